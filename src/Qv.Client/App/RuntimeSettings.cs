@@ -16,6 +16,8 @@ public sealed class RuntimeSettings : SingletonBase<RuntimeSettings>
     public LogicGameMode QuestGameModeDeepLink = LogicGameMode.None;
     /// <summary>A menu a link asked for from another scene, opened by the menu scene when it is up; Unknown for none.</summary>
     public LogicMenuType MenuDeepLink = LogicMenuType.Unknown;
+    /// <summary>A hub tab to open when the menu scene next starts (after a mail's rewards were shown); None for none.</summary>
+    public CommunityHubTab CommunityHubDeepLink = CommunityHubTab.None;
     public QuestType QuestTabLoadedUponEnteringScene = QuestType.BattlePassDaily;
     public int roundsPlayed;
     public int roundsWon;

@@ -118,6 +118,7 @@ public static class MenuScene
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>();
         Progression.QuestLocalNotifications.AddTo(scene);
         Progression.MenuDeepLinkHandler.AddTo(scene);
+        scene.CreateObject(nameof(Social.CommunityHub.CommunityHubDeepLinkChecker)).AddComponent<Social.CommunityHub.CommunityHubDeepLinkChecker>();
         Progression.BattlePassMenuNotices.AddTo(scene);
         Progression.ZipStreakMenuNotices.AddTo(scene);
         Social.RateUsMenuNotice.AddTo(scene);

@@ -108,8 +108,7 @@ public sealed class OfferShowcaseDriver : Component
                 break;
             case Route.CommunityHub:
                 // What the special-offer button opens by itself when a news entry is due.
-                QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CommunityHubMenuDialog, false,
-                    dialog => (dialog as Social.CommunityHub.CommunityHubMenuDialog)?.SetStartingTab(Social.CommunityHub.CommunityHubTab.News));
+                Social.CommunityHub.CommunityHubMenuDialog.OpenMenu(CommunityHubTab.News);
                 break;
             case Route.Sidebar:
                 World.FindComponent<SidebarOffer>()?.OpenOfferPopup();

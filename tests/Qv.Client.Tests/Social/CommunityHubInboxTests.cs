@@ -27,6 +27,7 @@ public sealed class CommunityHubInboxTests
             Scene scene = Game.Host.World.ActiveScene;
             SingletonBase<LocalizationManager>.Ensure(scene);
             SingletonBase<RewardManager>.Ensure(scene);
+            SingletonBase<RuntimeSettings>.Ensure(scene);
             Game.Settle();
             PlayerModel player = Game.Users.PlayerModel!;
             foreach ((string id, int gems) in mail)
@@ -91,6 +92,8 @@ public sealed class CommunityHubInboxTests
         RewardManager rewards = RewardManager.Require();
         Assert.Equal(1, rewards.QueuedCount);
         Assert.Equal(Menus.CommunityHub, rewards.GetNextLootBox()!.TargetMenu);
+        // The menus the reward scene returns to open the hub on the inbox again.
+        Assert.Equal(CommunityHubTab.Inbox, RuntimeSettings.Require().CommunityHubDeepLink);
         // A second claim is refused on the client and nothing more is queued.
         Assert.False(dialog.ClaimMailRewards(gift.Mail));
         Assert.Equal(0, rewards.QueuedCount);
@@ -137,5 +140,17 @@ public sealed class CommunityHubInboxTests
         var texts = new List<UIText>();
         hub.Game.Host.World.FindComponents(texts);
         Assert.Contains(texts, t => t.Object.ActiveInHierarchy && t.Text == "邮箱空空如也，有新邮件时会通知你！");
+    }
+
+    [Fact]
+    public void The_menu_scene_opens_the_hub_on_the_tab_another_scene_asked_for_once()
+    {
+        using var world = new Qv.Client.Tests.Modes.ClassicWorld();
+        Qv.Client.Tests.Garage.GarageLobby.Open(world);
+        RuntimeSettings.Require().CommunityHubDeepLink = CommunityHubTab.Inbox;
+        world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
+        Assert.True(world.StepUntilLoaded(() => Qv.Client.UI.QVDialogManager.Instance?.GetCurrentDialog() is CommunityHubMenuDialog { Tab: CommunityHubTab.Inbox }),
+            "the hub on its inbox");
+        Assert.Equal(CommunityHubTab.None, RuntimeSettings.Require().CommunityHubDeepLink);
     }
 }

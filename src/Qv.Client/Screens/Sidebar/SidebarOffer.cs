@@ -155,8 +155,7 @@ public sealed class SidebarOffer : SidebarElement
     {
         if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || ForcedHubTab(player) is not { } tab)
             return;
-        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CommunityHubMenuDialog, false,
-            dialog => (dialog as CommunityHubMenuDialog)?.SetStartingTab(tab));
+        CommunityHubMenuDialog.OpenMenu(tab);
     }
 
     /// <summary>The offer dialog when it has something to show, else the come-back-later message.</summary>

@@ -150,6 +150,8 @@ public sealed partial class CommunityHubMenuDialog
         RewardData? reward = users.PlayerModel is { } player ? Convert(contents, player.GameConfig) : null;
         if (reward != null)
         {
+            // The reward scene goes back to the menu scene, which opens the hub again on the inbox.
+            RuntimeSettings.Require().CommunityHubDeepLink = CommunityHubTab.Inbox;
             RewardManager rewards = RewardManager.Require();
             rewards.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.CommunityHub);
             rewards.ShowRewards(false);

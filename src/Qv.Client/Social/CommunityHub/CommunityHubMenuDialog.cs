@@ -11,15 +11,6 @@ using static Qv.Client.UI.UIBuild;
 
 namespace Qv.Client.Social.CommunityHub;
 
-/// <summary>The community hub's tabs: the news, the featured videos and the inbox; None for no tab asked.</summary>
-public enum CommunityHubTab
-{
-    None = 0,
-    News = 1,
-    Social = 2,
-    Inbox = 3,
-}
-
 /// <summary>
 /// The community hub: the configured news, the featured videos and the inbox of mail from our
 /// server. Opening it marks every entry seen on the server, so an entry shown by force is shown once.
@@ -38,6 +29,11 @@ public sealed partial class CommunityHubMenuDialog : QVDialog
     bool _tabSet;
 
     public CommunityHubTab Tab => _tab;
+
+    /// <summary>Opens the hub over the menus on <paramref name="tab"/> (the news for None).</summary>
+    public static void OpenMenu(CommunityHubTab tab) =>
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CommunityHubMenuDialog, false,
+            dialog => (dialog as CommunityHubMenuDialog)?.SetStartingTab(tab));
 
     public void SetStartingTab(CommunityHubTab tab)
     {
