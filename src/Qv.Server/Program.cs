@@ -73,7 +73,16 @@ public static class Program
         // Declared before the host, so it is disposed after it: the sessions end, then the store commits and closes.
         using GameServer server = opened;
         await using var host = new TcpServerHost(server, IPAddress.Loopback, commandLine.Port);
-        host.Start();
+        try
+        {
+            host.Start();
+        }
+        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.AddressAlreadyInUse)
+        {
+            // Another server (or program) has the port: say so in one line rather than with a stack trace.
+            Console.Error.WriteLine($"Port {commandLine.Port} on 127.0.0.1 is already in use; stop what listens there or choose another with --port N");
+            return 1;
+        }
         log($"#Program - Serving on 127.0.0.1:{host.Port}, data in {dataFolder}, configuration {config.ArchiveVersion}, commit {BuildCommit.Of(typeof(Program).Assembly)}");
 
         using var stop = new CancellationTokenSource();

@@ -31,6 +31,29 @@ public sealed class ServerProgramTests
     }
 
     [Fact]
+    public void A_port_already_taken_stops_the_start_with_one_line_and_no_stack_trace()
+    {
+        var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        string folder = Directory.CreateTempSubdirectory("qv-server-port-").FullName;
+        try
+        {
+            int port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+            using var server = new ServerProcess("Qv.Server.dll", new System.Text.RegularExpressions.Regex("Serving on 127\\.0\\.0\\.1:(\\d+)"),
+                ["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", folder]);
+            Assert.Equal(1, server.WaitForExit());
+            string error = string.Join("\n", server.Errors);
+            Assert.Contains($"Port {port} on 127.0.0.1 is already in use", error);
+            Assert.DoesNotContain("Unhandled exception", error);
+        }
+        finally
+        {
+            taken.Stop();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_database_that_cannot_be_opened_stops_the_start_with_one_line()
     {
         Qv.Shared.Config.GlobalOptions.Install();
