@@ -482,10 +482,8 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
     {
     }
 
-    // The inbox screen reads the mail from the model.
-    public void OnNewInGameMail(MetaInGameMail mail)
-    {
-    }
+    // The inbox screen reads the mail from the model; what shows that mail waits (the hub's tab) hears of it as a change.
+    public void OnNewInGameMail(MetaInGameMail mail) => GameManager.Instance?.NotifyPlayerDataChange();
 
     public void InAppPurchaseValidationFailed(InAppPurchaseEvent purchase)
     {

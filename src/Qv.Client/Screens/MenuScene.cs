@@ -96,6 +96,8 @@ public static class MenuScene
             new System.Numerics.Vector2(-134f, 158f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.DailyGatchaTooltip>();
         // The collection book's tab sits on the screen's left edge, clear of the lobbies' cards.
         Sidebar.SidebarCollection.Create(sidebar, new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(37f, 20f));
+        // The community hub's tab sits above it.
+        Social.CommunityHub.CommunityHubMenuButton.Create(sidebar, new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(37f, 148f));
         Progression.SideBarEvent.Create(sidebar, new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-89f, 210f));
         Sidebar.SidebarOffer.Create(sidebar, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-80f, 40f));
         // The ladder sits by the mode button, clear of the menus' title and panels.

@@ -153,4 +153,28 @@ public sealed class CommunityHubInboxTests
             "the hub on its inbox");
         Assert.Equal(CommunityHubTab.None, RuntimeSettings.Require().CommunityHubDeepLink);
     }
+
+    [Fact]
+    public void The_sidebars_hub_tab_lights_while_mail_waits_and_opens_the_hub()
+    {
+        using var world = new Qv.Client.Tests.Modes.ClassicWorld();
+        Qv.Client.Tests.Garage.GarageLobby.Open(world);
+        CommunityHubMenuButton button = world.World.FindComponent<CommunityHubMenuButton>()!;
+        Assert.True(button.Object.ActiveInHierarchy);
+        Assert.False(button.IsHighlighted);
+
+        PlayerModel player = world.Player;
+        Assert.True(OnlineManager.Require().OfflineServer!.Server.SendMail(player.PlayerId,
+            new PlayerMail("hello", "mail_gift_title", "mail_gift_text", [], player.CurrentTime)));
+        Assert.True(world.StepUntil(() => player.Inbox.MailInbox!.Count == 1 && button.IsHighlighted, 600), "the tab lights for the mail");
+
+        button.OnButtonClick();
+        Assert.True(world.StepUntil(() => Qv.Client.UI.QVDialogManager.Instance?.GetCurrentDialog() is CommunityHubMenuDialog { Tab: CommunityHubTab.News }, 600),
+            "the hub");
+        var hub = (CommunityHubMenuDialog)Qv.Client.UI.QVDialogManager.Instance!.GetCurrentDialog()!;
+        hub.ShowTab(CommunityHubTab.Inbox);
+        hub.OpenMail(hub.InboxEntries[0].Mail!);
+        // Read and with nothing to take, the mail no longer waits.
+        Assert.True(world.StepUntil(() => !button.IsHighlighted, 600), "the tab goes out");
+    }
 }

@@ -110,7 +110,10 @@ public sealed partial class CommunityHubMenuDialog
         {
             var read = new PlayerMarkMailRead(id, true);
             if (users.DryExecuteAction(read, logFailed: true))
+            {
                 users.ExecuteAction(read);
+                MailChanged();
+            }
         }
         foreach (CommunityHubInboxEntry entry in _inboxEntries)
         {
@@ -126,6 +129,9 @@ public sealed partial class CommunityHubMenuDialog
         }
         RefreshInboxButtonHighlight();
     }
+
+    // What shows that mail waits outside the hub (the sidebar's tab) hears of each change.
+    static void MailChanged() => GameManager.Instance?.NotifyPlayerDataChange();
 
     public void CloseOpenMail()
     {
@@ -147,6 +153,7 @@ public sealed partial class CommunityHubMenuDialog
             return false;
         }
         users.ExecuteAction(new PlayerConsumeMail(id));
+        MailChanged();
         RewardData? reward = users.PlayerModel is { } player ? Convert(contents, player.GameConfig) : null;
         if (reward != null)
         {
@@ -169,6 +176,7 @@ public sealed partial class CommunityHubMenuDialog
         if (mail.Contents?.Id is not { } id || !users.DryExecuteAction(new PlayerDeleteMail(id), logFailed: true))
             return false;
         users.ExecuteAction(new PlayerDeleteMail(id));
+        MailChanged();
         CloseOpenMail();
         // Built again without the row, so the rest close up and an emptied inbox says so.
         PopulateInboxEntries();
