@@ -87,6 +87,16 @@ public sealed class RiftRewardAndThemeTests
         Assert.Empty(missing);
     }
 
+    // The rift's event offers the mode's first-tap reward before the mode is open, so the mode select's claim is
+    // refused and only a battle that wins trophies opens it. A requirement of 0 told a new player who had
+    // lost their first fight to "get 0 trophies" for a mode that stayed shut: the shipped row asks for one.
+    [Fact]
+    public void The_rift_mode_asks_for_a_trophy_a_player_can_win()
+    {
+        SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
+        Assert.True(config.GameModeInfos[LogicGameMode.ZaveVodeze].NumTrophyRequirement >= 1);
+    }
+
     [Fact]
     public void The_swapper_applies_every_setting_of_the_theme_in_order_and_switches_the_others_objects_off()
     {
