@@ -212,7 +212,6 @@ public sealed partial class PlayerDataManager
     /// The score rewards of "score,type,value" entries joined by ";" (the remote settings' override list):
     /// one slot per entry, the valid entries filled from the first slot in order, empty slots left at the end.
     /// </summary>
-
     public static TimeAttackReward?[] ParseTimeAttackRewards(string text)
     {
         string[] entries = text.Split(';');
