@@ -57,12 +57,15 @@ public sealed class AdViewSessionTests : IAsyncLifetime
         TestClient client = Connect(kind);
         PlayerInventoryModel inventory = client.Model.Inventory;
         (int coins, int tickets, int riftTickets, int keys) = (inventory.NumCoins, inventory.NumBasicTickets, inventory.NumRiftTickets, inventory.NumMissionKeys);
+        // The rift's ticket advert pays exactly its settings' tickets.
+        int riftAd = _server.Config.ZaveVodezeSettings.TicketAdReward;
+        Assert.True(riftAd > 0);
 
         var grants = new List<(LogicAdType AdType, Func<string, PlayerAction> Grant)>
         {
             (LogicAdType.RewardedAd, proof => new LogicGiveCoinsDebugAction(100, ClientGrantLimits.RewardedAdSource) { Proof = proof }),
             (LogicAdType.RewardedAd, proof => new LogicGiveBasicTicketsDebugAction(5, ClientGrantLimits.RewardedAdSource) { Proof = proof }),
-            (LogicAdType.RewardedAd, proof => new LogicGiveRiftTicketsDebugAction(5, ClientGrantLimits.RewardedAdSource) { Proof = proof }),
+            (LogicAdType.RewardedAd, proof => new LogicGiveRiftTicketsDebugAction(riftAd, ClientGrantLimits.RewardedAdSource) { Proof = proof }),
             (LogicAdType.RewardedAd, proof => new LogicGiveMissionKeysDebugAction(1, ClientGrantLimits.RewardedAdSource) { Proof = proof }),
             (LogicAdType.Interstitial, proof => new LogicGiveCoinsDebugAction(20, ClientGrantLimits.InterstitialSource) { Proof = proof }),
         };
@@ -79,7 +82,7 @@ public sealed class AdViewSessionTests : IAsyncLifetime
         Assert.Null(client.Mismatch);
         // Rift tickets stop at their pool's top.
         int riftMax = _server.Config.CurrencyPoolInfo.RiftTicketPoolMax;
-        Assert.Equal((coins + 120, tickets + 5, Math.Min(riftTickets + 5, riftMax), keys + 1), (inventory.NumCoins, inventory.NumBasicTickets, inventory.NumRiftTickets, inventory.NumMissionKeys));
+        Assert.Equal((coins + 120, tickets + 5, Math.Min(riftTickets + riftAd, riftMax), keys + 1), (inventory.NumCoins, inventory.NumBasicTickets, inventory.NumRiftTickets, inventory.NumMissionKeys));
         Assert.Empty(client.Model.InApps.UnpaidAdViews!);
         PlayerModel server = _server.Server.GetSessionModel(client.Connection.PlayerId)!;
         Assert.Equal(WireProtocol.ComputeChecksum(client.Model), WireProtocol.ComputeChecksum(server));

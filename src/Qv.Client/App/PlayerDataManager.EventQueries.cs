@@ -15,7 +15,7 @@ public enum TimeAttackTheme
     ZaveVodeze = 2,
 }
 
-/// <summary>One score reward of the timed event, read from the remote settings' reward text.</summary>
+/// <summary>One score reward of the timed event: a score and one thing it pays.</summary>
 public sealed class TimeAttackReward
 {
     public int requiredScore;
@@ -162,12 +162,56 @@ public sealed partial class PlayerDataManager
     }
 
     /// <summary>
-    /// The score rewards of "score,type,value" entries joined by ";": one slot per entry, the valid
-    /// entries filled from the first slot in order, empty slots left at the end.
+    /// The current event's score rewards as the popups present them: what each of its reward rows pays,
+    /// the rows the game-over panel collects, so the popups never promise what a run does not pay.
+    /// Without a current event there are none.
     /// </summary>
     public TimeAttackReward?[] GetTimeAttackRewards() =>
-        ParseTimeAttackRewards(RemoteSettingsManager.Instance?.GetTimeAttack().TimeAttackRewards ?? "");
+        UserStateManager.TryGetPlayer(out PlayerModel? player) && player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? rift)
+            ? EventScoreRewards(player.GameConfig, rift)
+            : [];
 
+    /// <summary>
+    /// Each thing the event's reward rows pay, in the event's order: a row paying two things gives two
+    /// entries with its score. Gems and the other payments these records have no kind for are left out.
+    /// </summary>
+    public static TimeAttackReward[] EventScoreRewards(SharedGameConfig config, LogicZaveVodezeEventInfo rift)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(rift);
+        var rewards = new List<TimeAttackReward>();
+        foreach (LogicScoreLimitedRewardId id in rift.RewardIds ?? [])
+        {
+            if (!config.ZaveVodezeEventRewards.TryGetValue(id, out LogicZaveVodezeEventRewardInfo? row) || row.Reward?.MaybeRef is not { } pays)
+                continue;
+            int score = row.RequiredScore;
+            void Add(TimeAttackRewardType type, int value)
+            {
+                if (value > 0)
+                    rewards.Add(new TimeAttackReward { requiredScore = score, rewardType = type, value = value });
+            }
+            Add(TimeAttackRewardType.Coins, pays.Coins);
+            Add(TimeAttackRewardType.Bolts, pays.Bolts);
+            Add(TimeAttackRewardType.Tickets, pays.BasicTickets);
+            Add(TimeAttackRewardType.EventBolts, pays.RiftBolts);
+            Add(TimeAttackRewardType.EventTickets, pays.RiftTickets);
+            Add(TimeAttackRewardType.Wrenches, pays.Wrenches);
+            foreach (LogicCarId car in pays.Cars ?? [])
+                Add(TimeAttackRewardType.Car, LegacyId.GetFor(car));
+            foreach (LogicHelmetId helmet in pays.Helmets ?? [])
+                Add(TimeAttackRewardType.Helmet, LegacyId.GetFor(helmet));
+            foreach (LogicArenaId arena in pays.Arenas ?? [])
+                Add(TimeAttackRewardType.Arena, LegacyId.GetFor(arena));
+            if (pays.GameMode != LogicGameMode.None)
+                Add(TimeAttackRewardType.GameMode, (int)pays.GameMode);
+        }
+        return [.. rewards];
+    }
+
+    /// <summary>
+    /// The score rewards of "score,type,value" entries joined by ";" (the remote settings' override list):
+    /// one slot per entry, the valid entries filled from the first slot in order, empty slots left at the end.
+    /// </summary>
     public static TimeAttackReward?[] ParseTimeAttackRewards(string text)
     {
         string[] entries = text.Split(';');

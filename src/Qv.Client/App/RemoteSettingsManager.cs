@@ -258,9 +258,6 @@ public sealed class RemoteSettingsManager : SingletonBase<RemoteSettingsManager>
         SpecialTimeAttack.NextItemReward = config.ZaveVodezeSettings.NextItemReward;
         if (config.ZaveVodezeSettings.NextItemRewardType is { Length: > 0 } prizeType)
             SpecialTimeAttack.NextItemRewardType = prizeType;
-        // So do the score rewards its popups present: the built-in list names items this game does not ship.
-        if (config.ZaveVodezeSettings.TimeAttackRewards is { Length: > 0 } rewards)
-            SpecialTimeAttack.TimeAttackRewards = rewards;
         if (config.GeneralSettings is not { } general)
             return;
         GameOverOfferViewTime = general.GameOverOfferViewTime;

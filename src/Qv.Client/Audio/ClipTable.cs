@@ -189,5 +189,7 @@ public static class ClipTable
         new("robots_theme", () => MusicLoop(E4, new[] { 0, 0, 5, 3 }, true, 124)),
         new("dubustar", () => MusicLoop(G4, new[] { 0, 7, 9, 5 }, false, 118)),
         new("rage", () => MusicLoop(E4, new[] { 0, 1, 0, 5 }, true, 140)),
+        // The rift's own track, as its settings name it.
+        new("music_rift", () => MusicLoop(C4, new[] { 0, 3, 10, 7 }, true, 132)),
     };
 }

@@ -56,7 +56,7 @@ public static class ClientGrantLimits
     /// <summary>The most battle-pass experience one rewarded video offers before the multiplier.</summary>
     public const int MaxRewardedAdExperience = 100;
 
-    /// <summary>The fewest tickets, rift tickets or mission keys one rewarded video may give, whatever the configuration says.</summary>
+    /// <summary>The fewest basic tickets or mission keys one rewarded video may give, whatever the configuration says.</summary>
     public const int MinRewardedAdTicketBound = 10;
 
     /// <summary>The coins an interstitial gives before the multiplier.</summary>
@@ -90,7 +90,8 @@ public static class ClientGrantLimits
         new(LogicRewardType.Coins, TutorialSource, GrantProofKind.TutorialStage, _ => TutorialPrize),
         new(LogicRewardType.Coins, CollectionEventSeenSource, GrantProofKind.CollectionEventFirstOpening, _ => CollectionEventSeenCoins),
         new(LogicRewardType.BasicTickets, RewardedAdSource, GrantProofKind.RewardedAdView, p => Math.Max(MinRewardedAdTicketBound, p.GameConfig.BossHuntSettings.TicketAdReward)),
-        new(LogicRewardType.RiftTickets, RewardedAdSource, GrantProofKind.RewardedAdView, p => Math.Max(MinRewardedAdTicketBound, p.GameConfig.ZaveVodezeSettings.TicketAdReward)),
+        // The rift's ticket advert is the one rewarded video that pays rift tickets, and it pays exactly the settings' amount.
+        new(LogicRewardType.RiftTickets, RewardedAdSource, GrantProofKind.RewardedAdView, p => p.GameConfig.ZaveVodezeSettings.TicketAdReward),
         new(LogicRewardType.MissionKeys, RewardedAdSource, GrantProofKind.RewardedAdView, p => Math.Max(MinRewardedAdTicketBound, p.GameConfig.CurrencyPoolInfo.MissionKeysMax)),
         new(LogicRewardType.BattlePassExperience, RewardedAdSource, GrantProofKind.RewardedAdView, _ => MaxRewardMultiplier * MaxRewardedAdExperience),
         new(LogicRewardType.BattlePassExperience, TutorialSource, GrantProofKind.TutorialStage, TutorialExperience),

@@ -54,6 +54,4 @@ public sealed partial class LogicZaveVodezeSettings : GameConfigKeyValue<LogicZa
     [MetaMember(40)] public int NextItemReward;
     /// <summary>"car", "helmet" or "arena", in any case.</summary>
     [MetaMember(41)] public string? NextItemRewardType;
-    /// <summary>The score rewards the mode's popups present, "score,reward type,value" joined by ";"; empty keeps the client's built-in list.</summary>
-    [MetaMember(42)] public string? TimeAttackRewards;
 }

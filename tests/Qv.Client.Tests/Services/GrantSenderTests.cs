@@ -143,7 +143,8 @@ public abstract class GrantSenderTests : IDisposable
         _game.Users.ExecuteAction(new LogicTakeRiftTicketsDebugAction(inventory.NumRiftTickets, "test"));
         _game.Users.ExecuteAction(new LogicTakeMissionKeysDebugAction(inventory.NumMissionKeys, "test"));
         int before = Amount();
-        int paid = currency switch { "coins" => 30, "tokens" => 20, "interstitial coins" => 10, _ => 2 };
+        // The rift's ticket advert pays exactly its settings' tickets.
+        int paid = currency switch { "coins" => 30, "tokens" => 20, "interstitial coins" => 10, "rift tickets" => Player.GameConfig.ZaveVodezeSettings.TicketAdReward, _ => 2 };
 
         switch (currency)
         {

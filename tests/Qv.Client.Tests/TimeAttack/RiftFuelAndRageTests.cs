@@ -108,6 +108,33 @@ public sealed class RiftFuelAndRageTests
         Assert.Equal(0, scene.SoulsWaiting);
     }
 
+    // The count-up after a harvest makes its texts when it starts; the frames of the count make none.
+    [Fact]
+    public void The_count_up_after_a_harvest_allocates_nothing_while_it_counts()
+    {
+        using var world = new ClassicWorld(seed: 57);
+        TimeAttackScene scene = LoadQuiet(world, useFuel: false);
+        TimeAttackUI hud = RiftRun.Hud(world);
+        var probe = new AllocationProbe();
+        world.World.Allocations = probe;
+        hud.UpdateDealtDamage(800, 0, [1000], 1, 10f);
+        world.Host.StepFrame();
+        probe.Clear();
+        var shown = new HashSet<string>();
+        for (int frame = 0; frame < 240 && hud._dealtDamageText!.Text != "800/1000"; frame++)
+        {
+            world.Host.StepFrame();
+            shown.Add(hud._dealtDamageText.Text);
+        }
+        Assert.Equal("800/1000", hud._dealtDamageText!.Text);
+        Assert.Equal("800", hud._scoreCounter!.Text);
+        Assert.True(shown.Count > 10, "the texts did not count up: " + string.Join(" ", shown));
+        long bytes = probe.Bytes.Where(e => e.Key.What == "routine" && e.Key.Type.DeclaringType == typeof(TimeAttackUI)).Sum(e => e.Value.Bytes);
+        Assert.Equal(0, bytes);
+        world.World.Allocations = null;
+        GC.KeepAlive(scene);
+    }
+
     [Fact]
     public void A_one_level_rise_caps_the_damage_at_the_limit_plays_the_show_and_opens_the_power_up_choice()
     {

@@ -34,8 +34,10 @@ public sealed class RiftRewardAndThemeTests
     }
 
     // A reward that names a car, helmet or arena the game does not ship shows an empty box and can never be
-    // granted: the popups' score rewards (as the shipped configuration sets them), the event's score and
-    // evolution rewards and the next event's prize must all name shipped items.
+    // granted: the popups' score rewards (each shipped event's reward rows), the event's score and
+    // evolution rewards and the next event's prize must all name shipped items. The popups are drawn for
+    // three tiers of hot bolts under a car, with a car and a helmet on the second page: every shipped event
+    // pays so.
     [Fact]
     public void Every_rift_reward_names_an_item_the_game_ships()
     {
@@ -48,16 +50,18 @@ public sealed class RiftRewardAndThemeTests
         remote.ApplyConfiguration(config);
         var named = new List<(string Where, ItemType Kind, int Id)>();
 
-        string text = remote.GetTimeAttack().TimeAttackRewards;
-        TimeAttackReward?[] popups = PlayerDataManager.ParseTimeAttackRewards(text);
-        Assert.All(popups, r => Assert.NotNull(r));
-        // The first-visit table pays hot bolts in its first three tiers and a car in its fourth; the second popup shows a car and a helmet.
-        Assert.True(popups.Length >= 4, text);
-        Assert.All(popups.Take(3), r => Assert.Equal(TimeAttackRewardType.EventBolts, r!.rewardType));
-        Assert.Equal(TimeAttackRewardType.Car, popups[3]!.rewardType);
-        Assert.Contains(popups, r => r!.rewardType == TimeAttackRewardType.Helmet);
-        foreach (TimeAttackReward reward in popups.OfType<TimeAttackReward>().Where(r => r.IsInventoryItem()))
-            named.Add(("popup reward " + reward.GetAnalyticsString(), reward.GetRewardType(), reward.value));
+        Assert.NotEmpty(config.ZaveVodezeEventInfos.Values);
+        foreach (LogicZaveVodezeEventInfo rift in config.ZaveVodezeEventInfos.Values)
+        {
+            TimeAttackReward[] popups = PlayerDataManager.EventScoreRewards(config, rift);
+            string shown = string.Join(";", popups.Select(r => r.GetAnalyticsString()));
+            Assert.True(popups.Length >= 4, shown);
+            Assert.All(popups.Take(3), r => Assert.Equal(TimeAttackRewardType.EventBolts, r.rewardType));
+            Assert.Equal(TimeAttackRewardType.Car, popups[3].rewardType);
+            Assert.Contains(popups, r => r.rewardType == TimeAttackRewardType.Helmet);
+            foreach (TimeAttackReward reward in popups.Where(r => r.IsInventoryItem()))
+                named.Add(("popup reward of " + rift.EventId + " " + reward.GetAnalyticsString(), reward.GetRewardType(), reward.value));
+        }
 
         var rows = config.ZaveVodezeEventRewards.Values.Select(r => ("event reward " + r.Id, r.Reward?.MaybeRef))
             .Concat(config.ZaveVodezeEvolutionData.Values.SelectMany(r => new[] { ("evolution " + r.Id, r.Reward?.MaybeRef), ("evolution event reward " + r.Id, r.EventReward?.MaybeRef) }));
@@ -81,6 +85,16 @@ public sealed class RiftRewardAndThemeTests
             _ => registry.GetArenaContentInfo(n.Id) is null,
         }).Select(n => $"{n.Where}: {n.Kind} {n.Id}");
         Assert.Empty(missing);
+    }
+
+    // The rift's event offers the mode's first-tap reward before the mode is open, so the mode select's claim is
+    // refused and only a battle that wins trophies opens it. A requirement of 0 told a new player who had
+    // lost their first fight to "get 0 trophies" for a mode that stayed shut: the shipped row asks for one.
+    [Fact]
+    public void The_rift_mode_asks_for_a_trophy_a_player_can_win()
+    {
+        SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
+        Assert.True(config.GameModeInfos[LogicGameMode.ZaveVodeze].NumTrophyRequirement >= 1);
     }
 
     [Fact]

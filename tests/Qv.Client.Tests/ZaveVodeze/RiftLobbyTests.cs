@@ -203,6 +203,38 @@ public sealed class RiftLobbyTests : IDisposable
         Assert.False(lobby._firstVisitPopups.ActiveSelf);
     }
 
+    // The first-visit popups and the next-reward counter show what the event's reward rows pay, the rows a
+    // finished run collects; a tier that pays something other than hot bolts says what it pays.
+    [Fact]
+    public void The_first_visit_popups_show_what_the_events_reward_rows_pay()
+    {
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        var table = lobby._firstVisitPopups!.GetComponentInChildren<PointsToHotBolts>(includeInactive: true)!;
+        var prizes = lobby._firstVisitPopups.GetComponentInChildren<TimeAttackTutorialDialog2>(includeInactive: true)!;
+        lobby._firstVisitPopups.SetActive(false);
+        lobby._firstVisitPopups.SetActive(true);
+        prizes.Object.SetActive(false);
+        prizes.Object.SetActive(true);
+        List<LogicScoreLimitedRewardInfo> rows = TimeAttackMenu.EventRewardRows(_rift.Player, _rift.Rift);
+        Assert.True(rows.Count >= 4);
+        for (int i = 0; i < 3; i++)
+        {
+            RewardData pays = rows[i].Reward!.MaybeRef!;
+            Assert.Contains(rows[i].RequiredScore.ToString(System.Globalization.CultureInfo.InvariantCulture), table._pointsTexts[i]!.Text, StringComparison.Ordinal);
+            Assert.Contains(pays.RiftBolts.ToString(System.Globalization.CultureInfo.InvariantCulture), table._boltsTexts[i]!.Text, StringComparison.Ordinal);
+        }
+        LogicCarId car = rows.SelectMany(r => r.Reward!.MaybeRef!.Cars ?? []).Last();
+        LogicHelmetId helmet = rows.SelectMany(r => r.Reward!.MaybeRef!.Helmets ?? []).Last();
+        Assert.Equal(LegacyId.GetFor(car), prizes.ShownCar!.ID);
+        Assert.Equal(LegacyId.GetFor(helmet), prizes.ShownHelmet!.ID);
+        Assert.Equal(rows.Min(r => r.RequiredScore).ToString(System.Globalization.CultureInfo.InvariantCulture), lobby.nextRewardCounter!.Text);
+
+        table.rewardsSource = () => [new TimeAttackReward { requiredScore = 10, rewardType = Qv.Client.Content.TimeAttackRewardType.Coins, value = 100 }];
+        lobby._firstVisitPopups.SetActive(false);
+        lobby._firstVisitPopups.SetActive(true);
+        Assert.Equal("100 " + UIBuild.Text("coins"), table._boltsTexts[0]!.Text);
+    }
+
     // The score table shows a picture of the top tier's car only when there is a top tier naming a car we ship.
     [Theory]
     [InlineData(3, 7, false)]

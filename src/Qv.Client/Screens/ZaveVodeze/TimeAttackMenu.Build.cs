@@ -247,7 +247,8 @@ public sealed partial class TimeAttackMenu
                 table._boltsTexts[i] = Label(row, "Bolts", "", 22f, Gold, new Vector2(180f, 50f), new Vector2(180f, 0f));
                 continue;
             }
-            table._topCarName = Label(row, "Car", "", 20f, Gold, new Vector2(140f, 50f), new Vector2(130f, 0f));
+            // Left of the picture, so a long name is never under it.
+            table._topCarName = Label(row, "Car", "", 20f, Gold, new Vector2(140f, 50f), new Vector2(90f, 0f));
             table._topCarImage = Image(Node(row, "Thumb", new Vector2(1f, 0.5f), new Vector2(60f, 40f), new Vector2(-50f, 0f)), null, Color.White);
         }
         SceneObject rewards = Node(_firstVisitPopups, "TutorialDialog2", new Vector2(0.5f, 0.5f), new Vector2(620f, 440f));

@@ -293,14 +293,8 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
 
     public void UpdateDealtDamageBar(float damage, float min, float max)
     {
-        _shownDamage = damage;
-        _shownMin = min;
-        _shownMax = max;
-        float k = Math.Clamp(damage, min, MathF.Max(min, max));
-        float fraction = max > min ? (k - min) / (max - min) : 1f;
-        if (_damageBar != null)
-            _damageBar.AnchoredPosition = new Vector2(fraction * BarWidth - BarWidth, _damageBar.AnchoredPosition.Y);
-        // The bar fills frame by frame; its texts are made again only when a whole number they show changes.
+        float k = MoveDamageBar(damage, min, max);
+        // Its texts are made again only when a whole number they show changes.
         if ((int)damage != _barTextDamage || (int)max != _barTextMax)
         {
             _barTextDamage = (int)damage;
@@ -311,6 +305,59 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
         {
             _barTextScore = (int)k;
             SetText(_scoreCounter, _barTextScore.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    // Places the bar's fill; the shown score, clamped to the bar's span, is returned for its counter.
+    float MoveDamageBar(float damage, float min, float max)
+    {
+        _shownDamage = damage;
+        _shownMin = min;
+        _shownMax = max;
+        float k = Math.Clamp(damage, min, MathF.Max(min, max));
+        float fraction = max > min ? (k - min) / (max - min) : 1f;
+        if (_damageBar != null)
+            _damageBar.AnchoredPosition = new Vector2(fraction * BarWidth - BarWidth, _damageBar.AnchoredPosition.Y);
+        return k;
+    }
+
+    /// <summary>The values a count-up's texts step through: its texts are made when it starts, so none of its frames makes one.</summary>
+    public const int CountUpSteps = 32;
+
+    readonly string[] _countUpBarTexts = new string[CountUpSteps + 1];
+    readonly string[] _countUpScoreTexts = new string[CountUpSteps + 1];
+    readonly int[] _countUpDamage = new int[CountUpSteps + 1];
+    readonly int[] _countUpScore = new int[CountUpSteps + 1];
+
+    void PrepareCountUp(int from, int to, int min, int max)
+    {
+        string maxText = max.ToString(CultureInfo.InvariantCulture);
+        for (int step = 0; step <= CountUpSteps; step++)
+        {
+            int damage = (int)(from + (float)step / CountUpSteps * (to - from));
+            int score = (int)Math.Clamp(damage, min, Math.Max(min, max));
+            // A short count repeats values: a repeated value keeps the text already made for it.
+            bool same = step > 0 && damage == _countUpDamage[step - 1];
+            _countUpDamage[step] = damage;
+            _countUpBarTexts[step] = same ? _countUpBarTexts[step - 1] : damage.ToString(CultureInfo.InvariantCulture) + "/" + maxText;
+            bool sameScore = step > 0 && score == _countUpScore[step - 1];
+            _countUpScore[step] = score;
+            _countUpScoreTexts[step] = sameScore ? _countUpScoreTexts[step - 1] : score.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    void ShowCountUpStep(int step, int max)
+    {
+        if (_countUpDamage[step] != _barTextDamage || max != _barTextMax)
+        {
+            _barTextDamage = _countUpDamage[step];
+            _barTextMax = max;
+            SetText(_dealtDamageText, _countUpBarTexts[step]);
+        }
+        if (_countUpScore[step] != _barTextScore)
+        {
+            _barTextScore = _countUpScore[step];
+            SetText(_scoreCounter, _countUpScoreTexts[step]);
         }
     }
 
@@ -421,14 +468,17 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
 
     IEnumerator Fill(int from, int to, int min, int max, float speed)
     {
+        PrepareCountUp(from, to, min, max);
         float t = 0f;
         while (t < 1f)
         {
-            UpdateDealtDamageBar(from + t * (to - from), min, max);
+            MoveDamageBar(from + t * (to - from), min, max);
+            ShowCountUpStep((int)(t * CountUpSteps), max);
             yield return null;
             t += Clock.UnscaledDeltaTime * speed;
         }
-        UpdateDealtDamageBar(to, min, max);
+        MoveDamageBar(to, min, max);
+        ShowCountUpStep(CountUpSteps, max);
     }
 
     void ShowIntermission(int level)

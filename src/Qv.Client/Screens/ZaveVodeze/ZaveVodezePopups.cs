@@ -86,7 +86,10 @@ public sealed class TimeAttackTutorialDialog2 : PopupBase
     }
 }
 
-/// <summary>The first first-visit popup: the four score tiers, the first three paying hot bolts, the top one a car.</summary>
+/// <summary>
+/// The first first-visit popup: the first four score tiers and what each pays; the table is drawn for
+/// three tiers of hot bolts under a car, and a tier that pays something else says so.
+/// </summary>
 public sealed class PointsToHotBolts : Component
 {
     public readonly UIText?[] _pointsTexts = new UIText?[4];
@@ -103,7 +106,11 @@ public sealed class PointsToHotBolts : Component
         TimeAttackReward?[] rewards = rewardsSource?.Invoke() ?? PlayerDataManager.Instance?.GetTimeAttackRewards() ?? [];
         LocalizationManager? texts = LocalizationManager.Instance;
         // Without a top tier there is no car to show: no picture rather than an empty frame.
-        _topCarImage?.Object.SetActive(false);
+        if (_topCarImage != null)
+        {
+            _topCarImage.Object.SetActive(false);
+            _topCarImage.Sprite = null;
+        }
         for (int i = 0; i < 4 && i < rewards.Length; i++)
         {
             if (rewards[i] is not { } tier)
@@ -112,12 +119,11 @@ public sealed class PointsToHotBolts : Component
             SetText(_pointsTexts[i], texts?.GetFormattedString("x_points", score, false) ?? score);
             if (i < 3)
             {
-                string value = tier.value.ToString(CultureInfo.InvariantCulture);
-                SetText(_boltsTexts[i], texts?.GetFormattedString("x_hot_bolts", value, false) ?? value);
+                SetText(_boltsTexts[i], PaysText(tier, texts));
                 continue;
             }
-            CarContentInfoScriptable? car = ResourceManagerMono.Instance?.GetCarContentInfo(tier.value);
-            SetText(_topCarName, car?.LocalizedName ?? "");
+            CarContentInfoScriptable? car = tier.rewardType == TimeAttackRewardType.Car ? ResourceManagerMono.Instance?.GetCarContentInfo(tier.value) : null;
+            SetText(_topCarName, car?.LocalizedName ?? (tier.rewardType == TimeAttackRewardType.Car ? "" : PaysText(tier, texts)));
             if (_topCarImage != null)
             {
                 // A car our content lacks shows no picture rather than an empty frame.
@@ -128,6 +134,26 @@ public sealed class PointsToHotBolts : Component
                     layout.SizeDelta = thumb.Size * MathF.Min(1f, MathF.Min(TopCarBox.X / thumb.Size.X, TopCarBox.Y / thumb.Size.Y));
             }
         }
+    }
+
+    /// <summary>What a tier pays: hot bolts in the table's own words, an item by its name, else the amount and its kind.</summary>
+    public static string PaysText(TimeAttackReward tier, LocalizationManager? texts)
+    {
+        ArgumentNullException.ThrowIfNull(tier);
+        string value = tier.value.ToString(CultureInfo.InvariantCulture);
+        if (tier.rewardType == TimeAttackRewardType.EventBolts)
+            return texts?.GetFormattedString("x_hot_bolts", value, false) ?? value;
+        ResourceManagerMono? registry = ResourceManagerMono.Instance;
+        ContentInfoScriptable? item = tier.rewardType switch
+        {
+            TimeAttackRewardType.Car => registry?.GetCarContentInfo(tier.value),
+            TimeAttackRewardType.Helmet => registry?.GetHelmetContentInfo(tier.value),
+            _ => null,
+        };
+        if (item?.LocalizedName is { Length: > 0 } name)
+            return name;
+        string kind = tier.GetTranslatedRewardString();
+        return kind.Length == 0 ? value : value + " " + kind;
     }
 }
 

@@ -1,0 +1,52 @@
+using Qv.Backend.Protocol;
+using Qv.Shared.Actions;
+using Qv.Shared.Model;
+
+namespace Qv.Server.Tests;
+
+/// <summary>The rift's ticket advert against the server: a recorded view pays the settings' tickets, never more, and only once.</summary>
+public sealed class RiftTicketAdSessionTests : IAsyncLifetime
+{
+    readonly TestClock _clock = new();
+    ServerFixture _server = null!;
+
+    public Task InitializeAsync()
+    {
+        _server = new ServerFixture(_clock, config: ShippedConfig.Config);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    [Fact]
+    public async Task A_recorded_view_pays_the_rift_ticket_ad_reward_and_no_more()
+    {
+        RawSession raw = await RawSession.LogIn(_server);
+        int reward = raw.Copy.GameConfig.ZaveVodezeSettings.TicketAdReward;
+        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd });
+        _clock.Advance(5000);
+        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd });
+        PlayerServerAction recorded = Assert.Single(raw.Peer.Sent.OfType<PlayerServerAction>());
+        raw.Session.OnMessage(new PlayerOperations { Operations = [raw.ServerActionOperation(1, recorded)] });
+        string view = GrantProofs.OfAdView(raw.Copy.InApps.LastAdViewId);
+        int tickets = raw.Session.Model!.Inventory.NumRiftTickets;
+        int tick = raw.Copy.CurrentTick;
+        raw.Session.OnMessage(new PlayerOperations
+        {
+            Operations =
+            [
+                // The pool is emptied first, so its cap cannot hide a grant; then one ticket more than the
+                // advert gives is refused, and the advert's own amount is paid, once.
+                raw.Operation(2, tick, new LogicTakeRiftTicketsDebugAction(tickets, "test")),
+                raw.Operation(3, tick, new LogicGiveRiftTicketsDebugAction(reward + 1, ClientGrantLimits.RewardedAdSource) { Proof = view }, runOnCopy: false),
+                raw.Operation(4, tick, new LogicGiveRiftTicketsDebugAction(reward, ClientGrantLimits.RewardedAdSource) { Proof = view }),
+                raw.Operation(5, tick, new LogicGiveRiftTicketsDebugAction(reward, ClientGrantLimits.RewardedAdSource) { Proof = view }, runOnCopy: false),
+            ],
+        });
+        await _server.Server.Store.Flush();
+
+        Assert.Equal(2, raw.Session.RefusedActionCount);
+        Assert.Equal(reward, raw.Session.Model.Inventory.NumRiftTickets);
+        Assert.Empty(raw.Peer.Sent.OfType<PlayerChecksumMismatch>());
+    }
+}
