@@ -537,12 +537,17 @@ public sealed class CrewService
         if (request.Params is not GuildSearchParams parameters || !parameters.Validate() || parameters.SearchString!.Length > GuildModelConstants.MaxDisplayNameLength)
             return new GuildSearchResponse { RequestId = request.RequestId, IsError = true, Results = [] };
         string text = parameters.SearchString.Trim();
+        // Chosen tags narrow the search to crews that carry at least one of them, the most matching first.
+        GuildSearchTag[] tags = parameters.SearchTags ?? [];
+        int Matching(LiveCrew c) => tags.Length == 0 ? 0 : (c.Model.SearchTags ?? []).Count(tags.Contains);
         lock (_gate)
         {
             EnsureLoaded();
             List<IGuildDiscoveryInfoBase> results = _crews.Values
-                .Where(c => c.Model.IsNameSearchValid && (c.Model.DisplayName ?? "").Contains(text, StringComparison.OrdinalIgnoreCase))
+                .Where(c => c.Model.IsNameSearchValid && (c.Model.DisplayName ?? "").Contains(text, StringComparison.OrdinalIgnoreCase)
+                    && (tags.Length == 0 || Matching(c) > 0))
                 .OrderByDescending(c => string.Equals(c.Model.DisplayName, text, StringComparison.OrdinalIgnoreCase))
+                .ThenByDescending(Matching)
                 .ThenByDescending(c => c.Model.TotalTrophyAmount())
                 .Take(MaxResults)
                 .Select(c => (IGuildDiscoveryInfoBase)GuildDiscoveryInfo.Of(c.Model))
