@@ -252,7 +252,7 @@ public sealed class PlayerInfoController : CrewPopup
         info._tooltip = card.AddComponent<TooltipCanvasProxy>();
         info._confirmationDialog = confirmation;
 
-        info._emblem = CrewUI.Emblem(card, "Emblem", 130f, new Vector2(-250f, 100f));
+        info._emblem = CrewUI.Emblem(card, "Emblem", 116f, new Vector2(-250f, 112f));
         info._emblem._emblemType = EmblemType.Player;
         info._playerName = Label(card, "Name", "", 34f, Color.White, new Vector2(380f, 50f), new Vector2(60f, 150f));
         SceneObject role = Node(card, "Role", new Vector2(0.5f, 0.5f), new Vector2(260f, 44f), new Vector2(0f, 95f), new Vector2(0.5f, 0.5f));

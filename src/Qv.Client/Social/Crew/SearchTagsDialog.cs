@@ -11,7 +11,7 @@ namespace Qv.Client.Social.Crew;
 /// <summary>The tag picker: every tag in a scrolling list, the chosen ones in a row of slots with a counter.</summary>
 public sealed class SearchTagsDialog : CrewPopup
 {
-    public const int SlotCount = 5;
+    public const int SlotCount = GuildModelConstants.MaxSearchTags;
 
     public WindowController? _windowController;
     public SelectedSearchTagController? _tagController;
