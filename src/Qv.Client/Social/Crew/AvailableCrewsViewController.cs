@@ -144,8 +144,13 @@ public sealed class AvailableCrewsViewController : CrewPopup
         string text = _searchInputField?.Text ?? "";
         if (_isSearching || string.IsNullOrWhiteSpace(text) || CrewUI.Client is not { } client)
             return;
-        var parameters = new GuildSearchParams { SearchString = text.Trim(), SearchTags = [.. _searchTags] };
-        _searchRequest = client.SearchGuilds(parameters);
+        BeginSearch(client.SearchGuilds(new GuildSearchParams { SearchString = text.Trim(), SearchTags = [.. _searchTags] }));
+    }
+
+    /// <summary>Waits for <paramref name="request"/>'s answer behind the waiting screen.</summary>
+    internal void BeginSearch(Task<GuildSearchResponse> request)
+    {
+        _searchRequest = request;
         StopWait();
         _isSearching = true;
         _searchResponse = null;

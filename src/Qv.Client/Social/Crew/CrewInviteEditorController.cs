@@ -115,11 +115,17 @@ public sealed class CrewInviteEditorController : CrewPopup
     {
         if (UseOptionCount == 0 || CrewUI.Client is not { } client)
             return;
+        BeginCreation(client.CreateInviteCode(TimeSpan.FromDays(_expirationDD!.SelectedIndex + 1), _usagesDD!.SelectedIndex + 1));
+    }
+
+    /// <summary>Shows the request panel until <paramref name="request"/> answers (at least a second) or three seconds pass.</summary>
+    internal void BeginCreation(Task<GuildCreateInviteResponse> request)
+    {
         _invitationResult = null;
         _invitationCode = "";
         ShowAnswer(null);
         ShowInviteView(InviteView.CodeRequest);
-        _creation = client.CreateInviteCode(TimeSpan.FromDays(_expirationDD!.SelectedIndex + 1), _usagesDD!.SelectedIndex + 1);
+        _creation = request;
         StopRoutine(_wait);
         _wait = StartRoutine(WaitForCode());
     }

@@ -58,7 +58,9 @@ public static class CrewLobbyScene
         }
         else
         {
-            canvas = Progression.ProgressionStage.Build(scene, Color.Parse("#0E1630"));
+            // A lobby with no fight behind (tests): its canvas alone.
+            canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
         }
         SceneObject root = Fill(canvas, "CrewLobby");
         var controller = root.AddComponent<CrewMenuController>();

@@ -112,34 +112,40 @@ public sealed class PlayerInfoController : CrewPopup
         CrewUI.Format("member_pass_level_label", member.PassLevel),
         CrewUI.Format("member_wins_label", member.Statistics?.BattleArenaWins ?? 0));
 
-    /// <summary>Which role buttons the local player sees for <paramref name="member"/>.</summary>
     void RefreshRoleButtons(GuildMember member, PlayerInfoViewMode viewMode)
     {
-        if (viewMode == PlayerInfoViewMode.View)
-        {
-            SetButtons(false, false);
+        GuildMember? viewer = null;
+        if (CrewUI.Client is { } client && client.GuildContext?.CommittedModel is { } crew)
+            crew.TryGetMember(client.PlayerId, out viewer);
+        (bool Promote, bool Kick, string? PromoteKey)? buttons = RoleButtons(viewMode, viewer?.Role,
+            viewer != null && viewer.MemberInstanceId == member.MemberInstanceId, member.Role);
+        if (buttons is not { } shown)
             return;
-        }
-        if (CrewUI.Client is not { } client || client.GuildContext?.CommittedModel is not { } crew || !crew.TryGetMember(client.PlayerId, out GuildMember? viewer))
-            return;
-        if (viewer.MemberInstanceId == member.MemberInstanceId)
+        SetButtons(shown.Promote, shown.Kick);
+        if (shown.PromoteKey != null)
+            SetText(_promoteButtonLabel, Text(shown.PromoteKey));
+    }
+
+    /// <summary>
+    /// The role buttons a viewer sees on a member's card: none in view mode, on one's own card, or
+    /// for a member; a deputy may kick members only; the leader promotes a member, demotes a deputy
+    /// and kicks either. Null leaves the buttons as they were (a viewer outside the crew).
+    /// </summary>
+    public static (bool Promote, bool Kick, string? PromoteKey)? RoleButtons(PlayerInfoViewMode mode, GuildMemberRole? viewer, bool isSelf, GuildMemberRole shown)
+    {
+        if (mode == PlayerInfoViewMode.View)
+            return (false, false, null);
+        if (viewer is not { } role)
+            return null;
+        if (isSelf)
+            return (false, false, null);
+        return role switch
         {
-            SetButtons(false, false);
-            return;
-        }
-        switch (viewer.Role)
-        {
-            case GuildMemberRole.Leader:
-                SetButtons(true, true);
-                SetText(_promoteButtonLabel, Text(member.Role == GuildMemberRole.MiddleTier ? "demote_label" : "promote_label"));
-                break;
-            case GuildMemberRole.MiddleTier:
-                SetButtons(false, member.Role == GuildMemberRole.LowTier);
-                break;
-            case GuildMemberRole.LowTier:
-                SetButtons(false, false);
-                break;
-        }
+            GuildMemberRole.Leader => (true, true, shown == GuildMemberRole.MiddleTier ? "demote_label" : "promote_label"),
+            GuildMemberRole.MiddleTier => (false, shown == GuildMemberRole.LowTier, null),
+            GuildMemberRole.LowTier => (false, false, null),
+            _ => null,
+        };
     }
 
     void SetButtons(bool promote, bool kick)
