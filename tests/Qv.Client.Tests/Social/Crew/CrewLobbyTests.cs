@@ -1,0 +1,335 @@
+using Qv.Backend.Crew;
+using Qv.Backend.Transport;
+using Qv.Client.App;
+using Qv.Client.Composition;
+using Qv.Client.Social.Crew;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+using Qv.Server;
+using Qv.Shared.Config;
+using Qv.Shared.Config.Archive;
+using Qv.Shared.Crew;
+using Qv.Shared.Values;
+using Qv.Engine;
+
+namespace Qv.Client.Tests.Social.Crew;
+
+/// <summary>
+/// Two players, each with a game world of their own, on one server of the test's own (the same crew
+/// service the offline deployment runs in process): the lobby's form, search, invite codes, join, roles and kicks end to end.
+/// </summary>
+[Collection(nameof(AloneTests))]
+public sealed class CrewLobbyTests : IDisposable
+{
+    static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
+
+    readonly string _folder = Directory.CreateTempSubdirectory("qv-crew-lobby-").FullName;
+    readonly SharedGameConfig _config;
+    readonly GameServer _server;
+    readonly TcpServerHost _tcp;
+    readonly List<Player> _players = new();
+
+    public CrewLobbyTests()
+    {
+        GlobalOptions options = GlobalOptions.Install();
+        _config = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _server = new GameServer(new ServerOptions
+        {
+            GameConfig = _config,
+            DataFolder = Path.Combine(_folder, "server"),
+            GameMagic = options.GameMagic,
+            MinLogicVersion = options.MinLogicVersion,
+            MaxLogicVersion = options.MaxLogicVersion,
+            Now = () => Start + MetaDuration.FromMilliseconds(clock.ElapsedMilliseconds),
+        });
+        _tcp = new TcpServerHost(_server, System.Net.IPAddress.Loopback, 0);
+        _tcp.Start();
+    }
+
+    public void Dispose()
+    {
+        foreach (Player player in _players)
+            player.Dispose();
+        _tcp.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>A player's own game: its world's state lives in an execution context of its own, entered for every step.</summary>
+    sealed class Player : IDisposable
+    {
+        readonly ExecutionContext _context;
+        HeadlessHost? _host;
+        CrewLobbyScene.Windows? _lobby;
+
+        public Player(string folder, int port, SharedGameConfig config)
+        {
+            ExecutionContext? context = null;
+            ExecutionContext.Run(ExecutionContext.Capture()!, _ =>
+            {
+                _host = new HeadlessHost();
+                GameAssembly.Assemble(_host.World, new GameOptions
+                {
+                    Input = false,
+                    Render = false,
+                    Physics = false,
+                    Audio = false,
+                    Scenes = false,
+                    Managers = GameManagers.Online | GameManagers.Localization | GameManagers.BackKeys,
+                    Deployment = new DeploymentConfig { SelectedSpecId = DeploymentConfig.LocalhostSpecId },
+                });
+                SharedGameConfig.Current = config;
+                OnlineManager manager = OnlineManager.Require();
+                manager.DataFolder = folder;
+                HeadlessHost host = _host;
+                manager.Now = () => Start + MetaDuration.FromMilliseconds((long)(host.World.Clock.RealTimeSinceStartup * 1000));
+                manager.IsNetworkReachable = () => true;
+                manager.TransportFactory = (_, c) => new TcpClientTransport("127.0.0.1", port, c.ConnectTimeout);
+                context = ExecutionContext.Capture();
+            }, null);
+            _context = context!;
+            Until(() => UserStateManager.Instance?.GuildClient?.Phase == GuildClientPhase.NoGuild, "the session and its crew client");
+            In(() => { _lobby = CrewLobbyScene.Build(_host!.World.ActiveScene, backgroundFight: false); });
+            Until(() => _lobby!.Manager.ActiveMenu == CrewMenuID.JoinCrewScreen, "the join screen");
+        }
+
+        public CrewLobbyScene.Windows Lobby => _lobby!;
+
+        public GuildClient Client => UserStateManager.Instance!.GuildClient!;
+
+        public CrewMenuID? Menu => _lobby!.Manager.ActiveMenu;
+
+        public void In(Action action) => ExecutionContext.Run(_context.CreateCopy(), _ => action(), null);
+
+        public T Read<T>(Func<T> read)
+        {
+            T value = default!;
+            In(() => { value = read(); });
+            return value;
+        }
+
+        /// <summary>Steps this world until the condition holds; the server answers from its own threads, so frames also wait in real time.</summary>
+        public void Until(Func<bool> condition, string what, int seconds = 20)
+        {
+            var real = System.Diagnostics.Stopwatch.StartNew();
+            bool met = false;
+            In(() =>
+            {
+                while (!(met = condition()) && real.Elapsed < TimeSpan.FromSeconds(seconds))
+                {
+                    _host!.StepFrame();
+                    Thread.Sleep(1);
+                }
+            });
+            Assert.True(met, what);
+        }
+
+        public void Dispose() => In(() =>
+        {
+            UserStateManager.Instance?.Dispose();
+            _host?.Dispose();
+        });
+    }
+
+    Player NewPlayer(string name)
+    {
+        var player = new Player(Path.Combine(_folder, name), _tcp.Port, _config);
+        _players.Add(player);
+        return player;
+    }
+
+    static void Press(Component window, string path)
+    {
+        Button? button = window.Object.Transform.Find(path)?.Object.GetComponent<Button>();
+        Assert.True(button is { Interactable: true }, path);
+        button!.Click();
+    }
+
+    [Fact]
+    public void A_player_founds_a_crew_from_the_form_and_another_finds_it_by_name_and_joins_then_leaves()
+    {
+        Player founder = NewPlayer("a");
+        CrewLobbyScene.Windows lobby = founder.Lobby;
+        founder.In(() =>
+        {
+            lobby.JoinMenu.ShowNewCrewEditor();
+            lobby.Form.OnChangeCrewName("极速小车队");
+            lobby.Form.OnCloseSearchTagEditor([GuildSearchTag.Friends, GuildSearchTag.Chill]);
+            Press(lobby.Form, "Window/Accept");
+        });
+        founder.Until(() => founder.Menu == CrewMenuID.CrewGroundsScreen, "the crew's own screen after creating");
+        founder.In(() =>
+        {
+            Assert.False(lobby.Form.Object.ActiveSelf);
+            Assert.Equal("极速小车队", lobby.Grounds.CrewNameShown);
+            Assert.Equal([GuildSearchTag.Friends, GuildSearchTag.Chill], founder.Client.GuildContext!.CommittedModel.SearchTags);
+        });
+
+        Player joiner = NewPlayer("b");
+        CrewLobbyScene.Windows other = joiner.Lobby;
+        joiner.In(() =>
+        {
+            other.JoinMenu.ShowAvailableCrews();
+            other.AvailableCrews._searchInputField!.Text = "   ";
+            Assert.False(other.AvailableCrews._searchButton!.Interactable);
+            other.AvailableCrews._searchInputField.Text = "极速";
+            // Tags narrow the search: a crew carrying none of them is not found.
+            other.AvailableCrews.OnSearchTagsUpdated([GuildSearchTag.Zuz]);
+            other.AvailableCrews.OnSearchButtonOnClick();
+        });
+        joiner.Until(() => !other.AvailableCrews.IsWaiting, "the tag search's answer");
+        joiner.In(() =>
+        {
+            Assert.True(other.AvailableCrews.NoMatchShown);
+            other.AvailableCrews.OnSearchTagsUpdated([GuildSearchTag.Chill]);
+            other.AvailableCrews.OnSearchButtonOnClick();
+        });
+        joiner.Until(() => !other.AvailableCrews.IsWaiting, "the search's answer");
+        GuildDiscoveryInfo found = joiner.Read(() => Assert.Single(other.AvailableCrews.ResultList.Crews, c => c.DisplayName == "极速小车队"));
+        Assert.Equal(1, found.NumMembers);
+        joiner.In(() =>
+        {
+            // A row's tap opens the crew's details with its data as listed.
+            other.Details.ShowCrewDetails(found, false);
+            Assert.Equal(0, other.Details.ViewRequestsSent);
+            Assert.Equal(CrewUI.TagsSpaced(found.SearchTags), other.Details.TagsText);
+            other.Details.OnJoinCrewButtonOnClick();
+        });
+        joiner.Until(() => joiner.Menu == CrewMenuID.CrewGroundsScreen, "the crew's own screen after joining");
+        joiner.In(() => Assert.Equal("极速小车队", other.Grounds.CrewNameShown));
+        founder.Until(() => founder.Client.GuildContext!.CommittedModel.MemberCount == 2, "the founder sees the new member");
+
+        // A member sees neither edit nor invite; leaving (confirmed) brings the join screen back.
+        joiner.In(() =>
+        {
+            other.Grounds.OpenCrewDetailsWindow();
+            Assert.False(other.OwnDetails.EditShown);
+            Assert.False(other.OwnDetails.InviteShown);
+            other.OwnDetails.OnLeaveCrewButtonOnClick();
+        });
+        joiner.Until(() => other.Confirmation.Object.ActiveSelf, "the leave question");
+        joiner.In(() => other.Confirmation.OnYesButtonOnClick());
+        joiner.Until(() => joiner.Menu == CrewMenuID.JoinCrewScreen, "the join screen after leaving");
+        founder.Until(() => founder.Client.GuildContext!.CommittedModel.MemberCount == 1, "the founder's count after the leave");
+    }
+
+    [Fact]
+    public void B_joins_A_crew_by_invite_code_and_A_promotes_then_kicks_B()
+    {
+        Player a = NewPlayer("a");
+        CrewLobbyScene.Windows lobbyA = a.Lobby;
+        a.In(() =>
+        {
+            lobbyA.JoinMenu.ShowNewCrewEditor();
+            lobbyA.Form.OnChangeCrewName("邀请制车队");
+            lobbyA.Form.JoinTypeSelection.Next();
+            lobbyA.Form.OnAcceptButtonOnClick();
+        });
+        a.Until(() => a.Menu == CrewMenuID.CrewGroundsScreen, "A's crew");
+        Assert.Equal(GuildJoinType.InviteOnly, a.Read(() => a.Client.GuildContext!.CommittedModel.JoinType));
+
+        a.In(() =>
+        {
+            lobbyA.Grounds.OpenCrewDetailsWindow();
+            Assert.True(lobbyA.OwnDetails.InviteUsable);
+            lobbyA.OwnDetails.OnShareInviteButtonOnClick();
+            lobbyA.Invite.OnCreateInvitationCodeOnClick();
+        });
+        a.Until(() => lobbyA.Invite.ShownView == CrewInviteEditorController.InviteView.CodeResult && lobbyA.Invite.CodeLabel.Length > 0, "A's invite code");
+        string code = a.Read(() => lobbyA.Invite.CodeLabel);
+
+        Player b = NewPlayer("b");
+        CrewLobbyScene.Windows lobbyB = b.Lobby;
+        b.In(() =>
+        {
+            lobbyB.JoinMenu.ShowAvailableCrews();
+            foreach (char c in code.Replace("-", "", StringComparison.Ordinal))
+                lobbyB.AvailableCrews._codeInputField!.Text += c;
+            Assert.Equal(code, lobbyB.AvailableCrews.CodeText);
+        });
+        b.Until(() => lobbyB.AvailableCrews.CanJoinWithInvite, "the code's crew");
+        b.In(() =>
+        {
+            Assert.Equal(UIBuildText("invite_code_ok"), lobbyB.AvailableCrews.CodeResult);
+            lobbyB.AvailableCrews.OnJoinWithInviteButtonOnClick();
+        });
+        b.Until(() => b.Menu == CrewMenuID.CrewGroundsScreen && !lobbyB.AvailableCrews.Object.ActiveSelf, "B's crew grounds after joining by code");
+
+        a.Until(() => a.Client.GuildContext!.CommittedModel.MemberCount == 2, "A's crew with B");
+        a.In(() =>
+        {
+            lobbyA.OwnDetails.CloseCrewDetailsWindow();
+            lobbyA.Grounds.OpenCrewMembersWindow();
+            GuildMember bInList = Assert.Single(lobbyA.Members.List.Members, m => m.PlayerId == b.Read(() => b.Client.PlayerId));
+            lobbyA.Members.List.OnCrewMemberEntryOnClick(bInList);
+            Assert.Equal(UIBuildText("promote_label"), lobbyA.PlayerInfo.PromoteLabel);
+            lobbyA.PlayerInfo.OnPromoteButtonOnClick();
+        });
+        a.Until(() => lobbyA.Confirmation.Object.ActiveSelf, "the promote question");
+        a.In(() => lobbyA.Confirmation.OnYesButtonOnClick());
+        EntityId bId = b.Read(() => b.Client.PlayerId);
+        a.Until(() => a.Client.GuildContext!.CommittedModel.TryGetMember(bId, out GuildMember? m) && m.Role == GuildMemberRole.MiddleTier, "B made deputy");
+        a.In(() =>
+        {
+            Assert.Equal(UIBuildText("deputy_role"), lobbyA.PlayerInfo.RoleText);
+            Assert.Equal(UIBuildText("demote_label"), lobbyA.PlayerInfo.PromoteLabel);
+            lobbyA.PlayerInfo.OnKickButtonOnClick();
+        });
+        b.Until(() => b.Client.GuildContext!.CommittedModel.TryGetMember(bId, out GuildMember? m) && m.Role == GuildMemberRole.MiddleTier, "B sees the promotion");
+        a.Until(() => lobbyA.Confirmation.Object.ActiveSelf, "the kick question");
+        a.In(() => lobbyA.Confirmation.OnYesButtonOnClick());
+        a.Until(() => a.Client.GuildContext!.CommittedModel.MemberCount == 1, "B kicked");
+        a.In(() => Assert.DoesNotContain(lobbyA.Members.List.Members, m => m.PlayerId == bId));
+        b.Until(() => b.Menu == CrewMenuID.JoinCrewScreen, "B back on the join screen");
+    }
+
+    [Fact]
+    public void A_crew_asking_more_trophies_refuses_the_join_and_an_invite_only_crew_shows_the_join_error_without_asking()
+    {
+        Player founder = NewPlayer("c");
+        CrewLobbyScene.Windows lobby = founder.Lobby;
+        founder.In(() =>
+        {
+            lobby.JoinMenu.ShowNewCrewEditor();
+            lobby.Form.OnChangeCrewName("高手的车队");
+            lobby.Form.TrophySelection.Next();
+            lobby.Form.OnAcceptButtonOnClick();
+        });
+        founder.Until(() => founder.Menu == CrewMenuID.CrewGroundsScreen, "the crew after creating");
+
+        Player player = NewPlayer("d");
+        CrewLobbyScene.Windows other = player.Lobby;
+        player.In(() =>
+        {
+            other.JoinMenu.ShowAvailableCrews();
+            other.AvailableCrews._searchInputField!.Text = "高手";
+            other.AvailableCrews.OnSearchButtonOnClick();
+        });
+        player.Until(() => !other.AvailableCrews.IsWaiting, "the search's answer");
+        GuildDiscoveryInfo crew = player.Read(() => Assert.Single(other.AvailableCrews.ResultList.Crews));
+        Assert.Equal(500, crew.TrophyRequirement);
+        player.In(() =>
+        {
+            other.Details.ShowCrewDetails(crew, false);
+            other.Details.OnJoinCrewButtonOnClick();
+        });
+        player.Until(() => other.Loading.IsShown && other.Loading.ShownText == UIBuildText("crew_join_error"), "the refusal");
+        player.In(() =>
+        {
+            Assert.Equal(UIBuildText("crew_join_error"), other.Loading.ShownText);
+            Assert.Equal(CrewMenuID.JoinCrewScreen, player.Menu);
+            Assert.True(other.Details.Object.ActiveSelf);
+        });
+        player.Until(() => !other.Loading.IsShown, "the join error hidden after its time");
+        player.In(() =>
+        {
+            other.Details.ShowCrewDetails(new GuildDiscoveryInfo(crew.GuildId, "邀请车队", 3, 15) { JoinType = GuildJoinType.InviteOnly }, false);
+            other.Details.OnJoinCrewButtonOnClick();
+            Assert.Equal(GuildClientPhase.NoGuild, player.Client.Phase);
+            Assert.Equal(UIBuildText("crew_join_error"), other.Loading.ShownText);
+        });
+    }
+
+    static string UIBuildText(string key) => Qv.Client.UI.UIBuild.Text(key);
+}
