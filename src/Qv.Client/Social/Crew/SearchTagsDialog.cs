@@ -69,7 +69,7 @@ public sealed class SearchTagsDialog : CrewPopup
         var controller = slots.AddComponent<SelectedSearchTagController>();
         for (int i = 0; i < SlotCount; i++)
             SelectedSearchTagEntry.Create(slots, controller, i);
-        controller._tagLimitLabel = Label(card, "Counter", "", 22f, CrewUI.SoftText, new Vector2(400f, 34f), new Vector2(0f, 150f));
+        controller._tagLimitLabel = Label(card, "Counter", "", 22f, CrewUI.SoftText, new Vector2(400f, 34f), new Vector2(0f, 112f));
         dialog._tagController = controller;
 
         SceneObject area = CrewUI.ScrollArea(card, "Tags", new Vector2(800f, 350f), new Vector2(0f, -95f), out RectLayout content);

@@ -257,6 +257,8 @@ public sealed class CrewLobbyTests : IDisposable
         b.Until(() => b.Menu == CrewMenuID.CrewGroundsScreen && !lobbyB.AvailableCrews.Object.ActiveSelf, "B's crew grounds after joining by code");
 
         a.Until(() => a.Client.GuildContext!.CommittedModel.MemberCount == 2, "A's crew with B");
+        // The crew shows each member in the first car of their battle team (the background fight drives it).
+        Assert.NotNull(a.Read(() => a.Client.GuildContext!.CommittedModel.Members!.Values.First(m => m!.PlayerId == b.Read(() => b.Client.PlayerId))!.CarId));
         a.In(() =>
         {
             lobbyA.OwnDetails.CloseCrewDetailsWindow();
