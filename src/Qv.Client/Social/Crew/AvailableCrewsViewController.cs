@@ -91,18 +91,7 @@ public sealed class AvailableCrewsViewController : CrewPopup
         _windowController?.OpenWindow();
     }
 
-    public void CloseAvailableCrewsWindow(Action? onComplete)
-    {
-        void Done()
-        {
-            Object.SetActive(false);
-            onComplete?.Invoke();
-        }
-        if (_windowController == null)
-            Done();
-        else
-            _windowController.CloseWindow(Done);
-    }
+    public void CloseAvailableCrewsWindow(Action? onComplete) => CloseWith(_windowController, onComplete);
 
     public void OnCloseButtonOnClick() => CloseAvailableCrewsWindow(null);
 

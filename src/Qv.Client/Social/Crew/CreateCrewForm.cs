@@ -308,18 +308,7 @@ public sealed class CreateCrewForm : CrewPopup
 
     public void OnActiveGuildUpdatedEventListener() => _isUpdating = false;
 
-    public void CloseCreateCrewForm()
-    {
-        void Done()
-        {
-            Object.SetActive(false);
-            _onFormCloseCallback?.Invoke();
-        }
-        if (_windowController == null)
-            Done();
-        else
-            _windowController.CloseWindow(Done);
-    }
+    public void CloseCreateCrewForm() => CloseWith(_windowController, _onFormCloseCallback);
 
     public override void CloseFromBackKey() => CloseCreateCrewForm();
 
@@ -378,26 +367,7 @@ public sealed class CreateCrewForm : CrewPopup
     // A value between two arrows; the info button beside it shows the field's tooltip.
     static T Selector<T>(SceneObject card, string name, Vector2 offset, out UIText text, Action onInfo) where T : Component, new()
     {
-        SceneObject field = Node(card, name, new Vector2(0.5f, 0.5f), new Vector2(300f, 54f), offset, new Vector2(0.5f, 0.5f));
-        Image(field, Panel(CrewUI.RowColor, 14f, Ink, 2f), Color.White);
-        T selector = field.AddComponent<T>();
-        text = Label(field, "Value", "", 24f, Color.White, new Vector2(200f, 48f));
-        Action next = selector switch
-        {
-            FormColoredTextSelectionElement c => c.Next,
-            FormTextSelectionElement t => t.Next,
-            _ => () => { },
-        };
-        Action previous = selector switch
-        {
-            FormColoredTextSelectionElement c => c.Previous,
-            FormTextSelectionElement t => t.Previous,
-            _ => () => { },
-        };
-        TextButton(field, "Previous", "", new Vector2(0f, 0.5f), new Vector2(48f, 48f), new Vector2(26f, 0f), Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink, previous, 24f)
-            .GetComponentInChildren<UIText>()!.Text = "<";
-        TextButton(field, "Next", "", new Vector2(1f, 0.5f), new Vector2(48f, 48f), new Vector2(-26f, 0f), Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink, next, 24f)
-            .GetComponentInChildren<UIText>()!.Text = ">";
+        T selector = CrewUI.Selector<T>(card, name, offset, out text);
         TextButton(card, name + "Info", "", new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), offset + new Vector2(180f, 0f), Color.Parse("#B3E5FC"), Color.Parse("#0277BD"), Color.White, onInfo, 22f)
             .GetComponentInChildren<UIText>()!.Text = "?";
         return selector;

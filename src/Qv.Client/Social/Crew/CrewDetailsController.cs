@@ -152,15 +152,7 @@ public sealed class CrewDetailsController : CrewPopup
         _membersTab?.SetActive(tab == 1);
     }
 
-    public void OnCloseButtonOnClick()
-    {
-        if (_crewDetailsWindowController == null)
-        {
-            Object.SetActive(false);
-            return;
-        }
-        _crewDetailsWindowController.CloseWindow(() => Object.SetActive(false));
-    }
+    public void OnCloseButtonOnClick() => CloseWith(_crewDetailsWindowController);
 
     public override void CloseFromBackKey() => OnCloseButtonOnClick();
 
@@ -205,15 +197,7 @@ public sealed class CrewDetailsController : CrewPopup
     public void GoToCrewLobby()
     {
         MenuEventTrigger trigger = MenuEventTrigger.Of(this);
-        void Done()
-        {
-            trigger.RequestMenu(CrewMenuID.CrewGroundsScreen);
-            Object.SetActive(false);
-        }
-        if (_crewDetailsWindowController == null)
-            Done();
-        else
-            _crewDetailsWindowController.CloseWindow(Done);
+        CloseWith(_crewDetailsWindowController, () => trigger.RequestMenu(CrewMenuID.CrewGroundsScreen));
     }
 
     // Building ------------------------------------------------------------------------------------

@@ -97,12 +97,7 @@ public sealed class CrewDetailsView : CrewPopup
     {
         _inviteEditor?.Object.SetActive(false);
         _confirmationDialog?.Object.SetActive(false);
-        if (_crewDetailsWindow == null)
-        {
-            Object.SetActive(false);
-            return;
-        }
-        _crewDetailsWindow.CloseWindow(() => Object.SetActive(false));
+        CloseWith(_crewDetailsWindow);
     }
 
     public override void CloseFromBackKey() => CloseCrewDetailsWindow();
@@ -161,15 +156,7 @@ public sealed class CrewDetailsView : CrewPopup
         }
         CrewUI.SendCrewAction("leave", name, id, "");
         MenuEventTrigger trigger = MenuEventTrigger.Of(this);
-        void Done()
-        {
-            Object.SetActive(false);
-            trigger.RequestMenu(CrewMenuID.JoinCrewScreen);
-        }
-        if (_crewDetailsWindow == null)
-            Done();
-        else
-            _crewDetailsWindow.CloseWindow(Done);
+        CloseWith(_crewDetailsWindow, () => trigger.RequestMenu(CrewMenuID.JoinCrewScreen));
     }
 
     // Building ------------------------------------------------------------------------------------

@@ -70,15 +70,7 @@ public sealed class CrewInviteEditorController : CrewPopup
         _editorWindow?.OpenWindow();
     }
 
-    public void CloseCrewInviteEditor()
-    {
-        if (_editorWindow == null)
-        {
-            Object.SetActive(false);
-            return;
-        }
-        _editorWindow.CloseWindow(() => Object.SetActive(false));
-    }
+    public void CloseCrewInviteEditor() => CloseWith(_editorWindow);
 
     public override void CloseFromBackKey() => CloseCrewInviteEditor();
 
@@ -226,14 +218,8 @@ public sealed class CrewInviteEditorController : CrewPopup
 
     static FormTextSelectionElement Choice(SceneObject parent, string name, Vector2 offset)
     {
-        SceneObject field = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(300f, 54f), offset, new Vector2(0.5f, 0.5f));
-        Image(field, Panel(CrewUI.RowColor, 14f, Ink, 2f), Color.White);
-        FormTextSelectionElement choice = field.AddComponent<FormTextSelectionElement>();
-        choice._optionText = Label(field, "Value", "", 24f, Color.White, new Vector2(200f, 48f));
-        TextButton(field, "Previous", "", new Vector2(0f, 0.5f), new Vector2(48f, 48f), new Vector2(26f, 0f), Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink, choice.Previous, 24f)
-            .GetComponentInChildren<UIText>()!.Text = "<";
-        TextButton(field, "Next", "", new Vector2(1f, 0.5f), new Vector2(48f, 48f), new Vector2(-26f, 0f), Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink, choice.Next, 24f)
-            .GetComponentInChildren<UIText>()!.Text = ">";
+        FormTextSelectionElement choice = CrewUI.Selector<FormTextSelectionElement>(parent, name, offset, out UIText text);
+        choice._optionText = text;
         return choice;
     }
 }

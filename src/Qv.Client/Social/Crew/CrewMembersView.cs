@@ -41,15 +41,7 @@ public sealed class CrewMembersView : CrewPopup
 
     static List<GuildMember> MembersOf(GuildModel crew) => crew.Members?.Values.OfType<GuildMember>().ToList() ?? [];
 
-    public void CloseCrewMembersView()
-    {
-        if (_windowController == null)
-        {
-            Object.SetActive(false);
-            return;
-        }
-        _windowController.CloseWindow(() => Object.SetActive(false));
-    }
+    public void CloseCrewMembersView() => CloseWith(_windowController);
 
     public override void CloseFromBackKey() => CloseCrewMembersView();
 

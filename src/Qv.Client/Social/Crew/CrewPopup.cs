@@ -1,3 +1,4 @@
+using Qv.Client.UI;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Social.Crew;
@@ -17,6 +18,20 @@ public abstract class CrewPopup : Component
     }
 
     protected override void OnDisable() => _crewGroundsMenu?.RemovePopup(Object);
+
+    /// <summary>Plays the window's closing, then deactivates the popup and runs <paramref name="then"/>; at once without a window.</summary>
+    protected void CloseWith(WindowController? window, Action? then = null)
+    {
+        void Done()
+        {
+            Object.SetActive(false);
+            then?.Invoke();
+        }
+        if (window == null)
+            Done();
+        else
+            window.CloseWindow(Done);
+    }
 
     /// <summary>Closes the window the way its close button does.</summary>
     public abstract void CloseFromBackKey();

@@ -157,6 +157,28 @@ public static class CrewUI
         return emblem;
     }
 
+    /// <summary>A form selector's field: its value between a previous and a next arrow.</summary>
+    public static T Selector<T>(SceneObject parent, string name, Vector2 offset, out UIText text) where T : Component, new()
+    {
+        SceneObject field = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(300f, 54f), offset, new Vector2(0.5f, 0.5f));
+        Image(field, Panel(RowColor, 14f, Ink, 2f), Color.White);
+        T selector = field.AddComponent<T>();
+        text = Label(field, "Value", "", 24f, Color.White, new Vector2(200f, 48f));
+        (Action previous, Action next) = selector switch
+        {
+            FormColoredTextSelectionElement c => ((Action)c.Previous, (Action)c.Next),
+            FormTextSelectionElement t => (t.Previous, t.Next),
+            _ => throw new ArgumentException("#CrewUI - No selector of type " + typeof(T).Name, nameof(T)),
+        };
+        Arrow(field, "Previous", "<", new Vector2(0f, 0.5f), new Vector2(26f, 0f), previous);
+        Arrow(field, "Next", ">", new Vector2(1f, 0.5f), new Vector2(-26f, 0f), next);
+        return selector;
+    }
+
+    static void Arrow(SceneObject field, string name, string mark, Vector2 anchor, Vector2 offset, Action onClick) =>
+        TextButton(field, name, "", anchor, new Vector2(48f, 48f), offset, Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink, onClick, 24f)
+            .GetComponentInChildren<UIText>()!.Text = mark;
+
     public static void SetColor(UIText? label, Color color)
     {
         if (label != null)

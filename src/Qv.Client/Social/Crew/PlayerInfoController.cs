@@ -66,15 +66,7 @@ public sealed class PlayerInfoController : CrewPopup
         _playerInfoWindow?.OpenWindow();
     }
 
-    public void ClosePlayerInfo()
-    {
-        if (_playerInfoWindow == null)
-        {
-            Object.SetActive(false);
-            return;
-        }
-        _playerInfoWindow.CloseWindow(() => Object.SetActive(false));
-    }
+    public void ClosePlayerInfo() => CloseWith(_playerInfoWindow);
 
     public override void CloseFromBackKey() => ClosePlayerInfo();
 

@@ -40,15 +40,8 @@ public sealed class SearchTagsDialog : CrewPopup
     /// <summary>Closes and hands the chosen tags to the opener.</summary>
     public void CloseWindow()
     {
-        void Done()
-        {
-            _onCompleteCallback?.Invoke(_tagController!.GetSelectedTags());
-            Object.SetActive(false);
-        }
-        if (_windowController == null)
-            Done();
-        else
-            _windowController.CloseWindow(Done);
+        Action<List<GuildSearchTag>>? callback = _onCompleteCallback;
+        CloseWith(_windowController, () => callback?.Invoke(_tagController!.GetSelectedTags()));
     }
 
     public override void CloseFromBackKey() => CloseWindow();
