@@ -254,8 +254,14 @@ public sealed class SceneEscapeTests
         ["DebugToolsOffers"] = Answer.AsksToQuit,
         ["DebugLogViewer"] = Answer.AsksToQuit,
         [Qv.Client.Social.Crew.CrewLobbyScene.Name] = Answer.BackToMenu,
-        // Without a session the form never opens, so the lobby's own back action answers.
-        [Qv.Client.Social.Crew.CrewLobbyScene.CreateDemoScene] = Answer.BackToMenu,
+        // Without a session the showcases open no window, so the lobby's own back action answers.
+        [Qv.Client.Social.Crew.CrewLobbyShowcase.JoinScene] = Answer.BackToMenu,
+        [Qv.Client.Social.Crew.CrewLobbyShowcase.SearchScene] = Answer.BackToMenu,
+        [Qv.Client.Social.Crew.CrewLobbyShowcase.CreateScene] = Answer.BackToMenu,
+        [Qv.Client.Social.Crew.CrewLobbyShowcase.GroundsScene] = Answer.BackToMenu,
+        [Qv.Client.Social.Crew.CrewLobbyShowcase.DetailsScene] = Answer.BackToMenu,
+        [Qv.Client.Social.Crew.CrewLobbyShowcase.MemberInfoScene] = Answer.BackToMenu,
+        [Qv.Client.Social.Crew.CrewLobbyShowcase.InviteScene] = Answer.BackToMenu,
         [Qv.Client.Screens.Saga.SagaMapScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Screens.Saga.SagaMapScene.PopupDemoName] = Answer.AsksToQuit,
         [Qv.Client.Screens.Saga.SagaMapScene.UnlockDemoName] = Answer.AsksToQuit,
@@ -390,7 +396,7 @@ public sealed class SceneEscapeTests
         Answer.LeavesForMenu => InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId,
         Answer.LeavesShop => InputManager.Instance?.TopEscapeActionId == Qv.Client.Shop.KioskShopMenu.BackKeyId,
         Answer.BackToMenu => InputManager.Instance?.TopEscapeActionId is Qv.Client.Progression.QuestScene.BackKeyId or Qv.Client.Progression.BattlePassScene.BackKeyId
-            or Qv.Client.Social.Crew.CrewLobbyManager.BackKeyId,
+            or Qv.Client.Social.Crew.CrewMenuController.BackKeyId,
         // A rift run holds pausing off while a car is placed: the press waits until pausing is allowed.
         Answer.Pauses => BaseScene.instance is { roundOver: false, cars.Count: > 0, CanPause: true } && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId
             && BaseScene.instance.World.FindComponent<GameUI>() is { tutorialView.ActiveSelf: false },

@@ -81,7 +81,7 @@ public static class ClientScenes
         new(Composition.Showcase.RobotBossShowcase.Register, GameManagers.Match | GameManagers.Missions),
         new(Composition.Showcase.MissionBossShowcase.Register, GameManagers.Match | GameManagers.Missions),
         new(Composition.Showcase.RaidShowcase.Register, GameManagers.Menu | GameManagers.Rewards),
-        new(Social.Crew.CrewLobbyScene.Register, GameManagers.Startup),
+        new(Social.Crew.CrewLobbyScene.Register, GameManagers.Menu),
         new(Debug.DebugScenes.RegisterEmpty, GameManagers.Match),
         new(Debug.DebugScenes.RegisterShowcases, GameManagers.Menu | GameManagers.Payments | GameManagers.Rewards),
         new(Screens.Saga.SagaMapScene.Register, GameManagers.Menu | GameManagers.Rewards | GameManagers.Recharge),

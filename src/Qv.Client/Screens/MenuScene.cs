@@ -138,7 +138,10 @@ public static class MenuScene
 
     // The computer match behind the menus has its own camera, drawn first; the menu camera draws its
     // world pictures over it from far away, and a dim layer keeps the menus readable.
-    static void AddBackgroundMatch(Scene scene, Camera menuCamera)
+    static void AddBackgroundMatch(Scene scene, Camera menuCamera) => AddBackgroundMatch<Match.Background.BackgroundScene>(scene, menuCamera);
+
+    /// <summary>The computer match behind a menu scene, of the scene's own kind (the crew lobby fights with its members' cars).</summary>
+    public static T AddBackgroundMatch<T>(Scene scene, Camera menuCamera) where T : Match.Background.BackgroundScene, new()
     {
         menuCamera.Transform.Position = WorldPictureOrigin;
         menuCamera.ClearFlags = CameraClearFlags.Nothing;
@@ -149,12 +152,14 @@ public static class MenuScene
         camera.BackgroundColor = menuCamera.BackgroundColor;
         cameraObject.AddComponent<CameraResizer>();
         SceneObject match = scene.CreateObject(Match.Background.BackgroundScene.ObjectName);
-        match.AddComponent<Match.Background.BackgroundScene>()._mainCamera = camera;
+        T background = match.AddComponent<T>();
+        background._mainCamera = camera;
 
         SceneObject dim = scene.CreateObject("BackgroundDim");
         dim.AddComponent<Canvas>().SortOrder = BackgroundDimSortOrder;
         dim.AddComponent<RectLayout>().Stretch();
         UIBuild.Image(UIBuild.Fill(dim, "Shade"), null, Color.Parse("#0B1020").WithAlpha(0.5f));
+        return background;
     }
 
     // The player's name on the bottom row, between the player panel and the prize machine, opens the profile. The top left corner

@@ -465,6 +465,40 @@ public sealed class CrewService
         model.GuildState = new PlayerGuildState { GuildId = crew.Model.GuildId, MemberInstanceId = instance, JoinedAt = Options.Now() };
     }
 
+    /// <summary>
+    /// Adds made-up members to the crew of <paramref name="memberOf"/>, for the offline server's showcase
+    /// scenes: none of them has an account or a session; each is seen online or away since its time.
+    /// Answers how many joined (the crew's free places bound them).
+    /// </summary>
+    public int AddShowcaseMembers(EntityId memberOf, IReadOnlyList<(GuildMemberPlayerData Data, MetaTime LastOnlineAt, bool Online)> members)
+    {
+        ArgumentNullException.ThrowIfNull(members);
+        int added = 0;
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (CrewOf(memberOf) is not { } crew)
+                return 0;
+            Advance(crew, Options.Now());
+            foreach ((GuildMemberPlayerData data, MetaTime lastOnline, bool online) in members)
+            {
+                if (crew.Model.MemberCount >= crew.Model.MaxNumMembers)
+                    break;
+                EntityId playerId = EntityId.Create(EntityKinds.Player, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) & EntityId.ValueMask);
+                int instance = ++crew.Model.RunningMemberInstanceId;
+                if (!Apply(crew, new GuildMemberAdd { PlayerId = playerId, MemberInstanceId = instance, PlayerData = data, IsOnline = online, At = lastOnline }, EntityId.None))
+                    break;
+                _memberships[playerId] = crew.Model.GuildId;
+                crew.ChangedMemberships.Add(new StoredCrewMembership(playerId, crew.Model.GuildId));
+                added++;
+            }
+            Options.Log($"#CrewService - {added} showcase members joined crew {crew.Model.GuildId}");
+            _ = Flush(crew, save: true);
+        }
+        DrainSent();
+        return added;
+    }
+
     /// <summary>The player leaves (or is kicked from) the crew; a crew left empty is closed. False when the player is in none.</summary>
     public bool Leave(EntityId playerId, bool kicked)
     {
@@ -537,12 +571,17 @@ public sealed class CrewService
         if (request.Params is not GuildSearchParams parameters || !parameters.Validate() || parameters.SearchString!.Length > GuildModelConstants.MaxDisplayNameLength)
             return new GuildSearchResponse { RequestId = request.RequestId, IsError = true, Results = [] };
         string text = parameters.SearchString.Trim();
+        // Chosen tags narrow the search to crews that carry at least one of them, the most matching first.
+        GuildSearchTag[] tags = parameters.SearchTags ?? [];
+        int Matching(LiveCrew c) => tags.Length == 0 ? 0 : (c.Model.SearchTags ?? []).Count(tags.Contains);
         lock (_gate)
         {
             EnsureLoaded();
             List<IGuildDiscoveryInfoBase> results = _crews.Values
-                .Where(c => c.Model.IsNameSearchValid && (c.Model.DisplayName ?? "").Contains(text, StringComparison.OrdinalIgnoreCase))
+                .Where(c => c.Model.IsNameSearchValid && (c.Model.DisplayName ?? "").Contains(text, StringComparison.OrdinalIgnoreCase)
+                    && (tags.Length == 0 || Matching(c) > 0))
                 .OrderByDescending(c => string.Equals(c.Model.DisplayName, text, StringComparison.OrdinalIgnoreCase))
+                .ThenByDescending(Matching)
                 .ThenByDescending(c => c.Model.TotalTrophyAmount())
                 .Take(MaxResults)
                 .Select(c => (IGuildDiscoveryInfoBase)GuildDiscoveryInfo.Of(c.Model))
@@ -1081,6 +1120,8 @@ public sealed class CrewService
         CountryCode = model.Avatar.CountryCode,
         EmblemData = model.Social.PlayerEmblem,
         HelmetId = model.GameModes.SelectedHelmet,
+        // The crew lobby's background fight shows each member in the first car of their battle team.
+        CarId = model.GameModes.GetBattleDeck(LogicGameMode.BattleArena).FirstOrDefault(),
         GuildQuestsLastParticipationTime = model.Quests.GuildQuestsLastParticipationTime,
     };
 

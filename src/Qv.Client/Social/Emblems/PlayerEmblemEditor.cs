@@ -38,13 +38,17 @@ public sealed class PlayerEmblemEditor : Component
     public EmblemLayerTag ShownLayer { get; private set; }
 
     /// <summary>Opens over <paramref name="parent"/> with <paramref name="emblem"/>; <paramref name="onDone"/> gets the edited emblem.</summary>
-    public static PlayerEmblemEditor Open(SceneObject parent, LogicEmblemData? emblem, Action<EmblemController> onDone)
+    /// <remarks>A crew editor offers the crew parts, of which only the default ones are unlocked, on a preview drawn 1.5 times larger.</remarks>
+    public static PlayerEmblemEditor Open(SceneObject parent, LogicEmblemData? emblem, Action<EmblemController> onDone, EmblemType type = EmblemType.Player)
     {
         ArgumentNullException.ThrowIfNull(parent);
         SceneObject root = Fill(parent, "EmblemEditor");
         var editor = root.AddComponent<PlayerEmblemEditor>();
         editor._onDone = onDone;
-        editor._preview!.InitialiseEmblem(emblem);
+        editor._preview!._emblemType = type;
+        if (type == EmblemType.Crew)
+            editor._preview.Transform.LocalScale = new Vector2(1.5f, 1.5f);
+        editor._preview.InitialiseEmblem(emblem);
         editor.ShowLayer(EmblemLayerTag.BackgroundColor);
         return editor;
     }

@@ -11,12 +11,13 @@ using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
 using Qv.Shared.Crew;
 using Qv.Shared.Values;
+using Qv.Engine;
 
 namespace Qv.Client.Tests.Social.Crew;
 
 /// <summary>
 /// Two players, each with a game world of their own, on one server of the test's own (the same crew
-/// service the offline deployment runs in process): the lobby's form, search and join end to end.
+/// service the offline deployment runs in process): the lobby's form, search, invite codes, join, roles and kicks end to end.
 /// </summary>
 [Collection(nameof(AloneTests))]
 public sealed class CrewLobbyTests : IDisposable
@@ -60,7 +61,7 @@ public sealed class CrewLobbyTests : IDisposable
     {
         readonly ExecutionContext _context;
         HeadlessHost? _host;
-        CrewLobbyManager? _lobby;
+        CrewLobbyScene.Windows? _lobby;
 
         public Player(string folder, int port, SharedGameConfig config)
         {
@@ -75,7 +76,7 @@ public sealed class CrewLobbyTests : IDisposable
                     Physics = false,
                     Audio = false,
                     Scenes = false,
-                    Managers = GameManagers.Online | GameManagers.Localization,
+                    Managers = GameManagers.Online | GameManagers.Localization | GameManagers.BackKeys,
                     Deployment = new DeploymentConfig { SelectedSpecId = DeploymentConfig.LocalhostSpecId },
                 });
                 SharedGameConfig.Current = config;
@@ -89,11 +90,15 @@ public sealed class CrewLobbyTests : IDisposable
             }, null);
             _context = context!;
             Until(() => UserStateManager.Instance?.GuildClient?.Phase == GuildClientPhase.NoGuild, "the session and its crew client");
-            In(() => { _lobby = _host!.World.ActiveScene.CreateObject("Lobby").AddComponent<CrewLobbyManager>(); });
-            Until(() => _lobby!.ActiveMenu == CrewMenuID.JoinCrewScreen, "the join screen");
+            In(() => { _lobby = CrewLobbyScene.Build(_host!.World.ActiveScene, backgroundFight: false); });
+            Until(() => _lobby!.Manager.ActiveMenu == CrewMenuID.JoinCrewScreen, "the join screen");
         }
 
-        public CrewLobbyManager Lobby => _lobby!;
+        public CrewLobbyScene.Windows Lobby => _lobby!;
+
+        public GuildClient Client => UserStateManager.Instance!.GuildClient!;
+
+        public CrewMenuID? Menu => _lobby!.Manager.ActiveMenu;
 
         public void In(Action action) => ExecutionContext.Run(_context.CreateCopy(), _ => action(), null);
 
@@ -134,123 +139,197 @@ public sealed class CrewLobbyTests : IDisposable
         return player;
     }
 
-    static void Press(CrewLobbyManager lobby, string path)
+    static void Press(Component window, string path)
     {
-        Button? button = lobby.Object.Transform.Find(path)?.Object.GetComponent<Button>();
+        Button? button = window.Object.Transform.Find(path)?.Object.GetComponent<Button>();
         Assert.True(button is { Interactable: true }, path);
         button!.Click();
     }
 
     [Fact]
-    public void A_player_founds_a_crew_from_the_form_and_another_finds_it_by_name_and_joins()
+    public void A_player_founds_a_crew_from_the_form_and_another_finds_it_by_name_and_joins_then_leaves()
     {
         Player founder = NewPlayer("a");
-        CrewLobbyManager lobby = founder.Lobby;
-
-        // The form keeps create shut for names outside 5 to 20 characters.
+        CrewLobbyScene.Windows lobby = founder.Lobby;
         founder.In(() =>
         {
-            lobby.OpenCreateForm();
-            Assert.True(lobby.IsFormOpen);
-            foreach ((string name, bool allowed) in new[] { ("四个字符", false), ("五个字符啊", true), (new string('车', 20), true), ("abcd", false) })
-            {
-                lobby.SetFormName(name);
-                Assert.True(lobby.CanCreate == allowed, name);
-            }
-            lobby.SetFormName("极速小车队");
-            lobby.NextJoinType();
-            lobby.NextJoinType();
-            lobby.NextTrophyRequirement();
-            Assert.Equal(GuildJoinType.Open, lobby.FormJoinType);
-            Assert.Equal(500, lobby.FormTrophyRequirement);
-            // The options run round: past the highest comes none again.
-            for (int i = 1; i < CrewLobbyManager.TrophyRequirementOptions.Length; i++)
-                lobby.NextTrophyRequirement();
-            Assert.Equal(0, lobby.FormTrophyRequirement);
-            Press(lobby, "CreateCrewForm/Window/Create");
+            lobby.JoinMenu.ShowNewCrewEditor();
+            lobby.Form.OnChangeCrewName("极速小车队");
+            lobby.Form.OnCloseSearchTagEditor([GuildSearchTag.Friends, GuildSearchTag.Chill]);
+            Press(lobby.Form, "Window/Accept");
         });
-        founder.Until(() => lobby.ActiveMenu == CrewMenuID.CrewGroundsScreen, "the crew's own screen after creating");
+        founder.Until(() => founder.Menu == CrewMenuID.CrewGroundsScreen, "the crew's own screen after creating");
         founder.In(() =>
         {
-            Assert.False(lobby.IsFormOpen);
-            Assert.Equal("极速小车队", lobby.CrewNameShown);
-            Assert.Contains("1/", lobby.MembersShown);
-            Assert.Equal(UIBuildText(CrewLobbyManager.RoleKey(GuildMemberRole.Leader)), lobby.RoleShown);
+            Assert.False(lobby.Form.Object.ActiveSelf);
+            Assert.Equal("极速小车队", lobby.Grounds.CrewNameShown);
+            Assert.Equal([GuildSearchTag.Friends, GuildSearchTag.Chill], founder.Client.GuildContext!.CommittedModel.SearchTags);
         });
 
         Player joiner = NewPlayer("b");
-        CrewLobbyManager other = joiner.Lobby;
+        CrewLobbyScene.Windows other = joiner.Lobby;
         joiner.In(() =>
         {
-            Assert.False(other.Search("   "));
-            Assert.True(other.Search("极速"));
-            // A second press while the first waits sends nothing.
-            Assert.False(other.Search("极速"));
+            other.JoinMenu.ShowAvailableCrews();
+            other.AvailableCrews._searchInputField!.Text = "   ";
+            Assert.False(other.AvailableCrews._searchButton!.Interactable);
+            other.AvailableCrews._searchInputField.Text = "极速";
+            // Tags narrow the search: a crew carrying none of them is not found.
+            other.AvailableCrews.OnSearchTagsUpdated([GuildSearchTag.Zuz]);
+            other.AvailableCrews.OnSearchButtonOnClick();
         });
-        joiner.Until(() => !other.IsSearching, "the search's answer");
-        GuildDiscoveryInfo found = joiner.Read(() => Assert.Single(other.SearchResults, c => c.DisplayName == "极速小车队"));
+        joiner.Until(() => !other.AvailableCrews.IsWaiting, "the tag search's answer");
+        joiner.In(() =>
+        {
+            Assert.True(other.AvailableCrews.NoMatchShown);
+            other.AvailableCrews.OnSearchTagsUpdated([GuildSearchTag.Chill]);
+            other.AvailableCrews.OnSearchButtonOnClick();
+        });
+        joiner.Until(() => !other.AvailableCrews.IsWaiting, "the search's answer");
+        GuildDiscoveryInfo found = joiner.Read(() => Assert.Single(other.AvailableCrews.ResultList.Crews, c => c.DisplayName == "极速小车队"));
         Assert.Equal(1, found.NumMembers);
-        Assert.Equal(0, found.TrophyRequirement);
-        joiner.In(() => { Assert.True(other.Join(found)); });
-        joiner.Until(() => other.ActiveMenu == CrewMenuID.CrewGroundsScreen, "the crew's own screen after joining");
         joiner.In(() =>
         {
-            Assert.Equal("极速小车队", other.CrewNameShown);
-            Assert.Contains("2/", other.MembersShown);
-            Assert.Equal(UIBuildText(CrewLobbyManager.RoleKey(GuildMemberRole.LowTier)), other.RoleShown);
+            // A row's tap opens the crew's details with its data as listed.
+            other.Details.ShowCrewDetails(found, false);
+            Assert.Equal(0, other.Details.ViewRequestsSent);
+            Assert.Equal(CrewUI.TagsSpaced(found.SearchTags), other.Details.TagsText);
+            other.Details.OnJoinCrewButtonOnClick();
         });
-        // The founder's header follows the crew as it grows.
-        founder.Until(() => lobby.MembersShown.Contains("2/"), "the founder's count of members");
+        joiner.Until(() => joiner.Menu == CrewMenuID.CrewGroundsScreen, "the crew's own screen after joining");
+        joiner.In(() => Assert.Equal("极速小车队", other.Grounds.CrewNameShown));
+        founder.Until(() => founder.Client.GuildContext!.CommittedModel.MemberCount == 2, "the founder sees the new member");
 
-        // Leaving (confirmed) brings the join screen back.
+        // A member sees neither edit nor invite; leaving (confirmed) brings the join screen back.
         joiner.In(() =>
         {
-            other.AskToLeave();
-            Assert.True(other.IsLeaveConfirmOpen);
-            Press(other, "CrewGroundsScreen/LeaveConfirm/Yes");
+            other.Grounds.OpenCrewDetailsWindow();
+            Assert.False(other.OwnDetails.EditShown);
+            Assert.False(other.OwnDetails.InviteShown);
+            other.OwnDetails.OnLeaveCrewButtonOnClick();
         });
-        joiner.Until(() => other.ActiveMenu == CrewMenuID.JoinCrewScreen, "the join screen after leaving");
-        founder.Until(() => lobby.MembersShown.Contains("1/"), "the founder's count after the leave");
+        joiner.Until(() => other.Confirmation.Object.ActiveSelf, "the leave question");
+        joiner.In(() => other.Confirmation.OnYesButtonOnClick());
+        joiner.Until(() => joiner.Menu == CrewMenuID.JoinCrewScreen, "the join screen after leaving");
+        founder.Until(() => founder.Client.GuildContext!.CommittedModel.MemberCount == 1, "the founder's count after the leave");
     }
 
     [Fact]
-    public void A_crew_asking_more_trophies_refuses_the_join_an_empty_search_shows_the_note_and_an_invite_only_crew_is_not_joined_from_a_list()
+    public void B_joins_A_crew_by_invite_code_and_A_promotes_then_kicks_B()
+    {
+        Player a = NewPlayer("a");
+        CrewLobbyScene.Windows lobbyA = a.Lobby;
+        a.In(() =>
+        {
+            lobbyA.JoinMenu.ShowNewCrewEditor();
+            lobbyA.Form.OnChangeCrewName("邀请制车队");
+            lobbyA.Form.JoinTypeSelection.Next();
+            lobbyA.Form.OnAcceptButtonOnClick();
+        });
+        a.Until(() => a.Menu == CrewMenuID.CrewGroundsScreen, "A's crew");
+        Assert.Equal(GuildJoinType.InviteOnly, a.Read(() => a.Client.GuildContext!.CommittedModel.JoinType));
+
+        a.In(() =>
+        {
+            lobbyA.Grounds.OpenCrewDetailsWindow();
+            Assert.True(lobbyA.OwnDetails.InviteUsable);
+            lobbyA.OwnDetails.OnShareInviteButtonOnClick();
+            lobbyA.Invite.OnCreateInvitationCodeOnClick();
+        });
+        a.Until(() => lobbyA.Invite.ShownView == CrewInviteEditorController.InviteView.CodeResult && lobbyA.Invite.CodeLabel.Length > 0, "A's invite code");
+        string code = a.Read(() => lobbyA.Invite.CodeLabel);
+
+        Player b = NewPlayer("b");
+        CrewLobbyScene.Windows lobbyB = b.Lobby;
+        b.In(() =>
+        {
+            lobbyB.JoinMenu.ShowAvailableCrews();
+            foreach (char c in code.Replace("-", "", StringComparison.Ordinal))
+                lobbyB.AvailableCrews._codeInputField!.Text += c;
+            Assert.Equal(code, lobbyB.AvailableCrews.CodeText);
+        });
+        b.Until(() => lobbyB.AvailableCrews.CanJoinWithInvite, "the code's crew");
+        b.In(() =>
+        {
+            Assert.Equal(UIBuildText("invite_code_ok"), lobbyB.AvailableCrews.CodeResult);
+            lobbyB.AvailableCrews.OnJoinWithInviteButtonOnClick();
+        });
+        b.Until(() => b.Menu == CrewMenuID.CrewGroundsScreen && !lobbyB.AvailableCrews.Object.ActiveSelf, "B's crew grounds after joining by code");
+
+        a.Until(() => a.Client.GuildContext!.CommittedModel.MemberCount == 2, "A's crew with B");
+        // The crew shows each member in the first car of their battle team (the background fight drives it).
+        Assert.NotNull(a.Read(() => a.Client.GuildContext!.CommittedModel.Members!.Values.First(m => m!.PlayerId == b.Read(() => b.Client.PlayerId))!.CarId));
+        a.In(() =>
+        {
+            lobbyA.OwnDetails.CloseCrewDetailsWindow();
+            lobbyA.Grounds.OpenCrewMembersWindow();
+            GuildMember bInList = Assert.Single(lobbyA.Members.List.Members, m => m.PlayerId == b.Read(() => b.Client.PlayerId));
+            lobbyA.Members.List.OnCrewMemberEntryOnClick(bInList);
+            Assert.Equal(UIBuildText("promote_label"), lobbyA.PlayerInfo.PromoteLabel);
+            lobbyA.PlayerInfo.OnPromoteButtonOnClick();
+        });
+        a.Until(() => lobbyA.Confirmation.Object.ActiveSelf, "the promote question");
+        a.In(() => lobbyA.Confirmation.OnYesButtonOnClick());
+        EntityId bId = b.Read(() => b.Client.PlayerId);
+        a.Until(() => a.Client.GuildContext!.CommittedModel.TryGetMember(bId, out GuildMember? m) && m.Role == GuildMemberRole.MiddleTier, "B made deputy");
+        a.In(() =>
+        {
+            Assert.Equal(UIBuildText("deputy_role"), lobbyA.PlayerInfo.RoleText);
+            Assert.Equal(UIBuildText("demote_label"), lobbyA.PlayerInfo.PromoteLabel);
+            lobbyA.PlayerInfo.OnKickButtonOnClick();
+        });
+        b.Until(() => b.Client.GuildContext!.CommittedModel.TryGetMember(bId, out GuildMember? m) && m.Role == GuildMemberRole.MiddleTier, "B sees the promotion");
+        a.Until(() => lobbyA.Confirmation.Object.ActiveSelf, "the kick question");
+        a.In(() => lobbyA.Confirmation.OnYesButtonOnClick());
+        a.Until(() => a.Client.GuildContext!.CommittedModel.MemberCount == 1, "B kicked");
+        a.In(() => Assert.DoesNotContain(lobbyA.Members.List.Members, m => m.PlayerId == bId));
+        b.Until(() => b.Menu == CrewMenuID.JoinCrewScreen, "B back on the join screen");
+    }
+
+    [Fact]
+    public void A_crew_asking_more_trophies_refuses_the_join_and_an_invite_only_crew_shows_the_join_error_without_asking()
     {
         Player founder = NewPlayer("c");
-        CrewLobbyManager lobby = founder.Lobby;
+        CrewLobbyScene.Windows lobby = founder.Lobby;
         founder.In(() =>
         {
-            lobby.OpenCreateForm();
-            lobby.SetFormName("高手的车队");
-            lobby.NextTrophyRequirement();
-            Assert.True(lobby.CreateCrew());
+            lobby.JoinMenu.ShowNewCrewEditor();
+            lobby.Form.OnChangeCrewName("高手的车队");
+            lobby.Form.TrophySelection.Next();
+            lobby.Form.OnAcceptButtonOnClick();
         });
-        founder.Until(() => lobby.ActiveMenu == CrewMenuID.CrewGroundsScreen, "the crew after creating");
+        founder.Until(() => founder.Menu == CrewMenuID.CrewGroundsScreen, "the crew after creating");
 
         Player player = NewPlayer("d");
-        CrewLobbyManager other = player.Lobby;
-        player.In(() => { Assert.True(other.Search("高手")); });
-        player.Until(() => !other.IsSearching, "the search's answer");
-        GuildDiscoveryInfo crew = player.Read(() => Assert.Single(other.SearchResults));
-        Assert.Equal(500, crew.TrophyRequirement);
-        player.In(() => { Assert.True(other.Join(crew)); });
-        player.Until(() => other.StatusText.Length > 0, "the refusal");
+        CrewLobbyScene.Windows other = player.Lobby;
         player.In(() =>
         {
-            Assert.Equal(UIBuildText("crew_join_error"), other.StatusText);
-            Assert.Equal(CrewMenuID.JoinCrewScreen, other.ActiveMenu);
-            Assert.True(other.Search("没有这个车队"));
+            other.JoinMenu.ShowAvailableCrews();
+            other.AvailableCrews._searchInputField!.Text = "高手";
+            other.AvailableCrews.OnSearchButtonOnClick();
         });
-        player.Until(() => !other.IsSearching, "the empty answer");
+        player.Until(() => !other.AvailableCrews.IsWaiting, "the search's answer");
+        GuildDiscoveryInfo crew = player.Read(() => Assert.Single(other.AvailableCrews.ResultList.Crews));
+        Assert.Equal(500, crew.TrophyRequirement);
         player.In(() =>
         {
-            Assert.Empty(other.SearchResults);
-            Assert.Equal(UIBuildText("no_crews_found_label"), other.SearchNote);
-            // A new search right after waits for its own answer.
-            Assert.True(other.Search("另一个"));
-            Assert.True(other.IsSearching);
-            Assert.False(other.Join(new GuildDiscoveryInfo(crew.GuildId, "邀请车队", 3, 30) { JoinType = GuildJoinType.InviteOnly }));
-            Assert.Equal(UIBuildText("crew_join_error"), other.StatusText);
+            other.Details.ShowCrewDetails(crew, false);
+            other.Details.OnJoinCrewButtonOnClick();
+        });
+        player.Until(() => other.Loading.IsShown && other.Loading.ShownText == UIBuildText("crew_join_error"), "the refusal");
+        player.In(() =>
+        {
+            Assert.Equal(UIBuildText("crew_join_error"), other.Loading.ShownText);
+            Assert.Equal(CrewMenuID.JoinCrewScreen, player.Menu);
+            Assert.True(other.Details.Object.ActiveSelf);
+        });
+        player.Until(() => !other.Loading.IsShown, "the join error hidden after its time");
+        player.In(() =>
+        {
+            other.Details.ShowCrewDetails(new GuildDiscoveryInfo(crew.GuildId, "邀请车队", 3, 15) { JoinType = GuildJoinType.InviteOnly }, false);
+            other.Details.OnJoinCrewButtonOnClick();
+            Assert.Equal(GuildClientPhase.NoGuild, player.Client.Phase);
+            Assert.Equal(UIBuildText("crew_join_error"), other.Loading.ShownText);
         });
     }
 
