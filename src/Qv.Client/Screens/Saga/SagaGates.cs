@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Saga.Map;
@@ -123,6 +124,9 @@ public sealed class SagaMedalGate : Component, ISagaMapCanvasNode
     public SceneObject[] NormalGateObjects = [];
     public SceneObject[] BigGateObjects = [];
 
+    /// <summary>Where the badges go on a mission node's lock, under its marker's play area; none keeps them where they are.</summary>
+    public Vector2? OverMarkerOffset;
+
     SceneObject? _worldObject;
     LogicSagaMapNodeInfo? _nodeInfo;
     int _medalLimit;
@@ -143,6 +147,14 @@ public sealed class SagaMedalGate : Component, ISagaMapCanvasNode
             o.SetActive(!big);
         foreach (SceneObject o in BigGateObjects)
             o.SetActive(big);
+        if (OverMarkerOffset is { } offset && !string.IsNullOrEmpty(nodeInfo.Mission))
+        {
+            foreach (SceneObject o in NormalGateObjects.Concat(BigGateObjects))
+            {
+                if (o.GetComponent<RectLayout>() is { } layout)
+                    layout.AnchoredPosition = offset;
+            }
+        }
         (GetComponent<UIToWorldAnchor>() ?? Object.AddComponent<UIToWorldAnchor>()).Setup(cam, canvas, worldObject.Transform);
     }
 
