@@ -237,6 +237,20 @@ public sealed class SagaMapTests : IDisposable
     }
 
     [Fact]
+    public void A_trait_challenge_names_the_trait_in_the_players_language()
+    {
+        OpenMap();
+        var info = new SagaMissionInfo();
+        string heavy = Qv.Client.UI.UIBuild.Text("heavyweight_name");
+        Assert.NotEqual("heavyweight_name", heavy);
+        string use = SagaMedalGoal.ChallengeDescription(new SagaMissionInfo.Challenge { ChallengeTrait = Qv.Client.Content.CarTraits.Heavyweight }, info);
+        string avoid = SagaMedalGoal.ChallengeDescription(new SagaMissionInfo.Challenge { ChallengeBannedTrait = Qv.Client.Content.CarTraits.Heavyweight }, info);
+        Assert.Contains(heavy, use);
+        Assert.Contains(heavy, avoid);
+        Assert.DoesNotContain("eavyweight", use + avoid);
+    }
+
+    [Fact]
     public void A_key_gate_opens_on_the_map_when_the_pass_reaches_its_level()
     {
         // node_08 waits for pass level 3; its branch opens once node_07 is cleared.

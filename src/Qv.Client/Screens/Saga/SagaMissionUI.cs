@@ -559,7 +559,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         return "";
     }
 
-    static string TraitName(CarTraits trait) => Text(trait.ToString().ToLowerInvariant() + "_name");
+    static string TraitName(CarTraits trait) => Text(CarTraitInfo.NameKey(trait));
 
     // ---- pause and result ----
 
