@@ -251,6 +251,22 @@ public sealed class SagaMapTests : IDisposable
     }
 
     [Fact]
+    public void The_key_gate_explains_itself_in_a_dialog_with_its_texts_and_no_way_to_the_map_it_is_on()
+    {
+        OpenMap();
+        _world.World.FindComponent<SagaKeyGate>()!.OpenGateInfoDialog();
+        _world.WaitUntil(() => _world.World.FindComponent<SagaLevelGateDialog>() is { Object.ActiveInHierarchy: true }, 600, "the gate's dialog");
+        SagaLevelGateDialog dialog = _world.World.FindComponent<SagaLevelGateDialog>()!;
+        _world.Host.StepFrames(2);
+        string Label(string path) => dialog.Transform.Find(path)!.Object.GetComponent<Qv.Engine.UI.UIText>()!.Text;
+        Assert.Equal(Qv.Client.UI.UIBuild.Text("saga_level_gate_title"), Label("Ribbon/Title"));
+        Assert.Equal(Qv.Client.UI.UIBuild.Text("saga_level_gate_desc"), Label("Description"));
+        Assert.NotEqual("", Label("Close/Label"));
+        Assert.NotNull(dialog.GoToMapButton);
+        Assert.False(dialog.GoToMapButton!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_key_gate_opens_on_the_map_when_the_pass_reaches_its_level()
     {
         // node_08 waits for pass level 3; its branch opens once node_07 is cleared.
