@@ -19,7 +19,10 @@ public sealed class CarTraitInfo
     public Sprite? TraitIcon => _icon;
 
     /// <summary>The name key: the trait in lower case followed by "_name".</summary>
-    public string LocalisationKey => _trait.ToString().ToLowerInvariant() + "_name";
+    public string LocalisationKey => NameKey(_trait);
+
+    /// <summary>The name key of a trait: the trait in lower case followed by "_name".</summary>
+    public static string NameKey(CarTraits trait) => trait.ToString().ToLowerInvariant() + "_name";
 
     /// <summary>The description key: the trait in lower case followed by "_desc".</summary>
     public string DescriptionKey => _trait.ToString().ToLowerInvariant() + "_desc";

@@ -104,22 +104,28 @@ public sealed class GameModeContainer : Component
                     }
                     continue;
                 }
-                entries.Add(new GameModeEntry(row.GameMode, row.PreferredButtonSize));
+                // A saga map claimed just now shows as an available one does: by its events, or not at all.
+                AddEntries(entries, player, row);
                 UserStateManager.Instance!.ExecuteAction(new PlayerClaimGameMode(row.GameMode));
                 continue;
             }
-            if (row.GameMode != LogicGameMode.SagaMap)
-                entries.Add(new GameModeEntry(row.GameMode, row.PreferredButtonSize));
-            else if (player.Events.TryFindVisibleSagaEvent(player, out List<LogicSagaMapEventId> sagaIds))
-            {
-                // One saga button per running or announced event; none at all without one.
-                foreach (LogicSagaMapEventId id in sagaIds)
-                    entries.Add(new GameModeEntry(row.GameMode, row.PreferredButtonSize, id));
-            }
+            AddEntries(entries, player, row);
         }
         if (nextLocked != null)
             entries.Add(new GameModeEntry(nextLocked.GameMode, nextLocked.PreferredButtonSize));
         return entries;
+    }
+
+    static void AddEntries(List<GameModeEntry> entries, PlayerModel player, LogicGameModeInfo row)
+    {
+        if (row.GameMode != LogicGameMode.SagaMap)
+            entries.Add(new GameModeEntry(row.GameMode, row.PreferredButtonSize));
+        else if (player.Events.TryFindVisibleSagaEvent(player, out List<LogicSagaMapEventId> sagaIds))
+        {
+            // One saga button per running or announced event; none at all without one.
+            foreach (LogicSagaMapEventId id in sagaIds)
+                entries.Add(new GameModeEntry(row.GameMode, row.PreferredButtonSize, id));
+        }
     }
 
     public void PopulateButtons(Dictionary<LogicGameMode, GameModeDataEntry> map, List<GameModeEntry> entries)

@@ -72,6 +72,9 @@ public sealed class GameUI : Component, ISpinnerAdHost
 
     public bool PauseMenuVisible => _pauseMenuVisible;
 
+    /// <summary>Whether leaving the window pauses a running round; a self-playing demo has nobody to come back and keeps playing.</summary>
+    public bool PauseWhenInBackground { get; set; } = true;
+
     public bool GameHasBeenStarted => _gameHasBeenStarted;
 
     public SceneObject? ActiveControlPanel => _activeControlPanel;
@@ -187,7 +190,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
     /// <summary>A player who leaves the window (focus lost or minimised) comes back to a paused match.</summary>
     void OnWindowBackgroundChanged(bool inBackground)
     {
-        if (!inBackground || IsShown(panelGameOverMenu) || IsShown(tutorialView) || _pauseMenuVisible || InTutorialScene)
+        if (!inBackground || !PauseWhenInBackground || IsShown(panelGameOverMenu) || IsShown(tutorialView) || _pauseMenuVisible || InTutorialScene)
             return;
         if (SceneScript is { roundOver: false, CanPause: true })
             OnClickPause();

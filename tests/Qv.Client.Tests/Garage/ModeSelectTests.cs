@@ -564,10 +564,12 @@ public sealed class ModeSelectTests : IDisposable
     }
 
     // A configuration with the saga map as a default mode and the given saga events (start, end in days from now).
-    static PlayerModel SagaPlayer(params (string Id, int StartDays, int EndDays)[] events)
+    static PlayerModel SagaPlayer(params (string Id, int StartDays, int EndDays)[] events) => SagaPlayer(true, events);
+
+    static PlayerModel SagaPlayer(bool defaultMode, params (string Id, int StartDays, int EndDays)[] events)
     {
         var start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
-        var sagaMode = new LogicGameModeInfo { GameMode = LogicGameMode.SagaMap, PreferredButtonSize = LogicPreferredGameModeButtonSize.Big, IsDefaultGameMode = true };
+        var sagaMode = new LogicGameModeInfo { GameMode = LogicGameMode.SagaMap, PreferredButtonSize = LogicPreferredGameModeButtonSize.Big, IsDefaultGameMode = defaultMode };
         IEnumerable<LogicSagaMapEventInfo> rows = events.Select((e, i) => new LogicSagaMapEventInfo
         {
             Id = LogicSagaMapEventId.FromString(e.Id),
@@ -616,14 +618,17 @@ public sealed class ModeSelectTests : IDisposable
     }
 
     // Saga events: one that ended, one running, one announced two days ahead, one too far ahead to tease (three days).
+    // A saga mode reached by trophies during this build is claimed and shown as an available one, by its events.
     [Theory]
-    [InlineData(false, "")]
-    [InlineData(true, "running soon")]
-    public void Each_visible_saga_event_gets_its_own_button_with_its_texts_and_colours(bool visible, string ids)
+    [InlineData(false, false, "")]
+    [InlineData(true, false, "running soon")]
+    [InlineData(false, true, "")]
+    [InlineData(true, true, "running soon")]
+    public void Each_visible_saga_event_gets_its_own_button_with_its_texts_and_colours(bool visible, bool claimedNow, string ids)
     {
         PlayerModel saga = visible
-            ? SagaPlayer(("over", -5, -1), ("running", -1, 3), ("soon", 2, 9), ("later", 10, 20))
-            : SagaPlayer(("over", -5, -1));
+            ? SagaPlayer(!claimedNow, ("over", -5, -1), ("running", -1, 3), ("soon", 2, 9), ("later", 10, 20))
+            : SagaPlayer(!claimedNow, ("over", -5, -1));
         UserStateManager users = UserStateManager.Require();
         PlayerModel own = users.PlayerModel!;
         users.PlayerModel = saga;
@@ -653,7 +658,9 @@ public sealed class ModeSelectTests : IDisposable
             }
             // Only the announced event is teased (the connection check, which comes first, left aside).
             buttons.ForEach(b => b._requireOnline = false);
-            Assert.Equal(visible ? "OPEN TEASER" : "", string.Join(' ', buttons.Select(b => b.CheckGameModeStatus())));
+            // (The claim goes to the session's own player, not this stand-in, so a mode claimed now is left out here.)
+            if (!claimedNow)
+                Assert.Equal(visible ? "OPEN TEASER" : "", string.Join(' ', buttons.Select(b => b.CheckGameModeStatus())));
         }
         finally
         {

@@ -38,9 +38,9 @@ public sealed class SagaGoalTextTests : IDisposable
     {
         { "time=20 car=7", "finish_under_x_seconds 20" },
         { "nodamage trait", "no_damage" },
-        { "trait car=7", "use_trait_car Offroader" },
+        { "trait car=7", "use_trait_car offroader_name" },
         { "car=7 banned", "use_car_x car7" },
-        { "banned medal", "dont_use_car_trait Winter" },
+        { "banned medal", "dont_use_car_trait winter_name" },
         { "medal kills=4", "collect_medal" },
         { "kills=4 score=900", "kill_x_enemies 4" },
         { "score=900", "reach_x_meters 90" },

@@ -186,6 +186,86 @@ public sealed class SagaMapTests : IDisposable
         Assert.Equal(51, checkedPositions);
     }
 
+    // What an element draws: its images with a sprite or a colour, its texts with something to say.
+    static bool Draws(Qv.Engine.UI.RectLayout layout) =>
+        layout.Object.GetComponent<Qv.Engine.UI.UIImage>() is { } image && (image.Sprite != null || image.Color.A > 0) && image.Color.A > 0
+        || layout.Object.GetComponent<Qv.Engine.UI.UIText>() is { } text && !string.IsNullOrWhiteSpace(text.Text);
+
+    [Fact]
+    public void No_node_s_element_covers_another_node_s_at_either_zoom()
+    {
+        SagaMap map = OpenMap();
+        SagaMapDrag drag = map._sagaMapDrag!;
+        _world.WaitUntil(() => !drag.Animating, 60 * 20, "the opening drive");
+        var anchors = new List<Qv.Client.Match.UIToWorldAnchor>();
+        map._mapParent!.Object.GetComponentsInChildren(anchors);
+        Assert.Contains(anchors, a => a.GetComponent<SagaKeyGate>() != null);
+        Assert.Contains(anchors, a => a.GetComponent<SagaMedalGate>() != null);
+        var layouts = new List<Qv.Engine.UI.RectLayout>();
+        var drawn = new List<(Transform Node, string Name, Qv.Engine.Rendering.Rect Rect)>();
+        var overlaps = new List<string>();
+        foreach (float touch in new[] { 0f, 150f, 10_000f })
+        {
+            drag.TouchDist = touch;
+            drag.RefreshFOV();
+            // The stage at its middle: the elements' places between themselves do not change with the scroll.
+            drag.SetStartingPos(-(drag.BoundsMin + drag.BoundsMax) / 2f);
+            _world.Host.StepFrames(2);
+            drawn.Clear();
+            foreach (Qv.Client.Match.UIToWorldAnchor anchor in anchors)
+            {
+                if (anchor.IsDestroyed || !anchor.Object.ActiveInHierarchy || anchor.WorldObject is not { } node)
+                    continue;
+                layouts.Clear();
+                anchor.Object.GetComponentsInChildren(layouts);
+                foreach (Qv.Engine.UI.RectLayout layout in layouts)
+                {
+                    if (layout.Object.ActiveInHierarchy && Draws(layout))
+                        drawn.Add((node, anchor.Object.Name + "/" + layout.Object.Name, layout.Rect));
+                }
+            }
+            for (int i = 0; i < drawn.Count; i++)
+            {
+                for (int j = i + 1; j < drawn.Count; j++)
+                {
+                    if (drawn[i].Node != drawn[j].Node && Overlap(drawn[i].Rect, drawn[j].Rect))
+                        overlaps.Add($"{drawn[i].Name} {drawn[i].Rect} and {drawn[j].Name} {drawn[j].Rect} at camera size {drag._camera!.OrthographicSize}");
+                }
+            }
+        }
+        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+    }
+
+    [Fact]
+    public void A_trait_challenge_names_the_trait_in_the_players_language()
+    {
+        OpenMap();
+        var info = new SagaMissionInfo();
+        string heavy = Qv.Client.UI.UIBuild.Text("heavyweight_name");
+        Assert.NotEqual("heavyweight_name", heavy);
+        string use = SagaMedalGoal.ChallengeDescription(new SagaMissionInfo.Challenge { ChallengeTrait = Qv.Client.Content.CarTraits.Heavyweight }, info);
+        string avoid = SagaMedalGoal.ChallengeDescription(new SagaMissionInfo.Challenge { ChallengeBannedTrait = Qv.Client.Content.CarTraits.Heavyweight }, info);
+        Assert.Contains(heavy, use);
+        Assert.Contains(heavy, avoid);
+        Assert.DoesNotContain("eavyweight", use + avoid);
+    }
+
+    [Fact]
+    public void The_key_gate_explains_itself_in_a_dialog_with_its_texts_and_no_way_to_the_map_it_is_on()
+    {
+        OpenMap();
+        _world.World.FindComponent<SagaKeyGate>()!.OpenGateInfoDialog();
+        _world.WaitUntil(() => _world.World.FindComponent<SagaLevelGateDialog>() is { Object.ActiveInHierarchy: true }, 600, "the gate's dialog");
+        SagaLevelGateDialog dialog = _world.World.FindComponent<SagaLevelGateDialog>()!;
+        _world.Host.StepFrames(2);
+        string Label(string path) => dialog.Transform.Find(path)!.Object.GetComponent<Qv.Engine.UI.UIText>()!.Text;
+        Assert.Equal(Qv.Client.UI.UIBuild.Text("saga_level_gate_title"), Label("Ribbon/Title"));
+        Assert.Equal(Qv.Client.UI.UIBuild.Text("saga_level_gate_desc"), Label("Description"));
+        Assert.NotEqual("", Label("Close/Label"));
+        Assert.NotNull(dialog.GoToMapButton);
+        Assert.False(dialog.GoToMapButton!.ActiveSelf);
+    }
+
     [Fact]
     public void A_key_gate_opens_on_the_map_when_the_pass_reaches_its_level()
     {

@@ -431,4 +431,28 @@ public sealed class SagaMissionSceneTests
         world.Host.StepFrames(5);
         Assert.Equal(medals + 2, world.Player.Events.CurrentSagaMap()!.Medals);
     }
+
+    [Fact]
+    public void Leaving_the_window_pauses_a_played_mission_but_not_the_self_playing_result_demo()
+    {
+        using var world = new ClassicWorld(seed: 31);
+        SagaMissionScene scene = Load(world, Mission(SagaMissionWinCondition.Kills, 2));
+        var hud = (SagaMissionUI)scene.Hud!;
+        world.Keys.WindowFocused = false;
+        world.Host.StepFrames(2);
+        Assert.True(scene.Paused);
+        Assert.Equal(Qv.Client.UI.UIBuild.Text("saga_paused"), hud.ResultTitleText);
+        world.Keys.WindowFocused = true;
+        world.Host.StepFrames(2);
+
+        world.World.LoadScene(SagaMissionScreens.ResultDemoSceneName);
+        world.WaitUntilLoaded(() => BaseScene.instance is SagaMissionScene { Hud: SagaMissionUI { WinBarShown: true } }, "the result demo's win screen");
+        scene = (SagaMissionScene)BaseScene.instance!;
+        hud = (SagaMissionUI)scene.Hud!;
+        world.Keys.WindowFocused = false;
+        world.Host.StepFrames(3);
+        Assert.False(scene.Paused);
+        Assert.Equal(Qv.Client.UI.UIBuild.Text("saga_mission_won"), hud.ResultTitleText);
+        Assert.True(hud.WinBarShown);
+    }
 }

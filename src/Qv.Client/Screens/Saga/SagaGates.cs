@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Saga.Map;
@@ -123,6 +124,9 @@ public sealed class SagaMedalGate : Component, ISagaMapCanvasNode
     public SceneObject[] NormalGateObjects = [];
     public SceneObject[] BigGateObjects = [];
 
+    /// <summary>Where the badges go on a mission node's lock, under its marker's play area; none keeps them where they are.</summary>
+    public Vector2? OverMarkerOffset;
+
     SceneObject? _worldObject;
     LogicSagaMapNodeInfo? _nodeInfo;
     int _medalLimit;
@@ -143,6 +147,14 @@ public sealed class SagaMedalGate : Component, ISagaMapCanvasNode
             o.SetActive(!big);
         foreach (SceneObject o in BigGateObjects)
             o.SetActive(big);
+        if (OverMarkerOffset is { } offset && !string.IsNullOrEmpty(nodeInfo.Mission))
+        {
+            foreach (SceneObject o in NormalGateObjects.Concat(BigGateObjects))
+            {
+                if (o.GetComponent<RectLayout>() is { } layout)
+                    layout.AnchoredPosition = offset;
+            }
+        }
         (GetComponent<UIToWorldAnchor>() ?? Object.AddComponent<UIToWorldAnchor>()).Setup(cam, canvas, worldObject.Transform);
     }
 
@@ -173,7 +185,28 @@ public sealed class SagaLevelGateDialog : QVDialog
     {
         base.Open();
         bool modeOpen = UserStateManager.TryGetPlayer(out PlayerModel? player) && player.GameModes.AvailableGameModesContains(LogicGameMode.SagaMap);
-        GoToMapButton?.SetActive(!InSagaScene && modeOpen);
+        bool toMap = !InSagaScene && modeOpen;
+        GoToMapButton?.SetActive(toMap);
+        SetLabel("Ribbon/Title", UIBuild.Text("saga_level_gate_title"));
+        SetLabel("Description", UIBuild.Text("saga_level_gate_desc"));
+        SetLabel("Close/Label", UIBuild.Text("ok"));
+        SetLabel("GoToMap/Label", UIBuild.Text("saga_go_to_map"));
+        // With the way to the map, the two buttons stand side by side; alone, the close button is centred.
+        if (Transform.Find("Close")?.Object.GetComponent<RectLayout>() is { } close)
+            close.AnchoredPosition = new Vector2(toMap ? -125f : 0f, close.AnchoredPosition.Y);
+        if (GoToMapButton?.GetComponent<Button>() is { } go && !_goWired)
+        {
+            go.Clicked += GoToMap;
+            _goWired = true;
+        }
+    }
+
+    bool _goWired;
+
+    void SetLabel(string path, string text)
+    {
+        if (Transform.Find(path)?.Object.GetComponent<UIText>() is { } label)
+            label.Text = text;
     }
 
     public void CloseDialog() => QVDialogManager.Require().CloseCurrentDialog();

@@ -86,27 +86,38 @@ public static class SagaMapElements
         Image(gate.GoldLock, Pill(Color.Parse("#FFE082"), Color.Parse("#FF8F00"), Ink, 42f), Color.White);
         Padlock(gate.GoldLock, 0.8f, new Vector2(0f, 12f));
         gate.LevelNumber = Label(look, "Level", "", 24f, Ink, new Vector2(70f, 30f), new Vector2(0f, -18f));
-        SceneObject tipObject = Node(root, "Tip", Centre, new Vector2(200f, 34f), new Vector2(0f, -4f));
+        // The tip stands on the lock: below it the node of the next row comes close once zoomed out.
+        SceneObject tipObject = Node(root, "Tip", Centre, KeyTipSize, new Vector2(0f, 62f + 43f + 4f + KeyTipSize.Y / 2f));
         Image(tipObject, Panel(Color.Black.WithAlpha(0.6f), 14f, Color.Clear, 0f), Color.White);
         SagaKeyGateTooltip tooltip = tipObject.AddComponent<SagaKeyGateTooltip>();
-        tooltip._tip = Label(tipObject, "Text", "", 18f, Color.White, new Vector2(196f, 30f));
+        UIText tipText = Label(tipObject, "Text", "", 16f, Color.White, KeyTipSize - new Vector2(8f, 4f));
+        tipText.WordWrap = true;
+        tooltip._tip = tipText;
         gate._tooltip = tooltip;
         return gate;
     }
+
+    /// <summary>The key gate's tip: narrow enough to pass between the nodes of one row at the widest zoom.</summary>
+    public static readonly Vector2 KeyTipSize = new(132f, 44f);
+
+    /// <summary>The medal gate's badge over a gate node's ground, and over the lower rim of a locked marker.</summary>
+    public static readonly Vector2 GateBadgeOffset = new(0f, 120f);
+    public static readonly Vector2 MarkerBadgeOffset = new(0f, 20f);
 
     public static SagaMedalGate MedalGate(Transform parent)
     {
         SceneObject root = Root(parent, "SagaMedalGate", new Vector2(120f, 60f));
         SagaMedalGate gate = root.AddComponent<SagaMedalGate>();
-        SceneObject normal = Node(root, "Normal", Centre, new Vector2(120f, 46f), new Vector2(0f, 120f));
+        SceneObject normal = Node(root, "Normal", Centre, new Vector2(120f, 46f), GateBadgeOffset);
         Image(normal, Pill(Color.Parse("#455A64"), Color.Parse("#1B2333"), Ink, 22f), Color.White);
         SceneObject medal = Node(normal, "Medal", new Vector2(0f, 0.5f), new Vector2(32f, 32f), new Vector2(24f, 0f));
         Image(medal, MedalGold, Color.White);
-        SceneObject big = Node(root, "Big", Centre, new Vector2(120f, 46f), new Vector2(0f, 120f));
+        SceneObject big = Node(root, "Big", Centre, new Vector2(120f, 46f), GateBadgeOffset);
         Image(big, Pill(Color.Parse("#6A1B9A"), Color.Parse("#311B92"), Gold, 22f), Color.White);
         Padlock(big, 0.7f);
         gate.NormalGateObjects = [normal];
         gate.BigGateObjects = [big];
+        gate.OverMarkerOffset = MarkerBadgeOffset;
         gate.MedalCount = Label(normal, "Count", "", 24f, Color.White, new Vector2(70f, 40f), new Vector2(18f, 0f));
         return gate;
     }

@@ -180,7 +180,7 @@ public sealed class SagaMedalGoal : Component
         World.FindComponent<SagaMap>()?.OpenCarSelectionToCar(_requiredCarID);
     }
 
-    /// <summary>What a challenge asks, by the first rule that applies.</summary>
+    /// <summary>What a challenge asks, by the first rule that applies; a trait is named by its text key, which the format localizes.</summary>
     public static string ChallengeDescription(SagaMissionInfo.Challenge challenge, SagaMissionInfo info)
     {
         ArgumentNullException.ThrowIfNull(challenge);
@@ -190,11 +190,11 @@ public sealed class SagaMedalGoal : Component
         if (challenge.ChallengeNoDamage)
             return SagaMapNode.Localized("no_damage");
         if (challenge.ChallengeTrait != CarTraits.None)
-            return SagaMapNode.Formatted("use_trait_car", challenge.ChallengeTrait.ToString());
+            return SagaMapNode.Formatted("use_trait_car", CarTraitInfo.NameKey(challenge.ChallengeTrait));
         if (challenge.ChallengeCar != CarID.None)
             return SagaMapNode.Formatted("use_car_x", ResourceManagerMono.Instance?.GetCarContentInfo((int)challenge.ChallengeCar)?.LocalizationKey ?? ("car" + (int)challenge.ChallengeCar));
         if (challenge.ChallengeBannedTrait != CarTraits.None)
-            return SagaMapNode.Formatted("dont_use_car_trait", challenge.ChallengeBannedTrait.ToString());
+            return SagaMapNode.Formatted("dont_use_car_trait", CarTraitInfo.NameKey(challenge.ChallengeBannedTrait));
         if (challenge.ChallengeCollectMedal)
             return SagaMapNode.Localized("collect_medal");
         if (challenge.ChallengeKills >= 1)

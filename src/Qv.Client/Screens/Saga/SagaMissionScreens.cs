@@ -14,7 +14,8 @@ namespace Qv.Client.Screens.Saga;
 /// HUD in the mode <see cref="GameMode.SagaMission"/>. Also the self-playing "SagaMissionDemo" (a kill
 /// mission in play with its HUD), "SagaResultDemo" (the win screen with its medals) and "SagaWavesDemo"
 /// (the arena's scripted waves started at once, since the demo's own car is computer-driven) and
-/// "SagaCarChangeDemo" (the win screen's car selection, open).
+/// "SagaCarChangeDemo" (the win screen's car selection, open). Nobody plays them, so a window in the
+/// background does not pause them.
 /// </summary>
 public static class SagaMissionScreens
 {
@@ -96,11 +97,18 @@ public static class SagaMissionScreens
         public bool StartWaves;
         public bool ChangeCar;
         bool _shown;
+        bool _noBackgroundPause;
 
         protected override void Update()
         {
             if (BaseScene.instance is not SagaMissionScene scene || scene.Hud is not SagaMissionUI hud)
                 return;
+            // Nobody plays the demo: a window left in the background must not pause it over what it shows.
+            if (!_noBackgroundPause && World.FindComponent<GameUI>() is { } ui)
+            {
+                ui.PauseWhenInBackground = false;
+                _noBackgroundPause = true;
+            }
             if (hud.StartScreenShown)
                 hud.CloseStartMissionScreen();
             if (scene.PlayerCar?.HelmetBehaviour is { IsDestroyed: false } head && !head.IsImmune())

@@ -102,6 +102,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
     public BattleModeCarSelectionMenu? CarSelection => _carSelection;
     public bool WinBarShown => _bottomBarWin?.ActiveSelf ?? false;
     public bool LoseBarShown => _bottomBarLose?.ActiveSelf ?? false;
+    public string ResultTitleText => _resultTitle?.Text ?? "";
 
     /// <summary>The car the podium shows (content number), 0 before it shows one.</summary>
     public int PodiumCar { get; private set; }
@@ -558,7 +559,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         return "";
     }
 
-    static string TraitName(CarTraits trait) => Text(trait.ToString().ToLowerInvariant() + "_name");
+    static string TraitName(CarTraits trait) => Text(CarTraitInfo.NameKey(trait));
 
     // ---- pause and result ----
 
