@@ -122,4 +122,47 @@ public class ShowerArenaBenchmark
 
     [Benchmark(Description = "frame of a round in play", OperationsPerInvoke = FramesPerRound)]
     public void RoundFrame() => _game.Host.StepFrames(FramesPerRound);
+
+    internal void Frames(int frames) => _game.Host.StepFrames(frames);
+}
+
+/// <summary>
+/// The shower arenas' frames in one plain process, for interleaved and profiled runs:
+/// ... -- shower-frames [rounds] [frames] [level] [off|on]
+/// </summary>
+static class ShowerFrameProbe
+{
+    public static int Run(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
+        int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
+        int[] levels = args.Length > 2 && args[2].Length > 0 ? [int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)] : [21, 97, 99];
+        string drawn = args.Length > 3 ? args[3] : "";
+        foreach (bool drawing in new[] { false, true })
+        {
+            if (drawn.Length > 0 && drawn != (drawing ? "on" : "off"))
+                continue;
+            foreach (int level in levels)
+            {
+                var bench = new ShowerArenaBenchmark { Level = level, Drawing = drawing };
+                bench.Setup();
+                var times = new List<double>();
+                long bytes = 0;
+                for (int i = 0; i < rounds; i++)
+                {
+                    bench.StartRound();
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    bench.Frames(frames);
+                    times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames);
+                    bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+                }
+                times.Sort();
+                Console.WriteLine(FormattableString.Invariant(
+                    $"arena {level,3} drawing {(drawing ? "on " : "off")}: median {times[times.Count / 2]:F1} us, min {times[0]:F1} us, {bytes} B a frame"));
+                bench.Cleanup();
+            }
+        }
+        return 0;
+    }
 }

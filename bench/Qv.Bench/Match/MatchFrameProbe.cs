@@ -64,13 +64,21 @@ static class MatchFrameProbe
         var times = new List<double>();
         var cars = new List<int>();
         long bytes = 0, solver = 0;
+        // With QV_PROBE_CALLS=1 the component callbacks and routines that allocated, and the runtime's sampled types.
+        bool probe = Environment.GetEnvironmentVariable("QV_PROBE_CALLS") == "1";
+        var calls = probe ? new Qv.Engine.Scenes.AllocationProbe() : null;
+        using var ticks = probe ? new AllocationTicks() : null;
         for (int i = 0; i < rounds; i++)
         {
             setup();
             long solverBefore = Solver();
+            if (BaseScene.instance is { } scene)
+                scene.World.Allocations = calls;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             frame();
+            if (BaseScene.instance is { } after)
+                after.World.Allocations = null;
             times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames);
             bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
             solver = (Solver() - solverBefore) / frames;
@@ -79,6 +87,12 @@ static class MatchFrameProbe
         times.Sort();
         Console.WriteLine(FormattableString.Invariant(
             $"{name,-8} drawing {(drawing ? "on " : "off")}: median {times[times.Count / 2]:F1} us, min {times[0]:F1} us, {bytes} B a frame, {solver} B of them the physics engine's (cars after each round: {string.Join(",", cars)})"));
+        if (calls == null)
+            return;
+        ticks?.Print();
+        long measured = (long)rounds * frames;
+        foreach (var (what, sum) in calls.Bytes.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Take(20))
+            Console.WriteLine(FormattableString.Invariant($"    {sum.Bytes / (double)measured,9:F1} B/frame {sum.Calls,8} calls  {what.What} {what.Type.Name}"));
     }
 }
 

@@ -37,33 +37,52 @@ public sealed class Gradient
     /// <summary>A gradient from one colour to another.</summary>
     public static Gradient Between(Color from, Color to) => new([(0f, from), (1f, to)]);
 
+    // Particles look a colour up for each of hundreds of particles a frame: the keys are searched
+    // directly, with no call through a delegate per look-up.
     public Color Evaluate(float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        Color color = Sample(_colors, t, Hold, static (a, b, f) => Color.Lerp(a, b, f));
-        return _alphas.Length == 0 ? color : color.WithAlpha(Sample(_alphas, t, Hold, static (a, b, f) => a + (b - a) * f));
+        Color color = SampleColor(t);
+        return _alphas.Length == 0 ? color : color.WithAlpha(SampleAlpha(t));
     }
 
-    static T Sample<T>((float Time, T Value)[] keys, float t, bool hold, Func<T, T, float, T> lerp)
+    Color SampleColor(float t)
     {
+        (float Time, Color Color)[] keys = _colors;
         if (t <= keys[0].Time)
-        {
-            return keys[0].Value;
-        }
+            return keys[0].Color;
         for (int i = 1; i < keys.Length; i++)
         {
             if (t <= keys[i].Time)
             {
                 var (t0, v0) = keys[i - 1];
                 var (t1, v1) = keys[i];
-                if (hold)
-                {
+                if (Hold)
                     return t < t1 ? v0 : v1;
-                }
-                return lerp(v0, v1, t1 > t0 ? (t - t0) / (t1 - t0) : 1f);
+                return Color.Lerp(v0, v1, t1 > t0 ? (t - t0) / (t1 - t0) : 1f);
             }
         }
-        return keys[^1].Value;
+        return keys[^1].Color;
+    }
+
+    float SampleAlpha(float t)
+    {
+        (float Time, float Alpha)[] keys = _alphas;
+        if (t <= keys[0].Time)
+            return keys[0].Alpha;
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (t <= keys[i].Time)
+            {
+                var (t0, a) = keys[i - 1];
+                var (t1, b) = keys[i];
+                if (Hold)
+                    return t < t1 ? a : b;
+                float f = t1 > t0 ? (t - t0) / (t1 - t0) : 1f;
+                return a + (b - a) * f;
+            }
+        }
+        return keys[^1].Alpha;
     }
 }
 
