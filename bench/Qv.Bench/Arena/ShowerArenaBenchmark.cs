@@ -176,6 +176,9 @@ static class ShowerFrameProbe
                 bench.Game.Host.World.FindComponents(bodies);
                 int moving = bodies.Count(b => b.Type == Qv.Engine.Physics.BodyType.Dynamic);
                 Console.WriteLine(FormattableString.Invariant($"  {moving} dynamic bodies, {bodies.Count(b => b.Type == Qv.Engine.Physics.BodyType.Dynamic && b.IsAwake)} awake"));
+                if (Environment.GetEnvironmentVariable("QV_PROBE_BODIES") == "1")
+                    foreach (var b in bodies.Where(b => b.Type == Qv.Engine.Physics.BodyType.Dynamic))
+                        Console.WriteLine(FormattableString.Invariant($"    {b.Object.Name,-24} at {b.Transform.Position.X,8:F0} {b.Transform.Position.Y,8:F0} speed {b.Velocity.Length(),8:F1} awake {b.IsAwake}"));
                 ticks?.Print();
                 if (calls != null)
                 {
