@@ -115,7 +115,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         ArgumentNullException.ThrowIfNull(mesh);
         if (mesh.Triangles.IsEmpty)
             return;
-        Record(info, mesh.Bounds(toWorld), null);
+        Record(info, info.Seen ?? mesh.Bounds(toWorld), null);
         if (!Rasterize)
             return;
         if (_placed.Length < mesh.MaxDrawnVertices)

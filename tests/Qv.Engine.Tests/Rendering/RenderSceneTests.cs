@@ -96,6 +96,36 @@ public sealed class RenderSceneTests : IDisposable
         }
     }
 
+    // The rectangles a sprite keeps while it stands still must follow every move, turn, flip and
+    // change of shape, including a change of parent.
+    [Fact]
+    public void A_kept_sprite_rectangle_follows_moves_flips_and_new_shapes()
+    {
+        AddCamera("Main");
+        SpriteRenderer sprite = AddSprite("crate", new Vector2(1f, 1f));
+        SceneObject parent = _host.World.CreateObject("holder");
+        var changes = new List<Action>
+        {
+            () => { },
+            () => sprite.Transform.LocalPosition = new Vector2(-2f, 0.5f),
+            () => sprite.Transform.LocalRotation = 30f,
+            () => sprite.FlipX = true,
+            () => sprite.Sprite = Sprite.Circle(0.7f, Color.White),
+            () => sprite.Transform.SetParent(parent.Transform, keepWorldPose: false),
+            () => parent.Transform.LocalPosition = new Vector2(0.25f, -1f),
+            () => parent.Transform.LocalScale = new Vector2(2f, 0.5f),
+            () => sprite.FlipY = true,
+        };
+        foreach (Action change in changes)
+        {
+            change();
+            _host.StepFrame();
+            Matrix3x2 toWorld = Matrix3x2.CreateScale(sprite.FlipX ? -1f : 1f, sprite.FlipY ? -1f : 1f) * sprite.Transform.WorldMatrix;
+            Assert.Equal(sprite.Sprite!.Bounds.Transform(toWorld), sprite.Bounds);
+            Assert.Equal(sprite.Sprite.Geometry.Bounds(toWorld), Assert.Single(_backend.Draws).Bounds);
+        }
+    }
+
     sealed class FrameCounter : Component
     {
         public int Updates, LateUpdates;
