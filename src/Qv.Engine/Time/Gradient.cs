@@ -37,52 +37,46 @@ public sealed class Gradient
     /// <summary>A gradient from one colour to another.</summary>
     public static Gradient Between(Color from, Color to) => new([(0f, from), (1f, to)]);
 
-    // Particles look a colour up for each of hundreds of particles a frame: the keys are searched
-    // directly, with no call through a delegate per look-up.
+    // Particles look a colour up for each of hundreds of particles a frame: the blend is a type
+    // argument, compiled into the search, with no call through a delegate per look-up.
     public Color Evaluate(float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        Color color = SampleColor(t);
-        return _alphas.Length == 0 ? color : color.WithAlpha(SampleAlpha(t));
+        Color color = Sample<Color, ColorBlend>(_colors, t, Hold);
+        return _alphas.Length == 0 ? color : color.WithAlpha(Sample<float, AlphaBlend>(_alphas, t, Hold));
     }
 
-    Color SampleColor(float t)
+    interface IBlend<T>
     {
-        (float Time, Color Color)[] keys = _colors;
+        static abstract T Blend(T from, T to, float f);
+    }
+
+    struct ColorBlend : IBlend<Color>
+    {
+        public static Color Blend(Color from, Color to, float f) => Color.Lerp(from, to, f);
+    }
+
+    struct AlphaBlend : IBlend<float>
+    {
+        public static float Blend(float from, float to, float f) => from + (to - from) * f;
+    }
+
+    static T Sample<T, TBlend>((float Time, T Value)[] keys, float t, bool hold) where TBlend : struct, IBlend<T>
+    {
         if (t <= keys[0].Time)
-            return keys[0].Color;
+            return keys[0].Value;
         for (int i = 1; i < keys.Length; i++)
         {
             if (t <= keys[i].Time)
             {
                 var (t0, v0) = keys[i - 1];
                 var (t1, v1) = keys[i];
-                if (Hold)
+                if (hold)
                     return t < t1 ? v0 : v1;
-                return Color.Lerp(v0, v1, t1 > t0 ? (t - t0) / (t1 - t0) : 1f);
+                return TBlend.Blend(v0, v1, t1 > t0 ? (t - t0) / (t1 - t0) : 1f);
             }
         }
-        return keys[^1].Color;
-    }
-
-    float SampleAlpha(float t)
-    {
-        (float Time, float Alpha)[] keys = _alphas;
-        if (t <= keys[0].Time)
-            return keys[0].Alpha;
-        for (int i = 1; i < keys.Length; i++)
-        {
-            if (t <= keys[i].Time)
-            {
-                var (t0, a) = keys[i - 1];
-                var (t1, b) = keys[i];
-                if (Hold)
-                    return t < t1 ? a : b;
-                float f = t1 > t0 ? (t - t0) / (t1 - t0) : 1f;
-                return a + (b - a) * f;
-            }
-        }
-        return keys[^1].Alpha;
+        return keys[^1].Value;
     }
 }
 
