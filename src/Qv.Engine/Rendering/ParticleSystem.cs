@@ -371,18 +371,20 @@ public sealed class ParticleSystem : Renderer
             }
         }
         var c = new RenderVertex(centre, color);
-        int w = 0;
         for (int s = 0; s < DiscSegments; s++)
         {
             var i0 = new RenderVertex(inner[s], color);
             var i1 = new RenderVertex(inner[s + 1], color);
             var o0 = new RenderVertex(outer[s], edge);
             var o1 = new RenderVertex(outer[s + 1], edge);
-            output[w++] = c; output[w++] = i0; output[w++] = i1;
-            output[w++] = i0; output[w++] = o0; output[w++] = o1;
-            output[w++] = i0; output[w++] = o1; output[w++] = i1;
+            // The last place first: one range check covers the slice's nine.
+            Span<RenderVertex> slice = output.Slice(s * 9, 9);
+            slice[8] = i1;
+            slice[0] = c; slice[1] = i0; slice[2] = i1;
+            slice[3] = i0; slice[4] = o0; slice[5] = o1;
+            slice[6] = i0; slice[7] = o1;
         }
-        return w;
+        return DiscSegments * 9;
     }
 
     static Vector2[] Spokes()
