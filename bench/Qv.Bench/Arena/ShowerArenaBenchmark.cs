@@ -122,4 +122,72 @@ public class ShowerArenaBenchmark
 
     [Benchmark(Description = "frame of a round in play", OperationsPerInvoke = FramesPerRound)]
     public void RoundFrame() => _game.Host.StepFrames(FramesPerRound);
+
+    internal void Frames(int frames) => _game.Host.StepFrames(frames);
+
+    internal HeadlessGame Game => _game;
+}
+
+/// <summary>
+/// The shower arenas' frames in one plain process, for interleaved and profiled runs:
+/// ... -- shower-frames [rounds] [frames] [level] [off|on]
+/// </summary>
+static class ShowerFrameProbe
+{
+    public static int Run(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
+        int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
+        int[] levels = args.Length > 2 && args[2].Length > 0 ? [int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)] : [21, 97, 99];
+        string drawn = args.Length > 3 ? args[3] : "";
+        foreach (bool drawing in new[] { false, true })
+        {
+            if (drawn.Length > 0 && drawn != (drawing ? "on" : "off"))
+                continue;
+            foreach (int level in levels)
+            {
+                var bench = new ShowerArenaBenchmark { Level = level, Drawing = drawing };
+                bench.Setup();
+                var times = new List<double>();
+                var cpu = new List<double>();
+                long bytes = 0;
+                bool probe = Environment.GetEnvironmentVariable("QV_PROBE_CALLS") == "1";
+                var calls = probe ? new AllocationProbe() : null;
+                using var ticks = probe ? new Qv.Bench.Match.AllocationTicks() : null;
+                for (int i = 0; i < rounds; i++)
+                {
+                    bench.StartRound();
+                    bench.Game.Host.World.Allocations = calls;
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    double cpuStart = Qv.Bench.Match.ThreadClock.Microseconds();
+                    bench.Frames(frames);
+                    cpu.Add((Qv.Bench.Match.ThreadClock.Microseconds() - cpuStart) / frames);
+                    bench.Game.Host.World.Allocations = null;
+                    times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames);
+                    bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+                }
+                times.Sort();
+                cpu.Sort();
+                Console.WriteLine(FormattableString.Invariant(
+                    $"arena {level,3} drawing {(drawing ? "on " : "off")}: median {times[times.Count / 2]:F1} us, min {times[0]:F1} us, thread cpu median {cpu[cpu.Count / 2]:F1} us min {cpu[0]:F1} us, {bytes} B a frame"));
+                // How many bodies the solver still moves: resting ones sleep.
+                var bodies = new List<Qv.Engine.Physics.RigidBody>();
+                bench.Game.Host.World.FindComponents(bodies);
+                int moving = bodies.Count(b => b.Type == Qv.Engine.Physics.BodyType.Dynamic);
+                Console.WriteLine(FormattableString.Invariant($"  {moving} dynamic bodies, {bodies.Count(b => b.Type == Qv.Engine.Physics.BodyType.Dynamic && b.IsAwake)} awake"));
+                if (Environment.GetEnvironmentVariable("QV_PROBE_BODIES") == "1")
+                    foreach (var b in bodies.Where(b => b.Type == Qv.Engine.Physics.BodyType.Dynamic))
+                        Console.WriteLine(FormattableString.Invariant($"    {b.Object.Name,-24} at {b.Transform.Position.X,8:F0} {b.Transform.Position.Y,8:F0} speed {b.Velocity.Length(),8:F1} awake {b.IsAwake}"));
+                ticks?.Print();
+                if (calls != null)
+                {
+                    foreach (var (what, sum) in calls.Bytes.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Take(15))
+                        Console.WriteLine(FormattableString.Invariant($"    {sum.Bytes / (double)(rounds * frames),9:F1} B/frame {sum.Calls,8} calls  {what.What} {what.Type.Name}"));
+                }
+                bench.Cleanup();
+            }
+        }
+        return 0;
+    }
 }

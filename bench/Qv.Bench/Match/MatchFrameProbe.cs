@@ -62,23 +62,41 @@ static class MatchFrameProbe
     static void Report(string name, bool drawing, int rounds, int frames, Action setup, Action frame)
     {
         var times = new List<double>();
+        var cpu = new List<double>();
         var cars = new List<int>();
         long bytes = 0, solver = 0;
+        // With QV_PROBE_CALLS=1 the component callbacks and routines that allocated, and the runtime's sampled types.
+        bool probe = Environment.GetEnvironmentVariable("QV_PROBE_CALLS") == "1";
+        var calls = probe ? new Qv.Engine.Scenes.AllocationProbe() : null;
+        using var ticks = probe ? new AllocationTicks() : null;
         for (int i = 0; i < rounds; i++)
         {
             setup();
             long solverBefore = Solver();
+            if (BaseScene.instance is { } scene)
+                scene.World.Allocations = calls;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
+            double cpuStart = ThreadClock.Microseconds();
             frame();
+            cpu.Add((ThreadClock.Microseconds() - cpuStart) / frames);
+            if (BaseScene.instance is { } after)
+                after.World.Allocations = null;
             times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames);
             bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
             solver = (Solver() - solverBefore) / frames;
             cars.Add(BaseScene.instance?.cars.Count ?? 0);
         }
         times.Sort();
+        cpu.Sort();
         Console.WriteLine(FormattableString.Invariant(
-            $"{name,-8} drawing {(drawing ? "on " : "off")}: median {times[times.Count / 2]:F1} us, min {times[0]:F1} us, {bytes} B a frame, {solver} B of them the physics engine's (cars after each round: {string.Join(",", cars)})"));
+            $"{name,-8} drawing {(drawing ? "on " : "off")}: median {times[times.Count / 2]:F1} us, min {times[0]:F1} us, thread cpu median {cpu[cpu.Count / 2]:F1} us min {cpu[0]:F1} us, {bytes} B a frame, {solver} B of them the physics engine's (cars after each round: {string.Join(",", cars)})"));
+        if (calls == null)
+            return;
+        ticks?.Print();
+        long measured = (long)rounds * frames;
+        foreach (var (what, sum) in calls.Bytes.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Take(20))
+            Console.WriteLine(FormattableString.Invariant($"    {sum.Bytes / (double)measured,9:F1} B/frame {sum.Calls,8} calls  {what.What} {what.Type.Name}"));
     }
 }
 

@@ -102,18 +102,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         if (triangles.IsEmpty)
             return;
-        // Bounds cover what can be seen: the transparent rims of soft edges do not count.
-        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        foreach (RenderVertex v in triangles)
-        {
-            if (v.Color.A <= 0f)
-                continue;
-            min = Vector2.Min(min, v.Position);
-            max = Vector2.Max(max, v.Position);
-        }
-        if (min.X > max.X)
-            min = max = triangles[0].Position;
-        Record(info, Rect.FromMinMax(min, max), null);
+        Record(info, info.Seen ?? SeenBounds(triangles), null);
         if (!Rasterize)
             return;
         Image pixels = Pixels();
@@ -126,7 +115,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         ArgumentNullException.ThrowIfNull(mesh);
         if (mesh.Triangles.IsEmpty)
             return;
-        Record(info, mesh.Bounds(toWorld), null);
+        Record(info, info.Seen ?? mesh.Bounds(toWorld), null);
         if (!Rasterize)
             return;
         if (_placed.Length < mesh.MaxDrawnVertices)
@@ -221,6 +210,27 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             throw new InvalidOperationException("#HeadlessRenderBackend - Draw outside a view");
         _draws.Add(new DrawRecord(info.Kind, info.SortingLayer, info.Order, worldBounds,
             worldBounds.Transform(_worldToPixels), info.Color, text, info.Source, _target, _view, info.Material));
+    }
+
+    /// <summary>
+    /// Bounds cover what can be seen: the transparent rims of soft edges do not count; the first vertex
+    /// when nothing can be seen.
+    /// </summary>
+    public static Rect SeenBounds(ReadOnlySpan<RenderVertex> triangles)
+    {
+        if (triangles.IsEmpty)
+            return default;
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (RenderVertex v in triangles)
+        {
+            if (v.Color.A <= 0f)
+                continue;
+            min = Vector2.Min(min, v.Position);
+            max = Vector2.Max(max, v.Position);
+        }
+        if (min.X > max.X)
+            min = max = triangles[0].Position;
+        return Rect.FromMinMax(min, max);
     }
 
     RenderVertex Px(RenderVertex v) => v with { Position = Vector2.Transform(v.Position, _worldToPixels) };

@@ -296,6 +296,9 @@ public sealed class ParticleSystem : Renderer
         int perParticle = mesh.IsEmpty ? DiscSegments * 9 : mesh.Length;
         Span<RenderVertex> vertices = context.Vertices(_count * perParticle);
         int written = 0;
+        // What can be seen is bounded as it is written (the recording backend would read it all again);
+        // min and max order -0 below 0 and keep NaN, so the order points are taken in does not matter.
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         for (int i = 0; i < _count; i++)
         {
             ref Particle p = ref _particles[i];
@@ -305,11 +308,12 @@ public sealed class ParticleSystem : Renderer
             Color color = ColorAt(life) * Color;
             if (mesh.IsEmpty)
             {
-                written += SoftDisc(vertices[written..], centre, size * 0.5f, color);
+                written += SoftDisc(vertices[written..], centre, size * 0.5f, color, ref min, ref max);
             }
             else
             {
                 float unit = size / MathF.Max(ParticleSprite!.Size.X, ParticleSprite.Size.Y);
+                int from = written;
                 if (p.Rotation == 0f)
                 {
                     foreach (RenderVertex v in mesh)
@@ -324,31 +328,63 @@ public sealed class ParticleSystem : Renderer
                         vertices[written++] = new RenderVertex(centre + new Vector2(at.X * cos - at.Y * sin, at.X * sin + at.Y * cos), v.Color * color);
                     }
                 }
+                for (int v = from; v < written; v++)
+                {
+                    if (vertices[v].Color.A <= 0f)
+                        continue;
+                    min = Vector2.Min(min, vertices[v].Position);
+                    max = Vector2.Max(max, vertices[v].Position);
+                }
             }
         }
-        context.Backend.DrawTriangles(Info(StartColor * Color), vertices[..written]);
+        if (written == 0)
+            return;
+        if (min.X > max.X)
+            min = max = vertices[0].Position;
+        context.Backend.DrawTriangles(Info(StartColor * Color) with { Seen = Rect.FromMinMax(min, max) }, vertices[..written]);
     }
 
     /// <summary>A disc with a solid core and an edge fading to transparent, so particles look soft.</summary>
-    static int SoftDisc(Span<RenderVertex> output, Vector2 centre, float radius, Color color)
+    static int SoftDisc(Span<RenderVertex> output, Vector2 centre, float radius, Color color, ref Vector2 min, ref Vector2 max)
     {
         const float core = 0.55f;
         Color edge = color.WithAlpha(0f);
-        int w = 0;
         Vector2[] spokes = s_discSpokes;
+        // Each spoke's inner and outer point, once: neighbouring slices share them.
+        Span<Vector2> inner = stackalloc Vector2[DiscSegments + 1];
+        Span<Vector2> outer = stackalloc Vector2[DiscSegments + 1];
+        for (int s = 0; s <= DiscSegments; s++)
+        {
+            Vector2 d = spokes[s];
+            inner[s] = centre + d * (radius * core);
+            outer[s] = centre + d * radius;
+        }
+        // The rim is transparent: only the centre and the core's points can be seen.
+        if (!(color.A <= 0f))
+        {
+            min = Vector2.Min(min, centre);
+            max = Vector2.Max(max, centre);
+            for (int s = 0; s <= DiscSegments; s++)
+            {
+                min = Vector2.Min(min, inner[s]);
+                max = Vector2.Max(max, inner[s]);
+            }
+        }
+        var c = new RenderVertex(centre, color);
         for (int s = 0; s < DiscSegments; s++)
         {
-            Vector2 d0 = spokes[s], d1 = spokes[s + 1];
-            var c = new RenderVertex(centre, color);
-            var i0 = new RenderVertex(centre + d0 * (radius * core), color);
-            var i1 = new RenderVertex(centre + d1 * (radius * core), color);
-            var o0 = new RenderVertex(centre + d0 * radius, edge);
-            var o1 = new RenderVertex(centre + d1 * radius, edge);
-            output[w++] = c; output[w++] = i0; output[w++] = i1;
-            output[w++] = i0; output[w++] = o0; output[w++] = o1;
-            output[w++] = i0; output[w++] = o1; output[w++] = i1;
+            var i0 = new RenderVertex(inner[s], color);
+            var i1 = new RenderVertex(inner[s + 1], color);
+            var o0 = new RenderVertex(outer[s], edge);
+            var o1 = new RenderVertex(outer[s + 1], edge);
+            // The last place first: one range check covers the slice's nine.
+            Span<RenderVertex> slice = output.Slice(s * 9, 9);
+            slice[8] = i1;
+            slice[0] = c; slice[1] = i0; slice[2] = i1;
+            slice[3] = i0; slice[4] = o0; slice[5] = o1;
+            slice[6] = i0; slice[7] = o1;
         }
-        return w;
+        return DiscSegments * 9;
     }
 
     static Vector2[] Spokes()

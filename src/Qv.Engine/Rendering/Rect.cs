@@ -36,13 +36,11 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     /// <summary>The bounds of this rectangle's corners after <paramref name="matrix"/>.</summary>
     public Rect Transform(in Matrix3x2 matrix)
     {
-        Span<Vector2> corners =
-        [
-            Vector2.Transform(Min, matrix),
-            Vector2.Transform(new Vector2(XMax, Y), matrix),
-            Vector2.Transform(Max, matrix),
-            Vector2.Transform(new Vector2(X, YMax), matrix),
-        ];
-        return Bounds(corners);
+        // Min and max order -0 below 0 and keep NaN, so pairing the corners gives the bounds of all four.
+        Vector2 a = Vector2.Transform(Min, matrix);
+        Vector2 b = Vector2.Transform(new Vector2(XMax, Y), matrix);
+        Vector2 c = Vector2.Transform(Max, matrix);
+        Vector2 d = Vector2.Transform(new Vector2(X, YMax), matrix);
+        return FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 }

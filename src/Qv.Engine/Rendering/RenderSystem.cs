@@ -141,6 +141,9 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         Matrix3x2 worldToPixels = camera.WorldToPixels(width, height);
         Color? clear = camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : null;
 
+        // The order is total (the sequence breaks ties), so what a camera sees, picked from the sorted
+        // list, is in the order sorting it would give.
+        SortRenderers();
         _visible.Clear();
         LayerMask mask = camera.CullingMask;
         for (int i = 0; i < _renderers.Count; i++)
@@ -149,7 +152,6 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             if (mask.Contains(renderer.Object.Layer))
                 _visible.Add(renderer);
         }
-        _visible.Sort(s_backToFront);
 
         _context.Camera = camera;
         _context.PixelSize = 1f / MathF.Max(1e-6f, new Vector2(worldToPixels.M11, worldToPixels.M12).Length());
@@ -196,6 +198,25 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             Backend.EndView();
             _context.Camera = null;
         }
+    }
+
+    // Renderers keep their places from frame to frame, so the list is sorted already or nearly so:
+    // an insertion sort then costs one pass. Many out of place (layers changed at once) sort in full.
+    const int NearlySortedLimit = 32;
+
+    void SortRenderers()
+    {
+        int outOfPlace = 0;
+        for (int i = 1; i < _renderers.Count; i++)
+        {
+            if (s_backToFront(_renderers[i - 1], _renderers[i]) > 0 && ++outOfPlace > NearlySortedLimit)
+            {
+                _renderers.Sort(s_backToFront);
+                return;
+            }
+        }
+        if (outOfPlace > 0)
+            StableSort.Sort(_renderers, s_backToFront);
     }
 
     /// <summary>

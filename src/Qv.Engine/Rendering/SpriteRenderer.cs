@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Qv.Engine.Rendering;
 
@@ -38,9 +39,47 @@ public sealed class SpriteRenderer : Renderer
 
     internal override bool Cullable => true;
 
-    public override Rect Bounds => Sprite is { } sprite ? sprite.Bounds.Transform(ToWorld) : EmptyBounds;
+    public override Rect Bounds
+    {
+        get
+        {
+            if (Sprite is not { } sprite)
+                return EmptyBounds;
+            Matrix3x2 toWorld = ToWorld;
+            if (!ReferenceEquals(sprite, _boundsSprite) || !Same(toWorld, _boundsMatrix))
+            {
+                _bounds = sprite.Bounds.Transform(toWorld);
+                _boundsSprite = sprite;
+                _boundsMatrix = toWorld;
+            }
+            return _bounds;
+        }
+    }
 
     Matrix3x2 ToWorld => Matrix3x2.CreateScale(FlipX ? -1f : 1f, FlipY ? -1f : 1f) * Transform.WorldMatrix;
+
+    // Most of what a camera shows stands still: its rectangles are kept until the shape or the
+    // placing matrix changes (compared bit for bit, so a kept rectangle is the one worked out anew).
+    Sprite? _boundsSprite;
+    Matrix3x2 _boundsMatrix;
+    Rect _bounds;
+    TriangleMesh? _seenMesh;
+    Matrix3x2 _seenMatrix;
+    Rect _seen;
+
+    static bool Same(in Matrix3x2 a, in Matrix3x2 b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix3x2>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix3x2>(in b)));
+
+    Rect Seen(TriangleMesh mesh, in Matrix3x2 toWorld)
+    {
+        if (!ReferenceEquals(mesh, _seenMesh) || !Same(toWorld, _seenMatrix))
+        {
+            _seen = mesh.Bounds(toWorld);
+            _seenMesh = mesh;
+            _seenMatrix = toWorld;
+        }
+        return _seen;
+    }
 
     internal override void Draw(RenderContext context)
     {
@@ -63,6 +102,7 @@ public sealed class SpriteRenderer : Renderer
             return;
         }
 
-        context.Backend.DrawMesh(Info(sprite.Fill * tint) with { Material = Material }, sprite.Geometry, toWorld, tint, context.PixelSize);
+        TriangleMesh geometry = sprite.Geometry;
+        context.Backend.DrawMesh(Info(sprite.Fill * tint) with { Material = Material, Seen = Seen(geometry, toWorld) }, geometry, toWorld, tint, context.PixelSize);
     }
 }

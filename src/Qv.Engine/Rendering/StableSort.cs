@@ -2,7 +2,8 @@ namespace Qv.Engine.Rendering;
 
 /// <summary>
 /// Insertion sort that keeps equal items in the order they were added, so cameras of one depth or
-/// canvases of one order never swap places from frame to frame (List.Sort may). For short lists.
+/// canvases of one order never swap places from frame to frame (List.Sort may). For short lists,
+/// or long ones with few items out of place.
 /// </summary>
 static class StableSort
 {

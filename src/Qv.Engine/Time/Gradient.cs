@@ -37,19 +37,34 @@ public sealed class Gradient
     /// <summary>A gradient from one colour to another.</summary>
     public static Gradient Between(Color from, Color to) => new([(0f, from), (1f, to)]);
 
+    // Particles look a colour up for each of hundreds of particles a frame: the blend is a type
+    // argument, compiled into the search, with no call through a delegate per look-up.
     public Color Evaluate(float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        Color color = Sample(_colors, t, Hold, static (a, b, f) => Color.Lerp(a, b, f));
-        return _alphas.Length == 0 ? color : color.WithAlpha(Sample(_alphas, t, Hold, static (a, b, f) => a + (b - a) * f));
+        Color color = Sample<Color, ColorBlend>(_colors, t, Hold);
+        return _alphas.Length == 0 ? color : color.WithAlpha(Sample<float, AlphaBlend>(_alphas, t, Hold));
     }
 
-    static T Sample<T>((float Time, T Value)[] keys, float t, bool hold, Func<T, T, float, T> lerp)
+    interface IBlend<T>
+    {
+        static abstract T Blend(T from, T to, float f);
+    }
+
+    struct ColorBlend : IBlend<Color>
+    {
+        public static Color Blend(Color from, Color to, float f) => Color.Lerp(from, to, f);
+    }
+
+    struct AlphaBlend : IBlend<float>
+    {
+        public static float Blend(float from, float to, float f) => from + (to - from) * f;
+    }
+
+    static T Sample<T, TBlend>((float Time, T Value)[] keys, float t, bool hold) where TBlend : struct, IBlend<T>
     {
         if (t <= keys[0].Time)
-        {
             return keys[0].Value;
-        }
         for (int i = 1; i < keys.Length; i++)
         {
             if (t <= keys[i].Time)
@@ -57,10 +72,8 @@ public sealed class Gradient
                 var (t0, v0) = keys[i - 1];
                 var (t1, v1) = keys[i];
                 if (hold)
-                {
                     return t < t1 ? v0 : v1;
-                }
-                return lerp(v0, v1, t1 > t0 ? (t - t0) / (t1 - t0) : 1f);
+                return TBlend.Blend(v0, v1, t1 > t0 ? (t - t0) / (t1 - t0) : 1f);
             }
         }
         return keys[^1].Value;

@@ -41,6 +41,77 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(0, particles.ParticleCount);
     }
 
+    // Takes each particle draw's triangles as they come, so the bounds the drawer gave can be checked
+    // against the bounds of every vertex.
+    sealed class ScanningBackend : IRenderBackend
+    {
+        public readonly List<(Rect? Given, Rect Scanned)> Triangles = [];
+        public int ScreenWidth => 800;
+        public int ScreenHeight => 600;
+        public void BeginFrame() { }
+        public void EndFrame() { }
+        public void BeginView(RenderTexture? target, in Matrix3x2 worldToPixels, Color? clear) { }
+        public void EndView() { }
+        public void Clear(Color color) { }
+        public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles) =>
+            Triangles.Add((info.Seen, HeadlessRenderBackend.SeenBounds(triangles)));
+        public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge) { }
+        public void DrawTexture(in DrawInfo info, Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint) { }
+        public void DrawText(in DrawInfo info, Qv.Engine.Rendering.Text.Font font, string text, float size, float spacing, Qv.Engine.Rendering.Text.TextAlignment alignment, in Matrix3x2 textToWorld, Color color) { }
+        public void DrawTextMesh(in DrawInfo info, Qv.Engine.Rendering.Text.TextMeshInfo mesh, Qv.Engine.Rendering.Text.Font font, Qv.Engine.Rendering.Text.TextSpriteAtlas? atlas, in Matrix3x2 meshToWorld, float alpha, string text) { }
+        public void Release(Texture texture) { }
+        public Image ReadPixels(RenderTexture target) => new(1, 1);
+        public Image CaptureScreen() => new(1, 1);
+        public void Dispose() { }
+    }
+
+    // Soft discs and sprite particles, turned and not, some wholly faded (the last ones of a life that
+    // ends transparent), some of no size: the bounds given with the draw are exactly the scan's.
+    [Theory]
+    [InlineData(false, 0f, 0.5f)]
+    [InlineData(true, 0f, 0.5f)]
+    [InlineData(true, 35f, 0.5f)]
+    [InlineData(false, 0f, 0f)]
+    public void Particle_draws_give_the_bounds_of_every_vertex_that_can_be_seen(bool sprite, float rotation, float minSize)
+    {
+        var backend = new ScanningBackend();
+        _host.World.AddSystem(new RenderSystem(backend));
+        SceneObject cameraObject = _host.World.CreateObject("camera");
+        cameraObject.AddComponent<Camera>().OrthographicSize = 20f;
+        Emitter(p =>
+        {
+            p.EmissionRate = 60f;
+            p.MinLifetime = 0.3f;
+            p.MaxLifetime = 1.5f;
+            p.MinSize = minSize;
+            p.MaxSize = 2f;
+            p.MinSpeed = 1f;
+            p.MaxSpeed = 9f;
+            p.EmissionSpread = 360f;
+            p.StartRotation = rotation;
+            p.Gravity = new Vector2(0f, -9f);
+            p.ColorOverLifetime = new Gradient([(0f, Color.White), (1f, Color.White)], [(0f, 1f), (0.7f, 0f), (1f, 0f)]);
+            if (sprite)
+                p.ParticleSprite = Sprite.Rectangle(1f, 0.5f, Color.White) with { OutlineWidth = 0.1f };
+            p.Transform.LocalPosition = new Vector2(-0f, 3f);
+        });
+
+        _host.StepSeconds(2);
+
+        Assert.True(backend.Triangles.Count > 50);
+        Assert.All(backend.Triangles, t =>
+        {
+            Assert.NotNull(t.Given);
+            // Bit for bit: the recorded draws of whole scenes are compared to the last bit.
+            Rect given = t.Given!.Value;
+            Assert.Equal(
+                [Bits(t.Scanned.X), Bits(t.Scanned.Y), Bits(t.Scanned.Width), Bits(t.Scanned.Height)],
+                [Bits(given.X), Bits(given.Y), Bits(given.Width), Bits(given.Height)]);
+        });
+    }
+
+    static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
+
     [Fact]
     public void Pause_freezes_particles()
     {

@@ -62,6 +62,70 @@ public sealed class RenderSceneTests : IDisposable
         Assert.All(_backend.Draws, d => Assert.Equal(DrawKind.Sprite, d.Kind));
     }
 
+    // Renderers stay sorted between frames; orders changed by few or by many, and renderers added
+    // behind the rest, must still come out exactly as a full sort of the keys gives.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(200)]
+    public void Draw_order_follows_changed_orders_frame_after_frame(int changedPerFrame)
+    {
+        AddCamera("Main");
+        string[] layers = ["Background", "Default", "Cars", "Effects"];
+        var rng = new Random(11);
+        var sprites = new List<SpriteRenderer>();
+        for (int i = 0; i < 200; i++)
+            sprites.Add(AddSprite("s" + i, Vector2.Zero, layers[rng.Next(layers.Length)], rng.Next(-3, 4)));
+        for (int frame = 0; frame < 8; frame++)
+        {
+            for (int c = 0; c < changedPerFrame; c++)
+            {
+                SpriteRenderer changed = sprites[rng.Next(sprites.Count)];
+                changed.SortingOrder = rng.Next(-3, 4);
+                changed.SortingLayerName = layers[rng.Next(layers.Length)];
+            }
+            if (frame % 3 == 1)
+                sprites.Add(AddSprite("late" + frame, Vector2.Zero, "Background", -10));
+            _host.StepFrame();
+
+            string[] expected = sprites
+                .Select((s, i) => (s, i))
+                .OrderBy(p => p.s.SortingLayer).ThenBy(p => p.s.SortingOrder).ThenBy(p => p.i)
+                .Select(p => p.s.Object.Name).ToArray();
+            Assert.Equal(expected, _backend.Draws.Select(d => d.Source));
+        }
+    }
+
+    // The rectangles a sprite keeps while it stands still must follow every move, turn, flip and
+    // change of shape, including a change of parent.
+    [Fact]
+    public void A_kept_sprite_rectangle_follows_moves_flips_and_new_shapes()
+    {
+        AddCamera("Main");
+        SpriteRenderer sprite = AddSprite("crate", new Vector2(1f, 1f));
+        SceneObject parent = _host.World.CreateObject("holder");
+        var changes = new List<Action>
+        {
+            () => { },
+            () => sprite.Transform.LocalPosition = new Vector2(-2f, 0.5f),
+            () => sprite.Transform.LocalRotation = 30f,
+            () => sprite.FlipX = true,
+            () => sprite.Sprite = Sprite.Circle(0.7f, Color.White),
+            () => sprite.Transform.SetParent(parent.Transform, keepWorldPose: false),
+            () => parent.Transform.LocalPosition = new Vector2(0.25f, -1f),
+            () => parent.Transform.LocalScale = new Vector2(2f, 0.5f),
+            () => sprite.FlipY = true,
+        };
+        foreach (Action change in changes)
+        {
+            change();
+            _host.StepFrame();
+            Matrix3x2 toWorld = Matrix3x2.CreateScale(sprite.FlipX ? -1f : 1f, sprite.FlipY ? -1f : 1f) * sprite.Transform.WorldMatrix;
+            Assert.Equal(sprite.Sprite!.Bounds.Transform(toWorld), sprite.Bounds);
+            Assert.Equal(sprite.Sprite.Geometry.Bounds(toWorld), Assert.Single(_backend.Draws).Bounds);
+        }
+    }
+
     sealed class FrameCounter : Component
     {
         public int Updates, LateUpdates;
