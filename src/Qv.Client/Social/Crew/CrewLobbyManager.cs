@@ -435,6 +435,9 @@ public sealed class CrewLobbyManager : Component
         TextButton(card, "Leave", "leave_crew_label", new Vector2(0.5f, 0.5f), new Vector2(260f, 62f), new Vector2(0f, -100f),
             Color.Parse("#EF9A9A"), Color.Parse("#C62828"), Color.White, AskToLeave, 26f);
 
+        // The crew's feed box: its latest message, the whole feed and the chat.
+        Feed.CrewFeedController.Create(screen, new Vector2(0f, -205f));
+
         _leaveConfirm = Card(screen, "LeaveConfirm", new Vector2(560f, 220f), new Vector2(0f, 0f));
         Label(_leaveConfirm, "Question", Text("leave_crew_confirmation"), 30f, Color.White, new Vector2(520f, 60f), new Vector2(0f, 40f));
         TextButton(_leaveConfirm, "Yes", "yes", new Vector2(0.5f, 0.5f), new Vector2(180f, 60f), new Vector2(-110f, -50f),

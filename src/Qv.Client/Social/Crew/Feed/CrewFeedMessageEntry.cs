@@ -67,7 +67,7 @@ public sealed class CrewFeedMessageEntry : Component
         entry._chatAssets = assets;
         if (emblems != null)
         {
-            EmblemController emblem = Node(root, "Emblem", new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(38f, 0f)).AddComponent<EmblemController>();
+            EmblemController emblem = Node(root, "Emblem", new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(10f, 0f)).AddComponent<EmblemController>();
             emblem.SetEmblemAssets(emblems);
             entry._playerEmblem = emblem;
         }
