@@ -288,7 +288,7 @@ public sealed class CrewChatManager : SingletonBase<CrewChatManager>
 
     // A new session may come with a new facade and crew client: the handlers follow them. Composing
     // was switched off with the rest of the state when the connection was lost, so it comes back here.
-    void OnSessionReady()
+    internal void OnSessionReady()
     {
         Log.Info("stable connection to server established, chat is available");
         SubscribeToEvents(true);
