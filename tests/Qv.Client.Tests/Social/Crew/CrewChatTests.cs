@@ -68,7 +68,7 @@ public sealed class CrewChatTests : IDisposable
         HeadlessHost? _host;
         CrewChatManager? _chat;
 
-        public ChatPlayer(string folder, Func<IMessageTransport> transport, SharedGameConfig config)
+        public ChatPlayer(string folder, Func<IMessageTransport> transport, SharedGameConfig config, GameManagers extra = GameManagers.None)
         {
             ExecutionContext? context = null;
             ExecutionContext.Run(ExecutionContext.Capture()!, _ =>
@@ -83,7 +83,7 @@ public sealed class CrewChatTests : IDisposable
                     Audio = false,
                     Scenes = false,
                     DataFolder = folder,
-                    Managers = GameManagers.Online | GameManagers.Localization,
+                    Managers = GameManagers.Online | GameManagers.Localization | extra,
                     Deployment = new DeploymentConfig { SelectedSpecId = DeploymentConfig.LocalhostSpecId },
                 });
                 SharedGameConfig.Current = config;
@@ -143,12 +143,12 @@ public sealed class CrewChatTests : IDisposable
         });
     }
 
-    ChatPlayer NewPlayer(string name, Road road)
+    ChatPlayer NewPlayer(string name, Road road, GameManagers extra = GameManagers.None)
     {
         Func<IMessageTransport> transport = road == Road.Tcp
             ? () => new TcpClientTransport("127.0.0.1", _tcp.Port, TimeSpan.FromSeconds(10))
             : () => new InProcessTransport(_inProcess);
-        var player = new ChatPlayer(Path.Combine(_folder, name), transport, _config);
+        var player = new ChatPlayer(Path.Combine(_folder, name), transport, _config, extra);
         _players.Add(player);
         return player;
     }
@@ -345,6 +345,40 @@ public sealed class CrewChatTests : IDisposable
         {
             Assert.False(second.IsToggleShown);
             Assert.True(second.Has(CrewChatManager.ChatState.Online));
+        });
+    }
+
+    [Fact]
+    public void The_lobby_feed_box_shows_the_newest_message_opens_the_whole_feed_and_tries_the_crew_offer_for_a_mates_legendary_car_only()
+    {
+        ChatPlayer a = NewPlayer("feedbox", Road.InProcess, GameManagers.Game);
+        CrewFeedController box = a.Read(() => CrewFeedController.Create(a.Host.World.ActiveScene.CreateObject("Grounds"), System.Numerics.Vector2.Zero));
+        // Without a crew the box hides.
+        Assert.False(a.Read(() => box.IsShown));
+        var mates = CrewChatShowcase.Mates();
+        EntityId me = a.Id;
+        MetaTime now = a.Read(() => UserStateManager.Instance!.PlayerModel!.CurrentTime);
+        var feed = new List<BaseFeedMessage>
+        {
+            new() { PlayerWhoTriggeredMessage = mates[0].Item1, MessageType = FeedMessageType.UnlockedCar, Parameters = ["阿飞", "car12", "Legendary"], Timestamp = now },
+            new() { PlayerWhoTriggeredMessage = me, MessageType = FeedMessageType.UnlockedCar, Parameters = ["我", "car13", "Legendary"], Timestamp = now },
+            new() { PlayerWhoTriggeredMessage = mates[1].Item1, MessageType = FeedMessageType.UnlockedCar, Parameters = ["老王", "car3", "Rare"], Timestamp = now },
+            new() { PlayerWhoTriggeredMessage = mates[1].Item1, MessageType = FeedMessageType.ShoutMessage, Parameters = ["老王", "最新的一条"], Timestamp = now },
+        };
+        Assert.True(_server.Crews.SeedShowcaseCrew(me, "压力测试车队", mates, feed).IsValid);
+        a.Until(() => box.IsShown && box.CanInteract, "the box with the crew's feed");
+        a.In(() =>
+        {
+            Assert.Equal("压力测试车队", box.CrewNameShown);
+            Assert.Equal("最新的一条", box.LatestFeed!.TextShown);
+            Assert.False(box.IsFullFeedOpen);
+            box.OnLatestFeedOnClick();
+            Assert.True(box.IsFullFeedOpen);
+            Assert.Equal(4, box.MessageList!.Messages.Count);
+            // Only the other member's legendary unlock tries its offer; the player's own and a rare one do not.
+            Assert.Equal(1, box.TryShowContextualOffer());
+            box.OnLatestFeedOnClick();
+            Assert.False(box.IsFullFeedOpen);
         });
     }
 }
