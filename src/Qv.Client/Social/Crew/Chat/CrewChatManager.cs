@@ -477,5 +477,7 @@ public sealed class CrewChatManager : SingletonBase<CrewChatManager>
         Label(_chatToggleGO, "Label", Text("crew_chat_toggle"), 22f, Color.White, new Vector2(56f, 40f));
         _notificationSymbol = Node(_chatToggleGO, "RedDot", new Vector2(0f, 1f), new Vector2(22f, 22f), new Vector2(4f, -4f), new Vector2(0.5f, 0.5f));
         Image(_notificationSymbol, Sprite.Circle(11f, Color.Parse("#E53935")) with { OutlineWidth = 2f, Outline = Color.White }, Color.White);
+        // The toggle rides on the window's left edge as it slides.
+        _crewChatWindow.Follower = _chatToggleGO.GetComponent<RectLayout>();
     }
 }

@@ -48,6 +48,9 @@ public sealed class CrewChatWindowController : Component
     public ChatItemDynamicList? ShoutList => _shoutList;
     public TabControllerBase? Tabs => _tabController;
     public RectLayout? Panel => _contentRT;
+
+    /// <summary>Moves with the panel's slide (the chat toggle, a tab on the panel's edge).</summary>
+    public RectLayout? Follower { get; set; }
     public bool IsShown => _chatGO is { ActiveSelf: true };
     public bool IsSliding => _slide is { IsRunning: true };
     public string NoticeShown => _noticeBox is { ActiveSelf: true } && _notice != null ? _notice.Text : "";
@@ -179,7 +182,7 @@ public sealed class CrewChatWindowController : Component
         StopRoutine(_slide);
         _slide = null;
         if (_contentRT != null)
-            _contentRT.AnchoredPosition = Vector2.Zero;
+            Place(_contentRT, Vector2.Zero);
         _gameContextTrigger?.UnsetGameContext(GameContext.ChatOnScreen);
         _chatGO?.SetActive(false);
     }
@@ -206,6 +209,13 @@ public sealed class CrewChatWindowController : Component
     float Width() => _contentRT == null ? PanelWidth : _contentRT.Rect.Width > 0f ? _contentRT.Rect.Width : _contentRT.SizeDelta.X;
 
     // One slide at a time: a new one stops the one still running, whose completion then never runs.
+    void Place(RectLayout panel, Vector2 position)
+    {
+        panel.AnchoredPosition = position;
+        if (Follower != null)
+            Follower.AnchoredPosition = Follower.AnchoredPosition with { X = position.X };
+    }
+
     void Slide(Vector2 to, Action onEnd)
     {
         if (_contentRT == null)
@@ -215,7 +225,7 @@ public sealed class CrewChatWindowController : Component
         }
         StopRoutine(_slide);
         RectLayout panel = _contentRT;
-        _slide = Tween.Vector(this, panel.AnchoredPosition, to, _slideDuration, p => panel.AnchoredPosition = p, _slideEasing, realTime: true, onComplete: () =>
+        _slide = Tween.Vector(this, panel.AnchoredPosition, to, _slideDuration, p => Place(panel, p), _slideEasing, realTime: true, onComplete: () =>
         {
             _slide = null;
             onEnd();

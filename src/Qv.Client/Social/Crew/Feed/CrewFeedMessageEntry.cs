@@ -88,7 +88,7 @@ public sealed class CrewFeedMessageEntry : Component
         entry._stickerMSGParent = Node(root, "Sticker", new Vector2(0.5f, 0.5f), new Vector2(56f, 52f), new Vector2(-150f, -10f));
         entry._stickerIcon = Image(entry._stickerMSGParent, null, Color.White);
         entry._stickerCaption = Label(entry._stickerMSGParent, "Caption", "", 22f, Color.White, new Vector2(56f, 52f));
-        entry._prefabMSGParent = Node(root, "Special", new Vector2(0.5f, 0.5f), new Vector2(400f, 60f), new Vector2(30f, -10f));
+        entry._prefabMSGParent = Node(root, "Special", new Vector2(0.5f, 0.5f), new Vector2(400f, 50f), new Vector2(30f, -13f));
         entry._errorMSGParent = Node(root, "Error", new Vector2(0.5f, 0.5f), new Vector2(430f, 44f), new Vector2(30f, -10f));
         Label(entry._errorMSGParent, "Text", Text("couldnt_load_message"), 20f, Color.Parse("#FF8A80"), new Vector2(430f, 44f));
         entry._errorMSGParent.SetActive(false);
