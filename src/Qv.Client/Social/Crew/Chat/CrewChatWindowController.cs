@@ -65,6 +65,8 @@ public sealed class CrewChatWindowController : Component
         window._chatGO = chat;
         window._gameContextTrigger = chat.AddComponent<GameContextTrigger>();
         window.Build(chat, assets);
+        // Hidden from the start: the manager initialises it once the session's managers are there.
+        chat.SetActive(false);
         return window;
     }
 
