@@ -21,29 +21,17 @@ public sealed class ChatItemDynamicList : DynamicScrollListBase
 
     ChatItemClass? _itemClass;
     TextSpriteAtlas? _emoji;
-    RectLayout? _contentParent;
 
     public List<ChatButtonContents>? ChatButtonContentData { get; private set; }
 
     /// <summary>A grid view of <paramref name="size"/> under <paramref name="parent"/>.</summary>
     public static ChatItemDynamicList Create(SceneObject parent, string name, Vector2 size, Vector2 offset, Vector2 itemSize, int perRow, TextSpriteAtlas emoji, float fontSize)
     {
-        SceneObject view = UIBuild.Node(parent, name, new Vector2(0.5f, 0.5f), size, offset, new Vector2(0.5f, 0.5f));
-        UIBuild.Image(view, null, Color.Clear, raycast: true);
-        view.AddComponent<RectMask>();
-        SceneObject content = parent.World.CreateObject("Content", view.Transform);
-        RectLayout contentRect = content.AddComponent<RectLayout>();
-        contentRect.AnchorMin = contentRect.AnchorMax = contentRect.Pivot = new Vector2(0f, 1f);
-        contentRect.SizeDelta = new Vector2(size.X, 0f);
-        ScrollView scroll = view.AddComponent<ScrollView>();
-        scroll.Content = contentRect;
-        scroll.Horizontal = false;
-        ChatItemDynamicList list = view.AddComponent<ChatItemDynamicList>();
+        ChatItemDynamicList list = CreateVertical<ChatItemDynamicList>(parent, name, new Vector2(0.5f, 0.5f), size, offset, new Vector2(0.5f, 0.5f));
         list._itemSize = itemSize;
         list._maxItemsPreRow = perRow;
         list._emoji = emoji;
         list._fontSize = fontSize;
-        list._contentParent = contentRect;
         list.alignment = Alignment.Middle;
         list.padding = new Padding(6, 6, 0, 0);
         list.spacing = new IntSize(8, 8);
@@ -73,7 +61,7 @@ public sealed class ChatItemDynamicList : DynamicScrollListBase
     }
 
     CrewChatButton InstantiateFunc() =>
-        CrewChatButton.Create((_contentParent ?? Content).Object, _itemSize, _emoji ?? throw new InvalidOperationException("#ChatItemDynamicList - No emoji atlas"), _fontSize);
+        CrewChatButton.Create(Content.Object, _itemSize, _emoji ?? throw new InvalidOperationException("#ChatItemDynamicList - No emoji atlas"), _fontSize);
 
     void ConfigureFunc(CrewChatButton button, ChatButtonContents contents, int index)
     {

@@ -1,3 +1,4 @@
+using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -6,7 +7,7 @@ using static Qv.Client.UI.UIBuild;
 namespace Qv.Client.Social.Crew.Chat;
 
 /// <summary>One slot of the composer: holds a text key or an emoji tag, shows it, and tells the composer when tapped.</summary>
-public sealed class ComposedMessageSlot : Component
+public sealed class ComposedMessageSlot : AbstractButton
 {
     public Color _activeSlotColor = Color.White;
     public Color _inactiveSlotColor = Color.White;
@@ -14,8 +15,6 @@ public sealed class ComposedMessageSlot : Component
     bool _isSlotActive;
     string _slotValue = "";
     UIRichText? _slotLabel;
-    Action? _onclick;
-    Button? _button;
 
     protected override void Start()
     {
@@ -50,19 +49,6 @@ public sealed class ComposedMessageSlot : Component
 
     public string ShownText => _slotLabel?.Text ?? "";
 
-    protected override void OnEnable()
-    {
-        _onclick ??= OnClick;
-        _button ??= GetComponent<Button>();
-        if (_button != null)
-            _button.Clicked += _onclick;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_button != null && _onclick != null)
-            _button.Clicked -= _onclick;
-    }
-
-    void OnClick() => Object.GetComponentInParent<ComposedMessageUIController>()?.OnComposedChatSlotOnClick(Transform.SiblingIndex);
+    /// <summary>Tells the composer above it which slot was tapped.</summary>
+    public override void OnButtonOnClick() => Object.GetComponentInParent<ComposedMessageUIController>()?.OnComposedChatSlotOnClick(Transform.SiblingIndex);
 }

@@ -11,15 +11,13 @@ using static Qv.Client.UI.UIBuild;
 namespace Qv.Client.Social.Crew.Chat;
 
 /// <summary>One ready-made chat item: an emoji or shout label, or a sticker; a tap hands it to the chat manager above it.</summary>
-public sealed class CrewChatButton : Component
+public sealed class CrewChatButton : AbstractButton
 {
     string _message = "";
     FeedMessageType _feedMSGType;
-    Button? _button;
     UIRichText? _buttonLabel;
     UIImage? _buttonImage;
     UIText? _caption;
-    Action? _onclick;
 
     public string Message => _message;
     public FeedMessageType MessageType => _feedMSGType;
@@ -86,19 +84,7 @@ public sealed class CrewChatButton : Component
         _buttonImage?.Object.SetActive(true);
     }
 
-    protected override void OnEnable()
-    {
-        _onclick ??= OnChatButtonOnClick;
-        _button ??= GetComponent<Button>();
-        if (_button != null)
-            _button.Clicked += _onclick;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_button != null && _onclick != null)
-            _button.Clicked -= _onclick;
-    }
+    public override void OnButtonOnClick() => OnChatButtonOnClick();
 
     public void OnChatButtonOnClick()
     {

@@ -33,7 +33,6 @@ public sealed class CrewFeedDynamicList : DynamicScrollListBase
     CrewFeedItemClass? _itemClass;
     CrewChatAssetsScriptable? _assets;
     EmblemAssetsScriptable? _emblems;
-    RectLayout? _contentParent;
     readonly List<BaseFeedMessage> _messages = [];
     bool _hasMessages;
 
@@ -46,20 +45,9 @@ public sealed class CrewFeedDynamicList : DynamicScrollListBase
     public static CrewFeedDynamicList Create(SceneObject parent, string name, Vector2 size, Vector2 offset, CrewChatAssetsScriptable assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
-        SceneObject view = UIBuild.Node(parent, name, new Vector2(0.5f, 0.5f), size, offset, new Vector2(0.5f, 0.5f));
-        UIBuild.Image(view, null, Color.Clear, raycast: true);
-        view.AddComponent<RectMask>();
-        SceneObject content = parent.World.CreateObject("Content", view.Transform);
-        RectLayout contentRect = content.AddComponent<RectLayout>();
-        contentRect.AnchorMin = contentRect.AnchorMax = contentRect.Pivot = new Vector2(0f, 1f);
-        contentRect.SizeDelta = new Vector2(size.X, 0f);
-        ScrollView scroll = view.AddComponent<ScrollView>();
-        scroll.Content = contentRect;
-        scroll.Horizontal = false;
-        CrewFeedDynamicList list = view.AddComponent<CrewFeedDynamicList>();
+        CrewFeedDynamicList list = CreateVertical<CrewFeedDynamicList>(parent, name, new Vector2(0.5f, 0.5f), size, offset, new Vector2(0.5f, 0.5f));
         list._assets = assets;
         list._emblems = EmblemAssetsScriptable.CreateDefault();
-        list._contentParent = contentRect;
         list.alignment = Alignment.Middle;
         list.padding = new Padding(4, 4, 0, 0);
         list.spacing = new IntSize(0, 6);
@@ -131,7 +119,7 @@ public sealed class CrewFeedDynamicList : DynamicScrollListBase
 
     CrewFeedMessageEntry InstantiateFunc()
     {
-        CrewFeedMessageEntry entry = CrewFeedMessageEntry.Create((_contentParent ?? Content).Object, _assets!, _emblems);
+        CrewFeedMessageEntry entry = CrewFeedMessageEntry.Create(Content.Object, _assets!, _emblems);
         entry.Now = Now;
         return entry;
     }
