@@ -34,7 +34,7 @@ public sealed class BannerChatMessage : CrewChatMessage
             return;
         SceneObject root = Object;
         Image(root, Sprite.Rectangle(1f, 1f, template.Top, 20f) with { GradientEnd = template.Bottom, OutlineWidth = 3f, Outline = Ink }, Color.White);
-        SceneObject badge = Node(root, "Badge", new Vector2(0f, 0.5f), new Vector2(42f, 42f), new Vector2(28f, 0f), new Vector2(0.5f, 0.5f));
+        SceneObject badge = Node(root, "Badge", new Vector2(0f, 0.5f), new Vector2(42f, 42f), new Vector2(6f, 0f), new Vector2(0.5f, 0.5f));
         Image(badge, Panel(Color.White.WithAlpha(0.9f), 22f, Ink, 2f), Color.White);
         Label(badge, "Text", template.Badge, template.Badge.Length > 1 ? 16f : 24f, template.Bottom, new Vector2(42f, 42f));
         Label(root, "Title", Text(template.TitleKey), 24f, Color.White, new Vector2(300f, 48f), new Vector2(30f, 0f));
