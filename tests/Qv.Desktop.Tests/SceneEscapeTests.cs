@@ -256,6 +256,8 @@ public sealed class SceneEscapeTests
         [Qv.Client.Social.Crew.CrewLobbyScene.Name] = Answer.BackToMenu,
         // Without a session the form never opens, so the lobby's own back action answers.
         [Qv.Client.Social.Crew.CrewLobbyScene.CreateDemoScene] = Answer.BackToMenu,
+        [Qv.Client.Social.Crew.Chat.CrewChatShowcase.ChatSceneName] = Answer.AsksToQuit,
+        [Qv.Client.Social.Crew.Chat.CrewChatShowcase.FeedSceneName] = Answer.BackToMenu,
         [Qv.Client.Screens.Saga.SagaMapScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Screens.Saga.SagaMapScene.PopupDemoName] = Answer.AsksToQuit,
         [Qv.Client.Screens.Saga.SagaMapScene.UnlockDemoName] = Answer.AsksToQuit,
