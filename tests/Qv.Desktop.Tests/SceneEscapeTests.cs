@@ -262,6 +262,8 @@ public sealed class SceneEscapeTests
         [Qv.Client.Social.Crew.CrewLobbyShowcase.DetailsScene] = Answer.BackToMenu,
         [Qv.Client.Social.Crew.CrewLobbyShowcase.MemberInfoScene] = Answer.BackToMenu,
         [Qv.Client.Social.Crew.CrewLobbyShowcase.InviteScene] = Answer.BackToMenu,
+        [Qv.Client.Social.Crew.Chat.CrewChatShowcase.ChatSceneName] = Answer.AsksToQuit,
+        [Qv.Client.Social.Crew.Chat.CrewChatShowcase.FeedSceneName] = Answer.BackToMenu,
         [Qv.Client.Screens.Saga.SagaMapScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Screens.Saga.SagaMapScene.PopupDemoName] = Answer.AsksToQuit,
         [Qv.Client.Screens.Saga.SagaMapScene.UnlockDemoName] = Answer.AsksToQuit,

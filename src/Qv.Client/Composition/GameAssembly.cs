@@ -56,6 +56,8 @@ public enum GameManagers
     StuntProgress = 1 << 20,
     /// <summary>Links from outside: the deep-link service and the manager that opens what they ask for.</summary>
     DeepLinks = 1 << 21,
+    /// <summary>The crew chat over the menus.</summary>
+    CrewChat = 1 << 22,
 
     /// <summary>What the splash scene's start-up runs with: the managers that live for the whole run.</summary>
     Startup = Registry | Localization | Audio | MatchSettings | BackKeys | Dialogs | Game | Payments | Analytics | PlayerData
@@ -63,8 +65,8 @@ public enum GameManagers
     /// <summary>What a match opened on its own runs with.</summary>
     Match = Registry | Localization | Audio | MatchSettings | Game | BackKeys,
     /// <summary>What the menu side runs with (the menu scene and the screens built on it).</summary>
-    Menu = Match | Missions | Ads | Dialogs | Online | Matchmaking | Tutorial | StuntProgress | PlayerData | RuntimeSettings,
-    All = (1 << 22) - 1,
+    Menu = Match | Missions | Ads | Dialogs | Online | Matchmaking | Tutorial | StuntProgress | PlayerData | RuntimeSettings | CrewChat,
+    All = (1 << 23) - 1,
 }
 
 /// <summary>What a game is assembled from; the defaults are the whole game with headless backends and no data folder.</summary>
@@ -374,6 +376,8 @@ public static class GameAssembly
             SingletonBase<Services.DeepLinkService>.Ensure(scene);
             SingletonBase<Social.ProcessDeepLinkManager>.Ensure(scene);
         }
+        if (which.HasFlag(GameManagers.CrewChat))
+            SingletonBase<Social.Crew.Chat.CrewChatManager>.Ensure(scene);
         if (game is { opponentNamePool: null } && world.GetSystem<AssetStore>() is { } assets)
             game.opponentNamePool = Content.OpponentNamePool.Load(assets);
     }

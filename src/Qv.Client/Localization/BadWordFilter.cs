@@ -17,6 +17,8 @@ public sealed class BadWordFilter
 
     readonly List<string> badWordArray;
     readonly Regex[] _patterns;
+    // The entries as written, for finding them inside a longer text (a chat line) to blot them out.
+    readonly Regex?[] _wordPatterns;
 
     /// <summary>A filter over the shipped word list.</summary>
     public BadWordFilter(AssetStore assets)
@@ -29,8 +31,11 @@ public sealed class BadWordFilter
     {
         badWordArray = new List<string>(entries);
         _patterns = new Regex[badWordArray.Count];
+        _wordPatterns = new Regex?[badWordArray.Count];
         for (int i = 0; i < badWordArray.Count; i++)
         {
+            if (!badWordArray[i].Contains(DisabledMarker, StringComparison.Ordinal))
+                _wordPatterns[i] = new Regex(badWordArray[i], RegexOptions.CultureInvariant | RegexOptions.IgnoreCase, TimeSpan.FromMilliseconds(200));
             string pattern = badWordArray[i].ToLowerInvariant().Replace(" ", "", StringComparison.Ordinal);
             if (!pattern.Contains(DisabledMarker, StringComparison.Ordinal))
                 pattern = ".*" + pattern + ".*";
@@ -51,6 +56,18 @@ public sealed class BadWordFilter
         if (input.Length == 0)
             return true;
         return string.IsNullOrWhiteSpace(input) || input.Length > MaxLength;
+    }
+
+    /// <summary>The text with every listed word in it written over with asterisks, one for each character.</summary>
+    public string Replace(string? text)
+    {
+        string result = text ?? "";
+        foreach (Regex? pattern in _wordPatterns)
+        {
+            if (pattern != null && pattern.IsMatch(result))
+                result = pattern.Replace(result, match => new string('*', match.Length));
+        }
+        return result;
     }
 
     /// <summary>One entry per line; blank lines and lines starting with "#" are not entries.</summary>

@@ -223,6 +223,12 @@ public partial class BaseScene : Component, ICollectionShortcut
         CreatePools();
     }
 
+    // A match running hides what only the menus show (the crew chat). A background fight behind a
+    // menu overrides these and announces nothing.
+    protected override void OnEnable() => (GetComponent<GameContextTrigger>() ?? Object.AddComponent<GameContextTrigger>()).SetGameContext(GameContext.MatchRunning);
+
+    protected override void OnDisable() => GetComponent<GameContextTrigger>()?.UnsetGameContext(GameContext.MatchRunning);
+
     void CreatePools()
     {
         _blueCarExplosionPool?.DestroyPool();

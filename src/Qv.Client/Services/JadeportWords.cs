@@ -28,6 +28,17 @@ public static partial class JadeportWords
         return Filter(world)?.IsBadWord(text) ?? false;
     }
 
+    /// <summary>
+    /// A chat line as members see it: listed bad words and web addresses written over with asterisks.
+    /// Without the word list (no asset store) only the addresses are.
+    /// </summary>
+    public static string ReplaceBadWordsAndDomains(World world, string text)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        string result = WebAddress().Replace(text ?? "", match => new string('*', match.Length));
+        return Filter(world)?.Replace(result) ?? result;
+    }
+
     /// <summary>Asks the validation service about <paramref name="text"/>; the listener hears on the next frame.</summary>
     public static void ValidateText(World world, string text, WordsApiListener listener)
     {

@@ -75,6 +75,27 @@ public abstract class DynamicScrollListBase : Component
 
     public bool IsInitialized => _initialized;
 
+    /// <summary>
+    /// A vertical list of <typeparamref name="T"/> on a masked view of <paramref name="size"/> under
+    /// <paramref name="parent"/>, its content anchored at the view's top-left.
+    /// </summary>
+    public static T CreateVertical<T>(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Vector2 pivot) where T : DynamicScrollListBase, new()
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        SceneObject view = UIBuild.Node(parent, name, anchor, size, offset, pivot);
+        UIBuild.Image(view, null, Color.Clear, raycast: true);
+        view.AddComponent<RectMask>();
+        SceneObject content = parent.World.CreateObject("Content", view.Transform);
+        RectLayout contentRect = content.AddComponent<RectLayout>();
+        contentRect.AnchorMin = contentRect.AnchorMax = contentRect.Pivot = new Vector2(0f, 1f);
+        contentRect.SizeDelta = new Vector2(size.X, 0f);
+        ScrollView scroll = view.AddComponent<ScrollView>();
+        scroll.Content = contentRect;
+        scroll.Vertical = true;
+        scroll.Horizontal = false;
+        return view.AddComponent<T>();
+    }
+
     /// <summary>Adds the entries with <see cref="AddItem(DynamicItem)"/>; false while the data is still loading.</summary>
     protected abstract bool Populate();
 

@@ -45,10 +45,17 @@ public static class UIBuild
             label.Text = text;
     }
 
-    /// <summary>The localized text of a key (the key itself without a text).</summary>
+    /// <summary>Writes a rich label's text; an absent label is skipped.</summary>
+    public static void SetText(UIRichText? label, string text)
+    {
+        if (label != null)
+            label.Text = text;
+    }
+
     /// <summary>"RRGGBB" of a colour, the form the rich-text colour tags take.</summary>
     public static string Hex(Color color) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:X2}{1:X2}{2:X2}", color.R8, color.G8, color.B8);
 
+    /// <summary>The localized text of a key (the key itself without a text).</summary>
     public static string Text(string key) => LocalizationManager.Instance?.GetString(key) ?? key;
 
     public static UIText Label(SceneObject parent, string name, string text, float size, Color color, Vector2 box, Vector2 offset = default)

@@ -456,6 +456,65 @@ public sealed class CrewService
         }
     }
 
+    /// <summary>
+    /// A crew for a showcase or a developer's look at the crew screens: the player, who must be in
+    /// session and in no crew, founds it; the other members are made-up players without accounts
+    /// (ids of the player kind that no account holds); the feed gets the given messages as they stand,
+    /// time stamps included. The player's client gets the crew as its new state. The crew's id, or
+    /// none when the player is not in session or already in a crew.
+    /// </summary>
+    public EntityId SeedShowcaseCrew(EntityId founderId, string name, IReadOnlyList<(EntityId PlayerId, GuildMemberPlayerData Data, bool Online)> others,
+        IReadOnlyList<BaseFeedMessage> feed)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(others);
+        ArgumentNullException.ThrowIfNull(feed);
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (!_online.TryGetValue(founderId, out ServerSession? session) || session.Model is not { } model || _memberships.ContainsKey(founderId))
+                return EntityId.None;
+            MetaTime now = Options.Now();
+            var guild = new GuildModel
+            {
+                GuildId = NewGuildId(),
+                LifecyclePhase = GuildLifecyclePhase.Running,
+                DisplayName = name,
+                Description = "",
+                CreatedAt = now,
+                TimeAtFirstTick = now,
+                JoinType = GuildJoinType.Open,
+                SearchTags = [],
+                IsNameSearchValid = true,
+                GameConfig = Config,
+            };
+            var crew = new LiveCrew(guild);
+            Attach(crew);
+            _crews.Add(guild.GuildId, crew);
+            AddMember(crew, founderId, model, online: true);
+            foreach ((EntityId playerId, GuildMemberPlayerData data, bool online) in others)
+            {
+                if (_memberships.ContainsKey(playerId))
+                    continue;
+                int instance = ++guild.RunningMemberInstanceId;
+                if (!Apply(crew, new GuildMemberAdd { PlayerId = playerId, MemberInstanceId = instance, PlayerData = data, IsOnline = online, At = now }, EntityId.None))
+                    continue;
+                _memberships[playerId] = guild.GuildId;
+                crew.ChangedMemberships.Add(new StoredCrewMembership(playerId, guild.GuildId));
+            }
+            guild.Feed ??= new GuildFeedModel();
+            foreach (BaseFeedMessage message in feed)
+            {
+                BaseFeedMessage added = guild.Feed.CreateNewMessage(guild, message.PlayerWhoTriggeredMessage, message.MessageType, message.Parameters);
+                added.Timestamp = message.Timestamp;
+            }
+            Options.Log($"#CrewService - {founderId} got showcase crew {guild.GuildId} \"{name}\" of {guild.MemberCount}");
+            Task saved = Flush(crew, save: true, exclude: session);
+            Enqueue(saved, [session], InitialStateOf(crew));
+            return guild.GuildId;
+        }
+    }
+
     private void AddMember(LiveCrew crew, EntityId playerId, PlayerModel model, bool online)
     {
         int instance = ++crew.Model.RunningMemberInstanceId;

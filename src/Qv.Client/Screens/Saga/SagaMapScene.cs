@@ -148,7 +148,9 @@ public static class SagaMapScene
         dimmer.SetActive(false);
 
         scene.CreateObject("AsyncMenuHandler").AddComponent<AsyncMenuHandler>()._sagaMapScene = true;
-        scene.CreateObject(nameof(GameContextManager)).AddComponent<GameContextManager>();
+        // The crew chat keeps one context manager across scenes; a second would count the bits apart.
+        if (scene.World.FindComponent<GameContextManager>() == null)
+            scene.CreateObject(nameof(GameContextManager)).AddComponent<GameContextManager>();
     }
 
     // ---- the stage's templates ----

@@ -102,9 +102,11 @@ public sealed class CrewGroundsMenu : MenuBase<CrewMenuID>
         CrewUI.Button(header, "Stunts", "crew_stunts_label", new Vector2(160f, 50f), new Vector2(170f, -82f), () => menu.OnCrewStuntsButtonPressed(), "gold", 21f);
 
         // The crew feed's place: the right side, clear of the header and the fight's middle.
-        menu._feedArea = Node(screen, "FeedBox", new Vector2(1f, 0.5f), new Vector2(420f, 520f), new Vector2(-230f, -20f), new Vector2(0.5f, 0.5f));
+        menu._feedArea = Node(screen, "FeedBox", new Vector2(1f, 0.5f), new Vector2(580f, 520f), new Vector2(-300f, -20f), new Vector2(0.5f, 0.5f));
         Image(menu._feedArea, Panel(CrewUI.CardColor.WithAlpha(0.85f), 20f, CrewUI.Accent.WithAlpha(0.5f), 2f), Color.White);
         Label(menu._feedArea, "Title", Text("crew_feed_title"), 26f, Gold, new Vector2(380f, 40f), new Vector2(0f, 230f));
+        // The feed box at its foot: the latest message, the whole feed above it on a tap, and the chat.
+        Feed.CrewFeedController.Create(menu._feedArea, new Vector2(0f, -175f));
         return menu;
     }
 }
