@@ -135,8 +135,10 @@ public class SagaMissionFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        SagaBossFollow path = _scene.GetBossCar()!.Object.GetComponentInChildren<SagaBossFollow>()!;
-        Console.WriteLine($"# saga mission: {_hazards.Count(h => h.SuddenDeathState != SagaSuddenDeath.State.Peaking)} hazards running, {_objects.CurrentItems.Count} falling objects kept, {_scene.SagaTriggers.Count} triggers, path node {path.TargetIndex} of {path.Targets.Count}");
+        // The deadly water can end the boss during a long run: the report says so.
+        SagaBossFollow? path = _scene.GetBossCar() is { alive: true } boss ? boss.Object.GetComponentInChildren<SagaBossFollow>() : null;
+        string flying = path == null ? "no boss left" : $"path node {path.TargetIndex} of {path.Targets.Count}";
+        Console.WriteLine($"# saga mission: {_hazards.Count(h => h.SuddenDeathState != SagaSuddenDeath.State.Peaking)} hazards running, {_objects.CurrentItems.Count} falling objects kept, {_scene.SagaTriggers.Count} triggers, {flying}");
         _game.Dispose();
         BaseScene.instance = null;
     }
