@@ -32,6 +32,9 @@ if (args.Length > 0 && args[0] == "boss-weapons")
 // Bytes a frame of a rift run with eight enemies and forty souls, in one plain process: ... -- rift-frames [rounds] [frames]
 if (args.Length > 0 && args[0] == "rift-frames")
     return Qv.Bench.Match.RiftFrameBenchmark.Probe(args[1..]);
+// Bytes and time a frame of a saga mission with five hazards, ten triggers and a boss on its path, in one plain process: ... -- saga-frames [frames]
+if (args.Length > 0 && args[0] == "saga-frames")
+    return Qv.Bench.Saga.SagaMissionFrameBenchmark.Probe(args[1..]);
 // The saga map's build of 200 nodes and its frames while dragged, in one plain process: ... -- saga-map [builds] [frames]
 if (args.Length > 0 && args[0] == "saga-map")
     return Qv.Bench.UI.SagaMapProbe.Run(args[1..]);

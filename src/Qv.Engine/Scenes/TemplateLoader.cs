@@ -38,6 +38,8 @@ namespace Qv.Engine.Scenes;
 public static class TemplateLoader
 {
     static readonly JsonSerializerOptions s_values = CreateValueOptions();
+    // Nested records read with their object references left empty: the reference pass sets them.
+    static readonly JsonSerializerOptions s_valuesWithoutReferences = CreateValueOptions(skipReferences: true);
     static readonly JsonDocumentOptions s_document = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     static readonly ConcurrentDictionary<Type, Dictionary<string, TemplateMember>> s_members = new();
     static readonly string[] s_objectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
@@ -245,7 +247,7 @@ public static class TemplateLoader
         return JsonSerializer.SerializeToElement(value, type, s_values).Deserialize(type, s_values);
     }
 
-    static JsonSerializerOptions CreateValueOptions()
+    static JsonSerializerOptions CreateValueOptions(bool skipReferences = false)
     {
         var options = new JsonSerializerOptions
         {
@@ -258,6 +260,8 @@ public static class TemplateLoader
         options.Converters.Add(new Vector2JsonConverter());
         options.Converters.Add(new ColorJsonConverter());
         options.Converters.Add(new JsonStringEnumConverter());
+        if (skipReferences)
+            options.Converters.Add(new SkippedReferenceConverterFactory());
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
     }
@@ -556,12 +560,18 @@ public static class TemplateLoader
                 object? converted;
                 try
                 {
-                    converted = value.Deserialize(member.Type, s_values);
+                    converted = value.Deserialize(member.Type, member.NestedReferences != null ? s_valuesWithoutReferences : s_values);
                 }
                 catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
                 {
                     throw new FormatException(
                         $"Template object '{path}': field '{field}' of {componentTemplate.Type} expects {member.Type.Name}, got {value.GetRawText()}", e);
+                }
+                if (converted != null && member.NestedReferences != null)
+                {
+                    AddNestedReferences(converted, member, value, path, references);
+                    member.Set(component, converted);
+                    continue;
                 }
                 if (converted != null && IsShareable(member.Type))
                 {
@@ -734,6 +744,39 @@ public static class TemplateLoader
         return null;
     }
 
+    // A record (or each record of a list) whose fields name objects of the tree: each named field waits for the tree.
+    static void AddNestedReferences(object converted, TemplateMember member, JsonElement value, string path, List<PendingReference> references)
+    {
+        if (member.ElementType == null)
+        {
+            AddRecordReferences(converted, member.NestedReferences!, value, path, references);
+            return;
+        }
+        if (value.ValueKind != JsonValueKind.Array || converted is not System.Collections.IList items)
+            return;
+        int index = 0;
+        foreach (JsonElement item in value.EnumerateArray())
+        {
+            if (index < items.Count && items[index] is { } record)
+                AddRecordReferences(record, member.NestedReferences!, item, path, references);
+            index++;
+        }
+    }
+
+    static void AddRecordReferences(object record, Dictionary<string, TemplateMember> fields, JsonElement value, string path, List<PendingReference> references)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+            return;
+        foreach (JsonProperty property in value.EnumerateObject())
+        {
+            foreach ((string name, TemplateMember field) in fields)
+            {
+                if (string.Equals(name, property.Name, StringComparison.OrdinalIgnoreCase))
+                    references.Add(new PendingReference(record, field, property.Value, path));
+            }
+        }
+    }
+
     static Dictionary<string, TemplateMember> MembersOf(Type type) => s_members.GetOrAdd(type, FindMembers);
 
     static Dictionary<string, TemplateMember> FindMembers(Type type)
@@ -783,6 +826,27 @@ public static class TemplateLoader
                 : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
                 : null;
             IsReference = IsObjectReference(type) || (ElementType != null && IsObjectReference(ElementType));
+            if (!IsReference)
+                NestedReferences = ReferenceFieldsOf(ElementType ?? type);
+        }
+
+        /// <summary>The fields of a nested record type that name objects of the tree, or null when it has none.</summary>
+        public Dictionary<string, TemplateMember>? NestedReferences { get; }
+
+        static Dictionary<string, TemplateMember>? ReferenceFieldsOf(Type record)
+        {
+            if (!record.IsClass || record == typeof(string) || record.IsArray || typeof(Component).IsAssignableFrom(record)
+                || record.Namespace?.StartsWith("System", StringComparison.Ordinal) == true)
+                return null;
+            Dictionary<string, TemplateMember>? found = null;
+            foreach (FieldInfo field in record.GetFields(BindingFlags.Instance | BindingFlags.Public))
+            {
+                if (field.IsInitOnly || !IsObjectReference(field.FieldType))
+                    continue;
+                found ??= new Dictionary<string, TemplateMember>(StringComparer.Ordinal);
+                found.Add(field.Name, new TemplateMember(field.Name, field.FieldType, field, null));
+            }
+            return found;
         }
 
         public string Name { get; }
@@ -825,7 +889,7 @@ public static class TemplateLoader
             type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type);
     }
 
-    sealed class PendingReference(Component component, TemplateMember member, JsonElement value, string path)
+    sealed class PendingReference(object component, TemplateMember member, JsonElement value, string path)
     {
         public void Resolve(SceneObject root)
         {
@@ -991,4 +1055,25 @@ internal sealed class ColorJsonConverter : JsonConverter<Color>
     }
 
     static bool IsByte(float channel) => channel is >= 0f and <= 1f && MathF.Round(channel * 255f) / 255f == channel;
+}
+
+/// <summary>Reads an object reference of a nested record as empty, leaving the path for the reference pass.</summary>
+internal sealed class SkippedReferenceConverterFactory : JsonConverterFactory
+{
+    public override bool CanConvert(Type typeToConvert) =>
+        typeToConvert == typeof(SceneObject) || typeToConvert == typeof(Transform) || typeof(Component).IsAssignableFrom(typeToConvert);
+
+    public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+        (JsonConverter)Activator.CreateInstance(typeof(Skipped<>).MakeGenericType(typeToConvert))!;
+
+    sealed class Skipped<T> : JsonConverter<T> where T : class
+    {
+        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            reader.Skip();
+            return null;
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteNullValue();
+    }
 }

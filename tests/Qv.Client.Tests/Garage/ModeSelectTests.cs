@@ -387,9 +387,9 @@ public sealed class ModeSelectTests : IDisposable
         counter.Object.SetActive(false);
         counter.Object.SetActive(true);
         int owned = Player.Inventory.UnlockedCars.Values.Count(c => c.IsCarUnlocked());
-        // The boss's minion car is no collection car.
+        // The boss cars (a minion and the saga's three bosses) are no collection cars.
         int collectable = Player.GameConfig.CarData.Values.Count(c => c.RewardSource != Qv.Shared.Config.LogicRewardSource.Boss);
-        Assert.Equal(Player.GameConfig.CarData.Count - 1, collectable);
+        Assert.Equal(Player.GameConfig.CarData.Count - 4, collectable);
         Assert.Equal($"{owned}/{collectable}", counter.carsTotalText.Text);
         // The sidebar's collection tab and the inventory's tab count the same cars.
         Assert.Equal($"{owned}/{collectable}", Qv.Client.Garage.Collection.InventoryView.GetContentItemString(Qv.Client.Content.ItemType.Car, false));

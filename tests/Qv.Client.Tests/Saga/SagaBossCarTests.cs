@@ -14,13 +14,14 @@ namespace Qv.Client.Tests.Saga;
 /// <summary>Boss cars of saga missions: their escapes and returns, the bomb they leave, and their special moves.</summary>
 public sealed class SagaBossCarTests
 {
-    static SagaMissionScene LoadScript(ClassicWorld world, string script, Action<SagaMissionInfo>? edit = null)
+    /// <summary>The shipped mission script <paramref name="script"/> over the template, played from its start screen.</summary>
+    internal static SagaMissionScene LoadScript(ClassicWorld world, string script, Action<SagaMissionInfo>? edit = null, bool p1Ai = false, bool shieldPlayer = true)
     {
         world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         world.Host.StepFrames(2);
         SagaMissionInfo info = SagaMissionScreens.DemoMission(world.Settings, script, "saga_mission_" + script);
         edit?.Invoke(info);
-        return SagaMissionSceneTests.Load(world, info);
+        return SagaMissionSceneTests.Load(world, info, shieldPlayer, p1Ai: p1Ai);
     }
 
     static CarBehavior Boss(ClassicWorld world, SagaMissionScene scene)

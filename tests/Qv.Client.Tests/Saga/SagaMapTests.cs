@@ -102,8 +102,8 @@ public sealed class SagaMapTests : IDisposable
     {
         SagaMap first = OpenMap();
         Dictionary<LogicSagaMapNodeId, Vector2> before = first.placedNodes.Keys.ToDictionary(k => k, k => At(first, k));
-        Assert.Equal(16, before.Count);
-        Assert.Equal(16, before.Values.Distinct().Count());
+        Assert.Equal(20, before.Count);
+        Assert.Equal(20, before.Values.Distinct().Count());
         SagaMap second = OpenMap();
         foreach ((LogicSagaMapNodeId node, Vector2 position) in before)
             Assert.Equal(position, At(second, node));

@@ -201,4 +201,63 @@ public sealed class SagaSuddenDeathTests
         Assert.True(world.StepUntil(() => water.SuddenDeathState == State.Retracting, 30), "the hazards never retreated");
         Assert.True(head.GetCurrentHealth() < health || !scene.PlayerCar.alive, "the head took no hit");
     }
+
+    // In the hazard's own axes: a mirrored arena turns the whole hazard round.
+    static void AssertAdvances(ClassicWorld world, SagaSuddenDeathMovingHazards hazards, int index, Vector2 inward)
+    {
+        Transform moved = hazards.Hazards[index].HazardObject!.Transform;
+        for (int tries = 0; tries < 10; tries++)
+        {
+            Assert.True(world.StepUntil(() => hazards.SuddenDeathState == State.Active, 60 * 8), "the hazard never came back");
+            Vector2 from = moved.LocalPosition;
+            world.Host.StepFrames(30);
+            if (hazards.SuddenDeathState == State.Active)
+            {
+                Assert.True(Vector2.Dot(moved.LocalPosition - from, inward) > 0.3f, $"{moved.Object.Name} went from {from} to {moved.LocalPosition}");
+                return;
+            }
+        }
+        Assert.Fail("the hazard kept retreating");
+    }
+
+    // The closing-in mission of the saga map: spiked walls and saws come in on their delays, a head on a
+    // spike sends everything back for five seconds, and the wipe-out ends the attempt of a player too slow.
+    [Fact]
+    public void The_closing_in_mission_brings_its_walls_and_saws_in_a_spiked_head_sends_them_back_and_the_wipe_out_ends_it()
+    {
+        using var world = new ClassicWorld(seed: 12);
+        // Enemies the hazards end count as kills: the test asks for more than come, to watch the hazards to the end.
+        SagaMissionScene scene = SagaBossCarTests.LoadScript(world, "saga_hazards_1", i => i.WinRequirement = 99);
+        var moving = scene.SagaSuddenDeaths.OfType<SagaSuddenDeathMovingHazards>().ToList();
+        Assert.Equal(2, moving.Count);
+        SagaSuddenDeathAnnihilation wipeOut = Assert.Single(scene.SagaSuddenDeaths.OfType<SagaSuddenDeathAnnihilation>());
+        SagaSuddenDeathMovingHazards walls = moving.Single(h => h.Hazards.Count == 2);
+        SagaSuddenDeathMovingHazards saws = moving.Single(h => h.Hazards.Count == 3);
+
+        float wallsFrom = StepUntilActive(world.Host, walls, 60 * 40);
+        // Fifteen seconds after the walls' peek.
+        Assert.InRange(wallsFrom, 16f, 17f);
+        Assert.True(walls.Hazards[0].HazardObject!.ActiveSelf);
+        // Advancing, the walls close in and the saws come down (a head hit elsewhere may send them back a while).
+        AssertAdvances(world, walls, 0, new Vector2(1f, 0f));
+        StepUntilActive(world.Host, saws, 60 * 60);
+        AssertAdvances(world, saws, 1, new Vector2(0f, -1f));
+
+        // The player's head on the left wall's spikes.
+        HelmetBehavior head = scene.PlayerCar!.HelmetBehaviour!;
+        head.SetImmunity(false, HelmetImmunitySource.Debug);
+        float health = head.GetCurrentHealth();
+        SceneObject spikes = walls.Hazards[0].HazardObject!.Transform.GetChild(0).Object;
+        scene.PlayerCar.Transform.Position += spikes.Transform.Position - head.Transform.Position;
+        Assert.True(world.StepUntil(() => walls.SuddenDeathState == SagaSuddenDeath.State.Retracting, 10), "the walls never pulled back");
+        Assert.Equal(SagaSuddenDeath.State.Retracting, saws.SuddenDeathState);
+        Assert.True(head.GetCurrentHealth() < health || !scene.PlayerCar.alive, "the spikes did no harm");
+
+        if (scene.PlayerCar.alive)
+        {
+            Assert.True(world.StepUntil(() => wipeOut.WipeOuts > 0 || !scene.PlayerCar.alive, 60 * 120), "no wipe-out");
+            Assert.False(scene.PlayerCar.alive);
+            Assert.False(scene.PlayerWon);
+        }
+    }
 }

@@ -29,6 +29,7 @@ public sealed class TemplateTests : IDisposable
         ComponentTypes.Register<Probe>("TemplateTests.Probe");
         ComponentTypes.Register<Link>("TemplateTests.Link");
         ComponentTypes.Register<Looks>("TemplateTests.Looks");
+        ComponentTypes.Register<Rail>("TemplateTests.Rail");
         _world.Layers.Define(9, "Cars");
     }
 
@@ -77,6 +78,48 @@ public sealed class TemplateTests : IDisposable
         public Qv.Engine.Rendering.Sprite? Sprite;
         public List<float> sizes = new();
         public float[] steps = [];
+    }
+
+    public sealed class Stop
+    {
+        public SceneObject? Marker;
+        public Transform? Anchor;
+        public Vector2 Offset;
+    }
+
+    public sealed class Rail : Component
+    {
+        public List<Stop> stops = new();
+        public Stop first = new();
+        public bool StopsSetAtCreate { get; private set; }
+
+        protected override void OnCreate() => StopsSetAtCreate = stops.Count > 0 && stops.TrueForAll(static s => s.Marker != null);
+    }
+
+    // A record inside a component may name objects of the tree too: every copy's records name its own objects.
+    [Fact]
+    public void Records_inside_a_component_name_objects_of_their_own_copy_before_creation()
+    {
+        ObjectTemplate template = TemplateLoader.Parse("""
+            { "name": "Track", "components": [ { "type": "TemplateTests.Rail",
+                "stops": [ { "Marker": "A", "Offset": [1, 2] }, { "Marker": "B", "Anchor": "B/Post" } ],
+                "first": { "Marker": "." } } ],
+              "children": [ { "name": "A" }, { "name": "B", "children": [ { "name": "Post" } ] } ] }
+            """, "track");
+
+        SceneObject one = TemplateLoader.Instantiate(template, _world);
+        SceneObject two = TemplateLoader.Instantiate(template, _world);
+
+        Rail a = one.GetComponent<Rail>()!, b = two.GetComponent<Rail>()!;
+        Assert.True(a.StopsSetAtCreate);
+        Assert.Same(one.Transform.Find("A")!.Object, a.stops[0].Marker);
+        Assert.Equal(new Vector2(1f, 2f), a.stops[0].Offset);
+        Assert.Null(a.stops[0].Anchor);
+        Assert.Same(one.Transform.Find("B/Post"), a.stops[1].Anchor);
+        Assert.Same(one, a.first.Marker);
+        Assert.NotSame(a.stops, b.stops);
+        Assert.Same(two.Transform.Find("B")!.Object, b.stops[1].Marker);
+        Assert.Same(two, b.first.Marker);
     }
 
     // Values nothing changes in place are converted once and shared by the copies; anything a copy

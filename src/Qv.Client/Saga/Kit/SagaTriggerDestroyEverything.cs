@@ -14,7 +14,8 @@ namespace Qv.Client.Saga.Kit;
 /// </summary>
 public sealed class SagaTriggerDestroyEverything : SagaTrigger
 {
-    public static readonly Vector2 CounterPosition = new(0f, 90f);
+    // Lower than the arena's top, where the HUD's clock would cover it: the player must see it count.
+    public static readonly Vector2 CounterPosition = new(0f, 40f);
     public static readonly Vector2 BombPosition = new(0f, 40f);
 
     public int _time = 10;

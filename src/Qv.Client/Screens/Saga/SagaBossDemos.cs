@@ -1,3 +1,4 @@
+using Qv.Client.Arena.SuddenDeaths;
 using Qv.Client.Car;
 using Qv.Client.Match;
 using Qv.Client.Saga;
@@ -8,8 +9,10 @@ namespace Qv.Client.Screens.Saga;
 
 /// <summary>
 /// Self-playing boss missions of the saga map, one scene each: a scripted boss that takes a hit once it
-/// can ("SagaBossPumpkinDemo" and the others), and boss cars hit until they escape ("SagaBossEscapeDemo"
-/// with its bomb counting down, "SagaBossFloatDemo" floating with its bolts beamed to it).
+/// can ("SagaBossPumpkinDemo" and the others), boss cars hit until they escape ("SagaBossEscapeDemo"
+/// with its bomb counting down, "SagaBossFloatDemo" floating with its bolts beamed to it,
+/// "SagaBossStarDemo" on its rocket) or hit once to show their move ("SagaBossVorarizDemo" flying its
+/// path, "SagaBossPenguinDemo" swinging its arm), and the closing-in hazards ("SagaHazardsDemo").
 /// </summary>
 public static class SagaBossDemos
 {
@@ -22,7 +25,13 @@ public static class SagaBossDemos
         ("SagaBossTentacleDemo", "saga_boss_tentacle"),
         ("SagaBossEscapeDemo", "saga_boss_escape"),
         ("SagaBossFloatDemo", "saga_boss_float"),
+        ("SagaBossVorarizDemo", "saga_boss_vorariz"),
+        ("SagaBossPenguinDemo", "saga_boss_penguin"),
+        ("SagaBossStarDemo", "saga_boss_star"),
     ];
+
+    public const string HazardsDemo = "SagaHazardsDemo";
+    public const string HazardsScript = "saga_hazards_1";
 
     public static void Register(SceneRegistry registry)
     {
@@ -35,9 +44,35 @@ public static class SagaBossDemos
                 scene.CreateObject("SagaBossDemo").AddComponent<BossHitter>();
             });
         }
+        registry.Register(HazardsDemo, scene =>
+        {
+            SagaMissionScreens.BuildDemo(scene, false, HazardsScript, "saga_mission_" + HazardsScript["saga_".Length..]);
+            scene.CreateObject("SagaHazardsDemo").AddComponent<HazardStarter>();
+        });
     }
 
-    /// <summary>Hits the scripted boss once, or the boss car until it escapes, as soon as each can be hit.</summary>
+    /// <summary>Brings the walls and saws in at once, leaving the wipe-out on its own clock.</summary>
+    sealed class HazardStarter : Component
+    {
+        bool _done;
+
+        protected override void Update()
+        {
+            if (_done || BaseScene.instance is not SagaMissionScene { State: SagaMissionState.Running } scene || scene.SagaSuddenDeaths.Count == 0)
+                return;
+            _done = true;
+            foreach (SagaSuddenDeath hazard in scene.SagaSuddenDeaths)
+            {
+                if (hazard is SagaSuddenDeathMovingHazards)
+                    hazard.ByPassStartTimer();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Hits the scripted boss once, the boss car until it escapes, or once when its mission has no escape,
+    /// as soon as each can be hit.
+    /// </summary>
     sealed class BossHitter : Component
     {
         bool _done;
@@ -60,8 +95,10 @@ public static class SagaBossDemos
                 _done = true;
                 return;
             }
-            if (!head.IsImmune())
-                head.TakeDamage(1f, false);
+            if (head.IsImmune())
+                return;
+            head.TakeDamage(1f, false);
+            _done = scene.Info is not { HitsPerBossEscape: > 0 };
         }
     }
 }
