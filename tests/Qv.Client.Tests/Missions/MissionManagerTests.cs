@@ -156,6 +156,29 @@ public sealed class MissionManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_won_mission_the_player_cannot_record_earns_no_experience_and_counts_nothing()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        MissionManager missions = MissionManager.Require();
+        PlayerModel player = game.Users.PlayerModel!;
+        int experience = player.Avatar.NumExperience;
+        int games = player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Missions);
+        // The calendar event match plays an authored mission that has no number: "mission0".
+        var eventMatch = new RuntimeMission { EndConditions = [new EndCondition(true, EndConditionType.WinGames, 2)] };
+        missions.SetUp(eventMatch);
+        missions.IncreaseConditionTypeBy(EndConditionType.WinGames, 2);
+        Assert.True(missions.IsCurrentlyComplete());
+
+        missions.CompleteMission(true);
+
+        Assert.Equal(LogicMissionStatus.None, player.Missions.GetMissionStatus(eventMatch.BackendCompliantId));
+        Assert.Equal((experience, games), (player.Avatar.NumExperience, player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Missions)));
+        Assert.False(missions.FirstCompletion);
+        Confirmed(game);
+    }
+
+    [Fact]
     public void A_shipped_stadium_mission_shows_the_configured_car_and_its_win_brings_it_with_one_popup()
     {
         using var game = new StartupWorld(_folder);

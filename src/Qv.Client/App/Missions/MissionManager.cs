@@ -196,19 +196,14 @@ public sealed partial class MissionManager : SingletonBase<MissionManager>
         // The completion's action grants the mission's items; the player is told of those it brought.
         List<Reward> unowned = GameManager.UnownedItems(mission.Rewards);
         LogicMissionStatus status = GetMissionStatus(id);
-        if (status != LogicMissionStatus.None)
-        {
-            if (status != LogicMissionStatus.Completed && UpdateStatistics)
-                CountStatistics(mission);
-            RunAction(new PlayerCompleteMissionAction(id));
-        }
-        else
-        {
-            RunAction(new PlayerCompleteMissionAction(id));
-            if (UpdateStatistics)
-                CountStatistics(mission);
+        // A mission the player's missions cannot record (one that was never offered, such as the
+        // calendar event match's own) earns nothing: no statistics, no experience, no next mission.
+        if (!RunAction(new PlayerCompleteMissionAction(id)))
+            return;
+        if (UpdateStatistics && status != LogicMissionStatus.Completed)
+            CountStatistics(mission);
+        if (status == LogicMissionStatus.None)
             FirstCompletion = true;
-        }
         if (unowned.Count > 0)
             GameManager.Require().AnnounceGrantedItems(unowned, mission.MissionDescrption);
         if (UserStateManager.TryGetPlayer(out PlayerModel? player))
