@@ -100,12 +100,12 @@ public sealed class MissionRingView : RingViewBehavior, RingViewBehavior.Listene
             }
             if (p == -1)
                 p = _pool.missions.Count;
-            _currentObject = null;
+            ForgetSelection();
             CurrentItem = p;
             GoToItemAfterTime(p + 1 < _pool.missions.Count ? p + 1 : 0, 0.4f, missions.FirstCompletion ? 3f : 1.5f);
             return;
         }
-        _currentObject = null;
+        ForgetSelection();
         CurrentItem = GetLatestMissionIndex();
     }
 
@@ -189,7 +189,7 @@ public sealed class MissionRingView : RingViewBehavior, RingViewBehavior.Listene
     /// <summary>Rebinds the cards to the shown version, keeping the ring where it stands.</summary>
     public void RefreshCardsWithoutMovingToBeginning()
     {
-        _currentObject = null;
+        ForgetSelection();
         foreach (SceneObject card in _itemCache.Values)
             card.Name = "notUpdated";
         int index = _pool?.missions.FindIndex(m => m.MissionID == MissionManager.Instance?.Mission?.MissionID
@@ -206,11 +206,18 @@ public sealed class MissionRingView : RingViewBehavior, RingViewBehavior.Listene
         foreach (SceneObject card in _itemCache.Values)
             card.Destroy();
         _itemCache.Clear();
-        _currentObject = null;
+        ForgetSelection();
         CurrentItem = GetLatestMissionIndex();
     }
 
     public void MoveToLastOpenMission() => GoToItem(GetLatestMissionIndex(), 1f);
+
+    // Both the ring's selected card and the widget's last told index: setting the index tells the ring again.
+    void ForgetSelection()
+    {
+        _currentObject = null;
+        ForgetPreviousItem();
+    }
 
     public void RefreshSelected()
     {
