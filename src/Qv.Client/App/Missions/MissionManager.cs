@@ -521,6 +521,22 @@ public sealed partial class MissionManager : SingletonBase<MissionManager>
             foreach (KeyValuePair<DateTime, RuntimeMission> entry in calendar.MissionsByDate)
                 registry[MissionNumber(GetMissionIDFromDate(entry.Key, CalendarType.SuperStar))] = entry.Value;
         }
+        // The boss fights' missions: a won fight is a mission record like any other.
+        AssetStore? assets = World.GetSystem<AssetStore>();
+        if (assets != null)
+        {
+            foreach (string path in MissionLayoutList.Load(assets).bosses)
+            {
+                if (MissionRecords.Load(assets, path) is not var (mission, _))
+                    continue;
+                if (registry.TryGetValue(mission.MissionID, out RuntimeMission? taken))
+                {
+                    Log.Warning("Two missions with the same id: " + mission + " and " + taken);
+                    continue;
+                }
+                registry[mission.MissionID] = mission;
+            }
+        }
         return registry;
     }
 
