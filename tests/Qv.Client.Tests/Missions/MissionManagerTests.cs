@@ -208,6 +208,40 @@ public sealed class MissionManagerTests : IDisposable
         Confirmed(game);
     }
 
+    [Fact]
+    public void Every_shipped_mission_won_without_losing_a_round_fails_at_the_first_round_lost()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        MissionManager missions = MissionManager.Require();
+        var assets = game.Host.World.GetSystem<Qv.Engine.Assets.AssetStore>()!;
+        MissionLayoutList list = MissionLayoutList.Load(assets);
+        var flawless = new List<RuntimeMission>();
+        foreach (string path in list.stadiums.Concat(list.calendars).Concat(list.events))
+        {
+            MissionLayout layout = MissionLayout.Load(assets, path)!;
+            foreach (MissionTemplate? template in layout._missions.Concat(layout.ChestMissions))
+            {
+                if (template == null)
+                    continue;
+                var mission = new RuntimeMission(template);
+                foreach (RuntimeMission m in mission.HardcoreVersion is { } twin ? new[] { mission, twin } : [mission])
+                {
+                    if (Array.Exists(m.EndConditions, c => !c.victoryCondition && c.type == EndConditionType.LoseRounds))
+                        flawless.Add(m);
+                }
+            }
+        }
+        Assert.True(flawless.Count >= 10, "the calendars' flawless days");
+        foreach (RuntimeMission mission in flawless)
+        {
+            missions.SetUp(mission);
+            missions.IncreaseConditionTypeBy(EndConditionType.LoseRounds, 1);
+            // Failed, so the match goes to its retry: a lost round may not be forgotten by a reset.
+            Assert.True(missions.HasFailed(), mission.MissionName + " " + mission.MissionID);
+        }
+    }
+
     [Theory]
     [InlineData(1500f, 999f)]
     [InlineData(-4f, 0f)]
