@@ -324,7 +324,8 @@ public sealed class MissionItem : Component
         card.achievementBorder = Border(content, "AchievementBorder", Color.Parse("#4DD0A0"));
         card.goldenRibbonCard = Node(content, "GoldenRibbon", new Vector2(0.5f, 1f), new Vector2(270, 26), new Vector2(0, -16));
         Image(card.goldenRibbonCard, Panel(Gold, 8f, Color.Parse("#B8860B"), 2f), Color.White);
-        SceneObject badge = Node(content, "Index", new Vector2(0.5f, 1f), new Vector2(64, 64), new Vector2(0, -40));
+        // Hung from the card's top edge, clear of the name below it.
+        SceneObject badge = Node(content, "Index", new Vector2(0.5f, 1f), new Vector2(64, 64), new Vector2(0, -10));
         Image(badge, Sprite.Circle(32f, Color.Parse("#0B1426")) with { OutlineWidth = 3f, Outline = Color.White }, Color.White);
         card.indexText = Label(badge, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), 32f, Color.White, new Vector2(60, 44));
         card.nameText = Label(content, "Name", "", 28f, Color.White, new Vector2(250, 50), new Vector2(0, 78));
