@@ -66,6 +66,9 @@ public sealed partial class GameManager
     /// <summary>Where the statistics report their milestone counts.</summary>
     public AchievementManager AchievementManager { get; } = new();
 
+    /// <summary>The built-in superstar catalogue, made with the manager and set up with it.</summary>
+    public Missions.SuperstarDataObjects SuperstarDataObjects { get; } = new();
+
     static readonly StateSlot<bool> s_canNotifyPlayerDataChanges = new(() => true);
     /// <summary>Gate of <see cref="NotifyPlayerDataChange"/>.</summary>
     public static bool CanNotifyPlayerDataChanges
@@ -102,6 +105,7 @@ public sealed partial class GameManager
         Today = GetServerOrDeviceTime();
         dailyMissionDate = Today;
         AchievementManager.Initialize();
+        SuperstarDataObjects.Initialize();
 
         if (Settings is { } store)
         {

@@ -166,6 +166,7 @@ public static class MatchHud
             Color.Parse("#C5E1A5"), Color.Parse("#558B2F"), Color.Parse("#1B3000"), ui.OnClickUnpause);
         menu._retryButton = TextButton(box, "Retry", "retry", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(0f, -40f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), ui.OnClickRetry);
+        menu._retryButton.AddComponent<DisableInEventMode>();
         menu._backButton = TextButton(box, "Back", "back", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(0f, -130f),
             Color.Parse("#B3E5FC"), Color.Parse("#1E88E5"), Color.Parse("#0D2340"), ui.OnClickBack);
         panel.SetActive(false);
@@ -185,6 +186,7 @@ public static class MatchHud
         retry = TextButton(buttons, "Retry", "retry", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), Vector2.Zero,
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), over.OnClickRetry);
         retry.GetComponent<Button>()!.FirstSelected = true;
+        retry.AddComponent<DisableInEventMode>();
         over.buttonSetupObj = TextButton(buttons, "Setup", "setup", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), new Vector2(240f, 0f),
             Color.Parse("#E1BEE7"), Color.Parse("#8E24AA"), Color.Parse("#2A0033"), over.OnClickSetup);
         over.infoText = Label(panel, "Info", "", 24f, Color.White, new Vector2(700f, 36f), new Vector2(0f, -180f));

@@ -67,6 +67,22 @@ public sealed class MissionPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_stadium_without_a_layout_is_reported_once_and_gives_no_missions()
+    {
+        var classic = new MissionLayout { _stadiumType = MissionPoolType.ClassicStadium, _missions = [new MissionTemplate { _missionID = 1 }] };
+        var stadiums = new StadiumManager([classic]);
+        using var log = new Qv.Client.Tests.Content.LogCapture();
+
+        Assert.Empty(stadiums.GetStadiumMissions(LogicMissionPoolType.RobotsStadium));
+        Assert.Empty(stadiums.GetStadiumMissions(LogicMissionPoolType.RobotsStadium));
+        Assert.Empty(stadiums.GetStadiumMissions(LogicMissionPoolType.AliensStadium));
+        Assert.Single(stadiums.GetStadiumMissions(LogicMissionPoolType.ClassicStadium));
+
+        Assert.Equal(["Stadium of type RobotsStadium not found!", "Stadium of type AliensStadium not found!"],
+            log.Errors.Where(line => line.Contains("Stadium of type", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void The_start_up_offers_each_stadiums_first_mission_once_and_counts_what_is_open()
     {
         using var game = new StartupWorld(_folder);

@@ -108,11 +108,17 @@ sealed class OfflineSession : IDisposable
     public void Settle()
     {
         int last = Users.PlayerContext!.Journal.LastOperationIndex;
-        Assert.True(Host.StepUntil(() =>
+        // Bounded by real time, not frames: the socket's server thread may be slow on a loaded machine.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        bool confirmed = false;
+        while (!confirmed && watch.Elapsed < TimeSpan.FromSeconds(30))
         {
-            Thread.Sleep(1);
-            return Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last;
-        }, 2000), "the server confirms");
+            Host.StepFrame();
+            confirmed = Users.PlayerContext!.Journal.ConfirmedOperationIndex >= last;
+            if (!confirmed)
+                Thread.Sleep(1);
+        }
+        Assert.True(confirmed, "the server confirms");
         Assert.False(Users.PlayerContext!.IsDesynchronized);
     }
 

@@ -156,6 +156,29 @@ public sealed class MissionManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_won_mission_the_player_cannot_record_earns_no_experience_and_counts_nothing()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        MissionManager missions = MissionManager.Require();
+        PlayerModel player = game.Users.PlayerModel!;
+        int experience = player.Avatar.NumExperience;
+        int games = player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Missions);
+        // The calendar event match plays an authored mission that has no number: "mission0".
+        var eventMatch = new RuntimeMission { EndConditions = [new EndCondition(true, EndConditionType.WinGames, 2)] };
+        missions.SetUp(eventMatch);
+        missions.IncreaseConditionTypeBy(EndConditionType.WinGames, 2);
+        Assert.True(missions.IsCurrentlyComplete());
+
+        missions.CompleteMission(true);
+
+        Assert.Equal(LogicMissionStatus.None, player.Missions.GetMissionStatus(eventMatch.BackendCompliantId));
+        Assert.Equal((experience, games), (player.Avatar.NumExperience, player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Missions)));
+        Assert.False(missions.FirstCompletion);
+        Confirmed(game);
+    }
+
+    [Fact]
     public void A_shipped_stadium_mission_shows_the_configured_car_and_its_win_brings_it_with_one_popup()
     {
         using var game = new StartupWorld(_folder);
@@ -183,6 +206,40 @@ public sealed class MissionManagerTests : IDisposable
         object popup = Assert.Single(game.Data.PlayerData!.pendingAchievementPopups!.Cast<object>());
         Assert.Equal((ItemType.Car, 281), (((StaticDataObjects.AchievementItem)popup).type, ((StaticDataObjects.AchievementItem)popup).id));
         Confirmed(game);
+    }
+
+    [Fact]
+    public void Every_shipped_mission_won_without_losing_a_round_fails_at_the_first_round_lost()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        MissionManager missions = MissionManager.Require();
+        var assets = game.Host.World.GetSystem<Qv.Engine.Assets.AssetStore>()!;
+        MissionLayoutList list = MissionLayoutList.Load(assets);
+        var flawless = new List<RuntimeMission>();
+        foreach (string path in list.stadiums.Concat(list.calendars).Concat(list.events))
+        {
+            MissionLayout layout = MissionLayout.Load(assets, path)!;
+            foreach (MissionTemplate? template in layout._missions.Concat(layout.ChestMissions))
+            {
+                if (template == null)
+                    continue;
+                var mission = new RuntimeMission(template);
+                foreach (RuntimeMission m in mission.HardcoreVersion is { } twin ? new[] { mission, twin } : [mission])
+                {
+                    if (Array.Exists(m.EndConditions, c => !c.victoryCondition && c.type == EndConditionType.LoseRounds))
+                        flawless.Add(m);
+                }
+            }
+        }
+        Assert.True(flawless.Count >= 10, "the calendars' flawless days");
+        foreach (RuntimeMission mission in flawless)
+        {
+            missions.SetUp(mission);
+            missions.IncreaseConditionTypeBy(EndConditionType.LoseRounds, 1);
+            // Failed, so the match goes to its retry: a lost round may not be forgotten by a reset.
+            Assert.True(missions.HasFailed(), mission.MissionName + " " + mission.MissionID);
+        }
     }
 
     [Theory]
@@ -244,8 +301,11 @@ public sealed class MissionManagerTests : IDisposable
         MissionManager missions = MissionManager.Require();
 
         Dictionary<int, RuntimeMission> registry = missions.GetMissionDictionary();
-        Assert.Equal([1, 2, 3, 4, 5, 6, 101, 102, 103, 104, 105, 106, 701, 702, 703, 704, 705, 706, 801, 802, 803, 804, 805, 806], registry.Keys.Order());
+        Assert.Equal([1, 2, 3, 4, 5, 6, 101, 102, 103, 104, 105, 106, 701, 702, 703, 704, 705, 706, 801, 802, 803, 804, 805, 806,
+            9001, 9002, 9003, 9004, 9005, 9006, 9007, 9008, 9009, 9501], registry.Keys.Order());
         Assert.True(registry[104].IsHardCoreVersion);
+        // A won boss fight's mission is found by its number (the start-up's missed-reward pass asks so).
+        Assert.Equal((GameMode.RaidBoss, 9003), (registry[9003].GameMode, missions.GetMission(9003)!.MissionID));
         Assert.Null(missions.GetMission(12345));
         Assert.Empty(missions.GetStadiumMissions(LogicMissionPoolType.RobotsStadium));
     }

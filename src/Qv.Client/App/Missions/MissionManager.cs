@@ -196,19 +196,14 @@ public sealed partial class MissionManager : SingletonBase<MissionManager>
         // The completion's action grants the mission's items; the player is told of those it brought.
         List<Reward> unowned = GameManager.UnownedItems(mission.Rewards);
         LogicMissionStatus status = GetMissionStatus(id);
-        if (status != LogicMissionStatus.None)
-        {
-            if (status != LogicMissionStatus.Completed && UpdateStatistics)
-                CountStatistics(mission);
-            RunAction(new PlayerCompleteMissionAction(id));
-        }
-        else
-        {
-            RunAction(new PlayerCompleteMissionAction(id));
-            if (UpdateStatistics)
-                CountStatistics(mission);
+        // A mission the player's missions cannot record (one that was never offered, such as the
+        // calendar event match's own) earns nothing: no statistics, no experience, no next mission.
+        if (!RunAction(new PlayerCompleteMissionAction(id)))
+            return;
+        if (UpdateStatistics && status != LogicMissionStatus.Completed)
+            CountStatistics(mission);
+        if (status == LogicMissionStatus.None)
             FirstCompletion = true;
-        }
         if (unowned.Count > 0)
             GameManager.Require().AnnounceGrantedItems(unowned, mission.MissionDescrption);
         if (UserStateManager.TryGetPlayer(out PlayerModel? player))
@@ -525,6 +520,22 @@ public sealed partial class MissionManager : SingletonBase<MissionManager>
         {
             foreach (KeyValuePair<DateTime, RuntimeMission> entry in calendar.MissionsByDate)
                 registry[MissionNumber(GetMissionIDFromDate(entry.Key, CalendarType.SuperStar))] = entry.Value;
+        }
+        // The boss fights' missions: a won fight is a mission record like any other.
+        AssetStore? assets = World.GetSystem<AssetStore>();
+        if (assets != null)
+        {
+            foreach (string path in MissionLayoutList.Load(assets).bosses)
+            {
+                if (MissionRecords.Load(assets, path) is not var (mission, _))
+                    continue;
+                if (registry.TryGetValue(mission.MissionID, out RuntimeMission? taken))
+                {
+                    Log.Warning("Two missions with the same id: " + mission + " and " + taken);
+                    continue;
+                }
+                registry[mission.MissionID] = mission;
+            }
         }
         return registry;
     }

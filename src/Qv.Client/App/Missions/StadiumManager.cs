@@ -13,6 +13,7 @@ public sealed class StadiumManager
     readonly Dictionary<LogicMissionPoolType, MissionLayout> _StadiumsByType = [];
     readonly Dictionary<LogicMissionPoolType, List<RuntimeMission>> _fixedMissions = [];
     MissionLayout[] _layouts = [];
+    readonly HashSet<LogicMissionPoolType> _reportedMissing = [];
 
     public StadiumManager(IEnumerable<MissionLayout> layouts)
     {
@@ -89,7 +90,9 @@ public sealed class StadiumManager
             return fixedMissions.ToArray();
         if (!_StadiumsByType.TryGetValue(StadiumType, out MissionLayout? layout))
         {
-            Log.Error("Stadium of type " + StadiumType + " not found!");
+            // The pools, the menus and the registry all ask for every stadium: a missing one is said once.
+            if (_reportedMissing.Add(StadiumType))
+                Log.Error("Stadium of type " + StadiumType + " not found!");
             return [];
         }
         SharedGameConfig? config = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : SharedGameConfig.Current;

@@ -100,12 +100,12 @@ public sealed class MissionRingView : RingViewBehavior, RingViewBehavior.Listene
             }
             if (p == -1)
                 p = _pool.missions.Count;
-            _currentObject = null;
+            ForgetSelection();
             CurrentItem = p;
             GoToItemAfterTime(p + 1 < _pool.missions.Count ? p + 1 : 0, 0.4f, missions.FirstCompletion ? 3f : 1.5f);
             return;
         }
-        _currentObject = null;
+        ForgetSelection();
         CurrentItem = GetLatestMissionIndex();
     }
 
@@ -189,7 +189,7 @@ public sealed class MissionRingView : RingViewBehavior, RingViewBehavior.Listene
     /// <summary>Rebinds the cards to the shown version, keeping the ring where it stands.</summary>
     public void RefreshCardsWithoutMovingToBeginning()
     {
-        _currentObject = null;
+        ForgetSelection();
         foreach (SceneObject card in _itemCache.Values)
             card.Name = "notUpdated";
         int index = _pool?.missions.FindIndex(m => m.MissionID == MissionManager.Instance?.Mission?.MissionID
@@ -206,11 +206,18 @@ public sealed class MissionRingView : RingViewBehavior, RingViewBehavior.Listene
         foreach (SceneObject card in _itemCache.Values)
             card.Destroy();
         _itemCache.Clear();
-        _currentObject = null;
+        ForgetSelection();
         CurrentItem = GetLatestMissionIndex();
     }
 
     public void MoveToLastOpenMission() => GoToItem(GetLatestMissionIndex(), 1f);
+
+    // Both the ring's selected card and the widget's last told index: setting the index tells the ring again.
+    void ForgetSelection()
+    {
+        _currentObject = null;
+        ForgetPreviousItem();
+    }
 
     public void RefreshSelected()
     {
@@ -317,7 +324,8 @@ public sealed class MissionItem : Component
         card.achievementBorder = Border(content, "AchievementBorder", Color.Parse("#4DD0A0"));
         card.goldenRibbonCard = Node(content, "GoldenRibbon", new Vector2(0.5f, 1f), new Vector2(270, 26), new Vector2(0, -16));
         Image(card.goldenRibbonCard, Panel(Gold, 8f, Color.Parse("#B8860B"), 2f), Color.White);
-        SceneObject badge = Node(content, "Index", new Vector2(0.5f, 1f), new Vector2(64, 64), new Vector2(0, -40));
+        // Hung from the card's top edge, clear of the name below it.
+        SceneObject badge = Node(content, "Index", new Vector2(0.5f, 1f), new Vector2(64, 64), new Vector2(0, -10));
         Image(badge, Sprite.Circle(32f, Color.Parse("#0B1426")) with { OutlineWidth = 3f, Outline = Color.White }, Color.White);
         card.indexText = Label(badge, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), 32f, Color.White, new Vector2(60, 44));
         card.nameText = Label(content, "Name", "", 28f, Color.White, new Vector2(250, 50), new Vector2(0, 78));

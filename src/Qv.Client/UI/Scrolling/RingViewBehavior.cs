@@ -194,6 +194,9 @@ public abstract class RingViewBehavior : TouchArea
 
     public void CancelAllTouches() => _currentTouchIndex = NoFinger;
 
+    /// <summary>Forgets the item last told to the listener, so the next jump tells it again even to the same index.</summary>
+    protected void ForgetPreviousItem() => _previousItem = -1;
+
     void UpdateDelegate()
     {
         if (listener is null || _currentItem == _previousItem)

@@ -1,0 +1,66 @@
+using Qv.Client.App;
+using Qv.Client.App.Missions;
+using Qv.Client.Screens.Classic;
+using Qv.Client.Screens.Missions;
+using Qv.Client.Tests.Modes;
+using Qv.Client.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Tests.Missions;
+
+/// <summary>The classic stadium's cards as a new player past the first battle opens them.</summary>
+public sealed class MissionCardsTests
+{
+    static ClassicWorld Cards()
+    {
+        var world = new ClassicWorld();
+        UserStateManager.Require().ExecuteAction(new LogicEndTutorialAction());
+        world.Store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+        UserStateManager.Require().ExecuteAction(new LogicMarkGuideItemSeenAction(ArcadeMenu.Info2PGuideItem));
+        world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu }), "no lobby");
+        PlayerDataManager.Require().SetupMissionPools();
+        AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.Missions, null);
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Missions }, 600), "no stadiums");
+        ((MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!).EnterSelectedMissionPool();
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.MissionCards }, 600), "no mission cards");
+        world.Host.StepFrames(90);
+        return world;
+    }
+
+    [Fact]
+    public void A_mission_opened_with_a_ticket_offers_play_at_once_and_taps_in_a_row_spend_one_ticket()
+    {
+        using ClassicWorld world = Cards();
+        var menu = (MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        MissionRingView ring = menu.ringView!;
+        MissionManager missions = MissionManager.Require();
+        RuntimeMission first = missions.Mission!;
+        Assert.Equal(1, first.MissionID);
+        Assert.Equal(LogicMissionStatus.Unlockable, missions.GetMissionStatus(first.BackendCompliantId));
+        Assert.True(ring.unlockMissionButton!.ActiveSelf);
+        Assert.False(ring.playMissionButton!.ActiveSelf);
+        int tickets = world.Player.Inventory.NumMissionKeys;
+
+        // Three quick taps on the button: the first opens the mission, the rest find nothing to open.
+        for (int tap = 0; tap < 3; tap++)
+        {
+            menu.UnlockSelectedMission();
+            world.Host.StepFrame();
+        }
+
+        Assert.Equal(tickets - 1, world.Player.Inventory.NumMissionKeys);
+        Assert.Equal(LogicMissionStatus.Uncompleted, missions.GetMissionStatus(first.BackendCompliantId));
+        Assert.True(ring.playMissionButton.ActiveSelf, "the opened mission's play button");
+        Assert.False(ring.unlockMissionButton.ActiveSelf);
+        Assert.Same(first, missions.Mission);
+        Assert.False(ring.SelectedCard!.locked);
+
+        // Rebinding in place (as a mode switch does) keeps the buttons of the card in the middle.
+        ring.RefreshCardsWithoutMovingToBeginning();
+        Assert.True(ring.playMissionButton.ActiveSelf);
+        Assert.Same(first, missions.Mission);
+    }
+}
