@@ -275,6 +275,10 @@ public sealed class SceneEscapeTests
         ["SagaBossCowDemo"] = Answer.Pauses,
         ["SagaBossTentacleDemo"] = Answer.Pauses,
         ["SagaBossEscapeDemo"] = Answer.Pauses,
+        ["SagaBossVorarizDemo"] = Answer.Pauses,
+        ["SagaBossPenguinDemo"] = Answer.Pauses,
+        ["SagaBossStarDemo"] = Answer.Pauses,
+        ["SagaHazardsDemo"] = Answer.Pauses,
         ["SagaBossFloatDemo"] = Answer.Pauses,
         // The result screen is open: back leaves the mission (a demo has no saga run to return to, so it ends on the menu).
         [Qv.Client.Screens.Saga.SagaMissionScreens.ResultDemoSceneName] = Answer.LeavesForMenu,
