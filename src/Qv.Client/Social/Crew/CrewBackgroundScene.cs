@@ -91,10 +91,11 @@ public sealed class CrewBackgroundScene : BackgroundScene
     // A default car this build's content does not carry gives way to a catalogue car that it does.
     static int ShownCar(int car)
     {
-        if (ResourceManagerMono.Instance is not { } resources || resources.GetCarContentInfo(car) != null)
+        // Asked without a lookup that logs: the answer is the same on every rebuild of the fight.
+        if (ResourceManagerMono.Instance is not { } resources || resources.CarContentInfo.ContainsKey(car))
             return car;
         int fallback = Array.IndexOf(DefaultCars, car) == 0 ? 1 : 19;
-        return resources.GetCarContentInfo(fallback) != null ? fallback : car;
+        return resources.CarContentInfo.ContainsKey(fallback) ? fallback : car;
     }
 
     public override string GetCarName(int index) =>
