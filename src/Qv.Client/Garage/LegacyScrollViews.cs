@@ -177,7 +177,7 @@ public sealed class DualCarSelectionScrollViewItem : CarSelectionScrollViewItem
     {
         if (scroll == null || scroll.currentScrollDistance() >= 25f)
             return;
-        Qv.Client.Screens.Raid.CarSelector.Instance?.SetCar(objectId);
+        Qv.Client.Screens.Raid.CarSelector.Require().SetCar(objectId);
         PreSelect();
     }
 }

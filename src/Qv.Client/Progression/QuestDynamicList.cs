@@ -29,19 +29,9 @@ public sealed class QuestDynamicList : DynamicScrollListBase
 
     public static QuestDynamicList Create(SceneObject page, Vector2 size, Vector2 offset)
     {
-        SceneObject view = UIBuild.Node(page, "List", new Vector2(0.5f, 1f), size, offset, new Vector2(0.5f, 1f));
-        UIBuild.Image(view, null, Color.Clear, raycast: true);
-        view.AddComponent<RectMask>();
-        SceneObject content = page.World.CreateObject("Content", view.Transform);
-        RectLayout contentRect = content.AddComponent<RectLayout>();
-        contentRect.AnchorMin = contentRect.AnchorMax = contentRect.Pivot = new Vector2(0f, 1f);
-        contentRect.SizeDelta = new Vector2(size.X, 0f);
-        ScrollView scroll = view.AddComponent<ScrollView>();
-        scroll.Content = contentRect;
-        scroll.Vertical = true;
-        scroll.Horizontal = false;
-        QuestDynamicList list = view.AddComponent<QuestDynamicList>();
-        list._cardParent = contentRect;
+        QuestDynamicList list = CreateVertical<QuestDynamicList>(page, "List", new Vector2(0.5f, 1f), size, offset, new Vector2(0.5f, 1f));
+        SceneObject view = list.Object;
+        list._cardParent = view.GetComponent<ScrollView>()!.Content;
         list.alignment = Alignment.Middle;
         list.padding = new Padding(4, 8, 0, 0);
         list.spacing = new IntSize(30, 12);

@@ -56,26 +56,16 @@ public sealed class Helper12Traits : SingletonBase<Helper12Traits>
     /// </summary>
     public void Instance_LinkActivated(string link)
     {
-        if (link == null || !link.StartsWith(SurveyLinkPrefix, StringComparison.Ordinal))
+        if (link == null || !link.StartsWith(SurveyLinkPrefix, StringComparison.Ordinal)
+            || Services.DeepLink.Parse(link) is not { } parsed || !parsed.TryGetValue("id", out string id))
             return;
-        int query = link.IndexOf('?', StringComparison.Ordinal);
-        if (query < 0)
-            return;
-        foreach (string pair in link[(query + 1)..].Split('&'))
+        string value = id.Replace('_', '/').Replace('-', '+');
+        if (World.GetSystem<SettingsStore>() is { } store)
         {
-            int equals = pair.IndexOf('=', StringComparison.Ordinal);
-            string key = equals < 0 ? pair : pair[..equals];
-            if (key != "id")
-                continue;
-            string value = Uri.UnescapeDataString(equals < 0 ? "" : pair[(equals + 1)..]).Replace('_', '/').Replace('-', '+');
-            if (World.GetSystem<SettingsStore>() is { } store)
-            {
-                store.SetString(SurveyResultKey, value);
-                store.Save();
-            }
-            _ = HandleResult(value);
-            return;
+            store.SetString(SurveyResultKey, value);
+            store.Save();
         }
+        _ = HandleResult(value);
     }
 
     /// <summary>The result kept from an earlier run, handed on once the menus are up.</summary>

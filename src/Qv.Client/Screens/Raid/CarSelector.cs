@@ -30,6 +30,9 @@ public sealed class CarSelector : Component
     /// <summary>The selector last opened; the carousel's entries send their taps to it.</summary>
     public static CarSelector? Instance => s_instance.Value;
 
+    /// <summary>The open picker, for its own carousel's taps, which exist only inside it.</summary>
+    public static CarSelector Require() => Instance ?? throw new InvalidOperationException("#CarSelector - No car picker is open");
+
     public SceneObject? _carScrollSelector;
     public DualCarScrollView? _carScroll;
     public CarPreview? _carPreview;

@@ -60,7 +60,7 @@ public static class CrewChatLink
     public static string? OpenChat(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        GuildClient? client = UserStateManager.Instance?.GuildClient;
+        GuildClient? client = UserStateManager.Require().GuildClient;
         if (client is not { IsInActiveGuild: true })
         {
             Log.Warning("Can't open the chat when not in guild!");
