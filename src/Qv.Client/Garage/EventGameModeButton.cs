@@ -60,7 +60,9 @@ public class EventGameModeButton : GameModeButton
         if (_eventImages.Count > 0)
             return;
         Vector2 size = Object.GetComponent<RectLayout>()?.SizeDelta ?? new Vector2(200f, 120f);
-        SceneObject art = Node(Object, "EventArt", new Vector2(0.5f, 1f), new Vector2(size.X - 24f, size.Y * 0.45f), new Vector2(0f, -10f), new Vector2(0.5f, 1f));
+        // A saga card's header line sits at the card's top, so its artwork starts under it.
+        float headerRoom = _eventType == EventType.SagaMap ? 26f : 0f;
+        SceneObject art = Node(Object, "EventArt", new Vector2(0.5f, 1f), new Vector2(size.X - 24f, size.Y * 0.45f - headerRoom), new Vector2(0f, -10f - headerRoom), new Vector2(0.5f, 1f));
         art.Transform.SetSiblingIndex(0);
         _eventImages.Add(Image(art, null, Color.White));
         art.SetActive(false);
@@ -71,7 +73,9 @@ public class EventGameModeButton : GameModeButton
         if (_eventType == EventType.SagaMap && _titles is { Count: 0 } && _gameModeNames is { Count: 0 })
         {
             // A saga event names itself: a header over the artwork and its title in the name's place; shown once set up.
-            UIText header = Label(Object, "SagaHeader", "", 16f, Color.White, new Vector2(size.X - 16f, 22f), new Vector2(0f, size.Y * 0.5f - 14f));
+            UIText header = Label(Object, "SagaHeader", "", 16f, Color.White, new Vector2(size.X - 16f, 22f));
+            // Held to the card's top like the artwork under it, whatever height the card is given later.
+            header.Object.GetComponent<RectLayout>()!.Place(new Vector2(0.5f, 1f), new Vector2(size.X - 16f, 22f), new Vector2(0f, -14f));
             UIText name = Label(Object, "SagaTitle", "", 26f, Color.White, new Vector2(size.X - 16f, 40f), new Vector2(0f, 18f));
             name.WordWrap = true;
             header.Object.SetActive(false);

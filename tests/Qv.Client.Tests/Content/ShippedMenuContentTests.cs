@@ -79,4 +79,18 @@ public sealed class ShippedMenuContentTests
             Assert.Contains(pictures.gachaBoxScreenSprites, icon => icon.iconId == box.ScreenSprite && icon.sprite != null);
         }
     }
+
+    [Fact]
+    public void Every_shipped_event_names_a_mode_picture_the_registry_holds()
+    {
+        ShippedPlayer.Create(out SharedGameConfig config);
+        using Qv.Engine.Time.HeadlessHost host = FreshGame.Host();
+        RegistryAssets pictures = RegistryAssets.Load(new Qv.Engine.Assets.AssetStore(host.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot).LoadResourceText);
+        // The mode select shows each event's picture on its card; a missing one leaves the card bare.
+        IEnumerable<string?> named = config.ZaveVodezeEventInfos.Values.Select(static e => e.GameModeSprite)
+            .Concat(config.BossHuntEventInfos.Values.Select(static e => e.GameModeSprite))
+            .Concat(config.SagaMapEventInfos.Values.Select(static e => e.GameModeSprite));
+        foreach (string? id in named.Where(static id => !string.IsNullOrEmpty(id)))
+            Assert.Contains(pictures.eventSprites, entry => entry.eventSpriteId == id && entry.gameModeSprite != null);
+    }
 }
