@@ -445,10 +445,11 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         if (root.GetComponent<UIImage>() is null)
             Image(root, Sprite.Rectangle(1f, 1f, Color.Parse("#10233F")) with { GradientEnd = Color.Parse("#2A4D7A") }, Color.White, raycast: true);
         root.AddComponent<CarSelectionOptionsPopup>();
-        SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(560f, 70f), new Vector2(0f, -12f), new Vector2(0.5f, 1f));
+        // As wide as the lobbies' titles, so the corner offer beside it stays clear.
+        SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(480f, 70f), new Vector2(0f, -12f), new Vector2(0.5f, 1f));
         Image(title, Panel(Ink.WithAlpha(0.85f), 26f, Gold), Color.White);
-        Label(title, "Label", Text("car_selection_title"), 38f, Gold, new Vector2(540f, 64f));
-        caption = Label(root, "Caption", "", 26f, Color.Parse("#BBDEFB"), new Vector2(600f, 36f), new Vector2(0f, 270f));
+        Label(title, "Label", Text("car_selection_title"), 38f, Gold, new Vector2(460f, 64f));
+        caption = Label(root, "Caption", "", 26f, Color.Parse("#BBDEFB"), new Vector2(600f, 36f), new Vector2(0f, 260f));
 
         carScroll = Row<CarScrollView>(root, "Cars", "car_selection_car", 150f);
         helmetScroll = Row<HelmetScrollView>(root, "Helmets", "car_selection_helmet", -20f);
