@@ -41,6 +41,9 @@ public sealed class QuestEntry : Component
     public string DescriptionText => _description?.Text ?? "";
     UIText? _progress;
     UIText? _reward;
+
+    const float RewardFontSize = 22f;
+    const float RewardWidth = 150f;
     UIText? _status;
     RectLayout? _fill;
     RectLayout? _gainedFill;
@@ -138,6 +141,7 @@ public sealed class QuestEntry : Component
         _progress!.Text = State == QuestState.Claimable ? Text("claim") : FormatProgress(done, required, progression);
         RewardData? reward = quest.RewardIds is { Count: > 0 } ids && config.RewardData.TryGetValue(ids[0], out RewardData? row) ? row : null;
         _reward!.Text = ProgressionStage.RewardText(reward);
+        FitReward();
         _premiumMark!.SetActive(quest.GetIsPremium);
         _claimButton!.SetActive(State is QuestState.Claimable or QuestState.LockedBehindPremium && quest.IsCompleted(config));
         SetDeepLink(false);
@@ -345,7 +349,7 @@ public sealed class QuestEntry : Component
         SceneObject root = Object;
         _background = Image(root, Panel(Color.Parse("#3F6FD8"), 18f, Color.Parse("#90CAF9")), Color.White);
         _description = RichLabel(root, "Description", "", 24f, Color.White, new Vector2(Width - 170f, 56f), new Vector2(-70f, 26f));
-        _reward = Label(root, "Reward", "", 22f, Gold, new Vector2(150f, 40f), new Vector2(Width / 2f - 85f, 30f));
+        _reward = Label(root, "Reward", "", RewardFontSize, Gold, new Vector2(RewardWidth, 40f), new Vector2(Width / 2f - 85f, 30f));
         SceneObject bar = Node(root, "FillBackground", new Vector2(0.5f, 0.5f), new Vector2(Width - 200f, 26f), new Vector2(-80f, -26f));
         Image(bar, Panel(Color.Parse("#101722"), 13f, Color.Parse("#101722"), 0f), Color.White);
         SceneObject fill = Fill(bar, "Fill");
@@ -375,5 +379,14 @@ public sealed class QuestEntry : Component
     {
         SceneObject o = Node(parent, name, new Vector2(0.5f, 1f), new Vector2(Width, Height), offset, new Vector2(0.5f, 1f));
         return o.AddComponent<QuestEntry>();
+    }
+
+    // Two rewards (gems and experience) are wider than the slot: the text shrinks to fit rather than spill over the card's edge.
+    void FitReward()
+    {
+        _reward!.FontSize = RewardFontSize;
+        float width = _reward.PreferredSize.X;
+        if (width > RewardWidth)
+            _reward.FontSize = RewardFontSize * RewardWidth / width;
     }
 }

@@ -184,7 +184,8 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         // The boss hunt's entry, under the pools.
         Raid.EnterRaidBossButton.Build(root, new Vector2(0.5f, 0.5f), new Vector2(510f, 40f));
         _trophyParticleTemplate = World.GetSystem<AssetStore>()?.LoadResourceTemplate(Qv.Client.Screens.Currency.CurrencyBar.GainEffectPath);
-        helmetButton = HelmetButton.Build(root, new Vector2(0.5f, 0.5f), new Vector2(-530f, 10f));
+        // Clear of the collection and hub tabs on the screen's left edge.
+        helmetButton = HelmetButton.Build(root, new Vector2(0.5f, 0.5f), new Vector2(-485f, 10f));
         helmetButton.Picked += OnHelmetPicked;
         ItemListOverlay.Build(root);
         BuildTutorialHints(root);
