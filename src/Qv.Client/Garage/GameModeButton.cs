@@ -52,6 +52,7 @@ public class GameModeButton : Component
     public bool _requireOnline = true;
     public UIImage? _peekRewardIcon;
     public UIText? _peekRewardText;
+    float _peekRewardFontSize = 20f;
     public UIImage? _questIndicator;
 
     /// <summary>The text key of the mode's name on the generated face.</summary>
@@ -166,7 +167,8 @@ public class GameModeButton : Component
             if (_peekRewardText?.Transform.Parent?.Object is { Name: "Ribbon" } shownRibbon)
                 shownRibbon.SetActive(true);
             if (_peekRewardText != null)
-                _peekRewardText.Text = "+" + amount.ToString(CultureInfo.InvariantCulture) + " " + Text("currency_" + currency.ToLowerInvariant());
+                SetFitted(_peekRewardText, "+" + amount.ToString(CultureInfo.InvariantCulture) + " " + Text("currency_" + currency.ToLowerInvariant()),
+                    _peekRewardFontSize, _peekRewardText.Layout.SizeDelta.X);
             if (_peekRewardIcon != null)
             {
                 _peekRewardIcon.Sprite = CurrencyIcon(currency);
@@ -348,7 +350,8 @@ public class GameModeButton : Component
         SceneObject fresh = Status(root, GameModeButtonStatusType.NEW);
         SceneObject ribbon = Node(fresh, "Ribbon", new Vector2(0.5f, 0f), new Vector2(size.X - 20f, small ? 28f : 36f), new Vector2(0f, 8f), new Vector2(0.5f, 0f));
         Image(ribbon, Pill(Color.Parse("#FFEE58"), Color.Parse("#F9A825"), Ink, 14f), Color.White);
-        _peekRewardText = Label(ribbon, "Reward", "", small ? 16f : 20f, Ink, new Vector2(size.X - 60f, 30f), new Vector2(10f, 0f));
+        _peekRewardFontSize = small ? 16f : 20f;
+        _peekRewardText = Label(ribbon, "Reward", "", _peekRewardFontSize, Ink, new Vector2(size.X - 60f, 30f), new Vector2(10f, 0f));
         SceneObject icon = Node(ribbon, "Icon", new Vector2(0f, 0.5f), new Vector2(24f, 24f), new Vector2(8f, 0f), new Vector2(0f, 0.5f));
         _peekRewardIcon = Image(icon, null, Color.White);
         SceneObject badge = Node(fresh, "New", new Vector2(1f, 1f), new Vector2(56f, 26f), new Vector2(6f, 8f), new Vector2(1f, 1f));

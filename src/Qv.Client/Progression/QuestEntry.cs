@@ -140,8 +140,8 @@ public sealed class QuestEntry : Component
         SetFill(fill, old);
         _progress!.Text = State == QuestState.Claimable ? Text("claim") : FormatProgress(done, required, progression);
         RewardData? reward = quest.RewardIds is { Count: > 0 } ids && config.RewardData.TryGetValue(ids[0], out RewardData? row) ? row : null;
-        _reward!.Text = ProgressionStage.RewardText(reward);
-        FitReward();
+        // Two rewards (gems and experience) are wider than the slot.
+        SetFitted(_reward!, ProgressionStage.RewardText(reward), RewardFontSize, RewardWidth);
         _premiumMark!.SetActive(quest.GetIsPremium);
         _claimButton!.SetActive(State is QuestState.Claimable or QuestState.LockedBehindPremium && quest.IsCompleted(config));
         SetDeepLink(false);
@@ -379,14 +379,5 @@ public sealed class QuestEntry : Component
     {
         SceneObject o = Node(parent, name, new Vector2(0.5f, 1f), new Vector2(Width, Height), offset, new Vector2(0.5f, 1f));
         return o.AddComponent<QuestEntry>();
-    }
-
-    // Two rewards (gems and experience) are wider than the slot: the text shrinks to fit rather than spill over the card's edge.
-    void FitReward()
-    {
-        _reward!.FontSize = RewardFontSize;
-        float width = _reward.PreferredSize.X;
-        if (width > RewardWidth)
-            _reward.FontSize = RewardFontSize * RewardWidth / width;
     }
 }

@@ -58,6 +58,19 @@ public static class UIBuild
     /// <summary>The localized text of a key (the key itself without a text).</summary>
     public static string Text(string key) => LocalizationManager.Instance?.GetString(key) ?? key;
 
+    /// <summary>
+    /// Sets the label's text at <paramref name="fontSize"/>, smaller when that would run wider than
+    /// <paramref name="width"/>: a one-line slot whose text varies keeps it inside.
+    /// </summary>
+    public static void SetFitted(UIText label, string text, float fontSize, float width)
+    {
+        label.Text = text;
+        label.FontSize = fontSize;
+        float measured = label.PreferredSize.X;
+        if (measured > width)
+            label.FontSize = fontSize * width / measured;
+    }
+
     public static UIText Label(SceneObject parent, string name, string text, float size, Color color, Vector2 box, Vector2 offset = default)
     {
         SceneObject o = Node(parent, name, new Vector2(0.5f, 0.5f), box, offset, new Vector2(0.5f, 0.5f));
