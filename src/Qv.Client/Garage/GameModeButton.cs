@@ -351,7 +351,7 @@ public class GameModeButton : Component
         SceneObject ribbon = Node(fresh, "Ribbon", new Vector2(0.5f, 0f), new Vector2(size.X - 20f, small ? 28f : 36f), new Vector2(0f, 8f), new Vector2(0.5f, 0f));
         Image(ribbon, Pill(Color.Parse("#FFEE58"), Color.Parse("#F9A825"), Ink, 14f), Color.White);
         _peekRewardFontSize = small ? 16f : 20f;
-        _peekRewardText = Label(ribbon, "Reward", "", _peekRewardFontSize, Ink, new Vector2(size.X - 60f, 30f), new Vector2(10f, 0f));
+        _peekRewardText = Label(ribbon, "Reward", "", _peekRewardFontSize, Ink, new Vector2(size.X - 72f, 30f), new Vector2(16f, 0f));
         SceneObject icon = Node(ribbon, "Icon", new Vector2(0f, 0.5f), new Vector2(24f, 24f), new Vector2(8f, 0f), new Vector2(0f, 0.5f));
         _peekRewardIcon = Image(icon, null, Color.White);
         SceneObject badge = Node(fresh, "New", new Vector2(1f, 1f), new Vector2(56f, 26f), new Vector2(6f, 8f), new Vector2(1f, 1f));
