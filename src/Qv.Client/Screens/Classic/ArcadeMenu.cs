@@ -545,8 +545,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
         ModeSelectionButton.Build(root, MatchSettings.Instance?.gameModeName == "classic-2p" ? LogicGameMode.Classic2P : LogicGameMode.Classic1P,
             new Vector2(0f, 1f), new Vector2(14f, -8f));
 
-        BuildCard(root, 1, new Vector2(-400f, 10f), Blue);
-        BuildCard(root, 2, new Vector2(400f, 10f), Red);
+        BuildCard(root, 1, new Vector2(-395f, 10f), Blue);
+        BuildCard(root, 2, new Vector2(395f, 10f), Red);
 
         // The middle column: arena, power-ups and play.
         SceneObject middle = Node(root, "Middle", new Vector2(0.5f, 0.5f), new Vector2(330f, 470f), new Vector2(0f, -40f));
@@ -682,6 +682,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
     {
         string side = player == 1 ? "Blue" : "Red";
         SceneObject card = Node(root, side + "Card", new Vector2(0.5f, 0.5f), new Vector2(380f, 560f), offset);
+        // A little smaller than drawn, so the tabs on the screen's edges stay clear of the cards.
+        card.Transform.LocalScale = new Vector2(0.9f, 0.9f);
         // The card is a frame: the car on its podium shows through the window in its upper half.
         SceneObject header = Node(card, "Header", new Vector2(0.5f, 1f), new Vector2(380f, 64f), Vector2.Zero, new Vector2(0.5f, 1f));
         Image(header, Pill(color, color * new Color(0.6f, 0.6f, 0.6f), Ink, 22f), Color.White);
