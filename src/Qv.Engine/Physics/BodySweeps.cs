@@ -11,8 +11,9 @@ namespace Qv.Engine.Physics;
 /// time-of-impact pass (which makes two new distance proxies for every contact of such a body it looks at,
 /// every sub-step). Each sub-step, the body's motion from its pose before to its pose after is swept against
 /// the solid fixtures its path's box meets, with the fixtures' kept proxies; if it hit one on the way, it is
-/// put back where it first touched, still moving, and the solver's ordinary contact stops it in the next
-/// sub-step. A thin wall is therefore never passed through.
+/// put back where it first touched, still moving, and the world then updates its contacts once more (a step of
+/// no time), so the impact begins in this step as with Aether's sweep; the solver's ordinary contact stops the
+/// body in the next sub-step. A thin wall is therefore never passed through.
 /// </summary>
 internal sealed class BodySweeps
 {
@@ -52,9 +53,10 @@ internal sealed class BodySweeps
         }
     }
 
-    /// <summary>After the sub-step: a body that met something on its way goes back to where it first touched.</summary>
-    public void Finish(World world)
+    /// <summary>After the sub-step: a body that met something on its way goes back to where it first touched; true if any did.</summary>
+    public bool Finish(World world)
     {
+        bool moved = false;
         for (int i = 0; i < _starts.Count; i++)
         {
             Start start = _starts[i];
@@ -86,9 +88,36 @@ internal sealed class BodySweeps
             {
                 sweep.GetTransform(out Transform at, first);
                 body.SetTransform(at.p, start.Angle + (angle - start.Angle) * first);
+                moved = true;
             }
         }
         _starts.Clear();
+        return moved;
+    }
+
+    /// <summary>
+    /// Whether, after touching at <paramref name="t"/>, the body goes on into the other shape (by more than the
+    /// solver's slop) rather than along it: a body sliding on the ground touches it anew every sub-step and
+    /// is left to the solver, while one that hits it is put back.
+    /// </summary>
+    private static bool HeadsInto(ref Sweep sweep, float t, DistanceProxy own, DistanceProxy other, in Transform otherTransform)
+    {
+        sweep.GetTransform(out Transform at, t);
+        var input = new DistanceInput
+        {
+            ProxyA = own,
+            ProxyB = other,
+            TransformA = at,
+            TransformB = otherTransform,
+            UseRadii = false,
+        };
+        Distance.ComputeDistance(out DistanceOutput output, out _, input);
+        AVec normal = output.PointB - output.PointA;
+        float length = normal.Length();
+        if (!(length > NativeSettings.Epsilon))
+            return true;
+        AVec rest = (sweep.C - sweep.C0) * (1f - t);
+        return (rest.X * normal.X + rest.Y * normal.Y) / length > NativeSettings.LinearSlop;
     }
 
     /// <summary>The box around the body's solid shapes at both ends of the sub-step.</summary>
@@ -171,7 +200,9 @@ internal sealed class BodySweeps
                         _input.TMax = 1f;
                         TimeOfImpact.CalculateTimeOfImpact(out TOIOutput output, ref _input);
                         // Touching at the very start is the solver's ordinary contact, which it has already seen.
-                        if (output.State == TOIOutputState.Touching && output.T > 0f && output.T < first)
+                        if (output.State != TOIOutputState.Touching || !(output.T > 0f) || output.T >= first)
+                            continue;
+                        if (HeadsInto(ref sweep, output.T, own.ShapeProxies[childA], other.ShapeProxies[childB], in otherTransform))
                             first = output.T;
                     }
                 }

@@ -310,8 +310,12 @@ public sealed class PhysicsWorld
                 Native.Step(h);
             }
             ours = GC.GetAllocatedBytesForCurrentThread();
-            _sweeps.Finish(Native);
+            bool sweptBack = _sweeps.Finish(Native);
             before += GC.GetAllocatedBytesForCurrentThread() - ours;
+            // A step of no time only updates the contacts: the bodies put back begin touching now, as they
+            // would in Aether's own sweep, rather than a step late.
+            if (sweptBack)
+                Native.Step(0f);
         }
         NativeStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         _contacts.EndStep(Native, _triggers);

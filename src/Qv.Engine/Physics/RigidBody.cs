@@ -345,7 +345,7 @@ public sealed class RigidBody : Component
         Body body = world.CreateBody(ref _keptNative, PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree, ToNative(_type));
         body.Tag = this;
         body.FixedRotation = _freezeRotation;
-        // Dynamic bodies are swept by our own layer (see ChooseContinuous), never by Aether.
+        // Chosen before every sub-step (see ChooseContinuous).
         body.IsBullet = false;
         body.LinearDamping = _linearDrag;
         body.AngularDamping = _angularDrag;
@@ -396,9 +396,9 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// Before a sub-step of <paramref name="h"/> seconds: sweep the body only when it is marked
-    /// continuous or moves more than half its smallest extent. A dynamic body is swept by our own layer
-    /// after the sub-step (<see cref="Swept"/>): Aether's own sweep makes new proxies for every contact
-    /// it looks at. A kinematic body is left to Aether's sweep, which moves it back along its path.
+    /// continuous or moves more than half its smallest extent. A free dynamic body is swept by our own
+    /// layer after the sub-step (<see cref="Swept"/>): Aether's own sweep makes new proxies for every
+    /// contact it looks at. Jointed and kinematic bodies are left to Aether's sweep.
     /// </summary>
     internal void ChooseContinuous(float h)
     {
@@ -410,7 +410,14 @@ public sealed class RigidBody : Component
         float travel = MathF.Sqrt(v.X * v.X + v.Y * v.Y) * h;
         bool fast = travel > 0.5f * MinExtent;
         if (_type == BodyType.Dynamic)
-            Swept = _continuous || fast;
+        {
+            // A body held by joints (a car's wheels) is left to Aether, whose sweep carries it on after the
+            // impact: put back alone, it would pull at its joints.
+            bool sweep = _continuous || fast;
+            bool jointed = body.JointList != null;
+            body.IsBullet = sweep && jointed;
+            Swept = sweep && !jointed;
+        }
         else
             body.IgnoreCCD = !(_continuous || fast);
     }
