@@ -396,9 +396,9 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// Before a sub-step of <paramref name="h"/> seconds: sweep the body only when it is marked
-    /// continuous or moves more than half its smallest extent. A free dynamic body is swept by our own
-    /// layer after the sub-step (<see cref="Swept"/>): Aether's own sweep makes new proxies for every
-    /// contact it looks at. Jointed and kinematic bodies are left to Aether's sweep.
+    /// continuous or moves more than half its smallest extent. A free dynamic body marked continuous is
+    /// swept by our own layer after the sub-step (<see cref="Swept"/>): Aether's own sweep makes new proxies
+    /// for every contact it looks at. Other fast bodies, jointed ones and kinematic ones are left to Aether's.
     /// </summary>
     internal void ChooseContinuous(float h)
     {
@@ -411,12 +411,12 @@ public sealed class RigidBody : Component
         bool fast = travel > 0.5f * MinExtent;
         if (_type == BodyType.Dynamic)
         {
-            // A body held by joints (a car's wheels) is left to Aether, whose sweep carries it on after the
-            // impact: put back alone, it would pull at its joints.
-            bool sweep = _continuous || fast;
+            // Our sweep takes the free bodies marked continuous (shots). A body held by joints (a car's
+            // wheels) is left to Aether, whose sweep carries it on after the impact: put back alone, it would
+            // pull at its joints; so is any other body that is only fast now.
             bool jointed = body.JointList != null;
-            body.IsBullet = sweep && jointed;
-            Swept = sweep && !jointed;
+            Swept = _continuous && !jointed;
+            body.IsBullet = (_continuous || fast) && !Swept;
         }
         else
             body.IgnoreCCD = !(_continuous || fast);
