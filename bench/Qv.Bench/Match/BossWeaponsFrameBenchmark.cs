@@ -151,14 +151,20 @@ public class BossWeaponsFrameBenchmark
             long solver = physics.NativeStepAllocatedBytes;
             long thread = GC.GetAllocatedBytesForCurrentThread(), total = GC.GetTotalAllocatedBytes(true);
             using var ticks = Environment.GetEnvironmentVariable("QV_PROBE_TYPES") == "1" ? new AllocationTicks() : null;
+            var calls = new AllocationProbe();
             var clock = System.Diagnostics.Stopwatch.StartNew();
+            bench._game.Host.World.Allocations = calls;
             bench._game.Host.StepFrames(frames);
+            bench._game.Host.World.Allocations = null;
             double us = clock.Elapsed.TotalMicroseconds / frames;
             long thisThread = GC.GetAllocatedBytesForCurrentThread() - thread, all = GC.GetTotalAllocatedBytes(true) - total;
             double inSolver = (physics.NativeStepAllocatedBytes - solver) / (double)frames;
             Console.WriteLine(FormattableString.Invariant(
                 $"# {group,-8} {thisThread / (double)frames,9:F1} B/frame (this thread, {inSolver:F1} in the solver's steps) {all / (double)frames,9:F1} B/frame (all) {us,8:F1} us/frame, {bench._gun.Volleys} volleys"));
             ticks?.Print();
+            // The components and routines that allocated, the most first.
+            foreach (var (what, sum) in calls.Bytes.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Take(8))
+                Console.WriteLine(FormattableString.Invariant($"    {sum.Bytes / (double)frames,9:F1} B/frame {sum.Calls,8} calls  {what.What} {what.Type.Name}"));
         }
         bench.Cleanup();
         return 0;

@@ -327,7 +327,7 @@ public abstract class Collider : Component
             _shapeBuffer.Clear();
             BuildShapes(_toBody, density, _shapeBuffer);
             foreach (Shape shape in _shapeBuffer)
-                _kept.Add(new Fixture(shape) { Tag = this });
+                _kept.Add(new ColliderFixture(shape, this));
             _shapeBuffer.Clear();
         }
         _keptToBody = _toBody;
@@ -341,8 +341,13 @@ public abstract class Collider : Component
             fixture.IsSensor = _isTrigger;
             fixture.Friction = Friction;
             fixture.Restitution = Bounciness;
+            var kept = (ColliderFixture)fixture;
+            // A reshaped fixture's proxies copy its new points (in place: nothing is made).
+            kept.RefreshProxies();
             body.Add(fixture);
             _fixtures.Add(fixture);
+            if (_isTrigger)
+                Simulation!.Triggers.AddTrigger(kept);
         }
         _kept.Clear();
         ApplyFilter();
@@ -371,6 +376,7 @@ public abstract class Collider : Component
     {
         foreach (Fixture f in _fixtures)
         {
+            Simulation?.Triggers.Forget((ColliderFixture)f);
             f.Body?.Remove(f);
             _kept.Add(f);
         }

@@ -76,7 +76,7 @@ internal sealed class ContactBuffer
             pair.EnterEvent = _count;
             ref Event e = ref Add(KindOf(contact), ContactPhase.Enter, a, b);
             Capture(ref e, contact, withImpulses: false);
-            e.RelativeVelocity = RelativeVelocity(contact);
+            e.RelativeVelocity = RelativeVelocity(contact.FixtureA.Body, contact.FixtureB.Body);
         }
         return true;
     }
@@ -97,11 +97,40 @@ internal sealed class ContactBuffer
             return;
         _pairs.Remove(key);
         ref Event e = ref Add(KindOf(contact), ContactPhase.Exit, a, b);
-        e.RelativeVelocity = RelativeVelocity(contact);
+        e.RelativeVelocity = RelativeVelocity(contact.FixtureA.Body, contact.FixtureB.Body);
+    }
+
+    /// <summary>A trigger's piece began to overlap a piece of another collider (found by our own overlap pass).</summary>
+    public void OnBeginOverlap(ColliderFixture a, ColliderFixture b)
+    {
+        ref PairState pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, Key(a.Owner, b.Owner), out _);
+        pair.Touching++;
+        if (pair.Touching != 1)
+            return;
+        pair.EnterStep = _step;
+        pair.EnterEvent = _count;
+        ref Event e = ref Add(Kind.Trigger, ContactPhase.Enter, a.Owner, b.Owner);
+        e.HasImpulses = true;
+        e.RelativeVelocity = RelativeVelocity(a.Body, b.Body);
+    }
+
+    /// <summary>A trigger's piece stopped overlapping, or one of the two left the world.</summary>
+    public void OnEndOverlap(ColliderFixture a, ColliderFixture b)
+    {
+        long key = Key(a.Owner, b.Owner);
+        ref PairState pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair))
+            return;
+        pair.Touching--;
+        if (pair.Touching > 0)
+            return;
+        _pairs.Remove(key);
+        ref Event e = ref Add(Kind.Trigger, ContactPhase.Exit, a.Owner, b.Owner);
+        e.RelativeVelocity = RelativeVelocity(a.Body, b.Body);
     }
 
     /// <summary>After the step: completes this step's entries and adds one stay per pair still touching.</summary>
-    public void EndStep(World world)
+    public void EndStep(World world, TriggerOverlaps triggers)
     {
         ContactListHead head = world.ContactList;
         for (Contact c = head.Next; c != head; c = c.Next)
@@ -122,7 +151,18 @@ internal sealed class ContactBuffer
             pair.StayStep = _step;
             ref Event e = ref Add(KindOf(c), ContactPhase.Stay, a, b);
             Capture(ref e, c, withImpulses: true);
-            e.RelativeVelocity = RelativeVelocity(c);
+            e.RelativeVelocity = RelativeVelocity(c.FixtureA.Body, c.FixtureB.Body);
+        }
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            triggers.GetPair(i, out ColliderFixture fa, out ColliderFixture fb);
+            ref PairState pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, Key(fa.Owner, fb.Owner));
+            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair) || pair.EnterStep == _step || pair.StayStep == _step)
+                continue;
+            pair.StayStep = _step;
+            ref Event e = ref Add(Kind.Trigger, ContactPhase.Stay, fa.Owner, fb.Owner);
+            e.HasImpulses = true;
+            e.RelativeVelocity = RelativeVelocity(fa.Body, fb.Body);
         }
     }
 
@@ -198,10 +238,10 @@ internal sealed class ContactBuffer
     }
 
     /// <summary>Velocity of B's body relative to A's (bodies' linear velocities).</summary>
-    private static Vector2 RelativeVelocity(Contact c)
+    private static Vector2 RelativeVelocity(Body a, Body b)
     {
-        AVec va = c.FixtureA.Body.LinearVelocity;
-        AVec vb = c.FixtureB.Body.LinearVelocity;
+        AVec va = a.LinearVelocity;
+        AVec vb = b.LinearVelocity;
         return PhysicsUnits.ToGame(new AVec(vb.X - va.X, vb.Y - va.Y));
     }
 }

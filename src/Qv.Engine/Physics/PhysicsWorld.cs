@@ -35,6 +35,8 @@ public sealed class PhysicsWorld
     private int _forgetId;
     private Predicate<long>? _forgetMatch;
     private readonly ContactBuffer _contacts = new();
+    private readonly TriggerOverlaps _triggers;
+    private readonly BodySweeps _sweeps;
     private readonly QueryReportFixtureDelegate _collectOverlap;
     private readonly RayCastReportFixtureDelegate _nearestRayHit;
     private readonly CircleShape _queryCircle = new(1f, 0f);
@@ -74,6 +76,8 @@ public sealed class PhysicsWorld
         Array.Fill(_appliedMatrix, uint.MaxValue);
         _collectOverlap = CollectOverlap;
         _nearestRayHit = NearestRayHit;
+        _triggers = new TriggerOverlaps(_contacts, NotIgnored);
+        _sweeps = new BodySweeps(NotIgnored);
         StartNative();
     }
 
@@ -81,6 +85,9 @@ public sealed class PhysicsWorld
 
     /// <summary>A static body at the origin: the other end of joints with no connected body.</summary>
     internal Body Ground { get; private set; } = null!;
+
+    /// <summary>Trigger overlaps, which this layer finds itself (see <see cref="TriggerOverlaps"/>).</summary>
+    internal TriggerOverlaps Triggers => _triggers;
 
     // The solver's world keeps what earlier scenes left in it (the broad phase's tree and free nodes,
     // contact pools, warm-start state), and that decides the order in which new pairs are found and
@@ -104,6 +111,7 @@ public sealed class PhysicsWorld
         if (!_nativeUsed || _bodies.Count > 0 || _colliders.Count > 0 || _joints.Count > 0)
             return;
         _contacts.Restart();
+        _triggers.Restart();
         StartNative();
     }
 
@@ -278,13 +286,19 @@ public sealed class PhysicsWorld
                 _bodies[i].ChooseContinuous(h);
         }
         _contacts.BeginStep();
-        // Giving forces allocates nothing, so the engine's bytes are counted once around all sub-steps.
+        // Giving forces allocates nothing, so the engine's bytes are counted once around all sub-steps,
+        // less what our own trigger and sweep passes between them allocate.
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int s = 0; s < subSteps; s++)
         {
             // Aether clears forces after each of its steps, so the step's forces are given again to every sub-step.
             for (int i = 0; i < _forcedBodies.Count; i++)
                 _forcedBodies[i].ApplyStepForces(gravity);
+            // Where Aether's step begins by updating its contacts, ours updates the trigger overlaps.
+            long ours = GC.GetAllocatedBytesForCurrentThread();
+            _triggers.Update(Native);
+            _sweeps.Begin(_bodies);
+            before += GC.GetAllocatedBytesForCurrentThread() - ours;
             if (TimeSteps)
             {
                 long started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -295,9 +309,16 @@ public sealed class PhysicsWorld
             {
                 Native.Step(h);
             }
+            ours = GC.GetAllocatedBytesForCurrentThread();
+            bool sweptBack = _sweeps.Finish(Native);
+            before += GC.GetAllocatedBytesForCurrentThread() - ours;
+            // A step of no time only updates the contacts: the bodies put back begin touching now, as they
+            // would in Aether's own sweep, rather than a step late.
+            if (sweptBack)
+                Native.Step(0f);
         }
         NativeStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        _contacts.EndStep(Native);
+        _contacts.EndStep(Native, _triggers);
 
         for (int i = 0; i < _finishedBodies.Count; i++)
             _finishedBodies[i].FinishStep();
@@ -467,7 +488,10 @@ public sealed class PhysicsWorld
         return Math.Clamp(n, 1, MaxSubSteps);
     }
 
-    private bool ShouldCollide(Fixture a, Fixture b) =>
+    // Pairs with a trigger never become Aether contacts: their overlaps are found by our own pass.
+    private bool ShouldCollide(Fixture a, Fixture b) => !a.IsSensor && !b.IsSensor && NotIgnored(a, b);
+
+    private bool NotIgnored(Fixture a, Fixture b) =>
         _ignoredPairs.Count == 0 || a.Tag is not Collider ca || b.Tag is not Collider cb || !_ignoredPairs.Contains(PairKey(ca, cb));
 
     /// <summary>The collision matrix has no change event; compare it with what the fixtures were given.</summary>
@@ -541,17 +565,8 @@ public sealed class PhysicsWorld
             overlaps = false;
             for (int child = 0; child < fixture.Shape.ChildCount && !overlaps; child++)
             {
-                var input = new DistanceInput
-                {
-                    ProxyA = _queryProxy,
-                    ProxyB = new DistanceProxy(fixture.Shape, child),
-                    TransformA = _queryTransform,
-                    TransformB = xf,
-                    UseRadii = true,
-                };
-                SimplexCache cache = default;
-                Distance.ComputeDistance(out DistanceOutput output, out cache, input);
-                overlaps = output.Distance < 10f * NativeSettings.Epsilon;
+                DistanceProxy proxy = fixture is ColliderFixture kept ? kept.ShapeProxies[child] : new DistanceProxy(fixture.Shape, child);
+                overlaps = TriggerOverlaps.Overlaps(_queryProxy, in _queryTransform, proxy, in xf);
             }
         }
         if (overlaps && (collider.Fixtures.Count == 1 || !_queryResults!.Contains(collider)))

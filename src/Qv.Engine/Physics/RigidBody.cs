@@ -61,7 +61,8 @@ public sealed class RigidBody : Component
                 return;
             Native.BodyType = ToNative(value);
             Native.IgnoreCCD = value != BodyType.Dynamic;
-            Native.IsBullet = _continuous;
+            // Aether ends a body's contacts when its type changes; its trigger overlaps end with them.
+            Simulation?.Triggers.EndOn(Native);
             ApplyMass();
         }
     }
@@ -73,8 +74,11 @@ public sealed class RigidBody : Component
         set
         {
             _simulated = value;
-            if (Native != null)
-                Native.Enabled = value;
+            if (Native == null)
+                return;
+            Native.Enabled = value;
+            if (!value)
+                Simulation?.Triggers.EndOn(Native);
         }
     }
 
@@ -154,12 +158,7 @@ public sealed class RigidBody : Component
     public bool ContinuousCollision
     {
         get => _continuous;
-        set
-        {
-            _continuous = value;
-            if (Native != null)
-                Native.IsBullet = value;
-        }
+        set => _continuous = value;
     }
 
     /// <summary>World position of the body's origin (its object's position).</summary>
@@ -346,7 +345,8 @@ public sealed class RigidBody : Component
         Body body = world.CreateBody(ref _keptNative, PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree, ToNative(_type));
         body.Tag = this;
         body.FixedRotation = _freezeRotation;
-        body.IsBullet = _continuous;
+        // Chosen before every sub-step (see ChooseContinuous).
+        body.IsBullet = false;
         body.LinearDamping = _linearDrag;
         body.AngularDamping = _angularDrag;
         body.IgnoreGravity = _gravityScale != 1f;
@@ -396,22 +396,34 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// Before a sub-step of <paramref name="h"/> seconds: sweep the body only when it is marked
-    /// continuous or moves more than half its smallest extent. Aether would otherwise compute a time of
-    /// impact for every resting contact with static ground every step (and allocate for each).
+    /// continuous or moves more than half its smallest extent. A free dynamic body marked continuous is
+    /// swept by our own layer after the sub-step (<see cref="Swept"/>): Aether's own sweep makes new proxies
+    /// for every contact it looks at. Other fast bodies, jointed ones and kinematic ones are left to Aether's.
     /// </summary>
     internal void ChooseContinuous(float h)
     {
         Body? body = Native;
+        Swept = false;
         if (body == null || _type == BodyType.Static)
             return;
         AVec v = body.LinearVelocity;
         float travel = MathF.Sqrt(v.X * v.X + v.Y * v.Y) * h;
         bool fast = travel > 0.5f * MinExtent;
         if (_type == BodyType.Dynamic)
-            body.IsBullet = _continuous || fast;
+        {
+            // Our sweep takes the free bodies marked continuous (shots). A body held by joints (a car's
+            // wheels) is left to Aether, whose sweep carries it on after the impact: put back alone, it would
+            // pull at its joints; so is any other body that is only fast now.
+            bool jointed = body.JointList != null;
+            Swept = _continuous && !jointed;
+            body.IsBullet = (_continuous || fast) && !Swept;
+        }
         else
             body.IgnoreCCD = !(_continuous || fast);
     }
+
+    /// <summary>Set for the coming sub-step: this dynamic body is swept by the world after it.</summary>
+    internal bool Swept { get; private set; }
 
     /// <summary>
     /// Mass from the colliders' shapes and densities; with a fixed mass the inertia is scaled by the
