@@ -346,8 +346,6 @@ public abstract class Collider : Component
             kept.RefreshProxies();
             body.Add(fixture);
             _fixtures.Add(fixture);
-            if (_isTrigger)
-                Simulation!.Triggers.AddTrigger(kept);
         }
         _kept.Clear();
         ApplyFilter();
@@ -376,8 +374,19 @@ public abstract class Collider : Component
     {
         foreach (Fixture f in _fixtures)
         {
-            Simulation?.Triggers.Forget((ColliderFixture)f);
-            f.Body?.Remove(f);
+            if (Simulation != null && f.Body != null)
+            {
+                // Its trigger overlaps end beside the contacts Aether ends, in the order Aether would end them all.
+                int start = Simulation.ContactMark;
+                Simulation.Triggers.Forget((ColliderFixture)f);
+                int mid = Simulation.ContactMark;
+                f.Body.Remove(f);
+                Simulation.MergeEnded(start, mid);
+            }
+            else
+            {
+                f.Body?.Remove(f);
+            }
             _kept.Add(f);
         }
         _fixtures.Clear();

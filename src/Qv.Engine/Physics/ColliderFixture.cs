@@ -9,7 +9,7 @@ namespace Qv.Engine.Physics;
 /// <summary>
 /// A collider's fixture with the distance proxies of its shape's children kept beside it. Aether makes a
 /// new proxy (a copy of the shape's points) for every overlap test and time of impact it works out; our
-/// own trigger overlaps, sweeps and queries use these instead, refreshed in place when the shape is.
+/// own trigger overlaps and queries use these instead, refreshed in place when the shape is.
 /// </summary>
 internal sealed class ColliderFixture : Fixture
 {
@@ -26,13 +26,10 @@ internal sealed class ColliderFixture : Fixture
     /// <summary>One proxy per child of the shape (a chain has one per segment), in the body's frame.</summary>
     public DistanceProxy[] ShapeProxies { get; private set; } = [];
 
-    private static int s_stamps;
+    private static int s_serials;
 
-    /// <summary>The last query that met this fixture (a chain is met once per segment), so each query looks at it once.</summary>
-    internal int Stamp;
-
-    /// <summary>A stamp no query has used, in any world.</summary>
-    internal static int NextStamp() => Interlocked.Increment(ref s_stamps);
+    /// <summary>Unique to this fixture in the process: names it in the trigger pairs' table.</summary>
+    internal int Serial { get; } = Interlocked.Increment(ref s_serials);
 
     /// <summary>After the shape changed: copies its points into the proxies, making new ones only when a count changed.</summary>
     public void RefreshProxies()

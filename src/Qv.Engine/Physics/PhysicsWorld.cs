@@ -36,7 +36,6 @@ public sealed class PhysicsWorld
     private Predicate<long>? _forgetMatch;
     private readonly ContactBuffer _contacts = new();
     private readonly TriggerOverlaps _triggers;
-    private readonly BodySweeps _sweeps;
     private readonly QueryReportFixtureDelegate _collectOverlap;
     private readonly RayCastReportFixtureDelegate _nearestRayHit;
     private readonly CircleShape _queryCircle = new(1f, 0f);
@@ -77,7 +76,6 @@ public sealed class PhysicsWorld
         _collectOverlap = CollectOverlap;
         _nearestRayHit = NearestRayHit;
         _triggers = new TriggerOverlaps(_contacts, NotIgnored);
-        _sweeps = new BodySweeps(NotIgnored);
         StartNative();
     }
 
@@ -89,6 +87,16 @@ public sealed class PhysicsWorld
     /// <summary>Trigger overlaps, which this layer finds itself (see <see cref="TriggerOverlaps"/>).</summary>
     internal TriggerOverlaps Triggers => _triggers;
 
+    /// <summary>Where the next contact event will be buffered: before an operation that ends contacts.</summary>
+    internal int ContactMark => _contacts.Count;
+
+    /// <summary>
+    /// After an operation ended contacts from <paramref name="start"/> (Aether's and trigger overlaps, one
+    /// kind from <paramref name="start"/> and the other from <paramref name="mid"/>): they go in the order
+    /// Aether ends a body's contacts, newest first.
+    /// </summary>
+    internal void MergeEnded(int start, int mid) => _contacts.Merge(start, mid);
+
     // The solver's world keeps what earlier scenes left in it (the broad phase's tree and free nodes,
     // contact pools, warm-start state), and that decides the order in which new pairs are found and
     // solved. A world that has stepped and then emptied (a scene unloaded) starts over, so the next
@@ -97,7 +105,11 @@ public sealed class PhysicsWorld
 
     private void StartNative()
     {
-        Native = new World(PhysicsUnits.ToPhysics(_gravity));
+        var broadPhase = new PairingBroadPhase(_contacts, _triggers);
+        Native = new World(broadPhase) { Gravity = PhysicsUnits.ToPhysics(_gravity) };
+        broadPhase.Manager = Native.ContactManager;
+        _triggers.Restart(broadPhase);
+        Native.Add(new TriggerOverlaps.Stage(_triggers));
         Ground = Native.CreateBody(AVec.Zero, 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
         Native.ContactManager.BeginContact = _contacts.OnBeginContact;
         Native.ContactManager.EndContact = _contacts.OnEndContact;
@@ -111,7 +123,6 @@ public sealed class PhysicsWorld
         if (!_nativeUsed || _bodies.Count > 0 || _colliders.Count > 0 || _joints.Count > 0)
             return;
         _contacts.Restart();
-        _triggers.Restart();
         StartNative();
     }
 
@@ -286,19 +297,13 @@ public sealed class PhysicsWorld
                 _bodies[i].ChooseContinuous(h);
         }
         _contacts.BeginStep();
-        // Giving forces allocates nothing, so the engine's bytes are counted once around all sub-steps,
-        // less what our own trigger and sweep passes between them allocate.
+        // Giving forces allocates nothing, so the engine's bytes are counted once around all sub-steps.
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int s = 0; s < subSteps; s++)
         {
             // Aether clears forces after each of its steps, so the step's forces are given again to every sub-step.
             for (int i = 0; i < _forcedBodies.Count; i++)
                 _forcedBodies[i].ApplyStepForces(gravity);
-            // Where Aether's step begins by updating its contacts, ours updates the trigger overlaps.
-            long ours = GC.GetAllocatedBytesForCurrentThread();
-            _triggers.Update(Native);
-            _sweeps.Begin(_bodies);
-            before += GC.GetAllocatedBytesForCurrentThread() - ours;
             if (TimeSteps)
             {
                 long started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -309,13 +314,8 @@ public sealed class PhysicsWorld
             {
                 Native.Step(h);
             }
-            ours = GC.GetAllocatedBytesForCurrentThread();
-            bool sweptBack = _sweeps.Finish(Native);
-            before += GC.GetAllocatedBytesForCurrentThread() - ours;
-            // A step of no time only updates the contacts: the bodies put back begin touching now, as they
-            // would in Aether's own sweep, rather than a step late.
-            if (sweptBack)
-                Native.Step(0f);
+            // Aether looks for new pairs after solving, which closes the contact update; this is for a step that did not.
+            _contacts.ContactUpdateOver();
         }
         NativeStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         _contacts.EndStep(Native, _triggers);

@@ -59,10 +59,18 @@ public sealed class RigidBody : Component
             _type = value;
             if (Native == null)
                 return;
-            Native.BodyType = ToNative(value);
-            Native.IgnoreCCD = value != BodyType.Dynamic;
             // Aether ends a body's contacts when its type changes; its trigger overlaps end with them.
-            Simulation?.Triggers.EndOn(Native);
+            var type = ToNative(value);
+            if (Native.BodyType != type)
+            {
+                int start = Simulation!.ContactMark;
+                Native.BodyType = type;
+                int mid = Simulation.ContactMark;
+                Simulation.Triggers.EndOn(Native);
+                Simulation.MergeEnded(start, mid);
+            }
+            Native.IgnoreCCD = value != BodyType.Dynamic;
+            Native.IsBullet = _continuous;
             ApplyMass();
         }
     }
@@ -76,9 +84,18 @@ public sealed class RigidBody : Component
             _simulated = value;
             if (Native == null)
                 return;
-            Native.Enabled = value;
-            if (!value)
-                Simulation?.Triggers.EndOn(Native);
+            if (value)
+            {
+                Native.Enabled = true;
+                return;
+            }
+            if (!Native.Enabled)
+                return;
+            int start = Simulation!.ContactMark;
+            Native.Enabled = false;
+            int mid = Simulation.ContactMark;
+            Simulation.Triggers.EndOn(Native);
+            Simulation.MergeEnded(start, mid);
         }
     }
 
@@ -158,7 +175,12 @@ public sealed class RigidBody : Component
     public bool ContinuousCollision
     {
         get => _continuous;
-        set => _continuous = value;
+        set
+        {
+            _continuous = value;
+            if (Native != null)
+                Native.IsBullet = value;
+        }
     }
 
     /// <summary>World position of the body's origin (its object's position).</summary>
@@ -345,8 +367,7 @@ public sealed class RigidBody : Component
         Body body = world.CreateBody(ref _keptNative, PhysicsUnits.ToPhysics(position), rotationDegrees * PhysicsUnits.RadiansPerDegree, ToNative(_type));
         body.Tag = this;
         body.FixedRotation = _freezeRotation;
-        // Chosen before every sub-step (see ChooseContinuous).
-        body.IsBullet = false;
+        body.IsBullet = _continuous;
         body.LinearDamping = _linearDrag;
         body.AngularDamping = _angularDrag;
         body.IgnoreGravity = _gravityScale != 1f;
@@ -396,34 +417,22 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// Before a sub-step of <paramref name="h"/> seconds: sweep the body only when it is marked
-    /// continuous or moves more than half its smallest extent. A free dynamic body marked continuous is
-    /// swept by our own layer after the sub-step (<see cref="Swept"/>): Aether's own sweep makes new proxies
-    /// for every contact it looks at. Other fast bodies, jointed ones and kinematic ones are left to Aether's.
+    /// continuous or moves more than half its smallest extent. Aether would otherwise compute a time of
+    /// impact for every resting contact with static ground every step (and allocate for each).
     /// </summary>
     internal void ChooseContinuous(float h)
     {
         Body? body = Native;
-        Swept = false;
         if (body == null || _type == BodyType.Static)
             return;
         AVec v = body.LinearVelocity;
         float travel = MathF.Sqrt(v.X * v.X + v.Y * v.Y) * h;
         bool fast = travel > 0.5f * MinExtent;
         if (_type == BodyType.Dynamic)
-        {
-            // Our sweep takes the free bodies marked continuous (shots). A body held by joints (a car's
-            // wheels) is left to Aether, whose sweep carries it on after the impact: put back alone, it would
-            // pull at its joints; so is any other body that is only fast now.
-            bool jointed = body.JointList != null;
-            Swept = _continuous && !jointed;
-            body.IsBullet = (_continuous || fast) && !Swept;
-        }
+            body.IsBullet = _continuous || fast;
         else
             body.IgnoreCCD = !(_continuous || fast);
     }
-
-    /// <summary>Set for the coming sub-step: this dynamic body is swept by the world after it.</summary>
-    internal bool Swept { get; private set; }
 
     /// <summary>
     /// Mass from the colliders' shapes and densities; with a fixed mass the inertia is scaled by the
