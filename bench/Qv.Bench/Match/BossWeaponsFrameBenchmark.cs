@@ -151,15 +151,35 @@ public class BossWeaponsFrameBenchmark
             long solver = physics.NativeStepAllocatedBytes;
             long thread = GC.GetAllocatedBytesForCurrentThread(), total = GC.GetTotalAllocatedBytes(true);
             using var ticks = Environment.GetEnvironmentVariable("QV_PROBE_TYPES") == "1" ? new AllocationTicks() : null;
+            // The per-call allocation probe costs time of its own, so it is on only when asked for.
+            AllocationProbe? calls = Environment.GetEnvironmentVariable("QV_PROBE_CALLS") == "1" ? new AllocationProbe() : null;
             var clock = System.Diagnostics.Stopwatch.StartNew();
+            double cpu = ThreadClock.Microseconds();
+            bench._game.Host.World.Allocations = calls;
             bench._game.Host.StepFrames(frames);
+            bench._game.Host.World.Allocations = null;
             double us = clock.Elapsed.TotalMicroseconds / frames;
+            // On a loaded machine the thread's own processor time is steadier than the wall clock.
+            double cpuUs = (ThreadClock.Microseconds() - cpu) / frames;
             long thisThread = GC.GetAllocatedBytesForCurrentThread() - thread, all = GC.GetTotalAllocatedBytes(true) - total;
             double inSolver = (physics.NativeStepAllocatedBytes - solver) / (double)frames;
             Console.WriteLine(FormattableString.Invariant(
-                $"# {group,-8} {thisThread / (double)frames,9:F1} B/frame (this thread, {inSolver:F1} in the solver's steps) {all / (double)frames,9:F1} B/frame (all) {us,8:F1} us/frame, {bench._gun.Volleys} volleys"));
+                $"# {group,-8} {thisThread / (double)frames,9:F1} B/frame (this thread, {inSolver:F1} in the solver's steps) {all / (double)frames,9:F1} B/frame (all) {us,8:F1} us/frame ({cpuUs:F1} on this thread's processor), {bench._gun.Volleys} volleys"));
             ticks?.Print();
+            // The components and routines that allocated, the most first.
+            if (calls != null)
+                foreach (var (what, sum) in calls.Bytes.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Take(8))
+                    Console.WriteLine(FormattableString.Invariant($"    {sum.Bytes / (double)frames,9:F1} B/frame {sum.Calls,8} calls  {what.What} {what.Type.Name}"));
         }
+        // What was simulated, to compare builds: every body's pose, bit for bit, in the world's order.
+        var bodies = PhysicsSystem.Of(bench._game.Host.World).Simulation.Bodies;
+        ulong state = 14695981039346656037;
+        foreach (var body in bodies)
+        {
+            foreach (float f in new[] { body.Position.X, body.Position.Y, body.Rotation, body.Velocity.X, body.Velocity.Y })
+                state = (state ^ (uint)BitConverter.SingleToInt32Bits(f)) * 1099511628211;
+        }
+        Console.WriteLine(FormattableString.Invariant($"# simulated state: {bodies.Count} bodies, checksum {state:x16}"));
         bench.Cleanup();
         return 0;
     }

@@ -327,7 +327,7 @@ public abstract class Collider : Component
             _shapeBuffer.Clear();
             BuildShapes(_toBody, density, _shapeBuffer);
             foreach (Shape shape in _shapeBuffer)
-                _kept.Add(new Fixture(shape) { Tag = this });
+                _kept.Add(new ColliderFixture(shape, this));
             _shapeBuffer.Clear();
         }
         _keptToBody = _toBody;
@@ -341,6 +341,9 @@ public abstract class Collider : Component
             fixture.IsSensor = _isTrigger;
             fixture.Friction = Friction;
             fixture.Restitution = Bounciness;
+            var kept = (ColliderFixture)fixture;
+            // A reshaped fixture's proxies copy its new points (in place: nothing is made).
+            kept.RefreshProxies();
             body.Add(fixture);
             _fixtures.Add(fixture);
         }
@@ -371,7 +374,19 @@ public abstract class Collider : Component
     {
         foreach (Fixture f in _fixtures)
         {
-            f.Body?.Remove(f);
+            if (Simulation != null && f.Body != null)
+            {
+                // Its trigger overlaps end beside the contacts Aether ends, in the order Aether would end them all.
+                int start = Simulation.ContactMark;
+                Simulation.Triggers.Forget((ColliderFixture)f);
+                int mid = Simulation.ContactMark;
+                f.Body.Remove(f);
+                Simulation.MergeEnded(start, mid);
+            }
+            else
+            {
+                f.Body?.Remove(f);
+            }
             _kept.Add(f);
         }
         _fixtures.Clear();

@@ -42,6 +42,8 @@ internal sealed class ContactBuffer
         public float TangentImpulse0;
         public float TangentImpulse1;
         public Vector2 RelativeVelocity;
+        /// <summary>Where the pair's contact stands in the order contacts are made; Aether updates and ends newer ones first.</summary>
+        public long Order;
     }
 
     private struct PairState
@@ -56,6 +58,16 @@ internal sealed class ContactBuffer
     private Event[] _events = new Event[64];
     private int _count;
     private int _step;
+    // Each Aether contact's place in the order contacts are made, shared with the trigger pairs. Pooled
+    // contacts are given a new place when they are made again.
+    private readonly Dictionary<Contact, long> _contactOrder = new(ReferenceEqualityComparer.Instance);
+    private long _made;
+    // The events of a sub-step's contact update: the trigger pass's first, then Aether's, each newest first.
+    private int _updateStart;
+    private int _updateMid;
+    private bool _inUpdate;
+    private Event[] _merged = [];
+    private int[] _mergedFrom = [];
 
     public int Count => _count;
 
@@ -63,6 +75,71 @@ internal sealed class ContactBuffer
 
     /// <summary>Starts a new physics step; events of earlier steps not yet dispatched stay queued.</summary>
     public void BeginStep() => _step++;
+
+    /// <summary>The next place in the order contacts and trigger pairs are made.</summary>
+    public long NextOrder() => ++_made;
+
+    /// <summary>Aether made a contact (it is reused from a pool, so its place is set anew).</summary>
+    public void OnContactMade(Contact contact) => _contactOrder[contact] = NextOrder();
+
+    private long OrderOf(Contact contact) => _contactOrder.TryGetValue(contact, out long order) ? order : 0;
+
+    /// <summary>A sub-step's contact update begins with the trigger pass.</summary>
+    public void BeginContactUpdate()
+    {
+        _inUpdate = true;
+        _updateStart = _count;
+        _updateMid = _count;
+    }
+
+    /// <summary>The trigger pass is over; Aether's own contact update follows.</summary>
+    public void TriggersUpdated() => _updateMid = _count;
+
+    /// <summary>
+    /// Aether's contact update is over: its events and the trigger pass's go in the one order Aether
+    /// would have given them had the trigger pairs been its contacts, newest first.
+    /// </summary>
+    public void ContactUpdateOver()
+    {
+        if (!_inUpdate)
+            return;
+        _inUpdate = false;
+        Merge(_updateStart, _updateMid);
+    }
+
+    /// <summary>The events from <paramref name="start"/> to <paramref name="mid"/> and from there to the end, each newest first, merged newest first.</summary>
+    public void Merge(int start, int mid)
+    {
+        int end = _count;
+        if (start >= mid || mid >= end || _events[mid - 1].Order > _events[mid].Order)
+            return;
+        int n = end - start;
+        if (_merged.Length < n)
+        {
+            _merged = new Event[Math.Max(n, 2 * _merged.Length)];
+            _mergedFrom = new int[_merged.Length];
+        }
+        int i = start, j = mid, k = 0;
+        while (i < mid || j < end)
+        {
+            int from = j >= end || (i < mid && _events[i].Order >= _events[j].Order) ? i++ : j++;
+            _mergedFrom[k] = from;
+            _merged[k++] = _events[from];
+        }
+        for (k = 0; k < n; k++)
+        {
+            int at = start + k, from = _mergedFrom[k];
+            ref Event e = ref _events[at];
+            e = _merged[k];
+            // An entry keeps its pair's pointer to it, where the step's impulses are written later.
+            if (from == at || e.Phase != ContactPhase.Enter || e.A == null || e.B == null)
+                continue;
+            ref PairState pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, Key(e.A, e.B));
+            if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair) && pair.EnterStep == _step && pair.EnterEvent == from)
+                pair.EnterEvent = at;
+        }
+        Array.Clear(_merged, 0, n);
+    }
 
     public bool OnBeginContact(Contact contact)
     {
@@ -76,7 +153,8 @@ internal sealed class ContactBuffer
             pair.EnterEvent = _count;
             ref Event e = ref Add(KindOf(contact), ContactPhase.Enter, a, b);
             Capture(ref e, contact, withImpulses: false);
-            e.RelativeVelocity = RelativeVelocity(contact);
+            e.RelativeVelocity = RelativeVelocity(contact.FixtureA.Body, contact.FixtureB.Body);
+            e.Order = OrderOf(contact);
         }
         return true;
     }
@@ -97,17 +175,55 @@ internal sealed class ContactBuffer
             return;
         _pairs.Remove(key);
         ref Event e = ref Add(KindOf(contact), ContactPhase.Exit, a, b);
-        e.RelativeVelocity = RelativeVelocity(contact);
+        e.RelativeVelocity = RelativeVelocity(contact.FixtureA.Body, contact.FixtureB.Body);
+        e.Order = OrderOf(contact);
     }
 
-    /// <summary>After the step: completes this step's entries and adds one stay per pair still touching.</summary>
-    public void EndStep(World world)
+    /// <summary>A trigger's piece began to overlap a piece of another collider (found by our own overlap pass).</summary>
+    public void OnBeginOverlap(ColliderFixture a, ColliderFixture b, long order)
     {
+        ref PairState pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, Key(a.Owner, b.Owner), out _);
+        pair.Touching++;
+        if (pair.Touching != 1)
+            return;
+        pair.EnterStep = _step;
+        pair.EnterEvent = _count;
+        ref Event e = ref Add(Kind.Trigger, ContactPhase.Enter, a.Owner, b.Owner);
+        e.HasImpulses = true;
+        e.RelativeVelocity = RelativeVelocity(a.Body, b.Body);
+        e.Order = order;
+    }
+
+    /// <summary>A trigger's piece stopped overlapping, or one of the two left the world.</summary>
+    public void OnEndOverlap(ColliderFixture a, ColliderFixture b, long order)
+    {
+        long key = Key(a.Owner, b.Owner);
+        ref PairState pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair))
+            return;
+        pair.Touching--;
+        if (pair.Touching > 0)
+            return;
+        _pairs.Remove(key);
+        ref Event e = ref Add(Kind.Trigger, ContactPhase.Exit, a.Owner, b.Owner);
+        e.RelativeVelocity = RelativeVelocity(a.Body, b.Body);
+        e.Order = order;
+    }
+
+    /// <summary>
+    /// After the step: completes this step's entries and adds one stay per pair still touching, in the
+    /// order of Aether's contact list (newest first) with the trigger pairs in their places.
+    /// </summary>
+    public void EndStep(World world, TriggerOverlaps triggers)
+    {
+        int trigger = triggers.Count - 1;
         ContactListHead head = world.ContactList;
         for (Contact c = head.Next; c != head; c = c.Next)
         {
             if (!c.IsTouching || c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b)
                 continue;
+            if (trigger >= 0)
+                trigger = StayTriggers(triggers, trigger, OrderOf(c));
             ref PairState pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, Key(a, b));
             if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair))
                 continue;
@@ -122,8 +238,33 @@ internal sealed class ContactBuffer
             pair.StayStep = _step;
             ref Event e = ref Add(KindOf(c), ContactPhase.Stay, a, b);
             Capture(ref e, c, withImpulses: true);
-            e.RelativeVelocity = RelativeVelocity(c);
+            e.RelativeVelocity = RelativeVelocity(c.FixtureA.Body, c.FixtureB.Body);
         }
+        if (trigger >= 0)
+            StayTriggers(triggers, trigger, long.MinValue);
+    }
+
+    /// <summary>Stays for the touching trigger pairs from <paramref name="from"/> down that are newer than <paramref name="than"/>; returns where it stopped.</summary>
+    private int StayTriggers(TriggerOverlaps triggers, int from, long than)
+    {
+        int i = from;
+        for (; i >= 0; i--)
+        {
+            ref TriggerOverlaps.Pair overlap = ref triggers[i];
+            if (overlap.Order <= than)
+                break;
+            if (!overlap.Touching)
+                continue;
+            ref PairState pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, Key(overlap.A.Owner, overlap.B.Owner));
+            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair) || pair.EnterStep == _step || pair.StayStep == _step)
+                continue;
+            pair.StayStep = _step;
+            ref Event e = ref Add(Kind.Trigger, ContactPhase.Stay, overlap.A.Owner, overlap.B.Owner);
+            e.HasImpulses = true;
+            e.RelativeVelocity = RelativeVelocity(overlap.A.Body, overlap.B.Body);
+            e.Order = overlap.Order;
+        }
+        return i;
     }
 
     public void AddJointBreak(Joint joint)
@@ -136,6 +277,9 @@ internal sealed class ContactBuffer
     public void Restart()
     {
         _pairs.Clear();
+        _contactOrder.Clear();
+        _made = 0;
+        _inUpdate = false;
         _step = 0;
     }
 
@@ -198,10 +342,10 @@ internal sealed class ContactBuffer
     }
 
     /// <summary>Velocity of B's body relative to A's (bodies' linear velocities).</summary>
-    private static Vector2 RelativeVelocity(Contact c)
+    private static Vector2 RelativeVelocity(Body a, Body b)
     {
-        AVec va = c.FixtureA.Body.LinearVelocity;
-        AVec vb = c.FixtureB.Body.LinearVelocity;
+        AVec va = a.LinearVelocity;
+        AVec vb = b.LinearVelocity;
         return PhysicsUnits.ToGame(new AVec(vb.X - va.X, vb.Y - va.Y));
     }
 }

@@ -35,6 +35,7 @@ public sealed class PhysicsWorld
     private int _forgetId;
     private Predicate<long>? _forgetMatch;
     private readonly ContactBuffer _contacts = new();
+    private readonly TriggerOverlaps _triggers;
     private readonly QueryReportFixtureDelegate _collectOverlap;
     private readonly RayCastReportFixtureDelegate _nearestRayHit;
     private readonly CircleShape _queryCircle = new(1f, 0f);
@@ -74,6 +75,7 @@ public sealed class PhysicsWorld
         Array.Fill(_appliedMatrix, uint.MaxValue);
         _collectOverlap = CollectOverlap;
         _nearestRayHit = NearestRayHit;
+        _triggers = new TriggerOverlaps(_contacts, NotIgnored);
         StartNative();
     }
 
@@ -81,6 +83,19 @@ public sealed class PhysicsWorld
 
     /// <summary>A static body at the origin: the other end of joints with no connected body.</summary>
     internal Body Ground { get; private set; } = null!;
+
+    /// <summary>Trigger overlaps, which this layer finds itself (see <see cref="TriggerOverlaps"/>).</summary>
+    internal TriggerOverlaps Triggers => _triggers;
+
+    /// <summary>Where the next contact event will be buffered: before an operation that ends contacts.</summary>
+    internal int ContactMark => _contacts.Count;
+
+    /// <summary>
+    /// After an operation ended contacts from <paramref name="start"/> (Aether's and trigger overlaps, one
+    /// kind from <paramref name="start"/> and the other from <paramref name="mid"/>): they go in the order
+    /// Aether ends a body's contacts, newest first.
+    /// </summary>
+    internal void MergeEnded(int start, int mid) => _contacts.Merge(start, mid);
 
     // The solver's world keeps what earlier scenes left in it (the broad phase's tree and free nodes,
     // contact pools, warm-start state), and that decides the order in which new pairs are found and
@@ -90,7 +105,11 @@ public sealed class PhysicsWorld
 
     private void StartNative()
     {
-        Native = new World(PhysicsUnits.ToPhysics(_gravity));
+        var broadPhase = new PairingBroadPhase(_contacts, _triggers);
+        Native = new World(broadPhase) { Gravity = PhysicsUnits.ToPhysics(_gravity) };
+        broadPhase.Manager = Native.ContactManager;
+        _triggers.Restart(broadPhase);
+        Native.Add(new TriggerOverlaps.Stage(_triggers));
         Ground = Native.CreateBody(AVec.Zero, 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
         Native.ContactManager.BeginContact = _contacts.OnBeginContact;
         Native.ContactManager.EndContact = _contacts.OnEndContact;
@@ -295,9 +314,11 @@ public sealed class PhysicsWorld
             {
                 Native.Step(h);
             }
+            // Aether looks for new pairs after solving, which closes the contact update; this is for a step that did not.
+            _contacts.ContactUpdateOver();
         }
         NativeStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        _contacts.EndStep(Native);
+        _contacts.EndStep(Native, _triggers);
 
         for (int i = 0; i < _finishedBodies.Count; i++)
             _finishedBodies[i].FinishStep();
@@ -467,7 +488,10 @@ public sealed class PhysicsWorld
         return Math.Clamp(n, 1, MaxSubSteps);
     }
 
-    private bool ShouldCollide(Fixture a, Fixture b) =>
+    // Pairs with a trigger never become Aether contacts: their overlaps are found by our own pass.
+    private bool ShouldCollide(Fixture a, Fixture b) => !a.IsSensor && !b.IsSensor && NotIgnored(a, b);
+
+    private bool NotIgnored(Fixture a, Fixture b) =>
         _ignoredPairs.Count == 0 || a.Tag is not Collider ca || b.Tag is not Collider cb || !_ignoredPairs.Contains(PairKey(ca, cb));
 
     /// <summary>The collision matrix has no change event; compare it with what the fixtures were given.</summary>
@@ -541,17 +565,8 @@ public sealed class PhysicsWorld
             overlaps = false;
             for (int child = 0; child < fixture.Shape.ChildCount && !overlaps; child++)
             {
-                var input = new DistanceInput
-                {
-                    ProxyA = _queryProxy,
-                    ProxyB = new DistanceProxy(fixture.Shape, child),
-                    TransformA = _queryTransform,
-                    TransformB = xf,
-                    UseRadii = true,
-                };
-                SimplexCache cache = default;
-                Distance.ComputeDistance(out DistanceOutput output, out cache, input);
-                overlaps = output.Distance < 10f * NativeSettings.Epsilon;
+                DistanceProxy proxy = fixture is ColliderFixture kept ? kept.ShapeProxies[child] : new DistanceProxy(fixture.Shape, child);
+                overlaps = TriggerOverlaps.Overlaps(_queryProxy, in _queryTransform, proxy, in xf);
             }
         }
         if (overlaps && (collider.Fixtures.Count == 1 || !_queryResults!.Contains(collider)))

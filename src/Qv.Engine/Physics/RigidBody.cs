@@ -59,7 +59,16 @@ public sealed class RigidBody : Component
             _type = value;
             if (Native == null)
                 return;
-            Native.BodyType = ToNative(value);
+            // Aether ends a body's contacts when its type changes; its trigger overlaps end with them.
+            var type = ToNative(value);
+            if (Native.BodyType != type)
+            {
+                int start = Simulation!.ContactMark;
+                Native.BodyType = type;
+                int mid = Simulation.ContactMark;
+                Simulation.Triggers.EndOn(Native);
+                Simulation.MergeEnded(start, mid);
+            }
             Native.IgnoreCCD = value != BodyType.Dynamic;
             Native.IsBullet = _continuous;
             ApplyMass();
@@ -73,8 +82,20 @@ public sealed class RigidBody : Component
         set
         {
             _simulated = value;
-            if (Native != null)
-                Native.Enabled = value;
+            if (Native == null)
+                return;
+            if (value)
+            {
+                Native.Enabled = true;
+                return;
+            }
+            if (!Native.Enabled)
+                return;
+            int start = Simulation!.ContactMark;
+            Native.Enabled = false;
+            int mid = Simulation.ContactMark;
+            Simulation.Triggers.EndOn(Native);
+            Simulation.MergeEnded(start, mid);
         }
     }
 

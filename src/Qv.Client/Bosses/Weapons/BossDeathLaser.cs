@@ -171,12 +171,15 @@ public sealed class BossDeathLaser : BossComponent
             points.Add(from + (to - from) * (i / (float)(count - 1)));
     }
 
+    // Kept: a wait of half a second would otherwise be made anew at every beat.
+    static readonly Wait ShakeBeat = Wait.Seconds(0.5f);
+
     IEnumerator Shake()
     {
         while (true)
         {
             BossEffects.ShakeCameraPreset(World, "gentle");
-            yield return Wait.Seconds(0.5f);
+            yield return ShakeBeat;
         }
     }
 

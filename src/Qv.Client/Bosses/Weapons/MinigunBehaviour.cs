@@ -98,7 +98,7 @@ public sealed class MinigunBehaviour : BossWeapon
         _prefab = ChooseTemplate();
         NextFrame();
         if (!_triggerOnly)
-            StartRoutine(Cycle(true));
+            StartRoutine(Cycle(true, repeat: true));
     }
 
     ObjectTemplate? ChooseTemplate()
@@ -115,7 +115,7 @@ public sealed class MinigunBehaviour : BossWeapon
     public override void Activate()
     {
         StopRoutine(_routine);
-        _routine = StartRoutine(Cycle(false));
+        _routine = StartRoutine(Cycle(false, repeat: false));
     }
 
     public override void Cancel()
@@ -151,100 +151,125 @@ public sealed class MinigunBehaviour : BossWeapon
             _animationSpriteRenderer.Color = _overheatGradient.Evaluate(heat);
     }
 
-    IEnumerator Cycle(bool resetDelay)
+    // Game time a wait may fall short by and still be over, as the routines' own waits allow.
+    const double WaitSlack = 1e-6;
+
+    /// <summary>
+    /// Cycles of the gun. A gun firing on its own goes on in the same routine (<paramref name="repeat"/>),
+    /// so a cycle makes nothing new; the one an activation started ends after its cycle and leaves the next
+    /// ones to a routine of their own, which a cancel does not stop.
+    /// </summary>
+    IEnumerator Cycle(bool resetDelay, bool repeat)
     {
-        _currentRotation = 0f;
-        if (_startDelayParticlesID != ParticleEffectID.None)
+        while (true)
         {
-            if (_startDelayEffect != null && !_startDelayEffect.IsDestroyed)
-                _startDelayEffect.Destroy();
-            _startDelayEffect = null;
-            if (_startDelay > 0.01f && World.GetSystem<AssetStore>() is { } assets
-                && ResourceManagerMono.Instance?.GetParticleEffectInfo(_startDelayParticlesID)?.BluePrefab(assets) is { } warning)
-                _startDelayEffect = TemplateLoader.Instantiate(warning, World, Transform.Position, 0f, Transform);
-        }
-        else
-            Log.Error(string.Format("{0} missing startDelayParticlesID!", _car?.Object.Name ?? Object.Name));
-        if (_startDelay > 0f)
-            yield return Wait.Seconds(_startDelay);
-
-        StopWarning();
-        if (resetDelay)
-            _startDelay = 0f;
-        float pause = _pauseTime + GameRandom.Range(0f, _pauseTimeRandomAmount) - _pauseTimeRandomAmount / 2f;
-        if (pause > 0f)
-            yield return Wait.Seconds(pause);
-
-        float h = 0f, a = 0f, s = 0f;
-        if (_spinningTime >= 0.01f)
-        {
-            while (h < 1f)
+            _currentRotation = 0f;
+            if (_startDelayParticlesID != ParticleEffectID.None)
             {
-                _animator?.Play(SpinningState);
-                h += Clock.DeltaTime / _spinningTime;
-                a += Clock.DeltaTime * _maximumAnimationSpeed * h;
-                if (a > 1f)
-                {
-                    a = 0f;
-                    NextFrame();
-                }
-                yield return null;
+                if (_startDelayEffect != null && !_startDelayEffect.IsDestroyed)
+                    _startDelayEffect.Destroy();
+                _startDelayEffect = null;
+                if (_startDelay > 0.01f && World.GetSystem<AssetStore>() is { } assets
+                    && ResourceManagerMono.Instance?.GetParticleEffectInfo(_startDelayParticlesID)?.BluePrefab(assets) is { } warning)
+                    _startDelayEffect = TemplateLoader.Instantiate(warning, World, Transform.Position, 0f, Transform);
             }
-        }
-        h = 0f;
+            else
+                Log.Error(string.Format("{0} missing startDelayParticlesID!", _car?.Object.Name ?? Object.Name));
+            if (_startDelay > 0f)
+                yield return Wait.Seconds(_startDelay);
 
-        if (_shootingTime < 0.01f)
-            Volley();
-        else
-        {
-            while (h < 1f)
+            StopWarning();
+            if (resetDelay)
+                _startDelay = 0f;
+            float pause = _pauseTime + GameRandom.Range(0f, _pauseTimeRandomAmount) - _pauseTimeRandomAmount / 2f;
+            if (pause > 0f)
             {
-                a += Clock.DeltaTime * _maximumAnimationSpeed;
-                if (_shootGroup != null && !_shootGroup.IsPlaying)
-                    _shootGroup.Play();
-                if (a > 1f)
-                {
-                    a = 0f;
-                    NextFrame();
-                }
-                if (s > 1f)
-                {
-                    s = 0f;
-                    Volley();
-                }
-                Tint(h);
-                h += Clock.DeltaTime / _shootingTime;
-                s += Clock.DeltaTime * _fireRate;
-                yield return null;
+                // A wait of its own per cycle would be new each time: the frames are counted here instead, with
+                // the same rule as a wait on game time.
+                double resumeAt = Clock.TimeAsDouble + pause;
+                do
+                    yield return null;
+                while (Clock.TimeAsDouble + WaitSlack < resumeAt);
             }
-        }
 
-        _shootGroup?.Stop();
-        _cooldownGroup?.Play();
-        if (_overheatAudioString.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_overheatAudioString, 1f, 1f, 0f);
-        h = 1f;
-        if (_coolDownTime >= 0.01f)
-        {
-            while (h > 0f)
+            float h = 0f, a = 0f, s = 0f;
+            if (_spinningTime >= 0.01f)
             {
-                h -= Clock.DeltaTime / _coolDownTime;
-                Tint(h);
-                a += Clock.DeltaTime * h * _maximumAnimationSpeed;
-                if (a > 1f)
+                while (h < 1f)
                 {
-                    a = 0f;
-                    NextFrame();
+                    _animator?.Play(SpinningState);
+                    h += Clock.DeltaTime / _spinningTime;
+                    a += Clock.DeltaTime * _maximumAnimationSpeed * h;
+                    if (a > 1f)
+                    {
+                        a = 0f;
+                        NextFrame();
+                    }
+                    yield return null;
                 }
-                yield return null;
             }
-        }
+            h = 0f;
 
-        if (_animationSpriteRenderer != null)
-            _animationSpriteRenderer.Color = Color.White;
-        _cooldownGroup?.Stop();
-        if (!_triggerOnly)
-            StartRoutine(Cycle(true));
+            if (_shootingTime < 0.01f)
+                Volley();
+            else
+            {
+                while (h < 1f)
+                {
+                    a += Clock.DeltaTime * _maximumAnimationSpeed;
+                    if (_shootGroup != null && !_shootGroup.IsPlaying)
+                        _shootGroup.Play();
+                    if (a > 1f)
+                    {
+                        a = 0f;
+                        NextFrame();
+                    }
+                    if (s > 1f)
+                    {
+                        s = 0f;
+                        Volley();
+                    }
+                    Tint(h);
+                    h += Clock.DeltaTime / _shootingTime;
+                    s += Clock.DeltaTime * _fireRate;
+                    yield return null;
+                }
+            }
+
+            _shootGroup?.Stop();
+            _cooldownGroup?.Play();
+            if (_overheatAudioString.Length > 0)
+                AudioManager.Instance?.FXPlayOneShot(_overheatAudioString, 1f, 1f, 0f);
+            h = 1f;
+            if (_coolDownTime >= 0.01f)
+            {
+                while (h > 0f)
+                {
+                    h -= Clock.DeltaTime / _coolDownTime;
+                    Tint(h);
+                    a += Clock.DeltaTime * h * _maximumAnimationSpeed;
+                    if (a > 1f)
+                    {
+                        a = 0f;
+                        NextFrame();
+                    }
+                    yield return null;
+                }
+            }
+
+            if (_animationSpriteRenderer != null)
+                _animationSpriteRenderer.Color = Color.White;
+            _cooldownGroup?.Stop();
+
+            if (_triggerOnly)
+                yield break;
+            if (!repeat)
+            {
+                StartRoutine(Cycle(true, repeat: true));
+                yield break;
+            }
+            resetDelay = true;
+        }
     }
 
     /// <summary>One volley: the bullets fanned over the spread around the base angle, which then turns on.</summary>

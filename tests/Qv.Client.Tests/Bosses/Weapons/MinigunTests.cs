@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.Bosses;
 using Qv.Client.Bosses.Weapons;
 using Qv.Client.Car;
+using Qv.Client.Content;
 using Qv.Client.Tests.Car;
 using Qv.Engine;
 using Qv.Engine.Physics;
@@ -68,6 +69,45 @@ public sealed class MinigunTests
         gun.Activate();
         world.StepSeconds(0.5);
         Assert.Equal(2, gun.Volleys);
+    }
+
+    // A gun firing on its own, a volley after each pause: the pause is as long as a wait on game time would
+    // be, a cancel leaves the gun's own cycles going, and once warm its cycles make no garbage.
+    [Fact]
+    public void A_gun_firing_on_its_own_keeps_its_rhythm_through_a_cancel_and_its_cycles_make_no_garbage()
+    {
+        using var world = new CarWorld();
+        MinigunBehaviour gun = Gun(world);
+        gun._triggerOnly = false;
+        gun._pauseTime = 0.3f;
+        gun._bullets = 0;
+        // Without a warning effect every cycle logs its error.
+        gun._startDelayParticlesID = ParticleEffectID.BossWeaponWarning;
+        var volleyFrames = new List<int>();
+        int seen = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            if (frame == 100)
+                gun.Cancel();
+            world.Step();
+            if (gun.Volleys != seen)
+            {
+                volleyFrames.Add(frame);
+                seen = gun.Volleys;
+            }
+        }
+        Assert.True(volleyFrames.Count >= 12, $"{volleyFrames.Count} volleys");
+        double frameTime = world.World.Clock.DeltaTime;
+        int period = (int)Math.Round(0.3 / frameTime);
+        Assert.All(volleyFrames.Zip(volleyFrames.Skip(1)), pair => Assert.Equal(period, pair.Second - pair.First));
+
+        var probe = new AllocationProbe();
+        world.World.Allocations = probe;
+        world.Step(120);
+        world.World.Allocations = null;
+
+        Assert.DoesNotContain(probe.Bytes, p => p.Key.Type.DeclaringType == typeof(MinigunBehaviour) && p.Value.Bytes > 0);
+        Assert.Contains(probe.Bytes, p => p.Key.Type.DeclaringType == typeof(MinigunBehaviour) && p.Value.Calls > 0);
     }
 
     [Fact]
