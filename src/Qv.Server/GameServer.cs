@@ -33,7 +33,8 @@ public sealed class GameServer : IDisposable
     {
     }
 
-    public GameServer(ServerOptions options, IServerStore store)
+    /// <param name="shared">What this server shares with others over the same store; null on a single server.</param>
+    public GameServer(ServerOptions options, IServerStore store, SharedServices? shared = null)
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
         options.Connections.Validate();
@@ -44,8 +45,9 @@ public sealed class GameServer : IDisposable
         Payments = new PaymentService(options.GameConfig, options.SubscriptionPeriod, options.Log, options.SubscriptionPeriods);
         RidAuth = new RidAuthTokens(store);
         DataRequests = new DataRequests(store, options.Log);
-        Matchmaking = new Matchmaking.MatchmakingService(store, options.Log);
-        Leaderboards = new Leaderboards.LeaderboardIndex(store, options.Log);
+        Shared = shared ?? new SharedServices();
+        Matchmaking = new Matchmaking.MatchmakingService(store, options.Log, pool: Shared.Decks);
+        Leaderboards = new Leaderboards.LeaderboardIndex(store, options.Log, Shared.Leaderboards);
         PromoCodes = new PromoCodes.PromoCodeService(store, options.GameConfig, options.Log);
         SocialAccounts = new SocialAccounts(store);
         Crews = new Crews.CrewService(this);
@@ -54,6 +56,9 @@ public sealed class GameServer : IDisposable
     }
 
     public ServerOptions Options { get; }
+
+    /// <summary>What this server shares with others over the same store; all its own on a single server.</summary>
+    public SharedServices Shared { get; }
 
     public IServerStore Store { get; }
 
@@ -294,11 +299,19 @@ public sealed class GameServer : IDisposable
     }
 
     /// <summary>
-    /// Puts a mail in a player's inbox: sent to the running session, or added to the stored model,
-    /// which the player gets at the next login. A mail whose id the inbox already holds is not
-    /// added again. False, logged, for an unknown player.
+    /// Puts a mail in a player's inbox: sent to the running session (on whichever server over this
+    /// store holds it), or added to the stored model, which the player gets at the next login. A
+    /// mail whose id the inbox already holds is not added again. False, logged, for an unknown player.
     /// </summary>
-    public bool SendMail(EntityId playerId, PlayerMail mail)
+    public bool SendMail(EntityId playerId, PlayerMail mail) => SendMail(playerId, mail, forward: true);
+
+    /// <summary>
+    /// <see cref="SendMail(EntityId, PlayerMail)"/> for a mail another server handed here because
+    /// this one holds the player's session: never handed on again.
+    /// </summary>
+    public bool DeliverForwardedMail(EntityId playerId, PlayerMail mail) => SendMail(playerId, mail, forward: false);
+
+    private bool SendMail(EntityId playerId, PlayerMail mail, bool forward)
     {
         ArgumentNullException.ThrowIfNull(mail);
         var delivery = new PlayerAddMail(mail);
@@ -309,18 +322,32 @@ public sealed class GameServer : IDisposable
                 Options.Log($"#GameServer - Mail {mail.Id} sent to {playerId}");
                 return true;
             }
-            if (Players.Load(playerId, Options.MaxLogicVersion) is not { } model)
+            if (forward && Shared.RemoteSessions?.TrySendMail(playerId, mail) == true)
             {
-                Options.Log($"#GameServer - No player {playerId} to send mail {mail.Id} to");
-                return false;
+                Options.Log($"#GameServer - Mail {mail.Id} handed to the server that holds {playerId}'s session");
+                return true;
             }
-            model.SetGameConfig(Options.GameConfig);
-            model.TimeAtFirstTick = Options.Now();
-            model.CurrentTick = 0;
-            delivery.Execute(model, commit: true);
-            Players.Save(model).GetAwaiter().GetResult();
-            Options.Log($"#GameServer - Mail {mail.Id} stored for {playerId}");
-            return true;
+            // Where servers share the store, no other one may load the player while the stored model changes.
+            long claim = SessionOwnership?.Claim(playerId) ?? 0;
+            try
+            {
+                if (Players.Load(playerId, Options.MaxLogicVersion) is not { } model)
+                {
+                    Options.Log($"#GameServer - No player {playerId} to send mail {mail.Id} to");
+                    return false;
+                }
+                model.SetGameConfig(Options.GameConfig);
+                model.TimeAtFirstTick = Options.Now();
+                model.CurrentTick = 0;
+                delivery.Execute(model, commit: true);
+                Players.Save(model).GetAwaiter().GetResult();
+                Options.Log($"#GameServer - Mail {mail.Id} stored for {playerId}");
+                return true;
+            }
+            finally
+            {
+                SessionOwnership?.Release(playerId, claim);
+            }
         }
     }
 
