@@ -1,0 +1,162 @@
+using Qv.Backend.Protocol;
+using Qv.Backend.Session;
+using Qv.Server.Tests.Stores;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Server.Tests.Cluster;
+
+/// <summary>What players on different silos share: opponents, boards, mail, promotional codes and paid orders.</summary>
+[Collection(nameof(PostgresFixture))]
+public sealed class ClusterSharedServicesTests(PostgresFixture postgres)
+{
+    static readonly InAppProductId Gems = InAppProductId.Parse("sku_gems_small");
+
+    static string Hex(EntityId id) => id.Raw.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+
+    [SkippableFact]
+    public async Task Players_on_different_silos_are_matched_and_stand_on_one_board()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock());
+        using TestClient b = cluster.Client(1, "b.credentials");
+        var matches = new List<PlayerMatchmakingResponse>();
+        var boards = new List<PlayerLeaderboardsResponse>();
+        b.Dispatcher.AddHandler<PlayerMatchmakingResponse>(matches.Add);
+        b.Dispatcher.AddHandler<PlayerLeaderboardsResponse>(boards.Add);
+        b.ConnectAndWaitForSession();
+        void Ask(int answers)
+        {
+            Assert.True(b.Connection.SendMessage(new PlayerLeaderboardsRequest { Type = LogicLeaderboardType.BattleArenaTotalTrophiesGlobal }));
+            Assert.True(b.Connection.SendMessage(new PlayerMatchmakingRequest()));
+            b.FramesUntil(() => matches.Count == answers && boards.Count == answers, $"answers {answers}");
+        }
+
+        // Silo 1 has read its boards and decks before the other player exists.
+        Ask(1);
+        Assert.True(matches[0].IsGenerated);
+        Assert.Equal([1], boards[0].Scores!.Select(s => s.Rank));
+
+        using TestClient a = cluster.Client(0, "a.credentials");
+        a.ConnectAndWaitForSession();
+        a.Context!.ExecuteAction(new PlayerStartBattle());
+        a.Settle();
+        a.FramesUntil(() => cluster.Silos[1].Server.Matchmaking.Count == 1, "the deck recorded on silo 0 in the pool as silo 1 sees it");
+
+        Ask(2);
+        Assert.Equal((a.Connection.PlayerId, false), (matches[1].OpponentId, matches[1].IsGenerated));
+        Assert.Equal(a.Model.GameModes.GetBattleDeck(LogicGameMode.BattleArena), matches[1].Data!.CarInfos!.Select(c => c.CarId!));
+        Assert.Equal([1, 2], boards[1].Scores!.Select(s => s.Rank));
+        Assert.Contains(boards[1].Scores!, row => row.PlayerName == a.Model.PlayerName);
+        Assert.Equal(2, cluster.Silos[0].Server.Leaderboards.Count);
+        Assert.False(b.Connection.State.IsError);
+    }
+
+    [SkippableFact]
+    public async Task Mail_sent_on_one_silo_reaches_the_session_on_another_and_the_stored_model_once_it_ended()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock());
+        EntityId player;
+        using (TestClient client = cluster.Client(1, "device.credentials"))
+        {
+            client.ConnectAndWaitForSession();
+            player = client.Connection.PlayerId;
+            var said = new List<string>();
+            Program.RunCommand(cluster.Silos[0].Server, $"mail {Hex(player)} reward_welcome_mail", said.Add);
+            client.FramesUntil(() => client.Model.Inbox.MailInbox!.Count == 1, "the mail in the session on silo 1");
+            client.Settle();
+            Assert.Equal(ConnectionStateKind.Connected, client.Connection.State.Kind);
+            Assert.Null(cluster.Silos[0].Server.GetSession(player));
+            Assert.Equal(WireProtocol.ComputeChecksum(client.Model), WireProtocol.ComputeChecksum(cluster.Silos[1].Server.GetSessionModel(player)!));
+            client.Connection.Close(flush: true);
+            client.FramesUntil(() => cluster.Silos[1].Server.GetSession(player) == null, "the session's end");
+        }
+
+        // Nobody in session now: silo 0 stores it, and gives the player back.
+        Assert.True(cluster.Silos[0].Server.SendMail(player, new PlayerMail("second", "mail_gift_title", "mail_gift_text", [], MetaTime.Epoch)));
+        using TestClient again = cluster.Client(1, "device.credentials");
+        again.ConnectAndWaitForSession();
+        Assert.Equal(["second"], again.Model.Inbox.MailInbox!.Select(m => ((PlayerMailItem)m).Contents!.Id).Where(id => id == "second"));
+        Assert.Equal(2, again.Model.Inbox.MailInbox!.Count);
+    }
+
+    [SkippableFact]
+    public async Task A_promotional_codes_use_limit_holds_across_silos()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock());
+        cluster.Silos[0].Server.PromoCodes.Add("ONCE", ["reward_coins_small"], 1, cluster.Clock.Now + MetaDuration.FromDays(1));
+        var first = new List<PromoCodeResponse>();
+        using TestClient x = cluster.Client(0, "x.credentials");
+        x.Dispatcher.AddHandler<PromoCodeResponse>(first.Add);
+        x.ConnectAndWaitForSession();
+        x.Connection.SendMessage(new PromoCodeRequest { RequestId = 1, Code = "once" });
+        x.FramesUntil(() => first.Count == 1, "the first answer");
+        Assert.Equal(PromoCodeResultCode.VALID, first[0].Result);
+        x.Context!.ExecuteAction(new ClaimRewardDebugAction(ShippedConfig.Config.RewardData[RewardId.Parse("reward_coins_small")]));
+        x.Settle();
+        Assert.Null(x.Mismatch);
+
+        var second = new List<PromoCodeResponse>();
+        using TestClient y = cluster.Client(1, "y.credentials");
+        y.Dispatcher.AddHandler<PromoCodeResponse>(second.Add);
+        y.ConnectAndWaitForSession();
+        y.Connection.SendMessage(new PromoCodeRequest { RequestId = 1, Code = "ONCE" });
+        y.FramesUntil(() => second.Count == 1, "the second answer");
+        Assert.Equal(PromoCodeResultCode.MAX_USES_REACHED, second[0].Result);
+
+        // Marks from both silos at once: the limit counts every silo's uses.
+        cluster.Silos[0].Server.PromoCodes.Add("FIVE", ["reward_coins_small"], 5, cluster.Clock.Now + MetaDuration.FromDays(1));
+        PromoCodeMark[] marks = await Task.WhenAll(Enumerable.Range(1, 24).Select(i => Task.Run(() =>
+            cluster.Silos[i % 2].Server.Store.TryMarkPromoCodeUsed("FIVE", EntityId.FromRaw((ulong)i), 5))));
+        Assert.Equal(5, marks.Count(m => m == PromoCodeMark.Marked));
+        Assert.Equal(19, marks.Count(m => m == PromoCodeMark.MaxUsesReached));
+    }
+
+    [SkippableFact]
+    public async Task An_order_paid_on_one_silo_and_claimed_on_another_is_never_delivered_again()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock());
+        int gems;
+        string orderId;
+        using (TestClient payer = cluster.Client(0, "device.credentials"))
+        {
+            payer.Dispatcher.AddHandler<PaymentResult>(payer.PaymentResults.Add);
+            payer.ConnectAndWaitForSession();
+            gems = payer.Model.Inventory.NumGems;
+            payer.Context!.ExecuteAction(new PlayerStartInAppPurchase(Gems.ToString(), null));
+            payer.Connection.SendMessage(new PaymentRequest { RequestId = 1, ProductId = Gems.ToString() });
+            payer.FramesUntil(() => payer.PaymentResults.Count == 1, "the payment's answer");
+            Assert.Equal(PaymentResultCode.Success, payer.PaymentResults[0].Result);
+            orderId = payer.PaymentResults[0].OrderId!;
+            payer.Settle();
+            // The app goes away before the grant.
+            payer.Connection.Close(flush: true);
+            payer.FramesUntil(() => cluster.Silos[0].Server.GetSession(payer.Connection.PlayerId) == null, "the session's end");
+        }
+
+        int reward = ShippedConfig.Config.InAppProductData[Gems].Rewards!.Ref.Gems;
+        using (TestClient claimer = cluster.Client(1, "device.credentials"))
+        {
+            claimer.ConnectAndWaitForSession();
+            claimer.FramesUntil(() => claimer.Model.InApps.PendingInAppPurchases!.ContainsKey(orderId), "the order offered on silo 1");
+            claimer.Context!.ExecuteAction(new PlayerClaimPendingInAppPurchase(orderId));
+            claimer.Settle();
+            Assert.Null(claimer.Mismatch);
+            Assert.Equal(gems + reward, claimer.Model.Inventory.NumGems);
+        }
+
+        // Back on the silo that took the payment: nothing is offered again.
+        using TestClient back = cluster.Client(0, "device.credentials");
+        back.ConnectAndWaitForSession();
+        for (int i = 0; i < 20; i++)
+            back.Frame();
+        Assert.Empty(back.Model.InApps.PendingInAppPurchases!);
+        Assert.Equal(gems + reward, back.Model.Inventory.NumGems);
+        Assert.Empty(cluster.Silos[0].Server.Store.LoadUndeliveredOrders(back.Connection.PlayerId));
+    }
+}
