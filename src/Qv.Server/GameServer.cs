@@ -203,10 +203,14 @@ public sealed class GameServer : IDisposable
         {
             if (GetSession(playerId) is { } session && session.SetBanned(banned))
                 return;
-            PlayerModel model = Players.Load(playerId, Options.MaxLogicVersion)
-                ?? throw new KeyNotFoundException($"#GameServer - No player {playerId}");
-            model.IsBanned = banned;
-            Players.Save(model).GetAwaiter().GetResult();
+            WithStoredPlayer(playerId, () =>
+            {
+                PlayerModel model = Players.Load(playerId, Options.MaxLogicVersion)
+                    ?? throw new KeyNotFoundException($"#GameServer - No player {playerId}");
+                model.IsBanned = banned;
+                Players.Save(model).GetAwaiter().GetResult();
+                return true;
+            });
         }
     }
 
@@ -231,20 +235,23 @@ public sealed class GameServer : IDisposable
                 Options.Log($"#GameServer - Gift of {productId} sent to {playerId}");
                 return true;
             }
-            if (Players.Load(playerId, Options.MaxLogicVersion) is not { } model)
+            return WithStoredPlayer(playerId, () =>
             {
-                Options.Log($"#GameServer - No player {playerId} to gift {productId} to");
-                return false;
-            }
-            model.SetGameConfig(Options.GameConfig);
-            // The clock of a model out of session is not kept; the gift is stamped with the server's now.
-            model.TimeAtFirstTick = Options.Now();
-            model.CurrentTick = 0;
-            model.Log.Sink = (level, channel, text) => Options.Log($"#PlayerModel {playerId} [{channel}] {level}: {text}");
-            gift.Execute(model, commit: true);
-            Players.Save(model).GetAwaiter().GetResult();
-            Options.Log($"#GameServer - Gift of {productId} stored for {playerId}");
-            return true;
+                if (Players.Load(playerId, Options.MaxLogicVersion) is not { } model)
+                {
+                    Options.Log($"#GameServer - No player {playerId} to gift {productId} to");
+                    return false;
+                }
+                model.SetGameConfig(Options.GameConfig);
+                // The clock of a model out of session is not kept; the gift is stamped with the server's now.
+                model.TimeAtFirstTick = Options.Now();
+                model.CurrentTick = 0;
+                model.Log.Sink = (level, channel, text) => Options.Log($"#PlayerModel {playerId} [{channel}] {level}: {text}");
+                gift.Execute(model, commit: true);
+                Players.Save(model).GetAwaiter().GetResult();
+                Options.Log($"#GameServer - Gift of {productId} stored for {playerId}");
+                return true;
+            });
         }
     }
 
@@ -260,42 +267,48 @@ public sealed class GameServer : IDisposable
         lock (PlayerGate(playerId))
         {
             ServerSession? session = GetSession(playerId) is { HasStarted: true } running ? running : null;
-            PlayerModel? model = session?.Model ?? Players.Load(playerId, Options.MaxLogicVersion);
-            if (model == null)
-            {
-                Options.Log($"#GameServer - No player {playerId} whose subscription to change");
-                return false;
-            }
-            SubscriptionState? held = model.IAPSubscriptions?.Subscriptions?.MaxBy(s => s.ExpirationTime);
-            if (held?.ProductId == null)
-            {
-                Options.Log($"#GameServer - {playerId} holds no subscription to change");
-                return false;
-            }
-            MetaTime now = Options.Now();
-            var changed = change switch
-            {
-                SubscriptionChange.Renew => new SubscriptionState(held.ProductId, held.ExpirationTime, SubscriptionRenewalStatus.ExpectedToRenew),
-                SubscriptionChange.Cancel => new SubscriptionState(held.ProductId, held.ExpirationTime, SubscriptionRenewalStatus.NotExpectedToRenew),
-                _ => new SubscriptionState(held.ProductId, now + MetaDuration.FromMinutes(1), held.RenewalStatus),
-            };
-            var action = new PlayerSetSubscriptionState(changed);
-            if (session != null && session.SendServerAction(action))
-            {
-                Options.Log($"#GameServer - Subscription {held.ProductId} of {playerId} changed ({change}), sent");
-                return true;
-            }
-            // A session that takes no more server actions is ending: change the stored model instead.
-            if (session != null && Players.Load(playerId, Options.MaxLogicVersion) is { } stored)
-                model = stored;
-            model.SetGameConfig(Options.GameConfig);
-            model.TimeAtFirstTick = now;
-            model.CurrentTick = 0;
-            action.Execute(model, commit: true);
-            Players.Save(model).GetAwaiter().GetResult();
-            Options.Log($"#GameServer - Subscription {held.ProductId} of {playerId} changed ({change}), stored");
+            return session != null ? ChangeSubscription(playerId, change, session) : WithStoredPlayer(playerId, () => ChangeSubscription(playerId, change, null));
+        }
+    }
+
+    // Called under the player's lock.
+    private bool ChangeSubscription(EntityId playerId, SubscriptionChange change, ServerSession? session)
+    {
+        PlayerModel? model = session?.Model ?? Players.Load(playerId, Options.MaxLogicVersion);
+        if (model == null)
+        {
+            Options.Log($"#GameServer - No player {playerId} whose subscription to change");
+            return false;
+        }
+        SubscriptionState? held = model.IAPSubscriptions?.Subscriptions?.MaxBy(s => s.ExpirationTime);
+        if (held?.ProductId == null)
+        {
+            Options.Log($"#GameServer - {playerId} holds no subscription to change");
+            return false;
+        }
+        MetaTime now = Options.Now();
+        var changed = change switch
+        {
+            SubscriptionChange.Renew => new SubscriptionState(held.ProductId, held.ExpirationTime, SubscriptionRenewalStatus.ExpectedToRenew),
+            SubscriptionChange.Cancel => new SubscriptionState(held.ProductId, held.ExpirationTime, SubscriptionRenewalStatus.NotExpectedToRenew),
+            _ => new SubscriptionState(held.ProductId, now + MetaDuration.FromMinutes(1), held.RenewalStatus),
+        };
+        var action = new PlayerSetSubscriptionState(changed);
+        if (session != null && session.SendServerAction(action))
+        {
+            Options.Log($"#GameServer - Subscription {held.ProductId} of {playerId} changed ({change}), sent");
             return true;
         }
+        // A session that takes no more server actions is ending: change the stored model instead.
+        if (session != null && Players.Load(playerId, Options.MaxLogicVersion) is { } stored)
+            model = stored;
+        model.SetGameConfig(Options.GameConfig);
+        model.TimeAtFirstTick = now;
+        model.CurrentTick = 0;
+        action.Execute(model, commit: true);
+        Players.Save(model).GetAwaiter().GetResult();
+        Options.Log($"#GameServer - Subscription {held.ProductId} of {playerId} changed ({change}), stored");
+        return true;
     }
 
     /// <summary>
@@ -327,9 +340,7 @@ public sealed class GameServer : IDisposable
                 Options.Log($"#GameServer - Mail {mail.Id} handed to the server that holds {playerId}'s session");
                 return true;
             }
-            // Where servers share the store, no other one may load the player while the stored model changes.
-            long claim = SessionOwnership?.Claim(playerId) ?? 0;
-            try
+            return WithStoredPlayer(playerId, () =>
             {
                 if (Players.Load(playerId, Options.MaxLogicVersion) is not { } model)
                 {
@@ -343,11 +354,27 @@ public sealed class GameServer : IDisposable
                 Players.Save(model).GetAwaiter().GetResult();
                 Options.Log($"#GameServer - Mail {mail.Id} stored for {playerId}");
                 return true;
-            }
-            finally
-            {
-                SessionOwnership?.Release(playerId, claim);
-            }
+            });
+        }
+    }
+
+    /// <summary>
+    /// Runs a change of the player's stored model, under the player's lock. Where servers share the
+    /// store, this one holds the player's session meanwhile: a session on another server ends first,
+    /// and no other loads the player until the change is durable.
+    /// </summary>
+    private T WithStoredPlayer<T>(EntityId playerId, Func<T> change)
+    {
+        if (SessionOwnership is not { } ownership)
+            return change();
+        long claim = ownership.Claim(playerId);
+        try
+        {
+            return change();
+        }
+        finally
+        {
+            ownership.Release(playerId, claim);
         }
     }
 

@@ -67,10 +67,13 @@ public sealed class ClusterSharedServicesTests(PostgresFixture postgres)
             var said = new List<string>();
             Program.RunCommand(cluster.Silos[0].Server, $"mail {Hex(player)} reward_welcome_mail", said.Add);
             client.FramesUntil(() => client.Model.Inbox.MailInbox!.Count == 1, "the mail in the session on silo 1");
+            // A last step at the model's own tick, then time stands still until everything is confirmed.
+            client.Context!.ExecuteAction(new ModifyPlayerSkillAction(0));
             client.Settle();
+            Assert.Null(client.Mismatch);
             Assert.Equal(ConnectionStateKind.Connected, client.Connection.State.Kind);
             Assert.Null(cluster.Silos[0].Server.GetSession(player));
-            Assert.Equal(WireProtocol.ComputeChecksum(client.Model), WireProtocol.ComputeChecksum(cluster.Silos[1].Server.GetSessionModel(player)!));
+            Assert.Equal(WireProtocol.ComputeChecksum(client.Model), cluster.Silos[1].Server.ReadSessionModel(player, WireProtocol.ComputeChecksum));
             client.Connection.Close(flush: true);
             client.FramesUntil(() => cluster.Silos[1].Server.GetSession(player) == null, "the session's end");
         }
@@ -158,5 +161,37 @@ public sealed class ClusterSharedServicesTests(PostgresFixture postgres)
         Assert.Empty(back.Model.InApps.PendingInAppPurchases!);
         Assert.Equal(gems + reward, back.Model.Inventory.NumGems);
         Assert.Empty(cluster.Silos[0].Server.Store.LoadUndeliveredOrders(back.Connection.PlayerId));
+    }
+
+    // A silo that changes a stored model holds the player meanwhile: the session elsewhere ends first,
+    // so its later saves cannot write over the change.
+    [SkippableFact]
+    public async Task A_gift_or_ban_on_one_silo_for_a_player_in_session_on_another_is_kept()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock());
+        int reward = ShippedConfig.Config.InAppProductData[Gems].Rewards!.Ref.Gems;
+        using TestClient client = cluster.Client(1, "device.credentials");
+        client.ConnectAndWaitForSession();
+        EntityId player = client.Connection.PlayerId;
+        int gems = client.Model.Inventory.NumGems;
+
+        Assert.True(cluster.Silos[0].Server.Gift(player, Gems.ToString()));
+        client.FramesUntil(() => client.Connection.State.Kind == ConnectionStateKind.SessionForceTerminated, "the session on silo 1 ends");
+        Assert.Null(cluster.Silos[1].Server.GetSession(player));
+
+        using (TestClient again = cluster.Client(1, "device.credentials"))
+        {
+            again.ConnectAndWaitForSession();
+            Assert.Equal(gems + reward, again.Model.Inventory.NumGems);
+            again.WaitForAck(again.Context!.ExecuteAction(new ModifyPlayerSkillAction(1)), "an action after the gift");
+
+            cluster.Silos[0].Server.SetBanned(player, true);
+            again.FramesUntil(() => again.Connection.State.Kind == ConnectionStateKind.SessionForceTerminated, "the session ends for the ban");
+        }
+        using TestClient banned = cluster.Client(1, "device.credentials");
+        banned.Connection.Connect();
+        banned.FramesUntil(() => banned.Connection.HasFailed, "the banned login refused");
+        Assert.Equal(0, banned.Sessions);
     }
 }
