@@ -235,23 +235,10 @@ public sealed class GameServer : IDisposable
                 Options.Log($"#GameServer - Gift of {productId} sent to {playerId}");
                 return true;
             }
-            return WithStoredPlayer(playerId, () =>
-            {
-                if (Players.Load(playerId, Options.MaxLogicVersion) is not { } model)
-                {
-                    Options.Log($"#GameServer - No player {playerId} to gift {productId} to");
-                    return false;
-                }
-                model.SetGameConfig(Options.GameConfig);
-                // The clock of a model out of session is not kept; the gift is stamped with the server's now.
-                model.TimeAtFirstTick = Options.Now();
-                model.CurrentTick = 0;
-                model.Log.Sink = (level, channel, text) => Options.Log($"#PlayerModel {playerId} [{channel}] {level}: {text}");
-                gift.Execute(model, commit: true);
-                Players.Save(model).GetAwaiter().GetResult();
-                Options.Log($"#GameServer - Gift of {productId} stored for {playerId}");
-                return true;
-            });
+            if (!ExecuteOnStored(playerId, gift, $"gift {productId} to"))
+                return false;
+            Options.Log($"#GameServer - Gift of {productId} stored for {playerId}");
+            return true;
         }
     }
 
@@ -340,23 +327,33 @@ public sealed class GameServer : IDisposable
                 Options.Log($"#GameServer - Mail {mail.Id} handed to the server that holds {playerId}'s session");
                 return true;
             }
-            return WithStoredPlayer(playerId, () =>
-            {
-                if (Players.Load(playerId, Options.MaxLogicVersion) is not { } model)
-                {
-                    Options.Log($"#GameServer - No player {playerId} to send mail {mail.Id} to");
-                    return false;
-                }
-                model.SetGameConfig(Options.GameConfig);
-                model.TimeAtFirstTick = Options.Now();
-                model.CurrentTick = 0;
-                delivery.Execute(model, commit: true);
-                Players.Save(model).GetAwaiter().GetResult();
-                Options.Log($"#GameServer - Mail {mail.Id} stored for {playerId}");
-                return true;
-            });
+            if (!ExecuteOnStored(playerId, delivery, $"send mail {mail.Id} to"))
+                return false;
+            Options.Log($"#GameServer - Mail {mail.Id} stored for {playerId}");
+            return true;
         }
     }
+
+    /// <summary>
+    /// Runs a server action on the stored model of a player out of session and stores it; called
+    /// under the player's lock. False, logged as "No player ... to <paramref name="what"/>", for an unknown player.
+    /// </summary>
+    private bool ExecuteOnStored(EntityId playerId, PlayerUnsynchronizedServerAction action, string what) => WithStoredPlayer(playerId, () =>
+    {
+        if (Players.Load(playerId, Options.MaxLogicVersion) is not { } model)
+        {
+            Options.Log($"#GameServer - No player {playerId} to {what}");
+            return false;
+        }
+        model.SetGameConfig(Options.GameConfig);
+        // The clock of a model out of session is not kept; the action is stamped with the server's now.
+        model.TimeAtFirstTick = Options.Now();
+        model.CurrentTick = 0;
+        model.Log.Sink = (level, channel, text) => Options.Log($"#PlayerModel {playerId} [{channel}] {level}: {text}");
+        action.Execute(model, commit: true);
+        Players.Save(model).GetAwaiter().GetResult();
+        return true;
+    });
 
     /// <summary>
     /// Runs a change of the player's stored model, under the player's lock. Where servers share the

@@ -108,18 +108,8 @@ public sealed class LeaderboardRanks : ILeaderboardRanks
     }
 
     /// <summary>The row as the board shows it, or null (logged) when its stored bytes do not read.</summary>
-    public static PlayerScore? Decode(StoredLeaderboardRow row, Action<string> log)
-    {
-        try
-        {
-            return MetaSerialization.DeserializeObject<PlayerScore>(row.Data);
-        }
-        catch (Exception e) when (e is MetaSerializationException or IODecodingError or InvalidOperationException or ArgumentException)
-        {
-            log($"#Leaderboards - The stored row of {row.PlayerId} is unreadable and left out: {e.Message}");
-            return null;
-        }
-    }
+    public static PlayerScore? Decode(StoredLeaderboardRow row, Action<string> log) =>
+        StoredRecord.Decode<PlayerScore>(row.Data, $"#Leaderboards - The stored row of {row.PlayerId}", log);
 
     // Higher scores first; among equal scores the older (lower) id, so every rank is one player's.
     private static bool Before(int score, EntityId id, int otherScore, EntityId otherId) =>

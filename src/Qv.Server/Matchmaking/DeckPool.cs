@@ -65,18 +65,8 @@ public sealed class DeckPool(IServerStore store, Action<string> log, Random rand
     }
 
     /// <summary>The deck's matchmaking data, or null (logged) when the stored bytes do not read.</summary>
-    public static MatchmakingData? Decode(StoredDeck deck, Action<string> log)
-    {
-        try
-        {
-            return MetaSerialization.DeserializeObject<MatchmakingData>(deck.Data);
-        }
-        catch (Exception e) when (e is MetaSerializationException or IODecodingError or InvalidOperationException or ArgumentException)
-        {
-            log($"#Matchmaking - The stored deck of {deck.PlayerId} is unreadable and left out: {e.Message}");
-            return null;
-        }
-    }
+    public static MatchmakingData? Decode(StoredDeck deck, Action<string> log) =>
+        StoredRecord.Decode<MatchmakingData>(deck.Data, $"#Matchmaking - The stored deck of {deck.PlayerId}", log);
 
     private static bool IsCandidate(Entry entry, EntityId requester, int trophies, int window) =>
         entry.Deck.PlayerId != requester && Math.Abs((long)entry.Deck.DeckTrophies - trophies) <= window;

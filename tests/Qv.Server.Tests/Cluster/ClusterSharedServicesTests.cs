@@ -92,24 +92,29 @@ public sealed class ClusterSharedServicesTests(PostgresFixture postgres)
         Skip.If(postgres.SkipReason != null, postgres.SkipReason);
         await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock());
         cluster.Silos[0].Server.PromoCodes.Add("ONCE", ["reward_coins_small"], 1, cluster.Clock.Now + MetaDuration.FromDays(1));
-        var first = new List<PromoCodeResponse>();
-        using TestClient x = cluster.Client(0, "x.credentials");
-        x.Dispatcher.AddHandler<PromoCodeResponse>(first.Add);
-        x.ConnectAndWaitForSession();
-        x.Connection.SendMessage(new PromoCodeRequest { RequestId = 1, Code = "once" });
-        x.FramesUntil(() => first.Count == 1, "the first answer");
-        Assert.Equal(PromoCodeResultCode.VALID, first[0].Result);
-        x.Context!.ExecuteAction(new ClaimRewardDebugAction(ShippedConfig.Config.RewardData[RewardId.Parse("reward_coins_small")]));
-        x.Settle();
-        Assert.Null(x.Mismatch);
+        // A player on the silo given, typing the code once.
+        (TestClient Client, PromoCodeResultCode Result) Redeem(int silo, string credentials, string code)
+        {
+            var answers = new List<PromoCodeResponse>();
+            TestClient client = cluster.Client(silo, credentials);
+            client.Dispatcher.AddHandler<PromoCodeResponse>(answers.Add);
+            client.ConnectAndWaitForSession();
+            client.Connection.SendMessage(new PromoCodeRequest { RequestId = 1, Code = code });
+            client.FramesUntil(() => answers.Count == 1, $"the answer on silo {silo}");
+            return (client, answers[0].Result);
+        }
 
-        var second = new List<PromoCodeResponse>();
-        using TestClient y = cluster.Client(1, "y.credentials");
-        y.Dispatcher.AddHandler<PromoCodeResponse>(second.Add);
-        y.ConnectAndWaitForSession();
-        y.Connection.SendMessage(new PromoCodeRequest { RequestId = 1, Code = "ONCE" });
-        y.FramesUntil(() => second.Count == 1, "the second answer");
-        Assert.Equal(PromoCodeResultCode.MAX_USES_REACHED, second[0].Result);
+        (TestClient x, PromoCodeResultCode first) = Redeem(0, "x.credentials", "once");
+        using (x)
+        {
+            Assert.Equal(PromoCodeResultCode.VALID, first);
+            x.Context!.ExecuteAction(new ClaimRewardDebugAction(ShippedConfig.Config.RewardData[RewardId.Parse("reward_coins_small")]));
+            x.Settle();
+            Assert.Null(x.Mismatch);
+        }
+        (TestClient y, PromoCodeResultCode second) = Redeem(1, "y.credentials", "ONCE");
+        using (y)
+            Assert.Equal(PromoCodeResultCode.MAX_USES_REACHED, second);
 
         // Marks from both silos at once: the limit counts every silo's uses.
         cluster.Silos[0].Server.PromoCodes.Add("FIVE", ["reward_coins_small"], 5, cluster.Clock.Now + MetaDuration.FromDays(1));
