@@ -87,8 +87,8 @@ public sealed class ClusterSilo : IAsyncDisposable
                 .Build();
             await host.StartAsync(cancel).ConfigureAwait(false);
             SiloAddress address = host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
-            var ownership = new ClusterSessionOwnership(host.Services.GetRequiredService<IGrainFactory>(), address, log);
             IGrainFactory grains = host.Services.GetRequiredService<IGrainFactory>();
+            var ownership = new ClusterSessionOwnership(grains, address, log);
             var shared = new SharedServices
             {
                 Decks = new ClusterDeckPool(grains, log),

@@ -362,7 +362,8 @@ public sealed class GameServer : IDisposable
     /// </summary>
     private T WithStoredPlayer<T>(EntityId playerId, Func<T> change)
     {
-        if (SessionOwnership is not { } ownership)
+        // A session here that is starting or ending already holds the player, and its claim is its own.
+        if (SessionOwnership is not { } ownership || GetSession(playerId) != null)
             return change();
         long claim = ownership.Claim(playerId);
         try
