@@ -50,8 +50,8 @@ public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string>
 {
     public static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(10);
 
-    // The row each player of this silo last sent: most saves change nothing a board shows.
-    private readonly Dictionary<ulong, StoredLeaderboardRow> _sent = new();
+    // A digest of the row each player of this silo last sent: most saves change nothing a board shows.
+    private readonly Dictionary<ulong, int> _sent = new();
     private readonly Lock _gate = new();
 
     private ILeaderboardGrain Grain => grains.GetGrain<ILeaderboardGrain>(0);
@@ -60,18 +60,19 @@ public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string>
 
     public void Put(StoredLeaderboardRow row)
     {
+        int digest = Digest(row);
         lock (_gate)
         {
-            if (_sent.TryGetValue(row.PlayerId.Raw, out StoredLeaderboardRow? last) && SameStanding(last, row))
+            if (_sent.TryGetValue(row.PlayerId.Raw, out int last) && last == digest)
                 return;
-            _sent[row.PlayerId.Raw] = row;
+            _sent[row.PlayerId.Raw] = digest;
         }
         Grain.Put(BoardRow.Of(row)).ContinueWith(put =>
             {
                 // Sent again with the next save.
                 lock (_gate)
                 {
-                    if (_sent.TryGetValue(row.PlayerId.Raw, out StoredLeaderboardRow? last) && ReferenceEquals(last, row))
+                    if (_sent.TryGetValue(row.PlayerId.Raw, out int last) && last == digest)
                         _sent.Remove(row.PlayerId.Raw);
                 }
                 log($"#ClusterLeaderboardRanks - The row of {row.PlayerId} did not reach the boards: {put.Exception!.GetBaseException().Message}");
@@ -103,7 +104,16 @@ public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string>
         return new BoardRanking(best, ownShown, ranking.OwnRank, ranking.OwnScore);
     }
 
-    private static bool SameStanding(StoredLeaderboardRow a, StoredLeaderboardRow b) =>
-        a.Country == b.Country && a.Tags == b.Tags && a.TotalTrophies == b.TotalTrophies && a.BestTeam == b.BestTeam
-        && a.ZaveVodezeTotal == b.ZaveVodezeTotal && a.ZaveVodezeHigh == b.ZaveVodezeHigh && a.Data.AsSpan().SequenceEqual(b.Data);
+    private static int Digest(StoredLeaderboardRow row)
+    {
+        var hash = new HashCode();
+        hash.Add(row.Country);
+        hash.Add(row.Tags);
+        hash.Add(row.TotalTrophies);
+        hash.Add(row.BestTeam);
+        hash.Add(row.ZaveVodezeTotal);
+        hash.Add(row.ZaveVodezeHigh);
+        hash.AddBytes(row.Data);
+        return hash.ToHashCode();
+    }
 }
