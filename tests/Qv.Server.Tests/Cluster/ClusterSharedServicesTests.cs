@@ -1,5 +1,6 @@
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
+using Qv.Server.Cluster;
 using Qv.Server.Tests.Stores;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
@@ -198,5 +199,35 @@ public sealed class ClusterSharedServicesTests(PostgresFixture postgres)
         banned.Connection.Connect();
         banned.FramesUntil(() => banned.Connection.HasFailed, "the banned login refused");
         Assert.Equal(0, banned.Sessions);
+    }
+
+    // The shared pool and boards live in grains that load what the database holds when they activate.
+    [SkippableFact]
+    public async Task A_silo_started_after_the_others_stopped_finds_their_decks_and_board_rows()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 1, new TestClock());
+        EntityId player;
+        using (TestClient a = cluster.Client(0, "a.credentials"))
+        {
+            a.ConnectAndWaitForSession();
+            player = a.Connection.PlayerId;
+            a.Context!.ExecuteAction(new PlayerStartBattle());
+            a.Settle();
+        }
+        await cluster.Stop(0);
+
+        await using ClusterSilo later = await ClusterSilo.StartAsync(cluster.Options(cluster.Database, "later"));
+        using TestClient b = cluster.ClientAt(later.Port, "b.credentials");
+        var matches = new List<PlayerMatchmakingResponse>();
+        var boards = new List<PlayerLeaderboardsResponse>();
+        b.Dispatcher.AddHandler<PlayerMatchmakingResponse>(matches.Add);
+        b.Dispatcher.AddHandler<PlayerLeaderboardsResponse>(boards.Add);
+        b.ConnectAndWaitForSession();
+        Assert.True(b.Connection.SendMessage(new PlayerLeaderboardsRequest { Type = LogicLeaderboardType.BattleArenaTotalTrophiesGlobal }));
+        Assert.True(b.Connection.SendMessage(new PlayerMatchmakingRequest()));
+        b.FramesUntil(() => matches.Count == 1 && boards.Count == 1, "the answers of the later silo");
+        Assert.Equal((player, false), (matches[0].OpponentId, matches[0].IsGenerated));
+        Assert.Equal(2, boards[0].Scores!.Count);
     }
 }
