@@ -15,6 +15,21 @@ public sealed class ClusterSharedServicesTests(PostgresFixture postgres)
 {
     static readonly InAppProductId Gems = InAppProductId.Parse("sku_gems_small");
 
+    // The client's matchmaking and global trophy board answers, and a request of both that waits for the given count of each.
+    static (List<PlayerMatchmakingResponse> Matches, List<PlayerLeaderboardsResponse> Boards, Action<int> Ask) Asking(TestClient client)
+    {
+        var matches = new List<PlayerMatchmakingResponse>();
+        var boards = new List<PlayerLeaderboardsResponse>();
+        client.Dispatcher.AddHandler<PlayerMatchmakingResponse>(matches.Add);
+        client.Dispatcher.AddHandler<PlayerLeaderboardsResponse>(boards.Add);
+        return (matches, boards, answers =>
+        {
+            Assert.True(client.Connection.SendMessage(new PlayerLeaderboardsRequest { Type = LogicLeaderboardType.BattleArenaTotalTrophiesGlobal }));
+            Assert.True(client.Connection.SendMessage(new PlayerMatchmakingRequest()));
+            client.FramesUntil(() => matches.Count == answers && boards.Count == answers, $"answers {answers}");
+        });
+    }
+
     static string Hex(EntityId id) => id.Raw.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
 
     [SkippableFact]
@@ -23,20 +38,11 @@ public sealed class ClusterSharedServicesTests(PostgresFixture postgres)
         Skip.If(postgres.SkipReason != null, postgres.SkipReason);
         await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock());
         using TestClient b = cluster.Client(1, "b.credentials");
-        var matches = new List<PlayerMatchmakingResponse>();
-        var boards = new List<PlayerLeaderboardsResponse>();
-        b.Dispatcher.AddHandler<PlayerMatchmakingResponse>(matches.Add);
-        b.Dispatcher.AddHandler<PlayerLeaderboardsResponse>(boards.Add);
+        var (matches, boards, ask) = Asking(b);
         b.ConnectAndWaitForSession();
-        void Ask(int answers)
-        {
-            Assert.True(b.Connection.SendMessage(new PlayerLeaderboardsRequest { Type = LogicLeaderboardType.BattleArenaTotalTrophiesGlobal }));
-            Assert.True(b.Connection.SendMessage(new PlayerMatchmakingRequest()));
-            b.FramesUntil(() => matches.Count == answers && boards.Count == answers, $"answers {answers}");
-        }
 
         // Silo 1 has read its boards and decks before the other player exists.
-        Ask(1);
+        ask(1);
         Assert.True(matches[0].IsGenerated);
         Assert.Equal([1], boards[0].Scores!.Select(s => s.Rank));
 
@@ -46,7 +52,7 @@ public sealed class ClusterSharedServicesTests(PostgresFixture postgres)
         a.Settle();
         a.FramesUntil(() => cluster.Silos[1].Server.Matchmaking.Count == 1, "the deck recorded on silo 0 in the pool as silo 1 sees it");
 
-        Ask(2);
+        ask(2);
         Assert.Equal((a.Connection.PlayerId, false), (matches[1].OpponentId, matches[1].IsGenerated));
         Assert.Equal(a.Model.GameModes.GetBattleDeck(LogicGameMode.BattleArena), matches[1].Data!.CarInfos!.Select(c => c.CarId!));
         Assert.Equal([1, 2], boards[1].Scores!.Select(s => s.Rank));
@@ -219,14 +225,9 @@ public sealed class ClusterSharedServicesTests(PostgresFixture postgres)
 
         await using ClusterSilo later = await ClusterSilo.StartAsync(cluster.Options(cluster.Database, "later"));
         using TestClient b = cluster.ClientAt(later.Port, "b.credentials");
-        var matches = new List<PlayerMatchmakingResponse>();
-        var boards = new List<PlayerLeaderboardsResponse>();
-        b.Dispatcher.AddHandler<PlayerMatchmakingResponse>(matches.Add);
-        b.Dispatcher.AddHandler<PlayerLeaderboardsResponse>(boards.Add);
+        var (matches, boards, ask) = Asking(b);
         b.ConnectAndWaitForSession();
-        Assert.True(b.Connection.SendMessage(new PlayerLeaderboardsRequest { Type = LogicLeaderboardType.BattleArenaTotalTrophiesGlobal }));
-        Assert.True(b.Connection.SendMessage(new PlayerMatchmakingRequest()));
-        b.FramesUntil(() => matches.Count == 1 && boards.Count == 1, "the answers of the later silo");
+        ask(1);
         Assert.Equal((player, false), (matches[0].OpponentId, matches[0].IsGenerated));
         Assert.Equal(2, boards[0].Scores!.Count);
     }
