@@ -1,5 +1,7 @@
 using Orleans;
 using Orleans.Runtime;
+using Qv.Shared.Model;
+using Qv.Shared.Serialization;
 using Qv.Shared.Values;
 
 namespace Qv.Server.Cluster;
@@ -8,7 +10,7 @@ namespace Qv.Server.Cluster;
 /// One silo's part in who holds each player's session: claims and releases go to the player's
 /// grain, and the grains of players logging in elsewhere end sessions here.
 /// </summary>
-public sealed class ClusterSessionOwnership : ISessionOwnership, ISessionHost
+public sealed class ClusterSessionOwnership : ISessionOwnership, ISessionHost, IRemoteSessions
 {
     /// <summary>A claim waits for the previous silo to end its session; beyond this the login is refused.</summary>
     public static readonly TimeSpan ClaimTimeout = TimeSpan.FromSeconds(30);
@@ -54,6 +56,18 @@ public sealed class ClusterSessionOwnership : ISessionOwnership, ISessionHost
             await saved.ConfigureAwait(false);
             return true;
         });
+    }
+
+    public bool TrySendMail(EntityId playerId, PlayerMail mail) =>
+        GrainOf(playerId).SendMail(_silo, MetaSerialization.SerializeObject(mail)).WaitAsync(ClaimTimeout).GetAwaiter().GetResult();
+
+    public Task<bool> SendMail(ulong playerId, byte[] mail)
+    {
+        GameServer server = Server ?? throw new InvalidOperationException("#ClusterSessionOwnership - No server on this silo yet");
+        PlayerMail delivered = MetaSerialization.DeserializeObject<PlayerMail>(mail)
+            ?? throw new ArgumentException("#ClusterSessionOwnership - An empty mail", nameof(mail));
+        // Off the grain's thread: the player's lock and the store block.
+        return Task.Run(() => server.DeliverForwardedMail(EntityId.FromRaw(playerId), delivered));
     }
 
     private IPlayerSessionGrain GrainOf(EntityId playerId) => _grains.GetGrain<IPlayerSessionGrain>((long)playerId.Raw);

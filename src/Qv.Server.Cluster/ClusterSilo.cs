@@ -82,12 +82,20 @@ public sealed class ClusterSilo : IAsyncDisposable
                         cluster.ClusterId = options.ClusterId;
                         cluster.ServiceId = options.ClusterId;
                     })
-                    .ConfigureEndpoints(IPAddress.Loopback, options.SiloPort, options.GatewayPort))
+                    .ConfigureEndpoints(IPAddress.Loopback, options.SiloPort, options.GatewayPort)
+                    .ConfigureServices(services => services.AddSingleton(new SiloRecords(store, log))))
                 .Build();
             await host.StartAsync(cancel).ConfigureAwait(false);
             SiloAddress address = host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
-            var ownership = new ClusterSessionOwnership(host.Services.GetRequiredService<IGrainFactory>(), address, log);
-            server = new GameServer(options.Server, store) { SessionOwnership = ownership };
+            IGrainFactory grains = host.Services.GetRequiredService<IGrainFactory>();
+            var ownership = new ClusterSessionOwnership(grains, address, log);
+            var shared = new SharedServices
+            {
+                Decks = new ClusterDeckPool(grains, log),
+                Leaderboards = new ClusterLeaderboardRanks(grains, log),
+                RemoteSessions = ownership,
+            };
+            server = new GameServer(options.Server, store, shared) { SessionOwnership = ownership };
             ownership.Server = server;
             tcp = new TcpServerHost(server, IPAddress.Loopback, options.Port);
             tcp.Start();

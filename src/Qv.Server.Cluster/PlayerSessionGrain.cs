@@ -13,6 +13,12 @@ public interface ISessionHost : IGrainObserver
     /// that login may be waiting for this very grain.
     /// </summary>
     Task<bool> EndSession(ulong playerId);
+
+    /// <summary>
+    /// Delivers a mail (its encoding) that another silo was asked to send, to the player's session
+    /// here or, should it have ended meanwhile, to the stored model; false for an unknown player.
+    /// </summary>
+    Task<bool> SendMail(ulong playerId, byte[] mail);
 }
 
 /// <summary>One player's session in the cluster: which silo holds it, keyed by the player id's raw value.</summary>
@@ -29,6 +35,14 @@ public interface IPlayerSessionGrain : IGrainWithIntegerKey
     /// <summary>The session of <paramref name="claim"/> has ended and its last state is durable.</summary>
     [AlwaysInterleave]
     Task Release(long claim);
+
+    /// <summary>
+    /// Hands a mail (its encoding) to the silo that holds the session when another than
+    /// <paramref name="from"/> does; false, with nothing sent, when none does. Interleaves: that
+    /// silo may claim the player to store the mail.
+    /// </summary>
+    [AlwaysInterleave]
+    Task<bool> SendMail(SiloAddress from, byte[] mail);
 }
 
 /// <summary>
@@ -88,6 +102,27 @@ public sealed class PlayerSessionGrain : Grain, IPlayerSessionGrain
         }
     }
 
+    public async Task<bool> SendMail(SiloAddress from, byte[] mail)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(mail);
+        if (_host is not { } host || _silo is not { } silo || silo.Equals(from))
+            return false;
+        try
+        {
+            // A delivered mail is in the session or the store: the caller's answer is that silo's.
+            await host.SendMail((ulong)this.GetPrimaryKeyLong(), mail).WaitAsync(EndSessionTimeout);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (await IsActive(silo))
+                throw new InvalidOperationException($"#PlayerSessionGrain - Silo {silo} holds the session and did not take the mail: {e.Message}", e);
+            // The silo is gone, and with it the session: the sender stores the mail.
+            return false;
+        }
+    }
+
     public Task Release(long claim)
     {
         if (claim == _claim && _host != null)
@@ -119,11 +154,16 @@ public sealed class PlayerSessionGrain : Grain, IPlayerSessionGrain
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Dictionary<SiloAddress, SiloStatus> active = await GrainFactory.GetGrain<IManagementGrain>(0).GetHosts(onlyActive: true);
-            if (active.ContainsKey(silo))
+            if (await IsActive(silo))
                 throw new InvalidOperationException($"#PlayerSessionGrain - Silo {silo} holds the session and did not end it: {e.Message}", e);
             // The silo is gone, and with it the session; what it acknowledged is in the store.
             return true;
         }
+    }
+
+    private async Task<bool> IsActive(SiloAddress silo)
+    {
+        Dictionary<SiloAddress, SiloStatus> active = await GrainFactory.GetGrain<IManagementGrain>(0).GetHosts(onlyActive: true);
+        return active.ContainsKey(silo);
     }
 }

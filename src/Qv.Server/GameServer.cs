@@ -33,7 +33,8 @@ public sealed class GameServer : IDisposable
     {
     }
 
-    public GameServer(ServerOptions options, IServerStore store)
+    /// <param name="shared">What this server shares with others over the same store; null on a single server.</param>
+    public GameServer(ServerOptions options, IServerStore store, SharedServices? shared = null)
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
         options.Connections.Validate();
@@ -44,8 +45,9 @@ public sealed class GameServer : IDisposable
         Payments = new PaymentService(options.GameConfig, options.SubscriptionPeriod, options.Log, options.SubscriptionPeriods);
         RidAuth = new RidAuthTokens(store);
         DataRequests = new DataRequests(store, options.Log);
-        Matchmaking = new Matchmaking.MatchmakingService(store, options.Log);
-        Leaderboards = new Leaderboards.LeaderboardIndex(store, options.Log);
+        Shared = shared ?? new SharedServices();
+        Matchmaking = new Matchmaking.MatchmakingService(store, options.Log, pool: Shared.Decks);
+        Leaderboards = new Leaderboards.LeaderboardIndex(store, options.Log, Shared.Leaderboards);
         PromoCodes = new PromoCodes.PromoCodeService(store, options.GameConfig, options.Log);
         SocialAccounts = new SocialAccounts(store);
         Crews = new Crews.CrewService(this);
@@ -54,6 +56,9 @@ public sealed class GameServer : IDisposable
     }
 
     public ServerOptions Options { get; }
+
+    /// <summary>What this server shares with others over the same store; all its own on a single server.</summary>
+    public SharedServices Shared { get; }
 
     public IServerStore Store { get; }
 
@@ -198,10 +203,14 @@ public sealed class GameServer : IDisposable
         {
             if (GetSession(playerId) is { } session && session.SetBanned(banned))
                 return;
-            PlayerModel model = Players.Load(playerId, Options.MaxLogicVersion)
-                ?? throw new KeyNotFoundException($"#GameServer - No player {playerId}");
-            model.IsBanned = banned;
-            Players.Save(model).GetAwaiter().GetResult();
+            WithStoredPlayer(playerId, () =>
+            {
+                PlayerModel model = Players.Load(playerId, Options.MaxLogicVersion)
+                    ?? throw new KeyNotFoundException($"#GameServer - No player {playerId}");
+                model.IsBanned = banned;
+                Players.Save(model).GetAwaiter().GetResult();
+                return true;
+            });
         }
     }
 
@@ -226,18 +235,8 @@ public sealed class GameServer : IDisposable
                 Options.Log($"#GameServer - Gift of {productId} sent to {playerId}");
                 return true;
             }
-            if (Players.Load(playerId, Options.MaxLogicVersion) is not { } model)
-            {
-                Options.Log($"#GameServer - No player {playerId} to gift {productId} to");
+            if (!ExecuteOnStored(playerId, gift, $"gift {productId} to"))
                 return false;
-            }
-            model.SetGameConfig(Options.GameConfig);
-            // The clock of a model out of session is not kept; the gift is stamped with the server's now.
-            model.TimeAtFirstTick = Options.Now();
-            model.CurrentTick = 0;
-            model.Log.Sink = (level, channel, text) => Options.Log($"#PlayerModel {playerId} [{channel}] {level}: {text}");
-            gift.Execute(model, commit: true);
-            Players.Save(model).GetAwaiter().GetResult();
             Options.Log($"#GameServer - Gift of {productId} stored for {playerId}");
             return true;
         }
@@ -255,50 +254,64 @@ public sealed class GameServer : IDisposable
         lock (PlayerGate(playerId))
         {
             ServerSession? session = GetSession(playerId) is { HasStarted: true } running ? running : null;
-            PlayerModel? model = session?.Model ?? Players.Load(playerId, Options.MaxLogicVersion);
-            if (model == null)
-            {
-                Options.Log($"#GameServer - No player {playerId} whose subscription to change");
-                return false;
-            }
-            SubscriptionState? held = model.IAPSubscriptions?.Subscriptions?.MaxBy(s => s.ExpirationTime);
-            if (held?.ProductId == null)
-            {
-                Options.Log($"#GameServer - {playerId} holds no subscription to change");
-                return false;
-            }
-            MetaTime now = Options.Now();
-            var changed = change switch
-            {
-                SubscriptionChange.Renew => new SubscriptionState(held.ProductId, held.ExpirationTime, SubscriptionRenewalStatus.ExpectedToRenew),
-                SubscriptionChange.Cancel => new SubscriptionState(held.ProductId, held.ExpirationTime, SubscriptionRenewalStatus.NotExpectedToRenew),
-                _ => new SubscriptionState(held.ProductId, now + MetaDuration.FromMinutes(1), held.RenewalStatus),
-            };
-            var action = new PlayerSetSubscriptionState(changed);
-            if (session != null && session.SendServerAction(action))
-            {
-                Options.Log($"#GameServer - Subscription {held.ProductId} of {playerId} changed ({change}), sent");
-                return true;
-            }
-            // A session that takes no more server actions is ending: change the stored model instead.
-            if (session != null && Players.Load(playerId, Options.MaxLogicVersion) is { } stored)
-                model = stored;
-            model.SetGameConfig(Options.GameConfig);
-            model.TimeAtFirstTick = now;
-            model.CurrentTick = 0;
-            action.Execute(model, commit: true);
-            Players.Save(model).GetAwaiter().GetResult();
-            Options.Log($"#GameServer - Subscription {held.ProductId} of {playerId} changed ({change}), stored");
-            return true;
+            return session != null ? ChangeSubscription(playerId, change, session) : WithStoredPlayer(playerId, () => ChangeSubscription(playerId, change, null));
         }
     }
 
+    // Called under the player's lock.
+    private bool ChangeSubscription(EntityId playerId, SubscriptionChange change, ServerSession? session)
+    {
+        PlayerModel? model = session?.Model ?? Players.Load(playerId, Options.MaxLogicVersion);
+        if (model == null)
+        {
+            Options.Log($"#GameServer - No player {playerId} whose subscription to change");
+            return false;
+        }
+        SubscriptionState? held = model.IAPSubscriptions?.Subscriptions?.MaxBy(s => s.ExpirationTime);
+        if (held?.ProductId == null)
+        {
+            Options.Log($"#GameServer - {playerId} holds no subscription to change");
+            return false;
+        }
+        MetaTime now = Options.Now();
+        var changed = change switch
+        {
+            SubscriptionChange.Renew => new SubscriptionState(held.ProductId, held.ExpirationTime, SubscriptionRenewalStatus.ExpectedToRenew),
+            SubscriptionChange.Cancel => new SubscriptionState(held.ProductId, held.ExpirationTime, SubscriptionRenewalStatus.NotExpectedToRenew),
+            _ => new SubscriptionState(held.ProductId, now + MetaDuration.FromMinutes(1), held.RenewalStatus),
+        };
+        var action = new PlayerSetSubscriptionState(changed);
+        if (session != null && session.SendServerAction(action))
+        {
+            Options.Log($"#GameServer - Subscription {held.ProductId} of {playerId} changed ({change}), sent");
+            return true;
+        }
+        // A session that takes no more server actions is ending: change the stored model instead.
+        if (session != null && Players.Load(playerId, Options.MaxLogicVersion) is { } stored)
+            model = stored;
+        model.SetGameConfig(Options.GameConfig);
+        model.TimeAtFirstTick = now;
+        model.CurrentTick = 0;
+        action.Execute(model, commit: true);
+        Players.Save(model).GetAwaiter().GetResult();
+        Options.Log($"#GameServer - Subscription {held.ProductId} of {playerId} changed ({change}), stored");
+        return true;
+    }
+
     /// <summary>
-    /// Puts a mail in a player's inbox: sent to the running session, or added to the stored model,
-    /// which the player gets at the next login. A mail whose id the inbox already holds is not
-    /// added again. False, logged, for an unknown player.
+    /// Puts a mail in a player's inbox: sent to the running session (on whichever server over this
+    /// store holds it), or added to the stored model, which the player gets at the next login. A
+    /// mail whose id the inbox already holds is not added again. False, logged, for an unknown player.
     /// </summary>
-    public bool SendMail(EntityId playerId, PlayerMail mail)
+    public bool SendMail(EntityId playerId, PlayerMail mail) => SendMail(playerId, mail, forward: true);
+
+    /// <summary>
+    /// <see cref="SendMail(EntityId, PlayerMail)"/> for a mail another server handed here because
+    /// this one holds the player's session: never handed on again.
+    /// </summary>
+    public bool DeliverForwardedMail(EntityId playerId, PlayerMail mail) => SendMail(playerId, mail, forward: false);
+
+    private bool SendMail(EntityId playerId, PlayerMail mail, bool forward)
     {
         ArgumentNullException.ThrowIfNull(mail);
         var delivery = new PlayerAddMail(mail);
@@ -309,18 +322,57 @@ public sealed class GameServer : IDisposable
                 Options.Log($"#GameServer - Mail {mail.Id} sent to {playerId}");
                 return true;
             }
-            if (Players.Load(playerId, Options.MaxLogicVersion) is not { } model)
+            if (forward && Shared.RemoteSessions?.TrySendMail(playerId, mail) == true)
             {
-                Options.Log($"#GameServer - No player {playerId} to send mail {mail.Id} to");
-                return false;
+                Options.Log($"#GameServer - Mail {mail.Id} handed to the server that holds {playerId}'s session");
+                return true;
             }
-            model.SetGameConfig(Options.GameConfig);
-            model.TimeAtFirstTick = Options.Now();
-            model.CurrentTick = 0;
-            delivery.Execute(model, commit: true);
-            Players.Save(model).GetAwaiter().GetResult();
+            if (!ExecuteOnStored(playerId, delivery, $"send mail {mail.Id} to"))
+                return false;
             Options.Log($"#GameServer - Mail {mail.Id} stored for {playerId}");
             return true;
+        }
+    }
+
+    /// <summary>
+    /// Runs a server action on the stored model of a player out of session and stores it; called
+    /// under the player's lock. False, logged as "No player ... to <paramref name="what"/>", for an unknown player.
+    /// </summary>
+    private bool ExecuteOnStored(EntityId playerId, PlayerUnsynchronizedServerAction action, string what) => WithStoredPlayer(playerId, () =>
+    {
+        if (Players.Load(playerId, Options.MaxLogicVersion) is not { } model)
+        {
+            Options.Log($"#GameServer - No player {playerId} to {what}");
+            return false;
+        }
+        model.SetGameConfig(Options.GameConfig);
+        // The clock of a model out of session is not kept; the action is stamped with the server's now.
+        model.TimeAtFirstTick = Options.Now();
+        model.CurrentTick = 0;
+        model.Log.Sink = (level, channel, text) => Options.Log($"#PlayerModel {playerId} [{channel}] {level}: {text}");
+        action.Execute(model, commit: true);
+        Players.Save(model).GetAwaiter().GetResult();
+        return true;
+    });
+
+    /// <summary>
+    /// Runs a change of the player's stored model, under the player's lock. Where servers share the
+    /// store, this one holds the player's session meanwhile: a session on another server ends first,
+    /// and no other loads the player until the change is durable.
+    /// </summary>
+    private T WithStoredPlayer<T>(EntityId playerId, Func<T> change)
+    {
+        // A session here that is starting or ending already holds the player, and its claim is its own.
+        if (SessionOwnership is not { } ownership || GetSession(playerId) != null)
+            return change();
+        long claim = ownership.Claim(playerId);
+        try
+        {
+            return change();
+        }
+        finally
+        {
+            ownership.Release(playerId, claim);
         }
     }
 

@@ -36,162 +36,53 @@ public sealed record StoredLeaderboardRow(
 }
 
 /// <summary>
-/// The server's player leaderboards: every stored player's board scores in memory, loaded from
-/// the store once and kept current by each model save. A board is ranked on request: the top
-/// <see cref="MaxRows"/> players of the board's population and the requester's own rank.
+/// The server's player leaderboards: every stored player's board scores, ranked on request: the
+/// top <see cref="MaxRows"/> players of the board's population and the requester's own rank. A
+/// single server keeps the scores in its own memory (<see cref="LeaderboardRanks"/>); servers that
+/// share one store share one ranking, so every player stands on one board wherever served.
 /// </summary>
 public sealed class LeaderboardIndex
 {
     public const int MaxRows = 100;
 
-    private readonly IServerStore _store;
+    private readonly ILeaderboardRanks _ranks;
     private readonly Action<string> _log;
-    private readonly object _gate = new();
-    private readonly List<Entry> _entries = new();
-    private readonly Dictionary<ulong, int> _slotByPlayer = new();
-    private readonly PriorityQueue<Entry, Standing> _top = new(MaxRows + 1, StandingOrder.Instance);
-    private bool _loaded;
 
-    public LeaderboardIndex(IServerStore store, Action<string> log)
+    public LeaderboardIndex(IServerStore store, Action<string> log, ILeaderboardRanks? ranks = null)
     {
-        _store = store;
         _log = log;
+        _ranks = ranks ?? new LeaderboardRanks(store, log);
     }
 
     /// <summary>The crew badge of a player as it stands now, shown on every row; set by the server to its crews.</summary>
     public Func<EntityId, LogicPlayerCrewData?>? CrewDataOf { get; set; }
 
-    public int Count
-    {
-        get
-        {
-            lock (_gate)
-            {
-                EnsureLoaded();
-                return _entries.Count;
-            }
-        }
-    }
+    public int Count => _ranks.Count;
 
     /// <summary>Takes the row the store has just been given into the boards.</summary>
-    public void Put(StoredLeaderboardRow row)
-    {
-        PlayerScore? shown = Decode(row);
-        if (shown == null)
-            return;
-        lock (_gate)
-        {
-            EnsureLoaded();
-            Put(new Entry(row, shown));
-        }
-    }
+    public void Put(StoredLeaderboardRow row) => _ranks.Put(row);
 
     /// <summary>The answer to <paramref name="request"/> of <paramref name="requester"/>.</summary>
     public PlayerLeaderboardsResponse Answer(PlayerModel requester, PlayerLeaderboardsRequest request)
     {
         StoredLeaderboardRow own = StoredLeaderboardRow.Of(requester);
-        Func<StoredLeaderboardRow, int>? score = ScoreOf(request.Type);
         var response = new PlayerLeaderboardsResponse { Scores = [] };
         // No stored tag is longer than a name, so a longer one finds nobody.
-        if (score == null || !ClientInputLimits.IsWithin(request.Tag, ClientInputLimits.MaxNameLength))
+        if (!LeaderboardRanks.IsRanked(request.Type) || !ClientInputLimits.IsWithin(request.Tag, ClientInputLimits.MaxNameLength))
         {
-            response.CurrentPlayerScore = Row(Decode(own) ?? new PlayerScore(), 0, 0);
+            response.CurrentPlayerScore = Row(LeaderboardRanks.Decode(own, _log) ?? new PlayerScore(), 0, 0);
             return response;
         }
-        Func<StoredLeaderboardRow, bool> member = MemberOf(request.Type, request.Tag, own.Country);
-        lock (_gate)
+        BoardRanking ranking = _ranks.Rank(own, request.Type, request.Tag);
+        foreach (RankedRow ranked in ranking.Best)
         {
-            EnsureLoaded();
-            Put(new Entry(own, Decode(own) ?? new PlayerScore()));
-            Entry self = _entries[_slotByPlayer[own.PlayerId.Raw]];
-            int ownScore = score(self.Row);
-            bool selfIsMember = member(self.Row);
-            int ahead = 0;
-            // The worst of the best rows so far is the heap's root, so a row that does not make the cut costs one comparison.
-            _top.Clear();
-            foreach (Entry entry in _entries)
-            {
-                if (!member(entry.Row))
-                    continue;
-                int value = score(entry.Row);
-                if (selfIsMember && Before(value, entry.Row.PlayerId, ownScore, own.PlayerId))
-                    ahead++;
-                var key = new Standing(value, entry.Row.PlayerId.Raw);
-                if (_top.Count < MaxRows)
-                    _top.Enqueue(entry, key);
-                else if (_top.TryPeek(out _, out Standing worst) && StandingOrder.Instance.Compare(key, worst) > 0)
-                    _top.EnqueueDequeue(entry, key);
-            }
-            var best = new PlayerScore[_top.Count];
-            for (int i = best.Length - 1; _top.TryDequeue(out Entry? entry, out Standing standing); i--)
-            {
-                best[i] = Row(entry.Shown, i + 1, standing.Score);
-                best[i].CrewData = CrewDataOf?.Invoke(entry.Row.PlayerId) ?? entry.Shown.CrewData;
-            }
-            response.Scores.AddRange(best);
-            response.CurrentPlayerScore = Row(self.Shown, selfIsMember ? ahead + 1 : 0, ownScore);
-            response.CurrentPlayerScore.CrewData = CrewDataOf?.Invoke(own.PlayerId) ?? self.Shown.CrewData;
+            PlayerScore row = Row(ranked.Shown, ranked.Rank, ranked.Score);
+            row.CrewData = CrewDataOf?.Invoke(ranked.Row.PlayerId) ?? ranked.Shown.CrewData;
+            response.Scores.Add(row);
         }
+        response.CurrentPlayerScore = Row(ranking.OwnShown, ranking.OwnRank, ranking.OwnScore);
+        response.CurrentPlayerScore.CrewData = CrewDataOf?.Invoke(own.PlayerId) ?? ranking.OwnShown.CrewData;
         return response;
-    }
-
-    // Higher scores first; among equal scores the older (lower) id, so every rank is one player's.
-    private static bool Before(int score, EntityId id, int otherScore, EntityId otherId) =>
-        score > otherScore || (score == otherScore && id.Raw < otherId.Raw);
-
-    private readonly record struct Standing(int Score, ulong PlayerId);
-
-    // Orders standings from the last rank up: the heap's root is the lowest-ranked row kept.
-    private sealed class StandingOrder : IComparer<Standing>
-    {
-        public static readonly StandingOrder Instance = new();
-
-        public int Compare(Standing x, Standing y) => x.Score != y.Score ? x.Score.CompareTo(y.Score) : y.PlayerId.CompareTo(x.PlayerId);
-    }
-
-    private static Func<StoredLeaderboardRow, int>? ScoreOf(LogicLeaderboardType type) => type switch
-    {
-        LogicLeaderboardType.BattleArenaTotalTrophiesGlobal or LogicLeaderboardType.BattleArenaTotalTrophiesLocal
-            or LogicLeaderboardType.BattleArenaTotalTrophiesByTag => row => row.TotalTrophies,
-        LogicLeaderboardType.BattleArenaBestTeamGlobal or LogicLeaderboardType.BattleArenaBestTeamLocal
-            or LogicLeaderboardType.BattleArenaBestTeamByTag => row => row.BestTeam,
-        LogicLeaderboardType.ZaveVodezeTotalScoreGlobal or LogicLeaderboardType.ZaveVodezeTotalScoreLocal
-            or LogicLeaderboardType.ZaveVodezeTotalScoreByTag => row => row.ZaveVodezeTotal,
-        LogicLeaderboardType.ZaveVodezeHighScoreGlobal or LogicLeaderboardType.ZaveVodezeHighScoreLocal
-            or LogicLeaderboardType.ZaveVodezeHighScoreByTag => row => row.ZaveVodezeHigh,
-        _ => null,
-    };
-
-    private static Func<StoredLeaderboardRow, bool> MemberOf(LogicLeaderboardType type, string? tag, string? country)
-    {
-        switch (type)
-        {
-            case LogicLeaderboardType.ZaveVodezeTotalScoreGlobal or LogicLeaderboardType.ZaveVodezeTotalScoreLocal
-                or LogicLeaderboardType.ZaveVodezeHighScoreGlobal or LogicLeaderboardType.ZaveVodezeHighScoreLocal
-                or LogicLeaderboardType.ZaveVodezeTotalScoreByTag or LogicLeaderboardType.ZaveVodezeHighScoreByTag:
-                // The mode keeps no scores yet: nobody is on its boards.
-                return _ => false;
-            case LogicLeaderboardType.BattleArenaTotalTrophiesLocal or LogicLeaderboardType.BattleArenaBestTeamLocal:
-                if (string.IsNullOrEmpty(country))
-                    return _ => false;
-                return row => string.Equals(row.Country, country, StringComparison.OrdinalIgnoreCase);
-            case LogicLeaderboardType.BattleArenaTotalTrophiesByTag or LogicLeaderboardType.BattleArenaBestTeamByTag:
-                if (string.IsNullOrEmpty(tag))
-                    return _ => false;
-                return row => HasTag(row.Tags, tag);
-            default:
-                return _ => true;
-        }
-    }
-
-    private static bool HasTag(string tags, string tag)
-    {
-        foreach (Range range in tags.AsSpan().Split(StoredLeaderboardRow.TagSeparator))
-        {
-            if (tags.AsSpan()[range].Equals(tag, StringComparison.OrdinalIgnoreCase))
-                return true;
-        }
-        return false;
     }
 
     private static PlayerScore Row(PlayerScore shown, int rank, int score) => new()
@@ -205,42 +96,4 @@ public sealed class LeaderboardIndex
         PlayerEmblem = shown.PlayerEmblem,
         CrewData = shown.CrewData,
     };
-
-    private PlayerScore? Decode(StoredLeaderboardRow row)
-    {
-        try
-        {
-            return MetaSerialization.DeserializeObject<PlayerScore>(row.Data);
-        }
-        catch (Exception e) when (e is MetaSerializationException or IODecodingError or InvalidOperationException or ArgumentException)
-        {
-            _log($"#Leaderboards - The stored row of {row.PlayerId} is unreadable and left out: {e.Message}");
-            return null;
-        }
-    }
-
-    private void EnsureLoaded()
-    {
-        if (_loaded)
-            return;
-        _loaded = true;
-        foreach (StoredLeaderboardRow row in _store.LoadLeaderboardRows())
-        {
-            if (Decode(row) is { } shown)
-                Put(new Entry(row, shown));
-        }
-    }
-
-    private void Put(Entry entry)
-    {
-        if (_slotByPlayer.TryGetValue(entry.Row.PlayerId.Raw, out int slot))
-        {
-            _entries[slot] = entry;
-            return;
-        }
-        _slotByPlayer[entry.Row.PlayerId.Raw] = _entries.Count;
-        _entries.Add(entry);
-    }
-
-    private sealed record Entry(StoredLeaderboardRow Row, PlayerScore Shown);
 }

@@ -21,17 +21,18 @@ public sealed class MatchmakingService
 
     private readonly IServerStore _store;
     private readonly Action<string> _log;
-    private readonly Lock _gate = new();
+    private readonly IDeckPool _pool;
+    // Generated decks draw here; a shared pool draws its own opponents.
+    private readonly Lock _randomGate = new();
     private readonly Random _random;
-    private readonly Dictionary<EntityId, int> _slotByPlayer = new();
-    private readonly List<Entry> _entries = new();
-    private bool _loaded;
 
-    public MatchmakingService(IServerStore store, Action<string> log, Random? random = null)
+    public MatchmakingService(IServerStore store, Action<string> log, Random? random = null, IDeckPool? pool = null)
     {
         _store = store;
         _log = log;
         _random = random ?? new Random();
+        // Its own generator, drawn from this one so that a seeded service stays repeatable.
+        _pool = pool ?? new DeckPool(store, log, new Random(_random.Next()));
     }
 
     /// <summary>The names generated opponents play under.</summary>
@@ -41,29 +42,16 @@ public sealed class MatchmakingService
         "极速阿强", "黑马车队", "雷霆万钧", "烈焰骑士", "旋风小子", "沙漠之狐", "冰川猎手", "星辰车神",
     ];
 
-    public int Count
-    {
-        get
-        {
-            lock (_gate)
-            {
-                EnsureLoaded();
-                return _entries.Count;
-            }
-        }
-    }
+    public int Count => _pool.Count;
 
     /// <summary>Records the battle-arena deck the player has just started a battle with.</summary>
     public Task RecordDeck(PlayerModel player)
     {
         MatchmakingData data = DeckOf(player);
         var deck = new StoredDeck(player.PlayerId, player.PlayerName, data.DeckPower, MetaSerialization.SerializeObject(data));
-        lock (_gate)
-        {
-            EnsureLoaded();
-            Put(new Entry(deck.PlayerId, deck.Name, deck.DeckTrophies, data));
-        }
-        return _store.SaveDeck(deck);
+        Task saved = _store.SaveDeck(deck);
+        _pool.Put(deck, data);
+        return saved;
     }
 
     /// <summary>The answer to a matchmaking request of <paramref name="requester"/>.</summary>
@@ -72,31 +60,11 @@ public sealed class MatchmakingService
         List<LogicCarId> deck = requester.GameModes.GetBattleDeck(LogicGameMode.BattleArena);
         int trophies = requester.GameModes.GetBattleDeckTrophies(requester, LogicGameMode.BattleArena);
         int window = Math.Max(MinWindow, (int)((long)trophies * WindowPercent / 100));
-        lock (_gate)
-        {
-            EnsureLoaded();
-            int candidates = 0;
-            foreach (Entry entry in _entries)
-            {
-                if (IsCandidate(entry, requester.PlayerId, trophies, window))
-                    candidates++;
-            }
-            if (candidates > 0)
-            {
-                int pick = _random.Next(candidates);
-                foreach (Entry entry in _entries)
-                {
-                    if (!IsCandidate(entry, requester.PlayerId, trophies, window) || pick-- > 0)
-                        continue;
-                    return new PlayerMatchmakingResponse { OpponentId = entry.PlayerId, IsGenerated = false, OpponentName = entry.Name, Data = entry.Data };
-                }
-            }
+        if (_pool.Pick(requester.PlayerId, trophies, window) is { } pick)
+            return new PlayerMatchmakingResponse { OpponentId = pick.PlayerId, IsGenerated = false, OpponentName = pick.Name, Data = pick.Data };
+        lock (_randomGate)
             return Generate(requester, deck, trophies);
-        }
     }
-
-    private static bool IsCandidate(Entry entry, EntityId requester, int trophies, int window) =>
-        entry.PlayerId != requester && Math.Abs((long)entry.DeckTrophies - trophies) <= window;
 
     // Three different pool cars at the requester's average car trophies, each at the level of the
     // requester's car in the same place.
@@ -163,37 +131,4 @@ public sealed class MatchmakingService
             EmblemData = player.Social.PlayerEmblem,
         };
     }
-
-    private void EnsureLoaded()
-    {
-        if (_loaded)
-            return;
-        _loaded = true;
-        foreach (StoredDeck deck in _store.LoadDecks())
-        {
-            try
-            {
-                MatchmakingData? data = MetaSerialization.DeserializeObject<MatchmakingData>(deck.Data);
-                if (data != null)
-                    Put(new Entry(deck.PlayerId, deck.Name, deck.DeckTrophies, data));
-            }
-            catch (Exception e) when (e is MetaSerializationException or IODecodingError or InvalidOperationException or ArgumentException)
-            {
-                _log($"#Matchmaking - The stored deck of {deck.PlayerId} is unreadable and left out: {e.Message}");
-            }
-        }
-    }
-
-    private void Put(Entry entry)
-    {
-        if (_slotByPlayer.TryGetValue(entry.PlayerId, out int slot))
-        {
-            _entries[slot] = entry;
-            return;
-        }
-        _slotByPlayer[entry.PlayerId] = _entries.Count;
-        _entries.Add(entry);
-    }
-
-    private sealed record Entry(EntityId PlayerId, string? Name, int DeckTrophies, MatchmakingData Data);
 }

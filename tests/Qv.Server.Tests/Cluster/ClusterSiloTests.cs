@@ -101,6 +101,14 @@ sealed class SiloSet : IAsyncDisposable
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
+    /// <summary>Stops silo <paramref name="index"/> as an operator would; the ones after it move down one place.</summary>
+    public async Task Stop(int index)
+    {
+        ClusterSilo silo = _silos[index];
+        _silos.RemoveAt(index);
+        await silo.DisposeAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
         foreach (ClusterSilo silo in _silos)
