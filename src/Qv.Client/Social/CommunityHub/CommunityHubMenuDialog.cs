@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.Services;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Rendering.Text;
@@ -62,10 +63,23 @@ public sealed partial class CommunityHubMenuDialog : QVDialog
         if (_inboxTab != null)
             _inboxTab.Color = tab == CommunityHubTab.Inbox ? Color.White : Color.White.WithAlpha(0.45f);
         CloseOpenMail();
-        if (tab == CommunityHubTab.Inbox)
+        _newsContent?.SetActive(tab == CommunityHubTab.News);
+        _list?.SetActive(tab != CommunityHubTab.News);
+        if (tab == CommunityHubTab.News)
+        {
+            ClearList();
+            PopulateNewsEntries();
+        }
+        else if (tab == CommunityHubTab.Inbox)
+        {
             PopulateInboxEntries();
+            AnalyticsController.SendUIFlowEvent("community_hub_inbox");
+        }
         else
+        {
             FillList();
+            AnalyticsController.SendUIFlowEvent("community_hub_tv");
+        }
         RefreshInboxButtonHighlight();
     }
 
@@ -113,17 +127,11 @@ public sealed partial class CommunityHubMenuDialog : QVDialog
         }
     }
 
-    /// <summary>What a tab lists, top first: the newest news with date and text, or the featured videos with author and length.</summary>
+    /// <summary>What the social tab lists, top first: the featured videos with author and length.</summary>
     public static List<(string Title, string Line, string Body)> Entries(SharedGameConfig config, CommunityHubTab tab)
     {
         ArgumentNullException.ThrowIfNull(config);
         var entries = new List<(string Title, string Line, string Body)>();
-        if (tab == CommunityHubTab.News)
-        {
-            foreach (LogicCommunityHubNews news in config.CommunityHubNews.Values.Reverse().Take(EntriesShown))
-                entries.Add((Text(news.Title ?? ""), news.Date ?? "", Text(news.Content ?? "")));
-            return entries;
-        }
         foreach (LogicCommunityHubFeaturedVideo video in config.CommunityHubFeaturedVideos.Values.Take(EntriesShown))
             entries.Add((Text(video.Title ?? ""), string.Join("  ·  ", new[] { video.Author, video.Length }.Where(s => !string.IsNullOrEmpty(s))), ""));
         return entries;
@@ -142,6 +150,7 @@ public sealed partial class CommunityHubMenuDialog : QVDialog
         _socialTab = TabButton(root, "SocialTab", "community_hub_videos", 0f, () => ShowTab(CommunityHubTab.Social));
         _inboxTab = TabButton(root, "InboxTab", "community_hub_inbox", 230f, () => ShowTab(CommunityHubTab.Inbox));
         _list = Node(root, "List", new Vector2(0.5f, 1f), new Vector2(680f, 370f), new Vector2(0f, -110f));
+        BuildNewsContent(root);
         BuildInbox(root);
         TextButton(root, "Close", "close", new Vector2(0.5f, 0f), new Vector2(220f, 64f), new Vector2(0f, 48f),
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 28f);
