@@ -31,17 +31,16 @@ public sealed partial class CommunityHubMenuDialog
     /// <summary>
     /// Which rows the news tab shows at <paramref name="now"/>: published rows only, walked from the
     /// library's end; a placement shows one post (the later row), ordered by placement; a list row
-    /// needs its title's text and stops at <see cref="LogicCommunityHubSettings.MaxNewsEntries"/>
-    /// (a negative limit is none).
+    /// needs its title's text and stops at the news limit
+    /// (<paramref name="max"/>; a negative limit is none).
     /// </summary>
-    public static NewsPlan PlanNews(SharedGameConfig config, MetaTime now, Func<string, bool> hasText)
+    public static NewsPlan PlanNews(IEnumerable<LogicCommunityHubNews> library, int max, MetaTime now, Func<string, bool> hasText)
     {
-        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(library);
         ArgumentNullException.ThrowIfNull(hasText);
         var list = new List<LogicCommunityHubNews>();
         var carousel = new List<LogicCommunityHubNews>();
-        int max = config.CommunityHubSettings.MaxNewsEntries;
-        foreach (LogicCommunityHubNews news in config.CommunityHubNews.Values.Reverse())
+        foreach (LogicCommunityHubNews news in library.Reverse())
         {
             if (news.PublishDate > now)
             {
@@ -98,7 +97,8 @@ public sealed partial class CommunityHubMenuDialog
             return;
         _newsSetUp = true;
         var texts = Localization.LocalizationManager.Instance;
-        NewsPlan plan = PlanNews(player.GameConfig, player.CurrentTime, key => texts == null || texts.TryGetString(key, out _));
+        SharedGameConfig config = player.GameConfig;
+        NewsPlan plan = PlanNews(config.CommunityHubNews.Values, config.CommunityHubSettings.MaxNewsEntries, player.CurrentTime, key => texts == null || texts.TryGetString(key, out _));
         foreach (LogicCommunityHubNews news in plan.List)
         {
             CommunityHubNewsEntry entry = CommunityHubNewsEntry.Create(_newsContainer, _newsEntries.Count, _assets);

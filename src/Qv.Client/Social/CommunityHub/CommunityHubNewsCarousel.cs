@@ -147,8 +147,9 @@ public sealed class CommunityHubNewsCarousel : Component
         _timer += Clock.DeltaTime;
         if (_timer >= pageChangeIntervalSeconds)
             MoveToNextCarouselItem();
+        // While the scroll eases onto a page it passes others; only where it comes to rest is chosen.
         int centred = snappingScroll.CenteredSlot;
-        if (centred != selectedItem && _entries.Count > 1 && centred >= 1 && centred <= _entries.Count)
+        if (!snappingScroll.IsSnapping && centred != selectedItem && _entries.Count > 1 && centred >= 1 && centred <= _entries.Count)
             SelectCarouselItemByIndex(centred);
     }
 
