@@ -27,8 +27,11 @@ public static class DrawnPictures
 
     public static bool IsTheme(string theme) => Array.IndexOf(Themes, theme) >= 0;
 
-    /// <summary>The picture of <paramref name="theme"/> varied by <paramref name="seed"/>; an unknown theme throws.</summary>
-    public static Texture Draw(string theme, string seed)
+    /// <summary>
+    /// The picture of <paramref name="theme"/> varied by <paramref name="seed"/>, at <paramref name="t"/>
+    /// (0 … 1) of its motion for a drawn video's frames; an unknown theme throws.
+    /// </summary>
+    public static Texture Draw(string theme, string seed, float t = 0f)
     {
         ArgumentNullException.ThrowIfNull(theme);
         ArgumentNullException.ThrowIfNull(seed);
@@ -57,8 +60,8 @@ public static class DrawnPictures
         switch (theme)
         {
             case "arena":
-                Car(parts, At, -70f, -34f, Color.Parse("#1E88E5"), false);
-                Car(parts, At, 70f, -34f, Color.Parse("#E53935"), true);
+                Car(parts, At, -70f + t * 50f, -34f, Color.Parse("#1E88E5"), false);
+                Car(parts, At, 70f - t * 50f, -34f, Color.Parse("#E53935"), true);
                 parts.Add((Sprite.Polygon([new(0f, 18f), new(6f, 4f), new(20f, 2f), new(8f, -6f), new(12f, -20f), new(0f, -10f), new(-12f, -20f), new(-8f, -6f), new(-20f, 2f), new(-6f, 4f)], Color.Parse("#FFEB3B")), At(0f, -6f), Color.White));
                 break;
             case "boss":
@@ -95,9 +98,14 @@ public static class DrawnPictures
                 }
                 break;
             case "video":
-                Car(parts, At, -40f, -34f, Color.Parse("#FB8C00"), false);
-                parts.Add((Sprite.Circle(30f, Color.Parse("#000000").WithAlpha(0.45f)), At(0f, 6f), Color.White));
-                parts.Add((Sprite.Polygon([new(-10f, 16f), new(18f, 0f), new(-10f, -16f)], Color.White), At(2f, 6f), Color.White));
+                Car(parts, At, -40f + t * 160f, -34f + MathF.Abs(MathF.Sin(t * MathF.PI * 3f)) * 24f, Color.Parse("#FB8C00"), false);
+                Car(parts, At, 90f - t * 60f, -34f, Color.Parse("#1E88E5"), true);
+                if (t == 0f)
+                {
+                    // The still picture (a thumbnail) carries the play mark.
+                    parts.Add((Sprite.Circle(30f, Color.Parse("#000000").WithAlpha(0.45f)), At(0f, 6f), Color.White));
+                    parts.Add((Sprite.Polygon([new(-10f, 16f), new(18f, 0f), new(-10f, -16f)], Color.White), At(2f, 6f), Color.White));
+                }
                 break;
             default:
                 parts.Add((Sprite.Rectangle(150f, 60f, Color.Parse("#1B2333").WithAlpha(0.6f), 14f), At(0f, 10f), Color.White));

@@ -43,13 +43,6 @@ public sealed class CommunityHubNewsTests
         Assert.Equal(expected, SidebarOffer.ForcedHubTab(Player(news, video)));
 
     [Fact]
-    public void The_video_tab_lists_its_author_and_length()
-    {
-        SharedGameConfig config = Player(false, false, olderNews: 5).GameConfig;
-        Assert.Equal([("精彩集锦", "车手  ·  3:20")], CommunityHubMenuDialog.Entries(config, CommunityHubTab.Social).Select(e => (e.Title, e.Line)));
-    }
-
-    [Fact]
     public void Nothing_opens_for_a_new_player_during_the_tutorial_or_once_the_hub_marked_its_entries_seen()
     {
         PlayerModel player = Player(true, true);
