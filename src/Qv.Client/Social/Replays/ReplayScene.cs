@@ -179,6 +179,13 @@ public sealed class RecordingPlayer : Component
         }
         if (_videoPlayer is not { } player)
             return;
+        if (player.Error != null)
+        {
+            Log.Warning("#RecordingPlayer - Can't play the clip: " + player.Error);
+            SetText(_status, Text("replay_damaged"));
+            _videoPlayer = null;
+            return;
+        }
         player.Advance(Clock.UnscaledDeltaTime);
         if (player.CurrentTexture is { } texture && !ReferenceEquals(texture, _shown) && _screen != null)
         {
