@@ -143,6 +143,8 @@ public sealed class CommunityVideoTests
         Assert.Equal(Qv.Client.Screens.MenuScene.Name, world.World.ActiveScene.Name);
         first.OnButtonPressed();
         world.WaitUntilLoaded(() => world.World.ActiveScene.Name == ReplayScene.Name, "the replay scene");
+        // The hub does not stay over the video.
+        world.WaitUntil(() => QVDialogManager.Instance?.GetCurrentDialog() == null, 120, "the hub closed");
         RecordingPlayer player = world.World.FindComponent<RecordingPlayer>()!;
         WaitReal(world, () => player._videoPlayer?.IsReady == true, "the drawn video");
         Assert.Equal(90, player._videoPlayer!.FrameCount);

@@ -44,9 +44,14 @@ public static partial class CommunityVideoLinks
         }
         string? path = ClipPath(world, id);
         string back = world.ActiveScene.Name;
-        // Back from the video the menus open the hub where the video was chosen.
-        if (back == UI.AsyncMenuHandler.MenuSceneName && RuntimeSettings.Instance is { } settings)
-            settings.CommunityHubDeepLink = CommunityHubTab.Social;
+        // The dialogs outlive scenes: the hub would stay over the video. Back from the video the menus
+        // open it again where the video was chosen.
+        if (UI.QVDialogManager.Instance is { } dialogs && dialogs.GetCurrentDialog() is CommunityHub.CommunityHubMenuDialog hub)
+        {
+            hub.Close();
+            if (back == UI.AsyncMenuHandler.MenuSceneName && RuntimeSettings.Instance is { } settings)
+                settings.CommunityHubDeepLink = CommunityHubTab.Social;
+        }
         ReplayScene.Open(world, new ReplayScene.Request(path != null && File.Exists(path) ? path : null, id, back));
     }
 
