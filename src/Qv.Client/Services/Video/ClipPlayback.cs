@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qv.Engine.Rendering;
 
 namespace Qv.Client.Services.Video;
@@ -8,20 +9,20 @@ namespace Qv.Client.Services.Video;
 /// </summary>
 public sealed class ClipPlayback
 {
-    readonly Texture?[] _frames;
+    readonly Sprite?[] _frames;
     volatile bool _decoded;
     double _time;
 
     public ClipPlayback(VideoClip clip)
     {
         Clip = clip ?? throw new ArgumentNullException(nameof(clip));
-        _frames = new Texture?[clip.Frames.Count];
+        _frames = new Sprite?[clip.Frames.Count];
         Task.Run(() =>
         {
             try
             {
                 for (int i = 0; i < _frames.Length; i++)
-                    _frames[i] = Texture.FromImage(Png.Decode(clip.Frames[i], "frame " + i), "clip frame " + i);
+                    _frames[i] = Sprite.FromTexture(Texture.FromImage(Png.Decode(clip.Frames[i], "frame " + i), "clip frame " + i), Vector2.One);
                 _decoded = true;
             }
             catch (Exception e) when (e is InvalidDataException or FormatException or ArgumentException)
@@ -40,7 +41,8 @@ public sealed class ClipPlayback
     public float Speed { get; set; } = 1f;
     public int FrameCount => _frames.Length;
     public int CurrentFrame => FrameCount == 0 ? 0 : Math.Min(FrameCount - 1, (int)(_time * Clip.FrameRate));
-    public Texture? CurrentTexture => _decoded && FrameCount > 0 ? _frames[CurrentFrame] : null;
+    /// <summary>The picture of the current frame, made once with the others.</summary>
+    public Sprite? CurrentSprite => _decoded && FrameCount > 0 ? _frames[CurrentFrame] : null;
 
     public void Play() => IsPlaying = true;
 

@@ -96,7 +96,7 @@ public sealed class RecordingPlayer : Component
 
     string _returnScene = AsyncMenuHandler.MenuSceneName;
     Task<VideoClip>? _loading;
-    Texture? _shown;
+    Sprite? _shown;
     bool _following;
 
     public string StatusText => _status?.Text ?? "";
@@ -187,11 +187,10 @@ public sealed class RecordingPlayer : Component
             return;
         }
         player.Advance(Clock.UnscaledDeltaTime);
-        if (player.CurrentTexture is { } texture && !ReferenceEquals(texture, _shown) && _screen != null)
+        if (player.CurrentSprite is { } frame && !ReferenceEquals(frame, _shown) && _screen != null)
         {
-            // A sprite only when the frame changes; the textures were made once.
-            _shown = texture;
-            _screen.Sprite = Sprite.FromTexture(texture, new Vector2(1f, 1f));
+            _shown = frame;
+            _screen.Sprite = frame;
         }
         if (!player.IsPlaying && !_paused)
         {
