@@ -187,6 +187,9 @@ public sealed class SceneEscapeTests
         [Qv.Client.Shop.OfferShowcase.GiftRevealScene] = Answer.AsksToQuit,
         [Qv.Client.Shop.OfferShowcase.CommunityHubScene] = Answer.AsksToQuit,
         [Qv.Client.Social.CommunityHub.CommunityHubInboxShowcase.SceneName] = Answer.AsksToQuit,
+        [Qv.Client.Social.CommunityHub.CommunityHubInboxShowcase.SocialSceneName] = Answer.AsksToQuit,
+        [Qv.Client.Social.CommunityHub.CommunityHubInboxShowcase.ReplaySceneName] = Answer.BackToMenu,
+        [Qv.Client.Social.Replays.ReplayScene.Name] = Answer.BackToMenu,
         [Qv.Client.Shop.OfferShowcase.ProductInfoScene] = Answer.LeavesShop,
         [Qv.Client.Composition.Showcase.ShowerShowcase.SpawnersSceneName] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Asteroids)] = Answer.AsksToQuit,
@@ -402,7 +405,7 @@ public sealed class SceneEscapeTests
         Answer.LeavesForMenu => InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId,
         Answer.LeavesShop => InputManager.Instance?.TopEscapeActionId == Qv.Client.Shop.KioskShopMenu.BackKeyId,
         Answer.BackToMenu => InputManager.Instance?.TopEscapeActionId is Qv.Client.Progression.QuestScene.BackKeyId or Qv.Client.Progression.BattlePassScene.BackKeyId
-            or Qv.Client.Social.Crew.CrewMenuController.BackKeyId,
+            or Qv.Client.Social.Crew.CrewMenuController.BackKeyId or Qv.Client.Social.Replays.RecordingPlayer.BackKeyId,
         // A rift run holds pausing off while a car is placed: the press waits until pausing is allowed.
         Answer.Pauses => BaseScene.instance is { roundOver: false, cars.Count: > 0, CanPause: true } && InputManager.Instance?.TopEscapeActionId == GameUI.BackActionId
             && BaseScene.instance.World.FindComponent<GameUI>() is { tutorialView.ActiveSelf: false },

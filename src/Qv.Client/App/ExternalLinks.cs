@@ -36,6 +36,27 @@ public static class ExternalLinks
         set => s_youtube.Value = value;
     }
 
+    static readonly StateSlot<string> s_instagram = new(() => "");
+    public static string Instagram
+    {
+        get => s_instagram.Value;
+        set => s_instagram.Value = value;
+    }
+
+    static readonly StateSlot<string> s_twitter = new(() => "");
+    public static string Twitter
+    {
+        get => s_twitter.Value;
+        set => s_twitter.Value = value;
+    }
+
+    static readonly StateSlot<string> s_reddit = new(() => "");
+    public static string Reddit
+    {
+        get => s_reddit.Value;
+        set => s_reddit.Value = value;
+    }
+
     /// <summary>Where written feedback goes; a deployment setting, empty when there is none.</summary>
     static readonly StateSlot<string> s_feedbackEmail = new(() => "");
     public static string FeedbackEmail

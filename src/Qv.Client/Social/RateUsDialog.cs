@@ -2,6 +2,7 @@ using System.Net;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.UI;
+using Qv.Client.UI.Characters;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -31,6 +32,12 @@ public sealed class RateUsDialog : QVDialog
     /// <summary>Built with the feedback step as its only listener.</summary>
     public Button? feedbackButton;
     public bool _useSimplifiedDialog;
+    public CharacterUIPotrait? characterUIPotrait;
+
+    /// <summary>The character shown beside the question.</summary>
+    public const CharacterType PortraitCharacter = CharacterType.HappyDriver;
+
+    CharacterManager? _characters;
 
     /// <summary>The last address the feedback button handed to the mail program; a test reads it.</summary>
     public string? LastMailTo { get; private set; }
@@ -41,9 +48,8 @@ public sealed class RateUsDialog : QVDialog
             Build();
     }
 
-    public void Setup()
-    {
-    }
+    /// <summary>Sets the portrait's character up for showing.</summary>
+    public void Setup() => characterUIPotrait?.Setup();
 
     public override void Open()
     {
@@ -106,6 +112,11 @@ public sealed class RateUsDialog : QVDialog
     public override void Close()
     {
         MarkShown();
+        // The renderer and its manager stand at the scene root: they go with the dialog.
+        if (characterUIPotrait?.ActiveCharacterRenderer is { } renderer)
+            renderer.Object.Destroy();
+        _characters?.Object.Destroy();
+        _characters = null;
         Action? after = closeAction;
         closeAction = null;
         after?.Invoke();
@@ -158,6 +169,27 @@ public sealed class RateUsDialog : QVDialog
         TextButton(feedbackPanel, "Send", "rateus_send", new Vector2(0.5f, 0.5f), new Vector2(240f, 70f), new Vector2(0f, -100f),
             Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, SendEmail, 26f);
         feedbackPanel.SetActive(false);
+        BuildPortrait(root);
+    }
+
+    // The portrait's character draws into its own texture from a renderer made for this dialog, taken
+    // out to the scene root so the dialog's scaling does not touch it.
+    void BuildPortrait(SceneObject root)
+    {
+        SceneObject manager = World.CreateObject("RateUsCharacters");
+        manager.SetActive(false);
+        _characters = manager.AddComponent<CharacterManager>();
+        _characters._characterTemplates = CharacterManager.DefaultTemplates;
+        manager.SetActive(true);
+        CharacterRenderer? renderer = _characters.GetCharacterRenderer(PortraitCharacter);
+        if (renderer == null)
+            return;
+        renderer.Transform.SetParent(null);
+        SceneObject portrait = Node(root, "Portrait", new Vector2(0f, 0f), new Vector2(128f, 256f), new Vector2(-20f, 120f));
+        portrait.AddComponent<UIImage>().RaycastTarget = false;
+        characterUIPotrait = portrait.AddComponent<CharacterUIPotrait>();
+        characterUIPotrait.Initialise();
+        characterUIPotrait.UpdateCharacter(renderer, false);
     }
 
     static SceneObject Panel(SceneObject root, string name) =>

@@ -6,7 +6,7 @@ namespace Qv.Engine.UI;
 /// A horizontal value between <see cref="MinValue"/> and <see cref="MaxValue"/>: pressing or dragging
 /// on its rectangle sets the value under the pointer; <see cref="Fill"/> shows it as its fill amount.
 /// </summary>
-public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler
+public sealed class Slider : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     float _value;
 
@@ -36,9 +36,43 @@ public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, 
 
     public event Action<float>? ValueChanged;
 
-    void IPointerDownHandler.OnPointerDown(PointerEventData pointer) => SetFromPointer(pointer);
+    /// <summary>Raised when a press on the slider begins and when it ends, so a screen can stop moving the knob under the finger.</summary>
+    public event Action? DragBegan;
+    public event Action? DragEnded;
 
-    void IBeginDragHandler.OnBeginDrag(PointerEventData pointer) => SetFromPointer(pointer);
+    public bool IsDragged { get; private set; }
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData pointer)
+    {
+        BeginDrag();
+        SetFromPointer(pointer);
+    }
+
+    void IPointerUpHandler.OnPointerUp(PointerEventData pointer) => EndDrag();
+
+    void IEndDragHandler.OnEndDrag(PointerEventData pointer) => EndDrag();
+
+    void BeginDrag()
+    {
+        if (IsDragged || !Interactable)
+            return;
+        IsDragged = true;
+        DragBegan?.Invoke();
+    }
+
+    void EndDrag()
+    {
+        if (!IsDragged)
+            return;
+        IsDragged = false;
+        DragEnded?.Invoke();
+    }
+
+    void IBeginDragHandler.OnBeginDrag(PointerEventData pointer)
+    {
+        BeginDrag();
+        SetFromPointer(pointer);
+    }
 
     void IDragHandler.OnDrag(PointerEventData pointer) => SetFromPointer(pointer);
 

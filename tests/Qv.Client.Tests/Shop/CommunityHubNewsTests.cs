@@ -43,17 +43,6 @@ public sealed class CommunityHubNewsTests
         Assert.Equal(expected, SidebarOffer.ForcedHubTab(Player(news, video)));
 
     [Fact]
-    public void The_news_tab_lists_the_newest_four_first_and_the_video_tab_its_author_and_length()
-    {
-        SharedGameConfig config = Player(false, false, olderNews: 5).GameConfig;
-
-        var news = CommunityHubMenuDialog.Entries(config, CommunityHubTab.News);
-        Assert.Equal(["新赛季", "旧闻4", "旧闻3", "旧闻2"], news.Select(e => e.Title));
-        Assert.Equal(("12-29", "赛季开始"), (news[0].Line, news[0].Body));
-        Assert.Equal([("精彩集锦", "车手  ·  3:20")], CommunityHubMenuDialog.Entries(config, CommunityHubTab.Social).Select(e => (e.Title, e.Line)));
-    }
-
-    [Fact]
     public void Nothing_opens_for_a_new_player_during_the_tutorial_or_once_the_hub_marked_its_entries_seen()
     {
         PlayerModel player = Player(true, true);

@@ -161,6 +161,10 @@ public sealed class CommunityHubInboxTests
         Qv.Client.Tests.Garage.GarageLobby.Open(world);
         CommunityHubMenuButton button = world.World.FindComponent<CommunityHubMenuButton>()!;
         Assert.True(button.Object.ActiveInHierarchy);
+        // The shipped news light the tab until they are seen.
+        Assert.True(button.IsHighlighted);
+        UserStateManager.Require().ExecuteAction(new PlayerMarkCommunityHubEntriesSeen());
+        button.RefreshHighlight();
         Assert.False(button.IsHighlighted);
 
         PlayerModel player = world.Player;

@@ -50,7 +50,7 @@ public static class CharacterShowcasePage
         SceneObject managerObject = scene.CreateObject("CharacterManager");
         managerObject.SetActive(false);
         var manager = managerObject.AddComponent<CharacterManager>();
-        manager._characterTemplates = s_tags.Select(tag => "Characters/Renderers/" + tag).ToArray();
+        manager._characterTemplates = CharacterManager.DefaultTemplates;
         managerObject.SetActive(true);
         for (int i = 0; i < 5; i++)
         {

@@ -14,6 +14,8 @@ public static class CommunityHubInboxShowcase
 {
     public const string SceneName = "CommunityHubInboxDemo";
     public const string DemoMailId = "showcase_gift";
+    public const string SocialSceneName = "CommunityHubSocialDemo";
+    public const string ReplaySceneName = "ReplayDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -25,6 +27,20 @@ public static class CommunityHubInboxShowcase
                 store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
             MenuScene.Build(scene);
             scene.CreateObject("InboxShowcaseDriver").AddComponent<CommunityHubInboxShowcaseDriver>();
+        });
+        registry.Register(SocialSceneName, scene =>
+        {
+            if (scene.World.GetSystem<SettingsStore>() is { } store)
+                store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+            MenuScene.Build(scene);
+            scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>().open = _ => CommunityHubMenuDialog.OpenMenu(CommunityHubTab.Social);
+        });
+        // Our drawn video playing in the replay scene, from the hub's first featured video.
+        registry.Register(ReplaySceneName, scene =>
+        {
+            Replays.ReplayScene.SetPending(new Replays.ReplayScene.Request(null, "jump_pads", MenuScene.Name));
+            Replays.ReplayScene.Build(scene);
+            scene.CreateObject("Player").AddComponent<ReplayShowcasePlayer>();
         });
     }
 }
@@ -62,5 +78,18 @@ public sealed class CommunityHubInboxShowcaseDriver : Component
             hub.SetStartingTab(CommunityHubTab.Inbox);
             hub.OpenMail(mail);
         });
+    }
+}
+
+/// <summary>Starts the replay demo's clip once it is read.</summary>
+public sealed class ReplayShowcasePlayer : Component
+{
+    protected override void Update()
+    {
+        if (World.FindComponent<Replays.RecordingPlayer>() is { _videoPlayer.IsReady: true, _paused: true } player)
+        {
+            player.PlayRecording();
+            Enabled = false;
+        }
     }
 }

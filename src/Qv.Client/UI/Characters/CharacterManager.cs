@@ -12,6 +12,10 @@ namespace Qv.Client.UI.Characters;
 /// </summary>
 public sealed class CharacterManager : Component
 {
+    /// <summary>The shipped renderer templates of the five characters.</summary>
+    public static readonly string[] DefaultTemplates = ["Characters/Renderers/gemma", "Characters/Renderers/jackbot", "Characters/Renderers/finn",
+        "Characters/Renderers/pellet", "Characters/Renderers/berry"];
+
     /// <summary>Resource paths of the renderer templates.</summary>
     public string[] _characterTemplates = [];
 

@@ -35,6 +35,9 @@ public class SnappingScroll : Component
     Action? _beginDrag;
     Action? _endDrag;
 
+    /// <summary>The content is easing onto a chosen item.</summary>
+    public bool IsSnapping => _snappingRoutine != null;
+
     /// <summary>The content moved since the last frame.</summary>
     public bool Moving { get; private set; }
 

@@ -1,0 +1,66 @@
+using System.Text.RegularExpressions;
+using Qv.Client.App;
+using Qv.Client.Services;
+using Qv.Client.Services.Video;
+using Qv.Engine;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+
+namespace Qv.Client.Social.Replays;
+
+/// <summary>
+/// Where a video link leads: our videos ("qv://videos/watch?v=ID") play in the replay scene, from a
+/// clip file of that id under the data folder's recordings when there is one, else as our drawn
+/// video of the id; any other address opens outside the game once the player confirms.
+/// </summary>
+public static partial class CommunityVideoLinks
+{
+    public const string RecordingsFolderName = "recordings";
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    private static partial Regex VideoIdPattern();
+
+    /// <summary>Whether <paramref name="id"/> can name a clip file: letters, digits, '_' and '-' only, so it never leaves the folder.</summary>
+    public static bool IsValidVideoId(string id) => VideoIdPattern().IsMatch(id);
+
+    public static void Open(World world, string? url)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (string.IsNullOrEmpty(url))
+        {
+            Log.Warning("#CommunityVideoLinks - The video has no address");
+            return;
+        }
+        if (!PictureDownloader.IsVideoLink(url))
+        {
+            Social.ExternalAppConfirmationDialog.Show(() => HelperMethods.OpenUrl(url), "this_video_will_open_in_another_app");
+            return;
+        }
+        string id = PictureDownloader.VideoId(url);
+        if (!IsValidVideoId(id))
+        {
+            Log.Warning("#CommunityVideoLinks - Not a video id: " + id);
+            return;
+        }
+        string? path = ClipPath(world, id);
+        string back = world.ActiveScene.Name;
+        // The dialogs outlive scenes: the hub would stay over the video. Back from the video the menus
+        // open it again where the video was chosen.
+        if (UI.QVDialogManager.Instance is { } dialogs && dialogs.GetCurrentDialog() is CommunityHub.CommunityHubMenuDialog hub)
+        {
+            hub.Close();
+            if (back == UI.AsyncMenuHandler.MenuSceneName && RuntimeSettings.Instance is { } settings)
+                settings.CommunityHubDeepLink = CommunityHubTab.Social;
+        }
+        ReplayScene.Open(world, new ReplayScene.Request(path != null && File.Exists(path) ? path : null, id, back));
+    }
+
+    /// <summary>The clip file of a video id in the data folder's recordings; none without a data folder.</summary>
+    public static string? ClipPath(World world, string id)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (!IsValidVideoId(id) || world.GetSystem<SettingsStore>() is not { } store)
+            return null;
+        return Path.Combine(store.DataFolder, RecordingsFolderName, id + VideoClip.Extension);
+    }
+}

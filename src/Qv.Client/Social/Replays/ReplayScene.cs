@@ -1,0 +1,271 @@
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.Services.Video;
+using Qv.Client.UI;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Social.Replays;
+
+/// <summary>Playback speeds, in percent of normal.</summary>
+public enum PlaybackSpeed
+{
+    slowest = 25,
+    slow = 50,
+    normal = 100,
+    fast = 150,
+    fastest = 200,
+}
+
+/// <summary>
+/// The replay scene: one clip played over the screen with play and pause, a seek bar, the speed and a
+/// way back. Closing returns to the scene it was opened from.
+/// </summary>
+public static class ReplayScene
+{
+    public const string Name = "ReplayScene";
+
+    /// <summary>Where the clip comes from: a clip file, or our drawn video of an id.</summary>
+    public sealed record Request(string? ClipPath, string? DrawnVideoId, string ReturnScene);
+
+    static readonly StateSlot<Request?> s_request = new();
+
+    public static Request? Pending => s_request.Value;
+
+    public static void Register(SceneRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(Name, Build);
+    }
+
+    /// <summary>Plays <paramref name="request"/> in the replay scene.</summary>
+    public static void Open(World world, Request request)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        s_request.Value = request ?? throw new ArgumentNullException(nameof(request));
+        world.LoadScene(Name);
+    }
+
+    /// <summary>What the next replay scene plays.</summary>
+    public static void SetPending(Request? request) => s_request.Value = request;
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        SceneObject cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Color.Parse("#0B1020");
+        SceneObject canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        SceneObject root = Fill(canvas, "Replay");
+        RecordingPlayer player = root.AddComponent<RecordingPlayer>();
+        player.BuildControls();
+        Request? request = s_request.Value;
+        s_request.Value = null;
+        player.Load(request);
+    }
+}
+
+/// <summary>The replay screen's controls over our clip player.</summary>
+public sealed class RecordingPlayer : Component
+{
+    public const string BackKeyId = "ReplayScene";
+
+    static readonly StateSlot<Action?> s_opened = new(() => () => { });
+    static readonly StateSlot<Action?> s_closed = new(() => () => { });
+    static readonly StateSlot<Action?> s_shareClicked = new();
+
+    public static event Action? ReplayUIOpened { add => s_opened.Value += value; remove => s_opened.Value -= value; }
+    public static event Action? ReplayUIClosed { add => s_closed.Value += value; remove => s_closed.Value -= value; }
+    public static event Action? ReplayUIShareClicked { add => s_shareClicked.Value += value; remove => s_shareClicked.Value -= value; }
+
+    public ClipPlayback? _videoPlayer;
+    public SceneObject? _playButton;
+    public SceneObject? _pauseButton;
+    public UIText? _speedText;
+    public Slider? _slider;
+    public UIImage? _screen;
+    public UIText? _status;
+    public bool _paused = true;
+    public bool _isSliderDragged;
+    public PlaybackSpeed speed = PlaybackSpeed.normal;
+
+    string _returnScene = AsyncMenuHandler.MenuSceneName;
+    Task<VideoClip>? _loading;
+    Sprite? _shown;
+    bool _following;
+
+    public string StatusText => _status?.Text ?? "";
+    public bool ShowsPauseButton => _pauseButton?.ActiveSelf == true;
+    public float PlaybackRate => _videoPlayer?.Speed ?? (int)speed / 100f;
+
+    public void BuildControls()
+    {
+        SceneObject screen = Node(Object, "Screen", new Vector2(0.5f, 0.5f), new Vector2(960f, 540f), new Vector2(0f, 40f));
+        _screen = Image(screen, Panel(Color.Parse("#000000"), 6f, Color.Parse("#37474F"), 3f), Color.White);
+        _status = Label(screen, "Status", Text("replay_loading"), 28f, Color.White, new Vector2(900f, 60f));
+        SceneObject bar = Node(Object, "Controls", new Vector2(0.5f, 0f), new Vector2(1000f, 80f), new Vector2(0f, 50f));
+        Image(bar, Panel(Ink.WithAlpha(0.85f), 16f, Gold.WithAlpha(0.5f), 2f), Color.White);
+        _playButton = TextButton(bar, "Play", "replay_play", new Vector2(0f, 0.5f), new Vector2(120f, 56f), new Vector2(72f, 0f),
+            Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.White, PlayRecording, 24f);
+        _pauseButton = TextButton(bar, "Pause", "replay_pause", new Vector2(0f, 0.5f), new Vector2(120f, 56f), new Vector2(72f, 0f),
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink, PlayRecording, 24f);
+        _pauseButton.SetActive(false);
+        SceneObject seek = Node(bar, "Seek", new Vector2(0.5f, 0.5f), new Vector2(560f, 24f), new Vector2(-30f, 0f));
+        Image(seek, Panel(Color.Parse("#455A64"), 12f, Color.Clear, 0f), Color.White, raycast: true);
+        SceneObject fill = Fill(seek, "Fill");
+        UIImage fillImage = Image(fill, Panel(Gold, 12f, Color.Clear, 0f), Color.White);
+        fillImage.FillAmount = 0f;
+        _slider = seek.AddComponent<Slider>();
+        _slider.Fill = fillImage;
+        _slider.MaxValue = 1f;
+        _slider.DragBegan += OnDragBegin;
+        _slider.DragEnded += OnDragEnd;
+        _slider.ValueChanged += _ => OnDrag();
+        SceneObject speedButton = TextButton(bar, "Speed", "replay_speed", new Vector2(1f, 0.5f), new Vector2(110f, 56f), new Vector2(-200f, 0f),
+            Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, SetSpeed, 24f);
+        _speedText = speedButton.Transform.Find("Label")?.Object.GetComponent<UIText>();
+        SetText(_speedText, SpeedText((int)speed / 100f));
+        TextButton(bar, "Close", "back", new Vector2(1f, 0.5f), new Vector2(110f, 56f), new Vector2(-75f, 0f),
+            Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 24f);
+    }
+
+    /// <summary>Starts reading the requested clip off the frame thread; a clip that cannot be read is shown as refused.</summary>
+    public void Load(ReplayScene.Request? request)
+    {
+        if (request == null)
+        {
+            SetText(_status, Text("replay_missing"));
+            return;
+        }
+        _returnScene = request.ReturnScene;
+        _loading = Task.Run(() => request.ClipPath != null ? VideoClip.Load(request.ClipPath) : DrawnVideos.Make(request.DrawnVideoId ?? ""));
+    }
+
+    /// <summary>Plays a clip already in memory.</summary>
+    public void SetClip(VideoClip clip)
+    {
+        _videoPlayer = new ClipPlayback(clip) { Speed = (int)speed / 100f };
+        SetText(_status, "");
+    }
+
+    protected override void Start()
+    {
+        s_opened.Value?.Invoke();
+        InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
+    }
+
+    protected override void OnDestroy() => InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+
+    protected override void Update()
+    {
+        if (_loading is { IsCompleted: true } loading)
+        {
+            _loading = null;
+            if (loading.IsCompletedSuccessfully)
+            {
+                SetClip(loading.Result);
+            }
+            else
+            {
+                Exception? error = loading.Exception?.InnerException;
+                Log.Warning("#RecordingPlayer - Can't play the clip: " + error?.Message);
+                SetText(_status, Text("replay_damaged"));
+            }
+        }
+        if (_videoPlayer is not { } player)
+            return;
+        if (player.Error != null)
+        {
+            Log.Warning("#RecordingPlayer - Can't play the clip: " + player.Error);
+            SetText(_status, Text("replay_damaged"));
+            _videoPlayer = null;
+            return;
+        }
+        player.Advance(Clock.UnscaledDeltaTime);
+        if (player.CurrentSprite is { } frame && !ReferenceEquals(frame, _shown) && _screen != null)
+        {
+            _shown = frame;
+            _screen.Sprite = frame;
+        }
+        if (!player.IsPlaying && !_paused)
+        {
+            // At the end the play button comes back.
+            _paused = true;
+            _pauseButton?.SetActive(false);
+            _playButton?.SetActive(true);
+        }
+        if (!_isSliderDragged && _slider != null && player.FrameCount > 0)
+        {
+            _following = true;
+            _slider.Value = player.CurrentFrame / (float)player.FrameCount * _slider.MaxValue;
+            _following = false;
+        }
+    }
+
+    public void PlayRecording()
+    {
+        if (_paused)
+        {
+            if (_videoPlayer is { } player && player.CurrentFrame >= player.FrameCount - 1)
+                player.Seek(0);
+            _videoPlayer?.Play();
+            _pauseButton?.SetActive(true);
+            _playButton?.SetActive(false);
+            _paused = false;
+        }
+        else
+        {
+            _videoPlayer?.Pause();
+            _pauseButton?.SetActive(false);
+            _playButton?.SetActive(true);
+            _paused = true;
+        }
+    }
+
+    public void PauseRecording() => _videoPlayer?.Pause();
+
+    public void Close()
+    {
+        s_closed.Value?.Invoke();
+        if (World.SceneRegistry.Contains(_returnScene))
+            World.LoadScene(_returnScene);
+        else
+            Log.Warning("#RecordingPlayer - No scene named " + _returnScene + " to return to");
+    }
+
+    public void Share() => s_shareClicked.Value?.Invoke();
+
+    /// <summary>Normal and slow take turns; another authored speed stays as it is.</summary>
+    public void SetSpeed()
+    {
+        speed = speed switch
+        {
+            PlaybackSpeed.normal => PlaybackSpeed.slow,
+            PlaybackSpeed.slow => PlaybackSpeed.normal,
+            _ => speed,
+        };
+        float rate = (int)speed / 100f;
+        if (_videoPlayer != null)
+            _videoPlayer.Speed = rate;
+        SetText(_speedText, SpeedText(rate));
+    }
+
+    public static string SpeedText(float rate) => rate.ToString("0.0", CultureInfo.InvariantCulture) + "x";
+
+    public void OnDragBegin() => _isSliderDragged = true;
+
+    public void OnDragEnd() => _isSliderDragged = false;
+
+    /// <summary>Moves the clip to the frame under the seek bar's knob.</summary>
+    public void OnDrag()
+    {
+        if (_following || _slider == null || _videoPlayer is not { } player || _slider.MaxValue <= 0f)
+            return;
+        player.Seek((int)(_slider.Value / _slider.MaxValue * player.FrameCount));
+    }
+}
