@@ -115,7 +115,7 @@ public sealed class RecordingPlayer : Component
         _pauseButton = TextButton(bar, "Pause", "replay_pause", new Vector2(0f, 0.5f), new Vector2(120f, 56f), new Vector2(72f, 0f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink, PlayRecording, 24f);
         _pauseButton.SetActive(false);
-        SceneObject seek = Node(bar, "Seek", new Vector2(0.5f, 0.5f), new Vector2(560f, 24f), new Vector2(-30f, 0f));
+        SceneObject seek = Node(bar, "Seek", new Vector2(0.5f, 0.5f), new Vector2(520f, 24f), new Vector2(-40f, 0f));
         Image(seek, Panel(Color.Parse("#455A64"), 12f, Color.Clear, 0f), Color.White, raycast: true);
         SceneObject fill = Fill(seek, "Fill");
         UIImage fillImage = Image(fill, Panel(Gold, 12f, Color.Clear, 0f), Color.White);
