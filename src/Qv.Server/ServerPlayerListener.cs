@@ -119,6 +119,13 @@ public sealed class ServerPlayerListener : IPlayerModelServerListener, IPlayerMo
     {
     }
 
+    /// <summary>Settles the ending event's leaderboard reward and sends it; outside the session the next session start sends it.</summary>
+    public void ZaveVodezeEventEnded(LogicZaveVodezeEventId eventId)
+    {
+        if (Leaderboards.LeaderboardEventRewards.Settle(_model, eventId, _log) is { } reward && !_session.SendServerAction(reward))
+            _log($"#ServerPlayerListener - The reward of event {eventId} for {_session.PlayerId} was settled before the session runs; sent with the session start");
+    }
+
     // The client selects a tag it just added only once the server has taken the new list.
     public void LeaderboardTagsUpdated()
     {

@@ -369,6 +369,9 @@ public sealed class ServerSession
         // A spin still awaited goes out again as it was decided.
         if (ServerPlayerListener.AnswerWaitingSpin(model, playerId, Options.Log) is { } spin)
             redeliveries.Add(RegisterServerAction(spin));
+        // A leaderboard-event reward settled and never applied goes out again as it was decided.
+        if (LeaderboardEventRewards.Awaited(model) is { } eventReward)
+            redeliveries.Add(RegisterServerAction(eventReward));
         if (_openOrders.Count > 0)
             Options.Log($"#ServerSession - {_openOrders.Count} paid orders of {playerId} not yet granted; sent again");
 

@@ -68,15 +68,17 @@ public sealed class DebugToolActionTcpTests : IAsyncLifetime
 
         PlayerAction action = ToolAction[tool]();
         client.Context!.ExecuteAction(action);
-        client.FramesUntil(() => session.RefusedActionCount == 1, "the server refuses the action");
+        // Refused as a developer tool, or as a grant from a source no ordinary client may name. The session counts the
+        // refusal before it logs it, on its own thread: both are waited for.
+        client.FramesUntil(() => session.RefusedActionCount == 1 && server.Log.Any(line => line.Contains(action.GetType().Name + " (", StringComparison.Ordinal)
+            && line.Contains(") from ordinary player", StringComparison.Ordinal) && line.Contains("refused", StringComparison.Ordinal)),
+            "the server refuses the action and says why");
 
         PlayerModel model = server.Server.GetSessionModel(player)!;
         // The model's clock runs on with the client's ticks; what the tools change does not move.
         Assert.Equal(before, Snapshot(model));
         Assert.Equal(MetaDuration.Zero, model.DebugTimeShift);
-        // Refused as a developer tool, or as a grant from a source no ordinary client may name.
-        Assert.Contains(server.Log, line => line.Contains(action.GetType().Name + " (", StringComparison.Ordinal)
-            && line.Contains(") from ordinary player", StringComparison.Ordinal) && line.Contains("refused", StringComparison.Ordinal));
+        Assert.Equal(1, session.RefusedActionCount);
     }
 
     static string Snapshot(PlayerModel model) => string.Join(",",

@@ -5,7 +5,8 @@ namespace Qv.Client.App;
 
 /// <summary>
 /// Whether the device has a network to try: always true for the offline deployment, whose server is
-/// in-process; otherwise the machine's own report that some network interface is up.
+/// in-process, and for a server on this machine; otherwise the machine's own report that some network
+/// interface is up.
 /// </summary>
 public static class NetworkReachability
 {
@@ -23,7 +24,9 @@ public static class NetworkReachability
         {
             if (Override is { } decide)
                 return decide();
-            if (DeploymentConfig.Instance.Selected.IsOfflineMode)
+            DeploymentSpec selected = DeploymentConfig.Instance.Selected;
+            // A server on this machine needs no network but the loopback, which the interfaces' report leaves out.
+            if (selected.IsOfflineMode || IsLoopback(selected.ServerHost))
                 return true;
             try
             {
@@ -35,4 +38,9 @@ public static class NetworkReachability
             }
         }
     }
+
+    /// <summary>Whether <paramref name="host"/> names this machine: "localhost" or a loopback address.</summary>
+    public static bool IsLoopback(string? host) =>
+        host != null && (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)
+            || (System.Net.IPAddress.TryParse(host, out System.Net.IPAddress? address) && System.Net.IPAddress.IsLoopback(address)));
 }

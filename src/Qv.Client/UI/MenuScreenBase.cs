@@ -351,13 +351,37 @@ public class MenuScreenBase : Component, IMenuScreen
         UserStateManager.Require().ExecuteAction(new Qv.Shared.Actions.LogicMarkGuideItemSeenAction(RaidBossInfoGuideItem));
     }
 
-    /// <summary>Opens the leaderboard season rewards once the tutorial is done; no leaderboard event rewards exist in this client yet.</summary>
-    public void TryShowLeaderboardsRewardsDialog()
+    /// <summary>
+    /// Queues the leaderboard season rewards dialog when the tutorial is over and the model holds an
+    /// unclaimed event reward (the server sets it when a rift event ends); the rage level it shows is
+    /// the reward row's place among the rows by required score, from 1. False when nothing was queued.
+    /// </summary>
+    public static bool TryShowLeaderboardsRewardsDialog()
     {
-        if (!PlayerDataManager.IsTutorialCompleted())
-            return;
-        Log.Info("#MenuScreenBase - No leaderboard event reward is unclaimed; the season rewards dialog stays closed");
+        if (!PlayerDataManager.IsTutorialCompleted() || !UserStateManager.TryGetPlayer(out PlayerModel? player)
+            || !player.Events.HasUnclaimedZaveVodezeLeaderboardEventReward || player.Events.BestZaveVodezeLeaderboardEventRewardId is not { } id
+            || QVDialogManager.Instance is not { } dialogs)
+            return false;
+        IReadOnlyList<LogicZaveVodezeEvolutionData> rows = player.GameConfig.GetSortedZaveVodezeEvolutionData();
+        int index = -1;
+        for (int i = 0; i < rows.Count && index < 0; i++)
+        {
+            if (id.Equals(rows[i].Id))
+                index = i;
+        }
+        if (index < 0)
+            return false;
+        LogicZaveVodezeEvolutionData row = rows[index];
+        dialogs.OpenDialog(QVDialogManager.QVDialogType.LeaderboardSeasonRewardsDialog, true,
+            dialog => (dialog as ILeaderboardEventRewardDialog)?.Setup(index + 1, row));
+        return true;
     }
+}
+
+/// <summary>The leaderboard season rewards dialog as the menus set it up: the rage level reached and its row.</summary>
+public interface ILeaderboardEventRewardDialog
+{
+    void Setup(int rageLevel, LogicZaveVodezeEvolutionData rewardInfo);
 }
 
 /// <summary>An offer button that re-reads the remote offers.</summary>

@@ -248,6 +248,7 @@ public static class ActionCodes
     public const int PlayerSetSubscriptionState = 7002; // server-issued
     public const int PlayerValidateInAppPurchase = 7003; // server-issued
     public const int PlayerAdViewRecorded = 7004; // server-issued
+    public const int PlayerSetZaveVodezeLeaderboardEventReward = 7005; // server-issued
 
     // Our backend's own player actions, from 7100
     public const int PlayerConsumeMail = 7100;

@@ -364,6 +364,50 @@ public sealed partial class PlayerClaimLeaderboardEventRewardsAction : Leaderboa
     }
 }
 
+/// <summary>
+/// The leaderboard-event reward a finished rift-riders event earned, settled by the server from the
+/// player's final standing (an evolution row with an event reward). An earlier event's reward not yet
+/// claimed stays when it is the better row, since the model holds one.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.PlayerSetZaveVodezeLeaderboardEventReward)]
+public sealed partial class PlayerSetZaveVodezeLeaderboardEventReward : PlayerUnsynchronizedServerAction
+{
+    [MetaMember(1)] public LogicZaveVodezeEventId? EventId;
+    [MetaMember(2)] public LogicScoreLimitedRewardId? RewardId;
+
+    public PlayerSetZaveVodezeLeaderboardEventReward()
+    {
+    }
+
+    public PlayerSetZaveVodezeLeaderboardEventReward(LogicZaveVodezeEventId eventId, LogicScoreLimitedRewardId rewardId)
+    {
+        EventId = eventId;
+        RewardId = rewardId;
+    }
+
+    public override MetaActionResult Execute(PlayerModel player, bool commit)
+    {
+        SharedGameConfig config = player.GameConfig;
+        if (EventId == null || RewardId == null || !config.ZaveVodezeEvolutionData.TryGetValue(RewardId, out LogicZaveVodezeEvolutionData? row)
+            || row.EventReward == null)
+            return ActionResult.Adhoc1;
+        if (!commit)
+            return ActionResult.Success;
+        PlayerEventModel events = player.Events;
+        if (EventId.Equals(events.AwaitedLeaderboardEventId))
+        {
+            events.AwaitedLeaderboardEventId = null;
+            events.AwaitedLeaderboardEventRewardId = null;
+        }
+        bool keepsEarlier = events.HasUnclaimedZaveVodezeLeaderboardEventReward && events.BestZaveVodezeLeaderboardEventRewardId is { } held
+            && config.ZaveVodezeEvolutionData.TryGetValue(held, out LogicZaveVodezeEvolutionData? earlier) && earlier.RequiredScore > row.RequiredScore;
+        if (!keepsEarlier)
+            events.SetZaveVodezeLeaderboardEventReward(RewardId);
+        return ActionResult.Success;
+    }
+}
+
 /// <summary>Developer: moves the boss hunt to a stage with that stage's health.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.LogicBossHuntSetStageDebugAction)]

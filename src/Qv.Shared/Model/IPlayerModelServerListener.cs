@@ -20,4 +20,10 @@ public interface IPlayerModelServerListener
     void OnEmblemChanged(LogicEmblemData emblem);
     void GuildMemberCurrencySpent(InAppCurrencyType currencyType, int amount);
     void OnRewardSpinnerOpened(SpinnerLocation spinnerLocation);
+
+    /// <summary>
+    /// The player's part in a rift-riders event is ending: told once, before the event's scores are
+    /// cleared, so the server can settle the leaderboard-event reward from the final standing.
+    /// </summary>
+    void ZaveVodezeEventEnded(LogicZaveVodezeEventId eventId) { }
 }

@@ -32,6 +32,10 @@ public sealed partial class PlayerEventModel : PlayerSubModel
     [MetaMember(19)] public bool HasUnclaimedZaveVodezeLeaderboardEventReward;
     [MetaMember(20)] private int _numZaveVodezeAllTimeHighscore;
 
+    /// <summary>The leaderboard-event reward the server settled and sent, until the model applies it (sent again at each session start).</summary>
+    [MetaMember(200, MetaMemberFlags.ServerOnly)] public LogicZaveVodezeEventId? AwaitedLeaderboardEventId;
+    [MetaMember(201, MetaMemberFlags.ServerOnly)] public LogicScoreLimitedRewardId? AwaitedLeaderboardEventRewardId;
+
     [MetaMember(30)] public LogicBossHuntEventId? CurrentBossHuntEventId;
     [MetaMember(31)] private int _bossHuntCurrentStage;
     [MetaMember(32)] private int _bossHuntCurrentHealth;
@@ -202,6 +206,7 @@ public sealed partial class PlayerEventModel : PlayerSubModel
             player.Log.Error($"Couldn't start new ZaveVodezeEvent with id {id}, no such event could be found in the configs!");
             return;
         }
+        TellZaveVodezeEventEnded(player);
         ResetZaveVodezeEventProgression();
         CurrentZaveVodezeEventId = id;
         player.GameModes.AddUnclaimedGameModePeekReward(LogicGameMode.ZaveVodeze);
@@ -212,8 +217,16 @@ public sealed partial class PlayerEventModel : PlayerSubModel
     /// <summary>Ends the participation; the multiplier index, highest rage level and all-time highscore stay.</summary>
     public void EndZaveVodezeEvent(PlayerModel player)
     {
+        TellZaveVodezeEventEnded(player);
         CurrentZaveVodezeEventId = null;
         ResetZaveVodezeEventProgression();
+    }
+
+    // The scores are still those of the event that ends; the server settles its reward from them.
+    private void TellZaveVodezeEventEnded(PlayerModel player)
+    {
+        if (CurrentZaveVodezeEventId is { } ending)
+            player.ServerListener.ZaveVodezeEventEnded(ending);
     }
 
     public void ResetZaveVodezeEventProgression()

@@ -22,6 +22,19 @@ public sealed class ConnectivityCheckerTests : IDisposable
         _host.Dispose();
     }
 
+    // A server on this machine is reachable on a machine whose only interface is the loopback.
+    [Theory]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("127.8.0.2", true)]
+    [InlineData("::1", true)]
+    [InlineData("LOCALHOST", true)]
+    [InlineData("10.0.0.1", false)]
+    [InlineData("game.example", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void A_loopback_server_needs_no_network_interface(string? host, bool loopback) =>
+        Assert.Equal(loopback, NetworkReachability.IsLoopback(host));
+
     [Fact]
     public void Five_failures_keep_the_internet_the_sixth_loses_it_and_each_success_pays_back_one()
     {

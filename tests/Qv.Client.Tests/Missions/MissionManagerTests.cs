@@ -302,7 +302,7 @@ public sealed class MissionManagerTests : IDisposable
 
         Dictionary<int, RuntimeMission> registry = missions.GetMissionDictionary();
         Assert.Equal([1, 2, 3, 4, 5, 6, 101, 102, 103, 104, 105, 106, 701, 702, 703, 704, 705, 706, 801, 802, 803, 804, 805, 806,
-            9001, 9002, 9003, 9004, 9005, 9006, 9007, 9008, 9009, 9501], registry.Keys.Order());
+            9001, 9002, 9003, 9004, 9005, 9006, 9007, 9008, 9009, 9101, 9501], registry.Keys.Order());
         Assert.True(registry[104].IsHardCoreVersion);
         // A won boss fight's mission is found by its number (the start-up's missed-reward pass asks so).
         Assert.Equal((GameMode.RaidBoss, 9003), (registry[9003].GameMode, missions.GetMission(9003)!.MissionID));

@@ -271,7 +271,7 @@ public sealed class LeaderboardRewardRoadTests : IDisposable
         // The model holds no unclaimed event reward: the claim is refused and the dialog stays.
         Assert.False(dialog.OnClickClaim());
         Assert.True(o.ActiveSelf);
-        Assert.False(LeaderboardEventRewardDialog.TryShowUnclaimed());
+        Assert.False(MenuScreenBase.TryShowLeaderboardsRewardsDialog());
     }
 
     [Fact]
@@ -306,11 +306,11 @@ public sealed class LeaderboardRewardRoadTests : IDisposable
             side.Tutorial.SetTutorial(LogicTutorialStep.InitialTutorial, 0);
             side.Events.SetZaveVodezeLeaderboardEventReward(best.Id);
         }
-        Assert.False(LeaderboardEventRewardDialog.TryShowUnclaimed());
+        Assert.False(MenuScreenBase.TryShowLeaderboardsRewardsDialog());
 
         foreach (PlayerModel side in new[] { Player, _game.ServerModel })
             side.Tutorial.SetTutorial(LogicTutorialStep.None, 0);
-        Assert.True(LeaderboardEventRewardDialog.TryShowUnclaimed());
+        Assert.True(MenuScreenBase.TryShowLeaderboardsRewardsDialog());
         // The dialog's layout loads in the background: wait in real time.
         Assert.True(_game.Host.StepUntil(() =>
         {
@@ -322,6 +322,6 @@ public sealed class LeaderboardRewardRoadTests : IDisposable
         Assert.True(dialog.OnClickClaim());
         _game.Settle();
         Assert.False(_game.ServerModel.Events.HasUnclaimedZaveVodezeLeaderboardEventReward);
-        Assert.False(LeaderboardEventRewardDialog.TryShowUnclaimed());
+        Assert.False(MenuScreenBase.TryShowLeaderboardsRewardsDialog());
     }
 }

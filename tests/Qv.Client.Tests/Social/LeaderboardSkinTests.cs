@@ -147,6 +147,20 @@ public sealed class LeaderboardSkinTests : IDisposable
         Assert.Equal("1200 \n/ 4800", popup.currentScoreText!.Text);
     }
 
+    // The rift's results panel (340 by 120 on the game-over screen): the rage badge and the bar lie apart, inside it.
+    [Fact]
+    public void The_results_panels_badge_and_bar_lie_apart_inside_the_panel()
+    {
+        LeaderboardUpdatedPopup popup = LeaderboardUpdatedPopup.Build(Node(Root("Results"), "Standing", new Vector2(0.5f, 0.5f), new Vector2(340f, 120f), Vector2.Zero));
+        var panel = new Qv.Engine.Rendering.Rect(0f, 0f, 340f, 120f);
+        Qv.Engine.Rendering.Rect Placed(Component part) => part.Object.Transform.Parent!.Object.GetComponent<RectLayout>()!.Layout(panel);
+        Qv.Engine.Rendering.Rect badge = Placed(popup.timeAttackBadgeSwitcher!);
+        Qv.Engine.Rendering.Rect bar = Placed(popup.progressBar!);
+        Assert.False(badge.Overlaps(bar), $"badge {badge} and bar {bar} overlap");
+        foreach (Qv.Engine.Rendering.Rect part in new[] { badge, bar })
+            Assert.True(part.X >= 0f && part.XMax <= panel.Width && part.Y >= 0f && part.YMax <= panel.Height, $"{part} leaves the panel");
+    }
+
     [Fact]
     public void The_zave_vodeze_progress_aims_at_the_next_rage_level_and_past_the_rows_at_the_last()
     {

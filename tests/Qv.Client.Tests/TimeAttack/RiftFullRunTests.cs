@@ -33,7 +33,7 @@ public sealed class RiftFullRunTests
         world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         world.Host.StepFrames(2);
         AssetStore assets = world.World.GetSystem<AssetStore>()!;
-        var (mission, level) = TimeAttackRun.LoadMission(assets, TimeAttackRun.DefaultMissionPath)!.Value;
+        var (mission, level) = TimeAttackMissionRecords.Load(assets, TimeAttackRun.DefaultMissionPath)!.Value;
         Assert.Equal(TimeAttackRun.DefaultMissionId, mission.MissionID);
         Assert.Equal(5, mission.timeAttackPhase.Length);
         Assert.NotNull(mission.timeAttackPhase[3].timeAttackSpecials[0]);

@@ -28,7 +28,7 @@ public sealed class RiftHudAndNemesisTests
         world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         world.Host.StepFrames(2);
         var assets = world.World.GetSystem<Qv.Engine.Assets.AssetStore>()!;
-        RuntimeMission mission = TimeAttackRun.LoadMission(assets, TimeAttackRun.DefaultMissionPath)!.Value.Mission;
+        RuntimeMission mission = TimeAttackMissionRecords.Load(assets, TimeAttackRun.DefaultMissionPath)!.Value.Mission;
         BossContentInfoScriptable boss = Assert.IsType<BossContentInfoScriptable>(mission.BossInfo);
         ObjectTemplate nemesis = Assert.Single(mission.timeAttackPhase.Where(p => p.timeAttackPhaseType == TimeAttackPhaseType.Special)
             .SelectMany(p => p.timeAttackSpecials).OfType<ObjectTemplate>());

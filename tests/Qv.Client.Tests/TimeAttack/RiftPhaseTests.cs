@@ -160,7 +160,7 @@ public sealed class RiftPhaseTests
             if (text != null)
                 File.WriteAllText(Path.Combine(root, "Resources", "Records", "Bad.json"), text);
             using var engine = new Qv.Engine.Scenes.World();
-            Assert.Null(TimeAttackRun.LoadMission(new Qv.Engine.Assets.AssetStore(engine, root), "Records/Bad.json"));
+            Assert.Null(TimeAttackMissionRecords.Load(new Qv.Engine.Assets.AssetStore(engine, root), "Records/Bad.json"));
         }
         finally
         {

@@ -87,14 +87,16 @@ public sealed class RiftRewardAndThemeTests
         Assert.Empty(missing);
     }
 
-    // The rift's event offers the mode's first-tap reward before the mode is open, so the mode select's claim is
-    // refused and only a battle that wins trophies opens it. A requirement of 0 told a new player who had
-    // lost their first fight to "get 0 trophies" for a mode that stayed shut: the shipped row asks for one.
-    [Fact]
-    public void The_rift_mode_asks_for_a_trophy_a_player_can_win()
+    // The rift's and the boss hunt's events offer the mode's first-tap reward before the mode is open, so the mode
+    // select's claim is refused and only a battle that wins trophies opens it. A requirement of 0 told a new player
+    // who had lost their first fight to "get 0 trophies" for a mode that stayed shut: the shipped rows ask for one.
+    [Theory]
+    [InlineData(LogicGameMode.ZaveVodeze)]
+    [InlineData(LogicGameMode.BossHunt)]
+    public void An_event_mode_asks_for_a_trophy_a_player_can_win(LogicGameMode mode)
     {
         SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
-        Assert.True(config.GameModeInfos[LogicGameMode.ZaveVodeze].NumTrophyRequirement >= 1);
+        Assert.True(config.GameModeInfos[mode].NumTrophyRequirement >= 1);
     }
 
     [Fact]

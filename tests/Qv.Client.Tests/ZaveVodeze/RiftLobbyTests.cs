@@ -100,6 +100,41 @@ public sealed class RiftLobbyTests : IDisposable
         Assert.All(header._headerSettings, h => Assert.False(h.image!.ActiveSelf));
     }
 
+    // The event's mission is the registry's own entry, played in the arena the rift record names.
+    [Fact]
+    public void The_lobby_resolves_the_rift_mission_from_the_registry_in_the_records_arena()
+    {
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        Assert.Equal(Qv.Client.Modes.TimeAttack.TimeAttackRun.DefaultMissionId, _rift.Rift.MissionId);
+        Qv.Client.App.Missions.RuntimeMission registered = Qv.Client.App.Missions.MissionManager.Instance!.GetMission(_rift.Rift.MissionId)!;
+        Assert.Same(registered, lobby.mission);
+        var record = Qv.Client.App.Missions.TimeAttackMissionRecords.Load(_rift.Game.World.GetSystem<Qv.Engine.Assets.AssetStore>()!,
+            Qv.Client.Modes.TimeAttack.TimeAttackRun.DefaultMissionPath)!.Value;
+        Assert.True(record.Level > 0);
+        Assert.Equal(record.Level, lobby.MissionLevel);
+        Assert.Equal([record.Level], registered.LevelPool!);
+    }
+
+    // A tap that skips the game-over panel before its multiplier step shows the reached level's tokens and
+    // trophies times the multiplier, never times 0.
+    [Fact]
+    public void A_skipped_game_over_panel_shows_the_reached_levels_rewards_times_the_multiplier()
+    {
+        SceneObject window = _rift.Game.World.ActiveScene.CreateObject("GameOver");
+        window.AddComponent<Qv.Engine.UI.Canvas>();
+        window.AddComponent<Qv.Engine.UI.RectLayout>().Stretch();
+        TimeAttackGameOver panel = TimeAttackGameOverView.Build(window);
+        panel.StartAnimations(0f, 0f, 3, false, null);
+        _rift.Game.Host.StepFrame();
+        panel.FinishAnimations();
+
+        LogicZaveVodezeEvolutionData row = _rift.Player.GameConfig.GetSortedZaveVodezeEvolutionData()[2];
+        int multiplier = PlayerEventModel.GetRiftTicketMultiplier(_rift.Player.GameConfig);
+        Assert.True(multiplier >= 1);
+        Assert.Equal((row.Tokens * multiplier).ToString(System.Globalization.CultureInfo.InvariantCulture), panel.gameOverTokenRewards!.Text);
+        Assert.Equal((row.Trophies * multiplier).ToString(System.Globalization.CultureInfo.InvariantCulture), panel.gameOverTrophyRewards!.Text);
+    }
+
     // With every reward below the points, the counter and its caption hide.
     [Fact]
     public void Without_a_reward_above_the_points_the_next_reward_hides()

@@ -241,6 +241,26 @@ public sealed class EventActionTests
     }
 
     [Fact]
+    public void The_servers_event_reward_setting_needs_an_event_reward_row_and_keeps_a_better_unclaimed_one()
+    {
+        PlayerModel player = NewPlayer();
+        var set = (string row) => new PlayerSetZaveVodezeLeaderboardEventReward(Rift1, Score(row));
+        Assert.Equal(ActionResult.Adhoc1, Run(player, set("tier1")));
+        Assert.Equal(ActionResult.Adhoc1, Run(player, new PlayerSetZaveVodezeLeaderboardEventReward { RewardId = Score("rage2") }));
+        Assert.False(player.Events.HasUnclaimedZaveVodezeLeaderboardEventReward);
+
+        // (held before, set now, held after): a lower row never replaces a better one not yet claimed.
+        (string? held, string row, string after)[] cases = [(null, "rage2", "rage2"), ("rage1", "rage2", "rage2"), ("rage3", "rage2", "rage3"), ("rage2", "rage2", "rage2")];
+        foreach ((string? held, string row, string after) in cases)
+        {
+            player.Events.SetZaveVodezeLeaderboardEventReward(held == null ? null : Score(held));
+            Assert.Equal(ActionResult.Success, Run(player, set(row)));
+            Assert.Equal((Score(after), true), (player.Events.BestZaveVodezeLeaderboardEventRewardId, player.Events.HasUnclaimedZaveVodezeLeaderboardEventReward));
+        }
+        Assert.Equal(ActionClass.ServerIssued, ActionTable.ClassOf(typeof(PlayerSetZaveVodezeLeaderboardEventReward)));
+    }
+
+    [Fact]
     public void Developer_boss_actions_set_stage_health_and_completion()
     {
         PlayerModel player = NewPlayer();

@@ -45,6 +45,38 @@ public sealed class PlayerEventModelTests
     }
 
     [Fact]
+    public void The_server_is_told_once_of_each_rift_event_left_while_its_scores_stand()
+    {
+        PlayerModel player = NewPlayer();
+        PlayerEventModel events = player.Events;
+        var told = new List<string>();
+        player.ServerListener = new EndListener(id => told.Add($"{id} {events.NumZaveVodezeHighscore}"));
+        events.SetZaveVodezeScore(250, 3, 1);
+
+        // rift1 is replaced by rift2 at its end, and rift2 ends with nothing after it.
+        Advance(player, MetaDuration.FromDays(11));
+        events.SetZaveVodezeScore(120, 2, 1);
+        Advance(player, MetaDuration.FromDays(30));
+        Assert.Equal(["rift1 250", "rift2 120"], told);
+    }
+
+    sealed class EndListener(Action<LogicZaveVodezeEventId> ended) : IPlayerModelServerListener
+    {
+        public void ZaveVodezeEventEnded(LogicZaveVodezeEventId eventId) => ended(eventId);
+        public void GachaOpened(LogicGachaBoxId gachaBoxId, InAppCurrencyType currencyType, int cost) { }
+        public void GachaOpened(IReadOnlyList<LogicGachaBoxId> gachaBoxIds, InAppCurrencyType currencyType, int cost) { }
+        public void GachaTestRun(LogicGachaBoxId gachaBoxId) { }
+        public void GenerateShop(LogicShopId shopId) { }
+        public void UpdateZaveVodezeLeaderboard() { }
+        public void UpdateBattleArenaLeaderboard() { }
+        public void LeaderboardTagsUpdated() { }
+        public void GuildRewardContributed(int tokens) { }
+        public void OnEmblemChanged(LogicEmblemData emblem) { }
+        public void GuildMemberCurrencySpent(InAppCurrencyType currencyType, int amount) { }
+        public void OnRewardSpinnerOpened(SpinnerLocation spinnerLocation) { }
+    }
+
+    [Fact]
     public void A_negative_point_grant_changes_nothing_and_rage_progress_past_the_last_level_is_full()
     {
         PlayerModel player = NewPlayer();

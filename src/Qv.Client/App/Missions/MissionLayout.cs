@@ -70,6 +70,8 @@ public sealed class MissionLayoutList
     public string[] events = [];
     /// <summary>The boss fights' own mission records, numbered among the authored missions.</summary>
     public string[] bosses = [];
+    /// <summary>The timed survival (rift) missions' records, numbered among the authored missions.</summary>
+    public string[] rifts = [];
 
     /// <summary>The list, or an empty one (logged) when it is missing or unreadable.</summary>
     public static MissionLayoutList Load(AssetStore? assets)

@@ -525,19 +525,26 @@ public sealed partial class MissionManager : SingletonBase<MissionManager>
         AssetStore? assets = World.GetSystem<AssetStore>();
         if (assets != null)
         {
-            foreach (string path in MissionLayoutList.Load(assets).bosses)
-            {
-                if (MissionRecords.Load(assets, path) is not var (mission, _))
-                    continue;
-                if (registry.TryGetValue(mission.MissionID, out RuntimeMission? taken))
-                {
-                    Log.Warning("Two missions with the same id: " + mission + " and " + taken);
-                    continue;
-                }
-                registry[mission.MissionID] = mission;
-            }
+            MissionLayoutList list = MissionLayoutList.Load(assets);
+            foreach (string path in list.bosses)
+                AddRecord(registry, MissionRecords.Load(assets, path)?.Mission);
+            // The rift missions, whose arena is their level pool's one entry.
+            foreach (string path in list.rifts)
+                AddRecord(registry, TimeAttackMissionRecords.Load(assets, path)?.Mission);
         }
         return registry;
+    }
+
+    static void AddRecord(Dictionary<int, RuntimeMission> registry, RuntimeMission? mission)
+    {
+        if (mission == null)
+            return;
+        if (registry.TryGetValue(mission.MissionID, out RuntimeMission? taken))
+        {
+            Log.Warning("Two missions with the same id: " + mission + " and " + taken);
+            return;
+        }
+        registry[mission.MissionID] = mission;
     }
 
     // ---- ids from dates ----

@@ -81,7 +81,7 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
             ShowNotificationDialogs();
         RefreshTotalTrophies();
         if (AsyncMenuHandler.Require().TryShowPendingAchievementsAndConsentPopup())
-            LeaderboardEventRewardDialog.TryShowUnclaimed();
+            MenuScreenBase.TryShowLeaderboardsRewardsDialog();
     }
 
     /// <summary>

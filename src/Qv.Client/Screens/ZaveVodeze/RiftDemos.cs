@@ -49,7 +49,7 @@ public static class RiftDemos
         MatchSettings settings = MatchSettings.Require();
         MissionManager missions = MissionManager.Require();
         AssetStore assets = scene.World.GetSystem<AssetStore>() ?? throw new InvalidOperationException("#RiftDemos - No asset store");
-        if (TimeAttackRun.LoadMission(assets, TimeAttackRun.DefaultMissionPath) is not var (mission, level))
+        if (TimeAttackMissionRecords.Load(assets, TimeAttackRun.DefaultMissionPath) is not var (mission, level))
             return;
         if (kind == DemoKind.Nemesis)
         {

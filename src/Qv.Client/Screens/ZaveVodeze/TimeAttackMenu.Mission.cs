@@ -13,13 +13,19 @@ public sealed partial class TimeAttackMenu
     /// <summary>The arena the resolved mission plays in.</summary>
     public int MissionLevel { get; private set; }
 
-    /// <summary>The event's mission: the mission registry's, else the rift mission record of that number; null when neither has it.</summary>
+    /// <summary>
+    /// The event's mission: the mission registry's, in the arena of its level pool, else the rift mission
+    /// record of that number; null when neither has it.
+    /// </summary>
     RuntimeMission? ResolveMission(int id)
     {
         MissionLevel = 0;
         if (MissionManager.Instance?.GetMission(id) is { } known)
+        {
+            MissionLevel = known.LevelPool is [int level, ..] ? level : 0;
             return known;
-        if (World.GetSystem<AssetStore>() is { } assets && TimeAttackRun.LoadMission(assets, TimeAttackRun.DefaultMissionPath) is { } loaded && loaded.Mission.MissionID == id)
+        }
+        if (World.GetSystem<AssetStore>() is { } assets && TimeAttackMissionRecords.Load(assets, TimeAttackRun.DefaultMissionPath) is { } loaded && loaded.Mission.MissionID == id)
         {
             MissionLevel = loaded.Level;
             return loaded.Mission;

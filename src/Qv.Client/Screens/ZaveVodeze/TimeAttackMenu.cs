@@ -536,7 +536,7 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
     List<RuntimeMission> DebugMissionTemplates()
     {
         List<RuntimeMission> found = TimeAttackMissionTemplates();
-        if (World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets && TimeAttackRun.LoadMission(assets, TimeAttackRun.DefaultMissionPath) is { } record
+        if (World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets && TimeAttackMissionRecords.Load(assets, TimeAttackRun.DefaultMissionPath) is { } record
             && found.All(f => f.MissionID != record.Mission.MissionID))
             found.Add(record.Mission);
         return found;

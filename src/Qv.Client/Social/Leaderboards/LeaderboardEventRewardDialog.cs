@@ -18,7 +18,7 @@ namespace Qv.Client.Social.Leaderboards;
 /// Grants the zave vodeze event reward that the current event's high score reached: the rage level it
 /// stands for and a claim button. A claim the model refuses leaves the dialog open.
 /// </summary>
-public sealed class LeaderboardEventRewardDialog : QVDialog
+public sealed class LeaderboardEventRewardDialog : QVDialog, ILeaderboardEventRewardDialog
 {
     public const string rageLevelLocKey = "rage_level";
 
@@ -33,26 +33,6 @@ public sealed class LeaderboardEventRewardDialog : QVDialog
     public string Description => _descriptionLabel?.Text ?? "";
 
     protected override void OnCreate() => Build();
-
-    /// <summary>
-    /// Queues the dialog when the tutorial is over and the model holds an unclaimed event reward; the
-    /// rage level is the reward row's place among the rows by required score, from 1.
-    /// </summary>
-    public static bool TryShowUnclaimed()
-    {
-        if (!PlayerDataManager.IsTutorialCompleted() || !UserStateManager.TryGetPlayer(out var player)
-            || !player.Events.HasUnclaimedZaveVodezeLeaderboardEventReward || player.Events.BestZaveVodezeLeaderboardEventRewardId is not { } id
-            || QVDialogManager.Instance is not { } dialogs)
-            return false;
-        IReadOnlyList<LogicZaveVodezeEvolutionData> rows = player.GameConfig.GetSortedZaveVodezeEvolutionData();
-        int index = rows.ToList().FindIndex(r => id.Equals(r.Id));
-        if (index < 0)
-            return false;
-        LogicZaveVodezeEvolutionData row = rows[index];
-        dialogs.OpenDialog(QVDialogManager.QVDialogType.LeaderboardSeasonRewardsDialog, true,
-            dialog => (dialog as LeaderboardEventRewardDialog)?.Setup(index + 1, row));
-        return true;
-    }
 
     public void Setup(int rageLevel, LogicZaveVodezeEvolutionData rewardInfo)
     {

@@ -30,11 +30,12 @@ public sealed class LeaderboardUpdatedPopup : Component
         ArgumentNullException.ThrowIfNull(o);
         LeaderboardUpdatedPopup popup = o.AddComponent<LeaderboardUpdatedPopup>();
         Image(o, Panel(Ink.WithAlpha(0.9f), 22f, Color.Parse("#FF7043")), Color.White);
-        popup.titleText = Label(o, "Title", Text(highScoreLocKey), 26f, Gold, new Vector2(300f, 36f), new Vector2(40f, 34f));
-        SceneObject badge = Node(o, "RageBadge", new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(50f, 0f));
+        popup.titleText = Label(o, "Title", Text(highScoreLocKey), 26f, Gold, new Vector2(220f, 36f), new Vector2(44f, 34f));
+        // The badge sits at the left edge and the bar to its right, inside the panel, so neither hides the other.
+        SceneObject badge = Node(o, "RageBadge", new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(16f, 0f));
         Image(badge, Sprite.Circle(36f, Color.Parse("#BF360C")) with { OutlineWidth = 4f, Outline = Color.Parse("#FF7043") }, Color.White);
         popup.timeAttackBadgeSwitcher = Label(badge, "Level", "", 32f, Color.White, new Vector2(70f, 50f));
-        SceneObject bar = Node(o, "Progress", new Vector2(0.5f, 0.5f), new Vector2(260f, 40f), new Vector2(40f, -14f));
+        SceneObject bar = Node(o, "Progress", new Vector2(1f, 0.5f), new Vector2(220f, 40f), new Vector2(-16f, -14f));
         Image(bar, Panel(Color.Parse("#2A3756"), 18f, Color.Parse("#4A5A80"), 2f), Color.White);
         popup.progressBar = Image(Fill(bar, "Fill"), Sprite.Rectangle(1f, 1f, Color.White, 16f), Color.Parse("#FF7043"));
         popup.currentScoreText = Label(bar, "Score", "", 16f, Color.White, new Vector2(250f, 40f));
