@@ -15,9 +15,17 @@ public sealed class SagaMedalView : Component
     UIText? _goal;
     UIText? _reward;
     UIText? _new;
+    UIText? _name;
     PlayerSagaMapChallengeType _medal;
 
     public bool Earned { get; private set; }
+
+    public PlayerSagaMapChallengeType Medal => _medal;
+
+    /// <summary>The medal's title and goal as shown.</summary>
+    public string Name => _name?.Text ?? "";
+
+    public string Goal => _goal?.Text ?? "";
 
     static Color MedalColour(PlayerSagaMapChallengeType medal) => medal switch
     {
@@ -34,7 +42,7 @@ public sealed class SagaMedalView : Component
         SceneObject disc = Node(o, "Disc", new Vector2(0.5f, 0.5f), new Vector2(86f, 86f), new Vector2(0f, 40f));
         view._disc = Image(disc, Sprite.Circle(0.5f, Color.White) with { OutlineWidth = 4f, Outline = Ink }, Color.White);
         // The medal goals' own titles, as the mission popup names them.
-        UIText name = Label(disc, "Name", Text(medal switch
+        UIText name = view._name = Label(disc, "Name", Text(medal switch
         {
             PlayerSagaMapChallengeType.ClearLevel => "win_condition",
             PlayerSagaMapChallengeType.CrowdFavorite => "crowd_favourite",
