@@ -62,7 +62,8 @@ public sealed class SagaMedalView : Component
         if (_disc != null)
             _disc.Color = earned ? MedalColour(_medal) : Color.Parse("#546E7A");
         SetText(_goal, goal);
-        SetText(_reward, tokens > 0 ? "+" + tokens.ToString(CultureInfo.InvariantCulture) + " " + Text("saga_pass_xp") : "");
+        // An earned medal pays no more, as on the popup's medal goals.
+        SetText(_reward, tokens > 0 && !earned ? "+" + tokens.ToString(CultureInfo.InvariantCulture) + " " + Text("saga_pass_xp") : "");
         _new?.Object.SetActive(isNew);
     }
 }
