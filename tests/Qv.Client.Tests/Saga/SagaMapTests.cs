@@ -102,8 +102,8 @@ public sealed class SagaMapTests : IDisposable
     {
         SagaMap first = OpenMap();
         Dictionary<LogicSagaMapNodeId, Vector2> before = first.placedNodes.Keys.ToDictionary(k => k, k => At(first, k));
-        Assert.Equal(20, before.Count);
-        Assert.Equal(20, before.Values.Distinct().Count());
+        Assert.Equal(19, before.Count);
+        Assert.Equal(19, before.Values.Distinct().Count());
         SagaMap second = OpenMap();
         foreach ((LogicSagaMapNodeId node, Vector2 position) in before)
             Assert.Equal(position, At(second, node));
@@ -264,6 +264,55 @@ public sealed class SagaMapTests : IDisposable
         Assert.NotEqual("", Label("Close/Label"));
         Assert.NotNull(dialog.GoToMapButton);
         Assert.False(dialog.GoToMapButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_player_who_clears_every_open_node_with_its_medals_reaches_every_node_of_the_map()
+    {
+        // Missions are won with all three medals, boxes claimed, and the pass raised for key gates: no
+        // node of the shipped map may stay shut behind one that can never be cleared.
+        Assert.True(Player.InApps.TryGetActiveBattlePassSeason(Player, out LogicBattlePassSeason? season));
+        for (int experience = 0; Player.InApps.GetBattlePassLevel(Player, season.SeasonId!) < 10 && experience < 100_000; experience += 50)
+            DeveloperSetup.Run(_world.Host, new PlayerGiveBattlePassExperienceDebugAction(season.SeasonId!, 50, "test"));
+        LogicSagaMapNodeId start = Player.GameConfig.SagaMapInfos[Run.SagaMapId!].StartNode!;
+        var mapNodes = new HashSet<LogicSagaMapNodeId>();
+        var walk = new Stack<LogicSagaMapNodeId>([start]);
+        while (walk.TryPop(out LogicSagaMapNodeId? id))
+        {
+            if (!mapNodes.Add(id))
+                continue;
+            LogicSagaMapNodeInfo row = Player.GameConfig.SagaMapNodeInfos[id];
+            foreach (LogicSagaMapNodeId? next in new[] { row.LeftNode, row.CenterNode, row.RightNode })
+            {
+                if (next != null)
+                    walk.Push(next);
+            }
+        }
+        for (bool progress = true; progress;)
+        {
+            progress = false;
+            foreach (LogicSagaMapNodeId id in mapNodes)
+            {
+                if (Run.IsNodeCleared(id) || !Run.CanVisitNode(Player, id))
+                    continue;
+                LogicSagaMapNodeInfo row = Player.GameConfig.SagaMapNodeInfos[id];
+                if (string.IsNullOrEmpty(row.Mission))
+                {
+                    if (row.Reward == null)
+                        continue;
+                    UserStateManager.Require().ExecuteAction(new PlayerFinishSagaMapMission(id, PlayerSagaMapChallengeType.ClearLevel, 0, 0, "saga"));
+                }
+                else
+                {
+                    UserStateManager.Require().ExecuteAction(new PlayerStartSagaMapMission(id));
+                    foreach (PlayerSagaMapChallengeType medal in new[] { PlayerSagaMapChallengeType.ClearLevel, PlayerSagaMapChallengeType.CrowdFavorite, PlayerSagaMapChallengeType.DareDevil })
+                        Finish(id, medal);
+                }
+                Assert.True(Run.IsNodeCleared(id), $"{id} was not cleared");
+                progress = true;
+            }
+        }
+        Assert.Empty(mapNodes.Where(id => !Run.CanVisitNode(Player, id)).Select(id => id.ToString()));
     }
 
     [Fact]

@@ -433,6 +433,29 @@ public sealed class SagaMissionSceneTests
     }
 
     [Fact]
+    public void The_start_screen_names_and_describes_its_three_medals_as_the_mission_popup_does()
+    {
+        using var world = new ClassicWorld(seed: 32);
+        SagaMissionInfo info = Mission(SagaMissionWinCondition.Kills, 2);
+        Load(world, info);
+        var medals = new List<SagaMedalView>();
+        world.World.FindComponents(medals, includeInactive: true);
+        Assert.Equal(3, medals.Count);
+        foreach (SagaMedalView medal in medals)
+        {
+            (string title, string goal) = medal.Medal switch
+            {
+                PlayerSagaMapChallengeType.ClearLevel => ("win_condition", SagaMapNode.WinConditionText(info)),
+                PlayerSagaMapChallengeType.CrowdFavorite => ("crowd_favourite", SagaMedalGoal.ChallengeDescription(info.ChallengeCrowdFavorite!, info)),
+                _ => ("daredevils_challenge", SagaMedalGoal.ChallengeDescription(info.ChallengeDaredevil!, info)),
+            };
+            Assert.Equal(SagaMapNode.Localized(title), medal.Name);
+            Assert.Equal(goal, medal.Goal);
+            Assert.NotEqual("", goal);
+        }
+    }
+
+    [Fact]
     public void Leaving_the_window_pauses_a_played_mission_but_not_the_self_playing_result_demo()
     {
         using var world = new ClassicWorld(seed: 31);

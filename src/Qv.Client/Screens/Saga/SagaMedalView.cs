@@ -15,9 +15,17 @@ public sealed class SagaMedalView : Component
     UIText? _goal;
     UIText? _reward;
     UIText? _new;
+    UIText? _name;
     PlayerSagaMapChallengeType _medal;
 
     public bool Earned { get; private set; }
+
+    public PlayerSagaMapChallengeType Medal => _medal;
+
+    /// <summary>The medal's title and goal as shown.</summary>
+    public string Name => _name?.Text ?? "";
+
+    public string Goal => _goal?.Text ?? "";
 
     static Color MedalColour(PlayerSagaMapChallengeType medal) => medal switch
     {
@@ -33,12 +41,14 @@ public sealed class SagaMedalView : Component
         view._medal = medal;
         SceneObject disc = Node(o, "Disc", new Vector2(0.5f, 0.5f), new Vector2(86f, 86f), new Vector2(0f, 40f));
         view._disc = Image(disc, Sprite.Circle(0.5f, Color.White) with { OutlineWidth = 4f, Outline = Ink }, Color.White);
-        Label(disc, "Name", Text(medal switch
+        // The medal goals' own titles, as the mission popup names them.
+        UIText name = view._name = Label(disc, "Name", Text(medal switch
         {
-            PlayerSagaMapChallengeType.ClearLevel => "saga_medal_clear",
-            PlayerSagaMapChallengeType.CrowdFavorite => "saga_medal_crowd",
-            _ => "saga_medal_daredevil",
-        }), 18f, Ink, new Vector2(86f, 30f));
+            PlayerSagaMapChallengeType.ClearLevel => "win_condition",
+            PlayerSagaMapChallengeType.CrowdFavorite => "crowd_favourite",
+            _ => "daredevils_challenge",
+        }), 16f, Ink, new Vector2(80f, 64f));
+        name.WordWrap = true;
         view._goal = Label(o, "Goal", "", 20f, Color.White, new Vector2(215f, 56f), new Vector2(0f, -28f));
         view._reward = Label(o, "Reward", "", 18f, Gold, new Vector2(215f, 26f), new Vector2(0f, -72f));
         view._new = Label(o, "New", Text("saga_medal_new"), 20f, Color.Parse("#66BB6A"), new Vector2(100f, 26f), new Vector2(62f, 84f));
@@ -52,7 +62,8 @@ public sealed class SagaMedalView : Component
         if (_disc != null)
             _disc.Color = earned ? MedalColour(_medal) : Color.Parse("#546E7A");
         SetText(_goal, goal);
-        SetText(_reward, tokens > 0 ? "+" + tokens.ToString(CultureInfo.InvariantCulture) + " " + Text("saga_pass_xp") : "");
+        // An earned medal pays no more, as on the popup's medal goals.
+        SetText(_reward, tokens > 0 && !earned ? "+" + tokens.ToString(CultureInfo.InvariantCulture) + " " + Text("saga_pass_xp") : "");
         _new?.Object.SetActive(isNew);
     }
 }

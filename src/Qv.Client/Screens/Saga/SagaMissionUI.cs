@@ -506,9 +506,10 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
             PlayerSagaMapChallengeType medal = MedalOrder[i];
             NewMedalOrders[i] = NewMedalOrder(medal, newMedals);
             int tokens = config == null ? 0 : SagaMissionScene.RewardTokens(config, rows[i]);
+            // The same goal texts as the mission popup's and the result screen's medal goals.
             string goal = medal switch
             {
-                PlayerSagaMapChallengeType.ClearLevel => GoalText(info),
+                PlayerSagaMapChallengeType.ClearLevel => SagaMapNode.WinConditionText(info),
                 PlayerSagaMapChallengeType.CrowdFavorite => ChallengeText(info.ChallengeCrowdFavorite, info),
                 _ => ChallengeText(info.ChallengeDaredevil, info),
             };
@@ -535,31 +536,8 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         _medalInfo = null;
     }
 
-    static string ChallengeText(SagaMissionInfo.Challenge? challenge, SagaMissionInfo info)
-    {
-        if (challenge == null)
-            return "";
-        string Format(string key, object value) => string.Format(CultureInfo.InvariantCulture, Text(key), value);
-        if (challenge.ChallengeTime > 0)
-            return Format("saga_challenge_time", challenge.ChallengeTime);
-        if (challenge.ChallengeNoDamage)
-            return Text("saga_challenge_no_damage");
-        if (challenge.ChallengeTrait != CarTraits.None)
-            return Format("saga_challenge_trait", TraitName(challenge.ChallengeTrait));
-        if (challenge.ChallengeCar != CarID.None)
-            return Format("saga_challenge_car", ResourceManagerMono.Instance?.GetCarContentInfo(challenge.ChallengeCar) is { } car ? Text(car.LocalizationKey) : ((int)challenge.ChallengeCar).ToString(CultureInfo.InvariantCulture));
-        if (challenge.ChallengeBannedTrait != CarTraits.None)
-            return Format("saga_challenge_banned_trait", TraitName(challenge.ChallengeBannedTrait));
-        if (challenge.ChallengeCollectMedal)
-            return Text("saga_challenge_medal");
-        if (challenge.ChallengeKills > 0)
-            return Format("saga_challenge_kills", challenge.ChallengeKills);
-        if (challenge.ChallengeHighScore > 0)
-            return Format("saga_challenge_score", SagaMissionScene.ScoreText(info.HighscoreType, challenge.ChallengeHighScore));
-        return "";
-    }
-
-    static string TraitName(CarTraits trait) => Text(CarTraitInfo.NameKey(trait));
+    static string ChallengeText(SagaMissionInfo.Challenge? challenge, SagaMissionInfo info) =>
+        challenge == null ? "" : SagaMedalGoal.ChallengeDescription(challenge, info);
 
     // ---- pause and result ----
 
