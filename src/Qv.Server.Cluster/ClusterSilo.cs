@@ -52,6 +52,9 @@ public sealed class ClusterSilo : IAsyncDisposable
 
     public SiloAddress Address { get; }
 
+    /// <summary>The game's front door.</summary>
+    internal TcpServerHost Tcp => _tcp;
+
     /// <summary>The port of the game's front door.</summary>
     public int Port => _tcp.Port;
 
