@@ -55,6 +55,14 @@ sealed class SiloSet : IAsyncDisposable
         return set;
     }
 
+    /// <summary>One more silo of the set, on <paramref name="connectionString"/> (by default the set's database).</summary>
+    public async Task<ClusterSilo> Add(string? connectionString = null)
+    {
+        ClusterSilo silo = await ClusterSilo.StartAsync(Options(connectionString ?? Database, $"silo{_silos.Count}"));
+        _silos.Add(silo);
+        return silo;
+    }
+
     public ClusterSiloOptions Options(string database, string name)
     {
         GlobalOptions options = GlobalOptions.Install();
@@ -72,6 +80,8 @@ sealed class SiloSet : IAsyncDisposable
                 MinLogicVersion = options.MinLogicVersion,
                 MaxLogicVersion = options.MaxLogicVersion,
                 Now = _realTime ? () => MetaTime.FromDateTime(DateTime.UtcNow) : () => Clock.Now,
+                // Every player of a test signs up from 127.0.0.1.
+                Connections = new ConnectionLimits { MaxSignUpsPerMinute = 1000 },
                 Log = line => Log.Enqueue($"{name}: {line}"),
             },
         };

@@ -17,7 +17,7 @@ public sealed class PostgresFixture : IDisposable
     readonly string? _bin;
     readonly string _root = "";
     readonly string _data = "";
-    readonly bool _started;
+    bool _started;
     int _databases;
 
     public PostgresFixture()
@@ -36,9 +36,24 @@ public sealed class PostgresFixture : IDisposable
             Run("chown", $"postgres \"{_root}\"", asPostgres: false);
         Run(Path.Combine(_bin, "initdb"), $"-D \"{_data}\" -U {User} -A trust -E UTF8 --locale=C --no-sync", asRoot);
         Port = FreePort();
-        // Durability across a crash of this throwaway cluster is not what these tests look at: fsync off keeps them quick.
-        Run(Path.Combine(_bin, "pg_ctl"), $"-D \"{_data}\" -l \"{Path.Combine(_root, "log")}\" -w -t 60 -o \"-p {Port} -k '{_root}' -c listen_addresses=127.0.0.1 -c fsync=off\" start", asRoot);
+        Start();
+    }
+
+    /// <summary>Starts the server again on the same port and data after <see cref="Stop"/>.</summary>
+    public void Start()
+    {
+        // Durability across a crash of this machine is not what these tests look at: fsync off keeps
+        // them quick (a stopped server process loses nothing it committed, its writes being in the OS).
+        Run(Path.Combine(_bin!, "pg_ctl"), $"-D \"{_data}\" -l \"{Path.Combine(_root, "log")}\" -w -t 60 -o \"-p {Port} -k '{_root}' -c listen_addresses=127.0.0.1 -c fsync=off\" start",
+            Environment.UserName == "root");
         _started = true;
+    }
+
+    /// <summary>Stops the server at once, as a database machine that went away: connections drop mid-transaction.</summary>
+    public void Stop()
+    {
+        Run(Path.Combine(_bin!, "pg_ctl"), $"-D \"{_data}\" -m immediate -w stop", Environment.UserName == "root");
+        _started = false;
     }
 
     public string? SkipReason { get; }
