@@ -5,6 +5,8 @@ using Orleans;
 using Orleans.Configuration;
 using Orleans.Hosting;
 using Orleans.Runtime;
+using Orleans.Serialization;
+using Orleans.Storage;
 
 namespace Qv.Server.Cluster;
 
@@ -80,6 +82,8 @@ public sealed class ClusterSilo : IAsyncDisposable
                         clustering.Invariant = "Npgsql";
                         clustering.ConnectionString = options.ConnectionString;
                     })
+                    .ConfigureServices(services => services.AddKeyedSingleton<IGrainStorage>(PostgresGrainStorage.Name, (provider, _) =>
+                        new PostgresGrainStorage(options.ConnectionString, options.ClusterId, provider.GetRequiredService<Serializer>())))
                     .Configure<ClusterOptions>(cluster =>
                     {
                         cluster.ClusterId = options.ClusterId;

@@ -273,6 +273,62 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
         }
     }
 
+    // The player's grain sits on the silo of the login that first called it. That silo dies while
+    // the player plays on another: the grain's next activation must still know which session to end.
+    [SkippableFact]
+    public async Task A_killed_silo_that_held_the_player_s_grain_leaves_the_record_of_who_holds_the_session()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock(), realTime: true);
+        TestClient? held = null;
+        try
+        {
+            using (var doomed = SiloProcess("--postgres", cluster.Database, "--port", "0", "--silo-port", $"{FreePort()}", "--gateway-port", $"{FreePort()}"))
+            {
+                using (TestClient first = cluster.ClientAt(doomed.Port, "device.credentials"))
+                {
+                    first.Connection.Connect();
+                    first.FramesUntil(() => first.Sessions > 0, "a session on the silo process", msPerFrame: 1);
+                }
+                // The grain, made on the process, hands the session to silo 0 and stays where it is.
+                held = cluster.Client(0, "device.credentials");
+                held.Connection.Connect();
+                held.FramesUntil(() => held.Sessions > 0, "a session on silo 0", msPerFrame: 1);
+                held.WaitForAck(held.Context!.ExecuteAction(new ModifyPlayerSkillAction(1)), "an action on silo 0", msPerFrame: 1);
+                doomed.Kill();
+            }
+            EntityId player = held.Connection.PlayerId;
+
+            // Until the cluster has declared the process dead, calls to the grain there fail and the login is refused.
+            TestClient? moved = null;
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (moved == null)
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(120), "no silo took the player: " + string.Join(" | ", cluster.Log.TakeLast(20)));
+                TestClient attempt = cluster.Client(1, "device.credentials");
+                attempt.Connection.Connect();
+                attempt.FramesUntil(() => attempt.Sessions > 0 || attempt.Connection.HasFailed, "a session or a refusal", msPerFrame: 1);
+                if (attempt.Sessions > 0)
+                    moved = attempt;
+                else
+                    attempt.Dispose();
+                held.Frame(1);
+            }
+            using (moved)
+            {
+                held.FramesUntil(() => held.Connection.State.Kind == ConnectionStateKind.SessionForceTerminated, "the session on silo 0 ends", msPerFrame: 1);
+                Assert.Equal(SessionTerminationReason.AnotherConnection, held.Connection.State.TerminationReason);
+                Assert.Null(cluster.Silos[0].Server.GetSession(player));
+                Assert.NotNull(cluster.Silos[1].Server.GetSession(player));
+                Assert.Equal(1, moved.Model.Avatar.PlayerSkill);
+            }
+        }
+        finally
+        {
+            held?.Dispose();
+        }
+    }
+
     // Logins of one player at once on two silos, two of them on the same silo: the claims cross in
     // the player's grain while the silos wait on each other's player locks. Exactly one session is
     // left, on the silo of the login that came last, and no login hangs.
