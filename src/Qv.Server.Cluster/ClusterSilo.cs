@@ -25,6 +25,12 @@ public sealed record ClusterSiloOptions
     /// <summary>Orleans' client gateway port.</summary>
     public int GatewayPort { get; init; } = 30000;
 
+    /// <summary>
+    /// The address other silos reach this one at. Loopback (the default) keeps the cluster on one
+    /// machine; any other address is listened on from every interface, for silos on other machines.
+    /// </summary>
+    public IPAddress AdvertisedAddress { get; init; } = IPAddress.Loopback;
+
     /// <summary>Silos with the same id form one cluster.</summary>
     public string ClusterId { get; init; } = "qv";
 
@@ -89,7 +95,8 @@ public sealed class ClusterSilo : IAsyncDisposable
                         cluster.ClusterId = options.ClusterId;
                         cluster.ServiceId = options.ClusterId;
                     })
-                    .ConfigureEndpoints(IPAddress.Loopback, options.SiloPort, options.GatewayPort))
+                    .ConfigureEndpoints(options.AdvertisedAddress, options.SiloPort, options.GatewayPort,
+                        listenOnAnyHostAddress: !IPAddress.IsLoopback(options.AdvertisedAddress)))
                 .Build();
             await host.StartAsync(cancel).ConfigureAwait(false);
             SiloAddress address = host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;

@@ -203,6 +203,9 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
     [InlineData(new[] { "--postgres", "Host=h", "--data-dir", "/tmp" }, "keeps its records in PostgreSQL")]
     [InlineData(new[] { "--postgres", "Host=h", "--port", "x" }, "--port needs a port number")]
     [InlineData(new[] { "--postgres", "Host=h", "--what" }, "Unknown option")]
+    [InlineData(new[] { "--postgres", "Host=h", "--advertise", "silo-a.example" }, "--advertise needs the IP address")]
+    [InlineData(new[] { "--postgres", "Host=h", "--advertise", "0.0.0.0" }, "--advertise needs the IP address")]
+    [InlineData(new[] { "--postgres", "Host=h", "--advertise" }, "--advertise needs a value")]
     public void The_command_line_refuses_what_a_silo_cannot_run_with(string[] args, string expected)
     {
         var refusal = Assert.Throws<ArgumentException>(() => ClusterCommandLine.Parse(args));
@@ -217,6 +220,8 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
 
         Assert.Equal("Host=db;Database=qv", line.Postgres);
         Assert.Equal((9400, 11112, 30001, 50), (line.Server.Port, line.SiloPort, line.GatewayPort, line.Server.MaxConnections));
+        Assert.Equal(IPAddress.Loopback, line.AdvertisedAddress);
+        Assert.Equal(IPAddress.Parse("10.0.0.7"), ClusterCommandLine.Parse(["--postgres", "Host=db", "--advertise", "10.0.0.7"]).AdvertisedAddress);
     }
 
     static int FreePort() => SiloSet.FreePort();
