@@ -6,7 +6,7 @@ using Npgsql;
 namespace Qv.Server.Tests.Stores;
 
 /// <summary>
-/// A PostgreSQL server of the tests' own: a new cluster in a temporary folder, listening on a free
+/// A PostgreSQL server of the tests' (or the bench's) own: a new cluster in a temporary folder, listening on a free
 /// loopback port, stopped and removed with the fixture. Where PostgreSQL is not installed,
 /// <see cref="SkipReason"/> says so and the tests that need it are skipped.
 /// </summary>
@@ -18,10 +18,13 @@ public sealed class PostgresFixture : IDisposable
     readonly string _root = "";
     readonly string _data = "";
     bool _started;
+    readonly bool _durable;
     int _databases;
 
-    public PostgresFixture()
+    /// <param name="durable">Keeps PostgreSQL's flushes to disk, as a real deployment does; the tests go without.</param>
+    public PostgresFixture(bool durable = false)
     {
+        _durable = durable;
         _bin = FindBinaries();
         if (_bin == null)
         {
@@ -42,9 +45,9 @@ public sealed class PostgresFixture : IDisposable
     /// <summary>Starts the server again on the same port and data after <see cref="Stop"/>.</summary>
     public void Start()
     {
-        // Durability across a crash of this machine is not what these tests look at: fsync off keeps
+        // Durability across a crash of this machine is not what the tests look at: fsync off keeps
         // them quick (a stopped server process loses nothing it committed, its writes being in the OS).
-        Run(Path.Combine(_bin!, "pg_ctl"), $"-D \"{_data}\" -l \"{Path.Combine(_root, "log")}\" -w -t 60 -o \"-p {Port} -k '{_root}' -c listen_addresses=127.0.0.1 -c fsync=off\" start",
+        Run(Path.Combine(_bin!, "pg_ctl"), $"-D \"{_data}\" -l \"{Path.Combine(_root, "log")}\" -w -t 60 -o \"-p {Port} -k '{_root}' -c listen_addresses=127.0.0.1 -c max_connections=300{(_durable ? "" : " -c fsync=off")}\" start",
             Environment.UserName == "root");
         _started = true;
     }
@@ -128,6 +131,3 @@ public sealed class PostgresFixture : IDisposable
             throw new InvalidOperationException($"{program} {arguments} failed ({process.ExitCode}): {errors.Result}{output.Result}");
     }
 }
-
-[CollectionDefinition(nameof(PostgresFixture))]
-public sealed class PostgresCollection : ICollectionFixture<PostgresFixture>;
