@@ -104,6 +104,26 @@ sealed class SiloSet : IAsyncDisposable
             Path.Combine(Folder, credentials), realTime: true);
     }
 
+    /// <summary>
+    /// Logs in on silo <paramref name="index"/> again and again, as a player would, until a session
+    /// starts (a login may be refused while the cluster finds out what has happened).
+    /// </summary>
+    public TestClient LogInUntilServed(int index, string credentials, Action? between = null)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(120), "no silo took the player: " + string.Join(" | ", Log.TakeLast(20)));
+            TestClient attempt = Client(index, credentials);
+            attempt.Connection.Connect();
+            attempt.FramesUntil(() => attempt.Sessions > 0 || attempt.Connection.HasFailed, "a session or a refusal", msPerFrame: 1);
+            if (attempt.Sessions > 0)
+                return attempt;
+            attempt.Dispose();
+            between?.Invoke();
+        }
+    }
+
     public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
@@ -257,20 +277,7 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
 
         // Until the cluster has declared the killed silo dead, a player grain that names it as the
         // session's holder refuses the login: the client tries again, as a player would.
-        TestClient? again = null;
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (again == null)
-        {
-            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(120), "no silo took the player back: " + string.Join(" | ", cluster.Log.TakeLast(20)));
-            TestClient attempt = cluster.Client(0, "device.credentials");
-            attempt.Connection.Connect();
-            attempt.FramesUntil(() => attempt.Sessions > 0 || attempt.Connection.HasFailed, "a session or a refusal", msPerFrame: 1);
-            if (attempt.Sessions > 0)
-                again = attempt;
-            else
-                attempt.Dispose();
-        }
-        using (again)
+        using (TestClient again = cluster.LogInUntilServed(0, "device.credentials"))
         {
             foreach (string item in acknowledged)
                 Assert.True(again.Model.Tutorial.HasSeenGuideItem(item), $"{item} was acknowledged and is lost");
@@ -305,21 +312,7 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
             EntityId player = held.Connection.PlayerId;
 
             // Until the cluster has declared the process dead, calls to the grain there fail and the login is refused.
-            TestClient? moved = null;
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (moved == null)
-            {
-                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(120), "no silo took the player: " + string.Join(" | ", cluster.Log.TakeLast(20)));
-                TestClient attempt = cluster.Client(1, "device.credentials");
-                attempt.Connection.Connect();
-                attempt.FramesUntil(() => attempt.Sessions > 0 || attempt.Connection.HasFailed, "a session or a refusal", msPerFrame: 1);
-                if (attempt.Sessions > 0)
-                    moved = attempt;
-                else
-                    attempt.Dispose();
-                held.Frame(1);
-            }
-            using (moved)
+            using (TestClient moved = cluster.LogInUntilServed(1, "device.credentials", between: () => held.Frame(1)))
             {
                 held.FramesUntil(() => held.Connection.State.Kind == ConnectionStateKind.SessionForceTerminated, "the session on silo 0 ends", msPerFrame: 1);
                 Assert.Equal(SessionTerminationReason.AnotherConnection, held.Connection.State.TerminationReason);

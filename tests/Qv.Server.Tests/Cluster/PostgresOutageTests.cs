@@ -72,7 +72,7 @@ public sealed class PostgresOutageTests
         postgres.Start();
         for (int p = 0; p < Players; p++)
         {
-            using TestClient again = Back(cluster, $"player{p}.credentials");
+            using TestClient again = cluster.LogInUntilServed(0, $"player{p}.credentials");
             foreach (string item in acknowledged[p])
                 Assert.True(again.Model.Tutorial.HasSeenGuideItem(item), $"{item} was acknowledged and is not in the database");
             again.WaitForAck(again.Context!.ExecuteAction(new LogicMarkGuideItemSeenAction($"p{p}-after")), $"player {p}: an action with the database back", msPerFrame: 1);
@@ -81,22 +81,6 @@ public sealed class PostgresOutageTests
         Assert.Single(cluster.Log, line => line.Contains("Commits to the database at", StringComparison.Ordinal) && line.Contains(" fail,", StringComparison.Ordinal));
         Assert.Contains(cluster.Log, line => line.Contains("go through again", StringComparison.Ordinal));
         Assert.DoesNotContain(cluster.Log, line => line.Contains("hunter2", StringComparison.Ordinal));
-    }
-
-    // A login while the silo finds its way back to the database may be refused: the player tries again.
-    static TestClient Back(SiloSet cluster, string credentials)
-    {
-        var waited = Stopwatch.StartNew();
-        while (true)
-        {
-            Assert.True(waited.Elapsed < Patience, "the player did not get back in: " + string.Join(" | ", cluster.Log.TakeLast(20)));
-            TestClient attempt = cluster.Client(0, credentials);
-            attempt.Connection.Connect();
-            attempt.FramesUntil(() => attempt.Sessions > 0 || attempt.Connection.HasFailed, "a session or a refusal", msPerFrame: 1);
-            if (attempt.Sessions > 0)
-                return attempt;
-            attempt.Dispose();
-        }
     }
 
     static void Until(Func<bool> condition, string what, Action step)
