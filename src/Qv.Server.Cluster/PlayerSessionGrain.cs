@@ -2,6 +2,7 @@ using Orleans;
 using Orleans.Concurrency;
 using Orleans.Placement;
 using Orleans.Runtime;
+using Orleans.Storage;
 
 namespace Qv.Server.Cluster;
 
@@ -135,11 +136,18 @@ public sealed class PlayerSessionGrain(
         {
             await holder.WriteStateAsync();
         }
+        catch (InconsistentStateException)
+        {
+            // A write that failed on its way back may have gone through: a new activation reads what is there.
+            DeactivateOnIdle();
+            throw;
+        }
         finally
         {
             _writing.Release();
         }
     }
+
     // True once the session there has ended (or the silo is gone); false while that silo is busy with a login of the player.
     private async Task<bool> EndOn(SiloAddress silo, ISessionHost host)
     {
