@@ -40,7 +40,7 @@ static class ClusterLoadProbe
                 single.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
 
-            using var postgres = new PostgresFixture(durable: true);
+            using var postgres = PostgresFixture.Durable();
             if (postgres.SkipReason != null)
             {
                 Console.WriteLine(postgres.SkipReason);

@@ -21,8 +21,15 @@ public sealed class PostgresFixture : IDisposable
     readonly bool _durable;
     int _databases;
 
-    /// <param name="durable">Keeps PostgreSQL's flushes to disk, as a real deployment does; the tests go without.</param>
-    public PostgresFixture(bool durable = false)
+    public PostgresFixture()
+        : this(durable: false)
+    {
+    }
+
+    /// <summary>A server that keeps PostgreSQL's flushes to disk, as a real deployment does; the tests go without.</summary>
+    public static PostgresFixture Durable() => new(durable: true);
+
+    PostgresFixture(bool durable)
     {
         _durable = durable;
         _bin = FindBinaries();
