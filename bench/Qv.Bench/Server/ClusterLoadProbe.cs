@@ -87,8 +87,20 @@ static class ClusterLoadProbe
     {
         long before = Heap();
         var clients = new LoadClient[count];
-        // Signed up a few at a time, as players arrive; each front door in turn.
-        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = 16 }, i => clients[i] = new LoadClient(ports[i % ports.Length], options, config));
+        // Signed up sixteen at a time, as players arrive, each front door in turn; on threads of their
+        // own, as the clients block on their sockets and the pool's threads are the servers'.
+        var connecting = Stopwatch.StartNew();
+        const int Arrivals = 16;
+        var arrivals = Enumerable.Range(0, Arrivals).Select(a => new Thread(() =>
+        {
+            for (int i = a; i < count; i += Arrivals)
+                clients[i] = new LoadClient(ports[i % ports.Length], options, config);
+        })).ToArray();
+        foreach (Thread thread in arrivals)
+            thread.Start();
+        foreach (Thread thread in arrivals)
+            thread.Join();
+        double connected = connecting.Elapsed.TotalSeconds;
         long perPlayer = (Heap() - before) / count;
         try
         {
@@ -96,7 +108,7 @@ static class ClusterLoadProbe
             double idle = MedianReply(clients[0], ProbeReplies);
             double flooded = FloodedReply(clients, ProbeReplies);
             Console.WriteLine($"{what,-22} {count,5} clients: {rate,9:F0} acknowledged actions/s; one client's reply median {idle:F2} ms alone, "
-                + $"{flooded:F2} ms while {count - 1} flood; {perPlayer / 1024.0:F0} KiB a connected player (server and client copy)");
+                + $"{flooded:F2} ms while {count - 1} flood; {perPlayer / 1024.0:F0} KiB a connected player (server and client copy); all logged in after {connected:F1} s");
         }
         finally
         {
