@@ -41,5 +41,8 @@ if (args.Length > 0 && args[0] == "saga-map")
 // The crew server step by part (tick, shout, update, checksum), medians in one plain process: ... -- crew-step [rounds]
 if (args.Length > 0 && args[0] == "crew-step")
     return Qv.Bench.Crew.CrewBenchmark.Probe(args[1..]);
+// The server under load as one SQLite process, one silo and three silos, in one plain process: ... -- cluster-load [seconds] [clients...]
+if (args.Length > 0 && args[0] == "cluster-load")
+    return Qv.Bench.Server.ClusterLoadProbe.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

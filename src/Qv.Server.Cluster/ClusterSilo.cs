@@ -5,6 +5,8 @@ using Orleans;
 using Orleans.Configuration;
 using Orleans.Hosting;
 using Orleans.Runtime;
+using Orleans.Serialization;
+using Orleans.Storage;
 
 namespace Qv.Server.Cluster;
 
@@ -22,6 +24,12 @@ public sealed record ClusterSiloOptions
 
     /// <summary>Orleans' client gateway port.</summary>
     public int GatewayPort { get; init; } = 30000;
+
+    /// <summary>
+    /// The address other silos reach this one at. Loopback (the default) keeps the cluster on one
+    /// machine; any other address is listened on from every interface, for silos on other machines.
+    /// </summary>
+    public IPAddress AdvertisedAddress { get; init; } = IPAddress.Loopback;
 
     /// <summary>Silos with the same id form one cluster.</summary>
     public string ClusterId { get; init; } = "qv";
@@ -52,6 +60,9 @@ public sealed class ClusterSilo : IAsyncDisposable
 
     public SiloAddress Address { get; }
 
+    /// <summary>The game's front door.</summary>
+    internal TcpServerHost Tcp => _tcp;
+
     /// <summary>The port of the game's front door.</summary>
     public int Port => _tcp.Port;
 
@@ -77,12 +88,15 @@ public sealed class ClusterSilo : IAsyncDisposable
                         clustering.Invariant = "Npgsql";
                         clustering.ConnectionString = options.ConnectionString;
                     })
+                    .ConfigureServices(services => services.AddKeyedSingleton<IGrainStorage>(PostgresGrainStorage.Name, (provider, _) =>
+                        new PostgresGrainStorage(options.ConnectionString, options.ClusterId, provider.GetRequiredService<Serializer>())))
                     .Configure<ClusterOptions>(cluster =>
                     {
                         cluster.ClusterId = options.ClusterId;
                         cluster.ServiceId = options.ClusterId;
                     })
-                    .ConfigureEndpoints(IPAddress.Loopback, options.SiloPort, options.GatewayPort)
+                    .ConfigureEndpoints(options.AdvertisedAddress, options.SiloPort, options.GatewayPort,
+                        listenOnAnyHostAddress: !IPAddress.IsLoopback(options.AdvertisedAddress))
                     .ConfigureServices(services => services.AddSingleton(new SiloRecords(store, log))))
                 .Build();
             await host.StartAsync(cancel).ConfigureAwait(false);

@@ -3,7 +3,8 @@ using Npgsql;
 namespace Qv.Server.Cluster;
 
 /// <summary>
-/// The tables and queries Orleans' ADO.NET clustering reads its membership through, made in the
+/// The tables and queries Orleans' ADO.NET clustering reads its membership through, and the table of
+/// <see cref="PostgresGrainStorage"/>, made in the
 /// game's PostgreSQL database when missing. The provider finds each query by its key in
 /// "orleansquery" and binds the parameters and reads the columns by the names used here; silos
 /// that start together make them under one advisory lock.
@@ -125,7 +126,7 @@ public static class OrleansSchema
             locking.Parameters.AddWithValue("key", SchemaLock);
             locking.ExecuteNonQuery();
         }
-        using (var tables = new NpgsqlCommand(Tables, connection, transaction))
+        using (var tables = new NpgsqlCommand(Tables + PostgresGrainStorage.Table, connection, transaction))
             tables.ExecuteNonQuery();
         foreach ((string key, string text) in Queries)
         {

@@ -1,6 +1,8 @@
 using Orleans;
 using Orleans.Concurrency;
+using Orleans.Placement;
 using Orleans.Runtime;
+using Orleans.Storage;
 
 namespace Qv.Server.Cluster;
 
@@ -45,24 +47,43 @@ public interface IPlayerSessionGrain : IGrainWithIntegerKey
     Task<bool> SendMail(SiloAddress from, byte[] mail);
 }
 
+/// <summary>Who holds a player's session, as the player's grain keeps it.</summary>
+[GenerateSerializer]
+public sealed class SessionHolder
+{
+    /// <summary>The silo holding the session; null while none does.</summary>
+    [Id(0)] public SiloAddress? Silo { get; set; }
+
+    [Id(1)] public ISessionHost? Host { get; set; }
+
+    /// <summary>The holding claim's number; 0 while none holds.</summary>
+    [Id(2)] public long Claim { get; set; }
+
+    /// <summary>The last number given out: claims only grow, so a late release of an old claim never frees a newer one.</summary>
+    [Id(3)] public long LastClaim { get; set; }
+}
+
 /// <summary>
-/// Who holds a player's session. Kept while a session runs (the grain is not collected then) and
-/// dropped when it ends. A silo that does not answer is taken as gone only once the cluster's
-/// membership no longer lists it as active; until then the new login is refused.
+/// Who holds a player's session, kept in PostgreSQL before a claim is answered: an activation on
+/// another silo, after the grain's silo died, still knows which session to end. The grain sits on
+/// the silo of the login that called it first. A silo that does not answer is taken as gone only
+/// once the cluster's membership no longer lists it as active; until then the new login is refused.
 /// </summary>
-public sealed class PlayerSessionGrain : Grain, IPlayerSessionGrain
+[PreferLocalPlacement]
+public sealed class PlayerSessionGrain(
+    [PersistentState("holder", PostgresGrainStorage.Name)] IPersistentState<SessionHolder> holder) : Grain, IPlayerSessionGrain
 {
     /// <summary>How long a silo has to end a session and make its last state durable.</summary>
     public static readonly TimeSpan EndSessionTimeout = TimeSpan.FromSeconds(10);
 
     private readonly SemaphoreSlim _handover = new(1, 1);
-    private SiloAddress? _silo;
-    private ISessionHost? _host;
-    private long _claim;
-    private long _lastClaim;
+    // Claims and releases interleave: one write of the record at a time, each of the record as it is then.
+    private readonly SemaphoreSlim _writing = new(1, 1);
 
     /// <summary>How long a handover that found the holding silo busy with a login of the player lets that login through.</summary>
     public static readonly TimeSpan BusyRetry = TimeSpan.FromMilliseconds(20);
+
+    private SessionHolder Record => holder.State;
 
     public async Task<long> Claim(SiloAddress silo, ISessionHost host)
     {
@@ -71,27 +92,27 @@ public sealed class PlayerSessionGrain : Grain, IPlayerSessionGrain
         while (true)
         {
             // The holding silo's own player lock has already ended any session of the player there.
-            if (_host != null && silo.Equals(_silo))
-                return Hold(silo, host);
+            if (Record.Host != null && silo.Equals(Record.Silo))
+                return await Hold(silo, host);
             await _handover.WaitAsync();
             try
             {
                 // The silo being ended may claim again meanwhile (its claims interleave): a session it
                 // started in that time is ended too before this silo holds the session.
                 bool busy = false;
-                while (_host != null && !silo.Equals(_silo))
+                while (Record.Host != null && !silo.Equals(Record.Silo))
                 {
-                    long ending = _claim;
-                    if (!await EndOn(_silo!, _host))
+                    long ending = Record.Claim;
+                    if (!await EndOn(Record.Silo!, Record.Host))
                     {
                         busy = true;
                         break;
                     }
-                    if (_claim == ending)
+                    if (Record.Claim == ending)
                         break;
                 }
                 if (!busy)
-                    return Hold(silo, host);
+                    return await Hold(silo, host);
             }
             finally
             {
@@ -106,7 +127,7 @@ public sealed class PlayerSessionGrain : Grain, IPlayerSessionGrain
     {
         ArgumentNullException.ThrowIfNull(from);
         ArgumentNullException.ThrowIfNull(mail);
-        if (_host is not { } host || _silo is not { } silo || silo.Equals(from))
+        if (Record.Host is not { } host || Record.Silo is not { } silo || silo.Equals(from))
             return false;
         try
         {
@@ -123,26 +144,43 @@ public sealed class PlayerSessionGrain : Grain, IPlayerSessionGrain
         }
     }
 
-    public Task Release(long claim)
+    public async Task Release(long claim)
     {
-        if (claim == _claim && _host != null)
-        {
-            _silo = null;
-            _host = null;
-            _claim = 0;
-            DelayDeactivation(TimeSpan.FromMinutes(-1));
-        }
-        return Task.CompletedTask;
+        if (claim != Record.Claim || Record.Host == null)
+            return;
+        Record.Silo = null;
+        Record.Host = null;
+        Record.Claim = 0;
+        await Save();
     }
 
-    private long Hold(SiloAddress silo, ISessionHost host)
+    private async Task<long> Hold(SiloAddress silo, ISessionHost host)
     {
-        _silo = silo;
-        _host = host;
-        _claim = ++_lastClaim;
-        // Collecting the grain would forget who holds the session.
-        DelayDeactivation(TimeSpan.FromDays(3650));
-        return _claim;
+        Record.Silo = silo;
+        Record.Host = host;
+        long claim = Record.Claim = ++Record.LastClaim;
+        // The login goes on only once the record says so durably.
+        await Save();
+        return claim;
+    }
+
+    private async Task Save()
+    {
+        await _writing.WaitAsync();
+        try
+        {
+            await holder.WriteStateAsync();
+        }
+        catch (InconsistentStateException)
+        {
+            // A write that failed on its way back may have gone through: a new activation reads what is there.
+            DeactivateOnIdle();
+            throw;
+        }
+        finally
+        {
+            _writing.Release();
+        }
     }
 
     // True once the session there has ended (or the silo is gone); false while that silo is busy with a login of the player.

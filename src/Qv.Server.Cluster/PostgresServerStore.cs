@@ -1,3 +1,4 @@
+using System.Data;
 using System.Data.Common;
 using Npgsql;
 
@@ -12,11 +13,14 @@ namespace Qv.Server.Cluster;
 public sealed class PostgresServerStore : SqlServerStore
 {
     private readonly NpgsqlDataSource _dataSource;
+    private readonly string _where;
+    private bool _lost;
 
-    private PostgresServerStore(NpgsqlDataSource dataSource, NpgsqlConnection writer, Action<string> log)
+    private PostgresServerStore(NpgsqlDataSource dataSource, NpgsqlConnection writer, string where, Action<string> log)
         : base(writer, log)
     {
         _dataSource = dataSource;
+        _where = where;
         // Ids and times are 64-bit, counts 32-bit, as the shared store reads them.
         Execute(writer, """
             CREATE TABLE IF NOT EXISTS players (id BIGINT PRIMARY KEY, model BYTEA NOT NULL);
@@ -71,7 +75,7 @@ public sealed class PostgresServerStore : SqlServerStore
         try
         {
             writer = dataSource.OpenConnection();
-            var store = new PostgresServerStore(dataSource, writer, log);
+            var store = new PostgresServerStore(dataSource, writer, where, log);
             store.StartWriter();
             return store;
         }
@@ -94,6 +98,39 @@ public sealed class PostgresServerStore : SqlServerStore
     }
 
     protected override string GreatestFunction => "GREATEST";
+
+    // A connection the server dropped stays broken: the next commit opens a new one, and pooled
+    // connections from before the loss are not handed out again.
+    protected override DbConnection? ReplaceWriter()
+    {
+        if (Writer.State == ConnectionState.Open)
+            return null;
+        _dataSource.Clear();
+        try
+        {
+            return _dataSource.OpenConnection();
+        }
+        catch (Exception e) when (e is NpgsqlException or TimeoutException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    // One line when commits start failing and one when they go through again, not one per batch:
+    // while the database is away every commit fails, and each fails the sessions waiting on it.
+    protected override void ReportCommitFailure(string what, Exception error)
+    {
+        if (_lost)
+            return;
+        _lost = true;
+        Log($"#PostgresServerStore - Commits to the database at {_where} fail, the sessions waiting on them end unacknowledged: {error.Message.ReplaceLineEndings(" ")}");
+    }
+
+    protected override void ReportCommitRecovered()
+    {
+        _lost = false;
+        Log($"#PostgresServerStore - Commits to the database at {_where} go through again");
+    }
 
     protected override void AfterDispose() => _dataSource.Dispose();
 }

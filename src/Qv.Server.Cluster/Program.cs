@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Runtime.InteropServices;
 using Qv.Backend.Session;
 using Qv.Shared.Config;
@@ -13,11 +14,12 @@ namespace Qv.Server.Cluster;
 public static class Program
 {
     public const string Usage =
-        "Usage: Qv.Server.Cluster --postgres CONNECTION [--port N] [--silo-port N] [--gateway-port N] [--config FILE] [--developer PLAYER]... [--max-connections N]\n" +
+        "Usage: Qv.Server.Cluster --postgres CONNECTION [--port N] [--silo-port N] [--gateway-port N] [--advertise ADDRESS] [--config FILE] [--developer PLAYER]... [--max-connections N]\n" +
         "  --postgres CONNECTION  the PostgreSQL database every silo shares (\"Host=...;Port=...;Database=...;Username=...\")\n" +
         "  --port N          the game's TCP port on 127.0.0.1 (default 9339; 0 picks a free one)\n" +
         "  --silo-port N     silo-to-silo port (default 11111); each silo on one machine needs its own\n" +
         "  --gateway-port N  Orleans' client gateway port (default 30000); each silo on one machine needs its own\n" +
+        "  --advertise ADDRESS  the IP address other silos reach this one at (default 127.0.0.1: all silos on this machine)\n" +
         "  --config FILE     configuration archive (default SharedGameConfig.zqa beside the executable)\n" +
         "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
         "  --max-connections N  connections served at once (default 1000); more are closed at once";
@@ -54,6 +56,7 @@ public static class Program
             Port = commandLine.Server.Port,
             SiloPort = commandLine.SiloPort,
             GatewayPort = commandLine.GatewayPort,
+            AdvertisedAddress = commandLine.AdvertisedAddress,
             Server = new ServerOptions
             {
                 GameConfig = config,
@@ -120,6 +123,8 @@ public sealed record ClusterCommandLine
 
     public int GatewayPort { get; init; } = 30000;
 
+    public IPAddress AdvertisedAddress { get; init; } = IPAddress.Loopback;
+
     public bool ShowHelp { get; init; }
 
     public required ServerCommandLine Server { get; init; }
@@ -129,6 +134,7 @@ public sealed record ClusterCommandLine
         string? postgres = null;
         int siloPort = 11111;
         int gatewayPort = 30000;
+        IPAddress advertised = IPAddress.Loopback;
         var rest = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -151,6 +157,9 @@ public sealed record ClusterCommandLine
                 case "--gateway-port":
                     gatewayPort = PortOf(arg, Value());
                     break;
+                case "--advertise":
+                    advertised = AddressOf(arg, Value());
+                    break;
                 // The single server's data folder and its recovery switch have no meaning over PostgreSQL.
                 case "--data-dir" or "--recover-from-last-valid-state":
                     throw new ArgumentException($"{arg} is an option of the single server; a silo keeps its records in PostgreSQL");
@@ -166,7 +175,16 @@ public sealed record ClusterCommandLine
             throw new ArgumentException("--postgres is needed: the connection string of the database the silos share");
         if (siloPort == gatewayPort)
             throw new ArgumentException("--silo-port and --gateway-port must differ");
-        return new ClusterCommandLine { Postgres = postgres, SiloPort = siloPort, GatewayPort = gatewayPort, Server = server };
+        return new ClusterCommandLine { Postgres = postgres, SiloPort = siloPort, GatewayPort = gatewayPort, AdvertisedAddress = advertised, Server = server };
+    }
+
+    // Other silos dial it: one address of this machine, not a name or a wildcard.
+    private static IPAddress AddressOf(string option, string text)
+    {
+        if (!IPAddress.TryParse(text, out IPAddress? address) || address.Equals(IPAddress.Any) || address.Equals(IPAddress.IPv6Any)
+            || address.Equals(IPAddress.Broadcast) || address.IsIPv6Multicast)
+            throw new ArgumentException($"{option} needs the IP address other silos reach this one at, not \"{text}\"");
+        return address;
     }
 
     private static int PortOf(string option, string text)

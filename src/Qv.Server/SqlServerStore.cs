@@ -33,7 +33,9 @@ public abstract class SqlServerStore : IServerStore
     }
 
     /// <summary>The connection only the writer thread (or the opening, before it starts) uses.</summary>
-    protected DbConnection Writer { get; }
+    protected DbConnection Writer { get; private set; }
+
+    private bool _writerFailed;
 
     protected Action<string> Log { get; }
 
@@ -54,6 +56,20 @@ public abstract class SqlServerStore : IServerStore
 
     /// <summary>Upkeep after each commit, once its waiters have been answered.</summary>
     protected virtual void AfterCommit()
+    {
+    }
+
+    /// <summary>
+    /// On the writer thread before the first commit after one failed: a new connection to commit on
+    /// (the old one is then closed), or null to go on with the one there is.
+    /// </summary>
+    protected virtual DbConnection? ReplaceWriter() => null;
+
+    /// <summary>Tells of a commit that failed (its waiters are failed too); by default a line for each.</summary>
+    protected virtual void ReportCommitFailure(string what, Exception error) => Log($"#{Name} - A commit of {what} failed: {error.Message}");
+
+    /// <summary>Tells of the first commit that went through after one failed.</summary>
+    protected virtual void ReportCommitRecovered()
     {
     }
 
@@ -619,13 +635,21 @@ public abstract class SqlServerStore : IServerStore
             Exception? failure = null;
             try
             {
+                if (_writerFailed && ReplaceWriter() is { } fresh)
+                {
+                    Writer.Dispose();
+                    Writer = fresh;
+                }
                 Commit(batch);
             }
             catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
             {
                 failure = e;
-                Log($"#{Name} - A commit of {batch.Players.Count} players, {batch.Accounts.Count} accounts and {batch.Orders.Count} orders failed: {e.Message}");
+                ReportCommitFailure($"{batch.Players.Count} players, {batch.Accounts.Count} accounts and {batch.Orders.Count} orders", e);
             }
+            if (failure == null && _writerFailed)
+                ReportCommitRecovered();
+            _writerFailed = failure != null;
             // The waiters' continuations (the acknowledgements) run here, after the commit; a flush
             // completes only after them.
             if (failure == null)

@@ -17,7 +17,7 @@ public sealed class ConnectionLimitTests
 
     public ConnectionLimitTests() => GlobalOptions.Install();
 
-    static async Task<TcpClient> ConnectRawAsync(int port)
+    internal static async Task<TcpClient> ConnectRawAsync(int port)
     {
         var raw = new TcpClient();
         await raw.ConnectAsync(IPAddress.Loopback, port);
@@ -25,7 +25,7 @@ public sealed class ConnectionLimitTests
     }
 
     /// <summary>Reads until the server ends the connection; false when it is still open after a generous wait.</summary>
-    static async Task<bool> ClosedByServerAsync(TcpClient raw)
+    internal static async Task<bool> ClosedByServerAsync(TcpClient raw)
     {
         byte[] buffer = new byte[4096];
         using var timeout = new CancellationTokenSource(Patience);
@@ -45,7 +45,7 @@ public sealed class ConnectionLimitTests
         return true;
     }
 
-    static void Eventually(Func<bool> condition, string what)
+    internal static void Eventually(Func<bool> condition, string what)
     {
         var waited = Stopwatch.StartNew();
         while (!condition())
@@ -56,14 +56,14 @@ public sealed class ConnectionLimitTests
         }
     }
 
-    static byte[] Announce(int length, int bytesOfPayload)
+    internal static byte[] Announce(int length, int bytesOfPayload)
     {
         byte[] bytes = new byte[WireProtocol.LengthPrefixBytes + bytesOfPayload];
         BinaryPrimitives.WriteInt32BigEndian(bytes, length);
         return bytes;
     }
 
-    static byte[] Hello()
+    internal static byte[] Hello()
     {
         GlobalOptions options = GlobalOptions.Install();
         return FrameCodec.EncodeFrame(new ClientHello
@@ -105,26 +105,6 @@ public sealed class ConnectionLimitTests
         Assert.Equal(ConnectionStateKind.Connected, client.Connection.State.Kind);
         foreach (TcpClient raw in held)
             raw.Dispose();
-    }
-
-    public static TheoryData<string, ConnectionLimits, byte[], string> Stallers => new()
-    {
-        { "says nothing", new ConnectionLimits { LoginDeadline = TimeSpan.FromMilliseconds(200) }, [], "no hello and login within 0.2 s" },
-        { "sends its hello and never logs in", new ConnectionLimits { LoginDeadline = TimeSpan.FromMilliseconds(200) }, Hello(), "no hello and login within 0.2 s" },
-        { "starts a frame and never finishes it", new ConnectionLimits { FrameReadDeadline = TimeSpan.FromMilliseconds(200) }, Announce(100, 10), "a frame of 100 bytes not complete within 0.2 s" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Stallers))]
-    public async Task A_connection_that_stalls_before_its_session_is_closed_at_its_deadline(string what, ConnectionLimits limits, byte[] sent, string reason)
-    {
-        await using var server = new ServerFixture(new TestClock(), limits: limits);
-        server.StartTcp();
-        using TcpClient raw = await ConnectRawAsync(server.TcpPort);
-        await raw.GetStream().WriteAsync(sent);
-        Assert.True(await ClosedByServerAsync(raw), what + ": the server left the connection open");
-        Eventually(() => server.Log.Any(line => line.Contains(reason, StringComparison.Ordinal)), what + ": the log naming the deadline");
-        Eventually(() => server.Tcp.ConnectionCount == 0, what + ": the connection counted out");
     }
 
     [Fact]

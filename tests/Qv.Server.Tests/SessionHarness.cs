@@ -41,8 +41,21 @@ public sealed class TestClock
     public void Advance(long ms) => Interlocked.Add(ref _ms, ms);
 }
 
+/// <summary>A game server the tests talk to: the single server over SQLite, or a cluster silo over PostgreSQL.</summary>
+public interface IServerUnderTest : IAsyncDisposable
+{
+    GameServer Server { get; }
+    SharedGameConfig Config { get; }
+    TestClock Clock { get; }
+    /// <summary>Where the test keeps its clients' credentials.</summary>
+    string Folder { get; }
+    IReadOnlyCollection<string> Log { get; }
+    /// <summary>The TCP front door, started on first use.</summary>
+    TcpServerHost Tcp { get; }
+}
+
 /// <summary>A game server in a temporary folder, reachable in-process and, once asked, over TCP on loopback.</summary>
-public sealed class ServerFixture : IAsyncDisposable
+public sealed class ServerFixture : IServerUnderTest
 {
     readonly ConcurrentQueue<string> _log = new();
     TcpServerHost? _tcp;
@@ -90,6 +103,15 @@ public sealed class ServerFixture : IAsyncDisposable
     /// <summary>The TCP host once <see cref="StartTcp"/> ran.</summary>
     public TcpServerHost Tcp => _tcp ?? throw new InvalidOperationException("TCP not started");
 
+    TcpServerHost IServerUnderTest.Tcp
+    {
+        get
+        {
+            StartTcp();
+            return Tcp;
+        }
+    }
+
     public void StartTcp()
     {
         if (_tcp != null)
@@ -119,7 +141,8 @@ public sealed class ServerFixture : IAsyncDisposable
     {
         if (_tcp != null)
             await _tcp.DisposeAsync();
-        Server.Dispose();
+        // Off the test's own context: ending a session still open waits for saves whose continuations may be posted to it.
+        await Task.Run(Server.Dispose);
         if (!_ownsFolder)
             return;
         try
@@ -331,7 +354,7 @@ public sealed class RawSession(ServerSession session, RecordingPeer peer, Player
         };
     }
 
-    public static async Task<RawSession> LogIn(ServerFixture server)
+    public static async Task<RawSession> LogIn(IServerUnderTest server)
     {
         GlobalOptions options = GlobalOptions.Install();
         var peer = new RecordingPeer();

@@ -13,51 +13,6 @@ public sealed class TcpServerTests
 {
     public TcpServerTests() => GlobalOptions.Install();
 
-    public static TheoryData<string, byte[]> HostileFrames => new()
-    {
-        { "garbage", Frame([0xFF, 0xFE, 0xFD, 0x01]) },
-        { "nesting deeper than allowed", Frame(Nested(200)) },
-        { "a zero length", [0, 0, 0, 0] },
-        { "a length of 1 GB, then nothing", [0x40, 0, 0, 0] },
-        { "a session message before the hello", FrameCodec.EncodeFrame(new PlayerOperations { Operations = [] }) },
-    };
-
-    [Theory]
-    [MemberData(nameof(HostileFrames))]
-    public async Task The_tcp_server_closes_a_connection_that_sends_a_hostile_frame_and_keeps_serving_others(string what, byte[] frame)
-    {
-        var clock = new TestClock();
-        await using var server = new ServerFixture(clock);
-        server.StartTcp();
-        Func<IMessageTransport> transports = server.TransportFactory(TransportKind.Tcp);
-        int port = server.TcpPort;
-
-        using (var raw = new TcpClient())
-        {
-            await raw.ConnectAsync(IPAddress.Loopback, port);
-            NetworkStream stream = raw.GetStream();
-            await stream.WriteAsync(frame);
-            // The server ends the connection: the read sees the end (or a reset), never a hang.
-            byte[] buffer = new byte[64];
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-            int read;
-            try
-            {
-                do
-                    read = await stream.ReadAsync(buffer, timeout.Token);
-                while (read > 0);
-            }
-            catch (IOException)
-            {
-            }
-            Assert.False(timeout.IsCancellationRequested, what + ": the server left the connection open");
-        }
-
-        using var client = new TestClient(transports, clock, server.Config, Path.Combine(server.Folder, "c.credentials"), realTime: true);
-        client.ConnectAndWaitForSession();
-        Assert.Equal(ConnectionStateKind.Connected, client.Connection.State.Kind);
-    }
-
     [Fact]
     public async Task A_session_over_tcp_gets_the_server_listener_on_its_model()
     {

@@ -29,10 +29,14 @@ sealed class BenchServer : IAsyncDisposable
             GameMagic = Options.GameMagic,
             MinLogicVersion = Options.MinLogicVersion,
             MaxLogicVersion = Options.MaxLogicVersion,
+            Connections = LoadLimits,
         });
         _host = new TcpServerHost(Server, IPAddress.Loopback, 0);
         _host.Start();
     }
+
+    /// <summary>Every bench client signs up from 127.0.0.1, a thousand at once and more.</summary>
+    public static readonly ConnectionLimits LoadLimits = new() { MaxConnections = 4000, MaxPendingLoginsPerAddress = 4000, MaxSignUpsPerMinute = 100_000 };
 
     public GlobalOptions Options { get; }
 
@@ -65,30 +69,35 @@ sealed class LoadClient : IDisposable
     int _direction = 1;
 
     public LoadClient(BenchServer server)
+        : this(server.Port, server.Options, server.Config)
     {
-        _tcp.Connect(IPAddress.Loopback, server.Port);
+    }
+
+    public LoadClient(int port, GlobalOptions options, SharedGameConfig config)
+    {
+        _tcp.Connect(IPAddress.Loopback, port);
         _stream = _tcp.GetStream();
         _reader = new FrameReader(_stream);
         Write(new ClientHello
         {
             ProtocolVersion = WireProtocol.ProtocolVersion,
-            GameMagic = server.Options.GameMagic,
-            MinLogicVersion = server.Options.MinLogicVersion,
-            MaxLogicVersion = server.Options.MaxLogicVersion,
+            GameMagic = options.GameMagic,
+            MinLogicVersion = options.MinLogicVersion,
+            MaxLogicVersion = options.MaxLogicVersion,
             CommitId = "",
             AppVersion = "bench",
         });
         Read<ServerHello>();
         Write(new LoginRequest
         {
-            LogicVersion = server.Options.MaxLogicVersion,
+            LogicVersion = options.MaxLogicVersion,
             GamePayload = new LoginRequestGamePayload { GameVersion = "bench" },
-            ConfigVersion = server.Config.ArchiveVersion.ToString(),
+            ConfigVersion = config.ArchiveVersion.ToString(),
         });
         SessionStartSuccess start = Read<SessionStartSuccess>();
         var model = (PlayerModel)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel!, MetaSerializationFlags.SendOverNetwork,
-            server.Config, start.LogicVersion)!;
-        model.SetGameConfig(server.Config);
+            config, start.LogicVersion)!;
+        model.SetGameConfig(config);
         model.LogicVersion = start.LogicVersion;
         _acked = start.CurrentOperation;
         _context = new PlayerClientContext(model.Log, model, start.CurrentOperation, start.PlayerId, start.LogicVersion,

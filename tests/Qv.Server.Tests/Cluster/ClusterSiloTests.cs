@@ -55,6 +55,14 @@ sealed class SiloSet : IAsyncDisposable
         return set;
     }
 
+    /// <summary>One more silo of the set, on <paramref name="connectionString"/> (by default the set's database).</summary>
+    public async Task<ClusterSilo> Add(string? connectionString = null)
+    {
+        ClusterSilo silo = await ClusterSilo.StartAsync(Options(connectionString ?? Database, $"silo{_silos.Count}"));
+        _silos.Add(silo);
+        return silo;
+    }
+
     public ClusterSiloOptions Options(string database, string name)
     {
         GlobalOptions options = GlobalOptions.Install();
@@ -72,6 +80,8 @@ sealed class SiloSet : IAsyncDisposable
                 MinLogicVersion = options.MinLogicVersion,
                 MaxLogicVersion = options.MaxLogicVersion,
                 Now = _realTime ? () => MetaTime.FromDateTime(DateTime.UtcNow) : () => Clock.Now,
+                // Every player of a test signs up from 127.0.0.1.
+                Connections = new ConnectionLimits { MaxSignUpsPerMinute = 1000 },
                 Log = line => Log.Enqueue($"{name}: {line}"),
             },
         };
@@ -92,6 +102,26 @@ sealed class SiloSet : IAsyncDisposable
         }
         return new TestClient(() => new TcpClientTransport("127.0.0.1", port, TimeSpan.FromSeconds(5)), clock, Config,
             Path.Combine(Folder, credentials), realTime: true);
+    }
+
+    /// <summary>
+    /// Logs in on silo <paramref name="index"/> again and again, as a player would, until a session
+    /// starts (a login may be refused while the cluster finds out what has happened).
+    /// </summary>
+    public TestClient LogInUntilServed(int index, string credentials, Action? between = null)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(120), "no silo took the player: " + string.Join(" | ", Log.TakeLast(20)));
+            TestClient attempt = Client(index, credentials);
+            attempt.Connection.Connect();
+            attempt.FramesUntil(() => attempt.Sessions > 0 || attempt.Connection.HasFailed, "a session or a refusal", msPerFrame: 1);
+            if (attempt.Sessions > 0)
+                return attempt;
+            attempt.Dispose();
+            between?.Invoke();
+        }
     }
 
     public static int FreePort()
@@ -201,6 +231,9 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
     [InlineData(new[] { "--postgres", "Host=h", "--data-dir", "/tmp" }, "keeps its records in PostgreSQL")]
     [InlineData(new[] { "--postgres", "Host=h", "--port", "x" }, "--port needs a port number")]
     [InlineData(new[] { "--postgres", "Host=h", "--what" }, "Unknown option")]
+    [InlineData(new[] { "--postgres", "Host=h", "--advertise", "silo-a.example" }, "--advertise needs the IP address")]
+    [InlineData(new[] { "--postgres", "Host=h", "--advertise", "0.0.0.0" }, "--advertise needs the IP address")]
+    [InlineData(new[] { "--postgres", "Host=h", "--advertise" }, "--advertise needs a value")]
     public void The_command_line_refuses_what_a_silo_cannot_run_with(string[] args, string expected)
     {
         var refusal = Assert.Throws<ArgumentException>(() => ClusterCommandLine.Parse(args));
@@ -215,6 +248,8 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
 
         Assert.Equal("Host=db;Database=qv", line.Postgres);
         Assert.Equal((9400, 11112, 30001, 50), (line.Server.Port, line.SiloPort, line.GatewayPort, line.Server.MaxConnections));
+        Assert.Equal(IPAddress.Loopback, line.AdvertisedAddress);
+        Assert.Equal(IPAddress.Parse("10.0.0.7"), ClusterCommandLine.Parse(["--postgres", "Host=db", "--advertise", "10.0.0.7"]).AdvertisedAddress);
     }
 
     static int FreePort() => SiloSet.FreePort();
@@ -250,24 +285,53 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
 
         // Until the cluster has declared the killed silo dead, a player grain that names it as the
         // session's holder refuses the login: the client tries again, as a player would.
-        TestClient? again = null;
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (again == null)
-        {
-            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(120), "no silo took the player back: " + string.Join(" | ", cluster.Log.TakeLast(20)));
-            TestClient attempt = cluster.Client(0, "device.credentials");
-            attempt.Connection.Connect();
-            attempt.FramesUntil(() => attempt.Sessions > 0 || attempt.Connection.HasFailed, "a session or a refusal", msPerFrame: 1);
-            if (attempt.Sessions > 0)
-                again = attempt;
-            else
-                attempt.Dispose();
-        }
-        using (again)
+        using (TestClient again = cluster.LogInUntilServed(0, "device.credentials"))
         {
             foreach (string item in acknowledged)
                 Assert.True(again.Model.Tutorial.HasSeenGuideItem(item), $"{item} was acknowledged and is lost");
             again.WaitForAck(again.Context!.ExecuteAction(new LogicMarkGuideItemSeenAction("after")), "an action on the surviving silo acknowledged", msPerFrame: 1);
+        }
+    }
+
+    // The player's grain sits on the silo of the login that first called it. That silo dies while
+    // the player plays on another: the grain's next activation must still know which session to end.
+    [SkippableFact]
+    public async Task A_killed_silo_that_held_the_player_s_grain_leaves_the_record_of_who_holds_the_session()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock(), realTime: true);
+        TestClient? held = null;
+        try
+        {
+            using (var doomed = SiloProcess("--postgres", cluster.Database, "--port", "0", "--silo-port", $"{FreePort()}", "--gateway-port", $"{FreePort()}"))
+            {
+                using (TestClient first = cluster.ClientAt(doomed.Port, "device.credentials"))
+                {
+                    first.Connection.Connect();
+                    first.FramesUntil(() => first.Sessions > 0, "a session on the silo process", msPerFrame: 1);
+                }
+                // The grain, made on the process, hands the session to silo 0 and stays where it is.
+                held = cluster.Client(0, "device.credentials");
+                held.Connection.Connect();
+                held.FramesUntil(() => held.Sessions > 0, "a session on silo 0", msPerFrame: 1);
+                held.WaitForAck(held.Context!.ExecuteAction(new ModifyPlayerSkillAction(1)), "an action on silo 0", msPerFrame: 1);
+                doomed.Kill();
+            }
+            EntityId player = held.Connection.PlayerId;
+
+            // Until the cluster has declared the process dead, calls to the grain there fail and the login is refused.
+            using (TestClient moved = cluster.LogInUntilServed(1, "device.credentials", between: () => held.Frame(1)))
+            {
+                held.FramesUntil(() => held.Connection.State.Kind == ConnectionStateKind.SessionForceTerminated, "the session on silo 0 ends", msPerFrame: 1);
+                Assert.Equal(SessionTerminationReason.AnotherConnection, held.Connection.State.TerminationReason);
+                Assert.Null(cluster.Silos[0].Server.GetSession(player));
+                Assert.NotNull(cluster.Silos[1].Server.GetSession(player));
+                Assert.Equal(1, moved.Model.Avatar.PlayerSkill);
+            }
+        }
+        finally
+        {
+            held?.Dispose();
         }
     }
 

@@ -6,7 +6,7 @@ using Npgsql;
 namespace Qv.Server.Tests.Stores;
 
 /// <summary>
-/// A PostgreSQL server of the tests' own: a new cluster in a temporary folder, listening on a free
+/// A PostgreSQL server of the tests' (or the bench's) own: a new cluster in a temporary folder, listening on a free
 /// loopback port, stopped and removed with the fixture. Where PostgreSQL is not installed,
 /// <see cref="SkipReason"/> says so and the tests that need it are skipped.
 /// </summary>
@@ -17,11 +17,21 @@ public sealed class PostgresFixture : IDisposable
     readonly string? _bin;
     readonly string _root = "";
     readonly string _data = "";
-    readonly bool _started;
+    bool _started;
+    readonly bool _durable;
     int _databases;
 
     public PostgresFixture()
+        : this(durable: false)
     {
+    }
+
+    /// <summary>A server that keeps PostgreSQL's flushes to disk, as a real deployment does; the tests go without.</summary>
+    public static PostgresFixture Durable() => new(durable: true);
+
+    PostgresFixture(bool durable)
+    {
+        _durable = durable;
         _bin = FindBinaries();
         if (_bin == null)
         {
@@ -36,9 +46,24 @@ public sealed class PostgresFixture : IDisposable
             Run("chown", $"postgres \"{_root}\"", asPostgres: false);
         Run(Path.Combine(_bin, "initdb"), $"-D \"{_data}\" -U {User} -A trust -E UTF8 --locale=C --no-sync", asRoot);
         Port = FreePort();
-        // Durability across a crash of this throwaway cluster is not what these tests look at: fsync off keeps them quick.
-        Run(Path.Combine(_bin, "pg_ctl"), $"-D \"{_data}\" -l \"{Path.Combine(_root, "log")}\" -w -t 60 -o \"-p {Port} -k '{_root}' -c listen_addresses=127.0.0.1 -c fsync=off\" start", asRoot);
+        Start();
+    }
+
+    /// <summary>Starts the server again on the same port and data after <see cref="Stop"/>.</summary>
+    public void Start()
+    {
+        // Durability across a crash of this machine is not what the tests look at: fsync off keeps
+        // them quick (a stopped server process loses nothing it committed, its writes being in the OS).
+        Run(Path.Combine(_bin!, "pg_ctl"), $"-D \"{_data}\" -l \"{Path.Combine(_root, "log")}\" -w -t 60 -o \"-p {Port} -k '{_root}' -c listen_addresses=127.0.0.1 -c max_connections=300{(_durable ? "" : " -c fsync=off")}\" start",
+            Environment.UserName == "root");
         _started = true;
+    }
+
+    /// <summary>Stops the server at once, as a database machine that went away: connections drop mid-transaction.</summary>
+    public void Stop()
+    {
+        Run(Path.Combine(_bin!, "pg_ctl"), $"-D \"{_data}\" -m immediate -w stop", Environment.UserName == "root");
+        _started = false;
     }
 
     public string? SkipReason { get; }
@@ -113,6 +138,3 @@ public sealed class PostgresFixture : IDisposable
             throw new InvalidOperationException($"{program} {arguments} failed ({process.ExitCode}): {errors.Result}{output.Result}");
     }
 }
-
-[CollectionDefinition(nameof(PostgresFixture))]
-public sealed class PostgresCollection : ICollectionFixture<PostgresFixture>;

@@ -1,0 +1,4 @@
+namespace Qv.Server.Tests.Stores;
+
+[CollectionDefinition(nameof(PostgresFixture))]
+public sealed class PostgresCollection : ICollectionFixture<PostgresFixture>;
