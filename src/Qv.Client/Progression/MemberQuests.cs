@@ -221,7 +221,7 @@ public sealed class MemberQuestEntry : Component
 
     UIImage? _cardBackground;
     UIRichText? _conditionText;
-    UIText? _sendPriceText;
+    UIRichText? _sendPriceText;
     UIText? _carText;
     QuestTab? _tabInstance;
     MemberQuestSendDynamicList? _dynamicList;
@@ -276,9 +276,10 @@ public sealed class MemberQuestEntry : Component
         entry._cardBackground = Image(card, Panel(Color.Parse("#3F6FD8"), 16f, Color.Parse("#90CAF9")), Color.White);
         entry._carText = Label(card, "Car", "", 18f, Gold, new Vector2(Width - 16f, 26f), new Vector2(0f, 76f));
         entry._conditionText = RichLabel(card, "Condition", "", 20f, Color.White, new Vector2(Width - 20f, 90f), new Vector2(0f, 20f));
-        SceneObject send = TextButton(card, "Send", "send", new Vector2(0.5f, 0f), new Vector2(Width - 40f, 52f), new Vector2(0f, 36f),
+        SceneObject send = TextButton(card, "Send", "", new Vector2(0.5f, 0f), new Vector2(Width - 40f, 52f), new Vector2(0f, 36f),
             Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, entry.OnClickSend, 20f);
-        entry._sendPriceText = send.GetComponentInChildren<UIText>();
+        // The price carries the currency picture, so it is rich text.
+        entry._sendPriceText = RichLabel(send, "Price", "", 22f, Color.White, new Vector2(Width - 50f, 44f));
         return entry;
     }
 }
@@ -286,7 +287,7 @@ public sealed class MemberQuestEntry : Component
 /// <summary>Asks before the gems are spent on sending a member quest.</summary>
 public sealed class MemberQuestSendConfirmationDialog : QVDialog
 {
-    UIText? _priceText;
+    UIRichText? _priceText;
     LogicQuestId? _questId;
     QuestTab? _tabInstance;
 
@@ -315,9 +316,9 @@ public sealed class MemberQuestSendConfirmationDialog : QVDialog
             return;
         CrewQuestDialogLayout.Frame(Object, "memberquest_send_confirm_title", Close, out _);
         Label(Object, "Text", Text("memberquest_send_confirm_text"), 24f, Ink, new Vector2(540f, 120f), new Vector2(0f, 60f));
-        SceneObject send = TextButton(Object, "Send", "send", new Vector2(0.5f, 0f), new Vector2(260f, 90f), new Vector2(0f, 80f),
+        SceneObject send = TextButton(Object, "Send", "", new Vector2(0.5f, 0f), new Vector2(260f, 90f), new Vector2(0f, 80f),
             Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, OnClickSend, 24f);
-        _priceText = send.GetComponentInChildren<UIText>();
+        _priceText = RichLabel(send, "Price", "", 24f, Color.White, new Vector2(240f, 80f));
     }
 }
 

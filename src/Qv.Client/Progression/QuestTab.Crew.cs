@@ -22,7 +22,7 @@ public sealed partial class QuestTab
     UIText? _cooldownText;
     SceneObject? _sendMemberQuestButton;
     SceneObject? _claimMemberRewardsButton;
-    UIText? _memberRewardText;
+    UIRichText? _memberRewardText;
     SceneObject? _emptyMemberQuestIndicator;
     Task? _donaterClaim;
 
@@ -50,7 +50,7 @@ public sealed partial class QuestTab
             Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, OnSendMemberQuests, 24f);
         _claimMemberRewardsButton = TextButton(page, "ClaimMemberRewards", "memberquest_claim_button", new Vector2(1f, 0f), new Vector2(260f, 60f), new Vector2(-150f, 10f),
             Color.Parse("#CFD8DC"), Color.Parse("#78909C"), Color.White, () => ClaimMemberQuestDonaterReward(), 22f);
-        _memberRewardText = Label(page, "MemberReward", "--", 22f, Gold, new Vector2(260f, 30f), new Vector2(QuestTab.PageWidth / 2f - 150f, -QuestTab.PageHeight / 2f + 86f));
+        _memberRewardText = RichLabel(page, "MemberReward", "--", 22f, Gold, new Vector2(260f, 30f), new Vector2(QuestTab.PageWidth / 2f - 150f, -QuestTab.PageHeight / 2f + 86f));
         _emptyMemberQuestIndicator = Label(page, "NoMemberQuests", Text("memberquest_none_received"), 26f, Color.Parse("#B0BEC5"), new Vector2(700f, 60f), new Vector2(0f, 60f)).Object;
         _emptyMemberQuestIndicator.SetActive(false);
     }
