@@ -180,4 +180,24 @@ public sealed class CrewQuestTests : IDisposable
         Assert.Equal("队友 0/5 (+0)", CrewQuestView.MemberTitle("队友", state, 5));
         Assert.Equal("队友 0/5", CrewQuestView.MemberTitle("队友", null, 5));
     }
+
+    [Fact]
+    public void A_pass_level_and_the_pass_completed_reach_the_crew_feed_from_the_level_up()
+    {
+        FoundCrewOfFive();
+        Assert.True(Player.InApps.TryGetActiveBattlePassSeason(Player, out LogicBattlePassSeason? season));
+        int last = Enumerable.Range(1, 200).First(level => Player.InApps.IsLevelMaxBattlePassLevel(Player, season!.SeasonId, level));
+        List<BaseFeedMessage> Mine() => [.. CrewQuestView.ActiveGuild!.Feed!.FeedMessages!.OfType<BaseFeedMessage>()
+            .Where(m => m.PlayerWhoTriggeredMessage == Player.PlayerId && m.MessageType is FeedMessageType.LevelUp or FeedMessageType.CompletedProPass)];
+
+        BattlePassLevelUpDialog.PostCrewFeed(Player, season!, 2);
+        Until(() => Mine().Count == 1, "the level-up line");
+        Assert.Equal(FeedMessageType.LevelUp, Mine()[0].MessageType);
+
+        BattlePassLevelUpDialog.PostCrewFeed(Player, season!, last);
+        Until(() => Mine().Count == 3, "the last level's two lines");
+        BaseFeedMessage done = Mine()[2];
+        Assert.Equal(FeedMessageType.CompletedProPass, done.MessageType);
+        Assert.Equal($"season_{season!.SeasonNumber}", done.Parameters![1]);
+    }
 }
