@@ -280,6 +280,7 @@ public sealed class MemberQuestEntry : Component
             Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, entry.OnClickSend, 20f);
         // The price carries the currency picture, so it is rich text.
         entry._sendPriceText = RichLabel(send, "Price", "", 22f, Color.White, new Vector2(Width - 50f, 44f));
+        entry._sendPriceText.SpriteAtlas = Qv.Client.Content.ResourceManagerMono.Instance?.GetCurrencySpriteAtlas();
         return entry;
     }
 }
@@ -319,6 +320,7 @@ public sealed class MemberQuestSendConfirmationDialog : QVDialog
         SceneObject send = TextButton(Object, "Send", "", new Vector2(0.5f, 0f), new Vector2(260f, 90f), new Vector2(0f, 80f),
             Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, OnClickSend, 24f);
         _priceText = RichLabel(send, "Price", "", 24f, Color.White, new Vector2(240f, 80f));
+        _priceText.SpriteAtlas = Qv.Client.Content.ResourceManagerMono.Instance?.GetCurrencySpriteAtlas();
     }
 }
 

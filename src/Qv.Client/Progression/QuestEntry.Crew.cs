@@ -247,7 +247,7 @@ public sealed partial class QuestEntry
         if (_infoButton != null)
             return;
         SceneObject root = Object;
-        _infoButton = TextButton(root, "Info", "quests_info_button", new Vector2(0f, 1f), new Vector2(44f, 40f), new Vector2(30f, -26f),
+        _infoButton = TextButton(root, "Info", "quests_info_button", new Vector2(0f, 1f), new Vector2(44f, 40f), new Vector2(34f, -30f),
             Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, OpenInfo, 24f);
         _sender = RichLabel(root, "Sender", "", 20f, Color.White, new Vector2(220f, 30f), new Vector2(Width / 2f - 120f, 38f));
         _expiry = Label(root, "Expiry", "", 18f, Color.Parse("#FFE082"), new Vector2(160f, 26f), new Vector2(Width / 2f - 85f, 8f));

@@ -46,12 +46,13 @@ public sealed partial class QuestTab
         }
         _findCrewButton = TextButton(page, "FindCrew", "find_crew", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(0f, -60f),
             Gold, Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnFindCrew, 28f);
-        _sendMemberQuestButton = TextButton(page, "SendMemberQuests", "memberquest_send_button", new Vector2(0f, 0f), new Vector2(260f, 60f), new Vector2(150f, 10f),
+        _sendMemberQuestButton = TextButton(page, "SendMemberQuests", "memberquest_send_button", new Vector2(0f, 0f), new Vector2(260f, 60f), new Vector2(150f, 42f),
             Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, OnSendMemberQuests, 24f);
-        _claimMemberRewardsButton = TextButton(page, "ClaimMemberRewards", "memberquest_claim_button", new Vector2(1f, 0f), new Vector2(260f, 60f), new Vector2(-150f, 10f),
+        _claimMemberRewardsButton = TextButton(page, "ClaimMemberRewards", "memberquest_claim_button", new Vector2(1f, 0f), new Vector2(260f, 60f), new Vector2(-150f, 42f),
             Color.Parse("#CFD8DC"), Color.Parse("#78909C"), Color.White, () => ClaimMemberQuestDonaterReward(), 22f);
-        _memberRewardText = RichLabel(page, "MemberReward", "--", 22f, Gold, new Vector2(260f, 30f), new Vector2(QuestTab.PageWidth / 2f - 150f, -QuestTab.PageHeight / 2f + 86f));
-        _emptyMemberQuestIndicator = Label(page, "NoMemberQuests", Text("memberquest_none_received"), 26f, Color.Parse("#B0BEC5"), new Vector2(700f, 60f), new Vector2(0f, 60f)).Object;
+        _memberRewardText = RichLabel(page, "MemberReward", "--", 22f, Gold, new Vector2(260f, 30f), new Vector2(QuestTab.PageWidth / 2f - 150f, -QuestTab.PageHeight / 2f + 94f));
+        _memberRewardText.SpriteAtlas = Qv.Client.Content.ResourceManagerMono.Instance?.GetCurrencySpriteAtlas();
+        _emptyMemberQuestIndicator = Label(page, "NoMemberQuests", Text("memberquest_none_received"), 26f, Color.Parse("#B0BEC5"), new Vector2(700f, 60f), new Vector2(0f, 110f)).Object;
         _emptyMemberQuestIndicator.SetActive(false);
     }
 

@@ -156,6 +156,7 @@ public sealed class CrewLeaderboardController : CrewPopup
         list.padding = new DynamicScrollListBase.Padding(4, 4, 0, 0);
         list.spacing = new IntSize(0, 6);
         list.RowFactory = () => CrewLeaderboardEntry.Create(content.Object);
+        list.emptyListIndicator = Label(area, "Empty", Text("no_crews_found_label"), 26f, CrewUI.SoftText, new Vector2(600f, 40f)).GetComponent<RectLayout>();
         view._dynamicList = list;
         view.ownEntry = CrewLeaderboardEntry.Create(card);
         view.ownEntry.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(0f, -250f);
