@@ -34,16 +34,7 @@ public sealed class CrewBoardTests : IDisposable
 
     GuildClient Client => UserStateManager.Require().GuildClient!;
 
-    void Until(Func<bool> condition, string what)
-    {
-        var real = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && real.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            _game.Host.StepFrame();
-            Thread.Sleep(1);
-        }
-        Assert.True(condition(), what);
-    }
+    void Until(Func<bool> condition, string what) => CrewTestWorld.Until(_game, condition, what);
 
     [Fact]
     public void Without_a_crew_the_board_offers_the_search_and_with_one_pins_the_crew_under_the_list()
@@ -58,10 +49,7 @@ public sealed class CrewBoardTests : IDisposable
         Assert.True(_lobby.AvailableCrews.Object.ActiveSelf);
         boards.Close();
 
-        Task<bool> created = Client.CreateGuild(new GuildCreationRequestParams { DisplayName = "极速先锋队", Description = "", SearchTags = [GuildSearchTag.Friends] });
-        Until(() => created.IsCompleted && Client.IsInActiveGuild, "the crew founded");
-        _game.Server.Crews.AddShowcaseMembers(Client.PlayerId, CrewLobbyShowcase.Mates(_game.Manager.Now(), 0));
-        Until(() => Client.GuildContext!.CommittedModel.MemberCount == 5, "four mates in the crew");
+        CrewTestWorld.FoundCrewOfFive(_game);
         Until(() => boards.Object.ActiveSelf == false, "the board closed");
 
         _lobby.Grounds.OpenLeaderboards();

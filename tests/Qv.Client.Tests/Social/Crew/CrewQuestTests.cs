@@ -39,27 +39,15 @@ public sealed class CrewQuestTests : IDisposable
 
     PlayerModel Player => UserStateManager.RequirePlayer();
 
-    void Until(Func<bool> condition, string what)
-    {
-        var real = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && real.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            _game.Host.StepFrame();
-            Thread.Sleep(1);
-        }
-        Assert.True(condition(), what);
-    }
+    void Until(Func<bool> condition, string what) => CrewTestWorld.Until(_game, condition, what);
 
     GuildModel FoundCrewOfFive()
     {
-        Task<bool> created = Client.CreateGuild(new GuildCreationRequestParams { DisplayName = "极速先锋队", Description = "", SearchTags = [GuildSearchTag.Friends] });
-        Until(() => created.IsCompleted && Client.IsInActiveGuild, "the crew founded");
-        _game.Server.Crews.AddShowcaseMembers(Client.PlayerId, CrewLobbyShowcase.Mates(_game.Manager.Now(), 0));
-        Until(() => Client.GuildContext!.CommittedModel.MemberCount == 5, "four mates in the crew");
+        CrewTestWorld.FoundCrewOfFive(_game);
         // The crew's clock makes its first quests and every member's options on its first ticks.
         Until(() => Client.GuildContext!.CommittedModel.Quests?.GuildQuests is { Count: > 0 }
-            && CrewQuestView.MemberState(Client.GuildContext.CommittedModel, Player.PlayerId)?.MemberQuestOptions is { Count: > 0 },
-            "the crew's quests: " + Client.GuildContext!.CommittedModel.Quests?.GuildQuests?.Count + " at tick " + Client.GuildContext.CommittedModel.CurrentTick);
+            && CrewQuestView.MemberState(Client.GuildContext!.CommittedModel, Player.PlayerId)?.MemberQuestOptions is { Count: > 0 },
+            "the crew's first quests");
         return Client.GuildContext!.CommittedModel;
     }
 
