@@ -24,7 +24,7 @@ public sealed partial class QuestTab
     SceneObject? _claimMemberRewardsButton;
     UIRichText? _memberRewardText;
     SceneObject? _emptyMemberQuestIndicator;
-    Task? _donaterClaim;
+    Task<Qv.Backend.Protocol.GuildTransactionResponse>? _donaterClaim;
 
     public bool IsFindCrewShown => _findCrewButton?.ActiveSelf == true;
     public string CooldownText => _cooldownText?.Object.ActiveSelf == true ? _cooldownText.Text : "";
@@ -126,9 +126,10 @@ public sealed partial class QuestTab
     // The state read before the claim is the one the crew update replaces, so the fresh one is read each frame.
     System.Collections.IEnumerator RefreshWhenClaimed(LogicGuildMemberQuestState before, EntityId playerId)
     {
+        // A refused or failed claim ends the wait too: the count it waits for would never drop.
         while (before.NumDonatedQuestsCompleted > 0
             && CrewQuestView.MemberState(CrewQuestView.ActiveGuild, playerId) is { NumDonatedQuestsCompleted: > 0 }
-            && _donaterClaim is { IsCompleted: false } or { Status: TaskStatus.RanToCompletion })
+            && (_donaterClaim is { IsCompleted: false } || _donaterClaim is { Status: TaskStatus.RanToCompletion, Result.Refusal: null }))
             yield return null;
         Refresh();
     }
