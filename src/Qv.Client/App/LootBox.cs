@@ -70,12 +70,16 @@ public sealed class LootBox
         foreach (LogicHelmetId helmet in result.Helmets)
         {
             bool isNew = !player.Inventory.IsHelmetUnlocked(helmet) && counted.Add(helmet);
+            if (isNew)
+                TellCrew(player, Qv.Shared.Crew.FeedMessageType.UnlockedHelmet, config.HelmetData.TryGetValue(helmet, out LogicHelmetInfo? info) ? info.Name ?? "" : helmet.ToString());
             list.Add(new LootBoxReward(LogicRewardType.Helmet, 0, !isNew, HelmetID: helmet));
         }
         var countedArenas = new HashSet<LogicArenaId>();
         foreach (LogicArenaId arena in result.Arenas)
         {
             bool isNew = !player.Inventory.IsArenaUnlocked(arena) && countedArenas.Add(arena);
+            if (isNew)
+                TellCrew(player, Qv.Shared.Crew.FeedMessageType.UnlockedArena, config.ArenaData.TryGetValue(arena, out LogicArenaInfo? info) ? info.Name ?? "" : arena.ToString());
             list.Add(new LootBoxReward(LogicRewardType.Arena, 0, !isNew, ArenaID: arena));
         }
         AddCount(list, LogicRewardType.EmblemBackgroundColor, result.EmblemBackgroundColor);
@@ -98,12 +102,23 @@ public sealed class LootBox
                 earlier += PartsOf(box.GuaranteedItems, carId) + PartsOf(box.BonusItems, carId);
         }
         LogicCar car = player.Inventory.GetCar(config, carId);
-        bool duplicate = car.IsCarUnlocked()
-            || (car.TryGetLevelInfo(config, 1, out LogicUpgradeLevelInfo? levelOne) && earlier + car.NumParts >= levelOne.PartCost);
+        LogicUpgradeLevelInfo? levelOne = car.TryGetLevelInfo(config, 1, out LogicUpgradeLevelInfo? first) ? first : null;
+        bool duplicate = car.IsCarUnlocked() || (levelOne != null && earlier + car.NumParts >= levelOne.PartCost);
+        // A box whose parts complete the car's unlock is news for the crew.
+        if (!duplicate && levelOne != null && earlier + car.NumParts + carParts.NumParts >= levelOne.PartCost)
+            TellCrew(player, Qv.Shared.Crew.FeedMessageType.UnlockedCar, carId.ToString(), car.CarInfo!.Rarity.ToString());
         var startState = new LogicCar(car.CarInfo!) { NumTrophies = car.NumTrophies, Level = car.Level, NumParts = car.NumParts + earlier };
         LogicCar.MatchCarLevelWithParts(config, startState, false);
         list.Add(new LootBoxReward(LogicRewardType.CarParts, carParts.NumParts, duplicate, CarID: carId,
             CoinConversion: carParts.NumConvertedCoins, CarStartState: startState, CumulativeAmount: earlier));
+    }
+
+    // Only in an active crew; the player's name leads the parameters.
+    static void TellCrew(PlayerModel player, Qv.Shared.Crew.FeedMessageType type, params string[] parameters)
+    {
+        if (UserStateManager.Instance?.GuildClient is not { IsInActiveGuild: true } client)
+            return;
+        client.Enqueue(new Qv.Shared.Crew.CrewCreateFeedMessage(player.PlayerId, type, [player.PlayerName ?? "", .. parameters]));
     }
 
     static int PartsOf(IReadOnlyList<LootBoxReward> items, LogicCarId carId)

@@ -42,6 +42,21 @@ public sealed class BattlePassLevelUpDialog : QVDialog
         // The experience that raised the level counted it for the pass-level quests already, on both sides.
         int level = player.InApps.GetBattlePassLevel(player, season.SeasonId);
         _levelText!.Text = level.ToString(CultureInfo.InvariantCulture);
+        PostCrewFeed(player, season, level);
+    }
+
+    /// <summary>Tells the crew of the new level, and of the pass completed when it is the season's last.</summary>
+    public static void PostCrewFeed(PlayerModel player, LogicBattlePassSeason season, int level)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(season);
+        if (CrewQuestView.Client is not { IsInActiveGuild: true } client)
+            return;
+        string name = player.PlayerName ?? "";
+        client.Enqueue(new Qv.Shared.Crew.CrewCreateFeedMessage(player.PlayerId, Qv.Shared.Crew.FeedMessageType.LevelUp, [name]));
+        if (player.InApps.IsLevelMaxBattlePassLevel(player, season.SeasonId, level))
+            client.Enqueue(new Qv.Shared.Crew.CrewCreateFeedMessage(player.PlayerId, Qv.Shared.Crew.FeedMessageType.CompletedProPass,
+                [name, string.Format(CultureInfo.InvariantCulture, "season_{0}", season.SeasonNumber)]));
     }
 
     void Build()

@@ -41,11 +41,12 @@ public sealed class BattlePassProUnlockDialog : QVDialog
             dialog => (dialog as BattlePassProUnlockDialog)?.Setup(product, bundle));
     }
 
-    // Crews do not exist yet, so no "bought the pro pass" feed message is posted here.
+    /// <summary>Shows what was bought and tells the player's crew.</summary>
     public void Setup(InAppProductInfo? productInfo, bool isBundle)
     {
         _productInfo = productInfo;
         _passTypeText!.Text = Text(isBundle ? "pro_pass_bundle" : "pro_pass");
+        CrewQuestView.TrySendCrewFeedMessage(Qv.Shared.Crew.FeedMessageType.BoughtProPass);
     }
 
     public override void Close()

@@ -14,6 +14,11 @@ public sealed class BattlePassSeasonTimer : Qv.Engine.Scenes.Component
 
     public string TimerText => _timerText?.Text ?? "";
 
+    bool _endRaised;
+
+    /// <summary>Raised once when the shown season's end passes.</summary>
+    public event Action OnSeasonEnded = delegate { };
+
     protected override void Start()
     {
         if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || !player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? current))
@@ -37,6 +42,7 @@ public sealed class BattlePassSeasonTimer : Qv.Engine.Scenes.Component
     void OnSeasonChanged(LogicBattlePassSeason season)
     {
         _season = season;
+        _endRaised = false;
         SetTexts();
     }
 
@@ -50,6 +56,11 @@ public sealed class BattlePassSeasonTimer : Qv.Engine.Scenes.Component
             _timerText.Text = player.CurrentTime >= _season.EndTime
                 ? UI.UIBuild.Text("battle_pass_season_over")
                 : UI.UIBuild.Text("battle_pass_ends_in") + " " + ProgressionStage.TimeLeft(player.CurrentTime, _season.EndTime);
+        if (player.CurrentTime >= _season.EndTime && !_endRaised)
+        {
+            _endRaised = true;
+            OnSeasonEnded();
+        }
     }
 
     public static string SeasonName(LogicBattlePassSeason season) =>

@@ -70,8 +70,13 @@ public sealed class QuestDynamicList : DynamicScrollListBase
         return true;
     }
 
-    void ConfigureFunc(QuestEntry card, QuestScene.QuestItem item, int index) =>
-        card.Setup(item.Quest, _tabInstance?.Scene, item.IsLocked, item.LockedIsPremium, item.Progression, this, _tabInstance);
+    void ConfigureFunc(QuestEntry card, QuestScene.QuestItem item, int index)
+    {
+        if (item.CrewQuest != null)
+            card.SetupCrew(item.CrewQuest, _tabInstance?.Scene, item.Progression, this, _tabInstance);
+        else
+            card.Setup(item.Quest, _tabInstance?.Scene, item.IsLocked, item.LockedIsPremium, item.Progression, this, _tabInstance);
+    }
 
     /// <summary>Whether the list already shows exactly these items, so a refresh need not rebuild it.</summary>
     public bool Shows(IReadOnlyList<QuestScene.QuestItem> items)

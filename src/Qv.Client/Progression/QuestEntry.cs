@@ -8,6 +8,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
+using Qv.Shared.Crew;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
 
@@ -29,7 +30,7 @@ public enum QuestState
 /// One quest card: description, progress, reward, state and the claim button. Cards are reused by
 /// the list, so every <see cref="Setup"/> rewrites every part, the locked mark included.
 /// </summary>
-public sealed class QuestEntry : Component
+public sealed partial class QuestEntry : Component
 {
     public const float Width = 560f;
     public const float Height = 124f;
@@ -105,6 +106,7 @@ public sealed class QuestEntry : Component
         QuestDynamicList? list = null, QuestTab? tab = null)
     {
         Build();
+        ResetCrewParts();
         _scene = scene;
         _dynamicList = list;
         _tabInstance = tab;
@@ -157,10 +159,12 @@ public sealed class QuestEntry : Component
         if (_status == null)
             return;
         UserStateManager.TryGetPlayer(out PlayerModel? player);
+        RefreshCrewTimer(player);
         _status.Text = State switch
         {
             QuestState.Claimed => Text("quest_claimed"),
             QuestState.LockedBehindPremium => Text("quest_needs_premium"),
+            QuestState.NotParticipating => Text("guildquest_not_participating"),
             QuestState.ComingSoon when IsLockedQuest || Quest == null => Text("quest_next_batch"),
             QuestState.ComingSoon when player != null && Quest != null =>
                 Text("quest_unlocks_in") + " " + ProgressionStage.TimeLeft(player.CurrentTime, Quest.UnlockDate),
@@ -173,14 +177,17 @@ public sealed class QuestEntry : Component
     {
         UserStateManager users = UserStateManager.Require();
         PlayerModel player = UserStateManager.RequirePlayer();
-        if (Quest == null)
+        LogicQuest? shown = (LogicQuest?)Quest ?? CrewQuest;
+        if (shown == null)
             return false;
-        if (Quest.GetIsPremium && !player.InApps.HasActiveBattlePassPremium(player))
+        if (shown.GetIsPremium && !player.InApps.HasActiveBattlePassPremium(player))
         {
             // The pass is what unlocks the claim: its offer opens over the page.
             OfferPremium(player);
             return false;
         }
+        if (Quest == null)
+            return ClaimCrew(player);
         var claim = new PlayerClaimBattlePassQuestRewardAction(Quest.Id!);
         if (!users.DryExecuteAction(claim, logFailed: true))
             return false;
@@ -188,18 +195,22 @@ public sealed class QuestEntry : Component
         RewardData? reward = quest.RewardIds is { Count: > 0 } ids && player.GameConfig.RewardData.TryGetValue(ids[0], out RewardData? row) ? row : null;
         users.ExecuteAction(claim);
         if (quest.IsSeasonalMilestoneQuest && reward != null)
-            OpenMilestoneBox(reward);
+            OpenRewardBox(reward, QuestType.BattlePassSeasonal);
         RewardVisualizer.Instance?.Refresh();
         _claimButton!.SetActive(false);
         StartRoutine(SetClaimedRoutine());
+        CrewQuestView.TrySendCrewFeedMessage(FeedMessageType.CompletedQuest);
+        if (quest.QuestType == QuestType.BattlePassDaily && player.Quests.DailyQuests is { Count: > 0 } dailies && dailies.Values.All(q => q == null || q.HasBeenClaimed))
+            CrewQuestView.TrySendCrewFeedMessage(FeedMessageType.FinishedDailyStunts);
+        SendStuntClaimed(quest, null);
         return true;
     }
 
-    // The milestone's reward is opened as a box in the gacha scene, which then brings the player back to the seasonal tab.
-    static void OpenMilestoneBox(RewardData reward)
+    // The reward is opened as a box in the gacha scene, which then brings the player back to the claim's tab.
+    static void OpenRewardBox(RewardData reward, QuestType firstTab)
     {
         if (RuntimeSettings.Instance is { } settings)
-            settings.QuestTabLoadedUponEnteringScene = QuestType.BattlePassSeasonal;
+            settings.QuestTabLoadedUponEnteringScene = firstTab;
         RewardManager rewards = RewardManager.Require();
         rewards.AddLootBox(null, LogicGachaResult.FromRewardData(reward, LogicGachaBoxType.None), null, true, true, Menus.Quests);
         rewards.ShowRewards(false);

@@ -8,6 +8,8 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
+using Qv.Shared.Crew;
+using Qv.Shared.Values;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
 
@@ -44,7 +46,8 @@ public sealed class QuestScene : Component
     public bool OpenDeepLinkOnStart { get; set; }
 
     /// <summary>A shown page: its row and the quests (null for a locked placeholder) in display order.</summary>
-    public sealed record QuestItem(LogicBattlePassQuest? Quest, bool IsLocked, bool LockedIsPremium, int Progression = 0);
+    /// <summary>A crew or member quest's item carries it in <paramref name="CrewQuest"/>, with no battle pass quest.</summary>
+    public sealed record QuestItem(LogicBattlePassQuest? Quest, bool IsLocked, bool LockedIsPremium, int Progression = 0, LogicQuest? CrewQuest = null);
 
     readonly List<LogicQuestTabInfo> _tabs = new();
     readonly List<SceneObject> _tabButtons = new();
@@ -84,12 +87,24 @@ public sealed class QuestScene : Component
     protected override void OnEnable()
     {
         RechargeManager.OnTimerRefresh += RefreshTimer;
+        if (UserStateManager.Instance is { } users)
+        {
+            users.OnGuildInfoUpdated += OnCrewUpdated;
+            users.OnGuildMemberQuestsUpdated += OnCrewUpdated;
+            users.GuildPhaseChanged += OnCrewPhaseChanged;
+        }
         InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { OnBackButtonClicked(); return true; }));
     }
 
     protected override void OnDisable()
     {
         RechargeManager.OnTimerRefresh -= RefreshTimer;
+        if (UserStateManager.Instance is { } users)
+        {
+            users.OnGuildInfoUpdated -= OnCrewUpdated;
+            users.OnGuildMemberQuestsUpdated -= OnCrewUpdated;
+            users.GuildPhaseChanged -= OnCrewPhaseChanged;
+        }
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
     }
 
@@ -118,6 +133,15 @@ public sealed class QuestScene : Component
         if (report)
             AnalyticsController.SendUIFlowEvent("quest_tab_" + _tabInstances[index].TabName);
     }
+
+    // The crew pages follow the crew as the server commits it.
+    void OnCrewUpdated()
+    {
+        if (_built && Player is { } player)
+            RefreshList(player);
+    }
+
+    void OnCrewPhaseChanged(Qv.Backend.Crew.GuildClientPhase phase) => OnCrewUpdated();
 
     void OnCenteredItemUpdated(int item) => _selectedTabIndex = item - 1;
 
@@ -200,6 +224,17 @@ public sealed class QuestScene : Component
                 foreach (LogicBattlePassQuest quest in quests.AchievementQuests?.Values ?? Enumerable.Empty<LogicBattlePassQuest>())
                     items.Add(new QuestItem(quest, false, false));
                 break;
+            case QuestType.GuildQuest:
+                foreach (LogicGuildQuest quest in CrewQuestView.GuildQuestsOf(CrewQuestView.ActiveGuild, player.PlayerId))
+                    items.Add(new QuestItem(null, false, false, 0, quest));
+                break;
+            case QuestType.GuildMemberQuest:
+            {
+                LogicGuildMemberQuestState? state = CrewQuestView.MemberState(CrewQuestView.ActiveGuild, player.PlayerId);
+                foreach (LogicGuildMemberQuest quest in CrewQuestView.ShownMemberQuests(state, player.GameConfig.GuildQuestSettings.GuildMemberQuestMaximumDisplayCount))
+                    items.Add(new QuestItem(null, false, false, 0, quest));
+                break;
+            }
         }
         return items;
     }
@@ -230,8 +265,25 @@ public sealed class QuestScene : Component
     }
 
     /// <summary>A tab is marked when it has a reward to claim or an unclaimed refresh reward.</summary>
-    public static bool HasHighlight(PlayerModel player, QuestType type) =>
-        player.Quests.HasClaimableRewards(player, type) || player.Quests.AvailableQuestRefreshRewards?.Contains(type) == true;
+    public static bool HasHighlight(PlayerModel player, QuestType type)
+    {
+        GuildModel? guild = CrewQuestView.ActiveGuild;
+        switch (type)
+        {
+            case QuestType.GuildMemberQuest:
+            {
+                LogicGuildMemberQuestState? state = CrewQuestView.MemberState(guild, player.PlayerId);
+                return guild?.Quests != null && state != null
+                    && (guild.Quests.GetVisibleUnopenedQuestCountForGuildMember(player, state) > 0
+                        || guild.Quests.GetVisibleClaimableQuestCountForGuildMember(player, state) > 0
+                        || state.NumDonatedQuestsCompleted > 0);
+            }
+            case QuestType.GuildQuest:
+                return guild?.Quests != null && guild.Quests.GetClaimableQuestsCount(player.PlayerId, player.InApps.HasActiveBattlePassPremium(player)) > 0;
+            default:
+                return player.Quests.HasClaimableRewards(player, type) || player.Quests.AvailableQuestRefreshRewards?.Contains(type) == true;
+        }
+    }
 
     void BuildPages()
     {
@@ -329,9 +381,17 @@ public sealed class QuestScene : Component
         if (_timer == null || Player is not { } player || ActiveTab is not { } tab)
             return;
         bool hasSeason = player.InApps.TryGetActiveBattlePassSeason(player, out LogicBattlePassSeason? season);
+        _tabName!.Text = ActivePage?.TabName ?? "";
+        if (_tabName.GetComponent<RectLayout>() is { } tabNameRect)
+            tabNameRect.AnchoredPosition = tabNameRect.AnchoredPosition with { X = tab.Type == QuestType.GuildMemberQuest ? -85f : 15f };
+        _timer.Object.SetActive(tab.Type != QuestType.GuildMemberQuest);
+        if (tab.Type == QuestType.GuildMemberQuest && CrewQuestView.ActiveGuild is { } crew)
+            _tabName.Text = CrewQuestView.MemberTitle(ActivePage?.TabName ?? "", CrewQuestView.MemberState(crew, player.PlayerId),
+                player.GameConfig.GuildQuestSettings.GuildMemberQuestMaximumDisplayCount);
         _timer.Text = tab.Type switch
         {
             _ when !hasSeason => "",
+            QuestType.GuildQuest => CrewQuestTimer(player),
             QuestType.BattlePassDaily => ProgressionStage.TimeLeft(player.CurrentTime,
                 player.Quests.DailyQuestLatestBatchTimestamp + Qv.Shared.Values.MetaDuration.FromHours(player.GameConfig.BattlePassQuestSettings.DailyQuestGenerationIntervalHours)),
             QuestType.BattlePassSeasonal => ProgressionStage.TimeLeft(player.CurrentTime, season!.EndTime),
@@ -344,13 +404,40 @@ public sealed class QuestScene : Component
         }
     }
 
+    /// <summary>Until the crew's first quests (its initial cooldown), else until the next generation; empty outside a crew.</summary>
+    public static string CrewQuestTimer(PlayerModel player)
+    {
+        if (CrewQuestView.ActiveGuild is not { Quests: { } quests } guild)
+            return "";
+        LogicGuildQuestSettings settings = player.GameConfig.GuildQuestSettings;
+        MetaTime now = guild.CurrentTime;
+        MetaTime initial = guild.CreatedAt + settings.InitialGenerationCooldownDuration;
+        return ProgressionStage.TimeLeft(now, now < initial ? initial : quests.GuildQuestGenerationTimestamp + settings.GenerationInterval);
+    }
+
     public void OnQuestClaimed()
     {
         if (Player is { } player)
             RefreshList(player);
     }
 
-    public void OnInfoButtonClicked() => QuestsInfoDialog.OpenInfo();
+    public void OnInfoButtonClicked()
+    {
+        switch (ActiveTab?.Type)
+        {
+            case QuestType.GuildQuest:
+                AnalyticsController.SendUIFlowEvent("crew_quests_info");
+                QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CrewQuestGenericInfoDialog, false, null);
+                break;
+            case QuestType.GuildMemberQuest:
+                AnalyticsController.SendUIFlowEvent("crew_member_quests_info");
+                QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CrewMemberQuestInfoDialog, false, null);
+                break;
+            default:
+                QuestsInfoDialog.OpenInfo();
+                break;
+        }
+    }
 
     public void OnBackButtonClicked() => AsyncMenuHandler.LoadMenuScene(World);
 }

@@ -15,7 +15,7 @@ namespace Qv.Client.Progression;
 /// One page of the quest scene: a tab's list of cards, with the seasonal milestone card above it
 /// on pages that have one and the refresh-reward offer over it while one is waiting.
 /// </summary>
-public sealed class QuestTab : Component
+public sealed partial class QuestTab : Component
 {
     public const float PageWidth = 1180f;
     public const float PageHeight = 548f;
@@ -56,6 +56,8 @@ public sealed class QuestTab : Component
         tab._refreshOverlay = TextButton(page, "RefreshOverlay", "quest_refresh_claim", new Vector2(0.5f, 0f), new Vector2(360f, 54f),
             new Vector2(0f, 40f), Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), tab.OnClickRefreshOverlay, 24f);
         tab._refreshOverlay.SetActive(false);
+        if (tabInfo.Type is QuestType.GuildQuest or QuestType.GuildMemberQuest)
+            tab.BuildCrewParts(page, tabInfo.Type);
         return tab;
     }
 
@@ -71,10 +73,23 @@ public sealed class QuestTab : Component
         List.Initialize();
         List.Refresh();
         SetupRefreshOverlay(tabInfo);
+        SetupGuildInfo();
+        SetupMemberQuestInfos();
+        RefreshCooldownTimer();
         Refresh();
     }
 
-    public void Refresh() => OnTabRefresh(TabId, this);
+    /// <summary>Only tells the scene to re-mark the tab: a member card set up by the list uses this, since a full refresh rebuilds that list.</summary>
+    public void NotifyTabRefresh() => OnTabRefresh(TabId, this);
+
+    public void Refresh()
+    {
+        OnTabRefresh(TabId, this);
+        if (QuestType != QuestType.GuildMemberQuest || _list == null)
+            return;
+        List.Initialize();
+        RefreshMemberQuestRewards();
+    }
 
     /// <summary>
     /// Re-reads the page from the model: the cards on screen are redrawn in place while the page lists
@@ -90,6 +105,9 @@ public sealed class QuestTab : Component
         SetupMilestone();
         if (_info != null)
             SetupRefreshOverlay(_info);
+        SetupGuildInfo();
+        SetupMemberQuestInfos();
+        RefreshCooldownTimer();
     }
 
     void SetupMilestone()

@@ -15,6 +15,7 @@ public sealed class ExternalAppConfirmationDialog : QVDialog
     public string _defaultBodyTextLocKey = "this_video_will_open_in_another_app";
 
     public string BodyText => _bodyText?.Text ?? "";
+    public Button? YesButton => _yesButton;
 
     /// <summary>Opens the confirmation; <paramref name="onClickContinue"/> runs only when the player continues.</summary>
     public static void Show(Action onClickContinue, string? bodyTextLocalizationKey)

@@ -280,6 +280,15 @@ public sealed class QuestSceneTests : IDisposable
         for (int i = 0; i < scene.Pages.Count; i++)
         {
             QuestTab page = scene.Pages[i];
+            if (page.QuestType is QuestType.GuildQuest or QuestType.GuildMemberQuest)
+            {
+                // Without a crew the crew pages list nothing and lead to the crew lobby.
+                Assert.Empty(page.List.Sources);
+                Assert.True(page.IsFindCrewShown);
+                Assert.False(page.AreMemberButtonsShown);
+                Assert.False(scene.IsTabHighlighted(i));
+                continue;
+            }
             Assert.NotEmpty(page.List.Sources);
             bool takeable = Player.Quests.HasClaimableRewards(Player, page.QuestType)
                 || Player.Quests.AvailableQuestRefreshRewards!.Contains(page.QuestType);

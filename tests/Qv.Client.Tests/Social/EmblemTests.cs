@@ -63,8 +63,14 @@ public sealed class EmblemTests : IDisposable
 
         Assert.Equal([1, 4, 0, 2], Emblem().GetAvailableIDs(EmblemLayerTag.Illustration));
         Assert.Equal([0], Emblem().GetAvailableIDs(EmblemLayerTag.Frame));
-        // The crew rows ship empty: a crew emblem has nothing to choose yet.
-        Assert.Empty(Emblem(EmblemType.Crew).GetAvailableIDs(EmblemLayerTag.Frame));
+        // A crew unlocks nothing: every part of the emblem art is a crew default.
+        EmblemController crew = Emblem(EmblemType.Crew);
+        EmblemAssetsScriptable art = crew.EmblemAssets!;
+        Assert.Equal(Enumerable.Range(0, art.FrameSpriteCount), crew.GetAvailableIDs(EmblemLayerTag.Frame));
+        Assert.Equal(Enumerable.Range(0, art.BackgroundColorCount), crew.GetAvailableIDs(EmblemLayerTag.BackgroundColor));
+        Assert.Equal(Enumerable.Range(0, art.PatternSpriteCount), crew.GetAvailableIDs(EmblemLayerTag.Pattern));
+        Assert.Equal(Enumerable.Range(0, art.PatternColorsCount), crew.GetAvailableIDs(EmblemLayerTag.PatternColor));
+        Assert.Equal(Enumerable.Range(0, art.IllustrationSpriteCount), crew.GetAvailableIDs(EmblemLayerTag.Illustration));
     }
 
     [Fact]

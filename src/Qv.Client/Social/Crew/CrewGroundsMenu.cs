@@ -22,6 +22,7 @@ public sealed class CrewGroundsMenu : MenuBase<CrewMenuID>
     public UIText? _crewName;
     public EmblemController? _crewBadge;
     public CrewGeneralInfoController? _generalInfo;
+    public Leaderboards.CrewLeaderboardController? _leaderboard;
 
     /// <summary>The panel the crew feed fills.</summary>
     public SceneObject? _feedArea;
@@ -76,6 +77,8 @@ public sealed class CrewGroundsMenu : MenuBase<CrewMenuID>
 
     public void OpenCrewMembersWindow() => _crewMembersView?.OpenCrewMembersView();
 
+    public void OpenLeaderboards() => _leaderboard?.OpenWindow();
+
     /// <summary>Opens the quest scene on its crew tab.</summary>
     public void OnCrewStuntsButtonPressed()
     {
@@ -100,6 +103,7 @@ public sealed class CrewGroundsMenu : MenuBase<CrewMenuID>
         CrewUI.Button(header, "Details", "crew_details_title", new Vector2(160f, 50f), new Vector2(-170f, -82f), () => menu.OpenCrewDetailsWindow(), "blue", 21f);
         CrewUI.Button(header, "Members", "crew_members_title", new Vector2(160f, 50f), new Vector2(0f, -82f), () => menu.OpenCrewMembersWindow(), "blue", 21f);
         CrewUI.Button(header, "Stunts", "crew_stunts_label", new Vector2(160f, 50f), new Vector2(170f, -82f), () => menu.OnCrewStuntsButtonPressed(), "gold", 21f);
+        CrewUI.Button(screen, "Boards", "crew_board_button", new Vector2(200f, 56f), new Vector2(-480f, 0f), () => menu.OpenLeaderboards(), "blue", 22f);
 
         // The crew feed's place: the right side, clear of the header and the fight's middle.
         menu._feedArea = Node(screen, "FeedBox", new Vector2(1f, 0.5f), new Vector2(580f, 520f), new Vector2(-300f, -20f), new Vector2(0.5f, 0.5f));

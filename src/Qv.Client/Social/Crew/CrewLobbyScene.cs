@@ -35,7 +35,8 @@ public static class CrewLobbyScene
         PlayerInfoController PlayerInfo,
         CrewInviteEditorController Invite,
         LoadingScreenController Loading,
-        ConfirmationDialog Confirmation);
+        ConfirmationDialog Confirmation,
+        Leaderboards.CrewLeaderboardController Boards);
 
     public static void Register(SceneRegistry registry)
     {
@@ -98,6 +99,9 @@ public static class CrewLobbyScene
         CrewInviteEditorController invite = CrewInviteEditorController.Build(lower, loading);
         CreateCrewForm form = CreateCrewForm.Build(lower, tags, loading);
         CrewDetailsView own = CrewDetailsView.Build(lower, confirmation, form, invite);
+        Leaderboards.CrewLeaderboardController boards = Leaderboards.CrewLeaderboardController.Build(lower, available, details);
+        // A crew picked on the board opens its details over the board.
+        boards.Transform.SetSiblingIndex(0);
         // The invite editor and the edit form open over the own crew's details.
         invite.Transform.SetAsLastSibling();
         form.Transform.SetAsLastSibling();
@@ -108,7 +112,9 @@ public static class CrewLobbyScene
         grounds._crewDetailsView = own;
         grounds._crewDetailsController = details;
         grounds._crewMembersView = members;
-        return new Windows(manager, controller, join, grounds, available, form, tags, details, own, members, playerInfo, invite, loading, confirmation);
+        join._leaderboard = boards;
+        grounds._leaderboard = boards;
+        return new Windows(manager, controller, join, grounds, available, form, tags, details, own, members, playerInfo, invite, loading, confirmation, boards);
     }
 }
 

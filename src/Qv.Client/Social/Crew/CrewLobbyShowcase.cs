@@ -1,5 +1,6 @@
 using Qv.Backend.Crew;
 using Qv.Client.App;
+using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Server.Crews;
@@ -23,6 +24,9 @@ public static class CrewLobbyShowcase
     public const string DetailsScene = "CrewDetailsDemo";
     public const string MemberInfoScene = "CrewMemberInfoDemo";
     public const string InviteScene = "CrewInviteDemo";
+    public const string LeaderboardScene = "CrewLeaderboardDemo";
+    public const string QuestsCrewScene = "QuestsCrewDemo";
+    public const string QuestsMemberScene = "QuestsMemberDemo";
 
     public const string OwnCrewName = "极速先锋队";
     public const string SearchScene = "CrewSearchDemo";
@@ -40,12 +44,24 @@ public static class CrewLobbyShowcase
 
     public static void Register(SceneRegistry registry)
     {
-        foreach (string name in new[] { JoinScene, SearchScene, CreateScene, GroundsScene, DetailsScene, MemberInfoScene, InviteScene })
+        foreach (string name in new[] { JoinScene, SearchScene, CreateScene, GroundsScene, DetailsScene, MemberInfoScene, InviteScene, LeaderboardScene })
         {
             string scene = name;
             registry.Register(scene, s =>
             {
                 CrewLobbyScene.Windows windows = CrewLobbyScene.Build(s);
+                var driver = s.CreateObject("CrewShowcaseDriver").AddComponent<CrewLobbyShowcaseDriver>();
+                driver.Scene = scene;
+                driver.Lobby = windows;
+            });
+        }
+        // The quest pages of a crew of five: the lobby founds it, then gives way to the quest screen.
+        foreach (string name in new[] { QuestsCrewScene, QuestsMemberScene })
+        {
+            string scene = name;
+            registry.Register(scene, s =>
+            {
+                CrewLobbyScene.Windows windows = CrewLobbyScene.Build(s, backgroundFight: false);
                 var driver = s.CreateObject("CrewShowcaseDriver").AddComponent<CrewLobbyShowcaseDriver>();
                 driver.Scene = scene;
                 driver.Lobby = windows;
@@ -83,6 +99,8 @@ public sealed class CrewLobbyShowcaseDriver : Component
     bool _leaving;
     bool _seeded;
     bool _done;
+    bool _othersSeeded;
+    Progression.QuestScene? _questScene;
     int _nextOther;
     float _settle;
 
@@ -106,7 +124,13 @@ public sealed class CrewLobbyShowcaseDriver : Component
                 return;
             _leaving = false;
         }
-        if (Scene is CrewLobbyShowcase.JoinScene or CrewLobbyShowcase.SearchScene or CrewLobbyShowcase.CreateScene)
+        if (_questScene != null)
+        {
+            StepQuestScene();
+            return;
+        }
+        if (Scene is CrewLobbyShowcase.JoinScene or CrewLobbyShowcase.SearchScene or CrewLobbyShowcase.CreateScene
+            || (Scene == CrewLobbyShowcase.LeaderboardScene && !_othersSeeded))
             StepJoinScreen(client, crews);
         else
             StepOwnCrew(client, crews);
@@ -145,6 +169,13 @@ public sealed class CrewLobbyShowcaseDriver : Component
         }
         if ((_settle += Clock.DeltaTime) < 0.3f)
             return;
+        if (Scene == CrewLobbyShowcase.LeaderboardScene)
+        {
+            // The board's other crews stand; the player's own crew comes next.
+            _othersSeeded = true;
+            _settle = 0f;
+            return;
+        }
         _done = true;
         Lobby!.JoinMenu.UpdateMenu();
         if (Scene == CrewLobbyShowcase.CreateScene)
@@ -210,6 +241,16 @@ public sealed class CrewLobbyShowcaseDriver : Component
         }
         if ((_settle += Clock.DeltaTime) < 0.3f)
             return;
+        if (Scene is CrewLobbyShowcase.QuestsCrewScene or CrewLobbyShowcase.QuestsMemberScene)
+        {
+            // Wait for the crew's first quests and the player's options, then show the quest screen on the crew's tab.
+            if (crew.Quests?.GuildQuests is not { Count: > 0 } || crew.Quests.TryGetMemberState(client.PlayerId)?.MemberQuestOptions is not { Count: > 0 })
+                return;
+            RuntimeSettings.Require().QuestTabLoadedUponEnteringScene = Scene == CrewLobbyShowcase.QuestsCrewScene ? QuestType.GuildQuest : QuestType.GuildMemberQuest;
+            Lobby!.Controller.Object.Transform.Parent!.Object.Destroy();
+            _questScene = Progression.QuestScene.Build(World.ActiveScene);
+            return;
+        }
         _done = true;
         CrewLobbyScene.Windows lobby = Lobby!;
         lobby.Grounds.UpdateMenu();
@@ -223,12 +264,34 @@ public sealed class CrewLobbyShowcaseDriver : Component
                 if (mate != null)
                     lobby.PlayerInfo.ShowPlayerInfo(mate, PlayerInfoViewMode.RoleEdit, crew);
                 break;
+            case CrewLobbyShowcase.LeaderboardScene:
+                lobby.Grounds.OpenLeaderboards();
+                lobby.Boards.OnTotalTrophiesLeaderboardButtonClicked();
+                break;
             case CrewLobbyShowcase.InviteScene:
                 lobby.Grounds.OpenCrewDetailsWindow();
                 lobby.Invite.OpenCrewInviteEditor();
                 lobby.Invite.OnCreateInvitationCodeOnClick();
                 break;
         }
+    }
+
+    float _questWait;
+
+    // Once the crew's page has its cards: the crew quest's details, or the member quests to send.
+    void StepQuestScene()
+    {
+        Progression.QuestScene scene = _questScene!;
+        if (scene.ActivePage is not { List.IsInitialized: true } page || (_questWait += Clock.DeltaTime) < 0.6f)
+            return;
+        _done = true;
+        if (Scene == CrewLobbyShowcase.QuestsMemberScene)
+        {
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CrewMemberQuestSendDialog, false, d => (d as Progression.GuildMemberQuestSendDialog)?.Setup(page));
+            return;
+        }
+        if (page.List.Sources.FirstOrDefault()?.CrewQuest is LogicGuildQuest quest)
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CrewQuestInfoDialog, false, d => (d as Progression.GuildQuestInfoDialog)?.Setup(quest));
     }
 
     static MetaTime Now => OnlineManager.Instance?.Now() ?? MetaTime.FromDateTime(DateTime.UtcNow);

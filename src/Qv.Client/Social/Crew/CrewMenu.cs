@@ -15,6 +15,7 @@ public sealed class CrewMenu : MenuBase<CrewMenuID>
     public AvailableCrewsViewController? _availableCrews;
     public CrewDetailsController? _crewDetailsController;
     public CrewView? _recommended;
+    public Leaderboards.CrewLeaderboardController? _leaderboard;
     Action<GuildDiscoveryInfo>? _onCrewSelected;
 
     public CrewMenu() => _menuID = CrewMenuID.JoinCrewScreen;
@@ -51,6 +52,8 @@ public sealed class CrewMenu : MenuBase<CrewMenuID>
 
     public void ShowAvailableCrews() => _availableCrews?.OpenAvailableCrewsWindow();
 
+    public void ShowLeaderboards() => _leaderboard?.OpenWindow();
+
     public static CrewMenu Build(SceneObject parent)
     {
         SceneObject screen = Fill(parent, "JoinCrewScreen");
@@ -67,6 +70,7 @@ public sealed class CrewMenu : MenuBase<CrewMenuID>
         CrewUI.Button(right, "Find", "find_crew_title", new Vector2(300f, 66f), new Vector2(0f, 60f), () => menu.ShowAvailableCrews(), "gold", 26f);
         Label(right, "CreateText", Text("create_crew_info"), 20f, CrewUI.SoftText, new Vector2(360f, 80f), new Vector2(0f, -60f)).WordWrap = true;
         CrewUI.Button(right, "Create", "create_new_crew_label", new Vector2(300f, 66f), new Vector2(0f, -140f), () => menu.ShowNewCrewEditor(), "green", 26f);
+        CrewUI.Button(right, "Boards", "crew_board_button", new Vector2(300f, 56f), new Vector2(0f, -220f), () => menu.ShowLeaderboards(), "blue", 24f);
         return menu;
     }
 }

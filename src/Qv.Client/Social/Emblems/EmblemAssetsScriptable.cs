@@ -99,14 +99,17 @@ public sealed class EmblemAssetsScriptable
             Qv.Client.UI.UIShapes.Star(1f, Color.White, 0.5f),
             Sprite.Polygon([new(-0.5f, 1f), new(0.5f, 1f), new(1f, 0f), new(0.5f, -1f), new(-0.5f, -1f), new(-1f, 0f)], Color.White),
         ]);
+        // Illustrations are white like the lightest pattern colour: a dark edge (in the shape's own units) keeps one apart from the
+        // other, where a white illustration over a white pattern would merge into one white block.
+        static Sprite Edged(Sprite shape) => shape with { Outline = C("#1B2333"), OutlineWidth = 0.06f };
         assets._illustrationsData.AddRange(
         [
-            new IllustrationEntry(Qv.Client.UI.UIShapes.Star(1f, Color.White), 10),
-            new IllustrationEntry(Sprite.Polygon([new(0.2f, 1f), new(-0.6f, -0.1f), new(0f, -0.1f), new(-0.2f, -1f), new(0.6f, 0.1f), new(0f, 0.1f)], Color.White), 10),
-            new IllustrationEntry(Sprite.Polygon(Heart(), Color.White), 12),
-            new IllustrationEntry(Sprite.Polygon([new(-0.3f, 1f), new(0.3f, 1f), new(0.3f, 0.3f), new(1f, 0.3f), new(1f, -0.3f), new(0.3f, -0.3f),
-                new(0.3f, -1f), new(-0.3f, -1f), new(-0.3f, -0.3f), new(-1f, -0.3f), new(-1f, 0.3f), new(-0.3f, 0.3f)], Color.White), 12),
-            new IllustrationEntry(Qv.Client.UI.UIShapes.Star(1f, Color.White, 0.75f), 8),
+            new IllustrationEntry(Edged(Qv.Client.UI.UIShapes.Star(1f, Color.White)), 10),
+            new IllustrationEntry(Edged(Sprite.Polygon([new(0.2f, 1f), new(-0.6f, -0.1f), new(0f, -0.1f), new(-0.2f, -1f), new(0.6f, 0.1f), new(0f, 0.1f)], Color.White)), 10),
+            new IllustrationEntry(Edged(Sprite.Polygon(Heart(), Color.White)), 12),
+            new IllustrationEntry(Edged(Sprite.Polygon([new(-0.3f, 1f), new(0.3f, 1f), new(0.3f, 0.3f), new(1f, 0.3f), new(1f, -0.3f), new(0.3f, -0.3f),
+                new(0.3f, -1f), new(-0.3f, -1f), new(-0.3f, -0.3f), new(-1f, -0.3f), new(-1f, 0.3f), new(-0.3f, 0.3f)], Color.White)), 12),
+            new IllustrationEntry(Edged(Qv.Client.UI.UIShapes.Star(1f, Color.White, 0.75f)), 8),
         ]);
         assets._frames.AddRange(
         [

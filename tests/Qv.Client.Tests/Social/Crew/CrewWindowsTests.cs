@@ -45,26 +45,9 @@ public sealed class CrewWindowsTests : IDisposable
         _game.Host.StepUntil(() => _game.Host.World.Clock.Time >= end, 100_000);
     }
 
-    void Until(Func<bool> condition, string what)
-    {
-        var real = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && real.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            _game.Host.StepFrame();
-            Thread.Sleep(1);
-        }
-        Assert.True(condition(), what);
-    }
+    void Until(Func<bool> condition, string what) => CrewTestWorld.Until(_game, condition, what);
 
-    /// <summary>The player founds a crew of five on the offline server: four made-up mates join it.</summary>
-    GuildModel FoundCrewOfFive()
-    {
-        Task<bool> created = Client.CreateGuild(new GuildCreationRequestParams { DisplayName = "极速先锋队", Description = "", SearchTags = [GuildSearchTag.Friends] });
-        Until(() => created.IsCompleted && Client.IsInActiveGuild, "the crew founded");
-        _game.Server.Crews.AddShowcaseMembers(Client.PlayerId, CrewLobbyShowcase.Mates(_game.Manager.Now(), 0));
-        Until(() => Client.GuildContext!.CommittedModel.MemberCount == 5, "four mates in the crew");
-        return Client.GuildContext!.CommittedModel;
-    }
+    GuildModel FoundCrewOfFive() => CrewTestWorld.FoundCrewOfFive(_game);
 
     [Fact]
     public void The_back_key_closes_only_the_window_opened_last_and_leaves_the_lobby_with_none_open()
