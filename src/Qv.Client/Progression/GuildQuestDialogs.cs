@@ -247,7 +247,6 @@ public sealed class GuildQuestRewardList : DynamicScrollListBase
     {
         _guildQuest = quest;
         var size = new IntSize((int)GuildQuestRewardEntry.Width, (int)GuildQuestRewardEntry.Height);
-        Qv.Engine.Log.Info($"Size: {size}");
         // One row holds every level, so the levels read left to right.
         _itemClass = new ItemClass<Level, GuildQuestRewardEntry>
         {
