@@ -304,7 +304,10 @@ public sealed partial class LocalizationManager
             value = config.CarData.TryGetValue(car, out LogicCarInfo? row) ? GetString(row.Name) : GetString("unknown");
         else if (parameters?.Rarity is { } rarity)
             value = GetString(PossessiveKeyPrefix + rarity);
-        // A text that asks for a value the quest does not name shows an empty one rather than failing.
+        // A secondary condition whose car, mode or rarity is not named yet (a quest still to be sent to a
+        // mate) reads as its primary text, not with a gap where the name goes.
+        if (value == null && key != primaryKey)
+            key = primaryKey;
         return string.Format(CultureInfo.InvariantCulture, GetString(key), count, value ?? "");
     }
 

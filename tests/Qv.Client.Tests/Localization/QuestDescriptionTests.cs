@@ -41,6 +41,9 @@ public sealed class QuestDescriptionTests : IDisposable
         { "ChineseSimplified", Quest(QuestCondition.HeadButt, QuestCondition.OwnedRarityCar, rarity: LogicRarity.Rare), $"使用稀有车辆完成 {Three} 次头槌" },
         { "English", Quest(QuestCondition.HeadShot, QuestCondition.None, count: 12), "Land <color=#3AE2FF>12</color> head shots" },
         { "ChineseSimplified", Quest(QuestCondition.StayInAir, QuestCondition.None), $"在空中停留 {Three} 秒" },
+        // A mate's quest before it is sent names no car yet: it reads as its primary text, with no gap.
+        { "ChineseSimplified", Quest(QuestCondition.WinGame, QuestCondition.OwnedCar), $"赢得 {Three} 场比赛" },
+        { "English", Quest(QuestCondition.PlayGame, QuestCondition.OwnedRarityCar), $"Play {Three} matches" },
     };
 
     [Theory]
