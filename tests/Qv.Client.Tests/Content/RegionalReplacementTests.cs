@@ -137,4 +137,26 @@ public class RegionalReplacementTests
         Assert.Equal(5, registry.CarContentInfo.Count);
         Assert.Equal(new[] { "Car content info entry 3 is null!" }, log.Warnings);
     }
+
+    // Missing references, an empty list and a region without an entry all leave ads and the social
+    // features on; only the missing list is reported, and only by the social check.
+    [Theory]
+    [InlineData("missing", CountryCodes.CN, true)]
+    [InlineData("empty", CountryCodes.CN, false)]
+    [InlineData("loaded", CountryCodes.TW, false)]
+    public void Ads_and_social_features_stay_on_without_an_entry_for_the_region(string references, CountryCodes region, bool reported)
+    {
+        using var managers = InRegion(region);
+        ResourceManagerMono registry = managers.Registry;
+        if (references == "missing")
+            registry.ContentInfoReferencesAsset = null;
+        else if (references == "empty")
+            registry.ContentInfoReferencesAsset!.AndroidAdAndSocialMediaRestrictions.Clear();
+        using var log = new LogCapture();
+
+        Assert.True(registry.IsAdsEnabled());
+        Assert.Empty(log.Errors);
+        Assert.True(registry.IsFaceBookEnabled());
+        Assert.Equal(reported ? new[] { "Ads and social media restrictions not set." } : [], log.Errors);
+    }
 }
