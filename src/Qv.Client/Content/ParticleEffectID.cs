@@ -31,6 +31,8 @@ public enum ParticleEffectID
     BoneSpawn = 201,
     OrbExplosion = 202,
     BossWeaponWarning = 203,
+    WaterSplashBig = 204,
+    WaterSplashSmall = 205,
 
     // Power-up effects, numbered apart from the other effects of our own.
     GenericPowerUpEffect = 290,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Arena.Liquids;
 using Qv.Client.Arena.Movers;
+using Qv.Client.Arena.SuddenDeaths;
 using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Client.Tests.Car;
@@ -19,7 +20,9 @@ public sealed class LiquidTests
         area.IsTrigger = true;
         area.Size = new Vector2(100f, 20f);
         WaterEffectController controller = pool.AddComponent<WaterEffectController>();
-        controller.SagaWaterEffects = new SagaWaterEffects { BigSplash = ParticleEffectID.StoneImpactSmoke, SmallSplash = ParticleEffectID.SnowImpactDust };
+        SagaWaterEffects effects = world.World.CreateObject("Look", pool.Transform).AddComponent<SagaWaterEffects>();
+        (effects._bigSplash, effects._smallSplash) = (ParticleEffectID.StoneImpactSmoke, ParticleEffectID.SnowImpactDust);
+        controller.SagaWaterEffects = effects;
         RigidBody body = world.AddLooseBox("Car", new Vector2(0f, 30f));
         body.Object.Tag = CarBehavior.BodyTag;
         body.Velocity = new Vector2(0f, -fallSpeed);
@@ -53,6 +56,26 @@ public sealed class LiquidTests
         DropIn(body);
         world.StepSeconds(0.15);
         Assert.Equal(2, controller.Splashes);
+    }
+
+    // The shipped rising water gets its splashes from the look of the liquid it is given; a liquid
+    // without a look of its own leaves it without splashes.
+    [Theory]
+    [InlineData(SagaWaterType.Water, 1)]
+    [InlineData(SagaWaterType.None, 0)]
+    public void The_shipped_rising_water_splashes_with_the_look_of_its_liquid(SagaWaterType liquid, int splashes)
+    {
+        using var world = new CarWorld(withFloor: false);
+        ObjectTemplate template = world.Registry.GetSagaSuddenDeathInfo(SagaSuddenDeathType.RisingWater)!.SuddenDeathPrefab(world.Assets)!;
+        SagaSuddenDeathWater water = TemplateLoader.Instantiate(template, world.World, new Vector2(0f, -50f), 0f).GetComponent<SagaSuddenDeathWater>()!;
+        water.SetWater(-50f, liquid, 0f);
+        WaterEffectController controller = water._controller!;
+        Assert.Equal(liquid == SagaWaterType.Water, controller.SagaWaterEffects is { BigSplash: ParticleEffectID.WaterSplashBig });
+        RigidBody body = world.AddLooseBox("Car", new Vector2(0f, -30f));
+        body.Object.Tag = CarBehavior.BodyTag;
+        body.Velocity = new Vector2(0f, -200f);
+        world.StepSeconds(0.5);
+        Assert.Equal(splashes, controller.Splashes);
     }
 
     static void DropIn(RigidBody body)

@@ -18,25 +18,27 @@ public sealed class WaterEffectController : Component, ITriggerListener
 
     readonly Dictionary<Collider, float> _waterHitTimes = new();
     readonly List<Collider> _expired = new();
-    SagaWaterEffects _sagaWaterEffects = new();
+    // The liquid's look hands its splashes over; until then, and once the look is gone, nothing splashes.
+    SagaWaterEffects? _sagaWaterEffects;
 
-    public SagaWaterEffects SagaWaterEffects
+    public SagaWaterEffects? SagaWaterEffects
     {
-        set => _sagaWaterEffects = value ?? new SagaWaterEffects();
+        get => _sagaWaterEffects;
+        set => _sagaWaterEffects = value;
     }
 
     public int Splashes { get; private set; }
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!other.Object.CompareTag(CarBehavior.BodyTag) || _waterHitTimes.ContainsKey(other)
-            || other.Object.GetComponent<RigidBody>() is not { } body)
+        if (_sagaWaterEffects is not { IsDestroyed: false } effects || !other.Object.CompareTag(CarBehavior.BodyTag)
+            || _waterHitTimes.ContainsKey(other) || other.Object.GetComponent<RigidBody>() is not { } body)
             return;
         float vy = MathF.Abs(body.Velocity.Y);
-        ParticleEffectID effect = vy > _bigSplashVelocity && _sagaWaterEffects.BigSplash != ParticleEffectID.None
-            ? _sagaWaterEffects.BigSplash
-            : vy > _smallSplashVelocity && _sagaWaterEffects.SmallSplash != ParticleEffectID.None
-                ? _sagaWaterEffects.SmallSplash
+        ParticleEffectID effect = vy > _bigSplashVelocity && effects.BigSplash != ParticleEffectID.None
+            ? effects.BigSplash
+            : vy > _smallSplashVelocity && effects.SmallSplash != ParticleEffectID.None
+                ? effects.SmallSplash
                 : ParticleEffectID.None;
         if (effect == ParticleEffectID.None)
             return;

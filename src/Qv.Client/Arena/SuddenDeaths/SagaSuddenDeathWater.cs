@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Client.Arena.Liquids;
 using Qv.Client.Content;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -15,6 +16,8 @@ public sealed class SagaSuddenDeathWater : SagaSuddenDeath
     public float _peakPosition = 10f;
     public float _peakDuration = 1f;
     public Curve _peakCurve = new([new CurveKey(0f, 0f, 0f, 0f), new CurveKey(0.5f, 1f, 0f, 0f), new CurveKey(1f, 0f, 0f, 0f)]);
+    /// <summary>Throws the splashes of the liquid's look when a car falls in.</summary>
+    public WaterEffectController? _controller;
     float _defaultHeight;
     float _maxHeight;
     float _peakTime;
@@ -26,8 +29,11 @@ public sealed class SagaSuddenDeathWater : SagaSuddenDeath
     {
         _maxHeight = maxHeight;
         _defaultHeight = height;
-        if (_waterVisualsObject != null && ResourceManagerMono.Instance?.GetSagaWater(waterId) is { } look)
-            TemplateLoader.Instantiate(look, World, _waterVisualsObject.Transform.Position, 0f, _waterVisualsObject.Transform);
+        if (_waterVisualsObject == null || ResourceManagerMono.Instance?.GetSagaWater(waterId) is not { } look)
+            return;
+        SceneObject made = TemplateLoader.Instantiate(look, World, _waterVisualsObject.Transform.Position, 0f, _waterVisualsObject.Transform);
+        if (_controller != null)
+            _controller.SagaWaterEffects = made.GetComponentInChildren<SagaWaterEffects>();
     }
 
     protected override void UpdatePeaking()
