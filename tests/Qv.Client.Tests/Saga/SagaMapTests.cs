@@ -1,6 +1,8 @@
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
+using Qv.Client.Garage;
+using Qv.Client.UI;
 using Qv.Client.Saga.Map;
 using Qv.Client.Screens.Saga;
 using Qv.Client.Tests.App;
@@ -427,5 +429,18 @@ public sealed class SagaMapTests : IDisposable
         popup.ChangeCar(null, _ => { });
         Assert.False(popup.CanPlay);
         Assert.False(popup.PlayButton!.Interactable);
+    }
+
+    [Fact]
+    public void A_trait_goal_opens_the_car_picker_filtered_to_its_trait()
+    {
+        SagaMap map = OpenMap();
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.SagaMap }, "the map's menu");
+        ((SagaMapNode)map.placedNodes[Node(1)]).OnClick();
+        map.OpenCarSelection(0, CarTraits.Winter);
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance?.CurrentMenu is BattleModeCarSelectionMenu, "the car picker");
+        var picker = (BattleModeCarSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        Assert.Equal([CarTraits.Winter], picker._itemList!.traitFilter);
+        Assert.False(map.MissionPopup!.Object.ActiveSelf);
     }
 }
