@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Garage;
+using Qv.Client.Match;
 using Qv.Client.UI;
 using Qv.Client.Saga.Map;
 using Qv.Client.Screens.Saga;
@@ -378,7 +379,11 @@ public sealed class SagaMapTests : IDisposable
     public void A_mission_definition_is_a_new_copy_each_time_and_a_missing_mission_or_script_gives_none()
     {
         OpenMap();
+        MatchDebugSettings debug = SingletonBase<MatchDebugSettings>.Ensure(_world.World.ActiveScene);
+        debug.DebugMissionScript = "saga_kills_1_hard";
         SagaMissionInfo first = SagaMissionPopup.GetSagaMissionInfo("saga_m01")!;
+        // A developer's script override lasts until the map builds a mission.
+        Assert.Null(debug.DebugMissionScript);
         SagaMissionInfo second = SagaMissionPopup.GetSagaMissionInfo("saga_m01")!;
         Assert.NotSame(first, second);
         first.NodeDecos[0] = "tree";
