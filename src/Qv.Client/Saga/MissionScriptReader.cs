@@ -439,10 +439,16 @@ public sealed class MissionScriptReader
     /// <summary>Logs a warning of this script.</summary>
     public void Warning(string s) => Log.Warning("MissionScriptReader: " + _title + ": " + s);
 
-    // A name that is no value of the enumeration is logged and the field keeps what it held: a zero id
-    // would name no car or helmet and the spawn would fail later, far from the script.
-    T Enumeration<T>(Arg arg, T current, string warning) where T : struct, Enum =>
-        EnumerationValue(arg, null, warning, out T value) ? value : current;
+    // A name that is no value of the enumeration is logged and the field takes the enumeration's zero
+    // (a random prop, the default road...). A car or helmet id keeps what it held instead: id 0 names no
+    // car or helmet and the spawn would fail later, far from the script.
+    T Enumeration<T>(Arg arg, T current, string warning) where T : struct, Enum
+    {
+        if (EnumerationValue(arg, null, warning, out T value))
+            return value;
+        bool named = TryGetValue(arg, null, out JsonElement given) && given.ValueKind == JsonValueKind.String;
+        return named && typeof(T) != typeof(CarID) && typeof(T) != typeof(HelmetID) ? default : current;
+    }
 
     bool EnumerationValue<T>(Arg arg, JsonElement? data, string warning, out T value) where T : struct, Enum
     {

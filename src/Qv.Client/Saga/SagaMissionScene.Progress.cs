@@ -432,7 +432,8 @@ public partial class SagaMissionScene
                     rig.FollowObject(body.Object, 0.7f);
                 break;
             case SagaMissionWinCondition.Classic:
-                rig.TargetToPosition(System.Numerics.Vector2.Zero);
+                // The last duel's close-up: the arena's centre, a little closer than play.
+                rig.StartRoutine(rig.GoToPosition(System.Numerics.Vector2.Zero, 1.25f));
                 break;
             default:
                 if (_p1Car?.Body is { } playerBody)

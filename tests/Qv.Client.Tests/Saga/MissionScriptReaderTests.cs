@@ -61,9 +61,10 @@ public sealed class MissionScriptReaderTests
         { """{"a":{"EnemyCars":["Tank","Bus"]}}""", "EnemyCars=", [W + "invalid car name: Tank", W + "invalid car name: Bus"], [] },
         { """{"a":{"EnemyCars":["3","Tank","7"]}}""", "EnemyCars=3,7", [W + "invalid car name: Tank"], [] },
         { """{"a":{"EnemyCars":["3",4]}}""", "EnemyCars=5", [W + "invalid strings: EnemyCars = [\"3\",4]"], [] },
-        // A name that is no value keeps what the field held.
+        // A car or helmet name that is no value keeps the id the field held; any other takes the zero value.
         { """{"a":{"BossCar":"Tank"}}""", "BossCar=9", [W + "invalid BossCar: Tank"], [] },
-        { """{"a":{"AdditionalProp":"Boulder"}}""", "AdditionalProp=None", [W + "invalid prop: Boulder"], [] },
+        { """{"a":{"AdditionalProp":"Boulder"}}""", "AdditionalProp=Random", [W + "invalid prop: Boulder"], [] },
+        { """{"a":{"Include":"b","RoadType":"Bumpy"},"b":{"RoadType":"Bridge"}}""", "RoadType=Default", [W + "invalid RoadType: Bumpy"], [] },
         { """{"a":{"AdditionalProp":"Mine"}}""", "AdditionalProp=Mine", [], [] },
         { """{"a":{"CollectableID":"Coin"}}""", "CollectableID=Trophy", [W + "invalid collectable id: Coin"], [] },
         { """{"a":{"CollectableID":"egg"}}""", "CollectableID=Trophy", [W + "invalid collectable id: egg"], [] },
@@ -104,6 +105,7 @@ public sealed class MissionScriptReaderTests
         "BossCar" => ((int)info.BossCar).ToString(),
         "WinRequirement" => info.WinRequirement.ToString(),
         "WinCondition" => info.WinCondition.ToString(),
+        "RoadType" => info.RoadType.ToString(),
         "MissionName" => info.MissionName,
         "GravityScale" => info.GravityScale.ToString(System.Globalization.CultureInfo.InvariantCulture),
         "Darkness" => info.Darkness.ToString(),

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
+using Qv.Client.Garage;
+using Qv.Client.Match;
+using Qv.Client.UI;
 using Qv.Client.Saga.Map;
 using Qv.Client.Screens.Saga;
 using Qv.Client.Tests.App;
@@ -376,7 +379,11 @@ public sealed class SagaMapTests : IDisposable
     public void A_mission_definition_is_a_new_copy_each_time_and_a_missing_mission_or_script_gives_none()
     {
         OpenMap();
+        MatchDebugSettings debug = SingletonBase<MatchDebugSettings>.Ensure(_world.World.ActiveScene);
+        debug.DebugMissionScript = "saga_kills_1_hard";
         SagaMissionInfo first = SagaMissionPopup.GetSagaMissionInfo("saga_m01")!;
+        // A developer's script override lasts until the map builds a mission.
+        Assert.Null(debug.DebugMissionScript);
         SagaMissionInfo second = SagaMissionPopup.GetSagaMissionInfo("saga_m01")!;
         Assert.NotSame(first, second);
         first.NodeDecos[0] = "tree";
@@ -427,5 +434,18 @@ public sealed class SagaMapTests : IDisposable
         popup.ChangeCar(null, _ => { });
         Assert.False(popup.CanPlay);
         Assert.False(popup.PlayButton!.Interactable);
+    }
+
+    [Fact]
+    public void A_trait_goal_opens_the_car_picker_filtered_to_its_trait()
+    {
+        SagaMap map = OpenMap();
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.SagaMap }, "the map's menu");
+        ((SagaMapNode)map.placedNodes[Node(1)]).OnClick();
+        map.OpenCarSelection(0, CarTraits.Winter);
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance?.CurrentMenu is BattleModeCarSelectionMenu, "the car picker");
+        var picker = (BattleModeCarSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        Assert.Equal([CarTraits.Winter], picker._itemList!.traitFilter);
+        Assert.False(map.MissionPopup!.Object.ActiveSelf);
     }
 }

@@ -173,6 +173,12 @@ public sealed class SagaMissionSceneTests
         Assert.Equal(3, hud.BlueStars.Count(s => s.Shown));
         Assert.Equal(2, hud.RedStars.Count(s => s.Shown));
         Assert.Equal(0, scene.EnemiesSpawned);
+
+        // The win closes in on the arena's centre.
+        CameraMovementController rig = world.World.FindComponent<CameraMovementController>()!;
+        world.WaitUntil(() => scene.VictoryShown, 60 * 10, "the victory sequence");
+        Assert.InRange(rig.CurrentZoom, 1.2f, 1.3f);
+        Assert.InRange(rig.Transform.Position.X, -5f, 5f);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Qv.Client.Content;
 using Qv.Client.Garage;
 using Qv.Client.Match;
 using Qv.Client.Saga.Map;
+using Qv.Client.Tutorial;
 using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Input;
@@ -445,6 +446,7 @@ public sealed class SagaMap : Component
     public void OpenCarSelection(int slot, CarTraits trait)
     {
         _missionPopup?.Object.SetActive(false);
+        HideArenaTutorialDimmer();
         if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         List<LogicCarId> deck = player.GameModes.GetBattleDeck(LogicGameMode.SagaMap);
@@ -454,15 +456,24 @@ public sealed class SagaMap : Component
             onSelect = OpenCarUpgrade,
             scrollToContentId = slot < deck.Count ? LegacyId.GetFor(deck[slot]) : -1,
             gameMode = LogicGameMode.SagaMap,
+            carTrait = trait,
         };
         if (deck.Count > 0 && ResourceManagerMono.Instance?.GetCarContentInfo(LegacyId.GetFor(deck[0])) is { } first)
             payload.selectedItems.Add(first);
         AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Collection, payload);
     }
 
+    // The arena battle step dims everything but its own button; a car menu opened from here must stay usable.
+    static void HideArenaTutorialDimmer()
+    {
+        if (TutorialSteps.CurrentStep == LogicTutorialStep.PlayBattleArena)
+            TutorialSteps.CurrentStepObject?.ToggleDimmer(false);
+    }
+
     public void OpenCarSelectionToCar(CarID carID)
     {
         _missionPopup?.Object.SetActive(false);
+        HideArenaTutorialDimmer();
         if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || !player.Inventory.IsCarUnlocked(LogicCarId.FromContentNumber((int)carID)))
             return;
         OpenCarUpgrade(ResourceManagerMono.Instance?.GetCarContentInfo((int)carID), 0, 0);

@@ -225,6 +225,9 @@ public sealed class SagaMissionPopup : Component
         s_lastWorkingInfo.Value = row;
         SagaMissionInfo? template = MatchSettings.Instance?.SagaMissionInfoTemplate;
         SagaMissionInfo definition = template?.Copy() ?? new SagaMissionInfo();
+        // A developer's script override belongs to one start from the developer menu, not to the map's missions.
+        if (MatchDebugSettings.Instance is { } debug)
+            debug.DebugMissionScript = null;
         int difficulty = 0;
         if (player.Events.CurrentSagaMap()?.SagaMapId is { } mapId && config.SagaMapInfos.TryGetValue(mapId, out LogicSagaMapInfo? map))
             difficulty = map.Difficulty;
