@@ -15,7 +15,7 @@ using Qv.Shared.Model;
 namespace Qv.Client.Social;
 
 /// <summary>
-/// The player's profile window: name (with rename), id (with copy), and statistics. A new name is
+/// The player's profile window: name (with rename), id (with copy), crew with role, and statistics. A new name is
 /// held in the window and committed when the window is left by its close button or the back key.
 /// </summary>
 public sealed class PlayerProfileController : Component
