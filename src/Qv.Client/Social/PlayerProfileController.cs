@@ -15,7 +15,7 @@ using Qv.Shared.Model;
 namespace Qv.Client.Social;
 
 /// <summary>
-/// The player's profile window: name (with rename), id (with copy), and statistics. A new name is
+/// The player's profile window: name (with rename), id (with copy), crew with role, and statistics. A new name is
 /// held in the window and committed when the window is left by its close button or the back key.
 /// </summary>
 public sealed class PlayerProfileController : Component
@@ -40,6 +40,14 @@ public sealed class PlayerProfileController : Component
     Emblems.EmblemController? _emblem;
     Garage.HelmetSelectionController? _helmetSelectionController;
     bool _closed;
+    SceneObject? _joinCrewParent;
+    SceneObject? _crewInfoParent;
+    Emblems.EmblemController? _crewEmblem;
+    UIText? _crewName;
+    UIText? _crewRoleLabel;
+    UIImage? _crewRoleIcon;
+    TooltipCanvasProxy? _tooltip;
+    public Crew.CrewAssetsScriptable _crewAssets = Crew.CrewAssetsScriptable.CreateDefault();
 
     public static bool IsActive => s_isActive.Value;
 
@@ -48,6 +56,12 @@ public sealed class PlayerProfileController : Component
     public string ShownNotice => _notice is { Object.ActiveSelf: true } ? _notice.Message : "";
     public bool IsShown => _group is { Alpha: > 0f };
     public bool IsDirty => _isDirty;
+    public bool IsJoinCrewShown => _joinCrewParent?.ActiveSelf == true;
+    public bool IsCrewInfoShown => _crewInfoParent?.ActiveSelf == true;
+    public string ShownCrewName => _crewName?.Text ?? "";
+    /// <summary>The role label, empty while it is hidden.</summary>
+    public string ShownCrewRole => _crewRoleLabel is { Object.ActiveSelf: true } label ? label.Text : "";
+    public bool IsCrewRoleIconShown => _crewRoleIcon?.Object.ActiveSelf == true;
 
     /// <summary>Opens the window over the current scene; <paramref name="onClosed"/> runs when it is left.</summary>
     public static PlayerProfileController Open(Scene scene, Action? onClosed = null)
@@ -280,6 +294,96 @@ public sealed class PlayerProfileController : Component
         if (_playerIDLabel != null)
             _playerIDLabel.Text = "ID: " + player.PlayerId.ValueText;
         _emblem?.InitialiseEmblem(player.Social.PlayerEmblem);
+        FillCrew(player);
+    }
+
+    static Qv.Backend.Crew.GuildClient? ActiveCrewClient =>
+        UserStateManager.Instance?.GuildClient is { Phase: not Qv.Backend.Crew.GuildClientPhase.NoGuild, GuildContext: not null } client ? client : null;
+
+    /// <summary>The crew row: the crew with the player's role while in one, the way to the lobby otherwise; nothing offline.</summary>
+    void FillCrew(PlayerModel player)
+    {
+        if (!Online)
+        {
+            _joinCrewParent?.SetActive(false);
+            _crewInfoParent?.SetActive(false);
+            return;
+        }
+        if (ActiveCrewClient is not { } client)
+        {
+            _joinCrewParent?.SetActive(true);
+            _crewInfoParent?.SetActive(false);
+            return;
+        }
+        Qv.Shared.Crew.GuildModel crew = client.GuildContext!.CommittedModel;
+        _joinCrewParent?.SetActive(false);
+        _crewInfoParent?.SetActive(true);
+        if (_crewName != null)
+            _crewName.Text = crew.DisplayName ?? "";
+        _crewEmblem?.InitialiseEmblem(crew.Emblem);
+        Qv.Shared.Crew.GuildMemberRole? role = crew.TryGetMember(player.PlayerId, out Qv.Shared.Crew.GuildMember? member) ? member.Role : null;
+        Sprite? icon = role is Qv.Shared.Crew.GuildMemberRole.Leader or Qv.Shared.Crew.GuildMemberRole.MiddleTier ? _crewAssets.GetRoleIcon(role.Value) : null;
+        if (_crewRoleIcon != null)
+        {
+            _crewRoleIcon.Sprite = icon;
+            _crewRoleIcon.Object.SetActive(icon != null);
+        }
+        if (_crewRoleLabel != null)
+        {
+            _crewRoleLabel.Object.SetActive(role != null);
+            _crewRoleLabel.Text = role switch
+            {
+                Qv.Shared.Crew.GuildMemberRole.Leader => UIBuild.Text("leader_role"),
+                Qv.Shared.Crew.GuildMemberRole.MiddleTier => UIBuild.Text("deputy_role"),
+                Qv.Shared.Crew.GuildMemberRole.LowTier => UIBuild.Text("member_role"),
+                _ => "",
+            };
+        }
+    }
+
+    /// <summary>Keeps the name and emblem edits, then leaves for the crew lobby.</summary>
+    public void OnMyCrewButtonOnClick()
+    {
+        ConfirmChanges();
+        Services.AnalyticsController.SendUIFlowEvent("crews");
+        World.LoadScene(Crew.CrewLobbyScene.Name);
+    }
+
+    /// <summary>What a deputy or the leader may do, under the role; a plain member's role needs no words.</summary>
+    public void OnRoleOnTap()
+    {
+        if (ActiveCrewClient is not { } client || !UserStateManager.TryGetPlayer(out PlayerModel? player)
+            || !client.GuildContext!.CommittedModel.TryGetMember(player.PlayerId, out Qv.Shared.Crew.GuildMember? member))
+            return;
+        string? key = member.Role switch
+        {
+            Qv.Shared.Crew.GuildMemberRole.MiddleTier => "about_deputy_role",
+            Qv.Shared.Crew.GuildMemberRole.Leader => "about_leader_role",
+            _ => null,
+        };
+        if (key != null)
+            _tooltip?.ShowTooltip(UIBuild.Text(key), Vector2.Zero, Vector2.Zero, "Default", TooltipPlacement.None, false, "");
+    }
+
+    void BuildCrewRow(SceneObject panel)
+    {
+        SceneObject row = UIBuild.Node(panel, "CrewRow", new Vector2(0.5f, 1f), new Vector2(580f, 40f), new Vector2(0f, -196f), new Vector2(0.5f, 0.5f));
+        _tooltip = row.AddComponent<TooltipCanvasProxy>();
+        _joinCrewParent = UIBuild.TextButton(row, "JoinCrew", "find_crew", new Vector2(0.5f, 0.5f), new Vector2(240f, 38f), default,
+            UIBuild.Gold, Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnMyCrewButtonOnClick, 20f);
+        _crewInfoParent = UIBuild.Node(row, "CrewInfo", new Vector2(0f, 0.5f), new Vector2(580f, 40f), new Vector2(290f, 0f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(_crewInfoParent, UIBuild.Panel(Color.White, 12f, Color.Parse("#00000000"), 0f), Color.Parse("#FFFFFF12"), raycast: true);
+        // The whole row leads to the crew; the role on its right explains itself instead.
+        UIBuild.ClickButton(_crewInfoParent, OnMyCrewButtonOnClick);
+        _crewEmblem = Crew.CrewUI.Emblem(_crewInfoParent, "Emblem", 36f, new Vector2(24f, 0f), new Vector2(0f, 0.5f));
+        _crewName = UIBuild.Label(_crewInfoParent, "Name", "", 22f, UIBuild.Gold, new Vector2(330f, 36f), new Vector2(-50f, 0f));
+        SceneObject role = UIBuild.Node(_crewInfoParent, "Role", new Vector2(1f, 0.5f), new Vector2(150f, 36f), new Vector2(-80f, 0f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(UIBuild.Fill(role, "Hit"), null, Color.Clear, raycast: true);
+        UIBuild.ClickButton(role, OnRoleOnTap);
+        _crewRoleIcon = UIBuild.Image(UIBuild.Node(role, "Icon", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(18f, 0f), new Vector2(0.5f, 0.5f)), null, Color.White);
+        _crewRoleLabel = UIBuild.Label(role, "Label", "", 20f, Color.Parse("#B3E5FC"), new Vector2(110f, 34f), new Vector2(16f, 0f));
+        _crewInfoParent.SetActive(false);
+        _joinCrewParent.SetActive(false);
     }
 
     void Build()
@@ -322,7 +426,9 @@ public sealed class PlayerProfileController : Component
             new Vector2(-196f, 0f), Color.Parse("#FFE082"), Color.Parse("#FFB300"), UIBuild.Ink, () => achievements?.OnClick(), 20f);
         achievements = achievementsButton.AddComponent<Screens.Dialogs.TopbarAchievements>();
 
-        SceneObject stats = UIBuild.Node(panel, "Stats", new Vector2(0.5f, 1f), new Vector2(580f, 480f), new Vector2(0f, -180f), new Vector2(0.5f, 1f));
+        BuildCrewRow(panel);
+
+        SceneObject stats = UIBuild.Node(panel, "Stats", new Vector2(0.5f, 1f), new Vector2(580f, 436f), new Vector2(0f, -224f), new Vector2(0.5f, 1f));
         stats.AddComponent<PlayerStatsView>()._itemSize = new Vector2(580f, 30f);
 
         // The top row stays inside the window, clear of the currency counters beside it.

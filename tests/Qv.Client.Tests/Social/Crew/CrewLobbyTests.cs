@@ -2,6 +2,8 @@ using Qv.Backend.Crew;
 using Qv.Backend.Transport;
 using Qv.Client.App;
 using Qv.Client.Composition;
+using Qv.Client.Progression;
+using Qv.Client.UI;
 using Qv.Client.Social.Crew;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -10,6 +12,7 @@ using Qv.Server;
 using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
 using Qv.Shared.Crew;
+using Qv.Shared.Model;
 using Qv.Shared.Values;
 using Qv.Engine;
 
@@ -95,6 +98,8 @@ public sealed class CrewLobbyTests : IDisposable
         }
 
         public CrewLobbyScene.Windows Lobby => _lobby!;
+
+        public Scene Scene => _host!.World.ActiveScene;
 
         public GuildClient Client => UserStateManager.Instance!.GuildClient!;
 
@@ -331,6 +336,65 @@ public sealed class CrewLobbyTests : IDisposable
             Assert.Equal(GuildClientPhase.NoGuild, player.Client.Phase);
             Assert.Equal(UIBuildText("crew_join_error"), other.Loading.ShownText);
         });
+    }
+
+    [Fact]
+    public void B_joins_A_crew_and_both_quest_screens_list_the_crews_quest()
+    {
+        Player a = NewPlayer("a");
+        CrewLobbyScene.Windows lobbyA = a.Lobby;
+        a.In(() =>
+        {
+            lobbyA.JoinMenu.ShowNewCrewEditor();
+            lobbyA.Form.OnChangeCrewName("任务小车队");
+            lobbyA.Form.OnAcceptButtonOnClick();
+        });
+        a.Until(() => a.Menu == CrewMenuID.CrewGroundsScreen, "A's crew");
+
+        Player b = NewPlayer("b");
+        CrewLobbyScene.Windows lobbyB = b.Lobby;
+        b.In(() =>
+        {
+            lobbyB.JoinMenu.ShowAvailableCrews();
+            lobbyB.AvailableCrews._searchInputField!.Text = "任务";
+            lobbyB.AvailableCrews.OnSearchButtonOnClick();
+        });
+        b.Until(() => !lobbyB.AvailableCrews.IsWaiting, "the search's answer");
+        GuildDiscoveryInfo found = b.Read(() => Assert.Single(lobbyB.AvailableCrews.ResultList.Crews, c => c.DisplayName == "任务小车队"));
+        b.In(() =>
+        {
+            lobbyB.Details.ShowCrewDetails(found, false);
+            lobbyB.Details.OnJoinCrewButtonOnClick();
+        });
+        b.Until(() => b.Menu == CrewMenuID.CrewGroundsScreen, "B's crew grounds after joining");
+        EntityId aId = a.Read(() => a.Client.PlayerId), bId = b.Read(() => b.Client.PlayerId);
+
+        // The crew's clock makes its quests; a member who joins later takes part in those already running.
+        static bool BothTakePart(GuildModel crew, EntityId first, EntityId second) =>
+            CrewQuestView.GuildQuestsOf(crew, first).Any() && CrewQuestView.GuildQuestsOf(crew, second).Any();
+        a.Until(() => a.Client.GuildContext!.CommittedModel.MemberCount == 2 && BothTakePart(a.Client.GuildContext!.CommittedModel, aId, bId), "A's crew quests with both members");
+        b.Until(() => BothTakePart(b.Client.GuildContext!.CommittedModel, aId, bId), "B's crew quests with both members");
+
+        List<LogicQuestId> QuestPage(Player player)
+        {
+            QuestTab? page = null;
+            player.In(() =>
+            {
+                SingletonBase<InputManager>.Ensure(player.Scene);
+                SingletonBase<GameManager>.Ensure(player.Scene);
+                SingletonBase<QVDialogManager>.Ensure(player.Scene);
+                SingletonBase<PlayerDataManager>.Ensure(player.Scene);
+                QuestScene scene = QuestScene.Build(player.Scene);
+                page = null;
+                player.Until(() => (page = scene.Pages.FirstOrDefault(p => p.QuestType == QuestType.GuildQuest)) is { List.IsInitialized: true }, "the crew quest page");
+                Assert.False(page!.IsFindCrewShown);
+            });
+            return player.Read(() => page!.List.Sources.Select(s => s.CrewQuest!.Id!).ToList());
+        }
+
+        List<LogicQuestId> crewQuests = a.Read(() => CrewQuestView.GuildQuestsOf(a.Client.GuildContext!.CommittedModel, aId).Select(q => q.Id!).ToList());
+        Assert.Equal(crewQuests, QuestPage(a));
+        Assert.Equal(crewQuests, QuestPage(b));
     }
 
     static string UIBuildText(string key) => Qv.Client.UI.UIBuild.Text(key);
