@@ -209,6 +209,17 @@ public sealed class RiftLobbyTests : IDisposable
         Assert.Equal(TimeAttackMenu.PlayOutcome.Started, lobby.LastPlay);
     }
 
+    // Under the mode's button the running event counts down to its end; past the end nothing is shown.
+    [Fact]
+    public void The_mode_buttons_reward_text_counts_down_to_the_events_end()
+    {
+        MetaTime now = _rift.Player.CurrentTime;
+        MetaDuration left = _rift.Rift.EndDate - now;
+        Assert.Equal(Qv.Client.UI.UIBuild.Text("ends_in") + ": " + HelperMethods.GetFormattedTimeString(left.ToTimeSpan()),
+            Qv.Client.Garage.RewardText.TextFor(LogicGameMode.ZaveVodeze, now));
+        Assert.Equal("", Qv.Client.Garage.RewardText.TextFor(LogicGameMode.ZaveVodeze, _rift.Rift.EndDate));
+    }
+
     // A mission that cannot be resolved, or has no phases, refuses the run before anything is paid.
     [Fact]
     public void A_run_without_a_mission_is_refused_before_paying()
