@@ -87,7 +87,8 @@ public sealed class RewardText : Component
                     return Prefix(mode, pools) + ": " + Duration(hunt.EndDate - clock);
                 return "";
             case LogicGameMode.ZaveVodeze:
-                // No event of this kind runs in this build, so none is active to count down to.
+                if (player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? rift) && rift.IsEventActive(player) && clock < rift.EndDate)
+                    return Prefix(mode, pools) + ": " + Duration(rift.EndDate - clock);
                 return "";
             case LogicGameMode.Calendar:
             {

@@ -35,6 +35,15 @@ sealed class RiftWorld : IDisposable
         }
         Game.World.LoadScene(MenuScene.Name);
         Game.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null }, "no menu");
+        SetLevel(Qv.Client.Progression.TimedEventButton.RequiredLevel(Qv.Client.Progression.LiveOpsEventType.SpecialTimeAttack));
+    }
+
+    /// <summary>Moves the player to <paramref name="level"/> on the client and the in-process server alike.</summary>
+    public void SetLevel(int level)
+    {
+        // The debug level action is not admitted in a player session; the test sets both avatars itself.
+        Player.Avatar.Level = level;
+        Server.Avatar.Level = level;
     }
 
     public ClassicWorld Game { get; }
@@ -176,6 +185,39 @@ public sealed class RiftLobbyTests : IDisposable
         Assert.Equal(lobby._deckButtons.Select(b => b.ItemId), settings.GetP1Cars());
         Assert.Equal(settings.GetP1Cars(), Qv.Client.App.Missions.MissionManager.Instance!.Mission!.CarPoolP1);
         Assert.True(_rift.Game.StepUntilLoaded(() => BaseScene.instance is Qv.Client.Modes.TimeAttack.TimeAttackScene), "the run did not load");
+    }
+
+    // Below the mode's unlock level the button reads "opens at level x" yet stays tappable: a tap starts
+    // nothing and pays nothing; at the level itself the run starts.
+    [Fact]
+    public void Below_the_unlock_level_the_play_button_starts_no_run()
+    {
+        int required = Qv.Client.Progression.TimedEventButton.RequiredLevel(Qv.Client.Progression.LiveOpsEventType.SpecialTimeAttack);
+        Assert.True(required > 1);
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        _rift.SetLevel(required - 1);
+        int tickets = _rift.Player.Inventory.NumRiftTickets;
+        Assert.True(tickets >= PlayerEventModel.GetRiftTicketCost(_rift.Player.GameConfig));
+        lobby.OnClickPlay();
+        Assert.Equal(TimeAttackMenu.PlayOutcome.Locked, lobby.LastPlay);
+        Assert.Equal(tickets, _rift.Player.Inventory.NumRiftTickets);
+        _rift.Game.Host.StepFrame();
+        Assert.IsNotType<Qv.Client.Modes.TimeAttack.TimeAttackScene>(BaseScene.instance);
+
+        _rift.SetLevel(required);
+        lobby.OnClickPlay();
+        Assert.Equal(TimeAttackMenu.PlayOutcome.Started, lobby.LastPlay);
+    }
+
+    // Under the mode's button the running event counts down to its end; past the end nothing is shown.
+    [Fact]
+    public void The_mode_buttons_reward_text_counts_down_to_the_events_end()
+    {
+        MetaTime now = _rift.Player.CurrentTime;
+        MetaDuration left = _rift.Rift.EndDate - now;
+        Assert.Equal(Qv.Client.UI.UIBuild.Text("ends_in") + ": " + HelperMethods.GetFormattedTimeString(left.ToTimeSpan()),
+            Qv.Client.Garage.RewardText.TextFor(LogicGameMode.ZaveVodeze, now));
+        Assert.Equal("", Qv.Client.Garage.RewardText.TextFor(LogicGameMode.ZaveVodeze, _rift.Rift.EndDate));
     }
 
     // A mission that cannot be resolved, or has no phases, refuses the run before anything is paid.

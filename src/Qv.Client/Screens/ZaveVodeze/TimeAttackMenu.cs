@@ -390,6 +390,7 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
         NoMission = 3,
         RefillOffered = 4,
         Started = 5,
+        Locked = 6,
     }
 
     public PlayOutcome LastPlay { get; private set; }
@@ -408,12 +409,19 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
             Log.Info("Client version not up to date!");
             return PlayOutcome.Outdated;
         }
+        PlayerModel player = UserStateManager.RequirePlayer();
+        // The play button stays tappable below the mode's level (it reads "opens at level x"), so the lock is kept here.
+        int required = TimedEventButton.RequiredLevel(LiveOpsEventType.SpecialTimeAttack);
+        if (player.PlayerLevel < required)
+        {
+            Log.Info($"#TimeAttackMenu - Rift opens at level {required}, player is level {player.PlayerLevel}");
+            return PlayOutcome.Locked;
+        }
         if (!IsAllCarsSelected())
         {
             HighlightUnset();
             return PlayOutcome.DeckIncomplete;
         }
-        PlayerModel player = UserStateManager.RequirePlayer();
         // The run's mission is resolved before anything is paid: without one nothing is taken.
         RuntimeMission? run = RunMission();
         if (run is null || !HasPhases(run))
