@@ -394,7 +394,8 @@ public sealed class PlayerProfileController : Component
         UIBuild.Image(UIBuild.Fill(root, "Shade"), null, Color.Parse("#000000A0"), raycast: true);
         SceneObject panel = UIBuild.Node(root, "Window", new Vector2(0.5f, 0.5f), new Vector2(640f, 690f), default, new Vector2(0.5f, 0.5f));
         UIBuild.Image(panel, UIBuild.Panel(Color.Parse("#1E2A47"), 24f, Color.Parse("#4FC3F7"), 3f), Color.White, raycast: true);
-        UIBuild.Label(panel, "Title", UIBuild.Text("player_profile_title"), 32f, UIBuild.Gold, new Vector2(400f, 50f), new Vector2(0f, 310f));
+        // Between the top row's left and right buttons.
+        UIBuild.Label(panel, "Title", UIBuild.Text("player_profile_title"), 28f, UIBuild.Gold, new Vector2(130f, 50f), new Vector2(0f, 310f));
 
         SceneObject nameRow = UIBuild.Node(panel, "NameRow", new Vector2(0.5f, 1f), new Vector2(580f, 56f), new Vector2(0f, -100f), new Vector2(0.5f, 0.5f));
         UIBuild.Image(nameRow, UIBuild.Panel(Color.White, 14f, Color.Parse("#00000000"), 0f), Color.Parse("#FFFFFF1A"));
@@ -429,7 +430,8 @@ public sealed class PlayerProfileController : Component
         BuildCrewRow(panel);
 
         SceneObject stats = UIBuild.Node(panel, "Stats", new Vector2(0.5f, 1f), new Vector2(580f, 436f), new Vector2(0f, -224f), new Vector2(0.5f, 1f));
-        stats.AddComponent<PlayerStatsView>()._itemSize = new Vector2(580f, 30f);
+        // Sixteen rows fill the space under the crew row.
+        stats.AddComponent<PlayerStatsView>()._itemSize = new Vector2(580f, 27f);
 
         // The top row stays inside the window, clear of the currency counters beside it.
         SceneObject close = UIBuild.TextButton(panel, "Close", "close", new Vector2(1f, 1f), new Vector2(52f, 52f), new Vector2(-36f, -36f),
@@ -443,9 +445,9 @@ public sealed class PlayerProfileController : Component
 
         UIBuild.TextButton(panel, "DataRequest", "data_request_button", new Vector2(0f, 1f), new Vector2(110f, 52f), new Vector2(196f, -36f),
             Color.Parse("#B0BEC5"), Color.Parse("#78909C"), UIBuild.Ink, OpenDataRequest, 20f);
-        UIBuild.TextButton(panel, "Statistics", "statistics_button", new Vector2(0.5f, 1f), new Vector2(110f, 52f), new Vector2(34f, -36f),
+        UIBuild.TextButton(panel, "Statistics", "statistics_button", new Vector2(1f, 1f), new Vector2(90f, 52f), new Vector2(-207f, -36f),
             Color.Parse("#80DEEA"), Color.Parse("#26A69A"), UIBuild.Ink, OpenStatistics, 20f);
-        UIBuild.TextButton(panel, "Settings", "settings_button", new Vector2(1f, 1f), new Vector2(120f, 52f), new Vector2(-124f, -36f),
+        UIBuild.TextButton(panel, "Settings", "settings_button", new Vector2(1f, 1f), new Vector2(90f, 52f), new Vector2(-112f, -36f),
             Color.Parse("#B39DDB"), Color.Parse("#7E57C2"), UIBuild.Ink, OpenSettings, 20f);
 
         // The notice fades in, stays and fades out within its time, then hides.
