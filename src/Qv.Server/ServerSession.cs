@@ -876,7 +876,10 @@ public sealed class ServerSession
 
     private void SaveAchievement(AchievementProgressReport progress)
     {
-        if (progress.Key == null || !AchievementKeys.IsKnown(progress.Key) || !double.IsFinite(progress.Percent) || progress.Percent <= 0)
+        // A count of none (a new player's casino wins at sign-in) is reported as 0 %: nothing to keep.
+        if (progress.Key != null && AchievementKeys.IsKnown(progress.Key) && progress.Percent == 0)
+            return;
+        if (progress.Key == null || !AchievementKeys.IsKnown(progress.Key) || !double.IsFinite(progress.Percent) || progress.Percent < 0)
         {
             Options.Log($"#ServerSession - {PlayerId} reported progress on an unknown achievement or a bad percent");
             return;

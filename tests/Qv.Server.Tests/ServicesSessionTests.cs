@@ -47,6 +47,22 @@ public sealed class ServicesSessionTests : IAsyncLifetime
         Assert.Equal([10000, 50], answer.PercentHundredths);
     }
 
+    [Theory]
+    [InlineData("qv.achievement.03", 0.0, false, false)]
+    [InlineData("qv.achievement.03", 25.0, true, false)]
+    [InlineData("qv.achievement.03", -1.0, false, true)]
+    [InlineData("qv.achievement.03", double.NaN, false, true)]
+    [InlineData("junk", 25.0, false, true)]
+    public void A_progress_report_is_kept_only_when_it_says_something_and_logged_only_when_it_is_wrong(string key, double percent, bool kept, bool logged)
+    {
+        EntityId player = _client.Model.PlayerId;
+        _client.Connection.SendMessage(new AchievementProgressReport { Key = key, Percent = percent });
+        // The request after the report is answered after it: the report has been handled by then.
+        Ask<AchievementProgressAnswer>(new AchievementProgressRequest());
+        Assert.Equal(kept, _server.Server.Store.LoadAchievements(player).ContainsKey(key));
+        Assert.Equal(logged, _server.Log.Any(line => line.Contains("unknown achievement or a bad percent")));
+    }
+
     [Fact]
     public void A_data_request_is_answered_and_kept_for_the_sending_player()
     {
