@@ -47,7 +47,13 @@ public sealed class PlayerEmblemEditor : Component
         editor._onDone = onDone;
         editor._preview!._emblemType = type;
         if (type == EmblemType.Crew)
+        {
+            // Drawn 1.5 times larger on a smaller slot, so it stays in the left column above 随机.
             editor._preview.Transform.LocalScale = new Vector2(1.5f, 1.5f);
+            RectLayout slot = editor._preview.Object.GetComponent<RectLayout>()!;
+            slot.SizeDelta = new Vector2(150f, 150f);
+            slot.AnchoredPosition = new Vector2(125f, -190f);
+        }
         editor._preview.InitialiseEmblem(emblem);
         editor.ShowLayer(EmblemLayerTag.BackgroundColor);
         return editor;
