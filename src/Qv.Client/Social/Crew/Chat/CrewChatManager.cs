@@ -470,11 +470,12 @@ public sealed class CrewChatManager : SingletonBase<CrewChatManager>
         _chatInputField = _crewChatWindow.InputField;
         _composeMSGController = _crewChatWindow.Composer;
 
-        // A tab on the right edge, clear of the menus' own buttons.
-        _chatToggleGO = Node(root, "ChatToggle", new Vector2(1f, 0.5f), new Vector2(62f, 84f), new Vector2(0f, 90f), new Vector2(1f, 0.5f));
-        Image(_chatToggleGO, Sprite.Rectangle(1f, 1f, Color.Parse("#7E57C2"), 16f) with { GradientEnd = Color.Parse("#4527A0"), OutlineWidth = 3f, Outline = Ink }, Color.White, raycast: true);
+        // A narrow tab on the right edge with its letters stacked, so it keeps off the menus' right-hand panels.
+        _chatToggleGO = Node(root, "ChatToggle", new Vector2(1f, 0.5f), new Vector2(36f, 100f), new Vector2(0f, 90f), new Vector2(1f, 0.5f));
+        Image(_chatToggleGO, Sprite.Rectangle(1f, 1f, Color.Parse("#7E57C2"), 12f) with { GradientEnd = Color.Parse("#4527A0"), OutlineWidth = 3f, Outline = Ink }, Color.White, raycast: true);
         ClickButton(_chatToggleGO, ToggleChatOnScreen);
-        Label(_chatToggleGO, "Label", Text("crew_chat_toggle"), 22f, Color.White, new Vector2(56f, 40f));
+        string caption = Text("crew_chat_toggle");
+        Label(_chatToggleGO, "Label", string.Join('\n', caption.EnumerateRunes()), caption.Length > 2 ? 17f : 21f, Color.White, new Vector2(30f, 96f));
         _notificationSymbol = Node(_chatToggleGO, "RedDot", new Vector2(0f, 1f), new Vector2(22f, 22f), new Vector2(4f, -4f), new Vector2(0.5f, 0.5f));
         Image(_notificationSymbol, Sprite.Circle(11f, Color.Parse("#E53935")) with { OutlineWidth = 2f, Outline = Color.White }, Color.White);
         // The toggle rides on the window's left edge as it slides.
