@@ -58,8 +58,9 @@ public static class BattleHud
         StarRow(battle.starContainer, new Vector2(-230f, 0f), Blue, battle.p1BlancStars, battle.p1ScoreStars);
         StarRow(battle.starContainer, new Vector2(230f, 0f), Red, battle.p2BlancStars, battle.p2ScoreStars);
 
-        battle.scoringPlayerName = Label(panel, "ScoringName", "", 40f, Color.White, new Vector2(900f, 50f), new Vector2(0f, 210f));
         battle.scoreText = Label(panel, "ScoreText", "", 64f, Color.White, new Vector2(900f, 90f), new Vector2(0f, 150f));
+        // The name rides on the banner, so it zooms in with it and is cleared with it when the next round starts.
+        battle.scoringPlayerName = Label(battle.scoreText.Object, "ScoringName", "", 40f, Color.White, new Vector2(900f, 50f), new Vector2(0f, 60f));
         battle.scoreText.Object.AddComponent<ZoomInText>();
         battle.scoreText.Object.SetActive(false);
 

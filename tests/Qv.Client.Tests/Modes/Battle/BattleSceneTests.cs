@@ -169,6 +169,24 @@ public sealed class BattleSceneTests
         Assert.Contains(nameof(GameStateEvent.GameEnded), log.Entries);
     }
 
+    // The scoring banner names the side that scored, and banner and name are gone once the next round runs.
+    [Fact]
+    public void The_scoring_name_shows_with_its_banner_and_leaves_with_it()
+    {
+        using var world = new ClassicWorld(seed: 7);
+        HealthBattleScene scene = LoadBattle(world);
+        BattleModeUI hud = world.World.FindComponent<BattleModeUI>()!;
+        KnockOut(world, scene, 2);
+        Assert.True(hud.scoreText!.Object.ActiveInHierarchy);
+        Assert.True(hud.scoringPlayerName!.Object.ActiveInHierarchy);
+        Assert.Equal(hud.playerNames[0].Text, hud.scoringPlayerName.Text);
+
+        Assert.True(world.StepUntil(() => !scene.roundOver && scene.cars.Count == 2, 900), "no next round");
+        world.Host.StepFrame();
+        Assert.False(hud.scoreText.Object.ActiveInHierarchy);
+        Assert.False(hud.scoringPlayerName.Object.ActiveInHierarchy && hud.scoringPlayerName.Color.A > 0f, "the scorer's name stayed over the next round");
+    }
+
     // A double knockout scores nothing; both sides come back with their next deck car.
     [Fact]
     public void A_double_knockout_scores_nothing_and_both_sides_advance()
