@@ -90,6 +90,8 @@ public sealed class BattleEndScreenTests
         Assert.True(victory.Crashed);
         Assert.False(victory.clickPlane!.ActiveSelf);
         Assert.True(world.StepUntil(() => victory.IsFinished, 600), "the victory did not end");
+        // The beaten cards are knocked out of the picture, frames and all.
+        Assert.All(victory.losingCars, car => Assert.Equal(0f, car.Object.Transform.Parent!.Object.GetComponent<Qv.Engine.UI.CanvasGroup>()?.Alpha ?? 1f));
         // The result window opens again and, once open, counts from 0 again.
         Assert.True(world.StepUntil(() => int.Parse(gameOver.trophyCountersWin[1].Text, CultureInfo.InvariantCulture) < counted, 60), "the counters did not start again");
         Assert.Equal("+300", gameOver.trophyCountersWin[0].Text);

@@ -204,6 +204,7 @@ public sealed class BattleEndScreenBehaviour : BattleEndScreenAnimation
     float _crashStarted = -1f;
     readonly List<Vector2> _winnerRest = new();
     readonly List<Vector2> _loserRest = new();
+    readonly List<CanvasGroup> _loserFades = new();
 
     public bool Crashed => _crashStarted >= 0f;
 
@@ -229,6 +230,12 @@ public sealed class BattleEndScreenBehaviour : BattleEndScreenAnimation
         clickPlane?.SetActive(true);
         Remember(winningCarCameraTextures, _winnerRest);
         Remember(losingCars, _loserRest);
+        _loserFades.Clear();
+        foreach (UIImage car in losingCars)
+        {
+            if (Slot(car) is { } slot)
+                _loserFades.Add(slot.Object.GetComponent<CanvasGroup>() ?? slot.Object.AddComponent<CanvasGroup>());
+        }
     }
 
     /// <summary>The player tapped the animation: the crash comes now.</summary>
@@ -258,10 +265,11 @@ public sealed class BattleEndScreenBehaviour : BattleEndScreenAnimation
         float crash = _crashStarted < 0f ? 0f : Math.Clamp((time - _crashStarted) / crashLength, 0f, 1f);
         for (int i = 0; i < losingCars.Count && i < _loserRest.Count; i++)
         {
-            // Knocked up and away to the right, fading.
+            // Knocked up and away to the right, card and all fading out: a card left at the screen's edge reads as a fault.
             Vector2 knock = new(crash * 520f, crash * (1f - crash) * 4f * 160f - crash * crash * 120f);
             Place(losingCars[i], _loserRest[i] + knock);
-            losingCars[i].Color = Color.White.WithAlpha(1f - crash * 0.85f);
+            if (i < _loserFades.Count)
+                _loserFades[i].Alpha = 1f - crash;
         }
     }
 
