@@ -38,12 +38,7 @@ public sealed class CameraPerlinShake : Component, ICameraShake
 
     protected override void OnEnable() => BaseScene.GameStateChanged += OnGameStateChanged;
 
-    protected override void OnDisable()
-    {
-        BaseScene.GameStateChanged -= OnGameStateChanged;
-        // Deactivation ends the routine where the shake is, as it always did.
-        _shaking = false;
-    }
+    protected override void OnDisable() => BaseScene.GameStateChanged -= OnGameStateChanged;
 
     void OnGameStateChanged(GameStateEvent gameStateEvent)
     {
@@ -75,7 +70,8 @@ public sealed class CameraPerlinShake : Component, ICameraShake
 
     void Shake(float length, float speed, float strength, Curve? envelope)
     {
-        if (!screenShakeEnabled)
+        // A switched-off camera has no routine to run a shake.
+        if (!screenShakeEnabled || !Object.ActiveInHierarchy)
             return;
         _position = 0f;
         _length = length;
@@ -87,7 +83,8 @@ public sealed class CameraPerlinShake : Component, ICameraShake
         // The first beat moves the camera at once; the kept routine takes the later frames.
         StepShake();
         _steppedFrame = Clock.InFrame ? Clock.FrameCount : Clock.FrameCount - 1;
-        if (_shaking && _loop is not { IsRunning: true } && Object.ActiveInHierarchy)
+        // The kept routine ends with the object's deactivation; the next shake starts it again.
+        if (_shaking && _loop is not { IsRunning: true })
             _loop = StartRoutine(ShakeLoop());
     }
 
