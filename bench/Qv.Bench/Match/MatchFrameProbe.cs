@@ -46,7 +46,7 @@ static class MatchFrameProbe
     }
 
     // The last frame's draws by what drew them, the most first.
-    static void Draws(HeadlessGame game)
+    internal static void Draws(HeadlessGame game)
     {
         if (game.Screen is not { Draws.Count: > 0 } screen || Environment.GetEnvironmentVariable("QV_PROBE_DRAWS") != "1")
             return;
