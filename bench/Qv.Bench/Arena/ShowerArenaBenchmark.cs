@@ -154,9 +154,19 @@ static class ShowerFrameProbe
                 bool probe = Environment.GetEnvironmentVariable("QV_PROBE_CALLS") == "1";
                 var calls = probe ? new AllocationProbe() : null;
                 using var ticks = probe ? new Qv.Bench.Match.AllocationTicks() : null;
+                long steps = 0, subSteps = 0;
+                // The clock read around each engine step costs a little: on only when asked for.
+                bool timed = Environment.GetEnvironmentVariable("QV_PROBE_PHYSICS") == "1";
+                var physicsShare = new List<double>();
+                var nativeShare = new List<double>();
                 for (int i = 0; i < rounds; i++)
                 {
                     bench.StartRound();
+                    var physicsWorld = Qv.Engine.Physics.PhysicsSystem.Of(bench.Game.Host.World).Simulation;
+                    (long stepsBefore, long subBefore) = physicsWorld.StepCounts;
+                    var physicsSystem = Qv.Engine.Physics.PhysicsSystem.Of(bench.Game.Host.World);
+                    physicsWorld.TimeSteps = timed;
+                    long stepTicks = physicsSystem.StepTicks, nativeTicks = physicsWorld.NativeStepTicks;
                     bench.Game.Host.World.Allocations = calls;
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -166,20 +176,32 @@ static class ShowerFrameProbe
                     bench.Game.Host.World.Allocations = null;
                     times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames);
                     bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+                    physicsShare.Add((physicsSystem.StepTicks - stepTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames);
+                    nativeShare.Add((physicsWorld.NativeStepTicks - nativeTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames);
+                    physicsWorld.TimeSteps = false;
+                    steps += physicsWorld.StepCounts.Steps - stepsBefore;
+                    subSteps += physicsWorld.StepCounts.SubSteps - subBefore;
                 }
                 times.Sort();
                 cpu.Sort();
                 Console.WriteLine(FormattableString.Invariant(
                     $"arena {level,3} drawing {(drawing ? "on " : "off")}: median {times[times.Count / 2]:F1} us, min {times[0]:F1} us, thread cpu median {cpu[cpu.Count / 2]:F1} us min {cpu[0]:F1} us, {bytes} B a frame"));
+                if (timed)
+                {
+                    physicsShare.Sort();
+                    nativeShare.Sort();
+                    Console.WriteLine(FormattableString.Invariant($"  physics step median {physicsShare[physicsShare.Count / 2]:F1} us a frame, of it inside the engine's own steps {nativeShare[nativeShare.Count / 2]:F1} us"));
+                }
                 // How many bodies the solver still moves: resting ones sleep.
                 var bodies = new List<Qv.Engine.Physics.RigidBody>();
                 bench.Game.Host.World.FindComponents(bodies);
                 int moving = bodies.Count(b => b.Type == Qv.Engine.Physics.BodyType.Dynamic);
-                Console.WriteLine(FormattableString.Invariant($"  {moving} dynamic bodies, {bodies.Count(b => b.Type == Qv.Engine.Physics.BodyType.Dynamic && b.IsAwake)} awake"));
+                Console.WriteLine(FormattableString.Invariant($"  {moving} dynamic bodies, {bodies.Count(b => b.Type == Qv.Engine.Physics.BodyType.Dynamic && b.IsAwake)} awake, {subSteps / (double)Math.Max(1, steps):F2} sub-steps a physics step"));
                 if (Environment.GetEnvironmentVariable("QV_PROBE_BODIES") == "1")
                     foreach (var b in bodies.Where(b => b.Type == Qv.Engine.Physics.BodyType.Dynamic))
-                        Console.WriteLine(FormattableString.Invariant($"    {b.Object.Name,-24} at {b.Transform.Position.X,8:F0} {b.Transform.Position.Y,8:F0} speed {b.Velocity.Length(),8:F1} awake {b.IsAwake}"));
+                        Console.WriteLine(FormattableString.Invariant($"    {b.Object.Name,-24} at {b.Transform.Position.X,8:F0} {b.Transform.Position.Y,8:F0} speed {b.Velocity.Length(),8:F1} spin {b.AngularVelocity,9:F0} awake {b.IsAwake}"));
                 ticks?.Print();
+                Qv.Bench.Match.MatchFrameProbe.Draws(bench.Game);
                 if (calls != null)
                 {
                     foreach (var (what, sum) in calls.Bytes.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Take(15))

@@ -46,13 +46,47 @@ static class MatchFrameProbe
     }
 
     // The last frame's draws by what drew them, the most first.
-    static void Draws(HeadlessGame game)
+    internal static void Draws(HeadlessGame game)
     {
         if (game.Screen is not { Draws.Count: > 0 } screen || Environment.GetEnvironmentVariable("QV_PROBE_DRAWS") != "1")
             return;
         Console.WriteLine(FormattableString.Invariant($"  {screen.Draws.Count} draws"));
         foreach (var group in screen.Draws.GroupBy(d => (d.Kind, d.Source)).OrderByDescending(g => g.Count()).Take(25))
             Console.WriteLine(FormattableString.Invariant($"  {group.Count(),5} {group.Key.Kind} {group.Key.Source}"));
+    }
+
+    // What the physics engine carries at the end: bodies, contacts, joints and how many steps were split.
+    static void Physics()
+    {
+        if (Environment.GetEnvironmentVariable("QV_PROBE_PHYSICS") != "1" || BaseScene.instance?.World.GetSystem<Qv.Engine.Physics.PhysicsSystem>() is not { } system)
+            return;
+        var native = system.Simulation.Native;
+        int bodies = 0, awake = 0, dynamic = 0, fixtures = 0, sensors = 0;
+        for (int i = 0; i < native.BodyList.Count; i++)
+        {
+            var body = native.BodyList[i];
+            bodies++;
+            if (body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static)
+                dynamic++;
+            if (body.Awake && body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static)
+                awake++;
+            for (int f = 0; f < body.FixtureList.Count; f++)
+            {
+                fixtures++;
+                if (body.FixtureList[f].IsSensor)
+                    sensors++;
+            }
+        }
+        int contacts = 0, touching = 0;
+        for (var c = native.ContactList.Next; c != null && c != native.ContactList; c = c.Next)
+        {
+            contacts++;
+            if (c.IsTouching)
+                touching++;
+        }
+        (long steps, long subSteps) = system.Simulation.StepCounts;
+        Console.WriteLine(FormattableString.Invariant(
+            $"  physics: {bodies} bodies ({dynamic} moving, {awake} awake), {fixtures} fixtures ({sensors} sensors), {contacts} contacts ({touching} touching), {native.JointList.Count} joints, {subSteps / (double)Math.Max(1, steps):F2} sub-steps a step so far"));
     }
 
     static long Solver() =>
@@ -64,6 +98,8 @@ static class MatchFrameProbe
         var times = new List<double>();
         var cpu = new List<double>();
         var cars = new List<int>();
+        var stepShare = new List<double>();
+        var nativeShare = new List<double>();
         long bytes = 0, solver = 0;
         // With QV_PROBE_CALLS=1 the component callbacks and routines that allocated, and the runtime's sampled types.
         bool probe = Environment.GetEnvironmentVariable("QV_PROBE_CALLS") == "1";
@@ -75,10 +111,21 @@ static class MatchFrameProbe
             long solverBefore = Solver();
             if (BaseScene.instance is { } scene)
                 scene.World.Allocations = calls;
+            var system = BaseScene.instance?.World.GetSystem<Qv.Engine.Physics.PhysicsSystem>();
+            bool timed = system != null && Environment.GetEnvironmentVariable("QV_PROBE_PHYSICS") == "1";
+            if (timed)
+                system!.Simulation.TimeSteps = true;
+            long stepTicks = system?.StepTicks ?? 0, nativeTicks = system?.Simulation.NativeStepTicks ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             double cpuStart = ThreadClock.Microseconds();
             frame();
+            if (timed)
+            {
+                system!.Simulation.TimeSteps = false;
+                stepShare.Add((system.StepTicks - stepTicks) * 1e6 / Stopwatch.Frequency / frames);
+                nativeShare.Add((system.Simulation.NativeStepTicks - nativeTicks) * 1e6 / Stopwatch.Frequency / frames);
+            }
             cpu.Add((ThreadClock.Microseconds() - cpuStart) / frames);
             if (BaseScene.instance is { } after)
                 after.World.Allocations = null;
@@ -91,6 +138,13 @@ static class MatchFrameProbe
         cpu.Sort();
         Console.WriteLine(FormattableString.Invariant(
             $"{name,-8} drawing {(drawing ? "on " : "off")}: median {times[times.Count / 2]:F1} us, min {times[0]:F1} us, thread cpu median {cpu[cpu.Count / 2]:F1} us min {cpu[0]:F1} us, {bytes} B a frame, {solver} B of them the physics engine's (cars after each round: {string.Join(",", cars)})"));
+        if (stepShare.Count > 0)
+        {
+            stepShare.Sort();
+            nativeShare.Sort();
+            Console.WriteLine(FormattableString.Invariant($"  physics step median {stepShare[stepShare.Count / 2]:F1} us a frame, of it inside the engine's own steps {nativeShare[nativeShare.Count / 2]:F1} us"));
+        }
+        Physics();
         if (calls == null)
             return;
         ticks?.Print();

@@ -1015,12 +1015,17 @@ public sealed partial class CarBehavior : Component
     /// <summary>Halves the red, green and blue of every drawing of the car, children first.</summary>
     public void DarkenCar() => Darken(Object);
 
-    static void Darken(SceneObject part)
+    // Kept for the wreck's walks over its parts, which run once per death.
+    readonly List<SpriteRenderer> _partRenderers = new();
+    readonly List<Joint> _partJoints = new();
+
+    void Darken(SceneObject part)
     {
         Transform t = part.Transform;
         for (int i = 0; i < t.ChildCount; i++)
             Darken(t.GetChild(i).Object);
-        var renderers = new List<SpriteRenderer>();
+        List<SpriteRenderer> renderers = _partRenderers;
+        renderers.Clear();
         part.GetComponents(renderers);
         foreach (SpriteRenderer renderer in renderers)
         {
@@ -1042,7 +1047,8 @@ public sealed partial class CarBehavior : Component
     {
         if (!part.CompareTag(KeepJointsTag))
         {
-            var joints = new List<Joint>();
+            List<Joint> joints = _partJoints;
+            joints.Clear();
             part.GetComponents(joints);
             foreach (Joint joint in joints)
                 joint.Enabled = false;

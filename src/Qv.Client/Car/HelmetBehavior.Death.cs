@@ -137,10 +137,12 @@ public partial class HelmetBehavior
         KillPlayer();
     }
 
+    static readonly Wait ExplosionBeat = Wait.Seconds(0.4f);
+
     IEnumerator DeathExplosion()
     {
         _car?.Explode();
-        yield return Wait.Seconds(0.4f);
+        yield return ExplosionBeat;
         AudioManager.Instance?.FXPlayOneShot(ExplosionSound, 0.5f, 0.7f + GameRandom.Value * 0.3f, 0f);
         _car?.DarkenCar();
         _car?.CutJoints();
@@ -169,14 +171,16 @@ public partial class HelmetBehavior
         // A pause in between would divide the throw by zero; the driver then waits for the game to run.
         while (Clock.TimeScale == 0f)
             yield return null;
-        ThrowDriver(driver, Clock.TimeScale);
+        ThrowDriver(driver, Clock.TimeScale, _driverBodies);
         DisableHelmet();
         _match?.ShakeCamera("gentle");
     }
 
-    static void ThrowDriver(SceneObject driver, float timeScale)
+    readonly List<RigidBody> _driverBodies = new();
+
+    static void ThrowDriver(SceneObject driver, float timeScale, List<RigidBody> bodies)
     {
-        var bodies = new List<RigidBody>();
+        bodies.Clear();
         driver.GetComponentsInChildren(bodies);
         if (driver.GetComponent<RigidBody>() is { } main)
         {

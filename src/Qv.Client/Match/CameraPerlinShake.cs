@@ -22,6 +22,13 @@ public sealed class CameraPerlinShake : Component, ICameraShake
     float _position;
     float _time;
     Vector2 _defaultPosition;
+    bool _shaking;
+    float _length;
+    float _speed;
+    float _strength;
+    Curve? _envelope;
+    int _steppedFrame = -1;
+    Routine? _loop;
     public List<ShakePreset> ShakePresets = new();
 
     /// <summary>The camera's vertical offset from rest right now.</summary>
@@ -37,7 +44,7 @@ public sealed class CameraPerlinShake : Component, ICameraShake
     {
         // A round start cuts a shake off where it is; the next finished shake puts the camera back.
         if (gameStateEvent == GameStateEvent.RoundStarted)
-            StopAllRoutines();
+            _shaking = false;
     }
 
     public void shakeScreen() => Shake(defaultLength, defaultSpeed, defaultStrength, curve);
@@ -63,39 +70,62 @@ public sealed class CameraPerlinShake : Component, ICameraShake
 
     void Shake(float length, float speed, float strength, Curve? envelope)
     {
-        if (!screenShakeEnabled)
+        // A switched-off camera has no routine to run a shake.
+        if (!screenShakeEnabled || !Object.ActiveInHierarchy)
             return;
-        StopAllRoutines();
         _position = 0f;
-        StartRoutine(ShakeRoutine(length, speed, strength, envelope));
+        _length = length;
+        _speed = speed;
+        _strength = strength;
+        _envelope = envelope;
+        _time = 0f;
+        _shaking = true;
+        // The first beat moves the camera at once; the kept routine takes the later frames.
+        StepShake();
+        _steppedFrame = Clock.InFrame ? Clock.FrameCount : Clock.FrameCount - 1;
+        // The kept routine ends with the object's deactivation; the next shake starts it again.
+        if (_shaking && _loop is not { IsRunning: true })
+            _loop = StartRoutine(ShakeLoop());
     }
 
-    IEnumerator ShakeRoutine(float length, float speed, float strength, Curve? envelope)
+    // One routine for every shake of this camera: starting one per shake made a new iterator and
+    // routine each time something exploded.
+    IEnumerator ShakeLoop()
     {
-        _time = 0f;
         while (true)
         {
-            if (_time >= 1f)
+            int frame = Clock.InFrame ? Clock.FrameCount : Clock.FrameCount - 1;
+            if (_shaking && frame != _steppedFrame)
             {
-                Transform.LocalPosition = _defaultPosition;
-                yield break;
+                _steppedFrame = frame;
+                StepShake();
             }
-            float u = Clock.UnscaledDeltaTime;
-            _time += u / MathF.Max(length, 1e-4f);
-            float a = envelope?.Evaluate(_time) ?? 1f - _time;
-            _position += a * u * side * speed;
-            if (_position > a)
-            {
-                side = -side;
-                _position = a;
-            }
-            if (_position < -a)
-            {
-                side = -side;
-                _position = -a;
-            }
-            Transform.LocalPosition = new Vector2(_defaultPosition.X, _defaultPosition.Y + _position * strength);
             yield return null;
         }
+    }
+
+    void StepShake()
+    {
+        if (_time >= 1f)
+        {
+            Transform.LocalPosition = _defaultPosition;
+            _shaking = false;
+            return;
+        }
+        float u = Clock.UnscaledDeltaTime;
+        _time += u / MathF.Max(_length, 1e-4f);
+        float a = _envelope?.Evaluate(_time) ?? 1f - _time;
+        _position += a * u * side * _speed;
+        if (_position > a)
+        {
+            side = -side;
+            _position = a;
+        }
+        if (_position < -a)
+        {
+            side = -side;
+            _position = -a;
+        }
+        Transform.LocalPosition = new Vector2(_defaultPosition.X, _defaultPosition.Y + _position * _strength);
     }
 }

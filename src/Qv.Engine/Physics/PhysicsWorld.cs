@@ -26,6 +26,12 @@ public sealed class PhysicsWorld
     // Sub-step before a body gets near Aether's per-step caps, leaving room for it to speed up within the step.
     private const float CapHeadroom = 0.75f;
 
+    /// <summary>
+    /// How far (game units) below everything static a falling body must be before it no longer splits
+    /// steps: from there it can meet nothing that stands, and Aether's own cap is its terminal speed.
+    /// </summary>
+    public const float FallenMargin = 100f;
+
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Joint> _joints = new();
@@ -148,6 +154,12 @@ public sealed class PhysicsWorld
 
     /// <summary>How many sub-steps the last step took.</summary>
     public int LastSubSteps { get; private set; }
+
+    /// <summary>Steps and sub-steps taken since this world was made, for probes that ask how often a step was split.</summary>
+    public (long Steps, long SubSteps) StepCounts => (_steps, _subSteps);
+
+    long _steps;
+    long _subSteps;
 
     /// <summary>
     /// Bytes allocated inside the physics engine's own steps since this world was made: its solver
@@ -288,7 +300,13 @@ public sealed class PhysicsWorld
         }
 
         int subSteps = SubStepsFor(maxLinear, maxAngular, dt);
+        // A body that fell out of the world speeds up for ever; left in the choice it would split every
+        // later step of the whole world, more and more.
+        if (subSteps > 1)
+            subSteps = SubStepsInPlay(dt, subSteps);
         LastSubSteps = subSteps;
+        _steps++;
+        _subSteps += subSteps;
         float h = dt / subSteps;
         AVec gravity = Native.Gravity;
         if (subSteps > 1)
@@ -477,6 +495,60 @@ public sealed class PhysicsWorld
         foreach (Joint joint in _joints)
             if (joint.Body == body)
                 results.Add(joint);
+    }
+
+    /// <summary>
+    /// Sub-steps for the awake moving bodies less those that fell out of the world: below (gravity down)
+    /// or above (gravity up) everything static by <see cref="FallenMargin"/>, and still falling away.
+    /// </summary>
+    private int SubStepsInPlay(float dt, int subSteps)
+    {
+        float gravity = Native.Gravity.Y;
+        if (gravity == 0f || !TryStaticSpan(out float bottom, out float top))
+            return subSteps;
+        float margin = PhysicsUnits.LengthToPhysics(FallenMargin);
+        float maxLinear = 0f, maxAngular = 0f;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Body? b = _bodies[i].Native;
+            if (b == null || b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || !b.Enabled || !b.Awake)
+                continue;
+            bool fallen = gravity < 0f
+                ? b.Position.Y < bottom - margin && b.LinearVelocity.Y <= 0f
+                : b.Position.Y > top + margin && b.LinearVelocity.Y >= 0f;
+            if (fallen)
+                continue;
+            maxLinear = MathF.Max(maxLinear, b.LinearVelocity.LengthSquared());
+            maxAngular = MathF.Max(maxAngular, MathF.Abs(b.AngularVelocity));
+        }
+        return SubStepsFor(maxLinear, maxAngular, dt);
+    }
+
+    /// <summary>The lowest and highest y (physics units) of the static fixtures' boxes; false without any.</summary>
+    private bool TryStaticSpan(out float bottom, out float top)
+    {
+        bottom = float.PositiveInfinity;
+        top = float.NegativeInfinity;
+        // By index: the engine's collections make no enumerator object that way.
+        var bodies = Native.BodyList;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Body body = bodies[i];
+            if (body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static || !body.Enabled)
+                continue;
+            var fixtures = body.FixtureList;
+            for (int f = 0; f < fixtures.Count; f++)
+            {
+                Fixture fixture = fixtures[f];
+                for (int child = 0; child < fixture.Shape.ChildCount; child++)
+                {
+                    fixture.GetAABB(out AABB box, child);
+                    bottom = MathF.Min(bottom, box.LowerBound.Y);
+                    top = MathF.Max(top, box.UpperBound.Y);
+                }
+            }
+        }
+        return bottom <= top;
     }
 
     /// <summary>Sub-steps for the fastest speed and spin (squared speed, absolute spin) among the awake moving bodies.</summary>

@@ -10,16 +10,19 @@ namespace Qv.Engine.Time;
 /// </summary>
 public sealed class Routine
 {
-    readonly List<IEnumerator> _stack = new(2);
+    // The outer body, and the iterators it yielded to: most routines never nest, so the list is made
+    // only when one does.
+    IEnumerator? _body;
+    List<IEnumerator>? _nested;
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Add(body);
+        _body = body;
     }
 
     /// <summary>The innermost body the routine is running, for probes that name routines.</summary>
-    internal IEnumerator Body => _stack[^1];
+    internal IEnumerator Body => _nested is { Count: > 0 } nested ? nested[^1] : _body!;
 
     /// <summary>The component the routine runs on.</summary>
     public Component Owner { get; }
@@ -75,12 +78,17 @@ public sealed class Routine
         LastStepFrame = clock.CurrentFrame;
         while (IsRunning)
         {
-            IEnumerator top = _stack[^1];
+            bool inner = _nested is { Count: > 0 };
+            IEnumerator top = inner ? _nested![^1] : _body!;
             if (!top.MoveNext())
             {
-                _stack.RemoveAt(_stack.Count - 1);
-                if (_stack.Count == 0)
+                if (inner)
                 {
+                    _nested!.RemoveAt(_nested.Count - 1);
+                }
+                else
+                {
+                    _body = null;
                     IsRunning = false;
                 }
                 continue;
@@ -124,7 +132,7 @@ public sealed class Routine
                 AwaitedTask = task;
                 return true;
             case IEnumerator nested:
-                _stack.Add(nested);
+                (_nested ??= new List<IEnumerator>(2)).Add(nested);
                 return false;
             default:
                 throw new InvalidOperationException(

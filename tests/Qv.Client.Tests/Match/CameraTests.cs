@@ -71,3 +71,67 @@ public sealed class CameraTests
         Assert.Equal(rest, shake.Transform.LocalPosition);
     }
 }
+
+/// <summary>The shake's upkeep: shakes come from every explosion and bullet hit, so they must cost nothing once warm.</summary>
+public sealed class CameraShakeReuseTests
+{
+    static CameraPerlinShake Shake(MatchWorld world) => world.World.FindComponent<CameraPerlinShake>()!;
+
+    [Fact]
+    public void Shakes_after_the_first_allocate_nothing_and_each_still_moves_the_camera_and_ends_at_rest()
+    {
+        using var world = new MatchWorld(arena: 1);
+        CameraPerlinShake shake = Shake(world);
+        Vector2 rest = shake.Transform.LocalPosition;
+        shake.shakeScreenWithCustomStrength(0.5f, 20f, 20f, false);
+        world.StepSeconds(1);
+        Assert.Equal(rest, shake.Transform.LocalPosition);
+
+        long shakeBytes = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            shake.shakeScreenWithCustomStrength(0.5f, 20f, 20f, false);
+            shakeBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            world.Step(5);
+            Assert.NotEqual(rest, shake.Transform.LocalPosition);
+            // A shake over one under way starts it again from rest.
+            before = GC.GetAllocatedBytesForCurrentThread();
+            shake.ShakeWithPreset("no such preset");
+            shakeBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            world.Step(5);
+            Assert.NotEqual(rest, shake.Transform.LocalPosition);
+            world.StepSeconds(2.5);
+            Assert.Equal(rest, shake.Transform.LocalPosition);
+        }
+        Assert.Equal(0, shakeBytes);
+    }
+
+    [Fact]
+    public void A_camera_switched_off_mid_shake_shakes_again_once_back_and_a_round_start_cuts_a_shake_off()
+    {
+        using var world = new MatchWorld(arena: 1);
+        CameraPerlinShake shake = Shake(world);
+        Vector2 rest = shake.Transform.LocalPosition;
+        shake.shakeScreen();
+        world.Step(5);
+        shake.Object.SetActive(false);
+        shake.Object.SetActive(true);
+        shake.Transform.LocalPosition = rest;
+        world.Step(5);
+        Assert.Equal(rest, shake.Transform.LocalPosition);
+
+        shake.shakeScreenWithCustomStrength(0.5f, 20f, 20f, false);
+        world.Step(5);
+        Assert.NotEqual(rest, shake.Transform.LocalPosition);
+        world.StepSeconds(1);
+        Assert.Equal(rest, shake.Transform.LocalPosition);
+
+        shake.shakeScreen();
+        world.Step(5);
+        world.Scene.RestartRound();
+        Vector2 cut = shake.Transform.LocalPosition;
+        world.Step(5);
+        Assert.Equal(cut, shake.Transform.LocalPosition);
+    }
+}

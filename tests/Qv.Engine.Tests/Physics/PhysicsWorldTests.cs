@@ -59,6 +59,31 @@ public class PhysicsWorldTests
         Assert.Equal(slow.Velocity.Y, spinning.Velocity.Y, 1e-3f);
     }
 
+    // Something that fell out of the world speeds up for ever; it must not split every step of the world.
+    [Theory]
+    [InlineData(-150f, -500f, -3000f, false)] // below the floor, falling away
+    [InlineData(-150f, -500f, 3000f, true)] // below the floor, thrown back up
+    [InlineData(-150f, 500f, -3000f, true)] // above the floor, about to land
+    [InlineData(-150f, -60f, -3000f, true)] // just under the floor, within the margin
+    [InlineData(150f, 500f, 3000f, false)] // gravity up: above everything, rising away
+    [InlineData(150f, -500f, -3000f, true)] // gravity up: below, against it
+    public void Only_a_fast_body_that_fell_out_of_the_world_leaves_the_step_whole(float gravity, float y, float speed, bool split)
+    {
+        var (world, _) = TestWorld.Create(new Vector2(0f, gravity));
+        TestWorld.Ground(world, Vector2.Zero, new Vector2(400f, 20f));
+        RigidBody body = TestWorld.Body(world, new CircleCollider { Radius = 3f }, new Vector2(0f, y));
+        body.LinearDrag = 0f;
+        body.Velocity = new Vector2(0f, speed);
+
+        world.Step(TestWorld.Step);
+        Assert.Equal(split, world.LastSubSteps > 1);
+
+        // The look for fallen bodies costs nothing beside the engine's own bytes.
+        long native = world.NativeStepAllocatedBytes, before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(TestWorld.Step);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - (world.NativeStepAllocatedBytes - native));
+    }
+
     [Theory]
     [InlineData(1f, -150f)]
     [InlineData(0f, 0f)]
