@@ -13,7 +13,7 @@ namespace Qv.Client.Tests.Missions;
 /// <summary>The classic stadium's cards as a new player past the first battle opens them.</summary>
 public sealed class MissionCardsTests
 {
-    static ClassicWorld Cards()
+    static ClassicWorld Stadiums()
     {
         var world = new ClassicWorld();
         UserStateManager.Require().ExecuteAction(new LogicEndTutorialAction());
@@ -24,6 +24,12 @@ public sealed class MissionCardsTests
         PlayerDataManager.Require().SetupMissionPools();
         AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.Missions, null);
         Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Missions }, 600), "no stadiums");
+        return world;
+    }
+
+    static ClassicWorld Cards()
+    {
+        ClassicWorld world = Stadiums();
         ((MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!).EnterSelectedMissionPool();
         Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.MissionCards }, 600), "no mission cards");
         world.Host.StepFrames(90);
@@ -62,5 +68,20 @@ public sealed class MissionCardsTests
         ring.RefreshCardsWithoutMovingToBeginning();
         Assert.True(ring.playMissionButton.ActiveSelf);
         Assert.Same(first, missions.Mission);
+    }
+
+    [Fact]
+    public void The_stadium_ring_offers_only_stadiums_with_missions_and_centres_on_the_open_one()
+    {
+        using ClassicWorld world = Stadiums();
+        var menu = (MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        MissionPoolRingView ring = menu.ringView!;
+
+        // Eight stadiums are built; only the ones with shipped missions are cards.
+        Assert.True(PlayerDataManager.Require().GetSortedMissionPools().Count > ring.Pools.Count);
+        Assert.NotEmpty(ring.Pools);
+        Assert.All(ring.Pools, pool => Assert.NotEmpty(pool.missions));
+        Assert.Equal([LogicMissionPoolType.ClassicStadium, LogicMissionPoolType.SummerStadium], ring.Pools.Select(p => p.id));
+        Assert.Equal(LogicMissionPoolType.ClassicStadium, ring.CurrentPool?.id);
     }
 }
