@@ -169,10 +169,31 @@ public sealed class CalendarTests : IDisposable
         Assert.Equal(today, GameManager.Require().SelectedDailyMission);
     }
 
-    // The shipped layouts run out after January 2027: a later month is the generator's, a mission every
+    // Every month of 2027 ships its layout: authored days among rolled ones, and two chests with missions.
+    [Theory]
+    [InlineData(2027, 2)]
+    [InlineData(2027, 7)]
+    [InlineData(2027, 12)]
+    public void A_shipped_month_of_the_coming_year_has_its_days_and_two_chests(int year, int month)
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        var assets = game.Host.World.GetSystem<Qv.Engine.Assets.AssetStore>();
+        MissionLayout[] shipped = [.. MissionLayoutList.Load(assets).calendars.Select(path => MissionLayout.Load(assets, path)!)];
+        var today = new DateTime(year, month, 10);
+        var calendar = new CalendarManager(CalendarType.SuperStar, shipped, () => today);
+
+        Assert.Equal(2, calendar.GetChestAmountInMonth(YearMonth.Of(today)));
+        Assert.All(calendar.GetChestMissions(YearMonth.Of(today))!, Assert.NotNull);
+        Assert.Equal([3, 6], calendar.GetUnlockAmountsForChests(YearMonth.Of(today))!);
+        Assert.False(calendar.GetCalendarMissionByDate(new DateTime(year, month, 1))!.IsGeneratedMission);
+        Assert.True(calendar.GetCalendarMissionByDate(new DateTime(year, month, 2))!.IsGeneratedMission);
+    }
+
+    // The shipped layouts run out after December 2027: a later month is the generator's, a mission every
     // day (29 in a leap February), alike on every query, and no chests; the month before keeps its own.
     [Theory]
-    [InlineData(2027, 2, 28, 2)]
+    [InlineData(2028, 1, 31, 2)]
     [InlineData(2028, 2, 29, 0)]
     [InlineData(2028, 3, 31, 0)]
     public void A_month_after_the_shipped_layouts_rolls_every_day_and_has_no_chests(int year, int month, int days, int chestsBefore)
