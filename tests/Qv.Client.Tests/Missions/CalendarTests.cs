@@ -3,6 +3,7 @@ using Qv.Client.App;
 using Qv.Client.App.Missions;
 using Qv.Client.Content;
 using Qv.Client.Screens.Calendar;
+using Qv.Client.Screens.Missions;
 using Qv.Client.Tests.App;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -167,6 +168,42 @@ public sealed class CalendarTests : IDisposable
         Assert.Same(MissionManager.Require().GetDailyMission(today, CalendarType.SuperStar), calendar.dailyMissionCard!.Mission);
         Assert.Equal("day" + today.Day.ToString(CultureInfo.InvariantCulture), calendar.dailyMissionCard.Mission!.MissionName);
         Assert.Equal(today, GameManager.Require().SelectedDailyMission);
+    }
+
+    // A day once played from its card stays open, so after midnight it is not behind an advert; the event
+    // card opens nothing by itself (its days are bought).
+    [Fact]
+    public void Playing_a_day_from_its_card_keeps_the_day_open_for_good()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        game.Host.World.SceneRegistry.Register(Qv.Client.Match.GameScene.Name, scene => scene.CreateObject("Match stand-in"));
+        DateTime today = GameManager.Require().GetServerOrDeviceTime().Date;
+        CalendarMenu menu = OpenCalendar(game, Layout(today.Year, today.Month, [today.Day]));
+        CalendarController calendar = menu.dailyCalendar!;
+        LogicMissionId id = DayId(today);
+        Assert.False(game.Users.PlayerModel!.Missions.IsDailyMissionUnlocked(id));
+
+        // The event card's play (a bought day) opens no day by itself.
+        menu.ShowEventCalendar(true);
+        DailyMissionCard events = menu.eventCalendar!.dailyMissionCard!;
+        Assert.Equal(CalendarType.Event, events.type);
+        RuntimeMission eventDay = MissionManager.Require().GetDailyMission(today, CalendarType.Event)!;
+        events.OpenDailyMissionCard(eventDay);
+        events.PlayMission();
+        Assert.False(game.Users.PlayerModel!.Missions.IsDailyMissionUnlocked(eventDay.BackendCompliantId));
+        menu = OpenCalendar(game, Layout(today.Year, today.Month, [today.Day]));
+        calendar = menu.dailyCalendar!;
+
+        calendar.Slots[today.Day - 1].OnQVCalendarSlotOnClick();
+        DailyMissionCard card = calendar.dailyMissionCard!;
+        Assert.Equal(id, card.Mission!.BackendCompliantId);
+        card.PlayMission();
+
+        Assert.True(game.Users.PlayerModel!.Missions.IsDailyMissionUnlocked(id));
+        Assert.Same(card.Mission, MissionManager.Require().Mission);
+        Assert.Equal(GameManager.MissionType.Calendar, GameManager.Require().currentMissionType);
+
     }
 
     // Every month of 2027 ships its layout: authored days among rolled ones, and two chests with missions.
