@@ -83,5 +83,12 @@ public sealed class MissionCardsTests
         Assert.All(ring.Pools, pool => Assert.NotEmpty(pool.missions));
         Assert.Equal([LogicMissionPoolType.ClassicStadium, LogicMissionPoolType.SummerStadium], ring.Pools.Select(p => p.id));
         Assert.Equal(LogicMissionPoolType.ClassicStadium, ring.CurrentPool?.id);
+
+        // Both cards stand apart on the ring, the open one in the middle.
+        world.Host.StepFrames(60);
+        System.Numerics.Vector2 Card(int i) =>
+            ring.Transform.Find("Stadium" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.AnchoredPosition;
+        Assert.True(MathF.Abs(Card(0).X) < 1f, "the classic card centred: " + Card(0));
+        Assert.True(Card(1).X > 200f, "the summer card beside it: " + Card(1));
     }
 }

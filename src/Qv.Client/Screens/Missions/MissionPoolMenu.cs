@@ -158,7 +158,8 @@ public sealed class MissionPoolRingView : RingViewBehavior, RingViewBehavior.Lis
         }
         listener = this;
         itemCount = _pools.Count;
-        visibleItemCount = Math.Max(1, Math.Min(visibleItemCount, itemCount));
+        // The ring keeps its five places with fewer stadiums: two places would stack the cards at the centre.
+        visibleItemCount = Math.Max(3, visibleItemCount);
     }
 
     protected override void AfterStart()
