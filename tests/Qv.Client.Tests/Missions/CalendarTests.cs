@@ -170,6 +170,12 @@ public sealed class CalendarTests : IDisposable
         Assert.Equal(today, GameManager.Require().SelectedDailyMission);
     }
 
+    static MissionLayout[] ShippedCalendars(StartupWorld game)
+    {
+        var assets = game.Host.World.GetSystem<Qv.Engine.Assets.AssetStore>();
+        return [.. MissionLayoutList.Load(assets).calendars.Select(path => MissionLayout.Load(assets, path)!)];
+    }
+
     // A day once played from its card stays open, so after midnight it is not behind an advert; the event
     // card opens nothing by itself (its days are bought).
     [Fact]
@@ -215,8 +221,7 @@ public sealed class CalendarTests : IDisposable
     {
         using var game = new StartupWorld(_folder);
         game.RunStartup();
-        var assets = game.Host.World.GetSystem<Qv.Engine.Assets.AssetStore>();
-        MissionLayout[] shipped = [.. MissionLayoutList.Load(assets).calendars.Select(path => MissionLayout.Load(assets, path)!)];
+        MissionLayout[] shipped = ShippedCalendars(game);
         var today = new DateTime(year, month, 10);
         var calendar = new CalendarManager(CalendarType.SuperStar, shipped, () => today);
 
@@ -237,8 +242,7 @@ public sealed class CalendarTests : IDisposable
     {
         using var game = new StartupWorld(_folder);
         game.RunStartup();
-        var assets = game.Host.World.GetSystem<Qv.Engine.Assets.AssetStore>();
-        MissionLayout[] shipped = [.. MissionLayoutList.Load(assets).calendars.Select(path => MissionLayout.Load(assets, path)!)];
+        MissionLayout[] shipped = ShippedCalendars(game);
         var today = new DateTime(year, month, 10);
         var calendar = new CalendarManager(CalendarType.SuperStar, shipped, () => today);
         YearMonth previous = YearMonth.Of(today.AddMonths(-1));
