@@ -91,4 +91,27 @@ public sealed class MissionCardsTests
         Assert.True(MathF.Abs(Card(0).X) < 1f, "the classic card centred: " + Card(0));
         Assert.True(Card(1).X > 200f, "the summer card beside it: " + Card(1));
     }
+
+    // Each card's gift and ticket marks are its own mission's, whichever mission is current: mission 2 pays
+    // a ticket, mission 4 a helmet, missions 1 and 3 neither.
+    [Fact]
+    public void A_cards_gift_and_ticket_marks_are_its_own_missions()
+    {
+        using ClassicWorld world = Cards();
+        var menu = (MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        MissionRingView ring = menu.ringView!;
+        MissionItem Card(int number) => ring.Cards.Single(c => c.mission?.MissionID == number);
+        Assert.Equal(1, MissionManager.Require().Mission!.MissionID);
+        Assert.True(Card(2).keyBase!.ActiveSelf && Card(2).key!.ActiveSelf, "mission 2's ticket");
+        Assert.False(Card(1).keyBase!.ActiveSelf);
+
+        // With the helmet mission current, the cards rebound keep their own marks.
+        ring.GoToItem(3, 0f);
+        world.Host.StepFrames(30);
+        MissionManager.Require().SetUp(Card(4).mission);
+        ring.RefreshCardsWithoutMovingToBeginning();
+        Assert.True(Card(4).giftBase!.ActiveSelf, "mission 4's helmet");
+        Assert.False(Card(3).giftBase!.ActiveSelf);
+        Assert.False(Card(3).keyBase!.ActiveSelf);
+    }
 }
