@@ -158,7 +158,7 @@ public sealed class MissionPoolRingView : RingViewBehavior, RingViewBehavior.Lis
         }
         listener = this;
         itemCount = _pools.Count;
-        // The ring keeps its five places with fewer stadiums: two places would stack the cards at the centre.
+        // The ring keeps its places however few stadiums there are: two places would stack both cards at the centre.
         visibleItemCount = Math.Max(3, visibleItemCount);
     }
 
