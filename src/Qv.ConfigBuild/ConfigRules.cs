@@ -54,6 +54,7 @@ internal static partial class ConfigRules
                 {
                     LogicMissionItemKind.Car => config.CarData.ContainsKey(LogicCarId.FromContentNumber(item.ContentId)),
                     LogicMissionItemKind.Level => config.ArenaData.ContainsKey(LogicArenaId.FromContentNumber(item.ContentId)),
+                    LogicMissionItemKind.Keys => true,
                     _ => config.HelmetData.ContainsKey(LogicHelmetId.FromContentNumber(item.ContentId)),
                 };
                 if (!known)

@@ -30,8 +30,10 @@ public sealed class CalendarSessionTests
         LogicMissionId lastWeek = Day(model, CalendarDays.SuperStarBase, -3);
         LogicMissionId eventDay = Day(model, CalendarDays.EventBase, 1);
 
-        // Today's mission won; a past day is not playable before its advert.
-        client.Context!.ExecuteAction(new PlayerCompleteMissionAction(today));
+        // Today's mission started (the day stays open after midnight) and won; a past day is not playable before its advert.
+        client.Context!.ExecuteAction(new PlayerStartDailyMissionAction(today));
+        client.Context.ExecuteAction(new PlayerCompleteMissionAction(today));
+        Assert.False(new PlayerStartDailyMissionAction(lastWeek).Execute(model, commit: false).IsSuccess);
         Assert.False(new PlayerCompleteMissionAction(lastWeek).Execute(model, commit: false).IsSuccess);
 
         // The advert's grant names the day: it opens whether or not a calendar is on screen.
@@ -65,6 +67,7 @@ public sealed class CalendarSessionTests
         foreach (PlayerModel side in new[] { model, serverModel })
         {
             Assert.Equal(LogicMissionStatus.Completed, side.Missions.GetMissionStatus(today));
+            Assert.True(side.Missions.IsDailyMissionUnlocked(today));
             Assert.Equal(LogicMissionStatus.Completed, side.Missions.GetMissionStatus(lastWeek));
             Assert.Equal(LogicMissionStatus.Completed, side.Missions.GetMissionStatus(eventDay));
             Assert.Equal(tickets - price - 1, side.Inventory.NumBasicTickets);

@@ -46,7 +46,8 @@ public sealed class MissionSessionTests
         {
             Assert.Equal(LogicMissionStatus.Completed, side.Missions.GetMissionStatus(First));
             Assert.Equal(LogicMissionStatus.Completed, side.Missions.GetMissionStatus(Second));
-            Assert.Equal(tickets - 2, side.Inventory.NumMissionKeys);
+            // Two tickets spent, and the one ticket the shipped mission 2 pays on its first win.
+            Assert.Equal(tickets - 2 + 1, side.Inventory.NumMissionKeys);
         }
         Assert.Equal(WireProtocol.ComputeChecksum(serverModel), WireProtocol.ComputeChecksum(model));
     }

@@ -116,6 +116,9 @@ public sealed partial class GameManager
         var missing = new List<Reward>();
         foreach (LogicMissionItemReward item in player.GameConfig.MissionData.ItemRewardsOf(id.Value))
         {
+            // Tickets came with the win itself; only owned content can be told missing.
+            if (item.Kind == LogicMissionItemKind.Keys)
+                continue;
             var reward = new Reward((RewardType)(int)item.Kind, item.ContentId);
             if (!IsOwned(player, ItemTypeOf(reward.type), reward.value))
                 missing.Add(reward);

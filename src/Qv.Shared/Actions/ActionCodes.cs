@@ -278,8 +278,9 @@ public static class ActionCodes
     public const int PlayerUnlockMissionPoolAction = 7142;
     public const int PlayerSkipMissionAction = 7143;
 
-    // Calendar days: a past day opened by a rewarded advert, an event day bought with basic tickets
+    // Calendar days: a past day opened by a rewarded advert, an event day bought with basic tickets, a chest, today's day started
     public const int PlayerUnlockDailyMissionAction = 7144;
     public const int PlayerUnlockEventMissionAction = 7145;
     public const int PlayerOpenCalendarChestAction = 7146;
+    public const int PlayerStartDailyMissionAction = 7147;
 }

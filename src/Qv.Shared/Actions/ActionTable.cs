@@ -230,7 +230,7 @@ public static class ActionTable
             // missions: each checks the player's own mission progress (and the skip its advert view)
             typeof(PlayerOpenMissionWithTicketAction), typeof(PlayerCompleteMissionAction), typeof(PlayerUnlockMissionPoolAction),
             typeof(PlayerSkipMissionAction), typeof(PlayerUnlockDailyMissionAction), typeof(PlayerUnlockEventMissionAction),
-            typeof(PlayerOpenCalendarChestAction),
+            typeof(PlayerOpenCalendarChestAction), typeof(PlayerStartDailyMissionAction),
             // reward spinner
             typeof(LogicRewardSpinnerAction), typeof(PlayerClaimRewardSpinnerResult),
             // events: boss hunt, rift riders, collection events, score tracks

@@ -104,6 +104,42 @@ public sealed partial class PlayerUnlockDailyMissionAction : PlayerAction
 }
 
 /// <summary>
+/// Today's daily calendar day, started from its card: opens that day for good, so a day once played is
+/// not put behind an advert after midnight. Only a daily day within a day of the server's today, not
+/// opened or won already; any other day is the advert's or not playable.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(ActionCodes.PlayerStartDailyMissionAction)]
+public sealed partial class PlayerStartDailyMissionAction : PlayerAction
+{
+    [MetaMember(1)] public LogicMissionId? MissionId;
+
+    public PlayerStartDailyMissionAction()
+    {
+    }
+
+    public PlayerStartDailyMissionAction(LogicMissionId missionId)
+    {
+        MissionId = missionId;
+    }
+
+    public override MetaActionResult Execute(PlayerModel player, bool commit)
+    {
+        if (!CalendarDays.TryGetNumber(MissionId, out int number) || number < CalendarDays.SuperStarBase || number >= CalendarDays.EventBase)
+            return ActionResult.Adhoc1;
+        DateTime today = player.CurrentTime.ToDateTime().Date;
+        DateTime day = CalendarDays.DayOf(number, CalendarDays.SuperStarBase);
+        if (Math.Abs((day - today).TotalDays) > PlayerCompleteMissionAction.CalendarGraceDays)
+            return ActionResult.Adhoc2;
+        if (player.Missions.IsDailyMissionUnlocked(MissionId!) || player.Missions.GetMissionStatus(MissionId!) == LogicMissionStatus.Completed)
+            return ActionResult.Adhoc3;
+        if (commit)
+            player.Missions.UnlockDailyMission(MissionId!);
+        return ActionResult.Success;
+    }
+}
+
+/// <summary>
 /// Buys an event calendar day with basic tickets: the price is reckoned here from the configuration
 /// and the server's time, and the tickets are taken and the day opened in the same step, so a day is
 /// never open unpaid nor paid twice.

@@ -85,7 +85,7 @@ public sealed partial class PlayerCompleteMissionAction : PlayerAction
         if (commit)
         {
             player.Missions.SetMissionStatus(MissionId, LogicMissionStatus.Completed);
-            GrantItems(player, MissionId);
+            GrantItems(player, MissionId, firstWin: status != LogicMissionStatus.Completed);
         }
         return ActionResult.Success;
     }
@@ -93,8 +93,9 @@ public sealed partial class PlayerCompleteMissionAction : PlayerAction
     /// <summary>The source the mission's arenas and helmets are recorded under.</summary>
     public const string ItemSource = "mission";
 
-    // What is owned already (or unknown to this configuration) is skipped, so a mission won again gives nothing twice.
-    static void GrantItems(PlayerModel player, LogicMissionId id)
+    // What is owned already (or unknown to this configuration) is skipped, so a mission won again gives nothing twice;
+    // tickets come with the first win alone.
+    static void GrantItems(PlayerModel player, LogicMissionId id, bool firstWin)
     {
         SharedGameConfig config = player.GameConfig;
         PlayerInventoryModel inventory = player.Inventory;
@@ -116,6 +117,9 @@ public sealed partial class PlayerCompleteMissionAction : PlayerAction
                     LogicHelmetId helmet = LogicHelmetId.FromContentNumber(item.ContentId);
                     if (config.HelmetData.ContainsKey(helmet) && !inventory.IsHelmetUnlocked(helmet))
                         inventory.UnlockHelmet(player, config, helmet, ItemSource);
+                    break;
+                case LogicMissionItemKind.Keys when firstWin:
+                    inventory.GiveMissionKeys(player, item.ContentId, ItemSource, null);
                     break;
             }
         }

@@ -8,9 +8,11 @@ public enum LogicMissionItemKind
     Car = 1,
     Level = 2,
     Helmet = 3,
+    /// <summary>Mission tickets; the value is the amount, paid on the first win only.</summary>
+    Keys = 4,
 }
 
-/// <summary>One car, arena or helmet a mission gives, by content number.</summary>
+/// <summary>One car, arena or helmet a mission gives, by content number; or its mission tickets, by amount.</summary>
 public readonly record struct LogicMissionItemReward(LogicMissionItemKind Kind, int ContentId);
 
 /// <summary>
@@ -61,7 +63,7 @@ public sealed class MissionScriptData
                     string? type = row.TryGetProperty("type", out JsonElement t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
                     if (!Enum.TryParse(type, ignoreCase: false, out LogicMissionItemKind kind) || !Enum.IsDefined(kind)
                         || !row.TryGetProperty("value", out JsonElement v) || !v.TryGetInt32(out int id) || id < 1)
-                        throw new InvalidDataException($"itemRewards.{mission.Name}: {row.GetRawText()} is not a Car, Level or Helmet with a content number");
+                        throw new InvalidDataException($"itemRewards.{mission.Name}: {row.GetRawText()} is not a Car, Level or Helmet with a content number, or Keys with an amount");
                     items.Add(new LogicMissionItemReward(kind, id));
                 }
                 if (!_itemRewards.TryAdd(mission.Name, [.. items]))

@@ -3,6 +3,7 @@ using Qv.Client.App;
 using Qv.Client.App.Missions;
 using Qv.Client.Content;
 using Qv.Client.Screens.Calendar;
+using Qv.Client.Screens.Missions;
 using Qv.Client.Tests.App;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -169,18 +170,79 @@ public sealed class CalendarTests : IDisposable
         Assert.Equal(today, GameManager.Require().SelectedDailyMission);
     }
 
-    // The shipped layouts run out after January 2027: a later month is the generator's, a mission every
+    static MissionLayout[] ShippedCalendars(StartupWorld game)
+    {
+        var assets = game.Host.World.GetSystem<Qv.Engine.Assets.AssetStore>();
+        return [.. MissionLayoutList.Load(assets).calendars.Select(path => MissionLayout.Load(assets, path)!)];
+    }
+
+    // A day once played from its card stays open, so after midnight it is not behind an advert; the event
+    // card opens nothing by itself (its days are bought).
+    [Fact]
+    public void Playing_a_day_from_its_card_keeps_the_day_open_for_good()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        game.Host.World.SceneRegistry.Register(Qv.Client.Match.GameScene.Name, scene => scene.CreateObject("Match stand-in"));
+        DateTime today = GameManager.Require().GetServerOrDeviceTime().Date;
+        CalendarMenu menu = OpenCalendar(game, Layout(today.Year, today.Month, [today.Day]));
+        CalendarController calendar = menu.dailyCalendar!;
+        LogicMissionId id = DayId(today);
+        Assert.False(game.Users.PlayerModel!.Missions.IsDailyMissionUnlocked(id));
+
+        // The event card's play (a bought day) opens no day by itself.
+        menu.ShowEventCalendar(true);
+        DailyMissionCard events = menu.eventCalendar!.dailyMissionCard!;
+        Assert.Equal(CalendarType.Event, events.type);
+        RuntimeMission eventDay = MissionManager.Require().GetDailyMission(today, CalendarType.Event)!;
+        events.OpenDailyMissionCard(eventDay);
+        events.PlayMission();
+        Assert.False(game.Users.PlayerModel!.Missions.IsDailyMissionUnlocked(eventDay.BackendCompliantId));
+        menu = OpenCalendar(game, Layout(today.Year, today.Month, [today.Day]));
+        calendar = menu.dailyCalendar!;
+
+        calendar.Slots[today.Day - 1].OnQVCalendarSlotOnClick();
+        DailyMissionCard card = calendar.dailyMissionCard!;
+        Assert.Equal(id, card.Mission!.BackendCompliantId);
+        card.PlayMission();
+
+        Assert.True(game.Users.PlayerModel!.Missions.IsDailyMissionUnlocked(id));
+        Assert.Same(card.Mission, MissionManager.Require().Mission);
+        Assert.Equal(GameManager.MissionType.Calendar, GameManager.Require().currentMissionType);
+
+    }
+
+    // Every month of 2027 ships its layout: authored days among rolled ones, and two chests with missions.
+    [Theory]
+    [InlineData(2027, 2)]
+    [InlineData(2027, 7)]
+    [InlineData(2027, 12)]
+    public void A_shipped_month_of_the_coming_year_has_its_days_and_two_chests(int year, int month)
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        MissionLayout[] shipped = ShippedCalendars(game);
+        var today = new DateTime(year, month, 10);
+        var calendar = new CalendarManager(CalendarType.SuperStar, shipped, () => today);
+
+        Assert.Equal(2, calendar.GetChestAmountInMonth(YearMonth.Of(today)));
+        Assert.All(calendar.GetChestMissions(YearMonth.Of(today))!, Assert.NotNull);
+        Assert.Equal([3, 6], calendar.GetUnlockAmountsForChests(YearMonth.Of(today))!);
+        Assert.False(calendar.GetCalendarMissionByDate(new DateTime(year, month, 1))!.IsGeneratedMission);
+        Assert.True(calendar.GetCalendarMissionByDate(new DateTime(year, month, 2))!.IsGeneratedMission);
+    }
+
+    // The shipped layouts run out after December 2027: a later month is the generator's, a mission every
     // day (29 in a leap February), alike on every query, and no chests; the month before keeps its own.
     [Theory]
-    [InlineData(2027, 2, 28, 2)]
+    [InlineData(2028, 1, 31, 2)]
     [InlineData(2028, 2, 29, 0)]
     [InlineData(2028, 3, 31, 0)]
     public void A_month_after_the_shipped_layouts_rolls_every_day_and_has_no_chests(int year, int month, int days, int chestsBefore)
     {
         using var game = new StartupWorld(_folder);
         game.RunStartup();
-        var assets = game.Host.World.GetSystem<Qv.Engine.Assets.AssetStore>();
-        MissionLayout[] shipped = [.. MissionLayoutList.Load(assets).calendars.Select(path => MissionLayout.Load(assets, path)!)];
+        MissionLayout[] shipped = ShippedCalendars(game);
         var today = new DateTime(year, month, 10);
         var calendar = new CalendarManager(CalendarType.SuperStar, shipped, () => today);
         YearMonth previous = YearMonth.Of(today.AddMonths(-1));

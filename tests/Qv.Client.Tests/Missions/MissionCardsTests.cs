@@ -13,7 +13,7 @@ namespace Qv.Client.Tests.Missions;
 /// <summary>The classic stadium's cards as a new player past the first battle opens them.</summary>
 public sealed class MissionCardsTests
 {
-    static ClassicWorld Cards()
+    static ClassicWorld Stadiums()
     {
         var world = new ClassicWorld();
         UserStateManager.Require().ExecuteAction(new LogicEndTutorialAction());
@@ -24,6 +24,12 @@ public sealed class MissionCardsTests
         PlayerDataManager.Require().SetupMissionPools();
         AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.Missions, null);
         Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Missions }, 600), "no stadiums");
+        return world;
+    }
+
+    static ClassicWorld Cards()
+    {
+        ClassicWorld world = Stadiums();
         ((MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!).EnterSelectedMissionPool();
         Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.MissionCards }, 600), "no mission cards");
         world.Host.StepFrames(90);
@@ -62,5 +68,50 @@ public sealed class MissionCardsTests
         ring.RefreshCardsWithoutMovingToBeginning();
         Assert.True(ring.playMissionButton.ActiveSelf);
         Assert.Same(first, missions.Mission);
+    }
+
+    [Fact]
+    public void The_stadium_ring_offers_only_stadiums_with_missions_and_centres_on_the_open_one()
+    {
+        using ClassicWorld world = Stadiums();
+        var menu = (MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        MissionPoolRingView ring = menu.ringView!;
+
+        // Eight stadiums are built; only the ones with shipped missions are cards.
+        Assert.True(PlayerDataManager.Require().GetSortedMissionPools().Count > ring.Pools.Count);
+        Assert.NotEmpty(ring.Pools);
+        Assert.All(ring.Pools, pool => Assert.NotEmpty(pool.missions));
+        Assert.Equal([LogicMissionPoolType.ClassicStadium, LogicMissionPoolType.SummerStadium], ring.Pools.Select(p => p.id));
+        Assert.Equal(LogicMissionPoolType.ClassicStadium, ring.CurrentPool?.id);
+
+        // Both cards stand apart on the ring, the open one in the middle.
+        world.Host.StepFrames(60);
+        System.Numerics.Vector2 Card(int i) =>
+            ring.Transform.Find("Stadium" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.AnchoredPosition;
+        Assert.True(MathF.Abs(Card(0).X) < 1f, "the classic card centred: " + Card(0));
+        Assert.True(Card(1).X > 200f, "the summer card beside it: " + Card(1));
+    }
+
+    // Each card's gift and ticket marks are its own mission's, whichever mission is current: mission 2 pays
+    // a ticket, mission 4 a helmet, missions 1 and 3 neither.
+    [Fact]
+    public void A_cards_gift_and_ticket_marks_are_its_own_missions()
+    {
+        using ClassicWorld world = Cards();
+        var menu = (MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        MissionRingView ring = menu.ringView!;
+        MissionItem Card(int number) => ring.Cards.Single(c => c.mission?.MissionID == number);
+        Assert.Equal(1, MissionManager.Require().Mission!.MissionID);
+        Assert.True(Card(2).keyBase!.ActiveSelf && Card(2).key!.ActiveSelf, "mission 2's ticket");
+        Assert.False(Card(1).keyBase!.ActiveSelf);
+
+        // With the helmet mission current, the cards rebound keep their own marks.
+        ring.GoToItem(3, 0f);
+        world.Host.StepFrames(30);
+        MissionManager.Require().SetUp(Card(4).mission);
+        ring.RefreshCardsWithoutMovingToBeginning();
+        Assert.True(Card(4).giftBase!.ActiveSelf, "mission 4's helmet");
+        Assert.False(Card(3).giftBase!.ActiveSelf);
+        Assert.False(Card(3).keyBase!.ActiveSelf);
     }
 }

@@ -242,6 +242,59 @@ public sealed class MissionManagerTests : IDisposable
         }
     }
 
+    // The tickets a card shows are the tickets the server pays on the first win: every shipped mission's
+    // ticket reward (stadium twins, calendar and event days by date, chests) is the shared list's, and back.
+    [Fact]
+    public void Every_shipped_ticket_reward_is_one_the_server_pays()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        var assets = game.Host.World.GetSystem<Qv.Engine.Assets.AssetStore>()!;
+        MissionScriptData shared = game.Users.PlayerModel!.GameConfig.MissionData;
+        MissionLayoutList list = MissionLayoutList.Load(assets);
+        var shown = new Dictionary<string, int>();
+        void Add(string id, MissionTemplate template)
+        {
+            int keys = (template.rewards ?? []).Where(r => r.type == RewardType.Keys).Sum(r => r.value);
+            if (keys > 0)
+                shown.Add(id, keys);
+        }
+        foreach ((string path, CalendarType? calendar) in list.stadiums.Select(p => (p, (CalendarType?)null))
+            .Concat(list.calendars.Select(p => (p, (CalendarType?)CalendarType.SuperStar)))
+            .Concat(list.events.Select(p => (p, (CalendarType?)CalendarType.Event))))
+        {
+            MissionLayout layout = MissionLayout.Load(assets, path)!;
+            for (int day = 0; day < layout._missions.Length; day++)
+            {
+                if (layout._missions[day] is not { } template)
+                    continue;
+                if (calendar is { } type)
+                    Add(MissionManager.GetMissionIDFromDate(new DateTime(layout.Year, layout.Month, day + 1), type).Value, template);
+                else
+                {
+                    var mission = new RuntimeMission(template);
+                    Add(mission.BackendCompliantId.Value, template);
+                    if (template.hardcoreVersion is { } twin)
+                        Add(mission.HardcoreVersion!.BackendCompliantId.Value, twin);
+                }
+            }
+            foreach (MissionTemplate? chest in layout.ChestMissions)
+            {
+                if (chest != null)
+                    Add(new RuntimeMission(chest).BackendCompliantId.Value, chest);
+            }
+        }
+        var paid = new Dictionary<string, int>();
+        foreach (string id in shared.MissionsWithItems)
+        {
+            int keys = shared.ItemRewardsOf(id).Where(i => i.Kind == LogicMissionItemKind.Keys).Sum(i => i.ContentId);
+            if (keys > 0)
+                paid.Add(id, keys);
+        }
+        Assert.True(shown.Count >= 20, "the stadiums', days' and chests' tickets");
+        Assert.Equal(shown.OrderBy(p => p.Key), paid.OrderBy(p => p.Key));
+    }
+
     [Theory]
     [InlineData(1500f, 999f)]
     [InlineData(-4f, 0f)]

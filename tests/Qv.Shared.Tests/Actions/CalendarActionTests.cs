@@ -122,4 +122,33 @@ public sealed class CalendarActionTests
         Assert.Equal(ActionResult.Adhoc1, new PlayerOpenCalendarChestAction(LogicMissionId.FromString("mission5")!, month.Year, month.Month, 1, false).Execute(player, commit: false));
         Assert.Equal(ActionResult.Adhoc2, new PlayerOpenCalendarChestAction(LogicMissionId.FromString("mission91311")!, month.Year - 1, month.Month, 1, false).Execute(player, commit: false));
     }
+
+    // Starting today's day opens it for good; any other day stays the advert's, the tickets' or nobody's.
+    [Theory]
+    [InlineData(0, true, "Success")]
+    [InlineData(-2, true, "Adhoc2")]    // a past day beyond the grace: its advert opens it
+    [InlineData(3, true, "Adhoc2")]     // a later day is not played yet
+    [InlineData(0, false, "Adhoc1")]    // an event day is bought
+    public void Starting_a_daily_day_opens_only_today(int daysFromToday, bool daily, string expected)
+    {
+        PlayerModel player = TestConfigs.NewPlayer();
+        LogicMissionId day = Day(player, daily ? CalendarDays.SuperStarBase : CalendarDays.EventBase, daysFromToday);
+
+        Assert.Equal(expected, new PlayerStartDailyMissionAction(day).Execute(player, commit: true).ToString());
+        Assert.Equal(expected == "Success", player.Missions.IsDailyMissionUnlocked(day));
+        // Once open, or won, there is nothing more to open.
+        if (expected == "Success")
+            Assert.Equal(ActionResult.Adhoc3, new PlayerStartDailyMissionAction(day).Execute(player, commit: false));
+    }
+
+    [Fact]
+    public void A_won_day_or_no_id_is_not_started_again()
+    {
+        PlayerModel player = TestConfigs.NewPlayer();
+        LogicMissionId today = Day(player, CalendarDays.SuperStarBase, 0);
+        Assert.Equal(ActionResult.Success, new PlayerCompleteMissionAction(today).Execute(player, commit: true));
+        Assert.Equal(ActionResult.Adhoc3, new PlayerStartDailyMissionAction(today).Execute(player, commit: true));
+        Assert.False(player.Missions.IsDailyMissionUnlocked(today));
+        Assert.Equal(ActionResult.Adhoc1, new PlayerStartDailyMissionAction().Execute(player, commit: true));
+    }
 }

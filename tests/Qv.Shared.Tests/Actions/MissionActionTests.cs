@@ -106,13 +106,13 @@ public sealed class MissionActionTests
         Assert.Equal(ActionResult.Adhoc1, new PlayerSkipMissionAction(Stadium1, second).Execute(player, commit: false));
     }
 
-    // Mission 1 gives car 5, helmet 2 and arena 3; mission 2 a car this configuration does not know.
+    // Mission 1 gives car 5, helmet 2, arena 3 and 2 tickets; mission 2 a car this configuration does not know.
     static PlayerModel PlayerWithMissionItems()
     {
         SharedGameConfig config = TestConfigs.Create();
         config.MissionData = new MissionScriptData("""
             { "itemRewards": {
-                "mission1": [ { "type": "Car", "value": 5 }, { "type": "Helmet", "value": 2 }, { "type": "Level", "value": 3 } ],
+                "mission1": [ { "type": "Car", "value": 5 }, { "type": "Helmet", "value": 2 }, { "type": "Level", "value": 3 }, { "type": "Keys", "value": 2 } ],
                 "mission2": [ { "type": "Car", "value": 77 } ] } }
             """u8.ToArray());
         return TestConfigs.NewPlayer(config);
@@ -131,14 +131,19 @@ public sealed class MissionActionTests
         Offer(player, Stadium1);
         Assert.False(new PlayerCompleteMissionAction(Stadium1).Execute(player, commit: true).IsSuccess);
         player.Missions.SetMissionStatus(Stadium1, LogicMissionStatus.Uncompleted);
+        int tickets = player.Inventory.NumMissionKeys;
         Assert.True(new PlayerCompleteMissionAction(Stadium1).Execute(player, commit: false).IsSuccess);
         Assert.Equal((false, false, false), Owned(player));
+        Assert.Equal(tickets, player.Inventory.NumMissionKeys);
 
+        // The first win brings the items and the tickets; winning it again brings neither.
         Assert.True(new PlayerCompleteMissionAction(Stadium1).Execute(player, commit: true).IsSuccess);
         Assert.Equal((true, true, true), Owned(player));
+        Assert.Equal(tickets + 2, player.Inventory.NumMissionKeys);
         int cars = player.Inventory.UnlockedCars.Count;
         Assert.True(new PlayerCompleteMissionAction(Stadium1).Execute(player, commit: true).IsSuccess);
         Assert.Equal(cars, player.Inventory.UnlockedCars.Count);
+        Assert.Equal(tickets + 2, player.Inventory.NumMissionKeys);
 
         // An item the configuration has no row for is skipped, the win still recorded.
         LogicMissionId second = LogicMissionId.FromString("mission2")!;
@@ -166,6 +171,7 @@ public sealed class MissionActionTests
         { "unknown kind", """{ "itemRewards": { "mission1": [ { "type": "Coins", "value": 5 } ] } }""" },
         { "no content number", """{ "itemRewards": { "mission1": [ { "type": "Car" } ] } }""" },
         { "content number 0", """{ "itemRewards": { "mission1": [ { "type": "Car", "value": 0 } ] } }""" },
+        { "no tickets", """{ "itemRewards": { "mission1": [ { "type": "Keys", "value": 0 } ] } }""" },
         { "a mission twice", """{ "itemRewards": { "mission1": [], "mission1": [] } }""" },
     };
 

@@ -12,6 +12,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Engine.UI;
+using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
@@ -208,6 +209,14 @@ public sealed class DailyMissionCard : Component
     {
         if (_mission is not { } mission || MissionManager.Instance is not { } missions)
             return;
+        // A day once played stays open: after midnight it is not put behind an advert again. Event days
+        // are bought, never opened here.
+        if (type == CalendarType.SuperStar && UserStateManager.TryGetPlayer(out PlayerModel? player) && !player.Missions.IsDailyMissionUnlocked(mission.BackendCompliantId))
+        {
+            var start = new PlayerStartDailyMissionAction(mission.BackendCompliantId);
+            if (UserStateManager.Require().DryExecuteAction(start, logFailed: false))
+                UserStateManager.Require().ExecuteAction(start);
+        }
         GameManager gman = GameManager.Require();
         MatchSettings settings = MatchSettings.Require();
         settings.useMultipleCars = false;

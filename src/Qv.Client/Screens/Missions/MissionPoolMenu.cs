@@ -150,10 +150,16 @@ public sealed class MissionPoolRingView : RingViewBehavior, RingViewBehavior.Lis
     protected override void CreateList()
     {
         _pools.Clear();
-        _pools.AddRange(PlayerDataManager.Instance?.GetSortedMissionPools() ?? []);
+        // A stadium with no missions shipped would open onto an empty card ring: it is left off.
+        foreach (RuntimeMissionPool pool in PlayerDataManager.Instance?.GetSortedMissionPools() ?? [])
+        {
+            if (pool.missions.Count > 0)
+                _pools.Add(pool);
+        }
         listener = this;
         itemCount = _pools.Count;
-        visibleItemCount = Math.Max(1, Math.Min(visibleItemCount, itemCount));
+        // The ring keeps its places however few stadiums there are: two places would stack both cards at the centre.
+        visibleItemCount = Math.Max(3, visibleItemCount);
     }
 
     protected override void AfterStart()

@@ -479,12 +479,18 @@ public sealed class MissionItem : Component
     {
         if (mission == null)
             return;
-        MissionManager? missions = MissionManager.Instance;
-        bool hasGift = missions?.HasGiftReward() ?? false;
+        // The marks are the card's own mission's: a card never shows a gift or tickets its mission does not pay.
+        Reward[] rewards = mission.Rewards ?? [];
+        bool hasGift = Array.Exists(rewards, r => r.IsInventoryItem());
         giftBase?.SetActive(hasGift);
         gift?.SetActive(hasGift && !completed);
         giftCheckMark?.SetActive(hasGift && completed);
-        int keys = missions?.KeyRewardAmount() ?? 0;
+        int keys = 0;
+        foreach (Reward reward in rewards)
+        {
+            if (reward.type == RewardType.Keys)
+                keys += reward.value;
+        }
         keyBase?.SetActive(keys > 0);
         key?.SetActive(keys > 0 && !completed);
         keyCheckMark?.SetActive(keys > 0 && completed);
