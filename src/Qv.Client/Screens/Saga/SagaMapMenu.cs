@@ -102,6 +102,67 @@ public sealed class SagaMapMenu : AsyncMenuBase
 
         TextButton(root, "GiveUp", "saga_give_up", new Vector2(1f, 0f), new Vector2(190f, 56f), new Vector2(-115f, 45f),
             Color.Parse("#EF9A9A"), Color.Parse("#C62828"), Color.White, () => World.FindComponent<SagaMap>()?.OnClickGiveUp(), 24f);
+        if (DevelopmentBuild.Enabled)
+            BuildDeveloperAids(root);
+    }
+
+    // ---- developer aids: any mission script started at once, and the saga deck ----
+
+    public Dropdown? _devMissionSelect;
+    public SagaCarView? _carView;
+    string _devSelectedMission = "";
+
+    public string DevSelectedMission => _devSelectedMission;
+
+    void BuildDeveloperAids(SceneObject root)
+    {
+        SceneObject select = Node(root, "DevMission", new Vector2(0f, 0f), new Vector2(260f, 44f), new Vector2(120f, 70f));
+        Image(select, Panel(Ink, 10f, Color.Parse("#90A4AE"), 2f), Color.White, raycast: true);
+        _devMissionSelect = select.AddComponent<Dropdown>();
+        _devMissionSelect.CaptionText = Label(select, "Caption", "", 18f, Color.White, new Vector2(250f, 40f));
+        _devMissionSelect.ItemHeight = 34f;
+        _devMissionSelect.ItemFontSize = 18f;
+        _devMissionSelect.ValueChanged += OnDevMissionChosen;
+        TextButton(root, "DevStart", "saga_dev_start", new Vector2(0f, 0f), new Vector2(150f, 44f), new Vector2(465f, 92f),
+            Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, OnClickDevStart, 20f);
+        TextButton(root, "DevDeck", "saga_dev_deck", new Vector2(0f, 0f), new Vector2(150f, 44f), new Vector2(625f, 92f),
+            Color.Parse("#B0BEC5"), Color.Parse("#455A64"), Color.White, () => _carView?.DebugOpen(), 20f);
+
+        SceneObject view = Fill(root, "SagaCarView");
+        SceneObject backdrop = Fill(view, "Backdrop");
+        Image(backdrop, null, Ink.WithAlpha(0.75f), raycast: true);
+        ClickButton(backdrop, () => _carView?.Close());
+        SceneObject holder = Fill(view, "Cars");
+        view.SetActive(false);
+        _carView = view.AddComponent<SagaCarView>();
+        (_carView._carHolder, _carView._backdrop) = (holder, backdrop);
+        view.SetActive(true);
+        FillDevMissions();
+    }
+
+    /// <summary>Every mission script of the configuration, by name, the first chosen.</summary>
+    void FillDevMissions()
+    {
+        if (_devMissionSelect == null)
+            return;
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : SharedGameConfig.Current;
+        if (config?.MissionData is not { } data || Qv.Client.Saga.MissionScriptReader.CheckData(data) is not { } scripts)
+            return;
+        _devMissionSelect.ClearOptions();
+        _devMissionSelect.AddOptions(scripts.Names);
+        _devSelectedMission = scripts.Names.Count > 0 ? scripts.Names[0] : "";
+    }
+
+    void OnDevMissionChosen(int index)
+    {
+        if (DevelopmentBuild.Enabled && _devMissionSelect != null && index >= 0 && index < _devMissionSelect.Options.Count)
+            _devSelectedMission = _devMissionSelect.Options[index];
+    }
+
+    public void OnClickDevStart()
+    {
+        if (DevelopmentBuild.Enabled && _devSelectedMission.Length > 0)
+            SagaMissionPopup.StartDeveloperMission(World, _devSelectedMission);
     }
 }
 
