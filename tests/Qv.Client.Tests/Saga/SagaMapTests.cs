@@ -465,7 +465,7 @@ public sealed class SagaMapTests : IDisposable
             SagaMapMenu menu = _world.World.FindComponent<SagaMapMenu>()!;
             if (!developer)
             {
-                Assert.Null(menu._devMissionSelect);
+                Assert.Null(menu._devMissionCaption);
                 Assert.Null(_world.World.FindComponent<SagaCarView>());
                 return;
             }
@@ -479,12 +479,14 @@ public sealed class SagaMapTests : IDisposable
             Assert.Empty(view.Buttons);
             Assert.False(view._carHolder!.ActiveSelf);
 
-            Qv.Engine.UI.Dropdown select = menu._devMissionSelect!;
-            Assert.Contains("saga_boss_vorariz", select.Options);
-            Assert.Contains("enemies_basic", select.Options);
+            Assert.Contains("saga_boss_vorariz", menu.DevMissions);
+            Assert.Contains("enemies_basic", menu.DevMissions);
+            // The chooser wraps round at both ends.
+            menu.ChooseDevMission(-1);
+            Assert.Equal(menu.DevMissions[^1], menu.DevSelectedMission);
             LogicSagaMapNodeId? node = Run.ActiveNode;
-            select.Value = select.Options.ToList().IndexOf("saga_boss_vorariz");
-            Assert.Equal("saga_boss_vorariz", menu.DevSelectedMission);
+            menu.ChooseDevMission(menu.DevMissions.ToList().IndexOf("saga_boss_vorariz"));
+            Assert.Equal("saga_boss_vorariz", menu._devMissionCaption!.Text);
 
             menu.OnClickDevStart();
             _world.WaitUntilLoaded(() => BaseScene.instance is Qv.Client.Saga.SagaMissionScene { Info: not null }, "the developer's mission");
