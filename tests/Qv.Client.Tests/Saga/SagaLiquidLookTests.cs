@@ -114,10 +114,12 @@ public sealed class SagaLiquidLookTests
         SagaMissionScene scene = SagaMissionSceneTests.Load(world, SagaMissionSceneTests.Mission(SagaMissionWinCondition.Kills, 99, info =>
         {
             info.SuddenDeathEnabled = true;
-            info.WaterType = scripted.WaterType;
+            (info.WaterType, info.WaterHeightOffset, info.WaterMaxHeightOffset) = (scripted.WaterType, scripted.WaterHeightOffset, scripted.WaterMaxHeightOffset);
         }));
 
         SagaSuddenDeathWater water = Assert.Single(scene.SagaSuddenDeaths.OfType<SagaSuddenDeathWater>());
+        // It rises over the arena's floor, where the player meets it.
+        Assert.True(water.MaxHeight > scene.PlayerCar!.Body!.Transform.Position.Y - 40f, $"the liquid stops at {water.MaxHeight}");
         Assert.Equal(kind, scene.Level!.SagaSuddenDeaths.Single(s => s.Type is SagaSuddenDeathType.RisingWater or SagaSuddenDeathType.RisingDeadlyWater).Type);
         Assert.Equal(look, water._controller!.SagaWaterEffects!.Object.Name);
     }
