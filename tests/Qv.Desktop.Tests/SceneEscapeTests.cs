@@ -285,6 +285,12 @@ public sealed class SceneEscapeTests
         ["SagaBossPenguinDemo"] = Answer.Pauses,
         ["SagaBossStarDemo"] = Answer.Pauses,
         ["SagaHazardsDemo"] = Answer.Pauses,
+        ["SagaHazardsWaterDemo"] = Answer.Pauses,
+        ["SagaHazardsAcidDemo"] = Answer.Pauses,
+        ["SagaHazardsOilDemo"] = Answer.Pauses,
+        ["SagaHazardsPumpkinJuiceDemo"] = Answer.Pauses,
+        ["SagaHazardsLavaDemo"] = Answer.Pauses,
+        ["SagaHazardsDeadlyWaterDemo"] = Answer.Pauses,
         ["SagaBossFloatDemo"] = Answer.Pauses,
         // The result screen is open: back leaves the mission (a demo has no saga run to return to, so it ends on the menu).
         [Qv.Client.Screens.Saga.SagaMissionScreens.ResultDemoSceneName] = Answer.LeavesForMenu,

@@ -33,6 +33,14 @@ public enum ParticleEffectID
     BossWeaponWarning = 203,
     WaterSplashBig = 204,
     WaterSplashSmall = 205,
+    AcidSplashBig = 206,
+    AcidSplashSmall = 207,
+    OilSplashBig = 208,
+    OilSplashSmall = 209,
+    PumpkinJuiceSplashBig = 210,
+    PumpkinJuiceSplashSmall = 211,
+    LavaSplashBig = 212,
+    LavaSplashSmall = 213,
 
     // Power-up effects, numbered apart from the other effects of our own.
     GenericPowerUpEffect = 290,

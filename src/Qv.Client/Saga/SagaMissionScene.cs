@@ -682,15 +682,19 @@ public partial class SagaMissionScene : BaseScene
     }
 
     // A boss that escapes leaves its bomb, and its obstacles, behind: both fire on the hit that makes it escape.
+    // The obstacles come without a bomb too: a mission may send saws after an escape and no countdown.
     void AddBossEscapeTriggers()
     {
         SagaMissionInfo info = _info!;
-        if (Level == null || info.HitsPerBossEscape <= 0 || info.BossEscapeTimeOut <= 0)
+        if (Level == null)
             return;
-        var bomb = Level.Object.AddComponent<SagaTriggerDestroyEverything>();
-        bomb.SetDamage(info.BossExplosionDamageMultiplier);
-        bomb.SetToActivateOnBossEscape(info.BossEscapeTimeOut);
-        RegisterTrigger(bomb);
+        if (info.HitsPerBossEscape > 0 && info.BossEscapeTimeOut > 0)
+        {
+            var bomb = Level.Object.AddComponent<SagaTriggerDestroyEverything>();
+            bomb.SetDamage(info.BossExplosionDamageMultiplier);
+            bomb.SetToActivateOnBossEscape(info.BossEscapeTimeOut);
+            RegisterTrigger(bomb);
+        }
         if (info.BossEscapeObstacles.Count == 0)
             return;
         var obstacles = Level.Object.AddComponent<SagaTriggerObstacle>();

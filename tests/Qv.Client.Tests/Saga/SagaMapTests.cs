@@ -448,4 +448,55 @@ public sealed class SagaMapTests : IDisposable
         Assert.Equal([CarTraits.Winter], picker._itemList!.traitFilter);
         Assert.False(map.MissionPopup!.Object.ActiveSelf);
     }
+
+    // Only a developer's build offers every mission script on the map; the chosen one starts at once,
+    // at the developers' damage, with no node of the run behind it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_developer_starts_any_mission_script_from_the_map(bool developer)
+    {
+        bool was = DevelopmentBuild.Enabled;
+        DevelopmentBuild.Enabled = developer;
+        try
+        {
+            OpenMap();
+            _world.WaitUntil(() => _world.World.FindComponent<SagaMapMenu>() is { _medalCounter: not null }, 60 * 10, "the map's menu");
+            SagaMapMenu menu = _world.World.FindComponent<SagaMapMenu>()!;
+            if (!developer)
+            {
+                Assert.Null(menu._devMissionCaption);
+                Assert.Null(_world.World.FindComponent<SagaCarView>());
+                return;
+            }
+            // The deck view: hidden until opened, a button per saga deck car, gone again on the backdrop's tap.
+            SagaCarView view = menu._carView!;
+            Assert.False(view._backdrop!.ActiveSelf);
+            view.DebugOpen();
+            Assert.Equal(Player.GameModes.GetBattleDeck(LogicGameMode.SagaMap).Count, view.Buttons.Count);
+            Assert.NotEmpty(view.Buttons);
+            view._backdrop.GetComponent<Qv.Engine.UI.Button>()!.Click();
+            Assert.Empty(view.Buttons);
+            Assert.False(view._carHolder!.ActiveSelf);
+
+            Assert.Contains("saga_boss_vorariz", menu.DevMissions);
+            Assert.Contains("enemies_basic", menu.DevMissions);
+            // The chooser wraps round at both ends.
+            menu.ChooseDevMission(-1);
+            Assert.Equal(menu.DevMissions[^1], menu.DevSelectedMission);
+            LogicSagaMapNodeId? node = Run.ActiveNode;
+            menu.ChooseDevMission(menu.DevMissions.ToList().IndexOf("saga_boss_vorariz"));
+            Assert.Equal("saga_boss_vorariz", menu._devMissionCaption!.Text);
+
+            menu.OnClickDevStart();
+            _world.WaitUntilLoaded(() => BaseScene.instance is Qv.Client.Saga.SagaMissionScene { Info: not null }, "the developer's mission");
+            SagaMissionInfo info = ((Qv.Client.Saga.SagaMissionScene)BaseScene.instance!).Info!;
+            Assert.Equal(("script_saga_boss_vorariz", SagaMissionPopup.DeveloperMissionDamage, SagaWaterType.Lava), (info.name, info.BaseDamage, info.WaterType));
+            Assert.Equal(node, Run.ActiveNode);
+        }
+        finally
+        {
+            DevelopmentBuild.Enabled = was;
+        }
+    }
 }

@@ -527,4 +527,28 @@ public sealed class SagaTriggerTests
         Assert.Equal([SagaObstacleID.StaticSawsSide], obstacles.Ids);
         Assert.Same(scene, bomb.Scene);
     }
+
+    // The bomb needs escapes and a countdown; the escape obstacles need only to be named.
+    [Theory]
+    [InlineData(2, 0, true, false, true)]
+    [InlineData(0, 6, true, false, true)]
+    [InlineData(2, 6, false, true, false)]
+    [InlineData(0, 0, false, false, false)]
+    public void The_escape_obstacles_come_with_or_without_the_bomb(int hitsPerEscape, int timeOut, bool namesObstacles, bool bomb, bool obstacles)
+    {
+        using var world = new ClassicWorld(seed: 19);
+        SagaMissionScene scene = Load(world, i =>
+        {
+            i.BossCar = (CarID)12;
+            i.BossHitPoints = 5;
+            i.SpawnBossAtStart = true;
+            i.HitsPerBossEscape = hitsPerEscape;
+            i.BossEscapeTimeOut = timeOut;
+            i.BossEscapeObstacles = namesObstacles ? [SagaObstacleID.StaticSawsSide] : [];
+        });
+        Assert.True(world.StepUntil(() => scene.GetBossCar() != null, 200));
+        Assert.Equal(
+            (bomb, obstacles),
+            (scene.SagaTriggers.Any(t => t is SagaTriggerDestroyEverything), scene.SagaTriggers.Any(t => t is SagaTriggerObstacle { ActivateOnBossEscape: true })));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.Audio;
+using Qv.Client.Bosses;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Physics;
@@ -18,6 +19,7 @@ public sealed class SagaPenguinBossEye : Component
     public SceneObject? cannon;
     /// <summary>The bullet's template by resource path.</summary>
     public string bulletPrefab = "";
+    /// <summary>Played with the effects under it when a salvo opens, alone when it ends.</summary>
     public ParticleSystem? _shootingParticles;
     public List<SceneObject> ignoreCollisionObjects = new();
     public float _initialDelay = 5f;
@@ -44,12 +46,13 @@ public sealed class SagaPenguinBossEye : Component
         yield return Wait.Seconds(_initialDelay);
         while (true)
         {
-            _shootingParticles?.Play();
+            BossParticles.Play(_shootingParticles);
             for (int i = 0; i < _bullets; i++)
             {
                 Shoot();
                 yield return Wait.Seconds(_fireRate);
             }
+            // The closing flash is the effect alone: its children belong to the salvo's opening.
             _shootingParticles?.Play();
             yield return Wait.Seconds(_pauseBetweenSalvos);
         }

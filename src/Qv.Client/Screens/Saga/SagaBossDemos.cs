@@ -1,5 +1,6 @@
 using Qv.Client.Arena.SuddenDeaths;
 using Qv.Client.Car;
+using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Client.Saga;
 using Qv.Client.Saga.Kit;
@@ -12,7 +13,8 @@ namespace Qv.Client.Screens.Saga;
 /// can ("SagaBossPumpkinDemo" and the others), boss cars hit until they escape ("SagaBossEscapeDemo"
 /// with its bomb counting down, "SagaBossFloatDemo" floating with its bolts beamed to it,
 /// "SagaBossStarDemo" on its rocket) or hit once to show their move ("SagaBossVorarizDemo" flying its
-/// path, "SagaBossPenguinDemo" swinging its arm), and the closing-in hazards ("SagaHazardsDemo").
+/// path, "SagaBossPenguinDemo" swinging its arm), and the closing-in hazards ("SagaHazardsDemo", and
+/// "SagaHazardsLavaDemo" and the others raising each saga liquid at once).
 /// </summary>
 public static class SagaBossDemos
 {
@@ -33,6 +35,20 @@ public static class SagaBossDemos
     public const string HazardsDemo = "SagaHazardsDemo";
     public const string HazardsScript = "saga_hazards_1";
 
+    /// <summary>The rising-water mission in each liquid; deadly water is the arena's deadly kind in plain water.</summary>
+    public static readonly (string Scene, SagaWaterType Liquid, bool Deadly)[] LiquidDemos =
+    [
+        ("SagaHazardsWaterDemo", SagaWaterType.Water, false),
+        ("SagaHazardsAcidDemo", SagaWaterType.Acid, false),
+        ("SagaHazardsOilDemo", SagaWaterType.Oil, false),
+        ("SagaHazardsPumpkinJuiceDemo", SagaWaterType.PumpkinJuice, false),
+        ("SagaHazardsLavaDemo", SagaWaterType.Lava, false),
+        ("SagaHazardsDeadlyWaterDemo", SagaWaterType.None, true),
+    ];
+
+    public const string LiquidScript = "saga_waves_1";
+    const float DemoLiquidTop = 100f;
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
@@ -49,6 +65,50 @@ public static class SagaBossDemos
             SagaMissionScreens.BuildDemo(scene, false, HazardsScript, "saga_mission_" + HazardsScript["saga_".Length..]);
             scene.CreateObject("SagaHazardsDemo").AddComponent<HazardStarter>();
         });
+        foreach ((string name, SagaWaterType liquid, bool deadly) in LiquidDemos)
+        {
+            registry.Register(name, scene =>
+            {
+                SagaMissionScreens.BuildDemo(scene, false, LiquidScript, "saga_mission_waves_1");
+                SagaMissionInfo info = MatchSettings.Require().SagaMissionInfoCurrent!;
+                info.WaterType = liquid;
+                // Up to the wheels only: a driver under the liquid would end the demo.
+                info.WaterMaxHeightOffset = DemoLiquidTop;
+                LiquidRaiser raiser = scene.CreateObject("SagaHazardsDemo").AddComponent<LiquidRaiser>();
+                raiser.Deadly = deadly;
+            });
+        }
+    }
+
+    /// <summary>Raises the mission's liquid at once and fast, so its look shows within seconds.</summary>
+    sealed class LiquidRaiser : Component
+    {
+        public bool Deadly;
+        bool _done;
+
+        protected override void Update()
+        {
+            if (_done || BaseScene.instance is not SagaMissionScene { State: SagaMissionState.Running, Level: { } arena } scene || scene.SagaSuddenDeaths.Count == 0)
+                return;
+            _done = true;
+            if (Deadly)
+            {
+                // Plain water never turns deadly by itself: give the arena the deadly kind and load again.
+                foreach (Qv.Client.Arena.SagaSuddenDeathSetting setting in arena.SagaSuddenDeaths)
+                {
+                    if (setting.Type == SagaSuddenDeathType.RisingWater)
+                        setting.Type = SagaSuddenDeathType.RisingDeadlyWater;
+                }
+                scene.LoadSagaSuddenDeaths();
+            }
+            foreach (SagaSuddenDeath hazard in scene.SagaSuddenDeaths)
+            {
+                if (hazard is not SagaSuddenDeathWater)
+                    continue;
+                hazard.ByPassStartTimer();
+                hazard.SpeedMultiplier = 12f;
+            }
+        }
     }
 
     /// <summary>Brings the walls and saws in at once, leaving the wipe-out on its own clock.</summary>

@@ -102,6 +102,79 @@ public sealed class SagaMapMenu : AsyncMenuBase
 
         TextButton(root, "GiveUp", "saga_give_up", new Vector2(1f, 0f), new Vector2(190f, 56f), new Vector2(-115f, 45f),
             Color.Parse("#EF9A9A"), Color.Parse("#C62828"), Color.White, () => World.FindComponent<SagaMap>()?.OnClickGiveUp(), 24f);
+        if (DevelopmentBuild.Enabled)
+            BuildDeveloperAids(root);
+    }
+
+    // ---- developer aids: any mission script started at once, and the saga deck ----
+
+    public UIText? _devMissionCaption;
+    public SagaCarView? _carView;
+    readonly List<string> _devMissions = [];
+    int _devMissionIndex;
+    string _devSelectedMission = "";
+
+    public IReadOnlyList<string> DevMissions => _devMissions;
+
+    public string DevSelectedMission => _devSelectedMission;
+
+    // A chooser rather than a list that drops down: some thirty names would not fit under the header.
+    void BuildDeveloperAids(SceneObject root)
+    {
+        SceneObject select = Node(root, "DevMission", new Vector2(0f, 1f), new Vector2(260f, 44f), new Vector2(150f, -127f), new Vector2(0.5f, 0.5f));
+        Image(select, Panel(Ink, 10f, Color.Parse("#90A4AE"), 2f), Color.White, raycast: true);
+        _devMissionCaption = Label(select, "Caption", "", 18f, Color.White, new Vector2(200f, 40f));
+        SceneObject previous = Node(select, "Previous", new Vector2(0f, 0.5f), new Vector2(30f, 40f), new Vector2(17f, 0f), new Vector2(0.5f, 0.5f));
+        Image(previous, null, Color.Clear, raycast: true);
+        Label(previous, "Sign", "◀", 20f, Color.White, new Vector2(30f, 40f));
+        ClickButton(previous, () => ChooseDevMission(_devMissionIndex - 1));
+        SceneObject next = Node(select, "Next", new Vector2(1f, 0.5f), new Vector2(30f, 40f), new Vector2(-17f, 0f), new Vector2(0.5f, 0.5f));
+        Image(next, null, Color.Clear, raycast: true);
+        Label(next, "Sign", "▶", 20f, Color.White, new Vector2(30f, 40f));
+        ClickButton(next, () => ChooseDevMission(_devMissionIndex + 1));
+        TextButton(root, "DevStart", "saga_dev_start", new Vector2(0f, 1f), new Vector2(150f, 44f), new Vector2(365f, -127f),
+            Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, OnClickDevStart, 20f);
+        TextButton(root, "DevDeck", "saga_dev_deck", new Vector2(0f, 1f), new Vector2(150f, 44f), new Vector2(525f, -127f),
+            Color.Parse("#B0BEC5"), Color.Parse("#455A64"), Color.White, () => _carView?.DebugOpen(), 20f);
+
+        SceneObject view = Fill(root, "SagaCarView");
+        SceneObject backdrop = Fill(view, "Backdrop");
+        Image(backdrop, null, Ink.WithAlpha(0.75f), raycast: true);
+        ClickButton(backdrop, () => _carView?.Close());
+        SceneObject holder = Fill(view, "Cars");
+        view.SetActive(false);
+        _carView = view.AddComponent<SagaCarView>();
+        (_carView._carHolder, _carView._backdrop) = (holder, backdrop);
+        view.SetActive(true);
+        FillDevMissions();
+    }
+
+    /// <summary>Every mission script of the configuration, by name, the first chosen.</summary>
+    void FillDevMissions()
+    {
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : SharedGameConfig.Current;
+        if (config?.MissionData is not { } data || Qv.Client.Saga.MissionScriptReader.CheckData(data) is not { } scripts)
+            return;
+        _devMissions.Clear();
+        _devMissions.AddRange(scripts.Names);
+        ChooseDevMission(0);
+    }
+
+    /// <summary>Chooses the script of that index, wrapping round at both ends.</summary>
+    public void ChooseDevMission(int index)
+    {
+        if (!DevelopmentBuild.Enabled || _devMissions.Count == 0)
+            return;
+        _devMissionIndex = ((index % _devMissions.Count) + _devMissions.Count) % _devMissions.Count;
+        _devSelectedMission = _devMissions[_devMissionIndex];
+        if (_devMissionCaption != null)
+            _devMissionCaption.Text = _devSelectedMission;
+    }
+
+    public void OnClickDevStart()
+    {
+        if (DevelopmentBuild.Enabled && _devSelectedMission.Length > 0)
+            SagaMissionPopup.StartDeveloperMission(World, _devSelectedMission);
     }
 }
 

@@ -147,6 +147,21 @@ public sealed class SagaMissionPopup : Component
             return;
         }
         UserStateManager users = UserStateManager.Require();
+        PrepareSagaMatch(player, users);
+        var start = new PlayerStartSagaMapMission(_nodeId);
+        if (!users.DryExecuteAction(start, logFailed: true))
+        {
+            Log.Error("Can't start a mission: " + _nodeId);
+            return;
+        }
+        users.ExecuteAction(start);
+        StartSagaMission(_missionId);
+        UnsetContext();
+    }
+
+    /// <summary>What every saga match starts from: the run started, the player's helmet and the saga deck with full health.</summary>
+    static void PrepareSagaMatch(PlayerModel player, UserStateManager users)
+    {
         if (player.Events.CurrentSagaMap() is { RunStarted: false })
             users.ExecuteAction(new PlayerStartSagaMapRun());
         MatchSettings settings = MatchSettings.Require();
@@ -163,26 +178,46 @@ public sealed class SagaMissionPopup : Component
             settings.SagaCarsAlive.Add(true);
         }
         settings.SetP1Cars(cars);
-        var start = new PlayerStartSagaMapMission(_nodeId);
-        if (!users.DryExecuteAction(start, logFailed: true))
+    }
+
+    /// <summary>Damage of the enemies in a mission a developer starts by its script's name.</summary>
+    public const int DeveloperMissionDamage = 100;
+
+    /// <summary>
+    /// A developer's start of any mission script, as a node's Play starts its mission but with no node
+    /// behind it: the run records nothing of it. Development builds only.
+    /// </summary>
+    public static bool StartDeveloperMission(World world, string script)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (!DevelopmentBuild.Enabled || string.IsNullOrEmpty(script) || !UserStateManager.TryGetPlayer(out PlayerModel? player))
+            return false;
+        var info = (MatchSettings.Instance?.SagaMissionInfoTemplate ?? new SagaMissionInfo()).Copy();
+        if (MissionScriptReader.CheckData(player.GameConfig.MissionData) is not { } scripts || !scripts.TryGet(script, out _))
         {
-            Log.Error("Can't start a mission: " + _nodeId);
-            return;
+            Log.Warning("#SagaMissionPopup - No mission script " + script);
+            return false;
         }
-        users.ExecuteAction(start);
-        StartSagaMission(_missionId);
-        UnsetContext();
+        MissionScriptReader.SetValues(info, script, player.GameConfig.MissionData);
+        info.BaseDamage = DeveloperMissionDamage;
+        PrepareSagaMatch(player, UserStateManager.Require());
+        return LaunchSagaMission(world, info, script);
     }
 
     /// <summary>Hands the mission to the match: the current definition, the saga mode, then the match scene.</summary>
     public void StartSagaMission(string missionID)
     {
-        MissionManager.Instance?.SetNoMission();
-        MatchSettings settings = MatchSettings.Require();
         SagaMissionInfo? info = GetSagaMissionInfo(missionID);
         if (info == null)
             return;
         info.BaseDamage = _nodeInfo?.Damage ?? info.BaseDamage;
+        LaunchSagaMission(World, info, missionID);
+    }
+
+    static bool LaunchSagaMission(World world, SagaMissionInfo info, string missionID)
+    {
+        MissionManager.Instance?.SetNoMission();
+        MatchSettings settings = MatchSettings.Require();
         settings.SagaMissionInfoCurrent = info;
         settings.gameMode = GameMode.SagaMission;
         settings.gameModeName = "sagaMap";
@@ -193,13 +228,14 @@ public sealed class SagaMissionPopup : Component
             game.selectedGameMode = GameMode.SagaMission;
             game.activeScene = GameManager.Scenes.Main;
         }
-        if (!World.SceneRegistry.Contains(GameSceneName))
+        if (!world.SceneRegistry.Contains(GameSceneName))
         {
             Log.Error("#SagaMissionPopup - No match scene to load");
-            return;
+            return false;
         }
-        World.LoadScene(GameSceneName);
+        world.LoadScene(GameSceneName);
         Log.Info("Start a saga mission! script: " + missionID);
+        return true;
     }
 
     /// <summary>
