@@ -230,10 +230,15 @@ public sealed class GlobalVideoPlayerIcon : Component
         return true;
     }
 
-    /// <summary>The icon built in code at <paramref name="anchor"/> of <paramref name="parent"/>, for <paramref name="location"/>.</summary>
-    public static GlobalVideoPlayerIcon Build(SceneObject parent, IconLocation location, Vector2 anchor, Vector2 offset)
+    /// <summary>
+    /// The icon built in code at <paramref name="anchor"/> of <paramref name="parent"/>, for <paramref name="location"/>,
+    /// drawn at <paramref name="scale"/> with its bubble on <paramref name="bubbleSide"/>, where the screen has room.
+    /// </summary>
+    public static GlobalVideoPlayerIcon Build(SceneObject parent, IconLocation location, Vector2 anchor, Vector2 offset, float scale = 1f,
+        GlobalVideoPlayerSpeechBubble.Side bubbleSide = GlobalVideoPlayerSpeechBubble.Side.Above)
     {
         SceneObject root = Node(parent, "GlobalVideoPlayerIcon", anchor, new Vector2(Width, Height), offset, new Vector2(0.5f, 0.5f));
+        root.Transform.LocalScale = new Vector2(scale, scale);
         // Created inactive: Start runs once the fields are set, when the screen shows it.
         root.SetActive(false);
         var icon = root.AddComponent<GlobalVideoPlayerIcon>();
@@ -252,13 +257,13 @@ public sealed class GlobalVideoPlayerIcon : Component
         // The play mark over the picture.
         SceneObject play = Node(icon._content, "Play", new Vector2(0.5f, 0.5f), new Vector2(44f, 44f));
         Image(play, Sprite.Circle(22f, Color.Parse("#E53935")) with { Outline = Color.White, OutlineWidth = 3f }, Color.White);
-        Image(Node(play, "Triangle", new Vector2(0.5f, 0.5f), new Vector2(18f, 20f), new Vector2(2f, 0f)), UIShapes.Arrow(false, Color.White), Color.White)
-            .Object.Transform.LocalRotation = -90f;
+        Image(Node(play, "Triangle", new Vector2(0.5f, 0.5f), new Vector2(18f, 20f), new Vector2(3f, 0f)),
+            Sprite.Polygon([new Vector2(-8f, -10f), new Vector2(-8f, 10f), new Vector2(10f, 0f)], Color.White), Color.White);
         icon._externalLinkImage = Node(icon._content, "ExternalLink", new Vector2(1f, 0f), new Vector2(30f, 30f), new Vector2(-18f, 18f));
         Image(icon._externalLinkImage, Sprite.Circle(15f, Color.White) with { Outline = Ink, OutlineWidth = 2f }, Color.White);
         Label(icon._externalLinkImage, "Arrow", "↗", 20f, Ink, new Vector2(30f, 30f));
         icon._externalLinkImage.SetActive(false);
-        icon._speechBubble = GlobalVideoPlayerSpeechBubble.Build(root);
+        icon._speechBubble = GlobalVideoPlayerSpeechBubble.Build(root, bubbleSide);
         // The screens of a saga mission or a car set the icon up themselves; the others show it to set itself up.
         root.SetActive(location is not (IconLocation.SagaMapMissionScreen or IconLocation.CarUpgradeMenu));
         return icon;

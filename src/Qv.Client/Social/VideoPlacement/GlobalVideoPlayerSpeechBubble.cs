@@ -27,13 +27,32 @@ public sealed class GlobalVideoPlayerSpeechBubble : Component
 
     public void OnClick() => Object.SetActive(false);
 
-    /// <summary>The bubble above the icon, its tail pointing down at it.</summary>
-    public static GlobalVideoPlayerSpeechBubble Build(SceneObject icon)
+    /// <summary>Where the bubble stands beside its icon.</summary>
+    public enum Side
     {
-        SceneObject root = Node(icon, "SpeechBubble", new Vector2(0.5f, 1f), new Vector2(250f, 62f), new Vector2(0f, 14f), new Vector2(0.5f, 0f));
+        Above,
+        Below,
+        Left,
+        Right,
+    }
+
+    /// <summary>The bubble beside the icon on <paramref name="side"/>, its tail pointing at it.</summary>
+    public static GlobalVideoPlayerSpeechBubble Build(SceneObject icon, Side side)
+    {
+        const float gap = 14f;
+        (Vector2 anchor, Vector2 offset, Vector2 pivot, Vector2 tailAnchor, float tailTurn) = side switch
+        {
+            Side.Below => (new Vector2(0.5f, 0f), new Vector2(0f, -gap), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), 180f),
+            Side.Left => (new Vector2(0f, 0.5f), new Vector2(-gap, 0f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), 90f),
+            Side.Right => (new Vector2(1f, 0.5f), new Vector2(gap, 0f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), -90f),
+            _ => (new Vector2(0.5f, 1f), new Vector2(0f, gap), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), 0f),
+        };
+        SceneObject root = Node(icon, "SpeechBubble", anchor, new Vector2(250f, 62f), offset, pivot);
         Image(root, Panel(Color.White, 18f, Ink, 3f), Color.White, raycast: true);
-        SceneObject tail = Node(root, "Tail", new Vector2(0.5f, 0f), new Vector2(22f, 14f), new Vector2(0f, -5f), new Vector2(0.5f, 1f));
+        SceneObject tail = Node(root, "Tail", tailAnchor, new Vector2(22f, 14f), Vector2.Zero, new Vector2(0.5f, 0.5f));
         Image(tail, Sprite.Polygon([new Vector2(-11f, 7f), new Vector2(11f, 7f), new Vector2(0f, -7f)], Color.White), Color.White);
+        // The tail is drawn pointing down; it turns to face the icon.
+        tail.Transform.LocalRotation = tailTurn;
         var bubble = root.AddComponent<GlobalVideoPlayerSpeechBubble>();
         bubble._text = Label(root, "Text", "", 22f, Ink, new Vector2(236f, 54f));
         bubble._text.WordWrap = true;
