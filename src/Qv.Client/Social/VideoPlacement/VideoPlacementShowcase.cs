@@ -11,6 +11,7 @@ namespace Qv.Client.Social.VideoPlacement;
 public static class VideoPlacementShowcase
 {
     public const string Scene = "VideoIconDemo";
+    public const string PromoScene = "VideoPromoPopupDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -21,6 +22,28 @@ public static class VideoPlacementShowcase
             Screens.MenuScene.Build(scene);
             scene.CreateObject("VideoIconDriver").AddComponent<VideoPlacementShowcaseDriver>();
         });
+        // The video promotion popup as the offer checker shows it, its thumbnail downloaded first.
+        registry.Register(PromoScene, scene =>
+        {
+            Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+            Screens.MenuScene.Build(scene);
+            scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>().open = OpenPromotion;
+        });
+    }
+
+    static void OpenPromotion(Scene scene)
+    {
+        if (scene.World.FindComponent<Shop.GenericRemoteOfferChecker>() is not { } checker)
+        {
+            Qv.Engine.Log.Error("#VideoPlacementShowcase - No offer checker in the menu");
+            return;
+        }
+        var promo = new RemoteYoutubePromo { videoId = "dusk_final", daysBetweenPromotion = 7, theme = "racing" };
+        promo.titles["chinesesimplified"] = "本周决赛精彩回放";
+        promo.titles["english"] = "This week's final";
+        promo.descriptions["chinesesimplified"] = "黄昏竞技场的最后一撞，看冠军怎么翻盘。";
+        promo.descriptions["english"] = "The last crash at the dusk arena: see how the champion turned it round.";
+        checker.StartRoutine(checker.ShowYoutubePromotionPopup(promo));
     }
 }
 
