@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Qv.Client.App;
 using Qv.Client.Composition;
 using Qv.Client.Social;
@@ -21,14 +20,6 @@ public sealed class VideoPlacementTests
 {
     static readonly LogicGlobalVideoPlayerInfoId LobbyVideo = LogicGlobalVideoPlayerInfoId.FromString("video_lobby_tv")!;
 
-    static ClassicWorld Menu()
-    {
-        var world = new ClassicWorld(managers: GameManagers.DeepLinks);
-        GarageLobby.Open(world);
-        if (world.Player.Tutorial.IsTutorialRunning())
-            UserStateManager.Require().ExecuteAction(new LogicEndTutorialAction());
-        return world;
-    }
 
     static LogicGlobalVideoPlayerInfo Row(ClassicWorld world) => world.Player.GameConfig.GlobalVideoPlayerInfos.Values.Single(r => Equals(r.Id, LobbyVideo));
 
@@ -39,16 +30,6 @@ public sealed class VideoPlacementTests
         return icon;
     }
 
-    static void WaitReal(ClassicWorld world, Func<bool> condition, string what)
-    {
-        var real = Stopwatch.StartNew();
-        while (!condition() && real.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            world.Host.StepFrame();
-            Thread.Sleep(1);
-        }
-        Assert.True(condition(), what);
-    }
 
     // What the player has been paid for watching: battle-pass experience, or its amount in coins without a season.
     static int Paid(PlayerModel player) => player.Inventory.NumCoins + player.InApps.GetBattlePassExperience(player);
@@ -73,7 +54,7 @@ public sealed class VideoPlacementTests
     [MemberData(nameof(Looks))]
     public void The_icon_shows_its_video_highlight_mark_and_bubble(string name, Look c)
     {
-        using ClassicWorld world = Menu();
+        using ClassicWorld world = HubWorld.Menu();
         LogicGlobalVideoPlayerInfo row = Row(world);
         (row.Enabled, row.IconClickResult, row.URL, row.ThumbnailURL, row.SpeechBubbleId) = (c.Enabled, c.Click, c.Url, c.Thumbnail, c.BubbleKey);
         if (c.Claimed)
@@ -88,13 +69,13 @@ public sealed class VideoPlacementTests
         if (c.Bubble)
             Assert.Equal("看看本周的决赛！", icon._speechBubble._text!.Text);
         // Without an address the picture shows at once; with one it shows once the download ends, even a failed one.
-        WaitReal(world, () => icon._thumbnailImage!.Object.ActiveSelf && !icon._staticImage!.ActiveSelf, name + ": the thumbnail");
+        HubWorld.WaitReal(world, () => icon._thumbnailImage!.Object.ActiveSelf && !icon._staticImage!.ActiveSelf, name + ": the thumbnail");
     }
 
     [Fact]
     public void Our_channel_opens_in_the_hub_and_pays_once_however_often_it_is_tapped()
     {
-        using ClassicWorld world = Menu();
+        using ClassicWorld world = HubWorld.Menu();
         GlobalVideoPlayerIcon icon = Icon(world);
         Assert.True(icon._highlight!.ActiveSelf);
         int before = Paid(world.Player);
@@ -110,7 +91,7 @@ public sealed class VideoPlacementTests
     [Fact]
     public void With_the_channel_switched_off_the_menus_are_loaded_again_with_the_link_to_the_hub()
     {
-        using ClassicWorld world = Menu();
+        using ClassicWorld world = HubWorld.Menu();
         world.Player.GameConfig.CommunityHubSettings.EnableQVTV = false;
         GlobalVideoPlayerIcon icon = Icon(world);
         icon.OnClick();
@@ -124,7 +105,7 @@ public sealed class VideoPlacementTests
     [Fact]
     public void A_video_is_paid_only_once_the_player_goes_on_from_the_confirmation_and_then_plays()
     {
-        using ClassicWorld world = Menu();
+        using ClassicWorld world = HubWorld.Menu();
         LogicGlobalVideoPlayerInfo row = Row(world);
         (row.IconClickResult, row.URL) = (IconClickResult.TakeToYoutube, "qv://videos/watch?v=jump_pads");
         GlobalVideoPlayerIcon icon = Icon(world);
@@ -144,7 +125,7 @@ public sealed class VideoPlacementTests
     [Fact]
     public void A_video_whose_address_went_missing_logs_and_neither_asks_nor_pays()
     {
-        using ClassicWorld world = Menu();
+        using ClassicWorld world = HubWorld.Menu();
         LogicGlobalVideoPlayerInfo row = Row(world);
         (row.IconClickResult, row.URL) = (IconClickResult.TakeToYoutube, "qv://videos/watch?v=jump_pads");
         GlobalVideoPlayerIcon icon = Icon(world);
@@ -160,7 +141,7 @@ public sealed class VideoPlacementTests
     [Fact]
     public void The_old_popup_kind_pays_at_once_and_its_continue_pays_nothing_more()
     {
-        using ClassicWorld world = Menu();
+        using ClassicWorld world = HubWorld.Menu();
         LogicGlobalVideoPlayerInfo row = Row(world);
         (row.IconClickResult, row.URL) = (IconClickResult.VideoPopup, "qv://videos/watch?v=jump_pads");
         GlobalVideoPlayerIcon icon = Icon(world);
@@ -178,7 +159,7 @@ public sealed class VideoPlacementTests
     [Fact]
     public void The_icons_of_a_car_and_of_a_saga_mission_show_only_their_own_video()
     {
-        using ClassicWorld world = Menu();
+        using ClassicWorld world = HubWorld.Menu();
         SceneObject canvas = GarageLobby.Canvas(world);
         GlobalVideoPlayerIcon car = GlobalVideoPlayerIcon.Build(canvas, IconLocation.CarUpgradeMenu, new(0.5f, 0.5f), default);
         GlobalVideoPlayerIcon saga = GlobalVideoPlayerIcon.Build(canvas, IconLocation.SagaMapMissionScreen, new(0.5f, 0.5f), default);

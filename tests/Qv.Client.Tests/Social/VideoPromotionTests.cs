@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Qv.Client.App;
 using Qv.Client.Composition;
 using Qv.Client.Shop;
@@ -13,23 +12,7 @@ namespace Qv.Client.Tests.Social;
 /// <summary>The video promotion popup: shown only with its thumbnail, in the player's language or English.</summary>
 public sealed class VideoPromotionTests
 {
-    static ClassicWorld Menu()
-    {
-        var world = new ClassicWorld(managers: GameManagers.DeepLinks);
-        GarageLobby.Open(world);
-        return world;
-    }
 
-    static void WaitReal(ClassicWorld world, Func<bool> condition, string what)
-    {
-        var real = Stopwatch.StartNew();
-        while (!condition() && real.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            world.Host.StepFrame();
-            Thread.Sleep(1);
-        }
-        Assert.True(condition(), what);
-    }
 
     static RemoteYoutubePromo Promo(string videoId, params (string Language, string Title)[] titles)
     {
@@ -53,10 +36,10 @@ public sealed class VideoPromotionTests
     [MemberData(nameof(Languages))]
     public void The_popup_shows_the_promotion_once_its_thumbnail_has_arrived(string name, (string, string)[] titles, string shown)
     {
-        using ClassicWorld world = Menu();
+        using ClassicWorld world = HubWorld.Menu();
         GenericRemoteOfferChecker checker = world.World.FindComponent<GenericRemoteOfferChecker>()!;
         checker.StartRoutine(checker.ShowYoutubePromotionPopup(Promo("dusk_final", titles)));
-        WaitReal(world, () => MenuHandler.Instance?.CurrentPopup is Popup { Object.ActiveSelf: true }, name + ": the popup");
+        HubWorld.WaitReal(world, () => MenuHandler.Instance?.CurrentPopup is Popup { Object.ActiveSelf: true }, name + ": the popup");
         YoutubeVideoPromo content = MenuHandler.Instance!.CurrentPopup!.Object.GetComponentInChildren<YoutubeVideoPromo>()!;
         world.Host.StepFrames(2);
         Assert.True(content.fetcher!.fetchSucceeded, name);
@@ -68,17 +51,17 @@ public sealed class VideoPromotionTests
     [Fact]
     public void Without_a_thumbnail_the_popup_is_dropped_and_watching_marks_the_video_seen()
     {
-        using ClassicWorld world = Menu();
+        using ClassicWorld world = HubWorld.Menu();
         GenericRemoteOfferChecker checker = world.World.FindComponent<GenericRemoteOfferChecker>()!;
         // An id that is not one of our videos has no thumbnail.
         Qv.Engine.Time.Routine failed = checker.StartRoutine(checker.ShowYoutubePromotionPopup(Promo("../x", ("english", "x"))));
-        WaitReal(world, () => !failed.IsRunning, "the failed download");
+        HubWorld.WaitReal(world, () => !failed.IsRunning, "the failed download");
         world.Host.StepFrames(2);
         Assert.Null(MenuHandler.Instance!.CurrentPopup);
         Assert.Null(world.World.FindComponent<YoutubeVideoPromo>());
 
         checker.StartRoutine(checker.ShowYoutubePromotionPopup(Promo("dusk_final", ("english", "Final"))));
-        WaitReal(world, () => MenuHandler.Instance?.CurrentPopup is Popup { Object.ActiveSelf: true }, "the popup");
+        HubWorld.WaitReal(world, () => MenuHandler.Instance?.CurrentPopup is Popup { Object.ActiveSelf: true }, "the popup");
         ((Popup)MenuHandler.Instance.CurrentPopup!).OnButton1Click();
         Assert.Contains("dusk_final", world.Player.Tutorial.GetSeenGuideItems());
         world.WaitUntilLoaded(() => world.World.ActiveScene.Name == Qv.Client.Social.Replays.ReplayScene.Name, "the video playing");
