@@ -30,6 +30,11 @@ public class SagaMapSheetTests
             + $"m_b,name_b,,\"t_b0,{scriptB}\"\n");
         File.WriteAllText(Path.Combine(sheets.Folder, "Missions.json"),
             "{ \"t_a0\": {}, \"t_a1\": {}, \"t_b0\": {}, \"t_b1\": { \"WinRequirement\": 3 } }");
+        // The shipped video placements of the shipped map's missions have no mission here.
+        string videos = Path.Combine(sheets.Folder, "GlobalVideoPlayerInfos.csv");
+        string[] lines = File.ReadAllLines(videos);
+        int column = Array.IndexOf(lines[0].Split(','), "SagaMapMissionId");
+        File.WriteAllLines(videos, lines.Where((line, i) => i == 0 || line.Split(',')[column].Length == 0));
     }
 
     [Fact]

@@ -98,6 +98,10 @@ public sealed class SceneEscapeTests
         [Qv.Client.Garage.Collection.CollectionShowcase.BookScene] = Answer.AsksToQuit,
         [Qv.Client.Garage.Collection.CollectionShowcase.CraftScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.MainMenu.MainMenuShowcase.Scene] = Answer.AsksToQuit,
+        [Qv.Client.Social.Bobblehead.BobbleheadShowcase.Scene] = Answer.AsksToQuit,
+        // Without a session the lobby is not opened and the popup not shown: the menus answer.
+        [Qv.Client.Social.VideoPlacement.VideoPlacementShowcase.Scene] = Answer.AsksToQuit,
+        [Qv.Client.Social.VideoPlacement.VideoPlacementShowcase.PromoScene] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.CarUpgradeScene] = Answer.GoesBack,
         [Qv.Client.Garage.GarageShowcase.TraitInfoScene] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.HelmetSlotScene] = Answer.AsksToQuit,

@@ -50,6 +50,8 @@ public static class ClientScenes
         new(Screens.Statistics.StatisticsShowcase.Register, GameManagers.Menu),
         new(Garage.Collection.CollectionShowcase.Register, GameManagers.Menu),
         new(Screens.MainMenu.MainMenuShowcase.Register, GameManagers.Menu),
+        new(Social.Bobblehead.BobbleheadShowcase.Register, GameManagers.Menu),
+        new(Social.VideoPlacement.VideoPlacementShowcase.Register, GameManagers.Menu),
         new(Progression.TrophyRoadShowcase.Register, GameManagers.Menu | GameManagers.BattleTutorial),
         new(Progression.LevelPopupsShowcase.Register, GameManagers.Menu),
         new(Progression.ZipStreakPopupsShowcase.Register, GameManagers.Menu),

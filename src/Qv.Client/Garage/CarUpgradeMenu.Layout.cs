@@ -3,6 +3,7 @@ using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Config;
 using static Qv.Client.UI.UIBuild;
 
 namespace Qv.Client.Garage;
@@ -26,6 +27,7 @@ public sealed partial class CarUpgradeMenu
         _title = Label(header, "Label", "", 40f, Gold, new Vector2(540f, 70f));
         TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 64f), new Vector2(100f, -50f),
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Ink, () => OnClickBackButtonClick(), 28f);
+        _videoPlayerIcon = Social.VideoPlacement.GlobalVideoPlayerIcon.Build(root, IconLocation.CarUpgradeMenu, new Vector2(0.5f, 0.5f), new Vector2(515f, -140f), 0.7f);
 
         // Left: the car, filmed on its podium; a tap makes it jump.
         SceneObject stage = Node(root, "Stage", new Vector2(0.5f, 0.5f), new Vector2(520f, 520f), new Vector2(-320f, -40f));

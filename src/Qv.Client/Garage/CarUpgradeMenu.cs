@@ -53,6 +53,7 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
     public SceneObject[] _lockedCarUIObjects = [];
     public UIText? _unownedText;
     public SceneObject? _rentACarBackground;
+    public Social.VideoPlacement.GlobalVideoPlayerIcon? _videoPlayerIcon;
     public Button? _rentACarButton;
     public Button? _rentACarOfferButton;
     RentACarLogic? _racScreen;
@@ -110,6 +111,7 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
             AnalyticsController.GenericAnalyticsEventV2("ui_flow", [new("target", "preview_locked_car")]);
         UpdateUI();
         AddCarToPodium();
+        _videoPlayerIcon?.Setup(null, _carInfo.BackendCompliantId);
     }
 
     // The level shown: the rent level for the car on offer or rented, the own level, or the top level of a car not owned.

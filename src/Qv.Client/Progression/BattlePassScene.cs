@@ -217,6 +217,8 @@ public sealed class BattlePassScene : Component
         _bar = barObject.AddComponent<BattlePassProgressBar>();
         _bar._track = barObject.GetComponent<RectLayout>();
         _bar._fill = fill.GetComponent<RectLayout>();
+        Social.VideoPlacement.GlobalVideoPlayerIcon.Build(root, IconLocation.BattlePass, new Vector2(1f, 0f), new Vector2(-90f, 47f), 0.75f,
+            Social.VideoPlacement.GlobalVideoPlayerSpeechBubble.Side.Left);
 
         // The backdrop and the translucent panels under the header and the road change only with the season's
         // look: one composed picture instead of four blended layers a frame.

@@ -313,6 +313,8 @@ public sealed class QuestScene : Component
             Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, OnBackButtonClicked, 26f);
         TextButton(header, "Info", "quests_info_button", new Vector2(1f, 0.5f), new Vector2(64f, 56f), new Vector2(-50f, 0f),
             Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, OnInfoButtonClicked, 30f);
+        Social.VideoPlacement.GlobalVideoPlayerIcon.Build(header, IconLocation.QuestScene, new Vector2(1f, 0.5f), new Vector2(-340f, 0f), 0.7f,
+            Social.VideoPlacement.GlobalVideoPlayerSpeechBubble.Side.Below);
 
         _tabs.AddRange(ActiveTabs(player.GameConfig.QuestTabInfos.Values));
         float start = -(_tabs.Count - 1) * (FooterButtonWidth + 20f) / 2f;

@@ -1,5 +1,8 @@
 using System.Collections;
 using Qv.Client.App;
+using System.Numerics;
+using Qv.Client.Services;
+using Qv.Client.Social.CommunityHub;
 using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Scenes;
@@ -193,6 +196,47 @@ public sealed class GenericRemoteOfferChecker : Component
             if (PlayerDataManager.GetProgressiveAdStatus(player, step) == ProgressiveAdStatus.Collectable)
                 return true;
         return false;
+    }
+
+    /// <summary>
+    /// Shows the promotion of one of our videos once its thumbnail has arrived (without one the popup is
+    /// dropped): watching plays it and marks it seen, skipping remembers the day it was skipped.
+    /// </summary>
+    public IEnumerator ShowYoutubePromotionPopup(RemoteYoutubePromo promo)
+    {
+        ArgumentNullException.ThrowIfNull(promo);
+        if (MenuHandler.Instance is not { } menus || menus.GetPopup(Popups.youtubePromotionPopup) is not { } popup)
+            yield break;
+        if (popup.Object.GetComponentInChildren<YoutubeVideoPromo>(includeInactive: true) is not { fetcher: { } fetcher } content)
+        {
+            Log.Error("#GenericRemoteOfferChecker - The video promotion popup has no thumbnail fetcher");
+            popup.Object.Destroy();
+            yield break;
+        }
+        content.SetPromoVideo(promo);
+        string link = PictureDownloader.VideoServiceDomain + "watch?v=" + promo.videoId;
+        yield return fetcher.FetchYoutubeThumb(PictureDownloader.ThumbnailAddress(link));
+        if (!fetcher.fetchSucceeded)
+        {
+            popup.Object.Destroy();
+            yield break;
+        }
+        World world = World;
+        popup.Init("", "", "", "", "", null, Vector2.Zero, () =>
+        {
+            UserStateManager.Instance?.ExecuteAction(new LogicMarkGuideItemSeenAction(promo.videoId));
+            popup.Hide();
+            Social.Replays.CommunityVideoLinks.Open(world, link);
+        }, () =>
+        {
+            if (PlayerDataManager.Instance is { PlayerData: { } save } data && GameManager.Instance is { } game)
+            {
+                (save.skippedYoutubePromotions ??= [])[promo.videoId] = game.Today;
+                data.SaveGame();
+            }
+            popup.Hide();
+        }, -1f);
+        menus.ShowPopup(popup, false, false);
     }
 
     /// <summary>Checks again after two seconds of real time; one wait at a time.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Qv.Client.App;
 using Qv.Client.Composition;
 using Qv.Client.Services.Video;
@@ -79,25 +78,7 @@ public sealed class CommunityVideoTests
         Assert.Contains("over the", Assert.Throws<VideoClipException>(() => VideoClip.Load(path)).Message);
     }
 
-    static void WaitReal(ClassicWorld world, Func<bool> condition, string what)
-    {
-        var real = Stopwatch.StartNew();
-        while (!condition() && real.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            world.Host.StepFrame();
-            Thread.Sleep(1);
-        }
-        Assert.True(condition(), what);
-    }
 
-    static ClassicWorld Menu()
-    {
-        var world = new ClassicWorld(managers: GameManagers.DeepLinks);
-        GarageLobby.Open(world);
-        if (world.Player.Tutorial.IsTutorialRunning())
-            UserStateManager.Require().ExecuteAction(new LogicEndTutorialAction());
-        return world;
-    }
 
     static CommunityHubMenuDialog OpenHub(ClassicWorld world, CommunityHubTab tab)
     {
@@ -114,7 +95,7 @@ public sealed class CommunityVideoTests
     [InlineData(5, 9, "jump_pads", 3)]
     public void The_social_tab_lists_the_videos_and_centres_the_starting_one(int maxFeatured, int startIndex, string centred, int count)
     {
-        using ClassicWorld world = Menu();
+        using ClassicWorld world = HubWorld.Menu();
         LogicCommunityHubSettings settings = world.Player.GameConfig.CommunityHubSettings;
         settings.MaxFeaturedVideoEntries = maxFeatured;
         settings.SocialSectionStartingItemIndex = startIndex;
@@ -126,7 +107,7 @@ public sealed class CommunityVideoTests
         Assert.Equal(centred, PictureId(social.Featured[social.featuredScroll!.CenteredSlot - 1].Video!.YouTubeLink));
         Assert.Equal(["last_second", "double_bounce", "head_shot"], social.Community.Select(e => PictureId(e.Video!.URL)));
         Assert.Equal(6, social.Buttons.Count);
-        WaitReal(world, () => social.Featured.All(e => e.HasThumbnail) && social.Community.All(e => e.HasThumbnail), "the thumbnails");
+        HubWorld.WaitReal(world, () => social.Featured.All(e => e.HasThumbnail) && social.Community.All(e => e.HasThumbnail), "the thumbnails");
     }
 
     static string PictureId(string? link) => Qv.Client.Services.PictureDownloader.VideoId(link!);
@@ -134,7 +115,7 @@ public sealed class CommunityVideoTests
     [Fact]
     public void A_featured_video_off_centre_is_centred_first_and_played_on_the_second_press()
     {
-        using ClassicWorld world = Menu();
+        using ClassicWorld world = HubWorld.Menu();
         CommunityHubSocialManager social = OpenHub(world, CommunityHubTab.Social).Social!;
         world.Host.StepFrames(2);
         CommunityHubFeaturedVideoEntry first = social.Featured[0];
@@ -146,7 +127,7 @@ public sealed class CommunityVideoTests
         // The hub does not stay over the video.
         world.WaitUntil(() => QVDialogManager.Instance?.GetCurrentDialog() == null, 120, "the hub closed");
         RecordingPlayer player = world.World.FindComponent<RecordingPlayer>()!;
-        WaitReal(world, () => player._videoPlayer?.IsReady == true, "the drawn video");
+        HubWorld.WaitReal(world, () => player._videoPlayer?.IsReady == true, "the drawn video");
         Assert.Equal(90, player._videoPlayer!.FrameCount);
         Assert.Equal("flip_saves", player._videoPlayer.Clip.Metadata["videoId"]);
 
@@ -158,14 +139,14 @@ public sealed class CommunityVideoTests
     [Fact]
     public void The_player_plays_pauses_seeks_and_runs_at_half_speed()
     {
-        using ClassicWorld world = Menu();
+        using ClassicWorld world = HubWorld.Menu();
         string path = CommunityVideoLinks.ClipPath(world.World, "recorded_one")!;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         SmallClip(90).Save(path);
         CommunityVideoLinks.Open(world.World, "qv://videos/watch?v=recorded_one");
         world.WaitUntilLoaded(() => world.World.ActiveScene.Name == ReplayScene.Name, "the replay scene");
         RecordingPlayer player = world.World.FindComponent<RecordingPlayer>()!;
-        WaitReal(world, () => player._videoPlayer?.IsReady == true, "the clip file");
+        HubWorld.WaitReal(world, () => player._videoPlayer?.IsReady == true, "the clip file");
         ClipPlayback clip = player._videoPlayer!;
         Assert.Equal(8, clip.Clip.Width);
 
@@ -203,7 +184,7 @@ public sealed class CommunityVideoTests
     [Fact]
     public void A_damaged_clip_file_is_refused_without_a_crash_and_a_bad_id_or_an_outside_address_opens_nothing_at_once()
     {
-        using ClassicWorld world = Menu();
+        using ClassicWorld world = HubWorld.Menu();
         string path = CommunityVideoLinks.ClipPath(world.World, "broken")!;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, SmallClip(4).ToBytes()[..40]);
@@ -221,7 +202,7 @@ public sealed class CommunityVideoTests
         CommunityVideoLinks.Open(world.World, "qv://videos/watch?v=broken");
         world.WaitUntilLoaded(() => world.World.ActiveScene.Name == ReplayScene.Name, "the replay scene");
         RecordingPlayer player = world.World.FindComponent<RecordingPlayer>()!;
-        WaitReal(world, () => player.StatusText == "视频文件已损坏，无法播放", "the refusal");
+        HubWorld.WaitReal(world, () => player.StatusText == "视频文件已损坏，无法播放", "the refusal");
         Assert.Null(player._videoPlayer);
         Assert.Contains(log.Warnings, line => line.StartsWith("#RecordingPlayer - Can't play the clip: the clip is cut short", StringComparison.Ordinal));
     }

@@ -41,6 +41,7 @@ public sealed class MainMenu : MenuScreenBase
     public SceneObject? bobblehead;
     public SceneObject? _zipStreakPlayButton;
     public SceneObject? _smallPlayButtonLeft;
+    public Social.Bobblehead.BobbleheadController? _bobbleheadController;
     LocalizationManager? _lman;
     bool _showingZipstreakPlayButton = true;
 
@@ -65,6 +66,7 @@ public sealed class MainMenu : MenuScreenBase
     public override void Hide()
     {
         base.Hide();
+        _bobbleheadController?.Hide();
         bobblehead?.SetActive(false);
     }
 
@@ -106,6 +108,7 @@ public sealed class MainMenu : MenuScreenBase
     {
         base.DidEnterMenu();
         bobblehead?.SetActive(true);
+        _bobbleheadController?.AppearAnimation();
         if (World.GetSystem<SettingsStore>() is { } store && store.GetInt(AuthStateKey, 0) == 1 && (TutorialSteps.Instance?.IsTutorialCompleted() ?? false))
         {
             if (Popups_?.GetPopup(Popups.Info) is { } popup)
@@ -241,8 +244,8 @@ public sealed class MainMenu : MenuScreenBase
             Color.Parse("#ECEFF1"), Color.Parse("#B0BEC5"), Ink, () => menu.Leave(LogicMenuType.Statistics), 24f);
 
         menu.cloudsaveGuide = Guide(menu.logo);
-        // The bobblehead character stands here once it exists.
         menu.bobblehead = Node(root, "Bobblehead", new Vector2(1f, 0.5f), new Vector2(180f, 260f), new Vector2(-140f, 20f));
+        menu._bobbleheadController = Social.Bobblehead.BobbleheadFigure.Build(menu.bobblehead);
         root.AddComponent<Garage.MainMenuGameModePositionSetter>();
         // Its parts exist only now: the enable hook's choice of play button is made again.
         menu.ShowItemsFromUnderPromo(true);

@@ -5,6 +5,7 @@ using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Config;
 using static Qv.Client.UI.UIBuild;
 
 namespace Qv.Client.Screens.Saga;
@@ -173,6 +174,8 @@ public static class SagaMapElements
         SceneObject play = TextButton(panel, "Play", "play", new Vector2(0.5f, 0f), new Vector2(260f, 78f), new Vector2(175f, 60f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), popup.StartMission, 36f);
         popup.PlayButton = play.GetComponent<Button>();
+        popup._videoPlayerIcon = Social.VideoPlacement.GlobalVideoPlayerIcon.Build(panel, IconLocation.SagaMapMissionScreen, new Vector2(0f, 0f), new Vector2(190f, 80f), 1f,
+            Social.VideoPlacement.GlobalVideoPlayerSpeechBubble.Side.Right);
         return popup;
     }
 

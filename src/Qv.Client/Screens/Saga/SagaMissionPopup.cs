@@ -35,6 +35,7 @@ public sealed class SagaMissionPopup : Component
     public SceneObject? GoalsContainer;
     public Button? PlayButton;
     public UIText? Notice;
+    public Social.VideoPlacement.GlobalVideoPlayerIcon? _videoPlayerIcon;
 
     static readonly StateSlot<LogicSagaMissionInfo?> s_lastWorkingInfo = new();
 
@@ -78,6 +79,7 @@ public sealed class SagaMissionPopup : Component
             }
             else
                 Log.Error("#SagaMissionPopup - The node's mission names no mission row: " + _missionId);
+            _videoPlayerIcon?.Setup(id, null);
             if (_sagaMissionInfo != null)
             {
                 _sagaMissionInfo.BaseDamage = row.Damage;
