@@ -1,3 +1,4 @@
+using Qv.Backend.Video;
 using System.Diagnostics;
 using Qv.Client.App;
 using Qv.Client.Composition;

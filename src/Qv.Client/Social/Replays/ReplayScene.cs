@@ -1,3 +1,4 @@
+using Qv.Backend.Video;
 using System.Globalization;
 using System.Numerics;
 using Qv.Client.Services.Video;
@@ -28,8 +29,18 @@ public static class ReplayScene
 {
     public const string Name = "ReplayScene";
 
-    /// <summary>Where the clip comes from: a clip file, or our drawn video of an id.</summary>
-    public sealed record Request(string? ClipPath, string? DrawnVideoId, string ReturnScene);
+    /// <summary>Over a match the replay's canvas comes above the match's screens and dialogs.</summary>
+    public const int OverlaySortOrder = 26000;
+
+    /// <summary>
+    /// Where the clip comes from: a clip file, or our drawn video of an id. With no scene to return to
+    /// the replay opens over the scene under way and closing it unloads only the replay.
+    /// </summary>
+    public sealed record Request(string? ClipPath, string? DrawnVideoId, string? ReturnScene)
+    {
+        /// <summary>A clip the player recorded here, which the replay offers to share.</summary>
+        public bool IsLocalRecording { get; init; }
+    }
 
     static readonly StateSlot<Request?> s_request = new();
 
@@ -46,8 +57,14 @@ public static class ReplayScene
     {
         ArgumentNullException.ThrowIfNull(world);
         s_request.Value = request ?? throw new ArgumentNullException(nameof(request));
-        world.LoadScene(Name);
+        if (request.ReturnScene == null && world.FindScene(Name) is { } open)
+            world.UnloadScene(open);
+        world.LoadScene(Name, request.ReturnScene == null ? SceneLoadMode.Additive : SceneLoadMode.Single);
     }
+
+    /// <summary>Plays the player's own recording at <paramref name="clipPath"/> over the scene under way.</summary>
+    public static void OpenRecording(World world, string clipPath) =>
+        Open(world, new Request(clipPath, null, null) { IsLocalRecording = true });
 
     /// <summary>What the next replay scene plays.</summary>
     public static void SetPending(Request? request) => s_request.Value = request;
@@ -55,17 +72,27 @@ public static class ReplayScene
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        SceneObject cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = Color.Parse("#0B1020");
+        Request? request = s_request.Value;
+        s_request.Value = null;
+        bool overlay = request is { ReturnScene: null };
         SceneObject canvas = scene.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
+        Canvas surface = canvas.AddComponent<Canvas>();
+        if (overlay)
+        {
+            // Over a match: the match's own camera still draws, so the replay covers it and takes every tap.
+            surface.SortOrder = OverlaySortOrder;
+            Image(Fill(canvas, "Backdrop"), null, Color.Parse("#0B1020"), raycast: true);
+        }
+        else
+        {
+            SceneObject cameraObject = scene.CreateObject("Main Camera");
+            cameraObject.Tag = "MainCamera";
+            Camera camera = cameraObject.AddComponent<Camera>();
+            camera.BackgroundColor = Color.Parse("#0B1020");
+        }
         SceneObject root = Fill(canvas, "Replay");
         RecordingPlayer player = root.AddComponent<RecordingPlayer>();
         player.BuildControls();
-        Request? request = s_request.Value;
-        s_request.Value = null;
         player.Load(request);
     }
 }
@@ -94,7 +121,7 @@ public sealed class RecordingPlayer : Component
     public bool _isSliderDragged;
     public PlaybackSpeed speed = PlaybackSpeed.normal;
 
-    string _returnScene = AsyncMenuHandler.MenuSceneName;
+    string? _returnScene = AsyncMenuHandler.MenuSceneName;
     Task<VideoClip>? _loading;
     Sprite? _shown;
     bool _following;
@@ -232,6 +259,11 @@ public sealed class RecordingPlayer : Component
     public void Close()
     {
         s_closed.Value?.Invoke();
+        if (_returnScene == null)
+        {
+            World.UnloadScene(Object.Scene);
+            return;
+        }
         if (World.SceneRegistry.Contains(_returnScene))
             World.LoadScene(_returnScene);
         else
