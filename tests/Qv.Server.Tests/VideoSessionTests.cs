@@ -84,7 +84,7 @@ public sealed class VideoSessionTests : IAsyncLifetime
         for (int offset = 0; offset < clip.Length; offset += chunkBytes)
         {
             int length = Math.Min(chunkBytes, clip.Length - offset);
-            raw.Session.OnMessage(new VideoUploadChunk { UploadId = uploadId, TotalBytes = clip.Length, Offset = offset, Data = clip[offset..(offset + length)], Title = "最佳一击" });
+            raw.Session.OnMessage(new VideoUploadChunk { UploadId = uploadId, TotalBytes = clip.Length, Offset = offset, Data = clip[offset..(offset + length)], Title = offset == 0 ? "最佳一击" : null });
             if (raw.Peer.Sent.OfType<VideoUploadAnswer>().Last().Error != null)
                 break;
         }

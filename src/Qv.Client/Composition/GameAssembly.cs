@@ -272,6 +272,10 @@ public static class GameAssembly
         ServiceNotices.Presenter = new Screens.ServiceNoticeScreens();
         ScreenAnswers.Add<Qv.Backend.Protocol.DataProtectionResponse>(Screens.Dialogs.GDPRDataRequest.OnDataProtectionResponse);
         ScreenAnswers.Add<Qv.Backend.Protocol.AchievementProgressAnswer>(Screens.Dialogs.AchievementsScreen.OnAchievementProgressAnswer);
+        ScreenAnswers.Add<Qv.Backend.Protocol.VideoUploadAnswer>(Services.Video.VideoUploader.OnUploadAnswer);
+        ScreenAnswers.Add<Qv.Backend.Protocol.VideoSearchAnswer>(Services.Video.VideoServerRequests.OnSearchAnswer);
+        ScreenAnswers.Add<Qv.Backend.Protocol.VideoThumbnailAnswer>(Services.Video.VideoServerRequests.OnThumbnailAnswer);
+        ScreenAnswers.Add<Qv.Backend.Protocol.VideoClipChunk>(Services.Video.VideoServerRequests.OnClipChunk);
     }
 
     // The screens that the platform layer and the match ask for through their own interfaces.

@@ -20,10 +20,13 @@ public sealed class VideoService(Func<VideoStore> store, Action<string> log)
     public const int MaxTitleLength = 64;
 
     /// <summary>An upload under way: its bytes so far.</summary>
-    public sealed class Upload(int id, byte[] bytes)
+    public sealed class Upload(int id, byte[] bytes, string title)
     {
         public int Id { get; } = id;
         public byte[] Bytes { get; } = bytes;
+
+        /// <summary>The title the first piece carried.</summary>
+        public string Title { get; } = title;
         public int Received { get; set; }
     }
 
@@ -38,7 +41,8 @@ public sealed class VideoService(Func<VideoStore> store, Action<string> log)
         {
             if (chunk.TotalBytes <= 0 || chunk.TotalBytes > MaxUploadBytes)
                 return Refused(chunk, player, "too_large", $"{chunk.TotalBytes} bytes");
-            upload = new Upload(chunk.UploadId, new byte[chunk.TotalBytes]);
+            string title = chunk.Title is { Length: > 0 } t ? (t.Length > MaxTitleLength ? t[..MaxTitleLength] : t) : "";
+            upload = new Upload(chunk.UploadId, new byte[chunk.TotalBytes], title);
         }
         else if (upload == null)
         {
@@ -59,6 +63,7 @@ public sealed class VideoService(Func<VideoStore> store, Action<string> log)
         if (upload.Received < upload.Bytes.Length)
             return new VideoUploadAnswer { UploadId = chunk.UploadId, Received = upload.Received };
         byte[] bytes = upload.Bytes;
+        string kept = upload.Title;
         upload = null;
         VideoClip clip;
         try
@@ -71,10 +76,9 @@ public sealed class VideoService(Func<VideoStore> store, Action<string> log)
         }
         if (clip.Frames.Count == 0 || clip.Frames.Count > MaxUploadFrames)
             return Refused(chunk, player, "frames", $"{clip.Frames.Count} frames");
-        string title = chunk.Title is { Length: > 0 } t ? (t.Length > MaxTitleLength ? t[..MaxTitleLength] : t) : "";
         try
         {
-            string id = Store.Add(player, playerName ?? "", title, clip, bytes, now);
+            string id = Store.Add(player, playerName ?? "", kept, clip, bytes, now);
             log($"#VideoService - {player} shared {id}: {VideoClip.Describe(clip)}");
             return new VideoUploadAnswer { UploadId = chunk.UploadId, Received = bytes.Length, Done = true, VideoId = id };
         }

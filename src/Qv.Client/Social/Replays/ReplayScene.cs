@@ -117,11 +117,14 @@ public sealed class RecordingPlayer : Component
     public Slider? _slider;
     public UIImage? _screen;
     public UIText? _status;
+    public SceneObject? _shareButton;
     public bool _paused = true;
     public bool _isSliderDragged;
     public PlaybackSpeed speed = PlaybackSpeed.normal;
 
     string? _returnScene = AsyncMenuHandler.MenuSceneName;
+    string? _localClip;
+    VideoUploader.State _shownShare = VideoUploader.State.Idle;
     Task<VideoClip>? _loading;
     Sprite? _shown;
     bool _following;
@@ -159,6 +162,10 @@ public sealed class RecordingPlayer : Component
         SetText(_speedText, SpeedText((int)speed / 100f));
         TextButton(bar, "Close", "back", new Vector2(1f, 0.5f), new Vector2(110f, 56f), new Vector2(-75f, 0f),
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 24f);
+        // Above the bar, so the seek bar keeps its width; only the player's own recordings are shared.
+        _shareButton = TextButton(Object, "Share", "replay_share", new Vector2(1f, 0f), new Vector2(140f, 56f), new Vector2(-290f, 130f),
+            Color.Parse("#F8BBD0"), Color.Parse("#D81B60"), Color.White, Share, 24f);
+        _shareButton.SetActive(false);
     }
 
     /// <summary>Starts reading the requested clip off the frame thread; a clip that cannot be read is shown as refused.</summary>
@@ -170,6 +177,11 @@ public sealed class RecordingPlayer : Component
             return;
         }
         _returnScene = request.ReturnScene;
+        if (request.IsLocalRecording && request.ClipPath != null)
+        {
+            _localClip = request.ClipPath;
+            _shareButton?.SetActive(true);
+        }
         _loading = Task.Run(() => request.ClipPath != null ? VideoClip.Load(request.ClipPath) : DrawnVideos.Make(request.DrawnVideoId ?? ""));
     }
 
@@ -204,6 +216,8 @@ public sealed class RecordingPlayer : Component
                 SetText(_status, Text("replay_damaged"));
             }
         }
+        if (_localClip != null && VideoUploader.Current.Status != _shownShare && _shownShare != VideoUploader.State.Idle)
+            ShowShare(VideoUploader.Current.Status);
         if (_videoPlayer is not { } player)
             return;
         if (player.Error != null)
@@ -270,7 +284,34 @@ public sealed class RecordingPlayer : Component
             Log.Warning("#RecordingPlayer - No scene named " + _returnScene + " to return to");
     }
 
-    public void Share() => s_shareClicked.Value?.Invoke();
+    /// <summary>Tells who listens, and sends the player's own recording to our server.</summary>
+    public void Share()
+    {
+        s_shareClicked.Value?.Invoke();
+        if (_localClip == null)
+            return;
+        VideoUploader uploader = VideoUploader.Current;
+        if (uploader.Status == VideoUploader.State.Sending)
+        {
+            SetText(_status, Text("replay_share_busy"));
+            return;
+        }
+        uploader.Start(_localClip, Text("watch_replay"));
+        ShowShare(uploader.Status);
+    }
+
+    void ShowShare(VideoUploader.State state)
+    {
+        _shownShare = state;
+        SetText(_status, state switch
+        {
+            VideoUploader.State.Sending => Text("replay_share_sending"),
+            VideoUploader.State.Done => Text("replay_share_done"),
+            VideoUploader.State.Failed => Text("replay_share_failed"),
+            _ => "",
+        });
+        _shareButton?.SetActive(_localClip != null && state is VideoUploader.State.Idle or VideoUploader.State.Failed);
+    }
 
     /// <summary>Normal and slow take turns; another authored speed stays as it is.</summary>
     public void SetSpeed()
