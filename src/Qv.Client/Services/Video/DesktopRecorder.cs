@@ -53,12 +53,7 @@ public sealed class DesktopRecorder : IVideoRecorder, IFrameListener, IDisposabl
     int _head;
     int _count;
     long _bytes;
-    Image? _scaled;
-    readonly MemoryStream _encoded = new();
-    readonly MemoryStream _scratch = new();
-    int[] _columns = [];
-    int[] _rows = [];
-    int _scaledFrom = -1;
+    readonly FrameEncoder _encoder = new();
     int _keptWidth, _keptHeight;
 
     readonly record struct Job(Image? Screen, float Scale, bool Clear, SaveJob? Save);
@@ -347,17 +342,15 @@ public sealed class DesktopRecorder : IVideoRecorder, IFrameListener, IDisposabl
     /// <summary>Scales one screen, encodes it and keeps it, dropping the oldest past a minute or past what a clip file may hold.</summary>
     void Keep(Image screen, float scale)
     {
-        Image scaled = Scale(screen, scale);
+        ReadOnlySpan<byte> encoded = _encoder.Encode(screen, scale);
         // A clip has one size: a window resized mid-match starts the kept minute again.
-        if (scaled.Width != _keptWidth || scaled.Height != _keptHeight)
+        if (_encoder.Width != _keptWidth || _encoder.Height != _keptHeight)
         {
             ClearFrames();
-            _keptWidth = scaled.Width;
-            _keptHeight = scaled.Height;
+            _keptWidth = _encoder.Width;
+            _keptHeight = _encoder.Height;
         }
-        _encoded.SetLength(0);
-        Png.Encode(scaled, _encoded, _scratch);
-        int length = (int)_encoded.Length;
+        int length = encoded.Length;
         int capacity = Math.Max(1, (int)MathF.Ceiling(KeptSeconds * Math.Max(1, _config.TargetFrameRate)));
         if (_slots.Length != capacity)
         {
@@ -374,7 +367,7 @@ public sealed class DesktopRecorder : IVideoRecorder, IFrameListener, IDisposabl
         byte[]? array = _slots[slot];
         if (array == null || array.Length < length)
             _slots[slot] = array = new byte[Math.Max(length, length + length / 4)];
-        _encoded.GetBuffer().AsSpan(0, length).CopyTo(array);
+        encoded.CopyTo(array);
         _lengths[slot] = length;
         _count++;
         _bytes += length + 4;
@@ -387,62 +380,6 @@ public sealed class DesktopRecorder : IVideoRecorder, IFrameListener, IDisposabl
         _bytes -= _lengths[_head] + 4;
         _head = (_head + 1) % capacity;
         _count--;
-    }
-
-    // Each picture pixel is the mean of the screen pixels it covers.
-    Image Scale(Image screen, float scale)
-    {
-        int width = Math.Clamp((int)MathF.Round(screen.Width * scale), 1, VideoClip.MaxSide);
-        int height = Math.Clamp((int)MathF.Round(screen.Height * scale), 1, VideoClip.MaxSide);
-        if (width == screen.Width && height == screen.Height)
-            return screen;
-        if (_scaled == null || _scaled.Width != width || _scaled.Height != height || _scaledFrom != screen.Width * 65536 + screen.Height)
-        {
-            _scaled = new Image(width, height);
-            _scaledFrom = screen.Width * 65536 + screen.Height;
-            _columns = Bounds(screen.Width, width);
-            _rows = Bounds(screen.Height, height);
-        }
-        byte[] source = screen.Pixels, target = _scaled.Pixels;
-        int stride = screen.Width * 4;
-        for (int y = 0; y < height; y++)
-        {
-            int y0 = _rows[y], y1 = _rows[y + 1];
-            for (int x = 0; x < width; x++)
-            {
-                int x0 = _columns[x], x1 = _columns[x + 1];
-                int r = 0, g = 0, b = 0, a = 0;
-                for (int sy = y0; sy < y1; sy++)
-                {
-                    int i = sy * stride + x0 * 4;
-                    for (int sx = x0; sx < x1; sx++, i += 4)
-                    {
-                        r += source[i];
-                        g += source[i + 1];
-                        b += source[i + 2];
-                        a += source[i + 3];
-                    }
-                }
-                int n = (y1 - y0) * (x1 - x0);
-                int o = (y * width + x) * 4;
-                target[o] = (byte)(r / n);
-                target[o + 1] = (byte)(g / n);
-                target[o + 2] = (byte)(b / n);
-                target[o + 3] = (byte)(a / n);
-            }
-        }
-        return _scaled;
-    }
-
-    // Where each of the picture's columns (or rows) starts on the screen; every one covers at least one pixel.
-    static int[] Bounds(int from, int to)
-    {
-        var bounds = new int[to + 1];
-        for (int i = 0; i <= to; i++)
-            bounds[i] = (int)((long)i * from / to);
-        for (int i = 1; i <= to; i++)
-            bounds[i] = Math.Max(bounds[i], Math.Min(from, bounds[i - 1] + 1));
-        return bounds;
     }
 
     string? Save(SaveJob save)

@@ -162,8 +162,8 @@ public sealed class RecordingPlayer : Component
         SetText(_speedText, SpeedText((int)speed / 100f));
         TextButton(bar, "Close", "back", new Vector2(1f, 0.5f), new Vector2(110f, 56f), new Vector2(-75f, 0f),
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 24f);
-        // Above the bar, so the seek bar keeps its width; only the player's own recordings are shared.
-        _shareButton = TextButton(Object, "Share", "replay_share", new Vector2(1f, 0f), new Vector2(140f, 56f), new Vector2(-290f, 130f),
+        // In the margin over the picture, so the seek bar keeps its width; only the player's own recordings are shared.
+        _shareButton = TextButton(Object, "Share", "replay_share", new Vector2(1f, 1f), new Vector2(140f, 44f), new Vector2(-240f, -25f),
             Color.Parse("#F8BBD0"), Color.Parse("#D81B60"), Color.White, Share, 24f);
         _shareButton.SetActive(false);
     }
