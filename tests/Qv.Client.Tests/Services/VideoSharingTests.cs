@@ -206,4 +206,32 @@ public sealed class VideoSharingTests : IDisposable
         Assert.Equal(expected, query);
         VideoQuery.Parse(query);
     }
+
+    [Fact]
+    public void A_mission_asks_for_its_video_by_its_own_rules()
+    {
+        MissionVideoQuery query = _host.World.CreateObject("Mission").AddComponent<MissionVideoQuery>();
+        var draws = new Queue<float>();
+        query.Random = () => draws.Dequeue();
+        query.Now = () => new DateTime(2024, 3, 8, 18, 0, 0);
+
+        Assert.Null(query.RequestFor(null));
+        var survival = new Qv.Client.Save.Mission { id = 31, roundSettingsOverride = new Qv.Client.Save.RoundSettings { winByTime = true, playerToWinByTime = 2 } };
+        draws.Enqueue(0.4f);
+        Assert.Equal("filter={\"metadata.missionId\":\"31\",\"metadata.contentType\":\"normal\",\"metadata.missionCompleted\":\"true\",\"metadata.gameTime\":{\"gt\":\"0\"}}&limit=3&sort=metadata.gameTime:asc",
+            query.RequestFor(survival)!.QueryString());
+        draws.Enqueue(0.6f);
+        Assert.Equal(ReplayVideoRequest.SortElement.CreatedAt, query.RequestFor(survival)!.sortElement);
+
+        // Three quarters of the day gone on the straight curve: a popular video three times in four.
+        var calendar = new Qv.Client.Save.Mission { id = 20001 };
+        draws.Enqueue(0.8f);
+        Assert.Equal(ReplayVideoRequest.SortElement.CreatedAt, query.RequestFor(calendar)!.sortElement);
+        draws.Enqueue(0.5f);
+        draws.Enqueue(0.9f);
+        Assert.Equal(ReplayVideoRequest.SortElement.Likes, query.RequestFor(calendar)!.sortElement);
+        draws.Enqueue(0.5f);
+        draws.Enqueue(0.1f);
+        Assert.Equal(ReplayVideoRequest.SortElement.Views, query.RequestFor(calendar)!.sortElement);
+    }
 }
