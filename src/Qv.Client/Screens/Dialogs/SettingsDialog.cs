@@ -130,9 +130,9 @@ public sealed class SettingsDialog : Component
         Image(backdrop, null, Color.Black.WithAlpha(0.6f), raycast: true);
         SceneObject frame = Node(backdrop, "Frame", new Vector2(0.5f, 0.5f), new Vector2(680f, 640f), new Vector2(0f, 20f));
         Image(frame, Panel(Color.White, 26f, Ink), Color.White, raycast: true);
-        Label(frame, "Title", Text("settings_title"), 36f, Ink, new Vector2(620f, 56f), new Vector2(0f, 272f));
+        Label(frame, "Title", Text("settings_title"), 36f, Ink, new Vector2(620f, 56f), new Vector2(0f, 278f));
 
-        recordMatchesState = SwitchRow(frame, "RecordMatches", "settings_record_matches", new Vector2(0f, 210f), ToggleRecordMatches);
+        recordMatchesState = SwitchRow(frame, "RecordMatches", "settings_record_matches", new Vector2(0f, 220f), ToggleRecordMatches);
         rewardedState = SwitchRow(frame, "RewardedAds", "settings_rewarded_ads", new Vector2(0f, 140f), ToggleRewardedAds);
         interstitialState = SwitchRow(frame, "InterstitialAds", "settings_interstitial_ads", new Vector2(0f, 60f), ToggleInterstitialAds);
         TextButton(frame, "AgeGate", "settings_age_consent", new Vector2(0.5f, 0.5f), new Vector2(560f, 60f), new Vector2(0f, -30f),
