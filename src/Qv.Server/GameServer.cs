@@ -53,7 +53,15 @@ public sealed class GameServer : IDisposable
         Crews = new Crews.CrewService(this);
         Leaderboards.CrewDataOf = Crews.CrewDataOf;
         MaxModelBytes = WireProtocol.MaxFrameBytes - FrameHeadroomBytes - (options.GameConfigArchive?.Length ?? 0);
+        // Opened on the first video message: most servers' sessions never share one.
+        _videoStore = new Lazy<Videos.VideoStore>(() => new Videos.VideoStore(options.DataFolder), LazyThreadSafetyMode.ExecutionAndPublication);
+        Videos = new Videos.VideoService(() => _videoStore.Value, options.Log);
     }
+
+    private readonly Lazy<Videos.VideoStore> _videoStore;
+
+    /// <summary>The videos players shared, their searches and thumbnails.</summary>
+    public Videos.VideoService Videos { get; }
 
     public ServerOptions Options { get; }
 
@@ -390,7 +398,12 @@ public sealed class GameServer : IDisposable
     }
 
     /// <summary>Writes what is queued and closes the store; sessions should have ended before.</summary>
-    public void Dispose() => Store.Dispose();
+    public void Dispose()
+    {
+        if (_videoStore.IsValueCreated)
+            _videoStore.Value.Dispose();
+        Store.Dispose();
+    }
 
     internal Lock PlayerGate(EntityId playerId) => _playerGates.GetOrAdd(playerId, static _ => new Lock());
 

@@ -47,6 +47,7 @@ public sealed class ServerSession
     private readonly Dictionary<string, ValidatedPromo> _validatedPromos = new(StringComparer.Ordinal);
     // The advert this session's client is showing: its end, in time, becomes a view the model records.
     private readonly AdViewRecorder _adViews = new();
+    private Videos.VideoService.Upload? _videoUpload;
     private Phase _phase;
     private int _operationIndex;
     private int _nextServerActionId = 1;
@@ -485,6 +486,18 @@ public sealed class ServerSession
                 return;
             case SurveyAnswersReport survey:
                 RecordSurvey(Model, survey);
+                return;
+            case VideoUploadChunk chunk:
+                _peer.Send(_server.Videos.Receive(ref _videoUpload, PlayerId, Model?.PlayerName, chunk, Options.Now()));
+                return;
+            case VideoSearchRequest search:
+                _peer.Send(_server.Videos.Search(search, Options.Now()));
+                return;
+            case VideoThumbnailRequest thumbnail:
+                _peer.Send(_server.Videos.Thumbnail(thumbnail));
+                return;
+            case VideoClipRequest clip:
+                _peer.Send(_server.Videos.ClipPiece(clip));
                 return;
             case AdViewStarted started:
                 _adViews.Started(started.AdType, Options.Now());

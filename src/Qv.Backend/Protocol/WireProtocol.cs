@@ -1019,3 +1019,91 @@ public sealed partial class SurveyAnswersReport : MetaMessage
     [MetaMember(1)] public string? SurveyId;
     [MetaMember(2)] public List<string>? Answers;
 }
+
+/// <summary>
+/// Client to server: one piece of a recorded clip the player shares, in order from offset 0 (which
+/// starts the upload) to <see cref="TotalBytes"/>. A player uploads one clip at a time; each piece is
+/// answered with <see cref="VideoUploadAnswer"/>, the last one once the clip is checked and kept.
+/// </summary>
+[MetaSerializable]
+[MetaSerializableDerived(2400)]
+public sealed partial class VideoUploadChunk : MetaMessage
+{
+    [MetaMember(1)] public int UploadId;
+    [MetaMember(2)] public int TotalBytes;
+    [MetaMember(3)] public int Offset;
+    [MetaMember(4)] public byte[]? Data;
+    [MetaMember(5)] public string? Title;
+}
+
+/// <summary>Server to client: how much of the upload arrived; once done, the shared video's id; on a refusal, why.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2401)]
+public sealed partial class VideoUploadAnswer : MetaMessage
+{
+    [MetaMember(1)] public int UploadId;
+    [MetaMember(2)] public int Received;
+    [MetaMember(3)] public bool Done;
+    [MetaMember(4)] public string? VideoId;
+    [MetaMember(5)] public string? Error;
+}
+
+/// <summary>Client to server: a video search in the query language of the replay requests ("filter={...}&amp;limit=10&amp;sort=created_at:desc").</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2402)]
+public sealed partial class VideoSearchRequest : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public string? Query;
+}
+
+/// <summary>Server to client: the videos found, as a JSON array of video records; on a refused query, why.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2403)]
+public sealed partial class VideoSearchAnswer : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public string? Json;
+    [MetaMember(3)] public string? Error;
+}
+
+/// <summary>Client to server: the thumbnail of a shared video.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2404)]
+public sealed partial class VideoThumbnailRequest : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public string? VideoId;
+}
+
+/// <summary>Server to client: the thumbnail as a PNG; none for an unknown video.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2405)]
+public sealed partial class VideoThumbnailAnswer : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public string? VideoId;
+    [MetaMember(3)] public byte[]? Png;
+}
+
+/// <summary>Client to server: a piece of a shared video's clip file from <see cref="Offset"/>, to watch it.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2406)]
+public sealed partial class VideoClipRequest : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public string? VideoId;
+    [MetaMember(3)] public int Offset;
+}
+
+/// <summary>Server to client: a piece of a shared clip file, at most a megabyte; <see cref="TotalBytes"/> 0 for an unknown video.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2407)]
+public sealed partial class VideoClipChunk : MetaMessage
+{
+    [MetaMember(1)] public int RequestId;
+    [MetaMember(2)] public string? VideoId;
+    [MetaMember(3)] public int TotalBytes;
+    [MetaMember(4)] public int Offset;
+    [MetaMember(5)] public byte[]? Data;
+}

@@ -91,6 +91,7 @@ public sealed partial class GameManager
     protected override void OnDestroy()
     {
         Log.Warning("Game manager is destroyed!");
+        (VideoRecordingManager.videoRecorder as IDisposable)?.Dispose();
         if (OnlineManager.Instance is { } online)
             online.OnlineStatusChanged -= CheckOnlineStatus;
         World.SceneLoaded -= OnActiveSceneChanged;
@@ -106,6 +107,7 @@ public sealed partial class GameManager
         dailyMissionDate = Today;
         AchievementManager.Initialize();
         SuperstarDataObjects.Initialize();
+        VideoRecordingManager.Initialize();
 
         if (Settings is { } store)
         {

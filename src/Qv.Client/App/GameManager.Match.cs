@@ -20,6 +20,9 @@ public sealed partial class GameManager
     /// <summary>The id of the match being played, for its analytics records.</summary>
     public string? MatchId;
 
+    /// <summary>The one recording manager; its recorder is the platform's once the game is assembled.</summary>
+    public Services.Video.VideoRecordingManager VideoRecordingManager { get; } = new();
+
     public MissionType currentMissionType = MissionType.None;
 
     /// <summary>Helmets of the cars last loaded for each side.</summary>

@@ -272,6 +272,10 @@ public static class GameAssembly
         ServiceNotices.Presenter = new Screens.ServiceNoticeScreens();
         ScreenAnswers.Add<Qv.Backend.Protocol.DataProtectionResponse>(Screens.Dialogs.GDPRDataRequest.OnDataProtectionResponse);
         ScreenAnswers.Add<Qv.Backend.Protocol.AchievementProgressAnswer>(Screens.Dialogs.AchievementsScreen.OnAchievementProgressAnswer);
+        ScreenAnswers.Add<Qv.Backend.Protocol.VideoUploadAnswer>(Services.Video.VideoUploader.OnUploadAnswer);
+        ScreenAnswers.Add<Qv.Backend.Protocol.VideoSearchAnswer>(Services.Video.VideoServerRequests.OnSearchAnswer);
+        ScreenAnswers.Add<Qv.Backend.Protocol.VideoThumbnailAnswer>(Services.Video.VideoServerRequests.OnThumbnailAnswer);
+        ScreenAnswers.Add<Qv.Backend.Protocol.VideoClipChunk>(Services.Video.VideoServerRequests.OnClipChunk);
     }
 
     // The screens that the platform layer and the match ask for through their own interfaces.
@@ -378,7 +382,36 @@ public static class GameAssembly
         }
         if (which.HasFlag(GameManagers.CrewChat))
             SingletonBase<Social.Crew.Chat.CrewChatManager>.Ensure(scene);
+        if (game != null)
+            InstallRecorder(game, world);
         if (game is { opponentNamePool: null } && world.GetSystem<AssetStore>() is { } assets)
             game.opponentNamePool = Content.OpponentNamePool.Load(assets);
+    }
+
+    // The desktop records what it draws: one recorder for the game, writing under the data folder and
+    // opening its clips in the replay scene over the match.
+    static void InstallRecorder(GameManager game, World world)
+    {
+        Services.Video.VideoRecordingManager recording = game.VideoRecordingManager;
+        if (recording.PlatformRecorder != null)
+            return;
+        SettingsStore? settings = world.GetSystem<SettingsStore>();
+        recording.Settings = settings;
+        Services.Video.DesktopRecorder? recorder = null;
+        if (world.GetSystem<Qv.Engine.Rendering.RenderSystem>() is { } render && settings != null)
+        {
+            recorder = new Services.Video.DesktopRecorder(render, world.Clock,
+                Path.Combine(settings.DataFolder, Social.Replays.CommunityVideoLinks.RecordingsFolderName),
+                () => recording.metadata.ToDictionary())
+            {
+                OpenReplay = path => Social.Replays.ReplayScene.OpenRecording(world, path),
+            };
+            Services.Video.RecorderConfig medium = Services.Video.RecorderConfigByReplayQuality.Shipped.For(Services.Video.ReplayQuality.Medium)
+                ?? new Services.Video.RecorderConfig();
+            recorder.Initialize(new Services.Video.RecorderConfig(medium.MotionFactor, medium.TargetFrameRate, medium.VideoScale,
+                render.Backend.ScreenWidth, render.Backend.ScreenHeight));
+        }
+        recording.PlatformRecorder = () => recorder;
+        recording.Initialize();
     }
 }

@@ -191,8 +191,9 @@ public sealed partial class ResourceManagerMono
 
     public bool IsLevelWithoutInGameAds(int levelID) => Array.IndexOf(RegistryAssets.levelsWithoutInGameAds, levelID) >= 0;
 
-    /// <summary>Game-play recording does not exist on this platform.</summary>
-    public static bool IsVideoRecordingEnabled() => false;
+    /// <summary>Matches are recorded when the game has a recorder that can record here and the player switched "record matches" on.</summary>
+    public static bool IsVideoRecordingEnabled() =>
+        App.GameManager.Instance?.VideoRecordingManager is { videoRecorder: { } recorder } manager && recorder.IsSupported() && manager.RecordMatches;
 
     // ---- helpers ----
 

@@ -50,6 +50,7 @@ public partial class BaseScene
         else
             massKill = 1;
         previousMassKill = now;
+        RecordHeadHit();
     }
 
     /// <summary>A mission collectable was picked up; missions won by collecting count it.</summary>
@@ -113,6 +114,7 @@ public partial class BaseScene
         _ = reason;
         _paused = true;
         World.Clock.TimeScale = 0f;
+        PauseRecordingWithMatch();
         if (SoundFxEnabled)
             AudioManager.Instance?.MuteFX();
     }
@@ -120,6 +122,7 @@ public partial class BaseScene
     public virtual void Unpause()
     {
         _paused = false;
+        ResumeRecordingWithMatch();
         if (_slowMotionActive)
             StartSlowMotion();
         else
@@ -137,6 +140,7 @@ public partial class BaseScene
     /// <summary>Restarts the match from a new round; a paused match resumes.</summary>
     public virtual void Retry()
     {
+        StopRecordingMatch();
         CountPlayOfPlayer1Car();
         if (Mode is not (GameMode.Battle or GameMode.TimeAttack or GameMode.SagaMission))
             TryToShowInterstitialAndAdRemovalOffer(null, false);
@@ -171,6 +175,7 @@ public partial class BaseScene
     /// <summary>Leaves the match towards the menu.</summary>
     public virtual void Back()
     {
+        StopRecordingMatch();
         StopSlowMotion();
         if (Mode == GameMode.TimeAttack)
             AdsHelper.TryToShowInterstitialAndAdRemovalOffer(this, LoadMenu, false);

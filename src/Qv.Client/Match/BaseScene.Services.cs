@@ -254,6 +254,7 @@ public partial class BaseScene : IInterstitialHost
     /// <summary>Saves and goes back to the menu scene.</summary>
     public void LoadMenu()
     {
+        StopRecordingMatch();
         // A match opened on its own (the demo scenes) has no player data to save.
         PlayerDataManager.Instance?.SaveGame();
         LoadMenuScene();

@@ -288,6 +288,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         _roundInPlay = true;
         Unpause();
         CountPlayOfPlayer1Car();
+        StartRecordingGame();
     }
 
     /// <summary>One more play of player 1's chosen car in the saved statistics (a random choice counts nothing).</summary>
@@ -336,6 +337,7 @@ public partial class BaseScene : Component, ICollectionShortcut
     {
         roundOver = true;
         _gameOver = gameOver;
+        RecordRoundEnd(matchResult);
         ShowRoundEndOnScreen();
         StopAllRescues();
         OnGameStateChanged(GameStateEvent.RoundEnded);
@@ -397,6 +399,8 @@ public partial class BaseScene : Component, ICollectionShortcut
         _viewRecording = true;
         Settings?.ResetCarIndexes();
         OnGameStateChanged(GameStateEvent.RoundStarted);
+        if (_roundInPlay)
+            StartRecordingRound();
         StopSlowMotion();
         AudioManager.Instance?.SetEffectFloat("ambientVol", 0f);
         if (Mission is { } mission)

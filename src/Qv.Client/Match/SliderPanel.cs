@@ -55,9 +55,9 @@ public sealed class SliderPanel : Component
 
     protected override void Start()
     {
-        // No gameplay video recorder exists in this build, so there is no replay to view.
+        // The replay can be viewed only where a recorder can record.
         if (viewReplayButton != null)
-            viewReplayButton.Interactable = false;
+            viewReplayButton.Interactable = App.GameManager.Instance?.VideoRecordingManager.IsSupported() == true;
         PlaceSlots();
         HideBars();
     }

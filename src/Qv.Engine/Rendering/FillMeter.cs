@@ -148,6 +148,10 @@ public sealed class FillMeter(IRenderBackend inner) : IRenderBackend
 
     public Image CaptureScreen() => Inner.CaptureScreen();
 
+    public bool CanCaptureScreen => Inner.CanCaptureScreen;
+
+    public void CaptureScreen(Image into) => Inner.CaptureScreen(into);
+
     public void Dispose() => Inner.Dispose();
 
     void Add(in DrawInfo info, double pixels)

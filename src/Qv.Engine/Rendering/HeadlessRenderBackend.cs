@@ -198,6 +198,18 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         return Copy(_screen ??= new Image(ScreenWidth, ScreenHeight));
     }
 
+    public bool CanCaptureScreen => Rasterize;
+
+    public void CaptureScreen(Image into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        RequireRaster();
+        Image screen = _screen ??= new Image(ScreenWidth, ScreenHeight);
+        if (screen.Width != into.Width || screen.Height != into.Height)
+            throw new ArgumentException($"The screen is {screen.Width}x{screen.Height}, the buffer {into.Width}x{into.Height}", nameof(into));
+        screen.Pixels.CopyTo(into.Pixels, 0);
+    }
+
     public void Dispose()
     {
         _targets.Clear();

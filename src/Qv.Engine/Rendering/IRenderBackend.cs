@@ -77,4 +77,20 @@ public interface IRenderBackend : IDisposable
 
     /// <summary>The pixels on the screen as last drawn, top row first.</summary>
     Image CaptureScreen();
+
+    /// <summary>Whether <see cref="CaptureScreen()"/> can answer (a backend that keeps no pixels cannot).</summary>
+    bool CanCaptureScreen => true;
+
+    /// <summary>
+    /// The screen as last drawn copied into <paramref name="into"/>, which must have the screen's size;
+    /// for callers that capture every frame and keep one buffer.
+    /// </summary>
+    void CaptureScreen(Image into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        Image screen = CaptureScreen();
+        if (screen.Width != into.Width || screen.Height != into.Height)
+            throw new ArgumentException($"The screen is {screen.Width}x{screen.Height}, the buffer {into.Width}x{into.Height}", nameof(into));
+        screen.Pixels.CopyTo(into.Pixels, 0);
+    }
 }

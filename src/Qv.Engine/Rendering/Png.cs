@@ -14,8 +14,22 @@ public static class Png
 
     public static byte[] Encode(Image image)
     {
-        ArgumentNullException.ThrowIfNull(image);
         using var output = new MemoryStream();
+        using var raw = new MemoryStream();
+        Encode(image, output, raw);
+        return output.ToArray();
+    }
+
+    /// <summary>
+    /// Writes the PNG of <paramref name="image"/> at the end of <paramref name="output"/>, compressing
+    /// through <paramref name="scratch"/> (emptied first); callers that encode many frames keep both
+    /// streams, so only the compressor itself is made per picture.
+    /// </summary>
+    public static void Encode(Image image, MemoryStream output, MemoryStream scratch)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(scratch);
         output.Write(Signature);
 
         Span<byte> header = stackalloc byte[13];
@@ -23,23 +37,23 @@ public static class Png
         BinaryPrimitives.WriteInt32BigEndian(header[4..], image.Height);
         header[8] = 8;  // bits per channel
         header[9] = 6;  // RGBA
+        header[10] = 0;
+        header[11] = 0;
+        header[12] = 0;
         WriteChunk(output, "IHDR", header);
 
-        using (var raw = new MemoryStream())
+        scratch.SetLength(0);
+        using (var zlib = new ZLibStream(scratch, CompressionLevel.Fastest, leaveOpen: true))
         {
-            using (var zlib = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+            int stride = image.Width * 4;
+            for (int y = 0; y < image.Height; y++)
             {
-                int stride = image.Width * 4;
-                for (int y = 0; y < image.Height; y++)
-                {
-                    zlib.WriteByte(0); // no filter
-                    zlib.Write(image.Pixels, y * stride, stride);
-                }
+                zlib.WriteByte(0); // no filter
+                zlib.Write(image.Pixels, y * stride, stride);
             }
-            WriteChunk(output, "IDAT", raw.GetBuffer().AsSpan(0, (int)raw.Length));
         }
+        WriteChunk(output, "IDAT", scratch.GetBuffer().AsSpan(0, (int)scratch.Length));
         WriteChunk(output, "IEND", []);
-        return output.ToArray();
     }
 
     public static void Save(Image image, string path)
@@ -51,13 +65,8 @@ public static class Png
     public static Image Load(string path) => Decode(File.ReadAllBytes(path), path);
 
     /// <summary>The size from the header alone, without inflating the pixels.</summary>
-    public static (int Width, int Height) ReadSize(ReadOnlySpan<byte> png, string source = "PNG data")
-    {
-        CheckSignature(png, source);
-        if (png.Length < 24 || !png.Slice(12, 4).SequenceEqual("IHDR"u8))
-            throw new InvalidDataException($"{source}: the first chunk is not IHDR");
-        return (BinaryPrimitives.ReadInt32BigEndian(png[16..]), BinaryPrimitives.ReadInt32BigEndian(png[20..]));
-    }
+    public static (int Width, int Height) ReadSize(ReadOnlySpan<byte> png, string source = "PNG data") =>
+        Qv.Shared.IO.PngHeader.ReadSize(png, source);
 
     public static Image Decode(byte[] png, string source = "PNG data")
     {

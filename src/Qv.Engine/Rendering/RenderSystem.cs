@@ -33,6 +33,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     readonly List<Camera> _sortedCameras = [];
     readonly RenderContext _context;
     readonly List<(string Path, Action<string>? Done)> _screenshots = [];
+    readonly List<IFrameListener> _frameListeners = [];
     long _sequence;
 
     public RenderSystem(IRenderBackend backend)
@@ -54,6 +55,16 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         ArgumentException.ThrowIfNullOrEmpty(path);
         _screenshots.Add((path, done));
     }
+
+    /// <summary>Told after each whole frame is drawn, before it is shown; a video recorder reads the screen there.</summary>
+    public void AddFrameListener(IFrameListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (!_frameListeners.Contains(listener))
+            _frameListeners.Add(listener);
+    }
+
+    public void RemoveFrameListener(IFrameListener listener) => _frameListeners.Remove(listener);
 
     /// <summary>The pixels a render texture holds now.</summary>
     public Image ReadPixels(RenderTexture texture) => Backend.ReadPixels(texture);
@@ -102,6 +113,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
         if (_screenshots.Count > 0)
             SaveScreenshots();
+        for (int i = 0; i < _frameListeners.Count; i++)
+            _frameListeners[i].OnFrameDrawn(Backend);
         Backend.EndFrame();
     }
 

@@ -1,3 +1,4 @@
+using Qv.Backend.Video;
 using Qv.Client.App;
 using Qv.Client.Composition;
 using Qv.Client.Services.Video;

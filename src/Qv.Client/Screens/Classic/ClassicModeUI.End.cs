@@ -282,6 +282,17 @@ public sealed partial class ClassicModeUI
         }
     }
 
+    /// <summary>With a recording of the match, the replay bar offers to watch it.</summary>
+    void ShowReplayBar(SliderPanel panel)
+    {
+        if (panel.viewReplayBar is not { } replayBar || !Content.ResourceManagerMono.IsVideoRecordingEnabled()
+            || GameManager.Instance?.VideoRecordingManager.videoRecorder?.HasClip() != true)
+            return;
+        BaseScene? scene = _sceneScript ?? BaseScene.instance;
+        replayBar.Init("", Text("watch_replay"), scene == null ? null : scene.PlayLastRecording);
+        panel.RunSlideAction(new SliderPanel.SlideAction(replayBar, SliderPanel.Animations.slideInFromLeft, 0.5f, panel.position1));
+    }
+
     static IEnumerator BackAfter(BaseScene scene, float seconds)
     {
         yield return Wait.RealSeconds(seconds);
@@ -295,6 +306,7 @@ public sealed partial class ClassicModeUI
         MatchSettings? settings = MatchSettings.Instance;
         if (settings?.gameMode == GameMode.Multiplayer || _sliderPanelScript is not { } panel)
             return;
+        ShowReplayBar(panel);
         if (MissionManager.Instance is { Mission: not null } missions)
         {
             ShowMissionSliders(missions, panel);

@@ -23,6 +23,7 @@ public sealed class SettingsDialog : Component
 
     public UIText? rewardedState;
     public UIText? interstitialState;
+    public UIText? recordMatchesState;
     public UIText? notice;
 
     double _anotherAccountArmedUntil = double.NegativeInfinity;
@@ -50,6 +51,18 @@ public sealed class SettingsDialog : Component
     public void ToggleRewardedAds() => Toggle(HouseAdvertising.RewardedEnabledKey);
 
     public void ToggleInterstitialAds() => Toggle(HouseAdvertising.InterstitialEnabledKey);
+
+    /// <summary>Whether matches are recorded for their replay; off until the player switches it on.</summary>
+    public bool RecordMatchesEnabled => (Store?.GetInt(Services.Video.VideoRecordingManager.RecordMatchesKey, 0) ?? 0) == 1;
+
+    public void ToggleRecordMatches()
+    {
+        if (Store is not { } store)
+            return;
+        store.SetInt(Services.Video.VideoRecordingManager.RecordMatchesKey, RecordMatchesEnabled ? 0 : 1);
+        store.Save();
+        ShowStates();
+    }
 
     /// <summary>"Another account" replaces the publisher account, so a first tap only asks for a second.</summary>
     public void OnAnotherAccountClicked()
@@ -92,6 +105,7 @@ public sealed class SettingsDialog : Component
     {
         SetState(rewardedState, RewardedAdsEnabled);
         SetState(interstitialState, InterstitialAdsEnabled);
+        SetState(recordMatchesState, RecordMatchesEnabled);
     }
 
     static void SetState(UIText? label, bool on)
@@ -114,10 +128,11 @@ public sealed class SettingsDialog : Component
     {
         SceneObject backdrop = Fill(Object, "Backdrop");
         Image(backdrop, null, Color.Black.WithAlpha(0.6f), raycast: true);
-        SceneObject frame = Node(backdrop, "Frame", new Vector2(0.5f, 0.5f), new Vector2(680f, 560f));
+        SceneObject frame = Node(backdrop, "Frame", new Vector2(0.5f, 0.5f), new Vector2(680f, 640f), new Vector2(0f, 20f));
         Image(frame, Panel(Color.White, 26f, Ink), Color.White, raycast: true);
-        Label(frame, "Title", Text("settings_title"), 36f, Ink, new Vector2(620f, 56f), new Vector2(0f, 230f));
+        Label(frame, "Title", Text("settings_title"), 36f, Ink, new Vector2(620f, 56f), new Vector2(0f, 278f));
 
+        recordMatchesState = SwitchRow(frame, "RecordMatches", "settings_record_matches", new Vector2(0f, 220f), ToggleRecordMatches);
         rewardedState = SwitchRow(frame, "RewardedAds", "settings_rewarded_ads", new Vector2(0f, 140f), ToggleRewardedAds);
         interstitialState = SwitchRow(frame, "InterstitialAds", "settings_interstitial_ads", new Vector2(0f, 60f), ToggleInterstitialAds);
         TextButton(frame, "AgeGate", "settings_age_consent", new Vector2(0.5f, 0.5f), new Vector2(560f, 60f), new Vector2(0f, -30f),
@@ -126,7 +141,7 @@ public sealed class SettingsDialog : Component
             Color.Parse("#D1C4E9"), Color.Parse("#9575CD"), Ink, OnAnotherAccountClicked, 24f);
         notice = Label(frame, "Notice", "", 22f, Color.Parse("#5E35B1"), new Vector2(620f, 34f), new Vector2(0f, -166f));
         notice.Object.SetActive(false);
-        TextButton(frame, "Close", "close", new Vector2(0.5f, 0f), new Vector2(240f, 62f), new Vector2(0f, 50f),
+        TextButton(frame, "Close", "close", new Vector2(0.5f, 0f), new Vector2(240f, 62f), new Vector2(0f, 52f),
             Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, Close, 26f);
         ShowStates();
     }

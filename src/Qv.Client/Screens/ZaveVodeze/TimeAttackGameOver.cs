@@ -556,7 +556,11 @@ public static class TimeAttackGameOverView
         UIBuild.Image(panel.keepPlayingBubble, UIBuild.Panel(Color.White, 20f, Rift, 3f), Color.White);
         UIBuild.Label(panel.keepPlayingBubble, "Text", UIBuild.Text("zv_keep_playing"), 22f, UIBuild.Ink, new System.Numerics.Vector2(500f, 40f));
         panel.keepPlayingBubble.SetActive(false);
-        panel.replayButton = UIBuild.Node(container, "Replay", new System.Numerics.Vector2(1f, 1f), new System.Numerics.Vector2(60f, 60f), new System.Numerics.Vector2(-50f, -50f));
+        panel.replayButton = UIBuild.Node(container, "Replay", new System.Numerics.Vector2(1f, 1f), new System.Numerics.Vector2(150f, 60f), new System.Numerics.Vector2(-90f, -50f));
+        UIBuild.Image(panel.replayButton, UIBuild.Panel(Color.Parse("#B39DDB"), 18f, Color.Parse("#5E35B1"), 3f), Color.White, raycast: true);
+        UIBuild.Label(panel.replayButton, "Label", UIBuild.Text("watch_replay"), 22f, UIBuild.Ink, new System.Numerics.Vector2(140f, 50f));
+        Social.Replays.PlayReplayVideoButton replay = panel.replayButton.AddComponent<Social.Replays.PlayReplayVideoButton>();
+        UIBuild.ClickButton(panel.replayButton, replay.PlayLastRecording);
         panel.replayButton.SetActive(false);
 
         // A tap anywhere on the panel while it counts ends it at once.

@@ -1,3 +1,4 @@
+using Qv.Backend.Video;
 using System.Numerics;
 using Qv.Engine.Rendering;
 

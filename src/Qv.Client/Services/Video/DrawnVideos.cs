@@ -1,3 +1,4 @@
+using Qv.Backend.Video;
 using Qv.Client.Content;
 using Qv.Engine.Rendering;
 

@@ -1,3 +1,4 @@
+using Qv.Backend.Video;
 using System.Text.RegularExpressions;
 using Qv.Client.App;
 using Qv.Client.Services;

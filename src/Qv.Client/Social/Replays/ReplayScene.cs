@@ -1,3 +1,4 @@
+using Qv.Backend.Video;
 using System.Globalization;
 using System.Numerics;
 using Qv.Client.Services.Video;
@@ -28,8 +29,18 @@ public static class ReplayScene
 {
     public const string Name = "ReplayScene";
 
-    /// <summary>Where the clip comes from: a clip file, or our drawn video of an id.</summary>
-    public sealed record Request(string? ClipPath, string? DrawnVideoId, string ReturnScene);
+    /// <summary>Over a match the replay's canvas comes above the match's screens and dialogs.</summary>
+    public const int OverlaySortOrder = 26000;
+
+    /// <summary>
+    /// Where the clip comes from: a clip file, or our drawn video of an id. With no scene to return to
+    /// the replay opens over the scene under way and closing it unloads only the replay.
+    /// </summary>
+    public sealed record Request(string? ClipPath, string? DrawnVideoId, string? ReturnScene)
+    {
+        /// <summary>A clip the player recorded here, which the replay offers to share.</summary>
+        public bool IsLocalRecording { get; init; }
+    }
 
     static readonly StateSlot<Request?> s_request = new();
 
@@ -46,8 +57,14 @@ public static class ReplayScene
     {
         ArgumentNullException.ThrowIfNull(world);
         s_request.Value = request ?? throw new ArgumentNullException(nameof(request));
-        world.LoadScene(Name);
+        if (request.ReturnScene == null && world.FindScene(Name) is { } open)
+            world.UnloadScene(open);
+        world.LoadScene(Name, request.ReturnScene == null ? SceneLoadMode.Additive : SceneLoadMode.Single);
     }
+
+    /// <summary>Plays the player's own recording at <paramref name="clipPath"/> over the scene under way.</summary>
+    public static void OpenRecording(World world, string clipPath) =>
+        Open(world, new Request(clipPath, null, null) { IsLocalRecording = true });
 
     /// <summary>What the next replay scene plays.</summary>
     public static void SetPending(Request? request) => s_request.Value = request;
@@ -55,17 +72,27 @@ public static class ReplayScene
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        SceneObject cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = Color.Parse("#0B1020");
+        Request? request = s_request.Value;
+        s_request.Value = null;
+        bool overlay = request is { ReturnScene: null };
         SceneObject canvas = scene.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
+        Canvas surface = canvas.AddComponent<Canvas>();
+        if (overlay)
+        {
+            // Over a match: the match's own camera still draws, so the replay covers it and takes every tap.
+            surface.SortOrder = OverlaySortOrder;
+            Image(Fill(canvas, "Backdrop"), null, Color.Parse("#0B1020"), raycast: true);
+        }
+        else
+        {
+            SceneObject cameraObject = scene.CreateObject("Main Camera");
+            cameraObject.Tag = "MainCamera";
+            Camera camera = cameraObject.AddComponent<Camera>();
+            camera.BackgroundColor = Color.Parse("#0B1020");
+        }
         SceneObject root = Fill(canvas, "Replay");
         RecordingPlayer player = root.AddComponent<RecordingPlayer>();
         player.BuildControls();
-        Request? request = s_request.Value;
-        s_request.Value = null;
         player.Load(request);
     }
 }
@@ -90,11 +117,14 @@ public sealed class RecordingPlayer : Component
     public Slider? _slider;
     public UIImage? _screen;
     public UIText? _status;
+    public SceneObject? _shareButton;
     public bool _paused = true;
     public bool _isSliderDragged;
     public PlaybackSpeed speed = PlaybackSpeed.normal;
 
-    string _returnScene = AsyncMenuHandler.MenuSceneName;
+    string? _returnScene = AsyncMenuHandler.MenuSceneName;
+    string? _localClip;
+    VideoUploader.State _shownShare = VideoUploader.State.Idle;
     Task<VideoClip>? _loading;
     Sprite? _shown;
     bool _following;
@@ -132,6 +162,10 @@ public sealed class RecordingPlayer : Component
         SetText(_speedText, SpeedText((int)speed / 100f));
         TextButton(bar, "Close", "back", new Vector2(1f, 0.5f), new Vector2(110f, 56f), new Vector2(-75f, 0f),
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 24f);
+        // In the margin over the picture, so the seek bar keeps its width; only the player's own recordings are shared.
+        _shareButton = TextButton(Object, "Share", "replay_share", new Vector2(1f, 1f), new Vector2(140f, 44f), new Vector2(-240f, -25f),
+            Color.Parse("#F8BBD0"), Color.Parse("#D81B60"), Color.White, Share, 24f);
+        _shareButton.SetActive(false);
     }
 
     /// <summary>Starts reading the requested clip off the frame thread; a clip that cannot be read is shown as refused.</summary>
@@ -143,6 +177,11 @@ public sealed class RecordingPlayer : Component
             return;
         }
         _returnScene = request.ReturnScene;
+        if (request.IsLocalRecording && request.ClipPath != null)
+        {
+            _localClip = request.ClipPath;
+            _shareButton?.SetActive(true);
+        }
         _loading = Task.Run(() => request.ClipPath != null ? VideoClip.Load(request.ClipPath) : DrawnVideos.Make(request.DrawnVideoId ?? ""));
     }
 
@@ -177,6 +216,8 @@ public sealed class RecordingPlayer : Component
                 SetText(_status, Text("replay_damaged"));
             }
         }
+        if (_localClip != null && VideoUploader.Current.Status != _shownShare && _shownShare != VideoUploader.State.Idle)
+            ShowShare(VideoUploader.Current.Status);
         if (_videoPlayer is not { } player)
             return;
         if (player.Error != null)
@@ -232,13 +273,45 @@ public sealed class RecordingPlayer : Component
     public void Close()
     {
         s_closed.Value?.Invoke();
+        if (_returnScene == null)
+        {
+            World.UnloadScene(Object.Scene);
+            return;
+        }
         if (World.SceneRegistry.Contains(_returnScene))
             World.LoadScene(_returnScene);
         else
             Log.Warning("#RecordingPlayer - No scene named " + _returnScene + " to return to");
     }
 
-    public void Share() => s_shareClicked.Value?.Invoke();
+    /// <summary>Tells who listens, and sends the player's own recording to our server.</summary>
+    public void Share()
+    {
+        s_shareClicked.Value?.Invoke();
+        if (_localClip == null)
+            return;
+        VideoUploader uploader = VideoUploader.Current;
+        if (uploader.Status == VideoUploader.State.Sending)
+        {
+            SetText(_status, Text("replay_share_busy"));
+            return;
+        }
+        uploader.Start(_localClip, Text("watch_replay"));
+        ShowShare(uploader.Status);
+    }
+
+    void ShowShare(VideoUploader.State state)
+    {
+        _shownShare = state;
+        SetText(_status, state switch
+        {
+            VideoUploader.State.Sending => Text("replay_share_sending"),
+            VideoUploader.State.Done => Text("replay_share_done"),
+            VideoUploader.State.Failed => Text("replay_share_failed"),
+            _ => "",
+        });
+        _shareButton?.SetActive(_localClip != null && state is VideoUploader.State.Idle or VideoUploader.State.Failed);
+    }
 
     /// <summary>Normal and slow take turns; another authored speed stays as it is.</summary>
     public void SetSpeed()

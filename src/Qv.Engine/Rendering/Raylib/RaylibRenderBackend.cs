@@ -477,6 +477,32 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return CopyAndUnload(Raylib_cs.Raylib.LoadImageFromScreen());
     }
 
+    public void CaptureScreen(Image into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        FlushBatch();
+        Rlgl.DrawRenderBatchActive();
+        RlImage image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Width != into.Width || image.Height != into.Height)
+                throw new ArgumentException($"The screen is {image.Width}x{image.Height}, the buffer {into.Width}x{into.Height}", nameof(into));
+            RlColor* colors = Raylib_cs.Raylib.LoadImageColors(image);
+            try
+            {
+                new ReadOnlySpan<byte>(colors, image.Width * image.Height * 4).CopyTo(into.Pixels);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
     public void Dispose()
     {
         foreach (GlyphAtlas atlas in _fonts.Values)

@@ -1,9 +1,8 @@
 using System.Buffers.Binary;
 using System.Text.Json;
-using Qv.Engine.Rendering;
 using Qv.Shared.IO;
 
-namespace Qv.Client.Services.Video;
+namespace Qv.Backend.Video;
 
 /// <summary>A clip refused on reading: damaged, cut short or beyond the bounds a clip may have.</summary>
 public sealed class VideoClipException(string message) : Exception(message);
@@ -141,9 +140,9 @@ public sealed class VideoClip
     {
         try
         {
-            return Png.ReadSize(frame, "frame " + index);
+            return PngHeader.ReadSize(frame, "frame " + index);
         }
-        catch (Exception e) when (e is InvalidDataException or FormatException or ArgumentException)
+        catch (InvalidDataException e)
         {
             throw new VideoClipException($"frame {index} is not a picture: {e.Message}");
         }
