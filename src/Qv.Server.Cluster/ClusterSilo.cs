@@ -48,8 +48,11 @@ public sealed class ClusterSilo : IAsyncDisposable
     private readonly IHost _host;
     private readonly TcpServerHost _tcp;
 
-    private ClusterSilo(IHost host, GameServer server, TcpServerHost tcp, SiloAddress silo)
+    private readonly ClusterCrews _crews;
+
+    private ClusterSilo(IHost host, GameServer server, TcpServerHost tcp, SiloAddress silo, ClusterCrews crews)
     {
+        _crews = crews;
         _host = host;
         Server = server;
         _tcp = tcp;
@@ -78,6 +81,7 @@ public sealed class ClusterSilo : IAsyncDisposable
         IHost? host = null;
         GameServer? server = null;
         TcpServerHost? tcp = null;
+        ClusterCrews? crews = null;
         try
         {
             OrleansSchema.Ensure(options.ConnectionString);
@@ -97,29 +101,35 @@ public sealed class ClusterSilo : IAsyncDisposable
                     })
                     .ConfigureEndpoints(options.AdvertisedAddress, options.SiloPort, options.GatewayPort,
                         listenOnAnyHostAddress: !IPAddress.IsLoopback(options.AdvertisedAddress))
-                    .ConfigureServices(services => services.AddSingleton(new SiloRecords(store, log))))
+                    .ConfigureServices(services => services
+                        .AddSingleton(new SiloRecords(store, log))
+                        .AddSingleton(new CrewHostSetup(options.Server, store))))
                 .Build();
             await host.StartAsync(cancel).ConfigureAwait(false);
             SiloAddress address = host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
             IGrainFactory grains = host.Services.GetRequiredService<IGrainFactory>();
             var ownership = new ClusterSessionOwnership(grains, address, log);
+            crews = new ClusterCrews(grains, log);
             var shared = new SharedServices
             {
                 Decks = new ClusterDeckPool(grains, log),
                 Leaderboards = new ClusterLeaderboardRanks(grains, log),
                 RemoteSessions = ownership,
+                Crews = crews,
             };
             server = new GameServer(options.Server, store, shared) { SessionOwnership = ownership };
             ownership.Server = server;
+            crews.Server = server;
             tcp = new TcpServerHost(server, IPAddress.Loopback, options.Port);
             tcp.Start();
             log($"#ClusterSilo - Silo {address} serving players on 127.0.0.1:{tcp.Port}");
-            return new ClusterSilo(host, server, tcp, address);
+            return new ClusterSilo(host, server, tcp, address, crews);
         }
         catch
         {
             if (tcp != null)
                 await tcp.DisposeAsync().ConfigureAwait(false);
+            crews?.Dispose();
             if (host != null)
             {
                 await StopQuietly(host).ConfigureAwait(false);
@@ -140,6 +150,7 @@ public sealed class ClusterSilo : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await _tcp.DisposeAsync().ConfigureAwait(false);
+        _crews.Dispose();
         await Server.Store.Flush().ConfigureAwait(false);
         await StopQuietly(_host).ConfigureAwait(false);
         _host.Dispose();

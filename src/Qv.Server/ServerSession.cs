@@ -1050,6 +1050,16 @@ public sealed class ServerSession : Crews.ICrewSession
         return refunds;
     }
 
+    /// <summary>Runs <paramref name="action"/> on the model under this session's lock, while the session runs.</summary>
+    internal void RunLocked(Action<PlayerModel> action)
+    {
+        lock (_gate)
+        {
+            if (_phase == Phase.InSession && Model is { } model)
+                action(model);
+        }
+    }
+
     /// <summary>The id the next registered outcome gets. Called under this session's lock.</summary>
     internal int NextServerActionId => _nextServerActionId;
 

@@ -10,11 +10,17 @@ namespace Qv.Server.Tests.Crews;
 public sealed class CrewTestClient : IDisposable
 {
     public CrewTestClient(ServerFixture server, TransportKind transport, string name)
+        : this(new TestClient(server.TransportFactory(transport), server.Clock, server.Config, Path.Combine(server.Folder, name + ".credentials"),
+            realTime: transport == TransportKind.Tcp), server.Clock, server.Config, name)
     {
-        Clock = server.Clock;
-        Client = new TestClient(server.TransportFactory(transport), server.Clock, server.Config, Path.Combine(server.Folder, name + ".credentials"),
-            realTime: transport == TransportKind.Tcp);
-        Crew = new GuildClient(Client.Connection.SendMessage, Client.Dispatcher, () => Client.Context, () => server.Config, new ModelLog("crew " + name)
+    }
+
+    /// <summary>The crew client on <paramref name="client"/>, which this one then owns.</summary>
+    public CrewTestClient(TestClient client, TestClock clock, SharedGameConfig config, string name)
+    {
+        Clock = clock;
+        Client = client;
+        Crew = new GuildClient(Client.Connection.SendMessage, Client.Dispatcher, () => Client.Context, () => config, new ModelLog("crew " + name)
         {
             Sink = (level, _, text) => Client.Log.Add($"[crew] {level}: {text}"),
         });

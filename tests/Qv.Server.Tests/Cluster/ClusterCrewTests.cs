@@ -1,0 +1,103 @@
+using Qv.Backend.Crew;
+using Qv.Backend.Protocol;
+using Qv.Server.Tests.Crews;
+using Qv.Server.Tests.Stores;
+using Qv.Shared.Config;
+using Qv.Shared.Crew;
+using Qv.Shared.Model;
+using Qv.Shared.Values;
+
+namespace Qv.Server.Tests.Cluster;
+
+/// <summary>Members of one crew in session on different silos: one crew for all, kept whichever silo serves them.</summary>
+[Collection(nameof(PostgresFixture))]
+public sealed class ClusterCrewTests(PostgresFixture postgres)
+{
+    static GuildCreationRequestParams Params(string name) => new()
+    {
+        DisplayName = name,
+        Description = "every evening",
+        JoinType = GuildJoinType.Open,
+        SearchTags = [GuildSearchTag.Casual],
+        Emblem = new LogicEmblemData { BackgroundColor = 1, Pattern = 2 },
+    };
+
+    static bool HasShout(CrewTestClient client, string text) =>
+        client.Crew.GuildContext?.CommittedModel.Feed?.FeedMessages?.Any(m => m?.MessageType == FeedMessageType.ShoutMessage && m.Parameters?[1] == text) ?? false;
+
+    static CrewTestClient Member(SiloSet cluster, int silo, string name) => new(cluster.Client(silo, name + ".credentials"), cluster.Clock, cluster.Config, name);
+
+    [SkippableFact]
+    public async Task Two_players_on_two_silos_create_join_talk_claim_and_leave_one_crew()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock());
+        using CrewTestClient a = Member(cluster, 0, "a");
+        using CrewTestClient b = Member(cluster, 1, "b");
+        a.Connect();
+        b.Connect();
+        Assert.Equal(GuildClientPhase.NoGuild, b.Crew.Phase);
+
+        // A founds on silo 0; B finds it on silo 1 and joins.
+        Assert.True(a.Await(a.Crew.CreateGuild(Params("Night Owls")), "crew created"));
+        a.Until(() => a.Crew.IsInActiveGuild, "A's crew active");
+        EntityId guildId = a.Guild.GuildId;
+        GuildSearchResponse found = b.Await(b.Crew.SearchGuilds(new GuildSearchParams("night")), "search answered on silo 1");
+        Assert.Contains(found.Results!, r => ((GuildDiscoveryInfo)r).GuildId == guildId);
+        Assert.True(b.Await(b.Crew.JoinGuild(guildId), "joined", a));
+        b.Until(() => b.Crew.IsInActiveGuild, "B's crew active", a);
+        a.Until(() => a.Guild.MemberCount == 2, "A on silo 0 sees B join", b);
+        Assert.Equal(a.Guild.Members!.Keys.Order(), b.Guild.Members!.Keys.Order());
+        Assert.True(b.Guild.Members![a.PlayerId]!.IsOnline);
+        // Both silos' operators see the one crew.
+        for (int silo = 0; silo < 2; silo++)
+            Assert.Equal([(guildId, 2)], cluster.Silos[silo].Server.Crews.List().Select(c => (c.GuildId, c.Members)));
+        Assert.Equal(guildId, cluster.Silos[0].Server.Crews.GuildIdOf(b.PlayerId));
+
+        // Each hears the other's shout across the silos.
+        Assert.True(a.Crew.Enqueue(new CrewCreateFeedMessage(a.PlayerId, FeedMessageType.ShoutMessage, ["A", "hello from A"])));
+        Assert.True(b.Crew.Enqueue(new CrewCreateFeedMessage(b.PlayerId, FeedMessageType.ShoutMessage, ["B", "hello from B"])));
+        b.Until(() => HasShout(b, "hello from A") && HasShout(a, "hello from B"), "shouts seen", a);
+
+        // A crew quest claimed by both: each claim commits the crew with its member's reward.
+        a.Until(() => a.Guild.Quests?.GuildQuests?.Values.Any(q => q!.PrimaryType == QuestCondition.PlayGame) == true, "crew quests generated", b);
+        LogicGuildQuest quest = a.Guild.Quests!.GuildQuests!.Values.First(q => q!.PrimaryType == QuestCondition.PlayGame)!;
+        LogicQuestId questId = quest.Id!;
+        int needed = quest.GetCompletionsRequired(ShippedConfig.Config);
+        Assert.True(b.Crew.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.PlayGame, LogicGameMode.Classic1P, needed / 2)));
+        Assert.True(a.Crew.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.PlayGame, LogicGameMode.Classic1P, needed - needed / 2)));
+        a.Until(() => a.Guild.Quests!.GuildQuests![questId]!.Level >= 1 && b.Guild.Quests!.GuildQuests![questId]!.Level >= 1, "quest level 1", b);
+        int coinsB = b.Client.Model.Inventory.NumCoins;
+        GuildTransactionResponse claimB = b.Await(b.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "B's claim", a);
+        Assert.True(claimB.Committed, claimB.Refusal);
+        GuildTransactionResponse again = b.Await(b.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "B's second claim", a);
+        Assert.False(again.Committed);
+        GuildTransactionResponse claimA = a.Await(a.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "A's claim", b);
+        Assert.True(claimA.Committed, claimA.Refusal);
+        int rewarded = b.Client.Model.Inventory.NumCoins;
+        Assert.True(rewarded > coinsB);
+        b.Client.Settle();
+        a.Client.Settle();
+        Assert.Null(a.Client.Mismatch);
+        Assert.Null(b.Client.Mismatch);
+        Assert.Equal(rewarded, cluster.Silos[1].Server.GetSessionModel(b.PlayerId)!.Inventory.NumCoins);
+
+        // B leaves on silo 1: A's silo hears of it, and the crew is one member again everywhere.
+        Assert.True(b.Crew.LeaveGuild());
+        b.Until(() => b.Crew.Phase == GuildClientPhase.NoGuild, "B out of the crew", a);
+        a.Until(() => a.Guild.MemberCount == 1, "A sees B leave", b);
+        Assert.Equal(EntityId.None, cluster.Silos[0].Server.Crews.GuildIdOf(b.PlayerId));
+        Assert.False(cluster.Silos[1].Server.GetSessionModel(b.PlayerId)!.GuildState!.GuildId.IsValid);
+        Assert.Equal([(guildId, 1)], cluster.Silos[1].Server.Crews.List().Select(c => (c.GuildId, c.Members)));
+        Assert.DoesNotContain(a.Client.Log, line => line.Contains("out of sync") || line.Contains("Checksum mismatch"));
+        Assert.DoesNotContain(b.Client.Log, line => line.Contains("out of sync") || line.Contains("Checksum mismatch"));
+
+        // B's reward is in the store with the crew it came from: B starts again on silo 0 with it.
+        b.Client.Connection.Close(flush: true);
+        b.Until(() => cluster.Silos[1].Server.GetSession(b.PlayerId) == null, "B's session ends");
+        using CrewTestClient back = Member(cluster, 0, "b");
+        back.Connect();
+        Assert.Equal(rewarded, back.Client.Model.Inventory.NumCoins);
+        Assert.Equal(GuildClientPhase.NoGuild, back.Crew.Phase);
+    }
+}
