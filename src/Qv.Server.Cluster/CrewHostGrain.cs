@@ -1,6 +1,7 @@
 using System.Threading.Channels;
 using Orleans;
 using Orleans.Concurrency;
+using Orleans.Placement;
 using Orleans.Runtime;
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
@@ -118,9 +119,11 @@ public interface ICrewHostGrain : IGrainWithIntegerKey
 /// Holds every crew in one activation for the whole cluster, as the single server does. Should its
 /// silo go, the next call activates it on another, which loads the crews from the database: a crew
 /// change is announced only once it is stored, so nothing a member was told of is lost. Calls
-/// interleave: the crew code keeps its own lock, and a transaction waits for the store.
+/// interleave: the crew code keeps its own lock, and a transaction waits for the store. It sits on
+/// the silo of the first session that calls it.
 /// </summary>
 [Reentrant]
+[PreferLocalPlacement]
 [CollectionAgeLimit(AlwaysActive = true)]
 public sealed class CrewHostGrain(CrewHostSetup setup) : Grain, ICrewHostGrain
 {

@@ -25,6 +25,24 @@ public sealed class ClusterCrewTests(PostgresFixture postgres)
     static bool HasShout(CrewTestClient client, string text) =>
         client.Crew.GuildContext?.CommittedModel.Feed?.FeedMessages?.Any(m => m?.MessageType == FeedMessageType.ShoutMessage && m.Parameters?[1] == text) ?? false;
 
+    // Logs in on silo 0 again and again, as a player would, until a session starts (a login may be
+    // refused while the cluster finds out what has happened). The crew client listens from the start.
+    static CrewTestClient LogInUntilServed(SiloSet cluster, string name, CrewTestClient other)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(120), "no silo took the player: " + string.Join(" | ", cluster.Log.TakeLast(20)));
+            TestClient client = cluster.Client(0, name + ".credentials");
+            var attempt = new CrewTestClient(client, client.Clock, cluster.Config, name) { FrameMs = 1 };
+            client.Connection.Connect();
+            attempt.Until(() => client.Sessions > 0 || client.Connection.HasFailed, "a session or a refusal", other);
+            if (client.Sessions > 0)
+                return attempt;
+            attempt.Dispose();
+        }
+    }
+
     static CrewTestClient Member(SiloSet cluster, int silo, string name) => new(cluster.Client(silo, name + ".credentials"), cluster.Clock, cluster.Config, name);
 
     [SkippableFact]
@@ -99,5 +117,67 @@ public sealed class ClusterCrewTests(PostgresFixture postgres)
         back.Connect();
         Assert.Equal(rewarded, back.Client.Model.Inventory.NumCoins);
         Assert.Equal(GuildClientPhase.NoGuild, back.Crew.Phase);
+    }
+
+    // The crew host sits on the silo process of the first session; it is killed while a member's
+    // shouts are being committed. Every shout the member saw committed is in the crew the next host
+    // loads, and the member on the surviving silo gets the crew afresh without logging in again.
+    [SkippableFact]
+    public async Task A_killed_crew_host_loses_no_acknowledged_crew_change_and_members_elsewhere_get_the_crew_again()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 1, new TestClock(), realTime: true);
+        var acknowledged = new List<string>();
+        EntityId guildId;
+        TestClient onSurvivor = cluster.Client(0, "b.credentials");
+        using var b = new CrewTestClient(onSurvivor, onSurvivor.Clock, cluster.Config, "b") { FrameMs = 1 };
+        using (var doomed = new ServerProcess("Qv.Server.Cluster.dll", new System.Text.RegularExpressions.Regex(@"serving on 127\.0\.0\.1:(\d+)"),
+            ["--postgres", cluster.Database, "--port", "0", "--silo-port", $"{SiloSet.FreePort()}", "--gateway-port", $"{SiloSet.FreePort()}"]))
+        {
+            TestClient onDoomed = cluster.ClientAt(doomed.Port, "a.credentials");
+            using var a = new CrewTestClient(onDoomed, onDoomed.Clock, cluster.Config, "a") { FrameMs = 1 };
+            a.Connect();
+            Assert.True(a.Await(a.Crew.CreateGuild(Params("Night Owls")), "crew created on the process"));
+            a.Until(() => a.Crew.IsInActiveGuild, "A's crew active");
+            guildId = a.Guild.GuildId;
+            b.Connect();
+            Assert.True(b.Await(b.Crew.JoinGuild(guildId), "B on silo 0 joined", a));
+            b.Until(() => b.Crew.IsInActiveGuild, "B's crew active", a);
+
+            // A shout every frame without waiting, so commits are under way when the kill comes.
+            var sent = new List<string>();
+            var real = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < 12 || (!HasShout(a, sent[0]) && real.Elapsed < TimeSpan.FromSeconds(30)); i++)
+            {
+                if (i < 30)
+                {
+                    sent.Add($"shout-{i}");
+                    Assert.True(a.Crew.Enqueue(new CrewCreateFeedMessage(a.PlayerId, FeedMessageType.ShoutMessage, ["A", sent[^1]])));
+                }
+                a.Frame(1);
+            }
+            doomed.Kill();
+            acknowledged.AddRange(sent.Where(s => HasShout(a, s)));
+            Assert.True(acknowledged.Count > 0, "nothing acknowledged before the kill: " + string.Join(" | ", doomed.Output.TakeLast(15)));
+        }
+
+        // Once the cluster has declared the process dead, the crew host starts again on silo 0 and
+        // B, still in session there, is given the crew as the database holds it.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!acknowledged.All(s => HasShout(b, s)))
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(120), "B never got the crew again: " + string.Join(" | ", cluster.Log.TakeLast(20)));
+            b.Frame(1);
+        }
+        Assert.Equal(guildId, b.Guild.GuildId);
+        Assert.Equal(2, b.Guild.MemberCount);
+
+        // A comes back through silo 0 and finds every shout it saw committed.
+        using CrewTestClient back = LogInUntilServed(cluster, "a", b);
+        back.Until(() => back.Crew.IsInActiveGuild, "A's crew after the kill", b);
+        foreach (string shout in acknowledged)
+            Assert.True(HasShout(back, shout), $"{shout} was acknowledged and is lost");
+        Assert.True(back.Crew.Enqueue(new CrewCreateFeedMessage(back.PlayerId, FeedMessageType.ShoutMessage, ["A", "after"])));
+        b.Until(() => HasShout(b, "after"), "a shout after the kill reaches B", back);
     }
 }

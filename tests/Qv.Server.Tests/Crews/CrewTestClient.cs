@@ -28,6 +28,9 @@ public sealed class CrewTestClient : IDisposable
 
     public TestClock Clock { get; }
 
+    /// <summary>How far a frame moves the clock; a millisecond keeps a real-time client near the server's clock.</summary>
+    public long FrameMs { get; init; } = 20;
+
     public TestClient Client { get; }
 
     public GuildClient Crew { get; }
@@ -38,13 +41,14 @@ public sealed class CrewTestClient : IDisposable
 
     public void Connect()
     {
-        Client.ConnectAndWaitForSession();
+        Client.Connection.Connect();
+        Client.FramesUntil(() => Client.Sessions > 0, "session start", msPerFrame: FrameMs);
         Until(() => Crew.Phase != GuildClientPhase.NoSession, "crew state after the session start");
     }
 
-    public void Frame(long ms = 20)
+    public void Frame(long? ms = null)
     {
-        Client.Frame(ms);
+        Client.Frame(ms ?? FrameMs);
         Crew.Update(Clock.Now);
     }
 
@@ -57,7 +61,7 @@ public sealed class CrewTestClient : IDisposable
                 other.Frame(0);
             Crew.Update(Clock.Now);
             return condition();
-        }, what);
+        }, what, msPerFrame: FrameMs);
     }
 
     public T Await<T>(Task<T> task, string what, params CrewTestClient[] others)
