@@ -50,9 +50,10 @@ public sealed class ClusterSilo : IAsyncDisposable
 
     private readonly ClusterCrews _crews;
 
-    private ClusterSilo(IHost host, GameServer server, TcpServerHost tcp, SiloAddress silo, ClusterCrews crews)
+    private ClusterSilo(IHost host, GameServer server, TcpServerHost tcp, SiloAddress silo, ClusterCrews crews, ClusterOperator console)
     {
         _crews = crews;
+        Operator = console;
         _host = host;
         Server = server;
         _tcp = tcp;
@@ -62,6 +63,9 @@ public sealed class ClusterSilo : IAsyncDisposable
     public GameServer Server { get; }
 
     public SiloAddress Address { get; }
+
+    /// <summary>The operator's console commands on this silo.</summary>
+    public ClusterOperator Operator { get; }
 
     /// <summary>The game's front door.</summary>
     internal TcpServerHost Tcp => _tcp;
@@ -123,7 +127,7 @@ public sealed class ClusterSilo : IAsyncDisposable
             tcp = new TcpServerHost(server, IPAddress.Loopback, options.Port);
             tcp.Start();
             log($"#ClusterSilo - Silo {address} serving players on 127.0.0.1:{tcp.Port}");
-            return new ClusterSilo(host, server, tcp, address, crews);
+            return new ClusterSilo(host, server, tcp, address, crews, new ClusterOperator(server, tcp, grains, log));
         }
         catch
         {
@@ -149,6 +153,7 @@ public sealed class ClusterSilo : IAsyncDisposable
     /// </summary>
     public async ValueTask DisposeAsync()
     {
+        Operator.Dispose();
         await _tcp.DisposeAsync().ConfigureAwait(false);
         _crews.Dispose();
         await Server.Store.Flush().ConfigureAwait(false);

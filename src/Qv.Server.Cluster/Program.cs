@@ -8,8 +8,8 @@ namespace Qv.Server.Cluster;
 
 /// <summary>
 /// One silo of the game's cluster as a process: joins the cluster whose membership and records are
-/// in the PostgreSQL database named, and serves the game's TCP protocol on 127.0.0.1. Runs until
-/// interrupted or terminated.
+/// in the PostgreSQL database named, and serves the game's TCP protocol on 127.0.0.1. Reads the
+/// operator's commands from its console until quit, interrupted or terminated.
 /// </summary>
 public static class Program
 {
@@ -99,12 +99,25 @@ public static class Program
         await using (silo.ConfigureAwait(false))
         {
             log($"#Program - Silo {silo.Address} serving on 127.0.0.1:{silo.Port}, configuration {config.ArchiveVersion}, commit {commit}");
-            try
+            // The operator's commands, as on the single server, until quit, Ctrl+C or SIGTERM.
+            Task<string?>? pendingLine = null;
+            Task stopped = Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+            while (!stop.IsCancellationRequested)
             {
-                await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
+                pendingLine ??= Task.Run(Console.In.ReadLineAsync);
+                await Task.WhenAny(pendingLine, stopped).ConfigureAwait(false);
+                if (!pendingLine.IsCompleted)
+                    break;
+                string? line = await pendingLine.ConfigureAwait(false);
+                pendingLine = null;
+                if (line == null)
+                {
+                    // No console (run in the background): serve until stopped.
+                    await stopped.ConfigureAwait(false);
+                    break;
+                }
+                if (!silo.Operator.Run(line, log))
+                    break;
             }
             log("#Program - Stopping");
         }
