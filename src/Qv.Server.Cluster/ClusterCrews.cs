@@ -166,18 +166,28 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
 
     public void ContributionTokens(EntityId playerId, int tokens) => Forget(Host.ContributionTokens(playerId.Raw, tokens), playerId);
 
+    /// <summary>How long a badge waits for the crew host, and how long after a failed one the badges are left out without asking.</summary>
+    public static readonly TimeSpan BadgeTimeout = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan BadgePause = TimeSpan.FromSeconds(5);
+
+    private long _badgesPausedUntil;
+
     public LogicPlayerCrewData? CrewDataOf(EntityId playerId)
     {
+        // A board asks for each of its rows: with the host out of reach, one wait is enough.
+        if (Environment.TickCount64 < Volatile.Read(ref _badgesPausedUntil))
+            return null;
         try
         {
-            return Wait(Host.CrewDataOf(playerId.Raw)) is { } data
+            return Host.CrewDataOf(playerId.Raw).WaitAsync(BadgeTimeout).GetAwaiter().GetResult() is { } data
                 ? MetaSerialization.DeserializeObject<LogicPlayerCrewData>(data, MetaSerializationFlags.IncludeAll, Options.GameConfig)
                 : null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A badge is shown without the crew rather than failing the answer it is part of.
-            _log($"#ClusterCrews - No crew badge for {playerId}: {e.GetBaseException().Message}");
+            Volatile.Write(ref _badgesPausedUntil, Environment.TickCount64 + (long)BadgePause.TotalMilliseconds);
+            _log($"#ClusterCrews - No crew badges for {BadgePause.TotalSeconds} s (asked for {playerId}): {e.GetBaseException().Message}");
             return null;
         }
     }

@@ -16,8 +16,14 @@ public sealed record ClusterSiloOptions
     /// <summary>The PostgreSQL database all silos share: the game's records and the cluster's membership.</summary>
     public required string ConnectionString { get; init; }
 
-    /// <summary>The game's TCP front door on 127.0.0.1; 0 picks a free port.</summary>
+    /// <summary>The game's TCP front door; 0 picks a free port.</summary>
     public int Port { get; init; } = TcpServerHost.DefaultPort;
+
+    /// <summary>
+    /// The address the game's front door listens on: loopback (the default, as the single server's)
+    /// serves players on this machine only, and is opened wider only when the operator says so.
+    /// </summary>
+    public IPAddress ListenAddress { get; init; } = IPAddress.Loopback;
 
     /// <summary>Silo-to-silo port.</summary>
     public int SiloPort { get; init; } = 11111;
@@ -124,9 +130,9 @@ public sealed class ClusterSilo : IAsyncDisposable
             server = new GameServer(options.Server, store, shared) { SessionOwnership = ownership };
             ownership.Server = server;
             crews.Server = server;
-            tcp = new TcpServerHost(server, IPAddress.Loopback, options.Port);
+            tcp = new TcpServerHost(server, options.ListenAddress, options.Port);
             tcp.Start();
-            log($"#ClusterSilo - Silo {address} serving players on 127.0.0.1:{tcp.Port}");
+            log($"#ClusterSilo - Silo {address} serving players on {options.ListenAddress}:{tcp.Port}");
             return new ClusterSilo(host, server, tcp, address, crews, new ClusterOperator(server, tcp, grains, log));
         }
         catch
