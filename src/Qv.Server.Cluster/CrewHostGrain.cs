@@ -164,16 +164,20 @@ public sealed class CrewHostGrain(CrewHostSetup setup) : Grain, ICrewHostGrain
         ArgumentNullException.ThrowIfNull(model);
         PlayerModel copy = model.Decode(Options);
         RemoteCrewSession member;
+        List<RemoteCrewSession> stale;
         lock (_gate)
         {
             if (!_outboxes.TryGetValue(silo, out CrewOutbox? outbox))
                 _outboxes[silo] = outbox = new CrewOutbox(silo, Options.Log, SiloUnreachable);
             // A session of the player this host still holds ended unheard of (its silo died): the new one replaces it.
-            foreach (long stale in _sessions.Where(s => s.Value.PlayerId.Raw == playerId).Select(s => s.Key).ToList())
-                _sessions.Remove(stale);
+            stale = _sessions.Values.Where(s => s.PlayerId.Raw == playerId).ToList();
+            foreach (RemoteCrewSession old in stale)
+                _sessions.Remove(old.Session);
             member = new RemoteCrewSession(EntityId.FromRaw(playerId), session, outbox);
             _sessions[session] = member;
         }
+        foreach (RemoteCrewSession old in stale)
+            _crews.OnSessionEnded(old);
         _crews.OnSessionStarted(member, copy, Task.CompletedTask);
         return Task.FromResult(MetaSerialization.SerializeObject(copy.GuildState));
     }

@@ -202,10 +202,16 @@ public sealed class CrewService
     internal void OnPlayerDataChanged(ServerSession session, PlayerModel model)
     {
         if (_remote != null)
-            _remote.PlayerDataChanged(session.PlayerId, PlayerDataOf(model));
+        {
+            if (InCrew(model))
+                _remote.PlayerDataChanged(session.PlayerId, PlayerDataOf(model));
+        }
         else
             OnPlayerDataChanged(session.PlayerId, PlayerDataOf(model));
     }
+
+    // The crews' keeper is asked only about members: the model's crew state follows every join and departure.
+    private static bool InCrew(PlayerModel model) => model.GuildState?.GuildId.IsValid == true;
 
     internal void OnPlayerDataChanged(EntityId playerId, GuildMemberPlayerData data) =>
         WithOwnCrew(playerId, crew =>
@@ -218,7 +224,10 @@ public sealed class CrewService
     internal void OnCurrencySpent(ServerSession session, InAppCurrencyType currency, int amount)
     {
         if (_remote != null)
-            _remote.CurrencySpent(session.PlayerId, currency, amount);
+        {
+            if (session.Model is { } model && InCrew(model))
+                _remote.CurrencySpent(session.PlayerId, currency, amount);
+        }
         else
             OnCurrencySpent(session.PlayerId, currency, amount);
     }
@@ -241,7 +250,10 @@ public sealed class CrewService
     internal void OnContributionTokens(ServerSession session, int tokens)
     {
         if (_remote != null)
-            _remote.ContributionTokens(session.PlayerId, tokens);
+        {
+            if (session.Model is { } model && InCrew(model))
+                _remote.ContributionTokens(session.PlayerId, tokens);
+        }
         else
             OnContributionTokens(session.PlayerId, tokens);
     }
