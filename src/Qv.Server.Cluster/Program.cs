@@ -102,25 +102,7 @@ public static class Program
         {
             log($"#Program - Silo {silo.Address} serving on {options.ListenAddress}:{silo.Port}, configuration {config.ArchiveVersion}, commit {commit}");
             // The operator's commands, as on the single server, until quit, Ctrl+C or SIGTERM.
-            Task<string?>? pendingLine = null;
-            Task stopped = Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { }, TaskScheduler.Default);
-            while (!stop.IsCancellationRequested)
-            {
-                pendingLine ??= Task.Run(Console.In.ReadLineAsync);
-                await Task.WhenAny(pendingLine, stopped).ConfigureAwait(false);
-                if (!pendingLine.IsCompleted)
-                    break;
-                string? line = await pendingLine.ConfigureAwait(false);
-                pendingLine = null;
-                if (line == null)
-                {
-                    // No console (run in the background): serve until stopped.
-                    await stopped.ConfigureAwait(false);
-                    break;
-                }
-                if (!silo.Operator.Run(line, log))
-                    break;
-            }
+            await Qv.Server.Program.ReadCommands(line => silo.Operator.Run(line, log), stop.Token).ConfigureAwait(false);
             log("#Program - Stopping");
         }
         return 0;

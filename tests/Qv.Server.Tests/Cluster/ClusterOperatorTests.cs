@@ -97,4 +97,20 @@ public sealed class ClusterOperatorTests(PostgresFixture postgres)
         Assert.Contains($"#Program - No open crew \"{crew}\" (16 hex digits)", said);
         Assert.Null(a.Client.Mismatch);
     }
+
+    // The silo's own executable reads its console as the single server does.
+    [SkippableFact]
+    public async Task A_command_typed_at_a_silo_process_holds_on_the_other_silos_and_quit_stops_it()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 1, new TestClock(), realTime: true);
+        using var process = new ServerProcess("Qv.Server.Cluster.dll", new System.Text.RegularExpressions.Regex(@"serving on 127\.0\.0\.1:(\d+)"),
+            ["--postgres", cluster.Database, "--port", "0", "--silo-port", $"{SiloSet.FreePort()}", "--gateway-port", $"{SiloSet.FreePort()}"]);
+        Assert.True(process.Port > 0);
+        process.Type("store-version 3.16.0");
+        WaitFor(() => cluster.Silos[0].Server.StoreVersion == "3.16.0", "the store version on silo 0", cluster);
+        process.Type("quit");
+        Assert.Equal(0, process.WaitForExit());
+        Assert.Contains(process.Output, line => line.Contains("#ClusterOperator - Set for every silo"));
+    }
 }
