@@ -1,5 +1,6 @@
 using Qv.Backend.Crew;
 using Qv.Backend.Protocol;
+using Qv.Server.Crews;
 using Qv.Server.Tests.Crews;
 using Qv.Server.Tests.Stores;
 using Qv.Shared.Config;
@@ -110,13 +111,26 @@ public sealed class ClusterCrewTests(PostgresFixture postgres)
         Assert.DoesNotContain(a.Client.Log, line => line.Contains("out of sync") || line.Contains("Checksum mismatch"));
         Assert.DoesNotContain(b.Client.Log, line => line.Contains("out of sync") || line.Contains("Checksum mismatch"));
 
-        // B's reward is in the store with the crew it came from: B starts again on silo 0 with it.
+        // A's invite code, made on silo 0, brings B back on silo 1; the code was for one use.
+        GuildCreateInviteResponse invite = a.Await(a.Crew.CreateInviteCode(TimeSpan.FromHours(1), 1), "invite made", b);
+        Assert.Equal(GuildCreateInviteStatus.Success, invite.Status);
+        string typed = GuildInviteCodes.Format(invite.Invite!.InviteCode!);
+        GuildInviteInfo info = b.Await(b.Crew.InspectInviteCode(typed), "invite inspected on silo 1", a)!;
+        Assert.Equal(guildId, info.GuildId);
+        Assert.True(b.Await(b.Crew.JoinGuildWithInviteCode(info.GuildId, info.InviteId, typed), "rejoined", a));
+        a.Until(() => a.Guild.MemberCount == 2 && b.Crew.IsInActiveGuild, "B back in A's crew", b);
+        Assert.Null(b.Await(b.Crew.InspectInviteCode(typed), "used code inspected", a));
+
+        // B's reward is in the store with the crew it came from: B starts again on silo 0 with both.
         b.Client.Connection.Close(flush: true);
         b.Until(() => cluster.Silos[1].Server.GetSession(b.PlayerId) == null, "B's session ends");
+        a.Until(() => !a.Guild.Members![b.PlayerId]!.IsOnline, "A sees B go offline");
         using CrewTestClient back = Member(cluster, 0, "b");
         back.Connect();
         Assert.Equal(rewarded, back.Client.Model.Inventory.NumCoins);
-        Assert.Equal(GuildClientPhase.NoGuild, back.Crew.Phase);
+        back.Until(() => back.Crew.IsInActiveGuild, "B's crew on silo 0", a);
+        Assert.Equal(guildId, back.Guild.GuildId);
+        a.Until(() => a.Guild.Members![b.PlayerId]!.IsOnline, "A sees B online again", back);
     }
 
     // The crew host sits on the silo process of the first session; it is killed while a member's
