@@ -649,10 +649,8 @@ public sealed class CrewService
     }
 
     /// <summary>The player leaves (or is kicked from) the crew; a crew left empty is closed. False when the player is in none.</summary>
-    public bool Leave(EntityId playerId, bool kicked)
+    private bool Leave(EntityId playerId, bool kicked)
     {
-        if (_remote != null)
-            return kicked && _remote.GuildIdOf(playerId) is { IsValid: true } guildId && _remote.Kick(guildId, playerId);
         lock (_gate)
         {
             EnsureLoaded();
