@@ -16,8 +16,14 @@ public sealed record ClusterSiloOptions
     /// <summary>The PostgreSQL database all silos share: the game's records and the cluster's membership.</summary>
     public required string ConnectionString { get; init; }
 
-    /// <summary>The game's TCP front door on 127.0.0.1; 0 picks a free port.</summary>
+    /// <summary>The game's TCP front door; 0 picks a free port.</summary>
     public int Port { get; init; } = TcpServerHost.DefaultPort;
+
+    /// <summary>
+    /// The address the game's front door listens on: loopback (the default, as the single server's)
+    /// serves players on this machine only, and is opened wider only when the operator says so.
+    /// </summary>
+    public IPAddress ListenAddress { get; init; } = IPAddress.Loopback;
 
     /// <summary>Silo-to-silo port.</summary>
     public int SiloPort { get; init; } = 11111;
@@ -48,8 +54,12 @@ public sealed class ClusterSilo : IAsyncDisposable
     private readonly IHost _host;
     private readonly TcpServerHost _tcp;
 
-    private ClusterSilo(IHost host, GameServer server, TcpServerHost tcp, SiloAddress silo)
+    private readonly ClusterCrews _crews;
+
+    private ClusterSilo(IHost host, GameServer server, TcpServerHost tcp, SiloAddress silo, ClusterCrews crews, ClusterOperator console)
     {
+        _crews = crews;
+        Operator = console;
         _host = host;
         Server = server;
         _tcp = tcp;
@@ -59,6 +69,9 @@ public sealed class ClusterSilo : IAsyncDisposable
     public GameServer Server { get; }
 
     public SiloAddress Address { get; }
+
+    /// <summary>The operator's console commands on this silo.</summary>
+    public ClusterOperator Operator { get; }
 
     /// <summary>The game's front door.</summary>
     internal TcpServerHost Tcp => _tcp;
@@ -78,6 +91,7 @@ public sealed class ClusterSilo : IAsyncDisposable
         IHost? host = null;
         GameServer? server = null;
         TcpServerHost? tcp = null;
+        ClusterCrews? crews = null;
         try
         {
             OrleansSchema.Ensure(options.ConnectionString);
@@ -97,29 +111,35 @@ public sealed class ClusterSilo : IAsyncDisposable
                     })
                     .ConfigureEndpoints(options.AdvertisedAddress, options.SiloPort, options.GatewayPort,
                         listenOnAnyHostAddress: !IPAddress.IsLoopback(options.AdvertisedAddress))
-                    .ConfigureServices(services => services.AddSingleton(new SiloRecords(store, log))))
+                    .ConfigureServices(services => services
+                        .AddSingleton(new SiloRecords(store, log))
+                        .AddSingleton(new CrewHostSetup(options.Server, store))))
                 .Build();
             await host.StartAsync(cancel).ConfigureAwait(false);
             SiloAddress address = host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
             IGrainFactory grains = host.Services.GetRequiredService<IGrainFactory>();
             var ownership = new ClusterSessionOwnership(grains, address, log);
+            crews = new ClusterCrews(grains, log);
             var shared = new SharedServices
             {
                 Decks = new ClusterDeckPool(grains, log),
                 Leaderboards = new ClusterLeaderboardRanks(grains, log),
                 RemoteSessions = ownership,
+                Crews = crews,
             };
             server = new GameServer(options.Server, store, shared) { SessionOwnership = ownership };
             ownership.Server = server;
-            tcp = new TcpServerHost(server, IPAddress.Loopback, options.Port);
+            crews.Server = server;
+            tcp = new TcpServerHost(server, options.ListenAddress, options.Port);
             tcp.Start();
-            log($"#ClusterSilo - Silo {address} serving players on 127.0.0.1:{tcp.Port}");
-            return new ClusterSilo(host, server, tcp, address);
+            log($"#ClusterSilo - Silo {address} serving players on {options.ListenAddress}:{tcp.Port}");
+            return new ClusterSilo(host, server, tcp, address, crews, new ClusterOperator(server, tcp, grains, log));
         }
         catch
         {
             if (tcp != null)
                 await tcp.DisposeAsync().ConfigureAwait(false);
+            crews?.Dispose();
             if (host != null)
             {
                 await StopQuietly(host).ConfigureAwait(false);
@@ -139,7 +159,9 @@ public sealed class ClusterSilo : IAsyncDisposable
     /// </summary>
     public async ValueTask DisposeAsync()
     {
+        Operator.Dispose();
         await _tcp.DisposeAsync().ConfigureAwait(false);
+        _crews.Dispose();
         await Server.Store.Flush().ConfigureAwait(false);
         await StopQuietly(_host).ConfigureAwait(false);
         _host.Dispose();

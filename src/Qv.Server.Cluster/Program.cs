@@ -8,15 +8,16 @@ namespace Qv.Server.Cluster;
 
 /// <summary>
 /// One silo of the game's cluster as a process: joins the cluster whose membership and records are
-/// in the PostgreSQL database named, and serves the game's TCP protocol on 127.0.0.1. Runs until
-/// interrupted or terminated.
+/// in the PostgreSQL database named, and serves the game's TCP protocol on 127.0.0.1. Reads the
+/// operator's commands from its console until quit, interrupted or terminated.
 /// </summary>
 public static class Program
 {
     public const string Usage =
-        "Usage: Qv.Server.Cluster --postgres CONNECTION [--port N] [--silo-port N] [--gateway-port N] [--advertise ADDRESS] [--config FILE] [--developer PLAYER]... [--max-connections N]\n" +
+        "Usage: Qv.Server.Cluster --postgres CONNECTION [--port N] [--listen ADDRESS] [--silo-port N] [--gateway-port N] [--advertise ADDRESS] [--config FILE] [--developer PLAYER]... [--max-connections N]\n" +
         "  --postgres CONNECTION  the PostgreSQL database every silo shares (\"Host=...;Port=...;Database=...;Username=...\")\n" +
-        "  --port N          the game's TCP port on 127.0.0.1 (default 9339; 0 picks a free one)\n" +
+        "  --port N          the game's TCP port (default 9339; 0 picks a free one)\n" +
+        "  --listen ADDRESS  the IP address the game's port listens on (default 127.0.0.1: players on this machine only; 0.0.0.0 for every interface)\n" +
         "  --silo-port N     silo-to-silo port (default 11111); each silo on one machine needs its own\n" +
         "  --gateway-port N  Orleans' client gateway port (default 30000); each silo on one machine needs its own\n" +
         "  --advertise ADDRESS  the IP address other silos reach this one at (default 127.0.0.1: all silos on this machine)\n" +
@@ -54,6 +55,7 @@ public static class Program
         {
             ConnectionString = commandLine.Postgres,
             Port = commandLine.Server.Port,
+            ListenAddress = commandLine.ListenAddress,
             SiloPort = commandLine.SiloPort,
             GatewayPort = commandLine.GatewayPort,
             AdvertisedAddress = commandLine.AdvertisedAddress,
@@ -98,14 +100,9 @@ public static class Program
         }
         await using (silo.ConfigureAwait(false))
         {
-            log($"#Program - Silo {silo.Address} serving on 127.0.0.1:{silo.Port}, configuration {config.ArchiveVersion}, commit {commit}");
-            try
-            {
-                await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-            }
+            log($"#Program - Silo {silo.Address} serving on {options.ListenAddress}:{silo.Port}, configuration {config.ArchiveVersion}, commit {commit}");
+            // The operator's commands, as on the single server, until quit, Ctrl+C or SIGTERM.
+            await Qv.Server.Program.ReadCommands(line => silo.Operator.Run(line, log), stop.Token).ConfigureAwait(false);
             log("#Program - Stopping");
         }
         return 0;
@@ -125,6 +122,8 @@ public sealed record ClusterCommandLine
 
     public IPAddress AdvertisedAddress { get; init; } = IPAddress.Loopback;
 
+    public IPAddress ListenAddress { get; init; } = IPAddress.Loopback;
+
     public bool ShowHelp { get; init; }
 
     public required ServerCommandLine Server { get; init; }
@@ -135,6 +134,7 @@ public sealed record ClusterCommandLine
         int siloPort = 11111;
         int gatewayPort = 30000;
         IPAddress advertised = IPAddress.Loopback;
+        IPAddress listen = IPAddress.Loopback;
         var rest = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -160,6 +160,9 @@ public sealed record ClusterCommandLine
                 case "--advertise":
                     advertised = AddressOf(arg, Value());
                     break;
+                case "--listen":
+                    listen = ListenAddressOf(arg, Value());
+                    break;
                 // The single server's data folder and its recovery switch have no meaning over PostgreSQL.
                 case "--data-dir" or "--recover-from-last-valid-state":
                     throw new ArgumentException($"{arg} is an option of the single server; a silo keeps its records in PostgreSQL");
@@ -175,7 +178,7 @@ public sealed record ClusterCommandLine
             throw new ArgumentException("--postgres is needed: the connection string of the database the silos share");
         if (siloPort == gatewayPort)
             throw new ArgumentException("--silo-port and --gateway-port must differ");
-        return new ClusterCommandLine { Postgres = postgres, SiloPort = siloPort, GatewayPort = gatewayPort, AdvertisedAddress = advertised, Server = server };
+        return new ClusterCommandLine { Postgres = postgres, SiloPort = siloPort, GatewayPort = gatewayPort, AdvertisedAddress = advertised, ListenAddress = listen, Server = server };
     }
 
     // Other silos dial it: one address of this machine, not a name or a wildcard.
@@ -184,6 +187,15 @@ public sealed record ClusterCommandLine
         if (!IPAddress.TryParse(text, out IPAddress? address) || address.Equals(IPAddress.Any) || address.Equals(IPAddress.IPv6Any)
             || address.Equals(IPAddress.Broadcast) || address.IsIPv6Multicast)
             throw new ArgumentException($"{option} needs the IP address other silos reach this one at, not \"{text}\"");
+        return address;
+    }
+
+    // Players dial it: an address of this machine, or every interface.
+    private static IPAddress ListenAddressOf(string option, string text)
+    {
+        if (!IPAddress.TryParse(text, out IPAddress? address) || address.Equals(IPAddress.Broadcast) || address.IsIPv6Multicast
+            || (address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && address.GetAddressBytes()[0] is >= 224 and <= 239))
+            throw new ArgumentException($"{option} needs the IP address the game's port listens on, not \"{text}\"");
         return address;
     }
 

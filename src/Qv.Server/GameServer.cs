@@ -50,7 +50,7 @@ public sealed class GameServer : IDisposable
         Leaderboards = new Leaderboards.LeaderboardIndex(store, options.Log, Shared.Leaderboards);
         PromoCodes = new PromoCodes.PromoCodeService(store, options.GameConfig, options.Log);
         SocialAccounts = new SocialAccounts(store);
-        Crews = new Crews.CrewService(this);
+        Crews = new Crews.CrewService(options, store, Shared.Crews);
         Leaderboards.CrewDataOf = Crews.CrewDataOf;
         MaxModelBytes = WireProtocol.MaxFrameBytes - FrameHeadroomBytes - (options.GameConfigArchive?.Length ?? 0);
         // Opened on the first video message: most servers' sessions never share one.

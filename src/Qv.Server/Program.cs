@@ -91,8 +91,20 @@ public static class Program
             e.Cancel = true;
             stop.Cancel();
         };
+        await ReadCommands(line => RunCommand(server, line, log, host), stop.Token).ConfigureAwait(false);
+        log("#Program - Stopping");
+        return 0;
+    }
+
+    /// <summary>
+    /// Runs the operator's console lines through <paramref name="run"/> until it answers false (quit)
+    /// or <paramref name="stop"/> fires; without a console (run in the background), until stopped.
+    /// </summary>
+    public static async Task ReadCommands(Func<string, bool> run, CancellationToken stop)
+    {
+        ArgumentNullException.ThrowIfNull(run);
         Task<string?>? pendingLine = null;
-        Task stopped = Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+        Task stopped = Task.Delay(Timeout.Infinite, stop).ContinueWith(_ => { }, TaskScheduler.Default);
         while (!stop.IsCancellationRequested)
         {
             pendingLine ??= Task.Run(Console.In.ReadLineAsync);
@@ -103,15 +115,12 @@ public static class Program
             pendingLine = null;
             if (line == null)
             {
-                // No console (run in the background): serve until stopped.
                 await stopped.ConfigureAwait(false);
                 break;
             }
-            if (!RunCommand(server, line, log, host))
+            if (!run(line))
                 break;
         }
-        log("#Program - Stopping");
-        return 0;
     }
 
     /// <summary>

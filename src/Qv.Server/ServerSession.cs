@@ -18,7 +18,7 @@ namespace Qv.Server;
 /// Messages are handled under this session's own lock; an operation is acknowledged only once the
 /// model it left is durable in the store.
 /// </summary>
-public sealed class ServerSession
+public sealed class ServerSession : Crews.ICrewSession
 {
     private enum Phase
     {
@@ -1027,6 +1027,66 @@ public sealed class ServerSession
             return false;
         _crewPayments.RemoveAt(index);
         return true;
+    }
+
+    bool Crews.ICrewSession.SendCrewMessage(MetaMessage message) => SendCrewMessage(message);
+
+    void Crews.ICrewSession.Terminate(SessionTerminationReason reason) => Terminate(reason);
+
+    void Crews.ICrewSession.SetGuildState(PlayerGuildState state)
+    {
+        if (Model is { } model)
+            model.GuildState = state;
+    }
+
+    PlayerModel Crews.ICrewSession.CopyForTransaction() => CopyForTransaction();
+
+    bool Crews.ICrewSession.TakeCrewPayment(PlayerAction price) => TakeCrewPayment(price);
+
+    int Crews.ICrewSession.RegisterTransactionAction(PlayerActionBase action) => RegisterTransactionAction(action);
+
+    byte[] Crews.ICrewSession.EncodeTransactionCopy(PlayerModel copy) => EncodeTransactionCopy(copy);
+
+    /// <summary>Whether a payment the client made covers the price, without taking it. Called under this session's lock.</summary>
+    internal bool HasCrewPayment(PlayerAction price) => _crewPayments.Exists(payment => payment.Covers(price));
+
+    /// <summary>
+    /// The refunds a transaction's stored copy carries: every payment but the one that the price
+    /// would take (null: none taken). Called under this session's lock.
+    /// </summary>
+    internal List<PlayerTransactionFinalizingAction> RefundsBesides(PlayerAction? price)
+    {
+        int taken = price != null ? _crewPayments.FindIndex(payment => payment.Covers(price)) : -1;
+        var refunds = new List<PlayerTransactionFinalizingAction>();
+        for (int i = 0; i < _crewPayments.Count; i++)
+        {
+            if (i != taken)
+                refunds.Add(_crewPayments[i].CreateRefund());
+        }
+        return refunds;
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the model under this session's lock, while the session runs.</summary>
+    internal void RunLocked(Action<PlayerModel> action)
+    {
+        lock (_gate)
+        {
+            if (_phase == Phase.InSession && Model is { } model)
+                action(model);
+        }
+    }
+
+    /// <summary>The id the next registered outcome gets. Called under this session's lock.</summary>
+    internal int NextServerActionId => _nextServerActionId;
+
+    /// <summary>
+    /// Ends the session keeping the stored model instead of this copy: what another server stored for
+    /// the player may be newer. Called under this session's lock.
+    /// </summary>
+    internal void TerminateKeepingStored(SessionTerminationReason reason)
+    {
+        _discardModel = true;
+        Terminate(reason);
     }
 
     /// <summary>A transaction's copy as the store keeps it: with the payments no request took given back. Called under this session's lock.</summary>

@@ -14,6 +14,9 @@ public sealed record SharedServices
 
     /// <summary>The sessions other servers hold, for what is sent to a player there.</summary>
     public IRemoteSessions? RemoteSessions { get; init; }
+
+    /// <summary>The crews, kept by one server for all.</summary>
+    public Crews.IRemoteCrews? Crews { get; init; }
 }
 
 /// <summary>Player sessions held by other servers over the same store.</summary>

@@ -61,6 +61,13 @@ sealed class ServerProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>A line typed at the server's console.</summary>
+    public void Type(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
+    }
+
     /// <summary>SIGKILL: no handler, no flush, nothing runs after it.</summary>
     public void Kill()
     {

@@ -209,6 +209,8 @@ public sealed class TestClient : IDisposable
     }
 
     public List<string> Log { get; } = new();
+    /// <summary>The clock this client's frames move.</summary>
+    public TestClock Clock => _clock;
     /// <summary>Every server action received, applied or not.</summary>
     public List<PlayerServerAction> ServerActions { get; } = new();
     /// <summary>When set, server actions are received but never applied, as a client cut off before it got to them.</summary>

@@ -36,13 +36,14 @@ public sealed class CrewService
     // Most ticks one advance runs as single steps; a longer gap (a crew no one watched) is skipped over.
     private const int MaxTicksPerAdvance = 10 * GuildModel.TicksPerSecond;
 
-    private readonly GameServer _server;
+    private readonly ServerOptions _options;
+    private readonly IServerStore _store;
     private readonly Lock _gate = new();
     private readonly Lock _sendGate = new();
     private readonly Dictionary<EntityId, LiveCrew> _crews = new();
     private readonly Dictionary<EntityId, EntityId> _memberships = new();
     private readonly Dictionary<string, StoredCrewInvite> _invites = new(StringComparer.Ordinal);
-    private readonly Dictionary<EntityId, ServerSession> _online = new();
+    private readonly Dictionary<EntityId, ICrewSession> _online = new();
     private readonly Queue<Outgoing> _outbox = new();
     private readonly Dictionary<(EntityId Player, int Channel), EntityId> _views = new();
     // When each member last made invite codes, oldest first; kept in memory only.
@@ -51,12 +52,17 @@ public sealed class CrewService
     private bool _loaded;
     private Timer? _clock;
 
-    internal CrewService(GameServer server)
+    private readonly IRemoteCrews? _remote;
+
+    /// <param name="remote">Where the crews are kept when another server keeps them; null keeps them here.</param>
+    internal CrewService(ServerOptions options, IServerStore store, IRemoteCrews? remote = null)
     {
-        _server = server;
+        _options = options;
+        _store = store;
+        _remote = remote;
     }
 
-    private ServerOptions Options => _server.Options;
+    private ServerOptions Options => _options;
 
     private SharedGameConfig Config => Options.GameConfig;
 
@@ -66,6 +72,8 @@ public sealed class CrewService
     {
         get
         {
+            if (_remote != null)
+                return _remote.Count;
             lock (_gate)
             {
                 EnsureLoaded();
@@ -77,6 +85,9 @@ public sealed class CrewService
     /// <summary>Starts advancing the crews of members in session on the server's own clock.</summary>
     public void StartClock(TimeSpan period)
     {
+        // The crews' keeper runs their clock.
+        if (_remote != null)
+            return;
         lock (_gate)
             _clock ??= new Timer(_ => Pump(), null, period, period);
     }
@@ -95,6 +106,8 @@ public sealed class CrewService
     /// <summary>Advances every crew with a member in session to now and sends what changed.</summary>
     public void Pump()
     {
+        if (_remote != null)
+            return;
         try
         {
             lock (_gate)
@@ -121,6 +134,14 @@ public sealed class CrewService
 
     /// <summary>A session started: the player's crew marks the member online, and the client gets its crew once <paramref name="startSent"/> completes.</summary>
     internal void OnSessionStarted(ServerSession session, PlayerModel model, Task startSent)
+    {
+        if (_remote != null)
+            _remote.SessionStarted(session, model, startSent);
+        else
+            OnSessionStarted((ICrewSession)session, model, startSent);
+    }
+
+    internal void OnSessionStarted(ICrewSession session, PlayerModel model, Task startSent)
     {
         lock (_gate)
         {
@@ -152,9 +173,17 @@ public sealed class CrewService
 
     internal void OnSessionEnded(ServerSession session)
     {
+        if (_remote != null)
+            _remote.SessionEnded(session);
+        else
+            OnSessionEnded((ICrewSession)session);
+    }
+
+    internal void OnSessionEnded(ICrewSession session)
+    {
         lock (_gate)
         {
-            if (!_online.TryGetValue(session.PlayerId, out ServerSession? current) || current != session)
+            if (!_online.TryGetValue(session.PlayerId, out ICrewSession? current) || current != session)
                 return;
             _online.Remove(session.PlayerId);
             foreach ((EntityId Player, int Channel) view in _views.Keys.Where(v => v.Player == session.PlayerId).ToList())
@@ -170,16 +199,40 @@ public sealed class CrewService
     }
 
     /// <summary>The player's public data changed (name, trophies, helmet): the crew shows it.</summary>
-    internal void OnPlayerDataChanged(ServerSession session, PlayerModel model) =>
-        WithOwnCrew(session.PlayerId, crew =>
+    internal void OnPlayerDataChanged(ServerSession session, PlayerModel model)
+    {
+        if (_remote != null)
         {
-            GuildMemberPlayerData data = PlayerDataOf(model);
-            if (crew.Model.TryGetMember(session.PlayerId, out GuildMember? member) && !data.IsUpToDate(member))
-                Apply(crew, new GuildMemberPlayerDataUpdate { PlayerId = session.PlayerId, PlayerData = data }, EntityId.None);
+            if (InCrew(model))
+                _remote.PlayerDataChanged(session.PlayerId, PlayerDataOf(model));
+        }
+        else
+            OnPlayerDataChanged(session.PlayerId, PlayerDataOf(model));
+    }
+
+    // The crews' keeper is asked only about members: the model's crew state follows every join and departure.
+    private static bool InCrew(PlayerModel model) => model.GuildState?.GuildId.IsValid == true;
+
+    internal void OnPlayerDataChanged(EntityId playerId, GuildMemberPlayerData data) =>
+        WithOwnCrew(playerId, crew =>
+        {
+            if (crew.Model.TryGetMember(playerId, out GuildMember? member) && !data.IsUpToDate(member))
+                Apply(crew, new GuildMemberPlayerDataUpdate { PlayerId = playerId, PlayerData = data }, EntityId.None);
         });
 
     /// <summary>Coins and gems a member spends count for the crew's spending quests.</summary>
     internal void OnCurrencySpent(ServerSession session, InAppCurrencyType currency, int amount)
+    {
+        if (_remote != null)
+        {
+            if (session.Model is { } model && InCrew(model))
+                _remote.CurrencySpent(session.PlayerId, currency, amount);
+        }
+        else
+            OnCurrencySpent(session.PlayerId, currency, amount);
+    }
+
+    internal void OnCurrencySpent(EntityId playerId, InAppCurrencyType currency, int amount)
     {
         QuestCondition? condition = currency switch
         {
@@ -189,22 +242,35 @@ public sealed class CrewService
         };
         if (condition == null || amount <= 0)
             return;
-        WithOwnCrew(session.PlayerId, crew =>
-            Apply(crew, new GuildCheckAndIncrementQuestConditionsAction(condition.Value, LogicGameMode.None, amount), session.PlayerId, quiet: true));
+        WithOwnCrew(playerId, crew =>
+            Apply(crew, new GuildCheckAndIncrementQuestConditionsAction(condition.Value, LogicGameMode.None, amount), playerId, quiet: true));
     }
 
     /// <summary>Contribution tokens of the boxes a member opened go to the crew.</summary>
     internal void OnContributionTokens(ServerSession session, int tokens)
     {
+        if (_remote != null)
+        {
+            if (session.Model is { } model && InCrew(model))
+                _remote.ContributionTokens(session.PlayerId, tokens);
+        }
+        else
+            OnContributionTokens(session.PlayerId, tokens);
+    }
+
+    internal void OnContributionTokens(EntityId playerId, int tokens)
+    {
         if (tokens <= 0)
             return;
-        WithOwnCrew(session.PlayerId, crew =>
-            Apply(crew, new CrewMemberContributeTokens(session.PlayerId, tokens), EntityId.None));
+        WithOwnCrew(playerId, crew =>
+            Apply(crew, new CrewMemberContributeTokens(playerId, tokens), EntityId.None));
     }
 
     /// <summary>The crew badge shown beside the player on boards and to opponents; null outside a crew.</summary>
     public LogicPlayerCrewData? CrewDataOf(EntityId playerId)
     {
+        if (_remote != null)
+            return _remote.CrewDataOf(playerId);
         lock (_gate)
         {
             EnsureLoaded();
@@ -214,6 +280,8 @@ public sealed class CrewService
 
     public EntityId GuildIdOf(EntityId playerId)
     {
+        if (_remote != null)
+            return _remote.GuildIdOf(playerId);
         lock (_gate)
         {
             EnsureLoaded();
@@ -239,6 +307,24 @@ public sealed class CrewService
 
     /// <summary>A crew message of the session's client; false when the message is not a crew message.</summary>
     internal bool Handle(ServerSession session, PlayerModel model, MetaMessage message)
+    {
+        if (_remote == null)
+            return Handle((ICrewSession)session, model, message);
+        if (!IsCrewMessage(message))
+            return false;
+        _remote.Handle(session, model, message);
+        return true;
+    }
+
+    /// <summary>The messages <see cref="Handle(ICrewSession, PlayerModel, MetaMessage)"/> takes.</summary>
+    public static bool IsCrewMessage(MetaMessage message) => message is GuildEnqueueActions or GuildTransactionRequest or GuildCreateRequest
+        or GuildJoinRequest or GuildJoinWithInviteRequest or GuildLeaveRequest or GuildSearchRequest or GuildDiscoveryRequest or GuildViewRequest
+        or GuildEndView or GuildCreateInviteRequest or GuildInspectInviteRequest or GuildStateRequest or GuildLeaderboardsRequest;
+
+    /// <summary>The messages whose handling reads the player's model (a transaction reads its own copy).</summary>
+    public static bool NeedsModel(MetaMessage message) => message is GuildCreateRequest or GuildJoinRequest or GuildJoinWithInviteRequest or GuildDiscoveryRequest;
+
+    internal bool Handle(ICrewSession session, PlayerModel model, MetaMessage message)
     {
         switch (message)
         {
@@ -293,7 +379,7 @@ public sealed class CrewService
     }
 
     // The member's copy went astray: it gets the crew as it stands, after what is still on its way.
-    private void SendFreshState(ServerSession session)
+    private void SendFreshState(ICrewSession session)
     {
         lock (_gate)
         {
@@ -309,7 +395,7 @@ public sealed class CrewService
         }
     }
 
-    private void EnqueueActions(ServerSession session, GuildEnqueueActions message)
+    private void EnqueueActions(ICrewSession session, GuildEnqueueActions message)
     {
         List<GuildActionBase> actions = GuildWire.DecodeActions(message.Actions, Config, LogicVersion);
         lock (_gate)
@@ -364,7 +450,7 @@ public sealed class CrewService
 
     // Creation and membership -------------------------------------------------------------------
 
-    private void Create(ServerSession session, PlayerModel model, GuildCreateRequest request)
+    private void Create(ICrewSession session, PlayerModel model, GuildCreateRequest request)
     {
         EntityId playerId = session.PlayerId;
         lock (_gate)
@@ -409,7 +495,7 @@ public sealed class CrewService
         }
     }
 
-    private void Join(ServerSession session, PlayerModel model, int requestId, EntityId guildId, GuildJoinWithInviteRequest? invite)
+    private void Join(ICrewSession session, PlayerModel model, int requestId, EntityId guildId, GuildJoinWithInviteRequest? invite)
     {
         EntityId playerId = session.PlayerId;
         lock (_gate)
@@ -469,10 +555,12 @@ public sealed class CrewService
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(others);
         ArgumentNullException.ThrowIfNull(feed);
+        if (_remote != null)
+            return EntityId.None;
         lock (_gate)
         {
             EnsureLoaded();
-            if (!_online.TryGetValue(founderId, out ServerSession? session) || session.Model is not { } model || _memberships.ContainsKey(founderId))
+            if (!_online.TryGetValue(founderId, out ICrewSession? founder) || founder is not ServerSession { Model: { } model } session || _memberships.ContainsKey(founderId))
                 return EntityId.None;
             MetaTime now = Options.Now();
             var guild = new GuildModel
@@ -532,6 +620,8 @@ public sealed class CrewService
     public int AddShowcaseMembers(EntityId memberOf, IReadOnlyList<(GuildMemberPlayerData Data, MetaTime LastOnlineAt, bool Online)> members)
     {
         ArgumentNullException.ThrowIfNull(members);
+        if (_remote != null)
+            return 0;
         int added = 0;
         lock (_gate)
         {
@@ -559,7 +649,7 @@ public sealed class CrewService
     }
 
     /// <summary>The player leaves (or is kicked from) the crew; a crew left empty is closed. False when the player is in none.</summary>
-    public bool Leave(EntityId playerId, bool kicked)
+    private bool Leave(EntityId playerId, bool kicked)
     {
         lock (_gate)
         {
@@ -582,7 +672,7 @@ public sealed class CrewService
 
     // After any change: members the crew no longer holds (left, kicked) lose their membership and
     // hear of it; a crew without members is closed.
-    private void FollowMembership(LiveCrew crew, ServerSession? exclude = null)
+    private void FollowMembership(LiveCrew crew, ICrewSession? exclude = null)
     {
         var gone = new List<EntityId>();
         foreach ((EntityId player, EntityId guild) in _memberships)
@@ -595,12 +685,11 @@ public sealed class CrewService
             _memberships.Remove(player);
             crew.ChangedMemberships.Add(new StoredCrewMembership(player, EntityId.None));
             bool kicked = crew.Model.PendingKicks?.ContainsKey(player) ?? false;
-            if (_online.TryGetValue(player, out ServerSession? session))
+            if (_online.TryGetValue(player, out ICrewSession? session))
             {
                 crew.Departures.Add((session, new GuildLeft { ChannelId = OwnChannelId, Kicked = kicked }));
                 crew.Model.PendingKicks?.Remove(player);
-                if (session.Model != null)
-                    session.Model.GuildState = new PlayerGuildState();
+                session.SetGuildState(new PlayerGuildState());
             }
             crew.DropInvitesOf(player, _invites);
             Options.Log($"#CrewService - {player} is no longer in crew {crew.Model.GuildId}{(kicked ? " (kicked)" : "")}");
@@ -613,7 +702,7 @@ public sealed class CrewService
             foreach ((EntityId Player, int Channel) view in crew.Viewers.ToList())
             {
                 RemoveView(view);
-                if (_online.TryGetValue(view.Player, out ServerSession? viewer))
+                if (_online.TryGetValue(view.Player, out ICrewSession? viewer))
                     Enqueue(Task.CompletedTask, [viewer], new GuildViewEnded { ChannelId = view.Channel });
             }
             Options.Log($"#CrewService - Crew {crew.Model.GuildId} is empty and closed");
@@ -668,7 +757,7 @@ public sealed class CrewService
     // A look at a crew from outside: the crew as it stands, then every timeline update after it on
     // the view's own channel until the viewer ends the view. The answer goes out through the same
     // queue as the updates, so none can overtake it.
-    private void View(ServerSession session, GuildViewRequest request)
+    private void View(ICrewSession session, GuildViewRequest request)
     {
         lock (_gate)
         {
@@ -802,7 +891,7 @@ public sealed class CrewService
 
     // Transactions ----------------------------------------------------------------------------
 
-    private void RunTransaction(ServerSession session, PlayerModel model, GuildTransactionRequest request)
+    private void RunTransaction(ICrewSession session, PlayerModel model, GuildTransactionRequest request)
     {
         EntityId playerId = session.PlayerId;
         IGuildTransaction? transaction = request.Transaction;
@@ -854,6 +943,8 @@ public sealed class CrewService
     /// <summary>The open crews, largest first: id, name, members.</summary>
     public IReadOnlyList<(EntityId GuildId, string Name, int Members, int Trophies)> List()
     {
+        if (_remote != null)
+            return _remote.List();
         lock (_gate)
         {
             EnsureLoaded();
@@ -865,6 +956,8 @@ public sealed class CrewService
     /// <summary>A copy of the crew's model for operators and tests; null when there is no open crew of that id.</summary>
     public GuildModel? Snapshot(EntityId guildId)
     {
+        if (_remote != null)
+            return _remote.Snapshot(guildId);
         lock (_gate)
         {
             EnsureLoaded();
@@ -881,6 +974,8 @@ public sealed class CrewService
     /// <summary>An operator kicks a member; false when the player is not in that crew.</summary>
     public bool Kick(EntityId guildId, EntityId playerId)
     {
+        if (_remote != null)
+            return _remote.Kick(guildId, playerId);
         lock (_gate)
         {
             EnsureLoaded();
@@ -897,6 +992,8 @@ public sealed class CrewService
     public string? Rename(EntityId guildId, string name, string? description = null)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (_remote != null)
+            return _remote.Rename(guildId, name, description);
         lock (_gate)
         {
             EnsureLoaded();
@@ -1011,7 +1108,7 @@ public sealed class CrewService
 
     // Sends the operations gathered since the last flush to every member in session; with
     // save, once the crew (and what else changed with it) is durable.
-    private Task Flush(LiveCrew crew, bool save, ServerSession? exclude = null, EntityId playerId = default, byte[]? playerModel = null)
+    private Task Flush(LiveCrew crew, bool save, ICrewSession? exclude = null, EntityId playerId = default, byte[]? playerModel = null)
     {
         if (crew.MembershipMayHaveChanged)
         {
@@ -1025,7 +1122,7 @@ public sealed class CrewService
             crew.ChangedMemberships.Clear();
             crew.ChangedInvites.Clear();
             crew.Dirty = false;
-            stored = _server.Store.SaveCrew(commit);
+            stored = _store.SaveCrew(commit);
             crew.LastSave = stored;
         }
         else if (!crew.LastSave.IsCompleted)
@@ -1044,13 +1141,13 @@ public sealed class CrewService
                 StartOperation = crew.BatchStartOperation,
             };
             crew.ResetBatch();
-            List<ServerSession> recipients = crew.OnlineSessions(_online, exclude);
+            List<ICrewSession> recipients = crew.OnlineSessions(_online, exclude);
             if (recipients.Count > 0)
                 Enqueue(stored, recipients, update);
             // Those looking from outside follow the same operations on their view's channel.
             foreach ((EntityId viewer, int channel) in crew.Viewers)
             {
-                if (_online.TryGetValue(viewer, out ServerSession? session))
+                if (_online.TryGetValue(viewer, out ICrewSession? session))
                     Enqueue(stored, [session], new GuildTimelineUpdate
                     {
                         ChannelId = channel,
@@ -1061,7 +1158,7 @@ public sealed class CrewService
                     });
             }
         }
-        foreach ((ServerSession session, GuildLeft left) in crew.Departures)
+        foreach ((ICrewSession session, GuildLeft left) in crew.Departures)
             Enqueue(stored, [session], left);
         crew.Departures.Clear();
         return stored;
@@ -1075,7 +1172,7 @@ public sealed class CrewService
         LogicVersion = LogicVersion,
     };
 
-    private void Enqueue(Task stored, List<ServerSession> recipients, MetaMessage message)
+    private void Enqueue(Task stored, List<ICrewSession> recipients, MetaMessage message)
     {
         lock (_sendGate)
             _outbox.Enqueue(new Outgoing(stored, recipients, message));
@@ -1094,11 +1191,11 @@ public sealed class CrewService
                 if (next.Stored.IsFaulted)
                 {
                     Options.Log($"#CrewService - A crew change was not stored and is not announced: {next.Stored.Exception?.GetBaseException().Message}");
-                    foreach (ServerSession session in next.Recipients)
+                    foreach (ICrewSession session in next.Recipients)
                         Task.Run(() => session.Terminate(SessionTerminationReason.ServerError));
                     continue;
                 }
-                foreach (ServerSession session in next.Recipients)
+                foreach (ICrewSession session in next.Recipients)
                     session.SendCrewMessage(next.Message);
             }
         }
@@ -1112,7 +1209,7 @@ public sealed class CrewService
             return;
         _loaded = true;
         MetaTime now = Options.Now();
-        foreach (StoredCrew stored in _server.Store.LoadCrews())
+        foreach (StoredCrew stored in _store.LoadCrews())
         {
             if (stored.Closed)
                 continue;
@@ -1137,12 +1234,12 @@ public sealed class CrewService
             Attach(crew);
             _crews[guild.GuildId] = crew;
         }
-        foreach (StoredCrewMembership membership in _server.Store.LoadCrewMemberships())
+        foreach (StoredCrewMembership membership in _store.LoadCrewMemberships())
         {
             if (membership.GuildId.IsValid && _crews.TryGetValue(membership.GuildId, out LiveCrew? crew) && crew.Model.TryGetMember(membership.PlayerId, out _))
                 _memberships[membership.PlayerId] = membership.GuildId;
         }
-        foreach (StoredCrewInvite invite in _server.Store.LoadCrewInvites())
+        foreach (StoredCrewInvite invite in _store.LoadCrewInvites())
         {
             if (_crews.ContainsKey(invite.GuildId))
                 _invites[invite.Code] = invite;
@@ -1184,5 +1281,5 @@ public sealed class CrewService
         GuildQuestsLastParticipationTime = model.Quests.GuildQuestsLastParticipationTime,
     };
 
-    private sealed record Outgoing(Task Stored, List<ServerSession> Recipients, MetaMessage Message);
+    private sealed record Outgoing(Task Stored, List<ICrewSession> Recipients, MetaMessage Message);
 }

@@ -24,7 +24,7 @@ internal sealed class LiveCrew(GuildModel model)
     public Task LastSave = Task.CompletedTask;
     public readonly List<StoredCrewMembership> ChangedMemberships = new();
     public readonly List<StoredCrewInvite> ChangedInvites = new();
-    public readonly List<(ServerSession Session, GuildLeft Message)> Departures = new();
+    public readonly List<(ICrewSession Session, GuildLeft Message)> Departures = new();
 
     public void BeginBatchIfNeeded()
     {
@@ -40,9 +40,9 @@ internal sealed class LiveCrew(GuildModel model)
     public readonly List<(EntityId Player, int Channel)> Viewers = new();
 
     /// <summary>Someone follows the crew's timeline: a member in session or a viewer.</summary>
-    public bool HasFollowers(Dictionary<EntityId, ServerSession> online) => Viewers.Count > 0 || HasOnlineMember(online);
+    public bool HasFollowers(Dictionary<EntityId, ICrewSession> online) => Viewers.Count > 0 || HasOnlineMember(online);
 
-    public bool HasOnlineMember(Dictionary<EntityId, ServerSession> online)
+    public bool HasOnlineMember(Dictionary<EntityId, ICrewSession> online)
     {
         foreach (EntityId player in Model.Members!.Keys)
         {
@@ -52,12 +52,12 @@ internal sealed class LiveCrew(GuildModel model)
         return false;
     }
 
-    public List<ServerSession> OnlineSessions(Dictionary<EntityId, ServerSession> online, ServerSession? exclude)
+    public List<ICrewSession> OnlineSessions(Dictionary<EntityId, ICrewSession> online, ICrewSession? exclude)
     {
-        var sessions = new List<ServerSession>();
+        var sessions = new List<ICrewSession>();
         foreach (EntityId player in Model.Members!.Keys)
         {
-            if (online.TryGetValue(player, out ServerSession? session) && session != exclude)
+            if (online.TryGetValue(player, out ICrewSession? session) && session != exclude)
                 sessions.Add(session);
         }
         return sessions;

@@ -234,6 +234,8 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
     [InlineData(new[] { "--postgres", "Host=h", "--advertise", "silo-a.example" }, "--advertise needs the IP address")]
     [InlineData(new[] { "--postgres", "Host=h", "--advertise", "0.0.0.0" }, "--advertise needs the IP address")]
     [InlineData(new[] { "--postgres", "Host=h", "--advertise" }, "--advertise needs a value")]
+    [InlineData(new[] { "--postgres", "Host=h", "--listen", "players.example" }, "--listen needs the IP address")]
+    [InlineData(new[] { "--postgres", "Host=h", "--listen", "239.1.2.3" }, "--listen needs the IP address")]
     public void The_command_line_refuses_what_a_silo_cannot_run_with(string[] args, string expected)
     {
         var refusal = Assert.Throws<ArgumentException>(() => ClusterCommandLine.Parse(args));
@@ -250,6 +252,10 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
         Assert.Equal((9400, 11112, 30001, 50), (line.Server.Port, line.SiloPort, line.GatewayPort, line.Server.MaxConnections));
         Assert.Equal(IPAddress.Loopback, line.AdvertisedAddress);
         Assert.Equal(IPAddress.Parse("10.0.0.7"), ClusterCommandLine.Parse(["--postgres", "Host=db", "--advertise", "10.0.0.7"]).AdvertisedAddress);
+        // The game's port stays on loopback unless the operator opens it, whatever the silos advertise.
+        Assert.Equal(IPAddress.Loopback, line.ListenAddress);
+        Assert.Equal(IPAddress.Loopback, ClusterCommandLine.Parse(["--postgres", "Host=db", "--advertise", "10.0.0.7"]).ListenAddress);
+        Assert.Equal(IPAddress.Any, ClusterCommandLine.Parse(["--postgres", "Host=db", "--listen", "0.0.0.0"]).ListenAddress);
     }
 
     static int FreePort() => SiloSet.FreePort();

@@ -10,17 +10,26 @@ namespace Qv.Server.Tests.Crews;
 public sealed class CrewTestClient : IDisposable
 {
     public CrewTestClient(ServerFixture server, TransportKind transport, string name)
+        : this(new TestClient(server.TransportFactory(transport), server.Clock, server.Config, Path.Combine(server.Folder, name + ".credentials"),
+            realTime: transport == TransportKind.Tcp), server.Clock, server.Config, name)
     {
-        Clock = server.Clock;
-        Client = new TestClient(server.TransportFactory(transport), server.Clock, server.Config, Path.Combine(server.Folder, name + ".credentials"),
-            realTime: transport == TransportKind.Tcp);
-        Crew = new GuildClient(Client.Connection.SendMessage, Client.Dispatcher, () => Client.Context, () => server.Config, new ModelLog("crew " + name)
+    }
+
+    /// <summary>The crew client on <paramref name="client"/>, which this one then owns.</summary>
+    public CrewTestClient(TestClient client, TestClock clock, SharedGameConfig config, string name)
+    {
+        Clock = clock;
+        Client = client;
+        Crew = new GuildClient(Client.Connection.SendMessage, Client.Dispatcher, () => Client.Context, () => config, new ModelLog("crew " + name)
         {
             Sink = (level, _, text) => Client.Log.Add($"[crew] {level}: {text}"),
         });
     }
 
     public TestClock Clock { get; }
+
+    /// <summary>How far a frame moves the clock; a millisecond keeps a real-time client near the server's clock.</summary>
+    public long FrameMs { get; init; } = 20;
 
     public TestClient Client { get; }
 
@@ -32,13 +41,14 @@ public sealed class CrewTestClient : IDisposable
 
     public void Connect()
     {
-        Client.ConnectAndWaitForSession();
+        Client.Connection.Connect();
+        Client.FramesUntil(() => Client.Sessions > 0, "session start", msPerFrame: FrameMs);
         Until(() => Crew.Phase != GuildClientPhase.NoSession, "crew state after the session start");
     }
 
-    public void Frame(long ms = 20)
+    public void Frame(long? ms = null)
     {
-        Client.Frame(ms);
+        Client.Frame(ms ?? FrameMs);
         Crew.Update(Clock.Now);
     }
 
@@ -51,7 +61,7 @@ public sealed class CrewTestClient : IDisposable
                 other.Frame(0);
             Crew.Update(Clock.Now);
             return condition();
-        }, what);
+        }, what, msPerFrame: FrameMs);
     }
 
     public T Await<T>(Task<T> task, string what, params CrewTestClient[] others)
