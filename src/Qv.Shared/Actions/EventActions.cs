@@ -170,10 +170,38 @@ public sealed partial class LogicGiveZaveVodezePointsAction : PlayerAction
         else
             player.Inventory.GiveCoins(player, multiplier * row.Tokens, source, "");
         events.SetZaveVodezeScore(Amount, BossLevel, multiplier);
+        events.CloseZaveVodezeRun();
         PlayerStatistics.AddRiftPointsCollected(player, points);
         PlayerStatistics.IncrementBossFightsPlayed(player);
         player.ServerListener.UpdateZaveVodezeLeaderboard();
         return ActionResult.Success;
+    }
+
+    /// <summary>
+    /// Whether a run could have scored <paramref name="score"/> ending at rage level
+    /// <paramref name="level"/>: at least the level's score, and under twice the next level's (the
+    /// last souls of a run may overshoot a level, never by that much).
+    /// </summary>
+    public static bool IsPlausibleScore(int score, int level, IReadOnlyList<LogicZaveVodezeEvolutionData> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        if (score < 0 || level < 1 || rows.Count == 0 || level > rows.Count)
+            return false;
+        int reached = level >= 2 ? rows[level - 1].RequiredScore : 0;
+        if (score < reached)
+            return false;
+        return level >= rows.Count || (long)score < 2L * Math.Max(1, rows[level].RequiredScore);
+    }
+
+    /// <summary>What refuses this result from an ordinary client: no paid run to record, or a score no run reaches.</summary>
+    public string? Refusal(PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (!player.Events.IsZaveVodezeRunOpen)
+            return "no rift run was paid, or its result is recorded already";
+        if (!IsPlausibleScore(Amount, BossLevel, player.GameConfig.GetSortedZaveVodezeEvolutionData()))
+            return $"a score of {Amount} does not fit rage level {BossLevel}";
+        return null;
     }
 }
 
