@@ -22,6 +22,7 @@ public sealed class RiftTicketAdSessionTests : IAsyncLifetime
     public async Task A_recorded_view_pays_the_rift_ticket_ad_reward_and_no_more()
     {
         RawSession raw = await RawSession.LogIn(_server);
+        raw.SetLevel(raw.Copy.GameConfig.ZaveVodezeSettings.UnlockLevel);
         int reward = raw.Copy.GameConfig.ZaveVodezeSettings.TicketAdReward;
         raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd });
         _clock.Advance(5000);

@@ -236,7 +236,7 @@ public static class ActionTable
             // reward spinner
             typeof(LogicRewardSpinnerAction), typeof(PlayerClaimRewardSpinnerResult),
             // events: boss hunt, rift riders, collection events, score tracks
-            typeof(LogicMarkCollectionEventSeenAction), typeof(LogicSetZaveVodezePhaseAction),
+            typeof(LogicMarkCollectionEventSeenAction), typeof(LogicGiveZaveVodezePointsAction), typeof(LogicSetZaveVodezePhaseAction),
             typeof(LogicCollectZaveVodezeRewardAction), typeof(LogicToggleZaveVodezeMultiplierIndex), typeof(LogicCollectBossHuntRewardAction),
             typeof(LogicBossHuntStartBattleAction), typeof(LogicBossHuntBattleLoseAction), typeof(LogicBossHuntDealDamageAction),
             typeof(LogicBossHuntWatchTicketAdAction), typeof(PlayerClaimLeaderboardRewardsAction), typeof(PlayerClaimLeaderboardEventRewardsAction),
@@ -262,9 +262,6 @@ public static class ActionTable
 
         // A king-of-the-hill result raises the arena's best.
         Add(ActionClass.PlayerAction, KothBest, typeof(SetKothHighscoreDebugAction));
-
-        // A rift run's result: once per run paid with its tickets, with a score such a run reaches.
-        Add(ActionClass.PlayerAction, (action, player) => ((LogicGiveZaveVodezePointsAction)action).Refusal(player), typeof(LogicGiveZaveVodezePointsAction));
 
         // A paid ladder step: the next one, cooled down, and for an advert step a view the server recorded.
         Add(ActionClass.PlayerAction, (action, player) => ((PlayerClaimProgressiveAdStep)action).Refusal(player), typeof(PlayerClaimProgressiveAdStep));

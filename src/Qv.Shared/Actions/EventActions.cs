@@ -156,8 +156,12 @@ public sealed partial class LogicGiveZaveVodezePointsAction : PlayerAction
         if (BossLevel >= rows.Count || BossLevel < 1)
             return ActionResult.Adhoc2;
         LogicZaveVodezeEvolutionData row = rows[BossLevel - 1];
-        if (Amount < row.RequiredScore)
+        // Below the level's score, or far past what the level's run reaches: no run scores that.
+        if (Amount < row.RequiredScore || !IsPlausibleScore(Amount, BossLevel, rows))
             return ActionResult.Adhoc3;
+        // One result per run paid with its tickets: a replayed result has no run left to record.
+        if (!events.IsZaveVodezeRunOpen)
+            return ActionResult.Adhoc4;
         if (!commit)
             return ActionResult.Success;
 
@@ -191,17 +195,6 @@ public sealed partial class LogicGiveZaveVodezePointsAction : PlayerAction
         if (score < reached)
             return false;
         return level >= rows.Count || (long)score < 2L * Math.Max(1, rows[level].RequiredScore);
-    }
-
-    /// <summary>What refuses this result from an ordinary client: no paid run to record, or a score no run reaches.</summary>
-    public string? Refusal(PlayerModel player)
-    {
-        ArgumentNullException.ThrowIfNull(player);
-        if (!player.Events.IsZaveVodezeRunOpen)
-            return "no rift run was paid, or its result is recorded already";
-        if (!IsPlausibleScore(Amount, BossLevel, player.GameConfig.GetSortedZaveVodezeEvolutionData()))
-            return $"a score of {Amount} does not fit rage level {BossLevel}";
-        return null;
     }
 }
 
