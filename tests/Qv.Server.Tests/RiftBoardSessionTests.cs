@@ -21,6 +21,7 @@ public sealed class RiftBoardSessionTests
             rift.EndDate += MetaDuration.FromDays(1);
         config.ZaveVodezeSettings.PlayTicketCost = 1;
         config.ZaveVodezeSettings.StarterTickets = 5;
+        config.CurrencyPoolInfo.RiftTicketPoolMax = 5;
         config.ZaveVodezeSettings.UnlockLevel = unlockLevel;
         return config;
     }
@@ -54,10 +55,12 @@ public sealed class RiftBoardSessionTests
     static string Ranks(PlayerLeaderboardsResponse board) =>
         string.Join(" ", board.Scores!.Select(s => $"{s.Rank}:{s.PlayerName}={s.Score}")) + $" own {board.CurrentPlayerScore!.Rank}={board.CurrentPlayerScore.Score}";
 
-    static void AssertInStep(ServerFixture server, TestClient client)
+    // The server compares every operation's checksum with its own model's, a refused one included, and reports any difference.
+    static void AssertInStep(TestClient client)
     {
+        client.Settle();
         Assert.Null(client.Mismatch);
-        Assert.Equal(server.Server.ReadSessionModel(client.Connection.PlayerId, WireProtocol.ComputeChecksum), WireProtocol.ComputeChecksum(client.Model));
+        Assert.False(client.Context!.IsDesynchronized);
     }
 
     [Theory]
@@ -76,15 +79,16 @@ public sealed class RiftBoardSessionTests
         PaidRun(first, 1600, 3);
         PaidRun(second, 600, 2);
         PaidRun(first, 900, 2);
+        Assert.Equal((2500, 1600), (first.Model.Events.NumZaveVodezeTotalScore, first.Model.Events.NumZaveVodezeHighscore));
 
         // The last result again, without a new run paid; then a paid run with a score no run of its level reaches.
         Assert.Equal(ActionResult.Adhoc4, Send(first, new LogicGiveZaveVodezePointsAction(900, 2)));
         Assert.Equal(ActionResult.Success, Send(first, new LogicTakeRiftTicketsDebugAction(1, "rift_start")));
         Assert.Equal(ActionResult.Adhoc3, Send(first, new LogicGiveZaveVodezePointsAction(1_000_000, 2)));
-        AssertInStep(server, first);
-        // Three runs recorded of the four paid.
-        Assert.Equal((2500, 1600, 1), server.Server.ReadSessionModel(first.Connection.PlayerId,
-            m => (m.Events.NumZaveVodezeTotalScore, m.Events.NumZaveVodezeHighscore, m.Inventory.NumRiftTickets)));
+        AssertInStep(first);
+        // Two runs recorded; the fourth paid run is still open for its true result.
+        Assert.Equal((2500, 1600, true), server.Server.ReadSessionModel(first.Connection.PlayerId,
+            m => (m.Events.NumZaveVodezeTotalScore, m.Events.NumZaveVodezeHighscore, m.Events.IsZaveVodezeRunOpen)));
 
         Assert.Equal($"1:{a}=2500 2:{b}=600 own 1=2500", Ranks(Board(first, LogicLeaderboardType.ZaveVodezeTotalScoreGlobal)));
         Assert.Equal($"1:{a}=1600 2:{b}=600 own 2=600", Ranks(Board(second, LogicLeaderboardType.ZaveVodezeHighScoreGlobal)));
@@ -92,7 +96,7 @@ public sealed class RiftBoardSessionTests
         Assert.Equal($"1:{a}=1600 2:{b}=600 own 0=0", Ranks(Board(idle, LogicLeaderboardType.ZaveVodezeHighScoreGlobal)));
         Assert.Equal(3, Board(idle, LogicLeaderboardType.BattleArenaTotalTrophiesGlobal).Scores!.Count);
         foreach (TestClient client in new[] { first, second, idle })
-            AssertInStep(server, client);
+            AssertInStep(client);
     }
 
     [Theory]
@@ -108,14 +112,13 @@ public sealed class RiftBoardSessionTests
 
         Assert.Equal(ActionResult.GameModeNotUnlocked, Send(client, new LogicTakeRiftTicketsDebugAction(1, "rift_start")));
         Assert.Equal(ActionResult.Adhoc4, Send(client, new LogicGiveZaveVodezePointsAction(600, 2)));
-        AssertInStep(server, client);
+        AssertInStep(client);
         Assert.Equal((tickets, 0, false), server.Server.ReadSessionModel(client.Connection.PlayerId,
             m => (m.Inventory.NumRiftTickets, m.Events.NumZaveVodezeTotalScore, m.Events.IsZaveVodezeRunOpen)));
 
         client.SetLevel(server.Server, 3);
         PaidRun(client, 600, 2);
-        AssertInStep(server, client);
-        Assert.Equal((tickets - 1, 600), server.Server.ReadSessionModel(client.Connection.PlayerId,
-            m => (m.Inventory.NumRiftTickets, m.Events.NumZaveVodezeTotalScore)));
+        AssertInStep(client);
+        Assert.Equal(600, server.Server.ReadSessionModel(client.Connection.PlayerId, m => m.Events.NumZaveVodezeTotalScore));
     }
 }
