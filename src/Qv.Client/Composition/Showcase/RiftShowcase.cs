@@ -77,6 +77,8 @@ public sealed class RiftShowcaseDriver : Component
                 if (AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: not null } menus
                     || UserStateManager.Instance is not { PlayerModel: { } player } users)
                     return;
+                if (!ReachRiftLevel(users, player))
+                    return;
                 SplashScreen.NameNewPlayer(users, GameManager.Instance);
                 PrepareRiftPlayer(users, player, route);
                 if (route is Route.BattleOver or Route.GameOver)
@@ -126,6 +128,24 @@ public sealed class RiftShowcaseDriver : Component
                 _step = 99;
                 break;
         }
+    }
+
+    /// <summary>
+    /// The shown screens are past the rift's level: the showcase's offline session moves both of its
+    /// models there at once, when nothing the server has not confirmed is under way. False while it waits.
+    /// </summary>
+    bool ReachRiftLevel(UserStateManager users, Qv.Shared.Model.PlayerModel player)
+    {
+        int level = player.GameConfig.ZaveVodezeSettings.UnlockLevel;
+        if (player.PlayerLevel >= level)
+            return true;
+        if (users.PlayerContext is not { Journal.UnconfirmedCount: 0 } || OnlineManager.Instance?.OfflineServer?.Server is not { } server)
+            return false;
+        server.ReadSessionModel(player.PlayerId, model => model.Avatar.Level = level);
+        player.Avatar.Level = level;
+        // Not a level the player earned: no level-up popup over the shown screen.
+        World.FindComponent<Screens.Sidebar.SidebarPlayer>()?.Refresh(useCachedValues: false);
+        return true;
     }
 
     /// <summary>A deck of three cars, and for the refill no tickets; the first visit keeps its popups unseen, the others have seen them.</summary>
