@@ -26,6 +26,7 @@ public static class RiftShowcase
     public const string BattleOverScene = "RiftBattleOverDemo";
     public const string GameOverScene = "RiftGameOverDemo";
     public const string VersusScene = "RiftVersusDemo";
+    public const string LeaderboardScene = "RiftLeaderboardDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -37,6 +38,7 @@ public static class RiftShowcase
         registry.Register(BattleOverScene, scene => Build(scene, RiftShowcaseDriver.Route.BattleOver));
         registry.Register(GameOverScene, scene => Build(scene, RiftShowcaseDriver.Route.GameOver));
         registry.Register(VersusScene, scene => Build(scene, RiftShowcaseDriver.Route.Versus));
+        registry.Register(LeaderboardScene, scene => Build(scene, RiftShowcaseDriver.Route.Leaderboard));
     }
 
     static void Build(Scene scene, RiftShowcaseDriver.Route route)
@@ -64,6 +66,7 @@ public sealed class RiftShowcaseDriver : Component
         BattleOver,
         GameOver,
         Versus,
+        Leaderboard,
     }
 
     public Route route;
@@ -106,6 +109,8 @@ public sealed class RiftShowcaseDriver : Component
                     return;
                 if (route is Route.Refill or Route.Versus)
                     lobby.OnClickPlay();
+                else if (route == Route.Leaderboard)
+                    lobby.OnClickLeaderBoards();
                 _step = route == Route.Versus ? 20 : 99;
                 break;
             case 20:
@@ -148,6 +153,20 @@ public sealed class RiftShowcaseDriver : Component
         return true;
     }
 
+    /// <summary>One run paid and recorded at rage level 2 as its end screen would, so the event's boards hold the player.</summary>
+    static void RecordRun(UserStateManager users, Qv.Shared.Model.PlayerModel player)
+    {
+        IReadOnlyList<LogicZaveVodezeEvolutionData> rows = player.GameConfig.GetSortedZaveVodezeEvolutionData();
+        if (rows.Count < 3)
+            return;
+        var pay = new LogicTakeRiftTicketsDebugAction(Qv.Shared.Model.PlayerEventModel.GetRiftTicketCost(player.GameConfig), "rift_start");
+        var run = new LogicGiveZaveVodezePointsAction(rows[1].RequiredScore + 120, 2);
+        if (users.DryExecuteAction(pay, logFailed: true))
+            users.ExecuteAction(pay);
+        if (users.DryExecuteAction(run, logFailed: true))
+            users.ExecuteAction(run);
+    }
+
     /// <summary>A deck of three cars, and for the refill no tickets; the first visit keeps its popups unseen, the others have seen them.</summary>
     static void PrepareRiftPlayer(UserStateManager users, Qv.Shared.Model.PlayerModel player, Route route)
     {
@@ -164,6 +183,8 @@ public sealed class RiftShowcaseDriver : Component
             users.ExecuteAction(change);
         if (route != Route.FirstVisit && player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? rift))
             users.ExecuteAction(new LogicMarkGuideItemSeenAction(TimeAttackMenu.FirstVisitGuidePrefix + rift.EventId));
+        if (route == Route.Leaderboard)
+            RecordRun(users, player);
         if (route == Route.Refill && player.Inventory.NumRiftTickets > 0)
             users.ExecuteAction(new LogicTakeRiftTicketsDebugAction(player.Inventory.NumRiftTickets, "showcase"));
     }
