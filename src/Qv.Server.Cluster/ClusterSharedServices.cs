@@ -113,6 +113,7 @@ public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string>
         hash.Add(row.BestTeam);
         hash.Add(row.ZaveVodezeTotal);
         hash.Add(row.ZaveVodezeHigh);
+        hash.Add(row.ZaveVodezeEvent);
         hash.AddBytes(row.Data);
         return hash.ToHashCode();
     }

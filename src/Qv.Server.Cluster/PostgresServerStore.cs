@@ -32,6 +32,7 @@ public sealed class PostgresServerStore : SqlServerStore
             CREATE INDEX IF NOT EXISTS orders_undelivered ON orders (player_id, delivered);
             CREATE TABLE IF NOT EXISTS leaderboard (player_id BIGINT PRIMARY KEY, country TEXT, tags TEXT NOT NULL, total_trophies INTEGER NOT NULL,
                 best_team INTEGER NOT NULL, zv_total INTEGER NOT NULL, zv_high INTEGER NOT NULL, data BYTEA NOT NULL);
+            ALTER TABLE leaderboard ADD COLUMN IF NOT EXISTS zv_event TEXT;
             CREATE TABLE IF NOT EXISTS promo_codes (code TEXT PRIMARY KEY, rewards TEXT NOT NULL, max_uses INTEGER NOT NULL, ends_at BIGINT NOT NULL);
             CREATE TABLE IF NOT EXISTS promo_uses (code TEXT NOT NULL, player_id BIGINT NOT NULL, PRIMARY KEY (code, player_id));
             CREATE TABLE IF NOT EXISTS achievements (player_id BIGINT NOT NULL, key TEXT NOT NULL, percent DOUBLE PRECISION NOT NULL, PRIMARY KEY (player_id, key));

@@ -59,13 +59,14 @@ public sealed class MatchmakingGrain(SiloRecords records) : Grain, IMatchmakingG
 [GenerateSerializer, Immutable]
 public sealed record BoardRow(
     [property: Id(0)] ulong PlayerId, [property: Id(1)] string? Country, [property: Id(2)] string Tags, [property: Id(3)] int TotalTrophies,
-    [property: Id(4)] int BestTeam, [property: Id(5)] int ZaveVodezeTotal, [property: Id(6)] int ZaveVodezeHigh, [property: Id(7)] byte[] Data)
+    [property: Id(4)] int BestTeam, [property: Id(5)] int ZaveVodezeTotal, [property: Id(6)] int ZaveVodezeHigh, [property: Id(7)] byte[] Data,
+    [property: Id(8)] string? ZaveVodezeEvent)
 {
     public static BoardRow Of(StoredLeaderboardRow row) =>
-        new(row.PlayerId.Raw, row.Country, row.Tags, row.TotalTrophies, row.BestTeam, row.ZaveVodezeTotal, row.ZaveVodezeHigh, row.Data);
+        new(row.PlayerId.Raw, row.Country, row.Tags, row.TotalTrophies, row.BestTeam, row.ZaveVodezeTotal, row.ZaveVodezeHigh, row.Data, row.ZaveVodezeEvent);
 
     public StoredLeaderboardRow ToStored() =>
-        new(EntityId.FromRaw(PlayerId), Country, Tags, TotalTrophies, BestTeam, ZaveVodezeTotal, ZaveVodezeHigh, Data);
+        new(EntityId.FromRaw(PlayerId), Country, Tags, TotalTrophies, BestTeam, ZaveVodezeTotal, ZaveVodezeHigh, Data) { ZaveVodezeEvent = ZaveVodezeEvent };
 }
 
 /// <summary>A board's best rows with their ranks and scores, and the requester's own standing.</summary>

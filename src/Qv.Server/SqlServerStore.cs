@@ -152,14 +152,17 @@ public abstract class SqlServerStore : IServerStore
     {
         var byPlayer = new Dictionary<ulong, StoredLeaderboardRow>();
         using (DbConnection connection = OpenConnection())
-        using (DbCommand command = Command(connection, "SELECT player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data FROM leaderboard ORDER BY player_id"))
+        using (DbCommand command = Command(connection, "SELECT player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data, zv_event FROM leaderboard ORDER BY player_id"))
         using (DbDataReader reader = command.ExecuteReader())
         {
             while (reader.Read())
             {
                 EntityId id = IdAt(reader, 0);
                 byPlayer[id.Raw] = new StoredLeaderboardRow(id, reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetString(2),
-                    reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5), reader.GetInt32(6), (byte[])reader[7]);
+                    reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5), reader.GetInt32(6), (byte[])reader[7])
+                {
+                    ZaveVodezeEvent = reader.IsDBNull(8) ? null : reader.GetString(8),
+                };
             }
         }
         lock (_gate)
@@ -826,10 +829,10 @@ public abstract class SqlServerStore : IServerStore
 
     private void WriteLeaderboard(DbTransaction transaction, IEnumerable<StoredLeaderboardRow> rows)
     {
-        using DbCommand command = Command(Writer, "INSERT INTO leaderboard (player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data) "
-            + "VALUES (@player, @country, @tags, @trophies, @team, @zvTotal, @zvHigh, @data) ON CONFLICT (player_id) DO UPDATE SET "
+        using DbCommand command = Command(Writer, "INSERT INTO leaderboard (player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data, zv_event) "
+            + "VALUES (@player, @country, @tags, @trophies, @team, @zvTotal, @zvHigh, @data, @zvEvent) ON CONFLICT (player_id) DO UPDATE SET "
             + "country = excluded.country, tags = excluded.tags, total_trophies = excluded.total_trophies, best_team = excluded.best_team, "
-            + "zv_total = excluded.zv_total, zv_high = excluded.zv_high, data = excluded.data", transaction);
+            + "zv_total = excluded.zv_total, zv_high = excluded.zv_high, data = excluded.data, zv_event = excluded.zv_event", transaction);
         DbParameter player = Add(command, "@player", DbType.Int64);
         DbParameter country = Add(command, "@country", DbType.String);
         DbParameter tags = Add(command, "@tags", DbType.String);
@@ -838,6 +841,7 @@ public abstract class SqlServerStore : IServerStore
         DbParameter zvTotal = Add(command, "@zvTotal", DbType.Int32);
         DbParameter zvHigh = Add(command, "@zvHigh", DbType.Int32);
         DbParameter data = Add(command, "@data", DbType.Binary);
+        DbParameter zvEvent = Add(command, "@zvEvent", DbType.String);
         foreach (StoredLeaderboardRow row in rows)
         {
             player.Value = Raw(row.PlayerId);
@@ -848,6 +852,7 @@ public abstract class SqlServerStore : IServerStore
             zvTotal.Value = row.ZaveVodezeTotal;
             zvHigh.Value = row.ZaveVodezeHigh;
             data.Value = row.Data;
+            zvEvent.Value = (object?)row.ZaveVodezeEvent ?? DBNull.Value;
             command.ExecuteNonQuery();
         }
     }

@@ -40,7 +40,7 @@ public sealed class SqliteServerStore : SqlServerStore
                 price_raw INTEGER NOT NULL, paid_at INTEGER NOT NULL, subscription_expires_at INTEGER NOT NULL, delivered INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS orders_undelivered ON orders (player_id, delivered);
             CREATE TABLE IF NOT EXISTS leaderboard (player_id INTEGER PRIMARY KEY, country TEXT, tags TEXT NOT NULL, total_trophies INTEGER NOT NULL,
-                best_team INTEGER NOT NULL, zv_total INTEGER NOT NULL, zv_high INTEGER NOT NULL, data BLOB NOT NULL);
+                best_team INTEGER NOT NULL, zv_total INTEGER NOT NULL, zv_high INTEGER NOT NULL, data BLOB NOT NULL, zv_event TEXT);
             CREATE TABLE IF NOT EXISTS promo_codes (code TEXT PRIMARY KEY, rewards TEXT NOT NULL, max_uses INTEGER NOT NULL, ends_at INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS promo_uses (code TEXT NOT NULL, player_id INTEGER NOT NULL, PRIMARY KEY (code, player_id));
             CREATE TABLE IF NOT EXISTS achievements (player_id INTEGER NOT NULL, key TEXT NOT NULL, percent REAL NOT NULL, PRIMARY KEY (player_id, key));
@@ -56,6 +56,10 @@ public sealed class SqliteServerStore : SqlServerStore
             CREATE TABLE IF NOT EXISTS crew_invites (code TEXT PRIMARY KEY, crew_id INTEGER NOT NULL, player_id INTEGER NOT NULL, invite_id INTEGER NOT NULL,
                 created_at INTEGER NOT NULL, expires_at INTEGER NOT NULL, max_uses INTEGER NOT NULL, used INTEGER NOT NULL);
             """);
+        // Stores made before the rift's scores were kept lack the column of the event they belong to.
+        using DbCommand hasEvent = Command(_writer, "SELECT COUNT(*) FROM pragma_table_info('leaderboard') WHERE name = 'zv_event'");
+        if (Convert.ToInt64(hasEvent.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+            Execute(_writer, "ALTER TABLE leaderboard ADD COLUMN zv_event TEXT");
     }
 
     private static SqliteServerStore Create(string path, Action<string> log, TimeSpan checkpointInterval)

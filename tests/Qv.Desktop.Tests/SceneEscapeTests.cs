@@ -136,6 +136,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Composition.Showcase.RiftShowcase.BattleOverScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.RiftShowcase.GameOverScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.RiftShowcase.VersusScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.RiftShowcase.LeaderboardScene] = Answer.AsksToQuit,
         [Qv.Client.Modes.Classic.ClassicMode.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.PowerUpsDemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.ItemsDemoSceneName] = Answer.Pauses,

@@ -21,7 +21,7 @@ public sealed class LeaderboardEventRewardSessionTests
     static LogicScoreLimitedRewardId Rage(int level) => LogicScoreLimitedRewardId.FromString($"rage{level}")!;
 
     // Rage levels 1 to 4 need 0, 500, 1500 and 3000 points; each pays its own gems at the event's end.
-    static SharedGameConfig CreateConfig()
+    internal static SharedGameConfig CreateConfig()
     {
         GlobalOptions.Install();
         var config = new SharedGameConfig();
@@ -53,6 +53,7 @@ public sealed class LeaderboardEventRewardSessionTests
 
     static void RecordRun(TestClient client, int score, int rageLevel)
     {
+        client.Context!.ExecuteAction(new LogicTakeRiftTicketsDebugAction(PlayerEventModel.GetRiftTicketCost(client.Model.GameConfig), "rift_start"));
         var run = new LogicGiveZaveVodezePointsAction(score, rageLevel);
         Assert.Equal(ActionResult.Success, run.Execute(client.Model, commit: false));
         client.Context!.ExecuteAction(run);
@@ -159,21 +160,24 @@ public sealed class LeaderboardEventRewardSessionTests
     {
         await using var server = new ServerFixture(new TestClock(), config: CreateConfig());
         RawSession raw = await RawSession.LogIn(server);
-        raw.Session.OnMessage(new PlayerOperations { Operations = [raw.Operation(1, 1, new LogicGiveZaveVodezePointsAction(700, 2))] });
+        raw.Session.OnMessage(new PlayerOperations
+        {
+            Operations = [raw.Operation(1, 1, new LogicTakeRiftTicketsDebugAction(0, "rift_start")), raw.Operation(2, 1, new LogicGiveZaveVodezePointsAction(700, 2))],
+        });
         server.Clock.Advance((long)EventLeft.Milliseconds + 1000);
         int tick = (int)(EventLeft.Milliseconds / 1000 + 1) * PlayerModel.TicksPerSecond;
         while (raw.Copy.CurrentTick < tick)
             raw.Copy.Tick();
         raw.Session.OnMessage(new PlayerOperations
         {
-            Operations = [new PlayerOperation { Kind = PlayerOperationKind.Tick, OperationIndex = 2, Tick = tick, Checksum = WireProtocol.ComputeChecksum(raw.Copy) }],
+            Operations = [new PlayerOperation { Kind = PlayerOperationKind.Tick, OperationIndex = 3, Tick = tick, Checksum = WireProtocol.ComputeChecksum(raw.Copy) }],
         });
         PlayerServerAction sent = Assert.Single(raw.Peer.Sent.OfType<PlayerServerAction>(), m => m.Action is PlayerSetZaveVodezeLeaderboardEventReward);
-        PlayerOperation report = raw.ServerActionOperation(3, sent);
+        PlayerOperation report = raw.ServerActionOperation(4, sent);
         raw.Session.OnMessage(new PlayerOperations { Operations = [report] });
         Assert.Equal(Rage(2), raw.Session.Model!.Events.BestZaveVodezeLeaderboardEventRewardId);
 
-        var replay = new PlayerOperation { Kind = PlayerOperationKind.ServerAction, OperationIndex = 4, Tick = report.Tick, ServerActionId = report.ServerActionId, Checksum = report.Checksum };
+        var replay = new PlayerOperation { Kind = PlayerOperationKind.ServerAction, OperationIndex = 5, Tick = report.Tick, ServerActionId = report.ServerActionId, Checksum = report.Checksum };
         raw.Session.OnMessage(new PlayerOperations { Operations = [replay] });
         Assert.True(raw.Peer.Closed);
         Assert.Contains(raw.Peer.Sent, m => m is SessionTerminated { Reason: SessionTerminationReason.ProtocolError });

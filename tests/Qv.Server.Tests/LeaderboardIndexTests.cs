@@ -141,4 +141,71 @@ public sealed class LeaderboardIndexTests : IDisposable
         Assert.Equal("1:玩家1=90 2:玩家2=20", Board(reopened.Answer(Player(2, 20), Request(LogicLeaderboardType.BattleArenaTotalTrophiesGlobal))));
         Assert.Equal("FR", _store.LoadLeaderboardRows().Single(r => r.PlayerId == risen.PlayerId).Country);
     }
+    /// <summary>A player who recorded runs of <paramref name="scores"/> in <paramref name="riftEvent"/> (none: outside every event).</summary>
+    static PlayerModel RiftPlayer(ulong id, string? riftEvent, string country, params int[] scores)
+    {
+        PlayerModel player = Player(id, 0, country);
+        player.Events.CurrentZaveVodezeEventId = riftEvent == null ? null : LogicZaveVodezeEventId.FromString(riftEvent);
+        foreach (int score in scores)
+            player.Events.SetZaveVodezeScore(score, 2, 1);
+        return player;
+    }
+
+    [Fact]
+    public async Task Rift_boards_rank_the_requesters_event_by_total_and_best_run_and_keep_the_event_through_a_restart()
+    {
+        await Store(RiftPlayer(1, "rift_a", "", 1600, 900), RiftPlayer(2, "rift_a", "", 600), RiftPlayer(3, "rift_old", "", 5000),
+            RiftPlayer(4, "rift_a", ""), RiftPlayer(5, "rift_a", "DE", 700), RiftPlayer(6, null, "DE"));
+        var index = new LeaderboardIndex(_store, _log.Add);
+
+        (string board, LogicLeaderboardType type, PlayerModel requester)[] cases =
+        [
+            ("1:玩家1=2500 2:玩家5=700 3:玩家2=600 own 3=600", LogicLeaderboardType.ZaveVodezeTotalScoreGlobal, RiftPlayer(2, "rift_a", "", 600)),
+            ("1:玩家1=1600 2:玩家5=700 3:玩家2=600 own 1=1600", LogicLeaderboardType.ZaveVodezeHighScoreGlobal, RiftPlayer(1, "rift_a", "", 1600, 900)),
+            ("1:玩家5=700 own 1=700", LogicLeaderboardType.ZaveVodezeHighScoreLocal, RiftPlayer(5, "rift_a", "DE", 700)),
+            // In the event without a run: the board, unranked; a row of an earlier event is on no board but its own event's.
+            ("1:玩家1=2500 2:玩家5=700 3:玩家2=600 own 0=0", LogicLeaderboardType.ZaveVodezeTotalScoreGlobal, RiftPlayer(4, "rift_a", "")),
+            ("1:玩家3=5000 own 1=5000", LogicLeaderboardType.ZaveVodezeTotalScoreGlobal, RiftPlayer(3, "rift_old", "", 5000)),
+            (" own 0=0", LogicLeaderboardType.ZaveVodezeTotalScoreLocal, RiftPlayer(6, null, "DE")),
+        ];
+        foreach ((string board, LogicLeaderboardType type, PlayerModel requester) in cases)
+            Assert.Equal(board, Rift(index.Answer(requester, Request(type))));
+
+        await Task.Run(() =>
+        {
+            _store.Dispose();
+            _store = SqliteServerStore.Open(_folder, _log.Add);
+        });
+        var reopened = new LeaderboardIndex(_store, _log.Add);
+        Assert.Equal(cases[0].board, Rift(reopened.Answer(cases[0].requester, Request(cases[0].type))));
+    }
+
+    static string Rift(PlayerLeaderboardsResponse response) => Board(response) + $" own {response.CurrentPlayerScore!.Rank}={response.CurrentPlayerScore.Score}";
+
+    [Fact]
+    public async Task A_store_made_before_rift_events_were_kept_gains_the_column_and_keeps_its_rows()
+    {
+        await Store(Player(1, 10));
+        await Task.Run(() => _store.Dispose());
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_folder, SqliteServerStore.FileName)};Pooling=False"))
+        {
+            connection.Open();
+            using var drop = connection.CreateCommand();
+            drop.CommandText = "ALTER TABLE leaderboard DROP COLUMN zv_event";
+            drop.ExecuteNonQuery();
+        }
+
+        _store = SqliteServerStore.Open(_folder, _log.Add);
+        Assert.Null(Assert.Single(_store.LoadLeaderboardRows()).ZaveVodezeEvent);
+        await Store(RiftPlayer(2, "rift_a", "", 300));
+        Assert.Equal("rift_a", _store.LoadLeaderboardRows().Single(r => r.PlayerId.Raw == 2).ZaveVodezeEvent);
+    }
+
+    [Fact]
+    public void A_row_keeps_its_rift_event_on_its_way_between_silos()
+    {
+        StoredLeaderboardRow row = StoredLeaderboardRow.Of(RiftPlayer(7, "rift_a", "DE", 300, 200));
+        Assert.Equal(("rift_a", 500, 300), (row.ZaveVodezeEvent, row.ZaveVodezeTotal, row.ZaveVodezeHigh));
+        Assert.Equal(row, Qv.Server.Cluster.BoardRow.Of(row).ToStored());
+    }
 }

@@ -50,6 +50,7 @@ public sealed class PoolSessionTests : IAsyncLifetime
         Assert.Equal((caps.CoinPoolMax, caps.TokenPoolMax, caps.RiftTicketPoolMax), (inventory.CoinPool!.NumCurrency, inventory.TokenPool!.NumCurrency, inventory.RiftTicketPool!.NumCurrency));
         Assert.Equal(_server.Config.CarPartPools.Keys, inventory.CarPartPools!.Pools!.Keys);
 
+        _client.SetLevel(_server.Server, _server.Config.ZaveVodezeSettings.UnlockLevel);
         // A rift-riders start takes two tickets; the caps of the coin, token and car-part pools are raised, as by a configuration update.
         _client.Context!.ExecuteAction(new LogicTakeRiftTicketsDebugAction(2, "rift_start"));
         int tickets = inventory.NumRiftTickets;

@@ -22,6 +22,7 @@ public sealed class RiftTicketAdSessionTests : IAsyncLifetime
     public async Task A_recorded_view_pays_the_rift_ticket_ad_reward_and_no_more()
     {
         RawSession raw = await RawSession.LogIn(_server);
+        raw.SetLevel(raw.Copy.GameConfig.ZaveVodezeSettings.UnlockLevel);
         int reward = raw.Copy.GameConfig.ZaveVodezeSettings.TicketAdReward;
         raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd });
         _clock.Advance(5000);
@@ -48,5 +49,41 @@ public sealed class RiftTicketAdSessionTests : IAsyncLifetime
         Assert.Equal(2, raw.Session.RefusedActionCount);
         Assert.Equal(reward, raw.Session.Model.Inventory.NumRiftTickets);
         Assert.Empty(raw.Peer.Sent.OfType<PlayerChecksumMismatch>());
+    }
+
+    // One advert watched to its end: the server's recorded view, applied on both sides; the proof a grant names.
+    static string WatchAdvert(RawSession raw, TestClock clock, int index)
+    {
+        int before = raw.Peer.Sent.OfType<PlayerServerAction>().Count();
+        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd });
+        clock.Advance(5000);
+        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd });
+        PlayerServerAction recorded = raw.Peer.Sent.OfType<PlayerServerAction>().Skip(before).Single();
+        raw.Session.OnMessage(new PlayerOperations { Operations = [raw.ServerActionOperation(index, recorded)] });
+        return GrantProofs.OfAdView(raw.Copy.InApps.LastAdViewId);
+    }
+
+    [Fact]
+    public async Task Rift_ticket_adverts_pay_up_to_the_daily_limit_and_the_next_is_refused_in_step()
+    {
+        RawSession raw = await RawSession.LogIn(_server);
+        int reward = raw.Copy.GameConfig.ZaveVodezeSettings.TicketAdReward;
+        int limit = raw.Copy.GameConfig.ZaveVodezeSettings.TicketAdDailyLimit;
+        Assert.True(limit > 0, "the shipped rift settings limit the adverts");
+        int index = 1;
+        for (int advert = 0; advert <= limit; advert++)
+        {
+            string view = WatchAdvert(raw, _clock, index++);
+            bool pays = advert < limit;
+            var grant = new LogicGiveRiftTicketsDebugAction(reward, ClientGrantLimits.RewardedAdSource) { Proof = view };
+            Assert.Equal(pays, ActionTable.Admit(grant, raw.Copy).Allowed);
+            raw.Session.OnMessage(new PlayerOperations { Operations = [raw.Operation(index++, raw.Copy.CurrentTick, grant, runOnCopy: pays)] });
+        }
+        await _server.Server.Store.Flush();
+
+        Assert.Equal(1, raw.Session.RefusedActionCount);
+        Assert.Empty(raw.Peer.Sent.OfType<PlayerChecksumMismatch>());
+        Assert.Equal((0, 0), (raw.Session.Model!.Events.RiftTicketAdsLeftToday(raw.Session.Model), raw.Copy.Events.RiftTicketAdsLeftToday(raw.Copy)));
+        Assert.Contains(_server.Log, line => line.Contains("rift-ticket adverts are paid already", StringComparison.Ordinal));
     }
 }

@@ -298,6 +298,13 @@ public sealed class TestClient : IDisposable
         FramesUntil(() => Sessions > sessions, "session start");
     }
 
+    /// <summary>Puts the player at <paramref name="level"/> on both sides, as the experience a test does not play for would.</summary>
+    public void SetLevel(GameServer server, int level)
+    {
+        Model.Avatar.Level = level;
+        server.ReadSessionModel(Connection.PlayerId, model => model.Avatar.Level = level);
+    }
+
     public void Dispose() => Connection.Dispose();
 }
 
@@ -354,6 +361,13 @@ public sealed class RawSession(ServerSession session, RecordingPeer peer, Player
             ServerActionId = message.ServerActionId,
             Checksum = WireProtocol.ComputeChecksum(Copy),
         };
+    }
+
+    /// <summary>Puts the player at <paramref name="level"/> on both sides, as the experience a test does not play for would.</summary>
+    public void SetLevel(int level)
+    {
+        Copy.Avatar.Level = level;
+        Session.ReadModel(model => model.Avatar.Level = level);
     }
 
     public static async Task<RawSession> LogIn(IServerUnderTest server)

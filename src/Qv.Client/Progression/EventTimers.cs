@@ -110,6 +110,9 @@ public sealed class TimedEventButton : Component
         {
             LiveOpsEventType.BossRaid => levels.raidBoss,
             LiveOpsEventType.BattleMode => levels.battleArena,
+            // The server refuses a rift ticket below the rift settings' level, so the lobby locks at the same one.
+            LiveOpsEventType.SpecialTimeAttack when UserStateManager.TryGetPlayer(out PlayerModel? player) && player.GameConfig.ZaveVodezeSettings.UnlockLevel > 0
+                => player.GameConfig.ZaveVodezeSettings.UnlockLevel,
             LiveOpsEventType.TimeAttack or LiveOpsEventType.SpecialTimeAttack => levels.specialEvent,
             _ => 0,
         };

@@ -18,6 +18,9 @@ public sealed record StoredLeaderboardRow(
     /// <summary>Tags are kept as one text, one tag a line.</summary>
     public const char TagSeparator = '\n';
 
+    /// <summary>The rift-riders event the rift scores were made in; null outside every event. Only rows of one event share its boards.</summary>
+    public string? ZaveVodezeEvent { get; init; }
+
     public static StoredLeaderboardRow Of(PlayerModel player)
     {
         var shown = new PlayerScore
@@ -29,9 +32,14 @@ public sealed record StoredLeaderboardRow(
             PlayerEmblem = player.Social.PlayerEmblem,
         };
         string tags = string.Join(TagSeparator, player.LeaderboardModel.Tags ?? []);
-        // Zave vodeze keeps no scores yet, so its boards stay empty.
+        // The rift's scores are those the recorded runs of the player's current event left in the model.
+        PlayerEventModel events = player.Events;
+        bool inEvent = events.CurrentZaveVodezeEventId != null;
         return new StoredLeaderboardRow(player.PlayerId, shown.Country, tags, player.GetTotalTrophies(), player.GameModes.BestDeckScore,
-            0, 0, MetaSerialization.SerializeObject(shown));
+            inEvent ? events.NumZaveVodezeTotalScore : 0, inEvent ? events.NumZaveVodezeHighscore : 0, MetaSerialization.SerializeObject(shown))
+        {
+            ZaveVodezeEvent = events.CurrentZaveVodezeEventId?.Value,
+        };
     }
 }
 

@@ -76,7 +76,7 @@ public sealed class LeaderboardRanks : ILeaderboardRanks
     public BoardRanking Rank(StoredLeaderboardRow own, LogicLeaderboardType type, string? tag)
     {
         Func<StoredLeaderboardRow, int> score = ScoreOf(type) ?? throw new ArgumentOutOfRangeException(nameof(type), type, "Not a player board");
-        Func<StoredLeaderboardRow, bool> member = MemberOf(type, tag, own.Country);
+        Func<StoredLeaderboardRow, bool> member = MemberOf(type, tag, own);
         lock (_gate)
         {
             EnsureLoaded();
@@ -138,15 +138,21 @@ public sealed class LeaderboardRanks : ILeaderboardRanks
         _ => null,
     };
 
-    private static Func<StoredLeaderboardRow, bool> MemberOf(LogicLeaderboardType type, string? tag, string? country)
+    private static Func<StoredLeaderboardRow, bool> MemberOf(LogicLeaderboardType type, string? tag, StoredLeaderboardRow own)
     {
+        string? country = own.Country;
         switch (type)
         {
-            case LogicLeaderboardType.ZaveVodezeTotalScoreGlobal or LogicLeaderboardType.ZaveVodezeTotalScoreLocal
-                or LogicLeaderboardType.ZaveVodezeHighScoreGlobal or LogicLeaderboardType.ZaveVodezeHighScoreLocal
-                or LogicLeaderboardType.ZaveVodezeTotalScoreByTag or LogicLeaderboardType.ZaveVodezeHighScoreByTag:
-                // The mode keeps no scores yet: nobody is on its boards.
-                return _ => false;
+            case LogicLeaderboardType.ZaveVodezeTotalScoreGlobal or LogicLeaderboardType.ZaveVodezeHighScoreGlobal:
+                return RiftMember(own, _ => true);
+            case LogicLeaderboardType.ZaveVodezeTotalScoreLocal or LogicLeaderboardType.ZaveVodezeHighScoreLocal:
+                if (string.IsNullOrEmpty(country))
+                    return _ => false;
+                return RiftMember(own, row => string.Equals(row.Country, country, StringComparison.OrdinalIgnoreCase));
+            case LogicLeaderboardType.ZaveVodezeTotalScoreByTag or LogicLeaderboardType.ZaveVodezeHighScoreByTag:
+                if (string.IsNullOrEmpty(tag))
+                    return _ => false;
+                return RiftMember(own, row => HasTag(row.Tags, tag));
             case LogicLeaderboardType.BattleArenaTotalTrophiesLocal or LogicLeaderboardType.BattleArenaBestTeamLocal:
                 if (string.IsNullOrEmpty(country))
                     return _ => false;
@@ -158,6 +164,16 @@ public sealed class LeaderboardRanks : ILeaderboardRanks
             default:
                 return _ => true;
         }
+    }
+
+    // A rift board is the requester's event's: the players who recorded a run in it. A row kept
+    // from an earlier event (its player has not been back since) is on no board.
+    private static Func<StoredLeaderboardRow, bool> RiftMember(StoredLeaderboardRow own, Func<StoredLeaderboardRow, bool> also)
+    {
+        string? riftEvent = own.ZaveVodezeEvent;
+        if (riftEvent == null)
+            return _ => false;
+        return row => row.ZaveVodezeTotal > 0 && string.Equals(row.ZaveVodezeEvent, riftEvent, StringComparison.Ordinal) && also(row);
     }
 
     private static bool HasTag(string tags, string tag)

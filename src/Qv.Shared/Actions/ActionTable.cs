@@ -87,6 +87,8 @@ public static class ActionTable
         int max = rule.MaxAmount(player);
         if (grant.GrantAmount > max)
             return $"{grant.GrantAmount} {grant.Currency} from \"{rule.Source}\" is more than the {max} one grant may give";
+        if (ClientGrantLimits.IsRiftTicketAd(grant) && player.Events.RiftTicketAdsLeftToday(player) == 0)
+            return $"today's {player.GameConfig.ZaveVodezeSettings.TicketAdDailyLimit} rift-ticket adverts are paid already";
         return GrantProofs.Check(player, rule.Proof, grant.GrantProof);
     }
 

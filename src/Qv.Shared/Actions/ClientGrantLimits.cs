@@ -108,6 +108,13 @@ public static class ClientGrantLimits
         return null;
     }
 
+    /// <summary>Whether <paramref name="grant"/> is the rift's ticket advert, which pays a limited number of times a day.</summary>
+    public static bool IsRiftTicketAd(ICurrencyGrantAction grant)
+    {
+        ArgumentNullException.ThrowIfNull(grant);
+        return grant.Currency == LogicRewardType.RiftTickets && string.Equals(grant.GrantSource, RewardedAdSource, StringComparison.Ordinal);
+    }
+
     /// <summary>The most coins one grant from <paramref name="source"/> may carry; null when a client may not grant coins from it.</summary>
     public static int? MaxCoins(string? source, PlayerModel player)
     {

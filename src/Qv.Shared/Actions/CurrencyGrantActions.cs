@@ -156,7 +156,12 @@ public sealed partial class LogicGiveRiftTicketsDebugAction : AmountAndSourceGra
 
     public override LogicRewardType Currency => LogicRewardType.RiftTickets;
 
-    protected override void Give(PlayerModel player, int amount, string source) => player.Inventory.GiveRiftTickets(player, amount, source, "");
+    protected override void Give(PlayerModel player, int amount, string source)
+    {
+        player.Inventory.GiveRiftTickets(player, amount, source, "");
+        if (ClientGrantLimits.IsRiftTicketAd(this))
+            player.Events.CountRiftTicketAd(player);
+    }
 }
 
 /// <summary>Gives wrenches with a source text.</summary>

@@ -220,8 +220,13 @@ public abstract partial class AmountAndSourceTakeAction : PlayerAction
 
     protected abstract MetaActionResult NotEnough { get; }
 
+    /// <summary>Why this spend may not happen at all, before its amount is looked at; null when it may.</summary>
+    protected virtual MetaActionResult? Refusal(PlayerModel player) => null;
+
     public sealed override MetaActionResult Execute(PlayerModel player, bool commit)
     {
+        if (Refusal(player) is { } refused)
+            return refused;
         bool negative = Amount < 0;
         bool shortOfFunds = Balance(player.Inventory) < Amount;
         if (ChecksSignFirst && negative)
@@ -319,9 +324,19 @@ public sealed partial class LogicTakeRiftTicketsDebugAction : AmountAndSourceTak
 
     protected override MetaActionResult NotEnough => ActionResult.NotEnoughRiftTickets;
 
+    // Rift tickets pay rift runs only, and the rift opens at its level.
+    protected override MetaActionResult? Refusal(PlayerModel player) =>
+        player.PlayerLevel < player.GameConfig.ZaveVodezeSettings.UnlockLevel ? ActionResult.GameModeNotUnlocked : null;
+
     protected override int Balance(PlayerInventoryModel inventory) => inventory.NumRiftTickets;
 
-    protected override void Take(PlayerModel player, int amount, string source) => player.Inventory.TakeRiftTickets(player, amount, source);
+    protected override void Take(PlayerModel player, int amount, string source)
+    {
+        player.Inventory.TakeRiftTickets(player, amount, source);
+        // A paid run may record its result; a spend below the run's price pays no run.
+        if (amount >= PlayerEventModel.GetRiftTicketCost(player.GameConfig))
+            player.Events.OpenZaveVodezeRun();
+    }
 }
 
 /// <summary>Spends tokens; more than the balance is refused.</summary>

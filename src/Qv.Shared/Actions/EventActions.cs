@@ -156,8 +156,12 @@ public sealed partial class LogicGiveZaveVodezePointsAction : PlayerAction
         if (BossLevel >= rows.Count || BossLevel < 1)
             return ActionResult.Adhoc2;
         LogicZaveVodezeEvolutionData row = rows[BossLevel - 1];
-        if (Amount < row.RequiredScore)
+        // Below the level's score, or far past what the level's run reaches: no run scores that.
+        if (Amount < row.RequiredScore || !IsPlausibleScore(Amount, BossLevel, rows))
             return ActionResult.Adhoc3;
+        // One result per run paid with its tickets: a replayed result has no run left to record.
+        if (!events.IsZaveVodezeRunOpen)
+            return ActionResult.Adhoc4;
         if (!commit)
             return ActionResult.Success;
 
@@ -170,10 +174,27 @@ public sealed partial class LogicGiveZaveVodezePointsAction : PlayerAction
         else
             player.Inventory.GiveCoins(player, multiplier * row.Tokens, source, "");
         events.SetZaveVodezeScore(Amount, BossLevel, multiplier);
+        events.CloseZaveVodezeRun();
         PlayerStatistics.AddRiftPointsCollected(player, points);
         PlayerStatistics.IncrementBossFightsPlayed(player);
         player.ServerListener.UpdateZaveVodezeLeaderboard();
         return ActionResult.Success;
+    }
+
+    /// <summary>
+    /// Whether a run could have scored <paramref name="score"/> ending at rage level
+    /// <paramref name="level"/>: at least the level's score, and under twice the next level's (the
+    /// last souls of a run may overshoot a level, never by that much).
+    /// </summary>
+    public static bool IsPlausibleScore(int score, int level, IReadOnlyList<LogicZaveVodezeEvolutionData> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        if (score < 0 || level < 1 || rows.Count == 0 || level > rows.Count)
+            return false;
+        int reached = level >= 2 ? rows[level - 1].RequiredScore : 0;
+        if (score < reached)
+            return false;
+        return level >= rows.Count || (long)score < 2L * Math.Max(1, rows[level].RequiredScore);
     }
 }
 

@@ -50,6 +50,10 @@ public sealed partial class LogicZaveVodezeSettings : GameConfigKeyValue<LogicZa
     [MetaMember(18)] public float BossDamageLegendaryCarMultiplier;
     [MetaMember(19)] public int StartingRageScaling;
     [MetaMember(20)] public int StarterTickets;
+    /// <summary>The player level that opens the rift; a rift ticket is spent only from it on.</summary>
+    [MetaMember(21)] public int UnlockLevel;
+    /// <summary>How many rift-ticket adverts pay in one day (UTC); 0 for no limit.</summary>
+    [MetaMember(22)] public int TicketAdDailyLimit;
     /// <summary>Content id of the prize the next event is announced with; 0 for none.</summary>
     [MetaMember(40)] public int NextItemReward;
     /// <summary>"car", "helmet" or "arena", in any case.</summary>

@@ -31,6 +31,11 @@ public sealed partial class PlayerEventModel : PlayerSubModel
     [MetaMember(18)] private LogicScoreLimitedRewardId? _bestZaveVodezeLeaderboardEventRewardId;
     [MetaMember(19)] public bool HasUnclaimedZaveVodezeLeaderboardEventReward;
     [MetaMember(20)] private int _numZaveVodezeAllTimeHighscore;
+    /// <summary>A run paid with its tickets whose result is not recorded yet: a result records only such a run, once.</summary>
+    [MetaMember(21)] private bool _zaveVodezeRunOpen;
+    /// <summary>The UTC day (days since the epoch) of <see cref="_riftTicketAdsThatDay"/>.</summary>
+    [MetaMember(22)] private long _riftTicketAdDay;
+    [MetaMember(23)] private int _riftTicketAdsThatDay;
 
     /// <summary>The leaderboard-event reward the server settled and sent, until the model applies it (sent again at each session start).</summary>
     [MetaMember(200, MetaMemberFlags.ServerOnly)] public LogicZaveVodezeEventId? AwaitedLeaderboardEventId;
@@ -282,6 +287,42 @@ public sealed partial class PlayerEventModel : PlayerSubModel
     }
 
     public void SetZaveVodezePhase(int phase) => _zaveVodezeCurrentPhase = phase;
+
+    public bool IsZaveVodezeRunOpen => _zaveVodezeRunOpen;
+
+    /// <summary>A run's tickets are paid: its result may be recorded once.</summary>
+    public void OpenZaveVodezeRun() => _zaveVodezeRunOpen = true;
+
+    public void CloseZaveVodezeRun() => _zaveVodezeRunOpen = false;
+
+    private const long MillisecondsPerDay = 86_400_000L;
+
+    private static long DayOf(MetaTime time) => Math.DivRem(time.MillisecondsSinceEpoch, MillisecondsPerDay, out long rest) - (rest < 0 ? 1 : 0);
+
+    /// <summary>
+    /// The rift-ticket adverts that may still pay today (the model's UTC day), or null without a
+    /// daily limit. The count starts again at midnight UTC.
+    /// </summary>
+    public int? RiftTicketAdsLeftToday(PlayerModel player)
+    {
+        int limit = player.GameConfig.ZaveVodezeSettings.TicketAdDailyLimit;
+        if (limit <= 0)
+            return null;
+        int used = DayOf(player.CurrentTime) == _riftTicketAdDay ? _riftTicketAdsThatDay : 0;
+        return Math.Max(0, limit - used);
+    }
+
+    /// <summary>Counts one paid rift-ticket advert in today's count.</summary>
+    public void CountRiftTicketAd(PlayerModel player)
+    {
+        long today = DayOf(player.CurrentTime);
+        if (today != _riftTicketAdDay)
+        {
+            _riftTicketAdDay = today;
+            _riftTicketAdsThatDay = 0;
+        }
+        _riftTicketAdsThatDay++;
+    }
 
     public void SetZaveVodezeMultiplierIndex(int index) => _zaveVodezeBetMultiplierIndex = index;
 

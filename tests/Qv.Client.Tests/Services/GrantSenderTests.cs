@@ -139,7 +139,10 @@ public abstract class GrantSenderTests : IDisposable
             "rift tickets" => inventory.NumRiftTickets,
             _ => inventory.NumMissionKeys,
         };
-        // Room below the pools' tops, so the grant shows in full.
+        // Room below the pools' tops, so the grant shows in full; rift tickets are spent from the rift's level on.
+        int riftLevel = Math.Max(Player.PlayerLevel, Player.GameConfig.ZaveVodezeSettings.UnlockLevel);
+        Player.Avatar.Level = riftLevel;
+        _game.ServerModel.Avatar.Level = riftLevel;
         _game.Users.ExecuteAction(new LogicTakeRiftTicketsDebugAction(inventory.NumRiftTickets, "test"));
         _game.Users.ExecuteAction(new LogicTakeMissionKeysDebugAction(inventory.NumMissionKeys, "test"));
         int before = Amount();

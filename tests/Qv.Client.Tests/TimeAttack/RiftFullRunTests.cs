@@ -38,6 +38,7 @@ public sealed class RiftFullRunTests
         Assert.Equal(5, mission.timeAttackPhase.Length);
         Assert.NotNull(mission.timeAttackPhase[3].timeAttackSpecials[0]);
         // What the lobby does: the cost first, then the run.
+        RiftRun.ReachRiftLevel(world);
         int tickets = player.Inventory.NumRiftTickets;
         int cost = PlayerEventModel.GetRiftTicketCost(player.GameConfig);
         Assert.True(UserStateManager.Require().DryExecuteAction(new LogicTakeRiftTicketsDebugAction(cost, "play")));

@@ -58,6 +58,7 @@ public sealed class RiftHudAndNemesisTests
 
     static void LeaveTickets(ClassicWorld world, int left)
     {
+        RiftRun.ReachRiftLevel(world);
         int have = world.Player.Inventory.NumRiftTickets;
         Assert.True(have >= left, "the player starts with too few rift tickets for the test");
         if (have > left)

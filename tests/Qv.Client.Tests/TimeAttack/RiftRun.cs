@@ -62,6 +62,14 @@ static class RiftRun
 
     public static TimeAttackUI Hud(ClassicWorld world) => world.World.FindComponent<TimeAttackUI>()!;
 
+    /// <summary>Moves the player to the rift's level, where its tickets may be spent, on the client and the in-process server alike.</summary>
+    public static void ReachRiftLevel(ClassicWorld world)
+    {
+        int level = world.Player.GameConfig.ZaveVodezeSettings.UnlockLevel;
+        world.Player.Avatar.Level = Math.Max(world.Player.PlayerLevel, level);
+        Qv.Client.App.OnlineManager.Instance!.OfflineServer!.PlayerModel!.Avatar.Level = world.Player.PlayerLevel;
+    }
+
     /// <summary>Rows of the evolution table: required scores with damage, health and minion rage derived from them.</summary>
     public static List<LogicZaveVodezeEvolutionData> Rows(params int[] required) =>
         required.Select((r, i) => new LogicZaveVodezeEvolutionData

@@ -119,28 +119,34 @@ public sealed class EventActionTests
         Assert.Equal(ActionResult.Success, Run(player, new LogicBossHuntWatchTicketAdAction()));
     }
 
-    /// <summary>Rage levels need 0, 100 and 300 points; a run can record levels 1 and 2.</summary>
-    public static TheoryData<string, int, int, string> RunCases() => new()
+    /// <summary>Rage levels need 0, 100 and 300 points; a run can record levels 1 and 2, under twice the next level's score.</summary>
+    public static TheoryData<string, int, int, bool, string> RunCases() => new()
     {
-        { "level 1", 50, 1, "Success" },
-        { "level 2 at its score", 100, 2, "Success" },
-        { "level 2 below its score", 99, 2, "Adhoc3" },
-        { "level 3 is past the track", 500, 3, "Adhoc2" },
-        { "level 0 has no row", 50, 0, "Adhoc2" },
-        { "a negative level has no row", 50, -1, "Adhoc2" },
+        { "level 1", 50, 1, true, "Success" },
+        { "level 2 at its score", 100, 2, true, "Success" },
+        { "level 2 just under twice the next level's score", 599, 2, true, "Success" },
+        { "level 2 below its score", 99, 2, true, "Adhoc3" },
+        { "level 1 at twice the next level's score", 200, 1, true, "Adhoc3" },
+        { "level 2 far past the track", int.MaxValue, 2, true, "Adhoc3" },
+        { "level 3 is past the track", 500, 3, true, "Adhoc2" },
+        { "level 0 has no row", 50, 0, true, "Adhoc2" },
+        { "a negative level has no row", 50, -1, true, "Adhoc2" },
+        { "no run was paid", 50, 1, false, "Adhoc4" },
     };
 
     [Theory]
     [MemberData(nameof(RunCases))]
-    public void A_rift_run_is_recorded_by_the_rage_level_it_reached(string name, int amount, int bossLevel, string result)
+    public void A_rift_run_is_recorded_by_the_rage_level_it_reached(string name, int amount, int bossLevel, bool paid, string result)
     {
         PlayerModel player = NewPlayer();
+        if (paid)
+            Assert.Equal(ActionResult.Success, Run(player, new LogicTakeRiftTicketsDebugAction(1, "rift_start")));
         int coins = player.Inventory.NumCoins;
         MetaActionResult outcome = Run(player, new LogicGiveZaveVodezePointsAction(amount, bossLevel));
         Assert.True(result == outcome.ToString(), name + ": " + outcome);
         if (result != "Success")
         {
-            Assert.Equal((0, coins), (player.Events.NumZaveVodezePoints, player.Inventory.NumCoins));
+            Assert.Equal((0, coins, paid), (player.Events.NumZaveVodezePoints, player.Inventory.NumCoins, player.Events.IsZaveVodezeRunOpen));
             return;
         }
         // Without a battle-pass season the level's tokens arrive as coins.
@@ -148,6 +154,57 @@ public sealed class EventActionTests
         Assert.Equal(coins + 5 * bossLevel, player.Inventory.NumCoins);
         Assert.Equal((amount, amount, bossLevel == 2 ? 2 : 1), (player.Events.NumZaveVodezeHighscore, player.Events.NumZaveVodezeTotalScore, player.Events.ZaveVodezeHighestRageLevel));
         Assert.Equal((10 * bossLevel, 1), (player.Stats.RiftPointsCollected, player.Stats.BossFightsPlayed));
+        Assert.False(player.Events.IsZaveVodezeRunOpen);
+    }
+
+    [Fact]
+    public void A_paid_run_records_one_result_and_rift_tickets_are_spent_only_from_the_rifts_level()
+    {
+        PlayerModel player = NewPlayer();
+        player.GameConfig.ZaveVodezeSettings.UnlockLevel = player.PlayerLevel + 1;
+        int tickets = player.Inventory.NumRiftTickets;
+        Assert.True(tickets >= 2, "the event's starter tickets");
+        Assert.Equal(ActionResult.GameModeNotUnlocked, Run(player, new LogicTakeRiftTicketsDebugAction(1, "rift_start")));
+        Assert.Equal((tickets, false), (player.Inventory.NumRiftTickets, player.Events.IsZaveVodezeRunOpen));
+
+        player.GameConfig.ZaveVodezeSettings.UnlockLevel = player.PlayerLevel;
+        // A spend below the run's price pays no run.
+        player.GameConfig.ZaveVodezeSettings.PlayTicketCost = 2;
+        Assert.Equal(ActionResult.Success, Run(player, new LogicTakeRiftTicketsDebugAction(1, "rift_start")));
+        Assert.False(player.Events.IsZaveVodezeRunOpen);
+        player.GameConfig.ZaveVodezeSettings.PlayTicketCost = 1;
+        Assert.Equal(ActionResult.Success, Run(player, new LogicTakeRiftTicketsDebugAction(1, "retry")));
+        Assert.Equal(ActionResult.Success, Run(player, new LogicGiveZaveVodezePointsAction(150, 2)));
+        // The same result again is a replay: nothing is recorded twice.
+        Assert.Equal(ActionResult.Adhoc4, Run(player, new LogicGiveZaveVodezePointsAction(150, 2)));
+        Assert.Equal((20, 150, tickets - 2), (player.Events.NumZaveVodezePoints, player.Events.NumZaveVodezeTotalScore, player.Inventory.NumRiftTickets));
+    }
+
+    [Fact]
+    public void Rift_ticket_adverts_pay_up_to_the_daily_limit_and_count_again_from_midnight_utc()
+    {
+        PlayerModel player = NewPlayer();
+        Assert.Null(player.Events.RiftTicketAdsLeftToday(player));
+        player.GameConfig.ZaveVodezeSettings.TicketAdDailyLimit = 2;
+        player.GameConfig.ZaveVodezeSettings.TicketAdReward = 1;
+        var advert = new LogicGiveRiftTicketsDebugAction(1, ClientGrantLimits.RewardedAdSource) { Proof = "1" };
+        for (int left = 2; left > 0; left--)
+        {
+            Assert.Equal(left, player.Events.RiftTicketAdsLeftToday(player));
+            Assert.Equal(ActionResult.Success, Run(player, advert));
+        }
+        // Other sources are not adverts and do not count.
+        Assert.Equal(ActionResult.Success, Run(player, new LogicGiveRiftTicketsDebugAction(1, "season_reset")));
+        Assert.Equal(0, player.Events.RiftTicketAdsLeftToday(player));
+        Assert.Contains("rift-ticket adverts", ActionTable.Admit(advert, player, asDeveloper: false).Refusal);
+
+        // The test clock starts 1 h 46 min 40 s before midnight UTC.
+        player.OnSessionStarted(TestConfigs.Start + MetaDuration.FromMinutes(100));
+        Assert.Equal(0, player.Events.RiftTicketAdsLeftToday(player));
+        player.OnSessionStarted(TestConfigs.Start + MetaDuration.FromMinutes(107));
+        Assert.Equal(2, player.Events.RiftTicketAdsLeftToday(player));
+        Run(player, advert);
+        Assert.Equal(1, player.Events.RiftTicketAdsLeftToday(player));
     }
 
     [Fact]
@@ -155,6 +212,7 @@ public sealed class EventActionTests
     {
         PlayerModel player = BattlePassQueryTests.PlayerWith(0, Create(BattlePassQueryTests.Config()));
         int before = player.InApps.GetBattlePassExperience(BattlePassQueryTests.Season);
+        player.Events.OpenZaveVodezeRun();
         Assert.Equal(ActionResult.Success, Run(player, new LogicGiveZaveVodezePointsAction(150, 2)));
         Assert.True(player.InApps.GetBattlePassExperience(BattlePassQueryTests.Season) > before);
     }

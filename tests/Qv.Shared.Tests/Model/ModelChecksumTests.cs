@@ -7,10 +7,10 @@ public sealed class ModelChecksumTests
 {
     public static TheoryData<string, uint> Models => new()
     {
-        { "new player", 0xB9C7D981u },
-        { "other seed, a minute of ticks", 0xD07A61B5u },
-        { "every car, coins spent on none", 0x95FF9FAFu },
-        { "statistics and session members changed", 0xB9C7D981u },
+        { "new player", 0xABD07737u },
+        { "other seed, a minute of ticks", 0x6E4AC6FFu },
+        { "every car, coins spent on none", 0x591E6245u },
+        { "statistics and session members changed", 0xABD07737u },
     };
 
     static PlayerModel Build(string name)

@@ -26,6 +26,7 @@ public static class RiftShowcase
     public const string BattleOverScene = "RiftBattleOverDemo";
     public const string GameOverScene = "RiftGameOverDemo";
     public const string VersusScene = "RiftVersusDemo";
+    public const string LeaderboardScene = "RiftLeaderboardDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -37,6 +38,7 @@ public static class RiftShowcase
         registry.Register(BattleOverScene, scene => Build(scene, RiftShowcaseDriver.Route.BattleOver));
         registry.Register(GameOverScene, scene => Build(scene, RiftShowcaseDriver.Route.GameOver));
         registry.Register(VersusScene, scene => Build(scene, RiftShowcaseDriver.Route.Versus));
+        registry.Register(LeaderboardScene, scene => Build(scene, RiftShowcaseDriver.Route.Leaderboard));
     }
 
     static void Build(Scene scene, RiftShowcaseDriver.Route route)
@@ -64,6 +66,7 @@ public sealed class RiftShowcaseDriver : Component
         BattleOver,
         GameOver,
         Versus,
+        Leaderboard,
     }
 
     public Route route;
@@ -76,6 +79,8 @@ public sealed class RiftShowcaseDriver : Component
             case 0:
                 if (AsyncMenuHandler.Instance is not { IsTransitionInProgress: false, CurrentMenu: not null } menus
                     || UserStateManager.Instance is not { PlayerModel: { } player } users)
+                    return;
+                if (!ReachRiftLevel(users, player))
                     return;
                 SplashScreen.NameNewPlayer(users, GameManager.Instance);
                 PrepareRiftPlayer(users, player, route);
@@ -104,6 +109,8 @@ public sealed class RiftShowcaseDriver : Component
                     return;
                 if (route is Route.Refill or Route.Versus)
                     lobby.OnClickPlay();
+                else if (route == Route.Leaderboard)
+                    lobby.OnClickLeaderBoards();
                 _step = route == Route.Versus ? 20 : 99;
                 break;
             case 20:
@@ -128,6 +135,38 @@ public sealed class RiftShowcaseDriver : Component
         }
     }
 
+    /// <summary>
+    /// The shown screens are past the rift's level: the showcase's offline session moves both of its
+    /// models there at once, when nothing the server has not confirmed is under way. False while it waits.
+    /// </summary>
+    bool ReachRiftLevel(UserStateManager users, Qv.Shared.Model.PlayerModel player)
+    {
+        int level = player.GameConfig.ZaveVodezeSettings.UnlockLevel;
+        if (player.PlayerLevel >= level)
+            return true;
+        if (users.PlayerContext is not { Journal.UnconfirmedCount: 0 } || OnlineManager.Instance?.OfflineServer?.Server is not { } server)
+            return false;
+        server.ReadSessionModel(player.PlayerId, model => model.Avatar.Level = level);
+        player.Avatar.Level = level;
+        // Not a level the player earned: no level-up popup over the shown screen.
+        World.FindComponent<Screens.Sidebar.SidebarPlayer>()?.Refresh(useCachedValues: false);
+        return true;
+    }
+
+    /// <summary>One run paid and recorded at rage level 2 as its end screen would, so the event's boards hold the player.</summary>
+    static void RecordRun(UserStateManager users, Qv.Shared.Model.PlayerModel player)
+    {
+        IReadOnlyList<LogicZaveVodezeEvolutionData> rows = player.GameConfig.GetSortedZaveVodezeEvolutionData();
+        if (rows.Count < 3)
+            return;
+        var pay = new LogicTakeRiftTicketsDebugAction(Qv.Shared.Model.PlayerEventModel.GetRiftTicketCost(player.GameConfig), "rift_start");
+        var run = new LogicGiveZaveVodezePointsAction(rows[1].RequiredScore + 120, 2);
+        if (users.DryExecuteAction(pay, logFailed: true))
+            users.ExecuteAction(pay);
+        if (users.DryExecuteAction(run, logFailed: true))
+            users.ExecuteAction(run);
+    }
+
     /// <summary>A deck of three cars, and for the refill no tickets; the first visit keeps its popups unseen, the others have seen them.</summary>
     static void PrepareRiftPlayer(UserStateManager users, Qv.Shared.Model.PlayerModel player, Route route)
     {
@@ -144,6 +183,8 @@ public sealed class RiftShowcaseDriver : Component
             users.ExecuteAction(change);
         if (route != Route.FirstVisit && player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? rift))
             users.ExecuteAction(new LogicMarkGuideItemSeenAction(TimeAttackMenu.FirstVisitGuidePrefix + rift.EventId));
+        if (route == Route.Leaderboard)
+            RecordRun(users, player);
         if (route == Route.Refill && player.Inventory.NumRiftTickets > 0)
             users.ExecuteAction(new LogicTakeRiftTicketsDebugAction(player.Inventory.NumRiftTickets, "showcase"));
     }

@@ -280,19 +280,10 @@ public partial class TimeAttackScene
     }
 
     /// <summary>
-    /// The plausibility check of a run's final score against the evolution rows: the level must be one of
-    /// the rows, the score at least what reaching that level takes and, below the last level, under twice
-    /// the next level's threshold (a harvest lands at most one level past it).
+    /// The plausibility check of a run's final score against the evolution rows, the one the server
+    /// applies to the recorded result: the level must be one of the rows, the score at least what
+    /// reaching that level takes and, below the last level, under twice the next level's threshold.
     /// </summary>
-    public static bool IsPlausibleScore(int score, int level, IReadOnlyList<LogicZaveVodezeEvolutionData> rows)
-    {
-        if (score < 0 || level < 1 || rows.Count == 0 || level > rows.Count)
-            return false;
-        int reached = level >= 2 ? rows[level - 1].RequiredScore : 0;
-        if (score < reached)
-            return false;
-        if (level < rows.Count && (long)score >= 2L * Math.Max(1, rows[level].RequiredScore))
-            return false;
-        return true;
-    }
+    public static bool IsPlausibleScore(int score, int level, IReadOnlyList<LogicZaveVodezeEvolutionData> rows) =>
+        Qv.Shared.Actions.LogicGiveZaveVodezePointsAction.IsPlausibleScore(score, level, rows);
 }

@@ -113,6 +113,10 @@ public sealed class TicketAd : Component
         return rule != null && AmountFor(type, player) <= rule.MaxAmount(player);
     }
 
+    /// <summary>Whether today's limit of paid adverts of this kind (the rift's) leaves one; kinds without a limit always do.</summary>
+    public static bool HasAdLeftToday(TicketAdRemoteType type, PlayerModel? player) =>
+        type != TicketAdRemoteType.SpecialTimeAttack || player == null || player.Events.RiftTicketAdsLeftToday(player) is not 0;
+
     public void Refresh()
     {
         if (UserStateManager.TryGetPlayer(out PlayerModel? player) && !ServerGrants(Type, player))
@@ -124,7 +128,7 @@ public sealed class TicketAd : Component
         }
         if (GameManager.Instance is { HasInternetConnection: true } && AdsHelper.Instance is { } ads && ads.IsAdReady(adPlacementId))
         {
-            bool allowed = _limitedRewardVideo == null || _limitedRewardVideo.IsAdAvailable();
+            bool allowed = (_limitedRewardVideo == null || _limitedRewardVideo.IsAdAvailable()) && HasAdLeftToday(Type, player);
             SetState(allowed);
             if (allowed)
                 return;

@@ -360,7 +360,8 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
 
     public void OnRiftTicketsChanged(int amount)
     {
-        _adButtons?.SetActive(AdsHelper.Instance?.IsAdReady(RIFT_TICKET_PLACEMENT) == true);
+        _adButtons?.SetActive(AdsHelper.Instance?.IsAdReady(RIFT_TICKET_PLACEMENT) == true
+            && Raid.TicketAd.HasAdLeftToday(Raid.TicketAdRemoteType.SpecialTimeAttack, Player));
         if (amount > 0)
             _adBuble?.SetActive(false);
     }
