@@ -117,6 +117,8 @@ public sealed class CommunityVideoTests
     public void A_featured_video_off_centre_is_centred_first_and_played_on_the_second_press()
     {
         using ClassicWorld world = HubWorld.Menu();
+        GameContextManager contexts = world.World.FindComponent<GameContextManager>()
+            ?? world.World.CreateObject("Contexts").AddComponent<GameContextManager>();
         CommunityHubSocialManager social = OpenHub(world, CommunityHubTab.Social).Social!;
         world.Host.StepFrames(2);
         CommunityHubFeaturedVideoEntry first = social.Featured[0];
@@ -131,10 +133,13 @@ public sealed class CommunityVideoTests
         HubWorld.WaitReal(world, () => player._videoPlayer?.IsReady == true, "the drawn video");
         Assert.Equal(90, player._videoPlayer!.FrameCount);
         Assert.Equal("flip_saves", player._videoPlayer.Clip.Metadata["videoId"]);
+        // The video is full-screen content, so the crew chat's tab hides while it plays.
+        Assert.True(contexts.CurrentGameContext.HasFlag(GameContext.FullScreenContent));
 
         // Back from the video, the menus open the hub on its videos again.
         player.Close();
         world.WaitUntilLoaded(() => QVDialogManager.Instance?.GetCurrentDialog() is CommunityHubMenuDialog { Tab: CommunityHubTab.Social }, "the hub on its videos");
+        Assert.False(contexts.CurrentGameContext.HasFlag(GameContext.FullScreenContent));
     }
 
     [Fact]

@@ -90,6 +90,11 @@ public static class ReplayScene
             Camera camera = cameraObject.AddComponent<Camera>();
             camera.BackgroundColor = Color.Parse("#0B1020");
         }
+        // Full-screen content: the menus' overlays (the crew chat's tab) keep off the video while it plays.
+        SceneObject context = scene.CreateObject("FullScreenContext");
+        context.SetActive(false);
+        context.AddComponent<GameContextSetter>()._contextToSet = GameContext.FullScreenContent;
+        context.SetActive(true);
         SceneObject root = Fill(canvas, "Replay");
         RecordingPlayer player = root.AddComponent<RecordingPlayer>();
         player.BuildControls();
