@@ -176,8 +176,9 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
             Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, OpenBattleArenaTraitInfoWindow, 24f);
         BuildEventPanel(root);
         BuildRoadButtons(root);
-        Social.VideoPlacement.GlobalVideoPlayerIcon.Build(root, IconLocation.MainMenu, new Vector2(0.5f, 0.5f), new Vector2(510f, -180f), 0.75f,
-            Social.VideoPlacement.GlobalVideoPlayerSpeechBubble.Side.Left);
+        // Top, between the corner offer and the title: the right-hand column is full (pools, boss hunt, free chest).
+        Social.VideoPlacement.GlobalVideoPlayerIcon.Build(root, IconLocation.MainMenu, new Vector2(0.5f, 0.5f), new Vector2(-176f, 298f), 0.6f,
+            Social.VideoPlacement.GlobalVideoPlayerSpeechBubble.Side.Below);
         ModeSelectionButton modeSelection = ModeSelectionButton.Build(root, LogicGameMode.BattleArena, new Vector2(0f, 1f), new Vector2(24f, -24f));
         _modeSelectionButtonHighlight = AddHighlight(modeSelection.Object);
         traitInfoWindow = TraitInfoWindow.Build(root);
