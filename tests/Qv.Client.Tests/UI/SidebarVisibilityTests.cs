@@ -57,5 +57,7 @@ public sealed class SidebarVisibilityTests : IDisposable
         Assert.Equal((playerShown, sidebarIn), (player.Object.ActiveSelf, hider.Shown));
         Assert.Equal(sidebarIn ? 0f : -hider._slideDistance, sidebar.GetComponent<RectLayout>()!.AnchoredPosition.Y, 3);
         Assert.Equal(sidebarIn, sidebar.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+        // Away means out of sight, also for the panels anchored at the screen's top.
+        Assert.Equal(sidebarIn ? 1f : 0f, sidebar.GetComponent<CanvasGroup>()!.Alpha);
     }
 }

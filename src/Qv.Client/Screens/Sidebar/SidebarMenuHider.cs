@@ -40,21 +40,26 @@ public sealed class SidebarMenuHider : Component
         CanvasGroup group = GetComponent<CanvasGroup>() ?? Object.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = show;
         StopRoutine(_slide);
-        _slide = StartRoutine(SlideRoutine(show ? 0f : -_slideDistance));
+        _slide = StartRoutine(SlideRoutine(group, show ? 0f : -_slideDistance, show ? 1f : 0f));
     }
 
-    IEnumerator SlideRoutine(float targetY)
+    // The sidebar fades as it slides: sliding down alone would carry the panels at the screen's top
+    // (the ad ladder by the mode button) down over the menu instead of away.
+    IEnumerator SlideRoutine(CanvasGroup group, float targetY, float targetAlpha)
     {
         if (GetComponent<RectLayout>() is not { } rect)
             yield break;
         float startY = rect.AnchoredPosition.Y;
+        float startAlpha = group.Alpha;
         for (float t = 0f; t < _slideSeconds; t += Clock.UnscaledDeltaTime)
         {
             float p = t / _slideSeconds;
             float eased = p * p * (3f - 2f * p);
             rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, startY + (targetY - startY) * eased);
+            group.Alpha = startAlpha + (targetAlpha - startAlpha) * eased;
             yield return null;
         }
         rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, targetY);
+        group.Alpha = targetAlpha;
     }
 }
