@@ -11,11 +11,10 @@ namespace Qv.Server.Videos;
 /// </summary>
 public sealed class VideoService(Func<VideoStore> store, Action<string> log)
 {
-    public const int MaxUploadBytes = 16 * 1024 * 1024;
+    public const int MaxUploadBytes = SharedVideoLimits.MaxUploadBytes;
     public const int MaxChunkBytes = 1024 * 1024;
 
-    /// <summary>A minute at thirty frames a second: what the game's recorder keeps.</summary>
-    public const int MaxUploadFrames = 1800;
+    public const int MaxUploadFrames = SharedVideoLimits.MaxUploadFrames;
 
     public const int MaxTitleLength = 64;
 

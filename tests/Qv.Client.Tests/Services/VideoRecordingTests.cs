@@ -150,6 +150,49 @@ public sealed class VideoRecordingTests
     }
 
     [Fact]
+    public void Round_after_round_the_folder_keeps_only_the_latest_recordings()
+    {
+        using var match = new RecordedMatch(recordMatches: true);
+        match.Recorder.Initialize(new RecorderConfig { TargetFrameRate = 4, VideoScale = 0.25f });
+        match.Host.FrameSeconds = 0.25;
+        var written = new List<string>();
+        for (int round = 0; round < DesktopRecorder.KeptClips + 3; round++)
+        {
+            match.Recorder.StartRecording();
+            match.Host.StepSeconds(1);
+            match.Recorder.StopRecording();
+            string? before = written.LastOrDefault();
+            written.Add(StepUntil(match.Host, () => match.Recorder.LastClipPath is { } last && last != before ? last : null));
+        }
+        string[] kept = Directory.GetFiles(match.Recorder.RecordingsFolder, "*" + VideoClip.Extension);
+        Assert.Equal(written.TakeLast(DesktopRecorder.KeptClips).Order(StringComparer.Ordinal), kept.Order(StringComparer.Ordinal));
+    }
+
+    // A clip over what the server takes is shared by its end: the last frames that fit, in order.
+    [Theory]
+    [InlineData(10, 1000, 10, 9)]
+    [InlineData(3000, 10, SharedVideoLimits.MaxUploadFrames, 2999)]
+    [InlineData(40, 600_000, 27, 39)]
+    public void A_clip_over_the_servers_limits_is_shared_by_its_last_frames(int frames, int frameBytes, int keptFrames, int lastKept)
+    {
+        var pictures = new List<byte[]>();
+        for (int i = 0; i < frames; i++)
+        {
+            byte[] picture = Png.Encode(new Image(2, 2));
+            byte[] padded = new byte[Math.Max(frameBytes, picture.Length)];
+            picture.CopyTo(padded, 0);
+            BitConverter.GetBytes(i).CopyTo(padded, padded.Length - 4);
+            pictures.Add(padded);
+        }
+        var clip = new VideoClip(30f, 2, 2, null, pictures);
+        byte[] shared = SharedVideoLimits.Shareable(clip, clip.ToBytes());
+        Assert.True(shared.Length <= SharedVideoLimits.MaxUploadBytes, $"{shared.Length} bytes");
+        VideoClip back = VideoClip.Read(shared);
+        Assert.Equal(keptFrames, back.Frames.Count);
+        Assert.Equal(lastKept, BitConverter.ToInt32(back.Frames[^1], back.Frames[^1].Length - 4));
+    }
+
+    [Fact]
     public void The_null_recorder_hides_everything_and_the_settings_keep_their_defaults()
     {
         var manager = new VideoRecordingManager();

@@ -401,7 +401,31 @@ public sealed class DesktopRecorder : IVideoRecorder, IFrameListener, IDisposabl
         Directory.CreateDirectory(RecordingsFolder);
         clip.Save(save.Path);
         Log.Info("#DesktopRecorder - Wrote " + VideoClip.Describe(clip) + " to " + save.Path);
+        PruneOldClips(save.Path);
         return save.Path;
+    }
+
+    /// <summary>Recordings kept in the folder: every round writes one, and only the latest are replayed or shared.</summary>
+    public const int KeptClips = 5;
+
+    // Without this the folder grows by every round played (tens of megabytes each).
+    void PruneOldClips(string newest)
+    {
+        FileInfo[] clips = new DirectoryInfo(RecordingsFolder).GetFiles("*" + VideoClip.Extension);
+        if (clips.Length <= KeptClips)
+            return;
+        foreach (FileInfo old in clips.Where(f => f.FullName != Path.GetFullPath(newest))
+                     .OrderByDescending(f => f.LastWriteTimeUtc).ThenByDescending(f => f.Name, StringComparer.Ordinal).Skip(KeptClips - 1))
+        {
+            try
+            {
+                old.Delete();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("#DesktopRecorder - Could not remove the old recording " + old.Name + ": " + e.Message);
+            }
+        }
     }
 
     public void Dispose()

@@ -58,8 +58,9 @@ public sealed class VideoUploader
         byte[] bytes;
         try
         {
-            VideoClip.Load(clipPath);
-            bytes = File.ReadAllBytes(clipPath);
+            VideoClip clip = VideoClip.Load(clipPath);
+            // A long round's clip is over what the server takes: its end is shared.
+            bytes = SharedVideoLimits.Shareable(clip, File.ReadAllBytes(clipPath));
         }
         catch (Exception e) when (e is VideoClipException or IOException or UnauthorizedAccessException)
         {
