@@ -51,6 +51,8 @@ public sealed class ClusterSharedServicesTests(PostgresFixture postgres)
         a.Context!.ExecuteAction(new PlayerStartBattle());
         a.Settle();
         a.FramesUntil(() => cluster.Silos[1].Server.Matchmaking.Count == 1, "the deck recorded on silo 0 in the pool as silo 1 sees it");
+        // The board row goes to the boards on its own, after the deck: waited for too, not raced.
+        a.FramesUntil(() => cluster.Silos[1].Server.Leaderboards.Count == 2, "the row saved on silo 0 on the boards as silo 1 sees them");
 
         ask(2);
         Assert.Equal((a.Connection.PlayerId, false), (matches[1].OpponentId, matches[1].IsGenerated));
