@@ -163,10 +163,10 @@ public sealed class CrewLobbyTests : IDisposable
             lobby.Form.OnCloseSearchTagEditor([GuildSearchTag.Friends, GuildSearchTag.Chill]);
             Press(lobby.Form, "Window/Accept");
         });
-        founder.Until(() => founder.Menu == CrewMenuID.CrewGroundsScreen, "the crew's own screen after creating");
+        // The lobby follows the crew's phase and may show the grounds a frame before the form sees its answer and closes.
+        founder.Until(() => founder.Menu == CrewMenuID.CrewGroundsScreen && !lobby.Form.Object.ActiveSelf, "the crew's own screen after creating, the form closed");
         founder.In(() =>
         {
-            Assert.False(lobby.Form.Object.ActiveSelf);
             Assert.Equal("极速小车队", lobby.Grounds.CrewNameShown);
             Assert.Equal([GuildSearchTag.Friends, GuildSearchTag.Chill], founder.Client.GuildContext!.CommittedModel.SearchTags);
         });
