@@ -105,13 +105,22 @@ public sealed class RaidPanelTests : IDisposable
         hunt.EndDate = now + MetaDuration.FromDays(endDays);
         try
         {
-            EnterRaidBossButton button = EnterRaidBossButton.Build(Inactive("Lobby"), new Vector2(0.5f, 0.5f), Vector2.Zero);
-            button.Transform.Parent!.Object.SetActive(true);
-            _world.Host.StepFrame();
-            Assert.Equal(live, button.IsActiveButton);
-            Assert.Equal(timer, button.TimerShown);
-            if (timer)
-                Assert.StartsWith(Qv.Client.UI.UIBuild.Text(caption), button.TimerText, StringComparison.Ordinal);
+            // Built under a hidden parent, and under a shown one as the lobby builds it.
+            foreach (bool shownWhenBuilt in new[] { false, true })
+            {
+                SceneObject parent = Inactive("Lobby");
+                parent.SetActive(shownWhenBuilt);
+                EnterRaidBossButton button = EnterRaidBossButton.Build(parent, new Vector2(0.5f, 0.5f), Vector2.Zero);
+                parent.SetActive(true);
+                _world.Host.StepFrame();
+                Assert.Equal(live, button.IsActiveButton);
+                Assert.Equal(timer, button.TimerShown);
+                // The event badge promises a running hunt; the grey cover says there is none.
+                Assert.Equal(live, button.Transform.Find("EventBadge")!.Object.ActiveSelf);
+                Assert.Equal(!live, button.Transform.Find("Disabled")!.Object.ActiveSelf);
+                if (timer)
+                    Assert.StartsWith(Qv.Client.UI.UIBuild.Text(caption), button.TimerText, StringComparison.Ordinal);
+            }
         }
         finally
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Garage;
@@ -12,6 +13,8 @@ namespace Qv.Client.Screens.Battle;
 /// <summary>The icons of the traits the current battle theme favours; a tap opens the lobby's trait window.</summary>
 public sealed class BattleArenaTraitTipController : Component
 {
+    public const float IconSpacing = 64f;
+
     public List<UIImage> _traitIcons = [];
 
     protected override void OnEnable() => RefreshThemeTraitIcons();
@@ -20,6 +23,7 @@ public sealed class BattleArenaTraitTipController : Component
     {
         IReadOnlyList<int> traits = UserStateManager.TryGetPlayer(out var player) ? TraitInfoWindow.RecommendedTraits(player) : [];
         ResourceManagerMono? resources = ResourceManagerMono.Instance;
+        int shown = Math.Min(traits.Count, _traitIcons.Count);
         for (int i = 0; i < _traitIcons.Count; i++)
         {
             UIImage icon = _traitIcons[i];
@@ -33,6 +37,9 @@ public sealed class BattleArenaTraitTipController : Component
             {
                 icon.Sprite = record.traitSprite;
                 icon.Object.SetActive(true);
+                // The theme's traits stand centred, however many it has.
+                if (icon.Object.GetComponent<RectLayout>() is { } layout)
+                    layout.AnchoredPosition = new Vector2((i - (shown - 1) / 2f) * IconSpacing, layout.AnchoredPosition.Y);
             }
             else
             {

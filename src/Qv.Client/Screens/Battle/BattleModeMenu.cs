@@ -67,6 +67,9 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
 
     const int TraitIconCount = 3;
 
+    // The right-hand column (trait tip, pools, boss hunt, event), clear of the chat tab on the screen's edge.
+    const float ColumnX = 498f;
+
     public BattleModeMenu() => _currencyChanged = _ => RefreshTotalTrophies();
 
     public override void Initialize()
@@ -172,7 +175,7 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         // The arena battle step points at the start of the first battle.
         _battleButton.AddComponent<HighlightableTutorialObject>().SetConditions(new HighlightCondition(LogicTutorialStep.PlayBattleArena, 0));
         // The trait tip explains what the current theme rewards.
-        TextButton(root, "TraitTip", "trait_tip", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(510f, 220f),
+        TextButton(root, "TraitTip", "trait_tip", new Vector2(0.5f, 0.5f), new Vector2(200f, 56f), new Vector2(ColumnX, 220f),
             Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, OpenBattleArenaTraitInfoWindow, 24f);
         BuildEventPanel(root);
         BuildRoadButtons(root);
@@ -181,15 +184,16 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
             Social.VideoPlacement.GlobalVideoPlayerSpeechBubble.Side.Below);
         ModeSelectionButton modeSelection = ModeSelectionButton.Build(root, LogicGameMode.BattleArena, new Vector2(0f, 1f), new Vector2(24f, -24f));
         _modeSelectionButtonHighlight = AddHighlight(modeSelection.Object);
-        traitInfoWindow = TraitInfoWindow.Build(root);
         // The car-part pools that feed the deck after each battle.
-        Node(root, "CarPartPools", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(510f, 140f)).AddComponent<CarPartPoolsButton>();
+        Node(root, "CarPartPools", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(ColumnX, 140f)).AddComponent<CarPartPoolsButton>();
         // The boss hunt's entry, under the pools.
-        Raid.EnterRaidBossButton.Build(root, new Vector2(0.5f, 0.5f), new Vector2(510f, 40f));
+        Raid.EnterRaidBossButton.Build(root, new Vector2(0.5f, 0.5f), new Vector2(ColumnX, 40f));
         _trophyParticleTemplate = World.GetSystem<AssetStore>()?.LoadResourceTemplate(Qv.Client.Screens.Currency.CurrencyBar.GainEffectPath);
         // Clear of the collection and hub tabs on the screen's left edge.
         helmetButton = HelmetButton.Build(root, new Vector2(0.5f, 0.5f), new Vector2(-485f, 10f));
         helmetButton.Picked += OnHelmetPicked;
+        // After the lobby's own widgets, so the open window lies over all of them.
+        traitInfoWindow = TraitInfoWindow.Build(root);
         ItemListOverlay.Build(root);
         BuildTutorialHints(root);
         BuildStartBadge(_battleButton);
@@ -246,22 +250,22 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
     // The event's name, the countdown to its next arenas and the traits its theme favours.
     void BuildEventPanel(SceneObject root)
     {
-        SceneObject panel = Node(root, "BattleEvent", new Vector2(0.5f, 0.5f), new Vector2(220f, 200f), new Vector2(510f, -40f));
+        SceneObject panel = Node(root, "BattleEvent", new Vector2(0.5f, 0.5f), new Vector2(220f, 180f), new Vector2(ColumnX, -110f));
         // Built inactive: the widgets refresh when enabled, once their parts are set.
         panel.SetActive(false);
         Image(panel, Panel(Ink.WithAlpha(0.8f), 20f, Color.Parse("#B39DDB")), Color.White);
-        eventNameLabel = Label(panel, "Name", "", 24f, Gold, new Vector2(200f, 40f), new Vector2(0f, 70f)).Object.AddComponent<BattleArenaEventNameLabel>();
-        SceneObject timer = Node(panel, "Timer", new Vector2(0.5f, 0.5f), new Vector2(210f, 50f), new Vector2(0f, 22f));
+        eventNameLabel = Label(panel, "Name", "", 24f, Gold, new Vector2(200f, 40f), new Vector2(0f, 62f)).Object.AddComponent<BattleArenaEventNameLabel>();
+        SceneObject timer = Node(panel, "Timer", new Vector2(0.5f, 0.5f), new Vector2(210f, 50f), new Vector2(0f, 20f));
         eventTimer = Label(timer, "Text", "", 18f, Color.White, new Vector2(210f, 50f)).Object.AddComponent<BattleArenaEventTimer>();
         eventTimer._timerObjects.Add(Image(Node(timer, "Clock", new Vector2(0f, 0.5f), new Vector2(18f, 18f), new Vector2(2f, 0f)),
             Sprite.Circle(0.5f, Color.Parse("#B39DDB")) with { OutlineWidth = 2f, Outline = Color.White }, Color.White).Object);
-        SceneObject tips = Node(panel, "TraitTips", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(0f, -55f));
+        SceneObject tips = Node(panel, "TraitTips", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(0f, -45f));
         Image(tips, null, Color.Clear, raycast: true);
         traitTips = tips.AddComponent<BattleArenaTraitTipController>();
         ClickButton(tips, traitTips.OnTraitTipOnClick);
         for (int i = 0; i < TraitIconCount; i++)
         {
-            SceneObject icon = Node(tips, "Trait" + i, new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), new Vector2(-64f + i * 64f, 0f));
+            SceneObject icon = Node(tips, "Trait" + i, new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), new Vector2((i - (TraitIconCount - 1) / 2f) * BattleArenaTraitTipController.IconSpacing, 0f));
             traitTips._traitIcons.Add(Image(icon, null, Color.White));
         }
         panel.SetActive(true);

@@ -135,6 +135,9 @@ public sealed class EnterRaidBossButton : Component
         SceneObject off = Node(root, "Disabled", new Vector2(0.5f, 0.5f), new Vector2(210f, 96f));
         Image(off, Panel(Color.Black.WithAlpha(0.35f), 22f, Color.Black.WithAlpha(0f), 0f), Color.White);
         button._disabled = off;
+        // Built on a shown lobby the button was enabled before its parts were set: set it up again with them.
+        if (root.ActiveInHierarchy)
+            button.SetUp();
         return button;
     }
 }

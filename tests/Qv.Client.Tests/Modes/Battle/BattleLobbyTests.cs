@@ -233,6 +233,24 @@ public sealed class BattleLobbyTests : IDisposable
         Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString(active.GetThemeIndex(Player) >= 0 ? theme.NameKey! : active.NameKey!), name);
         int shown = lobby.traitTips!._traitIcons.Count(icon => icon.Object.ActiveSelf);
         Assert.Equal(Math.Min(theme.RecommendedTraitIds.Count, lobby.traitTips._traitIcons.Count), shown);
+        // However many traits the theme has, they stand centred in the panel.
+        Assert.Equal(0f, lobby.traitTips._traitIcons.Where(icon => icon.Object.ActiveSelf)
+            .Average(icon => icon.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.AnchoredPosition.X), 3);
+
+        // The right-hand column's widgets each stand clear of the others (the event's name once lay under the boss hunt).
+        _game.Host.StepFrames(2);
+        var column = new List<(string Name, Qv.Engine.Rendering.Rect Rect)>();
+        foreach (string part in new[] { "TraitTip", "CarPartPools", "EnterRaidBossButton", "BattleEvent" })
+            column.Add((part, lobby.Transform.Find(part)!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect));
+        foreach (var a in column)
+        {
+            foreach (var b in column)
+            {
+                bool apart = a.Name == b.Name || a.Rect.X + a.Rect.Width <= b.Rect.X + 0.5f || b.Rect.X + b.Rect.Width <= a.Rect.X + 0.5f
+                    || a.Rect.Y + a.Rect.Height <= b.Rect.Y + 0.5f || b.Rect.Y + b.Rect.Height <= a.Rect.Y + 0.5f;
+                Assert.True(apart, $"{a.Name} {a.Rect} overlaps {b.Name} {b.Rect}");
+            }
+        }
 
         lobby.traitTips.OnTraitTipOnClick();
         Assert.True(lobby.traitInfoWindow!.IsOpen);
