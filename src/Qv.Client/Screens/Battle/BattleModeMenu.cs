@@ -67,7 +67,8 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
 
     const int TraitIconCount = 3;
 
-    // The right-hand column (trait tip, pools, boss hunt, event), clear of the chat tab on the screen's edge.
+    // The right-hand column (trait tip, pools, boss hunt, event), clear of the chat tab on the screen's edge and ending
+    // above the sidebar's offer and free chest under it.
     const float ColumnX = 498f;
 
     public BattleModeMenu() => _currencyChanged = _ => RefreshTotalTrophies();
@@ -187,7 +188,7 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         // The car-part pools that feed the deck after each battle.
         Node(root, "CarPartPools", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(ColumnX, 140f)).AddComponent<CarPartPoolsButton>();
         // The boss hunt's entry, under the pools.
-        Raid.EnterRaidBossButton.Build(root, new Vector2(0.5f, 0.5f), new Vector2(ColumnX, 40f));
+        Raid.EnterRaidBossButton.Build(root, new Vector2(0.5f, 0.5f), new Vector2(ColumnX, 58f));
         _trophyParticleTemplate = World.GetSystem<AssetStore>()?.LoadResourceTemplate(Qv.Client.Screens.Currency.CurrencyBar.GainEffectPath);
         // Clear of the collection and hub tabs on the screen's left edge.
         helmetButton = HelmetButton.Build(root, new Vector2(0.5f, 0.5f), new Vector2(-485f, 10f));
@@ -250,16 +251,16 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
     // The event's name, the countdown to its next arenas and the traits its theme favours.
     void BuildEventPanel(SceneObject root)
     {
-        SceneObject panel = Node(root, "BattleEvent", new Vector2(0.5f, 0.5f), new Vector2(220f, 180f), new Vector2(ColumnX, -110f));
+        SceneObject panel = Node(root, "BattleEvent", new Vector2(0.5f, 0.5f), new Vector2(220f, 142f), new Vector2(ColumnX, -61f));
         // Built inactive: the widgets refresh when enabled, once their parts are set.
         panel.SetActive(false);
         Image(panel, Panel(Ink.WithAlpha(0.8f), 20f, Color.Parse("#B39DDB")), Color.White);
-        eventNameLabel = Label(panel, "Name", "", 24f, Gold, new Vector2(200f, 40f), new Vector2(0f, 62f)).Object.AddComponent<BattleArenaEventNameLabel>();
-        SceneObject timer = Node(panel, "Timer", new Vector2(0.5f, 0.5f), new Vector2(210f, 50f), new Vector2(0f, 20f));
-        eventTimer = Label(timer, "Text", "", 18f, Color.White, new Vector2(210f, 50f)).Object.AddComponent<BattleArenaEventTimer>();
+        eventNameLabel = Label(panel, "Name", "", 24f, Gold, new Vector2(200f, 40f), new Vector2(0f, 48f)).Object.AddComponent<BattleArenaEventNameLabel>();
+        SceneObject timer = Node(panel, "Timer", new Vector2(0.5f, 0.5f), new Vector2(210f, 40f), new Vector2(0f, 18f));
+        eventTimer = Label(timer, "Text", "", 18f, Color.White, new Vector2(210f, 40f)).Object.AddComponent<BattleArenaEventTimer>();
         eventTimer._timerObjects.Add(Image(Node(timer, "Clock", new Vector2(0f, 0.5f), new Vector2(18f, 18f), new Vector2(2f, 0f)),
             Sprite.Circle(0.5f, Color.Parse("#B39DDB")) with { OutlineWidth = 2f, Outline = Color.White }, Color.White).Object);
-        SceneObject tips = Node(panel, "TraitTips", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(0f, -45f));
+        SceneObject tips = Node(panel, "TraitTips", new Vector2(0.5f, 0.5f), new Vector2(200f, 60f), new Vector2(0f, -32f));
         Image(tips, null, Color.Clear, raycast: true);
         traitTips = tips.AddComponent<BattleArenaTraitTipController>();
         ClickButton(tips, traitTips.OnTraitTipOnClick);

@@ -121,18 +121,18 @@ public sealed class EnterRaidBossButton : Component
     public static EnterRaidBossButton Build(SceneObject parent, Vector2 anchor, Vector2 offset)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        SceneObject root = Node(parent, "EnterRaidBossButton", anchor, new Vector2(210f, 96f), offset, new Vector2(0.5f, 0.5f));
+        SceneObject root = Node(parent, "EnterRaidBossButton", anchor, new Vector2(210f, 80f), offset, new Vector2(0.5f, 0.5f));
         Image(root, Pill(Color.Parse("#80D8FF"), Color.Parse("#1A3D8F"), Ink, 22f), Color.White, raycast: true);
         EnterRaidBossButton button = root.AddComponent<EnterRaidBossButton>();
         button._btn = ClickButton(root, button.OnClick);
         button._btn.Disabled = new ButtonLook(Color.Parse("#9E9E9E"));
-        button._titleText = Label(root, "Title", Text("boss_hunt"), 26f, Color.White, new Vector2(200f, 40f), new Vector2(0f, 22f));
-        button._timerText = Label(root, "Timer", "", 18f, Color.Parse("#FFF59D"), new Vector2(200f, 50f), new Vector2(0f, -18f));
+        button._titleText = Label(root, "Title", Text("boss_hunt"), 26f, Color.White, new Vector2(200f, 34f), new Vector2(0f, 20f));
+        button._timerText = Label(root, "Timer", "", 18f, Color.Parse("#FFF59D"), new Vector2(200f, 44f), new Vector2(0f, -14f));
         button._timerText.WordWrap = true;
         SceneObject badge = Node(root, "EventBadge", new Vector2(1f, 1f), new Vector2(34f, 34f), new Vector2(-6f, -6f));
         Image(badge, Sprite.Ellipse(1f, 1f, Color.Parse("#FF5252")), Color.White);
         button._objectsToDisableOutsideEvent.Add(badge);
-        SceneObject off = Node(root, "Disabled", new Vector2(0.5f, 0.5f), new Vector2(210f, 96f));
+        SceneObject off = Node(root, "Disabled", new Vector2(0.5f, 0.5f), new Vector2(210f, 80f));
         Image(off, Panel(Color.Black.WithAlpha(0.35f), 22f, Color.Black.WithAlpha(0f), 0f), Color.White);
         button._disabled = off;
         // Built on a shown lobby the button was enabled before its parts were set: set it up again with them.
