@@ -31,7 +31,10 @@ internal sealed class ContinuousPrefilter
     private bool _continuous;
     private int _stamp;
 
-    /// <summary>Contacts held back in this step so far (for tests and probes).</summary>
+    /// <summary>Off, Aether's pass sees every pair itself (to compare with, in tests).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Contacts held back so far (for tests and probes).</summary>
     public long HeldTotal { get; private set; }
 
     /// <summary>Whether Aether's continuous pass is under way (between the solve and the step's end).</summary>
@@ -49,7 +52,7 @@ internal sealed class ContinuousPrefilter
     public void HoldSeparated(ContactManager manager)
     {
         _continuous = true;
-        if (!Settings.ContinuousPhysics)
+        if (!Enabled || !Settings.ContinuousPhysics)
             return;
         for (Contact c = manager.ContactList.Next; c != manager.ContactList; c = c.Next)
         {

@@ -92,6 +92,13 @@ public sealed class PhysicsWorld
     /// <summary>Pairs kept out of Aether's continuous pass since the world was made, as provably apart.</summary>
     public long ContinuousPairsHeld => _prefilter.HeldTotal;
 
+    /// <summary>Off, Aether's continuous pass looks at every pair itself; the results are the same either way.</summary>
+    internal bool HoldsApartPairs
+    {
+        get => _prefilter.Enabled;
+        set => _prefilter.Enabled = value;
+    }
+
     /// <summary>A static body at the origin: the other end of joints with no connected body.</summary>
     internal Body Ground { get; private set; } = null!;
 
