@@ -28,6 +28,7 @@ internal sealed class ContinuousPrefilter
     private const float Tolerance = 0.25f * Settings.LinearSlop;
 
     private readonly List<Contact> _held = new();
+    private bool _stepping;
     private bool _continuous;
     private int _stamp;
 
@@ -44,6 +45,7 @@ internal sealed class ContinuousPrefilter
     public void BeginStep(List<RigidBody> bodies)
     {
         _stamp++;
+        _stepping = true;
         for (int i = 0; i < bodies.Count; i++)
             bodies[i].MarkStepStart(_stamp);
     }
@@ -51,6 +53,9 @@ internal sealed class ContinuousPrefilter
     /// <summary>The solve is over and the continuous pass follows: hold back the pairs that cannot touch.</summary>
     public void HoldSeparated(ContactManager manager)
     {
+        // Only in a step begun here: the bodies' starting centres are known for no other.
+        if (!_stepping)
+            return;
         _continuous = true;
         if (!Enabled || !Settings.ContinuousPhysics)
             return;
@@ -111,6 +116,7 @@ internal sealed class ContinuousPrefilter
             _held[i].Enabled = true;
         _held.Clear();
         _continuous = false;
+        _stepping = false;
     }
 
     private bool CannotTouch(Fixture fa, int childA, Fixture fb, int childB)
