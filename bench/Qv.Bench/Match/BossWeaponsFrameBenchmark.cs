@@ -156,6 +156,8 @@ public class BossWeaponsFrameBenchmark
             var clock = System.Diagnostics.Stopwatch.StartNew();
             double cpu = ThreadClock.Microseconds();
             bench._game.Host.World.Allocations = calls;
+            int impacts = nkast.Aether.Physics2D.Collision.TimeOfImpact.TOICalls;
+            long held = physics.ContinuousPairsHeld;
             bench._game.Host.StepFrames(frames);
             bench._game.Host.World.Allocations = null;
             double us = clock.Elapsed.TotalMicroseconds / frames;
@@ -163,8 +165,11 @@ public class BossWeaponsFrameBenchmark
             double cpuUs = (ThreadClock.Microseconds() - cpu) / frames;
             long thisThread = GC.GetAllocatedBytesForCurrentThread() - thread, all = GC.GetTotalAllocatedBytes(true) - total;
             double inSolver = (physics.NativeStepAllocatedBytes - solver) / (double)frames;
+            // Aether's times of impact (each makes two copies of the pair's outlines) and the pairs kept out of them.
+            double impactsPerFrame = (nkast.Aether.Physics2D.Collision.TimeOfImpact.TOICalls - impacts) / (double)frames;
+            double heldPerFrame = (physics.ContinuousPairsHeld - held) / (double)frames;
             Console.WriteLine(FormattableString.Invariant(
-                $"# {group,-8} {thisThread / (double)frames,9:F1} B/frame (this thread, {inSolver:F1} in the solver's steps) {all / (double)frames,9:F1} B/frame (all) {us,8:F1} us/frame ({cpuUs:F1} on this thread's processor), {bench._gun.Volleys} volleys"));
+                $"# {group,-8} {thisThread / (double)frames,9:F1} B/frame (this thread, {inSolver:F1} in the solver's steps) {all / (double)frames,9:F1} B/frame (all) {us,8:F1} us/frame ({cpuUs:F1} on this thread's processor), {bench._gun.Volleys} volleys, {impactsPerFrame:F2} times of impact and {heldPerFrame:F2} pairs held out a frame"));
             ticks?.Print();
             // The components and routines that allocated, the most first.
             if (calls != null)

@@ -19,8 +19,14 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
     protected override void OnAwake()
     {
         MatchModeChoice.ModeChosen += OnModeChosen;
-        if (SagaMissionInfoTemplate == null && World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets)
-            SagaMissionInfoTemplate = SagaMissionTemplate.Load(assets);
+        // Reading the template builds the serializer's model of the whole mission type, the dearest step of
+        // a cold start, and nothing on the splash needs it: it is read on a worker beside the start-up and
+        // joined where it is first used.
+        if (_sagaTemplate == null && _sagaTemplateReading == null && World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets)
+        {
+            string? text = assets.LoadResourceText(SagaMissionTemplate.Path);
+            _sagaTemplateReading = Task.Run(() => SagaMissionTemplate.Parse(text));
+        }
     }
 
     protected override void OnDestroy()
@@ -78,7 +84,26 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
     readonly List<int> _p3Cars = new();
 
     /// <summary>The designer's saga mission: every mission starts as a copy of it. Never changed by code.</summary>
-    public SagaMissionInfo? SagaMissionInfoTemplate;
+    public SagaMissionInfo? SagaMissionInfoTemplate
+    {
+        get
+        {
+            if (_sagaTemplateReading is { } reading)
+            {
+                _sagaTemplate = reading.GetAwaiter().GetResult();
+                _sagaTemplateReading = null;
+            }
+            return _sagaTemplate;
+        }
+        set
+        {
+            _sagaTemplate = value;
+            _sagaTemplateReading = null;
+        }
+    }
+
+    SagaMissionInfo? _sagaTemplate;
+    Task<SagaMissionInfo>? _sagaTemplateReading;
 
     /// <summary>The saga mission being played; the scene copies it again for every attempt.</summary>
     public SagaMissionInfo? SagaMissionInfoCurrent;

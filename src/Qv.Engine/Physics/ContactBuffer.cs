@@ -99,12 +99,14 @@ internal sealed class ContactBuffer
     /// Aether's contact update is over: its events and the trigger pass's go in the one order Aether
     /// would have given them had the trigger pairs been its contacts, newest first.
     /// </summary>
-    public void ContactUpdateOver()
+    /// <returns>Whether an update was under way.</returns>
+    public bool ContactUpdateOver()
     {
         if (!_inUpdate)
-            return;
+            return false;
         _inUpdate = false;
         Merge(_updateStart, _updateMid);
+        return true;
     }
 
     /// <summary>The events from <paramref name="start"/> to <paramref name="mid"/> and from there to the end, each newest first, merged newest first.</summary>

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Qv.Engine.Physics;
@@ -15,22 +16,28 @@ internal sealed class PairingBroadPhase : DynamicTreeBroadPhase, IBroadPhase, IB
 {
     private readonly ContactBuffer _contacts;
     private readonly TriggerOverlaps _triggers;
+    private readonly ContinuousPrefilter _prefilter;
     private readonly BroadphaseDelegate _onPair;
     private BroadphaseDelegate? _engine;
 
-    public PairingBroadPhase(ContactBuffer contacts, TriggerOverlaps triggers)
+    public PairingBroadPhase(ContactBuffer contacts, TriggerOverlaps triggers, ContinuousPrefilter prefilter)
     {
         _contacts = contacts;
         _triggers = triggers;
+        _prefilter = prefilter;
         _onPair = OnPair;
     }
 
     /// <summary>Set once the world that owns this broad phase exists.</summary>
     public ContactManager? Manager { get; set; }
 
+    // The look that closes the contact update comes right after the solve, before the continuous pass;
+    // later looks in the same step follow each time of impact.
     void IBroadPhase<FixtureProxy>.UpdatePairs(BroadphaseDelegate callback)
     {
-        _contacts.ContactUpdateOver();
+        bool solved = _contacts.ContactUpdateOver();
+        if (!solved)
+            _prefilter.ReleaseMoved();
         _engine = callback;
         try
         {
@@ -40,6 +47,15 @@ internal sealed class PairingBroadPhase : DynamicTreeBroadPhase, IBroadPhase, IB
         {
             _engine = null;
         }
+        if (solved)
+            _prefilter.HoldSeparated(Manager!);
+    }
+
+    void IBroadPhase<FixtureProxy>.MoveProxy(int proxyId, ref AABB aabb, Vector2 displacement)
+    {
+        if (_prefilter.InContinuousPass)
+            _prefilter.OnMoved(GetProxy(proxyId).Fixture.Body);
+        base.MoveProxy(proxyId, ref aabb, displacement);
     }
 
     private void OnPair(int proxyIdA, int proxyIdB)

@@ -87,6 +87,18 @@ public sealed class PhysicsWorld
 
     internal World Native { get; private set; } = null!;
 
+    private readonly ContinuousPrefilter _prefilter = new();
+
+    /// <summary>Pairs kept out of Aether's continuous pass since the world was made, as provably apart.</summary>
+    public long ContinuousPairsHeld => _prefilter.HeldTotal;
+
+    /// <summary>Off, Aether's continuous pass looks at every pair itself; the results are the same either way.</summary>
+    internal bool HoldsApartPairs
+    {
+        get => _prefilter.Enabled;
+        set => _prefilter.Enabled = value;
+    }
+
     /// <summary>A static body at the origin: the other end of joints with no connected body.</summary>
     internal Body Ground { get; private set; } = null!;
 
@@ -111,7 +123,7 @@ public sealed class PhysicsWorld
 
     private void StartNative()
     {
-        var broadPhase = new PairingBroadPhase(_contacts, _triggers);
+        var broadPhase = new PairingBroadPhase(_contacts, _triggers, _prefilter);
         Native = new World(broadPhase) { Gravity = PhysicsUnits.ToPhysics(_gravity) };
         broadPhase.Manager = Native.ContactManager;
         _triggers.Restart(broadPhase);
@@ -322,15 +334,23 @@ public sealed class PhysicsWorld
             // Aether clears forces after each of its steps, so the step's forces are given again to every sub-step.
             for (int i = 0; i < _forcedBodies.Count; i++)
                 _forcedBodies[i].ApplyStepForces(gravity);
-            if (TimeSteps)
+            _prefilter.BeginStep(_bodies);
+            try
             {
-                long started = System.Diagnostics.Stopwatch.GetTimestamp();
-                Native.Step(h);
-                NativeStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+                if (TimeSteps)
+                {
+                    long started = System.Diagnostics.Stopwatch.GetTimestamp();
+                    Native.Step(h);
+                    NativeStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+                }
+                else
+                {
+                    Native.Step(h);
+                }
             }
-            else
+            finally
             {
-                Native.Step(h);
+                _prefilter.EndStep();
             }
             // Aether looks for new pairs after solving, which closes the contact update; this is for a step that did not.
             _contacts.ContactUpdateOver();

@@ -35,6 +35,34 @@ public sealed class MatchSettingsTests : IDisposable
         Assert.Equal(GameMode.Classic, _settings.gameMode);
     }
 
+    // The saga template is read on a worker while the game starts: the first read waits for it and
+    // gets the shipped file; one set by code before the worker is done stays (the reading is dropped).
+    [Fact]
+    public void The_saga_template_read_beside_the_start_is_the_shipped_one_and_a_set_one_stays()
+    {
+        using HeadlessHost shipped = FreshGame.Host();
+        shipped.World.AddSystem(new Qv.Engine.Assets.AssetStore(shipped.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
+        MatchSettings settings = shipped.World.CreateObject("MatchSettings").AddComponent<MatchSettings>();
+        Qv.Client.Content.SagaMissionInfo? read = settings.SagaMissionInfoTemplate;
+        Assert.NotNull(read);
+        Assert.Equal("template", read.name);
+        Assert.Equal(60, read.BaseDamage);
+        Assert.Equal(5, read.EnemyAmount);
+        Assert.True(read.ChallengeDaredevil!.ChallengeNoDamage);
+        Assert.Same(read, settings.SagaMissionInfoTemplate);
+        settings.Object.Destroy();
+        shipped.StepFrame();
+
+        using HeadlessHost other = FreshGame.Host();
+        other.World.AddSystem(new Qv.Engine.Assets.AssetStore(other.World, Qv.Engine.Assets.AssetStore.DefaultContentRoot));
+        MatchSettings second = other.World.CreateObject("MatchSettings").AddComponent<MatchSettings>();
+        var own = new Qv.Client.Content.SagaMissionInfo { name = "own", BaseDamage = 7 };
+        second.SagaMissionInfoTemplate = own;
+        Assert.Same(own, second.SagaMissionInfoTemplate);
+        second.Object.Destroy();
+        other.StepFrame();
+    }
+
     [Theory]
     [InlineData("", LogicGameMode.Classic1P)]
     [InlineData("koth", LogicGameMode.Classic1P)]

@@ -236,4 +236,110 @@ public class TriggerAndSweepTests
 
         Assert.Equal(0, allocated);
     }
+
+    // A gallery of swept shots of every shape, fired in streams at crates, a wall, a spinning kinematic
+    // paddle and each other. Keeping provably apart pairs out of the engine's time-of-impact pass must
+    // not change one bit of any body's pose in any step.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Keeping_apart_pairs_out_of_the_sweep_changes_nothing_that_is_simulated(int seed)
+    {
+        var (plain, _) = Gallery(seed, holdApart: false);
+        var (held, world) = Gallery(seed, holdApart: true);
+
+        Assert.True(world.ContinuousPairsHeld > 0, "no pair was kept out of the sweep");
+        Assert.Equal(plain.Count, held.Count);
+        for (int i = 0; i < plain.Count; i++)
+            Assert.True(plain[i] == held[i], $"pose {i % 5} of body {i / 5 % GalleryBodies} differs in step {i / 5 / GalleryBodies}");
+    }
+
+    private const int GalleryBodies = 6 + 24;
+
+    private static (List<float> Poses, PhysicsWorld World) Gallery(int seed, bool holdApart)
+    {
+        var (world, recorder) = TestWorld.Create();
+        world.HoldsApartPairs = holdApart;
+        var random = new Random(seed);
+        TestWorld.Ground(world, new Vector2(0f, -5f), new Vector2(800f, 10f));
+        TestWorld.Ground(world, new Vector2(300f, 100f), new Vector2(1f, 200f));
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < 5; i++)
+            bodies.Add(TestWorld.Body(world, new BoxCollider { Size = new Vector2(10f, 10f) }, new Vector2(120f + 22f * i, 5f)));
+        RigidBody paddle = TestWorld.Body(world, new BoxCollider { Size = new Vector2(40f, 3f) }, new Vector2(60f, 60f), type: BodyType.Kinematic);
+        paddle.AngularVelocity = 400f;
+        bodies.Add(paddle);
+        var shots = new List<RigidBody>();
+        for (int i = 0; i < 24; i++)
+        {
+            RigidBody shot = TestWorld.Body(world, Shape(i % 3, 1.5f + (float)random.NextDouble()), new Vector2(-300f, -500f - 10f * i));
+            shot.ContinuousCollision = true;
+            shot.LinearDrag = 0f;
+            shots.Add(shot);
+            bodies.Add(shot);
+        }
+        var poses = new List<float>();
+        for (int step = 0; step < 300; step++)
+        {
+            // Every fifth step one shot is fired again from the left, in streams of four close behind each other.
+            if (step % 5 == 0)
+            {
+                RigidBody shot = shots[step / 5 % shots.Count];
+                float y = 10f + (step / 20 % 6) * 18f + (float)random.NextDouble() * 4f;
+                shot.Position = new Vector2(-200f + (step / 5 % 4) * 6f, y);
+                shot.Velocity = new Vector2(600f + 900f * (float)random.NextDouble(), (float)random.NextDouble() * 200f - 100f);
+                shot.AngularVelocity = 0f;
+            }
+            // Two shots head into each other now and then.
+            if (step % 37 == 0)
+            {
+                RigidBody a = shots[(step + 3) % shots.Count], b = shots[(step + 11) % shots.Count];
+                a.Position = new Vector2(-60f, 90f);
+                a.Velocity = new Vector2(1400f, 0f);
+                b.Position = new Vector2(40f, 90.5f);
+                b.Velocity = new Vector2(-1400f, 0f);
+            }
+            TestWorld.Run(world, 1);
+            recorder.Collisions.Clear();
+            recorder.Triggers.Clear();
+            foreach (RigidBody body in bodies)
+                poses.AddRange([body.Position.X, body.Position.Y, body.Rotation, body.Velocity.X, body.Velocity.Y]);
+        }
+        return (poses, world);
+    }
+
+    // A stream of swept shots flying close behind each other over a floor: their boxes overlap all the
+    // time, yet they never come near touching, so once warm the whole step allocates nothing.
+    [Fact]
+    public void A_stream_of_swept_shots_over_a_floor_allocates_nothing_in_the_whole_step()
+    {
+        var (world, recorder) = TestWorld.Create(Vector2.Zero);
+        TestWorld.Ground(world, new Vector2(0f, -5f), new Vector2(4000f, 10f));
+        var shots = new List<RigidBody>();
+        for (int i = 0; i < 8; i++)
+        {
+            RigidBody shot = TestWorld.Body(world, Shape(i % 3, 1.5f), new Vector2(-1500f + 5f * i, 3.5f + (i % 2) * 4f));
+            shot.ContinuousCollision = true;
+            shot.LinearDrag = 0f;
+            shot.Velocity = new Vector2(300f, 0f);
+            shots.Add(shot);
+        }
+        void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                TestWorld.Run(world, 1);
+                recorder.Collisions.Clear();
+            }
+        }
+        Frames(60);
+        long held = world.ContinuousPairsHeld;
+
+        long allocated = SteadyState.AllocatedBytes(() => Frames(120));
+
+        Assert.True(world.ContinuousPairsHeld - held > 120, "the shots' pairs were not swept at all");
+        Assert.Equal(0, allocated);
+        Assert.All(shots, s => Assert.Equal(300f, s.Velocity.X, 1f));
+    }
 }
