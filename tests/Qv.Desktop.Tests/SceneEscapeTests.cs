@@ -165,6 +165,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Progression.BattlePassScene.SubscriptionSceneName] = Answer.BackToMenu,
         [Qv.Client.Composition.Showcase.ArcadeRulesShowcase.Name] = Answer.PanelCloses,
         [Qv.Client.Modes.Classic.ClassicMode.GameOverDemoSceneName] = Answer.Pauses,
+        [Qv.Client.Modes.Classic.ClassicMode.ReplayBarDemoSceneName] = Answer.Pauses,
         [Qv.Client.Screens.Football.FootballScreens.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Screens.Koth.KothScreens.DemoSceneName] = Answer.Pauses,
         // Without a session the mission scenes stay at the lobby they start from.

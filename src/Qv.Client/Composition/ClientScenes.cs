@@ -57,7 +57,7 @@ public static class ClientScenes
         new(Progression.LevelPopupsShowcase.Register, GameManagers.Menu),
         new(Progression.ZipStreakPopupsShowcase.Register, GameManagers.Menu),
         new(Progression.CollectionEventShowcase.Register, GameManagers.Menu),
-        new(Modes.Classic.ClassicMode.Register, GameManagers.Match, (Modes.Classic.ClassicMode.GameOverDemoSceneName, GameManagers.Menu)),
+        new(Modes.Classic.ClassicMode.Register, GameManagers.Match, (Modes.Classic.ClassicMode.GameOverDemoSceneName, GameManagers.Menu), (Modes.Classic.ClassicMode.ReplayBarDemoSceneName, GameManagers.Menu)),
         new(Progression.QuestScene.Register, GameManagers.Startup | GameManagers.StuntProgress | GameManagers.CrewChat),
         new(Progression.BattlePassScene.Register, GameManagers.Startup | GameManagers.StuntProgress | GameManagers.CrewChat),
         new(Modes.Battle.BattleMode.Register, GameManagers.None),

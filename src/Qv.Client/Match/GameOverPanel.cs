@@ -21,6 +21,9 @@ public sealed class GameOverPanel : Component
     /// <summary>The rewarded-video placement the end panel offers coins on.</summary>
     public const string AdPlacement = "endscreen";
 
+    /// <summary>The width of each button of the ad row; two of them sit side by side within the buttons' width.</summary>
+    public const float AdRowButtonWidth = 360f;
+
     bool _adTaken;
 
     GameUI? GameUi => Object.GetComponentInParent<GameUI>();
@@ -66,6 +69,22 @@ public sealed class GameOverPanel : Component
                 && PlayerDataManager.CanCollectRewardFromGameMode(Qv.Shared.Config.LogicGameMode.Classic2P);
             if (buttonCoinShowerObj.ActiveSelf != show)
                 buttonCoinShowerObj.SetActive(show);
+        }
+        LayOutAdRow();
+    }
+
+    // One ad button sits in the middle of its row, two share it.
+    internal void LayOutAdRow()
+    {
+        bool both = buttonAdObj is { ActiveSelf: true } && buttonCoinShowerObj is { ActiveSelf: true };
+        float half = both ? AdRowButtonWidth / 2f + 10f : 0f;
+        Place(buttonAdObj, -half);
+        Place(buttonCoinShowerObj, half);
+
+        static void Place(SceneObject? button, float x)
+        {
+            if (button?.GetComponent<RectLayout>() is { } layout && layout.AnchoredPosition.X != x)
+                layout.AnchoredPosition = new System.Numerics.Vector2(x, layout.AnchoredPosition.Y);
         }
     }
 

@@ -190,7 +190,9 @@ public static class MatchHud
         over.buttonSetupObj = TextButton(buttons, "Setup", "setup", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), new Vector2(240f, 0f),
             Color.Parse("#E1BEE7"), Color.Parse("#8E24AA"), Color.Parse("#2A0033"), over.OnClickSetup);
         over.infoText = Label(panel, "Info", "", 24f, Color.White, new Vector2(700f, 36f), new Vector2(0f, -180f));
-        over.buttonAdObj = TextButton(panel, "Watch Ad", "end_ad_watch_coins", new Vector2(0.5f, 0f), new Vector2(420f, 72f), new Vector2(0f, 196f),
+        // The ad buttons share one row just above the buttons, clear of the reward bars' slots (the
+        // replay bar's lies right above it); the panel puts them side by side when both show.
+        over.buttonAdObj = TextButton(panel, "Watch Ad", "end_ad_watch_coins", new Vector2(0.5f, 0f), new Vector2(GameOverPanel.AdRowButtonWidth, 60f), new Vector2(0f, 183f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2E12"), over.OnClickWatchAd);
         // The ad pays its coins times the reward multiplier: the amount is a label of its own that reads it.
         if (over.buttonAdObj.Transform.Find("Label")?.Object.GetComponent<UIText>() is { } adText)
@@ -198,9 +200,9 @@ public static class MatchHud
             adText.Text = Text("end_ad_watch");
             adText.Object.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(-50f, 0f);
         }
-        Label(over.buttonAdObj, "Bonus", "+" + Qv.Shared.Actions.ClientGrantLimits.MaxRewardedAdCoins, 30f, Color.Parse("#0F2E12"), new Vector2(110f, 60f), new Vector2(140f, 0f))
+        Label(over.buttonAdObj, "Bonus", "+" + Qv.Shared.Actions.ClientGrantLimits.MaxRewardedAdCoins, 30f, Color.Parse("#0F2E12"), new Vector2(100f, 56f), new Vector2(118f, 0f))
             .Object.AddComponent<CheckGoldHelmet>().value = Qv.Shared.Actions.ClientGrantLimits.MaxRewardedAdCoins;
-        over.buttonCoinShowerObj = TextButton(panel, "Coin Shower", "end_coin_shower", new Vector2(0.5f, 0f), new Vector2(420f, 72f), new Vector2(0f, 280f),
+        over.buttonCoinShowerObj = TextButton(panel, "Coin Shower", "end_coin_shower", new Vector2(0.5f, 0f), new Vector2(GameOverPanel.AdRowButtonWidth, 60f), new Vector2(0f, 183f),
             Color.Parse("#FFF59D"), Color.Parse("#FBC02D"), Color.Parse("#3E2C00"), over.OnClickCoinShower);
         over.buttonCoinShowerObj.SetActive(false);
         return panel;

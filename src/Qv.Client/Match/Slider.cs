@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 
@@ -16,6 +17,12 @@ public sealed class Slider : Component
     public string description = "";
     Button? _listening;
 
+    // The description's own place and size, kept from the first showing: a bar with a description
+    // alone (the replay bar) shows it as its one line, where the content would be.
+    bool _descriptionLaidOut;
+    Vector2 _descriptionPosition, _descriptionSize;
+    float _descriptionFontSize;
+
     public void Init(string content, string description, BtnDelegate? btnDelegate)
     {
         this.content = content ?? "";
@@ -30,7 +37,10 @@ public sealed class Slider : Component
         if (contentTextObj?.GetComponent<UIText>() is { } contentText)
             contentText.Text = content;
         if (descriptionTextObj?.GetComponent<UIText>() is { } descriptionText)
+        {
             descriptionText.Text = description;
+            LayOutDescription(descriptionText);
+        }
         if (btnDelegate != null && buttonObj?.GetComponent<Button>() is { } button)
         {
             button.Clicked += OnButton;
@@ -47,4 +57,32 @@ public sealed class Slider : Component
     }
 
     void OnButton() => btnDelegate?.Invoke();
+
+    void LayOutDescription(UIText descriptionText)
+    {
+        if (descriptionText.Object.GetComponent<RectLayout>() is not { } place)
+            return;
+        if (!_descriptionLaidOut)
+        {
+            _descriptionLaidOut = true;
+            _descriptionPosition = place.AnchoredPosition;
+            _descriptionSize = place.SizeDelta;
+            _descriptionFontSize = descriptionText.FontSize;
+        }
+        bool alone = content.Length == 0 && description.Length > 0
+            && contentTextObj?.GetComponent<RectLayout>() is not null && contentTextObj.GetComponent<UIText>() is not null;
+        if (alone)
+        {
+            RectLayout contentPlace = contentTextObj!.GetComponent<RectLayout>()!;
+            place.AnchoredPosition = new Vector2(contentPlace.AnchoredPosition.X, 0f);
+            place.SizeDelta = contentPlace.SizeDelta;
+            descriptionText.FontSize = contentTextObj.GetComponent<UIText>()!.FontSize;
+        }
+        else
+        {
+            place.AnchoredPosition = _descriptionPosition;
+            place.SizeDelta = _descriptionSize;
+            descriptionText.FontSize = _descriptionFontSize;
+        }
+    }
 }

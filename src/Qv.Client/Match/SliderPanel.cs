@@ -79,7 +79,8 @@ public sealed class SliderPanel : Component
         float h = CanvasHeight;
         _slotsForHeight = h;
         position0 = Vector3.Zero;
-        position1 = new Vector3(0f, 0.3f * h, 0f);
+        // The replay bar's slot: between the game-over panel's ad row and the win-prizes bar.
+        position1 = new Vector3(0f, 0.37f * h, 0f);
         position2 = new Vector3(0f, 0.5f * h, 0f);
         position3 = new Vector3(0f, 0.7f * h, 0f);
         position4 = new Vector3(0f, 0.9f * h, 0f);

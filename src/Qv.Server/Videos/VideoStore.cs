@@ -20,6 +20,12 @@ public sealed class VideoStore : IDisposable
     public const string ThumbnailAddress = "qv://videos/thumbnail?v=";
     public const string WatchAddress = "qv://videos/watch?v=";
 
+    /// <summary>
+    /// Missions' searches read one mission's videos from their own index; SQLite uses an index on an
+    /// expression only when the query spells the same expression, so this path is written out, not bound.
+    /// </summary>
+    const string MissionPath = "$.missionId";
+
     readonly string _connectionString;
     readonly Lock _gate = new();
     readonly SqliteConnection _connection;
@@ -47,6 +53,7 @@ public sealed class VideoStore : IDisposable
                 clip BLOB NOT NULL,
                 thumbnail BLOB NOT NULL);
             CREATE INDEX IF NOT EXISTS videos_created ON videos(created_ms);
+            CREATE INDEX IF NOT EXISTS videos_mission ON videos(json_extract(metadata, '$.missionId'), created_ms);
             """;
         setUp.ExecuteNonQuery();
     }
@@ -99,42 +106,7 @@ public sealed class VideoStore : IDisposable
         ArgumentNullException.ThrowIfNull(query);
         lock (_gate)
         {
-            using SqliteCommand select = _connection.CreateCommand();
-            var where = new List<string>();
-            for (int i = 0; i < query.Conditions.Count; i++)
-            {
-                VideoQuery.Condition condition = query.Conditions[i];
-                select.Parameters.AddWithValue("@k" + i, "$." + condition.Key);
-                select.Parameters.AddWithValue("@v" + i, condition.Value);
-                where.Add(condition.GreaterThan
-                    ? $"CAST(json_extract(metadata, @k{i}) AS REAL) > CAST(@v{i} AS REAL)"
-                    : $"json_extract(metadata, @k{i}) = @v{i}");
-            }
-            long after = long.MinValue;
-            if (query.CreatedAfter is { } created)
-                after = new DateTimeOffset(created, TimeSpan.Zero).ToUnixTimeMilliseconds();
-            if (query.Range is { } range)
-                after = Math.Max(after, now.MillisecondsSinceEpoch - (long)range.TotalMilliseconds);
-            if (after != long.MinValue)
-            {
-                select.Parameters.AddWithValue("@after", after);
-                where.Add("created_ms > @after");
-            }
-            string order = query.SortKey switch
-            {
-                null or "created_at" => "created_ms",
-                "views" => "views",
-                "likes_count" => "likes",
-                _ => "CAST(json_extract(metadata, @sort) AS REAL)",
-            };
-            if (query.SortKey is not (null or "created_at" or "views" or "likes_count"))
-                select.Parameters.AddWithValue("@sort", "$." + query.SortKey);
-            string direction = query.SortAscending ? "ASC" : "DESC";
-            select.CommandText = "SELECT id, player, player_name, title, created_ms, views, likes, metadata FROM videos"
-                + (where.Count > 0 ? " WHERE " + string.Join(" AND ", where) : "")
-                + $" ORDER BY {order} {direction}, created_ms DESC LIMIT @limit OFFSET @offset";
-            select.Parameters.AddWithValue("@limit", query.Limit);
-            select.Parameters.AddWithValue("@offset", query.Offset);
+            using SqliteCommand select = SearchCommand(query, now);
             using var output = new MemoryStream();
             using (var json = new Utf8JsonWriter(output))
             {
@@ -163,6 +135,67 @@ public sealed class VideoStore : IDisposable
             }
             return Encoding.UTF8.GetString(output.GetBuffer(), 0, (int)output.Length);
         }
+    }
+
+    /// <summary>How SQLite will run <paramref name="query"/>: one line of its query plan a step.</summary>
+    public List<string> SearchPlan(VideoQuery query, MetaTime now)
+    {
+        ArgumentNullException.ThrowIfNull(query);
+        lock (_gate)
+        {
+            using SqliteCommand explain = SearchCommand(query, now);
+            explain.CommandText = "EXPLAIN QUERY PLAN " + explain.CommandText;
+            var plan = new List<string>();
+            using SqliteDataReader reader = explain.ExecuteReader();
+            while (reader.Read())
+                plan.Add(reader.GetString(3));
+            return plan;
+        }
+    }
+
+    SqliteCommand SearchCommand(VideoQuery query, MetaTime now)
+    {
+        SqliteCommand select = _connection.CreateCommand();
+        var where = new List<string>();
+        for (int i = 0; i < query.Conditions.Count; i++)
+        {
+            VideoQuery.Condition condition = query.Conditions[i];
+            select.Parameters.AddWithValue("@v" + i, condition.Value);
+            string path = "@k" + i;
+            if (!condition.GreaterThan && "$." + condition.Key == MissionPath)
+                path = "'" + MissionPath + "'";
+            else
+                select.Parameters.AddWithValue(path, "$." + condition.Key);
+            where.Add(condition.GreaterThan
+                ? $"CAST(json_extract(metadata, {path}) AS REAL) > CAST(@v{i} AS REAL)"
+                : $"json_extract(metadata, {path}) = @v{i}");
+        }
+        long after = long.MinValue;
+        if (query.CreatedAfter is { } created)
+            after = new DateTimeOffset(created, TimeSpan.Zero).ToUnixTimeMilliseconds();
+        if (query.Range is { } range)
+            after = Math.Max(after, now.MillisecondsSinceEpoch - (long)range.TotalMilliseconds);
+        if (after != long.MinValue)
+        {
+            select.Parameters.AddWithValue("@after", after);
+            where.Add("created_ms > @after");
+        }
+        string order = query.SortKey switch
+        {
+            null or "created_at" => "created_ms",
+            "views" => "views",
+            "likes_count" => "likes",
+            _ => "CAST(json_extract(metadata, @sort) AS REAL)",
+        };
+        if (query.SortKey is not (null or "created_at" or "views" or "likes_count"))
+            select.Parameters.AddWithValue("@sort", "$." + query.SortKey);
+        string direction = query.SortAscending ? "ASC" : "DESC";
+        select.CommandText = "SELECT id, player, player_name, title, created_ms, views, likes, metadata FROM videos"
+            + (where.Count > 0 ? " WHERE " + string.Join(" AND ", where) : "")
+            + $" ORDER BY {order} {direction}, created_ms DESC LIMIT @limit OFFSET @offset";
+        select.Parameters.AddWithValue("@limit", query.Limit);
+        select.Parameters.AddWithValue("@offset", query.Offset);
+        return select;
     }
 
     /// <summary>The thumbnail PNG of a video; none for an unknown id.</summary>

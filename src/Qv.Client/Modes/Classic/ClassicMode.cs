@@ -31,6 +31,9 @@ public static class ClassicMode
     /// <summary>A one-point match for a player whose tutorial is done, so that its end shows the reward bars.</summary>
     public const string GameOverDemoSceneName = "ClassicGameOverDemo";
 
+    /// <summary>The same match recorded, so that its end also offers the replay of it.</summary>
+    public const string ReplayBarDemoSceneName = "ClassicReplayBarDemo";
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
@@ -39,6 +42,11 @@ public static class ClassicMode
         registry.Register(PowerUpsDemoSceneName, scene => BuildDemo(scene, true));
         registry.Register(ItemsDemoSceneName, BuildItemsDemo);
         registry.Register(GameOverDemoSceneName, BuildGameOverDemo);
+        registry.Register(ReplayBarDemoSceneName, scene =>
+        {
+            scene.World.GetSystem<SettingsStore>()?.SetInt(Services.Video.VideoRecordingManager.RecordMatchesKey, 1);
+            BuildGameOverDemo(scene);
+        });
     }
 
     static void BuildGameOverDemo(Scene scene)
