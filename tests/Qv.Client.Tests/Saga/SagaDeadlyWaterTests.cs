@@ -103,7 +103,7 @@ public sealed class SagaDeadlyWaterTests
         SagaMissionScene scene = SagaMissionSceneTests.Load(world, scripted);
 
         SagaSuddenDeathSetting lava = Assert.Single(scene.Level!.SagaSuddenDeaths, s => s.Type == SagaSuddenDeathType.RisingDeadlyWater);
-        Assert.Equal(45f, lava.Delay);
+        Assert.Equal(25f, lava.Delay);
         SagaSuddenDeathWater water = RisingLiquid(scene);
         Assert.Equal("LavaLook", water._controller!.SagaWaterEffects!.Object.Name);
         Assert.Equal(HelmetBehavior.SuperKillerTag, water._waterObject!.Tag);
