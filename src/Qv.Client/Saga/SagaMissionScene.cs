@@ -491,7 +491,9 @@ public partial class SagaMissionScene : BaseScene
     {
         SagaMissionInfo info = _info!;
         MatchSettings settings = Settings!;
-        int helmet = (int)info.PlayerHelmet > 0 ? (int)info.PlayerHelmet : player == 1 ? settings.p1Helmet : settings.p2Helmet;
+        // Both drivers of a saga match wear the player's helmet: the map sets only p1Helmet, so p2Helmet is
+        // whatever the last match of another mode left there.
+        int helmet = (int)info.PlayerHelmet > 0 ? (int)info.PlayerHelmet : settings.p1Helmet;
         Vector2 position = player == 1 ? Level?.SpawnPositionP1 ?? new Vector2(-100f, 0f) : Level?.SpawnPositionP2 ?? new Vector2(100f, 0f);
         if (info.PlayerStartWithNoHealth)
             settings.ShowHealthBarAtStart = false;

@@ -146,6 +146,8 @@ public sealed class SagaMissionSceneTests
         using var world = new ClassicWorld(seed: 24);
         SagaMissionScene scene = Load(world, Mission(SagaMissionWinCondition.Classic, 3, i => i.EnemyAmount = 5));
         Assert.NotNull(scene.PlayerTwoCar);
+        // The map sets only player 1's helmet; player 2's setting is left over from another mode.
+        Assert.Equal((1, 1), (scene.PlayerCar!.GetHelmetId(), scene.PlayerTwoCar!.GetHelmetId()));
         Assert.Equal(0, scene.EnemiesSpawned);
 
         void Round(bool p1Hit, bool p2Hit)
