@@ -148,6 +148,9 @@ public sealed class ReplayCard : Component
         ShowDownloadImage();
         if (LoadingSpinner != null)
             LoadingSpinner.Color = Color.White.WithAlpha(0f);
+        // An empty card would look broken: it says there is nothing yet.
+        if (recordHolder != null)
+            recordHolder.Text = UI.UIBuild.Text("replay_card_none");
         if (_savedReplays.Remove(missionId, out VideoQueryEntry? entry) && entry != null)
         {
             entry.SubscribeToFetcher(false);

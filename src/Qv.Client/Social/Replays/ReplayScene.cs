@@ -223,7 +223,8 @@ public sealed class RecordingPlayer : Component
                     _loading = Task.Run(() => DrawnVideos.Make(drawn));
                     return;
                 }
-                SetText(_status, Text(download.Status == ClipDownload.State.Missing ? "replay_missing" : "replay_download_failed"));
+                SetText(_status, Text(download.Status == ClipDownload.State.Missing ? "replay_missing"
+                    : download.Error is "damaged" or "frames" or "too_large" ? "replay_damaged" : "replay_download_failed"));
                 return;
             default:
                 int percent = (int)(download.Progress * 100f);
