@@ -10,7 +10,7 @@ namespace Qv.Client.Social.Replays;
 /// <summary>The look of a replay card: a thumbnail with a play mark and a spinner, the kind of video over it and its author under it.</summary>
 public static class ReplayCardLayout
 {
-    public static readonly Vector2 Size = new(250f, 196f);
+    public static readonly Vector2 Size = new(250f, 212f);
 
     /// <summary>
     /// A replay card under <paramref name="parent"/> that slides between <paramref name="startPos"/>
@@ -41,20 +41,20 @@ public static class ReplayCardLayout
         featuredText.Object.SetActive(!worldRecord);
         recordText.Object.SetActive(worldRecord);
 
-        SceneObject screen = Node(o, "Screen", new Vector2(0.5f, 0.5f), new Vector2(224f, 126f), new Vector2(0f, 4f));
+        SceneObject screen = Node(o, "Screen", new Vector2(0.5f, 0.5f), new Vector2(224f, 126f), new Vector2(0f, -2f));
         Image(screen, Panel(Color.Parse("#000000"), 8f, Color.Parse("#37474F"), 2f), Color.White);
         card.thumb = Image(Fill(screen, "Thumb"), null, Color.White.WithAlpha(0f));
+        // The spinner's dot circles the middle of the screen while the video is looked for.
         SceneObject spinner = Node(screen, "Spinner", new Vector2(0.5f, 0.5f), new Vector2(40f, 40f));
-        card.LoadingSpinner = Image(spinner, Sprite.Rectangle(40f, 40f, Color.Parse("#00000000"), 20f) with { OutlineWidth = 5f, Outline = Color.Parse("#90CAF9") }, Color.White);
-        Image(Node(spinner, "Dot", new Vector2(0.5f, 1f), new Vector2(10f, 10f), new Vector2(0f, -3f)), Sprite.Circle(5f, Color.White), Color.White);
-        spinner.AddComponent<UISpin>().degreesPerSecond = -240f;
+        spinner.AddComponent<UISpin>().degreesPerSecond = -300f;
+        card.LoadingSpinner = Image(Node(spinner, "Dot", new Vector2(0.5f, 1f), new Vector2(12f, 12f), new Vector2(0f, -6f)), Sprite.Circle(6f, Color.White), Color.White);
         SceneObject play = Node(screen, "PlayIcon", new Vector2(0.5f, 0.5f), new Vector2(52f, 52f));
         card.PlayIcon = Image(play, Sprite.Circle(26f, Color.Parse("#000000A0")) with { OutlineWidth = 3f, Outline = Color.White }, Color.White);
         Image(Node(play, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(22f, 24f), new Vector2(3f, 0f)),
             Sprite.Polygon([new Vector2(0f, 0f), new Vector2(22f, 12f), new Vector2(0f, 24f)], Color.White), Color.White);
         play.Transform.LocalScale = Vector2.Zero;
 
-        card.recordHolder = Label(o, "Author", "", 20f, Color.White, new Vector2(230f, 26f), new Vector2(0f, -80f));
+        card.recordHolder = Label(o, "Author", "", 20f, Color.White, new Vector2(230f, 26f), new Vector2(0f, -86f));
         SceneObject reward = Node(o, "Reward", new Vector2(1f, 0f), new Vector2(60f, 26f), new Vector2(-36f, 16f));
         reward.AddComponent<ReplayReward>().coinRewardPanel = reward.GetComponent<RectLayout>();
 
