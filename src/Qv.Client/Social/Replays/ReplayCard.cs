@@ -93,14 +93,22 @@ public sealed class ReplayCard : Component
         currentMissionReplayType = replayType;
         ShowReplayCard(1);
         int key = mission.MissionID;
-        if (!_savedReplays.TryGetValue(key, out VideoQueryEntry? entry))
+        if (!_savedReplays.TryGetValue(key, out VideoQueryEntry? entry) || entry == null)
         {
             ShowDownloadImage();
             EveryplayVideoFetcher fetcher = Object.AddComponent<EveryplayVideoFetcher>();
-            // Stored before the query runs: a query that fails at once finds its entry to forget.
+            // Held before the query runs: a query that fails at once finds its place to forget.
             _selectedReplay = key;
             _savedReplays[key] = null!;
-            entry = new VideoQueryEntry(mission, replayType, fetcher, this);
+            try
+            {
+                entry = new VideoQueryEntry(mission, replayType, fetcher, this);
+            }
+            finally
+            {
+                if (entry == null)
+                    _savedReplays.Remove(key);
+            }
             if (_savedReplays.ContainsKey(key))
                 _savedReplays[key] = entry;
             else

@@ -1,17 +1,8 @@
-using Qv.Client.App.Missions;
-using Qv.Client.Social.Replays;
 using Qv.Client.App;
+using Qv.Client.App.Missions;
+using Qv.Client.Services.Video;
 
-namespace Qv.Client.Services.Video;
-
-/// <summary>Which community video a replay card shows for a mission.</summary>
-public enum MissionReplayType
-{
-    WorldRecord = 0,
-    Featured = 1,
-    MostLikes = 2,
-    MostViews = 3,
-}
+namespace Qv.Client.Social.Replays;
 
 /// <summary>
 /// One mission's video query on a replay card: the card keeps it, so a mission shown again reuses the
