@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Qv.Backend.Video;
 using Qv.Client.App;
 using Qv.Client.App.Missions;
@@ -75,7 +76,10 @@ public sealed class MissionCardReplayTests
         Assert.Equal("飞天蓝轮子王", card.replayCardFeatured.recordHolder!.Text);
         Assert.Equal(mission.MissionID, card.replayCardRecord.SelectedReplay);
 
-        // The swap brings the card behind to the front and ignores a second press while it runs.
+        // The swap waits for the cards to be in, brings the card behind to the front and ignores a second press while it runs.
+        StepReal(game, () => !card.replayCardRecord.IsSliding && !card.replayCardFeatured.IsSliding, "the cards in");
+        Vector2 recordPlace = card.replayCardRecord.GetComponent<RectLayout>()!.AnchoredPosition;
+        Vector2 featuredPlace = card.replayCardFeatured.GetComponent<RectLayout>()!.AnchoredPosition;
         int frontBefore = card.replayCardRecord.Transform.SiblingIndex;
         card.swapReplayCards();
         Assert.True(card.CardsAreMoving);
@@ -85,6 +89,8 @@ public sealed class MissionCardReplayTests
         Assert.Equal(frontBefore, card.replayCardFeatured.Transform.SiblingIndex);
         Assert.True(card.replayCardFeatured.glow!.ActiveSelf);
         Assert.False(card.replayCardRecord.glow!.ActiveSelf);
+        Assert.Equal(recordPlace, card.replayCardFeatured.GetComponent<RectLayout>()!.AnchoredPosition);
+        Assert.Equal(featuredPlace, card.replayCardRecord.GetComponent<RectLayout>()!.AnchoredPosition);
 
         card.CloseDailyMissionCard();
         StepReal(game, () => card.replayCardFeatured.Transform.LocalScale.X == 0f && card.replayCardRecord.Transform.LocalScale.X == 0f, "both cards put away");

@@ -129,10 +129,11 @@ public sealed class DailyMissionCard : Component
         switchButton?.SetActive(false);
     }
 
-    /// <summary>Brings the replay card behind to the front; nothing while a swap runs.</summary>
+    /// <summary>Brings the replay card behind to the front; nothing while a swap runs or a card slides.</summary>
     public void swapReplayCards()
     {
-        if (cardsAreMoving || replayCardRecord == null || replayCardFeatured == null)
+        // Cards still sliding in or out have no place yet to trade.
+        if (cardsAreMoving || replayCardRecord == null || replayCardFeatured == null || replayCardRecord.IsSliding || replayCardFeatured.IsSliding)
             return;
         cardOnTop = 1 - cardOnTop;
         bool recordInFront = cardOnTop == 0;
@@ -147,7 +148,8 @@ public sealed class DailyMissionCard : Component
     {
         RectLayout? layoutA = a.GetComponent<RectLayout>(), layoutB = b.GetComponent<RectLayout>();
         Vector2 startA = layoutA?.AnchoredPosition ?? a.Transform.LocalPosition, startB = layoutB?.AnchoredPosition ?? b.Transform.LocalPosition;
-        Vector2 moveA = startB - startA, moveB = startA - startB;
+        // Each takes the other's place as it stands when in.
+        Vector2 moveA = b.endPos - startA, moveB = a.endPos - startB;
         UIImage? lightA = a.lightEffect?.GetComponent<UIImage>(), lightB = b.lightEffect?.GetComponent<UIImage>();
         a.lightEffect?.SetActive(true);
         b.lightEffect?.SetActive(true);

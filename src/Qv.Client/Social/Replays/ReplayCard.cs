@@ -57,6 +57,9 @@ public sealed class ReplayCard : Component
     public Action<string>? Play { get; set; }
 
     public int SelectedReplay => _selectedReplay;
+
+    /// <summary>The card is sliding in or out.</summary>
+    public bool IsSliding => _movementRoutine is { IsRunning: true };
     public IReadOnlyDictionary<int, VideoQueryEntry> SavedReplays => _savedReplays;
 
     /// <summary>A video was shown on the card and the player can open it.</summary>

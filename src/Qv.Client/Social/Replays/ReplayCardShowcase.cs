@@ -76,7 +76,7 @@ public sealed class ReplayCardSwapper : Component
     protected override void Update()
     {
         if (World.FindComponent<CalendarMenu>()?.dailyCalendar?.dailyMissionCard is not { IsOpen: true } card
-            || card.replayCardFeatured is not { CanPlay: true })
+            || card.replayCardFeatured is not { CanPlay: true, IsSliding: false } || card.replayCardRecord is not { IsSliding: false })
         {
             return;
         }
