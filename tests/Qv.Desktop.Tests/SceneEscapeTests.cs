@@ -198,6 +198,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Social.Replays.ReplayScene.Name] = Answer.BackToMenu,
         // The demo match until its replay opens over it.
         [Qv.Client.Social.Replays.RecordedReplayShowcase.Name] = Answer.AsksToQuit,
+        [Qv.Client.Social.Replays.ReplayCardShowcase.Name] = Answer.AsksToQuit,
         [Qv.Client.Shop.OfferShowcase.ProductInfoScene] = Answer.LeavesShop,
         [Qv.Client.Composition.Showcase.ShowerShowcase.SpawnersSceneName] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.ShowerShowcase.SceneName(Qv.Client.Content.SuddenDeathType.Asteroids)] = Answer.AsksToQuit,

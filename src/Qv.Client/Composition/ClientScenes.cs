@@ -46,6 +46,7 @@ public static class ClientScenes
         new(Social.CommunityHub.CommunityHubInboxShowcase.Register, GameManagers.Menu),
         new(Social.Replays.ReplayScene.Register, GameManagers.Menu),
         new(Social.Replays.RecordedReplayShowcase.Register, GameManagers.Match),
+        new(Social.Replays.ReplayCardShowcase.Register, GameManagers.Menu),
         new(Social.Leaderboards.LeaderboardShowcase.Register, GameManagers.Menu),
         new(Screens.Settings.SettingsShowcase.Register, GameManagers.Menu),
         new(Screens.Statistics.StatisticsShowcase.Register, GameManagers.Menu),

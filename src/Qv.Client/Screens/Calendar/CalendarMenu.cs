@@ -275,7 +275,19 @@ public sealed class CalendarMenu : SuperstarStadiumMenu
         TextButton(face, "Close", "close", new Vector2(1f, 1f), new Vector2(56, 56), new Vector2(-6, -6),
             Color.Parse("#FF7A7A"), Color.Parse("#C0283A"), Color.White, card.CloseDailyMissionCard, 24f);
         holder.SetActive(false);
+        BuildReplayCards(o, card);
         return card;
+    }
+
+    // Beside the card: the mission's world record in front, a featured video behind it, swapped by the button under them.
+    static void BuildReplayCards(SceneObject o, DailyMissionCard card)
+    {
+        card.replayCardFeatured = Social.Replays.ReplayCardLayout.Build(o, "ReplayFeatured", false, new Vector2(840, 64), new Vector2(458, 64));
+        card.replayCardFeatured.glow?.SetActive(false);
+        card.replayCardRecord = Social.Replays.ReplayCardLayout.Build(o, "ReplayRecord", true, new Vector2(800, 10), new Vector2(428, 10));
+        card.switchButton = TextButton(o, "SwapReplays", "replay_cards_swap", new Vector2(0.5f, 0.5f), new Vector2(150, 48), new Vector2(436, -132),
+            Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, card.swapReplayCards, 22f);
+        card.switchButton.SetActive(false);
     }
 
     /// <summary>The procedural pictures of one calendar's cells.</summary>

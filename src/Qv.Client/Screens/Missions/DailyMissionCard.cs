@@ -7,6 +7,8 @@ using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Match;
 using Qv.Client.Services;
+using Qv.Client.Services.Video;
+using Qv.Client.Social.Replays;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -58,8 +60,15 @@ public sealed class DailyMissionCard : Component
     public UIImage? cardBackground;
     public UIImage? achievementIcon;
     public UIImage? borderIcon;
+    public Curve? swapEasingCurve;
+    public float swapSpeed = 3f;
+    public SceneObject? switchButton;
+    public ReplayCard? replayCardRecord;
+    public ReplayCard? replayCardFeatured;
     RuntimeMission? _mission;
     Routine? _animationRoutine;
+    int cardOnTop;
+    bool cardsAreMoving;
 
     public event DoOnDailyMissionCardEvent OnDailyMissionCardEvent = static _ => { };
 
@@ -69,6 +78,15 @@ public sealed class DailyMissionCard : Component
     public bool IsOpen { get; private set; }
 
     public void NotifyDailyMissionCardEvent(DailyMissionCardEvent cardEvent) => OnDailyMissionCardEvent(cardEvent);
+
+    /// <summary>A swap of the replay cards is under way.</summary>
+    public bool CardsAreMoving => cardsAreMoving;
+
+    protected override void Start()
+    {
+        if (!ResourceManagerMono.IsVideoRecordingEnabled() && replayCardRecord != null)
+            replayCardRecord.Object.SetActive(false);
+    }
 
     public void OpenDailyMissionCard(RuntimeMission mission)
     {
@@ -80,6 +98,20 @@ public sealed class DailyMissionCard : Component
         _mission = mission;
         StopRoutine(_animationRoutine);
         _animationRoutine = StartRoutine(Spawn());
+        ShowReplays(mission);
+    }
+
+    // Community videos of the mission come in beside the card while matches are recorded here; the
+    // gate is read at each opening, so turning recording on in the settings shows them at once.
+    void ShowReplays(RuntimeMission mission)
+    {
+        bool recording = ResourceManagerMono.IsVideoRecordingEnabled();
+        switchButton?.SetActive(recording && replayCardRecord != null && replayCardFeatured != null);
+        replayCardRecord?.Object.SetActive(recording);
+        if (!recording)
+            return;
+        replayCardRecord?.ShowMissionReplay(mission, MissionReplayType.WorldRecord);
+        replayCardFeatured?.ShowMissionReplay(mission, MissionReplayType.Featured);
     }
 
     public void CloseDailyMissionCard()
@@ -89,6 +121,74 @@ public sealed class DailyMissionCard : Component
         NotifyDailyMissionCardEvent(DailyMissionCardEvent.Close);
         StopRoutine(_animationRoutine);
         _animationRoutine = StartRoutine(Despawn());
+        if (ResourceManagerMono.IsVideoRecordingEnabled())
+        {
+            replayCardRecord?.DismissReplayCard();
+            replayCardFeatured?.DismissReplayCard();
+        }
+        switchButton?.SetActive(false);
+    }
+
+    /// <summary>Brings the replay card behind to the front; nothing while a swap runs or a card slides.</summary>
+    public void swapReplayCards()
+    {
+        // Cards still sliding in or out have no place yet to trade.
+        if (cardsAreMoving || replayCardRecord == null || replayCardFeatured == null || replayCardRecord.IsSliding || replayCardFeatured.IsSliding)
+            return;
+        cardOnTop = 1 - cardOnTop;
+        bool recordInFront = cardOnTop == 0;
+        replayCardRecord.worldRecordText?.SetActive(recordInFront);
+        replayCardFeatured.featuredReplayText?.SetActive(!recordInFront);
+        cardsAreMoving = true;
+        StartRoutine(recordInFront ? Swap(replayCardFeatured, replayCardRecord) : Swap(replayCardRecord, replayCardFeatured));
+    }
+
+    // A moves to where B was and B to A; halfway through B is drawn over A and takes its glow.
+    IEnumerator Swap(ReplayCard a, ReplayCard b)
+    {
+        RectLayout? layoutA = a.GetComponent<RectLayout>(), layoutB = b.GetComponent<RectLayout>();
+        Vector2 startA = layoutA?.AnchoredPosition ?? a.Transform.LocalPosition, startB = layoutB?.AnchoredPosition ?? b.Transform.LocalPosition;
+        // Each takes the other's place as it stands when in.
+        Vector2 moveA = b.endPos - startA, moveB = a.endPos - startB;
+        UIImage? lightA = a.lightEffect?.GetComponent<UIImage>(), lightB = b.lightEffect?.GetComponent<UIImage>();
+        a.lightEffect?.SetActive(true);
+        b.lightEffect?.SetActive(true);
+        // The cards also slide to these places when they come in again.
+        (a.endPos, b.endPos) = (b.endPos, a.endPos);
+        (a.startPos, b.startPos) = (b.startPos, a.startPos);
+        float progress = 0f;
+        bool crossed = false;
+        while (progress < 1f)
+        {
+            progress += Clock.DeltaTime * swapSpeed;
+            float e = swapEasingCurve?.Evaluate(progress) ?? Math.Clamp(progress, 0f, 1f);
+            Place(a, layoutA, startA + moveA * e);
+            Place(b, layoutB, startB + moveB * e);
+            if (lightA != null)
+                lightA.Color = lightA.Color with { A = Math.Clamp(1f - progress, 0f, 1f) };
+            if (lightB != null)
+                lightB.Color = lightB.Color with { A = Math.Clamp(progress, 0f, 1f) };
+            if (!crossed && progress > 0.5f)
+            {
+                crossed = true;
+                int indexA = a.Transform.SiblingIndex, indexB = b.Transform.SiblingIndex;
+                a.Transform.SetSiblingIndex(indexB);
+                b.Transform.SetSiblingIndex(indexA);
+                a.glow?.SetActive(false);
+                b.glow?.SetActive(true);
+            }
+            yield return null;
+        }
+        a.lightEffect?.SetActive(false);
+        cardsAreMoving = false;
+    }
+
+    static void Place(ReplayCard card, RectLayout? layout, Vector2 position)
+    {
+        if (layout != null)
+            layout.AnchoredPosition = position;
+        else
+            card.Transform.LocalPosition = position;
     }
 
     IEnumerator Spawn()

@@ -11,8 +11,9 @@ namespace Qv.Client.Social.Replays;
 
 /// <summary>
 /// Where a video link leads: our videos ("qv://videos/watch?v=ID") play in the replay scene, from a
-/// clip file of that id under the data folder's recordings when there is one, else as our drawn
-/// video of the id; any other address opens outside the game once the player confirms.
+/// clip file of that id under the data folder's recordings when there is one, else downloaded from
+/// our server when a player shared it, else as our drawn video of the id; any other address opens
+/// outside the game once the player confirms.
 /// </summary>
 public static partial class CommunityVideoLinks
 {
@@ -53,7 +54,25 @@ public static partial class CommunityVideoLinks
             if (back == UI.AsyncMenuHandler.MenuSceneName && RuntimeSettings.Instance is { } settings)
                 settings.CommunityHubDeepLink = CommunityHubTab.Social;
         }
-        ReplayScene.Open(world, new ReplayScene.Request(path != null && File.Exists(path) ? path : null, id, back));
+        bool local = path != null && File.Exists(path);
+        // Not recorded here: a clip a player shared with our server, else our drawn video of the id.
+        ReplayScene.Open(world, new ReplayScene.Request(local ? path : null, id, back) { SharedVideoId = local ? null : id });
+    }
+
+    /// <summary>
+    /// Plays a video another player shared with our server, downloaded from it, over the screen under
+    /// way: closing the replay leaves that screen as it was.
+    /// </summary>
+    public static bool OpenShared(World world, string? url)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (url == null || !PictureDownloader.IsVideoLink(url) || PictureDownloader.VideoId(url) is not { } id || !IsValidVideoId(id))
+        {
+            Log.Warning("#CommunityVideoLinks - Not a shared video: " + url);
+            return false;
+        }
+        ReplayScene.Open(world, new ReplayScene.Request(null, null, null) { SharedVideoId = id });
+        return true;
     }
 
     /// <summary>The clip file of a video id in the data folder's recordings; none without a data folder.</summary>

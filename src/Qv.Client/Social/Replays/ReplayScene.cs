@@ -40,6 +40,9 @@ public static class ReplayScene
     {
         /// <summary>A clip the player recorded here, which the replay offers to share.</summary>
         public bool IsLocalRecording { get; init; }
+
+        /// <summary>A video shared with our server, downloaded to play; the drawn video of <see cref="DrawnVideoId"/> stands in when the server has none.</summary>
+        public string? SharedVideoId { get; init; }
     }
 
     static readonly StateSlot<Request?> s_request = new();
@@ -131,6 +134,9 @@ public sealed class RecordingPlayer : Component
     string? _localClip;
     VideoUploader.State _shownShare = VideoUploader.State.Idle;
     Task<VideoClip>? _loading;
+    ClipDownload? _download;
+    string? _drawnFallback;
+    int _shownPercent = -1;
     Sprite? _shown;
     bool _following;
 
@@ -187,7 +193,48 @@ public sealed class RecordingPlayer : Component
             _localClip = request.ClipPath;
             _shareButton?.SetActive(true);
         }
+        if (request.ClipPath == null && request.SharedVideoId is { } shared)
+        {
+            _drawnFallback = request.DrawnVideoId;
+            _download = ClipDownload.Start(shared, () => Clock.RealTimeSinceStartup);
+            return;
+        }
         _loading = Task.Run(() => request.ClipPath != null ? VideoClip.Load(request.ClipPath) : DrawnVideos.Make(request.DrawnVideoId ?? ""));
+    }
+
+    /// <summary>The shared clip being downloaded, if any.</summary>
+    public ClipDownload? Download => _download;
+
+    // Pieces arrive between frames; the screen says how far it got, and why it stopped if it did.
+    void FollowDownload(ClipDownload download)
+    {
+        download.Update();
+        switch (download.Status)
+        {
+            case ClipDownload.State.Done:
+                _download = null;
+                SetClip(download.Clip!);
+                return;
+            case ClipDownload.State.Missing or ClipDownload.State.Failed:
+                _download = null;
+                if (_drawnFallback is { } drawn)
+                {
+                    // Our own videos of the content are drawn here when the server holds no such clip.
+                    _loading = Task.Run(() => DrawnVideos.Make(drawn));
+                    return;
+                }
+                SetText(_status, Text(download.Status == ClipDownload.State.Missing ? "replay_missing"
+                    : download.Error is "damaged" or "frames" or "too_large" ? "replay_damaged" : "replay_download_failed"));
+                return;
+            default:
+                int percent = (int)(download.Progress * 100f);
+                if (percent != _shownPercent)
+                {
+                    _shownPercent = percent;
+                    SetText(_status, Text("replay_loading") + " " + percent.ToString(CultureInfo.InvariantCulture) + "%");
+                }
+                return;
+        }
     }
 
     /// <summary>Plays a clip already in memory.</summary>
@@ -203,10 +250,16 @@ public sealed class RecordingPlayer : Component
         InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
     }
 
-    protected override void OnDestroy() => InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+    protected override void OnDestroy()
+    {
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+        _download?.Cancel();
+    }
 
     protected override void Update()
     {
+        if (_download is { } download)
+            FollowDownload(download);
         if (_loading is { IsCompleted: true } loading)
         {
             _loading = null;
