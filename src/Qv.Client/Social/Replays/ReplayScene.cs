@@ -240,7 +240,9 @@ public sealed class RecordingPlayer : Component
     /// <summary>Plays a clip already in memory.</summary>
     public void SetClip(VideoClip clip)
     {
-        _videoPlayer = new ClipPlayback(clip) { Speed = (int)speed / 100f };
+        _videoPlayer?.Dispose();
+        RenderSystem? render = World.GetSystem<RenderSystem>();
+        _videoPlayer = new ClipPlayback(clip, render != null ? render.Release : null) { Speed = (int)speed / 100f };
         SetText(_status, "");
     }
 
@@ -252,6 +254,7 @@ public sealed class RecordingPlayer : Component
 
     protected override void OnDestroy()
     {
+        _videoPlayer?.Dispose();
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
         _download?.Cancel();
     }
@@ -282,6 +285,7 @@ public sealed class RecordingPlayer : Component
         {
             Log.Warning("#RecordingPlayer - Can't play the clip: " + player.Error);
             SetText(_status, Text("replay_damaged"));
+            player.Dispose();
             _videoPlayer = null;
             return;
         }
