@@ -20,6 +20,7 @@ public static class CrewLobbyShowcase
 {
     public const string JoinScene = "CrewJoinDemo";
     public const string CreateScene = "CrewCreateDemo";
+    public const string EmblemFormScene = "CrewEmblemFormDemo";
     public const string GroundsScene = "CrewGroundsDemo";
     public const string DetailsScene = "CrewDetailsDemo";
     public const string MemberInfoScene = "CrewMemberInfoDemo";
@@ -44,7 +45,7 @@ public static class CrewLobbyShowcase
 
     public static void Register(SceneRegistry registry)
     {
-        foreach (string name in new[] { JoinScene, SearchScene, CreateScene, GroundsScene, DetailsScene, MemberInfoScene, InviteScene, LeaderboardScene })
+        foreach (string name in new[] { JoinScene, SearchScene, CreateScene, EmblemFormScene, GroundsScene, DetailsScene, MemberInfoScene, InviteScene, LeaderboardScene })
         {
             string scene = name;
             registry.Register(scene, s =>
@@ -129,7 +130,7 @@ public sealed class CrewLobbyShowcaseDriver : Component
             StepQuestScene();
             return;
         }
-        if (Scene is CrewLobbyShowcase.JoinScene or CrewLobbyShowcase.SearchScene or CrewLobbyShowcase.CreateScene
+        if (Scene is CrewLobbyShowcase.JoinScene or CrewLobbyShowcase.SearchScene or CrewLobbyShowcase.CreateScene or CrewLobbyShowcase.EmblemFormScene
             || (Scene == CrewLobbyShowcase.LeaderboardScene && !_othersSeeded))
             StepJoinScreen(client, crews);
         else
@@ -178,7 +179,7 @@ public sealed class CrewLobbyShowcaseDriver : Component
         }
         _done = true;
         Lobby!.JoinMenu.UpdateMenu();
-        if (Scene == CrewLobbyShowcase.CreateScene)
+        if (Scene is CrewLobbyShowcase.CreateScene or CrewLobbyShowcase.EmblemFormScene)
         {
             CreateCrewForm form = Lobby.Form;
             Lobby.JoinMenu.ShowNewCrewEditor();
@@ -187,7 +188,14 @@ public sealed class CrewLobbyShowcaseDriver : Component
             form.ValidateCrewInfo();
             form.JoinTypeSelection.Next();
             form.TrophySelection.Set(2);
-            form._emblem?.InitialiseEmblem(new LogicEmblemData { BackgroundColor = 3, Pattern = 2, PatternColor = 1, Illustration = 4, Frame = 1 });
+            form.OnEmblemFormConfirmed(new LogicEmblemData { BackgroundColor = 3, Pattern = 2, PatternColor = 1, Illustration = 4, Frame = 1 });
+            if (Scene == CrewLobbyShowcase.EmblemFormScene)
+            {
+                // The quick emblem form over the crew form, its pattern and illustration stepped once.
+                form.OpenEditEmblemForm();
+                form._editEmblemForm!.Layers[1].Next();
+                form._editEmblemForm.Layers[3].Next();
+            }
             return;
         }
         if (Scene == CrewLobbyShowcase.JoinScene)
