@@ -28,6 +28,7 @@ public static class CrewLobbyShowcase
     public const string LeaderboardScene = "CrewLeaderboardDemo";
     public const string QuestsCrewScene = "QuestsCrewDemo";
     public const string QuestsMemberScene = "QuestsMemberDemo";
+    public const string QuestsCrewRewardsScene = "QuestsCrewRewardsDemo";
 
     public const string OwnCrewName = "极速先锋队";
     public const string SearchScene = "CrewSearchDemo";
@@ -57,7 +58,7 @@ public static class CrewLobbyShowcase
             });
         }
         // The quest pages of a crew of five: the lobby founds it, then gives way to the quest screen.
-        foreach (string name in new[] { QuestsCrewScene, QuestsMemberScene })
+        foreach (string name in new[] { QuestsCrewScene, QuestsMemberScene, QuestsCrewRewardsScene })
         {
             string scene = name;
             registry.Register(scene, s =>
@@ -249,12 +250,12 @@ public sealed class CrewLobbyShowcaseDriver : Component
         }
         if ((_settle += Clock.DeltaTime) < 0.3f)
             return;
-        if (Scene is CrewLobbyShowcase.QuestsCrewScene or CrewLobbyShowcase.QuestsMemberScene)
+        if (Scene is CrewLobbyShowcase.QuestsCrewScene or CrewLobbyShowcase.QuestsMemberScene or CrewLobbyShowcase.QuestsCrewRewardsScene)
         {
             // Wait for the crew's first quests and the player's options, then show the quest screen on the crew's tab.
             if (crew.Quests?.GuildQuests is not { Count: > 0 } || crew.Quests.TryGetMemberState(client.PlayerId)?.MemberQuestOptions is not { Count: > 0 })
                 return;
-            RuntimeSettings.Require().QuestTabLoadedUponEnteringScene = Scene == CrewLobbyShowcase.QuestsCrewScene ? QuestType.GuildQuest : QuestType.GuildMemberQuest;
+            RuntimeSettings.Require().QuestTabLoadedUponEnteringScene = Scene != CrewLobbyShowcase.QuestsMemberScene ? QuestType.GuildQuest : QuestType.GuildMemberQuest;
             Lobby!.Controller.Object.Transform.Parent!.Object.Destroy();
             _questScene = Progression.QuestScene.Build(World.ActiveScene);
             return;
@@ -296,6 +297,12 @@ public sealed class CrewLobbyShowcaseDriver : Component
         if (Scene == CrewLobbyShowcase.QuestsMemberScene)
         {
             QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CrewMemberQuestSendDialog, false, d => (d as Progression.GuildMemberQuestSendDialog)?.Setup(page));
+            return;
+        }
+        if (Scene == CrewLobbyShowcase.QuestsCrewRewardsScene && page.List.Sources.FirstOrDefault()?.CrewQuest is LogicGuildQuest road)
+        {
+            // The reward road of the first crew quest, as its details' info button opens it.
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CrewQuestRewardInfoDialog, false, d => (d as Progression.GuildQuestRewardInfoDialog)?.Setup(road));
             return;
         }
         if (page.List.Sources.FirstOrDefault()?.CrewQuest is LogicGuildQuest quest)
