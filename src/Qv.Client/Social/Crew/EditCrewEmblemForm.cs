@@ -17,15 +17,8 @@ namespace Qv.Client.Social.Crew;
 /// </summary>
 public sealed class EditCrewEmblemForm : CrewPopup
 {
-    /// <summary>The layers in selector order: background colour, pattern, pattern colour, illustration, frame.</summary>
-    static readonly (EmblemLayerTag Layer, string Key)[] s_layers =
-    [
-        (EmblemLayerTag.BackgroundColor, "emblem_background"),
-        (EmblemLayerTag.Pattern, "emblem_pattern"),
-        (EmblemLayerTag.PatternColor, "emblem_pattern_color"),
-        (EmblemLayerTag.Illustration, "emblem_illustration"),
-        (EmblemLayerTag.Frame, "emblem_frame"),
-    ];
+    // The layers in selector order (background colour, pattern, pattern colour, illustration, frame), titled as in the full editor.
+    static readonly (EmblemLayerTag Layer, string Key)[] s_layers = PlayerEmblemEditor.s_tabs;
 
     public EmblemController? _fullEmblem;
     public FormSpriteSelectionElement[] _emblemLayers = [];
@@ -128,12 +121,8 @@ public sealed class EditCrewEmblemForm : CrewPopup
         Image(tile, Panel(Color.Parse("#546E7A"), 10f, Ink, 2f), Color.White);
         SceneObject picture = Node(tile, "Picture", new Vector2(0.5f, 0.5f), new Vector2(46f, 46f), Vector2.Zero, new Vector2(0.5f, 0.5f));
         selector._optionImage = Image(picture, null, Color.White);
-        Arrow(field, "Previous", "<", new Vector2(0f, 0.5f), new Vector2(30f, 0f), selector.Previous);
-        Arrow(field, "Next", ">", new Vector2(1f, 0.5f), new Vector2(-30f, 0f), selector.Next);
+        CrewUI.Arrow(field, "Previous", "<", new Vector2(0f, 0.5f), new Vector2(30f, 0f), selector.Previous);
+        CrewUI.Arrow(field, "Next", ">", new Vector2(1f, 0.5f), new Vector2(-30f, 0f), selector.Next);
         return selector;
     }
-
-    static void Arrow(SceneObject field, string name, string mark, Vector2 anchor, Vector2 offset, Action onClick) =>
-        TextButton(field, name, "", anchor, new Vector2(48f, 48f), offset, Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink, onClick, 24f)
-            .GetComponentInChildren<UIText>()!.Text = mark;
 }
