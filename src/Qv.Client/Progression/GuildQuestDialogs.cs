@@ -223,7 +223,7 @@ public sealed class GuildQuestRewardInfoDialog : QVDialog
     }
 }
 
-/// <summary>The crew quest's rewards, one entry per level in level order, side by side.</summary>
+/// <summary>The crew quest's rewards, one entry per level in level order, on a road scrolled sideways.</summary>
 public sealed class GuildQuestRewardList : DynamicScrollListBase
 {
     LogicGuildQuest? _guildQuest;
@@ -236,10 +236,12 @@ public sealed class GuildQuestRewardList : DynamicScrollListBase
 
     public static GuildQuestRewardList Create(SceneObject parent, Vector2 size, Vector2 offset)
     {
-        GuildQuestRewardList list = CreateVertical<GuildQuestRewardList>(parent, "Rewards", new Vector2(0.5f, 0.5f), size, offset, new Vector2(0.5f, 0.5f));
+        GuildQuestRewardList list = CreateHorizontal<GuildQuestRewardList>(parent, "Rewards", new Vector2(0.5f, 0.5f), size, offset, new Vector2(0.5f, 0.5f));
         list._parent = list.Object.GetComponent<ScrollView>()!.Content;
-        list.alignment = Alignment.Middle;
         list.spacing = new IntSize(10, 0);
+        // Entries stand a little under the top, so the road is centred in the view's height.
+        int top = Math.Max(0, (int)((size.Y - GuildQuestRewardEntry.Height) / 2f));
+        list.padding = new Padding(top, 0, 10, 10);
         return list;
     }
 
@@ -247,11 +249,9 @@ public sealed class GuildQuestRewardList : DynamicScrollListBase
     {
         _guildQuest = quest;
         var size = new IntSize((int)GuildQuestRewardEntry.Width, (int)GuildQuestRewardEntry.Height);
-        // One row holds every level, so the levels read left to right.
         _itemClass = new ItemClass<Level, GuildQuestRewardEntry>
         {
             Size = size,
-            MaxItemsPerRow = Math.Max(1, quest.RewardCount),
             InstantiateFunc = () => GuildQuestRewardEntry.Create(_parent!.Object),
             ConfigureFunc = (view, level, _) => view.Setup(level.RewardId, level.Index),
         };
@@ -264,8 +264,26 @@ public sealed class GuildQuestRewardList : DynamicScrollListBase
         if (_itemClass == null || _guildQuest?.RewardIds == null || CrewQuestView.ActiveGuild == null)
             return true;
         for (int level = 0; level < _guildQuest.RewardIds.Count; level++)
-            AddItem(_itemClass, new Level(_guildQuest.RewardIds[level], level), level);
+            AddItem(new GuildQuestRewardItem(this, _itemClass, new Level(_guildQuest.RewardIds[level], level), level));
         return true;
+    }
+}
+
+/// <summary>A level's place on the reward road; it counts as in view over twice the viewport's reach from the road's start, so neighbours are ready before they scroll in.</summary>
+public sealed class GuildQuestRewardItem : DynamicItem
+{
+    public GuildQuestRewardItem(DynamicScrollListBase parent, IItemClass itemClass, GuildQuestRewardList.Level level, long sortPriority)
+        : base(parent, itemClass, level, sortPriority)
+    {
+    }
+
+    public override bool Overlaps(Rect viewport, float offset, bool vertical)
+    {
+        if (!IsSet)
+            return false;
+        Rect rect = vertical ? VerticalRect : HorizontalRect;
+        rect = vertical ? rect with { Y = (rect.Y + offset) * 0.5f } : rect with { X = (rect.X + offset) * 0.5f };
+        return rect.XMax > viewport.X && viewport.XMax > rect.X && rect.YMax > viewport.Y && viewport.YMax > rect.Y;
     }
 }
 

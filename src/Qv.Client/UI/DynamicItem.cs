@@ -66,7 +66,8 @@ public class DynamicItem : IComparable<DynamicItem>
 
     public Rect VerticalRect => new(Position.X - Size.X / 2f, Position.Y - Size.Y / 2f, Size.X - 1, Size.Y);
 
-    public Rect HorizontalRect => new(Position.X + Size.X, Position.Y - Size.Y / 2f, Size.X - 1, Size.Y);
+    /// <summary>The entry's rectangle in a horizontal list: around its centre, one unit short along the column.</summary>
+    public Rect HorizontalRect => new(Position.X - Size.X / 2f, Position.Y - Size.Y / 2f, Size.X, Size.Y - 1);
 
     public virtual int CompareTo(DynamicItem? other)
     {

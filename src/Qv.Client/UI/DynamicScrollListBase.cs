@@ -9,7 +9,9 @@ namespace Qv.Client.UI;
 /// A scrolling list of any length: a subclass adds one entry per data row in <see cref="Populate"/>; the list
 /// groups them into rows, sizes the scroll view's content, places every entry, and keeps views only for
 /// the entries that overlap the viewport, handing a view that left it to the next entry of its class.
-/// Positions are in the content's space: origin at its top-left, y up, so entries have negative y.
+/// Positions are in the content's space: origin at its top-left, y up, so entries have negative y; an
+/// entry's position is its centre. A horizontal list lays its entries out in columns from left to right,
+/// each column holding up to the class's items per row, stacked from the top.
 /// </summary>
 public abstract class DynamicScrollListBase : Component
 {
@@ -94,6 +96,21 @@ public abstract class DynamicScrollListBase : Component
         scroll.Vertical = true;
         scroll.Horizontal = false;
         return view.AddComponent<T>();
+    }
+
+    /// <summary>
+    /// A horizontal list of <typeparamref name="T"/> on a masked view of <paramref name="size"/> under
+    /// <paramref name="parent"/>, its content anchored at the view's top-left and as high as the view.
+    /// </summary>
+    public static T CreateHorizontal<T>(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Vector2 pivot) where T : DynamicScrollListBase, new()
+    {
+        T list = CreateVertical<T>(parent, name, anchor, size, offset, pivot);
+        list.Content.SizeDelta = new Vector2(0f, size.Y);
+        ScrollView scroll = list.ScrollView;
+        scroll.Vertical = false;
+        scroll.Horizontal = true;
+        list._isVerticalList = false;
+        return list;
     }
 
     /// <summary>Adds the entries with <see cref="AddItem(DynamicItem)"/>; false while the data is still loading.</summary>
@@ -196,6 +213,14 @@ public abstract class DynamicScrollListBase : Component
         }
         if (!_rows.Any(row => row.Items.Any(entry => Equals(entry.Source, item.Source))))
             return;
+        if (!_isVerticalList)
+        {
+            // The entry's centre under the viewport's centre, as far as the content reaches.
+            float range = ScrollView.ScrollRange.X;
+            CenterToPosition(range <= 0f ? 0f : Math.Clamp((item.Position.X - ViewportSize().X / 2f) / range, 0f, 1f), immediate);
+            _autoScrollData.TargetItem = item;
+            return;
+        }
         float span = Content.SizeDelta.Y - padding.top - padding.bottom - _rows[0].Height - _rows[^1].Height;
         float position = 1f - Math.Clamp((-item.Position.Y - item.Size.Y) / span, 0f, 1f);
         CenterToPosition(position, immediate);
@@ -206,14 +231,27 @@ public abstract class DynamicScrollListBase : Component
     {
         if (immediate)
         {
-            ScrollView.VerticalNormalizedPosition = normalizedPosition;
+            NormalizedPosition = normalizedPosition;
             return;
         }
         _autoScrollData.NormalizedTargetPosition = normalizedPosition;
-        _autoScrollData.NormalizedOriginalPosition = ScrollView.VerticalNormalizedPosition;
+        _autoScrollData.NormalizedOriginalPosition = NormalizedPosition;
         _autoScrollData.TargetItem = null;
         _autoScrollTimeElapsed = 0f;
         _scrollToTarget = true;
+    }
+
+    /// <summary>The scroll position along the list's own axis: 1 at the top of a vertical list, 0 at the left of a horizontal one.</summary>
+    public float NormalizedPosition
+    {
+        get => _isVerticalList ? ScrollView.VerticalNormalizedPosition : ScrollView.HorizontalNormalizedPosition;
+        set
+        {
+            if (_isVerticalList)
+                ScrollView.VerticalNormalizedPosition = value;
+            else
+                ScrollView.HorizontalNormalizedPosition = value;
+        }
     }
 
     /// <summary>The first view of <paramref name="itemClass"/> whose entry left the viewport, taken from that entry; or null.</summary>
@@ -402,14 +440,14 @@ public abstract class DynamicScrollListBase : Component
         if (!_scrollToTarget)
             return;
         float t = _autoScrollTimeElapsed / AutoScrollTime;
-        ScrollView.VerticalNormalizedPosition = float.Lerp(_autoScrollData.NormalizedOriginalPosition,
+        NormalizedPosition = float.Lerp(_autoScrollData.NormalizedOriginalPosition,
             _autoScrollData.NormalizedTargetPosition, Math.Clamp(t, 0f, 1f));
         _autoScrollTimeElapsed += Clock.UnscaledDeltaTime;
         if (t >= 1f)
             _scrollToTarget = false;
     }
 
-    /// <summary>The entries sharing one line of a vertical list (one column of a horizontal one).</summary>
+    /// <summary>The entries sharing one line of a vertical list, side by side, or one column of a horizontal one, stacked.</summary>
     public sealed class DynamicRow
     {
         readonly DynamicScrollListBase _scrollList;
@@ -447,29 +485,38 @@ public abstract class DynamicScrollListBase : Component
 
         public void RefreshSize()
         {
-            int width = _scrollList.spacing.X * (_items.Count - 1);
-            int height = 0;
+            // Along the line the sizes and the gaps add up; across it the largest entry counts.
+            int along = _items.Count == 0 ? 0 : (_verticalList ? _scrollList.spacing.X : _scrollList.spacing.Y) * (_items.Count - 1);
+            int across = 0;
             foreach (DynamicItem item in _items)
             {
                 IntSize size = item.Size;
-                width += size.X;
-                height = Math.Max(height, size.Y);
+                along += _verticalList ? size.X : size.Y;
+                across = Math.Max(across, _verticalList ? size.Y : size.X);
             }
-            Width = _items.Count == 0 ? 0 : width;
-            Height = height;
+            (Width, Height) = _verticalList ? (along, across) : (across, along);
         }
 
         public void RefreshItemPositions()
         {
+            if (!_verticalList)
+            {
+                // Stacked from the column's top, each centred on the column's left edge plus half its own width.
+                float top = _offsetFromTop;
+                foreach (DynamicItem item in _items)
+                {
+                    IntSize size = item.Size;
+                    item.SetPosition(new Vector2(_offsetFromLeft + size.X / 2f, top - size.Y / 2f));
+                    top -= size.Y + _scrollList.spacing.Y;
+                }
+                return;
+            }
             for (int i = 0; i < _items.Count; i++)
             {
                 DynamicItem item = _items[i];
                 IntSize size = item.Size;
-                if (_verticalList)
-                    item.SetPosition(new Vector2(AlignmentOffset() + i * size.X + size.X / 2f + i * _scrollList.spacing.X,
-                        _offsetFromTop - size.Y / 2f));
-                else
-                    item.SetPosition(new Vector2(_offsetFromLeft + i * size.X, _offsetFromTop));
+                item.SetPosition(new Vector2(AlignmentOffset() + i * size.X + size.X / 2f + i * _scrollList.spacing.X,
+                    _offsetFromTop - size.Y / 2f));
             }
         }
 

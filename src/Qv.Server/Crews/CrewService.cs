@@ -1279,6 +1279,10 @@ public sealed class CrewService
         // The crew lobby's background fight shows each member in the first car of their battle team.
         CarId = model.GameModes.GetBattleDeck(LogicGameMode.BattleArena).FirstOrDefault(),
         GuildQuestsLastParticipationTime = model.Quests.GuildQuestsLastParticipationTime,
+        // The level the player sees in the running season (1 before the first row); the crews' pass-level board adds these up.
+        PassLevel = model.InApps.TryGetActiveBattlePassSeason(model, out LogicBattlePassSeason? season)
+            ? Math.Max(1, model.InApps.GetBattlePassLevel(model, season.SeasonId))
+            : 0,
     };
 
     private sealed record Outgoing(Task Stored, List<ICrewSession> Recipients, MetaMessage Message);

@@ -219,4 +219,76 @@ public sealed class DynamicScrollListTests : IDisposable
         _host.StepSeconds(0.3);
         Assert.Equal(1f, _scroll.VerticalNormalizedPosition);
     }
+    void MakeHorizontal()
+    {
+        _list._isVerticalList = false;
+        _scroll.Vertical = false;
+        _scroll.Horizontal = true;
+        _list.Content.SizeDelta = new Vector2(0, 300);
+    }
+
+    // A viewport of 400 × 300. Columns of up to perColumn entries, left to right; an entry's position is its centre.
+    [Theory]
+    // One a column, 100 wide with 10 between and 5 of padding: column i spans 5 + 110 i to 105 + 110 i.
+    [InlineData(100, 40, 1, 10, 0, 5, 5, 20, 0f, 0, 3, 5 + 20 * 100 + 19 * 10 + 5, 55f, -25f)]
+    [InlineData(100, 40, 1, 10, 0, 5, 5, 20, 500f, 4, 8, 2200, 495f, -25f)]
+    // A column that ends exactly at the viewport's left edge is out; at the far end the last column ends at the right edge.
+    [InlineData(100, 40, 1, 10, 0, 5, 5, 20, 105f, 1, 4, 2200, 165f, -25f)]
+    [InlineData(100, 40, 1, 10, 0, 5, 5, 20, 1800f, 16, 19, 2200, 1815f, -25f)]
+    // Three a column, 150 × 80, gaps of 10 across and 5 down, 10 from the top: four columns, 630 wide.
+    [InlineData(150, 80, 3, 10, 5, 10, 0, 10, 0f, 0, 8, 630, 75f, -50f)]
+    [InlineData(150, 80, 3, 10, 5, 10, 0, 10, 200f, 3, 9, 630, 235f, -50f)]
+    public void A_horizontal_list_places_columns_left_to_right_and_shows_the_entries_the_viewport_overlaps(
+        int width, int height, int perColumn, int spacingX, int spacingY, int padTop, int padLeft, int count,
+        float scroll, int firstVisible, int lastVisible, float contentWidth, float firstVisibleX, float firstVisibleY)
+    {
+        MakeHorizontal();
+        _list.Numbers.Size = new IntSize(width, height);
+        _list.Numbers.MaxItemsPerRow = perColumn;
+        _list.spacing = new IntSize(spacingX, spacingY);
+        _list.padding = new DynamicScrollListBase.Padding(padTop, 0, padLeft, padLeft);
+        Build([.. Enumerable.Range(0, count).Cast<object>()]);
+        Assert.Equal(contentWidth, _list.Content.SizeDelta.X);
+        Assert.Equal((count + perColumn - 1) / perColumn, _list.Rows.Count);
+        // Within a column the entries stack down from the top, a gap apart.
+        if (perColumn > 1)
+            Assert.Equal(_list.Items[0].Position with { Y = _list.Items[0].Position.Y - height - spacingY }, _list.Items[1].Position);
+
+        // Scrolled there step by step, so views leave the viewport on the way and are handed on.
+        for (int at = 1; at <= 4; at++)
+        {
+            _scroll.Offset = new Vector2(scroll * at / 4f, 0);
+            _host.StepFrame();
+        }
+        Assert.Equal(scroll, _scroll.Offset.X);
+        int[] visible = [.. _list.Items.Where(item => item.isVisible).Select(item => (int)item.Source)];
+        Assert.Equal(Enumerable.Range(firstVisible, lastVisible - firstVisible + 1), visible);
+        DynamicItem first = _list.Items[firstVisible];
+        Assert.Equal(new Vector2(firstVisibleX, firstVisibleY), first.Position);
+        // Each shown view stands at its entry's place, shows its entry, and views are reused rather than made per column.
+        Assert.All(_list.Items.Where(item => item.isVisible), item =>
+        {
+            Assert.Equal(item.Position, item.instance!.AnchoredPosition);
+            Assert.Equal($"{item.Source}@{item.Source}", item.instance.GetComponent<RowView>()!.Shown);
+        });
+        Assert.Equal(visible.Length, _list.LiveViews().Count(view => view.Object.ActiveSelf && _list.Items.Any(item => item.isVisible && item.instance == view.GetComponent<RectLayout>())));
+        Assert.InRange(_list.Made, visible.Length, visible.Length + perColumn);
+    }
+
+    [Fact]
+    public void A_horizontal_list_centres_an_entry_under_the_viewport_as_far_as_the_content_reaches()
+    {
+        MakeHorizontal();
+        _list.spacing = new IntSize(10, 0);
+        Build([.. Enumerable.Range(0, 20).Cast<object>()]);
+        // Entry 10's centre is at 10 × 110 + 50; the viewport's centre 200 in; 20 × 100 + 19 × 10 − 400 to scroll.
+        _list.CenterToItem(10, immediate: true);
+        Assert.Equal(1150f - 200f, _scroll.Offset.X, 0.01f);
+        _host.StepFrame();
+        Assert.Contains(_list.Items.Where(item => item.isVisible), item => (int)item.Source == 10);
+        _list.CenterToItem(19, immediate: true);
+        Assert.Equal(1f, _scroll.HorizontalNormalizedPosition);
+        _list.CenterToItem(0, immediate: true);
+        Assert.Equal(0f, _scroll.Offset.X);
+    }
 }

@@ -271,6 +271,22 @@ public sealed class CrewServiceTests
     }
 
     [Fact]
+    public async Task The_crews_pass_level_board_counts_each_members_pass_level()
+    {
+        var clock = new TestClock();
+        await using var server = new ServerFixture(clock, config: ShippedConfig.Config);
+        using CrewTestClient a = Connect(server, "a");
+        Create(a, Params("Level Crew"));
+        GuildLeaderboardsResponse? board = null;
+        a.Client.Dispatcher.AddHandler<GuildLeaderboardsResponse>(answer => board = answer);
+        a.Client.Connection.SendMessage(new GuildLeaderboardsRequest { Type = LogicLeaderboardType.CrewPassLevel });
+        a.Until(() => board != null, "crew pass-level board");
+        // A new player stands on level 1 of the running season, as the pass screen shows.
+        Assert.Equal(1, board!.CurrentCrewScore!.Score);
+        Assert.Equal(1, board.Scores!.Single(score => score.CrewName == "Level Crew").Score);
+    }
+
+    [Fact]
     public async Task Opened_boxes_tokens_reach_every_member_and_spent_gems_count_for_a_spending_quest()
     {
         var clock = new TestClock();

@@ -52,6 +52,7 @@ public sealed class CreateCrewForm : CrewPopup
     public LoadingScreenController? _loadingScreen;
     public UIText? _nameTipLabel;
     public UIText? _errorLabel;
+    public EditCrewEmblemForm? _editEmblemForm;
 
     List<GuildSearchTag> _guildTags = [];
     bool _isUpdating;
@@ -175,6 +176,23 @@ public sealed class CreateCrewForm : CrewPopup
             _emblem?.InitialiseEmblem(_emblemData);
             ValidateCrewInfo();
         }, EmblemType.Crew);
+    }
+
+    /// <summary>The quick form: a picture selector per layer, starting from the emblem shown here.</summary>
+    public void OpenEditEmblemForm()
+    {
+        if (_editEmblemForm is not { } form)
+            return;
+        form.Initialize(OnEmblemFormConfirmed);
+        form.Refresh(_emblemData);
+        form.Open();
+    }
+
+    public void OnEmblemFormConfirmed(LogicEmblemData emblem)
+    {
+        _emblemData = emblem;
+        _emblem?.InitialiseEmblem(_emblemData);
+        ValidateCrewInfo();
     }
 
     public void OpenSearchTagEditor() => _searchTagsDialog?.OpenSearchTagsDialog(_guildTags, OnCloseSearchTagEditor);
@@ -320,7 +338,7 @@ public sealed class CreateCrewForm : CrewPopup
 
     // Building ------------------------------------------------------------------------------------
 
-    public static CreateCrewForm Build(SceneObject parent, SearchTagsDialog tags, LoadingScreenController loading)
+    public static CreateCrewForm Build(SceneObject parent, SearchTagsDialog tags, LoadingScreenController loading, EditCrewEmblemForm? emblemForm = null)
     {
         CreateCrewForm form = null!;
         SceneObject root = CrewUI.Window(parent, "CreateCrewForm", new Vector2(900f, 580f), "create_new_crew_label", () => form.CloseCreateCrewForm(), out SceneObject card, out UIText title);
@@ -330,10 +348,13 @@ public sealed class CreateCrewForm : CrewPopup
         form._tooltip = card.AddComponent<TooltipCanvasProxy>();
         form._searchTagsDialog = tags;
         form._loadingScreen = loading;
+        form._editEmblemForm = emblemForm;
 
-        // Left: the emblem and its edit button.
+        // Left: the emblem and its two editors, the full editor and the quick one with a selector per layer.
         form._emblem = CrewUI.Emblem(card, "Emblem", 170f, new Vector2(-300f, 90f));
         CrewUI.Button(card, "EditEmblem", "edit_emblem_label", new Vector2(200f, 54f), new Vector2(-300f, -40f), () => form.OpenEmblemEditor(), "gold", 22f);
+        if (emblemForm != null)
+            CrewUI.Button(card, "QuickEmblem", "edit_emblem_layers_label", new Vector2(200f, 54f), new Vector2(-300f, -106f), () => form.OpenEditEmblemForm(), "blue", 22f);
 
         // Right: name, type, trophies, tags.
         Label(card, "NameTitle", Text("crew_name_label"), 22f, CrewUI.SoftText, new Vector2(160f, 36f), new Vector2(-90f, 170f));

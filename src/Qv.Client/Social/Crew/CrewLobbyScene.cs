@@ -97,7 +97,7 @@ public static class CrewLobbyScene
         CrewDetailsController details = CrewDetailsController.Build(lower, loading, playerInfo);
         CrewMembersView members = CrewMembersView.Build(lower, playerInfo);
         CrewInviteEditorController invite = CrewInviteEditorController.Build(lower, loading);
-        CreateCrewForm form = CreateCrewForm.Build(lower, tags, loading);
+        CreateCrewForm form = CreateCrewForm.Build(lower, tags, loading, EditCrewEmblemForm.Build(upper));
         CrewDetailsView own = CrewDetailsView.Build(lower, confirmation, form, invite);
         Leaderboards.CrewLeaderboardController boards = Leaderboards.CrewLeaderboardController.Build(lower, available, details);
         // A crew picked on the board opens its details over the board.

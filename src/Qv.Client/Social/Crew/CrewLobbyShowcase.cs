@@ -20,6 +20,7 @@ public static class CrewLobbyShowcase
 {
     public const string JoinScene = "CrewJoinDemo";
     public const string CreateScene = "CrewCreateDemo";
+    public const string EmblemFormScene = "CrewEmblemFormDemo";
     public const string GroundsScene = "CrewGroundsDemo";
     public const string DetailsScene = "CrewDetailsDemo";
     public const string MemberInfoScene = "CrewMemberInfoDemo";
@@ -27,6 +28,7 @@ public static class CrewLobbyShowcase
     public const string LeaderboardScene = "CrewLeaderboardDemo";
     public const string QuestsCrewScene = "QuestsCrewDemo";
     public const string QuestsMemberScene = "QuestsMemberDemo";
+    public const string QuestsCrewRewardsScene = "QuestsCrewRewardsDemo";
 
     public const string OwnCrewName = "极速先锋队";
     public const string SearchScene = "CrewSearchDemo";
@@ -44,7 +46,7 @@ public static class CrewLobbyShowcase
 
     public static void Register(SceneRegistry registry)
     {
-        foreach (string name in new[] { JoinScene, SearchScene, CreateScene, GroundsScene, DetailsScene, MemberInfoScene, InviteScene, LeaderboardScene })
+        foreach (string name in new[] { JoinScene, SearchScene, CreateScene, EmblemFormScene, GroundsScene, DetailsScene, MemberInfoScene, InviteScene, LeaderboardScene })
         {
             string scene = name;
             registry.Register(scene, s =>
@@ -56,7 +58,7 @@ public static class CrewLobbyShowcase
             });
         }
         // The quest pages of a crew of five: the lobby founds it, then gives way to the quest screen.
-        foreach (string name in new[] { QuestsCrewScene, QuestsMemberScene })
+        foreach (string name in new[] { QuestsCrewScene, QuestsMemberScene, QuestsCrewRewardsScene })
         {
             string scene = name;
             registry.Register(scene, s =>
@@ -129,7 +131,7 @@ public sealed class CrewLobbyShowcaseDriver : Component
             StepQuestScene();
             return;
         }
-        if (Scene is CrewLobbyShowcase.JoinScene or CrewLobbyShowcase.SearchScene or CrewLobbyShowcase.CreateScene
+        if (Scene is CrewLobbyShowcase.JoinScene or CrewLobbyShowcase.SearchScene or CrewLobbyShowcase.CreateScene or CrewLobbyShowcase.EmblemFormScene
             || (Scene == CrewLobbyShowcase.LeaderboardScene && !_othersSeeded))
             StepJoinScreen(client, crews);
         else
@@ -178,7 +180,7 @@ public sealed class CrewLobbyShowcaseDriver : Component
         }
         _done = true;
         Lobby!.JoinMenu.UpdateMenu();
-        if (Scene == CrewLobbyShowcase.CreateScene)
+        if (Scene is CrewLobbyShowcase.CreateScene or CrewLobbyShowcase.EmblemFormScene)
         {
             CreateCrewForm form = Lobby.Form;
             Lobby.JoinMenu.ShowNewCrewEditor();
@@ -187,7 +189,14 @@ public sealed class CrewLobbyShowcaseDriver : Component
             form.ValidateCrewInfo();
             form.JoinTypeSelection.Next();
             form.TrophySelection.Set(2);
-            form._emblem?.InitialiseEmblem(new LogicEmblemData { BackgroundColor = 3, Pattern = 2, PatternColor = 1, Illustration = 4, Frame = 1 });
+            form.OnEmblemFormConfirmed(new LogicEmblemData { BackgroundColor = 3, Pattern = 2, PatternColor = 1, Illustration = 4, Frame = 1 });
+            if (Scene == CrewLobbyShowcase.EmblemFormScene)
+            {
+                // The quick emblem form over the crew form, its pattern and illustration stepped once.
+                form.OpenEditEmblemForm();
+                form._editEmblemForm!.Layers[1].Next();
+                form._editEmblemForm.Layers[3].Next();
+            }
             return;
         }
         if (Scene == CrewLobbyShowcase.JoinScene)
@@ -241,12 +250,12 @@ public sealed class CrewLobbyShowcaseDriver : Component
         }
         if ((_settle += Clock.DeltaTime) < 0.3f)
             return;
-        if (Scene is CrewLobbyShowcase.QuestsCrewScene or CrewLobbyShowcase.QuestsMemberScene)
+        if (Scene is CrewLobbyShowcase.QuestsCrewScene or CrewLobbyShowcase.QuestsMemberScene or CrewLobbyShowcase.QuestsCrewRewardsScene)
         {
             // Wait for the crew's first quests and the player's options, then show the quest screen on the crew's tab.
             if (crew.Quests?.GuildQuests is not { Count: > 0 } || crew.Quests.TryGetMemberState(client.PlayerId)?.MemberQuestOptions is not { Count: > 0 })
                 return;
-            RuntimeSettings.Require().QuestTabLoadedUponEnteringScene = Scene == CrewLobbyShowcase.QuestsCrewScene ? QuestType.GuildQuest : QuestType.GuildMemberQuest;
+            RuntimeSettings.Require().QuestTabLoadedUponEnteringScene = Scene != CrewLobbyShowcase.QuestsMemberScene ? QuestType.GuildQuest : QuestType.GuildMemberQuest;
             Lobby!.Controller.Object.Transform.Parent!.Object.Destroy();
             _questScene = Progression.QuestScene.Build(World.ActiveScene);
             return;
@@ -288,6 +297,12 @@ public sealed class CrewLobbyShowcaseDriver : Component
         if (Scene == CrewLobbyShowcase.QuestsMemberScene)
         {
             QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CrewMemberQuestSendDialog, false, d => (d as Progression.GuildMemberQuestSendDialog)?.Setup(page));
+            return;
+        }
+        if (Scene == CrewLobbyShowcase.QuestsCrewRewardsScene && page.List.Sources.FirstOrDefault()?.CrewQuest is LogicGuildQuest road)
+        {
+            // The reward road of the first crew quest, as its details' info button opens it.
+            QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CrewQuestRewardInfoDialog, false, d => (d as Progression.GuildQuestRewardInfoDialog)?.Setup(road));
             return;
         }
         if (page.List.Sources.FirstOrDefault()?.CrewQuest is LogicGuildQuest quest)

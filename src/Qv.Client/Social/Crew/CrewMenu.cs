@@ -40,6 +40,9 @@ public sealed class CrewMenu : MenuBase<CrewMenuID>
     {
         if (_onCrewSelected != null)
             CrewEntry.OnCrewSelected -= _onCrewSelected;
+        // The search window belongs to this screen: a crew joined from its results opens the grounds, not the search with its old counts over them.
+        if (_availableCrews is { } crews && crews.Object.ActiveSelf)
+            crews.Object.SetActive(false);
     }
 
     void OnCrewSelected(GuildDiscoveryInfo? info)

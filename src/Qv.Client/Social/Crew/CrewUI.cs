@@ -175,7 +175,7 @@ public static class CrewUI
         return selector;
     }
 
-    static void Arrow(SceneObject field, string name, string mark, Vector2 anchor, Vector2 offset, Action onClick) =>
+    internal static void Arrow(SceneObject field, string name, string mark, Vector2 anchor, Vector2 offset, Action onClick) =>
         TextButton(field, name, "", anchor, new Vector2(48f, 48f), offset, Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink, onClick, 24f)
             .GetComponentInChildren<UIText>()!.Text = mark;
 

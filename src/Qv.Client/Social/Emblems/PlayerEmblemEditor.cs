@@ -20,7 +20,8 @@ public sealed class PlayerEmblemEditor : Component
     /// <summary>The editor's entry on the back-key stack, over the profile's.</summary>
     public const string BackKeyId = "PlayerEmblemEditor";
 
-    static readonly (EmblemLayerTag Layer, string Key)[] s_tabs =
+    /// <summary>The layers in emblem order with the key of each one's title.</summary>
+    internal static readonly (EmblemLayerTag Layer, string Key)[] s_tabs =
     [
         (EmblemLayerTag.BackgroundColor, "emblem_background"),
         (EmblemLayerTag.Pattern, "emblem_pattern"),

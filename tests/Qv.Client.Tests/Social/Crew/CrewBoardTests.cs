@@ -45,6 +45,8 @@ public sealed class CrewBoardTests : IDisposable
         Assert.False(boards.Own.Object.ActiveSelf);
         Assert.Equal(LogicLeaderboardType.CrewPassLevel, boards.ActiveLeaderboard);
         Assert.True(boards.IsSeasonShown);
+        Assert.True(boards.IsTabLit(LogicLeaderboardType.CrewPassLevel));
+        Assert.False(boards.IsTabLit(LogicLeaderboardType.CrewTotalTrophies));
         boards.ShowAvailableCrews();
         Assert.True(_lobby.AvailableCrews.Object.ActiveSelf);
         boards.Close();
@@ -57,6 +59,9 @@ public sealed class CrewBoardTests : IDisposable
         Until(() => boards.Own.Score is { Rank: > 0 } && boards.List.Shown.Any(), "the trophy board");
         Assert.False(boards.IsFindCrewShown);
         Assert.False(boards.IsSeasonShown);
+        // The lit button follows the board shown.
+        Assert.True(boards.IsTabLit(LogicLeaderboardType.CrewTotalTrophies));
+        Assert.False(boards.IsTabLit(LogicLeaderboardType.CrewPassLevel));
         Assert.Equal(Client.GuildContext!.CommittedModel.GuildId, boards.Own.Score!.GuildId);
         Assert.True(boards.Own.IsCurrentCrew);
         Assert.Contains(boards.List.Shown, s => s.GuildId == boards.Own.Score.GuildId);

@@ -363,6 +363,11 @@ public sealed class CrewChatTests : IDisposable
             new() { PlayerWhoTriggeredMessage = mates[0].Item1, MessageType = FeedMessageType.UnlockedCar, Parameters = ["阿飞", "car12", "Legendary"], Timestamp = now },
             new() { PlayerWhoTriggeredMessage = me, MessageType = FeedMessageType.UnlockedCar, Parameters = ["我", "car13", "Legendary"], Timestamp = now },
             new() { PlayerWhoTriggeredMessage = mates[1].Item1, MessageType = FeedMessageType.UnlockedCar, Parameters = ["老王", "car3", "Rare"], Timestamp = now },
+            // The tier by its number counts; a name in another case, an empty car or the tier above do not.
+            new() { PlayerWhoTriggeredMessage = mates[2].Item1, MessageType = FeedMessageType.UnlockedCar, Parameters = ["小李", "car14", "4"], Timestamp = now },
+            new() { PlayerWhoTriggeredMessage = mates[2].Item1, MessageType = FeedMessageType.UnlockedCar, Parameters = ["小李", "car15", "legendary"], Timestamp = now },
+            new() { PlayerWhoTriggeredMessage = mates[2].Item1, MessageType = FeedMessageType.UnlockedCar, Parameters = ["小李", "", "Legendary"], Timestamp = now },
+            new() { PlayerWhoTriggeredMessage = mates[2].Item1, MessageType = FeedMessageType.UnlockedCar, Parameters = ["小李", "car16", "Mythical"], Timestamp = now },
             new() { PlayerWhoTriggeredMessage = mates[1].Item1, MessageType = FeedMessageType.ShoutMessage, Parameters = ["老王", "最新的一条"], Timestamp = now },
         };
         Assert.True(_server.Crews.SeedShowcaseCrew(me, "压力测试车队", mates, feed).IsValid);
@@ -374,9 +379,13 @@ public sealed class CrewChatTests : IDisposable
             Assert.False(box.IsFullFeedOpen);
             box.OnLatestFeedOnClick();
             Assert.True(box.IsFullFeedOpen);
-            Assert.Equal(4, box.MessageList!.Messages.Count);
-            // Only the other member's legendary unlock tries its offer; the player's own and a rare one do not.
-            Assert.Equal(1, box.TryShowContextualOffer());
+            Assert.Equal(8, box.MessageList!.Messages.Count);
+            // Only the other members' legendary unlocks ask the game for their car's crew offer; the player's own and other tiers do not.
+            using var log = new Qv.Client.Tests.Content.LogCapture();
+            Assert.Equal(2, box.TryShowContextualOffer());
+            // The shipped content has no row for these triggers, so the game finds no offer for either.
+            Assert.Equal(["offer not found: crew_pressure_car_car12", "offer not found: crew_pressure_car_car14"],
+                log.Errors.Where(line => line.Contains(CrewFeedController.PressureTriggerPrefix, StringComparison.Ordinal)).Select(line => line[line.IndexOf("offer", StringComparison.Ordinal)..]));
             box.OnLatestFeedOnClick();
             Assert.False(box.IsFullFeedOpen);
         });

@@ -125,6 +125,10 @@ public sealed class CrewFeedEntryTests : IDisposable
         // Another client sent too few values for the text: the missing one is empty instead of a failure.
         Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Text("crew_feed_level_up"), "<color=#FFD54F>阿飞</color>", ""),
             texts.GetCrewFeedDescription(Message(FeedMessageType.LevelUp, default, "阿飞"), gold, _config));
+        // A name stays as its member wrote it, in its own case, even when it reads like a text key.
+        foreach (string name in new[] { "飞天车手GO", "OK" })
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Text("crew_feed_level_up"), "<color=#FFD54F>" + name + "</color>", "4"),
+                texts.GetCrewFeedDescription(Message(FeedMessageType.LevelUp, default, name, "4"), gold, _config));
         Assert.Equal("阿飞: sticker_fire", texts.GetCrewFeedDescription(Message(FeedMessageType.StickerMessage, default, "阿飞", "sticker_fire"), gold, _config));
     }
 

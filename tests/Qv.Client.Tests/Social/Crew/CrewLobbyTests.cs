@@ -202,7 +202,13 @@ public sealed class CrewLobbyTests : IDisposable
             other.Details.OnJoinCrewButtonOnClick();
         });
         joiner.Until(() => joiner.Menu == CrewMenuID.CrewGroundsScreen, "the crew's own screen after joining");
-        joiner.In(() => Assert.Equal("极速小车队", other.Grounds.CrewNameShown));
+        joiner.In(() =>
+        {
+            Assert.Equal("极速小车队", other.Grounds.CrewNameShown);
+            // The search the crew was found in leaves with the join screen.
+            Assert.False(other.AvailableCrews.Object.ActiveSelf);
+            Assert.DoesNotContain(other.AvailableCrews.Object, other.Controller.Popups);
+        });
         founder.Until(() => founder.Client.GuildContext!.CommittedModel.MemberCount == 2, "the founder sees the new member");
 
         // A member sees neither edit nor invite; leaving (confirmed) brings the join screen back.

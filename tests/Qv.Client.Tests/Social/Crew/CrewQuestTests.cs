@@ -126,6 +126,45 @@ public sealed class CrewQuestTests : IDisposable
     }
 
     [Fact]
+    public void The_reward_road_lays_the_levels_out_left_to_right_and_shows_the_far_end_once_scrolled_there()
+    {
+        GuildModel crew = FoundCrewOfFive();
+        LogicGuildQuest quest = CrewQuestView.GuildQuestsOf(crew, Player.PlayerId).First();
+        // Twelve levels: 10 + 12 × 170 + 11 × 10 + 10 = 2,170 wide in a view of 580.
+        List<RewardId> ids = [.. Enumerable.Range(0, 12).Select(i => quest.RewardIds![i % quest.RewardIds.Count])];
+        var road = new LogicGuildQuest { ConditionParameters = quest.ConditionParameters, RewardIds = ids, MemberStatuses = new() };
+        GuildQuestRewardInfoDialog? dialog = null;
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CrewQuestRewardInfoDialog, false, d => (dialog = d as GuildQuestRewardInfoDialog)?.Setup(road));
+        Until(() => dialog != null && dialog.RewardList.IsInitialized, "the reward road");
+        GuildQuestRewardList list = dialog!.RewardList;
+        Assert.False(list.IsVerticalList);
+        Assert.Equal(12, list.Rows.Count);
+        Assert.Equal(2170f, list.Content.SizeDelta.X);
+        const float w = GuildQuestRewardEntry.Width;
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => 10 + i * (w + 10) + w / 2), list.Items.Select(item => item.Position.X));
+        Assert.Single(list.Items.Select(item => item.Position.Y).Distinct());
+
+        // Entries count as in view over twice the view's reach: levels 1 to 7 at the start, 8 to 12 at the far end (8 just off its left edge).
+        Assert.Equal(Enumerable.Range(0, 7), Visible(list));
+        // Dragged to the far end: the road's last 580 in view.
+        list.Object.GetComponent<Qv.Engine.UI.ScrollView>()!.Offset = new System.Numerics.Vector2(2170f - 580f, 0f);
+        _game.Host.StepFrame();
+        Assert.Equal(Enumerable.Range(7, 5), Visible(list));
+        string format = LocalizationManager.Instance!.GetString("quest_level");
+        Assert.All(list.Items.Where(item => item.isVisible), item =>
+        {
+            GuildQuestRewardEntry entry = item.instance!.GetComponent<GuildQuestRewardEntry>()!;
+            int level = ((GuildQuestRewardList.Level)item.Source).Index;
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, level + 1), entry.LevelText);
+            Assert.NotEqual("", entry.RewardText);
+            Assert.Equal(item.Position, item.instance.AnchoredPosition);
+        });
+    }
+
+    static IEnumerable<int> Visible(GuildQuestRewardList list) =>
+        list.Items.Where(item => item.isVisible).Select(item => ((GuildQuestRewardList.Level)item.Source).Index);
+
+    [Fact]
     public void Sending_a_member_quest_takes_exactly_its_price_and_one_gem_less_opens_the_notice()
     {
         FoundCrewOfFive();

@@ -3,10 +3,12 @@ using Qv.Backend.Protocol;
 using Qv.Client.App;
 using Qv.Client.Localization;
 using Qv.Client.Social.Crew;
+using Qv.Client.Social.Emblems;
 using Qv.Client.Tests.App;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Shared.Crew;
+using Qv.Shared.Model;
 using Qv.Shared.Values;
 
 namespace Qv.Client.Tests.Social.Crew;
@@ -108,6 +110,91 @@ public sealed class CrewWindowsTests : IDisposable
         Assert.True(form.TryCreateGuildCreationParams(out GuildCreationRequestParams parameters));
         Assert.Equal((GuildJoinType.InviteOnly, 2500), (parameters.JoinType, parameters.TrophyRequirement));
         Assert.Equal([GuildSearchTag.EveryoneWelcome, GuildSearchTag.Chill], parameters.SearchTags);
+    }
+
+    [Fact]
+    public void The_quick_emblem_form_opens_from_both_modes_of_the_crew_form_and_only_accept_changes_its_emblem()
+    {
+        SingletonBase<Qv.Client.Content.ResourceManagerMono>.Ensure(_game.Host.World.ActiveScene);
+        CreateCrewForm form = _lobby.Form;
+        EditCrewEmblemForm quick = form._editEmblemForm!;
+        var chosen = new LogicEmblemData { BackgroundColor = 2, Pattern = 4, PatternColor = 7, Illustration = 3, Frame = 2 };
+
+        // Create mode: the button under the emblem opens the form on the emblem shown, a picture per part of each layer.
+        _lobby.JoinMenu.ShowNewCrewEditor();
+        form.OnEmblemFormConfirmed(new LogicEmblemData { BackgroundColor = 1, Pattern = 1, PatternColor = 1, Illustration = 1, Frame = 1 });
+        ClickChild(form.Object, "QuickEmblem");
+        Assert.True(quick.Object.ActiveInHierarchy);
+        Assert.Equal([8, 5, 8, 5, 3], quick.Layers.Select(layer => layer.OptionCount));
+        Assert.All(quick.Layers, layer => Assert.NotNull(layer.GetSelectedOption()));
+        // The pictures are the emblem's own parts: the colour layers' swatches carry the colours the emblem paints.
+        EmblemAssetsScriptable art = EmblemAssetsScriptable.CreateDefault();
+        Qv.Client.Content.ResourceManagerMono registry = Qv.Client.Content.ResourceManagerMono.Require();
+        Assert.Equal(art.GetBackgroundColors(), registry.GetCrewEmblemSprites(0).Select(picture => picture.Fill));
+        Assert.Equal(art.GetPatternColors(), registry.GetCrewEmblemSprites(2).Select(picture => picture.Fill));
+        Assert.Equal(new LogicEmblemData { BackgroundColor = 1, Pattern = 1, PatternColor = 1, Illustration = 1, Frame = 1 }, quick.GetCurrentSelection());
+        Assert.Contains(quick.Object, _lobby.Controller.Popups);
+
+        // Stepping a selector repaints the form's own emblem at once; closing keeps the crew form's emblem.
+        quick.Layers[1].Next();
+        Assert.Equal(2, quick.FullEmblem!.GetLayerCurrentIndex(EmblemLayerTag.Pattern));
+        ClickChild(quick.Object, "Close");
+        Assert.False(quick.Object.ActiveSelf);
+        Assert.Equal(1, form.Emblem.Pattern);
+
+        // The back key is a close too.
+        form.OpenEditEmblemForm();
+        quick.Layers[0].Previous();
+        Assert.False(_lobby.Controller.OnBackKey());
+        Assert.False(quick.Object.ActiveSelf);
+        Assert.Equal(1, form.Emblem.BackgroundColor);
+
+        // Accept hands every layer back; the crew form shows it and sends it.
+        form.OpenEditEmblemForm();
+        Assert.Equal(1, quick.GetCurrentSelection().Pattern);
+        SelectAll(quick, chosen);
+        ClickChild(quick.Object, "Accept");
+        Assert.False(quick.Object.ActiveSelf);
+        Assert.Equal(chosen, form.Emblem);
+        Assert.Equal(chosen, form._emblem!.GetEmblemData());
+        form.OnChangeCrewName("极速先锋队");
+        Assert.True(form.TryCreateGuildCreationParams(out GuildCreationRequestParams parameters));
+        Assert.Equal(chosen, parameters.Emblem);
+
+        // Edit mode: the form starts from the crew's emblem, and an accepted change reaches the crew with the save.
+        form.CloseCreateCrewForm();
+        FoundCrewOfFive();
+        _lobby.OwnDetails.OpenCrewDetailsView();
+        _lobby.OwnDetails.OnEditCrewDetailsButtonOnClick();
+        Assert.Equal(CreateCrewForm.CrewFormMode.Edit, form.Mode);
+        LogicEmblemData before = Client.GuildContext!.CommittedModel.Emblem ?? new LogicEmblemData();
+        ClickChild(form.Object, "QuickEmblem");
+        Assert.Equal(before, quick.GetCurrentSelection());
+        SelectAll(quick, chosen);
+        quick.Confirm();
+        Assert.Equal(chosen, form.Emblem);
+        form.OnAcceptButtonOnClick();
+        Until(() => !form.Object.ActiveSelf, "the save confirmed");
+        Assert.Equal(chosen, Client.GuildContext!.CommittedModel.Emblem);
+    }
+
+    static void SelectAll(EditCrewEmblemForm quick, LogicEmblemData emblem)
+    {
+        int[] wanted = [emblem.BackgroundColor, emblem.Pattern, emblem.PatternColor, emblem.Illustration, emblem.Frame];
+        // Through the arrows, as a player steps them.
+        for (int i = 0; i < wanted.Length; i++)
+        {
+            while (quick.Layers[i].SelectedIndex != wanted[i])
+                quick.Layers[i].Next();
+        }
+        Assert.Equal(emblem, quick.FullEmblem!.GetEmblemData());
+    }
+
+    static void ClickChild(SceneObject root, string name)
+    {
+        var buttons = new List<Qv.Engine.UI.Button>();
+        root.GetComponentsInChildren(buttons);
+        buttons.First(button => button.Object.Name == name).Click();
     }
 
     [Fact]

@@ -100,9 +100,32 @@ public sealed class CrewLeaderboardController : CrewPopup
         _windowController?.OpenWindow();
     }
 
+    // The chosen board's button is lit, the other plain.
+    static readonly Sprite s_selectedTab = Pill(Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink);
+    static readonly Sprite s_plainTab = Pill(Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Ink);
+    static readonly Color s_selectedInk = Color.Parse("#3E2000");
+
+    UIImage? _passLevelTab;
+    UIImage? _trophiesTab;
+
+    /// <summary>Whether the board's button shows as the chosen one.</summary>
+    public bool IsTabLit(LogicLeaderboardType board) =>
+        (board == LogicLeaderboardType.CrewPassLevel ? _passLevelTab : _trophiesTab)?.Sprite == s_selectedTab;
+
+    void LightTab(UIImage? tab, bool lit)
+    {
+        if (tab == null)
+            return;
+        tab.Sprite = lit ? s_selectedTab : s_plainTab;
+        if (tab.Object.GetComponentInChildren<UIText>() is { } label)
+            label.Color = lit ? s_selectedInk : Color.White;
+    }
+
     public void OnPassLevelLeaderboardButtonClicked()
     {
         _activeLeaderboard = LogicLeaderboardType.CrewPassLevel;
+        LightTab(_passLevelTab, true);
+        LightTab(_trophiesTab, false);
         seasonInfo?.SetActive(true);
         totalTrophiesTitle?.Object.SetActive(false);
         SendLeaderboardRequest();
@@ -111,6 +134,8 @@ public sealed class CrewLeaderboardController : CrewPopup
     public void OnTotalTrophiesLeaderboardButtonClicked()
     {
         _activeLeaderboard = LogicLeaderboardType.CrewTotalTrophies;
+        LightTab(_passLevelTab, false);
+        LightTab(_trophiesTab, true);
         seasonInfo?.SetActive(false);
         totalTrophiesTitle?.Object.SetActive(true);
         SendLeaderboardRequest();
@@ -145,8 +170,8 @@ public sealed class CrewLeaderboardController : CrewPopup
         view._windowController = card.GetComponent<WindowController>();
         view._availableCrews = available;
         view._crewDetails = details;
-        CrewUI.Button(card, "PassLevel", "crew_board_pass_level", new Vector2(200f, 48f), new Vector2(-320f, 230f), () => view.OnPassLevelLeaderboardButtonClicked(), "gold", 22f);
-        CrewUI.Button(card, "TotalTrophies", "crew_board_total_trophies", new Vector2(200f, 48f), new Vector2(-110f, 230f), () => view.OnTotalTrophiesLeaderboardButtonClicked(), "blue", 22f);
+        view._passLevelTab = CrewUI.Button(card, "PassLevel", "crew_board_pass_level", new Vector2(200f, 48f), new Vector2(-320f, 230f), () => view.OnPassLevelLeaderboardButtonClicked(), "gold", 22f).GetComponent<UIImage>();
+        view._trophiesTab = CrewUI.Button(card, "TotalTrophies", "crew_board_total_trophies", new Vector2(200f, 48f), new Vector2(-110f, 230f), () => view.OnTotalTrophiesLeaderboardButtonClicked(), "blue", 22f).GetComponent<UIImage>();
         view.seasonInfo = Node(card, "Season", new Vector2(0.5f, 0.5f), new Vector2(380f, 40f), new Vector2(0f, 180f));
         view.seasonPassTimer = view.seasonInfo.AddComponent<BattlePassSeasonTimer>();
         view.seasonPassTimer._timerText = Label(view.seasonInfo, "Timer", "", 20f, CrewUI.SoftText, new Vector2(380f, 36f));
