@@ -72,7 +72,7 @@ public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string>
             {
                 if (last.Digest == digest)
                     return last.Taken.Task;
-                previous = last.Taken.Task;
+                previous = last.Handled.Task;
             }
             else
             {
@@ -87,6 +87,18 @@ public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string>
     private async Task Send(Task previous, StoredLeaderboardRow row, Outgoing self)
     {
         await previous.ConfigureAwait(false);
+        Outgoing? newer;
+        lock (_gate)
+            newer = _sent.TryGetValue(row.PlayerId.Raw, out Outgoing? last) && last != self ? last : null;
+        if (newer != null)
+        {
+            // A later row of the player is already waiting: it goes instead, and this save is on
+            // the boards once that one is (a slow board grain costs a save one call, not a queue of them).
+            _ = newer.Taken.Task.ContinueWith(_ => self.Taken.TrySetResult(), CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            self.Handled.TrySetResult();
+            return;
+        }
         try
         {
             await Grain.Put(BoardRow.Of(row)).WaitAsync(CallTimeout).ConfigureAwait(false);
@@ -105,6 +117,7 @@ public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string>
         finally
         {
             self.Taken.TrySetResult();
+            self.Handled.TrySetResult();
         }
     }
 
@@ -112,8 +125,11 @@ public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string>
     {
         public int Digest { get; } = digest;
 
-        // Completed after the call, failed or not; the waiting saves go on off this continuation.
+        /// <summary>The boards have this row or a later one, or it is known they cannot get it; the waiting saves go on off this continuation.</summary>
         public TaskCompletionSource Taken { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>This row's call has ended or was left to a later row: the player's next row may go.</summary>
+        public TaskCompletionSource Handled { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     public BoardRanking Rank(StoredLeaderboardRow own, LogicLeaderboardType type, string? tag)
