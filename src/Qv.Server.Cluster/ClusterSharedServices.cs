@@ -52,6 +52,12 @@ public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string>
 {
     public static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// How long a save waits for its row maybe still on its way; below a handover's wait for the
+    /// session's end, so a board grain that is away delays an acknowledgement but never a login elsewhere.
+    /// </summary>
+    public static readonly TimeSpan SaveWait = TimeSpan.FromSeconds(4);
+
     // Each player's last row sent from this silo, as a digest and its call: most saves change
     // nothing a board shows, and the next row waits for this one.
     private readonly Dictionary<ulong, Outgoing> _sent = new();
@@ -71,7 +77,7 @@ public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string>
             if (_sent.TryGetValue(row.PlayerId.Raw, out Outgoing? last))
             {
                 if (last.Digest == digest)
-                    return last.Taken.Task;
+                    return Waited(last.Taken.Task);
                 previous = last.Handled.Task;
             }
             else
@@ -81,8 +87,11 @@ public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string>
             _sent[row.PlayerId.Raw] = next;
         }
         _ = Send(previous, row, next);
-        return next.Taken.Task;
+        return Waited(next.Taken.Task);
     }
+
+    // Never faults: the caller's save goes on either way.
+    private static Task Waited(Task taken) => taken.IsCompleted ? Task.CompletedTask : Task.WhenAny(taken, Task.Delay(SaveWait));
 
     private async Task Send(Task previous, StoredLeaderboardRow row, Outgoing self)
     {
