@@ -44,40 +44,101 @@ public sealed class ClusterDeckPool(IGrainFactory grains, Action<string> log) : 
 
 /// <summary>
 /// A silo's side of the cluster's boards: rows go to the one leaderboard grain when they change,
-/// boards are ranked there.
+/// boards are ranked there. A player's rows go one at a time, each once the one before has been
+/// taken, so the grain ends on the last row whatever the calls' paths; a session's save waits for
+/// its row (a silo's board call can then never overtake an acknowledged action's row).
 /// </summary>
 public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string> log) : ILeaderboardRanks
 {
     public static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(10);
 
-    // A digest of the row each player of this silo last sent: most saves change nothing a board shows.
-    private readonly Dictionary<ulong, int> _sent = new();
+    /// <summary>
+    /// How long a save waits for its row maybe still on its way; below a handover's wait for the
+    /// session's end, so a board grain that is away delays an acknowledgement but never a login elsewhere.
+    /// </summary>
+    public static readonly TimeSpan SaveWait = TimeSpan.FromSeconds(4);
+
+    // Each player's last row sent from this silo, as a digest and its call: most saves change
+    // nothing a board shows, and the next row waits for this one.
+    private readonly Dictionary<ulong, Outgoing> _sent = new();
     private readonly Lock _gate = new();
 
     private ILeaderboardGrain Grain => grains.GetGrain<ILeaderboardGrain>(0);
 
     public int Count => Grain.Count().WaitAsync(CallTimeout).GetAwaiter().GetResult();
 
-    public void Put(StoredLeaderboardRow row)
+    public Task Put(StoredLeaderboardRow row)
     {
         int digest = Digest(row);
+        var next = new Outgoing(digest);
+        Task previous;
         lock (_gate)
         {
-            if (_sent.TryGetValue(row.PlayerId.Raw, out int last) && last == digest)
-                return;
-            _sent[row.PlayerId.Raw] = digest;
-        }
-        Grain.Put(BoardRow.Of(row)).ContinueWith(put =>
+            if (_sent.TryGetValue(row.PlayerId.Raw, out Outgoing? last))
             {
-                // Sent again with the next save.
-                lock (_gate)
-                {
-                    if (_sent.TryGetValue(row.PlayerId.Raw, out int last) && last == digest)
-                        _sent.Remove(row.PlayerId.Raw);
-                }
-                log($"#ClusterLeaderboardRanks - The row of {row.PlayerId} did not reach the boards: {put.Exception!.GetBaseException().Message}");
-            },
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                if (last.Digest == digest)
+                    return Waited(last.Taken.Task);
+                previous = last.Handled.Task;
+            }
+            else
+            {
+                previous = Task.CompletedTask;
+            }
+            _sent[row.PlayerId.Raw] = next;
+        }
+        _ = Send(previous, row, next);
+        return Waited(next.Taken.Task);
+    }
+
+    // Never faults: the caller's save goes on either way.
+    private static Task Waited(Task taken) => taken.IsCompleted ? Task.CompletedTask : Task.WhenAny(taken, Task.Delay(SaveWait));
+
+    private async Task Send(Task previous, StoredLeaderboardRow row, Outgoing self)
+    {
+        await previous.ConfigureAwait(false);
+        Outgoing? newer;
+        lock (_gate)
+            newer = _sent.TryGetValue(row.PlayerId.Raw, out Outgoing? last) && last != self ? last : null;
+        if (newer != null)
+        {
+            // A later row of the player is already waiting: it goes instead, and this save is on
+            // the boards once that one is (a slow board grain costs a save one call, not a queue of them).
+            _ = newer.Taken.Task.ContinueWith(_ => self.Taken.TrySetResult(), CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            self.Handled.TrySetResult();
+            return;
+        }
+        try
+        {
+            await Grain.Put(BoardRow.Of(row)).WaitAsync(CallTimeout).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Sent again with the next save; the row is stored with the model either way, and a
+            // board grain that starts again reads it from the database.
+            lock (_gate)
+            {
+                if (_sent.TryGetValue(row.PlayerId.Raw, out Outgoing? last) && last == self)
+                    _sent.Remove(row.PlayerId.Raw);
+            }
+            log($"#ClusterLeaderboardRanks - The row of {row.PlayerId} did not reach the boards: {e.GetBaseException().Message}");
+        }
+        finally
+        {
+            self.Taken.TrySetResult();
+            self.Handled.TrySetResult();
+        }
+    }
+
+    private sealed class Outgoing(int digest)
+    {
+        public int Digest { get; } = digest;
+
+        /// <summary>The boards have this row or a later one, or it is known they cannot get it; the waiting saves go on off this continuation.</summary>
+        public TaskCompletionSource Taken { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>This row's call has ended or was left to a later row: the player's next row may go.</summary>
+        public TaskCompletionSource Handled { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     public BoardRanking Rank(StoredLeaderboardRow own, LogicLeaderboardType type, string? tag)

@@ -178,5 +178,9 @@ public sealed class ClusterSilo : IAsyncDisposable
         catch (OperationCanceledException)
         {
         }
+        catch (InvalidOperationException)
+        {
+            // A silo that failed to start is not running: what made the start fail is the error to report.
+        }
     }
 }

@@ -1,6 +1,8 @@
 using System.Data;
 using System.Data.Common;
 using Npgsql;
+using NpgsqlTypes;
+using Qv.Server.Leaderboards;
 
 namespace Qv.Server.Cluster;
 
@@ -89,6 +91,70 @@ public sealed class PostgresServerStore : SqlServerStore
     }
 
     protected override DbConnection OpenConnection() => _dataSource.OpenConnection();
+
+    // A group commit's models in one statement: a statement a model would cost a round trip to the
+    // database each, which is what limits a silo's commits. Rows go in id order, so two silos'
+    // commits that touch the same rows take their locks in one order.
+    protected override void WritePlayers(DbTransaction transaction, IReadOnlyDictionary<ulong, byte[]> players)
+    {
+        var ids = new long[players.Count];
+        var models = new byte[players.Count][];
+        int i = 0;
+        foreach ((ulong raw, byte[] bytes) in players)
+            (ids[i], models[i++]) = (unchecked((long)raw), bytes);
+        Array.Sort(ids, models);
+        using var command = new NpgsqlCommand(
+            "INSERT INTO players (id, model) SELECT * FROM unnest(@ids, @models) ON CONFLICT (id) DO UPDATE SET model = excluded.model",
+            (NpgsqlConnection)Writer, (NpgsqlTransaction)transaction);
+        command.Parameters.Add(new NpgsqlParameter<long[]>("ids", ids));
+        command.Parameters.Add(new NpgsqlParameter<byte[][]>("models", models));
+        command.ExecuteNonQuery();
+    }
+
+    protected override void WriteLeaderboard(DbTransaction transaction, IReadOnlyCollection<StoredLeaderboardRow> rows)
+    {
+        StoredLeaderboardRow[] sorted = [.. rows];
+        Array.Sort(sorted, (x, y) => x.PlayerId.Raw.CompareTo(y.PlayerId.Raw));
+        int count = sorted.Length;
+        var players = new long[count];
+        var countries = new string?[count];
+        var tags = new string[count];
+        var trophies = new int[count];
+        var teams = new int[count];
+        var riftTotals = new int[count];
+        var riftHighs = new int[count];
+        var data = new byte[count][];
+        var riftEvents = new string?[count];
+        for (int i = 0; i < count; i++)
+        {
+            StoredLeaderboardRow row = sorted[i];
+            players[i] = unchecked((long)row.PlayerId.Raw);
+            countries[i] = row.Country;
+            tags[i] = row.Tags;
+            trophies[i] = row.TotalTrophies;
+            teams[i] = row.BestTeam;
+            riftTotals[i] = row.ZaveVodezeTotal;
+            riftHighs[i] = row.ZaveVodezeHigh;
+            data[i] = row.Data;
+            riftEvents[i] = row.ZaveVodezeEvent;
+        }
+        using var command = new NpgsqlCommand(
+            "INSERT INTO leaderboard (player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data, zv_event) "
+            + "SELECT * FROM unnest(@players, @countries, @tags, @trophies, @teams, @zvTotals, @zvHighs, @data, @zvEvents) ON CONFLICT (player_id) DO UPDATE SET "
+            + "country = excluded.country, tags = excluded.tags, total_trophies = excluded.total_trophies, best_team = excluded.best_team, "
+            + "zv_total = excluded.zv_total, zv_high = excluded.zv_high, data = excluded.data, zv_event = excluded.zv_event",
+            (NpgsqlConnection)Writer, (NpgsqlTransaction)transaction);
+        command.Parameters.Add(new NpgsqlParameter<long[]>("players", players));
+        command.Parameters.Add(new NpgsqlParameter<string?[]>("countries", countries) { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter<string[]>("tags", tags) { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter<int[]>("trophies", trophies));
+        command.Parameters.Add(new NpgsqlParameter<int[]>("teams", teams));
+        command.Parameters.Add(new NpgsqlParameter<int[]>("zvTotals", riftTotals));
+        command.Parameters.Add(new NpgsqlParameter<int[]>("zvHighs", riftHighs));
+        command.Parameters.Add(new NpgsqlParameter<byte[][]>("data", data));
+        command.Parameters.Add(new NpgsqlParameter<string?[]>("zvEvents", riftEvents) { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+        command.ExecuteNonQuery();
+    }
 
     // A self-conflicting lock: another check-and-write of the same table waits for this one to end.
     protected override DbTransaction BeginExclusive(DbConnection connection, string table)

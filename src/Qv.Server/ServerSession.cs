@@ -721,14 +721,16 @@ public sealed class ServerSession : Crews.ICrewSession
         return true;
     }
 
-    // The leaderboard row rides in the model's commit, and the boards take it at once.
+    // The leaderboard row rides in the model's commit, and the boards take it at once. Where the
+    // boards are elsewhere (a cluster), the save counts as done once they have the row as well, so
+    // whatever is acknowledged is on every server's boards, in the order the saves were made.
     private Task SaveWithOrders(PlayerModel model, byte[] encoded)
     {
         StoredLeaderboardRow row = StoredLeaderboardRow.Of(model);
         Task saved = _server.Store.SavePlayer(PlayerId, encoded, _deliveredOrders.ToArray(), row);
         _deliveredOrders.Clear();
-        _server.Leaderboards.Put(row);
-        return saved;
+        Task onBoards = _server.Leaderboards.Put(row);
+        return onBoards.IsCompleted ? saved : Task.WhenAll(saved, onBoards);
     }
 
     // Acknowledgements go out in order once what they confirm is durable; a later one covers an earlier.

@@ -673,7 +673,8 @@ public abstract class SqlServerStore : IServerStore
         WriteRows(transaction, batch.Players, batch.Accounts.Values);
         WriteOrders(transaction, batch.Orders.Values);
         WriteDecks(transaction, batch.Decks.Values);
-        WriteLeaderboard(transaction, batch.Leaderboard.Values);
+        if (batch.Leaderboard.Count > 0)
+            WriteLeaderboard(transaction, batch.Leaderboard.Values);
         WriteCrews(transaction, batch);
         transaction.Commit();
     }
@@ -682,17 +683,7 @@ public abstract class SqlServerStore : IServerStore
     protected void WriteRows(DbTransaction transaction, IReadOnlyDictionary<ulong, byte[]> players, IEnumerable<StoredAccount> accounts)
     {
         if (players.Count > 0)
-        {
-            using DbCommand command = Command(Writer, "INSERT INTO players (id, model) VALUES (@id, @model) ON CONFLICT (id) DO UPDATE SET model = excluded.model", transaction);
-            DbParameter id = Add(command, "@id", DbType.Int64);
-            DbParameter model = Add(command, "@model", DbType.Binary);
-            foreach ((ulong raw, byte[] bytes) in players)
-            {
-                id.Value = unchecked((long)raw);
-                model.Value = bytes;
-                command.ExecuteNonQuery();
-            }
-        }
+            WritePlayers(transaction, players);
         using (DbCommand command = Command(Writer, "INSERT INTO accounts (device_id, player_id, token_hash) VALUES (@device, @player, @hash) "
             + "ON CONFLICT (device_id) DO UPDATE SET player_id = excluded.player_id, token_hash = excluded.token_hash", transaction))
         {
@@ -706,6 +697,23 @@ public abstract class SqlServerStore : IServerStore
                 hash.Value = account.TokenHash;
                 command.ExecuteNonQuery();
             }
+        }
+    }
+
+    /// <summary>
+    /// Writes player models on the writer connection inside <paramref name="transaction"/>, one
+    /// statement a model; a store whose database is across a network writes them in one statement.
+    /// </summary>
+    protected virtual void WritePlayers(DbTransaction transaction, IReadOnlyDictionary<ulong, byte[]> players)
+    {
+        using DbCommand command = Command(Writer, "INSERT INTO players (id, model) VALUES (@id, @model) ON CONFLICT (id) DO UPDATE SET model = excluded.model", transaction);
+        DbParameter id = Add(command, "@id", DbType.Int64);
+        DbParameter model = Add(command, "@model", DbType.Binary);
+        foreach ((ulong raw, byte[] bytes) in players)
+        {
+            id.Value = unchecked((long)raw);
+            model.Value = bytes;
+            command.ExecuteNonQuery();
         }
     }
 
@@ -827,7 +835,8 @@ public abstract class SqlServerStore : IServerStore
         }
     }
 
-    private void WriteLeaderboard(DbTransaction transaction, IEnumerable<StoredLeaderboardRow> rows)
+    /// <summary>Writes leaderboard rows inside <paramref name="transaction"/>, one statement a row unless a store writes them at once.</summary>
+    protected virtual void WriteLeaderboard(DbTransaction transaction, IReadOnlyCollection<StoredLeaderboardRow> rows)
     {
         using DbCommand command = Command(Writer, "INSERT INTO leaderboard (player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data, zv_event) "
             + "VALUES (@player, @country, @tags, @trophies, @team, @zvTotal, @zvHigh, @data, @zvEvent) ON CONFLICT (player_id) DO UPDATE SET "

@@ -107,6 +107,8 @@ public abstract class HostileInputCases
         server.Clock.Advance(1000);
         raw.Session.OnMessage(new PlayerOperations { Operations = [raw.Operation(1, start + 5, new ModifyPlayerSkillAction(5))] });
         await server.Server.Store.Flush();
+        // On a silo the acknowledgement waits for the boards as well as the store.
+        ConnectionLimitTests.Eventually(() => raw.Peer.Sent.OfType<PlayerAckOperations>().Any(), "the first operation's acknowledgement");
         Assert.Equal(1, Assert.Single(raw.Peer.Sent.OfType<PlayerAckOperations>()).OperationIndex);
 
         long allowed = (server.Clock.Now - raw.Copy.TimeAtFirstTick).Milliseconds / (1000 / PlayerModel.TicksPerSecond) + server.Server.Options.MaxTicksAhead;
@@ -180,6 +182,7 @@ public abstract class HostileInputCases
 
         raw.Session.OnMessage(new PlayerOperations { Operations = [raw.Operation(1, raw.Copy.CurrentTick, action, runOnCopy: false)] });
         await server.Server.Store.Flush();
+        ConnectionLimitTests.Eventually(() => raw.Peer.Sent.OfType<PlayerAckOperations>().Any(), why + ": the acknowledgement");
 
         Assert.Equal(1, raw.Session.RefusedActionCount);
         Assert.Empty(raw.Peer.Sent.OfType<PlayerChecksumMismatch>());

@@ -126,7 +126,7 @@ public sealed class LeaderboardIndexTests : IDisposable
         PlayerModel risen = Player(1, 90, "FR");
         StoredLeaderboardRow row = StoredLeaderboardRow.Of(risen);
         Task saved = _store.SavePlayer(risen.PlayerId, PlayerStore.Encode(risen), [], row);
-        index.Put(row);
+        await index.Put(row);
         await saved;
         Assert.Equal("1:玩家1=90 2:玩家2=20", Board(index.Answer(Player(2, 20), Request(LogicLeaderboardType.BattleArenaTotalTrophiesGlobal))));
 

@@ -14,7 +14,7 @@ namespace Qv.Server.Tests;
 public sealed class RiftBoardSessionTests
 {
     // The event runs for a day; a run costs one ticket and a player joins with five.
-    static SharedGameConfig CreateConfig(int unlockLevel)
+    internal static SharedGameConfig CreateConfig(int unlockLevel)
     {
         SharedGameConfig config = LeaderboardEventRewardSessionTests.CreateConfig();
         foreach (LogicZaveVodezeEventInfo rift in config.ZaveVodezeEventInfos.Values)
@@ -37,13 +37,13 @@ public sealed class RiftBoardSessionTests
         return result;
     }
 
-    static void PaidRun(TestClient client, int score, int rageLevel)
+    internal static void PaidRun(TestClient client, int score, int rageLevel)
     {
         Assert.Equal(ActionResult.Success, Send(client, new LogicTakeRiftTicketsDebugAction(1, "rift_start")));
         Assert.Equal(ActionResult.Success, Send(client, new LogicGiveZaveVodezePointsAction(score, rageLevel)));
     }
 
-    static PlayerLeaderboardsResponse Board(TestClient client, LogicLeaderboardType type)
+    internal static PlayerLeaderboardsResponse Board(TestClient client, LogicLeaderboardType type)
     {
         PlayerLeaderboardsResponse? answer = null;
         client.Dispatcher.AddHandler<PlayerLeaderboardsResponse>(response => answer = response);
@@ -52,7 +52,7 @@ public sealed class RiftBoardSessionTests
         return answer!;
     }
 
-    static string Ranks(PlayerLeaderboardsResponse board) =>
+    internal static string Ranks(PlayerLeaderboardsResponse board) =>
         string.Join(" ", board.Scores!.Select(s => $"{s.Rank}:{s.PlayerName}={s.Score}")) + $" own {board.CurrentPlayerScore!.Rank}={board.CurrentPlayerScore.Score}";
 
     // The server compares every operation's checksum with its own model's, a refused one included, and reports any difference.

@@ -13,14 +13,19 @@ namespace Qv.Bench.Server;
 /// messages a second with every client sending one action and waiting for its acknowledgement; the
 /// median reply of one client alone and while every other client floods 32 actions at a time; and
 /// the memory the connected players take. A plain run: ... -- cluster-load [seconds] [clients...]
+/// [--setups=sqlite,1,3] (the setups measured, all three by default). A reply probe stops after
+/// <see cref="ProbeReplies"/> replies or <see cref="ProbeTime"/>, whichever comes first.
 /// </summary>
 static class ClusterLoadProbe
 {
     const int FloodWindow = 32;
     const int ProbeReplies = 200;
+    static readonly TimeSpan ProbeTime = TimeSpan.FromSeconds(20);
 
     public static int Run(string[] args)
     {
+        string[] setups = args.FirstOrDefault(a => a.StartsWith("--setups=", StringComparison.Ordinal))?["--setups=".Length..].Split(',') ?? ["sqlite", "1", "3"];
+        args = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         int[] counts = args.Length > 1 ? args[1..].Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [64, 1000];
         GlobalOptions options = GlobalOptions.Install();
@@ -30,15 +35,21 @@ static class ClusterLoadProbe
         foreach (int clients in counts)
         {
             // The single server as the game ships it.
-            var single = new BenchServer();
-            try
+            if (setups.Contains("sqlite"))
             {
-                Measure("sqlite, one process", clients, seconds, [single.Port], options, config);
+                var single = new BenchServer();
+                try
+                {
+                    Measure("sqlite, one process", clients, seconds, [single.Port], options, config, null);
+                }
+                finally
+                {
+                    single.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                }
             }
-            finally
-            {
-                single.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            }
+            int[] siloCounts = setups.Where(s => s != "sqlite").Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+            if (siloCounts.Length == 0)
+                continue;
 
             using var postgres = PostgresFixture.Durable();
             if (postgres.SkipReason != null)
@@ -46,7 +57,7 @@ static class ClusterLoadProbe
                 Console.WriteLine(postgres.SkipReason);
                 return 1;
             }
-            foreach (int silos in new[] { 1, 3 })
+            foreach (int silos in siloCounts)
             {
                 string database = postgres.NewDatabase();
                 var started = new List<ClusterSilo>();
@@ -54,7 +65,7 @@ static class ClusterLoadProbe
                 {
                     for (int i = 0; i < silos; i++)
                         started.Add(ClusterSilo.StartAsync(SiloOptions(database, options, config)).GetAwaiter().GetResult());
-                    Measure($"{silos} silo{(silos == 1 ? "" : "s")}, PostgreSQL", clients, seconds, started.Select(s => s.Port).ToArray(), options, config);
+                    Measure($"{silos} silo{(silos == 1 ? "" : "s")}, PostgreSQL", clients, seconds, started.Select(s => s.Port).ToArray(), options, config, database);
                 }
                 finally
                 {
@@ -83,7 +94,7 @@ static class ClusterLoadProbe
         },
     };
 
-    static void Measure(string what, int count, double seconds, int[] ports, GlobalOptions options, SharedGameConfig config)
+    static void Measure(string what, int count, double seconds, int[] ports, GlobalOptions options, SharedGameConfig config, string? database)
     {
         long before = Heap();
         var clients = new LoadClient[count];
@@ -104,11 +115,16 @@ static class ClusterLoadProbe
         long perPlayer = (Heap() - before) / count;
         try
         {
+            long commitsBefore = Commits(database);
             double rate = Throughput(clients, seconds);
+            // The database's statistics are reported a moment late.
+            Thread.Sleep(database == null ? 0 : 1500);
+            long commits = Commits(database) - commitsBefore;
             double idle = MedianReply(clients[0], ProbeReplies);
             double flooded = FloodedReply(clients, ProbeReplies);
             Console.WriteLine($"{what,-22} {count,5} clients: {rate,9:F0} acknowledged actions/s; one client's reply median {idle:F2} ms alone, "
-                + $"{flooded:F2} ms while {count - 1} flood; {perPlayer / 1024.0:F0} KiB a connected player (server and client copy); all logged in after {connected:F1} s");
+                + $"{flooded:F2} ms while {count - 1} flood; {perPlayer / 1024.0:F0} KiB a connected player (server and client copy); all logged in after {connected:F1} s"
+                + (database == null ? "" : $"; {commits / seconds:F0} database commits/s, {rate * seconds / Math.Max(1, commits):F1} actions a commit"));
         }
         finally
         {
@@ -163,15 +179,27 @@ static class ClusterLoadProbe
 
     static double MedianReply(LoadClient client, int replies)
     {
-        var times = new double[replies];
-        for (int i = 0; i < replies; i++)
+        var times = new List<double>(replies);
+        var probing = Stopwatch.StartNew();
+        while (times.Count < replies && (times.Count < 5 || probing.Elapsed < ProbeTime))
         {
             long start = Stopwatch.GetTimestamp();
             client.RoundTrip();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
-        Array.Sort(times);
-        return times[replies / 2];
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
+    // Every commit in the database so far (the silos' writers, the cluster's own tables); 0 without one.
+    static long Commits(string? database)
+    {
+        if (database == null)
+            return 0;
+        using var connection = new Npgsql.NpgsqlConnection(database);
+        connection.Open();
+        using var command = new Npgsql.NpgsqlCommand("SELECT xact_commit FROM pg_stat_database WHERE datname = current_database()", connection);
+        return (long)command.ExecuteScalar()!;
     }
 
     static long Heap()

@@ -67,8 +67,8 @@ public sealed class LeaderboardIndex
 
     public int Count => _ranks.Count;
 
-    /// <summary>Takes the row the store has just been given into the boards.</summary>
-    public void Put(StoredLeaderboardRow row) => _ranks.Put(row);
+    /// <summary>Takes the row the store has just been given into the boards; the task completes once they show it (it never faults).</summary>
+    public Task Put(StoredLeaderboardRow row) => _ranks.Put(row);
 
     /// <summary>The answer to <paramref name="request"/> of <paramref name="requester"/>.</summary>
     public PlayerLeaderboardsResponse Answer(PlayerModel requester, PlayerLeaderboardsRequest request)

@@ -12,8 +12,12 @@ public interface ILeaderboardRanks
 {
     int Count { get; }
 
-    /// <summary>Takes the row the store has just been given; a later row of the same player replaces it.</summary>
-    void Put(StoredLeaderboardRow row);
+    /// <summary>
+    /// Takes the row the store has just been given; a later row of the same player replaces it. The
+    /// task completes (it never faults) once the boards show the row, or once it is known they
+    /// cannot: a session's acknowledgement waits for it, so an acknowledged action is on the boards.
+    /// </summary>
+    Task Put(StoredLeaderboardRow row);
 
     /// <summary>
     /// The best <see cref="LeaderboardIndex.MaxRows"/> rows of the board <paramref name="type"/>
@@ -56,6 +60,12 @@ public sealed class LeaderboardRanks : ILeaderboardRanks
                 return _entries.Count;
             }
         }
+    }
+
+    Task ILeaderboardRanks.Put(StoredLeaderboardRow row)
+    {
+        Put(row);
+        return Task.CompletedTask;
     }
 
     public void Put(StoredLeaderboardRow row)

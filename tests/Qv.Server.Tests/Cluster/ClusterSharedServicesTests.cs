@@ -63,6 +63,29 @@ public sealed class ClusterSharedServicesTests(PostgresFixture postgres)
         Assert.False(b.Connection.State.IsError);
     }
 
+    // An acknowledged run is on every silo's boards: the other silo's board shows it at once, with
+    // nothing to wait for, and ends on the last of each player's rows (the ticket spend's, then the result's).
+    [SkippableFact]
+    public async Task Rift_runs_acknowledged_on_one_silo_stand_at_once_on_the_rift_board_another_silo_shows()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock(), config: RiftBoardSessionTests.CreateConfig(unlockLevel: 0));
+        using TestClient b = cluster.Client(1, "b.credentials");
+        b.ConnectAndWaitForSession();
+        RiftBoardSessionTests.PaidRun(b, 600, 2);
+        using TestClient a = cluster.Client(0, "a.credentials");
+        a.ConnectAndWaitForSession();
+        RiftBoardSessionTests.PaidRun(a, 1600, 3);
+        string nameA = a.Model.PlayerName!, nameB = b.Model.PlayerName!;
+
+        Assert.Equal($"1:{nameA}=1600 2:{nameB}=600 own 2=600", RiftBoardSessionTests.Ranks(RiftBoardSessionTests.Board(b, LogicLeaderboardType.ZaveVodezeHighScoreGlobal)));
+        RiftBoardSessionTests.PaidRun(a, 900, 2);
+        Assert.Equal($"1:{nameA}=2500 2:{nameB}=600 own 2=600", RiftBoardSessionTests.Ranks(RiftBoardSessionTests.Board(b, LogicLeaderboardType.ZaveVodezeTotalScoreGlobal)));
+        Assert.Equal($"1:{nameA}=2500 2:{nameB}=600 own 1=2500", RiftBoardSessionTests.Ranks(RiftBoardSessionTests.Board(a, LogicLeaderboardType.ZaveVodezeTotalScoreGlobal)));
+        Assert.False(a.Connection.State.IsError);
+        Assert.False(b.Connection.State.IsError);
+    }
+
     [SkippableFact]
     public async Task Mail_sent_on_one_silo_reaches_the_session_on_another_and_the_stored_model_once_it_ended()
     {

@@ -19,16 +19,17 @@ sealed class SiloSet : IAsyncDisposable
     readonly List<ClusterSilo> _silos = new();
     readonly bool _realTime;
 
-    public SiloSet(TestClock clock, bool realTime)
+    public SiloSet(TestClock clock, bool realTime, SharedGameConfig? config = null)
     {
         Clock = clock;
         _realTime = realTime;
+        Config = config ?? ShippedConfig.Config;
         Folder = Directory.CreateTempSubdirectory("qv-cluster-").FullName;
     }
 
     public TestClock Clock { get; }
     public string Database { get; private set; } = "";
-    public SharedGameConfig Config => ShippedConfig.Config;
+    public SharedGameConfig Config { get; }
     public string Folder { get; }
     public ConcurrentQueue<string> Log { get; } = new();
     public IReadOnlyList<ClusterSilo> Silos => _silos;
@@ -37,9 +38,9 @@ sealed class SiloSet : IAsyncDisposable
     /// Silos on a new database; with <paramref name="realTime"/> they keep real time, as a silo process
     /// does, and each client's clock starts from it.
     /// </summary>
-    public static async Task<SiloSet> Start(PostgresFixture postgres, int count, TestClock clock, bool realTime = false)
+    public static async Task<SiloSet> Start(PostgresFixture postgres, int count, TestClock clock, bool realTime = false, SharedGameConfig? config = null)
     {
-        var set = new SiloSet(clock, realTime);
+        var set = new SiloSet(clock, realTime, config);
         string database = postgres.NewDatabase();
         set.Database = database;
         try

@@ -80,6 +80,26 @@ public abstract class ServerStoreContract : IDisposable
         Assert.Equal(invite, Assert.Single(store.LoadCrewInvites()));
     }
 
+    // Many players in one group commit, rows with and without their optional fields, then a commit
+    // that replaces some of them: each row reads back as last written.
+    [SkippableFact]
+    public void A_group_commit_of_many_players_keeps_each_model_and_row_and_a_later_one_replaces_them()
+    {
+        static StoredLeaderboardRow Row(ulong id, int trophies) => new(EntityId.FromRaw(id), id % 2 == 0 ? "FR" : null, id % 3 == 0 ? "" : $"t{id}\nx",
+            trophies, (int)id, 10 * (int)id, (int)id + 1, [(byte)id, (byte)trophies]) { ZaveVodezeEvent = id % 2 == 0 ? null : "rift" };
+        ulong[] ids = [0x8000_0000_0000_0001, 2, 3, 40, 5, 6];
+        Stored(Task.WhenAll(ids.Select(id => Store.SavePlayer(EntityId.FromRaw(id), [(byte)id], [], Row(id, 100)))));
+        Stored(Task.WhenAll(ids.Where(id => id % 2 == 0).Select(id => Store.SavePlayer(EntityId.FromRaw(id), [(byte)id, 9], [], Row(id, 200)))));
+
+        IServerStore store = Reopen();
+        foreach (ulong id in ids)
+            Assert.Equal(id % 2 == 0 ? [(byte)id, 9] : [(byte)id], store.LoadPlayer(EntityId.FromRaw(id)));
+        static object Fields(StoredLeaderboardRow row) => (row.PlayerId, row.Country, row.Tags, row.TotalTrophies, row.BestTeam, row.ZaveVodezeTotal,
+            row.ZaveVodezeHigh, Convert.ToHexString(row.Data), row.ZaveVodezeEvent);
+        Assert.Equal(ids.Order().Select(id => Fields(Row(id, id % 2 == 0 ? 200 : 100))),
+            store.LoadLeaderboardRows().OrderBy(row => row.PlayerId.Raw).Select(Fields));
+    }
+
     [SkippableFact]
     public void Queued_writes_are_read_at_once_and_later_writes_of_the_same_row_replace_earlier_ones()
     {
