@@ -26,7 +26,7 @@ public sealed class RiftTicketsRefillDialog : QVDialog
     const string Placement = "buy_rift_tickets_popup";
 
     public UIText? _titleText;
-    public UIText? _priceText;
+    public UIRichText? _priceText;
     public Button? _buyButton;
     public Button? _closeButton;
     bool _showRewardsInGachaScene;
@@ -140,6 +140,12 @@ public sealed class RiftTicketsRefillDialog : QVDialog
             label.Text = text;
     }
 
+    static void SetText(UIRichText? label, string text)
+    {
+        if (label != null)
+            label.Text = text;
+    }
+
     // The window is drawn here: a ticket, how many, the price on the buy button, and a close cross.
     void Build()
     {
@@ -154,7 +160,8 @@ public sealed class RiftTicketsRefillDialog : QVDialog
             Color.Parse("#4CD964"), Color.Parse("#2E9E45"), Color.White, () => { });
         _buyButton = buy.GetComponent<Button>();
         buy.Transform.Find("Label")?.Object.SetActive(false);
-        _priceText = UIBuild.Label(buy, "Price", "", 32f, Color.White, new Vector2(240f, 72f));
+        // A rich label, as on every other price, so the currency tag is drawn as its icon.
+        _priceText = IAPCardInfo.RichLabel(buy, "Price", 32f, Color.White, new Vector2(240f, 72f), Vector2.Zero);
         SceneObject close = UIBuild.TextButton(root, "Close", "close_x", new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(-20f, -20f),
             Color.Parse("#E57373"), Color.Parse("#C62828"), Color.White, () => { });
         close.GetComponentInChildren<UIText>()!.Text = "✕";
