@@ -152,8 +152,8 @@ public sealed class RiftTicketsRefillDialog : QVDialog
         SceneObject root = Object;
         UIBuild.Label(root, "Header", UIBuild.Text("rift_refill_title"), 32f, UIBuild.Ink, new Vector2(460f, 50f), new Vector2(0f, 120f));
         SceneObject ticket = UIBuild.Node(root, "Ticket", new Vector2(0.5f, 0.5f), new Vector2(150f, 80f), new Vector2(-40f, 30f), new Vector2(0.5f, 0.5f));
-        UIBuild.Image(ticket, UIBuild.Panel(Color.Parse("#7E57C2"), 12f, UIBuild.Ink, 3f), Color.White);
-        UIBuild.Label(ticket, "Icon", "✦", 40f, UIBuild.Gold, new Vector2(150f, 80f));
+        // The lobby's ticket, so the dialog sells the thing the play button spends.
+        UIBuild.Image(ticket, TimeAttackMenu.TicketSprite(), Color.White);
         _titleText = UIBuild.Label(root, "Amount", "", 48f, UIBuild.Ink, new Vector2(120f, 70f), new Vector2(90f, 30f));
         _titleText.Text = "";
         SceneObject buy = UIBuild.TextButton(root, "Buy", "buy", new Vector2(0.5f, 0f), new Vector2(240f, 72f), new Vector2(0f, 70f),
