@@ -171,6 +171,8 @@ public sealed class RiftFuelAndRageTests
         PowerUpSelectionBehaviour choice = hud.PowerUpChoice!;
         world.WaitUntil(() => choice.Object.ActiveInHierarchy, 60 * 8, "the power-up choice");
         Assert.Equal(1, hud.Intermissions);
+        // The HUD's badge shows the level reached as the evolution badge (level 3: the first badge, its third star).
+        Assert.Equal((3, 0, 2), (hud.badgeSwitcher!.Evolution, hud.badgeSwitcher.BadgeIndex, hud.badgeSwitcher.StarIndex));
         choice.GetPowerUp2();
         world.WaitUntil(() => world.World.Clock.TimeScale >= 1f, 60 * 3, "time running again");
         // Far past the last limit: level + 1 must stay inside the rows.
