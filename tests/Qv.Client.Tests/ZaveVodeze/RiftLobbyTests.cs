@@ -144,6 +144,45 @@ public sealed class RiftLobbyTests : IDisposable
         Assert.Equal((row.Trophies * multiplier).ToString(System.Globalization.CultureInfo.InvariantCulture), panel.gameOverTrophyRewards!.Text);
     }
 
+    // Each score reward the panel collects is reported with its stage, event, what it gives and the tickets left.
+    [Fact]
+    public void The_panel_reports_each_reward_it_collects_with_what_it_gives_and_the_tickets_left()
+    {
+        SceneObject window = _rift.Game.World.ActiveScene.CreateObject("GameOver");
+        window.AddComponent<Qv.Engine.UI.Canvas>();
+        window.AddComponent<Qv.Engine.UI.RectLayout>().Stretch();
+        TimeAttackGameOver panel = TimeAttackGameOverView.Build(window);
+        LogicZaveVodezeEventRewardInfo first = TimeAttackMenu.EventRewardRows(_rift.Player, _rift.Rift).Cast<LogicZaveVodezeEventRewardInfo>().OrderBy(r => r.RequiredScore).First();
+        _rift.Player.Events.GiveZaveVodezePoints(_rift.Player, first.RequiredScore - _rift.Player.Events.NumZaveVodezePoints);
+        var sent = new List<IReadOnlyList<KeyValuePair<string, string>>>();
+        void Record(string id, IReadOnlyList<KeyValuePair<string, string>> data)
+        {
+            if (id == "progression_rift")
+                sent.Add(data);
+        }
+        Qv.Client.Services.AnalyticsController.EventRecorded += Record;
+        try
+        {
+            panel.StartAnimations(0f, 0f, 1, false, null);
+            _rift.Game.Host.StepFrame();
+            panel.FinishAnimations();
+        }
+        finally
+        {
+            Qv.Client.Services.AnalyticsController.EventRecorded -= Record;
+        }
+        IReadOnlyList<KeyValuePair<string, string>> report = Assert.Single(sent);
+        RewardData reward = first.Reward!.MaybeRef!;
+        Assert.Equal(
+        [
+            new("rift_stage", first.RequiredScore.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new("event_id", _rift.Rift.EventId!.ToString()),
+            new("inventory_unlock", reward.GetUnlockedRewardsString()),
+            new("currency_source", reward.GetCurrencySourceString()),
+            new("rift_tickets_left", _rift.Player.Inventory.NumRiftTickets.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        ], report);
+    }
+
     // With every reward below the points, the counter and its caption hide.
     [Fact]
     public void Without_a_reward_above_the_points_the_next_reward_hides()
