@@ -183,6 +183,20 @@ public sealed class RiftLobbyTests : IDisposable
         ], report);
     }
 
+    // The lobby's board shows the highest rage level reached as the evolution badge.
+    [Fact]
+    public void The_lobbys_board_shows_the_highest_rage_level_as_the_evolution_badge()
+    {
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        _rift.Player.Events.SetZaveVodezeScore(0, 4, 1);
+        lobby.OnClickLeaderBoards();
+        _rift.Game.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Social.Leaderboards.LeaderboardMenu }, "no board");
+        var board = (Qv.Client.Social.Leaderboards.LeaderboardMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        Assert.Equal(LogicGameMode.ZaveVodeze, board.ActiveConfig!.gameMode);
+        // Level 4: the second badge, its first star.
+        Assert.Equal((4, 1, 0), (board.RageBadge!.Evolution, board.RageBadge.BadgeIndex, board.RageBadge.StarIndex));
+    }
+
     // With every reward below the points, the counter and its caption hide.
     [Fact]
     public void Without_a_reward_above_the_points_the_next_reward_hides()
