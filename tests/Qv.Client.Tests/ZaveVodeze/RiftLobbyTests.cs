@@ -124,15 +124,21 @@ public sealed class RiftLobbyTests : IDisposable
         Assert.Equal([record.Level], registered.LevelPool!);
     }
 
+    // The game-over panel on a window of its own over the menu.
+    TimeAttackGameOver GameOverPanel()
+    {
+        SceneObject window = _rift.Game.World.ActiveScene.CreateObject("GameOver");
+        window.AddComponent<Qv.Engine.UI.Canvas>();
+        window.AddComponent<Qv.Engine.UI.RectLayout>().Stretch();
+        return TimeAttackGameOverView.Build(window);
+    }
+
     // A tap that skips the game-over panel before its multiplier step shows the reached level's tokens and
     // trophies times the multiplier, never times 0.
     [Fact]
     public void A_skipped_game_over_panel_shows_the_reached_levels_rewards_times_the_multiplier()
     {
-        SceneObject window = _rift.Game.World.ActiveScene.CreateObject("GameOver");
-        window.AddComponent<Qv.Engine.UI.Canvas>();
-        window.AddComponent<Qv.Engine.UI.RectLayout>().Stretch();
-        TimeAttackGameOver panel = TimeAttackGameOverView.Build(window);
+        TimeAttackGameOver panel = GameOverPanel();
         panel.StartAnimations(0f, 0f, 3, false, null);
         _rift.Game.Host.StepFrame();
         panel.FinishAnimations();
@@ -148,10 +154,7 @@ public sealed class RiftLobbyTests : IDisposable
     [Fact]
     public void The_panel_reports_each_reward_it_collects_with_what_it_gives_and_the_tickets_left()
     {
-        SceneObject window = _rift.Game.World.ActiveScene.CreateObject("GameOver");
-        window.AddComponent<Qv.Engine.UI.Canvas>();
-        window.AddComponent<Qv.Engine.UI.RectLayout>().Stretch();
-        TimeAttackGameOver panel = TimeAttackGameOverView.Build(window);
+        TimeAttackGameOver panel = GameOverPanel();
         LogicZaveVodezeEventRewardInfo first = TimeAttackMenu.EventRewardRows(_rift.Player, _rift.Rift).Cast<LogicZaveVodezeEventRewardInfo>().OrderBy(r => r.RequiredScore).First();
         _rift.Player.Events.GiveZaveVodezePoints(_rift.Player, first.RequiredScore - _rift.Player.Events.NumZaveVodezePoints);
         var sent = new List<IReadOnlyList<KeyValuePair<string, string>>>();
