@@ -2,6 +2,7 @@ using Qv.Client.App;
 using Qv.Client.Screens.ZaveVodeze;
 using Qv.Client.Tests.Content;
 using Qv.Client.UI;
+using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
 using Qv.Shared.Model;
@@ -55,6 +56,11 @@ public sealed class RiftTicketsRefillDialogTests : IDisposable
 
         Assert.Equal(title, dialog.TitleText);
         Assert.StartsWith(price + "<sprite=", dialog.PriceText);
+        // The currency tag is drawn as an icon, not as its letters.
+        UIRichText label = dialog._priceText!;
+        Assert.NotNull(label.SpriteAtlas);
+        label.ForceMeshUpdate();
+        Assert.Equal((price, 2), (label.TextInfo.PlainText.TrimEnd(), label.TextInfo.MeshCount));
     }
 
     [Fact]

@@ -140,7 +140,9 @@ public sealed class LeaderboardSkinTests : IDisposable
         LeaderboardUpdatedPopup popup = LeaderboardUpdatedPopup.Build(Root("Results"));
         popup.SetProgress(0.25f, 3, highScoreUpdated, 1200, 4800);
         Assert.Equal(0.25f, popup.progressBar!.FillAmount);
-        Assert.Equal((3, "3"), (popup.Level, popup.timeAttackBadgeSwitcher!.Text));
+        // Level 3 is the first badge with its third star lit.
+        Assert.Equal((3, 3, 0, 2), (popup.Level, popup.timeAttackBadgeSwitcher!.Evolution, popup.timeAttackBadgeSwitcher.BadgeIndex, popup.timeAttackBadgeSwitcher.StarIndex));
+        Assert.Equal("3", popup.timeAttackBadgeSwitcher.evolutionText!.Text);
         Assert.Equal(titleKey, popup.TitleKey);
         Assert.Equal(Text(titleKey), popup.titleText!.Text);
         Assert.NotEqual(titleKey, popup.titleText.Text);

@@ -3,6 +3,7 @@ using Qv.Client.Modes.TimeAttack;
 using Qv.Client.Screens.ZaveVodeze;
 using Qv.Client.Tests.Modes;
 using Qv.Engine.Scenes;
+using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.TimeAttack;
 
@@ -171,6 +172,8 @@ public sealed class RiftFuelAndRageTests
         PowerUpSelectionBehaviour choice = hud.PowerUpChoice!;
         world.WaitUntil(() => choice.Object.ActiveInHierarchy, 60 * 8, "the power-up choice");
         Assert.Equal(1, hud.Intermissions);
+        // The HUD's badge shows the level reached as the evolution badge (level 3: the first badge, its third star).
+        Assert.Equal((3, 0, 2), (hud.badgeSwitcher!.Evolution, hud.badgeSwitcher.BadgeIndex, hud.badgeSwitcher.StarIndex));
         choice.GetPowerUp2();
         world.WaitUntil(() => world.World.Clock.TimeScale >= 1f, 60 * 3, "time running again");
         // Far past the last limit: level + 1 must stay inside the rows.
@@ -179,18 +182,25 @@ public sealed class RiftFuelAndRageTests
         Assert.Equal(3, scene.BossRage);
     }
 
+    // Five rows: a rage rise stops at level 4 (the next level needs a row past the last), and so does the
+    // starting rage, so that the run's result stays one the score action takes (level 5 it refuses).
     [Theory]
     [InlineData(2, 3)]
-    [InlineData(10, 5)]
-    public void Starting_rage_starts_the_run_levels_up_at_their_thresholds_and_stops_at_the_last_row(int levels, int level)
+    [InlineData(3, 4)]
+    [InlineData(4, 4)]
+    [InlineData(10, 4)]
+    public void Starting_rage_starts_the_run_levels_up_at_their_thresholds_and_stops_where_a_rise_stops(int levels, int level)
     {
         using var world = new ClassicWorld(seed: 58);
         TimeAttackScene scene = LoadQuiet(world, useFuel: false);
-        scene.SetEvolutionRows(RiftRun.Rows(0, 500, 1500, 3500, 7000));
+        List<LogicZaveVodezeEvolutionData> rows = RiftRun.Rows(0, 500, 1500, 3500, 7000);
+        scene.SetEvolutionRows(rows);
         scene.IncreaseStartingRage(levels);
         Assert.Equal(level, scene.BossRage);
         Assert.Equal(level, scene.EnemyStartingLevel);
         Assert.Equal(new[] { 0, 500, 1500, 3500, 7000 }[level - 1], scene.DealtDamage);
+        Assert.True(scene.BossRage < rows.Count, "a level the score action refuses");
+        Assert.True(TimeAttackScene.IsPlausibleScore((int)scene.DealtDamage, scene.BossRage, rows));
     }
 
     [Theory]

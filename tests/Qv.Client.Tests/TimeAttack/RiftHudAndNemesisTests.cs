@@ -108,6 +108,43 @@ public sealed class RiftHudAndNemesisTests
         }
     }
 
+    // The end screen's retry: short of tickets it offers the refill and stays ready for a retry after buying;
+    // with them it takes the end screens' character away before the run restarts in place.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Retry_from_the_end_screen_hides_the_character_before_the_new_run_or_offers_the_refill(int extra, bool restarts)
+    {
+        using var world = new ClassicWorld(seed: 63);
+        TimeAttackScene scene = LoadQuiet(world);
+        int cost = PlayerEventModel.GetRiftTicketCost(world.Player.GameConfig);
+        LeaveTickets(world, cost - 1 + extra);
+        EndRun(world, scene);
+        world.WaitUntil(() => world.World.FindComponent<RiftEndScreenManager>()?.ActiveState != null, 600, "the end screens");
+        RiftEndScreenManager manager = world.World.FindComponent<RiftEndScreenManager>()!;
+        manager.SetGameState(RiftEndGameState.Id, true);
+        RiftEndGameState end = Assert.IsType<RiftEndGameState>(manager.ActiveState);
+        Qv.Client.UI.Characters.CharacterSingleton character = Qv.Client.UI.Characters.CharacterSingleton.EnsureIn(world.World.ActiveScene)!;
+        world.Host.StepFrame();
+        character.ShowOnlyCharacter("berry", false);
+        world.Host.StepFrame();
+        Assert.True(character.Canvas!.Object.ActiveSelf);
+
+        end.RetryRift();
+        if (restarts)
+        {
+            world.WaitUntil(() => !RiftRun.Hud(world).IsGameOver && scene.CurrentState == TimeAttackScene.State.Running, 600, "the new run");
+            Assert.False(character.Canvas.Object.ActiveSelf);
+            Assert.Equal(0, world.Player.Inventory.NumRiftTickets);
+        }
+        else
+        {
+            world.WaitUntil(() => QVDialogManager.Instance?.GetCurrentDialog() is RiftTicketsRefillDialog, 600, "the refill dialog");
+            Assert.False(end.ExitRequested);
+            Assert.Equal(cost - 1, world.Player.Inventory.NumRiftTickets);
+        }
+    }
+
     static TimeAttackNemesisController Nemesis(ClassicWorld world, TimeAttackScene scene, int health, int phase)
     {
         SceneObject o = world.World.CreateObject("Nemesis");

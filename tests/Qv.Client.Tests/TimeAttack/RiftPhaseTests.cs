@@ -119,6 +119,25 @@ public sealed class RiftPhaseTests
         Assert.True(RiftRun.Hud(world).EndScreensRequested);
     }
 
+    // A special phase holds its object for its time, then half a second more before it ends, with a
+    // nemesis to send away or without one.
+    [Fact]
+    public void A_special_phase_without_a_nemesis_ends_half_a_second_after_its_time()
+    {
+        using var world = new ClassicWorld(seed: 46);
+        var special = new TimeAttackPhase
+        {
+            timeAttackPhaseType = TimeAttackPhaseType.Special,
+            specialPhaseTimeOut = 2,
+            timeAttackSpecials = [Qv.Engine.Scenes.TemplateLoader.Parse("{\"name\":\"Sign\"}", "test")],
+        };
+        TimeAttackScene scene = RiftRun.Load(world, RiftRun.Mission(special, RiftRun.Enemies(0, 4f)));
+        float start = world.World.Clock.Time;
+        Assert.Equal(TimeAttackScene.State.Running, scene.CurrentState);
+        world.WaitUntil(() => scene.CurrentState != TimeAttackScene.State.Running, 60 * 5, "the special phase's end");
+        Assert.InRange(world.World.Clock.Time - start, 2.35f, 2.55f);
+    }
+
     [Theory]
     [InlineData(7.9f, false)]
     [InlineData(8.01f, true)]

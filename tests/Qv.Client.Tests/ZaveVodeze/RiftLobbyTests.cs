@@ -124,15 +124,21 @@ public sealed class RiftLobbyTests : IDisposable
         Assert.Equal([record.Level], registered.LevelPool!);
     }
 
+    // The game-over panel on a window of its own over the menu.
+    TimeAttackGameOver GameOverPanel()
+    {
+        SceneObject window = _rift.Game.World.ActiveScene.CreateObject("GameOver");
+        window.AddComponent<Qv.Engine.UI.Canvas>();
+        window.AddComponent<Qv.Engine.UI.RectLayout>().Stretch();
+        return TimeAttackGameOverView.Build(window);
+    }
+
     // A tap that skips the game-over panel before its multiplier step shows the reached level's tokens and
     // trophies times the multiplier, never times 0.
     [Fact]
     public void A_skipped_game_over_panel_shows_the_reached_levels_rewards_times_the_multiplier()
     {
-        SceneObject window = _rift.Game.World.ActiveScene.CreateObject("GameOver");
-        window.AddComponent<Qv.Engine.UI.Canvas>();
-        window.AddComponent<Qv.Engine.UI.RectLayout>().Stretch();
-        TimeAttackGameOver panel = TimeAttackGameOverView.Build(window);
+        TimeAttackGameOver panel = GameOverPanel();
         panel.StartAnimations(0f, 0f, 3, false, null);
         _rift.Game.Host.StepFrame();
         panel.FinishAnimations();
@@ -142,6 +148,56 @@ public sealed class RiftLobbyTests : IDisposable
         Assert.True(multiplier >= 1);
         Assert.Equal((row.Tokens * multiplier).ToString(System.Globalization.CultureInfo.InvariantCulture), panel.gameOverTokenRewards!.Text);
         Assert.Equal((row.Trophies * multiplier).ToString(System.Globalization.CultureInfo.InvariantCulture), panel.gameOverTrophyRewards!.Text);
+    }
+
+    // Each score reward the panel collects is reported with its stage, event, what it gives and the tickets left.
+    [Fact]
+    public void The_panel_reports_each_reward_it_collects_with_what_it_gives_and_the_tickets_left()
+    {
+        TimeAttackGameOver panel = GameOverPanel();
+        LogicZaveVodezeEventRewardInfo first = TimeAttackMenu.EventRewardRows(_rift.Player, _rift.Rift).Cast<LogicZaveVodezeEventRewardInfo>().OrderBy(r => r.RequiredScore).First();
+        _rift.Player.Events.GiveZaveVodezePoints(_rift.Player, first.RequiredScore - _rift.Player.Events.NumZaveVodezePoints);
+        var sent = new List<IReadOnlyList<KeyValuePair<string, string>>>();
+        void Record(string id, IReadOnlyList<KeyValuePair<string, string>> data)
+        {
+            if (id == "progression_rift")
+                sent.Add(data);
+        }
+        Qv.Client.Services.AnalyticsController.EventRecorded += Record;
+        try
+        {
+            panel.StartAnimations(0f, 0f, 1, false, null);
+            _rift.Game.Host.StepFrame();
+            panel.FinishAnimations();
+        }
+        finally
+        {
+            Qv.Client.Services.AnalyticsController.EventRecorded -= Record;
+        }
+        IReadOnlyList<KeyValuePair<string, string>> report = Assert.Single(sent);
+        RewardData reward = first.Reward!.MaybeRef!;
+        Assert.Equal(
+        [
+            new("rift_stage", first.RequiredScore.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new("event_id", _rift.Rift.EventId!.ToString()),
+            new("inventory_unlock", reward.GetUnlockedRewardsString()),
+            new("currency_source", reward.GetCurrencySourceString()),
+            new("rift_tickets_left", _rift.Player.Inventory.NumRiftTickets.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        ], report);
+    }
+
+    // The lobby's board shows the highest rage level reached as the evolution badge.
+    [Fact]
+    public void The_lobbys_board_shows_the_highest_rage_level_as_the_evolution_badge()
+    {
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        _rift.Player.Events.SetZaveVodezeScore(0, 4, 1);
+        lobby.OnClickLeaderBoards();
+        _rift.Game.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Social.Leaderboards.LeaderboardMenu }, "no board");
+        var board = (Qv.Client.Social.Leaderboards.LeaderboardMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        Assert.Equal(LogicGameMode.ZaveVodeze, board.ActiveConfig!.gameMode);
+        // Level 4: the second badge, its first star.
+        Assert.Equal((4, 1, 0), (board.RageBadge!.Evolution, board.RageBadge.BadgeIndex, board.RageBadge.StarIndex));
     }
 
     // With every reward below the points, the counter and its caption hide.

@@ -136,12 +136,15 @@ public partial class TimeAttackScene
         IncreaseStartingRage(levels);
     }
 
-    /// <summary>Starts the run <paramref name="levels"/> levels up, its dealt damage at that level's threshold; never past the last row.</summary>
+    /// <summary>
+    /// Starts the run <paramref name="levels"/> levels up, its dealt damage at that level's threshold; never
+    /// past the highest level a rage rise reaches, the last the run's result may be recorded at.
+    /// </summary>
     public void IncreaseStartingRage(int levels)
     {
         for (int i = 0; i < levels; i++)
         {
-            if (_enemyLevel >= _bossEvolutionRequirements.Count)
+            if (_enemyLevel + 1 >= _bossEvolutionRequirements.Count)
                 break;
             DealtDamage = RequiredScoreOfRow(_enemyLevel);
             timeAttackUI?.SetStartingDamage((int)DealtDamage);

@@ -516,10 +516,9 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         }
         yield return Wait.Seconds(phase.specialPhaseTimeOut);
         if (specialNemesis is { IsDestroyed: false } leaving)
-        {
             leaving.ActivateEscape();
-            yield return Wait.Seconds(0.5f);
-        }
+        // The same half second with or without a nemesis to send away: the special object has its time to go.
+        yield return Wait.Seconds(0.5f);
         state = State.PhaseFinished;
         yield return Wait.Seconds(0.5f);
         specialPhase = null;

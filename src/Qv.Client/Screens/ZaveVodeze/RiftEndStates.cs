@@ -221,10 +221,21 @@ public sealed class RiftEndGameState : GameState
         {
             Log.Info("RetryRift: try to show interstitials");
             AdsHelper.SpinnerSkipped = false;
+            HideCharacter(false, null);
             AdsHelper.TryToShowInterstitialAndAdRemovalOffer(Match.BaseScene.instance, retry, false);
             return;
         }
-        retry();
+        // The run restarts in place, with no scene load to take the end screens' character away.
+        HideCharacter(true, retry);
+    }
+
+    // Hides the story character; the action follows once it is gone (at once without a character).
+    static void HideCharacter(bool animate, Action? then)
+    {
+        if (Qv.Client.UI.Characters.CharacterSingleton.Instance is { IsDestroyed: false } character)
+            character.HideCharacterSingleton(animate, then);
+        else
+            then?.Invoke();
     }
 
     public void GoToMainMenu()
@@ -236,10 +247,11 @@ public sealed class RiftEndGameState : GameState
         {
             Log.Info("Rift GoToMainMenu: try to show interstitials");
             AdsHelper.SpinnerSkipped = false;
+            HideCharacter(false, null);
             AdsHelper.TryToShowInterstitialAndAdRemovalOffer(Match.BaseScene.instance, () => _gameStateManager?.GoToLoadedMenu(), false);
             return;
         }
-        _gameStateManager?.GoToLoadedMenu();
+        HideCharacter(true, () => _gameStateManager?.GoToLoadedMenu());
     }
 
     public void NextFlowStep() => _summaryState?.ShowNextEndScreenFlow();

@@ -26,7 +26,7 @@ public sealed class RiftTicketsRefillDialog : QVDialog
     const string Placement = "buy_rift_tickets_popup";
 
     public UIText? _titleText;
-    public UIText? _priceText;
+    public UIRichText? _priceText;
     public Button? _buyButton;
     public Button? _closeButton;
     bool _showRewardsInGachaScene;
@@ -140,21 +140,28 @@ public sealed class RiftTicketsRefillDialog : QVDialog
             label.Text = text;
     }
 
+    static void SetText(UIRichText? label, string text)
+    {
+        if (label != null)
+            label.Text = text;
+    }
+
     // The window is drawn here: a ticket, how many, the price on the buy button, and a close cross.
     void Build()
     {
         SceneObject root = Object;
         UIBuild.Label(root, "Header", UIBuild.Text("rift_refill_title"), 32f, UIBuild.Ink, new Vector2(460f, 50f), new Vector2(0f, 120f));
         SceneObject ticket = UIBuild.Node(root, "Ticket", new Vector2(0.5f, 0.5f), new Vector2(150f, 80f), new Vector2(-40f, 30f), new Vector2(0.5f, 0.5f));
-        UIBuild.Image(ticket, UIBuild.Panel(Color.Parse("#7E57C2"), 12f, UIBuild.Ink, 3f), Color.White);
-        UIBuild.Label(ticket, "Icon", "✦", 40f, UIBuild.Gold, new Vector2(150f, 80f));
+        // The lobby's ticket, so the dialog sells the thing the play button spends.
+        UIBuild.Image(ticket, TimeAttackMenu.TicketSprite(), Color.White);
         _titleText = UIBuild.Label(root, "Amount", "", 48f, UIBuild.Ink, new Vector2(120f, 70f), new Vector2(90f, 30f));
         _titleText.Text = "";
         SceneObject buy = UIBuild.TextButton(root, "Buy", "buy", new Vector2(0.5f, 0f), new Vector2(240f, 72f), new Vector2(0f, 70f),
             Color.Parse("#4CD964"), Color.Parse("#2E9E45"), Color.White, () => { });
         _buyButton = buy.GetComponent<Button>();
         buy.Transform.Find("Label")?.Object.SetActive(false);
-        _priceText = UIBuild.Label(buy, "Price", "", 32f, Color.White, new Vector2(240f, 72f));
+        // A rich label, as on every other price, so the currency tag is drawn as its icon.
+        _priceText = IAPCardInfo.RichLabel(buy, "Price", 32f, Color.White, new Vector2(240f, 72f), Vector2.Zero);
         SceneObject close = UIBuild.TextButton(root, "Close", "close_x", new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(-20f, -20f),
             Color.Parse("#E57373"), Color.Parse("#C62828"), Color.White, () => { });
         close.GetComponentInChildren<UIText>()!.Text = "✕";

@@ -321,14 +321,18 @@ public sealed class TimeAttackGameOver : Component, IRiftGameOverPanel
             if (!users.DryExecuteAction(action, logFailed: false) || !player.GameConfig.ZaveVodezeEventRewards.TryGetValue(id, out LogicZaveVodezeEventRewardInfo? row))
                 continue;
             collect.Add(action);
+            RewardData? given = row.Reward?.MaybeRef;
             AnalyticsController.GenericAnalyticsEventV2("progression_rift",
             [
                 new("rift_stage", row.RequiredScore.ToString(CultureInfo.InvariantCulture)),
                 new("event_id", rift.EventId?.ToString() ?? ""),
+                new("inventory_unlock", given?.GetUnlockedRewardsString() ?? ""),
+                new("currency_source", given?.GetCurrencySourceString() ?? ""),
+                new("rift_tickets_left", player.Inventory.NumRiftTickets.ToString(CultureInfo.InvariantCulture)),
             ]);
             Log.Info("#TimeAttackGameOver - progression_rift " + row.RequiredScore.ToString(CultureInfo.InvariantCulture));
-            if (row.Reward?.MaybeRef is { } reward)
-                LastShownRewards.Add(reward);
+            if (given != null)
+                LastShownRewards.Add(given);
         }
         if (LastShownRewards.Count == 0 || _showingAds)
         {

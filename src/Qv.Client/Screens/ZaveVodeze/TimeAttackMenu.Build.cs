@@ -157,7 +157,7 @@ public sealed partial class TimeAttackMenu
         timed.actionForNoInternet = TimedEventButton.NoInternetAction.ShowNoInternetMessage;
     }
 
-    static Sprite TicketSprite() => Sprite.Rectangle(1f, 1f, Color.Parse("#FF7043"), 5f) with { GradientEnd = Color.Parse("#FFAB40"), GradientDirection = GradientDirection.Vertical, OutlineWidth = 2f, Outline = Color.White };
+    internal static Sprite TicketSprite() => Sprite.Rectangle(1f, 1f, Color.Parse("#FF7043"), 5f) with { GradientEnd = Color.Parse("#FFAB40"), GradientDirection = GradientDirection.Vertical, OutlineWidth = 2f, Outline = Color.White };
 
     void BuildTickets(SceneObject root)
     {

@@ -56,7 +56,7 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
     public RectLayout? _damageBar;
     public ParticleSystem? _damageBarFillEffect;
     public UIText? _bossDamageText;
-    public UIText? _bossLevelText;
+    public TimeAttackBadgeSwitcher? badgeSwitcher;
     public Animator? _badgeAnimator;
     public UIText? _scoreCounter;
     public UIText? _phaseText;
@@ -150,7 +150,8 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
         SceneObject badge = Node(root, "BossBadge", new Vector2(0f, 1f), new Vector2(150f, 112f), new Vector2(500f, -14f), new Vector2(0f, 1f));
         Image(badge, Panel(Color.Parse("#24103F").WithAlpha(0.9f), 22f, Violet), Color.White);
         ui._bossBadge = badge;
-        ui._bossLevelText = Label(badge, "Level", "1", 44f, Color.White, new Vector2(140f, 56f), new Vector2(0f, 16f));
+        // The enemies' level as the evolution badge the lobby and the boards show, its number inside.
+        ui.badgeSwitcher = TimeAttackBadgeSwitcher.Build(badge, "RageBadge", new Vector2(0.5f, 0.5f), 48f, new Vector2(0f, 2f));
         ui._bossDamageText = Label(badge, "EnemyDamage", "0", 22f, Color.Parse("#FF8A80"), new Vector2(140f, 30f), new Vector2(0f, -34f));
         Label(badge, "LevelTitle", Text("rift_enemy_level"), 16f, Color.Parse("#B39DDB"), new Vector2(140f, 20f), new Vector2(0f, 44f));
         ui._badgeAnimator = badge.AddComponent<Animator>();
@@ -379,7 +380,8 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
     public void UpdateBossLevel(int level, int damage)
     {
         SetText(_bossDamageText, damage.ToString(CultureInfo.InvariantCulture));
-        SetText(_bossLevelText, level.ToString(CultureInfo.InvariantCulture));
+        if (level >= 1)
+            badgeSwitcher?.SetEvolution(level);
         if (_badgeAnimator != null && _badgeAnimator.States.Count > 0)
             _badgeAnimator.Play("levelup");
         _bossLevel = level;

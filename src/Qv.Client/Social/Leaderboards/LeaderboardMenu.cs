@@ -72,7 +72,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     SceneObject? _shareButton;
     SceneObject? _addTagHighlight;
     LeaderboardLobbyButton? _claimButton;
-    UIText? _rageBadge;
+    Qv.Client.Screens.ZaveVodeze.TimeAttackBadgeSwitcher? _rageBadge;
 
     /// <summary>The skins of the modes this menu can show, first match wins.</summary>
     public LeaderboardMenuConfig[] gameModeConfigs = LeaderboardMenuConfig.CreateDefaults();
@@ -93,6 +93,9 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     public bool AddTagHighlightShown => _addTagHighlight?.ActiveSelf ?? false;
     public LeaderboardMenuConfig? ActiveConfig => _activeConfig;
     public LeaderboardLobbyButton? ClaimButton => _claimButton;
+    /// <summary>The rage badge of the rift's board; none on other boards.</summary>
+    public Qv.Client.Screens.ZaveVodeze.TimeAttackBadgeSwitcher? RageBadge => _rageBadge;
+
     public float RewardProgressFill { get; private set; }
 
     /// <summary>The skin of <paramref name="gameMode"/>; a mode without one cannot be shown.</summary>
@@ -337,8 +340,8 @@ public sealed class LeaderboardMenu : AsyncMenuBase
             _progressFill.FillAmount = RewardProgressFill;
         if (_progressText != null)
             _progressText.Text = string.Format(CultureInfo.InvariantCulture, "{0} \n/ {1}", score, next);
-        if (_rageBadge != null)
-            _rageBadge.Text = level.ToString(CultureInfo.InvariantCulture);
+        // A player who never raised the rage is at the first level.
+        _rageBadge?.SetEvolution(Math.Max(1, level));
     }
 
     // ---- tags ----
@@ -566,9 +569,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         _claimButton = LeaderboardLobbyButton.Attach(chest, _activeGameMode, false);
         if (_activeGameMode == LogicGameMode.ZaveVodeze)
         {
-            SceneObject badge = Node(progress, "RageBadge", new Vector2(0f, 0.5f), new Vector2(52f, 52f), new Vector2(-30f, 0f));
-            Image(badge, Sprite.Circle(26f, Color.Parse("#BF360C")) with { OutlineWidth = 3f, Outline = Color.Parse("#FF7043") }, Color.White);
-            _rageBadge = Label(badge, "Level", "0", 26f, Color.White, new Vector2(50f, 40f));
+            _rageBadge = Qv.Client.Screens.ZaveVodeze.TimeAttackBadgeSwitcher.Build(progress, "RageBadge", new Vector2(0f, 0.5f), 52f, new Vector2(-30f, 0f));
         }
 
         // The trophy road's progress; a tap opens the road.

@@ -17,7 +17,7 @@ public sealed class LeaderboardUpdatedPopup : Component
     public const string newHighScoreLocKey = "new_high_score";
 
     public UIImage? progressBar;
-    public UIText? timeAttackBadgeSwitcher;
+    public Qv.Client.Screens.ZaveVodeze.TimeAttackBadgeSwitcher? timeAttackBadgeSwitcher;
     public UIText? titleText;
     public UIText? currentScoreText;
 
@@ -32,9 +32,9 @@ public sealed class LeaderboardUpdatedPopup : Component
         Image(o, Panel(Ink.WithAlpha(0.9f), 22f, Color.Parse("#FF7043")), Color.White);
         popup.titleText = Label(o, "Title", Text(highScoreLocKey), 26f, Gold, new Vector2(220f, 36f), new Vector2(44f, 34f));
         // The badge sits at the left edge and the bar to its right, inside the panel, so neither hides the other.
+        // The rage level as the evolution badge the lobby and the run show.
         SceneObject badge = Node(o, "RageBadge", new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(16f, 0f));
-        Image(badge, Sprite.Circle(36f, Color.Parse("#BF360C")) with { OutlineWidth = 4f, Outline = Color.Parse("#FF7043") }, Color.White);
-        popup.timeAttackBadgeSwitcher = Label(badge, "Level", "", 32f, Color.White, new Vector2(70f, 50f));
+        popup.timeAttackBadgeSwitcher = Qv.Client.Screens.ZaveVodeze.TimeAttackBadgeSwitcher.Build(badge, "Badge", new Vector2(0.5f, 0.5f), 64f, Vector2.Zero);
         SceneObject bar = Node(o, "Progress", new Vector2(1f, 0.5f), new Vector2(220f, 40f), new Vector2(-16f, -14f));
         Image(bar, Panel(Color.Parse("#2A3756"), 18f, Color.Parse("#4A5A80"), 2f), Color.White);
         popup.progressBar = Image(Fill(bar, "Fill"), Sprite.Rectangle(1f, 1f, Color.White, 16f), Color.Parse("#FF7043"));
@@ -47,8 +47,8 @@ public sealed class LeaderboardUpdatedPopup : Component
         if (progressBar != null)
             progressBar.FillAmount = progress;
         Level = level;
-        if (timeAttackBadgeSwitcher != null)
-            timeAttackBadgeSwitcher.Text = level.ToString(CultureInfo.InvariantCulture);
+        // A player who never raised the rage is at the first level.
+        timeAttackBadgeSwitcher?.SetEvolution(Math.Max(1, level));
         TitleKey = highScoreUpdated ? newHighScoreLocKey : highScoreLocKey;
         if (titleText != null)
             titleText.Text = Text(TitleKey);
