@@ -162,6 +162,20 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
 
     Vector2 ThumbSize => Thumb?.Size ?? throw new InvalidOperationException("#CarContentInfoScriptable - car " + ID + " has no thumbnail");
 
+    /// <summary>The larger side of a driver's helmet seated on a car's thumbnail, in the thumbnail's own units.</summary>
+    public const float ThumbHelmetSide = 28f;
+
+    /// <summary>
+    /// The size a helmet picture takes seated on a car's thumbnail, in the thumbnail's units: the helmet
+    /// pictures are drawn at an icon's size, far larger than the thumbnail's driver.
+    /// </summary>
+    public static Vector2 ThumbHelmetSize(Sprite helmet)
+    {
+        ArgumentNullException.ThrowIfNull(helmet);
+        float side = MathF.Max(helmet.Size.X, helmet.Size.Y);
+        return side > 0f ? helmet.Size * (ThumbHelmetSide / side) : new Vector2(ThumbHelmetSide, ThumbHelmetSide);
+    }
+
     /// <summary>As <see cref="ThumbHelmetCoordinates(Vector2, bool)"/>, measured from the thumbnail's middle.</summary>
     public Vector2 ThumbHelmetCoordinatesFromMiddle(Vector2 thumbSize, bool flipped)
     {

@@ -363,7 +363,7 @@ public sealed class ItemPodium : Component
         podium._carThumbReflection = Image(reflection, null, Color.White.WithAlpha(0.25f));
         reflection.Transform.LocalScale = new Vector2(1f, -1f);
         podium._carThumb = Image(Node(podium._thumb, "Car", new Vector2(0.5f, 0f), new Vector2(100f, 50f), Vector2.Zero, new Vector2(0.5f, 0f)), null, Color.White);
-        SceneObject helmet = Node(podium._carThumb.Object, "Helmet", new Vector2(0.5f, 0.5f), new Vector2(28f, 28f));
+        SceneObject helmet = Node(podium._carThumb.Object, "Helmet", new Vector2(0.5f, 0.5f), new Vector2(CarContentInfoScriptable.ThumbHelmetSide, CarContentInfoScriptable.ThumbHelmetSide));
         podium._helmetTransform = helmet.GetComponent<RectLayout>();
         podium._helmetThumb = Image(helmet, null, Color.White);
 

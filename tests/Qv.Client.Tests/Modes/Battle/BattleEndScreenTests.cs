@@ -162,6 +162,10 @@ public sealed class BattleEndScreenTests
             Vector2 shown = defeat.helmetContainers[i].AnchoredPosition / defeat.cars[i].Object.GetComponent<RectLayout>()!.SizeDelta;
             Assert.Equal(seat.X, shown.X, 3);
             Assert.Equal(seat.Y, shown.Y, 3);
+            // A driver's size on the thumbnail as shown, not the helmet icon's own (which hid the car).
+            float scale = defeat.cars[i].Object.GetComponent<RectLayout>()!.SizeDelta.X / info.Thumb.Size.X;
+            Vector2 size = defeat.helmetSprites[i].Object.GetComponent<RectLayout>()!.SizeDelta;
+            Assert.Equal(CarContentInfoScriptable.ThumbHelmetSide * scale, MathF.Max(size.X, size.Y), 2);
         }
         Assert.Equal(OpponentCars.Select(c => (int?)c), RigCars(defeat.PodiumCamera!));
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(2, defeat.PodiumCamera!.CarOn(i)!.GetComponent<CarBehavior>()!.Player));
@@ -216,6 +220,7 @@ public sealed class BattleEndScreenTests
             Assert.Same(blue ? info.Thumb : info.ThumbRed, card.carThumb!.Sprite);
             Assert.Same(blue ? resources.GetBlueHelmetThumb(2) : resources.GetRedHelmetThumb(2), card.helmet.Sprite);
             Assert.Equal(info.ThumbHelmetCoordinatesFromMiddle(info.Thumb!.Size, mirrored), helmet.AnchoredPosition);
+            Assert.Equal(CarContentInfoScriptable.ThumbHelmetSide, MathF.Max(helmet.SizeDelta.X, helmet.SizeDelta.Y), 3);
             Assert.Equal(blue ? 1f : -1f, MathF.Sign(card.helmet.Transform.LocalScale.X));
             Assert.Equal(blue, card.trophyContainer!.ActiveSelf);
             Assert.Equal(!blue && stats ? info.LocalizedName : "", card.carName!.Text);

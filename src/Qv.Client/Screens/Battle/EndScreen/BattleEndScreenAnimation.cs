@@ -165,7 +165,7 @@ public abstract class BattleEndScreenAnimation : Component
         int id = Math.Max(1, helmetId);
         helmet.Sprite = red ? resources?.GetRedHelmetThumb(id) : resources?.GetBlueHelmetThumb(id);
         if (helmet.Sprite is { } picture && helmet.Object.GetComponent<RectLayout>() is { } helmetLayout)
-            helmetLayout.SizeDelta = picture.Size * scale;
+            helmetLayout.SizeDelta = CarContentInfoScriptable.ThumbHelmetSize(picture) * scale;
     }
 
     /// <summary>The upgrade level of one of the player's cars (1 when the player does not own it).</summary>

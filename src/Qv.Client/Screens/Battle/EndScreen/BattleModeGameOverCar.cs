@@ -87,7 +87,7 @@ public sealed class BattleModeGameOverCar : Component
         if (helmet.Object.GetComponent<RectLayout>() is { } helmetLayout)
         {
             if (picture != null)
-                helmetLayout.SizeDelta = picture.Size;
+                helmetLayout.SizeDelta = CarContentInfoScriptable.ThumbHelmetSize(picture);
             // The thumbnail's size fixes where its driver sits; a card without one keeps the helmet where it is.
             if (carInfo.Thumb is { } blue)
                 helmetLayout.AnchoredPosition = carInfo.ThumbHelmetCoordinatesFromMiddle(blue.Size, !isBlue && !showStats);
