@@ -153,6 +153,9 @@ public sealed class BattleEndScreenTests
         int[] deck = DeckCars(world);
         Assert.Equal(deck.Select(resources.GetBlueCarThumb), defeat.cars.Select(i => i.Sprite));
         Assert.Equal(deck.Select(c => defeat.BadgeOf(Level(world.Player, c))), defeat.levelSprites.Select(i => i.Sprite));
+        // The discs carry no number of their own: each badge writes its car's level.
+        Assert.Equal(deck.Select(c => Level(world.Player, c).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            defeat.levelSprites.Select(i => i.Object.GetComponent<BattleBadgeCounter>()!.LevelShown));
         Assert.All(defeat.helmetSprites, image => Assert.Same(resources.GetBlueHelmetThumb(1), image.Sprite));
         for (int i = 0; i < deck.Length; i++)
         {

@@ -157,9 +157,11 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
     static UIImage Badge(SceneObject slot)
     {
         SceneObject badge = Node(slot, "LevelBadge", new Vector2(0f, 1f), new Vector2(40f, 40f), new Vector2(4f, -4f), new Vector2(0f, 1f));
-        badge.AddComponent<BattleBadgeCounter>();
+        BattleBadgeCounter counter = badge.AddComponent<BattleBadgeCounter>();
         badge.SetActive(false);
-        return Image(badge, null, Color.White);
+        UIImage disc = Image(badge, null, Color.White);
+        counter._level = Label(badge, "Level", "", 22f, Ink, new Vector2(40f, 40f));
+        return disc;
     }
 
     static SceneObject Counters(SceneObject window, string name, Color color, List<UIText> counters)

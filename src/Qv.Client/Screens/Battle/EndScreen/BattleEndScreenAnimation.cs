@@ -14,9 +14,24 @@ using Qv.Shared.Model;
 
 namespace Qv.Client.Screens.Battle.EndScreen;
 
-/// <summary>Marks a level badge of the end animations; badges stay hidden until the animation shows them.</summary>
+/// <summary>
+/// A level badge of the end animations: the level's disc with the level written on it (the discs are
+/// drawn shapes and carry no number of their own). Badges stay hidden until the animation shows them.
+/// </summary>
 public sealed class BattleBadgeCounter : Component
 {
+    public UIText? _level;
+
+    public string LevelShown => _level?.Text ?? "";
+
+    public void ShowLevel(int level)
+    {
+        if (_level == null)
+            return;
+        _level.Text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Light discs for the first levels, deep blue for the last.
+        _level.Color = level <= 5 ? Color.Parse("#1B1B24") : Color.White;
+    }
 }
 
 /// <summary>
@@ -50,6 +65,13 @@ public abstract class BattleEndScreenAnimation : Component
 
     /// <summary>The badge of a level; levels outside the badge list take the nearest badge.</summary>
     public Sprite? BadgeOf(int level) => badges.Count == 0 ? null : badges[Math.Clamp(level - 1, 0, badges.Count - 1)];
+
+    /// <summary>Shows a car's level on its badge: the level's disc and its number.</summary>
+    protected void ShowLevel(UIImage badge, int level)
+    {
+        badge.Sprite = BadgeOf(level);
+        badge.Object.GetComponent<BattleBadgeCounter>()?.ShowLevel(level);
+    }
 
     public abstract void Setup();
 
@@ -214,7 +236,7 @@ public sealed class BattleEndScreenBehaviour : BattleEndScreenAnimation
         List<int> p1 = settings?.GetP1Cars() ?? [];
         FilmDeck(p1, settings?.p1Helmet ?? 1, 1, winningCarCameraTextures);
         for (int i = 0; i < 3 && i < winningCarLevels.Count; i++)
-            winningCarLevels[i].Sprite = BadgeOf(i < p1.Count ? PlayerCarLevel(p1[i]) : 1);
+            ShowLevel(winningCarLevels[i], i < p1.Count ? PlayerCarLevel(p1[i]) : 1);
 
         List<int> p2 = settings?.GetP2Cars() ?? [];
         for (int i = 0; i < p2.Count && i < losingCars.Count; i++)
@@ -224,7 +246,7 @@ public sealed class BattleEndScreenBehaviour : BattleEndScreenAnimation
         }
         int[] levels = settings?.P2Levels ?? [];
         for (int i = 0; i < 3 && i < losingCarLevels.Count; i++)
-            losingCarLevels[i].Sprite = BadgeOf(LevelAt(levels, i));
+            ShowLevel(losingCarLevels[i], LevelAt(levels, i));
 
         _crashStarted = -1f;
         clickPlane?.SetActive(true);
@@ -317,12 +339,12 @@ public sealed class BattleEndScreenDefeatBehaviour : BattleEndScreenAnimation
             ShowThumb(cars[i], i < helmetContainers.Count ? helmetContainers[i] : null,
                 i < helmetSprites.Count ? helmetSprites[i] : null, p1[i], settings?.p1Helmet ?? 1, false, losingSlot);
             if (i < levelSprites.Count)
-                levelSprites[i].Sprite = BadgeOf(PlayerCarLevel(p1[i]));
+                ShowLevel(levelSprites[i], PlayerCarLevel(p1[i]));
         }
         FilmDeck(settings?.GetP2Cars() ?? [], settings?.p2Helmet ?? 1, 2, winningCarCameraTextures);
         int[] levels = settings?.P2Levels ?? [];
         for (int i = 0; i < 3 && i < winnerLevelSprites.Count; i++)
-            winnerLevelSprites[i].Sprite = BadgeOf(LevelAt(levels, i));
+            ShowLevel(winnerLevelSprites[i], LevelAt(levels, i));
         BattleEndScreenBehaviour.Remember(winningCarCameraTextures, _winnerRest);
         BattleEndScreenBehaviour.Remember(cars, _loserRest);
     }
