@@ -64,7 +64,7 @@ public sealed class GachaCarSummaryCard : Component, IGachaSummaryCard
     public UIImage? _podiumBottom;
     public UIImage? _podiumBottomTint;
     public UIImage? _carThumb;
-    public UIText? _nameLabel;
+    public UIRichText? _nameLabel;
     public UIText? _newTitle;
     public UIImage? _carPartsFill;
     public UIText? _carPartsLabel;
@@ -212,7 +212,8 @@ public sealed class GachaCarSummaryCard : Component, IGachaSummaryCard
         fill.GetComponent<RectLayout>()!.Stretch(3f, 3f, 3f, 3f);
         card._carPartsFill = Image(fill, assets.DefaultPodiumFill, Color.White);
         card._carPartsLabel = Label(gauge, "Parts", "", 20f, Color.White, new Vector2(160f, 28f));
-        card._nameLabel = Label(o, "Name", "", 28f, Color.White, new Vector2(176f, 36f), new Vector2(0f, -86f));
+        // Rich: surplus parts show as coins with the coin icon.
+        card._nameLabel = IAPCardInfo.RichLabel(o, "Name", 28f, Color.White, new Vector2(176f, 36f), new Vector2(0f, -86f));
         card._newTitle = Label(o, "New", "", 28f, Gold, new Vector2(176f, 36f), new Vector2(0f, -86f));
         return o;
     }
