@@ -254,7 +254,7 @@ public sealed class BasicKioskShop : KioskShop
 public sealed class ShopRefreshOverlay : Component
 {
     public Button? _button;
-    public UIText? _rewardText;
+    public UIRichText? _rewardText;
     public UIImage? _rewardIcon;
     public bool _animated = true;
 
@@ -272,7 +272,8 @@ public sealed class ShopRefreshOverlay : Component
         Label(root, "Title", Text("shop_refresh_reward_title"), 40f, Gold, new Vector2(800f, 60f), new Vector2(0f, 120f));
         SceneObject icon = Node(root, "Icon", new Vector2(0.5f, 0.5f), new Vector2(150f, 150f), new Vector2(0f, 10f));
         overlay._rewardIcon = Image(icon, Sprite.Circle(1f, Gold), Color.White);
-        overlay._rewardText = Label(root, "Reward", "", 44f, Color.White, new Vector2(600f, 60f), new Vector2(0f, -100f));
+        // Rich, so the reward's currency tag is drawn as its icon.
+        overlay._rewardText = IAPCardInfo.RichLabel(root, "Reward", 44f, Color.White, new Vector2(600f, 60f), new Vector2(0f, -100f));
         Label(root, "Hint", Text("shop_refresh_reward_tap"), 26f, Color.Parse("#B0BEC5"), new Vector2(800f, 44f), new Vector2(0f, -170f));
         return overlay;
     }

@@ -28,7 +28,7 @@ public sealed class GachaCarCard : Component
     public UIText? _partsGivenLabel;
     public UIText? _partsAmountLabel;
     public UIText? _partsHelpLabel;
-    public UIText? _coinConversionLabel;
+    public UIRichText? _coinConversionLabel;
     public UIText? _carLoreLabel;
     public UIText? _levelLabel;
     public UIImage? _carThumb;
@@ -209,7 +209,11 @@ public sealed class GachaCarCard : Component
         float lastSoundTime = 0f;
         int coins = CurrentEntry!.CoinConversion;
         if (coins > 0)
+        {
+            // Hidden when the card opened; the surplus parts' coins count up beside the parts given.
             SetText(_coinConversionLabel, "");
+            _coinConversionLabel?.Object.SetActive(true);
+        }
         SetText(_partsGivenLabel, "+" + label.ToString(CultureInfo.InvariantCulture) + " " + UIBuild.Text("parts"));
         while (true)
         {
@@ -413,6 +417,12 @@ public sealed class GachaCarCard : Component
     }
 
     static void SetText(UIText? label, string text)
+    {
+        if (label != null)
+            label.Text = text;
+    }
+
+    static void SetText(UIRichText? label, string text)
     {
         if (label != null)
             label.Text = text;

@@ -94,7 +94,7 @@ public sealed class GachaBox : Component
 /// <summary>The card of a currency, helmet, arena or emblem reward: it pops in after a delay and can be skipped.</summary>
 public sealed class GachaRewardCard : Component
 {
-    public UIText? _titleLabel;
+    public UIRichText? _titleLabel;
     public UIText? _amountLabel;
     public UIText? _contentNameLabel;
     public UIImage? _icon;

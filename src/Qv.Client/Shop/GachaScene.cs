@@ -146,7 +146,7 @@ public static class GachaScene
     static void UIShapesLabel(SceneObject parent, string text, float size, Color colour) =>
         UIBuild.Label(parent, "Mark", text, size, colour, new Vector2(160f, 100f));
 
-    static GachaRewardCard BuildRewardCard(SceneObject root)
+    internal static GachaRewardCard BuildRewardCard(SceneObject root)
     {
         SceneObject o = UIBuild.Node(root, "RewardCard", new Vector2(0.5f, 0.5f), new Vector2(520f, 520f), default, new Vector2(0.5f, 0.5f));
         var card = o.AddComponent<GachaRewardCard>();
@@ -157,13 +157,14 @@ public static class GachaScene
         card._podium = podium;
         SceneObject icon = UIBuild.Node(o, "Icon", new Vector2(0.5f, 0.55f), new Vector2(160f, 160f), default, new Vector2(0.5f, 0.5f));
         card._icon = UIBuild.Image(icon, null, Color.White);
-        card._titleLabel = UIBuild.Label(o, "Title", "", 54f, Color.White, new Vector2(700f, 70f), new Vector2(0f, 230f));
+        // Rich labels where a currency tag may follow (a duplicate's bolts, surplus parts' coins), so it is drawn as its icon.
+        card._titleLabel = IAPCardInfo.RichLabel(o, "Title", 54f, Color.White, new Vector2(700f, 70f), new Vector2(0f, 230f));
         card._amountLabel = UIBuild.Label(o, "Amount", "", 64f, Color.White, new Vector2(500f, 80f), new Vector2(0f, -180f));
         card._contentNameLabel = UIBuild.Label(o, "ContentName", "", 36f, Color.White, new Vector2(700f, 50f), new Vector2(0f, -200f));
         return card;
     }
 
-    static GachaCarCard BuildCarCard(SceneObject root, ParticleSystem sparks)
+    internal static GachaCarCard BuildCarCard(SceneObject root, ParticleSystem sparks)
     {
         SceneObject o = UIBuild.Node(root, "CarCard", new Vector2(0.5f, 0.5f), new Vector2(640f, 560f), default, new Vector2(0.5f, 0.5f));
         var card = o.AddComponent<GachaCarCard>();
@@ -211,7 +212,7 @@ public static class GachaScene
         card._partsAmountLabel = UIBuild.Label(gauge, "Amount", "", 30f, Color.White, new Vector2(420f, 46f));
         card._partsGivenLabel = UIBuild.Label(o, "PartsGiven", "", 36f, UIBuild.Gold, new Vector2(600f, 46f), new Vector2(0f, -125f));
         card._partsHelpLabel = UIBuild.Label(o, "Help", "", 30f, Color.White, new Vector2(600f, 40f), new Vector2(0f, -175f));
-        card._coinConversionLabel = UIBuild.Label(o, "Coins", "", 32f, UIBuild.Gold, new Vector2(300f, 40f), new Vector2(200f, -125f));
+        card._coinConversionLabel = IAPCardInfo.RichLabel(o, "Coins", 32f, UIBuild.Gold, new Vector2(300f, 40f), new Vector2(200f, -125f));
         card._carLoreLabel = UIBuild.Label(o, "Lore", "", 26f, Color.White.WithAlpha(0.8f), new Vector2(600f, 40f), new Vector2(0f, -225f));
         return card;
     }

@@ -64,7 +64,7 @@ public sealed class GachaCarSummaryCard : Component, IGachaSummaryCard
     public UIImage? _podiumBottom;
     public UIImage? _podiumBottomTint;
     public UIImage? _carThumb;
-    public UIText? _nameLabel;
+    public UIRichText? _nameLabel;
     public UIText? _newTitle;
     public UIImage? _carPartsFill;
     public UIText? _carPartsLabel;
@@ -155,6 +155,8 @@ public sealed class GachaCarSummaryCard : Component, IGachaSummaryCard
     {
         if (_nameLabel != null)
         {
+            // The icons are given to the shown card, not its template: a copy cannot carry them over.
+            _nameLabel.SpriteAtlas ??= Content.ResourceManagerMono.Instance?.GetCurrencySpriteAtlas();
             _nameLabel.Text = text;
             _nameLabel.Object.SetActive(true);
         }
@@ -212,7 +214,8 @@ public sealed class GachaCarSummaryCard : Component, IGachaSummaryCard
         fill.GetComponent<RectLayout>()!.Stretch(3f, 3f, 3f, 3f);
         card._carPartsFill = Image(fill, assets.DefaultPodiumFill, Color.White);
         card._carPartsLabel = Label(gauge, "Parts", "", 20f, Color.White, new Vector2(160f, 28f));
-        card._nameLabel = Label(o, "Name", "", 28f, Color.White, new Vector2(176f, 36f), new Vector2(0f, -86f));
+        // Rich, in the default face: surplus parts show as coins with the coin icon.
+        card._nameLabel = RichLabel(o, "Name", "", 28f, Color.White, new Vector2(176f, 36f), new Vector2(0f, -86f));
         card._newTitle = Label(o, "New", "", 28f, Gold, new Vector2(176f, 36f), new Vector2(0f, -86f));
         return o;
     }

@@ -34,7 +34,7 @@ public sealed class CarPartPoolsDialog : QVDialog
     public CarPartPoolBar? _epicPartPool;
     public CarPartPoolBar? _legendaryPartPool;
     public SceneObject? _refillButtonContainer;
-    public UIText? _refillCost;
+    public UIRichText? _refillCost;
     public CarPartPoolsAnimator? _poolAnimator;
 
     bool _listeningToPurchaseDialog;
@@ -322,7 +322,8 @@ public sealed class CarPartPoolsDialog : QVDialog
         _refillButtonContainer = TextButton(root, "Refill", "car_parts_refill", new Vector2(0.5f, 0.5f), new Vector2(210f, 64f), new Vector2(235f, -190f),
             Color.Parse("#4CD964"), Color.Parse("#2E9E45"), Color.White, TryPurchaseRefill, 22f);
         _refillButtonContainer.Transform.Find("Label")?.Object.SetActive(false);
-        _refillCost = Label(_refillButtonContainer, "Cost", "", 26f, Color.White, new Vector2(210f, 64f));
+        // A rich label, as on every other price, so the gem tag is drawn as its icon.
+        _refillCost = Qv.Client.Shop.IAPCardInfo.RichLabel(_refillButtonContainer, "Cost", 26f, Color.White, new Vector2(210f, 64f), Vector2.Zero);
 
         SceneObject info = TextButton(root, "Info", "info_i", new Vector2(0f, 1f), new Vector2(56f, 56f), new Vector2(40f, -40f),
             Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, OpenInfoDialog);
