@@ -43,6 +43,15 @@ public sealed class MissionCardReplayTests
         Assert.True(condition(), "waited in vain for " + what);
     }
 
+    static void AssertInFront(ReplayCard front, ReplayCard behind)
+    {
+        Assert.True(front.glow!.ActiveSelf && front.lightEffect!.ActiveSelf, front.Object.Name + " in front shows its glow and light");
+        Assert.False(behind.glow!.ActiveSelf || behind.lightEffect!.ActiveSelf, behind.Object.Name + " behind shows neither");
+        UIImage light = front.lightEffect.GetComponent<UIImage>()!;
+        Assert.Equal(1f, light.Color.A, 3);
+        Assert.Equal(0f, light.Sprite!.Fill.A, 3);
+    }
+
     [Fact]
     public void With_recording_on_todays_card_shows_another_players_replay_beside_it_and_closing_puts_both_away()
     {
@@ -81,6 +90,7 @@ public sealed class MissionCardReplayTests
         Vector2 recordPlace = card.replayCardRecord.GetComponent<RectLayout>()!.AnchoredPosition;
         Vector2 featuredPlace = card.replayCardFeatured.GetComponent<RectLayout>()!.AnchoredPosition;
         int frontBefore = card.replayCardRecord.Transform.SiblingIndex;
+        AssertInFront(card.replayCardRecord, card.replayCardFeatured);
         card.swapReplayCards();
         Assert.True(card.CardsAreMoving);
         card.swapReplayCards();
@@ -91,6 +101,8 @@ public sealed class MissionCardReplayTests
         Assert.False(card.replayCardRecord.glow!.ActiveSelf);
         Assert.Equal(recordPlace, card.replayCardFeatured.GetComponent<RectLayout>()!.AnchoredPosition);
         Assert.Equal(featuredPlace, card.replayCardRecord.GetComponent<RectLayout>()!.AnchoredPosition);
+        // The card brought forward looks as the first one in front did: lit, its picture not washed out.
+        AssertInFront(card.replayCardFeatured, card.replayCardRecord);
 
         card.CloseDailyMissionCard();
         StepReal(game, () => card.replayCardFeatured.Transform.LocalScale.X == 0f && card.replayCardRecord.Transform.LocalScale.X == 0f, "both cards put away");

@@ -284,6 +284,7 @@ public sealed class CalendarMenu : SuperstarStadiumMenu
     {
         card.replayCardFeatured = Social.Replays.ReplayCardLayout.Build(o, "ReplayFeatured", false, new Vector2(840, 64), new Vector2(458, 64));
         card.replayCardFeatured.glow?.SetActive(false);
+        card.replayCardFeatured.lightEffect?.SetActive(false);
         card.replayCardRecord = Social.Replays.ReplayCardLayout.Build(o, "ReplayRecord", true, new Vector2(800, 10), new Vector2(428, 10));
         card.switchButton = TextButton(o, "SwapReplays", "replay_cards_swap", new Vector2(0.5f, 0.5f), new Vector2(150, 48), new Vector2(436, -132),
             Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, card.swapReplayCards, 22f);

@@ -58,9 +58,9 @@ public static class ReplayCardLayout
         SceneObject reward = Node(o, "Reward", new Vector2(1f, 0f), new Vector2(60f, 26f), new Vector2(-36f, 16f));
         reward.AddComponent<ReplayReward>().coinRewardPanel = reward.GetComponent<RectLayout>();
 
+        // The light stays on the card in front once a swap ends: a bright rim, so it never washes out the picture or the author.
         SceneObject light = Fill(o, "Light");
-        Image(light, Panel(Color.White.WithAlpha(0.35f), 18f, Color.Clear, 0f), Color.White);
-        light.SetActive(false);
+        Image(light, Panel(Color.Clear, 18f, Color.White.WithAlpha(0.7f), 4f), Color.White);
         card.lightEffect = light;
 
         o.Transform.LocalScale = Vector2.Zero;
