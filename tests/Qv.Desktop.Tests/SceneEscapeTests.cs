@@ -170,6 +170,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Screens.Koth.KothScreens.DemoSceneName] = Answer.Pauses,
         // Without a session the mission scenes stay at the lobby they start from.
         [Qv.Client.Screens.Missions.MissionShowcase.StadiumsScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.Missions.MissionShowcase.NextStadiumScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Missions.MissionShowcase.CardsScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Missions.MissionShowcase.MatchScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Missions.MissionShowcase.RewardScene] = Answer.AsksToQuit,

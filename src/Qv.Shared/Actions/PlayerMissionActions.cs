@@ -85,7 +85,7 @@ public sealed partial class PlayerCompleteMissionAction : PlayerAction
         if (commit)
         {
             player.Missions.SetMissionStatus(MissionId, LogicMissionStatus.Completed);
-            GrantItems(player, MissionId, firstWin: status != LogicMissionStatus.Completed);
+            GrantItems(player, MissionId);
         }
         return ActionResult.Success;
     }
@@ -94,8 +94,8 @@ public sealed partial class PlayerCompleteMissionAction : PlayerAction
     public const string ItemSource = "mission";
 
     // What is owned already (or unknown to this configuration) is skipped, so a mission won again gives nothing twice;
-    // tickets come with the first win alone.
-    static void GrantItems(PlayerModel player, LogicMissionId id, bool firstWin)
+    // tickets are paid once, as the model records.
+    static void GrantItems(PlayerModel player, LogicMissionId id)
     {
         SharedGameConfig config = player.GameConfig;
         PlayerInventoryModel inventory = player.Inventory;
@@ -118,11 +118,9 @@ public sealed partial class PlayerCompleteMissionAction : PlayerAction
                     if (config.HelmetData.ContainsKey(helmet) && !inventory.IsHelmetUnlocked(helmet))
                         inventory.UnlockHelmet(player, config, helmet, ItemSource);
                     break;
-                case LogicMissionItemKind.Keys when firstWin:
-                    inventory.GiveMissionKeys(player, item.ContentId, ItemSource, null);
-                    break;
             }
         }
+        player.Missions.PayTickets(player, id);
     }
 
     // A superstar day within the grace of today, or any calendar day the player unlocked (an event day is bought).

@@ -51,6 +51,10 @@ public sealed partial class PlayerMissionModel : PlayerSubModel
     [MetaMember(2)] private MetaTime _nextMissionSkipTime;
     [MetaMember(3)] private OrderedSet<LogicMissionId>? _unlockedDailyMissions = new();
     [MetaMember(4)] private OrderedDictionary<LogicMissionPoolType, LogicMissionPool?>? _missionPools = new();
+    // The missions whose tickets were paid; each pays them once.
+    [MetaMember(5)] private OrderedSet<LogicMissionId>? _ticketsPaid = new();
+    // Whether missions won before tickets were paid have had theirs.
+    [MetaMember(6)] private bool _wonTicketsSettled;
 
     public IReadOnlyDictionary<LogicMissionId, LogicMission?> GetMissions() =>
         (IReadOnlyDictionary<LogicMissionId, LogicMission?>?)_missions ?? new OrderedDictionary<LogicMissionId, LogicMission?>();
@@ -99,4 +103,42 @@ public sealed partial class PlayerMissionModel : PlayerSubModel
     }
 
     public void ClearMissionPools() => _missionPools?.Clear();
+
+    /// <summary>The source mission tickets are recorded under.</summary>
+    public const string TicketSource = "mission";
+
+    public bool AreTicketsPaid(LogicMissionId id) => _ticketsPaid?.Contains(id) == true;
+
+    /// <summary>Pays the mission tickets the mission promises, unless they were paid already; returns how many were paid now.</summary>
+    public int PayTickets(PlayerModel player, LogicMissionId id)
+    {
+        int tickets = 0;
+        foreach (LogicMissionItemReward item in player.GameConfig.MissionData.ItemRewardsOf(id.Value))
+        {
+            if (item.Kind == LogicMissionItemKind.Keys)
+                tickets += item.ContentId;
+        }
+        if (tickets <= 0 || !(_ticketsPaid ??= new()).Add(id))
+            return 0;
+        player.Inventory.GiveMissionKeys(player, tickets, TicketSource, null);
+        return tickets;
+    }
+
+    /// <summary>
+    /// A save from before won missions paid their tickets: once per model, every won mission pays what
+    /// it promises and is not paid yet. Run by the server at the session's start.
+    /// </summary>
+    public void PayTicketsOfEarlierWins(PlayerModel player)
+    {
+        if (_wonTicketsSettled)
+            return;
+        _wonTicketsSettled = true;
+        if (_missions == null)
+            return;
+        foreach (LogicMission? mission in _missions.Values)
+        {
+            if (mission is { Id: { } id, Status: LogicMissionStatus.Completed })
+                PayTickets(player, id);
+        }
+    }
 }

@@ -211,6 +211,7 @@ public sealed partial class PlayerModel : PlayerModelBase, IPlayerModelBase
             Tutorial.EndTutorial();
 
         RepairStarterGarage();
+        Missions.PayTicketsOfEarlierWins(this);
 
         InApps.PruneAdHistory(this);
         Inventory.RestoreState(this);

@@ -212,6 +212,30 @@ public sealed class CalendarTests : IDisposable
 
     }
 
+    // The event calendar sells only its own days: each month from December 2026 to December 2027 has some,
+    // seen from any day of that month (only this month's and last month's layouts load).
+    [Fact]
+    public void Every_month_through_2027_has_event_days_of_its_own()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        var assets = game.Host.World.GetSystem<Qv.Engine.Assets.AssetStore>();
+        MissionLayout[] shipped = [.. MissionLayoutList.Load(assets).events.Select(path => MissionLayout.Load(assets, path)!)];
+        var empty = new List<string>();
+        for (var month = new DateTime(2026, 12, 1); month.Year <= 2027; month = month.AddMonths(1))
+        {
+            foreach (DateTime today in new[] { month, month.AddMonths(1).AddDays(-1) })
+            {
+                var events = new CalendarManager(CalendarType.Event, shipped, () => today);
+                int days = Enumerable.Range(1, DateTime.DaysInMonth(month.Year, month.Month))
+                    .Count(day => events.GetCalendarMissionByDate(new DateTime(month.Year, month.Month, day)) is { IsGeneratedMission: false });
+                if (days == 0)
+                    empty.Add(today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+            }
+        }
+        Assert.Empty(empty);
+    }
+
     // Every month of 2027 ships its layout: authored days among rolled ones, and two chests with missions.
     [Theory]
     [InlineData(2027, 2)]

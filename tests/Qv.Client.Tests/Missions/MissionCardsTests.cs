@@ -92,6 +92,36 @@ public sealed class MissionCardsTests
         Assert.True(Card(1).X > 200f, "the summer card beside it: " + Card(1));
     }
 
+    // The menus' background match shows through the ring and runs the selected stadium's arena: the classic
+    // stadium's arena 1, then for the summer stadium (whose own arena this build does not ship) its first
+    // mission's arena 97; choosing it again restarts nothing.
+    [Fact]
+    public void The_background_match_runs_the_selected_stadiums_arena_behind_a_see_through_ring()
+    {
+        using ClassicWorld world = Stadiums();
+        var menu = (MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        MissionPoolRingView ring = menu.ringView!;
+        world.Host.StepFrames(30);
+        var background = (Qv.Client.Match.Background.BackgroundScene)Qv.Client.Match.BaseScene.instance!;
+        Assert.Same(background, menu.BgScene());
+        Assert.True(menu.Object.Transform.Find("Backdrop")!.Object.GetComponent<Qv.Engine.UI.UIImage>()!.Sprite!.Fill.A < 0.5f, "the backdrop lets the arena show");
+        Assert.Equal((1, 1), (background.bgLevelID, Qv.Client.Match.MatchSettings.Instance!.level));
+        Assert.NotNull(background.Level);
+
+        ring.CurrentItem = 1;
+        world.Host.StepFrames(10);
+        Assert.Equal(LogicMissionPoolType.SummerStadium, ring.CurrentPool?.id);
+        Assert.Equal((97, 97), (background.bgLevelID, Qv.Client.Match.MatchSettings.Instance.level));
+        Assert.Equal(97, background.Level!.id);
+        Qv.Client.Arena.Arena summer = background.Level;
+        menu.ChangeBGLevel(97, GameMode.Koth);
+        Assert.Same(summer, background.Level);
+
+        ring.CurrentItem = 0;
+        world.Host.StepFrames(10);
+        Assert.Equal(1, background.bgLevelID);
+    }
+
     // Each card's gift and ticket marks are its own mission's, whichever mission is current: mission 2 pays
     // a ticket, mission 4 a helmet, missions 1 and 3 neither.
     [Fact]

@@ -139,12 +139,14 @@ public sealed class GameModeAndMissionActionTests
         byte[] bytes = MetaSerialization.SerializeObject(missions);
 
         // presence; tag 1: one entry "m" → {Id "m", Status 2}; tag 2: epoch; tag 3: empty set;
-        // tag 4: pools 7 then 9, each {Id, Unlocked true}; end.
+        // tag 4: pools 7 then 9, each {Id, Unlocked true}; tag 5: no tickets paid; tag 6: earlier wins not settled; end.
         Assert.Equal(
             "0F02" + "1302020C0F" + "026D" + "02" + "0C02026D" + "020404" + "11"
             + "1004" + "020200" + "11"
             + "1206000C"
             + "130804020F" + "0E" + "02" + "02020E" + "020401" + "11" + "12" + "02" + "020212" + "020401" + "11"
+            + "120A000C"
+            + "020C00"
             + "11",
             Convert.ToHexString(bytes));
         PlayerMissionModel read = MetaSerialization.DeserializeObject<PlayerMissionModel>(bytes)!;

@@ -153,6 +153,42 @@ public sealed class MissionActionTests
         Assert.Equal(LogicMissionStatus.Completed, player.Missions.GetMissionStatus(second));
     }
 
+    // A save from before won missions paid their tickets has mission 1 won and neither the ticket record
+    // nor the settled mark (a stored model without them reads back to the sub-model's defaults). The server's
+    // session start pays it once; the record survives storage, so later sessions and wins pay nothing.
+    [Fact]
+    public void A_mission_won_before_tickets_were_paid_gets_them_once_at_the_next_session()
+    {
+        PlayerModel player = PlayerWithMissionItems();
+        player.Missions = new PlayerMissionModel();
+        player.Missions.SetMissionStatus(Stadium1, LogicMissionStatus.Completed);
+        // Offered and open missions promise nothing yet.
+        player.Missions.SetMissionStatus(Stadium7, LogicMissionStatus.Uncompleted);
+        int tickets = player.Inventory.NumMissionKeys;
+
+        player.OnSessionStarted(player.CurrentTime);
+        Assert.Equal(tickets + 2, player.Inventory.NumMissionKeys);
+        Assert.True(player.Missions.AreTicketsPaid(Stadium1));
+        Assert.False(player.Missions.AreTicketsPaid(Stadium7));
+
+        byte[] stored = MetaSerialization.SerializeObject(player.Missions);
+        player.Missions = MetaSerialization.DeserializeObject<PlayerMissionModel>(stored);
+        player.OnSessionStarted(player.CurrentTime);
+        Assert.True(new PlayerCompleteMissionAction(Stadium1).Execute(player, commit: true).IsSuccess);
+        Assert.Equal(tickets + 2, player.Inventory.NumMissionKeys);
+
+        // A fresh model's first session pays nothing; its first win pays once, and a replayed win nothing.
+        PlayerModel fresh = PlayerWithMissionItems();
+        int start = fresh.Inventory.NumMissionKeys;
+        fresh.OnSessionStarted(fresh.CurrentTime);
+        Assert.Equal(start, fresh.Inventory.NumMissionKeys);
+        fresh.Missions.SetMissionStatus(Stadium1, LogicMissionStatus.Uncompleted);
+        Assert.True(new PlayerCompleteMissionAction(Stadium1).Execute(fresh, commit: true).IsSuccess);
+        Assert.True(new PlayerCompleteMissionAction(Stadium1).Execute(fresh, commit: true).IsSuccess);
+        fresh.OnSessionStarted(fresh.CurrentTime);
+        Assert.Equal(start + 2, fresh.Inventory.NumMissionKeys);
+    }
+
     [Fact]
     public void A_client_cannot_unlock_a_mission_item_itself()
     {

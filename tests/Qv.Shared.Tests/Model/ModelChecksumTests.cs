@@ -7,10 +7,10 @@ public sealed class ModelChecksumTests
 {
     public static TheoryData<string, uint> Models => new()
     {
-        { "new player", 0xABD07737u },
-        { "other seed, a minute of ticks", 0x6E4AC6FFu },
-        { "every car, coins spent on none", 0x591E6245u },
-        { "statistics and session members changed", 0xABD07737u },
+        { "new player", 0x3D76E890u },
+        { "other seed, a minute of ticks", 0xFF7332ACu },
+        { "every car, coins spent on none", 0x202F5236u },
+        { "statistics and session members changed", 0x3D76E890u },
     };
 
     static PlayerModel Build(string name)

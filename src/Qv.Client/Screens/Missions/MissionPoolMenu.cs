@@ -3,7 +3,10 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.App.Missions;
 using Qv.Client.Audio;
+using Qv.Client.Content;
 using Qv.Client.Localization;
+using Qv.Client.Match;
+using Qv.Client.Match.Background;
 using Qv.Client.Services;
 using Qv.Client.UI;
 using Qv.Client.UI.Scrolling;
@@ -14,6 +17,7 @@ using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
+using AchievementType = Qv.Client.Services.AchievementManager.AchievementType;
 
 namespace Qv.Client.Screens.Missions;
 
@@ -32,6 +36,8 @@ public sealed class MissionPoolMenu : AsyncMenuBase
     public SceneObject? lockedInfo;
     public SceneObject? lockedInfoWithKeys;
     bool _built;
+    BackgroundScene? _bgScene;
+    int _currentBGLevel;
 
     public override void Initialize()
     {
@@ -71,9 +77,70 @@ public sealed class MissionPoolMenu : AsyncMenuBase
         if (ringView?.CurrentPool is not { } pool || !MissionPoolRingView.IsUnlocked(pool))
             return;
         GameManager.Require().CurrentMissionPool = pool;
+        ShowStadiumArena(pool);
         AsyncMenuHandler.Require().OpenMenu(LogicMenuType.MissionCards, null);
         if (AudioManager.Instance is { } audio)
             audio.ChangeMusic(string.IsNullOrEmpty(pool.musicFile) ? audio.basicMusicFile : pool.musicFile);
+    }
+
+    /// <summary>The computer match behind the menus; the ring's card is refreshed when it is first found.</summary>
+    public BackgroundScene? BgScene()
+    {
+        if (_bgScene is { IsDestroyed: false })
+            return _bgScene;
+        _bgScene = BaseScene.instance as BackgroundScene is { IsDestroyed: false } scene ? scene : null;
+        if (_bgScene != null)
+            ringView?.SelectedItem?.Refresh();
+        return _bgScene;
+    }
+
+    /// <summary>The stadium's own arena behind the menu, or the background match's current one when it names none.</summary>
+    public void ShowStadiumArena(RuntimeMissionPool pool)
+    {
+        if (BgScene() is not { } bg)
+            return;
+        ChangeBGLevel(pool.menuBackgroundLevelID != 0 ? ShippedArena(pool, bg.bgLevelID) : bg.bgLevelID, GameMode.Koth);
+    }
+
+    // A stadium arena this build does not ship would leave the backdrop empty: the stadium's first mission's shipped arena
+    // stands in, else the one running.
+    static int ShippedArena(RuntimeMissionPool pool, int running)
+    {
+        if (ResourceManagerMono.Instance is not { } resources)
+            return pool.menuBackgroundLevelID;
+        var shipped = resources.ArenaContentInfo;
+        if (shipped.ContainsKey(pool.menuBackgroundLevelID))
+            return pool.menuBackgroundLevelID;
+        foreach (RuntimeMission mission in pool.missions)
+        {
+            foreach (int arena in mission.LevelPool ?? [])
+            {
+                if (shipped.ContainsKey(arena))
+                    return arena;
+            }
+        }
+        return running;
+    }
+
+    /// <summary>Restarts the background match in <paramref name="level"/> with fresh cars; nothing when it stands there already.</summary>
+    public void ChangeBGLevel(int level, GameMode gameMode)
+    {
+        if (level == _currentBGLevel || BgScene() is not { } bg)
+            return;
+        if (MatchSettings.Instance is { } settings)
+        {
+            settings.level = level;
+            settings.demoMode = true;
+            settings.gameMode = gameMode;
+        }
+        bg._level = level;
+        bg.gameMode = gameMode;
+        _currentBGLevel = level;
+        bg.Retry();
+        // Only a stadium the player has opened counts as reached; browsing a locked one shows its arena alone.
+        if (ringView?.CurrentPool is { } pool && MissionPoolRingView.IsUnlocked(pool))
+            GameManager.Instance?.AchievementManager?.CompleteAchievementType(AchievementType.UnlockStadium, (int)pool.id);
+        bg.LoadRandomCars();
     }
 
     public void IAPOnClick() => AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Shop, null);
@@ -98,7 +165,8 @@ public sealed class MissionPoolMenu : AsyncMenuBase
     void Build()
     {
         SceneObject root = Object;
-        Image(Fill(root, "Backdrop"), Sprite.Rectangle(8, 8, MissionColours.Backdrop), Color.White, raycast: true);
+        // See-through: the stadium's arena runs behind the ring.
+        Image(Fill(root, "Backdrop"), Sprite.Rectangle(8, 8, MissionColours.SeeThroughBackdrop), Color.White, raycast: true);
         titleText = Label(root, "Title", "", 46f, Gold, new Vector2(900, 64));
         titleText.Object.GetComponent<RectLayout>()!.Place(new Vector2(0.5f, 1f), new Vector2(900, 64), new Vector2(0, -60), new Vector2(0.5f, 0.5f));
         Label(root, "Hint", Text("choose_stadium"), 24f, Color.Parse("#B8C7DD"), new Vector2(900, 36), new Vector2(0, 250));
@@ -196,7 +264,10 @@ public sealed class MissionPoolRingView : RingViewBehavior, RingViewBehavior.Lis
         CurrentPool = card?.pool;
         AudioManager.Instance?.FXPlayOneShot(MissionPoolMenu.SelectSound, true, false);
         if (CurrentPool != null)
+        {
             RefreshButtons(CurrentPool);
+            _menuItem?.ShowStadiumArena(CurrentPool);
+        }
     }
 
     public void RefreshButtons(RuntimeMissionPool pool)

@@ -21,6 +21,7 @@ namespace Qv.Client.Screens.Missions;
 public static class MissionShowcase
 {
     public const string StadiumsScene = "MissionStadiumsDemo";
+    public const string NextStadiumScene = "MissionStadiumsNextDemo";
     public const string CardsScene = "MissionCardsDemo";
     public const string MatchScene = "MissionMatchDemo";
     public const string RewardScene = "MissionRewardDemo";
@@ -29,6 +30,7 @@ public static class MissionShowcase
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(StadiumsScene, scene => Build(scene, MissionShowcaseDriver.Stop.Stadiums));
+        registry.Register(NextStadiumScene, scene => Build(scene, MissionShowcaseDriver.Stop.NextStadium));
         registry.Register(CardsScene, scene => Build(scene, MissionShowcaseDriver.Stop.Cards));
         registry.Register(MatchScene, scene => Build(scene, MissionShowcaseDriver.Stop.Match));
         registry.Register(RewardScene, scene => Build(scene, MissionShowcaseDriver.Stop.Reward));
@@ -49,6 +51,7 @@ public sealed class MissionShowcaseDriver : Component
     public enum Stop
     {
         Stadiums,
+        NextStadium,
         Cards,
         Match,
         Reward,
@@ -79,8 +82,11 @@ public sealed class MissionShowcaseDriver : Component
                 Next(0.6f);
                 break;
             case 2 when menus.CurrentMenu is MissionPoolMenu pools:
-                if (stop == Stop.Stadiums)
+                if (stop is Stop.Stadiums or Stop.NextStadium)
                 {
+                    // The ring turned one stadium on: its arena replaces the first one's behind the ring.
+                    if (stop == Stop.NextStadium && pools.ringView is { } ring && ring.Pools.Count > 1)
+                        ring.CurrentItem = (ring.CurrentItem + 1) % ring.Pools.Count;
                     Enabled = false;
                     return;
                 }
