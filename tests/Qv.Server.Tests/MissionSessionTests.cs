@@ -89,4 +89,68 @@ public sealed class MissionSessionTests
         client.FramesUntil(() => session.RefusedActionCount == 1, "the server refuses the unlock", msPerFrame: 0);
         Assert.False(serverModel.Inventory.IsCarUnlocked(other));
     }
+
+    // The store completes its writes' tasks on its own writer thread, running what awaited them there: a test that
+    // then blocks on the store (a client's frames pump the in-process server, which waits for the store's flush)
+    // would wait on itself. This moves the rest of the test to the thread pool.
+    static async Task OffTheStoreThread() => await Task.Yield();
+
+    // A save from before won missions paid their tickets: shipped mission 2 (one ticket) won, and a mission model
+    // without the ticket record or the settled mark, as such a save reads back. The next login pays the ticket on
+    // the server, the client hears it with the model, and later logins pay nothing more.
+    [Theory]
+    [InlineData(TransportKind.InProcess)]
+    [InlineData(TransportKind.Tcp)]
+    public async Task A_save_that_won_a_ticket_mission_before_tickets_were_paid_gets_it_once_at_login(TransportKind kind)
+    {
+        await using var server = new ServerFixture(new TestClock(), config: ShippedConfig.Config);
+        string credentials = Path.Combine(server.Folder, "device.credentials");
+        TestClient Connect(TransportKind transport)
+        {
+            var client = new TestClient(server.TransportFactory(transport), server.Clock, server.Config, credentials, realTime: transport == TransportKind.Tcp);
+            client.ConnectAndWaitForSession();
+            return client;
+        }
+        async Task LogOut(TestClient client)
+        {
+            EntityId id = client.Connection.PlayerId;
+            client.Connection.Close(flush: true);
+            client.FramesUntil(() => server.Server.GetSession(id) == null, "the server ends the session");
+            client.Dispose();
+            await server.Server.Store.Flush();
+            await OffTheStoreThread();
+        }
+
+        TestClient first = Connect(kind);
+        EntityId player = first.Connection.PlayerId;
+        int logicVersion = first.Model.LogicVersion;
+        await LogOut(first);
+        PlayerModel stored = server.Server.Players.Load(player, logicVersion)!;
+        int tickets = stored.Inventory.NumMissionKeys;
+        stored.Missions = new PlayerMissionModel();
+        stored.Missions.SetMissionStatus(First, LogicMissionStatus.Completed);
+        stored.Missions.SetMissionStatus(Second, LogicMissionStatus.Completed);
+        await server.Server.Players.Save(stored);
+        await server.Server.Store.Flush();
+        await OffTheStoreThread();
+
+        TestClient repaired = Connect(kind);
+        PlayerModel serverModel = server.Server.GetSessionModel(player)!;
+        Assert.Equal(tickets + 1, repaired.Model.Inventory.NumMissionKeys);
+        Assert.Equal(tickets + 1, serverModel.Inventory.NumMissionKeys);
+        Assert.True(repaired.Model.Missions.AreTicketsPaid(Second));
+        // Won again, the mission pays nothing more.
+        repaired.Context!.ExecuteAction(new PlayerCompleteMissionAction(Second));
+        repaired.FramesUntil(() => repaired.Acked == repaired.Context.Journal.LastOperationIndex && repaired.Context.Journal.UnconfirmedCount == 0, "the win acknowledged", msPerFrame: 0);
+        Assert.Null(repaired.Mismatch);
+        Assert.Equal(tickets + 1, serverModel.Inventory.NumMissionKeys);
+        Assert.Equal(WireProtocol.ComputeChecksum(serverModel), WireProtocol.ComputeChecksum(repaired.Model));
+        await LogOut(repaired);
+
+        // The record is stored with the model, so the next session start pays nothing (the model's own rule, tested
+        // with the model).
+        PlayerModel kept = server.Server.Players.Load(player, logicVersion)!;
+        Assert.True(kept.Missions.AreTicketsPaid(Second));
+        Assert.Equal(tickets + 1, kept.Inventory.NumMissionKeys);
+    }
 }
