@@ -117,7 +117,8 @@ public interface IServerStore : IDisposable
 
     /// <summary>
     /// Completes when everything queued so far is durable and what waited for it synchronously
-    /// (an acknowledgement sent from a continuation) has run.
+    /// (an acknowledgement sent from a continuation) has run. Its waiters go on off the store's
+    /// writer thread.
     /// </summary>
     Task Flush();
 }

@@ -913,8 +913,9 @@ public abstract class SqlServerStore : IServerStore
 
         public TaskCompletionSource Done { get; } = new();
 
-        /// <summary>Completes once the continuations that ran on <see cref="Done"/> have returned.</summary>
-        public TaskCompletionSource Settled { get; } = new();
+        /// <summary>Completes once the continuations that ran on <see cref="Done"/> have returned. Its own
+        /// waiters go on off the writer thread, so they may wait on the store again.</summary>
+        public TaskCompletionSource Settled { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public Dictionary<ulong, StoredDeck> Decks { get; } = new();
 

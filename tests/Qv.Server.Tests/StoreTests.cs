@@ -59,6 +59,8 @@ public sealed class StoreTests : IAsyncLifetime
     {
         (EntityId player, _, string credentials) = PlayOneSession();
         await _server.Server.Store.SavePlayer(player, [9, 9, 9]);
+        // The write's own waiters run on the store's writer; the login below must not.
+        await _server.Server.Store.Flush();
 
         using TestClient refused = LogInAgain(credentials);
         Assert.Equal(0, refused.Sessions);
@@ -104,6 +106,25 @@ public sealed class StoreTests : IAsyncLifetime
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(database));
     }
+
+    [Fact]
+    public async Task Code_that_awaited_a_flush_may_wait_on_the_store_again()
+    {
+        // A flush's waiters once went on on the store's own writer thread, so a wait on the store
+        // right after it waited on itself for ever.
+        IServerStore store = _server.Server.Store;
+        EntityId player = EntityId.Create(EntityKinds.Player, 77);
+        for (int round = 0; round < 20; round++)
+        {
+            _ = store.SavePlayer(player, [1, 2, (byte)round]);
+            await store.Flush();
+            Assert.True(WaitBlocking(store.SavePlayer(player, [3, 4, (byte)round])), $"round {round}: a write after the flush is stored");
+        }
+        Assert.Equal([3, 4, 19], store.LoadPlayer(player));
+    }
+
+    /// <summary>Blocks as a frame pump does when it waits for the store.</summary>
+    static bool WaitBlocking(Task write) => write.Wait(TimeSpan.FromSeconds(30));
 
     [Fact]
     public void The_configuration_archive_travels_only_to_a_client_whose_version_differs()

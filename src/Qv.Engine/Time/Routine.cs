@@ -14,6 +14,7 @@ public sealed class Routine
     // only when one does.
     IEnumerator? _body;
     List<IEnumerator>? _nested;
+    bool _stepping;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -43,7 +44,30 @@ public sealed class Routine
     /// <summary>The frame in which the routine last took a step; "next frame" means a later one.</summary>
     internal int LastStepFrame { get; private set; } = -1;
 
-    internal void End() => IsRunning = false;
+    /// <summary>Ends the routine; its iterators are disposed, innermost first, so their <c>finally</c> blocks
+    /// run (at once, or when the step that ended it returns).</summary>
+    internal void End()
+    {
+        if (!IsRunning)
+            return;
+        IsRunning = false;
+        if (!_stepping)
+            DisposeBodies();
+    }
+
+    void DisposeBodies()
+    {
+        List<IEnumerator>? nested = _nested;
+        IEnumerator? body = _body;
+        _nested = null;
+        _body = null;
+        if (nested != null)
+        {
+            for (int i = nested.Count - 1; i >= 0; i--)
+                (nested[i] as IDisposable)?.Dispose();
+        }
+        (body as IDisposable)?.Dispose();
+    }
 
     /// <summary>Game time moved back by <paramref name="seconds"/>: a wait on game time keeps what it had left.</summary>
     internal void ShiftGameTime(double seconds)
@@ -76,6 +100,22 @@ public sealed class Routine
     internal void Step(Clock clock)
     {
         LastStepFrame = clock.CurrentFrame;
+        _stepping = true;
+        try
+        {
+            StepIterators(clock);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        // Stopped from inside its own step (or ended): an iterator cannot be disposed while it runs.
+        if (!IsRunning)
+            DisposeBodies();
+    }
+
+    void StepIterators(Clock clock)
+    {
         while (IsRunning)
         {
             bool inner = _nested is { Count: > 0 };

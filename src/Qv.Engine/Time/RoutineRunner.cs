@@ -43,8 +43,16 @@ internal sealed class RoutineRunner
     {
         if (routine.IsRunning)
         {
-            routine.End();
             _anyEnded = true;
+            try
+            {
+                routine.End();
+            }
+            catch (Exception e)
+            {
+                // A finally block that throws: reported like a throwing step, never thrown into whoever stopped it.
+                _world.ReportError(routine.Owner, "routine", e);
+            }
         }
     }
 

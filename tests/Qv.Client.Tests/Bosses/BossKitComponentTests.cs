@@ -264,6 +264,30 @@ public sealed class BossKitComponentTests
         Assert.Equal(1f, clock.TimeScale);
     }
 
+    // A boss part switched off or destroyed in mid-stop (the boss dies, the fight ends) must not leave the game slowed.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_time_stop_whose_object_goes_away_in_mid_stop_gives_the_time_back(bool destroyed)
+    {
+        using var world = new CarWorld(withFloor: false);
+        Clock clock = world.World.Clock;
+        BossParticleEffectActivator slow = Add<BossParticleEffectActivator>(world, "Slow", p => { p.TimeStopDuration = 1f; p.TimeStopTimeScale = 0.2f; });
+        world.Step();
+        slow.Activate();
+        world.StepSeconds(0.3);
+        Assert.Equal(0.2f, clock.TimeScale);
+
+        if (destroyed)
+            slow.Object.Destroy();
+        else
+            slow.Object.SetActive(false);
+        world.Step();
+
+        Assert.Equal(1f, clock.TimeScale);
+        Assert.Equal(0, BossTimeStop.Running);
+    }
+
     [Fact]
     public void A_particle_activator_run_with_a_time_stop_lasts_the_stop_in_real_time_plus_its_duration()
     {

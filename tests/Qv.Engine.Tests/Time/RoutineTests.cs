@@ -168,6 +168,132 @@ public sealed class RoutineTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => b.StartRoutine(Forever("b")));
     }
 
+    public enum Ending { Stopped, StoppedItself, Deactivated, Destroyed, StoppedAll, Threw }
+
+    // What a routine holds (a slowed clock, a pooled list, a busy flag) is given back in its finally
+    // blocks, innermost first, however it ends, and once.
+    [Theory]
+    [InlineData(Ending.Stopped)]
+    [InlineData(Ending.StoppedItself)]
+    [InlineData(Ending.Deactivated)]
+    [InlineData(Ending.Destroyed)]
+    [InlineData(Ending.StoppedAll)]
+    [InlineData(Ending.Threw)]
+    public void A_routine_that_ends_early_runs_its_finally_blocks_innermost_first_once(Ending ending)
+    {
+        Host host = CreateHost();
+        Routine? self = null;
+        IEnumerator Inner()
+        {
+            try
+            {
+                yield return null;
+                if (ending == Ending.StoppedItself)
+                {
+                    host.StopRoutine(self);
+                    _log.Add("inner went on to its yield");
+                }
+                if (ending == Ending.Threw)
+                    throw new InvalidOperationException("boom");
+                yield return null;
+                while (true)
+                    yield return null;
+            }
+            finally
+            {
+                _log.Add("inner finally");
+            }
+        }
+        IEnumerator Outer()
+        {
+            try
+            {
+                yield return Inner();
+                _log.Add("outer went on");
+            }
+            finally
+            {
+                _log.Add("outer finally");
+            }
+        }
+        using var errors = new LoggedErrors(World);
+        self = host.StartRoutine(Outer());
+        _host.StepFrame();
+        switch (ending)
+        {
+            case Ending.Stopped: host.StopRoutine(self); break;
+            case Ending.Deactivated: host.Object.SetActive(false); break;
+            case Ending.Destroyed: host.Object.Destroy(); break;
+            case Ending.StoppedAll: host.StopAllRoutines(); break;
+        }
+        _host.StepFrames(3);
+        host.StopRoutine(self);
+
+        Assert.False(self.IsRunning);
+        string[] expected = ending == Ending.StoppedItself
+            ? ["inner went on to its yield", "inner finally", "outer finally"]
+            : ["inner finally", "outer finally"];
+        Assert.Equal(expected, _log);
+        Assert.Equal(ending == Ending.Threw ? 1 : 0, errors.Lines.Count(l => l.Contains("#World - routine") && l.Contains("boom")));
+    }
+
+    [Fact]
+    public void A_finally_block_that_throws_on_a_stop_is_reported_and_the_caller_goes_on()
+    {
+        Host host = CreateHost();
+        IEnumerator Throwing()
+        {
+            try
+            {
+                while (true)
+                    yield return null;
+            }
+            finally
+            {
+                throw new InvalidOperationException("from finally");
+            }
+        }
+        using var errors = new LoggedErrors(World);
+        Routine routine = host.StartRoutine(Throwing());
+        _host.StepFrame();
+
+        host.StopRoutine(routine);
+        _host.StepFrames(2);
+
+        Assert.False(routine.IsRunning);
+        Assert.Contains("from finally", Assert.Single(errors.Lines));
+    }
+
+    /// <summary>The world logs what fails instead of throwing it, as in the game; this thread's log lines are kept.</summary>
+    sealed class LoggedErrors : IDisposable
+    {
+        readonly World _world;
+        readonly Action<string> _previous = Qv.Engine.Log.Sink;
+        readonly int _thread = Environment.CurrentManagedThreadId;
+
+        public LoggedErrors(World world)
+        {
+            _world = world;
+            world.RethrowErrors = false;
+            // Other test classes log in parallel; only this thread's lines are ours.
+            Qv.Engine.Log.Sink = line =>
+            {
+                if (Environment.CurrentManagedThreadId == _thread)
+                    Lines.Add(line);
+                else
+                    _previous(line);
+            };
+        }
+
+        public List<string> Lines { get; } = new();
+
+        public void Dispose()
+        {
+            Qv.Engine.Log.Sink = _previous;
+            _world.RethrowErrors = true;
+        }
+    }
+
     IEnumerator Forever(string id)
     {
         while (true)
