@@ -11,8 +11,8 @@ namespace Qv.Client.Screens.Saga;
 /// <summary>
 /// Self-playing boss missions of the saga map, one scene each: a scripted boss that takes a hit once it
 /// can ("SagaBossPumpkinDemo" and the others; "SagaBossSpiderDeathDemo" hits the spider to its death),
-/// boss cars hit until they escape ("SagaBossEscapeDemo"
-/// with its bomb counting down, "SagaBossFloatDemo" floating with its bolts beamed to it,
+/// boss cars hit until they escape ("SagaBossEscapeDemo" with its bomb counting down, "SagaBossFloatDemo"
+/// floating with its bolts beamed to it,
 /// "SagaBossStarDemo" on its rocket) or hit once to show their move ("SagaBossVorarizDemo" flying its
 /// path, "SagaBossPenguinDemo" swinging its arm), and the closing-in hazards ("SagaHazardsDemo", and
 /// "SagaHazardsLavaDemo" and the others raising each saga liquid at once).
