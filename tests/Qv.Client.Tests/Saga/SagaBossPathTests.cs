@@ -224,4 +224,93 @@ public sealed class SagaBossPathTests
         world.WaitUntil(() => pumpkin.Object.IsDestroyed, 60 * 15, "the pumpkin to go");
         Assert.InRange(world.World.Clock.Time - died, 3.95f, 4.1f);
     }
+
+    [Fact]
+    public void The_shipped_tentacle_mission_fights_a_spider_that_holds_together_until_its_death_then_breaks_up_and_its_pieces_stay()
+    {
+        using var world = new ClassicWorld(seed: 108);
+        // The mission's own boss settings; its ion cannon, which would end the still player's car, stays out.
+        SagaMissionScene scene = SagaBossCarTests.LoadScript(world, "saga_boss_tentacle", i => i.Obstacle = [SagaObstacleID.TentacleBoss]);
+        SagaBossSpider spider = Assert.IsType<SagaBossSpider>(scene.ScriptedBoss);
+        SceneObject origin = spider._forceOrigin ?? throw new InvalidOperationException("the spider has no centre to break up from");
+        Assert.Same(spider.Transform, origin.Transform.Parent);
+        var pieces = new List<RigidBody>();
+        spider.Object.GetComponentsInChildren(pieces);
+        pieces.RemoveAll(p => p.Object == spider.Object);
+        var joints = new List<Joint>();
+        spider.Object.GetComponentsInChildren(joints);
+        // Eight legs of three jointed parts each, and the head.
+        Assert.Equal(8, pieces.Count(p => p.Object.Name.EndsWith("Thigh", StringComparison.Ordinal)));
+        Assert.Equal(8 * 3 + 1, pieces.Count);
+        Assert.All(pieces, p => Assert.NotNull(p.Object.GetComponent<Joint>()));
+        Dictionary<RigidBody, Vector2> rest = pieces.ToDictionary(p => p, p => p.Position);
+        Vector2 centre = spider.Transform.Position;
+        Vector2 burst = origin.Transform.Position;
+
+        // Hits it survives leave the body whole: every joint holds and no piece sags away.
+        for (int hit = 0; hit < 2; hit++)
+        {
+            world.WaitUntil(() => !spider.IsImmune(), 60 * 5, "the spider to be hittable");
+            Assert.Equal(SagaBossStatus.Alive, spider.TakeDamage());
+            world.Host.StepFrames(30);
+        }
+        Assert.All(joints, j => Assert.True(j.IsActive, $"{j.Object.Name} let go on a hit"));
+        Assert.All(pieces, p => Assert.True(Vector2.Distance(p.Position, rest[p]) < 3f, $"{p.Object.Name} moved on a hit"));
+
+        // The mission's third hit sends it up its thread out of sight, legs and all, and it comes back down.
+        world.WaitUntil(() => !spider.IsImmune(), 60 * 5, "the spider to be hittable");
+        Assert.Equal(SagaBossStatus.Escape, spider.TakeDamage());
+        world.Host.StepFrames(60 * 3);
+        Vector2 lift = spider.Transform.Position - centre;
+        Assert.True(lift.Y > 300f, $"the spider only climbed {lift.Y}");
+        Assert.All(pieces, p => Assert.True(Vector2.Distance(p.Position, rest[p] + lift) < 6f, $"{p.Object.Name} was left behind"));
+        world.WaitUntil(() => !spider.IsImmune(), 60 * 14, "the spider to come back");
+        Assert.True(Vector2.Distance(spider.Transform.Position, centre) < 0.5f, "the spider came back elsewhere");
+        Assert.All(pieces, p => Assert.True(Vector2.Distance(p.Position, rest[p]) < 3f, $"{p.Object.Name} came back out of place"));
+
+        world.WaitUntil(() => !spider.IsImmune(), 60 * 5, "the spider to be hittable");
+        Assert.Equal(SagaBossStatus.Dead, spider.TakeDamage());
+        Assert.All(joints, j => Assert.False(j.IsActive, $"{j.Object.Name} still holds after the death"));
+        world.Host.StepFrame();
+        Assert.All(pieces, p =>
+        {
+            Vector2 outwards = Vector2.Normalize(rest[p] - burst);
+            Assert.True(Vector2.Dot(p.Velocity, outwards) > 20f, $"{p.Object.Name} was not flung away from the centre");
+        });
+
+        // The pieces lie in the arena through the victory, and the body stays where it stood.
+        world.WaitUntil(() => scene.VictoryShown, 60 * 12, "the victory sequence");
+        world.Host.StepFrames(60 * 3);
+        Assert.True(scene.PlayerWon);
+        Assert.False(spider.Object.IsDestroyed);
+        Assert.All(pieces, p =>
+        {
+            Assert.False(p.IsDestroyed, $"{p.Object.Name} was removed");
+            Assert.True(p.Object.ActiveInHierarchy, $"{p.Object.Name} was hidden");
+            Assert.True(Math.Abs(p.Position.X) < 200f && p.Position.Y > -90f, $"{p.Object.Name} left the arena, at {p.Position}");
+        });
+    }
+
+    [Fact]
+    public void A_dying_tentacle_plays_its_death_effect_and_starts_its_line_animation()
+    {
+        using var world = new ClassicWorld(seed: 109);
+        SagaMissionScene scene = Load(world);
+        SceneObject root = scene.World.CreateObject("Tentacle", scene.Level!.Transform);
+        SceneObject look = scene.World.CreateObject("Look", root.Transform);
+        SceneObject effect = scene.World.CreateObject("Death", root.Transform);
+        effect.SetActive(false);
+        var lines = root.AddComponent<Qv.Client.Bosses.Kit.BossGameObjectDisable>();
+        lines._objectToDisable = [look];
+        var tentacle = root.AddComponent<SagaTentacleBoss>();
+        tentacle._lineRendererAnimation = lines;
+        tentacle._deathParticles = effect.AddComponent<Qv.Engine.Rendering.ParticleSystem>();
+        world.Host.StepFrame();
+
+        tentacle.KillBoss();
+        Assert.True(effect.ActiveSelf);
+        Assert.True(tentacle._deathParticles.IsPlaying);
+        Assert.False(look.ActiveSelf);
+        Assert.False(root.IsDestroyed);
+    }
 }

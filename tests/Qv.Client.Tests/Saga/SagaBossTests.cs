@@ -53,18 +53,20 @@ public sealed class SagaBossTests
 
     // ---- whole fights ----
 
+    // Obstacle records are found by id: each boss id brings its own body, the tentacle's id the spider.
     [Theory]
-    [InlineData(SagaObstacleID.PumpkinBoss)]
-    [InlineData(SagaObstacleID.UfoBoss)]
-    [InlineData(SagaObstacleID.PenguinBossHead)]
-    [InlineData(SagaObstacleID.CowBoss)]
-    [InlineData(SagaObstacleID.TentacleBoss)]
-    public void A_scripted_boss_fight_runs_to_its_end_with_a_computer_driver(SagaObstacleID id)
+    [InlineData(SagaObstacleID.PumpkinBoss, typeof(SagaPumpkinBoss))]
+    [InlineData(SagaObstacleID.UfoBoss, typeof(SagaUfoBoss))]
+    [InlineData(SagaObstacleID.PenguinBossHead, typeof(SagaPenguinBossHead))]
+    [InlineData(SagaObstacleID.CowBoss, typeof(SagaCowBoss))]
+    [InlineData(SagaObstacleID.TentacleBoss, typeof(SagaBossSpider))]
+    public void A_scripted_boss_fight_runs_to_its_end_with_a_computer_driver(SagaObstacleID id, Type kind)
     {
         using var world = new ClassicWorld(seed: 70 + (int)id);
         SagaMissionScene scene = SagaMissionSceneTests.Load(world, BossMission(id, 3), p1Ai: true);
         Assert.True(scene.PlayerCar!.AIControlled);
         SagaBossBehaviour boss = scene.ScriptedBoss ?? throw new InvalidOperationException("the obstacle brought no boss");
+        Assert.IsType(kind, boss);
         SceneObject body = boss.Object;
         var hud = (Qv.Client.Screens.Saga.SagaMissionUI)scene.Hud!;
         int rams = 0;
@@ -94,7 +96,9 @@ public sealed class SagaBossTests
                 Assert.False(Find(body, "Cow").ActiveSelf);
                 break;
             case SagaObstacleID.TentacleBoss:
-                Assert.False(Find(body, "Tentacle").ActiveSelf);
+                // The spider's pieces lie where they fell.
+                Assert.False(body.IsDestroyed);
+                Assert.True(Find(body, "LegL0Thigh").ActiveInHierarchy);
                 break;
         }
     }

@@ -10,26 +10,28 @@ namespace Qv.Client.Screens.Saga;
 
 /// <summary>
 /// Self-playing boss missions of the saga map, one scene each: a scripted boss that takes a hit once it
-/// can ("SagaBossPumpkinDemo" and the others), boss cars hit until they escape ("SagaBossEscapeDemo"
-/// with its bomb counting down, "SagaBossFloatDemo" floating with its bolts beamed to it,
+/// can ("SagaBossPumpkinDemo" and the others; "SagaBossSpiderDeathDemo" hits the spider to its death),
+/// boss cars hit until they escape ("SagaBossEscapeDemo" with its bomb counting down, "SagaBossFloatDemo"
+/// floating with its bolts beamed to it,
 /// "SagaBossStarDemo" on its rocket) or hit once to show their move ("SagaBossVorarizDemo" flying its
 /// path, "SagaBossPenguinDemo" swinging its arm), and the closing-in hazards ("SagaHazardsDemo", and
 /// "SagaHazardsLavaDemo" and the others raising each saga liquid at once).
 /// </summary>
 public static class SagaBossDemos
 {
-    public static readonly (string Scene, string Script)[] Demos =
+    public static readonly (string Scene, string Script, bool Kill)[] Demos =
     [
-        ("SagaBossPumpkinDemo", "saga_boss_pumpkin"),
-        ("SagaBossUfoDemo", "saga_boss_ufo"),
-        ("SagaBossPenguinHeadDemo", "saga_boss_penguin_head"),
-        ("SagaBossCowDemo", "saga_boss_cow"),
-        ("SagaBossTentacleDemo", "saga_boss_tentacle"),
-        ("SagaBossEscapeDemo", "saga_boss_escape"),
-        ("SagaBossFloatDemo", "saga_boss_float"),
-        ("SagaBossVorarizDemo", "saga_boss_vorariz"),
-        ("SagaBossPenguinDemo", "saga_boss_penguin"),
-        ("SagaBossStarDemo", "saga_boss_star"),
+        ("SagaBossPumpkinDemo", "saga_boss_pumpkin", false),
+        ("SagaBossUfoDemo", "saga_boss_ufo", false),
+        ("SagaBossPenguinHeadDemo", "saga_boss_penguin_head", false),
+        ("SagaBossCowDemo", "saga_boss_cow", false),
+        ("SagaBossSpiderDemo", "saga_boss_tentacle", false),
+        ("SagaBossSpiderDeathDemo", "saga_boss_tentacle", true),
+        ("SagaBossEscapeDemo", "saga_boss_escape", false),
+        ("SagaBossFloatDemo", "saga_boss_float", false),
+        ("SagaBossVorarizDemo", "saga_boss_vorariz", false),
+        ("SagaBossPenguinDemo", "saga_boss_penguin", false),
+        ("SagaBossStarDemo", "saga_boss_star", false),
     ];
 
     public const string HazardsDemo = "SagaHazardsDemo";
@@ -52,12 +54,12 @@ public static class SagaBossDemos
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        foreach ((string name, string script) in Demos)
+        foreach ((string name, string script, bool kill) in Demos)
         {
             registry.Register(name, scene =>
             {
                 SagaMissionScreens.BuildDemo(scene, false, script, "saga_mission_" + script["saga_".Length..]);
-                scene.CreateObject("SagaBossDemo").AddComponent<BossHitter>();
+                scene.CreateObject("SagaBossDemo").AddComponent<BossHitter>().Kill = kill;
             });
         }
         registry.Register(HazardsDemo, scene =>
@@ -130,12 +132,17 @@ public static class SagaBossDemos
     }
 
     /// <summary>
-    /// Hits the scripted boss once, the boss car until it escapes, or once when its mission has no escape,
-    /// as soon as each can be hit.
+    /// Hits the scripted boss once (or, with <see cref="Kill"/>, to its death: a hit a second, each
+    /// immunity or escape cut short when the next is due), the boss car until it escapes, or once when its
+    /// mission has no escape, as soon as each can be hit.
     /// </summary>
     sealed class BossHitter : Component
     {
+        const float KillPace = 1f;
+
+        public bool Kill;
         bool _done;
+        float _lastHit = float.NegativeInfinity;
 
         protected override void Update()
         {
@@ -143,8 +150,15 @@ public static class SagaBossDemos
                 return;
             if (scene.ScriptedBoss is { } boss)
             {
-                if (!boss.IsImmune())
-                    _done = boss.TakeDamage() != SagaBossStatus.Immune;
+                if (Kill && Clock.Time < _lastHit + KillPace)
+                    return;
+                if (Kill && boss.CurrentState is SagaBossBehaviour.State.AfterHitImmunity or SagaBossBehaviour.State.Escaping)
+                    boss.RemoveBossImmunity();
+                if (boss.IsImmune())
+                    return;
+                SagaBossStatus status = boss.TakeDamage();
+                _lastHit = Clock.Time;
+                _done = Kill ? status == SagaBossStatus.Dead : status != SagaBossStatus.Immune;
                 return;
             }
             if (scene.GetBossCar() is not { HelmetBehaviour: { } head } bossCar

@@ -28,6 +28,7 @@ namespace Qv.Client.Screens.Saga;
 public sealed class SagaMissionUI : Component, ISagaMissionHud
 {
     public const string EndScreenPath = "EndScreens/SagaEndScreen";
+    public const int CanvasOrder = MatchHud.CanvasOrder + 5;
     public static readonly Color Green = Color.Parse("#66BB6A");
     public static readonly Color Blue = Color.FromBytes(25, 111, 181);
     public static readonly Color Red = Color.FromBytes(215, 16, 23);
@@ -122,7 +123,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
         SceneObject root = world.CreateObject("SagaMissionUI");
         root.SetActive(false);
         Canvas canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = MatchHud.CanvasOrder + 5;
+        canvas.SortOrder = CanvasOrder;
         SagaMissionUI ui = root.AddComponent<SagaMissionUI>();
         ui.BuildGoals(root);
         ui.BuildClock(root);
