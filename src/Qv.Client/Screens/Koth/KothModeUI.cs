@@ -270,8 +270,8 @@ public sealed class KothModeUI : Component
             // The scene stored the best through the model already; a rejected action leaves the old one shown.
             bar.Init(_currentScore.ToString(CultureInfo.InvariantCulture), Text("new_high_score").Replace('\n', ' '), null);
         }
-        // With a replay on offer the score bar stands above the replay bar's slot.
-        panel.RunSlideAction(new SliderPanel.SlideAction(bar, SliderPanel.Animations.slideInFromLeft, 0.9f, BaseScene.ReplayOffered ? panel.position5 : panel.position4));
+        // The score bar's slot is above the replay bar's, so one slot serves with a replay on offer or without.
+        panel.RunSlideAction(new SliderPanel.SlideAction(bar, SliderPanel.Animations.slideInFromLeft, 0.9f, panel.position4));
     }
 }
 
