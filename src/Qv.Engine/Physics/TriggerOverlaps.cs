@@ -191,10 +191,12 @@ internal sealed class TriggerOverlaps
     /// </summary>
     internal static bool Touching(ColliderFixture a, int childA, in Transform transformA, ColliderFixture b, int childB, in Transform transformB)
     {
-        if (CoreInside(a.Shape, in transformA, b.Shape, in transformB) || CoreInside(b.Shape, in transformB, a.Shape, in transformA))
+        // Aether's shape methods take their transforms by reference.
+        Transform xa = transformA, xb = transformB;
+        if (CoreInside(a.Shape, ref xa, b.Shape, ref xb) || CoreInside(b.Shape, ref xb, a.Shape, ref xa))
             return true;
-        a.Shape.ComputeAABB(out AABB boxA, ref System.Runtime.CompilerServices.Unsafe.AsRef(in transformA), childA);
-        b.Shape.ComputeAABB(out AABB boxB, ref System.Runtime.CompilerServices.Unsafe.AsRef(in transformB), childB);
+        a.Shape.ComputeAABB(out AABB boxA, ref xa, childA);
+        b.Shape.ComputeAABB(out AABB boxB, ref xb, childB);
         if (boxA.LowerBound.X - boxB.UpperBound.X > ClearMargin || boxB.LowerBound.X - boxA.UpperBound.X > ClearMargin
             || boxA.LowerBound.Y - boxB.UpperBound.Y > ClearMargin || boxB.LowerBound.Y - boxA.UpperBound.Y > ClearMargin)
             return false;
@@ -202,7 +204,7 @@ internal sealed class TriggerOverlaps
     }
 
     /// <summary>Whether a point of <paramref name="other"/>'s core (a circle's centre, a polygon's first corner) is deep inside the polygon <paramref name="container"/>.</summary>
-    private static bool CoreInside(Shape container, in Transform containerTransform, Shape other, in Transform otherTransform)
+    private static bool CoreInside(Shape container, ref Transform containerTransform, Shape other, ref Transform otherTransform)
     {
         if (container is not PolygonShape polygon)
             return false;
@@ -210,10 +212,10 @@ internal sealed class TriggerOverlaps
         switch (other)
         {
             case CircleShape circle:
-                local = Transform.Divide(Transform.Multiply(circle.Position, ref System.Runtime.CompilerServices.Unsafe.AsRef(in otherTransform)), ref System.Runtime.CompilerServices.Unsafe.AsRef(in containerTransform));
+                local = Transform.Divide(Transform.Multiply(circle.Position, ref otherTransform), ref containerTransform);
                 break;
             case PolygonShape inner:
-                local = Transform.Divide(Transform.Multiply(inner.Vertices[0], ref System.Runtime.CompilerServices.Unsafe.AsRef(in otherTransform)), ref System.Runtime.CompilerServices.Unsafe.AsRef(in containerTransform));
+                local = Transform.Divide(Transform.Multiply(inner.Vertices[0], ref otherTransform), ref containerTransform);
                 break;
             default:
                 return false;
