@@ -23,6 +23,9 @@ if (args.Length > 0 && args[0] == "legacy-save-fuzz")
 // The classic and king-of-the-hill frames in one plain process, for interleaved and profiled runs: ... -- match-frames [rounds] [frames]
 if (args.Length > 0 && args[0] == "match-frames")
     return Qv.Bench.Match.MatchFrameProbe.Run(args[1..]);
+// A seeded classic match and king-of-the-hill game folded into checksums, to show two builds simulate the same: ... -- match-trace [frames] [seed]
+if (args.Length > 0 && args[0] == "match-trace")
+    return Qv.Bench.Match.MatchTraceProbe.Run(args[1..]);
 // Bytes a frame of each boss weapon group alone and together, in one plain process: ... -- boss-weapons [frames]
 // The shower arenas' frames at their cap, in one plain process: ... -- shower-frames [rounds] [frames] [level] [off|on]
 if (args.Length > 0 && args[0] == "shower-frames")

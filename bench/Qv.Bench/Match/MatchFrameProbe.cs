@@ -84,6 +84,22 @@ static class MatchFrameProbe
             if (c.IsTouching)
                 touching++;
         }
+        var triggers = system.Simulation.Triggers;
+        int touchingTriggers = 0;
+        var byTrigger = new Dictionary<string, int>();
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            ref var pair = ref triggers[i];
+            if (pair.Touching)
+                touchingTriggers++;
+            var sensor = pair.A.IsSensor ? pair.A : pair.B;
+            var other = ReferenceEquals(sensor, pair.A) ? pair.B : pair.A;
+            string key = $"{sensor.Owner.Object.Name}/{sensor.Shape.ShapeType} x {other.Shape.ShapeType} ({(other.Body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static ? "static" : "moving")})";
+            byTrigger[key] = byTrigger.GetValueOrDefault(key) + 1;
+        }
+        Console.WriteLine(FormattableString.Invariant($"  trigger pairs at the end: {triggers.Count} ({touchingTriggers} touching)"));
+        foreach (var (key, n) in byTrigger.OrderByDescending(p => p.Value))
+            Console.WriteLine(FormattableString.Invariant($"    {n,4} {key}"));
         (long steps, long subSteps) = system.Simulation.StepCounts;
         Console.WriteLine(FormattableString.Invariant(
             $"  physics: {bodies} bodies ({dynamic} moving, {awake} awake), {fixtures} fixtures ({sensors} sensors), {contacts} contacts ({touching} touching), {native.JointList.Count} joints, {subSteps / (double)Math.Max(1, steps):F2} sub-steps a step so far"));

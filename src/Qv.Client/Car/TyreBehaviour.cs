@@ -77,7 +77,6 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     float _lastTimeOnIce = -99f;
     int _effectsEnabled = 1;
     TyreEffects? _effects;
-    readonly List<Collider> _overlaps = new();
     int _groundContacts;
     int _iceContacts;
 
@@ -245,7 +244,7 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
             return;
         PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
         Vector2 centre = Transform.Position;
-        if (physics.OverlapPoint(centre, GameLayers.SolidGround, _overlaps, hitTriggers: false) == 0)
+        if (!physics.OverlapsPoint(centre, GameLayers.SolidGround, hitTriggers: false))
             return;
         Vector2 from = body.Transform.Position;
         Vector2 toTyre = centre - from;

@@ -106,6 +106,9 @@ public partial class BaseScene
             Pause(PauseReason.PausePressed);
     }
 
+    /// <summary>Whether an end screen may offer a replay: matches are recorded and the recorder holds a clip.</summary>
+    public static bool ReplayOffered => Recording && RecordingManager?.videoRecorder?.HasClip() == true;
+
     /// <summary>Plays the last recording over the match; a match still in play pauses as the clip is written.</summary>
     public void PlayLastRecording()
     {

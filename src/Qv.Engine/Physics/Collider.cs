@@ -133,6 +133,7 @@ public abstract class Collider : Component
                 return;
             LayerMask.CheckLayer(value);
             _layer = value;
+            Simulation?.ColliderLayerChanged();
             ApplyFilter();
         }
     }

@@ -52,6 +52,11 @@ public sealed class PhysicsWorld
     private int _appliedMatrixVersion = -1;
     private Vector2 _gravity;
     private bool _dispatching;
+    // Colliders on the layers of the last point test, kept while no collider joins, leaves or changes layer.
+    private int _collidersVersion;
+    private int _pointVersion = -1;
+    private uint _pointMask;
+    private readonly List<Collider> _pointColliders = new();
 
     // Query state shared with the cached callbacks above, so queries allocate nothing.
     private Shape? _queryShape;
@@ -448,6 +453,51 @@ public sealed class PhysicsWorld
         return RunOverlap(new AABB(_queryPoint, 0f, 0f), layerMask, results, hitTriggers);
     }
 
+    /// <summary>
+    /// Whether any collider on a layer of <paramref name="layerMask"/> contains the point: the answer of
+    /// <see cref="OverlapPoint"/> being above 0, for callers that ask every frame and need no list.
+    /// </summary>
+    public bool OverlapsPoint(Vector2 point, LayerMask layerMask, bool hitTriggers = true)
+    {
+        BeforeQuery?.Invoke();
+        // Only the few colliders on the asked layers are looked at (kept until a collider joins, leaves
+        // or changes layer), each piece by the same box the broad phase's tree holds for it and the same
+        // point test, so the answer is the tree search's.
+        if (layerMask.Bits != _pointMask || _pointVersion != _collidersVersion)
+        {
+            _pointMask = layerMask.Bits;
+            _pointVersion = _collidersVersion;
+            _pointColliders.Clear();
+            foreach (Collider c in _colliders)
+                if ((_pointMask & (1u << c.Layer)) != 0)
+                    _pointColliders.Add(c);
+        }
+        _queryMask = layerMask.Bits;
+        _queryTriggers = hitTriggers;
+        AVec p = PhysicsUnits.ToPhysics(point);
+        IBroadPhase broadPhase = Native.ContactManager.BroadPhase;
+        for (int i = 0; i < _pointColliders.Count; i++)
+        {
+            Collider collider = _pointColliders[i];
+            IReadOnlyList<Fixture> fixtures = collider.Fixtures;
+            for (int f = 0; f < fixtures.Count; f++)
+            {
+                Fixture fixture = fixtures[f];
+                if (!Accepts(fixture, collider))
+                    continue;
+                for (int child = 0; child < fixture.ProxyCount; child++)
+                {
+                    broadPhase.GetFatAABB(fixture.Proxies[child].ProxyId, out AABB box);
+                    if (p.X < box.LowerBound.X || p.Y < box.LowerBound.Y || p.X > box.UpperBound.X || p.Y > box.UpperBound.Y)
+                        continue;
+                    if (fixture.TestPoint(ref p))
+                        return true;
+                }
+            }
+        }
+        return false;
+    }
+
     /// <summary>Colliders overlapping the circle; returns how many were added to <paramref name="results"/> (cleared first).</summary>
     public int OverlapCircle(Vector2 center, float radius, LayerMask layerMask, List<Collider> results, bool hitTriggers = true)
     {
@@ -491,9 +541,20 @@ public sealed class PhysicsWorld
     /// <summary>All colliders of the world, for receivers that look colliders up.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
-    internal void AddCollider(Collider collider) => _colliders.Add(collider);
+    internal void AddCollider(Collider collider)
+    {
+        _colliders.Add(collider);
+        _collidersVersion++;
+    }
 
-    internal void RemoveColliderRecord(Collider collider) => _colliders.Remove(collider);
+    internal void RemoveColliderRecord(Collider collider)
+    {
+        _colliders.Remove(collider);
+        _collidersVersion++;
+    }
+
+    /// <summary>A collider of this world moved to another layer.</summary>
+    internal void ColliderLayerChanged() => _collidersVersion++;
 
     /// <summary>Drops the ignore rules of a collider that is switched off, as they do not outlive it.</summary>
     internal void ForgetIgnoredPairs(Collider collider)

@@ -164,7 +164,7 @@ internal sealed class TriggerOverlaps
                 }
                 bodyA.GetTransform(out Transform transformA);
                 bodyB.GetTransform(out Transform transformB);
-                bool touching = Overlaps(pair.A.ShapeProxies[pair.ChildA], in transformA, pair.B.ShapeProxies[pair.ChildB], in transformB);
+                bool touching = Touching(pair.A, pair.ChildA, in transformA, pair.B, pair.ChildB, in transformB);
                 if (touching == pair.Touching)
                     continue;
                 pair.Touching = touching;
@@ -177,6 +177,57 @@ internal sealed class TriggerOverlaps
                 Compact();
         }
         _contacts.TriggersUpdated();
+    }
+
+    // How far a point must be inside a polygon, or two boxes apart, to be told without the distance test:
+    // far above that test's rounding, far below any shape's size.
+    private const float ClearMargin = 1e-3f;
+
+    /// <summary>
+    /// The answer of <see cref="Overlaps"/> for two pieces, found without it where that is plain: a point of
+    /// one core deep inside the other polygon's core (the shapes meet, the distance is 0), or boxes around
+    /// the two shapes with their skins clearly apart (the distance is more than the gap). Pieces resting in
+    /// a trigger or passing near it are nearly always one of the two.
+    /// </summary>
+    internal static bool Touching(ColliderFixture a, int childA, in Transform transformA, ColliderFixture b, int childB, in Transform transformB)
+    {
+        // Aether's shape methods take their transforms by reference.
+        Transform xa = transformA, xb = transformB;
+        if (CoreInside(a.Shape, ref xa, b.Shape, ref xb) || CoreInside(b.Shape, ref xb, a.Shape, ref xa))
+            return true;
+        a.Shape.ComputeAABB(out AABB boxA, ref xa, childA);
+        b.Shape.ComputeAABB(out AABB boxB, ref xb, childB);
+        if (boxA.LowerBound.X - boxB.UpperBound.X > ClearMargin || boxB.LowerBound.X - boxA.UpperBound.X > ClearMargin
+            || boxA.LowerBound.Y - boxB.UpperBound.Y > ClearMargin || boxB.LowerBound.Y - boxA.UpperBound.Y > ClearMargin)
+            return false;
+        return Overlaps(a.ShapeProxies[childA], in transformA, b.ShapeProxies[childB], in transformB);
+    }
+
+    /// <summary>Whether a point of <paramref name="other"/>'s core (a circle's centre, a polygon's first corner) is deep inside the polygon <paramref name="container"/>.</summary>
+    private static bool CoreInside(Shape container, ref Transform containerTransform, Shape other, ref Transform otherTransform)
+    {
+        if (container is not PolygonShape polygon)
+            return false;
+        Vector2 local;
+        switch (other)
+        {
+            case CircleShape circle:
+                local = Transform.Divide(Transform.Multiply(circle.Position, ref otherTransform), ref containerTransform);
+                break;
+            case PolygonShape inner:
+                local = Transform.Divide(Transform.Multiply(inner.Vertices[0], ref otherTransform), ref containerTransform);
+                break;
+            default:
+                return false;
+        }
+        Vertices vertices = polygon.Vertices, normals = polygon.Normals;
+        for (int i = 0; i < vertices.Count; i++)
+        {
+            Vector2 n = normals[i], v = vertices[i];
+            if (n.X * (local.X - v.X) + n.Y * (local.Y - v.Y) > -ClearMargin)
+                return false;
+        }
+        return vertices.Count >= 3;
     }
 
     /// <summary>The distance test Aether gives a sensor contact, with the kept proxies.</summary>

@@ -28,8 +28,9 @@ sealed class ClassicWorld : IDisposable
     readonly string _folder = Directory.CreateTempSubdirectory("qv-classic-").FullName;
     readonly List<SceneObject> _managers = new();
 
-    public ClassicWorld(int seed = 1, bool session = true, bool drawing = false, GameManagers managers = GameManagers.None, MetaTime? start = null)
+    public ClassicWorld(int seed = 1, bool session = true, bool drawing = false, GameManagers managers = GameManagers.None, MetaTime? start = null, HeadlessRenderBackend? screen = null)
     {
+        Screen = screen ?? new HeadlessRenderBackend();
         MetaTime clockStart = start ?? Start;
         Host = new HeadlessHost(drawing: drawing);
         World world = Host.World;
@@ -58,7 +59,7 @@ sealed class ClassicWorld : IDisposable
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public HeadlessInputBackend Keys { get; } = new();
-    public HeadlessRenderBackend Screen { get; } = new();
+    public HeadlessRenderBackend Screen { get; }
     public InputSystem Input { get; }
     public SettingsStore Store { get; }
 

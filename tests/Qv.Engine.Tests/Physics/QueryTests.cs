@@ -77,4 +77,69 @@ public class QueryTests
         world.OverlapBox(new Vector2(10f, 135f), new Vector2(40f, 4f), 90f, LayerMask.All, results);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void The_point_test_answers_as_the_point_search_does_while_colliders_move_join_leave_and_change_layer()
+    {
+        var (world, near, far, trigger) = Scene();
+        var concave = new PolygonCollider();
+        concave.SetPoints([new(0f, 0f), new(30f, 0f), new(30f, 30f), new(20f, 30f), new(20f, 10f), new(0f, 10f)]);
+        concave.Layer = 2;
+        world.AddStatic(concave, new Vector2(0f, 20f), 0f, Matrix3x2.Identity);
+        // An edge has no inside: a point on it is in no collider.
+        var edge = new EdgeCollider();
+        edge.SetPoints([new(0f, -20f), new(80f, -20f)]);
+        edge.Layer = 2;
+        world.AddStatic(edge, Vector2.Zero, 0f, Matrix3x2.Identity);
+        var falling = new BoxCollider { Size = new Vector2(6f, 6f) };
+        falling.Layer = 2;
+        TestWorld.Body(world, falling, new Vector2(40f, 40f), 30f);
+        var results = new List<Collider>();
+        var random = new Random(5);
+        LayerMask[] masks = [LayerMask.All, LayerMask.Of(2), LayerMask.Of(13), LayerMask.Of(7)];
+
+        void Compare(string when)
+        {
+            for (int i = 0; i < 400; i++)
+            {
+                var point = new Vector2(random.NextSingle() * 90f - 5f, random.NextSingle() * 80f - 30f);
+                // Points on the edge and on the box's sides as well as anywhere.
+                if (i % 8 == 0)
+                    point = new Vector2(point.X, -20f);
+                if (i % 8 == 1)
+                    point = new Vector2(15f, point.Y);
+                foreach (LayerMask mask in masks)
+                {
+                    foreach (bool triggers in new[] { true, false })
+                    {
+                        bool expected = world.OverlapPoint(point, mask, results, triggers) > 0;
+                        Assert.True(expected == world.OverlapsPoint(point, mask, triggers),
+                            $"{when}: at {point} on mask {mask.Bits:x}, triggers {triggers}, the search says {expected}");
+                    }
+                }
+            }
+        }
+
+        Compare("at the start");
+        Assert.True(world.OverlapsPoint(new Vector2(20f, 0f), LayerMask.Of(2)));
+        Assert.False(world.OverlapsPoint(new Vector2(40f, 0f), LayerMask.Of(13), hitTriggers: false));
+        Assert.True(world.OverlapsPoint(new Vector2(40f, 0f), LayerMask.Of(13)));
+        TestWorld.Run(world, 30);
+        Compare("after the box fell");
+        near.Layer = 7;
+        Assert.True(world.OverlapsPoint(new Vector2(20f, 0f), LayerMask.Of(7)));
+        Assert.False(world.OverlapsPoint(new Vector2(20f, 0f), LayerMask.Of(2)));
+        Compare("after a layer change");
+        var late = new CircleCollider { Radius = 8f };
+        late.Layer = 2;
+        world.AddStatic(late, new Vector2(70f, 30f), 0f, Matrix3x2.Identity);
+        Assert.True(world.OverlapsPoint(new Vector2(70f, 30f), LayerMask.Of(2)));
+        Compare("after a collider joined");
+        concave.Remove();
+        Assert.False(world.OverlapsPoint(new Vector2(5f, 25f), LayerMask.Of(2)));
+        Compare("after a collider left");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.OverlapsPoint(new Vector2(70f, 30f), LayerMask.Of(2));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -285,8 +285,7 @@ public sealed partial class ClassicModeUI
     /// <summary>With a recording of the match, the replay bar offers to watch it.</summary>
     void ShowReplayBar(SliderPanel panel)
     {
-        if (panel.viewReplayBar is not { } replayBar || !Content.ResourceManagerMono.IsVideoRecordingEnabled()
-            || GameManager.Instance?.VideoRecordingManager.videoRecorder?.HasClip() != true)
+        if (panel.viewReplayBar is not { } replayBar || !BaseScene.ReplayOffered)
             return;
         BaseScene? scene = _sceneScript ?? BaseScene.instance;
         replayBar.Init("", Text("watch_replay"), scene == null ? null : scene.PlayLastRecording);

@@ -165,7 +165,24 @@ public sealed class KothModeUI : Component
             finalScore.Color = _currentScore != 0 ? Blue : Red;
         }
         finalScore.Object.SetActive(true);
+        OfferReplay();
     }
+
+    static bool MissionComplete => Mission != null && MissionManager.Instance?.IsCurrentlyComplete() == true;
+
+    /// <summary>The round's replay on the replay bar, slid in when the recorder holds a clip of it.</summary>
+    void OfferReplay()
+    {
+        if (_sliderPanelScript is not { viewReplayBar: { } bar } panel)
+            return;
+        bar.Init("", Text("watch_replay"), PlayReplay);
+        if (!BaseScene.ReplayOffered)
+            return;
+        panel.RunSlideAction(new SliderPanel.SlideAction(bar, SliderPanel.Animations.slideInFromLeft, 0.5f, MissionComplete ? panel.position0 : panel.position1));
+    }
+
+    /// <summary>Plays the round's recording over the end screen.</summary>
+    public void PlayReplay() => BaseScene.instance?.PlayLastRecording();
 
     void GameEnded()
     {
@@ -182,6 +199,9 @@ public sealed class KothModeUI : Component
                 && bar.Object.GetComponent<ChooseMissionReward>() is { } chooser && chooser.SetMissionRewards(LogicGameMode.KOTH))
             {
                 bar.Init(Text("choose_reward"), "", null);
+                // The replay moves down to make room for the reward choice.
+                if (panel.viewReplayBar is { } replay && BaseScene.ReplayOffered)
+                    panel.RunSlideAction(new SliderPanel.SlideAction(replay, SliderPanel.Animations.slideInFromLeft, 0.5f, panel.replayPosWithDoubleMissionReward));
                 panel.RunSlideAction(new SliderPanel.SlideAction(bar, SliderPanel.Animations.slideInFromRight, 0.7f, panel.doubleMissionRewardPos));
                 return;
             }
@@ -250,6 +270,7 @@ public sealed class KothModeUI : Component
             // The scene stored the best through the model already; a rejected action leaves the old one shown.
             bar.Init(_currentScore.ToString(CultureInfo.InvariantCulture), Text("new_high_score").Replace('\n', ' '), null);
         }
+        // The score bar's slot is above the replay bar's, so one slot serves with a replay on offer or without.
         panel.RunSlideAction(new SliderPanel.SlideAction(bar, SliderPanel.Animations.slideInFromLeft, 0.9f, panel.position4));
     }
 }
