@@ -32,6 +32,7 @@ public sealed class ModeSelectionMenu : AsyncMenuBase
 
     int _arrangedFor = -1;
     float _arrangedWidth = -1f;
+    RectLayout? _screen;
 
     /// <summary>Room kept free at each side of the screen, clear of the side tabs.</summary>
     public const float EdgeMargin = 48f;
@@ -39,7 +40,8 @@ public sealed class ModeSelectionMenu : AsyncMenuBase
     // Groups without a button are hidden and the rest centred, so a short list does not leave holes.
     protected override void Update()
     {
-        float screenWidth = Object.GetComponent<RectLayout>()?.Rect.Width ?? 0f;
+        _screen ??= Object.GetComponent<RectLayout>();
+        float screenWidth = _screen?.Rect.Width ?? 0f;
         if (_container == null || _container.gameModeButtons.Count == _arrangedFor && _container.IsInitialized && screenWidth == _arrangedWidth)
             return;
         _arrangedFor = _container.gameModeButtons.Count;
