@@ -188,12 +188,12 @@ public sealed class CharacterCanvas : Component
             _nameTag.Text = DisplayName(tag);
     }
 
-    /// <summary>
-    /// The name a player reads for a character tag, from the language files ("character_TAG_name");
-    /// a tag without a name there shows as it stands.
-    /// </summary>
+    /// <summary>The language files' key of a character's name, by its tag.</summary>
+    public static string NameKey(string tag) => "character_" + tag + "_name";
+
+    /// <summary>The name a player reads for a character tag, from the language files; a tag without a name there shows as it stands.</summary>
     public static string DisplayName(string tag) =>
-        !string.IsNullOrEmpty(tag) && LocalizationManager.Instance is { } texts && texts.TryGetString("character_" + tag + "_name", out string name)
+        !string.IsNullOrEmpty(tag) && LocalizationManager.Instance is { } texts && texts.TryGetString(NameKey(tag), out string name)
             ? name
             : tag;
 }

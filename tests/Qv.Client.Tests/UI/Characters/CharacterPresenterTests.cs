@@ -72,7 +72,7 @@ public sealed class CharacterPresenterTests : IDisposable
         Assert.Equal(jackbot, Canvas._nameTag!.Text);
         foreach (string tag in Canvas.Collection!.Characters.Keys)
         {
-            Assert.True(texts.TryGetString("character_" + tag + "_name", out string name), $"{tag} has no name in {language}");
+            Assert.True(texts.TryGetString(CharacterCanvas.NameKey(tag), out string name), $"{tag} has no name in {language}");
             Assert.NotEqual(tag, name);
             Assert.Equal(latin, System.Text.RegularExpressions.Regex.IsMatch(name, "[A-Za-z]"));
         }
