@@ -189,6 +189,8 @@ public sealed class SceneEscapeTests
         [Qv.Client.Composition.Showcase.ComplianceShowcasePage.SettingsScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.ComplianceShowcasePage.ConsentScene] = Answer.AsksToQuit,
         [Qv.Client.Social.Leaderboards.LeaderboardShowcase.RewardRoadScene] = Answer.RoadCloses,
+        // The event reward dialog opens over the lobby once a session is ready, which this host never has.
+        [Qv.Client.Social.Leaderboards.LeaderboardShowcase.EventRewardScene] = Answer.AsksToQuit,
         // These open over the lobby once a session is ready, which this host never has.
         [Qv.Client.Shop.OfferShowcase.GiftScene] = Answer.AsksToQuit,
         [Qv.Client.Shop.OfferShowcase.GiftRevealScene] = Answer.AsksToQuit,

@@ -31,13 +31,21 @@ public sealed class ModeSelectionMenu : AsyncMenuBase
     }
 
     int _arrangedFor = -1;
+    float _arrangedWidth = -1f;
+    RectLayout? _screen;
+
+    /// <summary>Room kept free at each side of the screen, clear of the side tabs.</summary>
+    public const float EdgeMargin = 48f;
 
     // Groups without a button are hidden and the rest centred, so a short list does not leave holes.
     protected override void Update()
     {
-        if (_container == null || _container.gameModeButtons.Count == _arrangedFor && _container.IsInitialized)
+        _screen ??= Object.GetComponent<RectLayout>();
+        float screenWidth = _screen?.Rect.Width ?? 0f;
+        if (_container == null || _container.gameModeButtons.Count == _arrangedFor && _container.IsInitialized && screenWidth == _arrangedWidth)
             return;
         _arrangedFor = _container.gameModeButtons.Count;
+        _arrangedWidth = screenWidth;
         SceneObject?[][] columns =
         [
             [Frame(_container._rankingGroupParent)],
@@ -69,7 +77,13 @@ public sealed class ModeSelectionMenu : AsyncMenuBase
             foreach (SceneObject frame in shown[i])
                 widths[i] = MathF.Max(widths[i], MathF.Max(MinWidth, ContentWidth(frame) + Margin));
         }
-        float left = -(widths.Sum() + (shown.Count - 1) * Gap) / 2f;
+        float total = widths.Sum() + Math.Max(0, shown.Count - 1) * Gap;
+        float left = -total / 2f;
+        // Many events at once make the row wider than the screen: the whole row shrinks to fit rather
+        // than its outer groups running off both edges.
+        float room = screenWidth - 2f * EdgeMargin;
+        float scale = room > 0f && total > room ? room / total : 1f;
+        _container.Object.Transform.LocalScale = new Vector2(scale, scale);
         for (int i = 0; i < shown.Count; i++)
         {
             float top = shown[i].Sum(f => f.GetComponent<RectLayout>()!.SizeDelta.Y) + (shown[i].Length - 1) * 20f;

@@ -45,9 +45,8 @@ public static class OfferShowcase
 
     static void Build(Scene scene, OfferShowcaseDriver.Route route)
     {
-        // The first-visit explanation would cover the lobby.
-        if (scene.World.GetSystem<SettingsStore>() is { } store)
-            store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+        // The first-visit explanation would cover the lobby and the offer over it, in an online session too.
+        Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject("OfferShowcaseDriver").AddComponent<OfferShowcaseDriver>().route = route;
     }

@@ -44,4 +44,24 @@ public sealed class ContextualOfferTests : IDisposable
         PlayerModel server = game.Online.OfflineServer!.PlayerModel!;
         Assert.True(server.Offers.IsActive(Deal, server));
     }
+
+    // A showcase that films the match's end holds its offer: with the switch off the end rolls no chance and starts nothing.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_classic_match_end_rolls_its_offer_only_while_its_switch_is_on(bool enabled)
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        PlayerModel model = game.Users.PlayerModel!;
+        var match = game.Host.World.ActiveScene.CreateObject("Match").AddComponent<Qv.Client.Modes.Classic.ClassicScene>();
+        match.contextualOffersEnabled = enabled;
+        int before = game.Users.PlayerContext!.Journal.LastOperationIndex;
+
+        for (int i = 0; i < 100 && !model.Offers.IsActive(Deal, model); i++)
+            match.CheckContextualOffer(false, true);
+
+        Assert.Equal(enabled, model.Offers.IsActive(Deal, model));
+        Assert.Equal(enabled, game.Users.PlayerContext!.Journal.LastOperationIndex > before);
+    }
 }

@@ -137,6 +137,38 @@ public sealed class ModeSelectTests : IDisposable
         }
     }
 
+    // With every mode and the running events open the row is wider than the screen: it shrinks just enough
+    // for the ranked group on the left and the small modes on the right to stay on it, inside the margins.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2000)]
+    public void Every_group_stays_on_the_screen_and_the_row_shrinks_only_as_far_as_it_must(int trophies)
+    {
+        if (trophies > 0)
+            GiveTrophies(trophies);
+        ModeSelectionMenu select = OpenModeSelect();
+        _world.Host.StepFrames(2);
+        GameModeContainer container = select._container!;
+        Rect screen = select.Object.GetComponent<RectLayout>()!.Rect;
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (RectLayout? group in new[] { container._rankingGroupParent, container._eventGroupParent, container._localGroupParent, container._smallButtonParent })
+        {
+            if (group?.Transform.Parent?.Object is not { ActiveSelf: true } frame)
+                continue;
+            Rect r = frame.GetComponent<RectLayout>()!.Rect;
+            min = MathF.Min(min, r.X);
+            max = MathF.Max(max, r.X + r.Width);
+        }
+        Assert.True(min >= screen.X + ModeSelectionMenu.EdgeMargin - 0.5f && max <= screen.X + screen.Width - ModeSelectionMenu.EdgeMargin + 0.5f,
+            $"the groups span {min}..{max} on a screen of {screen.X}..{screen.X + screen.Width}");
+        float scale = container.Object.Transform.LocalScale.X;
+        float room = screen.Width - 2f * ModeSelectionMenu.EdgeMargin;
+        if (scale < 0.999f)
+            Assert.Equal(room, max - min, 1f);   // shrunk: the outer groups touch the margins
+        else
+            Assert.True(max - min <= room + 0.5f);
+    }
+
     [Fact]
     public void A_mode_left_out_of_the_list_is_neither_shown_nor_claimed()
     {

@@ -257,17 +257,26 @@ public sealed class LeaderboardRewardRoadTests : IDisposable
         Assert.All(road.Items, i => Assert.True(i.IsEventReward && !i.TitleShown && !i.ClaimInteractable));
     }
 
-    [Fact]
-    public void The_event_dialog_shows_the_rage_level_and_a_refused_claim_leaves_it_open()
+    // The level shows on the rage badge the rift screens use: three levels to a badge, one star lit per level.
+    [Theory]
+    [InlineData(2, 0, 1)]
+    [InlineData(4, 1, 0)]
+    public void The_event_dialog_shows_the_rage_level_and_a_refused_claim_leaves_it_open(int level, int badgeIndex, int starIndex)
     {
         IReadOnlyList<LogicZaveVodezeEvolutionData> evolution = Player.GameConfig.GetSortedZaveVodezeEvolutionData();
         SceneObject o = _game.Host.World.ActiveScene.CreateObject("EventReward");
         LeaderboardEventRewardDialog dialog = o.AddComponent<LeaderboardEventRewardDialog>();
-        dialog.Setup(2, evolution[1]);
+        dialog.Setup(level, evolution[level - 1]);
 
-        Assert.Equal(2, dialog.RageLevel);
-        Assert.EndsWith(" 2", dialog.Description, StringComparison.Ordinal);
-        Assert.NotEqual("rage_level 2", dialog.Description);
+        Assert.Equal(level, dialog.RageLevel);
+        Assert.EndsWith(" " + level, dialog.Description, StringComparison.Ordinal);
+        Assert.NotEqual("rage_level " + level, dialog.Description);
+        var badge = o.Transform.Find("RageBadge")?.Object.GetComponent<Qv.Client.Screens.ZaveVodeze.TimeAttackBadgeSwitcher>();
+        Assert.NotNull(badge);
+        Assert.Equal((level, badgeIndex, starIndex), (badge.Evolution, badge.BadgeIndex, badge.StarIndex));
+        Assert.Same(badge.badges[badgeIndex], badge.badgeImage!.Sprite);
+        Assert.Equal([starIndex], Enumerable.Range(0, badge.stars.Count).Where(i => badge.stars[i]!.ActiveSelf));
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), badge.evolutionText!.Text);
         // The model holds no unclaimed event reward: the claim is refused and the dialog stays.
         Assert.False(dialog.OnClickClaim());
         Assert.True(o.ActiveSelf);

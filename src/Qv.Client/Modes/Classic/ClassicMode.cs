@@ -95,7 +95,7 @@ public static class ClassicMode
         GameScene.Build(scene, null);
     }
 
-    /// <summary>Once the session is up: ends a running tutorial (as finishing it would) and makes the match one point long.</summary>
+    /// <summary>Once the session is up: ends a running tutorial (as finishing it would), makes the match one point long and holds its end's offer.</summary>
     sealed class OnePointMatch : Component
     {
         protected override void Update()
@@ -105,6 +105,8 @@ public static class ClassicMode
             if (users.PlayerModel is { } player && player.Tutorial.IsTutorialRunning())
                 users.ExecuteAction(new Qv.Shared.Actions.LogicEndTutorialAction());
             match.winLimit = 1;
+            // The end screen is what the scene shows: no chance-rolled offer in front of it.
+            match.contextualOffersEnabled = false;
             Enabled = false;
         }
     }

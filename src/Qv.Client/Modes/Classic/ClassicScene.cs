@@ -32,6 +32,12 @@ public class ClassicScene : BaseScene
 
     /// <summary>Points that win the match.</summary>
     public int winLimit = 5;
+
+    /// <summary>
+    /// The match's end may roll its contextual offer. Showcases that film the end screen switch it off,
+    /// so that an offer whose chance happens to pass does not cover what they show.
+    /// </summary>
+    public bool contextualOffersEnabled = true;
     public int p1Score;
     public int p2Score;
 
@@ -455,6 +461,8 @@ public class ClassicScene : BaseScene
     /// <summary>Tries the contextual offer "player_won_party_1P" and its siblings.</summary>
     public void CheckContextualOffer(bool is2P, bool won)
     {
+        if (!contextualOffersEnabled)
+            return;
         string trigger = ContextualTriggerId(is2P, won);
         if (UserState?.PlayerModel is { } player)
             GameManager.Require().TryShowTriggeredContextualOffer(player, LogicContextualTriggerId.FromString(trigger));

@@ -42,8 +42,28 @@ public static class SidebarShowcasePages
 
     static void OpenHelmetSelection(Scene scene) => PlayerProfileController.Open(scene).SelectPlayerHelmet();
 
-    static void OpenPools(Scene scene) =>
+    static void OpenPools(Scene scene)
+    {
+        DrawFromFullPools();
         QVDialogManager.Instance?.OpenDialog(QVDialogManager.QVDialogType.CarPartPoolsDialog, false, null);
+    }
+
+    // A fresh player's pools are all full, and a full set offers no refill: one won battle draws its cars'
+    // parts from the pools as after a real match, so the dialog shows the refill and its price.
+    static void DrawFromFullPools()
+    {
+        if (UserStateManager.Instance is not { PlayerModel: { } player } users
+            || player.Inventory.CarPartPools is { } pools && pools.IsActive(player) && !pools.AllPoolsFull(player))
+            return;
+        foreach (Qv.Shared.Actions.PlayerAction action in (Qv.Shared.Actions.PlayerAction[])[
+            new Qv.Shared.Actions.LogicActivateCarPartPoolsAction(),
+            new Qv.Shared.Actions.PlayerStartBattle(),
+            new Qv.Shared.Actions.PlayerBattleFinished(new Qv.Shared.Actions.BattleFinishedInfo { IsVictory = true })])
+        {
+            if (users.DryExecuteAction(action, logFailed: true))
+                users.ExecuteAction(action);
+        }
+    }
 
     static void OpenPayment(Scene scene) =>
         JadeportPay.Pay(new JadeportPayInfo(new JadeportProductInfo(600, "一小袋宝石", "80颗宝石"), "sku_gems_small"));

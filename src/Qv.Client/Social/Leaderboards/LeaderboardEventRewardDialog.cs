@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Localization;
+using Qv.Client.Screens.ZaveVodeze;
 using Qv.Client.Shop;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
@@ -25,7 +26,8 @@ public sealed class LeaderboardEventRewardDialog : QVDialog, ILeaderboardEventRe
     /// <summary>An id for the reward presentation, which looks rewards up by their own id first.</summary>
     const string PresentationProductId = "leaderboard_event_reward";
 
-    UIText? _badgeText;
+    /// <summary>The rage badge the rift screens show: the level's badge, its lit star and the number.</summary>
+    public TimeAttackBadgeSwitcher? riftRaidersBadge;
     UIText? _descriptionLabel;
     LogicZaveVodezeEvolutionData? _rewardInfo;
 
@@ -40,7 +42,7 @@ public sealed class LeaderboardEventRewardDialog : QVDialog, ILeaderboardEventRe
         Build();
         _rewardInfo = rewardInfo;
         RageLevel = rageLevel;
-        SetText(_badgeText, rageLevel.ToString(CultureInfo.InvariantCulture));
+        riftRaidersBadge?.SetEvolution(rageLevel);
         string rage = LocalizationManager.Instance?.GetString(rageLevelLocKey) ?? rageLevelLocKey;
         SetText(_descriptionLabel, string.Format(CultureInfo.InvariantCulture, "{0} {1}", rage, rageLevel));
     }
@@ -75,12 +77,7 @@ public sealed class LeaderboardEventRewardDialog : QVDialog, ILeaderboardEventRe
         SceneObject root = Object;
         Image(root, Panel(Color.Parse("#1E1233"), 30f, Color.Parse("#FF7043")), Color.White, raycast: true);
         Label(root, "Title", Text("leaderboard_event_reward_title"), 32f, Gold, new Vector2(520f, 50f), new Vector2(0f, 150f));
-        // The rage badge: the level in a flame-coloured disc.
-        SceneObject badge = Node(root, "RageBadge", new Vector2(0.5f, 0.5f), new Vector2(130f, 130f), new Vector2(0f, 40f));
-        Image(badge, Sprite.Circle(65f, Color.Parse("#FF7043")), Color.White);
-        SceneObject inner = Node(badge, "Inner", new Vector2(0.5f, 0.5f), new Vector2(104f, 104f));
-        Image(inner, Sprite.Circle(52f, Color.Parse("#BF360C")), Color.White);
-        _badgeText = Label(badge, "Level", "", 54f, Color.White, new Vector2(120f, 80f));
+        riftRaidersBadge = TimeAttackBadgeSwitcher.Build(root, "RageBadge", new Vector2(0.5f, 0.5f), 130f, new Vector2(0f, 40f));
         _descriptionLabel = Label(root, "Description", "", 26f, Color.White, new Vector2(520f, 40f), new Vector2(0f, -60f));
         TextButton(root, "Claim", "leaderboard_reward_claim", new Vector2(0.5f, 0f), new Vector2(220f, 60f), new Vector2(0f, 56f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Ink, () => OnClickClaim(), 28f);

@@ -1,3 +1,4 @@
+using Qv.Client.App;
 using Qv.Client.Modes.Classic;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
@@ -12,12 +13,35 @@ public static class LeaderboardShowcase
 {
     public const string Scene = "LeaderboardDemo";
     public const string RewardRoadScene = "LeaderboardRewardRoadDemo";
+    /// <summary>The rift event's reward dialog, as the menus open it after an event whose high score reached a rewarded row.</summary>
+    public const string EventRewardScene = "LeaderboardEventRewardDemo";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(Scene, scene => Build(scene, false));
         registry.Register(RewardRoadScene, scene => Build(scene, true));
+        registry.Register(EventRewardScene, scene => Qv.Client.Screens.Showcase.SidebarShowcasePages.Build(scene, _ => OpenEventReward()));
+    }
+
+    // The server sets the reward when the event ends, which a showcase cannot wait for: the dialog is opened as the
+    // menus open it, for the third rewarded row, so the badge shows a level past the first.
+    static void OpenEventReward()
+    {
+        if (!UserStateManager.TryGetPlayer(out Qv.Shared.Model.PlayerModel? player) || QVDialogManager.Instance is not { } dialogs)
+            return;
+        IReadOnlyList<Qv.Shared.Config.LogicZaveVodezeEvolutionData> rows = player.GameConfig.GetSortedZaveVodezeEvolutionData();
+        int index = -1;
+        for (int i = 0, rewarded = 0; i < rows.Count && index < 0; i++)
+        {
+            if (rows[i].EventReward?.MaybeRef != null && ++rewarded == 3)
+                index = i;
+        }
+        if (index < 0)
+            return;
+        Qv.Shared.Config.LogicZaveVodezeEvolutionData row = rows[index];
+        dialogs.OpenDialog(QVDialogManager.QVDialogType.LeaderboardSeasonRewardsDialog, true,
+            dialog => (dialog as ILeaderboardEventRewardDialog)?.Setup(index + 1, row));
     }
 
     static void Build(Scene scene, bool openRewardRoad)

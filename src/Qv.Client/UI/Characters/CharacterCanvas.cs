@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Qv.Client.Localization;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -184,6 +185,15 @@ public sealed class CharacterCanvas : Component
     void SetNameTag(string tag)
     {
         if (_nameTag is not null)
-            _nameTag.Text = tag;
+            _nameTag.Text = DisplayName(tag);
     }
+
+    /// <summary>The language files' key of a character's name, by its tag.</summary>
+    public static string NameKey(string tag) => "character_" + tag + "_name";
+
+    /// <summary>The name a player reads for a character tag, from the language files; a tag without a name there shows as it stands.</summary>
+    public static string DisplayName(string tag) =>
+        !string.IsNullOrEmpty(tag) && LocalizationManager.Instance is { } texts && texts.TryGetString(NameKey(tag), out string name)
+            ? name
+            : tag;
 }

@@ -58,6 +58,26 @@ public sealed class CharacterPresenterTests : IDisposable
         Assert.Same(texture, Canvas._potraitImage!.Sprite!.Texture);
     }
 
+    // The name tag reads the character's name in the player's language, never its tag; every character of the rig has one.
+    [Theory]
+    [InlineData("ChineseSimplified", "杰克宝", false)]
+    [InlineData("English", "Jackbot", true)]
+    public void A_character_is_named_from_the_language_files(string language, string jackbot, bool latin)
+    {
+        var texts = SingletonBase<Qv.Client.Localization.LocalizationManager>.Ensure(_host.World.ActiveScene)!;
+        if (texts.GetCurrentLanguage().ToString() != language)
+            texts.LoadLanguage(language);
+
+        Canvas.SetActiveCharacter("jackbot");
+        Assert.Equal(jackbot, Canvas._nameTag!.Text);
+        foreach (string tag in Canvas.Collection!.Characters.Keys)
+        {
+            Assert.True(texts.TryGetString(CharacterCanvas.NameKey(tag), out string name), $"{tag} has no name in {language}");
+            Assert.NotEqual(tag, name);
+            Assert.Equal(latin, System.Text.RegularExpressions.Regex.IsMatch(name, "[A-Za-z]"));
+        }
+    }
+
     [Fact]
     public void A_dialogue_is_spoken_line_by_line_taps_during_a_line_are_ignored_and_hide_ends_it()
     {
