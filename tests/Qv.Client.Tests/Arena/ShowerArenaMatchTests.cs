@@ -6,7 +6,7 @@ using Qv.Engine.Physics;
 
 namespace Qv.Client.Tests.Arena;
 
-/// <summary>The four shower arenas played as whole classic matches, and the spiked ceiling in a real match.</summary>
+/// <summary>The shower arenas played as whole classic matches, and the spiked ceiling in a real match.</summary>
 public sealed class ShowerArenaMatchTests
 {
     public static TheoryData<int> Arenas => new() { 99, 98, 97, 96 };
@@ -46,9 +46,10 @@ public sealed class ShowerArenaMatchTests
         ClassicScene scene = world.Scene;
         Assert.True(world.StepUntil(() => scene.Level?.GetComponent<SuddenDeathSpikes>() != null, 120));
         Qv.Client.Arena.Arena level = scene.Level!;
-        // Only the ceiling: the rockets of this arena stay grounded for the test.
+        // Only the ceiling: the rockets, lanterns and penguins of this arena stay out of the test.
         level.GetComponent<SuddenDeathRockets>()!.Enabled = false;
         level.GetComponent<SuddenDeathLanterns>()!.Enabled = false;
+        level.GetComponent<SuddenDeathPenguins>()!.Enabled = false;
         SuddenDeathSpikes spikes = level.GetComponent<SuddenDeathSpikes>()!;
         level.ActivateSuddenDeath(Qv.Client.Content.SuddenDeathType.Spikes);
 
@@ -60,7 +61,7 @@ public sealed class ShowerArenaMatchTests
 
     // The match's own countdown brings the pasture's showers in, one after the other by their delays.
     [Fact]
-    public void The_match_countdown_starts_the_cows_and_five_seconds_later_the_rocks()
+    public void The_match_countdown_starts_the_cows_and_five_seconds_later_the_mines()
     {
         using var world = new ClassicWorld(seed: 4);
         world.LoadMatch(5, 19, p1Ai: false, p2Ai: false, arena: 97);
@@ -69,16 +70,16 @@ public sealed class ShowerArenaMatchTests
         Assert.True(world.StepUntil(() => scene.Level?.GetComponent<SuddenDeathCows>() != null, 120));
         Qv.Client.Arena.Arena level = scene.Level!;
         SuddenDeathCows cows = level.GetComponent<SuddenDeathCows>()!;
-        SuddenDeathAsteroids rocks = level.GetComponent<SuddenDeathAsteroids>()!;
+        SuddenDeathMines mines = level.GetComponent<SuddenDeathMines>()!;
 
         Assert.True(world.StepUntil(() => cows.active || scene.roundOver, 60 * 30), "no sudden death in 30 s");
         Assert.False(scene.roundOver);
-        Assert.False(rocks.active);
-        // No cow falls for the rest of the test, so that none ends the round before the rocks are due.
+        Assert.False(mines.active);
+        // No cow falls for the rest of the test, so that none ends the round before the mines are due.
         cows.Enabled = false;
         double started = world.World.Clock.Time;
-        Assert.True(world.StepUntil(() => rocks.active || scene.roundOver, 60 * 6), "the rocks did not follow the cows");
-        Assert.True(rocks.active);
+        Assert.True(world.StepUntil(() => mines.active || scene.roundOver, 60 * 6), "the mines did not follow the cows");
+        Assert.True(mines.active);
         Assert.InRange(world.World.Clock.Time - started, 4.9, 5.1);
     }
 
