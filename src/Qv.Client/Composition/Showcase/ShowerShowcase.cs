@@ -24,7 +24,7 @@ public static class ShowerShowcase
     public static readonly (SuddenDeathType Kind, int Arena)[] Kinds =
     [
         (SuddenDeathType.Asteroids, 24), (SuddenDeathType.Spikes, 98), (SuddenDeathType.Volcano, 99), (SuddenDeathType.Cows, 97),
-        (SuddenDeathType.Football, 96), (SuddenDeathType.Mine, 97), (SuddenDeathType.Tyres, 23), (SuddenDeathType.RandomItems, 22),
+        (SuddenDeathType.Football, 96), (SuddenDeathType.Mine, 98), (SuddenDeathType.Tyres, 23), (SuddenDeathType.RandomItems, 22),
         (SuddenDeathType.Penguins, 98), (SuddenDeathType.Rockets, 98), (SuddenDeathType.Lanterns, 98), (SuddenDeathType.BurningTyres, 25),
     ];
 
