@@ -27,7 +27,7 @@ if (args.Length > 0 && args[0] == "match-frames")
 if (args.Length > 0 && args[0] == "match-trace")
     return Qv.Bench.Match.MatchTraceProbe.Run(args[1..]);
 // Bytes a frame of each boss weapon group alone and together, in one plain process: ... -- boss-weapons [frames]
-// The shower arenas' frames at their cap, in one plain process: ... -- shower-frames [rounds] [frames] [level] [off|on]
+// The shower arenas' frames at their cap, in one plain process: ... -- shower-frames [rounds] [frames] [level[,level...]] [off|on]
 if (args.Length > 0 && args[0] == "shower-frames")
     return Qv.Bench.Arena.ShowerFrameProbe.Run(args[1..]);
 if (args.Length > 0 && args[0] == "boss-weapons")

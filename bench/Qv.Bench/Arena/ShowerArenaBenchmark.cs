@@ -12,9 +12,10 @@ using ArenaComponent = Qv.Client.Arena.Arena;
 namespace Qv.Bench.Arena;
 
 /// <summary>
-/// A frame of a classic match of two computer drivers on the busiest arenas, the shower arenas in
-/// sudden death (the cow pasture 97: cows, rocks, penguins, mines; the eruption crater 99: lava
-/// rocks and burning tyres), beside today's arena 21. Every sudden-death kind of the arena runs from
+/// A frame of a classic match of two computer drivers on the shower arenas in sudden death (the cow
+/// pasture 97: cows and mines; the spike hall 98: rockets, lanterns and penguins; the eruption
+/// crater 99: lava rocks; the pitch 96: footballs and random items; the lift works 22, windy canyon 23, moon base 24
+/// and workshop 25: rising water and one shower each), beside today's arena 21. Every sudden-death kind of the arena runs from
 /// the round's start and each capped shower is filled to its cap (25 to 29 bodies kept, less those broken or burst) before the
 /// measured frames. The same cars and seed on each; heads immune, so the round runs through.
 /// </summary>
@@ -29,7 +30,7 @@ public class ShowerArenaBenchmark
     ClassicScene _scene = null!;
     Action _restartRound = null!;
 
-    [Params(21, 97, 99)]
+    [Params(21, 97, 99, 98, 96, 25, 24, 23, 22)]
     public int Level { get; set; } = 21;
 
     [Params(true, false)]
@@ -130,7 +131,7 @@ public class ShowerArenaBenchmark
 
 /// <summary>
 /// The shower arenas' frames in one plain process, for interleaved and profiled runs:
-/// ... -- shower-frames [rounds] [frames] [level] [off|on]
+/// ... -- shower-frames [rounds] [frames] [level[,level...]] [off|on]
 /// </summary>
 static class ShowerFrameProbe
 {
@@ -138,7 +139,9 @@ static class ShowerFrameProbe
     {
         int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
         int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
-        int[] levels = args.Length > 2 && args[2].Length > 0 ? [int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)] : [21, 97, 99];
+        int[] levels = args.Length > 2 && args[2].Length > 0
+            ? args[2].Split(',').Select(l => int.Parse(l, System.Globalization.CultureInfo.InvariantCulture)).ToArray()
+            : [21, 97, 99, 98, 96, 25, 24, 23, 22];
         string drawn = args.Length > 3 ? args[3] : "";
         foreach (bool drawing in new[] { false, true })
         {

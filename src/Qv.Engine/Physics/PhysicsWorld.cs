@@ -14,7 +14,7 @@ namespace Qv.Engine.Physics;
 
 /// <summary>
 /// The physics world in game units. <see cref="Step"/> advances it by one fixed step, split into
-/// as many sub-steps as the fastest body needs so that neither speed nor spin is clipped; the
+/// as many sub-steps as the fastest moving body needs so that its speed is not clipped; the
 /// contacts found meanwhile are buffered and handed to <see cref="Receiver"/> by
 /// <see cref="DispatchContacts"/>, when handlers may change bodies, layers and joints freely.
 /// </summary>
@@ -23,7 +23,10 @@ public sealed class PhysicsWorld
     /// <summary>Most sub-steps one fixed step is split into.</summary>
     public const int MaxSubSteps = 8;
 
-    // Sub-step before a body gets near Aether's per-step caps, leaving room for it to speed up within the step.
+    // Sub-step before a body gets near Aether's per-step travel cap, leaving room for it to speed up within the step.
+    // Spin does not count: a body turning on the spot carries nothing through a wall, so one spun past
+    // Aether's own cap of a quarter turn a step (78 rad/s at 50 steps a second, four times any wheel's
+    // spin in play) is held there rather than splitting the whole world's step.
     private const float CapHeadroom = 0.75f;
 
     /// <summary>
@@ -297,7 +300,7 @@ public sealed class PhysicsWorld
         // with forces to spend or moves to undo after it.
         _forcedBodies.Clear();
         _finishedBodies.Clear();
-        float maxLinear = 0f, maxAngular = 0f;
+        float maxLinear = 0f;
         for (int i = 0; i < _bodies.Count; i++)
         {
             RigidBody body = _bodies[i];
@@ -306,17 +309,14 @@ public sealed class PhysicsWorld
             body.ChooseContinuous(dt);
             Body? b = body.Native;
             if (b != null && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && b.Enabled && b.Awake)
-            {
                 maxLinear = MathF.Max(maxLinear, b.LinearVelocity.LengthSquared());
-                maxAngular = MathF.Max(maxAngular, MathF.Abs(b.AngularVelocity));
-            }
             if (body.HasStepForces)
                 _forcedBodies.Add(body);
             if (body.NeedsFinish)
                 _finishedBodies.Add(body);
         }
 
-        int subSteps = SubStepsFor(maxLinear, maxAngular, dt);
+        int subSteps = SubStepsFor(maxLinear, dt);
         // A body that fell out of the world speeds up for ever; left in the choice it would split every
         // later step of the whole world, more and more.
         if (subSteps > 1)
@@ -588,7 +588,7 @@ public sealed class PhysicsWorld
         if (gravity == 0f || !TryStaticSpan(out float bottom, out float top))
             return subSteps;
         float margin = PhysicsUnits.LengthToPhysics(FallenMargin);
-        float maxLinear = 0f, maxAngular = 0f;
+        float maxLinear = 0f;
         for (int i = 0; i < _bodies.Count; i++)
         {
             Body? b = _bodies[i].Native;
@@ -600,9 +600,8 @@ public sealed class PhysicsWorld
             if (fallen)
                 continue;
             maxLinear = MathF.Max(maxLinear, b.LinearVelocity.LengthSquared());
-            maxAngular = MathF.Max(maxAngular, MathF.Abs(b.AngularVelocity));
         }
-        return SubStepsFor(maxLinear, maxAngular, dt);
+        return SubStepsFor(maxLinear, dt);
     }
 
     /// <summary>The lowest and highest y (physics units) of the static fixtures' boxes; false without any.</summary>
@@ -632,12 +631,11 @@ public sealed class PhysicsWorld
         return bottom <= top;
     }
 
-    /// <summary>Sub-steps for the fastest speed and spin (squared speed, absolute spin) among the awake moving bodies.</summary>
-    private static int SubStepsFor(float maxLinearSquared, float maxAngular, float dt)
+    /// <summary>Sub-steps for the fastest speed (squared) among the awake moving bodies: what can travel through a wall in a step.</summary>
+    private static int SubStepsFor(float maxLinearSquared, float dt)
     {
         float linear = MathF.Sqrt(maxLinearSquared) * dt / (NativeSettings.MaxTranslation * CapHeadroom);
-        float angular = maxAngular * dt / (NativeSettings.MaxRotation * CapHeadroom);
-        int n = (int)MathF.Ceiling(MathF.Max(linear, angular));
+        int n = (int)MathF.Ceiling(linear);
         return Math.Clamp(n, 1, MaxSubSteps);
     }
 

@@ -12,9 +12,17 @@ namespace Qv.Engine.Rendering;
 public sealed class ParticleSystem : Renderer
 {
     const int DiscSegments = 10;
+    const int FewestDiscSegments = 4;
 
-    // The disc's spokes, the same for every particle of every frame: worked out once.
-    static readonly Vector2[] s_discSpokes = Spokes();
+    // How far (pixels) a disc's outline may fall inside the true circle: a small disc takes fewer
+    // slices, which no one can tell apart within half a pixel of a rim that fades out anyway.
+    const float DiscTolerancePixels = 0.5f;
+
+    // The disc's spokes for each slice count, the same for every particle of every frame: worked out once.
+    static readonly Vector2[][] s_discSpokes = Spokes();
+
+    // The smallest on-screen radius (pixels) that each slice count is kept for.
+    static readonly float[] s_discRadiusFor = SliceRadii();
 
     Particle[] _particles = new Particle[64];
     int _count;
@@ -308,7 +316,8 @@ public sealed class ParticleSystem : Renderer
             Color color = ColorAt(life) * Color;
             if (mesh.IsEmpty)
             {
-                written += SoftDisc(vertices[written..], centre, size * 0.5f, color, ref min, ref max);
+                float radius = size * 0.5f;
+                written += SoftDisc(vertices[written..], centre, radius, color, DiscSlices(radius / context.PixelSize), ref min, ref max);
             }
             else
             {
@@ -344,16 +353,26 @@ public sealed class ParticleSystem : Renderer
         context.Backend.DrawTriangles(Info(StartColor * Color) with { Seen = Rect.FromMinMax(min, max) }, vertices[..written]);
     }
 
+    /// <summary>The fewest slices whose outline stays within <see cref="DiscTolerancePixels"/> of a circle of this radius.</summary>
+    static int DiscSlices(float radiusPixels)
+    {
+        // NaN and huge radii take every slice.
+        for (int n = FewestDiscSegments; n < DiscSegments; n++)
+            if (radiusPixels <= s_discRadiusFor[n])
+                return n;
+        return DiscSegments;
+    }
+
     /// <summary>A disc with a solid core and an edge fading to transparent, so particles look soft.</summary>
-    static int SoftDisc(Span<RenderVertex> output, Vector2 centre, float radius, Color color, ref Vector2 min, ref Vector2 max)
+    static int SoftDisc(Span<RenderVertex> output, Vector2 centre, float radius, Color color, int segments, ref Vector2 min, ref Vector2 max)
     {
         const float core = 0.55f;
         Color edge = color.WithAlpha(0f);
-        Vector2[] spokes = s_discSpokes;
+        Vector2[] spokes = s_discSpokes[segments];
         // Each spoke's inner and outer point, once: neighbouring slices share them.
         Span<Vector2> inner = stackalloc Vector2[DiscSegments + 1];
         Span<Vector2> outer = stackalloc Vector2[DiscSegments + 1];
-        for (int s = 0; s <= DiscSegments; s++)
+        for (int s = 0; s <= segments; s++)
         {
             Vector2 d = spokes[s];
             inner[s] = centre + d * (radius * core);
@@ -364,14 +383,14 @@ public sealed class ParticleSystem : Renderer
         {
             min = Vector2.Min(min, centre);
             max = Vector2.Max(max, centre);
-            for (int s = 0; s <= DiscSegments; s++)
+            for (int s = 0; s <= segments; s++)
             {
                 min = Vector2.Min(min, inner[s]);
                 max = Vector2.Max(max, inner[s]);
             }
         }
         var c = new RenderVertex(centre, color);
-        for (int s = 0; s < DiscSegments; s++)
+        for (int s = 0; s < segments; s++)
         {
             var i0 = new RenderVertex(inner[s], color);
             var i1 = new RenderVertex(inner[s + 1], color);
@@ -384,18 +403,32 @@ public sealed class ParticleSystem : Renderer
             slice[3] = i0; slice[4] = o0; slice[5] = o1;
             slice[6] = i0; slice[7] = o1;
         }
-        return DiscSegments * 9;
+        return segments * 9;
     }
 
-    static Vector2[] Spokes()
+    static Vector2[][] Spokes()
     {
-        var spokes = new Vector2[DiscSegments + 1];
-        for (int s = 0; s <= DiscSegments; s++)
+        var tables = new Vector2[DiscSegments + 1][];
+        for (int n = FewestDiscSegments; n <= DiscSegments; n++)
         {
-            float a = MathF.Tau * s / DiscSegments;
-            spokes[s] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var spokes = new Vector2[n + 1];
+            for (int s = 0; s <= n; s++)
+            {
+                float a = MathF.Tau * s / n;
+                spokes[s] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            }
+            tables[n] = spokes;
         }
-        return spokes;
+        return tables;
+    }
+
+    // A regular n-gon's edge midpoints sit r (1 - cos(pi / n)) inside the circle.
+    static float[] SliceRadii()
+    {
+        var radii = new float[DiscSegments + 1];
+        for (int n = FewestDiscSegments; n <= DiscSegments; n++)
+            radii[n] = DiscTolerancePixels / (1f - MathF.Cos(MathF.PI / n));
+        return radii;
     }
 
     float SizeAt(in Particle p, float life) => SizeOverLifetime is { } curve ? p.Size * curve.Evaluate(life) : p.Size;

@@ -61,4 +61,24 @@ public sealed class ArenaTemplateCheckTests : IDisposable
             Assert.NotNull(record.GetPrefab(_world.World.GetSystem<Qv.Engine.Assets.AssetStore>()!));
         Assert.DoesNotContain(log.Errors, e => e.StartsWith("#ArenaTemplateCheck", StringComparison.Ordinal));
     }
+
+    // The showers are shared out over the arenas: every kind still plays somewhere, and no arena runs
+    // more than two of the showers that keep what they drop.
+    [Fact]
+    public void Every_sudden_death_kind_plays_on_some_shipped_arena_and_none_keeps_more_than_two_showers()
+    {
+        var used = new HashSet<SuddenDeathType>();
+        Qv.Engine.Assets.AssetStore assets = _world.World.GetSystem<Qv.Engine.Assets.AssetStore>()!;
+        SuddenDeathType[] launched = [SuddenDeathType.Rockets, SuddenDeathType.Lanterns, SuddenDeathType.Spikes, SuddenDeathType.Water];
+        foreach (ArenaContentInfoScriptable record in ResourceManagerMono.Require().ArenaContentInfo.Values)
+        {
+            SceneObject copy = Qv.Engine.Scenes.TemplateLoader.Instantiate(record.GetPrefab(assets)!, _world.World);
+            SuddenDeathType[] kinds = copy.GetComponent<Qv.Client.Arena.Arena>()!.suddenDeathTypes;
+            used.UnionWith(kinds);
+            Assert.True(kinds.Count(k => !launched.Contains(k)) <= 2, $"arena {record.ID}: {string.Join(", ", kinds)}");
+            copy.Destroy();
+        }
+        // Still water comes from missions' settings; no shipped arena's own.
+        Assert.Equal(Enum.GetValues<SuddenDeathType>().Except(used), [SuddenDeathType.StaticWater]);
+    }
 }

@@ -6,7 +6,7 @@ using Qv.Engine.Physics;
 
 namespace Qv.Client.Tests.Arena;
 
-/// <summary>The four shower arenas played as whole classic matches, and the spiked ceiling in a real match.</summary>
+/// <summary>The shower arenas played as whole classic matches, and the spiked ceiling in a real match.</summary>
 public sealed class ShowerArenaMatchTests
 {
     public static TheoryData<int> Arenas => new() { 99, 98, 97, 96 };
@@ -46,9 +46,11 @@ public sealed class ShowerArenaMatchTests
         ClassicScene scene = world.Scene;
         Assert.True(world.StepUntil(() => scene.Level?.GetComponent<SuddenDeathSpikes>() != null, 120));
         Qv.Client.Arena.Arena level = scene.Level!;
-        // Only the ceiling: the rockets of this arena stay grounded for the test.
+        // Only the ceiling: the rockets, lanterns, penguins and mines of this arena stay out of the test.
         level.GetComponent<SuddenDeathRockets>()!.Enabled = false;
         level.GetComponent<SuddenDeathLanterns>()!.Enabled = false;
+        level.GetComponent<SuddenDeathPenguins>()!.Enabled = false;
+        level.GetComponent<SuddenDeathMines>()!.Enabled = false;
         SuddenDeathSpikes spikes = level.GetComponent<SuddenDeathSpikes>()!;
         level.ActivateSuddenDeath(Qv.Client.Content.SuddenDeathType.Spikes);
 
@@ -58,27 +60,32 @@ public sealed class ShowerArenaMatchTests
         Assert.True(spikes.Position.Y < spikes.HighestPosition.Y - 100f, "the round ended before the ceiling came down: " + spikes.Position);
     }
 
-    // The match's own countdown brings the pasture's showers in, one after the other by their delays.
+    // The match's own countdown brings the spike hall's sudden deaths in, one after the other by their delays.
     [Fact]
-    public void The_match_countdown_starts_the_cows_and_five_seconds_later_the_rocks()
+    public void The_match_countdown_starts_the_ceiling_then_the_rockets_and_five_seconds_later_the_lanterns()
     {
         using var world = new ClassicWorld(seed: 4);
-        world.LoadMatch(5, 19, p1Ai: false, p2Ai: false, arena: 97);
+        world.LoadMatch(5, 19, p1Ai: false, p2Ai: false, arena: 98);
         world.Ui.OnTutorialButtonClick();
         ClassicScene scene = world.Scene;
-        Assert.True(world.StepUntil(() => scene.Level?.GetComponent<SuddenDeathCows>() != null, 120));
+        Assert.True(world.StepUntil(() => scene.Level?.GetComponent<SuddenDeathSpikes>() != null, 120));
         Qv.Client.Arena.Arena level = scene.Level!;
-        SuddenDeathCows cows = level.GetComponent<SuddenDeathCows>()!;
-        SuddenDeathAsteroids rocks = level.GetComponent<SuddenDeathAsteroids>()!;
+        SuddenDeathSpikes spikes = level.GetComponent<SuddenDeathSpikes>()!;
+        SuddenDeathRockets rockets = level.GetComponent<SuddenDeathRockets>()!;
+        SuddenDeathLanterns lanterns = level.GetComponent<SuddenDeathLanterns>()!;
 
-        Assert.True(world.StepUntil(() => cows.active || scene.roundOver, 60 * 30), "no sudden death in 30 s");
+        Assert.True(world.StepUntil(() => spikes.State != Qv.Client.Arena.SuddenDeathState.Inactive || scene.roundOver, 60 * 30), "no sudden death in 30 s");
         Assert.False(scene.roundOver);
-        Assert.False(rocks.active);
-        // No cow falls for the rest of the test, so that none ends the round before the rocks are due.
-        cows.Enabled = false;
+        Assert.False(rockets.active);
+        // Nothing comes down or flies for the rest of the test, so that nothing ends the round before the lanterns are due.
+        spikes.Stop();
+        Assert.True(world.StepUntil(() => rockets.active || scene.roundOver, 60 * 4), "the rockets did not follow the ceiling");
+        Assert.True(rockets.active);
+        Assert.False(lanterns.active);
+        rockets.Enabled = false;
         double started = world.World.Clock.Time;
-        Assert.True(world.StepUntil(() => rocks.active || scene.roundOver, 60 * 6), "the rocks did not follow the cows");
-        Assert.True(rocks.active);
+        Assert.True(world.StepUntil(() => lanterns.active || scene.roundOver, 60 * 6), "the lanterns did not follow the rockets");
+        Assert.True(lanterns.active);
         Assert.InRange(world.World.Clock.Time - started, 4.9, 5.1);
     }
 

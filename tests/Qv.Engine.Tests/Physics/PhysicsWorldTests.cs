@@ -25,19 +25,58 @@ public class PhysicsWorldTests
         Assert.Equal(wall, recorder.Collisions.First(c => c.Phase == ContactPhase.Enter && c.Data.Collider == ball).Data.OtherCollider);
     }
 
-    [Fact]
-    public void A_body_spinning_at_100_radians_per_second_is_not_clipped()
+    // Only travel can carry a body through a wall: a fast shot splits the step and is swept whatever it
+    // spins, while spin alone leaves the step whole and is held at the engine's quarter turn a step.
+    [Theory]
+    [InlineData("ball", 1000f, 0f)]
+    [InlineData("ball", 4000f, 0f)]
+    [InlineData("ball", 4000f, 400f)]
+    [InlineData("ball", 9000f, 400f)]
+    [InlineData("bar", 4000f, 0f)]
+    [InlineData("bar", 4000f, -400f)]
+    [InlineData("bar", 9000f, 400f)]
+    public void A_fast_shot_keeps_its_speed_and_does_not_pass_through_a_thin_wall_however_it_spins(string shape, float speed, float radiansPerSecond)
+    {
+        var (world, recorder) = TestWorld.Create(Vector2.Zero);
+        BoxCollider wall = TestWorld.Ground(world, new Vector2(600f, 0f), new Vector2(2f, 400f));
+        Collider shot = shape == "ball" ? new CircleCollider { Radius = 3f } : new BoxCollider { Size = new Vector2(12f, 3f) };
+        RigidBody body = TestWorld.Body(world, shot, Vector2.Zero);
+        body.LinearDrag = 0f;
+        body.AngularDrag = 0f;
+        body.Velocity = new Vector2(speed, 0f);
+        body.AngularVelocity = radiansPerSecond * 180f / MathF.PI;
+
+        world.Step(TestWorld.Step);
+        // 1.5 physics units (30 game units) a sub-step at most.
+        Assert.Equal((int)MathF.Ceiling(speed * TestWorld.Step / 30f), world.LastSubSteps);
+        Assert.Equal(speed, body.Velocity.X, speed * 1e-3f);
+
+        TestWorld.Run(world, 40);
+        Assert.True(body.Position.X < 600f, $"the {shape} went through the wall to x = {body.Position.X}");
+        // A spinning bar may strike twice as it turns off the wall.
+        Assert.InRange(recorder.Count(ContactPhase.Enter, shot), 1, 2);
+        Assert.Equal(wall, recorder.Collisions.First(c => c.Phase == ContactPhase.Enter && c.Data.Collider == shot).Data.OtherCollider);
+    }
+
+    [Theory]
+    [InlineData("ball", 100f)]
+    [InlineData("bar", 100f)]
+    [InlineData("bar", -400f)]
+    [InlineData("bar", 50f)]
+    public void Spin_alone_leaves_the_step_whole_and_is_held_at_a_quarter_turn_a_step(string shape, float radiansPerSecond)
     {
         var (world, _) = TestWorld.Create(Vector2.Zero);
-        RigidBody body = TestWorld.Body(world, new BoxCollider { Size = new Vector2(10f, 4f) }, Vector2.Zero);
-        float degreesPerSecond = 100f * 180f / MathF.PI;
-        body.AngularVelocity = degreesPerSecond;
+        Collider collider = shape == "ball" ? new CircleCollider { Radius = 3f } : new BoxCollider { Size = new Vector2(10f, 4f) };
+        RigidBody body = TestWorld.Body(world, collider, Vector2.Zero);
+        body.AngularDrag = 0f;
+        body.AngularVelocity = radiansPerSecond * 180f / MathF.PI;
 
         TestWorld.Run(world, 10);
 
-        Assert.True(world.LastSubSteps > 1);
-        Assert.Equal(degreesPerSecond, body.AngularVelocity, degreesPerSecond * 1e-4f);
-        Assert.Equal(100f * 0.2f * 180f / MathF.PI, body.Rotation, 0.5f);
+        Assert.Equal(1, world.LastSubSteps);
+        float cap = MathF.PI / 2f / TestWorld.Step;
+        float held = MathF.Sign(radiansPerSecond) * MathF.Min(MathF.Abs(radiansPerSecond), cap);
+        Assert.Equal(held * 180f / MathF.PI, body.AngularVelocity, MathF.Abs(held) * 0.2f);
     }
 
     [Fact]
@@ -45,18 +84,19 @@ public class PhysicsWorldTests
     {
         var (world, _) = TestWorld.Create(Vector2.Zero);
         RigidBody slow = TestWorld.Body(world, new CircleCollider { Radius = 2f }, new Vector2(-100f, 0f));
-        RigidBody spinning = TestWorld.Body(world, new CircleCollider { Radius = 2f }, new Vector2(100f, 0f));
+        RigidBody fast = TestWorld.Body(world, new CircleCollider { Radius = 2f }, new Vector2(100f, 0f));
         slow.Mass = 2f;
-        spinning.Mass = 2f;
-        spinning.AngularVelocity = 8000f;
+        fast.Mass = 2f;
+        fast.LinearDrag = 0f;
+        fast.Velocity = new Vector2(5000f, 0f);
 
         slow.AddForce(new Vector2(0f, 1000f));
-        spinning.AddForce(new Vector2(0f, 1000f));
+        fast.AddForce(new Vector2(0f, 1000f));
         world.Step(TestWorld.Step);
 
         Assert.True(world.LastSubSteps > 1);
         Assert.Equal(1000f / 2f * TestWorld.Step, slow.Velocity.Y, 1e-3f);
-        Assert.Equal(slow.Velocity.Y, spinning.Velocity.Y, 1e-3f);
+        Assert.Equal(slow.Velocity.Y, fast.Velocity.Y, 1e-3f);
     }
 
     // Something that fell out of the world speeds up for ever; it must not split every step of the world.

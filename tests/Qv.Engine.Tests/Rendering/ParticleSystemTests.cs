@@ -46,6 +46,7 @@ public sealed class ParticleSystemTests : IDisposable
     sealed class ScanningBackend : IRenderBackend
     {
         public readonly List<(Rect? Given, Rect Scanned)> Triangles = [];
+        public readonly List<RenderVertex[]> Drawn = [];
         public int ScreenWidth => 800;
         public int ScreenHeight => 600;
         public void BeginFrame() { }
@@ -53,8 +54,11 @@ public sealed class ParticleSystemTests : IDisposable
         public void BeginView(RenderTexture? target, in Matrix3x2 worldToPixels, Color? clear) { }
         public void EndView() { }
         public void Clear(Color color) { }
-        public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles) =>
+        public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles)
+        {
             Triangles.Add((info.Seen, HeadlessRenderBackend.SeenBounds(triangles)));
+            Drawn.Add(triangles.ToArray());
+        }
         public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge) { }
         public void DrawTexture(in DrawInfo info, Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint) { }
         public void DrawText(in DrawInfo info, Qv.Engine.Rendering.Text.Font font, string text, float size, float spacing, Qv.Engine.Rendering.Text.TextAlignment alignment, in Matrix3x2 textToWorld, Color color) { }
@@ -111,6 +115,41 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
+
+    // One soft disc of radius 1 seen at four zooms of a 600-pixel-high view: a disc a few pixels wide
+    // takes fewer slices, its outline never more than half a pixel inside the circle; a large one keeps all ten.
+    [Theory]
+    [InlineData(20f, 10)] // 15 px
+    [InlineData(60f, 7)] // 5 px: a 7-gon strays 0.49 px, a 6-gon would stray 0.67
+    [InlineData(100f, 6)] // 3 px
+    [InlineData(300f, 4)] // 1 px
+    public void A_small_soft_disc_takes_fewer_slices_and_stays_within_half_a_pixel_of_its_circle(float orthographicSize, int slices)
+    {
+        var backend = new ScanningBackend();
+        _host.World.AddSystem(new RenderSystem(backend));
+        _host.World.CreateObject("camera").AddComponent<Camera>().OrthographicSize = orthographicSize;
+        Emitter(p =>
+        {
+            p.EmissionRate = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, 1));
+            p.MinLifetime = p.MaxLifetime = 5f;
+            p.MinSize = p.MaxSize = 2f;
+            p.MinSpeed = p.MaxSpeed = 0f;
+        });
+
+        _host.StepSeconds(0.1);
+
+        RenderVertex[] disc = backend.Drawn[^1];
+        Assert.Equal(slices * 9, disc.Length);
+        float pixelsPerUnit = 300f / orthographicSize;
+        Vector2 centre = disc[0].Position;
+        // Each slice's rim edge: its midpoint is where the outline falls furthest inside the circle.
+        for (int s = 0; s < slices && slices < 10; s++)
+        {
+            Vector2 midpoint = (disc[s * 9 + 4].Position + disc[s * 9 + 5].Position) / 2f;
+            Assert.InRange((1f - Vector2.Distance(midpoint, centre)) * pixelsPerUnit, 0f, 0.5f);
+        }
+    }
 
     [Fact]
     public void Pause_freezes_particles()

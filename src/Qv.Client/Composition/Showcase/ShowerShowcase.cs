@@ -23,9 +23,9 @@ public static class ShowerShowcase
     /// <summary>Each sudden-death kind and the arena it plays in.</summary>
     public static readonly (SuddenDeathType Kind, int Arena)[] Kinds =
     [
-        (SuddenDeathType.Asteroids, 97), (SuddenDeathType.Spikes, 98), (SuddenDeathType.Volcano, 99), (SuddenDeathType.Cows, 97),
-        (SuddenDeathType.Football, 96), (SuddenDeathType.Mine, 97), (SuddenDeathType.Tyres, 96), (SuddenDeathType.RandomItems, 96),
-        (SuddenDeathType.Penguins, 97), (SuddenDeathType.Rockets, 98), (SuddenDeathType.Lanterns, 98), (SuddenDeathType.BurningTyres, 99),
+        (SuddenDeathType.Asteroids, 24), (SuddenDeathType.Spikes, 98), (SuddenDeathType.Volcano, 99), (SuddenDeathType.Cows, 97),
+        (SuddenDeathType.Football, 96), (SuddenDeathType.Mine, 98), (SuddenDeathType.Tyres, 23), (SuddenDeathType.RandomItems, 22),
+        (SuddenDeathType.Penguins, 98), (SuddenDeathType.Rockets, 98), (SuddenDeathType.Lanterns, 98), (SuddenDeathType.BurningTyres, 25),
     ];
 
     public static string SceneName(SuddenDeathType kind) => "SuddenDeath" + kind + "Demo";
