@@ -21,20 +21,71 @@ public sealed class SessionScheduler : IDisposable
     private readonly object _gate = new();
     private readonly Queue<Turns> _sparse = new();
     private readonly Queue<Turns> _backlogged = new();
-    private readonly Thread[] _workers;
+    /// <summary>Workers there may be at most, those added while others wait on a call included.</summary>
+    public const int MaxWorkers = 512;
+
+    // How often the scheduler checks that frames still get handled while some wait.
+    private static readonly TimeSpan StallCheck = TimeSpan.FromMilliseconds(100);
+
+    private readonly List<Thread> _workers = new();
+    private readonly int _baseWorkers;
     private readonly Action<string> _log;
+    private readonly Timer _stallTimer;
+    private int _alive;
+    private int _idle;
+    private long _handled;
+    private long _handledAtLastCheck;
     private bool _lastWasSparse;
     private bool _stopping;
 
+    /// <param name="workers">
+    /// Threads that handle frames. A frame's handling may wait on a call (a database, another
+    /// server); when no frame has been handled for a while and none of the threads is free, one
+    /// more is added, and it leaves again once there is nothing to do.
+    /// </param>
     public SessionScheduler(int workers, Action<string> log)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(workers);
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        _workers = new Thread[workers];
-        for (int i = 0; i < workers; i++)
+        _baseWorkers = Math.Min(workers, MaxWorkers);
+        lock (_gate)
         {
-            _workers[i] = new Thread(Work) { IsBackground = true, Name = $"Session turns {i + 1}" };
-            _workers[i].Start();
+            for (int i = 0; i < _baseWorkers; i++)
+                StartWorker();
+        }
+        _stallTimer = new Timer(_ => CheckStall(), null, StallCheck, StallCheck);
+    }
+
+    /// <summary>Worker threads now (for tests and figures).</summary>
+    public int Workers
+    {
+        get
+        {
+            lock (_gate)
+                return _alive;
+        }
+    }
+
+    // Under the gate.
+    private void StartWorker()
+    {
+        _alive++;
+        var worker = new Thread(Work) { IsBackground = true, Name = $"Session turns {_workers.Count + 1}" };
+        _workers.Add(worker);
+        worker.Start();
+    }
+
+    private void CheckStall()
+    {
+        lock (_gate)
+        {
+            long handled = Interlocked.Read(ref _handled);
+            bool stalled = handled == _handledAtLastCheck && _idle == 0 && (_sparse.Count > 0 || _backlogged.Count > 0);
+            _handledAtLastCheck = handled;
+            if (!stalled || _stopping || _alive >= MaxWorkers)
+                return;
+            _workers.RemoveAll(t => !t.IsAlive);
+            StartWorker();
         }
     }
 
@@ -44,12 +95,15 @@ public sealed class SessionScheduler : IDisposable
     /// <summary>Stops the workers once every frame queued so far has been handled.</summary>
     public void Dispose()
     {
+        _stallTimer.Dispose();
+        Thread[] workers;
         lock (_gate)
         {
             _stopping = true;
             Monitor.PulseAll(_gate);
+            workers = _workers.ToArray();
         }
-        foreach (Thread worker in _workers)
+        foreach (Thread worker in workers)
             worker.Join();
     }
 
@@ -71,9 +125,15 @@ public sealed class SessionScheduler : IDisposable
             {
                 while (_sparse.Count == 0 && _backlogged.Count == 0)
                 {
-                    if (_stopping)
+                    // A worker added for a stall leaves once there is nothing to do.
+                    if (_stopping || _alive > _baseWorkers)
+                    {
+                        _alive--;
                         return;
+                    }
+                    _idle++;
                     Monitor.Wait(_gate);
+                    _idle--;
                 }
                 // New arrivals first, but never two in a row while a backlog waits.
                 bool sparse = _sparse.Count > 0 && (_backlogged.Count == 0 || !_lastWasSparse);
@@ -91,6 +151,7 @@ public sealed class SessionScheduler : IDisposable
                 _log($"#SessionScheduler - A session's frame failed: {e}");
                 more = next.Fail();
             }
+            Interlocked.Increment(ref _handled);
             if (more)
                 Ready(next, sparse: false);
         }

@@ -76,4 +76,29 @@ public class SessionSchedulerTests
         Assert.Equal(admitted + 1, Volatile.Read(ref count));
         Assert.Equal(0, turns.Queued);
     }
+
+    // A frame whose handling waits on a call (another server, a database) holds its worker, not
+    // everyone: another worker is added for the others, and leaves once there is nothing to do.
+    [Fact]
+    public async Task A_frame_that_waits_on_a_call_does_not_hold_up_other_sessions()
+    {
+        using var scheduler = new SessionScheduler(1, _ => { });
+        using var release = new ManualResetEventSlim();
+        SessionScheduler.Turns stuck = scheduler.Open((_, _) => release.Wait(Bounded));
+        var other = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        SessionScheduler.Turns free = scheduler.Open((_, _) => other.TrySetResult());
+
+        await stuck.EnqueueAsync(Frame(1));
+        await free.EnqueueAsync(Frame(1));
+        await other.Task.WaitAsync(Bounded);
+
+        release.Set();
+        await stuck.DrainAsync().WaitAsync(Bounded);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (scheduler.Workers > 1)
+        {
+            Assert.True(waited.Elapsed < Bounded, "the added worker never left");
+            await Task.Delay(10);
+        }
+    }
 }
