@@ -30,7 +30,7 @@ public abstract class SqlServerStore : IServerStore
     private Batch? _settling;
 
     /// <summary>Players still waiting for an earlier commit that one commit takes besides everyone else's writes.</summary>
-    public const int MaxWaitingPlayersPerCommit = 16;
+    public const int MaxWaitingPlayersPerCommit = 4;
     private bool _stopping;
     private bool _started;
 
