@@ -316,7 +316,12 @@ public sealed class TcpServerHost : IAsyncDisposable
                 }
                 Task room = turns.EnqueueAsync(payload);
                 reader.ReleasePayload();
-                await room.ConfigureAwait(false);
+                if (!room.IsCompleted)
+                {
+                    // Waiting for the session's turns is the server's time, not the client's silence.
+                    deadline.CancelAfter(Timeout.InfiniteTimeSpan);
+                    await room.ConfigureAwait(false);
+                }
             }
         }
         catch (ProtocolException e)
