@@ -47,5 +47,8 @@ if (args.Length > 0 && args[0] == "crew-step")
 // The server under load as one SQLite process, one silo and three silos, in one plain process: ... -- cluster-load [seconds] [clients...]
 if (args.Length > 0 && args[0] == "cluster-load")
     return Qv.Bench.Server.ClusterLoadProbe.Run(args[1..]);
+// The clients of cluster-load in a process of their own (started by it with --client-cores).
+if (args.Length > 0 && args[0] == "cluster-load-clients")
+    return Qv.Bench.Server.ClusterLoadProbe.RunClients(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -31,6 +31,15 @@ public interface IServerStore : IDisposable
     /// </summary>
     Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow row);
 
+    /// <summary>
+    /// As the save above; <paramref name="moreComing"/> tells that the player has more actions
+    /// waiting to be handled, so the write may go behind other players' writes (a store that orders
+    /// its commits by it keeps them short for players who send now and then). A player's writes stay
+    /// in order and the task still completes only once the write is durable.
+    /// </summary>
+    Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow row, bool moreComing) =>
+        SavePlayer(playerId, model, orders, row);
+
     /// <summary>Every player's leaderboard row (queued ones included), for the leaderboard index.</summary>
     IReadOnlyList<StoredLeaderboardRow> LoadLeaderboardRows();
 

@@ -58,6 +58,8 @@ public sealed class ServerSession : Crews.ICrewSession
     private Task _startSent = Task.CompletedTask;
     // This server's claim on the player's session among servers sharing the store; 0 when none was made.
     private long _ownershipClaim;
+    // While a frame is handled: more of the client's frames wait behind it (its saves may queue behind others').
+    private bool _moreComing;
     // Set when the live model must not reach the store (it grew past what a session start can carry).
     private bool _discardModel;
 
@@ -97,7 +99,13 @@ public sealed class ServerSession : Crews.ICrewSession
     private ServerOptions Options => _server.Options;
 
     /// <summary>A frame's payload from the client; the bytes may be a pooled buffer and are read during the call only.</summary>
-    public void OnPayload(ArraySegment<byte> payload)
+    public void OnPayload(ArraySegment<byte> payload) => OnPayload(payload, moreComing: false);
+
+    /// <summary>
+    /// As <see cref="OnPayload(ArraySegment{byte})"/>; <paramref name="moreComing"/> tells that more
+    /// of this client's frames wait behind this one, so its saves may queue behind other players'.
+    /// </summary>
+    public void OnPayload(ArraySegment<byte> payload, bool moreComing)
     {
         MetaMessage message;
         try
@@ -109,15 +117,18 @@ public sealed class ServerSession : Crews.ICrewSession
             ProtocolViolation(e.Message);
             return;
         }
-        OnMessage(message);
+        OnMessage(message, moreComing);
     }
 
-    public void OnMessage(MetaMessage message)
+    public void OnMessage(MetaMessage message) => OnMessage(message, moreComing: false);
+
+    private void OnMessage(MetaMessage message, bool moreComing)
     {
         lock (_gate)
         {
             try
             {
+                _moreComing = moreComing;
                 Handle(message);
             }
             catch (ProtocolException e)
@@ -133,6 +144,10 @@ public sealed class ServerSession : Crews.ICrewSession
                     Refuse(LoginRefusal.ServerError);
                 else
                     Terminate(SessionTerminationReason.ServerError);
+            }
+            finally
+            {
+                _moreComing = false;
             }
         }
     }
@@ -727,7 +742,7 @@ public sealed class ServerSession : Crews.ICrewSession
     private Task SaveWithOrders(PlayerModel model, byte[] encoded)
     {
         StoredLeaderboardRow row = StoredLeaderboardRow.Of(model);
-        Task saved = _server.Store.SavePlayer(PlayerId, encoded, _deliveredOrders.ToArray(), row);
+        Task saved = _server.Store.SavePlayer(PlayerId, encoded, _deliveredOrders.ToArray(), row, _moreComing);
         _deliveredOrders.Clear();
         Task onBoards = _server.Leaderboards.Put(row);
         return onBoards.IsCompleted ? saved : Task.WhenAll(saved, onBoards);

@@ -11,7 +11,10 @@ namespace Qv.Server;
 /// The server's records in a SQL database, whichever engine holds them: a row per player with its
 /// persisted model, a row per account, a row per payment order, the server's secrets and the shared
 /// records beside them. One writer thread commits every queued write in one transaction while the
-/// next writes gather; many sessions therefore share each commit. Readers use their own connections
+/// next writes gather; many sessions therefore share each commit. A player whose earlier write
+/// still waits for its commit (one sending faster than commits go) queues behind, a few players a
+/// commit, so each commit stays short and a player with nothing waiting goes into the next one.
+/// Writes of one record stay in order. Readers use their own connections
 /// and see queued writes first. What differs between engines (opening, the schema, locking a table,
 /// upkeep after a commit) is the subclass's.
 /// </summary>
@@ -19,8 +22,15 @@ public abstract class SqlServerStore : IServerStore
 {
     private readonly object _gate = new();
     private readonly Thread _thread;
-    private Batch _pending = new();
+    // Batches not yet committing, in commit order: the first is the next commit; the others hold
+    // the players who were still waiting for an earlier commit when they wrote again.
+    private readonly List<Batch> _open = [new Batch()];
     private Batch? _committing;
+    // Committed, its waiters being answered: a flush waits for them too.
+    private Batch? _settling;
+
+    /// <summary>Players still waiting for an earlier commit that one commit takes besides everyone else's writes.</summary>
+    public const int MaxWaitingPlayersPerCommit = 4;
     private bool _stopping;
     private bool _started;
 
@@ -89,8 +99,11 @@ public abstract class SqlServerStore : IServerStore
     {
         lock (_gate)
         {
-            if (_pending.Players.TryGetValue(playerId.Raw, out byte[]? queued) || (_committing?.Players.TryGetValue(playerId.Raw, out queued) ?? false))
-                return queued;
+            foreach (Batch batch in NewestFirst())
+            {
+                if (batch.Players.TryGetValue(playerId.Raw, out byte[]? queued))
+                    return queued;
+            }
         }
         using DbConnection connection = OpenConnection();
         using DbCommand command = Command(connection, "SELECT model FROM players WHERE id = @id");
@@ -102,8 +115,11 @@ public abstract class SqlServerStore : IServerStore
     {
         lock (_gate)
         {
-            if (_pending.Players.ContainsKey(playerId.Raw) || (_committing?.Players.ContainsKey(playerId.Raw) ?? false))
-                return true;
+            foreach (Batch batch in NewestFirst())
+            {
+                if (batch.Players.ContainsKey(playerId.Raw))
+                    return true;
+            }
         }
         using DbConnection connection = OpenConnection();
         using DbCommand command = Command(connection, "SELECT 1 FROM players WHERE id = @id");
@@ -117,34 +133,39 @@ public abstract class SqlServerStore : IServerStore
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
-            _pending.Players[playerId.Raw] = model;
+            Batch batch = BatchForPlayer(playerId.Raw, [], behind: false);
+            batch.Players[playerId.Raw] = model;
             Monitor.Pulse(_gate);
-            return _pending.Done.Task;
+            return batch.Done.Task;
         }
     }
 
     public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders) => QueuePlayer(playerId, model, orders, null);
 
-    public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow row)
+    public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow row) =>
+        SavePlayer(playerId, model, orders, row, moreComing: false);
+
+    public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow row, bool moreComing)
     {
         ArgumentNullException.ThrowIfNull(row);
-        return QueuePlayer(playerId, model, orders, row);
+        return QueuePlayer(playerId, model, orders, row, moreComing);
     }
 
-    private Task QueuePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow? row)
+    private Task QueuePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow? row, bool moreComing = false)
     {
         ArgumentNullException.ThrowIfNull(model);
         ArgumentNullException.ThrowIfNull(orders);
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
-            _pending.Players[playerId.Raw] = model;
+            Batch batch = BatchForPlayer(playerId.Raw, orders, moreComing);
+            batch.Players[playerId.Raw] = model;
             foreach (PaymentOrder order in orders)
-                _pending.Orders[order.OrderId] = order;
+                batch.Orders[order.OrderId] = order;
             if (row != null)
-                _pending.Leaderboard[playerId.Raw] = row;
+                batch.Leaderboard[playerId.Raw] = row;
             Monitor.Pulse(_gate);
-            return _pending.Done.Task;
+            return batch.Done.Task;
         }
     }
 
@@ -167,10 +188,8 @@ public abstract class SqlServerStore : IServerStore
         }
         lock (_gate)
         {
-            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            foreach (Batch batch in OldestFirst())
             {
-                if (batch == null)
-                    continue;
                 foreach ((ulong raw, StoredLeaderboardRow row) in batch.Leaderboard)
                     byPlayer[raw] = row;
             }
@@ -184,9 +203,10 @@ public abstract class SqlServerStore : IServerStore
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
-            _pending.Orders[order.OrderId] = order;
+            Batch batch = _open[Math.Max(0, LastHolding(b => b.Orders.ContainsKey(order.OrderId)))];
+            batch.Orders[order.OrderId] = order;
             Monitor.Pulse(_gate);
-            return _pending.Done.Task;
+            return batch.Done.Task;
         }
     }
 
@@ -196,9 +216,10 @@ public abstract class SqlServerStore : IServerStore
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
-            _pending.Decks[deck.PlayerId.Raw] = deck;
+            // Decks are written here only, so never wait behind a commit.
+            _open[0].Decks[deck.PlayerId.Raw] = deck;
             Monitor.Pulse(_gate);
-            return _pending.Done.Task;
+            return _open[0].Done.Task;
         }
     }
 
@@ -217,10 +238,8 @@ public abstract class SqlServerStore : IServerStore
         }
         lock (_gate)
         {
-            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            foreach (Batch batch in OldestFirst())
             {
-                if (batch == null)
-                    continue;
                 foreach ((ulong raw, StoredDeck deck) in batch.Decks)
                     byPlayer[raw] = deck;
             }
@@ -245,10 +264,8 @@ public abstract class SqlServerStore : IServerStore
         // Queued changes are newer than the database: the batch being committed first, then the one gathering.
         lock (_gate)
         {
-            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            foreach (Batch batch in OldestFirst())
             {
-                if (batch == null)
-                    continue;
                 foreach (PaymentOrder order in batch.Orders.Values)
                 {
                     if (order.PlayerId == playerId)
@@ -475,8 +492,11 @@ public abstract class SqlServerStore : IServerStore
         ArgumentNullException.ThrowIfNull(deviceId);
         lock (_gate)
         {
-            if (_pending.Accounts.TryGetValue(deviceId, out StoredAccount? queued) || (_committing?.Accounts.TryGetValue(deviceId, out queued) ?? false))
-                return queued;
+            foreach (Batch batch in NewestFirst())
+            {
+                if (batch.Accounts.TryGetValue(deviceId, out StoredAccount? queued))
+                    return queued;
+            }
         }
         using DbConnection connection = OpenConnection();
         using DbCommand command = Command(connection, "SELECT player_id, token_hash FROM accounts WHERE device_id = @device");
@@ -491,9 +511,10 @@ public abstract class SqlServerStore : IServerStore
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
-            _pending.Accounts[account.DeviceId] = account;
+            // Accounts are written here only, so never wait behind a commit.
+            _open[0].Accounts[account.DeviceId] = account;
             Monitor.Pulse(_gate);
-            return _pending.Done.Task;
+            return _open[0].Done.Task;
         }
     }
 
@@ -503,15 +524,20 @@ public abstract class SqlServerStore : IServerStore
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
-            _pending.Crews[commit.Crew.GuildId.Raw] = commit.Crew;
+            // After every batch holding one of its records: a crew's rows and its member's model never go back in time.
+            Batch batch = _open[Math.Max(0, LastHolding(b => b.Crews.ContainsKey(commit.Crew.GuildId.Raw)
+                || commit.Memberships.Any(m => b.CrewMembers.ContainsKey(m.PlayerId.Raw))
+                || commit.Invites.Any(i => b.CrewInvites.ContainsKey(i.Code))
+                || (commit.PlayerModel != null && b.Players.ContainsKey(commit.PlayerId.Raw))))];
+            batch.Crews[commit.Crew.GuildId.Raw] = commit.Crew;
             foreach (StoredCrewMembership membership in commit.Memberships)
-                _pending.CrewMembers[membership.PlayerId.Raw] = membership;
+                batch.CrewMembers[membership.PlayerId.Raw] = membership;
             foreach (StoredCrewInvite invite in commit.Invites)
-                _pending.CrewInvites[invite.Code] = invite;
+                batch.CrewInvites[invite.Code] = invite;
             if (commit.PlayerModel != null)
-                _pending.Players[commit.PlayerId.Raw] = commit.PlayerModel;
+                batch.Players[commit.PlayerId.Raw] = commit.PlayerModel;
             Monitor.Pulse(_gate);
-            return _pending.Done.Task;
+            return batch.Done.Task;
         }
     }
 
@@ -530,10 +556,8 @@ public abstract class SqlServerStore : IServerStore
         }
         lock (_gate)
         {
-            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            foreach (Batch batch in OldestFirst())
             {
-                if (batch == null)
-                    continue;
                 foreach ((ulong raw, StoredCrew crew) in batch.Crews)
                     byId[raw] = crew;
             }
@@ -556,10 +580,8 @@ public abstract class SqlServerStore : IServerStore
         }
         lock (_gate)
         {
-            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            foreach (Batch batch in OldestFirst())
             {
-                if (batch == null)
-                    continue;
                 foreach ((ulong raw, StoredCrewMembership membership) in batch.CrewMembers)
                     byPlayer[raw] = membership;
             }
@@ -582,10 +604,8 @@ public abstract class SqlServerStore : IServerStore
         }
         lock (_gate)
         {
-            foreach (Batch? batch in (ReadOnlySpan<Batch?>)[_committing, _pending])
+            foreach (Batch batch in OldestFirst())
             {
-                if (batch == null)
-                    continue;
                 foreach ((string code, StoredCrewInvite invite) in batch.CrewInvites)
                     byCode[code] = invite;
             }
@@ -597,10 +617,61 @@ public abstract class SqlServerStore : IServerStore
     {
         lock (_gate)
         {
-            if (!_pending.IsEmpty)
-                return _pending.Settled.Task;
-            return _committing?.Settled.Task ?? Task.CompletedTask;
+            // Batches commit in order: the last one settled, all are.
+            for (int i = _open.Count - 1; i >= 0; i--)
+            {
+                if (!_open[i].IsEmpty)
+                    return _open[i].Settled.Task;
+            }
+            return (_committing ?? _settling)?.Settled.Task ?? Task.CompletedTask;
         }
+    }
+
+    // The batch a player's model (with its orders) goes into, under the gate. A player with nothing
+    // queued and nothing more coming goes into the next commit; one with a write still waiting, or
+    // more actions coming (behind), goes after it: into the waiting batch that holds it, else the
+    // last one while it has room, else a new one.
+    private Batch BatchForPlayer(ulong player, IReadOnlyCollection<PaymentOrder> orders, bool behind)
+    {
+        int holding = LastHolding(b => b.Players.ContainsKey(player) || (orders.Count > 0 && orders.Any(o => b.Orders.ContainsKey(o.OrderId))));
+        bool waiting = behind || holding >= 0 || (_committing?.Players.ContainsKey(player) ?? false);
+        if (!waiting)
+            return _open[0];
+        if (holding >= 1)
+            return _open[holding];
+        if (_open.Count > 1 && _open[^1].Players.Count < MaxWaitingPlayersPerCommit)
+            return _open[^1];
+        var later = new Batch();
+        _open.Add(later);
+        return later;
+    }
+
+    // The last open batch holding a record the write touches, or -1; under the gate.
+    private int LastHolding(Func<Batch, bool> holds)
+    {
+        for (int i = _open.Count - 1; i >= 0; i--)
+        {
+            if (holds(_open[i]))
+                return i;
+        }
+        return -1;
+    }
+
+    // Queued writes, the batch being committed first, so a later one overrides an earlier; under the gate.
+    private IEnumerable<Batch> OldestFirst()
+    {
+        if (_committing != null)
+            yield return _committing;
+        foreach (Batch batch in _open)
+            yield return batch;
+    }
+
+    private IEnumerable<Batch> NewestFirst()
+    {
+        for (int i = _open.Count - 1; i >= 0; i--)
+            yield return _open[i];
+        if (_committing != null)
+            yield return _committing;
     }
 
     /// <summary>Commits what is queued, then closes the database.</summary>
@@ -627,13 +698,20 @@ public abstract class SqlServerStore : IServerStore
             Batch batch;
             lock (_gate)
             {
-                while (_pending.IsEmpty && !_stopping)
+                while (_open.TrueForAll(b => b.IsEmpty) && !_stopping)
                     Monitor.Wait(_gate);
-                if (_pending.IsEmpty)
+                // Empty batches have handed out no task.
+                _open.RemoveAll(b => b.IsEmpty);
+                if (_open.Count == 0)
+                {
+                    _open.Add(new Batch());
                     return;
-                batch = _pending;
+                }
+                batch = _open[0];
+                _open.RemoveAt(0);
+                if (_open.Count == 0)
+                    _open.Add(new Batch());
                 _committing = batch;
-                _pending = new Batch();
             }
             Exception? failure = null;
             try
@@ -653,6 +731,13 @@ public abstract class SqlServerStore : IServerStore
             if (failure == null && _writerFailed)
                 ReportCommitRecovered();
             _writerFailed = failure != null;
+            // Out of the queue before its waiters hear: a player answered now and writing again at
+            // once has nothing waiting any more.
+            lock (_gate)
+            {
+                _committing = null;
+                _settling = batch;
+            }
             // The waiters' continuations (the acknowledgements) run here, after the commit; a flush
             // completes only after them.
             if (failure == null)
@@ -661,7 +746,7 @@ public abstract class SqlServerStore : IServerStore
                 batch.Done.TrySetException(new ServerStoreException($"#{Name} - The write was not stored", failure));
             batch.Settled.TrySetResult();
             lock (_gate)
-                _committing = null;
+                _settling = null;
             // After the acknowledgements, so they never wait for it; the next writes gather meanwhile.
             AfterCommit();
         }

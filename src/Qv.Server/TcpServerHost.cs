@@ -34,6 +34,7 @@ public sealed class TcpServerHost : IAsyncDisposable
     private readonly List<Task> _connections = new();
     private readonly Lock _connectionsGate = new();
     private Task? _acceptLoop;
+    private SessionScheduler? _turns;
     private int _open;
     private long _refused;
     private long _evicted;
@@ -72,11 +73,19 @@ public sealed class TcpServerHost : IAsyncDisposable
     public void Start()
     {
         _listener.Start();
+        _turns = new SessionScheduler(SessionWorkers(Environment.ProcessorCount), _server.Options.Log);
         MaxConnections = FitToDescriptorLimit(_limits.MaxConnections);
         _acceptLoop = Task.Run(AcceptAsync);
         _server.Crews.StartClock(CrewClockPeriod);
         _server.Options.Log($"#TcpServerHost - Listening on {_listener.LocalEndpoint}, at most {MaxConnections} connections");
     }
+
+    /// <summary>
+    /// Threads that run the sessions' frames: two cores fewer than the machine's (one at least), so
+    /// that while floods keep them all busy the store's writer and the sockets' reads and writes,
+    /// which every reply passes through, still find a core.
+    /// </summary>
+    public static int SessionWorkers(int cores) => Math.Max(1, cores - 2);
 
     /// <summary>How often the crews of members in session advance and send their ticks.</summary>
     public static readonly TimeSpan CrewClockPeriod = TimeSpan.FromMilliseconds(200);
@@ -92,6 +101,8 @@ public sealed class TcpServerHost : IAsyncDisposable
         lock (_connectionsGate)
             running = _connections.ToArray();
         await Task.WhenAll(running).ConfigureAwait(false);
+        // Every connection has seen its frames handled by now.
+        _turns?.Dispose();
         _stop.Dispose();
     }
 
@@ -253,6 +264,10 @@ public sealed class TcpServerHost : IAsyncDisposable
         var peer = new Peer(client.GetStream(), (endPoint as IPEndPoint)?.Address, _stop.Token);
         ServerSession session = _server.Accept(peer);
         pending.Session = session;
+        // Hello and login are handled as they come; a running session's frames take their turns
+        // with every other session's, a few at a time, the rest left in the socket meanwhile.
+        SessionScheduler.Turns turns = _turns!.Open(session.OnPayload);
+        bool takingTurns = false;
         Task writer = peer.RunWriterAsync();
         long acceptedAt = Stopwatch.GetTimestamp();
         // One timer per connection, moved for each wait: the login deadline until the session
@@ -292,8 +307,21 @@ public sealed class TcpServerHost : IAsyncDisposable
                 inFrame = frameWait == _limits.FrameReadDeadline;
                 deadline.CancelAfter(frameWait);
                 ArraySegment<byte> payload = await reader.ReadPayloadAsync(length, deadline.Token).ConfigureAwait(false);
-                session.OnPayload(payload);
+                takingTurns |= started;
+                if (!takingTurns)
+                {
+                    session.OnPayload(payload);
+                    reader.ReleasePayload();
+                    continue;
+                }
+                Task room = turns.EnqueueAsync(payload);
                 reader.ReleasePayload();
+                if (!room.IsCompleted)
+                {
+                    // Waiting for the session's turns is the server's time, not the client's silence.
+                    deadline.CancelAfter(Timeout.InfiniteTimeSpan);
+                    await room.ConfigureAwait(false);
+                }
             }
         }
         catch (ProtocolException e)
@@ -316,6 +344,8 @@ public sealed class TcpServerHost : IAsyncDisposable
         }
         finally
         {
+            // Every action read is handled before the session ends, as it would have been inline.
+            await turns.DrainAsync().ConfigureAwait(false);
             session.OnDisconnected();
             peer.Close();
             await writer.ConfigureAwait(false);

@@ -5,6 +5,7 @@ using Qv.Backend.Session;
 using Qv.Backend.Transport;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
+using Qv.Shared.Values;
 using static Qv.Backend.Tests.HostileBytes;
 
 namespace Qv.Server.Tests;
@@ -23,6 +24,45 @@ public sealed class TcpServerTests
         client.ConnectAndWaitForSession();
 
         Assert.IsType<ServerPlayerListener>(server.Server.GetSessionModel(client.Connection.PlayerId)!.ServerListener);
+    }
+
+    // Many more actions at once than a connection may have waiting on the server: the rest wait in
+    // the socket, and every one is applied in order, acknowledged, and stored when the session ends.
+    [Fact]
+    public async Task A_client_flooding_actions_has_every_one_applied_in_order_and_stored()
+    {
+        var clock = new TestClock();
+        await using var server = new ServerFixture(clock);
+        server.StartTcp();
+        using var client = new TestClient(server.TransportFactory(TransportKind.Tcp), clock, server.Config, Path.Combine(server.Folder, "c.credentials"), realTime: true);
+        client.ConnectAndWaitForSession();
+        int last = 0;
+        for (int i = 0; i < 40 * SessionScheduler.MaxQueuedFrames; i++)
+        {
+            // Up more than down: a dropped or reordered action leaves another skill (or a checksum mismatch).
+            last = client.Context!.ExecuteAction(new ModifyPlayerSkillAction(i % 3 == 0 ? -2 : 3));
+            client.Frame(0);
+        }
+        client.WaitForAck(last, "every action acknowledged");
+        int expected = client.Model.Avatar.PlayerSkill;
+        EntityId player = client.Connection.PlayerId;
+        Assert.Equal(expected, server.Server.GetSessionModel(player)!.Avatar.PlayerSkill);
+
+        client.Connection.Dispose();
+        await WaitUntil(() => server.Server.GetSessionModel(player) == null, "the session ends");
+        await server.Server.Store.Flush();
+        await Task.Yield();
+        Assert.Equal(expected, server.Server.Players.Load(player, client.Model.LogicVersion)!.Avatar.PlayerSkill);
+    }
+
+    static async Task WaitUntil(Func<bool> condition, string what)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), $"timed out waiting for {what}");
+            await Task.Delay(10);
+        }
     }
 
     [Fact]

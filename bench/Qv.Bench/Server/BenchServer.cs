@@ -9,6 +9,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
+using Qv.Shared.Values;
 
 namespace Qv.Bench.Server;
 
@@ -18,11 +19,12 @@ sealed class BenchServer : IAsyncDisposable
     readonly string _folder = Directory.CreateTempSubdirectory("qv-bench-server-").FullName;
     readonly TcpServerHost _host;
 
-    public BenchServer()
+    /// <param name="timed">Whether the SQLite store is wrapped in a <see cref="TimedStore"/>, which <see cref="Timed"/> then is.</param>
+    public BenchServer(bool timed = false)
     {
         Options = GlobalOptions.Install();
         Config = ShippedBenchConfig.Load();
-        Server = new GameServer(new ServerOptions
+        var options = new ServerOptions
         {
             GameConfig = Config,
             DataFolder = _folder,
@@ -30,7 +32,17 @@ sealed class BenchServer : IAsyncDisposable
             MinLogicVersion = Options.MinLogicVersion,
             MaxLogicVersion = Options.MaxLogicVersion,
             Connections = LoadLimits,
-        });
+        };
+        if (timed)
+        {
+            Timed = new TimedStore(SqliteServerStore.Open(_folder, options.Log,
+                bytes => PlayerStore.IsReadable(bytes, Config, options.MaxLogicVersion)));
+            Server = new GameServer(options, Timed);
+        }
+        else
+        {
+            Server = new GameServer(options);
+        }
         _host = new TcpServerHost(Server, IPAddress.Loopback, 0);
         _host.Start();
     }
@@ -43,6 +55,9 @@ sealed class BenchServer : IAsyncDisposable
     public SharedGameConfig Config { get; }
 
     public GameServer Server { get; }
+
+    /// <summary>The store's timings when made with them, or null.</summary>
+    public TimedStore? Timed { get; }
 
     public int Port => _host.Port;
 
@@ -103,6 +118,8 @@ sealed class LoadClient : IDisposable
         _context = new PlayerClientContext(model.Log, model, start.CurrentOperation, start.PlayerId, start.LogicVersion,
             message => Write(message), enableConsistencyChecks: false);
     }
+
+    public EntityId PlayerId => _context.PlayerId;
 
     /// <summary>Sends one action and waits for the server to acknowledge it; returns nothing, as the game's session does.</summary>
     public void RoundTrip()

@@ -4,6 +4,7 @@ using Qv.Server;
 using Qv.Server.Cluster;
 using Qv.Server.Tests.Stores;
 using Qv.Shared.Config;
+using Qv.Shared.Values;
 
 namespace Qv.Bench.Server;
 
@@ -13,7 +14,10 @@ namespace Qv.Bench.Server;
 /// messages a second with every client sending one action and waiting for its acknowledgement; the
 /// median reply of one client alone and while every other client floods 32 actions at a time; and
 /// the memory the connected players take. A plain run: ... -- cluster-load [seconds] [clients...]
-/// [--setups=sqlite,1,3] (the setups measured, all three by default). A reply probe stops after
+/// [--setups=sqlite,1,3] (the setups measured, all three by default) [--client-cores=5-9] (the
+/// clients in a process of their own pinned to those cores, so that they take no CPU from the
+/// servers; pin this process with taskset to others) [--trace=FOLDER] (with SQLite: where each of
+/// the probe's flooded replies spent its time, written there). A reply probe stops after
 /// <see cref="ProbeReplies"/> replies or <see cref="ProbeTime"/>, whichever comes first.
 /// </summary>
 static class ClusterLoadProbe
@@ -24,7 +28,9 @@ static class ClusterLoadProbe
 
     public static int Run(string[] args)
     {
-        string[] setups = args.FirstOrDefault(a => a.StartsWith("--setups=", StringComparison.Ordinal))?["--setups=".Length..].Split(',') ?? ["sqlite", "1", "3"];
+        string[] setups = Option(args, "--setups")?.Split(',') ?? ["sqlite", "1", "3"];
+        string? clientCores = Option(args, "--client-cores");
+        string? trace = Option(args, "--trace");
         args = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         int[] counts = args.Length > 1 ? args[1..].Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [64, 1000];
@@ -37,10 +43,10 @@ static class ClusterLoadProbe
             // The single server as the game ships it.
             if (setups.Contains("sqlite"))
             {
-                var single = new BenchServer();
+                var single = new BenchServer(timed: trace != null);
                 try
                 {
-                    Measure("sqlite, one process", clients, seconds, [single.Port], options, config, null);
+                    Measure("sqlite, one process", clients, seconds, [single.Port], options, config, null, clientCores, single.Timed, trace);
                 }
                 finally
                 {
@@ -65,7 +71,8 @@ static class ClusterLoadProbe
                 {
                     for (int i = 0; i < silos; i++)
                         started.Add(ClusterSilo.StartAsync(SiloOptions(database, options, config)).GetAwaiter().GetResult());
-                    Measure($"{silos} silo{(silos == 1 ? "" : "s")}, PostgreSQL", clients, seconds, started.Select(s => s.Port).ToArray(), options, config, database);
+                    Measure($"{silos} silo{(silos == 1 ? "" : "s")}, PostgreSQL", clients, seconds, started.Select(s => s.Port).ToArray(), options, config, database,
+                        clientCores, null, null);
                 }
                 finally
                 {
@@ -76,6 +83,9 @@ static class ClusterLoadProbe
         }
         return 0;
     }
+
+    static string? Option(string[] args, string name) =>
+        args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..];
 
     static ClusterSiloOptions SiloOptions(string database, GlobalOptions options, SharedGameConfig config) => new()
     {
@@ -94,43 +104,234 @@ static class ClusterLoadProbe
         },
     };
 
-    static void Measure(string what, int count, double seconds, int[] ports, GlobalOptions options, SharedGameConfig config, string? database)
+    static void Measure(string what, int count, double seconds, int[] ports, GlobalOptions options, SharedGameConfig config, string? database,
+        string? clientCores, TimedStore? timed, string? trace)
     {
         long before = Heap();
+        using var clients = clientCores == null ? new Clients(count, ports, options, config) : new Clients(count, ports, seconds, clientCores);
+        double connected = clients.Connect();
+        long perPlayer = (Heap() - before) / count;
+        if (timed != null)
+            timed.Watched = clients.ProbePlayer;
+        long commitsBefore = Commits(database);
+        double rate = clients.Throughput(seconds);
+        // The database's statistics are reported a moment late.
+        Thread.Sleep(database == null ? 0 : 1500);
+        long commits = Commits(database) - commitsBefore;
+        timed?.Reset();
+        Replies replies = clients.Replies();
+        Console.WriteLine($"{what,-22} {count,5} clients: {rate,9:F0} acknowledged actions/s; one client's reply median {replies.IdleMedian:F2} ms (p90 {replies.IdleP90:F2}) alone, "
+            + $"{replies.FloodedMedian:F2} ms (p90 {replies.FloodedP90:F2}) while {count - 1} flood; {perPlayer / 1024.0:F0} KiB a connected player "
+            + (clientCores == null ? "(server and client copy)" : "(server)") + $"; all logged in after {connected:F1} s"
+            + (database == null ? "" : $"; {commits / seconds:F0} database commits/s, {rate * seconds / Math.Max(1, commits):F1} actions a commit"));
+        if (timed != null && trace != null)
+            WriteTrace(trace, what, count, timed, replies);
+    }
+
+    // The probe's flooded replies by stage, matched in order: sent to stored, stored to durable,
+    // durable to read back; and the group commits meanwhile.
+    static void WriteTrace(string folder, string what, int count, TimedStore timed, Replies replies)
+    {
+        Directory.CreateDirectory(folder);
+        IReadOnlyList<(long Queued, long Durable)> saves = timed.WatchedSaves;
+        IReadOnlyList<(long Sent, long Acked)> flooded = replies.FloodedTimes;
+        double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+        var toStore = new List<double>();
+        var inStore = new List<double>();
+        var back = new List<double>();
+        int next = 0;
+        foreach ((long sent, long acked) in flooded)
+        {
+            while (next < saves.Count && saves[next].Queued < sent)
+                next++;
+            if (next == saves.Count || saves[next].Durable > acked)
+                continue;
+            toStore.Add(Ms(sent, saves[next].Queued));
+            inStore.Add(Ms(saves[next].Queued, saves[next].Durable));
+            back.Add(Ms(saves[next].Durable, acked));
+            next++;
+        }
+        IReadOnlyList<(long Done, int Saves, int Players)> commits = timed.Commits;
+        long floodStart = flooded.Count > 0 ? flooded[0].Sent : 0;
+        var during = commits.Where(c => c.Done >= floodStart).ToList();
+        var gaps = during.Zip(during.Skip(1), (a, b) => Ms(a.Done, b.Done)).ToList();
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"{what}, {count} clients, {toStore.Count} flooded replies matched: sent to the store median {Median(toStore):F2} ms (p90 {P90(toStore):F2}); "
+            + $"in the store (batch wait and commit) {Median(inStore):F2} ms (p90 {P90(inStore):F2}); durable to read back {Median(back):F2} ms (p90 {P90(back):F2}); "
+            + $"group commits {during.Count}, a commit every {Median(gaps):F2} ms (p90 {P90(gaps):F2}), {Median(during.Select(c => (double)c.Saves).ToList()):F0} saves each (p90 {P90(during.Select(c => (double)c.Saves).ToList()):F0}) "
+            + $"of {Median(during.Select(c => (double)c.Players).ToList()):F0} players (p90 {P90(during.Select(c => (double)c.Players).ToList()):F0})");
+        Console.WriteLine(line);
+        File.AppendAllText(Path.Combine(folder, "flooded-reply-stages.txt"), line + Environment.NewLine);
+    }
+
+    static double Median(List<double> values) => Percentile(values, 0.5);
+
+    static double P90(List<double> values) => Percentile(values, 0.9);
+
+    static double Percentile(List<double> values, double at)
+    {
+        if (values.Count == 0)
+            return double.NaN;
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * at))];
+    }
+
+    /// <summary>The probe's replies: medians and 90th percentiles alone and flooded (ms), and each flooded reply's send and read times.</summary>
+    sealed record Replies(double IdleMedian, double IdleP90, double FloodedMedian, double FloodedP90, IReadOnlyList<(long Sent, long Acked)> FloodedTimes);
+
+    /// <summary>
+    /// The load's clients, in this process or in a child process pinned to other cores (this
+    /// program run as "cluster-load-clients", driven by lines on its standard input and output).
+    /// </summary>
+    sealed class Clients : IDisposable
+    {
+        readonly LoadClient[]? _local;
+        readonly int[] _ports = [];
+        readonly GlobalOptions? _options;
+        readonly SharedGameConfig? _config;
+        readonly Process? _child;
+
+        public Clients(int count, int[] ports, GlobalOptions options, SharedGameConfig config)
+        {
+            _local = new LoadClient[count];
+            _ports = ports;
+            _options = options;
+            _config = config;
+        }
+
+        public Clients(int count, int[] ports, double seconds, string cores)
+        {
+            string self = typeof(ClusterLoadProbe).Assembly.Location;
+            var start = new ProcessStartInfo("taskset")
+            {
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            foreach (string arg in (string[])["-c", cores, "dotnet", self, "cluster-load-clients", count.ToString(CultureInfo.InvariantCulture),
+                         string.Join(',', ports)])
+                start.ArgumentList.Add(arg);
+            _child = Process.Start(start) ?? throw new InvalidOperationException("#ClusterLoadProbe - The client process did not start");
+        }
+
+        /// <summary>The probe's player, known once connected.</summary>
+        public EntityId ProbePlayer { get; private set; }
+
+        public double Connect()
+        {
+            if (_local == null)
+            {
+                string[] answer = Ask("connect");
+                ProbePlayer = EntityId.FromRaw(ulong.Parse(answer[1], CultureInfo.InvariantCulture));
+                return double.Parse(answer[0], CultureInfo.InvariantCulture);
+            }
+            double seconds = ConnectAll(_local, _ports, _options!, _config!);
+            ProbePlayer = _local[0].PlayerId;
+            return seconds;
+        }
+
+        public double Throughput(double seconds) =>
+            _local == null ? double.Parse(Ask(string.Create(CultureInfo.InvariantCulture, $"throughput {seconds}"))[0], CultureInfo.InvariantCulture)
+                : ClusterLoadProbe.Throughput(_local, seconds);
+
+        public Replies Replies()
+        {
+            if (_local != null)
+                return MeasureReplies(_local);
+            string[] answer = Ask("replies");
+            double[] figures = answer.Take(4).Select(a => double.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+            var times = answer.Skip(4).Select(pair => pair.Split(':')).Select(p => (long.Parse(p[0], CultureInfo.InvariantCulture), long.Parse(p[1], CultureInfo.InvariantCulture))).ToList();
+            return new Replies(figures[0], figures[1], figures[2], figures[3], times);
+        }
+
+        string[] Ask(string command)
+        {
+            _child!.StandardInput.WriteLine(command);
+            _child.StandardInput.Flush();
+            string answer = _child.StandardOutput.ReadLine() ?? throw new InvalidOperationException("#ClusterLoadProbe - The client process ended");
+            return answer.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        }
+
+        public void Dispose()
+        {
+            if (_local != null)
+            {
+                foreach (LoadClient? client in _local)
+                    client?.Dispose();
+                return;
+            }
+            _child!.StandardInput.WriteLine("quit");
+            _child.StandardInput.Flush();
+            _child.WaitForExit();
+            _child.Dispose();
+        }
+    }
+
+    /// <summary>The client side alone, driven by the measuring process: ... -- cluster-load-clients COUNT PORT[,PORT...]</summary>
+    public static int RunClients(string[] args)
+    {
+        int count = int.Parse(args[0], CultureInfo.InvariantCulture);
+        int[] ports = args[1].Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        GlobalOptions options = GlobalOptions.Install();
+        SharedGameConfig config = ShippedBenchConfig.Load();
         var clients = new LoadClient[count];
-        // Signed up sixteen at a time, as players arrive, each front door in turn; on threads of their
-        // own, as the clients block on their sockets and the pool's threads are the servers'.
+        try
+        {
+            while (Console.ReadLine() is { } line)
+            {
+                string[] command = line.Split(' ');
+                switch (command[0])
+                {
+                    case "connect":
+                        double seconds = ConnectAll(clients, ports, options, config);
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{seconds} {clients[0].PlayerId.Raw}"));
+                        break;
+                    case "throughput":
+                        Console.WriteLine(Throughput(clients, double.Parse(command[1], CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture));
+                        break;
+                    case "replies":
+                        Replies replies = MeasureReplies(clients);
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{replies.IdleMedian} {replies.IdleP90} {replies.FloodedMedian} {replies.FloodedP90} ")
+                            + string.Join(' ', replies.FloodedTimes.Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Sent}:{t.Acked}"))));
+                        break;
+                    case "quit":
+                        return 0;
+                }
+                Console.Out.Flush();
+            }
+            return 0;
+        }
+        finally
+        {
+            foreach (LoadClient? client in clients)
+                client?.Dispose();
+        }
+    }
+
+    // Signed up sixteen at a time, as players arrive, each front door in turn; on threads of their
+    // own, as the clients block on their sockets and the pool's threads are the servers'.
+    static double ConnectAll(LoadClient[] clients, int[] ports, GlobalOptions options, SharedGameConfig config)
+    {
         var connecting = Stopwatch.StartNew();
         const int Arrivals = 16;
         var arrivals = Enumerable.Range(0, Arrivals).Select(a => new Thread(() =>
         {
-            for (int i = a; i < count; i += Arrivals)
+            for (int i = a; i < clients.Length; i += Arrivals)
                 clients[i] = new LoadClient(ports[i % ports.Length], options, config);
         })).ToArray();
         foreach (Thread thread in arrivals)
             thread.Start();
         foreach (Thread thread in arrivals)
             thread.Join();
-        double connected = connecting.Elapsed.TotalSeconds;
-        long perPlayer = (Heap() - before) / count;
-        try
-        {
-            long commitsBefore = Commits(database);
-            double rate = Throughput(clients, seconds);
-            // The database's statistics are reported a moment late.
-            Thread.Sleep(database == null ? 0 : 1500);
-            long commits = Commits(database) - commitsBefore;
-            double idle = MedianReply(clients[0], ProbeReplies);
-            double flooded = FloodedReply(clients, ProbeReplies);
-            Console.WriteLine($"{what,-22} {count,5} clients: {rate,9:F0} acknowledged actions/s; one client's reply median {idle:F2} ms alone, "
-                + $"{flooded:F2} ms while {count - 1} flood; {perPlayer / 1024.0:F0} KiB a connected player (server and client copy); all logged in after {connected:F1} s"
-                + (database == null ? "" : $"; {commits / seconds:F0} database commits/s, {rate * seconds / Math.Max(1, commits):F1} actions a commit"));
-        }
-        finally
-        {
-            foreach (LoadClient client in clients)
-                client.Dispose();
-        }
+        return connecting.Elapsed.TotalSeconds;
+    }
+
+    static Replies MeasureReplies(LoadClient[] clients)
+    {
+        List<(long Sent, long Acked)> idle = ProbeReplyTimes(clients[0], ProbeReplies);
+        List<(long Sent, long Acked)> flooded = FloodedReply(clients, ProbeReplies);
+        List<double> Ms(List<(long Sent, long Acked)> times) => times.Select(t => (t.Acked - t.Sent) * 1000.0 / Stopwatch.Frequency).ToList();
+        return new Replies(Median(Ms(idle)), P90(Ms(idle)), Median(Ms(flooded)), P90(Ms(flooded)), flooded);
     }
 
     // Every client on its own thread: one action, its acknowledgement, the next, until the time is up.
@@ -156,7 +357,7 @@ static class ClusterLoadProbe
         return acknowledged / clock.Elapsed.TotalSeconds;
     }
 
-    static double FloodedReply(LoadClient[] clients, int replies)
+    static List<(long Sent, long Acked)> FloodedReply(LoadClient[] clients, int replies)
     {
         var stopping = new ManualResetEventSlim();
         var flooders = clients.Skip(1).Select(client => new Thread(() =>
@@ -170,25 +371,24 @@ static class ClusterLoadProbe
         foreach (Thread thread in flooders)
             thread.Start();
         Thread.Sleep(1000);
-        double median = MedianReply(clients[0], replies);
+        List<(long Sent, long Acked)> times = ProbeReplyTimes(clients[0], replies);
         stopping.Set();
         foreach (Thread thread in flooders)
             thread.Join();
-        return median;
+        return times;
     }
 
-    static double MedianReply(LoadClient client, int replies)
+    static List<(long Sent, long Acked)> ProbeReplyTimes(LoadClient client, int replies)
     {
-        var times = new List<double>(replies);
+        var times = new List<(long Sent, long Acked)>(replies);
         var probing = Stopwatch.StartNew();
         while (times.Count < replies && (times.Count < 5 || probing.Elapsed < ProbeTime))
         {
             long start = Stopwatch.GetTimestamp();
             client.RoundTrip();
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            times.Add((start, Stopwatch.GetTimestamp()));
         }
-        times.Sort();
-        return times[times.Count / 2];
+        return times;
     }
 
     // Every commit in the database so far (the silos' writers, the cluster's own tables); 0 without one.

@@ -203,6 +203,61 @@ public abstract class ServerStoreContract : IDisposable
         Assert.True(Assert.Single(store.LoadCrews()).Closed);
     }
 
+    // The writer is held in the waiters of one commit while the rest queue: players with more
+    // actions coming wait behind, a few a commit; a player with nothing waiting goes into the next
+    // commit ahead of them; a waiting player's later writes (its crew's too) never overtake its
+    // earlier ones; each task completes only once its write reads back from a fresh store.
+    [SkippableFact]
+    public void Players_with_more_coming_wait_behind_a_few_a_commit_and_no_write_overtakes_an_earlier_one_of_its_record()
+    {
+        static EntityId Id(int n) => EntityId.FromRaw(0x100 + (ulong)n);
+        static StoredLeaderboardRow Row(EntityId id, int trophies) => new(id, null, "", trophies, 0, 0, 0, [1]);
+        int backlog = SqlServerStore.MaxWaitingPlayersPerCommit + 4;
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        Task holding = Store.SavePlayer(Id(-1), [1]);
+        holding.ContinueWith(_ =>
+        {
+            entered.Set();
+            release.Wait(TimeSpan.FromSeconds(30));
+        }, TaskContinuationOptions.ExecuteSynchronously);
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(30)), "the first commit's waiters never ran");
+
+        var done = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Task Note(string name, Task write) => write.ContinueWith(t =>
+        {
+            done.Enqueue(name);
+            t.GetAwaiter().GetResult();
+        }, TaskContinuationOptions.ExecuteSynchronously);
+        var waiting = Enumerable.Range(0, backlog).Select(n => Note($"behind {n}", Store.SavePlayer(Id(n), [1], [], Row(Id(n), 1), moreComing: true))).ToList();
+        // Player 0 writes again, as a light player now, and its crew after it: both stay behind its first write.
+        Task again = Note("behind 0 again", Store.SavePlayer(Id(0), [2], [Order("o0", 1, player: Id(0))], Row(Id(0), 2)));
+        var crew = new StoredCrew(EntityId.FromRaw(901), "Racers02", false, 1, 1, 1, [5]);
+        Task crewed = Note("behind 0 crew", Store.SaveCrew(new CrewCommit(crew, [new StoredCrewMembership(Id(0), crew.GuildId)], [], Id(0), [3])));
+        Task light = Note("light", Store.SavePlayer(Player, [7], [], Row(Player, 5)));
+        Assert.Equal([3], Store.LoadPlayer(Id(0)));
+        release.Set();
+        Stored(Task.WhenAll([.. waiting, again, crewed, light]));
+        Stored(Store.Flush());
+
+        string[] order = done.ToArray();
+        int At(string name) => Array.IndexOf(order, name);
+        Assert.True(At("light") < At("behind 0"), string.Join(", ", order));
+        // Every waiting player of the first commit behind, before every one of the next.
+        Assert.All(Enumerable.Range(0, SqlServerStore.MaxWaitingPlayersPerCommit), n =>
+            Assert.All(Enumerable.Range(SqlServerStore.MaxWaitingPlayersPerCommit, backlog - SqlServerStore.MaxWaitingPlayersPerCommit),
+                m => Assert.True(At($"behind {n}") < At($"behind {m}"), string.Join(", ", order))));
+        Assert.True(At("behind 0") <= At("behind 0 again") && At("behind 0 again") <= At("behind 0 crew"), string.Join(", ", order));
+
+        IServerStore store = Reopen();
+        Assert.Equal([3], store.LoadPlayer(Id(0)));
+        Assert.Equal([7], store.LoadPlayer(Player));
+        Assert.All(Enumerable.Range(1, backlog - 1), n => Assert.Equal([1], store.LoadPlayer(Id(n))));
+        Assert.Equal(2, store.LoadLeaderboardRows().Single(r => r.PlayerId == Id(0)).TotalTrophies);
+        Assert.Equal(crew.GuildId, store.LoadCrewMemberships().Single(m => m.PlayerId == Id(0)).GuildId);
+        Assert.Equal(["o0"], store.LoadUndeliveredOrders(Id(0)).Select(o => o.OrderId));
+    }
+
     [SkippableFact]
     public void A_closed_store_takes_no_more_writes()
     {
