@@ -99,6 +99,14 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         Backend.BeginView(null, Matrix3x2.Identity, null);
         Backend.EndView();
         _screenClearPending = true;
+        // Under a canvas that starts with an opaque full-screen picture (a menu's backdrop) no camera's
+        // drawing on the screen, nor the clear, can show.
+        StableSort.Sort(_overlays, s_byOverlayOrder);
+        _screenHidden = false;
+        for (int i = 0; i < _overlays.Count && !_screenHidden; i++)
+            _screenHidden = _overlays[i].HidesScreenBelow(Backend.ScreenWidth, Backend.ScreenHeight);
+        if (_screenHidden)
+            _screenClearPending = false;
 
         _sortedCameras.Clear();
         _sortedCameras.AddRange(_cameras);
@@ -106,6 +114,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         foreach (Camera camera in _sortedCameras)
             DrawCamera(camera);
 
+        _screenHidden = false;
         ClearScreenIfPending();
         // Sorted every frame: a canvas may change its order at any time.
         StableSort.Sort(_overlays, s_byOverlayOrder);
@@ -153,6 +162,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         camera.RaisePreRender();
         // A camera that sees nothing and keeps its target draws nothing: not even the switch to its target.
         if (camera.TakeSkip() || (camera.CullingMask == LayerMask.None && camera.ClearFlags != CameraClearFlags.SolidColor))
+            return;
+        if (_screenHidden && camera.TargetTexture is null)
             return;
         int width = camera.TargetWidth(Backend.ScreenWidth);
         int height = camera.TargetHeight(Backend.ScreenHeight);
@@ -232,6 +243,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     }
 
     bool _screenClearPending;
+    bool _screenHidden;
 
     void ClearScreenIfPending()
     {
