@@ -53,8 +53,12 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         _screen = null;
     }
 
+    /// <summary>Clears of the screen (whole or clipped) since the current frame began.</summary>
+    public int ScreenClears { get; private set; }
+
     public void BeginFrame()
     {
+        ScreenClears = 0;
         _draws.Clear();
         _textMeshCount = 0;
         _view = -1;
@@ -75,6 +79,8 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         _target = target;
         _worldToPixels = worldToPixels;
         _view++;
+        if (target is null && clear is not null)
+            ScreenClears++;
         if (Rasterize && clear is { } color)
             Pixels().Fill(color);
     }
@@ -94,6 +100,8 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         if (!_inView)
             throw new InvalidOperationException("#HeadlessRenderBackend - Clear outside a view");
+        if (_target is null)
+            ScreenClears++;
         if (Rasterize)
             Raster.FillRect(Pixels(), color, _clip);
     }

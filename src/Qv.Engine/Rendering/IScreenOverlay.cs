@@ -7,4 +7,10 @@ public interface IScreenOverlay
     int OverlaySortOrder { get; }
 
     void DrawOverlay(RenderContext context);
+
+    /// <summary>
+    /// Whether the first thing this overlay will draw on a screen of this size is opaque over all of it, so
+    /// that nothing drawn before it can show. Asked before the cameras draw.
+    /// </summary>
+    bool HidesScreenBelow(int width, int height) => false;
 }

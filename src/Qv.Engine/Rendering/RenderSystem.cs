@@ -93,8 +93,20 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     public void DrawFrame()
     {
         Backend.BeginFrame();
-        Backend.BeginView(null, Matrix3x2.Identity, ScreenClearColor);
+        // The screen is cleared when something first draws on it, unless that is a camera that clears
+        // or covers the whole screen itself: under software GL a clear costs as much as a fill. The
+        // frame's first view stays (empty), so views keep their numbers from frame to frame.
+        Backend.BeginView(null, Matrix3x2.Identity, null);
         Backend.EndView();
+        _screenClearPending = true;
+        // Under a canvas that starts with an opaque full-screen picture (a menu's backdrop) no camera's
+        // drawing on the screen, nor the clear, can show.
+        StableSort.Sort(_overlays, s_byOverlayOrder);
+        _screenHidden = false;
+        for (int i = 0; i < _overlays.Count && !_screenHidden; i++)
+            _screenHidden = _overlays[i].HidesScreenBelow(Backend.ScreenWidth, Backend.ScreenHeight);
+        if (_screenHidden)
+            _screenClearPending = false;
 
         _sortedCameras.Clear();
         _sortedCameras.AddRange(_cameras);
@@ -102,6 +114,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         foreach (Camera camera in _sortedCameras)
             DrawCamera(camera);
 
+        _screenHidden = false;
+        ClearScreenIfPending();
         // Sorted every frame: a canvas may change its order at any time.
         StableSort.Sort(_overlays, s_byOverlayOrder);
         for (int i = 0; i < _overlays.Count; i++)
@@ -149,6 +163,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         // A camera that sees nothing and keeps its target draws nothing: not even the switch to its target.
         if (camera.TakeSkip() || (camera.CullingMask == LayerMask.None && camera.ClearFlags != CameraClearFlags.SolidColor))
             return;
+        if (_screenHidden && camera.TargetTexture is null)
+            return;
         int width = camera.TargetWidth(Backend.ScreenWidth);
         int height = camera.TargetHeight(Backend.ScreenHeight);
         Matrix3x2 worldToPixels = camera.WorldToPixels(width, height);
@@ -174,8 +190,24 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         var target = new Rect(view.X - CullMargin, view.Y - CullMargin, view.Width + 2f * CullMargin, view.Height + 2f * CullMargin);
         if (camera.TargetTexture is { } targetTexture)
             targetTexture.IsReleased = false;
-        Backend.BeginView(camera.TargetTexture, worldToPixels, partial ? null : clear);
+        // What spans the screen under a large opaque shape is filled only around it (the small textures
+        // of screens in the world gain too little).
         Rect hole = default;
+        int under = partial || !CutHidden || camera.TargetTexture is not null ? -1 : OpaqueCover.Find(_visible, worldToPixels, width, height, out hole);
+        // When that shape is itself opaque over the whole view, no pixel of the clear would show.
+        bool covered = under >= 0 && OpaqueCover.Interior(_visible[under], worldToPixels, width, height) is { } all
+            && all.X <= 0f && all.Y <= 0f && all.XMax >= width && all.YMax >= height;
+        if (covered)
+            clear = null;
+        if (camera.TargetTexture is null)
+        {
+            // A camera over the whole screen that clears or covers it replaces the frame's own clear.
+            if (!partial && (covered || clear is not null))
+                _screenClearPending = false;
+            else
+                ClearScreenIfPending();
+        }
+        Backend.BeginView(camera.TargetTexture, worldToPixels, partial ? null : clear);
         try
         {
             if (partial)
@@ -185,9 +217,6 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 if (clear is { } color)
                     Backend.Clear(color);
             }
-            // What spans the screen under a large opaque shape is filled only around it (the small textures
-            // of screens in the world gain too little).
-            int under = partial || !CutHidden || camera.TargetTexture is not null ? -1 : OpaqueCover.Find(_visible, worldToPixels, width, height, out hole);
             for (int i = 0; i < _visible.Count; i++)
             {
                 try
@@ -211,6 +240,18 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             Backend.EndView();
             _context.Camera = null;
         }
+    }
+
+    bool _screenClearPending;
+    bool _screenHidden;
+
+    void ClearScreenIfPending()
+    {
+        if (!_screenClearPending)
+            return;
+        _screenClearPending = false;
+        Backend.BeginView(null, Matrix3x2.Identity, ScreenClearColor);
+        Backend.EndView();
     }
 
     // Renderers keep their places from frame to frame, so the list is sorted already or nearly so:

@@ -190,6 +190,27 @@ public sealed class Canvas : Component, IScreenOverlay
         return null;
     }
 
+    bool IScreenOverlay.HidesScreenBelow(int width, int height)
+    {
+        LayoutIfChanged(width, height);
+        if (ParentCanvas is not null && !DrawsOwnSubtree)
+            return false;
+        // The first graphic drawn, as the drawing below picks it (a backdrop's composed picture is drawn
+        // opaque over the whole screen at its first layer's place, or that layer itself).
+        for (int i = 0; i < _graphics.Count; i++)
+        {
+            Graphic graphic = _graphics[i];
+            if (graphic.Clip is { } graphicClip && !graphicClip.Overlaps(graphic.Layout.Rect))
+                continue;
+            if (graphic is not UIImage { CoversOpaquely: true, Clip: null } image
+                || (image.Backdrop is { } backdrop && !backdrop.IsFirst(image)))
+                return false;
+            Rect pixels = image.Layout.Rect.Transform(CanvasToPixels);
+            return pixels.X <= 0f && pixels.Y <= 0f && pixels.XMax >= width && pixels.YMax >= height;
+        }
+        return false;
+    }
+
     void IScreenOverlay.DrawOverlay(RenderContext context)
     {
         LayoutIfChanged(context.Backend.ScreenWidth, context.Backend.ScreenHeight);

@@ -102,7 +102,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             // Clearing is immediate: what earlier views queued must reach the screen before it.
             Rlgl.DrawRenderBatchActive();
-            Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
+            ClearColorOnly(color);
         }
     }
 
@@ -119,6 +119,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         // glClear honours the scissor box, so a clip clears only its part.
         FlushBatch();
         Rlgl.DrawRenderBatchActive();
+        ClearColorOnly(color);
+    }
+
+    /// <summary>
+    /// Raylib's clear also resets the depth buffer, which nothing here tests; with depth writes off the
+    /// clear leaves it alone. Under software GL that depth clear (it keeps the stencil bits, so it reads
+    /// and writes every pixel) cost more than the colour clear itself.
+    /// </summary>
+    static void ClearColorOnly(Color color)
+    {
+        Rlgl.DisableDepthMask();
         Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
     }
 
@@ -329,7 +340,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             uvMax.Y = 1f - uvMax.Y;
         }
         _vertices += 4;
-        bool opaque = texture is RenderTexture { Opaque: true };
+        Vector2 a = Vector2.Transform(corners[0], _worldToPixels), b = Vector2.Transform(corners[1], _worldToPixels);
+        Vector2 c = Vector2.Transform(corners[2], _worldToPixels), d = Vector2.Transform(corners[3], _worldToPixels);
+        // A picture with no see-through pixel, untinted, blends to its own pixels: a large one is drawn
+        // unblended (the same pixels), which software GL fills faster and lets hide what lay beneath.
+        bool opaque = texture is RenderTexture { Opaque: true }
+            || (texture.BackendHandle is GpuTexture { Opaque: true } && tint.A8 == 255 && QuadPixels(a, b, c, d) >= OpaqueFillPixels);
         if (opaque)
         {
             // Its own pixels replace the screen's: what is queued goes first, and this quad alone unblended.
@@ -337,10 +353,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
         }
-        Quad(gpu.Id, tint,
-            Vector2.Transform(corners[0], _worldToPixels), Vector2.Transform(corners[1], _worldToPixels),
-            Vector2.Transform(corners[2], _worldToPixels), Vector2.Transform(corners[3], _worldToPixels),
-            uvMin, uvMax);
+        Quad(gpu.Id, tint, a, b, c, d, uvMin, uvMax);
         if (opaque)
         {
             Rlgl.DrawRenderBatchActive();
@@ -581,7 +594,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Raylib_cs.Raylib.SetTextureWrap(uploaded, TextureWrap.Repeat);
         if (texture.Smooth)
             Raylib_cs.Raylib.SetTextureFilter(uploaded, TextureFilter.Trilinear);
-        var handle = new GpuTexture(uploaded);
+        var handle = new GpuTexture(uploaded, AllOpaque(source.Pixels));
         texture.BackendHandle = handle;
         _owned.Add(handle);
         return uploaded;
@@ -620,6 +633,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
+    static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+                return false;
+        }
+        return true;
+    }
+
+    static float QuadPixels(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+        MathF.Abs((a.X * b.Y - b.X * a.Y) + (b.X * c.Y - c.X * b.Y) + (c.X * d.Y - d.X * c.Y) + (d.X * a.Y - a.X * d.Y)) / 2f;
+
     static RlColor ToRaylib(Color color) => new(color.R8, color.G8, color.B8, color.A8);
 
     /// <summary>A vertex as the GPU reads it: world position and straight-alpha colour bytes.</summary>
@@ -647,9 +673,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public int Frame;
     }
 
-    sealed class GpuTexture(Texture2D texture) : IDisposable
+    sealed class GpuTexture(Texture2D texture, bool opaque) : IDisposable
     {
         public Texture2D Texture { get; } = texture;
+
+        /// <summary>Every pixel of the picture has full alpha.</summary>
+        public bool Opaque { get; } = opaque;
         public void Dispose() => Raylib_cs.Raylib.UnloadTexture(Texture);
     }
 
