@@ -137,7 +137,7 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
         var identity = new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion,
             BuildCommit.Of(typeof(OnlineManager).Assembly), CurrentBundleVersion.Visible);
         var dispatcher = new MessageDispatcher();
-        _credentials = new CredentialStore(Path.Combine(DataFolder, CredentialsFileName(deployment)));
+        _credentials = new CredentialStore(Path.Combine(DataFolder, CredentialsFileName(deployment)), line => Log.Error(line));
         if (deployment.IsOfflineMode)
             ConfirmedCopy = new ConfirmedModelCopy(DataFolder, line => Log.Warning(line));
         _connection = new ServerConnection(() => CreateTransport(deployment, config), config, identity,
