@@ -898,6 +898,9 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
     {
         // What was confirmed since the last write is kept before the game goes.
         ConfirmedCopy?.FlushNow(InOfflineMode ? null : UserStateManager.Instance?.PlayerContext);
+        // Credentials are written on their file's own thread; the game does not go before they are on disk.
+        if (_credentials != null && !_credentials.Flush())
+            Log.Error("#OnlineManager - The device credentials were still being written when the game ended");
         if (_connection != null)
         {
             _connection.Dispatcher.RemoveHandler<SessionStartSuccess>(OnSessionStartSuccess);
