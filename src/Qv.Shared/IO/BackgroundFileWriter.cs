@@ -27,10 +27,15 @@ public sealed class BackgroundFileWriter
         AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForAllPendingWrites(ExitWait);
     }
 
+    // How long the writer's thread waits for another write before it ends: a start writes the same
+    // file several times in a second, and starting a thread for each costs more than the write.
+    static readonly TimeSpan Linger = TimeSpan.FromSeconds(2);
+
     readonly object _gate = new();
     Action? _pending;
     Action<Exception>? _pendingFailed;
-    bool _running;
+    bool _writing;
+    bool _threadAlive;
 
     BackgroundFileWriter(string path) => FilePath = path;
 
@@ -50,7 +55,7 @@ public sealed class BackgroundFileWriter
         get
         {
             lock (_gate)
-                return _running;
+                return _pending is not null || _writing;
         }
     }
 
@@ -66,9 +71,12 @@ public sealed class BackgroundFileWriter
         {
             _pending = write;
             _pendingFailed = failed;
-            if (_running)
+            if (_threadAlive)
+            {
+                Monitor.PulseAll(_gate);
                 return;
-            _running = true;
+            }
+            _threadAlive = true;
         }
         // A thread of its own: the pool may be busy with start-up work, and a quit that waits for
         // this write must not wait behind it.
@@ -82,7 +90,7 @@ public sealed class BackgroundFileWriter
         long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (_gate)
         {
-            while (_running)
+            while (_pending is not null || _writing)
             {
                 long left = deadline - Environment.TickCount64;
                 if (left <= 0)
@@ -111,16 +119,19 @@ public sealed class BackgroundFileWriter
             Action<Exception>? failed;
             lock (_gate)
             {
-                if (_pending is null)
+                while (_pending is null)
                 {
-                    _running = false;
-                    Monitor.PulseAll(_gate);
-                    return;
+                    if (!Monitor.Wait(_gate, Linger) && _pending is null)
+                    {
+                        _threadAlive = false;
+                        return;
+                    }
                 }
                 write = _pending;
                 failed = _pendingFailed;
                 _pending = null;
                 _pendingFailed = null;
+                _writing = true;
             }
             try
             {
@@ -135,6 +146,14 @@ public sealed class BackgroundFileWriter
                 catch (Exception)
                 {
                     // A failing report must not stop the writes after it.
+                }
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
                 }
             }
         }
