@@ -43,6 +43,7 @@ public sealed class StartupTests : IDisposable
 
             // No save before: an empty one is made and written; the backup waits for the next start.
             Assert.NotNull(game.Data.PlayerData);
+            Assert.True(game.Data.WaitForSaves());
             Assert.True(File.Exists(SavePath));
             Assert.False(File.Exists(BackupPath));
 
