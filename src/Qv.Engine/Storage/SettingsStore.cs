@@ -148,13 +148,17 @@ public sealed class SettingsStore : IEngineSystem, IDisposable
     /// <summary>Waits until every save made so far is on disk; false when the last one was refused or the wait timed out.</summary>
     public bool Flush() => _writer.WaitForPendingWrites(BackgroundFileWriter.ExitWait) && !_writeFailed;
 
-    /// <summary>Saves unsaved changes and waits for the disk, as the game does when it quits.</summary>
+    /// <summary>
+    /// Saves unsaved changes and waits for the disk, as the game does when it quits. The store is the
+    /// data folder's system, disposed after every object of the world: it also waits for the other
+    /// files' writes queued while the world ended (the save, the notification schedule).
+    /// </summary>
     public void Dispose()
     {
         if (IsDirty)
             Save();
-        if (!_writer.WaitForPendingWrites(BackgroundFileWriter.ExitWait))
-            _log($"#SettingsStore - {FilePath} was still being written after {BackgroundFileWriter.ExitWait.TotalSeconds} s");
+        if (!_writer.WaitForPendingWrites(BackgroundFileWriter.ExitWait) || !BackgroundFileWriter.WaitForAllPendingWrites(BackgroundFileWriter.ExitWait))
+            _log($"#SettingsStore - Files in {DataFolder} were still being written after {BackgroundFileWriter.ExitWait.TotalSeconds} s");
     }
 
     private void WriteBoth(byte[] contents)
