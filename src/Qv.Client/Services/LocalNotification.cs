@@ -55,8 +55,6 @@ public static class LocalNotification
 
     static List<Scheduled> Load(string path)
     {
-        // The last schedule written may still be on its way to the disk.
-        BackgroundFileWriter.For(path).WaitForPendingWrites(BackgroundFileWriter.ExitWait);
         if (!File.Exists(path))
             return [];
         try
@@ -230,12 +228,15 @@ public static class LocalNotification
     {
         if (schedule.Folder is not { } folder)
             return;
-        // Written on the file's own writer thread: a start schedules several notifications, and the
-        // frame need not wait for each one's sync. The newest schedule wins; the quit waits for it.
-        string path = Path.Combine(folder, FileName);
-        byte[] contents = JsonSerializer.SerializeToUtf8Bytes(schedule.Entries, Qv.Client.App.StartupJson.Default.ListScheduled);
-        BackgroundFileWriter.For(path).Post(() => DataFiles.WriteAllBytesAtomic(path, contents),
-            e => Log.Error($"#LocalNotification - The notification schedule could not be written: {e.Message}"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            DataFiles.WriteAllTextAtomic(Path.Combine(folder, FileName), JsonSerializer.Serialize(schedule.Entries, Qv.Client.App.StartupJson.Default.ListScheduled));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"#LocalNotification - The notification schedule could not be written: {e.Message}");
+        }
     }
 }
 
