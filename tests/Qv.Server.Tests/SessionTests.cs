@@ -52,6 +52,8 @@ public sealed class SessionTests : IAsyncLifetime
         EntityId player = client.Connection.PlayerId;
         Assert.True(player.IsValid);
         // The new account's secret is kept where only the user can read it.
+        // (Written on the file's own writer thread: waited for first.)
+        Assert.True(new CredentialStore(CredentialsPath).Flush());
         if (!OperatingSystem.IsWindows())
             Assert.Equal(CredentialStore.FileMode, File.GetUnixFileMode(CredentialsPath));
         Assert.DoesNotContain(client.Connection.Credentials!.AuthToken, string.Join("\n", client.Log) + string.Join("\n", _server.Log));

@@ -36,7 +36,9 @@ static class GameLaunch
     {
         SettingsStore settings = SettingsStore.Open(dataFolder);
         settings.SetInt(SplashScreen.TosPlayerPrefKey, 1);
-        if (!settings.Save())
+        // The game reads it in another process: it must be on disk before that starts.
+        settings.Save();
+        if (!settings.Flush())
             throw new IOException($"Cannot write the settings in {dataFolder}");
     }
 

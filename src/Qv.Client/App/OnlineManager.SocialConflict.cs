@@ -25,7 +25,7 @@ public sealed partial class OnlineManager
         {
             if (store.Load() is { } current && current.PlayerId != credentials.PlayerId)
             {
-                var kept = new CredentialStore(store.Path + KeptCredentialsSuffix + current.PlayerId.Raw);
+                var kept = new CredentialStore(store.Path + KeptCredentialsSuffix + current.PlayerId.Raw, line => Log.Error(line));
                 if (kept.Load() == null)
                     kept.Save(current);
             }

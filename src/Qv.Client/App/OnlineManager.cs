@@ -137,7 +137,7 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
         var identity = new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion,
             BuildCommit.Of(typeof(OnlineManager).Assembly), CurrentBundleVersion.Visible);
         var dispatcher = new MessageDispatcher();
-        _credentials = new CredentialStore(Path.Combine(DataFolder, CredentialsFileName(deployment)));
+        _credentials = new CredentialStore(Path.Combine(DataFolder, CredentialsFileName(deployment)), line => Log.Error(line));
         if (deployment.IsOfflineMode)
             ConfirmedCopy = new ConfirmedModelCopy(DataFolder, line => Log.Warning(line));
         _connection = new ServerConnection(() => CreateTransport(deployment, config), config, identity,
@@ -898,6 +898,9 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
     {
         // What was confirmed since the last write is kept before the game goes.
         ConfirmedCopy?.FlushNow(InOfflineMode ? null : UserStateManager.Instance?.PlayerContext);
+        // Credentials are written on their file's own thread; the game does not go before they are on disk.
+        if (_credentials != null && !_credentials.Flush())
+            Log.Error("#OnlineManager - The device credentials were still being written when the game ended");
         if (_connection != null)
         {
             _connection.Dispatcher.RemoveHandler<SessionStartSuccess>(OnSessionStartSuccess);

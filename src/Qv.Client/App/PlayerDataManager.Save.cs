@@ -47,7 +47,11 @@ public sealed partial class PlayerDataManager
 
     protected override void OnAwake() => DeviceID = DeviceIdentity.UniqueIdentifier;
 
-    public bool SaveFileExists() => File.Exists(SavePath);
+    public bool SaveFileExists()
+    {
+        WaitForSaves();
+        return File.Exists(SavePath);
+    }
 
     /// <summary>Writes the save record, adding the play time since the last save; failures are reported, never thrown.</summary>
     public void SaveGame()
@@ -68,19 +72,29 @@ public sealed partial class PlayerDataManager
             (PlayerData.statistics ??= new Statistics()).totalPlayTimeHours += (now - game.lastPlaySessionTimeUpdate) / 3600f;
             game.lastPlaySessionTimeUpdate = now;
         }
-        try
+        // The record is encoded now, as it stands; the file is replaced on its own writer thread, so
+        // the frame does not wait for the disk. The newest save wins; reading the save and the game's
+        // end wait for it.
+        byte[] contents = new NrbfSaveWriter().Serialize(PlayerData);
+        string path = SavePath;
+        _saveWriter = BackgroundFileWriter.For(path);
+        _saveWriter.Post(() =>
         {
-            new NrbfSaveWriter().WriteFile(SavePath, PlayerData);
+            DataFiles.WriteAllBytesAtomic(path, contents);
             Log.Info("Game saved to disk");
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            Log.Error("Save error: " + e.Message);
-        }
-        catch (IOException e)
-        {
-            Log.Error("Save I/O error: " + e.Message);
-        }
+        }, e => Log.Error((e is IOException ? "Save I/O error: " : "Save error: ") + e.Message));
+    }
+
+    BackgroundFileWriter? _saveWriter;
+
+    /// <summary>Waits until every save handed to the disk so far is written; false when the wait timed out.</summary>
+    public bool WaitForSaves() => (_saveWriter ?? BackgroundFileWriter.For(SavePath)).WaitForPendingWrites(BackgroundFileWriter.ExitWait);
+
+    protected override void OnDestroy()
+    {
+        if (_saveWriter != null && !WaitForSaves())
+            Log.Error("#PlayerDataManager - The save was still being written when the game ended");
+        base.OnDestroy();
     }
 
     /// <summary>
@@ -90,6 +104,7 @@ public sealed partial class PlayerDataManager
     /// </summary>
     public void LoadGame()
     {
+        WaitForSaves();
         RemoveLeftoverTemporaryFiles();
         if (!File.Exists(SavePath))
         {

@@ -42,7 +42,7 @@ public sealed class PreparedOfflineServer
             }
             warmUp.SetResult(OfflineServer.WarmUpFirstSession(config));
             ServerOptions options = OnlineManager.OfflineServerOptions(dataFolder, config, () => (_clock ?? RealTime)());
-            return OfflineServer.Start(options, new CredentialStore(credentialsPath), knownPlayer);
+            return OfflineServer.Start(options, new CredentialStore(credentialsPath, line => Qv.Engine.Log.Error(line)), knownPlayer);
         });
         // Observed here: a failure is reported by the attempt that takes the server, or not at all.
         _ = _server.ContinueWith(static t => t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);

@@ -175,9 +175,11 @@ public static class GameAssembly
         }
         AttachManagerScreens(world);
         AttachScreens();
-        // The serializers' type tables are made before the first frame, not inside one; a host that
-        // imports its configuration on a worker has usually had them made there already.
-        Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted();
+        // The serializers' type tables are made before the first frame, not inside one. A host that
+        // imports its configuration on a worker has them made there, after the import: waiting here for
+        // that worker to let go of the tables cost the window its first frame.
+        if (options.ShippedConfig is null)
+            Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted();
         s_shippedConfig.Value = options.ShippedConfig;
         ResourceManagerMono.OfferReadContent(options.Content);
         s_offlineServerOnWorker.Value = options.OfflineServerOnWorker;

@@ -62,12 +62,16 @@ public sealed class ContentInfoReferences
     {
         ListFile list = Parse<ListFile>(readText, ListPath);
         var references = new ContentInfoReferences();
-        foreach (string name in list.Cars)
-            references.CarContentInfoEntries.Add(Parse<CarContentInfoScriptable>(readText, "Records/Cars/" + name + ".json"));
-        foreach (string name in list.Helmets)
-            references.HelmetContentInfoEntries.Add(Parse<HelmetContentInfoScriptable>(readText, "Records/Helmets/" + name + ".json"));
-        foreach (string name in list.Arenas)
-            references.ArenaContentInfoEntries.Add(Parse<ArenaContentInfoScriptable>(readText, "Records/Arenas/" + name + ".json"));
+        // Each kind's first record builds the JSON reader of its whole type: the texts are read here
+        // (the reader need not be thread-safe), and the three kinds parsed side by side, each in the
+        // list's order, the helmets and arenas on workers.
+        (string Path, string Text)[] helmetTexts = ReadAll(readText, "Records/Helmets/", list.Helmets);
+        (string Path, string Text)[] arenaTexts = ReadAll(readText, "Records/Arenas/", list.Arenas);
+        Task<List<HelmetContentInfoScriptable>> helmets = Task.Run(() => ParseAll<HelmetContentInfoScriptable>(helmetTexts));
+        Task<List<ArenaContentInfoScriptable>> arenas = Task.Run(() => ParseAll<ArenaContentInfoScriptable>(arenaTexts));
+        references.CarContentInfoEntries.AddRange(ParseAll<CarContentInfoScriptable>(ReadAll(readText, "Records/Cars/", list.Cars)));
+        references.HelmetContentInfoEntries.AddRange(helmets.GetAwaiter().GetResult());
+        references.ArenaContentInfoEntries.AddRange(arenas.GetAwaiter().GetResult());
         references.ArenaPropContentInfoEntries.AddRange(list.ArenaProps);
         references.ArenaElementInfos.AddRange(list.ArenaElements);
         references.AmmoContentInfoEntries.AddRange(list.Ammo);
@@ -91,11 +95,17 @@ public sealed class ContentInfoReferences
         return references;
     }
 
-    static T Parse<T>(Func<string, string?> readText, string path)
-    {
-        string text = readText(path) ?? throw new FileNotFoundException("#ContentInfoReferences - Content file not found: " + path);
-        return ContentJson.Deserialize<T>(text, path, Options, nameof(ContentInfoReferences));
-    }
+    static T Parse<T>(Func<string, string?> readText, string path) =>
+        ContentJson.Deserialize<T>(Read(readText, path), path, Options, nameof(ContentInfoReferences));
+
+    static string Read(Func<string, string?> readText, string path) =>
+        readText(path) ?? throw new FileNotFoundException("#ContentInfoReferences - Content file not found: " + path);
+
+    static (string Path, string Text)[] ReadAll(Func<string, string?> readText, string folder, IEnumerable<string> names) =>
+        [.. names.Select(name => folder + name + ".json").Select(path => (path, Read(readText, path)))];
+
+    static List<T> ParseAll<T>((string Path, string Text)[] texts) =>
+        [.. texts.Select(t => ContentJson.Deserialize<T>(t.Text, t.Path, Options, nameof(ContentInfoReferences)))];
 
     sealed class ListFile
     {

@@ -23,7 +23,8 @@ namespace Qv.Engine.Storage;
 /// Keys and texts escape backslash, tab, line feed and carriage return as \\, \t, \n, \r. The end line
 /// carries the entry count and the first 8 bytes of the SHA-256 of everything above it, so a
 /// truncated or damaged file is recognised as such. Every save writes the same content to a backup
-/// file first and then to the main file, each atomically; a damaged main file is set aside as
+/// file first and then to the main file, each atomically, on the file's own writer thread (the
+/// frame never waits for the disk; opening the store and quitting wait for it); a damaged main file is set aside as
 /// "settings.txt.corrupt" and the backup is used, and when both are damaged the store starts empty.
 /// A value read with another type than it was stored with answers the default.
 /// </remarks>
@@ -41,10 +42,14 @@ public sealed class SettingsStore : IEngineSystem, IDisposable
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
 
+    private readonly BackgroundFileWriter _writer;
+    private volatile bool _writeFailed;
+
     private SettingsStore(string path, Action<string> log)
     {
         FilePath = path;
         _log = log;
+        _writer = BackgroundFileWriter.For(path);
     }
 
     /// <summary>The main settings file.</summary>
@@ -55,8 +60,14 @@ public sealed class SettingsStore : IEngineSystem, IDisposable
     /// <summary>The data folder the store lives in, where the game's other files go too.</summary>
     public string DataFolder => Path.GetDirectoryName(FilePath)!;
 
-    /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>
-    public bool IsDirty { get; private set; }
+    /// <summary>True when there are changes that <see cref="Save"/> has not handed to the disk yet, or the disk refused the last save.</summary>
+    public bool IsDirty
+    {
+        get => _dirty || _writeFailed;
+        private set => _dirty = value;
+    }
+
+    private bool _dirty;
 
     public int Count => _values.Count;
 
@@ -69,6 +80,8 @@ public sealed class SettingsStore : IEngineSystem, IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         var store = new SettingsStore(Path.Combine(Path.GetFullPath(dataFolder), FileName), log ?? Log.Warning);
+        // A store of the same folder may still be writing its last save.
+        store._writer.WaitForPendingWrites(BackgroundFileWriter.ExitWait);
         store.Load();
         return store;
     }
@@ -114,31 +127,45 @@ public sealed class SettingsStore : IEngineSystem, IDisposable
     }
 
     /// <summary>
-    /// Writes the store to disk (backup first, then the main file, each atomically). Returns false and
-    /// logs when the disk refuses; the values stay in memory and a later save tries again.
+    /// Writes the store to disk off the caller's thread (backup first, then the main file, each
+    /// atomically and synced), in place of any earlier save still waiting. Returns false when the
+    /// disk refused the store's last write (it is logged; the values stay in memory, the store counts
+    /// as unsaved and a later save tries again). <see cref="Flush"/> waits for the disk.
     /// </summary>
     public bool Save()
     {
         byte[] contents = Encoding.UTF8.GetBytes(Serialize());
-        try
+        bool lastWriteHeld = !_writeFailed;
+        _writer.Post(() => WriteBoth(contents), e =>
         {
-            DataFiles.WriteAllBytesAtomic(BackupPath, contents);
-            DataFiles.WriteAllBytesAtomic(FilePath, contents);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            _writeFailed = true;
             _log($"#SettingsStore - Could not save {FilePath}: {e.Message}");
-            return false;
-        }
+        });
         IsDirty = false;
-        return true;
+        return lastWriteHeld;
     }
 
-    /// <summary>Saves unsaved changes, as the game does when it quits.</summary>
+    /// <summary>Waits until every save made so far is on disk; false when the last one was refused or the wait timed out.</summary>
+    public bool Flush() => _writer.WaitForPendingWrites(BackgroundFileWriter.ExitWait) && !_writeFailed;
+
+    /// <summary>
+    /// Saves unsaved changes and waits for the disk, as the game does when it quits. The store is the
+    /// data folder's system, disposed after every object of the world: it also waits for the other
+    /// files' writes queued while the world ended (the save, the notification schedule).
+    /// </summary>
     public void Dispose()
     {
         if (IsDirty)
             Save();
+        if (!_writer.WaitForPendingWrites(BackgroundFileWriter.ExitWait) || !BackgroundFileWriter.WaitForAllPendingWrites(BackgroundFileWriter.ExitWait))
+            _log($"#SettingsStore - Files in {DataFolder} were still being written after {BackgroundFileWriter.ExitWait.TotalSeconds} s");
+    }
+
+    private void WriteBoth(byte[] contents)
+    {
+        DataFiles.WriteAllBytesAtomic(BackupPath, contents);
+        DataFiles.WriteAllBytesAtomic(FilePath, contents);
+        _writeFailed = false;
     }
 
     private bool TryGet(string key, SettingKind kind, out SettingValue value)

@@ -19,6 +19,9 @@ public static class MetaSerializerTypeRegistry
     private static readonly ConcurrentDictionary<Type, object> s_typeCodes = new();
     private static readonly ConcurrentDictionary<Type, object> s_wireTypes = new();
     private static readonly Lock s_deferredLock = new();
+    // Guards only the lists of waiting registrations, never held while registrations run: an assembly
+    // loaded on one thread enlists without waiting for another thread's registrations to finish.
+    private static readonly Lock s_enlistLock = new();
     private static volatile Action? s_modules;
     private static volatile Action? s_rare;
     private static volatile bool s_deferredRunning;
@@ -61,7 +64,7 @@ public static class MetaSerializerTypeRegistry
     public static void EnlistModule(Action registrations)
     {
         ArgumentNullException.ThrowIfNull(registrations);
-        lock (s_deferredLock)
+        lock (s_enlistLock)
             s_modules += registrations;
     }
 
@@ -73,7 +76,7 @@ public static class MetaSerializerTypeRegistry
     {
         ArgumentNullException.ThrowIfNull(registrations);
         ArgumentNullException.ThrowIfNull(registerFor);
-        lock (s_deferredLock)
+        lock (s_enlistLock)
         {
             s_modules += registrations;
             s_keyed = [.. s_keyed, new KeyedModule(registerFor)];
@@ -148,7 +151,7 @@ public static class MetaSerializerTypeRegistry
     public static void RegisterOnFirstMiss(Action registrations)
     {
         ArgumentNullException.ThrowIfNull(registrations);
-        lock (s_deferredLock)
+        lock (s_enlistLock)
             s_rare += registrations;
     }
 
@@ -177,28 +180,46 @@ public static class MetaSerializerTypeRegistry
         }
     }
 
-    // Under the deferred lock: takes the tier's list, runs it, and puts it back if it fails.
+    // Under the deferred lock: takes the tier's list, runs it, and puts it back if it fails. Lists
+    // enlisted meanwhile wait for the next run.
     private static void Run(Action pending, bool modules)
     {
         s_deferredRunning = true;
-        int keyed = s_keyed.Length;
-        if (modules)
-            s_modules = null;
-        else
-            s_rare = null;
+        int keyed;
+        lock (s_enlistLock)
+        {
+            keyed = s_keyed.Length;
+            // The newest list: it may have grown since the caller read it.
+            if (modules)
+            {
+                pending = s_modules ?? pending;
+                s_modules = null;
+            }
+            else
+            {
+                pending = s_rare ?? pending;
+                s_rare = null;
+            }
+        }
         try
         {
             pending();
             // Those assemblies are registered whole now; only ones enlisted meanwhile keep their keys.
             if (modules)
-                s_keyed = s_keyed[keyed..];
+            {
+                lock (s_enlistLock)
+                    s_keyed = s_keyed[keyed..];
+            }
         }
         catch
         {
-            if (modules)
-                s_modules = pending + s_modules;
-            else
-                s_rare = pending + s_rare;
+            lock (s_enlistLock)
+            {
+                if (modules)
+                    s_modules = pending + s_modules;
+                else
+                    s_rare = pending + s_rare;
+            }
             throw;
         }
         finally

@@ -43,6 +43,7 @@ public sealed class StartupTests : IDisposable
 
             // No save before: an empty one is made and written; the backup waits for the next start.
             Assert.NotNull(game.Data.PlayerData);
+            Assert.True(game.Data.WaitForSaves());
             Assert.True(File.Exists(SavePath));
             Assert.False(File.Exists(BackupPath));
 
@@ -160,6 +161,38 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(mine.Avatar.PlayerSkill, server.GetSessionModel(mine.PlayerId)!.Avatar.PlayerSkill);
     }
 
+    static int CoinsOnDisk(string path)
+    {
+        using FileStream file = File.OpenRead(path);
+        return Assert.IsType<PlayerDataObject>(new ZorvBinaryFormatter { Diagnostics = TextWriter.Null }.Deserialize(file)).coins;
+    }
+
+    [Fact]
+    public async Task Two_quick_saves_leave_the_newer_and_a_save_just_before_the_game_ends_is_on_disk()
+    {
+        var game = new StartupWorld(_folder);
+        game.RunStartup();
+        Assert.True(game.Data.WaitForSaves());
+        // The save file's writer is held, so the saves below are seen queued behind it.
+        var gate = new ManualResetEventSlim();
+        var held = new ManualResetEventSlim();
+        Qv.Shared.IO.BackgroundFileWriter.For(SavePath).Post(() => { held.Set(); gate.Wait(TimeSpan.FromSeconds(30)); });
+        Assert.True(held.Wait(TimeSpan.FromSeconds(30)));
+
+        game.Data.PlayerData!.coins = 1111;
+        game.Data.SaveGame();
+        game.Data.PlayerData!.coins = 2222;
+        game.Data.SaveGame();
+        Assert.NotEqual(2222, CoinsOnDisk(SavePath));
+
+        // The game ends while the disk is held: its end waits for the save.
+        Task ended = Task.Run(game.Dispose);
+        Assert.NotSame(ended, await Task.WhenAny(ended, Task.Delay(200)));
+        gate.Set();
+        await ended.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(2222, CoinsOnDisk(SavePath));
+    }
+
     [Fact]
     public void A_killed_write_and_a_corrupt_save_never_lose_the_last_good_save()
     {
@@ -189,7 +222,8 @@ public sealed class StartupTests : IDisposable
             Assert.Equal(SplashScreen.TutorialSceneName, third.Splash.OpenedScene);
             Assert.Equal(good[..(good.Length / 2)], File.ReadAllBytes(SavePath + PlayerDataManager.CorruptSuffix));
             Assert.False(File.Exists(Path.Combine(_folder, ".gamedatau.0123.tmp")));
-            // The backup took the save's place and was written back whole.
+            // The backup took the save's place and was written back whole (on the save's writer thread).
+            Assert.True(third.Data.WaitForSaves());
             Assert.IsType<PlayerDataObject>(new ZorvBinaryFormatter { Diagnostics = TextWriter.Null }.Deserialize(File.OpenRead(SavePath)));
             Assert.Equal(name, third.Users.PlayerModel!.Avatar.Name);
         }

@@ -293,9 +293,11 @@ public sealed class MatchScreenTests
         Assert.Equal(2, statistics.favoriteCarDict[19]);
 
         string save = PlayerDataManager.Instance.SavePath;
+        // Saves are written on the file's own thread: none may still be queued when the file goes.
+        Assert.True(PlayerDataManager.Instance.WaitForSaves());
         File.Delete(save);
         world.Scene.LoadMenu();
-        Assert.True(File.Exists(save), "leaving the match did not save");
+        Assert.True(PlayerDataManager.Instance.SaveFileExists(), "leaving the match did not save");
     }
 
     // With a random arena the retry loads a new arena; the new match still waits for the tap.

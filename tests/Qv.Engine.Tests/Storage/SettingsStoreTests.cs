@@ -1,5 +1,6 @@
 using System.Text;
 using Qv.Engine.Storage;
+using Qv.Shared.IO;
 
 namespace Qv.Engine.Tests.Storage;
 
@@ -90,6 +91,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("answer", 42);
         store.SetString("name", "小明");
         store.Save();
+        Assert.True(store.Flush());
         byte[] good = File.ReadAllBytes(MainFile);
         File.WriteAllBytes(MainFile, corrupt(good));
 
@@ -108,6 +110,7 @@ public sealed class SettingsStoreTests : IDisposable
         SettingsStore store = Open();
         store.SetInt("a", 1);
         store.Save();
+        Assert.True(store.Flush());
         File.WriteAllText(MainFile, "qv-settings 1\ni\ta\t1\n");
         File.WriteAllText(MainFile + SettingsStore.BackupSuffix, "nonsense");
 
@@ -142,6 +145,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.Save();
         store.SetString("k", "w");
         store.Save();
+        Assert.True(store.Flush());
         string[] names = Directory.GetFiles(_folder).Select(Path.GetFileName).Order().ToArray()!;
         Assert.Equal(new[] { SettingsStore.FileName, SettingsStore.FileName + SettingsStore.BackupSuffix }, names);
     }
@@ -152,6 +156,7 @@ public sealed class SettingsStoreTests : IDisposable
         SettingsStore store = Open();
         store.SetString("k", "v");
         store.Save();
+        Assert.True(store.Flush());
         // What killed saves leave: a torn temporary file of either file, named as the atomic write names them.
         string[] leftovers =
         [
@@ -166,5 +171,69 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("v", again.GetString("k"));
         Assert.All(leftovers, name => Assert.False(File.Exists(Path.Combine(_folder, name)), name));
         Assert.All(others, name => Assert.True(File.Exists(Path.Combine(_folder, name)), name));
+    }
+
+    // Holds the file's writer busy until the returned gate opens, so what queues behind it is seen queued.
+    private ManualResetEventSlim HoldWriter()
+    {
+        var gate = new ManualResetEventSlim();
+        var held = new ManualResetEventSlim();
+        BackgroundFileWriter.For(MainFile).Post(() => { held.Set(); gate.Wait(TimeSpan.FromSeconds(30)); });
+        Assert.True(held.Wait(TimeSpan.FromSeconds(30)));
+        return gate;
+    }
+
+    private static string OnDisk(string path) => File.Exists(path) ? File.ReadAllText(path) : "";
+
+    [Fact]
+    public void A_save_does_not_wait_for_the_disk_and_two_quick_saves_leave_the_newer()
+    {
+        SettingsStore store = Open();
+        using ManualResetEventSlim gate = HoldWriter();
+        store.SetString("mode", "first");
+        Assert.True(store.Save());
+        store.SetString("mode", "second");
+        Assert.True(store.Save());
+        // Both saves returned while the disk was held.
+        Assert.Equal("", OnDisk(MainFile));
+        Assert.False(store.IsDirty);
+
+        gate.Set();
+        Assert.True(store.Flush());
+        Assert.Contains("s\tmode\tsecond\n", OnDisk(MainFile));
+        Assert.Equal(OnDisk(MainFile), OnDisk(MainFile + SettingsStore.BackupSuffix));
+        Assert.Equal("second", Open().GetString("mode"));
+    }
+
+    [Fact]
+    public async Task A_save_made_just_before_the_game_quits_is_on_disk_when_the_world_has_ended()
+    {
+        var host = new Qv.Engine.Time.HeadlessHost();
+        SettingsStore store = Open();
+        host.World.AddSystem(store);
+        ManualResetEventSlim gate = HoldWriter();
+        store.SetInt("QV.terms_of_service_accepted", 1);
+        store.Save();
+
+        var quit = Task.Run(host.Dispose);
+        // The world's end waits for the write still queued (the file's disk is held here).
+        Assert.NotSame(quit, await Task.WhenAny(quit, Task.Delay(200)));
+        gate.Set();
+        await quit.WaitAsync(TimeSpan.FromSeconds(30));
+        // Read straight from the file: nothing waits for the writer here.
+        Assert.Contains("i\tQV.terms_of_service_accepted\t1\n", OnDisk(MainFile));
+    }
+
+    [Fact]
+    public async Task A_store_opened_while_the_last_save_is_still_queued_reads_that_save()
+    {
+        SettingsStore store = Open();
+        ManualResetEventSlim gate = HoldWriter();
+        store.SetInt("level", 7);
+        store.Save();
+        var reopen = Task.Run(Open);
+        Assert.NotSame(reopen, await Task.WhenAny(reopen, Task.Delay(200)));
+        gate.Set();
+        Assert.Equal(7, (await reopen.WaitAsync(TimeSpan.FromSeconds(30))).GetInt("level"));
     }
 }

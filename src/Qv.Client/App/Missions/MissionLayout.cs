@@ -39,9 +39,11 @@ public sealed class MissionLayout
     };
 
     /// <summary>The layout at <paramref name="path"/>; null, logged, when it is missing or unreadable.</summary>
-    public static MissionLayout? Load(AssetStore? assets, string path)
+    public static MissionLayout? Load(AssetStore? assets, string path) => FromText(path, assets?.LoadResourceText(path));
+
+    /// <summary>The layout read from <paramref name="text"/>, the content of <paramref name="path"/>; null, logged, when it is missing or unreadable.</summary>
+    public static MissionLayout? FromText(string path, string? text)
     {
-        string? text = assets?.LoadResourceText(path);
         if (text == null)
         {
             Log.Error("#MissionLayout - No mission layout " + path);

@@ -397,11 +397,32 @@ public sealed partial class MissionManager : SingletonBase<MissionManager>
     // ---- registry, stadiums, calendars, generator ----
 
     /// <summary>The stadium layouts and their missions; read from the shipped layouts on first use.</summary>
-    public StadiumManager StadiumManager => _stadiumManager ??= StadiumManager.FromContent(World.GetSystem<AssetStore>());
+    public StadiumManager StadiumManager => _stadiumManager ??= TakeStadiumsRead();
+
+    Task<StadiumManager>? _stadiumsReading;
+
+    // Parsing the stadium layouts is a good part of the splash's work and the splash draws none of it:
+    // the texts are read here and parsed on a worker, joined where the stadiums are first used.
+    protected override void OnAwake()
+    {
+        if (_stadiumManager == null && _stadiumsReading == null && World.GetSystem<AssetStore>() is { } assets)
+        {
+            (string Path, string? Text)[] texts = StadiumManager.ReadContent(assets);
+            _stadiumsReading = Task.Run(() => StadiumManager.FromTexts(texts));
+        }
+    }
+
+    StadiumManager TakeStadiumsRead()
+    {
+        Task<StadiumManager>? reading = _stadiumsReading;
+        _stadiumsReading = null;
+        return reading?.GetAwaiter().GetResult() ?? StadiumManager.FromContent(World.GetSystem<AssetStore>());
+    }
 
     /// <summary>Puts the stadiums in place (tests and tools), dropping the registry built from the old ones.</summary>
     public void SetStadiumManager(StadiumManager stadiums)
     {
+        _stadiumsReading = null;
         _stadiumManager = stadiums ?? throw new ArgumentNullException(nameof(stadiums));
         _missionIdDictionary = null;
     }

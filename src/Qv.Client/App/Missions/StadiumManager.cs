@@ -21,12 +21,19 @@ public sealed class StadiumManager
     }
 
     /// <summary>The stadiums of the shipped layouts.</summary>
-    public static StadiumManager FromContent(AssetStore? assets)
+    public static StadiumManager FromContent(AssetStore? assets) => FromTexts(ReadContent(assets));
+
+    /// <summary>The shipped stadium layouts' paths and texts (a missing one's text null): the part of <see cref="FromContent"/> that reads the asset store.</summary>
+    public static (string Path, string? Text)[] ReadContent(AssetStore? assets) =>
+        [.. MissionLayoutList.Load(assets).stadiums.Select(path => (path, assets?.LoadResourceText(path)))];
+
+    /// <summary>The stadiums of layouts read by <see cref="ReadContent"/>; touches no asset store, so any thread may parse them.</summary>
+    public static StadiumManager FromTexts(IEnumerable<(string Path, string? Text)> layoutTexts)
     {
         var layouts = new List<MissionLayout>();
-        foreach (string path in MissionLayoutList.Load(assets).stadiums)
+        foreach ((string path, string? text) in layoutTexts)
         {
-            if (MissionLayout.Load(assets, path) is { } layout)
+            if (MissionLayout.FromText(path, text) is { } layout)
                 layouts.Add(layout);
         }
         return new StadiumManager(layouts);
