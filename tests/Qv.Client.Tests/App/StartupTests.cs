@@ -65,6 +65,7 @@ public sealed class StartupTests : IDisposable
         {
             again.RunStartup();
             Assert.Equal(name, again.Users.PlayerModel!.Avatar.Name);
+            Assert.True(again.Data.WaitForSaves());
             Assert.True(File.Exists(BackupPath));
             Assert.Equal(File.ReadAllBytes(SavePath), File.ReadAllBytes(BackupPath));
             // The tutorial was ended last run: the menu opens.
@@ -237,6 +238,7 @@ public sealed class StartupTests : IDisposable
             Assert.NotNull(fourth.Data.PlayerData);
             Assert.Equal(0, fourth.Data.PlayerData!.coins);
             Assert.NotNull(fourth.Splash.OpenedScene);
+            Assert.True(fourth.Data.WaitForSaves());
             Assert.IsType<PlayerDataObject>(new ZorvBinaryFormatter { Diagnostics = TextWriter.Null }.Deserialize(File.OpenRead(SavePath)));
         }
     }
@@ -265,6 +267,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(777, again.Data.PlayerData!.coins);
         Assert.Equal(name, again.Users.PlayerModel!.Avatar.Name);
         Assert.Equal(damaged, File.ReadAllBytes(SavePath + PlayerDataManager.CorruptSuffix));
+        Assert.True(again.Data.WaitForSaves());
         Assert.Equal(777, Assert.IsType<PlayerDataObject>(new ZorvBinaryFormatter { Diagnostics = TextWriter.Null }.Deserialize(File.OpenRead(SavePath))).coins);
     }
 
