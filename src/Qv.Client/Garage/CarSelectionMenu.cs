@@ -461,7 +461,8 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         helmetScroll.OnItemSelected += OnHelmetPicked;
         arenaScroll.OnItemSelected += OnArenaPicked;
 
-        playButton = TextButton(root, "Play", "car_selection_play", new Vector2(1f, 0.5f), new Vector2(150f, 90f), new Vector2(-90f, -190f),
+        // Low in the column, under the sidebar's event button that every menu shows at the right.
+        playButton = TextButton(root, "Play", "car_selection_play", new Vector2(1f, 0.5f), new Vector2(150f, 80f), new Vector2(-90f, -225f),
             Color.Parse("#9CCC65"), Color.Parse("#33691E"), Ink, OnClickPlay, 36f);
         // The mode's play reward, in the column above the play button.
         WideRewardDisplay.Build(root, new Vector2(1f, 0.5f), new Vector2(150f, 290f), new Vector2(-90f, 60f));

@@ -53,6 +53,34 @@ public sealed class CarSelectionTests : IDisposable
         Assert.Equal(0, settings.P2Car);
     }
 
+    // The sidebar stays over every menu: its event button once covered the top of the play button.
+    [Fact]
+    public void The_play_button_stands_clear_of_the_sidebar()
+    {
+        CarSelectionMenu menu = Enter(CarSelectionEntry.KingOfTheHill);
+        // As it shows while a collection event runs.
+        var events = new List<Qv.Client.Progression.SideBarEvent>();
+        _world.World.FindComponents(events, includeInactive: true);
+        Assert.Single(events).Object.SetActive(true);
+        _world.Host.StepFrames(2);
+        Qv.Engine.Rendering.Rect play = menu.playButton!.GetComponent<RectLayout>()!.Rect;
+        var sidebar = new List<(string Name, Qv.Engine.Rendering.Rect Rect)>();
+        var elements = new List<Qv.Client.Screens.Sidebar.SidebarElement>();
+        _world.World.FindComponents(elements);
+        foreach (Qv.Client.Screens.Sidebar.SidebarElement element in elements)
+        {
+            if (element.Object.ActiveInHierarchy && element.Object.GetComponent<RectLayout>() is { } layout)
+                sidebar.Add((element.Object.Name, layout.Rect));
+        }
+        Assert.Contains(sidebar, e => e.Name == "CollectionEvent");
+        foreach ((string name, Qv.Engine.Rendering.Rect rect) in sidebar)
+        {
+            bool apart = play.X + play.Width <= rect.X + 0.5f || rect.X + rect.Width <= play.X + 0.5f
+                || play.Y + play.Height <= rect.Y + 0.5f || rect.Y + rect.Height <= play.Y + 0.5f;
+            Assert.True(apart, $"the play button {play} lies under the sidebar's {name} {rect}");
+        }
+    }
+
     [Fact]
     public void The_king_of_the_hill_button_of_the_mode_select_opens_it_and_play_starts_king_of_the_hill()
     {
