@@ -208,6 +208,8 @@ public sealed class StartupHandOverTests
         PlayerModel real = game.Users.PlayerModel!;
         OfflineServer? server = OfflineServer.Instance;
         SharedGameConfig config = SharedGameConfig.Current!;
+        // Files are written off the frame: none may be half way through its replace when listed.
+        Assert.True(Qv.Shared.IO.BackgroundFileWriter.WaitForAllPendingWrites(TimeSpan.FromSeconds(30)), "the queued writes");
         string[] files = Directory.GetFiles(game.Folder, "*", SearchOption.AllDirectories);
 
         PlayerModel warm = OfflineServer.RunFirstSessionSteps(config);
@@ -218,6 +220,7 @@ public sealed class StartupHandOverTests
         Assert.Same(server, OfflineServer.Instance);
         Assert.Same(config, SharedGameConfig.Current);
         Assert.Same(real, game.Users.PlayerModel);
+        Assert.True(Qv.Shared.IO.BackgroundFileWriter.WaitForAllPendingWrites(TimeSpan.FromSeconds(30)), "the queued writes");
         Assert.Equal(files, Directory.GetFiles(game.Folder, "*", SearchOption.AllDirectories));
     }
 }
