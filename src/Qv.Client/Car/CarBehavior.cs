@@ -632,7 +632,8 @@ public sealed partial class CarBehavior : Component
     // Wheelies and backflips count for player 1's quests while the player is online.
     void CheckStunts(float dt)
     {
-        if (!IsOnline(this) || AIControlled || _player != 1 || Body == null)
+        // The car's own checks first: the online check asks the session, and most cars are the computer's.
+        if (AIControlled || _player != 1 || Body == null || !IsOnline(this))
             return;
         int onGround = _onGroundTyres.Count;
         if (onGround == 1)

@@ -68,6 +68,8 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     CarRemovedEventHandler? _onCarRemoved;
     float _oldVelocity;
     float _time;
+    // The world's physics, looked up on the first ground test: the tyre never changes world.
+    PhysicsWorld? _physics;
     float _exceptedGroundSpeed;
     float _cuttingTimer;
     PhysicsMaterial? _defaultMaterial;
@@ -242,7 +244,7 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     {
         if (_carScript?.Body is not { } body)
             return;
-        PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
+        PhysicsWorld physics = _physics ??= PhysicsSystem.Of(World).Simulation;
         Vector2 centre = Transform.Position;
         if (!physics.OverlapsPoint(centre, GameLayers.SolidGround, hitTriggers: false))
             return;

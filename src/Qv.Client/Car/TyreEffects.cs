@@ -103,11 +103,6 @@ sealed class TyreEffects
         Vector2 position = _tyre.Transform.Position;
         if (_winterIce is { IsPlaying: true } && now - _tyre.LastTimeOnIce > TyreBehaviour.IceBoostSeconds)
             _winterIce.Stop();
-        Place(_sparksLeft, position);
-        Place(_sparksRight, position);
-        Place(_iceSparksLeft, position);
-        Place(_iceSparksRight, position);
-        Place(_dust, position - new Vector2(0f, _radius));
         float speed = _tyre.Speed;
         if (_dust != null)
             _dust.EmissionRate = _dustPerUnit * speed;
@@ -137,6 +132,12 @@ sealed class TyreEffects
             Switch(_dust, false);
         }
         UpdateIceSparks(control, position);
+        // After the switches, so a system switched on this frame starts at the tyre.
+        Place(_sparksLeft, position);
+        Place(_sparksRight, position);
+        Place(_iceSparksLeft, position);
+        Place(_iceSparksRight, position);
+        Place(_dust, position - new Vector2(0f, _radius));
     }
 
     void UpdateIceSparks(float control, Vector2 position)
@@ -195,9 +196,11 @@ sealed class TyreEffects
         Switch(_dust, true);
     }
 
+    // A system that neither emits nor shows a particle has nothing to place: it rides on the car's root
+    // until it is switched on again.
     static void Place(ParticleSystem? system, Vector2 position)
     {
-        if (system is { IsDestroyed: false })
+        if (system is { IsDestroyed: false, IsAlive: true })
             system.Transform.Position = position;
     }
 

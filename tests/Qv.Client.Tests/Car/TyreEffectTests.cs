@@ -40,6 +40,33 @@ public sealed class TyreEffectTests
         Assert.True(effects.Dust!.IsPlaying);
     }
 
+    // Stopped systems are left where they were; each one that starts again starts at its tyre, from
+    // its first frame on, and keeps following it.
+    [Fact]
+    public void A_tyre_effect_switched_on_starts_at_the_tyre()
+    {
+        using var world = new CarWorld();
+        world.AddBlock("Wall", new Vector2(400f, 40f), new Vector2(20f, 80f), "Untagged", 0);
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(-300f, 16f));
+        world.StepSeconds(0.3);
+        world.Keys.Press(Key.D);
+        TyreBehaviour tyre = car.TyreBehaviours()[0];
+        TyreEffects effects = Effects(car);
+        int started = 0;
+        for (int frame = 0; frame < 60 * 8; frame++)
+        {
+            bool wasPlaying = effects.SparksLeft!.IsPlaying;
+            world.Step();
+            if (!effects.SparksLeft.IsPlaying)
+                continue;
+            if (!wasPlaying)
+                started++;
+            Assert.True(Vector2.Distance(effects.SparksLeft.Transform.Position, tyre.Transform.Position) < 0.01f,
+                $"sparks at {effects.SparksLeft.Transform.Position}, tyre at {tyre.Transform.Position}");
+        }
+        Assert.True(started > 0, "the sparks never started against the wall");
+    }
+
     [Fact]
     public void A_tyre_rolling_freely_throws_no_sparks_and_a_tyre_in_the_air_no_dust()
     {
