@@ -351,14 +351,15 @@ public class TriggerAndSweepTests
     public void Shots_skimming_a_floor_are_held_out_by_their_time_of_impact_and_allocate_nothing()
     {
         var (world, recorder) = TestWorld.Create(Vector2.Zero);
-        TestWorld.Ground(world, new Vector2(0f, -5f), new Vector2(4000f, 10f));
+        TestWorld.Ground(world, new Vector2(0f, -5f), new Vector2(8000f, 10f));
         var shots = new List<RigidBody>();
         int contacts = 0;
-        // The lowest point of each shape 0.4 units over the floor: a circle, a box and a triangle, twice.
-        float[] lift = [1.5f, 0.75f, 1.5f];
+        // A circle, a box and a triangle, twice, with gaps of 0.25, 1 and 1 units below them: too wide for
+        // the skins around the outlines to touch the floor, too narrow for the quick bound to settle.
+        float[] lift = [1.5f + 0.25f, 0.75f + 1f, 1.5f + 1f];
         for (int i = 0; i < 6; i++)
         {
-            RigidBody shot = TestWorld.Body(world, Shape(i % 3, 1.5f), new Vector2(-1500f + 12f * i, lift[i % 3] + 0.4f));
+            RigidBody shot = TestWorld.Body(world, Shape(i % 3, 1.5f), new Vector2(-1500f + 12f * i, lift[i % 3]));
             shot.ContinuousCollision = true;
             shot.LinearDrag = 0f;
             shot.Velocity = new Vector2(900f, 0f);
@@ -373,19 +374,19 @@ public class TriggerAndSweepTests
                 recorder.Collisions.Clear();
             }
         }
-        Frames(30);
+        Frames(60);
         long swept = world.ContinuousPairsSwept;
         contacts = 0;
 
         long allocated = SteadyState.AllocatedBytes(() => Frames(60));
 
-        Assert.True(world.ContinuousPairsSwept - swept >= 60, "the bound alone settled the floor's pairs");
         Assert.Equal(0, allocated);
+        Assert.True(world.ContinuousPairsSwept - swept >= 60, "the bound alone settled the floor's pairs");
         Assert.Equal(0, contacts);
         for (int i = 0; i < shots.Count; i++)
         {
             Assert.Equal(900f, shots[i].Velocity.X, 1f);
-            Assert.Equal(lift[i % 3] + 0.4f, shots[i].Position.Y, 0.01f);
+            Assert.Equal(lift[i % 3], shots[i].Position.Y, 0.01f);
         }
     }
 }
