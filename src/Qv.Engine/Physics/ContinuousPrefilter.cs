@@ -55,13 +55,11 @@ internal sealed class ContinuousPrefilter
     /// <summary>Whether Aether's continuous pass is under way (between the solve and the step's end).</summary>
     public bool InContinuousPass => _continuous;
 
-    /// <summary>Before each of Aether's steps: the bodies' centres where the step starts.</summary>
-    public void BeginStep(List<RigidBody> bodies)
+    /// <summary>Before each of Aether's steps.</summary>
+    public void BeginStep()
     {
         _stamp++;
         _stepping = true;
-        for (int i = 0; i < bodies.Count; i++)
-            bodies[i].MarkStepStart(_stamp);
     }
 
     /// <summary>The solve is over and the continuous pass follows: hold back the pairs that cannot touch.</summary>
@@ -201,15 +199,15 @@ internal sealed class ContinuousPrefilter
     }
 
     /// <summary>
-    /// Where a body's sweep starts in this step: for an awake body the centre it had when the step began
-    /// (Aether's solve starts every awake body's sweep there); a sleeping body's sweep may be older.
+    /// Where a body's sweep starts in this step: Aether's solve starts every awake body's sweep where the
+    /// body stood when the step began (a sleeping body's sweep may be older).
     /// </summary>
-    private bool StartCenter(Body body, out AVec center)
+    private static bool StartCenter(Body body, out AVec center)
     {
         center = default;
-        if (!body.Awake || body.Tag is not RigidBody rigid || rigid.StepStartStamp != _stamp)
+        if (!body.Awake)
             return false;
-        center = rigid.StepStartCenter;
+        center = SweepOf(body).C0;
         return true;
     }
 

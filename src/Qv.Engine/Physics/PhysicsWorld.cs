@@ -342,7 +342,7 @@ public sealed class PhysicsWorld
             // Aether clears forces after each of its steps, so the step's forces are given again to every sub-step.
             for (int i = 0; i < _forcedBodies.Count; i++)
                 _forcedBodies[i].ApplyStepForces(gravity);
-            _prefilter.BeginStep(_bodies);
+            _prefilter.BeginStep();
             try
             {
                 if (TimeSteps)
