@@ -17,8 +17,10 @@ namespace Qv.Bench.Match;
 /// 200 more bullets in flight, with its allocations; against the same match with the weapons quiet.
 /// The aim is no allocation per frame once warm: the bullets and their impact effects are pooled, a
 /// pooled bullet flies again on the native body and fixtures it had, and the beam's trigger is reshaped
-/// in place. What is left is inside the physics engine's own steps (its distance proxies for trigger
-/// overlaps and times of impact make a small list each call); the probe shows that share apart.
+/// in place. What is left is inside the physics engine's own continuous pass: for a pair that really
+/// hits within the step it copies both outlines and makes a two-body list (a pair that only comes
+/// close is held out of the pass, its time of impact worked out on our kept outlines); the probe shows
+/// that share apart.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
