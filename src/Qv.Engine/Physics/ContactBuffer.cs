@@ -222,8 +222,10 @@ internal sealed class ContactBuffer
         ContactListHead head = world.ContactList;
         for (Contact c = head.Next; c != head; c = c.Next)
         {
-            if (!c.IsTouching || c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b)
+            // Our fixtures are all of the one sealed kind, told apart at once from anything else.
+            if (!c.IsTouching || c.FixtureA is not ColliderFixture fa || c.FixtureB is not ColliderFixture fb)
                 continue;
+            Collider a = fa.Owner, b = fb.Owner;
             if (trigger >= 0)
                 trigger = StayTriggers(triggers, trigger, OrderOf(c));
             ref PairState pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, Key(a, b));

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -20,12 +21,20 @@ namespace Qv.Engine.Physics;
 /// of impact and moved), and all are given back when the step ends, so Aether sees every pair it
 /// would have seen, with the same sweeps, in the same order.
 /// </summary>
+/// <remarks>
+/// A pair the bound cannot settle has its time of impact worked out here, by Aether's own computation
+/// over the same sweeps with the fixtures' kept proxies (which make nothing): where Aether's first look
+/// would find no impact within the step, it is held back too, and Aether never copies its outlines.
+/// </remarks>
 internal sealed class ContinuousPrefilter
 {
     // Aether's touching distance for a pair is at most max(LinearSlop, radiusA + radiusB) plus a quarter
     // slop; the margin covers rounding in the sweep's interpolation.
     private const float Margin = 0.01f;
     private const float Tolerance = 0.25f * Settings.LinearSlop;
+
+    // Aether's continuous pass ends when the earliest impact left is later than this fraction of the step.
+    private const float LastImpact = 0.9999988f;
 
     private readonly List<Contact> _held = new();
     private bool _stepping;
@@ -38,16 +47,19 @@ internal sealed class ContinuousPrefilter
     /// <summary>Contacts held back so far (for tests and probes).</summary>
     public long HeldTotal { get; private set; }
 
+    /// <summary>Times of impact worked out here so far (Aether counts them among its own calls).</summary>
+    public long SweptTotal { get; private set; }
+
+    private TOIInput _input = new() { TMax = 1f };
+
     /// <summary>Whether Aether's continuous pass is under way (between the solve and the step's end).</summary>
     public bool InContinuousPass => _continuous;
 
-    /// <summary>Before each of Aether's steps: the bodies' centres where the step starts.</summary>
-    public void BeginStep(List<RigidBody> bodies)
+    /// <summary>Before each of Aether's steps.</summary>
+    public void BeginStep()
     {
         _stamp++;
         _stepping = true;
-        for (int i = 0; i < bodies.Count; i++)
-            bodies[i].MarkStepStart(_stamp);
     }
 
     /// <summary>The solve is over and the continuous pass follows: hold back the pairs that cannot touch.</summary>
@@ -76,7 +88,7 @@ internal sealed class ContinuousPrefilter
             bool sweptB = (b.IsBullet || b.BodyType != ABodyType.Dynamic) && !b.IgnoreCCD;
             if (!sweptA && !sweptB)
                 continue;
-            if (!CannotTouch(fa, c.ChildIndexA, fb, c.ChildIndexB))
+            if (!CannotTouch(fa, c.ChildIndexA, fb, c.ChildIndexB) && !NoImpact(c, fa, fb))
                 continue;
             c.Enabled = false;
             _held.Add(c);
@@ -147,6 +159,33 @@ internal sealed class ContinuousPrefilter
         return cx * cx + cy * cy > reach * reach;
     }
 
+    /// <summary>
+    /// Whether Aether's first look at the pair in its continuous pass finds no impact before the pass's
+    /// end: it starts every body's sweep at the same point of the step (nothing has advanced yet), so its
+    /// answer is this one, over the same sweeps and the same outlines.
+    /// </summary>
+    private bool NoImpact(Contact c, Fixture fa, Fixture fb)
+    {
+        if (fa is not ColliderFixture ka || fb is not ColliderFixture kb)
+            return false;
+        // Aether sets every body's sweep back to the step's start before it looks.
+        Sweep sweepA = SweepOf(fa.Body), sweepB = SweepOf(fb.Body);
+        sweepA.Alpha0 = 0f;
+        sweepB.Alpha0 = 0f;
+        _input.ProxyA = ka.ShapeProxies[c.ChildIndexA];
+        _input.ProxyB = kb.ShapeProxies[c.ChildIndexB];
+        _input.SweepA = sweepA;
+        _input.SweepB = sweepB;
+        _input.TMax = 1f;
+        TimeOfImpact.CalculateTimeOfImpact(out TOIOutput output, ref _input);
+        SweptTotal++;
+        // Aether takes a non-touching answer as the step's end, and nothing past its last impact acts.
+        return output.State != TOIOutputState.Touching || MathF.Min(output.T, 1f) > LastImpact;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
+    private static extern ref Sweep SweepOf(Body body);
+
     /// <summary>A still fixture's box against the box the moving body's centre sweeps, grown by its reach.</summary>
     private bool Apart(Fixture still, int child, Body moving, float reach)
     {
@@ -160,15 +199,15 @@ internal sealed class ContinuousPrefilter
     }
 
     /// <summary>
-    /// Where a body's sweep starts in this step: for an awake body the centre it had when the step began
-    /// (Aether's solve starts every awake body's sweep there); a sleeping body's sweep may be older.
+    /// Where a body's sweep starts in this step: Aether's solve starts every awake body's sweep where the
+    /// body stood when the step began (a sleeping body's sweep may be older).
     /// </summary>
-    private bool StartCenter(Body body, out AVec center)
+    private static bool StartCenter(Body body, out AVec center)
     {
         center = default;
-        if (!body.Awake || body.Tag is not RigidBody rigid || rigid.StepStartStamp != _stamp)
+        if (!body.Awake)
             return false;
-        center = rigid.StepStartCenter;
+        center = SweepOf(body).C0;
         return true;
     }
 

@@ -100,6 +100,9 @@ public sealed class PhysicsWorld
     /// <summary>Pairs kept out of Aether's continuous pass since the world was made, as provably apart.</summary>
     public long ContinuousPairsHeld => _prefilter.HeldTotal;
 
+    /// <summary>Times of impact our layer worked out to hold pairs back (Aether's call counter counts them too).</summary>
+    public long ContinuousPairsSwept => _prefilter.SweptTotal;
+
     /// <summary>Off, Aether's continuous pass looks at every pair itself; the results are the same either way.</summary>
     internal bool HoldsApartPairs
     {
@@ -339,7 +342,7 @@ public sealed class PhysicsWorld
             // Aether clears forces after each of its steps, so the step's forces are given again to every sub-step.
             for (int i = 0; i < _forcedBodies.Count; i++)
                 _forcedBodies[i].ApplyStepForces(gravity);
-            _prefilter.BeginStep(_bodies);
+            _prefilter.BeginStep();
             try
             {
                 if (TimeSteps)

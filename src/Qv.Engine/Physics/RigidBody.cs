@@ -409,21 +409,8 @@ public sealed class RigidBody : Component
         ApplyMass();
     }
 
-    /// <summary>Where the centre of mass stood when the current physics step began, and that step's mark.</summary>
-    internal AVec StepStartCenter;
-    internal int StepStartStamp;
-
     /// <summary>The mark of the step in whose continuous pass the body last moved.</summary>
     internal int MovedInSweepStamp;
-
-    internal void MarkStepStart(int stamp)
-    {
-        Body? body = Native;
-        if (body == null)
-            return;
-        StepStartCenter = body.WorldCenter;
-        StepStartStamp = stamp;
-    }
 
     /// <summary>
     /// The smallest distance from a shape's centre to its outline, in physics units: a body that moves

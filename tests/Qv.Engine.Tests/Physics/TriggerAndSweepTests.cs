@@ -250,6 +250,7 @@ public class TriggerAndSweepTests
         var (held, world) = Gallery(seed, holdApart: true);
 
         Assert.True(world.ContinuousPairsHeld > 0, "no pair was kept out of the sweep");
+        Assert.True(world.ContinuousPairsSwept > 0, "no pair was held by its own time of impact");
         Assert.Equal(plain.Count, held.Count);
         for (int i = 0; i < plain.Count; i++)
             Assert.True(plain[i] == held[i], $"pose {i % 5} of body {i / 5 % GalleryBodies} differs in step {i / 5 / GalleryBodies}");
@@ -341,5 +342,51 @@ public class TriggerAndSweepTests
         Assert.True(world.ContinuousPairsHeld - held > 120, "the shots' pairs were not swept at all");
         Assert.Equal(0, allocated);
         Assert.All(shots, s => Assert.Equal(300f, s.Velocity.X, 1f));
+    }
+
+    // Shots of every shape skimming a floor closer than their outlines' reach around their centres: only
+    // a time of impact tells they never touch it. It is worked out on the kept outlines, so once warm the
+    // whole step allocates nothing, and the shots fly on as if the floor were not there.
+    [Fact]
+    public void Shots_skimming_a_floor_are_held_out_by_their_time_of_impact_and_allocate_nothing()
+    {
+        var (world, recorder) = TestWorld.Create(Vector2.Zero);
+        TestWorld.Ground(world, new Vector2(0f, -5f), new Vector2(8000f, 10f));
+        var shots = new List<RigidBody>();
+        int contacts = 0;
+        // A circle, a box and a triangle, twice, with gaps of 0.25, 1 and 1 units below them: too wide for
+        // the skins around the outlines to touch the floor, too narrow for the quick bound to settle.
+        float[] lift = [1.5f + 0.25f, 0.75f + 1f, 1.5f + 1f];
+        for (int i = 0; i < 6; i++)
+        {
+            RigidBody shot = TestWorld.Body(world, Shape(i % 3, 1.5f), new Vector2(-1500f + 12f * i, lift[i % 3]));
+            shot.ContinuousCollision = true;
+            shot.LinearDrag = 0f;
+            shot.Velocity = new Vector2(900f, 0f);
+            shots.Add(shot);
+        }
+        void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                TestWorld.Run(world, 1);
+                contacts += recorder.Collisions.Count;
+                recorder.Collisions.Clear();
+            }
+        }
+        Frames(60);
+        long swept = world.ContinuousPairsSwept;
+        contacts = 0;
+
+        long allocated = SteadyState.AllocatedBytes(() => Frames(60));
+
+        Assert.Equal(0, allocated);
+        Assert.True(world.ContinuousPairsSwept - swept >= 60, "the bound alone settled the floor's pairs");
+        Assert.Equal(0, contacts);
+        for (int i = 0; i < shots.Count; i++)
+        {
+            Assert.Equal(900f, shots[i].Velocity.X, 1f);
+            Assert.Equal(lift[i % 3], shots[i].Position.Y, 0.01f);
+        }
     }
 }
