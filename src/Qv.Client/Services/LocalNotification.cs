@@ -226,14 +226,15 @@ public static class LocalNotification
         return due;
     }
 
-    // The schedule's text is made here, from the entries as they are now; the file is written on its own
-    // writer thread (each write the same atomic replace), so scheduling costs the frame no disk wait.
+    // The file is written on its own writer thread (each write the same atomic replace), so scheduling
+    // costs the frame neither the disk nor the text.
     static void Save(Schedule schedule)
     {
         if (schedule.Folder is not { } folder)
             return;
         string path = Path.Combine(folder, FileName);
-        string text = JsonSerializer.Serialize(schedule.Entries, Qv.Client.App.StartupJson.Default.ListScheduled);
+        // The entries as they are now (records do not change); their text is made on the writer.
+        List<Scheduled> entries = [.. schedule.Entries];
         try
         {
             // Here, not on the writer: a folder taken away meanwhile is not made again behind its owner's back.
@@ -244,7 +245,9 @@ public static class LocalNotification
             Log.Error($"#LocalNotification - The notification schedule could not be written: {e.Message}");
             return;
         }
-        BackgroundFileWriter.For(path).Post(() => DataFiles.WriteAllTextAtomic(path, text), e => Log.Error($"#LocalNotification - The notification schedule could not be written: {e.Message}"));
+        BackgroundFileWriter.For(path).Post(
+            () => DataFiles.WriteAllTextAtomic(path, JsonSerializer.Serialize(entries, Qv.Client.App.StartupJson.Default.ListScheduled)),
+            e => Log.Error($"#LocalNotification - The notification schedule could not be written: {e.Message}"));
     }
 
     /// <summary>Waits until the schedule handed to the disk so far is written; false when that took longer than <paramref name="timeout"/>.</summary>
