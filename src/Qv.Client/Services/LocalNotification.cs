@@ -251,8 +251,11 @@ public static class LocalNotification
     }
 
     /// <summary>Waits until the schedule handed to the disk so far is written; false when that took longer than <paramref name="timeout"/>.</summary>
-    public static bool WaitForWrites(TimeSpan timeout) =>
-        s_schedule.Value.Folder is not { } folder || BackgroundFileWriter.For(Path.Combine(folder, FileName)).WaitForPendingWrites(timeout);
+    public static bool WaitForWrites(TimeSpan timeout) => s_schedule.Value.Folder is not { } folder || WaitForWrites(folder, timeout);
+
+    /// <summary>As <see cref="WaitForWrites(TimeSpan)"/>, for the schedule kept in <paramref name="dataFolder"/> (whichever game scheduled it).</summary>
+    public static bool WaitForWrites(string dataFolder, TimeSpan timeout) =>
+        BackgroundFileWriter.For(Path.Combine(dataFolder, FileName)).WaitForPendingWrites(timeout);
 }
 
 /// <summary>A scene object's component that runs the notification actions naming it.</summary>

@@ -15,7 +15,7 @@ public sealed class LocalNotificationTests : IDisposable
 
     public void Dispose()
     {
-        Assert.True(LocalNotification.WaitForWrites(TimeSpan.FromSeconds(30)), "the queued schedule");
+        Assert.True(LocalNotification.WaitForWrites(_folder, TimeSpan.FromSeconds(30)), "the queued schedule");
         Directory.Delete(_folder, recursive: true);
     }
 

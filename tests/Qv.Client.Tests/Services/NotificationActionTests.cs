@@ -42,7 +42,7 @@ public sealed class NotificationActionTests
         }
         finally
         {
-            LocalNotification.WaitForWrites(TimeSpan.FromSeconds(30));
+            Assert.True(LocalNotification.WaitForWrites(folder, TimeSpan.FromSeconds(30)), "the queued notification schedule");
             Directory.Delete(folder, recursive: true);
         }
     }
