@@ -54,6 +54,9 @@ public sealed class DesktopHost : IDisposable
         _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device opens beside the window (it needs no window, and finding none takes tens of
+        // milliseconds); the assembly joins it before anything plays.
+        Task<IAudioBackend> sound = Task.Run(RaylibAudioBackend.OpenDevice);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         long opening = Stopwatch.GetTimestamp();
         Raylib.InitWindow(options.Width, options.Height, "物理车斗 Qv");
@@ -74,7 +77,7 @@ public sealed class DesktopHost : IDisposable
             Deployment = deployment,
             InputBackend = DesktopAutoplay.Wrap(new RaylibInputBackend(), options, _world, out _autoplay),
             Screen = new RaylibRenderBackend(),
-            Sound = RaylibAudioBackend.OpenDevice(),
+            Sound = sound.GetAwaiter().GetResult(),
             DataFolder = dataFolder,
             SettingsWarning = line => Log.Warning(line),
             ShippedConfig = shippedConfig,

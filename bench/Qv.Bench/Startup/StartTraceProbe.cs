@@ -32,6 +32,9 @@ static class StartTraceProbe
         ("config", "#OnlineManager - Loaded SharedGameConfig"),
         ("server", "#OfflineServer - Initializing"),
         ("session", "#OnlineManager - Received InitialPlayerState"),
+        ("save", "#Splash - Step save"),
+        ("prepare", "#Splash - Step prepare"),
+        ("open", "#Splash - Step open"),
         ("loaded", "loading_finished after"),
     ];
 

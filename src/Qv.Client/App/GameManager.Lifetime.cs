@@ -96,6 +96,9 @@ public sealed partial class GameManager
             online.OnlineStatusChanged -= CheckOnlineStatus;
         World.SceneLoaded -= OnActiveSceneChanged;
         World.SceneLoaded -= OnSceneLoadedCallback;
+        // The reminders this game scheduled are on disk before whatever ends with it (a test's data folder) goes.
+        if (!LocalNotification.WaitForWrites(Qv.Shared.IO.BackgroundFileWriter.ExitWait))
+            Log.Error("#GameManager - The notification schedule was still being written when the game ended");
     }
 
     /// <summary>Finishes start-up once the player model exists (before the save is read).</summary>

@@ -55,6 +55,8 @@ public static class LocalNotification
 
     static List<Scheduled> Load(string path)
     {
+        // A schedule handed to the file's writer and not yet written is the one to read.
+        BackgroundFileWriter.For(path).WaitForPendingWrites(BackgroundFileWriter.ExitWait);
         if (!File.Exists(path))
             return [];
         try
@@ -224,20 +226,36 @@ public static class LocalNotification
         return due;
     }
 
+    // The file is written on its own writer thread (each write the same atomic replace), so scheduling
+    // costs the frame neither the disk nor the text.
     static void Save(Schedule schedule)
     {
         if (schedule.Folder is not { } folder)
             return;
+        string path = Path.Combine(folder, FileName);
+        // The entries as they are now (records do not change); their text is made on the writer.
+        List<Scheduled> entries = [.. schedule.Entries];
         try
         {
+            // Here, not on the writer: a folder taken away meanwhile is not made again behind its owner's back.
             Directory.CreateDirectory(folder);
-            DataFiles.WriteAllTextAtomic(Path.Combine(folder, FileName), JsonSerializer.Serialize(schedule.Entries, Qv.Client.App.StartupJson.Default.ListScheduled));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"#LocalNotification - The notification schedule could not be written: {e.Message}");
+            return;
         }
+        BackgroundFileWriter.For(path).Post(
+            () => DataFiles.WriteAllTextAtomic(path, JsonSerializer.Serialize(entries, Qv.Client.App.StartupJson.Default.ListScheduled)),
+            e => Log.Error($"#LocalNotification - The notification schedule could not be written: {e.Message}"));
     }
+
+    /// <summary>Waits until the schedule handed to the disk so far is written; false when that took longer than <paramref name="timeout"/>.</summary>
+    public static bool WaitForWrites(TimeSpan timeout) => s_schedule.Value.Folder is not { } folder || WaitForWrites(folder, timeout);
+
+    /// <summary>As <see cref="WaitForWrites(TimeSpan)"/>, for the schedule kept in <paramref name="dataFolder"/> (whichever game scheduled it).</summary>
+    public static bool WaitForWrites(string dataFolder, TimeSpan timeout) =>
+        BackgroundFileWriter.For(Path.Combine(dataFolder, FileName)).WaitForPendingWrites(timeout);
 }
 
 /// <summary>A scene object's component that runs the notification actions naming it.</summary>

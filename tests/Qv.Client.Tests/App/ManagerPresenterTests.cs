@@ -39,6 +39,7 @@ public sealed class ManagerPresenterTests : IDisposable
     public void Dispose()
     {
         _menus.Dispose();
+        Assert.True(LocalNotification.WaitForWrites(_folder, TimeSpan.FromSeconds(30)), "the queued notification schedule");
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -13,7 +13,11 @@ public sealed class LocalNotificationTests : IDisposable
     static readonly DateTime s_now = new(2026, 12, 29, 8, 0, 0, DateTimeKind.Utc);
     readonly string _folder = Directory.CreateTempSubdirectory("qv-notify-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        Assert.True(LocalNotification.WaitForWrites(_folder, TimeSpan.FromSeconds(30)), "the queued schedule");
+        Directory.Delete(_folder, recursive: true);
+    }
 
     void Restart()
     {
@@ -43,6 +47,25 @@ public sealed class LocalNotificationTests : IDisposable
         Restart();
         Assert.Empty(LocalNotification.Pending);
         Assert.False(File.Exists(Path.Combine(_folder, LocalNotification.FileName + ".tmp")));
+    }
+
+    [Fact]
+    public void Scheduling_leaves_the_write_to_the_files_writer_and_a_restart_reads_what_it_queued()
+    {
+        Restart();
+        string path = Path.Combine(_folder, LocalNotification.FileName);
+        using var held = new ManualResetEventSlim();
+        using var writing = new ManualResetEventSlim();
+        // The file's own writer is busy with another write: the schedule waits behind it, not the caller.
+        Qv.Shared.IO.BackgroundFileWriter.For(path).Post(() => { writing.Set(); held.Wait(TimeSpan.FromSeconds(30)); });
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(30)));
+        LocalNotification.SendNotification(5, 60_000, "Crashmoor", "queued", LocalNotification.DEFAULT_CHANNEL, s_now);
+        Assert.False(File.Exists(path));
+        held.Set();
+
+        Restart();
+        Assert.Equal(["queued"], LocalNotification.Pending.Select(n => n.Message));
+        Assert.False(File.Exists(path + ".tmp"));
     }
 
     [Fact]

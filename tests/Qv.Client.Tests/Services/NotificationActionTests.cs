@@ -26,6 +26,7 @@ public sealed class NotificationActionTests
             // Kept as an indented JSON array with the records' field names.
             Assert.Contains("\n", intent);
             Assert.Contains("\"HandlerMethod\": \"OpenShop\"", intent);
+            Assert.True(LocalNotification.WaitForWrites(TimeSpan.FromSeconds(30)));
             Assert.Contains("\"IntentData\"", File.ReadAllText(Path.Combine(folder, LocalNotification.FileName)));
 
             // The object that is missing is skipped; damaged data runs nothing.
@@ -41,6 +42,7 @@ public sealed class NotificationActionTests
         }
         finally
         {
+            Assert.True(LocalNotification.WaitForWrites(folder, TimeSpan.FromSeconds(30)), "the queued notification schedule");
             Directory.Delete(folder, recursive: true);
         }
     }

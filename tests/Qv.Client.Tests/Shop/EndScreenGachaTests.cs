@@ -102,6 +102,7 @@ public sealed class EndScreenGachaTests : IDisposable
             if (GameManager.Instance is { } game)
                 game.Settings = null;
             LocalNotification.CancelNotification(GameManager.FirstShopNotificationId);
+            Assert.True(LocalNotification.WaitForWrites(folder, TimeSpan.FromSeconds(30)), "the queued notification schedule");
             Directory.Delete(folder, recursive: true);
         }
     }

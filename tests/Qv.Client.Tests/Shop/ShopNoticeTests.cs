@@ -36,6 +36,7 @@ public sealed class ShopNoticeTests : IDisposable
         foreach (LocalNotification.Scheduled notice in LocalNotification.Pending.ToList())
             LocalNotification.CancelNotification(notice.Id);
         _game.Dispose();
+        Assert.True(LocalNotification.WaitForWrites(_folder, TimeSpan.FromSeconds(30)), "the queued notification schedule");
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -109,6 +109,8 @@ public sealed class SplashScreen : Component
     void Step(string name, string textKey, float progress)
     {
         _steps.Add(name);
+        // The start trace's landmarks between the session and the first scene.
+        Log.Info("#Splash - Step " + name);
         SplashLog(Text(textKey));
         if (_progressFill != null)
             _progressFill.FillAmount = progress;
