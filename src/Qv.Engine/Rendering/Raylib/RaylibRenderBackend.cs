@@ -34,6 +34,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly GpuVertex[] _batch = new GpuVertex[BatchVertices];
     readonly uint _vertexArray;
     readonly uint _vertexBuffer;
+    readonly Shader _fillShader;
+    readonly int _fillMvp;
     RenderVertex[] _placing = new RenderVertex[1024];
     int _batchCount;
     int _bufferOffset;
@@ -63,7 +65,37 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.EnableVertexAttribute(color);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+        // Our batch is flat colour: rlgl's default shader would sample its white texture for every pixel,
+        // which software GL pays for in full. The same attribute names keep the same locations.
+        _fillShader = Raylib_cs.Raylib.LoadShaderFromMemory(FillVertexShader, FillFragmentShader);
+        if (_fillShader.Id == Rlgl.GetShaderIdDefault())
+            _fillShader = default;
+        else
+            _fillMvp = Raylib_cs.Raylib.GetShaderLocation(_fillShader, "mvp");
     }
+
+    const string FillVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FillFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
@@ -270,7 +302,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _rlglPending = false;
     }
 
-    /// <summary>Draws the batched triangles through the view with rlgl's default shader, in one call.</summary>
+    /// <summary>Draws the batched triangles through the view with our flat-colour shader, in one call.</summary>
     void FlushBatch()
     {
         if (_batchCount == 0)
@@ -279,23 +311,35 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             _bufferOffset = 0;
         fixed (GpuVertex* data = _batch)
             Rlgl.UpdateVertexBuffer(_vertexBuffer, data, _batchCount * sizeof(GpuVertex), _bufferOffset * sizeof(GpuVertex));
-        int* locations = Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
         // The batch is in world units: the view maps it to pixels, then rlgl's own matrices to the target.
         Matrix4x4 toClip = new Matrix4x4(_worldToPixels)
             * Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(locations[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(toClip));
-        Vector4 white = Vector4.One;
-        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-        int unit = 0;
-        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.EnableVertexArray(_vertexArray);
-        Rlgl.DrawVertexArray(_bufferOffset, _batchCount);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
+        if (_fillShader.Id != 0)
+        {
+            Rlgl.EnableShader(_fillShader.Id);
+            Rlgl.SetUniformMatrix(_fillMvp, Matrix4x4.Transpose(toClip));
+            Rlgl.EnableVertexArray(_vertexArray);
+            Rlgl.DrawVertexArray(_bufferOffset, _batchCount);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+        }
+        else
+        {
+            int* locations = Rlgl.GetShaderLocsDefault();
+            Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+            Rlgl.SetUniformMatrix(locations[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(toClip));
+            Vector4 white = Vector4.One;
+            Rlgl.SetUniform(locations[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+            int unit = 0;
+            Rlgl.SetUniform(locations[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.EnableVertexArray(_vertexArray);
+            Rlgl.DrawVertexArray(_bufferOffset, _batchCount);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+        }
         _bufferOffset += _batchCount;
         _batchCount = 0;
     }
@@ -524,6 +568,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         foreach (IDisposable owned in _owned)
             owned.Dispose();
         _owned.Clear();
+        if (_fillShader.Id != 0)
+            Raylib_cs.Raylib.UnloadShader(_fillShader);
         if (_vertexArray != 0)
         {
             Rlgl.UnloadVertexBuffer(_vertexBuffer);
