@@ -44,6 +44,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly List<IDisposable> _owned = [];
     Matrix3x2 _worldToPixels = Matrix3x2.Identity;
     RenderTexture? _target;
+    bool _clipped;
 
     public RaylibRenderBackend()
     {
@@ -129,7 +130,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _target = target;
         _worldToPixels = worldToPixels;
         if (target is not null)
-            Raylib_cs.Raylib.BeginTextureMode(TargetOf(target).Target);
+        {
+            GpuTarget gpu = TargetOf(target);
+            gpu.ShownStale = true;
+            Raylib_cs.Raylib.BeginTextureMode(gpu.Target);
+        }
         if (clear is { } color)
         {
             // Clearing is immediate: what earlier views queued must reach the screen before it.
@@ -170,6 +175,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         // Scissoring applies to whatever is batched, so the batches are drawn first.
         FlushBatch();
         Rlgl.DrawRenderBatchActive();
+        _clipped = pixels is not null;
         if (pixels is not { } clip)
         {
             Raylib_cs.Raylib.EndScissorMode();
@@ -386,6 +392,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _vertices += 4;
         Vector2 a = Vector2.Transform(corners[0], _worldToPixels), b = Vector2.Transform(corners[1], _worldToPixels);
         Vector2 c = Vector2.Transform(corners[2], _worldToPixels), d = Vector2.Transform(corners[3], _worldToPixels);
+        if (texture is RenderTexture { Opaque: true, BackendHandle: GpuTarget { WindowFormat: true } } && CopiesWhole(gpu, a, b, c, d, uvMin, uvMax, tint))
+        {
+            // The picture is the whole screen as it stands: copied, not shaded. What is queued goes first.
+            FlushBatch();
+            Rlgl.DrawRenderBatchActive();
+            _rlglPending = false;
+            GpuTarget whole = TargetOf((RenderTexture)texture);
+            if (whole.ShownStale)
+            {
+                GlCopy.CopyFlipped(whole.Target.Id, whole.Shown.Id, gpu.Width, gpu.Height);
+                whole.ShownStale = false;
+            }
+            GlCopy.CopyToWindow(whole.Shown.Id, gpu.Width, gpu.Height);
+            return;
+        }
         // A picture with no see-through pixel, untinted, blends to its own pixels: a large one is drawn
         // unblended (the same pixels), which software GL fills faster and lets hide what lay beneath.
         bool opaque = texture is RenderTexture { Opaque: true }
@@ -404,6 +425,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.EnableColorBlend();
             _rlglPending = false;
         }
+    }
+
+    /// <summary>
+    /// Whether a render texture kept in the window's format is drawn exactly onto the whole screen, upright
+    /// and untinted, with nothing clipping it: then its pixels are the screen's, one for one.
+    /// </summary>
+    bool CopiesWhole(Texture2D gpu, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvMin, Vector2 uvMax, Color tint)
+    {
+        int width = gpu.Width, height = gpu.Height;
+        // uv already flipped to the texture's bottom-up rows.
+        return _target is null && !_clipped && tint.R8 == 255 && tint.G8 == 255 && tint.B8 == 255 && tint.A8 == 255
+            && uvMin == new Vector2(0f, 1f) && uvMax == new Vector2(1f, 0f)
+            && width == Raylib_cs.Raylib.GetRenderWidth() && height == Raylib_cs.Raylib.GetRenderHeight()
+            && width == ScreenWidth && height == ScreenHeight
+            && a == Vector2.Zero && b == new Vector2(width, 0f) && c == new Vector2(width, height) && d == new Vector2(0f, height);
     }
 
     public void DrawText(in DrawInfo info, Text.Font font, string text, float size, float spacing, TextAlignment alignment,
@@ -650,7 +686,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (texture.BackendHandle is GpuTarget existing)
             return existing;
-        var target = new GpuTarget(Raylib_cs.Raylib.LoadRenderTexture(texture.Width, texture.Height));
+        RenderTexture2D made = Raylib_cs.Raylib.LoadRenderTexture(texture.Width, texture.Height);
+        // An opaque target is shown whole on the screen: a copy of it laid out as the window's memory (its
+        // byte order, its rows' direction) is copied there, not drawn.
+        RenderTexture2D shown = default;
+        if (texture.Opaque && GlCopy.Available && made.Id != 0)
+        {
+            shown = Raylib_cs.Raylib.LoadRenderTexture(texture.Width, texture.Height);
+            if (shown.Id != 0)
+                GlCopy.StoreAsWindow(shown.Texture.Id, texture.Width, texture.Height);
+        }
+        var target = new GpuTarget(made, shown);
         Raylib_cs.Raylib.SetTextureFilter(target.Target.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         texture.BackendHandle = target;
         _owned.Add(target);
@@ -728,9 +774,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public void Dispose() => Raylib_cs.Raylib.UnloadTexture(Texture);
     }
 
-    sealed class GpuTarget(RenderTexture2D target) : IDisposable
+    sealed class GpuTarget(RenderTexture2D target, RenderTexture2D shown) : IDisposable
     {
         public RenderTexture2D Target { get; } = target;
-        public void Dispose() => Raylib_cs.Raylib.UnloadRenderTexture(Target);
+
+        /// <summary>The target's pixels in the window's byte order and row direction, when kept (id 0 if not).</summary>
+        public RenderTexture2D Shown { get; } = shown;
+
+        /// <summary>Whether a whole-screen draw of the target can be a copy of <see cref="Shown"/>.</summary>
+        public bool WindowFormat => Shown.Id != 0;
+
+        /// <summary>Something was drawn into the target since <see cref="Shown"/> was copied from it.</summary>
+        public bool ShownStale { get; set; } = true;
+
+        public void Dispose()
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(Target);
+            if (Shown.Id != 0)
+                Raylib_cs.Raylib.UnloadRenderTexture(Shown);
+        }
     }
 }
