@@ -34,7 +34,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly GpuVertex[] _batch = new GpuVertex[BatchVertices];
     readonly uint _vertexArray;
     readonly uint _vertexBuffer;
-    readonly Shader _fillShader;
+    Shader _fillShader;
     readonly int _fillMvp;
     RenderVertex[] _placing = new RenderVertex[1024];
     int _batchCount;
@@ -604,8 +604,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         foreach (IDisposable owned in _owned)
             owned.Dispose();
         _owned.Clear();
+        // Disposed more than once by those who share the backend: the shader's locations are freed once.
         if (_fillShader.Id != 0)
             Raylib_cs.Raylib.UnloadShader(_fillShader);
+        _fillShader = default;
         if (_vertexArray != 0)
         {
             Rlgl.UnloadVertexBuffer(_vertexBuffer);
