@@ -34,6 +34,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly GpuVertex[] _batch = new GpuVertex[BatchVertices];
     readonly uint _vertexArray;
     readonly uint _vertexBuffer;
+    Shader _fillShader;
+    readonly int _fillMvp;
     RenderVertex[] _placing = new RenderVertex[1024];
     int _batchCount;
     int _bufferOffset;
@@ -42,6 +44,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly List<IDisposable> _owned = [];
     Matrix3x2 _worldToPixels = Matrix3x2.Identity;
     RenderTexture? _target;
+    bool _clipped;
 
     public RaylibRenderBackend()
     {
@@ -63,7 +66,37 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.EnableVertexAttribute(color);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+        // Our batch is flat colour: rlgl's default shader would sample its white texture for every pixel,
+        // which software GL pays for in full. The same attribute names keep the same locations.
+        _fillShader = Raylib_cs.Raylib.LoadShaderFromMemory(FillVertexShader, FillFragmentShader);
+        if (_fillShader.Id == Rlgl.GetShaderIdDefault())
+            _fillShader = default;
+        else
+            _fillMvp = Raylib_cs.Raylib.GetShaderLocation(_fillShader, "mvp");
     }
+
+    const string FillVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FillFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
@@ -97,7 +130,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _target = target;
         _worldToPixels = worldToPixels;
         if (target is not null)
-            Raylib_cs.Raylib.BeginTextureMode(TargetOf(target).Target);
+        {
+            GpuTarget gpu = TargetOf(target);
+            gpu.ShownStale = true;
+            Raylib_cs.Raylib.BeginTextureMode(gpu.Target);
+        }
         if (clear is { } color)
         {
             // Clearing is immediate: what earlier views queued must reach the screen before it.
@@ -138,6 +175,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         // Scissoring applies to whatever is batched, so the batches are drawn first.
         FlushBatch();
         Rlgl.DrawRenderBatchActive();
+        _clipped = pixels is not null;
         if (pixels is not { } clip)
         {
             Raylib_cs.Raylib.EndScissorMode();
@@ -270,7 +308,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _rlglPending = false;
     }
 
-    /// <summary>Draws the batched triangles through the view with rlgl's default shader, in one call.</summary>
+    /// <summary>Draws the batched triangles through the view with our flat-colour shader, in one call.</summary>
     void FlushBatch()
     {
         if (_batchCount == 0)
@@ -279,23 +317,35 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             _bufferOffset = 0;
         fixed (GpuVertex* data = _batch)
             Rlgl.UpdateVertexBuffer(_vertexBuffer, data, _batchCount * sizeof(GpuVertex), _bufferOffset * sizeof(GpuVertex));
-        int* locations = Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
         // The batch is in world units: the view maps it to pixels, then rlgl's own matrices to the target.
         Matrix4x4 toClip = new Matrix4x4(_worldToPixels)
             * Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(locations[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(toClip));
-        Vector4 white = Vector4.One;
-        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-        int unit = 0;
-        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.EnableVertexArray(_vertexArray);
-        Rlgl.DrawVertexArray(_bufferOffset, _batchCount);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
+        if (_fillShader.Id != 0)
+        {
+            Rlgl.EnableShader(_fillShader.Id);
+            Rlgl.SetUniformMatrix(_fillMvp, Matrix4x4.Transpose(toClip));
+            Rlgl.EnableVertexArray(_vertexArray);
+            Rlgl.DrawVertexArray(_bufferOffset, _batchCount);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+        }
+        else
+        {
+            int* locations = Rlgl.GetShaderLocsDefault();
+            Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+            Rlgl.SetUniformMatrix(locations[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(toClip));
+            Vector4 white = Vector4.One;
+            Rlgl.SetUniform(locations[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+            int unit = 0;
+            Rlgl.SetUniform(locations[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.EnableVertexArray(_vertexArray);
+            Rlgl.DrawVertexArray(_bufferOffset, _batchCount);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+        }
         _bufferOffset += _batchCount;
         _batchCount = 0;
     }
@@ -342,6 +392,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _vertices += 4;
         Vector2 a = Vector2.Transform(corners[0], _worldToPixels), b = Vector2.Transform(corners[1], _worldToPixels);
         Vector2 c = Vector2.Transform(corners[2], _worldToPixels), d = Vector2.Transform(corners[3], _worldToPixels);
+        if (texture is RenderTexture { Opaque: true, BackendHandle: GpuTarget { WindowFormat: true } } && CopiesWhole(gpu, a, b, c, d, uvMin, uvMax, tint))
+        {
+            // The picture is the whole screen as it stands: copied, not shaded. What is queued goes first.
+            FlushBatch();
+            Rlgl.DrawRenderBatchActive();
+            _rlglPending = false;
+            GpuTarget whole = TargetOf((RenderTexture)texture);
+            if (whole.ShownStale)
+            {
+                GlCopy.CopyFlipped(whole.Target.Id, whole.Shown.Id, gpu.Width, gpu.Height);
+                whole.ShownStale = false;
+            }
+            GlCopy.CopyToWindow(whole.Shown.Id, gpu.Width, gpu.Height);
+            return;
+        }
         // A picture with no see-through pixel, untinted, blends to its own pixels: a large one is drawn
         // unblended (the same pixels), which software GL fills faster and lets hide what lay beneath.
         bool opaque = texture is RenderTexture { Opaque: true }
@@ -360,6 +425,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.EnableColorBlend();
             _rlglPending = false;
         }
+    }
+
+    /// <summary>
+    /// Whether a render texture kept in the window's format is drawn exactly onto the whole screen, upright
+    /// and untinted, with nothing clipping it: then its pixels are the screen's, one for one.
+    /// </summary>
+    bool CopiesWhole(Texture2D gpu, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvMin, Vector2 uvMax, Color tint)
+    {
+        int width = gpu.Width, height = gpu.Height;
+        // uv already flipped to the texture's bottom-up rows.
+        return _target is null && !_clipped && tint.R8 == 255 && tint.G8 == 255 && tint.B8 == 255 && tint.A8 == 255
+            && uvMin == new Vector2(0f, 1f) && uvMax == new Vector2(1f, 0f)
+            && width == Raylib_cs.Raylib.GetRenderWidth() && height == Raylib_cs.Raylib.GetRenderHeight()
+            && width == ScreenWidth && height == ScreenHeight
+            && a == Vector2.Zero && b == new Vector2(width, 0f) && c == new Vector2(width, height) && d == new Vector2(0f, height);
     }
 
     public void DrawText(in DrawInfo info, Text.Font font, string text, float size, float spacing, TextAlignment alignment,
@@ -524,6 +604,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         foreach (IDisposable owned in _owned)
             owned.Dispose();
         _owned.Clear();
+        // Disposed more than once by those who share the backend: the shader's locations are freed once.
+        if (_fillShader.Id != 0)
+            Raylib_cs.Raylib.UnloadShader(_fillShader);
+        _fillShader = default;
         if (_vertexArray != 0)
         {
             Rlgl.UnloadVertexBuffer(_vertexBuffer);
@@ -604,7 +688,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (texture.BackendHandle is GpuTarget existing)
             return existing;
-        var target = new GpuTarget(Raylib_cs.Raylib.LoadRenderTexture(texture.Width, texture.Height));
+        RenderTexture2D made = Raylib_cs.Raylib.LoadRenderTexture(texture.Width, texture.Height);
+        // An opaque target is shown whole on the screen: a copy of it laid out as the window's memory (its
+        // byte order, its rows' direction) is copied there, not drawn.
+        RenderTexture2D shown = default;
+        if (texture.Opaque && GlCopy.Available && made.Id != 0)
+        {
+            shown = Raylib_cs.Raylib.LoadRenderTexture(texture.Width, texture.Height);
+            if (shown.Id != 0)
+                GlCopy.StoreAsWindow(shown.Texture.Id, texture.Width, texture.Height);
+        }
+        var target = new GpuTarget(made, shown);
         Raylib_cs.Raylib.SetTextureFilter(target.Target.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         texture.BackendHandle = target;
         _owned.Add(target);
@@ -682,9 +776,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public void Dispose() => Raylib_cs.Raylib.UnloadTexture(Texture);
     }
 
-    sealed class GpuTarget(RenderTexture2D target) : IDisposable
+    sealed class GpuTarget(RenderTexture2D target, RenderTexture2D shown) : IDisposable
     {
         public RenderTexture2D Target { get; } = target;
-        public void Dispose() => Raylib_cs.Raylib.UnloadRenderTexture(Target);
+
+        /// <summary>The target's pixels in the window's byte order and row direction, when kept (id 0 if not).</summary>
+        public RenderTexture2D Shown { get; } = shown;
+
+        /// <summary>Whether a whole-screen draw of the target can be a copy of <see cref="Shown"/>.</summary>
+        public bool WindowFormat => Shown.Id != 0;
+
+        /// <summary>Something was drawn into the target since <see cref="Shown"/> was copied from it.</summary>
+        public bool ShownStale { get; set; } = true;
+
+        public void Dispose()
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(Target);
+            if (Shown.Id != 0)
+                Raylib_cs.Raylib.UnloadRenderTexture(Shown);
+        }
     }
 }
