@@ -90,15 +90,36 @@ public sealed class LeaderboardRanks : ILeaderboardRanks
         lock (_gate)
         {
             EnsureLoaded();
-            Put(new Entry(own, Decode(own, _log) ?? new PlayerScore()));
-            Entry self = _entries[_slotByPlayer[own.PlayerId.Raw]];
-            int ownScore = score(self.Row);
-            bool selfIsMember = member(self.Row);
+            // The requester is ranked as it stands now, in place of its stored row, for this answer
+            // only: the boards keep only rows whose commit is durable.
+            var self = new Entry(own, Decode(own, _log) ?? new PlayerScore());
+            ulong selfId = own.PlayerId.Raw;
+            int ownScore = score(own);
+            bool selfIsMember = member(own);
             int ahead = 0;
             // The worst of the best rows so far is the heap's root, so a row that does not make the cut costs one comparison.
             _top.Clear();
-            foreach (Entry entry in _entries)
+            bool selfSeen = false;
+            for (int i = 0; i <= _entries.Count; i++)
             {
+                Entry entry;
+                if (i < _entries.Count)
+                {
+                    entry = _entries[i];
+                    if (entry.Row.PlayerId.Raw == selfId)
+                    {
+                        entry = self;
+                        selfSeen = true;
+                    }
+                }
+                else if (!selfSeen)
+                {
+                    entry = self;
+                }
+                else
+                {
+                    break;
+                }
                 if (!member(entry.Row))
                     continue;
                 int value = score(entry.Row);
