@@ -365,8 +365,19 @@ public sealed class ServerSession : Crews.ICrewSession
         model.IsDeveloper = Options.DeveloperPlayers.Contains(playerId);
         model.SessionDeviceId = SessionDeviceKey(created?.DeviceId ?? login.DeviceId);
         model.ServerOptions = model.ServerOptions with { DeletionRequestSafetyDelay = DeletionGracePeriod };
-        Task saved = _server.Players.Save(model);
+        // The row goes with the model, so every stored player stands on the boards; the start
+        // waits for the store only, and the row reaches the boards before any later save's.
+        StoredLeaderboardRow startRow = StoredLeaderboardRow.Of(model);
+        Task saved = _server.Store.SavePlayer(playerId, PlayerStore.Encode(model), [], startRow);
         _lastSave = saved;
+        saved.ContinueWith(static (done, state) =>
+            {
+                if (done.IsCompletedSuccessfully)
+                {
+                    var (row, boards) = ((StoredLeaderboardRow, LeaderboardIndex))state!;
+                    boards.Put(row);
+                }
+            }, (startRow, _server.Leaderboards), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         // Paid and never granted (a crash, a lost connection): offered again after the start.
         _openOrders.AddRange(_server.Store.LoadUndeliveredOrders(playerId));
         List<MetaMessage> redeliveries = _openOrders.Select(order => RedeliveryOf(model, order)).ToList();
