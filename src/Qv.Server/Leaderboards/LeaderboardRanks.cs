@@ -70,6 +70,17 @@ public sealed class LeaderboardRanks : ILeaderboardRanks
 
     public void Put(StoredLeaderboardRow row)
     {
+        // Rows come as their commits become durable, on the store's writer: most change a score or
+        // nothing, and the shown part read once before is not read again.
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (_slotByPlayer.TryGetValue(row.PlayerId.Raw, out int slot) && _entries[slot].Row.Data.AsSpan().SequenceEqual(row.Data))
+            {
+                _entries[slot] = new Entry(row, _entries[slot].Shown);
+                return;
+            }
+        }
         PlayerScore? shown = Decode(row, _log);
         if (shown == null)
             return;
