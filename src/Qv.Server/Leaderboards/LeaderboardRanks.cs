@@ -13,7 +13,7 @@ public interface ILeaderboardRanks
     int Count { get; }
 
     /// <summary>
-    /// Takes the row the store has just been given; a later row of the same player replaces it. The
+    /// Takes a row whose commit is durable (never one still on its way); a later row of the same player replaces it. The
     /// task completes (it never faults) once the boards show the row, or once it is known they
     /// cannot: a session's acknowledgement waits for it, so an acknowledged action is on the boards.
     /// </summary>
