@@ -86,7 +86,9 @@ public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string>
             }
             _sent[row.PlayerId.Raw] = next;
         }
-        _ = Send(previous, row, next);
+        // Rows come on the store's writer as commits become durable: the call is made off it, so
+        // the next commit never waits for one, and a row the same commit made stale goes unsent.
+        _ = Task.Run(() => Send(previous, row, next));
         return Waited(next.Taken.Task);
     }
 

@@ -365,8 +365,19 @@ public sealed class ServerSession : Crews.ICrewSession
         model.IsDeveloper = Options.DeveloperPlayers.Contains(playerId);
         model.SessionDeviceId = SessionDeviceKey(created?.DeviceId ?? login.DeviceId);
         model.ServerOptions = model.ServerOptions with { DeletionRequestSafetyDelay = DeletionGracePeriod };
-        Task saved = _server.Players.Save(model);
+        // The row goes with the model, so every stored player stands on the boards; the start
+        // waits for the store only, and the row reaches the boards before any later save's.
+        StoredLeaderboardRow startRow = StoredLeaderboardRow.Of(model);
+        Task saved = _server.Store.SavePlayer(playerId, PlayerStore.Encode(model), [], startRow);
         _lastSave = saved;
+        saved.ContinueWith(static (done, state) =>
+            {
+                if (done.IsCompletedSuccessfully)
+                {
+                    var (row, boards) = ((StoredLeaderboardRow, LeaderboardIndex))state!;
+                    boards.Put(row);
+                }
+            }, (startRow, _server.Leaderboards), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         // Paid and never granted (a crash, a lost connection): offered again after the start.
         _openOrders.AddRange(_server.Store.LoadUndeliveredOrders(playerId));
         List<MetaMessage> redeliveries = _openOrders.Select(order => RedeliveryOf(model, order)).ToList();
@@ -736,17 +747,32 @@ public sealed class ServerSession : Crews.ICrewSession
         return true;
     }
 
-    // The leaderboard row rides in the model's commit, and the boards take it at once. Where the
-    // boards are elsewhere (a cluster), the save counts as done once they have the row as well, so
-    // whatever is acknowledged is on every server's boards, in the order the saves were made.
+    // The leaderboard row rides in the model's commit and goes to the boards once that commit is
+    // durable, so a commit that fails leaves no row on any board that the store does not hold.
+    // The save counts as done once the boards have the row as well (where they are elsewhere, in a
+    // cluster, that is one call more), so whatever is acknowledged is on every server's boards.
+    // A player's saves complete in the order they were made, so the rows reach the boards in it too.
     private Task SaveWithOrders(PlayerModel model, byte[] encoded)
     {
         StoredLeaderboardRow row = StoredLeaderboardRow.Of(model);
         Task saved = _server.Store.SavePlayer(PlayerId, encoded, _deliveredOrders.ToArray(), row, _moreComing);
         _deliveredOrders.Clear();
-        Task onBoards = _server.Leaderboards.Put(row);
-        return onBoards.IsCompleted ? saved : Task.WhenAll(saved, onBoards);
+        return OnBoardsOnceStored(saved, row, _server.Leaderboards);
     }
+
+    private static Task OnBoardsOnceStored(Task saved, StoredLeaderboardRow row, LeaderboardIndex boards)
+    {
+        if (saved.IsCompleted)
+            return saved.IsCompletedSuccessfully ? OnBoards(saved, boards.Put(row)) : saved;
+        return saved.ContinueWith(static (done, state) =>
+            {
+                var (row, boards) = ((StoredLeaderboardRow, LeaderboardIndex))state!;
+                return done.IsCompletedSuccessfully ? OnBoards(done, boards.Put(row)) : done;
+            }, (row, boards), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Unwrap();
+    }
+
+    // The boards' task never faults: once it is done, the save is.
+    private static Task OnBoards(Task stored, Task onBoards) => onBoards.IsCompleted ? stored : onBoards;
 
     // Acknowledgements go out in order once what they confirm is durable; a later one covers an earlier.
     private void AcknowledgeWhenStored(Task stored, int tick, int operationIndex)

@@ -1,5 +1,7 @@
+using Qv.Backend.Protocol;
 using Qv.Server;
 using Qv.Shared.Actions;
+using Qv.Shared.Model;
 using Qv.Shared.Values;
 
 namespace Qv.Server.Tests;
@@ -33,8 +35,12 @@ public sealed class DurabilityTests
         public void SaveDataRequest(StoredDataRequest request) => inner.SaveDataRequest(request);
         public IReadOnlyList<StoredDataRequest> LoadDataRequests(EntityId playerId) => inner.LoadDataRequests(playerId);
 
+        /// <summary>The board rows given to the store, in order.</summary>
+        public System.Collections.Concurrent.ConcurrentQueue<Leaderboards.StoredLeaderboardRow> Rows { get; } = new();
+
         public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<Payments.PaymentOrder> orders, Leaderboards.StoredLeaderboardRow row)
         {
+            Rows.Enqueue(row);
             Task stored = inner.SavePlayer(playerId, model, orders, row);
             return Holding ? stored.ContinueWith(_ => Gate.Task, TaskScheduler.Default).Unwrap() : stored;
         }
@@ -95,6 +101,46 @@ public sealed class DurabilityTests
             client.FramesUntil(() => client.Connection.State.IsError, "the session ends");
             Assert.Equal(0, client.Acked);
             Assert.Contains(server.Log, line => line.Contains("The store did not keep the state", StringComparison.Ordinal));
+        }
+    }
+
+    // The row rides in the model's commit: until that is durable no other player's board shows it,
+    // and a commit that fails leaves it off every board.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_board_row_reaches_the_boards_only_once_its_commit_is_durable(bool stored)
+    {
+        GatedStore? gated = null;
+        await using var server = new ServerFixture(new TestClock(), wrapStore: inner => gated = new GatedStore(inner));
+        using var client = new TestClient(server.TransportFactory(TransportKind.InProcess), server.Clock, server.Config,
+            Path.Combine(server.Folder, "device.credentials"), realTime: true);
+        client.ConnectAndWaitForSession();
+        var onTag = new PlayerLeaderboardsRequest { Type = LogicLeaderboardType.BattleArenaTotalTrophiesByTag, Tag = "DURABLE" };
+        PlayerModel other = LeaderboardIndexTests.Player(999_999, 0);
+        int Shown() => server.Server.Leaderboards.Answer(other, onTag).Scores!.Count;
+        // The boards read the stored rows now, before the gated store holds one that the test then calls lost.
+        Assert.Equal(0, Shown());
+
+        gated!.Holding = true;
+        client.Context!.ExecuteAction(new PlayerUpdateLeaderboardTagsAction(["durable"]));
+        client.FramesUntil(() => gated.Rows.Any(row => row.Tags == "DURABLE"), "the tagged row handed to the store", msPerFrame: 0);
+        Assert.Equal(0, Shown());
+        Assert.Equal(0, client.Acked);
+
+        if (stored)
+        {
+            gated.Gate.SetResult();
+            client.FramesUntil(() => client.Acked == client.Context.Journal.LastOperationIndex, "the acknowledgement once stored", msPerFrame: 0);
+            // Acknowledged means on the boards.
+            Assert.Equal(1, Shown());
+        }
+        else
+        {
+            gated.Gate.SetException(new ServerStoreException("disk full"));
+            client.FramesUntil(() => client.Connection.State.IsError, "the session ends");
+            Assert.Equal(0, client.Acked);
+            Assert.Equal(0, Shown());
         }
     }
 }

@@ -59,7 +59,8 @@ public sealed class HandshakeTests : IDisposable
         GlobalOptions.Install();
         var clock = new TestClock();
         var config = new SharedGameConfig();
-        var server = new GameServer(new ServerOptions
+        // Disposed at the end: the store may still be writing in the folder the test then removes.
+        using var server = new GameServer(new ServerOptions
         {
             GameConfig = config,
             DataFolder = Path.Combine(_folder, "server"),

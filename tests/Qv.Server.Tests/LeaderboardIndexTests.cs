@@ -24,7 +24,7 @@ public sealed class LeaderboardIndexTests : IDisposable
     }
 
     /// <summary>A new player whose first deck car carries <paramref name="trophies"/>.</summary>
-    static PlayerModel Player(ulong id, int trophies, string country = "", params string[] tags)
+    internal static PlayerModel Player(ulong id, int trophies, string country = "", params string[] tags)
     {
         var player = new PlayerModel();
         player.InitializeNewPlayer(MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000), ShippedConfig.Config, EntityId.FromRaw(id), "玩家" + id, id);
@@ -114,6 +114,26 @@ public sealed class LeaderboardIndexTests : IDisposable
         Assert.Empty(response.Scores!);
         Assert.Equal(0, response.CurrentPlayerScore!.Rank);
         Assert.Equal("玩家1", response.CurrentPlayerScore.PlayerName);
+    }
+
+    // A player asking for a board sees itself as it stands now, but only a stored row stands on
+    // the others' boards: what it has not yet saved may never be stored.
+    [Fact]
+    public async Task A_requester_is_ranked_as_it_stands_for_its_own_answer_and_stays_on_the_others_boards_as_stored()
+    {
+        await Store(Player(1, 10), Player(2, 20));
+        var index = new LeaderboardIndex(_store, _log.Add);
+
+        PlayerLeaderboardsResponse own = index.Answer(Player(1, 90), Request(LogicLeaderboardType.BattleArenaTotalTrophiesGlobal));
+        Assert.Equal("1:玩家1=90 2:玩家2=20", Board(own));
+        Assert.Equal((1, 90), (own.CurrentPlayerScore!.Rank, own.CurrentPlayerScore.Score));
+        Assert.Equal("1:玩家2=20 2:玩家1=10", Board(index.Answer(Player(2, 20), Request(LogicLeaderboardType.BattleArenaTotalTrophiesGlobal))));
+
+        // Never stored at all: on its own answer only.
+        PlayerLeaderboardsResponse newcomer = index.Answer(Player(3, 50), Request(LogicLeaderboardType.BattleArenaTotalTrophiesGlobal));
+        Assert.Equal("1:玩家3=50 2:玩家2=20 3:玩家1=10", Board(newcomer));
+        Assert.Equal("1:玩家2=20 2:玩家1=10", Board(index.Answer(Player(2, 20), Request(LogicLeaderboardType.BattleArenaTotalTrophiesGlobal))));
+        Assert.Equal(2, index.Count);
     }
 
     [Fact]

@@ -83,6 +83,9 @@ sealed class LoadClient : IDisposable
     int _acked;
     int _direction = 1;
 
+    /// <summary>Whether each action also changes the player's board row (its tag), so every save gives the boards a new row.</summary>
+    public static bool ChangesBoardRow { get; set; }
+
     public LoadClient(BenchServer server)
         : this(server.Port, server.Options, server.Config)
     {
@@ -135,7 +138,10 @@ sealed class LoadClient : IDisposable
         {
             // Up and down, so the skill never sticks at a bound and every action changes the model.
             _direction = -_direction;
-            _context.ExecuteAction(new ModifyPlayerSkillAction(5 * _direction));
+            if (ChangesBoardRow)
+                _context.ExecuteAction(new PlayerUpdateLeaderboardTagsAction([_direction > 0 ? "UP" : "DOWN"]));
+            else
+                _context.ExecuteAction(new ModifyPlayerSkillAction(5 * _direction));
         }
     }
 

@@ -16,7 +16,8 @@ namespace Qv.Bench.Server;
 /// the memory the connected players take. A plain run: ... -- cluster-load [seconds] [clients...]
 /// [--setups=sqlite,1,3] (the setups measured, all three by default) [--client-cores=5-9] (the
 /// clients in a process of their own pinned to those cores, so that they take no CPU from the
-/// servers; pin this process with taskset to others) [--trace=FOLDER] (with SQLite: where each of
+/// servers; pin this process with taskset to others) [--board-rows] (every action also changes the
+/// player's board row, so each save hands the boards a new row: on silos, a board grain call) [--trace=FOLDER] (with SQLite: where each of
 /// the probe's flooded replies spent its time, written there). A reply probe stops after
 /// <see cref="ProbeReplies"/> replies or <see cref="ProbeTime"/>, whichever comes first.
 /// </summary>
@@ -31,6 +32,7 @@ static class ClusterLoadProbe
         string[] setups = Option(args, "--setups")?.Split(',') ?? ["sqlite", "1", "3"];
         string? clientCores = Option(args, "--client-cores");
         string? trace = Option(args, "--trace");
+        LoadClient.ChangesBoardRow = args.Contains("--board-rows");
         args = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         int[] counts = args.Length > 1 ? args[1..].Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [64, 1000];
@@ -211,6 +213,8 @@ static class ClusterLoadProbe
             foreach (string arg in (string[])["-c", cores, "dotnet", self, "cluster-load-clients", count.ToString(CultureInfo.InvariantCulture),
                          string.Join(',', ports)])
                 start.ArgumentList.Add(arg);
+            if (LoadClient.ChangesBoardRow)
+                start.ArgumentList.Add("--board-rows");
             _child = Process.Start(start) ?? throw new InvalidOperationException("#ClusterLoadProbe - The client process did not start");
         }
 
@@ -267,9 +271,10 @@ static class ClusterLoadProbe
         }
     }
 
-    /// <summary>The client side alone, driven by the measuring process: ... -- cluster-load-clients COUNT PORT[,PORT...]</summary>
+    /// <summary>The client side alone, driven by the measuring process: ... -- cluster-load-clients COUNT PORT[,PORT...] [--board-rows]</summary>
     public static int RunClients(string[] args)
     {
+        LoadClient.ChangesBoardRow = args.Contains("--board-rows");
         int count = int.Parse(args[0], CultureInfo.InvariantCulture);
         int[] ports = args[1].Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
         GlobalOptions options = GlobalOptions.Install();

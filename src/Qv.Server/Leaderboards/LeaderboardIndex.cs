@@ -67,7 +67,7 @@ public sealed class LeaderboardIndex
 
     public int Count => _ranks.Count;
 
-    /// <summary>Takes the row the store has just been given into the boards; the task completes once they show it (it never faults).</summary>
+    /// <summary>Takes a row whose commit is durable into the boards; the task completes once they show it (it never faults).</summary>
     public Task Put(StoredLeaderboardRow row) => _ranks.Put(row);
 
     /// <summary>The answer to <paramref name="request"/> of <paramref name="requester"/>.</summary>

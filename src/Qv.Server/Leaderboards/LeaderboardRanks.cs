@@ -13,7 +13,7 @@ public interface ILeaderboardRanks
     int Count { get; }
 
     /// <summary>
-    /// Takes the row the store has just been given; a later row of the same player replaces it. The
+    /// Takes a row whose commit is durable (never one still on its way); a later row of the same player replaces it. The
     /// task completes (it never faults) once the boards show the row, or once it is known they
     /// cannot: a session's acknowledgement waits for it, so an acknowledged action is on the boards.
     /// </summary>
@@ -70,6 +70,17 @@ public sealed class LeaderboardRanks : ILeaderboardRanks
 
     public void Put(StoredLeaderboardRow row)
     {
+        // Rows come as their commits become durable, on the store's writer: most change a score or
+        // nothing, and the shown part read once before is not read again.
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (_slotByPlayer.TryGetValue(row.PlayerId.Raw, out int slot) && _entries[slot].Row.Data.AsSpan().SequenceEqual(row.Data))
+            {
+                _entries[slot] = new Entry(row, _entries[slot].Shown);
+                return;
+            }
+        }
         PlayerScore? shown = Decode(row, _log);
         if (shown == null)
             return;
@@ -90,15 +101,36 @@ public sealed class LeaderboardRanks : ILeaderboardRanks
         lock (_gate)
         {
             EnsureLoaded();
-            Put(new Entry(own, Decode(own, _log) ?? new PlayerScore()));
-            Entry self = _entries[_slotByPlayer[own.PlayerId.Raw]];
-            int ownScore = score(self.Row);
-            bool selfIsMember = member(self.Row);
+            // The requester is ranked as it stands now, in place of its stored row, for this answer
+            // only: the boards keep only rows whose commit is durable.
+            var self = new Entry(own, Decode(own, _log) ?? new PlayerScore());
+            ulong selfId = own.PlayerId.Raw;
+            int ownScore = score(own);
+            bool selfIsMember = member(own);
             int ahead = 0;
             // The worst of the best rows so far is the heap's root, so a row that does not make the cut costs one comparison.
             _top.Clear();
-            foreach (Entry entry in _entries)
+            bool selfSeen = false;
+            for (int i = 0; i <= _entries.Count; i++)
             {
+                Entry entry;
+                if (i < _entries.Count)
+                {
+                    entry = _entries[i];
+                    if (entry.Row.PlayerId.Raw == selfId)
+                    {
+                        entry = self;
+                        selfSeen = true;
+                    }
+                }
+                else if (!selfSeen)
+                {
+                    entry = self;
+                }
+                else
+                {
+                    break;
+                }
                 if (!member(entry.Row))
                     continue;
                 int value = score(entry.Row);
