@@ -12,7 +12,7 @@ public sealed class PlayerRegionTests : IDisposable
     public void Dispose()
     {
         if (Directory.Exists(_folder))
-            Directory.Delete(_folder, recursive: true);
+            TestFolders.Delete(_folder);
     }
 
     [Theory]

@@ -46,7 +46,7 @@ public sealed class SideBySideGamesTests
             }
             finally
             {
-                Directory.Delete(folder, recursive: true);
+                TestFolders.Delete(folder);
             }
         }
 

@@ -33,7 +33,7 @@ public sealed class UnlockCacheTests : IDisposable
     {
         _host.Dispose();
         SharedGameConfig.Current = _previousConfig;
-        Directory.Delete(_folder, recursive: true);
+        TestFolders.Delete(_folder);
     }
 
     PlayerModel NewGuest()

@@ -102,7 +102,7 @@ public sealed class ItemSpawnerTests
         finally
         {
             if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
+                TestFolders.Delete(folder);
         }
     }
 

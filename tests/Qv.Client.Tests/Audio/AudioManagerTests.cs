@@ -133,7 +133,7 @@ public class AudioManagerTests
         finally
         {
             if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
+                TestFolders.Delete(folder);
         }
     }
 

@@ -126,7 +126,7 @@ public sealed class TyreEffectTests
         finally
         {
             if (Directory.Exists(folder))
-                Directory.Delete(folder, true);
+                TestFolders.Delete(folder);
         }
     }
 }

@@ -37,7 +37,7 @@ public sealed class TrophyRoadMenuTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        Directory.Delete(_settings, recursive: true);
+        TestFolders.Delete(_settings);
     }
 
     PlayerModel Player => _game.Users.PlayerModel!;

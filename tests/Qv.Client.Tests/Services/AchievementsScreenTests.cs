@@ -33,7 +33,7 @@ public sealed class AchievementsScreenTests : IDisposable
     {
         AchievementsScreen.Current?.Close();
         _menus.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        TestFolders.Delete(_folder);
     }
 
     sealed class FakeLogin(bool accepts) : IJadeportLogin

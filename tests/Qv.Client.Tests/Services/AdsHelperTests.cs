@@ -51,7 +51,7 @@ public sealed class AdsHelperTests : IDisposable
         _host.Dispose();
         DeploymentConfig.Instance = new DeploymentConfig();
         SharedGameConfig.Current = _previousConfig;
-        Directory.Delete(_folder, recursive: true);
+        TestFolders.Delete(_folder);
     }
 
     void Record(string id, IReadOnlyList<KeyValuePair<string, string>> payload) => _events.Add((id, payload));

@@ -19,7 +19,7 @@ public sealed class ConsentTests : IDisposable
     public void Dispose()
     {
         DataCollectionSettings.Settings = _previousSettings;
-        Directory.Delete(_folder, recursive: true);
+        TestFolders.Delete(_folder);
     }
 
     StartupWorld Started()

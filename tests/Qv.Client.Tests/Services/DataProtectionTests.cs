@@ -31,7 +31,7 @@ public sealed class DataProtectionTests : IDisposable
     {
         DataCollectionSettings.Settings = _previousSettings;
         _host.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        TestFolders.Delete(_folder);
     }
 
     [Theory]

@@ -41,7 +41,7 @@ public sealed class PromoCodeRedeemTests : IDisposable
         _host.Dispose();
         DeploymentConfig.Instance = new DeploymentConfig();
         SharedGameConfig.Current = _previousConfig;
-        Directory.Delete(_folder, recursive: true);
+        TestFolders.Delete(_folder);
     }
 
     static UserStateManager Users => UserStateManager.Require();

@@ -34,7 +34,7 @@ public sealed class SocialPlatformManagerTests : IDisposable
         UserStateManager.Instance?.Dispose();
         _host.Dispose();
         DeploymentConfig.Instance = new DeploymentConfig();
-        Directory.Delete(_folder, recursive: true);
+        TestFolders.Delete(_folder);
     }
 
     /// <summary>Runs a login routine to its end in wall time (the reports come from pool threads); answers the callback's value.</summary>

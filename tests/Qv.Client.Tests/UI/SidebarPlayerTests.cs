@@ -57,7 +57,7 @@ public sealed class SidebarPlayerTests : IDisposable
     {
         _managers.Dispose();
         if (Directory.Exists(_settingsFolder))
-            Directory.Delete(_settingsFolder, recursive: true);
+            TestFolders.Delete(_settingsFolder);
     }
 
     void SetExperience(int experience) => _player.InApps.GetOrCreateBattlePassState(_season.SeasonId!).Experience = experience;

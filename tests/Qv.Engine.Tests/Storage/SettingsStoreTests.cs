@@ -11,6 +11,8 @@ public sealed class SettingsStoreTests : IDisposable
 
     public void Dispose()
     {
+        // A save still on its background writer would put its temporary file into the folder being removed.
+        Qv.Shared.IO.BackgroundFileWriter.WaitForAllPendingWrites(TimeSpan.FromSeconds(30));
         if (Directory.Exists(_folder))
             Directory.Delete(_folder, recursive: true);
     }

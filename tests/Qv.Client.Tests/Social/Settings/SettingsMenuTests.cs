@@ -21,7 +21,7 @@ public sealed class SettingsMenuTests : IDisposable
     public void Dispose()
     {
         _managers.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        TestFolders.Delete(_folder);
     }
 
     SettingsMenu Menu(SettingsStore store)
