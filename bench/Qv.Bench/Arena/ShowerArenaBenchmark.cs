@@ -203,6 +203,7 @@ static class ShowerFrameProbe
                 if (Environment.GetEnvironmentVariable("QV_PROBE_BODIES") == "1")
                     foreach (var b in bodies.Where(b => b.Type == Qv.Engine.Physics.BodyType.Dynamic))
                         Console.WriteLine(FormattableString.Invariant($"    {b.Object.Name,-24} at {b.Transform.Position.X,8:F0} {b.Transform.Position.Y,8:F0} speed {b.Velocity.Length(),8:F1} spin {b.AngularVelocity,9:F0} awake {b.IsAwake}"));
+                IslandProbe.Print(bench.Game.Host.World);
                 ticks?.Print();
                 Qv.Bench.Match.MatchFrameProbe.Draws(bench.Game);
                 if (calls != null)
