@@ -14,7 +14,7 @@ namespace Qv.Bench.Arena;
 /// <summary>
 /// A frame of a classic match of two computer drivers on the shower arenas in sudden death (the cow
 /// pasture 97: cows and mines; the spike hall 98: rockets, lanterns and penguins; the eruption
-/// crater 99: lava rocks; the pitch 96: footballs and random items; the lift works 22, windy canyon 23, moon base 24
+/// crater 99: lava rocks; the pitch 96: footballs; the lift works 22, windy canyon 23, moon base 24
 /// and workshop 25: rising water and one shower each), beside today's arena 21. Every sudden-death kind of the arena runs from
 /// the round's start and each capped shower is filled to its cap (25 to 29 bodies kept, less those broken or burst) before the
 /// measured frames. The same cars and seed on each; heads immune, so the round runs through.
@@ -203,6 +203,7 @@ static class ShowerFrameProbe
                 if (Environment.GetEnvironmentVariable("QV_PROBE_BODIES") == "1")
                     foreach (var b in bodies.Where(b => b.Type == Qv.Engine.Physics.BodyType.Dynamic))
                         Console.WriteLine(FormattableString.Invariant($"    {b.Object.Name,-24} at {b.Transform.Position.X,8:F0} {b.Transform.Position.Y,8:F0} speed {b.Velocity.Length(),8:F1} spin {b.AngularVelocity,9:F0} awake {b.IsAwake}"));
+                IslandProbe.Print(bench.Game.Host.World);
                 ticks?.Print();
                 Qv.Bench.Match.MatchFrameProbe.Draws(bench.Game);
                 if (calls != null)

@@ -50,6 +50,20 @@ public sealed class AIFootballController : ICarController
     /// <summary>1 on floor(width × speed) + 1 of every <c>pwmWidth</c> polls, else 0.</summary>
     public float PwmControl(float speed) => MathF.Floor(pwmWidth * speed) >= pwmPosition ? 1f : 0f;
 
+    // Feathering is for a car sitting on the ball, which a full throttle would roll off it. A car's
+    // head stands well above a ball on the ground beside it (by the car's own height) and above the
+    // goal's foot, so the body tells instead: perched when the ball lies under it.
+    bool Perched(SceneObject ball)
+    {
+        if (myBody == null)
+            return false;
+        float radius = ball.GetComponent<Qv.Engine.Physics.CircleCollider>()?.Radius ?? 0f;
+        System.Numerics.Vector2 body = myBody.Transform.Position, at = ball.Transform.Position;
+        return body.Y > at.Y + radius && MathF.Abs(body.X - at.X) < radius + PerchedReach;
+    }
+
+    const float PerchedReach = 10f;
+
     static float Wrap(float degrees)
     {
         degrees %= 360f;
@@ -98,7 +112,7 @@ public sealed class AIFootballController : ICarController
             target = ballPosition with { X = ballPosition.X + 40f };
         bool onGround = myCarBehaviour.IsOnGround();
         if (h.X > target.X && rho >= -flippingAngle && onGround)
-            return h.Y > target.Y + 5f ? PwmControl(0.04f) : 1f;
+            return Perched(ball) ? PwmControl(0.04f) : 1f;
         if (h.X <= target.X && rho <= flippingAngle && onGround)
             return -1f;
         if (rho >= flippingAngle + flippingTolerance)

@@ -33,7 +33,15 @@ public sealed class ScoreCounter : Component, IFootballPitch
     /// <summary>How far beyond the arena's borders the ball may roll before it counts as lost.</summary>
     public float lostMargin = 120f;
 
+    /// <summary>How long the ball may lie still in play (wedged on a car's roof, held between two cars) before it is put back on its spot.</summary>
+    public float stuckBallTime = 10f;
+
+    /// <summary>How far the ball must move to count as moving.</summary>
+    public float stuckBallDistance = 4f;
+
     float _respawnIn = -1f;
+    float _stillFor;
+    Vector2 _stillAt;
     bool _ballInPlay = true;
     Vector2 _spawnPoint;
 
@@ -83,6 +91,8 @@ public sealed class ScoreCounter : Component, IFootballPitch
         }
         _ballInPlay = true;
         ballSpawned = true;
+        _stillFor = 0f;
+        _stillAt = _spawnPoint;
     }
 
     /// <summary>Takes the ball off the pitch until it is put back.</summary>
@@ -115,6 +125,16 @@ public sealed class ScoreCounter : Component, IFootballPitch
         Vector2 p = b.Transform.Position;
         if (MathF.Abs(p.X) > borders.X + lostMargin || p.Y < -borders.Y - 2f * lostMargin || p.Y > borders.Y + 4f * lostMargin
             || !float.IsFinite(p.X) || !float.IsFinite(p.Y))
+        {
+            RespawnBall();
+            return;
+        }
+        if (Vector2.Distance(p, _stillAt) > stuckBallDistance)
+        {
+            _stillAt = p;
+            _stillFor = 0f;
+        }
+        else if ((_stillFor += Clock.DeltaTime) >= stuckBallTime)
             RespawnBall();
     }
 }

@@ -97,6 +97,10 @@ public sealed class ParticleSystem : Renderer
 
     internal override DrawKind Kind => DrawKind.Particles;
 
+    // World-space soft discs stay inside their bounds (the camera's margin covers the soft rim), so a
+    // camera may skip them out of view; scaled and shaped particles reach past theirs.
+    internal override bool Cullable => SimulationSpace == ParticleSpace.World && ParticleSprite is null;
+
     public override Rect Bounds
     {
         get

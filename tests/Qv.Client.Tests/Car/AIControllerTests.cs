@@ -226,9 +226,14 @@ public sealed class AIControllerTests
         Assert.Equal(-1, zone.GetDirection(2, world.Scene));
     }
 
-    // Far beyond the ball on the ground it drives +1; perched above the ball it only pulses 2 of 40 polls.
-    [Fact]
-    public void The_football_driver_heads_for_the_ball_and_pulses_when_above_it()
+    // Player 2 pushes toward the red goal on the left. It drives on in full toward a ball on the ground
+    // ahead of it, however high its head stands above the ball, and toward one above it; it only
+    // pulses (2 of 40 polls) when it rides on the ball, the ball under its body.
+    [Theory]
+    [InlineData(-60f, -10f, 40)]   // on the ground ahead, below the head: full throttle
+    [InlineData(-150f, 84f, 40)]   // far ahead and above
+    [InlineData(0f, -12f, 2)]      // under the body: perched
+    public void The_football_driver_heads_for_the_ball_and_pulses_only_when_riding_on_it(float dx, float dy, int fullPolls)
     {
         using var world = new CarWorld();
         world.Settings.gameMode = GameMode.Football;
@@ -237,20 +242,22 @@ public sealed class AIControllerTests
             SceneObject counterObject = world.World.CreateObject("ScoreCounter");
             ScoreCounter counter = counterObject.AddComponent<ScoreCounter>();
             counter.ball = world.World.CreateObject("Ball");
+            counter.ball.AddComponent<CircleCollider>().Radius = 1f;
             counter.redGoal = world.World.CreateObject("RedGoal");
             counter.redGoal.Transform.Position = new Vector2(-280f, 0f);
             CarBehavior car = world.SpawnCar(19, 2, new Vector2(150f, 16f), ai: true);
             var ai = Assert.IsType<AIFootballController>(car.GetController());
             world.Step(10);
+            Assert.True(car.IsOnGround());
+            Vector2 body = car.Body!.Transform.Position;
+            if (dy < 0f)
+                Assert.True(car.Helmet!.Transform.Position.Y > body.Y + dy + 5f, "the head stands above the ball");
 
-            counter.ball.Transform.Position = new Vector2(0f, 100f);
-            Assert.Equal(1f, ai.GetControl());
-
-            counter.ball.Transform.Position = new Vector2(0f, -60f);
+            counter.ball.Transform.Position = body + new Vector2(dx, dy);
             int ones = 0;
             for (int i = 0; i < 40; i++)
                 ones += ai.GetControl() == 1f ? 1 : 0;
-            Assert.Equal(2, ones);
+            Assert.Equal(fullPolls, ones);
         }
         finally
         {

@@ -218,6 +218,42 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(expectedX, draw.Bounds.Center.X, 0.01f);
     }
 
+    // A camera skips world-space soft discs whose particles all lie out of its view (a shower's falling
+    // fires above the screen), never those in view, nor local-space or shaped ones, which reach past
+    // their bounds when scaled.
+    [Theory]
+    [InlineData(ParticleSpace.World, false, 0f, true)]
+    [InlineData(ParticleSpace.World, false, 60f, false)]
+    [InlineData(ParticleSpace.World, false, 20.5f, true)]   // half in view
+    [InlineData(ParticleSpace.Local, false, 60f, true)]
+    [InlineData(ParticleSpace.World, true, 60f, true)]
+    public void Out_of_view_world_space_discs_are_not_drawn(ParticleSpace space, bool shaped, float y, bool drawn)
+    {
+        ParticleSystem particles = Emitter(p =>
+        {
+            p.SimulationSpace = space;
+            p.EmissionRate = 0f;
+            p.MinSpeed = p.MaxSpeed = 0f;
+            p.MinSize = p.MaxSize = 2f;
+            p.MinLifetime = p.MaxLifetime = 10f;
+            if (shaped)
+                p.ParticleSprite = Sprite.Circle(1f, Color.White);
+        });
+        var backend = new HeadlessRenderBackend();
+        _host.World.AddSystem(new RenderSystem(backend));
+        SceneObject cameraObject = _host.World.CreateObject("camera");
+        cameraObject.AddComponent<Camera>().OrthographicSize = 20f;
+        particles.Transform.LocalPosition = new Vector2(0f, y);
+        particles.Enabled = false;
+        particles.Enabled = true; // join the render system added after it
+
+        _host.StepFrame();
+        particles.Emit(3);
+        _host.StepFrame();
+
+        Assert.Equal(drawn ? 1 : 0, backend.Draws.Count(d => d.Kind == DrawKind.Particles));
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_particles()
     {

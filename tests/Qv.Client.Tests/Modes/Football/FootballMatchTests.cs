@@ -50,10 +50,14 @@ public sealed class FootballMatchTests
         return goals.Single(g => g.scoringPlayer == scorer);
     }
 
-    [Fact]
-    public void Two_computer_drivers_play_to_three_goals_and_the_side_with_three_wins()
+    // The pitch showers only footballs: two computer drivers once pushed the ball at each other, or
+    // wedged it on a roof, and held it there for good.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void Two_computer_drivers_play_to_three_goals_and_the_side_with_three_wins(int seed)
     {
-        using var world = new ClassicWorld(seed: 3);
+        using var world = new ClassicWorld(seed: seed);
         FootballScene scene = LoadFootball(world, true, true);
         var scored = new List<(int Player, int Score, bool Won)>();
         BaseScene.PlayerScoredEventHandler onScored = (p, s, w) => scored.Add((p, s, w));
@@ -61,7 +65,7 @@ public sealed class FootballMatchTests
         try
         {
             double seconds = 0;
-            while (!scene.GameOver && seconds < 2400)
+            while (!scene.GameOver && seconds < 900)
             {
                 world.Host.StepSeconds(0.5);
                 seconds += 0.5;
@@ -104,6 +108,31 @@ public sealed class FootballMatchTests
         Assert.Equal(0, scene.footballScore2);
         Assert.Equal(1, scene.GamesEnded);
         Assert.True(scene.GameOver);
+    }
+
+    // A ball lying still in play (held between two cars, wedged on a roof) goes back on its spot after
+    // the pitch's wait; a ball that keeps moving, however slowly, stays where it is.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1f, false)]
+    public void A_ball_lying_still_in_play_goes_back_on_its_spot(float speed, bool putBack)
+    {
+        using var world = new ClassicWorld(seed: 4);
+        FootballScene scene = LoadFootball(world, false, false);
+        ScoreCounter pitch = PitchOf(scene);
+        SceneObject ball = pitch.ball!;
+        Vector2 spot = ball.Transform.Position;
+        var away = new Vector2(60f, 10f);
+        RigidBody body = ball.GetComponent<RigidBody>()!;
+        body.Type = BodyType.Kinematic;
+        body.Teleport(away, 0f);
+        body.Velocity = new Vector2(speed, 0f);
+        world.Host.StepSeconds(pitch.stuckBallTime - 1f);
+        Assert.True(Vector2.Distance(ball.Transform.Position, spot) > 50f, "still where it was put before the wait is over");
+        world.Host.StepSeconds(2f);
+        Assert.Equal(putBack, Vector2.Distance(ball.Transform.Position, spot) < 1f);
+        Assert.True(pitch.BallInPlay);
+        Assert.Equal((0, 0), (scene.footballScore1, scene.footballScore2));
     }
 
     // A football mission counts goals: three scored win it; a goal let in ends at once a mission that

@@ -1,0 +1,62 @@
+using System.Reflection;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Qv.Engine.Scenes;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+
+namespace Qv.Bench.Arena;
+
+/// <summary>
+/// What keeps the arena's bodies awake (QV_PROBE_ISLANDS=1): the moving bodies grouped as the physics
+/// engine's islands would be (touching contacts and joints), each group with its size, how many of it
+/// are awake, whether a car is in it, and how many of its bodies are still above the sleep tolerances.
+/// </summary>
+static class IslandProbe
+{
+    static readonly FieldInfo? s_sleepTime = typeof(Body).GetField("_sleepTime", BindingFlags.NonPublic | BindingFlags.Instance);
+
+    public static void Print(Qv.Engine.Scenes.World world)
+    {
+        if (Environment.GetEnvironmentVariable("QV_PROBE_ISLANDS") != "1")
+            return;
+        var native = Qv.Engine.Physics.PhysicsSystem.Of(world).Simulation.Native;
+        var bodies = new List<Body>();
+        for (int i = 0; i < native.BodyList.Count; i++)
+            if (native.BodyList[i].BodyType != ABodyType.Static && native.BodyList[i].Enabled)
+                bodies.Add(native.BodyList[i]);
+        var index = new Dictionary<Body, int>();
+        for (int i = 0; i < bodies.Count; i++)
+            index[bodies[i]] = i;
+        var parent = Enumerable.Range(0, bodies.Count).ToArray();
+        int Find(int i) => parent[i] == i ? i : parent[i] = Find(parent[i]);
+        void Join(Body a, Body b)
+        {
+            if (index.TryGetValue(a, out int ia) && index.TryGetValue(b, out int ib))
+                parent[Find(ia)] = Find(ib);
+        }
+        for (Contact? c = native.ContactList.Next; c != null && c != native.ContactList; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor)
+                continue;
+            Join(c.FixtureA.Body, c.FixtureB.Body);
+        }
+        foreach (var j in native.JointList)
+            if (j.Enabled && j.BodyB != null)
+                Join(j.BodyA, j.BodyB);
+        float lin = nkast.Aether.Physics2D.Settings.LinearSleepTolerance, ang = nkast.Aether.Physics2D.Settings.AngularSleepTolerance;
+        Console.WriteLine(FormattableString.Invariant($"  sleep: allowed {nkast.Aether.Physics2D.Settings.AllowSleep}, tolerances {lin} m/s {ang} rad/s, {nkast.Aether.Physics2D.Settings.TimeToSleep} s"));
+        foreach (var group in Enumerable.Range(0, bodies.Count).GroupBy(Find).OrderByDescending(g => g.Count()))
+        {
+            var members = group.Select(i => bodies[i]).ToList();
+            bool car = members.Any(b => Name(b) is "Body" or "TyreBack" or "TyreFront" or "Helmet");
+            int awake = members.Count(b => b.Awake);
+            int moving = members.Count(b => b.LinearVelocity.LengthSquared() > lin * lin || b.AngularVelocity * b.AngularVelocity > ang * ang);
+            int noSleep = members.Count(b => !b.SleepingAllowed);
+            float maxSleep = members.Max(b => s_sleepTime?.GetValue(b) is float t ? t : -1f);
+            string names = string.Join(",", members.GroupBy(Name).Select(g => $"{g.Key}x{g.Count()}"));
+            Console.WriteLine(FormattableString.Invariant($"  island {members.Count,3}: awake {awake,3}, above tolerance {moving,3}, car {car,5}, no-sleep {noSleep}, longest still {maxSleep:F2} s: {names}"));
+        }
+    }
+
+    static string Name(Body b) => b.Tag is Qv.Engine.Physics.RigidBody r ? r.Object.Name : "?";
+}
