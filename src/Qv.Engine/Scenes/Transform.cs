@@ -19,8 +19,15 @@ public sealed class Transform
     Vector2 _localPosition;
     float _localRotation;
     Vector2 _localScale = Vector2.One;
+    // Kept with the world matrix and refreshed together when it is dirty; physics reads the world
+    // pose of every body each step, and a child's pose otherwise walks every ancestor each read.
     Matrix3x2 _worldMatrix = Matrix3x2.Identity;
+    float _worldRotation;
+    Vector2 _lossyScale = Vector2.One;
+    bool _mirrored;
     bool _worldDirty = true;
+    Matrix3x2 _inverseWorld = Matrix3x2.Identity;
+    bool _inverseDirty = true;
 
     internal Transform(SceneObject owner)
     {
@@ -120,15 +127,41 @@ public sealed class Transform
     /// <summary>Rotation in the world, in degrees counter-clockwise (not wrapped).</summary>
     public float Rotation
     {
-        get => _parent == null ? _localRotation : _parent.Rotation + _parent.Parity * _localRotation;
+        get
+        {
+            if (_parent == null)
+            {
+                return _localRotation;
+            }
+            RefreshWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null ? value : (value - _parent.Rotation) * _parent.Parity;
     }
 
     /// <summary>The product of the scales from the root down to this transform.</summary>
-    public Vector2 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector2 LossyScale
+    {
+        get
+        {
+            if (_parent == null)
+            {
+                return _localScale;
+            }
+            RefreshWorld();
+            return _lossyScale;
+        }
+    }
 
     /// <summary>True when this transform draws mirrored in the world (an odd number of flips above and at it).</summary>
-    public bool IsMirrored => WorldMatrix.GetDeterminant() < 0f;
+    public bool IsMirrored
+    {
+        get
+        {
+            RefreshWorld();
+            return _mirrored;
+        }
+    }
 
     /// <summary>This transform's own scale, rotation and translation.</summary>
     public Matrix3x2 LocalMatrix =>
@@ -141,12 +174,47 @@ public sealed class Transform
     {
         get
         {
-            if (_worldDirty)
-            {
-                _worldMatrix = _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
-                _worldDirty = false;
-            }
+            RefreshWorld();
             return _worldMatrix;
+        }
+    }
+
+    void RefreshWorld()
+    {
+        if (!_worldDirty)
+        {
+            return;
+        }
+        if (_parent == null)
+        {
+            _worldMatrix = LocalMatrix;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            Matrix3x2 local = LocalMatrix;
+            _worldMatrix = local * _parent.WorldMatrix;
+            // The parent is fresh after its WorldMatrix read.
+            _worldRotation = _parent._worldRotation + (_parent._mirrored ? -1f : 1f) * _localRotation;
+            _lossyScale = _parent._lossyScale * _localScale;
+        }
+        _mirrored = _worldMatrix.GetDeterminant() < 0f;
+        _inverseDirty = true;
+        _worldDirty = false;
+    }
+
+    Matrix3x2 InverseWorld
+    {
+        get
+        {
+            RefreshWorld();
+            if (_inverseDirty)
+            {
+                _inverseWorld = Inverse(_worldMatrix);
+                _inverseDirty = false;
+            }
+            return _inverseWorld;
         }
     }
 
@@ -161,12 +229,12 @@ public sealed class Transform
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
 
-    public Vector2 InverseTransformPoint(Vector2 world) => Vector2.Transform(world, Inverse(WorldMatrix));
+    public Vector2 InverseTransformPoint(Vector2 world) => Vector2.Transform(world, InverseWorld);
 
     /// <summary>Turns a local vector into the world with rotation and scale (no translation).</summary>
     public Vector2 TransformVector(Vector2 local) => Vector2.TransformNormal(local, WorldMatrix);
 
-    public Vector2 InverseTransformVector(Vector2 world) => Vector2.TransformNormal(world, Inverse(WorldMatrix));
+    public Vector2 InverseTransformVector(Vector2 world) => Vector2.TransformNormal(world, InverseWorld);
 
     /// <summary>Moves by a world-space offset.</summary>
     public void Translate(Vector2 worldOffset) => Position += worldOffset;
