@@ -85,6 +85,12 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            // Many writers set the pose they already hold each frame; that leaves the kept world
+            // matrices of the subtree valid (compared bit for bit, so a signed zero still counts).
+            if (SameBits(value.X, _localPosition.X) && SameBits(value.Y, _localPosition.Y))
+            {
+                return;
+            }
             _localPosition = value;
             MarkWorldDirty();
         }
@@ -96,6 +102,10 @@ public sealed class Transform
         get => _localRotation;
         set
         {
+            if (SameBits(value, _localRotation))
+            {
+                return;
+            }
             _localRotation = value;
             MarkWorldDirty();
         }
@@ -368,6 +378,8 @@ public sealed class Transform
             _children[i].MarkWorldDirty();
         }
     }
+
+    static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     static Matrix3x2 Inverse(Matrix3x2 m) => Matrix3x2.Invert(m, out Matrix3x2 inverse) ? inverse : Matrix3x2.Identity;
 }
