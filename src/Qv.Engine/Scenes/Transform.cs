@@ -22,6 +22,9 @@ public sealed class Transform
     // Kept with the world matrix and refreshed together when it is dirty; physics reads the world
     // pose of every body each step, and a child's pose otherwise walks every ancestor each read.
     Matrix3x2 _worldMatrix = Matrix3x2.Identity;
+    // A child under a moving parent keeps its own matrix (its sine and cosine) between frames.
+    Matrix3x2 _localMatrix = Matrix3x2.Identity;
+    bool _localDirty = true;
     float _worldRotation;
     Vector2 _lossyScale = Vector2.One;
     bool _mirrored;
@@ -92,6 +95,7 @@ public sealed class Transform
                 return;
             }
             _localPosition = value;
+            _localDirty = true;
             MarkWorldDirty();
         }
     }
@@ -107,6 +111,7 @@ public sealed class Transform
                 return;
             }
             _localRotation = value;
+            _localDirty = true;
             MarkWorldDirty();
         }
     }
@@ -122,6 +127,7 @@ public sealed class Transform
                 return;
             }
             _localScale = value;
+            _localDirty = true;
             MarkWorldDirty();
             Object.World.LayoutChanged();
         }
@@ -174,10 +180,20 @@ public sealed class Transform
     }
 
     /// <summary>This transform's own scale, rotation and translation.</summary>
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(_localScale)
-        * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
-        * Matrix3x2.CreateTranslation(_localPosition);
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            if (_localDirty)
+            {
+                _localMatrix = Matrix3x2.CreateScale(_localScale)
+                    * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
+                    * Matrix3x2.CreateTranslation(_localPosition);
+                _localDirty = false;
+            }
+            return _localMatrix;
+        }
+    }
 
     /// <summary>Local-to-world matrix (row-vector convention: <c>Vector2.Transform(p, WorldMatrix)</c>).</summary>
     public Matrix3x2 WorldMatrix
@@ -352,6 +368,7 @@ public sealed class Transform
                 parentScale.Y != 0f ? scale.Y / parentScale.Y : scale.Y);
             _localRotation = parent == null ? rotation : (rotation - parent.Rotation) * parent.Parity;
             _localPosition = parent == null ? position : parent.InverseTransformPoint(position);
+            _localDirty = true;
         }
         MarkWorldDirty();
         Object.World.LayoutChanged();
