@@ -19,8 +19,18 @@ public sealed class Transform
     Vector2 _localPosition;
     float _localRotation;
     Vector2 _localScale = Vector2.One;
+    // Kept with the world matrix and refreshed together when it is dirty; physics reads the world
+    // pose of every body each step, and a child's pose otherwise walks every ancestor each read.
     Matrix3x2 _worldMatrix = Matrix3x2.Identity;
+    // A child under a moving parent keeps its own matrix (its sine and cosine) between frames.
+    Matrix3x2 _localMatrix = Matrix3x2.Identity;
+    bool _localDirty = true;
+    float _worldRotation;
+    Vector2 _lossyScale = Vector2.One;
+    bool _mirrored;
     bool _worldDirty = true;
+    Matrix3x2 _inverseWorld = Matrix3x2.Identity;
+    bool _inverseDirty = true;
 
     internal Transform(SceneObject owner)
     {
@@ -78,7 +88,14 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            // Many writers set the pose they already hold each frame; that leaves the kept world
+            // matrices of the subtree valid (compared bit for bit, so a signed zero still counts).
+            if (SameBits(value.X, _localPosition.X) && SameBits(value.Y, _localPosition.Y))
+            {
+                return;
+            }
             _localPosition = value;
+            _localDirty = true;
             MarkWorldDirty();
         }
     }
@@ -89,7 +106,12 @@ public sealed class Transform
         get => _localRotation;
         set
         {
+            if (SameBits(value, _localRotation))
+            {
+                return;
+            }
             _localRotation = value;
+            _localDirty = true;
             MarkWorldDirty();
         }
     }
@@ -105,6 +127,7 @@ public sealed class Transform
                 return;
             }
             _localScale = value;
+            _localDirty = true;
             MarkWorldDirty();
             Object.World.LayoutChanged();
         }
@@ -120,33 +143,104 @@ public sealed class Transform
     /// <summary>Rotation in the world, in degrees counter-clockwise (not wrapped).</summary>
     public float Rotation
     {
-        get => _parent == null ? _localRotation : _parent.Rotation + _parent.Parity * _localRotation;
+        get
+        {
+            if (_parent == null)
+            {
+                return _localRotation;
+            }
+            RefreshWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null ? value : (value - _parent.Rotation) * _parent.Parity;
     }
 
     /// <summary>The product of the scales from the root down to this transform.</summary>
-    public Vector2 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector2 LossyScale
+    {
+        get
+        {
+            if (_parent == null)
+            {
+                return _localScale;
+            }
+            RefreshWorld();
+            return _lossyScale;
+        }
+    }
 
     /// <summary>True when this transform draws mirrored in the world (an odd number of flips above and at it).</summary>
-    public bool IsMirrored => WorldMatrix.GetDeterminant() < 0f;
+    public bool IsMirrored
+    {
+        get
+        {
+            RefreshWorld();
+            return _mirrored;
+        }
+    }
 
     /// <summary>This transform's own scale, rotation and translation.</summary>
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(_localScale)
-        * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
-        * Matrix3x2.CreateTranslation(_localPosition);
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            if (_localDirty)
+            {
+                _localMatrix = Matrix3x2.CreateScale(_localScale)
+                    * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
+                    * Matrix3x2.CreateTranslation(_localPosition);
+                _localDirty = false;
+            }
+            return _localMatrix;
+        }
+    }
 
     /// <summary>Local-to-world matrix (row-vector convention: <c>Vector2.Transform(p, WorldMatrix)</c>).</summary>
     public Matrix3x2 WorldMatrix
     {
         get
         {
-            if (_worldDirty)
-            {
-                _worldMatrix = _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
-                _worldDirty = false;
-            }
+            RefreshWorld();
             return _worldMatrix;
+        }
+    }
+
+    void RefreshWorld()
+    {
+        if (!_worldDirty)
+        {
+            return;
+        }
+        if (_parent == null)
+        {
+            _worldMatrix = LocalMatrix;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            Matrix3x2 local = LocalMatrix;
+            _worldMatrix = local * _parent.WorldMatrix;
+            // The parent is fresh after its WorldMatrix read.
+            _worldRotation = _parent._worldRotation + (_parent._mirrored ? -1f : 1f) * _localRotation;
+            _lossyScale = _parent._lossyScale * _localScale;
+        }
+        _mirrored = _worldMatrix.GetDeterminant() < 0f;
+        _inverseDirty = true;
+        _worldDirty = false;
+    }
+
+    Matrix3x2 InverseWorld
+    {
+        get
+        {
+            RefreshWorld();
+            if (_inverseDirty)
+            {
+                _inverseWorld = Inverse(_worldMatrix);
+                _inverseDirty = false;
+            }
+            return _inverseWorld;
         }
     }
 
@@ -161,12 +255,12 @@ public sealed class Transform
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
 
-    public Vector2 InverseTransformPoint(Vector2 world) => Vector2.Transform(world, Inverse(WorldMatrix));
+    public Vector2 InverseTransformPoint(Vector2 world) => Vector2.Transform(world, InverseWorld);
 
     /// <summary>Turns a local vector into the world with rotation and scale (no translation).</summary>
     public Vector2 TransformVector(Vector2 local) => Vector2.TransformNormal(local, WorldMatrix);
 
-    public Vector2 InverseTransformVector(Vector2 world) => Vector2.TransformNormal(world, Inverse(WorldMatrix));
+    public Vector2 InverseTransformVector(Vector2 world) => Vector2.TransformNormal(world, InverseWorld);
 
     /// <summary>Moves by a world-space offset.</summary>
     public void Translate(Vector2 worldOffset) => Position += worldOffset;
@@ -274,6 +368,7 @@ public sealed class Transform
                 parentScale.Y != 0f ? scale.Y / parentScale.Y : scale.Y);
             _localRotation = parent == null ? rotation : (rotation - parent.Rotation) * parent.Parity;
             _localPosition = parent == null ? position : parent.InverseTransformPoint(position);
+            _localDirty = true;
         }
         MarkWorldDirty();
         Object.World.LayoutChanged();
@@ -300,6 +395,8 @@ public sealed class Transform
             _children[i].MarkWorldDirty();
         }
     }
+
+    static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     static Matrix3x2 Inverse(Matrix3x2 m) => Matrix3x2.Invert(m, out Matrix3x2 inverse) ? inverse : Matrix3x2.Identity;
 }

@@ -39,6 +39,39 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void A_grandchilds_kept_world_pose_follows_every_later_change_above_it()
+    {
+        Transform root = _world.CreateObject("root").Transform;
+        Transform mid = _world.CreateObject("mid", root).Transform;
+        mid.LocalPosition = new Vector2(1, 0);
+        mid.LocalRotation = 10;
+        Transform leaf = _world.CreateObject("leaf", mid).Transform;
+        leaf.LocalPosition = new Vector2(1, 0);
+        leaf.LocalRotation = 20;
+        var probe = new Vector2(3, 4);
+
+        void Check(float rotation, Vector2 scale, bool mirrored)
+        {
+            Assert.Equal(rotation, leaf.Rotation, 4);
+            Near(scale, leaf.LossyScale);
+            Assert.Equal(mirrored, leaf.IsMirrored);
+            Near(probe, leaf.InverseTransformPoint(leaf.TransformPoint(probe)));
+            Near(probe, leaf.InverseTransformVector(leaf.TransformVector(probe)));
+        }
+
+        Check(30, Vector2.One, false);
+        root.LocalRotation = 90;
+        Check(120, Vector2.One, false);
+        root.LocalScale = new Vector2(-2, 2);
+        Check(60, new Vector2(-2, 2), true);
+        mid.LocalScale = new Vector2(-1, 1);
+        Check(100, new Vector2(2, 2), false);
+        leaf.SetParent(null, keepWorldPose: false);
+        Check(20, Vector2.One, false);
+        Near(new Vector2(1, 0), leaf.Position);
+    }
+
+    [Fact]
     public void A_negative_x_scale_mirrors_children_left_to_right()
     {
         Transform car = _world.CreateObject("car").Transform;
