@@ -43,7 +43,7 @@ public sealed partial class LocalizationManager
             // lower-cased ("Ace" as "ace") or, for a name that happens to be a key, as that key's text; tags in
             // it are text, not colours or icons.
             if (i == 0)
-                values[i] = "<color=#" + Hex(playerNameColor) + ">" + Qv.Client.UI.RichTextEscape.Escape(value) + "</color>";
+                values[i] = "<color=#" + Hex(playerNameColor) + ">" + RichTextEscape.Escape(value) + "</color>";
             else if (Enum.TryParse(value, ignoreCase: false, out LogicRarity rarity) && !int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
                 values[i] = "<color=#" + Hex(HelperMethods.GetRarityColor(rarity)) + ">" + GetString(value) + "</color>";
             else if (CarRow(config, value) is { } car)

@@ -1,4 +1,4 @@
-namespace Qv.Client.UI;
+namespace Qv.Client.Localization;
 
 /// <summary>
 /// Text that players wrote (a shout, a name) shown on a rich-text label exactly as written: a zero-width
