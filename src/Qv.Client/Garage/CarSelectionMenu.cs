@@ -446,14 +446,17 @@ public sealed class CarSelectionMenu : AsyncMenuBase
             Image(root, Sprite.Rectangle(1f, 1f, Color.Parse("#10233F")) with { GradientEnd = Color.Parse("#2A4D7A") }, Color.White, raycast: true);
         root.AddComponent<CarSelectionOptionsPopup>();
         // As wide as the lobbies' titles, so the corner offer beside it stays clear.
-        SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(480f, 70f), new Vector2(0f, -12f), new Vector2(0.5f, 1f));
+        // The title, the caption and the event note stand in the band above the strips, one under the other.
+        SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(480f, 64f), new Vector2(0f, -8f), new Vector2(0.5f, 1f));
         Image(title, Panel(Ink.WithAlpha(0.85f), 26f, Gold), Color.White);
-        Label(title, "Label", Text("car_selection_title"), 38f, Gold, new Vector2(460f, 64f));
-        caption = Label(root, "Caption", "", 26f, Color.Parse("#BBDEFB"), new Vector2(600f, 36f), new Vector2(0f, 260f));
+        Label(title, "Label", Text("car_selection_title"), 38f, Gold, new Vector2(460f, 60f));
+        caption = Label(root, "Caption", "", 26f, Color.Parse("#BBDEFB"), new Vector2(600f, 30f), new Vector2(0f, 272f));
 
-        carScroll = Row<CarScrollView>(root, "Cars", "car_selection_car", 150f);
-        helmetScroll = Row<HelmetScrollView>(root, "Helmets", "car_selection_helmet", -20f);
-        arenaScroll = Row<ArenaScrollView>(root, "Arenas", "car_selection_arena", -190f);
+        // The strips stand as high as the caption lets them: the bottom bar's trophy reward bubble rises
+        // above the bar, and the arena cards' names once stood under it.
+        carScroll = Row<CarScrollView>(root, "Cars", "car_selection_car", 159f);
+        helmetScroll = Row<HelmetScrollView>(root, "Helmets", "car_selection_helmet", 5f);
+        arenaScroll = Row<ArenaScrollView>(root, "Arenas", "car_selection_arena", -149f);
         _blueCarSelection = CarSelectionButton.Build(carScroll.Object.Transform.Parent!.Parent!.Object, ItemType.Car, id => OnButtonPicked(carScroll, id));
         _1PHelmetSelection = CarSelectionButton.Build(helmetScroll.Object.Transform.Parent!.Parent!.Object, ItemType.Helmet, id => OnButtonPicked(helmetScroll, id));
         _arenaSelection = CarSelectionButton.Build(arenaScroll.Object.Transform.Parent!.Parent!.Object, ItemType.Level, id => OnButtonPicked(arenaScroll, id));
@@ -486,20 +489,23 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         string rules = Text(template.missionName ?? "") + ": " + (LocalizationManager.Instance?.GetFormattedString(template.missionDescrption ?? "", template.missionDescriptionReplaceStrings ?? [], true) ?? template.missionDescrption);
         string price = LocalizationManager.Instance?.GetFormattedString("car_selection_event_price", [EventMatchPrice.ToString(CultureInfo.InvariantCulture)], false)
             ?? EventMatchPrice.ToString(CultureInfo.InvariantCulture);
-        SceneObject note = Label(root, "EventNote", rules + "  " + price, 22f, Gold, new Vector2(700f, 30f), new Vector2(-40f, 235f)).Object;
+        SceneObject note = Label(root, "EventNote", rules + "  " + price, 20f, Gold, new Vector2(700f, 24f), new Vector2(-40f, 248f)).Object;
         note.SetActive(false);
         currentTemplate.elementsEnabled = [note];
     }
 
+    // As tall as the picked card, the largest of a carousel.
+    const float RowHeight = 150f;
+
     // One titled strip with its carousel, arrows on either side.
     T Row<T>(SceneObject root, string name, string titleKey, float y) where T : ScrollViewBehavior, new()
     {
-        SceneObject strip = Node(root, name, new Vector2(0.5f, 0.5f), new Vector2(1000f, 160f), new Vector2(-40f, y));
+        SceneObject strip = Node(root, name, new Vector2(0.5f, 0.5f), new Vector2(1000f, RowHeight), new Vector2(-40f, y));
         Image(strip, Panel(Ink.WithAlpha(0.5f), 22f, Color.Parse("#90CAF9").WithAlpha(0.5f), 2f), Color.White);
         Label(strip, "Title", Text(titleKey), 26f, Color.Parse("#BBDEFB"), new Vector2(140f, 40f), new Vector2(-420f, 48f));
-        SceneObject area = Node(strip, "Carousel", new Vector2(0.5f, 0.5f), new Vector2(720f, 160f), new Vector2(60f, 0f));
+        SceneObject area = Node(strip, "Carousel", new Vector2(0.5f, 0.5f), new Vector2(720f, RowHeight), new Vector2(60f, 0f));
         area.AddComponent<RectMask>();
-        SceneObject list = Node(area, "List", new Vector2(0.5f, 0.5f), new Vector2(720f, 160f));
+        SceneObject list = Node(area, "List", new Vector2(0.5f, 0.5f), new Vector2(720f, RowHeight));
         // Built inactive so the carousel's fields are set before it first lists its items.
         list.SetActive(false);
         T scroll = list.AddComponent<T>();

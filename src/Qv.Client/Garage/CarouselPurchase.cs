@@ -30,8 +30,7 @@ public static class CarouselPurchase
     }
 
     // The one car, helmet or arena a reward holds, when it holds nothing else. A car is sold as parts:
-    // a car reward is the parts of the car's first level, and a first level that costs no parts would
-    // leave a car reward locked, while any parts open the car at that level.
+    // any parts open a car whose first level costs none, and the rest count towards its next level.
     static (ItemType, int)? SoleItem(RewardData reward)
     {
         List<LogicRewardType> kinds = reward.GetRewardTypes();

@@ -40,9 +40,10 @@ public sealed partial class LocalizationManager
         {
             string value = parameters[i] ?? "";
             // The first value is the member's name, shown as the member wrote it: looked up as a key it came out
-            // lower-cased ("Ace" as "ace") or, for a name that happens to be a key, as that key's text.
+            // lower-cased ("Ace" as "ace") or, for a name that happens to be a key, as that key's text; tags in
+            // it are text, not colours or icons.
             if (i == 0)
-                values[i] = "<color=#" + Hex(playerNameColor) + ">" + value + "</color>";
+                values[i] = "<color=#" + Hex(playerNameColor) + ">" + RichTextEscape.Escape(value) + "</color>";
             else if (Enum.TryParse(value, ignoreCase: false, out LogicRarity rarity) && !int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
                 values[i] = "<color=#" + Hex(HelperMethods.GetRarityColor(rarity)) + ">" + GetString(value) + "</color>";
             else if (CarRow(config, value) is { } car)

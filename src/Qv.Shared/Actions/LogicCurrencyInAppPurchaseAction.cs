@@ -29,6 +29,8 @@ public sealed partial class LogicCurrencyInAppPurchaseAction : PlayerAction
         if (product.HasDynamicContent && player.PendingDynamicPurchaseContents?.ContainsKey(ProductId) != true)
             return ActionResult.NoPendingDynamicPurchaseContent;
         PlayerInventoryModel inventory = player.Inventory;
+        if (!product.HasDynamicContent && product.Rewards?.MaybeRef is { } sold && OwnedItemFailure(inventory, product, sold) is { } owned)
+            return owned;
         MetaActionResult? priceFailure = product.InAppCurrencyType switch
         {
             InAppCurrencyType.Gems => inventory.NumGems < product.Cost ? ActionResult.NotEnoughGems : null,
@@ -64,5 +66,37 @@ public sealed partial class LogicCurrencyInAppPurchaseAction : PlayerAction
             player.ClaimRewardData(reward, product.InAppCurrencyType, product.Cost, $"igp_{ProductId}");
         player.ClientListener.OnInGamePurchase(InAppPurchaseHelpers.InGamePurchasePayload(reward, product));
         return ActionResult.Success;
+    }
+
+    /// <summary>
+    /// An item the player already owns is not sold again: the grant would give nothing for the price
+    /// (an owned helmet or arena), or a second copy of a one-time product (a car sold as its parts).
+    /// </summary>
+    static MetaActionResult? OwnedItemFailure(PlayerInventoryModel inventory, InAppProductInfo product, RewardData reward)
+    {
+        foreach (LogicCarId car in reward.Cars ?? [])
+        {
+            if (inventory.IsCarUnlocked(car))
+                return ActionResult.CarIsAlreadyUnlocked;
+        }
+        if (product.Type == InAppProductType.NonConsumable)
+        {
+            foreach (Model.LogicCarPartsInfo parts in reward.CarParts ?? [])
+            {
+                if (parts.CarId != null && inventory.IsCarUnlocked(parts.CarId))
+                    return ActionResult.CarIsAlreadyUnlocked;
+            }
+        }
+        foreach (LogicHelmetId helmet in reward.Helmets ?? [])
+        {
+            if (inventory.IsHelmetUnlocked(helmet))
+                return ActionResult.HelmetIsAlreadyUnlocked;
+        }
+        foreach (LogicArenaId arena in reward.Arenas ?? [])
+        {
+            if (inventory.IsArenaUnlocked(arena))
+                return ActionResult.ArenaIsAlreadyUnlocked;
+        }
+        return null;
     }
 }

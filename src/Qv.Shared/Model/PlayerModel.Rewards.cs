@@ -31,12 +31,16 @@ public sealed partial class PlayerModel
         {
             LogicCar car = inventory.GetCar(config, carId);
             LogicRarity rarity = car.CarInfo!.Rarity;
-            int levelOneParts = config.UpgradeData[new LogicUpgradeLevel(rarity, 1)].PartCost;
+            LogicUpgradeLevelInfo levelOne = config.UpgradeData[new LogicUpgradeLevel(rarity, 1)];
+            int levelOneParts = levelOne.PartCost;
             int grant = Math.Min(levelOneParts, car.PartsUntilMax(config));
             int coins = LogicCarPartsInfo.ConvertCarPartsToCoins(config, rarity, levelOneParts - grant);
             if (coins > 0)
                 inventory.GiveCoins(this, coins, source, null);
             inventory.GiveCarParts(this, config, carId, grant, source);
+            // A first level that costs nothing brings no parts to carry the unlock: the reward still owns the car.
+            if (levelOneParts == 0 && levelOne.CoinCost == 0 && levelOne.WrenchCost == 0 && !inventory.IsCarUnlocked(carId))
+                inventory.UnlockCarImmediately(this, carId);
         }
 
         foreach (LogicHelmetId helmetId in reward.Helmets ?? [])

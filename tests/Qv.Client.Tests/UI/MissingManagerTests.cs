@@ -45,7 +45,7 @@ public sealed class MissingManagerTests : IDisposable
     {
         "daily box card" => Widget<DailyGatchaCard>().OnClick,
         "daily box badge" => Widget<DailyGatchaTooltip>().OnClick,
-        "sidebar menu button" => SidebarPlayerButton().OpenQuests,
+        "sidebar menu button" => SidebarPlayerButton().OpenTrophyRoad,
         "car part pools button" => Widget<CarPartPoolsButton>().OpenPoolsDialog,
         "pools refill" => PoolsDialog().TryPurchaseRefill,
         "pools pass offer" => PoolsDialog().OpenBattlePassPurchaseDialog,

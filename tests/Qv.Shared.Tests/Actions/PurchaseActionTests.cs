@@ -195,6 +195,52 @@ public sealed class PurchaseActionTests
         Assert.True(calls[^1].IndexOf("inventory_unlock", StringComparison.Ordinal) < calls[^1].IndexOf("currency_sink", StringComparison.Ordinal));
     }
 
+    static readonly LogicHelmetId Helmet1 = LogicHelmetId.FromContentNumber(1);
+    static readonly LogicHelmetId Helmet2 = LogicHelmetId.FromContentNumber(2);
+    static readonly LogicArenaId Arena1 = LogicArenaId.FromContentNumber(1);
+    static readonly LogicArenaId Arena2 = LogicArenaId.FromContentNumber(2);
+
+    // A new player owns cars 1 and 2, helmet 1 and arena 1.
+    public static TheoryData<string, RewardData, InAppProductType, int, string> ItemPurchases() => new()
+    {
+        { "owned helmet", new RewardData { Helmets = [Helmet1] }, InAppProductType.NonConsumable, 100, nameof(ActionResult.HelmetIsAlreadyUnlocked) },
+        { "owned arena", new RewardData { Arenas = [Arena1] }, InAppProductType.NonConsumable, 100, nameof(ActionResult.ArenaIsAlreadyUnlocked) },
+        { "owned car", new RewardData { Cars = [TestConfigs.Car(1)] }, InAppProductType.Consumable, 100, nameof(ActionResult.CarIsAlreadyUnlocked) },
+        { "owned car sold once as parts", new RewardData { CarParts = [new LogicCarPartsInfo { CarId = TestConfigs.Car(2), NumParts = 10 }] }, InAppProductType.NonConsumable, 100, nameof(ActionResult.CarIsAlreadyUnlocked) },
+        { "owned and too few gems", new RewardData { Helmets = [Helmet1] }, InAppProductType.NonConsumable, 0, nameof(ActionResult.HelmetIsAlreadyUnlocked) },
+        { "new helmet", new RewardData { Helmets = [Helmet2] }, InAppProductType.NonConsumable, 100, nameof(ActionResult.Success) },
+        { "new arena", new RewardData { Arenas = [Arena2] }, InAppProductType.NonConsumable, 100, nameof(ActionResult.Success) },
+        { "new car", new RewardData { Cars = [TestConfigs.Car(3)] }, InAppProductType.Consumable, 100, nameof(ActionResult.Success) },
+        { "parts of an owned car, sold again and again", new RewardData { CarParts = [new LogicCarPartsInfo { CarId = TestConfigs.Car(2), NumParts = 10 }] }, InAppProductType.Consumable, 100, nameof(ActionResult.Success) },
+        { "new helmet, too few gems", new RewardData { Helmets = [Helmet2] }, InAppProductType.NonConsumable, 29, nameof(ActionResult.NotEnoughGems) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ItemPurchases))]
+    public void An_item_the_player_owns_is_refused_before_any_gem_is_taken(string name, RewardData reward, InAppProductType type, int gems, string expected)
+    {
+        SharedGameConfig config = CreateConfig();
+        reward.RewardId = RewardId.FromString("r_item")!;
+        config.RewardData.Add(reward);
+        InAppProductId item = Id("p_item");
+        config.InAppProductData.Add(new InAppProductInfo
+        {
+            ProductId = item, Type = type, InAppCurrencyType = InAppCurrencyType.Gems, Cost = 30,
+            Rewards = MetaRef<RewardData>.FromKey(reward.RewardId).CreateResolved(config),
+        });
+        PlayerModel player = TestConfigs.NewPlayer(config);
+        player.Inventory.GiveGems(player, gems, "test", null);
+        byte[] before = Encoded(player);
+
+        Assert.True(expected == new LogicCurrencyInAppPurchaseAction(item).Execute(player, commit: false).Name, name + " (dry run)");
+        Assert.True(expected == new LogicCurrencyInAppPurchaseAction(item).Execute(player, commit: true).Name, name);
+
+        if (expected == nameof(ActionResult.Success))
+            Assert.Equal(gems - 30, player.Inventory.NumGems);
+        else
+            Assert.Equal(before, Encoded(player));
+    }
+
     [Fact]
     public void A_gift_grants_the_product_reward_with_its_gift_source()
     {

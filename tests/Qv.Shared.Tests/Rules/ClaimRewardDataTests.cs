@@ -143,6 +143,24 @@ public sealed class ClaimRewardDataTests
         check(player);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(50, false)] // a first level with a coin price is reached only through the upgrade
+    public void A_car_whose_first_level_costs_no_parts_is_owned_by_its_reward(int levelOneCoins, bool owned)
+    {
+        SharedGameConfig config = CreateConfig();
+        LogicUpgradeLevelInfo levelOne = config.UpgradeData[new LogicUpgradeLevel(LogicRarity.Common, 1)];
+        levelOne.PartCost = 0;
+        levelOne.CoinCost = levelOneCoins;
+        PlayerModel player = TestConfigs.NewPlayer(config);
+
+        player.ClaimRewardData(new RewardData { Cars = [TestConfigs.Car(3)] }, InAppCurrencyType.Free, 0, "src");
+
+        Assert.Equal(owned, player.Inventory.IsCarUnlocked(TestConfigs.Car(3)));
+        if (owned)
+            Assert.Equal((1, 0), (player.UnlockedCars[TestConfigs.Car(3)].Level, player.UnlockedCars[TestConfigs.Car(3)].NumParts));
+    }
+
     [Fact]
     public void An_empty_bundle_changes_nothing_and_adds_no_game_mode()
     {

@@ -181,7 +181,8 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         BuildEventPanel(root);
         BuildRoadButtons(root);
         // Top, between the corner offer and the title: the right-hand column is full (pools, boss hunt, free chest).
-        Social.VideoPlacement.GlobalVideoPlayerIcon.Build(root, IconLocation.MainMenu, new Vector2(0.5f, 0.5f), new Vector2(-176f, 298f), 0.6f,
+        // Small enough that its bubble below stays left of the trophy count.
+        Social.VideoPlacement.GlobalVideoPlayerIcon.Build(root, IconLocation.MainMenu, new Vector2(0.5f, 0.5f), new Vector2(-195f, 300f), 0.5f,
             Social.VideoPlacement.GlobalVideoPlayerSpeechBubble.Side.Below);
         ModeSelectionButton modeSelection = ModeSelectionButton.Build(root, LogicGameMode.BattleArena, new Vector2(0f, 1f), new Vector2(24f, -24f));
         _modeSelectionButtonHighlight = AddHighlight(modeSelection.Object);

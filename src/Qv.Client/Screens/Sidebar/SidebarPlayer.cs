@@ -501,7 +501,12 @@ public sealed partial class SidebarPlayer : SidebarElement
     // The pass is a scene of its own, not a menu of the handler's: there is no menu template to open.
     public void OpenBattlePass() => Progression.BattlePassMainMenu.LoadBattlePassScene(World);
 
-    public void OpenQuests() => OpenMenu(LogicMenuType.Quests);
+    // The quests are a scene of their own as well: the handler has no quests menu, and asking it for one left the screen empty.
+    public void OpenQuests()
+    {
+        Services.AnalyticsController.SendUIFlowEvent("quests");
+        World.LoadScene(Progression.QuestScene.Name);
+    }
 
     public void OnCrewLobbyButtonOnClick()
     {

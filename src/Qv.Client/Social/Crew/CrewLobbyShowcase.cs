@@ -143,7 +143,8 @@ public sealed class CrewLobbyShowcaseDriver : Component
     {
         if (client.IsInActiveGuild)
         {
-            if (!_seeded && client.GuildContext!.CommittedModel.DisplayName == CrewLobbyShowcase.OtherCrews[_nextOther - 1])
+            // A crew this driver did not just found (one an earlier or slower founding left the player in) is left like any other.
+            if (!_seeded && _nextOther > 0 && client.GuildContext!.CommittedModel.DisplayName == CrewLobbyShowcase.OtherCrews[_nextOther - 1])
             {
                 _seeded = true;
                 crews.AddShowcaseMembers(client.PlayerId, CrewLobbyShowcase.Mates(Now, _nextOther));

@@ -68,6 +68,26 @@ public sealed class CrewBoardTests : IDisposable
     }
 
     [Fact]
+    public void The_board_showcase_outwaits_a_founding_begun_before_it_then_founds_the_others_and_its_own_crew()
+    {
+        // A founding still on its way when the showcase starts, as a slow earlier run leaves it: the
+        // player lands in a crew the showcase did not found.
+        Task<bool> founding = Client.CreateGuild(new GuildCreationRequestParams { DisplayName = "先来的车队", Description = "", SearchTags = [GuildSearchTag.Friends] });
+        var driver = _game.Host.World.ActiveScene.CreateObject("CrewShowcaseDriver").AddComponent<CrewLobbyShowcaseDriver>();
+        driver.Scene = CrewLobbyShowcase.LeaderboardScene;
+        driver.Lobby = _lobby;
+
+        Until(() => _lobby.Boards.Object.ActiveSelf && Client.IsInActiveGuild && Client.GuildContext!.CommittedModel.DisplayName == CrewLobbyShowcase.OwnCrewName,
+            "the own crew's board");
+
+        Assert.True(founding.IsCompletedSuccessfully);
+        string[] names = _game.Server.Crews.List().Select(c => c.Name).ToArray();
+        // The crew it landed in was left (and, empty, closed) before the showcase founded its own.
+        Assert.All(CrewLobbyShowcase.OtherCrews, crew => Assert.Contains(crew, names));
+        Assert.DoesNotContain("先来的车队", names);
+    }
+
+    [Fact]
     public void Rows_show_medals_for_the_top_three_and_only_the_own_crew_gets_its_backgrounds()
     {
         EntityId own = EntityId.Create(Qv.Backend.Session.EntityKinds.Guild, 7);

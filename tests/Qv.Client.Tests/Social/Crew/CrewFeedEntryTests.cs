@@ -6,6 +6,7 @@ using Qv.Client.Social.Crew.Chat;
 using Qv.Client.Social.Crew.Feed;
 using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
+using Qv.Engine.Rendering.Text;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
@@ -106,6 +107,37 @@ public sealed class CrewFeedEntryTests : IDisposable
         _entry.SetAsEmpty();
         Assert.Equal(Text("no_messages"), _entry.SystemTextShown);
         Assert.Equal("", _entry.TimeShown);
+    }
+
+    // What a rich label draws of a text: its characters (the invisible zero-width space left out), whether any is coloured, how many icons.
+    static (string Text, bool Coloured, int Icons) Drawn(string label)
+    {
+        var pieces = new List<RichTextMarkup.Piece>();
+        RichTextMarkup.Parse(label, pieces, []);
+        string text = string.Concat(pieces.Where(p => p.Sprite < 0 && p.Codepoint != 0x200B).Select(p => char.ConvertFromUtf32(p.Codepoint)));
+        return (text, pieces.Any(p => p.HasColorTag), pieces.Count(p => p.Sprite >= 0));
+    }
+
+    // Another member's shout or name is outside input: its tags are drawn as the letters typed, never as colours or icons.
+    [Theory]
+    [InlineData("<color=#FF0000>红字</color>")]
+    [InlineData("<#00FF00>绿<sprite=3>")]
+    [InlineData("1 < 2 > 0 <sprite=\"1\">")]
+    public void A_shout_and_a_name_with_markup_show_as_written(string written)
+    {
+        _entry.UpdateCrewFeedMessageEntry(Message(FeedMessageType.ShoutMessage, MetaDuration.FromMinutes(1), "阿飞", written));
+        Assert.Equal((written, false, 0), Drawn(_entry.TextShown));
+        // The space that keeps a tag from being read takes no room on the label's face.
+        Assert.Equal(0f, Font.Default.Advance(0x200B, 22f));
+
+        string line = LocalizationManager.Instance!.GetCrewFeedDescription(Message(FeedMessageType.LevelUp, default, written, "4"), Color.Parse("#FFD54F"), _config)!;
+        (string text, _, int icons) = Drawn(line);
+        Assert.Contains(written, text);
+        Assert.Equal(0, icons);
+        // Only the name's own colour tag colours it: one colour, the gold, from its first letter to its last.
+        var pieces = new List<RichTextMarkup.Piece>();
+        RichTextMarkup.Parse(line, pieces, []);
+        Assert.All(pieces.Where(p => p.HasColorTag), p => Assert.Equal(new Color32(0xFF, 0xD5, 0x4F, 0xFF), p.Color));
     }
 
     [Fact]

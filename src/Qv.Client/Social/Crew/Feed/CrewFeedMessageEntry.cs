@@ -123,7 +123,8 @@ public sealed class CrewFeedMessageEntry : Component
                 break;
             case FeedMessageType.ShoutMessage:
                 if (parameters.Length < 2) { ShowErrorMSG(); break; }
-                SetText(_shoutLabel, FilterShout(parameters[1] ?? ""));
+                // Another member's text, shown as written: it asks for no colours or icons.
+                SetText(_shoutLabel, RichTextEscape.Escape(FilterShout(parameters[1] ?? "")));
                 EnableMSGContent(false, false, true, false, false);
                 break;
             case FeedMessageType.SpecialMessage:

@@ -1,0 +1,51 @@
+using Qv.Client.App;
+using Qv.Client.Garage;
+using Qv.Client.Screens.Sidebar;
+using Qv.Client.Tests.Modes;
+using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Engine.UI;
+
+namespace Qv.Client.Tests.Garage;
+
+/// <summary>The older car selection's strips beside the menus' bottom bar.</summary>
+public sealed class CarSelectionLayoutTests : IDisposable
+{
+    readonly ClassicWorld _world = new();
+
+    public CarSelectionLayoutTests() => GarageLobby.Open(_world);
+
+    public void Dispose() => _world.Dispose();
+
+    static bool Apart(Rect a, Rect b) =>
+        a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+
+    // The bottom bar's trophy reward bubble rises above the bar; it once stood over the middle arena card's name.
+    [Fact]
+    public void The_arena_strip_and_its_card_names_stand_clear_of_the_bottom_bars_reward_bubble()
+    {
+        CarSelectionMenu.Enter(CarSelectionEntry.KingOfTheHill);
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: CarSelectionMenu }, "the car selection opening");
+        _world.Host.StepFrames(3);
+        var menu = (CarSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+
+        var players = new List<SidebarPlayer>();
+        _world.World.FindComponents(players);
+        SidebarPlayer bar = Assert.Single(players);
+        Assert.True(bar.TrophyRoadRewardPreview!.Object.ActiveInHierarchy);
+        Rect bubble = bar.TrophyRoadRewardPreview.Object.GetComponent<RectLayout>()!.Rect;
+
+        // The strip holds the carousel; every name shown on its cards is checked as well.
+        var shown = new List<(string What, Rect Rect)> { ("the arena strip", menu.arenaScroll!.Object.Transform.Parent!.Parent!.Object.GetComponent<RectLayout>()!.Rect) };
+        var texts = new List<UIText>();
+        menu.arenaScroll.Object.GetComponentsInChildren(texts);
+        foreach (UIText text in texts)
+        {
+            if (text.Object.ActiveInHierarchy && !string.IsNullOrEmpty(text.Text) && text.Object.GetComponent<RectLayout>() is { } layout)
+                shown.Add(("the card name " + text.Text, layout.Rect));
+        }
+        Assert.Contains(shown, s => s.What.StartsWith("the card name", StringComparison.Ordinal));
+        foreach ((string what, Rect rect) in shown)
+            Assert.True(Apart(rect, bubble), $"{what} {rect} lies under the reward bubble {bubble}");
+    }
+}
