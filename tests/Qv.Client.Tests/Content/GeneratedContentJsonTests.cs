@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Qv.Client.App.Missions;
 using Qv.Client.Content;
 using Qv.Engine.Assets;
 
@@ -16,6 +17,9 @@ public class GeneratedContentJsonTests
         ("Records/Arenas/*", typeof(ArenaContentInfoScriptable), ContentInfoReferences.ReflectionOptions, ContentInfoReferences.Options),
         (RegistryAssets.Path, typeof(RegistryAssets), ContentJson.StrictValueOptions, ContentJson.StrictGeneratedValueOptions),
         (SagaMissionTemplate.Path, typeof(SagaMissionInfo), ContentJson.StrictValueOptions, ContentJson.StrictGeneratedValueOptions),
+        (MissionLayout.ListPath, typeof(MissionLayoutList), MissionLayout.Options, MissionLayout.GeneratedOptions),
+        ("Records/Missions/Stadiums/*", typeof(MissionLayout), MissionLayout.Options, MissionLayout.GeneratedOptions),
+        ("Records/Missions/Calendars/*", typeof(MissionLayout), MissionLayout.Options, MissionLayout.GeneratedOptions),
     ];
 
     public static TheoryData<int> Kinds => [.. Enumerable.Range(0, s_kinds.Length)];
