@@ -52,32 +52,26 @@ public class GeneratedContentJsonTests
     }
 
     // Authoring slips are met alike: an unknown member, an enum by number, an unknown or lower-case enum
-    // name, a comment and a trailing comma, a wrong kind of value.
+    // name, a comment and a trailing comma, a wrong kind of value, a case-blind name, and a sprite that
+    // leaves its defaults out (a centred pivot, not zero) or holds an unknown member. Kind 1 is a car
+    // record, 4 the registry assets, 7 a stadium layout.
     [Theory]
-    [InlineData("{ \"id\": 7, \"unknownMember\": 1 }")]
-    [InlineData("{ \"id\": 7, \"tags\": [1, 2] }")]
-    [InlineData("{ \"id\": 7, \"tags\": [\"NoSuchTag\"] }")]
-    [InlineData("{ \"id\": 7, \"traits\": [\"speedy\"] }")]
-    [InlineData("{ /* authored */ \"id\": 7, \"difficultyLevel\": 2, }")]
-    [InlineData("{ \"id\": \"seven\" }")]
-    [InlineData("{ \"id\": 7, \"redThumb\": { \"kind\": \"Ellipse\", \"size\": [12, 12], \"fill\": \"#FFF59D\" } }")]
-    public void A_hand_written_car_record_reads_the_same_both_ways(string text)
+    [InlineData(1, "{ \"id\": 7, \"unknownMember\": 1 }")]
+    [InlineData(1, "{ \"id\": 7, \"tags\": [1, 2] }")]
+    [InlineData(1, "{ \"id\": 7, \"tags\": [\"NoSuchTag\"] }")]
+    [InlineData(1, "{ \"id\": 7, \"traits\": [\"speedy\"] }")]
+    [InlineData(1, "{ /* authored */ \"id\": 7, \"difficultyLevel\": 2, }")]
+    [InlineData(1, "{ \"id\": \"seven\" }")]
+    [InlineData(1, "{ \"id\": 7, \"redThumb\": { \"kind\": \"Ellipse\", \"size\": [12, 12], \"fill\": \"#FFF59D\" } }")]
+    [InlineData(4, "{ \"levelsWithoutInGameAds\": [3, 4], \"unknownField\": true }")]
+    [InlineData(4, "{ \"rewardGameModes\": [], \"LEVELSWITHOUTINGAMEADS\": [5] }")]
+    [InlineData(4, "{ \"rewardIcons\": [ { \"rewardType\": \"Helmet\", \"sprite\": { \"kind\": \"Ellipse\", \"size\": [8, 8] } } ] }")]
+    [InlineData(4, "{ \"rewardIcons\": [ { \"sprite\": { \"kind\": \"Ellipse\", \"unknownField\": 1 } } ] }")]
+    [InlineData(7, "{ \"_stadiumType\": 1, \"_missions\": [null], \"unknown\": 2, }")]
+    public void A_hand_written_file_reads_the_same_both_ways(int kind, string text)
     {
-        Assert.Equal(
-            Outcome(text, typeof(CarContentInfoScriptable), ContentInfoReferences.ReflectionOptions),
-            Outcome(text, typeof(CarContentInfoScriptable), ContentInfoReferences.Options));
-    }
-
-    [Theory]
-    [InlineData("{ \"levelsWithoutInGameAds\": [3, 4], \"unknownField\": true }")]
-    [InlineData("{ \"rewardGameModes\": [], \"LEVELSWITHOUTINGAMEADS\": [5] }")]
-    [InlineData("{ \"rewardIcons\": [ { \"rewardType\": \"Helmet\", \"sprite\": { \"kind\": \"Ellipse\", \"size\": [8, 8] } } ] }")]
-    [InlineData("{ \"rewardIcons\": [ { \"sprite\": { \"kind\": \"Ellipse\", \"unknownField\": 1 } } ] }")]
-    public void A_hand_written_registry_table_reads_the_same_both_ways(string text)
-    {
-        Assert.Equal(
-            Outcome(text, typeof(RegistryAssets), ContentJson.StrictValueOptions),
-            Outcome(text, typeof(RegistryAssets), ContentJson.StrictGeneratedValueOptions));
+        (_, Type type, JsonSerializerOptions reflection, JsonSerializerOptions generated) = s_kinds[kind];
+        Assert.Equal(Outcome(text, type, reflection), Outcome(text, type, generated));
     }
 
     static string[] ShippedFiles(string pattern)
