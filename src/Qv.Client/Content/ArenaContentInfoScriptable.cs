@@ -13,13 +13,13 @@ namespace Qv.Client.Content;
 public sealed class ArenaContentInfoScriptable : ContentInfoScriptable
 {
     [JsonInclude, JsonPropertyName("allowedInKoth")]
-    bool _allowedInKoth;
+    internal bool _allowedInKoth;
 
     [JsonInclude, JsonPropertyName("gameModeRestrictions")]
-    GameMode[] _gameModeRestrictions = Array.Empty<GameMode>();
+    internal GameMode[] _gameModeRestrictions = Array.Empty<GameMode>();
 
     [JsonInclude, JsonPropertyName("regionRestrictions")]
-    RestrictedArenaEntry[] _regionRestrictions = Array.Empty<RestrictedArenaEntry>();
+    internal RestrictedArenaEntry[] _regionRestrictions = Array.Empty<RestrictedArenaEntry>();
 
     /// <summary>Resource path of the arena's template.</summary>
     [JsonInclude, JsonPropertyName("prefabPath")]

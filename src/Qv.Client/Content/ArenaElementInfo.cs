@@ -6,10 +6,10 @@ namespace Qv.Client.Content;
 public sealed class ArenaElementInfo
 {
     [JsonInclude, JsonPropertyName("id")]
-    ArenaElementID _id;
+    internal ArenaElementID _id;
 
     [JsonInclude, JsonPropertyName("restrictions")]
-    RestrictedArenaElementEntry[] _restrictions = Array.Empty<RestrictedArenaElementEntry>();
+    internal RestrictedArenaElementEntry[] _restrictions = Array.Empty<RestrictedArenaElementEntry>();
 
     public ArenaElementInfo()
     {

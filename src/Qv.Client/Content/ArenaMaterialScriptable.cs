@@ -12,18 +12,18 @@ namespace Qv.Client.Content;
 /// </summary>
 public sealed class ArenaMaterialScriptable
 {
-    [JsonInclude, JsonPropertyName("id")] ArenaMaterialID _id;
-    [JsonInclude, JsonPropertyName("ground")] Sprite? _ground;
-    [JsonInclude, JsonPropertyName("accessory")] Sprite? _accessory;
-    [JsonInclude, JsonPropertyName("platform")] Sprite? _platform;
-    [JsonInclude, JsonPropertyName("palm")] Sprite? _palm;
-    [JsonInclude, JsonPropertyName("palmBackground")] Sprite? _palmBackground;
-    [JsonInclude, JsonPropertyName("palmBackgroundDriveable")] Sprite? _palmBackgroundDriveable;
-    [JsonInclude, JsonPropertyName("bush")] Sprite? _bush;
-    [JsonInclude, JsonPropertyName("bushBackground")] Sprite? _bushBackground;
-    [JsonInclude, JsonPropertyName("tyreDust")] ParticleEffectID _tyreDust;
-    [JsonInclude, JsonPropertyName("tyreSparks")] ParticleEffectID _tyreSparks;
-    [JsonInclude, JsonPropertyName("useIceSurfaces")] bool _useIceSurfaces;
+    [JsonInclude, JsonPropertyName("id")] internal ArenaMaterialID _id;
+    [JsonInclude, JsonPropertyName("ground")] internal Sprite? _ground;
+    [JsonInclude, JsonPropertyName("accessory")] internal Sprite? _accessory;
+    [JsonInclude, JsonPropertyName("platform")] internal Sprite? _platform;
+    [JsonInclude, JsonPropertyName("palm")] internal Sprite? _palm;
+    [JsonInclude, JsonPropertyName("palmBackground")] internal Sprite? _palmBackground;
+    [JsonInclude, JsonPropertyName("palmBackgroundDriveable")] internal Sprite? _palmBackgroundDriveable;
+    [JsonInclude, JsonPropertyName("bush")] internal Sprite? _bush;
+    [JsonInclude, JsonPropertyName("bushBackground")] internal Sprite? _bushBackground;
+    [JsonInclude, JsonPropertyName("tyreDust")] internal ParticleEffectID _tyreDust;
+    [JsonInclude, JsonPropertyName("tyreSparks")] internal ParticleEffectID _tyreSparks;
+    [JsonInclude, JsonPropertyName("useIceSurfaces")] internal bool _useIceSurfaces;
 
     public ArenaMaterialID ID => _id;
 

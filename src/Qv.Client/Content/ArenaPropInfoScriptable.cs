@@ -8,13 +8,13 @@ namespace Qv.Client.Content;
 public sealed class ArenaPropInfoScriptable
 {
     [JsonInclude, JsonPropertyName("id")]
-    ArenaPropID _id;
+    internal ArenaPropID _id;
 
     [JsonInclude, JsonPropertyName("restrictions")]
-    RestrictedArenaPropEntry[] _restrictions = Array.Empty<RestrictedArenaPropEntry>();
+    internal RestrictedArenaPropEntry[] _restrictions = Array.Empty<RestrictedArenaPropEntry>();
 
     [JsonInclude, JsonPropertyName("prefabPath")]
-    string _prefabPath = "";
+    internal string _prefabPath = "";
 
     ObjectTemplate? _prefab;
 

@@ -11,12 +11,12 @@ namespace Qv.Client.Content;
 /// <summary>A boss of the boss fights: its name and taunts (text keys), its three looks and the sound of its rage.</summary>
 public sealed class BossContentInfoScriptable
 {
-    [JsonInclude, JsonPropertyName("bossName")] string _bossName = "";
-    [JsonInclude, JsonPropertyName("bossDescription")] List<string> _bossDescription = new();
-    [JsonInclude, JsonPropertyName("normalSprite")] Sprite? _normalSprite;
-    [JsonInclude, JsonPropertyName("rageSprite")] Sprite? _rageSprite;
-    [JsonInclude, JsonPropertyName("defeatSprite")] Sprite? _defeatSprite;
-    [JsonInclude, JsonPropertyName("rageSound")] string _rageSound = "";
+    [JsonInclude, JsonPropertyName("bossName")] internal string _bossName = "";
+    [JsonInclude, JsonPropertyName("bossDescription")] internal List<string> _bossDescription = new();
+    [JsonInclude, JsonPropertyName("normalSprite")] internal Sprite? _normalSprite;
+    [JsonInclude, JsonPropertyName("rageSprite")] internal Sprite? _rageSprite;
+    [JsonInclude, JsonPropertyName("defeatSprite")] internal Sprite? _defeatSprite;
+    [JsonInclude, JsonPropertyName("rageSound")] internal string _rageSound = "";
 
     /// <summary>The text key of the boss's name.</summary>
     public string BossName => _bossName;
@@ -24,7 +24,7 @@ public sealed class BossContentInfoScriptable
     /// <summary>Text keys of the boss's taunts; empty, never missing, when the record names none.</summary>
     public IReadOnlyList<string> BossDescription => _bossDescription;
 
-    [JsonInclude, JsonPropertyName("portraitPrefabPath")] string _portraitPrefabPath = "";
+    [JsonInclude, JsonPropertyName("portraitPrefabPath")] internal string _portraitPrefabPath = "";
 
     /// <summary>
     /// The template the boss's pictures are drawn from, when the record names one: its own shapes, fitted

@@ -19,25 +19,25 @@ namespace Qv.Client.Content;
 public sealed class CarContentInfoScriptable : ContentInfoScriptable
 {
     [JsonInclude, JsonPropertyName("restrictions")]
-    RestrictedCarEntry[] _restrictions = Array.Empty<RestrictedCarEntry>();
+    internal RestrictedCarEntry[] _restrictions = Array.Empty<RestrictedCarEntry>();
 
     [JsonInclude, JsonPropertyName("redThumb")]
-    Sprite? _redThumb;
+    internal Sprite? _redThumb;
 
     [JsonInclude, JsonPropertyName("thumbHelmetCoordinates")]
-    float[] _thumbHelmetCoordinates = { 0, 0 };
+    internal float[] _thumbHelmetCoordinates = { 0, 0 };
 
     [JsonInclude, JsonPropertyName("difficultyLevel")]
-    int _difficultyLevel = 4;
+    internal int _difficultyLevel = 4;
 
     [JsonInclude, JsonPropertyName("tags")]
-    List<AiCarTag> _tags = new();
+    internal List<AiCarTag> _tags = new();
 
     [JsonInclude, JsonPropertyName("traits")]
-    List<CarTraits> _traits = new();
+    internal List<CarTraits> _traits = new();
 
     [JsonInclude, JsonPropertyName("sizeByAI")]
-    int _sizeByAI = 1;
+    internal int _sizeByAI = 1;
 
     /// <summary>Resource path of the blue-side (first player) template.</summary>
     [JsonInclude, JsonPropertyName("blueCarPrefabPath")]

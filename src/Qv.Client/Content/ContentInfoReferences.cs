@@ -46,13 +46,17 @@ public sealed class ContentInfoReferences
     public List<SagaCollectableScriptable> SagaCollectables { get; } = new();
     public List<SagaSuddenDeathScriptable> SagaSuddenDeaths { get; } = new();
 
-    static readonly JsonSerializerOptions Options = new()
+    /// <summary>The record rules read through reflection: what <see cref="Options"/> must read the same.</summary>
+    internal static readonly JsonSerializerOptions ReflectionOptions = new()
     {
         Converters = { new JsonStringEnumConverter(), new SpriteValueConverter() },
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
+
+    /// <summary>The same rules over the readers made at build time.</summary>
+    internal static readonly JsonSerializerOptions Options = ContentJson.Generated(ReflectionOptions, ContentRecordJson.Default);
 
     /// <summary>Reads the shipped list and every record it names from the resources.</summary>
     public static ContentInfoReferences Load(AssetStore assets) => Load(assets.LoadResourceText);
@@ -107,7 +111,7 @@ public sealed class ContentInfoReferences
     static List<T> ParseAll<T>((string Path, string Text)[] texts) =>
         [.. texts.Select(t => ContentJson.Deserialize<T>(t.Text, t.Path, Options, nameof(ContentInfoReferences)))];
 
-    sealed class ListFile
+    internal sealed class ListFile
     {
         [JsonPropertyName("cars")] public List<string> Cars { get; set; } = new();
         [JsonPropertyName("helmets")] public List<string> Helmets { get; set; } = new();

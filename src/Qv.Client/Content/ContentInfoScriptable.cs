@@ -18,38 +18,38 @@ public abstract class ContentInfoScriptable : IEquatable<ContentInfoScriptable>
     ItemType _itemType;
 
     [JsonInclude, JsonPropertyName("id")]
-    int _id;
+    internal int _id;
 
     [JsonInclude, JsonPropertyName("nameKey")]
-    string _nameKey = "";
+    internal string _nameKey = "";
 
     [JsonInclude, JsonPropertyName("localizationKey")]
-    string _localizationKey = "";
+    internal string _localizationKey = "";
 
     [JsonInclude, JsonPropertyName("localizationDescKey")]
-    string _localizationDescKey = "";
+    internal string _localizationDescKey = "";
 
     [JsonInclude, JsonPropertyName("theme")]
-    LevelTheme _theme;
+    internal LevelTheme _theme;
 
     [JsonInclude, JsonPropertyName("subThemeLocalizationKey")]
-    string _subThemeLocalizationKey = "";
+    internal string _subThemeLocalizationKey = "";
 
     [JsonInclude, JsonPropertyName("gameAvailibility")]
-    UnlockedBy _gameAvailibility;
+    internal UnlockedBy _gameAvailibility;
 
     [JsonInclude, JsonPropertyName("rarity")]
-    Rarity _rarity;
+    internal Rarity _rarity;
 
     [JsonInclude, JsonPropertyName("thumb")]
-    Sprite? _thumb;
+    internal Sprite? _thumb;
 
     /// <summary>The themeName of the theme template the item belongs to; empty when it belongs to none.</summary>
     [JsonInclude, JsonPropertyName("exclusiveToTheme")]
-    string _exclusiveToTheme = "";
+    internal string _exclusiveToTheme = "";
 
     [JsonInclude, JsonPropertyName("unlockLevel")]
-    int _unlockLevel;
+    internal int _unlockLevel;
 
     readonly List<ContentInfoScriptable> _requiredItems = new();
 

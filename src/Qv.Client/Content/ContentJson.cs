@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Qv.Client.Content;
 
@@ -8,8 +9,34 @@ static class ContentJson
     /// <summary>Template value rules (sizes as [w, h], colours as "#RRGGBB", fields by name) that refuse unknown members.</summary>
     public static readonly JsonSerializerOptions StrictValueOptions = new(Qv.Engine.Scenes.TemplateLoader.ValueOptions)
     {
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
+
+    /// <summary>
+    /// Template value rules for the tables whose readers are made at build time (<see cref="ContentValueJson"/>).
+    /// Sprites are read by reflection under the strict rules (see <see cref="SpriteValueConverter"/>).
+    /// </summary>
+    public static readonly JsonSerializerOptions StrictGeneratedValueOptions =
+        Generated(StrictValueOptions, ContentValueJson.Default, new SpriteValueConverter(StrictValueOptions));
+
+    /// <summary>
+    /// <paramref name="reflection"/>'s rules and converters over <paramref name="context"/>'s readers. The
+    /// context makes each enum's by-name converter itself, so the reflection factory is left out: it
+    /// would build every enum's converter by reflection again. Types the context lacks are refused.
+    /// </summary>
+    internal static JsonSerializerOptions Generated(JsonSerializerOptions reflection, JsonSerializerContext context, params JsonConverter[] converters)
+    {
+        var options = new JsonSerializerOptions(reflection) { TypeInfoResolver = context };
+        foreach (JsonConverter converter in converters)
+            options.Converters.Add(converter);
+        for (int i = options.Converters.Count - 1; i >= 0; i--)
+        {
+            if (options.Converters[i] is JsonStringEnumConverter)
+                options.Converters.RemoveAt(i);
+        }
+        options.MakeReadOnly();
+        return options;
+    }
 
     /// <summary>The value in <paramref name="text"/>; a malformed or empty file throws naming <paramref name="path"/> and <paramref name="owner"/>.</summary>
     public static T Deserialize<T>(string text, string path, JsonSerializerOptions options, string owner)

@@ -10,8 +10,8 @@ namespace Qv.Client.Content;
 /// <summary>The template of one kind of floating damage number.</summary>
 public sealed class DamageTextScriptable
 {
-    [JsonInclude, JsonPropertyName("id")] DamageTextType _id;
-    [JsonInclude, JsonPropertyName("textPrefabPath")] string _textPrefabPath = "";
+    [JsonInclude, JsonPropertyName("id")] internal DamageTextType _id;
+    [JsonInclude, JsonPropertyName("textPrefabPath")] internal string _textPrefabPath = "";
     ObjectTemplate? _textPrefab;
 
     public DamageTextType ID => _id;

@@ -14,10 +14,10 @@ namespace Qv.Client.Content;
 public sealed class HelmetContentInfoScriptable : ContentInfoScriptable
 {
     [JsonInclude, JsonPropertyName("restrictions")]
-    RestrictedHelmetEntry[]? _restrictions = Array.Empty<RestrictedHelmetEntry>();
+    internal RestrictedHelmetEntry[]? _restrictions = Array.Empty<RestrictedHelmetEntry>();
 
     [JsonInclude, JsonPropertyName("redThumb")]
-    Sprite? _redThumb;
+    internal Sprite? _redThumb;
 
     /// <summary>Resource path of the helmet's template.</summary>
     [JsonInclude, JsonPropertyName("prefabPath")]

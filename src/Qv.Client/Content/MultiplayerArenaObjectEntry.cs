@@ -8,10 +8,10 @@ namespace Qv.Client.Content;
 public sealed class MultiplayerArenaObjectEntry
 {
     [JsonInclude, JsonPropertyName("name")]
-    ObjectSpawner.Spawnable _name;
+    internal ObjectSpawner.Spawnable _name;
 
     [JsonInclude, JsonPropertyName("prefabPath")]
-    string _prefabPath = "";
+    internal string _prefabPath = "";
 
     ObjectTemplate? _object;
 

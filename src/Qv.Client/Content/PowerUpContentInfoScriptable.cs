@@ -9,30 +9,30 @@ namespace Qv.Client.Content;
 /// <summary>A power-up that can be collected in a match: which modes offer it and what it gives.</summary>
 public sealed class PowerUpContentInfoScriptable
 {
-    [JsonInclude, JsonPropertyName("id")] PowerUpId _id;
-    [JsonInclude, JsonPropertyName("prefabPath")] string _prefabPath = "";
-    [JsonInclude, JsonPropertyName("sprite")] Sprite? _sprite;
-    [JsonInclude, JsonPropertyName("collectionEffect")] ParticleEffectID _collectionEffect;
-    [JsonInclude, JsonPropertyName("reAdd")] bool _reAddPowerUp;
-    [JsonInclude, JsonPropertyName("name")] string _name = "";
-    [JsonInclude, JsonPropertyName("description")] string _description = "";
-    [JsonInclude, JsonPropertyName("availableClassic")] bool _availableClassic;
-    [JsonInclude, JsonPropertyName("availableZaveVodeze")] bool _availableZaveVodeze;
-    [JsonInclude, JsonPropertyName("availableMidgetTRex")] bool _availableMidgetTRex;
-    [JsonInclude, JsonPropertyName("health")] int _health;
-    [JsonInclude, JsonPropertyName("damage")] int _damage;
-    [JsonInclude, JsonPropertyName("speed")] int _speed;
-    [JsonInclude, JsonPropertyName("addPropulsion")] bool _addPropulsion;
-    [JsonInclude, JsonPropertyName("addSuperCollider")] bool _addSuperCollider;
-    [JsonInclude, JsonPropertyName("shields")] int _shields;
-    [JsonInclude, JsonPropertyName("heals")] bool _heals;
-    [JsonInclude, JsonPropertyName("saws")] int _saws;
-    [JsonInclude, JsonPropertyName("missileLaunchers")] int _missileLaunchers;
-    [JsonInclude, JsonPropertyName("zappers")] int _zappers;
-    [JsonInclude, JsonPropertyName("shockjellys")] int _shockjellys;
-    [JsonInclude, JsonPropertyName("tyrehooks")] int _tyrehooks;
-    [JsonInclude, JsonPropertyName("penguinAssassins")] int _penguinAssassins;
-    [JsonInclude, JsonPropertyName("overchargeDuration")] int _overchargeDuration;
+    [JsonInclude, JsonPropertyName("id")] internal PowerUpId _id;
+    [JsonInclude, JsonPropertyName("prefabPath")] internal string _prefabPath = "";
+    [JsonInclude, JsonPropertyName("sprite")] internal Sprite? _sprite;
+    [JsonInclude, JsonPropertyName("collectionEffect")] internal ParticleEffectID _collectionEffect;
+    [JsonInclude, JsonPropertyName("reAdd")] internal bool _reAddPowerUp;
+    [JsonInclude, JsonPropertyName("name")] internal string _name = "";
+    [JsonInclude, JsonPropertyName("description")] internal string _description = "";
+    [JsonInclude, JsonPropertyName("availableClassic")] internal bool _availableClassic;
+    [JsonInclude, JsonPropertyName("availableZaveVodeze")] internal bool _availableZaveVodeze;
+    [JsonInclude, JsonPropertyName("availableMidgetTRex")] internal bool _availableMidgetTRex;
+    [JsonInclude, JsonPropertyName("health")] internal int _health;
+    [JsonInclude, JsonPropertyName("damage")] internal int _damage;
+    [JsonInclude, JsonPropertyName("speed")] internal int _speed;
+    [JsonInclude, JsonPropertyName("addPropulsion")] internal bool _addPropulsion;
+    [JsonInclude, JsonPropertyName("addSuperCollider")] internal bool _addSuperCollider;
+    [JsonInclude, JsonPropertyName("shields")] internal int _shields;
+    [JsonInclude, JsonPropertyName("heals")] internal bool _heals;
+    [JsonInclude, JsonPropertyName("saws")] internal int _saws;
+    [JsonInclude, JsonPropertyName("missileLaunchers")] internal int _missileLaunchers;
+    [JsonInclude, JsonPropertyName("zappers")] internal int _zappers;
+    [JsonInclude, JsonPropertyName("shockjellys")] internal int _shockjellys;
+    [JsonInclude, JsonPropertyName("tyrehooks")] internal int _tyrehooks;
+    [JsonInclude, JsonPropertyName("penguinAssassins")] internal int _penguinAssassins;
+    [JsonInclude, JsonPropertyName("overchargeDuration")] internal int _overchargeDuration;
 
     public PowerUpId ID => _id;
     /// <summary>Resource path of the power-up's template.</summary>

@@ -30,6 +30,6 @@ public sealed class RegistryAssets
     public static RegistryAssets Load(Func<string, string?> readText)
     {
         string text = readText(Path) ?? throw new FileNotFoundException("#RegistryAssets - Content file not found: " + Path);
-        return ContentJson.Deserialize<RegistryAssets>(text, Path, ContentJson.StrictValueOptions, nameof(RegistryAssets));
+        return ContentJson.Deserialize<RegistryAssets>(text, Path, ContentJson.StrictGeneratedValueOptions, nameof(RegistryAssets));
     }
 }

@@ -7,10 +7,10 @@ namespace Qv.Client.Content;
 public sealed class RestrictedArenaElementEntry
 {
     [JsonInclude, JsonPropertyName("region")]
-    CountryCodes _region;
+    internal CountryCodes _region;
 
     [JsonInclude, JsonPropertyName("replacingElement")]
-    ArenaElementID _replacingArenaElement;
+    internal ArenaElementID _replacingArenaElement;
 
     [JsonConstructor]
     public RestrictedArenaElementEntry()

@@ -7,10 +7,10 @@ namespace Qv.Client.Content;
 public sealed class RestrictedArenaEntry
 {
     [JsonInclude, JsonPropertyName("region")]
-    CountryCodes _countryCode;
+    internal CountryCodes _countryCode;
 
     [JsonInclude, JsonPropertyName("replacingArena")]
-    LevelID _replacingArenaID;
+    internal LevelID _replacingArenaID;
 
     [JsonConstructor]
     public RestrictedArenaEntry()

@@ -7,10 +7,10 @@ namespace Qv.Client.Content;
 public sealed class RestrictedArenaPropEntry
 {
     [JsonInclude, JsonPropertyName("region")]
-    CountryCodes _region;
+    internal CountryCodes _region;
 
     [JsonInclude, JsonPropertyName("replacingProp")]
-    ArenaPropID _replacingArenaProp;
+    internal ArenaPropID _replacingArenaProp;
 
     [JsonConstructor]
     public RestrictedArenaPropEntry()

@@ -7,10 +7,10 @@ namespace Qv.Client.Content;
 public sealed class RestrictedCarEntry
 {
     [JsonInclude, JsonPropertyName("region")]
-    CountryCodes _countryCode;
+    internal CountryCodes _countryCode;
 
     [JsonInclude, JsonPropertyName("replacingCar")]
-    CarID _replacingCar;
+    internal CarID _replacingCar;
 
     [JsonConstructor]
     public RestrictedCarEntry()

@@ -7,10 +7,10 @@ namespace Qv.Client.Content;
 public sealed class RestrictedHelmetEntry
 {
     [JsonInclude, JsonPropertyName("region")]
-    CountryCodes _countryCode;
+    internal CountryCodes _countryCode;
 
     [JsonInclude, JsonPropertyName("replacingHelmet")]
-    HelmetID _replacingHelmetID;
+    internal HelmetID _replacingHelmetID;
 
     [JsonConstructor]
     public RestrictedHelmetEntry()

@@ -7,10 +7,10 @@ namespace Qv.Client.Content;
 public sealed class RestrictedThemeEntry
 {
     [JsonInclude, JsonPropertyName("region")]
-    CountryCodes _region;
+    internal CountryCodes _region;
 
     [JsonInclude, JsonPropertyName("themes")]
-    LevelTheme[] _themes = Array.Empty<LevelTheme>();
+    internal LevelTheme[] _themes = Array.Empty<LevelTheme>();
 
     [JsonConstructor]
     public RestrictedThemeEntry()

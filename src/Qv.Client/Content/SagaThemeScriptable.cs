@@ -6,16 +6,16 @@ namespace Qv.Client.Content;
 public sealed class SagaThemeScriptable
 {
     [JsonInclude, JsonPropertyName("theme")]
-    LevelTheme _themeID;
+    internal LevelTheme _themeID;
 
     [JsonInclude, JsonPropertyName("arenaMaterial")]
-    ArenaMaterialID _arenaMaterialID;
+    internal ArenaMaterialID _arenaMaterialID;
 
     [JsonInclude, JsonPropertyName("waterType")]
-    SagaWaterType _waterType = SagaWaterType.None;
+    internal SagaWaterType _waterType = SagaWaterType.None;
 
     [JsonInclude, JsonPropertyName("background")]
-    ArenaBackgroundID _backgroundID;
+    internal ArenaBackgroundID _backgroundID;
 
     public SagaThemeScriptable()
     {

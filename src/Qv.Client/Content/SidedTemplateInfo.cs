@@ -8,13 +8,13 @@ namespace Qv.Client.Content;
 public abstract class SidedTemplateInfo<TId> where TId : struct, Enum
 {
     [JsonInclude, JsonPropertyName("id")]
-    TId _id;
+    internal TId _id;
 
     [JsonInclude, JsonPropertyName("bluePrefabPath")]
-    string _bluePrefabPath = "";
+    internal string _bluePrefabPath = "";
 
     [JsonInclude, JsonPropertyName("redPrefabPath")]
-    string _redPrefabPath = "";
+    internal string _redPrefabPath = "";
 
     ObjectTemplate? _bluePrefab;
     ObjectTemplate? _redPrefab;

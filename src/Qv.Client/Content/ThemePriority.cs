@@ -6,10 +6,10 @@ namespace Qv.Client.Content;
 public sealed class ThemePriority
 {
     [JsonInclude, JsonPropertyName("theme")]
-    LevelTheme _theme;
+    internal LevelTheme _theme;
 
     [JsonInclude, JsonPropertyName("priority")]
-    int _priority;
+    internal int _priority;
 
     public ThemePriority()
     {

@@ -10,8 +10,8 @@ namespace Qv.Client.Content;
 /// <summary>The template carrying the bonus behaviour that a car trait gives in a match.</summary>
 public sealed class TraitBonusScriptable
 {
-    [JsonInclude, JsonPropertyName("id")] CarTraits _id;
-    [JsonInclude, JsonPropertyName("traitScriptPrefabPath")] string _traitScriptPrefabPath = "";
+    [JsonInclude, JsonPropertyName("id")] internal CarTraits _id;
+    [JsonInclude, JsonPropertyName("traitScriptPrefabPath")] internal string _traitScriptPrefabPath = "";
     ObjectTemplate? _traitScriptPrefab;
 
     public CarTraits ID => _id;

@@ -7,16 +7,16 @@ namespace Qv.Client.Services;
 public sealed class AdAndSocialMediaRestriction
 {
     [JsonInclude, JsonPropertyName("region")]
-    public CountryCodes Region { get; private set; }
+    public CountryCodes Region { get; internal set; }
 
     [JsonInclude, JsonPropertyName("adsEnabled")]
-    public bool AdsEnabled { get; private set; } = true;
+    public bool AdsEnabled { get; internal set; } = true;
 
     [JsonInclude, JsonPropertyName("everyplayEnabled")]
-    public bool EveryplayEnabled { get; private set; }
+    public bool EveryplayEnabled { get; internal set; }
 
     [JsonInclude, JsonPropertyName("faceBookEnabled")]
-    public bool FaceBookEnabled { get; private set; } = true;
+    public bool FaceBookEnabled { get; internal set; } = true;
 
     [JsonConstructor]
     public AdAndSocialMediaRestriction()

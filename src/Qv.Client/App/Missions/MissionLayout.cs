@@ -38,6 +38,9 @@ public sealed class MissionLayout
         Converters = { new JsonStringEnumConverter() },
     };
 
+    /// <summary>The same rules over the readers made at build time, for the layouts and their list.</summary>
+    internal static readonly JsonSerializerOptions GeneratedOptions = Qv.Client.Content.ContentJson.Generated(Options, MissionLayoutJson.Default);
+
     /// <summary>The layout at <paramref name="path"/>; null, logged, when it is missing or unreadable.</summary>
     public static MissionLayout? Load(AssetStore? assets, string path) => FromText(path, assets?.LoadResourceText(path));
 
@@ -61,7 +64,7 @@ public sealed class MissionLayout
     }
 
     public static MissionLayout Parse(string json) =>
-        JsonSerializer.Deserialize<MissionLayout>(json, Options) ?? throw new JsonException("empty layout");
+        JsonSerializer.Deserialize<MissionLayout>(json, GeneratedOptions) ?? throw new JsonException("empty layout");
 }
 
 /// <summary>The shipped layouts by kind, as <see cref="MissionLayout.ListPath"/> names them.</summary>
@@ -86,7 +89,7 @@ public sealed class MissionLayoutList
         }
         try
         {
-            return JsonSerializer.Deserialize<MissionLayoutList>(text, MissionLayout.Options) ?? new MissionLayoutList();
+            return JsonSerializer.Deserialize<MissionLayoutList>(text, MissionLayout.GeneratedOptions) ?? new MissionLayoutList();
         }
         catch (JsonException e)
         {
@@ -95,3 +98,12 @@ public sealed class MissionLayoutList
         }
     }
 }
+
+/// <summary>
+/// Readers made at build time for the stadium and calendar layouts and their list, read at start:
+/// members as the reflection rules of <see cref="MissionLayout.Options"/> see them (fields, enums by name).
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(MissionLayout))]
+[JsonSerializable(typeof(MissionLayoutList))]
+internal sealed partial class MissionLayoutJson : JsonSerializerContext;

@@ -7,9 +7,9 @@ namespace Qv.Client.Content;
 /// <summary>An obstacle a saga mission creates by id, and how long an obstacle run keeps it.</summary>
 public sealed class SagaObstacleScriptable
 {
-    [JsonInclude, JsonPropertyName("id")] SagaObstacleID _id;
-    [JsonInclude, JsonPropertyName("prefabPath")] string _prefabPath = "";
-    [JsonInclude, JsonPropertyName("duration")] float _duration;
+    [JsonInclude, JsonPropertyName("id")] internal SagaObstacleID _id;
+    [JsonInclude, JsonPropertyName("prefabPath")] internal string _prefabPath = "";
+    [JsonInclude, JsonPropertyName("duration")] internal float _duration;
     ObjectTemplate? _prefab;
 
     public SagaObstacleScriptable()
@@ -31,8 +31,8 @@ public sealed class SagaObstacleScriptable
 /// <summary>The look of one liquid of the saga sudden deaths.</summary>
 public sealed class SagaWaterScriptable
 {
-    [JsonInclude, JsonPropertyName("id")] SagaWaterType _id;
-    [JsonInclude, JsonPropertyName("prefabPath")] string _prefabPath = "";
+    [JsonInclude, JsonPropertyName("id")] internal SagaWaterType _id;
+    [JsonInclude, JsonPropertyName("prefabPath")] internal string _prefabPath = "";
     ObjectTemplate? _prefab;
 
     public SagaWaterScriptable()
@@ -52,8 +52,8 @@ public sealed class SagaWaterScriptable
 /// <summary>The object a saga collectable id places.</summary>
 public sealed class SagaCollectableScriptable
 {
-    [JsonInclude, JsonPropertyName("id")] SagaCollectableID _id;
-    [JsonInclude, JsonPropertyName("prefabPath")] string _prefabPath = "";
+    [JsonInclude, JsonPropertyName("id")] internal SagaCollectableID _id;
+    [JsonInclude, JsonPropertyName("prefabPath")] internal string _prefabPath = "";
     ObjectTemplate? _prefab;
 
     public SagaCollectableScriptable()

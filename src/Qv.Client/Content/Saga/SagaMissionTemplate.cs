@@ -20,7 +20,7 @@ public static class SagaMissionTemplate
         }
         try
         {
-            SagaMissionInfo info = ContentJson.Deserialize<SagaMissionInfo>(text, Path, ContentJson.StrictValueOptions, nameof(SagaMissionTemplate));
+            SagaMissionInfo info = ContentJson.Deserialize<SagaMissionInfo>(text, Path, ContentJson.StrictGeneratedValueOptions, nameof(SagaMissionTemplate));
             info.name = "template";
             return info;
         }

@@ -7,9 +7,9 @@ namespace Qv.Client.Content;
 /// <summary>A saga sudden-death kind's object, and whether it is a liquid that takes its heights.</summary>
 public sealed class SagaSuddenDeathScriptable
 {
-    [JsonInclude, JsonPropertyName("id")] SagaSuddenDeathType _id;
-    [JsonInclude, JsonPropertyName("prefabPath")] string _prefabPath = "";
-    [JsonInclude, JsonPropertyName("isWater")] bool _isWater;
+    [JsonInclude, JsonPropertyName("id")] internal SagaSuddenDeathType _id;
+    [JsonInclude, JsonPropertyName("prefabPath")] internal string _prefabPath = "";
+    [JsonInclude, JsonPropertyName("isWater")] internal bool _isWater;
     ObjectTemplate? _prefab;
 
     public SagaSuddenDeathScriptable()

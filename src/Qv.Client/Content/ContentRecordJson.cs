@@ -1,0 +1,27 @@
+using System.Text.Json.Serialization;
+
+namespace Qv.Client.Content;
+
+/// <summary>
+/// Readers made at build time for the content records the start reads (the record list, each car,
+/// helmet and arena record): the first read in a process then builds no reflection metadata, emits
+/// no accessors and makes no per-enum converter while the splash waits. Members as the records'
+/// reflection reading has them (properties and included fields, enums by name). The records' included
+/// fields and setters are internal, not private: build-time readers cannot reach private members.
+/// Sprites stay on reflection (<see cref="SpriteValueConverter"/>).
+/// </summary>
+[JsonSourceGenerationOptions(UseStringEnumConverter = true)]
+[JsonSerializable(typeof(ContentInfoReferences.ListFile))]
+[JsonSerializable(typeof(CarContentInfoScriptable))]
+[JsonSerializable(typeof(HelmetContentInfoScriptable))]
+[JsonSerializable(typeof(ArenaContentInfoScriptable))]
+internal sealed partial class ContentRecordJson : JsonSerializerContext;
+
+/// <summary>
+/// Readers made at build time for the content tables read with the template value rules (public
+/// fields included, enums by name): the registry assets and the saga mission template.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(RegistryAssets))]
+[JsonSerializable(typeof(SagaMissionInfo))]
+internal sealed partial class ContentValueJson : JsonSerializerContext;
