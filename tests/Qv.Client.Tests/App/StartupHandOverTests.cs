@@ -143,7 +143,7 @@ public sealed class StartupHandOverTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_social_claim_on_the_in_process_server_is_answered_in_the_frame_of_the_save_step_only_with_the_handshake_within_a_frame(bool withinFrame)
+    public void The_social_claim_on_the_in_process_server_is_answered_in_the_save_step_s_frame_only_with_the_handshake_within_a_frame_and_the_first_scene_loads_in_the_last_step_s_frame(bool withinFrame)
     {
         using var game = new StartupWorld();
         // The claim's signature is checked against the server's clock.
@@ -158,7 +158,10 @@ public sealed class StartupHandOverTests
             : Qv.Client.Services.SocialPlatformManager.SocialAuthenticationStatus.WaitingForAuthentication,
             Qv.Client.Services.SocialPlatformManager.SocialAuthStatus);
 
-        game.RunStartup();
+        game.StepUntil(() => game.Splash.Finished, "the start-up");
+        // The first scene is up at the end of the frame that finished the start-up, not a frame later.
+        Assert.NotNull(game.Host.World.FindScene(game.Splash.OpenedScene!));
+        Assert.NotNull(TimeManager.LoadingSeconds);
         Assert.Equal(["login", "remote-settings", "session", "save", "prepare", "open"], game.Splash.Steps);
         Assert.Equal(Qv.Client.Services.SocialPlatformManager.SocialAuthenticationStatus.Authenticated, Qv.Client.Services.SocialPlatformManager.SocialAuthStatus);
     }

@@ -306,7 +306,8 @@ public sealed class SplashScreen : Component
                 Log.Info("#Splash - Got startup deeplink");
         }
         world.SceneLoaded += HandOver;
-        world.LoadSceneAsync(scene);
+        // At the end of this frame, once it has drawn the last step: waiting for the next would only draw the splash again.
+        world.LoadScene(scene);
     }
 
     // The link the game was started with, once the menu scene is up.
