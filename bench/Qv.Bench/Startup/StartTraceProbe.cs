@@ -165,7 +165,11 @@ static class StartTraceProbe
                 {
                     started = game.StartTime;
                     GameLaunch.WaitForLoadingFinished(game, GameLaunch.LogOf(folder));
-                    lines = GameLaunch.ReadLog(GameLaunch.LogOf(folder)).Split('\n');
+                    string log = GameLaunch.ReadLog(GameLaunch.LogOf(folder));
+                    lines = log.Split('\n');
+                    // Every line of the start, for a look at what lies between two landmarks.
+                    if (Environment.GetEnvironmentVariable("QV_START_TRACE_LOGS") is { Length: > 0 } keep)
+                        File.WriteAllText(Path.Combine(keep, Path.GetFileName(folder) + ".log"), log);
                 }
                 finally
                 {

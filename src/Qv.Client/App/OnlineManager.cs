@@ -313,6 +313,20 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
     /// <summary>The session's handshake goes as far as the answers allow within a frame (the window's start-up); headless runs that count frames keep one step a frame.</summary>
     public bool HandshakeWithinFrame { get; set; }
 
+    /// <summary>
+    /// Runs this manager's update once more within the frame, so that what the start-up just sent to
+    /// the in-process server is answered and handled now rather than in the next frames. Only with
+    /// <see cref="HandshakeWithinFrame"/> and a session on the offline server: false, and nothing done, otherwise
+    /// (a remote server's answer takes its own time; headless runs keep one step a frame).
+    /// </summary>
+    public bool UpdateWithinFrame()
+    {
+        if (!HandshakeWithinFrame || OfflineServer == null || _connection == null || _connection.State.Kind != ConnectionStateKind.Connected)
+            return false;
+        Update();
+        return true;
+    }
+
     Task<OfflineServer>? _offlineServerStarting;
     Task? _firstSessionWarmUp;
 

@@ -140,6 +140,32 @@ public sealed class StartupHandOverTests
         Assert.Equal(inFrame, await Run(onWorker: true, window: true));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_social_claim_on_the_in_process_server_is_answered_in_the_save_step_s_frame_only_with_the_handshake_within_a_frame_and_the_first_scene_loads_in_the_last_step_s_frame(bool withinFrame)
+    {
+        using var game = new StartupWorld();
+        // The claim's signature is checked against the server's clock.
+        game.Online.Now = () => MetaTime.FromDateTime(DateTime.UtcNow);
+        game.Online.StartOfflineServerOnWorker = true;
+        game.Online.HandshakeWithinFrame = withinFrame;
+        game.StepUntil(() => game.Splash.Steps.Contains("save"), "the save step");
+
+        // A new account's claim asks for its registration first: two answers, both within the frame.
+        Assert.Equal(withinFrame, game.Splash.Steps.Contains("open"));
+        Assert.Equal(withinFrame ? Qv.Client.Services.SocialPlatformManager.SocialAuthenticationStatus.Authenticated
+            : Qv.Client.Services.SocialPlatformManager.SocialAuthenticationStatus.WaitingForAuthentication,
+            Qv.Client.Services.SocialPlatformManager.SocialAuthStatus);
+
+        game.StepUntil(() => game.Splash.Finished, "the start-up");
+        // The first scene is up at the end of the frame that finished the start-up, not a frame later.
+        Assert.NotNull(game.Host.World.FindScene(game.Splash.OpenedScene!));
+        Assert.NotNull(TimeManager.LoadingSeconds);
+        Assert.Equal(["login", "remote-settings", "session", "save", "prepare", "open"], game.Splash.Steps);
+        Assert.Equal(Qv.Client.Services.SocialPlatformManager.SocialAuthenticationStatus.Authenticated, Qv.Client.Services.SocialPlatformManager.SocialAuthStatus);
+    }
+
     [Fact]
     public async Task A_server_begun_beside_the_assembly_for_another_player_is_closed_and_the_start_up_makes_its_own_on_the_same_files()
     {

@@ -120,6 +120,9 @@ public sealed class SplashScreen : Component
 
     const double SocialClaimTimeOutSeconds = 10;
 
+    // A claim, the registration it may ask for, and a conflict's answer.
+    const int ClaimPassesWithinFrame = 3;
+
     /// <summary>A player without a name gets one from the name lists (a named player keeps theirs).</summary>
     public static void NameNewPlayer(UserStateManager users, GameManager? game)
     {
@@ -234,6 +237,14 @@ public sealed class SplashScreen : Component
         if (!offline)
         {
             SocialPlatformManager.DoSocialLogin();
+            // The in-process server answers the claim (and the registration a new account's first claim
+            // asks for) at once: handled within this frame, the start does not wait a frame per answer.
+            for (int pass = 0; pass < ClaimPassesWithinFrame
+                && SocialPlatformManager.SocialAuthStatus == SocialPlatformManager.SocialAuthenticationStatus.WaitingForAuthentication
+                && data?.SaveFileConflictStatus != SaveFileConflictStatus.WaitingForUser
+                && OnlineManager.Instance?.UpdateWithinFrame() == true; pass++)
+            {
+            }
             if (SocialPlatformManager.SocialAuthStatus == SocialPlatformManager.SocialAuthenticationStatus.WaitingForAuthentication)
             {
                 // A server that never answers the claim must not hold the start: the game goes on unclaimed.
@@ -295,7 +306,8 @@ public sealed class SplashScreen : Component
                 Log.Info("#Splash - Got startup deeplink");
         }
         world.SceneLoaded += HandOver;
-        world.LoadSceneAsync(scene);
+        // At the end of this frame, once it has drawn the last step: waiting for the next would only draw the splash again.
+        world.LoadScene(scene);
     }
 
     // The link the game was started with, once the menu scene is up.
