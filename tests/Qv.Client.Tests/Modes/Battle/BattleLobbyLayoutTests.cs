@@ -55,6 +55,10 @@ public sealed class BattleLobbyLayoutTests : IDisposable
                 Assert.True(Apart(column[i].Rect, rect), $"{column[i].Name} {column[i].Rect} lies over {name} {rect}");
         }
         Assert.True(Apart(sidebar[0].Rect, sidebar[2].Rect), $"the event button {sidebar[0].Rect} lies over the daily box's badge {sidebar[2].Rect}");
+        // Inside the daily box's card, its claim button once covered the box.
+        Qv.Engine.Scenes.Transform card = bar.Find("DailyGatcha")!;
+        Rect box = RectOf(card.Find("Box")!.Object), claim = RectOf(card.Find("Claim")!.Object);
+        Assert.True(Apart(box, claim), $"the daily box's claim button {claim} lies over its box {box}");
     }
 
     // The bubble under the week's video once covered the left end of the trophy count.
