@@ -124,7 +124,7 @@ public sealed class DailyGatchaCard : Component
         SceneObject root = Object;
         Image(root, Panel(Color.Parse("#243049"), 18f, Ink, 3f), Color.White);
         // The box at the card's left end, the button right of it with a gap: the button once covered the box.
-        SceneObject box = Node(root, "Box", new Vector2(0f, 0.5f), new Vector2(40f, 36f), new Vector2(14f, 0f));
+        SceneObject box = Node(root, "Box", new Vector2(0f, 0.5f), new Vector2(40f, 36f), new Vector2(30f, 0f));
         Image(box, Panel(Color.Parse("#26A69A"), 6f, Ink, 3f), Color.White);
         Image(Node(box, "Ribbon", new Vector2(0.5f, 0.5f), new Vector2(8f, 36f)), Panel(Gold, 2f, Color.Clear, 0f), Color.White);
         SceneObject button = Node(root, "Claim", new Vector2(0.5f, 0.5f), new Vector2(156f, 44f), new Vector2(30f, 0f));

@@ -22,6 +22,26 @@ public sealed class BattleLobbyLayoutTests : IDisposable
 
     static Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<RectLayout>()!.Rect;
 
+    // In the arcade lobby the sidebar's trophy-road reward previews once covered the middle column's bottom-right corner.
+    [Fact]
+    public void The_arcade_lobby_s_middle_column_stands_clear_of_the_sidebar_s_reward_previews()
+    {
+        Qv.Client.Screens.Classic.ArcadeMenu lobby = Assert.IsType<Qv.Client.Screens.Classic.ArcadeMenu>(AsyncMenuHandler.Instance!.CurrentMenu);
+        Qv.Client.Screens.Sidebar.SidebarPlayer player = _game.World.FindComponent<Qv.Client.Screens.Sidebar.SidebarPlayer>()!;
+        var previews = new List<Qv.Engine.Scenes.SceneObject>();
+        foreach (string name in new[] { "TrophyRoadReward", "TrophyRoadClaimableReward" })
+        {
+            Qv.Engine.Scenes.SceneObject preview = player.Object.Transform.Find(name)!.Object;
+            preview.SetActive(true);
+            previews.Add(preview);
+        }
+        _game.Host.StepFrames(2);
+        Rect middle = RectOf(lobby.Object.Transform.Find("Middle")!.Object);
+        Assert.True(middle.Width > 0f, "the middle column was never laid out");
+        foreach (Qv.Engine.Scenes.SceneObject preview in previews)
+            Assert.True(Apart(middle, RectOf(preview)), $"the {preview.Name} preview {RectOf(preview)} lies over the middle column {middle}");
+    }
+
     // The sidebar's event button once covered the bottom of the event's panel in the right-hand column.
     [Fact]
     public void The_right_hand_column_stands_clear_of_the_sidebar_s_event_button_and_daily_box()
@@ -59,6 +79,9 @@ public sealed class BattleLobbyLayoutTests : IDisposable
         Qv.Engine.Scenes.Transform card = bar.Find("DailyGatcha")!;
         Rect box = RectOf(card.Find("Box")!.Object), claim = RectOf(card.Find("Claim")!.Object);
         Assert.True(Apart(box, claim), $"the daily box's claim button {claim} lies over its box {box}");
+        Rect cardRect = RectOf(card.Object);
+        foreach (Rect part in new[] { box, claim })
+            Assert.True(part.X >= cardRect.X && part.XMax <= cardRect.XMax, $"{part} runs out of the daily box's card {cardRect}");
     }
 
     // The bubble under the week's video once covered the left end of the trophy count.

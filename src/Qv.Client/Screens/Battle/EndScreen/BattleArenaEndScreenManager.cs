@@ -92,7 +92,7 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
     // driver, and a thumbnail is fitted into the share of the slot that the car takes there, seated
     // as low. Uncut, the live cars stood small on a wide floor beside thumbnails that filled their cards.
     internal static readonly Rect LiveCarFrame = PodiumCarsCameraBehaviour.CarFrame(below: 6f, above: 60f);
-    internal static readonly Vector2 ThumbBox = new(LiveSize.X * 0.62f, LiveSize.Y * 0.7f);
+    internal static readonly Vector2 ThumbBox = new(LiveSize.X * 0.7f, LiveSize.Y * 0.8f);
     const float ThumbDrop = 12f;
 
     static BattleEndScreenBehaviour BuildVictoryAnimation(SceneObject gameOver)
