@@ -69,13 +69,31 @@ public sealed class PodiumCarsCameraBehaviour : Component
             look.Sprite = Sprite.Rectangle(260f, 20f, Color.Parse("#CFD8DC"), 8f) with { GradientEnd = Color.Parse("#546E7A"), OutlineWidth = 2f, Outline = Color.Parse("#263238") };
 
             SceneObject cameraObject = World.CreateObject("PodiumCamera" + i, Transform);
-            cameraObject.Transform.Position = at + new Vector2(0f, 35f);
+            cameraObject.Transform.Position = at + new Vector2(0f, CameraRise);
             Camera camera = cameraObject.AddComponent<Camera>();
-            camera.OrthographicSize = 55f;
+            camera.OrthographicSize = ViewHalfHeight;
             camera.BackgroundColor = Color.Clear;
             camera.TargetTexture = new RenderTexture((int)_textureSize.X, (int)_textureSize.Y, "podium " + i);
             _carCameras[i] = camera;
         }
+    }
+
+    /// <summary>How far each camera stands above its floor's top, and half the height it sees.</summary>
+    public const float CameraRise = 35f;
+    public const float ViewHalfHeight = 55f;
+
+    /// <summary>
+    /// The part of a podium's picture (0..1, v down) that holds its car and driver: a band from
+    /// <paramref name="below"/> under the floor's top to <paramref name="above"/> over it, centred
+    /// on the car and of the picture's own shape, for a screen that shows the car larger than the
+    /// whole view would.
+    /// </summary>
+    public static Rect CarFrame(float below, float above)
+    {
+        float view = 2f * ViewHalfHeight;
+        float share = Math.Clamp((below + above) / view, 0.01f, 1f);
+        float top = Math.Clamp((ViewHalfHeight + CameraRise - above) / view, 0f, 1f - share);
+        return new Rect(0.5f - share / 2f, top, share, share);
     }
 
     public RenderTexture? GetCameraTexture(int podiumIndex) =>

@@ -65,8 +65,8 @@ public sealed class BattlePassScene : Component
         BattlePassScene screen = root.AddComponent<BattlePassScene>();
         screen._startOnPrevious = previous;
         // The battle pass step runs here too: its dim and hint over the pass, under the lifted rewards;
-        // the hint sits under the reward rows.
-        Tutorial.TutorialDimLayer.Create(scene, new System.Numerics.Vector2(0f, -300f));
+        // the hint sits under the reward rows, left of the video icon's bubble in the bottom-right corner.
+        Tutorial.TutorialDimLayer.Create(scene, new System.Numerics.Vector2(-110f, -300f));
         return screen;
     }
 

@@ -101,6 +101,34 @@ public sealed class RewardSpinnerScreenTests : IDisposable
         Assert.Equal(angle, RewardSpinnerLayout.StartAngle(slots));
     }
 
+    // The amounts once sat over the bottom of their pictures' circles.
+    [Fact]
+    public void Each_slot_s_amount_stands_clear_of_its_picture_s_circle()
+    {
+        Open();
+        StepSeconds(1.5f);
+        _spinner.Object.Transform.Parent!.Object.GetComponent<Canvas>()!.Layout(1280, 720);
+        var items = new List<RewardSpinnerItem>();
+        _spinner._spinnerRect!.GetComponentsInChildren(items);
+        Assert.NotEmpty(items);
+        int amounts = 0;
+        foreach (RewardSpinnerItem item in items)
+        {
+            if (item._rewardAmountText is not { Object.ActiveInHierarchy: true } amount || amount.Text.Length == 0)
+                continue;
+            amounts++;
+            UIImage circleImage = item._background is { Object.ActiveInHierarchy: true } background ? background : item._carPartsBackground!;
+            Qv.Engine.Rendering.Rect circle = circleImage.Object.GetComponent<RectLayout>()!.Rect;
+            Qv.Engine.Rendering.Rect text = amount.Object.GetComponent<RectLayout>()!.Rect;
+            Assert.True(circle.Width > 0f && text.Width > 0f, $"{circle} or {text} was never laid out");
+            float radius = circle.Width / 2f;
+            Vector2 nearest = Vector2.Clamp(circle.Center, new Vector2(text.X, text.Y), new Vector2(text.XMax, text.Y + text.Height));
+            Assert.True(Vector2.Distance(nearest, circle.Center) >= radius,
+                $"the amount {amount.Text} {text} lies over its circle at {circle.Center} radius {radius}");
+        }
+        Assert.True(amounts > 0, "no slot showed an amount");
+    }
+
     [Fact]
     public void A_spin_claims_the_server_s_result_turns_onto_the_won_slot_and_shows_the_reward()
     {

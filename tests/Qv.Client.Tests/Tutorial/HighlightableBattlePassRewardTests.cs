@@ -37,6 +37,26 @@ public sealed class HighlightableBattlePassRewardTests : IDisposable
         Assert.False(_game.Users.PlayerContext!.IsDesynchronized);
     }
 
+    // The step's hint under the reward rows once lay over the bubble of the video icon in the corner.
+    [Fact]
+    public void The_step_s_hint_stands_clear_of_the_video_icon_s_bubble()
+    {
+        Open();
+        TutorialHint hint = _game.Host.World.FindComponent<TutorialHint>()!;
+        hint._plate!.SetActive(true);
+        var icons = new List<Qv.Client.Social.VideoPlacement.GlobalVideoPlayerIcon>();
+        _game.Host.World.FindComponents(icons, includeInactive: true);
+        Qv.Client.Social.VideoPlacement.GlobalVideoPlayerIcon icon = Assert.Single(icons, i => i._location == Qv.Shared.Config.IconLocation.BattlePass);
+        icon.Object.SetActive(true);
+        icon._speechBubble!.Object.SetActive(true);
+        _game.Host.StepFrames(2);
+        Qv.Engine.Rendering.Rect plate = hint._plate.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Qv.Engine.Rendering.Rect bubble = icon._speechBubble.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Assert.True(plate.Width > 0f && bubble.Width > 0f, $"{plate} or {bubble} was never laid out");
+        Assert.True(plate.XMax < bubble.X || bubble.XMax < plate.X || plate.YMax < bubble.Y || bubble.YMax < plate.Y,
+            $"the hint {plate} touches the video bubble {bubble}");
+    }
+
     [Fact]
     public void Only_the_unclaimed_rewards_of_the_first_level_with_something_to_claim_are_valid_and_premium_needs_the_pass()
     {

@@ -252,7 +252,8 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
     // The event's name, the countdown to its next arenas and the traits its theme favours.
     void BuildEventPanel(SceneObject root)
     {
-        SceneObject panel = Node(root, "BattleEvent", new Vector2(0.5f, 0.5f), new Vector2(220f, 142f), new Vector2(ColumnX, -61f));
+        // Between the boss hunt's entry above and the sidebar's event button below, clear of both.
+        SceneObject panel = Node(root, "BattleEvent", new Vector2(0.5f, 0.5f), new Vector2(220f, 136f), new Vector2(ColumnX, -54f));
         // Built inactive: the widgets refresh when enabled, once their parts are set.
         panel.SetActive(false);
         Image(panel, Panel(Ink.WithAlpha(0.8f), 20f, Color.Parse("#B39DDB")), Color.White);

@@ -99,6 +99,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
     bool _built;
     PlayerModel? _shownFor;
 
+    // The middle column's top edge and height, from the screen's centre (y up).
+    const float MiddleTop = 195f;
+    const float MiddleHeight = 414f;
     static readonly Color Blue = ClassicModeUI.P1Color;
     static readonly Color Red = ClassicModeUI.P2Color;
 
@@ -548,15 +551,16 @@ public sealed class ArcadeMenu : AsyncMenuBase
         BuildCard(root, 1, new Vector2(-395f, 10f), Blue);
         BuildCard(root, 2, new Vector2(395f, 10f), Red);
 
-        // The middle column: arena, power-ups and play.
-        SceneObject middle = Node(root, "Middle", new Vector2(0.5f, 0.5f), new Vector2(330f, 470f), new Vector2(0f, -40f));
+        // The middle column: arena, power-ups and play. Its foot ends above the sidebar's trophy-road reward
+        // previews, which stand over the player bar at the column's bottom-right corner.
+        SceneObject middle = Node(root, "Middle", new Vector2(0.5f, 0.5f), new Vector2(330f, MiddleHeight), new Vector2(0f, MiddleTop - MiddleHeight / 2f));
         Image(middle, Panel(Ink.WithAlpha(0.8f), 26f, Gold.WithAlpha(0.7f)), Color.White);
-        Label(middle, "ArenaTitle", Text("arena"), 28f, Gold, new Vector2(300f, 40f), new Vector2(0f, 190f));
-        _arenaSlot = SimpleSlot(middle, "Arena", ItemType.Level, 1, new Vector2(0f, 136f), 300f, Gold);
-        TextButton(middle, "SettingsButton", "match_rules_button", new Vector2(0.5f, 0.5f), new Vector2(78f, 40f), new Vector2(118f, 190f),
+        Label(middle, "ArenaTitle", Text("arena"), 28f, Gold, new Vector2(300f, 40f), new Vector2(0f, 162f));
+        _arenaSlot = SimpleSlot(middle, "Arena", ItemType.Level, 1, new Vector2(0f, 108f), 300f, Gold);
+        TextButton(middle, "SettingsButton", "match_rules_button", new Vector2(0.5f, 0.5f), new Vector2(78f, 40f), new Vector2(118f, 162f),
             Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), ToggleSettings, 20f);
 
-        SceneObject toggle = Node(middle, "PowerUps", new Vector2(0.5f, 0.5f), new Vector2(280f, 64f), new Vector2(0f, 60f));
+        SceneObject toggle = Node(middle, "PowerUps", new Vector2(0.5f, 0.5f), new Vector2(280f, 64f), new Vector2(0f, 32f));
         Image(toggle, null, Color.Clear, raycast: true);
         TogglePowerUpsButton powerUps = toggle.AddComponent<TogglePowerUpsButton>();
         _powerUpsButton = powerUps;
@@ -572,7 +576,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
         _powerUpGuard._element = toggle;
         _powerUpGuard.Apply();
 
-        SceneObject itemsToggle = Node(middle, "RandomObjects", new Vector2(0.5f, 0.5f), new Vector2(280f, 64f), new Vector2(0f, -14f));
+        SceneObject itemsToggle = Node(middle, "RandomObjects", new Vector2(0.5f, 0.5f), new Vector2(280f, 64f), new Vector2(0f, -42f));
         Image(itemsToggle, null, Color.Clear, raycast: true);
         ToggleRandomObjectsButton items = itemsToggle.AddComponent<ToggleRandomObjectsButton>();
         _randomObjectsButton = items;
@@ -583,10 +587,10 @@ public sealed class ArcadeMenu : AsyncMenuBase
         items._buttonDisabled = ToggleFace(itemsToggle, "Off", "random_objects_off", Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Color.Parse("#1C262B"));
         items.ReadSetting();
 
-        SceneObject play = TextButton(middle, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(270f, 110f), new Vector2(0f, -130f),
+        SceneObject play = TextButton(middle, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(270f, 90f), new Vector2(0f, -125f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnClickPlay, 50f);
         play.GetComponent<Button>()!.FirstSelected = true;
-        Label(middle, "Keys", Text("lobby_keys_hint"), 18f, Color.Parse("#B3E5FC"), new Vector2(320f, 28f), new Vector2(0f, -210f));
+        Label(middle, "Keys", Text("lobby_keys_hint"), 18f, Color.Parse("#B3E5FC"), new Vector2(320f, 28f), new Vector2(0f, -187f));
 
         // The pass, the quests, the shop and the leaderboards, in a row under the title: the bottom row is the sidebar's.
         var rowButton = new Vector2(92f, 50f);

@@ -123,14 +123,15 @@ public sealed class DailyGatchaCard : Component
     {
         SceneObject root = Object;
         Image(root, Panel(Color.Parse("#243049"), 18f, Ink, 3f), Color.White);
+        // The box at the card's left end, the button right of it with a gap: the button once covered the box.
         SceneObject box = Node(root, "Box", new Vector2(0f, 0.5f), new Vector2(40f, 36f), new Vector2(30f, 0f));
         Image(box, Panel(Color.Parse("#26A69A"), 6f, Ink, 3f), Color.White);
         Image(Node(box, "Ribbon", new Vector2(0.5f, 0.5f), new Vector2(8f, 36f)), Panel(Gold, 2f, Color.Clear, 0f), Color.White);
-        SceneObject button = Node(root, "Claim", new Vector2(0.5f, 0.5f), new Vector2(160f, 44f), new Vector2(24f, 0f));
+        SceneObject button = Node(root, "Claim", new Vector2(0.5f, 0.5f), new Vector2(156f, 44f), new Vector2(30f, 0f));
         Image(button, Pill(Color.Parse("#4CD964"), Color.Parse("#2E9E45"), Ink, 20f), Color.White, raycast: true);
         _buyButton = ClickButton(button, OnClick);
         _buyButton.Disabled = new ButtonLook(Color.Parse("#78909C"));
-        _buttonText = Label(button, "Text", "", 20f, Color.White, new Vector2(160f, 44f));
+        _buttonText = Label(button, "Text", "", 20f, Color.White, new Vector2(156f, 44f));
     }
 }
 

@@ -23,6 +23,9 @@ public sealed class RewardSpinnerItem : Component
     public UIImage? _background;
     public RewardSpinnerAssets _assets = RewardSpinnerAssets.Default;
 
+    const float IconCircleRadius = 42f;
+    const float IconCircleY = 12f;
+
     public string AmountText => _rewardAmountText?.Text ?? "";
 
     /// <summary>The colour the slot's picture stands on.</summary>
@@ -33,10 +36,13 @@ public sealed class RewardSpinnerItem : Component
         SceneObject o = Node(wheel, "Slot", new Vector2(0.5f, 0.5f), new Vector2(96f, 96f));
         RewardSpinnerItem item = o.AddComponent<RewardSpinnerItem>();
         item._assets = assets ?? RewardSpinnerAssets.Default;
-        item._background = Image(Node(o, "Background", new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), new Vector2(0f, 4f)), Panel(Color.White, 42f, Color.White.WithAlpha(0.9f), 3f), Color.White.WithAlpha(0.9f));
-        item._carPartsBackground = Image(Node(o, "Rarity", new Vector2(0.5f, 0.5f), new Vector2(78f, 78f)), Panel(Color.White, 39f, Ink, 3f), Color.White);
-        item._rewardImage = Image(Node(o, "Picture", new Vector2(0.5f, 0.5f), new Vector2(64f, 64f), new Vector2(0f, 8f)), null, Color.White);
-        item._rewardAmountText = Label(o, "Amount", "", 24f, Color.White, new Vector2(110f, 32f), new Vector2(0f, -36f));
+        // The picture's circle sits high in the slot so that the amount reads below it, clear of its rim,
+        // and the bottom slot's amount still stays on the disc.
+        var circle = new Vector2(0f, IconCircleY);
+        item._background = Image(Node(o, "Background", new Vector2(0.5f, 0.5f), new Vector2(2f * IconCircleRadius, 2f * IconCircleRadius), circle), Panel(Color.White, IconCircleRadius, Color.White.WithAlpha(0.9f), 3f), Color.White.WithAlpha(0.9f));
+        item._carPartsBackground = Image(Node(o, "Rarity", new Vector2(0.5f, 0.5f), new Vector2(78f, 78f), circle), Panel(Color.White, 39f, Ink, 3f), Color.White);
+        item._rewardImage = Image(Node(o, "Picture", new Vector2(0.5f, 0.5f), new Vector2(64f, 64f), circle + new Vector2(0f, 4f)), null, Color.White);
+        item._rewardAmountText = Label(o, "Amount", "", 24f, Color.White, new Vector2(110f, 30f), new Vector2(0f, IconCircleY - IconCircleRadius - 21f));
         item._nameText = Label(o, "Name", "", 16f, Color.White, new Vector2(110f, 24f), new Vector2(0f, 44f));
         item.Setup(reward);
         return item;

@@ -111,6 +111,50 @@ public sealed class BattleEndScreenTests
         Assert.Null(world.World.FindComponent<PodiumCarsCameraBehaviour>());
     }
 
+    // The live winners once stood small on a wide floor while the beaten deck's thumbnails filled
+    // their cards: both sides now show their cars at one share of their slots, the driver in view.
+    [Fact]
+    public void The_live_winners_and_the_beaten_thumbnails_fill_their_slots_alike()
+    {
+        using var world = new ClassicWorld(seed: 31);
+        (_, BAGameOverGameState gameOver) = DecideBattle(world, loser: 2);
+        BattleEndScreenBehaviour victory = gameOver.victoryAnimation!;
+        Assert.True(world.StepUntil(() => victory.IsPlaying, 600), "the victory did not play");
+        world.Host.StepFrames(30);
+        PodiumCarsCameraBehaviour rig = victory.PodiumCamera!;
+        var live = new List<float>();
+        var renderers = new List<Qv.Engine.Rendering.SpriteRenderer>();
+        for (int i = 0; i < 3; i++)
+        {
+            Qv.Engine.UI.UIImage picture = victory.winningCarCameraTextures[i];
+            Qv.Engine.Rendering.Rect frame = picture.UvRect;
+            Qv.Engine.Rendering.Camera camera = rig._carCameras[i]!;
+            RenderTextureSize(camera, out float viewWidth, out float viewHeight);
+            // The frame in world units: u across the view, v down from its top.
+            Vector2 viewTopLeft = camera.Transform.Position + new Vector2(-viewWidth / 2f, viewHeight / 2f);
+            float left = viewTopLeft.X + frame.X * viewWidth, right = left + frame.Width * viewWidth;
+            float top = viewTopLeft.Y - frame.Y * viewHeight, bottom = top - frame.Height * viewHeight;
+            renderers.Clear();
+            rig.CarOn(i)!.GetComponentsInChildren(renderers);
+            Qv.Engine.Rendering.Rect car = renderers.Where(r => r.Enabled && r.Sprite != null).Select(r => r.Bounds)
+                .Aggregate((a, b) => Qv.Engine.Rendering.Rect.Bounds([a.Min, a.Max, b.Min, b.Max]));
+            Assert.True(car.X >= left - 1f && car.XMax <= right + 1f && car.Y >= bottom - 1f && car.YMax <= top + 1f,
+                $"podium car {i} {car} runs out of its picture's frame ({left}, {bottom}) to ({right}, {top})");
+            live.Add(car.Width / (right - left));
+        }
+        float slot = victory.winningCarCameraTextures[0].Object.GetComponent<RectLayout>()!.SizeDelta.X;
+        float[] thumbs = [.. victory.losingCars.Select(c => c.Object.GetComponent<RectLayout>()!.SizeDelta.X / slot)];
+        foreach (float share in live.Concat(thumbs))
+            Assert.InRange(share, 0.45f, 0.95f);
+        Assert.True(MathF.Abs(live.Average() - thumbs.Average()) < 0.2f, $"live cars take {live.Average()} of their slots, thumbnails {thumbs.Average()}");
+    }
+
+    static void RenderTextureSize(Qv.Engine.Rendering.Camera camera, out float width, out float height)
+    {
+        height = 2f * camera.OrthographicSize;
+        width = height * camera.TargetTexture!.Width / camera.TargetTexture.Height;
+    }
+
     // The deciding knockout slows the match down; on a machine that draws few frames a second the end
     // screen still listens after its two waits (1 s of game time), not after many times as long.
     [Fact]

@@ -20,6 +20,70 @@ public sealed class BattleLobbyLayoutTests : IDisposable
     static bool Apart(Rect a, Rect b) =>
         a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
 
+    static Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<RectLayout>()!.Rect;
+
+    // In the arcade lobby the sidebar's trophy-road reward previews once covered the middle column's bottom-right corner.
+    [Fact]
+    public void The_arcade_lobby_s_middle_column_stands_clear_of_the_sidebar_s_reward_previews()
+    {
+        Qv.Client.Screens.Classic.ArcadeMenu lobby = Assert.IsType<Qv.Client.Screens.Classic.ArcadeMenu>(AsyncMenuHandler.Instance!.CurrentMenu);
+        Qv.Client.Screens.Sidebar.SidebarPlayer player = _game.World.FindComponent<Qv.Client.Screens.Sidebar.SidebarPlayer>()!;
+        var previews = new List<Qv.Engine.Scenes.SceneObject>();
+        foreach (string name in new[] { "TrophyRoadReward", "TrophyRoadClaimableReward" })
+        {
+            Qv.Engine.Scenes.SceneObject preview = player.Object.Transform.Find(name)!.Object;
+            preview.SetActive(true);
+            previews.Add(preview);
+        }
+        _game.Host.StepFrames(2);
+        Rect middle = RectOf(lobby.Object.Transform.Find("Middle")!.Object);
+        Assert.True(middle.Width > 0f, "the middle column was never laid out");
+        foreach (Qv.Engine.Scenes.SceneObject preview in previews)
+            Assert.True(Apart(middle, RectOf(preview)), $"the {preview.Name} preview {RectOf(preview)} lies over the middle column {middle}");
+    }
+
+    // The sidebar's event button once covered the bottom of the event's panel in the right-hand column.
+    [Fact]
+    public void The_right_hand_column_stands_clear_of_the_sidebar_s_event_button_and_daily_box()
+    {
+        AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.BattleArena, null);
+        Assert.True(_game.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Screens.Battle.BattleModeMenu }), "no lobby");
+        var menu = (Qv.Client.Screens.Battle.BattleModeMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        // The event button shows only while a collection event runs: shown here as it is then.
+        var buttons = new List<Qv.Client.Progression.SideBarEvent>();
+        _game.World.FindComponents(buttons, includeInactive: true);
+        Qv.Client.Progression.SideBarEvent button = Assert.Single(buttons);
+        button.Object.SetActive(true);
+        _game.Host.StepFrames(2);
+
+        var column = new List<(string Name, Rect Rect)>
+        {
+            ("the event panel", RectOf(menu.Object.Transform.Find("BattleEvent")!.Object)),
+            ("the boss hunt's entry", RectOf(menu.Object.Transform.Find("EnterRaidBossButton")!.Object)),
+        };
+        var sidebar = new List<(string Name, Rect Rect)> { ("the event button", RectOf(button.Object)) };
+        Qv.Engine.Scenes.Transform bar = button.Object.Transform.Parent!;
+        foreach (string name in new[] { "DailyGatcha", "DailyGatchaTooltip" })
+            sidebar.Add((name, RectOf(bar.Find(name)!.Object)));
+        foreach ((string name, Rect rect) in column.Concat(sidebar))
+            Assert.True(rect.Width > 0f, $"{name} was never laid out");
+        for (int i = 0; i < column.Count; i++)
+        {
+            for (int j = i + 1; j < column.Count; j++)
+                Assert.True(Apart(column[i].Rect, column[j].Rect), $"{column[i].Name} {column[i].Rect} lies over {column[j].Name} {column[j].Rect}");
+            foreach ((string name, Rect rect) in sidebar)
+                Assert.True(Apart(column[i].Rect, rect), $"{column[i].Name} {column[i].Rect} lies over {name} {rect}");
+        }
+        Assert.True(Apart(sidebar[0].Rect, sidebar[2].Rect), $"the event button {sidebar[0].Rect} lies over the daily box's badge {sidebar[2].Rect}");
+        // Inside the daily box's card, its claim button once covered the box.
+        Qv.Engine.Scenes.Transform card = bar.Find("DailyGatcha")!;
+        Rect box = RectOf(card.Find("Box")!.Object), claim = RectOf(card.Find("Claim")!.Object);
+        Assert.True(Apart(box, claim), $"the daily box's claim button {claim} lies over its box {box}");
+        Rect cardRect = RectOf(card.Object);
+        foreach (Rect part in new[] { box, claim })
+            Assert.True(part.X >= cardRect.X && part.XMax <= cardRect.XMax, $"{part} runs out of the daily box's card {cardRect}");
+    }
+
     // The bubble under the week's video once covered the left end of the trophy count.
     [Fact]
     public void The_video_icon_and_its_bubble_stand_clear_of_the_trophy_count()

@@ -88,13 +88,19 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
     static readonly Vector2[] WinnerSlots = [new(-520f, 10f), new(-320f, 10f), new(-120f, 10f)];
     static readonly Vector2[] LoserSlots = [new(120f, 10f), new(320f, 10f), new(520f, 10f)];
     static readonly Vector2 LiveSize = new(176f, 110f);
+    // Both sides show a car at one size: the live picture is cut to the band round its car and
+    // driver, and a thumbnail is fitted into the share of the slot that the car takes there, seated
+    // as low. Uncut, the live cars stood small on a wide floor beside thumbnails that filled their cards.
+    internal static readonly Rect LiveCarFrame = PodiumCarsCameraBehaviour.CarFrame(below: 6f, above: 60f);
+    internal static readonly Vector2 ThumbBox = new(LiveSize.X * 0.7f, LiveSize.Y * 0.8f);
+    const float ThumbDrop = 12f;
 
     static BattleEndScreenBehaviour BuildVictoryAnimation(SceneObject gameOver)
     {
         SceneObject o = Fill(gameOver, "VictoryAnimation");
         BattleEndScreenBehaviour view = o.AddComponent<BattleEndScreenBehaviour>();
         view.badges.AddRange(Enumerable.Range(1, LevelBadges).Select(ItemPodium.LevelBadge));
-        view.losingSlot = LiveSize;
+        view.losingSlot = ThumbBox;
         for (int i = 0; i < 3; i++)
         {
             (UIImage live, UIImage badge) = LiveSlot(o, "Winner" + i, WinnerSlots[i], Blue);
@@ -118,7 +124,7 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
         SceneObject o = Fill(gameOver, "DefeatAnimation");
         BattleEndScreenDefeatBehaviour view = o.AddComponent<BattleEndScreenDefeatBehaviour>();
         view.badges.AddRange(Enumerable.Range(1, LevelBadges).Select(ItemPodium.LevelBadge));
-        view.losingSlot = LiveSize;
+        view.losingSlot = ThumbBox;
         for (int i = 0; i < 3; i++)
         {
             (UIImage car, UIImage badge, RectLayout helmet, UIImage helmetImage) = ThumbSlot(o, "Loser" + i, WinnerSlots[i], Blue);
@@ -141,6 +147,7 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
         SceneObject slot = Node(parent, name, new Vector2(0.5f, 0.5f), LiveSize + new Vector2(12f, 12f), at);
         Image(slot, Panel(Color.Parse("#1E2A40"), 18f, side), Color.White);
         UIImage live = Image(Node(slot, "Live", new Vector2(0.5f, 0.5f), LiveSize), null, Color.White);
+        live.UvRect = LiveCarFrame;
         return (live, Badge(slot));
     }
 
@@ -148,7 +155,7 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
     {
         SceneObject slot = Node(parent, name, new Vector2(0.5f, 0.5f), LiveSize + new Vector2(12f, 12f), at);
         Image(slot, Panel(Color.Parse("#1E2A40"), 18f, side), Color.White);
-        UIImage car = Image(Node(slot, "Thumb", new Vector2(0.5f, 0.5f), LiveSize), null, Color.White);
+        UIImage car = Image(Node(slot, "Thumb", new Vector2(0.5f, 0.5f), ThumbBox, new Vector2(0f, -ThumbDrop)), null, Color.White);
         SceneObject helmet = Node(car.Object, "Helmet", new Vector2(0.5f, 0.5f), new Vector2(40f, 40f));
         UIImage helmetImage = Image(Node(helmet, "Picture", new Vector2(0.5f, 0.5f), new Vector2(40f, 40f)), null, Color.White);
         return (car, Badge(slot), helmet.GetComponent<RectLayout>()!, helmetImage);
