@@ -71,10 +71,7 @@ public sealed class MissionSessionTests
         Assert.Contains(new LogicMissionItemReward(LogicMissionItemKind.Car, 281), server.Config.MissionData.ItemRewardsOf(CarMission.Value));
         Assert.False(model.Inventory.IsCarUnlocked(Car281));
 
-        client.Context!.ExecuteAction(new LogicSetMissionStatusDebugAction(CarMission, LogicMissionStatus.Unlockable));
-        client.Context.ExecuteAction(new PlayerOpenMissionWithTicketAction(CarMission));
-        client.Context.ExecuteAction(new PlayerCompleteMissionAction(CarMission));
-        client.FramesUntil(() => client.Acked == client.Context.Journal.LastOperationIndex && client.Context.Journal.UnconfirmedCount == 0, "every operation acknowledged", msPerFrame: 0);
+        OfferOpenAndWin(client, CarMission);
 
         Assert.Null(client.Mismatch);
         Assert.Equal(0, session.RefusedActionCount);
@@ -85,9 +82,18 @@ public sealed class MissionSessionTests
         // Naming the car itself is not a way in: the server refuses the unlock and keeps its model.
         LogicCarId other = LogicCarId.FromContentNumber(12);
         Assert.False(serverModel.Inventory.IsCarUnlocked(other));
-        client.Context.ExecuteAction(new LogicUnlockCarDebugAction(other));
+        client.Context!.ExecuteAction(new LogicUnlockCarDebugAction(other));
         client.FramesUntil(() => session.RefusedActionCount == 1, "the server refuses the unlock", msPerFrame: 0);
         Assert.False(serverModel.Inventory.IsCarUnlocked(other));
+    }
+
+    // The mission offered (as its stadium does), opened with a ticket and won, and every step acknowledged.
+    static void OfferOpenAndWin(TestClient client, LogicMissionId mission)
+    {
+        client.Context!.ExecuteAction(new LogicSetMissionStatusDebugAction(mission, LogicMissionStatus.Unlockable));
+        client.Context.ExecuteAction(new PlayerOpenMissionWithTicketAction(mission));
+        client.Context.ExecuteAction(new PlayerCompleteMissionAction(mission));
+        client.FramesUntil(() => client.Acked == client.Context.Journal.LastOperationIndex && client.Context.Journal.UnconfirmedCount == 0, "every operation acknowledged", msPerFrame: 0);
     }
 
     // The later stadiums' missions are numbered by stadium (the aliens stadium's third gives arena 93), and the
@@ -108,10 +114,7 @@ public sealed class MissionSessionTests
         Assert.False(model.Inventory.IsArenaUnlocked(saucer));
         int tickets = model.Inventory.NumMissionKeys;
 
-        client.Context!.ExecuteAction(new LogicSetMissionStatusDebugAction(aliensThird, LogicMissionStatus.Unlockable));
-        client.Context.ExecuteAction(new PlayerOpenMissionWithTicketAction(aliensThird));
-        client.Context.ExecuteAction(new PlayerCompleteMissionAction(aliensThird));
-        client.FramesUntil(() => client.Acked == client.Context.Journal.LastOperationIndex && client.Context.Journal.UnconfirmedCount == 0, "every operation acknowledged", msPerFrame: 0);
+        OfferOpenAndWin(client, aliensThird);
 
         Assert.Null(client.Mismatch);
         Assert.Equal(0, server.Server.GetSession(client.Connection.PlayerId)!.RefusedActionCount);
