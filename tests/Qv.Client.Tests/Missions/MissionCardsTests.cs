@@ -156,6 +156,7 @@ public sealed class MissionCardsTests
         Assert.False(Card(3).giftBase!.ActiveSelf);
         Assert.False(Card(3).keyBase!.ActiveSelf);
     }
+
     // A later stadium, opened: its card on the ring enters its missions, the first one opens with a ticket and
     // plays as a real match on its own arena against its own car, and winning it records it.
     [Fact]
