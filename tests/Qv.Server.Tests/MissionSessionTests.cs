@@ -71,10 +71,7 @@ public sealed class MissionSessionTests
         Assert.Contains(new LogicMissionItemReward(LogicMissionItemKind.Car, 281), server.Config.MissionData.ItemRewardsOf(CarMission.Value));
         Assert.False(model.Inventory.IsCarUnlocked(Car281));
 
-        client.Context!.ExecuteAction(new LogicSetMissionStatusDebugAction(CarMission, LogicMissionStatus.Unlockable));
-        client.Context.ExecuteAction(new PlayerOpenMissionWithTicketAction(CarMission));
-        client.Context.ExecuteAction(new PlayerCompleteMissionAction(CarMission));
-        client.FramesUntil(() => client.Acked == client.Context.Journal.LastOperationIndex && client.Context.Journal.UnconfirmedCount == 0, "every operation acknowledged", msPerFrame: 0);
+        OfferOpenAndWin(client, CarMission);
 
         Assert.Null(client.Mismatch);
         Assert.Equal(0, session.RefusedActionCount);
@@ -85,9 +82,49 @@ public sealed class MissionSessionTests
         // Naming the car itself is not a way in: the server refuses the unlock and keeps its model.
         LogicCarId other = LogicCarId.FromContentNumber(12);
         Assert.False(serverModel.Inventory.IsCarUnlocked(other));
-        client.Context.ExecuteAction(new LogicUnlockCarDebugAction(other));
+        client.Context!.ExecuteAction(new LogicUnlockCarDebugAction(other));
         client.FramesUntil(() => session.RefusedActionCount == 1, "the server refuses the unlock", msPerFrame: 0);
         Assert.False(serverModel.Inventory.IsCarUnlocked(other));
+    }
+
+    // The mission offered (as its stadium does), opened with a ticket and won, and every step acknowledged.
+    static void OfferOpenAndWin(TestClient client, LogicMissionId mission)
+    {
+        client.Context!.ExecuteAction(new LogicSetMissionStatusDebugAction(mission, LogicMissionStatus.Unlockable));
+        client.Context.ExecuteAction(new PlayerOpenMissionWithTicketAction(mission));
+        client.Context.ExecuteAction(new PlayerCompleteMissionAction(mission));
+        client.FramesUntil(() => client.Acked == client.Context.Journal.LastOperationIndex && client.Context.Journal.UnconfirmedCount == 0, "every operation acknowledged", msPerFrame: 0);
+    }
+
+    // The later stadiums' missions are numbered by stadium (the aliens stadium's third gives arena 93), and the
+    // server knows them as it knows the first two stadiums': opened with a ticket, won, paid alike on both sides.
+    [Theory]
+    [InlineData(TransportKind.InProcess)]
+    [InlineData(TransportKind.Tcp)]
+    public async Task A_later_stadium_s_mission_opens_with_a_ticket_and_its_arena_arrives_on_client_and_server(TransportKind kind)
+    {
+        await using var server = new ServerFixture(new TestClock(), config: ShippedConfig.Config);
+        using var client = new TestClient(server.TransportFactory(kind), server.Clock, server.Config, Path.Combine(server.Folder, "device.credentials"), realTime: kind == TransportKind.Tcp);
+        client.ConnectAndWaitForSession();
+        PlayerModel serverModel = server.Server.GetSessionModel(client.Connection.PlayerId)!;
+        PlayerModel model = client.Model;
+        LogicMissionId aliensThird = LogicMissionId.FromString("mission1103")!;
+        LogicArenaId saucer = LogicArenaId.FromContentNumber(93);
+        Assert.Contains(new LogicMissionItemReward(LogicMissionItemKind.Level, 93), server.Config.MissionData.ItemRewardsOf(aliensThird.Value));
+        Assert.False(model.Inventory.IsArenaUnlocked(saucer));
+        int tickets = model.Inventory.NumMissionKeys;
+
+        OfferOpenAndWin(client, aliensThird);
+
+        Assert.Null(client.Mismatch);
+        Assert.Equal(0, server.Server.GetSession(client.Connection.PlayerId)!.RefusedActionCount);
+        foreach (PlayerModel side in new[] { model, serverModel })
+        {
+            Assert.Equal(LogicMissionStatus.Completed, side.Missions.GetMissionStatus(aliensThird));
+            Assert.True(side.Inventory.IsArenaUnlocked(saucer));
+            Assert.Equal(tickets - 1, side.Inventory.NumMissionKeys);
+        }
+        Assert.Equal(WireProtocol.ComputeChecksum(serverModel), WireProtocol.ComputeChecksum(model));
     }
 
     // The store completes its writes' tasks on its own writer thread, running what awaited them there: a test that

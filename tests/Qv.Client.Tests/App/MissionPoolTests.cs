@@ -43,11 +43,14 @@ public sealed class MissionPoolTests : IDisposable
         Assert.Equal(("aliens_vs_army", "Aliens", "spinich", "Menus/PoolAliens", 41),
             (aliens.nameKey, aliens.cardName, aliens.musicFile, aliens.scrollViewItemPrefabName, aliens.menuBackgroundLevelID));
         Assert.Null(game.Data.MissionPoolDictionary[LogicMissionPoolType.ClassicStadium].musicFile);
-        Assert.Equal([6, 6, 0, 0, 0, 0, 0, 0], sorted.Select(pool => pool.missions.Count));
+        Assert.Equal([6, 6, 6, 6, 6, 6, 6, 6], sorted.Select(pool => pool.missions.Count));
         Assert.All(sorted[0].missions, mission => Assert.Equal(LogicMissionPoolType.ClassicStadium, mission.MissionPoolType));
         Assert.All(sorted[1].missions, mission => Assert.Equal(LogicMissionPoolType.SummerStadium, mission.HardcoreVersion!.MissionPoolType));
         Assert.Equal(0, game.Data.GetMissionPoolUnlockedMissionCount(LogicMissionPoolType.ClassicStadium));
-        Assert.Equal(["mission1", "mission101", "mission701", "mission801"], game.Users.PlayerModel!.Missions.GetMissions().Keys.Select(id => id.Value));
+        // Each stadium's first mission and its twin are offered, in stadium type order.
+        Assert.Equal(["mission1", "mission101", "mission1101", "mission1201", "mission2101", "mission2201", "mission3101", "mission3201",
+            "mission4101", "mission4201", "mission5101", "mission5201", "mission6101", "mission6201", "mission701", "mission801"],
+            game.Users.PlayerModel!.Missions.GetMissions().Keys.Select(id => id.Value));
         Assert.NotNull(game.Data.PlayerData!.missionPools);
         Assert.Equal((int)LogicMissionPoolType.ClassicStadium, GameManager.Instance!.AchievementManager.ReportedValue(AchievementType.UnlockStadium));
     }

@@ -13,7 +13,7 @@ namespace Qv.Client.Tests.Missions;
 /// <summary>The classic stadium's cards as a new player past the first battle opens them.</summary>
 public sealed class MissionCardsTests
 {
-    static ClassicWorld Stadiums()
+    static ClassicWorld Stadiums(Action<ClassicWorld>? beforeOpening = null)
     {
         var world = new ClassicWorld();
         UserStateManager.Require().ExecuteAction(new LogicEndTutorialAction());
@@ -22,6 +22,7 @@ public sealed class MissionCardsTests
         world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: ArcadeMenu }), "no lobby");
         PlayerDataManager.Require().SetupMissionPools();
+        beforeOpening?.Invoke(world);
         AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.Missions, null);
         Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Missions }, 600), "no stadiums");
         return world;
@@ -73,13 +74,24 @@ public sealed class MissionCardsTests
     [Fact]
     public void The_stadium_ring_offers_only_stadiums_with_missions_and_centres_on_the_open_one()
     {
-        using ClassicWorld world = Stadiums();
+        // Every stadium ships missions, so all eight are cards in display order.
+        using (Stadiums())
+        {
+            MissionPoolRingView all = ((MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ringView!;
+            Assert.Equal(PlayerDataManager.Require().GetSortedMissionPools().Select(p => p.id), all.Pools.Select(p => p.id));
+            Assert.Equal(8, all.Pools.Count);
+        }
+
+        // A stadium left without missions (every one restricted in the region, say) is no card.
+        using ClassicWorld world = Stadiums(_ =>
+        {
+            PlayerDataManager data = PlayerDataManager.Require();
+            foreach (LogicMissionPoolType type in new[] { LogicMissionPoolType.DinosaursStadium, LogicMissionPoolType.AliensStadium,
+                LogicMissionPoolType.HalloweenStadium, LogicMissionPoolType.ChristmasStadium, LogicMissionPoolType.MotordromeStadium, LogicMissionPoolType.RobotsStadium })
+                data.MissionPoolDictionary[type].missions.Clear();
+        });
         var menu = (MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
         MissionPoolRingView ring = menu.ringView!;
-
-        // Eight stadiums are built; only the ones with shipped missions are cards.
-        Assert.True(PlayerDataManager.Require().GetSortedMissionPools().Count > ring.Pools.Count);
-        Assert.NotEmpty(ring.Pools);
         Assert.All(ring.Pools, pool => Assert.NotEmpty(pool.missions));
         Assert.Equal([LogicMissionPoolType.ClassicStadium, LogicMissionPoolType.SummerStadium], ring.Pools.Select(p => p.id));
         Assert.Equal(LogicMissionPoolType.ClassicStadium, ring.CurrentPool?.id);
@@ -143,5 +155,40 @@ public sealed class MissionCardsTests
         Assert.True(Card(4).giftBase!.ActiveSelf, "mission 4's helmet");
         Assert.False(Card(3).giftBase!.ActiveSelf);
         Assert.False(Card(3).keyBase!.ActiveSelf);
+    }
+
+    // A later stadium, opened: its card on the ring enters its missions, the first one opens with a ticket and
+    // plays as a real match on its own arena against its own car, and winning it records it.
+    [Fact]
+    public void A_later_stadiums_first_mission_opens_from_its_card_and_is_won_in_a_real_match()
+    {
+        using ClassicWorld world = Stadiums(w => Qv.Client.Tests.App.DeveloperSetup.Run(w.Host, new LogicUnlockMissionPoolDebugAction(LogicMissionPoolType.ChristmasStadium)));
+        var pools = (MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        MissionPoolRingView ring = pools.ringView!;
+        ring.CurrentItem = ring.Pools.ToList().FindIndex(p => p.id == LogicMissionPoolType.ChristmasStadium);
+        world.Host.StepFrames(10);
+        Assert.Equal(LogicMissionPoolType.ChristmasStadium, ring.CurrentPool?.id);
+        pools.EnterSelectedMissionPool();
+        world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.MissionCards }, "the christmas cards", 600);
+        world.Host.StepFrames(90);
+
+        var menu = (MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        MissionManager missions = MissionManager.Require();
+        RuntimeMission first = missions.Mission!;
+        Assert.Equal((4101, LogicMissionPoolType.ChristmasStadium), (first.MissionID, first.MissionPoolType));
+        menu.UnlockSelectedMission();
+        world.Host.StepFrame();
+        Assert.Equal(LogicMissionStatus.Uncompleted, missions.GetMissionStatus(first.BackendCompliantId));
+        menu.PlaySelectedMission();
+        world.WaitUntilLoaded(() => Qv.Client.Match.BaseScene.instance is Qv.Client.Modes.Classic.ClassicScene { cars.Count: 2 } scene && scene.Level != null, "the mission's match");
+        Qv.Client.Modes.Classic.ClassicScene match = world.Scene;
+        Assert.Same(first, missions.Mission);
+        Assert.Equal(19, match.Level!.id);
+        Assert.Equal(12, match.GetPlayerCar(2)!.id);
+
+        for (int point = 0; point < 10 && missions.GetMissionStatus(first.BackendCompliantId) != LogicMissionStatus.Completed; point++)
+            world.HitHeadEachRound(2, points: 1);
+        world.WaitUntil(() => missions.GetMissionStatus(first.BackendCompliantId) == LogicMissionStatus.Completed, 600, "the won mission recorded");
+        Assert.Equal(LogicMissionStatus.Completed, world.Player.Missions.GetMissionStatus(first.BackendCompliantId));
     }
 }

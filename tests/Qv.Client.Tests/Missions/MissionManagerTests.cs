@@ -354,12 +354,15 @@ public sealed class MissionManagerTests : IDisposable
         MissionManager missions = MissionManager.Require();
 
         Dictionary<int, RuntimeMission> registry = missions.GetMissionDictionary();
+        // The six later stadiums number theirs type × 1000 + 101–106, their twins type × 1000 + 201–206.
+        int[] later = [.. Enumerable.Range(1, 6).SelectMany(stadium => new[] { 100, 200 }.SelectMany(block => Enumerable.Range(1, 6).Select(k => stadium * 1000 + block + k)))];
         Assert.Equal([1, 2, 3, 4, 5, 6, 101, 102, 103, 104, 105, 106, 701, 702, 703, 704, 705, 706, 801, 802, 803, 804, 805, 806,
-            9001, 9002, 9003, 9004, 9005, 9006, 9007, 9008, 9009, 9101, 9501], registry.Keys.Order());
+            .. later, 9001, 9002, 9003, 9004, 9005, 9006, 9007, 9008, 9009, 9101, 9501], registry.Keys.Order());
+        Assert.True(registry[6204].IsHardCoreVersion);
         Assert.True(registry[104].IsHardCoreVersion);
         // A won boss fight's mission is found by its number (the start-up's missed-reward pass asks so).
         Assert.Equal((GameMode.RaidBoss, 9003), (registry[9003].GameMode, missions.GetMission(9003)!.MissionID));
         Assert.Null(missions.GetMission(12345));
-        Assert.Empty(missions.GetStadiumMissions(LogicMissionPoolType.RobotsStadium));
+        Assert.Equal([6101, 6102, 6103, 6104, 6105, 6106], missions.GetStadiumMissions(LogicMissionPoolType.RobotsStadium).Select(m => m.MissionID));
     }
 }
