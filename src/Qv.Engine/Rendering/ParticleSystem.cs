@@ -322,7 +322,16 @@ public sealed class ParticleSystem : Renderer
             if (mesh.IsEmpty)
             {
                 float radius = size * 0.5f;
-                written += SoftDisc(vertices[written..], centre, radius, color, DiscSlices(radius / context.PixelSize), ref min, ref max);
+                int slices = DiscSlices(radius / context.PixelSize);
+                // A disc wholly outside what the camera can show is not written (rain falls far past the
+                // view); the draw is still bounded as a whole, as a sprite partly out of view is.
+                if (SimulationSpace == ParticleSpace.World && context.CullRect is { } view && !(centre.X + radius >= view.X && centre.X - radius <= view.XMax
+                    && centre.Y + radius >= view.Y && centre.Y - radius <= view.YMax))
+                {
+                    DiscBounds(centre, radius, color, slices, ref min, ref max);
+                    continue;
+                }
+                written += SoftDisc(vertices[written..], centre, radius, color, slices, ref min, ref max);
             }
             else
             {
@@ -368,36 +377,42 @@ public sealed class ParticleSystem : Renderer
         return DiscSegments;
     }
 
+    // The share of a soft disc's radius that is solid; the rest fades out.
+    const float DiscCore = 0.55f;
+
+    /// <summary>Takes in what a soft disc shows: its rim is transparent, so only the centre and the core's points.</summary>
+    static void DiscBounds(Vector2 centre, float radius, Color color, int segments, ref Vector2 min, ref Vector2 max)
+    {
+        if (color.A <= 0f)
+            return;
+        Vector2[] spokes = s_discSpokes[segments];
+        float innerRadius = radius * DiscCore;
+        if (innerRadius >= 0f)
+        {
+            // centre + d * r grows with d for r >= 0, so the spokes that reach furthest along each
+            // axis give the core's bounds, and the centre lies between them.
+            (int minX, int maxX, int minY, int maxY) = s_discExtremes[segments];
+            min = Vector2.Min(min, new Vector2(centre.X + spokes[minX].X * innerRadius, centre.Y + spokes[minY].Y * innerRadius));
+            max = Vector2.Max(max, new Vector2(centre.X + spokes[maxX].X * innerRadius, centre.Y + spokes[maxY].Y * innerRadius));
+            return;
+        }
+        min = Vector2.Min(min, centre);
+        max = Vector2.Max(max, centre);
+        for (int s = 0; s <= segments; s++)
+        {
+            Vector2 inner = centre + spokes[s] * innerRadius;
+            min = Vector2.Min(min, inner);
+            max = Vector2.Max(max, inner);
+        }
+    }
+
     /// <summary>A disc with a solid core and an edge fading to transparent, so particles look soft.</summary>
     static int SoftDisc(Span<RenderVertex> output, Vector2 centre, float radius, Color color, int segments, ref Vector2 min, ref Vector2 max)
     {
-        const float core = 0.55f;
         Color edge = color.WithAlpha(0f);
         Vector2[] spokes = s_discSpokes[segments];
-        float innerRadius = radius * core;
-        // The rim is transparent: only the centre and the core's points can be seen.
-        if (!(color.A <= 0f))
-        {
-            if (innerRadius >= 0f)
-            {
-                // centre + d * r grows with d for r >= 0, so the spokes that reach furthest along each
-                // axis give the core's bounds, and the centre lies between them.
-                (int minX, int maxX, int minY, int maxY) = s_discExtremes[segments];
-                min = Vector2.Min(min, new Vector2(centre.X + spokes[minX].X * innerRadius, centre.Y + spokes[minY].Y * innerRadius));
-                max = Vector2.Max(max, new Vector2(centre.X + spokes[maxX].X * innerRadius, centre.Y + spokes[maxY].Y * innerRadius));
-            }
-            else
-            {
-                min = Vector2.Min(min, centre);
-                max = Vector2.Max(max, centre);
-                for (int s = 0; s <= segments; s++)
-                {
-                    Vector2 inner = centre + spokes[s] * innerRadius;
-                    min = Vector2.Min(min, inner);
-                    max = Vector2.Max(max, inner);
-                }
-            }
-        }
+        float innerRadius = radius * DiscCore;
+        DiscBounds(centre, radius, color, segments, ref min, ref max);
         Span<RenderVertex> written = output[..(segments * 9)];
         var c = new RenderVertex(centre, color);
         // Each spoke's inner and outer point once: neighbouring slices share them.

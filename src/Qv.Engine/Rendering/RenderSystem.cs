@@ -195,6 +195,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         Rect worldTarget = default;
         bool square = worldToPixels.M12 == 0f && worldToPixels.M21 == 0f && Matrix3x2.Invert(worldToPixels, out Matrix3x2 pixelsToWorld)
             && (worldTarget = target.Transform(pixelsToWorld)) is { Width: >= 0f, Height: >= 0f };
+        _context.CullRect = square ? worldTarget : null;
         if (camera.TargetTexture is { } targetTexture)
             targetTexture.IsReleased = false;
         // What spans the screen under a large opaque shape is filled only around it (the small textures
@@ -246,6 +247,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 Backend.SetClip(null);
             Backend.EndView();
             _context.Camera = null;
+            _context.CullRect = null;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Qv.Engine.Rendering;
@@ -58,7 +59,7 @@ public sealed class SpriteRenderer : Renderer
     int _placedFlips;
     Matrix3x2 _toWorld;
     Rect _bounds;
-    readonly Vector2[] _corners = new Vector2[4];
+    Corners _corners;
     TriangleMesh? _seenMesh;
     bool _seenKept;
     Rect _seen;
@@ -92,6 +93,13 @@ public sealed class SpriteRenderer : Renderer
         _placedSprite = sprite;
         _placedVersion = version;
         _placedFlips = flips;
+    }
+
+    // Kept in the renderer itself: a picture's four corners, from the top-left, clockwise.
+    [InlineArray(4)]
+    struct Corners
+    {
+        Vector2 _first;
     }
 
     static bool Same(in Matrix3x2 a, in Matrix3x2 b) =>
