@@ -104,6 +104,74 @@ public sealed class MissionCardsTests
         Assert.True(Card(1).X > 200f, "the summer card beside it: " + Card(1));
     }
 
+    static Qv.Engine.Rendering.Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+
+    static bool Apart(Qv.Engine.Rendering.Rect a, Qv.Engine.Rendering.Rect b) =>
+        a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+
+    // The unlock button once stood over the player panel's trophy-road reward at the bottom, and the pass counter
+    // over the crew button beside it; the buttons below the centred card stay clear of it and of the mode buttons above.
+    [Fact]
+    public void The_cards_buttons_stand_clear_of_the_centred_card_and_the_player_panel_below()
+    {
+        using ClassicWorld world = Cards();
+        var menu = (MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        MissionRingView ring = menu.ringView!;
+        var players = new List<Qv.Client.Screens.Sidebar.SidebarPlayer>();
+        world.World.FindComponents(players);
+        Qv.Client.Screens.Sidebar.SidebarPlayer panel = Assert.Single(players);
+        // Both previews and the counter, as a player with a reward to claim sees them.
+        panel.TrophyRoadClaimableRewardPreview!.Object.SetActive(true);
+        Qv.Engine.Scenes.SceneObject counter = panel.Transform.Find("BattlePass/Counter")!.Object;
+        counter.SetActive(true);
+        ring.playMissionButton!.SetActive(true);
+        world.Host.StepFrames(3);
+
+        Qv.Engine.Rendering.Rect card = RectOf(ring.SelectedCard!.Object.Transform.Find("Content/Border")!.Object);
+        (string What, Qv.Engine.Rendering.Rect Rect)[] buttons =
+            [("unlock button", RectOf(ring.unlockMissionButton!)), ("play button", RectOf(ring.playMissionButton))];
+        (string What, Qv.Engine.Rendering.Rect Rect)[] around =
+        [
+            ("centred card", card),
+            ("trophy-road reward", RectOf(panel.TrophyRoadRewardPreview!.Object)),
+            ("claimable reward", RectOf(panel.TrophyRoadClaimableRewardPreview.Object)),
+        ];
+        foreach ((string button, Qv.Engine.Rendering.Rect b) in buttons)
+        {
+            foreach ((string what, Qv.Engine.Rendering.Rect r) in around)
+                Assert.True(Apart(b, r), $"the {button} {b} overlaps the {what} {r}");
+        }
+        foreach (Qv.Engine.Scenes.SceneObject mode in new[] { menu.normalModeButton!, menu.hardcoreModeButton! })
+            Assert.True(Apart(card, RectOf(mode)), $"the centred card {card} overlaps a mode button {RectOf(mode)}");
+        Qv.Engine.Rendering.Rect crew = RectOf(panel.Transform.Find("CrewLobby")!.Object);
+        Assert.True(Apart(RectOf(counter), crew), $"the pass counter {RectOf(counter)} overlaps the crew button {crew}");
+    }
+
+    // Both rings are carousels: left of the first stadium and of the first mission stand the last ones.
+    [Fact]
+    public void Left_of_the_first_stadium_and_the_first_mission_stand_the_last_ones()
+    {
+        using ClassicWorld world = Stadiums();
+        MissionPoolRingView stadiums = ((MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ringView!;
+        world.Host.StepFrames(60);
+        Assert.Equal(0, stadiums.CurrentItem);
+        float X(Qv.Engine.Scenes.Transform ring, string name) => ring.Find(name)!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.AnchoredPosition.X;
+        string last = "Stadium" + (stadiums.Pools.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(stadiums.Transform.Find(last)!.Object.ActiveSelf, "the last stadium's card is shown");
+        Assert.True(X(stadiums.Transform, last) < -200f, "the last stadium stands left of the first: " + X(stadiums.Transform, last));
+        Assert.True(X(stadiums.Transform, "Stadium1") > 200f, "the second stands right of it: " + X(stadiums.Transform, "Stadium1"));
+
+        ((MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!).EnterSelectedMissionPool();
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.MissionCards }, 600), "no mission cards");
+        world.Host.StepFrames(90);
+        MissionRingView cards = ((MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ringView!;
+        Assert.Equal(0, cards.CurrentItem);
+        MissionItem lastCard = cards.Cards.Single(c => c.id == cards.itemCount - 1);
+        Assert.True(lastCard.Object.ActiveSelf, "the last mission's card is shown");
+        float x = lastCard.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.AnchoredPosition.X;
+        Assert.True(x < -200f, "the last mission stands left of the first: " + x);
+    }
+
     // The menus' background match shows through the ring and runs the selected stadium's arena: the classic
     // stadium's arena 1, then for the summer stadium (whose own arena this build does not ship) its first
     // mission's arena 97; choosing it again restarts nothing.
