@@ -147,6 +147,41 @@ public sealed class MissionCardsTests
         Assert.True(Apart(RectOf(counter), crew), $"the pass counter {RectOf(counter)} overlaps the crew button {crew}");
     }
 
+    // The debug menu's "complete mission" once marked the mission completed outright, so the match paid only the
+    // repeat coins; it now reaches the win goals (never a loss goal) and the mission is won with its first-time coins.
+    [Fact]
+    public void The_debug_menus_complete_mission_reaches_the_win_goals_and_keeps_the_first_time_coins()
+    {
+        using ClassicWorld world = Cards();
+        var menu = (MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        MissionManager missions = MissionManager.Require();
+        menu.UnlockSelectedMission();
+        world.Host.StepFrame();
+        RuntimeMission first = missions.Mission!;
+        first.EndConditions = [.. first.EndConditions, new EndCondition(false, EndConditionType.LoseRounds, 1)];
+        int firstTime = missions.CoinRewardAmount(first);
+        Assert.Equal(40, firstTime);
+        bool development = Qv.Client.App.DevelopmentBuild.Enabled;
+        Qv.Client.App.DevelopmentBuild.Enabled = true;
+        try
+        {
+            var debug = world.World.CreateObject("DebugMenu").AddComponent<Qv.Client.Debug.InGameDebugMenu>();
+            Assert.True(debug.OnClickCompleteCurrentMission());
+        }
+        finally
+        {
+            Qv.Client.App.DevelopmentBuild.Enabled = development;
+        }
+
+        Assert.True(missions.IsCurrentlyComplete(first), "every win goal reached and no loss goal");
+        Assert.False(missions.HasFailed());
+        Assert.Equal(LogicMissionStatus.Uncompleted, missions.GetMissionStatus(first.BackendCompliantId));
+        Assert.Equal(firstTime, missions.CoinRewardAmount(first));
+        missions.CompleteMission(true);
+        Assert.Equal(LogicMissionStatus.Completed, missions.GetMissionStatus(first.BackendCompliantId));
+        Assert.Equal(firstTime, missions.LastCompletionCoins.Item1);
+    }
+
     // Both rings are carousels: left of the first stadium and of the first mission stand the last ones.
     [Fact]
     public void Left_of_the_first_stadium_and_the_first_mission_stand_the_last_ones()
