@@ -147,6 +147,27 @@ public sealed class MissionCardsTests
         Assert.True(Apart(RectOf(counter), crew), $"the pass counter {RectOf(counter)} overlaps the crew button {crew}");
     }
 
+    // Turning the ring on from the stadium it opened on once left that card highlighted and at full size beside the
+    // newly selected one: only the selected card is highlighted, whichever way the menu was entered.
+    [Fact]
+    public void Turning_the_stadium_ring_leaves_only_the_selected_card_highlighted()
+    {
+        using ClassicWorld world = Stadiums();
+        var menu = (MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        MissionPoolRingView ring = menu.ringView!;
+        world.Host.StepFrames(30);
+        // Entered again (back from the cards, say), the ring centres once more on the same stadium.
+        menu.OnEnterMenu();
+        world.Host.StepFrames(2);
+        ring.CurrentItem = 1;
+        world.Host.StepFrames(30);
+        var cards = new List<MissionPoolItem>();
+        ring.Object.GetComponentsInChildren(cards);
+        Assert.Equal([1], cards.Where(c => c.Highlighted).Select(c => c.id));
+        Assert.Same(ring.Pools[1], ring.CurrentPool);
+        Assert.Same(cards.Single(c => c.id == 1), ring.SelectedItem);
+    }
+
     // The debug menu's "complete mission" once marked the mission completed outright, so the match paid only the
     // repeat coins; it now reaches the win goals (never a loss goal) and the mission is won with its first-time coins.
     [Fact]

@@ -291,7 +291,11 @@ public sealed class MissionPoolRingView : RingViewBehavior, RingViewBehavior.Lis
         }
         foreach (SceneObject card in _itemCache.Values)
             card.GetComponent<MissionPoolItem>()?.Refresh();
+        // The jump selects afresh, even onto the same stadium: a card left highlighted here would stay large
+        // beside the next one chosen.
+        SelectedItem?.highlight(false);
         _currentObject = null;
+        ForgetPreviousItem();
         CurrentItem = last;
     }
 }
