@@ -168,6 +168,22 @@ public sealed class MissionCardsTests
         Assert.Same(cards.Single(c => c.id == 1), ring.SelectedItem);
     }
 
+    // Shown again after the player browsed to a later card, the card ring turns back to the newest mission; the card
+    // browsed to once stayed highlighted beside it.
+    [Fact]
+    public void Shown_again_the_card_ring_highlights_only_its_selected_card()
+    {
+        using ClassicWorld world = Cards();
+        MissionRingView ring = ((MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ringView!;
+        ring.GoToItem(3, 0.2f);
+        world.Host.StepFrames(60);
+        Assert.Equal(3, ring.SelectedCard!.id);
+        ring.Show();
+        world.Host.StepFrames(90);
+        Assert.Equal([ring.SelectedCard!.id], ring.Cards.Where(c => c.IsHighlighted).Select(c => c.id));
+        Assert.Equal(0, ring.SelectedCard.id);
+    }
+
     // The debug menu's "complete mission" once marked the mission completed outright, so the match paid only the
     // repeat coins; it now reaches the win goals (never a loss goal) and the mission is won with its first-time coins.
     [Fact]
