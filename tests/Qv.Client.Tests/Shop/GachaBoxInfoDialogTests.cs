@@ -226,6 +226,8 @@ public sealed class GachaBoxInfoDialogTests : IDisposable
         var dialog = (InfoProbabilitiesDialog)QVDialogManager.Instance!.GetCurrentDialog()!;
 
         Assert.Equal(UIBuild.Text(ProbabilitiesInfoButton.DefaultDescription), dialog.DescriptionText!.Text);
+        // The default key carries a stray space; its translation reads without it.
+        Assert.Equal("以下是各收藏道具的获奖概率", dialog.DescriptionText.Text);
         Assert.Equal(UIBuild.Text("legendary_rarity"), dialog.RaritiesTexts![4].Text);
         Assert.Equal(["35%", "30%", "20%", "15%", ""], dialog.ProbabilitiesTexts!.Select(t => t.Text));
     }
