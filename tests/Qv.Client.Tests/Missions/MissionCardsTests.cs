@@ -4,6 +4,9 @@ using Qv.Client.Screens.Classic;
 using Qv.Client.Screens.Missions;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -104,9 +107,9 @@ public sealed class MissionCardsTests
         Assert.True(Card(1).X > 200f, "the summer card beside it: " + Card(1));
     }
 
-    static Qv.Engine.Rendering.Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+    static Rect RectOf(SceneObject o) => o.GetComponent<RectLayout>()!.Rect;
 
-    static bool Apart(Qv.Engine.Rendering.Rect a, Qv.Engine.Rendering.Rect b) =>
+    static bool Apart(Rect a, Rect b) =>
         a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
 
     // The unlock button once stood over the player panel's trophy-road reward at the bottom, and the pass counter
@@ -122,28 +125,28 @@ public sealed class MissionCardsTests
         Qv.Client.Screens.Sidebar.SidebarPlayer panel = Assert.Single(players);
         // Both previews and the counter, as a player with a reward to claim sees them.
         panel.TrophyRoadClaimableRewardPreview!.Object.SetActive(true);
-        Qv.Engine.Scenes.SceneObject counter = panel.Transform.Find("BattlePass/Counter")!.Object;
+        SceneObject counter = panel.Transform.Find("BattlePass/Counter")!.Object;
         counter.SetActive(true);
         ring.playMissionButton!.SetActive(true);
         world.Host.StepFrames(3);
 
-        Qv.Engine.Rendering.Rect card = RectOf(ring.SelectedCard!.Object.Transform.Find("Content/Border")!.Object);
-        (string What, Qv.Engine.Rendering.Rect Rect)[] buttons =
+        Rect card = RectOf(ring.SelectedCard!.Object.Transform.Find("Content/Border")!.Object);
+        (string What, Rect Rect)[] buttons =
             [("unlock button", RectOf(ring.unlockMissionButton!)), ("play button", RectOf(ring.playMissionButton))];
-        (string What, Qv.Engine.Rendering.Rect Rect)[] around =
+        (string What, Rect Rect)[] around =
         [
             ("centred card", card),
             ("trophy-road reward", RectOf(panel.TrophyRoadRewardPreview!.Object)),
             ("claimable reward", RectOf(panel.TrophyRoadClaimableRewardPreview.Object)),
         ];
-        foreach ((string button, Qv.Engine.Rendering.Rect b) in buttons)
+        foreach ((string button, Rect b) in buttons)
         {
-            foreach ((string what, Qv.Engine.Rendering.Rect r) in around)
+            foreach ((string what, Rect r) in around)
                 Assert.True(Apart(b, r), $"the {button} {b} overlaps the {what} {r}");
         }
-        foreach (Qv.Engine.Scenes.SceneObject mode in new[] { menu.normalModeButton!, menu.hardcoreModeButton! })
+        foreach (SceneObject mode in new[] { menu.normalModeButton!, menu.hardcoreModeButton! })
             Assert.True(Apart(card, RectOf(mode)), $"the centred card {card} overlaps a mode button {RectOf(mode)}");
-        Qv.Engine.Rendering.Rect crew = RectOf(panel.Transform.Find("CrewLobby")!.Object);
+        Rect crew = RectOf(panel.Transform.Find("CrewLobby")!.Object);
         Assert.True(Apart(RectOf(counter), crew), $"the pass counter {RectOf(counter)} overlaps the crew button {crew}");
     }
 
@@ -227,7 +230,7 @@ public sealed class MissionCardsTests
         MissionPoolRingView stadiums = ((MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ringView!;
         world.Host.StepFrames(60);
         Assert.Equal(0, stadiums.CurrentItem);
-        float X(Qv.Engine.Scenes.Transform ring, string name) => ring.Find(name)!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.AnchoredPosition.X;
+        float X(Transform ring, string name) => ring.Find(name)!.Object.GetComponent<RectLayout>()!.AnchoredPosition.X;
         string last = "Stadium" + (stadiums.Pools.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(stadiums.Transform.Find(last)!.Object.ActiveSelf, "the last stadium's card is shown");
         Assert.True(X(stadiums.Transform, last) < -200f, "the last stadium stands left of the first: " + X(stadiums.Transform, last));
@@ -240,7 +243,7 @@ public sealed class MissionCardsTests
         Assert.Equal(0, cards.CurrentItem);
         MissionItem lastCard = cards.Cards.Single(c => c.id == cards.itemCount - 1);
         Assert.True(lastCard.Object.ActiveSelf, "the last mission's card is shown");
-        float x = lastCard.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.AnchoredPosition.X;
+        float x = lastCard.Object.GetComponent<RectLayout>()!.AnchoredPosition.X;
         Assert.True(x < -200f, "the last mission stands left of the first: " + x);
     }
 
