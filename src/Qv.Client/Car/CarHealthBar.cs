@@ -47,6 +47,18 @@ public sealed class CarHealthBar : Component
 
     public bool IsShown => _bgGameObject is { ActiveSelf: true };
 
+    /// <summary>The world height of the gauge's top edge, or of its number's when that shows above it.</summary>
+    public float ShownTop
+    {
+        get
+        {
+            float top = _bgGameObject?.GetComponent<SpriteRenderer>() is { } bg ? bg.Bounds.YMax : Transform.Position.Y;
+            if (_healthNumber is { Object.ActiveInHierarchy: true } number && !string.IsNullOrEmpty(number.Text))
+                top = MathF.Max(top, number.Bounds.YMax);
+            return top;
+        }
+    }
+
     protected override void OnCreate()
     {
         _healthNumber?.Object.SetActive(_showHealthNumber);

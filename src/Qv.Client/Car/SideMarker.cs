@@ -16,6 +16,9 @@ public sealed class SideMarker : Component
     /// <summary>How far above the head the arrow floats, in world units.</summary>
     public const float Height = 22f;
 
+    /// <summary>The room left between the arrow and a health gauge it rises above, in world units.</summary>
+    public const float GaugeGap = 1f;
+
     CarBehavior? _car;
     TextRenderer? _arrow;
 
@@ -68,7 +71,14 @@ public sealed class SideMarker : Component
         // The anchor's transform, not its body: a car spawned this frame has no physics body yet.
         if ((_car.Helmet ?? _car.Body) is { } anchor)
         {
-            Transform.Position = anchor.Transform.Position + new Vector2(0f, Height);
+            Vector2 position = anchor.Transform.Position + new Vector2(0f, Height);
+            // Over a shown health gauge the arrow rises clear of it: at the head's height it covers the number.
+            if (_arrow != null && _car.HealthBar() is { IsShown: true, IsDestroyed: false } bar)
+            {
+                float below = Transform.Position.Y - _arrow.Bounds.Y;
+                position.Y = MathF.Max(position.Y, bar.ShownTop + GaugeGap + below);
+            }
+            Transform.Position = position;
             Transform.Rotation = 0f;
         }
     }

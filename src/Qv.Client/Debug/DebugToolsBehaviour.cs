@@ -232,7 +232,7 @@ public sealed class DebugToolsSections : Component
         DebugUI.Text(page, "InGameTitle", "游戏内调试 In-game debug", new Vector2(600f, 28f), new Vector2(0f, 140f), 17f, DebugUI.Accent);
         DebugUI.Button(page, "GiveCoins", "奖励金币 Give coins (60)", new Vector2(240f, 40f), new Vector2(0f, 176f), () => { menu.OnClickGiveCoins(); balances.Refresh(); }, 16f);
         DebugUI.Button(page, "CompleteMission", "完成当前任务 Complete mission", new Vector2(260f, 40f), new Vector2(250f, 176f),
-            () => balances.Show(menu.OnClickCompleteCurrentMission() ? "mission completed" : "no current mission"), 16f);
+            () => balances.Show(menu.OnClickCompleteCurrentMission() ? "mission goals reached: the match ends it won" : "no current mission to complete"), 16f);
         // Modes open at player levels (the rift at 3): a developer reaches them without playing the levels up.
         DebugUI.Button(page, "GiveExperience", "+300 经验 experience", new Vector2(220f, 40f), new Vector2(520f, 176f),
             () => balances.Run(new LogicAddExperienceDebugAction(300)), 16f);

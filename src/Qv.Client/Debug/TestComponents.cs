@@ -16,7 +16,7 @@ using Qv.Shared.Model;
 
 namespace Qv.Client.Debug;
 
-/// <summary>The in-game debug menu: coins for the player and the current mission finished, both through developer actions.</summary>
+/// <summary>The in-game debug menu: coins for the player through a developer action, and the current mission's goals reached.</summary>
 public sealed class InGameDebugMenu : Component
 {
     public const int Coins = 60;
@@ -39,12 +39,22 @@ public sealed class InGameDebugMenu : Component
         return amount;
     }
 
-    /// <summary>Marks the mission being played completed; without one nothing happens.</summary>
+    /// <summary>
+    /// Brings the current mission's win conditions to their goals, so the match ends it won with its normal
+    /// rewards (marking it completed outright would skip its first-time coins); without a mission nothing happens.
+    /// </summary>
     public bool OnClickCompleteCurrentMission()
     {
-        if (MissionManager.Instance?.Mission is not { } mission)
+        if (MissionManager.Instance is not { Mission: { } mission } missions)
             return false;
-        return DeveloperTools.Run(new LogicSetMissionStatusDebugAction(mission.BackendCompliantId, LogicMissionStatus.Completed));
+        foreach (EndCondition condition in mission.EndConditions)
+        {
+            int lacking = condition.amountRequired - condition.amountComplete;
+            // Raising a loss condition as well would fail the mission this is meant to win.
+            if (condition.victoryCondition && lacking > 0)
+                condition.amountComplete += lacking;
+        }
+        return missions.IsCurrentlyComplete(mission);
     }
 }
 

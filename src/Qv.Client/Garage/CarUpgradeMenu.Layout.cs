@@ -27,7 +27,6 @@ public sealed partial class CarUpgradeMenu
         _title = Label(header, "Label", "", 40f, Gold, new Vector2(540f, 70f));
         TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 64f), new Vector2(100f, -50f),
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Ink, () => OnClickBackButtonClick(), 28f);
-        _videoPlayerIcon = Social.VideoPlacement.GlobalVideoPlayerIcon.Build(root, IconLocation.CarUpgradeMenu, new Vector2(0.5f, 0.5f), new Vector2(515f, -140f), 0.7f);
 
         // Left: the car, filmed on its podium; a tap makes it jump.
         SceneObject stage = Node(root, "Stage", new Vector2(0.5f, 0.5f), new Vector2(520f, 520f), new Vector2(-320f, -40f));
@@ -98,6 +97,8 @@ public sealed partial class CarUpgradeMenu
         _rentACarOfferButton = TextButton(panel, "RentedCarOffer", "rented_car_offer", new Vector2(0.5f, 0f), new Vector2(320f, 84f), new Vector2(0f, 150f),
             Color.Parse("#FFD54F"), Color.Parse("#F57F17"), Ink, OnClickTestDriveOffer, 32f).GetComponent<Button>();
         _rentACarOfferButton!.Object.SetActive(false);
+        // After the panel it stands on: built before, the panel's tint would cover it and its bubble.
+        _videoPlayerIcon = Social.VideoPlacement.GlobalVideoPlayerIcon.Build(root, IconLocation.CarUpgradeMenu, new Vector2(0.5f, 0.5f), new Vector2(515f, -140f), 0.7f);
 
         _skipButton = TextButton(root, "Skip", "skip", new Vector2(1f, 0f), new Vector2(160f, 60f), new Vector2(-100f, 50f),
             Color.Parse("#ECEFF1"), Color.Parse("#90A4AE"), Ink, SkipUpgradeAnimation, 26f);

@@ -173,9 +173,10 @@ public sealed class GachaBoxInfoDialog : QVDialog
             _rows[list] = rows = [];
         const float height = 30f;
         SceneObject row = UIBuild.Node(list, "Row", new Vector2(0.5f, 1f), new Vector2(300f, height), new Vector2(0f, -46f - rows.Count * height), new Vector2(0.5f, 1f));
-        UIText left = UIBuild.Label(row, "Name", name, 20f, UIBuild.Ink, new Vector2(190f, height), new Vector2(-50f, 0f));
+        // Inset from the column's frame on both sides, so neither text runs against its border.
+        UIText left = UIBuild.Label(row, "Name", name, 20f, UIBuild.Ink, new Vector2(170f, height), new Vector2(-51f, 0f));
         left.Alignment = TextAlignment.Left;
-        UIText right = UIBuild.Label(row, "Chance", chance, 20f, Color.Parse("#5E35B1"), new Vector2(100f, height), new Vector2(95f, 0f));
+        UIText right = UIBuild.Label(row, "Chance", chance, 20f, Color.Parse("#5E35B1"), new Vector2(90f, height), new Vector2(91f, 0f));
         right.Alignment = TextAlignment.Right;
         rows.Add(row);
     }

@@ -27,7 +27,17 @@ public sealed class SideMarkerTests
             Assert.True(marker.Shown);
             var anchor = (car.Helmet ?? car.Body)!.Transform.Position;
             Assert.True(MathF.Abs(marker.Transform.Position.X - anchor.X) < 0.5f, $"{car.Object.Name} of side {car.Player}: arrow at {marker.Transform.Position}, head at {anchor}");
-            Assert.InRange(marker.Transform.Position.Y - anchor.Y, SideMarker.Height - 0.5f, SideMarker.Height + 0.5f);
+            float rise = marker.Transform.Position.Y - anchor.Y;
+            if (car.HealthBar() is { IsShown: true } bar)
+            {
+                // Over a shown gauge the arrow stands just clear of it, never lower than over the head.
+                float bottom = marker.GetComponent<Qv.Engine.Rendering.TextRenderer>()!.Bounds.Y;
+                Assert.True(rise >= SideMarker.Height - 0.5f, $"side {car.Player}: arrow {rise} over the head");
+                Assert.True(bottom >= bar.ShownTop - 0.01f, $"side {car.Player}: arrow's foot {bottom} under the gauge's top {bar.ShownTop}");
+                Assert.True(rise <= SideMarker.Height + 0.5f || bottom <= bar.ShownTop + SideMarker.GaugeGap + 0.5f, $"side {car.Player}: arrow {rise} risen further than the gauge needs");
+            }
+            else
+                Assert.InRange(rise, SideMarker.Height - 0.5f, SideMarker.Height + 0.5f);
             shown++;
         }
         return shown;
@@ -48,6 +58,37 @@ public sealed class SideMarkerTests
             world.Host.StepFrame();
             AssertMarkersOverTheirCars(world);
         }
+    }
+
+    // In a health battle a hit shows the car's gauge with its number just over the head: the arrow once stood on the
+    // number; it now rises above the gauge while it shows and comes back down after.
+    [Fact]
+    public void Over_a_shown_health_gauge_the_arrow_stands_clear_of_its_number()
+    {
+        using var world = new ClassicWorld(seed: 5);
+        HealthBattleScene scene = BattleSceneTests.LoadBattle(world, winLimit: 1);
+        Assert.True(world.StepUntil(() => scene.cars.Count == 2 && !scene.roundOver && scene.GetPlayerCar(1)?.HealthBar() != null, 900), "no round");
+        CarBehavior car = scene.GetPlayerCar(1)!;
+        CarHealthBar bar = car.HealthBar()!;
+        bar.ShowHealthBar(CarHealthBar.HealthBarShowingReason.Takinghit, 1f);
+        world.Host.StepFrames(2);
+        Assert.True(bar.IsShown && bar._healthNumber!.Object.ActiveInHierarchy, "the gauge and its number show");
+        SideMarker marker = MarkerOf(world, car);
+        Qv.Engine.Rendering.Rect arrow = marker.GetComponent<Qv.Engine.Rendering.TextRenderer>()!.Bounds;
+        Qv.Engine.Rendering.Rect number = bar._healthNumber.Bounds;
+        Assert.False(arrow.Overlaps(number), $"the arrow {arrow} covers the health number {number}");
+        AssertMarkersOverTheirCars(world);
+
+        Assert.True(world.StepUntil(() => !bar.IsShown, 300), "the gauge stays");
+        world.Host.StepFrame();
+        Assert.InRange(marker.Transform.Position.Y - car.Helmet!.Transform.Position.Y, SideMarker.Height - 0.5f, SideMarker.Height + 0.5f);
+    }
+
+    static SideMarker MarkerOf(ClassicWorld world, CarBehavior car)
+    {
+        var markers = new List<SideMarker>();
+        world.World.FindComponents(markers);
+        return markers.Single(m => m.Car == car);
     }
 
     // In a mission the computer's cars go unmarked; the player's car keeps its arrow.

@@ -59,6 +59,24 @@ public sealed class CarScreenTests : IDisposable
 
     T? Dialog<T>() where T : Component => _world.World.FindComponent<T>();
 
+    // The car's video icon stands on the right panel; built before the panel, the panel's tint covered the icon and
+    // the left part of its bubble. The traits window still covers both when open.
+    [Fact]
+    public void The_video_icon_draws_over_the_panel_it_stands_on_and_under_the_traits_window()
+    {
+        Own(Car19);
+        CarUpgradeMenu screen = Open(Car19);
+        _world.Host.StepFrames(2);
+        Transform icon = screen._videoPlayerIcon!.Transform;
+        Transform panel = screen.Object.Transform.Find("Panel")!;
+        Assert.True(icon.Object.ActiveSelf, "car 19 has a video");
+        Assert.Same(panel.Parent, icon.Parent);
+        Rect shown = icon.Object.GetComponent<RectLayout>()!.Rect;
+        Assert.True(panel.Object.GetComponent<RectLayout>()!.Rect.Contains(shown.Center), $"the icon {shown} stands on the panel");
+        Assert.True(icon.SiblingIndex > panel.SiblingIndex, "the icon is drawn after the panel");
+        Assert.True(icon.SiblingIndex < screen._traitsWindow!.Transform.SiblingIndex, "the traits window is drawn after the icon");
+    }
+
     [Fact]
     public void With_confirmation_off_the_first_tap_upgrades_once_and_the_animation_ends_in_a_fresh_screen()
     {

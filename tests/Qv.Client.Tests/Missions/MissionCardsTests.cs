@@ -4,6 +4,9 @@ using Qv.Client.Screens.Classic;
 using Qv.Client.Screens.Missions;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -102,6 +105,146 @@ public sealed class MissionCardsTests
             ring.Transform.Find("Stadium" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.AnchoredPosition;
         Assert.True(MathF.Abs(Card(0).X) < 1f, "the classic card centred: " + Card(0));
         Assert.True(Card(1).X > 200f, "the summer card beside it: " + Card(1));
+    }
+
+    static Rect RectOf(SceneObject o) => o.GetComponent<RectLayout>()!.Rect;
+
+    static bool Apart(Rect a, Rect b) =>
+        a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+
+    // The unlock button once stood over the player panel's trophy-road reward at the bottom, and the pass counter
+    // over the crew button beside it; the buttons below the centred card stay clear of it and of the mode buttons above.
+    [Fact]
+    public void The_cards_buttons_stand_clear_of_the_centred_card_and_the_player_panel_below()
+    {
+        using ClassicWorld world = Cards();
+        var menu = (MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        MissionRingView ring = menu.ringView!;
+        var players = new List<Qv.Client.Screens.Sidebar.SidebarPlayer>();
+        world.World.FindComponents(players);
+        Qv.Client.Screens.Sidebar.SidebarPlayer panel = Assert.Single(players);
+        // Both previews and the counter, as a player with a reward to claim sees them.
+        panel.TrophyRoadClaimableRewardPreview!.Object.SetActive(true);
+        SceneObject counter = panel.Transform.Find("BattlePass/Counter")!.Object;
+        counter.SetActive(true);
+        ring.playMissionButton!.SetActive(true);
+        world.Host.StepFrames(3);
+
+        Rect card = RectOf(ring.SelectedCard!.Object.Transform.Find("Content/Border")!.Object);
+        (string What, Rect Rect)[] buttons =
+            [("unlock button", RectOf(ring.unlockMissionButton!)), ("play button", RectOf(ring.playMissionButton))];
+        (string What, Rect Rect)[] around =
+        [
+            ("centred card", card),
+            ("trophy-road reward", RectOf(panel.TrophyRoadRewardPreview!.Object)),
+            ("claimable reward", RectOf(panel.TrophyRoadClaimableRewardPreview.Object)),
+        ];
+        foreach ((string button, Rect b) in buttons)
+        {
+            foreach ((string what, Rect r) in around)
+                Assert.True(Apart(b, r), $"the {button} {b} overlaps the {what} {r}");
+        }
+        foreach (SceneObject mode in new[] { menu.normalModeButton!, menu.hardcoreModeButton! })
+            Assert.True(Apart(card, RectOf(mode)), $"the centred card {card} overlaps a mode button {RectOf(mode)}");
+        Rect crew = RectOf(panel.Transform.Find("CrewLobby")!.Object);
+        Assert.True(Apart(RectOf(counter), crew), $"the pass counter {RectOf(counter)} overlaps the crew button {crew}");
+    }
+
+    // Turning the ring on from the stadium it opened on once left that card highlighted and at full size beside the
+    // newly selected one: only the selected card is highlighted, whichever way the menu was entered.
+    [Fact]
+    public void Turning_the_stadium_ring_leaves_only_the_selected_card_highlighted()
+    {
+        using ClassicWorld world = Stadiums();
+        var menu = (MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        MissionPoolRingView ring = menu.ringView!;
+        world.Host.StepFrames(30);
+        // Entered again (back from the cards, say), the ring centres once more on the same stadium.
+        menu.OnEnterMenu();
+        world.Host.StepFrames(2);
+        ring.CurrentItem = 1;
+        world.Host.StepFrames(30);
+        var cards = new List<MissionPoolItem>();
+        ring.Object.GetComponentsInChildren(cards);
+        Assert.Equal([1], cards.Where(c => c.Highlighted).Select(c => c.id));
+        Assert.Same(ring.Pools[1], ring.CurrentPool);
+        Assert.Same(cards.Single(c => c.id == 1), ring.SelectedItem);
+    }
+
+    // Shown again after the player browsed to a later card, the card ring turns back to the newest mission; the card
+    // browsed to once stayed highlighted beside it.
+    [Fact]
+    public void Shown_again_the_card_ring_highlights_only_its_selected_card()
+    {
+        using ClassicWorld world = Cards();
+        MissionRingView ring = ((MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ringView!;
+        ring.GoToItem(3, 0.2f);
+        world.Host.StepFrames(60);
+        Assert.Equal(3, ring.SelectedCard!.id);
+        ring.Show();
+        world.Host.StepFrames(90);
+        Assert.Equal([ring.SelectedCard!.id], ring.Cards.Where(c => c.IsHighlighted).Select(c => c.id));
+        Assert.Equal(0, ring.SelectedCard.id);
+    }
+
+    // The debug menu's "complete mission" once marked the mission completed outright, so the match paid only the
+    // repeat coins; it now reaches the win goals (never a loss goal) and the mission is won with its first-time coins.
+    [Fact]
+    public void The_debug_menus_complete_mission_reaches_the_win_goals_and_keeps_the_first_time_coins()
+    {
+        using ClassicWorld world = Cards();
+        var menu = (MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        MissionManager missions = MissionManager.Require();
+        menu.UnlockSelectedMission();
+        world.Host.StepFrame();
+        RuntimeMission first = missions.Mission!;
+        first.EndConditions = [.. first.EndConditions, new EndCondition(false, EndConditionType.LoseRounds, 1)];
+        int firstTime = missions.CoinRewardAmount(first);
+        Assert.Equal(40, firstTime);
+        bool development = Qv.Client.App.DevelopmentBuild.Enabled;
+        Qv.Client.App.DevelopmentBuild.Enabled = true;
+        try
+        {
+            var debug = world.World.CreateObject("DebugMenu").AddComponent<Qv.Client.Debug.InGameDebugMenu>();
+            Assert.True(debug.OnClickCompleteCurrentMission());
+        }
+        finally
+        {
+            Qv.Client.App.DevelopmentBuild.Enabled = development;
+        }
+
+        Assert.True(missions.IsCurrentlyComplete(first), "every win goal reached and no loss goal");
+        Assert.False(missions.HasFailed());
+        Assert.Equal(LogicMissionStatus.Uncompleted, missions.GetMissionStatus(first.BackendCompliantId));
+        Assert.Equal(firstTime, missions.CoinRewardAmount(first));
+        missions.CompleteMission(true);
+        Assert.Equal(LogicMissionStatus.Completed, missions.GetMissionStatus(first.BackendCompliantId));
+        Assert.Equal(firstTime, missions.LastCompletionCoins.Item1);
+    }
+
+    // Both rings are carousels: left of the first stadium and of the first mission stand the last ones.
+    [Fact]
+    public void Left_of_the_first_stadium_and_the_first_mission_stand_the_last_ones()
+    {
+        using ClassicWorld world = Stadiums();
+        MissionPoolRingView stadiums = ((MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ringView!;
+        world.Host.StepFrames(60);
+        Assert.Equal(0, stadiums.CurrentItem);
+        float X(Transform ring, string name) => ring.Find(name)!.Object.GetComponent<RectLayout>()!.AnchoredPosition.X;
+        string last = "Stadium" + (stadiums.Pools.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(stadiums.Transform.Find(last)!.Object.ActiveSelf, "the last stadium's card is shown");
+        Assert.True(X(stadiums.Transform, last) < -200f, "the last stadium stands left of the first: " + X(stadiums.Transform, last));
+        Assert.True(X(stadiums.Transform, "Stadium1") > 200f, "the second stands right of it: " + X(stadiums.Transform, "Stadium1"));
+
+        ((MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!).EnterSelectedMissionPool();
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.MissionCards }, 600), "no mission cards");
+        world.Host.StepFrames(90);
+        MissionRingView cards = ((MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ringView!;
+        Assert.Equal(0, cards.CurrentItem);
+        MissionItem lastCard = cards.Cards.Single(c => c.id == cards.itemCount - 1);
+        Assert.True(lastCard.Object.ActiveSelf, "the last mission's card is shown");
+        float x = lastCard.Object.GetComponent<RectLayout>()!.AnchoredPosition.X;
+        Assert.True(x < -200f, "the last mission stands left of the first: " + x);
     }
 
     // The menus' background match shows through the ring and runs the selected stadium's arena: the classic

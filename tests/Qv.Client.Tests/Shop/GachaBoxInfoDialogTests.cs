@@ -76,6 +76,33 @@ public sealed class GachaBoxInfoDialogTests : IDisposable
         Assert.Equal(chance, GachaBoxInfoDialog.NewCarChance(game.Users.PlayerModel!.GameConfig, type, collectable));
     }
 
+    // The names and chances once ran against the columns' borders: every row's texts keep clear of their frame.
+    [Fact]
+    public void Every_row_of_the_chance_columns_keeps_its_texts_inside_the_frame_with_room()
+    {
+        using StartupWorld game = Started();
+        LogicGachaBoxInfo box = game.Users.PlayerModel!.GameConfig.GachaBoxes.Values.First(b => b.RarityChances?.MaybeRef != null);
+        GachaBoxInfoDialog dialog = Open<GachaBoxInfoDialog>(game, QVDialogManager.QVDialogType.GachaBoxInfo, d => d.Setup(box));
+        game.Host.StepFrames(2);
+        int rows = 0;
+        foreach (SceneObject? column in new[] { dialog._itemChanceList, dialog._carRarityChanceList, dialog._helmetArenaRarityChanceList })
+        {
+            Qv.Engine.Rendering.Rect frame = column!.GetComponent<RectLayout>()!.Rect;
+            foreach (Transform row in Enumerable.Range(0, column.Transform.ChildCount).Select(column.Transform.GetChild).Where(t => t.Object.Name == "Row"))
+            {
+                foreach (string part in new[] { "Name", "Chance" })
+                {
+                    Qv.Engine.Rendering.Rect text = row.Find(part)!.Object.GetComponent<RectLayout>()!.Rect;
+                    Assert.True(text.X >= frame.X + 8f && text.XMax <= frame.XMax - 8f, $"{part} {text} runs against its column {frame}");
+                }
+                Assert.True(row.Find("Name")!.Object.GetComponent<RectLayout>()!.Rect.XMax <= row.Find("Chance")!.Object.GetComponent<RectLayout>()!.Rect.X,
+                    "a row's name and chance overlap");
+                rows++;
+            }
+        }
+        Assert.True(rows > 3, "the columns list rows");
+    }
+
     [Fact]
     public void Every_shipped_box_tells_its_worth_its_car_rarities_and_its_new_car_chance_with_values()
     {
@@ -199,6 +226,8 @@ public sealed class GachaBoxInfoDialogTests : IDisposable
         var dialog = (InfoProbabilitiesDialog)QVDialogManager.Instance!.GetCurrentDialog()!;
 
         Assert.Equal(UIBuild.Text(ProbabilitiesInfoButton.DefaultDescription), dialog.DescriptionText!.Text);
+        // The default key carries a stray space; its translation reads without it.
+        Assert.Equal("以下是各收藏道具的获奖概率", dialog.DescriptionText.Text);
         Assert.Equal(UIBuild.Text("legendary_rarity"), dialog.RaritiesTexts![4].Text);
         Assert.Equal(["35%", "30%", "20%", "15%", ""], dialog.ProbabilitiesTexts!.Select(t => t.Text));
     }

@@ -261,20 +261,25 @@ public sealed class MissionMenu : AsyncMenuBase
         hardcoreModeButton = TextButton(root, "Hardcore", "hardcore", new Vector2(0.5f, 1f), new Vector2(170, 54), new Vector2(100, -120),
             Color.Parse("#FF7A7A"), Color.Parse("#C0283A"), Color.White, showHardcoreMissions, 26f);
 
-        scrollViewMissions = Node(root, "Flip", new Vector2(0.5f, 0.5f), new Vector2(1200, 380), new Vector2(0, 20), new Vector2(0.5f, 0.5f));
+        // The ring stands high enough, and the centred card a little short of full size, for the buttons below it to
+        // clear the player panel's trophy-road previews at the bottom.
+        scrollViewMissions = Node(root, "Flip", new Vector2(0.5f, 0.5f), new Vector2(1200, 380), new Vector2(0, 50), new Vector2(0.5f, 0.5f));
         SceneObject ringObject = Node(scrollViewMissions, "CardRing", new Vector2(0.5f, 0.5f), new Vector2(1200, 380), Vector2.Zero, new Vector2(0.5f, 0.5f));
         ringObject.SetActive(false);
         Image(ringObject, Sprite.Rectangle(8, 8, Color.Parse("#00000000")), Color.White, raycast: true);
         ringView = ringObject.AddComponent<MissionRingView>();
         ringView.maxVisibleItems = 5;
-        ringView.ringWidth = 1040f;
+        // The outer cards stay clear of the side tabs at the screen's edges.
+        ringView.ringWidth = 1000f;
         ringView.ringHeight = 50f;
         ringView.minObjectScale = 0.45f;
-        ringView.repeating = false;
+        ringView.itemScaleFactor = 0.94f;
+        // A carousel: after the last mission the ring turns on to the first.
+        ringView.repeating = true;
 
-        SceneObject play = TextButton(root, "Play", "play", new Vector2(0.5f, 0f), new Vector2(240, 76), new Vector2(0, 135),
+        SceneObject play = TextButton(root, "Play", "play", new Vector2(0.5f, 0f), new Vector2(240, 64), new Vector2(0, 170),
             Color.Parse("#7BE37B"), Color.Parse("#2E9E4A"), Ink, PlaySelectedMission, 34f);
-        SceneObject unlock = TextButton(root, "Unlock", "unlock_with_ticket", new Vector2(0.5f, 0f), new Vector2(300, 76), new Vector2(0, 135),
+        SceneObject unlock = TextButton(root, "Unlock", "unlock_with_ticket", new Vector2(0.5f, 0f), new Vector2(300, 64), new Vector2(0, 170),
             Color.Parse("#E4FF6A"), Color.Parse("#A8C81A"), Ink, UnlockSelectedMission, 30f);
         ringView.playMissionButton = play;
         ringView.unlockMissionButton = unlock;

@@ -183,7 +183,8 @@ public sealed class MissionPoolMenu : AsyncMenuBase
         ringView.ringWidth = 1000f;
         ringView.ringHeight = 60f;
         ringView.minObjectScale = 0.45f;
-        ringView.repeating = false;
+        // A carousel: past the last stadium comes the first again.
+        ringView.repeating = true;
         ringView._menuItem = this;
 
         playButton = TextButton(root, "Play", "play", new Vector2(0.5f, 0f), new Vector2(260, 80), new Vector2(0, 80),
@@ -290,7 +291,11 @@ public sealed class MissionPoolRingView : RingViewBehavior, RingViewBehavior.Lis
         }
         foreach (SceneObject card in _itemCache.Values)
             card.GetComponent<MissionPoolItem>()?.Refresh();
+        // The jump selects afresh, even onto the same stadium: a card left highlighted here would stay large
+        // beside the next one chosen.
+        SelectedItem?.highlight(false);
         _currentObject = null;
+        ForgetPreviousItem();
         CurrentItem = last;
     }
 }

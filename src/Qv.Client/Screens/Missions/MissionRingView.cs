@@ -212,9 +212,12 @@ public sealed class MissionRingView : RingViewBehavior, RingViewBehavior.Listene
 
     public void MoveToLastOpenMission() => GoToItem(GetLatestMissionIndex(), 1f);
 
-    // Both the ring's selected card and the widget's last told index: setting the index tells the ring again.
+    // Both the ring's selected card and the widget's last told index: setting the index tells the ring again. The
+    // card loses its highlight too, or it would stay large beside the one selected next.
     void ForgetSelection()
     {
+        if (_currentObject is { IsDestroyed: false })
+            SelectedCard?.Highlight(false);
         _currentObject = null;
         ForgetPreviousItem();
     }
@@ -388,6 +391,8 @@ public sealed class MissionItem : Component
         normalCardBase?.SetActive(!hardcore);
         ResetCardInfo();
     }
+
+    public bool IsHighlighted => _highlighted;
 
     public void Highlight(bool h)
     {

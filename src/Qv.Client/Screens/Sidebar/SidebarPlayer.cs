@@ -615,7 +615,8 @@ public sealed partial class SidebarPlayer : SidebarElement
         _battlePassExperienceText = UIBuild.Label(_battlePassButton, "Experience", "0/0", 18f, Color.White, new Vector2(128f, 40f));
         SceneObject marker = UIBuild.Node(_battlePassButton, "Marker", new Vector2(1f, 0.5f), new Vector2(8f, 8f), default, new Vector2(0.5f, 0.5f));
         _battlePassProgressBarMarker = marker.GetComponent<RectLayout>();
-        _battlePassCounter = UIBuild.Node(_battlePassButton, "Counter", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(-2f, -2f), new Vector2(0.5f, 0.5f));
+        // Inside the bar's right end: further out it would cover the crew button beside it.
+        _battlePassCounter = UIBuild.Node(_battlePassButton, "Counter", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(-15f, -2f), new Vector2(0.5f, 0.5f));
         UIBuild.Image(_battlePassCounter, UIBuild.Panel(Color.Parse("#E53935"), 13f, Color.White, 2f), Color.White);
         _battlePassCounterText = UIBuild.Label(_battlePassCounter, "Count", "0", 16f, Color.White, new Vector2(26f, 26f));
         _battlePassCounter.SetActive(false);
