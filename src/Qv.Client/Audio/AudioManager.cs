@@ -66,9 +66,9 @@ public sealed class AudioManager : SingletonBase<AudioManager>
             return;
         }
         // Synthesizing the clips is a good part of the game's start-up: it runs beside the first frames
-        // instead of before them, the clips side by side since they do not depend on each other, and
-        // below the frames' priority. The clips themselves are made there too: turning the samples into
-        // the device's format is not frame work either.
+        // instead of before them, the clips side by side since they do not depend on each other. The
+        // clips themselves are made there too: turning the samples into the device's format is not
+        // frame work either.
         IReadOnlyList<ClipRecipe> recipes = _recipes = Clips;
         _synthesized = new AudioClip?[recipes.Count];
         _maker = ClipSynthesis.Start(recipes, _synthesized);
@@ -89,7 +89,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     }
 
     // A sound wanted before the clips are in waits for them: only start-up's first frames run ahead.
-    // This thread makes those not yet started itself rather than wait for the low-priority threads.
+    // This thread makes those not yet started itself rather than only wait.
     void EnsureClips()
     {
         if (_clipsRegistered || _audio == null)

@@ -1,20 +1,15 @@
-using System.Runtime.InteropServices;
 using Qv.Engine.Audio;
 
 namespace Qv.Client.Audio;
 
 /// <summary>
-/// Makes the clips of a table side by side on threads of their own that give way to the frame
-/// thread: the synthesis is about a second of processor time, and at normal priority it took the
-/// processor from the start-up's frames, which it overlaps. A thread that needs the clips before
-/// they are in takes the ones nobody has started (<see cref="MakeRemaining"/>) instead of waiting
-/// for the low-priority threads to reach them.
+/// Makes the clips of a table side by side on threads of their own: the synthesis is about half a
+/// second of processor time, kept off the pool whose workers the start-up's server and content reads
+/// queue on. A thread that needs the clips before they are in makes the ones nobody has started
+/// (<see cref="MakeRemaining"/>) instead of only waiting for them.
 /// </summary>
 sealed class ClipSynthesis
 {
-    // Low enough for the frame thread to win a shared core, high enough not to stall behind a busy machine.
-    const int BackgroundNice = 10;
-
     readonly IReadOnlyList<ClipRecipe> _recipes;
     readonly AudioClip?[] _made;
     readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -42,14 +37,8 @@ sealed class ClipSynthesis
         }
         int threads = Math.Min(Environment.ProcessorCount, recipes.Count);
         for (int i = 0; i < threads; i++)
-            new Thread(synthesis.Work) { IsBackground = true, Name = "Clip synthesis", Priority = ThreadPriority.BelowNormal }.Start();
+            new Thread(synthesis.MakeRemaining) { IsBackground = true, Name = "Clip synthesis" }.Start();
         return synthesis;
-    }
-
-    void Work()
-    {
-        LowerThisThreadsPriority();
-        MakeRemaining();
     }
 
     /// <summary>Makes, on the calling thread, every clip no thread has started yet.</summary>
@@ -69,32 +58,5 @@ sealed class ClipSynthesis
             if (Interlocked.Decrement(ref _left) == 0)
                 _done.SetResult();
         }
-    }
-
-    // Thread priorities are a no-op on Linux; there a thread's own nice value is what the scheduler weighs.
-    static void LowerThisThreadsPriority()
-    {
-        if (!OperatingSystem.IsLinux())
-            return;
-        try
-        {
-            _ = NativeMethods.setpriority(NativeMethods.PriorityProcess, NativeMethods.gettid(), BackgroundNice);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // A libc without them: the clips are made at normal priority, as before.
-        }
-    }
-
-    static class NativeMethods
-    {
-        // With a thread id, Linux applies it to that thread alone.
-        public const int PriorityProcess = 0;
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int setpriority(int which, int who, int priority);
-
-        [DllImport("libc")]
-        public static extern int gettid();
     }
 }

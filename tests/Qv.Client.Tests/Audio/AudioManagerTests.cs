@@ -74,27 +74,8 @@ public class AudioManagerTests
         Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
     }
 
-    // The synthesis overlaps the start-up's frames: it must not take the processor from them.
-    [Fact]
-    public void The_clips_are_made_below_the_frame_threads_priority()
-    {
-        if (!OperatingSystem.IsLinux())
-            return;
-        using var managers = new Managers();
-        var nices = new System.Collections.Concurrent.ConcurrentBag<int>();
-        ClipRecipe Noted(string name) => new(name, () =>
-        {
-            nices.Add(NiceOfThisThread());
-            return SoundSynth.Tone(440, 440, 0.05f);
-        });
-        AddAudio(managers, [Noted(ClipTable.MenuMusic), Noted("a"), Noted("b"), Noted("c")]);
-
-        Assert.Equal(4, nices.Count);
-        Assert.All(nices, nice => Assert.True(nice > NiceOfThisThread(), $"made at nice {nice}"));
-    }
-
     // A sound wanted before the clips are in: this thread makes the clips no synthesis thread has
-    // started, instead of waiting for the low-priority threads to reach them.
+    // started, instead of only waiting for the synthesis threads to reach them.
     [Fact]
     public void A_sound_wanted_early_makes_the_clips_nobody_started_on_its_own_thread()
     {
@@ -131,10 +112,6 @@ public class AudioManagerTests
         Assert.Contains("wanted", managers.Sound.StartedClips);
         Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
     }
-
-    // The nice value of the calling thread (the 19th field of its stat line, after the command in brackets).
-    static int NiceOfThisThread() =>
-        int.Parse(File.ReadAllText("/proc/thread-self/stat").Split(") ")[1].Split(' ')[16], System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void A_clip_whose_synthesis_fails_is_named_and_the_others_still_play()
