@@ -3,10 +3,10 @@ using Qv.Engine.Audio;
 namespace Qv.Client.Audio;
 
 /// <summary>
-/// Makes the clips of a table side by side on threads of their own: the synthesis is about half a
-/// second of processor time, kept off the pool whose workers the start-up's server and content reads
-/// queue on. A thread that needs the clips before they are in makes the ones nobody has started
-/// (<see cref="MakeRemaining"/>) instead of only waiting for them.
+/// Makes the clips of a table side by side on the pool, behind the start-up's work queued there before
+/// (threads of their own took the processor from the session's frames). A thread that needs the clips
+/// before they are in makes the ones nobody has started (<see cref="MakeRemaining"/>) instead of only
+/// waiting for them.
 /// </summary>
 sealed class ClipSynthesis
 {
@@ -37,7 +37,7 @@ sealed class ClipSynthesis
         }
         int threads = Math.Min(Environment.ProcessorCount, recipes.Count);
         for (int i = 0; i < threads; i++)
-            new Thread(synthesis.MakeRemaining) { IsBackground = true, Name = "Clip synthesis" }.Start();
+            ThreadPool.QueueUserWorkItem(static s => s.MakeRemaining(), synthesis, preferLocal: false);
         return synthesis;
     }
 
