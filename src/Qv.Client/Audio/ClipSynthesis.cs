@@ -3,10 +3,11 @@ using Qv.Engine.Audio;
 namespace Qv.Client.Audio;
 
 /// <summary>
-/// Makes the clips of a table side by side on the pool, behind the start-up's work queued there before
-/// (threads of their own took the processor from the session's frames). A thread that needs the clips
-/// before they are in makes the ones nobody has started (<see cref="MakeRemaining"/>) instead of only
-/// waiting for them.
+/// Makes the clips of a table side by side on the pool. Its loops hand their workers back between
+/// slices, so work queued behind them (reads the splash's prepare step waits for) is not held up:
+/// workers of ours that kept on to the last clip held that step for most of the synthesis. A thread
+/// that needs the clips before they are in makes the ones nobody has started (<see cref="MakeRemaining"/>)
+/// instead of only waiting for them.
 /// </summary>
 sealed class ClipSynthesis
 {
@@ -35,28 +36,35 @@ sealed class ClipSynthesis
             synthesis._done.SetResult();
             return synthesis;
         }
-        int threads = Math.Min(Environment.ProcessorCount, recipes.Count);
-        for (int i = 0; i < threads; i++)
-            ThreadPool.QueueUserWorkItem(static s => s.MakeRemaining(), synthesis, preferLocal: false);
+        // Each step makes the next clip nobody has taken: those this thread's callers took are skipped.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
+        _ = Task.Run(() => Parallel.For(0, recipes.Count, options, _ => synthesis.MakeNext()));
         return synthesis;
     }
 
-    /// <summary>Makes, on the calling thread, every clip no thread has started yet.</summary>
+    /// <summary>Makes, on the calling thread, every clip no one has started yet.</summary>
     public void MakeRemaining()
     {
-        int i;
-        while ((i = Interlocked.Increment(ref _next)) < _recipes.Count)
+        while (MakeNext())
         {
-            try
-            {
-                _made[i] = AudioClip.FromSamples(_recipes[i].Name, _recipes[i].Samples, 1, SoundSynth.SampleRate);
-            }
-            catch (Exception)
-            {
-                // Tried again, and named, when the clips are registered.
-            }
-            if (Interlocked.Decrement(ref _left) == 0)
-                _done.SetResult();
         }
+    }
+
+    bool MakeNext()
+    {
+        int i = Interlocked.Increment(ref _next);
+        if (i >= _recipes.Count)
+            return false;
+        try
+        {
+            _made[i] = AudioClip.FromSamples(_recipes[i].Name, _recipes[i].Samples, 1, SoundSynth.SampleRate);
+        }
+        catch (Exception)
+        {
+            // Tried again, and named, when the clips are registered.
+        }
+        if (Interlocked.Decrement(ref _left) == 0)
+            _done.SetResult();
+        return true;
     }
 }
