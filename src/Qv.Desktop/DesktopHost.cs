@@ -41,6 +41,14 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _dataFolder = dataFolder;
 
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device opens beside the window (it needs no window, and finding none takes tens of
+        // milliseconds); the assembly joins it before anything plays. On a thread of its own: queued on
+        // the pool behind the warm-ups below, it began only after the window had opened, and the
+        // assembly waited for it.
+        Task<IAudioBackend> sound = Task.Factory.StartNew(RaylibAudioBackend.OpenDevice, CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
         // Beside the window's opening, which is mostly waiting on the display.
         Task<Qv.Client.Content.ReadContent?> content = Qv.Client.Content.ContentWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot);
         ShippedConfigImport shippedConfig = ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath);
@@ -53,10 +61,6 @@ public sealed class DesktopHost : IDisposable
         _ = Task.Run(() => Qv.Engine.Rendering.Text.Font.Default);
         _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The sound device opens beside the window (it needs no window, and finding none takes tens of
-        // milliseconds); the assembly joins it before anything plays.
-        Task<IAudioBackend> sound = Task.Run(RaylibAudioBackend.OpenDevice);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         long opening = Stopwatch.GetTimestamp();
         Raylib.InitWindow(options.Width, options.Height, "物理车斗 Qv");

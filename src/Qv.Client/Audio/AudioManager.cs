@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Qv.Client.App;
 using Qv.Engine;
 using Qv.Engine.Audio;
@@ -38,6 +37,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     string _currentMusicFile = "";
     IReadOnlyList<ClipRecipe> _recipes = [];
     Task _synthesis = Task.CompletedTask;
+    ClipSynthesis? _maker;
     AudioClip?[] _synthesized = [];
     bool _clipsRegistered;
     // The music asked for while the clips were still being made; it starts when they are in.
@@ -66,21 +66,13 @@ public sealed class AudioManager : SingletonBase<AudioManager>
             return;
         }
         // Synthesizing the clips is a good part of the game's start-up: it runs beside the first frames
-        // instead of before them, the clips side by side since they do not depend on each other.
+        // instead of before them, the clips side by side since they do not depend on each other. The
+        // clips themselves are made there too: turning the samples into the device's format is not
+        // frame work either.
         IReadOnlyList<ClipRecipe> recipes = _recipes = Clips;
-        // The clips themselves are made there too: turning the samples into the device's format is not frame work either.
-        AudioClip?[] made = _synthesized = new AudioClip?[recipes.Count];
-        _synthesis = Task.Run(() => Parallel.ForEach(Partitioner.Create(Enumerable.Range(0, recipes.Count), EnumerablePartitionerOptions.NoBuffering), i =>
-        {
-            try
-            {
-                made[i] = AudioClip.FromSamples(recipes[i].Name, recipes[i].Samples, 1, SoundSynth.SampleRate);
-            }
-            catch (Exception)
-            {
-                // Tried again, and named, when the clips are registered.
-            }
-        }));
+        _synthesized = new AudioClip?[recipes.Count];
+        _maker = ClipSynthesis.Start(recipes, _synthesized);
+        _synthesis = _maker.Completion;
 
         AudioMixer mixer = _audio.Mixer;
         ambient = _audio.CreateSource(mixer.FindGroup(AudioMixer.AmbientGroup));
@@ -97,10 +89,12 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     }
 
     // A sound wanted before the clips are in waits for them: only start-up's first frames run ahead.
+    // This thread makes those not yet started itself rather than only wait.
     void EnsureClips()
     {
         if (_clipsRegistered || _audio == null)
             return;
+        _maker?.MakeRemaining();
         _synthesis.Wait();
         RegisterClips(_audio);
     }

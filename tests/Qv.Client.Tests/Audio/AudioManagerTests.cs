@@ -74,6 +74,45 @@ public class AudioManagerTests
         Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
     }
 
+    // A sound wanted before the clips are in: this thread makes the clips no synthesis worker has
+    // started, instead of only waiting for the synthesis workers to reach them.
+    [Fact]
+    public void A_sound_wanted_early_makes_the_clips_nobody_started_on_its_own_thread()
+    {
+        using var managers = new Managers();
+        int workers = Environment.ProcessorCount;
+        using var busy = new CountdownEvent(workers);
+        using var gate = new ManualResetEventSlim();
+        // Holds every synthesis worker in a clip of its own until one of the others is made.
+        ClipRecipe Held(int i) => new("held" + i, () =>
+        {
+            busy.Signal();
+            gate.Wait();
+            return SoundSynth.Tone(440, 440, 0.05f);
+        });
+        int? madeOn = null;
+        ClipRecipe opener = new("wanted", () =>
+        {
+            madeOn = Environment.CurrentManagedThreadId;
+            gate.Set();
+            return SoundSynth.Tone(440, 440, 0.05f);
+        });
+        SceneObject holder = managers.Host.World.CreateObject("Audio");
+        holder.SetActive(false);
+        AudioManager audio = holder.AddComponent<AudioManager>();
+        audio.Clips = [.. Enumerable.Range(0, workers).Select(Held), opener, Beep(ClipTable.MenuMusic)];
+        holder.SetActive(true);
+        Assert.True(busy.Wait(TimeSpan.FromSeconds(60)), "the synthesis workers did not start");
+        // Without it, a build that waits would hang here: the watchdog opens the gate and the assertion names the thread.
+        using var watchdog = new Timer(_ => gate.Set(), null, TimeSpan.FromSeconds(5), Timeout.InfiniteTimeSpan);
+
+        audio.FXPlayOneShot("wanted", playInMenu: true);
+
+        Assert.Equal(Environment.CurrentManagedThreadId, madeOn);
+        Assert.Contains("wanted", managers.Sound.StartedClips);
+        Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
+    }
+
     [Fact]
     public void A_clip_whose_synthesis_fails_is_named_and_the_others_still_play()
     {
