@@ -171,6 +171,8 @@ public class TriggerAndSweepTests
         }
 
         Assert.Equal(expectedStep, hitStep);
+        // A swept shot's hit on the still wall is resolved by our layer, not by the engine's sub-step.
+        Assert.Equal(continuous ? 1 : 0, world.ContinuousHitsResolved);
         Assert.Equal(1, recorder.Count(ContactPhase.Enter, shot));
         Assert.Equal(wall, recorder.Collisions.First(c => c.Phase == ContactPhase.Enter && c.Data.Collider == shot).Data.OtherCollider);
         Assert.True(body.Velocity.X < 1f, $"still going at {body.Velocity.X} into the wall");
@@ -262,6 +264,8 @@ public class TriggerAndSweepTests
     {
         var (world, recorder) = TestWorld.Create();
         world.HoldsApartPairs = holdApart;
+        // Shots' hits resolved by our layer end differently from Aether's sub-step: compared elsewhere.
+        world.ResolvesShotHits = false;
         var random = new Random(seed);
         TestWorld.Ground(world, new Vector2(0f, -5f), new Vector2(800f, 10f));
         TestWorld.Ground(world, new Vector2(300f, 100f), new Vector2(1f, 200f));
