@@ -103,10 +103,10 @@ public sealed class PhysicsWorld
     /// <summary>Times of impact our layer worked out to hold pairs back (Aether's call counter counts them too).</summary>
     public long ContinuousPairsSwept => _prefilter.SweptTotal;
 
-    /// <summary>Hits of shots (continuous bodies) on static bodies resolved by our layer, outside Aether's continuous pass.</summary>
+    /// <summary>Hits of shots (continuous bodies) stopped by our layer at their time of impact, outside Aether's continuous pass.</summary>
     public long ContinuousHitsResolved => _prefilter.ResolvedTotal;
 
-    /// <summary>Off, a shot's hits are left to Aether's continuous pass (its sub-step carries the shot on after the hit).</summary>
+    /// <summary>Off, a shot's hits are left to Aether's continuous pass, whose sub-step carries the shot on after the hit.</summary>
     internal bool ResolvesShotHits
     {
         get => _prefilter.ResolvesHits;
