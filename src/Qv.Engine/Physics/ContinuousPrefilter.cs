@@ -26,7 +26,7 @@ namespace Qv.Engine.Physics;
 /// over the same sweeps with the fixtures' kept proxies (which make nothing): where Aether's first look
 /// would find no impact within the step, it is held back too, and Aether never copies its outlines.
 /// <para>
-/// A shot (a body marked continuous) that really hits something within the step is stopped here too:
+/// A shot (a free body marked continuous) that really hits something within the step is stopped here too:
 /// it is put where it stands at the time of impact, as Aether's own pass would (against a moving body,
 /// where it then stands on that body, which goes on to the end of the step), and the contact is updated
 /// there, so the hit begins in this step at the same place on what it hit; the pair then stays out of
@@ -172,9 +172,11 @@ internal sealed class ContinuousPrefilter
         return IsShot(a) ? a : IsShot(b) ? b : null;
     }
 
+    // Only a free body: one held by joints (a car's tyre) would pull against them from where it stopped,
+    // where Aether's sub-step carries it on.
     private static bool IsShot(Body body) =>
         body.BodyType == ABodyType.Dynamic && body.IsBullet && !body.IgnoreCCD && body.Awake
-        && body.Tag is RigidBody { ContinuousCollision: true };
+        && body.JointList == null && body.Tag is RigidBody { ContinuousCollision: true };
 
     /// <summary>
     /// Stops the shot at its time of impact and updates the contact there, as Aether's pass does at a hit
