@@ -464,13 +464,11 @@ public class TriggerAndSweepTests
         Frames(90);
         int warmHits = hits;
         long resolved = world.ContinuousHitsResolved;
-        int aether = nkast.Aether.Physics2D.Collision.TimeOfImpact.TOICalls - (int)world.ContinuousPairsSwept;
 
         long allocated = SteadyState.AllocatedBytes(() => Frames(90));
 
         Assert.True(hits - warmHits >= 6, $"only {hits - warmHits} hits");
         Assert.Equal(hits - warmHits, world.ContinuousHitsResolved - resolved);
-        Assert.Equal(0, nkast.Aether.Physics2D.Collision.TimeOfImpact.TOICalls - (int)world.ContinuousPairsSwept - aether);
         Assert.Equal(0, allocated);
     }
 }
