@@ -17,10 +17,10 @@ namespace Qv.Bench.Match;
 /// 200 more bullets in flight, with its allocations; against the same match with the weapons quiet.
 /// The aim is no allocation per frame once warm: the bullets and their impact effects are pooled, a
 /// pooled bullet flies again on the native body and fixtures it had, and the beam's trigger is reshaped
-/// in place. What is left is inside the physics engine's own continuous pass: for a pair that really
-/// hits within the step it copies both outlines and makes a two-body list (a pair that only comes
-/// close is held out of the pass, its time of impact worked out on our kept outlines); the probe shows
-/// that share apart.
+/// in place. The physics engine's own continuous pass copies both outlines of a pair it looks at, and
+/// makes a two-body list at a hit: a pair that only comes close is held out of the pass (its time of
+/// impact worked out on our kept outlines), and a bullet's hit is stopped by our layer at its time of
+/// impact; what the pass still does (fast cars, bullets already touching) the probe shows apart.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -159,7 +159,7 @@ public class BossWeaponsFrameBenchmark
             double cpu = ThreadClock.Microseconds();
             bench._game.Host.World.Allocations = calls;
             int impacts = nkast.Aether.Physics2D.Collision.TimeOfImpact.TOICalls;
-            long held = physics.ContinuousPairsHeld, swept = physics.ContinuousPairsSwept;
+            long held = physics.ContinuousPairsHeld, swept = physics.ContinuousPairsSwept, stopped = physics.ContinuousHitsResolved;
             bench._game.Host.StepFrames(frames);
             bench._game.Host.World.Allocations = null;
             double us = clock.Elapsed.TotalMicroseconds / frames;
@@ -172,8 +172,9 @@ public class BossWeaponsFrameBenchmark
             double sweptPerFrame = (physics.ContinuousPairsSwept - swept) / (double)frames;
             double impactsPerFrame = (nkast.Aether.Physics2D.Collision.TimeOfImpact.TOICalls - impacts) / (double)frames - sweptPerFrame;
             double heldPerFrame = (physics.ContinuousPairsHeld - held) / (double)frames;
+            double stoppedPerFrame = (physics.ContinuousHitsResolved - stopped) / (double)frames;
             Console.WriteLine(FormattableString.Invariant(
-                $"# {group,-8} {thisThread / (double)frames,9:F1} B/frame (this thread, {inSolver:F1} in the solver's steps) {all / (double)frames,9:F1} B/frame (all) {us,8:F1} us/frame ({cpuUs:F1} on this thread's processor), {bench._gun.Volleys} volleys, {impactsPerFrame:F2} times of impact in Aether's pass, {sweptPerFrame:F2} in ours and {heldPerFrame:F2} pairs held out a frame"));
+                $"# {group,-8} {thisThread / (double)frames,9:F1} B/frame (this thread, {inSolver:F1} in the solver's steps) {all / (double)frames,9:F1} B/frame (all) {us,8:F1} us/frame ({cpuUs:F1} on this thread's processor), {bench._gun.Volleys} volleys, {impactsPerFrame:F2} times of impact in Aether's pass, {sweptPerFrame:F2} in ours, {heldPerFrame:F2} pairs held out and {stoppedPerFrame:F3} hits stopped by ours a frame"));
             ticks?.Print();
             // The components and routines that allocated, the most first.
             if (calls != null)

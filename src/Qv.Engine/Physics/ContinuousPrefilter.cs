@@ -25,6 +25,17 @@ namespace Qv.Engine.Physics;
 /// A pair the bound cannot settle has its time of impact worked out here, by Aether's own computation
 /// over the same sweeps with the fixtures' kept proxies (which make nothing): where Aether's first look
 /// would find no impact within the step, it is held back too, and Aether never copies its outlines.
+/// <para>
+/// A shot (a free body marked continuous) that really hits something within the step is stopped here too:
+/// it is put where it stands at the time of impact, as Aether's own pass would (against a moving body,
+/// where it then stands on that body, which goes on to the end of the step), and the contact is updated
+/// there, so the hit begins in this step at the same place on what it hit; the pair then stays out of
+/// Aether's pass (whose sub-step copies both outlines and makes a list) and the next step's solve
+/// resolves the contact as any other. The shot keeps its velocity until then, and so does not carry on
+/// off what it hit for the rest of this step. Its other pairs are looked at again from where it stopped.
+/// A hit on a body that has another impact in the step, and every later hit of that shot, is left to
+/// Aether's pass, which takes them in order of time.
+/// </para>
 /// </remarks>
 internal sealed class ContinuousPrefilter
 {
@@ -37,6 +48,10 @@ internal sealed class ContinuousPrefilter
     private const float LastImpact = 0.9999988f;
 
     private readonly List<Contact> _held = new();
+    // Pairs whose hit was resolved here: out of Aether's pass until the step ends, whatever moves.
+    private readonly List<Contact> _resolved = new();
+    // This step's hits of shots, earliest first.
+    private readonly List<(Contact Contact, float Time)> _hits = new();
     private bool _stepping;
     private bool _continuous;
     private int _stamp;
@@ -49,6 +64,12 @@ internal sealed class ContinuousPrefilter
 
     /// <summary>Times of impact worked out here so far (Aether counts them among its own calls).</summary>
     public long SweptTotal { get; private set; }
+
+    /// <summary>Off, a shot's hits are left to Aether's pass like any other pair's (to compare with, in tests).</summary>
+    public bool ResolvesHits { get; set; } = true;
+
+    /// <summary>Hits of shots resolved here so far, kept out of Aether's pass.</summary>
+    public long ResolvedTotal { get; private set; }
 
     private TOIInput _input = new() { TMax = 1f };
 
@@ -88,12 +109,180 @@ internal sealed class ContinuousPrefilter
             bool sweptB = (b.IsBullet || b.BodyType != ABodyType.Dynamic) && !b.IgnoreCCD;
             if (!sweptA && !sweptB)
                 continue;
-            if (!CannotTouch(fa, c.ChildIndexA, fb, c.ChildIndexB) && !NoImpact(c, fa, fb))
+            if (CannotTouch(fa, c.ChildIndexA, fb, c.ChildIndexB))
+            {
+                Hold(c);
                 continue;
-            c.Enabled = false;
-            _held.Add(c);
+            }
+            Impact impact = ImpactOf(c, fa, fb, out float t);
+            if (impact == Impact.None)
+            {
+                Hold(c);
+                continue;
+            }
+            // An impact Aether may act on, of each of the two bodies.
+            CountImpact(a);
+            CountImpact(b);
+            if (impact == Impact.Within && ResolvesHits && ShotOf(c) != null)
+                AddHit(c, t);
         }
+        for (int i = 0; i < _hits.Count; i++)
+            Resolve(manager, _hits[i].Contact, _hits[i].Time);
+        _hits.Clear();
         HeldTotal += _held.Count;
+    }
+
+    private void Hold(Contact c)
+    {
+        c.Enabled = false;
+        _held.Add(c);
+    }
+
+    // Kept in order of time, as Aether's pass would take them.
+    private void AddHit(Contact c, float t)
+    {
+        int at = _hits.Count;
+        while (at > 0 && _hits[at - 1].Time > t)
+            at--;
+        _hits.Insert(at, (c, t));
+    }
+
+    private void CountImpact(Body body)
+    {
+        if (body.Tag is not RigidBody rigid)
+            return;
+        if (rigid.ImpactStamp != _stamp)
+        {
+            rigid.ImpactStamp = _stamp;
+            rigid.Impacts = 0;
+        }
+        rigid.Impacts++;
+    }
+
+    /// <summary>
+    /// The shot of a pair with a body marked continuous that was not touching the other when the step
+    /// began (a contact already touching was solved in the step, and Aether's pass only corrects it);
+    /// anything else is left to Aether's pass.
+    /// </summary>
+    private static Body? ShotOf(Contact c)
+    {
+        if (c.IsTouching)
+            return null;
+        Body a = c.FixtureA.Body, b = c.FixtureB.Body;
+        return IsShot(a) ? a : IsShot(b) ? b : null;
+    }
+
+    // Only a free body: one held by joints (a car's tyre) would pull against them from where it stopped,
+    // where Aether's sub-step carries it on.
+    private static bool IsShot(Body body) =>
+        body.BodyType == ABodyType.Dynamic && body.IsBullet && !body.IgnoreCCD && body.Awake
+        && body.JointList == null && body.Tag is RigidBody { ContinuousCollision: true };
+
+    /// <summary>
+    /// Stops the shot at its time of impact and updates the contact there, as Aether's pass does at a hit
+    /// (beginning the contact); a hit that turns out not to touch is put back as Aether would.
+    /// </summary>
+    private void Resolve(ContactManager manager, Contact c, float t)
+    {
+        Body shot = ShotOf(c)!;
+        var rigid = (RigidBody)shot.Tag;
+        // One stop a step: its later hits were looked at again from where it stopped; and once a hit is
+        // Aether's, so are the later ones.
+        if (rigid.SettledInSweepStamp == _stamp)
+            return;
+        Body other = c.FixtureA.Body == shot ? c.FixtureB.Body : c.FixtureA.Body;
+        bool still = other.BodyType == ABodyType.Static;
+        // A moving body is left where it ends the step, so the shot is put on it there; Aether's pass
+        // must not move it again, so it has this impact only, and is not stopped here itself.
+        if (!still && (other.Tag is not RigidBody moving || moving.SettledInSweepStamp == _stamp
+            || moving.ImpactStamp != _stamp || moving.Impacts != 1))
+        {
+            rigid.SettledInSweepStamp = _stamp;
+            return;
+        }
+        ref Sweep sweep = ref SweepOf(shot);
+        Sweep kept = sweep;
+        Transform keptPose = PoseOf(shot);
+        // Aether starts every sweep at the step's start before it looks; the times are from there.
+        sweep.Alpha0 = 0f;
+        if (still)
+            Advance(shot, t);
+        else
+            PutOn(shot, other, t);
+        // From here the shot stands still over the whole step, which is where Aether's pass starts it.
+        sweep.Alpha0 = 0f;
+        UpdateContact(c, manager);
+        c.Enabled = false;
+        if (!c.IsTouching)
+        {
+            // Not a hit after all: Aether too puts the shot back and takes the pair out of its pass.
+            sweep = kept;
+            PoseOf(shot) = keptPose;
+            _held.Add(c);
+            return;
+        }
+        _resolved.Add(c);
+        rigid.SettledInSweepStamp = _stamp;
+        if (other.Tag is RigidBody hit)
+            hit.SettledInSweepStamp = _stamp;
+        ResolvedTotal++;
+        LookAgain(shot, c);
+    }
+
+    /// <summary>
+    /// Puts the shot where it touches the moving body at the time of impact, carried with that body to
+    /// the end of the step: the two stand as they stood then, relative to each other.
+    /// </summary>
+    private static void PutOn(Body shot, Body other, float t)
+    {
+        ref Sweep sweep = ref SweepOf(shot);
+        Sweep carrier = SweepOf(other);
+        carrier.Alpha0 = 0f;
+        // Each centre and angle at the time of impact, and how the moving body turns from then on.
+        AVec shotAt = sweep.C0 + t * (sweep.C - sweep.C0);
+        float shotAngle = sweep.A0 + t * (sweep.A - sweep.A0);
+        AVec carrierAt = carrier.C0 + t * (carrier.C - carrier.C0);
+        float turn = carrier.A - (carrier.A0 + t * (carrier.A - carrier.A0));
+        AVec offset = shotAt - carrierAt;
+        float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+        var center = new AVec(carrier.C.X + cos * offset.X - sin * offset.Y, carrier.C.Y + sin * offset.X + cos * offset.Y);
+        float angle = shotAngle + turn;
+        sweep.C0 = center;
+        sweep.C = center;
+        sweep.A0 = angle;
+        sweep.A = angle;
+        ref Transform pose = ref PoseOf(shot);
+        pose.q = Complex.FromAngle(angle);
+        pose.p = center - Complex.Multiply(ref sweep.LocalCenter, ref pose.q);
+    }
+
+    /// <summary>
+    /// The shot stands still for the rest of the step now: each of its other pairs is held back or given
+    /// to Aether's pass by what it does from there.
+    /// </summary>
+    private void LookAgain(Body shot, Contact resolved)
+    {
+        for (ContactEdge? edge = shot.ContactList; edge != null; edge = edge.Next)
+        {
+            Contact c = edge.Contact;
+            if (c == resolved || _resolved.Contains(c))
+                continue;
+            Fixture fa = c.FixtureA, fb = c.FixtureB;
+            if (fa.IsSensor || fb.IsSensor)
+                continue;
+            int held = c.Enabled ? -1 : _held.IndexOf(c);
+            // Disabled by Aether, not here: it stays out of the pass as it was.
+            if (!c.Enabled && held < 0)
+                continue;
+            bool apart = CannotTouch(fa, c.ChildIndexA, fb, c.ChildIndexB) || ImpactOf(c, fa, fb, out _) == Impact.None;
+            if (apart && held < 0)
+                Hold(c);
+            else if (!apart && held >= 0)
+            {
+                c.Enabled = true;
+                _held.RemoveAt(held);
+            }
+        }
     }
 
     /// <summary>A body's fixtures moved in the continuous pass: Aether looks at its contacts again.</summary>
@@ -127,6 +316,10 @@ internal sealed class ContinuousPrefilter
         for (int i = 0; i < _held.Count; i++)
             _held[i].Enabled = true;
         _held.Clear();
+        for (int i = 0; i < _resolved.Count; i++)
+            _resolved[i].Enabled = true;
+        _resolved.Clear();
+        _hits.Clear();
         _continuous = false;
         _stepping = false;
     }
@@ -159,15 +352,26 @@ internal sealed class ContinuousPrefilter
         return cx * cx + cy * cy > reach * reach;
     }
 
-    /// <summary>
-    /// Whether Aether's first look at the pair in its continuous pass finds no impact before the pass's
-    /// end: it starts every body's sweep at the same point of the step (nothing has advanced yet), so its
-    /// answer is this one, over the same sweeps and the same outlines.
-    /// </summary>
-    private bool NoImpact(Contact c, Fixture fa, Fixture fb)
+    private enum Impact
     {
+        /// <summary>Not worked out here (a fixture without kept outlines).</summary>
+        Unknown,
+        /// <summary>No impact before the pass's end.</summary>
+        None,
+        /// <summary>An impact Aether's pass acts on.</summary>
+        Within,
+    }
+
+    /// <summary>
+    /// What Aether's first look at the pair in its continuous pass finds, and when: it starts every body's
+    /// sweep at the same point of the step (nothing has advanced yet), so its answer is this one, over the
+    /// same sweeps and the same outlines.
+    /// </summary>
+    private Impact ImpactOf(Contact c, Fixture fa, Fixture fb, out float time)
+    {
+        time = 1f;
         if (fa is not ColliderFixture ka || fb is not ColliderFixture kb)
-            return false;
+            return Impact.Unknown;
         // Aether sets every body's sweep back to the step's start before it looks.
         Sweep sweepA = SweepOf(fa.Body), sweepB = SweepOf(fb.Body);
         sweepA.Alpha0 = 0f;
@@ -180,11 +384,25 @@ internal sealed class ContinuousPrefilter
         TimeOfImpact.CalculateTimeOfImpact(out TOIOutput output, ref _input);
         SweptTotal++;
         // Aether takes a non-touching answer as the step's end, and nothing past its last impact acts.
-        return output.State != TOIOutputState.Touching || MathF.Min(output.T, 1f) > LastImpact;
+        if (output.State != TOIOutputState.Touching)
+            return Impact.None;
+        time = MathF.Min(output.T, 1f);
+        return time > LastImpact ? Impact.None : Impact.Within;
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
     private static extern ref Sweep SweepOf(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
+    private static extern ref Transform PoseOf(Body body);
+
+    // Aether's own step to a time of impact: the sweep starts there, and the pose is put there.
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Advance")]
+    private static extern void Advance(Body body, float alpha);
+
+    // Aether's own contact update: the manifold at the bodies' poses, beginning the contact if it touches.
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Update")]
+    private static extern void UpdateContact(Contact contact, ContactManager manager);
 
     /// <summary>A still fixture's box against the box the moving body's centre sweeps, grown by its reach.</summary>
     private bool Apart(Fixture still, int child, Body moving, float reach)

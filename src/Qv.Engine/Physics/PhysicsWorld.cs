@@ -103,6 +103,16 @@ public sealed class PhysicsWorld
     /// <summary>Times of impact our layer worked out to hold pairs back (Aether's call counter counts them too).</summary>
     public long ContinuousPairsSwept => _prefilter.SweptTotal;
 
+    /// <summary>Hits of shots (continuous bodies) stopped by our layer at their time of impact, outside Aether's continuous pass.</summary>
+    public long ContinuousHitsResolved => _prefilter.ResolvedTotal;
+
+    /// <summary>Off, a shot's hits are left to Aether's continuous pass, whose sub-step carries the shot on after the hit.</summary>
+    internal bool ResolvesShotHits
+    {
+        get => _prefilter.ResolvesHits;
+        set => _prefilter.ResolvesHits = value;
+    }
+
     /// <summary>Off, Aether's continuous pass looks at every pair itself; the results are the same either way.</summary>
     internal bool HoldsApartPairs
     {

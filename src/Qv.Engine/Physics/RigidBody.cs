@@ -412,6 +412,15 @@ public sealed class RigidBody : Component
     /// <summary>The mark of the step in whose continuous pass the body last moved.</summary>
     internal int MovedInSweepStamp;
 
+    /// <summary>The mark of the step in which the body's hits were last settled: stopped at one by our layer, or left to Aether's pass.</summary>
+    internal int SettledInSweepStamp;
+
+    /// <summary>The mark of the step in whose continuous pass <see cref="Impacts"/> were counted.</summary>
+    internal int ImpactStamp;
+
+    /// <summary>The body's pairs with an impact in that step's continuous pass (or not worked out by our layer).</summary>
+    internal int Impacts;
+
     /// <summary>
     /// The smallest distance from a shape's centre to its outline, in physics units: a body that moves
     /// less than this in a sub-step cannot pass through anything, so it needs no continuous collision.

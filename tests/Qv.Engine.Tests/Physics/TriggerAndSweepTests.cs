@@ -171,6 +171,8 @@ public class TriggerAndSweepTests
         }
 
         Assert.Equal(expectedStep, hitStep);
+        // A swept shot's hit on the still wall is resolved by our layer, not by the engine's sub-step.
+        Assert.Equal(continuous ? 1 : 0, world.ContinuousHitsResolved);
         Assert.Equal(1, recorder.Count(ContactPhase.Enter, shot));
         Assert.Equal(wall, recorder.Collisions.First(c => c.Phase == ContactPhase.Enter && c.Data.Collider == shot).Data.OtherCollider);
         Assert.True(body.Velocity.X < 1f, $"still going at {body.Velocity.X} into the wall");
@@ -262,6 +264,8 @@ public class TriggerAndSweepTests
     {
         var (world, recorder) = TestWorld.Create();
         world.HoldsApartPairs = holdApart;
+        // Shots' hits resolved by our layer end differently from Aether's sub-step: compared elsewhere.
+        world.ResolvesShotHits = false;
         var random = new Random(seed);
         TestWorld.Ground(world, new Vector2(0f, -5f), new Vector2(800f, 10f));
         TestWorld.Ground(world, new Vector2(300f, 100f), new Vector2(1f, 200f));
@@ -388,5 +392,83 @@ public class TriggerAndSweepTests
             Assert.Equal(900f, shots[i].Velocity.X, 1f);
             Assert.Equal(lift[i % 3], shots[i].Position.Y, 0.01f);
         }
+    }
+
+    // Shots of every shape fired one after another at a thin wall, each fired again once it hit, as a
+    // pool of bullets is: our layer stops each at its time of impact, so it hits in the step it reaches
+    // the wall, stands at the wall's face (not in or through it), and once warm no hit allocates. A wall
+    // moving to and fro across the shots' path has the shot put where it touches the wall at the end of
+    // the step, not where the wall was at the impact.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shot_is_stopped_at_the_wall_it_hits_and_its_hit_allocates_nothing(bool wallMoves)
+    {
+        var (world, recorder) = TestWorld.Create(Vector2.Zero);
+        const float wallX = 300f, thickness = 1f, speed = 1500f;
+        var wall = new BoxCollider { Size = new Vector2(thickness, 400f) };
+        RigidBody? mover = null;
+        if (wallMoves)
+            mover = TestWorld.Body(world, wall, new Vector2(wallX, 0f), type: BodyType.Kinematic);
+        else
+            world.AddStatic(wall, new Vector2(wallX, 0f), 0f, Matrix3x2.Identity);
+        var shots = new RigidBody[3];
+        var colliders = new Collider[3];
+        var fired = new int[3];
+        for (int i = 0; i < shots.Length; i++)
+        {
+            colliders[i] = Shape(i, 2f);
+            shots[i] = TestWorld.Body(world, colliders[i], new Vector2(-2000f, 50f * i));
+            shots[i].ContinuousCollision = true;
+            shots[i].LinearDrag = 0f;
+            shots[i].FreezeRotation = true;
+        }
+        int step = 0, hits = 0, pending = 0;
+        void Frames(int count)
+        {
+            for (int n = 0; n < count; n++, step++)
+            {
+                // One shot in flight at a time, each fired in the step after the one before hit.
+                if (pending >= 0)
+                {
+                    shots[pending].Position = new Vector2(-100f, 50f * pending - 50f);
+                    shots[pending].Velocity = new Vector2(speed, 0f);
+                    fired[pending] = step;
+                    pending = -1;
+                }
+                if (mover != null)
+                    mover.Velocity = new Vector2(step / 20 % 2 == 0 ? -150f : 150f, 0f);
+                TestWorld.Run(world, 1);
+                foreach (var (phase, data) in recorder.Collisions)
+                {
+                    int i = Array.IndexOf(colliders, data.Collider);
+                    if (phase != ContactPhase.Enter || i < 0)
+                        continue;
+                    Assert.Same(wall, data.OtherCollider);
+                    float face = (mover?.Position.X ?? wallX) - thickness / 2f;
+                    // Within the engine's contact slop (0.1 units) and its tolerance, as its own pass leaves a hit.
+                    if (colliders[i].Bounds.Max.X > face + 0.15f)
+                        Assert.Fail($"shot {i} stands {colliders[i].Bounds.Max.X - face} into the wall");
+                    // Each shape reaches 2 units ahead of its centre.
+                    int reached = fired[i] + (int)MathF.Ceiling((face - (-100f + 2f)) / (speed * TestWorld.Step)) - 1;
+                    if (!wallMoves && step != reached)
+                        Assert.Fail($"shot {i} hit in step {step}, its path reached the wall in step {reached}");
+                    hits++;
+                    shots[i].Position = new Vector2(-2000f, 50f * i);
+                    shots[i].Velocity = Vector2.Zero;
+                    pending = (i + 1) % shots.Length;
+                }
+                recorder.Collisions.Clear();
+            }
+        }
+        Frames(90);
+        int warmHits = hits;
+        long resolved = world.ContinuousHitsResolved;
+
+        long allocated = SteadyState.AllocatedBytes(() => Frames(90));
+
+        Assert.True(hits - warmHits >= 6, $"only {hits - warmHits} hits");
+        Assert.Equal(hits - warmHits, world.ContinuousHitsResolved - resolved);
+        Assert.Equal(0, allocated);
     }
 }
