@@ -16,12 +16,18 @@ public sealed class MeshImageTests
         for (int frame = firstFrame; frame < firstFrame + frames; frame++)
         {
             (Matrix3x2 toPixels, Color tint) = placement(frame);
-            MeshImageUse use = image.Decide(tint, toPixels, frame);
-            if (use == MeshImageUse.Bake)
-                image.MarkBaked(toPixels, new Vector2(390f, 280f), 140, 40, frame);
-            uses.Add(use);
+            uses.Add(Draw(image, toPixels, tint, frame));
         }
         return uses;
+    }
+
+    /// <summary>One draw, making the picture where the decision asks for it, as the window does.</summary>
+    static MeshImageUse Draw(MeshImage image, Matrix3x2 toPixels, Color tint, int frame)
+    {
+        MeshImageUse use = image.Decide(tint, toPixels, frame);
+        if (use == MeshImageUse.Bake)
+            image.Chosen!.MarkBaked(toPixels, new Vector2(390f, 280f), 140, 40, frame);
+        return use;
     }
 
     /// <summary>A picture made of a still mesh, then kept while it only moves.</summary>
@@ -38,9 +44,33 @@ public sealed class MeshImageTests
     public void A_still_mesh_gets_its_picture_and_keeps_it_while_it_drifts()
     {
         MeshImage image = Baked();
-        // The camera drifting a fraction of a pixel a frame (and a jump of many) only moves the picture.
+        MeshPicture picture = image.Chosen!;
+        // The camera drifting a fraction of a pixel a frame only moves the picture: no new one is made.
         List<MeshImageUse> uses = Run(image, 100, 20, f => (Placed * Matrix3x2.CreateTranslation(0.37f * f, -0.1f * f), Color.White));
         Assert.All(uses, use => Assert.Equal(MeshImageUse.Reuse, use));
+        Assert.Same(picture, image.Chosen);
+        Assert.Single(image.Pictures.ToArray(), p => p is not null);
+    }
+
+    [Fact]
+    public void Still_copies_at_other_fractions_of_a_pixel_get_pictures_of_their_own()
+    {
+        MeshImage image = Baked();
+        MeshPicture first = image.Chosen!;
+        Matrix3x2 whole = Placed * Matrix3x2.CreateTranslation(175f, -40f);
+        Matrix3x2 half = Placed * Matrix3x2.CreateTranslation(174.5f, 0.25f);
+        int stood = 100 + MeshImage.StillFrames;
+        for (int frame = 100; frame < stood + 3; frame++)
+        {
+            // A copy whole pixels away reads the first picture texel for texel.
+            Assert.Equal(MeshImageUse.Reuse, Draw(image, whole, Color.White, frame));
+            Assert.Same(first, image.Chosen);
+            // One half a pixel off is filtered from it until it has stood still a while, then has its own.
+            MeshImageUse use = Draw(image, half, Color.White, frame);
+            Assert.Equal(frame == stood ? MeshImageUse.Bake : MeshImageUse.Reuse, use);
+            Assert.True(frame < stood ? image.Chosen == first : image.Chosen != first);
+        }
+        Assert.True(image.Chosen!.WholePixelsFrom(half));
     }
 
     public static TheoryData<string, Matrix3x2, Color> Changes => new()
@@ -70,8 +100,8 @@ public sealed class MeshImageTests
         Matrix3x2 mirrored = Matrix3x2.CreateScale(-1f, 1f) * Placed;
         for (int frame = 100; frame < 100 + 3 * MeshImage.HoldFrames; frame++)
         {
-            Assert.Equal(MeshImageUse.Reuse, image.Decide(Color.White, Placed, frame));
-            Assert.Equal(MeshImageUse.Draw, image.Decide(Color.White, mirrored, frame));
+            Assert.Equal(MeshImageUse.Reuse, Draw(image, Placed, Color.White, frame));
+            Assert.Equal(MeshImageUse.Draw, Draw(image, mirrored, Color.White, frame));
         }
     }
 
@@ -88,7 +118,7 @@ public sealed class MeshImageTests
     {
         MeshImage image = Baked();
         Span<Vector2> corners = stackalloc Vector2[4];
-        image.Corners(Placed * Matrix3x2.CreateTranslation(10.5f, -3f), corners);
+        image.Chosen!.Corners(Placed * Matrix3x2.CreateTranslation(10.5f, -3f), corners);
         Vector2[] expected = [new(400.5f, 277f), new(540.5f, 277f), new(540.5f, 317f), new(400.5f, 317f)];
         for (int i = 0; i < 4; i++)
         {

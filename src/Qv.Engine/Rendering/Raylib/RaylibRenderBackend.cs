@@ -34,6 +34,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     const int MaxMeshImages = 512;
     const int MeshImageIdleFrames = 300;
 
+    // Pictures made in one frame at most: each costs a framebuffer switch.
+    const int MaxMeshImagesMadeAFrame = 8;
+
     // Opaque fills this large (a sky, a backdrop, a stand) get a draw call of their own without blending;
     // smaller ones stay in the blended batch, where an extra call would cost more than it saves.
     const float OpaqueFillPixels = 256f * 256f;
@@ -51,7 +54,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     int _frame;
     bool _premultiplied;
     readonly List<IDisposable> _owned = [];
-    readonly List<MeshImage> _meshImages = [];
+    readonly List<MeshPicture> _meshImages = [];
     Matrix3x2 _worldToPixels = Matrix3x2.Identity;
     RenderTexture? _target;
     bool _clipped;
@@ -298,29 +301,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (mesh.BackendData is not PlacedCopies copies)
             mesh.BackendData = copies = new PlacedCopies();
         MeshImage image = copies.Image ??= new MeshImage();
-        switch (image.Decide(tint, toPixels, _frame))
-        {
-            case MeshImageUse.Draw:
-                return false;
-            case MeshImageUse.Bake:
-                if (!image.Listed && _meshImages.Count >= MaxMeshImages)
-                    return false;
-                Bake(image, mesh, toWorld, tint, softEdge, toPixels, pixels);
-                break;
-        }
+        bool mayMake = _imagesMade < MaxMeshImagesMadeAFrame && _meshImages.Count < MaxMeshImages;
+        MeshImageUse use = image.Decide(tint, toPixels, _frame, mayMake);
+        if (use == MeshImageUse.Draw || image.Chosen is not { } picture)
+            return false;
+        if (use == MeshImageUse.Bake)
+            Bake(picture, mesh, toWorld, tint, softEdge, toPixels, pixels);
         Span<Vector2> corners = stackalloc Vector2[4];
-        image.Corners(toPixels, corners);
+        picture.Corners(toPixels, corners);
         // Render textures hold their rows bottom first.
         var uvMin = new Vector2(0f, 1f);
-        var uvMax = new Vector2(image.Width / (float)image.Target.Texture.Width, 1f - image.Height / (float)image.Target.Texture.Height);
+        var uvMax = new Vector2(picture.Width / (float)picture.Target.Texture.Width, 1f - picture.Height / (float)picture.Target.Texture.Height);
         _vertices += 4;
         _imagesDrawn++;
-        Quad(image.Target.Texture.Id, Color.White, corners[0], corners[1], corners[2], corners[3], uvMin, uvMax, premultiplied: true);
+        Quad(picture.Target.Texture.Id, Color.White, corners[0], corners[1], corners[2], corners[3], uvMin, uvMax, premultiplied: true);
         return true;
     }
 
     /// <summary>Renders the mesh, placed as this draw places it, into its picture with premultiplied colour.</summary>
-    void Bake(MeshImage image, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge, in Matrix3x2 toPixels, Rect pixels)
+    void Bake(MeshPicture image, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge, in Matrix3x2 toPixels, Rect pixels)
     {
         (Vector2 origin, int width, int height) = MeshImage.Box(pixels);
         FlushBatch();
@@ -374,7 +373,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             return;
         for (int i = _meshImages.Count - 1; i >= 0; i--)
         {
-            MeshImage image = _meshImages[i];
+            MeshPicture image = _meshImages[i];
             if (image.UsedFrame >= _frame - MeshImageIdleFrames)
                 continue;
             FreeMeshImage(image);
@@ -384,7 +383,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    static void FreeMeshImage(MeshImage image)
+    static void FreeMeshImage(MeshPicture image)
     {
         image.Forget();
         if (image.Target.Id != 0)
@@ -757,7 +756,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         foreach (IDisposable owned in _owned)
             owned.Dispose();
         _owned.Clear();
-        foreach (MeshImage image in _meshImages)
+        foreach (MeshPicture image in _meshImages)
             FreeMeshImage(image);
         _meshImages.Clear();
         // Disposed more than once by those who share the backend: the shader's locations are freed once.
