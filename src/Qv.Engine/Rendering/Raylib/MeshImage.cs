@@ -3,16 +3,16 @@ using Raylib_cs;
 
 namespace Qv.Engine.Rendering.Raylib;
 
-/// <summary>What a draw of a mesh does with the mesh's kept picture.</summary>
+/// <summary>What a draw of a mesh does with the mesh's kept pictures.</summary>
 enum MeshImageUse
 {
-    /// <summary>Draw the triangles; the picture does not show the mesh as it is placed now.</summary>
+    /// <summary>Draw the triangles: no picture shows the mesh as it is placed now, or none is made yet.</summary>
     Draw,
 
-    /// <summary>Render the picture now (placed as this draw places it), then draw it.</summary>
+    /// <summary>Render the chosen picture now (placed as this draw places it), then draw it.</summary>
     Bake,
 
-    /// <summary>Draw the kept picture on a quad.</summary>
+    /// <summary>Draw the chosen picture on a quad.</summary>
     Reuse,
 }
 
