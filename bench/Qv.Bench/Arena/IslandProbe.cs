@@ -54,8 +54,20 @@ static class IslandProbe
             int noSleep = members.Count(b => !b.SleepingAllowed);
             float maxSleep = members.Max(b => s_sleepTime?.GetValue(b) is float t ? t : -1f);
             string names = string.Join(",", members.GroupBy(Name).Select(g => $"{g.Key}x{g.Count()}"));
+            if (Environment.GetEnvironmentVariable("QV_PROBE_ISLANDS_DETAIL") == "1")
+                foreach (var b in members)
+                    Console.WriteLine(FormattableString.Invariant($"      {Name(b)} at {b.Position.X:F2},{b.Position.Y:F2} v {b.LinearVelocity.X:G4},{b.LinearVelocity.Y:G4} w {b.AngularVelocity:G4} still {s_sleepTime?.GetValue(b)} awake {b.Awake} damp {b.LinearDamping} {b.AngularDamping} contacts {Contacts(b)}"));
             Console.WriteLine(FormattableString.Invariant($"  island {members.Count,3}: awake {awake,3}, above tolerance {moving,3}, car {car,5}, no-sleep {noSleep}, longest still {maxSleep:F2} s: {names}"));
         }
+    }
+
+    static string Contacts(Body b)
+    {
+        var names = new List<string>();
+        for (var e = b.ContactList; e != null; e = e.Next)
+            if (e.Contact.IsTouching)
+                names.Add(Name(e.Other) + (e.Contact.FixtureA.IsSensor || e.Contact.FixtureB.IsSensor ? "(s)" : ""));
+        return string.Join(" ", names);
     }
 
     static string Name(Body b) => b.Tag is Qv.Engine.Physics.RigidBody r ? r.Object.Name : "?";

@@ -51,6 +51,18 @@ static class MatchFrameProbe
         if (game.Screen is not { Draws.Count: > 0 } screen || Environment.GetEnvironmentVariable("QV_PROBE_DRAWS") != "1")
             return;
         Console.WriteLine(FormattableString.Invariant($"  {screen.Draws.Count} draws"));
+        if (Environment.GetEnvironmentVariable("QV_PROBE_PARTICLES") == "1")
+        {
+            var systems = new List<Qv.Engine.Rendering.ParticleSystem>();
+            game.Host.World.FindComponents(systems);
+            foreach (var g in systems.Where(p => p.ParticleCount > 0).GroupBy(p => p.Object.Name))
+            {
+                var camera = game.Host.World.FindComponent<Qv.Engine.Rendering.Camera>()!;
+                Qv.Engine.Rendering.Rect view = camera.VisibleWorldRect(1280, 720);
+                int inView = g.Sum(p => Enumerable.Range(0, p.ParticleCount).Count(i => view.Contains(p.GetParticle(i).Position)));
+                Console.WriteLine(FormattableString.Invariant($"  particles {g.Key}: {g.Count()} systems, {g.Sum(p => p.ParticleCount)} particles, {inView} inside {camera.Object.Name}'s view"));
+            }
+        }
         foreach (var group in screen.Draws.GroupBy(d => (d.Kind, d.Source)).OrderByDescending(g => g.Count()).Take(25))
             Console.WriteLine(FormattableString.Invariant($"  {group.Count(),5} {group.Key.Kind} {group.Key.Source}"));
     }

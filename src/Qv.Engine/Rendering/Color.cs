@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Qv.Engine.Rendering;
 
@@ -39,7 +41,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     }
 
     /// <summary>Component-wise product: how a tint applies to a colour.</summary>
-    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    public static Color operator *(Color a, Color b) =>
+        Unsafe.BitCast<Vector4, Color>(Unsafe.BitCast<Color, Vector4>(a) * Unsafe.BitCast<Color, Vector4>(b));
 
     public byte R8 => ToByte(R);
     public byte G8 => ToByte(G);

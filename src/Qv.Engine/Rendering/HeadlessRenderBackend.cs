@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Qv.Engine.Rendering.Text;
 
 namespace Qv.Engine.Rendering;
@@ -228,8 +229,11 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         if (!_inView)
             throw new InvalidOperationException("#HeadlessRenderBackend - Draw outside a view");
-        _draws.Add(new DrawRecord(info.Kind, info.SortingLayer, info.Order, worldBounds,
-            worldBounds.Transform(_worldToPixels), info.Color, text, info.Source, _target, _view, info.Material));
+        // Written in its place in the list: a record is large, and a copy through Add costs as much again.
+        int count = _draws.Count;
+        CollectionsMarshal.SetCount(_draws, count + 1);
+        CollectionsMarshal.AsSpan(_draws)[count] = new DrawRecord(info.Kind, info.SortingLayer, info.Order, worldBounds,
+            worldBounds.Transform(_worldToPixels), info.Color, text, info.Source, _target, _view, info.Material);
     }
 
     /// <summary>

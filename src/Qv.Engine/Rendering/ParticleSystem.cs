@@ -20,6 +20,7 @@ public sealed class ParticleSystem : Renderer
 
     // The disc's spokes for each slice count, the same for every particle of every frame: worked out once.
     static readonly Vector2[][] s_discSpokes = Spokes();
+    static readonly (int MinX, int MaxX, int MinY, int MaxY)[] s_discExtremes = Extremes(s_discSpokes);
 
     // The smallest on-screen radius (pixels) that each slice count is kept for.
     static readonly float[] s_discRadiusFor = SliceRadii();
@@ -321,7 +322,16 @@ public sealed class ParticleSystem : Renderer
             if (mesh.IsEmpty)
             {
                 float radius = size * 0.5f;
-                written += SoftDisc(vertices[written..], centre, radius, color, DiscSlices(radius / context.PixelSize), ref min, ref max);
+                int slices = DiscSlices(radius / context.PixelSize);
+                // A disc wholly outside what the camera can show is not written (rain falls far past the
+                // view); the draw is still bounded as a whole, as a sprite partly out of view is.
+                if (SimulationSpace == ParticleSpace.World && context.CullRect is { } view && !(centre.X + radius >= view.X && centre.X - radius <= view.XMax
+                    && centre.Y + radius >= view.Y && centre.Y - radius <= view.YMax))
+                {
+                    DiscBounds(centre, radius, color, slices, ref min, ref max);
+                    continue;
+                }
+                written += SoftDisc(vertices[written..], centre, radius, color, slices, ref min, ref max);
             }
             else
             {
@@ -367,47 +377,84 @@ public sealed class ParticleSystem : Renderer
         return DiscSegments;
     }
 
+    // The share of a soft disc's radius that is solid; the rest fades out.
+    const float DiscCore = 0.55f;
+
+    /// <summary>Takes in what a soft disc shows: its rim is transparent, so only the centre and the core's points.</summary>
+    static void DiscBounds(Vector2 centre, float radius, Color color, int segments, ref Vector2 min, ref Vector2 max)
+    {
+        if (color.A <= 0f)
+            return;
+        Vector2[] spokes = s_discSpokes[segments];
+        float innerRadius = radius * DiscCore;
+        if (innerRadius >= 0f)
+        {
+            // centre + d * r grows with d for r >= 0, so the spokes that reach furthest along each
+            // axis give the core's bounds, and the centre lies between them.
+            (int minX, int maxX, int minY, int maxY) = s_discExtremes[segments];
+            min = Vector2.Min(min, new Vector2(centre.X + spokes[minX].X * innerRadius, centre.Y + spokes[minY].Y * innerRadius));
+            max = Vector2.Max(max, new Vector2(centre.X + spokes[maxX].X * innerRadius, centre.Y + spokes[maxY].Y * innerRadius));
+            return;
+        }
+        min = Vector2.Min(min, centre);
+        max = Vector2.Max(max, centre);
+        for (int s = 0; s <= segments; s++)
+        {
+            Vector2 inner = centre + spokes[s] * innerRadius;
+            min = Vector2.Min(min, inner);
+            max = Vector2.Max(max, inner);
+        }
+    }
+
     /// <summary>A disc with a solid core and an edge fading to transparent, so particles look soft.</summary>
     static int SoftDisc(Span<RenderVertex> output, Vector2 centre, float radius, Color color, int segments, ref Vector2 min, ref Vector2 max)
     {
-        const float core = 0.55f;
         Color edge = color.WithAlpha(0f);
         Vector2[] spokes = s_discSpokes[segments];
-        // Each spoke's inner and outer point, once: neighbouring slices share them.
-        Span<Vector2> inner = stackalloc Vector2[DiscSegments + 1];
-        Span<Vector2> outer = stackalloc Vector2[DiscSegments + 1];
-        for (int s = 0; s <= segments; s++)
-        {
-            Vector2 d = spokes[s];
-            inner[s] = centre + d * (radius * core);
-            outer[s] = centre + d * radius;
-        }
-        // The rim is transparent: only the centre and the core's points can be seen.
-        if (!(color.A <= 0f))
-        {
-            min = Vector2.Min(min, centre);
-            max = Vector2.Max(max, centre);
-            for (int s = 0; s <= segments; s++)
-            {
-                min = Vector2.Min(min, inner[s]);
-                max = Vector2.Max(max, inner[s]);
-            }
-        }
+        float innerRadius = radius * DiscCore;
+        DiscBounds(centre, radius, color, segments, ref min, ref max);
+        Span<RenderVertex> written = output[..(segments * 9)];
         var c = new RenderVertex(centre, color);
+        // Each spoke's inner and outer point once: neighbouring slices share them.
+        var i0 = new RenderVertex(centre + spokes[0] * innerRadius, color);
+        var o0 = new RenderVertex(centre + spokes[0] * radius, edge);
         for (int s = 0; s < segments; s++)
         {
-            var i0 = new RenderVertex(inner[s], color);
-            var i1 = new RenderVertex(inner[s + 1], color);
-            var o0 = new RenderVertex(outer[s], edge);
-            var o1 = new RenderVertex(outer[s + 1], edge);
+            Vector2 d = spokes[s + 1];
+            var i1 = new RenderVertex(centre + d * innerRadius, color);
+            var o1 = new RenderVertex(centre + d * radius, edge);
             // The last place first: one range check covers the slice's nine.
-            Span<RenderVertex> slice = output.Slice(s * 9, 9);
+            Span<RenderVertex> slice = written.Slice(s * 9, 9);
             slice[8] = i1;
             slice[0] = c; slice[1] = i0; slice[2] = i1;
             slice[3] = i0; slice[4] = o0; slice[5] = o1;
             slice[6] = i0; slice[7] = o1;
+            i0 = i1;
+            o0 = o1;
         }
         return segments * 9;
+    }
+
+    // For each slice count, the spokes furthest left, right, down and up.
+    static (int MinX, int MaxX, int MinY, int MaxY)[] Extremes(Vector2[][] spokes)
+    {
+        var extremes = new (int, int, int, int)[spokes.Length];
+        for (int n = 0; n < spokes.Length; n++)
+        {
+            Vector2[]? table = spokes[n];
+            if (table is null)
+                continue;
+            int minX = 0, maxX = 0, minY = 0, maxY = 0;
+            for (int s = 1; s < table.Length; s++)
+            {
+                if (table[s].X < table[minX].X) minX = s;
+                if (table[s].X > table[maxX].X) maxX = s;
+                if (table[s].Y < table[minY].Y) minY = s;
+                if (table[s].Y > table[maxY].Y) maxY = s;
+            }
+            extremes[n] = (minX, maxX, minY, maxY);
+        }
+        return extremes;
     }
 
     static Vector2[][] Spokes()

@@ -15,6 +15,12 @@ public sealed class RenderContext
     /// <summary>The camera drawing now; null while the UI draws.</summary>
     public Camera? Camera { get; internal set; }
 
+    /// <summary>
+    /// The world rectangle beyond which nothing drawn now can show (the view and a few pixels' margin), for
+    /// a drawer that leaves out its own parts wholly outside it; null when unknown (a turned view, the UI).
+    /// </summary>
+    public Rect? CullRect { get; internal set; }
+
     /// <summary>World units per pixel of the current view: one pixel's size, for hairlines and soft edges.</summary>
     public float PixelSize { get; internal set; } = 1f;
 

@@ -11,14 +11,16 @@ namespace Qv.Engine.Rendering;
 /// </summary>
 public sealed class RenderSystem : IEngineSystem, IDisposable
 {
-    static readonly Comparison<Renderer> s_backToFront = (a, b) =>
+    static readonly Comparison<Renderer> s_backToFront = BackToFront;
+
+    static int BackToFront(Renderer a, Renderer b)
     {
         int c = a.SortingLayer.CompareTo(b.SortingLayer);
         if (c != 0)
             return c;
         c = a.SortingOrder.CompareTo(b.SortingOrder);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-    };
+    }
 
     const float CullMargin = 3f;
 
@@ -188,6 +190,12 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         bool partial = camera.PixelRect is not null;
         // A soft edge reaches a pixel or two past a shape's bounds; beyond that nothing shows.
         var target = new Rect(view.X - CullMargin, view.Y - CullMargin, view.Width + 2f * CullMargin, view.Height + 2f * CullMargin);
+        // A view that neither rotates nor shears sees a world rectangle: bounds are compared there, without
+        // taking each renderer's to pixels.
+        Rect worldTarget = default;
+        bool square = worldToPixels.M12 == 0f && worldToPixels.M21 == 0f && Matrix3x2.Invert(worldToPixels, out Matrix3x2 pixelsToWorld)
+            && (worldTarget = target.Transform(pixelsToWorld)) is { Width: >= 0f, Height: >= 0f };
+        _context.CullRect = square ? worldTarget : null;
         if (camera.TargetTexture is { } targetTexture)
             targetTexture.IsReleased = false;
         // What spans the screen under a large opaque shape is filled only around it (the small textures
@@ -224,7 +232,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                     Renderer renderer = _visible[i];
                     if (i == under)
                         DrawAround(renderer, hole, width, height);
-                    else if (!renderer.Cullable || renderer.Bounds.Transform(worldToPixels).Overlaps(target))
+                    else if (!renderer.Cullable || (square ? renderer.Bounds.Overlaps(worldTarget) : renderer.Bounds.Transform(worldToPixels).Overlaps(target)))
                         renderer.Draw(_context);
                 }
                 catch (Exception e) when (!camera.World.RethrowErrors)
@@ -239,6 +247,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 Backend.SetClip(null);
             Backend.EndView();
             _context.Camera = null;
+            _context.CullRect = null;
         }
     }
 
@@ -263,7 +272,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         int outOfPlace = 0;
         for (int i = 1; i < _renderers.Count; i++)
         {
-            if (s_backToFront(_renderers[i - 1], _renderers[i]) > 0 && ++outOfPlace > NearlySortedLimit)
+            if (BackToFront(_renderers[i - 1], _renderers[i]) > 0 && ++outOfPlace > NearlySortedLimit)
             {
                 _renderers.Sort(s_backToFront);
                 return;

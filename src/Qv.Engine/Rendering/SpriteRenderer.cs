@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Qv.Engine.Rendering;
@@ -45,38 +46,72 @@ public sealed class SpriteRenderer : Renderer
         {
             if (Sprite is not { } sprite)
                 return EmptyBounds;
-            Matrix3x2 toWorld = ToWorld;
-            if (!ReferenceEquals(sprite, _boundsSprite) || !Same(toWorld, _boundsMatrix))
-            {
-                _bounds = sprite.Bounds.Transform(toWorld);
-                _boundsSprite = sprite;
-                _boundsMatrix = toWorld;
-            }
+            Place(sprite);
             return _bounds;
         }
     }
 
-    Matrix3x2 ToWorld => Matrix3x2.CreateScale(FlipX ? -1f : 1f, FlipY ? -1f : 1f) * Transform.WorldMatrix;
-
-    // Most of what a camera shows stands still: its rectangles are kept until the shape or the
-    // placing matrix changes (compared bit for bit, so a kept rectangle is the one worked out anew).
-    Sprite? _boundsSprite;
-    Matrix3x2 _boundsMatrix;
+    // Most of what a camera shows stands still, and what moves is asked where it stands several times
+    // a frame (culling, the opaque cover, the draw): the placing matrix and what follows from it are
+    // kept until the transform, the sprite or a flip changes.
+    Sprite? _placedSprite;
+    int _placedVersion;
+    int _placedFlips;
+    Matrix3x2 _toWorld;
     Rect _bounds;
+    Corners _corners;
     TriangleMesh? _seenMesh;
-    Matrix3x2 _seenMatrix;
+    bool _seenKept;
     Rect _seen;
+    TriangleMesh.HullHint _hint;
+
+    void Place(Sprite sprite)
+    {
+        int version = Transform.WorldVersion;
+        int flips = (FlipX ? 1 : 0) | (FlipY ? 2 : 0);
+        if (version == _placedVersion && flips == _placedFlips && ReferenceEquals(sprite, _placedSprite))
+            return;
+        Matrix3x2 toWorld = flips == 0
+            ? Transform.WorldMatrix
+            : Matrix3x2.CreateScale(FlipX ? -1f : 1f, FlipY ? -1f : 1f) * Transform.WorldMatrix;
+        // A transform refreshed to the very same matrix (compared bit for bit) keeps what was worked out.
+        if (!ReferenceEquals(sprite, _placedSprite) || !Same(toWorld, _toWorld))
+        {
+            _toWorld = toWorld;
+            Rect local = sprite.Bounds;
+            _bounds = local.Transform(toWorld);
+            if (sprite.Texture is not null)
+            {
+                Vector2 min = local.Min, max = local.Max;
+                _corners[0] = Vector2.Transform(new Vector2(min.X, max.Y), toWorld);
+                _corners[1] = Vector2.Transform(max, toWorld);
+                _corners[2] = Vector2.Transform(new Vector2(max.X, min.Y), toWorld);
+                _corners[3] = Vector2.Transform(min, toWorld);
+            }
+            _seenKept = false;
+        }
+        _placedSprite = sprite;
+        _placedVersion = version;
+        _placedFlips = flips;
+    }
+
+    // Kept in the renderer itself: a picture's four corners, from the top-left, clockwise.
+    [InlineArray(4)]
+    struct Corners
+    {
+        Vector2 _first;
+    }
 
     static bool Same(in Matrix3x2 a, in Matrix3x2 b) =>
         MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix3x2>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix3x2>(in b)));
 
-    Rect Seen(TriangleMesh mesh, in Matrix3x2 toWorld)
+    Rect Seen(TriangleMesh mesh)
     {
-        if (!ReferenceEquals(mesh, _seenMesh) || !Same(toWorld, _seenMatrix))
+        if (!_seenKept || !ReferenceEquals(mesh, _seenMesh))
         {
-            _seen = mesh.Bounds(toWorld);
+            _seen = mesh.Bounds(_toWorld, ref _hint);
             _seenMesh = mesh;
-            _seenMatrix = toWorld;
+            _seenKept = true;
         }
         return _seen;
     }
@@ -87,22 +122,17 @@ public sealed class SpriteRenderer : Renderer
         // An alpha that rounds to no byte shows nothing, on any screen.
         if (Sprite is not { } sprite || tint.A8 == 0)
             return;
-        Matrix3x2 toWorld = ToWorld;
+        Place(sprite);
 
         if (sprite.Texture is { } texture)
         {
-            Vector2 min = sprite.Bounds.Min, max = sprite.Bounds.Max;
-            Span<Vector2> corners = context.Corners;
-            corners[0] = Vector2.Transform(new Vector2(min.X, max.Y), toWorld);
-            corners[1] = Vector2.Transform(max, toWorld);
-            corners[2] = Vector2.Transform(new Vector2(max.X, min.Y), toWorld);
-            corners[3] = Vector2.Transform(min, toWorld);
             (Vector2 Min, Vector2 Max) uv = sprite.Uv;
-            context.Backend.DrawTexture(Info(tint) with { Material = Material }, texture, corners, uv.Min, uv.Max, tint);
+            context.Backend.DrawTexture(new DrawInfo(Kind, SortingLayer, SortingOrder, tint, Object.Name, Material), texture, _corners, uv.Min, uv.Max, tint);
             return;
         }
 
         TriangleMesh geometry = sprite.Geometry;
-        context.Backend.DrawMesh(Info(sprite.Fill * tint) with { Material = Material, Seen = Seen(geometry, toWorld) }, geometry, toWorld, tint, context.PixelSize);
+        var info = new DrawInfo(Kind, SortingLayer, SortingOrder, sprite.Fill * tint, Object.Name, Material, Seen(geometry));
+        context.Backend.DrawMesh(info, geometry, _toWorld, tint, context.PixelSize);
     }
 }

@@ -104,6 +104,91 @@ public sealed class TriangleMesh
         return Rect.FromMinMax(min, max);
     }
 
+    /// <summary>Where a drawer's last bounds of this hull found their extremes; the next search starts there.</summary>
+    internal struct HullHint
+    {
+        internal TriangleMesh? Mesh;
+        internal int MinX, MaxX, MinY, MaxY;
+    }
+
+    // Below this many hull points a full pass costs no more than the walk.
+    const int WalkFromHint = 12;
+
+    /// <summary>
+    /// <see cref="Bounds(in Matrix3x2)"/>, found by walking the hull from where the last call with
+    /// <paramref name="hint"/> found its extremes: a shape that moved a little since has them on the same
+    /// points or their neighbours. On a convex hull the distance along a direction has one peak, so the
+    /// walk ends at it; it compares in double precision so that rounding cannot make a false peak.
+    /// </summary>
+    internal Rect Bounds(in Matrix3x2 toWorld, ref HullHint hint)
+    {
+        Vector2[] hull = _hull;
+        if (hull.Length < WalkFromHint)
+            return Bounds(toWorld);
+        double xx = toWorld.M11, xy = toWorld.M21, yx = toWorld.M12, yy = toWorld.M22;
+        if (!ReferenceEquals(hint.Mesh, this))
+        {
+            hint.Mesh = this;
+            hint.MinX = Farthest(hull, -xx, -xy);
+            hint.MaxX = Farthest(hull, xx, xy);
+            hint.MinY = Farthest(hull, -yx, -yy);
+            hint.MaxY = Farthest(hull, yx, yy);
+        }
+        else
+        {
+            hint.MinX = Climb(hull, hint.MinX, -xx, -xy);
+            hint.MaxX = Climb(hull, hint.MaxX, xx, xy);
+            hint.MinY = Climb(hull, hint.MinY, -yx, -yy);
+            hint.MaxY = Climb(hull, hint.MaxY, yx, yy);
+        }
+        return Rect.FromMinMax(
+            new Vector2(Vector2.Transform(hull[hint.MinX], toWorld).X, Vector2.Transform(hull[hint.MinY], toWorld).Y),
+            new Vector2(Vector2.Transform(hull[hint.MaxX], toWorld).X, Vector2.Transform(hull[hint.MaxY], toWorld).Y));
+    }
+
+    static double Along(Vector2 p, double dx, double dy) => p.X * dx + p.Y * dy;
+
+    static int Farthest(Vector2[] hull, double dx, double dy)
+    {
+        int best = 0;
+        double far = Along(hull[0], dx, dy);
+        for (int i = 1; i < hull.Length; i++)
+        {
+            double d = Along(hull[i], dx, dy);
+            if (d > far)
+            {
+                far = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    static int Climb(Vector2[] hull, int from, double dx, double dy)
+    {
+        int n = hull.Length;
+        int at = (uint)from < (uint)n ? from : 0;
+        double here = Along(hull[at], dx, dy);
+        int step = 1;
+        int next = at + 1 == n ? 0 : at + 1;
+        double there = Along(hull[next], dx, dy);
+        if (!(there > here))
+        {
+            step = n - 1;
+            next = at == 0 ? n - 1 : at - 1;
+            there = Along(hull[next], dx, dy);
+        }
+        // At most once round the hull, whatever the values (NaN compares false and stops at once).
+        for (int taken = 0; there > here && taken < n; taken++)
+        {
+            at = next;
+            here = there;
+            next = (at + step) % n;
+            there = Along(hull[next], dx, dy);
+        }
+        return at;
+    }
+
     /// <summary>
     /// Writes the placed and tinted triangles, then a soft edge <paramref name="softEdge"/> world units
     /// wide around them (none when 0); the count written.

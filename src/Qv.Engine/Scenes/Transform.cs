@@ -31,6 +31,7 @@ public sealed class Transform
     bool _worldDirty = true;
     Matrix3x2 _inverseWorld = Matrix3x2.Identity;
     bool _inverseDirty = true;
+    int _worldVersion;
 
     internal Transform(SceneObject owner)
     {
@@ -205,6 +206,19 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Moves on each time the world matrix is worked out anew (this transform or an ancestor changed),
+    /// so that what is derived from it can be kept while it stays.
+    /// </summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            RefreshWorld();
+            return _worldVersion;
+        }
+    }
+
     void RefreshWorld()
     {
         if (!_worldDirty)
@@ -227,6 +241,7 @@ public sealed class Transform
         }
         _mirrored = _worldMatrix.GetDeterminant() < 0f;
         _inverseDirty = true;
+        _worldVersion++;
         _worldDirty = false;
     }
 

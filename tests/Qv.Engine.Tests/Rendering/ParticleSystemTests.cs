@@ -254,6 +254,39 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(drawn ? 1 : 0, backend.Draws.Count(d => d.Kind == DrawKind.Particles));
     }
 
+    // Rain falls far past the view: a world-space disc wholly outside the camera's view is not written,
+    // one at the edge is, and the draw is bounded as a whole as before.
+    [Fact]
+    public void World_space_discs_out_of_view_are_left_out_of_the_draw_but_not_of_its_bounds()
+    {
+        ParticleSystem particles = Emitter(p =>
+        {
+            p.SimulationSpace = ParticleSpace.World;
+            p.EmissionRate = 0f;
+            p.MinSpeed = p.MaxSpeed = 0f;
+            p.MinSize = p.MaxSize = 2f;
+            p.MinLifetime = p.MaxLifetime = 10f;
+        });
+        var backend = new ScanningBackend();
+        _host.World.AddSystem(new RenderSystem(backend));
+        // 600 pixels show 40 units: the view runs 26.7 units either side and 20 up and down.
+        _host.World.CreateObject("camera").AddComponent<Camera>().OrthographicSize = 20f;
+        particles.Enabled = false;
+        particles.Enabled = true;
+        particles.Emit(4);
+        Vector2[] at = [new(0f, 0f), new(27.5f, 0f), new(60f, 0f), new(0f, -45f)];
+        particles.SetParticles(at.Select(p => new ParticleState { Position = p, RemainingLifetime = 5f }).ToArray());
+
+        _host.StepFrame();
+
+        (Rect? given, _) = Assert.Single(backend.Triangles);
+        RenderVertex[] drawn = Assert.Single(backend.Drawn);
+        Assert.All(drawn, v => Assert.True(Vector2.Distance(v.Position, at[0]) <= 1.001f || Vector2.Distance(v.Position, at[1]) <= 1.001f, $"{v.Position} is not of a disc in view"));
+        Assert.Contains(drawn, v => Vector2.Distance(v.Position, at[1]) <= 1.001f);
+        Assert.NotNull(given);
+        Assert.True(given.Value.XMax >= 60f + 0.5f && given.Value.Y <= -45f - 0.5f, $"bounds {given} leave out the discs out of view");
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_particles()
     {

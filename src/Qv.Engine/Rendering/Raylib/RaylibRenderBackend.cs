@@ -260,7 +260,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         ReadOnlySpan<GpuVertex> placed = Placed(mesh, toWorld, tint, softEdge);
         _vertices += placed.Length;
         BeforeOwnBatch();
-        if (mesh.Opaque && tint.A8 == 255 && CoversMuch(mesh, toWorld))
+        if (mesh.Opaque && tint.A8 == 255 && CoversMuch(info.Seen ?? mesh.Bounds(toWorld), mesh))
         {
             // A large opaque fill is drawn without blending: the same pixels, but software GL then neither
             // reads what lies beneath nor keeps the work of what it hides. Its soft edge blends as before.
@@ -391,10 +391,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         image.Target = default;
     }
 
-    /// <summary>Whether a mesh placed so covers at least <see cref="OpaqueFillPixels"/> of the target.</summary>
-    bool CoversMuch(TriangleMesh mesh, in Matrix3x2 toWorld)
+    /// <summary>Whether a mesh seen over <paramref name="seen"/> (world) covers at least <see cref="OpaqueFillPixels"/> of the target.</summary>
+    bool CoversMuch(Rect seen, TriangleMesh mesh)
     {
-        Rect pixels = mesh.Bounds(toWorld).Transform(_worldToPixels);
+        Rect pixels = seen.Transform(_worldToPixels);
         return pixels.Width * pixels.Height >= OpaqueFillPixels && mesh.Triangles.Length <= BatchVertices;
     }
 
