@@ -60,6 +60,7 @@ static class FrameFillProbe
             var times = new double[frames];
             var ends = new double[frames];
             TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++)
             {
@@ -69,13 +70,14 @@ static class FrameFillProbe
                 ends[i] = meter.EndFrameMilliseconds;
             }
             double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            double allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
             // Every thread's time, the rasterizer's among them: steadier than the clock on a busy machine.
             double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
 
             meter.Measuring = true;
             meter.Breakdown = breakdown;
             double screens = 0, targets = 0, maxScreens = 0;
-            long draws = 0, targetDraws = 0, vertices = 0;
+            long draws = 0, targetDraws = 0, vertices = 0, imagesMade = 0, imagesDrawn = 0;
             var bySource = new Dictionary<string, (double Sum, double Max)>();
             for (int i = 0; i < frames; i++)
             {
@@ -86,6 +88,8 @@ static class FrameFillProbe
                 draws += meter.DrawsLastFrame;
                 targetDraws += meter.TargetDrawsLastFrame;
                 vertices += raylib.VerticesLastFrame;
+                imagesMade += raylib.MeshImagesMadeLastFrame;
+                imagesDrawn += raylib.MeshImagesDrawnLastFrame;
                 foreach ((string source, double share) in meter.BySource)
                 {
                     (double sum, double max) = bySource.GetValueOrDefault(source);
@@ -110,10 +114,10 @@ static class FrameFillProbe
             Console.WriteLine(string.Format(c,
                 "frame-fill {0}: {1} frames, {2:0.0} fps; ms a frame median {3:0.00} p10 {4:0.00} p90 {5:0.00} mean {6:0.00}; cpu ms a frame {15:0.00}; " +
                 "screens drawn a frame {7:0.000} (max {8:0.000}), into textures {9:0.000}; draws {10:0.0} on screen, {11:0.0} into textures; vertices {12:0}; " +
-                "undrawn frames median {13:0.00} ms; ending a frame median {14:0.00} ms",
+                "mesh pictures drawn {16:0.0}, made {17:0.00}; bytes allocated a frame (frame thread) {18:0.0}; undrawn frames median {13:0.00} ms; ending a frame median {14:0.00} ms",
                 scene, frames, frames / wall, Percentile(times, 0.5), Percentile(times, 0.1), Percentile(times, 0.9), times.Average(),
                 screens / frames, maxScreens, targets / frames, draws / (double)frames, targetDraws / (double)frames, vertices / (double)frames,
-                Percentile(updates, 0.5), Percentile(ends, 0.5), cpu));
+                Percentile(updates, 0.5), Percentile(ends, 0.5), cpu, imagesDrawn / (double)frames, imagesMade / (double)frames, allocated));
             if (breakdown)
             {
                 Console.WriteLine("  screens a frame (mean, max) by scene object:");

@@ -25,6 +25,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     const int BufferVertices = BatchVertices * 16;
     const int GlFloat = 0x1406;
     const int GlUnsignedByte = 0x1401;
+    const int GlOne = 1;
+    const int GlSrcAlpha = 0x0302;
+    const int GlOneMinusSrcAlpha = 0x0303;
+    const int GlFuncAdd = 0x8006;
+
+    // Mesh pictures kept at most, and frames one may go undrawn before its texture is freed.
+    const int MaxMeshImages = 512;
+    const int MeshImageIdleFrames = 300;
+
+    // Pictures made in one frame at most: each costs a framebuffer switch.
+    const int MaxMeshImagesMadeAFrame = 8;
 
     // Opaque fills this large (a sky, a backdrop, a stand) get a draw call of their own without blending;
     // smaller ones stay in the blended batch, where an extra call would cost more than it saves.
@@ -41,7 +52,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     int _bufferOffset;
     bool _rlglPending;
     int _frame;
+    bool _premultiplied;
     readonly List<IDisposable> _owned = [];
+    readonly List<MeshPicture> _meshImages = [];
     Matrix3x2 _worldToPixels = Matrix3x2.Identity;
     RenderTexture? _target;
     bool _clipped;
@@ -106,6 +119,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     int _vertices;
 
+    /// <summary>Mesh pictures made (or made again) in the last finished frame.</summary>
+    public int MeshImagesMadeLastFrame { get; private set; }
+
+    /// <summary>Meshes drawn from their pictures in the last finished frame.</summary>
+    public int MeshImagesDrawnLastFrame { get; private set; }
+
+    int _imagesMade;
+    int _imagesDrawn;
+
     public void BeginFrame()
     {
         _vertices = 0;
@@ -118,9 +140,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void EndFrame()
     {
         FlushBatch();
+        UseAlphaBlend();
         Raylib_cs.Raylib.EndDrawing();
         _rlglPending = false;
         VerticesLastFrame = _vertices;
+        MeshImagesMadeLastFrame = _imagesMade;
+        MeshImagesDrawnLastFrame = _imagesDrawn;
+        _imagesMade = _imagesDrawn = 0;
+        FreeIdleMeshImages();
         // Characters this frame missed start baking while the frame is presented.
         UpdateGlyphs();
     }
@@ -228,6 +255,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             DrawTriangles(info, Place(mesh, toWorld, tint, softEdge));
             return;
         }
+        if (softEdge > 0f && DrawnAsImage(mesh, toWorld, tint, softEdge))
+            return;
         ReadOnlySpan<GpuVertex> placed = Placed(mesh, toWorld, tint, softEdge);
         _vertices += placed.Length;
         BeforeOwnBatch();
@@ -253,6 +282,113 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             _batchCount += take;
             placed = placed[take..];
         }
+    }
+
+    /// <summary>
+    /// Draws a small mesh of many triangles from its kept picture (see <see cref="MeshImage"/>), making
+    /// the picture when the same placement comes back; false when the triangles are to be drawn.
+    /// </summary>
+    /// <remarks>Only straight onto the screen: a picture is made in a framebuffer of its own, which another target would have to be restored around.</remarks>
+    bool DrawnAsImage(TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
+    {
+        if (_target is not null || _fillShader.Id == 0
+            || mesh.MaxDrawnVertices < MeshImage.MinVertices || mesh.MaxDrawnVertices > BatchVertices)
+            return false;
+        Rect pixels = mesh.Bounds(toWorld).Transform(_worldToPixels);
+        if (!(pixels.Width + 2 * MeshImage.Padding <= MeshImage.MaxSide && pixels.Height + 2 * MeshImage.Padding <= MeshImage.MaxSide))
+            return false;
+        Matrix3x2 toPixels = toWorld * _worldToPixels;
+        if (mesh.BackendData is not PlacedCopies copies)
+            mesh.BackendData = copies = new PlacedCopies();
+        MeshImage image = copies.Image ??= new MeshImage();
+        bool mayMake = _imagesMade < MaxMeshImagesMadeAFrame && _meshImages.Count < MaxMeshImages;
+        MeshImageUse use = image.Decide(tint, toPixels, _frame, mayMake);
+        if (use == MeshImageUse.Draw || image.Chosen is not { } picture)
+            return false;
+        if (use == MeshImageUse.Bake)
+            Bake(picture, mesh, toWorld, tint, softEdge, toPixels, pixels);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        picture.Corners(toPixels, corners);
+        // Render textures hold their rows bottom first.
+        var uvMin = new Vector2(0f, 1f);
+        var uvMax = new Vector2(picture.Width / (float)picture.Target.Texture.Width, 1f - picture.Height / (float)picture.Target.Texture.Height);
+        _vertices += 4;
+        _imagesDrawn++;
+        Quad(picture.Target.Texture.Id, Color.White, corners[0], corners[1], corners[2], corners[3], uvMin, uvMax, premultiplied: true);
+        return true;
+    }
+
+    /// <summary>Renders the mesh, placed as this draw places it, into its picture with premultiplied colour.</summary>
+    void Bake(MeshPicture image, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge, in Matrix3x2 toPixels, Rect pixels)
+    {
+        (Vector2 origin, int width, int height) = MeshImage.Box(pixels);
+        FlushBatch();
+        UseAlphaBlend();
+        Rlgl.DrawRenderBatchActive();
+        _rlglPending = false;
+        if (image.Target.Id == 0 || image.Target.Texture.Width < width || image.Target.Texture.Height < height)
+        {
+            if (image.Target.Id != 0)
+                Raylib_cs.Raylib.UnloadRenderTexture(image.Target);
+            // Room to grow a little, so a shape that gains a pixel keeps its texture.
+            image.Target = Raylib_cs.Raylib.LoadRenderTexture(width + 8, height + 8);
+            Raylib_cs.Raylib.SetTextureFilter(image.Target.Texture, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(image.Target.Texture, TextureWrap.Clamp);
+        }
+        if (!image.Listed)
+        {
+            _meshImages.Add(image);
+            image.Listed = true;
+        }
+        Raylib_cs.Raylib.BeginTextureMode(image.Target);
+        // The whole shape goes into the picture; the clip applies when the picture is drawn (its box stays set).
+        if (_clipped)
+            Rlgl.DisableScissorTest();
+        ClearColorOnly(Color.Clear);
+        // Over clear pixels this leaves colour times alpha, and alpha: what the quad blends with later.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Matrix3x2 view = _worldToPixels;
+        _worldToPixels = view * Matrix3x2.CreateTranslation(-origin);
+        ReadOnlySpan<RenderVertex> placed = Place(mesh, toWorld, tint, softEdge);
+        Span<GpuVertex> into = _batch.AsSpan(0, placed.Length);
+        for (int i = 0; i < placed.Length; i++)
+            into[i] = new GpuVertex(placed[i]);
+        _batchCount = placed.Length;
+        _vertices += placed.Length;
+        FlushBatch();
+        _worldToPixels = view;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib_cs.Raylib.EndTextureMode();
+        if (_clipped)
+            Rlgl.EnableScissorTest();
+        image.MarkBaked(toPixels, origin, width, height, _frame);
+        _imagesMade++;
+    }
+
+    /// <summary>Frees the textures of mesh pictures no longer drawn (their meshes may be gone for good).</summary>
+    void FreeIdleMeshImages()
+    {
+        if (_frame % 60 != 0)
+            return;
+        for (int i = _meshImages.Count - 1; i >= 0; i--)
+        {
+            MeshPicture image = _meshImages[i];
+            if (image.UsedFrame >= _frame - MeshImageIdleFrames)
+                continue;
+            FreeMeshImage(image);
+            image.Listed = false;
+            _meshImages[i] = _meshImages[^1];
+            _meshImages.RemoveAt(_meshImages.Count - 1);
+        }
+    }
+
+    static void FreeMeshImage(MeshPicture image)
+    {
+        image.Forget();
+        if (image.Target.Id != 0)
+            Raylib_cs.Raylib.UnloadRenderTexture(image.Target);
+        image.Target = default;
     }
 
     /// <summary>Whether a mesh seen over <paramref name="seen"/> (world) covers at least <see cref="OpaqueFillPixels"/> of the target.</summary>
@@ -302,10 +438,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// <summary>Our batch is about to grow: what rlgl holds was queued earlier and must be drawn first.</summary>
     void BeforeOwnBatch()
     {
+        UseAlphaBlend();
         if (!_rlglPending)
             return;
         Rlgl.DrawRenderBatchActive();
         _rlglPending = false;
+    }
+
+    /// <summary>
+    /// Back to straight-alpha blending after mesh pictures (premultiplied), which stay in one blending
+    /// for as long as they follow each other so that rlgl draws a run of them in one call. rlgl draws
+    /// what it holds before the switch.
+    /// </summary>
+    void UseAlphaBlend()
+    {
+        if (!_premultiplied)
+            return;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _premultiplied = false;
     }
 
     /// <summary>Draws the batched triangles through the view with our flat-colour shader, in one call.</summary>
@@ -313,6 +463,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (_batchCount == 0)
             return;
+        UseAlphaBlend();
         if (_bufferOffset + _batchCount > BufferVertices)
             _bufferOffset = 0;
         fixed (GpuVertex* data = _batch)
@@ -415,6 +566,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             // Its own pixels replace the screen's: what is queued goes first, and this quad alone unblended.
             FlushBatch();
+            UseAlphaBlend();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
         }
@@ -604,6 +756,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         foreach (IDisposable owned in _owned)
             owned.Dispose();
         _owned.Clear();
+        foreach (MeshPicture image in _meshImages)
+            FreeMeshImage(image);
+        _meshImages.Clear();
         // Disposed more than once by those who share the backend: the shader's locations are freed once.
         if (_fillShader.Id != 0)
             Raylib_cs.Raylib.UnloadShader(_fillShader);
@@ -615,10 +770,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    void Quad(uint textureId, Color tint, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax)
+    void Quad(uint textureId, Color tint, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax, bool premultiplied = false)
     {
         // Back to front: our batch holds what came before this quad.
         FlushBatch();
+        if (!premultiplied)
+            UseAlphaBlend();
+        else if (!_premultiplied)
+        {
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+            _premultiplied = true;
+        }
         _rlglPending = true;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
@@ -755,6 +917,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     sealed class PlacedCopies
     {
         public readonly PlacedCopy[] Slots = [new(), new(), new(), new()];
+
+        /// <summary>The mesh's kept picture, once it has been drawn where one may be used.</summary>
+        public MeshImage? Image;
     }
 
     sealed class PlacedCopy
