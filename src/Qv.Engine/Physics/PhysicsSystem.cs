@@ -476,11 +476,13 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             sync.BodyPosition = p;
             sync.BodyRotation = r;
             sync.WriteWorldPose(p, r);
-            // The transform's own values are what was just written; its parent's place is seen below.
+            // The transform's own values are what was just written, under a parent just read; an outer
+            // body written later (out of order) would change the stamp again, and is seen below.
             SceneTransform t = sync.Transform;
             sync.LocalPosition = t.LocalPosition;
             sync.LocalRotation = t.LocalRotation;
             sync.LocalScale = t.LocalScale;
+            sync.Stamp = t.ChangeStamp;
             // The world pose the transform reports is worked out only if someone asks for it; until the
             // transform changes again, it is the body's.
             sync.Position = p;
