@@ -422,7 +422,17 @@ public sealed class Transform
         ReadOnlySpan<Transform> children = CollectionsMarshal.AsSpan(_children);
         for (int i = 0; i < children.Length; i++)
         {
-            children[i].MarkWorldDirty();
+            Transform child = children[i];
+            // Most objects under a moving body are leaves (sprites, effects), marked here without a call.
+            if (child._children.Count == 0)
+            {
+                child._changeStamp++;
+                child._worldDirty = true;
+            }
+            else
+            {
+                child.MarkWorldDirty();
+            }
         }
     }
 
