@@ -15,7 +15,7 @@ namespace Qv.Bench.Physics;
 /// </summary>
 /// <remarks>
 /// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- physics-share [matches]</c>. The first
-/// match warms up and is not counted.
+/// match warms up and is not counted; the next starts once the compiler has settled, as in the soak.
 /// </remarks>
 static class MatchPhysicsShare
 {
@@ -59,7 +59,10 @@ static class MatchPhysicsShare
                     }
                 }
                 if (match == 0)
+                {
+                    CompilerSettle.Wait();
                     continue;
+                }
                 double oursMedian = Median(ours), nativeMedian = Median(natives);
                 double perFrame = 1e6 / Stopwatch.Frequency / frames;
                 double step = (physics.StepTicks - step0) * perFrame;

@@ -24,21 +24,10 @@ static class ClassicSoak
     // A classic match to 5 that runs past a quarter of an hour of play is stuck, not long.
     const int MaxFramesPerMatch = 60 * 60 * 15;
 
-    // The first match is the warm-up: the methods it ran often are being compiled again, optimised, in
-    // the background, and the next matches would otherwise run their first seconds on the quick code.
     static void WaitForCompilerToSettle()
     {
-        long start = Stopwatch.GetTimestamp();
-        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-        while (Stopwatch.GetElapsedTime(start).TotalSeconds < 5)
-        {
-            Thread.Sleep(100);
-            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (now == compiled)
-                break;
-            compiled = now;
-        }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warm-up: {Stopwatch.GetElapsedTime(start).TotalSeconds:F2} s for the compiler to settle after the first match"));
+        double waited = CompilerSettle.Wait();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warm-up: {waited:F2} s for the compiler to settle after the first match"));
     }
 
     static string? Option(string[] args, string name)

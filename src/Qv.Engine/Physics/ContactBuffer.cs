@@ -218,7 +218,9 @@ internal sealed class ContactBuffer
     /// </summary>
     public void EndStep(World world, TriggerOverlaps triggers)
     {
-        int trigger = triggers.Count - 1;
+        // Only touching trigger pairs have stays to put among the contacts' (the pairs are in the order
+        // they were made); once none is left, no contact's place in that order needs looking up.
+        int trigger = LastTouching(triggers, triggers.Count - 1);
         ContactListHead head = world.ContactList;
         for (Contact c = head.Next; c != head; c = c.Next)
         {
@@ -227,7 +229,7 @@ internal sealed class ContactBuffer
                 continue;
             Collider a = fa.Owner, b = fb.Owner;
             if (trigger >= 0)
-                trigger = StayTriggers(triggers, trigger, OrderOf(c));
+                trigger = LastTouching(triggers, StayTriggers(triggers, trigger, OrderOf(c)));
             ref PairState pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, Key(a, b));
             if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair))
                 continue;
@@ -246,6 +248,14 @@ internal sealed class ContactBuffer
         }
         if (trigger >= 0)
             StayTriggers(triggers, trigger, long.MinValue);
+    }
+
+    /// <summary>The newest touching trigger pair from <paramref name="from"/> down; -1 when there is none.</summary>
+    private static int LastTouching(TriggerOverlaps triggers, int from)
+    {
+        while (from >= 0 && !triggers[from].Touching)
+            from--;
+        return from;
     }
 
     /// <summary>Stays for the touching trigger pairs from <paramref name="from"/> down that are newer than <paramref name="than"/>; returns where it stopped.</summary>

@@ -29,7 +29,8 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     /// The pose last exchanged between a transform and its body (or its static collider), seen from
     /// both sides, so that float noise between the two never counts as a move. The transform's own
     /// values and its parent's world matrix are kept too: while none of them changed, the transform
-    /// did not move, and that is found without working out its world pose.
+    /// did not move, and that is found without working out its world pose. Quicker still, while the
+    /// transform's change stamp is the one kept, nothing at or above it was touched at all.
     /// </summary>
     private struct PoseSync
     {
@@ -49,6 +50,8 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         public Matrix3x2 ParentInverse;
         public float ParentRotation;
         public float ParentParity;
+        /// <summary>The transform's change stamp when the values above were last taken, its parent fresh.</summary>
+        public int Stamp;
 
         /// <summary>True while the transform's values and its parent's place are those last seen.</summary>
         public readonly bool IsUnchanged()
@@ -380,6 +383,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             sync.BodyRotation = sync.Body.Rotation;
         }
         sync.RememberLocal();
+        sync.Stamp = sync.Transform.ChangeStamp;
         int at = _poses.Count;
         while (at > 0 && _poses[at - 1].Depth > sync.Depth)
             at--;
@@ -393,9 +397,16 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         for (int i = 0; i < poses.Length; i++)
         {
             ref PoseSync sync = ref poses[i];
-            if (sync.IsUnchanged())
+            // Most transforms were not touched since the last step (or were last written by it).
+            if (sync.Transform.ChangeStamp == sync.Stamp)
                 continue;
-            sync.RememberLocal();
+            // Either way the parent is fresh from here on (both read its world matrix).
+            bool unchanged = sync.IsUnchanged();
+            if (!unchanged)
+                sync.RememberLocal();
+            sync.Stamp = sync.Transform.ChangeStamp;
+            if (unchanged)
+                continue;
             Vector2 scale = sync.Transform.LossyScale;
             if (scale != sync.Scale)
             {
@@ -465,11 +476,13 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             sync.BodyPosition = p;
             sync.BodyRotation = r;
             sync.WriteWorldPose(p, r);
-            // The transform's own values are what was just written; its parent's place is seen below.
+            // The transform's own values are what was just written, under a parent just read; an outer
+            // body written later (out of order) would change the stamp again, and is seen below.
             SceneTransform t = sync.Transform;
             sync.LocalPosition = t.LocalPosition;
             sync.LocalRotation = t.LocalRotation;
             sync.LocalScale = t.LocalScale;
+            sync.Stamp = t.ChangeStamp;
             // The world pose the transform reports is worked out only if someone asks for it; until the
             // transform changes again, it is the body's.
             sync.Position = p;
@@ -480,12 +493,16 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             return;
         // After all writes: an inner pose is only final once its outer body moved. The transforms' own
         // values are as the read before the step (or the write above) remembered; only the places of
-        // their parents can have changed.
+        // their parents can have changed, and only where a write reached the transform's stamp.
         for (int i = 0; i < poses.Length; i++)
         {
             ref PoseSync sync = ref poses[i];
-            if (sync.Transform.Parent is { } parent)
+            SceneTransform t = sync.Transform;
+            if (t.ChangeStamp == sync.Stamp)
+                continue;
+            if (t.Parent is { } parent)
                 sync.RememberParent(parent, parent.WorldMatrix);
+            sync.Stamp = t.ChangeStamp;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Qv.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -432,6 +433,7 @@ public sealed class RigidBody : Component
     /// continuous or moves more than half its smallest extent. Aether would otherwise compute a time of
     /// impact for every resting contact with static ground every step (and allocate for each).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void ChooseContinuous(float h)
     {
         Body? body = Native;
@@ -472,7 +474,16 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Before a step: early pushes are given, kinematic moves become the velocity that reaches the target in one step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void PrepareStep(float dt)
+    {
+        // Taken in the step's loop over every body; nearly all have nothing to give or move.
+        if (_pendingImpulse == default && _pendingAngularImpulse == 0f && !_hasMoveTarget && !_hasMoveRotation)
+            return;
+        PrepareMoves(dt);
+    }
+
+    private void PrepareMoves(float dt)
     {
         Body? body = Native;
         if (body == null || !_simulated)
@@ -503,7 +514,11 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Whether <see cref="ApplyStepForces"/> has anything to give in this step; nothing the engine's step does changes it.</summary>
-    internal bool HasStepForces => Native != null && _type == BodyType.Dynamic && _simulated && (_hasStepForce || (_gravityScale != 0f && _gravityScale != 1f));
+    internal bool HasStepForces
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Native != null && _type == BodyType.Dynamic && _simulated && (_hasStepForce || (_gravityScale != 0f && _gravityScale != 1f));
+    }
 
     /// <summary>Before each sub-step: the forces added for this step and the gravity of a scaled body.</summary>
     internal void ApplyStepForces(AVec gravity)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Qv.Engine.Scenes;
 
@@ -32,6 +33,7 @@ public sealed class Transform
     Matrix3x2 _inverseWorld = Matrix3x2.Identity;
     bool _inverseDirty = true;
     int _worldVersion;
+    int _changeStamp;
 
     internal Transform(SceneObject owner)
     {
@@ -42,6 +44,15 @@ public sealed class Transform
     public SceneObject Object { get; }
 
     public Transform? Parent => _parent;
+
+    /// <summary>
+    /// Counts the times this transform was marked as moved: its own values, its parent or an ancestor.
+    /// Seen while the parent's world matrix was fresh (read since it last changed), an unchanged count
+    /// means nothing at or above this transform has changed since, so a reader can skip comparing poses.
+    /// Unlike <see cref="WorldVersion"/> it is read without working out the world matrix, and a move
+    /// counts when it is made, not when the matrix is next needed.
+    /// </summary>
+    internal int ChangeStamp => _changeStamp;
 
     public int ChildCount => _children.Count;
 
@@ -399,15 +410,29 @@ public sealed class Transform
 
     void MarkWorldDirty()
     {
+        // Counted even when already dirty: a change to this transform itself must show in its stamp.
+        _changeStamp++;
         // A dirty transform always has dirty descendants, so the walk stops at the first dirty one.
         if (_worldDirty)
         {
             return;
         }
         _worldDirty = true;
-        for (int i = 0; i < _children.Count; i++)
+        // Nothing below changes the lists while they are walked; a span reads each list once.
+        ReadOnlySpan<Transform> children = CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < children.Length; i++)
         {
-            _children[i].MarkWorldDirty();
+            Transform child = children[i];
+            // Most objects under a moving body are leaves (sprites, effects), marked here without a call.
+            if (child._children.Count == 0)
+            {
+                child._changeStamp++;
+                child._worldDirty = true;
+            }
+            else
+            {
+                child.MarkWorldDirty();
+            }
         }
     }
 

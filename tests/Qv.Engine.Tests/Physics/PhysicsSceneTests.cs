@@ -117,6 +117,115 @@ public class PhysicsSceneTests
         Assert.Equal(body.Position, ball.Transform.Position);
     }
 
+    public static TheoryData<string, bool> HandMoves()
+    {
+        var cases = new TheoryData<string, bool>();
+        foreach (string move in new[] { "own object", "grandparent", "parent then grandparent", "parent turned", "re-parented" })
+        {
+            cases.Add(move, false);
+            cases.Add(move, true);
+        }
+        return cases;
+    }
+
+    // The step passes over every transform whose count of moves is the one it saw last. Each move here
+    // comes right after a step, with nothing drawn, so the body's transform the step wrote has not had its
+    // world pose worked out again: a count kept only on a clean transform would miss the move.
+    [Theory]
+    [MemberData(nameof(HandMoves))]
+    public void A_body_or_static_collider_goes_where_its_transform_is_moved_by_hand(string move, bool isStatic)
+    {
+        using var host = new HeadlessHost(drawing: false);
+        SceneObject root = host.World.CreateObject("Root");
+        SceneObject mid = host.World.CreateObject("Mid");
+        mid.Transform.SetParent(root.Transform);
+        mid.Transform.LocalPosition = new Vector2(10f, 0f);
+        SceneObject other = host.World.CreateObject("Other");
+        other.Transform.LocalPosition = new Vector2(-50f, -50f);
+        SceneObject ball = host.World.CreateObject("Ball");
+        ball.Transform.SetParent(mid.Transform, keepWorldPose: false);
+        ball.Transform.LocalPosition = new Vector2(0f, 20f);
+        ball.AddComponent<CircleCollider>().Radius = 2f;
+        RigidBody? body = null;
+        if (!isStatic)
+        {
+            body = ball.AddComponent<RigidBody>();
+            body.GravityScale = 0f;
+            // Slowly drifting, so that every step writes its transform.
+            body.Velocity = new Vector2(0f, 1f);
+        }
+        PhysicsWorld physics = PhysicsSystem.Of(host.World).Simulation;
+        host.StepFrames(3);
+
+        Vector2 expected;
+        switch (move)
+        {
+            case "own object":
+                ball.Transform.LocalPosition = new Vector2(5f, 40f);
+                expected = new Vector2(15f, 40f);
+                break;
+            case "grandparent":
+                root.Transform.LocalPosition = new Vector2(100f, 0f);
+                expected = new Vector2(110f, 20f);
+                break;
+            case "parent then grandparent":
+                mid.Transform.LocalPosition = new Vector2(30f, 0f);
+                host.StepFrames(3);
+                root.Transform.LocalPosition = new Vector2(0f, 70f);
+                expected = new Vector2(30f, 90f);
+                break;
+            case "parent turned":
+                mid.Transform.LocalRotation = 90f;
+                expected = new Vector2(-10f, 0f);
+                break;
+            default:
+                ball.Transform.SetParent(other.Transform, keepWorldPose: false);
+                expected = new Vector2(-50f, -30f);
+                break;
+        }
+        host.StepFrames(3);
+
+        if (body != null)
+        {
+            // Within what the drift adds in the frames after the move; left behind, it would be 20 or more away.
+            Assert.InRange(Vector2.Distance(body.Position, expected), 0f, 0.5f);
+            Assert.Equal(body.Position, ball.Transform.Position);
+        }
+        else
+        {
+            Assert.True(physics.OverlapsPoint(expected, LayerMask.All), $"nothing at {expected}");
+            Assert.False(physics.OverlapsPoint(new Vector2(10f, 20f), LayerMask.All), "still at the start");
+        }
+    }
+
+    // A body put under another body after both joined is written before it (outer bodies first is
+    // decided when they join); the outer body's write moves the inner transform's parent, which the
+    // step must still take in, or the inner body would be dragged along by the outer one's fall.
+    [Fact]
+    public void A_resting_body_put_under_a_falling_body_is_not_dragged_along()
+    {
+        using var host = new HeadlessHost();
+        Ground(host.World, new Vector2(0f, -5f), new Vector2(100f, 10f));
+        SceneObject ball = host.World.CreateObject("Ball");
+        ball.Transform.LocalPosition = new Vector2(0f, 2f);
+        ball.AddComponent<CircleCollider>().Radius = 2f;
+        var ballBody = ball.AddComponent<RigidBody>();
+        SceneObject crate = host.World.CreateObject("Crate");
+        crate.Transform.LocalPosition = new Vector2(300f, 100f);
+        crate.AddComponent<BoxCollider>().Size = new Vector2(4f, 4f);
+        var crateBody = crate.AddComponent<RigidBody>();
+        crateBody.GravityScale = 0f;
+        host.StepSeconds(1);
+        Vector2 resting = ballBody.Position;
+
+        ball.Transform.SetParent(crate.Transform);
+        crateBody.GravityScale = 1f;
+        host.StepSeconds(1);
+
+        Assert.True(crateBody.Position.Y < 50f, $"the crate did not fall: {crateBody.Position}");
+        Assert.InRange(Vector2.Distance(ballBody.Position, resting), 0f, 0.05f);
+    }
+
     // Layers reach colliders when an object's layer changes, and a listener added at run time hears
     // the contacts from then on.
     [Fact]
