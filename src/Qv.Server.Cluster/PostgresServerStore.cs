@@ -92,6 +92,9 @@ public sealed class PostgresServerStore : SqlServerStore
 
     protected override DbConnection OpenConnection() => _dataSource.OpenConnection();
 
+    // Each connection is a backend of its own: a light player's commit need not wait for the backlog's.
+    protected override bool CommitsInParallel => true;
+
     // A group commit's models in one statement: a statement a model would cost a round trip to the
     // database each, which is what limits a silo's commits. Rows go in id order, so two silos'
     // commits that touch the same rows take their locks in one order.
@@ -105,7 +108,7 @@ public sealed class PostgresServerStore : SqlServerStore
         Array.Sort(ids, models);
         using var command = new NpgsqlCommand(
             "INSERT INTO players (id, model) SELECT * FROM unnest(@ids, @models) ON CONFLICT (id) DO UPDATE SET model = excluded.model",
-            (NpgsqlConnection)Writer, (NpgsqlTransaction)transaction);
+            (NpgsqlConnection)transaction.Connection!, (NpgsqlTransaction)transaction);
         command.Parameters.Add(new NpgsqlParameter<long[]>("ids", ids));
         command.Parameters.Add(new NpgsqlParameter<byte[][]>("models", models));
         command.ExecuteNonQuery();
@@ -143,7 +146,7 @@ public sealed class PostgresServerStore : SqlServerStore
             + "SELECT * FROM unnest(@players, @countries, @tags, @trophies, @teams, @zvTotals, @zvHighs, @data, @zvEvents) ON CONFLICT (player_id) DO UPDATE SET "
             + "country = excluded.country, tags = excluded.tags, total_trophies = excluded.total_trophies, best_team = excluded.best_team, "
             + "zv_total = excluded.zv_total, zv_high = excluded.zv_high, data = excluded.data, zv_event = excluded.zv_event",
-            (NpgsqlConnection)Writer, (NpgsqlTransaction)transaction);
+            (NpgsqlConnection)transaction.Connection!, (NpgsqlTransaction)transaction);
         command.Parameters.Add(new NpgsqlParameter<long[]>("players", players));
         command.Parameters.Add(new NpgsqlParameter<string?[]>("countries", countries) { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter<string[]>("tags", tags) { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
