@@ -841,7 +841,8 @@ public abstract class SqlServerStore : IServerStore
             try
             {
                 connection ??= OpenConnection();
-                Commit(connection, batch);
+                // Only light players' saves come here: models, the orders they deliver, board rows.
+                CommitPlayerWrites(connection, batch.Players, batch.Orders.Values, batch.Leaderboard.Values);
             }
             catch (Exception e) when (e is DbException or IOException or InvalidOperationException or TimeoutException)
             {
@@ -866,6 +867,21 @@ public abstract class SqlServerStore : IServerStore
             }
         }
         connection?.Dispose();
+    }
+
+    /// <summary>
+    /// Commits light players' writes (models, the orders they deliver, board rows) on
+    /// <paramref name="connection"/> as one transaction; by default a statement at a time.
+    /// </summary>
+    protected virtual void CommitPlayerWrites(DbConnection connection, IReadOnlyDictionary<ulong, byte[]> players,
+        IReadOnlyCollection<PaymentOrder> orders, IReadOnlyCollection<StoredLeaderboardRow> rows)
+    {
+        using DbTransaction transaction = connection.BeginTransaction();
+        WriteRows(transaction, players, []);
+        WriteOrders(transaction, orders);
+        if (rows.Count > 0)
+            WriteLeaderboard(transaction, rows);
+        transaction.Commit();
     }
 
     private void Commit(DbConnection connection, Batch batch)

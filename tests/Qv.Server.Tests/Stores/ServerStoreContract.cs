@@ -318,14 +318,19 @@ public abstract class ServerStoreContract : IDisposable
     }
 
     // A commit that fails answers every write in it with the failure and keeps none of them (an
-    // order the store cannot write fails it here); the player's next write commits.
-    [SkippableFact]
-    public void A_failed_commit_acknowledges_none_of_its_writes_and_the_next_write_commits()
+    // order or a board row the store cannot write fails it here, after the models' statement); the
+    // player's next write commits.
+    [SkippableTheory]
+    [InlineData("order")]
+    [InlineData("board row")]
+    public void A_failed_commit_acknowledges_none_of_its_writes_and_the_next_write_commits(string unwritable)
     {
         Task bad, beside;
         using (ManualResetEventSlim release = HoldLightCommit())
         {
-            bad = Store.SavePlayer(Player, [1], [Order("o1", 1) with { ProductId = null! }], Row(Player, 1));
+            bad = unwritable == "order"
+                ? Store.SavePlayer(Player, [1], [Order("o1", 1) with { ProductId = null! }], Row(Player, 1))
+                : Store.SavePlayer(Player, [1], [], Row(Player, 1) with { Tags = null! });
             beside = Store.SavePlayer(Other, [1], [], Row(Other, 1));
             release.Set();
         }
