@@ -798,11 +798,7 @@ public abstract class SqlServerStore : IServerStore
             }
             // The waiters' continuations (the acknowledgements) run here, after the commit; a flush
             // completes only after them.
-            if (failure == null)
-                batch.Done.TrySetResult();
-            else
-                batch.Done.TrySetException(new ServerStoreException($"#{Name} - The write was not stored", failure));
-            batch.Settled.TrySetResult();
+            Answer(batch, failure);
             lock (_gate)
                 _settling = null;
             // After the acknowledgements, so they never wait for it; the next writes gather meanwhile.
@@ -855,11 +851,7 @@ public abstract class SqlServerStore : IServerStore
             if (failure == null && failed)
                 ReportCommitRecovered();
             failed = failure != null;
-            if (failure == null)
-                batch.Done.TrySetResult();
-            else
-                batch.Done.TrySetException(new ServerStoreException($"#{Name} - The write was not stored", failure));
-            batch.Settled.TrySetResult();
+            Answer(batch, failure);
             lock (_gate)
             {
                 _expressCommitting = null;
@@ -867,6 +859,16 @@ public abstract class SqlServerStore : IServerStore
             }
         }
         connection?.Dispose();
+    }
+
+    // Runs the batch's waiters on this thread, then tells a flush that they have run.
+    private void Answer(Batch batch, Exception? failure)
+    {
+        if (failure == null)
+            batch.Done.TrySetResult();
+        else
+            batch.Done.TrySetException(new ServerStoreException($"#{Name} - The write was not stored", failure));
+        batch.Settled.TrySetResult();
     }
 
     /// <summary>

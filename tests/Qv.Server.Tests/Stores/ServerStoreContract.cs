@@ -270,16 +270,25 @@ public abstract class ServerStoreContract : IDisposable
     ManualResetEventSlim HoldLightCommit()
     {
         EntityId holder = EntityId.FromRaw(0x200);
-        var entered = new ManualResetEventSlim();
         var release = new ManualResetEventSlim();
-        Store.SavePlayer(holder, [1], [], Row(holder, 1)).ContinueWith(_ =>
+        int caller = Environment.CurrentManagedThreadId;
+        for (int attempt = 0; ; attempt++)
         {
-            entered.Set();
-            release.Wait(TimeSpan.FromSeconds(30));
-        }, TaskContinuationOptions.ExecuteSynchronously);
-        Assert.True(entered.Wait(TimeSpan.FromSeconds(30)), "the held commit's waiters never ran");
-        entered.Dispose();
-        return release;
+            using var entered = new ManualResetEventSlim();
+            bool held = false;
+            Store.SavePlayer(holder, [(byte)attempt], [], Row(holder, 1)).ContinueWith(_ =>
+            {
+                // A write answered before this was attached runs it here and holds nothing: try again.
+                held = Environment.CurrentManagedThreadId != caller;
+                entered.Set();
+                if (held)
+                    release.Wait(TimeSpan.FromSeconds(30));
+            }, TaskContinuationOptions.ExecuteSynchronously);
+            Assert.True(entered.Wait(TimeSpan.FromSeconds(30)), "the held commit's waiters never ran");
+            if (held)
+                return release;
+            Assert.True(attempt < 20, "every commit was answered before its waiter was attached");
+        }
     }
 
     // With the light write's commit held, the same player's next write (more coming, so it goes to
