@@ -334,15 +334,12 @@ public abstract class ServerStoreContract : IDisposable
     [InlineData("board row")]
     public void A_failed_commit_acknowledges_none_of_its_writes_and_the_next_write_commits(string unwritable)
     {
-        Task bad, beside;
-        using (ManualResetEventSlim release = HoldLightCommit())
-        {
-            bad = unwritable == "order"
-                ? Store.SavePlayer(Player, [1], [Order("o1", 1) with { ProductId = null! }], Row(Player, 1))
-                : Store.SavePlayer(Player, [1], [], Row(Player, 1) with { Tags = null! });
-            beside = Store.SavePlayer(Other, [1], [], Row(Other, 1));
-            release.Set();
-        }
+        using ManualResetEventSlim release = HoldLightCommit();
+        Task bad = unwritable == "order"
+            ? Store.SavePlayer(Player, [1], [Order("o1", 1) with { ProductId = null! }], Row(Player, 1))
+            : Store.SavePlayer(Player, [1], [], Row(Player, 1) with { Tags = null! });
+        Task beside = Store.SavePlayer(Other, [1], [], Row(Other, 1));
+        release.Set();
         Assert.Throws<ServerStoreException>(() => Stored(bad));
         Assert.Throws<ServerStoreException>(() => Stored(beside));
         Stored(Store.SavePlayer(Player, [2], [], Row(Player, 2)));
