@@ -3,6 +3,7 @@ using System.Data.Common;
 using Npgsql;
 using NpgsqlTypes;
 using Qv.Server.Leaderboards;
+using Qv.Server.Payments;
 
 namespace Qv.Server.Cluster;
 
@@ -92,10 +93,46 @@ public sealed class PostgresServerStore : SqlServerStore
 
     protected override DbConnection OpenConnection() => _dataSource.OpenConnection();
 
+    // Each connection is a backend of its own: a light player's commit need not wait for the backlog's.
+    protected override bool CommitsInParallel => true;
+
     // A group commit's models in one statement: a statement a model would cost a round trip to the
     // database each, which is what limits a silo's commits. Rows go in id order, so two silos'
     // commits that touch the same rows take their locks in one order.
-    protected override void WritePlayers(DbTransaction transaction, IReadOnlyDictionary<ulong, byte[]> players)
+    protected override void WritePlayers(DbTransaction transaction, IReadOnlyDictionary<ulong, byte[]> players) =>
+        Execute(transaction, PlayersStatement(players));
+
+    protected override void WriteLeaderboard(DbTransaction transaction, IReadOnlyCollection<StoredLeaderboardRow> rows) =>
+        Execute(transaction, LeaderboardStatement(rows));
+
+    // Light players' writes in one round trip: the statements go as one batch, which PostgreSQL runs
+    // as one transaction, rolled back whole when a statement fails, and commits (durably, as every
+    // commit here) once the last has run. A delivery, rare, takes the statement-at-a-time path.
+    protected override void CommitPlayerWrites(DbConnection connection, IReadOnlyDictionary<ulong, byte[]> players,
+        IReadOnlyCollection<PaymentOrder> orders, IReadOnlyCollection<StoredLeaderboardRow> rows)
+    {
+        if (orders.Count > 0)
+        {
+            base.CommitPlayerWrites(connection, players, orders, rows);
+            return;
+        }
+        using var batch = new NpgsqlBatch((NpgsqlConnection)connection);
+        if (players.Count > 0)
+            batch.BatchCommands.Add(PlayersStatement(players));
+        if (rows.Count > 0)
+            batch.BatchCommands.Add(LeaderboardStatement(rows));
+        if (batch.BatchCommands.Count > 0)
+            batch.ExecuteNonQuery();
+    }
+
+    private static void Execute(DbTransaction transaction, NpgsqlBatchCommand statement)
+    {
+        using var batch = new NpgsqlBatch((NpgsqlConnection)transaction.Connection!, (NpgsqlTransaction)transaction);
+        batch.BatchCommands.Add(statement);
+        batch.ExecuteNonQuery();
+    }
+
+    private static NpgsqlBatchCommand PlayersStatement(IReadOnlyDictionary<ulong, byte[]> players)
     {
         var ids = new long[players.Count];
         var models = new byte[players.Count][];
@@ -103,15 +140,14 @@ public sealed class PostgresServerStore : SqlServerStore
         foreach ((ulong raw, byte[] bytes) in players)
             (ids[i], models[i++]) = (unchecked((long)raw), bytes);
         Array.Sort(ids, models);
-        using var command = new NpgsqlCommand(
-            "INSERT INTO players (id, model) SELECT * FROM unnest(@ids, @models) ON CONFLICT (id) DO UPDATE SET model = excluded.model",
-            (NpgsqlConnection)Writer, (NpgsqlTransaction)transaction);
-        command.Parameters.Add(new NpgsqlParameter<long[]>("ids", ids));
-        command.Parameters.Add(new NpgsqlParameter<byte[][]>("models", models));
-        command.ExecuteNonQuery();
+        var statement = new NpgsqlBatchCommand(
+            "INSERT INTO players (id, model) SELECT * FROM unnest(@ids, @models) ON CONFLICT (id) DO UPDATE SET model = excluded.model");
+        statement.Parameters.Add(new NpgsqlParameter<long[]>("ids", ids));
+        statement.Parameters.Add(new NpgsqlParameter<byte[][]>("models", models));
+        return statement;
     }
 
-    protected override void WriteLeaderboard(DbTransaction transaction, IReadOnlyCollection<StoredLeaderboardRow> rows)
+    private static NpgsqlBatchCommand LeaderboardStatement(IReadOnlyCollection<StoredLeaderboardRow> rows)
     {
         StoredLeaderboardRow[] sorted = [.. rows];
         Array.Sort(sorted, (x, y) => x.PlayerId.Raw.CompareTo(y.PlayerId.Raw));
@@ -138,22 +174,21 @@ public sealed class PostgresServerStore : SqlServerStore
             data[i] = row.Data;
             riftEvents[i] = row.ZaveVodezeEvent;
         }
-        using var command = new NpgsqlCommand(
+        var statement = new NpgsqlBatchCommand(
             "INSERT INTO leaderboard (player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data, zv_event) "
             + "SELECT * FROM unnest(@players, @countries, @tags, @trophies, @teams, @zvTotals, @zvHighs, @data, @zvEvents) ON CONFLICT (player_id) DO UPDATE SET "
             + "country = excluded.country, tags = excluded.tags, total_trophies = excluded.total_trophies, best_team = excluded.best_team, "
-            + "zv_total = excluded.zv_total, zv_high = excluded.zv_high, data = excluded.data, zv_event = excluded.zv_event",
-            (NpgsqlConnection)Writer, (NpgsqlTransaction)transaction);
-        command.Parameters.Add(new NpgsqlParameter<long[]>("players", players));
-        command.Parameters.Add(new NpgsqlParameter<string?[]>("countries", countries) { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
-        command.Parameters.Add(new NpgsqlParameter<string[]>("tags", tags) { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
-        command.Parameters.Add(new NpgsqlParameter<int[]>("trophies", trophies));
-        command.Parameters.Add(new NpgsqlParameter<int[]>("teams", teams));
-        command.Parameters.Add(new NpgsqlParameter<int[]>("zvTotals", riftTotals));
-        command.Parameters.Add(new NpgsqlParameter<int[]>("zvHighs", riftHighs));
-        command.Parameters.Add(new NpgsqlParameter<byte[][]>("data", data));
-        command.Parameters.Add(new NpgsqlParameter<string?[]>("zvEvents", riftEvents) { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
-        command.ExecuteNonQuery();
+            + "zv_total = excluded.zv_total, zv_high = excluded.zv_high, data = excluded.data, zv_event = excluded.zv_event");
+        statement.Parameters.Add(new NpgsqlParameter<long[]>("players", players));
+        statement.Parameters.Add(new NpgsqlParameter<string?[]>("countries", countries) { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+        statement.Parameters.Add(new NpgsqlParameter<string[]>("tags", tags) { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+        statement.Parameters.Add(new NpgsqlParameter<int[]>("trophies", trophies));
+        statement.Parameters.Add(new NpgsqlParameter<int[]>("teams", teams));
+        statement.Parameters.Add(new NpgsqlParameter<int[]>("zvTotals", riftTotals));
+        statement.Parameters.Add(new NpgsqlParameter<int[]>("zvHighs", riftHighs));
+        statement.Parameters.Add(new NpgsqlParameter<byte[][]>("data", data));
+        statement.Parameters.Add(new NpgsqlParameter<string?[]>("zvEvents", riftEvents) { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+        return statement;
     }
 
     // A self-conflicting lock: another check-and-write of the same table waits for this one to end.

@@ -14,7 +14,10 @@ namespace Qv.Server;
 /// next writes gather; many sessions therefore share each commit. A player whose earlier write
 /// still waits for its commit (one sending faster than commits go) queues behind, a few players a
 /// commit, so each commit stays short and a player with nothing waiting goes into the next one.
-/// Writes of one record stay in order. Readers use their own connections
+/// Writes of one record stay in order. Where the engine commits on several connections at once, a
+/// light player's write (nothing of its own queued, committing or being answered) commits on a
+/// second, express connection beside the backlog's commit; a later write of its records waits for
+/// that commit to be answered. Readers use their own connections
 /// and see queued writes first. What differs between engines (opening, the schema, locking a table,
 /// upkeep after a commit) is the subclass's.
 /// </summary>
@@ -33,6 +36,12 @@ public abstract class SqlServerStore : IServerStore
     public const int MaxWaitingPlayersPerCommit = 4;
     private bool _stopping;
     private bool _started;
+
+    // The express lane: light players' writes gathering, and the batch taken from them until its
+    // waiters have been answered. Null thread where the engine has one writer.
+    private Thread? _expressThread;
+    private Batch _express = new();
+    private Batch? _expressCommitting;
 
     /// <param name="writer">The open connection the writer thread commits on; the store owns it.</param>
     protected SqlServerStore(DbConnection writer, Action<string> log)
@@ -64,6 +73,12 @@ public abstract class SqlServerStore : IServerStore
     /// <summary>The engine's function for the larger of two values.</summary>
     protected abstract string GreatestFunction { get; }
 
+    /// <summary>
+    /// Whether a second connection may commit beside the writer's (light players' writes on it);
+    /// false where the engine takes one writer at a time.
+    /// </summary>
+    protected virtual bool CommitsInParallel => false;
+
     /// <summary>Upkeep after each commit, once its waiters have been answered.</summary>
     protected virtual void AfterCommit()
     {
@@ -93,6 +108,11 @@ public abstract class SqlServerStore : IServerStore
     {
         _started = true;
         _thread.Start();
+        if (CommitsInParallel)
+        {
+            _expressThread = new Thread(ExpressLoop) { IsBackground = true, Name = GetType().Name + " express writer" };
+            _expressThread.Start();
+        }
     }
 
     public byte[]? LoadPlayer(EntityId playerId)
@@ -135,7 +155,7 @@ public abstract class SqlServerStore : IServerStore
             ObjectDisposedException.ThrowIf(_stopping, this);
             Batch batch = BatchForPlayer(playerId.Raw, [], behind: false);
             batch.Players[playerId.Raw] = model;
-            Monitor.Pulse(_gate);
+            Monitor.PulseAll(_gate);
             return batch.Done.Task;
         }
     }
@@ -158,13 +178,13 @@ public abstract class SqlServerStore : IServerStore
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
-            Batch batch = BatchForPlayer(playerId.Raw, orders, moreComing);
+            Batch batch = ExpressFor(playerId.Raw, orders, moreComing) ?? BatchForPlayer(playerId.Raw, orders, moreComing);
             batch.Players[playerId.Raw] = model;
             foreach (PaymentOrder order in orders)
                 batch.Orders[order.OrderId] = order;
             if (row != null)
                 batch.Leaderboard[playerId.Raw] = row;
-            Monitor.Pulse(_gate);
+            Monitor.PulseAll(_gate);
             return batch.Done.Task;
         }
     }
@@ -205,7 +225,7 @@ public abstract class SqlServerStore : IServerStore
             ObjectDisposedException.ThrowIf(_stopping, this);
             Batch batch = _open[Math.Max(0, LastHolding(b => b.Orders.ContainsKey(order.OrderId)))];
             batch.Orders[order.OrderId] = order;
-            Monitor.Pulse(_gate);
+            Monitor.PulseAll(_gate);
             return batch.Done.Task;
         }
     }
@@ -218,7 +238,7 @@ public abstract class SqlServerStore : IServerStore
             ObjectDisposedException.ThrowIf(_stopping, this);
             // Decks are written here only, so never wait behind a commit.
             _open[0].Decks[deck.PlayerId.Raw] = deck;
-            Monitor.Pulse(_gate);
+            Monitor.PulseAll(_gate);
             return _open[0].Done.Task;
         }
     }
@@ -513,7 +533,7 @@ public abstract class SqlServerStore : IServerStore
             ObjectDisposedException.ThrowIf(_stopping, this);
             // Accounts are written here only, so never wait behind a commit.
             _open[0].Accounts[account.DeviceId] = account;
-            Monitor.Pulse(_gate);
+            Monitor.PulseAll(_gate);
             return _open[0].Done.Task;
         }
     }
@@ -536,7 +556,7 @@ public abstract class SqlServerStore : IServerStore
                 batch.CrewInvites[invite.Code] = invite;
             if (commit.PlayerModel != null)
                 batch.Players[commit.PlayerId.Raw] = commit.PlayerModel;
-            Monitor.Pulse(_gate);
+            Monitor.PulseAll(_gate);
             return batch.Done.Task;
         }
     }
@@ -617,15 +637,40 @@ public abstract class SqlServerStore : IServerStore
     {
         lock (_gate)
         {
-            // Batches commit in order: the last one settled, all are.
-            for (int i = _open.Count - 1; i >= 0; i--)
-            {
-                if (!_open[i].IsEmpty)
-                    return _open[i].Settled.Task;
-            }
-            return (_committing ?? _settling)?.Settled.Task ?? Task.CompletedTask;
+            Task express = !_express.IsEmpty ? _express.Settled.Task : _expressCommitting?.Settled.Task ?? Task.CompletedTask;
+            Task backlog = BacklogSettled();
+            return express.IsCompleted ? backlog : backlog.IsCompleted ? express : Task.WhenAll(backlog, express);
         }
     }
+
+    // The writer's batches commit in order: the last one settled, all are. Under the gate.
+    private Task BacklogSettled()
+    {
+        for (int i = _open.Count - 1; i >= 0; i--)
+        {
+            if (!_open[i].IsEmpty)
+                return _open[i].Settled.Task;
+        }
+        return (_committing ?? _settling)?.Settled.Task ?? Task.CompletedTask;
+    }
+
+    // The express batch for a light player's write, or null: with nothing more coming and none of
+    // its records queued, committing or being answered anywhere but in the express batch gathering,
+    // it cannot overtake an earlier write of its own. Under the gate.
+    private Batch? ExpressFor(ulong player, IReadOnlyCollection<PaymentOrder> orders, bool behind)
+    {
+        if (_expressThread == null || behind)
+            return null;
+        if (LastHolding(b => b.HoldsPlayer(player, orders)) >= 0 || (_committing?.HoldsPlayer(player, orders) ?? false)
+            || (_settling?.HoldsPlayer(player, orders) ?? false) || (_expressCommitting?.HoldsPlayer(player, orders) ?? false))
+            return null;
+        return _express;
+    }
+
+    // True while the express lane holds a player's records that the writer's batch writes too: that
+    // batch waits until the express commit's waiters are answered. Under the gate.
+    private bool WaitsForExpress(Batch batch) =>
+        (!_express.IsEmpty && batch.SharesPlayerRecords(_express)) || (_expressCommitting != null && batch.SharesPlayerRecords(_expressCommitting));
 
     // The batch a player's model (with its orders) goes into, under the gate. A player with nothing
     // queued and nothing more coming goes into the next commit; one with a write still waiting, or
@@ -634,7 +679,9 @@ public abstract class SqlServerStore : IServerStore
     private Batch BatchForPlayer(ulong player, IReadOnlyCollection<PaymentOrder> orders, bool behind)
     {
         int holding = LastHolding(b => b.Players.ContainsKey(player) || (orders.Count > 0 && orders.Any(o => b.Orders.ContainsKey(o.OrderId))));
-        bool waiting = behind || holding >= 0 || (_committing?.Players.ContainsKey(player) ?? false);
+        // A write of the express lane's is waiting too: the writer's next commit is not held up for it.
+        bool waiting = behind || holding >= 0 || (_committing?.Players.ContainsKey(player) ?? false)
+            || (_expressCommitting?.HoldsPlayer(player, orders) ?? false) || _express.HoldsPlayer(player, orders);
         if (!waiting)
             return _open[0];
         if (holding >= 1)
@@ -658,8 +705,12 @@ public abstract class SqlServerStore : IServerStore
     }
 
     // Queued writes, the batch being committed first, so a later one overrides an earlier; under the gate.
+    // A player's express write is older than any of its writes in the writer's batches.
     private IEnumerable<Batch> OldestFirst()
     {
+        if (_expressCommitting != null)
+            yield return _expressCommitting;
+        yield return _express;
         if (_committing != null)
             yield return _committing;
         foreach (Batch batch in _open)
@@ -672,6 +723,9 @@ public abstract class SqlServerStore : IServerStore
             yield return _open[i];
         if (_committing != null)
             yield return _committing;
+        yield return _express;
+        if (_expressCommitting != null)
+            yield return _expressCommitting;
     }
 
     /// <summary>Commits what is queued, then closes the database.</summary>
@@ -682,10 +736,11 @@ public abstract class SqlServerStore : IServerStore
             if (_stopping)
                 return;
             _stopping = true;
-            Monitor.Pulse(_gate);
+            Monitor.PulseAll(_gate);
         }
         if (_started && _thread.IsAlive)
             _thread.Join();
+        _expressThread?.Join();
         Writer.Dispose();
         AfterDispose();
         GC.SuppressFinalize(this);
@@ -712,6 +767,9 @@ public abstract class SqlServerStore : IServerStore
                 if (_open.Count == 0)
                     _open.Add(new Batch());
                 _committing = batch;
+                // Meanwhile the batch's players' new writes queue behind it, so this wait ends.
+                while (WaitsForExpress(batch))
+                    Monitor.Wait(_gate);
             }
             Exception? failure = null;
             try
@@ -721,7 +779,7 @@ public abstract class SqlServerStore : IServerStore
                     Writer.Dispose();
                     Writer = fresh;
                 }
-                Commit(batch);
+                Commit(Writer, batch);
             }
             catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
             {
@@ -740,11 +798,7 @@ public abstract class SqlServerStore : IServerStore
             }
             // The waiters' continuations (the acknowledgements) run here, after the commit; a flush
             // completes only after them.
-            if (failure == null)
-                batch.Done.TrySetResult();
-            else
-                batch.Done.TrySetException(new ServerStoreException($"#{Name} - The write was not stored", failure));
-            batch.Settled.TrySetResult();
+            Answer(batch, failure);
             lock (_gate)
                 _settling = null;
             // After the acknowledgements, so they never wait for it; the next writes gather meanwhile.
@@ -752,9 +806,89 @@ public abstract class SqlServerStore : IServerStore
         }
     }
 
-    private void Commit(Batch batch)
+    // Light players' writes, committed on a connection of their own while the writer commits the backlog.
+    private void ExpressLoop()
     {
-        using DbTransaction transaction = Writer.BeginTransaction();
+        // Opened now, so the first light write does not wait for a connection; one that cannot be
+        // opened now is tried again at the first commit.
+        DbConnection? connection = null;
+        try
+        {
+            connection = OpenConnection();
+        }
+        catch (Exception e) when (e is DbException or IOException or InvalidOperationException or TimeoutException)
+        {
+        }
+        bool failed = false;
+        while (true)
+        {
+            Batch batch;
+            lock (_gate)
+            {
+                while (_express.IsEmpty && !_stopping)
+                    Monitor.Wait(_gate);
+                if (_express.IsEmpty)
+                    break;
+                batch = _express;
+                _express = new Batch();
+                _expressCommitting = batch;
+            }
+            Exception? failure = null;
+            try
+            {
+                connection ??= OpenConnection();
+                // Only light players' saves come here: models, the orders they deliver, board rows.
+                CommitPlayerWrites(connection, batch.Players, batch.Orders.Values, batch.Leaderboard.Values);
+            }
+            catch (Exception e) when (e is DbException or IOException or InvalidOperationException or TimeoutException)
+            {
+                failure = e;
+                ReportCommitFailure($"{batch.Players.Count} players' express writes and {batch.Orders.Count} orders", e);
+                // A connection that failed a commit is not trusted with the next one.
+                connection?.Dispose();
+                connection = null;
+            }
+            if (failure == null && failed)
+                ReportCommitRecovered();
+            failed = failure != null;
+            Answer(batch, failure);
+            lock (_gate)
+            {
+                _expressCommitting = null;
+                Monitor.PulseAll(_gate);
+            }
+        }
+        connection?.Dispose();
+    }
+
+    // Runs the batch's waiters on this thread, then tells a flush that they have run.
+    private void Answer(Batch batch, Exception? failure)
+    {
+        if (failure == null)
+            batch.Done.TrySetResult();
+        else
+            batch.Done.TrySetException(new ServerStoreException($"#{Name} - The write was not stored", failure));
+        batch.Settled.TrySetResult();
+    }
+
+    /// <summary>
+    /// Commits light players' writes (models, the orders they deliver, board rows) on
+    /// <paramref name="connection"/> as one transaction; by default a statement at a time.
+    /// </summary>
+    protected virtual void CommitPlayerWrites(DbConnection connection, IReadOnlyDictionary<ulong, byte[]> players,
+        IReadOnlyCollection<PaymentOrder> orders, IReadOnlyCollection<StoredLeaderboardRow> rows)
+    {
+        using DbTransaction transaction = connection.BeginTransaction();
+        WriteRows(transaction, players, []);
+        WriteOrders(transaction, orders);
+        if (rows.Count > 0)
+            WriteLeaderboard(transaction, rows);
+        transaction.Commit();
+    }
+
+    private void Commit(DbConnection connection, Batch batch)
+    {
+        using DbTransaction transaction = connection.BeginTransaction();
         WriteRows(transaction, batch.Players, batch.Accounts.Values);
         WriteOrders(transaction, batch.Orders.Values);
         WriteDecks(transaction, batch.Decks.Values);
@@ -764,12 +898,12 @@ public abstract class SqlServerStore : IServerStore
         transaction.Commit();
     }
 
-    /// <summary>Writes player models and accounts on the writer connection inside <paramref name="transaction"/>.</summary>
+    /// <summary>Writes player models and accounts on the connection of <paramref name="transaction"/>.</summary>
     protected void WriteRows(DbTransaction transaction, IReadOnlyDictionary<ulong, byte[]> players, IEnumerable<StoredAccount> accounts)
     {
         if (players.Count > 0)
             WritePlayers(transaction, players);
-        using (DbCommand command = Command(Writer, "INSERT INTO accounts (device_id, player_id, token_hash) VALUES (@device, @player, @hash) "
+        using (DbCommand command = Command(transaction.Connection!, "INSERT INTO accounts (device_id, player_id, token_hash) VALUES (@device, @player, @hash) "
             + "ON CONFLICT (device_id) DO UPDATE SET player_id = excluded.player_id, token_hash = excluded.token_hash", transaction))
         {
             DbParameter device = Add(command, "@device", DbType.String);
@@ -786,12 +920,12 @@ public abstract class SqlServerStore : IServerStore
     }
 
     /// <summary>
-    /// Writes player models on the writer connection inside <paramref name="transaction"/>, one
+    /// Writes player models on the connection of <paramref name="transaction"/>, one
     /// statement a model; a store whose database is across a network writes them in one statement.
     /// </summary>
     protected virtual void WritePlayers(DbTransaction transaction, IReadOnlyDictionary<ulong, byte[]> players)
     {
-        using DbCommand command = Command(Writer, "INSERT INTO players (id, model) VALUES (@id, @model) ON CONFLICT (id) DO UPDATE SET model = excluded.model", transaction);
+        using DbCommand command = Command(transaction.Connection!, "INSERT INTO players (id, model) VALUES (@id, @model) ON CONFLICT (id) DO UPDATE SET model = excluded.model", transaction);
         DbParameter id = Add(command, "@id", DbType.Int64);
         DbParameter model = Add(command, "@model", DbType.Binary);
         foreach ((ulong raw, byte[] bytes) in players)
@@ -804,7 +938,7 @@ public abstract class SqlServerStore : IServerStore
 
     private void WriteOrders(DbTransaction transaction, IEnumerable<PaymentOrder> orders)
     {
-        using DbCommand command = Command(Writer, "INSERT INTO orders (id, player_id, product_id, price_raw, paid_at, subscription_expires_at, delivered) "
+        using DbCommand command = Command(transaction.Connection!, "INSERT INTO orders (id, player_id, product_id, price_raw, paid_at, subscription_expires_at, delivered) "
             + "VALUES (@id, @player, @product, @price, @paid, @expires, @delivered) ON CONFLICT (id) DO UPDATE SET delivered = excluded.delivered", transaction);
         DbParameter id = Add(command, "@id", DbType.String);
         DbParameter player = Add(command, "@player", DbType.Int64);
@@ -828,7 +962,7 @@ public abstract class SqlServerStore : IServerStore
 
     private void WriteDecks(DbTransaction transaction, IEnumerable<StoredDeck> decks)
     {
-        using DbCommand command = Command(Writer, "INSERT INTO decks (player_id, name, trophies, data) VALUES (@player, @name, @trophies, @data) "
+        using DbCommand command = Command(transaction.Connection!, "INSERT INTO decks (player_id, name, trophies, data) VALUES (@player, @name, @trophies, @data) "
             + "ON CONFLICT (player_id) DO UPDATE SET name = excluded.name, trophies = excluded.trophies, data = excluded.data", transaction);
         DbParameter player = Add(command, "@player", DbType.Int64);
         DbParameter name = Add(command, "@name", DbType.String);
@@ -848,7 +982,7 @@ public abstract class SqlServerStore : IServerStore
     {
         if (batch.Crews.Count > 0)
         {
-            using DbCommand command = Command(Writer, "INSERT INTO crews (id, name, closed, members, total_trophies, total_pass_level, model) "
+            using DbCommand command = Command(transaction.Connection!, "INSERT INTO crews (id, name, closed, members, total_trophies, total_pass_level, model) "
                 + "VALUES (@id, @name, @closed, @members, @trophies, @pass, @model) ON CONFLICT (id) DO UPDATE SET name = excluded.name, "
                 + "closed = excluded.closed, members = excluded.members, total_trophies = excluded.total_trophies, "
                 + "total_pass_level = excluded.total_pass_level, model = excluded.model", transaction);
@@ -873,10 +1007,10 @@ public abstract class SqlServerStore : IServerStore
         }
         if (batch.CrewMembers.Count > 0)
         {
-            using DbCommand upsert = Command(Writer, "INSERT INTO crew_members (player_id, crew_id) VALUES (@player, @crew) ON CONFLICT (player_id) DO UPDATE SET crew_id = excluded.crew_id", transaction);
+            using DbCommand upsert = Command(transaction.Connection!, "INSERT INTO crew_members (player_id, crew_id) VALUES (@player, @crew) ON CONFLICT (player_id) DO UPDATE SET crew_id = excluded.crew_id", transaction);
             DbParameter player = Add(upsert, "@player", DbType.Int64);
             DbParameter crew = Add(upsert, "@crew", DbType.Int64);
-            using DbCommand delete = Command(Writer, "DELETE FROM crew_members WHERE player_id = @player", transaction);
+            using DbCommand delete = Command(transaction.Connection!, "DELETE FROM crew_members WHERE player_id = @player", transaction);
             DbParameter gone = Add(delete, "@player", DbType.Int64);
             foreach (StoredCrewMembership membership in batch.CrewMembers.Values)
             {
@@ -895,7 +1029,7 @@ public abstract class SqlServerStore : IServerStore
         }
         if (batch.CrewInvites.Count > 0)
         {
-            using DbCommand command = Command(Writer, "INSERT INTO crew_invites (code, crew_id, player_id, invite_id, created_at, expires_at, max_uses, used) "
+            using DbCommand command = Command(transaction.Connection!, "INSERT INTO crew_invites (code, crew_id, player_id, invite_id, created_at, expires_at, max_uses, used) "
                 + "VALUES (@code, @crew, @player, @invite, @created, @expires, @max, @used) ON CONFLICT (code) DO UPDATE SET used = excluded.used", transaction);
             DbParameter code = Add(command, "@code", DbType.String);
             DbParameter crew = Add(command, "@crew", DbType.Int64);
@@ -923,7 +1057,7 @@ public abstract class SqlServerStore : IServerStore
     /// <summary>Writes leaderboard rows inside <paramref name="transaction"/>, one statement a row unless a store writes them at once.</summary>
     protected virtual void WriteLeaderboard(DbTransaction transaction, IReadOnlyCollection<StoredLeaderboardRow> rows)
     {
-        using DbCommand command = Command(Writer, "INSERT INTO leaderboard (player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data, zv_event) "
+        using DbCommand command = Command(transaction.Connection!, "INSERT INTO leaderboard (player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data, zv_event) "
             + "VALUES (@player, @country, @tags, @trophies, @team, @zvTotal, @zvHigh, @data, @zvEvent) ON CONFLICT (player_id) DO UPDATE SET "
             + "country = excluded.country, tags = excluded.tags, total_trophies = excluded.total_trophies, best_team = excluded.best_team, "
             + "zv_total = excluded.zv_total, zv_high = excluded.zv_high, data = excluded.data, zv_event = excluded.zv_event", transaction);
@@ -1011,6 +1145,13 @@ public abstract class SqlServerStore : IServerStore
         public Dictionary<ulong, StoredCrewMembership> CrewMembers { get; } = new();
 
         public Dictionary<string, StoredCrewInvite> CrewInvites { get; } = new(StringComparer.Ordinal);
+
+        // A player's model or board row, or one of the orders its write delivers.
+        public bool HoldsPlayer(ulong player, IReadOnlyCollection<PaymentOrder> orders) =>
+            Players.ContainsKey(player) || Leaderboard.ContainsKey(player) || (orders.Count > 0 && orders.Any(o => Orders.ContainsKey(o.OrderId)));
+
+        public bool SharesPlayerRecords(Batch other) =>
+            Players.Keys.Any(other.Players.ContainsKey) || Leaderboard.Keys.Any(other.Leaderboard.ContainsKey) || Orders.Keys.Any(other.Orders.ContainsKey);
 
         public bool IsEmpty => Players.Count == 0 && Accounts.Count == 0 && Orders.Count == 0 && Decks.Count == 0 && Leaderboard.Count == 0
             && Crews.Count == 0 && CrewMembers.Count == 0 && CrewInvites.Count == 0;

@@ -78,7 +78,8 @@ sealed class LoadClient : IDisposable
 {
     readonly TcpClient _tcp = new() { NoDelay = true };
     readonly NetworkStream _stream;
-    readonly FrameReader _reader;
+    readonly byte[] _prefix = new byte[WireProtocol.LengthPrefixBytes];
+    byte[] _payload = new byte[4096];
     readonly PlayerClientContext _context;
     int _acked;
     int _direction = 1;
@@ -95,7 +96,6 @@ sealed class LoadClient : IDisposable
     {
         _tcp.Connect(IPAddress.Loopback, port);
         _stream = _tcp.GetStream();
-        _reader = new FrameReader(_stream);
         Write(new ClientHello
         {
             ProtocolVersion = WireProtocol.ProtocolVersion,
@@ -159,15 +159,14 @@ sealed class LoadClient : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        _reader.Dispose();
-        _tcp.Dispose();
-    }
+    public void Dispose() => _tcp.Dispose();
 
+    // Plain blocking calls: the kernel wakes this thread when its bytes arrive. An async read waited
+    // on here would need one of the process's pool threads to complete it, and with a thousand
+    // clients on two cores that queue, not the server, would set the reply times.
     bool Write(MetaMessage message)
     {
-        FrameStream.WriteFrameAsync(_stream, FrameCodec.EncodeFrame(message), CancellationToken.None).GetAwaiter().GetResult();
+        _stream.Write(FrameCodec.EncodeFrame(message));
         return true;
     }
 
@@ -175,9 +174,13 @@ sealed class LoadClient : IDisposable
     {
         while (true)
         {
-            ArraySegment<byte> payload = _reader.ReadFrameAsync(CancellationToken.None).AsTask().GetAwaiter().GetResult()
-                ?? throw new IOException("#LoadClient - The server closed the connection");
-            MetaMessage message = FrameCodec.Decode(payload);
+            if (_stream.ReadAtLeast(_prefix, _prefix.Length, throwOnEndOfStream: false) < _prefix.Length)
+                throw new IOException("#LoadClient - The server closed the connection");
+            int length = FrameCodec.ReadLength(_prefix);
+            if (_payload.Length < length)
+                _payload = new byte[Math.Max(length, _payload.Length * 2)];
+            _stream.ReadExactly(_payload, 0, length);
+            MetaMessage message = FrameCodec.Decode(new ArraySegment<byte>(_payload, 0, length));
             if (message is T wanted)
                 return wanted;
             if (message is SessionTerminated or LoginRefused or PlayerChecksumMismatch)

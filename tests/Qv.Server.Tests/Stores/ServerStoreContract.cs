@@ -25,6 +25,9 @@ public abstract class ServerStoreContract : IDisposable
 
     protected IServerStore Store => _store ??= OpenStore();
 
+    /// <summary>Whether the store commits light players' writes beside its writer's commit.</summary>
+    protected virtual bool CommitsInParallel => false;
+
     /// <summary>Closes the store and opens it again on the same database.</summary>
     protected IServerStore Reopen()
     {
@@ -211,7 +214,6 @@ public abstract class ServerStoreContract : IDisposable
     public void Players_with_more_coming_wait_behind_a_few_a_commit_and_no_write_overtakes_an_earlier_one_of_its_record()
     {
         static EntityId Id(int n) => EntityId.FromRaw(0x100 + (ulong)n);
-        static StoredLeaderboardRow Row(EntityId id, int trophies) => new(id, null, "", trophies, 0, 0, 0, [1]);
         int backlog = SqlServerStore.MaxWaitingPlayersPerCommit + 4;
         using var entered = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
@@ -236,6 +238,9 @@ public abstract class ServerStoreContract : IDisposable
         Task crewed = Note("behind 0 crew", Store.SaveCrew(new CrewCommit(crew, [new StoredCrewMembership(Id(0), crew.GuildId)], [], Id(0), [3])));
         Task light = Note("light", Store.SavePlayer(Player, [7], [], Row(Player, 5)));
         Assert.Equal([3], Store.LoadPlayer(Id(0)));
+        // Where a second connection commits beside the writer, the light write needs no turn of the held one.
+        if (CommitsInParallel)
+            Stored(light);
         release.Set();
         Stored(Task.WhenAll([.. waiting, again, crewed, light]));
         Stored(Store.Flush());
@@ -256,6 +261,94 @@ public abstract class ServerStoreContract : IDisposable
         Assert.Equal(2, store.LoadLeaderboardRows().Single(r => r.PlayerId == Id(0)).TotalTrophies);
         Assert.Equal(crew.GuildId, store.LoadCrewMemberships().Single(m => m.PlayerId == Id(0)).GuildId);
         Assert.Equal(["o0"], store.LoadUndeliveredOrders(Id(0)).Select(o => o.OrderId));
+    }
+
+    static StoredLeaderboardRow Row(EntityId id, int trophies) => new(id, null, "", trophies, 0, 0, 0, [1]);
+
+    // Holds the commit a light write goes into (the express lane's where the store has one, else
+    // the writer's) in its waiters until the returned event is set.
+    ManualResetEventSlim HoldLightCommit()
+    {
+        EntityId holder = EntityId.FromRaw(0x200);
+        var release = new ManualResetEventSlim();
+        int caller = Environment.CurrentManagedThreadId;
+        for (int attempt = 0; ; attempt++)
+        {
+            using var entered = new ManualResetEventSlim();
+            bool held = false;
+            Store.SavePlayer(holder, [(byte)attempt], [], Row(holder, 1)).ContinueWith(_ =>
+            {
+                // A write answered before this was attached runs it here and holds nothing: try again.
+                held = Environment.CurrentManagedThreadId != caller;
+                entered.Set();
+                if (held)
+                    release.Wait(TimeSpan.FromSeconds(30));
+            }, TaskContinuationOptions.ExecuteSynchronously);
+            Assert.True(entered.Wait(TimeSpan.FromSeconds(30)), "the held commit's waiters never ran");
+            if (held)
+                return release;
+            Assert.True(attempt < 20, "every commit was answered before its waiter was attached");
+        }
+    }
+
+    // With the light write's commit held, the same player's next write (more coming, so it goes to
+    // the writer) and its crew's commit queue on another lane: neither commits before the light
+    // write, all three complete in the order made, and the last model and the delivered order are
+    // what is read meanwhile and stored after.
+    [SkippableFact]
+    public void A_light_write_is_never_overtaken_by_the_same_players_later_write_or_its_crews_commit()
+    {
+        using ManualResetEventSlim release = HoldLightCommit();
+        var done = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Task Note(string name, Task write) => write.ContinueWith(t =>
+        {
+            done.Enqueue(name);
+            t.GetAwaiter().GetResult();
+        }, TaskContinuationOptions.ExecuteSynchronously);
+        Task light = Note("light", Store.SavePlayer(Player, [1], [Order("o1", 1)], Row(Player, 1)));
+        Task more = Note("more", Store.SavePlayer(Player, [2], [Order("o1", 1, delivered: true)], Row(Player, 2), moreComing: true));
+        var crew = new StoredCrew(EntityId.FromRaw(902), "Racers03", false, 1, 1, 1, [5]);
+        Task crewed = Note("crew", Store.SaveCrew(new CrewCommit(crew, [new StoredCrewMembership(Player, crew.GuildId)], [], Player, [3])));
+        // Give the other lane time to commit, were it to go ahead.
+        Thread.Sleep(200);
+        Assert.Empty(done);
+        Assert.Equal([3], Store.LoadPlayer(Player));
+        Assert.Empty(Store.LoadUndeliveredOrders(Player));
+        release.Set();
+        Stored(Task.WhenAll(light, more, crewed));
+        Stored(Store.Flush());
+        Assert.Equal(["light", "more", "crew"], done.ToArray());
+
+        IServerStore store = Reopen();
+        Assert.Equal([3], store.LoadPlayer(Player));
+        Assert.Empty(store.LoadUndeliveredOrders(Player));
+        Assert.Equal(2, store.LoadLeaderboardRows().Single(r => r.PlayerId == Player).TotalTrophies);
+        Assert.Equal(crew.GuildId, store.LoadCrewMemberships().Single(m => m.PlayerId == Player).GuildId);
+    }
+
+    // A commit that fails answers every write in it with the failure and keeps none of them (an
+    // order or a board row the store cannot write fails it here, after the models' statement); the
+    // player's next write commits.
+    [SkippableTheory]
+    [InlineData("order")]
+    [InlineData("board row")]
+    public void A_failed_commit_acknowledges_none_of_its_writes_and_the_next_write_commits(string unwritable)
+    {
+        using ManualResetEventSlim release = HoldLightCommit();
+        Task bad = unwritable == "order"
+            ? Store.SavePlayer(Player, [1], [Order("o1", 1) with { ProductId = null! }], Row(Player, 1))
+            : Store.SavePlayer(Player, [1], [], Row(Player, 1) with { Tags = null! });
+        Task beside = Store.SavePlayer(Other, [1], [], Row(Other, 1));
+        release.Set();
+        Assert.Throws<ServerStoreException>(() => Stored(bad));
+        Assert.Throws<ServerStoreException>(() => Stored(beside));
+        Stored(Store.SavePlayer(Player, [2], [], Row(Player, 2)));
+
+        IServerStore store = Reopen();
+        Assert.Equal([2], store.LoadPlayer(Player));
+        Assert.Null(store.LoadPlayer(Other));
+        Assert.Empty(store.LoadUndeliveredOrders(Player));
+        Assert.DoesNotContain(store.LoadLeaderboardRows(), r => r.PlayerId == Other);
     }
 
     [SkippableFact]
@@ -285,6 +378,8 @@ public sealed class SqliteStoreContractTests : ServerStoreContract
 public sealed class PostgresStoreContractTests(PostgresFixture postgres) : ServerStoreContract
 {
     string? _database;
+
+    protected override bool CommitsInParallel => true;
 
     protected override IServerStore OpenStore()
     {
