@@ -210,6 +210,10 @@ public sealed class ConnectionLimitTests
     {
         await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { LoginDeadline = TimeSpan.FromHours(1) });
         server.StartTcp();
+        // A first login makes the process compile the whole login path, client and server: that
+        // costs a loaded machine about a second by itself, which the bound below is not about.
+        using (TestClient first = NewClient(server, "first.credentials", clock: server.Clock))
+            first.ConnectAndWaitForSession();
         // 1,100 connections that never say a word, from one process, bound to 127.0.0.1 to 127.0.0.10 in turn.
         var squatted = new List<TcpClient>();
         try
@@ -225,7 +229,8 @@ public sealed class ConnectionLimitTests
             Assert.Equal(0, server.Tcp.RefusedConnections);
 
             var served = Stopwatch.StartNew();
-            using var client = NewClient(server, "good.credentials");
+            // It plays on after the squatter's next connections, so its ticks follow the server's clock.
+            using var client = NewClient(server, "good.credentials", clock: server.Clock);
             client.ConnectAndWaitForSession();
             Assert.True(served.Elapsed < TimeSpan.FromSeconds(1), $"the good client waited {served.Elapsed.TotalMilliseconds:0} ms");
             Assert.Equal(ConnectionStateKind.Connected, client.Connection.State.Kind);
