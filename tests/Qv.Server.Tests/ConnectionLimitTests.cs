@@ -132,6 +132,37 @@ public sealed class ConnectionLimitTests
         Assert.Contains(server.Log, line => line.Contains("no frame for 1 s", StringComparison.Ordinal));
     }
 
+    // The login deadline is the client's time to say hello and log in. A login the server itself is
+    // slow to handle (a busy store, a cluster call) must not close the session it has just started.
+    [Fact]
+    public async Task A_login_the_server_handles_for_longer_than_the_login_deadline_keeps_its_session()
+    {
+        PlayerIsolationTests.StallingStore? store = null;
+        await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { LoginDeadline = TimeSpan.FromSeconds(1) },
+            wrapStore: inner => store = new PlayerIsolationTests.StallingStore(inner));
+        EntityId player;
+        using (TestClient first = NewClient(server, "c.credentials", clock: server.Clock))
+        {
+            first.ConnectAndWaitForSession();
+            player = first.LastStart!.PlayerId;
+        }
+        Eventually(() => server.Server.GetSession(player) == null, "the first session ended");
+        await server.Server.Store.Flush();
+
+        store!.Stalled = player;
+        using var client = NewClient(server, "c.credentials", clock: server.Clock);
+        client.Connection.Connect();
+        client.FramesUntil(() => store.Entered.IsSet, "the login reaching the store");
+        // Well past the deadline while the server handles the login.
+        Thread.Sleep(2000);
+        store.Release.Set();
+        client.FramesUntil(() => client.Sessions > 0, "session start");
+        client.RoundTrip();
+        Assert.Equal(ConnectionStateKind.Connected, client.Connection.State.Kind);
+        Assert.NotNull(server.Server.GetSession(player));
+        Assert.DoesNotContain(server.Log, line => line.Contains("#TcpServerHost - Closing", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Frames_announced_large_hold_a_first_chunk_each_and_together_no_more_than_the_budget()
     {
