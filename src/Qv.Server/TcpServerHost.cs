@@ -310,7 +310,13 @@ public sealed class TcpServerHost : IAsyncDisposable
                 takingTurns |= started;
                 if (!takingTurns)
                 {
+                    // Handling the hello or the login is the server's time (a busy store, a cluster
+                    // call), not the client's: the deadline stands still meanwhile, or a slow login
+                    // would close the session it has just started.
+                    deadline.CancelAfter(Timeout.InfiniteTimeSpan);
+                    long handling = Stopwatch.GetTimestamp();
                     session.OnPayload(payload);
+                    acceptedAt += Stopwatch.GetTimestamp() - handling;
                     reader.ReleasePayload();
                     continue;
                 }

@@ -132,6 +132,37 @@ public sealed class ConnectionLimitTests
         Assert.Contains(server.Log, line => line.Contains("no frame for 1 s", StringComparison.Ordinal));
     }
 
+    // The login deadline is the client's time to say hello and log in. A login the server itself is
+    // slow to handle (a busy store, a cluster call) must not close the session it has just started.
+    [Fact]
+    public async Task A_login_the_server_handles_for_longer_than_the_login_deadline_keeps_its_session()
+    {
+        PlayerIsolationTests.StallingStore? store = null;
+        await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { LoginDeadline = TimeSpan.FromSeconds(1) },
+            wrapStore: inner => store = new PlayerIsolationTests.StallingStore(inner));
+        EntityId player;
+        using (TestClient first = NewClient(server, "c.credentials", clock: server.Clock))
+        {
+            first.ConnectAndWaitForSession();
+            player = first.LastStart!.PlayerId;
+        }
+        Eventually(() => server.Server.GetSession(player) == null, "the first session ended");
+        await server.Server.Store.Flush();
+
+        store!.Stalled = player;
+        using var client = NewClient(server, "c.credentials", clock: server.Clock);
+        client.Connection.Connect();
+        client.FramesUntil(() => store.Entered.IsSet, "the login reaching the store");
+        // Well past the deadline while the server handles the login.
+        Thread.Sleep(2000);
+        store.Release.Set();
+        client.FramesUntil(() => client.Sessions > 0, "session start");
+        client.RoundTrip();
+        Assert.Equal(ConnectionStateKind.Connected, client.Connection.State.Kind);
+        Assert.NotNull(server.Server.GetSession(player));
+        Assert.DoesNotContain(server.Log, line => line.Contains("#TcpServerHost - Closing", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Frames_announced_large_hold_a_first_chunk_each_and_together_no_more_than_the_budget()
     {
@@ -210,6 +241,10 @@ public sealed class ConnectionLimitTests
     {
         await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { LoginDeadline = TimeSpan.FromHours(1) });
         server.StartTcp();
+        // A first login makes the process compile the whole login path, client and server: that
+        // costs a loaded machine about a second by itself, which the bound below is not about.
+        using (TestClient first = NewClient(server, "first.credentials", clock: server.Clock))
+            first.ConnectAndWaitForSession();
         // 1,100 connections that never say a word, from one process, bound to 127.0.0.1 to 127.0.0.10 in turn.
         var squatted = new List<TcpClient>();
         try
@@ -225,7 +260,8 @@ public sealed class ConnectionLimitTests
             Assert.Equal(0, server.Tcp.RefusedConnections);
 
             var served = Stopwatch.StartNew();
-            using var client = NewClient(server, "good.credentials");
+            // It plays on after the squatter's next connections, so its ticks follow the server's clock.
+            using var client = NewClient(server, "good.credentials", clock: server.Clock);
             client.ConnectAndWaitForSession();
             Assert.True(served.Elapsed < TimeSpan.FromSeconds(1), $"the good client waited {served.Elapsed.TotalMilliseconds:0} ms");
             Assert.Equal(ConnectionStateKind.Connected, client.Connection.State.Kind);

@@ -7,7 +7,7 @@ namespace Qv.Server.Tests;
 public sealed class PlayerIsolationTests
 {
     /// <summary>The real store, except that saving one chosen player stops its caller until the test lets it go on.</summary>
-    sealed class StallingStore(IServerStore inner) : IServerStore
+    internal sealed class StallingStore(IServerStore inner) : IServerStore
     {
         public EntityId Stalled { get; set; }
 

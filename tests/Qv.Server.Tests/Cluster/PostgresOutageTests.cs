@@ -52,7 +52,15 @@ public sealed class PostgresOutageTests
                 }
                 round++;
             }
-            Until(() => round >= 20 && clients.Select((c, p) => c.Acked >= sent[p][0].Operation).All(a => a), "some actions of every player acknowledged", Flood);
+            bool SomeOfEachAcknowledged()
+            {
+                // With the database up no session ends; one that does says what ended it.
+                if (clients.FindIndex(c => c.Connection.State.IsError) is var ended and >= 0)
+                    Assert.Fail($"player {ended}'s session ended with the database up: {clients[ended].Connection.State.Kind} "
+                        + $"{clients[ended].Connection.State.TerminationReason}; server: {string.Join(" | ", cluster.Log.Where(l => !l.Contains("#PlayerModel")).TakeLast(20))}");
+                return round >= 20 && clients.Select((c, p) => c.Acked >= sent[p][0].Operation).All(a => a);
+            }
+            Until(SomeOfEachAcknowledged, "some actions of every player acknowledged", Flood);
             postgres.Stop();
             Until(() => clients.All(c => c.Connection.State.IsError), "every flooding session ended", Flood);
             for (int p = 0; p < Players; p++)
