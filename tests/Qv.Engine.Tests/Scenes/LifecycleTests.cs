@@ -3,6 +3,7 @@ using Qv.Engine.Time;
 
 namespace Qv.Engine.Tests.Scenes;
 
+[Collection(LogSinkCollection.Name)]
 public sealed class LifecycleTests : IDisposable
 {
     readonly HeadlessHost _host = new();

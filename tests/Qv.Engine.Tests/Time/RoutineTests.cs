@@ -4,6 +4,7 @@ using Qv.Engine.Time;
 
 namespace Qv.Engine.Tests.Time;
 
+[Collection(LogSinkCollection.Name)]
 public sealed class RoutineTests : IDisposable
 {
     readonly HeadlessHost _host = new(0.02);
