@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Qv.Client.App;
+using Qv.Client.Screens.Splash;
 using Qv.Engine;
 using Qv.Engine.Audio;
 using Qv.Engine.Storage;
@@ -44,6 +46,9 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     ClipSynthesis? _maker;
     // The music asked for while its clip was still being made; it starts when that clip is in.
     string? _wantedMusic;
+    // When the splash began holding back the clips nobody asked for.
+    long _heldSince;
+    const double SplashHoldSeconds = 3;
 
     /// <summary>Where the mute choices are kept; the world's settings store when not given, and none means both stay on.</summary>
     public SettingsStore? Settings { get; set; }
@@ -76,12 +81,16 @@ public sealed class AudioManager : SingletonBase<AudioManager>
         }
         _registered = new bool[_recipes.Count];
         _unregistered = _recipes.Count;
-        // Synthesizing the clips is a good part of the game's start-up: it runs beside the first frames
-        // instead of before them, the clips side by side since they do not depend on each other, and
-        // nothing waits for all of them: a sound wanted early makes its own clip only. The clips
-        // themselves are made there too: turning the samples into the device's format is not frame work.
-        _maker = ClipSynthesis.Start(_recipes);
+        // Synthesizing the clips is over half a second of processor time: nothing waits for all of them
+        // (a sound wanted early makes its own clip only), and during the start-up's splash the rest are
+        // made only once the first screen is up, so they do not take the processor from the start's
+        // own work. A splash held by a question to the player holds them no longer than a few seconds.
+        _maker = ClipSynthesis.For(_recipes);
         _synthesis = _maker.Completion;
+        if (string.Equals(World.ActiveScene.Name, SplashScene.Name, StringComparison.OrdinalIgnoreCase))
+            _heldSince = Stopwatch.GetTimestamp();
+        else
+            _maker.StartAll();
 
         AudioMixer mixer = _audio.Mixer;
         ambient = _audio.CreateSource(mixer.FindGroup(AudioMixer.AmbientGroup));
@@ -95,6 +104,9 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     {
         if (_unregistered == 0 || _maker == null)
             return;
+        if (!_maker.Started && (TimeManager.LoadingSeconds is not null
+            || Stopwatch.GetElapsedTime(_heldSince).TotalSeconds >= SplashHoldSeconds))
+            _maker.StartAll();
         while (_maker.TryTakeFinished(out int i))
             Register(i);
         if (_wantedMusic is { } music && !IsUnmade(music, out _))

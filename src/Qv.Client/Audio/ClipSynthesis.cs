@@ -1,18 +1,22 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Qv.Engine.Audio;
 
 namespace Qv.Client.Audio;
 
 /// <summary>
-/// Makes the clips of a table side by side on the pool, in table order (the long music loops stand
-/// last, so the short effects are ready first). Its loops hand their workers back between slices, so
-/// work queued behind them (reads the splash's prepare step waits for) is not held up. Each clip is
-/// made once, by whoever takes it first: a thread that needs one clip before it is in makes that one
-/// itself (<see cref="Make"/>), or waits for the worker already making it, and never for the others.
+/// Makes the clips of a table side by side on threads of their own that give way to the rest of the
+/// game (the synthesis is over half a second of processor time), in table order: the long music loops
+/// stand last, so the short effects are ready first. Each clip is made once, by whoever takes it first:
+/// a thread that needs one clip before it is in makes that one itself (<see cref="Make"/>), or waits
+/// for the worker already making it, and never for the others; a clip wanted soon but not at once
+/// (music) is made on the pool ahead of its turn (<see cref="Hurry"/>).
 /// </summary>
 sealed class ClipSynthesis
 {
     const int Unstarted = 0, Making = 1, Made = 2;
+    // Low enough for the start-up's frames and pool work to win a shared core.
+    const int BackgroundNice = 10;
 
     readonly IReadOnlyList<ClipRecipe> _recipes;
     readonly AudioClip?[] _made;
@@ -22,6 +26,7 @@ sealed class ClipSynthesis
     readonly object _madeSignal = new();
     int _next = -1;
     int _left;
+    int _started;
 
     ClipSynthesis(IReadOnlyList<ClipRecipe> recipes)
     {
@@ -34,19 +39,26 @@ sealed class ClipSynthesis
     /// <summary>Ends when every clip has been made (or has failed, to be tried again and named by its registration).</summary>
     public Task Completion => _done.Task;
 
-    /// <summary>Starts making each recipe's clip.</summary>
-    public static ClipSynthesis Start(IReadOnlyList<ClipRecipe> recipes)
+    /// <summary>The synthesis of each recipe's clip; none is made before it is asked for or <see cref="StartAll"/>.</summary>
+    public static ClipSynthesis For(IReadOnlyList<ClipRecipe> recipes)
     {
         var synthesis = new ClipSynthesis(recipes);
         if (recipes.Count == 0)
-        {
             synthesis._done.SetResult();
-            return synthesis;
-        }
-        // Each step makes the next clip nobody has taken: those taken by callers are skipped.
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
-        _ = Task.Run(() => Parallel.For(0, recipes.Count, options, _ => synthesis.MakeNext()));
         return synthesis;
+    }
+
+    /// <summary>True once <see cref="StartAll"/> has run.</summary>
+    public bool Started => Volatile.Read(ref _started) != 0;
+
+    /// <summary>Starts making, in table order, every clip nobody has taken; a second call does nothing.</summary>
+    public void StartAll()
+    {
+        if (Interlocked.Exchange(ref _started, 1) != 0)
+            return;
+        int threads = Math.Min(Environment.ProcessorCount, _recipes.Count);
+        for (int i = 0; i < threads; i++)
+            new Thread(Work) { IsBackground = true, Name = "Clip synthesis" }.Start();
     }
 
     /// <summary>True once clip <paramref name="index"/> is made or has failed.</summary>
@@ -88,17 +100,42 @@ sealed class ClipSynthesis
     /// <summary>The clip made for <paramref name="index"/>; null while unmade or when its synthesis failed.</summary>
     public AudioClip? this[int index] => _made[index];
 
-    void MakeNext()
+    void Work()
     {
+        LowerThisThreadsPriority();
         int i;
         while ((i = Interlocked.Increment(ref _next)) < _recipes.Count)
         {
             if (TryTake(i))
-            {
                 Build(i);
-                return;
-            }
         }
+    }
+
+    // Thread priorities are a no-op on Linux; there a thread's own nice value is what the scheduler weighs.
+    static void LowerThisThreadsPriority()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            _ = NativeMethods.setpriority(NativeMethods.PriorityProcess, NativeMethods.gettid(), BackgroundNice);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A libc without them: the clips are made at normal priority.
+        }
+    }
+
+    static class NativeMethods
+    {
+        // With a thread id, Linux applies it to that thread alone.
+        public const int PriorityProcess = 0;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int setpriority(int which, int who, int priority);
+
+        [DllImport("libc")]
+        public static extern int gettid();
     }
 
     bool TryTake(int index) => Interlocked.CompareExchange(ref _state[index], Making, Unstarted) == Unstarted;

@@ -1,4 +1,6 @@
+using Qv.Client.App;
 using Qv.Client.Audio;
+using Qv.Client.Screens.Splash;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Audio;
 using Qv.Engine.Scenes;
@@ -133,6 +135,49 @@ public class AudioManagerTests
         RegisterAll(managers, audio);
         Assert.All(Enumerable.Range(0, workers), i => Assert.NotNull(system.FindClip("held" + i)));
         Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
+    }
+
+    // During the start-up's splash only the clips asked for are made (the music on the pool, an effect
+    // by its caller); the rest wait for the first screen, so they take nothing from the start's own work.
+    [Fact]
+    public void During_the_splash_only_the_clips_asked_for_are_made_until_the_first_screen_is_up()
+    {
+        using var managers = new Managers();
+        int rendered = 0;
+        ClipRecipe other = new("other", () =>
+        {
+            Interlocked.Increment(ref rendered);
+            return SoundSynth.Tone(440, 440, 0.05f);
+        });
+        AudioManager? audio = null;
+        managers.Host.World.SceneRegistry.Register(SplashScene.Name, scene =>
+        {
+            SceneObject holder = scene.CreateObject("Audio");
+            holder.SetActive(false);
+            audio = holder.AddComponent<AudioManager>();
+            audio.Clips = [Beep(ClipTable.MenuMusic, 1f), Beep("effect"), other];
+            holder.SetActive(true);
+        });
+        managers.Host.World.LoadScene(SplashScene.Name);
+        managers.Host.StepFrame();
+        Assert.NotNull(audio);
+
+        for (int frame = 0; frame < 100 && audio.CurrentMusicFile == ""; frame++)
+        {
+            managers.Host.StepFrame();
+            Thread.Sleep(10);
+        }
+        audio.FXPlayOneShot("effect", playInMenu: true);
+        Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
+        Assert.Contains("effect", managers.Sound.StartedClips);
+        Assert.Equal(0, Volatile.Read(ref rendered));
+        Assert.False(audio.ClipsSynthesized.IsCompleted);
+
+        TimeManager.MeasureLoadingTime();
+        managers.Host.StepFrame();
+        RegisterAll(managers, audio);
+        Assert.Equal(1, rendered);
+        Assert.NotNull(managers.Host.World.GetSystem<AudioSystem>()!.FindClip("other"));
     }
 
     // Whatever order the clips are made and registered in (some asked for early, others by the pool),
