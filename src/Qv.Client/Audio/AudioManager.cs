@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Qv.Client.App;
+using Qv.Client.Screens.Splash;
 using Qv.Engine;
 using Qv.Engine.Audio;
 using Qv.Engine.Storage;
@@ -35,13 +37,18 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     AudioSource? ambient;
     AudioSource? fx;
     string _currentMusicFile = "";
-    IReadOnlyList<ClipRecipe> _recipes = [];
+    // The clips being made: the first recipe of each name, its index in the synthesis by name.
+    readonly List<ClipRecipe> _recipes = [];
+    readonly Dictionary<string, int> _clipIndex = new(StringComparer.Ordinal);
+    bool[] _registered = [];
+    int _unregistered;
     Task _synthesis = Task.CompletedTask;
     ClipSynthesis? _maker;
-    AudioClip?[] _synthesized = [];
-    bool _clipsRegistered;
-    // The music asked for while the clips were still being made; it starts when they are in.
+    // The music asked for while its clip was still being made; it starts when that clip is in.
     string? _wantedMusic;
+    // When the splash began holding back the clips nobody asked for.
+    long _heldSince;
+    const double SplashHoldSeconds = 3;
 
     /// <summary>Where the mute choices are kept; the world's settings store when not given, and none means both stay on.</summary>
     public SettingsStore? Settings { get; set; }
@@ -50,9 +57,9 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     public IReadOnlyList<ClipRecipe> Clips { get; set; } = ClipTable.Entries;
 
     /// <summary>
-    /// Completes when every clip has been synthesized; the clips are registered (and the music asked
-    /// for meanwhile starts) at the first frame after, or at once when a sound is wanted before that,
-    /// which then waits for the synthesis.
+    /// Completes when every clip has been synthesized. Each clip is registered at the first frame after
+    /// it is made, or at once, alone, when it is wanted before that; the music asked for meanwhile starts
+    /// at the first frame after its own clip is in.
     /// </summary>
     public Task ClipsSynthesized => _synthesis;
 
@@ -65,14 +72,25 @@ public sealed class AudioManager : SingletonBase<AudioManager>
             Log.Error("#AudioManager - No audio system in the world; the game runs without sound");
             return;
         }
-        // Synthesizing the clips is a good part of the game's start-up: it runs beside the first frames
-        // instead of before them, the clips side by side since they do not depend on each other. The
-        // clips themselves are made there too: turning the samples into the device's format is not
-        // frame work either.
-        IReadOnlyList<ClipRecipe> recipes = _recipes = Clips;
-        _synthesized = new AudioClip?[recipes.Count];
-        _maker = ClipSynthesis.Start(recipes, _synthesized);
+        foreach (ClipRecipe recipe in Clips)
+        {
+            if (_clipIndex.TryAdd(recipe.Name, _recipes.Count))
+                _recipes.Add(recipe);
+            else
+                Log.Error("ERROR!!! Audio entries already has an entry with a key " + recipe.Name);
+        }
+        _registered = new bool[_recipes.Count];
+        _unregistered = _recipes.Count;
+        // Synthesizing the clips is over half a second of processor time: nothing waits for all of them
+        // (a sound wanted early makes its own clip only), and during the start-up's splash the rest are
+        // made only once the first screen is up, so they do not take the processor from the start's
+        // own work. A splash held by a question to the player holds them no longer than a few seconds.
+        _maker = ClipSynthesis.For(_recipes);
         _synthesis = _maker.Completion;
+        if (string.Equals(World.ActiveScene.Name, SplashScene.Name, StringComparison.OrdinalIgnoreCase))
+            _heldSince = Stopwatch.GetTimestamp();
+        else
+            _maker.StartAll();
 
         AudioMixer mixer = _audio.Mixer;
         ambient = _audio.CreateSource(mixer.FindGroup(AudioMixer.AmbientGroup));
@@ -84,56 +102,59 @@ public sealed class AudioManager : SingletonBase<AudioManager>
 
     protected override void Update()
     {
-        if (!_clipsRegistered && _synthesis.IsCompleted && _audio != null)
-            RegisterClips(_audio);
-    }
-
-    // A sound wanted before the clips are in waits for them: only start-up's first frames run ahead.
-    // This thread makes those not yet started itself rather than only wait.
-    void EnsureClips()
-    {
-        if (_clipsRegistered || _audio == null)
+        if (_unregistered == 0 || _maker == null)
             return;
-        _maker?.MakeRemaining();
-        _synthesis.Wait();
-        RegisterClips(_audio);
-    }
-
-    void RegisterClips(AudioSystem audio)
-    {
-        _clipsRegistered = true;
-        for (int i = 0; i < _recipes.Count; i++)
-        {
-            ClipRecipe recipe = _recipes[i];
-            if (audioEntries.ContainsKey(recipe.Name))
-            {
-                Log.Error("ERROR!!! Audio entries already has an entry with a key " + recipe.Name);
-                continue;
-            }
-            AudioClip? clip = i < _synthesized.Length ? _synthesized[i] : null;
-            if (clip == null)
-            {
-                float[] samples;
-                try
-                {
-                    // Made already, unless its synthesis failed: then it fails again here and is named.
-                    samples = recipe.Samples;
-                }
-                catch (Exception e)
-                {
-                    Log.Error("#AudioManager - Clip " + recipe.Name + " could not be synthesized: " + e.Message);
-                    continue;
-                }
-                clip = AudioClip.FromSamples(recipe.Name, samples, 1, SoundSynth.SampleRate);
-            }
-            audioEntries.Add(recipe.Name, clip);
-            audio.RegisterClip(clip);
-        }
-        if (_wantedMusic is { } music)
+        if (!_maker.Started && (TimeManager.LoadingSeconds is not null
+            || Stopwatch.GetElapsedTime(_heldSince).TotalSeconds >= SplashHoldSeconds))
+            _maker.StartAll();
+        while (_maker.TryTakeFinished(out int i))
+            Register(i);
+        if (_wantedMusic is { } music && !IsUnmade(music, out _))
         {
             _wantedMusic = null;
             ChangeMusic(music);
         }
+    }
+
+    // True for a clip of the table that is not registered yet (made or not).
+    bool IsUnmade(string name, out int index) =>
+        _clipIndex.TryGetValue(name, out index) && !_registered[index];
+
+    // A sound wanted before its clip is in makes that clip on this thread (or waits for the worker
+    // making it) and registers it alone; the other clips go on being made on the pool.
+    void EnsureClip(string name)
+    {
+        if (_maker == null || !IsUnmade(name, out int i))
+            return;
+        _maker.Make(i);
+        Register(i);
+    }
+
+    void Register(int index)
+    {
+        if (_registered[index] || _audio == null || _maker == null)
+            return;
+        _registered[index] = true;
+        _unregistered--;
+        ClipRecipe recipe = _recipes[index];
+        AudioClip? clip = _maker[index];
+        if (clip == null)
+        {
+            float[] samples;
+            try
+            {
+                // Made already, unless its synthesis failed: then it fails again here and is named.
+                samples = recipe.Samples;
+            }
+            catch (Exception e)
+            {
+                Log.Error("#AudioManager - Clip " + recipe.Name + " could not be synthesized: " + e.Message);
+                return;
+            }
+            clip = AudioClip.FromSamples(recipe.Name, samples, 1, SoundSynth.SampleRate);
+        }
+        audioEntries.Add(recipe.Name, clip);
+        _audio.RegisterClip(clip);
     }
 
     protected override void Start()
@@ -166,11 +187,14 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     /// <summary>Switches the music; asking for the music already playing does not restart it.</summary>
     public void ChangeMusic(string songName)
     {
-        if (!_clipsRegistered)
+        if (IsUnmade(songName, out int index))
         {
+            // Made ahead of its turn on the pool, not on this thread: a music loop takes tens of milliseconds.
             _wantedMusic = songName;
+            _maker!.Hurry(index);
             return;
         }
+        _wantedMusic = null;
         if (songName == _currentMusicFile || ambient == null)
             return;
         AudioClip? clip = GetAudioClip(songName);
@@ -185,7 +209,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
 
     public AudioClip? GetAudioClip(string audioClipName)
     {
-        EnsureClips();
+        EnsureClip(audioClipName);
         if (audioEntries.TryGetValue(audioClipName, out AudioClip? clip))
             return clip;
         Log.Error("ERROR!!! Requested audio clip doesn't exist in audio resources! name: " + audioClipName);
@@ -199,7 +223,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
             return;
         if (fx == null)
             return;
-        EnsureClips();
+        EnsureClip(audioID);
         if (cancelAudio && fx.IsPlaying)
             fx.Stop();
         if (!audioEntries.TryGetValue(audioID, out AudioClip? clip))
@@ -218,7 +242,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
             return;
         if (_audio == null)
             return;
-        EnsureClips();
+        EnsureClip(audioID);
         if (!audioEntries.TryGetValue(audioID, out AudioClip? clip))
         {
             Log.Error("ERROR!!! soundfile with a name: " + audioID + " doesn't exist in audioentries!");
@@ -259,7 +283,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     /// <summary>The clip's length in seconds; 0 for a name without clip.</summary>
     public float GetSoundLength(string name)
     {
-        EnsureClips();
+        EnsureClip(name);
         return audioEntries.TryGetValue(name, out AudioClip? clip) ? clip.Length : 0f;
     }
 

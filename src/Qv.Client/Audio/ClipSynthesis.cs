@@ -1,70 +1,160 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Qv.Engine.Audio;
 
 namespace Qv.Client.Audio;
 
 /// <summary>
-/// Makes the clips of a table side by side on the pool. Its loops hand their workers back between
-/// slices, so work queued behind them (reads the splash's prepare step waits for) is not held up:
-/// workers of ours that kept on to the last clip held that step for most of the synthesis. A thread
-/// that needs the clips before they are in makes the ones nobody has started (<see cref="MakeRemaining"/>)
-/// instead of only waiting for them.
+/// Makes the clips of a table side by side on threads of their own that give way to the rest of the
+/// game (the synthesis is over half a second of processor time), in table order: the long music loops
+/// stand last, so the short effects are ready first. Each clip is made once, by whoever takes it first:
+/// a thread that needs one clip before it is in makes that one itself (<see cref="Make"/>), or waits
+/// for the worker already making it, and never for the others; a clip wanted soon but not at once
+/// (music) is made on the pool ahead of its turn (<see cref="Hurry"/>).
 /// </summary>
 sealed class ClipSynthesis
 {
+    const int Unstarted = 0, Making = 1, Made = 2;
+    // Low enough for the start-up's frames and pool work to win a shared core.
+    const int BackgroundNice = 10;
+
     readonly IReadOnlyList<ClipRecipe> _recipes;
     readonly AudioClip?[] _made;
+    readonly int[] _state;
+    readonly ConcurrentQueue<int> _finished = new();
     readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly object _madeSignal = new();
     int _next = -1;
     int _left;
+    int _started;
 
-    ClipSynthesis(IReadOnlyList<ClipRecipe> recipes, AudioClip?[] made)
+    ClipSynthesis(IReadOnlyList<ClipRecipe> recipes)
     {
         _recipes = recipes;
-        _made = made;
+        _made = new AudioClip?[recipes.Count];
+        _state = new int[recipes.Count];
         _left = recipes.Count;
     }
 
     /// <summary>Ends when every clip has been made (or has failed, to be tried again and named by its registration).</summary>
     public Task Completion => _done.Task;
 
-    /// <summary>Starts making each recipe's clip into the same index of <paramref name="made"/>.</summary>
-    public static ClipSynthesis Start(IReadOnlyList<ClipRecipe> recipes, AudioClip?[] made)
+    /// <summary>The synthesis of each recipe's clip; none is made before it is asked for or <see cref="StartAll"/>.</summary>
+    public static ClipSynthesis For(IReadOnlyList<ClipRecipe> recipes)
     {
-        var synthesis = new ClipSynthesis(recipes, made);
+        var synthesis = new ClipSynthesis(recipes);
         if (recipes.Count == 0)
-        {
             synthesis._done.SetResult();
-            return synthesis;
-        }
-        // Each step makes the next clip nobody has taken: those this thread's callers took are skipped.
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
-        _ = Task.Run(() => Parallel.For(0, recipes.Count, options, _ => synthesis.MakeNext()));
         return synthesis;
     }
 
-    /// <summary>Makes, on the calling thread, every clip no one has started yet.</summary>
-    public void MakeRemaining()
+    /// <summary>True once <see cref="StartAll"/> has run.</summary>
+    public bool Started => Volatile.Read(ref _started) != 0;
+
+    /// <summary>Starts making, in table order, every clip nobody has taken; a second call does nothing.</summary>
+    public void StartAll()
     {
-        while (MakeNext())
+        if (Interlocked.Exchange(ref _started, 1) != 0)
+            return;
+        int threads = Math.Min(Environment.ProcessorCount, _recipes.Count);
+        for (int i = 0; i < threads; i++)
+            new Thread(Work) { IsBackground = true, Name = "Clip synthesis" }.Start();
+    }
+
+    /// <summary>True once clip <paramref name="index"/> is made or has failed.</summary>
+    public bool IsDone(int index) => Volatile.Read(ref _state[index]) == Made;
+
+    /// <summary>
+    /// Clip <paramref name="index"/>, made on the calling thread if nobody has started it, else once
+    /// the worker making it is done; null when its synthesis failed.
+    /// </summary>
+    public AudioClip? Make(int index)
+    {
+        if (TryTake(index))
+            Build(index);
+        else if (!IsDone(index))
         {
+            lock (_madeSignal)
+            {
+                while (!IsDone(index))
+                    Monitor.Wait(_madeSignal);
+            }
+        }
+        return _made[index];
+    }
+
+    /// <summary>Starts clip <paramref name="index"/> on the pool now, ahead of its turn, unless someone has taken it.</summary>
+    public void Hurry(int index)
+    {
+        if (Volatile.Read(ref _state[index]) == Unstarted)
+            _ = Task.Run(() =>
+            {
+                if (TryTake(index))
+                    Build(index);
+            });
+    }
+
+    /// <summary>The next clip finished since the last call, made or failed, for registration on the caller's thread.</summary>
+    public bool TryTakeFinished(out int index) => _finished.TryDequeue(out index);
+
+    /// <summary>The clip made for <paramref name="index"/>; null while unmade or when its synthesis failed.</summary>
+    public AudioClip? this[int index] => _made[index];
+
+    void Work()
+    {
+        LowerThisThreadsPriority();
+        int i;
+        while ((i = Interlocked.Increment(ref _next)) < _recipes.Count)
+        {
+            if (TryTake(i))
+                Build(i);
         }
     }
 
-    bool MakeNext()
+    // Thread priorities are a no-op on Linux; there a thread's own nice value is what the scheduler weighs.
+    static void LowerThisThreadsPriority()
     {
-        int i = Interlocked.Increment(ref _next);
-        if (i >= _recipes.Count)
-            return false;
+        if (!OperatingSystem.IsLinux())
+            return;
         try
         {
-            _made[i] = AudioClip.FromSamples(_recipes[i].Name, _recipes[i].Samples, 1, SoundSynth.SampleRate);
+            _ = NativeMethods.setpriority(NativeMethods.PriorityProcess, NativeMethods.gettid(), BackgroundNice);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A libc without them: the clips are made at normal priority.
+        }
+    }
+
+    static class NativeMethods
+    {
+        // With a thread id, Linux applies it to that thread alone.
+        public const int PriorityProcess = 0;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int setpriority(int which, int who, int priority);
+
+        [DllImport("libc")]
+        public static extern int gettid();
+    }
+
+    bool TryTake(int index) => Interlocked.CompareExchange(ref _state[index], Making, Unstarted) == Unstarted;
+
+    void Build(int index)
+    {
+        try
+        {
+            _made[index] = AudioClip.FromSamples(_recipes[index].Name, _recipes[index].Samples, 1, SoundSynth.SampleRate);
         }
         catch (Exception)
         {
-            // Tried again, and named, when the clips are registered.
+            // Tried again, and named, when the clip is registered.
         }
+        Volatile.Write(ref _state[index], Made);
+        _finished.Enqueue(index);
+        lock (_madeSignal)
+            Monitor.PulseAll(_madeSignal);
         if (Interlocked.Decrement(ref _left) == 0)
             _done.SetResult();
-        return true;
     }
 }

@@ -1,4 +1,6 @@
+using Qv.Client.App;
 using Qv.Client.Audio;
+using Qv.Client.Screens.Splash;
 using Qv.Client.Tests.Content;
 using Qv.Engine.Audio;
 using Qv.Engine.Scenes;
@@ -18,9 +20,15 @@ public class AudioManagerTests
         audio.Settings = settings;
         holder.SetActive(true);
         managers.Host.StepFrame();
+        RegisterAll(managers, audio);
+        return audio;
+    }
+
+    // Every clip made, and registered by the frame after.
+    static void RegisterAll(Managers managers, AudioManager audio)
+    {
         audio.ClipsSynthesized.Wait();
         managers.Host.StepFrame();
-        return audio;
     }
 
     static ClipRecipe Beep(string name, float seconds = 0.1f) => new(name, () => SoundSynth.Tone(440, 440, seconds));
@@ -46,44 +54,53 @@ public class AudioManagerTests
     }
 
     // The clips are made beside the first frames: the frames run on while they are made, the music
-    // asked for meanwhile starts once they are in, and a sound wanted before that waits for them.
+    // asked for meanwhile starts once its own clip is in (not once every clip is), and a sound wanted
+    // while a worker is still making it waits for that clip and plays.
     [Fact]
-    public void Frames_run_while_the_clips_are_made_and_a_sound_wanted_early_waits_for_them()
+    public void Frames_run_while_the_clips_are_made_the_music_starts_with_its_own_clip_and_a_sound_wanted_early_waits_for_it()
     {
         using var managers = new Managers();
+        using var started = new ManualResetEventSlim();
         using var gate = new ManualResetEventSlim();
-        ClipRecipe slow = new(ClipTable.MenuMusic, () =>
+        ClipRecipe slow = new("slow", () =>
         {
+            started.Set();
             gate.Wait();
-            return SoundSynth.Tone(440, 440, 1f);
+            return SoundSynth.Tone(440, 440, 0.2f);
         });
         SceneObject holder = managers.Host.World.CreateObject("Audio");
         holder.SetActive(false);
         AudioManager audio = holder.AddComponent<AudioManager>();
-        audio.Clips = [slow, Beep("later")];
+        audio.Clips = [slow, Beep(ClipTable.MenuMusic, 1f), Beep("later")];
         holder.SetActive(true);
+        AudioSystem system = managers.Host.World.GetSystem<AudioSystem>()!;
 
-        managers.Host.StepFrames(3);
-        Assert.False(audio.ClipsSynthesized.IsCompleted);
-        Assert.Equal("", audio.CurrentMusicFile);
-        Assert.Null(managers.Host.World.GetSystem<AudioSystem>()!.FindClip("later"));
-
-        gate.Set();
-        audio.FXPlayOneShot("later", playInMenu: true);
-        Assert.Equal(["later"], managers.Sound.StartedClips.Where(name => name == "later"));
+        for (int frame = 0; frame < 500 && audio.CurrentMusicFile == ""; frame++)
+        {
+            managers.Host.StepFrame();
+            Thread.Sleep(10);
+        }
         Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
+        Assert.Contains(ClipTable.MenuMusic, managers.Sound.StartedClips);
+        Assert.False(audio.ClipsSynthesized.IsCompleted);
+        Assert.Null(system.FindClip("slow"));
+
+        Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "no worker took the slow clip");
+        using var opener = new Timer(_ => gate.Set(), null, TimeSpan.FromMilliseconds(100), Timeout.InfiniteTimeSpan);
+        audio.FXPlayOneShot("slow", playInMenu: true);
+        Assert.Equal(["slow"], managers.Sound.StartedClips.Where(name => name == "slow"));
+        Assert.Same(system.FindClip("slow"), audio.GetAudioClip("slow"));
     }
 
-    // A sound wanted before the clips are in: this thread makes the clips no synthesis worker has
-    // started, instead of only waiting for the synthesis workers to reach them.
+    // A sound wanted before its clip is in: this thread makes that clip, and only it, rather than wait
+    // for the synthesis workers, which here are all held in clips of their own.
     [Fact]
-    public void A_sound_wanted_early_makes_the_clips_nobody_started_on_its_own_thread()
+    public void A_sound_wanted_early_is_made_alone_on_its_own_thread_and_plays_while_the_others_are_unmade()
     {
         using var managers = new Managers();
         int workers = Environment.ProcessorCount;
         using var busy = new CountdownEvent(workers);
         using var gate = new ManualResetEventSlim();
-        // Holds every synthesis worker in a clip of its own until one of the others is made.
         ClipRecipe Held(int i) => new("held" + i, () =>
         {
             busy.Signal();
@@ -91,26 +108,101 @@ public class AudioManagerTests
             return SoundSynth.Tone(440, 440, 0.05f);
         });
         int? madeOn = null;
-        ClipRecipe opener = new("wanted", () =>
+        ClipRecipe wanted = new("wanted", () =>
         {
             madeOn = Environment.CurrentManagedThreadId;
-            gate.Set();
             return SoundSynth.Tone(440, 440, 0.05f);
         });
         SceneObject holder = managers.Host.World.CreateObject("Audio");
         holder.SetActive(false);
         AudioManager audio = holder.AddComponent<AudioManager>();
-        audio.Clips = [.. Enumerable.Range(0, workers).Select(Held), opener, Beep(ClipTable.MenuMusic)];
+        audio.Clips = [.. Enumerable.Range(0, workers).Select(Held), wanted, Beep(ClipTable.MenuMusic)];
         holder.SetActive(true);
+        AudioSystem system = managers.Host.World.GetSystem<AudioSystem>()!;
         Assert.True(busy.Wait(TimeSpan.FromSeconds(60)), "the synthesis workers did not start");
-        // Without it, a build that waits would hang here: the watchdog opens the gate and the assertion names the thread.
+        // A build that waits for every clip would hang here: the watchdog lets the held clips go, and
+        // the assertions below name what it waited for.
         using var watchdog = new Timer(_ => gate.Set(), null, TimeSpan.FromSeconds(5), Timeout.InfiniteTimeSpan);
 
         audio.FXPlayOneShot("wanted", playInMenu: true);
 
         Assert.Equal(Environment.CurrentManagedThreadId, madeOn);
         Assert.Contains("wanted", managers.Sound.StartedClips);
+        Assert.False(audio.ClipsSynthesized.IsCompleted, "the early sound waited for the held clips");
+        Assert.Null(system.FindClip("held0"));
+
+        gate.Set();
+        RegisterAll(managers, audio);
+        Assert.All(Enumerable.Range(0, workers), i => Assert.NotNull(system.FindClip("held" + i)));
         Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
+    }
+
+    // During the start-up's splash only the clips asked for are made (the music on the pool, an effect
+    // by its caller); the rest wait for the first screen, so they take nothing from the start's own work.
+    [Fact]
+    public void During_the_splash_only_the_clips_asked_for_are_made_until_the_first_screen_is_up()
+    {
+        using var managers = new Managers();
+        int rendered = 0;
+        ClipRecipe other = new("other", () =>
+        {
+            Interlocked.Increment(ref rendered);
+            return SoundSynth.Tone(440, 440, 0.05f);
+        });
+        AudioManager? audio = null;
+        managers.Host.World.SceneRegistry.Register(SplashScene.Name, scene =>
+        {
+            SceneObject holder = scene.CreateObject("Audio");
+            holder.SetActive(false);
+            audio = holder.AddComponent<AudioManager>();
+            audio.Clips = [Beep(ClipTable.MenuMusic, 1f), Beep("effect"), other];
+            holder.SetActive(true);
+        });
+        managers.Host.World.LoadScene(SplashScene.Name);
+        managers.Host.StepFrame();
+        Assert.NotNull(audio);
+
+        for (int frame = 0; frame < 100 && audio.CurrentMusicFile == ""; frame++)
+        {
+            managers.Host.StepFrame();
+            Thread.Sleep(10);
+        }
+        audio.FXPlayOneShot("effect", playInMenu: true);
+        Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
+        Assert.Contains("effect", managers.Sound.StartedClips);
+        Assert.Equal(0, Volatile.Read(ref rendered));
+        Assert.False(audio.ClipsSynthesized.IsCompleted);
+
+        TimeManager.MeasureLoadingTime();
+        managers.Host.StepFrame();
+        RegisterAll(managers, audio);
+        Assert.Equal(1, rendered);
+        Assert.NotNull(managers.Host.World.GetSystem<AudioSystem>()!.FindClip("other"));
+    }
+
+    // Whatever order the clips are made and registered in (some asked for early, others by the pool),
+    // each ends registered with the very samples its recipe synthesizes.
+    [Fact]
+    public void Every_table_clip_ends_registered_bit_equal_to_its_synthesized_samples()
+    {
+        using var managers = new Managers();
+        SceneObject holder = managers.Host.World.CreateObject("Audio");
+        AudioManager audio = holder.AddComponent<AudioManager>();
+        AudioSystem system = managers.Host.World.GetSystem<AudioSystem>()!;
+        audio.FXPlayOneShot("hitsound3", 1f, 1f, 0f, playInMenu: true);
+        audio.ChangeMusic("rage");
+        Assert.True(audio.GetSoundLength("Crowd_BasicLoop") > 3f);
+        RegisterAll(managers, audio);
+
+        Assert.Equal("rage", audio.CurrentMusicFile);
+        foreach (ClipRecipe recipe in ClipTable.Entries)
+        {
+            AudioClip? registered = system.FindClip(recipe.Name);
+            Assert.NotNull(registered);
+            AudioClip expected = AudioClip.FromSamples(recipe.Name, recipe.Render(), 1, SoundSynth.SampleRate);
+            Assert.True(expected.Samples.Span.SequenceEqual(registered.Samples.Span), recipe.Name + " differs");
+            Assert.Same(registered, audio.GetAudioClip(recipe.Name));
+        }
     }
 
     [Fact]
