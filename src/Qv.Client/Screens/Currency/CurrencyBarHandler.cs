@@ -346,8 +346,9 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
         if (!GetMenuCurrencies(menu).Contains(counter.Currency))
         {
             counter.Object.SetActive(false);
-            _menuShown.Remove(counter);
-            LayOut();
+            // A menu counter hidden for a moment (the gems) leaves its place open rather than shift the others.
+            if (!_menuShown.Remove(counter))
+                LayOut();
         }
     }
 }
