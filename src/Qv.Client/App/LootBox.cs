@@ -103,7 +103,9 @@ public sealed class LootBox
         }
         LogicCar car = player.Inventory.GetCar(config, carId);
         LogicUpgradeLevelInfo? levelOne = car.TryGetLevelInfo(config, 1, out LogicUpgradeLevelInfo? first) ? first : null;
-        bool duplicate = car.IsCarUnlocked() || (levelOne != null && earlier + car.NumParts >= levelOne.PartCost);
+        // Earlier boxes unlock the car only with parts of their own: a free first level does not make a car
+        // no box has brought yet a duplicate.
+        bool duplicate = car.IsCarUnlocked() || (levelOne != null && earlier > 0 && earlier + car.NumParts >= levelOne.PartCost);
         // A box whose parts complete the car's unlock is news for the crew.
         if (!duplicate && levelOne != null && earlier + car.NumParts + carParts.NumParts >= levelOne.PartCost)
             TellCrew(player, Qv.Shared.Crew.FeedMessageType.UnlockedCar, carId.ToString(), car.CarInfo!.Rarity.ToString());

@@ -160,7 +160,9 @@ public sealed class ModeSelectionMenu : AsyncMenuBase
         Image(group, Panel(Ink.WithAlpha(0.55f), 22f, Color.Parse("#90CAF9").WithAlpha(0.6f), 2f), Color.White);
         if (titleKey.Length > 0)
             Label(group, "Title", Text(titleKey), 24f, Color.Parse("#BBDEFB"), new Vector2(320f, 34f), new Vector2(0f, height * 0.5f - 24f));
-        SceneObject content = Node(group, "Buttons", new Vector2(0.5f, 0.5f), new Vector2(320f, height - 60f), new Vector2(0f, -16f));
+        // The buttons stand under the title; a group without one centres them in its frame.
+        float below = titleKey.Length > 0 ? -16f : 0f;
+        SceneObject content = Node(group, "Buttons", new Vector2(0.5f, 0.5f), new Vector2(320f, height - 60f), new Vector2(0f, below));
         LayoutGroup layout = content.AddComponent<LayoutGroup>();
         layout.Axis = LayoutAxis.Horizontal;
         layout.Spacing = 14f;

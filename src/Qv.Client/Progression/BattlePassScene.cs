@@ -197,7 +197,8 @@ public sealed class BattlePassScene : Component
         _switchButton.SetActive(previous != null);
 
         // The road: a masked, horizontally scrolled strip with the free row over the premium row.
-        SceneObject viewport = Node(root, "Road", new Vector2(0.5f, 0.5f), new Vector2(1220f, RoadHeight), new Vector2(0f, -60f));
+        // Its right edge stops short of the crew chat's tab on the screen's edge.
+        SceneObject viewport = Node(root, "Road", new Vector2(0.5f, 0.5f), new Vector2(1206f, RoadHeight), new Vector2(-7f, -60f));
         UIImage roadPanel = Image(viewport, Panel(Color.Black.WithAlpha(0.25f), 20f, Color.White.WithAlpha(0.2f), 2f), Color.White, raycast: true);
         viewport.AddComponent<RectMask>();
         // The premium row's tint comes from the season's look.

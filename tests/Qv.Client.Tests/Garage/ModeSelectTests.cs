@@ -103,6 +103,9 @@ public sealed class ModeSelectTests : IDisposable
             Assert.Equal(claimedModes.Contains(mode.ToString()), Player.GameModes.AvailableGameModesContains(mode));
     }
 
+    static bool Apart(Rect a, Rect b) =>
+        a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+
     [Fact]
     public void Every_group_frame_holds_its_buttons_and_no_two_frames_overlap()
     {
@@ -123,6 +126,11 @@ public sealed class ModeSelectTests : IDisposable
                 Rect r = layout.Rect;
                 Assert.True(r.X >= outer.X - 0.5f && r.X + r.Width <= outer.X + outer.Width + 0.5f,
                     $"{button.Name} ({r.X}..{r.X + r.Width}) runs over its frame {frame.Name} ({outer.X}..{outer.X + outer.Width})");
+                // Under the title when the frame has one, else in its middle (the untitled row once sat 16 px low).
+                if (frame.Transform.Find("Title")?.Object.GetComponent<RectLayout>() is { } title)
+                    Assert.True(Apart(r, title.Rect), $"{button.Name} {r} overlaps the title of {frame.Name} {title.Rect}");
+                else
+                    Assert.Equal(outer.Y + outer.Height / 2f, r.Y + r.Height / 2f, 1f);
             }
         }
         Assert.True(frames.Count >= 3, "the shipped modes fill at least three groups");

@@ -65,6 +65,13 @@ public sealed class ClassicEndTests
         Assert.True(classic.MoveStars);
         world.Host.StepFrames(5);
         Assert.False(bar.ActiveSelf);
+        // The stars drop for the bars but stay on the scoreboard (they once hung below it).
+        Qv.Engine.Rendering.Rect board = classic.Transform.Find("Scoreboard")!.Object.GetComponent<RectLayout>()!.Rect;
+        foreach (SceneObject star in classic.p1BlancStars.Concat(classic.p2BlancStars).Concat(classic.p1ScoreStars).Concat(classic.p2ScoreStars).Where(s => s.ActiveInHierarchy))
+        {
+            Qv.Engine.Rendering.Rect r = star.GetComponent<RectLayout>()!.Rect;
+            Assert.True(r.Y >= board.Y - 0.5f && r.Y + r.Height <= board.Y + board.Height + 0.5f, $"the star {star.Name} {r} leaves the scoreboard {board}");
+        }
         panel.HideBars();
         world.Host.StepSeconds(2);
         Assert.False(bar.ActiveSelf);

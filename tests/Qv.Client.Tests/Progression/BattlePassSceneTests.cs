@@ -42,6 +42,20 @@ public sealed class BattlePassSceneTests : IDisposable
         Assert.False(_game.Users.PlayerContext!.IsDesynchronized);
     }
 
+    // The crew chat's tab on the screen's right edge once covered the road's last column.
+    [Fact]
+    public void The_road_stands_clear_of_the_crew_chat_tab()
+    {
+        BattlePassScene scene = Open();
+        _game.Host.StepFrames(3);
+        Qv.Engine.Rendering.Rect road = scene.Transform.Find("Road")!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Qv.Engine.Scenes.SceneObject? tab = _game.Host.World.FindObject("ChatToggle");
+        Assert.True(tab is { ActiveInHierarchy: true }, "the chat tab shows on the pass screen");
+        Qv.Engine.Rendering.Rect r = tab!.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Assert.True(road.X + road.Width <= r.X || r.X + r.Width <= road.X || road.Y + road.Height <= r.Y || r.Y + r.Height <= road.Y,
+            $"the road {road} runs under the chat tab {r}");
+    }
+
     [Fact]
     public void A_new_player_sees_the_current_season_at_level_1_with_0_of_the_first_step_and_claims_the_free_first_reward()
     {

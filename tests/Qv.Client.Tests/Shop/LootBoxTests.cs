@@ -99,6 +99,22 @@ public sealed class LootBoxTests
         Assert.Equal((0, 2), (_player.Inventory.UnlockedCars[_locked].Level, _player.Inventory.UnlockedCars[_locked].NumParts));
     }
 
+    // With the shipped free first level, a car never owned once read as a duplicate (the summary said
+    // "upgrade" where it should say "new"); the box after one that brings its parts does unlock it.
+    [Fact]
+    public void With_a_free_first_level_a_car_no_box_has_brought_is_new_and_the_next_box_a_duplicate()
+    {
+        _config.UpgradeData[new LogicUpgradeLevel(LogicRarity.Common, 1)].PartCost = 0;
+        _player.Inventory.UnlockedCars.Remove(_locked);
+        LootBox first = Box(new LogicGachaResult { CarParts = [new LogicCarPartsInfo { CarId = _locked, NumParts = 12 }] });
+        LootBox second = Box(new LogicGachaResult { CarParts = [new LogicCarPartsInfo { CarId = _locked, NumParts = 3 }] }, first);
+
+        Assert.False(first.GuaranteedItems.Single().IsDuplicate);
+        Assert.True(second.GuaranteedItems.Single().IsDuplicate);
+        Owned(1, 0);
+        Assert.True(Box(new LogicGachaResult { CarParts = [new LogicCarPartsInfo { CarId = _locked, NumParts = 3 }] }).GuaranteedItems.Single().IsDuplicate);
+    }
+
     [Fact]
     public void Parts_of_one_car_merge_and_an_unlocked_car_is_a_duplicate()
     {

@@ -170,7 +170,8 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         // Left of the middle: the sidebar's trophy-road reward chip stands over the bottom bar to the right.
         TextButton(root, "Shuffle", "shuffle", new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(-330f, -250f),
             Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, OnClickShuffle, 28f);
-        _battleButton = TextButton(root, "Battle", "battle_start", new Vector2(0.5f, 0.5f), new Vector2(280f, 90f), new Vector2(-50f, -250f),
+        // Raised a little over the shuffle row, clear of the player panel's pass counter below.
+        _battleButton = TextButton(root, "Battle", "battle_start", new Vector2(0.5f, 0.5f), new Vector2(280f, 90f), new Vector2(-50f, -240f),
             Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, OnCLickPlay, 40f);
         MakeOnlineButton(_battleButton);
         // The arena battle step points at the start of the first battle.

@@ -49,8 +49,8 @@ public sealed partial class ClassicModeUI
     public const string Classic1PName = "classic-1p";
     public const string Classic2PName = "classic-2p";
 
-    /// <summary>How far the star rows drop when the reward bars come in.</summary>
-    public static readonly Vector2 MoveStarsOffset = new(0f, -40f);
+    /// <summary>How far the star rows drop when the reward bars come in: within the scoreboard, whose plate a longer drop left them hanging below.</summary>
+    public static readonly Vector2 MoveStarsOffset = new(0f, -12f);
 
     public SceneObject? sliderPanel;
     public GameOverOffer? _gameOverOffer;

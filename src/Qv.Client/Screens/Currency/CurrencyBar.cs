@@ -19,6 +19,8 @@ public static class CurrencyBar
     static readonly Vector2 CounterSize = new(150f, 44f);
     public const float CounterSpacing = 10f;
     public const float CornerMargin = 16f;
+    const float TopMargin = -12f;
+    const float RowSpacing = 2f;
 
     // Display order, right to left from the corner.
     static readonly (CurrencyType Type, Color Icon)[] s_counters =
@@ -44,7 +46,7 @@ public static class CurrencyBar
         for (int i = 0; i < s_counters.Length; i++)
         {
             (CurrencyType type, Color icon) = s_counters[i];
-            counters.Add(Counter(root, type, icon, new Vector2(-CornerMargin - i * (CounterSize.X + CounterSpacing), -12f), gain));
+            counters.Add(Counter(root, type, icon, SlotPosition(i, 0), gain));
         }
         SceneObject achievements = AchievementsButton(root);
 
@@ -65,6 +67,13 @@ public static class CurrencyBar
         root.SetActive(true);
         return bar;
     }
+
+    /// <summary>
+    /// Where a counter of display slot <paramref name="slot"/> (0 at the corner) stands in row <paramref name="row"/>:
+    /// row 0 is the bar along the top, row 1 just under its right end for counters that show only for a gain.
+    /// </summary>
+    public static Vector2 SlotPosition(int slot, int row) =>
+        new(-CornerMargin - slot * (CounterSize.X + CounterSpacing), TopMargin - row * (CounterSize.Y + RowSpacing));
 
     /// <summary>Where the counter of display slot <paramref name="slot"/> starts, from the bar's right edge (a negative offset).</summary>
     public static float SlotLeftEdge(int slot) => -CornerMargin - slot * (CounterSize.X + CounterSpacing) - CounterSize.X;

@@ -43,6 +43,8 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
 
     readonly Dictionary<LogicMenuType, List<CurrencyType>> _menuCurrenciesDictionary = [];
     readonly Dictionary<Menus, List<CurrencyType>> _menuCurrencyDictionary = [];
+    // The counters the menu (or an offer over it) shows; any other counter shown is counting a gain.
+    readonly HashSet<MenuCurrencyCounter> _menuShown = [];
     bool _inited;
     Routine? _currencyRoutine;
 
@@ -156,6 +158,7 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
             menu = GetMenuTypeFromSceneName();
         List<CurrencyType> list = GetMenuCurrencies(menu);
         bool offline = Offline;
+        _menuShown.Clear();
         foreach (MenuCurrencyCounter counter in _currencyObjects)
         {
             bool show = !offline
@@ -170,23 +173,34 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
             }
             else
                 counter.Object.SetActive(show);
+            if (show)
+                _menuShown.Add(counter);
         }
-        PlaceAchievementsButton();
+        LayOut();
     }
 
-    // The achievements button sits left of the leftmost counter shown, so it never covers one.
-    void PlaceAchievementsButton()
+    // The menu's counters stand side by side from the corner, whichever of them show; a counter that
+    // shows only while it counts a gain stands under the bar's right end, as the bar along the top has
+    // no room left beside the lobby's title and buttons.
+    void LayOut()
+    {
+        int top = 0, below = 0;
+        foreach (MenuCurrencyCounter counter in _currencyObjects)
+        {
+            if (!counter.Object.ActiveSelf || counter.GetComponent<Qv.Engine.UI.RectLayout>() is not { } rect)
+                continue;
+            rect.AnchoredPosition = _menuShown.Contains(counter) ? CurrencyBar.SlotPosition(top++, 0) : CurrencyBar.SlotPosition(below++, 1);
+        }
+        PlaceAchievementsButton(top - 1);
+    }
+
+    // The achievements button sits left of the leftmost counter of the bar, so it never covers one.
+    void PlaceAchievementsButton(int slot)
     {
         foreach (SceneObject? o in mainMenuOnlyObjects)
         {
             if (o?.Name != "Achievements" || o.GetComponent<Qv.Engine.UI.RectLayout>() is not { } layout)
                 continue;
-            int slot = -1;
-            for (int i = 0; i < _currencyObjects.Count; i++)
-            {
-                if (_currencyObjects[i].Object.ActiveSelf)
-                    slot = i;
-            }
             float x = slot < 0 ? -CurrencyBar.CornerMargin : CurrencyBar.SlotLeftEdge(slot) - CurrencyBar.CounterSpacing;
             layout.AnchoredPosition = layout.AnchoredPosition with { X = x };
         }
@@ -198,11 +212,17 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
         foreach (MenuCurrencyCounter counter in _currencyObjects)
         {
             if (hideOthers)
+            {
                 counter.Object.SetActive(false);
+                _menuShown.Remove(counter);
+            }
             if (!offline && Array.IndexOf(currencyTypes, counter.Currency) >= 0)
+            {
                 counter.Object.SetActive(true);
+                _menuShown.Add(counter);
+            }
         }
-        PlaceAchievementsButton();
+        LayOut();
     }
 
     public List<CurrencyType> GetMenuCurrencies(LogicMenuType menu) =>
@@ -297,6 +317,7 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
         foreach (MenuCurrencyCounter counter in changed)
         {
             counter.Object.SetActive(true);
+            LayOut();
             counter.RefreshCounter(true);
             Routine count = counter.StartRoutine(counter.AnimateCurrencyRoutine());
             yield return Wait.Until(() => !count.IsRunning);
@@ -323,6 +344,11 @@ public sealed class CurrencyBarHandler : SingletonBase<CurrencyBarHandler>
             yield break;
         }
         if (!GetMenuCurrencies(menu).Contains(counter.Currency))
+        {
             counter.Object.SetActive(false);
+            // A menu counter hidden for a moment (the gems) leaves its place open rather than shift the others.
+            if (!_menuShown.Remove(counter))
+                LayOut();
+        }
     }
 }

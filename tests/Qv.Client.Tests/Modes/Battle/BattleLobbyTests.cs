@@ -256,6 +256,31 @@ public sealed class BattleLobbyTests : IDisposable
         Assert.True(lobby.traitInfoWindow!.IsOpen);
     }
 
+    // The player panel's pass counter, shown as a player with passes to claim sees it, once touched the
+    // bottom of the battle button above it.
+    [Fact]
+    public void The_battle_button_stands_clear_of_the_player_panel_below()
+    {
+        BattleModeMenu lobby = OpenLobby();
+        var players = new List<Qv.Client.Screens.Sidebar.SidebarPlayer>();
+        _game.World.FindComponents(players);
+        Qv.Client.Screens.Sidebar.SidebarPlayer panel = Assert.Single(players);
+        Qv.Engine.Scenes.SceneObject counter = panel.Transform.Find("BattlePass/Counter")!.Object;
+        counter.SetActive(true);
+        _game.Host.StepFrames(3);
+
+        static Qv.Engine.Rendering.Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Qv.Engine.Rendering.Rect battle = RectOf(lobby.Transform.Find("Battle")!.Object);
+        foreach (string part in new[] { "BattlePass/Counter", "BattlePass" })
+        {
+            Qv.Engine.Rendering.Rect r = RectOf(panel.Transform.Find(part)!.Object);
+            // A little air between them, so the button's edge does not run into the badge.
+            bool apart = battle.X + battle.Width <= r.X || r.X + r.Width <= battle.X
+                || battle.Y + battle.Height + 2f <= r.Y || r.Y + r.Height + 2f <= battle.Y;
+            Assert.True(apart, $"the battle button {battle} runs into {part} {r}");
+        }
+    }
+
     [Fact]
     public void An_unseen_data_change_is_told_once_and_confirming_marks_it_seen()
     {

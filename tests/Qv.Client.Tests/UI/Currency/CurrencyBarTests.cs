@@ -105,6 +105,52 @@ public sealed class CurrencyBarTests
         Assert.False(bar.DeltaChanged);
     }
 
+    static bool Apart(Qv.Engine.Rendering.Rect a, Qv.Engine.Rendering.Rect b) =>
+        a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+
+    // Counters the lobby does not list, shown while they count a gain (the first prize's tickets), once stood in
+    // fixed slots at the far left over the lobby's mode button; an offer's counters stood there as well.
+    [Fact]
+    public void Counters_stand_side_by_side_from_the_corner_and_a_gain_of_an_unlisted_one_clear_of_the_lobby()
+    {
+        using var game = new ClassicWorld();
+        CurrencyBarHandler bar = OpenMenu(game);
+        Qv.Client.Garage.ModeSelectionButton? button = game.World.FindComponent<Qv.Client.Garage.ModeSelectionButton>();
+        Assert.NotNull(button);
+        Qv.Engine.Rendering.Rect mode = button.Object.GetComponent<RectLayout>()!.Rect;
+        Qv.Engine.Rendering.Rect screen = bar.Object.GetComponent<RectLayout>()!.Rect;
+        MenuCurrencyCounter missions = Counter(bar, CurrencyType.MissionTickets), events = Counter(bar, CurrencyType.EventTickets);
+
+        game.Player.Inventory.GiveMissionKeys(game.Player, 3, "test", null);
+        game.Player.Inventory.GiveRiftTickets(game.Player, 2, "test", null);
+        GameManager.Require().NotifyPlayerDataChange();
+        bool missionsSeen = false, eventsSeen = false;
+        for (int frame = 0; frame < 60 * 8; frame++)
+        {
+            game.Host.StepFrames(1);
+            var shown = bar._currencyObjects.Where(c => c.Object.ActiveSelf).Select(c => (c.Currency, Rect: c.GetComponent<RectLayout>()!.Rect)).ToList();
+            missionsSeen |= missions.Object.ActiveSelf;
+            eventsSeen |= events.Object.ActiveSelf;
+            foreach (var a in shown)
+            {
+                Assert.True(Apart(a.Rect, mode), $"frame {frame}: the {a.Currency} counter {a.Rect} overlaps the mode button {mode}");
+                Assert.True(a.Rect.X >= screen.X && a.Rect.X + a.Rect.Width <= screen.X + screen.Width, $"the {a.Currency} counter {a.Rect} leaves the screen");
+                foreach (var b in shown)
+                    Assert.True(a.Currency == b.Currency || Apart(a.Rect, b.Rect), $"frame {frame}: the {a.Currency} counter {a.Rect} overlaps the {b.Currency} one {b.Rect}");
+            }
+        }
+        Assert.True(missionsSeen && eventsSeen, "both gains showed their counters");
+        Assert.False(missions.Object.ActiveSelf || events.Object.ActiveSelf, "the unlisted counters hid again");
+        Assert.Equal(game.Player.Inventory.NumMissionKeys.ToString(System.Globalization.CultureInfo.InvariantCulture), Shown(missions));
+
+        // An offer's counters stand from the corner, whichever they are.
+        bar.ShowSpecificCurrencies([CurrencyType.Gems, CurrencyType.EventTickets], true);
+        Assert.Equal(CurrencyBar.SlotPosition(0, 0), Counter(bar, CurrencyType.Gems).GetComponent<RectLayout>()!.AnchoredPosition);
+        Assert.Equal(CurrencyBar.SlotPosition(1, 0), events.GetComponent<RectLayout>()!.AnchoredPosition);
+        bar.ShowCurrenciesForThisMenu();
+        Assert.False(events.Object.ActiveSelf);
+    }
+
     [Fact]
     public void A_drop_counts_down_with_a_minus_text()
     {
