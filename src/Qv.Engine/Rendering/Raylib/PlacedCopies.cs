@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Qv.Engine.Rendering.Raylib;
+
+/// <summary>A vertex as the GPU reads it: world position and straight-alpha colour bytes.</summary>
+[StructLayout(LayoutKind.Sequential)]
+readonly struct GpuVertex(RenderVertex v)
+{
+    public readonly float X = v.Position.X;
+    public readonly float Y = v.Position.Y;
+    public readonly byte R = v.Color.R8, G = v.Color.G8, B = v.Color.B8, A = v.Color.A8;
+}
+
+/// <summary>A mesh's last few placements (one per object that shows it), reused while nothing moved.</summary>
+sealed class PlacedCopies
+{
+    readonly PlacedCopy[] _slots = [new(), new(), new(), new()];
+
+    /// <summary>The mesh's kept picture, once it has been drawn where one may be used.</summary>
+    public MeshImage? Image;
+
+    /// <summary>The mesh these copies belong to, while they are lent to it.</summary>
+    public TriangleMesh? Mesh { get; set; }
+
+    /// <summary>The last frame the mesh was drawn.</summary>
+    public int DrawnFrame { get; set; }
+
+    /// <summary>Vertices the first copy's array holds: what a mesh taking these copies over can place without a new one.</summary>
+    public int Capacity => _slots[0].Vertices?.Length ?? 0;
+
+    /// <summary>The copy placed as asked, if one is kept.</summary>
+    public bool TryGet(scoped in Matrix3x2 toWorld, Color tint, float softEdge, int frame, out ReadOnlySpan<GpuVertex> placed)
+    {
+        foreach (PlacedCopy copy in _slots)
+        {
+            if (copy.Count >= 0 && copy.ToWorld == toWorld && copy.Tint == tint && copy.SoftEdge == softEdge)
+            {
+                copy.Frame = frame;
+                placed = copy.Vertices.AsSpan(0, copy.Count);
+                return true;
+            }
+        }
+        placed = default;
+        return false;
+    }
+
+    /// <summary>
+    /// The oldest copy, made over to a placement of <paramref name="count"/> vertices (at least
+    /// <paramref name="capacity"/> held) for the caller to fill.
+    /// </summary>
+    public Span<GpuVertex> Keep(int count, int capacity, scoped in Matrix3x2 toWorld, Color tint, float softEdge, int frame)
+    {
+        PlacedCopy slot = _slots[0];
+        foreach (PlacedCopy copy in _slots)
+        {
+            if (copy.Frame < slot.Frame)
+                slot = copy;
+        }
+        if (slot.Vertices is null || slot.Vertices.Length < count)
+        {
+            // Whole powers of two, so that another mesh of about the same size fits when these are lent on.
+            slot.Vertices = new GpuVertex[(int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(Math.Max(count, capacity), 64))];
+        }
+        slot.Count = count;
+        slot.ToWorld = toWorld;
+        slot.Tint = tint;
+        slot.SoftEdge = softEdge;
+        slot.Frame = frame;
+        return slot.Vertices.AsSpan(0, count);
+    }
+
+    /// <summary>Forgets every placement and the picture's state, keeping the arrays (and textures) to reuse.</summary>
+    public void Clear()
+    {
+        foreach (PlacedCopy copy in _slots)
+        {
+            copy.Count = -1;
+            copy.Frame = int.MinValue;
+        }
+        Image?.Reset();
+        Mesh = null;
+    }
+
+    sealed class PlacedCopy
+    {
+        public GpuVertex[]? Vertices;
+
+        // -1 while the slot holds no placement.
+        public int Count = -1;
+        public Matrix3x2 ToWorld;
+        public Color Tint;
+        public float SoftEdge;
+        public int Frame = int.MinValue;
+    }
+}
+
+/// <summary>
+/// Lends meshes their placed copies. The copies of a mesh not drawn for <see cref="IdleFrames"/> are
+/// taken back and lent to the next new mesh, vertex arrays and all: a long match keeps making meshes
+/// (cars and effects of new sizes), and each would otherwise bring a few kilobytes of arrays of its own.
+/// </summary>
+sealed class PlacedCopyStore
+{
+    /// <summary>Frames a mesh may go undrawn before its copies are taken back.</summary>
+    public const int IdleFrames = 300;
+
+    // Spare copies kept at most; past that a released one is left to the collector.
+    const int MaxSpare = 256;
+
+    readonly List<PlacedCopies> _lent = [];
+    readonly List<PlacedCopies> _spare = [];
+
+    /// <summary>Copies lent to meshes now.</summary>
+    public int Lent => _lent.Count;
+
+    /// <summary>Copies waiting for a mesh.</summary>
+    public int Spare => _spare.Count;
+
+    /// <summary>The copies of <paramref name="mesh"/>, drawn in <paramref name="frame"/>: its own, or spare ones lent to it now.</summary>
+    public PlacedCopies Of(TriangleMesh mesh, int frame)
+    {
+        if (mesh.BackendData is not PlacedCopies copies)
+        {
+            copies = TakeSpare(mesh.MaxDrawnVertices) ?? new PlacedCopies();
+            copies.Mesh = mesh;
+            mesh.BackendData = copies;
+            _lent.Add(copies);
+        }
+        copies.DrawnFrame = frame;
+        return copies;
+    }
+
+    /// <summary>Takes back the copies of meshes last drawn before <paramref name="frame"/> less <see cref="IdleFrames"/>.</summary>
+    public void ReleaseIdle(int frame)
+    {
+        for (int i = _lent.Count - 1; i >= 0; i--)
+        {
+            PlacedCopies copies = _lent[i];
+            if (copies.DrawnFrame >= frame - IdleFrames)
+                continue;
+            _lent[i] = _lent[^1];
+            _lent.RemoveAt(_lent.Count - 1);
+            if (copies.Mesh is { } mesh && ReferenceEquals(mesh.BackendData, copies))
+                mesh.BackendData = null;
+            copies.Clear();
+            if (_spare.Count < MaxSpare)
+                _spare.Add(copies);
+        }
+    }
+
+    // The spare copies whose arrays fit best; any when none is large enough (their arrays then grow).
+    PlacedCopies? TakeSpare(int vertices)
+    {
+        if (_spare.Count == 0)
+            return null;
+        int best = _spare.Count - 1;
+        for (int i = 0; i < _spare.Count; i++)
+        {
+            int capacity = _spare[i].Capacity;
+            int bestCapacity = _spare[best].Capacity;
+            if (capacity >= vertices && (bestCapacity < vertices || capacity < bestCapacity))
+                best = i;
+        }
+        PlacedCopies copies = _spare[best];
+        _spare[best] = _spare[^1];
+        _spare.RemoveAt(_spare.Count - 1);
+        return copies;
+    }
+}
