@@ -13,26 +13,30 @@ public sealed class PlacedCopyStoreTests
     static TriangleMesh NewMesh(int i) => ShapeMesh.Build(Sprite.Rectangle(1f + i * 0.01f, 1f, Color.White, 0.2f));
 
     /// <summary>One draw as the window makes it: the kept copy when placed the same, else a new placement.</summary>
-    static ReadOnlySpan<GpuVertex> Draw(PlacedCopyStore store, TriangleMesh mesh, Matrix3x2 toWorld, int frame)
+    static ReadOnlySpan<GpuVertex> Draw(PlacedCopyStore store, TriangleMesh mesh, Matrix3x2 toWorld, int frame, GpuVertex[] scratch)
     {
         PlacedCopies copies = store.Of(mesh, frame);
         if (copies.TryGet(toWorld, Color.White, 0.5f, frame, out ReadOnlySpan<GpuVertex> kept))
             return kept;
-        Span<GpuVertex> into = copies.Keep(mesh.Triangles.Length, mesh.MaxDrawnVertices, toWorld, Color.White, 0.5f, frame);
         ReadOnlySpan<RenderVertex> triangles = mesh.Triangles;
+        Span<GpuVertex> into = copies.Keep(triangles.Length, mesh.MaxDrawnVertices);
+        if (into.IsEmpty)
+            into = scratch.AsSpan(0, triangles.Length);
         for (int i = 0; i < into.Length; i++)
             into[i] = new GpuVertex(triangles[i] with { Position = Vector2.Transform(triangles[i].Position, toWorld) });
         return into;
     }
 
-    /// <summary>A window's frames: a new mesh every few frames, each drawn a while, moving, then gone for good.</summary>
+    static readonly GpuVertex[] Scratch = new GpuVertex[4096];
+
+    /// <summary>A window's frames: a new mesh every few frames, each drawn a while (still or moving), then gone for good.</summary>
     static void Play(PlacedCopyStore store, TriangleMesh[] meshes, int firstFrame, int frames)
     {
         for (int frame = firstFrame; frame < firstFrame + frames; frame++)
         {
             int newest = frame / 20;
             for (int k = Math.Max(0, newest - 2); k <= newest; k++)
-                Draw(store, meshes[k], Matrix3x2.CreateTranslation(frame * 0.5f, k), frame);
+                Draw(store, meshes[k], Matrix3x2.CreateTranslation(k % 2 == 0 ? 0f : frame * 0.5f, k), frame, Scratch);
             if (frame % 60 == 0)
                 store.ReleaseIdle(frame);
         }
@@ -41,7 +45,7 @@ public sealed class PlacedCopyStoreTests
     [Fact]
     public void Meshes_made_without_end_reuse_the_copies_of_meshes_gone_instead_of_allocating()
     {
-        const int warm = 1200, measured = 1200;
+        const int warm = 3000, measured = 1200;
         TriangleMesh[] meshes = Enumerable.Range(0, (warm + measured) / 20 + 1).Select(NewMesh).ToArray();
         var store = new PlacedCopyStore();
         Play(store, meshes, 0, warm);
@@ -62,7 +66,12 @@ public sealed class PlacedCopyStoreTests
         var store = new PlacedCopyStore();
         TriangleMesh old = NewMesh(1), next = NewMesh(2), kept = NewMesh(3);
         PlacedCopies copies = store.Of(old, 1);
-        Draw(store, old, Placed, 1);
+        // A placement seen once is only noted; back again, its vertices are kept.
+        Draw(store, old, Placed, 1, Scratch);
+        Assert.False(copies.TryGet(Placed, Color.White, 0.5f, 1, out _));
+        Draw(store, old, Placed, 2, Scratch);
+        Assert.True(copies.TryGet(Placed, Color.White, 0.5f, 3, out ReadOnlySpan<GpuVertex> oldVertices));
+        Assert.Equal(old.Triangles.Length, oldVertices.Length);
         // The old mesh's picture, made as the window makes one after the mesh held still.
         MeshImage image = copies.Image = new MeshImage();
         for (int frame = 1; frame <= MeshImage.HoldFrames + 1; frame++)
@@ -71,7 +80,7 @@ public sealed class PlacedCopyStoreTests
                 image.Chosen!.MarkBaked(Placed, new Vector2(390f, 280f), 140, 40, frame);
         }
         Assert.Equal(MeshImageUse.Reuse, image.Decide(Color.White, Placed, MeshImage.HoldFrames + 2));
-        Draw(store, kept, Placed, 250);
+        Draw(store, kept, Placed, 250, Scratch);
 
         store.ReleaseIdle(MeshImage.HoldFrames + 2 + PlacedCopyStore.IdleFrames + 1);
 
@@ -84,10 +93,11 @@ public sealed class PlacedCopyStoreTests
         Assert.Equal(MeshImageUse.Draw, image.Decide(Color.White, Placed, 400));
         Assert.Null(image.Chosen);
         Assert.All(image.Pictures.ToArray(), picture => Assert.False(picture is { Baked: true }));
-        ReadOnlySpan<GpuVertex> drawn = Draw(store, next, Placed, 400);
+        Draw(store, next, Placed, 400, Scratch);
+        ReadOnlySpan<GpuVertex> drawn = Draw(store, next, Placed, 401, Scratch);
         Assert.Equal(next.Triangles.Length, drawn.Length);
         Assert.Equal(Vector2.Transform(next.Triangles[^1].Position, Placed).X, drawn[^1].X);
         // The old mesh drawn again gets copies of its own, not those now lent to the next.
-        Assert.NotSame(copies, store.Of(old, 401));
+        Assert.NotSame(copies, store.Of(old, 402));
     }
 }

@@ -12,7 +12,10 @@ readonly struct GpuVertex(RenderVertex v)
     public readonly byte R = v.Color.R8, G = v.Color.G8, B = v.Color.B8, A = v.Color.A8;
 }
 
-/// <summary>A mesh's last few placements (one per object that shows it), reused while nothing moved.</summary>
+/// <summary>
+/// A mesh's last few placements (one per object that shows it), reused while nothing moved. A placement
+/// keeps its vertices only once it comes back: a moving object's copy would never be read again.
+/// </summary>
 sealed class PlacedCopies
 {
     readonly PlacedCopy[] _slots = [new(), new(), new(), new()];
@@ -29,46 +32,59 @@ sealed class PlacedCopies
     /// <summary>Vertices the first copy's array holds: what a mesh taking these copies over can place without a new one.</summary>
     public int Capacity => _slots[0].Vertices?.Length ?? 0;
 
-    /// <summary>The copy placed as asked, if one is kept.</summary>
-    public bool TryGet(scoped in Matrix3x2 toWorld, Color tint, float softEdge, int frame, out ReadOnlySpan<GpuVertex> placed)
+    /// <summary>
+    /// The kept vertices of a placement (true); when none are kept the placement is noted, and
+    /// <see cref="Keep"/> then tells where to place it.
+    /// </summary>
+    public bool TryGet(scoped in Matrix3x2 toWorld, Color tint, float softEdge, int frame, out ReadOnlySpan<GpuVertex> kept)
     {
+        PlacedCopy? oldest = null;
+        _back = null;
         foreach (PlacedCopy copy in _slots)
         {
-            if (copy.Count >= 0 && copy.ToWorld == toWorld && copy.Tint == tint && copy.SoftEdge == softEdge)
+            if (copy.Frame != int.MinValue && copy.ToWorld == toWorld && copy.Tint == tint && copy.SoftEdge == softEdge)
             {
                 copy.Frame = frame;
-                placed = copy.Vertices.AsSpan(0, copy.Count);
-                return true;
+                if (copy.Count >= 0)
+                {
+                    kept = copy.Vertices.AsSpan(0, copy.Count);
+                    return true;
+                }
+                _back = copy;
+                kept = default;
+                return false;
             }
+            if (oldest is null || copy.Frame < oldest.Frame)
+                oldest = copy;
         }
-        placed = default;
+        // Only noted: the slot's vertices stay for whatever placement is kept there next.
+        oldest!.Count = -1;
+        oldest.ToWorld = toWorld;
+        oldest.Tint = tint;
+        oldest.SoftEdge = softEdge;
+        oldest.Frame = frame;
+        kept = default;
         return false;
     }
 
     /// <summary>
-    /// The oldest copy, made over to a placement of <paramref name="count"/> vertices (at least
-    /// <paramref name="capacity"/> held) for the caller to fill.
+    /// Where to place the vertices <see cref="TryGet"/> found none kept for: the slot's own array when
+    /// the placement came back (it is kept from now on), empty when it is new.
     /// </summary>
-    public Span<GpuVertex> Keep(int count, int capacity, scoped in Matrix3x2 toWorld, Color tint, float softEdge, int frame)
+    public Span<GpuVertex> Keep(int count, int capacity)
     {
-        PlacedCopy slot = _slots[0];
-        foreach (PlacedCopy copy in _slots)
-        {
-            if (copy.Frame < slot.Frame)
-                slot = copy;
-        }
+        PlacedCopy? slot = _back;
+        _back = null;
+        if (slot is null)
+            return default;
         if (slot.Vertices is null || slot.Vertices.Length < count)
-        {
-            // Whole powers of two, so that another mesh of about the same size fits when these are lent on.
-            slot.Vertices = new GpuVertex[(int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(Math.Max(count, capacity), 64))];
-        }
+            slot.Vertices = new GpuVertex[Math.Max(count, capacity)];
         slot.Count = count;
-        slot.ToWorld = toWorld;
-        slot.Tint = tint;
-        slot.SoftEdge = softEdge;
-        slot.Frame = frame;
         return slot.Vertices.AsSpan(0, count);
     }
+
+    // The slot whose placement the last TryGet found back without vertices.
+    PlacedCopy? _back;
 
     /// <summary>Forgets every placement and the picture's state, keeping the arrays (and textures) to reuse.</summary>
     public void Clear()
@@ -78,6 +94,7 @@ sealed class PlacedCopies
             copy.Count = -1;
             copy.Frame = int.MinValue;
         }
+        _back = null;
         Image?.Reset();
         Mesh = null;
     }

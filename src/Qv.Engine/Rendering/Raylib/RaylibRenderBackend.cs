@@ -47,6 +47,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     Shader _fillShader;
     readonly int _fillMvp;
     RenderVertex[] _placing = new RenderVertex[1024];
+    GpuVertex[] _scratch = new GpuVertex[1024];
     int _batchCount;
     int _bufferOffset;
     bool _rlglPending;
@@ -405,10 +406,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (copies.TryGet(toWorld, tint, softEdge, _frame, out ReadOnlySpan<GpuVertex> kept))
             return kept;
         ReadOnlySpan<RenderVertex> placed = Place(mesh, toWorld, tint, softEdge);
-        Span<GpuVertex> into = copies.Keep(placed.Length, mesh.MaxDrawnVertices, toWorld, tint, softEdge, _frame);
+        Span<GpuVertex> into = copies.Keep(placed.Length, mesh.MaxDrawnVertices);
+        if (into.IsEmpty)
+        {
+            if (_scratch.Length < placed.Length)
+                _scratch = new GpuVertex[Math.Max(placed.Length, _scratch.Length * 2)];
+            into = _scratch;
+        }
         for (int i = 0; i < placed.Length; i++)
             into[i] = new GpuVertex(placed[i]);
-        return into;
+        return into[..placed.Length];
     }
 
     ReadOnlySpan<RenderVertex> Place(TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
