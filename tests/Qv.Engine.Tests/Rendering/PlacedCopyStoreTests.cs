@@ -9,8 +9,14 @@ public sealed class PlacedCopyStoreTests
 {
     static readonly Matrix3x2 Placed = Matrix3x2.CreateScale(2.8f, -2.8f) * Matrix3x2.CreateTranslation(400.25f, 300.5f);
 
-    // A mesh of new size, as a match makes them: each is built anew, so none has copies yet.
-    static TriangleMesh NewMesh(int i) => ShapeMesh.Build(Sprite.Rectangle(1f + i * 0.01f, 1f, Color.White, 0.2f));
+    // A mesh of new size, as a match makes them: each is built anew, so none has copies yet. Their
+    // vertex counts differ, so arrays are lent on between meshes of other sizes.
+    static TriangleMesh NewMesh(int i) => ShapeMesh.Build((i % 3) switch
+    {
+        0 => Sprite.Rectangle(1f + i * 0.01f, 1f, Color.White, 0.2f),
+        1 => Sprite.Ellipse(1f + i * 0.01f, 2f, Color.White),
+        _ => Sprite.Rectangle(1f + i * 0.01f, 1f, Color.White),
+    });
 
     /// <summary>One draw as the window makes it: the kept copy when placed the same, else a new placement.</summary>
     static ReadOnlySpan<GpuVertex> Draw(PlacedCopyStore store, TriangleMesh mesh, Matrix3x2 toWorld, int frame, GpuVertex[] scratch)

@@ -16,7 +16,7 @@ readonly struct GpuVertex(RenderVertex v)
 /// A mesh's last few placements (one per object that shows it), reused while nothing moved. A placement
 /// keeps its vertices only once it comes back: a moving object's copy would never be read again.
 /// </summary>
-sealed class PlacedCopies
+sealed class PlacedCopies(PlacedCopyStore store)
 {
     readonly PlacedCopy[] _slots = [new(), new(), new(), new()];
 
@@ -28,9 +28,6 @@ sealed class PlacedCopies
 
     /// <summary>The last frame the mesh was drawn.</summary>
     public int DrawnFrame { get; set; }
-
-    /// <summary>Vertices the first copy's array holds: what a mesh taking these copies over can place without a new one.</summary>
-    public int Capacity => _slots[0].Vertices?.Length ?? 0;
 
     /// <summary>
     /// The kept vertices of a placement (true); when none are kept the placement is noted, and
@@ -78,7 +75,10 @@ sealed class PlacedCopies
         if (slot is null)
             return default;
         if (slot.Vertices is null || slot.Vertices.Length < count)
-            slot.Vertices = new GpuVertex[Math.Max(count, capacity)];
+        {
+            store.Return(slot.Vertices);
+            slot.Vertices = store.Rent(Math.Max(count, capacity));
+        }
         slot.Count = count;
         return slot.Vertices.AsSpan(0, count);
     }
@@ -86,11 +86,13 @@ sealed class PlacedCopies
     // The slot whose placement the last TryGet found back without vertices.
     PlacedCopy? _back;
 
-    /// <summary>Forgets every placement and the picture's state, keeping the arrays (and textures) to reuse.</summary>
+    /// <summary>Forgets every placement and the picture's state; the arrays go back to the store, the picture's textures stay.</summary>
     public void Clear()
     {
         foreach (PlacedCopy copy in _slots)
         {
+            store.Return(copy.Vertices);
+            copy.Vertices = null;
             copy.Count = -1;
             copy.Frame = int.MinValue;
         }
@@ -113,20 +115,25 @@ sealed class PlacedCopies
 }
 
 /// <summary>
-/// Lends meshes their placed copies. The copies of a mesh not drawn for <see cref="IdleFrames"/> are
-/// taken back and lent to the next new mesh, vertex arrays and all: a long match keeps making meshes
-/// (cars and effects of new sizes), and each would otherwise bring a few kilobytes of arrays of its own.
+/// Lends meshes their placed copies and the arrays that hold them. The copies of a mesh not drawn for
+/// <see cref="IdleFrames"/> are taken back, their arrays too, and lent to the next new meshes: a long
+/// match keeps making meshes (cars and effects of new sizes), and each would otherwise bring a few
+/// kilobytes of arrays of its own.
 /// </summary>
 sealed class PlacedCopyStore
 {
     /// <summary>Frames a mesh may go undrawn before its copies are taken back.</summary>
     public const int IdleFrames = 300;
 
-    // Spare copies kept at most; past that a released one is left to the collector.
+    // Spare copies, and spare arrays of one size, kept at most; past that a released one is left to the collector.
     const int MaxSpare = 256;
+
+    // Arrays are whole powers of two long, from this on, so that one fits meshes of about the same size.
+    const int MinArray = 64;
 
     readonly List<PlacedCopies> _lent = [];
     readonly List<PlacedCopies> _spare = [];
+    readonly List<GpuVertex[]>[] _spareArrays = new List<GpuVertex[]>[32];
 
     /// <summary>Copies lent to meshes now.</summary>
     public int Lent => _lent.Count;
@@ -139,7 +146,13 @@ sealed class PlacedCopyStore
     {
         if (mesh.BackendData is not PlacedCopies copies)
         {
-            copies = TakeSpare(mesh.MaxDrawnVertices) ?? new PlacedCopies();
+            if (_spare.Count > 0)
+            {
+                copies = _spare[^1];
+                _spare.RemoveAt(_spare.Count - 1);
+            }
+            else
+                copies = new PlacedCopies(this);
             copies.Mesh = mesh;
             mesh.BackendData = copies;
             _lent.Add(copies);
@@ -166,22 +179,25 @@ sealed class PlacedCopyStore
         }
     }
 
-    // The spare copies whose arrays fit best; any when none is large enough (their arrays then grow).
-    PlacedCopies? TakeSpare(int vertices)
+    /// <summary>An array of at least <paramref name="vertices"/>, a spare one when one of its size is kept.</summary>
+    public GpuVertex[] Rent(int vertices)
     {
-        if (_spare.Count == 0)
-            return null;
-        int best = _spare.Count - 1;
-        for (int i = 0; i < _spare.Count; i++)
-        {
-            int capacity = _spare[i].Capacity;
-            int bestCapacity = _spare[best].Capacity;
-            if (capacity >= vertices && (bestCapacity < vertices || capacity < bestCapacity))
-                best = i;
-        }
-        PlacedCopies copies = _spare[best];
-        _spare[best] = _spare[^1];
-        _spare.RemoveAt(_spare.Count - 1);
-        return copies;
+        int size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(vertices, MinArray));
+        List<GpuVertex[]>? spare = _spareArrays[BitOperations.Log2((uint)size)];
+        if (spare is not { Count: > 0 })
+            return new GpuVertex[size];
+        GpuVertex[] array = spare[^1];
+        spare.RemoveAt(spare.Count - 1);
+        return array;
+    }
+
+    /// <summary>Keeps an array that no copy uses any more, for <see cref="Rent"/>.</summary>
+    public void Return(GpuVertex[]? array)
+    {
+        if (array is null || !BitOperations.IsPow2(array.Length))
+            return;
+        List<GpuVertex[]> spare = _spareArrays[BitOperations.Log2((uint)array.Length)] ??= [];
+        if (spare.Count < MaxSpare)
+            spare.Add(array);
     }
 }
