@@ -105,7 +105,7 @@ sealed class PlacedCopies(PlacedCopyStore store)
     {
         public GpuVertex[]? Vertices;
 
-        // -1 while the slot holds no placement.
+        // -1 while no vertices are kept (the placement may still be noted).
         public int Count = -1;
         public Matrix3x2 ToWorld;
         public Color Tint;
@@ -128,18 +128,19 @@ sealed class PlacedCopyStore
     // Spare copies, and spare arrays of one size, kept at most; past that a released one is left to the collector.
     const int MaxSpare = 256;
 
+    // Bytes of spare arrays kept at most, so that a burst of large meshes does not stay held.
+    const int MaxSpareBytes = 4 << 20;
+
     // Arrays are whole powers of two long, from this on, so that one fits meshes of about the same size.
     const int MinArray = 64;
 
     readonly List<PlacedCopies> _lent = [];
     readonly List<PlacedCopies> _spare = [];
     readonly List<GpuVertex[]>[] _spareArrays = new List<GpuVertex[]>[32];
+    long _spareBytes;
 
     /// <summary>Copies lent to meshes now.</summary>
     public int Lent => _lent.Count;
-
-    /// <summary>Copies waiting for a mesh.</summary>
-    public int Spare => _spare.Count;
 
     /// <summary>The copies of <paramref name="mesh"/>, drawn in <paramref name="frame"/>: its own, or spare ones lent to it now.</summary>
     public PlacedCopies Of(TriangleMesh mesh, int frame)
@@ -188,16 +189,21 @@ sealed class PlacedCopyStore
             return new GpuVertex[size];
         GpuVertex[] array = spare[^1];
         spare.RemoveAt(spare.Count - 1);
+        _spareBytes -= Bytes(array);
         return array;
     }
 
     /// <summary>Keeps an array that no copy uses any more, for <see cref="Rent"/>.</summary>
     public void Return(GpuVertex[]? array)
     {
-        if (array is null || !BitOperations.IsPow2(array.Length))
+        if (array is null || !BitOperations.IsPow2(array.Length) || _spareBytes + Bytes(array) > MaxSpareBytes)
             return;
         List<GpuVertex[]> spare = _spareArrays[BitOperations.Log2((uint)array.Length)] ??= [];
-        if (spare.Count < MaxSpare)
-            spare.Add(array);
+        if (spare.Count >= MaxSpare)
+            return;
+        spare.Add(array);
+        _spareBytes += Bytes(array);
     }
+
+    static unsafe long Bytes(GpuVertex[] array) => (long)array.Length * sizeof(GpuVertex);
 }
