@@ -119,6 +119,22 @@ sealed class MeshImage
         return MeshImageUse.Draw;
     }
 
+    /// <summary>
+    /// Starts over for another mesh: no picture counts as made and no placement as seen. The pictures'
+    /// textures stay, to be made again with the new mesh before they are drawn.
+    /// </summary>
+    public void Reset()
+    {
+        foreach (MeshPicture? picture in _pictures)
+            picture?.Forget();
+        Chosen = null;
+        _placement = default;
+        _tint = default;
+        _seenFrame = 0;
+        _drawnCount = _drawnBeforeCount = 0;
+        _drawnFrame = int.MinValue;
+    }
+
     /// <summary>Every picture the mesh holds (null where none was made yet).</summary>
     public ReadOnlySpan<MeshPicture?> Pictures => _pictures;
 

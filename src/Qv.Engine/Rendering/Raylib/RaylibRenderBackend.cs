@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Qv.Engine.Rendering.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -48,6 +47,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     Shader _fillShader;
     readonly int _fillMvp;
     RenderVertex[] _placing = new RenderVertex[1024];
+    GpuVertex[] _scratch = new GpuVertex[1024];
     int _batchCount;
     int _bufferOffset;
     bool _rlglPending;
@@ -55,6 +55,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     bool _premultiplied;
     readonly List<IDisposable> _owned = [];
     readonly List<MeshPicture> _meshImages = [];
+    readonly PlacedCopyStore _copies = new();
     Matrix3x2 _worldToPixels = Matrix3x2.Identity;
     RenderTexture? _target;
     bool _clipped;
@@ -148,6 +149,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         MeshImagesDrawnLastFrame = _imagesDrawn;
         _imagesMade = _imagesDrawn = 0;
         FreeIdleMeshImages();
+        if (_frame % 60 == 0)
+            _copies.ReleaseIdle(_frame);
         // Characters this frame missed start baking while the frame is presented.
         UpdateGlyphs();
     }
@@ -298,9 +301,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (!(pixels.Width + 2 * MeshImage.Padding <= MeshImage.MaxSide && pixels.Height + 2 * MeshImage.Padding <= MeshImage.MaxSide))
             return false;
         Matrix3x2 toPixels = toWorld * _worldToPixels;
-        if (mesh.BackendData is not PlacedCopies copies)
-            mesh.BackendData = copies = new PlacedCopies();
-        MeshImage image = copies.Image ??= new MeshImage();
+        MeshImage image = _copies.Of(mesh, _frame).Image ??= new MeshImage();
         bool mayMake = _imagesMade < MaxMeshImagesMadeAFrame && _meshImages.Count < MaxMeshImages;
         MeshImageUse use = image.Decide(tint, toPixels, _frame, mayMake);
         if (use == MeshImageUse.Draw || image.Chosen is not { } picture)
@@ -401,31 +402,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// <summary>The mesh's vertices placed in the world, from its kept copies when one was placed the same way.</summary>
     ReadOnlySpan<GpuVertex> Placed(TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
     {
-        if (mesh.BackendData is not PlacedCopies copies)
-            mesh.BackendData = copies = new PlacedCopies();
-        PlacedCopy? oldest = null;
-        foreach (PlacedCopy copy in copies.Slots)
-        {
-            if (copy.Vertices is not null && copy.ToWorld == toWorld && copy.Tint == tint && copy.SoftEdge == softEdge)
-            {
-                copy.Frame = _frame;
-                return copy.Vertices.AsSpan(0, copy.Count);
-            }
-            if (oldest is null || copy.Frame < oldest.Frame)
-                oldest = copy;
-        }
+        PlacedCopies copies = _copies.Of(mesh, _frame);
+        if (copies.TryGet(toWorld, tint, softEdge, _frame, out ReadOnlySpan<GpuVertex> kept))
+            return kept;
         ReadOnlySpan<RenderVertex> placed = Place(mesh, toWorld, tint, softEdge);
-        PlacedCopy slot = oldest!;
-        if (slot.Vertices is null || slot.Vertices.Length < placed.Length)
-            slot.Vertices = new GpuVertex[mesh.MaxDrawnVertices];
+        Span<GpuVertex> into = copies.Keep(placed.Length, mesh.MaxDrawnVertices);
+        if (into.IsEmpty)
+        {
+            if (_scratch.Length < placed.Length)
+                _scratch = new GpuVertex[Math.Max(placed.Length, _scratch.Length * 2)];
+            into = _scratch;
+        }
         for (int i = 0; i < placed.Length; i++)
-            slot.Vertices[i] = new GpuVertex(placed[i]);
-        slot.Count = placed.Length;
-        slot.ToWorld = toWorld;
-        slot.Tint = tint;
-        slot.SoftEdge = softEdge;
-        slot.Frame = _frame;
-        return slot.Vertices.AsSpan(0, slot.Count);
+            into[i] = new GpuVertex(placed[i]);
+        return into[..placed.Length];
     }
 
     ReadOnlySpan<RenderVertex> Place(TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
@@ -903,34 +893,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         MathF.Abs((a.X * b.Y - b.X * a.Y) + (b.X * c.Y - c.X * b.Y) + (c.X * d.Y - d.X * c.Y) + (d.X * a.Y - a.X * d.Y)) / 2f;
 
     static RlColor ToRaylib(Color color) => new(color.R8, color.G8, color.B8, color.A8);
-
-    /// <summary>A vertex as the GPU reads it: world position and straight-alpha colour bytes.</summary>
-    [StructLayout(LayoutKind.Sequential)]
-    readonly struct GpuVertex(RenderVertex v)
-    {
-        public readonly float X = v.Position.X;
-        public readonly float Y = v.Position.Y;
-        public readonly byte R = v.Color.R8, G = v.Color.G8, B = v.Color.B8, A = v.Color.A8;
-    }
-
-    /// <summary>A mesh's last few placements (one per object that shows it), reused while nothing moved.</summary>
-    sealed class PlacedCopies
-    {
-        public readonly PlacedCopy[] Slots = [new(), new(), new(), new()];
-
-        /// <summary>The mesh's kept picture, once it has been drawn where one may be used.</summary>
-        public MeshImage? Image;
-    }
-
-    sealed class PlacedCopy
-    {
-        public GpuVertex[]? Vertices;
-        public int Count;
-        public Matrix3x2 ToWorld;
-        public Color Tint;
-        public float SoftEdge;
-        public int Frame;
-    }
 
     sealed class GpuTexture(Texture2D texture, bool opaque) : IDisposable
     {
