@@ -55,11 +55,13 @@ public sealed class DesktopHost : IDisposable
         if (DeploymentConfig.Instance.Selected.IsOfflineMode)
             _ = OfflineServer.WarmUpStore();
         // Meanwhile too: the component types the game's templates name and its sequence tracks, which the
-        // assembly registers; the text font the splash draws with; the hash the settings file is checked with.
+        // assembly registers; the text font the splash draws with; the hash the settings file is checked with;
+        // the framework code the first frame would compile.
         _ = Task.Run(() => ComponentTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
         _ = Task.Run(() => Qv.Engine.Time.SequenceTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
         _ = Task.Run(() => Qv.Engine.Rendering.Text.Font.Default);
         _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
+        _ = Task.Run(FirstFrameWarmUp.Run);
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         long opening = Stopwatch.GetTimestamp();
