@@ -114,6 +114,9 @@ public sealed class DesktopHost : IDisposable
             Log.Error($"#DesktopHost - No scene named \"{scene}\"; registered: {string.Join(", ", _world.SceneRegistry.Names)}");
             return 2;
         }
+        // What the first scene compiles on this thread before its first frame is drawn (the process-wide count
+        // includes the workers of the start-up).
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         _world.LoadScene(scene);
         Log.Info($"#DesktopHost - Opened scene {scene}");
 
@@ -147,7 +150,8 @@ public sealed class DesktopHost : IDisposable
             {
                 firstFrame = false;
                 Log.Info($"#DesktopHost - First frame in {(clock.Elapsed.TotalSeconds - now) * 1000:0} ms; "
-                    + $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time so far");
+                    + $"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore} methods compiled on this thread "
+                    + $"for the first scene, {System.Runtime.JitInfo.GetCompiledMethodCount()} at run time so far");
             }
 
             if (_input.GetKeyDown(Key.F11))
