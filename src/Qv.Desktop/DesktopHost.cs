@@ -55,11 +55,13 @@ public sealed class DesktopHost : IDisposable
         if (DeploymentConfig.Instance.Selected.IsOfflineMode)
             _ = OfflineServer.WarmUpStore();
         // Meanwhile too: the component types the game's templates name and its sequence tracks, which the
-        // assembly registers; the text font the splash draws with; the hash the settings file is checked with.
+        // assembly registers; the text font the splash draws with; the hash the settings file is checked with;
+        // the framework code the first frame would compile.
         _ = Task.Run(() => ComponentTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
         _ = Task.Run(() => Qv.Engine.Time.SequenceTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
         _ = Task.Run(() => Qv.Engine.Rendering.Text.Font.Default);
         _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
+        _ = Task.Run(FirstFrameWarmUp.Run);
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         long opening = Stopwatch.GetTimestamp();
@@ -112,6 +114,9 @@ public sealed class DesktopHost : IDisposable
             Log.Error($"#DesktopHost - No scene named \"{scene}\"; registered: {string.Join(", ", _world.SceneRegistry.Names)}");
             return 2;
         }
+        // What the first scene compiles on this thread before its first frame is drawn (the process-wide count
+        // includes the workers of the start-up).
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         _world.LoadScene(scene);
         Log.Info($"#DesktopHost - Opened scene {scene}");
 
@@ -145,7 +150,8 @@ public sealed class DesktopHost : IDisposable
             {
                 firstFrame = false;
                 Log.Info($"#DesktopHost - First frame in {(clock.Elapsed.TotalSeconds - now) * 1000:0} ms; "
-                    + $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time so far");
+                    + $"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore} methods compiled on this thread "
+                    + $"for the first scene, {System.Runtime.JitInfo.GetCompiledMethodCount()} at run time so far");
             }
 
             if (_input.GetKeyDown(Key.F11))

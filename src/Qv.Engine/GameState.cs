@@ -31,6 +31,16 @@ public sealed class GameState
 
     internal static int NewSlot() => Interlocked.Increment(ref s_slotCount) - 1;
 
+    /// <summary>True while no slot of this state has been read or written.</summary>
+    internal bool IsUntouched
+    {
+        get
+        {
+            lock (this)
+                return Array.TrueForAll(_boxes, box => box is null);
+        }
+    }
+
     internal StateSlot<T>.Box Get<T>(int index, Func<T>? initial)
     {
         object?[] boxes = _boxes;

@@ -50,6 +50,20 @@ static class ShapeMesh
         return built;
     }
 
+    /// <summary>
+    /// Builds a throwaway mesh and compares its key the way the shared cache does, without touching the
+    /// cache: the framework's generic code over these value types is compiled then, not on a first frame.
+    /// </summary>
+    internal static void WarmUp()
+    {
+        Sprite sprite = Sprite.Rectangle(1f, 1f, Color.White, 0.25f);
+        _ = Build(sprite);
+        var key = new ShapeKey(sprite);
+        EqualityComparer<ShapeKey> keys = EqualityComparer<ShapeKey>.Default;
+        _ = keys.GetHashCode(key) == keys.GetHashCode(key) && keys.Equals(key, key);
+        _ = EqualityComparer<Color>.Default.Equals(Color.White, Color.White);
+    }
+
     /// <summary>Everything of a sprite that its mesh is built from; polygon points by value, copied.</summary>
     readonly struct ShapeKey : IEquatable<ShapeKey>
     {
