@@ -1,7 +1,5 @@
 using Qv.Client.App;
 using Qv.Client.Shop;
-using Qv.Client.UI;
-using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -44,18 +42,6 @@ public sealed class CarPartGaugeTests : IDisposable
     LootBox Box(int parts, params LootBox[] previous) =>
         new(_player, null, new LogicGachaResult { CarParts = [new LogicCarPartsInfo { CarId = _car, NumParts = parts }] }, null, true, true, previousLootBoxes: previous);
 
-    GachaCarCard OpeningCard()
-    {
-        SceneObject o = _host.World.CreateObject("CarCard");
-        var card = o.AddComponent<GachaCarCard>();
-        card._partsGivenLabel = UIBuild.Label(o, "Given", "", 20f, Qv.Engine.Rendering.Color.White, new(100f, 20f));
-        card._partsAmountLabel = UIBuild.Label(o, "Amount", "", 20f, Qv.Engine.Rendering.Color.White, new(100f, 20f));
-        card._partsHelpLabel = UIBuild.Label(o, "Help", "", 20f, Qv.Engine.Rendering.Color.White, new(100f, 20f));
-        card._lock = _host.World.CreateObject("Lock", o.Transform);
-        card.Initialise();
-        return card;
-    }
-
     // Rows: the common first level's part cost (0 as shipped), the car's owned level and parts, the parts an
     // earlier box of the same opening brings, this box's parts -> the gauge both cards end on. Common level 2
     // costs 10 parts.
@@ -79,7 +65,7 @@ public sealed class CarPartGaugeTests : IDisposable
 
         GachaCarSummaryCard summary = GachaCarSummaryCard.Build(_host.World.CreateObject("Row"), GachaArtAssetsScriptable.Default).GetComponent<GachaCarSummaryCard>()!;
         summary.Initialise(entry);
-        GachaCarCard opening = OpeningCard();
+        GachaCarCard opening = GachaCarCardTests.Card(_host);
         opening.ShowCarRewardCard(entry);
         Assert.True(_host.StepUntil(() => !opening.IsPlaying, 2000), "the car card did not finish");
 
