@@ -23,6 +23,9 @@ public sealed class ItemPodium : Component
 {
     public const float TraitHoldSeconds = 3f;
 
+    /// <summary>The whole picture turned upside down: its bottom row at the image's top.</summary>
+    public static readonly Rect MirroredUv = new(0f, 1f, 1f, -1f);
+
     /// <summary>What one trait icon fades by each frame.</summary>
     public const float TraitFadeStep = 0.02f;
 
@@ -359,9 +362,13 @@ public sealed class ItemPodium : Component
         Image(stand, Sprite.Rectangle(1f, 1f, Color.Parse("#CFD8DC"), 8f) with { GradientEnd = Color.Parse("#546E7A"), OutlineWidth = 2f, Outline = Ink }, Color.White);
 
         podium._thumb = Node(root, "Thumb", new Vector2(0.5f, 0f), new Vector2(size.X * 0.8f, size.Y * 0.5f), new Vector2(0f, size.Y * 0.34f), new Vector2(0.5f, 0f));
-        SceneObject reflection = Node(podium._thumb, "Reflection", new Vector2(0.5f, 0f), new Vector2(100f, 50f), new Vector2(0f, -size.Y * 0.02f), new Vector2(0.5f, 1f));
+        // The reflection is the thumbnail upside down under the wheels, seen only on the stand's face: the
+        // window keeps the rest of the mirrored car from showing under the stand (over the parts gauge).
+        SceneObject mirror = Node(podium._thumb, "ReflectionWindow", new Vector2(0.5f, 0f), new Vector2(size.X, size.Y * 0.12f), Vector2.Zero, new Vector2(0.5f, 1f));
+        mirror.AddComponent<RectMask>();
+        SceneObject reflection = Node(mirror, "Reflection", new Vector2(0.5f, 1f), new Vector2(100f, 50f), Vector2.Zero, new Vector2(0.5f, 1f));
         podium._carThumbReflection = Image(reflection, null, Color.White.WithAlpha(0.25f));
-        reflection.Transform.LocalScale = new Vector2(1f, -1f);
+        podium._carThumbReflection.UvRect = MirroredUv;
         podium._carThumb = Image(Node(podium._thumb, "Car", new Vector2(0.5f, 0f), new Vector2(100f, 50f), Vector2.Zero, new Vector2(0.5f, 0f)), null, Color.White);
         SceneObject helmet = Node(podium._carThumb.Object, "Helmet", new Vector2(0.5f, 0.5f), new Vector2(CarContentInfoScriptable.ThumbHelmetSide, CarContentInfoScriptable.ThumbHelmetSide));
         podium._helmetTransform = helmet.GetComponent<RectLayout>();

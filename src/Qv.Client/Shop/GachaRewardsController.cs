@@ -263,9 +263,7 @@ public sealed class GachaRewardsController : Component
         LogicCarInfo? row = config.CarData.TryGetValue(carID, out LogicCarInfo? info) ? info : null;
         LogicCar? car = row != null ? player.Inventory.GetCar(config, carID) : null;
         LogicRarity rarity = row?.Rarity ?? LogicRarity.Common;
-        int maxParts = car != null && car.TryGetNextLevelInfo(config, out LogicUpgradeLevelInfo? next) ? Math.Max(1, next.PartCost) : 1;
-        int unlockLimit = carStartState != null && !isDuplicate && carStartState.TryGetNextLevelInfo(config, out LogicUpgradeLevelInfo? startNext)
-            ? Math.Max(1, startNext.PartCost) : 1;
+        (int maxParts, int unlockLimit) = car != null ? CarPartLimits(config, car, carStartState, isDuplicate) : (1, 1);
         return new RewardEntry
         {
             RewardType = LogicRewardType.Car,
@@ -290,6 +288,30 @@ public sealed class GachaRewardsController : Component
             CoinConversion = coinConversion,
             IsDuplicate = isDuplicate,
         };
+    }
+
+    /// <summary>
+    /// The car card's gauge limits: the parts the car's next level costs, and the parts a new car needs
+    /// to unlock. A free level (the first one, in the shipped data) unlocks with no parts, so a new car's
+    /// parts all count towards the first level that costs some; 1 stands for a level that does not exist.
+    /// </summary>
+    public static (int MaxCarParts, int UnlockLimit) CarPartLimits(SharedGameConfig config, LogicCar car, LogicCar? startState, bool isDuplicate)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(car);
+        int unlockLimit = startState != null && !isDuplicate && startState.TryGetNextLevelInfo(config, out LogicUpgradeLevelInfo? startNext)
+            ? startNext.PartCost : 1;
+        return (CostOfNextPaidLevel(config, car), Math.Max(0, unlockLimit));
+    }
+
+    static int CostOfNextPaidLevel(SharedGameConfig config, LogicCar car)
+    {
+        for (int level = car.Level + 1; car.TryGetLevelInfo(config, level, out LogicUpgradeLevelInfo? info); level++)
+        {
+            if (info.PartCost > 0)
+                return info.PartCost;
+        }
+        return 1;
     }
 
     static int ContentNumber(string id)

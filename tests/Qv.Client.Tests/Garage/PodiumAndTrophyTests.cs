@@ -116,6 +116,35 @@ public sealed class PodiumAndTrophyTests : IDisposable
         Assert.True(podium._helmetTransform.Object.ActiveSelf);
     }
 
+    // The reflection had been the thumbnail again, upright, hanging below the car over the parts gauge.
+    [Fact]
+    public void The_car_is_drawn_once_and_its_reflection_is_it_mirrored_on_the_stand_clear_of_the_gauge()
+    {
+        ItemPodium podium = Podium();
+        podium.Set(Owned(Car19, 1, parts: 3));
+        podium.SetThumb(Car19);
+        _world.Host.StepFrame();
+
+        UIImage car = podium._carThumb!, reflection = podium._carThumbReflection!;
+        Assert.NotNull(car.Sprite);
+        Assert.Same(car.Sprite, reflection.Sprite);
+        Assert.True(reflection.UvRect.Height < 0f, "the reflection is not upside down");
+        Rect shown = reflection.Clip is { } clip ? Overlap(reflection.Layout.Rect, clip) : reflection.Layout.Rect;
+        Rect drawn = car.Layout.Rect, gauge = podium._partsGauge!.GetComponent<RectLayout>()!.Rect;
+        Assert.True(shown.Height > 0f, "no reflection shows");
+        // It starts where the car stands and shows no more than the stand's depth.
+        Assert.True(MathF.Abs(shown.Y - drawn.YMax) < 0.5f || MathF.Abs(shown.YMax - drawn.Y) < 0.5f, $"reflection {shown} is not at the car's foot {drawn}");
+        Assert.True(shown.Height <= 180 * 0.12f + 0.5f, $"reflection {shown} is deeper than the stand");
+        Assert.Equal(0f, Overlap(shown, gauge).Height * Overlap(shown, gauge).Width, 0.01f);
+        Assert.Equal(0f, Overlap(shown, drawn).Height * Overlap(shown, drawn).Width, 0.01f);
+    }
+
+    static Rect Overlap(Rect a, Rect b)
+    {
+        Vector2 min = Vector2.Max(a.Min, b.Min);
+        return Rect.FromMinMax(min, Vector2.Max(min, Vector2.Min(a.Max, b.Max)));
+    }
+
     TrophyBar Bar() => TrophyBar.Build(_canvas, new Vector2(200, 30), Vector2.Zero);
 
     // Rows: rank, level, lost a match this session -> mark shown, tooltip key, animation flag.

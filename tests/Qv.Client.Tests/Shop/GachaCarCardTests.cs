@@ -13,14 +13,17 @@ public sealed class GachaCarCardTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    GachaCarCard Card()
+    GachaCarCard Card() => Card(_host);
+
+    /// <summary>A bare car card with the labels and lock the routines write to.</summary>
+    internal static GachaCarCard Card(HeadlessHost host)
     {
-        SceneObject o = _host.World.CreateObject("CarCard");
+        SceneObject o = host.World.CreateObject("CarCard");
         var card = o.AddComponent<GachaCarCard>();
         card._partsGivenLabel = UIBuild.Label(o, "Given", "", 20f, Qv.Engine.Rendering.Color.White, new(100f, 20f));
         card._partsAmountLabel = UIBuild.Label(o, "Amount", "", 20f, Qv.Engine.Rendering.Color.White, new(100f, 20f));
         card._partsHelpLabel = UIBuild.Label(o, "Help", "", 20f, Qv.Engine.Rendering.Color.White, new(100f, 20f));
-        card._lock = _host.World.CreateObject("Lock", o.Transform);
+        card._lock = host.World.CreateObject("Lock", o.Transform);
         card.Initialise();
         return card;
     }
