@@ -381,6 +381,13 @@ public sealed class RigidBody : Component
         ApplyMass();
     }
 
+    /// <summary>Makes the native body a body out of any world will take on joining one, when it has none yet.</summary>
+    internal void PrepareNative()
+    {
+        if (Native == null && _keptNative == null)
+            _keptNative = new Body();
+    }
+
     internal void RemoveFromWorld()
     {
         if (Native == null || Simulation == null)
