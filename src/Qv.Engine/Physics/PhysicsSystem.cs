@@ -226,15 +226,16 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     /// </summary>
     public void Prepare(SceneObject root)
     {
-        _scratchBodies.Clear();
-        root.GetComponentsInChildren(_scratchBodies, includeInactive: true);
-        foreach (RigidBody body in _scratchBodies)
-            body.PrepareNative();
-        _scratchBodies.Clear();
         _scratchColliders.Clear();
         root.GetComponentsInChildren(_scratchColliders, includeInactive: true);
         foreach (Collider collider in _scratchColliders)
             collider.PrepareFixtures();
+        _scratchBodies.Clear();
+        root.GetComponentsInChildren(_scratchBodies, includeInactive: true);
+        // Every collider below counted for each body: room enough, whichever body each joins.
+        foreach (RigidBody body in _scratchBodies)
+            body.PrepareNative(_scratchColliders.Count);
+        _scratchBodies.Clear();
         _scratchColliders.Clear();
     }
 
