@@ -1,3 +1,4 @@
+using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.App;
@@ -66,10 +67,13 @@ public sealed class DynamicGameObjectPool
 
     void Grow(int count)
     {
+        PhysicsSystem? physics = _world.GetSystem<PhysicsSystem>();
         for (int i = 0; i < count; i++)
         {
             SceneObject copy = TemplateLoader.Instantiate(_seed, _world, _parent);
             copy.SetActive(false);
+            // Its physics made now: an object's first use in play would otherwise make its body and fixtures then.
+            physics?.Prepare(copy);
             _objects.Add(copy);
         }
     }

@@ -318,6 +318,26 @@ public abstract class Collider : Component
         AttachedBody?.ApplyMass();
     }
 
+    /// <summary>
+    /// Makes the fixtures a collider out of any world will take on joining one (reshaped in place then
+    /// if its pose on the body differs), when it has none yet.
+    /// </summary>
+    internal void PrepareFixtures()
+    {
+        if (Simulation != null || _fixtures.Count > 0 || _kept.Count > 0)
+            return;
+        float density = PhysicsUnits.DensityToPhysics(_density);
+        _shapeBuffer.Clear();
+        BuildShapes(_toBody, density, _shapeBuffer);
+        foreach (Shape shape in _shapeBuffer)
+            _kept.Add(new ColliderFixture(shape, this));
+        _shapeBuffer.Clear();
+        _fixtures.EnsureCapacity(_kept.Count);
+        _keptToBody = _toBody;
+        _keptDensity = density;
+        _keptShapeVersion = _shapeVersion;
+    }
+
     private void CreateFixtures()
     {
         Body body = AttachedBody?.Native ?? OwnStaticBody!;

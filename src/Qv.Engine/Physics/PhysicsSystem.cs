@@ -19,6 +19,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private readonly List<PoseSync> _poses = new();
     private readonly List<Collider> _sceneColliders = new();
     private readonly List<Collider> _scratchColliders = new();
+    private readonly List<RigidBody> _scratchBodies = new();
     private int _appliedLayerVersion = -1;
     // Set whenever a body, collider or joint starts waiting; a flush with nothing waiting then reads
     // none of the waiting lists, which are cold by the time the step comes.
@@ -218,6 +219,26 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     /// Brings waiting components into the simulation (bodies first, then colliders, then joints) and
     /// objects' layer changes to their colliders. Runs before each step and each query.
     /// </summary>
+    /// <summary>
+    /// Makes the native bodies and fixtures of an object that is not in the simulation yet (its children's
+    /// too, active or not), so that it joins later making nothing: for pools, whose objects would
+    /// otherwise each make theirs on their first use in play.
+    /// </summary>
+    public void Prepare(SceneObject root)
+    {
+        _scratchColliders.Clear();
+        root.GetComponentsInChildren(_scratchColliders, includeInactive: true);
+        foreach (Collider collider in _scratchColliders)
+            collider.PrepareFixtures();
+        _scratchBodies.Clear();
+        root.GetComponentsInChildren(_scratchBodies, includeInactive: true);
+        // Every collider below counted for each body: room enough, whichever body each joins.
+        foreach (RigidBody body in _scratchBodies)
+            body.PrepareNative(_scratchColliders.Count);
+        _scratchBodies.Clear();
+        _scratchColliders.Clear();
+    }
+
     internal void Flush()
     {
         // Objects' layer changes reach their colliders; a collider joining takes its layer when it is put in.

@@ -381,6 +381,17 @@ public sealed class RigidBody : Component
         ApplyMass();
     }
 
+    /// <summary>
+    /// Makes the native body a body out of any world will take on joining one, when it has none yet, with
+    /// room for <paramref name="colliders"/> colliders.
+    /// </summary>
+    internal void PrepareNative(int colliders)
+    {
+        if (Native == null && _keptNative == null)
+            _keptNative = new Body();
+        _colliders.EnsureCapacity(colliders);
+    }
+
     internal void RemoveFromWorld()
     {
         if (Native == null || Simulation == null)

@@ -330,3 +330,68 @@ public class PooledBodyTests
         Assert.Equal(0, ours);
     }
 }
+
+/// <summary>
+/// An object made ready by <see cref="PhysicsSystem.Prepare"/> while off joins the simulation on its first
+/// use making nothing, and flies exactly as one that made its body and fixtures on joining.
+/// </summary>
+public class PreparedBodyTests
+{
+    private static SceneObject Bullet(World world, string name, Vector2 position)
+    {
+        SceneObject bullet = world.CreateObject(name);
+        bullet.Transform.LocalPosition = position;
+        bullet.Transform.LocalRotation = 30f;
+        bullet.AddComponent<RigidBody>();
+        bullet.AddComponent<BoxCollider>().Size = new Vector2(4f, 6f);
+        SceneObject tip = world.CreateObject("Tip", bullet.Transform);
+        tip.Transform.LocalPosition = new Vector2(0f, 5f);
+        tip.AddComponent<CircleCollider>().Radius = 1.5f;
+        bullet.SetActive(false);
+        return bullet;
+    }
+
+    // The bytes the bullet's join made, and its pose after a fall onto the ground.
+    private static (long Made, Vector2 Position, float Rotation, Vector2 Velocity) Drop(bool prepared)
+    {
+        using var host = new HeadlessHost();
+        SceneObject ground = host.World.CreateObject("Ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector2(200f, 10f);
+        PhysicsSystem physics = PhysicsSystem.Of(host.World);
+        // Bullets that flew and left warm the paths every join takes and the world's lists, as in play,
+        // so only the bullet's own making is left.
+        var warm = new List<SceneObject>();
+        for (int i = 0; i < 8; i++)
+        {
+            warm.Add(Bullet(host.World, "Warm", new Vector2(-90f + 10f * i, 60f)));
+            warm[i].SetActive(true);
+        }
+        host.StepFrames(2);
+        warm[0].SetActive(false);
+        warm[1].SetActive(false);
+        host.StepFrames(1);
+        SceneObject tested = Bullet(host.World, "Tested", new Vector2(40f, 40f));
+        if (prepared)
+            physics.Prepare(tested);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        tested.SetActive(true);
+        physics.Flush();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.StepFrames(90);
+        RigidBody body = tested.GetComponent<RigidBody>()!;
+        return (made, body.Position, body.Rotation, body.Velocity);
+    }
+
+    [Fact]
+    public void A_prepared_object_joins_making_nothing_and_flies_as_a_fresh_one()
+    {
+        var fresh = Drop(prepared: false);
+        var prepared = Drop(prepared: true);
+
+        Assert.True(fresh.Made > 0);
+        Assert.Equal(0, prepared.Made);
+        Assert.True(fresh.Position.Y < 20f);
+        Assert.Equal(fresh with { Made = 0 }, prepared);
+    }
+}

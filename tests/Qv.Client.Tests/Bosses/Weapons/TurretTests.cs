@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Client.App;
 using Qv.Client.Bosses;
 using Qv.Client.Bosses.Weapons;
 using Qv.Client.Content;
@@ -121,5 +122,40 @@ public sealed class BossTurretTests
         world.Step(3);
 
         Assert.DoesNotContain(turret.Bullets, b => b.ActiveSelf);
+    }
+
+    // A weapon's query brings in every body switched on since the last step: a pooled bullet flying for
+    // the first time in the middle of a fight must not make its body and fixtures there.
+    [Fact]
+    public void A_pooled_bullet_flies_for_the_first_time_making_nothing()
+    {
+        using var world = new CarWorld();
+        var pool = new DynamicGameObjectPool(WeaponWorld.Template(world, "Level Items/Ammo/Bullet_Blue"), world.World, 4, 1, null);
+        PhysicsWorld physics = PhysicsSystem.Of(world.World).Simulation;
+        void Fly(SceneObject bullet, int i)
+        {
+            bullet.Transform.Position = new Vector2(-300f + 40f * i, 900f);
+            physics.Raycast(new Vector2(0f, 100f), -Vector2.UnitY, 50f, LayerMask.All, out _);
+        }
+        // Another pool's bullets, flown and put back, warm every join's path and leave the world's lists
+        // room for more than come back, as in a fight.
+        var warm = new DynamicGameObjectPool(WeaponWorld.Template(world, "Level Items/Ammo/Bullet_Blue"), world.World, 4, 1, null);
+        for (int i = 0; i < warm.Count; i++)
+            Fly(warm.AcquireObject(), i);
+        world.Step(2);
+        warm.HidePoolItems();
+        world.Step(1);
+
+        long made = 0;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            SceneObject bullet = pool.AcquireObject();
+            Fly(bullet, i + 4);
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(bullet.GetComponent<RigidBody>()!.IsInWorld);
+        }
+        Assert.Equal(4, pool.Count);
+        Assert.Equal(0, made);
     }
 }
