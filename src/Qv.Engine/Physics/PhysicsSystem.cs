@@ -216,10 +216,6 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     }
 
     /// <summary>
-    /// Brings waiting components into the simulation (bodies first, then colliders, then joints) and
-    /// objects' layer changes to their colliders. Runs before each step and each query.
-    /// </summary>
-    /// <summary>
     /// Makes the native bodies and fixtures of an object that is not in the simulation yet (its children's
     /// too, active or not), so that it joins later making nothing: for pools, whose objects would
     /// otherwise each make theirs on their first use in play.
@@ -239,6 +235,10 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         _scratchColliders.Clear();
     }
 
+    /// <summary>
+    /// Brings waiting components into the simulation (bodies first, then colliders, then joints) and
+    /// objects' layer changes to their colliders. Runs before each step and each query.
+    /// </summary>
     internal void Flush()
     {
         // Objects' layer changes reach their colliders; a collider joining takes its layer when it is put in.
