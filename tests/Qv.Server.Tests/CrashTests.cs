@@ -34,20 +34,19 @@ public sealed partial class CrashTests : IDisposable
             // test clock faster than real time, and a clock carried over from earlier rounds would run
             // further ahead than the server allows, so nothing would be acknowledged.
             var clock = new TestClock();
-            CatchUp(clock);
+            clock.Advance(BehindRealTime(clock));
             var client = new TestClient(() => new TcpClientTransport("127.0.0.1", port, TimeSpan.FromSeconds(5)), clock, config, credentials, realTime: true);
             // The login's frames leave the clock alone: at 20 ms a frame they ran it faster than real
             // time, and a login that took half a real second on a loaded machine put the first ticks
             // past what the server allows, which closed the session with nothing acknowledged.
             client.Connection.Connect();
             client.FramesUntil(() => client.Sessions > 0, "session start", msPerFrame: 0);
-            CatchUp(clock);
+            // Then on to real time, so the first ticks are the ones the server expects.
+            clock.Advance(Math.Max(0, BehindRealTime(clock)));
             return client;
         }
 
-        // Moves the clock on to real time, never back.
-        static void CatchUp(TestClock clock) =>
-            clock.Advance(Math.Max(0, (Qv.Shared.Values.MetaTime.FromDateTime(DateTime.UtcNow) - clock.Now).Milliseconds));
+        static long BehindRealTime(TestClock clock) => (Qv.Shared.Values.MetaTime.FromDateTime(DateTime.UtcNow) - clock.Now).Milliseconds;
 
         for (int round = 0; round < 6; round++)
         {
