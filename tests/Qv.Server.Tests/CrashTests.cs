@@ -34,11 +34,19 @@ public sealed partial class CrashTests : IDisposable
             // test clock faster than real time, and a clock carried over from earlier rounds would run
             // further ahead than the server allows, so nothing would be acknowledged.
             var clock = new TestClock();
-            clock.Advance((Qv.Shared.Values.MetaTime.FromDateTime(DateTime.UtcNow) - clock.Now).Milliseconds);
+            clock.Advance(BehindRealTime(clock));
             var client = new TestClient(() => new TcpClientTransport("127.0.0.1", port, TimeSpan.FromSeconds(5)), clock, config, credentials, realTime: true);
-            client.ConnectAndWaitForSession();
+            // The login's frames leave the clock alone: at 20 ms a frame they ran it faster than real
+            // time, and a login that took half a real second on a loaded machine put the first ticks
+            // past what the server allows, which closed the session with nothing acknowledged.
+            client.Connection.Connect();
+            client.FramesUntil(() => client.Sessions > 0, "session start", msPerFrame: 0);
+            // Then on to real time, so the first ticks are the ones the server expects.
+            clock.Advance(Math.Max(0, BehindRealTime(clock)));
             return client;
         }
+
+        static long BehindRealTime(TestClock clock) => (Qv.Shared.Values.MetaTime.FromDateTime(DateTime.UtcNow) - clock.Now).Milliseconds;
 
         for (int round = 0; round < 6; round++)
         {
@@ -69,6 +77,8 @@ public sealed partial class CrashTests : IDisposable
             int acked = client.Acked;
             acknowledged.AddRange(sent.Where(s => s.Operation <= acked).Select(s => s.Item));
             Assert.DoesNotContain(server.Output.Concat(server.Errors), line => line.Contains("Imported", StringComparison.Ordinal));
+            // The client keeps to the server's rules, so no session of it is closed for breaking them.
+            Assert.DoesNotContain(server.Output.Concat(server.Errors), line => line.Contains("Protocol error", StringComparison.Ordinal));
         }
         Assert.NotEmpty(acknowledged);
     }

@@ -1,3 +1,4 @@
+using System.Runtime;
 using Qv.Engine.Physics;
 
 namespace Qv.Client.Tests.Modes;
@@ -8,12 +9,36 @@ namespace Qv.Client.Tests.Modes;
 /// </summary>
 static class FrameAllocations
 {
+    // Far more than the measured frames and the process's other threads allocate meanwhile.
+    const long NoCollectionBudget = 16 * 1024 * 1024;
+
     /// <summary>Steps <paramref name="frames"/> frames; each frame that allocated bytes of ours, and the solver's bytes over all.</summary>
+    /// <remarks>
+    /// A collection run by another thread during a frame can add most of an allocation quantum
+    /// (seen: 1–8 KB) to this thread's count though the frame allocated nothing, so no collection
+    /// may run while frames are counted. Should one run anyway (another thread collecting
+    /// explicitly, or allocating past the budget), the count is void and the frames are counted again.
+    /// </remarks>
     public static (List<string> AllocatingFrames, long SolverBytes) Measure(ClassicWorld world, int frames)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            Assert.True(GC.TryStartNoGCRegion(NoCollectionBudget), "no collection-free region could be started");
+            (List<string> allocatingFrames, long solverBytes) = MeasureFrames(world, frames);
+            if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+            {
+                GC.EndNoGCRegion();
+                return (allocatingFrames, solverBytes);
+            }
+            Assert.True(attempt < 3, "a collection ran during every count of the frames");
+        }
+    }
+
+    static (List<string> AllocatingFrames, long SolverBytes) MeasureFrames(ClassicWorld world, int frames)
     {
         PhysicsWorld physics = world.World.GetSystem<PhysicsSystem>()!.Simulation;
         long solverAtStart = physics.NativeStepAllocatedBytes;
-        var allocatingFrames = new List<string>();
+        var allocatingFrames = new List<string>(frames);
         for (int frame = 0; frame < frames; frame++)
         {
             long solverBefore = physics.NativeStepAllocatedBytes;
