@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Qv.Bench;
 
 /// <summary>
-/// For plain runs that play a warm-up match first: the methods it ran often are being compiled again,
-/// optimised, in the background, and the next matches would otherwise run their first seconds on the
+/// After a warm-up match (<see cref="MatchWarmUp"/>): the methods it ran are being compiled again,
+/// optimised, in the background, and the next match would otherwise run its first seconds on the
 /// quick code (and beside the compiler, on a run pinned to one core).
 /// </summary>
 static class CompilerSettle

@@ -14,8 +14,8 @@ namespace Qv.Bench.Physics;
 /// contact hand-out to the components apart. Also the engine's own bytes per frame.
 /// </summary>
 /// <remarks>
-/// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- physics-share [matches]</c>. The first
-/// match warms up and is not counted; the next starts once the compiler has settled, as in the soak.
+/// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- physics-share [matches]</c>. Warm-up
+/// matches come first, as in the soak (<see cref="MatchWarmUp"/>); match n plays seed n + 1.
 /// </remarks>
 static class MatchPhysicsShare
 {
@@ -28,12 +28,13 @@ static class MatchPhysicsShare
         BaseScene.GameStateChanged += Changed;
         try
         {
+            MatchWarmUp.Play(game, ClassicMode.DemoSceneName);
             Console.WriteLine("match  frames  engine step µs/frame  Aether µs/frame  engine/Aether  dispatch µs/frame  Aether B/frame  median frame: ours µs  Aether µs  engine/Aether");
             // Per frame with a step: what our layer added and what the engine took. On a shared machine a
             // frame that was pre-empted or collected counts in the sums above; the medians leave it out.
             var ours = new List<double>();
             var natives = new List<double>();
-            for (int match = 0; match <= matches; match++)
+            for (int match = 1; match <= matches; match++)
             {
                 ended = false;
                 game.StartMatch(ClassicMode.DemoSceneName, match + 1);
@@ -57,11 +58,6 @@ static class MatchPhysicsShare
                         natives.Add(frameNative * 1e6 / Stopwatch.Frequency);
                         ours.Add((physics.StepTicks - stepBefore - frameNative) * 1e6 / Stopwatch.Frequency);
                     }
-                }
-                if (match == 0)
-                {
-                    CompilerSettle.Wait();
-                    continue;
                 }
                 double oursMedian = Median(ours), nativeMedian = Median(natives);
                 double perFrame = 1e6 / Stopwatch.Frequency / frames;

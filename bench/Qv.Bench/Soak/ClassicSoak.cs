@@ -15,20 +15,14 @@ namespace Qv.Bench.Soak;
 /// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- soak [matches] [--seed FIRST] [--drawing] [--trace DIR]</c>.
 /// Match n plays seed FIRST + n - 1 (FIRST is 1 unless given) from game time zero, so a failing match
 /// replays alone with <c>soak 1 --seed N</c>; <c>--trace</c> writes each frame's score and car positions
-/// to a file per match, to find the first frame where two runs part. The first match is the warm-up:
-/// the bench's project file sets the compiler up for long runs, and the soak waits after the first match
-/// until the optimised code of what it ran is in place, so the later matches run at full speed.
+/// to a file per match, to find the first frame where two runs part. Warm-up matches of other seeds come
+/// first (<see cref="MatchWarmUp"/>, with the compiler settings of the bench's project file), so every
+/// counted match runs on optimised code and none beside the compiler.
 /// </remarks>
 static class ClassicSoak
 {
     // A classic match to 5 that runs past a quarter of an hour of play is stuck, not long.
     const int MaxFramesPerMatch = 60 * 60 * 15;
-
-    static void WaitForCompilerToSettle()
-    {
-        double waited = CompilerSettle.Wait();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warm-up: {waited:F2} s for the compiler to settle after the first match"));
-    }
 
     static string? Option(string[] args, string name)
     {
@@ -71,6 +65,9 @@ static class ClassicSoak
         {
             // Everything a match depends on besides its seed: the scene (its cars, helmets, arena and rules) and drawing.
             Console.WriteLine($"scene {ClassicMode.DemoSceneName}, {(drawing ? "drawing on" : "drawing off")}; replay one match alone with: soak 1 --seed SEED{(drawing ? " --drawing" : "")}");
+            MatchWarmUp.Result warmUp = MatchWarmUp.Play(game, ClassicMode.DemoSceneName);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"warm-up: {warmUp.Matches} matches in {warmUp.Seconds:F2} s{(warmUp.CaughtUp ? "" : $", the compiler still busy ({warmUp.LastCompileShare * 100:F1}% of the last match): the first matches may run slow")}"));
             Console.WriteLine("match   seed  frames  score  simulated s  wall s  x real time");
             for (int match = 1; match <= matches; match++)
             {
@@ -88,8 +85,6 @@ static class ClassicSoak
                         WriteTrace(trace, frames);
                 }
                 double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-                if (match == 1)
-                    WaitForCompilerToSettle();
                 double simulated = frames * game.Host.FrameSeconds;
                 rates.Add(simulated / wall);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -109,11 +104,12 @@ static class ClassicSoak
             BaseScene.GameStateChanged -= Changed;
             BaseScene.instance = null;
         }
-        if (rates.Count > 1)
+        if (rates.Count > 0)
         {
+            List<double> all = rates.Order().ToList();
             List<double> later = rates.Skip(1).Order().ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"from the second match on: median {later[later.Count / 2]:F0}x, slowest {later[0]:F0}x real time"));
+                $"after the warm-up: median {all[all.Count / 2]:F0}x, slowest {all[0]:F0}x real time{(later.Count > 0 ? $"; from the second match on: median {later[later.Count / 2]:F0}x, slowest {later[0]:F0}x" : "")}"));
         }
         return 0;
     }

@@ -40,10 +40,7 @@ static class FirstImportProbe
                 start.ArgumentList.Add(typeof(FirstImportProbe).Assembly.Location);
             start.ArgumentList.Add("first-import");
             start.ArgumentList.Add(ChildArgument);
-            // The bench's own compiler settings suit long simulations; a start is timed with the game's (the runtime's defaults).
-            start.Environment["DOTNET_TieredPGO"] = "1";
-            start.Environment["DOTNET_TC_QuickJitForLoops"] = "1";
-            start.Environment["DOTNET_TC_CallCountingDelayMs"] = "64"; // hexadecimal: 100 ms
+            GameLaunch.UseGameCompilerSettings(start);
             using Process child = Process.Start(start) ?? throw new InvalidOperationException("The probe did not start");
             string line = child.StandardOutput.ReadToEnd().Trim();
             child.WaitForExit();

@@ -31,6 +31,20 @@ static class GameLaunch
         return game;
     }
 
+    /// <summary>
+    /// Puts back the runtime's default compiler settings, which the game runs with, for this program
+    /// started again as a start-up probe (the bench's project sets the compiler up for long simulations).
+    /// </summary>
+    public static void UseGameCompilerSettings(ProcessStartInfo start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        // The runtime reads these as hexadecimal numbers.
+        start.Environment["DOTNET_TieredPGO"] = "1";
+        start.Environment["DOTNET_TC_QuickJitForLoops"] = "1";
+        start.Environment["DOTNET_TC_CallCountingDelayMs"] = "64"; // 100 ms
+        start.Environment["DOTNET_TC_CallCountThreshold"] = "1E"; // 30 calls
+    }
+
     /// <summary>Writes the settings of a player who accepted the terms on this device (what the splash reads before it asks).</summary>
     public static void SeedAcceptedTerms(string dataFolder)
     {

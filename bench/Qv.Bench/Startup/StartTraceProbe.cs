@@ -137,10 +137,7 @@ static class StartTraceProbe
             start.ArgumentList.Add(typeof(StartTraceProbe).Assembly.Location);
         start.ArgumentList.Add("start-trace");
         start.ArgumentList.Add(BareChildArgument);
-        // The runtime's default compiler settings, as the game has them (the bench's own suit simulations).
-        start.Environment["DOTNET_TieredPGO"] = "1";
-        start.Environment["DOTNET_TC_QuickJitForLoops"] = "1";
-        start.Environment["DOTNET_TC_CallCountingDelayMs"] = "64"; // hexadecimal: 100 ms
+        GameLaunch.UseGameCompilerSettings(start);
         using Process child = Process.Start(start) ?? throw new InvalidOperationException("The bare window did not start");
         string line = child.StandardOutput.ReadToEnd().Trim();
         child.WaitForExit();
