@@ -548,8 +548,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
         ModeSelectionButton.Build(root, MatchSettings.Instance?.gameModeName == "classic-2p" ? LogicGameMode.Classic2P : LogicGameMode.Classic1P,
             new Vector2(0f, 1f), new Vector2(14f, -8f));
 
-        BuildCard(root, 1, new Vector2(-395f, 10f), Blue);
-        BuildCard(root, 2, new Vector2(395f, 10f), Red);
+        // Low enough that the red header stays clear of the currency bar's second row (a gain's counter).
+        BuildCard(root, 1, new Vector2(-395f, 2f), Blue);
+        BuildCard(root, 2, new Vector2(395f, 2f), Red);
 
         // The middle column: arena, power-ups and play. Its foot ends above the sidebar's trophy-road reward
         // previews, which stand over the player bar at the column's bottom-right corner.
