@@ -764,6 +764,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
     {
         SceneObject o = Node(window, "CarSlot", new Vector2(0.5f, 0.5f), new Vector2(380f, 200f));
         Image(o, null, Color.Clear, raycast: true);
+        // The reflection hangs under the car, on the window's floor; the window keeps it off the controls below.
+        o.AddComponent<RectMask>();
         SelectItemButton slot = o.AddComponent<SelectItemButton>();
         slot._player = player;
         slot._itemType = ItemType.Car;
