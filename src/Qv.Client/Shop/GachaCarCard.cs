@@ -119,7 +119,8 @@ public sealed class GachaCarCard : Component
         else
         {
             UpdateCarParts(entry.CarPartsStart, entry.UnlockLimit, false);
-            SetText(_partsHelpLabel, string.Format(CultureInfo.InvariantCulture, UIBuild.Text("get_x_parts_to_unlock"), entry.UnlockLimit - entry.CarPartsStart));
+            int toUnlock = entry.UnlockLimit - entry.CarPartsStart;
+            SetText(_partsHelpLabel, toUnlock > 0 ? string.Format(CultureInfo.InvariantCulture, UIBuild.Text("get_x_parts_to_unlock"), toUnlock) : "");
             if (_partsHelpLabel != null)
                 _partsHelpLabel.Color = _assets.DefaultTextColor;
             SetFill(false);
@@ -154,11 +155,14 @@ public sealed class GachaCarCard : Component
             _partsGaugeFill.Sprite = upgrade ? _assets.UpgradePodiumFill : _assets.DefaultPodiumFill;
     }
 
-    /// <summary>The gauge and its "{0}/{1}" label; at the car's maximum level the gauge is full and unlabelled.</summary>
+    /// <summary>
+    /// The gauge and its "{0}/{1}" label; at the car's maximum level, or towards a limit of no parts (a free
+    /// unlock), the gauge is full and unlabelled.
+    /// </summary>
     public void UpdateCarParts(int currentAmount, int maxAmount, bool isAtMax)
     {
         ShownParts = currentAmount;
-        if (isAtMax)
+        if (isAtMax || maxAmount <= 0)
         {
             if (_partsGaugeFill != null)
                 _partsGaugeFill.FillAmount = 1f;

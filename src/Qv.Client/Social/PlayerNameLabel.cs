@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 
@@ -9,6 +10,7 @@ public sealed class PlayerNameLabel : Component
 {
     public UIText? _nameLabel;
     Action? _repaint;
+    float _fontSize;
 
     protected override void OnEnable()
     {
@@ -25,9 +27,14 @@ public sealed class PlayerNameLabel : Component
             QvCommandEvents.OnPlayerNameUpdated -= _repaint;
     }
 
+    // A long name (a generated one can be) shrinks to its box instead of running out over what stands beside it.
     void Repaint()
     {
-        if (_nameLabel != null)
-            _nameLabel.Text = UserStateManager.TryGetPlayer(out var player) ? player.PlayerName ?? "" : "";
+        if (_nameLabel == null)
+            return;
+        if (_fontSize <= 0f)
+            _fontSize = _nameLabel.FontSize;
+        string name = UserStateManager.TryGetPlayer(out var player) ? player.PlayerName ?? "" : "";
+        UIBuild.SetFitted(_nameLabel, name, _fontSize, _nameLabel.Layout.SizeDelta.X);
     }
 }

@@ -219,15 +219,22 @@ static class ShapeMesh
             new(min.X + radius, max.Y - radius),
             new(min.X + radius, min.Y + radius),
         ];
+        // Where the radius takes a whole side (a pill's ends), two corners meet in one point: it is kept once,
+        // or the sliver between two copies a rounding error apart turns the outline's band at random there.
+        float close = radius * 1e-4f;
         for (int corner = 0; corner < 4; corner++)
         {
             float start = -MathF.PI / 2f + corner * MathF.PI / 2f;
             for (int i = 0; i <= segments; i++)
             {
                 float a = start + MathF.PI / 2f * i / segments;
-                points.Add(centres[corner] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+                Vector2 p = centres[corner] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                if (points.Count == 0 || Vector2.Distance(points[^1], p) > close)
+                    points.Add(p);
             }
         }
+        if (points.Count > 3 && Vector2.Distance(points[^1], points[0]) <= close)
+            points.RemoveAt(points.Count - 1);
     }
 
     static void FillFan(Sprite sprite, List<Vector2> outline, Rect bounds, List<RenderVertex> triangles)

@@ -283,16 +283,23 @@ public sealed class Canvas : Component, IScreenOverlay
             RectLayout? layout = child.GetComponent<RectLayout>();
             Rect local = layout?.Layout(parentRect) ?? parentRect;
             Inherited own = inherited;
-            Vector2 scale = Vector2.Abs(child.Transform.LocalScale);
+            // A negative scale mirrors about the pivot: the rectangles stay upright (min below max) and the
+            // pictures are drawn mirrored in them.
+            Vector2 scale = child.Transform.LocalScale;
             if (scale != Vector2.One && layout is not null)
             {
                 // The object's own scale works about its pivot.
                 Vector2 pivot = local.Min + local.Size * layout.Pivot;
                 own = own with { Scale = own.Scale * scale, Offset = own.Offset + own.Scale * pivot * (Vector2.One - scale) };
             }
-            Rect rect = own.Scale == Vector2.One && own.Offset == Vector2.Zero
-                ? local
-                : Rect.FromMinMax(own.Scale * local.Min + own.Offset, own.Scale * local.Max + own.Offset);
+            Rect rect;
+            if (own.Scale == Vector2.One && own.Offset == Vector2.Zero)
+                rect = local;
+            else
+            {
+                Vector2 a = own.Scale * local.Min + own.Offset, b = own.Scale * local.Max + own.Offset;
+                rect = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            }
             layout?.SetRect(rect);
             own = WithGroup(own, child);
             List<Graphic> target = into;
@@ -310,7 +317,8 @@ public sealed class Canvas : Component, IScreenOverlay
                     graphic.GroupBlocksRaycasts = own.BlocksRaycasts;
                     graphic.GroupInteractable = own.Interactable;
                     graphic.Clip = own.Clip;
-                    graphic.LayoutScale = MathF.Min(own.Scale.X, own.Scale.Y);
+                    graphic.LayoutScale = MathF.Min(MathF.Abs(own.Scale.X), MathF.Abs(own.Scale.Y));
+                    graphic.LayoutMirror = new Vector2(own.Scale.X < 0f ? -1f : 1f, own.Scale.Y < 0f ? -1f : 1f);
                     target.Add(graphic);
                 }
             }

@@ -30,6 +30,9 @@ public abstract class Graphic : Component
     /// <summary>The product of the transform scales above it (and its own), after the last layout; texts scale their size by it.</summary>
     public float LayoutScale { get; internal set; } = 1f;
 
+    /// <summary>−1 on an axis that the transform scales above it (and its own) mirror, else 1; pictures draw mirrored in their rectangle.</summary>
+    public Vector2 LayoutMirror { get; internal set; } = Vector2.One;
+
     /// <summary>The rectangle of the nearest <see cref="RectMask"/> above it (canvas units), or null.</summary>
     public Rect? Clip { get; internal set; }
 

@@ -53,6 +53,8 @@ public sealed class UIImage : Graphic
             return;
         Sprite look = _sprite ?? s_plain;
         Matrix3x2 toPixels = Matrix3x2.CreateTranslation(rect.X, rect.Y) * canvasToPixels;
+        if (LayoutMirror != Vector2.One)
+            toPixels = Matrix3x2.CreateScale(LayoutMirror, rect.Size / 2f) * toPixels;
         if (look.Texture is { } texture)
         {
             Span<Vector2> corners = context.Corners;

@@ -150,6 +150,28 @@ public sealed class MissionCardsTests
         Assert.True(Apart(RectOf(counter), crew), $"the pass counter {RectOf(counter)} overlaps the crew button {crew}");
     }
 
+    // The locked card's ticket offer once sat under its prize chest's plate; it keeps to the line between the lock
+    // and the chest, and an opened card's goal stays clear of the chest too.
+    [Fact]
+    public void The_cards_texts_stand_clear_of_the_lock_and_the_prize_chest()
+    {
+        using ClassicWorld world = Cards();
+        MissionRingView ring = ((MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ringView!;
+        MissionItem card = ring.SelectedCard!;
+        Assert.True(card.unlockable, "the first card is offered for a ticket");
+        foreach (string state in new[] { "locked", "opened" })
+        {
+            world.Host.StepFrames(3);
+            Rect text = RectOf(card.descriptionText!.Object);
+            Assert.True(card.descriptionText.Object.ActiveSelf && card.descriptionText.Text.Length > 0, $"the {state} card shows its text");
+            Assert.True(Apart(text, RectOf(card.closedChest!)), $"the {state} card's text {text} overlaps the prize chest {RectOf(card.closedChest!)}");
+            if (card.lockIcon!.ActiveSelf)
+                Assert.True(Apart(text, RectOf(card.lockIcon)), $"the {state} card's text {text} overlaps the lock {RectOf(card.lockIcon)}");
+            ((MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!).UnlockSelectedMission();
+        }
+        Assert.False(card.locked, "the card opened");
+    }
+
     // Turning the ring on from the stadium it opened on once left that card highlighted and at full size beside the
     // newly selected one: only the selected card is highlighted, whichever way the menu was entered.
     [Fact]

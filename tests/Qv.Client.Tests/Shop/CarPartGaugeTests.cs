@@ -71,4 +71,30 @@ public sealed class CarPartGaugeTests : IDisposable
 
         Assert.Equal((gauge, gauge), (summary._carPartsLabel!.Text, opening._partsAmountLabel!.Text));
     }
+
+    // A new car whose first level is free unlocks with no parts: the opening card once counted "0/0" up to that
+    // unlock and asked for "0 more parts". The gauge shows full and unlabelled until it counts towards level 2.
+    [Fact]
+    public void A_free_unlock_never_shows_a_gauge_out_of_no_parts()
+    {
+        _config.UpgradeData[new LogicUpgradeLevel(LogicRarity.Common, 1)].PartCost = 0;
+        RewardEntry entry = Entry(4, 0);
+        Assert.Equal(0, entry.UnlockLimit);
+        GachaCarCard opening = GachaCarCardTests.Card(_host);
+        var shown = new HashSet<string>();
+        void Look()
+        {
+            if (opening._partsAmountLabel is { Object.ActiveInHierarchy: true } label)
+                shown.Add(label.Text);
+            if (opening._partsHelpLabel is { Object.ActiveInHierarchy: true } help && help.Text.Contains('0', StringComparison.Ordinal))
+                shown.Add(help.Text);
+        }
+
+        opening.ShowCarRewardCard(entry);
+        Look();
+        Assert.True(_host.StepUntil(() => { Look(); return !opening.IsPlaying; }, 2000), "the car card did not finish");
+
+        Assert.DoesNotContain(shown, text => text.EndsWith("/0", StringComparison.Ordinal) || text.Contains(" 0 ", StringComparison.Ordinal));
+        Assert.Equal("4/10", opening._partsAmountLabel!.Text);
+    }
 }

@@ -71,6 +71,35 @@ public sealed class CarPartPoolsTests : IDisposable
         Assert.Equal(boundary, bar.Boundary, 3);
     }
 
+    // WCAG's contrast ratio of two opaque colours.
+    static float Contrast(Qv.Engine.Rendering.Color a, Qv.Engine.Rendering.Color b)
+    {
+        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Qv.Engine.Rendering.Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    // The white count once lay alone on the common and legendary bars' light colours and could not be read there;
+    // under it a dark shadow of the same count reads on every rarity's bar and on the dark track alike.
+    [Fact]
+    public void The_count_reads_on_every_rarity_s_bar_and_on_the_track()
+    {
+        Pool(LogicRarity.Common).NumCurrency = 7;
+        CarPartPoolBar bar = Bar();
+        bar.Refresh(LogicRarity.Common);
+        UIText text = bar._partAmount!, shadow = bar._partAmountShadow!;
+        Assert.Equal(text.Text, shadow.Text);
+        Assert.True(shadow.Object.ActiveInHierarchy && shadow.Transform.SiblingIndex < text.Transform.SiblingIndex, "the shadow is drawn under the count");
+
+        var behind = bar._appearance.Select(a => (a.Rarity.ToString(), a.FreeBarColor)).Append(("track", Qv.Engine.Rendering.Color.Parse("#101828")));
+        foreach ((string what, Qv.Engine.Rendering.Color colour) in behind)
+        {
+            float best = MathF.Max(Contrast(text.Color, colour), Contrast(shadow.Color, colour));
+            Assert.True(best >= 4.5f, $"the count reads at {best:0.0}:1 on the {what} colour {colour}");
+        }
+    }
+
     [Fact]
     public void A_bar_without_a_row_hides_and_offline_it_is_left_as_it_was()
     {

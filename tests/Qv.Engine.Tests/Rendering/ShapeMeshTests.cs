@@ -126,4 +126,25 @@ public class ShapeMeshTests
         Assert.False(triangle.Mesh == moved.Mesh);
         Assert.Equal(3f, Area(moved.Mesh), 3);
     }
+
+    // A pill (corner radius at half its height or more) once met itself at each end's middle in two points a
+    // rounding error apart; the outline's band took that sliver's arbitrary direction there and drew a dark
+    // notch into the fill. The band keeps its width all the way round.
+    [Theory]
+    [InlineData(120f, 40f, 10f)]
+    [InlineData(120f, 40f, 30f)]
+    [InlineData(120f, 40f, 20f)]
+    [InlineData(92f, 50f, 30f)]
+    [InlineData(40f, 120f, 30f)]
+    public void A_pill_s_outline_band_keeps_its_width_at_the_ends(float width, float height, float radius)
+    {
+        const float band = 3f;
+        Sprite pill = Sprite.Rectangle(width, height, Color.White, radius) with { OutlineWidth = band, Outline = Color.Black };
+        Sprite fillOnly = Sprite.Rectangle(width, height, Color.White, radius);
+        float r = MathF.Min(radius, MathF.Min(width, height) / 2f);
+        float perimeter = 2f * (width - 2f * r) + 2f * (height - 2f * r) + MathF.Tau * r;
+        float expected = perimeter * band - MathF.PI * band * band;
+        float stroke = Area(pill.Mesh) - Area(fillOnly.Mesh);
+        Assert.Equal(expected, stroke, expected * 0.01f);
+    }
 }

@@ -257,4 +257,37 @@ public sealed partial class UITests : IDisposable
             Assert.Equal(640f, drawn.ScreenBounds.X + drawn.ScreenBounds.Width / 2f, 0.1f);
         }
     }
+
+    // A red-side helmet is its blue picture at scale (-1, 1): the canvas once dropped the sign and drew it facing
+    // the blue way. Mirrored, the picture flips in its rectangle, the rectangle stays upright for the pointer, and a
+    // child placed to its right lands on its left.
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(-1f, true)]
+    public void A_negative_scale_mirrors_the_picture_and_its_children_about_the_pivot(float scaleX, bool mirrored)
+    {
+        _screen.Rasterize = true;
+        SceneObject holder = Element("Holder", _canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(100, 100));
+        holder.Transform.LocalScale = new Vector2(scaleX, 1f);
+        // A right triangle whose square corner is at the picture's bottom left.
+        holder.AddComponent<UIImage>().Sprite = Sprite.Polygon([new(0f, 0f), new(1f, 0f), new(0f, 1f)], Color.White);
+        SceneObject child = Element("Child", holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(20, 20), new Vector2(30, 0));
+        child.AddComponent<UIImage>();
+        _host.StepFrame();
+
+        Rect box = _screen.Draws.Single(d => d.Source == "Holder").ScreenBounds;
+        Assert.Equal(100f * _canvas.ScaleFactor, box.Width, 0.5f);
+        Image pixels = _screen.CaptureScreen();
+        // A row a quarter down from the top: the triangle covers only its square corner's quarter of it.
+        int row = (int)(box.Y + box.Height * 0.25f);
+        bool leftFilled = pixels.GetPixel((int)(box.X + box.Width * 0.1f), row).R8 > 200;
+        bool rightFilled = pixels.GetPixel((int)(box.X + box.Width * 0.9f), row).R8 > 200;
+        Assert.Equal((!mirrored, mirrored), (leftFilled, rightFilled));
+
+        Rect holderRect = holder.GetComponent<RectLayout>()!.Rect;
+        Rect childRect = child.GetComponent<RectLayout>()!.Rect;
+        Assert.True(holderRect.Width > 0f && childRect.Width > 0f, $"upright rectangles: {holderRect} {childRect}");
+        float childCentre = childRect.X + childRect.Width / 2f - (holderRect.X + holderRect.Width / 2f);
+        Assert.Equal(mirrored ? -30f : 30f, childCentre, 0.1f);
+    }
 }

@@ -36,6 +36,7 @@ public sealed class CarPartPoolBar : Component
     public UIImage? _battlePassPartsBar;
     public UIImage? _battlePassPartsBarLocked;
     public UIText? _partAmount;
+    public UIText? _partAmountShadow;
     public UIText? _battlePassPartAmount;
     public SceneObject[] _highlightedObjects = [];
     public SceneObject[] _unhighlightedObjects = [];
@@ -106,6 +107,8 @@ public sealed class CarPartPoolBar : Component
             _freePartsBar.FillAmount = numParts < max ? (float)numParts / max : 1f;
         if (_partAmount != null)
             _partAmount.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", numParts, max);
+        if (_partAmountShadow != null)
+            _partAmountShadow.Text = _partAmount?.Text ?? "";
         if (_battlePassPartAmount != null)
             _battlePassPartAmount.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", maxBattlePassParts - maxParts);
     }
@@ -265,6 +268,9 @@ public sealed class CarPartPoolBar : Component
         locked.GetComponent<RectLayout>()!.AnchorMax = new Vector2(1f, 1f);
         _battlePassPartsBarLocked = Image(locked, Panel(Color.White, 10f, Color.Clear, 0f), Color.White);
         _battlePassPartAmount = Label(locked, "Extra", "", 18f, Color.White, new Vector2(80f, 30f));
+        // The count lies over the dark track or over the bar, whose lighter rarities (common, legendary) white alone
+        // cannot be read on: a dark shadow under it reads on either.
+        _partAmountShadow = Label(track, "AmountShadow", "", 22f, Ink, new Vector2(160f, 34f), new Vector2(61.5f, -1.5f));
         _partAmount = Label(track, "Amount", "", 22f, Color.White, new Vector2(160f, 34f), new Vector2(60f, 0f));
 
         SceneObject badge = Node(root, "Lock", new Vector2(0.5f, 0.5f), new Vector2(30f, 30f), new Vector2(-145f, 0f));

@@ -548,8 +548,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
         ModeSelectionButton.Build(root, MatchSettings.Instance?.gameModeName == "classic-2p" ? LogicGameMode.Classic2P : LogicGameMode.Classic1P,
             new Vector2(0f, 1f), new Vector2(14f, -8f));
 
-        BuildCard(root, 1, new Vector2(-395f, 10f), Blue);
-        BuildCard(root, 2, new Vector2(395f, 10f), Red);
+        // Low enough that the red header stays clear of the currency bar's second row (a gain's counter).
+        BuildCard(root, 1, new Vector2(-395f, 2f), Blue);
+        BuildCard(root, 2, new Vector2(395f, 2f), Red);
 
         // The middle column: arena, power-ups and play. Its foot ends above the sidebar's trophy-road reward
         // previews, which stand over the player bar at the column's bottom-right corner.
@@ -763,6 +764,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
     {
         SceneObject o = Node(window, "CarSlot", new Vector2(0.5f, 0.5f), new Vector2(380f, 200f));
         Image(o, null, Color.Clear, raycast: true);
+        // The reflection hangs under the car, on the window's floor; the window keeps it off the controls below.
+        o.AddComponent<RectMask>();
         SelectItemButton slot = o.AddComponent<SelectItemButton>();
         slot._player = player;
         slot._itemType = ItemType.Car;

@@ -332,7 +332,7 @@ public sealed class MissionItem : Component
         Image(badge, Sprite.Circle(32f, Color.Parse("#0B1426")) with { OutlineWidth = 3f, Outline = Color.White }, Color.White);
         card.indexText = Label(badge, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), 32f, Color.White, new Vector2(60, 44));
         card.nameText = Label(content, "Name", "", 28f, Color.White, new Vector2(250, 50), new Vector2(0, 78));
-        card.descriptionText = Label(content, "Description", "", 22f, Color.Parse("#D6E2F0"), new Vector2(240, 70), OpenDescriptionAt);
+        card.descriptionText = Label(content, "Description", "", 22f, Color.Parse("#D6E2F0"), OpenDescriptionSize, OpenDescriptionAt);
         Qv.Engine.Rendering.Text.Font? font = LocalizationManager.Instance?.GetCurrentFontFamily();
         card.nameText.Font = font;
         card.descriptionText.Font = font;
@@ -420,14 +420,19 @@ public sealed class MissionItem : Component
             borderEffect.Color = colour;
     }
 
-    // The goal sits under the name; the ticket offer under the lock.
+    // The goal sits under the name; the ticket offer in the one line left between the lock and the prize chest.
     static readonly Vector2 OpenDescriptionAt = new(0, -10);
-    static readonly Vector2 LockedDescriptionAt = new(0, -44);
+    static readonly Vector2 OpenDescriptionSize = new(240, 70);
+    static readonly Vector2 LockedDescriptionAt = new(0, -35);
+    static readonly Vector2 LockedDescriptionSize = new(240, 28);
 
-    void PlaceDescription(Vector2 at)
+    void PlaceDescription(Vector2 at, Vector2 size)
     {
         if (descriptionText?.Object.GetComponent<RectLayout>() is { } place)
+        {
             place.AnchoredPosition = at;
+            place.SizeDelta = size;
+        }
     }
 
     public void ResetCardInfo()
@@ -442,7 +447,7 @@ public sealed class MissionItem : Component
             if (unlockable)
             {
                 descriptionText?.Object.SetActive(true);
-                PlaceDescription(LockedDescriptionAt);
+                PlaceDescription(LockedDescriptionAt, LockedDescriptionSize);
                 SetText(descriptionText, Text("unlock_with_ticket"));
                 SetCardColor(MissionColours.Unlockable);
             }
@@ -456,7 +461,7 @@ public sealed class MissionItem : Component
         {
             SetText(nameText, Text(mission.MissionName));
             descriptionText?.Object.SetActive(true);
-            PlaceDescription(OpenDescriptionAt);
+            PlaceDescription(OpenDescriptionAt, OpenDescriptionSize);
             SetText(descriptionText, mission.MissionDescriptionReplaceStrings is { Length: > 0 } values
                 ? LocalizationManager.Instance?.GetFormattedString(mission.MissionDescrption ?? "", values, true) ?? mission.MissionDescrption ?? ""
                 : Text(mission.MissionDescrption ?? ""));

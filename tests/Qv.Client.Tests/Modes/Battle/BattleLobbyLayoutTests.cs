@@ -1,3 +1,4 @@
+using Qv.Client.App;
 using Qv.Client.Garage;
 using Qv.Client.Social.VideoPlacement;
 using Qv.Client.Tests.Garage;
@@ -40,6 +41,31 @@ public sealed class BattleLobbyLayoutTests : IDisposable
         Assert.True(middle.Width > 0f, "the middle column was never laid out");
         foreach (Qv.Engine.Scenes.SceneObject preview in previews)
             Assert.True(Apart(middle, RectOf(preview)), $"the {preview.Name} preview {RectOf(preview)} lies over the middle column {middle}");
+    }
+
+    // A long name once ran out of the bottom row's name box over the avatar beside it; a short one keeps its size.
+    [Theory]
+    [InlineData("Max", false)]
+    [InlineData("TurboDrifterChampion2000", true)]
+    [InlineData("飞驰的车神飞驰的车神飞驰的车神", true)]
+    public void The_player_s_name_stays_inside_its_box_clear_of_the_avatar(string name, bool shrinks)
+    {
+        Assert.NotNull(UserStateManager.Require().ExecuteAction(new Qv.Shared.Actions.UpdatePlayerName(name)));
+        // As the profile window tells the labels after a rename.
+        new Qv.Client.Social.PlayerNameUpdatedCommand().Execute();
+        _game.Host.StepFrames(2);
+        Qv.Engine.Scenes.SceneObject button = _game.World.FindObject("ProfileButton")!;
+        UIText label = button.Transform.Find("Name")!.Object.GetComponent<UIText>()!;
+        Rect box = RectOf(label.Object);
+        Rect avatar = RectOf(button.Transform.Find("Avatar")!.Object);
+        Assert.Equal(name, label.Text);
+
+        float shown = label.PreferredSize.X * label.LayoutScale;
+        Assert.True(shown <= box.Width + 0.5f, $"the name runs {shown} wide in a {box.Width} box");
+        // The text is centred in its box.
+        Rect text = new(box.X + (box.Width - shown) / 2f, box.Y, shown, box.Height);
+        Assert.True(Apart(text, avatar), $"the name {text} lies over the avatar {avatar}");
+        Assert.Equal(shrinks, label.FontSize < 22f);
     }
 
     // The sidebar's event button once covered the bottom of the event's panel in the right-hand column.

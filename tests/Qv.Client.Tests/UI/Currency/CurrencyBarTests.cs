@@ -119,6 +119,8 @@ public sealed class CurrencyBarTests
         Assert.NotNull(button);
         Qv.Engine.Rendering.Rect mode = button.Object.GetComponent<RectLayout>()!.Rect;
         Qv.Engine.Rendering.Rect screen = bar.Object.GetComponent<RectLayout>()!.Rect;
+        // The second row once covered the top of the red player's header.
+        RectLayout redHeader = game.World.FindComponent<Qv.Client.Screens.Classic.ArcadeMenu>()!.Transform.Find("RedCard/Header")!.Object.GetComponent<RectLayout>()!;
         MenuCurrencyCounter missions = Counter(bar, CurrencyType.MissionTickets), events = Counter(bar, CurrencyType.EventTickets);
 
         game.Player.Inventory.GiveMissionKeys(game.Player, 3, "test", null);
@@ -134,6 +136,7 @@ public sealed class CurrencyBarTests
             foreach (var a in shown)
             {
                 Assert.True(Apart(a.Rect, mode), $"frame {frame}: the {a.Currency} counter {a.Rect} overlaps the mode button {mode}");
+                Assert.True(redHeader.Rect.Height > 0f && Apart(a.Rect, redHeader.Rect), $"frame {frame}: the {a.Currency} counter {a.Rect} overlaps the red player's header {redHeader.Rect}");
                 Assert.True(a.Rect.X >= screen.X && a.Rect.X + a.Rect.Width <= screen.X + screen.Width, $"the {a.Currency} counter {a.Rect} leaves the screen");
                 foreach (var b in shown)
                     Assert.True(a.Currency == b.Currency || Apart(a.Rect, b.Rect), $"frame {frame}: the {a.Currency} counter {a.Rect} overlaps the {b.Currency} one {b.Rect}");
