@@ -127,14 +127,23 @@ public class ShowerArenaBenchmark
     internal void Frames(int frames) => _game.Host.StepFrames(frames);
 
     internal HeadlessGame Game => _game;
+
+    /// <summary>True while the round is being played (not ended by a car's death).</summary>
+    internal bool InPlay => !_scene.roundOver;
 }
 
 /// <summary>
 /// The shower arenas' frames in one plain process, for interleaved and profiled runs:
 /// ... -- shower-frames [rounds] [frames] [level[,level...]] [off|on]
+/// Each level first plays uncounted rounds until a whole round compiles no method (the runtime's
+/// optimising compiler shares the pinned core and would otherwise be timed on the first arenas), then
+/// the counted rounds. Only frames of a round in play are counted: a car that drowns ends the round,
+/// and the round's end (slow motion, the result banners) is another frame than a fight.
 /// </summary>
 static class ShowerFrameProbe
 {
+    const int MaxWarmUpRounds = 12;
+
     public static int Run(string[] args)
     {
         int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
@@ -143,6 +152,7 @@ static class ShowerFrameProbe
             ? args[2].Split(',').Select(l => int.Parse(l, System.Globalization.CultureInfo.InvariantCulture)).ToArray()
             : [21, 97, 99, 98, 96, 25, 24, 23, 22];
         string drawn = args.Length > 3 ? args[3] : "";
+        bool verbose = Environment.GetEnvironmentVariable("QV_PROBE_ROUNDS") == "1";
         foreach (bool drawing in new[] { false, true })
         {
             if (drawn.Length > 0 && drawn != (drawing ? "on" : "off"))
@@ -151,9 +161,19 @@ static class ShowerFrameProbe
             {
                 var bench = new ShowerArenaBenchmark { Level = level, Drawing = drawing };
                 bench.Setup();
-                var times = new List<double>();
+                int warmUps = 0;
+                for (; warmUps < MaxWarmUpRounds; warmUps++)
+                {
+                    long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+                    bench.StartRound();
+                    bench.Frames(frames);
+                    if (System.Runtime.JitInfo.GetCompiledMethodCount() == compiled)
+                        break;
+                }
                 var cpu = new List<double>();
-                long bytes = 0;
+                var times = new List<double>();
+                var bytes = new List<double>();
+                long overFrames = 0, collections = 0;
                 bool probe = Environment.GetEnvironmentVariable("QV_PROBE_CALLS") == "1";
                 var calls = probe ? new AllocationProbe() : null;
                 using var ticks = probe ? new Qv.Bench.Match.AllocationTicks() : null;
@@ -171,30 +191,57 @@ static class ShowerFrameProbe
                     physicsWorld.TimeSteps = timed;
                     long stepTicks = physicsSystem.StepTicks, nativeTicks = physicsWorld.NativeStepTicks;
                     bench.Game.Host.World.Allocations = calls;
-                    long before = GC.GetAllocatedBytesForCurrentThread();
-                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
-                    double cpuStart = Qv.Bench.Match.ThreadClock.Microseconds();
-                    bench.Frames(frames);
-                    cpu.Add((Qv.Bench.Match.ThreadClock.Microseconds() - cpuStart) / frames);
+                    long gcBefore = GC.CollectionCount(0);
+                    double cpuSum = 0, wallSum = 0;
+                    long byteSum = 0;
+                    int counted = 0;
+                    for (int f = 0; f < frames; f++)
+                    {
+                        bool inPlay = bench.InPlay;
+                        long before = GC.GetAllocatedBytesForCurrentThread();
+                        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                        double cpuStart = Qv.Bench.Match.ThreadClock.Microseconds();
+                        bench.Frames(1);
+                        double cpuEnd = Qv.Bench.Match.ThreadClock.Microseconds();
+                        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+                        long after = GC.GetAllocatedBytesForCurrentThread();
+                        // A frame that ends the round counts as the round's end, not as play.
+                        if (!inPlay || !bench.InPlay)
+                        {
+                            overFrames++;
+                            continue;
+                        }
+                        counted++;
+                        cpuSum += cpuEnd - cpuStart;
+                        wallSum += (end - start) * 1e6 / System.Diagnostics.Stopwatch.Frequency;
+                        byteSum += after - before;
+                    }
+                    collections += GC.CollectionCount(0) - gcBefore;
                     bench.Game.Host.World.Allocations = null;
-                    times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames);
-                    bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-                    physicsShare.Add((physicsSystem.StepTicks - stepTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames);
-                    nativeShare.Add((physicsWorld.NativeStepTicks - nativeTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames);
                     physicsWorld.TimeSteps = false;
                     steps += physicsWorld.StepCounts.Steps - stepsBefore;
                     subSteps += physicsWorld.StepCounts.SubSteps - subBefore;
+                    // A round that ended at once says nothing of play.
+                    if (counted < frames / 4)
+                        continue;
+                    cpu.Add(cpuSum / counted);
+                    times.Add(wallSum / counted);
+                    bytes.Add(byteSum / (double)counted);
+                    physicsShare.Add((physicsSystem.StepTicks - stepTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / counted);
+                    nativeShare.Add((physicsWorld.NativeStepTicks - nativeTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / counted);
+                    if (verbose)
+                        Console.WriteLine(FormattableString.Invariant($"    round {i}: {counted} frames in play, thread cpu {cpu[^1]:F1} us, wall {times[^1]:F1} us, {bytes[^1]:F1} B a frame"));
                 }
-                times.Sort();
-                cpu.Sort();
-                Console.WriteLine(FormattableString.Invariant(
-                    $"arena {level,3} drawing {(drawing ? "on " : "off")}: median {times[times.Count / 2]:F1} us, min {times[0]:F1} us, thread cpu median {cpu[cpu.Count / 2]:F1} us min {cpu[0]:F1} us, {bytes} B a frame"));
-                if (timed)
+                if (cpu.Count == 0)
                 {
-                    physicsShare.Sort();
-                    nativeShare.Sort();
-                    Console.WriteLine(FormattableString.Invariant($"  physics step median {physicsShare[physicsShare.Count / 2]:F1} us a frame, of it inside the engine's own steps {nativeShare[nativeShare.Count / 2]:F1} us"));
+                    Console.WriteLine(FormattableString.Invariant($"arena {level,3} drawing {(drawing ? "on " : "off")}: no round stayed in play for {frames / 4} frames"));
+                    bench.Cleanup();
+                    continue;
                 }
+                Console.WriteLine(FormattableString.Invariant(
+                    $"arena {level,3} drawing {(drawing ? "on " : "off")}: thread cpu {Spread(cpu)} us, wall {Spread(times)} us, {Spread(bytes)} B a frame; {cpu.Count} rounds after {warmUps + 1} warm-up, {overFrames} frames after a round's end left out, {collections} gen0 collections"));
+                if (timed)
+                    Console.WriteLine(FormattableString.Invariant($"  physics step {Spread(physicsShare)} us a frame, of it inside the engine's own steps {Spread(nativeShare)} us"));
                 // How many bodies the solver still moves: resting ones sleep.
                 var bodies = new List<Qv.Engine.Physics.RigidBody>();
                 bench.Game.Host.World.FindComponents(bodies);
@@ -215,5 +262,12 @@ static class ShowerFrameProbe
             }
         }
         return 0;
+    }
+
+    // min/median/max
+    static string Spread(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return FormattableString.Invariant($"{sorted[0]:F1}/{sorted[sorted.Count / 2]:F1}/{sorted[^1]:F1}");
     }
 }
