@@ -91,7 +91,47 @@ public class ShowerArenaBenchmark
         ArenaComponent arena = _scene.Level!;
         arena.TryActivateSuddenDeath(-1000f);
         FillShowers(arena);
+        LeaveOut(arena, Environment.GetEnvironmentVariable("QV_PROBE_WITHOUT") ?? "");
         _game.Host.StepFrames(60);
+    }
+
+    // For parting the busy arenas' cost by family (QV_PROBE_WITHOUT=spawner,showerdraw,showerbodies,rain):
+    // the showers stop spawning, their bodies stop drawing, their bodies go, the rain stops drawing.
+    void LeaveOut(ArenaComponent arena, string families)
+    {
+        if (families.Length == 0)
+            return;
+        var showers = new List<SuddenDeathShower>();
+        arena.Object.GetComponents(showers);
+        foreach (string family in families.Split(','))
+        {
+            foreach (SuddenDeathShower shower in showers)
+            {
+                if (family == "spawner")
+                    shower.Stop();
+                foreach (SceneObject spawned in shower.Spawned)
+                {
+                    if (spawned.IsDestroyed)
+                        continue;
+                    if (family == "showerbodies")
+                        spawned.Destroy();
+                    else if (family == "showerdraw")
+                    {
+                        var renderers = new List<Qv.Engine.Rendering.Renderer>();
+                        spawned.GetComponentsInChildren(renderers);
+                        foreach (var renderer in renderers)
+                            renderer.Enabled = false;
+                    }
+                }
+            }
+            if (family == "rain")
+            {
+                var systems = new List<Qv.Engine.Rendering.ParticleSystem>();
+                _game.Host.World.FindComponents(systems);
+                foreach (var system in systems.Where(p => p.Object.Name == "Rain"))
+                    system.Enabled = false;
+            }
+        }
     }
 
     // Runs the showers fast until every capped one holds its cap less the five it drops at the cap.
@@ -135,7 +175,7 @@ public class ShowerArenaBenchmark
 /// <summary>
 /// The shower arenas' frames in one plain process, for interleaved and profiled runs:
 /// ... -- shower-frames [rounds] [frames] [level[,level...]] [off|on]
-/// Each level first plays uncounted rounds until a whole round compiles no method (the runtime's
+/// Each level first plays uncounted rounds until a whole round compiles next to no method (the runtime's
 /// optimising compiler shares the pinned core and would otherwise be timed on the first arenas), then
 /// the counted rounds. Only frames of a round in play are counted: a car that drowns ends the round,
 /// and the round's end (slow motion, the result banners) is another frame than a fight.
@@ -143,6 +183,9 @@ public class ShowerArenaBenchmark
 static class ShowerFrameProbe
 {
     const int MaxWarmUpRounds = 12;
+
+    // A round's own few (a lambda or a generic over a new type in the round's start) are no warm-up.
+    const int QuietCompiles = 4;
 
     public static int Run(string[] args)
     {
@@ -167,16 +210,20 @@ static class ShowerFrameProbe
                     long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
                     bench.StartRound();
                     bench.Frames(frames);
-                    if (System.Runtime.JitInfo.GetCompiledMethodCount() == compiled)
+                    long newlyCompiled = System.Runtime.JitInfo.GetCompiledMethodCount() - compiled;
+                    if (verbose)
+                        Console.WriteLine(FormattableString.Invariant($"    warm-up {warmUps}: {newlyCompiled} methods compiled"));
+                    if (newlyCompiled <= QuietCompiles)
                         break;
                 }
                 var cpu = new List<double>();
                 var times = new List<double>();
                 var bytes = new List<double>();
+                var engineBytes = new List<double>();
                 long overFrames = 0, collections = 0;
                 bool probe = Environment.GetEnvironmentVariable("QV_PROBE_CALLS") == "1";
                 var calls = probe ? new AllocationProbe() : null;
-                using var ticks = probe ? new Qv.Bench.Match.AllocationTicks() : null;
+                using var ticks = probe ? new Qv.Bench.Match.AllocationTicks { OnlyThread = MainThread() } : null;
                 long steps = 0, subSteps = 0;
                 // The clock read around each engine step costs a little: on only when asked for.
                 bool timed = Environment.GetEnvironmentVariable("QV_PROBE_PHYSICS") == "1";
@@ -193,11 +240,12 @@ static class ShowerFrameProbe
                     bench.Game.Host.World.Allocations = calls;
                     long gcBefore = GC.CollectionCount(0);
                     double cpuSum = 0, wallSum = 0;
-                    long byteSum = 0;
+                    long byteSum = 0, engineByteSum = 0;
                     int counted = 0;
                     for (int f = 0; f < frames; f++)
                     {
                         bool inPlay = bench.InPlay;
+                        long engineBefore = physicsWorld.NativeStepAllocatedBytes;
                         long before = GC.GetAllocatedBytesForCurrentThread();
                         long start = System.Diagnostics.Stopwatch.GetTimestamp();
                         double cpuStart = Qv.Bench.Match.ThreadClock.Microseconds();
@@ -215,6 +263,7 @@ static class ShowerFrameProbe
                         cpuSum += cpuEnd - cpuStart;
                         wallSum += (end - start) * 1e6 / System.Diagnostics.Stopwatch.Frequency;
                         byteSum += after - before;
+                        engineByteSum += physicsWorld.NativeStepAllocatedBytes - engineBefore;
                     }
                     collections += GC.CollectionCount(0) - gcBefore;
                     bench.Game.Host.World.Allocations = null;
@@ -227,6 +276,7 @@ static class ShowerFrameProbe
                     cpu.Add(cpuSum / counted);
                     times.Add(wallSum / counted);
                     bytes.Add(byteSum / (double)counted);
+                    engineBytes.Add(engineByteSum / (double)counted);
                     physicsShare.Add((physicsSystem.StepTicks - stepTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / counted);
                     nativeShare.Add((physicsWorld.NativeStepTicks - nativeTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / counted);
                     if (verbose)
@@ -239,7 +289,7 @@ static class ShowerFrameProbe
                     continue;
                 }
                 Console.WriteLine(FormattableString.Invariant(
-                    $"arena {level,3} drawing {(drawing ? "on " : "off")}: thread cpu {Spread(cpu)} us, wall {Spread(times)} us, {Spread(bytes)} B a frame; {cpu.Count} rounds after {warmUps + 1} warm-up, {overFrames} frames after a round's end left out, {collections} gen0 collections"));
+                    $"arena {level,3} drawing {(drawing ? "on " : "off")}: thread cpu {Spread(cpu)} us, wall {Spread(times)} us, {Spread(bytes)} B a frame ({Spread(engineBytes)} of them the physics engine's); {cpu.Count} rounds after {warmUps + 1} warm-up, {overFrames} frames after a round's end left out, {collections} gen0 collections"));
                 if (timed)
                     Console.WriteLine(FormattableString.Invariant($"  physics step {Spread(physicsShare)} us a frame, of it inside the engine's own steps {Spread(nativeShare)} us"));
                 // How many bodies the solver still moves: resting ones sleep.
@@ -263,6 +313,9 @@ static class ShowerFrameProbe
         }
         return 0;
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    static extern int MainThread();
 
     // min/median/max
     static string Spread(List<double> values)
