@@ -220,7 +220,7 @@ static class ShowerFrameProbe
                 var times = new List<double>();
                 var bytes = new List<double>();
                 var engineBytes = new List<double>();
-                long overFrames = 0, collections = 0;
+                long overFrames = 0, collections = 0, countedFrames = 0;
                 bool probe = Environment.GetEnvironmentVariable("QV_PROBE_CALLS") == "1";
                 var calls = probe ? new AllocationProbe() : null;
                 using var ticks = probe ? new Qv.Bench.Match.AllocationTicks { OnlyThread = MainThread() } : null;
@@ -245,6 +245,8 @@ static class ShowerFrameProbe
                     for (int f = 0; f < frames; f++)
                     {
                         bool inPlay = bench.InPlay;
+                        // Only frames in play are counted, by callback as in all.
+                        bench.Game.Host.World.Allocations = inPlay ? calls : null;
                         long engineBefore = physicsWorld.NativeStepAllocatedBytes;
                         long before = GC.GetAllocatedBytesForCurrentThread();
                         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -266,6 +268,7 @@ static class ShowerFrameProbe
                         engineByteSum += physicsWorld.NativeStepAllocatedBytes - engineBefore;
                     }
                     collections += GC.CollectionCount(0) - gcBefore;
+                    countedFrames += counted;
                     bench.Game.Host.World.Allocations = null;
                     physicsWorld.TimeSteps = false;
                     steps += physicsWorld.StepCounts.Steps - stepsBefore;
@@ -306,7 +309,7 @@ static class ShowerFrameProbe
                 if (calls != null)
                 {
                     foreach (var (what, sum) in calls.Bytes.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Take(15))
-                        Console.WriteLine(FormattableString.Invariant($"    {sum.Bytes / (double)(rounds * frames),9:F1} B/frame {sum.Calls,8} calls  {what.What} {what.Type.Name}"));
+                        Console.WriteLine(FormattableString.Invariant($"    {sum.Bytes / (double)Math.Max(1, countedFrames),9:F1} B/frame {sum.Calls,8} calls  {what.What} {what.Type.Name}"));
                 }
                 bench.Cleanup();
             }
