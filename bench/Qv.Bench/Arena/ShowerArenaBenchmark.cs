@@ -216,6 +216,8 @@ static class ShowerFrameProbe
                     if (newlyCompiled <= QuietCompiles)
                         break;
                 }
+                // What the last rounds asked for is still being compiled in the background.
+                CompilerSettle.Wait();
                 var cpu = new List<double>();
                 var times = new List<double>();
                 var bytes = new List<double>();
