@@ -91,7 +91,47 @@ public class ShowerArenaBenchmark
         ArenaComponent arena = _scene.Level!;
         arena.TryActivateSuddenDeath(-1000f);
         FillShowers(arena);
+        LeaveOut(arena, Environment.GetEnvironmentVariable("QV_PROBE_WITHOUT") ?? "");
         _game.Host.StepFrames(60);
+    }
+
+    // For parting the busy arenas' cost by family (QV_PROBE_WITHOUT=spawner,showerdraw,showerbodies,rain):
+    // the showers stop spawning, their bodies stop drawing, their bodies go, the rain stops drawing.
+    void LeaveOut(ArenaComponent arena, string families)
+    {
+        if (families.Length == 0)
+            return;
+        var showers = new List<SuddenDeathShower>();
+        arena.Object.GetComponents(showers);
+        foreach (string family in families.Split(','))
+        {
+            foreach (SuddenDeathShower shower in showers)
+            {
+                if (family == "spawner")
+                    shower.Stop();
+                foreach (SceneObject spawned in shower.Spawned)
+                {
+                    if (spawned.IsDestroyed)
+                        continue;
+                    if (family == "showerbodies")
+                        spawned.Destroy();
+                    else if (family == "showerdraw")
+                    {
+                        var renderers = new List<Qv.Engine.Rendering.Renderer>();
+                        spawned.GetComponentsInChildren(renderers);
+                        foreach (var renderer in renderers)
+                            renderer.Enabled = false;
+                    }
+                }
+            }
+            if (family == "rain")
+            {
+                var systems = new List<Qv.Engine.Rendering.ParticleSystem>();
+                _game.Host.World.FindComponents(systems);
+                foreach (var system in systems.Where(p => p.Object.Name == "Rain"))
+                    system.Enabled = false;
+            }
+        }
     }
 
     // Runs the showers fast until every capped one holds its cap less the five it drops at the cap.
@@ -127,14 +167,26 @@ public class ShowerArenaBenchmark
     internal void Frames(int frames) => _game.Host.StepFrames(frames);
 
     internal HeadlessGame Game => _game;
+
+    /// <summary>True while the round is being played (not ended by a car's death).</summary>
+    internal bool InPlay => !_scene.roundOver;
 }
 
 /// <summary>
 /// The shower arenas' frames in one plain process, for interleaved and profiled runs:
 /// ... -- shower-frames [rounds] [frames] [level[,level...]] [off|on]
+/// Each level first plays uncounted rounds until a whole round compiles next to no method (the runtime's
+/// optimising compiler shares the pinned core and would otherwise be timed on the first arenas), then
+/// the counted rounds. Only frames of a round in play are counted: a car that drowns ends the round,
+/// and the round's end (slow motion, the result banners) is another frame than a fight.
 /// </summary>
 static class ShowerFrameProbe
 {
+    const int MaxWarmUpRounds = 12;
+
+    // A round's own few (a lambda or a generic over a new type in the round's start) are no warm-up.
+    const int QuietCompiles = 4;
+
     public static int Run(string[] args)
     {
         int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
@@ -143,6 +195,7 @@ static class ShowerFrameProbe
             ? args[2].Split(',').Select(l => int.Parse(l, System.Globalization.CultureInfo.InvariantCulture)).ToArray()
             : [21, 97, 99, 98, 96, 25, 24, 23, 22];
         string drawn = args.Length > 3 ? args[3] : "";
+        bool verbose = Environment.GetEnvironmentVariable("QV_PROBE_ROUNDS") == "1";
         foreach (bool drawing in new[] { false, true })
         {
             if (drawn.Length > 0 && drawn != (drawing ? "on" : "off"))
@@ -151,12 +204,28 @@ static class ShowerFrameProbe
             {
                 var bench = new ShowerArenaBenchmark { Level = level, Drawing = drawing };
                 bench.Setup();
-                var times = new List<double>();
+                int warmUps = 0;
+                for (; warmUps < MaxWarmUpRounds; warmUps++)
+                {
+                    long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+                    bench.StartRound();
+                    bench.Frames(frames);
+                    long newlyCompiled = System.Runtime.JitInfo.GetCompiledMethodCount() - compiled;
+                    if (verbose)
+                        Console.WriteLine(FormattableString.Invariant($"    warm-up {warmUps}: {newlyCompiled} methods compiled"));
+                    if (newlyCompiled <= QuietCompiles)
+                        break;
+                }
+                // What the last rounds asked for is still being compiled in the background.
+                CompilerSettle.Wait();
                 var cpu = new List<double>();
-                long bytes = 0;
+                var times = new List<double>();
+                var bytes = new List<double>();
+                var engineBytes = new List<double>();
+                long overFrames = 0, collections = 0, countedFrames = 0;
                 bool probe = Environment.GetEnvironmentVariable("QV_PROBE_CALLS") == "1";
                 var calls = probe ? new AllocationProbe() : null;
-                using var ticks = probe ? new Qv.Bench.Match.AllocationTicks() : null;
+                using var ticks = probe ? new Qv.Bench.Match.AllocationTicks { OnlyThread = MainThread() } : null;
                 long steps = 0, subSteps = 0;
                 // The clock read around each engine step costs a little: on only when asked for.
                 bool timed = Environment.GetEnvironmentVariable("QV_PROBE_PHYSICS") == "1";
@@ -171,30 +240,63 @@ static class ShowerFrameProbe
                     physicsWorld.TimeSteps = timed;
                     long stepTicks = physicsSystem.StepTicks, nativeTicks = physicsWorld.NativeStepTicks;
                     bench.Game.Host.World.Allocations = calls;
-                    long before = GC.GetAllocatedBytesForCurrentThread();
-                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
-                    double cpuStart = Qv.Bench.Match.ThreadClock.Microseconds();
-                    bench.Frames(frames);
-                    cpu.Add((Qv.Bench.Match.ThreadClock.Microseconds() - cpuStart) / frames);
+                    long gcBefore = GC.CollectionCount(0);
+                    double cpuSum = 0, wallSum = 0;
+                    long byteSum = 0, engineByteSum = 0;
+                    int counted = 0;
+                    for (int f = 0; f < frames; f++)
+                    {
+                        bool inPlay = bench.InPlay;
+                        // Only frames in play are counted, by callback as in all.
+                        bench.Game.Host.World.Allocations = inPlay ? calls : null;
+                        long engineBefore = physicsWorld.NativeStepAllocatedBytes;
+                        long before = GC.GetAllocatedBytesForCurrentThread();
+                        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                        double cpuStart = Qv.Bench.Match.ThreadClock.Microseconds();
+                        bench.Frames(1);
+                        double cpuEnd = Qv.Bench.Match.ThreadClock.Microseconds();
+                        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+                        long after = GC.GetAllocatedBytesForCurrentThread();
+                        // A frame that ends the round counts as the round's end, not as play.
+                        if (!inPlay || !bench.InPlay)
+                        {
+                            overFrames++;
+                            continue;
+                        }
+                        counted++;
+                        cpuSum += cpuEnd - cpuStart;
+                        wallSum += (end - start) * 1e6 / System.Diagnostics.Stopwatch.Frequency;
+                        byteSum += after - before;
+                        engineByteSum += physicsWorld.NativeStepAllocatedBytes - engineBefore;
+                    }
+                    collections += GC.CollectionCount(0) - gcBefore;
+                    countedFrames += counted;
                     bench.Game.Host.World.Allocations = null;
-                    times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames);
-                    bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-                    physicsShare.Add((physicsSystem.StepTicks - stepTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames);
-                    nativeShare.Add((physicsWorld.NativeStepTicks - nativeTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames);
                     physicsWorld.TimeSteps = false;
                     steps += physicsWorld.StepCounts.Steps - stepsBefore;
                     subSteps += physicsWorld.StepCounts.SubSteps - subBefore;
+                    // A round that ended at once says nothing of play.
+                    if (counted < frames / 4)
+                        continue;
+                    cpu.Add(cpuSum / counted);
+                    times.Add(wallSum / counted);
+                    bytes.Add(byteSum / (double)counted);
+                    engineBytes.Add(engineByteSum / (double)counted);
+                    physicsShare.Add((physicsSystem.StepTicks - stepTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / counted);
+                    nativeShare.Add((physicsWorld.NativeStepTicks - nativeTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / counted);
+                    if (verbose)
+                        Console.WriteLine(FormattableString.Invariant($"    round {i}: {counted} frames in play, thread cpu {cpu[^1]:F1} us, wall {times[^1]:F1} us, {bytes[^1]:F1} B a frame"));
                 }
-                times.Sort();
-                cpu.Sort();
-                Console.WriteLine(FormattableString.Invariant(
-                    $"arena {level,3} drawing {(drawing ? "on " : "off")}: median {times[times.Count / 2]:F1} us, min {times[0]:F1} us, thread cpu median {cpu[cpu.Count / 2]:F1} us min {cpu[0]:F1} us, {bytes} B a frame"));
-                if (timed)
+                if (cpu.Count == 0)
                 {
-                    physicsShare.Sort();
-                    nativeShare.Sort();
-                    Console.WriteLine(FormattableString.Invariant($"  physics step median {physicsShare[physicsShare.Count / 2]:F1} us a frame, of it inside the engine's own steps {nativeShare[nativeShare.Count / 2]:F1} us"));
+                    Console.WriteLine(FormattableString.Invariant($"arena {level,3} drawing {(drawing ? "on " : "off")}: no round stayed in play for {frames / 4} frames"));
+                    bench.Cleanup();
+                    continue;
                 }
+                Console.WriteLine(FormattableString.Invariant(
+                    $"arena {level,3} drawing {(drawing ? "on " : "off")}: thread cpu {Spread(cpu)} us, wall {Spread(times)} us, {Spread(bytes)} B a frame ({Spread(engineBytes)} of them the physics engine's); {cpu.Count} rounds after {warmUps + 1} warm-up, {overFrames} frames after a round's end left out, {collections} gen0 collections"));
+                if (timed)
+                    Console.WriteLine(FormattableString.Invariant($"  physics step {Spread(physicsShare)} us a frame, of it inside the engine's own steps {Spread(nativeShare)} us"));
                 // How many bodies the solver still moves: resting ones sleep.
                 var bodies = new List<Qv.Engine.Physics.RigidBody>();
                 bench.Game.Host.World.FindComponents(bodies);
@@ -209,11 +311,21 @@ static class ShowerFrameProbe
                 if (calls != null)
                 {
                     foreach (var (what, sum) in calls.Bytes.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Take(15))
-                        Console.WriteLine(FormattableString.Invariant($"    {sum.Bytes / (double)(rounds * frames),9:F1} B/frame {sum.Calls,8} calls  {what.What} {what.Type.Name}"));
+                        Console.WriteLine(FormattableString.Invariant($"    {sum.Bytes / (double)Math.Max(1, countedFrames),9:F1} B/frame {sum.Calls,8} calls  {what.What} {what.Type.Name}"));
                 }
                 bench.Cleanup();
             }
         }
         return 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    static extern int MainThread();
+
+    // min/median/max
+    static string Spread(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return FormattableString.Invariant($"{sorted[0]:F1}/{sorted[sorted.Count / 2]:F1}/{sorted[^1]:F1}");
     }
 }

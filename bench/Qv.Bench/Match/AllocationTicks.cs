@@ -8,6 +8,9 @@ sealed class AllocationTicks : System.Diagnostics.Tracing.EventListener
 {
     readonly Dictionary<string, int> _types = new();
 
+    /// <summary>When set, only this operating-system thread's allocations are counted.</summary>
+    public long OnlyThread { get; set; }
+
     protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
     {
         if (source.Name == "Microsoft-Windows-DotNETRuntime")
@@ -16,7 +19,7 @@ sealed class AllocationTicks : System.Diagnostics.Tracing.EventListener
 
     protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
     {
-        if (e.EventName != "GCAllocationTick_V4" || e.Payload == null)
+        if (e.EventName != "GCAllocationTick_V4" || e.Payload == null || (OnlyThread != 0 && e.OSThreadId != OnlyThread))
             return;
         int at = e.PayloadNames!.IndexOf("TypeName");
         string type = at >= 0 ? e.Payload[at]?.ToString() ?? "?" : "?";

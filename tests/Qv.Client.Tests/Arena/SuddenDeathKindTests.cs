@@ -142,6 +142,68 @@ public sealed class SuddenDeathKindTests : IDisposable
     }
 
     [Fact]
+    public void A_cow_that_falls_a_view_below_the_view_is_put_to_rest_and_keeps_its_place()
+    {
+        Qv.Client.Arena.Arena arena = _world.Arena(SuddenDeathType.Cows);
+        // Nothing to land on: every cow falls out of play.
+        arena.Transform.Find("Floor")!.Object.Destroy();
+        var shower = (SuddenDeathShower)arena.SuddenDeaths[0];
+        arena.ActivateSuddenDeath(SuddenDeathType.Cows);
+        _world.Host.StepSeconds(0.6);
+        SceneObject cow = Assert.Single(shower.Spawned);
+        RigidBody body = cow.Transform.Find(ShowerTemplates.CowBody)!.Object.GetComponent<RigidBody>()!;
+
+        // Where it stood before the frame that put it to rest: not yet a view below, and not far above.
+        float lastInPlay = float.MaxValue;
+        for (int frame = 0; frame < 60 * 20 && cow.ActiveSelf; frame++)
+        {
+            lastInPlay = body.Position.Y;
+            _world.Host.StepFrame();
+        }
+
+        Assert.False(cow.ActiveSelf, $"the cow still falls at {body.Position}");
+        Assert.False(cow.IsDestroyed);
+        Assert.InRange(lastInPlay, shower.LostBelow, shower.LostBelow + 50f);
+        Assert.Contains(cow, shower.Spawned);
+        Vector2 restedAt = body.Position;
+        _world.Host.StepSeconds(1.0);
+        Assert.Equal(restedAt, body.Position);
+    }
+
+    [Fact]
+    public void After_the_cap_drops_the_oldest_a_fallen_object_is_the_one_put_to_rest()
+    {
+        Qv.Client.Arena.Arena arena = _world.Arena(SuddenDeathType.Football);
+        var shower = (SuddenDeathShower)arena.SuddenDeaths[0];
+        arena.ActivateSuddenDeath(SuddenDeathType.Football);
+        // Past the cap, so the five oldest went and every later object moved up the list.
+        bool capped = false;
+        while (!capped || shower.Spawned.Count < 27)
+        {
+            int before = shower.Spawned.Count;
+            _world.Host.StepFrame();
+            capped |= shower.Spawned.Count < before;
+        }
+        arena.StopSuddenDeath();
+        _world.Host.StepSeconds(1.0);
+
+        SceneObject thrown = shower.Spawned.Skip(3).First(b => b.ActiveSelf);
+        RigidBody body = thrown.GetComponentInChildren<RigidBody>()!;
+        body.Position = new Vector2(body.Position.X, shower.LostBelow - 50f);
+        body.Velocity = new Vector2(0f, -100f);
+        _world.Host.StepFrame();
+        _world.Host.StepFrame();
+
+        Assert.False(thrown.ActiveSelf);
+        // Every other ball still in play is still there.
+        foreach (SceneObject ball in shower.Spawned.Where(b => b != thrown && !b.IsDestroyed))
+        {
+            if (ball.GetComponentInChildren<RigidBody>(includeInactive: true) is { } other && other.Position.Y > shower.LostBelow)
+                Assert.True(ball.ActiveSelf, $"a ball at {other.Position} was put to rest");
+        }
+    }
+
+    [Fact]
     public void Cows_come_in_herds_of_fifteen_with_a_pause_of_five_seconds()
     {
         Qv.Client.Arena.Arena arena = _world.Arena(SuddenDeathType.Cows);

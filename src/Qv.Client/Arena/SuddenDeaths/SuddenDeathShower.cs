@@ -45,6 +45,8 @@ public abstract class SuddenDeathShower : Component, ISuddenDeath
     public float spawnTimer;
 
     readonly List<SceneObject> _spawned = new(DefaultCap / 2);
+    // Each spawned object's body, found once at its spawn (null when it has none).
+    readonly List<RigidBody?> _bodies = new(DefaultCap / 2);
     readonly List<Collider> _probe = new();
     bool _intervalLogged;
 
@@ -134,8 +136,19 @@ public abstract class SuddenDeathShower : Component, ISuddenDeath
         return true;
     }
 
+    /// <summary>
+    /// Objects that fell a whole view's height below the view and still fall never come back into play:
+    /// they are put to rest (inactive, no longer simulated or drawn) but keep their place among the
+    /// objects, so the cap removes what it removed before.
+    /// </summary>
+    public float LostBelow => screenBottom - (screenTop - screenBottom);
+
+    /// <summary>Spawned objects put to rest after falling out of play.</summary>
+    public int LostCount { get; private set; }
+
     protected override void Update()
     {
+        RestLost();
         if (!active)
             return;
         spawnTimer -= Clock.DeltaTime * SpeedMultiplier;
@@ -154,6 +167,7 @@ public abstract class SuddenDeathShower : Component, ISuddenDeath
             return;
         SceneObject spawned = TemplateLoader.Instantiate(template, World, spot, 0f, Transform);
         _spawned.Add(spawned);
+        _bodies.Add(spawned.GetComponentInChildren<RigidBody>());
         Push(spawned);
         if (Cap > 0 && _spawned.Count == Cap)
         {
@@ -163,6 +177,23 @@ public abstract class SuddenDeathShower : Component, ISuddenDeath
                     _spawned[i].Destroy();
             }
             _spawned.RemoveRange(0, RemovedAtCap);
+            _bodies.RemoveRange(0, RemovedAtCap);
+        }
+    }
+
+    // A cow flung off the pasture falls for ever; simulated and placed every frame it costs as much as
+    // one in play. Launched objects start below the view but rise, and are spared by the fall test.
+    void RestLost()
+    {
+        float lostBelow = LostBelow;
+        for (int i = 0; i < _spawned.Count; i++)
+        {
+            if (_bodies[i] is not { } body || _spawned[i] is not { IsDestroyed: false, ActiveSelf: true } spawned)
+                continue;
+            if (body.IsDestroyed || body.Position.Y >= lostBelow || body.Velocity.Y >= 0f)
+                continue;
+            spawned.SetActive(false);
+            LostCount++;
         }
     }
 
@@ -211,6 +242,7 @@ public abstract class SuddenDeathShower : Component, ISuddenDeath
                 spawned.Destroy();
         }
         _spawned.Clear();
+        _bodies.Clear();
         active = false;
     }
 
