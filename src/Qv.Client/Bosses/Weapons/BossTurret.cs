@@ -45,6 +45,9 @@ public sealed class BossTurret : Component
 
     public bool IsActive => isActive;
 
+    /// <summary>The impact and explosion effects of its bullets; made with its bullets.</summary>
+    public BulletEffects? Effects => _effects;
+
     /// <summary>Shots fired so far.</summary>
     public int Shots { get; private set; }
 

@@ -124,6 +124,38 @@ public sealed class BossTurretTests
         Assert.DoesNotContain(turret.Bullets, b => b.ActiveSelf);
     }
 
+    // Every shot ends on a wall close by and its smoke stays out three seconds, so a dozen smokes are out
+    // at once: their copies, and the bullets' first flights, are made while the cannon loads, not in the fight.
+    [Fact]
+    public void A_cannon_firing_into_a_wall_makes_nothing_in_the_fight_however_many_impacts_are_out()
+    {
+        GameRandom.InitState(3);
+        using var world = new CarWorld();
+        world.AddBlock("Wall", new Vector2(60f, 100f), new Vector2(10f, 200f), "Ground", GameLayers.Ground);
+        BossTurret turret = WeaponWorld.Mount<BossTurret>(world, new Vector2(0f, 100f));
+        turret.initialDelay = 0.1f;
+        turret.firingSpeed = 0.25f;
+        turret.bulletVelocity = 150f;
+        // The first impact runs every path of a shot once.
+        Assert.True(world.Host.StepUntil(() => turret.Effects is { Out: > 0 }, 120));
+        world.Step(2);
+
+        PhysicsWorld physics = PhysicsSystem.Of(world.World).Simulation;
+        var allocating = new List<string>();
+        int mostOut = 0;
+        for (int frame = 0; frame < 6 * 60; frame++)
+        {
+            long solver = physics.NativeStepAllocatedBytes, before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0)
+                allocating.Add($"frame {frame}: {bytes} B ({physics.NativeStepAllocatedBytes - solver} in the solver's steps) with {turret.Effects!.Out} out");
+            mostOut = Math.Max(mostOut, turret.Effects!.Out);
+        }
+        Assert.True(mostOut > 8, $"only {mostOut} impacts out at once");
+        Assert.Empty(allocating);
+    }
+
     // A weapon's query brings in every body switched on since the last step: a pooled bullet flying for
     // the first time in the middle of a fight must not make its body and fixtures there.
     [Fact]
