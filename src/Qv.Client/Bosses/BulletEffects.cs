@@ -63,9 +63,6 @@ public sealed class BulletEffects
         _systems.Clear();
     }
 
-    /// <summary>Copies of a template's pool, none before its first effect or reserve.</summary>
-    public int Copies(ObjectTemplate template) => _pools.TryGetValue(template, out DynamicGameObjectPool? pool) ? pool.Count : 0;
-
     /// <summary>Effects out at the moment, playing or waiting to be taken back.</summary>
     public int Out => _out.Count;
 

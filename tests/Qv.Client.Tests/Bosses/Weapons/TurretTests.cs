@@ -4,6 +4,7 @@ using Qv.Client.Bosses;
 using Qv.Client.Bosses.Weapons;
 using Qv.Client.Content;
 using Qv.Client.Tests.Car;
+using Qv.Client.Tests.Modes;
 using Qv.Engine;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
@@ -140,20 +141,13 @@ public sealed class BossTurretTests
         Assert.True(world.Host.StepUntil(() => turret.Effects is { Out: > 0 }, 120));
         world.Step(2);
 
-        PhysicsWorld physics = PhysicsSystem.Of(world.World).Simulation;
-        var allocating = new List<string>();
         int mostOut = 0;
-        for (int frame = 0; frame < 6 * 60; frame++)
-        {
-            long solver = physics.NativeStepAllocatedBytes, before = GC.GetAllocatedBytesForCurrentThread();
-            world.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes != 0)
-                allocating.Add($"frame {frame}: {bytes} B ({physics.NativeStepAllocatedBytes - solver} in the solver's steps) with {turret.Effects!.Out} out");
-            mostOut = Math.Max(mostOut, turret.Effects!.Out);
-        }
+        (List<string> allocating, long solverBytes) = FrameAllocations.Measure(world.Host, 6 * 60,
+            () => mostOut = Math.Max(mostOut, turret.Effects!.Out));
+
         Assert.True(mostOut > 8, $"only {mostOut} impacts out at once");
         Assert.Empty(allocating);
+        Assert.Equal(0, solverBytes);
     }
 
     // A weapon's query brings in every body switched on since the last step: a pooled bullet flying for
