@@ -130,6 +130,24 @@ public class BossWeaponsFrameBenchmark
     [Benchmark(Description = "boss weapons frame", OperationsPerInvoke = Frames)]
     public void Frame() => _game.Host.StepFrames(Frames);
 
+    // Frame by frame, the frames that allocated on this thread (counted from the window's start), how much
+    // of it was in the solver's steps and how many times of impact Aether's own pass took; the run is
+    // seeded, so a frame found here can be replayed.
+    static void StepRecording(Qv.Engine.Time.HeadlessHost host, PhysicsWorld physics, int frames, List<string> allocating)
+    {
+        for (int frame = 0; frame < frames; frame++)
+        {
+            long solver = physics.NativeStepAllocatedBytes, before = GC.GetAllocatedBytesForCurrentThread();
+            int collections = GC.CollectionCount(0);
+            long toi = nkast.Aether.Physics2D.Collision.TimeOfImpact.TOICalls - physics.ContinuousPairsSwept;
+            host.StepFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0)
+                allocating.Add(FormattableString.Invariant(
+                    $"frame {frame}: {bytes} B, {physics.NativeStepAllocatedBytes - solver} in the solver's steps, {nkast.Aether.Physics2D.Collision.TimeOfImpact.TOICalls - physics.ContinuousPairsSwept - toi} Aether TOIs{(GC.CollectionCount(0) != collections ? ", a collection ran" : "")}"));
+        }
+    }
+
     /// <summary>
     /// Bytes a frame by weapon, in one plain process: each group firing alone, then all together, each
     /// after a warm-up of its own ("more" measures on without switching): ... -- boss-weapons [frames] [groups, as all,more,minigun]
@@ -148,10 +166,11 @@ public class BossWeaponsFrameBenchmark
             if (group != "more")
                 bench.Set(cannons: group is "cannons" or "all", gun: group is "minigun" or "all", laser: group is "laser" or "all");
             bench._game.Host.StepFrames(600);
+            // QV_PROBE_FRAMES=1 lists the frames that allocated; each listed line adds its own bytes to the window's figure.
+            List<string>? allocating = Environment.GetEnvironmentVariable("QV_PROBE_FRAMES") == "1" ? new(frames) : null;
             GC.Collect();
             PhysicsWorld physics = PhysicsSystem.Of(bench._game.Host.World).Simulation;
             long solver = physics.NativeStepAllocatedBytes;
-            long thread = GC.GetAllocatedBytesForCurrentThread(), total = GC.GetTotalAllocatedBytes(true);
             using var ticks = Environment.GetEnvironmentVariable("QV_PROBE_TYPES") == "1" ? new AllocationTicks() : null;
             // The per-call allocation probe costs time of its own, so it is on only when asked for.
             AllocationProbe? calls = Environment.GetEnvironmentVariable("QV_PROBE_CALLS") == "1" ? new AllocationProbe() : null;
@@ -160,7 +179,13 @@ public class BossWeaponsFrameBenchmark
             bench._game.Host.World.Allocations = calls;
             int impacts = nkast.Aether.Physics2D.Collision.TimeOfImpact.TOICalls;
             long held = physics.ContinuousPairsHeld, swept = physics.ContinuousPairsSwept, stopped = physics.ContinuousHitsResolved;
-            bench._game.Host.StepFrames(frames);
+            // Read last, so that the window's bytes are its frames' own (the probe's stopwatch, and the first
+            // read of Aether's counter, which sets up its class, once made 0.1 B a frame of the first window).
+            long thread = GC.GetAllocatedBytesForCurrentThread(), total = GC.GetTotalAllocatedBytes(true);
+            if (allocating == null)
+                bench._game.Host.StepFrames(frames);
+            else
+                StepRecording(bench._game.Host, physics, frames, allocating);
             bench._game.Host.World.Allocations = null;
             double us = clock.Elapsed.TotalMicroseconds / frames;
             // On a loaded machine the thread's own processor time is steadier than the wall clock.
@@ -176,6 +201,9 @@ public class BossWeaponsFrameBenchmark
             Console.WriteLine(FormattableString.Invariant(
                 $"# {group,-8} {thisThread / (double)frames,9:F1} B/frame (this thread, {inSolver:F1} in the solver's steps) {all / (double)frames,9:F1} B/frame (all) {us,8:F1} us/frame ({cpuUs:F1} on this thread's processor), {bench._gun.Volleys} volleys, {impactsPerFrame:F2} times of impact in Aether's pass, {sweptPerFrame:F2} in ours, {heldPerFrame:F2} pairs held out and {stoppedPerFrame:F3} hits stopped by ours a frame"));
             ticks?.Print();
+            if (allocating != null)
+                foreach (string line in allocating.Take(40))
+                    Console.WriteLine("    " + line);
             // The components and routines that allocated, the most first.
             if (calls != null)
                 foreach (var (what, sum) in calls.Bytes.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Take(8))

@@ -49,6 +49,13 @@ public sealed class DynamicGameObjectPool
         return added;
     }
 
+    /// <summary>Grows the pool to at least <paramref name="count"/> copies.</summary>
+    public void EnsureCount(int count)
+    {
+        if (count > _objects.Count)
+            Grow(count - _objects.Count);
+    }
+
     public void HidePoolItems()
     {
         foreach (SceneObject pooled in _objects)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Qv.Client.Audio;
 using Qv.Client.Bosses.Weapons;
@@ -67,21 +66,11 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
             _trail.Enabled = false;
     }
 
+    // Counted down in Update as after a rearm: a routine here would be made when a pooled copy first flies.
     protected override void Start()
     {
         if (_trail != null)
-            StartRoutine(ShowTrail());
-    }
-
-    IEnumerator ShowTrail()
-    {
-        yield return null;
-        yield return null;
-        if (_trail != null)
-        {
-            _trail.Clear();
-            _trail.Enabled = true;
-        }
+            _trailHiddenFrames = 2;
     }
 
     /// <summary>
@@ -176,11 +165,26 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
 
     public void PlayImpactSmoke() => SpawnEffect(_impactEffect);
 
-    void SpawnEffect(ParticleEffectID id)
+    /// <summary>The effects a shot of this bullet can play where it ends, at most one each: the impact's, and the explosion's when it explodes.</summary>
+    public void EffectTemplates(List<ObjectTemplate> templates)
+    {
+        templates.Clear();
+        if (EffectTemplate(_impactEffect) is { } impact)
+            templates.Add(impact);
+        if (explosive && EffectTemplate(_explosionEffect) is { } explosion)
+            templates.Add(explosion);
+    }
+
+    ObjectTemplate? EffectTemplate(ParticleEffectID id)
     {
         if (id == ParticleEffectID.None || World.GetSystem<AssetStore>() is not { } assets)
-            return;
-        if (ResourceManagerMono.Instance?.GetParticleEffectInfo(id)?.BluePrefab(assets) is not { } template)
+            return null;
+        return ResourceManagerMono.Instance?.GetParticleEffectInfo(id)?.BluePrefab(assets);
+    }
+
+    void SpawnEffect(ParticleEffectID id)
+    {
+        if (EffectTemplate(id) is not { } template)
             return;
         if (_effects != null)
             _effects.Play(template, Transform.Position);

@@ -168,6 +168,23 @@ public abstract class Component
         }
         _object = owner;
         Kinds = s_updateKinds.GetOrAdd(GetType(), FindUpdateKinds);
+        if (Kinds != UpdateKinds.None)
+        {
+            _awaitingStart = true;
+            owner.World.CountUnstarted(Kinds, 1);
+        }
+    }
+
+    // Counted by the world until it starts or goes, so its update lists have room for it made early.
+    bool _awaitingStart;
+
+    private void StopAwaitingStart()
+    {
+        if (_awaitingStart)
+        {
+            _awaitingStart = false;
+            Object.World.CountUnstarted(Kinds, -1);
+        }
     }
 
     /// <summary>Brings the callbacks in line with the object's state: create, enable or disable as due.</summary>
@@ -213,6 +230,7 @@ public abstract class Component
             return false;
         }
         _started = true;
+        StopAwaitingStart();
         return true;
     }
 
@@ -230,6 +248,7 @@ public abstract class Component
             world.Call(this, CallbackKind.Disable);
         }
         IsDestroyed = true;
+        StopAwaitingStart();
         if (_created)
         {
             world.Call(this, CallbackKind.Destroy);

@@ -529,8 +529,34 @@ public sealed class World : IDisposable
         }
     }
 
+    // Components made and not started yet, by the update lists they join when they start.
+    int _unstartedFixed, _unstartedUpdate, _unstartedLate;
+
+    // Components may be made on a worker (a template read in the background), so only the counts change here.
+    internal void CountUnstarted(UpdateKinds kinds, int change)
+    {
+        if ((kinds & UpdateKinds.FixedUpdate) != 0)
+            Interlocked.Add(ref _unstartedFixed, change);
+        if ((kinds & UpdateKinds.Update) != 0)
+            Interlocked.Add(ref _unstartedUpdate, change);
+        if ((kinds & UpdateKinds.LateUpdate) != 0)
+            Interlocked.Add(ref _unstartedLate, change);
+    }
+
+    // Room for every component made, started or not: a pool's copies are made inactive while a level
+    // loads and start one by one in play, where growing a list would allocate.
+    static void MakeRoom(List<Component> list, int unstarted)
+    {
+        int wanted = list.Count + Math.Max(unstarted, 0);
+        if (list.Capacity < wanted)
+            list.EnsureCapacity(wanted);
+    }
+
     void RunStarts()
     {
+        MakeRoom(_fixedUpdaters, Volatile.Read(ref _unstartedFixed));
+        MakeRoom(_updaters, Volatile.Read(ref _unstartedUpdate));
+        MakeRoom(_lateUpdaters, Volatile.Read(ref _unstartedLate));
         // Starts may create components that start in this same pass.
         for (int i = 0; ; i++)
         {

@@ -1,5 +1,6 @@
 using System.Runtime;
 using Qv.Engine.Physics;
+using Qv.Engine.Time;
 
 namespace Qv.Client.Tests.Modes;
 
@@ -19,12 +20,15 @@ static class FrameAllocations
     /// may run while frames are counted. Should one run anyway (another thread collecting
     /// explicitly, or allocating past the budget), the count is void and the frames are counted again.
     /// </remarks>
-    public static (List<string> AllocatingFrames, long SolverBytes) Measure(ClassicWorld world, int frames)
+    public static (List<string> AllocatingFrames, long SolverBytes) Measure(ClassicWorld world, int frames) => Measure(world.Host, frames);
+
+    /// <summary>As above, for any stepped game; <paramref name="afterFrame"/> runs after each frame, outside the count.</summary>
+    public static (List<string> AllocatingFrames, long SolverBytes) Measure(HeadlessHost host, int frames, Action? afterFrame = null)
     {
         for (int attempt = 0; ; attempt++)
         {
             Assert.True(GC.TryStartNoGCRegion(NoCollectionBudget), "no collection-free region could be started");
-            (List<string> allocatingFrames, long solverBytes) = MeasureFrames(world, frames);
+            (List<string> allocatingFrames, long solverBytes) = MeasureFrames(host, frames, afterFrame);
             if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
             {
                 GC.EndNoGCRegion();
@@ -34,19 +38,20 @@ static class FrameAllocations
         }
     }
 
-    static (List<string> AllocatingFrames, long SolverBytes) MeasureFrames(ClassicWorld world, int frames)
+    static (List<string> AllocatingFrames, long SolverBytes) MeasureFrames(HeadlessHost host, int frames, Action? afterFrame)
     {
-        PhysicsWorld physics = world.World.GetSystem<PhysicsSystem>()!.Simulation;
+        PhysicsWorld physics = host.World.GetSystem<PhysicsSystem>()!.Simulation;
         long solverAtStart = physics.NativeStepAllocatedBytes;
         var allocatingFrames = new List<string>(frames);
         for (int frame = 0; frame < frames; frame++)
         {
             long solverBefore = physics.NativeStepAllocatedBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            world.Host.StepFrame();
+            host.StepFrame();
             long ours = GC.GetAllocatedBytesForCurrentThread() - before - (physics.NativeStepAllocatedBytes - solverBefore);
             if (ours != 0)
                 allocatingFrames.Add($"frame {frame}: {ours} B");
+            afterFrame?.Invoke();
         }
         return (allocatingFrames, physics.NativeStepAllocatedBytes - solverAtStart);
     }

@@ -55,6 +55,48 @@ public sealed class LifecycleTests : IDisposable
         }
     }
 
+    sealed class Ticker : Component
+    {
+        public int Ticks;
+
+        protected override void FixedUpdate() => Ticks++;
+
+        protected override void Update() => Ticks++;
+
+        protected override void LateUpdate() => Ticks++;
+    }
+
+    // A pool's copies are made inactive while a level loads and first start one by one in play.
+    [Fact]
+    public void Copies_made_inactive_start_one_a_frame_without_growing_the_update_lists()
+    {
+        _host.StepFrames(2);
+        var copies = new List<Ticker>();
+        for (int i = 0; i < 100; i++)
+        {
+            SceneObject copy = World.CreateObject("Copy" + i);
+            copy.SetActive(false);
+            copies.Add(copy.AddComponent<Ticker>());
+        }
+        // The first start of all gives the queue of starts its room.
+        copies[0].Object.SetActive(true);
+        _host.StepFrame();
+
+        var allocating = new List<string>();
+        for (int i = 1; i < copies.Count; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            copies[i].Object.SetActive(true);
+            _host.StepFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0)
+                allocating.Add($"copy {i}: {bytes} B");
+        }
+
+        Assert.Empty(allocating);
+        Assert.All(copies, c => Assert.True(c.Ticks >= 3));
+    }
+
     /// <summary>Adds a recorder; the fields are set before the object is active, like a template's fields.</summary>
     Recorder Add(SceneObject target, string id, Action<Recorder>? configure = null)
     {

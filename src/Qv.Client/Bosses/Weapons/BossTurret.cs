@@ -45,6 +45,9 @@ public sealed class BossTurret : Component
 
     public bool IsActive => isActive;
 
+    /// <summary>The impact and explosion effects of its bullets; made with its bullets.</summary>
+    public BulletEffects? Effects => _effects;
+
     /// <summary>Shots fired so far.</summary>
     public int Shots { get; private set; }
 
@@ -88,6 +91,7 @@ public sealed class BossTurret : Component
             return;
         }
         _bulletPool = new DynamicGameObjectPool(template, World, PoolSizeFor(firingSpeed), 1, Transform);
+        ReserveEffects();
         PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
         foreach (SceneObject bullet in _bulletPool.Objects)
         {
@@ -102,6 +106,19 @@ public sealed class BossTurret : Component
                 }
             }
         }
+    }
+
+    // The impact effects' pools made to their worst case now: grown in play, each new copy is a burst of objects.
+    void ReserveEffects()
+    {
+        if (_bulletPool!.Objects.Count == 0 || _bulletPool.Objects[0].GetComponent<BulletBehaviour>() is not { } bullet)
+            return;
+        _effects ??= new BulletEffects(World, null);
+        var templates = new List<ObjectTemplate>(2);
+        bullet.EffectTemplates(templates);
+        int most = BulletEffects.MostOutFor(firingSpeed - MathF.Abs(firingSpeedRandomAmount), bullet._lifeSpan);
+        foreach (ObjectTemplate effect in templates)
+            _effects.Reserve(effect, most);
     }
 
     void BuildSmoke() =>

@@ -4,6 +4,7 @@ using Qv.Client.Bosses;
 using Qv.Client.Bosses.Weapons;
 using Qv.Client.Content;
 using Qv.Client.Tests.Car;
+using Qv.Client.Tests.Modes;
 using Qv.Engine;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
@@ -122,6 +123,31 @@ public sealed class BossTurretTests
         world.Step(3);
 
         Assert.DoesNotContain(turret.Bullets, b => b.ActiveSelf);
+    }
+
+    // Every shot ends on a wall close by and its smoke stays out three seconds, so a dozen smokes are out
+    // at once: their copies, and the bullets' first flights, are made while the cannon loads, not in the fight.
+    [Fact]
+    public void A_cannon_firing_into_a_wall_makes_nothing_in_the_fight_however_many_impacts_are_out()
+    {
+        GameRandom.InitState(3);
+        using var world = new CarWorld();
+        world.AddBlock("Wall", new Vector2(60f, 100f), new Vector2(10f, 200f), "Ground", GameLayers.Ground);
+        BossTurret turret = WeaponWorld.Mount<BossTurret>(world, new Vector2(0f, 100f));
+        turret.initialDelay = 0.1f;
+        turret.firingSpeed = 0.25f;
+        turret.bulletVelocity = 150f;
+        // The first impact runs every path of a shot once.
+        Assert.True(world.Host.StepUntil(() => turret.Effects is { Out: > 0 }, 120));
+        world.Step(2);
+
+        int mostOut = 0;
+        (List<string> allocating, long solverBytes) = FrameAllocations.Measure(world.Host, 6 * 60,
+            () => mostOut = Math.Max(mostOut, turret.Effects!.Out));
+
+        Assert.True(mostOut > 8, $"only {mostOut} impacts out at once");
+        Assert.Empty(allocating);
+        Assert.Equal(0, solverBytes);
     }
 
     // A weapon's query brings in every body switched on since the last step: a pooled bullet flying for
