@@ -14,6 +14,10 @@ public sealed class TestComponentTests : IDisposable
 {
     readonly HeadlessHost _host = FreshGame.Host();
 
+    // The developer components remove themselves in a release build: this game is a developer's,
+    // whatever build the tests were compiled in. The switch lives in the host's own game state.
+    public TestComponentTests() => DevelopmentBuild.Enabled = true;
+
     public void Dispose() => _host.Dispose();
 
     [Fact]

@@ -16,6 +16,8 @@ public sealed class ToolLogicTests : IDisposable
 
     public ToolLogicTests()
     {
+        // The log capture removes itself in a release build; the switch lives in the host's own game state.
+        DevelopmentBuild.Enabled = true;
         Log.Sink = _lines.Add;
     }
 

@@ -379,6 +379,8 @@ public sealed class SagaMapTests : IDisposable
     public void A_mission_definition_is_a_new_copy_each_time_and_a_missing_mission_or_script_gives_none()
     {
         OpenMap();
+        // The override is a developer's: a release build's copy removes itself.
+        DevelopmentBuild.Enabled = true;
         MatchDebugSettings debug = SingletonBase<MatchDebugSettings>.Ensure(_world.World.ActiveScene);
         debug.DebugMissionScript = "saga_kills_1_hard";
         SagaMissionInfo first = SagaMissionPopup.GetSagaMissionInfo("saga_m01")!;

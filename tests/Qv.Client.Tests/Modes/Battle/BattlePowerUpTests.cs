@@ -56,6 +56,8 @@ public sealed class BattlePowerUpTests
             using var world = new ClassicWorld(seed: 3);
             HealthBattleScene scene = BattleSceneTests.LoadBattle(world);
             world.Settings.ClassicModePowerUpsEnabled = true;
+            // Made in a developer's game (a release build's copy removes itself), then the switch goes off.
+            DevelopmentBuild.Enabled = true;
             var debug = world.World.CreateObject("Debug").AddComponent<MatchDebugSettings>();
             debug._powerUpsEverywhere = true;
 
@@ -84,8 +86,9 @@ public sealed class BattlePowerUpTests
         bool development = DevelopmentBuild.Enabled;
         try
         {
-            DevelopmentBuild.Enabled = true;
             using var world = new ClassicWorld(seed: 5);
+            // The world starts a game state of its own, so the switch is set in it, not before it.
+            DevelopmentBuild.Enabled = true;
             world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
             world.Host.StepFrames(2);
             var debug = world.World.CreateObject("Debug").AddComponent<MatchDebugSettings>();
