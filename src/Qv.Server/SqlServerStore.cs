@@ -42,6 +42,9 @@ public abstract class SqlServerStore : IServerStore
     private Thread? _expressThread;
     private Batch _express = new();
     private Batch? _expressCommitting;
+    // Committed on the express lane, its waiters being answered: the writer's batches sharing its
+    // records still wait for it, a flush too.
+    private Batch? _expressSettling;
 
     /// <param name="writer">The open connection the writer thread commits on; the store owns it.</param>
     protected SqlServerStore(DbConnection writer, Action<string> log)
@@ -637,7 +640,7 @@ public abstract class SqlServerStore : IServerStore
     {
         lock (_gate)
         {
-            Task express = !_express.IsEmpty ? _express.Settled.Task : _expressCommitting?.Settled.Task ?? Task.CompletedTask;
+            Task express = !_express.IsEmpty ? _express.Settled.Task : (_expressCommitting ?? _expressSettling)?.Settled.Task ?? Task.CompletedTask;
             Task backlog = BacklogSettled();
             return express.IsCompleted ? backlog : backlog.IsCompleted ? express : Task.WhenAll(backlog, express);
         }
@@ -655,8 +658,9 @@ public abstract class SqlServerStore : IServerStore
     }
 
     // The express batch for a light player's write, or null: with nothing more coming and none of
-    // its records queued, committing or being answered anywhere but in the express batch gathering,
-    // it cannot overtake an earlier write of its own. Under the gate.
+    // its records queued, committing or being answered anywhere but in the express lane's batches
+    // gathering or being answered, it cannot overtake an earlier write of its own: the lane answers
+    // one batch before it commits the next. Under the gate.
     private Batch? ExpressFor(ulong player, IReadOnlyCollection<PaymentOrder> orders, bool behind)
     {
         if (_expressThread == null || behind)
@@ -670,7 +674,8 @@ public abstract class SqlServerStore : IServerStore
     // True while the express lane holds a player's records that the writer's batch writes too: that
     // batch waits until the express commit's waiters are answered. Under the gate.
     private bool WaitsForExpress(Batch batch) =>
-        (!_express.IsEmpty && batch.SharesPlayerRecords(_express)) || (_expressCommitting != null && batch.SharesPlayerRecords(_expressCommitting));
+        (!_express.IsEmpty && batch.SharesPlayerRecords(_express)) || (_expressCommitting != null && batch.SharesPlayerRecords(_expressCommitting))
+        || (_expressSettling != null && batch.SharesPlayerRecords(_expressSettling));
 
     // The batch a player's model (with its orders) goes into, under the gate. A player with nothing
     // queued and nothing more coming goes into the next commit; one with a write still waiting, or
@@ -708,6 +713,8 @@ public abstract class SqlServerStore : IServerStore
     // A player's express write is older than any of its writes in the writer's batches.
     private IEnumerable<Batch> OldestFirst()
     {
+        if (_expressSettling != null)
+            yield return _expressSettling;
         if (_expressCommitting != null)
             yield return _expressCommitting;
         yield return _express;
@@ -726,6 +733,8 @@ public abstract class SqlServerStore : IServerStore
         yield return _express;
         if (_expressCommitting != null)
             yield return _expressCommitting;
+        if (_expressSettling != null)
+            yield return _expressSettling;
     }
 
     /// <summary>Commits what is queued, then closes the database.</summary>
@@ -851,10 +860,17 @@ public abstract class SqlServerStore : IServerStore
             if (failure == null && failed)
                 ReportCommitRecovered();
             failed = failure != null;
-            Answer(batch, failure);
+            // Out of the lane before its waiters hear, as on the writer: a player answered now and
+            // writing again at once goes into the next express batch, not behind the backlog.
             lock (_gate)
             {
                 _expressCommitting = null;
+                _expressSettling = batch;
+            }
+            Answer(batch, failure);
+            lock (_gate)
+            {
+                _expressSettling = null;
                 Monitor.PulseAll(_gate);
             }
         }
