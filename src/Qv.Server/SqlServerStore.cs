@@ -61,6 +61,16 @@ public abstract class SqlServerStore : IServerStore
 
     protected Action<string> Log { get; }
 
+    /// <summary>Notes when the commits carrying a watched player's model begin and end, when set.</summary>
+    public ReplyStages? Stages { get; set; }
+
+    // Around a commit of the batch's, when it carries the watched player's model.
+    private void NoteCommit(Batch batch, ReplyStages.Stage stage)
+    {
+        if (Stages is { } stages && batch.Players.ContainsKey(stages.Watched.Raw))
+            stages.Note(stage);
+    }
+
     /// <summary>The store's name at the head of its log lines.</summary>
     protected string Name => GetType().Name;
 
@@ -788,7 +798,9 @@ public abstract class SqlServerStore : IServerStore
                     Writer.Dispose();
                     Writer = fresh;
                 }
+                NoteCommit(batch, ReplyStages.Stage.CommitStarted);
                 Commit(Writer, batch);
+                NoteCommit(batch, ReplyStages.Stage.CommitEnded);
             }
             catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
             {
@@ -847,7 +859,9 @@ public abstract class SqlServerStore : IServerStore
             {
                 connection ??= OpenConnection();
                 // Only light players' saves come here: models, the orders they deliver, board rows.
+                NoteCommit(batch, ReplyStages.Stage.CommitStarted);
                 CommitPlayerWrites(connection, batch.Players, batch.Orders.Values, batch.Leaderboard.Values);
+                NoteCommit(batch, ReplyStages.Stage.CommitEnded);
             }
             catch (Exception e) when (e is DbException or IOException or InvalidOperationException or TimeoutException)
             {
