@@ -37,6 +37,4 @@ public sealed class ReplyStages(EntityId watched)
     }
 
     public void Note(Stage stage) => _noted.Enqueue((stage, Stopwatch.GetTimestamp()));
-
-    public void Clear() => _noted.Clear();
 }
