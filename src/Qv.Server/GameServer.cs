@@ -70,6 +70,9 @@ public sealed class GameServer : IDisposable
 
     public IServerStore Store { get; }
 
+    /// <summary>Notes where a watched player's replies spend their time, when set (the load benchmark does).</summary>
+    public ReplyStages? Stages { get; set; }
+
     public AccountStore Accounts { get; }
 
     public PlayerStore Players { get; }

@@ -107,6 +107,7 @@ public sealed class ServerSession : Crews.ICrewSession
     /// </summary>
     public void OnPayload(ArraySegment<byte> payload, bool moreComing)
     {
+        _server.Stages?.Note(PlayerId, ReplyStages.Stage.Turn);
         MetaMessage message;
         try
         {
@@ -755,6 +756,7 @@ public sealed class ServerSession : Crews.ICrewSession
     private Task SaveWithOrders(PlayerModel model, byte[] encoded)
     {
         StoredLeaderboardRow row = StoredLeaderboardRow.Of(model);
+        _server.Stages?.Note(PlayerId, ReplyStages.Stage.Saved);
         Task saved = _server.Store.SavePlayer(PlayerId, encoded, _deliveredOrders.ToArray(), row, _moreComing);
         _deliveredOrders.Clear();
         return OnBoardsOnceStored(saved, row, _server.Leaderboards);
@@ -789,6 +791,7 @@ public sealed class ServerSession : Crews.ICrewSession
                 if (operationIndex <= _acknowledged)
                     return;
                 _acknowledged = operationIndex;
+                _server.Stages?.Note(PlayerId, ReplyStages.Stage.Acknowledged);
                 _peer.Send(new PlayerAckOperations { Tick = tick, OperationIndex = operationIndex });
             }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);

@@ -42,6 +42,9 @@ public abstract class SqlServerStore : IServerStore
     private Thread? _expressThread;
     private Batch _express = new();
     private Batch? _expressCommitting;
+    // Committed on the express lane, its waiters being answered: the writer's batches sharing its
+    // records still wait for it, a flush too.
+    private Batch? _expressSettling;
 
     /// <param name="writer">The open connection the writer thread commits on; the store owns it.</param>
     protected SqlServerStore(DbConnection writer, Action<string> log)
@@ -57,6 +60,16 @@ public abstract class SqlServerStore : IServerStore
     private bool _writerFailed;
 
     protected Action<string> Log { get; }
+
+    /// <summary>Notes when the commits carrying a watched player's model begin and end, when set.</summary>
+    public ReplyStages? Stages { get; set; }
+
+    // Around a commit of the batch's, when it carries the watched player's model.
+    private void NoteCommit(Batch batch, ReplyStages.Stage stage)
+    {
+        if (Stages is { } stages && batch.Players.ContainsKey(stages.Watched.Raw))
+            stages.Note(stage);
+    }
 
     /// <summary>The store's name at the head of its log lines.</summary>
     protected string Name => GetType().Name;
@@ -637,7 +650,7 @@ public abstract class SqlServerStore : IServerStore
     {
         lock (_gate)
         {
-            Task express = !_express.IsEmpty ? _express.Settled.Task : _expressCommitting?.Settled.Task ?? Task.CompletedTask;
+            Task express = !_express.IsEmpty ? _express.Settled.Task : (_expressCommitting ?? _expressSettling)?.Settled.Task ?? Task.CompletedTask;
             Task backlog = BacklogSettled();
             return express.IsCompleted ? backlog : backlog.IsCompleted ? express : Task.WhenAll(backlog, express);
         }
@@ -655,8 +668,9 @@ public abstract class SqlServerStore : IServerStore
     }
 
     // The express batch for a light player's write, or null: with nothing more coming and none of
-    // its records queued, committing or being answered anywhere but in the express batch gathering,
-    // it cannot overtake an earlier write of its own. Under the gate.
+    // its records queued, committing or being answered anywhere but in the express lane's batches
+    // gathering or being answered, it cannot overtake an earlier write of its own: the lane answers
+    // one batch before it commits the next. Under the gate.
     private Batch? ExpressFor(ulong player, IReadOnlyCollection<PaymentOrder> orders, bool behind)
     {
         if (_expressThread == null || behind)
@@ -670,7 +684,8 @@ public abstract class SqlServerStore : IServerStore
     // True while the express lane holds a player's records that the writer's batch writes too: that
     // batch waits until the express commit's waiters are answered. Under the gate.
     private bool WaitsForExpress(Batch batch) =>
-        (!_express.IsEmpty && batch.SharesPlayerRecords(_express)) || (_expressCommitting != null && batch.SharesPlayerRecords(_expressCommitting));
+        (!_express.IsEmpty && batch.SharesPlayerRecords(_express)) || (_expressCommitting != null && batch.SharesPlayerRecords(_expressCommitting))
+        || (_expressSettling != null && batch.SharesPlayerRecords(_expressSettling));
 
     // The batch a player's model (with its orders) goes into, under the gate. A player with nothing
     // queued and nothing more coming goes into the next commit; one with a write still waiting, or
@@ -708,6 +723,8 @@ public abstract class SqlServerStore : IServerStore
     // A player's express write is older than any of its writes in the writer's batches.
     private IEnumerable<Batch> OldestFirst()
     {
+        if (_expressSettling != null)
+            yield return _expressSettling;
         if (_expressCommitting != null)
             yield return _expressCommitting;
         yield return _express;
@@ -726,6 +743,8 @@ public abstract class SqlServerStore : IServerStore
         yield return _express;
         if (_expressCommitting != null)
             yield return _expressCommitting;
+        if (_expressSettling != null)
+            yield return _expressSettling;
     }
 
     /// <summary>Commits what is queued, then closes the database.</summary>
@@ -779,7 +798,9 @@ public abstract class SqlServerStore : IServerStore
                     Writer.Dispose();
                     Writer = fresh;
                 }
+                NoteCommit(batch, ReplyStages.Stage.CommitStarted);
                 Commit(Writer, batch);
+                NoteCommit(batch, ReplyStages.Stage.CommitEnded);
             }
             catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
             {
@@ -838,7 +859,9 @@ public abstract class SqlServerStore : IServerStore
             {
                 connection ??= OpenConnection();
                 // Only light players' saves come here: models, the orders they deliver, board rows.
+                NoteCommit(batch, ReplyStages.Stage.CommitStarted);
                 CommitPlayerWrites(connection, batch.Players, batch.Orders.Values, batch.Leaderboard.Values);
+                NoteCommit(batch, ReplyStages.Stage.CommitEnded);
             }
             catch (Exception e) when (e is DbException or IOException or InvalidOperationException or TimeoutException)
             {
@@ -851,10 +874,17 @@ public abstract class SqlServerStore : IServerStore
             if (failure == null && failed)
                 ReportCommitRecovered();
             failed = failure != null;
-            Answer(batch, failure);
+            // Out of the lane before its waiters hear, as on the writer: a player answered now and
+            // writing again at once goes into the next express batch, not behind the backlog.
             lock (_gate)
             {
                 _expressCommitting = null;
+                _expressSettling = batch;
+            }
+            Answer(batch, failure);
+            lock (_gate)
+            {
+                _expressSettling = null;
                 Monitor.PulseAll(_gate);
             }
         }

@@ -320,6 +320,11 @@ public sealed class TcpServerHost : IAsyncDisposable
                     reader.ReleasePayload();
                     continue;
                 }
+                if (_server.Stages is { } stages && session.PlayerId == stages.Watched)
+                {
+                    stages.Note(ReplyStages.Stage.Read);
+                    peer.Stages = stages;
+                }
                 Task room = turns.EnqueueAsync(payload);
                 reader.ReleasePayload();
                 if (!room.IsCompleted)
@@ -407,6 +412,9 @@ public sealed class TcpServerHost : IAsyncDisposable
 
         public IPAddress? RemoteAddress { get; }
 
+        /// <summary>Set once the connection is known to be the watched player's.</summary>
+        public ReplyStages? Stages { get; set; }
+
         public CancellationToken Token => _closed.Token;
 
         public bool IsClosed { get; private set; }
@@ -435,6 +443,7 @@ public sealed class TcpServerHost : IAsyncDisposable
                     using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_closed.Token);
                     timeout.CancelAfter(FlushWait);
                     await FrameStream.WriteFrameAsync(_stream, frame, timeout.Token).ConfigureAwait(false);
+                    Stages?.Note(ReplyStages.Stage.Written);
                 }
             }
             catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)

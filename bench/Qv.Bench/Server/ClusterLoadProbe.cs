@@ -17,8 +17,8 @@ namespace Qv.Bench.Server;
 /// [--setups=sqlite,1,3] (the setups measured, all three by default) [--client-cores=5-9] (the
 /// clients in a process of their own pinned to those cores, so that they take no CPU from the
 /// servers; pin this process with taskset to others) [--board-rows] (every action also changes the
-/// player's board row, so each save hands the boards a new row: on silos, a board grain call) [--trace=FOLDER] (with SQLite: where each of
-/// the probe's flooded replies spent its time, written there). A reply probe stops after
+/// player's board row, so each save hands the boards a new row: on silos, a board grain call) [--trace=FOLDER] (where each of
+/// the probe's flooded replies spent its time, stage by stage in the server, written there; with SQLite also the store's group commits). A reply probe stops after
 /// <see cref="ProbeReplies"/> replies or <see cref="ProbeTime"/>, whichever comes first.
 /// </summary>
 static class ClusterLoadProbe
@@ -48,7 +48,8 @@ static class ClusterLoadProbe
                 var single = new BenchServer(timed: trace != null);
                 try
                 {
-                    Measure("sqlite, one process", clients, seconds, [single.Port], options, config, null, clientCores, single.Timed, trace);
+                    Measure("sqlite, one process", clients, seconds, [single.Port], options, config, null, clientCores, single.Timed, trace,
+                        stages => Watch(single.Server, stages));
                 }
                 finally
                 {
@@ -74,7 +75,7 @@ static class ClusterLoadProbe
                     for (int i = 0; i < silos; i++)
                         started.Add(ClusterSilo.StartAsync(SiloOptions(database, options, config)).GetAwaiter().GetResult());
                     Measure($"{silos} silo{(silos == 1 ? "" : "s")}, PostgreSQL", clients, seconds, started.Select(s => s.Port).ToArray(), options, config, database,
-                        clientCores, null, null);
+                        clientCores, null, trace, stages => started.ForEach(silo => Watch(silo.Server, stages)));
                 }
                 finally
                 {
@@ -84,6 +85,14 @@ static class ClusterLoadProbe
             }
         }
         return 0;
+    }
+
+    // The server's stages of the watched player's replies, and its store's commits where it has them.
+    static void Watch(GameServer server, ReplyStages stages)
+    {
+        server.Stages = stages;
+        if (server.Store is SqlServerStore store)
+            store.Stages = stages;
     }
 
     static string? Option(string[] args, string name) =>
@@ -107,7 +116,7 @@ static class ClusterLoadProbe
     };
 
     static void Measure(string what, int count, double seconds, int[] ports, GlobalOptions options, SharedGameConfig config, string? database,
-        string? clientCores, TimedStore? timed, string? trace)
+        string? clientCores, TimedStore? timed, string? trace, Action<ReplyStages> watch)
     {
         long before = Heap();
         using var clients = clientCores == null ? new Clients(count, ports, options, config) : new Clients(count, ports, seconds, clientCores);
@@ -121,6 +130,9 @@ static class ClusterLoadProbe
         Thread.Sleep(database == null ? 0 : 1500);
         long commits = Commits(database) - commitsBefore;
         timed?.Reset();
+        var stages = new ReplyStages(clients.ProbePlayer);
+        if (trace != null)
+            watch(stages);
         Replies replies = clients.Replies();
         Console.WriteLine($"{what,-22} {count,5} clients: {rate,9:F0} acknowledged actions/s; one client's reply median {replies.IdleMedian:F2} ms (p90 {replies.IdleP90:F2}) alone, "
             + $"{replies.FloodedMedian:F2} ms (p90 {replies.FloodedP90:F2}) while {count - 1} flood; {perPlayer / 1024.0:F0} KiB a connected player "
@@ -128,6 +140,46 @@ static class ClusterLoadProbe
             + (database == null ? "" : $"; {commits / seconds:F0} database commits/s, {rate * seconds / Math.Max(1, commits):F1} actions a commit"));
         if (timed != null && trace != null)
             WriteTrace(trace, what, count, timed, replies);
+        if (trace != null)
+            WriteStages(trace, what, count, stages, replies);
+    }
+
+    // The probe's flooded replies stage by stage: from the client's send to the server's read, the
+    // session's turn, the save, the commit's start and end, the acknowledgement, its write to the
+    // socket and the client's read (a stage not seen in a reply's time is left out of that reply).
+    static void WriteStages(string folder, string what, int count, ReplyStages stages, Replies replies)
+    {
+        IReadOnlyList<(ReplyStages.Stage Stage, long At)> noted = stages.Noted;
+        var gaps = new SortedDictionary<string, List<double>>(StringComparer.Ordinal);
+        int order = 0;
+        var names = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach ((long sent, long acked) in replies.FloodedTimes)
+        {
+            var first = new SortedDictionary<ReplyStages.Stage, long>();
+            foreach ((ReplyStages.Stage stage, long at) in noted)
+            {
+                if (at >= sent && at <= acked)
+                    first.TryAdd(stage, at);
+            }
+            (string Name, long At) previous = ("sent", sent);
+            foreach ((string name, long at) in first.Select(f => (f.Key.ToString(), f.Value)).Append(("client read", acked)))
+            {
+                string gap = $"{previous.Name} to {name}";
+                if (!gaps.TryGetValue(gap, out List<double>? ms))
+                {
+                    gaps[gap] = ms = [];
+                    names[gap] = order++;
+                }
+                ms.Add((at - previous.At) * 1000.0 / Stopwatch.Frequency);
+                previous = (name, at);
+            }
+        }
+        string line = $"{what}, {count} clients, {replies.FloodedTimes.Count} flooded replies by stage (ms, median/p90, replies): "
+            + string.Join("; ", gaps.OrderBy(g => names[g.Key]).Select(g => string.Create(CultureInfo.InvariantCulture,
+                $"{g.Key} {Median(g.Value):F2}/{P90(g.Value):F2} ({g.Value.Count})")));
+        Console.WriteLine(line);
+        Directory.CreateDirectory(folder);
+        File.AppendAllText(Path.Combine(folder, "flooded-reply-stages.txt"), line + Environment.NewLine);
     }
 
     // The probe's flooded replies by stage, matched in order: sent to stored, stored to durable,

@@ -326,6 +326,57 @@ public abstract class ServerStoreContract : IDisposable
         Assert.Equal(crew.GuildId, store.LoadCrewMemberships().Single(m => m.PlayerId == Player).GuildId);
     }
 
+    // A light player answered and writing again at once, from its acknowledgement (as a client's
+    // next action can arrive while the commit's other waiters are still being answered): where light
+    // writes commit beside the writer, the next one needs no turn of a held writer either; each
+    // completes after the one before, and the last is what is read and stored.
+    [SkippableFact]
+    public void A_light_player_writing_again_from_its_acknowledgement_stays_light_and_in_order()
+    {
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        if (CommitsInParallel)
+        {
+            // The writer's own lane, held in its waiters.
+            Store.SavePlayer(EntityId.FromRaw(0x300), [1]).ContinueWith(_ =>
+            {
+                entered.Set();
+                release.Wait(TimeSpan.FromSeconds(30));
+            }, TaskContinuationOptions.ExecuteSynchronously);
+            Assert.True(entered.Wait(TimeSpan.FromSeconds(30)), "the writer's commit's waiters never ran");
+        }
+        const int Writes = 5;
+        var done = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        var last = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Write(int n) => Store.SavePlayer(Player, [(byte)n], [], Row(Player, n)).ContinueWith(t =>
+        {
+            if (!t.IsCompletedSuccessfully)
+            {
+                last.TrySetException(t.Exception!);
+                return;
+            }
+            done.Enqueue(n);
+            // Read while the next write is queued: never an older model than the one just acknowledged.
+            if (Store.LoadPlayer(Player) is not [var read] || read < n)
+                last.TrySetException(new InvalidOperationException($"write {n} acknowledged, then read back an older model"));
+            else if (n == Writes)
+                last.TrySetResult();
+            else
+                Write(n + 1);
+        }, TaskContinuationOptions.ExecuteSynchronously);
+        Write(1);
+        bool finished = last.Task.Wait(TimeSpan.FromSeconds(CommitsInParallel ? 10 : 30));
+        release.Set();
+        Assert.True(finished, $"acknowledged {string.Join(", ", done)} of {Writes} while the writer was held");
+        last.Task.GetAwaiter().GetResult();
+        Stored(Store.Flush());
+        Assert.Equal(Enumerable.Range(1, Writes), done.ToArray());
+
+        IServerStore store = Reopen();
+        Assert.Equal([(byte)Writes], store.LoadPlayer(Player)!);
+        Assert.Equal(Writes, store.LoadLeaderboardRows().Single(r => r.PlayerId == Player).TotalTrophies);
+    }
+
     // A commit that fails answers every write in it with the failure and keeps none of them (an
     // order or a board row the store cannot write fails it here, after the models' statement); the
     // player's next write commits.
