@@ -303,6 +303,30 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         Assert.Null(ConfirmedModelCopy.Load(game.Folder));
     }
 
+    [Fact]
+    public void A_frame_with_a_confirmation_waiting_for_its_write_interval_makes_no_garbage()
+    {
+        using var game = new StartupWorld();
+        game.RunStartup();
+        UserStateManager users = game.Users;
+        ConfirmedModelCopy copy = game.Online.ConfirmedCopy!;
+        copy.WaitForWrite();
+        users.ExecuteAction(new ModifyPlayerSkillAction(1));
+        game.StepUntil(() => users.PlayerContext!.Journal.UnconfirmedCount == 0, "the confirmation");
+        int writes = copy.WriteCount;
+
+        // The copy was written moments ago, so each frame's call only finds the interval not yet over.
+        const long justAfterTheLastWrite = 0;
+        copy.Update(users.PlayerContext, justAfterTheLastWrite);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            copy.Update(users.PlayerContext, justAfterTheLastWrite);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(writes, copy.WriteCount);
+        Assert.Equal(0, bytes);
+    }
+
     // A new run over the folder: the notice with that title (none for ""), closed as the player would, then the start-up.
     static (EntityId Player, int Skill) StartAgain(string folder, string notice, bool onWorker = false)
     {
