@@ -115,6 +115,83 @@ static class MatchFrameProbe
         (long steps, long subSteps) = system.Simulation.StepCounts;
         Console.WriteLine(FormattableString.Invariant(
             $"  physics: {bodies} bodies ({dynamic} moving, {awake} awake), {fixtures} fixtures ({sensors} sensors), {contacts} contacts ({touching} touching), {native.JointList.Count} joints, {subSteps / (double)Math.Max(1, steps):F2} sub-steps a step so far"));
+        if (Environment.GetEnvironmentVariable("QV_PROBE_BODIES") == "1")
+            Bodies(system);
+    }
+
+    // Every body by its object: type, awake, continuous, fixtures, joints; the contacts by the objects they join; islands.
+    static void Bodies(Qv.Engine.Physics.PhysicsSystem system)
+    {
+        var names = new Dictionary<nkast.Aether.Physics2D.Dynamics.Body, string>();
+        foreach (var rb in system.Simulation.Bodies)
+            if (rb.Native is { } nb)
+                names[nb] = Path(rb.Object) + $" [layer {rb.Object.Layer}, {rb.Object.Tag}]";
+        string Name(nkast.Aether.Physics2D.Dynamics.Body b) => names.TryGetValue(b, out var n) ? n : "(static/ground)";
+        var native = system.Simulation.Native;
+        foreach (var g in native.BodyList.GroupBy(b => (Name(b), b.BodyType, b.Awake, b.IsBullet, b.FixtureList.Count, Joints(b))).OrderBy(g => g.Key.Item1))
+            Console.WriteLine(FormattableString.Invariant($"    {g.Count(),3} x {g.Key.Item1} {g.Key.BodyType} awake={g.Key.Awake} bullet={g.Key.IsBullet} fixtures={g.Key.Count} joints={g.Key.Item6}"));
+        var pairs = new Dictionary<string, (int all, int touching)>();
+        for (var c = native.ContactList.Next; c != null && c != native.ContactList; c = c.Next)
+        {
+            string a = Short(Name(c.FixtureA.Body)), b = Short(Name(c.FixtureB.Body));
+            string key = string.CompareOrdinal(a, b) <= 0 ? a + " x " + b : b + " x " + a;
+            var v = pairs.GetValueOrDefault(key);
+            pairs[key] = (v.all + 1, v.touching + (c.IsTouching ? 1 : 0));
+        }
+        foreach (var (key, v) in pairs.OrderByDescending(p => p.Value.all))
+            Console.WriteLine(FormattableString.Invariant($"    contacts {v.all,3} ({v.touching} touching) {key}"));
+        // Islands as the solver would build them: awake moving bodies joined by touching contacts and joints.
+        var parent = new Dictionary<nkast.Aether.Physics2D.Dynamics.Body, nkast.Aether.Physics2D.Dynamics.Body>();
+        nkast.Aether.Physics2D.Dynamics.Body Find(nkast.Aether.Physics2D.Dynamics.Body b)
+        {
+            while (parent.TryGetValue(b, out var p) && p != b)
+                b = p;
+            return b;
+        }
+        void Join(nkast.Aether.Physics2D.Dynamics.Body a, nkast.Aether.Physics2D.Dynamics.Body b)
+        {
+            if (a.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static)
+                return;
+            parent[Find(a)] = Find(b);
+        }
+        var moving = native.BodyList.Where(b => b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && b.Awake && b.Enabled).ToList();
+        foreach (var b in moving)
+            parent.TryAdd(b, b);
+        for (var c = native.ContactList.Next; c != null && c != native.ContactList; c = c.Next)
+            if (c.IsTouching && c.Enabled && !c.FixtureA.IsSensor && !c.FixtureB.IsSensor)
+                Join(c.FixtureA.Body, c.FixtureB.Body);
+        foreach (var j in native.JointList)
+            if (j.BodyA != null && j.BodyB != null)
+                Join(j.BodyA, j.BodyB);
+        var islands = moving.GroupBy(Find).Select(g => g.Count()).OrderByDescending(n => n).ToList();
+        Console.WriteLine(FormattableString.Invariant($"    islands {islands.Count}: sizes {string.Join(",", islands)}"));
+    }
+
+    static int Joints(nkast.Aether.Physics2D.Dynamics.Body b)
+    {
+        int n = 0;
+        for (var j = b.JointList; j != null; j = j.Next)
+            n++;
+        return n;
+    }
+
+    static string Short(string path) => System.Text.RegularExpressions.Regex.Replace(path, @"\(Clone\)|\d+", "");
+
+    static string Path(Qv.Engine.Scenes.SceneObject o) => o.Transform.Parent is { } p ? Path(p.Object) + "/" + o.Name : o.Name;
+
+    // With QV_PERF_CTL=fifo,ack (perf record -D -1 --control fifo:...) only the measured frames are sampled.
+    static void PerfControl(string command)
+    {
+        if (Environment.GetEnvironmentVariable("QV_PERF_CTL") is not { Length: > 0 } paths)
+            return;
+        string[] p = paths.Split(',');
+        using (var ctl = new StreamWriter(p[0]))
+            ctl.Write(command + "\n");
+        if (p.Length > 1)
+        {
+            using var ack = new StreamReader(p[1]);
+            ack.ReadLine();
+        }
     }
 
     static long Solver() =>
@@ -147,7 +224,9 @@ static class MatchFrameProbe
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             double cpuStart = ThreadClock.Microseconds();
+            PerfControl("enable");
             frame();
+            PerfControl("disable");
             if (timed)
             {
                 system!.Simulation.TimeSteps = false;
@@ -162,6 +241,8 @@ static class MatchFrameProbe
             solver = (Solver() - solverBefore) / frames;
             cars.Add(BaseScene.instance?.cars.Count ?? 0);
         }
+        if (Environment.GetEnvironmentVariable("QV_PROBE_ROUNDS") == "1")
+            Console.WriteLine(FormattableString.Invariant($"  thread cpu by round: {string.Join(", ", cpu.Select(c => c.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))}"));
         times.Sort();
         cpu.Sort();
         Console.WriteLine(FormattableString.Invariant(
