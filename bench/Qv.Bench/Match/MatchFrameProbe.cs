@@ -9,8 +9,15 @@ namespace Qv.Bench.Match;
 /// <summary>
 /// The classic and king-of-the-hill frames of the two benchmarks, timed in one plain process (no
 /// benchmark runner), so that runs of two builds can be interleaved on pinned cores and profiled:
-/// ... -- match-frames [rounds] [frames] [classic|koth] [off|on]
+/// ... -- match-frames [rounds] [frames] [classic|koth] [off|on] [steady]
 /// </summary>
+/// <remarks>
+/// A short run measures code still being compiled: the runtime recompiles the precompiled and first
+/// compiled methods on a background thread over several seconds of wall time, which shares the pinned
+/// core, so the first tens of rounds of a fresh process run slower code (the classic frame about
+/// twice as slow). With "steady" the rounds are played unmeasured until no method has been compiled
+/// for five rounds running, then measured.
+/// </remarks>
 static class MatchFrameProbe
 {
     /// <summary>With QV_PROBE_NULL_SCREEN=1 the frames draw into a screen that does nothing, to part the backend's cost from ours.</summary>
@@ -22,6 +29,7 @@ static class MatchFrameProbe
         int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
         string only = args.Length > 2 ? args[2] : "";
         string drawn = args.Length > 3 ? args[3] : "";
+        s_steady = args.Length > 4 && args[4] == "steady";
         foreach (bool drawing in new[] { false, true })
         {
             if (drawn.Length > 0 && drawn != (drawing ? "on" : "off"))
@@ -198,8 +206,30 @@ static class MatchFrameProbe
         BaseScene.instance?.World.GetSystem<Qv.Engine.Physics.PhysicsSystem>()?.Simulation.NativeStepAllocatedBytes ?? 0;
 
     // Each round: its set-up, then the benchmark's 600 frames, timed with the bytes they allocate.
+    static bool s_steady;
+
+    // Unmeasured rounds until the runtime has compiled nothing for five rounds running (at most 300 rounds).
+    static void Settle(string name, Action setup, Action frame)
+    {
+        long started = Stopwatch.GetTimestamp();
+        int quiet = 0, played = 0;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (quiet < 5 && played < 300)
+        {
+            setup();
+            frame();
+            played++;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
+        }
+        Console.WriteLine(FormattableString.Invariant($"  {name}: {played} rounds to settle, {Stopwatch.GetElapsedTime(started).TotalSeconds:F1} s"));
+    }
+
     static void Report(string name, bool drawing, int rounds, int frames, Action setup, Action frame)
     {
+        if (s_steady)
+            Settle(name, setup, frame);
         var times = new List<double>();
         var cpu = new List<double>();
         var cars = new List<int>();
