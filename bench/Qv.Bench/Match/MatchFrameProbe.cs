@@ -15,8 +15,8 @@ namespace Qv.Bench.Match;
 /// A short run measures code still being compiled: the runtime recompiles the precompiled and first
 /// compiled methods on a background thread over several seconds of wall time, which shares the pinned
 /// core, so the first tens of rounds of a fresh process run slower code (the classic frame about
-/// twice as slow). With "steady" the rounds are played unmeasured until no method has been compiled
-/// for five rounds running, then measured.
+/// twice as slow). With "steady" the rounds are played unmeasured, each followed by the compiler's
+/// settle, until one compiles nothing, then measured.
 /// </remarks>
 static class MatchFrameProbe
 {
@@ -208,20 +208,21 @@ static class MatchFrameProbe
     // Each round: its set-up, then the benchmark's 600 frames, timed with the bytes they allocate.
     static bool s_steady;
 
-    // Unmeasured rounds until the runtime has compiled nothing for five rounds running (at most 300 rounds).
+    // Unmeasured rounds, each followed by the compiler's settle, until a round compiles nothing (at most 100).
     static void Settle(string name, Action setup, Action frame)
     {
         long started = Stopwatch.GetTimestamp();
-        int quiet = 0, played = 0;
-        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-        while (quiet < 5 && played < 300)
+        int played = 0;
+        while (played < 100)
         {
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
             setup();
             frame();
             played++;
-            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            quiet = now == compiled ? quiet + 1 : 0;
-            compiled = now;
+            bool quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == compiled;
+            CompilerSettle.Wait();
+            if (quiet)
+                break;
         }
         Console.WriteLine(FormattableString.Invariant($"  {name}: {played} rounds to settle, {Stopwatch.GetElapsedTime(started).TotalSeconds:F1} s"));
     }
