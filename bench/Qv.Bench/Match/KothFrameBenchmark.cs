@@ -36,7 +36,7 @@ public class KothFrameBenchmark
         if (!_game.Host.StepUntil(() => BaseScene.instance is KothScene { Paused: false, cars.Count: >= 2 }, 1200))
             throw new InvalidOperationException("The king-of-the-hill match did not start");
         _scene = (KothScene)BaseScene.instance!;
-        // Warmed as long as the classic frame is, in rounds as measured: every path of the play is compiled.
+        // Warmed with as many frames as the classic frame (1,200), in rounds as measured.
         for (int i = 0; i < 2; i++)
         {
             Refill();

@@ -315,12 +315,12 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         game.StepUntil(() => users.PlayerContext!.Journal.UnconfirmedCount == 0, "the confirmation");
         int writes = copy.WriteCount;
 
-        // The copy was written moments ago, so each frame's call only finds the interval not yet over.
-        const long justAfterTheLastWrite = 0;
-        copy.Update(users.PlayerContext, justAfterTheLastWrite);
+        // A time no later than the start-up's write: each call finds the write interval not yet over.
+        const long withinTheInterval = 0;
+        copy.Update(users.PlayerContext, withinTheInterval);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
-            copy.Update(users.PlayerContext, justAfterTheLastWrite);
+            copy.Update(users.PlayerContext, withinTheInterval);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(writes, copy.WriteCount);
