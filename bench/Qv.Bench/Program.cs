@@ -20,7 +20,7 @@ if (args.Length > 0 && args[0] == "frame-fill")
 // The older-save readers against mutated inputs (plain run): ... -- legacy-save-fuzz [count] [seed]
 if (args.Length > 0 && args[0] == "legacy-save-fuzz")
     return Qv.Bench.Serialization.LegacySaveFuzz.Run(args[1..]);
-// The classic and king-of-the-hill frames in one plain process, for interleaved and profiled runs: ... -- match-frames [rounds] [frames]
+// The classic and king-of-the-hill frames in one plain process, for interleaved and profiled runs: ... -- match-frames [rounds] [frames] [classic|koth] [off|on] [steady]
 if (args.Length > 0 && args[0] == "match-frames")
     return Qv.Bench.Match.MatchFrameProbe.Run(args[1..]);
 // A seeded classic match and king-of-the-hill game folded into checksums, to show two builds simulate the same: ... -- match-trace [frames] [seed]

@@ -36,8 +36,12 @@ public class KothFrameBenchmark
         if (!_game.Host.StepUntil(() => BaseScene.instance is KothScene { Paused: false, cars.Count: >= 2 }, 1200))
             throw new InvalidOperationException("The king-of-the-hill match did not start");
         _scene = (KothScene)BaseScene.instance!;
-        Fill();
-        _game.Host.StepFrames(60 * 5);
+        // Warmed with as many frames as the classic frame (1,200), in rounds as measured.
+        for (int i = 0; i < 2; i++)
+        {
+            Refill();
+            _game.Host.StepFrames(Frames);
+        }
     }
 
     /// <summary>Enemies in play while measured: one on every spawn point of the arena but the player's.</summary>
@@ -66,10 +70,14 @@ public class KothFrameBenchmark
     }
 
     // Enemies that fell off the arena in the last iteration are replaced, so each one starts with all in play.
+    // The sudden death starts over too, as it does while the player keeps scoring: otherwise the rising
+    // water covers the arena a few seconds into the first iteration and every later one measures cars
+    // drowning and being carried off, not play (the classic frame is likewise measured before it).
     [IterationSetup]
     public void Refill()
     {
         GameRandom.InitState(Seed);
+        _scene.ResetSuddenDeath();
         Fill();
     }
 
@@ -82,5 +90,24 @@ public class KothFrameBenchmark
     }
 
     [Benchmark(Description = "frame with the most enemies", OperationsPerInvoke = Frames)]
-    public void Frame() => _game.Host.StepFrames(Frames);
+    public void Frame()
+    {
+        if (Environment.GetEnvironmentVariable("QV_PROBE_FRAMEBYTES") != "1")
+        {
+            _game.Host.StepFrames(Frames);
+            return;
+        }
+        // Which frames allocated and how much: steady frames against the frames of events.
+        var sizes = new List<long>();
+        for (int i = 0; i < Frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _game.Host.StepFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0)
+                sizes.Add(bytes);
+        }
+        sizes.Sort();
+        Console.WriteLine($"  frames that allocated: {sizes.Count} of {Frames}: {string.Join(",", sizes)}");
+    }
 }

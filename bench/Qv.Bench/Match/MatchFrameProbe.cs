@@ -9,8 +9,15 @@ namespace Qv.Bench.Match;
 /// <summary>
 /// The classic and king-of-the-hill frames of the two benchmarks, timed in one plain process (no
 /// benchmark runner), so that runs of two builds can be interleaved on pinned cores and profiled:
-/// ... -- match-frames [rounds] [frames] [classic|koth] [off|on]
+/// ... -- match-frames [rounds] [frames] [classic|koth] [off|on] [steady]
 /// </summary>
+/// <remarks>
+/// A short run measures code still being compiled: the runtime recompiles the precompiled and first
+/// compiled methods on a background thread over several seconds of wall time, which shares the pinned
+/// core, so the first tens of rounds of a fresh process run slower code (the classic frame about
+/// twice as slow). With "steady" the rounds are played unmeasured, each followed by the compiler's
+/// settle, until one compiles nothing, then measured.
+/// </remarks>
 static class MatchFrameProbe
 {
     /// <summary>With QV_PROBE_NULL_SCREEN=1 the frames draw into a screen that does nothing, to part the backend's cost from ours.</summary>
@@ -22,6 +29,7 @@ static class MatchFrameProbe
         int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
         string only = args.Length > 2 ? args[2] : "";
         string drawn = args.Length > 3 ? args[3] : "";
+        s_steady = args.Length > 4 && args[4] == "steady";
         foreach (bool drawing in new[] { false, true })
         {
             if (drawn.Length > 0 && drawn != (drawing ? "on" : "off"))
@@ -115,14 +123,114 @@ static class MatchFrameProbe
         (long steps, long subSteps) = system.Simulation.StepCounts;
         Console.WriteLine(FormattableString.Invariant(
             $"  physics: {bodies} bodies ({dynamic} moving, {awake} awake), {fixtures} fixtures ({sensors} sensors), {contacts} contacts ({touching} touching), {native.JointList.Count} joints, {subSteps / (double)Math.Max(1, steps):F2} sub-steps a step so far"));
+        if (Environment.GetEnvironmentVariable("QV_PROBE_BODIES") == "1")
+            Bodies(system);
+    }
+
+    // Every body by its object: type, awake, continuous, fixtures, joints; the contacts by the objects they join; islands.
+    static void Bodies(Qv.Engine.Physics.PhysicsSystem system)
+    {
+        var names = new Dictionary<nkast.Aether.Physics2D.Dynamics.Body, string>();
+        foreach (var rb in system.Simulation.Bodies)
+            if (rb.Native is { } nb)
+                names[nb] = Path(rb.Object) + $" [layer {rb.Object.Layer}, {rb.Object.Tag}]";
+        string Name(nkast.Aether.Physics2D.Dynamics.Body b) => names.TryGetValue(b, out var n) ? n : "(static/ground)";
+        var native = system.Simulation.Native;
+        foreach (var g in native.BodyList.GroupBy(b => (Name(b), b.BodyType, b.Awake, b.IsBullet, b.FixtureList.Count, Joints(b))).OrderBy(g => g.Key.Item1))
+            Console.WriteLine(FormattableString.Invariant($"    {g.Count(),3} x {g.Key.Item1} {g.Key.BodyType} awake={g.Key.Awake} bullet={g.Key.IsBullet} fixtures={g.Key.Count} joints={g.Key.Item6}"));
+        var pairs = new Dictionary<string, (int all, int touching)>();
+        for (var c = native.ContactList.Next; c != null && c != native.ContactList; c = c.Next)
+        {
+            string a = Short(Name(c.FixtureA.Body)), b = Short(Name(c.FixtureB.Body));
+            string key = string.CompareOrdinal(a, b) <= 0 ? a + " x " + b : b + " x " + a;
+            var v = pairs.GetValueOrDefault(key);
+            pairs[key] = (v.all + 1, v.touching + (c.IsTouching ? 1 : 0));
+        }
+        foreach (var (key, v) in pairs.OrderByDescending(p => p.Value.all))
+            Console.WriteLine(FormattableString.Invariant($"    contacts {v.all,3} ({v.touching} touching) {key}"));
+        // Islands as the solver would build them: awake moving bodies joined by touching contacts and joints.
+        var parent = new Dictionary<nkast.Aether.Physics2D.Dynamics.Body, nkast.Aether.Physics2D.Dynamics.Body>();
+        nkast.Aether.Physics2D.Dynamics.Body Find(nkast.Aether.Physics2D.Dynamics.Body b)
+        {
+            while (parent.TryGetValue(b, out var p) && p != b)
+                b = p;
+            return b;
+        }
+        void Join(nkast.Aether.Physics2D.Dynamics.Body a, nkast.Aether.Physics2D.Dynamics.Body b)
+        {
+            if (a.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static)
+                return;
+            parent[Find(a)] = Find(b);
+        }
+        var moving = native.BodyList.Where(b => b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && b.Awake && b.Enabled).ToList();
+        foreach (var b in moving)
+            parent.TryAdd(b, b);
+        for (var c = native.ContactList.Next; c != null && c != native.ContactList; c = c.Next)
+            if (c.IsTouching && c.Enabled && !c.FixtureA.IsSensor && !c.FixtureB.IsSensor)
+                Join(c.FixtureA.Body, c.FixtureB.Body);
+        foreach (var j in native.JointList)
+            if (j.BodyA != null && j.BodyB != null)
+                Join(j.BodyA, j.BodyB);
+        var islands = moving.GroupBy(Find).Select(g => g.Count()).OrderByDescending(n => n).ToList();
+        Console.WriteLine(FormattableString.Invariant($"    islands {islands.Count}: sizes {string.Join(",", islands)}"));
+    }
+
+    static int Joints(nkast.Aether.Physics2D.Dynamics.Body b)
+    {
+        int n = 0;
+        for (var j = b.JointList; j != null; j = j.Next)
+            n++;
+        return n;
+    }
+
+    static string Short(string path) => System.Text.RegularExpressions.Regex.Replace(path, @"\(Clone\)|\d+", "");
+
+    static string Path(Qv.Engine.Scenes.SceneObject o) => o.Transform.Parent is { } p ? Path(p.Object) + "/" + o.Name : o.Name;
+
+    // With QV_PERF_CTL=fifo,ack (perf record -D -1 --control fifo:...) only the measured frames are sampled.
+    static void PerfControl(string command)
+    {
+        if (Environment.GetEnvironmentVariable("QV_PERF_CTL") is not { Length: > 0 } paths)
+            return;
+        string[] p = paths.Split(',');
+        using (var ctl = new StreamWriter(p[0]))
+            ctl.Write(command + "\n");
+        if (p.Length > 1)
+        {
+            using var ack = new StreamReader(p[1]);
+            ack.ReadLine();
+        }
     }
 
     static long Solver() =>
         BaseScene.instance?.World.GetSystem<Qv.Engine.Physics.PhysicsSystem>()?.Simulation.NativeStepAllocatedBytes ?? 0;
 
     // Each round: its set-up, then the benchmark's 600 frames, timed with the bytes they allocate.
+    static bool s_steady;
+
+    // Unmeasured rounds, each followed by the compiler's settle, until a round compiles nothing (at most 100).
+    static void Settle(string name, Action setup, Action frame)
+    {
+        long started = Stopwatch.GetTimestamp();
+        int played = 0;
+        while (played < 100)
+        {
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            setup();
+            frame();
+            played++;
+            bool quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == compiled;
+            CompilerSettle.Wait();
+            if (quiet)
+                break;
+        }
+        Console.WriteLine(FormattableString.Invariant($"  {name}: {played} rounds to settle, {Stopwatch.GetElapsedTime(started).TotalSeconds:F1} s"));
+    }
+
     static void Report(string name, bool drawing, int rounds, int frames, Action setup, Action frame)
     {
+        if (s_steady)
+            Settle(name, setup, frame);
         var times = new List<double>();
         var cpu = new List<double>();
         var cars = new List<int>();
@@ -147,7 +255,9 @@ static class MatchFrameProbe
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             double cpuStart = ThreadClock.Microseconds();
+            PerfControl("enable");
             frame();
+            PerfControl("disable");
             if (timed)
             {
                 system!.Simulation.TimeSteps = false;
@@ -162,6 +272,8 @@ static class MatchFrameProbe
             solver = (Solver() - solverBefore) / frames;
             cars.Add(BaseScene.instance?.cars.Count ?? 0);
         }
+        if (Environment.GetEnvironmentVariable("QV_PROBE_ROUNDS") == "1")
+            Console.WriteLine(FormattableString.Invariant($"  thread cpu by round: {string.Join(", ", cpu.Select(c => c.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))}"));
         times.Sort();
         cpu.Sort();
         Console.WriteLine(FormattableString.Invariant(

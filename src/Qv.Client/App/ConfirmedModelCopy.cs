@@ -81,9 +81,12 @@ public sealed class ConfirmedModelCopy
             return;
         _lastWritten = encoded;
         WriteCount++;
-        // The disk sync stays off the frame.
-        _writing = Task.Run(() => Write(encoded));
+        _writing = WriteInBackground(encoded);
     }
+
+    // The disk sync stays off the frame. Its own method, so the closure over the bytes is made only
+    // when a write starts, not on every frame's call of Update.
+    Task WriteInBackground(byte[] encoded) => Task.Run(() => Write(encoded));
 
     /// <summary>Writes what was confirmed and not yet written, on the calling thread (the game is closing).</summary>
     public void FlushNow(PlayerClientContext? context)

@@ -303,6 +303,30 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         Assert.Null(ConfirmedModelCopy.Load(game.Folder));
     }
 
+    [Fact]
+    public void A_frame_with_a_confirmation_waiting_for_its_write_interval_makes_no_garbage()
+    {
+        using var game = new StartupWorld();
+        game.RunStartup();
+        UserStateManager users = game.Users;
+        ConfirmedModelCopy copy = game.Online.ConfirmedCopy!;
+        copy.WaitForWrite();
+        users.ExecuteAction(new ModifyPlayerSkillAction(1));
+        game.StepUntil(() => users.PlayerContext!.Journal.UnconfirmedCount == 0, "the confirmation");
+        int writes = copy.WriteCount;
+
+        // A time no later than the start-up's write: each call finds the write interval not yet over.
+        const long withinTheInterval = 0;
+        copy.Update(users.PlayerContext, withinTheInterval);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            copy.Update(users.PlayerContext, withinTheInterval);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(writes, copy.WriteCount);
+        Assert.Equal(0, bytes);
+    }
+
     // A new run over the folder: the notice with that title (none for ""), closed as the player would, then the start-up.
     static (EntityId Player, int Skill) StartAgain(string folder, string notice, bool onWorker = false)
     {
