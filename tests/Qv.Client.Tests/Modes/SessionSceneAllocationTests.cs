@@ -1,3 +1,5 @@
+using System.Runtime;
+using Qv.Backend.Player;
 using Qv.Client.App;
 using Qv.Client.Progression;
 using Qv.Client.Social.VideoPlacement;
@@ -44,5 +46,57 @@ public sealed class SessionSceneAllocationTests(ITestOutputHelper output)
         output.WriteLine($"The physics engine's solver allocated {solverBytes} B over {MeasuredFrames} frames; timer '{shown}'");
         Assert.True(allocatingFrames.Count == 0, string.Join("; ", allocatingFrames));
         Assert.Equal(shown, timer.TimerText);
+    }
+
+    // Every frame of a session asks the copy of the confirmed model whether to write; most frames
+    // nothing is new. When something is, the copy is compared with the one written before and only a
+    // different model is made into a file and written.
+    [Fact]
+    public void The_confirmed_models_copy_checks_allocate_nothing_and_an_unchanged_model_is_neither_copied_nor_written()
+    {
+        using var world = new ClassicWorld(seed: 2, session: true);
+        PlayerClientContext context = UserStateManager.Instance!.PlayerContext!;
+        Assert.True(world.StepUntil(() => context.Journal.UnconfirmedCount == 0, 600), "the session's steps were not confirmed");
+        UserStateManager.Instance!.Enabled = false;
+        OnlineManager.Instance!.Enabled = false;
+        string folder = Directory.CreateTempSubdirectory("qv-confirmed-").FullName;
+        try
+        {
+            var copy = new ConfirmedModelCopy(folder);
+            copy.Update(context, 0);
+            copy.WaitForWrite();
+            Assert.Equal(1, copy.WriteCount);
+            ConfirmedModelCopy.Stored written = ConfirmedModelCopy.Load(folder)!;
+
+            long checks = CountBytes(() =>
+            {
+                for (int i = 1; i <= 100; i++)
+                    copy.Update(context, i * ConfirmedModelCopy.MinWriteIntervalMs);
+            });
+            // The next session on the same model: its first state is compared at once.
+            var next = new PlayerClientContext(context.Model.Log, context.Model, context.Journal.ConfirmedOperationIndex, context.PlayerId,
+                context.LogicVersion, _ => true, enableConsistencyChecks: false);
+            long compare = CountBytes(() => copy.Update(next, 200 * ConfirmedModelCopy.MinWriteIntervalMs));
+
+            Assert.Equal(0, checks);
+            Assert.Equal(1, copy.WriteCount);
+            Assert.True(compare < written.Model.Length / 4, $"{compare} B to compare an encoding of {written.Model.Length} B");
+            Assert.Equal(written.Model, ConfirmedModelCopy.Load(folder)!.Model);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    static long CountBytes(Action work)
+    {
+        Assert.True(GC.TryStartNoGCRegion(16 * 1024 * 1024), "no collection-free region could be started");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        work();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+            GC.EndNoGCRegion();
+        return bytes;
     }
 }
