@@ -107,7 +107,7 @@ public sealed class ConfirmedModelCopy
 
     // The model is encoded into a kept buffer and compared with the copy last written there, so the
     // checks every few seconds of a session that changed nothing kept allocate nothing; the file is
-    // made only when it differs. Called on the frame thread only.
+    // made only when it differs. Called on the frame thread only (the frames' checks, the closing flush).
     byte[]? EncodeChanged(PlayerModel model)
     {
         _body.Reset();

@@ -127,8 +127,16 @@ public sealed class DeepLinkService : SingletonBase<DeepLinkService>
         // Listing the folder makes its names every time; the folder's own time, read for nothing,
         // changes whenever a link is moved in or taken out. A time within the file system's
         // coarsest step of now may hide a later change in the same step, so such a folder is listed.
-        DateTime changed = Directory.GetLastWriteTimeUtc(_inbox);
-        if (changed == _listedChange && DateTime.UtcNow - changed > FolderTimeStep)
+        DateTime changed;
+        try
+        {
+            changed = Directory.GetLastWriteTimeUtc(_inbox);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            changed = DateTime.MinValue;
+        }
+        if (changed == _listedChange && changed != DateTime.MinValue && DateTime.UtcNow - changed > FolderTimeStep)
             return;
         _listedChange = changed;
         foreach (string text in DeepLinkInbox.Take(_inbox, MaxLinksPerCheck))

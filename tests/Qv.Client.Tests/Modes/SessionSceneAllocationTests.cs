@@ -33,7 +33,11 @@ public sealed class SessionSceneAllocationTests(ITestOutputHelper output)
         world.Host.StepSeconds(5);
         var icons = new List<GlobalVideoPlayerIcon>();
         world.World.FindComponents(icons, includeInactive: true);
-        Assert.True(world.StepUntil(() => icons.All(icon => icon.ThumbnailRequested == null || icon.ThumbnailSet), 1200), "a video thumbnail's fetch did not end");
+        // The pictures are drawn on the thread pool, which a busy test run may keep waiting for seconds.
+        var fetching = System.Diagnostics.Stopwatch.StartNew();
+        while (!icons.All(icon => icon.ThumbnailRequested == null || icon.ThumbnailSet) && fetching.Elapsed < TimeSpan.FromSeconds(60))
+            world.Host.StepFrame();
+        Assert.True(icons.All(icon => icon.ThumbnailRequested == null || icon.ThumbnailSet), "a video thumbnail's fetch did not end");
         world.Host.StepFrames(2);
         string shown = timer!.TimerText;
 
