@@ -47,6 +47,10 @@ public sealed class PlayerStore
     public static byte[] Encode(PlayerModel model) =>
         MetaSerialization.SerializeObject<IPlayerModelBase>(model, MetaSerializationFlags.Persisted, model.LogicVersion);
 
+    /// <summary>Appends the same encoding as <see cref="Encode(PlayerModel)"/> to <paramref name="writer"/>.</summary>
+    public static void Encode(IOWriter writer, PlayerModel model) =>
+        MetaSerialization.SerializeObject<IPlayerModelBase>(writer, model, MetaSerializationFlags.Persisted, model.LogicVersion);
+
     /// <summary>Queues the model; the task completes once it is durable.</summary>
     public Task Save(PlayerModel model) => Save(model.PlayerId, Encode(model));
 

@@ -20,6 +20,8 @@ public sealed class PlayerClientContext
     private readonly Func<MetaMessage, bool> _send;
     private readonly bool _consistencyChecks;
     private readonly List<PlayerOperation> _outgoing = new();
+    // The model's encoding after a step, made here and copied into the journal's pooled buffers.
+    private readonly IOWriter _snapshot = new();
     private int _lastReportedTick;
     private bool _desynchronized;
 
@@ -144,10 +146,14 @@ public sealed class PlayerClientContext
         if (_desynchronized)
             return;
         operation.Checksum = WireProtocol.ComputeChecksum(Model);
-        byte[]? snapshot = _consistencyChecks
-            ? MetaSerialization.SerializeObject<IPlayerModelBase>(Model, MetaSerializationFlags.ComputeChecksum, Model.LogicVersion)
-            : null;
-        _outgoing.Add(Journal.Append(operation, snapshot));
+        if (_consistencyChecks)
+        {
+            _snapshot.Reset();
+            MetaSerialization.SerializeObject<IPlayerModelBase>(_snapshot, Model, MetaSerializationFlags.ComputeChecksum, Model.LogicVersion);
+            _outgoing.Add(Journal.Append(operation, _snapshot.WrittenSpan));
+        }
+        else
+            _outgoing.Add(Journal.Append(operation));
         _lastReportedTick = operation.Tick;
     }
 

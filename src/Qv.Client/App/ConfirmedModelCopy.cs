@@ -5,6 +5,7 @@ using Qv.Engine;
 using Qv.Server;
 using Qv.Shared.IO;
 using Qv.Shared.Model;
+using Qv.Shared.Serialization;
 using Qv.Shared.Values;
 
 namespace Qv.Client.App;
@@ -33,6 +34,7 @@ public sealed class ConfirmedModelCopy
     int _writtenOperation = -1;
     long _lastWriteAt = long.MinValue / 2;
     byte[]? _lastWritten;
+    readonly IOWriter _body = new(16 * 1024);
     Task _writing = Task.CompletedTask;
 
     public ConfirmedModelCopy(string dataFolder, Action<string>? log = null)
@@ -75,11 +77,9 @@ public sealed class ConfirmedModelCopy
             return;
         _writtenOperation = journal.ConfirmedOperationIndex;
         _lastWriteAt = nowMs;
-        byte[] encoded = Encode(context.Model);
-        // Ticks alone seldom change what is kept: an equal copy is not written again.
-        if (_lastWritten != null && encoded.AsSpan().SequenceEqual(_lastWritten))
+        // Ticks alone seldom change what is kept: an equal copy is neither copied nor written again.
+        if (EncodeChanged(context.Model) is not { } encoded)
             return;
-        _lastWritten = encoded;
         WriteCount++;
         _writing = WriteInBackground(encoded);
     }
@@ -96,10 +96,8 @@ public sealed class ConfirmedModelCopy
             || context.Journal.ConfirmedOperationIndex == _writtenOperation)
             return;
         _writtenOperation = context.Journal.ConfirmedOperationIndex;
-        byte[] encoded = Encode(context.Model);
-        if (_lastWritten != null && encoded.AsSpan().SequenceEqual(_lastWritten))
+        if (EncodeChanged(context.Model) is not { } encoded)
             return;
-        _lastWritten = encoded;
         WriteCount++;
         Write(encoded);
     }
@@ -107,9 +105,19 @@ public sealed class ConfirmedModelCopy
     /// <summary>Waits for a write under way (tests and teardown).</summary>
     public void WaitForWrite() => _writing.Wait();
 
-    static byte[] Encode(PlayerModel model)
+    // The model is encoded into a kept buffer and compared with the copy last written there, so the
+    // checks every few seconds of a session that changed nothing kept allocate nothing; the file is
+    // made only when it differs. Called on the frame thread only (the frames' checks, the closing flush).
+    byte[]? EncodeChanged(PlayerModel model)
     {
-        byte[] body = PlayerStore.Encode(model);
+        _body.Reset();
+        PlayerStore.Encode(_body, model);
+        ReadOnlySpan<byte> body = _body.WrittenSpan;
+        if (_lastWritten != null && _lastWritten.Length == HeaderBytes + body.Length
+            && BinaryPrimitives.ReadInt32LittleEndian(_lastWritten.AsSpan(8)) == model.LogicVersion
+            && BinaryPrimitives.ReadUInt64LittleEndian(_lastWritten.AsSpan(12)) == model.PlayerId.Raw
+            && body.SequenceEqual(_lastWritten.AsSpan(HeaderBytes)))
+            return null;
         var file = new byte[HeaderBytes + body.Length];
         Span<byte> header = file;
         BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
@@ -119,6 +127,7 @@ public sealed class ConfirmedModelCopy
         BinaryPrimitives.WriteInt32LittleEndian(header[20..], body.Length);
         SHA256.HashData(body, header[24..HeaderBytes]);
         body.CopyTo(file.AsSpan(HeaderBytes));
+        _lastWritten = file;
         return file;
     }
 

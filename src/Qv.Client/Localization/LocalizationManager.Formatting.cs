@@ -65,12 +65,29 @@ public sealed partial class LocalizationManager
     {
         TimeSpan span = targetTime - timeNow;
         if (span.Days >= 1)
-            return Number(span.Days) + GetString("day_short");
+            return ShortTimer(span.Days, GetString("day_short"));
         if (span.Hours >= 1)
-            return Number(span.Hours) + GetString("hour_short");
+            return ShortTimer(span.Hours, GetString("hour_short"));
         if (span.Minutes >= 1)
-            return Number(span.Minutes) + GetString("minute_short");
-        return "1" + GetString("minute_short");
+            return ShortTimer(span.Minutes, GetString("minute_short"));
+        return ShortTimer(1, GetString("minute_short"));
+    }
+
+    // Countdowns ask for their text every second and it changes once a minute at most: each text is
+    // made once. Keyed by the unit's word too, so another language makes its own.
+    readonly Dictionary<(int Value, string Unit), string> _shortTimers = new();
+
+    string ShortTimer(int value, string unit)
+    {
+        if (!_shortTimers.TryGetValue((value, unit), out string? text))
+        {
+            // Bounded by the units' ranges, unless the language changes very often.
+            if (_shortTimers.Count >= 2048)
+                _shortTimers.Clear();
+            text = Number(value) + unit;
+            _shortTimers[(value, unit)] = text;
+        }
+        return text;
     }
 
     /// <summary>A clock text such as 01:00:05:03; units above the largest non-zero one are left out.</summary>

@@ -15,6 +15,9 @@ public sealed class BattlePassSeasonTimer : Qv.Engine.Scenes.Component
     public string TimerText => _timerText?.Text ?? "";
 
     bool _endRaised;
+    // The last texts made and what they were made of.
+    LogicBattlePassSeason? _namedSeason;
+    string? _nameFormat, _seasonName, _endsIn, _left, _timer;
 
     /// <summary>Raised once when the shown season's end passes.</summary>
     public event Action OnSeasonEnded = delegate { };
@@ -50,12 +53,35 @@ public sealed class BattlePassSeasonTimer : Qv.Engine.Scenes.Component
     {
         if (_season == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
+        // Set every second: the texts are made again only when a part of them changed.
         if (_seasonText != null)
-            _seasonText.Text = SeasonName(_season);
+        {
+            string format = UI.UIBuild.Text("battle_pass_season");
+            if (!ReferenceEquals(_namedSeason, _season) || !ReferenceEquals(_nameFormat, format))
+            {
+                _namedSeason = _season;
+                _nameFormat = format;
+                _seasonName = SeasonName(_season);
+            }
+            _seasonText.Text = _seasonName!;
+        }
         if (_timerText != null)
-            _timerText.Text = player.CurrentTime >= _season.EndTime
-                ? UI.UIBuild.Text("battle_pass_season_over")
-                : UI.UIBuild.Text("battle_pass_ends_in") + " " + ProgressionStage.TimeLeft(player.CurrentTime, _season.EndTime);
+        {
+            if (player.CurrentTime >= _season.EndTime)
+                _timerText.Text = UI.UIBuild.Text("battle_pass_season_over");
+            else
+            {
+                string endsIn = UI.UIBuild.Text("battle_pass_ends_in");
+                string left = ProgressionStage.TimeLeft(player.CurrentTime, _season.EndTime);
+                if (!ReferenceEquals(_endsIn, endsIn) || !ReferenceEquals(_left, left))
+                {
+                    _endsIn = endsIn;
+                    _left = left;
+                    _timer = endsIn + " " + left;
+                }
+                _timerText.Text = _timer!;
+            }
+        }
         if (player.CurrentTime >= _season.EndTime && !_endRaised)
         {
             _endRaised = true;

@@ -72,8 +72,12 @@ public sealed class DeepLinkService : SingletonBase<DeepLinkService>
     static readonly StateSlot<string?> s_launchLink = new();
     static readonly StateSlot<string?> s_dataFolder = new();
 
+    // Some file systems keep a folder's time to 2 s.
+    static readonly TimeSpan FolderTimeStep = TimeSpan.FromSeconds(2);
+
     string? _inbox;
     float _nextCheck;
+    DateTime _listedChange = DateTime.MinValue;
 
     /// <summary>Raised for every delivered link.</summary>
     public event Action<DeepLink>? LinkActivated;
@@ -120,6 +124,21 @@ public sealed class DeepLinkService : SingletonBase<DeepLinkService>
         if (_nextCheck > 0f)
             return;
         _nextCheck = InboxCheckSeconds;
+        // Listing the folder makes its names every time; the folder's own time, read for nothing,
+        // changes whenever a link is moved in or taken out. A time within the file system's
+        // coarsest step of now may hide a later change in the same step, so such a folder is listed.
+        DateTime changed;
+        try
+        {
+            changed = Directory.GetLastWriteTimeUtc(_inbox);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            changed = DateTime.MinValue;
+        }
+        if (changed == _listedChange && changed != DateTime.MinValue && DateTime.UtcNow - changed > FolderTimeStep)
+            return;
+        _listedChange = changed;
         foreach (string text in DeepLinkInbox.Take(_inbox, MaxLinksPerCheck))
             Deliver(text);
     }

@@ -71,6 +71,21 @@ public sealed class DeepLinkTests : IDisposable
         Assert.True(_world.StepUntilLoaded(() => Scene == Qv.Client.Progression.QuestScene.Name, 600), "the quests scene from the posted link");
     }
 
+    // The service lists the inbox only when the folder's time moved: a link into a folder already
+    // listed and quiet for longer than a coarse file system's time step is still taken.
+    [Fact]
+    public void A_link_posted_into_an_inbox_listed_before_is_delivered()
+    {
+        EndTutorial();
+        Assert.True(DeepLinkInbox.Post(_world.Store.DataFolder, "tallowind://crashmoor?menu=quests"));
+        Assert.True(_world.StepUntilLoaded(() => Scene == Qv.Client.Progression.QuestScene.Name, 600), "the quests scene from the first link");
+        GarageLobby.Open(_world);
+        Thread.Sleep(TimeSpan.FromSeconds(2.5));
+        _world.Host.StepSeconds(2);
+        Assert.True(DeepLinkInbox.Post(_world.Store.DataFolder, "tallowind://crashmoor?menu=quests"));
+        Assert.True(_world.StepUntilLoaded(() => Scene == Qv.Client.Progression.QuestScene.Name, 600), "the quests scene from the second link");
+    }
+
     [Theory]
     [InlineData("coins", "resources_shop")]
     [InlineData("resources", "resources_shop")]
