@@ -180,7 +180,7 @@ public sealed class TestClient : IDisposable
             : new ConnectionConfig();
         Connection = new ServerConnection(transport, connectionConfig,
             identity ?? new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion, "", "test"),
-            new CredentialStore(credentialsPath), () => new LoginRequestGamePayload { GameVersion = "test" },
+            _credentials = new CredentialStore(credentialsPath), () => new LoginRequestGamePayload { GameVersion = "test" },
             Dispatcher, () => clock.Ms, Log.Add);
         Dispatcher.AddHandler<SessionStartSuccess>(OnStart);
         Dispatcher.AddHandler<PlayerAckOperations>(ack =>
@@ -305,7 +305,15 @@ public sealed class TestClient : IDisposable
         server.ReadSessionModel(Connection.PlayerId, model => model.Avatar.Level = level);
     }
 
-    public void Dispose() => Connection.Dispose();
+    // The credentials are saved on a writer thread of their own: a test that removes its folder
+    // after the client must find that save done, not racing the removal.
+    readonly CredentialStore _credentials;
+
+    public void Dispose()
+    {
+        Connection.Dispose();
+        _credentials.Flush();
+    }
 }
 
 /// <summary>A peer that keeps what the server sends it.</summary>
