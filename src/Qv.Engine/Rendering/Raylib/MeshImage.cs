@@ -227,6 +227,9 @@ sealed class MeshPicture
     /// <summary>The picture on the GPU (id 0 until first made).</summary>
     public RenderTexture2D Target;
 
+    /// <summary>Whether <see cref="Target"/> is sampled nearest-texel now (bilinear when false).</summary>
+    public bool PointFiltered { get; set; }
+
     /// <summary>Records that the picture now shows the mesh placed by <paramref name="toPixels"/>.</summary>
     public void MarkBaked(in Matrix3x2 toPixels, Vector2 origin, int width, int height, int frame)
     {
@@ -247,6 +250,26 @@ sealed class MeshPicture
         float dx = toPixels.M31 - BakedPlacement.M31, dy = toPixels.M32 - BakedPlacement.M32;
         return MathF.Abs(dx - MathF.Round(dx)) <= WholePixelTolerance && MathF.Abs(dy - MathF.Round(dy)) <= WholePixelTolerance;
     }
+
+    /// <summary>
+    /// Whether <paramref name="corners"/> (top-left, top-right, bottom-right, bottom-left) lay a picture of
+    /// <paramref name="width"/> by <paramref name="height"/> texels upright on whole pixels, one texel a
+    /// pixel, within a small fraction of a pixel; if so they are moved onto those pixels exactly.
+    /// </summary>
+    public static bool SnapToTexels(Span<Vector2> corners, int width, int height)
+    {
+        Vector2 at = new(MathF.Round(corners[0].X), MathF.Round(corners[0].Y));
+        if (!Near(corners[0], at) || !Near(corners[1], at + new Vector2(width, 0f))
+            || !Near(corners[2], at + new Vector2(width, height)) || !Near(corners[3], at + new Vector2(0f, height)))
+            return false;
+        corners[0] = at;
+        corners[1] = at + new Vector2(width, 0f);
+        corners[2] = at + new Vector2(width, height);
+        corners[3] = at + new Vector2(0f, height);
+        return true;
+    }
+
+    static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= WholePixelTolerance && MathF.Abs(a.Y - b.Y) <= WholePixelTolerance;
 
     /// <summary>
     /// Screen positions of the picture's top-left, top-right, bottom-right and bottom-left corners for a

@@ -310,6 +310,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Bake(picture, mesh, toWorld, tint, softEdge, toPixels, pixels);
         Span<Vector2> corners = stackalloc Vector2[4];
         picture.Corners(toPixels, corners);
+        // Texel for texel the nearest texel is the one bilinear filtering would give, and software GL
+        // samples it for a fraction of the cost; between pixels the picture stays filtered.
+        bool point = MeshPicture.SnapToTexels(corners, picture.Width, picture.Height);
+        if (point != picture.PointFiltered)
+        {
+            // Quads already queued read this texture with its filter as it is when they are drawn.
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.SetTextureFilter(picture.Target.Texture, point ? TextureFilter.Point : TextureFilter.Bilinear);
+            picture.PointFiltered = point;
+        }
         // Render textures hold their rows bottom first.
         var uvMin = new Vector2(0f, 1f);
         var uvMax = new Vector2(picture.Width / (float)picture.Target.Texture.Width, 1f - picture.Height / (float)picture.Target.Texture.Height);
@@ -335,6 +345,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             image.Target = Raylib_cs.Raylib.LoadRenderTexture(width + 8, height + 8);
             Raylib_cs.Raylib.SetTextureFilter(image.Target.Texture, TextureFilter.Bilinear);
             Raylib_cs.Raylib.SetTextureWrap(image.Target.Texture, TextureWrap.Clamp);
+            image.PointFiltered = false;
         }
         if (!image.Listed)
         {
