@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Qv.Engine.Rendering.Raylib;
 
@@ -121,7 +120,7 @@ sealed class MeshImage
 
     /// <summary>
     /// Starts over for another mesh: no picture counts as made and no placement as seen. The pictures'
-    /// textures stay, to be made again with the new mesh before they are drawn.
+    /// places in the atlas stay, to be made again with the new mesh before they are drawn.
     /// </summary>
     public void Reset()
     {
@@ -224,11 +223,8 @@ sealed class MeshPicture
     /// <summary>Whether the backend holds it among the pictures whose textures it frees.</summary>
     public bool Listed { get; set; }
 
-    /// <summary>The picture on the GPU (id 0 until first made).</summary>
-    public RenderTexture2D Target;
-
-    /// <summary>Whether <see cref="Target"/> is sampled nearest-texel now (bilinear when false).</summary>
-    public bool PointFiltered { get; set; }
+    /// <summary>Where the picture is kept in the window's atlas (none until first made).</summary>
+    public AtlasCell? Cell { get; set; }
 
     /// <summary>Records that the picture now shows the mesh placed by <paramref name="toPixels"/>.</summary>
     public void MarkBaked(in Matrix3x2 toPixels, Vector2 origin, int width, int height, int frame)
@@ -241,7 +237,7 @@ sealed class MeshPicture
         UsedFrame = frame;
     }
 
-    /// <summary>The picture no longer counts; its GPU texture stays for the next one.</summary>
+    /// <summary>The picture no longer counts; its place in the atlas stays for the next one.</summary>
     public void Forget() => Baked = false;
 
     /// <summary>Whether a draw placed by <paramref name="toPixels"/> lies a whole number of pixels from the picture's placement.</summary>
