@@ -102,6 +102,23 @@ sealed class PictureAtlas
         return true;
     }
 
+    /// <summary>
+    /// Forgets <paramref name="picture"/> and gives its cell back, so that no later draw reads what another
+    /// picture puts there; true when that leaves the cell's page empty (<paramref name="closedPage"/>).
+    /// </summary>
+    public bool Release(MeshPicture picture, out int closedPage)
+    {
+        picture.Forget();
+        closedPage = -1;
+        if (picture.Cell is not { } cell)
+            return false;
+        picture.Cell = null;
+        if (!Give(cell))
+            return false;
+        closedPage = cell.Page;
+        return true;
+    }
+
     sealed class Page(int side)
     {
         readonly Stack<int> _free = new(Enumerable.Range(0, (PageSide / side) * (PageSide / side)).Reverse());

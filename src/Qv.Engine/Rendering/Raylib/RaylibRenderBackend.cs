@@ -413,17 +413,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// <summary>Forgets a picture and gives its cell back, freeing the page's texture once the page is empty.</summary>
     void GiveBack(MeshPicture image)
     {
-        image.Forget();
-        if (image.Cell is not { } cell)
-            return;
-        image.Cell = null;
-        if (!_atlas.Give(cell))
+        if (!_atlas.Release(image, out int closed))
             return;
         // Quads queued may still read the page.
         Rlgl.DrawRenderBatchActive();
         _rlglPending = false;
-        Raylib_cs.Raylib.UnloadRenderTexture(_pages[cell.Page]!.Target);
-        _pages[cell.Page] = null;
+        Raylib_cs.Raylib.UnloadRenderTexture(_pages[closed]!.Target);
+        _pages[closed] = null;
     }
 
     /// <summary>Frees the textures of mesh pictures no longer drawn (their meshes may be gone for good).</summary>
