@@ -203,7 +203,7 @@ sealed class MeshImage
     }
 }
 
-/// <summary>One picture of a mesh, made at one placement, and its texture.</summary>
+/// <summary>One picture of a mesh, made at one placement, and where the window keeps it.</summary>
 sealed class MeshPicture
 {
     // A copy this close to a whole number of pixels from the picture's placement reads it texel for texel.
@@ -220,7 +220,7 @@ sealed class MeshPicture
     public bool Baked { get; private set; }
     public int UsedFrame { get; set; }
 
-    /// <summary>Whether the backend holds it among the pictures whose textures it frees.</summary>
+    /// <summary>Whether the backend holds it among the pictures whose atlas cells it gives back when idle.</summary>
     public bool Listed { get; set; }
 
     /// <summary>Where the picture is kept in the window's atlas (none until first made).</summary>

@@ -29,7 +29,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     const int GlOneMinusSrcAlpha = 0x0303;
     const int GlFuncAdd = 0x8006;
 
-    // Mesh pictures kept at most, and frames one may go undrawn before its texture is freed.
+    // Mesh pictures kept at most, and frames one may go undrawn before its place in the atlas is given back.
     const int MaxMeshImages = 512;
     const int MeshImageIdleFrames = 300;
 
@@ -422,7 +422,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _pages[closed] = null;
     }
 
-    /// <summary>Frees the textures of mesh pictures no longer drawn (their meshes may be gone for good).</summary>
+    /// <summary>Gives back the atlas cells of mesh pictures no longer drawn (their meshes may be gone for good).</summary>
     void FreeIdleMeshImages()
     {
         if (_frame % 60 != 0)
