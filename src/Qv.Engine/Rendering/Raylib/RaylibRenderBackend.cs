@@ -46,6 +46,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly uint _vertexBuffer;
     Shader _fillShader;
     readonly int _fillMvp;
+    Shader _flatShader;
+    readonly int _flatMvp;
     RenderVertex[] _placing = new RenderVertex[1024];
     GpuVertex[] _scratch = new GpuVertex[1024];
     int _batchCount;
@@ -90,6 +92,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             _fillShader = default;
         else
             _fillMvp = Raylib_cs.Raylib.GetShaderLocation(_fillShader, "mvp");
+        // A fill of one colour needs no colour worked out at every pixel: software GL skips that for a flat input.
+        _flatShader = Raylib_cs.Raylib.LoadShaderFromMemory(FillVertexShader.Replace("out vec4 fragColor", "flat out vec4 fragColor"),
+            FillFragmentShader.Replace("in vec4 fragColor", "flat in vec4 fragColor"));
+        if (_flatShader.Id == Rlgl.GetShaderIdDefault())
+            _flatShader = default;
+        else
+            _flatMvp = Raylib_cs.Raylib.GetShaderLocation(_flatShader, "mvp");
     }
 
     const string FillVertexShader = """
@@ -276,7 +285,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             placed[..fill].CopyTo(_batch.AsSpan(0, fill));
             _batchCount = fill;
             Rlgl.DisableColorBlend();
-            FlushBatch();
+            FlushBatch(OneColour(placed[..fill]));
             Rlgl.EnableColorBlend();
             placed = placed[fill..];
         }
@@ -495,8 +504,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _premultiplied = false;
     }
 
-    /// <summary>Draws the batched triangles through the view with our flat-colour shader, in one call.</summary>
-    void FlushBatch()
+    static bool OneColour(ReadOnlySpan<GpuVertex> vertices)
+    {
+        for (int i = 1; i < vertices.Length; i++)
+        {
+            if (vertices[i].R != vertices[0].R || vertices[i].G != vertices[0].G || vertices[i].B != vertices[0].B || vertices[i].A != vertices[0].A)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the batched triangles through the view with our flat-colour shader, in one call;
+    /// <paramref name="oneColour"/> when every vertex has the same colour.
+    /// </summary>
+    void FlushBatch(bool oneColour = false)
     {
         if (_batchCount == 0)
             return;
@@ -510,8 +532,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             * Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         if (_fillShader.Id != 0)
         {
-            Rlgl.EnableShader(_fillShader.Id);
-            Rlgl.SetUniformMatrix(_fillMvp, Matrix4x4.Transpose(toClip));
+            bool flat = oneColour && _flatShader.Id != 0;
+            Rlgl.EnableShader(flat ? _flatShader.Id : _fillShader.Id);
+            Rlgl.SetUniformMatrix(flat ? _flatMvp : _fillMvp, Matrix4x4.Transpose(toClip));
             Rlgl.EnableVertexArray(_vertexArray);
             Rlgl.DrawVertexArray(_bufferOffset, _batchCount);
             Rlgl.DisableVertexArray();
@@ -810,6 +833,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (_fillShader.Id != 0)
             Raylib_cs.Raylib.UnloadShader(_fillShader);
         _fillShader = default;
+        if (_flatShader.Id != 0)
+            Raylib_cs.Raylib.UnloadShader(_flatShader);
+        _flatShader = default;
         if (_vertexArray != 0)
         {
             Rlgl.UnloadVertexBuffer(_vertexBuffer);
