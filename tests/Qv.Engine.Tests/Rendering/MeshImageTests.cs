@@ -126,4 +126,32 @@ public sealed class MeshImageTests
             Assert.Equal(expected[i].Y, corners[i].Y, 3);
         }
     }
+
+    public static TheoryData<string, Matrix3x2, bool> Layouts => new()
+    {
+        { "whole pixels away", Matrix3x2.CreateTranslation(12f, -3f), true },
+        { "a float's wobble off whole pixels", Matrix3x2.CreateTranslation(12.004f, -2.997f), true },
+        { "a third of a pixel across", Matrix3x2.CreateTranslation(12.33f, 0f), false },
+        { "a quarter of a pixel down", Matrix3x2.CreateTranslation(0f, 0.25f), false },
+        { "1% larger", Matrix3x2.CreateScale(1.01f), false },
+        { "mirrored", Matrix3x2.CreateScale(-1f, 1f) * Matrix3x2.CreateTranslation(140f, 0f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Only_a_picture_laid_texel_for_texel_is_read_nearest_texel(string layout, Matrix3x2 move, bool texelForTexel)
+    {
+        var picture = new MeshPicture();
+        picture.MarkBaked(Placed, new Vector2(390f, 280f), 140, 40, frame: 1);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        picture.Corners(Placed * move, corners);
+        Assert.True(texelForTexel == MeshPicture.SnapToTexels(corners, 140, 40), layout);
+        if (!texelForTexel)
+            return;
+        // Moved onto whole pixels exactly, the picture's own size apart.
+        Assert.Equal(new Vector2(MathF.Round(corners[0].X), MathF.Round(corners[0].Y)), corners[0]);
+        Assert.Equal(corners[0] + new Vector2(140f, 40f), corners[2]);
+        Assert.Equal(corners[0] + new Vector2(140f, 0f), corners[1]);
+        Assert.Equal(corners[0] + new Vector2(0f, 40f), corners[3]);
+    }
 }

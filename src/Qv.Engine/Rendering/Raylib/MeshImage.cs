@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Qv.Engine.Rendering.Raylib;
 
@@ -121,7 +120,7 @@ sealed class MeshImage
 
     /// <summary>
     /// Starts over for another mesh: no picture counts as made and no placement as seen. The pictures'
-    /// textures stay, to be made again with the new mesh before they are drawn.
+    /// places in the atlas stay, to be made again with the new mesh before they are drawn.
     /// </summary>
     public void Reset()
     {
@@ -204,7 +203,7 @@ sealed class MeshImage
     }
 }
 
-/// <summary>One picture of a mesh, made at one placement, and its texture.</summary>
+/// <summary>One picture of a mesh, made at one placement, and where the window keeps it.</summary>
 sealed class MeshPicture
 {
     // A copy this close to a whole number of pixels from the picture's placement reads it texel for texel.
@@ -221,11 +220,11 @@ sealed class MeshPicture
     public bool Baked { get; private set; }
     public int UsedFrame { get; set; }
 
-    /// <summary>Whether the backend holds it among the pictures whose textures it frees.</summary>
+    /// <summary>Whether the backend holds it among the pictures whose atlas cells it gives back when idle.</summary>
     public bool Listed { get; set; }
 
-    /// <summary>The picture on the GPU (id 0 until first made).</summary>
-    public RenderTexture2D Target;
+    /// <summary>Where the picture is kept in the window's atlas (none until first made).</summary>
+    public AtlasCell? Cell { get; set; }
 
     /// <summary>Records that the picture now shows the mesh placed by <paramref name="toPixels"/>.</summary>
     public void MarkBaked(in Matrix3x2 toPixels, Vector2 origin, int width, int height, int frame)
@@ -238,7 +237,7 @@ sealed class MeshPicture
         UsedFrame = frame;
     }
 
-    /// <summary>The picture no longer counts; its GPU texture stays for the next one.</summary>
+    /// <summary>The picture no longer counts; its place in the atlas stays for the next one.</summary>
     public void Forget() => Baked = false;
 
     /// <summary>Whether a draw placed by <paramref name="toPixels"/> lies a whole number of pixels from the picture's placement.</summary>
@@ -247,6 +246,26 @@ sealed class MeshPicture
         float dx = toPixels.M31 - BakedPlacement.M31, dy = toPixels.M32 - BakedPlacement.M32;
         return MathF.Abs(dx - MathF.Round(dx)) <= WholePixelTolerance && MathF.Abs(dy - MathF.Round(dy)) <= WholePixelTolerance;
     }
+
+    /// <summary>
+    /// Whether <paramref name="corners"/> (top-left, top-right, bottom-right, bottom-left) lay a picture of
+    /// <paramref name="width"/> by <paramref name="height"/> texels upright on whole pixels, one texel a
+    /// pixel, within a small fraction of a pixel; if so they are moved onto those pixels exactly.
+    /// </summary>
+    public static bool SnapToTexels(Span<Vector2> corners, int width, int height)
+    {
+        Vector2 at = new(MathF.Round(corners[0].X), MathF.Round(corners[0].Y));
+        if (!Near(corners[0], at) || !Near(corners[1], at + new Vector2(width, 0f))
+            || !Near(corners[2], at + new Vector2(width, height)) || !Near(corners[3], at + new Vector2(0f, height)))
+            return false;
+        corners[0] = at;
+        corners[1] = at + new Vector2(width, 0f);
+        corners[2] = at + new Vector2(width, height);
+        corners[3] = at + new Vector2(0f, height);
+        return true;
+    }
+
+    static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= WholePixelTolerance && MathF.Abs(a.Y - b.Y) <= WholePixelTolerance;
 
     /// <summary>
     /// Screen positions of the picture's top-left, top-right, bottom-right and bottom-left corners for a

@@ -29,7 +29,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     const int GlOneMinusSrcAlpha = 0x0303;
     const int GlFuncAdd = 0x8006;
 
-    // Mesh pictures kept at most, and frames one may go undrawn before its texture is freed.
+    // Mesh pictures kept at most, and frames one may go undrawn before its place in the atlas is given back.
     const int MaxMeshImages = 512;
     const int MeshImageIdleFrames = 300;
 
@@ -46,6 +46,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly uint _vertexBuffer;
     Shader _fillShader;
     readonly int _fillMvp;
+    Shader _flatShader;
+    readonly int _flatMvp;
     RenderVertex[] _placing = new RenderVertex[1024];
     GpuVertex[] _scratch = new GpuVertex[1024];
     int _batchCount;
@@ -56,6 +58,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly List<IDisposable> _owned = [];
     readonly List<MeshPicture> _meshImages = [];
     readonly PlacedCopyStore _copies = new();
+    PictureAtlas _atlas = new();
+    readonly AtlasPage?[] _pages = new AtlasPage?[PictureAtlas.MaxPages];
+    (int X, int Y, int Width, int Height) _clip;
     Matrix3x2 _worldToPixels = Matrix3x2.Identity;
     RenderTexture? _target;
     bool _clipped;
@@ -87,6 +92,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             _fillShader = default;
         else
             _fillMvp = Raylib_cs.Raylib.GetShaderLocation(_fillShader, "mvp");
+        // A fill of one colour needs no colour worked out at every pixel: software GL skips that for a flat input.
+        _flatShader = Raylib_cs.Raylib.LoadShaderFromMemory(FillVertexShader.Replace("out vec4 fragColor", "flat out vec4 fragColor"),
+            FillFragmentShader.Replace("in vec4 fragColor", "flat in vec4 fragColor"));
+        if (_flatShader.Id == Rlgl.GetShaderIdDefault())
+            _flatShader = default;
+        else
+            _flatMvp = Raylib_cs.Raylib.GetShaderLocation(_flatShader, "mvp");
     }
 
     const string FillVertexShader = """
@@ -213,7 +225,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         int x = (int)MathF.Floor(clip.X);
         int y = (int)MathF.Floor(clip.Y);
-        Raylib_cs.Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x), Math.Max(0, (int)MathF.Ceiling(clip.YMax) - y));
+        _clip = (x, y, Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x), Math.Max(0, (int)MathF.Ceiling(clip.YMax) - y));
+        Raylib_cs.Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.Width, _clip.Height);
     }
 
     public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles)
@@ -272,7 +285,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             placed[..fill].CopyTo(_batch.AsSpan(0, fill));
             _batchCount = fill;
             Rlgl.DisableColorBlend();
-            FlushBatch();
+            FlushBatch(OneColour(placed[..fill]));
             Rlgl.EnableColorBlend();
             placed = placed[fill..];
         }
@@ -306,51 +319,68 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         MeshImageUse use = image.Decide(tint, toPixels, _frame, mayMake);
         if (use == MeshImageUse.Draw || image.Chosen is not { } picture)
             return false;
-        if (use == MeshImageUse.Bake)
-            Bake(picture, mesh, toWorld, tint, softEdge, toPixels, pixels);
+        if (use == MeshImageUse.Bake && !Bake(picture, mesh, toWorld, tint, softEdge, toPixels, pixels))
+            return false;
+        if (picture.Cell is not { } cell)
+            return false;
         Span<Vector2> corners = stackalloc Vector2[4];
         picture.Corners(toPixels, corners);
+        // Texel for texel the nearest texel is the one bilinear filtering would give, and software GL
+        // samples it for a fraction of the cost; between pixels the picture stays filtered.
+        AtlasPage page = _pages[cell.Page]!;
+        bool point = MeshPicture.SnapToTexels(corners, picture.Width, picture.Height);
+        if (point != page.PointFiltered)
+        {
+            // Quads already queued read the page with its filter as it is when they are drawn.
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.SetTextureFilter(page.Target.Texture, point ? TextureFilter.Point : TextureFilter.Bilinear);
+            page.PointFiltered = point;
+        }
         // Render textures hold their rows bottom first.
-        var uvMin = new Vector2(0f, 1f);
-        var uvMax = new Vector2(picture.Width / (float)picture.Target.Texture.Width, 1f - picture.Height / (float)picture.Target.Texture.Height);
+        const float side = PictureAtlas.PageSide;
+        var uvMin = new Vector2(cell.PictureX / side, 1f - cell.PictureY / side);
+        var uvMax = new Vector2((cell.PictureX + picture.Width) / side, 1f - (cell.PictureY + picture.Height) / side);
         _vertices += 4;
         _imagesDrawn++;
-        Quad(picture.Target.Texture.Id, Color.White, corners[0], corners[1], corners[2], corners[3], uvMin, uvMax, premultiplied: true);
+        Quad(page.Target.Texture.Id, Color.White, corners[0], corners[1], corners[2], corners[3], uvMin, uvMax, premultiplied: true);
         return true;
     }
 
-    /// <summary>Renders the mesh, placed as this draw places it, into its picture with premultiplied colour.</summary>
-    void Bake(MeshPicture image, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge, in Matrix3x2 toPixels, Rect pixels)
+    /// <summary>
+    /// Renders the mesh, placed as this draw places it, into its picture's cell of the atlas with
+    /// premultiplied colour; false when the atlas has no room for it.
+    /// </summary>
+    bool Bake(MeshPicture image, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge, in Matrix3x2 toPixels, Rect pixels)
     {
         (Vector2 origin, int width, int height) = MeshImage.Box(pixels);
         FlushBatch();
         UseAlphaBlend();
         Rlgl.DrawRenderBatchActive();
         _rlglPending = false;
-        if (image.Target.Id == 0 || image.Target.Texture.Width < width || image.Target.Texture.Height < height)
+        if (image.Cell is not { } cell || !cell.Holds(width, height))
         {
-            if (image.Target.Id != 0)
-                Raylib_cs.Raylib.UnloadRenderTexture(image.Target);
-            // Room to grow a little, so a shape that gains a pixel keeps its texture.
-            image.Target = Raylib_cs.Raylib.LoadRenderTexture(width + 8, height + 8);
-            Raylib_cs.Raylib.SetTextureFilter(image.Target.Texture, TextureFilter.Bilinear);
-            Raylib_cs.Raylib.SetTextureWrap(image.Target.Texture, TextureWrap.Clamp);
+            GiveBack(image);
+            if (!TakeCell(width, height, out cell))
+                return false;
+            image.Cell = cell;
         }
         if (!image.Listed)
         {
             _meshImages.Add(image);
             image.Listed = true;
         }
-        Raylib_cs.Raylib.BeginTextureMode(image.Target);
-        // The whole shape goes into the picture; the clip applies when the picture is drawn (its box stays set).
-        if (_clipped)
-            Rlgl.DisableScissorTest();
+        Raylib_cs.Raylib.BeginTextureMode(_pages[cell.Page]!.Target);
+        // Only the cell is cleared and drawn: the shape goes into it whole, whatever clips the screen (the
+        // clip applies when the picture is drawn), and nothing reaches its neighbours. glScissor counts rows
+        // from the bottom.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(cell.X, PictureAtlas.PageSide - cell.Y - cell.Side, cell.Side, cell.Side);
         ClearColorOnly(Color.Clear);
         // Over clear pixels this leaves colour times alpha, and alpha: what the quad blends with later.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         Matrix3x2 view = _worldToPixels;
-        _worldToPixels = view * Matrix3x2.CreateTranslation(-origin);
+        _worldToPixels = view * Matrix3x2.CreateTranslation(new Vector2(cell.PictureX, cell.PictureY) - origin);
         ReadOnlySpan<RenderVertex> placed = Place(mesh, toWorld, tint, softEdge);
         Span<GpuVertex> into = _batch.AsSpan(0, placed.Length);
         for (int i = 0; i < placed.Length; i++)
@@ -362,12 +392,46 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib_cs.Raylib.EndTextureMode();
         if (_clipped)
-            Rlgl.EnableScissorTest();
+            Raylib_cs.Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.Width, _clip.Height);
+        else
+            Rlgl.DisableScissorTest();
         image.MarkBaked(toPixels, origin, width, height, _frame);
         _imagesMade++;
+        return true;
     }
 
-    /// <summary>Frees the textures of mesh pictures no longer drawn (their meshes may be gone for good).</summary>
+    /// <summary>A cell of the atlas for a picture, making the page's texture when the cell opens one.</summary>
+    bool TakeCell(int width, int height, out AtlasCell cell)
+    {
+        if (!_atlas.TryTake(width, height, out cell, out bool newPage))
+            return false;
+        if (!newPage)
+            return true;
+        RenderTexture2D target = Raylib_cs.Raylib.LoadRenderTexture(PictureAtlas.PageSide, PictureAtlas.PageSide);
+        if (target.Id == 0)
+        {
+            _atlas.Give(cell);
+            return false;
+        }
+        Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        _pages[cell.Page] = new AtlasPage(target);
+        return true;
+    }
+
+    /// <summary>Forgets a picture and gives its cell back, freeing the page's texture once the page is empty.</summary>
+    void GiveBack(MeshPicture image)
+    {
+        if (!_atlas.Release(image, out int closed))
+            return;
+        // Quads queued may still read the page.
+        Rlgl.DrawRenderBatchActive();
+        _rlglPending = false;
+        Raylib_cs.Raylib.UnloadRenderTexture(_pages[closed]!.Target);
+        _pages[closed] = null;
+    }
+
+    /// <summary>Gives back the atlas cells of mesh pictures no longer drawn (their meshes may be gone for good).</summary>
     void FreeIdleMeshImages()
     {
         if (_frame % 60 != 0)
@@ -377,19 +441,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             MeshPicture image = _meshImages[i];
             if (image.UsedFrame >= _frame - MeshImageIdleFrames)
                 continue;
-            FreeMeshImage(image);
+            GiveBack(image);
             image.Listed = false;
             _meshImages[i] = _meshImages[^1];
             _meshImages.RemoveAt(_meshImages.Count - 1);
         }
-    }
-
-    static void FreeMeshImage(MeshPicture image)
-    {
-        image.Forget();
-        if (image.Target.Id != 0)
-            Raylib_cs.Raylib.UnloadRenderTexture(image.Target);
-        image.Target = default;
     }
 
     /// <summary>Whether a mesh seen over <paramref name="seen"/> (world) covers at least <see cref="OpaqueFillPixels"/> of the target.</summary>
@@ -448,8 +504,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _premultiplied = false;
     }
 
-    /// <summary>Draws the batched triangles through the view with our flat-colour shader, in one call.</summary>
-    void FlushBatch()
+    static bool OneColour(ReadOnlySpan<GpuVertex> vertices)
+    {
+        for (int i = 1; i < vertices.Length; i++)
+        {
+            if (vertices[i].R != vertices[0].R || vertices[i].G != vertices[0].G || vertices[i].B != vertices[0].B || vertices[i].A != vertices[0].A)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the batched triangles through the view with our flat-colour shader, in one call;
+    /// <paramref name="oneColour"/> when every vertex has the same colour.
+    /// </summary>
+    void FlushBatch(bool oneColour = false)
     {
         if (_batchCount == 0)
             return;
@@ -463,8 +532,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             * Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         if (_fillShader.Id != 0)
         {
-            Rlgl.EnableShader(_fillShader.Id);
-            Rlgl.SetUniformMatrix(_fillMvp, Matrix4x4.Transpose(toClip));
+            bool flat = oneColour && _flatShader.Id != 0;
+            Rlgl.EnableShader(flat ? _flatShader.Id : _fillShader.Id);
+            Rlgl.SetUniformMatrix(flat ? _flatMvp : _fillMvp, Matrix4x4.Transpose(toClip));
             Rlgl.EnableVertexArray(_vertexArray);
             Rlgl.DrawVertexArray(_bufferOffset, _batchCount);
             Rlgl.DisableVertexArray();
@@ -747,12 +817,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             owned.Dispose();
         _owned.Clear();
         foreach (MeshPicture image in _meshImages)
-            FreeMeshImage(image);
+        {
+            image.Forget();
+            image.Cell = null;
+        }
         _meshImages.Clear();
+        for (int i = 0; i < _pages.Length; i++)
+        {
+            if (_pages[i] is { } page)
+                Raylib_cs.Raylib.UnloadRenderTexture(page.Target);
+            _pages[i] = null;
+        }
+        _atlas = new PictureAtlas();
         // Disposed more than once by those who share the backend: the shader's locations are freed once.
         if (_fillShader.Id != 0)
             Raylib_cs.Raylib.UnloadShader(_fillShader);
         _fillShader = default;
+        if (_flatShader.Id != 0)
+            Raylib_cs.Raylib.UnloadShader(_flatShader);
+        _flatShader = default;
         if (_vertexArray != 0)
         {
             Rlgl.UnloadVertexBuffer(_vertexBuffer);
@@ -893,6 +976,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         MathF.Abs((a.X * b.Y - b.X * a.Y) + (b.X * c.Y - c.X * b.Y) + (c.X * d.Y - d.X * c.Y) + (d.X * a.Y - a.X * d.Y)) / 2f;
 
     static RlColor ToRaylib(Color color) => new(color.R8, color.G8, color.B8, color.A8);
+
+    /// <summary>An atlas page's texture and the filter it is sampled with now.</summary>
+    sealed class AtlasPage(RenderTexture2D target)
+    {
+        public RenderTexture2D Target { get; } = target;
+
+        /// <summary>Nearest-texel sampling now (bilinear when false).</summary>
+        public bool PointFiltered { get; set; }
+    }
 
     sealed class GpuTexture(Texture2D texture, bool opaque) : IDisposable
     {
