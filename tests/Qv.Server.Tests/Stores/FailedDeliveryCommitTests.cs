@@ -39,7 +39,7 @@ public abstract class FailedDeliveryCommitCases
         /// <summary>The failed commit of the delivering save, as the store answered it.</summary>
         public Task? Delivering { get; private set; }
 
-        /// <summary>The player's saves after the delivering one, as the store answered them.</summary>
+        /// <summary>The saves queued after the delivering one, as the store answers them.</summary>
         public ConcurrentQueue<Task> Later { get; } = new();
 
         public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow row) =>
@@ -51,26 +51,16 @@ public abstract class FailedDeliveryCommitCases
             {
                 Task failed = inner.SavePlayer(playerId, model, orders, row with { Tags = null! }, moreComing);
                 Delivering = failed;
-                return failed.ContinueWith(_ => Release.Task.ContinueWith(_ => failed).Unwrap(), TaskScheduler.Default).Unwrap();
+                return Task.WhenAll(failed, Release.Task);
             }
-            if (Delivering == null)
-                return inner.SavePlayer(playerId, model, orders, row, moreComing);
-            Task later = inner.SavePlayer(playerId, model, orders, Release.Task.IsCompleted && FailAfterRelease ? row with { Tags = null! } : row, moreComing);
-            Later.Enqueue(later);
-            return later;
+            bool fail = Release.Task.IsCompleted && FailAfterRelease;
+            return Noted(inner.SavePlayer(playerId, model, orders, fail ? row with { Tags = null! } : row, moreComing));
         }
 
         public byte[]? LoadPlayer(EntityId playerId) => inner.LoadPlayer(playerId);
         public bool PlayerExists(EntityId playerId) => inner.PlayerExists(playerId);
         public Task SavePlayer(EntityId playerId, byte[] model) => Noted(inner.SavePlayer(playerId, model));
         public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders) => Noted(inner.SavePlayer(playerId, model, orders));
-
-        Task Noted(Task save)
-        {
-            if (Delivering != null)
-                Later.Enqueue(save);
-            return save;
-        }
         public IReadOnlyList<StoredLeaderboardRow> LoadLeaderboardRows() => inner.LoadLeaderboardRows();
         public Task SaveOrder(PaymentOrder order) => inner.SaveOrder(order);
         public IReadOnlyList<PaymentOrder> LoadUndeliveredOrders(EntityId playerId) => inner.LoadUndeliveredOrders(playerId);
@@ -95,6 +85,13 @@ public abstract class FailedDeliveryCommitCases
         public Task SaveAccount(StoredAccount account) => inner.SaveAccount(account);
         public Task Flush() => inner.Flush();
         public void Dispose() => inner.Dispose();
+
+        Task Noted(Task save)
+        {
+            if (Delivering != null)
+                Later.Enqueue(save);
+            return save;
+        }
     }
 
     // "the last save": nothing else is saved before the session hears of the failure, so what the
