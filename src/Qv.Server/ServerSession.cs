@@ -39,8 +39,10 @@ public sealed class ServerSession : Crews.ICrewSession
     private readonly List<IGuildTransactionPayment> _crewPayments = new();
     // The player's paid orders not yet granted, oldest first; loaded at session start.
     private readonly List<PaymentOrder> _openOrders = new();
-    // Orders delivered since the last save: stored in the same commit as the model that got them.
-    private readonly List<PaymentOrder> _deliveredOrders = new();
+    // Orders delivered and not yet known stored, each with the last save that carried it. Every save
+    // of the model carries them until one of those commits: a save made while an earlier one is
+    // still committing holds the grant too, and may commit where the earlier one fails.
+    private readonly List<(PaymentOrder Order, Task? Carrier)> _deliveredOrders = new();
     // Orders sent for validation as pending purchases: only their claim (or a duplicate's clearing) delivers them.
     private readonly HashSet<string> _ordersInValidation = new(StringComparer.Ordinal);
     // Codes this session's player was told are valid, with the reward rows not yet granted from each.
@@ -229,7 +231,7 @@ public sealed class ServerSession : Crews.ICrewSession
             if (_phase != Phase.InSession || Model == null)
                 return false;
             Model.IsBanned = banned;
-            _lastSave = _server.Players.Save(Model);
+            _lastSave = SaveLiveModel(Model);
             _lastSave.GetAwaiter().GetResult();
             if (banned)
                 Terminate(SessionTerminationReason.Banned);
@@ -579,7 +581,7 @@ public sealed class ServerSession : Crews.ICrewSession
             return new PlayerScheduleDeletionResponse { Accepted = false };
         model.DeletionStatus = PlayerDeletionStatus.ScheduledByUser;
         model.ScheduledForDeletionAt = Options.Now() + model.ServerOptions.DeletionRequestSafetyDelay;
-        _lastSave = _server.Players.Save(model);
+        _lastSave = SaveLiveModel(model);
         Options.Log($"#ServerSession - {PlayerId} asked for the deletion of their account; scheduled for {model.ScheduledForDeletionAt}");
         return new PlayerScheduleDeletionResponse { Accepted = true, ScheduledAt = model.ScheduledForDeletionAt };
     }
@@ -666,7 +668,7 @@ public sealed class ServerSession : Crews.ICrewSession
     private void Deliver(PaymentOrder order)
     {
         _openOrders.Remove(order);
-        _deliveredOrders.Add(order with { Delivered = true });
+        _deliveredOrders.Add((order with { Delivered = true }, null));
         Options.Log($"#ServerSession - Order {order.OrderId} of {PlayerId} ({order.ProductId}) delivered");
     }
 
@@ -757,9 +759,37 @@ public sealed class ServerSession : Crews.ICrewSession
     {
         StoredLeaderboardRow row = StoredLeaderboardRow.Of(model);
         _server.Stages?.Note(PlayerId, ReplyStages.Stage.Saved);
-        Task saved = _server.Store.SavePlayer(PlayerId, encoded, _deliveredOrders.ToArray(), row, _moreComing);
-        _deliveredOrders.Clear();
+        Task saved = _server.Store.SavePlayer(PlayerId, encoded, UnstoredDeliveries(), row, _moreComing);
+        CarriedBy(saved);
         return OnBoardsOnceStored(saved, row, _server.Leaderboards);
+    }
+
+    // A save of the live model beside the actions' (an operator's ban, a deletion request): it holds
+    // the grants too, so it carries their deliveries as well.
+    private Task SaveLiveModel(PlayerModel model)
+    {
+        Task saved = _server.Store.SavePlayer(PlayerId, PlayerStore.Encode(model), UnstoredDeliveries());
+        CarriedBy(saved);
+        return saved;
+    }
+
+    // The deliveries no commit has stored yet, for the save about to be queued. Under this session's lock.
+    private PaymentOrder[] UnstoredDeliveries()
+    {
+        _deliveredOrders.RemoveAll(static delivered => delivered.Carrier is { IsCompletedSuccessfully: true });
+        if (_deliveredOrders.Count == 0)
+            return [];
+        var orders = new PaymentOrder[_deliveredOrders.Count];
+        for (int i = 0; i < orders.Length; i++)
+            orders[i] = _deliveredOrders[i].Order;
+        return orders;
+    }
+
+    // Each delivery not yet stored now waits for the save just queued. Under this session's lock.
+    private void CarriedBy(Task saved)
+    {
+        for (int i = 0; i < _deliveredOrders.Count; i++)
+            _deliveredOrders[i] = (_deliveredOrders[i].Order, saved);
     }
 
     private static Task OnBoardsOnceStored(Task saved, StoredLeaderboardRow row, LeaderboardIndex boards)

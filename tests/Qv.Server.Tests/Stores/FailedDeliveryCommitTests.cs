@@ -1,0 +1,183 @@
+using System.Collections.Concurrent;
+using Qv.Backend.Protocol;
+using Qv.Server.Cluster;
+using Qv.Server.Leaderboards;
+using Qv.Server.Payments;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Values;
+
+namespace Qv.Server.Tests.Stores;
+
+/// <summary>
+/// A paid order delivered in a commit that fails, on each store: whatever model of the player the
+/// store keeps afterwards (a later save that went through, or the session's last save), the player
+/// ends up with the grant exactly once, never once in the model and again from the order.
+/// </summary>
+public abstract class FailedDeliveryCommitCases
+{
+    static readonly InAppProductId Gems = InAppProductId.Parse("sku_gems_small");
+
+    /// <summary>Opens the store the server runs on, given the server's log; null for SQLite in the server's folder.</summary>
+    protected virtual Func<Action<string>, IServerStore>? OpenStore => null;
+
+    protected virtual string? SkipReason => null;
+
+    /// <summary>
+    /// The real store, except that the save delivering an order goes to it with a board row it
+    /// cannot write, so that commit really fails; the session hears of it only once released.
+    /// Saves made after the release fail the same way while asked.
+    /// </summary>
+    sealed class FailingDeliveryStore(IServerStore inner) : IServerStore
+    {
+        int _failing;
+
+        public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public bool FailAfterRelease { get; set; }
+
+        /// <summary>The failed commit of the delivering save, as the store answered it.</summary>
+        public Task? Delivering { get; private set; }
+
+        /// <summary>The saves queued after the delivering one, as the store answers them.</summary>
+        public ConcurrentQueue<Task> Later { get; } = new();
+
+        public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow row) =>
+            SavePlayer(playerId, model, orders, row, moreComing: false);
+
+        public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders, StoredLeaderboardRow row, bool moreComing)
+        {
+            if (orders.Any(o => o.Delivered) && Interlocked.Exchange(ref _failing, 1) == 0)
+            {
+                Task failed = inner.SavePlayer(playerId, model, orders, row with { Tags = null! }, moreComing);
+                Delivering = failed;
+                return Task.WhenAll(failed, Release.Task);
+            }
+            bool fail = Release.Task.IsCompleted && FailAfterRelease;
+            return Noted(inner.SavePlayer(playerId, model, orders, fail ? row with { Tags = null! } : row, moreComing));
+        }
+
+        public byte[]? LoadPlayer(EntityId playerId) => inner.LoadPlayer(playerId);
+        public bool PlayerExists(EntityId playerId) => inner.PlayerExists(playerId);
+        public Task SavePlayer(EntityId playerId, byte[] model) => Noted(inner.SavePlayer(playerId, model));
+        public Task SavePlayer(EntityId playerId, byte[] model, IReadOnlyCollection<PaymentOrder> orders) => Noted(inner.SavePlayer(playerId, model, orders));
+        public IReadOnlyList<StoredLeaderboardRow> LoadLeaderboardRows() => inner.LoadLeaderboardRows();
+        public Task SaveOrder(PaymentOrder order) => inner.SaveOrder(order);
+        public IReadOnlyList<PaymentOrder> LoadUndeliveredOrders(EntityId playerId) => inner.LoadUndeliveredOrders(playerId);
+        public byte[] LoadOrCreateSecret(string name, Func<byte[]> create) => inner.LoadOrCreateSecret(name, create);
+        public void SaveDataRequest(StoredDataRequest request) => inner.SaveDataRequest(request);
+        public IReadOnlyList<StoredDataRequest> LoadDataRequests(EntityId playerId) => inner.LoadDataRequests(playerId);
+        public Task SaveDeck(StoredDeck deck) => inner.SaveDeck(deck);
+        public IReadOnlyList<StoredDeck> LoadDecks() => inner.LoadDecks();
+        public void SavePromoCode(StoredPromoCode code) => inner.SavePromoCode(code);
+        public StoredPromoCode? LoadPromoCode(string code) => inner.LoadPromoCode(code);
+        public PromoCodeMark CheckPromoCodeUse(string code, EntityId playerId, int maxUses) => inner.CheckPromoCodeUse(code, playerId, maxUses);
+        public PromoCodeMark TryMarkPromoCodeUsed(string code, EntityId playerId, int maxUses) => inner.TryMarkPromoCodeUsed(code, playerId, maxUses);
+        public StoredSocialAccount? LoadSocialAccount(string socialId) => inner.LoadSocialAccount(socialId);
+        public StoredSocialAccount RegisterSocialAccount(StoredSocialAccount account) => inner.RegisterSocialAccount(account);
+        public void SaveAchievementPercent(EntityId playerId, string key, double percent) => inner.SaveAchievementPercent(playerId, key, percent);
+        public IReadOnlyDictionary<string, double> LoadAchievements(EntityId playerId) => inner.LoadAchievements(playerId);
+        public StoredAccount? LoadAccount(string deviceId) => inner.LoadAccount(deviceId);
+        public Task SaveCrew(Qv.Server.Crews.CrewCommit commit) => inner.SaveCrew(commit);
+        public IReadOnlyList<Qv.Server.Crews.StoredCrew> LoadCrews() => inner.LoadCrews();
+        public IReadOnlyList<Qv.Server.Crews.StoredCrewMembership> LoadCrewMemberships() => inner.LoadCrewMemberships();
+        public IReadOnlyList<Qv.Server.Crews.StoredCrewInvite> LoadCrewInvites() => inner.LoadCrewInvites();
+        public Task SaveAccount(StoredAccount account) => inner.SaveAccount(account);
+        public Task Flush() => inner.Flush();
+        public void Dispose() => inner.Dispose();
+
+        Task Noted(Task save)
+        {
+            if (Delivering != null)
+                Later.Enqueue(save);
+            return save;
+        }
+    }
+
+    // "the last save": nothing else is saved before the session hears of the failure, so what the
+    // store keeps is the save the session's end makes. Otherwise the player's next action, or a
+    // deletion request, is saved (and committed) before the failure is heard, and the end's save
+    // fails too.
+    [SkippableTheory]
+    [InlineData("the last save")]
+    [InlineData("a later action's save")]
+    [InlineData("a deletion request's save")]
+    public async Task An_order_delivered_in_a_failed_commit_is_granted_once_whichever_later_save_the_store_keeps(string kept)
+    {
+        Skip.If(SkipReason != null, SkipReason);
+        FailingDeliveryStore? store = null;
+        var clock = new TestClock();
+        var clients = new List<TestClient>();
+        await using var server = new ServerFixture(clock, config: ShippedConfig.Config, openStore: OpenStore,
+            wrapStore: inner => store = new FailingDeliveryStore(inner));
+        TestClient Connect()
+        {
+            var client = new TestClient(server.TransportFactory(TransportKind.InProcess), clock, server.Config, Path.Combine(server.Folder, "device.credentials"), realTime: true);
+            client.Dispatcher.AddHandler<PaymentResult>(client.PaymentResults.Add);
+            clients.Add(client);
+            client.ConnectAndWaitForSession();
+            return client;
+        }
+        try
+        {
+            TestClient client = Connect();
+            EntityId player = client.Connection.PlayerId;
+            int gemsBefore = client.Model.Inventory.NumGems;
+            int reward = ShippedConfig.Config.InAppProductData[Gems].Rewards!.Ref.Gems;
+
+            client.Context!.ExecuteAction(new PlayerStartInAppPurchase(Gems.ToString(), null));
+            client.Connection.SendMessage(new PaymentRequest { RequestId = 1, ProductId = Gems.ToString() });
+            client.FramesUntil(() => client.PaymentResults.Count > 0, "the payment's answer");
+            Assert.Equal(PaymentResultCode.Success, client.PaymentResults[0].Result);
+            client.Settle();
+
+            client.Context.ExecuteAction(new PlayerLocalInAppPurchased(Gems, client.Model.InApps.GetOldestPendingOfferTransaction(Gems)));
+            client.FramesUntil(() => store!.Delivering is { IsCompleted: true }, "the delivering commit", msPerFrame: 0);
+            Assert.True(store!.Delivering!.IsFaulted);
+            if (kept != "the last save")
+            {
+                if (kept == "a later action's save")
+                    client.Context.ExecuteAction(new LogicMarkGuideItemSeenAction("after the grant"));
+                else
+                    client.Connection.SendMessage(new PlayerScheduleDeletionRequest());
+                client.FramesUntil(() => store.Later.Any(t => t.IsCompletedSuccessfully), "a later save committed", msPerFrame: 0);
+                store.FailAfterRelease = true;
+            }
+            ServerSession session = server.Server.GetSession(player)!;
+            store.Release.SetResult();
+            client.FramesUntil(() => client.Connection.State.IsError, "the session's end");
+            client.FramesUntil(() => server.Server.GetSession(player) == null, "the session's last save queued");
+            await session.LastSave.ContinueWith(_ => { }, TaskScheduler.Default);
+            await server.Server.Store.Flush();
+            Assert.Equal(kept != "the last save", session.LastSave.IsFaulted);
+            store.FailAfterRelease = false;
+
+            // At the next login an order still undelivered is offered again; the player claims it as the game does.
+            TestClient again = Connect();
+            if (server.Server.Store.LoadUndeliveredOrders(player).Count > 0)
+            {
+                string order = client.PaymentResults[0].OrderId!;
+                again.FramesUntil(() => again.Model.InApps.PendingInAppPurchases!.ContainsKey(order), "the order offered again");
+                again.Context!.ExecuteAction(new PlayerClaimPendingInAppPurchase(order));
+                again.Settle();
+            }
+            Assert.Equal(gemsBefore + reward, again.Model.Inventory.NumGems);
+            Assert.Empty(server.Server.Store.LoadUndeliveredOrders(player));
+        }
+        finally
+        {
+            foreach (TestClient client in clients)
+                client.Dispose();
+        }
+    }
+}
+
+public sealed class SqliteFailedDeliveryCommitTests : FailedDeliveryCommitCases;
+
+[Collection(nameof(PostgresFixture))]
+public sealed class PostgresFailedDeliveryCommitTests(PostgresFixture postgres) : FailedDeliveryCommitCases
+{
+    protected override string? SkipReason => postgres.SkipReason;
+
+    protected override Func<Action<string>, IServerStore> OpenStore => log => PostgresServerStore.Open(postgres.NewDatabase(), log);
+}
