@@ -418,13 +418,14 @@ public sealed class BattlePassScene : Component
             return;
         BattlePassPurchaseLevelButton? opener = null;
         // Markers are placed by their left edge: the gap between two of them is centred half a marker further right.
-        // The price sits inside the button, which covers the line between the markers and nothing else.
-        SceneObject button = TextButton(entry, "BuyLevel", "battle_pass_buy_level", new Vector2(0f, 0.5f), new Vector2(104f, 56f), new Vector2(centre + MarkerSize / 2f, 0f),
+        // The price sits inside the button, which covers the line between the markers and nothing else; it is low enough
+        // to leave a gap to the claim button above and the premium reward below.
+        SceneObject button = TextButton(entry, "BuyLevel", "battle_pass_buy_level", new Vector2(0f, 0.5f), new Vector2(104f, 42f), new Vector2(centre + MarkerSize / 2f, 0f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), () => opener?.OpenBattlePassPurchaseLevelDialog(), 18f);
         opener = button.AddComponent<BattlePassPurchaseLevelButton>();
         if (button.Transform.Find("Label")?.Object.GetComponent<RectLayout>() is { } title)
-            title.AnchoredPosition = new Vector2(0f, 9f);
-        Label(button, "Price", Text("gems") + " " + product.Cost.ToString(CultureInfo.InvariantCulture), 14f, Color.Parse("#0F2A00"), new Vector2(100f, 20f), new Vector2(0f, -13f));
+            title.AnchoredPosition = new Vector2(0f, 8f);
+        Label(button, "Price", Text("gems") + " " + product.Cost.ToString(CultureInfo.InvariantCulture), 14f, Color.Parse("#0F2A00"), new Vector2(100f, 18f), new Vector2(0f, -11f));
     }
 
     /// <summary>Buys the next level with gems; without enough gems nothing changes.</summary>

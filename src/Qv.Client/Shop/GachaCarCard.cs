@@ -119,8 +119,7 @@ public sealed class GachaCarCard : Component
         else
         {
             UpdateCarParts(entry.CarPartsStart, entry.UnlockLimit, false);
-            int toUnlock = entry.UnlockLimit - entry.CarPartsStart;
-            SetText(_partsHelpLabel, toUnlock > 0 ? string.Format(CultureInfo.InvariantCulture, UIBuild.Text("get_x_parts_to_unlock"), toUnlock) : "");
+            ShowPartsToUnlock(entry.CarPartsStart, entry.UnlockLimit);
             if (_partsHelpLabel != null)
                 _partsHelpLabel.Color = _assets.DefaultTextColor;
             SetFill(false);
@@ -133,6 +132,12 @@ public sealed class GachaCarCard : Component
         StopRoutine(_switchRoutine);
         _switchRoutine = null;
         _animationRoutine = StartRoutine(ShowRoutine());
+    }
+
+    void ShowPartsToUnlock(int parts, int unlockLimit)
+    {
+        int toUnlock = unlockLimit - parts;
+        SetText(_partsHelpLabel, toUnlock > 0 ? string.Format(CultureInfo.InvariantCulture, UIBuild.Text("get_x_parts_to_unlock"), toUnlock) : "");
     }
 
     static Qv.Engine.Rendering.Color Color(RewardEntry entry) => entry.IllustrationColor ?? Qv.Engine.Rendering.Color.White;
@@ -195,13 +200,15 @@ public sealed class GachaCarCard : Component
         if (!entry.IsDuplicate && start + entry.Amount >= entry.UnlockLimit)
             yield return Unlock(start, entry.UnlockLimit, entry.Amount, entry.MaxCarParts);
         else
-            yield return AddParts(start, entry.MaxCarParts, entry.Amount, entry.Amount, endsSequence: true, physical: false);
+            yield return AddParts(start, entry.IsDuplicate ? entry.MaxCarParts : entry.UnlockLimit, entry.Amount, entry.Amount, endsSequence: true, physical: false,
+                towardUnlock: !entry.IsDuplicate);
     }
 
     /// <summary>Rounds a part of the gauge's way to whole parts, halves to even.</summary>
     public static int Step(float eased, int amount) => (int)Math.Round(eased * amount, MidpointRounding.ToEven);
 
-    IEnumerator AddParts(int start, int max, int amountToGive, int label, bool endsSequence, bool physical)
+    // Toward its unlock, a locked car's gauge counts to the unlock cost; an owned car's to its next level.
+    IEnumerator AddParts(int start, int max, int amountToGive, int label, bool endsSequence, bool physical, bool towardUnlock = false)
     {
         if (physical)
             SwitchToPhysicalCar();
@@ -228,6 +235,9 @@ public sealed class GachaCarCard : Component
             float e = Qv.Engine.Time.Easing.Apply(Qv.Engine.Time.Ease.OutCubic, t);
             int value = start + Step(e, amountToGive);
             UpdateCarParts(value, max, false);
+            // A locked car's hint counts down with its gauge.
+            if (towardUnlock)
+                ShowPartsToUnlock(value, max);
             if (coins > 0)
                 SetText(_coinConversionLabel, string.Format(CultureInfo.InvariantCulture, "+{0}<sprite=1>", Step(e, coins)));
             // The sound follows physics time so that a fast frame rate does not machine-gun it.
@@ -242,6 +252,8 @@ public sealed class GachaCarCard : Component
         }
         int end = start + amountToGive;
         UpdateCarParts(end, max, false);
+        if (towardUnlock)
+            ShowPartsToUnlock(end, max);
         SetFill(end >= max);
         if (coins > 0)
             SetText(_coinConversionLabel, string.Format(CultureInfo.InvariantCulture, "+{0}<sprite=1>", coins));
@@ -294,7 +306,7 @@ public sealed class GachaCarCard : Component
     IEnumerator Unlock(int start, int unlockLimit, int amount, int endValue)
     {
         int left = amount + start - unlockLimit;
-        yield return AddParts(start, unlockLimit, unlockLimit - start, amount, endsSequence: false, physical: false);
+        yield return AddParts(start, unlockLimit, unlockLimit - start, amount, endsSequence: false, physical: false, towardUnlock: true);
         _partsTitleLabel?.Object.SetActive(false);
         _partsGivenLabel?.Object.SetActive(false);
         _partsHelpLabel?.Object.SetActive(false);

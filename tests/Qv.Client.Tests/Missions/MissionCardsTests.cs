@@ -172,6 +172,25 @@ public sealed class MissionCardsTests
         Assert.False(card.locked, "the card opened");
     }
 
+    // The padlock's shackle once rose over the "locked" name on every locked card, the centred one and those beside it.
+    [Fact]
+    public void A_locked_cards_padlock_stays_below_its_name()
+    {
+        using ClassicWorld world = Cards();
+        MissionRingView ring = ((MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ringView!;
+        List<MissionItem> locked = ring.Cards.Where(c => c.locked && c.lockIcon!.ActiveInHierarchy).ToList();
+        Assert.True(locked.Count > 1 && locked.Any(c => c.IsHighlighted), "the centred card and others are locked");
+        foreach (MissionItem card in locked)
+        {
+            Rect name = RectOf(card.nameText!.Object);
+            foreach (string part in new[] { "Shackle", "Body" })
+            {
+                Rect shape = RectOf(card.lockIcon!.Transform.Find(part)!.Object);
+                Assert.True(Apart(shape, name), $"card {card.id}: the lock's {part} {shape} overlaps the name {name}");
+            }
+        }
+    }
+
     // Turning the ring on from the stadium it opened on once left that card highlighted and at full size beside the
     // newly selected one: only the selected card is highlighted, whichever way the menu was entered.
     [Fact]

@@ -169,4 +169,43 @@ public sealed class ArcadeRulesTests
             world.Settings.Rules.Reset();
         }
     }
+    // The sidebar's trophy-road plate, on a layer over the lobby, once stood on the open rule panel's bottom edge: the
+    // panel now draws over the sidebar where the two meet, and the plate still shows with the panel shut.
+    [Fact]
+    public void The_open_rule_panel_draws_over_the_sidebars_trophy_road_plate()
+    {
+        using var world = new ClassicWorld();
+        world.World.LoadScene(MenuScene.Name);
+        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { CurrentMenu: ArcadeMenu, IsTransitionInProgress: false }),
+            "the lobby did not open");
+        var lobby = (ArcadeMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        Qv.Client.Shop.RewardBehaviour plate = world.World.FindComponent<Qv.Client.Screens.Sidebar.SidebarPlayer>()!.TrophyRoadRewardPreview!;
+        Assert.True(plate.Object.ActiveInHierarchy, "the plate shows in the lobby");
+        lobby.ToggleSettings();
+        world.Host.StepFrames(2);
+        Assert.True(plate.Object.ActiveInHierarchy, "the plate stays on its layer");
+        SceneObject frame = lobby.SettingPanel!.Transform.Find("Frame")!.Object;
+        Qv.Engine.Rendering.Rect a = frame.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect, b = plate.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Assert.True(a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height,
+            $"the plate {b} and the frame {a} meet, so their order shows");
+        Assert.True(DrawOrder(frame) > DrawOrder(plate.Object), $"the frame draws at {DrawOrder(frame)}, the plate at {DrawOrder(plate.Object)}");
+        lobby.ToggleSettings();
+        Assert.True(plate.Object.ActiveInHierarchy);
+    }
+
+    // The order a UI object is drawn at: its nearest canvas drawn at its own order (the root one at the top).
+    static int DrawOrder(SceneObject o)
+    {
+        Qv.Engine.UI.Canvas? last = null;
+        for (Qv.Engine.Scenes.Transform? t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<Qv.Engine.UI.Canvas>() is { IsActiveAndEnabled: true } canvas)
+            {
+                if (canvas.OverrideSorting)
+                    return canvas.SortOrder;
+                last = canvas;
+            }
+        }
+        return last!.SortOrder;
+    }
 }

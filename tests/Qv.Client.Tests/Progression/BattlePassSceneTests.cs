@@ -56,6 +56,32 @@ public sealed class BattlePassSceneTests : IDisposable
             $"the road {road} runs under the chat tab {r}");
     }
 
+    // The level button on the road's line once nearly touched the claim button above it: a clear gap parts it from the
+    // claim button and from the premium reward below.
+    [Fact]
+    public void The_buy_level_button_keeps_a_gap_to_the_claim_button_and_the_rewards()
+    {
+        BattlePassScene scene = Open();
+        _game.Host.StepFrames(3);
+        static Qv.Engine.Rendering.Rect RectOf(SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        var buttons = new List<Qv.Engine.UI.Button>();
+        scene.Object.GetComponentsInChildren(buttons);
+        Qv.Engine.Rendering.Rect buy = RectOf(buttons.First(b => b.Object.Name == "BuyLevel").Object);
+        SceneObject column = buttons.First(b => b.Object.Name == "BuyLevel").Transform.Parent!.Object;
+        SceneObject claim = buttons.First(b => b.Object.Name == "Claim" && b.Object.ActiveInHierarchy).Object;
+        var near = new List<(string, Qv.Engine.Rendering.Rect)> { ("claim button", RectOf(claim)) };
+        var slots = new List<BattlePassRewardSlot>();
+        column.GetComponentsInChildren(slots);
+        Assert.True(slots.Count >= 2, "the column shows a free and a premium reward");
+        foreach (BattlePassRewardSlot slot in slots)
+            near.Add((slot.Object.Name + " card", RectOf(slot.Transform.Find("Card")!.Object)));
+        foreach ((string what, Qv.Engine.Rendering.Rect r) in near)
+        {
+            float gap = Math.Max(Math.Max(r.Y - (buy.Y + buy.Height), buy.Y - (r.Y + r.Height)), Math.Max(r.X - (buy.X + buy.Width), buy.X - (r.X + r.Width)));
+            Assert.True(gap >= 8f, $"the level button {buy} stands {gap} from the {what} {r}");
+        }
+    }
+
     [Fact]
     public void A_new_player_sees_the_current_season_at_level_1_with_0_of_the_first_step_and_claims_the_free_first_reward()
     {

@@ -99,4 +99,25 @@ public sealed class GachaCarCardTests : IDisposable
         // 500 parts over one second would ring every frame; the throttle allows about ten.
         Assert.InRange(card.PartsSoundCount, 5, 11);
     }
+    // A locked car short of its unlock once kept its opening hint ("10 parts to unlock") while its gauge grew, and the
+    // gauge switched to the next level's cost: both now count toward the unlock, frame by frame.
+    [Fact]
+    public void A_locked_cars_hint_counts_down_with_its_gauge_toward_the_unlock()
+    {
+        GachaCarCard card = Card();
+        card._carPartsAnimationDuration = 0.5f;
+        static string Hint(int left) => string.Format(System.Globalization.CultureInfo.InvariantCulture, UIBuild.Text("get_x_parts_to_unlock"), left);
+        card.ShowCarRewardCard(Locked(8));
+        var seen = new HashSet<int>();
+        Assert.True(_host.StepUntil(() =>
+        {
+            Assert.Equal(Hint(10 - card.ShownParts), card._partsHelpLabel!.Text);
+            Assert.Equal($"{card.ShownParts}/10", card._partsAmountLabel!.Text);
+            seen.Add(card.ShownParts);
+            return !card.IsPlaying;
+        }, 2000), "the car card did not finish");
+
+        Assert.Equal((8, Hint(2), "8/10", true), (card.ShownParts, card._partsHelpLabel!.Text, card._partsAmountLabel!.Text, card._lock!.ActiveSelf));
+        Assert.True(seen.Count > 2, "the gauge grew in steps: " + string.Join(",", seen));
+    }
 }

@@ -608,10 +608,18 @@ public sealed class ArcadeMenu : AsyncMenuBase
         BuildSettingPanel(root);
     }
 
-    // Last child of the lobby, so it lies over the cards; its backdrop catches touches meant for what lies under it.
+    /// <summary>The rule panel's layer: over the menu scene's sidebar and currency bar, under the dialogs.</summary>
+    public const int SettingPanelSortOrder = ItemListOverlay.OverlaySortOrder;
+
+    // Last child of the lobby, so it lies over the cards; its own layer lifts it over the sidebar beside the lobby, whose
+    // trophy-road plate once stood on the frame's bottom edge. Its backdrop catches touches meant for what lies under it.
     void BuildSettingPanel(SceneObject root)
     {
         SceneObject panel = Fill(root, "SettingPanel");
+        Canvas layer = panel.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortOrder = SettingPanelSortOrder;
+        panel.AddComponent<CanvasRaycaster>();
         Image(panel, null, Color.Black.WithAlpha(0.55f), raycast: true);
         SceneObject frame = Node(panel, "Frame", new Vector2(0.5f, 0.5f), new Vector2(1120f, 500f), new Vector2(0f, -20f));
         Image(frame, Panel(Ink.WithAlpha(0.96f), 26f, Gold), Color.White, raycast: true);

@@ -356,10 +356,11 @@ public sealed class MissionItem : Component
         card.key = Node(card.keyBase, "Ticket", new Vector2(0.5f, 0.5f), new Vector2(20, 30));
         Image(card.key, Panel(Color.Parse("#FFC84A"), 5f, Ink, 2f), Color.White);
         card.keyCheckMark = Label(card.keyBase, "Check", "✓", 30f, MissionColours.Completed, new Vector2(40, 40)).Object;
-        card.lockIcon = Node(content, "Lock", new Vector2(0.5f, 0.5f), new Vector2(80, 90), new Vector2(0, 24));
-        Image(Node(card.lockIcon, "Shackle", new Vector2(0.5f, 0.5f), new Vector2(54, 54), new Vector2(0, 22)),
-            Sprite.Circle(27f, Color.Parse("#00000000")) with { OutlineWidth = 8f, Outline = Color.Parse("#C9D2DA") }, Color.White);
-        Image(Node(card.lockIcon, "Body", new Vector2(0.5f, 0.5f), new Vector2(76, 56), new Vector2(0, -10)), Panel(Color.Parse("#E8B923"), 10f, Ink, 3f), Color.White);
+        // The lock fills the gap between the name's box and the ticket offer's line, its shackle below the name.
+        card.lockIcon = Node(content, "Lock", new Vector2(0.5f, 0.5f), new Vector2(80, 72), new Vector2(0, 15));
+        Image(Node(card.lockIcon, "Shackle", new Vector2(0.5f, 0.5f), new Vector2(44, 44), new Vector2(0, 14)),
+            Sprite.Circle(22f, Color.Parse("#00000000")) with { OutlineWidth = 7f, Outline = Color.Parse("#C9D2DA") }, Color.White);
+        Image(Node(card.lockIcon, "Body", new Vector2(0.5f, 0.5f), new Vector2(72, 44), new Vector2(0, -14)), Panel(Color.Parse("#E8B923"), 10f, Ink, 3f), Color.White);
         card.skipButton = TextButton(content, "Skip", "skip", new Vector2(0.5f, 0f), new Vector2(140, 46), new Vector2(0, 24),
             Color.Parse("#FFB74D"), Color.Parse("#E65100"), Ink, card.SkipButtonSelected, 24f);
         card.skipButton.SetActive(false);
