@@ -75,9 +75,8 @@ public sealed class DailyGatchaCard : Component
             return;
         if (CanOpenGacha(player))
         {
-            // Due but with no advert to watch (offline, say), the disabled button says so rather than standing blank.
             bool ready = AdsHelper.Instance?.IsAdReady(Placement) == true;
-            SetText(LocalizationManager.Instance?.GetString(ready ? "claim" : "not_available") ?? (ready ? "claim" : "not_available"));
+            SetText(ready ? LocalizationManager.Instance?.GetString("claim") ?? "claim" : "");
             _buyButton.Interactable = ready;
             return;
         }
@@ -129,12 +128,9 @@ public sealed class DailyGatchaCard : Component
         Image(box, Panel(Color.Parse("#26A69A"), 6f, Ink, 3f), Color.White);
         Image(Node(box, "Ribbon", new Vector2(0.5f, 0.5f), new Vector2(8f, 36f)), Panel(Gold, 2f, Color.Clear, 0f), Color.White);
         SceneObject button = Node(root, "Claim", new Vector2(0.5f, 0.5f), new Vector2(156f, 44f), new Vector2(30f, 0f));
-        Sprite live = Pill(Color.Parse("#4CD964"), Color.Parse("#2E9E45"), Ink, 20f);
-        Image(button, live, Color.White, raycast: true);
+        Image(button, Pill(Color.Parse("#4CD964"), Color.Parse("#2E9E45"), Ink, 20f), Color.White, raycast: true);
         _buyButton = ClickButton(button, OnClick);
-        _buyButton.Normal = new ButtonLook(Color.White, live);
-        // Grey while it cannot be pressed: a tint over the green pill still read as a live button.
-        _buyButton.Disabled = new ButtonLook(Color.White, Pill(Color.Parse("#90A4AE"), Color.Parse("#607D8B"), Ink, 20f));
+        _buyButton.Disabled = new ButtonLook(Color.Parse("#78909C"));
         _buttonText = Label(button, "Text", "", 20f, Color.White, new Vector2(156f, 44f));
     }
 }
