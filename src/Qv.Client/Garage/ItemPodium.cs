@@ -231,9 +231,10 @@ public sealed class ItemPodium : Component
     {
         ArgumentNullException.ThrowIfNull(car);
         if (_helmetTransform == null || _helmetThumb == null || Resources is not { } resources || car.CarInfo?.Id is not { } carId
-            || resources.GetCarContentInfo(LegacyId.GetFor(carId)) is not { Thumb: { } thumb } record)
+            || resources.GetCarContentInfo(LegacyId.GetFor(carId)) is not { Thumb: not null } record)
             return;
-        Vector2 point = record.ThumbHelmetCoordinatesFromMiddle(false) + new Vector2(0f, thumb.Size.Y * 0.5f - 1f);
+        // The helmet hangs from the car picture's middle, so the anchor measured from the middle is its place as is.
+        Vector2 point = record.ThumbHelmetCoordinatesFromMiddle(false);
         int selected = Math.Max(1, LegacyId.GetFor(Player?.GameModes.SelectedHelmet));
         Sprite? picture;
         if (red)

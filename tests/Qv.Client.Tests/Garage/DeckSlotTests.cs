@@ -1,8 +1,10 @@
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.Content;
 using Qv.Client.Garage;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
@@ -155,6 +157,37 @@ public sealed class DeckSlotTests : IDisposable
         Assert.True(slot.IsRentCountdownRunning);
         slot.Object.SetActive(false);
         Assert.False(slot.IsRentCountdownRunning);
+    }
+
+    // The helmet is seated on the driver's head as laid out on screen, on a deck slot and on a bare podium (the part
+    // pool and car screens); the podium once lifted it by half the picture's height, over the card's frame.
+    [Theory]
+    [InlineData(19, true)]
+    [InlineData(19, false)]
+    [InlineData(12, true)]
+    [InlineData(12, false)]
+    public void The_helmet_sits_on_the_drivers_head(int carNumber, bool deckSlot)
+    {
+        LogicCarId carId = LogicCarId.FromContentNumber(carNumber);
+        Player.Inventory.UnlockCarImmediately(Player, carId);
+        ItemPodium podium;
+        if (deckSlot)
+            podium = Slot(carId)._podium!;
+        else
+        {
+            podium = ItemPodium.Build(_canvas, new Vector2(200f, 180f), Vector2.Zero);
+            podium.SetThumb(carId);
+            podium.Set(Player.Inventory.GetCar(Player.GameConfig, carId));
+        }
+        _world.Host.StepFrames(2);
+
+        Rect car = podium._carThumb!.Object.GetComponent<RectLayout>()!.Rect;
+        Rect helmet = podium._helmetThumb!.Object.GetComponent<RectLayout>()!.Rect;
+        Assert.True(podium._helmetThumb.Object.ActiveInHierarchy);
+        CarContentInfoScriptable info = ResourceManagerMono.Instance!.GetCarContentInfo(carNumber)!;
+        Vector2 head = car.Center + info.ThumbHelmetCoordinatesFromMiddle(car.Size, false);
+        Assert.True(Vector2.Distance(head, helmet.Center) < 1f, $"helmet {helmet} against the head at {head} on the car {car}");
+        Assert.Equal(CarContentInfoScriptable.ThumbHelmetSide, MathF.Max(helmet.Width, helmet.Height), 2);
     }
 
     void EnableRent() => Player.GameConfig.GeneralSettings.RentACarEnabled = true;
