@@ -27,6 +27,12 @@ public abstract class ITutorialStep
 
     public virtual bool HasAnyHighlightedObjects => true;
 
+    /// <summary>
+    /// Whether the step can run in the scene named <paramref name="sceneName"/>; where it cannot, the
+    /// runner saves it and the next scene that can resumes it.
+    /// </summary>
+    public virtual bool RunsInScene(string sceneName) => true;
+
     public virtual void HighlightObject(HighlightableTutorialBase highlightable)
     {
     }

@@ -112,6 +112,9 @@ public sealed class PlayBattleArena : MenuTutorialStep
 
     public override bool CanTrigger() => OnlineWithRemoteSettings;
 
+    // Its button is the battle lobby's: on the pass its hint would dim a screen with nothing to press.
+    public override bool RunsInScene(string sceneName) => sceneName != TutorialSteps.BattlePassSceneName;
+
     public override void Setup()
     {
         _dimmer = HighlightDimmer.Find();

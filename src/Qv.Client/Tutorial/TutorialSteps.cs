@@ -84,7 +84,19 @@ public sealed class TutorialSteps : SingletonBase<TutorialSteps>
         }
         ITutorialStep created = create();
         s_currentStep.Value = created;
-        if (created.CanTrigger())
+        bool canTrigger = created.CanTrigger();
+        if (canTrigger && Instance is { } host && !created.RunsInScene(host.World.ActiveScene.Name))
+        {
+            // Saved now and resumed by the next scene it runs in; the step it replaces lets go of this screen.
+            s_currentStep.Value = null;
+            previous?.ReleaseHighlights();
+            HighlightDimmer.Find()?.Toggle(false);
+            if (save)
+                UserStateManager.Require().ExecuteAction(new LogicSetTutorialAction(step, phase));
+            Log.Info($"Tutorial step {step} waits for another scene than {host.World.ActiveScene.Name}");
+            return false;
+        }
+        if (canTrigger)
         {
             // The step it replaces is dropped without completion; its lifted objects must not stay over the dim.
             previous?.ReleaseHighlights();

@@ -109,6 +109,8 @@ public sealed class HighlightableBattlePassRewardTests : IDisposable
         Assert.True(first.OnClaimButtonPressed());
         Settle();
         Assert.Equal(LogicTutorialStep.PlayBattleArena, Player.Tutorial.CurrentTutorialStep);
-        Assert.Equal(LogicTutorialStep.PlayBattleArena, TutorialSteps.CurrentStep);
+        // The arena step's button is in the lobby: it waits there, and the pass is let go.
+        Assert.Equal(LogicTutorialStep.None, TutorialSteps.CurrentStep);
+        Assert.False(HighlightDimmer.Find()!.IsOn);
     }
 }

@@ -82,6 +82,50 @@ public sealed class MenuTutorialLobbyTests
         Assert.True(world.StepUntil(() => world.World.ActiveScene.Name == Qv.Client.Progression.BattlePassScene.Name, 30), "the lifted pass bar took no tap");
     }
 
+    // A tap where a player taps: through the pixels of the object's own canvas.
+    static void TapOn(ClassicWorld world, Qv.Engine.Scenes.SceneObject target)
+    {
+        Canvas canvas = target.GetComponentInParent<Canvas>()!;
+        System.Numerics.Vector2 centre = System.Numerics.Vector2.Transform(target.GetComponent<RectLayout>()!.Rect.Center, canvas.CanvasToPixels);
+        world.Keys.MovePointer(centre);
+        world.Host.StepFrame();
+        world.Keys.PressPointer();
+        world.Keys.ReleasePointer();
+    }
+
+    // The arena step's button is in the lobby: claimed on the pass, its hint waits for the lobby, and the
+    // pass's back button still takes the very next tap.
+    [Fact]
+    public void Claiming_the_first_pass_reward_and_going_back_at_once_shows_the_arena_hint_in_the_lobby_only()
+    {
+        const string arenaHint = "点击“开战！”，开始你的第一场竞技场战斗！";
+        using ClassicWorld world = AfterFirstBattle(LogicTutorialStep.BattlePassTutorial);
+        TutorialSteps.CurrentStepObject!.NextPhase();
+        world.World.LoadScene(Qv.Client.Progression.BattlePassScene.Name);
+        Qv.Client.Progression.BattlePassScene? pass = null;
+        Assert.True(world.StepUntilLoaded(() => (pass = world.World.FindComponent<Qv.Client.Progression.BattlePassScene>()) is { ShownSeason: not null }), "no pass");
+        world.Host.StepFrames(3);
+        Assert.Equal(LogicTutorialStep.BattlePassTutorial, TutorialSteps.CurrentStep);
+
+        Qv.Client.Progression.BattlePassRewardSlot first = pass!.Slots.First(s =>
+            s.RewardId == world.Player.GameConfig.GetBattlePassRewards(pass.ShownSeason!.SeasonId)[0].FreeRewardIds![0]);
+        Assert.True(first.OnClaimButtonPressed());
+        world.Host.StepFrames(2);
+        // Saved at once, so a player who quits here still meets the arena step in the lobby.
+        Assert.Equal(LogicTutorialStep.PlayBattleArena, world.Player.Tutorial.CurrentTutorialStep);
+        Assert.NotEqual(arenaHint, world.World.FindComponent<TutorialHint>()?.ShownText);
+        Assert.False(HighlightDimmer.Find()?.IsOn ?? false, "the pass stays dimmed for a step whose button is elsewhere");
+
+        TapOn(world, pass.Object.Transform.Find("Header")!.Find("Back")!.Object);
+        Assert.True(world.StepUntilLoaded(() => world.World.ActiveScene.Name == MenuScene.Name
+            && AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Screens.Battle.BattleModeMenu }, 600),
+            "the back tap did not lead to the battle lobby");
+        world.Host.StepFrames(3);
+        Assert.Equal(LogicTutorialStep.PlayBattleArena, TutorialSteps.CurrentStep);
+        Assert.True(Lifted(world, "Battle").IsHighlighted);
+        Assert.Equal(arenaHint, world.World.FindComponent<TutorialHint>()!.ShownText);
+    }
+
     [Fact]
     public void The_arena_step_lifts_the_battle_button_of_the_battle_lobby()
     {

@@ -3,6 +3,7 @@ using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Client.Tests.App;
 using Qv.Client.Tutorial;
+using Qv.Client.UI;
 using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -32,6 +33,16 @@ public sealed class MenuTutorialStepsTests : IDisposable
         game.Host.StepFrames(3);
         SingletonBase<MatchSettings>.Ensure(world.ActiveScene);
         return game;
+    }
+
+    // The arena step runs only where its lobby is: a menu stand-in with the menus' handler.
+    static void ToMenu(StartupWorld game)
+    {
+        World world = game.Host.World;
+        world.SceneRegistry.Wrap(TutorialSteps.MenuSceneName, _ => scene => SingletonBase<MenuHandler>.Ensure(scene));
+        world.LoadScene(TutorialSteps.MenuSceneName);
+        game.Host.StepFrames(3);
+        SingletonBase<MatchSettings>.Ensure(world.ActiveScene);
     }
 
     static PlayerModel Player(StartupWorld game) => game.Users.PlayerModel!;
@@ -119,11 +130,28 @@ public sealed class MenuTutorialStepsTests : IDisposable
         Assert.True(player.Tutorial.IsTutorialStepCompleted(LogicTutorialStep.UseGacha));
     }
 
+    // On the pass (a box that returns there) the arena step is saved but waits for the lobby, where its button is.
+    [Fact]
+    public void On_the_pass_the_arena_step_after_a_claimed_gacha_result_is_saved_and_waits_for_the_menu()
+    {
+        using StartupWorld game = Started();
+        PlayerModel player = Player(game);
+        Assert.True(TutorialSteps.GoToStep(LogicTutorialStep.BattlePassTutorial, 1, true));
+        TutorialSteps.OnGachaResultClaimed();
+        game.StepUntil(() => player.Tutorial.CurrentTutorialStep == LogicTutorialStep.PlayBattleArena, "the saved arena step", maxFrames: 200);
+        Assert.Equal(LogicTutorialStep.None, TutorialSteps.CurrentStep);
+
+        ToMenu(game);
+        game.StepUntil(() => TutorialSteps.CurrentStep == LogicTutorialStep.PlayBattleArena, "the arena step in the menu", maxFrames: 60);
+        Assert.Equal((LogicTutorialStep.PlayBattleArena, 0), (player.Tutorial.CurrentTutorialStep, player.Tutorial.CurrentTutorialPhase));
+    }
+
     // A claimed gacha result during the battle pass step leads to the arena step two seconds of game time later.
     [Fact]
     public void A_claimed_gacha_result_replaces_the_battle_pass_step_with_the_arena_step_after_two_seconds()
     {
         using StartupWorld game = Started();
+        ToMenu(game);
         PlayerModel player = Player(game);
         Assert.True(TutorialSteps.GoToStep(LogicTutorialStep.BattlePassTutorial, 0, true));
         TutorialSteps.OnGachaResultClaimed();
@@ -244,6 +272,7 @@ public sealed class MenuTutorialStepsTests : IDisposable
     public void The_welcome_says_start_here_while_its_step_runs_then_try_again_until_the_first_trophy()
     {
         using StartupWorld game = Started();
+        ToMenu(game);
         PlayerModel player = Player(game);
         SceneObject root = game.Host.World.CreateObject("Welcome");
         root.SetActive(false);
