@@ -52,6 +52,9 @@ internal sealed class ContinuousPrefilter
     private readonly List<Contact> _resolved = new();
     // This step's hits of shots, earliest first.
     private readonly List<(Contact Contact, float Time)> _hits = new();
+    private readonly ContinuousPass _pass = new();
+    private World? _world;
+    private float _dt;
     private bool _stepping;
     private bool _continuous;
     private int _stamp;
@@ -71,19 +74,30 @@ internal sealed class ContinuousPrefilter
     /// <summary>Hits of shots resolved here so far, kept out of Aether's pass.</summary>
     public long ResolvedTotal { get; private set; }
 
+    /// <summary>Times of impact worked out by our own continuous pass, which takes Aether's place.</summary>
+    public long PassSweptTotal => _pass.SweptTotal;
+
+    /// <summary>Impacts our own continuous pass acted on.</summary>
+    public long PassImpactsTotal => _pass.ImpactsTotal;
+
     private TOIInput _input = new() { TMax = 1f };
 
     /// <summary>Whether Aether's continuous pass is under way (between the solve and the step's end).</summary>
     public bool InContinuousPass => _continuous;
 
-    /// <summary>Before each of Aether's steps.</summary>
-    public void BeginStep()
+    /// <summary>Before each of Aether's steps, of <paramref name="dt"/> seconds in <paramref name="world"/>.</summary>
+    public void BeginStep(World world, float dt)
     {
         _stamp++;
         _stepping = true;
+        _world = world;
+        _dt = dt;
     }
 
-    /// <summary>The solve is over and the continuous pass follows: hold back the pairs that cannot touch.</summary>
+    /// <summary>
+    /// The solve is over and the continuous pass follows: hold back the pairs that cannot touch, stop the
+    /// shots' first hits, then take the rest of the pass in Aether's place.
+    /// </summary>
     public void HoldSeparated(ContactManager manager)
     {
         // Only in a step begun here: the bodies' starting centres are known for no other.
@@ -130,6 +144,7 @@ internal sealed class ContinuousPrefilter
             Resolve(manager, _hits[i].Contact, _hits[i].Time);
         _hits.Clear();
         HeldTotal += _held.Count;
+        _pass.Run(_world!, _dt);
     }
 
     private void Hold(Contact c)
@@ -320,8 +335,10 @@ internal sealed class ContinuousPrefilter
             _resolved[i].Enabled = true;
         _resolved.Clear();
         _hits.Clear();
+        _pass.EndStep();
         _continuous = false;
         _stepping = false;
+        _world = null;
     }
 
     private bool CannotTouch(Fixture fa, int childA, Fixture fb, int childB)
