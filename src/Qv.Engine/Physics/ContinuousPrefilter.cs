@@ -71,6 +71,9 @@ internal sealed class ContinuousPrefilter
     /// <summary>Off, a shot's hits are left to Aether's pass like any other pair's (to compare with, in tests).</summary>
     public bool ResolvesHits { get; set; } = true;
 
+    /// <summary>Off, what is left after the holding and the shots' first hits goes to Aether's own pass (to compare with, in tests).</summary>
+    public bool TakesPass { get; set; } = true;
+
     /// <summary>Hits of shots resolved here so far, kept out of Aether's pass.</summary>
     public long ResolvedTotal { get; private set; }
 
@@ -144,7 +147,8 @@ internal sealed class ContinuousPrefilter
             Resolve(manager, _hits[i].Contact, _hits[i].Time);
         _hits.Clear();
         HeldTotal += _held.Count;
-        _pass.Run(_world!, _dt);
+        if (TakesPass)
+            _pass.Run(_world!, _dt);
     }
 
     private void Hold(Contact c)

@@ -119,6 +119,13 @@ public sealed class PhysicsWorld
         set => _prefilter.ResolvesHits = value;
     }
 
+    /// <summary>Off, what our layer leaves of the continuous pass is taken by Aether's own pass; the results are the same either way.</summary>
+    internal bool TakesContinuousPass
+    {
+        get => _prefilter.TakesPass;
+        set => _prefilter.TakesPass = value;
+    }
+
     /// <summary>Off, Aether's continuous pass looks at every pair itself; the results are the same either way.</summary>
     internal bool HoldsApartPairs
     {
