@@ -36,6 +36,11 @@ namespace Qv.Engine.Physics;
 /// A hit on a body that has another impact in the step, and every later hit of that shot, is left to
 /// Aether's pass, which takes them in order of time.
 /// </para>
+/// <para>
+/// What is left of the pass is then taken here in Aether's place by <see cref="ContinuousPass"/>, which
+/// does what Aether's pass does, in its order, without its copies; "Aether's pass" above is that pass,
+/// whoever runs it.
+/// </para>
 /// </remarks>
 internal sealed class ContinuousPrefilter
 {
