@@ -1,11 +1,9 @@
-using System.Linq.Expressions;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using static Qv.Engine.Physics.NativeInternals;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 
 namespace Qv.Engine.Physics;
@@ -194,7 +192,7 @@ internal sealed class ContinuousPass
         Gather(manager, island, b, time);
         float rest = (1f - time) * dt;
         // The pair went into the cleared island first, so its bodies are the island's first two.
-        s_solveIsland(island, rest, 1f / rest, Settings.TOIPositionIterations, Settings.TOIVelocityIterations, 0, 1);
+        SolveIslandAfterImpact(island, rest, 1f / rest, Settings.TOIPositionIterations, Settings.TOIVelocityIterations, 0, 1);
         for (int i = 0; i < island.BodyCount; i++)
         {
             Body body = island.Bodies[i];
@@ -262,78 +260,5 @@ internal sealed class ContinuousPass
             c.Enabled = false;
             _quieted.Add(c);
         }
-    }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
-    private static extern ref Sweep SweepOf(Body body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_island")]
-    private static extern ref bool InIsland(Body body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Advance")]
-    private static extern void Advance(Body body, float alpha);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "SynchronizeTransform")]
-    private static extern void SynchronizeTransform(Body body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "SynchronizeFixtures")]
-    private static extern void SynchronizeFixtures(Body body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Update")]
-    private static extern void UpdateContact(Contact contact, ContactManager manager);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "FindNewContacts")]
-    private static extern void FindNewContacts(ContactManager manager);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_toi")]
-    private static extern ref float ImpactTime(Contact contact);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_toiCount")]
-    private static extern ref int ImpactCount(Contact contact);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_TOIFlag")]
-    private static extern bool ImpactKnown(Contact contact);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_TOIFlag")]
-    private static extern void SetImpactKnown(Contact contact, bool known);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_IslandFlag")]
-    private static extern bool IslandFlag(Contact contact);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_IslandFlag")]
-    private static extern void SetIslandFlag(Contact contact, bool flag);
-
-    private delegate void SolveIsland(Island island, float dt, float inverseDt, int positionIterations, int velocityIterations, int indexA, int indexB);
-
-    // Aether's island solve after an impact takes its step as a structure of its own, which an accessor
-    // cannot name; a call built once fills one in (without warm starting, as after an impact) and solves.
-    private static readonly SolveIsland s_solveIsland = BuildSolveIsland();
-
-    private static SolveIsland BuildSolveIsland()
-    {
-        const string StepName = "nkast.Aether.Physics2D.Dynamics.TimeStep";
-        Type stepType = typeof(Island).Assembly.GetType(StepName, throwOnError: true)!;
-        MethodInfo solve = typeof(Island).GetMethod("SolveTOI", BindingFlags.Instance | BindingFlags.NonPublic, [stepType.MakeByRefType(), typeof(int), typeof(int)])
-            ?? throw new MissingMethodException(typeof(Island).FullName, "SolveTOI");
-        FieldInfo Field(string name) => stepType.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            ?? throw new MissingFieldException(StepName, name);
-        ParameterExpression island = Expression.Parameter(typeof(Island), "island");
-        ParameterExpression dt = Expression.Parameter(typeof(float), "dt");
-        ParameterExpression inverseDt = Expression.Parameter(typeof(float), "inverseDt");
-        ParameterExpression positions = Expression.Parameter(typeof(int), "positionIterations");
-        ParameterExpression velocities = Expression.Parameter(typeof(int), "velocityIterations");
-        ParameterExpression indexA = Expression.Parameter(typeof(int), "indexA");
-        ParameterExpression indexB = Expression.Parameter(typeof(int), "indexB");
-        ParameterExpression step = Expression.Variable(stepType, "step");
-        BlockExpression body = Expression.Block(
-            [step],
-            Expression.Assign(Expression.Field(step, Field("positionIterations")), positions),
-            Expression.Assign(Expression.Field(step, Field("velocityIterations")), velocities),
-            Expression.Assign(Expression.Field(step, Field("dt")), dt),
-            Expression.Assign(Expression.Field(step, Field("inv_dt")), inverseDt),
-            Expression.Assign(Expression.Field(step, Field("dtRatio")), Expression.Constant(1f)),
-            Expression.Assign(Expression.Field(step, Field("warmStarting")), Expression.Constant(false)),
-            Expression.Call(island, solve, step, indexA, indexB));
-        return Expression.Lambda<SolveIsland>(body, island, dt, inverseDt, positions, velocities, indexA, indexB).Compile();
     }
 }

@@ -1,10 +1,10 @@
-using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using static Qv.Engine.Physics.NativeInternals;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -415,20 +415,6 @@ internal sealed class ContinuousPrefilter
         time = MathF.Min(output.T, 1f);
         return time > LastImpact ? Impact.None : Impact.Within;
     }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
-    private static extern ref Sweep SweepOf(Body body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
-    private static extern ref Transform PoseOf(Body body);
-
-    // Aether's own step to a time of impact: the sweep starts there, and the pose is put there.
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Advance")]
-    private static extern void Advance(Body body, float alpha);
-
-    // Aether's own contact update: the manifold at the bodies' poses, beginning the contact if it touches.
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Update")]
-    private static extern void UpdateContact(Contact contact, ContactManager manager);
 
     /// <summary>A still fixture's box against the box the moving body's centre sweeps, grown by its reach.</summary>
     private bool Apart(Fixture still, int child, Body moving, float reach)

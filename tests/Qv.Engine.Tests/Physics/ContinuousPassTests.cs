@@ -10,13 +10,6 @@ namespace Qv.Engine.Tests.Physics;
 /// </summary>
 public class ContinuousPassTests
 {
-    private static Collider Shape(int kind, float size) => kind switch
-    {
-        0 => new CircleCollider { Radius = size },
-        1 => new BoxCollider { Size = new Vector2(size * 2f, size) },
-        _ => new PolygonCollider { Points = [new(-size, -size), new(size, -size * 0.5f), new(size * 0.3f, size)] },
-    };
-
     private sealed class Scene
     {
         public required PhysicsWorld World;
@@ -24,6 +17,18 @@ public class ContinuousPassTests
         public readonly List<RigidBody> Bodies = new();
         public required Action<int> BeforeStep;
         public int StepCount;
+
+        // A circle, a box and a triangle, free and marked continuous.
+        public void AddShots(float size, Func<int, Vector2> at)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                RigidBody shot = TestWorld.Body(World, TriggerAndSweepTests.Shape(i, size), at(i));
+                shot.ContinuousCollision = true;
+                shot.LinearDrag = 0f;
+                Bodies.Add(shot);
+            }
+        }
 
         public void Steps(int count, List<float>? poses = null)
         {
@@ -88,13 +93,7 @@ public class ContinuousPassTests
             }
             case 1:
             {
-                for (int i = 0; i < 3; i++)
-                {
-                    RigidBody shot = TestWorld.Body(world, Shape(i, 1.5f), new Vector2(-1500f + 30f * i, 1.5f));
-                    shot.ContinuousCollision = true;
-                    shot.LinearDrag = 0f;
-                    scene.Bodies.Add(shot);
-                }
+                scene.AddShots(1.5f, i => new Vector2(-1500f + 30f * i, 1.5f));
                 scene.BeforeStep = step =>
                 {
                     for (int i = 0; i < scene.Bodies.Count; i++)
@@ -108,13 +107,7 @@ public class ContinuousPassTests
             }
             default:
             {
-                for (int i = 0; i < 3; i++)
-                {
-                    RigidBody shot = TestWorld.Body(world, Shape(i, 2f), new Vector2(-100f, 20f + 40f * i));
-                    shot.ContinuousCollision = true;
-                    shot.LinearDrag = 0f;
-                    scene.Bodies.Add(shot);
-                }
+                scene.AddShots(2f, i => new Vector2(-100f, 20f + 40f * i));
                 scene.BeforeStep = step =>
                 {
                     for (int i = 0; i < scene.Bodies.Count; i++)
