@@ -130,6 +130,10 @@ public class BossWeaponsFrameBenchmark
     [Benchmark(Description = "boss weapons frame", OperationsPerInvoke = Frames)]
     public void Frame() => _game.Host.StepFrames(Frames);
 
+    // Times of impact Aether worked out itself: its call counter counts ours too.
+    static long AetherImpacts(PhysicsWorld physics) =>
+        nkast.Aether.Physics2D.Collision.TimeOfImpact.TOICalls - physics.ContinuousPairsSwept - physics.ContinuousPassSwept;
+
     // Frame by frame, the frames that allocated on this thread (counted from the window's start), how much
     // of it was in the solver's steps and how many times of impact Aether's own pass took; the run is
     // seeded, so a frame found here can be replayed.
@@ -139,12 +143,12 @@ public class BossWeaponsFrameBenchmark
         {
             long solver = physics.NativeStepAllocatedBytes, before = GC.GetAllocatedBytesForCurrentThread();
             int collections = GC.CollectionCount(0);
-            long toi = nkast.Aether.Physics2D.Collision.TimeOfImpact.TOICalls - physics.ContinuousPairsSwept;
+            long toi = AetherImpacts(physics);
             host.StepFrame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes != 0)
                 allocating.Add(FormattableString.Invariant(
-                    $"frame {frame}: {bytes} B, {physics.NativeStepAllocatedBytes - solver} in the solver's steps, {nkast.Aether.Physics2D.Collision.TimeOfImpact.TOICalls - physics.ContinuousPairsSwept - toi} Aether TOIs{(GC.CollectionCount(0) != collections ? ", a collection ran" : "")}"));
+                    $"frame {frame}: {bytes} B, {physics.NativeStepAllocatedBytes - solver} in the solver's steps, {AetherImpacts(physics) - toi} Aether TOIs{(GC.CollectionCount(0) != collections ? ", a collection ran" : "")}"));
         }
     }
 
@@ -178,7 +182,8 @@ public class BossWeaponsFrameBenchmark
             double cpu = ThreadClock.Microseconds();
             bench._game.Host.World.Allocations = calls;
             int impacts = nkast.Aether.Physics2D.Collision.TimeOfImpact.TOICalls;
-            long held = physics.ContinuousPairsHeld, swept = physics.ContinuousPairsSwept, stopped = physics.ContinuousHitsResolved;
+            long held = physics.ContinuousPairsHeld, swept = physics.ContinuousPairsSwept + physics.ContinuousPassSwept, stopped = physics.ContinuousHitsResolved;
+            long taken = physics.ContinuousImpactsTaken;
             // Read last, so that the window's bytes are its frames' own (the probe's stopwatch, and the first
             // read of Aether's counter, which sets up its class, once made 0.1 B a frame of the first window).
             long thread = GC.GetAllocatedBytesForCurrentThread(), total = GC.GetTotalAllocatedBytes(true);
@@ -194,12 +199,13 @@ public class BossWeaponsFrameBenchmark
             double inSolver = (physics.NativeStepAllocatedBytes - solver) / (double)frames;
             // Aether's times of impact (each makes two copies of the pair's outlines) and the pairs kept out of them.
             // Aether's counter also counts the ones our layer works out to hold pairs back; those copy nothing.
-            double sweptPerFrame = (physics.ContinuousPairsSwept - swept) / (double)frames;
+            double sweptPerFrame = (physics.ContinuousPairsSwept + physics.ContinuousPassSwept - swept) / (double)frames;
+            double takenPerFrame = (physics.ContinuousImpactsTaken - taken) / (double)frames;
             double impactsPerFrame = (nkast.Aether.Physics2D.Collision.TimeOfImpact.TOICalls - impacts) / (double)frames - sweptPerFrame;
             double heldPerFrame = (physics.ContinuousPairsHeld - held) / (double)frames;
             double stoppedPerFrame = (physics.ContinuousHitsResolved - stopped) / (double)frames;
             Console.WriteLine(FormattableString.Invariant(
-                $"# {group,-8} {thisThread / (double)frames,9:F1} B/frame (this thread, {inSolver:F1} in the solver's steps) {all / (double)frames,9:F1} B/frame (all) {us,8:F1} us/frame ({cpuUs:F1} on this thread's processor), {bench._gun.Volleys} volleys, {impactsPerFrame:F2} times of impact in Aether's pass, {sweptPerFrame:F2} in ours, {heldPerFrame:F2} pairs held out and {stoppedPerFrame:F3} hits stopped by ours a frame"));
+                $"# {group,-8} {thisThread / (double)frames,9:F1} B/frame (this thread, {inSolver:F1} in the solver's steps) {all / (double)frames,9:F1} B/frame (all) {us,8:F1} us/frame ({cpuUs:F1} on this thread's processor), {bench._gun.Volleys} volleys, {impactsPerFrame:F2} times of impact in Aether's pass, {sweptPerFrame:F2} in ours, {heldPerFrame:F2} pairs held out, {stoppedPerFrame:F3} hits stopped and {takenPerFrame:F3} impacts taken by ours a frame"));
             ticks?.Print();
             if (allocating != null)
                 foreach (string line in allocating.Take(40))

@@ -1,10 +1,10 @@
-using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using static Qv.Engine.Physics.NativeInternals;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -36,6 +36,11 @@ namespace Qv.Engine.Physics;
 /// A hit on a body that has another impact in the step, and every later hit of that shot, is left to
 /// Aether's pass, which takes them in order of time.
 /// </para>
+/// <para>
+/// What is left of the pass is then taken here in Aether's place by <see cref="ContinuousPass"/>, which
+/// does what Aether's pass does, in its order, without its copies; "Aether's pass" above is that pass,
+/// whoever runs it.
+/// </para>
 /// </remarks>
 internal sealed class ContinuousPrefilter
 {
@@ -52,6 +57,9 @@ internal sealed class ContinuousPrefilter
     private readonly List<Contact> _resolved = new();
     // This step's hits of shots, earliest first.
     private readonly List<(Contact Contact, float Time)> _hits = new();
+    private readonly ContinuousPass _pass = new();
+    private World? _world;
+    private float _dt;
     private bool _stepping;
     private bool _continuous;
     private int _stamp;
@@ -68,22 +76,36 @@ internal sealed class ContinuousPrefilter
     /// <summary>Off, a shot's hits are left to Aether's pass like any other pair's (to compare with, in tests).</summary>
     public bool ResolvesHits { get; set; } = true;
 
+    /// <summary>Off, what is left after the holding and the shots' first hits goes to Aether's own pass (to compare with, in tests).</summary>
+    public bool TakesPass { get; set; } = true;
+
     /// <summary>Hits of shots resolved here so far, kept out of Aether's pass.</summary>
     public long ResolvedTotal { get; private set; }
+
+    /// <summary>Times of impact worked out by our own continuous pass, which takes Aether's place.</summary>
+    public long PassSweptTotal => _pass.SweptTotal;
+
+    /// <summary>Impacts our own continuous pass acted on.</summary>
+    public long PassImpactsTotal => _pass.ImpactsTotal;
 
     private TOIInput _input = new() { TMax = 1f };
 
     /// <summary>Whether Aether's continuous pass is under way (between the solve and the step's end).</summary>
     public bool InContinuousPass => _continuous;
 
-    /// <summary>Before each of Aether's steps.</summary>
-    public void BeginStep()
+    /// <summary>Before each of Aether's steps, of <paramref name="dt"/> seconds in <paramref name="world"/>.</summary>
+    public void BeginStep(World world, float dt)
     {
         _stamp++;
         _stepping = true;
+        _world = world;
+        _dt = dt;
     }
 
-    /// <summary>The solve is over and the continuous pass follows: hold back the pairs that cannot touch.</summary>
+    /// <summary>
+    /// The solve is over and the continuous pass follows: hold back the pairs that cannot touch, stop the
+    /// shots' first hits, then take the rest of the pass in Aether's place.
+    /// </summary>
     public void HoldSeparated(ContactManager manager)
     {
         // Only in a step begun here: the bodies' starting centres are known for no other.
@@ -130,6 +152,8 @@ internal sealed class ContinuousPrefilter
             Resolve(manager, _hits[i].Contact, _hits[i].Time);
         _hits.Clear();
         HeldTotal += _held.Count;
+        if (TakesPass)
+            _pass.Run(_world!, _dt);
     }
 
     private void Hold(Contact c)
@@ -320,8 +344,10 @@ internal sealed class ContinuousPrefilter
             _resolved[i].Enabled = true;
         _resolved.Clear();
         _hits.Clear();
+        _pass.EndStep();
         _continuous = false;
         _stepping = false;
+        _world = null;
     }
 
     private bool CannotTouch(Fixture fa, int childA, Fixture fb, int childB)
@@ -389,20 +415,6 @@ internal sealed class ContinuousPrefilter
         time = MathF.Min(output.T, 1f);
         return time > LastImpact ? Impact.None : Impact.Within;
     }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
-    private static extern ref Sweep SweepOf(Body body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
-    private static extern ref Transform PoseOf(Body body);
-
-    // Aether's own step to a time of impact: the sweep starts there, and the pose is put there.
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Advance")]
-    private static extern void Advance(Body body, float alpha);
-
-    // Aether's own contact update: the manifold at the bodies' poses, beginning the contact if it touches.
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Update")]
-    private static extern void UpdateContact(Contact contact, ContactManager manager);
 
     /// <summary>A still fixture's box against the box the moving body's centre sweeps, grown by its reach.</summary>
     private bool Apart(Fixture still, int child, Body moving, float reach)

@@ -106,11 +106,24 @@ public sealed class PhysicsWorld
     /// <summary>Hits of shots (continuous bodies) stopped by our layer at their time of impact, outside Aether's continuous pass.</summary>
     public long ContinuousHitsResolved => _prefilter.ResolvedTotal;
 
+    /// <summary>Times of impact worked out by our layer's continuous pass, which runs in place of Aether's (counted by Aether's call counter too).</summary>
+    public long ContinuousPassSwept => _prefilter.PassSweptTotal;
+
+    /// <summary>Impacts our layer's continuous pass acted on, as Aether's own pass would have.</summary>
+    public long ContinuousImpactsTaken => _prefilter.PassImpactsTotal;
+
     /// <summary>Off, a shot's hits are left to Aether's continuous pass, whose sub-step carries the shot on after the hit.</summary>
     internal bool ResolvesShotHits
     {
         get => _prefilter.ResolvesHits;
         set => _prefilter.ResolvesHits = value;
+    }
+
+    /// <summary>Off, what our layer leaves of the continuous pass is taken by Aether's own pass; the results are the same either way.</summary>
+    internal bool TakesContinuousPass
+    {
+        get => _prefilter.TakesPass;
+        set => _prefilter.TakesPass = value;
     }
 
     /// <summary>Off, Aether's continuous pass looks at every pair itself; the results are the same either way.</summary>
@@ -352,7 +365,7 @@ public sealed class PhysicsWorld
             // Aether clears forces after each of its steps, so the step's forces are given again to every sub-step.
             for (int i = 0; i < _forcedBodies.Count; i++)
                 _forcedBodies[i].ApplyStepForces(gravity);
-            _prefilter.BeginStep();
+            _prefilter.BeginStep(Native, h);
             try
             {
                 if (TimeSteps)

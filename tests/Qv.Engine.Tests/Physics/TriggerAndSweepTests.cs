@@ -12,7 +12,7 @@ namespace Qv.Engine.Tests.Physics;
 /// </summary>
 public class TriggerAndSweepTests
 {
-    private static Collider Shape(int kind, float size) => kind switch
+    internal static Collider Shape(int kind, float size) => kind switch
     {
         0 => new CircleCollider { Radius = size },
         1 => new BoxCollider { Size = new Vector2(size * 2f, size) },
