@@ -557,11 +557,13 @@ public abstract class SqlServerStore : IServerStore
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
-            // After every batch holding one of its records: a crew's rows and its member's model never go back in time.
+            IReadOnlyCollection<PaymentOrder> orders = commit.Orders ?? [];
+            // After every batch holding one of its records: a crew's rows, its member's model and orders never go back in time.
             Batch batch = _open[Math.Max(0, LastHolding(b => b.Crews.ContainsKey(commit.Crew.GuildId.Raw)
                 || commit.Memberships.Any(m => b.CrewMembers.ContainsKey(m.PlayerId.Raw))
                 || commit.Invites.Any(i => b.CrewInvites.ContainsKey(i.Code))
-                || (commit.PlayerModel != null && b.Players.ContainsKey(commit.PlayerId.Raw))))];
+                || (commit.PlayerModel != null && b.Players.ContainsKey(commit.PlayerId.Raw))
+                || orders.Any(o => b.Orders.ContainsKey(o.OrderId))))];
             batch.Crews[commit.Crew.GuildId.Raw] = commit.Crew;
             foreach (StoredCrewMembership membership in commit.Memberships)
                 batch.CrewMembers[membership.PlayerId.Raw] = membership;
@@ -569,6 +571,8 @@ public abstract class SqlServerStore : IServerStore
                 batch.CrewInvites[invite.Code] = invite;
             if (commit.PlayerModel != null)
                 batch.Players[commit.PlayerId.Raw] = commit.PlayerModel;
+            foreach (PaymentOrder order in orders)
+                batch.Orders[order.OrderId] = order;
             Monitor.PulseAll(_gate);
             return batch.Done.Task;
         }

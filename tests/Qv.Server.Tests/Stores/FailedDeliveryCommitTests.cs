@@ -5,6 +5,8 @@ using Qv.Server.Leaderboards;
 using Qv.Server.Payments;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
+using Qv.Shared.Crew;
+using Qv.Shared.Model;
 using Qv.Shared.Values;
 
 namespace Qv.Server.Tests.Stores;
@@ -78,7 +80,16 @@ public abstract class FailedDeliveryCommitCases
         public void SaveAchievementPercent(EntityId playerId, string key, double percent) => inner.SaveAchievementPercent(playerId, key, percent);
         public IReadOnlyDictionary<string, double> LoadAchievements(EntityId playerId) => inner.LoadAchievements(playerId);
         public StoredAccount? LoadAccount(string deviceId) => inner.LoadAccount(deviceId);
-        public Task SaveCrew(Qv.Server.Crews.CrewCommit commit) => inner.SaveCrew(commit);
+        public Task SaveCrew(Qv.Server.Crews.CrewCommit commit)
+        {
+            Task saved = inner.SaveCrew(commit);
+            if (commit.PlayerModel != null)
+                MemberCommits.Enqueue(saved);
+            return saved;
+        }
+
+        /// <summary>The crew commits that carried a member's model, as the store answers them.</summary>
+        public ConcurrentQueue<Task> MemberCommits { get; } = new();
         public IReadOnlyList<Qv.Server.Crews.StoredCrew> LoadCrews() => inner.LoadCrews();
         public IReadOnlyList<Qv.Server.Crews.StoredCrewMembership> LoadCrewMemberships() => inner.LoadCrewMemberships();
         public IReadOnlyList<Qv.Server.Crews.StoredCrewInvite> LoadCrewInvites() => inner.LoadCrewInvites();
@@ -170,6 +181,102 @@ public abstract class FailedDeliveryCommitCases
                 client.Dispose();
         }
     }
+
+    // A crew transaction commits the member's model with the crew. Here it is the last commit of
+    // the player before the server stops (as by a crash: the session's own last save never lands),
+    // and the save that delivered an order failed before it: the model it stores holds the grant.
+    [SkippableFact]
+    public async Task An_order_delivered_in_a_failed_commit_is_granted_once_when_a_crew_transaction_stores_the_model_before_a_crash()
+    {
+        Skip.If(SkipReason != null, SkipReason);
+        const int QuestPrice = 20;
+        FailingDeliveryStore? store = null;
+        var clock = new TestClock();
+        string folder = Directory.CreateTempSubdirectory("qv-crewdelivery-").FullName;
+        string credentials = Path.Combine(folder, "device.credentials");
+        EntityId player;
+        string order;
+        int expectedGems;
+        try
+        {
+            await using (var server = new ServerFixture(clock, folder: folder, config: ShippedConfig.Config, openStore: OpenStore,
+                wrapStore: inner => store = new FailingDeliveryStore(inner)))
+            {
+                using var member = new Crews.CrewTestClient(
+                    new TestClient(server.TransportFactory(TransportKind.InProcess), clock, server.Config, credentials, realTime: true), clock, server.Config, "member");
+                TestClient client = member.Client;
+                client.Dispatcher.AddHandler<PaymentResult>(client.PaymentResults.Add);
+                member.Connect();
+                player = client.Connection.PlayerId;
+                Assert.True(member.Await(member.Crew.CreateGuild(new GuildCreationRequestParams { DisplayName = "Paid Twice", JoinType = GuildJoinType.Open }), "crew created"));
+                member.Until(() => member.Crew.IsInActiveGuild, "crew active");
+                member.Until(() => member.Guild.Quests?.TryGetMemberState(member.PlayerId)?.MemberQuestOptions?.Values.Any(o => !o!.GetIsPremium) == true, "member quest options");
+                LogicQuestId quest = member.Guild.Quests!.TryGetMemberState(member.PlayerId)!.MemberQuestOptions!.First(o => !o.Value!.GetIsPremium).Key;
+                if (client.Model.Inventory.NumGems < QuestPrice)
+                {
+                    int before = client.Model.Inventory.NumGems;
+                    Assert.True(server.Server.Gift(player, Gems.ToString()));
+                    member.Until(() => client.Model.Inventory.NumGems > before, "gems gifted");
+                }
+                // The quest's price is paid (and stored) first, so the transaction itself needs no save of the player's.
+                client.Context!.ExecuteAction(new ChooseAndSendCrewMemberQuest.InitiatingPlayerAction { GemCost = QuestPrice });
+                client.Settle();
+
+                client.Context.ExecuteAction(new PlayerStartInAppPurchase(Gems.ToString(), null));
+                client.Connection.SendMessage(new PaymentRequest { RequestId = 1, ProductId = Gems.ToString() });
+                client.FramesUntil(() => client.PaymentResults.Count > 0, "the payment's answer");
+                Assert.Equal(PaymentResultCode.Success, client.PaymentResults[0].Result);
+                order = client.PaymentResults[0].OrderId!;
+                client.Settle();
+                expectedGems = client.Model.Inventory.NumGems + ShippedConfig.Config.InAppProductData[Gems].Rewards!.Ref.Gems;
+
+                client.Context.ExecuteAction(new PlayerLocalInAppPurchased(Gems, client.Model.InApps.GetOldestPendingOfferTransaction(Gems)));
+                client.FramesUntil(() => store!.Delivering is { IsCompleted: true }, "the delivering commit", msPerFrame: 0);
+                Assert.True(store!.Delivering!.IsFaulted);
+
+                client.Connection.SendMessage(new GuildTransactionRequest
+                {
+                    ChannelId = member.Crew.GuildContext!.ChannelId, RequestId = 7480, Transaction = new ChooseAndSendCrewMemberQuest.Transaction(quest),
+                });
+                client.FramesUntil(() => store.MemberCommits.Any(t => t.IsCompletedSuccessfully), "the crew's commit of the member", msPerFrame: 0);
+
+                // The crash: nothing of the player's lands after the crew's commit.
+                store.FailAfterRelease = true;
+                ServerSession session = server.Server.GetSession(player)!;
+                store.Release.SetResult();
+                client.FramesUntil(() => client.Connection.State.IsError, "the session's end");
+                client.FramesUntil(() => server.Server.GetSession(player) == null, "the session's last save queued");
+                await session.LastSave.ContinueWith(_ => { }, TaskScheduler.Default);
+                Assert.True(session.LastSave.IsFaulted);
+            }
+
+            // Started again on what the store kept; an order still undelivered is offered again and claimed as the game does.
+            await using (var server = new ServerFixture(clock, folder: folder, config: ShippedConfig.Config, openStore: OpenStore))
+            {
+                using var again = new TestClient(server.TransportFactory(TransportKind.InProcess), clock, server.Config, credentials, realTime: true);
+                again.ConnectAndWaitForSession();
+                Assert.Equal(player, again.Connection.PlayerId);
+                if (server.Server.Store.LoadUndeliveredOrders(player).Count > 0)
+                {
+                    again.FramesUntil(() => again.Model.InApps.PendingInAppPurchases!.ContainsKey(order), "the order offered again");
+                    again.Context!.ExecuteAction(new PlayerClaimPendingInAppPurchase(order));
+                    again.Settle();
+                }
+                Assert.Equal(expectedGems, again.Model.Inventory.NumGems);
+                Assert.Empty(server.Server.Store.LoadUndeliveredOrders(player));
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
 }
 
 public sealed class SqliteFailedDeliveryCommitTests : FailedDeliveryCommitCases;
@@ -177,7 +284,10 @@ public sealed class SqliteFailedDeliveryCommitTests : FailedDeliveryCommitCases;
 [Collection(nameof(PostgresFixture))]
 public sealed class PostgresFailedDeliveryCommitTests(PostgresFixture postgres) : FailedDeliveryCommitCases
 {
+    // One database for the test, so a server started again finds what the first one stored.
+    string? _database;
+
     protected override string? SkipReason => postgres.SkipReason;
 
-    protected override Func<Action<string>, IServerStore> OpenStore => log => PostgresServerStore.Open(postgres.NewDatabase(), log);
+    protected override Func<Action<string>, IServerStore> OpenStore => log => PostgresServerStore.Open(_database ??= postgres.NewDatabase(), log);
 }
