@@ -167,6 +167,7 @@ public abstract class SqlServerStore : IServerStore
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
             Batch batch = BatchForPlayer(playerId.Raw, [], behind: false);
+            CarryQueuedDeliveries(batch, playerId.Raw);
             batch.Players[playerId.Raw] = model;
             Monitor.PulseAll(_gate);
             return batch.Done.Task;
@@ -192,6 +193,7 @@ public abstract class SqlServerStore : IServerStore
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
             Batch batch = ExpressFor(playerId.Raw, orders, moreComing) ?? BatchForPlayer(playerId.Raw, orders, moreComing);
+            CarryQueuedDeliveries(batch, playerId.Raw);
             batch.Players[playerId.Raw] = model;
             foreach (PaymentOrder order in orders)
                 batch.Orders[order.OrderId] = order;
@@ -570,7 +572,10 @@ public abstract class SqlServerStore : IServerStore
             foreach (StoredCrewInvite invite in commit.Invites)
                 batch.CrewInvites[invite.Code] = invite;
             if (commit.PlayerModel != null)
+            {
+                CarryQueuedDeliveries(batch, commit.PlayerId.Raw);
                 batch.Players[commit.PlayerId.Raw] = commit.PlayerModel;
+            }
             foreach (PaymentOrder order in orders)
                 batch.Orders[order.OrderId] = order;
             Monitor.PulseAll(_gate);
@@ -710,6 +715,25 @@ public abstract class SqlServerStore : IServerStore
         var later = new Batch();
         _open.Add(later);
         return later;
+    }
+
+    // A model read back from a write still queued, committing or being answered may hold the grants
+    // of the orders that write delivers: a later model of the player goes with those deliveries, so
+    // that where the earlier commit fails and this one lands, no grant is kept with its order unpaid
+    // out. Every such write is at or before the target (a player's writes never overtake one
+    // another) and a delivery is never undone, so the copy cannot take a newer state back. Under the gate.
+    private void CarryQueuedDeliveries(Batch target, ulong player)
+    {
+        foreach (Batch batch in OldestFirst())
+        {
+            if (batch == target)
+                continue;
+            foreach (PaymentOrder order in batch.Orders.Values)
+            {
+                if (order.Delivered && order.PlayerId.Raw == player)
+                    target.Orders[order.OrderId] = order;
+            }
+        }
     }
 
     // The last open batch holding a record the write touches, or -1; under the gate.
