@@ -267,29 +267,7 @@ public abstract class ServerStoreContract : IDisposable
 
     // Holds the commit a light write goes into (the express lane's where the store has one, else
     // the writer's) in its waiters until the returned event is set.
-    ManualResetEventSlim HoldLightCommit()
-    {
-        EntityId holder = EntityId.FromRaw(0x200);
-        var release = new ManualResetEventSlim();
-        int caller = Environment.CurrentManagedThreadId;
-        for (int attempt = 0; ; attempt++)
-        {
-            using var entered = new ManualResetEventSlim();
-            bool held = false;
-            Store.SavePlayer(holder, [(byte)attempt], [], Row(holder, 1)).ContinueWith(_ =>
-            {
-                // A write answered before this was attached runs it here and holds nothing: try again.
-                held = Environment.CurrentManagedThreadId != caller;
-                entered.Set();
-                if (held)
-                    release.Wait(TimeSpan.FromSeconds(30));
-            }, TaskContinuationOptions.ExecuteSynchronously);
-            Assert.True(entered.Wait(TimeSpan.FromSeconds(30)), "the held commit's waiters never ran");
-            if (held)
-                return release;
-            Assert.True(attempt < 20, "every commit was answered before its waiter was attached");
-        }
-    }
+    ManualResetEventSlim HoldLightCommit() => LightCommitHold.Hold(Store);
 
     // With the light write's commit held, the same player's next write (more coming, so it goes to
     // the writer) and its crew's commit queue on another lane: neither commits before the light
