@@ -136,14 +136,15 @@ public abstract class FailedDeliveryCommitCases
     // "the last save": nothing else is saved before the session hears of the failure, so what the
     // store keeps is the save the session's end makes. Otherwise the player's next action, or a
     // deletion request, is saved (and committed) before the failure is heard, and the end's save
-    // fails too. A gift or a mail from the console to the player in session is such an action: the
-    // client applies it and the session's save of that carries the delivery.
+    // fails too. A gift or a mail from the console to the player in session, or a promo code's
+    // grant, is such an action: the client applies it and the session's save of that carries the delivery.
     [SkippableTheory]
     [InlineData("the last save")]
     [InlineData("a later action's save")]
     [InlineData("a deletion request's save")]
     [InlineData("a console gift's save")]
     [InlineData("a mail's save")]
+    [InlineData("a promo code grant's save")]
     public async Task An_order_delivered_in_a_failed_commit_is_granted_once_whichever_later_save_the_store_keeps(string kept)
     {
         Skip.If(SkipReason != null, SkipReason);
@@ -180,6 +181,15 @@ public abstract class FailedDeliveryCommitCases
                     case "a console gift's save":
                         Assert.True(server.Server.Gift(player, Gems.ToString()));
                         expectedGems += Reward;
+                        break;
+                    case "a promo code grant's save":
+                        server.Server.Store.SavePromoCode(new StoredPromoCode("AFTER", ["reward_coins_small"], 10, (clock.Now + MetaDuration.FromDays(1)).MillisecondsSinceEpoch));
+                        var answers = new List<PromoCodeResponse>();
+                        client.Dispatcher.AddHandler<PromoCodeResponse>(answers.Add);
+                        client.Connection.SendMessage(new PromoCodeRequest { RequestId = 1, Code = "AFTER" });
+                        client.FramesUntil(() => answers.Count > 0, "the code's answer", msPerFrame: 0);
+                        Assert.Equal(PromoCodeResultCode.VALID, answers[0].Result);
+                        client.Context!.ExecuteAction(new ClaimRewardDebugAction(ShippedConfig.Config.RewardData[RewardId.Parse("reward_coins_small")]));
                         break;
                     default:
                         Assert.True(server.Server.SendMail(player, new PlayerMail("after the grant", "mail_gift_title", "mail_gift_text", [], clock.Now)));
