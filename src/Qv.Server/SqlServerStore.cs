@@ -719,9 +719,10 @@ public abstract class SqlServerStore : IServerStore
 
     // A model read back from a write still queued, committing or being answered may hold the grants
     // of the orders that write delivers: a later model of the player goes with those deliveries, so
-    // that where the earlier commit fails and this one lands, no grant is kept with its order unpaid
-    // out. Every such write is at or before the target (a player's writes never overtake one
-    // another) and a delivery is never undone, so the copy cannot take a newer state back. Under the gate.
+    // that where the earlier commit fails and this one lands, no grant is kept with its order still
+    // open (and granted again at the next login). Every such write is at or before the target (a
+    // player's writes never overtake one another) and a delivery is never undone, so the copy cannot
+    // take a newer state back. Under the gate.
     private void CarryQueuedDeliveries(Batch target, ulong player)
     {
         foreach (Batch batch in OldestFirst())

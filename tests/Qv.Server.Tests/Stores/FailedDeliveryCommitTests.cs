@@ -13,8 +13,9 @@ namespace Qv.Server.Tests.Stores;
 
 /// <summary>
 /// A paid order delivered in a commit that fails, on each store: whatever model of the player the
-/// store keeps afterwards (a later save that went through, or the session's last save), the player
-/// ends up with the grant exactly once, never once in the model and again from the order.
+/// store keeps afterwards (a later save that went through, the session's last save, a crew's commit
+/// of the member, or a change made from a save still queued), the player ends up with the grant
+/// exactly once, never once in the model and again from the order.
 /// </summary>
 public abstract class FailedDeliveryCommitCases
 {
