@@ -119,8 +119,9 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
     }
 
     // Under the session's lock: the host commits the crew with a copy of the player's model, so
-    // every earlier save of this model is durable first, and the outcome is registered here only
-    // once that commit is. Saves after it carry the outcome applied until the client reports it.
+    // every earlier save of this model is settled first (one that failed leaves its deliveries to
+    // go with the copy), and the outcome is registered here only once that commit is. Saves after
+    // it carry the outcome applied until the client reports it.
     private CrewAnswer RunTransaction(ServerSession session, long token, GuildTransactionRequest request)
     {
         GameServer server = Server ?? throw new InvalidOperationException("#ClusterCrews - No server on this silo yet");
@@ -142,7 +143,11 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
         byte[][] refunds = session.RefundsBesides(paid ? price : null)
             .Select(refund => MetaSerialization.SerializeObject<PlayerTransactionFinalizingAction>(refund, MetaSerializationFlags.IncludeAll, copy.LogicVersion)).ToArray();
         int reserved = session.NextServerActionId;
-        CrewAnswer answer = Wait(Host.Transaction(token, FrameCodec.Encode(request), new CrewTransactionInput(CrewPlayerCopy.Of(copy), paid, refunds, reserved)));
+        var input = new CrewTransactionInput(CrewPlayerCopy.Of(copy), paid, refunds, reserved)
+        {
+            Deliveries = session.UnstoredDeliveries().Select(CrewDeliveredOrder.Of).ToArray(),
+        };
+        CrewAnswer answer = Wait(Host.Transaction(token, FrameCodec.Encode(request), input));
         if (!answer.Known)
             return answer;
         if (answer.PaymentTaken && (price == null || !session.TakeCrewPayment(price)))

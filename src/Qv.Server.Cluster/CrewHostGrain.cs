@@ -6,6 +6,7 @@ using Orleans.Runtime;
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
 using Qv.Server.Crews;
+using Qv.Server.Payments;
 using Qv.Shared.Actions;
 using Qv.Shared.Crew;
 using Qv.Shared.Model;
@@ -61,7 +62,24 @@ public sealed record CrewPlayerCopy([property: Id(0)] byte[] Model, [property: I
 /// outcome will have there.
 /// </summary>
 [GenerateSerializer, Immutable]
-public sealed record CrewTransactionInput([property: Id(0)] CrewPlayerCopy Copy, [property: Id(1)] bool Paid, [property: Id(2)] byte[][] Refunds, [property: Id(3)] int ReservedActionId);
+public sealed record CrewTransactionInput([property: Id(0)] CrewPlayerCopy Copy, [property: Id(1)] bool Paid, [property: Id(2)] byte[][] Refunds, [property: Id(3)] int ReservedActionId)
+{
+    /// <summary>The member's orders delivered in the copy and not yet known stored: the crew's commit of the copy marks them.</summary>
+    [Id(4)]
+    public CrewDeliveredOrder[] Deliveries { get; init; } = [];
+}
+
+/// <summary>A delivered order of the member as it travels with the copy that holds its grant.</summary>
+[GenerateSerializer, Immutable]
+public sealed record CrewDeliveredOrder([property: Id(0)] string OrderId, [property: Id(1)] string ProductId, [property: Id(2)] long PriceRaw,
+    [property: Id(3)] long PaidAtMs, [property: Id(4)] long SubscriptionExpiresAtMs)
+{
+    public static CrewDeliveredOrder Of(PaymentOrder order) =>
+        new(order.OrderId, order.ProductId, order.Price.Raw, order.PaidAt.MillisecondsSinceEpoch, order.SubscriptionExpiresAt.MillisecondsSinceEpoch);
+
+    public PaymentOrder For(EntityId playerId) => new(OrderId, playerId, ProductId, F64.FromRaw(PriceRaw),
+        MetaTime.FromMillisecondsSinceEpoch(PaidAtMs), MetaTime.FromMillisecondsSinceEpoch(SubscriptionExpiresAtMs), Delivered: true);
+}
 
 /// <summary>The crew host's answer to a member's message. <see cref="Known"/> is false when the host holds no such session (it started again since).</summary>
 [GenerateSerializer, Immutable]
@@ -219,7 +237,8 @@ public sealed class CrewHostGrain(CrewHostSetup setup) : Grain, ICrewHostGrain
             throw new ArgumentException("#CrewHostGrain - Not a crew transaction", nameof(message));
         PlayerModel copy = input.Copy.Decode(Options);
         var refunds = input.Refunds.Select(r => MetaSerialization.DeserializeObject<PlayerTransactionFinalizingAction>(r, MetaSerializationFlags.IncludeAll, Options.GameConfig, copy.LogicVersion)).ToList();
-        RemoteCrewSession.TransactionState state = member.BeginTransaction(copy, input.Paid, refunds, input.ReservedActionId);
+        PaymentOrder[] deliveries = input.Deliveries.Select(d => d.For(member.PlayerId)).ToArray();
+        RemoteCrewSession.TransactionState state = member.BeginTransaction(copy, input.Paid, refunds, input.ReservedActionId, deliveries);
         try
         {
             _crews.Handle(member, copy, request);
@@ -320,8 +339,9 @@ internal sealed class RemoteCrewSession(EntityId playerId, long session, CrewOut
         Outbox.Post(new CrewDelivery(Session, CrewDeliveryKind.GuildState, MetaSerialization.SerializeObject(state)));
 
     // A transaction is one call of the member's silo, which holds the session's lock meanwhile.
-    public TransactionState BeginTransaction(PlayerModel copy, bool paid, List<PlayerTransactionFinalizingAction> refunds, int reservedId) =>
-        _transaction = new TransactionState(copy, paid, refunds, reservedId);
+    public TransactionState BeginTransaction(PlayerModel copy, bool paid, List<PlayerTransactionFinalizingAction> refunds, int reservedId,
+        IReadOnlyCollection<PaymentOrder> deliveries) =>
+        _transaction = new TransactionState(copy, paid, refunds, reservedId, deliveries);
 
     public void EndTransaction() => _transaction = null;
 
@@ -355,12 +375,16 @@ internal sealed class RemoteCrewSession(EntityId playerId, long session, CrewOut
         return PlayerStore.Encode(copy);
     }
 
-    internal sealed class TransactionState(PlayerModel copy, bool paid, List<PlayerTransactionFinalizingAction> refunds, int reservedId)
+    public IReadOnlyCollection<PaymentOrder> UnstoredDeliveries() => Transaction.Deliveries;
+
+    internal sealed class TransactionState(PlayerModel copy, bool paid, List<PlayerTransactionFinalizingAction> refunds, int reservedId,
+        IReadOnlyCollection<PaymentOrder> deliveries)
     {
         public PlayerModel Copy { get; } = copy;
         public bool Paid { get; } = paid;
         public List<PlayerTransactionFinalizingAction> Refunds { get; } = refunds;
         public int ReservedId { get; } = reservedId;
+        public IReadOnlyCollection<PaymentOrder> Deliveries { get; } = deliveries;
         public bool PaymentTaken { get; set; }
         public PlayerTransactionFinalizingAction? Registered { get; set; }
     }

@@ -7,7 +7,9 @@ namespace Qv.Server;
 /// <summary>
 /// Where the server keeps its accounts and player models. Writes are queued and become durable
 /// together; the task a write returns completes only then, so whatever the server acknowledges
-/// after awaiting it survives a crash. Reads see queued writes at once.
+/// after awaiting it survives a crash. Reads see queued writes at once; a model of a player
+/// written while a delivery of its orders is still queued commits with that delivery too, as it
+/// may hold the grant read back from it.
 /// </summary>
 public interface IServerStore : IDisposable
 {
@@ -109,7 +111,8 @@ public interface IServerStore : IDisposable
 
     /// <summary>
     /// Queues a crew change: the crew's row, the memberships and invites it changed and, for a crew
-    /// transaction, the player's model; all become durable in the same commit.
+    /// transaction, the player's model with the deliveries of the orders it holds the grants of; all
+    /// become durable in the same commit.
     /// </summary>
     Task SaveCrew(Crews.CrewCommit commit);
 

@@ -773,8 +773,8 @@ public sealed class ServerSession : Crews.ICrewSession
         return saved;
     }
 
-    // The deliveries no commit has stored yet, for the save about to be queued. Under this session's lock.
-    private PaymentOrder[] UnstoredDeliveries()
+    /// <summary>The deliveries no commit has stored yet, for the save about to be queued. Called under this session's lock.</summary>
+    internal PaymentOrder[] UnstoredDeliveries()
     {
         _deliveredOrders.RemoveAll(static delivered => delivered.Carrier is { IsCompletedSuccessfully: true });
         if (_deliveredOrders.Count == 0)
@@ -1122,6 +1122,8 @@ public sealed class ServerSession : Crews.ICrewSession
     int Crews.ICrewSession.RegisterTransactionAction(PlayerActionBase action) => RegisterTransactionAction(action);
 
     byte[] Crews.ICrewSession.EncodeTransactionCopy(PlayerModel copy) => EncodeTransactionCopy(copy);
+
+    IReadOnlyCollection<PaymentOrder> Crews.ICrewSession.UnstoredDeliveries() => UnstoredDeliveries();
 
     /// <summary>Whether a payment the client made covers the price, without taking it. Called under this session's lock.</summary>
     internal bool HasCrewPayment(PlayerAction price) => _crewPayments.Exists(payment => payment.Covers(price));

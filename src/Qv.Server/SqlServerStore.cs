@@ -167,6 +167,7 @@ public abstract class SqlServerStore : IServerStore
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
             Batch batch = BatchForPlayer(playerId.Raw, [], behind: false);
+            CarryQueuedDeliveries(batch, playerId.Raw);
             batch.Players[playerId.Raw] = model;
             Monitor.PulseAll(_gate);
             return batch.Done.Task;
@@ -192,6 +193,7 @@ public abstract class SqlServerStore : IServerStore
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
             Batch batch = ExpressFor(playerId.Raw, orders, moreComing) ?? BatchForPlayer(playerId.Raw, orders, moreComing);
+            CarryQueuedDeliveries(batch, playerId.Raw);
             batch.Players[playerId.Raw] = model;
             foreach (PaymentOrder order in orders)
                 batch.Orders[order.OrderId] = order;
@@ -557,18 +559,25 @@ public abstract class SqlServerStore : IServerStore
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
-            // After every batch holding one of its records: a crew's rows and its member's model never go back in time.
+            IReadOnlyCollection<PaymentOrder> orders = commit.Orders ?? [];
+            // After every batch holding one of its records: a crew's rows, its member's model and orders never go back in time.
             Batch batch = _open[Math.Max(0, LastHolding(b => b.Crews.ContainsKey(commit.Crew.GuildId.Raw)
                 || commit.Memberships.Any(m => b.CrewMembers.ContainsKey(m.PlayerId.Raw))
                 || commit.Invites.Any(i => b.CrewInvites.ContainsKey(i.Code))
-                || (commit.PlayerModel != null && b.Players.ContainsKey(commit.PlayerId.Raw))))];
+                || (commit.PlayerModel != null && b.Players.ContainsKey(commit.PlayerId.Raw))
+                || orders.Any(o => b.Orders.ContainsKey(o.OrderId))))];
             batch.Crews[commit.Crew.GuildId.Raw] = commit.Crew;
             foreach (StoredCrewMembership membership in commit.Memberships)
                 batch.CrewMembers[membership.PlayerId.Raw] = membership;
             foreach (StoredCrewInvite invite in commit.Invites)
                 batch.CrewInvites[invite.Code] = invite;
             if (commit.PlayerModel != null)
+            {
+                CarryQueuedDeliveries(batch, commit.PlayerId.Raw);
                 batch.Players[commit.PlayerId.Raw] = commit.PlayerModel;
+            }
+            foreach (PaymentOrder order in orders)
+                batch.Orders[order.OrderId] = order;
             Monitor.PulseAll(_gate);
             return batch.Done.Task;
         }
@@ -706,6 +715,26 @@ public abstract class SqlServerStore : IServerStore
         var later = new Batch();
         _open.Add(later);
         return later;
+    }
+
+    // A model read back from a write still queued, committing or being answered may hold the grants
+    // of the orders that write delivers: a later model of the player goes with those deliveries, so
+    // that where the earlier commit fails and this one lands, no grant is kept with its order still
+    // open (and granted again at the next login). Every such write is at or before the target (a
+    // player's writes never overtake one another) and a delivery is never undone, so the copy cannot
+    // take a newer state back. Under the gate.
+    private void CarryQueuedDeliveries(Batch target, ulong player)
+    {
+        foreach (Batch batch in OldestFirst())
+        {
+            if (batch == target)
+                continue;
+            foreach (PaymentOrder order in batch.Orders.Values)
+            {
+                if (order.Delivered && order.PlayerId.Raw == player)
+                    target.Orders[order.OrderId] = order;
+            }
+        }
     }
 
     // The last open batch holding a record the write touches, or -1; under the gate.

@@ -1,3 +1,4 @@
+using Qv.Server.Payments;
 using Qv.Shared.Values;
 
 namespace Qv.Server.Crews;
@@ -16,7 +17,8 @@ public sealed record StoredCrewInvite(string Code, EntityId GuildId, EntityId Pl
 
 /// <summary>
 /// What one crew change writes, in one commit: the crew, the memberships and invites it changed,
-/// and, for a crew transaction, the player's model with the transaction's player side applied.
+/// and, for a crew transaction, the player's model with the transaction's player side applied and
+/// the deliveries of the player's orders that model holds the grants of and the store may not yet.
 /// </summary>
 public sealed record CrewCommit(StoredCrew Crew, IReadOnlyList<StoredCrewMembership> Memberships, IReadOnlyList<StoredCrewInvite> Invites,
-    EntityId PlayerId = default, byte[]? PlayerModel = null);
+    EntityId PlayerId = default, byte[]? PlayerModel = null, IReadOnlyCollection<PaymentOrder>? Orders = null);

@@ -933,7 +933,9 @@ public sealed class CrewService
                 return;
             }
             byte[]? player = decision.Finalizing != null ? session.EncodeTransactionCopy(copy) : null;
-            Task saved = Flush(crew, save: true, playerId: playerId, playerModel: player);
+            // The copy holds every grant the live model does: without their deliveries, a commit of it
+            // that lands where the delivering save failed would keep a grant whose order is paid out again.
+            Task saved = Flush(crew, save: true, playerId: playerId, playerModel: player, orders: player != null ? session.UnstoredDeliveries() : null);
             Enqueue(saved, [session], response);
         }
     }
@@ -1108,7 +1110,8 @@ public sealed class CrewService
 
     // Sends the operations gathered since the last flush to every member in session; with
     // save, once the crew (and what else changed with it) is durable.
-    private Task Flush(LiveCrew crew, bool save, ICrewSession? exclude = null, EntityId playerId = default, byte[]? playerModel = null)
+    private Task Flush(LiveCrew crew, bool save, ICrewSession? exclude = null, EntityId playerId = default, byte[]? playerModel = null,
+        IReadOnlyCollection<Payments.PaymentOrder>? orders = null)
     {
         if (crew.MembershipMayHaveChanged)
         {
@@ -1118,7 +1121,7 @@ public sealed class CrewService
         Task stored = Task.CompletedTask;
         if (save && (crew.Dirty || playerModel != null || crew.ChangedInvites.Count > 0 || crew.ChangedMemberships.Count > 0))
         {
-            var commit = new CrewCommit(crew.ToStored(LogicVersion), crew.ChangedMemberships.ToList(), crew.ChangedInvites.ToList(), playerId, playerModel);
+            var commit = new CrewCommit(crew.ToStored(LogicVersion), crew.ChangedMemberships.ToList(), crew.ChangedInvites.ToList(), playerId, playerModel, orders);
             crew.ChangedMemberships.Clear();
             crew.ChangedInvites.Clear();
             crew.Dirty = false;

@@ -35,6 +35,12 @@ internal interface ICrewSession
 
     /// <summary>The transaction's copy as the store keeps it.</summary>
     byte[] EncodeTransactionCopy(PlayerModel copy);
+
+    /// <summary>
+    /// The player's orders delivered in the model the copy was made from and not yet known stored:
+    /// the copy holds their grants, so the commit that stores it marks them delivered too.
+    /// </summary>
+    IReadOnlyCollection<Payments.PaymentOrder> UnstoredDeliveries();
 }
 
 /// <summary>

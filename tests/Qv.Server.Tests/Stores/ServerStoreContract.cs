@@ -267,29 +267,7 @@ public abstract class ServerStoreContract : IDisposable
 
     // Holds the commit a light write goes into (the express lane's where the store has one, else
     // the writer's) in its waiters until the returned event is set.
-    ManualResetEventSlim HoldLightCommit()
-    {
-        EntityId holder = EntityId.FromRaw(0x200);
-        var release = new ManualResetEventSlim();
-        int caller = Environment.CurrentManagedThreadId;
-        for (int attempt = 0; ; attempt++)
-        {
-            using var entered = new ManualResetEventSlim();
-            bool held = false;
-            Store.SavePlayer(holder, [(byte)attempt], [], Row(holder, 1)).ContinueWith(_ =>
-            {
-                // A write answered before this was attached runs it here and holds nothing: try again.
-                held = Environment.CurrentManagedThreadId != caller;
-                entered.Set();
-                if (held)
-                    release.Wait(TimeSpan.FromSeconds(30));
-            }, TaskContinuationOptions.ExecuteSynchronously);
-            Assert.True(entered.Wait(TimeSpan.FromSeconds(30)), "the held commit's waiters never ran");
-            if (held)
-                return release;
-            Assert.True(attempt < 20, "every commit was answered before its waiter was attached");
-        }
-    }
+    ManualResetEventSlim HoldLightCommit() => LightCommitHold.Hold(Store);
 
     // With the light write's commit held, the same player's next write (more coming, so it goes to
     // the writer) and its crew's commit queue on another lane: neither commits before the light
@@ -400,6 +378,42 @@ public abstract class ServerStoreContract : IDisposable
         Assert.Null(store.LoadPlayer(Other));
         Assert.Empty(store.LoadUndeliveredOrders(Player));
         Assert.DoesNotContain(store.LoadLeaderboardRows(), r => r.PlayerId == Other);
+    }
+
+    // A model of the player written while a write that delivers one of its orders has not yet
+    // committed may hold that order's grant: it was read back from that write (an operator's change
+    // of the stored player, a session starting as the last one ends) or made from the same live
+    // model (a crew's commit of the member). Whichever of the two commits lands, the model never
+    // lands without the delivery. A later write may join the delivering write's own commit (and fail
+    // with it, or replace the row that fails it); which ones do differs between the stores' lanes,
+    // and a plain model write never does.
+    [SkippableTheory]
+    [InlineData("model")]
+    [InlineData("model with a board row")]
+    [InlineData("crew commit")]
+    public void A_later_model_of_the_player_never_lands_without_the_delivery_of_a_failed_commit_before_it(string later)
+    {
+        Stored(Store.SaveOrder(Order("o1", 1)));
+        using ManualResetEventSlim release = HoldLightCommit();
+        Task delivering = Store.SavePlayer(Player, [1], [Order("o1", 1, delivered: true)], Row(Player, 1) with { Tags = null! });
+        byte[] model = [.. Store.LoadPlayer(Player)!, 2];
+        var crew = new StoredCrew(EntityId.FromRaw(903), "Racers04", false, 1, 1, 1, [5]);
+        Task saved = later switch
+        {
+            "model" => Store.SavePlayer(Player, model),
+            "model with a board row" => Store.SavePlayer(Player, model, [], Row(Player, 2)),
+            _ => Store.SaveCrew(new CrewCommit(crew, [new StoredCrewMembership(Player, crew.GuildId)], [], Player, model)),
+        };
+        release.Set();
+        static bool Landed(Task write) => write.ContinueWith(t => t.IsCompletedSuccessfully, TaskScheduler.Default).GetAwaiter().GetResult();
+        bool landed = Landed(saved);
+        if (later == "model")
+            Assert.True(!Landed(delivering) && landed, "the plain write was to land in a commit of its own");
+        Stored(Store.Flush());
+
+        IServerStore store = Reopen();
+        Assert.Equal(landed ? model : null, store.LoadPlayer(Player));
+        Assert.Equal(landed ? [] : ["o1"], store.LoadUndeliveredOrders(Player).Select(o => o.OrderId));
     }
 
     [SkippableFact]
