@@ -36,7 +36,9 @@ public class ClassicMatchBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _game = new HeadlessGame(Seed, Drawing, MatchFrameProbe.Backend());
+        // Signed in, as a player's match is: the session and its in-process server run beside it.
+        _game = new HeadlessGame(Seed, Drawing, MatchFrameProbe.Backend(), session: true);
+        _game.StartSession();
         _game.Host.World.LoadScene(ClassicMode.DemoSceneName);
         // The demo taps the start view half a second after the match screen shows.
         if (!_game.Host.StepUntil(() => BaseScene.instance is ClassicScene { Paused: false, cars.Count: 2 }, 600))

@@ -36,6 +36,8 @@ public class KothFrameBenchmark
         if (!_game.Host.StepUntil(() => BaseScene.instance is KothScene { Paused: false, cars.Count: >= 2 }, 1200))
             throw new InvalidOperationException("The king-of-the-hill match did not start");
         _scene = (KothScene)BaseScene.instance!;
+        // The demo's own guard of the player's head is no part of a player's frame; the heads are held here.
+        _game.Host.World.FindObject("DemoShield")?.SetActive(false);
         // Warmed with as many frames as the classic frame (1,200), in rounds as measured.
         for (int i = 0; i < 2; i++)
         {

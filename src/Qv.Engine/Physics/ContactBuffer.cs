@@ -216,7 +216,7 @@ internal sealed class ContactBuffer
     /// After the step: completes this step's entries and adds one stay per pair still touching, in the
     /// order of Aether's contact list (newest first) with the trigger pairs in their places.
     /// </summary>
-    public void EndStep(World world, TriggerOverlaps triggers)
+    public void EndStep(World world, TriggerOverlaps triggers, IContactReceiver? receiver = null)
     {
         // Only touching trigger pairs have stays to put among the contacts' (the pairs are in the order
         // they were made); once none is left, no contact's place in that order needs looking up.
@@ -242,7 +242,10 @@ internal sealed class ContactBuffer
             if (pair.StayStep == _step)
                 continue;
             pair.StayStep = _step;
-            ref Event e = ref Add(KindOf(c), ContactPhase.Stay, a, b);
+            Kind kind = KindOf(c);
+            if (kind == Kind.Collision && receiver != null && !receiver.WantsCollisionStay(a) && !receiver.WantsCollisionStay(b))
+                continue;
+            ref Event e = ref Add(kind, ContactPhase.Stay, a, b);
             Capture(ref e, c, withImpulses: true);
             e.RelativeVelocity = RelativeVelocity(c.FixtureA.Body, c.FixtureB.Body);
         }

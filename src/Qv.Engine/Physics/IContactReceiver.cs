@@ -12,4 +12,12 @@ public interface IContactReceiver
     void OnTrigger(ContactPhase phase, Collider self, Collider other);
 
     void OnJointBreak(Joint joint);
+
+    /// <summary>
+    /// Whether a collision stay of <paramref name="collider"/> reaches anyone. A pair still touching
+    /// after a step gets its stay only when this holds for one of its two colliders; nearly every pair
+    /// in play has no reader for it, and working out its points costs more than the rest of its
+    /// dispatch.
+    /// </summary>
+    bool WantsCollisionStay(Collider collider) => true;
 }

@@ -529,6 +529,29 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
 
     private const byte CollisionListeners = 1;
     private const byte TriggerListeners = 2;
+    private const byte CollisionStayListeners = 4;
+
+    // Whether a listener type has a stay of its own rather than the interface's empty one.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_readsStays = new();
+
+    private static bool ReadsStays(Type type) => s_readsStays.GetOrAdd(type, static t =>
+    {
+        System.Reflection.InterfaceMapping map = t.GetInterfaceMap(typeof(ICollisionListener));
+        for (int i = 0; i < map.InterfaceMethods.Length; i++)
+        {
+            if (map.InterfaceMethods[i].Name == nameof(ICollisionListener.OnCollisionStay))
+                return map.TargetMethods[i].DeclaringType != typeof(ICollisionListener);
+        }
+        return true;
+    });
+
+    bool IContactReceiver.WantsCollisionStay(Collider collider)
+    {
+        if ((ListenerKinds(collider.Object) & CollisionStayListeners) != 0)
+            return true;
+        RigidBody? body = collider.AttachedBody;
+        return body != null && body.Object != collider.Object && (ListenerKinds(body.Object) & CollisionStayListeners) != 0;
+    }
 
     /// <summary>
     /// Which kinds of contact listener an object has, looked up once per change of its component list:
@@ -543,7 +566,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         {
             Component c = owner.GetComponentAt(i);
             if (c is ICollisionListener)
-                kinds |= CollisionListeners;
+                kinds |= ReadsStays(c.GetType()) ? (byte)(CollisionListeners | CollisionStayListeners) : CollisionListeners;
             if (c is ITriggerListener)
                 kinds |= TriggerListeners;
         }

@@ -387,7 +387,7 @@ public sealed class PhysicsWorld
             _contacts.ContactUpdateOver();
         }
         NativeStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        _contacts.EndStep(Native, _triggers);
+        _contacts.EndStep(Native, _triggers, Receiver);
 
         for (int i = 0; i < _finishedBodies.Count; i++)
             _finishedBodies[i].FinishStep();

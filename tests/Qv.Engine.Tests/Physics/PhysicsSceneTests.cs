@@ -374,6 +374,47 @@ public class PhysicsSceneTests
         Assert.True(body.AngularVelocity > 0f);
     }
 
+    private sealed class StayLog : Component, ICollisionListener
+    {
+        public readonly List<string> Stays = new();
+
+        public void OnCollisionStay(in Collision collision) => Stays.Add(collision.OtherCollider.Object.Name);
+    }
+
+    [Fact]
+    public void Stays_reach_their_readers_on_either_side_and_on_the_body_above_a_child_collider()
+    {
+        using var host = new HeadlessHost();
+        SceneObject ground = Ground(host.World, Vector2.Zero, new Vector2(400f, 10f));
+        // A box whose reader sits on the body's object, its collider on a child with none.
+        SceneObject box = host.World.CreateObject("Box");
+        box.Transform.LocalPosition = new Vector2(-50f, 12f);
+        box.AddComponent<RigidBody>();
+        StayLog boxLog = box.AddComponent<StayLog>();
+        SceneObject shell = host.World.CreateObject("Shell");
+        shell.Transform.SetParent(box.Transform);
+        shell.AddComponent<BoxCollider>().Size = new Vector2(10f, 10f);
+        // A ball that only hears enters: its pair with the ground has a reader on the ground's side only once one is added.
+        SceneObject ball = host.World.CreateObject("Ball");
+        ball.Transform.LocalPosition = new Vector2(50f, 10f);
+        ball.AddComponent<CircleCollider>().Radius = 4f;
+        ball.AddComponent<RigidBody>();
+        ContactLog ballLog = ball.AddComponent<ContactLog>();
+
+        host.StepSeconds(1);
+        Assert.Contains("enter Ground", ballLog.Events);
+        int boxStays = boxLog.Stays.Count;
+        Assert.True(boxStays > 20, $"the box's body heard {boxStays} stays in a second on the ground");
+        Assert.All(boxLog.Stays, other => Assert.Equal("Ground", other));
+
+        StayLog groundLog = ground.AddComponent<StayLog>();
+        host.StepSeconds(1);
+        Assert.Contains("Shell", groundLog.Stays);
+        Assert.Contains("Ball", groundLog.Stays);
+        Assert.Equal(groundLog.Stays.Count(n => n == "Shell"), boxLog.Stays.Count - boxStays);
+        Assert.Equal(groundLog.Stays.Count(n => n == "Shell"), groundLog.Stays.Count(n => n == "Ball"));
+    }
+
     [Fact]
     public void Listener_components_get_each_enter_and_exit_once_on_both_objects()
     {
