@@ -76,31 +76,15 @@ public sealed class CurrencyPoolTimerTests : IDisposable
         Assert.Equal(_managers.Texts.GetString(" "), tokens.ShownTimer);
         Assert.EndsWith($"/<color=#FFFFFF>{_config.CurrencyPoolInfo.TokenPoolMax}</color>", tokens.ShownAmount);
     }
-}
 
-/// <summary>The amount and the countdown beside it, whatever the countdown says.</summary>
-public sealed class CurrencyPoolTimerLayoutTests : IDisposable
-{
-    readonly Managers _managers = new();
-    readonly SharedGameConfig _config;
-    readonly PlayerModel _player;
-
-    public CurrencyPoolTimerLayoutTests()
-    {
-        _player = ShippedPlayer.Create(out _config, loggedIn: true);
-        _managers.Add<UserStateManager>().PlayerModel = _player;
-    }
-
-    public void Dispose() => _managers.Dispose();
-
-    // A countdown of many days (a clock on another base once gave 739,980) ran left over the amount: each keeps to its
-    // own slot, the slots apart inside the widget.
+    // A long countdown ran left over the amount (a clock on another base once showed 739,980 days, the last case):
+    // each keeps to its own slot, the slots apart inside the widget.
     [Theory]
     [InlineData(false, 1.0)]
     [InlineData(false, 3.0)]
-    [InlineData(false, 739_980.0)]
+    [InlineData(false, 17_759_520.0)]
     [InlineData(true, 1.0)]
-    [InlineData(true, 739_980.0)]
+    [InlineData(true, 17_759_520.0)]
     public void The_countdown_never_runs_over_the_amount(bool tokens, double hoursAhead)
     {
         LogicCurrencyPool pool = tokens ? _player.Inventory.TokenPool! : _player.Inventory.CoinPool!;
