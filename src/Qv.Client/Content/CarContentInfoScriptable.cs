@@ -185,6 +185,24 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
         return new Vector2(flipped ? -x : x, thumbSize.Y * 0.5f - _thumbHelmetCoordinates[1] + 5.5f);
     }
 
+    /// <summary>
+    /// The middle of a helmet picture of <paramref name="helmetSize"/> seated on the driver, from the thumbnail's
+    /// middle: above the head's anchor with its bottom on the neck, where the match's face meets the torso. The
+    /// picture is a shell without a face, so centred on the head it would float above the torso. Without a drawn
+    /// neck, the head's anchor.
+    /// </summary>
+    public Vector2 ThumbHelmetSeatFromMiddle(Vector2 thumbSize, bool flipped, Vector2 helmetSize)
+    {
+        Vector2 head = ThumbHelmetCoordinatesFromMiddle(thumbSize, flipped);
+        CarThumbnails.Drawn? drawn = flipped ? Drawn(red: true) ?? MirroredBlue() : Drawn(red: false);
+        if (drawn is not { NeckFromMiddle: { } neck } picture || picture.Picture.Size.X <= 0f || picture.Picture.Size.Y <= 0f)
+            return head;
+        return new Vector2(head.X, neck.Y * (thumbSize.Y / picture.Picture.Size.Y) + helmetSize.Y * 0.5f);
+    }
+
+    /// <summary>As <see cref="ThumbHelmetSeatFromMiddle(Vector2, bool, Vector2)"/> on the record's own thumbnail.</summary>
+    public Vector2 ThumbHelmetSeatFromMiddle(bool flipped, Vector2 helmetSize) => ThumbHelmetSeatFromMiddle(ThumbSize, flipped, helmetSize);
+
     // On a drawn picture the helmet sits on the template's own head, scaled to the size shown; the
     // mirrored (red) anchor is the red picture's own.
     Vector2? DrawnHead(Vector2 thumbSize, bool flipped)
@@ -196,7 +214,9 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
     }
 
     CarThumbnails.Drawn? MirroredBlue() =>
-        Drawn(red: false) is { } blue ? blue with { HeadFromMiddle = blue.HeadFromMiddle with { X = -blue.HeadFromMiddle.X } } : null;
+        Drawn(red: false) is { } blue
+            ? blue with { HeadFromMiddle = blue.HeadFromMiddle with { X = -blue.HeadFromMiddle.X }, NeckFromMiddle = blue.NeckFromMiddle is { } n ? n with { X = -n.X } : null }
+            : null;
 
     /// <summary>Always 1: upgrades are paid in parts and currencies, not counted here.</summary>
     public int UpgradeCost => 1;

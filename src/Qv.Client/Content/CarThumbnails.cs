@@ -20,8 +20,11 @@ public static class CarThumbnails
 
     const string HeadComponent = "HelmetBehavior";
 
-    /// <summary>A drawn picture and where the head sits on it, from the picture's middle, y up.</summary>
-    public readonly record struct Drawn(Sprite Picture, Vector2 HeadFromMiddle);
+    /// <summary>
+    /// A drawn picture and where the head sits on it, from the picture's middle, y up; the neck is where the
+    /// head's drawing ends on the torso (its joint), none when the head names no joint.
+    /// </summary>
+    public readonly record struct Drawn(Sprite Picture, Vector2 HeadFromMiddle, Vector2? NeckFromMiddle = null);
 
     /// <summary>
     /// The picture of <paramref name="template"/> in a thumbnail of <paramref name="size"/>, every shape's
@@ -32,8 +35,8 @@ public static class CarThumbnails
     {
         ArgumentNullException.ThrowIfNull(template);
         var parts = new List<(Sprite Sprite, Matrix3x2 ToCar, Color Tint, int Order, int Index)>();
-        Vector2? head = null;
-        Collect(template, Matrix3x2.Identity, parts, ref head, isRoot: true);
+        Vector2? head = null, neck = null;
+        Collect(template, Matrix3x2.Identity, parts, ref head, ref neck, isRoot: true);
         if (parts.Count == 0 || size.X <= 2f * Margin || size.Y <= 2f * Margin)
             return null;
         Rect bounds = default;
@@ -58,20 +61,28 @@ public static class CarThumbnails
         Texture texture = GeneratedTextures.Compose((int)MathF.Ceiling(size.X * Resolution), (int)MathF.Ceiling(size.Y * Resolution), placedParts, name);
         Vector2 headAt = head ?? new Vector2(centre.X, bounds.Max.Y);
         Vector2 fromMiddle = (headAt - centre) * scale;
-        return new Drawn(Sprite.FromTexture(texture, size), new Vector2(mirror * fromMiddle.X, fromMiddle.Y));
+        Vector2? neckFromMiddle = neck is { } n ? (n - centre) * scale * new Vector2(mirror, 1f) : null;
+        return new Drawn(Sprite.FromTexture(texture, size), new Vector2(mirror * fromMiddle.X, fromMiddle.Y), neckFromMiddle);
     }
 
     // Every enabled sprite of the object tree, placed in car space; the head's branch only gives its position.
-    static void Collect(ObjectTemplate node, Matrix3x2 parent, List<(Sprite, Matrix3x2, Color, int, int)> parts, ref Vector2? head, bool isRoot)
+    static void Collect(ObjectTemplate node, Matrix3x2 parent, List<(Sprite, Matrix3x2, Color, int, int)> parts, ref Vector2? head, ref Vector2? neck,
+        bool isRoot)
     {
         if (!node.Active)
             return;
         Matrix3x2 toCar = isRoot
             ? Matrix3x2.Identity
             : Matrix3x2.CreateScale(node.Scale) * Matrix3x2.CreateRotation(node.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(node.Position) * parent;
-        if (node.Components.Any(c => c.Type == HeadComponent))
+        if (node.Components.FirstOrDefault(c => c.Type == HeadComponent) is { } headComponent)
         {
-            head ??= Vector2.Transform(Vector2.Zero, toCar);
+            if (head == null)
+            {
+                head = Vector2.Transform(Vector2.Zero, toCar);
+                // The head hangs from its joint, where the match's face meets the torso.
+                if (Read<Vector2?>(headComponent, "jointPosition") is { } joint)
+                    neck = Vector2.Transform(joint, toCar);
+            }
             return;
         }
         foreach (ComponentTemplate component in node.Components)
@@ -84,7 +95,7 @@ public static class CarThumbnails
             parts.Add((sprite, flip * toCar, tint, Read<int?>(component, "SortingOrder") ?? 0, parts.Count));
         }
         foreach (ObjectTemplate child in node.Children)
-            Collect(child, toCar, parts, ref head, isRoot: false);
+            Collect(child, toCar, parts, ref head, ref neck, isRoot: false);
     }
 
     static T? Read<T>(ComponentTemplate component, string field)

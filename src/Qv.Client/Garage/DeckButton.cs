@@ -186,7 +186,7 @@ public sealed class DeckButton : Component
         int helmet = Math.Max(1, LegacyId.GetFor(player.GameModes.SelectedHelmet));
         _helmetThumb.Sprite = ResourceManagerMono.Instance?.GetBlueHelmetThumb(helmet);
         if (_helmetThumb.Object.GetComponent<RectLayout>() is { } layout)
-            layout.AnchoredPosition = Item.ThumbHelmetCoordinatesFromMiddle(false);
+            layout.AnchoredPosition = Item.ThumbHelmetSeatFromMiddle(false, layout.SizeDelta);
     }
 
     public void RefreshTrophies()

@@ -233,8 +233,10 @@ public sealed class ItemPodium : Component
         if (_helmetTransform == null || _helmetThumb == null || Resources is not { } resources || car.CarInfo?.Id is not { } carId
             || resources.GetCarContentInfo(LegacyId.GetFor(carId)) is not { Thumb: not null } record)
             return;
-        // The helmet hangs from the car picture's middle, so the anchor measured from the middle is its place as is.
-        Vector2 point = record.ThumbHelmetCoordinatesFromMiddle(false);
+        if (_helmetBaseSize == Vector2.Zero)
+            _helmetBaseSize = _helmetTransform.SizeDelta;
+        // The helmet hangs from the car picture's middle, so the seat measured from the middle is its place as is.
+        Vector2 point = record.ThumbHelmetSeatFromMiddle(false, _helmetBaseSize);
         int selected = Math.Max(1, LegacyId.GetFor(Player?.GameModes.SelectedHelmet));
         Sprite? picture;
         if (red)
@@ -248,8 +250,6 @@ public sealed class ItemPodium : Component
             picture = resources.GetBlueHelmetThumb(selected);
             _helmetThumb.Transform.LocalScale = Vector2.One;
         }
-        if (_helmetBaseSize == Vector2.Zero)
-            _helmetBaseSize = _helmetTransform.SizeDelta;
         _helmetThumb.Sprite = picture;
         _helmetTransform.AnchoredPosition = point * _helmetScale;
         _helmetTransform.SizeDelta = _helmetBaseSize * _helmetScale;

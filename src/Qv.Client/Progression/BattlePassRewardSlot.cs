@@ -152,12 +152,13 @@ public sealed class BattlePassRewardSlot : Component
         _amount = Label(card, "Amount", ProgressionStage.RewardText(reward), 17f, Color.White, new Vector2(108f, 30f), new Vector2(0f, -38f));
         _counter = Label(card, "Counter", "", 18f, Color.White, new Vector2(50f, 24f), new Vector2(32f, 40f));
         _counter.Object.SetActive(false);
-        // A padlock from two shapes: the shackle over the body.
-        _lock = Node(card, "Lock", new Vector2(1f, 1f), new Vector2(30f, 34f), new Vector2(-14f, -16f));
-        SceneObject shackle = Node(_lock, "Shackle", new Vector2(0.5f, 1f), new Vector2(18f, 20f), new Vector2(0f, -10f));
-        Image(shackle, Panel(Color.Clear, 8f, Color.Parse("#ECEFF1"), 4f), Color.White);
-        SceneObject body = Node(_lock, "Body", new Vector2(0.5f, 0f), new Vector2(28f, 20f), new Vector2(0f, 10f));
-        Image(body, Panel(Color.Parse("#455A64"), 5f, Color.Parse("#ECEFF1"), 2f), Color.White);
+        // A padlock from two shapes: the shackle over the body. It keeps to the card's corner, clear of the
+        // picture: over a coin's rim on the yellow premium card the coin read as a letter C.
+        _lock = Node(card, "Lock", new Vector2(1f, 1f), new Vector2(24f, 28f), new Vector2(-4f, -4f));
+        SceneObject shackle = Node(_lock, "Shackle", new Vector2(0.5f, 1f), new Vector2(14f, 16f), new Vector2(0f, -8f));
+        Image(shackle, Panel(Color.Clear, 6f, Color.Parse("#ECEFF1"), 3f), Color.White);
+        SceneObject body = Node(_lock, "Body", new Vector2(0.5f, 0f), new Vector2(22f, 16f), new Vector2(0f, 8f));
+        Image(body, Panel(Color.Parse("#455A64"), 4f, Color.Parse("#ECEFF1"), 2f), Color.White);
         _claimedMark = Fill(card, "Claimed");
         Image(_claimedMark, Panel(Color.Black.WithAlpha(0.55f), 16f, Color.Clear, 0f), Color.White);
         Label(_claimedMark, "Tick", "✔", 48f, Color.Parse("#A5D6A7"), new Vector2(100f, 60f));

@@ -131,13 +131,24 @@ public abstract class CurrencyPoolTimer : Component
         if (pool.NumCurrency < Max(player))
         {
             string available = texts?.GetFormattedString("x_available_in", RechargeAmount(player).ToString(CultureInfo.InvariantCulture), false) ?? "";
-            _timerText.Text = available + "\n" + (texts?.GetLocalizedTimerWithAllValues(_currentTime, pool.NextRechargeAt.ToDateTime()) ?? "");
+            SetTimer(available + "\n" + (texts?.GetLocalizedTimerWithAllValues(_currentTime, pool.NextRechargeAt.ToDateTime()) ?? ""));
         }
         else
         {
-            _timerText.Text = texts?.GetString(FullKey) ?? FullKey;
+            SetTimer(texts?.GetString(FullKey) ?? FullKey);
         }
     }
+
+    // A countdown of days runs wider than its slot: it shrinks to the slot rather than run over the amount.
+    void SetTimer(string text)
+    {
+        if (_timerText?.Object.GetComponent<RectLayout>() is { } slot)
+            UIBuild.SetFitted(_timerText, text, TimerFontSize, slot.SizeDelta.X);
+        else if (_timerText != null)
+            _timerText.Text = text;
+    }
+
+    const float TimerFontSize = 14f;
 
     void Build()
     {
@@ -145,12 +156,14 @@ public abstract class CurrencyPoolTimer : Component
         UIBuild.Image(root, UIBuild.Panel(Color.Parse("#243049"), 18f, UIBuild.Ink, 3f), Color.White);
         SceneObject icon = UIBuild.Node(root, "Icon", new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(28f, 0f), new Vector2(0.5f, 0.5f));
         UIBuild.Image(icon, UIBuild.Panel(Accent, 18f, UIBuild.Ink, 3f), Color.White);
-        SceneObject amount = UIBuild.Node(root, "Amount", new Vector2(0.5f, 0.5f), new Vector2(100f, 40f), new Vector2(-2f, 0f), new Vector2(0.5f, 0.5f));
+        // The amount and the countdown share the row beside the icon, each in its own slot: the amount's is wide
+        // enough for a full token pool ("100/100"), the countdown's takes the rest.
+        SceneObject amount = UIBuild.Node(root, "Amount", new Vector2(0.5f, 0.5f), new Vector2(76f, 40f), new Vector2(-14f, 0f), new Vector2(0.5f, 0.5f));
         _amountText = amount.AddComponent<UIRichText>();
         _amountText.FontSize = 24f;
         _amountText.Alignment = Qv.Engine.Rendering.Text.TextAlignment.Center;
         _amountText.Font = LocalizationManager.Instance?.GetCurrentFontFamily();
-        _timerText = UIBuild.Label(root, "Timer", "", 14f, Color.Parse("#B0BEC5"), new Vector2(100f, 44f), new Vector2(65f, 0f));
+        _timerText = UIBuild.Label(root, "Timer", "", TimerFontSize, Color.Parse("#B0BEC5"), new Vector2(72f, 44f), new Vector2(62f, 0f));
         _gainParticles = Particles.GainBursts.Create(root, "Gain", Accent);
     }
 }

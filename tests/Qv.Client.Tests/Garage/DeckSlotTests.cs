@@ -159,8 +159,10 @@ public sealed class DeckSlotTests : IDisposable
         Assert.False(slot.IsRentCountdownRunning);
     }
 
-    // The helmet is seated on the driver's head as laid out on screen, on a deck slot and on a bare podium (the part
-    // pool and car screens); the podium once lifted it by half the picture's height, over the card's frame.
+    // The helmet is seated on the driver as laid out on screen, on a deck slot and on a bare podium (the part pool and
+    // car screens): over the head, its bottom on the neck where the match's face meets the torso. The podium once
+    // lifted it by half the picture's height, over the card's frame; then, a shell without a face centred on the head,
+    // it floated a few pixels above the torso.
     [Theory]
     [InlineData(19, true)]
     [InlineData(19, false)]
@@ -186,7 +188,11 @@ public sealed class DeckSlotTests : IDisposable
         Assert.True(podium._helmetThumb.Object.ActiveInHierarchy);
         CarContentInfoScriptable info = ResourceManagerMono.Instance!.GetCarContentInfo(carNumber)!;
         Vector2 head = car.Center + info.ThumbHelmetCoordinatesFromMiddle(car.Size, false);
-        Assert.True(Vector2.Distance(head, helmet.Center) < 1f, $"helmet {helmet} against the head at {head} on the car {car}");
+        CarThumbnails.Drawn drawn = CarThumbnails.Draw(ResourceManagerMono.Instance.GetCarPrefab(carNumber)!, info.Thumb!.Size, false, "test")!.Value;
+        float neck = car.Center.Y + drawn.NeckFromMiddle!.Value.Y * (car.Height / drawn.Picture.Size.Y);
+        Assert.True(neck < head.Y, $"the neck {neck} lies under the head {head}");
+        Assert.True(MathF.Abs(helmet.Center.X - head.X) < 1f, $"helmet {helmet} against the head at {head} on the car {car}");
+        Assert.True(MathF.Abs(helmet.Y - neck) < 1f, $"helmet {helmet} ends {helmet.Y - neck} above the neck at {neck} on the car {car}");
         Assert.Equal(CarContentInfoScriptable.ThumbHelmetSide, MathF.Max(helmet.Width, helmet.Height), 2);
     }
 

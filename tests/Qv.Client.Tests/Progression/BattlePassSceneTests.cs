@@ -82,6 +82,30 @@ public sealed class BattlePassSceneTests : IDisposable
         }
     }
 
+    // The lock once lay over the upper right of the reward's picture: on the yellow premium card a coin's rim
+    // broken by it read as a letter C. Every locked card keeps its lock clear of its picture.
+    [Fact]
+    public void A_locked_cards_padlock_stands_clear_of_its_reward_picture()
+    {
+        BattlePassScene scene = Open();
+        _game.Host.StepFrames(3);
+        static Qv.Engine.Rendering.Rect RectOf(SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        int locked = 0;
+        foreach (BattlePassRewardSlot slot in scene.Slots)
+        {
+            SceneObject card = slot.Transform.Find("Card")!.Object;
+            SceneObject padlock = card.Transform.Find("Lock")!.Object;
+            if (!padlock.ActiveInHierarchy)
+                continue;
+            locked++;
+            Qv.Engine.Rendering.Rect icon = RectOf(card.Transform.Find("Icon")!.Object), lockRect = RectOf(padlock);
+            Assert.False(icon.Overlaps(lockRect), $"the lock {lockRect} covers the picture {icon} of {slot.Object.Name}");
+            Assert.True(RectOf(card).Contains(lockRect.Min) && RectOf(card).Contains(lockRect.Max), $"the lock {lockRect} leaves its card");
+        }
+        Assert.True(locked > 0, "a new player's road has locked cards");
+        Assert.Contains(scene.Slots, s => s.IsPremium && s.Transform.Find("Card/Lock")!.Object.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_new_player_sees_the_current_season_at_level_1_with_0_of_the_first_step_and_claims_the_free_first_reward()
     {

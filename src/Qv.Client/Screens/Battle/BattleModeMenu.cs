@@ -126,15 +126,17 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         Label(text, "Text", "", 26f, Ink, new Vector2(540f, 54f));
         text.SetActive(false);
 
-        // The welcome's own, smaller text fits between the deck and the battle button it points at.
-        SceneObject welcomeText = Node(layer, "WelcomeTextTemplate", new Vector2(0.5f, 0.5f), new Vector2(300f, 42f));
+        // The welcome's own, smaller text fits in the 40 units between the deck and the battle button it points at.
+        SceneObject welcomeText = Node(layer, "WelcomeTextTemplate", new Vector2(0.5f, 0.5f), new Vector2(300f, 36f));
         Image(welcomeText, Panel(Gold, 14f, Ink), Color.White);
-        Label(welcomeText, "Text", "", 24f, Ink, new Vector2(290f, 38f));
+        Label(welcomeText, "Text", "", 24f, Ink, new Vector2(290f, 32f));
         welcomeText.SetActive(false);
         welcomeProxy = layer.AddComponent<BattleWelcomeTutorialProxy>();
         welcomeProxy._tutorialParent = layer.Transform;
         welcomeProxy._tutorialTextTemplate = welcomeText;
-        welcomeProxy._firstTimeTarget = new TutorialTarget { TargetElement = _battleButton, Offset = new Vector2(0f, 67f) };
+        // It follows the button: placed as the layer is enabled, before the lobby is laid out, it would stay on the
+        // lobby's middle, over the middle card.
+        welcomeProxy._firstTimeTarget = new TutorialTarget { TargetElement = _battleButton, Offset = new Vector2(0f, 65f), Follow = true };
 
         tutorialProxy = layer.AddComponent<BattleTutorialProxy>();
         tutorialProxy._fader = fader;

@@ -80,7 +80,22 @@ public sealed class ShowcaseOpener : Component
     {
         while (UserStateManager.Instance?.IsStateInitialized() != true)
             yield return null;
+        RestartPoolClocks();
         yield return Wait.RealSeconds(0.5f);
         open?.Invoke(Object.Scene);
+    }
+
+    // The demo builds its menu before the session exists, when the game time is not known yet; a session's menu
+    // opens after it. The pool widgets take their countdown's clock from the game time when enabled, so they
+    // start again now, as a session's lobby would.
+    void RestartPoolClocks()
+    {
+        var pools = new List<CurrencyPoolTimer>();
+        World.FindComponents(pools);
+        foreach (CurrencyPoolTimer pool in pools)
+        {
+            pool.Object.SetActive(false);
+            pool.Object.SetActive(true);
+        }
     }
 }

@@ -203,9 +203,10 @@ public sealed class BattleEndScreenTests
         Assert.All(defeat.helmetSprites, image => Assert.Same(resources.GetBlueHelmetThumb(1), image.Sprite));
         for (int i = 0; i < deck.Length; i++)
         {
-            // The helmet sits where the thumbnail's driver sits, whatever size the thumbnail is shown at.
+            // The helmet sits where the thumbnail's driver sits (on the neck), whatever size the thumbnail is shown at.
             CarContentInfoScriptable info = resources.GetCarContentInfo(deck[i])!;
-            Vector2 seat = info.ThumbHelmetCoordinatesFromMiddle(info.Thumb!.Size, false) / info.Thumb.Size;
+            Vector2 helmetSize = CarContentInfoScriptable.ThumbHelmetSize(resources.GetBlueHelmetThumb(1)!);
+            Vector2 seat = info.ThumbHelmetSeatFromMiddle(info.Thumb!.Size, false, helmetSize) / info.Thumb.Size;
             Vector2 shown = defeat.helmetContainers[i].AnchoredPosition / defeat.cars[i].Object.GetComponent<RectLayout>()!.SizeDelta;
             Assert.Equal(seat.X, shown.X, 3);
             Assert.Equal(seat.Y, shown.Y, 3);
@@ -266,7 +267,7 @@ public sealed class BattleEndScreenTests
             card.SetAfterMatchInfo(info, blue, null, 2, stats, true);
             Assert.Same(blue ? info.Thumb : info.ThumbRed, card.carThumb!.Sprite);
             Assert.Same(blue ? resources.GetBlueHelmetThumb(2) : resources.GetRedHelmetThumb(2), card.helmet.Sprite);
-            Assert.Equal(info.ThumbHelmetCoordinatesFromMiddle(info.Thumb!.Size, mirrored), helmet.AnchoredPosition);
+            Assert.Equal(info.ThumbHelmetSeatFromMiddle(info.Thumb!.Size, mirrored, helmet.SizeDelta), helmet.AnchoredPosition);
             Assert.Equal(CarContentInfoScriptable.ThumbHelmetSide, MathF.Max(helmet.SizeDelta.X, helmet.SizeDelta.Y), 3);
             Assert.Equal(blue ? 1f : -1f, MathF.Sign(card.helmet.Transform.LocalScale.X));
             Assert.Equal(blue, card.trophyContainer!.ActiveSelf);

@@ -256,6 +256,33 @@ public sealed class BattleLobbyTests : IDisposable
         Assert.True(lobby.traitInfoWindow!.IsOpen);
     }
 
+    // After a first battle lost, "try again" was placed before the lobby was laid out, on the lobby's middle, over
+    // the middle deck card's car: it stands between the deck and the battle button it points at.
+    [Fact]
+    public void The_try_again_pointer_stands_between_the_deck_and_the_battle_button()
+    {
+        Player.Tutorial.MarkTutorialStepCompleted(LogicTutorialStep.PlayBattleArena);
+        AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.BattleArena, null);
+        BattleModeMenu? lobby = null;
+        Assert.True(_game.StepUntilLoaded(() => (lobby = _game.World.FindComponent<BattleModeMenu>()) is { welcomeProxy: not null }), "no lobby");
+        // As the tutorial does when the lobby's layer is enabled: at once, before the lobby has been laid out.
+        lobby!.welcomeProxy!.UpdateState();
+        Assert.True(_game.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false }), "the lobby did not settle");
+        _game.Host.StepFrames(3);
+        Qv.Engine.Scenes.SceneObject text = Assert.Single(lobby.welcomeProxy.TutorialTexts);
+        Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString("try_again"), text.GetComponentInChildren<Qv.Engine.UI.UIText>()!.Text);
+
+        static Qv.Engine.Rendering.Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Qv.Engine.Rendering.Rect pointer = RectOf(text), battle = RectOf(lobby.Transform.Find("Battle")!.Object);
+        Assert.True(pointer.Y >= battle.YMax, $"the pointer {pointer} lies on the battle button {battle}");
+        Assert.True(pointer.X < battle.Center.X && battle.Center.X < pointer.XMax, $"the pointer {pointer} is not over the battle button {battle}");
+        foreach (DeckButton deck in lobby.deckButtons)
+        {
+            Qv.Engine.Rendering.Rect card = RectOf(deck.Object);
+            Assert.False(pointer.Overlaps(card), $"the pointer {pointer} covers the deck card {card}");
+        }
+    }
+
     // The player panel's pass counter, shown as a player with passes to claim sees it, once touched the
     // bottom of the battle button above it.
     [Fact]

@@ -90,7 +90,7 @@ public sealed class BattleModeGameOverCar : Component
                 helmetLayout.SizeDelta = CarContentInfoScriptable.ThumbHelmetSize(picture);
             // The thumbnail's size fixes where its driver sits; a card without one keeps the helmet where it is.
             if (carInfo.Thumb is { } blue)
-                helmetLayout.AnchoredPosition = carInfo.ThumbHelmetCoordinatesFromMiddle(blue.Size, !isBlue && !showStats);
+                helmetLayout.AnchoredPosition = carInfo.ThumbHelmetSeatFromMiddle(blue.Size, !isBlue && !showStats, helmetLayout.SizeDelta);
         }
         Vector2 scale = helmet.Transform.LocalScale;
         helmet.Transform.LocalScale = new Vector2(isBlue ? MathF.Abs(scale.X) : -MathF.Abs(scale.X), scale.Y);
