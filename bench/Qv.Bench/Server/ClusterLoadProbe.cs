@@ -133,11 +133,18 @@ static class ClusterLoadProbe
         var stages = new ReplyStages(clients.ProbePlayer);
         if (trace != null)
             watch(stages);
+        (int Gen0, int Gen1, int Gen2, TimeSpan Paused) gcBefore = Collections();
+        var probing = Stopwatch.StartNew();
         Replies replies = clients.Replies();
+        (int Gen0, int Gen1, int Gen2, TimeSpan Paused) gcAfter = Collections();
         Console.WriteLine($"{what,-22} {count,5} clients: {rate,9:F0} acknowledged actions/s; one client's reply median {replies.IdleMedian:F2} ms (p90 {replies.IdleP90:F2}) alone, "
             + $"{replies.FloodedMedian:F2} ms (p90 {replies.FloodedP90:F2}) while {count - 1} flood; {perPlayer / 1024.0:F0} KiB a connected player "
             + (clientCores == null ? "(server and client copy)" : "(server)") + $"; all logged in after {connected:F1} s"
             + (database == null ? "" : $"; {commits / seconds:F0} database commits/s, {rate * seconds / Math.Max(1, commits):F1} actions a commit"));
+        // The servers' collections pause every thread, a light player's reply too.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what,-22} {count,5} clients: garbage collections in this process while the replies were probed ({probing.Elapsed.TotalSeconds:F1} s): "
+            + $"{gcAfter.Gen0 - gcBefore.Gen0} gen0, {gcAfter.Gen1 - gcBefore.Gen1} gen1, {gcAfter.Gen2 - gcBefore.Gen2} gen2, {(gcAfter.Paused - gcBefore.Paused).TotalMilliseconds:F0} ms paused"));
         if (timed != null && trace != null)
             WriteTrace(trace, what, count, timed, replies);
         if (trace != null)
@@ -458,6 +465,9 @@ static class ClusterLoadProbe
         using var command = new Npgsql.NpgsqlCommand("SELECT xact_commit FROM pg_stat_database WHERE datname = current_database()", connection);
         return (long)command.ExecuteScalar()!;
     }
+
+    static (int Gen0, int Gen1, int Gen2, TimeSpan Paused) Collections() =>
+        (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
 
     static long Heap()
     {
