@@ -17,13 +17,15 @@ public sealed class PostgresServerStore : SqlServerStore
 {
     private readonly NpgsqlDataSource _dataSource;
     private readonly string _where;
+    private readonly bool _onThisMachine;
     private bool _lost;
 
-    private PostgresServerStore(NpgsqlDataSource dataSource, NpgsqlConnection writer, string where, Action<string> log)
+    private PostgresServerStore(NpgsqlDataSource dataSource, NpgsqlConnection writer, string where, bool onThisMachine, Action<string> log)
         : base(writer, log)
     {
         _dataSource = dataSource;
         _where = where;
+        _onThisMachine = onThisMachine;
         // Ids and times are 64-bit, counts 32-bit, as the shared store reads them.
         Execute(writer, """
             CREATE TABLE IF NOT EXISTS players (id BIGINT PRIMARY KEY, model BYTEA NOT NULL);
@@ -79,7 +81,8 @@ public sealed class PostgresServerStore : SqlServerStore
         try
         {
             writer = dataSource.OpenConnection();
-            var store = new PostgresServerStore(dataSource, writer, where, log);
+            var store = new PostgresServerStore(dataSource, writer, where, OnThisMachine(settings.Host), log);
+            store.LowerBacklogBackend(writer);
             store.StartWriter();
             return store;
         }
@@ -201,6 +204,44 @@ public sealed class PostgresServerStore : SqlServerStore
 
     protected override string GreatestFunction => "GREATEST";
 
+    // A database on this machine shares its cores with the silo: the backend committing the
+    // backlogs gives way to the express lane's and the readers' as the writer thread does to the
+    // sessions' light turns. Only a PostgreSQL process here is touched (the id is the server's word).
+    private void LowerBacklogBackend(NpgsqlConnection connection)
+    {
+        if (!_onThisMachine || connection.ProcessID <= 0)
+            return;
+        string comm;
+        try
+        {
+            comm = File.ReadAllText($"/proc/{connection.ProcessID}/comm").Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        if (comm.StartsWith("postgres", StringComparison.Ordinal))
+            OsPriority.LowerProcess(connection.ProcessID, OsPriority.BacklogNice);
+    }
+
+    // Loopback addresses and socket folders only: a host elsewhere has process ids of its own.
+    private static bool OnThisMachine(string? hosts)
+    {
+        if (string.IsNullOrWhiteSpace(hosts))
+            return false;
+        foreach (string entry in hosts.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            // host, host:port, [v6]:port or a bare v6 address
+            string host = System.Net.IPAddress.TryParse(entry, out _) ? entry
+                : entry.StartsWith('[') && entry.IndexOf(']') > 0 ? entry[1..entry.IndexOf(']')] : entry.Split(':')[0];
+            bool local = host.StartsWith('/') || host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
+                || (System.Net.IPAddress.TryParse(host, out System.Net.IPAddress? address) && System.Net.IPAddress.IsLoopback(address));
+            if (!local)
+                return false;
+        }
+        return true;
+    }
+
     // A connection the server dropped stays broken: the next commit opens a new one, and pooled
     // connections from before the loss are not handed out again.
     protected override DbConnection? ReplaceWriter()
@@ -210,7 +251,9 @@ public sealed class PostgresServerStore : SqlServerStore
         _dataSource.Clear();
         try
         {
-            return _dataSource.OpenConnection();
+            NpgsqlConnection fresh = _dataSource.OpenConnection();
+            LowerBacklogBackend(fresh);
+            return fresh;
         }
         catch (Exception e) when (e is NpgsqlException or TimeoutException or InvalidOperationException)
         {

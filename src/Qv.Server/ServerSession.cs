@@ -98,6 +98,9 @@ public sealed class ServerSession : Crews.ICrewSession
     /// <summary>Hello and login are done and the session runs.</summary>
     public bool HasStarted => _phase == Phase.InSession;
 
+    /// <summary>Whether a write of this session's is not yet stored: its player still has work in flight.</summary>
+    public bool HasWritesInFlight => !Volatile.Read(ref _lastSave).IsCompleted;
+
     private ServerOptions Options => _server.Options;
 
     /// <summary>A frame's payload from the client; the bytes may be a pooled buffer and are read during the call only.</summary>

@@ -4,11 +4,16 @@ namespace Qv.Server;
 
 /// <summary>
 /// Runs the sessions' frames on worker threads of its own, one frame of a session per turn, so a
-/// session with a deep backlog never holds the others up behind it. A session that had nothing
-/// waiting when its frame came (a player sending now and then) is served before the sessions with
-/// a backlog, as a fair queue serves new flows first; the two kinds take turns while both wait, so
-/// a backlog still moves. Each session's frames stay in order, and only a few wait here at once:
-/// the rest of a flooding client's backlog waits in its own socket, which slows it and no one else.
+/// session with a deep backlog never holds the others up behind it. A light session (nothing of
+/// its own in flight when its frame came: no frame waiting, no write not yet stored, as a player
+/// sending now and then) takes its turn on threads that only light sessions use, at the process's
+/// priority; every other turn runs on threads of a lower OS priority, so on busy cores a light
+/// player's turn neither queues behind a flood's nor waits long for a core. Among those, a session
+/// that had nothing waiting when its frame came goes before the sessions with a backlog, as a fair
+/// queue serves new flows first; the two take turns while both wait, so a backlog still moves, and
+/// light sessions never take the backlog's threads, so none of it starves behind them. Each
+/// session's frames stay in order, and only a few wait here at once: the rest of a flooding
+/// client's backlog waits in its own socket, which slows it and no one else.
 /// </summary>
 public sealed class SessionScheduler : IDisposable
 {
@@ -18,142 +23,196 @@ public sealed class SessionScheduler : IDisposable
     /// <summary>Bytes of one session's frames waiting for their turn, at most (a larger frame waits until the session's queue is empty).</summary>
     public const int MaxQueuedBytes = 64 * 1024;
 
-    private readonly object _gate = new();
-    private readonly Queue<Turns> _sparse = new();
-    private readonly Queue<Turns> _backlogged = new();
-    /// <summary>Workers there may be at most, those added while others wait on a call included.</summary>
+    /// <summary>Workers there may be at most in each of the two pools, those added while others wait on a call included.</summary>
     public const int MaxWorkers = 512;
 
     // How often the scheduler checks that frames still get handled while some wait.
     private static readonly TimeSpan StallCheck = TimeSpan.FromMilliseconds(100);
 
-    private readonly List<Thread> _workers = new();
-    private readonly int _baseWorkers;
-    private readonly Action<string> _log;
+    private readonly Pool _light;
+    private readonly Pool _backlog;
     private readonly Timer _stallTimer;
-    private int _alive;
-    private int _idle;
-    private long _handled;
-    private long _handledAtLastCheck;
-    private bool _lastWasSparse;
-    private bool _stopping;
 
     /// <param name="workers">
-    /// Threads that handle frames. A frame's handling may wait on a call (a database, another
-    /// server); when no frame has been handled for a while and none of the threads is free, one
-    /// more is added, and it leaves again once there is nothing to do.
+    /// Threads that handle frames, in each pool (light sessions', everyone else's). A frame's
+    /// handling may wait on a call (a database, another server); when a pool has handled no frame
+    /// for a while and none of its threads is free, one more is added, and it leaves again once
+    /// there is nothing to do.
     /// </param>
     public SessionScheduler(int workers, Action<string> log)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(workers);
-        _log = log ?? throw new ArgumentNullException(nameof(log));
-        _baseWorkers = Math.Min(workers, MaxWorkers);
-        lock (_gate)
+        ArgumentNullException.ThrowIfNull(log);
+        _light = new Pool(this, "Light turns", Math.Min(workers, MaxWorkers), lowered: false, log);
+        _backlog = new Pool(this, "Session turns", Math.Min(workers, MaxWorkers), lowered: true, log);
+        _stallTimer = new Timer(_ =>
         {
-            for (int i = 0; i < _baseWorkers; i++)
-                StartWorker();
-        }
-        _stallTimer = new Timer(_ => CheckStall(), null, StallCheck, StallCheck);
+            _light.CheckStall();
+            _backlog.CheckStall();
+        }, null, StallCheck, StallCheck);
     }
 
-    /// <summary>Worker threads now (for tests and figures).</summary>
-    public int Workers
-    {
-        get
-        {
-            lock (_gate)
-                return _alive;
-        }
-    }
+    /// <summary>Worker threads now, both pools (for tests and figures).</summary>
+    public int Workers => _light.Alive + _backlog.Alive;
 
-    // Under the gate.
-    private void StartWorker()
-    {
-        _alive++;
-        var worker = new Thread(Work) { IsBackground = true, Name = $"Session turns {_workers.Count + 1}" };
-        _workers.Add(worker);
-        worker.Start();
-    }
-
-    private void CheckStall()
-    {
-        lock (_gate)
-        {
-            long handled = Interlocked.Read(ref _handled);
-            bool stalled = handled == _handledAtLastCheck && _idle == 0 && (_sparse.Count > 0 || _backlogged.Count > 0);
-            _handledAtLastCheck = handled;
-            if (!stalled || _stopping || _alive >= MaxWorkers)
-                return;
-            _workers.RemoveAll(t => !t.IsAlive);
-            StartWorker();
-        }
-    }
-
-    /// <summary>A queue of frames for one session, handled by <paramref name="handle"/> in order; its flag tells whether more frames wait behind the one handled.</summary>
-    public Turns Open(Action<ArraySegment<byte>, bool> handle) => new(this, handle ?? throw new ArgumentNullException(nameof(handle)));
+    /// <summary>
+    /// A queue of frames for one session, handled by <paramref name="handle"/> in order; its flag
+    /// tells whether more frames wait behind the one handled. <paramref name="inFlight"/> tells
+    /// whether the session still has work of its own under way (a write not yet stored) when a
+    /// frame comes to an empty queue: without, the frame's turn is a light one.
+    /// </summary>
+    public Turns Open(Action<ArraySegment<byte>, bool> handle, Func<bool>? inFlight = null) =>
+        new(this, handle ?? throw new ArgumentNullException(nameof(handle)), inFlight ?? (static () => false));
 
     /// <summary>Stops the workers once every frame queued so far has been handled.</summary>
     public void Dispose()
     {
         _stallTimer.Dispose();
-        Thread[] workers;
-        lock (_gate)
-        {
-            _stopping = true;
-            Monitor.PulseAll(_gate);
-            workers = _workers.ToArray();
-        }
-        foreach (Thread worker in workers)
-            worker.Join();
+        // Light turns hand sessions with more waiting to the backlog's pool: it stops last.
+        _light.Stop();
+        _backlog.Stop();
     }
 
-    private void Ready(Turns turns, bool sparse)
+    private void Ready(Turns turns, bool light, bool sparse)
     {
-        lock (_gate)
-        {
-            (sparse ? _sparse : _backlogged).Enqueue(turns);
-            Monitor.Pulse(_gate);
-        }
+        if (light)
+            _light.Ready(turns, sparse: true);
+        else
+            _backlog.Ready(turns, sparse);
     }
 
-    private void Work()
+    // One kind of worker thread and the sessions waiting for one.
+    private sealed class Pool
     {
-        while (true)
+        private readonly SessionScheduler _scheduler;
+        private readonly string _name;
+        private readonly bool _lowered;
+        private readonly Action<string> _log;
+        private readonly object _gate = new();
+        private readonly Queue<Turns> _sparse = new();
+        private readonly Queue<Turns> _backlogged = new();
+        private readonly List<Thread> _workers = new();
+        private readonly int _baseWorkers;
+        private int _alive;
+        private int _idle;
+        private long _handled;
+        private long _handledAtLastCheck;
+        private bool _lastWasSparse;
+        private bool _stopping;
+
+        public Pool(SessionScheduler scheduler, string name, int workers, bool lowered, Action<string> log)
         {
-            Turns next;
+            _scheduler = scheduler;
+            _name = name;
+            _lowered = lowered;
+            _log = log;
+            _baseWorkers = workers;
             lock (_gate)
             {
-                while (_sparse.Count == 0 && _backlogged.Count == 0)
+                for (int i = 0; i < _baseWorkers; i++)
+                    StartWorker();
+            }
+        }
+
+        public int Alive
+        {
+            get
+            {
+                lock (_gate)
+                    return _alive;
+            }
+        }
+
+        // Under the gate.
+        private void StartWorker()
+        {
+            _alive++;
+            var worker = new Thread(Work) { IsBackground = true, Name = $"{_name} {_workers.Count + 1}" };
+            _workers.Add(worker);
+            worker.Start();
+        }
+
+        public void CheckStall()
+        {
+            lock (_gate)
+            {
+                long handled = Interlocked.Read(ref _handled);
+                bool stalled = handled == _handledAtLastCheck && _idle == 0 && (_sparse.Count > 0 || _backlogged.Count > 0);
+                _handledAtLastCheck = handled;
+                if (!stalled || _stopping || _alive >= MaxWorkers)
+                    return;
+                _workers.RemoveAll(t => !t.IsAlive);
+                StartWorker();
+            }
+        }
+
+        public void Stop()
+        {
+            Thread[] workers;
+            lock (_gate)
+            {
+                _stopping = true;
+                Monitor.PulseAll(_gate);
+                workers = _workers.ToArray();
+            }
+            foreach (Thread worker in workers)
+                worker.Join();
+        }
+
+        public void Ready(Turns turns, bool sparse)
+        {
+            lock (_gate)
+            {
+                (sparse ? _sparse : _backlogged).Enqueue(turns);
+                Monitor.Pulse(_gate);
+            }
+        }
+
+        private void Work()
+        {
+            if (_lowered)
+                OsPriority.LowerCurrentThread(OsPriority.BacklogNice);
+            else
+                LightPath.MarkCurrentThread();
+            while (true)
+            {
+                Turns next;
+                bool sparse;
+                lock (_gate)
                 {
-                    // A worker added for a stall leaves once there is nothing to do.
-                    if (_stopping || _alive > _baseWorkers)
+                    while (_sparse.Count == 0 && _backlogged.Count == 0)
                     {
-                        _alive--;
-                        return;
+                        // A worker added for a stall leaves once there is nothing to do.
+                        if (_stopping || _alive > _baseWorkers)
+                        {
+                            _alive--;
+                            return;
+                        }
+                        _idle++;
+                        Monitor.Wait(_gate);
+                        _idle--;
                     }
-                    _idle++;
-                    Monitor.Wait(_gate);
-                    _idle--;
+                    // New arrivals first, but never two in a row while a backlog waits.
+                    sparse = _sparse.Count > 0 && (_backlogged.Count == 0 || !_lastWasSparse);
+                    next = sparse ? _sparse.Dequeue() : _backlogged.Dequeue();
+                    _lastWasSparse = sparse;
                 }
-                // New arrivals first, but never two in a row while a backlog waits.
-                bool sparse = _sparse.Count > 0 && (_backlogged.Count == 0 || !_lastWasSparse);
-                next = sparse ? _sparse.Dequeue() : _backlogged.Dequeue();
-                _lastWasSparse = sparse;
+                bool more;
+                try
+                {
+                    more = next.RunOne();
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // The session handles its own faults; one that escapes ends that session's turns only.
+                    _log($"#SessionScheduler - A session's frame failed: {e}");
+                    more = next.Fail();
+                }
+                Interlocked.Increment(ref _handled);
+                // A session with more waiting has work in flight: the backlog's pool takes it on.
+                if (more)
+                    _scheduler.Ready(next, light: false, sparse: false);
             }
-            bool more;
-            try
-            {
-                more = next.RunOne();
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // The session handles its own faults; one that escapes ends that session's turns only.
-                _log($"#SessionScheduler - A session's frame failed: {e}");
-                more = next.Fail();
-            }
-            Interlocked.Increment(ref _handled);
-            if (more)
-                Ready(next, sparse: false);
         }
     }
 
@@ -162,6 +221,7 @@ public sealed class SessionScheduler : IDisposable
     {
         private readonly SessionScheduler _scheduler;
         private readonly Action<ArraySegment<byte>, bool> _handle;
+        private readonly Func<bool> _inFlight;
         private readonly Queue<(byte[] Buffer, int Length)> _frames = new();
         private readonly Lock _gate = new();
         private int _bytes;
@@ -171,10 +231,11 @@ public sealed class SessionScheduler : IDisposable
         private TaskCompletionSource? _room;
         private TaskCompletionSource? _drained;
 
-        internal Turns(SessionScheduler scheduler, Action<ArraySegment<byte>, bool> handle)
+        internal Turns(SessionScheduler scheduler, Action<ArraySegment<byte>, bool> handle, Func<bool> inFlight)
         {
             _scheduler = scheduler;
             _handle = handle;
+            _inFlight = inFlight;
         }
 
         /// <summary>Frames waiting now (for tests and figures).</summary>
@@ -208,10 +269,12 @@ public sealed class SessionScheduler : IDisposable
                 schedule = !_scheduled;
                 _scheduled = true;
                 if (schedule)
-                    _scheduler.Ready(this, sparse: true);
+                    _scheduler.Ready(this, light: !_inFlight(), sparse: true);
                 if (!IsFull)
                     return Task.CompletedTask;
-                _room = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                // The reader goes on on the worker that made room (its next frames are most often
+                // read already), not through the thread pool, where light players' reads wait.
+                _room = new TaskCompletionSource();
                 return _room.Task;
             }
         }

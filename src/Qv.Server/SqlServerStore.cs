@@ -120,12 +120,12 @@ public abstract class SqlServerStore : IServerStore
     protected void StartWriter()
     {
         _started = true;
-        _thread.Start();
         if (CommitsInParallel)
         {
             _expressThread = new Thread(ExpressLoop) { IsBackground = true, Name = GetType().Name + " express writer" };
             _expressThread.Start();
         }
+        _thread.Start();
     }
 
     public byte[]? LoadPlayer(EntityId playerId)
@@ -796,6 +796,10 @@ public abstract class SqlServerStore : IServerStore
 
     private void WriteLoop()
     {
+        // Beside an express lane the writer carries the backlogs only: it gives way to the lane
+        // and to light players' turns on busy cores.
+        if (_expressThread != null)
+            OsPriority.LowerCurrentThread(OsPriority.BacklogNice);
         while (true)
         {
             Batch batch;
@@ -859,6 +863,8 @@ public abstract class SqlServerStore : IServerStore
     // Light players' writes, committed on a connection of their own while the writer commits the backlog.
     private void ExpressLoop()
     {
+        // Its waiters are light players: their replies go out from here.
+        LightPath.MarkCurrentThread();
         // Opened now, so the first light write does not wait for a connection; one that cannot be
         // opened now is tried again at the first commit.
         DbConnection? connection = null;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Threading.Channels;
 using Qv.Backend.Protocol;
 using Qv.Backend.Transport;
 
@@ -266,7 +265,7 @@ public sealed class TcpServerHost : IAsyncDisposable
         pending.Session = session;
         // Hello and login are handled as they come; a running session's frames take their turns
         // with every other session's, a few at a time, the rest left in the socket meanwhile.
-        SessionScheduler.Turns turns = _turns!.Open(session.OnPayload);
+        SessionScheduler.Turns turns = _turns!.Open(session.OnPayload, () => session.HasWritesInFlight);
         bool takingTurns = false;
         Task writer = peer.RunWriterAsync();
         long acceptedAt = Stopwatch.GetTimestamp();
@@ -395,19 +394,30 @@ public sealed class TcpServerHost : IAsyncDisposable
 
     private static string Seconds(TimeSpan span) => string.Create(CultureInfo.InvariantCulture, $"{span.TotalSeconds:0.###} s");
 
+    // Frames go out in order, one write at a time. On a light path's thread the first write of an
+    // idle connection starts at once; elsewhere the thread pool takes it. A write the socket cannot
+    // take at once goes on asynchronously, so a slow client never holds the thread that sent.
     private sealed class Peer : IServerPeer
     {
         private static readonly TimeSpan FlushWait = TimeSpan.FromSeconds(2);
 
         private readonly NetworkStream _stream;
-        private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
         private readonly CancellationTokenSource _closed;
+        private readonly CancellationTokenRegistration _stopping;
+        private readonly Lock _gate = new();
+        private readonly Queue<byte[]> _outgoing = new();
+        private readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // A write loop runs; under the gate.
+        private bool _writing;
+        private int _ended;
 
         public Peer(NetworkStream stream, IPAddress? remoteAddress, CancellationToken stop)
         {
             _stream = stream;
             RemoteAddress = remoteAddress;
             _closed = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            // The server stopping ends the connection at once, queued frames or not.
+            _stopping = stop.Register(static peer => ((Peer)peer!).End(), this);
         }
 
         public IPAddress? RemoteAddress { get; }
@@ -421,25 +431,60 @@ public sealed class TcpServerHost : IAsyncDisposable
 
         public void Send(MetaMessage message)
         {
-            if (!IsClosed)
-                _outgoing.Writer.TryWrite(FrameCodec.EncodeFrame(message));
+            if (IsClosed)
+                return;
+            byte[] frame = FrameCodec.EncodeFrame(message);
+            lock (_gate)
+            {
+                if (IsClosed || Volatile.Read(ref _ended) != 0)
+                    return;
+                _outgoing.Enqueue(frame);
+                if (_writing)
+                    return;
+                _writing = true;
+            }
+            if (LightPath.IsCurrentThread)
+                _ = WriteQueuedAsync();
+            else
+                ThreadPool.UnsafeQueueUserWorkItem(static peer => _ = peer.WriteQueuedAsync(), this, preferLocal: false);
         }
 
         public void Close()
         {
-            if (IsClosed)
-                return;
-            IsClosed = true;
+            bool idle;
+            lock (_gate)
+            {
+                if (IsClosed)
+                    return;
+                IsClosed = true;
+                idle = !_writing;
+            }
             // The writer sends what is queued, then the reader is stopped.
-            _outgoing.Writer.TryComplete();
+            if (idle)
+                End();
         }
 
-        public async Task RunWriterAsync()
+        /// <summary>Completes once the connection's writes are over: all sent after a close, or one failed, or the server stopped.</summary>
+        public Task RunWriterAsync() => _finished.Task;
+
+        private async Task WriteQueuedAsync()
         {
             try
             {
-                await foreach (byte[] frame in _outgoing.Reader.ReadAllAsync(_closed.Token).ConfigureAwait(false))
+                while (true)
                 {
+                    byte[] frame;
+                    lock (_gate)
+                    {
+                        if (_outgoing.Count == 0)
+                        {
+                            _writing = false;
+                            if (!IsClosed)
+                                return;
+                            break;
+                        }
+                        frame = _outgoing.Dequeue();
+                    }
                     using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_closed.Token);
                     timeout.CancelAfter(FlushWait);
                     await FrameStream.WriteFrameAsync(_stream, frame, timeout.Token).ConfigureAwait(false);
@@ -449,17 +494,24 @@ public sealed class TcpServerHost : IAsyncDisposable
             catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
             {
             }
-            finally
+            End();
+        }
+
+        // No more writes: the socket is shut, which ends the reader too.
+        private void End()
+        {
+            if (Interlocked.Exchange(ref _ended, 1) != 0)
+                return;
+            try
             {
-                try
-                {
-                    _stream.Socket.Shutdown(SocketShutdown.Both);
-                }
-                catch (Exception e) when (e is SocketException or ObjectDisposedException)
-                {
-                }
-                _closed.Cancel();
+                _stream.Socket.Shutdown(SocketShutdown.Both);
             }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+            }
+            _closed.Cancel();
+            _stopping.Unregister();
+            _finished.TrySetResult();
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Qv.Server;
 using Qv.Server.Cluster;
 using Qv.Server.Tests.Stores;
@@ -18,7 +19,9 @@ namespace Qv.Bench.Server;
 /// clients in a process of their own pinned to those cores, so that they take no CPU from the
 /// servers; pin this process with taskset to others) [--board-rows] (every action also changes the
 /// player's board row, so each save hands the boards a new row: on silos, a board grain call) [--trace=FOLDER] (where each of
-/// the probe's flooded replies spent its time, stage by stage in the server, written there; with SQLite also the store's group commits). A reply probe stops after
+/// the probe's flooded replies spent its time, stage by stage in the server, written there; with SQLite also the store's group commits). The silos run
+/// in a child process with the server garbage collector, as a silo process does (DOTNET_gcServer=0 measures them with this process's workstation one,
+/// as the single server runs); each setup also tells the collections and pauses while its replies were probed. A reply probe stops after
 /// <see cref="ProbeReplies"/> replies or <see cref="ProbeTime"/>, whichever comes first.
 /// </summary>
 static class ClusterLoadProbe
@@ -30,6 +33,21 @@ static class ClusterLoadProbe
     public static int Run(string[] args)
     {
         string[] setups = Option(args, "--setups")?.Split(',') ?? ["sqlite", "1", "3"];
+        string[] siloSetups = setups.Where(s => s != "sqlite").ToArray();
+        // A silo collects its garbage with the server collector, as Qv.Server.Cluster ships, the
+        // single server with the workstation one, as this process: the silos are measured in a
+        // child process that runs the silo's collector (unless DOTNET_gcServer says which).
+        if (siloSetups.Length > 0 && !GCSettings.IsServerGC && Environment.GetEnvironmentVariable("DOTNET_gcServer") == null)
+        {
+            string[] others = args.Where(a => !a.StartsWith("--setups=", StringComparison.Ordinal)).ToArray();
+            if (setups.Contains("sqlite"))
+            {
+                int single = Run([.. others, "--setups=sqlite"]);
+                if (single != 0)
+                    return single;
+            }
+            return RunWithServerCollector(["cluster-load", .. others, "--setups=" + string.Join(',', siloSetups)]);
+        }
         string? clientCores = Option(args, "--client-cores");
         string? trace = Option(args, "--trace");
         LoadClient.ChangesBoardRow = args.Contains("--board-rows");
@@ -87,6 +105,20 @@ static class ClusterLoadProbe
         return 0;
     }
 
+    // This program again with the given arguments and the server collector; its output is this one's.
+    static int RunWithServerCollector(string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        start.ArgumentList.Add(typeof(ClusterLoadProbe).Assembly.Location);
+        foreach (string arg in args)
+            start.ArgumentList.Add(arg);
+        start.Environment["DOTNET_gcServer"] = "1";
+        Console.Out.Flush();
+        using Process child = Process.Start(start) ?? throw new InvalidOperationException("#ClusterLoadProbe - The silos' process did not start");
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+
     // The server's stages of the watched player's replies, and its store's commits where it has them.
     static void Watch(GameServer server, ReplyStages stages)
     {
@@ -133,11 +165,19 @@ static class ClusterLoadProbe
         var stages = new ReplyStages(clients.ProbePlayer);
         if (trace != null)
             watch(stages);
+        (int Gen0, int Gen1, int Gen2, TimeSpan Paused, long Allocated) gcBefore = Collections();
+        var probing = Stopwatch.StartNew();
         Replies replies = clients.Replies();
+        (int Gen0, int Gen1, int Gen2, TimeSpan Paused, long Allocated) gcAfter = Collections();
         Console.WriteLine($"{what,-22} {count,5} clients: {rate,9:F0} acknowledged actions/s; one client's reply median {replies.IdleMedian:F2} ms (p90 {replies.IdleP90:F2}) alone, "
             + $"{replies.FloodedMedian:F2} ms (p90 {replies.FloodedP90:F2}) while {count - 1} flood; {perPlayer / 1024.0:F0} KiB a connected player "
             + (clientCores == null ? "(server and client copy)" : "(server)") + $"; all logged in after {connected:F1} s"
             + (database == null ? "" : $"; {commits / seconds:F0} database commits/s, {rate * seconds / Math.Max(1, commits):F1} actions a commit"));
+        // The servers' collections pause every thread, a light player's reply too.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what,-22} {count,5} clients: garbage collections in this process while the replies were probed ({probing.Elapsed.TotalSeconds:F1} s): "
+            + $"{gcAfter.Gen0 - gcBefore.Gen0} gen0, {gcAfter.Gen1 - gcBefore.Gen1} gen1, {gcAfter.Gen2 - gcBefore.Gen2} gen2, {(gcAfter.Paused - gcBefore.Paused).TotalMilliseconds:F0} ms paused, "
+            + $"{(gcAfter.Allocated - gcBefore.Allocated) / 1048576.0:F0} MiB allocated"));
         if (timed != null && trace != null)
             WriteTrace(trace, what, count, timed, replies);
         if (trace != null)
@@ -458,6 +498,9 @@ static class ClusterLoadProbe
         using var command = new Npgsql.NpgsqlCommand("SELECT xact_commit FROM pg_stat_database WHERE datname = current_database()", connection);
         return (long)command.ExecuteScalar()!;
     }
+
+    static (int Gen0, int Gen1, int Gen2, TimeSpan Paused, long Allocated) Collections() =>
+        (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration(), GC.GetTotalAllocatedBytes());
 
     static long Heap()
     {

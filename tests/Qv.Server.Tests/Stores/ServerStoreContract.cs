@@ -416,6 +416,36 @@ public abstract class ServerStoreContract : IDisposable
         Assert.Equal(landed ? [] : ["o1"], store.LoadUndeliveredOrders(Player).Select(o => o.OrderId));
     }
 
+    // Beside an express lane the writer carries backlogs only and runs lowered, while a light write
+    // is answered on the light path at the process's priority; a store with one writer keeps it as
+    // it is, light players' writes going through it too.
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_backlog_commit_runs_lowered_beside_an_express_lane_and_a_light_one_on_the_light_path(bool moreComing)
+    {
+        int? processNice = OsPriority.CurrentThreadNice();
+        Skip.If(processNice == null, "no per-thread priorities on this system");
+        int caller = Environment.CurrentManagedThreadId;
+        for (int attempt = 0; ; attempt++)
+        {
+            (int Thread, int? Nice, bool Light) seen = default;
+            Stored(Store.SavePlayer(Player, [(byte)attempt], [], Row(Player, attempt), moreComing).ContinueWith(
+                _ => seen = (Environment.CurrentManagedThreadId, OsPriority.CurrentThreadNice(), LightPath.IsCurrentThread),
+                TaskContinuationOptions.ExecuteSynchronously));
+            // Answered before the waiter was attached: it ran here, so try again.
+            if (seen.Thread == caller)
+            {
+                Assert.True(attempt < 20, "every commit was answered before its waiter was attached");
+                continue;
+            }
+            bool backlog = CommitsInParallel && moreComing;
+            Assert.Equal(backlog ? Math.Max(processNice.Value, OsPriority.BacklogNice) : processNice, seen.Nice);
+            Assert.Equal(CommitsInParallel && !moreComing, seen.Light);
+            return;
+        }
+    }
+
     [SkippableFact]
     public void A_closed_store_takes_no_more_writes()
     {
@@ -450,6 +480,36 @@ public sealed class PostgresStoreContractTests(PostgresFixture postgres) : Serve
     {
         Skip.If(postgres.SkipReason != null, postgres.SkipReason);
         return PostgresServerStore.Open(_database ??= postgres.NewDatabase());
+    }
+
+    // The database is on this machine: the backend committing the backlogs gives way as its
+    // writer thread does; the express lane's and the readers' stay as they are.
+    [SkippableFact]
+    public void Only_the_backend_committing_the_backlogs_runs_lowered_on_this_machine()
+    {
+        Skip.If(OsPriority.CurrentThreadNice() == null, "no per-thread priorities on this system");
+        Store.SavePlayer(EntityId.FromRaw(5), [1], [], new StoredLeaderboardRow(EntityId.FromRaw(5), null, "", 1, 0, 0, 0, [1])).GetAwaiter().GetResult();
+        Assert.NotNull(Store.LoadPlayer(EntityId.FromRaw(5)));
+        using var connection = new Npgsql.NpgsqlConnection(_database);
+        connection.Open();
+        using var command = new Npgsql.NpgsqlCommand("SELECT pid FROM pg_stat_activity WHERE datname = current_database() AND pid <> pg_backend_pid()", connection);
+        var nices = new List<int>();
+        using (Npgsql.NpgsqlDataReader reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+                nices.Add(NiceOf(reader.GetInt32(0)));
+        }
+        // The writer, the express lane and the reader just used.
+        Assert.True(nices.Count >= 3, $"backends: {nices.Count}");
+        Assert.Single(nices, n => n == OsPriority.BacklogNice);
+        Assert.All(nices.Where(n => n != OsPriority.BacklogNice), n => Assert.True(n < OsPriority.BacklogNice, $"a backend at {n}"));
+    }
+
+    // The nice value, the 19th field of /proc/PID/stat (after the name in parentheses).
+    static int NiceOf(int pid)
+    {
+        string stat = File.ReadAllText($"/proc/{pid}/stat");
+        return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[16], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [SkippableFact]
