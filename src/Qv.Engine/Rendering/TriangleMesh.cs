@@ -179,11 +179,14 @@ public sealed class TriangleMesh
             there = Along(hull[next], dx, dy);
         }
         // At most once round the hull, whatever the values (NaN compares false and stops at once).
+        // The step is 1 or n - 1, so one subtraction wraps it (no division in the loop).
         for (int taken = 0; there > here && taken < n; taken++)
         {
             at = next;
             here = there;
-            next = (at + step) % n;
+            next = at + step;
+            if (next >= n)
+                next -= n;
             there = Along(hull[next], dx, dy);
         }
         return at;
