@@ -145,7 +145,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     internal void Add(Renderer renderer)
     {
         renderer.Sequence = ++_sequence;
-        renderer.System = this;
+        renderer.DrawnBy = this;
         _renderers.Add(renderer);
         _sorted = false;
     }
@@ -153,8 +153,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     // Taking one out leaves the rest in order.
     internal void Remove(Renderer renderer)
     {
-        if (ReferenceEquals(renderer.System, this))
-            renderer.System = null;
+        if (ReferenceEquals(renderer.DrawnBy, this))
+            renderer.DrawnBy = null;
         _renderers.Remove(renderer);
     }
 

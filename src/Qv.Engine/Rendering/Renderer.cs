@@ -48,7 +48,7 @@ public abstract class Renderer : Component
     /// <summary>Set by the render system when enabled; keeps sorting stable among equal keys.</summary>
     internal long Sequence { get; set; }
 
-    internal RenderSystem? System
+    internal RenderSystem? DrawnBy
     {
         get => _system;
         set => _system = value;
