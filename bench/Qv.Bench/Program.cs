@@ -30,6 +30,9 @@ if (args.Length > 0 && args[0] == "match-trace")
 // The shower arenas' frames at their cap, in one plain process: ... -- shower-frames [rounds] [frames] [level[,level...]] [off|on]
 if (args.Length > 0 && args[0] == "shower-frames")
     return Qv.Bench.Arena.ShowerFrameProbe.Run(args[1..]);
+// A scene's frame rasterised in software, with its draws, for comparing builds: ... -- scene-shot SCENE FRAMES OUT.png [seed]
+if (args.Length > 0 && args[0] == "scene-shot")
+    return Qv.Bench.Rendering.SceneShotProbe.Run(args[1..]);
 if (args.Length > 0 && args[0] == "boss-weapons")
     return Qv.Bench.Match.BossWeaponsFrameBenchmark.Probe(args[1..]);
 // Bytes a frame of a rift run with eight enemies and forty souls, in one plain process: ... -- rift-frames [rounds] [frames]

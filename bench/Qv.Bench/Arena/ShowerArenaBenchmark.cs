@@ -244,6 +244,8 @@ static class ShowerFrameProbe
                     double cpuSum = 0, wallSum = 0;
                     long byteSum = 0, engineByteSum = 0;
                     int counted = 0;
+                    // QV_PERF_CTL as in match-frames: only the counted rounds are sampled.
+                    Qv.Bench.Match.MatchFrameProbe.PerfControl("enable");
                     for (int f = 0; f < frames; f++)
                     {
                         bool inPlay = bench.InPlay;
@@ -269,6 +271,7 @@ static class ShowerFrameProbe
                         byteSum += after - before;
                         engineByteSum += physicsWorld.NativeStepAllocatedBytes - engineBefore;
                     }
+                    Qv.Bench.Match.MatchFrameProbe.PerfControl("disable");
                     collections += GC.CollectionCount(0) - gcBefore;
                     countedFrames += counted;
                     bench.Game.Host.World.Allocations = null;

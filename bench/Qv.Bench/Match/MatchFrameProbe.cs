@@ -59,6 +59,8 @@ static class MatchFrameProbe
         if (game.Screen is not { Draws.Count: > 0 } screen || Environment.GetEnvironmentVariable("QV_PROBE_DRAWS") != "1")
             return;
         Console.WriteLine(FormattableString.Invariant($"  {screen.Draws.Count} draws"));
+        foreach (var view in screen.Draws.GroupBy(d => (d.View, d.Target?.Width)))
+            Console.WriteLine(FormattableString.Invariant($"  view {view.Key.View} target {view.Key.Width}: {view.Count()} draws"));
         if (Environment.GetEnvironmentVariable("QV_PROBE_PARTICLES") == "1")
         {
             var systems = new List<Qv.Engine.Rendering.ParticleSystem>();
@@ -188,7 +190,7 @@ static class MatchFrameProbe
     static string Path(Qv.Engine.Scenes.SceneObject o) => o.Transform.Parent is { } p ? Path(p.Object) + "/" + o.Name : o.Name;
 
     // With QV_PERF_CTL=fifo,ack (perf record -D -1 --control fifo:...) only the measured frames are sampled.
-    static void PerfControl(string command)
+    internal static void PerfControl(string command)
     {
         if (Environment.GetEnvironmentVariable("QV_PERF_CTL") is not { Length: > 0 } paths)
             return;

@@ -36,8 +36,13 @@ internal static class OpaqueCover
         if (under < 0)
             return -1;
         float best = MinShare * width * height;
+        // The view neither rotates nor shears, so a shape's pixels are its world box scaled by this; a shape
+        // whose box is well under the best so far (a part of a car or a cow) cannot cover more.
+        float pixelArea = MathF.Abs(worldToPixels.M11 * worldToPixels.M22);
         for (int i = under + 1; i < visible.Count; i++)
         {
+            if (visible[i] is SpriteRenderer { Sprite: not null } small && small.Bounds is var box && box.Width * box.Height * pixelArea < best * 0.5f)
+                continue;
             if (Interior(visible[i], worldToPixels, width, height) is { } inside && inside.Width * inside.Height >= best)
             {
                 best = inside.Width * inside.Height;

@@ -145,10 +145,21 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     internal void Add(Renderer renderer)
     {
         renderer.Sequence = ++_sequence;
+        renderer.DrawnBy = this;
         _renderers.Add(renderer);
+        _sorted = false;
     }
 
-    internal void Remove(Renderer renderer) => _renderers.Remove(renderer);
+    // Taking one out leaves the rest in order.
+    internal void Remove(Renderer renderer)
+    {
+        if (ReferenceEquals(renderer.DrawnBy, this))
+            renderer.DrawnBy = null;
+        _renderers.Remove(renderer);
+    }
+
+    /// <summary>A renderer's sorting layer or order changed: the list is sorted again before the next draw.</summary>
+    internal void OrderChanged() => _sorted = false;
 
     /// <summary>Overlays draw over every camera, in the order their sort keys give.</summary>
     public void AddOverlay(IScreenOverlay overlay)
@@ -267,8 +278,15 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     // an insertion sort then costs one pass. Many out of place (layers changed at once) sort in full.
     const int NearlySortedLimit = 32;
 
+    // True while no renderer came in and no sort key changed since the last sort (every camera of a
+    // frame sorts the same list; most frames change nothing).
+    bool _sorted;
+
     void SortRenderers()
     {
+        if (_sorted)
+            return;
+        _sorted = true;
         int outOfPlace = 0;
         for (int i = 1; i < _renderers.Count; i++)
         {

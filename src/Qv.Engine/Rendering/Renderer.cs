@@ -21,16 +21,38 @@ public abstract class Renderer : Component
         {
             _sortingLayerName = value ?? SortingLayers.DefaultName;
             SortingLayer = SortingLayers.IndexOf(_sortingLayerName);
+            _system?.OrderChanged();
         }
     }
 
     /// <summary>The place of <see cref="SortingLayerName"/> among the sorting layers, back to front.</summary>
     public int SortingLayer { get; private set; }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (value == _sortingOrder)
+                return;
+            _sortingOrder = value;
+            _system?.OrderChanged();
+        }
+    }
+
+    int _sortingOrder;
+
+    // The render system drawing this renderer while it is enabled: told when the sort keys change.
+    RenderSystem? _system;
 
     /// <summary>Set by the render system when enabled; keeps sorting stable among equal keys.</summary>
     internal long Sequence { get; set; }
+
+    internal RenderSystem? DrawnBy
+    {
+        get => _system;
+        set => _system = value;
+    }
 
     internal abstract DrawKind Kind { get; }
 

@@ -58,6 +58,8 @@ public sealed class SpriteRenderer : Renderer
     int _placedVersion;
     int _placedFlips;
     Matrix3x2 _toWorld;
+    // The sprite's own box, read again only when the sprite is swapped.
+    Rect _local;
     Rect _bounds;
     Corners _corners;
     TriangleMesh? _seenMesh;
@@ -78,7 +80,9 @@ public sealed class SpriteRenderer : Renderer
         if (!ReferenceEquals(sprite, _placedSprite) || !Same(toWorld, _toWorld))
         {
             _toWorld = toWorld;
-            Rect local = sprite.Bounds;
+            if (!ReferenceEquals(sprite, _placedSprite))
+                _local = sprite.Bounds;
+            Rect local = _local;
             _bounds = local.Transform(toWorld);
             if (sprite.Texture is not null)
             {
@@ -102,8 +106,13 @@ public sealed class SpriteRenderer : Renderer
         Vector2 _first;
     }
 
-    static bool Same(in Matrix3x2 a, in Matrix3x2 b) =>
-        MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix3x2>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix3x2>(in b)));
+    // Bit for bit, as three 8-byte words.
+    static bool Same(in Matrix3x2 a, in Matrix3x2 b)
+    {
+        ReadOnlySpan<long> x = MemoryMarshal.Cast<Matrix3x2, long>(new ReadOnlySpan<Matrix3x2>(in a));
+        ReadOnlySpan<long> y = MemoryMarshal.Cast<Matrix3x2, long>(new ReadOnlySpan<Matrix3x2>(in b));
+        return x[0] == y[0] && x[1] == y[1] && x[2] == y[2];
+    }
 
     Rect Seen(TriangleMesh mesh)
     {

@@ -136,10 +136,15 @@ public sealed class TriangleMesh
         }
         else
         {
-            hint.MinX = Climb(hull, hint.MinX, -xx, -xy);
+            // A shape that spins fast moves its extremes far along the hull each frame. Most hulls are
+            // symmetric about their centre (rectangles, ellipses, capsules), so the point opposite the one
+            // furthest along a direction is the start nearest the one furthest against it; the walk
+            // finds the peak from any start.
+            int half = hull.Length / 2;
             hint.MaxX = Climb(hull, hint.MaxX, xx, xy);
-            hint.MinY = Climb(hull, hint.MinY, -yx, -yy);
+            hint.MinX = Climb(hull, Opposite(hint.MaxX, half, hull.Length), -xx, -xy);
             hint.MaxY = Climb(hull, hint.MaxY, yx, yy);
+            hint.MinY = Climb(hull, Opposite(hint.MaxY, half, hull.Length), -yx, -yy);
         }
         return Rect.FromMinMax(
             new Vector2(Vector2.Transform(hull[hint.MinX], toWorld).X, Vector2.Transform(hull[hint.MinY], toWorld).Y),
@@ -147,6 +152,8 @@ public sealed class TriangleMesh
     }
 
     static double Along(Vector2 p, double dx, double dy) => p.X * dx + p.Y * dy;
+
+    static int Opposite(int at, int half, int n) => at + half < n ? at + half : at + half - n;
 
     static int Farthest(Vector2[] hull, double dx, double dy)
     {
@@ -179,11 +186,14 @@ public sealed class TriangleMesh
             there = Along(hull[next], dx, dy);
         }
         // At most once round the hull, whatever the values (NaN compares false and stops at once).
+        // The step is 1 or n - 1, so one subtraction wraps it (no division in the loop).
         for (int taken = 0; there > here && taken < n; taken++)
         {
             at = next;
             here = there;
-            next = (at + step) % n;
+            next = at + step;
+            if (next >= n)
+                next -= n;
             there = Along(hull[next], dx, dy);
         }
         return at;

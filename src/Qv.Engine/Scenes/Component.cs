@@ -48,7 +48,12 @@ public abstract class Component
     bool _started;
 
     /// <summary>The object this component is attached to.</summary>
-    public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    public SceneObject Object => _object ?? NotAttached();
+
+    // Thrown from a method of its own, so the getter stays small enough to be inlined where it is read.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
     public Transform Transform => Object.Transform;
 

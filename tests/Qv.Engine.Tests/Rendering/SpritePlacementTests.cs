@@ -115,6 +115,38 @@ public sealed class SpritePlacementTests : IDisposable
         }
     }
 
+    // A cow flung by the sky's shower turns about 70 degrees a frame: the hull's extremes jump far from
+    // where they were, and a lopsided hull has no point opposite its furthest one.
+    [Theory]
+    [InlineData(67f)]
+    [InlineData(-113f)]
+    [InlineData(179f)]
+    public void A_fast_spinning_shape_is_bounded_as_a_full_pass_would_bound_it(float degreesAFrame)
+    {
+        var lopsided = new List<Vector2>();
+        for (int i = 0; i < 15; i++)
+        {
+            float a = MathF.Tau * i / 15 + (i % 4) * 0.09f;
+            lopsided.Add(new Vector2(MathF.Cos(a) * (i < 6 ? 4f : 1.5f), MathF.Sin(a) * (i < 6 ? 1f : 2.5f)));
+        }
+        foreach (Sprite sprite in new[]
+        {
+            Sprite.Rectangle(30f, 16f, Color.White, 5f) with { OutlineWidth = 0.8f },
+            Sprite.Ellipse(8f, 6f, Color.White) with { OutlineWidth = 0.2f },
+            Sprite.Polygon(lopsided, Color.White),
+        })
+        {
+            TriangleMesh mesh = sprite.Geometry;
+            var hint = new TriangleMesh.HullHint();
+            for (int i = 0; i < 200; i++)
+            {
+                Matrix3x2 toWorld = Matrix3x2.CreateRotation(i * degreesAFrame * MathF.PI / 180f) * Matrix3x2.CreateTranslation(i * 2f, -i * 3f);
+                Rect walked = mesh.Bounds(toWorld, ref hint), full = mesh.Bounds(toWorld);
+                Assert.True(Close(walked, full, 1e-3f), $"{sprite.Kind} step {i}: walked {walked}, full pass {full}");
+            }
+        }
+    }
+
     Rect Drawn() => Assert.Single(_backend.Draws, d => d.Source == "part").Bounds;
 
     static Matrix3x2 ToWorld(SpriteRenderer renderer) =>
