@@ -25,6 +25,9 @@ public sealed class GameServer : IDisposable
     private readonly Dictionary<EntityId, ServerSession> _activeSessions = new();
     private readonly HashSet<ServerSession> _connections = new();
     private readonly ConcurrentDictionary<EntityId, Lock> _playerGates = new();
+    // The last saves of ended sessions not yet settled, by player: another server over the store
+    // sees none of them until they commit.
+    private readonly Dictionary<EntityId, Task> _endingSaves = new();
     private volatile bool _maintenance;
 
     /// <summary>A server keeping its records in the SQLite database of its data folder.</summary>
@@ -241,7 +244,9 @@ public sealed class GameServer : IDisposable
         var gift = new GiftPlayerInAppPurchaseAction(productId);
         lock (PlayerGate(playerId))
         {
-            if (GetSession(playerId) is { HasStarted: true } session && session.SendServerAction(gift))
+            // A session still listed runs or is ending: asking it waits out an end in progress, whose
+            // last save is then queued and is what the stored model is read from.
+            if (GetSession(playerId) is { } session && session.SendServerAction(gift))
             {
                 Options.Log($"#GameServer - Gift of {productId} sent to {playerId}");
                 return true;
@@ -264,7 +269,7 @@ public sealed class GameServer : IDisposable
     {
         lock (PlayerGate(playerId))
         {
-            ServerSession? session = GetSession(playerId) is { HasStarted: true } running ? running : null;
+            ServerSession? session = GetSession(playerId);
             return session != null ? ChangeSubscription(playerId, change, session) : WithStoredPlayer(playerId, () => ChangeSubscription(playerId, change, null));
         }
     }
@@ -278,7 +283,8 @@ public sealed class GameServer : IDisposable
             Options.Log($"#GameServer - No player {playerId} whose subscription to change");
             return false;
         }
-        SubscriptionState? held = model.IAPSubscriptions?.Subscriptions?.MaxBy(s => s.ExpirationTime);
+        // The live model is read under its session's lock, so never halfway through a message or the session's end.
+        SubscriptionState? held = session != null ? session.ReadModel(LatestSubscription) : LatestSubscription(model);
         if (held?.ProductId == null)
         {
             Options.Log($"#GameServer - {playerId} holds no subscription to change");
@@ -309,6 +315,8 @@ public sealed class GameServer : IDisposable
         return true;
     }
 
+    private static SubscriptionState? LatestSubscription(PlayerModel model) => model.IAPSubscriptions?.Subscriptions?.MaxBy(s => s.ExpirationTime);
+
     /// <summary>
     /// Puts a mail in a player's inbox: sent to the running session (on whichever server over this
     /// store holds it), or added to the stored model, which the player gets at the next login. A
@@ -328,7 +336,7 @@ public sealed class GameServer : IDisposable
         var delivery = new PlayerAddMail(mail);
         lock (PlayerGate(playerId))
         {
-            if (GetSession(playerId) is { HasStarted: true } session && session.SendServerAction(delivery))
+            if (GetSession(playerId) is { } session && session.SendServerAction(delivery))
             {
                 Options.Log($"#GameServer - Mail {mail.Id} sent to {playerId}");
                 return true;
@@ -449,6 +457,12 @@ public sealed class GameServer : IDisposable
                 session.Terminate(SessionTerminationReason.AnotherConnection);
                 saved = session.LastSave;
             }
+            else
+            {
+                // Ended already: its claim goes once its last save settles, and the asker may load only then.
+                lock (_registryGate)
+                    saved = _endingSaves.GetValueOrDefault(playerId) ?? Task.CompletedTask;
+            }
             return true;
         }
         finally
@@ -471,8 +485,32 @@ public sealed class GameServer : IDisposable
         {
             _connections.Remove(session);
             if (_activeSessions.TryGetValue(session.PlayerId, out ServerSession? active) && active == session)
+            {
                 _activeSessions.Remove(session.PlayerId);
+                if (SessionOwnership != null)
+                    KeepEndingSave(session.PlayerId, session.LastSave);
+            }
         }
+    }
+
+    // Under the registry's lock.
+    private void KeepEndingSave(EntityId playerId, Task lastSave)
+    {
+        if (lastSave.IsCompleted)
+        {
+            _endingSaves.Remove(playerId);
+            return;
+        }
+        _endingSaves[playerId] = lastSave;
+        // Off the store's writer: the registry's lock is not the writer's to wait for.
+        lastSave.ContinueWith(done =>
+        {
+            lock (_registryGate)
+            {
+                if (_endingSaves.TryGetValue(playerId, out Task? kept) && kept == done)
+                    _endingSaves.Remove(playerId);
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private static SqliteServerStore OpenDefaultStore(ServerOptions options)

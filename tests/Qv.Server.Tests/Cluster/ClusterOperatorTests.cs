@@ -2,6 +2,8 @@ using Qv.Backend.Crew;
 using Qv.Server.Cluster;
 using Qv.Server.Tests.Crews;
 using Qv.Server.Tests.Stores;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
 using Qv.Shared.Crew;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
@@ -96,6 +98,78 @@ public sealed class ClusterOperatorTests(PostgresFixture postgres)
         Assert.True(cluster.Silos[0].Operator.Run($"crew {crew}", said.Add));
         Assert.Contains($"#Program - No open crew \"{crew}\" (16 hex digits)", said);
         Assert.Null(a.Client.Mismatch);
+    }
+
+    // The player's session on silo 0 has ended and its last save (with a gift the client never
+    // reported applying) waits for its commit there; meanwhile silo 1's console gifts the player,
+    // or the player logs in on silo 1. Silo 1 reads the player only once that save is durable, so
+    // neither write replaces the other.
+    [SkippableTheory]
+    [InlineData("a gift")]
+    [InlineData("a login")]
+    public async Task What_another_silo_does_while_the_player_s_session_is_saving_its_end_keeps_that_last_save(string meanwhile)
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock());
+        InAppProductId gems = InAppProductId.Parse("sku_gems_small");
+        int reward = cluster.Config.InAppProductData[gems].Rewards!.Ref.Gems;
+        EntityId player;
+        int expectedGems;
+        int expectedSkill;
+        Task<bool> changed;
+        TestClient? next = null;
+        try
+        {
+            using (TestClient client = cluster.Client(0, "device.credentials"))
+            {
+                client.ConnectAndWaitForSession();
+                player = client.Connection.PlayerId;
+                client.WaitForAck(client.Context!.ExecuteAction(new ModifyPlayerSkillAction(3)), "the player's progress acknowledged");
+                client.Settle();
+                expectedSkill = client.Model.Avatar.PlayerSkill;
+                client.DropServerActions = true;
+                Assert.True(cluster.Silos[0].Server.Gift(player, gems.ToString()));
+                expectedGems = client.Model.Inventory.NumGems + (meanwhile == "a gift" ? 2 : 1) * reward;
+                client.RoundTrip();
+
+                ServerSession session = cluster.Silos[0].Server.GetSession(player)!;
+                using ManualResetEventSlim hold = LightCommitHold.Hold(cluster.Silos[0].Server.Store);
+                try
+                {
+                    client.Connection.Close(flush: true);
+                    WaitFor(() => cluster.Silos[0].Server.GetSession(player) == null, "the session's end on silo 0", cluster);
+                    Assert.False(session.LastSave.IsCompleted);
+                    changed = Task.Run(() =>
+                    {
+                        if (meanwhile == "a gift")
+                            return cluster.Silos[1].Server.Gift(player, gems.ToString());
+                        next = cluster.Client(1, "device.credentials");
+                        next.ConnectAndWaitForSession();
+                        return true;
+                    });
+                    // What waits for the last save is still waiting after a while.
+                    changed.Wait(TimeSpan.FromSeconds(1));
+                }
+                finally
+                {
+                    hold.Set();
+                }
+                await session.LastSave;
+            }
+            Assert.True(await changed);
+            if (next == null)
+            {
+                await cluster.Silos[1].Server.Store.Flush();
+                next = cluster.Client(1, "device.credentials");
+                next.ConnectAndWaitForSession();
+            }
+            Assert.Equal(player, next.Connection.PlayerId);
+            Assert.Equal((expectedSkill, expectedGems), (next.Model.Avatar.PlayerSkill, next.Model.Inventory.NumGems));
+        }
+        finally
+        {
+            next?.Dispose();
+        }
     }
 
     // The silo's own executable reads its console as the single server does.
