@@ -89,6 +89,7 @@ static class FrameFillProbe
             meter.Breakdown = breakdown;
             double screens = 0, targets = 0, maxScreens = 0;
             long draws = 0, targetDraws = 0, vertices = 0, imagesMade = 0, imagesDrawn = 0, imagesNearest = 0;
+            double unfilled = 0;
             var bySource = new Dictionary<string, (double Sum, double Max)>();
             for (int i = 0; i < frames; i++)
             {
@@ -102,6 +103,7 @@ static class FrameFillProbe
                 imagesMade += raylib.MeshImagesMadeLastFrame;
                 imagesDrawn += raylib.MeshImagesDrawnLastFrame;
                 imagesNearest += raylib.MeshImagesNearestLastFrame;
+                unfilled += raylib.UnfilledPixelsLastFrame;
                 foreach ((string source, double share) in meter.BySource)
                 {
                     (double sum, double max) = bySource.GetValueOrDefault(source);
@@ -125,11 +127,12 @@ static class FrameFillProbe
             CultureInfo c = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(c,
                 "frame-fill {0}: {1} frames, {2:0.0} fps; ms a frame median {3:0.00} p10 {4:0.00} p90 {5:0.00} mean {6:0.00}; cpu ms a frame {15:0.00}; " +
-                "screens drawn a frame {7:0.000} (max {8:0.000}), into textures {9:0.000}; draws {10:0.0} on screen, {11:0.0} into textures; vertices {12:0}; " +
+                "screens drawn a frame {7:0.000} (max {8:0.000}; left unfilled under opaque shapes {20:0.000}), into textures {9:0.000}; draws {10:0.0} on screen, {11:0.0} into textures; vertices {12:0}; " +
                 "mesh pictures drawn {16:0.0} ({19:0.0} nearest-texel), made {17:0.00}; bytes allocated a frame (frame thread) {18:0.0}; undrawn frames median {13:0.00} ms; ending a frame median {14:0.00} ms",
                 scene, frames, frames / wall, Percentile(times, 0.5), Percentile(times, 0.1), Percentile(times, 0.9), times.Average(),
                 screens / frames, maxScreens, targets / frames, draws / (double)frames, targetDraws / (double)frames, vertices / (double)frames,
-                Percentile(updates, 0.5), Percentile(ends, 0.5), cpu, imagesDrawn / (double)frames, imagesMade / (double)frames, allocated, imagesNearest / (double)frames));
+                Percentile(updates, 0.5), Percentile(ends, 0.5), cpu, imagesDrawn / (double)frames, imagesMade / (double)frames, allocated, imagesNearest / (double)frames,
+                unfilled / frames / Math.Max(1, raylib.ScreenWidth * (double)raylib.ScreenHeight)));
             Console.WriteLine("  cpu ms a frame by thread: " + string.Join(", ", threadsAfter
                 .Select(p => (p.Key, Ms: (p.Value - threadsBefore.GetValueOrDefault(p.Key)) / frames))
                 .Where(p => p.Ms >= 0.005).OrderByDescending(p => p.Ms).Select(p => string.Format(c, "{0} {1:0.00}", p.Key, p.Ms))));

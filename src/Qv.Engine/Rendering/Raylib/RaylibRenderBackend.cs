@@ -154,6 +154,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// <summary>Of those, the ones that stood texel for texel on whole pixels and were sampled nearest-texel.</summary>
     public int MeshImagesNearestLastFrame { get; private set; }
 
+    /// <summary>Pixels of large draws' bounds left unfilled in the last finished frame, under later opaque draws.</summary>
+    public double UnfilledPixelsLastFrame { get; private set; }
+
+    double _unfilled;
     int _imagesMade;
     int _imagesDrawn;
     int _imagesNearest;
@@ -177,6 +181,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         MeshImagesMadeLastFrame = _imagesMade;
         MeshImagesDrawnLastFrame = _imagesDrawn;
         MeshImagesNearestLastFrame = _imagesNearest;
+        UnfilledPixelsLastFrame = _unfilled;
+        _unfilled = 0;
         _imagesMade = _imagesDrawn = _imagesNearest = 0;
         FreeIdleMeshImages();
         if (_frame % 60 == 0)
@@ -681,7 +687,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         // Each part costs a draw call and a flush: a small saving is not worth them.
         if (hidden < MinHiddenShare * drawn)
             return -1;
-        return OpenParts.Of(area, _hidden.AsSpan(0, _hiddenCount), _parts);
+        int parts = OpenParts.Of(area, _hidden.AsSpan(0, _hiddenCount), _parts);
+        if (parts < 0)
+            return -1;
+        // The parts do not overlap: what of the draw's bounds they leave out is left unfilled.
+        float kept = 0f;
+        for (int i = 0; i < parts; i++)
+        {
+            Rect p = _parts[i];
+            kept += MathF.Max(0f, MathF.Min(x1, p.XMax) - MathF.Max(x0, p.X)) * MathF.Max(0f, MathF.Min(y1, p.YMax) - MathF.Max(y0, p.Y));
+        }
+        _unfilled += drawn - kept;
+        return parts;
     }
 
     /// <summary>What follows is drawn inside <paramref name="part"/> only; what was queued before is drawn first.</summary>
