@@ -158,7 +158,7 @@ static class FrameFillProbe
     /// </summary>
     static void AlternateCuts(HeadlessGame game, RaylibRenderBackend raylib, string scene)
     {
-        const int Rounds = 8, Settle = 30, Block = 120;
+        const int Rounds = 12, Settle = 30, Block = 120;
         (string Name, bool Around)[] cases = [("whole", false), ("around hidden", true)];
         var cpu = new List<double>[cases.Length];
         for (int c = 0; c < cases.Length; c++)
@@ -181,6 +181,9 @@ static class FrameFillProbe
             double[] sorted = [.. cpu[c].Order()];
             Console.WriteLine(string.Format(ci, "  {0,-14} {1:0.00} / {2:0.00} / {3:0.00}", cases[c].Name, sorted[0], Percentile(sorted, 0.5), sorted[^1]));
         }
+        // Blocks next to each other see nearly the same load and play: their differences are steadier.
+        double[] saved = [.. cpu[0].Zip(cpu[1], (whole, around) => whole - around).Order()];
+        Console.WriteLine(string.Format(ci, "  saved a frame, block by block: {0:0.00} / {1:0.00} / {2:0.00}", saved[0], Percentile(saved, 0.5), saved[^1]));
         BaseScene.instance = null;
     }
 
