@@ -13,7 +13,7 @@ namespace Qv.Bench.Rendering;
 /// <remarks>
 /// One scene a process, under a virtual display and pinned to cores so builds compare on equal terms:
 /// <c>taskset -c 0-3 xvfb-run -a -s "-screen 0 1280x720x24" dotnet Qv.Bench.dll frame-fill MatchDemo 600</c>.
-/// <c>--shot PNG</c> saves the first frame after the warm-up. <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most.
+/// <c>--shot PNG</c> saves the first frame after the warm-up. <c>--ab</c> turns the window's cut around hidden pixels on and off by turns instead; <c>--no-around-hidden</c> leaves it out. <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most.
 /// The frames are stepped at 60 per second of game time, so a match plays on as it would in the window.
 /// </remarks>
 static class FrameFillProbe
@@ -25,7 +25,7 @@ static class FrameFillProbe
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("frame-fill SCENE [frames] [--breakdown] [--shot PNG]   (MatchDemo, ClassicDemo, BattlePass, ...)");
+            Console.Error.WriteLine("frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)");
             return 2;
         }
         string scene = args[0];
@@ -40,7 +40,10 @@ static class FrameFillProbe
             return 1;
         }
         Raylib_cs.Raylib.SetTargetFPS(0);
-        var raylib = new RaylibRenderBackend();
+        var raylib = new RaylibRenderBackend
+        {
+            FillAroundHidden = !args.Contains("--no-around-hidden"),
+        };
         var meter = new FillMeter(raylib) { Measuring = false };
         try
         {
@@ -56,10 +59,17 @@ static class FrameFillProbe
                 game.Host.StepFrame();
             }
 
+            if (args.Contains("--ab"))
+            {
+                AlternateCuts(game, raylib, scene);
+                return 0;
+            }
+
             // Timed without counting; the area is counted over the same number of frames after.
             var times = new double[frames];
             var ends = new double[frames];
             TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            Dictionary<string, double> threadsBefore = ThreadTimes.Read();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++)
@@ -73,11 +83,13 @@ static class FrameFillProbe
             double allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
             // Every thread's time, the rasterizer's among them: steadier than the clock on a busy machine.
             double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+            Dictionary<string, double> threadsAfter = ThreadTimes.Read();
 
             meter.Measuring = true;
             meter.Breakdown = breakdown;
             double screens = 0, targets = 0, maxScreens = 0;
-            long draws = 0, targetDraws = 0, vertices = 0, imagesMade = 0, imagesDrawn = 0;
+            long draws = 0, targetDraws = 0, vertices = 0, imagesMade = 0, imagesDrawn = 0, imagesNearest = 0;
+            double unfilled = 0;
             var bySource = new Dictionary<string, (double Sum, double Max)>();
             for (int i = 0; i < frames; i++)
             {
@@ -90,6 +102,8 @@ static class FrameFillProbe
                 vertices += raylib.VerticesLastFrame;
                 imagesMade += raylib.MeshImagesMadeLastFrame;
                 imagesDrawn += raylib.MeshImagesDrawnLastFrame;
+                imagesNearest += raylib.MeshImagesNearestLastFrame;
+                unfilled += raylib.UnfilledPixelsLastFrame;
                 foreach ((string source, double share) in meter.BySource)
                 {
                     (double sum, double max) = bySource.GetValueOrDefault(source);
@@ -113,11 +127,15 @@ static class FrameFillProbe
             CultureInfo c = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(c,
                 "frame-fill {0}: {1} frames, {2:0.0} fps; ms a frame median {3:0.00} p10 {4:0.00} p90 {5:0.00} mean {6:0.00}; cpu ms a frame {15:0.00}; " +
-                "screens drawn a frame {7:0.000} (max {8:0.000}), into textures {9:0.000}; draws {10:0.0} on screen, {11:0.0} into textures; vertices {12:0}; " +
-                "mesh pictures drawn {16:0.0}, made {17:0.00}; bytes allocated a frame (frame thread) {18:0.0}; undrawn frames median {13:0.00} ms; ending a frame median {14:0.00} ms",
+                "screens drawn a frame {7:0.000} (max {8:0.000}; left unfilled under opaque shapes {20:0.000}), into textures {9:0.000}; draws {10:0.0} on screen, {11:0.0} into textures; vertices {12:0}; " +
+                "mesh pictures drawn {16:0.0} ({19:0.0} nearest-texel), made {17:0.00}; bytes allocated a frame (frame thread) {18:0.0}; undrawn frames median {13:0.00} ms; ending a frame median {14:0.00} ms",
                 scene, frames, frames / wall, Percentile(times, 0.5), Percentile(times, 0.1), Percentile(times, 0.9), times.Average(),
                 screens / frames, maxScreens, targets / frames, draws / (double)frames, targetDraws / (double)frames, vertices / (double)frames,
-                Percentile(updates, 0.5), Percentile(ends, 0.5), cpu, imagesDrawn / (double)frames, imagesMade / (double)frames, allocated));
+                Percentile(updates, 0.5), Percentile(ends, 0.5), cpu, imagesDrawn / (double)frames, imagesMade / (double)frames, allocated, imagesNearest / (double)frames,
+                unfilled / frames / Math.Max(1, raylib.ScreenWidth * (double)raylib.ScreenHeight)));
+            Console.WriteLine("  cpu ms a frame by thread: " + string.Join(", ", threadsAfter
+                .Select(p => (p.Key, Ms: (p.Value - threadsBefore.GetValueOrDefault(p.Key)) / frames))
+                .Where(p => p.Ms >= 0.005).OrderByDescending(p => p.Ms).Select(p => string.Format(c, "{0} {1:0.00}", p.Key, p.Ms))));
             if (breakdown)
             {
                 Console.WriteLine("  screens a frame (mean, max) by scene object:");
@@ -132,6 +150,41 @@ static class FrameFillProbe
             Raylib_cs.Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The window's cut around hidden pixels on and off by turns in one process, block by block: the whole
+    /// process's CPU a frame under each, free of the run-to-run swings between processes.
+    /// </summary>
+    static void AlternateCuts(HeadlessGame game, RaylibRenderBackend raylib, string scene)
+    {
+        const int Rounds = 12, Settle = 30, Block = 120;
+        (string Name, bool Around)[] cases = [("whole", false), ("around hidden", true)];
+        var cpu = new List<double>[cases.Length];
+        for (int c = 0; c < cases.Length; c++)
+            cpu[c] = [];
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int c = 0; c < cases.Length; c++)
+            {
+                raylib.FillAroundHidden = cases[c].Around;
+                game.Host.StepFrames(Settle);
+                TimeSpan before = Process.GetCurrentProcess().TotalProcessorTime;
+                game.Host.StepFrames(Block);
+                cpu[c].Add((Process.GetCurrentProcess().TotalProcessorTime - before).TotalMilliseconds / Block);
+            }
+        }
+        CultureInfo ci = CultureInfo.InvariantCulture;
+        Console.WriteLine($"frame-fill {scene} --ab: cpu ms a frame over {Rounds} blocks of {Block} frames each (min/median/max)");
+        for (int c = 0; c < cases.Length; c++)
+        {
+            double[] sorted = [.. cpu[c].Order()];
+            Console.WriteLine(string.Format(ci, "  {0,-14} {1:0.00} / {2:0.00} / {3:0.00}", cases[c].Name, sorted[0], Percentile(sorted, 0.5), sorted[^1]));
+        }
+        // Blocks next to each other see nearly the same load and play: their differences are steadier.
+        double[] saved = [.. cpu[0].Zip(cpu[1], (whole, around) => whole - around).Order()];
+        Console.WriteLine(string.Format(ci, "  saved a frame, block by block: {0:0.00} / {1:0.00} / {2:0.00}", saved[0], Percentile(saved, 0.5), saved[^1]));
+        BaseScene.instance = null;
     }
 
     static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];

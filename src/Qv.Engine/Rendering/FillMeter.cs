@@ -84,6 +84,9 @@ public sealed class FillMeter(IRenderBackend inner) : IRenderBackend
         Inner.SetClip(pixels);
     }
 
+    // The area counted is what is asked for: a backend may fill less of it.
+    public void SetHidden(ReadOnlySpan<Rect> pixels) => Inner.SetHidden(pixels);
+
     public void Clear(Color color) => Inner.Clear(color);
 
     public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles)

@@ -23,6 +23,10 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     int _view = -1;
     bool _inView;
     PixelBox? _clip;
+    readonly Rect[] _hidden = new Rect[OpenParts.MaxHidden];
+    int _hiddenCount;
+    readonly Rect[] _parts = new Rect[4 * OpenParts.MaxHidden];
+    readonly List<PixelBox?> _boxes = [];
 
     public HeadlessRenderBackend(int screenWidth = 1280, int screenHeight = 720)
     {
@@ -92,10 +96,35 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             throw new InvalidOperationException("#HeadlessRenderBackend - EndView without BeginView");
         _inView = false;
         _clip = null;
+        _hiddenCount = 0;
         _target = null;
     }
 
     public void SetClip(Rect? pixels) => _clip = pixels is { } rect ? PixelBox.Of(rect) : null;
+
+    /// <summary>Rasterizes the draws that follow only outside these pixels (they are recorded as before).</summary>
+    public void SetHidden(ReadOnlySpan<Rect> pixels)
+    {
+        _hiddenCount = Math.Min(pixels.Length, _hidden.Length);
+        pixels[.._hiddenCount].CopyTo(_hidden);
+    }
+
+    /// <summary>The clip boxes a draw is rasterized in: the clip, or the parts of it outside the hidden pixels.</summary>
+    List<PixelBox?> ClipBoxes()
+    {
+        _boxes.Clear();
+        Image target = Pixels();
+        var area = new Rect(0f, 0f, target.Width, target.Height);
+        if (_clip is { } clip)
+            area = Rect.FromMinMax(new Vector2(MathF.Max(0f, clip.X0), MathF.Max(0f, clip.Y0)),
+                new Vector2(MathF.Max(MathF.Max(0f, clip.X0), MathF.Min(target.Width, clip.X1 + 1)), MathF.Max(MathF.Max(0f, clip.Y0), MathF.Min(target.Height, clip.Y1 + 1))));
+        int count = _hiddenCount == 0 ? -1 : OpenParts.Of(area, _hidden.AsSpan(0, _hiddenCount), _parts);
+        if (count < 0)
+            _boxes.Add(_clip);
+        for (int i = 0; i < count; i++)
+            _boxes.Add(PixelBox.Of(_parts[i]));
+        return _boxes;
+    }
 
     public void Clear(Color color)
     {
@@ -115,8 +144,11 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         if (!Rasterize)
             return;
         Image pixels = Pixels();
-        for (int i = 0; i + 2 < triangles.Length; i += 3)
-            Raster.FillTriangle(pixels, Px(triangles[i]), Px(triangles[i + 1]), Px(triangles[i + 2]), _clip);
+        foreach (PixelBox? box in ClipBoxes())
+        {
+            for (int i = 0; i + 2 < triangles.Length; i += 3)
+                Raster.FillTriangle(pixels, Px(triangles[i]), Px(triangles[i + 1]), Px(triangles[i + 2]), box);
+        }
     }
 
     public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
@@ -131,8 +163,11 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             _placed = new RenderVertex[mesh.MaxDrawnVertices];
         int count = mesh.Place(_placed, toWorld, tint, softEdge);
         Image pixels = Pixels();
-        for (int i = 0; i + 2 < count; i += 3)
-            Raster.FillTriangle(pixels, Px(_placed[i]), Px(_placed[i + 1]), Px(_placed[i + 2]), _clip);
+        foreach (PixelBox? box in ClipBoxes())
+        {
+            for (int i = 0; i + 2 < count; i += 3)
+                Raster.FillTriangle(pixels, Px(_placed[i]), Px(_placed[i + 1]), Px(_placed[i + 2]), box);
+        }
     }
 
     public void DrawTexture(in DrawInfo info, Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint)
@@ -146,10 +181,13 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         Image? source = texture is RenderTexture rt ? _targets.GetValueOrDefault(rt) : texture.Source;
         if (source is null)
             return;
-        Raster.FillTexturedQuad(Pixels(), source,
-            Vector2.Transform(corners[0], _worldToPixels), Vector2.Transform(corners[1], _worldToPixels),
-            Vector2.Transform(corners[2], _worldToPixels), Vector2.Transform(corners[3], _worldToPixels),
-            uvMin, uvMax, tint, _clip);
+        foreach (PixelBox? box in ClipBoxes())
+        {
+            Raster.FillTexturedQuad(Pixels(), source,
+                Vector2.Transform(corners[0], _worldToPixels), Vector2.Transform(corners[1], _worldToPixels),
+                Vector2.Transform(corners[2], _worldToPixels), Vector2.Transform(corners[3], _worldToPixels),
+                uvMin, uvMax, tint, box);
+        }
     }
 
     public void DrawText(in DrawInfo info, Font font, string text, float size, float spacing, TextAlignment alignment,
@@ -177,14 +215,17 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         if (!Rasterize || mesh.Material == 0 || atlas?.Texture.Source is not { } source)
             return;
         // Icons are pictures and are rasterized; glyphs, like all text here, are only recorded.
-        for (int q = 0; q < mesh.QuadCount; q++)
+        foreach (PixelBox? box in ClipBoxes())
         {
-            int v = q * 4;
-            Color tint = mesh.Colors32[v];
-            Raster.FillTexturedQuad(Pixels(), source,
-                Vector2.Transform(draw.Corners[v + 1], _worldToPixels), Vector2.Transform(draw.Corners[v + 2], _worldToPixels),
-                Vector2.Transform(draw.Corners[v + 3], _worldToPixels), Vector2.Transform(draw.Corners[v], _worldToPixels),
-                mesh.Uvs0[v + 1], mesh.Uvs0[v + 3], tint.WithAlpha(tint.A * alpha), _clip);
+            for (int q = 0; q < mesh.QuadCount; q++)
+            {
+                int v = q * 4;
+                Color tint = mesh.Colors32[v];
+                Raster.FillTexturedQuad(Pixels(), source,
+                    Vector2.Transform(draw.Corners[v + 1], _worldToPixels), Vector2.Transform(draw.Corners[v + 2], _worldToPixels),
+                    Vector2.Transform(draw.Corners[v + 3], _worldToPixels), Vector2.Transform(draw.Corners[v], _worldToPixels),
+                    mesh.Uvs0[v + 1], mesh.Uvs0[v + 3], tint.WithAlpha(tint.A * alpha), box);
+            }
         }
     }
 

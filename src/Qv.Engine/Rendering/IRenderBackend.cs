@@ -33,6 +33,15 @@ public interface IRenderBackend : IDisposable
     {
     }
 
+    /// <summary>
+    /// Whole pixels of the view (y down) that opaque draws still to come in it will paint over: the draws
+    /// that follow, until the next call, may leave them unfilled, since nothing of theirs can show there.
+    /// Empty: every pixel is filled again. Draws are recorded all the same.
+    /// </summary>
+    void SetHidden(ReadOnlySpan<Rect> pixels)
+    {
+    }
+
     /// <summary>Replaces what the view's target holds inside the clip (all of it without one) with <paramref name="color"/>.</summary>
     void Clear(Color color);
 

@@ -52,11 +52,57 @@ internal static class OpaqueCover
         return hole.Width > 0f ? under : -1;
     }
 
-    /// <summary>The whole pixels of the view a renderer is sure to paint opaquely over, or null.</summary>
+    // Covers smaller than this share of the view are not worth the bands they cut a draw into.
+    const float MinCoverShare = 1f / 64f;
+
+    /// <summary>
+    /// Into <paramref name="covers"/>: each renderer of <paramref name="visible"/> (by index, in drawing order)
+    /// that paints a large part of the view opaquely, with the whole pixels it covers.
+    /// </summary>
+    public static void Collect(List<Renderer> visible, in Matrix3x2 worldToPixels, int width, int height, List<(int Index, Rect Pixels)> covers)
+    {
+        covers.Clear();
+        if (worldToPixels.M12 != 0f || worldToPixels.M21 != 0f)
+            return;
+        float least = MinCoverShare * width * height;
+        for (int i = 0; i < visible.Count; i++)
+        {
+            if (Interior(visible[i], worldToPixels, width, height) is { } inside && inside.Width * inside.Height >= least)
+                covers.Add((i, inside));
+        }
+    }
+
+    /// <summary>
+    /// Into <paramref name="hidden"/>: the covers drawn after the renderer at <paramref name="index"/> that
+    /// overlap it, when it is large enough to gain; how many. What a later opaque shape paints over cannot show.
+    /// </summary>
+    public static int HiddenUnder(Renderer renderer, int index, List<(int Index, Rect Pixels)> covers, in Matrix3x2 worldToPixels,
+        int width, int height, Span<Rect> hidden)
+    {
+        if (covers.Count == 0 || !renderer.Cullable || covers[^1].Index <= index)
+            return 0;
+        Rect pixels = renderer.Bounds.Transform(worldToPixels);
+        float x0 = MathF.Max(0f, pixels.X), y0 = MathF.Max(0f, pixels.Y);
+        float x1 = MathF.Min(width, pixels.XMax), y1 = MathF.Min(height, pixels.YMax);
+        if ((x1 - x0) * (y1 - y0) < MinShare * width * height || x1 <= x0 || y1 <= y0)
+            return 0;
+        int count = 0;
+        foreach ((int at, Rect cover) in covers)
+        {
+            if (at > index && count < hidden.Length && cover.X < x1 && cover.XMax > x0 && cover.Y < y1 && cover.YMax > y0)
+                hidden[count++] = cover;
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// The whole pixels of the view a renderer is sure to paint opaquely over, or null. An outline with a
+    /// clear fill (a ring) paints its band only, however opaque its triangles.
+    /// </summary>
     internal static Rect? Interior(Renderer renderer, in Matrix3x2 worldToPixels, int width, int height)
     {
         if (renderer is not SpriteRenderer { Material: null, Sprite: { Texture: null, Kind: ShapeKind.Rectangle } sprite } shape
-            || shape.Color.A8 != 255 || !sprite.Geometry.Opaque)
+            || shape.Color.A8 != 255 || sprite.Fill.A8 != 255 || !sprite.Geometry.Opaque)
             return null;
         Matrix3x2 world = shape.Transform.WorldMatrix;
         if (world.M12 != 0f || world.M21 != 0f)

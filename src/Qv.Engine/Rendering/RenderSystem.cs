@@ -32,6 +32,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     readonly List<Renderer> _renderers = [];
     readonly List<Renderer> _visible = [];
     readonly List<IScreenOverlay> _overlays = [];
+    readonly List<(int Index, Rect Pixels)> _covers = [];
+    readonly Rect[] _hidden = new Rect[OpenParts.MaxHidden];
     readonly List<Camera> _sortedCameras = [];
     readonly RenderContext _context;
     readonly List<(string Path, Action<string>? Done)> _screenshots = [];
@@ -218,6 +220,11 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             && all.X <= 0f && all.Y <= 0f && all.XMax >= width && all.YMax >= height;
         if (covered)
             clear = null;
+        // Large opaque shapes on the screen, so that what is drawn beneath them need not be filled there.
+        if (partial || !CutHidden || camera.TargetTexture is not null)
+            _covers.Clear();
+        else
+            OpaqueCover.Collect(_visible, worldToPixels, width, height, _covers);
         if (camera.TargetTexture is null)
         {
             // A camera over the whole screen that clears or covers it replaces the frame's own clear.
@@ -238,9 +245,13 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             }
             for (int i = 0; i < _visible.Count; i++)
             {
+                int hidden = 0;
                 try
                 {
                     Renderer renderer = _visible[i];
+                    hidden = OpaqueCover.HiddenUnder(renderer, i, _covers, worldToPixels, width, height, _hidden);
+                    if (hidden > 0)
+                        Backend.SetHidden(_hidden.AsSpan(0, hidden));
                     if (i == under)
                         DrawAround(renderer, hole, width, height);
                     else if (!renderer.Cullable || (square ? renderer.Bounds.Overlaps(worldTarget) : renderer.Bounds.Transform(worldToPixels).Overlaps(target)))
@@ -249,6 +260,11 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 catch (Exception e) when (!camera.World.RethrowErrors)
                 {
                     Log.Error($"#RenderSystem - Drawing {_visible[i].GetType().Name} on '{_visible[i].Object.Name}' failed: {e}");
+                }
+                finally
+                {
+                    if (hidden > 0)
+                        Backend.SetHidden([]);
                 }
             }
         }

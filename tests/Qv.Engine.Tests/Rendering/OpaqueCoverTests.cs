@@ -11,13 +11,15 @@ public sealed class OpaqueCoverTests : IDisposable
     readonly HeadlessHost _host = new();
     readonly HeadlessRenderBackend _backend = new(320, 180) { Rasterize = true };
     readonly RenderSystem _render;
+    readonly Camera _camera;
+    readonly List<SpriteRenderer> _shapes = [];
 
     public OpaqueCoverTests()
     {
         _render = new RenderSystem(_backend);
         _host.World.AddSystem(_render);
-        Camera camera = _host.World.CreateObject("camera").AddComponent<Camera>();
-        camera.OrthographicSize = 90f;
+        _camera = _host.World.CreateObject("camera").AddComponent<Camera>();
+        _camera.OrthographicSize = 90f;
         Shape("Sky", Vector2.Zero, Sprite.Rectangle(400f, 200f, Color.Parse("#8FD3F7"), 0f) with { GradientEnd = Color.Parse("#3D7CC4") }, -40);
         // Drawn between the sky and the stand, partly under the stand.
         Shape("Sun", new Vector2(60f, 30f), Sprite.Ellipse(60f, 60f, Color.Parse("#FFF1A8CC")), -38);
@@ -32,6 +34,7 @@ public sealed class OpaqueCoverTests : IDisposable
         SpriteRenderer renderer = obj.AddComponent<SpriteRenderer>();
         renderer.Sprite = sprite;
         renderer.SortingOrder = order;
+        _shapes.Add(renderer);
         return renderer;
     }
 
@@ -65,5 +68,61 @@ public sealed class OpaqueCoverTests : IDisposable
         _host.StepFrame();
         Assert.Equal(cut ? 4 : 1, _backend.Draws.Count(d => d.Source == "Sky"));
         Assert.Equal(whole.Pixels, _backend.CaptureScreen().Pixels);
+    }
+
+    public static TheoryData<string, bool> Covers => new()
+    {
+        { "opaque, drawn later", true },
+        { "translucent", false },
+        { "turned", false },
+        { "textured with see-through pixels", false },
+        { "a ring (outline, clear fill)", false },
+        { "drawn earlier", false },
+    };
+
+    /// <summary>
+    /// What the sky's draw may leave unfilled: only pixels a later opaque upright plain shape paints over.
+    /// The headless backend leaves them unfilled too, so a cover that lets the sky show changes the picture.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void A_layer_is_left_unfilled_only_under_a_later_opaque_cover(string cover, bool hidden)
+    {
+        var seeThrough = new Image(4, 4);
+        for (int i = 0; i < seeThrough.Pixels.Length; i += 4)
+            (seeThrough.Pixels[i], seeThrough.Pixels[i + 3]) = (200, (byte)(i % 8 == 0 ? 255 : 90));
+        Sprite look = cover switch
+        {
+            "translucent" => Sprite.Rectangle(120f, 50f, Color.Parse("#7C8AA8C0"), 0f),
+            "textured with see-through pixels" => Sprite.FromTexture(Texture.FromImage(seeThrough), new Vector2(120f, 50f)),
+            "a ring (outline, clear fill)" => Sprite.Rectangle(120f, 50f, Color.Clear, 0f) with { OutlineWidth = 3f, Outline = Color.Parse("#7C8AA8") },
+            _ => Sprite.Rectangle(120f, 50f, Color.Parse("#7C8AA8"), 0f),
+        };
+        // Low and to the side, so that it is not the one hole the sky is drawn around whole.
+        Shape("Stand", new Vector2(0f, 20f), Sprite.Rectangle(240f, 60f, Color.Parse("#5A6684"), 0f), -32);
+        SpriteRenderer board = Shape("Board", new Vector2(-60f, -55f), look, cover == "drawn earlier" ? -41 : -30);
+        if (cover == "turned")
+            board.Transform.LocalRotation = 10f;
+
+        _render.CutHidden = false;
+        _host.StepFrame();
+        Image whole = _backend.CaptureScreen();
+        _render.CutHidden = true;
+        _host.StepFrame();
+        Assert.Equal(whole.Pixels, _backend.CaptureScreen().Pixels);
+
+        // The sky, drawn first, is told of the covers that follow it over its pixels.
+        Matrix3x2 worldToPixels = _camera.WorldToPixels(_backend.ScreenWidth, _backend.ScreenHeight);
+        List<Renderer> drawn = [.. _shapes.OrderBy(r => r.SortingOrder)];
+        var covers = new List<(int Index, Rect Pixels)>();
+        OpaqueCover.Collect(drawn, worldToPixels, _backend.ScreenWidth, _backend.ScreenHeight, covers);
+        int sky = drawn.FindIndex(r => r.Object.Name == "Sky");
+        Span<Rect> under = stackalloc Rect[OpenParts.MaxHidden];
+        int count = OpaqueCover.HiddenUnder(drawn[sky], sky, covers, worldToPixels, _backend.ScreenWidth, _backend.ScreenHeight, under);
+        Rect boardPixels = board.Bounds.Transform(worldToPixels);
+        bool boardHidden = false;
+        foreach (Rect r in under[..count])
+            boardHidden |= r.X >= boardPixels.X && r.XMax <= boardPixels.XMax && r.Y >= boardPixels.Y && r.YMax <= boardPixels.YMax;
+        Assert.Equal(hidden, boardHidden);
     }
 }

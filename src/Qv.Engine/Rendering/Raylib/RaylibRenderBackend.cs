@@ -36,6 +36,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     // Pictures made in one frame at most: each costs a framebuffer switch.
     const int MaxMeshImagesMadeAFrame = 8;
 
+    // A draw is cut around hidden pixels only when they are at least this share of it.
+    const float MinHiddenShare = 1f / 8f;
+
+    // Parts a draw is cut into at most; more and it is drawn whole.
+    const int MaxParts = 8;
+
+    readonly Rect[] _hidden = new Rect[OpenParts.MaxHidden];
+    int _hiddenCount;
+    readonly Rect[] _parts = new Rect[MaxParts];
+
     // Opaque fills this large (a sky, a backdrop, a stand) get a draw call of their own without blending;
     // smaller ones stay in the blended batch, where an extra call would cost more than it saves.
     const float OpaqueFillPixels = 256f * 256f;
@@ -127,6 +137,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
 
+    /// <summary>Large draws leave unfilled the pixels later opaque draws paint over (see <see cref="SetHidden"/>). On by default.</summary>
+    public bool FillAroundHidden { get; set; } = true;
+
     /// <summary>Vertices sent to the GPU in the last finished frame.</summary>
     public int VerticesLastFrame { get; private set; }
 
@@ -138,8 +151,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// <summary>Meshes drawn from their pictures in the last finished frame.</summary>
     public int MeshImagesDrawnLastFrame { get; private set; }
 
+    /// <summary>Of those, the ones that stood texel for texel on whole pixels and were sampled nearest-texel.</summary>
+    public int MeshImagesNearestLastFrame { get; private set; }
+
+    /// <summary>Pixels of large draws' bounds left unfilled in the last finished frame, under later opaque draws.</summary>
+    public double UnfilledPixelsLastFrame { get; private set; }
+
+    double _unfilled;
     int _imagesMade;
     int _imagesDrawn;
+    int _imagesNearest;
 
     public void BeginFrame()
     {
@@ -159,7 +180,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         VerticesLastFrame = _vertices;
         MeshImagesMadeLastFrame = _imagesMade;
         MeshImagesDrawnLastFrame = _imagesDrawn;
-        _imagesMade = _imagesDrawn = 0;
+        MeshImagesNearestLastFrame = _imagesNearest;
+        UnfilledPixelsLastFrame = _unfilled;
+        _unfilled = 0;
+        _imagesMade = _imagesDrawn = _imagesNearest = 0;
         FreeIdleMeshImages();
         if (_frame % 60 == 0)
             _copies.ReleaseIdle(_frame);
@@ -187,6 +211,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void EndView()
     {
+        _hiddenCount = 0;
         FlushBatch();
         if (_target is not null)
             Raylib_cs.Raylib.EndTextureMode();
@@ -257,6 +282,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
     {
         ArgumentNullException.ThrowIfNull(mesh);
+        int parts = _hiddenCount == 0 || mesh.Triangles.IsEmpty ? -1 : PartsFor((info.Seen ?? mesh.Bounds(toWorld)).Transform(_worldToPixels));
+        if (parts < 0)
+        {
+            DrawMeshWhole(info, mesh, toWorld, tint, softEdge);
+            return;
+        }
+        (int X, int Y, int Width, int Height) clip = _clip;
+        bool clipped = _clipped;
+        for (int i = 0; i < parts; i++)
+        {
+            BeginPart(_parts[i]);
+            DrawMeshWhole(info, mesh, toWorld, tint, softEdge);
+        }
+        if (parts > 0)
+            EndParts(clip, clipped);
+    }
+
+    void DrawMeshWhole(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
+    {
         // A tint of no alpha in bytes leaves every pixel as it was.
         if (mesh.Triangles.IsEmpty || tint.A8 == 0)
             return;
@@ -329,6 +373,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         // samples it for a fraction of the cost; between pixels the picture stays filtered.
         AtlasPage page = _pages[cell.Page]!;
         bool point = MeshPicture.SnapToTexels(corners, picture.Width, picture.Height);
+        if (point)
+            _imagesNearest++;
         if (point != page.PointFiltered)
         {
             // Quads already queued read the page with its filter as it is when they are drawn.
@@ -591,6 +637,99 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         ArgumentNullException.ThrowIfNull(texture);
         if (corners.Length != 4)
             throw new ArgumentException($"A textured quad has 4 corners, got {corners.Length}", nameof(corners));
+        int parts = _hiddenCount == 0 ? -1 : PartsFor(Rect.Bounds(corners).Transform(_worldToPixels));
+        if (parts < 0)
+        {
+            DrawTextureWhole(texture, corners, uvMin, uvMax, tint);
+            return;
+        }
+        (int X, int Y, int Width, int Height) clip = _clip;
+        bool clipped = _clipped;
+        for (int i = 0; i < parts; i++)
+        {
+            BeginPart(_parts[i]);
+            DrawTextureWhole(texture, corners, uvMin, uvMax, tint);
+        }
+        if (parts > 0)
+            EndParts(clip, clipped);
+    }
+
+    /// <summary>
+    /// Pixels later opaque draws of this view paint over (see <see cref="IRenderBackend.SetHidden"/>): a large
+    /// draw that much of lies there is filled only in the parts around them, one scissored call a part.
+    /// </summary>
+    public void SetHidden(ReadOnlySpan<Rect> pixels)
+    {
+        _hiddenCount = FillAroundHidden ? Math.Min(pixels.Length, _hidden.Length) : 0;
+        pixels[.._hiddenCount].CopyTo(_hidden);
+    }
+
+    /// <summary>
+    /// How many parts of <see cref="_parts"/> a draw over <paramref name="bounds"/> (pixels) is filled in,
+    /// 0 when it is hidden whole; -1 to draw it as it is (too small to gain, little of it hidden, or too many parts).
+    /// </summary>
+    int PartsFor(Rect bounds)
+    {
+        if (_target is not null)
+            return -1;
+        Rect area = _clipped ? new Rect(_clip.X, _clip.Y, _clip.Width, _clip.Height) : new Rect(0f, 0f, ScreenWidth, ScreenHeight);
+        float x0 = MathF.Max(area.X, bounds.X), y0 = MathF.Max(area.Y, bounds.Y);
+        float x1 = MathF.Min(area.XMax, bounds.XMax), y1 = MathF.Min(area.YMax, bounds.YMax);
+        float drawn = MathF.Max(0f, x1 - x0) * MathF.Max(0f, y1 - y0);
+        if (drawn < OpaqueFillPixels)
+            return -1;
+        float hidden = 0f;
+        for (int i = 0; i < _hiddenCount; i++)
+        {
+            Rect h = _hidden[i];
+            hidden += MathF.Max(0f, MathF.Min(x1, h.XMax) - MathF.Max(x0, h.X)) * MathF.Max(0f, MathF.Min(y1, h.YMax) - MathF.Max(y0, h.Y));
+        }
+        // Each part costs a draw call and a flush: a small saving is not worth them.
+        if (hidden < MinHiddenShare * drawn)
+            return -1;
+        int parts = OpenParts.Of(area, _hidden.AsSpan(0, _hiddenCount), _parts);
+        if (parts < 0)
+            return -1;
+        // The parts do not overlap: what of the draw's bounds they leave out is left unfilled.
+        float kept = 0f;
+        for (int i = 0; i < parts; i++)
+        {
+            Rect p = _parts[i];
+            kept += MathF.Max(0f, MathF.Min(x1, p.XMax) - MathF.Max(x0, p.X)) * MathF.Max(0f, MathF.Min(y1, p.YMax) - MathF.Max(y0, p.Y));
+        }
+        _unfilled += drawn - kept;
+        return parts;
+    }
+
+    /// <summary>What follows is drawn inside <paramref name="part"/> only; what was queued before is drawn first.</summary>
+    void BeginPart(Rect part)
+    {
+        FlushBatch();
+        UseAlphaBlend();
+        Rlgl.DrawRenderBatchActive();
+        _rlglPending = false;
+        // Kept as the clip, so that what restores the clip inside a draw (making a picture) restores this part.
+        _clip = ((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
+        _clipped = true;
+        Raylib_cs.Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.Width, _clip.Height);
+    }
+
+    void EndParts((int X, int Y, int Width, int Height) clip, bool clipped)
+    {
+        FlushBatch();
+        UseAlphaBlend();
+        Rlgl.DrawRenderBatchActive();
+        _rlglPending = false;
+        _clip = clip;
+        _clipped = clipped;
+        if (clipped)
+            Raylib_cs.Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+        else
+            Raylib_cs.Raylib.EndScissorMode();
+    }
+
+    void DrawTextureWhole(Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint)
+    {
         if (tint.A8 == 0)
             return;
         Texture2D gpu = TextureOf(texture);
