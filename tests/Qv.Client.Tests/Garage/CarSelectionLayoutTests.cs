@@ -17,6 +17,14 @@ public sealed class CarSelectionLayoutTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    CarSelectionMenu Open()
+    {
+        CarSelectionMenu.Enter(CarSelectionEntry.KingOfTheHill);
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: CarSelectionMenu }, "the car selection opening");
+        _world.Host.StepFrames(3);
+        return (CarSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+    }
+
     static bool Apart(Rect a, Rect b) =>
         a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
 
@@ -24,10 +32,7 @@ public sealed class CarSelectionLayoutTests : IDisposable
     [Fact]
     public void The_arena_strip_and_its_card_names_stand_clear_of_the_bottom_bars_reward_bubble()
     {
-        CarSelectionMenu.Enter(CarSelectionEntry.KingOfTheHill);
-        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: CarSelectionMenu }, "the car selection opening");
-        _world.Host.StepFrames(3);
-        var menu = (CarSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        CarSelectionMenu menu = Open();
 
         var players = new List<SidebarPlayer>();
         _world.World.FindComponents(players);
@@ -54,10 +59,7 @@ public sealed class CarSelectionLayoutTests : IDisposable
     [Fact]
     public void The_right_column_stands_clear_of_the_crew_chat_tab_and_the_strips()
     {
-        CarSelectionMenu.Enter(CarSelectionEntry.KingOfTheHill);
-        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: CarSelectionMenu }, "the car selection opening");
-        _world.Host.StepFrames(3);
-        var menu = (CarSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        CarSelectionMenu menu = Open();
         static Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<RectLayout>()!.Rect;
 
         Qv.Engine.Scenes.SceneObject? tab = _world.World.FindObject("ChatToggle");
