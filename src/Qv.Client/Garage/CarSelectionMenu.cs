@@ -467,8 +467,9 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         // Low in the column, under the sidebar's event button that every menu shows at the right.
         playButton = TextButton(root, "Play", "car_selection_play", new Vector2(1f, 0.5f), new Vector2(150f, 80f), new Vector2(-90f, -225f),
             Color.Parse("#9CCC65"), Color.Parse("#33691E"), Ink, OnClickPlay, 36f);
-        // The mode's play reward, in the column above the play button.
-        WideRewardDisplay.Build(root, new Vector2(1f, 0.5f), new Vector2(150f, 290f), new Vector2(-90f, 60f));
+        // The mode's play reward, in the column above the play button: between the strips and the crew
+        // chat's tab on the screen's right edge, which stands as high.
+        WideRewardDisplay.Build(root, new Vector2(1f, 0.5f), new Vector2(130f, 290f), new Vector2(-108f, 60f));
         BuildEventMatch(root);
         lockedNote = Label(root, "LockedNote", Text("locked"), 24f, Color.Parse("#FF8A80"), new Vector2(200f, 30f), new Vector2(550f, -120f)).Object;
         lockedNote.SetActive(false);

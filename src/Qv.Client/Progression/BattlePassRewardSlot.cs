@@ -82,12 +82,19 @@ public sealed class BattlePassRewardSlot : Component
         _reward = rewardData;
         _roadTripClaim = claimAction;
         Build(rewardData);
-        // A box may give two currencies: one a line, so both stay inside the card.
+        // A box may give two currencies: one a line, a little smaller and with the picture raised, so both
+        // lines stay inside the card and clear of the picture.
         if (_amount != null && _amount.Text.Contains("  ", StringComparison.Ordinal))
         {
             _amount.Text = _amount.Text.Replace("  ", "\n", StringComparison.Ordinal);
+            _amount.FontSize = 15f;
             if (_amount.GetComponent<RectLayout>() is { } rect)
+            {
                 rect.SizeDelta = new Vector2(rect.SizeDelta.X, 40f);
+                rect.AnchoredPosition = new Vector2(0f, -31f);
+            }
+            if (Transform.Find("Card/Icon")?.Object.GetComponent<RectLayout>() is { } icon)
+                icon.AnchoredPosition = new Vector2(0f, 18f);
         }
         IsClaimed = claimed;
         _claimButton!.SetActive(claimable && !claimed);

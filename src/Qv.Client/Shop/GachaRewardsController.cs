@@ -273,7 +273,8 @@ public sealed class GachaRewardsController : Component
             SubTitle = string.Format(CultureInfo.InvariantCulture, "+{0}", amount),
             RarityTitle = UIBuild.Text(RarityKey(rarity)),
             RewardCardIllustration = _gachaAssets.GetCardIllustration(LogicRewardType.Car, rarity),
-            SummaryIllustration = _gachaAssets.GetCardIllustration(LogicRewardType.Car, rarity),
+            // The summary shows the car itself; the rarity's drawn card only when it has no picture.
+            SummaryIllustration = CarThumb(carID) ?? _gachaAssets.GetCardIllustration(LogicRewardType.Car, rarity),
             SummaryBackground = _gachaAssets.GetContentSummaryBackground(rarity),
             RarityColor = _gachaAssets.GetRarityLabelColor(rarity),
             SummaryContentSpinlightColor = _gachaAssets.GetSpinlightColor(rarity),
@@ -313,6 +314,9 @@ public sealed class GachaRewardsController : Component
         }
         return 1;
     }
+
+    static Sprite? CarThumb(LogicCarId carID) =>
+        Content.ResourceManagerMono.Instance?.GetCarContentInfo(LegacyId.GetFor(carID))?.Thumb;
 
     static int ContentNumber(string id)
     {

@@ -160,10 +160,10 @@ public sealed class KioskShopMenu : Component
         TextButton(root, "Back", "shop_back", new Vector2(0f, 1f), new Vector2(150f, 60f), new Vector2(95f, -50f),
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 28f);
 
-        // The offer tool's dialog, while it has something to show.
+        // The offer tool's dialog, while it has something to show; in the corner right of the last tab.
         if (OfferDialog.CanShow(UserStateManager.RequirePlayer(), GameManager.Require().HasInternetConnection))
         {
-            TextButton(root, "OfferTool", "offer_tool_button", new Vector2(1f, 1f), new Vector2(170f, 60f), new Vector2(-110f, -100f),
+            TextButton(root, "OfferTool", "offer_tool_button", new Vector2(1f, 1f), new Vector2(160f, 60f), new Vector2(-100f, -100f),
                 Color.Parse("#F48FB1"), Color.Parse("#C2185B"), Ink, () => OfferDialog.Open(World), 26f);
         }
 

@@ -40,6 +40,9 @@ public sealed class ShopOfferEntry : Component
     ShopOfferInfo? _offerInfo;
     float _tick;
 
+    const float NameY = 14f;
+    const float NewNameY = -16f;
+
     /// <summary>The tab's rectangle; the offer list lays its rows out by it.</summary>
     public static readonly Vector2 TemplateSize = new(320f, 80f);
 
@@ -58,15 +61,15 @@ public sealed class ShopOfferEntry : Component
         ShopOfferEntry entry = o.AddComponent<ShopOfferEntry>();
         entry._buttonBG = Image(o, NotSelectedBG, Color.White, raycast: true);
         ClickButton(o, entry.OnClick);
-        entry._name = Label(o, "Name", "", 28f, Color.White, new Vector2(size.X - 30f, 40f), new Vector2(0f, 14f));
+        entry._name = Label(o, "Name", "", 28f, Color.White, new Vector2(size.X - 30f, 40f), new Vector2(0f, NameY));
         entry._expirationTimer = Label(o, "Timer", "", 22f, Color.Parse("#FFF59D"), new Vector2(size.X - 30f, 30f), new Vector2(0f, -20f));
         entry._endsSoonOverlay = Node(o, "EndsSoon", new Vector2(1f, 1f), new Vector2(130f, 34f), new Vector2(-50f, 0f));
         Image(entry._endsSoonOverlay, Pill(Color.Parse("#FF8A80"), Color.Parse("#D32F2F"), Ink, 16f), Color.White);
         Label(entry._endsSoonOverlay, "Label", Text("shop_offer_ends_soon"), 20f, Color.White, new Vector2(124f, 30f));
-        entry._newOfferOverlay = Node(o, "NewOffer", new Vector2(0f, 1f), new Vector2(90f, 40f), new Vector2(40f, 0f));
-        Image(entry._newOfferOverlay, Pill(Color.Parse("#B9F6CA"), Color.Parse("#00C853"), Ink, 18f), Color.White, raycast: true);
+        entry._newOfferOverlay = Node(o, "NewOffer", new Vector2(0f, 1f), new Vector2(90f, 34f), new Vector2(40f, 0f));
+        Image(entry._newOfferOverlay, Pill(Color.Parse("#B9F6CA"), Color.Parse("#00C853"), Ink, 16f), Color.White, raycast: true);
         ClickButton(entry._newOfferOverlay, entry.OnClickNewOfferOverlay);
-        Label(entry._newOfferOverlay, "Label", Text("new"), 22f, Ink, new Vector2(84f, 34f));
+        Label(entry._newOfferOverlay, "Label", Text("new"), 22f, Ink, new Vector2(84f, 30f));
         return entry;
     }
 
@@ -96,6 +99,9 @@ public sealed class ShopOfferEntry : Component
         bool isNew = !player.Offers.IsActive(id, player) && player.Offers.CanStartActivation(_offerInfo, player);
         Look = isNew ? OfferTabLook.New : _shopInstance?.IsSelected(_offerInfo) == true ? OfferTabLook.Selected : OfferTabLook.NotSelected;
         _newOfferOverlay?.SetActive(isNew);
+        // A new offer has no time left to show yet: its name moves down from under the badge at the top.
+        if (_name?.GetComponent<RectLayout>() is { } nameRect)
+            nameRect.AnchoredPosition = new Vector2(0f, isNew ? NewNameY : NameY);
         if (_buttonBG != null)
             _buttonBG.Sprite = Look switch { OfferTabLook.New => NewBG, OfferTabLook.Selected => SelectedBG, _ => NotSelectedBG };
         if (_name != null)

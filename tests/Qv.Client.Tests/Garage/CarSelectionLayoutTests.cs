@@ -17,6 +17,14 @@ public sealed class CarSelectionLayoutTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    CarSelectionMenu Open()
+    {
+        CarSelectionMenu.Enter(CarSelectionEntry.KingOfTheHill);
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: CarSelectionMenu }, "the car selection opening");
+        _world.Host.StepFrames(3);
+        return (CarSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+    }
+
     static bool Apart(Rect a, Rect b) =>
         a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
 
@@ -24,10 +32,7 @@ public sealed class CarSelectionLayoutTests : IDisposable
     [Fact]
     public void The_arena_strip_and_its_card_names_stand_clear_of_the_bottom_bars_reward_bubble()
     {
-        CarSelectionMenu.Enter(CarSelectionEntry.KingOfTheHill);
-        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: CarSelectionMenu }, "the car selection opening");
-        _world.Host.StepFrames(3);
-        var menu = (CarSelectionMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        CarSelectionMenu menu = Open();
 
         var players = new List<SidebarPlayer>();
         _world.World.FindComponents(players);
@@ -47,5 +52,32 @@ public sealed class CarSelectionLayoutTests : IDisposable
         Assert.Contains(shown, s => s.What.StartsWith("the card name", StringComparison.Ordinal));
         foreach ((string what, Rect rect) in shown)
             Assert.True(Apart(rect, bubble), $"{what} {rect} lies under the reward bubble {bubble}");
+    }
+
+    // The crew chat's tab on the screen's right edge once covered the right half of the play reward's card;
+    // the card, the play buttons and the strips stand clear of it and of each other.
+    [Fact]
+    public void The_right_column_stands_clear_of_the_crew_chat_tab_and_the_strips()
+    {
+        CarSelectionMenu menu = Open();
+        static Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<RectLayout>()!.Rect;
+
+        Qv.Engine.Scenes.SceneObject? tab = _world.World.FindObject("ChatToggle");
+        Assert.True(tab is { ActiveInHierarchy: true }, "the chat tab shows beside the car selection");
+        var column = new List<(string What, Rect Rect)>
+        {
+            ("the play reward", RectOf(menu.Transform.Find("WideRewardDisplay")!.Object)),
+            ("the play button", RectOf(menu.Transform.Find("Play")!.Object)),
+            ("the event play button", RectOf(menu.Transform.Find("PlayEvent")!.Object)),
+        };
+        var strips = new List<(string What, Rect Rect)>();
+        foreach (string name in new[] { "Cars", "Helmets", "Arenas" })
+            strips.Add(("the strip " + name, RectOf(menu.Transform.Find(name)!.Object)));
+        foreach ((string what, Rect rect) in column)
+        {
+            Assert.True(Apart(rect, RectOf(tab!)), $"{what} {rect} lies under the chat tab {RectOf(tab!)}");
+            foreach ((string strip, Rect r) in strips)
+                Assert.True(Apart(rect, r), $"{what} {rect} runs into {strip} {r}");
+        }
     }
 }

@@ -346,6 +346,29 @@ public sealed class SagaMapTests : IDisposable
         Assert.True(marker.PlayShown);
     }
 
+    // A box of two currencies writes them on two lines; the second line once ran out under the card's bottom
+    // edge. Both lines stand inside the card's outline and below the reward's picture.
+    [Fact]
+    public void A_two_currency_boxs_amount_stands_inside_its_card_below_the_picture()
+    {
+        SagaMap map = OpenMap();
+        _world.Host.StepFrames(3);
+        var box = (SagaRewardBox)map.placedNodes[Node(4)];
+        Transform slot = box._rewardItem!.Transform;
+        Qv.Engine.UI.UIText amount = slot.Find("Card/Amount")!.Object.GetComponent<Qv.Engine.UI.UIText>()!;
+        Assert.Contains("\n", amount.Text, StringComparison.Ordinal);
+        static Qv.Engine.Rendering.Rect RectOf(Transform t) => t.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Qv.Engine.Rendering.Rect card = RectOf(slot.Find("Card")!);
+        Qv.Engine.Rendering.Rect icon = RectOf(slot.Find("Card/Icon")!);
+        Qv.Engine.Rendering.Rect box2 = RectOf(amount.Transform);
+        // The drawn lines, centred in the label's box.
+        float height = amount.PreferredSize.Y;
+        float bottom = box2.Center.Y - height / 2f, top = box2.Center.Y + height / 2f;
+        // Clear of the card's outline (3 units) with a little air.
+        Assert.True(bottom >= card.Y + 4f && top <= card.YMax - 4f, $"the amount's lines {bottom}..{top} run onto the card's edge {card.Y}..{card.YMax}");
+        Assert.True(top <= icon.Y, $"the amount's lines reach {top}, over the picture from {icon.Y}");
+    }
+
     [Fact]
     public void A_locked_box_takes_no_claim_this_visit_and_an_open_box_tapped_twice_claims_once()
     {

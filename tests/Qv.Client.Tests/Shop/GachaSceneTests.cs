@@ -136,6 +136,12 @@ public sealed class GachaSceneTests : IDisposable
         Assert.Equal([typeof(GachaCurrencySummaryCard), typeof(GachaContentSummaryCard), typeof(GachaContentSummaryCard), typeof(GachaCarSummaryCard)],
             summary.Cards.Select(c => c.GetComponent<IGachaSummaryCard>()!.GetType()).ToArray());
         Assert.Equal("ArenaSummaryCard(Clone)", summary.Cards[2].Name);
+
+        // The car's card shows that car's own picture, not the rarity's drawn stand-in.
+        LogicCarId car = result.CarParts[0].CarId!;
+        Qv.Engine.Rendering.Sprite? thumb = Qv.Client.Content.ResourceManagerMono.Instance!.GetCarContentInfo(LegacyId.GetFor(car))?.Thumb;
+        Assert.NotNull(thumb);
+        Assert.Same(thumb, summary.Cards[3].GetComponent<GachaCarSummaryCard>()!._carThumb!.Sprite);
     }
 
     [Fact]

@@ -79,6 +79,25 @@ public sealed class KioskGridTests : IDisposable
         }
     }
 
+    // The offer tool's button in the top right corner once covered the end of the last page tab.
+    [Fact]
+    public void The_offer_tools_button_stands_clear_of_the_page_tabs()
+    {
+        Qv.Engine.Scenes.Transform? tool = _menu.Object.Transform.Find("OfferTool");
+        Assert.True(tool != null, "the offer tool shows in the kiosk");
+        Rect button = tool!.Object.GetComponent<RectLayout>()!.Rect;
+        var tabs = new List<RectLayout>();
+        _menu.Object.Transform.Find("Tabs")!.Object.GetComponentsInChildren(tabs);
+        tabs.RemoveAll(t => !t.Object.Name.StartsWith("Tab_", StringComparison.Ordinal));
+        Assert.NotEmpty(tabs);
+        foreach (RectLayout tab in tabs)
+        {
+            Rect r = tab.Rect;
+            bool apart = r.XMax <= button.X + 0.5f || button.XMax <= r.X + 0.5f || r.YMax <= button.Y + 0.5f || button.YMax <= r.Y + 0.5f;
+            Assert.True(apart, $"the offer tool {button} covers {tab.Object.Name} {r}");
+        }
+    }
+
     [Theory]
     [InlineData(0, 2)]
     [InlineData(3, 2)]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Client.Shop;
@@ -308,6 +309,39 @@ public sealed class KioskOfferTests : IDisposable
         Assert.True(Model.Offers.IsActive(pack, Model));
         Assert.Equal(OfferTabLook.Selected, tab.Look);
         Assert.False(_menu.OfferPage.ActivationOverlayShown);
+    }
+
+    // A new offer's tab once wrote its name under the "new" badge; the name stands clear of the badge while
+    // new, and of the time left once the offer runs.
+    [Fact]
+    public void A_tabs_name_stands_clear_of_the_new_badge_and_of_the_time_left()
+    {
+        _menu.SelectPage(_menu.Pages.ToList().FindIndex(p => p.IsOfferPage));
+        ShopOfferEntry tab = Assert.Single(_menu.OfferPage!.Entries);
+        static Qv.Engine.Rendering.Rect RectOf(Transform t) => t.Object.GetComponent<RectLayout>()!.Rect;
+        // The drawn text, centred in its label's box.
+        static Qv.Engine.Rendering.Rect TextOf(UIText text)
+        {
+            Qv.Engine.Rendering.Rect box = RectOf(text.Transform);
+            Vector2 size = text.PreferredSize;
+            return new Qv.Engine.Rendering.Rect(box.Center.X - size.X / 2f, box.Center.Y - size.Y / 2f, size.X, size.Y);
+        }
+        static bool Apart(Qv.Engine.Rendering.Rect a, Qv.Engine.Rendering.Rect b) =>
+            a.XMax <= b.X + 0.5f || b.XMax <= a.X + 0.5f || a.YMax <= b.Y + 0.5f || b.YMax <= a.Y + 0.5f;
+        UIText name = tab.Transform.Find("Name")!.Object.GetComponent<UIText>()!;
+        Assert.NotEqual("", name.Text);
+
+        _menu.GetComponent<Canvas>()!.Layout(1280, 720);
+        Transform badge = tab.Transform.Find("NewOffer")!;
+        Assert.True(badge.Object.ActiveSelf, "a new offer's tab carries the badge");
+        Assert.True(Apart(TextOf(name), RectOf(badge)), $"the name {TextOf(name)} lies under the badge {RectOf(badge)}");
+        Assert.True(RectOf(tab.Transform).Y <= TextOf(name).Y, "the name stays inside the tab");
+
+        tab.OnClickNewOfferOverlay();
+        _menu.GetComponent<Canvas>()!.Layout(1280, 720);
+        UIText timer = tab.Transform.Find("Timer")!.Object.GetComponent<UIText>()!;
+        Assert.True(tab.TimerShown);
+        Assert.True(Apart(TextOf(name), TextOf(timer)), $"the name {TextOf(name)} runs into the time left {TextOf(timer)}");
     }
 
     [Fact]

@@ -41,6 +41,20 @@ public sealed class LeaderboardMenuTests : IDisposable
         return _menu.Scores.Count > 0;
     }, 3000), "the board's answer");
 
+    // The reward progress writes the score over the next tier on two lines; at its first size they ran onto
+    // the bar's top and bottom edges.
+    [Fact]
+    public void The_progress_bars_two_lines_stand_inside_its_outline()
+    {
+        UIText text = _menu.Object.Transform.Find("Progress/Text")!.Object.GetComponent<UIText>()!;
+        Assert.Contains("\n", text.Text, StringComparison.Ordinal);
+        // The label is centred in the bar: its lines reach half their height either side of its offset.
+        float bar = _menu.Object.Transform.Find("Progress")!.Object.GetComponent<RectLayout>()!.SizeDelta.Y;
+        float reach = Math.Abs(text.Object.GetComponent<RectLayout>()!.AnchoredPosition.Y) + text.PreferredSize.Y / 2f;
+        // Clear of the bar's 3-unit outline with a little air.
+        Assert.True(reach <= bar / 2f - 4f, $"the lines reach {reach} from the middle of a bar {bar} high");
+    }
+
     [Fact]
     public void The_global_board_shows_the_player_ranked_first_in_the_list_and_the_own_row()
     {

@@ -4,10 +4,13 @@ using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
 using Qv.Client.Screens;
 using Qv.Client.Screens.ZaveVodeze;
+using Qv.Client.Shop;
 using Qv.Client.Tests.Content;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -198,6 +201,62 @@ public sealed class RiftLobbyTests : IDisposable
         Assert.Equal(LogicGameMode.ZaveVodeze, board.ActiveConfig!.gameMode);
         // Level 4: the second badge, its first star.
         Assert.Equal((4, 1, 0), (board.RageBadge!.Evolution, board.RageBadge.BadgeIndex, board.RageBadge.StarIndex));
+    }
+
+    // The lobby's panels once lay under the screen's furniture: the scores under the sidebar's tabs on the left
+    // edge, the tickets under the crew chat's tab, the header's ends under the reward ladder's button and the
+    // trophy, the next reward's box over the bar's last reward, and the play button's ticket against its count.
+    [Fact]
+    public void The_lobbys_panels_stand_clear_of_the_sidebar_the_deck_and_each_other()
+    {
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        _rift.Game.Host.StepFrames(3);
+        World world = _rift.Game.World;
+        static Rect RectOf(SceneObject o) => o.GetComponent<RectLayout>()!.Rect;
+        static bool Apart(Rect a, Rect b) =>
+            a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+
+        var furniture = new List<(string What, Rect Rect)>();
+        foreach (Component? part in new Component?[]
+        {
+            world.FindComponent<Qv.Client.Screens.Sidebar.SidebarCollection>(), world.FindComponent<Qv.Client.Social.CommunityHub.CommunityHubMenuButton>(),
+            world.FindComponent<Qv.Client.Screens.Sidebar.SidebarProgressiveAd>(),
+        })
+        {
+            Assert.True(part is { Object.ActiveInHierarchy: true }, $"{part?.GetType().Name} shows beside the lobby");
+            furniture.Add((part!.GetType().Name, RectOf(part.Object)));
+        }
+        foreach (string name in new[] { "ChatToggle", "Achievements" })
+        {
+            SceneObject? o = world.FindObject(name);
+            Assert.True(o is { ActiveInHierarchy: true }, $"{name} shows beside the lobby");
+            furniture.Add((name, RectOf(o!)));
+        }
+
+        var panels = new List<(string What, Rect Rect)>();
+        foreach (string name in new[] { "Header", "ScoreBar", "NextReward", "Scores", "Tickets", "Leaderboards", "Play" })
+            panels.Add((name, RectOf(lobby.Transform.Find(name)!.Object)));
+        RewardBehaviour last = lobby.progressBarBehaviour!.GoalMarkers.Values.Last();
+        var marker = new List<RectLayout>();
+        last.Object.GetComponentsInChildren(marker);
+        Rect[] slots = Enumerable.Range(0, TimeAttackMenu.DeckSize).Select(i => RectOf(lobby.Transform.Find("Slot" + i)!.Object)).ToArray();
+
+        foreach ((string what, Rect rect) in panels)
+        {
+            foreach ((string other, Rect r) in furniture)
+                Assert.True(Apart(rect, r), $"{what} {rect} lies under {other} {r}");
+            foreach ((string other, Rect r) in panels)
+                Assert.True(other == what || Apart(rect, r), $"{what} {rect} runs into {other} {r}");
+            foreach (Rect slot in slots)
+                Assert.True(Apart(rect, slot), $"{what} {rect} runs into the deck slot {slot}");
+            if (what != "ScoreBar")
+            {
+                foreach (RectLayout part in marker.Where(m => m.Object.ActiveInHierarchy))
+                    Assert.True(Apart(rect, part.Rect), $"{what} {rect} covers the last reward's {part.Object.Name} {part.Rect}");
+            }
+        }
+        Rect ticket = RectOf(lobby.Transform.Find("Play/Content/Cost/Ticket")!.Object);
+        Assert.True(Apart(ticket, RectOf(lobby.playButtonTicketCost!.Object)), "the play button's ticket covers its count");
     }
 
     // With every reward below the points, the counter and its caption hide.

@@ -25,6 +25,10 @@ public sealed partial class TimeAttackMenu
     /// <summary>The header names the lobby has a picture for.</summary>
     public static readonly string[] KnownHeaders = ["zv_header_winter", "spider park attack"];
 
+    const float HeaderWidth = 470f;
+    const float HeaderTextWidth = 370f;
+    const float HeaderFontSize = 38f;
+
     void Build()
     {
         if (_built)
@@ -42,7 +46,8 @@ public sealed partial class TimeAttackMenu
         BuildScores(root);
         progressBarBehaviour = ProgressBarBehaviour.Build(root, "ScoreBar", new Vector2(-40f, 150f), 640f);
         progressBarBehaviour.markerOffset = 42f;
-        SceneObject next = Node(root, "NextReward", new Vector2(0.5f, 0.5f), new Vector2(170f, 70f), new Vector2(380f, 180f));
+        // Past the bar's end, where the last reward's marker stands.
+        SceneObject next = Node(root, "NextReward", new Vector2(0.5f, 0.5f), new Vector2(170f, 70f), new Vector2(420f, 180f));
         Image(next, Panel(Ink.WithAlpha(0.75f), 16f, Flame, 2f), Color.White);
         // The caption carries the panel, so hiding it hides the whole of it.
         nextRewardText = next;
@@ -60,22 +65,27 @@ public sealed partial class TimeAttackMenu
 
     void BuildHeader(SceneObject root)
     {
-        SceneObject header = Node(root, "Header", new Vector2(0.5f, 0.5f), new Vector2(560f, 76f), new Vector2(0f, 290f));
+        // Narrow enough to stand between the reward ladder's button on the left and the trophy on the right.
+        SceneObject header = Node(root, "Header", new Vector2(0.5f, 0.5f), new Vector2(HeaderWidth, 76f), new Vector2(0f, 290f));
         _headerBehaviour = header.AddComponent<SpecialHeaderBehaviour>();
         foreach (string name in KnownHeaders)
         {
-            SceneObject picture = Node(header, "Header_" + name, new Vector2(0.5f, 0.5f), new Vector2(560f, 76f));
+            SceneObject picture = Node(header, "Header_" + name, new Vector2(0.5f, 0.5f), new Vector2(HeaderWidth, 76f));
             bool winter = name.Contains("winter", StringComparison.Ordinal);
             Image(picture, Pill(winter ? Color.Parse("#B3E5FC") : Color.Parse("#CE93D8"), winter ? Color.Parse("#0288D1") : Color.Parse("#6A1B9A"), Color.White, 34f), Color.White);
-            Label(picture, "Title", Text(name == "spider park attack" ? "zv_header_spider" : name), 40f, Color.White, new Vector2(540f, 66f));
+            UIText title = Label(picture, "Title", "", HeaderFontSize, Color.White, new Vector2(HeaderTextWidth, 66f));
+            SetFitted(title, Text(name == "spider park attack" ? "zv_header_spider" : name), HeaderFontSize, HeaderTextWidth);
             for (int i = 0; i < 2; i++)
-                Image(Node(picture, "Spark" + i, new Vector2(i, 0.5f), new Vector2(44f, 44f), new Vector2(i == 0 ? 36f : -36f, 0f)), UIShapes.Star(22f, Gold), Color.White);
+                Image(Node(picture, "Spark" + i, new Vector2(i, 0.5f), new Vector2(44f, 44f), new Vector2(i == 0 ? 30f : -30f, 0f)), UIShapes.Star(22f, Gold), Color.White);
             picture.SetActive(false);
             _headerBehaviour._headerSettings.Add(new HeaderSetting { name = name, image = picture });
         }
-        SceneObject text = Node(header, "TextHeader", new Vector2(0.5f, 0.5f), new Vector2(560f, 76f));
+        SceneObject text = Node(header, "TextHeader", new Vector2(0.5f, 0.5f), new Vector2(HeaderWidth, 76f));
         Image(text, Pill(Rift, Color.Parse("#4527A0"), Color.White, 34f), Color.White);
-        _headerBehaviour._textHeader = Label(text, "Text", Text("zave_vodeze_title"), 40f, Color.White, new Vector2(540f, 66f));
+        _headerBehaviour._textHeader = Label(text, "Text", "", HeaderFontSize, Color.White, new Vector2(HeaderWidth - 20f, 66f));
+        _headerBehaviour._textHeaderFontSize = HeaderFontSize;
+        _headerBehaviour._textHeaderWidth = HeaderWidth - 40f;
+        SetFitted(_headerBehaviour._textHeader, Text("zave_vodeze_title"), HeaderFontSize, HeaderWidth - 40f);
         _headerBehaviour._textHeaderObject = text;
         // The short time left of the event, or to the next one while only announced.
         SceneObject clock = Node(root, "EventClock", new Vector2(0.5f, 0.5f), new Vector2(200f, 34f), new Vector2(0f, 236f));
@@ -88,16 +98,17 @@ public sealed partial class TimeAttackMenu
 
     void BuildScores(SceneObject root)
     {
-        SceneObject panel = Node(root, "Scores", new Vector2(0.5f, 0.5f), new Vector2(230f, 230f), new Vector2(-505f, 40f));
+        // Right of the sidebar's tabs on the screen's left edge, left of the deck's first card.
+        SceneObject panel = Node(root, "Scores", new Vector2(0.5f, 0.5f), new Vector2(190f, 230f), new Vector2(-465f, 40f));
         Image(panel, Panel(Ink.WithAlpha(0.8f), 20f, Rift, 3f), Color.White);
-        Label(panel, "TotalCaption", Text("zv_total_score"), 18f, Color.White.WithAlpha(0.8f), new Vector2(210f, 24f), new Vector2(0f, 92f));
-        totalScoreCounter = Label(panel, "Total", "0", 36f, Gold, new Vector2(210f, 40f), new Vector2(0f, 62f));
-        Label(panel, "BestCaption", Text("zv_best_score"), 18f, Color.White.WithAlpha(0.8f), new Vector2(210f, 24f), new Vector2(0f, 30f));
-        bestScoreCounter = Label(panel, "Best", "0", 30f, Color.White, new Vector2(210f, 36f), new Vector2(0f, 4f));
+        Label(panel, "TotalCaption", Text("zv_total_score"), 18f, Color.White.WithAlpha(0.8f), new Vector2(176f, 24f), new Vector2(0f, 92f));
+        totalScoreCounter = Label(panel, "Total", "0", 36f, Gold, new Vector2(176f, 40f), new Vector2(0f, 62f));
+        Label(panel, "BestCaption", Text("zv_best_score"), 18f, Color.White.WithAlpha(0.8f), new Vector2(176f, 24f), new Vector2(0f, 30f));
+        bestScoreCounter = Label(panel, "Best", "0", 30f, Color.White, new Vector2(176f, 36f), new Vector2(0f, 4f));
         // The full countdown to the event's end, by the scores it counts.
-        UIText ends = Label(panel, "EventEnds", "", 16f, Color.Parse("#B39DDB"), new Vector2(210f, 24f), new Vector2(0f, -34f));
+        UIText ends = Label(panel, "EventEnds", "", 16f, Color.Parse("#B39DDB"), new Vector2(176f, 24f), new Vector2(0f, -34f));
         ends.Object.AddComponent<EventTimer>()._eventType = EventTimer.EventType.ZaveVodeze;
-        timeAttackDurationInfoText = Label(panel, "Duration", "", 15f, Color.White.WithAlpha(0.85f), new Vector2(214f, 60f), new Vector2(0f, -78f));
+        timeAttackDurationInfoText = Label(panel, "Duration", "", 15f, Color.White.WithAlpha(0.85f), new Vector2(174f, 60f), new Vector2(0f, -78f));
         timeAttackDurationInfoText.WordWrap = true;
     }
 
@@ -141,8 +152,8 @@ public sealed partial class TimeAttackMenu
         UIText timer = Label(content, "Timer", "", 15f, Ink.WithAlpha(0.8f), new Vector2(200f, 22f), new Vector2(-35f, -24f));
         SceneObject cost = Node(content, "Cost", new Vector2(1f, 0.5f), new Vector2(80f, 50f), new Vector2(-50f, 2f));
         Image(cost, Panel(Ink.WithAlpha(0.85f), 14f, Color.White, 2f), Color.White);
-        Image(Node(cost, "Ticket", new Vector2(0f, 0.5f), new Vector2(30f, 22f), new Vector2(22f, 0f)), TicketSprite(), Color.White);
-        playButtonTicketCost = Label(cost, "Count", "1", 28f, Gold, new Vector2(44f, 40f), new Vector2(18f, 0f));
+        Image(Node(cost, "Ticket", new Vector2(0f, 0.5f), new Vector2(30f, 22f), new Vector2(8f, 0f)), TicketSprite(), Color.White);
+        playButtonTicketCost = Label(cost, "Count", "1", 28f, Gold, new Vector2(40f, 40f), new Vector2(20f, 0f));
         // The variants of other themes carry their own cost labels; they show the same number.
         SceneObject variants = Node(play, "ThemeVariants", new Vector2(0.5f, 0.5f), new Vector2(10f, 10f));
         variants.SetActive(false);
@@ -161,7 +172,8 @@ public sealed partial class TimeAttackMenu
 
     void BuildTickets(SceneObject root)
     {
-        SceneObject panel = Node(root, "Tickets", new Vector2(0.5f, 0.5f), new Vector2(230f, 290f), new Vector2(505f, -5f));
+        // Left of the crew chat's tab on the screen's right edge.
+        SceneObject panel = Node(root, "Tickets", new Vector2(0.5f, 0.5f), new Vector2(230f, 290f), new Vector2(485f, -5f));
         Image(panel, Panel(Ink.WithAlpha(0.8f), 20f, Flame, 3f), Color.White);
         Label(panel, "Caption", Text("zv_rift_tickets"), 20f, Color.White, new Vector2(210f, 28f), new Vector2(0f, 124f));
         Image(Node(panel, "Ticket", new Vector2(0.5f, 0.5f), new Vector2(44f, 30f), new Vector2(-70f, 84f)), TicketSprite(), Color.White);

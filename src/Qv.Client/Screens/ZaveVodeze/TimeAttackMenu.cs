@@ -559,6 +559,9 @@ public sealed class SpecialHeaderBehaviour : Component
 {
     public UIText? _textHeader;
     public SceneObject? _textHeaderObject;
+    /// <summary>The text header's size, and the width a longer header shrinks to.</summary>
+    public float _textHeaderFontSize = 38f;
+    public float _textHeaderWidth = 430f;
     public readonly List<HeaderSetting> _headerSettings = [];
 
     public void SetHeader(string text)
@@ -572,7 +575,7 @@ public sealed class SpecialHeaderBehaviour : Component
         }
         (_textHeaderObject ?? _textHeader?.Object)?.SetActive(!matched);
         if (!matched && _textHeader != null)
-            _textHeader.Text = Text(text);
+            UIBuild.SetFitted(_textHeader, Text(text), _textHeaderFontSize, _textHeaderWidth);
     }
 }
 

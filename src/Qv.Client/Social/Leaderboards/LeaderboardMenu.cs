@@ -559,7 +559,8 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         Image(progress, Panel(Ink, 20f, Gold.WithAlpha(0.6f)), Color.White);
         SceneObject fill = Fill(progress, "Fill");
         _progressFill = Image(fill, Sprite.Rectangle(1f, 1f, Color.White, 18f), Color.Parse("#43A047"));
-        _progressText = Label(progress, "Text", "", 22f, Color.White, new Vector2(250f, 40f));
+        // The score and the next tier stand on two lines; at this size both fit inside the bar's outline.
+        _progressText = Label(progress, "Text", "", 17f, Color.White, new Vector2(250f, 40f));
         // The chest beside the progress opens the reward road; it lights up while a reward waits there.
         SceneObject chest = TextButton(progress, "RewardRoad", "leaderboard_reward_road_button", new Vector2(1f, 0.5f), new Vector2(150f, 48f), new Vector2(90f, 0f),
             Color.Parse("#B0BEC5"), Color.Parse("#607D8B"), Ink, OnClickClaimReward, 22f);
