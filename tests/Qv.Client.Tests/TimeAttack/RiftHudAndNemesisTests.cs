@@ -11,6 +11,7 @@ using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Model;
 
@@ -41,7 +42,8 @@ public sealed class RiftHudAndNemesisTests
         Assert.Equal(3, looks.Distinct().Count());
         Assert.Same(boss.NormalSprite, boss.NormalSprite);
 
-        Assert.True(TimeAttackRun.Prepare(world.Settings, MissionManager.Require(), mission, [19, 3, 5], 1, 1));
+        int[] cars = [19, 3, 5];
+        Assert.True(TimeAttackRun.Prepare(world.Settings, MissionManager.Require(), mission, cars, 1, 1));
         var screen = world.World.CreateObject("Versus").AddComponent<BossVersusScreenBehaviour>();
         Assert.Same(boss.NormalSprite, screen._bossSprite!.Sprite);
         Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString(boss.BossName), screen._bossName!.Text);
@@ -49,11 +51,10 @@ public sealed class RiftHudAndNemesisTests
         Assert.NotEqual(boss.BossName, screen._bossName.Text);
 
         world.Host.StepFrames(2);
-        int[] cars = [19, 3, 5];
         for (int i = 0; i < cars.Length; i++)
         {
-            Rect car = screen._carSprites[i].Object.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
-            Rect helmet = screen._helmetSprites[i].Object.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+            Rect car = screen._carSprites[i].Object.GetComponent<RectLayout>()!.Rect;
+            Rect helmet = screen._helmetSprites[i].Object.GetComponent<RectLayout>()!.Rect;
             SeatedHelmet.AssertOn(car, helmet, ResourceManagerMono.Instance!.GetCarContentInfo(cars[i])!, mirrored: false);
         }
     }
