@@ -152,14 +152,11 @@ public sealed class ItemPodium : Component
     /// <summary>The width of the frame's line, inside its rectangle.</summary>
     public const float FrameLine = 3f;
 
-    /// <summary>
-    /// The scale the car's picture is shown at on this podium: its own size where it fits, smaller where the frame is
-    /// narrower or lower than the picture with its seated helmet (the part pools' cards), so neither runs over the
-    /// frame's lines. Measured from the frame's size and where the picture stands, never larger than 1.
-    /// </summary>
-    public float PictureFit(CarContentInfoScriptable record)
+    // The scale the car's picture is shown at on this podium: its own size where it fits, smaller where the frame is
+    // narrower or lower than the picture with its seated helmet (the part pools' cards), so neither runs over the
+    // frame's lines. Measured from the frame's size and where the picture stands, never larger than 1.
+    float PictureFit(CarContentInfoScriptable record)
     {
-        ArgumentNullException.ThrowIfNull(record);
         if (record.Thumb is not { Size: { X: > 0f, Y: > 0f } size } || _thumb?.GetComponent<RectLayout>() is not { } stage
             || Object.GetComponent<RectLayout>() is not { } frame)
             return 1f;
