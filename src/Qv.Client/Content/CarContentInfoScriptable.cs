@@ -203,6 +203,18 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
     /// <summary>As <see cref="ThumbHelmetSeatFromMiddle(Vector2, bool, Vector2)"/> on the record's own thumbnail.</summary>
     public Vector2 ThumbHelmetSeatFromMiddle(bool flipped, Vector2 helmetSize) => ThumbHelmetSeatFromMiddle(ThumbSize, flipped, helmetSize);
 
+    /// <summary>
+    /// The size of <paramref name="helmet"/>'s picture seated on the driver of the thumbnail shown at
+    /// <paramref name="shownSize"/> (its proportions kept), and its middle measured from the thumbnail's middle: the
+    /// seated size scales with the picture. Without a helmet picture, the seated square.
+    /// </summary>
+    public (Vector2 Middle, Vector2 Size) ThumbHelmetSeat(Vector2 shownSize, bool flipped, Sprite? helmet)
+    {
+        float scale = Thumb is { Size.X: > 0f } thumb ? shownSize.X / thumb.Size.X : 1f;
+        Vector2 size = (helmet != null ? ThumbHelmetSize(helmet) : new Vector2(ThumbHelmetSide, ThumbHelmetSide)) * scale;
+        return (ThumbHelmetSeatFromMiddle(shownSize, flipped, size), size);
+    }
+
     // On a drawn picture the helmet sits on the template's own head, scaled to the size shown; the
     // mirrored (red) anchor is the red picture's own.
     Vector2? DrawnHead(Vector2 thumbSize, bool flipped)

@@ -119,11 +119,8 @@ public sealed class DeckButton : Component
         SetImage(_helmetThumb, true);
         SetImage(_carThumb, true);
         SetImage(_carThumbReflection, true);
-        if (Item.Thumb is { } thumb)
-        {
-            SetThumb(_carThumb, thumb);
-            SetThumb(_carThumbReflection, thumb);
-        }
+        // The podium fits the picture into its frame and seats the player's helmet on it.
+        _podium?.SetThumb(carId);
         LogicCar car = player.Inventory.GetCar(player.GameConfig, carId);
         bool rented = player.RentACar.GetRentedCar(player, out LogicCarId? rentedCar) && rentedCar.Equals(carId);
         if (rented)
@@ -153,7 +150,6 @@ public sealed class DeckButton : Component
                 && player.Inventory.NumWrenches >= next.WrenchCost);
         foreach (RarityBase rarity in _rarityBehaviours)
             rarity?.SetRarity(row.Rarity);
-        PlaceHelmet(player);
         _questIndicator?.Object.SetActive(IsQuestItem(carId));
     }
 
@@ -177,16 +173,6 @@ public sealed class DeckButton : Component
         foreach (RarityBase rarity in _rarityBehaviours)
             rarity?.SetRarity(LogicRarity.Common);
         _questIndicator?.Object.SetActive(false);
-    }
-
-    void PlaceHelmet(PlayerModel player)
-    {
-        if (_helmetThumb == null || Item?.Thumb == null)
-            return;
-        int helmet = Math.Max(1, LegacyId.GetFor(player.GameModes.SelectedHelmet));
-        _helmetThumb.Sprite = ResourceManagerMono.Instance?.GetBlueHelmetThumb(helmet);
-        if (_helmetThumb.Object.GetComponent<RectLayout>() is { } layout)
-            layout.AnchoredPosition = Item.ThumbHelmetSeatFromMiddle(false, layout.SizeDelta);
     }
 
     public void RefreshTrophies()
@@ -333,15 +319,6 @@ public sealed class DeckButton : Component
     {
         if (image != null)
             image.Enabled = enabled;
-    }
-
-    static void SetThumb(UIImage? image, Sprite thumb)
-    {
-        if (image == null)
-            return;
-        image.Sprite = thumb;
-        if (image.Object.GetComponent<RectLayout>() is { } layout)
-            layout.SizeDelta = thumb.Size;
     }
 
     static void SetText(UIText? label, string text)

@@ -133,19 +133,49 @@ public sealed class ItemPodium : Component
 
     public void SetThumb(LogicCarId carId)
     {
-        if (Resources?.GetCarContentInfo(LegacyId.GetFor(carId))?.Thumb is not { } thumb)
+        if (Resources?.GetCarContentInfo(LegacyId.GetFor(carId)) is not { Thumb: { } thumb } record)
             return;
-        SetThumbPicture(_carThumb, thumb);
-        SetThumbPicture(_carThumbReflection, thumb);
+        Vector2 shown = thumb.Size * PictureFit(record);
+        SetThumbPicture(_carThumb, thumb, shown);
+        SetThumbPicture(_carThumbReflection, thumb, shown);
     }
 
-    static void SetThumbPicture(UIImage? image, Sprite thumb)
+    static void SetThumbPicture(UIImage? image, Sprite thumb, Vector2 shown)
     {
         if (image == null)
             return;
         image.Sprite = thumb;
         if (image.Object.GetComponent<RectLayout>() is { } layout)
-            layout.SizeDelta = thumb.Size;
+            layout.SizeDelta = shown;
+    }
+
+    /// <summary>The width of the frame's line, inside its rectangle.</summary>
+    public const float FrameLine = 3f;
+
+    // The scale the car's picture is shown at on this podium: its own size where it fits, smaller where the frame is
+    // narrower or lower than the picture with its seated helmet (the part pools' cards), so neither runs over the
+    // frame's lines. Measured from the frame's size and where the picture stands, never larger than 1.
+    float PictureFit(CarContentInfoScriptable record)
+    {
+        if (record.Thumb is not { Size: { X: > 0f, Y: > 0f } size } || _thumb?.GetComponent<RectLayout>() is not { } stage
+            || Object.GetComponent<RectLayout>() is not { } frame)
+            return 1f;
+        Vector2 helmet = HelmetBaseSize;
+        // Heights above the picture's bottom, where it stands on the stage.
+        float helmetTop = size.Y * 0.5f + record.ThumbHelmetSeatFromMiddle(size, false, helmet).Y + helmet.Y * 0.5f;
+        float room = frame.SizeDelta.Y - FrameLine - stage.AnchoredPosition.Y;
+        float fit = MathF.Min(frame.SizeDelta.X / size.X, room / MathF.Max(size.Y, helmetTop));
+        return Math.Clamp(fit, 0f, 1f);
+    }
+
+    Vector2 HelmetBaseSize
+    {
+        get
+        {
+            if (_helmetBaseSize == Vector2.Zero && _helmetTransform != null)
+                _helmetBaseSize = _helmetTransform.SizeDelta;
+            return _helmetBaseSize;
+        }
     }
 
     public void SetThumb(bool value)
@@ -233,10 +263,10 @@ public sealed class ItemPodium : Component
         if (_helmetTransform == null || _helmetThumb == null || Resources is not { } resources || car.CarInfo?.Id is not { } carId
             || resources.GetCarContentInfo(LegacyId.GetFor(carId)) is not { Thumb: not null } record)
             return;
-        if (_helmetBaseSize == Vector2.Zero)
-            _helmetBaseSize = _helmetTransform.SizeDelta;
-        // The helmet hangs from the car picture's middle, so the seat measured from the middle is its place as is.
-        Vector2 point = record.ThumbHelmetSeatFromMiddle(false, _helmetBaseSize);
+        // The helmet hangs from the car picture's middle, so the seat measured from the middle is its place, scaled as
+        // the picture is.
+        float scale = PictureFit(record) * _helmetScale;
+        Vector2 point = record.ThumbHelmetSeatFromMiddle(false, HelmetBaseSize);
         int selected = Math.Max(1, LegacyId.GetFor(Player?.GameModes.SelectedHelmet));
         Sprite? picture;
         if (red)
@@ -251,8 +281,8 @@ public sealed class ItemPodium : Component
             _helmetThumb.Transform.LocalScale = Vector2.One;
         }
         _helmetThumb.Sprite = picture;
-        _helmetTransform.AnchoredPosition = point * _helmetScale;
-        _helmetTransform.SizeDelta = _helmetBaseSize * _helmetScale;
+        _helmetTransform.AnchoredPosition = point * scale;
+        _helmetTransform.SizeDelta = _helmetBaseSize * scale;
         _helmetTransform.Object.SetActive(picture != null);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Garage;
+using Qv.Client.Tests.Content;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
@@ -159,41 +160,50 @@ public sealed class DeckSlotTests : IDisposable
         Assert.False(slot.IsRentCountdownRunning);
     }
 
-    // The helmet is seated on the driver as laid out on screen, on a deck slot and on a bare podium (the part pool and
-    // car screens): over the head, its bottom on the neck where the match's face meets the torso. The podium once
-    // lifted it by half the picture's height, over the card's frame; then, a shell without a face centred on the head,
-    // it floated a few pixels above the torso.
+    // The helmet is seated on the driver as laid out on screen, on a deck slot, on a bare podium and on the part pools'
+    // cards after a battle: over the head, its bottom on the neck where the match's face meets the torso, and with the
+    // car's picture inside the podium's frame. The podium once lifted the helmet by half the picture's height, over the
+    // card's frame; then, a shell without a face centred on the head, it floated a few pixels above the torso. The
+    // pools' podiums are narrower than a picture, which ran over both sides of their frames with the helmet over the
+    // top line; on a deck slot a tall driver's helmet crossed that line too.
     [Theory]
-    [InlineData(19, true)]
-    [InlineData(19, false)]
-    [InlineData(12, true)]
-    [InlineData(12, false)]
-    public void The_helmet_sits_on_the_drivers_head(int carNumber, bool deckSlot)
+    [InlineData(19, "slot")]
+    [InlineData(12, "slot")]
+    [InlineData(19, "podium")]
+    [InlineData(12, "podium")]
+    [InlineData(19, "pools")]
+    [InlineData(12, "pools")]
+    public void The_helmet_sits_on_the_drivers_head_inside_the_podiums_frame(int carNumber, string where)
     {
         LogicCarId carId = LogicCarId.FromContentNumber(carNumber);
         Player.Inventory.UnlockCarImmediately(Player, carId);
         ItemPodium podium;
-        if (deckSlot)
+        if (where == "slot")
             podium = Slot(carId)._podium!;
         else
         {
-            podium = ItemPodium.Build(_canvas, new Vector2(200f, 180f), Vector2.Zero);
+            if (where == "pools")
+            {
+                var pools = UIBuild.Fill(_canvas, "Pools").AddComponent<Qv.Client.Shop.EndOptions.CarPartPoolsGameState>();
+                pools._container!.SetActive(true);
+                podium = pools._carPodiums[0];
+            }
+            else
+                podium = ItemPodium.Build(_canvas, new Vector2(200f, 180f), Vector2.Zero);
+            // As the pools' screen shows a deck car.
             podium.SetThumb(carId);
-            podium.Set(Player.Inventory.GetCar(Player.GameConfig, carId));
+            podium.Set(Player.Inventory.GetCar(Player.GameConfig, carId), 1, 1, 1f, false);
         }
         _world.Host.StepFrames(2);
 
+        Rect frame = podium.Object.GetComponent<RectLayout>()!.Rect;
         Rect car = podium._carThumb!.Object.GetComponent<RectLayout>()!.Rect;
         Rect helmet = podium._helmetThumb!.Object.GetComponent<RectLayout>()!.Rect;
         Assert.True(podium._helmetThumb.Object.ActiveInHierarchy);
-        CarContentInfoScriptable info = ResourceManagerMono.Instance!.GetCarContentInfo(carNumber)!;
-        Vector2 head = car.Center + info.ThumbHelmetCoordinatesFromMiddle(car.Size, false);
-        CarThumbnails.Drawn drawn = CarThumbnails.Draw(ResourceManagerMono.Instance.GetCarPrefab(carNumber)!, info.Thumb!.Size, false, "test")!.Value;
-        float neck = car.Center.Y + drawn.NeckFromMiddle!.Value.Y * (car.Height / drawn.Picture.Size.Y);
-        Assert.True(neck < head.Y, $"the neck {neck} lies under the head {head}");
-        Assert.True(MathF.Abs(helmet.Center.X - head.X) < 1f, $"helmet {helmet} against the head at {head} on the car {car}");
-        Assert.True(MathF.Abs(helmet.Y - neck) < 1f, $"helmet {helmet} ends {helmet.Y - neck} above the neck at {neck} on the car {car}");
-        Assert.Equal(CarContentInfoScriptable.ThumbHelmetSide, MathF.Max(helmet.Width, helmet.Height), 2);
+        SeatedHelmet.AssertOn(car, helmet, ResourceManagerMono.Instance!.GetCarContentInfo(carNumber)!, mirrored: false);
+        Assert.True(car.X >= frame.X - 0.01f && car.XMax <= frame.XMax + 0.01f, $"the car {car} runs past the frame {frame}");
+        Assert.True(car.Y > frame.Y, $"the car {car} stands in the frame {frame}");
+        Assert.True(helmet.YMax <= frame.YMax - ItemPodium.FrameLine + 0.01f, $"the helmet {helmet} crosses the frame's top line {frame}");
     }
 
     void EnableRent() => Player.GameConfig.GeneralSettings.RentACarEnabled = true;

@@ -6,10 +6,12 @@ using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
 using Qv.Client.Modes.TimeAttack;
 using Qv.Client.Screens.ZaveVodeze;
+using Qv.Client.Tests.Content;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Model;
 
@@ -20,7 +22,8 @@ namespace Qv.Client.Tests.TimeAttack;
 public sealed class RiftHudAndNemesisTests
 {
     // The versus intro sets the player against the run's boss: on the shipped rift that is the nemesis its
-    // special phase brings, named and drawn from that nemesis's own shapes, not another fight's boss.
+    // special phase brings, named and drawn from that nemesis's own shapes, not another fight's boss. The player's
+    // cars carry the helmet seated on their drivers (it stood at the head's anchor at its picture's own size).
     [Fact]
     public void The_shipped_rifts_versus_intro_shows_its_own_nemesis_drawn_from_its_template()
     {
@@ -39,12 +42,21 @@ public sealed class RiftHudAndNemesisTests
         Assert.Equal(3, looks.Distinct().Count());
         Assert.Same(boss.NormalSprite, boss.NormalSprite);
 
-        Assert.True(TimeAttackRun.Prepare(world.Settings, MissionManager.Require(), mission, [19, 3, 5], 1, 1));
+        int[] cars = [19, 3, 5];
+        Assert.True(TimeAttackRun.Prepare(world.Settings, MissionManager.Require(), mission, cars, 1, 1));
         var screen = world.World.CreateObject("Versus").AddComponent<BossVersusScreenBehaviour>();
         Assert.Same(boss.NormalSprite, screen._bossSprite!.Sprite);
         Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString(boss.BossName), screen._bossName!.Text);
         Assert.NotEqual("", screen._bossName.Text);
         Assert.NotEqual(boss.BossName, screen._bossName.Text);
+
+        world.Host.StepFrames(2);
+        for (int i = 0; i < cars.Length; i++)
+        {
+            Rect car = screen._carSprites[i].Object.GetComponent<RectLayout>()!.Rect;
+            Rect helmet = screen._helmetSprites[i].Object.GetComponent<RectLayout>()!.Rect;
+            SeatedHelmet.AssertOn(car, helmet, ResourceManagerMono.Instance!.GetCarContentInfo(cars[i])!, mirrored: false);
+        }
     }
 
     static TimeAttackScene LoadQuiet(ClassicWorld world, int[]? cars = null) =>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Engine.Rendering;
@@ -108,9 +109,17 @@ public sealed class IntroCar : Component
             helmet = 1;
         HelmetContentInfoScriptable? info = ResourceManagerMono.Instance?.GetHelmetContentInfo(helmet);
         _helmet.Sprite = _isBlue ? info?.Thumb : info?.ThumbRed ?? info?.Thumb;
-        NativeSize(_helmet);
-        if (car.Thumb != null && _helmet.GetComponent<RectLayout>() is { } rect)
-            rect.AnchoredPosition = car.ThumbHelmetCoordinatesFromMiddle(!_isBlue);
+        if (_helmet.GetComponent<RectLayout>() is not { } rect)
+            return;
+        // The helmet pictures are drawn at an icon's size: seated, the helmet takes the thumbnail driver's size.
+        if (car.Thumb is { } thumb)
+        {
+            (Vector2 seat, Vector2 size) = car.ThumbHelmetSeat(_thumbnail?.GetComponent<RectLayout>()?.SizeDelta ?? thumb.Size, !_isBlue, _helmet.Sprite);
+            rect.SizeDelta = size;
+            rect.AnchoredPosition = seat;
+        }
+        else
+            NativeSize(_helmet);
     }
 
     static void NativeSize(UIImage image)

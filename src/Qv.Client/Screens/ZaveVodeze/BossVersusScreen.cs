@@ -128,12 +128,12 @@ public sealed class BossVersusScreenBehaviour : Component
     static void Place(UIImage image, HelmetContentInfoScriptable? helmet, CarContentInfoScriptable car, bool flipped, float scale)
     {
         image.Sprite = helmet?.Thumb;
-        if (image.GetComponent<RectLayout>() is { } layout)
-        {
-            if (helmet?.Thumb is { } thumb)
-                layout.SizeDelta = thumb.Size * scale;
-            layout.AnchoredPosition = car.ThumbHelmetCoordinatesFromMiddle(flipped) * scale;
-        }
+        if (car.Thumb is not { } thumb || image.GetComponent<RectLayout>() is not { } layout)
+            return;
+        (Vector2 seat, Vector2 size) = car.ThumbHelmetSeat(thumb.Size * scale, flipped, helmet?.Thumb);
+        if (helmet?.Thumb != null)
+            layout.SizeDelta = size;
+        layout.AnchoredPosition = seat;
     }
 
     public Sprite? GetLevelSprite(int level) =>

@@ -176,8 +176,10 @@ public sealed class RiftEndScreenBehaviour : Component
                 head.Sprite = helmet?.Thumb;
                 if (helmet?.Thumb is { } helmetThumb && head.GetComponent<RectLayout>() is { } layout)
                 {
-                    layout.SizeDelta = helmetThumb.Size;
-                    layout.AnchoredPosition = car.ThumbHelmetCoordinatesFromMiddle(false);
+                    // The helmet is the car picture's child, seated on the picture as the card shows it.
+                    (Vector2 seat, Vector2 size) = car.ThumbHelmetSeat(_carSprites[i].GetComponent<RectLayout>()?.SizeDelta ?? thumb.Size, false, helmetThumb);
+                    layout.SizeDelta = size;
+                    layout.AnchoredPosition = seat;
                 }
             }
         }

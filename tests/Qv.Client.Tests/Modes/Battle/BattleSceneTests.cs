@@ -9,6 +9,9 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.Screens.EndScreen;
 using Qv.Client.Screens.Battle;
+using Qv.Client.Tests.Content;
+using Qv.Engine.Rendering;
+using Qv.Engine.UI;
 
 namespace Qv.Client.Tests.Modes.Battle;
 
@@ -110,6 +113,29 @@ public sealed class BattleSceneTests
         IntroCar blue = hud.blueCars[0];
         Assert.Equal(Number(blue.Info!.Damage), blue._damage!.Text);
         Assert.Same(registry.GetHelmetContentInfo(1)!.Thumb, blue._helmet!.Sprite);
+    }
+
+    // Each side's helmet is seated on its card's driver, the red side's on the mirrored picture. It once stood at the
+    // head's anchor at the helmet picture's own size, as large as the car.
+    [Fact]
+    public void The_versus_cards_seat_each_sides_helmet_on_the_driver()
+    {
+        using var world = new ClassicWorld(seed: 7);
+        LoadBattle(world);
+        BattleModeUI hud = world.World.FindComponent<BattleModeUI>()!;
+        hud.MatchmakingReady();
+        // The battle was started past its intro; the cards are laid out only while its versus panel shows.
+        hud.intro!.SetActive(true);
+        hud.blueCars[0].Transform.Parent!.Parent!.Object.SetActive(true);
+        world.Host.StepFrames(2);
+        IntroCar[] cards = [.. hud.blueCars.Where(c => c.Info != null), .. hud.redCars.Where(c => c.Info != null)];
+        Assert.Equal(6, cards.Length);
+        foreach (IntroCar card in cards)
+        {
+            Rect car = card._thumbnail!.Object.GetComponent<RectLayout>()!.Rect;
+            Rect helmet = card._helmet!.Object.GetComponent<RectLayout>()!.Rect;
+            SeatedHelmet.AssertOn(car, helmet, card.Info!, mirrored: !card._isBlue);
+        }
     }
 
     [Fact]

@@ -5,7 +5,9 @@ using Qv.Client.Match.EndScreen;
 using Qv.Client.Screens.ZaveVodeze;
 using Qv.Client.Tests.Content;
 using Qv.Client.UI;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 using Qv.Client.Screens.EndScreen;
 using Qv.Client.Screens;
 
@@ -43,6 +45,13 @@ public sealed class RiftEndScreenTests
         Assert.Same(over, manager.ActiveState);
         Assert.True(world.StepUntil(() => over.Listening, 120), "the run-over screen never listened");
         Assert.True(picture.Object.ActiveSelf);
+        // Seated on each driver; it stood at the head's anchor at its picture's own size.
+        for (int i = 0; i < 3; i++)
+        {
+            Rect car = picture._carSprites[i].Object.GetComponent<RectLayout>()!.Rect;
+            Rect helmet = picture._helmetSprites[i].Object.GetComponent<RectLayout>()!.Rect;
+            SeatedHelmet.AssertOn(car, helmet, registry.GetCarContentInfo(new[] { 19, 1, 5 }[i])!, mirrored: false);
+        }
         over.Touched();
         var summary = Assert.IsType<RiftSummaryGameState>(manager.ActiveState);
         Assert.True(summary._statsCanvas!.ActiveSelf);

@@ -180,20 +180,16 @@ public abstract class BattleEndScreenAnimation : Component
         float scale = MathF.Min(slot.X / thumb.Size.X, slot.Y / thumb.Size.Y);
         if (car.Object.GetComponent<RectLayout>() is { } layout)
             layout.SizeDelta = thumb.Size * scale;
-        Vector2 helmetSize = new(CarContentInfoScriptable.ThumbHelmetSide, CarContentInfoScriptable.ThumbHelmetSide);
         if (helmet != null)
         {
             int id = Math.Max(1, helmetId);
             helmet.Sprite = red ? resources?.GetRedHelmetThumb(id) : resources?.GetBlueHelmetThumb(id);
-            if (helmet.Sprite is { } picture)
-            {
-                helmetSize = CarContentInfoScriptable.ThumbHelmetSize(picture);
-                if (helmet.Object.GetComponent<RectLayout>() is { } helmetLayout)
-                    helmetLayout.SizeDelta = helmetSize * scale;
-            }
         }
+        (Vector2 seat, Vector2 helmetSize) = info.ThumbHelmetSeat(blue.Size * scale, red, helmet?.Sprite);
+        if (helmet?.Sprite != null && helmet.Object.GetComponent<RectLayout>() is { } helmetLayout)
+            helmetLayout.SizeDelta = helmetSize;
         if (helmetContainer != null)
-            helmetContainer.AnchoredPosition = info.ThumbHelmetSeatFromMiddle(blue.Size, red, helmetSize) * scale;
+            helmetContainer.AnchoredPosition = seat;
     }
 
     /// <summary>The upgrade level of one of the player's cars (1 when the player does not own it).</summary>
