@@ -31,6 +31,9 @@ public sealed class OrbBehaviour : Component, ICollisionListener
     public const float HoldDistance = 7.5f;
     public const float LookInterval = 0.15f;
 
+    // Not a whole second, so not one of the shared waits: kept, as an orb looks around several times a second.
+    static readonly Wait s_look = Wait.Seconds(LookInterval);
+
     public RigidBody? _rigid;
     public float _returnForce = 15000f;
     public float _robotFloatForce = 25000f;
@@ -55,6 +58,7 @@ public sealed class OrbBehaviour : Component, ICollisionListener
     Routine? _idleRoutine;
     CarBehavior? _carScript;
     float _angle;
+    readonly List<CarBehavior> _inReach = new();
 
     public State CurrentState => _state;
 
@@ -126,27 +130,35 @@ public sealed class OrbBehaviour : Component, ICollisionListener
         yield return Wait.Seconds(_idleArmingTime);
         while (true)
         {
-            if (FirstCarInReach(car => !IsRobot(car)) is { Helmet: { } head })
+            if (FirstCarInReach(opponentsOfHolder: false) is { Helmet: { } head })
             {
                 StartRoutine(Throw(head.Transform));
                 yield break;
             }
-            yield return Wait.Seconds(LookInterval);
+            yield return s_look;
         }
     }
 
     static bool IsRobot(CarBehavior car) => car.Info?.GetTraits().Contains(CarTraits.Robot) ?? false;
 
-    CarBehavior? FirstCarInReach(Func<CarBehavior, bool> wanted)
+    /// <summary>The first living car in reach: any but a robot when loose, an opponent of the holder when held.</summary>
+    CarBehavior? FirstCarInReach(bool opponentsOfHolder)
     {
         if (BaseScene.instance is not { } scene)
             return null;
-        foreach (CarBehavior car in scene.GetNearbyCars(Transform.Position, _throwDistance))
+        scene.GetNearbyCars(Transform.Position, _throwDistance, _inReach);
+        CarBehavior? found = null;
+        foreach (CarBehavior car in _inReach)
         {
-            if (car.alive && wanted(car))
-                return car;
+            if (car.alive && (opponentsOfHolder ? car.Player != _carScript?.Player : !IsRobot(car)))
+            {
+                found = car;
+                break;
+            }
         }
-        return null;
+        // The list must not keep a car alive after it left the match.
+        _inReach.Clear();
+        return found;
     }
 
     /// <summary>Catches the orb for <paramref name="car"/>; false when it is already held or thrown.</summary>
@@ -188,12 +200,12 @@ public sealed class OrbBehaviour : Component, ICollisionListener
         yield return Wait.Seconds(_throwSetupDuration);
         while (true)
         {
-            if (FirstCarInReach(car => car.Player != _carScript?.Player) is { Helmet: { } head })
+            if (FirstCarInReach(opponentsOfHolder: true) is { Helmet: { } head })
             {
                 StartRoutine(Throw(head.Transform));
                 yield break;
             }
-            yield return Wait.Seconds(LookInterval);
+            yield return s_look;
         }
     }
 
