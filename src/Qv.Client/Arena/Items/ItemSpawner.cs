@@ -6,6 +6,7 @@ using Qv.Client.Match;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
@@ -103,6 +104,9 @@ public sealed class ItemSpawner : Component
 
     readonly List<Collider> _nearby = new();
     SpawnableItems? _spawned;
+    // The flash shown at each comeback: one copy per spot, made with the spot and played again.
+    SceneObject? _spawnEffect;
+    ParticleSystem? _spawnParticles;
 
     /// <summary>What the roll placed last; none before the roll or when it placed nothing.</summary>
     public SpawnableItems? Spawned => _spawned;
@@ -173,6 +177,44 @@ public sealed class ItemSpawner : Component
         SpawnObject(item);
         if (item is SpawnableItems.Mine or SpawnableItems.Coconut or SpawnableItems.Orb)
             StartRoutine(RespawnRoutine(item));
+    }
+
+    /// <summary>The comeback flash, made hidden while the level loads so that no comeback in play makes one.</summary>
+    void PrepareSpawnEffect()
+    {
+        if (_spawnEffect is { IsDestroyed: false } || World.GetSystem<AssetStore>()?.LoadResourceTemplate(SpawnEffectPath) is not { } effect)
+            return;
+        _spawnEffect = TemplateLoader.Instantiate(effect, World, Transform.Position, 0f);
+        _spawnParticles = _spawnEffect.GetComponent<ParticleSystem>();
+        _spawnEffect.SetActive(false);
+    }
+
+    void PlaySpawnEffect()
+    {
+        PrepareSpawnEffect();
+        if (_spawnEffect is not { IsDestroyed: false } effect)
+            return;
+        effect.Transform.Position = Transform.Position;
+        if (!effect.ActiveSelf)
+        {
+            // Its first showing plays as it starts.
+            effect.SetActive(true);
+            return;
+        }
+        if (_spawnParticles != null)
+        {
+            _spawnParticles.Clear();
+            _spawnParticles.Play();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // The flash stands at the arena's root, not under the spot: it goes with the spot.
+        if (_spawnEffect is { IsDestroyed: false } effect)
+            effect.Destroy();
+        _spawnEffect = null;
+        _spawnParticles = null;
     }
 
     /// <summary>The first entry whose running weight passes a draw in [0, sum]; uniform when the weights sum to 0 or less.</summary>
@@ -265,6 +307,7 @@ public sealed class ItemSpawner : Component
 
     IEnumerator RespawnRoutine(SpawnableItems item)
     {
+        PrepareSpawnEffect();
         yield return Wait.Seconds(1f);
         while (BaseScene.instance is { roundOver: false } && !IsDestroyed)
         {
@@ -278,8 +321,7 @@ public sealed class ItemSpawner : Component
             while (BaseScene.instance is { } current && current.CarsNearToPosition(Transform.Position, null))
                 yield return Wait.Seconds(1f);
             SpawnObject(item);
-            if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(SpawnEffectPath) is { } effect)
-                TemplateLoader.Instantiate(effect, World, Transform.Position, 0f);
+            PlaySpawnEffect();
         }
     }
 }
