@@ -6,6 +6,7 @@ using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Client.Tests.Car;
 using Qv.Engine;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using ArenaComponent = Qv.Client.Arena.Arena;
@@ -131,6 +132,44 @@ public sealed class ItemSpawnerTests
         world.StepSeconds(1.1);
         Assert.Equal(1, spawner.Transform.ChildCount);
         Assert.NotNull(world.World.FindObject("CarSpawnEffect_Blue"));
+    }
+
+    // The flash of every comeback is the spot's one copy, played again where the spot is: comebacks in
+    // play make no effect objects, and none is left behind.
+    [Fact]
+    public void Every_comeback_of_a_spot_replays_its_one_flash_at_the_spot()
+    {
+        using var world = new CarWorld();
+        world.Settings.gameMode = GameMode.Koth;
+        GameRandom.InitState(7);
+        ItemSpawner spawner = AddSpawner(world, new Vector2(30f, 0f), setUp: s =>
+        {
+            s.useCustomSpawnerType = true;
+            s.items = [new SpawnableInfo(Items.Mine, 1f)];
+        });
+        world.Step(2);
+        var flashes = new List<ParticleSystem>();
+        for (int comeback = 0; comeback < 3; comeback++)
+        {
+            spawner.Transform.GetChild(0).Object.Destroy();
+            world.Step(1);
+            Assert.True(world.Host.StepUntil(() => spawner.Transform.ChildCount > 0, 60 * 12), "the mine did not come back");
+            // An effect shown for the first time starts playing with the next frame.
+            world.Step(1);
+            flashes.Clear();
+            world.World.FindComponents(flashes, includeInactive: true);
+            ParticleSystem flash = Assert.Single(flashes, f => f.Object.Name == "CarSpawnEffect_Blue");
+            Assert.True(flash.Object.ActiveInHierarchy && flash.IsPlaying, $"comeback {comeback}: the flash is not playing");
+            Assert.Equal(spawner.Transform.Position, flash.Transform.Position);
+            // Moved between comebacks (a spot on a car goes with it): the flash follows.
+            spawner.Transform.Position += new Vector2(20f, 0f);
+        }
+
+        spawner.Object.Destroy();
+        world.Step(2);
+        flashes.Clear();
+        world.World.FindComponents(flashes, includeInactive: true);
+        Assert.DoesNotContain(flashes, f => f.Object.Name == "CarSpawnEffect_Blue");
     }
 
     [Theory]
