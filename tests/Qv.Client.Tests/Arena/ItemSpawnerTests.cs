@@ -2,10 +2,12 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Arena.Hazards;
 using Qv.Client.Arena.Items;
+using Qv.Client.Arena.Orbs;
 using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Client.Tests.Car;
 using Qv.Engine;
+using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
@@ -132,6 +134,47 @@ public sealed class ItemSpawnerTests
         world.StepSeconds(1.1);
         Assert.Equal(1, spawner.Transform.ChildCount);
         Assert.NotNull(world.World.FindObject("CarSpawnEffect_Blue"));
+    }
+
+    // A spot's orb that went off (here caught first, so its look and drag changed) comes back as the
+    // same copy, reset as a new one would be, and arms again; no orb is made in play.
+    [Fact]
+    public void A_spot_s_orb_that_went_off_comes_back_as_the_same_copy_reset_and_armed_again()
+    {
+        using var world = new CarWorld();
+        world.Settings.gameMode = GameMode.Koth;
+        GameRandom.InitState(7);
+        ItemSpawner spawner = AddSpawner(world, new Vector2(0f, 60f), setUp: s =>
+        {
+            s.useCustomSpawnerType = true;
+            s.items = [new SpawnableInfo(Items.Orb, 1f)];
+        });
+        world.Step(2);
+        OrbBehaviour orb = spawner.Transform.GetChild(0).Object.GetComponent<OrbBehaviour>()!;
+        CarBehavior holder = world.SpawnCar(19, 1, new Vector2(-300f, 16f));
+        Assert.True(orb.PickOrb(holder.Body!.Transform, holder, new List<Collider>()));
+        world.StepSeconds(0.5);
+
+        orb.Explode();
+        world.Step(1);
+        Assert.False(orb.IsDestroyed);
+        Assert.False(orb.Object.ActiveSelf, "a kept orb that went off is out of play");
+        Assert.True(world.Host.StepUntil(() => orb.Object.ActiveSelf, 60 * 12), "the orb did not come back");
+        world.Step(1);
+
+        var orbs = new List<OrbBehaviour>();
+        world.World.FindComponents(orbs, includeInactive: true);
+        Assert.Same(orb, Assert.Single(orbs));
+        Assert.Equal((OrbBehaviour.State.Idle, (CarBehavior?)null, 1), (orb.CurrentState, orb.Holder, orb.Life));
+        Assert.Equal((true, false, false), (orb._neutralGlow!.ActiveSelf, orb._blueGlow!.ActiveSelf, orb._redGlow!.ActiveSelf));
+        Assert.Equal((0f, 2f), (orb._rigid!.GravityScale, orb._rigid.LinearDrag));
+        Assert.True(Vector2.Distance(orb.Transform.Position, spawner.Transform.Position) < 2f);
+
+        // Armed again after its arming time: a car in reach draws a throw.
+        world.StepSeconds(2);
+        world.SpawnCar(1, 2, new Vector2(40f, 16f));
+        world.StepSeconds(0.3);
+        Assert.Equal(OrbBehaviour.State.Throw, orb.CurrentState);
     }
 
     // The flash of every comeback is the spot's one copy, played again where the spot is: comebacks in

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.Arena.Orbs;
 using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Engine;
@@ -107,6 +108,9 @@ public sealed class ItemSpawner : Component
     // The flash shown at each comeback: one copy per spot, made with the spot and played again.
     SceneObject? _spawnEffect;
     ParticleSystem? _spawnParticles;
+    SceneObject? _placed;
+    // The spot's orb, put away when it goes off and brought back at each comeback.
+    OrbBehaviour? _keptOrb;
 
     /// <summary>What the roll placed last; none before the roll or when it placed nothing.</summary>
     public SpawnableItems? Spawned => _spawned;
@@ -257,10 +261,17 @@ public sealed class ItemSpawner : Component
             return;
         }
         _spawned = item;
-        if (ConnectedToRigidBody == null)
-            TemplateLoader.Instantiate(template, World, Transform.Position, rotation, Transform);
-        else
+        if (ConnectedToRigidBody != null)
+        {
             StartRoutine(SpawnConnected(template));
+            return;
+        }
+        if (item == SpawnableItems.Orb && _keptOrb is { IsDestroyed: false, Object.ActiveSelf: false } kept)
+        {
+            kept.ComeBack(Transform.Position, rotation);
+            return;
+        }
+        _placed = TemplateLoader.Instantiate(template, World, Transform.Position, rotation, Transform);
     }
 
     /// <summary>The arena prop of the same name; the items that name no prop have none.</summary>
@@ -269,6 +280,17 @@ public sealed class ItemSpawner : Component
         if (item is SpawnableItems.RandomBasicProp or SpawnableItems.Foliage or SpawnableItems.FrontFoliage or SpawnableItems.None)
             return null;
         return Enum.TryParse(item.ToString(), ignoreCase: false, out ArenaPropID id) && id.ToString() == item.ToString() ? id : null;
+    }
+
+    // A put-away orb stays under the spot, inactive: it is not in play.
+    bool HasPropInPlay()
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            if (Transform.GetChild(i).Object.ActiveSelf)
+                return true;
+        }
+        return false;
     }
 
     IEnumerator SpawnConnected(ObjectTemplate template)
@@ -308,10 +330,15 @@ public sealed class ItemSpawner : Component
     IEnumerator RespawnRoutine(SpawnableItems item)
     {
         PrepareSpawnEffect();
+        if (item == SpawnableItems.Orb && _placed?.GetComponent<OrbBehaviour>() is { } orb)
+        {
+            orb.KeepForComeback();
+            _keptOrb = orb;
+        }
         yield return Wait.Seconds(1f);
         while (BaseScene.instance is { roundOver: false } && !IsDestroyed)
         {
-            while (Transform.ChildCount > 0)
+            while (HasPropInPlay())
             {
                 yield return Wait.Seconds(1f);
                 if (BaseScene.instance is not { roundOver: false })

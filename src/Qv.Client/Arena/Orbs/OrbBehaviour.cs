@@ -59,21 +59,97 @@ public sealed class OrbBehaviour : Component, ICollisionListener
     CarBehavior? _carScript;
     float _angle;
     readonly List<CarBehavior> _inReach = new();
+    // A spot's orb goes off by being put away, not destroyed, and the spot brings it back.
+    bool _kept;
+    bool _goneOff;
+    bool _launchPending;
+    int _life;
+    float _gravityAtStart;
+    float _dragAtStart;
+    bool _neutralGlowAtStart;
+    bool _blueGlowAtStart;
+    bool _redGlowAtStart;
+    Color _borderAtStart;
 
     public State CurrentState => _state;
 
     public CarBehavior? Holder => _carScript;
 
+    /// <summary>Counts the orb's comebacks: a catcher's hold on it ends with the life it caught.</summary>
+    public int Life => _life;
+
     protected override void Start()
     {
         _rigid ??= GetComponent<RigidBody>();
+        if (_rigid != null)
+        {
+            _gravityAtStart = _rigid.GravityScale;
+            _dragAtStart = _rigid.LinearDrag;
+        }
+        _neutralGlowAtStart = _neutralGlow?.ActiveSelf ?? false;
+        _blueGlowAtStart = _blueGlow?.ActiveSelf ?? false;
+        _redGlowAtStart = _redGlow?.ActiveSelf ?? false;
+        _borderAtStart = _border?.Color ?? default;
+        Launch();
+        _idleRoutine = StartRoutine(IdleRoutine(afterComeback: false));
+    }
+
+    void Launch()
+    {
         _startPosition = Transform.Position;
         _rigid?.AddForce(new Vector2(0f, 100f * (_rigid?.Mass ?? 0f)));
-        _idleRoutine = StartRoutine(IdleRoutine());
+    }
+
+    /// <summary>From now on going off puts the orb away (inactive) for <see cref="ComeBack"/>, instead of destroying it.</summary>
+    public void KeepForComeback() => _kept = true;
+
+    /// <summary>Brings a put-away orb back at a pose as a new copy of its template would come: idle, neutral, at rest.</summary>
+    public void ComeBack(Vector2 position, float rotation)
+    {
+        if (!_kept || !_goneOff || IsDestroyed)
+            throw new InvalidOperationException("Only a kept orb that went off comes back");
+        StopAllRoutines();
+        _life++;
+        _goneOff = false;
+        _state = State.Idle;
+        _pickupTarget = null;
+        _carScript = null;
+        _angle = 0f;
+        _detachedRoutine = null;
+        if (_rigid != null)
+        {
+            _rigid.GravityScale = _gravityAtStart;
+            _rigid.LinearDrag = _dragAtStart;
+            // Out of the world it keeps the speeds it left with; a new copy has none.
+            _rigid.Velocity = Vector2.Zero;
+            _rigid.AngularVelocity = 0f;
+        }
+        _neutralGlow?.SetActive(_neutralGlowAtStart);
+        _blueGlow?.SetActive(_blueGlowAtStart);
+        _redGlow?.SetActive(_redGlowAtStart);
+        if (_border != null)
+            _border.Color = _borderAtStart;
+        if (_catchEffect != null)
+        {
+            _catchEffect.Stop();
+            _catchEffect.Clear();
+        }
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        Object.SetActive(true);
+        // A new copy would start in the next frame's start pass: the push goes with the next physics
+        // step and the arming wait counts from the next frame, as they would have.
+        _launchPending = true;
+        _idleRoutine = StartRoutine(IdleRoutine(afterComeback: true));
     }
 
     protected override void FixedUpdate()
     {
+        if (_launchPending)
+        {
+            _launchPending = false;
+            Launch();
+        }
         if (_rigid == null)
             return;
         float step = Clock.DeltaTime;
@@ -125,8 +201,10 @@ public sealed class OrbBehaviour : Component, ICollisionListener
             Explode();
     }
 
-    IEnumerator IdleRoutine()
+    IEnumerator IdleRoutine(bool afterComeback)
     {
+        if (afterComeback)
+            yield return null;
         yield return Wait.Seconds(_idleArmingTime);
         while (true)
         {
@@ -215,7 +293,8 @@ public sealed class OrbBehaviour : Component, ICollisionListener
         if (_rigid != null)
             _rigid.LinearDrag = 1f;
         float t = 0f;
-        while (t < 1f)
+        // A kept orb that went off pushes no more: the push would wait on its body for its comeback.
+        while (t < 1f && !_goneOff)
         {
             if (_rigid != null && !target.Object.IsDestroyed)
                 _rigid.AddForce(Toward(target.Position) * (_throwForce * _throwForceCurve.Evaluate(t) * _rigid.Mass * Clock.DeltaTime));
@@ -228,11 +307,24 @@ public sealed class OrbBehaviour : Component, ICollisionListener
 
     public void Explode()
     {
-        if (IsDestroyed || Object.IsDestroying)
+        if (IsDestroyed || Object.IsDestroying || _goneOff)
             return;
         ICarMatch? match = BaseScene.instance;
         match?.ShakeCamera(CarScriptShakes.Default);
         CarEffects.Spawn(World, _explosionEffect, Transform.Position, match?.LevelRoot);
-        Object.Destroy();
+        if (!_kept)
+        {
+            Object.Destroy();
+            return;
+        }
+        _goneOff = true;
+        StartRoutine(PutAway());
+    }
+
+    // Out of play when a destroyed copy would be: it plays and is drawn to the end of this frame.
+    IEnumerator PutAway()
+    {
+        yield return Wait.EndOfFrame;
+        Object.SetActive(false);
     }
 }
