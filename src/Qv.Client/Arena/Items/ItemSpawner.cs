@@ -266,7 +266,7 @@ public sealed class ItemSpawner : Component
             StartRoutine(SpawnConnected(template));
             return;
         }
-        if (item == SpawnableItems.Orb && _keptOrb is { IsDestroyed: false, Object.ActiveSelf: false } kept)
+        if (item == SpawnableItems.Orb && _keptOrb is { IsDestroyed: false, IsPutAway: true } kept)
         {
             kept.ComeBack(Transform.Position, rotation);
             return;
@@ -282,12 +282,12 @@ public sealed class ItemSpawner : Component
         return Enum.TryParse(item.ToString(), ignoreCase: false, out ArenaPropID id) && id.ToString() == item.ToString() ? id : null;
     }
 
-    // A put-away orb stays under the spot, inactive: it is not in play.
+    // The put-away orb stays under the spot: it is not in play.
     bool HasPropInPlay()
     {
         for (int i = 0; i < Transform.ChildCount; i++)
         {
-            if (Transform.GetChild(i).Object.ActiveSelf)
+            if (_keptOrb is not { IsPutAway: true } kept || Transform.GetChild(i) != kept.Transform)
                 return true;
         }
         return false;

@@ -78,6 +78,9 @@ public sealed class OrbBehaviour : Component, ICollisionListener
     /// <summary>Counts the orb's comebacks: a catcher's hold on it ends with the life it caught.</summary>
     public int Life => _life;
 
+    /// <summary>A kept orb that went off and is out of play, waiting for its comeback.</summary>
+    public bool IsPutAway => _goneOff && !Object.ActiveSelf;
+
     protected override void Start()
     {
         _rigid ??= GetComponent<RigidBody>();
@@ -106,7 +109,7 @@ public sealed class OrbBehaviour : Component, ICollisionListener
     /// <summary>Brings a put-away orb back at a pose as a new copy of its template would come: idle, neutral, at rest.</summary>
     public void ComeBack(Vector2 position, float rotation)
     {
-        if (!_kept || !_goneOff || IsDestroyed)
+        if (!_kept || !IsPutAway || IsDestroyed)
             throw new InvalidOperationException("Only a kept orb that went off comes back");
         StopAllRoutines();
         _life++;
