@@ -18,6 +18,18 @@ namespace Qv.Client.Tests.Arena;
 
 public sealed class ItemSpawnerTests
 {
+    // A king-of-the-hill spot that places only this item, on a seeded generator.
+    static ItemSpawner AddComebackSpot(CarWorld world, Items item, Vector2 position)
+    {
+        world.Settings.gameMode = GameMode.Koth;
+        GameRandom.InitState(7);
+        return AddSpawner(world, position, setUp: s =>
+        {
+            s.useCustomSpawnerType = true;
+            s.items = [new SpawnableInfo(item, 1f)];
+        });
+    }
+
     static ItemSpawner AddSpawner(CarWorld world, Vector2 position, Transform? parent = null, Action<ItemSpawner>? setUp = null)
     {
         SceneObject spot = world.World.CreateObject("ItemSpawner", parent);
@@ -113,13 +125,7 @@ public sealed class ItemSpawnerTests
     public void A_gone_mine_comes_back_with_the_spawn_effect_only_once_no_car_is_within_50_units()
     {
         using var world = new CarWorld();
-        world.Settings.gameMode = GameMode.Koth;
-        GameRandom.InitState(7);
-        ItemSpawner spawner = AddSpawner(world, new Vector2(0f, 0f), setUp: s =>
-        {
-            s.useCustomSpawnerType = true;
-            s.items = [new SpawnableInfo(Items.Mine, 1f)];
-        });
+        ItemSpawner spawner = AddComebackSpot(world, Items.Mine, new Vector2(0f, 0f));
         world.Step(2);
         SceneObject mine = spawner.Transform.GetChild(0).Object;
         Assert.NotNull(mine.GetComponent<Mine>());
@@ -142,13 +148,7 @@ public sealed class ItemSpawnerTests
     public void A_spot_s_orb_that_went_off_comes_back_as_the_same_copy_reset_and_armed_again()
     {
         using var world = new CarWorld();
-        world.Settings.gameMode = GameMode.Koth;
-        GameRandom.InitState(7);
-        ItemSpawner spawner = AddSpawner(world, new Vector2(0f, 60f), setUp: s =>
-        {
-            s.useCustomSpawnerType = true;
-            s.items = [new SpawnableInfo(Items.Orb, 1f)];
-        });
+        ItemSpawner spawner = AddComebackSpot(world, Items.Orb, new Vector2(0f, 60f));
         world.Step(2);
         OrbBehaviour orb = spawner.Transform.GetChild(0).Object.GetComponent<OrbBehaviour>()!;
         CarBehavior holder = world.SpawnCar(19, 1, new Vector2(-300f, 16f));
@@ -183,13 +183,7 @@ public sealed class ItemSpawnerTests
     public void Every_comeback_of_a_spot_replays_its_one_flash_at_the_spot()
     {
         using var world = new CarWorld();
-        world.Settings.gameMode = GameMode.Koth;
-        GameRandom.InitState(7);
-        ItemSpawner spawner = AddSpawner(world, new Vector2(30f, 0f), setUp: s =>
-        {
-            s.useCustomSpawnerType = true;
-            s.items = [new SpawnableInfo(Items.Mine, 1f)];
-        });
+        ItemSpawner spawner = AddComebackSpot(world, Items.Mine, new Vector2(30f, 0f));
         world.Step(2);
         var flashes = new List<ParticleSystem>();
         for (int comeback = 0; comeback < 3; comeback++)
