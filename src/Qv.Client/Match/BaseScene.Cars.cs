@@ -352,12 +352,19 @@ public partial class BaseScene
     public List<CarBehavior> GetNearbyCars(Vector2 pos, float distance)
     {
         var nearby = new List<CarBehavior>();
+        GetNearbyCars(pos, distance, nearby);
+        return nearby;
+    }
+
+    /// <summary>Fills <paramref name="nearby"/> (cleared first) with the cars closer than <paramref name="distance"/>, for callers that look often and keep their list.</summary>
+    public void GetNearbyCars(Vector2 pos, float distance, List<CarBehavior> nearby)
+    {
+        nearby.Clear();
         foreach (CarBehavior car in cars)
         {
             if (!car.IsDestroyed && car.Body != null && Vector2.Distance(car.Body.Position, pos) < distance)
                 nearby.Add(car);
         }
-        return nearby;
     }
 
     // ---- removing ----

@@ -2,10 +2,13 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Arena.Hazards;
 using Qv.Client.Arena.Items;
+using Qv.Client.Arena.Orbs;
 using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Client.Tests.Car;
 using Qv.Engine;
+using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using ArenaComponent = Qv.Client.Arena.Arena;
@@ -15,6 +18,18 @@ namespace Qv.Client.Tests.Arena;
 
 public sealed class ItemSpawnerTests
 {
+    // A king-of-the-hill spot that places only this item, on a seeded generator.
+    static ItemSpawner AddComebackSpot(CarWorld world, Items item, Vector2 position)
+    {
+        world.Settings.gameMode = GameMode.Koth;
+        GameRandom.InitState(7);
+        return AddSpawner(world, position, setUp: s =>
+        {
+            s.useCustomSpawnerType = true;
+            s.items = [new SpawnableInfo(item, 1f)];
+        });
+    }
+
     static ItemSpawner AddSpawner(CarWorld world, Vector2 position, Transform? parent = null, Action<ItemSpawner>? setUp = null)
     {
         SceneObject spot = world.World.CreateObject("ItemSpawner", parent);
@@ -110,13 +125,7 @@ public sealed class ItemSpawnerTests
     public void A_gone_mine_comes_back_with_the_spawn_effect_only_once_no_car_is_within_50_units()
     {
         using var world = new CarWorld();
-        world.Settings.gameMode = GameMode.Koth;
-        GameRandom.InitState(7);
-        ItemSpawner spawner = AddSpawner(world, new Vector2(0f, 0f), setUp: s =>
-        {
-            s.useCustomSpawnerType = true;
-            s.items = [new SpawnableInfo(Items.Mine, 1f)];
-        });
+        ItemSpawner spawner = AddComebackSpot(world, Items.Mine, new Vector2(0f, 0f));
         world.Step(2);
         SceneObject mine = spawner.Transform.GetChild(0).Object;
         Assert.NotNull(mine.GetComponent<Mine>());
@@ -131,6 +140,73 @@ public sealed class ItemSpawnerTests
         world.StepSeconds(1.1);
         Assert.Equal(1, spawner.Transform.ChildCount);
         Assert.NotNull(world.World.FindObject("CarSpawnEffect_Blue"));
+    }
+
+    // A spot's orb that went off (here caught first, so its look and drag changed) comes back as the
+    // same copy, reset as a new one would be, and arms again; no orb is made in play.
+    [Fact]
+    public void A_spot_s_orb_that_went_off_comes_back_as_the_same_copy_reset_and_armed_again()
+    {
+        using var world = new CarWorld();
+        ItemSpawner spawner = AddComebackSpot(world, Items.Orb, new Vector2(0f, 60f));
+        world.Step(2);
+        OrbBehaviour orb = spawner.Transform.GetChild(0).Object.GetComponent<OrbBehaviour>()!;
+        CarBehavior holder = world.SpawnCar(19, 1, new Vector2(-300f, 16f));
+        Assert.True(orb.PickOrb(holder.Body!.Transform, holder, new List<Collider>()));
+        world.StepSeconds(0.5);
+
+        orb.Explode();
+        world.Step(1);
+        Assert.False(orb.IsDestroyed);
+        Assert.False(orb.Object.ActiveSelf, "a kept orb that went off is out of play");
+        Assert.True(world.Host.StepUntil(() => orb.Object.ActiveSelf, 60 * 12), "the orb did not come back");
+        world.Step(1);
+
+        var orbs = new List<OrbBehaviour>();
+        world.World.FindComponents(orbs, includeInactive: true);
+        Assert.Same(orb, Assert.Single(orbs));
+        Assert.Equal((OrbBehaviour.State.Idle, (CarBehavior?)null, 1), (orb.CurrentState, orb.Holder, orb.Life));
+        Assert.Equal((true, false, false), (orb._neutralGlow!.ActiveSelf, orb._blueGlow!.ActiveSelf, orb._redGlow!.ActiveSelf));
+        Assert.Equal((0f, 2f), (orb._rigid!.GravityScale, orb._rigid.LinearDrag));
+        Assert.True(Vector2.Distance(orb.Transform.Position, spawner.Transform.Position) < 2f);
+
+        // Armed again after its arming time: a car in reach draws a throw.
+        world.StepSeconds(2);
+        world.SpawnCar(1, 2, new Vector2(40f, 16f));
+        world.StepSeconds(0.3);
+        Assert.Equal(OrbBehaviour.State.Throw, orb.CurrentState);
+    }
+
+    // The flash of every comeback is the spot's one copy, played again where the spot is: comebacks in
+    // play make no effect objects, and none is left behind.
+    [Fact]
+    public void Every_comeback_of_a_spot_replays_its_one_flash_at_the_spot()
+    {
+        using var world = new CarWorld();
+        ItemSpawner spawner = AddComebackSpot(world, Items.Mine, new Vector2(30f, 0f));
+        world.Step(2);
+        var flashes = new List<ParticleSystem>();
+        for (int comeback = 0; comeback < 3; comeback++)
+        {
+            spawner.Transform.GetChild(0).Object.Destroy();
+            world.Step(1);
+            Assert.True(world.Host.StepUntil(() => spawner.Transform.ChildCount > 0, 60 * 12), "the mine did not come back");
+            // An effect shown for the first time starts playing with the next frame.
+            world.Step(1);
+            flashes.Clear();
+            world.World.FindComponents(flashes, includeInactive: true);
+            ParticleSystem flash = Assert.Single(flashes, f => f.Object.Name == "CarSpawnEffect_Blue");
+            Assert.True(flash.Object.ActiveInHierarchy && flash.IsPlaying, $"comeback {comeback}: the flash is not playing");
+            Assert.Equal(spawner.Transform.Position, flash.Transform.Position);
+            // Moved between comebacks (a spot on a car goes with it): the flash follows.
+            spawner.Transform.Position += new Vector2(20f, 0f);
+        }
+
+        spawner.Object.Destroy();
+        world.Step(2);
+        flashes.Clear();
+        world.World.FindComponents(flashes, includeInactive: true);
+        Assert.DoesNotContain(flashes, f => f.Object.Name == "CarSpawnEffect_Blue");
     }
 
     [Theory]

@@ -42,6 +42,43 @@ public sealed class OrbTests
         }
     }
 
+    // An orb looks for a target several times a second for as long as nobody fit is in reach: loose with
+    // only a robot near, or held with only its holder's team mates near. Those looks make no garbage.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_orb_that_keeps_looking_for_a_target_allocates_nothing(bool held)
+    {
+        using var world = new CarWorld();
+        CarBehavior near = world.SpawnCar(19, 1, new Vector2(-40f, 16f));
+        world.SpawnCar(19, 1, new Vector2(60f, 16f));
+        if (!held)
+            near.Info!.GetTraits().Add(CarTraits.Robot);
+        try
+        {
+            OrbBehaviour orb = AddOrb(world, new Vector2(0f, 60f));
+            world.Step(2);
+            if (held)
+                Assert.True(orb.PickOrb(near.Body!.Transform, near, new List<Collider>()));
+            // Past the arming or set-up time, so every measured frame may look.
+            world.StepSeconds(2.5);
+
+            long fewest = long.MaxValue;
+            for (int i = 0; i < 3 && fewest > 0; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                world.Step(60);
+                fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.Equal(held ? State.Picked : State.Idle, orb.CurrentState);
+            Assert.Equal(0, fewest);
+        }
+        finally
+        {
+            near.Info!.GetTraits().Remove(CarTraits.Robot);
+        }
+    }
+
     [Fact]
     public void A_bumped_orb_falls_and_goes_off_five_seconds_later()
     {

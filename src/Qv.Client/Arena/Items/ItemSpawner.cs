@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.Arena.Orbs;
 using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Physics;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
@@ -103,6 +105,12 @@ public sealed class ItemSpawner : Component
 
     readonly List<Collider> _nearby = new();
     SpawnableItems? _spawned;
+    // The flash shown at each comeback: one copy per spot, made with the spot and played again.
+    SceneObject? _spawnEffect;
+    ParticleSystem? _spawnParticles;
+    SceneObject? _placed;
+    // The spot's orb, put away when it goes off and brought back at each comeback.
+    OrbBehaviour? _keptOrb;
 
     /// <summary>What the roll placed last; none before the roll or when it placed nothing.</summary>
     public SpawnableItems? Spawned => _spawned;
@@ -175,6 +183,44 @@ public sealed class ItemSpawner : Component
             StartRoutine(RespawnRoutine(item));
     }
 
+    /// <summary>The comeback flash, made hidden while the level loads so that no comeback in play makes one.</summary>
+    void PrepareSpawnEffect()
+    {
+        if (_spawnEffect is { IsDestroyed: false } || World.GetSystem<AssetStore>()?.LoadResourceTemplate(SpawnEffectPath) is not { } effect)
+            return;
+        _spawnEffect = TemplateLoader.Instantiate(effect, World, Transform.Position, 0f);
+        _spawnParticles = _spawnEffect.GetComponent<ParticleSystem>();
+        _spawnEffect.SetActive(false);
+    }
+
+    void PlaySpawnEffect()
+    {
+        PrepareSpawnEffect();
+        if (_spawnEffect is not { IsDestroyed: false } effect)
+            return;
+        effect.Transform.Position = Transform.Position;
+        if (!effect.ActiveSelf)
+        {
+            // Its first showing plays as it starts.
+            effect.SetActive(true);
+            return;
+        }
+        if (_spawnParticles != null)
+        {
+            _spawnParticles.Clear();
+            _spawnParticles.Play();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // The flash stands at the arena's root, not under the spot: it goes with the spot.
+        if (_spawnEffect is { IsDestroyed: false } effect)
+            effect.Destroy();
+        _spawnEffect = null;
+        _spawnParticles = null;
+    }
+
     /// <summary>The first entry whose running weight passes a draw in [0, sum]; uniform when the weights sum to 0 or less.</summary>
     public static SpawnableInfo? Choose(SpawnableInfo[] table) => Spawners.SpawnRules.ChooseWeighted(table, static entry => entry.weight);
 
@@ -215,10 +261,17 @@ public sealed class ItemSpawner : Component
             return;
         }
         _spawned = item;
-        if (ConnectedToRigidBody == null)
-            TemplateLoader.Instantiate(template, World, Transform.Position, rotation, Transform);
-        else
+        if (ConnectedToRigidBody != null)
+        {
             StartRoutine(SpawnConnected(template));
+            return;
+        }
+        if (item == SpawnableItems.Orb && _keptOrb is { IsDestroyed: false, IsPutAway: true } kept)
+        {
+            kept.ComeBack(Transform.Position, rotation);
+            return;
+        }
+        _placed = TemplateLoader.Instantiate(template, World, Transform.Position, rotation, Transform);
     }
 
     /// <summary>The arena prop of the same name; the items that name no prop have none.</summary>
@@ -227,6 +280,17 @@ public sealed class ItemSpawner : Component
         if (item is SpawnableItems.RandomBasicProp or SpawnableItems.Foliage or SpawnableItems.FrontFoliage or SpawnableItems.None)
             return null;
         return Enum.TryParse(item.ToString(), ignoreCase: false, out ArenaPropID id) && id.ToString() == item.ToString() ? id : null;
+    }
+
+    // The put-away orb stays under the spot: it is not in play.
+    bool HasPropInPlay()
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            if (_keptOrb is not { IsPutAway: true } kept || Transform.GetChild(i) != kept.Transform)
+                return true;
+        }
+        return false;
     }
 
     IEnumerator SpawnConnected(ObjectTemplate template)
@@ -265,10 +329,16 @@ public sealed class ItemSpawner : Component
 
     IEnumerator RespawnRoutine(SpawnableItems item)
     {
+        PrepareSpawnEffect();
+        if (item == SpawnableItems.Orb && _placed?.GetComponent<OrbBehaviour>() is { } orb)
+        {
+            orb.KeepForComeback();
+            _keptOrb = orb;
+        }
         yield return Wait.Seconds(1f);
         while (BaseScene.instance is { roundOver: false } && !IsDestroyed)
         {
-            while (Transform.ChildCount > 0)
+            while (HasPropInPlay())
             {
                 yield return Wait.Seconds(1f);
                 if (BaseScene.instance is not { roundOver: false })
@@ -278,8 +348,7 @@ public sealed class ItemSpawner : Component
             while (BaseScene.instance is { } current && current.CarsNearToPosition(Transform.Position, null))
                 yield return Wait.Seconds(1f);
             SpawnObject(item);
-            if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(SpawnEffectPath) is { } effect)
-                TemplateLoader.Instantiate(effect, World, Transform.Position, 0f);
+            PlaySpawnEffect();
         }
     }
 }

@@ -31,6 +31,9 @@ public sealed class OrbBehaviour : Component, ICollisionListener
     public const float HoldDistance = 7.5f;
     public const float LookInterval = 0.15f;
 
+    // Not a whole second, so not one of the shared waits: kept, as an orb looks around several times a second.
+    static readonly Wait s_look = Wait.Seconds(LookInterval);
+
     public RigidBody? _rigid;
     public float _returnForce = 15000f;
     public float _robotFloatForce = 25000f;
@@ -55,21 +58,101 @@ public sealed class OrbBehaviour : Component, ICollisionListener
     Routine? _idleRoutine;
     CarBehavior? _carScript;
     float _angle;
+    readonly List<CarBehavior> _inReach = new();
+    // A spot's orb goes off by being put away, not destroyed, and the spot brings it back.
+    bool _kept;
+    bool _goneOff;
+    bool _launchPending;
+    int _life;
+    float _gravityAtStart;
+    float _dragAtStart;
+    bool _neutralGlowAtStart;
+    bool _blueGlowAtStart;
+    bool _redGlowAtStart;
+    Color _borderAtStart;
 
     public State CurrentState => _state;
 
     public CarBehavior? Holder => _carScript;
 
+    /// <summary>Counts the orb's comebacks: a catcher's hold on it ends with the life it caught.</summary>
+    public int Life => _life;
+
+    /// <summary>A kept orb that went off and is out of play, waiting for its comeback.</summary>
+    public bool IsPutAway => _goneOff && !Object.ActiveSelf;
+
     protected override void Start()
     {
         _rigid ??= GetComponent<RigidBody>();
+        if (_rigid != null)
+        {
+            _gravityAtStart = _rigid.GravityScale;
+            _dragAtStart = _rigid.LinearDrag;
+        }
+        _neutralGlowAtStart = _neutralGlow?.ActiveSelf ?? false;
+        _blueGlowAtStart = _blueGlow?.ActiveSelf ?? false;
+        _redGlowAtStart = _redGlow?.ActiveSelf ?? false;
+        _borderAtStart = _border?.Color ?? default;
+        Launch();
+        _idleRoutine = StartRoutine(IdleRoutine(afterComeback: false));
+    }
+
+    void Launch()
+    {
         _startPosition = Transform.Position;
         _rigid?.AddForce(new Vector2(0f, 100f * (_rigid?.Mass ?? 0f)));
-        _idleRoutine = StartRoutine(IdleRoutine());
+    }
+
+    /// <summary>From now on going off puts the orb away (inactive) for <see cref="ComeBack"/>, instead of destroying it.</summary>
+    public void KeepForComeback() => _kept = true;
+
+    /// <summary>Brings a put-away orb back at a pose as a new copy of its template would come: idle, neutral, at rest.</summary>
+    public void ComeBack(Vector2 position, float rotation)
+    {
+        if (!_kept || !IsPutAway || IsDestroyed)
+            throw new InvalidOperationException("Only a kept orb that went off comes back");
+        StopAllRoutines();
+        _life++;
+        _goneOff = false;
+        _state = State.Idle;
+        _pickupTarget = null;
+        _carScript = null;
+        _angle = 0f;
+        _detachedRoutine = null;
+        if (_rigid != null)
+        {
+            _rigid.GravityScale = _gravityAtStart;
+            _rigid.LinearDrag = _dragAtStart;
+            // Out of the world it keeps the speeds it left with; a new copy has none.
+            _rigid.Velocity = Vector2.Zero;
+            _rigid.AngularVelocity = 0f;
+        }
+        _neutralGlow?.SetActive(_neutralGlowAtStart);
+        _blueGlow?.SetActive(_blueGlowAtStart);
+        _redGlow?.SetActive(_redGlowAtStart);
+        if (_border != null)
+            _border.Color = _borderAtStart;
+        if (_catchEffect != null)
+        {
+            _catchEffect.Stop();
+            _catchEffect.Clear();
+        }
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        Object.SetActive(true);
+        // A new copy would start in the next frame's start pass: the push goes with the next physics
+        // step and the arming wait counts from the next frame, as they would have.
+        _launchPending = true;
+        _idleRoutine = StartRoutine(IdleRoutine(afterComeback: true));
     }
 
     protected override void FixedUpdate()
     {
+        if (_launchPending)
+        {
+            _launchPending = false;
+            Launch();
+        }
         if (_rigid == null)
             return;
         float step = Clock.DeltaTime;
@@ -121,32 +204,42 @@ public sealed class OrbBehaviour : Component, ICollisionListener
             Explode();
     }
 
-    IEnumerator IdleRoutine()
+    IEnumerator IdleRoutine(bool afterComeback)
     {
+        if (afterComeback)
+            yield return null;
         yield return Wait.Seconds(_idleArmingTime);
         while (true)
         {
-            if (FirstCarInReach(car => !IsRobot(car)) is { Helmet: { } head })
+            if (FirstCarInReach(opponentsOfHolder: false) is { Helmet: { } head })
             {
                 StartRoutine(Throw(head.Transform));
                 yield break;
             }
-            yield return Wait.Seconds(LookInterval);
+            yield return s_look;
         }
     }
 
     static bool IsRobot(CarBehavior car) => car.Info?.GetTraits().Contains(CarTraits.Robot) ?? false;
 
-    CarBehavior? FirstCarInReach(Func<CarBehavior, bool> wanted)
+    /// <summary>The first living car in reach: any but a robot when loose, an opponent of the holder when held.</summary>
+    CarBehavior? FirstCarInReach(bool opponentsOfHolder)
     {
         if (BaseScene.instance is not { } scene)
             return null;
-        foreach (CarBehavior car in scene.GetNearbyCars(Transform.Position, _throwDistance))
+        scene.GetNearbyCars(Transform.Position, _throwDistance, _inReach);
+        CarBehavior? found = null;
+        foreach (CarBehavior car in _inReach)
         {
-            if (car.alive && wanted(car))
-                return car;
+            if (car.alive && (opponentsOfHolder ? car.Player != _carScript?.Player : !IsRobot(car)))
+            {
+                found = car;
+                break;
+            }
         }
-        return null;
+        // The list must not keep a car alive after it left the match.
+        _inReach.Clear();
+        return found;
     }
 
     /// <summary>Catches the orb for <paramref name="car"/>; false when it is already held or thrown.</summary>
@@ -188,12 +281,12 @@ public sealed class OrbBehaviour : Component, ICollisionListener
         yield return Wait.Seconds(_throwSetupDuration);
         while (true)
         {
-            if (FirstCarInReach(car => car.Player != _carScript?.Player) is { Helmet: { } head })
+            if (FirstCarInReach(opponentsOfHolder: true) is { Helmet: { } head })
             {
                 StartRoutine(Throw(head.Transform));
                 yield break;
             }
-            yield return Wait.Seconds(LookInterval);
+            yield return s_look;
         }
     }
 
@@ -203,7 +296,8 @@ public sealed class OrbBehaviour : Component, ICollisionListener
         if (_rigid != null)
             _rigid.LinearDrag = 1f;
         float t = 0f;
-        while (t < 1f)
+        // A kept orb that went off pushes no more: the push would wait on its body for its comeback.
+        while (t < 1f && !_goneOff)
         {
             if (_rigid != null && !target.Object.IsDestroyed)
                 _rigid.AddForce(Toward(target.Position) * (_throwForce * _throwForceCurve.Evaluate(t) * _rigid.Mass * Clock.DeltaTime));
@@ -216,11 +310,24 @@ public sealed class OrbBehaviour : Component, ICollisionListener
 
     public void Explode()
     {
-        if (IsDestroyed || Object.IsDestroying)
+        if (IsDestroyed || Object.IsDestroying || _goneOff)
             return;
         ICarMatch? match = BaseScene.instance;
         match?.ShakeCamera(CarScriptShakes.Default);
         CarEffects.Spawn(World, _explosionEffect, Transform.Position, match?.LevelRoot);
-        Object.Destroy();
+        if (!_kept)
+        {
+            Object.Destroy();
+            return;
+        }
+        _goneOff = true;
+        StartRoutine(PutAway());
+    }
+
+    // Out of play when a destroyed copy would be: it plays and is drawn to the end of this frame.
+    IEnumerator PutAway()
+    {
+        yield return Wait.EndOfFrame;
+        Object.SetActive(false);
     }
 }

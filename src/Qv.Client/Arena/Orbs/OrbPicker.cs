@@ -11,6 +11,9 @@ public sealed class OrbPicker : Component, ITriggerListener
     public CarBehavior? _car;
     readonly List<Collider> _orbColliders = new();
     readonly List<OrbBehaviour> _orbs = new();
+    // The life of each orb when caught: an orb that went off and came back is no longer held.
+    readonly List<int> _lives = new();
+    readonly List<Collider> _heldColliders = new();
 
     public IReadOnlyList<OrbBehaviour> Orbs => _orbs;
 
@@ -23,20 +26,32 @@ public sealed class OrbPicker : Component, ITriggerListener
     {
         if (_car == null || other.Object.GetComponent<OrbBehaviour>() is not { } orb)
             return;
-        if (orb.PickOrb(_target ?? Transform, _car, _orbColliders))
+        _heldColliders.Clear();
+        for (int k = 0; k < _orbs.Count; k++)
+        {
+            if (Holds(k))
+                _heldColliders.Add(_orbColliders[k]);
+        }
+        if (orb.PickOrb(_target ?? Transform, _car, _heldColliders))
         {
             _orbColliders.Add(other);
             _orbs.Add(orb);
+            _lives.Add(orb.Life);
         }
         int held = 0;
-        foreach (OrbBehaviour each in _orbs)
-            held += each.IsDestroyed ? 0 : 1;
+        for (int k = 0; k < _orbs.Count; k++)
+            held += Holds(k) ? 1 : 0;
         int i = 0;
-        foreach (OrbBehaviour each in _orbs)
+        for (int k = 0; k < _orbs.Count; k++)
         {
-            if (each.IsDestroyed)
-                continue;
-            each.SetTargetAngle(i++ * 360f / held);
+            if (Holds(k))
+                _orbs[k].SetTargetAngle(i++ * 360f / held);
         }
+    }
+
+    bool Holds(int k)
+    {
+        OrbBehaviour orb = _orbs[k];
+        return !orb.IsDestroyed && orb.Life == _lives[k] && orb.Object.ActiveSelf;
     }
 }
