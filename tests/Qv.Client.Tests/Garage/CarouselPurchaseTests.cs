@@ -20,6 +20,8 @@ public sealed class CarouselPurchaseTests
     [Fact]
     public void The_shipped_configuration_sells_single_items_for_game_currency_and_nothing_else()
     {
+        // The import reads the game's global options: installed here, not left to whichever test ran first.
+        GlobalOptions.Install();
         SharedGameConfig config = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
         Dictionary<(ItemType Kind, int Id), InAppProductInfo> offers = CarouselPurchase.Offers(config);
         Assert.Equal(300, offers[(ItemType.Car, 3)].Cost);
