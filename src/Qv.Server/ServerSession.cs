@@ -799,15 +799,11 @@ public sealed class ServerSession : Crews.ICrewSession
     {
         if (saved.IsCompleted)
             return saved.IsCompletedSuccessfully ? OnBoards(saved, boards.Put(row)) : saved;
-        return OnBoardsOnceStoredAsync(saved, row, boards);
-    }
-
-    // One state machine a save, where a continuation, its boxed state and an unwrap took three
-    // objects; it goes on on the thread that completes the commit, as the continuation did.
-    private static async Task OnBoardsOnceStoredAsync(Task saved, StoredLeaderboardRow row, LeaderboardIndex boards)
-    {
-        await saved.ConfigureAwait(false);
-        await boards.Put(row).ConfigureAwait(false);
+        return saved.ContinueWith(static (done, state) =>
+            {
+                var (row, boards) = ((StoredLeaderboardRow, LeaderboardIndex))state!;
+                return done.IsCompletedSuccessfully ? OnBoards(done, boards.Put(row)) : done;
+            }, (row, boards), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Unwrap();
     }
 
     // The boards' task never faults: once it is done, the save is.
@@ -816,35 +812,22 @@ public sealed class ServerSession : Crews.ICrewSession
     // Acknowledgements go out in order once what they confirm is durable; a later one covers an earlier.
     private void AcknowledgeWhenStored(Task stored, int tick, int operationIndex)
     {
-        if (stored.IsCompleted)
-            Acknowledge(stored, tick, operationIndex);
-        else
-            _ = AcknowledgeOnceStoredAsync(stored, tick, operationIndex);
-    }
-
-    // One state machine an acknowledgement, not a closure, its delegate and a continuation task;
-    // it runs on the thread that completes the save, as the continuation did.
-    private async Task AcknowledgeOnceStoredAsync(Task stored, int tick, int operationIndex)
-    {
-        await stored.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
-        Acknowledge(stored, tick, operationIndex);
-    }
-
-    private void Acknowledge(Task done, int tick, int operationIndex)
-    {
-        if (done.IsFaulted)
+        stored.ContinueWith(done =>
         {
-            OnStoreFailed(done.Exception);
-            return;
-        }
-        lock (_ackGate)
-        {
-            if (operationIndex <= _acknowledged)
+            if (done.IsFaulted)
+            {
+                OnStoreFailed(done.Exception);
                 return;
-            _acknowledged = operationIndex;
-            _server.Stages?.Note(PlayerId, ReplyStages.Stage.Acknowledged);
-            _peer.Send(new PlayerAckOperations { Tick = tick, OperationIndex = operationIndex });
-        }
+            }
+            lock (_ackGate)
+            {
+                if (operationIndex <= _acknowledged)
+                    return;
+                _acknowledged = operationIndex;
+                _server.Stages?.Note(PlayerId, ReplyStages.Stage.Acknowledged);
+                _peer.Send(new PlayerAckOperations { Tick = tick, OperationIndex = operationIndex });
+            }
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     // Runs on the store's writer: the session is ended elsewhere, so the writer never waits for a session.
