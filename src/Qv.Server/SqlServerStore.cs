@@ -1,5 +1,6 @@
 using System.Data;
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using Qv.Server.Crews;
 using Qv.Server.Leaderboards;
 using Qv.Server.Payments;
@@ -45,6 +46,12 @@ public abstract class SqlServerStore : IServerStore
     // Committed on the express lane, its waiters being answered: the writer's batches sharing its
     // records still wait for it, a flush too.
     private Batch? _expressSettling;
+    // Batches answered and emptied, for the next ones: a commit's dictionaries are not made again
+    // each commit. Under the gate.
+    private readonly Stack<Batch> _spare = new();
+    private const int MaxSpareBatches = 4;
+    // A batch that grew past this is let go, not kept with all its room.
+    private const int MaxRecycledPlayers = 256;
 
     /// <param name="writer">The open connection the writer thread commits on; the store owns it.</param>
     protected SqlServerStore(DbConnection writer, Action<string> log)
@@ -684,7 +691,7 @@ public abstract class SqlServerStore : IServerStore
     {
         if (_expressThread == null || behind)
             return null;
-        if (LastHolding(b => b.HoldsPlayer(player, orders)) >= 0 || (_committing?.HoldsPlayer(player, orders) ?? false)
+        if (LastHoldingPlayer(player, orders) >= 0 || (_committing?.HoldsPlayer(player, orders) ?? false)
             || (_settling?.HoldsPlayer(player, orders) ?? false) || (_expressCommitting?.HoldsPlayer(player, orders) ?? false))
             return null;
         return _express;
@@ -702,7 +709,7 @@ public abstract class SqlServerStore : IServerStore
     // last one while it has room, else a new one.
     private Batch BatchForPlayer(ulong player, IReadOnlyCollection<PaymentOrder> orders, bool behind)
     {
-        int holding = LastHolding(b => b.Players.ContainsKey(player) || (orders.Count > 0 && orders.Any(o => b.Orders.ContainsKey(o.OrderId))));
+        int holding = LastHoldingModel(player, orders);
         // A write of the express lane's is waiting too: the writer's next commit is not held up for it.
         bool waiting = behind || holding >= 0 || (_committing?.Players.ContainsKey(player) ?? false)
             || (_expressCommitting?.HoldsPlayer(player, orders) ?? false) || _express.HoldsPlayer(player, orders);
@@ -712,7 +719,7 @@ public abstract class SqlServerStore : IServerStore
             return _open[holding];
         if (_open.Count > 1 && _open[^1].Players.Count < MaxWaitingPlayersPerCommit)
             return _open[^1];
-        var later = new Batch();
+        Batch later = NewBatch();
         _open.Add(later);
         return later;
     }
@@ -725,16 +732,45 @@ public abstract class SqlServerStore : IServerStore
     // take a newer state back. Under the gate.
     private void CarryQueuedDeliveries(Batch target, ulong player)
     {
-        foreach (Batch batch in OldestFirst())
+        // In OldestFirst's order, without its iterator: this runs for every save.
+        CarryDeliveries(_expressSettling, target, player);
+        CarryDeliveries(_expressCommitting, target, player);
+        CarryDeliveries(_express, target, player);
+        CarryDeliveries(_committing, target, player);
+        foreach (Batch batch in _open)
+            CarryDeliveries(batch, target, player);
+    }
+
+    private static void CarryDeliveries(Batch? batch, Batch target, ulong player)
+    {
+        if (batch == null || batch == target || batch.Orders.Count == 0)
+            return;
+        foreach (PaymentOrder order in batch.Orders.Values)
         {
-            if (batch == target)
-                continue;
-            foreach (PaymentOrder order in batch.Orders.Values)
-            {
-                if (order.Delivered && order.PlayerId.Raw == player)
-                    target.Orders[order.OrderId] = order;
-            }
+            if (order.Delivered && order.PlayerId.Raw == player)
+                target.Orders[order.OrderId] = order;
         }
+    }
+
+    // LastHolding's searches of every save, as loops: no closure a save.
+    private int LastHoldingPlayer(ulong player, IReadOnlyCollection<PaymentOrder> orders)
+    {
+        for (int i = _open.Count - 1; i >= 0; i--)
+        {
+            if (_open[i].HoldsPlayer(player, orders))
+                return i;
+        }
+        return -1;
+    }
+
+    private int LastHoldingModel(ulong player, IReadOnlyCollection<PaymentOrder> orders)
+    {
+        for (int i = _open.Count - 1; i >= 0; i--)
+        {
+            if (_open[i].Players.ContainsKey(player) || _open[i].HoldsAnyOrder(orders))
+                return i;
+        }
+        return -1;
     }
 
     // The last open batch holding a record the write touches, or -1; under the gate.
@@ -811,13 +847,13 @@ public abstract class SqlServerStore : IServerStore
                 _open.RemoveAll(b => b.IsEmpty);
                 if (_open.Count == 0)
                 {
-                    _open.Add(new Batch());
+                    _open.Add(NewBatch());
                     return;
                 }
                 batch = _open[0];
                 _open.RemoveAt(0);
                 if (_open.Count == 0)
-                    _open.Add(new Batch());
+                    _open.Add(NewBatch());
                 _committing = batch;
                 // Meanwhile the batch's players' new writes queue behind it, so this wait ends.
                 while (WaitsForExpress(batch))
@@ -854,7 +890,10 @@ public abstract class SqlServerStore : IServerStore
             // completes only after them.
             Answer(batch, failure);
             lock (_gate)
+            {
                 _settling = null;
+                Recycle(batch);
+            }
             // After the acknowledgements, so they never wait for it; the next writes gather meanwhile.
             AfterCommit();
         }
@@ -886,7 +925,7 @@ public abstract class SqlServerStore : IServerStore
                 if (_express.IsEmpty)
                     break;
                 batch = _express;
-                _express = new Batch();
+                _express = NewBatch();
                 _expressCommitting = batch;
             }
             Exception? failure = null;
@@ -920,10 +959,24 @@ public abstract class SqlServerStore : IServerStore
             lock (_gate)
             {
                 _expressSettling = null;
+                Recycle(batch);
                 Monitor.PulseAll(_gate);
             }
         }
         connection?.Dispose();
+    }
+
+    // An empty batch, a spare one when there is one. Under the gate.
+    private Batch NewBatch() => _spare.TryPop(out Batch? batch) ? batch : new Batch();
+
+    // A batch whose waiters are answered is referred to by nothing any more: its tasks are handed
+    // out, and the next batch gets tasks of its own. Under the gate.
+    private void Recycle(Batch batch)
+    {
+        if (_spare.Count >= MaxSpareBatches || batch.Players.Count > MaxRecycledPlayers)
+            return;
+        batch.Clear();
+        _spare.Push(batch);
     }
 
     // Runs the batch's waiters on this thread, then tells a flush that they have run.
@@ -968,6 +1021,9 @@ public abstract class SqlServerStore : IServerStore
     {
         if (players.Count > 0)
             WritePlayers(transaction, players);
+        // Most commits carry no account and no order: no statement is made for them.
+        if (accounts is IReadOnlyCollection<StoredAccount> { Count: 0 })
+            return;
         using (DbCommand command = Command(transaction.Connection!, "INSERT INTO accounts (device_id, player_id, token_hash) VALUES (@device, @player, @hash) "
             + "ON CONFLICT (device_id) DO UPDATE SET player_id = excluded.player_id, token_hash = excluded.token_hash", transaction))
         {
@@ -990,9 +1046,11 @@ public abstract class SqlServerStore : IServerStore
     /// </summary>
     protected virtual void WritePlayers(DbTransaction transaction, IReadOnlyDictionary<ulong, byte[]> players)
     {
-        using DbCommand command = Command(transaction.Connection!, "INSERT INTO players (id, model) VALUES (@id, @model) ON CONFLICT (id) DO UPDATE SET model = excluded.model", transaction);
-        DbParameter id = Add(command, "@id", DbType.Int64);
-        DbParameter model = Add(command, "@model", DbType.Binary);
+        PreparedStatement statement = Prepared(transaction, PlayersSql, static command =>
+            [Add(command, "@id", DbType.Int64), Add(command, "@model", DbType.Binary)]);
+        DbCommand command = statement.Command;
+        DbParameter id = statement.Parameters[0];
+        DbParameter model = statement.Parameters[1];
         foreach ((ulong raw, byte[] bytes) in players)
         {
             id.Value = unchecked((long)raw);
@@ -1001,8 +1059,10 @@ public abstract class SqlServerStore : IServerStore
         }
     }
 
-    private void WriteOrders(DbTransaction transaction, IEnumerable<PaymentOrder> orders)
+    private void WriteOrders(DbTransaction transaction, IReadOnlyCollection<PaymentOrder> orders)
     {
+        if (orders.Count == 0)
+            return;
         using DbCommand command = Command(transaction.Connection!, "INSERT INTO orders (id, player_id, product_id, price_raw, paid_at, subscription_expires_at, delivered) "
             + "VALUES (@id, @player, @product, @price, @paid, @expires, @delivered) ON CONFLICT (id) DO UPDATE SET delivered = excluded.delivered", transaction);
         DbParameter id = Add(command, "@id", DbType.String);
@@ -1025,8 +1085,10 @@ public abstract class SqlServerStore : IServerStore
         }
     }
 
-    private void WriteDecks(DbTransaction transaction, IEnumerable<StoredDeck> decks)
+    private void WriteDecks(DbTransaction transaction, IReadOnlyCollection<StoredDeck> decks)
     {
+        if (decks.Count == 0)
+            return;
         using DbCommand command = Command(transaction.Connection!, "INSERT INTO decks (player_id, name, trophies, data) VALUES (@player, @name, @trophies, @data) "
             + "ON CONFLICT (player_id) DO UPDATE SET name = excluded.name, trophies = excluded.trophies, data = excluded.data", transaction);
         DbParameter player = Add(command, "@player", DbType.Int64);
@@ -1122,19 +1184,22 @@ public abstract class SqlServerStore : IServerStore
     /// <summary>Writes leaderboard rows inside <paramref name="transaction"/>, one statement a row unless a store writes them at once.</summary>
     protected virtual void WriteLeaderboard(DbTransaction transaction, IReadOnlyCollection<StoredLeaderboardRow> rows)
     {
-        using DbCommand command = Command(transaction.Connection!, "INSERT INTO leaderboard (player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data, zv_event) "
-            + "VALUES (@player, @country, @tags, @trophies, @team, @zvTotal, @zvHigh, @data, @zvEvent) ON CONFLICT (player_id) DO UPDATE SET "
-            + "country = excluded.country, tags = excluded.tags, total_trophies = excluded.total_trophies, best_team = excluded.best_team, "
-            + "zv_total = excluded.zv_total, zv_high = excluded.zv_high, data = excluded.data, zv_event = excluded.zv_event", transaction);
-        DbParameter player = Add(command, "@player", DbType.Int64);
-        DbParameter country = Add(command, "@country", DbType.String);
-        DbParameter tags = Add(command, "@tags", DbType.String);
-        DbParameter trophies = Add(command, "@trophies", DbType.Int32);
-        DbParameter team = Add(command, "@team", DbType.Int32);
-        DbParameter zvTotal = Add(command, "@zvTotal", DbType.Int32);
-        DbParameter zvHigh = Add(command, "@zvHigh", DbType.Int32);
-        DbParameter data = Add(command, "@data", DbType.Binary);
-        DbParameter zvEvent = Add(command, "@zvEvent", DbType.String);
+        PreparedStatement statement = Prepared(transaction, LeaderboardSql, static command =>
+        [
+            Add(command, "@player", DbType.Int64), Add(command, "@country", DbType.String), Add(command, "@tags", DbType.String),
+            Add(command, "@trophies", DbType.Int32), Add(command, "@team", DbType.Int32), Add(command, "@zvTotal", DbType.Int32),
+            Add(command, "@zvHigh", DbType.Int32), Add(command, "@data", DbType.Binary), Add(command, "@zvEvent", DbType.String),
+        ]);
+        DbCommand command = statement.Command;
+        DbParameter player = statement.Parameters[0];
+        DbParameter country = statement.Parameters[1];
+        DbParameter tags = statement.Parameters[2];
+        DbParameter trophies = statement.Parameters[3];
+        DbParameter team = statement.Parameters[4];
+        DbParameter zvTotal = statement.Parameters[5];
+        DbParameter zvHigh = statement.Parameters[6];
+        DbParameter data = statement.Parameters[7];
+        DbParameter zvEvent = statement.Parameters[8];
         foreach (StoredLeaderboardRow row in rows)
         {
             player.Value = Raw(row.PlayerId);
@@ -1149,6 +1214,35 @@ public abstract class SqlServerStore : IServerStore
             command.ExecuteNonQuery();
         }
     }
+
+    private const string PlayersSql = "INSERT INTO players (id, model) VALUES (@id, @model) ON CONFLICT (id) DO UPDATE SET model = excluded.model";
+
+    private const string LeaderboardSql = "INSERT INTO leaderboard (player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data, zv_event) "
+        + "VALUES (@player, @country, @tags, @trophies, @team, @zvTotal, @zvHigh, @data, @zvEvent) ON CONFLICT (player_id) DO UPDATE SET "
+        + "country = excluded.country, tags = excluded.tags, total_trophies = excluded.total_trophies, best_team = excluded.best_team, "
+        + "zv_total = excluded.zv_total, zv_high = excluded.zv_high, data = excluded.data, zv_event = excluded.zv_event";
+
+    // The statements every commit runs, kept per connection (the writer's and the express lane's,
+    // each used by one thread at a time): a command kept keeps its compiled statement, where one
+    // made a commit was compiled again and its parameters made again, every commit. A connection
+    // let go takes its statements with it.
+    private readonly ConditionalWeakTable<DbConnection, Dictionary<string, PreparedStatement>> _prepared = new();
+
+    private PreparedStatement Prepared(DbTransaction transaction, string sql, Func<DbCommand, DbParameter[]> parameters)
+    {
+        DbConnection connection = transaction.Connection!;
+        Dictionary<string, PreparedStatement> statements = _prepared.GetValue(connection, static _ => new Dictionary<string, PreparedStatement>(StringComparer.Ordinal));
+        if (!statements.TryGetValue(sql, out PreparedStatement? statement))
+        {
+            DbCommand command = Command(connection, sql);
+            statement = new PreparedStatement(command, parameters(command));
+            statements[sql] = statement;
+        }
+        statement.Command.Transaction = transaction;
+        return statement;
+    }
+
+    private sealed record PreparedStatement(DbCommand Command, DbParameter[] Parameters);
 
     /// <summary>A command on <paramref name="connection"/>, in <paramref name="transaction"/> when given.</summary>
     protected static DbCommand Command(DbConnection connection, string sql, DbTransaction? transaction = null)
@@ -1195,11 +1289,11 @@ public abstract class SqlServerStore : IServerStore
 
         public Dictionary<string, PaymentOrder> Orders { get; } = new(StringComparer.Ordinal);
 
-        public TaskCompletionSource Done { get; } = new();
+        public TaskCompletionSource Done { get; private set; } = new();
 
         /// <summary>Completes once the continuations that ran on <see cref="Done"/> have returned. Its own
         /// waiters go on off the writer thread, so they may wait on the store again.</summary>
-        public TaskCompletionSource Settled { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource Settled { get; private set; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public Dictionary<ulong, StoredDeck> Decks { get; } = new();
 
@@ -1213,10 +1307,37 @@ public abstract class SqlServerStore : IServerStore
 
         // A player's model or board row, or one of the orders its write delivers.
         public bool HoldsPlayer(ulong player, IReadOnlyCollection<PaymentOrder> orders) =>
-            Players.ContainsKey(player) || Leaderboard.ContainsKey(player) || (orders.Count > 0 && orders.Any(o => Orders.ContainsKey(o.OrderId)));
+            Players.ContainsKey(player) || Leaderboard.ContainsKey(player) || HoldsAnyOrder(orders);
+
+        public bool HoldsAnyOrder(IReadOnlyCollection<PaymentOrder> orders)
+        {
+            if (orders.Count == 0 || Orders.Count == 0)
+                return false;
+            foreach (PaymentOrder order in orders)
+            {
+                if (Orders.ContainsKey(order.OrderId))
+                    return true;
+            }
+            return false;
+        }
 
         public bool SharesPlayerRecords(Batch other) =>
             Players.Keys.Any(other.Players.ContainsKey) || Leaderboard.Keys.Any(other.Leaderboard.ContainsKey) || Orders.Keys.Any(other.Orders.ContainsKey);
+
+        // Emptied for reuse once answered: new tasks, the dictionaries kept with their room.
+        public void Clear()
+        {
+            Players.Clear();
+            Accounts.Clear();
+            Orders.Clear();
+            Decks.Clear();
+            Leaderboard.Clear();
+            Crews.Clear();
+            CrewMembers.Clear();
+            CrewInvites.Clear();
+            Done = new TaskCompletionSource();
+            Settled = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
 
         public bool IsEmpty => Players.Count == 0 && Accounts.Count == 0 && Orders.Count == 0 && Decks.Count == 0 && Leaderboard.Count == 0
             && Crews.Count == 0 && CrewMembers.Count == 0 && CrewInvites.Count == 0;

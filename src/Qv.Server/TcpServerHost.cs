@@ -403,6 +403,9 @@ public sealed class TcpServerHost : IAsyncDisposable
 
         private readonly NetworkStream _stream;
         private readonly CancellationTokenSource _closed;
+        // One flush deadline for the connection, moved for each frame: only one write loop runs at a
+        // time, and once it runs out the connection ends.
+        private CancellationTokenSource _flushDeadline;
         private readonly CancellationTokenRegistration _stopping;
         private readonly Lock _gate = new();
         private readonly Queue<byte[]> _outgoing = new();
@@ -416,6 +419,7 @@ public sealed class TcpServerHost : IAsyncDisposable
             _stream = stream;
             RemoteAddress = remoteAddress;
             _closed = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            _flushDeadline = CancellationTokenSource.CreateLinkedTokenSource(_closed.Token);
             // The server stopping ends the connection at once, queued frames or not.
             _stopping = stop.Register(static peer => ((Peer)peer!).End(), this);
         }
@@ -485,9 +489,12 @@ public sealed class TcpServerHost : IAsyncDisposable
                         }
                         frame = _outgoing.Dequeue();
                     }
-                    using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_closed.Token);
-                    timeout.CancelAfter(FlushWait);
-                    await FrameStream.WriteFrameAsync(_stream, frame, timeout.Token).ConfigureAwait(false);
+                    _flushDeadline.CancelAfter(FlushWait);
+                    await FrameStream.WriteFrameAsync(_stream, frame, _flushDeadline.Token).ConfigureAwait(false);
+                    _flushDeadline.CancelAfter(Timeout.InfiniteTimeSpan);
+                    // Run out just after the frame went: the next frame gets a deadline of its own.
+                    if (_flushDeadline.IsCancellationRequested && !_closed.IsCancellationRequested)
+                        _flushDeadline = CancellationTokenSource.CreateLinkedTokenSource(_closed.Token);
                     Stages?.Note(ReplyStages.Stage.Written);
                 }
             }

@@ -1,14 +1,8 @@
 using System.Net;
-using System.Net.Sockets;
-using Qv.Backend.Player;
-using Qv.Backend.Protocol;
-using Qv.Backend.Session;
-using Qv.Backend.Transport;
 using Qv.Server;
+using Qv.Server.Tests;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
-using Qv.Shared.Model;
-using Qv.Shared.Serialization;
 using Qv.Shared.Values;
 
 namespace Qv.Bench.Server;
@@ -69,19 +63,10 @@ sealed class BenchServer : IAsyncDisposable
     }
 }
 
-/// <summary>
-/// A client that does what the game's session does on the wire (hello, login, operations with the
-/// checksum of its own model copy) over a blocking socket, so that many of them can run on threads
-/// without polling.
-/// </summary>
+/// <summary>The bench's player: one action at a time or many, over a blocking socket (see <see cref="BlockingSessionClient"/>).</summary>
 sealed class LoadClient : IDisposable
 {
-    readonly TcpClient _tcp = new() { NoDelay = true };
-    readonly NetworkStream _stream;
-    readonly byte[] _prefix = new byte[WireProtocol.LengthPrefixBytes];
-    byte[] _payload = new byte[4096];
-    readonly PlayerClientContext _context;
-    int _acked;
+    readonly BlockingSessionClient _client;
     int _direction = 1;
 
     /// <summary>Whether each action also changes the player's board row (its tag), so every save gives the boards a new row.</summary>
@@ -92,37 +77,9 @@ sealed class LoadClient : IDisposable
     {
     }
 
-    public LoadClient(int port, GlobalOptions options, SharedGameConfig config)
-    {
-        _tcp.Connect(IPAddress.Loopback, port);
-        _stream = _tcp.GetStream();
-        Write(new ClientHello
-        {
-            ProtocolVersion = WireProtocol.ProtocolVersion,
-            GameMagic = options.GameMagic,
-            MinLogicVersion = options.MinLogicVersion,
-            MaxLogicVersion = options.MaxLogicVersion,
-            CommitId = "",
-            AppVersion = "bench",
-        });
-        Read<ServerHello>();
-        Write(new LoginRequest
-        {
-            LogicVersion = options.MaxLogicVersion,
-            GamePayload = new LoginRequestGamePayload { GameVersion = "bench" },
-            ConfigVersion = config.ArchiveVersion.ToString(),
-        });
-        SessionStartSuccess start = Read<SessionStartSuccess>();
-        var model = (PlayerModel)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel!, MetaSerializationFlags.SendOverNetwork,
-            config, start.LogicVersion)!;
-        model.SetGameConfig(config);
-        model.LogicVersion = start.LogicVersion;
-        _acked = start.CurrentOperation;
-        _context = new PlayerClientContext(model.Log, model, start.CurrentOperation, start.PlayerId, start.LogicVersion,
-            message => Write(message), enableConsistencyChecks: false);
-    }
+    public LoadClient(int port, GlobalOptions options, SharedGameConfig config) => _client = new BlockingSessionClient(port, options, config, "bench");
 
-    public EntityId PlayerId => _context.PlayerId;
+    public EntityId PlayerId => _client.PlayerId;
 
     /// <summary>Sends one action and waits for the server to acknowledge it; returns nothing, as the game's session does.</summary>
     public void RoundTrip()
@@ -139,52 +96,14 @@ sealed class LoadClient : IDisposable
             // Up and down, so the skill never sticks at a bound and every action changes the model.
             _direction = -_direction;
             if (ChangesBoardRow)
-                _context.ExecuteAction(new PlayerUpdateLeaderboardTagsAction([_direction > 0 ? "UP" : "DOWN"]));
+                _client.Execute(new PlayerUpdateLeaderboardTagsAction([_direction > 0 ? "UP" : "DOWN"]));
             else
-                _context.ExecuteAction(new ModifyPlayerSkillAction(5 * _direction));
+                _client.Execute(new ModifyPlayerSkillAction(5 * _direction));
         }
     }
 
     /// <summary>Reads acknowledgements until every operation sent so far is acknowledged.</summary>
-    public void WaitForAll()
-    {
-        int last = _context.Journal.LastOperationIndex;
-        while (_acked < last)
-        {
-            if (Read<MetaMessage>() is PlayerAckOperations ack)
-            {
-                _acked = ack.OperationIndex;
-                _context.PurgeSnapshotsUntil(ack.OperationIndex);
-            }
-        }
-    }
+    public void WaitForAll() => _client.WaitForAll();
 
-    public void Dispose() => _tcp.Dispose();
-
-    // Plain blocking calls: the kernel wakes this thread when its bytes arrive. An async read waited
-    // on here would need one of the process's pool threads to complete it, and with a thousand
-    // clients on two cores that queue, not the server, would set the reply times.
-    bool Write(MetaMessage message)
-    {
-        _stream.Write(FrameCodec.EncodeFrame(message));
-        return true;
-    }
-
-    T Read<T>() where T : MetaMessage
-    {
-        while (true)
-        {
-            if (_stream.ReadAtLeast(_prefix, _prefix.Length, throwOnEndOfStream: false) < _prefix.Length)
-                throw new IOException("#LoadClient - The server closed the connection");
-            int length = FrameCodec.ReadLength(_prefix);
-            if (_payload.Length < length)
-                _payload = new byte[Math.Max(length, _payload.Length * 2)];
-            _stream.ReadExactly(_payload, 0, length);
-            MetaMessage message = FrameCodec.Decode(new ArraySegment<byte>(_payload, 0, length));
-            if (message is T wanted)
-                return wanted;
-            if (message is SessionTerminated or LoginRefused or PlayerChecksumMismatch)
-                throw new InvalidOperationException($"#LoadClient - The server answered {message.GetType().Name}");
-        }
-    }
+    public void Dispose() => _client.Dispose();
 }

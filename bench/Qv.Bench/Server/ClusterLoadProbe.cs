@@ -157,7 +157,10 @@ static class ClusterLoadProbe
         if (timed != null)
             timed.Watched = clients.ProbePlayer;
         long commitsBefore = Commits(database);
+        long allocatedBefore = GC.GetTotalAllocatedBytes();
         double rate = clients.Throughput(seconds);
+        // With the clients in a process of their own, what this process allocated is the servers'.
+        double bytesPerAction = (GC.GetTotalAllocatedBytes() - allocatedBefore) / Math.Max(1, rate * seconds);
         // The database's statistics are reported a moment late.
         Thread.Sleep(database == null ? 0 : 1500);
         long commits = Commits(database) - commitsBefore;
@@ -172,7 +175,8 @@ static class ClusterLoadProbe
         Console.WriteLine($"{what,-22} {count,5} clients: {rate,9:F0} acknowledged actions/s; one client's reply median {replies.IdleMedian:F2} ms (p90 {replies.IdleP90:F2}) alone, "
             + $"{replies.FloodedMedian:F2} ms (p90 {replies.FloodedP90:F2}) while {count - 1} flood; {perPlayer / 1024.0:F0} KiB a connected player "
             + (clientCores == null ? "(server and client copy)" : "(server)") + $"; all logged in after {connected:F1} s"
-            + (database == null ? "" : $"; {commits / seconds:F0} database commits/s, {rate * seconds / Math.Max(1, commits):F1} actions a commit"));
+            + (database == null ? "" : $"; {commits / seconds:F0} database commits/s, {rate * seconds / Math.Max(1, commits):F1} actions a commit")
+            + $"; {bytesPerAction:F0} B allocated an acknowledged action" + (clientCores == null ? " (server and clients)" : ""));
         // The servers' collections pause every thread, a light player's reply too.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{what,-22} {count,5} clients: garbage collections in this process while the replies were probed ({probing.Elapsed.TotalSeconds:F1} s): "

@@ -18,12 +18,37 @@ public static class FrameCodec
     /// <summary>The frame of <paramref name="message"/>: length prefix then payload.</summary>
     public static byte[] EncodeFrame(MetaMessage message)
     {
-        byte[] payload = Encode(message);
-        byte[] frame = new byte[WireProtocol.LengthPrefixBytes + payload.Length];
-        BinaryPrimitives.WriteInt32BigEndian(frame, payload.Length);
-        payload.CopyTo(frame, WireProtocol.LengthPrefixBytes);
-        return frame;
+        ArgumentNullException.ThrowIfNull(message);
+        // Encoded behind room for the prefix in this thread's writer: one array a frame, not a
+        // payload and its copy (every acknowledgement is a frame).
+        IOWriter writer = t_frameWriter ?? new IOWriter();
+        t_frameWriter = null;
+        try
+        {
+            writer.WriteInt32(0);
+            MetaSerialization.SerializeObject(writer, message, MetaSerializationFlags.SendOverNetwork);
+            int length = writer.Offset - WireProtocol.LengthPrefixBytes;
+            if (length > WireProtocol.MaxFrameBytes)
+                throw new ProtocolException($"#FrameCodec - {message.GetType().Name} is {length} bytes, above the frame limit of {WireProtocol.MaxFrameBytes}");
+            byte[] frame = writer.ToArray();
+            BinaryPrimitives.WriteInt32BigEndian(frame, length);
+            return frame;
+        }
+        finally
+        {
+            if (writer.Capacity <= MaxKeptWriterBytes)
+            {
+                writer.Reset();
+                t_frameWriter = writer;
+            }
+        }
     }
+
+    // A writer kept per thread for frames; one grown past this (a session start's model) is let go.
+    private const int MaxKeptWriterBytes = 64 * 1024;
+
+    [ThreadStatic]
+    private static IOWriter? t_frameWriter;
 
     /// <summary>Reads a length prefix; a length outside 1 to the frame limit is a protocol error.</summary>
     public static int ReadLength(ReadOnlySpan<byte> prefix)
