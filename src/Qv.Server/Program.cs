@@ -212,11 +212,41 @@ public static class Program
         }
     }
 
-    /// <summary>Runs one operator command; false for quit. <paramref name="host"/> answers "connections".</summary>
+    /// <summary>
+    /// Runs one operator command; false for quit. <paramref name="host"/> answers "connections". A
+    /// command the store (or the cluster) fails is told as one "could not" line, and the console goes on.
+    /// </summary>
     public static bool RunCommand(GameServer server, string line, Action<string> log, TcpServerHost? host = null)
     {
         ArgumentNullException.ThrowIfNull(server);
+        ArgumentNullException.ThrowIfNull(log);
         string[] words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        try
+        {
+            return RunCommand(server, words, log, host);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log($"#Program - Could not {string.Join(' ', words)}: {Reason(e)}");
+            return true;
+        }
+    }
+
+    // Each cause once, outermost first, on one line.
+    private static string Reason(Exception error)
+    {
+        var parts = new List<string>();
+        for (Exception? e = error; e != null; e = e.InnerException)
+        {
+            string message = e.Message.ReplaceLineEndings(" ");
+            if (parts.Count == 0 || !parts[^1].Contains(message, StringComparison.Ordinal))
+                parts.Add(message);
+        }
+        return string.Join(": ", parts);
+    }
+
+    private static bool RunCommand(GameServer server, string[] words, Action<string> log, TcpServerHost? host)
+    {
         switch (words)
         {
             case []:
