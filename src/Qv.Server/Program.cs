@@ -232,6 +232,10 @@ public static class Program
         }
     }
 
+    // A crew commit that fails leaves the change in the crew as served (its members in session are
+    // ended), and the crew's next stored change carries it.
+    private const string CrewKeepsIt = "the crew as served holds it, the store gets it with the crew's next stored change";
+
     // Each cause once, outermost first, on one line.
     private static string Reason(Exception error)
     {
@@ -371,9 +375,16 @@ public static class Program
                     log("#Program - crew-kick takes a crew id and a player id (16 hex digits each)");
                     return true;
                 }
-                log(server.Crews.Kick(kickCrewId, kickPlayerId)
-                    ? $"#Program - {kickPlayer} kicked from crew {kickCrew}"
-                    : $"#Program - {kickPlayer} is not in crew {kickCrew}");
+                try
+                {
+                    log(server.Crews.Kick(kickCrewId, kickPlayerId)
+                        ? $"#Program - {kickPlayer} kicked from crew {kickCrew}"
+                        : $"#Program - {kickPlayer} is not in crew {kickCrew}");
+                }
+                catch (ServerStoreException e)
+                {
+                    log($"#Program - Could not store the kick of {kickPlayer} from crew {kickCrew}: {Reason(e)}; {CrewKeepsIt}");
+                }
                 return true;
             case ["crew-rename", string renameCrew, _, ..]:
                 if (!ServerCommandLine.TryParseEntityId(renameCrew, out EntityId renameCrewId))
@@ -382,9 +393,16 @@ public static class Program
                     return true;
                 }
                 string newName = string.Join(' ', words[2..]);
-                log(server.Crews.Rename(renameCrewId, newName) is { } why
-                    ? $"#Program - Crew {renameCrew} not renamed: {why}"
-                    : $"#Program - Crew {renameCrew} is now \"{newName}\"");
+                try
+                {
+                    log(server.Crews.Rename(renameCrewId, newName) is { } why
+                        ? $"#Program - Crew {renameCrew} not renamed: {why}"
+                        : $"#Program - Crew {renameCrew} is now \"{newName}\"");
+                }
+                catch (ServerStoreException e)
+                {
+                    log($"#Program - Could not store the rename of crew {renameCrew}: {Reason(e)}; {CrewKeepsIt}");
+                }
                 return true;
             case ["connections"]:
                 log(host == null
