@@ -115,7 +115,9 @@ public sealed class ConsoleStoreFailureTests
         Assert.NotEqual(before, Stored(server.Server, player, command));
     }
 
-    // A crew commit the store refuses: the console does not report the kick or the rename as done.
+    // A crew commit the store refuses: the console does not report the kick or the rename as done,
+    // and says what holds: the crew changes before its commit (its members in session hear of it only
+    // once stored, and are ended instead), so the crew as served keeps it.
     [Fact]
     public async Task A_crew_kick_or_rename_the_store_refuses_is_not_reported_as_done()
     {
@@ -140,6 +142,8 @@ public sealed class ConsoleStoreFailureTests
             line => Assert.StartsWith($"#Program - Could not store the rename of crew {Hex(crew)}: #SqliteServerStore - The write was not stored: ", line),
             line => Assert.StartsWith($"#Program - Could not store the kick of {Hex(b.PlayerId)} from crew {Hex(crew)}: ", line));
         Assert.All(said, line => Assert.Contains("disk I/O error", line));
-        Assert.DoesNotContain(server.Server.Store.LoadCrews(), c => c.GuildId == crew && c.Name == "Night Shift");
+        Assert.All(said, line => Assert.EndsWith("; the crew as served holds it, the store gets it with the crew's next stored change", line));
+        GuildModel served = server.Server.Crews.Snapshot(crew)!;
+        Assert.Equal(("Night Shift", false), (served.DisplayName, served.TryGetMember(b.PlayerId, out _)));
     }
 }
