@@ -290,9 +290,10 @@ public sealed class CrewHostGrain(CrewHostSetup setup) : Grain, ICrewHostGrain
             ? MetaSerialization.SerializeObject<IGuildModelBase>(crew, MetaSerializationFlags.IncludeAll, Options.MaxLogicVersion)
             : null);
 
-    public Task<bool> Kick(ulong guildId, ulong playerId) => Task.FromResult(_crews.Kick(EntityId.FromRaw(guildId), EntityId.FromRaw(playerId)));
+    // Both answer once the change is stored: the wait is off the grain's scheduler, as a transaction's.
+    public Task<bool> Kick(ulong guildId, ulong playerId) => Task.Run(() => _crews.Kick(EntityId.FromRaw(guildId), EntityId.FromRaw(playerId)));
 
-    public Task<string?> Rename(ulong guildId, string name, string? description) => Task.FromResult(_crews.Rename(EntityId.FromRaw(guildId), name, description));
+    public Task<string?> Rename(ulong guildId, string name, string? description) => Task.Run(() => _crews.Rename(EntityId.FromRaw(guildId), name, description));
 
     private RemoteCrewSession? MemberOf(long session)
     {

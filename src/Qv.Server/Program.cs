@@ -212,11 +212,45 @@ public static class Program
         }
     }
 
-    /// <summary>Runs one operator command; false for quit. <paramref name="host"/> answers "connections".</summary>
+    /// <summary>
+    /// Runs one operator command; false for quit. <paramref name="host"/> answers "connections". A
+    /// command the store (or the cluster) fails is told as one "could not" line, and the console goes on.
+    /// </summary>
     public static bool RunCommand(GameServer server, string line, Action<string> log, TcpServerHost? host = null)
     {
         ArgumentNullException.ThrowIfNull(server);
+        ArgumentNullException.ThrowIfNull(log);
         string[] words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        try
+        {
+            return RunCommand(server, words, log, host);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log($"#Program - Could not {string.Join(' ', words)}: {Reason(e)}");
+            return true;
+        }
+    }
+
+    // A crew commit that fails leaves the change in the crew as served (its members in session are
+    // ended), and the crew's next stored change carries it.
+    private const string CrewKeepsIt = "the crew as served holds it, the store gets it with the crew's next stored change";
+
+    // Each cause once, outermost first, on one line.
+    private static string Reason(Exception error)
+    {
+        var parts = new List<string>();
+        for (Exception? e = error; e != null; e = e.InnerException)
+        {
+            string message = e.Message.ReplaceLineEndings(" ");
+            if (parts.Count == 0 || !parts[^1].Contains(message, StringComparison.Ordinal))
+                parts.Add(message);
+        }
+        return string.Join(": ", parts);
+    }
+
+    private static bool RunCommand(GameServer server, string[] words, Action<string> log, TcpServerHost? host)
+    {
         switch (words)
         {
             case []:
@@ -341,9 +375,16 @@ public static class Program
                     log("#Program - crew-kick takes a crew id and a player id (16 hex digits each)");
                     return true;
                 }
-                log(server.Crews.Kick(kickCrewId, kickPlayerId)
-                    ? $"#Program - {kickPlayer} kicked from crew {kickCrew}"
-                    : $"#Program - {kickPlayer} is not in crew {kickCrew}");
+                try
+                {
+                    log(server.Crews.Kick(kickCrewId, kickPlayerId)
+                        ? $"#Program - {kickPlayer} kicked from crew {kickCrew}"
+                        : $"#Program - {kickPlayer} is not in crew {kickCrew}");
+                }
+                catch (ServerStoreException e)
+                {
+                    log($"#Program - Could not store the kick of {kickPlayer} from crew {kickCrew}: {Reason(e)}; {CrewKeepsIt}");
+                }
                 return true;
             case ["crew-rename", string renameCrew, _, ..]:
                 if (!ServerCommandLine.TryParseEntityId(renameCrew, out EntityId renameCrewId))
@@ -352,9 +393,16 @@ public static class Program
                     return true;
                 }
                 string newName = string.Join(' ', words[2..]);
-                log(server.Crews.Rename(renameCrewId, newName) is { } why
-                    ? $"#Program - Crew {renameCrew} not renamed: {why}"
-                    : $"#Program - Crew {renameCrew} is now \"{newName}\"");
+                try
+                {
+                    log(server.Crews.Rename(renameCrewId, newName) is { } why
+                        ? $"#Program - Crew {renameCrew} not renamed: {why}"
+                        : $"#Program - Crew {renameCrew} is now \"{newName}\"");
+                }
+                catch (ServerStoreException e)
+                {
+                    log($"#Program - Could not store the rename of crew {renameCrew}: {Reason(e)}; {CrewKeepsIt}");
+                }
                 return true;
             case ["connections"]:
                 log(host == null

@@ -233,9 +233,19 @@ public sealed class ServerSession : Crews.ICrewSession
         {
             if (_phase != Phase.InSession || Model == null)
                 return false;
+            bool before = Model.IsBanned;
             Model.IsBanned = banned;
             _lastSave = SaveLiveModel(Model);
-            _lastSave.GetAwaiter().GetResult();
+            try
+            {
+                _lastSave.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                // Not stored: the session's later saves must not store it after all.
+                Model.IsBanned = before;
+                throw;
+            }
             if (banned)
                 Terminate(SessionTerminationReason.Banned);
             return true;

@@ -649,8 +649,12 @@ public sealed class CrewService
     }
 
     /// <summary>The player leaves (or is kicked from) the crew; a crew left empty is closed. False when the player is in none.</summary>
-    private bool Leave(EntityId playerId, bool kicked)
+    private bool Leave(EntityId playerId, bool kicked) => Leave(playerId, kicked, out _);
+
+    /// <param name="stored">The crew's commit of the departure.</param>
+    private bool Leave(EntityId playerId, bool kicked, out Task stored)
     {
+        stored = Task.CompletedTask;
         lock (_gate)
         {
             EnsureLoaded();
@@ -665,6 +669,7 @@ public sealed class CrewService
                 Apply(crew, removal, EntityId.None);
             }
             FollowMembership(crew);
+            stored = crew.LastSave;
         }
         DrainSent();
         return true;
@@ -973,7 +978,10 @@ public sealed class CrewService
         }
     }
 
-    /// <summary>An operator kicks a member; false when the player is not in that crew.</summary>
+    /// <summary>
+    /// An operator kicks a member; false when the player is not in that crew. Returns once the
+    /// kick is stored; <see cref="ServerStoreException"/> when the store did not keep it.
+    /// </summary>
     public bool Kick(EntityId guildId, EntityId playerId)
     {
         if (_remote != null)
@@ -984,18 +992,24 @@ public sealed class CrewService
             if (_memberships.GetValueOrDefault(playerId, EntityId.None) != guildId)
                 return false;
         }
-        return Leave(playerId, kicked: true);
+        if (!Leave(playerId, kicked: true, out Task stored))
+            return false;
+        // Outside the crews' lock: the commit's answer runs the crews' sends.
+        stored.GetAwaiter().GetResult();
+        return true;
     }
 
     /// <summary>
     /// An operator renames a crew (its description too, when given); the members in session see it
-    /// at once. Null on success, else why not: no such crew, a name outside the bounds or the word filter.
+    /// at once. Null once stored, else why not: no such crew, a name outside the bounds or the word
+    /// filter; <see cref="ServerStoreException"/> when the store did not keep it.
     /// </summary>
     public string? Rename(EntityId guildId, string name, string? description = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (_remote != null)
             return _remote.Rename(guildId, name, description);
+        Task stored;
         lock (_gate)
         {
             EnsureLoaded();
@@ -1008,9 +1022,10 @@ public sealed class CrewService
             if (!Apply(crew, new GuildNameAndDescriptionChange { DisplayName = name, Description = description }, EntityId.None))
                 return $"a name of {GuildModelConstants.MinDisplayNameLength} to {GuildModelConstants.MaxDisplayNameLength} characters and a description of at most {GuildModelConstants.MaxDescriptionLength}";
             Options.Log($"#CrewService - Crew {guildId} renamed \"{name}\" by the operator");
-            Flush(crew, save: true);
+            stored = Flush(crew, save: true);
         }
         DrainSent();
+        stored.GetAwaiter().GetResult();
         return null;
     }
 

@@ -28,7 +28,7 @@ abstract class DelegatingStore(IServerStore inner) : IServerStore
     public IReadOnlyList<StoredDataRequest> LoadDataRequests(EntityId playerId) => Inner.LoadDataRequests(playerId);
     public Task SaveDeck(StoredDeck deck) => Inner.SaveDeck(deck);
     public IReadOnlyList<StoredDeck> LoadDecks() => Inner.LoadDecks();
-    public void SavePromoCode(StoredPromoCode code) => Inner.SavePromoCode(code);
+    public virtual void SavePromoCode(StoredPromoCode code) => Inner.SavePromoCode(code);
     public StoredPromoCode? LoadPromoCode(string code) => Inner.LoadPromoCode(code);
     public PromoCodeMark CheckPromoCodeUse(string code, EntityId playerId, int maxUses) => Inner.CheckPromoCodeUse(code, playerId, maxUses);
     public PromoCodeMark TryMarkPromoCodeUsed(string code, EntityId playerId, int maxUses) => Inner.TryMarkPromoCodeUsed(code, playerId, maxUses);
