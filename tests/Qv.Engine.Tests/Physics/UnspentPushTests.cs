@@ -60,8 +60,8 @@ public class UnspentPushTests
         host.StepFrames(10);
         if (when == "before joining")
         {
-            // Taken again and put away within one frame, as a pooled shot fired into a wall at point blank:
-            // it is pushed while it waits to join.
+            // Taken from its pool again, launched and given back within one frame: it is pushed while it
+            // waits to join.
             Leave(crate, how);
             host.StepFrames(2);
             Return(crate, how);
