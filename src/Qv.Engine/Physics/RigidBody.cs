@@ -280,7 +280,9 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// Pushes the body. A body made this frame that has not joined the simulation yet keeps the
-    /// push for its first step (a projectile launched as it is created).
+    /// push for its first step (a projectile launched as it is created). A body that leaves the
+    /// simulation (switched off, or its object deactivated) drops the pushes no step has spent yet;
+    /// an impulse to a body in the simulation is its velocity at once.
     /// </summary>
     public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force)
     {
@@ -400,6 +402,7 @@ public sealed class RigidBody : Component
         _rotation = Rotation;
         _velocity = Velocity;
         _angularVelocity = AngularVelocity;
+        DropUnspent();
         for (int i = _colliders.Count - 1; i >= 0; i--)
             _colliders[i].DetachFromBody();
         Simulation.Native.Remove(Native);
@@ -580,7 +583,28 @@ public sealed class RigidBody : Component
         PhysicsSystem.Of(World).Enable(this);
     }
 
-    protected override void OnDisable() => PhysicsSystem.Of(World).Disable(this);
+    protected override void OnDisable()
+    {
+        // Also for a body that was switched on and off again before it joined the simulation.
+        DropUnspent();
+        PhysicsSystem.Of(World).Disable(this);
+    }
+
+    /// <summary>
+    /// Forgets the forces, impulses and kinematic moves no step has spent yet: a pooled body used again
+    /// starts as a new one would, not with a push its last use was given after its last step.
+    /// Velocities stay; they are the body's own.
+    /// </summary>
+    private void DropUnspent()
+    {
+        _stepForce = default;
+        _stepTorque = 0f;
+        _hasStepForce = false;
+        _pendingImpulse = default;
+        _pendingAngularImpulse = 0f;
+        _hasMoveTarget = false;
+        _hasMoveRotation = false;
+    }
 
     private static NativeBodyType ToNative(BodyType type) => type switch
     {
