@@ -38,6 +38,11 @@ public sealed class SagaPauseTests
         Assert.Equal(0f, world.World.Clock.TimeScale);
         SceneObject resume = hud.RetryScreen!.Transform.Find("Card/BottomBar/Resume")!.Object;
         Assert.True(resume.ActiveInHierarchy, "the pause view shows a resume button");
+        // The medals pay battle-pass experience, as the start panel says: the pause view's goals show its icon.
+        Qv.Engine.Rendering.Sprite? xp = ResourceManagerMono.Instance!.GetRewardSprite(Qv.Shared.Config.LogicRewardType.BattlePassExperience);
+        Assert.NotNull(xp);
+        SagaMedalGoal win = hud.RetryScreen.Transform.Find("Card/WinGoal")!.Object.GetComponent<SagaMedalGoal>()!;
+        Assert.Same(xp, win.TokenIcon!.GetComponent<UIImage>()!.Sprite);
         // The button is the player's to press: nothing lies over it.
         Canvas canvas = resume.GetComponentInParent<Canvas>()!;
         world.Keys.MovePointer(Vector2.Transform(resume.GetComponent<RectLayout>()!.Rect.Center, canvas.CanvasToPixels));
