@@ -311,7 +311,9 @@ public sealed class ContentItemListButtonBattle : Component
         podium._levelImage = null;
         view._podium = podium;
         view._thumb = podium._carThumb!;
-        var picture = new Vector2(size.X * 0.7f, size.Y * 0.48f);
+        // The picture stands below the entry's top strip (trophy gauge, level, unlock text), which would
+        // otherwise cover the driver: it keeps the car's proportions and its wheels on the stand.
+        var picture = new Vector2(size.X * 0.55f, size.Y * 0.375f);
         view._thumb.Object.GetComponent<RectLayout>()!.SizeDelta = picture;
         podium._carThumbReflection!.Object.GetComponent<RectLayout>()!.SizeDelta = picture;
         view._nameText = Label(root, "Name", "", 16f, Color.White, new Vector2(size.X - 8f, 20f), new Vector2(0f, -size.Y * 0.5f + 12f));

@@ -377,7 +377,8 @@ public class GameModeButton : Component
         Image(Fill(offline, "Dim"), Sprite.Rectangle(1f, 1f, Color.Parse("#263238"), 20f), Color.Parse("#263238").WithAlpha(0.7f));
         Label(offline, "Offline", Text("needs_connection"), small ? 16f : 20f, Color.Parse("#CFD8DC"), new Vector2(size.X - 16f, 30f), new Vector2(0f, -size.Y * 0.25f));
 
-        _currentModeIndicator = Node(root, "Current", new Vector2(0.5f, 1f), new Vector2(size.X * 0.5f, 8f), new Vector2(0f, 6f));
+        // Along the top edge, stopping short of the NEW badge in the top-right corner (no room above it under the group title).
+        _currentModeIndicator = Node(root, "Current", new Vector2(0f, 1f), new Vector2(size.X - 68f, 8f), new Vector2(12f, 4f), new Vector2(0f, 1f));
         Image(_currentModeIndicator, Sprite.Rectangle(1f, 1f, Gold, 4f), Color.White);
         _currentModeIndicator.SetActive(false);
         SceneObject quest = Node(root, "Quest", new Vector2(0f, 1f), new Vector2(24f, 24f), new Vector2(-4f, 4f), new Vector2(0f, 1f));

@@ -217,7 +217,7 @@ public sealed class GachaRewardsController : Component
         LogicRarity rarity = row?.Rarity ?? LogicRarity.Common;
         string title = isDuplicate ? DuplicateTitle(rarity, row?.RewardSource ?? default) : UIBuild.Text("new");
         return CreateContentRewardEntry(LogicRewardType.Helmet, UIBuild.Text(RarityKey(rarity)), title, UIBuild.Text(row?.Name ?? helmetID?.Value ?? ""), rarity,
-            _gachaAssets.GetCardIllustration(LogicRewardType.Helmet, rarity), isDuplicate);
+            HelmetThumb(helmetID) ?? _gachaAssets.GetCardIllustration(LogicRewardType.Helmet, rarity), isDuplicate);
     }
 
     public RewardEntry CreateArenaRewardEntry(LogicArenaId? arenaID, bool isDuplicate)
@@ -226,7 +226,7 @@ public sealed class GachaRewardsController : Component
         LogicRarity rarity = row?.Rarity ?? LogicRarity.Common;
         string title = isDuplicate ? DuplicateTitle(rarity, row?.RewardSource ?? default) : UIBuild.Text("new_2p_arena");
         return CreateContentRewardEntry(LogicRewardType.Arena, UIBuild.Text(RarityKey(rarity)), title, UIBuild.Text(row?.Name ?? arenaID?.Value ?? ""), rarity,
-            _gachaAssets.GetCardIllustration(LogicRewardType.Arena, rarity), isDuplicate);
+            ArenaThumb(arenaID) ?? _gachaAssets.GetCardIllustration(LogicRewardType.Arena, rarity), isDuplicate);
     }
 
     string DuplicateTitle(LogicRarity rarity, LogicRewardSource source)
@@ -317,6 +317,13 @@ public sealed class GachaRewardsController : Component
 
     static Sprite? CarThumb(LogicCarId carID) =>
         Content.ResourceManagerMono.Instance?.GetCarContentInfo(LegacyId.GetFor(carID))?.Thumb;
+
+    // Helmets and arenas show their own pictures, as in the collection; the rarity's drawn card only without one.
+    static Sprite? HelmetThumb(LogicHelmetId? helmetID) =>
+        helmetID != null ? Content.ResourceManagerMono.Instance?.GetHelmetContentInfo(LegacyId.GetFor(helmetID))?.Thumb : null;
+
+    static Sprite? ArenaThumb(LogicArenaId? arenaID) =>
+        arenaID != null ? Content.ResourceManagerMono.Instance?.GetArenaContentInfo(LegacyId.GetFor(arenaID))?.Thumb : null;
 
     static int ContentNumber(string id)
     {

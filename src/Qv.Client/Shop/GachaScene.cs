@@ -246,7 +246,8 @@ public static class GachaScene
         summary._emblemSummaryCard = GachaEmblemSummaryCard.Build(templates, art);
         foreach (SceneObject template in (ReadOnlySpan<SceneObject>)[summary._currencySummaryCard, summary._contentSummaryCard, summary._arenaSummaryCard, summary._carSummaryCard, summary._emblemSummaryCard])
             template.SetActive(false);
-        UIBuild.TextButton(o, "Ok", "gacha_ok", new Vector2(1f, 0f), new Vector2(240f, 80f), new Vector2(-160f, 60f),
+        // Low in the corner: with two rows the bonus row's last card reaches down to 90 px above the bottom.
+        UIBuild.TextButton(o, "Ok", "gacha_ok", new Vector2(1f, 0f), new Vector2(240f, 72f), new Vector2(-160f, 46f),
             Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, summary.OnOKButtonOnClick);
         return summary;
     }

@@ -7,6 +7,8 @@ using Qv.Client.Tests.Modes;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Engine.Rendering;
+using Qv.Engine.UI;
 
 namespace Qv.Client.Tests.Garage;
 
@@ -57,5 +59,30 @@ public sealed class ListButtonHintTests : IDisposable
         ContentItemListButtonBattle plain = Show(showStats: false);
         Assert.False(plain._trophyBar!.Object.ActiveSelf);
         Assert.False(plain._upgradeButton!.Object.ActiveSelf);
+    }
+
+    static Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<RectLayout>()!.Rect;
+
+    static bool Apart(Rect a, Rect b) =>
+        a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+
+    // The trophy gauge and the unlock text once covered the driver and the top of the car.
+    [Fact]
+    public void The_car_picture_stands_clear_of_the_trophy_gauge_the_level_and_the_unlock_text()
+    {
+        ContentItemListButtonBattle owned = Show(showStats: true);
+        _world.Host.StepFrames(2);
+        Assert.True(owned._trophyBar!.Object.ActiveInHierarchy && owned._levelText!.Text.Length > 0, "the owned car shows its gauge and level");
+        Rect car = RectOf(owned._thumb!.Object);
+        Assert.True(car.Height > 20f, $"the car picture is laid out: {car}");
+        Assert.True(Apart(car, RectOf(owned._trophyBar.Object)), $"the car {car} runs under the trophy gauge {RectOf(owned._trophyBar.Object)}");
+        Assert.True(Apart(car, RectOf(owned._levelText.Object)), $"the car {car} runs under the level {RectOf(owned._levelText.Object)}");
+
+        CarContentInfoScriptable notOwned = ResourceManagerMono.Instance!.CarContentInfo.Values.First(c => !c.IsOwned);
+        ContentItemListButtonBattle locked = Show(showStats: true, notOwned);
+        _world.Host.StepFrames(2);
+        Assert.True(locked._lockText!.Object.ActiveInHierarchy && locked._lockText.Text.Length > 0, "the locked car says how to get it");
+        car = RectOf(locked._thumb!.Object);
+        Assert.True(Apart(car, RectOf(locked._lockText.Object)), $"the car {car} runs under the unlock text {RectOf(locked._lockText.Object)}");
     }
 }

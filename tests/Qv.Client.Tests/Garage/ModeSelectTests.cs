@@ -145,6 +145,45 @@ public sealed class ModeSelectTests : IDisposable
         }
     }
 
+    // The gold current-mode bar above a card once ran under the card's NEW badge.
+    [Fact]
+    public void The_current_mode_bar_stands_clear_of_the_new_badge_and_the_group_title()
+    {
+        GameModeContainer container = OpenModeSelect()._container!;
+        _world.Host.StepFrames(2);
+        var shown = new List<(GameModeButton Button, SceneObject Frame)>();
+        foreach (RectLayout? group in new[] { container._rankingGroupParent, container._eventGroupParent, container._localGroupParent, container._smallButtonParent })
+        {
+            if (group?.Transform.Parent?.Object is not { ActiveSelf: true } frame)
+                continue;
+            var buttons = new List<GameModeButton>();
+            group.Object.GetComponentsInChildren(buttons, includeInactive: false);
+            foreach (GameModeButton button in buttons)
+            {
+                button._currentModeIndicator?.SetActive(true);
+                shown.Add((button, frame));
+            }
+        }
+        _world.Host.StepFrame();
+        int badges = 0;
+        foreach ((GameModeButton button, SceneObject frame) in shown)
+        {
+            if (button._currentModeIndicator is not { ActiveInHierarchy: true } bar)
+                continue;
+            Rect barRect = bar.GetComponent<RectLayout>()!.Rect;
+            Assert.True(barRect.Width > 10f, $"{button.Object.Name}: the bar is laid out {barRect}");
+            if (frame.Transform.Find("Title")?.Object.GetComponent<RectLayout>() is { } title)
+                Assert.True(Apart(barRect, title.Rect), $"{button.Object.Name}: the bar {barRect} runs into the title of {frame.Name} {title.Rect}");
+            if (button.Object.Transform.Find("NEW")?.Find("New")?.Object is { ActiveInHierarchy: true } badge)
+            {
+                badges++;
+                Rect badgeRect = badge.GetComponent<RectLayout>()!.Rect;
+                Assert.True(Apart(barRect, badgeRect), $"{button.Object.Name}: the bar {barRect} runs under the new badge {badgeRect}");
+            }
+        }
+        Assert.True(badges >= 3, $"the shipped modes show new badges to check against ({badges})");
+    }
+
     // With every mode and the running events open the row is wider than the screen: it shrinks just enough
     // for the ranked group on the left and the small modes on the right to stay on it, inside the margins.
     [Theory]

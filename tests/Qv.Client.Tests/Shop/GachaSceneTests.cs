@@ -142,6 +142,44 @@ public sealed class GachaSceneTests : IDisposable
         Qv.Engine.Rendering.Sprite? thumb = Qv.Client.Content.ResourceManagerMono.Instance!.GetCarContentInfo(LegacyId.GetFor(car))?.Thumb;
         Assert.NotNull(thumb);
         Assert.Same(thumb, summary.Cards[3].GetComponent<GachaCarSummaryCard>()!._carThumb!.Sprite);
+
+        // So do the helmet and the arena, with the pictures the collection shows for them.
+        Qv.Client.Content.ResourceManagerMono resources = Qv.Client.Content.ResourceManagerMono.Instance!;
+        Qv.Engine.Rendering.Sprite? helmet = resources.GetHelmetContentInfo(LegacyId.GetFor(result.Helmets[0]))?.Thumb;
+        Qv.Engine.Rendering.Sprite? arena = resources.GetArenaContentInfo(LegacyId.GetFor(result.Arenas[0]))?.Thumb;
+        Assert.NotNull(helmet);
+        Assert.NotNull(arena);
+        Assert.Same(helmet, summary.Cards[1].GetComponent<GachaContentSummaryCard>()!._illustrationImage!.Sprite);
+        Assert.Same(arena, summary.Cards[2].GetComponent<GachaContentSummaryCard>()!._illustrationImage!.Sprite);
+    }
+
+    // The OK button once covered the bottom-right corner of the bonus row's last card.
+    [Fact]
+    public void With_two_rows_the_ok_button_stands_clear_of_every_card()
+    {
+        using StartupWorld game = Started();
+        PlayerModel player = game.Users.PlayerModel!;
+        SharedGameConfig config = player.GameConfig;
+        var result = new LogicGachaResult { Coins = 250, Gems = 12, Bolts = 30, Wrenches = 4 };
+        result.Helmets.Add(config.HelmetData.Values.First(h => h.Id != null).Id!);
+        result.Arenas.Add(config.ArenaData.Values.First(a => a.Id != null).Id!);
+        foreach (LogicCarInfo car in config.CarData.Values.Where(c => c.Id != null).Take(3))
+            result.CarParts.Add(new LogicCarPartsInfo { CarId = car.Id, NumParts = 3 });
+
+        GachaRewardsController gacha = Open(game, Box(player, result, withBox: true, claimAll: true));
+        gacha.SkipToSummary();
+        game.Host.StepFrames(60);
+
+        GachaSummaryController summary = gacha._gachaSummary!;
+        Assert.Equal(2, summary.RowSizes.Count);
+        static Qv.Engine.Rendering.Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Qv.Engine.Rendering.Rect ok = RectOf(summary.Transform.Find("Ok")!.Object);
+        foreach (Qv.Engine.Scenes.SceneObject card in summary.Cards)
+        {
+            Qv.Engine.Rendering.Rect rect = RectOf(card);
+            Assert.True(rect.Height > 100f, $"the card {card.Name} is laid out: {rect}");
+            Assert.False(rect.Overlaps(ok), $"the card {card.Name} {rect} lies under the OK button {ok}");
+        }
     }
 
     [Fact]

@@ -201,7 +201,9 @@ public static class SagaMapElements
         description.WordWrap = true;
         goal.Description = description;
         goal.TokenIcon = Node(root, "TokenIcon", Centre, new Vector2(30f, 30f), new Vector2(-30f, -90f));
-        Image(goal.TokenIcon, Sprite.Circle(15f, Color.Parse("#69F0AE")) with { OutlineWidth = 3f, Outline = Ink }, Color.White);
+        // A medal pays battle-pass experience: the game's own icon for it, as the rewards elsewhere show it.
+        Image(goal.TokenIcon, Qv.Client.Content.ResourceManagerMono.Instance?.GetRewardSprite(LogicRewardType.BattlePassExperience)
+            ?? Sprite.Circle(15f, Color.Parse("#69F0AE")) with { OutlineWidth = 3f, Outline = Ink }, Color.White);
         goal.TokenAmount = Label(root, "Tokens", "", 24f, Color.Parse("#B9F6CA"), new Vector2(80f, 34f), new Vector2(20f, -90f));
         goal.TraitButton = Node(root, "Trait", new Vector2(1f, 1f), new Vector2(40f, 40f), new Vector2(-26f, -26f));
         goal.TraitIcon = Image(goal.TraitButton, null, Color.White, raycast: true);

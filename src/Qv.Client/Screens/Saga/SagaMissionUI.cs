@@ -80,6 +80,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
     Vector2 _carSelectionButtonPausePosition;
     SceneObject? _carSelectionGuide;
     SceneObject? _bottomBar;
+    SceneObject? _resumeButton;
     SceneObject? _bottomBarWin;
     SceneObject? _bottomBarLose;
     SceneObject? _replayWinButton;
@@ -266,6 +267,10 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
             Color.Parse("#CE93D8"), Color.Parse("#6A1B9A"), Color.White, PlayReplay, 30f);
         TextButton(_bottomBar, "Retry", "saga_retry", new Vector2(0.5f, 0.5f), new Vector2(260f, 80f), new Vector2(330f, 0f),
             Color.Parse("#FFB74D"), Color.Parse("#EF6C00"), Color.White, RetryPressed, 30f);
+        // The card covers the match's own pause menu: paused, its resume stands here, in the replay's place.
+        _resumeButton = TextButton(_bottomBar, "Resume", "resume", new Vector2(0.5f, 0.5f), new Vector2(260f, 80f), Vector2.Zero,
+            Color.Parse("#C5E1A5"), Color.Parse("#558B2F"), Color.White, ResumePressed, 30f);
+        _resumeButton.SetActive(false);
         _retryScreen.SetActive(false);
 
         // The car selection fills the screen over the match while the saga car is changed.
@@ -553,16 +558,22 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
             _bottomBarWin?.SetActive(false);
             _bottomBarLose?.SetActive(false);
         }
-        // Paused, the player may still go back or start over.
+        // Paused, the player may go on, go back or start over.
         _bottomBar?.SetActive(pause);
+        _resumeButton?.SetActive(pause);
         _retryScreen?.SetActive(pause);
         ShowPodium(pause);
         if (pause)
             ApplyMedalGoals();
     }
 
+    /// <summary>Resume: the match's own unpause, which hides its pause menu and this pause view.</summary>
+    public void ResumePressed() => _gameUI?.OnClickUnpause();
+
     public void ShowRetryScreen(SagaMissionScene scene, bool win, float endTime)
     {
+        // A finished attempt has nothing to resume.
+        _resumeButton?.SetActive(false);
         if (MatchResultBase.Instance is { } result)
             result.PlayerWon = win;
         else
