@@ -27,11 +27,11 @@ namespace Qv.Engine.Physics;
 internal sealed class ContinuousPass
 {
     // Aether's limits: the earliest impact left must be before this fraction of the step, a pair takes
-    // at most this many impacts a step, and a small island holds at most so many bodies and contacts.
+    // at most so many impacts a step, and a small island holds at most so many bodies and contacts.
     private const float LastImpact = 0.9999988f;
-    private const int MostImpactsOfPair = 8;
-    private const int IslandBodies = 64;
-    private const int IslandContacts = 32;
+    private const int MostImpactsOfPair = Settings.MaxSubSteps;
+    private const int IslandContacts = Settings.MaxTOIContacts;
+    private const int IslandBodies = 2 * Settings.MaxTOIContacts;
 
     private TOIInput _input = new() { TMax = 1f };
     // Contacts switched off after the pass, so that Aether's own pass takes nothing; back at the step's end.
