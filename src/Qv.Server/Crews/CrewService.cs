@@ -46,6 +46,9 @@ public sealed class CrewService
     // The rows of membership and invite changes not yet known stored: a crew's commits carry them.
     private readonly UnstoredCrewRows<EntityId, StoredCrewMembership> _unstoredMemberships = new();
     private readonly UnstoredCrewRows<string, StoredCrewInvite> _unstoredInvites = new(StringComparer.Ordinal);
+    // Crews closed whose closing commit is not known stored: no change of their own follows, so the
+    // next crew commit of any crew tries theirs again.
+    private readonly Dictionary<EntityId, LiveCrew> _closing = new();
     private readonly Dictionary<EntityId, ICrewSession> _online = new();
     private readonly Queue<Outgoing> _outbox = new();
     private readonly Dictionary<(EntityId Player, int Channel), EntityId> _views = new();
@@ -713,7 +716,10 @@ public sealed class CrewService
         }
         Flush(crew, save: true, exclude: exclude);
         if (crew.Model.LifecyclePhase == GuildLifecyclePhase.Closed)
+        {
             _crews.Remove(crew.Model.GuildId);
+            _closing[crew.Model.GuildId] = crew;
+        }
     }
 
     // Search, discovery, views ------------------------------------------------------------------
@@ -1160,14 +1166,9 @@ public sealed class CrewService
         EntityId guildId = crew.Model.GuildId;
         if (save && (crew.Dirty || playerModel != null || _unstoredInvites.HasNew(guildId) || _unstoredMemberships.HasNew(guildId)))
         {
-            // With the rows of earlier commits that failed: this commit stores the model that holds their changes.
-            var commit = new CrewCommit(crew.ToStored(LogicVersion), _unstoredMemberships.ForCommit(guildId, _crews.ContainsKey),
-                _unstoredInvites.ForCommit(guildId, _crews.ContainsKey), playerId, playerModel, orders);
             crew.Dirty = false;
-            stored = _store.SaveCrew(commit);
-            crew.LastSave = stored;
-            _unstoredMemberships.CarriedBy(guildId, stored);
-            _unstoredInvites.CarriedBy(guildId, stored);
+            stored = Commit(crew, playerId, playerModel, orders);
+            RetryClosing();
         }
         else if (!crew.LastSave.IsCompleted)
         {
@@ -1206,6 +1207,36 @@ public sealed class CrewService
             Enqueue(stored, [session], left);
         crew.Departures.Clear();
         return stored;
+    }
+
+    // The crew's model with the rows of its earlier commits that failed: the model holds their changes.
+    private Task Commit(LiveCrew crew, EntityId playerId = default, byte[]? playerModel = null, IReadOnlyCollection<Payments.PaymentOrder>? orders = null)
+    {
+        EntityId guildId = crew.Model.GuildId;
+        var commit = new CrewCommit(crew.ToStored(LogicVersion), _unstoredMemberships.ForCommit(guildId, IsKept), _unstoredInvites.ForCommit(guildId, IsKept),
+            playerId, playerModel, orders);
+        Task stored = _store.SaveCrew(commit);
+        crew.LastSave = stored;
+        _unstoredMemberships.CarriedBy(guildId, stored);
+        _unstoredInvites.CarriedBy(guildId, stored);
+        return stored;
+    }
+
+    // A crew whose rows may still be committed: open, or closed with its closing commit not yet stored.
+    private bool IsKept(EntityId guildId) => _crews.ContainsKey(guildId) || _closing.ContainsKey(guildId);
+
+    // Closed crews whose last commit failed are committed again; those stored are let go.
+    private void RetryClosing()
+    {
+        if (_closing.Count == 0)
+            return;
+        foreach (LiveCrew closed in _closing.Values.ToList())
+        {
+            if (closed.LastSave.IsCompletedSuccessfully)
+                _closing.Remove(closed.Model.GuildId);
+            else if (closed.LastSave.IsFaulted)
+                _ = Commit(closed);
+        }
     }
 
     private GuildInitialState InitialStateOf(LiveCrew crew) => new()

@@ -165,7 +165,104 @@ public abstract class FailedCrewCommitCases
             }
         }
     }
+
+    // A and C found a crew each. Either B leaves A in a commit that fails and then joins C's crew,
+    // which stores B there before A's next change carries A's own rows; or the operator kicks A's
+    // only member, which closes the crew in a commit that fails and no change of that crew follows,
+    // so the next crew change the store takes (C's) carries the close.
+    [SkippableTheory]
+    [InlineData("left for another crew")]
+    [InlineData("closed by its last member's kick")]
+    public async Task A_carried_row_never_overwrites_a_newer_one_and_a_closed_crews_close_is_carried_too(string change)
+    {
+        Skip.If(SkipReason != null, SkipReason);
+        RefusingCrewStore? store = null;
+        var clock = new TestClock();
+        string folder = Directory.CreateTempSubdirectory("qv-crewcarry-").FullName;
+        EntityId first, second, leader, other, founder;
+        (EntityId Leader, EntityId Other, EntityId Founder, bool FirstOpen, string Rows) served;
+        (EntityId, EntityId, EntityId, bool, string) Served(GameServer server)
+        {
+            IReadOnlyList<StoredCrewMembership> rows = server.Store.LoadCrewMemberships();
+            string Row(EntityId player) => Hex(rows.SingleOrDefault(m => m.PlayerId == player)?.GuildId ?? EntityId.None);
+            return (server.Crews.GuildIdOf(leader), server.Crews.GuildIdOf(other), server.Crews.GuildIdOf(founder), server.Crews.Snapshot(first) != null,
+                $"{Row(leader)},{Row(other)},{Row(founder)}");
+        }
+        try
+        {
+            await using (var server = new ServerFixture(clock, folder: folder, config: ShippedConfig.Config, openStore: OpenStore,
+                wrapStore: inner => store = new RefusingCrewStore(inner)))
+            {
+                using var a = new CrewTestClient(server, TransportKind.InProcess, "a");
+                using var b = new CrewTestClient(server, TransportKind.InProcess, "b");
+                using var c = new CrewTestClient(server, TransportKind.InProcess, "c");
+                a.Connect();
+                b.Connect();
+                c.Connect();
+                (leader, other, founder) = (a.PlayerId, b.PlayerId, c.PlayerId);
+                Assert.True(a.Await(a.Crew.CreateGuild(new GuildCreationRequestParams { DisplayName = "First Crew", JoinType = GuildJoinType.Open }), "first crew"));
+                a.Until(() => a.Crew.IsInActiveGuild, "first crew active");
+                first = a.Guild.GuildId;
+                Assert.True(c.Await(c.Crew.CreateGuild(new GuildCreationRequestParams { DisplayName = "Second Crew", JoinType = GuildJoinType.Open }), "second crew"));
+                c.Until(() => c.Crew.IsInActiveGuild, "second crew active");
+                second = c.Guild.GuildId;
+                if (change == "left for another crew")
+                    Assert.True(b.Await(b.Crew.JoinGuild(first), "joined the first", a));
+                await server.Server.Store.Flush();
+
+                store!.Failing = true;
+                var said = new List<string>();
+                if (change == "left for another crew")
+                {
+                    Assert.True(b.Crew.LeaveGuild());
+                    b.Until(() => store.Refused > 0, "the refused commit", a);
+                }
+                else
+                {
+                    Assert.True(Program.RunCommand(server.Server, $"crew-kick {Hex(first)} {Hex(leader)}", said.Add));
+                    Assert.EndsWith("; the crew as served is closed, the store gets it with the next crew change it takes", Assert.Single(said));
+                }
+                a.Client.Connection.Close(flush: true);
+                b.Client.Connection.Close(flush: true);
+                Until(() => server.Server.GetSession(leader) == null && server.Server.GetSession(other) == null, "both sessions ended");
+                await server.Server.Store.Flush();
+                store.Failing = false;
+
+                if (change == "left for another crew")
+                {
+                    using var back = new CrewTestClient(server, TransportKind.InProcess, "b");
+                    back.Connect();
+                    Assert.True(back.Await(back.Crew.JoinGuild(second), "joined the second", c));
+                    await server.Server.Store.Flush();
+                    // The first crew's next change, which the store takes.
+                    server.Server.Crews.OnContributionTokens(leader, 1);
+                }
+                else
+                    server.Server.Crews.OnContributionTokens(founder, 1);
+                await server.Server.Store.Flush();
+                served = Served(server.Server);
+            }
+
+            bool moved = change == "left for another crew";
+            Assert.Equal((moved ? first : EntityId.None, moved ? second : EntityId.None, second, moved), (served.Leader, served.Other, served.Founder, served.FirstOpen));
+            Assert.Equal($"{Hex(moved ? first : EntityId.None)},{Hex(moved ? second : EntityId.None)},{Hex(second)}", served.Rows);
+
+            await using (var again = new ServerFixture(clock, folder: folder, config: ShippedConfig.Config, openStore: OpenStore))
+                Assert.Equal(served, Served(again.Server));
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
 }
+
 
 public sealed class SqliteFailedCrewCommitTests : FailedCrewCommitCases;
 
