@@ -49,6 +49,7 @@ public sealed class CrewService
     // Crews closed whose closing commit is not known stored: no change of their own follows, so the
     // next crew commit of any crew tries theirs again.
     private readonly Dictionary<EntityId, LiveCrew> _closing = new();
+    private readonly Func<EntityId, bool> _isKept;
     private readonly Dictionary<EntityId, ICrewSession> _online = new();
     private readonly Queue<Outgoing> _outbox = new();
     private readonly Dictionary<(EntityId Player, int Channel), EntityId> _views = new();
@@ -66,6 +67,7 @@ public sealed class CrewService
         _options = options;
         _store = store;
         _remote = remote;
+        _isKept = IsKept;
     }
 
     private ServerOptions Options => _options;
@@ -820,50 +822,48 @@ public sealed class CrewService
         }
     }
 
+    // Under the crews' lock.
     private GuildCreateInviteResponse CreateInvite(EntityId playerId, GuildCreateInviteRequest request, out Task saved)
     {
         saved = Task.CompletedTask;
-        lock (_gate)
+        EnsureLoaded();
+        if (CrewOf(playerId) is not { } crew)
+            return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.NotAMember };
+        if (request.ValiditySeconds <= 0 || request.MaxUsages <= 0 || !crew.Model.HasPermissionToInvite(playerId, GuildInviteType.InviteCode))
+            return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.NotAllowed };
+        long now = Options.Now().MillisecondsSinceEpoch;
+        int open = _invites.Values.Count(i => i.PlayerId == playerId && IsUsable(i, now));
+        if (open >= MaxOpenInvitesPerMember)
+            return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.TooManyInvites };
+        if (!TakeInviteSlot(playerId, now))
         {
-            EnsureLoaded();
-            if (CrewOf(playerId) is not { } crew)
-                return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.NotAMember };
-            if (request.ValiditySeconds <= 0 || request.MaxUsages <= 0 || !crew.Model.HasPermissionToInvite(playerId, GuildInviteType.InviteCode))
-                return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.NotAllowed };
-            long now = Options.Now().MillisecondsSinceEpoch;
-            int open = _invites.Values.Count(i => i.PlayerId == playerId && IsUsable(i, now));
-            if (open >= MaxOpenInvitesPerMember)
-                return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.TooManyInvites };
-            if (!TakeInviteSlot(playerId, now))
-            {
-                Options.Log($"#CrewService - Invite code of {playerId} refused: more than {MaxInvitesPerWindow} in {InviteRateWindow}");
-                return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.RateLimited };
-            }
-            string code;
-            do
-                code = GuildInviteCodes.Generate();
-            while (_invites.ContainsKey(code));
-            int inviteId = ++crew.Model.RunningInviteId;
-            long validity = Math.Min(request.ValiditySeconds, (long)TimeSpan.FromDays(30).TotalSeconds) * 1000;
-            var invite = new StoredCrewInvite(code, crew.Model.GuildId, playerId, inviteId, now, now + validity, request.MaxUsages, 0);
-            _invites[code] = invite;
-            _unstoredInvites.Changed(code, crew.Model.GuildId, invite);
-            saved = Flush(crew, save: true);
-            return new GuildCreateInviteResponse
-            {
-                RequestId = request.RequestId,
-                Status = GuildCreateInviteStatus.Success,
-                InviteId = inviteId,
-                Invite = new GuildInviteState
-                {
-                    Type = GuildInviteType.InviteCode,
-                    InviteCode = code,
-                    CreatedAt = MetaTime.FromMillisecondsSinceEpoch(now),
-                    ExpiresAt = MetaTime.FromMillisecondsSinceEpoch(invite.ExpiresAtMs),
-                    NumMaxUsages = invite.MaxUses,
-                },
-            };
+            Options.Log($"#CrewService - Invite code of {playerId} refused: more than {MaxInvitesPerWindow} in {InviteRateWindow}");
+            return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.RateLimited };
         }
+        string code;
+        do
+            code = GuildInviteCodes.Generate();
+        while (_invites.ContainsKey(code));
+        int inviteId = ++crew.Model.RunningInviteId;
+        long validity = Math.Min(request.ValiditySeconds, (long)TimeSpan.FromDays(30).TotalSeconds) * 1000;
+        var invite = new StoredCrewInvite(code, crew.Model.GuildId, playerId, inviteId, now, now + validity, request.MaxUsages, 0);
+        _invites[code] = invite;
+        _unstoredInvites.Changed(code, crew.Model.GuildId, invite);
+        saved = Flush(crew, save: true);
+        return new GuildCreateInviteResponse
+        {
+            RequestId = request.RequestId,
+            Status = GuildCreateInviteStatus.Success,
+            InviteId = inviteId,
+            Invite = new GuildInviteState
+            {
+                Type = GuildInviteType.InviteCode,
+                InviteCode = code,
+                CreatedAt = MetaTime.FromMillisecondsSinceEpoch(now),
+                ExpiresAt = MetaTime.FromMillisecondsSinceEpoch(invite.ExpiresAtMs),
+                NumMaxUsages = invite.MaxUses,
+            },
+        };
     }
 
     // A member makes codes only so fast, whatever becomes of them (used up, expired, dropped).
@@ -1213,7 +1213,7 @@ public sealed class CrewService
     private Task Commit(LiveCrew crew, EntityId playerId = default, byte[]? playerModel = null, IReadOnlyCollection<Payments.PaymentOrder>? orders = null)
     {
         EntityId guildId = crew.Model.GuildId;
-        var commit = new CrewCommit(crew.ToStored(LogicVersion), _unstoredMemberships.ForCommit(guildId, IsKept), _unstoredInvites.ForCommit(guildId, IsKept),
+        var commit = new CrewCommit(crew.ToStored(LogicVersion), _unstoredMemberships.ForCommit(guildId, _isKept), _unstoredInvites.ForCommit(guildId, _isKept),
             playerId, playerModel, orders);
         Task stored = _store.SaveCrew(commit);
         crew.LastSave = stored;

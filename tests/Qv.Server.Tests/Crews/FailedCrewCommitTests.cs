@@ -43,6 +43,24 @@ public abstract class FailedCrewCommitCases
 
     static void Until(Func<bool> condition, string what) => Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(30)), what);
 
+    static EntityId Found(CrewTestClient founder, string name)
+    {
+        Assert.True(founder.Await(founder.Crew.CreateGuild(new GuildCreationRequestParams { DisplayName = name, JoinType = GuildJoinType.Open }), name + " created"));
+        founder.Until(() => founder.Crew.IsInActiveGuild, name + " active");
+        return founder.Guild.GuildId;
+    }
+
+    static void Delete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
     // What the crews serve of the crew and its two players; what the store holds of their
     // memberships and of the crew's open invites.
     static (string Name, string Members, EntityId Leader, EntityId Other, string Rows, string Invites) View(GameServer server, EntityId crew, EntityId leader, EntityId other)
@@ -85,9 +103,7 @@ public abstract class FailedCrewCommitCases
                 b.Connect();
                 leader = a.PlayerId;
                 other = b.PlayerId;
-                Assert.True(a.Await(a.Crew.CreateGuild(new GuildCreationRequestParams { DisplayName = "Carried Crew", JoinType = GuildJoinType.Open }), "crew created"));
-                a.Until(() => a.Crew.IsInActiveGuild, "crew active");
-                crew = a.Guild.GuildId;
+                crew = Found(a, "Carried Crew");
                 GuildCreateInviteResponse? invite = null;
                 if (change == "join with an invite")
                     invite = a.Await(a.Crew.CreateInviteCode(TimeSpan.FromDays(1), 2), "invite made before");
@@ -156,13 +172,7 @@ public abstract class FailedCrewCommitCases
         }
         finally
         {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            Delete(folder);
         }
     }
 
@@ -200,12 +210,8 @@ public abstract class FailedCrewCommitCases
                 b.Connect();
                 c.Connect();
                 (leader, other, founder) = (a.PlayerId, b.PlayerId, c.PlayerId);
-                Assert.True(a.Await(a.Crew.CreateGuild(new GuildCreationRequestParams { DisplayName = "First Crew", JoinType = GuildJoinType.Open }), "first crew"));
-                a.Until(() => a.Crew.IsInActiveGuild, "first crew active");
-                first = a.Guild.GuildId;
-                Assert.True(c.Await(c.Crew.CreateGuild(new GuildCreationRequestParams { DisplayName = "Second Crew", JoinType = GuildJoinType.Open }), "second crew"));
-                c.Until(() => c.Crew.IsInActiveGuild, "second crew active");
-                second = c.Guild.GuildId;
+                first = Found(a, "First Crew");
+                second = Found(c, "Second Crew");
                 if (change == "left for another crew")
                     Assert.True(b.Await(b.Crew.JoinGuild(first), "joined the first", a));
                 await server.Server.Store.Flush();
@@ -252,13 +258,7 @@ public abstract class FailedCrewCommitCases
         }
         finally
         {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            Delete(folder);
         }
     }
 }
