@@ -233,8 +233,10 @@ public static class Program
     }
 
     // A crew commit that fails leaves the change in the crew as served (its members in session are
-    // ended), and the crew's next stored change carries it.
+    // ended), and the crew's next stored change carries it. A crew closed has no change of its own
+    // after: the next crew change the store takes carries its close.
     private const string CrewKeepsIt = "the crew as served holds it, the store gets it with the crew's next stored change";
+    private const string ClosedCrewKeepsIt = "the crew as served is closed, the store gets it with the next crew change it takes";
 
     // Each cause once, outermost first, on one line.
     private static string Reason(Exception error)
@@ -383,7 +385,7 @@ public static class Program
                 }
                 catch (ServerStoreException e)
                 {
-                    log($"#Program - Could not store the kick of {kickPlayer} from crew {kickCrew}: {Reason(e)}; {CrewKeepsIt}");
+                    log($"#Program - Could not store the kick of {kickPlayer} from crew {kickCrew}: {Reason(e)}; {(server.Crews.Snapshot(kickCrewId) == null ? ClosedCrewKeepsIt : CrewKeepsIt)}");
                 }
                 return true;
             case ["crew-rename", string renameCrew, _, ..]:

@@ -43,6 +43,13 @@ public sealed class CrewService
     private readonly Dictionary<EntityId, LiveCrew> _crews = new();
     private readonly Dictionary<EntityId, EntityId> _memberships = new();
     private readonly Dictionary<string, StoredCrewInvite> _invites = new(StringComparer.Ordinal);
+    // The rows of membership and invite changes not yet known stored: a crew's commits carry them.
+    private readonly UnstoredCrewRows<EntityId, StoredCrewMembership> _unstoredMemberships = new();
+    private readonly UnstoredCrewRows<string, StoredCrewInvite> _unstoredInvites = new(StringComparer.Ordinal);
+    // Crews closed whose closing commit is not known stored: no change of their own follows, so the
+    // next crew commit of any crew tries theirs again.
+    private readonly Dictionary<EntityId, LiveCrew> _closing = new();
+    private readonly Func<EntityId, bool> _isKept;
     private readonly Dictionary<EntityId, ICrewSession> _online = new();
     private readonly Queue<Outgoing> _outbox = new();
     private readonly Dictionary<(EntityId Player, int Channel), EntityId> _views = new();
@@ -60,6 +67,7 @@ public sealed class CrewService
         _options = options;
         _store = store;
         _remote = remote;
+        _isKept = IsKept;
     }
 
     private ServerOptions Options => _options;
@@ -360,7 +368,7 @@ public sealed class CrewService
                     RemoveView((session.PlayerId, end.ChannelId));
                 break;
             case GuildCreateInviteRequest invite:
-                session.SendCrewMessage(CreateInvite(session.PlayerId, invite));
+                CreateInvite(session, invite);
                 break;
             case GuildInspectInviteRequest inspect:
                 session.SendCrewMessage(InspectInvite(inspect));
@@ -533,7 +541,7 @@ public sealed class CrewService
             {
                 StoredCrewInvite used = usedInvite with { Used = usedInvite.Used + 1 };
                 _invites[used.Code] = used;
-                crew.ChangedInvites.Add(used);
+                _unstoredInvites.Changed(used.Code, crew.Model.GuildId, used);
             }
             Options.Log($"#CrewService - {playerId} joined crew {guildId}{(usedInvite != null ? " with an invite" : "")}");
             Task saved = Flush(crew, save: true, exclude: session);
@@ -587,8 +595,7 @@ public sealed class CrewService
                 int instance = ++guild.RunningMemberInstanceId;
                 if (!Apply(crew, new GuildMemberAdd { PlayerId = playerId, MemberInstanceId = instance, PlayerData = data, IsOnline = online, At = now }, EntityId.None))
                     continue;
-                _memberships[playerId] = guild.GuildId;
-                crew.ChangedMemberships.Add(new StoredCrewMembership(playerId, guild.GuildId));
+                MembershipChanged(crew, playerId, guild.GuildId);
             }
             guild.Feed ??= new GuildFeedModel();
             foreach (BaseFeedMessage message in feed)
@@ -607,8 +614,7 @@ public sealed class CrewService
     {
         int instance = ++crew.Model.RunningMemberInstanceId;
         Apply(crew, new GuildMemberAdd { PlayerId = playerId, MemberInstanceId = instance, PlayerData = PlayerDataOf(model), IsOnline = online, At = Options.Now() }, EntityId.None);
-        _memberships[playerId] = crew.Model.GuildId;
-        crew.ChangedMemberships.Add(new StoredCrewMembership(playerId, crew.Model.GuildId));
+        MembershipChanged(crew, playerId, crew.Model.GuildId);
         model.GuildState = new PlayerGuildState { GuildId = crew.Model.GuildId, MemberInstanceId = instance, JoinedAt = Options.Now() };
     }
 
@@ -637,8 +643,7 @@ public sealed class CrewService
                 int instance = ++crew.Model.RunningMemberInstanceId;
                 if (!Apply(crew, new GuildMemberAdd { PlayerId = playerId, MemberInstanceId = instance, PlayerData = data, IsOnline = online, At = lastOnline }, EntityId.None))
                     break;
-                _memberships[playerId] = crew.Model.GuildId;
-                crew.ChangedMemberships.Add(new StoredCrewMembership(playerId, crew.Model.GuildId));
+                MembershipChanged(crew, playerId, crew.Model.GuildId);
                 added++;
             }
             Options.Log($"#CrewService - {added} showcase members joined crew {crew.Model.GuildId}");
@@ -687,8 +692,7 @@ public sealed class CrewService
         }
         foreach (EntityId player in gone)
         {
-            _memberships.Remove(player);
-            crew.ChangedMemberships.Add(new StoredCrewMembership(player, EntityId.None));
+            MembershipChanged(crew, player, EntityId.None);
             bool kicked = crew.Model.PendingKicks?.ContainsKey(player) ?? false;
             if (_online.TryGetValue(player, out ICrewSession? session))
             {
@@ -696,13 +700,13 @@ public sealed class CrewService
                 crew.Model.PendingKicks?.Remove(player);
                 session.SetGuildState(new PlayerGuildState());
             }
-            crew.DropInvitesOf(player, _invites);
+            crew.DropInvitesOf(player, _invites, _unstoredInvites);
             Options.Log($"#CrewService - {player} is no longer in crew {crew.Model.GuildId}{(kicked ? " (kicked)" : "")}");
         }
         if (crew.Model.MemberCount == 0 && crew.Model.LifecyclePhase != GuildLifecyclePhase.Closed)
         {
             crew.Model.LifecyclePhase = GuildLifecyclePhase.Closed;
-            crew.DropAllInvites(_invites);
+            crew.DropAllInvites(_invites, _unstoredInvites);
             // Those looking at the crew from outside see their view close.
             foreach ((EntityId Player, int Channel) view in crew.Viewers.ToList())
             {
@@ -714,7 +718,10 @@ public sealed class CrewService
         }
         Flush(crew, save: true, exclude: exclude);
         if (crew.Model.LifecyclePhase == GuildLifecyclePhase.Closed)
+        {
             _crews.Remove(crew.Model.GuildId);
+            _closing[crew.Model.GuildId] = crew;
+        }
     }
 
     // Search, discovery, views ------------------------------------------------------------------
@@ -802,49 +809,61 @@ public sealed class CrewService
 
     // Invites ---------------------------------------------------------------------------------
 
-    private GuildCreateInviteResponse CreateInvite(EntityId playerId, GuildCreateInviteRequest request)
+    // A code made is answered once stored, as the crew's other changes are; a refusal at once.
+    private void CreateInvite(ICrewSession session, GuildCreateInviteRequest request)
     {
         lock (_gate)
         {
-            EnsureLoaded();
-            if (CrewOf(playerId) is not { } crew)
-                return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.NotAMember };
-            if (request.ValiditySeconds <= 0 || request.MaxUsages <= 0 || !crew.Model.HasPermissionToInvite(playerId, GuildInviteType.InviteCode))
-                return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.NotAllowed };
-            long now = Options.Now().MillisecondsSinceEpoch;
-            int open = _invites.Values.Count(i => i.PlayerId == playerId && IsUsable(i, now));
-            if (open >= MaxOpenInvitesPerMember)
-                return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.TooManyInvites };
-            if (!TakeInviteSlot(playerId, now))
-            {
-                Options.Log($"#CrewService - Invite code of {playerId} refused: more than {MaxInvitesPerWindow} in {InviteRateWindow}");
-                return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.RateLimited };
-            }
-            string code;
-            do
-                code = GuildInviteCodes.Generate();
-            while (_invites.ContainsKey(code));
-            int inviteId = ++crew.Model.RunningInviteId;
-            long validity = Math.Min(request.ValiditySeconds, (long)TimeSpan.FromDays(30).TotalSeconds) * 1000;
-            var invite = new StoredCrewInvite(code, crew.Model.GuildId, playerId, inviteId, now, now + validity, request.MaxUsages, 0);
-            _invites[code] = invite;
-            crew.ChangedInvites.Add(invite);
-            Flush(crew, save: true);
-            return new GuildCreateInviteResponse
-            {
-                RequestId = request.RequestId,
-                Status = GuildCreateInviteStatus.Success,
-                InviteId = inviteId,
-                Invite = new GuildInviteState
-                {
-                    Type = GuildInviteType.InviteCode,
-                    InviteCode = code,
-                    CreatedAt = MetaTime.FromMillisecondsSinceEpoch(now),
-                    ExpiresAt = MetaTime.FromMillisecondsSinceEpoch(invite.ExpiresAtMs),
-                    NumMaxUsages = invite.MaxUses,
-                },
-            };
+            GuildCreateInviteResponse response = CreateInvite(session.PlayerId, request, out Task stored);
+            if (response.Status == GuildCreateInviteStatus.Success)
+                Enqueue(stored, [session], response);
+            else
+                session.SendCrewMessage(response);
         }
+    }
+
+    // Under the crews' lock.
+    private GuildCreateInviteResponse CreateInvite(EntityId playerId, GuildCreateInviteRequest request, out Task saved)
+    {
+        saved = Task.CompletedTask;
+        EnsureLoaded();
+        if (CrewOf(playerId) is not { } crew)
+            return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.NotAMember };
+        if (request.ValiditySeconds <= 0 || request.MaxUsages <= 0 || !crew.Model.HasPermissionToInvite(playerId, GuildInviteType.InviteCode))
+            return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.NotAllowed };
+        long now = Options.Now().MillisecondsSinceEpoch;
+        int open = _invites.Values.Count(i => i.PlayerId == playerId && IsUsable(i, now));
+        if (open >= MaxOpenInvitesPerMember)
+            return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.TooManyInvites };
+        if (!TakeInviteSlot(playerId, now))
+        {
+            Options.Log($"#CrewService - Invite code of {playerId} refused: more than {MaxInvitesPerWindow} in {InviteRateWindow}");
+            return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.RateLimited };
+        }
+        string code;
+        do
+            code = GuildInviteCodes.Generate();
+        while (_invites.ContainsKey(code));
+        int inviteId = ++crew.Model.RunningInviteId;
+        long validity = Math.Min(request.ValiditySeconds, (long)TimeSpan.FromDays(30).TotalSeconds) * 1000;
+        var invite = new StoredCrewInvite(code, crew.Model.GuildId, playerId, inviteId, now, now + validity, request.MaxUsages, 0);
+        _invites[code] = invite;
+        _unstoredInvites.Changed(code, crew.Model.GuildId, invite);
+        saved = Flush(crew, save: true);
+        return new GuildCreateInviteResponse
+        {
+            RequestId = request.RequestId,
+            Status = GuildCreateInviteStatus.Success,
+            InviteId = inviteId,
+            Invite = new GuildInviteState
+            {
+                Type = GuildInviteType.InviteCode,
+                InviteCode = code,
+                CreatedAt = MetaTime.FromMillisecondsSinceEpoch(now),
+                ExpiresAt = MetaTime.FromMillisecondsSinceEpoch(invite.ExpiresAtMs),
+                NumMaxUsages = invite.MaxUses,
+            },
+        };
     }
 
     // A member makes codes only so fast, whatever becomes of them (used up, expired, dropped).
@@ -1123,6 +1142,16 @@ public sealed class CrewService
 
     private static void FollowMembershipLater(LiveCrew crew) => crew.MembershipMayHaveChanged = true;
 
+    // The player's crew is now guildId (none once out of it); the crew's commits carry the row until one lands.
+    private void MembershipChanged(LiveCrew crew, EntityId playerId, EntityId guildId)
+    {
+        if (guildId.IsValid)
+            _memberships[playerId] = guildId;
+        else
+            _memberships.Remove(playerId);
+        _unstoredMemberships.Changed(playerId, crew.Model.GuildId, new StoredCrewMembership(playerId, guildId));
+    }
+
     // Sends the operations gathered since the last flush to every member in session; with
     // save, once the crew (and what else changed with it) is durable.
     private Task Flush(LiveCrew crew, bool save, ICrewSession? exclude = null, EntityId playerId = default, byte[]? playerModel = null,
@@ -1134,14 +1163,12 @@ public sealed class CrewService
             FollowMembership(crew, exclude);
         }
         Task stored = Task.CompletedTask;
-        if (save && (crew.Dirty || playerModel != null || crew.ChangedInvites.Count > 0 || crew.ChangedMemberships.Count > 0))
+        EntityId guildId = crew.Model.GuildId;
+        if (save && (crew.Dirty || playerModel != null || _unstoredInvites.HasNew(guildId) || _unstoredMemberships.HasNew(guildId)))
         {
-            var commit = new CrewCommit(crew.ToStored(LogicVersion), crew.ChangedMemberships.ToList(), crew.ChangedInvites.ToList(), playerId, playerModel, orders);
-            crew.ChangedMemberships.Clear();
-            crew.ChangedInvites.Clear();
             crew.Dirty = false;
-            stored = _store.SaveCrew(commit);
-            crew.LastSave = stored;
+            stored = Commit(crew, playerId, playerModel, orders);
+            RetryClosing();
         }
         else if (!crew.LastSave.IsCompleted)
         {
@@ -1180,6 +1207,36 @@ public sealed class CrewService
             Enqueue(stored, [session], left);
         crew.Departures.Clear();
         return stored;
+    }
+
+    // The crew's model with the rows of its earlier commits that failed: the model holds their changes.
+    private Task Commit(LiveCrew crew, EntityId playerId = default, byte[]? playerModel = null, IReadOnlyCollection<Payments.PaymentOrder>? orders = null)
+    {
+        EntityId guildId = crew.Model.GuildId;
+        var commit = new CrewCommit(crew.ToStored(LogicVersion), _unstoredMemberships.ForCommit(guildId, _isKept), _unstoredInvites.ForCommit(guildId, _isKept),
+            playerId, playerModel, orders);
+        Task stored = _store.SaveCrew(commit);
+        crew.LastSave = stored;
+        _unstoredMemberships.CarriedBy(guildId, stored);
+        _unstoredInvites.CarriedBy(guildId, stored);
+        return stored;
+    }
+
+    // A crew whose rows may still be committed: open, or closed with its closing commit not yet stored.
+    private bool IsKept(EntityId guildId) => _crews.ContainsKey(guildId) || _closing.ContainsKey(guildId);
+
+    // Closed crews whose last commit failed are committed again; those stored are let go.
+    private void RetryClosing()
+    {
+        if (_closing.Count == 0)
+            return;
+        foreach (LiveCrew closed in _closing.Values.ToList())
+        {
+            if (closed.LastSave.IsCompletedSuccessfully)
+                _closing.Remove(closed.Model.GuildId);
+            else if (closed.LastSave.IsFaulted)
+                _ = Commit(closed);
+        }
     }
 
     private GuildInitialState InitialStateOf(LiveCrew crew) => new()

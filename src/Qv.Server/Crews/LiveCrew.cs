@@ -22,8 +22,6 @@ internal sealed class LiveCrew(GuildModel model)
     public bool Dirty;
     public bool MembershipMayHaveChanged;
     public Task LastSave = Task.CompletedTask;
-    public readonly List<StoredCrewMembership> ChangedMemberships = new();
-    public readonly List<StoredCrewInvite> ChangedInvites = new();
     public readonly List<(ICrewSession Session, GuildLeft Message)> Departures = new();
 
     public void BeginBatchIfNeeded()
@@ -69,21 +67,21 @@ internal sealed class LiveCrew(GuildModel model)
 
     public int BoardScore(LogicLeaderboardType type) => type == LogicLeaderboardType.CrewPassLevel ? BoardPassLevel : BoardTrophies;
 
-    public void DropInvitesOf(EntityId player, Dictionary<string, StoredCrewInvite> invites)
+    public void DropInvitesOf(EntityId player, Dictionary<string, StoredCrewInvite> invites, UnstoredCrewRows<string, StoredCrewInvite> unstored)
     {
         foreach (StoredCrewInvite invite in invites.Values.Where(i => i.GuildId == Model.GuildId && i.PlayerId == player).ToList())
         {
             invites.Remove(invite.Code);
-            ChangedInvites.Add(invite with { Used = invite.MaxUses });
+            unstored.Changed(invite.Code, Model.GuildId, invite with { Used = invite.MaxUses });
         }
     }
 
-    public void DropAllInvites(Dictionary<string, StoredCrewInvite> invites)
+    public void DropAllInvites(Dictionary<string, StoredCrewInvite> invites, UnstoredCrewRows<string, StoredCrewInvite> unstored)
     {
         foreach (StoredCrewInvite invite in invites.Values.Where(i => i.GuildId == Model.GuildId).ToList())
         {
             invites.Remove(invite.Code);
-            ChangedInvites.Add(invite with { Used = invite.MaxUses });
+            unstored.Changed(invite.Code, Model.GuildId, invite with { Used = invite.MaxUses });
         }
     }
 

@@ -194,4 +194,47 @@ public sealed class ClusterCrewTests(PostgresFixture postgres)
         Assert.True(back.Crew.Enqueue(new CrewCreateFeedMessage(back.PlayerId, FeedMessageType.ShoutMessage, ["A", "after"])));
         b.Until(() => HasShout(b, "after"), "a shout after the kill reaches B", back);
     }
+
+    // The database refuses the crew commit of B's join on the crew host's silo: both members' sessions
+    // end, the crew as served keeps B, and an operator's rename from the other silo is the crew's next
+    // commit. Once the host's silo stops, the host the other silo starts loads B in the crew.
+    [SkippableFact]
+    public async Task A_join_whose_commit_the_database_refused_is_stored_with_the_crews_next_commit_and_kept_by_the_next_host()
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock());
+        using CrewTestClient a = Member(cluster, 0, "a");
+        using CrewTestClient b = Member(cluster, 1, "b");
+        a.Connect();
+        b.Connect();
+        Assert.True(a.Await(a.Crew.CreateGuild(Params("Night Owls")), "crew created"));
+        a.Until(() => a.Crew.IsInActiveGuild, "A's crew active");
+        EntityId guildId = a.Guild.GuildId;
+        string crew = guildId.Raw.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+
+        void Sql(string text)
+        {
+            using var connection = new Npgsql.NpgsqlConnection(cluster.Database);
+            connection.Open();
+            using var command = new Npgsql.NpgsqlCommand(text, connection);
+            command.ExecuteNonQuery();
+        }
+        // Rows written from here on break the check, rows already there stand.
+        Sql("ALTER TABLE crews ADD CONSTRAINT refuse_writes CHECK (false) NOT VALID");
+        _ = b.Crew.JoinGuild(guildId);
+        b.Until(() => cluster.Silos[1].Server.GetSession(b.PlayerId) == null && cluster.Silos[0].Server.GetSession(a.PlayerId) == null,
+            "both sessions ended by the refused commit", a);
+        Sql("ALTER TABLE crews DROP CONSTRAINT refuse_writes");
+        Assert.Equal(guildId, cluster.Silos[1].Server.Crews.GuildIdOf(b.PlayerId));
+
+        var said = new List<string>();
+        Assert.True(Program.RunCommand(cluster.Silos[1].Server, $"crew-rename {crew} Day Shift", said.Add));
+        Assert.Equal($"#Program - Crew {crew} is now \"Day Shift\"", Assert.Single(said));
+
+        await cluster.Stop(0);
+        var left = cluster.Silos[0];
+        Assert.Equal(guildId, left.Server.Crews.GuildIdOf(b.PlayerId));
+        GuildModel kept = left.Server.Crews.Snapshot(guildId)!;
+        Assert.Equal(("Day Shift", true, true), (kept.DisplayName, kept.TryGetMember(a.PlayerId, out _), kept.TryGetMember(b.PlayerId, out _)));
+    }
 }
