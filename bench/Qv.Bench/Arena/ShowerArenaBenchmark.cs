@@ -231,6 +231,16 @@ static class ShowerFrameProbe
                 bool timed = Environment.GetEnvironmentVariable("QV_PROBE_PHYSICS") == "1";
                 var physicsShare = new List<double>();
                 var nativeShare = new List<double>();
+                // QV_PROBE_TRACE=1: every counted frame's bodies (bit for bit) folded into one checksum, so two
+                // builds can be shown to simulate the busy arenas the same.
+                bool traced = Environment.GetEnvironmentVariable("QV_PROBE_TRACE") == "1";
+                ulong trace = 14695981039346656037UL;
+                void Mix(float value)
+                {
+                    trace ^= BitConverter.SingleToUInt32Bits(value);
+                    trace *= 1099511628211UL;
+                }
+                var wakes = Environment.GetEnvironmentVariable("QV_PROBE_WAKES") is { Length: > 0 } w ? new WakeProbe() : null;
                 for (int i = 0; i < rounds; i++)
                 {
                     bench.StartRound();
@@ -256,6 +266,19 @@ static class ShowerFrameProbe
                         long start = System.Diagnostics.Stopwatch.GetTimestamp();
                         double cpuStart = Qv.Bench.Match.ThreadClock.Microseconds();
                         bench.Frames(1);
+                        if (traced)
+                        {
+                            foreach (var body in Qv.Engine.Physics.PhysicsSystem.Of(bench.Game.Host.World).Simulation.Bodies)
+                            {
+                                Mix(body.Position.X);
+                                Mix(body.Position.Y);
+                                Mix(body.Rotation);
+                                Mix(body.Velocity.X);
+                                Mix(body.Velocity.Y);
+                                Mix(body.AngularVelocity);
+                            }
+                        }
+                        wakes?.Frame(bench.Game.Host.World, Environment.GetEnvironmentVariable("QV_PROBE_WAKES") == "2");
                         double cpuEnd = Qv.Bench.Match.ThreadClock.Microseconds();
                         long end = System.Diagnostics.Stopwatch.GetTimestamp();
                         long after = GC.GetAllocatedBytesForCurrentThread();
@@ -298,6 +321,8 @@ static class ShowerFrameProbe
                 }
                 Console.WriteLine(FormattableString.Invariant(
                     $"arena {level,3} drawing {(drawing ? "on " : "off")}: thread cpu {Spread(cpu)} us, wall {Spread(times)} us, {Spread(bytes)} B a frame ({Spread(engineBytes)} of them the physics engine's); {cpu.Count} rounds after {warmUps + 1} warm-up, {overFrames} frames after a round's end left out, {collections} gen0 collections"));
+                if (traced)
+                    Console.WriteLine(FormattableString.Invariant($"  trace {trace:x16} over {countedFrames} frames in play"));
                 if (timed)
                     Console.WriteLine(FormattableString.Invariant($"  physics step {Spread(physicsShare)} us a frame, of it inside the engine's own steps {Spread(nativeShare)} us"));
                 // How many bodies the solver still moves: resting ones sleep.
@@ -309,6 +334,14 @@ static class ShowerFrameProbe
                     foreach (var b in bodies.Where(b => b.Type == Qv.Engine.Physics.BodyType.Dynamic))
                         Console.WriteLine(FormattableString.Invariant($"    {b.Object.Name,-24} at {b.Transform.Position.X,8:F0} {b.Transform.Position.Y,8:F0} speed {b.Velocity.Length(),8:F1} spin {b.AngularVelocity,9:F0} awake {b.IsAwake}"));
                 IslandProbe.Print(bench.Game.Host.World);
+                if (wakes != null)
+                    Console.WriteLine(FormattableString.Invariant($"  a frame: {wakes.Dynamic / (double)wakes.Frames:F1} dynamic bodies, {wakes.Awake / (double)wakes.Frames:F1} awake, {wakes.Still / (double)wakes.Frames:F1} of them still"));
+                if (wakes != null)
+                    foreach (var (why, count) in wakes.AwakeBy.OrderByDescending(p => p.Value))
+                        Console.WriteLine(FormattableString.Invariant($"    awake {why}: {count / (double)wakes.Frames:F1} a frame"));
+                if (wakes != null)
+                    foreach (var (cause, count) in wakes.Causes.OrderByDescending(p => p.Value).Take(25))
+                        Console.WriteLine(FormattableString.Invariant($"    woken at rest {count,6}: {cause}"));
                 ticks?.Print();
                 Qv.Bench.Match.MatchFrameProbe.Draws(bench.Game);
                 if (calls != null)
