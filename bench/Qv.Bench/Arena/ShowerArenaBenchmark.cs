@@ -248,7 +248,8 @@ static class ShowerFrameProbe
                     (long stepsBefore, long subBefore) = physicsWorld.StepCounts;
                     var physicsSystem = Qv.Engine.Physics.PhysicsSystem.Of(bench.Game.Host.World);
                     physicsWorld.TimeSteps = timed;
-                    long stepTicks = physicsSystem.StepTicks, nativeTicks = physicsWorld.NativeStepTicks;
+                    // Summed over the counted frames only, as the frame's own time is.
+                    long stepTicks = 0, nativeTicks = 0;
                     bench.Game.Host.World.Allocations = calls;
                     long gcBefore = GC.CollectionCount(0);
                     double cpuSum = 0, wallSum = 0;
@@ -262,6 +263,7 @@ static class ShowerFrameProbe
                         // Only frames in play are counted, by callback as in all.
                         bench.Game.Host.World.Allocations = inPlay ? calls : null;
                         long engineBefore = physicsWorld.NativeStepAllocatedBytes;
+                        long stepBefore = physicsSystem.StepTicks, nativeBefore = physicsWorld.NativeStepTicks;
                         long before = GC.GetAllocatedBytesForCurrentThread();
                         long start = System.Diagnostics.Stopwatch.GetTimestamp();
                         double cpuStart = Qv.Bench.Match.ThreadClock.Microseconds();
@@ -289,6 +291,8 @@ static class ShowerFrameProbe
                             continue;
                         }
                         counted++;
+                        stepTicks += physicsSystem.StepTicks - stepBefore;
+                        nativeTicks += physicsWorld.NativeStepTicks - nativeBefore;
                         cpuSum += cpuEnd - cpuStart;
                         wallSum += (end - start) * 1e6 / System.Diagnostics.Stopwatch.Frequency;
                         byteSum += after - before;
@@ -308,8 +312,8 @@ static class ShowerFrameProbe
                     times.Add(wallSum / counted);
                     bytes.Add(byteSum / (double)counted);
                     engineBytes.Add(engineByteSum / (double)counted);
-                    physicsShare.Add((physicsSystem.StepTicks - stepTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / counted);
-                    nativeShare.Add((physicsWorld.NativeStepTicks - nativeTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / counted);
+                    physicsShare.Add(stepTicks * 1e6 / System.Diagnostics.Stopwatch.Frequency / counted);
+                    nativeShare.Add(nativeTicks * 1e6 / System.Diagnostics.Stopwatch.Frequency / counted);
                     if (verbose)
                         Console.WriteLine(FormattableString.Invariant($"    round {i}: {counted} frames in play, thread cpu {cpu[^1]:F1} us, wall {times[^1]:F1} us, {bytes[^1]:F1} B a frame"));
                 }
