@@ -20,6 +20,26 @@ static class IslandProbe
         if (Environment.GetEnvironmentVariable("QV_PROBE_ISLANDS") != "1")
             return;
         var native = Qv.Engine.Physics.PhysicsSystem.Of(world).Simulation.Native;
+        float lin = nkast.Aether.Physics2D.Settings.LinearSleepTolerance, ang = nkast.Aether.Physics2D.Settings.AngularSleepTolerance;
+        Console.WriteLine(FormattableString.Invariant($"  sleep: allowed {nkast.Aether.Physics2D.Settings.AllowSleep}, tolerances {lin} m/s {ang} rad/s, {nkast.Aether.Physics2D.Settings.TimeToSleep} s"));
+        foreach (var members in Islands(native).OrderByDescending(g => g.Count))
+        {
+            bool car = members.Any(b => Name(b) is "Body" or "TyreBack" or "TyreFront" or "Helmet");
+            int awake = members.Count(b => b.Awake);
+            int moving = members.Count(b => b.LinearVelocity.LengthSquared() > lin * lin || b.AngularVelocity * b.AngularVelocity > ang * ang);
+            int noSleep = members.Count(b => !b.SleepingAllowed);
+            float maxSleep = members.Max(b => s_sleepTime?.GetValue(b) is float t ? t : -1f);
+            string names = string.Join(",", members.GroupBy(Name).Select(g => $"{g.Key}x{g.Count()}"));
+            if (Environment.GetEnvironmentVariable("QV_PROBE_ISLANDS_DETAIL") == "1")
+                foreach (var b in members)
+                    Console.WriteLine(FormattableString.Invariant($"      {Name(b)} at {b.Position.X:F2},{b.Position.Y:F2} v {b.LinearVelocity.X:G4},{b.LinearVelocity.Y:G4} w {b.AngularVelocity:G4} still {s_sleepTime?.GetValue(b)} awake {b.Awake} damp {b.LinearDamping} {b.AngularDamping} contacts {Contacts(b)}"));
+            Console.WriteLine(FormattableString.Invariant($"  island {members.Count,3}: awake {awake,3}, above tolerance {moving,3}, car {car,5}, no-sleep {noSleep}, longest still {maxSleep:F2} s: {names}"));
+        }
+    }
+
+    /// <summary>The moving bodies grouped as the physics engine's islands would be: touching contacts and joints.</summary>
+    internal static List<List<Body>> Islands(nkast.Aether.Physics2D.Dynamics.World native)
+    {
         var bodies = new List<Body>();
         for (int i = 0; i < native.BodyList.Count; i++)
             if (native.BodyList[i].BodyType != ABodyType.Static && native.BodyList[i].Enabled)
@@ -43,22 +63,7 @@ static class IslandProbe
         foreach (var j in native.JointList)
             if (j.Enabled && j.BodyB != null)
                 Join(j.BodyA, j.BodyB);
-        float lin = nkast.Aether.Physics2D.Settings.LinearSleepTolerance, ang = nkast.Aether.Physics2D.Settings.AngularSleepTolerance;
-        Console.WriteLine(FormattableString.Invariant($"  sleep: allowed {nkast.Aether.Physics2D.Settings.AllowSleep}, tolerances {lin} m/s {ang} rad/s, {nkast.Aether.Physics2D.Settings.TimeToSleep} s"));
-        foreach (var group in Enumerable.Range(0, bodies.Count).GroupBy(Find).OrderByDescending(g => g.Count()))
-        {
-            var members = group.Select(i => bodies[i]).ToList();
-            bool car = members.Any(b => Name(b) is "Body" or "TyreBack" or "TyreFront" or "Helmet");
-            int awake = members.Count(b => b.Awake);
-            int moving = members.Count(b => b.LinearVelocity.LengthSquared() > lin * lin || b.AngularVelocity * b.AngularVelocity > ang * ang);
-            int noSleep = members.Count(b => !b.SleepingAllowed);
-            float maxSleep = members.Max(b => s_sleepTime?.GetValue(b) is float t ? t : -1f);
-            string names = string.Join(",", members.GroupBy(Name).Select(g => $"{g.Key}x{g.Count()}"));
-            if (Environment.GetEnvironmentVariable("QV_PROBE_ISLANDS_DETAIL") == "1")
-                foreach (var b in members)
-                    Console.WriteLine(FormattableString.Invariant($"      {Name(b)} at {b.Position.X:F2},{b.Position.Y:F2} v {b.LinearVelocity.X:G4},{b.LinearVelocity.Y:G4} w {b.AngularVelocity:G4} still {s_sleepTime?.GetValue(b)} awake {b.Awake} damp {b.LinearDamping} {b.AngularDamping} contacts {Contacts(b)}"));
-            Console.WriteLine(FormattableString.Invariant($"  island {members.Count,3}: awake {awake,3}, above tolerance {moving,3}, car {car,5}, no-sleep {noSleep}, longest still {maxSleep:F2} s: {names}"));
-        }
+        return Enumerable.Range(0, bodies.Count).GroupBy(Find).Select(g => g.Select(i => bodies[i]).ToList()).ToList();
     }
 
     static string Contacts(Body b)
@@ -74,60 +79,32 @@ static class IslandProbe
 }
 
 /// <summary>
-/// Who wakes resting bodies (QV_PROBE_WAKES=1): each frame, a body at rest (below the sleep tolerances
-/// before and after) whose time towards sleep went back is listed with what it touches.
+/// What keeps the arena's bodies awake (QV_PROBE_WAKES=1): each frame, the awake moving bodies counted
+/// by what is in their island: a car, the shark, a body in the air, one moving on the ground, or only
+/// bodies at rest whose time towards sleep has not yet run out.
 /// </summary>
 sealed class WakeProbe
 {
-    static readonly FieldInfo? s_sleepTime = typeof(Body).GetField("_sleepTime", BindingFlags.NonPublic | BindingFlags.Instance);
-    readonly Dictionary<Body, (float Sleep, bool Still)> _last = new();
-    public readonly Dictionary<string, int> Causes = new();
-    int _frame;
     public long Awake, Still, Dynamic, Frames;
 
-    public void Frame(Qv.Engine.Scenes.World world, bool print)
+    public void Frame(Qv.Engine.Scenes.World world)
     {
-        _frame++;
         var native = Qv.Engine.Physics.PhysicsSystem.Of(world).Simulation.Native;
         float lin = nkast.Aether.Physics2D.Settings.LinearSleepTolerance, ang = nkast.Aether.Physics2D.Settings.AngularSleepTolerance;
-        var seen = new HashSet<Body>();
         for (int i = 0; i < native.BodyList.Count; i++)
         {
             Body b = native.BodyList[i];
             if (b.BodyType != ABodyType.Dynamic || !b.Enabled)
                 continue;
-            seen.Add(b);
-            float sleep = s_sleepTime?.GetValue(b) is float t ? t : 0f;
-            bool still = b.LinearVelocity.LengthSquared() <= lin * lin && b.AngularVelocity * b.AngularVelocity <= ang * ang;
-            if (b.Awake && _last.TryGetValue(b, out var last) && last.Still && last.Sleep > 0.03f && sleep < last.Sleep)
-            {
-                var touching = new List<string>();
-                for (var e = b.ContactList; e != null; e = e.Next)
-                    if (e.Contact.IsTouching)
-                        touching.Add(Name(e.Other) + (e.Other.Awake ? "" : "(asleep)") + (OtherStill(e.Other, lin, ang) ? "" : "(moving)"));
-                string key = Name(b) + " touching " + string.Join(" ", touching.Order());
-                Causes[key] = Causes.GetValueOrDefault(key) + 1;
-                if (print)
-                    Console.WriteLine(FormattableString.Invariant($"    frame {_frame}: {Name(b)} at {b.Position.X:F2},{b.Position.Y:F2} still {last.Sleep:F2} -> {sleep:F2} awake {b.Awake}, touching {string.Join(" ", touching)}"));
-            }
-            _last[b] = (sleep, still);
+            Dynamic++;
+            if (!b.Awake)
+                continue;
+            Awake++;
+            if (IsStill(b, lin, ang))
+                Still++;
         }
-        int awake = 0, resting = 0, dyn = 0;
-        foreach (Body b in seen)
-        {
-            dyn++;
-            if (b.Awake)
-                awake++;
-            if (b.Awake && OtherStill(b, lin, ang))
-                resting++;
-        }
-        Awake += awake;
-        Still += resting;
-        Dynamic += dyn;
         Frames++;
         Classify(native, lin, ang);
-        foreach (Body gone in _last.Keys.Where(k => !seen.Contains(k)).ToList())
-            _last.Remove(gone);
     }
 
     public readonly Dictionary<string, long> AwakeBy = new();
@@ -135,28 +112,8 @@ sealed class WakeProbe
     // Each awake body counted under what keeps its island (touching contacts and joints) awake.
     void Classify(nkast.Aether.Physics2D.Dynamics.World native, float lin, float ang)
     {
-        var bodies = new List<Body>();
-        for (int i = 0; i < native.BodyList.Count; i++)
-            if (native.BodyList[i].BodyType != ABodyType.Static && native.BodyList[i].Enabled)
-                bodies.Add(native.BodyList[i]);
-        var index = new Dictionary<Body, int>();
-        for (int i = 0; i < bodies.Count; i++)
-            index[bodies[i]] = i;
-        var parent = Enumerable.Range(0, bodies.Count).ToArray();
-        int Find(int i) => parent[i] == i ? i : parent[i] = Find(parent[i]);
-        for (Contact? c = native.ContactList.Next; c != null && c != native.ContactList; c = c.Next)
+        foreach (var members in IslandProbe.Islands(native))
         {
-            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor)
-                continue;
-            if (index.TryGetValue(c.FixtureA.Body, out int ia) && index.TryGetValue(c.FixtureB.Body, out int ib))
-                parent[Find(ia)] = Find(ib);
-        }
-        foreach (var j in native.JointList)
-            if (j.Enabled && j.BodyB != null && index.TryGetValue(j.BodyA, out int ja) && index.TryGetValue(j.BodyB, out int jb))
-                parent[Find(ja)] = Find(jb);
-        foreach (var group in Enumerable.Range(0, bodies.Count).GroupBy(Find))
-        {
-            var members = group.Select(i => bodies[i]).ToList();
             int awake = members.Count(b => b.Awake);
             if (awake == 0)
                 continue;
@@ -167,7 +124,7 @@ sealed class WakeProbe
                 why = "with the shark";
             else if (members.Any(b => b.ContactList == null || !Touches(b)))
                 why = members.Count == 1 ? "in the air" : "with one in the air";
-            else if (members.Any(b => !OtherStill(b, lin, ang)))
+            else if (members.Any(b => !IsStill(b, lin, ang)))
                 why = "moving on the ground";
             else
                 why = "still, settling";
@@ -183,7 +140,7 @@ sealed class WakeProbe
         return false;
     }
 
-    static bool OtherStill(Body b, float lin, float ang) =>
+    static bool IsStill(Body b, float lin, float ang) =>
         b.BodyType == ABodyType.Static || (b.LinearVelocity.LengthSquared() <= lin * lin && b.AngularVelocity * b.AngularVelocity <= ang * ang);
 
     static string Name(Body b) => b.Tag is Qv.Engine.Physics.RigidBody r ? r.Object.Name : "static";

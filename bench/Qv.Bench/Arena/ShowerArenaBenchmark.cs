@@ -240,7 +240,7 @@ static class ShowerFrameProbe
                     trace ^= BitConverter.SingleToUInt32Bits(value);
                     trace *= 1099511628211UL;
                 }
-                var wakes = Environment.GetEnvironmentVariable("QV_PROBE_WAKES") is { Length: > 0 } w ? new WakeProbe() : null;
+                var wakes = Environment.GetEnvironmentVariable("QV_PROBE_WAKES") == "1" ? new WakeProbe() : null;
                 for (int i = 0; i < rounds; i++)
                 {
                     bench.StartRound();
@@ -268,6 +268,10 @@ static class ShowerFrameProbe
                         long start = System.Diagnostics.Stopwatch.GetTimestamp();
                         double cpuStart = Qv.Bench.Match.ThreadClock.Microseconds();
                         bench.Frames(1);
+                        double cpuEnd = Qv.Bench.Match.ThreadClock.Microseconds();
+                        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+                        long after = GC.GetAllocatedBytesForCurrentThread();
+                        // Probes read after the frame's figures, so they are not counted in them.
                         if (traced)
                         {
                             foreach (var body in Qv.Engine.Physics.PhysicsSystem.Of(bench.Game.Host.World).Simulation.Bodies)
@@ -280,10 +284,7 @@ static class ShowerFrameProbe
                                 Mix(body.AngularVelocity);
                             }
                         }
-                        wakes?.Frame(bench.Game.Host.World, Environment.GetEnvironmentVariable("QV_PROBE_WAKES") == "2");
-                        double cpuEnd = Qv.Bench.Match.ThreadClock.Microseconds();
-                        long end = System.Diagnostics.Stopwatch.GetTimestamp();
-                        long after = GC.GetAllocatedBytesForCurrentThread();
+                        wakes?.Frame(bench.Game.Host.World);
                         // A frame that ends the round counts as the round's end, not as play.
                         if (!inPlay || !bench.InPlay)
                         {
@@ -343,9 +344,6 @@ static class ShowerFrameProbe
                 if (wakes != null)
                     foreach (var (why, count) in wakes.AwakeBy.OrderByDescending(p => p.Value))
                         Console.WriteLine(FormattableString.Invariant($"    awake {why}: {count / (double)wakes.Frames:F1} a frame"));
-                if (wakes != null)
-                    foreach (var (cause, count) in wakes.Causes.OrderByDescending(p => p.Value).Take(25))
-                        Console.WriteLine(FormattableString.Invariant($"    woken at rest {count,6}: {cause}"));
                 ticks?.Print();
                 Qv.Bench.Match.MatchFrameProbe.Draws(bench.Game);
                 if (calls != null)
