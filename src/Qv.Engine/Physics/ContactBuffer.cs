@@ -58,8 +58,6 @@ internal sealed class ContactBuffer
     private Event[] _events = new Event[64];
     private int _count;
     private int _step;
-    // Whether a contact began in this step: until one does, no touching pair has an entry to complete.
-    private bool _enteredThisStep;
     // Each Aether contact's place in the order contacts are made, shared with the trigger pairs. Pooled
     // contacts are given a new place when they are made again.
     private readonly Dictionary<Contact, long> _contactOrder = new(ReferenceEqualityComparer.Instance);
@@ -76,11 +74,7 @@ internal sealed class ContactBuffer
     public ref Event this[int index] => ref _events[index];
 
     /// <summary>Starts a new physics step; events of earlier steps not yet dispatched stay queued.</summary>
-    public void BeginStep()
-    {
-        _step++;
-        _enteredThisStep = false;
-    }
+    public void BeginStep() => _step++;
 
     /// <summary>The next place in the order contacts and trigger pairs are made.</summary>
     public long NextOrder() => ++_made;
@@ -157,7 +151,6 @@ internal sealed class ContactBuffer
         pair.Touching++;
         if (pair.Touching == 1)
         {
-            _enteredThisStep = true;
             pair.EnterStep = _step;
             pair.EnterEvent = _count;
             ref Event e = ref Add(KindOf(contact), ContactPhase.Enter, a, b);
@@ -237,12 +230,6 @@ internal sealed class ContactBuffer
             Collider a = fa.Owner, b = fb.Owner;
             if (trigger >= 0)
                 trigger = LastTouching(triggers, StayTriggers(triggers, trigger, OrderOf(c)));
-            // Most touching pairs (a pile at rest, props on the ground) have no entry to complete and no
-            // one reading their stays: they are passed over without looking the pair up. Asked each step,
-            // so a listener that comes later gets its stays from then on.
-            Kind kind = KindOf(c);
-            if (!_enteredThisStep && kind == Kind.Collision && receiver != null && !receiver.WantsCollisionStay(a) && !receiver.WantsCollisionStay(b))
-                continue;
             ref PairState pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, Key(a, b));
             if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair))
                 continue;
@@ -255,6 +242,7 @@ internal sealed class ContactBuffer
             if (pair.StayStep == _step)
                 continue;
             pair.StayStep = _step;
+            Kind kind = KindOf(c);
             if (kind == Kind.Collision && receiver != null && !receiver.WantsCollisionStay(a) && !receiver.WantsCollisionStay(b))
                 continue;
             ref Event e = ref Add(kind, ContactPhase.Stay, a, b);
