@@ -179,6 +179,9 @@ public class ShowerArenaBenchmark
 /// optimising compiler shares the pinned core and would otherwise be timed on the first arenas), then
 /// the counted rounds. Only frames of a round in play are counted: a car that drowns ends the round,
 /// and the round's end (slow motion, the result banners) is another frame than a fight.
+/// Probes, each off unless set to 1: QV_PROBE_PHYSICS (the physics step's share and the engine's own
+/// steps within it), QV_PROBE_TRACE (a checksum of the bodies), QV_PROBE_WAKES (what keeps the awake
+/// bodies awake), QV_PROBE_ISLANDS, QV_PROBE_BODIES, QV_PROBE_CALLS; QV_PROBE_WITHOUT parts the cost by family.
 /// </summary>
 static class ShowerFrameProbe
 {

@@ -427,8 +427,9 @@ public class PhysicsSceneTests
     {
         using var host = new HeadlessHost();
         Ground(host.World, Vector2.Zero, new Vector2(400f, 10f));
-        // A pile at rest on the ground whose stays no one reads, then a crate that lands beside it: only
-        // the crate's entry, in its step, still needs the solver's impulses looked up.
+        // A pile at rest on the ground whose stays no one reads, then a crate that lands beside it: passing
+        // over the pairs no one reads stays of must not pass over the entry made in that step, which only
+        // gets the solver's impulse once the step is over.
         for (int i = 0; i < 3; i++)
         {
             SceneObject resting = host.World.CreateObject("Resting" + i);
