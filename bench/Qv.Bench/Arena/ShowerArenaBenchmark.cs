@@ -179,6 +179,9 @@ public class ShowerArenaBenchmark
 /// optimising compiler shares the pinned core and would otherwise be timed on the first arenas), then
 /// the counted rounds. Only frames of a round in play are counted: a car that drowns ends the round,
 /// and the round's end (slow motion, the result banners) is another frame than a fight.
+/// Probes, each off unless set to 1: QV_PROBE_PHYSICS (the physics step's share and the engine's own
+/// steps within it), QV_PROBE_TRACE (a checksum of the bodies), QV_PROBE_WAKES (what keeps the awake
+/// bodies awake), QV_PROBE_ISLANDS, QV_PROBE_BODIES, QV_PROBE_CALLS; QV_PROBE_WITHOUT parts the cost by family.
 /// </summary>
 static class ShowerFrameProbe
 {
@@ -231,6 +234,16 @@ static class ShowerFrameProbe
                 bool timed = Environment.GetEnvironmentVariable("QV_PROBE_PHYSICS") == "1";
                 var physicsShare = new List<double>();
                 var nativeShare = new List<double>();
+                // QV_PROBE_TRACE=1: every counted frame's bodies (bit for bit) folded into one checksum, so two
+                // builds can be shown to simulate the busy arenas the same.
+                bool traced = Environment.GetEnvironmentVariable("QV_PROBE_TRACE") == "1";
+                ulong trace = 14695981039346656037UL;
+                void Mix(float value)
+                {
+                    trace ^= BitConverter.SingleToUInt32Bits(value);
+                    trace *= 1099511628211UL;
+                }
+                var wakes = Environment.GetEnvironmentVariable("QV_PROBE_WAKES") == "1" ? new WakeProbe() : null;
                 for (int i = 0; i < rounds; i++)
                 {
                     bench.StartRound();
@@ -238,7 +251,8 @@ static class ShowerFrameProbe
                     (long stepsBefore, long subBefore) = physicsWorld.StepCounts;
                     var physicsSystem = Qv.Engine.Physics.PhysicsSystem.Of(bench.Game.Host.World);
                     physicsWorld.TimeSteps = timed;
-                    long stepTicks = physicsSystem.StepTicks, nativeTicks = physicsWorld.NativeStepTicks;
+                    // Summed over the counted frames only, as the frame's own time is.
+                    long stepTicks = 0, nativeTicks = 0;
                     bench.Game.Host.World.Allocations = calls;
                     long gcBefore = GC.CollectionCount(0);
                     double cpuSum = 0, wallSum = 0;
@@ -252,6 +266,7 @@ static class ShowerFrameProbe
                         // Only frames in play are counted, by callback as in all.
                         bench.Game.Host.World.Allocations = inPlay ? calls : null;
                         long engineBefore = physicsWorld.NativeStepAllocatedBytes;
+                        long stepBefore = physicsSystem.StepTicks, nativeBefore = physicsWorld.NativeStepTicks;
                         long before = GC.GetAllocatedBytesForCurrentThread();
                         long start = System.Diagnostics.Stopwatch.GetTimestamp();
                         double cpuStart = Qv.Bench.Match.ThreadClock.Microseconds();
@@ -259,6 +274,20 @@ static class ShowerFrameProbe
                         double cpuEnd = Qv.Bench.Match.ThreadClock.Microseconds();
                         long end = System.Diagnostics.Stopwatch.GetTimestamp();
                         long after = GC.GetAllocatedBytesForCurrentThread();
+                        // Probes read after the frame's figures, so they are not counted in them.
+                        if (traced)
+                        {
+                            foreach (var body in Qv.Engine.Physics.PhysicsSystem.Of(bench.Game.Host.World).Simulation.Bodies)
+                            {
+                                Mix(body.Position.X);
+                                Mix(body.Position.Y);
+                                Mix(body.Rotation);
+                                Mix(body.Velocity.X);
+                                Mix(body.Velocity.Y);
+                                Mix(body.AngularVelocity);
+                            }
+                        }
+                        wakes?.Frame(bench.Game.Host.World);
                         // A frame that ends the round counts as the round's end, not as play.
                         if (!inPlay || !bench.InPlay)
                         {
@@ -266,6 +295,8 @@ static class ShowerFrameProbe
                             continue;
                         }
                         counted++;
+                        stepTicks += physicsSystem.StepTicks - stepBefore;
+                        nativeTicks += physicsWorld.NativeStepTicks - nativeBefore;
                         cpuSum += cpuEnd - cpuStart;
                         wallSum += (end - start) * 1e6 / System.Diagnostics.Stopwatch.Frequency;
                         byteSum += after - before;
@@ -285,8 +316,8 @@ static class ShowerFrameProbe
                     times.Add(wallSum / counted);
                     bytes.Add(byteSum / (double)counted);
                     engineBytes.Add(engineByteSum / (double)counted);
-                    physicsShare.Add((physicsSystem.StepTicks - stepTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / counted);
-                    nativeShare.Add((physicsWorld.NativeStepTicks - nativeTicks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / counted);
+                    physicsShare.Add(stepTicks * 1e6 / System.Diagnostics.Stopwatch.Frequency / counted);
+                    nativeShare.Add(nativeTicks * 1e6 / System.Diagnostics.Stopwatch.Frequency / counted);
                     if (verbose)
                         Console.WriteLine(FormattableString.Invariant($"    round {i}: {counted} frames in play, thread cpu {cpu[^1]:F1} us, wall {times[^1]:F1} us, {bytes[^1]:F1} B a frame"));
                 }
@@ -298,6 +329,8 @@ static class ShowerFrameProbe
                 }
                 Console.WriteLine(FormattableString.Invariant(
                     $"arena {level,3} drawing {(drawing ? "on " : "off")}: thread cpu {Spread(cpu)} us, wall {Spread(times)} us, {Spread(bytes)} B a frame ({Spread(engineBytes)} of them the physics engine's); {cpu.Count} rounds after {warmUps + 1} warm-up, {overFrames} frames after a round's end left out, {collections} gen0 collections"));
+                if (traced)
+                    Console.WriteLine(FormattableString.Invariant($"  trace {trace:x16} over {countedFrames} frames in play"));
                 if (timed)
                     Console.WriteLine(FormattableString.Invariant($"  physics step {Spread(physicsShare)} us a frame, of it inside the engine's own steps {Spread(nativeShare)} us"));
                 // How many bodies the solver still moves: resting ones sleep.
@@ -309,6 +342,11 @@ static class ShowerFrameProbe
                     foreach (var b in bodies.Where(b => b.Type == Qv.Engine.Physics.BodyType.Dynamic))
                         Console.WriteLine(FormattableString.Invariant($"    {b.Object.Name,-24} at {b.Transform.Position.X,8:F0} {b.Transform.Position.Y,8:F0} speed {b.Velocity.Length(),8:F1} spin {b.AngularVelocity,9:F0} awake {b.IsAwake}"));
                 IslandProbe.Print(bench.Game.Host.World);
+                if (wakes != null)
+                    Console.WriteLine(FormattableString.Invariant($"  a frame: {wakes.Dynamic / (double)wakes.Frames:F1} dynamic bodies, {wakes.Awake / (double)wakes.Frames:F1} awake, {wakes.Still / (double)wakes.Frames:F1} of them still"));
+                if (wakes != null)
+                    foreach (var (why, count) in wakes.AwakeBy.OrderByDescending(p => p.Value))
+                        Console.WriteLine(FormattableString.Invariant($"    awake {why}: {count / (double)wakes.Frames:F1} a frame"));
                 ticks?.Print();
                 Qv.Bench.Match.MatchFrameProbe.Draws(bench.Game);
                 if (calls != null)

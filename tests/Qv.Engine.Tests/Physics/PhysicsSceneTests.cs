@@ -415,6 +415,41 @@ public class PhysicsSceneTests
         Assert.Equal(groundLog.Stays.Count(n => n == "Shell"), groundLog.Stays.Count(n => n == "Ball"));
     }
 
+    private sealed class EnterImpulses : Component, ICollisionListener
+    {
+        public readonly List<float> Impulses = new();
+
+        public void OnCollisionEnter(in Collision collision) => Impulses.Add(collision.TotalNormalImpulse);
+    }
+
+    [Fact]
+    public void An_enter_carries_its_steps_impulse_where_no_one_reads_stays()
+    {
+        using var host = new HeadlessHost();
+        Ground(host.World, Vector2.Zero, new Vector2(400f, 10f));
+        // A pile at rest on the ground whose stays no one reads, then a crate that lands beside it: passing
+        // over the pairs no one reads stays of must not pass over the entry made in that step, which only
+        // gets the solver's impulse once the step is over.
+        for (int i = 0; i < 3; i++)
+        {
+            SceneObject resting = host.World.CreateObject("Resting" + i);
+            resting.Transform.LocalPosition = new Vector2(-100f + 30f * i, 10f);
+            resting.AddComponent<BoxCollider>().Size = new Vector2(10f, 10f);
+            resting.AddComponent<RigidBody>();
+        }
+        host.StepSeconds(1);
+        SceneObject crate = host.World.CreateObject("Crate");
+        crate.Transform.LocalPosition = new Vector2(60f, 40f);
+        crate.AddComponent<BoxCollider>().Size = new Vector2(10f, 10f);
+        crate.AddComponent<RigidBody>();
+        EnterImpulses enters = crate.AddComponent<EnterImpulses>();
+
+        host.StepSeconds(1);
+
+        float impulse = Assert.Single(enters.Impulses);
+        Assert.True(impulse > 0.5f, $"the landing's normal impulse was {impulse}");
+    }
+
     [Fact]
     public void Listener_components_get_each_enter_and_exit_once_on_both_objects()
     {
