@@ -642,6 +642,45 @@ public sealed class ModeSelectTests : IDisposable
         }
     }
 
+    // An event card's countdown, shown again after its menu was hidden, once stood empty: it started
+    // counting only on its first showing.
+    [Fact]
+    public void The_event_countdown_counts_down_again_each_time_it_is_shown()
+    {
+        LogicZaveVodezeEventInfo rift = Player.GameConfig.ZaveVodezeEventInfos.Values.First();
+        (MetaTime start, MetaTime end) = (rift.StartDate, rift.EndDate);
+        var current = Player.Events.CurrentZaveVodezeEventId;
+        try
+        {
+            MetaTime now = Player.CurrentTime;
+            rift.StartDate = now - MetaDuration.FromMinutes(1);
+            rift.EndDate = now + MetaDuration.FromMinutes(5);
+            Player.Events.CurrentZaveVodezeEventId = rift.ConfigKey;
+            SceneObject label = _world.World.CreateObject("EventTimer", GarageLobby.Canvas(_world).Transform);
+            label.AddComponent<RectLayout>();
+            UIText text = label.AddComponent<UIText>();
+            GameModeButtonTimer timer = label.AddComponent<GameModeButtonTimer>();
+            timer._gameMode = LogicGameMode.ZaveVodeze;
+            for (int shown = 0; shown < 2; shown++)
+            {
+                _world.Host.StepFrame();
+                Assert.True(timer.IsPolling, $"showing {shown}: counting");
+                string first = text.Text;
+                Assert.StartsWith(Text("ends_in"), first);
+                _world.Host.StepSeconds(2.1);
+                Assert.NotEqual(first, text.Text);
+                label.SetActive(false);
+                Assert.False(timer.IsPolling);
+                label.SetActive(true);
+            }
+        }
+        finally
+        {
+            (rift.StartDate, rift.EndDate) = (start, end);
+            Player.Events.CurrentZaveVodezeEventId = current;
+        }
+    }
+
     // A configuration with the saga map as a default mode and the given saga events (start, end in days from now).
     static PlayerModel SagaPlayer(params (string Id, int StartDays, int EndDays)[] events) => SagaPlayer(true, events);
 
