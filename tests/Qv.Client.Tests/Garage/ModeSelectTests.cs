@@ -457,6 +457,32 @@ public sealed class ModeSelectTests : IDisposable
 
     static string Text(string key) => Qv.Client.UI.UIBuild.Text(key);
 
+    // The road trip card once showed the arena's token refill, frozen: its text polled once before its mode was set.
+    [Fact]
+    public void A_mode_card_shows_only_its_own_reward_text()
+    {
+        LogicTokenPool pool = Player.Inventory.TokenPool!;
+        pool.NumCurrency = Player.GameConfig.CurrencyPoolInfo.TokenPoolMax - 1;
+        pool.NextRechargeAt = Player.CurrentTime + MetaDuration.FromMinutes(59);
+        GameModeContainer container = OpenModeSelect()._container!;
+        _world.Host.StepSeconds(1.1);
+        string tokens = Text("x_tokens_in").Replace("{0}", Player.GameConfig.CurrencyPoolInfo.TokenPoolRechargeAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        var texts = new List<RewardText>();
+        foreach (GameModeButton button in container.gameModeButtons)
+        {
+            texts.Clear();
+            button.Object.GetComponentsInChildren(texts, includeInactive: true);
+            foreach (RewardText text in texts)
+            {
+                Assert.Equal(button.GameMode, text._gameMode);
+                string shown = text._label?.Text ?? text.GetComponent<UIText>()!.Text;
+                Assert.True(button.GameMode == LogicGameMode.BattleArena || !shown.StartsWith(tokens, StringComparison.Ordinal),
+                    $"the {button.GameMode} card reads \"{shown}\"");
+            }
+        }
+        Assert.Contains(container.gameModeButtons, b => b.GameMode == LogicGameMode.SagaMap);
+    }
+
     [Fact]
     public void The_counters_show_owned_slash_total_without_blanks()
     {
