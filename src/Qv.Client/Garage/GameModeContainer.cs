@@ -159,7 +159,7 @@ public sealed class GameModeContainer : Component
     }
 
     // The saga button takes its event's header, title and title colours; it stays without them when the event has no row.
-    static void SetupSagaEvent(SceneObject button, LogicSagaMapEventId? id)
+    internal static void SetupSagaEvent(SceneObject button, LogicSagaMapEventId? id)
     {
         if (button.GetComponentInChildren<EventGameModeButton>() is not { } eventButton)
             return;

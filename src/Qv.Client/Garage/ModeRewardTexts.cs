@@ -26,7 +26,23 @@ public sealed class RewardText : Component
 
     public bool IsPolling => _poll is { IsRunning: true };
 
+    bool _started;
+
+    // Added while shown, the text is enabled before its builder sets the mode: polling then would write
+    // the first mode's text (the arena's tokens) under another mode's card, where no later tick replaces it.
     protected override void OnEnable()
+    {
+        if (_started)
+            StartPolling();
+    }
+
+    protected override void Start()
+    {
+        _started = true;
+        StartPolling();
+    }
+
+    void StartPolling()
     {
         _label ??= Object.GetComponent<UIText>();
         StopRoutine(_poll);

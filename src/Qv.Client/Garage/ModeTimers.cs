@@ -20,14 +20,26 @@ public sealed class GameModeButtonTimer : Component
 
     public bool IsPolling => _pollingRoutine is { IsRunning: true };
 
+    bool _started;
+
     protected override void OnEnable()
     {
         _text ??= Object.GetComponent<UIText>();
         if (_text != null)
             _text.Text = "";
+        // Shown again after being hidden: Start does not run twice, and the clock is read afresh.
+        if (_started)
+            StartPolling();
     }
 
+    // The first poll waits for Start, once the builder has set the mode.
     protected override void Start()
+    {
+        _started = true;
+        StartPolling();
+    }
+
+    void StartPolling()
     {
         StopRoutine(_pollingRoutine);
         _pollingRoutine = StartRoutine(Poll());

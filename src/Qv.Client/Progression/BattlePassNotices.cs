@@ -26,6 +26,7 @@ public sealed class BattlePassNewSeasonDialog : BattlePassRewardsDialogBase
     public UIText? _seasonNameText;
     public UIText? _seasonTimerText;
     public string SeasonNumberText => _seasonNumberText?.Text ?? "";
+    public string SeasonNameText => _seasonNameText?.Text ?? "";
     public string TimerText => _seasonTimerText?.Text ?? "";
 
     protected override void OnCreate()
@@ -61,7 +62,7 @@ public sealed class BattlePassNewSeasonDialog : BattlePassRewardsDialogBase
         if (_activeSeason == null)
             return;
         _seasonNumberText!.Text = BattlePassSeasonTimer.SeasonName(_activeSeason);
-        _seasonNameText!.Text = Text("season_" + _activeSeason.SeasonNumber.ToString(CultureInfo.InvariantCulture));
+        _seasonNameText!.Text = BattlePassSeasonTimer.SeasonTitle(_activeSeason);
     }
 
     public void OnRefreshTimer()
@@ -142,7 +143,7 @@ public sealed class BattlePassUnclaimedPromotionDialog : BattlePassPurchaseDialo
         if (_activeSeason == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         _seasonNumberText!.Text = BattlePassSeasonTimer.SeasonName(_activeSeason);
-        _seasonNameText!.Text = Text("season_" + _activeSeason.SeasonNumber.ToString(CultureInfo.InvariantCulture));
+        _seasonNameText!.Text = BattlePassSeasonTimer.SeasonTitle(_activeSeason);
         player.InApps.TryGetClaimableBattlePassRewardCount(player, _activeSeason.SeasonId, enforcePremium: false, out int count);
         _unclaimedRewardsText!.Text = count > 0 ? Text("pro_pass_unclaimed_rewards").Replace("{0}", count.ToString(CultureInfo.InvariantCulture)) : "";
         _premiumPassCostText!.Text = PriceText(Product(_activeSeason.PremiumProduct));

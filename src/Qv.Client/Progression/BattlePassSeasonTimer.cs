@@ -91,4 +91,12 @@ public sealed class BattlePassSeasonTimer : Qv.Engine.Scenes.Component
 
     public static string SeasonName(LogicBattlePassSeason season) =>
         UI.UIBuild.Text("battle_pass_season").Replace("{0}", season.SeasonNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The season's theme title; empty for a season the texts do not name, rather than its bare key.</summary>
+    public static string SeasonTitle(LogicBattlePassSeason season)
+    {
+        ArgumentNullException.ThrowIfNull(season);
+        string key = "season_" + season.SeasonNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Localization.LocalizationManager.Instance is { } texts && texts.TryGetString(key, out string title) && title != key ? title : "";
+    }
 }

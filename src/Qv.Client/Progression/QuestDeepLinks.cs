@@ -117,7 +117,7 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
         var map = new Dictionary<LogicGameMode, GameModeDataEntry>();
         foreach (GameModeDataEntry entry in _dataAsset.GameModeDatas)
             map[entry.GameMode] = entry;
-        PopulateButtons(player, map, GetValidGameModes(player, quest, map));
+        PopulateButtons(map, GetValidGameModes(player, quest, map));
     }
 
     /// <summary>
@@ -158,7 +158,7 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
         return entries;
     }
 
-    void PopulateButtons(PlayerModel player, Dictionary<LogicGameMode, GameModeDataEntry> map, List<GameModeEntry> entries)
+    void PopulateButtons(Dictionary<LogicGameMode, GameModeDataEntry> map, List<GameModeEntry> entries)
     {
         if (_container == null || World.GetSystem<AssetStore>() is not { } assets)
             return;
@@ -182,17 +182,12 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
             layout.SizeDelta = entry.GameMode == LogicGameMode.BattleArena ? _prioritySize : _columnSize;
             if (button.GetComponent<GameModeButton>() is not { } modeButton)
                 continue;
-            if (entry.GameMode == LogicGameMode.SagaMap && entry.SagaMapEventId is { } eventId)
-            {
-                modeButton.SagaMapEventId = eventId;
-                if (player.GameConfig.SagaMapEventInfos.TryGetValue(eventId, out LogicSagaMapEventInfo? info))
-                {
-                    SetChildTexts(button, "EventName", Text(info.Header ?? ""));
-                    if (!string.IsNullOrEmpty(info.Title))
-                        SetChildTexts(button, "GameModeName", Text(info.Title));
-                }
-            }
+            if (entry.GameMode == LogicGameMode.SagaMap)
+                modeButton.SagaMapEventId = entry.SagaMapEventId;
             modeButton.Initialize();
+            // After the button has built its face, so the event's header and title labels exist to be named.
+            if (entry.GameMode == LogicGameMode.SagaMap && entry.SagaMapEventId != null)
+                GameModeContainer.SetupSagaEvent(button, entry.SagaMapEventId);
             _buttons.Add(modeButton);
         }
         // The row is as wide as its buttons, so it stays centred in the dialog.
@@ -202,15 +197,6 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
         if (_container.GetComponent<LayoutGroup>() is { } row)
             width += row.Spacing * Math.Max(0, _buttons.Count - 1) + row.PaddingLeft + row.PaddingRight;
         _container.SizeDelta = _container.SizeDelta with { X = width };
-    }
-
-    static void SetChildTexts(SceneObject root, string name, string text)
-    {
-        var labels = new List<UIText>();
-        root.GetComponentsInChildren(labels, includeInactive: true);
-        foreach (UIText label in labels)
-            if (label.Object.Name == name)
-                label.Text = text;
     }
 
     public void OnModeChosen(LogicGameMode mode)

@@ -457,6 +457,32 @@ public sealed class ModeSelectTests : IDisposable
 
     static string Text(string key) => Qv.Client.UI.UIBuild.Text(key);
 
+    // The road trip card once showed the arena's token refill, frozen: its text polled once before its mode was set.
+    [Fact]
+    public void A_mode_card_shows_only_its_own_reward_text()
+    {
+        LogicTokenPool pool = Player.Inventory.TokenPool!;
+        pool.NumCurrency = Player.GameConfig.CurrencyPoolInfo.TokenPoolMax - 1;
+        pool.NextRechargeAt = Player.CurrentTime + MetaDuration.FromMinutes(59);
+        GameModeContainer container = OpenModeSelect()._container!;
+        _world.Host.StepSeconds(1.1);
+        string tokens = Text("x_tokens_in").Replace("{0}", Player.GameConfig.CurrencyPoolInfo.TokenPoolRechargeAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        var texts = new List<RewardText>();
+        foreach (GameModeButton button in container.gameModeButtons)
+        {
+            texts.Clear();
+            button.Object.GetComponentsInChildren(texts, includeInactive: true);
+            foreach (RewardText text in texts)
+            {
+                Assert.Equal(button.GameMode, text._gameMode);
+                string shown = text._label?.Text ?? text.GetComponent<UIText>()!.Text;
+                Assert.True(button.GameMode == LogicGameMode.BattleArena || !shown.StartsWith(tokens, StringComparison.Ordinal),
+                    $"the {button.GameMode} card reads \"{shown}\"");
+            }
+        }
+        Assert.Contains(container.gameModeButtons, b => b.GameMode == LogicGameMode.SagaMap);
+    }
+
     [Fact]
     public void The_counters_show_owned_slash_total_without_blanks()
     {
@@ -634,6 +660,45 @@ public sealed class ModeSelectTests : IDisposable
                 Assert.Equal(Qv.Client.UI.UIBuild.Text("ends_in") + ": " + HelperMethods.GetFormattedTimeString(TimeSpan.FromHours(2)), text);
             else
                 Assert.Equal("", text);
+        }
+        finally
+        {
+            (rift.StartDate, rift.EndDate) = (start, end);
+            Player.Events.CurrentZaveVodezeEventId = current;
+        }
+    }
+
+    // An event card's countdown, shown again after its menu was hidden, once stood empty: it started
+    // counting only on its first showing.
+    [Fact]
+    public void The_event_countdown_counts_down_again_each_time_it_is_shown()
+    {
+        LogicZaveVodezeEventInfo rift = Player.GameConfig.ZaveVodezeEventInfos.Values.First();
+        (MetaTime start, MetaTime end) = (rift.StartDate, rift.EndDate);
+        var current = Player.Events.CurrentZaveVodezeEventId;
+        try
+        {
+            MetaTime now = Player.CurrentTime;
+            rift.StartDate = now - MetaDuration.FromMinutes(1);
+            rift.EndDate = now + MetaDuration.FromMinutes(5);
+            Player.Events.CurrentZaveVodezeEventId = rift.ConfigKey;
+            SceneObject label = _world.World.CreateObject("EventTimer", GarageLobby.Canvas(_world).Transform);
+            label.AddComponent<RectLayout>();
+            UIText text = label.AddComponent<UIText>();
+            GameModeButtonTimer timer = label.AddComponent<GameModeButtonTimer>();
+            timer._gameMode = LogicGameMode.ZaveVodeze;
+            for (int shown = 0; shown < 2; shown++)
+            {
+                _world.Host.StepFrame();
+                Assert.True(timer.IsPolling, $"showing {shown}: counting");
+                string first = text.Text;
+                Assert.StartsWith(Text("ends_in"), first);
+                _world.Host.StepSeconds(2.1);
+                Assert.NotEqual(first, text.Text);
+                label.SetActive(false);
+                Assert.False(timer.IsPolling);
+                label.SetActive(true);
+            }
         }
         finally
         {

@@ -178,6 +178,17 @@ public sealed class BattlePassNoticesTests : IDisposable
         Assert.False(sidebar.HasSeasonChanged(season));
         Assert.Equal(BattlePassSeasonTimer.SeasonName(season), dialog.SeasonNumberText);
         Assert.NotEqual("", dialog.TimerText);
+        // A season the texts do not name once showed its bare key under its number.
+        Assert.Equal(BattlePassSeasonTimer.SeasonTitle(season), dialog.SeasonNameText);
+        Assert.DoesNotContain("season_", dialog.SeasonNameText);
+    }
+
+    [Theory]
+    [InlineData(3, "沙漠风暴")]
+    [InlineData(25, "")]
+    public void A_season_is_titled_by_its_theme_text_or_not_at_all(int number, string title)
+    {
+        Assert.Equal(title, BattlePassSeasonTimer.SeasonTitle(new LogicBattlePassSeason { SeasonNumber = number }));
     }
 
     [Fact]

@@ -95,6 +95,22 @@ public sealed class QuestDeepLinkTests : IDisposable
         Assert.Single(handlers);
     }
 
+    // The saga card once came without its event's header and title: the names were set before the card
+    // built its labels, under names it does not use.
+    [Fact]
+    public void A_saga_card_names_its_event_as_on_the_mode_select()
+    {
+        PlayerSagaEvent run = Assert.Single(Player.Events.RunningSagaMapEvents, r => r?.EventId != null)!;
+        LogicSagaMapEventInfo info = Player.GameConfig.SagaMapEventInfos[run.EventId!];
+        QuestDeepLinkGameModesDialog dialog = ModeDialog(WinQuest());
+
+        GameModeButton saga = Assert.Single(dialog.Buttons, b => b.GameMode == LogicGameMode.SagaMap);
+        var labels = new List<UIText>();
+        saga.Object.GetComponentsInChildren(labels, includeInactive: false);
+        Assert.Contains(labels, l => l.Object.Name == "SagaHeader" && l.Text == UIBuild.Text(info.Header!) && l.Text.Length > 0);
+        Assert.Contains(labels, l => l.Object.Name == "SagaTitle" && l.Text == UIBuild.Text(info.Title!) && l.Text.Length > 0);
+    }
+
     [Fact]
     public void A_missing_car_opens_the_deck_offer_only_in_modes_with_car_selection()
     {

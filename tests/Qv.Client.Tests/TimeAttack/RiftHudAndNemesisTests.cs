@@ -56,6 +56,11 @@ public sealed class RiftHudAndNemesisTests
             Rect car = screen._carSprites[i].Object.GetComponent<RectLayout>()!.Rect;
             Rect helmet = screen._helmetSprites[i].Object.GetComponent<RectLayout>()!.Rect;
             SeatedHelmet.AssertOn(car, helmet, ResourceManagerMono.Instance!.GetCarContentInfo(cars[i])!, mirrored: false);
+            // The hidden copy draws the same unmirrored car: its helmet once sat on the mirrored seat.
+            Rect copy = screen._carSpritesAnimation[i].Object.GetComponent<RectLayout>()!.Rect;
+            Rect copyHelmet = screen._helmetSpritesAnimation[i].Object.GetComponent<RectLayout>()!.Rect;
+            Assert.Equal(car, copy);
+            SeatedHelmet.AssertOn(copy, copyHelmet, ResourceManagerMono.Instance!.GetCarContentInfo(cars[i])!, mirrored: false);
         }
     }
 

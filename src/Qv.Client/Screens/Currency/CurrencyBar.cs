@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
+using Qv.Engine.Rendering.Text;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
@@ -17,6 +18,9 @@ public static class CurrencyBar
     public const string GainEffectPath = "Effects/UI/CurrencyGain";
 
     static readonly Vector2 CounterSize = new(150f, 44f);
+    // Right of the icon (8 to 42 from the counter's left), 8 short of its right edge.
+    static readonly Vector2 TextArea = new(92f, 40f);
+    const float TextAreaOffset = 21f;
     public const float CounterSpacing = 10f;
     public const float CornerMargin = 16f;
     const float TopMargin = -12f;
@@ -99,8 +103,12 @@ public static class CurrencyBar
         SceneObject icon = Node(o, "Icon", new Vector2(0f, 0.5f), new Vector2(34f, 34f), new Vector2(8f, 0f));
         Image(icon, Sprite.Circle(0.5f, iconColour) with { OutlineWidth = 2f, Outline = Color.White.WithAlpha(0.8f) }, Color.White);
 
-        UIText count = Label(o, "Count", "0", 24f, Color.White, new Vector2(100f, 40f), new Vector2(18f, 0f));
-        UIText added = Label(o, "Added", "", 20f, Gold, new Vector2(120f, 30f), new Vector2(0f, -40f));
+        // The "+N" of a gain shares the counter with the balance: under the counter it hung over the row
+        // below and the lobby's red header. The balance keeps to the right, the gain text to its left.
+        UIText count = Label(o, "Count", "0", 24f, Color.White, TextArea, new Vector2(TextAreaOffset, 0f));
+        count.Alignment = TextAlignment.Right;
+        UIText added = Label(o, "Added", "", MenuCurrencyCounter.AddedFontSize, Gold, TextArea with { Y = 30f }, new Vector2(TextAreaOffset, 0f));
+        added.Alignment = TextAlignment.Left;
 
         MenuCurrencyCounter counter = o.AddComponent<MenuCurrencyCounter>();
         counter._currencyType = type;

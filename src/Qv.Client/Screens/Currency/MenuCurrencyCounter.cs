@@ -23,6 +23,10 @@ namespace Qv.Client.Screens.Currency;
 public sealed class MenuCurrencyCounter : Component
 {
     public const string ShopSceneName = "Shop";
+    public const float AddedFontSize = 20f;
+    const float MinAddedFontSize = 13f;
+    // Between the gain text and the balance, so the two never read as one number.
+    const float TextGap = 6f;
 
     // Shared by every counter of the run, across menus and scene loads.
     static readonly StateSlot<Dictionary<CurrencyType, int>> s_cachedValues = new(() => []);
@@ -86,13 +90,64 @@ public sealed class MenuCurrencyCounter : Component
     {
         if (_currencyCountText != null)
             _currencyCountText.Text = value.ToString(CultureInfo.InvariantCulture);
+        FitTexts();
     }
 
     public void SetCurrencyAddedAlpha(float alpha)
     {
         if (_currencyAddedText != null)
             _currencyAddedText.Color = _currencyAddedText.Color.WithAlpha(alpha);
+        FitTexts();
     }
+
+    void ShowAdded(string text)
+    {
+        if (_currencyAddedText == null)
+            return;
+        _currencyAddedText.Text = text;
+        FitTexts();
+    }
+
+    bool AddedShows => _currencyAddedText is { Text.Length: > 0, Color.A: > 0f };
+
+    /// <summary>
+    /// The gain text stands left of the balance in the counter's own text area: it shrinks first, then the
+    /// balance does, so that both fit side by side; a balance alone shrinks only past the area's width.
+    /// </summary>
+    public void FitTexts()
+    {
+        if (_currencyCountText == null)
+            return;
+        float room = TextRoom(_currencyCountText);
+        if (room <= 0f)
+            return;
+        _currencyCountText.FontSize = CountFontSize;
+        float count = _currencyCountText.PreferredSize.X;
+        if (_currencyAddedText == null || !AddedShows)
+        {
+            if (count > room)
+                _currencyCountText.FontSize = CountFontSize * room / count;
+            return;
+        }
+        _currencyAddedText.FontSize = AddedFontSize;
+        float added = _currencyAddedText.PreferredSize.X;
+        float left = room - TextGap - count;
+        if (added <= left)
+            return;
+        float smallest = added * MinAddedFontSize / AddedFontSize;
+        if (smallest <= left)
+        {
+            _currencyAddedText.FontSize = AddedFontSize * left / added;
+            return;
+        }
+        _currencyAddedText.FontSize = MinAddedFontSize;
+        _currencyCountText.FontSize = CountFontSize * MathF.Max(0f, room - TextGap - smallest) / count;
+    }
+
+    float CountFontSize => _countFontSize ??= _currencyCountText?.FontSize ?? 24f;
+    float? _countFontSize;
+
+    static float TextRoom(UIText text) => text.GetComponent<RectLayout>()?.SizeDelta.X ?? 0f;
 
     /// <summary>Counts from the settled value to the live one over 2 s of game time.</summary>
     public IEnumerator AnimateCurrencyRoutine()
@@ -121,10 +176,10 @@ public sealed class MenuCurrencyCounter : Component
             yield break;
         string sign = amount < 0 ? "" : "+";
         SetCurrencyAddedAlpha(1f);
-        _currencyAddedText.Text = sign + "0";
+        ShowAdded(sign + "0");
         for (int i = 0; i <= 10; i++)
         {
-            _currencyAddedText.Text = sign + ((int)(i / 10.0 * amount)).ToString(CultureInfo.InvariantCulture);
+            ShowAdded(sign + ((int)(i / 10.0 * amount)).ToString(CultureInfo.InvariantCulture));
             yield return Wait.RealSeconds(0.1f);
         }
         yield return Wait.RealSeconds(1f);

@@ -91,8 +91,9 @@ public sealed class BossVersusScreenBehaviour : Component
                 if (car.Thumb != null && image.GetComponent<RectLayout>() is { } box)
                     box.SizeDelta = car.Thumb.Size * scale;
             }
-            Place(_helmetSprites[i], helmet, car, false, scale);
-            Place(_helmetSpritesAnimation[i], helmet, car, true, scale);
+            // Both copies draw the same unmirrored thumbnail, so both helmets take its seat.
+            Place(_helmetSprites[i], helmet, car, scale);
+            Place(_helmetSpritesAnimation[i], helmet, car, scale);
             int level = CarLevel(cars[i]);
             _levelBadges[i].Sprite = GetLevelSprite(level);
             _levelTexts[i].Text = Math.Max(1, level).ToString(CultureInfo.InvariantCulture);
@@ -125,12 +126,12 @@ public sealed class BossVersusScreenBehaviour : Component
 
     static readonly Vector2 CarBox = new(150f, 80f);
 
-    static void Place(UIImage image, HelmetContentInfoScriptable? helmet, CarContentInfoScriptable car, bool flipped, float scale)
+    static void Place(UIImage image, HelmetContentInfoScriptable? helmet, CarContentInfoScriptable car, float scale)
     {
         image.Sprite = helmet?.Thumb;
         if (car.Thumb is not { } thumb || image.GetComponent<RectLayout>() is not { } layout)
             return;
-        (Vector2 seat, Vector2 size) = car.ThumbHelmetSeat(thumb.Size * scale, flipped, helmet?.Thumb);
+        (Vector2 seat, Vector2 size) = car.ThumbHelmetSeat(thumb.Size * scale, false, helmet?.Thumb);
         if (helmet?.Thumb != null)
             layout.SizeDelta = size;
         layout.AnchoredPosition = seat;

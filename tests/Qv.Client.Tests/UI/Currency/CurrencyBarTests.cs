@@ -141,6 +141,15 @@ public sealed class CurrencyBarTests
                 foreach (var b in shown)
                     Assert.True(a.Currency == b.Currency || Apart(a.Rect, b.Rect), $"frame {frame}: the {a.Currency} counter {a.Rect} overlaps the {b.Currency} one {b.Rect}");
             }
+            // A gain's "+N" once hung under its counter, over the red player's header.
+            foreach (MenuCurrencyCounter c in bar._currencyObjects.Where(c => c.Object.ActiveSelf && c._currencyAddedText is { Text.Length: > 0, Color.A: > 0 }))
+            {
+                Qv.Engine.Rendering.Rect added = c._currencyAddedText!.Object.GetComponent<RectLayout>()!.Rect;
+                Assert.True(Apart(added, redHeader.Rect), $"frame {frame}: the {c.Currency} gain text {added} overlaps the red player's header {redHeader.Rect}");
+                foreach (var b in shown)
+                    Assert.True(b.Currency == c.Currency || Apart(added, b.Rect), $"frame {frame}: the {c.Currency} gain text {added} overlaps the {b.Currency} counter {b.Rect}");
+                AssertReadable(c, $"frame {frame}");
+            }
         }
         Assert.True(missionsSeen && eventsSeen, "both gains showed their counters");
         Assert.False(missions.Object.ActiveSelf || events.Object.ActiveSelf, "the unlisted counters hid again");
@@ -152,6 +161,52 @@ public sealed class CurrencyBarTests
         Assert.Equal(CurrencyBar.SlotPosition(1, 0), events.GetComponent<RectLayout>()!.AnchoredPosition);
         bar.ShowCurrenciesForThisMenu();
         Assert.False(events.Object.ActiveSelf);
+    }
+
+    // The gain text shares its counter with the balance: both inside the counter, the gain's glyphs left of
+    // the balance's, neither shrunk past reading.
+    static void AssertReadable(MenuCurrencyCounter c, string when)
+    {
+        Qv.Engine.Rendering.Rect box = c.GetComponent<RectLayout>()!.Rect;
+        UIText count = c._currencyCountText!, added = c._currencyAddedText!;
+        Qv.Engine.Rendering.Rect countRect = count.Object.GetComponent<RectLayout>()!.Rect, addedRect = added.Object.GetComponent<RectLayout>()!.Rect;
+        Assert.True(addedRect.X >= box.X && addedRect.XMax <= box.XMax && addedRect.Y >= box.Y && addedRect.YMax <= box.YMax,
+            $"{when}: the {c.Currency} gain text {addedRect} leaves its counter {box}");
+        float addedEnd = addedRect.X + added.PreferredSize.X, countStart = countRect.XMax - count.PreferredSize.X;
+        Assert.True(addedEnd + 4f <= countStart, $"{when}: the {c.Currency} gain \"{added.Text}\" ends at {addedEnd}, on the balance \"{count.Text}\" from {countStart}");
+        Assert.True(countStart >= box.X && countRect.XMax <= box.XMax, $"{when}: the {c.Currency} balance \"{count.Text}\" runs out of its counter {box}");
+        Assert.True(added.FontSize >= 12f && count.FontSize >= 12f, $"{when}: the {c.Currency} texts shrank to {added.FontSize} and {count.FontSize}");
+    }
+
+    [Theory]
+    [InlineData(0, 40)]
+    [InlineData(12_345, 600)]
+    [InlineData(987_654, 25_000)]
+    public void A_gain_text_reads_beside_its_balance_however_long_both_are(int balance, int gain)
+    {
+        using var game = new ClassicWorld();
+        CurrencyBarHandler bar = OpenMenu(game);
+        MenuCurrencyCounter coins = Counter(bar, CurrencyType.Coins);
+        int change = balance - game.Player.Inventory.NumCoins;
+        if (change > 0)
+            game.Player.Inventory.GiveCoins(game.Player, change, "test", null);
+        else if (change < 0)
+            game.Player.Inventory.TakeCoins(game.Player, -change, "test");
+        bar.RefreshAllCurrencies(false);
+        game.Player.Inventory.GiveCoins(game.Player, gain, "test", null);
+        GameManager.Require().NotifyPlayerDataChange();
+        bool seen = false;
+        for (int frame = 0; frame < 60 * 5; frame++)
+        {
+            game.Host.StepFrames(1);
+            if (coins._currencyAddedText is not { Text.Length: > 0, Color.A: > 0f })
+                continue;
+            seen = true;
+            AssertReadable(coins, $"frame {frame}, balance {Shown(coins)}");
+        }
+        Assert.True(seen, "the gain text showed");
+        Assert.Equal((balance + gain).ToString(System.Globalization.CultureInfo.InvariantCulture), Shown(coins));
+        Assert.Equal(24f, coins._currencyCountText!.FontSize);
     }
 
     [Fact]
