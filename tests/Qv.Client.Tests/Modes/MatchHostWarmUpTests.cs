@@ -1,8 +1,4 @@
-using System.Globalization;
 using System.Runtime;
-using System.Text;
-using Qv.Client.Car;
-using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Shop;
 
@@ -10,8 +6,6 @@ namespace Qv.Client.Tests.Modes;
 
 public sealed class MatchHostWarmUpTests
 {
-    const int MaxFrames = 60 * 60 * 10;
-
     // A match's end rolls for its offer in some matches only. The warm-up opens the won match's offer
     // in the lobby; a lost match's, opened over the match, must then find next to nothing to compile
     // (its first opening compiles some 350 methods).
@@ -42,7 +36,7 @@ public sealed class MatchHostWarmUpTests
         using (var world = new ClassicWorld(seed: 4))
         {
             world.LoadMatch(5, 19, p1Ai: true, p2Ai: true, arena: 21);
-            plain = PlayWhole(world);
+            plain = SeedAloneTests.PlayWhole(world, world.Ui.OnTutorialButtonClick);
         }
 
         string warmedUp;
@@ -50,48 +44,10 @@ public sealed class MatchHostWarmUpTests
         {
             world.LoadMatch(5, 19, p1Ai: true, p2Ai: true, arena: 21);
             Assert.True(MatchHostWarmUp.Run(), "the warm-up's offer did not open");
-            warmedUp = PlayWhole(world);
+            warmedUp = SeedAloneTests.PlayWhole(world, world.Ui.OnTutorialButtonClick);
         }
 
         Assert.Contains("GameEnded", plain, StringComparison.Ordinal);
         Assert.Equal(plain, warmedUp);
-    }
-
-    // Frames, points and state events in order, and where the cars are every thirtieth frame.
-    static string PlayWhole(ClassicWorld world)
-    {
-        var trace = new StringBuilder();
-        long start = world.World.Clock.FrameCount;
-        bool ended = false;
-        long Frame() => world.World.Clock.FrameCount - start;
-        void Scored(int player, int score, bool won) => trace.Append(CultureInfo.InvariantCulture, $"{Frame()} P{player}:{score}{(won ? " won" : "")}\n");
-        void Changed(GameStateEvent e)
-        {
-            trace.Append(CultureInfo.InvariantCulture, $"{Frame()} {e}\n");
-            ended |= e == GameStateEvent.GameEnded;
-        }
-        BaseScene.PlayerScored += Scored;
-        BaseScene.GameStateChanged += Changed;
-        try
-        {
-            world.Ui.OnTutorialButtonClick();
-            for (int frame = 1; !ended && frame <= MaxFrames; frame++)
-            {
-                world.Host.StepFrame();
-                if (frame % 30 != 0)
-                    continue;
-                ClassicScene scene = world.Scene;
-                trace.Append(CultureInfo.InvariantCulture, $"{frame} {scene.p1Score}:{scene.p2Score}");
-                foreach (CarBehavior car in scene.cars)
-                    trace.Append(CultureInfo.InvariantCulture, $" {car.Transform.Position.X:R},{car.Transform.Position.Y:R}");
-                trace.Append('\n');
-            }
-        }
-        finally
-        {
-            BaseScene.PlayerScored -= Scored;
-            BaseScene.GameStateChanged -= Changed;
-        }
-        return trace.ToString();
     }
 }
