@@ -29,7 +29,18 @@ sealed class ClassicWorld : IDisposable
     readonly List<SceneObject> _managers = new();
 
     public ClassicWorld(int seed = 1, bool session = true, bool drawing = false, GameManagers managers = GameManagers.None, MetaTime? start = null, HeadlessRenderBackend? screen = null)
+        : this(seed, session, drawing, managers, start, screen, warmUp: session)
     {
+    }
+
+    /// <summary>A game with a session that does not wait for the host's warm-up: the warm-up's own.</summary>
+    internal static ClassicWorld WithoutWarmUp(int seed) => new(seed, session: true, drawing: false, GameManagers.None, start: null, screen: null, warmUp: false);
+
+    ClassicWorld(int seed, bool session, bool drawing, GameManagers managers, MetaTime? start, HeadlessRenderBackend? screen, bool warmUp)
+    {
+        // A game with a session can reach a match's end and its offer: the host's warm-up comes first.
+        if (warmUp)
+            MatchHostWarmUp.EnsureRun();
         Screen = screen ?? new HeadlessRenderBackend();
         MetaTime clockStart = start ?? Start;
         Host = new HeadlessHost(drawing: drawing);

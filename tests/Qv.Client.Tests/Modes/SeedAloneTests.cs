@@ -36,8 +36,14 @@ public sealed class SeedAloneTests
         Assert.Equal(alone, after);
     }
 
-    // Frames, points and state events in order, and where the cars are every thirtieth frame.
-    static string PlayWhole(ClassicWorld world, int seed)
+    static string PlayWhole(ClassicWorld world, int seed) =>
+        PlayWhole(world, () => SeededMatch.Start(world.World, ClassicMode.DemoSceneName, seed));
+
+    /// <summary>
+    /// Runs <paramref name="start"/> and steps until the match ends: frames, points and state events in
+    /// order, and where the cars are every thirtieth frame.
+    /// </summary>
+    internal static string PlayWhole(ClassicWorld world, Action start)
     {
         var trace = new StringBuilder();
         int frame = 0;
@@ -52,7 +58,7 @@ public sealed class SeedAloneTests
         BaseScene.GameStateChanged += Changed;
         try
         {
-            SeededMatch.Start(world.World, ClassicMode.DemoSceneName, seed);
+            start();
             for (frame = 1; !ended && frame <= MaxFrames; frame++)
             {
                 world.Host.StepFrame();
