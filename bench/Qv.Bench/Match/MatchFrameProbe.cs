@@ -73,9 +73,30 @@ static class MatchFrameProbe
                 Console.WriteLine(FormattableString.Invariant($"  particles {g.Key}: {g.Count()} systems, {g.Sum(p => p.ParticleCount)} particles, {inView} inside {camera.Object.Name}'s view"));
             }
         }
+        if (Environment.GetEnvironmentVariable("QV_PROBE_SPRITES") == "1")
+            Sprites(game);
         foreach (var group in screen.Draws.GroupBy(d => (d.Kind, d.Source)).OrderByDescending(g => g.Count()).Take(25))
             Console.WriteLine(FormattableString.Invariant($"  {group.Count(),5} {group.Key.Kind} {group.Key.Source}"));
     }
+
+    // The sprites in the world: how they draw (picture or shape, the shape's hull), and how many moved in one frame.
+    static void Sprites(HeadlessGame game)
+    {
+        var sprites = new List<SpriteRenderer>();
+        game.Host.World.FindComponents(sprites);
+        var live = sprites.Where(r => r.Enabled && r.Object.ActiveInHierarchy && r.Sprite != null).ToList();
+        var before = live.Select(r => r.Transform.WorldVersion).ToList();
+        var matrices = live.Select(r => r.Transform.WorldMatrix).ToList();
+        game.Host.StepFrame();
+        int moved = live.Where((r, i) => r.Transform.WorldVersion != before[i]).Count();
+        foreach (var g in live.Where((r, i) => r.Transform.WorldVersion != before[i]).GroupBy(r => Root(r.Transform).Object.Name + (live.IndexOf(r) is var k && r.Transform.WorldMatrix == matrices[k] ? " (same matrix)" : "")).OrderByDescending(g => g.Count()))
+            Console.WriteLine(FormattableString.Invariant($"    moved {g.Count(),4} under {g.Key}"));
+        Console.WriteLine(FormattableString.Invariant($"  sprites: {sprites.Count}, drawing {live.Count}, moved in a frame {moved}"));
+        foreach (var g in live.GroupBy(r => (r.Sprite!.Texture != null ? "texture" : r.Sprite.Kind.ToString(), r.Sprite.Texture != null ? 0 : ((System.Numerics.Vector2[])typeof(TriangleMesh).GetField("_hull", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(r.Sprite.Geometry)!).Length)).OrderByDescending(g => g.Count()))
+            Console.WriteLine(FormattableString.Invariant($"    {g.Count(),4} {g.Key.Item1} hull {g.Key.Item2}"));
+    }
+
+    static Qv.Engine.Scenes.Transform Root(Qv.Engine.Scenes.Transform t) => t.Parent is { } p ? Root(p) : t;
 
     // What the physics engine carries at the end: bodies, contacts, joints and how many steps were split.
     static void Physics()
