@@ -79,21 +79,23 @@ static class MatchFrameProbe
             Console.WriteLine(FormattableString.Invariant($"  {group.Count(),5} {group.Key.Kind} {group.Key.Source}"));
     }
 
-    // The sprites in the world: how they draw (picture or shape, the shape's hull), and how many moved in one frame.
+    // With QV_PROBE_SPRITES=1: the sprites shown, by how they draw, and those that moved over one more
+    // frame by the object at the top of their hierarchy (a car's parts come under the car); a sprite whose
+    // transform was refreshed to the very same matrix is counted apart.
     static void Sprites(HeadlessGame game)
     {
         var sprites = new List<SpriteRenderer>();
         game.Host.World.FindComponents(sprites);
-        var live = sprites.Where(r => r.Enabled && r.Object.ActiveInHierarchy && r.Sprite != null).ToList();
-        var before = live.Select(r => r.Transform.WorldVersion).ToList();
-        var matrices = live.Select(r => r.Transform.WorldMatrix).ToList();
+        var shown = sprites.Where(r => r.Enabled && r.Object.ActiveInHierarchy && r.Sprite != null).ToList();
+        var versions = shown.Select(r => r.Transform.WorldVersion).ToList();
+        var matrices = shown.Select(r => r.Transform.WorldMatrix).ToList();
         game.Host.StepFrame();
-        int moved = live.Where((r, i) => r.Transform.WorldVersion != before[i]).Count();
-        foreach (var g in live.Where((r, i) => r.Transform.WorldVersion != before[i]).GroupBy(r => Root(r.Transform).Object.Name + (live.IndexOf(r) is var k && r.Transform.WorldMatrix == matrices[k] ? " (same matrix)" : "")).OrderByDescending(g => g.Count()))
+        var moved = Enumerable.Range(0, shown.Count).Where(i => shown[i].Transform.WorldVersion != versions[i]).ToList();
+        Console.WriteLine(FormattableString.Invariant($"  sprites: {sprites.Count}, shown {shown.Count}, moved in a frame {moved.Count}"));
+        foreach (var g in moved.GroupBy(i => Root(shown[i].Transform).Object.Name + (shown[i].Transform.WorldMatrix == matrices[i] ? " (same matrix)" : "")).OrderByDescending(g => g.Count()))
             Console.WriteLine(FormattableString.Invariant($"    moved {g.Count(),4} under {g.Key}"));
-        Console.WriteLine(FormattableString.Invariant($"  sprites: {sprites.Count}, drawing {live.Count}, moved in a frame {moved}"));
-        foreach (var g in live.GroupBy(r => (r.Sprite!.Texture != null ? "texture" : r.Sprite.Kind.ToString(), r.Sprite.Texture != null ? 0 : ((System.Numerics.Vector2[])typeof(TriangleMesh).GetField("_hull", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(r.Sprite.Geometry)!).Length)).OrderByDescending(g => g.Count()))
-            Console.WriteLine(FormattableString.Invariant($"    {g.Count(),4} {g.Key.Item1} hull {g.Key.Item2}"));
+        foreach (var g in shown.GroupBy(r => r.Sprite!.Texture != null ? "picture" : r.Sprite.Kind.ToString()).OrderByDescending(g => g.Count()))
+            Console.WriteLine(FormattableString.Invariant($"    {g.Count(),4} {g.Key}"));
     }
 
     static Qv.Engine.Scenes.Transform Root(Qv.Engine.Scenes.Transform t) => t.Parent is { } p ? Root(p) : t;
