@@ -47,7 +47,13 @@ public class KothFrameBenchmark
     }
 
     /// <summary>Enemies in play while measured: one on every spawn point of the arena but the player's.</summary>
-    public const int Enemies = 5;
+    public const int MostEnemies = 5;
+
+    /// <summary>
+    /// With QV_KOTH_ENEMIES=n (1 to 5) fewer are filled in, so that runs on the same arena give what each
+    /// car adds to the frame.
+    /// </summary>
+    static int Enemies => int.TryParse(Environment.GetEnvironmentVariable("QV_KOTH_ENEMIES"), out int n) ? Math.Clamp(n, 1, MostEnemies) : MostEnemies;
 
     // The spawn timer is held off, so the count stays where the fill leaves it; nobody's head can be
     // hit, from its arrival on (an enemy dropped onto another's head would leave one fewer in play).

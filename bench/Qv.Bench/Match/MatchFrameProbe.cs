@@ -73,9 +73,32 @@ static class MatchFrameProbe
                 Console.WriteLine(FormattableString.Invariant($"  particles {g.Key}: {g.Count()} systems, {g.Sum(p => p.ParticleCount)} particles, {inView} inside {camera.Object.Name}'s view"));
             }
         }
+        if (Environment.GetEnvironmentVariable("QV_PROBE_SPRITES") == "1")
+            Sprites(game);
         foreach (var group in screen.Draws.GroupBy(d => (d.Kind, d.Source)).OrderByDescending(g => g.Count()).Take(25))
             Console.WriteLine(FormattableString.Invariant($"  {group.Count(),5} {group.Key.Kind} {group.Key.Source}"));
     }
+
+    // With QV_PROBE_SPRITES=1: the sprites shown, by how they draw, and those that moved over one more
+    // frame by the object at the top of their hierarchy (a car's parts come under the car); a sprite whose
+    // transform was refreshed to the very same matrix is counted apart.
+    static void Sprites(HeadlessGame game)
+    {
+        var sprites = new List<SpriteRenderer>();
+        game.Host.World.FindComponents(sprites);
+        var shown = sprites.Where(r => r.Enabled && r.Object.ActiveInHierarchy && r.Sprite != null).ToList();
+        var versions = shown.Select(r => r.Transform.WorldVersion).ToList();
+        var matrices = shown.Select(r => r.Transform.WorldMatrix).ToList();
+        game.Host.StepFrame();
+        var moved = Enumerable.Range(0, shown.Count).Where(i => shown[i].Transform.WorldVersion != versions[i]).ToList();
+        Console.WriteLine(FormattableString.Invariant($"  sprites: {sprites.Count}, shown {shown.Count}, moved in a frame {moved.Count}"));
+        foreach (var g in moved.GroupBy(i => Root(shown[i].Transform).Object.Name + (shown[i].Transform.WorldMatrix == matrices[i] ? " (same matrix)" : "")).OrderByDescending(g => g.Count()))
+            Console.WriteLine(FormattableString.Invariant($"    moved {g.Count(),4} under {g.Key}"));
+        foreach (var g in shown.GroupBy(r => r.Sprite!.Texture != null ? "picture" : r.Sprite.Kind.ToString()).OrderByDescending(g => g.Count()))
+            Console.WriteLine(FormattableString.Invariant($"    {g.Count(),4} {g.Key}"));
+    }
+
+    static Qv.Engine.Scenes.Transform Root(Qv.Engine.Scenes.Transform t) => t.Parent is { } p ? Root(p) : t;
 
     // What the physics engine carries at the end: bodies, contacts, joints and how many steps were split.
     static void Physics()

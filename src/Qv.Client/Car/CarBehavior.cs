@@ -139,6 +139,8 @@ public sealed partial class CarBehavior : Component
     [TemplateField] float _timeUntilAiStarts = 0.6f;
     ICarMatch? _match;
     readonly List<SceneObject> _tyres = new();
+    // The spinning driver of each of _tyres, index for index, found on first use and again once destroyed.
+    readonly List<TyreBehaviour?> _tyreDrivers = new();
     float _lastTimeWithTwoTyresOnGround;
     float _lastTimeTyreOnGround;
     float _lastTimeTouchedGround;
@@ -303,7 +305,10 @@ public sealed partial class CarBehavior : Component
         if (!part.ActiveInHierarchy)
             return;
         if (part.CompareTag(TyreTag) || part.CompareTag(InvisibleTyreTag))
+        {
             _tyres.Add(part);
+            _tyreDrivers.Add(null);
+        }
         else if (part.CompareTag(BodyTag))
             Body = part.GetComponent<RigidBody>();
         else if (part.CompareTag(HelmetTag))
@@ -771,9 +776,9 @@ public sealed partial class CarBehavior : Component
         PushInBoosterAreas(body, control, localX);
 
         float v = (control > 0f ? tyreAngularVelocity : -tyreAngularVelocity) * _substanceSlowdownFactor;
-        foreach (SceneObject tyre in _tyres)
+        for (int i = 0; i < _tyres.Count; i++)
         {
-            if (!tyre.IsDestroyed && tyre.GetComponent<TyreBehaviour>() is { } behaviour)
+            if (!_tyres[i].IsDestroyed && TyreDriver(i) is { } behaviour)
                 behaviour.SetVelocity(v);
         }
 
@@ -952,6 +957,16 @@ public sealed partial class CarBehavior : Component
 
     public void AddTyreBehaviour(TyreBehaviour tyre) => _tyreBehaviours.Add(tyre);
 
+    // The tyre's first live driver, as GetComponent finds it, without searching its components every
+    // step: components are only ever added after the others, so the kept one stays first until destroyed.
+    TyreBehaviour? TyreDriver(int i)
+    {
+        TyreBehaviour? driver = _tyreDrivers[i];
+        if (driver == null || driver.IsDestroyed)
+            _tyreDrivers[i] = driver = _tyres[i].GetComponent<TyreBehaviour>();
+        return driver;
+    }
+
     public void TyreTouchedGround(SceneObject tyre) => _onGroundTyres.Add(tyre);
 
     public void TyreLeftGround(SceneObject tyre) => _onGroundTyres.Remove(tyre);
@@ -994,7 +1009,12 @@ public sealed partial class CarBehavior : Component
         }
         if (tyre.GetComponent<HingeJoint>() is { } hinge)
             hinge.Enabled = false;
-        _tyres.Remove(tyre.Object);
+        int at = _tyres.IndexOf(tyre.Object);
+        if (at >= 0)
+        {
+            _tyres.RemoveAt(at);
+            _tyreDrivers.RemoveAt(at);
+        }
         if (_tyres.Count == 0 && _player == 1 && !DemoMatch.Running)
             GameManager.Instance?.AchievementManager.SetAchievementValue(Qv.Client.Services.AchievementManager.AchievementType.LoseAllWheels, 1);
     }

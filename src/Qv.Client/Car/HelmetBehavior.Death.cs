@@ -48,7 +48,8 @@ public partial class HelmetBehavior
             _timeOutOfArena += Clock.DeltaTime;
         else
             _timeOutOfArena = 0f;
-        if ((Settings?.ReturnTeleportFromOffArena ?? false) && _timeOutOfArena > _maxTimeOutArena && !_isBeingReturned && !_ignoreUfoRescue)
+        // The match's rules are asked only once a head has been out long enough: every head looks every frame.
+        if (_timeOutOfArena > _maxTimeOutArena && !_isBeingReturned && !_ignoreUfoRescue && (Settings?.ReturnTeleportFromOffArena ?? false))
         {
             _isBeingReturned = true;
             _match?.MoveCarOutOfWater(_car);

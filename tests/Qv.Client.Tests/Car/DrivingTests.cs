@@ -60,6 +60,47 @@ public sealed class DrivingTests
             Assert.Equal(-car.tyreAngularVelocity, tyre.GetComponent<RigidBody>()!.AngularVelocity, 0);
     }
 
+    // The car keeps each tyre's driver between steps: one swapped or a tyre broken off mid-match must
+    // be seen at the next step, not the driver or tyre it had.
+    [Theory]
+    [InlineData("driver swapped")]
+    [InlineData("tyre broken off")]
+    public void The_spin_reaches_the_tyres_as_they_are_now(string change)
+    {
+        using var world = new CarWorld();
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(0f, 16f));
+        world.Keys.Press(Key.D);
+        world.StepSeconds(0.3);
+        world.Keys.Release(Key.D);
+        world.StepSeconds(0.3);
+        SceneObject changed = car.GetTyres()[0];
+        RigidBody changedBody = changed.GetComponent<RigidBody>()!;
+        if (change == "driver swapped")
+        {
+            changed.GetComponent<TyreBehaviour>()!.Destroy();
+            world.Step();
+            changed.AddComponent<TyreBehaviour>();
+        }
+        else
+        {
+            changed.GetComponent<TyreBehaviour>()!.BreakJoint(false);
+        }
+        world.Step(2);
+
+        world.Keys.Press(Key.D);
+        world.StepSeconds(0.2);
+
+        foreach (SceneObject tyre in car.GetTyres())
+            Assert.Equal(-car.tyreAngularVelocity, tyre.GetComponent<RigidBody>()!.AngularVelocity, 0);
+        if (change == "driver swapped")
+            Assert.Contains(changed, car.GetTyres());
+        else
+        {
+            Assert.DoesNotContain(changed, car.GetTyres());
+            Assert.NotEqual(-car.tyreAngularVelocity, changedBody.AngularVelocity, 0);
+        }
+    }
+
     [Fact]
     public void In_the_air_the_body_turns_under_control()
     {

@@ -31,6 +31,31 @@ public sealed class HelmetTests
         Assert.Contains(car, world.Scene.Damaged);
     }
 
+    // Past the level's borders the head counts the time, and the match's rule decides whether the car is brought back.
+    [Theory]
+    [InlineData(true, 4.0, false)]
+    [InlineData(true, 6.0, true)]
+    [InlineData(false, 6.0, false)]
+    public void A_car_outside_the_borders_is_brought_back_after_a_while_when_the_rules_say_so(bool rule, double seconds, bool returned)
+    {
+        using var world = new CarWorld();
+        bool before = world.Settings.ReturnTeleportFromOffArena;
+        world.Settings.ReturnTeleportFromOffArena = rule;
+        try
+        {
+            CarBehavior car = world.SpawnCar(19, 1, new Vector2(400f, 16f));
+
+            world.StepSeconds(seconds);
+
+            Assert.True(car.HelmetBehaviour!.TimeOutOfArena > 0f || car.HelmetBehaviour.IsBeingReturned);
+            Assert.Equal(returned, car.HelmetBehaviour.IsBeingReturned);
+        }
+        finally
+        {
+            world.Settings.ReturnTeleportFromOffArena = before;
+        }
+    }
+
     [Fact]
     public void Driving_on_the_wheels_never_hurts_the_head()
     {
