@@ -13,7 +13,8 @@ namespace Qv.Bench.Rendering;
 /// <remarks>
 /// One scene a process, under a virtual display and pinned to cores so builds compare on equal terms:
 /// <c>taskset -c 0-3 xvfb-run -a -s "-screen 0 1280x720x24" dotnet Qv.Bench.dll frame-fill MatchDemo 600</c>.
-/// <c>--shot PNG</c> saves the first frame after the warm-up. <c>--ab</c> turns the window's cut around hidden pixels on and off by turns instead; <c>--no-around-hidden</c> leaves it out. <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most.
+/// <c>--shot PNG</c> saves the first frame after the warm-up. <c>--ab</c> turns the window's cut around hidden pixels on and off by turns instead; <c>--no-around-hidden</c> leaves it out.
+/// <c>--ab-unblended</c> turns by turns through the least area that opens an unblended run of opaque draws (never, and a few sizes). <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most.
 /// The frames are stepped at 60 per second of game time, so a match plays on as it would in the window.
 /// </remarks>
 static class FrameFillProbe
@@ -25,7 +26,7 @@ static class FrameFillProbe
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)");
+            Console.Error.WriteLine("frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-unblended] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)");
             return 2;
         }
         string scene = args[0];
@@ -61,7 +62,17 @@ static class FrameFillProbe
 
             if (args.Contains("--ab"))
             {
-                AlternateCuts(game, raylib, scene);
+                Alternate(game, scene, "--ab",
+                    [("whole", () => raylib.FillAroundHidden = false), ("around hidden", () => raylib.FillAroundHidden = true)]);
+                return 0;
+            }
+            if (args.Contains("--ab-unblended"))
+            {
+                Alternate(game, scene, "--ab-unblended",
+                    [("always blended", () => raylib.UnblendedMinPixels = float.PositiveInfinity),
+                     ("from 256^2", () => raylib.UnblendedMinPixels = 256f * 256f),
+                     ("from 64^2", () => raylib.UnblendedMinPixels = 64f * 64f),
+                     ("from 32^2", () => raylib.UnblendedMinPixels = 32f * 32f)]);
                 return 0;
             }
 
@@ -153,13 +164,12 @@ static class FrameFillProbe
     }
 
     /// <summary>
-    /// The window's cut around hidden pixels on and off by turns in one process, block by block: the whole
+    /// The window's settings in <paramref name="cases"/> by turns in one process, block by block: the whole
     /// process's CPU a frame under each, free of the run-to-run swings between processes.
     /// </summary>
-    static void AlternateCuts(HeadlessGame game, RaylibRenderBackend raylib, string scene)
+    static void Alternate(HeadlessGame game, string scene, string mode, (string Name, Action Apply)[] cases)
     {
         const int Rounds = 12, Settle = 30, Block = 120;
-        (string Name, bool Around)[] cases = [("whole", false), ("around hidden", true)];
         var cpu = new List<double>[cases.Length];
         for (int c = 0; c < cases.Length; c++)
             cpu[c] = [];
@@ -167,7 +177,7 @@ static class FrameFillProbe
         {
             for (int c = 0; c < cases.Length; c++)
             {
-                raylib.FillAroundHidden = cases[c].Around;
+                cases[c].Apply();
                 game.Host.StepFrames(Settle);
                 TimeSpan before = Process.GetCurrentProcess().TotalProcessorTime;
                 game.Host.StepFrames(Block);
@@ -175,15 +185,19 @@ static class FrameFillProbe
             }
         }
         CultureInfo ci = CultureInfo.InvariantCulture;
-        Console.WriteLine($"frame-fill {scene} --ab: cpu ms a frame over {Rounds} blocks of {Block} frames each (min/median/max)");
+        Console.WriteLine($"frame-fill {scene} {mode}: cpu ms a frame over {Rounds} blocks of {Block} frames each (min/median/max)");
         for (int c = 0; c < cases.Length; c++)
         {
             double[] sorted = [.. cpu[c].Order()];
             Console.WriteLine(string.Format(ci, "  {0,-14} {1:0.00} / {2:0.00} / {3:0.00}", cases[c].Name, sorted[0], Percentile(sorted, 0.5), sorted[^1]));
         }
         // Blocks next to each other see nearly the same load and play: their differences are steadier.
-        double[] saved = [.. cpu[0].Zip(cpu[1], (whole, around) => whole - around).Order()];
-        Console.WriteLine(string.Format(ci, "  saved a frame, block by block: {0:0.00} / {1:0.00} / {2:0.00}", saved[0], Percentile(saved, 0.5), saved[^1]));
+        for (int c = 1; c < cases.Length; c++)
+        {
+            double[] saved = [.. cpu[0].Zip(cpu[c], (first, other) => first - other).Order()];
+            Console.WriteLine(string.Format(ci, "  saved against {0}, block by block, {1}: {2:0.00} / {3:0.00} / {4:0.00}",
+                cases[0].Name, cases[c].Name, saved[0], Percentile(saved, 0.5), saved[^1]));
+        }
         BaseScene.instance = null;
     }
 

@@ -10,6 +10,8 @@ readonly struct GpuVertex(RenderVertex v)
     public readonly float X = v.Position.X;
     public readonly float Y = v.Position.Y;
     public readonly byte R = v.Color.R8, G = v.Color.G8, B = v.Color.B8, A = v.Color.A8;
+
+    public bool SameColour(in GpuVertex other) => R == other.R && G == other.G && B == other.B && A == other.A;
 }
 
 /// <summary>

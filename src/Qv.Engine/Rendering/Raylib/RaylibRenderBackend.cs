@@ -46,8 +46,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     int _hiddenCount;
     readonly Rect[] _parts = new Rect[MaxParts];
 
-    // Opaque fills this large (a sky, a backdrop, a stand) get a draw call of their own without blending;
-    // smaller ones stay in the blended batch, where an extra call would cost more than it saves.
+    // Large draws are cut around hidden pixels only from this size.
     const float OpaqueFillPixels = 256f * 256f;
 
     readonly Dictionary<Text.Font, GlyphAtlas> _fonts = [];
@@ -64,7 +63,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     int _bufferOffset;
     bool _rlglPending;
     int _frame;
-    bool _premultiplied;
+    Blending _blending;
+    bool _batchFlat = true;
     readonly List<IDisposable> _owned = [];
     readonly List<MeshPicture> _meshImages = [];
     readonly PlacedCopyStore _copies = new();
@@ -140,6 +140,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// <summary>Large draws leave unfilled the pixels later opaque draws paint over (see <see cref="SetHidden"/>). On by default.</summary>
     public bool FillAroundHidden { get; set; } = true;
 
+    /// <summary>
+    /// Opaque draws at least this large (pixels) start a run drawn without blending: the same pixels, but
+    /// software GL then neither reads what lies beneath nor keeps the work of what it hides. Smaller opaque
+    /// draws join such a run when one is open and are blended otherwise, so that blending changes seldom.
+    /// </summary>
+    public float UnblendedMinPixels { get; set; } = OpaqueDraws.MinPixels;
+
     /// <summary>Vertices sent to the GPU in the last finished frame.</summary>
     public int VerticesLastFrame { get; private set; }
 
@@ -173,8 +180,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void EndFrame()
     {
-        FlushBatch();
-        UseAlphaBlend();
+        DrawPending();
+        SetBlending(Blending.Alpha);
         Raylib_cs.Raylib.EndDrawing();
         _rlglPending = false;
         VerticesLastFrame = _vertices;
@@ -204,7 +211,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (clear is { } color)
         {
             // Clearing is immediate: what earlier views queued must reach the screen before it.
-            Rlgl.DrawRenderBatchActive();
+            DrawPending();
             ClearColorOnly(color);
         }
     }
@@ -221,8 +228,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void Clear(Color color)
     {
         // glClear honours the scissor box, so a clip clears only its part.
-        FlushBatch();
-        Rlgl.DrawRenderBatchActive();
+        DrawPending();
         ClearColorOnly(color);
     }
 
@@ -240,8 +246,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void SetClip(Rect? pixels)
     {
         // Scissoring applies to whatever is batched, so the batches are drawn first.
-        FlushBatch();
-        Rlgl.DrawRenderBatchActive();
+        DrawPending();
         _clipped = pixels is not null;
         if (pixels is not { } clip)
         {
@@ -265,7 +270,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             DrawImmediate(triangles[..count]);
             return;
         }
-        BeforeOwnBatch();
+        // Loose triangles (lines, trails, particles) are small: they join an unblended run, never start one.
+        bool unblended = _blending == Blending.Off && OpaqueDraws.Vertices(triangles[..count]);
+        QueueOwn(unblended ? Blending.Off : Blending.Alpha);
         for (int start = 0; start < count;)
         {
             if (_batchCount == BatchVertices)
@@ -274,6 +281,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Span<GpuVertex> into = _batch.AsSpan(_batchCount, take);
             for (int i = 0; i < take; i++)
                 into[i] = new GpuVertex(triangles[start + i]);
+            if (unblended)
+                _batchFlat &= Flat(into);
             _batchCount += take;
             start += take;
         }
@@ -319,30 +328,39 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             return;
         ReadOnlySpan<GpuVertex> placed = Placed(mesh, toWorld, tint, softEdge);
         _vertices += placed.Length;
-        BeforeOwnBatch();
-        if (mesh.Opaque && tint.A8 == 255 && CoversMuch(info.Seen ?? mesh.Bounds(toWorld), mesh))
+        // The fill of an opaque mesh may go unblended; its soft edge fades out and always blends.
+        if (OpaqueDraws.Mesh(mesh, tint)
+            && (_blending == Blending.Off || Covers((info.Seen ?? mesh.Bounds(toWorld)).Transform(_worldToPixels))))
         {
-            // A large opaque fill is drawn without blending: the same pixels, but software GL then neither
-            // reads what lies beneath nor keeps the work of what it hides. Its soft edge blends as before.
-            FlushBatch();
-            int fill = mesh.Triangles.Length;
-            placed[..fill].CopyTo(_batch.AsSpan(0, fill));
-            _batchCount = fill;
-            Rlgl.DisableColorBlend();
-            FlushBatch(OneColour(placed[..fill]));
-            Rlgl.EnableColorBlend();
+            QueueOwn(Blending.Off);
+            int fill = Math.Min(mesh.Triangles.Length, placed.Length);
+            Append(placed[..fill]);
             placed = placed[fill..];
         }
+        if (placed.IsEmpty)
+            return;
+        QueueOwn(Blending.Alpha);
+        Append(placed);
+    }
+
+    /// <summary>Adds placed vertices to our batch, drawing it whenever it is full.</summary>
+    void Append(ReadOnlySpan<GpuVertex> placed)
+    {
         while (!placed.IsEmpty)
         {
             if (_batchCount == BatchVertices)
                 FlushBatch();
             int take = Math.Min(placed.Length, BatchVertices - _batchCount);
             placed[..take].CopyTo(_batch.AsSpan(_batchCount));
+            if (_blending == Blending.Off)
+                _batchFlat &= Flat(placed[..take]);
             _batchCount += take;
             placed = placed[take..];
         }
     }
+
+    /// <summary>Whether a draw over <paramref name="pixels"/> is large enough to open an unblended run.</summary>
+    bool Covers(Rect pixels) => pixels.Width * pixels.Height >= UnblendedMinPixels;
 
     /// <summary>
     /// Draws a small mesh of many triangles from its kept picture (see <see cref="MeshImage"/>), making
@@ -388,7 +406,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var uvMax = new Vector2((cell.PictureX + picture.Width) / side, 1f - (cell.PictureY + picture.Height) / side);
         _vertices += 4;
         _imagesDrawn++;
-        Quad(page.Target.Texture.Id, Color.White, corners[0], corners[1], corners[2], corners[3], uvMin, uvMax, premultiplied: true);
+        Quad(page.Target.Texture.Id, Color.White, corners[0], corners[1], corners[2], corners[3], uvMin, uvMax, Blending.Premultiplied);
         return true;
     }
 
@@ -399,10 +417,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     bool Bake(MeshPicture image, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge, in Matrix3x2 toPixels, Rect pixels)
     {
         (Vector2 origin, int width, int height) = MeshImage.Box(pixels);
-        FlushBatch();
-        UseAlphaBlend();
-        Rlgl.DrawRenderBatchActive();
-        _rlglPending = false;
+        DrawPending();
+        SetBlending(Blending.Alpha);
         if (image.Cell is not { } cell || !cell.Holds(width, height))
         {
             GiveBack(image);
@@ -494,13 +510,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    /// <summary>Whether a mesh seen over <paramref name="seen"/> (world) covers at least <see cref="OpaqueFillPixels"/> of the target.</summary>
-    bool CoversMuch(Rect seen, TriangleMesh mesh)
-    {
-        Rect pixels = seen.Transform(_worldToPixels);
-        return pixels.Width * pixels.Height >= OpaqueFillPixels && mesh.Triangles.Length <= BatchVertices;
-    }
-
     /// <summary>The mesh's vertices placed in the world, from its kept copies when one was placed the same way.</summary>
     ReadOnlySpan<GpuVertex> Placed(TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
     {
@@ -527,48 +536,84 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return _placing.AsSpan(0, mesh.Place(_placing, toWorld, tint, softEdge));
     }
 
-    /// <summary>Our batch is about to grow: what rlgl holds was queued earlier and must be drawn first.</summary>
-    void BeforeOwnBatch()
+    /// <summary>
+    /// How what is queued is blended. Our batch and rlgl's are never both pending (each is drawn before the
+    /// other takes a draw), so one state of GL serves whichever holds draws. A run of draws of one blending
+    /// stays in one call; mesh pictures (premultiplied) and opaque draws (none) make runs of their own.
+    /// </summary>
+    enum Blending
     {
-        UseAlphaBlend();
-        if (!_rlglPending)
-            return;
+        Alpha,
+        Premultiplied,
+        Off,
+    }
+
+    /// <summary>Our batch is about to take draws of this blending: what rlgl holds, or ours of another blending, is drawn first.</summary>
+    void QueueOwn(Blending blending)
+    {
+        if (_rlglPending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _rlglPending = false;
+        }
+        SetBlending(blending);
+    }
+
+    /// <summary>rlgl's batch is about to take a quad of this blending: ours, or rlgl's of another blending, is drawn first.</summary>
+    void QueueRlgl(Blending blending)
+    {
+        FlushBatch();
+        SetBlending(blending);
+        _rlglPending = true;
+    }
+
+    /// <summary>Both batches drawn, under the blending they were queued with.</summary>
+    void DrawPending()
+    {
+        FlushBatch();
         Rlgl.DrawRenderBatchActive();
         _rlglPending = false;
     }
 
-    /// <summary>
-    /// Back to straight-alpha blending after mesh pictures (premultiplied), which stay in one blending
-    /// for as long as they follow each other so that rlgl draws a run of them in one call. rlgl draws
-    /// what it holds before the switch.
-    /// </summary>
-    void UseAlphaBlend()
+    /// <summary>Switches GL's blending, drawing first what was queued under the old one.</summary>
+    void SetBlending(Blending blending)
     {
-        if (!_premultiplied)
+        if (blending == _blending)
             return;
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        _premultiplied = false;
+        DrawPending();
+        if (_blending == Blending.Off)
+            Rlgl.EnableColorBlend();
+        // Blending off keeps the blend function, so straight alpha is restored for whatever follows.
+        if (blending == Blending.Premultiplied)
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        else if (_blending == Blending.Premultiplied)
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (blending == Blending.Off)
+            Rlgl.DisableColorBlend();
+        _blending = blending;
     }
 
-    static bool OneColour(ReadOnlySpan<GpuVertex> vertices)
+    /// <summary>Whether every triangle of <paramref name="vertices"/> is of one colour, so a flat input shades it alike.</summary>
+    static bool Flat(ReadOnlySpan<GpuVertex> vertices)
     {
-        for (int i = 1; i < vertices.Length; i++)
+        for (int i = 0; i + 2 < vertices.Length; i += 3)
         {
-            if (vertices[i].R != vertices[0].R || vertices[i].G != vertices[0].G || vertices[i].B != vertices[0].B || vertices[i].A != vertices[0].A)
+            if (!vertices[i].SameColour(vertices[i + 1]) || !vertices[i].SameColour(vertices[i + 2]))
                 return false;
         }
         return true;
     }
 
     /// <summary>
-    /// Draws the batched triangles through the view with our flat-colour shader, in one call;
-    /// <paramref name="oneColour"/> when every vertex has the same colour.
+    /// Draws the batched triangles through the view with our flat-colour shader, in one call, under the
+    /// blending they were queued with; an unblended batch whose triangles are each one colour takes a flat input.
     /// </summary>
-    void FlushBatch(bool oneColour = false)
+    void FlushBatch()
     {
         if (_batchCount == 0)
             return;
-        UseAlphaBlend();
+        bool oneColour = _blending == Blending.Off && _batchFlat;
+        _batchFlat = true;
         if (_bufferOffset + _batchCount > BufferVertices)
             _bufferOffset = 0;
         fixed (GpuVertex* data = _batch)
@@ -609,6 +654,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     void DrawImmediate(ReadOnlySpan<RenderVertex> triangles)
     {
+        QueueRlgl(Blending.Alpha);
         const int chunk = 3 * 1024;
         for (int start = 0; start < triangles.Length; start += chunk)
         {
@@ -704,10 +750,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// <summary>What follows is drawn inside <paramref name="part"/> only; what was queued before is drawn first.</summary>
     void BeginPart(Rect part)
     {
-        FlushBatch();
-        UseAlphaBlend();
-        Rlgl.DrawRenderBatchActive();
-        _rlglPending = false;
+        DrawPending();
         // Kept as the clip, so that what restores the clip inside a draw (making a picture) restores this part.
         _clip = ((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
         _clipped = true;
@@ -716,10 +759,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     void EndParts((int X, int Y, int Width, int Height) clip, bool clipped)
     {
-        FlushBatch();
-        UseAlphaBlend();
-        Rlgl.DrawRenderBatchActive();
-        _rlglPending = false;
+        DrawPending();
         _clip = clip;
         _clipped = clipped;
         if (clipped)
@@ -745,9 +785,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (texture is RenderTexture { Opaque: true, BackendHandle: GpuTarget { WindowFormat: true } } && CopiesWhole(gpu, a, b, c, d, uvMin, uvMax, tint))
         {
             // The picture is the whole screen as it stands: copied, not shaded. What is queued goes first.
-            FlushBatch();
-            Rlgl.DrawRenderBatchActive();
-            _rlglPending = false;
+            DrawPending();
             GpuTarget whole = TargetOf((RenderTexture)texture);
             if (whole.ShownStale)
             {
@@ -757,25 +795,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             GlCopy.CopyToWindow(whole.Shown.Id, gpu.Width, gpu.Height);
             return;
         }
-        // A picture with no see-through pixel, untinted, blends to its own pixels: a large one is drawn
-        // unblended (the same pixels), which software GL fills faster and lets hide what lay beneath.
-        bool opaque = texture is RenderTexture { Opaque: true }
-            || (texture.BackendHandle is GpuTexture { Opaque: true } && tint.A8 == 255 && QuadPixels(a, b, c, d) >= OpaqueFillPixels);
-        if (opaque)
-        {
-            // Its own pixels replace the screen's: what is queued goes first, and this quad alone unblended.
-            FlushBatch();
-            UseAlphaBlend();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-        }
-        Quad(gpu.Id, tint, a, b, c, d, uvMin, uvMax);
-        if (opaque)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-            _rlglPending = false;
-        }
+        // A picture with no see-through pixel, at full alpha, blends to its own pixels: unblended (see
+        // UnblendedMinPixels) it gives the same. An opaque render texture's alpha says nothing: never blended.
+        bool unblended = texture is RenderTexture { Opaque: true }
+            || (texture.BackendHandle is GpuTexture gpuTexture && OpaqueDraws.Texture(gpuTexture.Opaque, tint)
+                && (_blending == Blending.Off || QuadPixels(a, b, c, d) >= UnblendedMinPixels));
+        Quad(gpu.Id, tint, a, b, c, d, uvMin, uvMax, unblended ? Blending.Off : Blending.Alpha);
     }
 
     /// <summary>
@@ -895,9 +920,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (texture.BackendHandle is not IDisposable handle)
             return;
         // What is batched may still sample it.
-        FlushBatch();
-        Rlgl.DrawRenderBatchActive();
-        _rlglPending = false;
+        DrawPending();
         handle.Dispose();
         _owned.Remove(handle);
         texture.BackendHandle = null;
@@ -906,8 +929,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public Image ReadPixels(RenderTexture target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        FlushBatch();
-        Rlgl.DrawRenderBatchActive();
+        DrawPending();
         RlImage image = Raylib_cs.Raylib.LoadImageFromTexture(TargetOf(target).Target.Texture);
         Raylib_cs.Raylib.ImageFlipVertical(ref image);
         return CopyAndUnload(image);
@@ -916,16 +938,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public Image CaptureScreen()
     {
         // Draws are batched; send what is pending so the read-back sees the whole frame.
-        FlushBatch();
-        Rlgl.DrawRenderBatchActive();
+        DrawPending();
         return CopyAndUnload(Raylib_cs.Raylib.LoadImageFromScreen());
     }
 
     public void CaptureScreen(Image into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        FlushBatch();
-        Rlgl.DrawRenderBatchActive();
+        DrawPending();
         RlImage image = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
@@ -982,18 +1002,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    void Quad(uint textureId, Color tint, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax, bool premultiplied = false)
+    void Quad(uint textureId, Color tint, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax,
+        Blending blending = Blending.Alpha)
     {
         // Back to front: our batch holds what came before this quad.
-        FlushBatch();
-        if (!premultiplied)
-            UseAlphaBlend();
-        else if (!_premultiplied)
-        {
-            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-            _premultiplied = true;
-        }
-        _rlglPending = true;
+        QueueRlgl(blending);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -1052,7 +1065,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Raylib_cs.Raylib.SetTextureWrap(uploaded, TextureWrap.Repeat);
         if (texture.Smooth)
             Raylib_cs.Raylib.SetTextureFilter(uploaded, TextureFilter.Trilinear);
-        var handle = new GpuTexture(uploaded, AllOpaque(source.Pixels));
+        var handle = new GpuTexture(uploaded, OpaqueDraws.Pixels(source.Pixels));
         texture.BackendHandle = handle;
         _owned.Add(handle);
         return uploaded;
@@ -1099,16 +1112,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             Raylib_cs.Raylib.UnloadImage(image);
         }
-    }
-
-    static bool AllOpaque(byte[] rgba)
-    {
-        for (int i = 3; i < rgba.Length; i += 4)
-        {
-            if (rgba[i] != 255)
-                return false;
-        }
-        return true;
     }
 
     static float QuadPixels(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
