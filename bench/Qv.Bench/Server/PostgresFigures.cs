@@ -94,15 +94,18 @@ sealed class PostgresFigures
 /// <summary>
 /// What the database's client backends at work are waiting on, sampled every few milliseconds on a
 /// thread of its own until stopped: a lock of the log (LWLock:WALWrite), its flush (IO:WALSync), a
-/// row lock, or nothing (running or ready to run).
+/// row lock, or nothing (running or ready to run). With the database on this machine, the backends
+/// the stores lowered (the backlogs') are told apart from the others (the light players' commits,
+/// the readers').
 /// </summary>
 sealed class WaitSampler : IDisposable
 {
     readonly Thread _thread;
     readonly ManualResetEventSlim _stopping = new();
-    readonly Dictionary<string, long> _seen = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Dictionary<string, long>> _seen = new(StringComparer.Ordinal);
+    readonly Dictionary<string, long> _busy = new(StringComparer.Ordinal);
+    readonly Dictionary<int, string> _kinds = [];
     readonly string _database;
-    long _busy;
 
     public WaitSampler(string database)
     {
@@ -118,7 +121,7 @@ sealed class WaitSampler : IDisposable
         using var connection = new NpgsqlConnection(_database);
         connection.Open();
         using var command = new NpgsqlCommand(
-            "SELECT coalesce(wait_event_type || ':' || wait_event, 'running') FROM pg_stat_activity "
+            "SELECT pid, coalesce(wait_event_type || ':' || wait_event, 'running') FROM pg_stat_activity "
             + "WHERE state = 'active' AND backend_type = 'client backend' AND pid <> pg_backend_pid() AND datname = current_database()", connection);
         command.Prepare();
         while (!_stopping.Wait(5))
@@ -126,12 +129,36 @@ sealed class WaitSampler : IDisposable
             using NpgsqlDataReader reader = command.ExecuteReader();
             while (reader.Read())
             {
-                string what = reader.GetString(0);
-                _seen[what] = _seen.GetValueOrDefault(what) + 1;
-                _busy++;
+                string kind = Kind(reader.GetInt32(0));
+                string what = reader.GetString(1);
+                if (!_seen.TryGetValue(kind, out Dictionary<string, long>? seen))
+                    _seen[kind] = seen = new Dictionary<string, long>(StringComparer.Ordinal);
+                seen[what] = seen.GetValueOrDefault(what) + 1;
+                _busy[kind] = _busy.GetValueOrDefault(kind) + 1;
             }
             Samples++;
         }
+    }
+
+    // "lowered" for a backend running below the default priority, "others" for the rest or where
+    // the process cannot be seen (a database elsewhere).
+    string Kind(int pid)
+    {
+        if (_kinds.TryGetValue(pid, out string? kind))
+            return kind;
+        kind = "others";
+        try
+        {
+            // The fields after the command's closing parenthesis: state is the first, nice the 17th.
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            if (int.Parse(fields[16], CultureInfo.InvariantCulture) > 0)
+                kind = "lowered";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+        }
+        return _kinds[pid] = kind;
     }
 
     public void Stop()
@@ -140,10 +167,12 @@ sealed class WaitSampler : IDisposable
         _thread.Join();
     }
 
-    /// <summary>Each wait's share of the backends seen at work, most first, and how many were at work on average.</summary>
+    /// <summary>For each kind of backend, each wait's share of the times one was seen at work, most first, and how many were at work on average.</summary>
     public string Summary() =>
-        string.Join(", ", _seen.OrderByDescending(s => s.Value).Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Key} {100.0 * s.Value / Math.Max(1, _busy):F0}%")))
-        + string.Create(CultureInfo.InvariantCulture, $"; {(double)_busy / Math.Max(1, Samples):F2} at work on average");
+        string.Join("; ", _seen.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => string.Create(CultureInfo.InvariantCulture,
+            $"{k.Key} {(double)_busy[k.Key] / Math.Max(1, Samples):F2} at work on average: ")
+            + string.Join(", ", k.Value.OrderByDescending(s => s.Value).Select(s => string.Create(CultureInfo.InvariantCulture,
+                $"{s.Key} {100.0 * s.Value / _busy[k.Key]:F0}%")))));
 
     public void Dispose()
     {
