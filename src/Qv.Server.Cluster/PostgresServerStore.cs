@@ -26,9 +26,19 @@ public sealed class PostgresServerStore : SqlServerStore
         _dataSource = dataSource;
         _where = where;
         _onThisMachine = onThisMachine;
-        // Ids and times are 64-bit, counts 32-bit, as the shared store reads them.
+        // Ids and times are 64-bit, counts 32-bit, as the shared store reads them. A player's row is
+        // rewritten at every save: half of each page is left free, so its new version goes into the
+        // same page, heap-only (no new index entry, no new page) and logged as the bytes that changed.
+        // A model stays under about a quarter page in the row (a longer one is compressed or moved
+        // out of line), so a page's rows each find room for their next version. A database made
+        // before gets the setting unless its operator set one; its full pages empty as rows move.
         Execute(writer, """
-            CREATE TABLE IF NOT EXISTS players (id BIGINT PRIMARY KEY, model BYTEA NOT NULL);
+            CREATE TABLE IF NOT EXISTS players (id BIGINT PRIMARY KEY, model BYTEA NOT NULL) WITH (fillfactor = 50);
+            DO $$ BEGIN
+                IF NOT EXISTS (SELECT 1 FROM pg_class c, unnest(c.reloptions) o WHERE c.oid = 'players'::regclass AND o LIKE 'fillfactor=%') THEN
+                    ALTER TABLE players SET (fillfactor = 50);
+                END IF;
+            END $$;
             CREATE TABLE IF NOT EXISTS accounts (device_id TEXT PRIMARY KEY, player_id BIGINT NOT NULL, token_hash TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS decks (player_id BIGINT PRIMARY KEY, name TEXT, trophies INTEGER NOT NULL, data BYTEA NOT NULL);
             CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL);
@@ -177,11 +187,16 @@ public sealed class PostgresServerStore : SqlServerStore
             data[i] = row.Data;
             riftEvents[i] = row.ZaveVodezeEvent;
         }
+        // Every save hands over the player's row, which most actions leave as it was: a row equal to
+        // the stored one is not written again (nothing logged, no dead version left behind).
         var statement = new NpgsqlBatchCommand(
             "INSERT INTO leaderboard (player_id, country, tags, total_trophies, best_team, zv_total, zv_high, data, zv_event) "
             + "SELECT * FROM unnest(@players, @countries, @tags, @trophies, @teams, @zvTotals, @zvHighs, @data, @zvEvents) ON CONFLICT (player_id) DO UPDATE SET "
             + "country = excluded.country, tags = excluded.tags, total_trophies = excluded.total_trophies, best_team = excluded.best_team, "
-            + "zv_total = excluded.zv_total, zv_high = excluded.zv_high, data = excluded.data, zv_event = excluded.zv_event");
+            + "zv_total = excluded.zv_total, zv_high = excluded.zv_high, data = excluded.data, zv_event = excluded.zv_event "
+            + "WHERE (leaderboard.country, leaderboard.tags, leaderboard.total_trophies, leaderboard.best_team, leaderboard.zv_total, leaderboard.zv_high, "
+            + "leaderboard.data, leaderboard.zv_event) IS DISTINCT FROM (excluded.country, excluded.tags, excluded.total_trophies, excluded.best_team, "
+            + "excluded.zv_total, excluded.zv_high, excluded.data, excluded.zv_event)");
         statement.Parameters.Add(new NpgsqlParameter<long[]>("players", players));
         statement.Parameters.Add(new NpgsqlParameter<string?[]>("countries", countries) { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
         statement.Parameters.Add(new NpgsqlParameter<string[]>("tags", tags) { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });

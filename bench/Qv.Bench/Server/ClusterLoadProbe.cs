@@ -156,22 +156,52 @@ static class ClusterLoadProbe
         long perPlayer = (Heap() - before) / count;
         if (timed != null)
             timed.Watched = clients.ProbePlayer;
+        // The logins' figures reach the database's statistics before the throughput run's start.
+        PostgresFigures.Settle(database);
         long commitsBefore = Commits(database);
+        PostgresFigures? walBefore = PostgresFigures.Read(database);
         long allocatedBefore = GC.GetTotalAllocatedBytes();
         double rate = clients.Throughput(seconds);
         // With the clients in a process of their own, what this process allocated is the servers'.
         double bytesPerAction = (GC.GetTotalAllocatedBytes() - allocatedBefore) / Math.Max(1, rate * seconds);
-        // The database's statistics are reported a moment late.
-        Thread.Sleep(database == null ? 0 : 1500);
+        PostgresFigures.Settle(database);
         long commits = Commits(database) - commitsBefore;
+        PostgresFigures? walThroughput = PostgresFigures.Read(database);
         timed?.Reset();
         var stages = new ReplyStages(clients.ProbePlayer);
         if (trace != null)
             watch(stages);
         (int Gen0, int Gen1, int Gen2, TimeSpan Paused, long Allocated) gcBefore = Collections();
         var probing = Stopwatch.StartNew();
-        Replies replies = clients.Replies();
-        (int Gen0, int Gen1, int Gen2, TimeSpan Paused, long Allocated) gcAfter = Collections();
+        Replies replies;
+        (int Gen0, int Gen1, int Gen2, TimeSpan Paused, long Allocated) gcAfter;
+        // Sampling the backends costs the servers' cores a little: only when the trace is asked for.
+        using (var waits = database != null && trace != null ? new WaitSampler(database) : null)
+        {
+            replies = clients.Replies();
+            gcAfter = Collections();
+            waits?.Stop();
+            Report(what, count, seconds, clientCores, database, rate, bytesPerAction, perPlayer, connected, commits, replies, gcBefore, gcAfter, probing.Elapsed);
+            if (waits != null)
+                Console.WriteLine($"{what,-22} {count,5} clients: PostgreSQL's backends at work while the replies were probed, by what they waited on ({waits.Samples} samples): {waits.Summary()}");
+        }
+        if (walBefore != null && walThroughput != null)
+        {
+            PostgresFigures.Settle(database);
+            PostgresFigures walAfter = PostgresFigures.Read(database)!;
+            Console.WriteLine($"{what,-22} {count,5} clients: write-ahead log in the throughput run: {walThroughput.Since(walBefore, rate * seconds)}");
+            Console.WriteLine($"{what,-22} {count,5} clients: write-ahead log in the replies' run (the flood and both probes): {walAfter.Since(walThroughput, replies.Acknowledged)}");
+        }
+        if (timed != null && trace != null)
+            WriteTrace(trace, what, count, timed, replies);
+        if (trace != null)
+            WriteStages(trace, what, count, stages, replies);
+    }
+
+    static void Report(string what, int count, double seconds, string? clientCores, string? database, double rate, double bytesPerAction, long perPlayer,
+        double connected, long commits, Replies replies, (int Gen0, int Gen1, int Gen2, TimeSpan Paused, long Allocated) gcBefore,
+        (int Gen0, int Gen1, int Gen2, TimeSpan Paused, long Allocated) gcAfter, TimeSpan probing)
+    {
         Console.WriteLine($"{what,-22} {count,5} clients: {rate,9:F0} acknowledged actions/s; one client's reply median {replies.IdleMedian:F2} ms (p90 {replies.IdleP90:F2}) alone, "
             + $"{replies.FloodedMedian:F2} ms (p90 {replies.FloodedP90:F2}) while {count - 1} flood; {perPlayer / 1024.0:F0} KiB a connected player "
             + (clientCores == null ? "(server and client copy)" : "(server)") + $"; all logged in after {connected:F1} s"
@@ -179,13 +209,9 @@ static class ClusterLoadProbe
             + $"; {bytesPerAction:F0} B allocated an acknowledged action" + (clientCores == null ? " (server and clients)" : ""));
         // The servers' collections pause every thread, a light player's reply too.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what,-22} {count,5} clients: garbage collections in this process while the replies were probed ({probing.Elapsed.TotalSeconds:F1} s): "
+            $"{what,-22} {count,5} clients: garbage collections in this process while the replies were probed ({probing.TotalSeconds:F1} s): "
             + $"{gcAfter.Gen0 - gcBefore.Gen0} gen0, {gcAfter.Gen1 - gcBefore.Gen1} gen1, {gcAfter.Gen2 - gcBefore.Gen2} gen2, {(gcAfter.Paused - gcBefore.Paused).TotalMilliseconds:F0} ms paused, "
             + $"{(gcAfter.Allocated - gcBefore.Allocated) / 1048576.0:F0} MiB allocated"));
-        if (timed != null && trace != null)
-            WriteTrace(trace, what, count, timed, replies);
-        if (trace != null)
-            WriteStages(trace, what, count, stages, replies);
     }
 
     // The probe's flooded replies stage by stage: from the client's send to the server's read, the
@@ -274,8 +300,12 @@ static class ClusterLoadProbe
         return sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * at))];
     }
 
-    /// <summary>The probe's replies: medians and 90th percentiles alone and flooded (ms), and each flooded reply's send and read times.</summary>
-    sealed record Replies(double IdleMedian, double IdleP90, double FloodedMedian, double FloodedP90, IReadOnlyList<(long Sent, long Acked)> FloodedTimes);
+    /// <summary>
+    /// The probe's replies: medians and 90th percentiles alone and flooded (ms), every action acknowledged meanwhile (the
+    /// flood's and the probe's), and each flooded reply's send and read times.
+    /// </summary>
+    sealed record Replies(double IdleMedian, double IdleP90, double FloodedMedian, double FloodedP90, long Acknowledged,
+        IReadOnlyList<(long Sent, long Acked)> FloodedTimes);
 
     /// <summary>
     /// The load's clients, in this process or in a child process pinned to other cores (this
@@ -340,8 +370,9 @@ static class ClusterLoadProbe
                 return MeasureReplies(_local);
             string[] answer = Ask("replies");
             double[] figures = answer.Take(4).Select(a => double.Parse(a, CultureInfo.InvariantCulture)).ToArray();
-            var times = answer.Skip(4).Select(pair => pair.Split(':')).Select(p => (long.Parse(p[0], CultureInfo.InvariantCulture), long.Parse(p[1], CultureInfo.InvariantCulture))).ToList();
-            return new Replies(figures[0], figures[1], figures[2], figures[3], times);
+            long acknowledged = long.Parse(answer[4], CultureInfo.InvariantCulture);
+            var times = answer.Skip(5).Select(pair => pair.Split(':')).Select(p => (long.Parse(p[0], CultureInfo.InvariantCulture), long.Parse(p[1], CultureInfo.InvariantCulture))).ToList();
+            return new Replies(figures[0], figures[1], figures[2], figures[3], acknowledged, times);
         }
 
         string[] Ask(string command)
@@ -392,7 +423,7 @@ static class ClusterLoadProbe
                         break;
                     case "replies":
                         Replies replies = MeasureReplies(clients);
-                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{replies.IdleMedian} {replies.IdleP90} {replies.FloodedMedian} {replies.FloodedP90} ")
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{replies.IdleMedian} {replies.IdleP90} {replies.FloodedMedian} {replies.FloodedP90} {replies.Acknowledged} ")
                             + string.Join(' ', replies.FloodedTimes.Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Sent}:{t.Acked}"))));
                         break;
                     case "quit":
@@ -430,9 +461,9 @@ static class ClusterLoadProbe
     static Replies MeasureReplies(LoadClient[] clients)
     {
         List<(long Sent, long Acked)> idle = ProbeReplyTimes(clients[0], ProbeReplies);
-        List<(long Sent, long Acked)> flooded = FloodedReply(clients, ProbeReplies);
+        (List<(long Sent, long Acked)> flooded, long floodActions) = FloodedReply(clients, ProbeReplies);
         List<double> Ms(List<(long Sent, long Acked)> times) => times.Select(t => (t.Acked - t.Sent) * 1000.0 / Stopwatch.Frequency).ToList();
-        return new Replies(Median(Ms(idle)), P90(Ms(idle)), Median(Ms(flooded)), P90(Ms(flooded)), flooded);
+        return new Replies(Median(Ms(idle)), P90(Ms(idle)), Median(Ms(flooded)), P90(Ms(flooded)), idle.Count + flooded.Count + floodActions, flooded);
     }
 
     // Every client on its own thread: one action, its acknowledgement, the next, until the time is up.
@@ -458,16 +489,21 @@ static class ClusterLoadProbe
         return acknowledged / clock.Elapsed.TotalSeconds;
     }
 
-    static List<(long Sent, long Acked)> FloodedReply(LoadClient[] clients, int replies)
+    // The probe's replies while the others flood, and the flood's actions acknowledged meanwhile.
+    static (List<(long Sent, long Acked)> Times, long FloodActions) FloodedReply(LoadClient[] clients, int replies)
     {
         var stopping = new ManualResetEventSlim();
+        long acknowledged = 0;
         var flooders = clients.Skip(1).Select(client => new Thread(() =>
         {
+            long mine = 0;
             while (!stopping.IsSet)
             {
                 client.Send(FloodWindow);
                 client.WaitForAll();
+                mine += FloodWindow;
             }
+            Interlocked.Add(ref acknowledged, mine);
         }, 256 * 1024)).ToArray();
         foreach (Thread thread in flooders)
             thread.Start();
@@ -476,7 +512,7 @@ static class ClusterLoadProbe
         stopping.Set();
         foreach (Thread thread in flooders)
             thread.Join();
-        return times;
+        return (times, acknowledged);
     }
 
     static List<(long Sent, long Acked)> ProbeReplyTimes(LoadClient client, int replies)

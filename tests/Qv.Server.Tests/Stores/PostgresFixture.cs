@@ -54,7 +54,9 @@ public sealed class PostgresFixture : IDisposable
     {
         // Durability across a crash of this machine is not what the tests look at: fsync off keeps
         // them quick (a stopped server process loses nothing it committed, its writes being in the OS).
-        Run(Path.Combine(_bin!, "pg_ctl"), $"-D \"{_data}\" -l \"{Path.Combine(_root, "log")}\" -w -t 60 -o \"-p {Port} -k '{_root}' -c listen_addresses=127.0.0.1 -c max_connections=300{(_durable ? "" : " -c fsync=off")}\" start",
+        // The durable server is the bench's: it also times the log's writes and flushes. Both
+        // compress the page images logged after a checkpoint, as the README has an operator do.
+        Run(Path.Combine(_bin!, "pg_ctl"), $"-D \"{_data}\" -l \"{Path.Combine(_root, "log")}\" -w -t 60 -o \"-p {Port} -k '{_root}' -c listen_addresses=127.0.0.1 -c max_connections=300 -c wal_compression=lz4{(_durable ? " -c track_wal_io_timing=on" : " -c fsync=off")}\" start",
             Environment.UserName == "root");
         _started = true;
     }

@@ -103,6 +103,37 @@ public abstract class ServerStoreContract : IDisposable
             store.LoadLeaderboardRows().OrderBy(row => row.PlayerId.Raw).Select(Fields));
     }
 
+    // Every save hands over the player's board row, most often as stored. Each step changes one
+    // field (to no value and from none too), on the light path and behind a backlog in turn; each
+    // reads back from the database as handed over, and a row handed over unchanged stays.
+    [SkippableFact]
+    public void A_board_row_changed_in_any_one_field_reads_back_as_saved()
+    {
+        var first = new StoredLeaderboardRow(Player, "FR", "a\nb", 120, 3, 40, 9, [7, 7]) { ZaveVodezeEvent = "rift" };
+        StoredLeaderboardRow[] steps =
+        [
+            first,
+            first,
+            first with { Country = null },
+            first with { Country = "DE" },
+            first with { Country = "DE", Tags = "" },
+            first with { Country = "DE", Tags = "", TotalTrophies = 121 },
+            first with { Country = "DE", Tags = "", TotalTrophies = 121, BestTeam = 4 },
+            first with { Country = "DE", Tags = "", TotalTrophies = 121, BestTeam = 4, ZaveVodezeTotal = 41 },
+            first with { Country = "DE", Tags = "", TotalTrophies = 121, BestTeam = 4, ZaveVodezeTotal = 41, ZaveVodezeHigh = 10 },
+            first with { Country = "DE", Tags = "", TotalTrophies = 121, BestTeam = 4, ZaveVodezeTotal = 41, ZaveVodezeHigh = 10, Data = [7, 8] },
+            first with { Country = "DE", Tags = "", TotalTrophies = 121, BestTeam = 4, ZaveVodezeTotal = 41, ZaveVodezeHigh = 10, Data = [7, 8], ZaveVodezeEvent = null },
+            first with { Country = "DE", Tags = "", TotalTrophies = 121, BestTeam = 4, ZaveVodezeTotal = 41, ZaveVodezeHigh = 10, Data = [7, 8], ZaveVodezeEvent = "rift2" },
+        ];
+        static object Fields(StoredLeaderboardRow row) => (row.PlayerId, row.Country, row.Tags, row.TotalTrophies, row.BestTeam, row.ZaveVodezeTotal,
+            row.ZaveVodezeHigh, Convert.ToHexString(row.Data), row.ZaveVodezeEvent);
+        for (int step = 0; step < steps.Length; step++)
+        {
+            Stored(Store.SavePlayer(Player, [(byte)step], [], steps[step], moreComing: step % 2 == 1));
+            Assert.Equal(Fields(steps[step]), Fields(Assert.Single(Reopen().LoadLeaderboardRows())));
+        }
+    }
+
     [SkippableFact]
     public void Queued_writes_are_read_at_once_and_later_writes_of_the_same_row_replace_earlier_ones()
     {
@@ -503,6 +534,42 @@ public sealed class PostgresStoreContractTests(PostgresFixture postgres) : Serve
         Assert.True(nices.Count >= 3, $"backends: {nices.Count}");
         Assert.Single(nices, n => n == OsPriority.BacklogNice);
         Assert.All(nices.Where(n => n != OsPriority.BacklogNice), n => Assert.True(n < OsPriority.BacklogNice, $"a backend at {n}"));
+    }
+
+    // A database made before the players' table left room in its pages opens with its rows and
+    // takes the setting, unless its operator set one of their own.
+    [SkippableTheory]
+    [InlineData(null, "fillfactor=50")]
+    [InlineData("fillfactor=70", "fillfactor=70")]
+    public void A_database_of_the_earlier_schema_opens_with_its_rows_and_keeps_an_operators_page_setting(string? operatorSetting, string expected)
+    {
+        Skip.If(postgres.SkipReason != null, postgres.SkipReason);
+        _database = postgres.NewDatabase();
+        using (var connection = new Npgsql.NpgsqlConnection(_database))
+        {
+            connection.Open();
+            using var command = new Npgsql.NpgsqlCommand("""
+                CREATE TABLE players (id BIGINT PRIMARY KEY, model BYTEA NOT NULL);
+                CREATE TABLE leaderboard (player_id BIGINT PRIMARY KEY, country TEXT, tags TEXT NOT NULL, total_trophies INTEGER NOT NULL,
+                    best_team INTEGER NOT NULL, zv_total INTEGER NOT NULL, zv_high INTEGER NOT NULL, data BYTEA NOT NULL);
+                INSERT INTO players VALUES (5, '\x010203'), (6, '\x04');
+                INSERT INTO leaderboard VALUES (5, 'FR', 'a', 120, 3, 40, 9, '\x0707');
+                """ + (operatorSetting == null ? "" : $"ALTER TABLE players SET ({operatorSetting});"), connection);
+            command.ExecuteNonQuery();
+        }
+
+        Assert.Equal([1, 2, 3], Store.LoadPlayer(EntityId.FromRaw(5)));
+        Assert.Equal([4], Store.LoadPlayer(EntityId.FromRaw(6)));
+        StoredLeaderboardRow row = Assert.Single(Store.LoadLeaderboardRows());
+        Assert.Equal((EntityId.FromRaw(5), "FR", 120, null as string), (row.PlayerId, row.Country, row.TotalTrophies, row.ZaveVodezeEvent));
+        Store.SavePlayer(EntityId.FromRaw(5), [9], [], row with { TotalTrophies = 121 }).GetAwaiter().GetResult();
+        IServerStore store = Reopen();
+        Assert.Equal([9], store.LoadPlayer(EntityId.FromRaw(5)));
+        Assert.Equal(121, Assert.Single(store.LoadLeaderboardRows()).TotalTrophies);
+        using var check = new Npgsql.NpgsqlConnection(_database);
+        check.Open();
+        using var options = new Npgsql.NpgsqlCommand("SELECT reloptions FROM pg_class WHERE oid = 'players'::regclass", check);
+        Assert.Equal([expected], (string[])options.ExecuteScalar()!);
     }
 
     // The nice value, the 19th field of /proc/PID/stat (after the name in parentheses).
