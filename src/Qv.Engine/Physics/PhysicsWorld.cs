@@ -257,7 +257,7 @@ public sealed class PhysicsWorld
         body.AddTo(this, position, rotationDegrees);
         _bodies.Add(body);
         // A step lists the bodies with forces or a finish to run: room for all of them is made here, as a
-        // body joins, so a step in play never grows the lists (the first water drag did).
+        // body joins, so a step in play never grows the lists (a body's first force in play did).
         _forcedBodies.EnsureCapacity(_bodies.Count);
         _finishedBodies.EnsureCapacity(_bodies.Count);
     }

@@ -124,7 +124,7 @@ public class PhysicsWorldTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - (world.NativeStepAllocatedBytes - native));
     }
 
-    // Bodies that get a force for the first time in play (a liquid's drag, a push) join the step's
+    // Bodies that get a force for the first time in play join the step's
     // lists of forced and finished bodies: the lists were made big enough as the bodies joined.
     [Fact]
     public void A_step_in_which_every_body_gets_its_first_force_allocates_nothing_of_ours()
