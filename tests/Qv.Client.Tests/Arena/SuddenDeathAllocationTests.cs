@@ -14,7 +14,7 @@ public sealed class SuddenDeathAllocationTests(ITestOutputHelper output)
     const int MeasuredFrames = 90;
 
     // Two computer drivers fight over arena 21 with every sudden death of the arena running (the
-    // water risen at once): the water's rise, its drag and splashes and the cars in it allocate nothing
+    // water risen at once): the water and the two cars fighting in it allocate nothing
     // of ours. The physics engine's new contacts are counted apart.
     [Fact]
     public void The_rising_water_of_arena_21_allocates_nothing_of_ours_a_frame()
