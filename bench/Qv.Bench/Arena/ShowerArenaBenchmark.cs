@@ -89,6 +89,7 @@ public class ShowerArenaBenchmark
         if (!_game.Host.StepUntil(() => _scene.Level is { SuddenDeaths.Count: > 0 }, 120))
             throw new InvalidOperationException("The arena made no sudden death");
         ArenaComponent arena = _scene.Level!;
+        _roundArena = arena;
         arena.TryActivateSuddenDeath(-1000f);
         FillShowers(arena);
         LeaveOut(arena, Environment.GetEnvironmentVariable("QV_PROBE_WITHOUT") ?? "");
@@ -168,8 +169,12 @@ public class ShowerArenaBenchmark
 
     internal HeadlessGame Game => _game;
 
-    /// <summary>True while the round is being played (not ended by a car's death).</summary>
-    internal bool InPlay => !_scene.roundOver;
+    // The arena the measured round was set up on: once that round ends the scene plays the next one on
+    // a new arena, whose sudden deaths are not running and whose first frame builds the whole level.
+    ArenaComponent? _roundArena;
+
+    /// <summary>True while the round set up by <see cref="StartRound"/> is being played (not ended by a car's death).</summary>
+    internal bool InPlay => !_scene.roundOver && ReferenceEquals(_scene.Level, _roundArena);
 }
 
 /// <summary>
@@ -178,7 +183,8 @@ public class ShowerArenaBenchmark
 /// Each level first plays uncounted rounds until a whole round compiles next to no method (the runtime's
 /// optimising compiler shares the pinned core and would otherwise be timed on the first arenas), then
 /// the counted rounds. Only frames of a round in play are counted: a car that drowns ends the round,
-/// and the round's end (slow motion, the result banners) is another frame than a fight.
+/// and the round's end (slow motion, the result banners) is another frame than a fight, as is the next
+/// round the scene then starts on a new arena (its first frame builds the level, its sudden deaths wait).
 /// Probes, each off unless set to 1: QV_PROBE_PHYSICS (the physics step's share and the engine's own
 /// steps within it), QV_PROBE_TRACE (a checksum of the bodies), QV_PROBE_WAKES (what keeps the awake
 /// bodies awake), QV_PROBE_ISLANDS, QV_PROBE_BODIES, QV_PROBE_CALLS; QV_PROBE_WITHOUT parts the cost by family.
@@ -189,6 +195,8 @@ static class ShowerFrameProbe
 
     // A round's own few (a lambda or a generic over a new type in the round's start) are no warm-up.
     const int QuietCompiles = 4;
+
+    const int MinFramesInPlay = 60;
 
     public static int Run(string[] args)
     {
@@ -309,8 +317,9 @@ static class ShowerFrameProbe
                     physicsWorld.TimeSteps = false;
                     steps += physicsWorld.StepCounts.Steps - stepsBefore;
                     subSteps += physicsWorld.StepCounts.SubSteps - subBefore;
-                    // A round that ended at once says nothing of play.
-                    if (counted < frames / 4)
+                    // A round that ended at once says nothing of play (arena 21's rising water drowns a car
+                    // about 140 frames in, which is play).
+                    if (counted < Math.Min(frames / 4, MinFramesInPlay))
                         continue;
                     cpu.Add(cpuSum / counted);
                     times.Add(wallSum / counted);
@@ -323,7 +332,7 @@ static class ShowerFrameProbe
                 }
                 if (cpu.Count == 0)
                 {
-                    Console.WriteLine(FormattableString.Invariant($"arena {level,3} drawing {(drawing ? "on " : "off")}: no round stayed in play for {frames / 4} frames"));
+                    Console.WriteLine(FormattableString.Invariant($"arena {level,3} drawing {(drawing ? "on " : "off")}: no round stayed in play for {Math.Min(frames / 4, MinFramesInPlay)} frames"));
                     bench.Cleanup();
                     continue;
                 }

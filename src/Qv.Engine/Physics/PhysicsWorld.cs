@@ -256,6 +256,10 @@ public sealed class PhysicsWorld
         RestartIfEmptied();
         body.AddTo(this, position, rotationDegrees);
         _bodies.Add(body);
+        // A step lists the bodies with forces or a finish to run: room for all of them is made here, as a
+        // body joins, so a step in play never grows the lists (a body's first force in play did).
+        _forcedBodies.EnsureCapacity(_bodies.Count);
+        _finishedBodies.EnsureCapacity(_bodies.Count);
     }
 
     /// <summary>Takes a body out, with its colliders; their contacts end with an exit.</summary>

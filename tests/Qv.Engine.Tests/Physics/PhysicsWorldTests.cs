@@ -124,6 +124,28 @@ public class PhysicsWorldTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - (world.NativeStepAllocatedBytes - native));
     }
 
+    // Bodies that get a force for the first time in play join the step's
+    // lists of forced and finished bodies: the lists were made big enough as the bodies joined.
+    [Fact]
+    public void A_step_in_which_every_body_gets_its_first_force_allocates_nothing_of_ours()
+    {
+        var (world, _) = TestWorld.Create();
+        TestWorld.Ground(world, Vector2.Zero, new Vector2(400f, 20f));
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < 9; i++)
+            bodies.Add(TestWorld.Body(world, new CircleCollider { Radius = 3f }, new Vector2(-160f + 40f * i, 40f)));
+        TestWorld.Run(world, 60);
+
+        foreach (RigidBody body in bodies)
+            body.AddForce(new Vector2(0f, 500f));
+        long native = world.NativeStepAllocatedBytes, before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(TestWorld.Step);
+        long ours = GC.GetAllocatedBytesForCurrentThread() - before - (world.NativeStepAllocatedBytes - native);
+
+        Assert.Equal(0, ours);
+        Assert.True(bodies[0].Velocity.Y > 0f, "the force did not act");
+    }
+
     [Theory]
     [InlineData(1f, -150f)]
     [InlineData(0f, 0f)]
