@@ -94,6 +94,10 @@ public sealed class KioskShopMenu : Component
         if (_users != null)
             _users.ShopGeneratorResultReceived += RefreshShop;
         TryBuild();
+        // The shop has no sidebar to play gains on arrival: what a purchase gave while its prize screen
+        // held the counters back counts up here, or the bar would show the balance from before it.
+        if (Screens.Currency.CurrencyBarHandler.Instance is { DeltaChanged: true, IsRunningGain: false } bar)
+            bar.StartRoutine(bar.CurrenciesGainedRoutine());
     }
 
     protected override void OnDestroy()

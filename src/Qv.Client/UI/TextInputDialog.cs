@@ -47,6 +47,7 @@ public sealed class TextInputDialog : QVDialog
     bool _closing;
 
     Action<string>? _changed;
+    Action<string>? _submitted;
     Action? _send;
     Action? _close;
     Action? _paste;
@@ -94,6 +95,9 @@ public sealed class TextInputDialog : QVDialog
         _onResultCallback = onResultCallback;
         _validateInputCallback = validateInputCallback;
         _inputField?.SetText(inputFieldEnterText);
+        // The dialog is there to type in: the shown field takes the keyboard at once, or the first keys
+        // would move the buttons' focus and Enter would press cancel.
+        Fields().FirstOrDefault(f => f.Object.ActiveInHierarchy)?.Focus();
     }
 
     /// <summary>The live check while typing: the first failing rule shows its error and disables sending.</summary>
@@ -188,10 +192,13 @@ public sealed class TextInputDialog : QVDialog
         _send ??= OnSendButtonOnClick;
         _close ??= OnCloseButtonOnClick;
         _paste ??= OnPasteClicked;
+        _submitted ??= _ => OnSendButtonOnClick();
         foreach (InputField field in Fields())
         {
             field.ValueChanged -= _changed;
             field.ValueChanged += _changed;
+            field.Submitted -= _submitted;
+            field.Submitted += _submitted;
         }
         Listen(_sendButton, _send, true);
         Listen(_closeButton, _close, true);
@@ -207,6 +214,8 @@ public sealed class TextInputDialog : QVDialog
         {
             if (_changed is not null)
                 field.ValueChanged -= _changed;
+            if (_submitted is not null)
+                field.Submitted -= _submitted;
         }
         Listen(_sendButton, _send, false);
         Listen(_closeButton, _close, false);

@@ -51,6 +51,26 @@ public sealed class TextInputDialogTests : IDisposable
         _menus.Host.StepFrame();
     }
 
+    // A player types straight away and ends with Enter, without clicking into the field first.
+    [Fact]
+    public void Typing_at_once_fills_the_field_and_enter_sends_it()
+    {
+        _menus.Host.StepSeconds(0.5);
+        foreach (char c in "Racers")
+        {
+            _menus.Keys.TypeText(c.ToString());
+            _menus.Host.StepSeconds(0.15);
+        }
+        Assert.Equal("Racers", Field.Text);
+        _menus.Keys.Press(Qv.Engine.Input.Key.Enter);
+        _menus.Host.StepFrame();
+        _menus.Keys.Release(Qv.Engine.Input.Key.Enter);
+        _menus.Host.StepSeconds(1);
+        Assert.Equal(["Racers"], _results);
+        Assert.Equal(0, _cancels);
+        Assert.True(_dialog.IsDestroyed);
+    }
+
     [Theory]
     [InlineData("", "too short")]
     [InlineData("ABCDEFGHIJKLM", "too long")]
