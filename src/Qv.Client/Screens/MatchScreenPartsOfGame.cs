@@ -124,12 +124,12 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         return count;
     }
 
-    // The coin choice under the reward bar: the normal amount, or the bigger one with an ad.
     // The game's own coin picture, or a drawn coin where no content registry runs.
     static Sprite CoinPicture() =>
         Content.ResourceManagerMono.Instance?.GetRewardSprite(Qv.Shared.Config.LogicRewardType.Coins)
         ?? Sprite.Circle(0.5f, Gold) with { OutlineWidth = 3f, Outline = Color.Parse("#C98A12") };
 
+    // The coin choice under the reward bar: the normal amount, or the bigger one with an ad.
     public void AddRewardChoice(SceneObject bar)
     {
         ChooseMissionReward choice = bar.AddComponent<ChooseMissionReward>();

@@ -68,16 +68,15 @@ public sealed class MatchScreenPartsTests : IDisposable
         var buttons = new List<(Qv.Engine.Scenes.SceneObject Button, Qv.Engine.UI.UIText Amount)> { (choice.normalRewardButton!.Object, choice.normalRewardText!) };
         if (withAd)
             buttons.Add((choice.doubleRewardButton!.Object, choice.doubleRewardText!));
+        Assert.Contains("50", choice.normalRewardText!.Text);
         foreach ((Qv.Engine.Scenes.SceneObject button, Qv.Engine.UI.UIText amount) in buttons)
         {
             Assert.True(button.ActiveInHierarchy, button.Name + " shows");
-            Qv.Engine.UI.UIImage picture = button.Transform.Find("Coin")!.Object.GetComponent<Qv.Engine.UI.UIImage>()!;
-            Assert.True(picture.Object.ActiveInHierarchy, button.Name + "'s coin shows");
-            Assert.NotNull(picture.Sprite);
+            Qv.Engine.UI.UIImage? picture = button.Transform.Find("Coin")?.Object.GetComponent<Qv.Engine.UI.UIImage>();
+            Assert.True(picture is { Object.ActiveInHierarchy: true, Sprite: not null }, button.Name + " shows a coin beside its amount");
             if (coin is not null)
-                Assert.Same(coin, picture.Sprite);
-            Assert.Contains("50", choice.normalRewardText!.Text);
-            Assert.True(Apart(RectOf(picture.Object), RectOf(amount.Object)), $"{button.Name}: the coin {RectOf(picture.Object)} covers the amount {RectOf(amount.Object)}");
+                Assert.Same(coin, picture!.Sprite);
+            Assert.True(Apart(RectOf(picture!.Object), RectOf(amount.Object)), $"{button.Name}: the coin {RectOf(picture.Object)} covers the amount {RectOf(amount.Object)}");
             Assert.True(Inside(RectOf(picture.Object), RectOf(button)) && Inside(RectOf(amount.Object), RectOf(button)), button.Name + ": coin and amount inside the button");
         }
     }
