@@ -351,7 +351,18 @@ public sealed partial class QuestEntry : Component
             _ => pro ? Color.Parse("#7E57C2") : Color.Parse("#3F6FD8"),
         };
         _background!.Sprite = Panel(top, 18f, pro ? Gold : Color.Parse("#90CAF9")) with { GradientEnd = top * Color.Parse("#A0A0A0") };
+        // Beside the premium badge the title starts right of it and wraps there, so a long one never runs under it.
+        bool marked = _premiumMark!.ActiveSelf;
+        if (_description!.Object.GetComponent<RectLayout>() is { } box)
+        {
+            box.SizeDelta = new Vector2(Width - 170f - (marked ? BadgeRoom : 0f), 56f);
+            box.AnchoredPosition = new Vector2(-70f + (marked ? BadgeRoom / 2f : 0f), 26f);
+        }
+        _description.WordWrap = marked;
     }
+
+    // What the premium badge takes from the left of the title's box: the badge and a gap after it.
+    const float BadgeRoom = 97f;
 
     void Build()
     {

@@ -124,6 +124,11 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         return count;
     }
 
+    // The game's own coin picture, or a drawn coin where no content registry runs.
+    static Sprite CoinPicture() =>
+        Content.ResourceManagerMono.Instance?.GetRewardSprite(Qv.Shared.Config.LogicRewardType.Coins)
+        ?? Sprite.Circle(0.5f, Gold) with { OutlineWidth = 3f, Outline = Color.Parse("#C98A12") };
+
     // The coin choice under the reward bar: the normal amount, or the bigger one with an ad.
     public void AddRewardChoice(SceneObject bar)
     {
@@ -132,17 +137,28 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
             Color.Parse("#ECEFF1"), Color.Parse("#90A4AE"), Ink, static () => { }, 26f);
         choice.normalRewardButton = normal.GetComponent<Button>();
         choice.normalRewardText = normal.Transform.Find("Label")?.Object.GetComponent<UIText>();
+        // Both amounts are coins: each shows the coin beside it, the amount moved over to make room.
+        Sprite coin = CoinPicture();
+        Image(Node(normal, "Coin", new Vector2(0.5f, 0.5f), new Vector2(34f, 34f), new Vector2(-90f, 0f)), coin, Color.White);
+        if (choice.normalRewardText?.Object.GetComponent<RectLayout>() is { } amount)
+            (amount.SizeDelta, amount.AnchoredPosition) = (new Vector2(186f, 64f), new Vector2(22f, 0f));
         SceneObject twice = TextButton(bar, "DoubleReward", "watch_ad", new Vector2(0.5f, 0.5f), new Vector2(250f, 64f), new Vector2(135f, -84f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Ink, static () => { }, 22f);
         choice.doubleRewardButton = twice.GetComponent<Button>();
         if (twice.Transform.Find("Label")?.Object.GetComponent<RectLayout>() is { } caption)
             caption.AnchoredPosition = new Vector2(0f, 12f);
-        choice.doubleRewardText = Label(twice, "Amount", "", 24f, Ink, new Vector2(230f, 28f), new Vector2(0f, -14f));
+        choice.doubleRewardText = Label(twice, "Amount", "", 24f, Ink, new Vector2(120f, 28f), new Vector2(20f, -14f));
+        Image(Node(twice, "Coin", new Vector2(0.5f, 0.5f), new Vector2(24f, 24f), new Vector2(-56f, -14f)), coin, Color.White);
         choice.multiplierText = Label(twice, "Multiplier", "", 24f, Gold, new Vector2(80f, 30f), new Vector2(110f, 34f));
         choice.topic = Label(bar, "Topic", "", 20f, Ink.WithAlpha(0.8f), new Vector2(520f, 26f), new Vector2(0f, -24f));
-        // The chest the sparkles play on while the ad offer stands.
+        // The chest the sparkles play on while the ad offer stands: a wooden box with its lid, gold band and clasp.
         SceneObject chest = Node(bar, "RewardChest", new Vector2(1f, 0.5f), new Vector2(70f, 50f), new Vector2(-70f, 0f));
-        Image(chest, Panel(Color.Parse("#FFD54F"), 10f, Ink, 3f) with { GradientEnd = Color.Parse("#E09A1C") }, Color.White);
+        Image(chest, Panel(Color.Parse("#B8742F"), 8f, Ink, 3f) with { GradientEnd = Color.Parse("#7A4318") }, Color.White);
+        Image(Node(chest, "Lid", new Vector2(0.5f, 1f), new Vector2(76f, 20f), new Vector2(0f, 2f)),
+            Panel(Color.Parse("#D08A3C"), 8f, Ink, 3f) with { GradientEnd = Color.Parse("#96561F") }, Color.White);
+        Image(Node(chest, "Band", new Vector2(0.5f, 0.5f), new Vector2(12f, 50f)), Panel(Gold, 2f, Color.Parse("#B8860B"), 2f), Color.White);
+        Image(Node(chest, "Clasp", new Vector2(0.5f, 0.5f), new Vector2(18f, 16f), new Vector2(0f, 4f)),
+            Panel(Color.Parse("#FFE082"), 4f, Ink, 2f), Color.White);
         choice.rewardChest = chest.GetComponent<RectLayout>();
         var sparkle = new ObjectTemplate { Name = "Sparkle" };
         ComponentTemplate place = new("RectLayout");

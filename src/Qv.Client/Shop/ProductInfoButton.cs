@@ -40,11 +40,12 @@ public sealed class ProductInfoButton : Component
         ProductInfoButton? button = parent.Transform.Find("InfoButton")?.Object.GetComponent<ProductInfoButton>();
         if (button == null)
         {
-            SceneObject o = Node(parent, "InfoButton", new Vector2(1f, 1f), new Vector2(46f, 46f), new Vector2(-30f, -30f));
+            // Tucked into the corner, inside the card's frame, clear of the product's picture below it.
+            SceneObject o = Node(parent, "InfoButton", new Vector2(1f, 1f), new Vector2(40f, 40f), new Vector2(-26f, -26f));
             Image(o, Sprite.Circle(0.5f, Color.Parse("#29B6F6")) with { Outline = Color.White, OutlineWidth = 3f }, Color.White, raycast: true);
             button = o.AddComponent<ProductInfoButton>();
             ClickButton(o, button.OpenInfo);
-            Label(o, "Label", "i", 30f, Color.White, new Vector2(46f, 46f));
+            Label(o, "Label", "i", 26f, Color.White, new Vector2(40f, 40f));
         }
         button._product = product;
         button.Object.SetActive(InfoKey(product) != null);

@@ -40,4 +40,44 @@ public sealed class MatchScreenPartsTests : IDisposable
             Assert.Null(ui.RewardSpinner);
         }
     }
+
+    // The coin choice once showed its amount as a bare number in a plain button: the amount is coins, and
+    // shows the coin beside it, clear of the number.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_coin_choice_shows_each_amount_beside_a_coin(bool withAd)
+    {
+        GameUI ui = MatchHud.Build(_menus.Host.World);
+        _menus.Host.StepFrame();
+        SliderPanel sliders = ui.panelSliders!.GetComponent<SliderPanel>()!;
+        ChooseMissionReward choice = sliders.missionCompleteBar!.Object.GetComponent<ChooseMissionReward>()!;
+        choice.SetRewards(50, 100, "calendar");
+        sliders.missionCompleteBar.Object.SetActive(true);
+        _menus.Host.StepFrame();
+        if (withAd)
+            choice.doubleRewardButton!.Object.SetActive(true);
+        sliders.missionCompleteBar.Object.GetComponentInParent<Qv.Engine.UI.Canvas>()!.Layout(1280, 720);
+
+        // The game's coin picture where the content registry runs (this world has none: a drawn coin).
+        Qv.Engine.Rendering.Sprite? coin = Qv.Client.Content.ResourceManagerMono.Instance?.GetRewardSprite(LogicRewardType.Coins);
+        static Qv.Engine.Rendering.Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        static bool Apart(Qv.Engine.Rendering.Rect a, Qv.Engine.Rendering.Rect b) =>
+            a.XMax <= b.X + 0.5f || b.XMax <= a.X + 0.5f || a.YMax <= b.Y + 0.5f || b.YMax <= a.Y + 0.5f;
+        static bool Inside(Qv.Engine.Rendering.Rect a, Qv.Engine.Rendering.Rect b) => a.X >= b.X && a.XMax <= b.XMax && a.Y >= b.Y && a.YMax <= b.YMax;
+        var buttons = new List<(Qv.Engine.Scenes.SceneObject Button, Qv.Engine.UI.UIText Amount)> { (choice.normalRewardButton!.Object, choice.normalRewardText!) };
+        if (withAd)
+            buttons.Add((choice.doubleRewardButton!.Object, choice.doubleRewardText!));
+        Assert.Contains("50", choice.normalRewardText!.Text);
+        foreach ((Qv.Engine.Scenes.SceneObject button, Qv.Engine.UI.UIText amount) in buttons)
+        {
+            Assert.True(button.ActiveInHierarchy, button.Name + " shows");
+            Qv.Engine.UI.UIImage? picture = button.Transform.Find("Coin")?.Object.GetComponent<Qv.Engine.UI.UIImage>();
+            Assert.True(picture is { Object.ActiveInHierarchy: true, Sprite: not null }, button.Name + " shows a coin beside its amount");
+            if (coin is not null)
+                Assert.Same(coin, picture!.Sprite);
+            Assert.True(Apart(RectOf(picture!.Object), RectOf(amount.Object)), $"{button.Name}: the coin {RectOf(picture.Object)} covers the amount {RectOf(amount.Object)}");
+            Assert.True(Inside(RectOf(picture.Object), RectOf(button)) && Inside(RectOf(amount.Object), RectOf(button)), button.Name + ": coin and amount inside the button");
+        }
+    }
 }

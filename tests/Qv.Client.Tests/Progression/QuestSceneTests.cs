@@ -156,6 +156,36 @@ public sealed class QuestSceneTests : IDisposable
         Assert.Equal(Player.Quests.DailyQuests.Values, scene.Cards.Select(c => c.Quest));
     }
 
+    // The premium badge once sat under the start of a long title; a card without the badge keeps the whole width.
+    [Fact]
+    public void A_premium_cards_title_keeps_clear_of_its_badge()
+    {
+        EndTutorial();
+        QuestScene scene = Open();
+        QuestEntry card = scene.Cards[0];
+        static Qv.Engine.Rendering.Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Qv.Engine.Scenes.SceneObject title = card.Object.Transform.Find("Description")!.Object;
+        Qv.Engine.Scenes.SceneObject badge = card.Object.Transform.Find("PremiumLock")!.Object;
+        Qv.Engine.UI.Canvas canvas = card.Object.GetComponentInParent<Qv.Engine.UI.Canvas>()!;
+
+        card.Setup(null, scene, isLocked: true, lockedIsPremium: false, 0);
+        canvas.Layout(1280, 720);
+        float plainWidth = RectOf(title).Width;
+        Assert.False(badge.ActiveSelf);
+
+        card.Setup(null, scene, isLocked: true, lockedIsPremium: true, 0);
+        canvas.Layout(1280, 720);
+        Assert.True(badge.ActiveSelf, "the premium placeholder wears the badge");
+        Qv.Engine.Rendering.Rect box = RectOf(title), mark = RectOf(badge);
+        Assert.True(box.X >= mark.XMax + 4f || box.YMax + 4f <= mark.Y || box.Y >= mark.YMax + 4f, $"the title's box {box} runs under the badge {mark}");
+        // A title longer than the room left wraps inside its box rather than run out of it.
+        Assert.True(title.GetComponent<Qv.Engine.UI.UIRichText>()!.WordWrap);
+
+        card.Setup(null, scene, isLocked: true, lockedIsPremium: false, 0);
+        canvas.Layout(1280, 720);
+        Assert.Equal(plainWidth, RectOf(title).Width);
+    }
+
     [Fact]
     public void A_card_reused_after_a_placeholder_drops_the_locked_mark_and_shows_its_own_quest()
     {

@@ -50,6 +50,25 @@ public sealed class ProductInfoTests : IDisposable
         Assert.Null(ProductInfoButton.InfoKey(coins));
     }
 
+    // The corner button once reached over the big gem pack's picture.
+    [Fact]
+    public void The_info_button_keeps_to_its_corner_clear_of_the_products_picture()
+    {
+        ProductInfoButton info = InfoOf("gems_shop_large");
+        _menu.Object.GetComponentInParent<Canvas>()!.Layout(1280, 720);
+        static Qv.Engine.Rendering.Rect RectOf(SceneObject o) => o.GetComponent<RectLayout>()!.Rect;
+        Qv.Engine.Rendering.Rect button = RectOf(info.Object);
+        SceneObject tile = info.Object.Transform.Parent!.Object;
+        Qv.Engine.Rendering.Rect card = RectOf(tile);
+        var pictures = new List<UIImage>();
+        tile.Transform.Find("Info")!.Object.GetComponentsInChildren(pictures);
+        UIImage icon = Assert.Single(pictures, p => p.Object.Name == "Icon" && p.Object.ActiveInHierarchy);
+        Qv.Engine.Rendering.Rect picture = RectOf(icon.Object);
+        float gap = MathF.Max(MathF.Max(picture.X - button.XMax, button.X - picture.XMax), MathF.Max(picture.Y - button.YMax, button.Y - picture.YMax));
+        Assert.True(gap >= 4f, $"the info button {button} stands {gap} from the picture {picture}");
+        Assert.True(button.X >= card.X && button.XMax <= card.XMax && button.Y >= card.Y && button.YMax <= card.YMax, $"the info button {button} leaves the card {card}");
+    }
+
     [Fact]
     public void The_info_dialog_tells_the_product_and_its_buy_button_pays_and_closes()
     {

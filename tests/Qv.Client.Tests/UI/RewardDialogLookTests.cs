@@ -171,4 +171,41 @@ public sealed class RewardDialogLookTests : IDisposable
         Assert.False(dialog._collectionButton!.Object.ActiveSelf);
         Assert.True(explosion!.IsPlaying);
     }
+
+    static bool Apart(Rect a, Rect b) =>
+        a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+
+    // The last text line once ran into the 确定 button, and the collection link out to the frame's outline.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_text_lines_clear_the_buttons_and_the_collection_link_stays_inside_the_frame(bool bought)
+    {
+        QVDialog dialog = bought
+            ? Open<BoughtItemDialog>(QVDialogType.BoughtItemDialog,
+                popup => popup.SetUp("new_car", LogicRarity.Legendary, LogicRewardSource.Normal, Car(), null, 40, true, true, false))
+            : Open<ItemRewardDialog>(QVDialogType.ItemReward,
+                popup => popup.SetUp("you_got", Car(), LogicRarity.Epic, LogicRewardSource.Normal, null, "赢得三场比赛", "", true));
+        Rect RectOf(string path) => dialog.Transform.Find(path)!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Rect window = RectOf("Window");
+        string[] lines = ["Window/Name", "Window/Rarity", "Window/Bolts"];
+        string[] buttons = bought ? ["Window/Close", "Window/Collection"] : ["Window/Close"];
+        foreach (string line in lines)
+        {
+            foreach (string other in lines)
+                Assert.True(other == line || Apart(RectOf(line), RectOf(other)), $"{line} {RectOf(line)} runs into {other} {RectOf(other)}");
+            foreach (string button in buttons)
+                Assert.True(Apart(RectOf(line), RectOf(button)), $"{line} {RectOf(line)} touches {button} {RectOf(button)}");
+        }
+        // Clear of the frame's 6-pixel outline by twice its width of air.
+        const float inset = 18f;
+        foreach (string button in buttons)
+        {
+            Rect r = RectOf(button);
+            Assert.True(r.X >= window.X + inset && r.X + r.Width <= window.X + window.Width - inset
+                && r.Y >= window.Y + inset && r.Y + r.Height <= window.Y + window.Height - inset, $"{button} {r} reaches the frame {window}");
+        }
+        if (bought)
+            Assert.True(Apart(RectOf("Window/Close"), RectOf("Window/Collection")), "the collection link touches 确定");
+    }
 }

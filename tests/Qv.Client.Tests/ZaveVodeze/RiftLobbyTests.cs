@@ -136,6 +136,25 @@ public sealed class RiftLobbyTests : IDisposable
         return TimeAttackGameOverView.Build(window);
     }
 
+    // The multiplier's circle once stood two pixels from the token row.
+    [Fact]
+    public void The_game_over_multiplier_stands_clear_of_the_reward_rows_and_the_standing()
+    {
+        TimeAttackGameOver panel = GameOverPanel();
+        panel.gameOverContainer!.SetActive(true);
+        panel.ticketMultiplier!.SetActive(true);
+        panel.Object.GetComponent<Qv.Engine.UI.Canvas>()!.Layout(1280, 720);
+        static Rect RectOf(SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        // The gap between two rectangles side by side or one above the other; negative when they overlap.
+        static float Gap(Rect a, Rect b) => MathF.Max(MathF.Max(b.X - a.XMax, a.X - b.XMax), MathF.Max(b.Y - a.YMax, a.Y - b.YMax));
+        Rect multiplier = RectOf(panel.ticketMultiplier);
+        foreach (string name in new[] { "Tokens", "Trophies", "Standing", "Evolution" })
+        {
+            Rect other = RectOf(panel.gameOverContainer.Transform.Find(name)!.Object);
+            Assert.True(Gap(multiplier, other) >= 10f, $"the multiplier {multiplier} stands {Gap(multiplier, other)} from {name} {other}");
+        }
+    }
+
     // A tap that skips the game-over panel before its multiplier step shows the reached level's tokens and
     // trophies times the multiplier, never times 0.
     [Fact]

@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.Screens.ZaveVodeze;
 using Qv.Client.Tests.Content;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
@@ -153,6 +154,57 @@ public sealed class RiftWidgetTests
     [InlineData("car")]
     [InlineData("bolts")]
     public void Other_prizes_keep_their_picture_size(string kind) => Assert.Null(NextWeekPopupImageScaler.ScaleFor(kind));
+
+    // A helmet's picture, sized to its sprite and then scaled three times, once covered the title ribbon and
+    // ran out past the top of the window.
+    [Theory]
+    [InlineData("Helmet")]
+    [InlineData("Arena")]
+    [InlineData("Car")]
+    public void The_next_week_prize_picture_keeps_between_the_ribbon_and_the_text(string kind)
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-next-week-prize-").FullName;
+        try
+        {
+            using var game = new Qv.Client.Tests.App.StartupWorld(folder);
+            game.RunStartup();
+            Qv.Client.UI.MenuHandler menus = Qv.Client.UI.MenuHandler.EnsureIn(game.Host.World.ActiveScene);
+            RemoteSettingsManager.Instance!.GetTimeAttack().NextItemRewardType = kind;
+            Qv.Client.Content.ResourceManagerMono registry = Qv.Client.Content.ResourceManagerMono.Instance!;
+            Qv.Client.Content.ContentInfoScriptable prize = kind switch
+            {
+                "Helmet" => registry.GetHelmetContentInfo(2)!,
+                "Arena" => registry.GetArenaContentInfo(1)!,
+                _ => registry.GetCarContentInfo(7)!,
+            };
+            Assert.NotNull(prize.Thumb);
+            Assert.True(new Qv.Client.Screens.LobbyMenus().ShowNextEventPrize(prize.LocalizedName ?? "", prize.Thumb));
+            game.Host.StepFrames(3);
+
+            SceneObject popup = menus.CurrentPopup!.Object;
+            popup.GetComponentInParent<Qv.Engine.UI.Canvas>()!.Layout(1280, 720);
+            static Rect RectOf(SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+            SceneObject picture = popup.Transform.Find("Window/Picture")!.Object;
+            Assert.True(picture.ActiveSelf, "the prize shows");
+            System.Numerics.Vector2 scale = picture.Transform.LocalScale;
+            Assert.Equal(NextWeekPopupImageScaler.ScaleFor(kind) ?? System.Numerics.Vector2.One, scale);
+            // The laid-out rectangle is the one drawn, its own scale included.
+            Rect shown = RectOf(picture);
+            Assert.True(shown.Width > 40f && shown.Height > 40f, $"the prize {shown} is big enough to see");
+            Rect window = RectOf(popup.Transform.Find("Window")!.Object);
+            Assert.True(shown.X >= window.X && shown.XMax <= window.XMax && shown.Y >= window.Y && shown.YMax <= window.YMax,
+                $"the prize {shown} runs out of the window {window}");
+            foreach (string other in new[] { "Window/Ribbon", "Window/Heading", "Window/Ok" })
+            {
+                Rect o = RectOf(popup.Transform.Find(other)!.Object);
+                Assert.True(shown.XMax <= o.X || o.XMax <= shown.X || shown.YMax <= o.Y || o.YMax <= shown.Y, $"the prize {shown} covers {other} {o}");
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 
     [Fact]
     public void The_next_reward_is_the_smallest_score_above_the_points()

@@ -313,13 +313,14 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
 
     public const string StartBadgeGuideItem = "battle_arena_start";
 
-    // A "new" badge on the start button until the lobby has been seen once.
+    // A "new" badge on the start button until the lobby has been seen once; in the button's corner, clear of
+    // its caption (the bubble over the button leaves no room above its edge).
     static void BuildStartBadge(SceneObject button)
     {
-        SceneObject badge = Node(button, "NewBadge", new Vector2(1f, 1f), new Vector2(84f, 40f), new Vector2(-10f, -6f));
+        SceneObject badge = Node(button, "NewBadge", new Vector2(1f, 1f), new Vector2(60f, 30f), new Vector2(-8f, -8f));
         badge.SetActive(false);
-        Image(badge, Pill(Color.Parse("#FF5252"), Color.Parse("#C62828"), Color.White, 20f), Color.White);
-        Label(badge, "Label", Text("new"), 22f, Color.White, new Vector2(84f, 40f));
+        Image(badge, Pill(Color.Parse("#FF5252"), Color.Parse("#C62828"), Color.White, 15f), Color.White);
+        Label(badge, "Label", Text("new"), 18f, Color.White, new Vector2(60f, 30f));
         GuideItem guide = badge.AddComponent<GuideItem>();
         guide.guideName = StartBadgeGuideItem;
         guide.hideAutomatically = true;

@@ -93,9 +93,12 @@ public sealed class StatisticsMenu : AsyncMenuBase
         ArgumentNullException.ThrowIfNull(stats);
         ArgumentNullException.ThrowIfNull(player);
         PlayerInventoryModel inventory = player.Inventory;
-        string cars = Collection("cars", inventory.UnlockedCars.Count, Obtainable(registry?.CarContentInfoArray));
-        string helmets = Collection("helmets", inventory.UnlockedHelmets.Count, Obtainable(registry?.HelmetContentInfoArray));
-        string arenas = Collection("levels", inventory.UnlockedArenas.Count, Obtainable(registry?.ArenaContentInfoArray));
+        string cars = Collection("cars", inventory.UnlockedCars.Count, Available(registry?.CarContentInfoArray,
+            id => inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id)), inventory.UnlockedCars.Count));
+        string helmets = Collection("helmets", inventory.UnlockedHelmets.Count, Available(registry?.HelmetContentInfoArray,
+            id => inventory.UnlockedHelmets.ContainsKey(LogicHelmetId.FromContentNumber(id)), inventory.UnlockedHelmets.Count));
+        string arenas = Collection("levels", inventory.UnlockedArenas.Count, Available(registry?.ArenaContentInfoArray,
+            id => inventory.UnlockedArenas.ContainsKey(LogicArenaId.FromContentNumber(id)), inventory.UnlockedArenas.Count));
         PlayerGameModesModel modes = player.GameModes;
         var entries = new List<StatisticsMenuEntry>
         {
@@ -139,8 +142,15 @@ public sealed class StatisticsMenu : AsyncMenuBase
         return CollectionValue(unlocked, available);
     }
 
-    static int Obtainable(IEnumerable<ContentInfoScriptable?>? records) =>
-        records?.Count(record => record?.GameAvailibility is UnlockedBy.SlotMachine or UnlockedBy.IAP or UnlockedBy.Achievement) ?? 0;
+    /// <summary>
+    /// How many records of a kind can be won; when the player owns more than that (the starting arenas are no
+    /// prize anywhere), the owned ones count too, as the profile counts them, rather than read "13/0".
+    /// </summary>
+    static int Available(IEnumerable<ContentInfoScriptable?>? records, Func<int, bool> owns, int owned)
+    {
+        int obtainable = records?.Count(record => record?.GameAvailibility is UnlockedBy.SlotMachine or UnlockedBy.IAP or UnlockedBy.Achievement) ?? 0;
+        return owned <= obtainable ? obtainable : Social.PlayerStatsView.Collected(records, owns, owned).Total;
+    }
 
     static string CarName(string key) => key.Length == 0 ? "" : Text(key);
 

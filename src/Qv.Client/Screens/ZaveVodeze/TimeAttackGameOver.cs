@@ -543,8 +543,9 @@ public static class TimeAttackGameOverView
 
         panel.gameOverTokenRewards = RewardRow(container, "Tokens", "zv_tokens", Color.Parse("#4FC3F7"), new System.Numerics.Vector2(-110f, 100f));
         panel.gameOverTrophyRewards = RewardRow(container, "Trophies", "zv_trophies", UIBuild.Gold, new System.Numerics.Vector2(-110f, 30f));
-        panel.ticketMultiplier = UIBuild.Node(container, "Multiplier", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(110f, 110f), new System.Numerics.Vector2(62f, 65f));
-        UIBuild.Image(panel.ticketMultiplier, Sprite.Circle(55f, Flame) with { OutlineWidth = 4f, Outline = Color.White }, Color.White);
+        // The multiplier stands midway between the reward rows and the standing, clear of both.
+        panel.ticketMultiplier = UIBuild.Node(container, "Multiplier", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(104f, 104f), new System.Numerics.Vector2(73f, 65f));
+        UIBuild.Image(panel.ticketMultiplier, Sprite.Circle(52f, Flame) with { OutlineWidth = 4f, Outline = Color.White }, Color.White);
         UIBuild.Label(panel.ticketMultiplier, "X", "×", 26f, Color.White, new System.Numerics.Vector2(40f, 40f), new System.Numerics.Vector2(-26f, 0f));
         panel.gameOverTicketMultiplier = UIBuild.Label(panel.ticketMultiplier, "Value", "1", 46f, Color.White, new System.Numerics.Vector2(60f, 60f), new System.Numerics.Vector2(14f, 0f));
         panel.ticketMultiplier.SetActive(false);

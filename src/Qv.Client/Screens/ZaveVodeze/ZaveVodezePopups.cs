@@ -157,15 +157,41 @@ public sealed class PointsToHotBolts : Component
     }
 }
 
-/// <summary>Sizes the next-week prize popup's picture by the kind of prize: helmets are small pictures, arenas big ones.</summary>
+/// <summary>
+/// Sizes the next-week prize popup's picture by the kind of prize: helmets are small pictures, arenas big ones.
+/// However scaled, the picture keeps to the room its window leaves it, between the title ribbon and the text.
+/// </summary>
 public sealed class NextWeekPopupImageScaler : Component
 {
+    /// <summary>The most room the picture takes on screen, its scale included.</summary>
+    public Vector2 MaxShownSize = new(300f, 150f);
+
     protected override void Start()
     {
-        if (RemoteSettingsManager.Instance is not { } remote || remote.GetTimeAttack().NextItemRewardType is not { Length: > 0 } type)
-            return;
-        if (ScaleFor(type) is { } scale)
+        if (RemoteSettingsManager.Instance is { } remote && remote.GetTimeAttack().NextItemRewardType is { Length: > 0 } type
+            && ScaleFor(type) is { } scale)
             Transform.LocalScale = scale;
+    }
+
+    // The popup sizes the picture to its sprite whenever it shows, so the room is kept after it: a big
+    // sprite scaled up would cover the ribbon.
+    protected override void LateUpdate()
+    {
+        if (GetComponent<RectLayout>() is { } layout)
+            layout.SizeDelta = FitSize(layout.SizeDelta, Transform.LocalScale, MaxShownSize);
+    }
+
+    /// <summary>
+    /// The rectangle's size that, times <paramref name="scale"/>, fits <paramref name="room"/> in its proportions:
+    /// <paramref name="size"/> itself when it already does.
+    /// </summary>
+    public static Vector2 FitSize(Vector2 size, Vector2 scale, Vector2 room)
+    {
+        Vector2 shown = size * scale;
+        if (shown.X <= 0f || shown.Y <= 0f)
+            return size;
+        float fit = MathF.Min(1f, MathF.Min(room.X / shown.X, room.Y / shown.Y));
+        return size * fit;
     }
 
     /// <summary>The picture's scale for a prize kind in any case; null leaves it as it is.</summary>

@@ -110,6 +110,30 @@ public sealed class BattleLobbyLayoutTests : IDisposable
             Assert.True(part.X >= cardRect.X && part.XMax <= cardRect.XMax, $"{part} runs out of the daily box's card {cardRect}");
     }
 
+    // The start button's "new" badge once sat over the end of its caption.
+    [Fact]
+    public void The_start_buttons_new_badge_stands_clear_of_its_caption()
+    {
+        AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.BattleArena, null);
+        Assert.True(_game.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Screens.Battle.BattleModeMenu }), "no lobby");
+        Qv.Engine.Scenes.Transform button = AsyncMenuHandler.Instance.CurrentMenu!.Object.Transform.Find("Battle")!;
+        Qv.Engine.Scenes.SceneObject badge = button.Find("NewBadge")!.Object;
+        // As a player who has not seen the lobby yet finds it.
+        badge.GetComponent<Qv.Client.Tutorial.GuideItem>()!.Enabled = false;
+        badge.SetActive(true);
+        _game.Host.StepFrames(2);
+        Assert.True(badge.ActiveInHierarchy, "the badge shows");
+        UIText caption = button.Find("Label")!.Object.GetComponent<UIText>()!;
+        Rect box = RectOf(caption.Object);
+        // The caption's own glyphs, centred in its box.
+        System.Numerics.Vector2 size = caption.PreferredSize;
+        var text = new Rect(box.Center.X - size.X / 2f, box.Center.Y - size.Y / 2f, size.X, size.Y);
+        Rect mark = RectOf(badge), face = RectOf(button.Object);
+        Assert.True(size.X > 0f, "the caption was never measured");
+        Assert.True(mark.X >= text.XMax + 4f || mark.Y >= text.YMax + 4f || mark.YMax + 4f <= text.Y, $"the badge {mark} lies over the caption {text}");
+        Assert.True(mark.X >= face.X && mark.XMax <= face.XMax && mark.Y >= face.Y && mark.YMax <= face.YMax, $"the badge {mark} leaves the button {face}");
+    }
+
     // The bubble under the week's video once covered the left end of the trophy count.
     [Fact]
     public void The_video_icon_and_its_bubble_stand_clear_of_the_trophy_count()

@@ -62,6 +62,24 @@ public sealed class StatisticsMenuTests : IDisposable
         Assert.Equal((T("deadliest_nemesis"), ""), (entries[19].FieldTitle, entries[19].FieldValue));
     }
 
+    // The starting arenas are no prize in the content, so counting only prizes once read "13/0    0.0%" while
+    // the profile read 13/13: a row never counts fewer than the player owns, and then counts as the profile does.
+    [Fact]
+    public void A_collection_row_never_reads_more_owned_than_there_are()
+    {
+        PlayerModel player = _world.Player;
+        Assert.NotEmpty(player.Inventory.UnlockedArenas);
+        StatisticsMenuEntry[] entries = StatisticsMenu.GetStatisticValues();
+        List<Qv.Client.Social.PlayerStatEntry> profile = Qv.Client.Social.PlayerStatsView.OwnEntries(player);
+        for (int row = 0; row < 3; row++)
+        {
+            string[] parts = entries[row].FieldValue.Split(' ')[0].Split('/');
+            (int owned, int total) = (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(owned <= total && total > 0, $"{entries[row].FieldTitle}: {entries[row].FieldValue}");
+        }
+        Assert.Equal(profile[2].StatValueString, entries[2].FieldValue);
+    }
+
     [Theory]
     [InlineData(0, 12, "0/12    0.0%")]
     [InlineData(3, 8, "3/8    37.5%")]
