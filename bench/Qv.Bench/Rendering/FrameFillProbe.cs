@@ -21,6 +21,8 @@ static class FrameFillProbe
 {
     const int Seed = 7;
     const int WarmUpFrames = 240;
+    // A frame allocating this much is doing something once (loading, building, uploading), not drawing.
+    const int SpikeBytes = 4096;
 
     public static int Run(string[] args)
     {
@@ -79,6 +81,7 @@ static class FrameFillProbe
             // Timed without counting; the area is counted over the same number of frames after.
             var times = new double[frames];
             var ends = new double[frames];
+            var allocations = new double[frames];
             TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             Dictionary<string, double> threadsBefore = ThreadTimes.Read();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -86,7 +89,9 @@ static class FrameFillProbe
             for (int i = 0; i < frames; i++)
             {
                 long before = Stopwatch.GetTimestamp();
+                long allocatedAt = GC.GetAllocatedBytesForCurrentThread();
                 game.Host.StepFrame();
+                allocations[i] = GC.GetAllocatedBytesForCurrentThread() - allocatedAt;
                 times[i] = Stopwatch.GetElapsedTime(before).TotalMilliseconds;
                 ends[i] = meter.EndFrameMilliseconds;
             }
@@ -133,6 +138,10 @@ static class FrameFillProbe
                 updates[i] = Stopwatch.GetElapsedTime(before).TotalMilliseconds;
             }
             Array.Sort(updates);
+            // A mean hides whether every frame allocates or a few (a round's new objects, a first upload) do.
+            double spikeBytes = allocations.Where(b => b >= SpikeBytes).Sum();
+            int spikes = allocations.Count(b => b >= SpikeBytes);
+            Array.Sort(allocations);
             Array.Sort(times);
             Array.Sort(ends);
             CultureInfo c = CultureInfo.InvariantCulture;
@@ -144,6 +153,10 @@ static class FrameFillProbe
                 screens / frames, maxScreens, targets / frames, draws / (double)frames, targetDraws / (double)frames, vertices / (double)frames,
                 Percentile(updates, 0.5), Percentile(ends, 0.5), cpu, imagesDrawn / (double)frames, imagesMade / (double)frames, allocated, imagesNearest / (double)frames,
                 unfilled / frames / Math.Max(1, raylib.ScreenWidth * (double)raylib.ScreenHeight)));
+            Console.WriteLine(string.Format(c,
+                "  bytes allocated by frame: median {0:0} p90 {1:0} max {2:0}; frames allocating {3}, {4} of them {5} bytes or more with {6:0.0}% of the bytes",
+                Percentile(allocations, 0.5), Percentile(allocations, 0.9), allocations[^1], allocations.Count(b => b > 0), spikes, SpikeBytes,
+                100.0 * spikeBytes / Math.Max(1.0, allocations.Sum())));
             Console.WriteLine("  cpu ms a frame by thread: " + string.Join(", ", threadsAfter
                 .Select(p => (p.Key, Ms: (p.Value - threadsBefore.GetValueOrDefault(p.Key)) / frames))
                 .Where(p => p.Ms >= 0.005).OrderByDescending(p => p.Ms).Select(p => string.Format(c, "{0} {1:0.00}", p.Key, p.Ms))));

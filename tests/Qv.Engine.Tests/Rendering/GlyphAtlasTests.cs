@@ -242,4 +242,31 @@ public class GlyphAtlasTests
         Assert.Equal(pixels, levels[..pixels.Length]);
         Assert.Equal(expectedBelow, levels[pixels.Length..]);
     }
+
+    [Theory]
+    // An upload's chain is built in a pooled buffer, which may be longer than the chain: the chain is the
+    // array form's, what lies past it is left alone, and building it allocates nothing.
+    [InlineData(64, 32, 4)]
+    [InlineData(37, 5, 4)]
+    [InlineData(1, 1, 2)]
+    public void A_chain_built_in_a_longer_lent_buffer_matches_a_new_one_and_allocates_nothing(int width, int height, int channels)
+    {
+        var pixels = new byte[width * height * channels];
+        new Random(width * 131 + height).NextBytes(pixels);
+        byte[] expected = MipmapChain.Build(pixels, width, height, channels, out int mipmaps);
+        var lent = new byte[expected.Length + 17];
+        Array.Fill(lent, (byte)0xA5);
+
+        MipmapChain.BuildInto(pixels, width, height, channels, lent);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        MipmapChain.BuildInto(pixels, width, height, channels, lent);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(expected.Length, MipmapChain.Length(width, height, channels, out int counted));
+        Assert.Equal(mipmaps, counted);
+        Assert.Equal(expected, lent[..expected.Length]);
+        Assert.All(lent[expected.Length..], b => Assert.Equal(0xA5, b));
+        Assert.Equal(0, allocated);
+        Assert.Throws<ArgumentException>(() => MipmapChain.BuildInto(pixels, width, height, channels, new byte[expected.Length - 1]));
+    }
 }

@@ -12,6 +12,14 @@ static class MipmapChain
     /// </summary>
     internal static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, int channels, out int mipmaps)
     {
+        var levels = new byte[Length(width, height, channels, out mipmaps)];
+        BuildInto(pixels, width, height, channels, levels);
+        return levels;
+    }
+
+    /// <summary>Bytes of the image and its whole chain, and how many levels that is (the image counted).</summary>
+    internal static int Length(int width, int height, int channels, out int mipmaps)
+    {
         int total = 0;
         mipmaps = 0;
         for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
@@ -21,7 +29,18 @@ static class MipmapChain
             if (w == 1 && h == 1)
                 break;
         }
-        var levels = new byte[total];
+        return total;
+    }
+
+    /// <summary>
+    /// As <see cref="Build"/>, into the first <see cref="Length"/> bytes of <paramref name="levels"/>: an
+    /// upload's copy is read by the driver and dropped, so a lent buffer spares a new array each texture.
+    /// </summary>
+    internal static void BuildInto(ReadOnlySpan<byte> pixels, int width, int height, int channels, Span<byte> levels)
+    {
+        int length = Length(width, height, channels, out _);
+        if (levels.Length < length)
+            throw new ArgumentException($"{levels.Length} bytes hold no {width}x{height} chain of {length}", nameof(levels));
         pixels[..(width * height * channels)].CopyTo(levels);
         int source = 0, target = width * height * channels;
         for (int w = width, h = height; w > 1 || h > 1;)
@@ -46,6 +65,5 @@ static class MipmapChain
             w = nw;
             h = nh;
         }
-        return levels;
     }
 }

@@ -1045,21 +1045,37 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             return TargetOf(renderTexture).Target.Texture;
         Image source = texture.Source
             ?? throw new InvalidOperationException($"#RaylibRenderBackend - Texture {texture.Name} has no pixels");
-        // A smooth texture brings its mipmaps: the driver's own generation would stall this frame.
+        // A smooth texture brings its mipmaps: the driver's own generation would stall this frame. The
+        // driver copies them on upload, so they are built in a lent buffer, not a new array each texture.
         int mipmaps = 1;
-        byte[] data = texture.Smooth ? MipmapChain.Build(source.Pixels, source.Width, source.Height, 4, out mipmaps) : source.Pixels;
-        Texture2D uploaded;
-        fixed (byte* pixels = data)
+        byte[]? lent = null;
+        byte[] data = source.Pixels;
+        if (texture.Smooth)
         {
-            var image = new RlImage
+            lent = System.Buffers.ArrayPool<byte>.Shared.Rent(MipmapChain.Length(source.Width, source.Height, 4, out mipmaps));
+            MipmapChain.BuildInto(source.Pixels, source.Width, source.Height, 4, lent);
+            data = lent;
+        }
+        Texture2D uploaded;
+        try
+        {
+            fixed (byte* pixels = data)
             {
-                Data = pixels,
-                Width = source.Width,
-                Height = source.Height,
-                Mipmaps = mipmaps,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            uploaded = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                var image = new RlImage
+                {
+                    Data = pixels,
+                    Width = source.Width,
+                    Height = source.Height,
+                    Mipmaps = mipmaps,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                uploaded = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            }
+        }
+        finally
+        {
+            if (lent != null)
+                System.Buffers.ArrayPool<byte>.Shared.Return(lent);
         }
         // Scrolling images read past the edges and expect the picture to repeat.
         Raylib_cs.Raylib.SetTextureWrap(uploaded, TextureWrap.Repeat);
