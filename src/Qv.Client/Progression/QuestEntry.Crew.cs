@@ -90,6 +90,7 @@ public sealed partial class QuestEntry
         IsClaiming = false;
         Object.Transform.LocalScale = Vector2.One;
         _completedMark!.SetActive(false);
+        _status!.Object.SetActive(true);
         IsLockedQuest = false;
         LockedQuestIsPremium = false;
         if (!UserStateManager.TryGetPlayer(out PlayerModel? player))

@@ -116,6 +116,7 @@ public sealed partial class QuestEntry : Component
         IsClaiming = false;
         Object.Transform.LocalScale = Vector2.One;
         _completedMark!.SetActive(false);
+        _status!.Object.SetActive(true);
         // A reused card must not keep an earlier placeholder's mark.
         IsLockedQuest = isLocked;
         LockedQuestIsPremium = lockedIsPremium;
@@ -257,6 +258,8 @@ public sealed partial class QuestEntry : Component
     {
         State = QuestState.Claimed;
         _completedMark!.SetActive(true);
+        // The stamp says what the status line would, in the same column.
+        _status!.Object.SetActive(false);
         _completedMark.Transform.LocalScale = Vector2.One * (animate ? 1.25f : 1f);
         if (animate)
             StartRoutine(SettleMark());
@@ -391,7 +394,8 @@ public sealed partial class QuestEntry : Component
         _deepLinkButton = TextButton(root, "DeepLink", "quest_go", new Vector2(0.5f, 0.5f), new Vector2(130f, 46f), new Vector2(Width / 2f - 85f, -30f),
             Color.Parse("#81D4FA"), Color.Parse("#0288D1"), Color.Parse("#01243A"), OpenDeepLink, 24f);
         _deepLinkButton.SetActive(false);
-        _completedMark = Node(root, "RewardCompleted", new Vector2(1f, 0.5f), new Vector2(150f, 56f), new Vector2(-85f, 0f));
+        // The stamp takes the claim button's place below the reward, clear of the description and the reward.
+        _completedMark = Node(root, "RewardCompleted", new Vector2(1f, 0.5f), new Vector2(150f, 56f), new Vector2(-10f, -31f));
         Image(_completedMark, Pill(Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.Parse("#1B5E20"), 28f), Color.White);
         Label(_completedMark, "Label", Text("quest_claimed"), 24f, Color.White, new Vector2(140f, 50f));
         _completedMark.SetActive(false);

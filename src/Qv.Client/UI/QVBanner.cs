@@ -54,6 +54,8 @@ public class QVBanner : Component
             yield return null;
             t += Clock.DeltaTime;
         }
+        // The last step of the slide stops short of the rest place.
+        SetY(rect, 0f);
         t = 0f;
         while (t < CloseDelay)
         {

@@ -253,7 +253,9 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
             Log.Error($"#QVDialogManager - No banner template of type {type}");
             return null;
         }
-        SceneObject copy = TemplateLoader.Clone(prototype.Object, Transform);
+        // A prototype kept in a slot of the manager has its copies made in that slot, where they rest.
+        Transform parent = prototype.Object.Transform.Parent is { } slot && slot.IsChildOf(Transform) ? slot : Transform;
+        SceneObject copy = TemplateLoader.Clone(prototype.Object, parent);
         copy.SetActive(false);
         copy.Transform.LocalScale = System.Numerics.Vector2.One;
         return copy.GetComponent<QVBanner>();

@@ -57,11 +57,21 @@ public sealed class QuestProgressBanner : QVBanner
         return LocalizationManager.Instance?.GetQuestDescription(quest, config) ?? "";
     }
 
-    /// <summary>The inactive prototype the dialog manager copies: a rounded panel with a title, a count and a bar.</summary>
+    /// <summary>
+    /// How far below the screen's top the banner rests: a match keeps its scores, its star bar and its
+    /// pause button in the band above, and the banner must leave them readable.
+    /// </summary>
+    public const float SlotTop = 136f;
+
+    /// <summary>
+    /// The inactive prototype the dialog manager copies: a rounded panel with a title, a count and a bar,
+    /// kept in its own slot under the match's top band so that copies rest there too.
+    /// </summary>
     public static QuestProgressBanner CreatePrototype(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        SceneObject root = UIBuild.Node(parent, "QuestProgressBanner", new Vector2(0.5f, 1f), new Vector2(Width, Height), new Vector2(0f, -12f), new Vector2(0.5f, 1f));
+        SceneObject slot = UIBuild.Node(parent, "QuestBannerSlot", new Vector2(0.5f, 1f), new Vector2(Width, Height), new Vector2(0f, -SlotTop), new Vector2(0.5f, 1f));
+        SceneObject root = UIBuild.Node(slot, "QuestProgressBanner", new Vector2(0.5f, 1f), new Vector2(Width, Height), Vector2.Zero, new Vector2(0.5f, 1f));
         UIBuild.Image(root, UIBuild.Panel(Color.Parse("#243047"), 18f, UIBuild.Gold), Color.White);
         UIBuild.RichLabel(root, "Title", "", 26f, Color.White, new Vector2(Width - 150f, 40f), new Vector2(-55f, 18f));
         UIBuild.Label(root, "Progress", "", 30f, UIBuild.Gold, new Vector2(120f, 40f), new Vector2(Width / 2f - 75f, 18f));

@@ -42,6 +42,27 @@ public sealed class QuestSceneTests : IDisposable
         _game.StepUntil(() => Player.Quests.DailyQuests!.Count > 0, "the first quests");
     }
 
+    static bool Apart(Qv.Engine.Rendering.Rect a, Qv.Engine.Rendering.Rect b) =>
+        a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+
+    // The claimed stamp must leave every line the card still shows readable.
+    void AssertStampClearOfText(QuestEntry card)
+    {
+        _game.Host.StepFrames(2);
+        Qv.Engine.Scenes.SceneObject stamp = card.Object.Transform.Find("RewardCompleted")!.Object;
+        Assert.True(stamp.ActiveInHierarchy);
+        Qv.Engine.Rendering.Rect mark = stamp.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        var labels = new List<Qv.Engine.UI.UIText>();
+        var rich = new List<Qv.Engine.UI.UIRichText>();
+        card.Object.GetComponentsInChildren(labels);
+        card.Object.GetComponentsInChildren(rich);
+        var shown = labels.Select(l => (l.Object, l.Text)).Concat(rich.Select(r => (r.Object, r.Text)))
+            .Where(t => t.Object.ActiveInHierarchy && t.Text.Length > 0 && !t.Object.Transform.IsChildOf(stamp.Transform)).ToList();
+        Assert.NotEmpty(shown);
+        foreach ((Qv.Engine.Scenes.SceneObject o, string text) in shown)
+            Assert.True(Apart(mark, o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect), $"the stamp {mark} covers \"{text}\" at {o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect}");
+    }
+
     // Play counts inside a match the model saw start: open one of the mode and move both sides' clock
     // on by the longest match, so its bound holds whatever one report carries.
     MetaDuration _shift;
@@ -256,6 +277,7 @@ public sealed class QuestSceneTests : IDisposable
         _game.StepUntil(() => card.IsShownClaimed, "the claimed look");
         Assert.False(card.IsClaiming);
         Assert.Contains(card, scene.Cards);
+        AssertStampClearOfText(card);
         Settle();
 
         Assert.True(quest.HasBeenClaimed);

@@ -229,3 +229,50 @@ public sealed class KothRewardTests
         Assert.Equal(1, ui.RewardsPaid);
     }
 }
+
+/// <summary>Where the quest banner stands over a king-of-the-hill match.</summary>
+public sealed class KothBannerPlaceTests
+{
+    // Screen pixels (y up) of a laid-out rectangle, so rectangles of different canvases compare.
+    static Qv.Engine.Rendering.Rect OnScreen(Qv.Engine.Scenes.SceneObject o)
+    {
+        Qv.Engine.Rendering.Rect r = o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        float s = o.GetComponentInParent<Qv.Engine.UI.Canvas>()!.ScaleFactor;
+        return new Qv.Engine.Rendering.Rect(r.X * s, r.Y * s, r.Width * s, r.Height * s);
+    }
+
+    static bool Apart(Qv.Engine.Rendering.Rect a, Qv.Engine.Rendering.Rect b) =>
+        a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+
+    [Fact]
+    public void A_quest_banner_rests_clear_of_the_score_panel_its_objective_and_the_pause_button()
+    {
+        using var world = new ClassicWorld(seed: 5);
+        KothMatchTests.LoadKoth(world);
+        KothModeUI ui = world.World.FindComponent<KothModeUI>()!;
+        var dialogs = Qv.Client.UI.QVDialogManager.Instance!;
+        Qv.Client.UI.QVBanner banner = dialogs.CreateBanner(Qv.Client.UI.QVDialogManager.QVBannerType.QuestProgressBanner)!;
+        dialogs.QueueBanner(banner);
+        Assert.Same(banner, dialogs.GetCurrentBanner);
+        // Past the slide-in, inside the time it stays.
+        world.Host.StepSeconds(banner.OpenAnimationLength + 0.3);
+        Assert.True(banner.Object.ActiveInHierarchy);
+        Assert.Equal(0f, banner.RectTransform.AnchoredPosition.Y);
+
+        Qv.Engine.Rendering.Rect shown = OnScreen(banner.Object);
+        var neighbours = new List<(string Name, Qv.Engine.Scenes.SceneObject Object)>
+        {
+            ("score panel", ui.Object),
+            ("objective", ui.Object.Transform.Find("Objective")!.Object),
+            ("pause button", world.World.FindComponent<GameUI>()!.pauseButton!),
+        };
+        foreach ((string name, Qv.Engine.Scenes.SceneObject o) in neighbours)
+        {
+            Assert.True(o.ActiveInHierarchy, name);
+            Assert.True(Apart(shown, OnScreen(o)), $"the banner {shown} covers the {name} at {OnScreen(o)}");
+        }
+        // Still a banner at the top of the screen, over the arena's sky rather than the play.
+        float screenHeight = world.Screen.ScreenHeight;
+        Assert.InRange(shown.Y + shown.Height, screenHeight * 0.6f, screenHeight);
+    }
+}
