@@ -62,7 +62,9 @@ public sealed class PlayerStatsView : Component
 
     static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    static string Position(int position) => position == -1 ? "" : Number(position);
+    // Ranks count from 1. A record nothing has ranked yet still holds 0, which is no rank either:
+    // shown as a number it would read as a real place.
+    static string Position(int position) => position < 1 ? "" : Number(position);
 
     /// <summary>
     /// What is owned of a kind, and how many of it can be owned: the obtainable records and those the

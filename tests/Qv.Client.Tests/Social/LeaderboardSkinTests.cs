@@ -76,6 +76,40 @@ public sealed class LeaderboardSkinTests : IDisposable
         Assert.Same(config.iconSprite, road.Object.Transform.Find("Panel/Road/Content/ProgressIcon")!.Object.GetComponent<UIImage>()!.Sprite);
     }
 
+    // A tab going back to normal must lose the selected sprite: the player reads the bright tab as the board shown.
+    [Fact]
+    public void After_each_switch_only_the_selected_tab_wears_the_selected_look_on_the_menu_and_its_reward_road()
+    {
+        LeaderboardMenu menu = Root("Leaderboards").AddComponent<LeaderboardMenu>();
+        menu.Initialize();
+        LeaderboardMenuConfig config = menu.ActiveConfig!;
+        Button Tab(SceneObject root, string path) => root.Transform.Find(path)!.Object.GetComponent<Button>()!;
+        void Shows(Button on, Button off)
+        {
+            Assert.Equal((false, true), (on.Interactable, off.Interactable));
+            Assert.Same(config.leaderboardButtonSelectedSpriteUp, on.Object.GetComponent<UIImage>()!.Sprite);
+            Assert.NotSame(config.leaderboardButtonSelectedSpriteUp, off.Object.GetComponent<UIImage>()!.Sprite);
+        }
+        UIText title = menu.Object.Transform.Find("Header/Title")!.Object.GetComponent<UIText>()!;
+        Button best = Tab(menu.Object, "Tabs/Score1"), trophies = Tab(menu.Object, "Tabs/Score2");
+        Shows(best, trophies);
+        Assert.Equal(Text(config.title1LocalizationKey), title.Text);
+        trophies.Click();
+        Shows(trophies, best);
+        Assert.Equal(Text(config.title2LocalizationKey), title.Text);
+        best.Click();
+        Shows(best, trophies);
+
+        menu.OnClickClaimReward();
+        SceneObject road = menu.RewardRoad!.Object;
+        Button firstTime = Tab(road, "Panel/Tabs/FirstTime"), events = Tab(road, "Panel/Tabs/Event");
+        Shows(firstTime, events);
+        events.Click();
+        Shows(events, firstTime);
+        firstTime.Click();
+        Shows(firstTime, events);
+    }
+
     [Fact]
     public void The_lobby_button_lights_while_a_leaderboard_or_trophy_road_reward_waits()
     {

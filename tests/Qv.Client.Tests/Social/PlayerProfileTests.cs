@@ -110,6 +110,28 @@ public sealed class PlayerProfileTests : IDisposable
     }
 
     [Theory]
+    [InlineData(-1, "")]
+    [InlineData(0, "")]
+    [InlineData(1, "1")]
+    [InlineData(1234, "1234")]
+    public void A_rank_row_shows_a_place_from_one_and_nothing_for_no_rank(int position, string shown)
+    {
+        Player.Stats.BattleArenaBestTeamGlobalPosition = position;
+        Player.Stats.BattleArenaTotalTrophiesGlobalPosition = position;
+        Player.Stats.BossFightCurrentSeasonGlobalPosition = position;
+        List<PlayerStatEntry> entries = PlayerStatsView.OwnEntries(Player);
+        Assert.Equal([shown, shown, shown], new[] { entries[11], entries[12], entries[15] }.Select(entry => entry.StatValueString));
+    }
+
+    [Fact]
+    public void A_new_player_whom_no_board_has_ranked_sees_no_rank_on_the_profile()
+    {
+        List<PlayerStatEntry> entries = PlayerStatsView.OwnEntries(Player);
+        Assert.Equal(UIBuild.Text("battle_arena_total_trophies_title"), entries[12].StatNameString);
+        Assert.Equal(["", ""], new[] { entries[11], entries[12] }.Select(entry => entry.StatValueString));
+    }
+
+    [Theory]
     [InlineData(3, 5, "3/5    60.0%", 0.6f)]
     [InlineData(1, 3, "1/3    33.3%", 1f / 3f)]
     [InlineData(0, 0, "0/0    0.0%", 0f)]

@@ -175,3 +175,29 @@ public sealed class LobbyTrophyGainTests : IDisposable
         Assert.Equal(1, visualizer.TrophyStepsPlayed);
     }
 }
+
+/// <summary>The first menu after the game starts: the panel's trophies are the player's, not a count left from nothing.</summary>
+public sealed class SidebarFirstDrawTests : IDisposable
+{
+    readonly Qv.Client.Tests.Modes.ClassicWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void A_new_start_with_trophies_won_before_shows_them_and_plays_no_gain()
+    {
+        // Trophies won in an earlier run: the saved model holds them on both sides, no gain waits.
+        foreach (PlayerModel model in new[] { _world.Player, Qv.Client.App.OnlineManager.Instance!.OfflineServer!.PlayerModel! })
+            model.Inventory.UnlockedCars.Values.First().NumTrophies += 30;
+        int total = _world.Player.GetTotalTrophies();
+        Assert.True(total >= 30);
+
+        Qv.Client.Tests.Garage.GarageLobby.Open(_world);
+        SidebarPlayer panel = _world.World.FindComponent<SidebarPlayer>()!;
+        _world.Host.StepSeconds(3);
+
+        Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.TrophiesText);
+        Assert.Equal(total, SidebarPlayer.CachedTrophies);
+        Assert.False(panel.TrophiesGained);
+    }
+}

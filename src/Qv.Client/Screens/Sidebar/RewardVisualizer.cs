@@ -188,20 +188,17 @@ public sealed class RewardVisualizer : Component
 
     void Init()
     {
-        if (!UserStateManager.TryGetPlayer(out _))
+        // The menu hands the panel over only after adding this component, which already enables it:
+        // the first drawing after start-up must wait for the panel, or it never reads the model and
+        // the panel shows the empty cache until something else redraws it.
+        if (!UserStateManager.TryGetPlayer(out _) || SidebarPlayer is not { } panel)
             return;
-        if (SidebarPlayer is { } panel)
-        {
-            panel.Refresh(useCachedValues: s_inited.Value);
-            panel.RefreshBattlePass(useCachedValues: true, overrideChecks: false, leavingScene: false);
-            if (ForceRewardsAfterInit)
-            {
-                SidebarPlayer.ResetCachedValues();
-                panel.RefreshBattlePass(useCachedValues: true, overrideChecks: false, leavingScene: false);
-            }
-        }
+        panel.Refresh(useCachedValues: s_inited.Value);
+        panel.RefreshBattlePass(useCachedValues: true, overrideChecks: false, leavingScene: false);
         if (ForceRewardsAfterInit)
         {
+            SidebarPlayer.ResetCachedValues();
+            panel.RefreshBattlePass(useCachedValues: true, overrideChecks: false, leavingScene: false);
             ForceRewardsAfterInit = false;
             Refresh();
         }

@@ -219,10 +219,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         _firstRow = 0;
         _openIndex = -1;
         RefreshRows();
-        if (_tab1 != null)
-            _tab1.Interactable = !tab1;
-        if (_tab2 != null)
-            _tab2.Interactable = tab1;
+        LeaderboardTabs.Select(tab1 ? _tab1 : _tab2, tab1 ? _tab2 : _tab1);
         if (_title != null)
             _title.Text = Text(tab1 ? _activeConfig!.title1LocalizationKey : _activeConfig!.title2LocalizationKey);
         AnalyticsController.SendUIFlowEvent((tab1 ? "leaderboard_tab1_" : "leaderboard_tab2_") + _activeGameMode);
@@ -581,15 +578,10 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         _trophyText = Label(road, "Text", "", 22f, Color.White, new Vector2(190f, 44f));
 
         SceneObject tabs = Node(root, "Tabs", new Vector2(0.5f, 1f), new Vector2(620f, 56f), new Vector2(0f, -92f), new Vector2(0.5f, 1f));
-        _tab1 = TextButton(tabs, "Score1", config.button1LocalizationKey,
-            new Vector2(0.25f, 0.5f), new Vector2(300f, 52f), Vector2.Zero, Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickScore1Button, 26f).GetComponent<Button>();
-        _tab2 = TextButton(tabs, "Score2", config.button2LocalizationKey,
-            new Vector2(0.75f, 0.5f), new Vector2(300f, 52f), Vector2.Zero, Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickScore2Button, 26f).GetComponent<Button>();
+        _tab1 = LeaderboardTabs.Build(tabs, "Score1", config.button1LocalizationKey, new Vector2(0.25f, 0.5f), new Vector2(300f, 52f), OnClickScore1Button, 26f);
+        _tab2 = LeaderboardTabs.Build(tabs, "Score2", config.button2LocalizationKey, new Vector2(0.75f, 0.5f), new Vector2(300f, 52f), OnClickScore2Button, 26f);
         // The selected tab is the disabled one.
-        if (_tab1 != null)
-            _tab1.Disabled = new ButtonLook(Color.White, config.leaderboardButtonSelectedSpriteUp);
-        if (_tab2 != null)
-            _tab2.Disabled = new ButtonLook(Color.White, config.leaderboardButtonSelectedSpriteUp);
+        LeaderboardTabs.SetSelectedSprite(config.leaderboardButtonSelectedSpriteUp, _tab1, _tab2);
 
         _tagBar = Node(root, "TagBar", new Vector2(0.5f, 1f), new Vector2(900f, 48f), new Vector2(0f, -156f), new Vector2(0.5f, 1f));
 
@@ -693,7 +685,7 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     {
         float width = 40f + text.Length * 16f;
         SceneObject o = Node(_tagBar!, name, new Vector2(0f, 0.5f), new Vector2(width, 44f), new Vector2(x + width / 2f, 0f), new Vector2(0.5f, 0.5f));
-        Image(o, selected ? _activeConfig!.leaderboardButtonSelectedSpriteDown : Pill(Color.Parse("#455A64"), Color.Parse("#263238"), Ink), Color.White, raycast: true);
+        Image(o, selected ? _activeConfig!.leaderboardButtonSelectedSpriteDown : LeaderboardTabs.Unselected, Color.White, raycast: true);
         ClickButton(o, onClick);
         Label(o, "Label", text, 24f, selected ? Ink : Color.White, new Vector2(width, 40f));
         x += width + 8f;

@@ -60,11 +60,7 @@ public sealed class LeaderboardRewardRoadPopup : PopupBase
         // Without a menu (a showcase) the skins of the menu's layout still apply.
         _config = menu?.FindConfig(gameMode) ?? LeaderboardMenuConfig.Find(LeaderboardMenuConfig.CreateDefaults(), gameMode);
         Build();
-        foreach (Button? tab in new[] { _firstTimeRewardsButton, _seasonRewardsButton })
-        {
-            if (tab != null)
-                tab.Disabled = new ButtonLook(Color.White, _config.leaderboardButtonSelectedSpriteUp);
-        }
+        LeaderboardTabs.SetSelectedSprite(_config.leaderboardButtonSelectedSpriteUp, _firstTimeRewardsButton, _seasonRewardsButton);
         if (_background != null)
             _background.Sprite = _config.bgSprite with { CornerRadius = 30f, OutlineWidth = 3f, Outline = Gold };
         if (_progressIcon != null)
@@ -77,19 +73,13 @@ public sealed class LeaderboardRewardRoadPopup : PopupBase
     public void OnClickFirstTimeRewards()
     {
         ShowRewards(false);
-        if (_firstTimeRewardsButton != null)
-            _firstTimeRewardsButton.Interactable = false;
-        if (_seasonRewardsButton != null)
-            _seasonRewardsButton.Interactable = true;
+        LeaderboardTabs.Select(_firstTimeRewardsButton, _seasonRewardsButton);
     }
 
     public void OnClickEventRewards()
     {
         ShowRewards(true);
-        if (_firstTimeRewardsButton != null)
-            _firstTimeRewardsButton.Interactable = true;
-        if (_seasonRewardsButton != null)
-            _seasonRewardsButton.Interactable = false;
+        LeaderboardTabs.Select(_seasonRewardsButton, _firstTimeRewardsButton);
     }
 
     public void Close()
@@ -189,10 +179,8 @@ public sealed class LeaderboardRewardRoadPopup : PopupBase
             Color.Parse("#EF9A9A"), Color.Parse("#E53935"), Color.White, Close, 28f);
 
         SceneObject tabs = Node(panel, "Tabs", new Vector2(0.5f, 1f), new Vector2(620f, 52f), new Vector2(0f, -100f));
-        _firstTimeRewardsButton = TextButton(tabs, "FirstTime", "leaderboard_reward_first_time", new Vector2(0.25f, 0.5f), new Vector2(300f, 48f), Vector2.Zero,
-            Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickFirstTimeRewards, 24f).GetComponent<Button>();
-        _seasonRewardsButton = TextButton(tabs, "Event", "leaderboard_reward_event", new Vector2(0.75f, 0.5f), new Vector2(300f, 48f), Vector2.Zero,
-            Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, OnClickEventRewards, 24f).GetComponent<Button>();
+        _firstTimeRewardsButton = LeaderboardTabs.Build(tabs, "FirstTime", "leaderboard_reward_first_time", new Vector2(0.25f, 0.5f), new Vector2(300f, 48f), OnClickFirstTimeRewards, 24f);
+        _seasonRewardsButton = LeaderboardTabs.Build(tabs, "Event", "leaderboard_reward_event", new Vector2(0.75f, 0.5f), new Vector2(300f, 48f), OnClickEventRewards, 24f);
 
         SceneObject viewport = Node(panel, "Road", new Vector2(0.5f, 0f), new Vector2(1100f, RoadHeight), new Vector2(0f, 24f), new Vector2(0.5f, 0f));
         viewport.AddComponent<RectMask>();
