@@ -44,12 +44,7 @@ public sealed class ContextualOfferDialogTests
     public void An_offer_after_a_match_lies_over_the_match_screen_with_its_character_over_it_until_it_closes()
     {
         using var world = new ClassicWorld();
-        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
-        foreach (PlayerModel side in new[] { world.Player, OnlineManager.Instance!.OfflineServer!.PlayerModel! })
-            side.Offers.ForceStartActivation(side.GameConfig.ShopOffers[Deal], side);
-        ContextualOfferDialog dialog = ContextualOfferDialog.Create(world.World);
-        dialog.Setup(LogicContextualTriggerId.FromString("player_lost_party_1P"), Deal, true, null);
-        world.Host.StepFrames(2);
+        ContextualOfferDialog dialog = OpenDealAfterMatch(world);
 
         int offer = dialog.Object.GetComponent<Qv.Engine.UI.Canvas>()!.SortOrder;
         Assert.True(offer > Qv.Client.Match.MatchHud.CanvasOrder, "the offer lies over the match screen");
@@ -58,6 +53,18 @@ public sealed class ContextualOfferDialogTests
 
         dialog.Close();
         Assert.True(character.SortOrder < Qv.Client.Match.MatchHud.CanvasOrder, "the character goes back under the match screen");
+    }
+
+    // A lost match's offer over the match screen, with its character, a couple of frames on.
+    static ContextualOfferDialog OpenDealAfterMatch(ClassicWorld world)
+    {
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        foreach (PlayerModel side in new[] { world.Player, OnlineManager.Instance!.OfflineServer!.PlayerModel! })
+            side.Offers.ForceStartActivation(side.GameConfig.ShopOffers[Deal], side);
+        ContextualOfferDialog dialog = ContextualOfferDialog.Create(world.World);
+        dialog.Setup(LogicContextualTriggerId.FromString("player_lost_party_1P"), Deal, true, null);
+        world.Host.StepFrames(2);
+        return dialog;
     }
 
     // The presenter's parsed template and the currency icons' picture serve every game of a process;
@@ -71,12 +78,7 @@ public sealed class ContextualOfferDialogTests
         for (int game = 0; game < 2; game++)
         {
             using var world = new ClassicWorld(seed: 11 + game);
-            world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
-            foreach (PlayerModel side in new[] { world.Player, OnlineManager.Instance!.OfflineServer!.PlayerModel! })
-                side.Offers.ForceStartActivation(side.GameConfig.ShopOffers[Deal], side);
-            ContextualOfferDialog dialog = ContextualOfferDialog.Create(world.World);
-            dialog.Setup(LogicContextualTriggerId.FromString("player_lost_party_1P"), Deal, true, null);
-            world.Host.StepFrames(3);
+            ContextualOfferDialog dialog = OpenDealAfterMatch(world);
 
             CharacterSingleton presenter = Assert.IsType<CharacterSingleton>(CharacterSingleton.Instance);
             Assert.NotSame(firstPresenter, presenter);
