@@ -115,7 +115,7 @@ sealed class ClassicWorld : IDisposable
     /// <summary>
     /// A game's set-up (session, menus, the match's scene) leaves megabytes of young objects that live
     /// on, and the collector's next young collection copies them: 10 to 25 ms, landing in whichever
-    /// match's frames happen to fill the young budget, about one match in ten. Collected here, while the
+    /// match's frames happen to fill the young budget, about one match in six. Collected here, while the
     /// match waits at its start view, the match starts on an empty young generation whose budget a whole
     /// match's allocations (2 to 3 MB) do not fill. The host's collections are not concurrent (see the
     /// project file), so none of them can still be running when the match starts.
