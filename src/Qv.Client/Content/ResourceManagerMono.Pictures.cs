@@ -87,7 +87,7 @@ public sealed partial class ResourceManagerMono
             var index = (CurrencySpriteIndex)i;
             icons[i] = index == CurrencySpriteIndex.MissionKey ? GetRewardIapSprite(LogicRewardType.MissionKeys) : GetRewardIapSprite(index);
         }
-        return _currencyAtlas = TextSpriteAtlas.Row(GeneratedTextures.SpriteRow(icons, 96, "currency icons"), icons.Length);
+        return _currencyAtlas = TextSpriteAtlas.Row(IconRowPictures.Row(icons, 96, "currency icons"), icons.Length);
     }
 
     public Sprite? GetGachaBoxSprite(string iconId) =>

@@ -109,7 +109,18 @@ sealed class ClassicWorld : IDisposable
         Assert.True(StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && World.FindComponent<GameUI>() != null),
             "the classic match did not load");
         Host.StepFrames(2);
+        CollectLoadGarbage();
     }
+
+    /// <summary>
+    /// A game's set-up (session, menus, the match's scene) leaves megabytes of young objects that live
+    /// on, and the collector's next young collection copies them: 10 to 25 ms, landing in whichever
+    /// match's frames happen to fill the young budget, about one match in six. Collected here, while the
+    /// match waits at its start view, the match starts on an empty young generation whose budget a whole
+    /// match's allocations (2 to 3 MB) do not fill. The host's collections are not concurrent (see the
+    /// project file), so none of them can still be running when the match starts.
+    /// </summary>
+    public static void CollectLoadGarbage() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 
     public bool StepUntil(Func<bool> condition, int maxFrames) => Host.StepUntil(condition, maxFrames);
 

@@ -12,13 +12,14 @@ namespace Qv.Client.Tests.Modes;
 /// What this host runs once a process before its first game with a session: the offer a match's end
 /// may open. A won or lost match rolls for it a few times in ten, and this host compiles every method
 /// fully at its first call, so the dialog's first opening costs about a sixth of a second of compiling
-/// and would land in whichever whole match first rolled it. Played here in a game of its own (its own
+/// and would land in whichever whole match first rolled it. Played here in games of its own (its own
 /// thread, game state, session and data folder), it leaves the matches that follow as they were.
 /// </summary>
 static class MatchHostWarmUp
 {
     // Far from the seeds tests play, so the warm-up never plays a test's own match.
     const int Seed = 1_000_001;
+    const int Games = 2;
     // Each try passes its chance roll three times in ten; a hundred that all fail do not happen.
     const int MaxTries = 100;
     // The dialog's opening and its first frames on screen.
@@ -57,10 +58,18 @@ static class MatchHostWarmUp
         return opened;
     }
 
+    // In two games one after the other: the first reads and draws what the games of a process share
+    // (the character presenter's template, the currency icons' picture), the second takes the path
+    // every later game takes to them, whose code is compiled then too.
     static bool OpenMatchEndOffer()
     {
-        using var world = ClassicWorld.WithoutWarmUp(Seed);
-        return OpenMatchEndOffer(world);
+        bool opened = true;
+        for (int game = 0; game < Games; game++)
+        {
+            using var world = ClassicWorld.WithoutWarmUp(Seed + game);
+            opened &= OpenMatchEndOffer(world);
+        }
+        return opened;
     }
 
     /// <summary>

@@ -8,6 +8,7 @@ using Qv.Client.Tests.Garage;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
 using Qv.Client.UI.Characters;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
@@ -43,12 +44,7 @@ public sealed class ContextualOfferDialogTests
     public void An_offer_after_a_match_lies_over_the_match_screen_with_its_character_over_it_until_it_closes()
     {
         using var world = new ClassicWorld();
-        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
-        foreach (PlayerModel side in new[] { world.Player, OnlineManager.Instance!.OfflineServer!.PlayerModel! })
-            side.Offers.ForceStartActivation(side.GameConfig.ShopOffers[Deal], side);
-        ContextualOfferDialog dialog = ContextualOfferDialog.Create(world.World);
-        dialog.Setup(LogicContextualTriggerId.FromString("player_lost_party_1P"), Deal, true, null);
-        world.Host.StepFrames(2);
+        ContextualOfferDialog dialog = OpenDealAfterMatch(world);
 
         int offer = dialog.Object.GetComponent<Qv.Engine.UI.Canvas>()!.SortOrder;
         Assert.True(offer > Qv.Client.Match.MatchHud.CanvasOrder, "the offer lies over the match screen");
@@ -57,6 +53,48 @@ public sealed class ContextualOfferDialogTests
 
         dialog.Close();
         Assert.True(character.SortOrder < Qv.Client.Match.MatchHud.CanvasOrder, "the character goes back under the match screen");
+    }
+
+    // A lost match's offer over the match screen, with its character, a couple of frames on.
+    static ContextualOfferDialog OpenDealAfterMatch(ClassicWorld world)
+    {
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        foreach (PlayerModel side in new[] { world.Player, OnlineManager.Instance!.OfflineServer!.PlayerModel! })
+            side.Offers.ForceStartActivation(side.GameConfig.ShopOffers[Deal], side);
+        ContextualOfferDialog dialog = ContextualOfferDialog.Create(world.World);
+        dialog.Setup(LogicContextualTriggerId.FromString("player_lost_party_1P"), Deal, true, null);
+        world.Host.StepFrames(2);
+        return dialog;
+    }
+
+    // The presenter's parsed template and the currency icons' picture serve every game of a process;
+    // what a game builds from them is its own: a presenter in its own world that speaks for its offer,
+    // and a texture of its own over the icons.
+    [Fact]
+    public void A_second_games_offer_is_presented_with_that_games_own_objects()
+    {
+        var icons = new List<Texture>();
+        CharacterSingleton? firstPresenter = null;
+        for (int game = 0; game < 2; game++)
+        {
+            using var world = new ClassicWorld(seed: 11 + game);
+            ContextualOfferDialog dialog = OpenDealAfterMatch(world);
+
+            CharacterSingleton presenter = Assert.IsType<CharacterSingleton>(CharacterSingleton.Instance);
+            Assert.NotSame(firstPresenter, presenter);
+            var parts = new List<Component>();
+            presenter.Object.GetComponentsInChildren(parts, includeInactive: true);
+            Assert.True(parts.Count > 10, "the presenter was built whole");
+            Assert.All(parts, part => Assert.Same(world.World, part.World));
+            Assert.True(presenter.Canvas!.Object.ActiveInHierarchy, "the character shows for the offer");
+            Assert.Equal(Deal, dialog.CurrentOfferId);
+            firstPresenter = presenter;
+
+            icons.Add(Qv.Client.Content.ResourceManagerMono.Instance!.GetCurrencySpriteAtlas().Texture);
+            dialog.Close();
+        }
+        Assert.NotSame(icons[0], icons[1]);
+        Assert.Equal(icons[0].Source!.Pixels, icons[1].Source!.Pixels);
     }
 
     [Fact]

@@ -39,12 +39,40 @@ public sealed class CharacterSingleton : SingletonBase<CharacterSingleton>
         ArgumentNullException.ThrowIfNull(scene);
         if (Instance is { } running)
             return running;
-        if (scene.World.GetSystem<AssetStore>()?.LoadResourceTemplate(TemplatePath) is not { } template)
+        if (scene.World.GetSystem<AssetStore>() is not { } store || PresenterTemplate(store) is not { } template)
         {
             Log.Error($"#CharacterSingleton - No presenter template at {TemplatePath}");
             return null;
         }
         return TemplateLoader.Instantiate(template, scene).GetComponent<CharacterSingleton>();
+    }
+
+    static readonly Lock s_templateGate = new();
+    static (string Path, DateTime Written, long Length, ObjectTemplate Template)? s_template;
+
+    // The presenter's template is a quarter megabyte of text whose parsing, and the conversion of its
+    // field values at the first copy, took about 4 ms of the first offer or story line of every game.
+    // Templates are never changed once parsed, so the games of a process (the test host plays game
+    // after game) share the one parsed from the same file as it stands on disk.
+    static ObjectTemplate? PresenterTemplate(AssetStore store)
+    {
+        string? path = store.FindFile(AssetStore.ResourceKey(TemplatePath), AssetStore.TemplateExtension);
+        if (path is null)
+            return null;
+        var file = new FileInfo(path);
+        (DateTime written, long length) = (file.LastWriteTimeUtc, file.Length);
+        lock (s_templateGate)
+        {
+            if (s_template is { } kept && kept.Path == path && kept.Written == written && kept.Length == length)
+                return kept.Template;
+        }
+        ObjectTemplate? loaded = store.LoadResourceTemplate(TemplatePath);
+        if (loaded is not null)
+        {
+            lock (s_templateGate)
+                s_template = (path, written, length, loaded);
+        }
+        return loaded;
     }
 
     /// <summary>Lines not yet shown.</summary>

@@ -55,6 +55,7 @@ public sealed class BattleSceneTests
         var scene = (HealthBattleScene)BaseScene.instance!;
         world.Host.StepFrames(2);
         BattleModeUI hud = world.World.FindComponent<BattleModeUI>() ?? throw new InvalidOperationException("no battle panel");
+        ClassicWorld.CollectLoadGarbage();
         hud.StartGame();
         return scene;
     }
