@@ -36,7 +36,7 @@ public sealed class SideBarEvent : SidebarButton
     /// free band under the currency bar, above player 2's card, its right edge on the card's, a little lower
     /// than elsewhere to leave a gap on both sides.
     /// </summary>
-    public static readonly System.Numerics.Vector2 ArcadeAnchor = new(1f, 1f), ArcadeOffset = new(-201f, -81f), ArcadeSize = new(150f, 44f);
+    public static readonly System.Numerics.Vector2 ArcadeAnchor = new(1f, 1f), ArcadeOffset = new(-149f, -81f), ArcadeSize = new(150f, 44f);
 
     /// <summary>0 once the event was seen, 1 while it is new.</summary>
     public int SpriteStyle { get; private set; }
