@@ -31,12 +31,10 @@ public sealed class SideBarEvent : SidebarButton
     // Where the sidebar puts the entry; the arcade lobby has its own place for it.
     System.Numerics.Vector2 _anchor, _offset, _size;
 
-    /// <summary>
-    /// In the arcade lobby the sidebar's place lies over player 2's helmet field: there the entry sits in the
-    /// free band under the currency bar, above player 2's card, its right edge on the card's, a little lower
-    /// than elsewhere to leave a gap on both sides.
-    /// </summary>
-    public static readonly System.Numerics.Vector2 ArcadeAnchor = new(1f, 1f), ArcadeOffset = new(-149f, -81f), ArcadeSize = new(150f, 44f);
+    // In the arcade lobby the sidebar's place lies over player 2's helmet field: there the entry sits in the
+    // free band under the currency bar, above player 2's card, its right edge on the card's, a little lower
+    // than elsewhere to leave a gap on both sides.
+    static readonly System.Numerics.Vector2 ArcadeAnchor = new(1f, 1f), ArcadeOffset = new(-149f, -81f), ArcadeSize = new(150f, 44f);
 
     /// <summary>0 once the event was seen, 1 while it is new.</summary>
     public int SpriteStyle { get; private set; }

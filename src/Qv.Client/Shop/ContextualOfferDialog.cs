@@ -51,8 +51,8 @@ public sealed class ContextualOfferDialog : OfferDialog
     /// <summary>The dialog, built over the current scene and not yet set up.</summary>
     public static ContextualOfferDialog Create(World world) => Create<ContextualOfferDialog>(world);
 
-    /// <summary>The offer's size and lift above the screen's centre while a character speaks for it.</summary>
-    public const float CharacterBoxScale = 0.7f, CharacterBoxLift = 98f;
+    // The offer's size and lift above the screen's centre while a character speaks for it.
+    const float CharacterBoxScale = 0.7f, CharacterBoxLift = 98f;
 
     protected override void Build()
     {
