@@ -13,8 +13,8 @@ public sealed class LocalizedUnlockGameModeLabel : Component
 
     public LogicGameMode _gameMode;
 
-    /// <summary>The level as text ("x" for a mode without an unlock level).</summary>
-    public static string UnlockLevelText(LogicGameMode mode)
+    /// <summary>The level as text; null for a mode without an unlock level (none, or 0 for a mode open from the start).</summary>
+    public static string? UnlockLevelText(LogicGameMode mode)
     {
         RemoteGameModeUnlockLevel levels = RemoteSettingsManager.Instance?.gameModeUnlockLevel ?? new RemoteGameModeUnlockLevel();
         int? level = mode switch
@@ -29,12 +29,18 @@ public sealed class LocalizedUnlockGameModeLabel : Component
             LogicGameMode.Calendar => levels.calendar,
             _ => null,
         };
-        return level?.ToString(CultureInfo.InvariantCulture) ?? "x";
+        return level > 0 ? level.Value.ToString(CultureInfo.InvariantCulture) : null;
     }
 
     protected override void Start()
     {
+        // No level opens this mode: the line would read "x 级解锁" or "0 级解锁", so it is left out.
+        if (UnlockLevelText(_gameMode) is not { } level)
+        {
+            Object.SetActive(false);
+            return;
+        }
         LocalizedLabel label = Object.GetComponent<LocalizedLabel>() ?? Object.AddComponent<LocalizedLabel>();
-        label.SetKey(label.localizationKey.Length > 0 ? label.localizationKey : DefaultKey, [UnlockLevelText(_gameMode)]);
+        label.SetKey(label.localizationKey.Length > 0 ? label.localizationKey : DefaultKey, [level]);
     }
 }

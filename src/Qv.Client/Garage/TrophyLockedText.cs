@@ -12,6 +12,7 @@ namespace Qv.Client.Garage;
 public sealed class TrophyLockedText : Component
 {
     public const string Key = "get_x_trophies_to_unlock";
+    public const string LockedKey = "locked";
 
     public LogicGameMode _gameMode;
 
@@ -19,9 +20,10 @@ public sealed class TrophyLockedText : Component
     {
         if (GetComponent<UIText>() is not { } text)
             return;
-        text.Text = UserStateManager.TryGetPlayer(out PlayerModel? player)
-            && player.GameConfig.GameModeInfos.TryGetValue(_gameMode, out LogicGameModeInfo? row)
-            ? string.Format(CultureInfo.InvariantCulture, UIBuild.Text(Key), row.NumTrophyRequirement)
-            : "";
+        text.Text = !UserStateManager.TryGetPlayer(out PlayerModel? player)
+            || !player.GameConfig.GameModeInfos.TryGetValue(_gameMode, out LogicGameModeInfo? row) ? ""
+            // No trophies are asked for (the mode opens after the next battle): "get 0 trophies" would be nonsense.
+            : row.NumTrophyRequirement <= 0 ? UIBuild.Text(LockedKey)
+            : string.Format(CultureInfo.InvariantCulture, UIBuild.Text(Key), row.NumTrophyRequirement);
     }
 }

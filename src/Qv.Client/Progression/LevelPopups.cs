@@ -45,8 +45,33 @@ public sealed class LevelUpPopup : Component
         if (unlockedContentImage is null)
             return;
         int index = ContentImageIndex(localizationKey);
-        if (index >= 0 && index < unlockedContentImages.Count && unlockedContentImages[index] is { } sprite)
+        IReadOnlyList<Sprite?> images = unlockedContentImages.Count > 0 ? unlockedContentImages : DrawnContentImages;
+        if (index >= 0 && index < images.Count && images[index] is { } sprite)
             unlockedContentImage.Sprite = sprite;
+    }
+
+    /// <summary>
+    /// The pictures where the popup's template names none (its own is a plain disc): a flag for the mission
+    /// stadiums, a star for the superstar stadium, a crown for king of the hill, in <see cref="ContentImageIndex"/> order.
+    /// </summary>
+    public static readonly IReadOnlyList<Sprite?> DrawnContentImages =
+    [
+        Sprite.Polygon([new(-20f, -30f), new(-13f, -30f), new(-13f, 2f), new(28f, 16f), new(-13f, 30f), new(-20f, 30f)], Color.Parse("#E53935"))
+            with { OutlineWidth = 3f, Outline = UIBuild.Ink },
+        Sprite.Polygon(StarPoints(30f, 13f), UIBuild.Gold) with { OutlineWidth = 3f, Outline = UIBuild.Ink },
+        Sprite.Polygon([new(-30f, -20f), new(30f, -20f), new(34f, 20f), new(15f, 2f), new(0f, 26f), new(-15f, 2f), new(-34f, 20f)], Color.Parse("#FFC83D"))
+            with { OutlineWidth = 3f, Outline = UIBuild.Ink },
+    ];
+
+    static System.Numerics.Vector2[] StarPoints(float outer, float inner)
+    {
+        var points = new System.Numerics.Vector2[10];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float angle = MathF.PI / 2f + i * MathF.PI / 5f, radius = i % 2 == 0 ? outer : inner;
+            points[i] = new System.Numerics.Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
+        }
+        return points;
     }
 
     /// <summary>Which of the three pictures a content key shows; -1 keeps the current one.</summary>

@@ -308,13 +308,15 @@ public sealed class QuestScene : Component
         SceneObject header = Node(root, "Header", new Vector2(0.5f, 1f), new Vector2(1280f, 84f), Vector2.Zero, new Vector2(0.5f, 1f));
         Image(header, Panel(Ink.WithAlpha(0.85f), 0f, Gold.WithAlpha(0.6f), 2f), Color.White);
         _tabName = Label(header, "TabName", "", 38f, Gold, new Vector2(420f, 60f), new Vector2(15f, 0f));
-        _timer = Label(header, "Timer", "", 24f, Color.Parse("#B3E5FC"), new Vector2(300f, 40f), new Vector2(440f, 0f));
+        // The countdown takes the free stretch between 返回 and the tab's name, so the video's bubble has
+        // the header's right side; below the header it lay over the first quest card.
+        _timer = Label(header, "Timer", "", 24f, Color.Parse("#B3E5FC"), new Vector2(250f, 40f), new Vector2(-332f, 0f));
         TextButton(header, "Back", "back", new Vector2(0f, 0.5f), new Vector2(150f, 56f), new Vector2(95f, 0f),
             Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, OnBackButtonClicked, 26f);
         TextButton(header, "Info", "quests_info_button", new Vector2(1f, 0.5f), new Vector2(64f, 56f), new Vector2(-50f, 0f),
             Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, OnInfoButtonClicked, 30f);
         Social.VideoPlacement.GlobalVideoPlayerIcon.Build(header, IconLocation.QuestScene, new Vector2(1f, 0.5f), new Vector2(-340f, 0f), 0.7f,
-            Social.VideoPlacement.GlobalVideoPlayerSpeechBubble.Side.Below);
+            Social.VideoPlacement.GlobalVideoPlayerSpeechBubble.Side.Right);
 
         _tabs.AddRange(ActiveTabs(player.GameConfig.QuestTabInfos.Values));
         float start = -(_tabs.Count - 1) * (FooterButtonWidth + 20f) / 2f;

@@ -28,6 +28,14 @@ public sealed class SideBarEvent : SidebarButton
 
     LogicCollectionEventId? _activeCollectionEventId;
 
+    // Where the sidebar puts the entry; the arcade lobby has its own place for it.
+    System.Numerics.Vector2 _anchor, _offset, _size;
+
+    // In the arcade lobby the sidebar's place lies over player 2's helmet field: there the entry sits in the
+    // free band under the currency bar, above player 2's card, its right edge on the card's, a little lower
+    // than elsewhere to leave a gap on both sides.
+    static readonly System.Numerics.Vector2 ArcadeAnchor = new(1f, 1f), ArcadeOffset = new(-149f, -81f), ArcadeSize = new(150f, 44f);
+
     /// <summary>0 once the event was seen, 1 while it is new.</summary>
     public int SpriteStyle { get; private set; }
     public string Text => _text?.Text ?? _plainText?.Text ?? "";
@@ -40,6 +48,7 @@ public sealed class SideBarEvent : SidebarButton
     {
         SceneObject root = UIBuild.Node(parent, "CollectionEvent", anchor, new System.Numerics.Vector2(150f, 50f), offset, new System.Numerics.Vector2(0.5f, 0.5f));
         SideBarEvent entry = root.AddComponent<SideBarEvent>();
+        (entry._anchor, entry._offset, entry._size) = (anchor, offset, root.GetComponent<RectLayout>()!.SizeDelta);
         SceneObject glow = UIBuild.Fill(root, "NewGlow");
         UIBuild.Image(glow, UIBuild.Panel(Qv.Engine.Rendering.Color.Parse("#FFB300"), 18f, Qv.Engine.Rendering.Color.White, 3f), Qv.Engine.Rendering.Color.White);
         SceneObject plain = UIBuild.Fill(root, "Normal");
@@ -61,6 +70,7 @@ public sealed class SideBarEvent : SidebarButton
 
     public override void OnMenuLoaded(LogicMenuType menu)
     {
+        Place(menu);
         if (ShouldShow(menu))
         {
             Show();
@@ -68,6 +78,15 @@ public sealed class SideBarEvent : SidebarButton
         }
         else
             Hide();
+    }
+
+    void Place(LogicMenuType menu)
+    {
+        if (GetComponent<RectLayout>() is not { } layout || _size == default)
+            return;
+        (System.Numerics.Vector2 anchor, System.Numerics.Vector2 offset, System.Numerics.Vector2 size) =
+            menu == LogicMenuType.Arcade ? (ArcadeAnchor, ArcadeOffset, ArcadeSize) : (_anchor, _offset, _size);
+        (layout.AnchorMin, layout.AnchorMax, layout.AnchoredPosition, layout.SizeDelta) = (anchor, anchor, offset, size);
     }
 
     bool ShouldShow(LogicMenuType menu)

@@ -51,6 +51,9 @@ public sealed class ContextualOfferDialog : OfferDialog
     /// <summary>The dialog, built over the current scene and not yet set up.</summary>
     public static ContextualOfferDialog Create(World world) => Create<ContextualOfferDialog>(world);
 
+    // The offer's size and lift above the screen's centre while a character speaks for it.
+    const float CharacterBoxScale = 0.7f, CharacterBoxLift = 98f;
+
     protected override void Build()
     {
         base.Build();
@@ -93,9 +96,10 @@ public sealed class ContextualOfferDialog : OfferDialog
         }
         if (useCharacter && Box?.GetComponent<RectLayout>() is { } frame)
         {
-            // The character's speech bubble fills the lower part of the screen: the offer sits above it.
-            Box.Transform.LocalScale = new Vector2(0.75f, 0.75f);
-            frame.AnchoredPosition = new Vector2(0f, 140f);
+            // The character's speech bubble fills the lower part of the screen: the offer sits above it and
+            // below the currency bar, which is drawn over dialogs (higher, its trophy button covered 取消).
+            Box.Transform.LocalScale = new Vector2(CharacterBoxScale, CharacterBoxScale);
+            frame.AnchoredPosition = new Vector2(0f, CharacterBoxLift);
         }
         Setup([shopOfferId], shopOfferId);
     }

@@ -321,6 +321,32 @@ public sealed class ModeSelectTests : IDisposable
         Assert.Equal("", empty.Text);
     }
 
+    // A locked mode read "x 级解锁" (no unlock level) or "0 级解锁", and "获得 0 奖杯以解锁" where no trophies are
+    // asked for: a line without a level is left out, and no requirement just says the mode is locked.
+    [Theory]
+    [InlineData(LogicGameMode.Classic2P, 350, null, "350")] // level 0: open from the start
+    [InlineData(LogicGameMode.SagaMap, 0, null, null)]      // no level, no trophies
+    [InlineData(LogicGameMode.KOTH, 0, "4", null)]
+    [InlineData(LogicGameMode.KOTH, 120, "4", "120")]
+    public void The_locked_face_names_only_a_real_level_and_trophy_count(LogicGameMode mode, int trophies, string? level, string? count)
+    {
+        Row(mode).NumTrophyRequirement = trophies;
+        SceneObject face = _world.World.CreateObject("Locked");
+        SceneObject levelLine = _world.World.CreateObject("Requirement", face.Transform);
+        levelLine.AddComponent<UIText>().Text = "stale";
+        levelLine.AddComponent<LocalizedUnlockGameModeLabel>()._gameMode = mode;
+        SceneObject trophyObject = _world.World.CreateObject("Trophies", face.Transform);
+        UIText trophyLine = trophyObject.AddComponent<UIText>();
+        trophyObject.AddComponent<TrophyLockedText>()._gameMode = mode;
+        _world.Host.StepFrames(2);
+
+        Assert.Equal(level != null, levelLine.ActiveInHierarchy);
+        if (level != null)
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Text(LocalizedUnlockGameModeLabel.DefaultKey), level), levelLine.GetComponent<UIText>()!.Text);
+        Assert.Equal(count == null ? Text(TrophyLockedText.LockedKey)
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, Text(TrophyLockedText.Key), count), trophyLine.Text);
+    }
+
     [Fact]
     public void The_lock_is_checked_before_the_connection_and_local_play_stays_open_offline()
     {

@@ -80,4 +80,30 @@ public sealed class MatchScreenPartsTests : IDisposable
             Assert.True(Inside(RectOf(picture.Object), RectOf(button)) && Inside(RectOf(amount.Object), RectOf(button)), button.Name + ": coin and amount inside the button");
         }
     }
+    // Without an ad the normal coins are the only choice: the lone button stood left of centre, where it
+    // stands beside the ad button, with an empty place on its right.
+    [Fact]
+    public void The_lone_coin_choice_stands_in_the_bar_s_middle_and_goes_back_beside_the_ad_button()
+    {
+        GameUI ui = MatchHud.Build(_menus.Host.World);
+        _menus.Host.StepFrame();
+        SliderPanel sliders = ui.panelSliders!.GetComponent<SliderPanel>()!;
+        ChooseMissionReward choice = sliders.missionCompleteBar!.Object.GetComponent<ChooseMissionReward>()!;
+        Qv.Engine.UI.RectLayout button = choice.normalRewardButton!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!;
+        System.Numerics.Vector2 paired = button.AnchoredPosition;
+        choice.SetRewards(50, 100, "calendar");
+        sliders.missionCompleteBar.Object.SetActive(true);
+        _menus.Host.StepFrame();
+        sliders.missionCompleteBar.Object.GetComponentInParent<Qv.Engine.UI.Canvas>()!.Layout(1280, 720);
+
+        Assert.False(choice.OffersAd);
+        Assert.False(choice.doubleRewardButton!.Object.ActiveSelf);
+        Qv.Engine.Rendering.Rect bar = sliders.missionCompleteBar.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect, alone = button.Rect;
+        Assert.True(MathF.Abs(alone.X + alone.Width / 2f - (bar.X + bar.Width / 2f)) < 0.5f, $"the lone button {alone} is off the bar's middle {bar}");
+        Assert.Equal(paired.Y, button.AnchoredPosition.Y);
+
+        // Once the bar closes the button is back in its place beside the ad button, for the next bar that offers one.
+        sliders.missionCompleteBar.Object.SetActive(false);
+        Assert.Equal(paired, button.AnchoredPosition);
+    }
 }

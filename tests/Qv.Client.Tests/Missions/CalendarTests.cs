@@ -204,6 +204,10 @@ public sealed class CalendarTests : IDisposable
         calendar.Slots[today.Day - 1].OnQVCalendarSlotOnClick();
         DailyMissionCard card = calendar.dailyMissionCard!;
         Assert.Equal(id, card.Mission!.BackendCompliantId);
+        // The card's prize once read as a bare number: it names its coins.
+        game.StepUntil(() => card.prize!.Text.Length > 0, "the card's prize");
+        int coins = MissionManager.Require().CoinRewardAmount(card.Mission) * GameManager.Require().GetRewardMultiplier();
+        Assert.Equal($"{coins.ToString(CultureInfo.InvariantCulture)} {Qv.Client.UI.UIBuild.Text("coins")}", card.prize!.Text);
         card.PlayMission();
 
         Assert.True(game.Users.PlayerModel!.Missions.IsDailyMissionUnlocked(id));

@@ -34,6 +34,16 @@ public sealed class LevelPopupsTests : IDisposable
         Assert.Equal("7", popup.levelText!.Text);
         popup.SetUnlockedContentName("kot_mode");
         Assert.Equal(UIBuild.Text("kot_mode"), popup.unlockedContentName!.Text);
+        // The template names no pictures: the unlocked content showed as the template's plain disc.
+        var shown = new List<Sprite?>();
+        foreach (string key in new[] { "mission_stadiums", "superstar_stadium", "kot_mode" })
+        {
+            popup.SetUnlockedContentName(key);
+            Sprite? picture = popup.unlockedContentImage!.Sprite;
+            Assert.True(picture is { Kind: ShapeKind.Polygon }, $"{key} shows a drawn picture, not a plain {picture?.Kind}");
+            shown.Add(picture);
+        }
+        Assert.Equal(3, shown.Distinct().Count());
         popup.OnClickPlayButton();
         game.Host.StepFrame();
         Assert.Null(menus.CurrentPopup);

@@ -207,6 +207,48 @@ public sealed class QuestSceneTests : IDisposable
         Assert.Equal(plainWidth, RectOf(title).Width);
     }
 
+    // The quest video's bubble hung under the header over the first quests' titles: it now stands in the
+    // header beside its icon, clear of the header's other parts and of every card.
+    [Fact]
+    public void The_video_bubble_keeps_clear_of_the_header_parts_and_the_quest_cards()
+    {
+        EndTutorial();
+        QuestScene scene = Open();
+        _game.Host.StepFrames(2);
+        var bubble = _game.Host.World.FindComponent<Qv.Client.Social.VideoPlacement.GlobalVideoPlayerSpeechBubble>()!;
+        Assert.True(bubble.Object.ActiveInHierarchy, "the quest video's bubble shows");
+        Assert.NotEmpty(scene.TimerText);
+        Qv.Engine.UI.Canvas canvas = scene.Object.GetComponentInParent<Qv.Engine.UI.Canvas>()!;
+        static Qv.Engine.Rendering.Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Assert.NotEmpty(scene.Cards);
+        // The pages slide in to the first tab: the cards are measured where they come to rest.
+        float last = float.NaN;
+        _game.StepUntil(() =>
+        {
+            canvas.Layout(1280, 720);
+            float x = RectOf(scene.Cards[0].Object).X, was = last;
+            last = x;
+            return x >= 0f && x == was;
+        }, "the first page at rest");
+        Qv.Engine.Rendering.Rect mark = RectOf(bubble.Object);
+        Assert.True(mark.X >= 0f && mark.XMax <= 1280f && mark.Y >= 0f && mark.YMax <= 720f, $"the bubble {mark} runs off the screen");
+
+        Qv.Engine.Scenes.Transform header = scene.Object.Transform.Find("Header")!;
+        var parts = new List<(string Name, Qv.Engine.Rendering.Rect Rect)>();
+        for (int i = 0; i < header.ChildCount; i++)
+        {
+            Qv.Engine.Scenes.SceneObject part = header.GetChild(i).Object;
+            if (part.ActiveInHierarchy && part.Name != "GlobalVideoPlayerIcon")
+                parts.Add((part.Name, RectOf(part)));
+        }
+        Assert.Contains(parts, p => p.Name == "Timer");
+        foreach (QuestEntry card in scene.Cards.Where(c => c.Object.ActiveInHierarchy))
+            parts.Add(("a card's " + card.Object.Name, RectOf(card.Object)));
+        Assert.True(parts.Count > 6, "the header and the first quests are laid out");
+        foreach ((string name, Qv.Engine.Rendering.Rect rect) in parts)
+            Assert.True(Apart(mark, rect), $"the bubble {mark} covers {name} at {rect}");
+    }
+
     [Fact]
     public void A_card_reused_after_a_placeholder_drops_the_locked_mark_and_shows_its_own_quest()
     {

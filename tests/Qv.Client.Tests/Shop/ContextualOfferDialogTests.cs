@@ -97,6 +97,42 @@ public sealed class ContextualOfferDialogTests
         Assert.Equal(icons[0].Source!.Pixels, icons[1].Source!.Pixels);
     }
 
+    // In the lobby the currency bar is drawn over dialogs: its trophy button covered the offer's 取消 while a
+    // character spoke for it. The offer now sits between the currency bar and the character's speech bubble.
+    [Fact]
+    public void A_character_s_offer_in_the_lobby_keeps_clear_of_the_currency_bar_and_the_speech_bubble()
+    {
+        using var world = new ClassicWorld();
+        GarageLobby.Open(world);
+        foreach (PlayerModel side in new[] { world.Player, OnlineManager.Instance!.OfflineServer!.PlayerModel! })
+            side.Offers.ForceStartActivation(side.GameConfig.ShopOffers[Deal], side);
+        ContextualOfferDialog dialog = ContextualOfferDialog.Create(world.World);
+        dialog.Setup(LogicContextualTriggerId.FromString("player_lost_party_1P"), Deal, true, null);
+        world.Host.StepFrames(3);
+
+        static Qv.Engine.Rendering.Rect RectOf(SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        static bool Apart(Qv.Engine.Rendering.Rect a, Qv.Engine.Rendering.Rect b) =>
+            a.XMax <= b.X + 0.5f || b.XMax <= a.X + 0.5f || a.YMax <= b.Y + 0.5f || b.YMax <= a.Y + 0.5f;
+        Qv.Engine.Rendering.Rect box = RectOf(dialog.Object.Transform.Find("Box")!.Object);
+        Assert.True(box.Y >= 0f && box.YMax <= 720f, $"the offer {box} runs off the screen");
+        SceneObject currency = world.World.FindObject("CurrencyBar")!;
+        Assert.True(currency.ActiveInHierarchy, "the lobby shows its currency bar");
+        var covering = new List<(string Name, Qv.Engine.Rendering.Rect Rect)>();
+        for (int i = 0; i < currency.Transform.ChildCount; i++)
+        {
+            SceneObject part = currency.Transform.GetChild(i).Object;
+            if (part.ActiveInHierarchy && part.GetComponent<Qv.Engine.UI.RectLayout>() is { Rect.Width: > 0f } layout)
+                covering.Add(("the currency bar's " + part.Name, layout.Rect));
+        }
+        Assert.Contains(covering, c => c.Name.EndsWith("Achievements", StringComparison.Ordinal));
+        SpeechBubbleController bubble = world.World.FindComponent<SpeechBubbleController>()!;
+        Assert.True(bubble.Object.ActiveInHierarchy, "the character speaks for the offer");
+        covering.Add(("the speech bubble", RectOf(bubble.Object)));
+        foreach ((string name, Qv.Engine.Rendering.Rect rect) in covering)
+            Assert.True(Apart(box, rect), $"the offer {box} lies under {name} {rect}");
+        dialog.Close();
+    }
+
     [Fact]
     public void A_summary_opening_leaves_the_character_alone_and_closing_calls_back_once()
     {

@@ -122,7 +122,8 @@ public sealed class CalendarMenu : SuperstarStadiumMenu
         dailyCalendar = BuildCalendar(root, CalendarType.SuperStar);
         eventCalendar = BuildCalendar(root, CalendarType.Event);
 
-        eventButton = TextButton(root, "EventCalendar", "event_calendar", new Vector2(1f, 0.5f), new Vector2(230, 70), new Vector2(-136, 150),
+        // Below the crew chat's tab on the right edge, which covered the button's end higher up.
+        eventButton = TextButton(root, "EventCalendar", "event_calendar", new Vector2(1f, 0.5f), new Vector2(230, 70), new Vector2(-136, -10),
             Color.Parse("#FF9A3C"), Color.Parse("#D9531E"), Color.White, OpenEventCalendar, 26f);
         EnterEventStadium entry = eventButton.AddComponent<EnterEventStadium>();
         entry.button = eventButton.GetComponent<Button>();

@@ -50,7 +50,7 @@ public sealed class ChooseMissionReward : Component
     List<KeyValuePair<string, string>>? _analyticsArgs;
     bool _rewardCollected;
     bool _withAd;
-    Vector2 _normalAnchorMin, _normalAnchorMax, _doubleAnchorMin, _doubleAnchorMax;
+    Vector2 _normalAnchorMin, _normalAnchorMax, _normalPosition, _doubleAnchorMin, _doubleAnchorMax, _doublePosition;
     bool _anchorsTaken;
     readonly Stack<SceneObject> _sparklePool = new();
     readonly List<SceneObject> _sparklesOut = [];
@@ -104,9 +104,23 @@ public sealed class ChooseMissionReward : Component
             return;
         _anchorsTaken = true;
         if (normalRewardButton?.Object.GetComponent<RectLayout>() is { } normal)
-            (_normalAnchorMin, _normalAnchorMax) = (normal.AnchorMin, normal.AnchorMax);
+            (_normalAnchorMin, _normalAnchorMax, _normalPosition) = (normal.AnchorMin, normal.AnchorMax, normal.AnchoredPosition);
         if (doubleRewardButton?.Object.GetComponent<RectLayout>() is { } doubled)
-            (_doubleAnchorMin, _doubleAnchorMax) = (doubled.AnchorMin, doubled.AnchorMax);
+            (_doubleAnchorMin, _doubleAnchorMax, _doublePosition) = (doubled.AnchorMin, doubled.AnchorMax, doubled.AnchoredPosition);
+        else
+            (_doubleAnchorMin, _doubleAnchorMax, _doublePosition) = (_normalAnchorMin, _normalAnchorMax, _normalPosition);
+    }
+
+    // Beside the double button the normal one keeps its own place; alone it stands where the pair was centred.
+    void PlaceNormalButton(bool alone)
+    {
+        if (!_anchorsTaken || normalRewardButton?.Object.GetComponent<RectLayout>() is not { } normal)
+            return;
+        if (alone)
+            (normal.AnchorMin, normal.AnchorMax, normal.AnchoredPosition) = ((_normalAnchorMin + _doubleAnchorMin) / 2f,
+                (_normalAnchorMax + _doubleAnchorMax) / 2f, (_normalPosition + _doublePosition) / 2f);
+        else
+            (normal.AnchorMin, normal.AnchorMax, normal.AnchoredPosition) = (_normalAnchorMin, _normalAnchorMax, _normalPosition);
     }
 
     protected override void OnEnable()
@@ -126,8 +140,7 @@ public sealed class ChooseMissionReward : Component
         if (doubleRewardButton != null)
             doubleRewardButton.Clicked -= OnClickDoubleReward;
         doubleRewardButton?.Object.SetActive(true);
-        if (normalRewardButton?.Object.GetComponent<RectLayout>() is { } normal)
-            (normal.AnchorMin, normal.AnchorMax) = (_normalAnchorMin, _normalAnchorMax);
+        PlaceNormalButton(alone: false);
         StopSparkles();
     }
 
@@ -160,6 +173,7 @@ public sealed class ChooseMissionReward : Component
         rewardWithoutAdContainer?.SetActive(!_withAd);
         doubleRewardButton?.Object.SetActive(_withAd);
         multiplierText?.Object.SetActive(_withAd);
+        PlaceNormalButton(alone: !_withAd);
         if (_withAd)
         {
             StartSparkles();
@@ -170,9 +184,6 @@ public sealed class ChooseMissionReward : Component
                 normalRewardWithoutAd.Text = (_normalReward * m).ToString(c);
             if (normalRewardText != null)
                 normalRewardText.Text = (_normalReward * m).ToString(c);
-            // Alone, the normal button takes the double button's place.
-            if (normalRewardButton?.Object.GetComponent<RectLayout>() is { } normal)
-                (normal.AnchorMin, normal.AnchorMax) = (_doubleAnchorMin, _doubleAnchorMax);
         }
         if (topic != null)
             topic.Text = Text(_withAd ? "reward_multiplier_available" : "your_gift");

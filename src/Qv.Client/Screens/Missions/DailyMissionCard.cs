@@ -260,7 +260,8 @@ public sealed class DailyMissionCard : Component
         if (prize != null)
         {
             int coins = (MissionManager.Instance?.CoinRewardAmount(mission) ?? 0) * (GameManager.Instance?.GetRewardMultiplier() ?? 1);
-            prize.Text = coins.ToString(CultureInfo.InvariantCulture);
+            // The prize is coins: the amount says so, as the other reward lines do.
+            prize.Text = coins.ToString(CultureInfo.InvariantCulture) + " " + (texts?.GetString("coins") ?? "coins");
         }
         SetBackground(mission);
         achievementIcon?.Object.SetActive(mission.Rarity == Rarity.Achievement);

@@ -68,6 +68,42 @@ public sealed class BattleLobbyLayoutTests : IDisposable
         Assert.Equal(shrinks, label.FontSize < 22f);
     }
 
+    // In the arcade lobby the sidebar's collection-event button lay over player 2's helmet field; it has a
+    // place of its own there, clear of the cards, the title, the currency bar and the sidebar's other parts.
+    [Fact]
+    public void The_arcade_lobby_s_collection_event_button_stands_clear_of_the_cards_and_the_top_bar()
+    {
+        Qv.Client.Screens.Classic.ArcadeMenu lobby = Assert.IsType<Qv.Client.Screens.Classic.ArcadeMenu>(AsyncMenuHandler.Instance!.CurrentMenu);
+        var buttons = new List<Qv.Client.Progression.SideBarEvent>();
+        _game.World.FindComponents(buttons, includeInactive: true);
+        Qv.Client.Progression.SideBarEvent button = Assert.Single(buttons);
+        // Shown only while a collection event runs: shown here as it is then.
+        button.Object.SetActive(true);
+        Qv.Engine.Scenes.SceneObject currency = _game.World.FindObject("CurrencyBar")!;
+        Assert.True(currency.ActiveInHierarchy, "the lobby shows its currency bar");
+        _game.Host.StepFrames(2);
+
+        Rect mark = RectOf(button.Object);
+        Assert.True(mark.X >= 0f && mark.XMax <= 1280f && mark.Y >= 0f && mark.YMax <= 720f, $"the event button {mark} runs off the screen");
+        var parts = new List<(string Name, Rect Rect)>();
+        foreach (string name in new[] { "BlueCard", "RedCard", "Title", "Middle" })
+            parts.Add((name, RectOf(lobby.Object.Transform.Find(name)!.Object)));
+        var shown = new List<RectLayout>();
+        currency.GetComponentsInChildren(shown);
+        parts.AddRange(shown.Where(r => r.Object != currency && r.Object.Transform.Parent?.Object == currency && r.Object.ActiveInHierarchy)
+            .Select(r => ("the currency bar's " + r.Object.Name, r.Rect)));
+        Qv.Engine.Scenes.Transform bar = button.Object.Transform.Parent!;
+        for (int i = 0; i < bar.ChildCount; i++)
+        {
+            Qv.Engine.Scenes.SceneObject part = bar.GetChild(i).Object;
+            if (part != button.Object && part.ActiveInHierarchy && part.GetComponent<RectLayout>() is { Rect.Width: > 0f } layout)
+                parts.Add(("the sidebar's " + part.Name, layout.Rect));
+        }
+        Assert.True(parts.Count > 8, "the lobby and its bars are laid out");
+        foreach ((string name, Rect rect) in parts)
+            Assert.True(Apart(mark, rect), $"the event button {mark} lies over {name} {rect}");
+    }
+
     // The sidebar's event button once covered the bottom of the event's panel in the right-hand column.
     [Fact]
     public void The_right_hand_column_stands_clear_of_the_sidebar_s_event_button_and_daily_box()
