@@ -53,6 +53,19 @@ public abstract class SqlServerStore : IServerStore
     // A batch that grew past this is let go, not kept with all its room.
     private const int MaxRecycledPlayers = 256;
 
+    /// <summary>Players a paced backlog commit takes at most; one this full commits without waiting.</summary>
+    public const int MaxPacedPlayers = 256;
+
+    // Beside an express lane the backlog's commits may be paced: the writer lets its batches gather
+    // until this long after its last commit ended, so the log is idle more often when a light
+    // commit comes. Zero commits back to back.
+    private TimeSpan _backlogInterval;
+    private TimeProvider _clock = TimeProvider.System;
+    // When the writer's last commit ended, by the clock; null before the first.
+    private long? _lastCommitEnded;
+    // A clock other than the system's tells the waiting writer through a timer of its own.
+    private ITimer? _paceTimer;
+
     /// <param name="writer">The open connection the writer thread commits on; the store owns it.</param>
     protected SqlServerStore(DbConnection writer, Action<string> log)
     {
@@ -123,12 +136,32 @@ public abstract class SqlServerStore : IServerStore
     {
     }
 
+    /// <summary>
+    /// Paces the backlog's commits where light players commit on their own connection: the writer
+    /// commits the backlog no sooner than <paramref name="interval"/> after its last commit ended,
+    /// the queued batches in one commit of at most <see cref="MaxPacedPlayers"/> players, unless
+    /// one fuller is waiting, a write of a player with nothing waiting is queued there, or the store
+    /// is closing. Without an express lane, or with a zero interval, commits go back to back.
+    /// Before <see cref="StartWriter"/>.
+    /// </summary>
+    protected void PaceBacklog(TimeSpan interval, TimeProvider? clock = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(interval, TimeSpan.Zero);
+        if (_started)
+            throw new InvalidOperationException($"#{Name} - The backlog's pace is set before the writer starts");
+        _backlogInterval = interval;
+        _clock = clock ?? TimeProvider.System;
+    }
+
     /// <summary>Starts the writer thread; until then writes only queue.</summary>
     protected void StartWriter()
     {
         _started = true;
         if (CommitsInParallel)
         {
+            if (_backlogInterval > TimeSpan.Zero && _clock != TimeProvider.System)
+                _paceTimer = _clock.CreateTimer(_ => { lock (_gate) Monitor.PulseAll(_gate); }, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+
             _expressThread = new Thread(ExpressLoop) { IsBackground = true, Name = GetType().Name + " express writer" };
             _expressThread.Start();
         }
@@ -247,6 +280,7 @@ public abstract class SqlServerStore : IServerStore
             ObjectDisposedException.ThrowIf(_stopping, this);
             Batch batch = _open[Math.Max(0, LastHolding(b => b.Orders.ContainsKey(order.OrderId)))];
             batch.Orders[order.OrderId] = order;
+            batch.Unpaced = true;
             Monitor.PulseAll(_gate);
             return batch.Done.Task;
         }
@@ -260,6 +294,7 @@ public abstract class SqlServerStore : IServerStore
             ObjectDisposedException.ThrowIf(_stopping, this);
             // Decks are written here only, so never wait behind a commit.
             _open[0].Decks[deck.PlayerId.Raw] = deck;
+            _open[0].Unpaced = true;
             Monitor.PulseAll(_gate);
             return _open[0].Done.Task;
         }
@@ -555,6 +590,7 @@ public abstract class SqlServerStore : IServerStore
             ObjectDisposedException.ThrowIf(_stopping, this);
             // Accounts are written here only, so never wait behind a commit.
             _open[0].Accounts[account.DeviceId] = account;
+            _open[0].Unpaced = true;
             Monitor.PulseAll(_gate);
             return _open[0].Done.Task;
         }
@@ -574,6 +610,7 @@ public abstract class SqlServerStore : IServerStore
                 || (commit.PlayerModel != null && b.Players.ContainsKey(commit.PlayerId.Raw))
                 || orders.Any(o => b.Orders.ContainsKey(o.OrderId))))];
             batch.Crews[commit.Crew.GuildId.Raw] = commit.Crew;
+            batch.Unpaced = true;
             foreach (StoredCrewMembership membership in commit.Memberships)
                 batch.CrewMembers[membership.PlayerId.Raw] = membership;
             foreach (StoredCrewInvite invite in commit.Invites)
@@ -714,7 +751,11 @@ public abstract class SqlServerStore : IServerStore
         bool waiting = behind || holding >= 0 || (_committing?.Players.ContainsKey(player) ?? false)
             || (_expressCommitting?.HoldsPlayer(player, orders) ?? false) || _express.HoldsPlayer(player, orders);
         if (!waiting)
+        {
+            // Nothing of the player's waits: its write is no backlog, and is never paced.
+            _open[0].Unpaced = true;
             return _open[0];
+        }
         if (holding >= 1)
             return _open[holding];
         if (_open.Count > 1 && _open[^1].Players.Count < MaxWaitingPlayersPerCommit)
@@ -825,6 +866,7 @@ public abstract class SqlServerStore : IServerStore
         if (_started && _thread.IsAlive)
             _thread.Join();
         _expressThread?.Join();
+        _paceTimer?.Dispose();
         Writer.Dispose();
         AfterDispose();
         GC.SuppressFinalize(this);
@@ -850,8 +892,23 @@ public abstract class SqlServerStore : IServerStore
                     _open.Add(NewBatch());
                     return;
                 }
+                while (PaceLeft() is { } left)
+                {
+                    _paceTimer?.Change(left, Timeout.InfiniteTimeSpan);
+                    Monitor.Wait(_gate, left);
+                }
                 batch = _open[0];
                 _open.RemoveAt(0);
+                // Paced, the batches gathered meanwhile go as one commit, in their order: a later
+                // write of a record overrides an earlier one in it, as it would a commit later.
+                if (_backlogInterval > TimeSpan.Zero && _expressThread != null)
+                {
+                    while (_open.Count > 0 && (_open[0].IsEmpty || batch.Players.Count + _open[0].Players.Count <= MaxPacedPlayers))
+                    {
+                        batch.Absorb(_open[0]);
+                        _open.RemoveAt(0);
+                    }
+                }
                 if (_open.Count == 0)
                     _open.Add(NewBatch());
                 _committing = batch;
@@ -883,6 +940,7 @@ public abstract class SqlServerStore : IServerStore
             // once has nothing waiting any more.
             lock (_gate)
             {
+                _lastCommitEnded = _clock.GetTimestamp();
                 _committing = null;
                 _settling = batch;
             }
@@ -897,6 +955,25 @@ public abstract class SqlServerStore : IServerStore
             // After the acknowledgements, so they never wait for it; the next writes gather meanwhile.
             AfterCommit();
         }
+    }
+
+    // How long the writer still lets the backlog gather, or null to commit now. Under the gate.
+    private TimeSpan? PaceLeft()
+    {
+        if (_backlogInterval <= TimeSpan.Zero || _expressThread == null || _stopping || _lastCommitEnded is not { } ended)
+            return null;
+        int players = 0;
+        foreach (Batch batch in _open)
+        {
+            if (batch.Unpaced)
+                return null;
+            players += batch.Players.Count;
+        }
+        if (players >= MaxPacedPlayers)
+            return null;
+        TimeSpan left = _backlogInterval - _clock.GetElapsedTime(ended);
+        // The monitor waits in whole milliseconds: less than one is no wait.
+        return left >= TimeSpan.FromMilliseconds(1) ? left : null;
     }
 
     // Light players' writes, committed on a connection of their own while the writer commits the backlog.
@@ -973,14 +1050,25 @@ public abstract class SqlServerStore : IServerStore
     // out, and the next batch gets tasks of its own. Under the gate.
     private void Recycle(Batch batch)
     {
+        foreach (Batch absorbed in batch.Absorbed)
+            Recycle(absorbed);
+        batch.Absorbed.Clear();
         if (_spare.Count >= MaxSpareBatches || batch.Players.Count > MaxRecycledPlayers)
             return;
         batch.Clear();
         _spare.Push(batch);
     }
 
-    // Runs the batch's waiters on this thread, then tells a flush that they have run.
+    // Runs the batch's waiters on this thread (those of the batches it took in after its own, in
+    // their order), then tells a flush that they have run.
     private void Answer(Batch batch, Exception? failure)
+    {
+        AnswerOne(batch, failure);
+        foreach (Batch absorbed in batch.Absorbed)
+            AnswerOne(absorbed, failure);
+    }
+
+    private void AnswerOne(Batch batch, Exception? failure)
     {
         if (failure == null)
             batch.Done.TrySetResult();
@@ -1305,6 +1393,36 @@ public abstract class SqlServerStore : IServerStore
 
         public Dictionary<string, StoredCrewInvite> CrewInvites { get; } = new(StringComparer.Ordinal);
 
+        // Holds a write that is no backlog (a player with nothing waiting, an account, a crew's
+        // change...): the writer commits it without pacing.
+        public bool Unpaced { get; set; }
+
+        // Later batches taken into this one's commit, their records copied in: answered after it.
+        public List<Batch> Absorbed { get; } = [];
+
+        // A later batch's records into this one, each overriding this one's write of the same record.
+        public void Absorb(Batch later)
+        {
+            foreach ((ulong key, byte[] value) in later.Players)
+                Players[key] = value;
+            foreach ((string key, StoredAccount value) in later.Accounts)
+                Accounts[key] = value;
+            foreach ((string key, PaymentOrder value) in later.Orders)
+                Orders[key] = value;
+            foreach ((ulong key, StoredDeck value) in later.Decks)
+                Decks[key] = value;
+            foreach ((ulong key, StoredLeaderboardRow value) in later.Leaderboard)
+                Leaderboard[key] = value;
+            foreach ((ulong key, StoredCrew value) in later.Crews)
+                Crews[key] = value;
+            foreach ((ulong key, StoredCrewMembership value) in later.CrewMembers)
+                CrewMembers[key] = value;
+            foreach ((string key, StoredCrewInvite value) in later.CrewInvites)
+                CrewInvites[key] = value;
+            Unpaced |= later.Unpaced;
+            Absorbed.Add(later);
+        }
+
         // A player's model or board row, or one of the orders its write delivers.
         public bool HoldsPlayer(ulong player, IReadOnlyCollection<PaymentOrder> orders) =>
             Players.ContainsKey(player) || Leaderboard.ContainsKey(player) || HoldsAnyOrder(orders);
@@ -1335,6 +1453,7 @@ public abstract class SqlServerStore : IServerStore
             Crews.Clear();
             CrewMembers.Clear();
             CrewInvites.Clear();
+            Unpaced = false;
             Done = new TaskCompletionSource();
             Settled = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         }

@@ -22,7 +22,8 @@ namespace Qv.Bench.Server;
 /// the probe's flooded replies spent its time, stage by stage in the server, written there; with SQLite also the store's group commits). The silos run
 /// in a child process with the server garbage collector, as a silo process does (DOTNET_gcServer=0 measures them with this process's workstation one,
 /// as the single server runs); each setup also tells the collections and pauses while its replies were probed. A reply probe stops after
-/// <see cref="ProbeReplies"/> replies or <see cref="ProbeTime"/>, whichever comes first.
+/// <see cref="ProbeReplies"/> replies or <see cref="ProbeTime"/>, whichever comes first. [--backlog-ms=N] sets the silos' backlog commit
+/// interval (the store's default otherwise).
 /// </summary>
 static class ClusterLoadProbe
 {
@@ -50,6 +51,9 @@ static class ClusterLoadProbe
         }
         string? clientCores = Option(args, "--client-cores");
         string? trace = Option(args, "--trace");
+        // The silos' backlog commit interval in milliseconds (fractions allowed); the store's default unless given.
+        TimeSpan? backlogInterval = Option(args, "--backlog-ms") is { } backlogMs
+            ? TimeSpan.FromMilliseconds(double.Parse(backlogMs, CultureInfo.InvariantCulture)) : null;
         LoadClient.ChangesBoardRow = args.Contains("--board-rows");
         args = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
@@ -91,7 +95,7 @@ static class ClusterLoadProbe
                 try
                 {
                     for (int i = 0; i < silos; i++)
-                        started.Add(ClusterSilo.StartAsync(SiloOptions(database, options, config)).GetAwaiter().GetResult());
+                        started.Add(ClusterSilo.StartAsync(SiloOptions(database, options, config, backlogInterval)).GetAwaiter().GetResult());
                     Measure($"{silos} silo{(silos == 1 ? "" : "s")}, PostgreSQL", clients, seconds, started.Select(s => s.Port).ToArray(), options, config, database,
                         clientCores, null, trace, stages => started.ForEach(silo => Watch(silo.Server, stages)));
                 }
@@ -130,9 +134,10 @@ static class ClusterLoadProbe
     static string? Option(string[] args, string name) =>
         args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..];
 
-    static ClusterSiloOptions SiloOptions(string database, GlobalOptions options, SharedGameConfig config) => new()
+    static ClusterSiloOptions SiloOptions(string database, GlobalOptions options, SharedGameConfig config, TimeSpan? backlogInterval) => new()
     {
         ConnectionString = database,
+        BacklogCommitInterval = backlogInterval ?? PostgresServerStore.DefaultBacklogCommitInterval,
         Port = 0,
         SiloPort = FreePort(),
         GatewayPort = FreePort(),
