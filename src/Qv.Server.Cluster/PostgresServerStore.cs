@@ -66,11 +66,11 @@ public sealed class PostgresServerStore : SqlServerStore
     }
 
     /// <summary>
-    /// How long the backlog's writer lets its batches gather after a commit by default. Each
-    /// commit's flush holds the log's write lock about a millisecond whatever its size: commits
-    /// back to back keep it busy, and a light player's commit waits behind them.
+    /// How long after a commit the backlog's writer waits before its next by default. Each flush
+    /// holds the log about half a millisecond whatever its size, and a flood's commits back to back
+    /// keep it busy and the cores with it: a light player's commit waited behind them.
     /// </summary>
-    public static readonly TimeSpan DefaultBacklogCommitInterval = TimeSpan.FromMilliseconds(2);
+    public static readonly TimeSpan DefaultBacklogCommitInterval = TimeSpan.FromMilliseconds(16);
 
     /// <summary>
     /// Connects to the database <paramref name="connectionString"/> names and makes its tables when

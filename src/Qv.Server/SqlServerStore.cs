@@ -53,12 +53,9 @@ public abstract class SqlServerStore : IServerStore
     // A batch that grew past this is let go, not kept with all its room.
     private const int MaxRecycledPlayers = 256;
 
-    /// <summary>Players a paced backlog commit takes at most; one this full commits without waiting.</summary>
-    public const int MaxPacedPlayers = 256;
-
-    // Beside an express lane the backlog's commits may be paced: the writer lets its batches gather
-    // until this long after its last commit ended, so the log is idle more often when a light
-    // commit comes. Zero commits back to back.
+    // Beside an express lane the backlog's commits may be paced: the writer waits this long after
+    // its last commit ended, so the log and the cores are idle more often when a light commit
+    // comes. Zero commits back to back.
     private TimeSpan _backlogInterval;
     private TimeProvider _clock = TimeProvider.System;
     // When the writer's last commit ended, by the clock; null before the first.
@@ -80,6 +77,15 @@ public abstract class SqlServerStore : IServerStore
     private bool _writerFailed;
 
     protected Action<string> Log { get; }
+
+    private long _backlogCommits;
+    private long _backlogModels;
+    private long _expressCommits;
+    private long _expressModels;
+
+    /// <summary>Commits so far, and the player models they carried, on the backlog's writer and on the express lane.</summary>
+    public (long BacklogCommits, long BacklogModels, long ExpressCommits, long ExpressModels) CommitCounts =>
+        (Volatile.Read(ref _backlogCommits), Volatile.Read(ref _backlogModels), Volatile.Read(ref _expressCommits), Volatile.Read(ref _expressModels));
 
     /// <summary>Notes when the commits carrying a watched player's model begin and end, when set.</summary>
     public ReplyStages? Stages { get; set; }
@@ -138,11 +144,10 @@ public abstract class SqlServerStore : IServerStore
 
     /// <summary>
     /// Paces the backlog's commits where light players commit on their own connection: the writer
-    /// commits the backlog no sooner than <paramref name="interval"/> after its last commit ended,
-    /// the queued batches in one commit of at most <see cref="MaxPacedPlayers"/> players, unless
-    /// one fuller is waiting, a write of a player with nothing waiting is queued there, or the store
-    /// is closing. Without an express lane, or with a zero interval, commits go back to back.
-    /// Before <see cref="StartWriter"/>.
+    /// commits the next backlog batch no sooner than <paramref name="interval"/> after its last
+    /// commit ended, unless a write that is no backlog (a player with nothing waiting, an account, a
+    /// deck, an order, a crew's change) is queued for it, or the store is closing. Without an express
+    /// lane, or with a zero interval, commits go back to back. Before <see cref="StartWriter"/>.
     /// </summary>
     protected void PaceBacklog(TimeSpan interval, TimeProvider? clock = null)
     {
@@ -899,16 +904,6 @@ public abstract class SqlServerStore : IServerStore
                 }
                 batch = _open[0];
                 _open.RemoveAt(0);
-                // Paced, the batches gathered meanwhile go as one commit, in their order: a later
-                // write of a record overrides an earlier one in it, as it would a commit later.
-                if (_backlogInterval > TimeSpan.Zero && _expressThread != null)
-                {
-                    while (_open.Count > 0 && (_open[0].IsEmpty || batch.Players.Count + _open[0].Players.Count <= MaxPacedPlayers))
-                    {
-                        batch.Absorb(_open[0]);
-                        _open.RemoveAt(0);
-                    }
-                }
                 if (_open.Count == 0)
                     _open.Add(NewBatch());
                 _committing = batch;
@@ -927,6 +922,8 @@ public abstract class SqlServerStore : IServerStore
                 NoteCommit(batch, ReplyStages.Stage.CommitStarted);
                 Commit(Writer, batch);
                 NoteCommit(batch, ReplyStages.Stage.CommitEnded);
+                Volatile.Write(ref _backlogCommits, _backlogCommits + 1);
+                Volatile.Write(ref _backlogModels, _backlogModels + batch.Players.Count);
             }
             catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
             {
@@ -962,15 +959,12 @@ public abstract class SqlServerStore : IServerStore
     {
         if (_backlogInterval <= TimeSpan.Zero || _expressThread == null || _stopping || _lastCommitEnded is not { } ended)
             return null;
-        int players = 0;
+        // A write that is no backlog waits for nothing, nor for the batches ahead of it.
         foreach (Batch batch in _open)
         {
             if (batch.Unpaced)
                 return null;
-            players += batch.Players.Count;
         }
-        if (players >= MaxPacedPlayers)
-            return null;
         TimeSpan left = _backlogInterval - _clock.GetElapsedTime(ended);
         // The monitor waits in whole milliseconds: less than one is no wait.
         return left >= TimeSpan.FromMilliseconds(1) ? left : null;
@@ -1013,6 +1007,8 @@ public abstract class SqlServerStore : IServerStore
                 NoteCommit(batch, ReplyStages.Stage.CommitStarted);
                 CommitPlayerWrites(connection, batch.Players, batch.Orders.Values, batch.Leaderboard.Values);
                 NoteCommit(batch, ReplyStages.Stage.CommitEnded);
+                Volatile.Write(ref _expressCommits, _expressCommits + 1);
+                Volatile.Write(ref _expressModels, _expressModels + batch.Players.Count);
             }
             catch (Exception e) when (e is DbException or IOException or InvalidOperationException or TimeoutException)
             {
@@ -1050,25 +1046,14 @@ public abstract class SqlServerStore : IServerStore
     // out, and the next batch gets tasks of its own. Under the gate.
     private void Recycle(Batch batch)
     {
-        foreach (Batch absorbed in batch.Absorbed)
-            Recycle(absorbed);
-        batch.Absorbed.Clear();
         if (_spare.Count >= MaxSpareBatches || batch.Players.Count > MaxRecycledPlayers)
             return;
         batch.Clear();
         _spare.Push(batch);
     }
 
-    // Runs the batch's waiters on this thread (those of the batches it took in after its own, in
-    // their order), then tells a flush that they have run.
+    // Runs the batch's waiters on this thread, then tells a flush that they have run.
     private void Answer(Batch batch, Exception? failure)
-    {
-        AnswerOne(batch, failure);
-        foreach (Batch absorbed in batch.Absorbed)
-            AnswerOne(absorbed, failure);
-    }
-
-    private void AnswerOne(Batch batch, Exception? failure)
     {
         if (failure == null)
             batch.Done.TrySetResult();
@@ -1396,32 +1381,6 @@ public abstract class SqlServerStore : IServerStore
         // Holds a write that is no backlog (a player with nothing waiting, an account, a crew's
         // change...): the writer commits it without pacing.
         public bool Unpaced { get; set; }
-
-        // Later batches taken into this one's commit, their records copied in: answered after it.
-        public List<Batch> Absorbed { get; } = [];
-
-        // A later batch's records into this one, each overriding this one's write of the same record.
-        public void Absorb(Batch later)
-        {
-            foreach ((ulong key, byte[] value) in later.Players)
-                Players[key] = value;
-            foreach ((string key, StoredAccount value) in later.Accounts)
-                Accounts[key] = value;
-            foreach ((string key, PaymentOrder value) in later.Orders)
-                Orders[key] = value;
-            foreach ((ulong key, StoredDeck value) in later.Decks)
-                Decks[key] = value;
-            foreach ((ulong key, StoredLeaderboardRow value) in later.Leaderboard)
-                Leaderboard[key] = value;
-            foreach ((ulong key, StoredCrew value) in later.Crews)
-                Crews[key] = value;
-            foreach ((ulong key, StoredCrewMembership value) in later.CrewMembers)
-                CrewMembers[key] = value;
-            foreach ((string key, StoredCrewInvite value) in later.CrewInvites)
-                CrewInvites[key] = value;
-            Unpaced |= later.Unpaced;
-            Absorbed.Add(later);
-        }
 
         // A player's model or board row, or one of the orders its write delivers.
         public bool HoldsPlayer(ulong player, IReadOnlyCollection<PaymentOrder> orders) =>

@@ -71,7 +71,7 @@ static class ClusterLoadProbe
                 try
                 {
                     Measure("sqlite, one process", clients, seconds, [single.Port], options, config, null, clientCores, single.Timed, trace,
-                        stages => Watch(single.Server, stages));
+                        stages => Watch(single.Server, stages), () => CommitCounts([single.Server]));
                 }
                 finally
                 {
@@ -97,7 +97,7 @@ static class ClusterLoadProbe
                     for (int i = 0; i < silos; i++)
                         started.Add(ClusterSilo.StartAsync(SiloOptions(database, options, config, backlogInterval)).GetAwaiter().GetResult());
                     Measure($"{silos} silo{(silos == 1 ? "" : "s")}, PostgreSQL", clients, seconds, started.Select(s => s.Port).ToArray(), options, config, database,
-                        clientCores, null, trace, stages => started.ForEach(silo => Watch(silo.Server, stages)));
+                        clientCores, null, trace, stages => started.ForEach(silo => Watch(silo.Server, stages)), () => CommitCounts(started.Select(s => s.Server)));
                 }
                 finally
                 {
@@ -131,6 +131,21 @@ static class ClusterLoadProbe
             store.Stages = stages;
     }
 
+    // The servers' store commits so far, backlog and express lane, with the models they carried.
+    static (long BacklogCommits, long BacklogModels, long ExpressCommits, long ExpressModels) CommitCounts(IEnumerable<GameServer> servers)
+    {
+        (long, long, long, long) sum = default;
+        foreach (GameServer server in servers)
+        {
+            if (server.Store is SqlServerStore store)
+            {
+                (long a, long b, long c, long d) = store.CommitCounts;
+                sum = (sum.Item1 + a, sum.Item2 + b, sum.Item3 + c, sum.Item4 + d);
+            }
+        }
+        return sum;
+    }
+
     static string? Option(string[] args, string name) =>
         args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..];
 
@@ -153,7 +168,8 @@ static class ClusterLoadProbe
     };
 
     static void Measure(string what, int count, double seconds, int[] ports, GlobalOptions options, SharedGameConfig config, string? database,
-        string? clientCores, TimedStore? timed, string? trace, Action<ReplyStages> watch)
+        string? clientCores, TimedStore? timed, string? trace, Action<ReplyStages> watch,
+        Func<(long BacklogCommits, long BacklogModels, long ExpressCommits, long ExpressModels)> commitCounts)
     {
         long before = Heap();
         using var clients = clientCores == null ? new Clients(count, ports, options, config) : new Clients(count, ports, seconds, clientCores);
@@ -180,12 +196,21 @@ static class ClusterLoadProbe
         var probing = Stopwatch.StartNew();
         Replies replies;
         (int Gen0, int Gen1, int Gen2, TimeSpan Paused, long Allocated) gcAfter;
+        var lanesBefore = commitCounts();
         // Sampling the backends costs the servers' cores a little: only when the trace is asked for.
         using (var waits = database != null && trace != null ? new WaitSampler(database) : null)
         {
             replies = clients.Replies();
             gcAfter = Collections();
             waits?.Stop();
+            var lanes = commitCounts();
+            double probed = probing.Elapsed.TotalSeconds;
+            long backlog = lanes.BacklogCommits - lanesBefore.BacklogCommits;
+            long express = lanes.ExpressCommits - lanesBefore.ExpressCommits;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{what,-22} {count,5} clients: the store's commits while the replies were probed ({probed:F1} s): backlog {backlog / probed:F0}/s of "
+                + $"{(lanes.BacklogModels - lanesBefore.BacklogModels) / (double)Math.Max(1, backlog):F1} models, express {express / probed:F0}/s of "
+                + $"{(lanes.ExpressModels - lanesBefore.ExpressModels) / (double)Math.Max(1, express):F1} models; {replies.Acknowledged / probed:F0} actions acknowledged/s"));
             Report(what, count, seconds, clientCores, database, rate, bytesPerAction, perPlayer, connected, commits, replies, gcBefore, gcAfter, probing.Elapsed);
             if (waits != null)
                 Console.WriteLine($"{what,-22} {count,5} clients: PostgreSQL's backends at work while the replies were probed, by what they waited on ({waits.Samples} samples): {waits.Summary()}");
