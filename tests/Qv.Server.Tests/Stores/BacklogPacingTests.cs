@@ -107,8 +107,8 @@ public sealed class BacklogPacingTests(PostgresFixture postgres)
 
     public static TheoryData<string> WritesThatAreNoBacklog => ["account", "deck", "order", "crew", "crew with the flooder's model"];
 
-    // Such a write goes to the writer, which commits it at once with the backlog batch it joins
-    // (the waiting one, or the flooder's own where it carries the flooder's model).
+    // Such a write goes to the writer, which commits it at once with the batch it joins: the
+    // waiting one or the one ahead of it, or the flooder's own where it carries the flooder's model.
     [SkippableTheory]
     [MemberData(nameof(WritesThatAreNoBacklog))]
     public void A_write_that_is_no_backlog_is_never_paced_nor_is_the_backlog_ahead_of_it(string kind)
@@ -127,8 +127,20 @@ public sealed class BacklogPacingTests(PostgresFixture postgres)
                 "crew" => store.SaveCrew(new CrewCommit(crew, [new StoredCrewMembership(Light, crew.GuildId)], [])),
                 _ => store.SaveCrew(new CrewCommit(crew, [new StoredCrewMembership(Flooder, crew.GuildId)], [], Flooder, [3])),
             };
-            Stored(Task.WhenAll(write, backlog));
-            Assert.Equal(kind == "crew with the flooder's model" ? [3] : [2], InDatabase(database, Flooder));
+            // Without the clock moving: the write, and its batch with it.
+            Stored(write);
+            if (kind == "crew with the flooder's model")
+            {
+                Assert.True(backlog.IsCompleted);
+                Assert.Equal([3], InDatabase(database, Flooder));
+            }
+            else
+            {
+                // The backlog went with it where it joined the waiting batch, else it keeps its pace.
+                clock.Advance(Interval);
+                Stored(backlog);
+                Assert.Equal([2], InDatabase(database, Flooder));
+            }
         }
         using PostgresServerStore reopened = PostgresServerStore.Open(database);
         switch (kind)
