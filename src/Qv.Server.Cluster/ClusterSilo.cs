@@ -41,8 +41,8 @@ public sealed record ClusterSiloOptions
     public string ClusterId { get; init; } = "qv";
 
     /// <summary>
-    /// How long after a commit the store's backlog writer lets the next batches gather; zero
-    /// commits back to back. Light players' commits are never held for it.
+    /// How long after a commit the store's backlog writer waits before committing the next backlog
+    /// batch; zero commits back to back. Light players' commits are never held for it.
     /// </summary>
     public TimeSpan BacklogCommitInterval { get; init; } = PostgresServerStore.DefaultBacklogCommitInterval;
 

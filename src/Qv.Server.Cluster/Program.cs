@@ -24,7 +24,7 @@ public static class Program
         "  --config FILE     configuration archive (default SharedGameConfig.zqa beside the executable)\n" +
         "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
         "  --max-connections N  connections served at once (default 1000); more are closed at once\n" +
-        "  --backlog-commit-ms N  milliseconds a flooding players' commit waits after the last one (default 16; 0 commits back to back)";
+        "  --backlog-commit-ms N  milliseconds the commit of players with writes still waiting comes after the last one (default 16; 0 commits back to back)";
 
     public static async Task<int> Main(string[] args)
     {

@@ -18,7 +18,7 @@ namespace Qv.Server;
 /// Writes of one record stay in order. Where the engine commits on several connections at once, a
 /// light player's write (nothing of its own queued, committing or being answered) commits on a
 /// second, express connection beside the backlog's commit; a later write of its records waits for
-/// that commit to be answered. Readers use their own connections
+/// that commit to be answered; the backlog's commits may then be paced, a set interval apart. Readers use their own connections
 /// and see queued writes first. What differs between engines (opening, the schema, locking a table,
 /// upkeep after a commit) is the subclass's.
 /// </summary>
@@ -954,7 +954,7 @@ public abstract class SqlServerStore : IServerStore
         }
     }
 
-    // How long the writer still lets the backlog gather, or null to commit now. Under the gate.
+    // How long the writer still waits before its next backlog commit, or null to commit now. Under the gate.
     private TimeSpan? PaceLeft()
     {
         if (_backlogInterval <= TimeSpan.Zero || _expressThread == null || _stopping || _lastCommitEnded is not { } ended)
