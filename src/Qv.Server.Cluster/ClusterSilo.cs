@@ -40,6 +40,12 @@ public sealed record ClusterSiloOptions
     /// <summary>Silos with the same id form one cluster.</summary>
     public string ClusterId { get; init; } = "qv";
 
+    /// <summary>
+    /// How long after a commit the store's backlog writer waits before committing the next backlog
+    /// batch; zero commits back to back. Light players' commits are never held for it.
+    /// </summary>
+    public TimeSpan BacklogCommitInterval { get; init; } = PostgresServerStore.DefaultBacklogCommitInterval;
+
     /// <summary>The game server's options; <see cref="ServerOptions.DataFolder"/> is not used, the records being in PostgreSQL.</summary>
     public required ServerOptions Server { get; init; }
 }
@@ -87,7 +93,7 @@ public sealed class ClusterSilo : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         Action<string> log = options.Server.Log;
-        PostgresServerStore store = PostgresServerStore.Open(options.ConnectionString, log);
+        PostgresServerStore store = PostgresServerStore.Open(options.ConnectionString, log, options.BacklogCommitInterval);
         IHost? host = null;
         GameServer? server = null;
         TcpServerHost? tcp = null;

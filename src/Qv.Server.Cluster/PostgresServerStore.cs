@@ -66,11 +66,21 @@ public sealed class PostgresServerStore : SqlServerStore
     }
 
     /// <summary>
+    /// How long after a commit the backlog's writer waits before its next by default. Each flush
+    /// holds the log about half a millisecond whatever its size, and a flood's commits back to back
+    /// keep it busy and the cores with it: a light player's commit waited behind them.
+    /// </summary>
+    public static readonly TimeSpan DefaultBacklogCommitInterval = TimeSpan.FromMilliseconds(16);
+
+    /// <summary>
     /// Connects to the database <paramref name="connectionString"/> names and makes its tables when
     /// they are missing. A database that cannot be reached is one <see cref="ServerStoreException"/>
-    /// naming where it was looked for (never the password).
+    /// naming where it was looked for (never the password). The backlog's commits come at least
+    /// <paramref name="backlogCommitInterval"/> apart (<see cref="DefaultBacklogCommitInterval"/>
+    /// unless given; zero commits back to back), timed by <paramref name="clock"/>.
     /// </summary>
-    public static PostgresServerStore Open(string connectionString, Action<string>? log = null)
+    public static PostgresServerStore Open(string connectionString, Action<string>? log = null, TimeSpan? backlogCommitInterval = null,
+        TimeProvider? clock = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
         log ??= _ => { };
@@ -93,6 +103,7 @@ public sealed class PostgresServerStore : SqlServerStore
             writer = dataSource.OpenConnection();
             var store = new PostgresServerStore(dataSource, writer, where, OnThisMachine(settings.Host), log);
             store.LowerBacklogBackend(writer);
+            store.PaceBacklog(backlogCommitInterval ?? DefaultBacklogCommitInterval, clock);
             store.StartWriter();
             return store;
         }

@@ -14,7 +14,7 @@ namespace Qv.Server.Cluster;
 public static class Program
 {
     public const string Usage =
-        "Usage: Qv.Server.Cluster --postgres CONNECTION [--port N] [--listen ADDRESS] [--silo-port N] [--gateway-port N] [--advertise ADDRESS] [--config FILE] [--developer PLAYER]... [--max-connections N]\n" +
+        "Usage: Qv.Server.Cluster --postgres CONNECTION [--port N] [--listen ADDRESS] [--silo-port N] [--gateway-port N] [--advertise ADDRESS] [--config FILE] [--developer PLAYER]... [--max-connections N] [--backlog-commit-ms N]\n" +
         "  --postgres CONNECTION  the PostgreSQL database every silo shares (\"Host=...;Port=...;Database=...;Username=...\")\n" +
         "  --port N          the game's TCP port (default 9339; 0 picks a free one)\n" +
         "  --listen ADDRESS  the IP address the game's port listens on (default 127.0.0.1: players on this machine only; 0.0.0.0 for every interface)\n" +
@@ -23,7 +23,8 @@ public static class Program
         "  --advertise ADDRESS  the IP address other silos reach this one at (default 127.0.0.1: all silos on this machine)\n" +
         "  --config FILE     configuration archive (default SharedGameConfig.zqa beside the executable)\n" +
         "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
-        "  --max-connections N  connections served at once (default 1000); more are closed at once";
+        "  --max-connections N  connections served at once (default 1000); more are closed at once\n" +
+        "  --backlog-commit-ms N  milliseconds the commit of players with writes still waiting comes after the last one (default 16; 0 commits back to back)";
 
     public static async Task<int> Main(string[] args)
     {
@@ -59,6 +60,7 @@ public static class Program
             SiloPort = commandLine.SiloPort,
             GatewayPort = commandLine.GatewayPort,
             AdvertisedAddress = commandLine.AdvertisedAddress,
+            BacklogCommitInterval = commandLine.BacklogCommitInterval,
             Server = new ServerOptions
             {
                 GameConfig = config,
@@ -126,6 +128,8 @@ public sealed record ClusterCommandLine
 
     public bool ShowHelp { get; init; }
 
+    public TimeSpan BacklogCommitInterval { get; init; } = PostgresServerStore.DefaultBacklogCommitInterval;
+
     public required ServerCommandLine Server { get; init; }
 
     public static ClusterCommandLine Parse(IReadOnlyList<string> args)
@@ -135,6 +139,7 @@ public sealed record ClusterCommandLine
         int gatewayPort = 30000;
         IPAddress advertised = IPAddress.Loopback;
         IPAddress listen = IPAddress.Loopback;
+        TimeSpan backlogInterval = PostgresServerStore.DefaultBacklogCommitInterval;
         var rest = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -163,6 +168,12 @@ public sealed record ClusterCommandLine
                 case "--listen":
                     listen = ListenAddressOf(arg, Value());
                     break;
+                case "--backlog-commit-ms":
+                    string ms = Value();
+                    if (!int.TryParse(ms, NumberStyles.None, CultureInfo.InvariantCulture, out int interval) || interval > 1000)
+                        throw new ArgumentException($"{arg} needs a whole number of milliseconds from 0 to 1000, not \"{ms}\"");
+                    backlogInterval = TimeSpan.FromMilliseconds(interval);
+                    break;
                 // The single server's data folder and its recovery switch have no meaning over PostgreSQL.
                 case "--data-dir" or "--recover-from-last-valid-state":
                     throw new ArgumentException($"{arg} is an option of the single server; a silo keeps its records in PostgreSQL");
@@ -178,7 +189,8 @@ public sealed record ClusterCommandLine
             throw new ArgumentException("--postgres is needed: the connection string of the database the silos share");
         if (siloPort == gatewayPort)
             throw new ArgumentException("--silo-port and --gateway-port must differ");
-        return new ClusterCommandLine { Postgres = postgres, SiloPort = siloPort, GatewayPort = gatewayPort, AdvertisedAddress = advertised, ListenAddress = listen, Server = server };
+        return new ClusterCommandLine { Postgres = postgres, SiloPort = siloPort, GatewayPort = gatewayPort, AdvertisedAddress = advertised, ListenAddress = listen,
+            BacklogCommitInterval = backlogInterval, Server = server };
     }
 
     // Other silos dial it: one address of this machine, not a name or a wildcard.

@@ -18,7 +18,7 @@ namespace Qv.Server;
 /// Writes of one record stay in order. Where the engine commits on several connections at once, a
 /// light player's write (nothing of its own queued, committing or being answered) commits on a
 /// second, express connection beside the backlog's commit; a later write of its records waits for
-/// that commit to be answered. Readers use their own connections
+/// that commit to be answered; the backlog's commits may then be paced, a set interval apart. Readers use their own connections
 /// and see queued writes first. What differs between engines (opening, the schema, locking a table,
 /// upkeep after a commit) is the subclass's.
 /// </summary>
@@ -53,6 +53,16 @@ public abstract class SqlServerStore : IServerStore
     // A batch that grew past this is let go, not kept with all its room.
     private const int MaxRecycledPlayers = 256;
 
+    // Beside an express lane the backlog's commits may be paced: the writer waits this long after
+    // its last commit ended, so the log and the cores are idle more often when a light commit
+    // comes. Zero commits back to back.
+    private TimeSpan _backlogInterval;
+    private TimeProvider _clock = TimeProvider.System;
+    // When the writer's last commit ended, by the clock; null before the first.
+    private long? _lastCommitEnded;
+    // A clock other than the system's tells the waiting writer through a timer of its own.
+    private ITimer? _paceTimer;
+
     /// <param name="writer">The open connection the writer thread commits on; the store owns it.</param>
     protected SqlServerStore(DbConnection writer, Action<string> log)
     {
@@ -67,6 +77,15 @@ public abstract class SqlServerStore : IServerStore
     private bool _writerFailed;
 
     protected Action<string> Log { get; }
+
+    private long _backlogCommits;
+    private long _backlogModels;
+    private long _expressCommits;
+    private long _expressModels;
+
+    /// <summary>Commits so far, and the player models they carried, on the backlog's writer and on the express lane.</summary>
+    public (long BacklogCommits, long BacklogModels, long ExpressCommits, long ExpressModels) CommitCounts =>
+        (Volatile.Read(ref _backlogCommits), Volatile.Read(ref _backlogModels), Volatile.Read(ref _expressCommits), Volatile.Read(ref _expressModels));
 
     /// <summary>Notes when the commits carrying a watched player's model begin and end, when set.</summary>
     public ReplyStages? Stages { get; set; }
@@ -123,12 +142,31 @@ public abstract class SqlServerStore : IServerStore
     {
     }
 
+    /// <summary>
+    /// Paces the backlog's commits where light players commit on their own connection: the writer
+    /// commits the next backlog batch no sooner than <paramref name="interval"/> after its last
+    /// commit ended, unless a write that is no backlog (a player with nothing waiting, an account, a
+    /// deck, an order, a crew's change) is queued for it, or the store is closing. Without an express
+    /// lane, or with a zero interval, commits go back to back. Before <see cref="StartWriter"/>.
+    /// </summary>
+    protected void PaceBacklog(TimeSpan interval, TimeProvider? clock = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(interval, TimeSpan.Zero);
+        if (_started)
+            throw new InvalidOperationException($"#{Name} - The backlog's pace is set before the writer starts");
+        _backlogInterval = interval;
+        _clock = clock ?? TimeProvider.System;
+    }
+
     /// <summary>Starts the writer thread; until then writes only queue.</summary>
     protected void StartWriter()
     {
         _started = true;
         if (CommitsInParallel)
         {
+            if (_backlogInterval > TimeSpan.Zero && _clock != TimeProvider.System)
+                _paceTimer = _clock.CreateTimer(_ => { lock (_gate) Monitor.PulseAll(_gate); }, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+
             _expressThread = new Thread(ExpressLoop) { IsBackground = true, Name = GetType().Name + " express writer" };
             _expressThread.Start();
         }
@@ -247,6 +285,7 @@ public abstract class SqlServerStore : IServerStore
             ObjectDisposedException.ThrowIf(_stopping, this);
             Batch batch = _open[Math.Max(0, LastHolding(b => b.Orders.ContainsKey(order.OrderId)))];
             batch.Orders[order.OrderId] = order;
+            batch.Unpaced = true;
             Monitor.PulseAll(_gate);
             return batch.Done.Task;
         }
@@ -260,6 +299,7 @@ public abstract class SqlServerStore : IServerStore
             ObjectDisposedException.ThrowIf(_stopping, this);
             // Decks are written here only, so never wait behind a commit.
             _open[0].Decks[deck.PlayerId.Raw] = deck;
+            _open[0].Unpaced = true;
             Monitor.PulseAll(_gate);
             return _open[0].Done.Task;
         }
@@ -555,6 +595,7 @@ public abstract class SqlServerStore : IServerStore
             ObjectDisposedException.ThrowIf(_stopping, this);
             // Accounts are written here only, so never wait behind a commit.
             _open[0].Accounts[account.DeviceId] = account;
+            _open[0].Unpaced = true;
             Monitor.PulseAll(_gate);
             return _open[0].Done.Task;
         }
@@ -574,6 +615,7 @@ public abstract class SqlServerStore : IServerStore
                 || (commit.PlayerModel != null && b.Players.ContainsKey(commit.PlayerId.Raw))
                 || orders.Any(o => b.Orders.ContainsKey(o.OrderId))))];
             batch.Crews[commit.Crew.GuildId.Raw] = commit.Crew;
+            batch.Unpaced = true;
             foreach (StoredCrewMembership membership in commit.Memberships)
                 batch.CrewMembers[membership.PlayerId.Raw] = membership;
             foreach (StoredCrewInvite invite in commit.Invites)
@@ -714,7 +756,11 @@ public abstract class SqlServerStore : IServerStore
         bool waiting = behind || holding >= 0 || (_committing?.Players.ContainsKey(player) ?? false)
             || (_expressCommitting?.HoldsPlayer(player, orders) ?? false) || _express.HoldsPlayer(player, orders);
         if (!waiting)
+        {
+            // Nothing of the player's waits: its write is no backlog, and is never paced.
+            _open[0].Unpaced = true;
             return _open[0];
+        }
         if (holding >= 1)
             return _open[holding];
         if (_open.Count > 1 && _open[^1].Players.Count < MaxWaitingPlayersPerCommit)
@@ -825,6 +871,7 @@ public abstract class SqlServerStore : IServerStore
         if (_started && _thread.IsAlive)
             _thread.Join();
         _expressThread?.Join();
+        _paceTimer?.Dispose();
         Writer.Dispose();
         AfterDispose();
         GC.SuppressFinalize(this);
@@ -850,6 +897,11 @@ public abstract class SqlServerStore : IServerStore
                     _open.Add(NewBatch());
                     return;
                 }
+                while (PaceLeft() is { } left)
+                {
+                    _paceTimer?.Change(left, Timeout.InfiniteTimeSpan);
+                    Monitor.Wait(_gate, left);
+                }
                 batch = _open[0];
                 _open.RemoveAt(0);
                 if (_open.Count == 0)
@@ -870,6 +922,8 @@ public abstract class SqlServerStore : IServerStore
                 NoteCommit(batch, ReplyStages.Stage.CommitStarted);
                 Commit(Writer, batch);
                 NoteCommit(batch, ReplyStages.Stage.CommitEnded);
+                Volatile.Write(ref _backlogCommits, _backlogCommits + 1);
+                Volatile.Write(ref _backlogModels, _backlogModels + batch.Players.Count);
             }
             catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
             {
@@ -883,6 +937,7 @@ public abstract class SqlServerStore : IServerStore
             // once has nothing waiting any more.
             lock (_gate)
             {
+                _lastCommitEnded = _clock.GetTimestamp();
                 _committing = null;
                 _settling = batch;
             }
@@ -897,6 +952,22 @@ public abstract class SqlServerStore : IServerStore
             // After the acknowledgements, so they never wait for it; the next writes gather meanwhile.
             AfterCommit();
         }
+    }
+
+    // How long the writer still waits before its next backlog commit, or null to commit now. Under the gate.
+    private TimeSpan? PaceLeft()
+    {
+        if (_backlogInterval <= TimeSpan.Zero || _expressThread == null || _stopping || _lastCommitEnded is not { } ended)
+            return null;
+        // A write that is no backlog waits for nothing, nor for the batches ahead of it.
+        foreach (Batch batch in _open)
+        {
+            if (batch.Unpaced)
+                return null;
+        }
+        TimeSpan left = _backlogInterval - _clock.GetElapsedTime(ended);
+        // The monitor waits in whole milliseconds: less than one is no wait.
+        return left >= TimeSpan.FromMilliseconds(1) ? left : null;
     }
 
     // Light players' writes, committed on a connection of their own while the writer commits the backlog.
@@ -936,6 +1007,8 @@ public abstract class SqlServerStore : IServerStore
                 NoteCommit(batch, ReplyStages.Stage.CommitStarted);
                 CommitPlayerWrites(connection, batch.Players, batch.Orders.Values, batch.Leaderboard.Values);
                 NoteCommit(batch, ReplyStages.Stage.CommitEnded);
+                Volatile.Write(ref _expressCommits, _expressCommits + 1);
+                Volatile.Write(ref _expressModels, _expressModels + batch.Players.Count);
             }
             catch (Exception e) when (e is DbException or IOException or InvalidOperationException or TimeoutException)
             {
@@ -1305,6 +1378,10 @@ public abstract class SqlServerStore : IServerStore
 
         public Dictionary<string, StoredCrewInvite> CrewInvites { get; } = new(StringComparer.Ordinal);
 
+        // Holds a write that is no backlog (a player with nothing waiting, an account, a crew's
+        // change...): the writer commits it without pacing.
+        public bool Unpaced { get; set; }
+
         // A player's model or board row, or one of the orders its write delivers.
         public bool HoldsPlayer(ulong player, IReadOnlyCollection<PaymentOrder> orders) =>
             Players.ContainsKey(player) || Leaderboard.ContainsKey(player) || HoldsAnyOrder(orders);
@@ -1335,6 +1412,7 @@ public abstract class SqlServerStore : IServerStore
             Crews.Clear();
             CrewMembers.Clear();
             CrewInvites.Clear();
+            Unpaced = false;
             Done = new TaskCompletionSource();
             Settled = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         }

@@ -22,7 +22,8 @@ namespace Qv.Bench.Server;
 /// the probe's flooded replies spent its time, stage by stage in the server, written there; with SQLite also the store's group commits). The silos run
 /// in a child process with the server garbage collector, as a silo process does (DOTNET_gcServer=0 measures them with this process's workstation one,
 /// as the single server runs); each setup also tells the collections and pauses while its replies were probed. A reply probe stops after
-/// <see cref="ProbeReplies"/> replies or <see cref="ProbeTime"/>, whichever comes first.
+/// <see cref="ProbeReplies"/> replies or <see cref="ProbeTime"/>, whichever comes first. [--backlog-ms=N] sets the silos' backlog commit
+/// interval (the store's default otherwise).
 /// </summary>
 static class ClusterLoadProbe
 {
@@ -50,6 +51,9 @@ static class ClusterLoadProbe
         }
         string? clientCores = Option(args, "--client-cores");
         string? trace = Option(args, "--trace");
+        // The silos' backlog commit interval in milliseconds (fractions allowed); the store's default unless given.
+        TimeSpan? backlogInterval = Option(args, "--backlog-ms") is { } backlogMs
+            ? TimeSpan.FromMilliseconds(double.Parse(backlogMs, CultureInfo.InvariantCulture)) : null;
         LoadClient.ChangesBoardRow = args.Contains("--board-rows");
         args = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
@@ -67,7 +71,7 @@ static class ClusterLoadProbe
                 try
                 {
                     Measure("sqlite, one process", clients, seconds, [single.Port], options, config, null, clientCores, single.Timed, trace,
-                        stages => Watch(single.Server, stages));
+                        stages => Watch(single.Server, stages), () => CommitCounts([single.Server]));
                 }
                 finally
                 {
@@ -91,9 +95,9 @@ static class ClusterLoadProbe
                 try
                 {
                     for (int i = 0; i < silos; i++)
-                        started.Add(ClusterSilo.StartAsync(SiloOptions(database, options, config)).GetAwaiter().GetResult());
+                        started.Add(ClusterSilo.StartAsync(SiloOptions(database, options, config, backlogInterval)).GetAwaiter().GetResult());
                     Measure($"{silos} silo{(silos == 1 ? "" : "s")}, PostgreSQL", clients, seconds, started.Select(s => s.Port).ToArray(), options, config, database,
-                        clientCores, null, trace, stages => started.ForEach(silo => Watch(silo.Server, stages)));
+                        clientCores, null, trace, stages => started.ForEach(silo => Watch(silo.Server, stages)), () => CommitCounts(started.Select(s => s.Server)));
                 }
                 finally
                 {
@@ -127,12 +131,28 @@ static class ClusterLoadProbe
             store.Stages = stages;
     }
 
+    // The servers' store commits so far, backlog and express lane, with the models they carried.
+    static (long BacklogCommits, long BacklogModels, long ExpressCommits, long ExpressModels) CommitCounts(IEnumerable<GameServer> servers)
+    {
+        (long, long, long, long) sum = default;
+        foreach (GameServer server in servers)
+        {
+            if (server.Store is SqlServerStore store)
+            {
+                (long a, long b, long c, long d) = store.CommitCounts;
+                sum = (sum.Item1 + a, sum.Item2 + b, sum.Item3 + c, sum.Item4 + d);
+            }
+        }
+        return sum;
+    }
+
     static string? Option(string[] args, string name) =>
         args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..];
 
-    static ClusterSiloOptions SiloOptions(string database, GlobalOptions options, SharedGameConfig config) => new()
+    static ClusterSiloOptions SiloOptions(string database, GlobalOptions options, SharedGameConfig config, TimeSpan? backlogInterval) => new()
     {
         ConnectionString = database,
+        BacklogCommitInterval = backlogInterval ?? PostgresServerStore.DefaultBacklogCommitInterval,
         Port = 0,
         SiloPort = FreePort(),
         GatewayPort = FreePort(),
@@ -148,7 +168,8 @@ static class ClusterLoadProbe
     };
 
     static void Measure(string what, int count, double seconds, int[] ports, GlobalOptions options, SharedGameConfig config, string? database,
-        string? clientCores, TimedStore? timed, string? trace, Action<ReplyStages> watch)
+        string? clientCores, TimedStore? timed, string? trace, Action<ReplyStages> watch,
+        Func<(long BacklogCommits, long BacklogModels, long ExpressCommits, long ExpressModels)> commitCounts)
     {
         long before = Heap();
         using var clients = clientCores == null ? new Clients(count, ports, options, config) : new Clients(count, ports, seconds, clientCores);
@@ -175,12 +196,21 @@ static class ClusterLoadProbe
         var probing = Stopwatch.StartNew();
         Replies replies;
         (int Gen0, int Gen1, int Gen2, TimeSpan Paused, long Allocated) gcAfter;
+        var lanesBefore = commitCounts();
         // Sampling the backends costs the servers' cores a little: only when the trace is asked for.
         using (var waits = database != null && trace != null ? new WaitSampler(database) : null)
         {
             replies = clients.Replies();
             gcAfter = Collections();
             waits?.Stop();
+            var lanes = commitCounts();
+            double probed = probing.Elapsed.TotalSeconds;
+            long backlog = lanes.BacklogCommits - lanesBefore.BacklogCommits;
+            long express = lanes.ExpressCommits - lanesBefore.ExpressCommits;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{what,-22} {count,5} clients: the store's commits while the replies were probed ({probed:F1} s): backlog {backlog / probed:F0}/s of "
+                + $"{(lanes.BacklogModels - lanesBefore.BacklogModels) / (double)Math.Max(1, backlog):F1} models, express {express / probed:F0}/s of "
+                + $"{(lanes.ExpressModels - lanesBefore.ExpressModels) / (double)Math.Max(1, express):F1} models; {replies.Acknowledged / probed:F0} actions acknowledged/s"));
             Report(what, count, seconds, clientCores, database, rate, bytesPerAction, perPlayer, connected, commits, replies, gcBefore, gcAfter, probing.Elapsed);
             if (waits != null)
                 Console.WriteLine($"{what,-22} {count,5} clients: PostgreSQL's backends at work while the replies were probed, by what they waited on ({waits.Samples} samples): {waits.Summary()}");

@@ -237,6 +237,9 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
     [InlineData(new[] { "--postgres", "Host=h", "--advertise" }, "--advertise needs a value")]
     [InlineData(new[] { "--postgres", "Host=h", "--listen", "players.example" }, "--listen needs the IP address")]
     [InlineData(new[] { "--postgres", "Host=h", "--listen", "239.1.2.3" }, "--listen needs the IP address")]
+    [InlineData(new[] { "--postgres", "Host=h", "--backlog-commit-ms", "-1" }, "--backlog-commit-ms needs a whole number of milliseconds")]
+    [InlineData(new[] { "--postgres", "Host=h", "--backlog-commit-ms", "2.5" }, "--backlog-commit-ms needs a whole number of milliseconds")]
+    [InlineData(new[] { "--postgres", "Host=h", "--backlog-commit-ms", "1001" }, "--backlog-commit-ms needs a whole number of milliseconds")]
     public void The_command_line_refuses_what_a_silo_cannot_run_with(string[] args, string expected)
     {
         var refusal = Assert.Throws<ArgumentException>(() => ClusterCommandLine.Parse(args));
@@ -257,6 +260,8 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
         Assert.Equal(IPAddress.Loopback, line.ListenAddress);
         Assert.Equal(IPAddress.Loopback, ClusterCommandLine.Parse(["--postgres", "Host=db", "--advertise", "10.0.0.7"]).ListenAddress);
         Assert.Equal(IPAddress.Any, ClusterCommandLine.Parse(["--postgres", "Host=db", "--listen", "0.0.0.0"]).ListenAddress);
+        Assert.Equal(PostgresServerStore.DefaultBacklogCommitInterval, line.BacklogCommitInterval);
+        Assert.Equal(TimeSpan.Zero, ClusterCommandLine.Parse(["--postgres", "Host=db", "--backlog-commit-ms", "0"]).BacklogCommitInterval);
     }
 
     static int FreePort() => SiloSet.FreePort();
