@@ -116,7 +116,7 @@ public abstract class SagaRunTests : IDisposable
         new(QuestType.BattlePassDaily, config.QuestConditionInfos[LogicQuestConditionInfoId.FromString("cond_win")!],
             config.QuestConditionInfos[LogicQuestConditionInfoId.FromString("sec_none")!], LogicGameMode.None, null, null, null, 3, null, "any_win", false, false);
 
-    // A player's first mission: read the start screen, drive down the road a while, win. The win
+    // A player's first mission: read the start screen, play a while, win. The win
     // counts for a quest on both sides (it was refused before: no saga match was known to have started).
     [Fact]
     public void A_mission_won_counts_for_a_win_quest_on_both_sides()
