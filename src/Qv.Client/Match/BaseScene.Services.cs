@@ -31,7 +31,9 @@ public partial class BaseScene : IInterstitialHost
         _ = checkGuildQuests;
         if (UserStateManager.Instance is not { PlayerModel: not null } users || !IsOnline || !checkBattlePassQuests || Settings is not { } settings)
             return;
-        LogicCarId car = LogicCarId.FromContentNumber(settings.P1Car);
+        // A "random" card (0) names no car: the quest counts the one drawn for player 1 at its spawn.
+        int drawn = _sideCars[1];
+        LogicCarId car = LogicCarId.FromContentNumber(drawn > 0 ? drawn : settings.P1Car);
         users.ReportQuestCondition(QuestCondition.PlayGame, car, gameMode, 0);
         if (win)
             users.ReportQuestCondition(QuestCondition.WinGame, car, gameMode, 0);

@@ -166,7 +166,18 @@ public partial class SagaMissionScene : BaseScene
         _classicScoreP1 = 0;
         _classicScoreP2 = 0;
         _firstAttempt = showStartScreen;
+        RestartMissionOnModel();
         base.Retry();
+    }
+
+    // A new attempt starts the node's mission again, so the attempt's quest reports count from its own start.
+    static void RestartMissionOnModel()
+    {
+        if (UserStateManager.Instance is not { PlayerModel: { } player } users || player.Events.CurrentSagaMap()?.ActiveNode is not { } node)
+            return;
+        var start = new Qv.Shared.Actions.PlayerStartSagaMapMission(node);
+        if (users.DryExecuteAction(start, logFailed: true))
+            users.ExecuteAction(start);
     }
 
     public void ResetGlobalParameters()

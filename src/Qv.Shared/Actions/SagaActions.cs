@@ -20,7 +20,10 @@ public sealed partial class PlayerStartSagaMapRun : PlayerAction
     }
 }
 
-/// <summary>Moves the player onto a node of the run that they may visit.</summary>
+/// <summary>
+/// Moves the player onto a node of the run that they may visit and starts its mission: the match's
+/// play reports count for quests from now. Each attempt at the mission starts it again.
+/// </summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.PlayerStartSagaMapMission)]
 public sealed partial class PlayerStartSagaMapMission : PlayerAction
@@ -43,8 +46,10 @@ public sealed partial class PlayerStartSagaMapMission : PlayerAction
             return ActionResult.MissingSagaEvent;
         if (SagaMapNodeId == null || !player.GameConfig.SagaMapNodeInfos.TryGetValue(SagaMapNodeId, out _) || !run.CanVisitNode(player, SagaMapNodeId))
             return ActionResult.SagaMapCantVisitNode;
-        if (commit)
-            run.StartNewMission(SagaMapNodeId);
+        if (!commit)
+            return ActionResult.Success;
+        run.StartNewMission(SagaMapNodeId);
+        player.Quests.BeginQuestMatch(LogicGameMode.SagaMap, player.CurrentTime);
         return ActionResult.Success;
     }
 }

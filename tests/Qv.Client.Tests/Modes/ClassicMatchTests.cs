@@ -250,8 +250,11 @@ public sealed class ClassicQuestTests
         Assert.False(context.IsDesynchronized);
     }
 
-    [Fact]
-    public void A_classic_match_won_completes_its_quest_alike_on_client_and_server_and_free_reports_give_nothing()
+    // The arcade's car card on a car, or on "random" (0) as it starts: a random car's match counts too.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_classic_match_won_completes_its_quest_alike_on_client_and_server_and_free_reports_give_nothing(bool randomCar)
     {
         using var world = new ClassicWorld(seed: 11);
         PlayerModel client = world.Player;
@@ -272,7 +275,8 @@ public sealed class ClassicQuestTests
         Assert.Equal(operations, users.PlayerContext.Journal.LastOperationIndex);
         Assert.Equal(0, quest.CurrentCompletions);
 
-        world.LoadMatch(car, 5, p1Ai: false, p2Ai: true);
+        using var cap = new LogCapture();
+        world.LoadMatch(randomCar ? 0 : car, 5, p1Ai: false, p2Ai: true);
         world.Ui.OnTutorialButtonClick();
         using var log = new EventLog();
         ClassicScene scene = world.Scene;
@@ -287,7 +291,7 @@ public sealed class ClassicQuestTests
         Assert.Contains(nameof(GameStateEvent.GameEnded), log.Entries);
         Settle(world);
 
-        Assert.Equal(1, quest.CurrentCompletions);
+        Assert.True(1 == quest.CurrentCompletions, string.Join("\n", cap.Infos.Where(l => l.Contains("Quest report", StringComparison.Ordinal))));
         Assert.True(quest.IsCompleted(client.GameConfig));
         Assert.Equal(1, server.Quests.DailyQuests![quest.Id!].CurrentCompletions);
         // What the server issues at the end (the interstitial's view) reaches the client a few frames later.

@@ -111,6 +111,56 @@ public abstract class SagaRunTests : IDisposable
         Assert.Equal(WireProtocol.ComputeChecksum(_game.ServerModel), WireProtocol.ComputeChecksum(Client));
         Assert.Equal(Client.Events.CurrentSagaMap()!.Medals, _game.ServerModel.Events.CurrentSagaMap()!.Medals);
     }
+
+    static LogicBattlePassQuest AnyWin(SharedGameConfig config) =>
+        new(QuestType.BattlePassDaily, config.QuestConditionInfos[LogicQuestConditionInfoId.FromString("cond_win")!],
+            config.QuestConditionInfos[LogicQuestConditionInfoId.FromString("sec_none")!], LogicGameMode.None, null, null, null, 3, null, "any_win", false, false);
+
+    // A player's first mission: read the start screen, play a while, win. The win
+    // counts for a quest on both sides (it was refused before: no saga match was known to have started).
+    [Fact]
+    public void A_mission_won_counts_for_a_win_quest_on_both_sides()
+    {
+        LogicBattlePassQuest won = AnyWin(Client.GameConfig);
+        Client.Quests.DailyQuests!.Add(won.Id!, won);
+        LogicBattlePassQuest serverCopy = AnyWin(_game.ServerModel.GameConfig);
+        _game.ServerModel.Quests.DailyQuests!.Add(serverCopy.Id!, serverCopy);
+
+        using var log = new Qv.Client.Tests.Content.LogCapture();
+        SagaMap map = OpenMap();
+        _game.Host.StepFrames(60);
+        ((SagaMapNode)map.placedNodes[Node(1)]).OnClick();
+        _game.Host.StepFrames(90);
+        map.MissionPopup!.StartMission();
+        Assert.True(Until(() => BaseScene.instance is SagaMissionScene { cars.Count: > 0 }), "the mission's start screen");
+        var mission = (SagaMissionScene)BaseScene.instance!;
+        _game.Host.StepFrames(90);
+        mission.StartScreenTapped();
+        // Long enough for a match to count. The test car holds its ground meanwhile: unharmed, and put
+        // back where it started every half second, for nobody steers it on the road's slopes.
+        Qv.Client.Car.CarBehavior own = mission.GetPlayerCar(1)!;
+        own.OverrideCarHealth(100_000f);
+        own.HelmetBehaviour!.SetImmunity(true, Qv.Client.Car.HelmetImmunitySource.Mission);
+        Qv.Engine.Physics.RigidBody body = own.Body!.GetComponent<Qv.Engine.Physics.RigidBody>()!;
+        System.Numerics.Vector2 start = body.Transform.Position;
+        for (int t = 0; t < 24; t++)
+        {
+            _game.Host.StepSeconds(0.5f);
+            Assert.Equal(SagaMissionState.Running, mission.State);
+            body.Teleport(start, 0f);
+            body.Velocity = System.Numerics.Vector2.Zero;
+            body.AngularVelocity = 0f;
+        }
+        for (int kill = 0; kill < 5; kill++)
+            mission.HandleMissionProgress(SagaMissionWinCondition.Kills);
+        Assert.Equal((SagaMissionState.Ended, true), (mission.State, mission.PlayerWon));
+
+        _game.Settle();
+        Assert.True(won.CurrentCompletions == 1,
+            string.Join("\n", log.Infos.Where(l => l.Contains("Quest report", StringComparison.Ordinal))));
+        Assert.True(Until(() => _game.ServerChecksum() == WireProtocol.ComputeChecksum(Client), 600), "the two sides agree");
+        Assert.Equal(1, serverCopy.CurrentCompletions);
+    }
 }
 
 public sealed class OfflineSagaRunTests() : SagaRunTests(tcp: false);
