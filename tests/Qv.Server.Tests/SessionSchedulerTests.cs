@@ -105,6 +105,9 @@ public class SessionSchedulerTests
                 Thread.Yield();
             }
         });
+        // The light sessions are at work before the backlog comes: on a busy machine the driver may
+        // start only after a backlog of 100 frames was already handled.
+        Assert.True(SpinWait.SpinUntil(() => Interlocked.Read(ref lightTurns) > 0, Bounded), "no light turn was taken");
         var order = new System.Collections.Concurrent.ConcurrentQueue<int>();
         SessionScheduler.Turns backlog = scheduler.Open((frame, _) => order.Enqueue(frame[0]), inFlight: () => true);
         for (int i = 0; i < 100; i++)
