@@ -178,13 +178,13 @@ public sealed class MissionCardsTests
     {
         using ClassicWorld world = Cards();
         MissionRingView ring = ((MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ringView!;
-        Assert.True(ring.Cards.Count > 1, "the stadium shows several cards");
+        Assert.True(ring.Cards.Count() > 1, "the stadium shows several cards");
         foreach (MissionItem card in ring.Cards)
         {
             foreach (UIText prize in new[] { card.closedPrizeText!, card.openPrizeText! })
             {
                 Assert.Matches($"^[0-9]+ {System.Text.RegularExpressions.Regex.Escape(UIBuild.Text("coins"))}$", prize.Text);
-                Assert.True(prize.PreferredSize.X <= RectOf(card.closedChest!).Width - 8f, $"card {card.id}: \"{prize.Text}\" runs out of its chest");
+                Assert.True(prize.PreferredSize.X <= card.closedChest!.GetComponent<RectLayout>()!.SizeDelta.X - 8f, $"card {card.id}: \"{prize.Text}\" runs out of its chest");
             }
         }
     }

@@ -201,6 +201,7 @@ public sealed class GachaSceneTests : IDisposable
         foreach (GachaCurrencySummaryCard card in cards)
         {
             Qv.Engine.Rendering.Rect name = RectOf(card._nameLabel!), picture = RectOf(card._illustration!), amount = RectOf(card._amountLabel!);
+            Assert.True(name.Height > 0f && picture.Height > 0f, $"the card is laid out: {name} {picture}");
             Assert.False(name.Overlaps(picture) || name.Overlaps(amount), $"the name {name} runs into the picture {picture} or the amount {amount}");
         }
     }
