@@ -69,17 +69,23 @@ public sealed class RiftEndScreenTests
     public void The_run_over_picture_moves_on_by_itself_when_it_ends()
     {
         using var world = new ClassicWorld();
+        RiftEndScreenManager manager = OneCarEndScreens(world);
+        RiftEndScreenBehaviour picture = ((RiftBattleOverGameState)manager.ActiveState!)._riftEndScreen!;
+        Assert.False(picture._carSprites[1].Object.ActiveSelf);
+        Assert.True(world.StepUntil(() => manager.ActiveState is RiftSummaryGameState, 60 * 5), "the picture did not end");
+        Assert.True(picture.IsFinished);
+    }
+
+    // The menu, then the end screens of a one-car run over it, on their run-over picture.
+    static RiftEndScreenManager OneCarEndScreens(ClassicWorld world)
+    {
         world.World.LoadScene(MenuScene.Name);
         Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null }), "no menu");
         world.Settings.gameMode = GameMode.TimeAttack;
         world.Settings.SetP1Cars([19]);
         world.World.LoadSceneAsync(EndScreenManager.SceneName, SceneLoadMode.Additive);
         Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<RiftEndScreenManager>()?.ActiveState is RiftBattleOverGameState), "no run-over screen");
-        var manager = world.World.FindComponent<RiftEndScreenManager>()!;
-        RiftEndScreenBehaviour picture = ((RiftBattleOverGameState)manager.ActiveState!)._riftEndScreen!;
-        Assert.False(picture._carSprites[1].Object.ActiveSelf);
-        Assert.True(world.StepUntil(() => manager.ActiveState is RiftSummaryGameState, 60 * 5), "the picture did not end");
-        Assert.True(picture.IsFinished);
+        return world.World.FindComponent<RiftEndScreenManager>()!;
     }
 
     // A label's drawn text, centred in its box as the buttons draw it.
@@ -101,13 +107,7 @@ public sealed class RiftEndScreenTests
     public void The_retry_buttons_caption_ticket_and_count_stand_apart()
     {
         using var world = new ClassicWorld();
-        world.World.LoadScene(MenuScene.Name);
-        Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null }), "no menu");
-        world.Settings.gameMode = GameMode.TimeAttack;
-        world.Settings.SetP1Cars([19]);
-        world.World.LoadSceneAsync(EndScreenManager.SceneName, SceneLoadMode.Additive);
-        Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<RiftEndScreenManager>()?.ActiveState != null), "no end screens");
-        var manager = world.World.FindComponent<RiftEndScreenManager>()!;
+        RiftEndScreenManager manager = OneCarEndScreens(world);
         manager.SetGameState(RiftEndGameState.Id, true);
         Transform retry = manager.Transform.Find("RiftEnd/RiftNavigation/Buttons/Retry")!;
         Assert.True(world.StepUntil(() => retry.Object.ActiveInHierarchy && retry.Object.GetComponent<RectLayout>()!.Rect.Width > 0f, 120), "the retry button is not shown");
