@@ -44,6 +44,7 @@ public class EventGameModeButton : GameModeButton
     public bool IsWatching => _eventPollingRoutine != null;
 
     bool _countdownBuilt;
+    const float SagaTitleY = 18f, SagaTitleHeight = 40f;
 
     // The boss hunt's and the rift's reward texts are their event's end, which the countdown above shows in every status.
     protected override bool ShowsEventEndElsewhere => _countdownBuilt && _gameMode is LogicGameMode.BossHunt or LogicGameMode.ZaveVodeze;
@@ -63,6 +64,14 @@ public class EventGameModeButton : GameModeButton
         // A saga card's header line sits at the card's top, so its artwork starts under it.
         float headerRoom = _eventType == EventType.SagaMap ? 26f : 0f;
         SceneObject art = Node(Object, "EventArt", new Vector2(0.5f, 1f), new Vector2(size.X - 24f, size.Y * 0.45f - headerRoom), new Vector2(0f, -10f - headerRoom), new Vector2(0.5f, 1f));
+        if (_eventType == EventType.SagaMap)
+        {
+            // The saga's title is placed from the card's centre: the artwork ends above it at any card height.
+            RectLayout layout = art.GetComponent<RectLayout>()!;
+            layout.AnchorMin = new Vector2(0.5f, 0.5f);
+            layout.AnchorMax = new Vector2(0.5f, 1f);
+            layout.SizeDelta = new Vector2(size.X - 24f, -(10f + headerRoom) - (SagaTitleY + SagaTitleHeight / 2f + 4f));
+        }
         art.Transform.SetSiblingIndex(0);
         _eventImages.Add(Image(art, null, Color.White));
         art.SetActive(false);
@@ -76,7 +85,7 @@ public class EventGameModeButton : GameModeButton
             UIText header = Label(Object, "SagaHeader", "", 16f, Color.White, new Vector2(size.X - 16f, 22f));
             // Held to the card's top like the artwork under it, whatever height the card is given later.
             header.Object.GetComponent<RectLayout>()!.Place(new Vector2(0.5f, 1f), new Vector2(size.X - 16f, 22f), new Vector2(0f, -14f));
-            UIText name = Label(Object, "SagaTitle", "", 26f, Color.White, new Vector2(size.X - 16f, 40f), new Vector2(0f, 18f));
+            UIText name = Label(Object, "SagaTitle", "", 26f, Color.White, new Vector2(size.X - 16f, SagaTitleHeight), new Vector2(0f, SagaTitleY));
             name.WordWrap = true;
             header.Object.SetActive(false);
             name.Object.SetActive(false);

@@ -3,9 +3,7 @@ using Qv.Client.Modes.Classic;
 using Qv.Client.UI;
 using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
-using Qv.Engine.Storage;
 using Qv.Client.Screens;
-using Qv.Client.Screens.Classic;
 
 namespace Qv.Client.Progression;
 
@@ -22,9 +20,8 @@ public static class LevelPopupsShowcase
 
     static void Build(Scene scene)
     {
-        // The lobby's first-visit explanation would cover the popup.
-        if (scene.World.GetSystem<SettingsStore>() is { } store)
-            store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
+        // The lobby's first-visit explanation would stand behind the popup: seen on the device and by the player.
+        Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         MenuHandler.EnsureIn(scene);
         scene.CreateObject("LevelUpShowcaseDriver").AddComponent<LevelUpShowcaseDriver>();

@@ -299,11 +299,12 @@ public sealed class GachaContentSummaryCard : Component, IGachaSummaryCard
     }
 }
 
-/// <summary>A currency of the summary: its picture and the amount won.</summary>
+/// <summary>A currency of the summary: its picture, its name and the amount won.</summary>
 public sealed class GachaCurrencySummaryCard : Component, IGachaSummaryCard
 {
     public UIImage? _background;
     public UIImage? _illustration;
+    public UIText? _nameLabel;
     public UIText? _amountLabel;
 
     public void Initialise(RewardEntry rewardEntry)
@@ -311,6 +312,9 @@ public sealed class GachaCurrencySummaryCard : Component, IGachaSummaryCard
         ArgumentNullException.ThrowIfNull(rewardEntry);
         SummaryCardParts.Set(_background, rewardEntry.SummaryBackground);
         SetIllustration(_illustration, rewardEntry);
+        // Bolts, rift bolts and wrenches share one picture: the name tells them apart.
+        if (_nameLabel != null)
+            _nameLabel.Text = rewardEntry.Title.Split('\n')[0];
         if (_amountLabel != null)
             _amountLabel.Text = rewardEntry.Amount.ToString(CultureInfo.InvariantCulture);
     }
@@ -328,7 +332,8 @@ public sealed class GachaCurrencySummaryCard : Component, IGachaSummaryCard
         SceneObject o = SummaryCardParts.Root(parent, "CurrencySummaryCard");
         var card = o.AddComponent<GachaCurrencySummaryCard>();
         card._background = Image(o, assets.GetContentSummaryBackground(LogicRarity.Common), Color.White);
-        card._illustration = Image(Node(o, "Illustration", new Vector2(0.5f, 0.5f), new Vector2(96f, 96f), new Vector2(0f, 26f), new Vector2(0.5f, 0.5f)), null, Color.White);
+        card._illustration = Image(Node(o, "Illustration", new Vector2(0.5f, 0.5f), new Vector2(96f, 96f), new Vector2(0f, 42f), new Vector2(0.5f, 0.5f)), null, Color.White);
+        card._nameLabel = Label(o, "Name", "", 22f, Color.White.WithAlpha(0.85f), new Vector2(176f, 30f), new Vector2(0f, -30f));
         card._amountLabel = Label(o, "Amount", "", 36f, Color.White, new Vector2(176f, 44f), new Vector2(0f, -78f));
         return o;
     }

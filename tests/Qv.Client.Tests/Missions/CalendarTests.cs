@@ -44,6 +44,14 @@ public sealed class CalendarTests : IDisposable
         };
     }
 
+    // A label's drawn text, centred in its box.
+    static Qv.Engine.Rendering.Rect TextRect(UIText label)
+    {
+        Qv.Engine.Rendering.Rect box = label.Object.GetComponent<RectLayout>()!.Rect;
+        System.Numerics.Vector2 size = label.PreferredSize;
+        return new Qv.Engine.Rendering.Rect(box.X + (box.Width - size.X) / 2f, box.Y + (box.Height - size.Y) / 2f, size.X, size.Y);
+    }
+
     static LogicMissionId DayId(DateTime day, CalendarType type = CalendarType.SuperStar) => MissionManager.GetMissionIDFromDate(day, type);
 
     [Fact]
@@ -333,6 +341,21 @@ public sealed class CalendarTests : IDisposable
         Assert.Equal(3, chests[1].MissionsAlreadyCompleted);
         Assert.Equal(("3/3", "3/5", "3/7"), (chests[0].CurrentlyUnlockedText!.Text, chests[1].CurrentlyUnlockedText!.Text, chests[2].CurrentlyUnlockedText!.Text));
         Assert.Contains("2", chests[1].UnlockMoreMissionsText!.Text, StringComparison.Ordinal);
+        // The count once lay on the chest's lower border: it stands below the chest, locked or open.
+        // The bare menu has no canvas of its own to lay it out on.
+        menu.Object.AddComponent<Canvas>();
+        game.Host.StepFrames(2);
+        foreach (CalendarSlotChest chest in chests)
+        {
+            Qv.Engine.Rendering.Rect count = TextRect(chest.CurrentlyUnlockedText!);
+            foreach (UIImage picture in new[] { chest.LockImage!, chest.ClosedChest!, chest.OpenChest! }.Where(p => p.Object.ActiveInHierarchy && p.Enabled))
+            {
+                Qv.Engine.Rendering.Rect shape = picture.Object.GetComponent<RectLayout>()!.Rect;
+                Assert.True(shape.Height > 0f, $"the chest's {picture.Object.Name} is laid out");
+                Assert.True(count.Y + count.Height + 1f <= shape.Y || shape.Y + shape.Height + 1f <= count.Y,
+                    $"the count \"{chest.CurrentlyUnlockedText!.Text}\" {count} lies on the chest's {picture.Object.Name} {shape}");
+            }
+        }
 
         // A locked chest's tap shows how many are missing; the open one offers its mission through the card.
         chests[1].Open();

@@ -94,7 +94,8 @@ public sealed class DailyChallengeTests : IDisposable
         DailyChallengePopup challenge = popup.Object.GetComponent<DailyChallengePopup>()!;
         DailyChallengeItem row = Assert.IsType<DailyChallengeItem>(challenge.Item);
         Assert.Equal($"{status}/{requirement}", row._progression!.Text);
-        Assert.Equal((40 * GameManager.Require().GetRewardMultiplier()).ToString(), row._prize!.Text);
+        // The prize once read as a bare number: it names its coins.
+        Assert.Equal($"{40 * GameManager.Require().GetRewardMultiplier()} {UIBuild.Text("coins")}", row._prize!.Text);
         Assert.Contains("3", row._missionDescription!.Text);
         Assert.DoesNotContain("{0}", row._missionDescription.Text);
         Assert.Equal(done, row._checkmark!.Enabled);

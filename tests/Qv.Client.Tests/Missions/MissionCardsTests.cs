@@ -172,6 +172,23 @@ public sealed class MissionCardsTests
         Assert.False(card.locked, "the card opened");
     }
 
+    // The chests' prizes once read as bare numbers ("40", "120"): they name their coins and stay inside the chest.
+    [Fact]
+    public void Every_cards_prize_chest_names_its_coins_inside_the_chest()
+    {
+        using ClassicWorld world = Cards();
+        MissionRingView ring = ((MissionMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ringView!;
+        Assert.True(ring.Cards.Count() > 1, "the stadium shows several cards");
+        foreach (MissionItem card in ring.Cards)
+        {
+            foreach (UIText prize in new[] { card.closedPrizeText!, card.openPrizeText! })
+            {
+                Assert.Matches($"^[0-9]+ {System.Text.RegularExpressions.Regex.Escape(UIBuild.Text("coins"))}$", prize.Text);
+                Assert.True(prize.PreferredSize.X <= card.closedChest!.GetComponent<RectLayout>()!.SizeDelta.X - 8f, $"card {card.id}: \"{prize.Text}\" runs out of its chest");
+            }
+        }
+    }
+
     // The padlock's shackle once rose over the "locked" name on every locked card, the centred one and those beside it.
     [Fact]
     public void A_locked_cards_padlock_stays_below_its_name()

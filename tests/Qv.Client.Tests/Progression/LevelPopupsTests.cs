@@ -21,6 +21,21 @@ public sealed class LevelPopupsTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    // The smoke scene's popup once had the lobby's first-visit explanation showing behind it.
+    [Fact]
+    public void The_level_up_scene_shows_its_popup_alone_over_the_lobby()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        Qv.Client.Composition.ClientScenes.Register(game.Host.World.SceneRegistry, LevelPopupsShowcase.Register);
+        game.Host.World.LoadScene(LevelPopupsShowcase.Scene);
+        game.StepUntil(() => MenuHandler.Instance?.CurrentPopup?.GetComponent<LevelUpPopup>() != null, "the level-up popup");
+        game.Host.StepFrames(30);
+
+        Assert.NotNull(MenuHandler.Instance!.CurrentPopup!.GetComponent<LevelUpPopup>());
+        Assert.Null(QVDialogManager.Instance?.GetCurrentDialog());
+    }
+
     [Fact]
     public void The_level_up_popup_shows_the_level_and_its_play_button_without_a_menu_only_hides_it()
     {

@@ -6,6 +6,7 @@ using Qv.Client.Tests.Garage;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
 using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
@@ -109,6 +110,14 @@ public sealed class QuestDeepLinkTests : IDisposable
         saga.Object.GetComponentsInChildren(labels, includeInactive: false);
         Assert.Contains(labels, l => l.Object.Name == "SagaHeader" && l.Text == UIBuild.Text(info.Header!) && l.Text.Length > 0);
         Assert.Contains(labels, l => l.Object.Name == "SagaTitle" && l.Text == UIBuild.Text(info.Title!) && l.Text.Length > 0);
+
+        // Its picture once covered the top of the title: the picture ends above the title's box, under the header.
+        _world.Host.StepFrames(3);
+        Rect RectOf(string name) => saga.Transform.Find(name)!.Object.GetComponent<RectLayout>()!.Rect;
+        Assert.True(saga.Transform.Find("EventArt")!.Object.ActiveInHierarchy, "the saga card shows its picture");
+        Rect art = RectOf("EventArt"), title = RectOf("SagaTitle"), header = RectOf("SagaHeader");
+        Assert.True(art.Height > 0f && art.Y >= title.Y + title.Height, $"the picture {art} runs into the title {title}");
+        Assert.True(art.Y + art.Height <= header.Y + 0.5f, $"the picture {art} runs into the header {header}");
     }
 
     [Fact]

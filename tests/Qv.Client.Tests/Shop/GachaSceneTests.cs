@@ -182,6 +182,30 @@ public sealed class GachaSceneTests : IDisposable
         }
     }
 
+    // Bolts and wrenches once stood as two identical hexagons with only a number under each.
+    [Fact]
+    public void Each_currency_card_names_its_resource_between_its_picture_and_its_amount()
+    {
+        using StartupWorld game = Started();
+        PlayerModel player = game.Users.PlayerModel!;
+        var result = new LogicGachaResult { Coins = 250, Bolts = 30, Wrenches = 4 };
+
+        GachaRewardsController gacha = Open(game, Box(player, result, withBox: true, claimAll: true));
+        gacha.SkipToSummary();
+        game.Host.StepFrames(60);
+
+        GachaCurrencySummaryCard[] cards = gacha._gachaSummary!.Cards.Select(c => c.GetComponent<GachaCurrencySummaryCard>()!).ToArray();
+        Assert.Equal([UIBuild.Text("coins"), UIBuild.Text("gacha_bolts"), UIBuild.Text("gacha_wrenches")], cards.Select(c => c._nameLabel!.Text));
+        Assert.Equal(3, cards.Select(c => c._nameLabel!.Text).Distinct().Count());
+        static Qv.Engine.Rendering.Rect RectOf(Qv.Engine.UI.Graphic o) => o.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        foreach (GachaCurrencySummaryCard card in cards)
+        {
+            Qv.Engine.Rendering.Rect name = RectOf(card._nameLabel!), picture = RectOf(card._illustration!), amount = RectOf(card._amountLabel!);
+            Assert.True(name.Height > 0f && picture.Height > 0f, $"the card is laid out: {name} {picture}");
+            Assert.False(name.Overlaps(picture) || name.Overlaps(amount), $"the name {name} runs into the picture {picture} or the amount {amount}");
+        }
+    }
+
     [Fact]
     public void Finishing_with_more_boxes_queued_reloads_the_gacha_scene()
     {

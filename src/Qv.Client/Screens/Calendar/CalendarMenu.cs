@@ -226,17 +226,18 @@ public sealed class CalendarMenu : SuperstarStadiumMenu
         SceneObject star = Node(o, "Star", new Vector2(0.5f, 0.5f), new Vector2(58, 58));
         chest.PulsingStar = Image(star, Sprite.Circle(29, Color.Parse("#FFE082")), Color.White);
         star.SetActive(false);
-        chest.ClosedChest = Image(Node(o, "Closed", new Vector2(0.5f, 0.5f), new Vector2(62, 44), new Vector2(0, -2)),
+        // The chest sits in the cell's upper part and its count below it: the count once lay on the chest's border.
+        chest.ClosedChest = Image(Node(o, "Closed", new Vector2(0.5f, 0.5f), new Vector2(54, 34), new Vector2(0, 9)),
             Panel(Color.Parse("#8D5524"), 8f, Color.Parse("#FFC84A"), 3f), Color.White);
-        chest.OpenChest = Image(Node(o, "Open", new Vector2(0.5f, 0.5f), new Vector2(66, 50), new Vector2(0, 2)),
+        chest.OpenChest = Image(Node(o, "Open", new Vector2(0.5f, 0.5f), new Vector2(58, 38), new Vector2(0, 10)),
             Panel(Color.Parse("#FFC84A"), 8f, Color.Parse("#8D5524"), 3f), Color.White);
         chest.OpenChest.Object.SetActive(false);
-        chest.LockImage = Image(Node(o, "Lock", new Vector2(0.5f, 0.5f), new Vector2(62, 44), new Vector2(0, -2)),
+        chest.LockImage = Image(Node(o, "Lock", new Vector2(0.5f, 0.5f), new Vector2(54, 34), new Vector2(0, 9)),
             Panel(Color.Parse("#55606E"), 8f, Color.Parse("#B0BEC5"), 3f), Color.White);
         Image(Node(chest.LockImage.Object, "Shackle", new Vector2(0.5f, 0.5f), new Vector2(18, 22)), Panel(Color.Parse("#CFD8DC"), 5f, Color.Parse("#37474F"), 2f), Color.White);
         chest.checkMark = Image(Node(o, "Done", new Vector2(1f, 1f), new Vector2(24, 24), new Vector2(-12, -10)), Sprite.Circle(12, Color.Parse("#00D784")), Color.White);
         chest.checkMark.Object.SetActive(false);
-        chest.CurrentlyUnlockedText = Label(o, "Progress", "", 18f, Color.White, new Vector2(80, 22), new Vector2(0, -22));
+        chest.CurrentlyUnlockedText = Label(o, "Progress", "", 16f, Color.White, new Vector2(80, 18), new Vector2(0, -21));
         SceneObject bubble = Node(o, "Bubble", new Vector2(0.5f, 1f), new Vector2(210, 56), new Vector2(0, 34));
         Image(bubble, Panel(Color.Parse("#FFFDE7"), 14f, Ink, 2f), Color.White);
         chest.UnlockMoreMissionsBubble = bubble;

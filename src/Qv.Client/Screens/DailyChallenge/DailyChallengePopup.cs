@@ -104,9 +104,10 @@ public sealed class DailyChallengePopup : Component
             ? texts.GetFormattedString(key, values, true)
             : texts?.GetString(key) ?? key;
         CultureInfo c = CultureInfo.InvariantCulture;
+        // Only coins are paid: the prize names them, as the calendar's day card does.
+        string prize = (challenge.CoinRewardAmount() * multiplier).ToString(c) + " " + (texts?.GetString("coins") ?? "coins");
         return (texts?.GetString("daily_challenge") ?? "daily_challenge", description,
-            challenge.status.ToString(c) + "/" + challenge.requirement.ToString(c),
-            (challenge.CoinRewardAmount() * multiplier).ToString(c), challenge.IsCompleted);
+            challenge.status.ToString(c) + "/" + challenge.requirement.ToString(c), prize, challenge.IsCompleted);
     }
 
     public void OnClickPlay()

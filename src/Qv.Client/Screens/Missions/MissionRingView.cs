@@ -298,6 +298,7 @@ public sealed class MissionItem : Component
     SceneObject? _content;
     float _currentSize = 0.7f, _targetSize = 0.7f;
     const float ScaleSpeed = 5f;
+    const float PrizeFontSize = 26f, PrizeWidth = 108f;
     bool _highlighted;
     bool _lastMission;
 
@@ -338,10 +339,10 @@ public sealed class MissionItem : Component
         card.descriptionText.Font = font;
         card.closedChest = Node(content, "ClosedChest", new Vector2(0.5f, 0f), new Vector2(120, 60), new Vector2(-40, 70));
         Image(card.closedChest, Panel(Color.Parse("#A0642A"), 10f, Ink, 3f) with { GradientEnd = Color.Parse("#6B3E14") }, Color.White);
-        card.closedPrizeText = Label(card.closedChest, "Prize", "", 26f, Gold, new Vector2(120, 40));
+        card.closedPrizeText = Label(card.closedChest, "Prize", "", PrizeFontSize, Gold, new Vector2(120, 40));
         card.openChest = Node(content, "OpenChest", new Vector2(0.5f, 0f), new Vector2(120, 60), new Vector2(-40, 70));
         Image(card.openChest, Panel(Color.Parse("#FFD54F"), 10f, Ink, 3f) with { GradientEnd = Color.Parse("#E09A1C") }, Color.White);
-        card.openPrizeText = Label(card.openChest, "Prize", "", 26f, Ink, new Vector2(120, 40));
+        card.openPrizeText = Label(card.openChest, "Prize", "", PrizeFontSize, Ink, new Vector2(120, 40));
         card.openChestTop = Node(content, "OpenChestTop", new Vector2(0.5f, 0f), new Vector2(124, 18), new Vector2(-40, 108));
         Image(card.openChestTop, Panel(Color.Parse("#FFE082"), 6f, Ink, 2f), Color.White);
         card.goldenChest = Node(content, "GoldenChest", new Vector2(0.5f, 0f), new Vector2(130, 70), new Vector2(-40, 70));
@@ -472,9 +473,12 @@ public sealed class MissionItem : Component
         if (mission != null && missions != null)
         {
             int prize = missions.CoinRewardAmount(mission) * (GameManager.Instance?.GetRewardMultiplier() ?? 1);
-            string text = prize.ToString(CultureInfo.InvariantCulture);
-            SetText(openPrizeText, text);
-            SetText(closedPrizeText, text);
+            // The chest holds coins: its amount names them, kept inside the chest.
+            string text = prize.ToString(CultureInfo.InvariantCulture) + " " + Text("coins");
+            if (openPrizeText != null)
+                SetFitted(openPrizeText, text, PrizeFontSize, PrizeWidth);
+            if (closedPrizeText != null)
+                SetFitted(closedPrizeText, text, PrizeFontSize, PrizeWidth);
             bool open = missions.IsCurrentlyComplete(mission) && ReferenceEquals(missions.Mission, mission);
             closedChest?.SetActive(!open);
             if (openChest != null && openChestTop != null)

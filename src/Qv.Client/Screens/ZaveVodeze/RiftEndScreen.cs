@@ -73,12 +73,14 @@ public sealed class RiftEndScreenManager : GameStateManager
         SceneObject buttons = Node(bar, "Buttons", new Vector2(0.5f, 0.5f), new Vector2(1280f, 110f));
         SceneObject retry = TextButton(buttons, "Retry", "zv_retry", new Vector2(0.5f, 0.5f), new Vector2(300f, 84f), new Vector2(170f, 0f),
             Color.Parse("#FFD54F"), Color.Parse("#FB8C00"), Ink, state.RetryRift, 32f);
+        // The caption and the ticket chip share the button with air between them; inside the chip the count
+        // stands clear of the ticket and of the chip's edge.
         if (retry.Transform.Find("Label")?.Object.GetComponent<Qv.Engine.UI.RectLayout>() is { } caption)
-            caption.AnchoredPosition = new Vector2(-36f, 0f);
-        SceneObject cost = Node(retry, "Cost", new Vector2(1f, 0.5f), new Vector2(80f, 52f), new Vector2(-52f, 0f));
+            caption.AnchoredPosition = new Vector2(-50f, 0f);
+        SceneObject cost = Node(retry, "Cost", new Vector2(1f, 0.5f), new Vector2(76f, 52f), new Vector2(-20f, 0f));
         Image(cost, Panel(Ink.WithAlpha(0.85f), 14f, Color.White, 2f), Color.White);
-        Image(Node(cost, "Ticket", new Vector2(0f, 0.5f), new Vector2(28f, 20f), new Vector2(20f, 0f)), Panel(Color.Parse("#FF7043"), 5f, Color.White, 2f), Color.White);
-        panel.playButtonTicketCounter = Label(cost, "Count", "1", 26f, Gold, new Vector2(40f, 40f), new Vector2(16f, 0f));
+        Image(Node(cost, "Ticket", new Vector2(0f, 0.5f), new Vector2(28f, 20f), new Vector2(10f, 0f)), Panel(Color.Parse("#FF7043"), 5f, Color.White, 2f), Color.White);
+        panel.playButtonTicketCounter = Label(cost, "Count", "1", 26f, Gold, new Vector2(28f, 40f), new Vector2(15f, 0f));
         panel.backButton = TextButton(buttons, "MainMenu", "zv_main_menu", new Vector2(0.5f, 0.5f), new Vector2(260f, 84f), new Vector2(-170f, 0f),
             Color.Parse("#90A4AE"), Color.Parse("#455A64"), Color.White, state.GoToMainMenu, 30f);
         panel.gameOverButtons = buttons;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Match;
@@ -68,16 +69,57 @@ public sealed class RiftEndScreenTests
     public void The_run_over_picture_moves_on_by_itself_when_it_ends()
     {
         using var world = new ClassicWorld();
+        RiftEndScreenManager manager = OneCarEndScreens(world);
+        RiftEndScreenBehaviour picture = ((RiftBattleOverGameState)manager.ActiveState!)._riftEndScreen!;
+        Assert.False(picture._carSprites[1].Object.ActiveSelf);
+        Assert.True(world.StepUntil(() => manager.ActiveState is RiftSummaryGameState, 60 * 5), "the picture did not end");
+        Assert.True(picture.IsFinished);
+    }
+
+    // The menu, then the end screens of a one-car run over it, on their run-over picture.
+    static RiftEndScreenManager OneCarEndScreens(ClassicWorld world)
+    {
         world.World.LoadScene(MenuScene.Name);
         Assert.True(world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: not null }), "no menu");
         world.Settings.gameMode = GameMode.TimeAttack;
         world.Settings.SetP1Cars([19]);
         world.World.LoadSceneAsync(EndScreenManager.SceneName, SceneLoadMode.Additive);
         Assert.True(world.StepUntilLoaded(() => world.World.FindComponent<RiftEndScreenManager>()?.ActiveState is RiftBattleOverGameState), "no run-over screen");
-        var manager = world.World.FindComponent<RiftEndScreenManager>()!;
-        RiftEndScreenBehaviour picture = ((RiftBattleOverGameState)manager.ActiveState!)._riftEndScreen!;
-        Assert.False(picture._carSprites[1].Object.ActiveSelf);
-        Assert.True(world.StepUntil(() => manager.ActiveState is RiftSummaryGameState, 60 * 5), "the picture did not end");
-        Assert.True(picture.IsFinished);
+        return world.World.FindComponent<RiftEndScreenManager>()!;
+    }
+
+    // A label's drawn text, centred in its box as the buttons draw it.
+    static Rect TextRect(UIText label)
+    {
+        Rect box = label.Object.GetComponent<RectLayout>()!.Rect;
+        Vector2 size = label.PreferredSize;
+        return new Rect(box.X + (box.Width - size.X) / 2f, box.Y + (box.Height - size.Y) / 2f, size.X, size.Y);
+    }
+
+    static bool Apart(Rect a, Rect b, float gap) =>
+        a.X + a.Width + gap <= b.X || b.X + b.Width + gap <= a.X || a.Y + a.Height + gap <= b.Y || b.Y + b.Height + gap <= a.Y;
+
+    static bool Inside(Rect inner, Rect outer, float margin) =>
+        inner.X >= outer.X + margin && inner.X + inner.Width <= outer.X + outer.Width - margin;
+
+    // The retry button's ticket chip once touched "再来一局", and its count sat against the ticket and the chip's edge.
+    [Fact]
+    public void The_retry_buttons_caption_ticket_and_count_stand_apart()
+    {
+        using var world = new ClassicWorld();
+        RiftEndScreenManager manager = OneCarEndScreens(world);
+        manager.SetGameState(RiftEndGameState.Id, true);
+        Transform retry = manager.Transform.Find("RiftEnd/RiftNavigation/Buttons/Retry")!;
+        Assert.True(world.StepUntil(() => retry.Object.ActiveInHierarchy && retry.Object.GetComponent<RectLayout>()!.Rect.Width > 0f, 120), "the retry button is not shown");
+        world.Host.StepFrames(2);
+
+        Rect button = retry.Object.GetComponent<RectLayout>()!.Rect;
+        Rect chip = retry.Find("Cost")!.Object.GetComponent<RectLayout>()!.Rect;
+        Rect ticket = retry.Find("Cost/Ticket")!.Object.GetComponent<RectLayout>()!.Rect;
+        Rect caption = TextRect(retry.Find("Label")!.Object.GetComponent<UIText>()!);
+        Rect count = TextRect(retry.Find("Cost/Count")!.Object.GetComponent<UIText>()!);
+        Assert.True(Inside(caption, button, 20f) && Inside(chip, button, 10f), $"the caption {caption} or the chip {chip} reaches the button's ends {button}");
+        Assert.True(Apart(caption, chip, 16f), $"the caption {caption} touches the ticket chip {chip}");
+        Assert.True(Apart(count, ticket, 4f) && Inside(count, chip, 8f), $"the count {count} touches the ticket {ticket} or the chip's edge {chip}");
     }
 }
