@@ -66,7 +66,7 @@ public static class CarThumbnails
     }
 
     // Every enabled sprite of the object tree, placed in car space; the head's branch only gives its position.
-    static void Collect(ObjectTemplate node, Matrix3x2 parent, List<(Sprite, Matrix3x2, Color, int, int)> parts, ref Vector2? head, ref Vector2? neck,
+    internal static void Collect(ObjectTemplate node, Matrix3x2 parent, List<(Sprite, Matrix3x2, Color, int, int)> parts, ref Vector2? head, ref Vector2? neck,
         bool isRoot)
     {
         if (!node.Active)
@@ -98,7 +98,7 @@ public static class CarThumbnails
             Collect(child, toCar, parts, ref head, ref neck, isRoot: false);
     }
 
-    static T? Read<T>(ComponentTemplate component, string field)
+    internal static T? Read<T>(ComponentTemplate component, string field)
     {
         foreach (KeyValuePair<string, JsonElement> pair in component.Fields)
         {
