@@ -30,14 +30,7 @@ public static class ArenaThumbnails
         CarThumbnails.Collect(template, Matrix3x2.Identity, parts, ref head, ref neck, isRoot: true);
         if (parts.Count == 0 || size.X < 8f || size.Y < 8f)
             return null;
-        Rect bounds = default;
-        bool first = true;
-        foreach (var part in parts)
-        {
-            Rect placed = part.Sprite.Geometry.Bounds(part.ToArena);
-            bounds = first ? placed : Rect.FromMinMax(Vector2.Min(bounds.Min, placed.Min), Vector2.Max(bounds.Max, placed.Max));
-            first = false;
-        }
+        Rect bounds = CarThumbnails.Bounds(parts);
 
         // The view: the playing width between the borders (walls beyond them are cut), the ground at the bottom.
         Vector2 borders = LevelBorders(template) ?? bounds.Size / 2f;
