@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Client.App;
 using Qv.Shared.Config;
@@ -55,6 +56,23 @@ public sealed class ArenaContentInfoScriptable : ContentInfoScriptable
 
     /// <summary>The match modes this arena is offered for.</summary>
     public GameMode[] GameModeRestrictions => _gameModeRestrictions;
+
+    Sprite? _drawnThumb;
+    bool _drawTried;
+
+    // Drawn once from the arena's template on first use and kept; the authored picture stands in when
+    // no template can be read yet (before the content registry runs) or the arena has none.
+    protected override Sprite? DrawnThumb(Sprite? authored)
+    {
+        if (authored == null || _drawTried)
+            return _drawnThumb ?? authored;
+        if (ResourceManagerMono.Instance is not { IsDestroyed: false } registry || registry.World.GetSystem<AssetStore>() is not { } assets)
+            return authored;
+        _drawTried = true;
+        if (ContentTemplates.FileExists(assets, prefabPathInResources) && GetPrefab(assets) is { } template)
+            _drawnThumb = ArenaThumbnails.Draw(template, authored, "arena " + ID + " thumbnail");
+        return _drawnThumb ?? authored;
+    }
 
     /// <summary>The arena's template, loaded once from the resources, without the pieces this build cannot make.</summary>
     public ObjectTemplate? GetPrefab(AssetStore assets)

@@ -90,20 +90,6 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
     bool _blueDrawTried;
     bool _redDrawTried;
 
-    static bool TemplateFileExists(AssetStore assets, string path)
-    {
-        if (path.Length == 0)
-            return false;
-        try
-        {
-            return AssetStore.FindFile(assets.ContentRoot, AssetStore.ResourceKey(path), AssetStore.TemplateExtension) != null;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-    }
-
     protected override Sprite? DrawnThumb(Sprite? authored) => Drawn(red: false)?.Picture ?? authored;
 
     CarThumbnails.Drawn? Drawn(bool red)
@@ -116,7 +102,7 @@ public sealed class CarContentInfoScriptable : ContentInfoScriptable
         string path = red ? redCarPrefabPathInResources : blueCarPrefabPathInResources;
         CarThumbnails.Drawn? drawn = null;
         // A record without a template file keeps its authored picture, quietly.
-        if (TemplateFileExists(assets, path)
+        if (ContentTemplates.FileExists(assets, path)
             && (red ? GetRedPrefab(assets) : GetBluePrefab(assets)) is { } template)
             drawn = CarThumbnails.Draw(template, authored.Size, facingLeft: red, "car " + ID + (red ? " red" : " blue") + " thumbnail");
         if (red)

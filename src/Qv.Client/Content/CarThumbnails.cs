@@ -39,14 +39,7 @@ public static class CarThumbnails
         Collect(template, Matrix3x2.Identity, parts, ref head, ref neck, isRoot: true);
         if (parts.Count == 0 || size.X <= 2f * Margin || size.Y <= 2f * Margin)
             return null;
-        Rect bounds = default;
-        bool first = true;
-        foreach (var part in parts)
-        {
-            Rect placed = part.Sprite.Geometry.Bounds(part.ToCar);
-            bounds = first ? placed : Rect.FromMinMax(Vector2.Min(bounds.Min, placed.Min), Vector2.Max(bounds.Max, placed.Max));
-            first = false;
-        }
+        Rect bounds = Bounds(parts);
         float scale = MathF.Min((size.X - 2f * Margin) / MathF.Max(bounds.Width, 1e-3f), (size.Y - 2f * Margin) / MathF.Max(bounds.Height, 1e-3f));
         Vector2 centre = bounds.Center;
         float mirror = facingLeft ? -1f : 1f;
@@ -65,8 +58,20 @@ public static class CarThumbnails
         return new Drawn(Sprite.FromTexture(texture, size), new Vector2(mirror * fromMiddle.X, fromMiddle.Y), neckFromMiddle);
     }
 
+    // The box that holds every placed shape; parts must not be empty.
+    internal static Rect Bounds(List<(Sprite Sprite, Matrix3x2 ToCar, Color Tint, int Order, int Index)> parts)
+    {
+        Rect bounds = parts[0].Sprite.Geometry.Bounds(parts[0].ToCar);
+        foreach (var part in parts)
+        {
+            Rect placed = part.Sprite.Geometry.Bounds(part.ToCar);
+            bounds = Rect.FromMinMax(Vector2.Min(bounds.Min, placed.Min), Vector2.Max(bounds.Max, placed.Max));
+        }
+        return bounds;
+    }
+
     // Every enabled sprite of the object tree, placed in car space; the head's branch only gives its position.
-    static void Collect(ObjectTemplate node, Matrix3x2 parent, List<(Sprite, Matrix3x2, Color, int, int)> parts, ref Vector2? head, ref Vector2? neck,
+    internal static void Collect(ObjectTemplate node, Matrix3x2 parent, List<(Sprite, Matrix3x2, Color, int, int)> parts, ref Vector2? head, ref Vector2? neck,
         bool isRoot)
     {
         if (!node.Active)
@@ -98,7 +103,7 @@ public static class CarThumbnails
             Collect(child, toCar, parts, ref head, ref neck, isRoot: false);
     }
 
-    static T? Read<T>(ComponentTemplate component, string field)
+    internal static T? Read<T>(ComponentTemplate component, string field)
     {
         foreach (KeyValuePair<string, JsonElement> pair in component.Fields)
         {

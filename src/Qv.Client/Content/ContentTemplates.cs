@@ -17,4 +17,19 @@ static class ContentTemplates
             cache = assets.LoadResourceTemplate(resourcePath);
         return cache;
     }
+
+    /// <summary>Whether a template file stands at <paramref name="path"/>; an empty or malformed path names none.</summary>
+    public static bool FileExists(AssetStore assets, string path)
+    {
+        if (path.Length == 0)
+            return false;
+        try
+        {
+            return AssetStore.FindFile(assets.ContentRoot, AssetStore.ResourceKey(path), AssetStore.TemplateExtension) != null;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
 }

@@ -126,6 +126,8 @@ public static class MissionBossShowcase
     /// <summary>Brings each boss in with its mission, keeps the player's car in play and shows the fight.</summary>
     public sealed class Director : Component
     {
+        const float BossPanelWidth = 336f;
+
         public Stage[] Stages = [];
 
         CarBehavior? _player;
@@ -274,12 +276,14 @@ public static class MissionBossShowcase
             // The classic scoreboard has nothing to count in a boss fight.
             ui.panelClassicModeUI?.SetActive(false);
             SceneObject root = Fill(ui.Object, "MissionBossHud");
-            // In the top left corner: the bosses fly and hang above the middle of the arena.
-            SceneObject panel = Node(root, "BossPanel", new Vector2(0f, 1f), new Vector2(460f, 112f), new Vector2(14f, -14f), new Vector2(0f, 1f));
+            // In the top left corner: the bosses fly and hang above the middle of the arena. Narrow enough
+            // to end left of the mission panel that slides in at the top centre; the help wraps to two lines.
+            SceneObject panel = Node(root, "BossPanel", new Vector2(0f, 1f), new Vector2(BossPanelWidth, 150f), new Vector2(14f, -14f), new Vector2(0f, 1f));
             Image(panel, Panel(Color.Parse("#23142E").WithAlpha(0.88f), 22f, Color.Parse("#FFB74D"), 3f), Color.White);
-            _name = Label(panel, "BossName", "", 34f, Color.Parse("#FFE0B2"), new Vector2(440f, 42f), new Vector2(0f, 30f));
-            _lives = Label(panel, "BossLives", "", 26f, Color.Parse("#FF8A80"), new Vector2(440f, 32f), new Vector2(0f, -4f));
-            _help = Label(panel, "Help", "", 20f, Color.Parse("#D1C4E9"), new Vector2(440f, 28f), new Vector2(0f, -36f));
+            _name = Label(panel, "BossName", "", 34f, Color.Parse("#FFE0B2"), new Vector2(BossPanelWidth - 20f, 42f), new Vector2(0f, 46f));
+            _lives = Label(panel, "BossLives", "", 26f, Color.Parse("#FF8A80"), new Vector2(BossPanelWidth - 20f, 32f), new Vector2(0f, 10f));
+            _help = Label(panel, "Help", "", 20f, Color.Parse("#D1C4E9"), new Vector2(BossPanelWidth - 24f, 54f), new Vector2(0f, -40f));
+            _help.WordWrap = true;
             _hint = Label(root, "DriveHint", "", 20f, Color.Parse("#ECEFF1"), new Vector2(700f, 30f), new Vector2(0f, -300f));
             _banner = Label(root, "Result", Text("boss_demo_defeated"), 56f, Color.Parse("#FFE45C"), new Vector2(1200f, 90f), new Vector2(0f, 80f));
             _banner.Object.SetActive(false);

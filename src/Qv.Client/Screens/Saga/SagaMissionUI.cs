@@ -139,13 +139,14 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
 
     void BuildGoals(SceneObject root)
     {
-        _goalsParent = Node(root, "Goals", new Vector2(0f, 1f), new Vector2(380f, 110f), new Vector2(20f, -20f), new Vector2(0f, 1f));
+        // One panel holds the mission's name, its goal (or the boss's health) and the enemy damage line.
+        _goalsParent = Node(root, "Goals", new Vector2(0f, 1f), new Vector2(380f, 150f), new Vector2(20f, -20f), new Vector2(0f, 1f));
         Image(_goalsParent, Panel(Ink.WithAlpha(0.85f), 22f, Gold.WithAlpha(0.9f)), Color.White);
-        _missionName = Label(_goalsParent, "MissionName", "", 24f, Gold, new Vector2(360f, 34f), new Vector2(0f, 30f));
-        _goalContainer = Node(_goalsParent, "Goal", new Vector2(0.5f, 0.5f), new Vector2(360f, 50f), new Vector2(0f, -18f));
-        _goalIcon = Label(_goalContainer, "Icon", "", 24f, Color.Parse("#BBDEFB"), new Vector2(180f, 46f), new Vector2(-80f, 0f));
-        _progress = Label(_goalContainer, "Progress", "0 / 0", 34f, Color.White, new Vector2(180f, 46f), new Vector2(90f, 0f));
-        _enemyDamageText = Label(root, "EnemyDamage", "", 20f, Color.Parse("#FFCDD2"), new Vector2(300f, 30f), new Vector2(-470f, 145f));
+        _missionName = Label(_goalsParent, "MissionName", "", 24f, Gold, new Vector2(360f, 34f), new Vector2(0f, 50f));
+        _goalContainer = Node(_goalsParent, "Goal", new Vector2(0.5f, 0.5f), new Vector2(360f, 56f), new Vector2(0f, 4f));
+        _goalIcon = Label(_goalContainer, "Icon", "", 24f, Color.Parse("#BBDEFB"), new Vector2(170f, 46f), new Vector2(-90f, 0f));
+        _progress = Label(_goalContainer, "Progress", "0 / 0", 34f, Color.White, new Vector2(170f, 46f), new Vector2(90f, 0f));
+        _enemyDamageText = Label(_goalsParent, "EnemyDamage", "", 20f, Color.Parse("#FFCDD2"), new Vector2(360f, 28f), new Vector2(0f, -52f));
     }
 
     void BuildClock(SceneObject root)
@@ -191,8 +192,9 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
 
     void BuildBossHealth(SceneObject root)
     {
-        _bossHealthContainer = Node(root, "BossHealth", new Vector2(0f, 1f), new Vector2(200f, 40f), new Vector2(200f, -182f), new Vector2(0.5f, 0.5f));
-        Label(_bossHealthContainer, "Label", Text("saga_boss_health"), 20f, Color.Parse("#FFCDD2"), new Vector2(200f, 30f), new Vector2(0f, 32f));
+        // In the goal row, where a boss mission hides the progress count: the label over the bars.
+        _bossHealthContainer = Node(_goalContainer ?? root, "BossHealth", new Vector2(0.5f, 0.5f), new Vector2(170f, 56f), new Vector2(90f, 0f), new Vector2(0.5f, 0.5f));
+        Label(_bossHealthContainer, "Label", Text("saga_boss_health"), 18f, Color.Parse("#FFCDD2"), new Vector2(170f, 24f), new Vector2(0f, 15f));
         _bossHealthContainer.SetActive(false);
     }
 
@@ -444,7 +446,7 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
             return;
         for (int i = 0; i < amount; i++)
         {
-            SceneObject bar = Node(_bossHealthContainer, "Bar", new Vector2(0.5f, 0.5f), new Vector2(20f, 26f), new Vector2(BossBarX(i, amount), 0f));
+            SceneObject bar = Node(_bossHealthContainer, "Bar", new Vector2(0.5f, 0.5f), new Vector2(20f, 26f), new Vector2(BossBarX(i, amount), -14f));
             _sagaMiniBossHealth.Add(SagaMiniBossHealthBar.Create(bar));
         }
     }

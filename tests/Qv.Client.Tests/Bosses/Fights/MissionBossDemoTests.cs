@@ -5,8 +5,12 @@ using Qv.Client.Bosses.Ufo;
 using Qv.Client.Car;
 using Qv.Client.Composition.Showcase;
 using Qv.Client.Match;
+using Qv.Client.Screens.Missions;
 using Qv.Client.Tests.Modes;
+using Qv.Engine.Rendering;
+using Qv.Engine.Rendering.Text;
 using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 
 namespace Qv.Client.Tests.Bosses.Fights;
 
@@ -83,6 +87,40 @@ public sealed class MissionBossDemoTests
         Assert.False(missions.IsCurrentlyComplete());
         world.Host.StepUntil(() => false, 2);
         Assert.IsType<DragonMonsterHelmetBehaviour>(Boss()!.HelmetBehaviour);
+    }
+
+    // The boss panel at the top left once reached under the mission panel that slides in at the top centre.
+    [Theory]
+    [InlineData(MissionBossShowcase.MonstersScene)]
+    [InlineData(MissionBossShowcase.PenguinScene)]
+    [InlineData(MissionBossShowcase.VorarizScene)]
+    public void The_boss_panel_stands_clear_of_the_mission_panel_and_holds_its_lines(string scene)
+    {
+        using var world = new ClassicWorld(seed: 5, session: false);
+        world.World.LoadScene(scene);
+        MissionModeUI? mission = null;
+        Assert.True(world.Host.StepUntil(() => (mission = world.World.FindComponent<MissionModeUI>()) is { PopupShowing: true, panel: not null }
+            && world.World.FindObject("BossPanel") != null, 240), "no mission panel or boss panel");
+        Assert.True(world.Host.StepUntil(() => Math.Abs(mission!.panel!.AnchoredPosition.Y + 100f) < 0.5f, 120), "the mission panel never slid in");
+        SceneObject boss = world.World.FindObject("BossPanel")!;
+        boss.GetComponentInParent<Canvas>()!.Layout(1280, 720);
+        mission!.panel!.Object.GetComponentInParent<Canvas>()!.Layout(1280, 720);
+
+        static Rect RectOf(SceneObject o) => o.GetComponent<RectLayout>()!.Rect;
+        Rect panel = RectOf(boss);
+        Rect missionPanel = mission.panel.Rect;
+        Assert.True(mission.panel.Object.ActiveInHierarchy);
+        Assert.True(panel.XMax <= missionPanel.X || panel.Y >= missionPanel.YMax, $"the boss panel {panel} runs under the mission panel {missionPanel}");
+        foreach (string line in new[] { "BossName", "BossLives", "Help" })
+        {
+            UIText text = boss.Transform.Find(line)!.Object.GetComponent<UIText>()!;
+            Rect r = RectOf(text.Object);
+            Assert.True(r.X >= panel.X && r.XMax <= panel.XMax && r.Y >= panel.Y && r.YMax <= panel.YMax, $"{line} {r} lies outside the boss panel {panel}");
+            string shown = text.WordWrap ? UIText.Wrap(text.Font ?? Font.Default, text.Text, text.FontSize, text.LetterSpacing, r.Width) : text.Text;
+            System.Numerics.Vector2 size = TextLayout.Measure(text.Font ?? Font.Default, shown, text.FontSize, text.LetterSpacing);
+            Assert.True(size.X <= r.Width + 0.5f && size.Y <= r.Height + 0.5f, $"{line} \"{text.Text}\" ({size}) overflows its box {r}");
+        }
+        Assert.False(string.IsNullOrEmpty(boss.Transform.Find("Help")!.Object.GetComponent<UIText>()!.Text));
     }
 
     static bool HasGun() => Player()?.Body?.Transform.Find("DemoGun") is { Object.IsDestroyed: false };
