@@ -269,8 +269,9 @@ public sealed class FootballMatchTests
         Assert.Equal((0, 0), (scene.footballScore1, scene.footballScore2));
     }
 
-    // A car standing on the ball's spot when the ball comes back once had the ball put inside it, and
-    // the ball shot out toward a goal. It waits off the pitch until the spot is clear, then comes back still.
+    // A car standing on the ball's spot when the ball comes back once had the ball put inside its head,
+    // and the ball shot out toward a goal at some 70 a second. It waits off the pitch until the spot is
+    // clear, then comes back and lies still.
     [Fact]
     public void The_ball_comes_back_only_once_no_car_stands_on_its_spot()
     {
@@ -280,12 +281,17 @@ public sealed class FootballMatchTests
         Vector2 spot = pitch.ballSpawn!.Transform.Position;
         MatchSettings settings = world.Settings;
         scene.RemoveCarImmediately(scene.GetPlayerCar(1)!.Object);
-        scene.LoadCar(settings.P1Car, settings.p1Helmet, 1, false, new Vector2(spot.X + 20f, -61f), "");
+        scene.LoadCar(settings.P1Car, settings.p1Helmet, 1, false, new Vector2(spot.X, -61f), "");
         world.Host.StepSeconds(1);
 
         pitch.RespawnBall();
-        world.Host.StepSeconds(2);
-        Assert.False(pitch.BallInPlay);
+        float fastest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            world.Host.StepFrame();
+            fastest = MathF.Max(fastest, pitch.ball!.GetComponent<RigidBody>()!.Velocity.Length());
+        }
+        Assert.False(pitch.BallInPlay, $"the ball came back onto the car and left it at {fastest} a second, now at {pitch.ball!.Transform.Position}");
         Assert.Equal((0, 0), (scene.footballScore1, scene.footballScore2));
 
         // The car drives off (is taken back to its spawn); the ball then comes back and lies on its spot.
