@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Client.App;
 using Qv.Client.Car;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
@@ -39,7 +40,14 @@ public sealed class ScoreCounter : Component, IFootballPitch
     /// <summary>How far the ball must move to count as moving.</summary>
     public float stuckBallDistance = 4f;
 
+    /// <summary>How far around its spot no car may be for the ball to come back: a ball put inside a car is shot out of it.</summary>
+    public float spotClearance = 20f;
+
+    /// <summary>How often a ball waiting for a car to leave its spot looks again.</summary>
+    public float blockedSpotRetry = 0.1f;
+
     float _respawnIn = -1f;
+    readonly List<Collider> _onSpot = new();
     float _stillFor;
     Vector2 _stillAt;
     bool _ballInPlay = true;
@@ -74,12 +82,22 @@ public sealed class ScoreCounter : Component, IFootballPitch
         return true;
     }
 
-    /// <summary>Puts the ball back on its spot, still, shown and in play.</summary>
+    /// <summary>
+    /// Puts the ball back on its spot, still, shown and in play. While a car stands on the spot the
+    /// ball stays off the pitch and comes back once the spot is clear.
+    /// </summary>
     public void RespawnBall()
     {
         _respawnIn = -1f;
         if (ball is not { IsDestroyed: false } b)
             return;
+        if (SpotBlocked())
+        {
+            _ballInPlay = false;
+            HideBall();
+            _respawnIn = blockedSpotRetry;
+            return;
+        }
         b.SetActive(true);
         b.Transform.Position = _spawnPoint;
         b.Transform.Rotation = 0f;
@@ -93,6 +111,15 @@ public sealed class ScoreCounter : Component, IFootballPitch
         ballSpawned = true;
         _stillFor = 0f;
         _stillAt = _spawnPoint;
+    }
+
+    bool SpotBlocked()
+    {
+        if (World.GetSystem<PhysicsSystem>() is not { } physics)
+            return false;
+        _onSpot.Clear();
+        LayerMask cars = LayerMask.Of(GameLayers.Cars).With(GameLayers.Helmets).With(GameLayers.FloatingVehicle);
+        return physics.Simulation.OverlapCircle(_spawnPoint, spotClearance, cars, _onSpot, hitTriggers: false) > 0;
     }
 
     /// <summary>Takes the ball off the pitch until it is put back.</summary>

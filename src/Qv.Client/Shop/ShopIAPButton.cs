@@ -356,6 +356,8 @@ public sealed class ShopIAPButton : Component
         QueueLootBox(_shopItem!);
         users.ExecuteAction(action);
         GameManager.RearmShopNotificationsFor(_shopItem!);
+        // The prize screen loads the kiosk again: it comes back on this tile's page.
+        KioskShopMenu.StartingShopIndex = _shopPageIndex + 1;
         RewardManager.Require().ShowRewards(false);
         RefreshStatus();
         // A claimed free item may leave its shop with nothing free: the tab's badge goes.
@@ -375,8 +377,10 @@ public sealed class ShopIAPButton : Component
         }
         LogicShopId shopId = _shopId!;
         IShopItem item = _shopItem!;
+        int page = _shopPageIndex;
         ads.ShowCustomRewardedAd("ShopItem", () =>
         {
+            KioskShopMenu.StartingShopIndex = page + 1;
             MetaActionResult claimed = ClaimAdItemRewards(shopId, item);
             if (!claimed.IsSuccess)
                 ShowFailedPurchaseFeedback(claimed);

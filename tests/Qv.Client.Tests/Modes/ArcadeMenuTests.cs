@@ -251,4 +251,31 @@ public sealed class ArcadeMenuTests : IDisposable
         Assert.Equal(LogicMenuType.Arcade, AsyncMenuHandler.Instance!.CurrentMenuType);
         Assert.Equal(1f, world.World.Clock.TimeScale);
     }
+    // The mode button names the mode Play starts, which the red card's switch decides: not what
+    // another screen (the road trip, the mode select, a restart) left in the match settings.
+    [Theory]
+    [InlineData(0, "sagaMap")]
+    [InlineData(0, "")]
+    [InlineData(1, "classic-2p")]
+    [InlineData(1, "sagaMap")]
+    public void The_mode_button_names_the_mode_play_starts_and_follows_the_red_switch(int redComputer, string leftByAnotherScreen)
+    {
+        using var world = new ClassicWorld();
+        world.Store.SetInt(AIButton.Player2Key, redComputer);
+        OpenLobby(world);
+        world.Settings.gameModeName = leftByAnotherScreen;
+        ArcadeMenu lobby = OpenLobby(world);
+        world.Host.StepFrames(2);
+        Qv.Client.Garage.ModeSelectionButton button = lobby.Object.GetComponentInChildren<Qv.Client.Garage.ModeSelectionButton>()!;
+        LogicGameMode Started() => world.Settings.p2AIOn ? LogicGameMode.Classic1P : LogicGameMode.Classic2P;
+        LogicGameMode expected = redComputer == 1 ? LogicGameMode.Classic1P : LogicGameMode.Classic2P;
+        Assert.Equal(expected, button._gameMode);
+        Assert.Equal(UIBuild.Text(Qv.Client.Garage.ModeSelectionButton.GameModeNameKey(expected)), button._modeName!.Text);
+
+        lobby.FlipRedPlayerCard();
+        LogicGameMode flipped = expected == LogicGameMode.Classic1P ? LogicGameMode.Classic2P : LogicGameMode.Classic1P;
+        Assert.Equal(UIBuild.Text(Qv.Client.Garage.ModeSelectionButton.GameModeNameKey(flipped)), button._modeName!.Text);
+        lobby.OnClickPlay();
+        Assert.Equal(flipped, Started());
+    }
 }

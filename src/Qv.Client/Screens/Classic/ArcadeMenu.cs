@@ -197,10 +197,24 @@ public sealed class ArcadeMenu : AsyncMenuBase
     static T? Owned<T>(T? id, Func<T, bool> unlocked, PlayerModel? player) where T : class =>
         id != null && (player == null || unlocked(id)) ? id : null;
 
+    /// <summary>
+    /// The mode a match started here counts as: two-player classic while a person drives red, else
+    /// classic against the computer. The red card's switch decides it, whatever mode another screen
+    /// left in the match settings.
+    /// </summary>
+    public LogicGameMode LobbyMode => (Store?.GetInt(AIButton.Player2Key, 0) ?? 0) == 1 ? LogicGameMode.Classic1P : LogicGameMode.Classic2P;
+
+    ModeSelectionButton? _modeButton;
+
     protected override void Start()
     {
         RestorePicks();
         RefreshPickers();
+        if (_modeButton != null && _modeButton._gameMode != LobbyMode)
+        {
+            _modeButton._gameMode = LobbyMode;
+            _modeButton.Refresh();
+        }
         if (_blueLightGradient != null)
             _blueLightGradient.Color = Blue.WithAlpha((Store?.GetInt(AIButton.Player1Key, 0) ?? 0) < 1 ? 0.55f : 0f);
         if (_redLightGradient != null)
@@ -544,9 +558,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
         Image(title, Panel(Ink.WithAlpha(0.85f), 26f, Gold), Color.White);
         Label(title, "Label", Text("arcade_title"), 44f, Gold, new Vector2(460f, 70f));
 
-        // The way to the other modes; the lobby's own mode is the one the mode select chose.
-        ModeSelectionButton.Build(root, MatchSettings.Instance?.gameModeName == "classic-2p" ? LogicGameMode.Classic2P : LogicGameMode.Classic1P,
-            new Vector2(0f, 1f), new Vector2(14f, -8f));
+        // The way to the other modes, named after the mode this lobby starts.
+        _modeButton = ModeSelectionButton.Build(root, LobbyMode, new Vector2(0f, 1f), new Vector2(14f, -8f));
 
         // Low enough that the red header stays clear of the currency bar's second row (a gain's counter).
         BuildCard(root, 1, new Vector2(-395f, 2f), Blue);

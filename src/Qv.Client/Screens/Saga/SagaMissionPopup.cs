@@ -94,7 +94,9 @@ public sealed class SagaMissionPopup : Component
             }
         }
         RefreshPlay();
-        Log.Info("DEBUG COMPLETE: press key [1] win [2] crowd favourite [3] daredevil");
+        // The shortcuts answer only in a developer's build (see Update): only there are they announced.
+        if (DevelopmentBuild.Enabled && _sagaMissionInfo != null && _nodeId != null)
+            Log.Info("DEBUG COMPLETE: press key [1] win [2] crowd favourite [3] daredevil");
         GameContextTrigger trigger = GetComponent<GameContextTrigger>() ?? Object.AddComponent<GameContextTrigger>();
         trigger.SetGameContext(GameContext.FullScreenContent);
         _contextSet = true;

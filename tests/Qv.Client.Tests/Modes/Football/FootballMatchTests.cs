@@ -226,4 +226,81 @@ public sealed class FootballMatchTests
         world.WaitUntil(() => scene.roundOver, 60, "the goal ending the round");
         Assert.Equal((0, 1), (scene.p1Score, scene.p2Score));
     }
+
+    // A ball rolled into a side's own goal, the one behind its spawn, scores for the other side, and
+    // the banner names the scorer; the pitch places blue on the left whatever the seed.
+    [Theory]
+    [InlineData(1, -1)]
+    [InlineData(1, 1)]
+    [InlineData(2, -1)]
+    [InlineData(2, 1)]
+    public void A_ball_rolled_into_a_goal_scores_for_the_side_that_attacks_it_and_the_banner_names_it(int seed, int side)
+    {
+        using var world = new ClassicWorld(seed: seed);
+        FootballScene scene = LoadFootball(world, false, false);
+        ScoreCounter pitch = PitchOf(scene);
+        var goalText = world.World.FindComponent<Qv.Client.Screens.Football.FootballModeUI>()!.goalText!;
+        Vector2 blue = scene.GetPlayerCar(1)!.Body!.Position, red = scene.GetPlayerCar(2)!.Body!.Position;
+        Assert.True(blue.X < 0f && red.X > 0f, $"blue {blue}, red {red}");
+        // Left of the pitch is blue's own goal: a ball in it is red's.
+        int scorer = side < 0 ? 2 : 1;
+        RigidBody ball = pitch.ball!.GetComponent<RigidBody>()!;
+        ball.Teleport(new Vector2(side * 165f, -70f), 0f);
+        ball.Velocity = new Vector2(side * 150f, 0f);
+        world.WaitUntil(() => scene.footballScore1 + scene.footballScore2 > 0, 120, "the ball reaching the goal");
+        world.Host.StepFrames(2);
+        Assert.Equal(scorer == 1 ? (1, 0) : (0, 1), (scene.footballScore1, scene.footballScore2));
+        Assert.True(goalText.Object.ActiveSelf);
+        Assert.Equal(Qv.Client.UI.UIBuild.Text(scorer == 1 ? "blue_scores" : "red_scores"), goalText.Text);
+    }
+
+    // With nobody driving, the ball drops onto its spot and stays there until the football shower
+    // starts knocking things about; no goal comes by itself.
+    [Fact]
+    public void Two_idle_cars_and_a_ball_on_its_spot_score_nothing()
+    {
+        using var world = new ClassicWorld(seed: 2);
+        FootballScene scene = LoadFootball(world, false, false);
+        ScoreCounter pitch = PitchOf(scene);
+        float spot = pitch.ballSpawn!.Transform.Position.X;
+        world.Host.StepSeconds(10);
+        Assert.True(MathF.Abs(pitch.ball!.Transform.Position.X - spot) < 2f, $"the ball rolled to {pitch.ball.Transform.Position}");
+        world.Host.StepSeconds(50);
+        Assert.Equal((0, 0), (scene.footballScore1, scene.footballScore2));
+    }
+
+    // A car standing on the ball's spot when the ball comes back once had the ball put inside its head,
+    // and the ball shot out toward a goal at some 70 a second. It waits off the pitch until the spot is
+    // clear, then comes back and lies still.
+    [Fact]
+    public void The_ball_comes_back_only_once_no_car_stands_on_its_spot()
+    {
+        using var world = new ClassicWorld(seed: 1);
+        FootballScene scene = LoadFootball(world, false, false);
+        ScoreCounter pitch = PitchOf(scene);
+        Vector2 spot = pitch.ballSpawn!.Transform.Position;
+        MatchSettings settings = world.Settings;
+        scene.RemoveCarImmediately(scene.GetPlayerCar(1)!.Object);
+        scene.LoadCar(settings.P1Car, settings.p1Helmet, 1, false, new Vector2(spot.X, -61f), "");
+        world.Host.StepSeconds(1);
+
+        pitch.RespawnBall();
+        float fastest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            world.Host.StepFrame();
+            fastest = MathF.Max(fastest, pitch.ball!.GetComponent<RigidBody>()!.Velocity.Length());
+        }
+        Assert.False(pitch.BallInPlay, $"the ball came back onto the car and left it at {fastest} a second, now at {pitch.ball!.Transform.Position}");
+        Assert.Equal((0, 0), (scene.footballScore1, scene.footballScore2));
+
+        // The car drives off (is taken back to its spawn); the ball then comes back and lies on its spot.
+        scene.RemoveCarImmediately(scene.GetPlayerCar(1)!.Object);
+        scene.LoadCar(settings.P1Car, settings.p1Helmet, 1, false, scene.Level!.SpawnPositionP1, "");
+        world.WaitUntil(() => pitch.BallInPlay, 60, "the ball coming back");
+        world.Host.StepSeconds(3);
+        Vector2 at = pitch.ball!.Transform.Position;
+        Assert.True(MathF.Abs(at.X - spot.X) < 10f, $"the ball rolled off its spot to {at}");
+        Assert.Equal((0, 0), (scene.footballScore1, scene.footballScore2));
+    }
 }
