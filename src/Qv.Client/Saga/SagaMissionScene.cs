@@ -173,8 +173,9 @@ public partial class SagaMissionScene : BaseScene
     // A new attempt starts the node's mission again, so the attempt's quest reports count from its own start.
     static void RestartMissionOnModel()
     {
-        if (UserStateManager.Instance is not { PlayerModel: { } player } users || player.Events.CurrentSagaMap()?.ActiveNode is not { } node)
+        if (!UserStateManager.TryGetPlayer(out PlayerModel? player) || player.Events.CurrentSagaMap()?.ActiveNode is not { } node)
             return;
+        UserStateManager users = UserStateManager.Require();
         var start = new Qv.Shared.Actions.PlayerStartSagaMapMission(node);
         if (users.DryExecuteAction(start, logFailed: true))
             users.ExecuteAction(start);
