@@ -87,6 +87,30 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
                     Assert.Equal(1, command.ExecuteNonQuery());
                 }
                 break;
+            case "player's model changed":
+                EditRows(Store(folder), "UPDATE players SET model = CAST(char(255) AS BLOB) || substr(model, 2)");
+                break;
+            case "server's secret changed":
+                EditRows(Store(folder), "UPDATE meta SET value = '*' || substr(value, 2) WHERE key LIKE 'secret:%'");
+                break;
+            case "player's model with a null list":
+                using (SqliteServerStore store = SqliteServerStore.Open(Store(folder)))
+                {
+                    var config = Qv.Shared.Config.Archive.SharedGameConfigImporter.Import(
+                        Qv.Shared.Config.Archive.ConfigArchive.FromFile(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa")));
+                    var players = new PlayerStore(store) { Resolver = config };
+                    EntityId id = new CredentialStore(CredentialsFile(folder)).Load()!.PlayerId;
+                    PlayerModel model = players.Load(id, Qv.Shared.Config.GlobalOptions.Install().MaxLogicVersion)!;
+                    model.InApps.ShopStates = null;
+                    players.Save(model).GetAwaiter().GetResult();
+                }
+                break;
+            case "log removed after a kill":
+                // The folder is as the game left it when it was killed: the store never closed.
+                Assert.True(File.Exists(db + "-wal"), "the store's log is there to remove");
+                File.Delete(db + "-wal");
+                File.Delete(db + "-shm");
+                break;
             case "publisher-account deleted":
                 File.Delete(Path.Combine(folder, PublisherAccount.FileName));
                 break;
@@ -112,6 +136,18 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         }
     }
 
+    // Rows changed under the server's own store, which then closes as the game closes it: the
+    // change is what the next start finds, not a store left open.
+    static void EditRows(string storeFolder, string sql)
+    {
+        using SqliteServerStore store = SqliteServerStore.Open(storeFolder);
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store.DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        Assert.True(command.ExecuteNonQuery() > 0, sql);
+    }
+
     static void CopyFolder(string from, string to)
     {
         foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
@@ -129,6 +165,10 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         { "database damaged", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
         { "log damaged", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
         { "player's row gone", "offline_restored_title", null },
+        { "player's model changed", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
+        { "server's secret changed", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
+        { "player's model with a null list", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
+        { "log removed after a kill", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
         { "credentials deleted", "offline_relinked_title", null },
         { "credentials damaged", "offline_relinked_title", "device-offline.credentials" + OfflineAccountRecovery.DamagedSuffix },
         { "publisher-account deleted", "publisher_account_recreated_title", null },
