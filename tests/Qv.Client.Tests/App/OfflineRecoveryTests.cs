@@ -38,14 +38,26 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
             game.StepUntil(() => game.Online.ConfirmedCopy.WriteCount > writes, "the copy of the confirmed model", maxFrames: 1000);
             game.Online.ConfirmedCopy.WaitForWrite();
             Skill = users.PlayerModel.Avatar.PlayerSkill;
+            // The files as a kill leaves them: the store still open, its log beside it.
+            CopyFolder(Folder, KilledFolder);
         }
 
         public string Folder { get; } = Directory.CreateTempSubdirectory("qv-recovery-base-").FullName;
+
+        /// <summary>The same run's files copied while the game still ran, as a kill leaves them.</summary>
+        public string KilledFolder { get; } = Directory.CreateTempSubdirectory("qv-recovery-killed-").FullName;
+
+        /// <summary>The run's files for a damage: those of a kill where the damage is to the log a kill leaves.</summary>
+        public string FolderFor(string damage) => damage is "log damaged" or "log removed after a kill" ? KilledFolder : Folder;
         public EntityId Player { get; }
         public string PublisherId { get; }
         public int Skill { get; }
 
-        public void Dispose() => Directory.Delete(Folder, recursive: true);
+        public void Dispose()
+        {
+            Directory.Delete(Folder, recursive: true);
+            Directory.Delete(KilledFolder, recursive: true);
+        }
     }
 
     readonly PlayedFolder _played;
@@ -182,7 +194,7 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         string folder = Directory.CreateTempSubdirectory("qv-recovery-").FullName;
         try
         {
-            CopyFolder(_played.Folder, folder);
+            CopyFolder(_played.FolderFor(damage), folder);
             Damage(folder, damage);
             string log = Path.Combine(Store(folder), SqliteServerStore.FileName + "-wal");
             byte[]? damagedLog = damage == "log damaged" ? File.ReadAllBytes(log) : null;
@@ -258,7 +270,7 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         string folder = Directory.CreateTempSubdirectory("qv-recovery-").FullName;
         try
         {
-            CopyFolder(_played.Folder, folder);
+            CopyFolder(_played.FolderFor(damage), folder);
             Damage(folder, damage);
 
             Assert.Equal((_played.Player, _played.Skill), StartAgain(folder, notice, onWorker: true));
@@ -341,6 +353,62 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         bytes[^10] ^= 1;
         File.WriteAllBytes(path, bytes);
         Assert.Null(ConfirmedModelCopy.Load(game.Folder));
+    }
+
+    static int SkillInCopy(string folder)
+    {
+        ConfirmedModelCopy.Stored stored = ConfirmedModelCopy.Load(folder)!;
+        var model = (PlayerModel)Qv.Shared.Serialization.MetaSerialization.DeserializeObject<IPlayerModelBase>(stored.Model,
+            Qv.Shared.Serialization.MetaSerializationFlags.Persisted, Qv.Shared.Config.SharedGameConfig.Current, stored.LogicVersion)!;
+        return model.Avatar.PlayerSkill;
+    }
+
+    // Progress confirmed within the write interval, so only the end's own write can keep it.
+    static int ConfirmedWithinTheInterval(StartupWorld game)
+    {
+        UserStateManager users = game.Users;
+        game.Online.ConfirmedCopy!.WaitForWrite();
+        users.ExecuteAction(new ModifyPlayerSkillAction(5));
+        int last = users.PlayerContext!.Journal.LastOperationIndex;
+        game.StepUntil(() => users.PlayerContext.Journal.ConfirmedOperationIndex >= last && users.PlayerContext.Journal.UnconfirmedCount == 0, "the server confirms");
+        return users.PlayerModel!.Avatar.PlayerSkill;
+    }
+
+    [Fact]
+    public void The_game_quitting_with_an_action_still_unconfirmed_keeps_what_the_server_had_confirmed()
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-copy-quit-").FullName;
+        try
+        {
+            int confirmed;
+            using (var game = new StartupWorld(folder))
+            {
+                game.RunStartup();
+                confirmed = ConfirmedWithinTheInterval(game);
+                // Sent, and the game quits before the answer comes.
+                game.Users.ExecuteAction(new ModifyPlayerSkillAction(7));
+                Assert.True(game.Users.PlayerContext!.Journal.UnconfirmedCount > 0);
+            }
+            Assert.Equal(confirmed, SkillInCopy(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_session_the_server_ends_has_its_confirmed_progress_written_at_once()
+    {
+        using var game = new StartupWorld();
+        game.RunStartup();
+        int confirmed = ConfirmedWithinTheInterval(game);
+        int writes = game.Online.ConfirmedCopy!.WriteCount;
+
+        game.Online.OfflineServer!.Server.SetMaintenance(true);
+        game.StepUntil(() => game.Online.ConfirmedCopy.WriteCount > writes, "the copy written at the session's end", maxFrames: 20);
+
+        Assert.Equal(confirmed, SkillInCopy(game.Folder));
     }
 
     [Fact]
