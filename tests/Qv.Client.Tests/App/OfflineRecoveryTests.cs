@@ -4,6 +4,7 @@ using Qv.Client.Services;
 using Qv.Client.UI;
 using Qv.Server;
 using Qv.Shared.Actions;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 using Qv.Engine.Time;
@@ -409,6 +410,28 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         game.StepUntil(() => game.Online.ConfirmedCopy.WriteCount > writes, "the copy written at the session's end", maxFrames: 20);
 
         Assert.Equal(confirmed, SkillInCopy(game.Folder));
+    }
+
+    [Fact]
+    public void A_grant_the_rules_hold_back_tells_the_player_and_changes_neither_model()
+    {
+        using var game = new StartupWorld();
+        game.RunStartup();
+        PlayerModel player = game.Users.PlayerModel!;
+        // A car that no collection event has made due.
+        LogicCarId car = player.GameConfig.CarData.Keys.First(id => !player.Inventory.IsCarUnlocked(id));
+        Assert.False(ClientGrantLimits.Allows(new LogicUnlockCarDebugAction(car), player));
+
+        Assert.Null(game.Users.ExecuteAction(new LogicUnlockCarDebugAction(car)));
+
+        QVDialogManager dialogs = QVDialogManager.Require();
+        NotificationBanner banner = Assert.Single(dialogs.GetQueuedBanners.Prepend(dialogs.GetCurrentBanner).OfType<NotificationBanner>());
+        string title = Qv.Client.Localization.LocalizationManager.Require().GetString(UserStateManager.GrantHeldBackTitleKey);
+        Assert.NotEqual(UserStateManager.GrantHeldBackTitleKey, title);
+        Assert.Equal(title, banner.Title);
+        game.StepUntil(() => game.Users.PlayerContext!.Journal.UnconfirmedCount == 0, "the server's confirmations");
+        Assert.False(player.Inventory.IsCarUnlocked(car));
+        Assert.False(game.Online.OfflineServer!.PlayerModel!.Inventory.IsCarUnlocked(car));
     }
 
     [Fact]
