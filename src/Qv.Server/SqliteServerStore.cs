@@ -134,7 +134,9 @@ public sealed class SqliteServerStore : SqlServerStore
     /// A damaged database is not opened: <see cref="ServerStoreDamagedException"/>. That covers a log
     /// whose valid frames end before its data does, which SQLite would silently cut back to older
     /// data; with <paramref name="recoverFromLastValidState"/> the log is copied aside and the store
-    /// opens on what its valid frames hold.
+    /// opens on what its valid frames hold. It also covers a store that never closed whose log is
+    /// gone (opened as it is when recovering), and, given <paramref name="damageOf"/>, a stored value
+    /// that it names damaged (moved into damaged_rows when recovering).
     /// </remarks>
     public static SqliteServerStore Open(string dataFolder, Action<string>? log = null, Func<byte[], bool>? isReadableModel = null,
         bool recoverFromLastValidState = false, TimeSpan? checkpointInterval = null, Func<StoredValue, string?>? damageOf = null)
