@@ -446,7 +446,6 @@ public sealed class TcpServerHost : IAsyncDisposable
 
         public IPAddress Address { get; } = address;
 
-
         /// <summary>When the client last had nothing of its own waiting for the server: its accept, or the answer to its last frame.</summary>
         public long IdleSince
         {
