@@ -114,11 +114,7 @@ public sealed class CollectionSlotController : Component
             ShowEmpty();
             return;
         }
-        ResourceManagerMono? registry = ResourceManagerMono.Instance;
-        LevelTheme theme = registry?.GetContentItemTheme(id, itemType) ?? LevelTheme.Default;
-        bool replace = theme is LevelTheme.ZipStreak or LevelTheme.ZipStreakCity
-            ? !PlayerDataManager.PlayerHasContentItem(itemType, id)
-            : registry?.IsRestrictedItem(itemType, id) ?? false;
+        bool replace = ResourceManagerMono.Instance is { } registry && !registry.ShowsCollectionItem(itemType, id, PlayerDataManager.PlayerHasContentItem);
         if (replace)
         {
             if (Object.Transform.Parent?.Object.GetComponent<CollectionPageController>() is { } page)
