@@ -88,6 +88,15 @@ public sealed class CollectionSlotController : Component
 
     public bool IsEmpty => _empty;
 
+    /// <summary>The frames of an empty slot's ripple.</summary>
+    public static readonly TimedFrame[] EmptySlotFrames =
+    [
+        new(Sprite.Circle(10f, Color.Parse("#90A4C8").WithAlpha(0.9f)), 0.3f),
+        new(Sprite.Circle(18f, Color.Parse("#90A4C8").WithAlpha(0.6f)) with { Outline = Color.Parse("#C5D3EE"), OutlineWidth = 3f }, 0.3f),
+        new(Sprite.Circle(26f, Color.Parse("#90A4C8").WithAlpha(0.35f)) with { Outline = Color.Parse("#C5D3EE").WithAlpha(0.7f), OutlineWidth = 3f }, 0.3f),
+        new(Sprite.Circle(32f, Color.Parse("#90A4C8").WithAlpha(0.12f)) with { Outline = Color.Parse("#C5D3EE").WithAlpha(0.35f), OutlineWidth = 2f }, 0.5f),
+    ];
+
     /// <summary>The slot's record; none for an empty slot or a number the registry does not know.</summary>
     public ContentInfoScriptable? ContentInfo => _empty ? null : ResourceManagerMono.Instance?.GetCollectionSlotRecord(itemType, id);
 
@@ -154,7 +163,13 @@ public sealed class CollectionSlotController : Component
         slot.itemType = itemType;
         slot._empty = empty;
         if (empty)
+        {
+            // An empty place in the book: a slow ripple says more is to come.
+            SceneObject ripple = Node(root, "Animated", new Vector2(0.5f, 0.5f), new Vector2(64f, 64f));
+            Image(ripple, EmptySlotFrames[0].frame, Color.White);
+            ripple.AddComponent<CollectionAnimatedSlot>().animationFrames = EmptySlotFrames;
             return slot;
+        }
         CollectionSlotContentController.Create(root);
         CollectionSlotButtonController.Create(root);
         return slot;

@@ -15,26 +15,34 @@ public static class CollectionShowcase
 {
     public const string BookScene = "CollectionBookDemo";
     public const string CraftScene = "InventoryCraftDemo";
+    public const string HelpScene = "CollectionBookHelpDemo";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(BookScene, scene => Build(scene, craft: false));
         registry.Register(CraftScene, scene => Build(scene, craft: true));
+        registry.Register(HelpScene, scene => Build(scene, craft: false, help: true));
     }
 
-    static void Build(Scene scene, bool craft)
+    static void Build(Scene scene, bool craft, bool help = false)
     {
         Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
-        scene.CreateObject("CollectionShowcaseDriver").AddComponent<CollectionShowcaseDriver>().craft = craft;
+        CollectionShowcaseDriver driver = scene.CreateObject("CollectionShowcaseDriver").AddComponent<CollectionShowcaseDriver>();
+        driver.craft = craft;
+        driver.help = help;
     }
 }
 
-/// <summary>Presses the sidebar's collection tab once the lobby is up; for the craft, a missing car's price and then the craft button.</summary>
+/// <summary>
+/// Presses the sidebar's collection tab once the lobby is up; for the craft, a missing car's price and then the
+/// craft button; for the help, the book's help button.
+/// </summary>
 public sealed class CollectionShowcaseDriver : Component
 {
     public bool craft;
+    public bool help;
     int _stage;
 
     protected override void Update()
@@ -48,6 +56,13 @@ public sealed class CollectionShowcaseDriver : Component
                 {
                     tab.Click();
                     _stage = 1;
+                }
+                break;
+            case 1 when handler.CurrentMenu is InventoryView book && help:
+                if (book.Object.GetComponentInChildren<CollectionInfoButton>()?.GetComponent<Button>() is { } info)
+                {
+                    info.Click();
+                    _stage = 4;
                 }
                 break;
             case 1 when handler.CurrentMenu is InventoryView book && craft:

@@ -1,0 +1,96 @@
+using Qv.Client.Garage.Collection;
+using Qv.Client.Screens.Sidebar;
+using Qv.Client.Tests.Modes;
+using Qv.Client.Tutorial;
+using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+
+namespace Qv.Client.Tests.Garage;
+
+/// <summary>The collection book's help button and the animated picture of an empty slot.</summary>
+public sealed class CollectionHelpTests : IDisposable
+{
+    readonly ClassicWorld _world = new();
+
+    public CollectionHelpTests() => GarageLobby.Open(_world);
+
+    public void Dispose() => _world.Dispose();
+
+    static AsyncMenuHandler Menus => AsyncMenuHandler.Instance!;
+
+    InventoryView OpenBook()
+    {
+        _world.World.FindComponent<SidebarCollection>()!.GetComponent<Button>()!.Click();
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: InventoryView }), "no collection book");
+        _world.Host.StepFrames(3);
+        return (InventoryView)Menus.CurrentMenu!;
+    }
+
+    TutorialDialog WaitForDialog(TutorialDialog? after)
+    {
+        TutorialDialog? shown = null;
+        Assert.True(_world.StepUntil(() => (shown = QVDialogManager.Instance!.GetCurrentDialog() as TutorialDialog) != null && shown != after
+            && shown.Object.ActiveInHierarchy, 600), "the next help dialog");
+        return shown!;
+    }
+
+    [Fact]
+    public void The_books_help_shows_its_three_pages_one_after_another_last_first()
+    {
+        InventoryView book = OpenBook();
+        CollectionInfoButton help = book.Object.GetComponentInChildren<CollectionInfoButton>()!;
+        Assert.True(help.Object.ActiveInHierarchy, "the help button shows on the book");
+        help.GetComponent<Button>()!.Click();
+
+        TutorialDialog? previous = null;
+        foreach (int page in new[] { 2, 1, 0 })
+        {
+            TutorialDialog dialog = WaitForDialog(previous);
+            Assert.Equal(UIBuild.Text(help.TutorialDescriptionStrings[page]), dialog.Description!.Text);
+            Assert.Equal(UIBuild.Text(CollectionInfoButton.TitleKey), dialog.Title!.Text);
+            Assert.Same(help.TutorialSprites[page], dialog.DialogImage!.Sprite);
+            // Only the first one opens with its animation; each closes with it.
+            Assert.Equal((page == 2, true), (dialog._UseOpenAnim, dialog._UseCloseAnim));
+            Assert.Equal(page, QVDialogManager.Instance!.GetQueueLenght());
+            dialog._button!.Click();
+            previous = dialog;
+        }
+        Assert.True(_world.StepUntil(() => QVDialogManager.Instance!.GetCurrentDialog() == null, 600), "the help closes after its last page");
+        Assert.Equal(0, QVDialogManager.Instance!.GetQueueLenght());
+    }
+
+    [Fact]
+    public void An_animated_slot_runs_its_frames_in_game_time_and_starts_over_each_time_it_shows()
+    {
+        SceneObject o = _world.World.CreateObject("Animated");
+        o.SetActive(false);
+        o.AddComponent<RectLayout>();
+        UIImage image = o.AddComponent<UIImage>();
+        CollectionAnimatedSlot slot = o.AddComponent<CollectionAnimatedSlot>();
+        Sprite a = Sprite.Circle(1f, Color.White), b = Sprite.Circle(2f, Color.White), c = Sprite.Circle(3f, Color.White);
+        slot.animationFrames = [new(a, 0.2f), new(b, 0.5f), new(c, 0.2f)];
+        o.SetActive(true);
+        _world.Host.StepFrames(1);
+        Assert.Same(a, image.Sprite);
+        var seen = new List<int>();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            _world.Host.StepFrames(1);
+            if (seen.Count == 0 || seen[^1] != slot.CurrentFrame)
+                seen.Add(slot.CurrentFrame);
+        }
+        // Two seconds at the host's frame rate run the 0.9 s cycle twice and start a third.
+        Assert.Equal([0, 1, 2, 0, 1, 2, 0], seen.Take(7));
+        Assert.Same(slot.animationFrames[slot.CurrentFrame].frame, image.Sprite);
+
+        o.SetActive(false);
+        int stopped = slot.CurrentFrame;
+        _world.Host.StepFrames(60);
+        Assert.Equal(stopped, slot.CurrentFrame);
+        o.SetActive(true);
+        _world.Host.StepFrames(1);
+        Assert.Equal(0, slot.CurrentFrame);
+    }
+}
