@@ -93,4 +93,24 @@ public sealed class CollectionHelpTests : IDisposable
         _world.Host.StepFrames(1);
         Assert.Equal(0, slot.CurrentFrame);
     }
+
+    [Fact]
+    public void The_event_arenas_page_of_the_book_offers_it_until_it_is_owned()
+    {
+        InventoryView book = OpenBook();
+        book.SelectTab(Qv.Client.Content.ItemType.Level);
+        InventoryScrollView arenas = book.ActiveScrollView!;
+        Assert.True(arenas.HasTheme(Qv.Client.Content.LevelTheme.Winter));
+        arenas.ScrollTo(Qv.Client.Content.LevelTheme.Winter);
+        _world.Host.StepFrames(3);
+        CollectionPageController page = arenas.ObjectAtIndex(arenas.CurrentPage, false)!;
+        Qv.Client.Progression.EventCollectionArenaPage? arenaPage = page.EventArenaPage;
+        Assert.NotNull(arenaPage);
+        Assert.True(arenaPage!.Object.ActiveInHierarchy);
+        Assert.Empty(page.Slots);
+        // Owned, it offers nothing; the arena is counted like any slot's.
+        bool owned = Qv.Client.App.PlayerDataManager.PlayerHasContentItem(Qv.Client.Content.ItemType.Level, arenaPage._arena!.ID);
+        Assert.Equal(!owned, arenaPage._buttons.All(button => button!.ActiveSelf));
+        Assert.Contains(arenaPage._arena.ID, page.Info!.Slots);
+    }
 }

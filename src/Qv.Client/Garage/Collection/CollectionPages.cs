@@ -28,6 +28,9 @@ public sealed class CollectionPageController : Component
 
     public CollectionPageInfo? Info { get; private set; }
 
+    /// <summary>The event arena's page that stands in place of the grid on an event page; null on a grid page.</summary>
+    public Progression.EventCollectionArenaPage? EventArenaPage { get; private set; }
+
     /// <summary>The page's slots in slot order (empty slots included).</summary>
     public IEnumerable<CollectionSlotController> Slots =>
         Enumerable.Range(0, Object.Transform.ChildCount).Select(i => Object.Transform.GetChild(i).Object.GetComponent<CollectionSlotController>())
@@ -70,6 +73,14 @@ public sealed class CollectionPageController : Component
         SceneObject root = Node(parent, "Page" + info.theme + info.id.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), PageSize);
         var page = root.AddComponent<CollectionPageController>();
         page.Info = info;
+        if (info is { EventArena: true, ItemType: ItemType.Level, Slots: [int arenaId, ..] }
+            && ResourceManagerMono.Instance?.GetCollectionSlotRecord(ItemType.Level, arenaId) is { } arena)
+        {
+            // A little lower than the grid, so its ribbon stays clear of the theme tabs above the page.
+            page.EventArenaPage = Progression.EventCollectionArenaPage.Build(root, arena, PageSize - new Vector2(0f, 50f));
+            page.EventArenaPage.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(0f, -25f);
+            return page;
+        }
         foreach ((ItemType itemType, int id) in info.GetCollectionSlotControllers())
             CollectionSlotController.Create(root, itemType, id, empty: false);
         page.Layout();

@@ -16,6 +16,7 @@ public static class CollectionShowcase
     public const string BookScene = "CollectionBookDemo";
     public const string CraftScene = "InventoryCraftDemo";
     public const string HelpScene = "CollectionBookHelpDemo";
+    public const string EventArenaScene = "CollectionBookEventArenaDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -23,15 +24,17 @@ public static class CollectionShowcase
         registry.Register(BookScene, scene => Build(scene, craft: false));
         registry.Register(CraftScene, scene => Build(scene, craft: true));
         registry.Register(HelpScene, scene => Build(scene, craft: false, help: true));
+        registry.Register(EventArenaScene, scene => Build(scene, craft: false, eventArena: true));
     }
 
-    static void Build(Scene scene, bool craft, bool help = false)
+    static void Build(Scene scene, bool craft, bool help = false, bool eventArena = false)
     {
         Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         CollectionShowcaseDriver driver = scene.CreateObject("CollectionShowcaseDriver").AddComponent<CollectionShowcaseDriver>();
         driver.craft = craft;
         driver.help = help;
+        driver.eventArena = eventArena;
     }
 }
 
@@ -43,6 +46,7 @@ public sealed class CollectionShowcaseDriver : Component
 {
     public bool craft;
     public bool help;
+    public bool eventArena;
     int _stage;
 
     protected override void Update()
@@ -56,6 +60,14 @@ public sealed class CollectionShowcaseDriver : Component
                 {
                     tab.Click();
                     _stage = 1;
+                }
+                break;
+            case 1 when handler.CurrentMenu is InventoryView book && eventArena:
+                book.SelectTab(ItemType.Level);
+                if (book.ActiveScrollView is { } arenas && arenas.HasTheme(LevelTheme.Winter))
+                {
+                    arenas.ScrollTo(LevelTheme.Winter);
+                    _stage = 4;
                 }
                 break;
             case 1 when handler.CurrentMenu is InventoryView book && help:

@@ -277,7 +277,7 @@ public sealed class InventoryView : AsyncMenuBase
         Image(wallet, Panel(Ink.WithAlpha(0.85f), 26f, Gold, 2f), Color.White);
         Image(Node(wallet, "Icon", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(34f, 0f)), InventoryDialog.BoltIcon(Gold), Color.White);
         _boltCounter = UIBuild.Label(wallet, "Count", "0", 28f, Color.White, new Vector2(130f, 50f), new Vector2(24f, 0f));
-        CollectionInfoButton.Create(screen, new Vector2(1f, 1f), new Vector2(-272f, -110f));
+        CollectionInfoButton.Create(screen, new Vector2(1f, 1f), new Vector2(-90f, -110f));
         SceneObject progress = Node(screen, "Progress", new Vector2(0f, 1f), new Vector2(150f, 52f), new Vector2(100f, -118f));
         Image(progress, Panel(Ink.WithAlpha(0.7f), 24f, Color.Parse("#90A4AE"), 2f), Color.White);
         _progress = UIBuild.Label(progress, "Count", "", 24f, Color.White, new Vector2(140f, 46f));
