@@ -113,4 +113,32 @@ public sealed class CollectionHelpTests : IDisposable
         Assert.Equal(!owned, arenaPage._buttons.All(button => button!.ActiveSelf));
         Assert.Contains(arenaPage._arena.ID, page.Info!.Slots);
     }
+
+    [Fact]
+    public void A_rarity_frame_shows_its_display_raritys_picture_the_rifts_own_frame_and_reports_a_missing_one()
+    {
+        SceneObject o = _world.World.CreateObject("Frame");
+        o.AddComponent<RectLayout>();
+        UIImage image = o.AddComponent<UIImage>();
+        RarityFrameBehaviour frame = RarityFrameBehaviour.Add(o, 16f);
+        Sprite? Entry(Qv.Client.Content.Rarity rarity) => frame.frameEntries.Single(e => e.rarity == rarity).rarityFrame;
+        (Qv.Shared.Config.LogicRarity Rarity, Qv.Shared.Config.LogicRewardSource Source, Qv.Client.Content.LevelTheme Theme, Sprite? Expected)[] cases =
+        [
+            (Qv.Shared.Config.LogicRarity.Epic, Qv.Shared.Config.LogicRewardSource.Normal, Qv.Client.Content.LevelTheme.Default, Entry(Qv.Client.Content.Rarity.Epic)),
+            (Qv.Shared.Config.LogicRarity.Common, Qv.Shared.Config.LogicRewardSource.Normal, Qv.Client.Content.LevelTheme.Default, null),
+            (Qv.Shared.Config.LogicRarity.Common, Qv.Shared.Config.LogicRewardSource.Achievement, Qv.Client.Content.LevelTheme.China, Entry(Qv.Client.Content.Rarity.Achievement)),
+            (Qv.Shared.Config.LogicRarity.Rare, Qv.Shared.Config.LogicRewardSource.IAP, Qv.Client.Content.LevelTheme.Default, Entry(Qv.Client.Content.Rarity.IAP)),
+            (Qv.Shared.Config.LogicRarity.Rare, Qv.Shared.Config.LogicRewardSource.Normal, Qv.Client.Content.LevelTheme.ZaveVodeze, frame.zaveVodezeFrame),
+        ];
+        foreach ((var rarity, var source, var theme, Sprite? expected) in cases)
+        {
+            Assert.True(frame.UpdateRarityFrame(rarity, source, theme));
+            Assert.Same(expected, image.Sprite);
+            Assert.Equal(expected != null, frame.Shows);
+        }
+        frame.frameEntries = [];
+        Assert.False(frame.UpdateRarityFrame(Qv.Shared.Config.LogicRarity.Epic, Qv.Shared.Config.LogicRewardSource.Normal, Qv.Client.Content.LevelTheme.Default));
+        frame.SwitchZipStreakRarity();
+        Assert.Same(frame.zipStreakBorder, image.Sprite);
+    }
 }

@@ -154,6 +154,8 @@ public sealed class CollectionSlotController : Component
     void ShowEmpty()
     {
         _empty = true;
+        if (GetComponent<SlotBackground>() is { } background)
+            background.IsActive = false;
         Content?.Object.SetActive(false);
         Buttons?.Object.SetActive(false);
     }
@@ -169,6 +171,10 @@ public sealed class CollectionSlotController : Component
     {
         SceneObject root = Node(page, empty ? "EmptySlot" : "Slot" + itemType + id.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), CollectionPageController.SlotSize);
         Image(root, Panel(Color.Parse("#2A3A5C"), 18f, Color.Parse("#6B7FA8"), 2f), Color.White);
+        SlotBackground background = root.AddComponent<SlotBackground>();
+        background.activeBackground = Panel(Color.Parse("#2A3A5C"), 18f, Color.Parse("#6B7FA8"), 2f);
+        background.inactiveBackground = Panel(Color.Parse("#1E2A44"), 18f, Color.Parse("#3E4C6E"), 2f);
+        background.IsActive = !empty;
         var slot = root.AddComponent<CollectionSlotController>();
         slot.id = id;
         slot.itemType = itemType;
@@ -199,16 +205,15 @@ public sealed class CollectionSlotContentController : Component
     public void Refresh(ContentInfoScriptable info)
     {
         ArgumentNullException.ThrowIfNull(info);
-        if (thumb != null)
+        if (thumb?.GetComponent<SlotThumbBehavior>() is { } picture)
         {
-            thumb.Sprite = info.Thumb;
             if (_box == default)
                 _box = thumb.Object.GetComponent<RectLayout>()?.SizeDelta ?? new Vector2(160f, 110f);
+            picture.ThumbImage = info.Thumb;
             Vector2 natural = info.Thumb?.Size ?? _box;
             float fit = MathF.Min(_box.X / MathF.Max(natural.X, 1f), _box.Y / MathF.Max(natural.Y, 1f));
-            if (thumb.Object.GetComponent<RectLayout>() is { } layout)
-                layout.SizeDelta = natural * fit;
-            thumb.Color = info.IsOwned ? Color.White : LockedTint;
+            picture.SetThumbImageSize(natural.X * fit, natural.Y * fit);
+            picture.SetThumbImageColor(info.IsOwned ? Color.White : LockedTint);
         }
         _lock?.Object.SetActive(!info.IsOwned);
         SetRarityBorder(info);
@@ -232,9 +237,18 @@ public sealed class CollectionSlotContentController : Component
             _border.Enabled = false;
             return;
         }
-        Sprite? sprite = InventoryView.Current(Object)?.GetRarityBorderImage(rarity, source) ?? RarityFrame.For(rarity, source, info.Theme);
-        _border.Sprite = sprite;
-        _border.Enabled = sprite != null;
+        // The book's own border pictures first; without a book above, the frame's outlines.
+        if (InventoryView.Current(Object)?.GetRarityBorderImage(rarity, source) is { } sprite)
+        {
+            _border.Sprite = sprite;
+            _border.Enabled = true;
+            return;
+        }
+        RarityFrameBehaviour frame = _border.GetComponent<RarityFrameBehaviour>() ?? RarityFrameBehaviour.Add(_border.Object, 16f);
+        if (info.Theme is LevelTheme.ZipStreak or LevelTheme.ZipStreakCity)
+            frame.SwitchZipStreakRarity();
+        else
+            frame.UpdateRarityFrame(rarity, source, info.Theme);
     }
 
     public bool HasBorderImage => _border is { Enabled: true, Sprite: not null };
@@ -245,8 +259,11 @@ public sealed class CollectionSlotContentController : Component
         var content = root.AddComponent<CollectionSlotContentController>();
         SceneObject picture = Node(root, "Thumb", new Vector2(0.5f, 0.5f), new Vector2(164f, 104f), new Vector2(0f, 22f));
         content.thumb = Image(picture, null, Color.White);
+        picture.AddComponent<SlotThumbBehavior>();
         content._lock = Label(root, "Lock", "?", 44f, Color.White.WithAlpha(0.7f), new Vector2(60f, 60f), new Vector2(0f, 22f));
-        Image(Node(root, "Rarity Border", new Vector2(0.5f, 0.5f), CollectionPageController.SlotSize), null, Color.White);
+        SceneObject border = Node(root, "Rarity Border", new Vector2(0.5f, 0.5f), CollectionPageController.SlotSize);
+        Image(border, null, Color.White);
+        RarityFrameBehaviour.Add(border, 16f);
         return content;
     }
 }

@@ -137,8 +137,13 @@ public sealed class InventoryDialog : Component
     {
         if (_info == null)
             return;
-        if (itemRarityFrame != null)
-            itemRarityFrame.Sprite = RarityFrame.For(_rarity, _rewardSource, _info.Theme);
+        if (itemRarityFrame?.GetComponent<RarityFrameBehaviour>() is { } frame)
+        {
+            if (_info.Theme is LevelTheme.ZipStreak or LevelTheme.ZipStreakCity)
+                frame.SwitchZipStreakRarity();
+            else
+                frame.UpdateRarityFrame(_rarity, _rewardSource, _info.Theme);
+        }
         if (rarityLabel != null)
         {
             rarityLabel.Color = HelperMethods.GetRarityColor(_rarity);
@@ -425,6 +430,7 @@ public sealed class InventoryDialog : Component
         SceneObject thumb = Node(stage, "Thumb", new Vector2(0.5f, 0.5f), new Vector2(260f, 170f));
         dialog.itemThumb = Image(thumb, null, Color.White);
         dialog.itemRarityFrame = Image(Node(stage, "RarityFrame", new Vector2(0.5f, 0.5f), new Vector2(300f, 210f)), null, Color.White);
+        RarityFrameBehaviour.Add(dialog.itemRarityFrame.Object, 16f);
         dialog.descriptionText = Label(root, "Description", "", 26f, Color.Parse("#37474F"), new Vector2(500f, 36f), new Vector2(0f, -102f));
         dialog.statsText = Label(root, "Stats", "", 20f, Color.Parse("#546E7A"), new Vector2(500f, 30f), new Vector2(0f, -138f));
 
