@@ -27,6 +27,17 @@ public sealed class QuestPictureTests : IDisposable
 
     SharedGameConfig Config => Player.GameConfig;
 
+    // A player past the tutorial, whose first quests are out, on the quest screen.
+    QuestScene OpenWithQuests()
+    {
+        _game.Users.ExecuteAction(new LogicEndTutorialAction());
+        _game.StepUntil(() => Player.Quests.DailyQuests!.Count > 0, "the first quests");
+        _game.Host.World.LoadScene(QuestScene.Name);
+        QuestScene? scene = null;
+        _game.StepUntil(() => (scene = _game.Host.World.FindComponent<QuestScene>()) is { ActivePage.List.IsInitialized: true }, "the quest screen");
+        return scene!;
+    }
+
     LogicQuestConditionInfo Condition(string id) => Config.QuestConditionInfos[LogicQuestConditionInfoId.FromString(id)!];
 
     LogicBattlePassQuest Quest(string primary, string secondary = "sec_none", LogicGameMode mode = LogicGameMode.None, LogicCarId? car = null,
@@ -89,12 +100,8 @@ public sealed class QuestPictureTests : IDisposable
     [Fact]
     public void The_cards_of_the_quest_screen_show_a_picture_and_a_car_quest_shows_its_car()
     {
-        _game.Users.ExecuteAction(new LogicEndTutorialAction());
-        _game.StepUntil(() => Player.Quests.DailyQuests!.Count > 0, "the first quests");
-        _game.Host.World.LoadScene(QuestScene.Name);
-        QuestScene? scene = null;
-        _game.StepUntil(() => (scene = _game.Host.World.FindComponent<QuestScene>()) is { ActivePage.List.IsInitialized: true }, "the quest screen");
-        Assert.NotEmpty(scene!.Cards);
+        QuestScene scene = OpenWithQuests();
+        Assert.NotEmpty(scene.Cards);
         foreach (QuestEntry shown in scene.Cards.Where(c => c.Quest != null))
             Assert.True(shown.Picture.ShowsBackground ^ shown.Picture.ShowsCar, $"card \"{shown.DescriptionText}\" has one picture");
 
@@ -137,12 +144,8 @@ public sealed class QuestPictureTests : IDisposable
     [Fact]
     public void Tapping_a_tab_opens_its_page_and_marks_only_that_button_selected()
     {
-        _game.Users.ExecuteAction(new LogicEndTutorialAction());
-        _game.StepUntil(() => Player.Quests.DailyQuests!.Count > 0, "the first quests");
-        _game.Host.World.LoadScene(QuestScene.Name);
-        QuestScene? scene = null;
-        _game.StepUntil(() => (scene = _game.Host.World.FindComponent<QuestScene>()) is { ActivePage.List.IsInitialized: true }, "the quest screen");
-        QuestNavigationButton[] buttons = [.. scene!.TabButtons];
+        QuestScene scene = OpenWithQuests();
+        QuestNavigationButton[] buttons = [.. scene.TabButtons];
         Assert.True(buttons.Length >= 2);
         Assert.Equal([true, .. Enumerable.Repeat(false, buttons.Length - 1)], buttons.Select(b => b.IsSelected));
         buttons[1].GetComponent<Qv.Engine.UI.Button>()!.Click();
