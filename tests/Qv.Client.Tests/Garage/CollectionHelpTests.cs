@@ -141,4 +141,37 @@ public sealed class CollectionHelpTests : IDisposable
         frame.SwitchZipStreakRarity();
         Assert.Same(frame.zipStreakBorder, image.Sprite);
     }
+
+    [Fact]
+    public void A_crafted_items_picture_pops_past_its_size_settles_and_its_flash_fades_out()
+    {
+        SceneObject o = _world.World.CreateObject("Thumb");
+        o.AddComponent<RectLayout>();
+        o.AddComponent<UIImage>().Sprite = Sprite.Rectangle(100f, 50f, Color.White);
+        ThumbBehaviour thumb = o.AddComponent<ThumbBehaviour>();
+        SceneObject flash = _world.World.CreateObject("Flash", o.Transform);
+        flash.AddComponent<RectLayout>();
+        UIImage glow = flash.AddComponent<UIImage>();
+        glow.Color = Color.White.WithAlpha(0f);
+        thumb.SetThumbImageSize(2f, 3f);
+        Assert.Equal(new System.Numerics.Vector2(200f, 150f), o.GetComponent<RectLayout>()!.SizeDelta);
+
+        bool done = false;
+        thumb.StartRoutine(Run());
+        System.Collections.IEnumerator Run()
+        {
+            yield return thumb.GetThumbAnimation();
+            done = true;
+        }
+        Assert.Same(glow, thumb.fadeBackground);
+        float largest = 0f;
+        Assert.True(_world.StepUntil(() =>
+        {
+            largest = MathF.Max(largest, o.Transform.LocalScale.X);
+            return done;
+        }, 300), "the pop ends");
+        Assert.True(largest > 1.2f, $"it swells past its size ({largest})");
+        Assert.Equal(System.Numerics.Vector2.One, o.Transform.LocalScale);
+        Assert.Equal(0f, glow.Color.A);
+    }
 }

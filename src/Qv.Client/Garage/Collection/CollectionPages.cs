@@ -212,7 +212,10 @@ public sealed class CollectionSlotContentController : Component
             picture.ThumbImage = info.Thumb;
             Vector2 natural = info.Thumb?.Size ?? _box;
             float fit = MathF.Min(_box.X / MathF.Max(natural.X, 1f), _box.Y / MathF.Max(natural.Y, 1f));
-            picture.SetThumbImageSize(natural.X * fit, natural.Y * fit);
+            if (info.Thumb != null)
+                picture.SetThumbImageSize(fit, fit);
+            else
+                picture.Object.GetComponent<RectLayout>()!.SizeDelta = _box;
             picture.SetThumbImageColor(info.IsOwned ? Color.White : LockedTint);
         }
         _lock?.Object.SetActive(!info.IsOwned);

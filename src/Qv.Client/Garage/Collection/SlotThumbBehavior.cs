@@ -24,10 +24,11 @@ public sealed class SlotThumbBehavior : Component
         }
     }
 
+    /// <summary>The picture's rectangle: <paramref name="x"/> times the sprite's width by <paramref name="y"/> times its height.</summary>
     public void SetThumbImageSize(float x, float y)
     {
-        if (GetComponent<RectLayout>() is { } layout)
-            layout.SizeDelta = new Vector2(x, y);
+        if (Image?.Sprite is { } sprite && GetComponent<RectLayout>() is { } layout)
+            layout.SizeDelta = new Vector2(sprite.Size.X * x, sprite.Size.Y * y);
     }
 
     public void SetThumbImageColor(Color colour)
