@@ -97,6 +97,8 @@ public sealed class SceneEscapeTests
         // The book and its craft open from the sidebar once a session is ready, which this host never has.
         [Qv.Client.Garage.Collection.CollectionShowcase.BookScene] = Answer.AsksToQuit,
         [Qv.Client.Garage.Collection.CollectionShowcase.CraftScene] = Answer.AsksToQuit,
+        [Qv.Client.Garage.Collection.CollectionShowcase.HelpScene] = Answer.AsksToQuit,
+        [Qv.Client.Garage.Collection.CollectionShowcase.EventArenaScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.MainMenu.MainMenuShowcase.Scene] = Answer.AsksToQuit,
         [Qv.Client.Social.Bobblehead.BobbleheadShowcase.Scene] = Answer.AsksToQuit,
         // Without a session the lobby is not opened and the popup not shown: the menus answer.

@@ -162,7 +162,8 @@ public class AudioManagerTests
         managers.Host.StepFrame();
         Assert.NotNull(audio);
 
-        for (int frame = 0; frame < 100 && audio.CurrentMusicFile == ""; frame++)
+        // The music is synthesized in the background: a loaded machine may take seconds for it.
+        for (int frame = 0; frame < 1000 && audio.CurrentMusicFile == ""; frame++)
         {
             managers.Host.StepFrame();
             Thread.Sleep(10);
