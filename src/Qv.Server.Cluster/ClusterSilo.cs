@@ -100,13 +100,16 @@ public sealed class ClusterSilo : IAsyncDisposable
         ClusterCrews? crews = null;
         try
         {
-            OrleansSchema.Ensure(options.ConnectionString);
+            // Membership's connections keep the store's timeouts and keepalives: after a database
+            // restart the idle ones are found broken before a membership read is handed one.
+            string membership = PostgresConnections.Settings(options.ConnectionString).ConnectionString;
+            OrleansSchema.Ensure(membership);
             host = new HostBuilder()
                 .UseOrleans(silo => silo
                     .UseAdoNetClustering(clustering =>
                     {
                         clustering.Invariant = "Npgsql";
-                        clustering.ConnectionString = options.ConnectionString;
+                        clustering.ConnectionString = membership;
                     })
                     .ConfigureServices(services => services.AddKeyedSingleton<IGrainStorage>(PostgresGrainStorage.Name, (provider, _) =>
                         new PostgresGrainStorage(options.ConnectionString, options.ClusterId, provider.GetRequiredService<Serializer>())))

@@ -223,6 +223,34 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
         Assert.DoesNotContain("hunter2", string.Join("\n", silo.Output.Concat(silo.Errors)), StringComparison.Ordinal);
     }
 
+    // A database machine that takes the connection and then says nothing (a hung server, a port
+    // forwarded to nowhere): the silo gives up after the connect timeout, 5 s unless the string names one.
+    [Fact]
+    public void A_database_that_accepts_connections_and_never_answers_stops_the_silo_within_the_connect_timeout()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        int port = ((IPEndPoint)silent.LocalEndpoint).Port;
+        var held = new List<Socket>();
+        var accepting = Task.Run(async () =>
+        {
+            while (true)
+                held.Add(await silent.AcceptSocketAsync());
+        });
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        using var silo = SiloProcess("--postgres", $"Host=127.0.0.1;Port={port};Database=qv;Username=qv", "--port", "0");
+
+        Assert.Equal(1, silo.WaitForExit());
+        // The process's own start is on top of the 5 s: well under the driver's own 15 s default.
+        Assert.True(waited.Elapsed < TimeSpan.FromSeconds(12), $"the silo took {waited.Elapsed.TotalSeconds:0.0} s to give up");
+        string error = Assert.Single(silo.Errors);
+        Assert.StartsWith("#Program - Not starting:", error, StringComparison.Ordinal);
+        Assert.Contains($"127.0.0.1:{port}/qv", error, StringComparison.Ordinal);
+        silent.Stop();
+        foreach (Socket socket in held)
+            socket.Dispose();
+    }
+
     [Theory]
     [InlineData(new string[0], "--postgres is needed")]
     [InlineData(new[] { "--postgres" }, "--postgres needs a value")]

@@ -68,6 +68,13 @@ public sealed class PostgresFixture : IDisposable
         _started = false;
     }
 
+    /// <summary>Restarts the server as an operator's <c>pg_ctl restart</c> does: every connection is ended, the server is back when this returns.</summary>
+    public void Restart()
+    {
+        Run(Path.Combine(_bin!, "pg_ctl"), $"-D \"{_data}\" -l \"{Path.Combine(_root, "log")}\" -m fast -w -t 60 restart", Environment.UserName == "root");
+        _started = true;
+    }
+
     public string? SkipReason { get; }
 
     public int Port { get; }

@@ -1,0 +1,36 @@
+using System.Globalization;
+
+namespace Qv.Server.Logging;
+
+/// <summary>
+/// How the server's lines read in an operator's log: each prefixed with its UTC time to the
+/// millisecond, and an error as the one line of its reason (the stack is for the debug level).
+/// </summary>
+public static class ServerLog
+{
+    /// <summary><paramref name="sink"/> with the time of each line in front of it, read from <paramref name="clock"/> (the system's by default).</summary>
+    public static Action<string> Timestamped(Action<string> sink, TimeProvider? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        clock ??= TimeProvider.System;
+        return line => sink(Stamp(clock.GetUtcNow()) + " " + line);
+    }
+
+    /// <summary>A time as it heads a line: ISO 8601 in UTC with milliseconds.</summary>
+    public static string Stamp(DateTimeOffset time) =>
+        time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// What went wrong, in one line: the innermost error's message up to its first line break
+    /// (some wrappers carry their inner errors' stacks in their own message).
+    /// </summary>
+    public static string Reason(Exception error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        Exception inner = error.GetBaseException();
+        string message = inner.Message;
+        int end = message.IndexOfAny(['\r', '\n']);
+        string first = (end < 0 ? message : message[..end]).Trim();
+        return first.Length == 0 ? inner.GetType().Name : first;
+    }
+}
