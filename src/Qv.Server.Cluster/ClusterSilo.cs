@@ -46,6 +46,15 @@ public sealed record ClusterSiloOptions
     /// </summary>
     public TimeSpan BacklogCommitInterval { get; init; } = PostgresServerStore.DefaultBacklogCommitInterval;
 
+    /// <summary>
+    /// How long a silo that stops answering (hung, powered off, cut off by the network) stays a
+    /// member: within it the others find it out, vote it dead, and serve its players and grains.
+    /// </summary>
+    public TimeSpan MembershipTimeout { get; init; } = DefaultMembershipTimeout;
+
+    /// <summary>Well inside the ten seconds a player may wait for a silo's death to be found.</summary>
+    public static readonly TimeSpan DefaultMembershipTimeout = TimeSpan.FromSeconds(6);
+
     /// <summary>The game server's options; <see cref="ServerOptions.DataFolder"/> is not used, the records being in PostgreSQL.</summary>
     public required ServerOptions Server { get; init; }
 }
@@ -118,6 +127,7 @@ public sealed class ClusterSilo : IAsyncDisposable
                         cluster.ClusterId = options.ClusterId;
                         cluster.ServiceId = options.ClusterId;
                     })
+                    .Configure<ClusterMembershipOptions>(membership => Membership(membership, options.MembershipTimeout))
                     .ConfigureEndpoints(options.AdvertisedAddress, options.SiloPort, options.GatewayPort,
                         listenOnAnyHostAddress: !IPAddress.IsLoopback(options.AdvertisedAddress))
                     .ConfigureServices(services => services
@@ -175,6 +185,25 @@ public sealed class ClusterSilo : IAsyncDisposable
         await StopQuietly(_host).ConfigureAwait(false);
         _host.Dispose();
         Server.Dispose();
+    }
+
+    /// <summary>
+    /// Probes a third of <paramref name="timeout"/> apart, each given as long: three missed in a
+    /// row are a vote, and two votes (or every other silo's, in a smaller cluster) declare the silo
+    /// dead. A busy silo does not stretch its probes' time, which would let a hung one stay a
+    /// member for minutes under load; the table is read again within the timeout should a
+    /// declaration's gossip be missed.
+    /// </summary>
+    internal static void Membership(ClusterMembershipOptions membership, TimeSpan timeout)
+    {
+        TimeSpan probe = timeout / 3;
+        membership.ProbeTimeout = probe;
+        membership.NumMissedProbesLimit = 3;
+        membership.NumVotesForDeathDeclaration = 2;
+        membership.DeathVoteExpirationTimeout = timeout * 2;
+        membership.TableRefreshTimeout = timeout;
+        membership.ExtendProbeTimeoutDuringDegradation = false;
+        membership.MaxProbeTimeout = probe;
     }
 
     private static async Task StopQuietly(IHost host)

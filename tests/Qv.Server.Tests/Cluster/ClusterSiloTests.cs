@@ -92,7 +92,7 @@ sealed class SiloSet : IAsyncDisposable
     public TestClient Client(int index, string credentials) => ClientAt(_silos[index].Port, credentials);
 
     /// <summary>A client of the front door on <paramref name="port"/>.</summary>
-    public TestClient ClientAt(int port, string credentials)
+    public TestClient ClientAt(int port, string credentials, ConnectionConfig? connection = null)
     {
         TestClock clock = Clock;
         if (_realTime)
@@ -102,7 +102,7 @@ sealed class SiloSet : IAsyncDisposable
             clock.Advance((long)(MetaTime.FromDateTime(DateTime.UtcNow) - clock.Now).Milliseconds);
         }
         return new TestClient(() => new TcpClientTransport("127.0.0.1", port, TimeSpan.FromSeconds(5)), clock, Config,
-            Path.Combine(Folder, credentials), realTime: true);
+            Path.Combine(Folder, credentials), realTime: true, connectionConfig: connection);
     }
 
     /// <summary>
@@ -268,6 +268,8 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
     [InlineData(new[] { "--postgres", "Host=h", "--backlog-commit-ms", "-1" }, "--backlog-commit-ms needs a whole number of milliseconds")]
     [InlineData(new[] { "--postgres", "Host=h", "--backlog-commit-ms", "2.5" }, "--backlog-commit-ms needs a whole number of milliseconds")]
     [InlineData(new[] { "--postgres", "Host=h", "--backlog-commit-ms", "1001" }, "--backlog-commit-ms needs a whole number of milliseconds")]
+    [InlineData(new[] { "--postgres", "Host=h", "--membership-timeout", "2" }, "--membership-timeout needs a whole number of seconds from 3 to 120")]
+    [InlineData(new[] { "--postgres", "Host=h", "--membership-timeout", "6s" }, "--membership-timeout needs a whole number of seconds from 3 to 120")]
     public void The_command_line_refuses_what_a_silo_cannot_run_with(string[] args, string expected)
     {
         var refusal = Assert.Throws<ArgumentException>(() => ClusterCommandLine.Parse(args));
@@ -290,6 +292,8 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
         Assert.Equal(IPAddress.Any, ClusterCommandLine.Parse(["--postgres", "Host=db", "--listen", "0.0.0.0"]).ListenAddress);
         Assert.Equal(PostgresServerStore.DefaultBacklogCommitInterval, line.BacklogCommitInterval);
         Assert.Equal(TimeSpan.Zero, ClusterCommandLine.Parse(["--postgres", "Host=db", "--backlog-commit-ms", "0"]).BacklogCommitInterval);
+        Assert.Equal(ClusterSiloOptions.DefaultMembershipTimeout, line.MembershipTimeout);
+        Assert.Equal(TimeSpan.FromSeconds(20), ClusterCommandLine.Parse(["--postgres", "Host=db", "--membership-timeout", "20"]).MembershipTimeout);
     }
 
     static int FreePort() => SiloSet.FreePort();
