@@ -138,11 +138,13 @@ public sealed class ClusterSilo : IAsyncDisposable
             SiloAddress address = host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
             IGrainFactory grains = host.Services.GetRequiredService<IGrainFactory>();
             var ownership = new ClusterSessionOwnership(grains, address, log);
-            crews = new ClusterCrews(grains, log);
+            // The one-of-a-kind grains' callers wait out their silo's death.
+            TimeSpan failover = ClusterCalls.FailoverWait(options.MembershipTimeout, ClusterCrews.CallTimeout);
+            crews = new ClusterCrews(grains, log, failover);
             var shared = new SharedServices
             {
-                Decks = new ClusterDeckPool(grains, log),
-                Leaderboards = new ClusterLeaderboardRanks(grains, log),
+                Decks = new ClusterDeckPool(grains, log, failover),
+                Leaderboards = new ClusterLeaderboardRanks(grains, log, failover),
                 RemoteSessions = ownership,
                 Crews = crews,
             };
@@ -152,7 +154,7 @@ public sealed class ClusterSilo : IAsyncDisposable
             tcp = new TcpServerHost(server, options.ListenAddress, options.Port);
             tcp.Start();
             log($"#ClusterSilo - Silo {address} serving players on {options.ListenAddress}:{tcp.Port}");
-            return new ClusterSilo(host, server, tcp, address, crews, new ClusterOperator(server, tcp, grains, log));
+            return new ClusterSilo(host, server, tcp, address, crews, new ClusterOperator(server, tcp, grains, log, failover));
         }
         catch
         {
