@@ -14,7 +14,7 @@ namespace Qv.Server.Cluster;
 public static class Program
 {
     public const string Usage =
-        "Usage: Qv.Server.Cluster --postgres CONNECTION [--port N] [--listen ADDRESS] [--silo-port N] [--gateway-port N] [--advertise ADDRESS] [--config FILE] [--developer PLAYER]... [--max-connections N] [--backlog-commit-ms N] [--membership-timeout S]\n" +
+        "Usage: Qv.Server.Cluster --postgres CONNECTION [--port N] [--listen ADDRESS] [--silo-port N] [--gateway-port N] [--advertise ADDRESS] [--config FILE] [--developer PLAYER]... [--max-connections N] [--signups-per-minute N] [--log-level info|debug] [--backlog-commit-ms N] [--membership-timeout S]\n" +
         "  --postgres CONNECTION  the PostgreSQL database every silo shares (\"Host=...;Port=...;Database=...;Username=...\")\n" +
         "  --port N          the game's TCP port (default 9339; 0 picks a free one)\n" +
         "  --listen ADDRESS  the IP address the game's port listens on (default 127.0.0.1: players on this machine only; 0.0.0.0 for every interface)\n" +
@@ -24,6 +24,8 @@ public static class Program
         "  --config FILE     configuration archive (default SharedGameConfig.zqa beside the executable)\n" +
         "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
         "  --max-connections N  connections served at once (default 1000); more are closed at once\n" +
+        "  --signups-per-minute N  new accounts one address may make a minute on this silo (default 10)\n" +
+        "  --log-level LEVEL  info (default) or debug: each action's own lines and the stacks of server errors too\n" +
         "  --backlog-commit-ms N  milliseconds the commit of players with writes still waiting comes after the last one (default 16; 0 commits back to back)\n" +
         "  --membership-timeout S  seconds a silo that stops answering stays a member before the others serve its players (default 6, from 3 to 120)";
 
@@ -49,7 +51,7 @@ public static class Program
         GlobalOptions globals = GlobalOptions.Install();
         if (Qv.Server.Program.LoadConfig(commandLine.Server.ConfigPath, Console.Error, out byte[] archiveBytes) is not { } config)
             return 1;
-        var log = new Action<string>(line => Console.WriteLine(line));
+        Action<string> log = Qv.Server.Logging.ServerLog.Timestamped(Console.WriteLine);
         foreach (string warning in config.ImportWarnings)
             log("#Program - Configuration: " + warning);
         string commit = BuildCommit.Of(typeof(Program).Assembly);
@@ -74,8 +76,9 @@ public static class Program
                 MaxLogicVersion = globals.MaxLogicVersion,
                 CommitId = commit,
                 DeveloperPlayers = commandLine.Server.Developers,
-                Connections = new ConnectionLimits { MaxConnections = commandLine.Server.MaxConnections },
+                Connections = new ConnectionLimits { MaxConnections = commandLine.Server.MaxConnections, MaxSignUpsPerMinute = commandLine.Server.MaxSignUpsPerMinute },
                 Log = log,
+                LogDebug = commandLine.Server.Debug ? log : null,
             },
         };
 

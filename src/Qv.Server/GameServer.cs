@@ -43,6 +43,7 @@ public sealed class GameServer : IDisposable
         options.Connections.Validate();
         Store = store ?? throw new ArgumentNullException(nameof(store));
         SignUps = new SignUpLimiter(options.Connections.MaxSignUpsPerMinute);
+        Refusals = new Logging.LoginRefusals(options.Log);
         Accounts = new AccountStore(store);
         Players = new PlayerStore(store, options.Log) { Resolver = options.GameConfig };
         Payments = new PaymentService(options.GameConfig, options.SubscriptionPeriod, options.Log, options.SubscriptionPeriods);
@@ -368,7 +369,7 @@ public sealed class GameServer : IDisposable
         // The clock of a model out of session is not kept; the action is stamped with the server's now.
         model.TimeAtFirstTick = Options.Now();
         model.CurrentTick = 0;
-        model.Log.Sink = (level, channel, text) => Options.Log($"#PlayerModel {playerId} [{channel}] {level}: {text}");
+        model.Log.Sink = Logging.ServerLog.ModelSink(Options, $"#PlayerModel {playerId}");
         action.Execute(model, commit: true);
         Players.Save(model).GetAwaiter().GetResult();
         return true;
@@ -409,8 +410,12 @@ public sealed class GameServer : IDisposable
     }
 
     /// <summary>Writes what is queued and closes the store; sessions should have ended before.</summary>
+    /// <summary>The refused logins of the minute, said once a minute.</summary>
+    public Logging.LoginRefusals Refusals { get; }
+
     public void Dispose()
     {
+        Refusals.Dispose();
         if (_videoStore.IsValueCreated)
             _videoStore.Value.Dispose();
         Store.Dispose();

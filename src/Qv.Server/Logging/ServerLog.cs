@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qv.Shared.Model;
 
 namespace Qv.Server.Logging;
 
@@ -19,6 +20,22 @@ public static class ServerLog
     /// <summary>A time as it heads a line: ISO 8601 in UTC with milliseconds.</summary>
     public static string Stamp(DateTimeOffset time) =>
         time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Where a model's own lines go: its information lines (one an action, many a second under
+    /// load) at the debug level, its warnings and errors to the log.
+    /// </summary>
+    public static Action<ModelLogLevel, string, string> ModelSink(ServerOptions options, string owner)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return (level, channel, text) =>
+        {
+            if (level != ModelLogLevel.Information)
+                options.Log($"{owner} [{channel}] {level}: {text}");
+            else if (options.LogDebug is { } debug)
+                debug($"{owner} [{channel}] {level}: {text}");
+        };
+    }
 
     /// <summary>
     /// What went wrong, in one line: the innermost error's message up to its first line break

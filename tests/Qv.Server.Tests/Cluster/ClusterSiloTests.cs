@@ -293,6 +293,7 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
         Assert.Equal(PostgresServerStore.DefaultBacklogCommitInterval, line.BacklogCommitInterval);
         Assert.Equal(TimeSpan.Zero, ClusterCommandLine.Parse(["--postgres", "Host=db", "--backlog-commit-ms", "0"]).BacklogCommitInterval);
         Assert.Equal(ClusterSiloOptions.DefaultMembershipTimeout, line.MembershipTimeout);
+        Assert.Equal(64, ClusterCommandLine.Parse(["--postgres", "Host=db", "--signups-per-minute", "64"]).Server.MaxSignUpsPerMinute);
         Assert.Equal(TimeSpan.FromSeconds(20), ClusterCommandLine.Parse(["--postgres", "Host=db", "--membership-timeout", "20"]).MembershipTimeout);
     }
 
