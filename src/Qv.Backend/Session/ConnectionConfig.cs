@@ -17,17 +17,6 @@ public sealed class ConnectionConfig
     public TimeSpan MaxAnnouncedPause { get; set; } = TimeSpan.FromMinutes(10);
     /// <summary>Nothing received for this long ends the connection; zero never does.</summary>
     public TimeSpan ReceiveHardTimeout { get; set; } = TimeSpan.Zero;
-    /// <summary>
-    /// A ping the server has not answered in this long ends the connection (a hung or cut-off
-    /// server: the socket stays open and says nothing); zero never does. A ping goes out once
-    /// nothing has been sent or nothing heard for <see cref="KeepAliveInterval"/>, so a quiet
-    /// server is asked before it is given up on, and a client that was itself stalled asks again first.
-    /// </summary>
-    public TimeSpan PingTimeout { get; set; } = TimeSpan.Zero;
-
-    /// <summary>The game's <see cref="PingTimeout"/>: with the keepalive, a server silent for at most ten seconds is left.</summary>
-    public static readonly TimeSpan GamePingTimeout = TimeSpan.FromSeconds(4);
-
     public CommitIdCheckRule CommitIdCheckRule { get; set; } = CommitIdCheckRule.Disabled;
     /// <summary>
     /// The hello and the login go on within one update for as long as answers are there, instead of

@@ -35,8 +35,6 @@ public sealed class ServerConnection : IDisposable
     private long _retryAt;
     private long _lastAttemptEndedAt = long.MinValue / 2;
     private long _lastReceivedAt;
-    // When the oldest ping nothing has come back since went out.
-    private long? _pingSentAt;
     private long _lastSentAt;
     private int _pingSequence;
     private ConnectionState? _lastFailure;
@@ -198,7 +196,6 @@ public sealed class ServerConnection : IDisposable
                 if (_phase != Phase.Opening)
                     return;
                 _lastReceivedAt = now;
-                _pingSentAt = null;
                 _phase = Phase.WaitingForHello;
                 _phaseStartedAt = now;
                 _transport!.Send(new ClientHello
@@ -213,7 +210,6 @@ public sealed class ServerConnection : IDisposable
                 return;
             case TransportEventKind.Message:
                 _lastReceivedAt = now;
-                _pingSentAt = null;
                 HandleMessage(transportEvent.Message!);
                 return;
             case TransportEventKind.Closed:
@@ -377,15 +373,8 @@ public sealed class ServerConnection : IDisposable
                     Fail(new ConnectionState(ConnectionStateKind.TransientError) { Detail = "receive timeout" }, retry: false);
                     return;
                 }
-                if (_config.PingTimeout > TimeSpan.Zero && _pingSentAt is { } asked && now - asked > (long)_config.PingTimeout.TotalMilliseconds)
-                {
-                    Fail(new ConnectionState(ConnectionStateKind.TransientError) { Detail = "no answer to a ping" }, retry: false);
-                    return;
-                }
-                long keepAlive = (long)_config.KeepAliveInterval.TotalMilliseconds;
-                bool quiet = _config.PingTimeout > TimeSpan.Zero && _pingSentAt == null && now - _lastReceivedAt >= keepAlive;
-                if ((now - _lastSentAt >= keepAlive || quiet) && SendMessage(new Ping { Sequence = ++_pingSequence }))
-                    _pingSentAt ??= now;
+                if (now - _lastSentAt >= (long)_config.KeepAliveInterval.TotalMilliseconds)
+                    SendMessage(new Ping { Sequence = ++_pingSequence });
                 return;
         }
     }

@@ -133,13 +133,7 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
         if (string.IsNullOrEmpty(DataFolder))
             DataFolder = DataFiles.ResolveDataFolder(Environment.GetCommandLineArgs());
         GlobalOptions options = GlobalOptions.Install();
-        var config = new ConnectionConfig
-        {
-            CommitIdCheckRule = deployment.CommitIdCheckRule,
-            HandshakeWithinUpdate = HandshakeWithinFrame,
-            // A hung server (a silo stopped, a machine gone) is left in seconds for the reconnect.
-            PingTimeout = ConnectionConfig.GamePingTimeout,
-        };
+        var config = new ConnectionConfig { CommitIdCheckRule = deployment.CommitIdCheckRule, HandshakeWithinUpdate = HandshakeWithinFrame };
         var identity = new ClientIdentity(options.GameMagic, options.MinLogicVersion, options.MaxLogicVersion,
             BuildCommit.Of(typeof(OnlineManager).Assembly), CurrentBundleVersion.Visible);
         var dispatcher = new MessageDispatcher();

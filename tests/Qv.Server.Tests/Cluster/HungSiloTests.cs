@@ -16,14 +16,14 @@ public sealed partial class HungSiloTests(PostgresFixture postgres)
     private static partial Regex ServingLine();
 
     [SkippableFact]
-    public async Task A_hung_silo_s_player_gets_an_error_and_is_served_on_another_silo_within_ten_seconds()
+    public async Task A_hung_silo_s_player_is_told_and_is_served_on_another_silo_within_ten_seconds()
     {
         Skip.If(postgres.SkipReason != null, postgres.SkipReason);
         await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock(), realTime: true);
         using var hung = new ServerProcess("Qv.Server.Cluster.dll", ServingLine(), ["--postgres", cluster.Database, "--port", "0",
             "--silo-port", $"{SiloSet.FreePort()}", "--gateway-port", $"{SiloSet.FreePort()}"]);
-        // The game's own watch on a quiet server; the test's connects stay patient.
-        var game = new ConnectionConfig { ConnectTimeout = TimeSpan.FromHours(1), ServerIdentifyTimeout = TimeSpan.FromHours(1), PingTimeout = ConnectionConfig.GamePingTimeout };
+        // The game's own watch on a quiet server (its keepalive and receive timeout); the test's connects stay patient.
+        var game = new ConnectionConfig { ConnectTimeout = TimeSpan.FromHours(1), ServerIdentifyTimeout = TimeSpan.FromHours(1) };
         TestClient? stranded = null;
         var others = new List<TestClient>();
         try
@@ -36,25 +36,35 @@ public sealed partial class HungSiloTests(PostgresFixture postgres)
 
             Signal("STOP", hung.Id);
             var stopped = Stopwatch.StartNew();
-            // The client's clock keeps real time here: its watch is what is tried.
+            // The stranded client's clock keeps real time from here: its own watch on a quiet
+            // server is what is tried, stepped between the other players' frames. It counts from
+            // the last answer, which came before the stop; a frame's slack on top.
+            TimeSpan told = game.ReceiveSoftTimeout + TimeSpan.FromSeconds(0.5);
             long shown = 0;
-            while (!stranded.Connection.State.IsError)
+            TimeSpan? toldAt = null;
+            void Watch()
             {
-                Assert.True(stopped.Elapsed < Found, $"the player on the hung silo heard nothing wrong in {Found.TotalSeconds} s");
                 long now = stopped.ElapsedMilliseconds;
                 stranded.Frame(now - shown);
                 shown = now;
+                if (toldAt == null && !stranded.Connection.IsHealthy)
+                    toldAt = stopped.Elapsed;
             }
-            Assert.Equal(ConnectionStateKind.TransientError, stranded.Connection.State.Kind);
 
-            // Its player logs in on a silo that runs, and players new to the cluster are served on both.
-            TestClient moved = LogInWithin(cluster, 0, "stranded.credentials", stopped);
+            // Its player logs in on a silo that runs, as the game's reconnect does, and players new
+            // to the cluster are served on both.
+            TestClient moved = LogInWithin(cluster, 0, "stranded.credentials", stopped, Watch);
             others.Add(moved);
             Assert.True(moved.Model.Tutorial.HasSeenGuideItem("before"), "the acknowledged action is lost");
             for (int silo = 0; silo < 2; silo++)
             {
                 for (int p = 0; p < 3; p++)
-                    others.Add(LogInWithin(cluster, silo, $"new{silo}-{p}.credentials", stopped));
+                    others.Add(LogInWithin(cluster, silo, $"new{silo}-{p}.credentials", stopped, Watch));
+            }
+            while (toldAt == null)
+            {
+                Assert.True(stopped.Elapsed < told, $"the player on the hung silo heard nothing wrong in {told.TotalSeconds} s");
+                Watch();
             }
             moved.WaitForAck(moved.Context!.ExecuteAction(new LogicMarkGuideItemSeenAction("after")), "an action on the silo it moved to", msPerFrame: 1);
         }
@@ -69,7 +79,7 @@ public sealed partial class HungSiloTests(PostgresFixture postgres)
     }
 
     // Logins tried as a player would, again on each refusal, until one is served; the stop's ten seconds bound them all.
-    static TestClient LogInWithin(SiloSet cluster, int silo, string credentials, Stopwatch since)
+    static TestClient LogInWithin(SiloSet cluster, int silo, string credentials, Stopwatch since, Action between)
     {
         while (true)
         {
@@ -78,7 +88,10 @@ public sealed partial class HungSiloTests(PostgresFixture postgres)
             TestClient attempt = cluster.Client(silo, credentials);
             attempt.Connection.Connect();
             while (attempt.Sessions == 0 && !attempt.Connection.HasFailed && since.Elapsed < Found)
+            {
                 attempt.Frame(1);
+                between();
+            }
             if (attempt.Sessions > 0)
                 return attempt;
             attempt.Dispose();
