@@ -147,6 +147,8 @@ public sealed class ClusterSilo : IAsyncDisposable
                 Leaderboards = new ClusterLeaderboardRanks(grains, log, failover),
                 RemoteSessions = ownership,
                 Crews = crews,
+                // Shared videos in the database every silo reads, opened on the first video message.
+                Videos = () => new PostgresVideoStore(options.ConnectionString),
             };
             server = new GameServer(options.Server, store, shared) { SessionOwnership = ownership };
             ownership.Server = server;

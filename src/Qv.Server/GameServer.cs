@@ -58,11 +58,11 @@ public sealed class GameServer : IDisposable
         Leaderboards.CrewDataOf = Crews.CrewDataOf;
         MaxModelBytes = WireProtocol.MaxFrameBytes - FrameHeadroomBytes - (options.GameConfigArchive?.Length ?? 0);
         // Opened on the first video message: most servers' sessions never share one.
-        _videoStore = new Lazy<Videos.VideoStore>(() => new Videos.VideoStore(options.DataFolder), LazyThreadSafetyMode.ExecutionAndPublication);
+        _videoStore = new Lazy<Videos.IVideoStore>(() => Shared.Videos?.Invoke() ?? new Videos.VideoStore(options.DataFolder), LazyThreadSafetyMode.ExecutionAndPublication);
         Videos = new Videos.VideoService(() => _videoStore.Value, options.Log);
     }
 
-    private readonly Lazy<Videos.VideoStore> _videoStore;
+    private readonly Lazy<Videos.IVideoStore> _videoStore;
 
     /// <summary>The videos players shared, their searches and thumbnails.</summary>
     public Videos.VideoService Videos { get; }
