@@ -83,7 +83,8 @@ public sealed class PostgresFixture : IDisposable
     public string NewDatabase()
     {
         string name = $"qv_test_{Interlocked.Increment(ref _databases)}";
-        using (var connection = new NpgsqlConnection(ConnectionString("postgres")))
+        // Unpooled: a pooled connection from before a restart would be dead.
+        using (var connection = new NpgsqlConnection(ConnectionString("postgres") + ";Pooling=false"))
         {
             connection.Open();
             using var command = new NpgsqlCommand($"CREATE DATABASE {name}", connection);
