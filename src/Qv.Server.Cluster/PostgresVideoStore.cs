@@ -139,25 +139,14 @@ public sealed class PostgresVideoStore : IVideoStore
                 }
             }
         }
-        long after = long.MinValue;
-        if (query.CreatedAfter is { } created)
-            after = new DateTimeOffset(created, TimeSpan.Zero).ToUnixTimeMilliseconds();
-        if (query.Range is { } range)
-            after = Math.Max(after, now.MillisecondsSinceEpoch - (long)range.TotalMilliseconds);
-        if (after != long.MinValue)
+        if (query.CreatedAfterMs(now) is { } after)
         {
             select.Parameters.AddWithValue("after", after);
             where.Add("created_ms > @after");
         }
-        string order = query.SortKey switch
-        {
-            null or "created_at" => "created_ms",
-            "views" => "views",
-            "likes_count" => "likes",
-            _ => string.Format(CultureInfo.InvariantCulture, Numeric, "@sort"),
-        };
-        if (query.SortKey is not (null or "created_at" or "views" or "likes_count"))
-            select.Parameters.AddWithValue("sort", query.SortKey);
+        string order = query.SortColumn ?? string.Format(CultureInfo.InvariantCulture, Numeric, "@sort");
+        if (query.SortColumn == null)
+            select.Parameters.AddWithValue("sort", query.SortKey!);
         // Nulls sort as the single server's store sorts them: below every value.
         string direction = query.SortAscending ? "ASC NULLS FIRST" : "DESC NULLS LAST";
         select.CommandText = "SELECT id, player, player_name, title, created_ms, views, likes, metadata::TEXT FROM videos"

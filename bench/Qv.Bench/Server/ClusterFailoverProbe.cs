@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Qv.Server;
 using Qv.Server.Cluster;
 using Qv.Server.Tests;
 using Qv.Server.Tests.Stores;
@@ -199,27 +198,8 @@ static partial class ClusterFailoverProbe
         kill.WaitForExit();
     }
 
-    static ClusterSiloOptions SiloOptions(string database, GlobalOptions options, SharedGameConfig config) => new()
-    {
-        ConnectionString = database,
-        Port = 0,
-        SiloPort = FreePort(),
-        GatewayPort = FreePort(),
-        Server = new ServerOptions
-        {
-            GameConfig = config,
-            DataFolder = "",
-            GameMagic = options.GameMagic,
-            MinLogicVersion = options.MinLogicVersion,
-            MaxLogicVersion = options.MaxLogicVersion,
-            Connections = BenchServer.LoadLimits,
-        },
-    };
+    static ClusterSiloOptions SiloOptions(string database, GlobalOptions options, SharedGameConfig config) =>
+        ClusterLoadProbe.SiloOptions(database, options, config, null);
 
-    static int FreePort()
-    {
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-    }
+    static int FreePort() => ClusterLoadProbe.FreePort();
 }

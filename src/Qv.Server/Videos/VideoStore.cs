@@ -186,24 +186,13 @@ public sealed class VideoStore : IVideoStore
                 ? $"CAST(json_extract(metadata, {path}) AS REAL) > CAST(@v{i} AS REAL)"
                 : $"json_extract(metadata, {path}) = @v{i}");
         }
-        long after = long.MinValue;
-        if (query.CreatedAfter is { } created)
-            after = new DateTimeOffset(created, TimeSpan.Zero).ToUnixTimeMilliseconds();
-        if (query.Range is { } range)
-            after = Math.Max(after, now.MillisecondsSinceEpoch - (long)range.TotalMilliseconds);
-        if (after != long.MinValue)
+        if (query.CreatedAfterMs(now) is { } after)
         {
             select.Parameters.AddWithValue("@after", after);
             where.Add("created_ms > @after");
         }
-        string order = query.SortKey switch
-        {
-            null or "created_at" => "created_ms",
-            "views" => "views",
-            "likes_count" => "likes",
-            _ => "CAST(json_extract(metadata, @sort) AS REAL)",
-        };
-        if (query.SortKey is not (null or "created_at" or "views" or "likes_count"))
+        string order = query.SortColumn ?? "CAST(json_extract(metadata, @sort) AS REAL)";
+        if (query.SortColumn == null)
             select.Parameters.AddWithValue("@sort", "$." + query.SortKey);
         string direction = query.SortAscending ? "ASC" : "DESC";
         select.CommandText = "SELECT id, player, player_name, title, created_ms, views, likes, metadata FROM videos"

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.RegularExpressions;
 using Qv.Backend.Session;
 using Qv.Backend.Transport;
 using Qv.Server.Tests.Stores;
@@ -10,11 +9,8 @@ namespace Qv.Server.Tests.Cluster;
 
 /// <summary>A client given every silo's address, as the game is with <c>--server</c> repeated.</summary>
 [Collection(nameof(PostgresFixture))]
-public sealed partial class ClientServerListTests(PostgresFixture postgres)
+public sealed class ClientServerListTests(PostgresFixture postgres)
 {
-    [GeneratedRegex(@"serving on 127\.0\.0\.1:(\d+)")]
-    private static partial Regex ServingLine();
-
     [SkippableFact]
     public async Task A_client_given_three_silos_keeps_its_player_through_a_kill_of_its_own_silo()
     {
@@ -25,7 +21,7 @@ public sealed partial class ClientServerListTests(PostgresFixture postgres)
         {
             for (int i = 0; i < 3; i++)
             {
-                silos.Add(new ServerProcess("Qv.Server.Cluster.dll", ServingLine(), ["--postgres", cluster.Database, "--port", "0",
+                silos.Add(ClusterSiloTests.SiloProcess(["--postgres", cluster.Database, "--port", "0",
                     "--silo-port", $"{SiloSet.FreePort()}", "--gateway-port", $"{SiloSet.FreePort()}", "--signups-per-minute", "100"]));
             }
             var rotation = new ServerRotation([.. silos.Select(s => new ServerAddress("127.0.0.1", s.Port))], Random.Shared);

@@ -155,7 +155,7 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
     private static partial Regex ServingLine();
 
     /// <summary>A silo's own executable, as an operator runs it.</summary>
-    static ServerProcess SiloProcess(params string[] args) => new("Qv.Server.Cluster.dll", ServingLine(), args);
+    internal static ServerProcess SiloProcess(params string[] args) => new("Qv.Server.Cluster.dll", ServingLine(), args);
 
     [SkippableFact]
     public async Task A_login_on_another_silo_ends_the_session_and_starts_from_every_acknowledged_action()

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.RegularExpressions;
 using Qv.Backend.Session;
 using Qv.Server.Tests.Stores;
 using Qv.Shared.Actions;
@@ -8,19 +7,16 @@ namespace Qv.Server.Tests.Cluster;
 
 /// <summary>A silo that hangs (SIGSTOP: its sockets stay open and say nothing, as a machine that lost power behind a switch).</summary>
 [Collection(nameof(PostgresFixture))]
-public sealed partial class HungSiloTests(PostgresFixture postgres)
+public sealed class HungSiloTests(PostgresFixture postgres)
 {
     static readonly TimeSpan Found = TimeSpan.FromSeconds(10);
-
-    [GeneratedRegex(@"serving on 127\.0\.0\.1:(\d+)")]
-    private static partial Regex ServingLine();
 
     [SkippableFact]
     public async Task A_hung_silo_s_player_is_told_and_is_served_on_another_silo_within_ten_seconds()
     {
         Skip.If(postgres.SkipReason != null, postgres.SkipReason);
         await using SiloSet cluster = await SiloSet.Start(postgres, 2, new TestClock(), realTime: true);
-        using var hung = new ServerProcess("Qv.Server.Cluster.dll", ServingLine(), ["--postgres", cluster.Database, "--port", "0",
+        using var hung = ClusterSiloTests.SiloProcess(["--postgres", cluster.Database, "--port", "0",
             "--silo-port", $"{SiloSet.FreePort()}", "--gateway-port", $"{SiloSet.FreePort()}"]);
         // The game's own watch on a quiet server (its keepalive and receive timeout); the test's connects stay patient.
         var game = new ConnectionConfig { ConnectTimeout = TimeSpan.FromHours(1), ServerIdentifyTimeout = TimeSpan.FromHours(1) };

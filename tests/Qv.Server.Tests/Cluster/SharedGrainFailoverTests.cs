@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.RegularExpressions;
 using Qv.Backend.Crew;
 using Qv.Backend.Protocol;
 using Qv.Server.Tests.Crews;
@@ -12,17 +11,14 @@ namespace Qv.Server.Tests.Cluster;
 
 /// <summary>The boards, the deck pool and the crew host on a silo that is killed while players on the others use them.</summary>
 [Collection(nameof(PostgresFixture))]
-public sealed partial class SharedGrainFailoverTests(PostgresFixture postgres)
+public sealed class SharedGrainFailoverTests(PostgresFixture postgres)
 {
-    [GeneratedRegex(@"serving on 127\.0\.0\.1:(\d+)")]
-    private static partial Regex ServingLine();
-
     [SkippableFact]
     public async Task A_board_read_and_a_crew_search_on_a_surviving_silo_are_answered_in_full_while_the_silo_holding_them_dies()
     {
         Skip.If(postgres.SkipReason != null, postgres.SkipReason);
         await using SiloSet cluster = await SiloSet.Start(postgres, 0, new TestClock(), realTime: true);
-        using var doomed = new ServerProcess("Qv.Server.Cluster.dll", ServingLine(), ["--postgres", cluster.Database, "--port", "0",
+        using var doomed = ClusterSiloTests.SiloProcess(["--postgres", cluster.Database, "--port", "0",
             "--silo-port", $"{SiloSet.FreePort()}", "--gateway-port", $"{SiloSet.FreePort()}"]);
         string founderName;
         // Alone in the cluster, the process holds every one-of-a-kind grain once its player has used them.
