@@ -111,14 +111,14 @@ public sealed class ClusterSilo : IAsyncDisposable
         {
             // Membership's connections keep the store's timeouts and keepalives: after a database
             // restart the idle ones are found broken before a membership read is handed one.
-            string membership = PostgresConnections.Settings(options.ConnectionString).ConnectionString;
-            OrleansSchema.Ensure(membership);
+            string membershipDatabase = PostgresConnections.Settings(options.ConnectionString).ConnectionString;
+            OrleansSchema.Ensure(membershipDatabase);
             host = new HostBuilder()
                 .UseOrleans(silo => silo
                     .UseAdoNetClustering(clustering =>
                     {
                         clustering.Invariant = "Npgsql";
-                        clustering.ConnectionString = membership;
+                        clustering.ConnectionString = membershipDatabase;
                     })
                     .ConfigureServices(services => services.AddKeyedSingleton<IGrainStorage>(PostgresGrainStorage.Name, (provider, _) =>
                         new PostgresGrainStorage(options.ConnectionString, options.ClusterId, provider.GetRequiredService<Serializer>())))

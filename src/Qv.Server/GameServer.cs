@@ -409,10 +409,10 @@ public sealed class GameServer : IDisposable
             return _activeSessions.GetValueOrDefault(playerId);
     }
 
-    /// <summary>Writes what is queued and closes the store; sessions should have ended before.</summary>
     /// <summary>The refused logins of the minute, said once a minute.</summary>
     public Logging.LoginRefusals Refusals { get; }
 
+    /// <summary>Writes what is queued and closes the store; sessions should have ended before.</summary>
     public void Dispose()
     {
         Refusals.Dispose();
