@@ -19,7 +19,7 @@ public sealed class LoginRefusals : IDisposable
     {
         _log = log ?? throw new ArgumentNullException(nameof(log));
         TimeSpan every = period ?? Period;
-        _timer = new Timer(_ => Summarize(), null, every, every);
+        _timer = new Timer(_ => SummarizeOnTimer(), null, every, every);
     }
 
     public void Note(LoginRefusal reason)
@@ -41,6 +41,19 @@ public sealed class LoginRefusals : IDisposable
         }
         int total = counts.Sum(c => c.Value);
         _log($"#LoginRefusals - {total} logins refused in the last minute: {string.Join(", ", counts.Select(c => $"{c.Value} {c.Key}"))}");
+    }
+
+    // On a pool thread: a log that cannot take the line (its sink gone with what owned it) costs
+    // the line, never the process.
+    private void SummarizeOnTimer()
+    {
+        try
+        {
+            Summarize();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+        }
     }
 
     public void Dispose() => _timer.Dispose();

@@ -23,6 +23,8 @@ public sealed class ClientServerListTests(PostgresFixture postgres)
             {
                 silos.Add(ClusterSiloTests.SiloProcess(["--postgres", cluster.Database, "--port", "0",
                     "--silo-port", $"{SiloSet.FreePort()}", "--gateway-port", $"{SiloSet.FreePort()}", "--signups-per-minute", "100"]));
+                // Serving before the next one's free ports are picked: two silos never pick the same.
+                _ = silos[^1].Port;
             }
             var rotation = new ServerRotation([.. silos.Select(s => new ServerAddress("127.0.0.1", s.Port))], Random.Shared);
             // The client's clock starts from the silos' real one, as the set's own clients' do.
