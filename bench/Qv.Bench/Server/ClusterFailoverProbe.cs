@@ -23,6 +23,9 @@ static partial class ClusterFailoverProbe
 
     public static int Run(string[] args)
     {
+        // With --flood, players on the silos that stay flood them with actions meanwhile.
+        int flooders = args.Contains("--flood") ? 32 : 0;
+        args = [.. args.Where(a => !a.StartsWith("--", StringComparison.Ordinal))];
         int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
         GlobalOptions options = GlobalOptions.Install();
         SharedGameConfig config = ShippedBenchConfig.Load();
@@ -32,12 +35,13 @@ static partial class ClusterFailoverProbe
             Console.WriteLine(postgres.SkipReason);
             return 1;
         }
-        Console.WriteLine($"cores {Environment.ProcessorCount}, {runs} runs a case, membership timeout {ClusterSiloOptions.DefaultMembershipTimeout.TotalSeconds} s");
+        Console.WriteLine($"cores {Environment.ProcessorCount}, {runs} runs a case, membership timeout {ClusterSiloOptions.DefaultMembershipTimeout.TotalSeconds} s, "
+            + $"{flooders} players flooding the other silos");
         foreach (string signal in new[] { "KILL", "STOP" })
         {
             var served = new List<double>();
             for (int run = 0; run < runs; run++)
-                served.Add(SiloLost(postgres, options, config, signal));
+                served.Add(SiloLost(postgres, options, config, signal, flooders));
             Report(signal == "KILL" ? "kill -9 of the player's silo" : "SIGSTOP of the player's silo", "its player served on another silo", served);
         }
         var back = new List<double>();
@@ -63,15 +67,36 @@ static partial class ClusterFailoverProbe
     }
 
     // Three silos, the player on the one in a process of its own; the seconds from the signal to the player's session on another.
-    static double SiloLost(PostgresFixture postgres, GlobalOptions options, SharedGameConfig config, string signal)
+    static double SiloLost(PostgresFixture postgres, GlobalOptions options, SharedGameConfig config, string signal, int flooders)
     {
         string database = postgres.NewDatabase();
         using Process victim = StartSilo(database, out int victimPort);
         var silos = new List<ClusterSilo>();
+        using var stop = new CancellationTokenSource();
+        var floods = new List<Thread>();
         try
         {
             for (int i = 0; i < 2; i++)
                 silos.Add(ClusterSilo.StartAsync(SiloOptions(database, options, config)).GetAwaiter().GetResult());
+            for (int f = 0; f < flooders; f++)
+            {
+                var flooder = new BlockingSessionClient(silos[f % 2].Port, options, config, "bench");
+                var thread = new Thread(() =>
+                {
+                    using (flooder)
+                    {
+                        for (int i = 0; !stop.IsCancellationRequested; i++)
+                        {
+                            // Up and down, as the load bench does: every action changes the model.
+                            flooder.Execute(new ModifyPlayerSkillAction(i % 2 == 0 ? 5 : -5));
+                            if (i % 32 == 31)
+                                flooder.WaitForAll();
+                        }
+                    }
+                }) { IsBackground = true };
+                thread.Start();
+                floods.Add(thread);
+            }
             using var player = new BlockingSessionClient(victimPort, options, config, "bench");
             player.Execute(new LogicMarkGuideItemSeenAction("before"));
             player.WaitForAll();
@@ -97,6 +122,9 @@ static partial class ClusterFailoverProbe
         }
         finally
         {
+            stop.Cancel();
+            foreach (Thread flood in floods)
+                flood.Join();
             if (!victim.HasExited)
                 victim.Kill();
             victim.WaitForExit();
