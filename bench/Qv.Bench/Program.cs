@@ -50,6 +50,9 @@ if (args.Length > 0 && args[0] == "crew-step")
 // The server under load as one SQLite process, one silo and three silos, in one plain process: ... -- cluster-load [seconds] [clients...]
 if (args.Length > 0 && args[0] == "cluster-load")
     return Qv.Bench.Server.ClusterLoadProbe.Run(args[1..]);
+// The cluster's failover times (kill -9 and SIGSTOP of a silo, pg_ctl restart), several runs each, in one plain process: ... -- cluster-failover [runs]
+if (args.Length > 0 && args[0] == "cluster-failover")
+    return Qv.Bench.Server.ClusterFailoverProbe.Run(args[1..]);
 // The clients of cluster-load in a process of their own (started by it with --client-cores).
 if (args.Length > 0 && args[0] == "cluster-load-clients")
     return Qv.Bench.Server.ClusterLoadProbe.RunClients(args[1..]);

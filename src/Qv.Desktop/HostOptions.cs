@@ -7,7 +7,7 @@ namespace Qv.Desktop;
 public sealed record HostOptions
 {
     public const string Usage =
-        "Usage: Qv.Desktop [--scene NAME] [--windowed WxH] [--data-dir DIR] [--deployment offline|localhost] [--screenshot FILE] [--quit-after SECONDS]\n" +
+        "Usage: Qv.Desktop [--scene NAME] [--windowed WxH] [--data-dir DIR] [--deployment offline|localhost] [--server HOST:PORT]... [--screenshot FILE] [--quit-after SECONDS]\n" +
         "       [--autoplay beginner[:SECONDS]] [--autoplay-shots DIR] [--developer] [--link tallowind://crashmoor?...]\n" +
         "       Qv.Desktop --check-screenshot FILE";
 
@@ -79,7 +79,7 @@ public sealed record HostOptions
                 case DataFiles.DataDirOption:
                     Value(); // read by DataFiles.ResolveDataFolder
                     break;
-                case Qv.Client.App.DeploymentConfig.CommandLineOption:
+                case Qv.Client.App.DeploymentConfig.CommandLineOption or Qv.Client.App.DeploymentConfig.ServerOption:
                     Value(); // read by DeploymentConfig.SelectFromCommandLine
                     break;
                 case "--autoplay":
@@ -102,7 +102,8 @@ public sealed record HostOptions
                     break;
                 default:
                     if (arg.StartsWith(DataFiles.DataDirOption + "=", StringComparison.Ordinal)
-                        || arg.StartsWith(Qv.Client.App.DeploymentConfig.CommandLineOption + "=", StringComparison.Ordinal))
+                        || arg.StartsWith(Qv.Client.App.DeploymentConfig.CommandLineOption + "=", StringComparison.Ordinal)
+                        || arg.StartsWith(Qv.Client.App.DeploymentConfig.ServerOption + "=", StringComparison.Ordinal))
                         break;
                     throw new ArgumentException($"Unknown option \"{arg}\"");
             }

@@ -34,8 +34,11 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
     private long _nextToken;
     private int _checking;
 
-    public ClusterCrews(IGrainFactory grains, Action<string> log)
+    private readonly TimeSpan _failover;
+
+    public ClusterCrews(IGrainFactory grains, Action<string> log, TimeSpan? failover = null)
     {
+        _failover = failover ?? CallTimeout;
         _grains = grains ?? throw new ArgumentNullException(nameof(grains));
         _log = log ?? throw new ArgumentNullException(nameof(log));
         // The reference lives as long as this object, which the silo keeps.
@@ -71,7 +74,7 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
 
     private void Register(long token, Member member, PlayerModel model)
     {
-        byte[] state = Wait(Host.Started(_self, token, member.Session.PlayerId.Raw, CrewPlayerCopy.Of(model)));
+        byte[] state = Ask(() => Host.Started(_self, token, member.Session.PlayerId.Raw, CrewPlayerCopy.Of(model)));
         model.GuildState = MetaSerialization.DeserializeObject<PlayerGuildState>(state, MetaSerializationFlags.IncludeAll, Options.GameConfig) ?? new PlayerGuildState();
     }
 
@@ -95,7 +98,7 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
             {
                 CrewAnswer answer = message is GuildTransactionRequest transaction
                     ? RunTransaction(session, token, transaction)
-                    : Wait(Host.Handle(token, FrameCodec.Encode(message), CrewService.NeedsModel(message) ? CrewPlayerCopy.Of(model) : null));
+                    : Ask(() => Host.Handle(token, FrameCodec.Encode(message), CrewService.NeedsModel(message) ? CrewPlayerCopy.Of(model) : null));
                 if (!answer.Known && attempt == 0 && _members.TryGetValue(token, out Member? member))
                 {
                     // The host started again since this session began: it hears of the session first.
@@ -197,16 +200,16 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
         }
     }
 
-    public EntityId GuildIdOf(EntityId playerId) => EntityId.FromRaw(Wait(Host.GuildIdOf(playerId.Raw)));
+    public EntityId GuildIdOf(EntityId playerId) => EntityId.FromRaw(Read(() => Host.GuildIdOf(playerId.Raw)));
 
-    public int Count => Wait(Host.Count());
+    public int Count => Read(() => Host.Count());
 
     public IReadOnlyList<(EntityId GuildId, string Name, int Members, int Trophies)> List() =>
-        Wait(Host.List()).Select(row => (EntityId.FromRaw(row.GuildId), row.Name, row.Members, row.Trophies)).ToList();
+        Read(() => Host.List()).Select(row => (EntityId.FromRaw(row.GuildId), row.Name, row.Members, row.Trophies)).ToList();
 
     public GuildModel? Snapshot(EntityId guildId)
     {
-        if (Wait(Host.Snapshot(guildId.Raw)) is not { } bytes)
+        if (Read(() => Host.Snapshot(guildId.Raw)) is not { } bytes)
             return null;
         GuildModel crew = MetaSerialization.DeserializeObject<IGuildModelBase>(bytes, MetaSerializationFlags.IncludeAll, Options.GameConfig, Options.MaxLogicVersion) as GuildModel
             ?? throw new InvalidOperationException("#ClusterCrews - Not a crew model");
@@ -214,9 +217,9 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
         return crew;
     }
 
-    public bool Kick(EntityId guildId, EntityId playerId) => Wait(Host.Kick(guildId.Raw, playerId.Raw));
+    public bool Kick(EntityId guildId, EntityId playerId) => Ask(() => Host.Kick(guildId.Raw, playerId.Raw));
 
-    public string? Rename(EntityId guildId, string name, string? description) => Wait(Host.Rename(guildId.Raw, name, description));
+    public string? Rename(EntityId guildId, string name, string? description) => Ask(() => Host.Rename(guildId.Raw, name, description));
 
     /// <summary>What the host decided for sessions here, in its order.</summary>
     public Task Deliver(CrewDelivery[] deliveries)
@@ -253,7 +256,7 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
             return;
         try
         {
-            long[] unknown = Wait(Host.Unknown([.. _members.Keys]));
+            long[] unknown = Read(() => Host.Unknown([.. _members.Keys]));
             foreach (long token in unknown)
             {
                 if (!_members.TryGetValue(token, out Member? member))
@@ -283,6 +286,13 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
     private static T Wait<T>(Task<T> call) => call.WaitAsync(CallTimeout).GetAwaiter().GetResult();
 
     private static void Wait(Task call) => call.WaitAsync(CallTimeout).GetAwaiter().GetResult();
+
+    // A change for the host, made again only when it never reached it: its silo was out of reach
+    // or known gone, as while the cluster finds the host's silo dead and the host moves.
+    private T Ask<T>(Func<Task<T>> call) => ClusterCalls.Until(call, _failover, ClusterCalls.Unreachable).GetAwaiter().GetResult();
+
+    // A read of the host's, made again on any failure until it answers or the failover wait is out.
+    private T Read<T>(Func<Task<T>> call) => ClusterCalls.Until(call, _failover, ClusterCalls.Unanswered).GetAwaiter().GetResult();
 
     public void Dispose() => _check.Dispose();
 

@@ -109,8 +109,11 @@ public sealed class ClusterOperator : IDisposable
     private readonly Timer _follow;
     private long _applied;
 
-    public ClusterOperator(GameServer server, TcpServerHost? host, IGrainFactory grains, Action<string> log)
+    private readonly TimeSpan _failover;
+
+    public ClusterOperator(GameServer server, TcpServerHost? host, IGrainFactory grains, Action<string> log, TimeSpan? failover = null)
     {
+        _failover = failover ?? CallTimeout;
         _server = server ?? throw new ArgumentNullException(nameof(server));
         _host = host;
         _grains = grains ?? throw new ArgumentNullException(nameof(grains));
@@ -132,7 +135,8 @@ public sealed class ClusterOperator : IDisposable
             {
                 try
                 {
-                    _applied = Switches.Set(after).WaitAsync(CallTimeout).GetAwaiter().GetResult();
+                    // Setting the same switches twice leaves them as once.
+                    _applied = ClusterCalls.Until(() => Switches.Set(after), _failover, ClusterCalls.Unanswered).GetAwaiter().GetResult();
                     log("#ClusterOperator - Set for every silo");
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
@@ -151,8 +155,8 @@ public sealed class ClusterOperator : IDisposable
             return;
         try
         {
-            VersionedSwitches current = Switches.Get().WaitAsync(CallTimeout).GetAwaiter().GetResult()
-                ?? Switches.Seed(ClusterSwitches.Of(_server)).WaitAsync(CallTimeout).GetAwaiter().GetResult();
+            VersionedSwitches current = ClusterCalls.Until(() => Switches.Get(), _failover, ClusterCalls.Unanswered).GetAwaiter().GetResult()
+                ?? ClusterCalls.Until(() => Switches.Seed(ClusterSwitches.Of(_server)), _failover, ClusterCalls.Unanswered).GetAwaiter().GetResult();
             if (current.Version == _applied)
                 return;
             _applied = current.Version;

@@ -1,5 +1,6 @@
 using Orleans;
 using Orleans.Runtime;
+using Qv.Server.Logging;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
 using Qv.Shared.Values;
@@ -38,7 +39,7 @@ public sealed class ClusterSessionOwnership : ISessionOwnership, ISessionHost, I
     public void Release(EntityId playerId, long claim)
     {
         GrainOf(playerId).Release(claim).ContinueWith(
-            released => _log($"#ClusterSessionOwnership - The release of {playerId} failed: {released.Exception!.GetBaseException().Message}"),
+            released => _log($"#ClusterSessionOwnership - The release of {playerId} failed: {ServerLog.Reason(released.Exception!)}"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 

@@ -8,14 +8,14 @@ using Qv.Shared.Values;
 namespace Qv.Server.Cluster;
 
 /// <summary>A silo's side of the cluster's deck pool: every deck goes to the one matchmaking grain, every pick comes from it.</summary>
-public sealed class ClusterDeckPool(IGrainFactory grains, Action<string> log) : IDeckPool
+public sealed class ClusterDeckPool(IGrainFactory grains, Action<string> log, TimeSpan failover) : IDeckPool
 {
-    /// <summary>How long a request waits for the pool; beyond it the player gets a generated opponent.</summary>
+    /// <summary>How long a request waits for the pool at least; beyond the failover wait the player gets a generated opponent.</summary>
     public static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(10);
 
     private IMatchmakingGrain Grain => grains.GetGrain<IMatchmakingGrain>(0);
 
-    public int Count => Grain.Count().WaitAsync(CallTimeout).GetAwaiter().GetResult();
+    public int Count => ClusterCalls.Until(() => Grain.Count(), failover, ClusterCalls.Unanswered).GetAwaiter().GetResult();
 
     // The deck is stored by the session; the pool only loses an opponent choice should this fail.
     public void Put(StoredDeck deck, MatchmakingData data) =>
@@ -28,7 +28,8 @@ public sealed class ClusterDeckPool(IGrainFactory grains, Action<string> log) : 
         DeckRecord? picked;
         try
         {
-            picked = Grain.Pick(requester.Raw, trophies, window).WaitAsync(CallTimeout).GetAwaiter().GetResult();
+            // A pick only reads: made again while the pool's silo is found dead and the pool moves.
+            picked = ClusterCalls.Until(() => Grain.Pick(requester.Raw, trophies, window), failover, ClusterCalls.Unanswered).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -48,7 +49,7 @@ public sealed class ClusterDeckPool(IGrainFactory grains, Action<string> log) : 
 /// taken, so the grain ends on the last row whatever the calls' paths; a session's save waits for
 /// its row (a silo's board call can then never overtake an acknowledged action's row).
 /// </summary>
-public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string> log) : ILeaderboardRanks
+public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string> log, TimeSpan failover) : ILeaderboardRanks
 {
     public static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(10);
 
@@ -65,7 +66,7 @@ public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string>
 
     private ILeaderboardGrain Grain => grains.GetGrain<ILeaderboardGrain>(0);
 
-    public int Count => Grain.Count().WaitAsync(CallTimeout).GetAwaiter().GetResult();
+    public int Count => ClusterCalls.Until(() => Grain.Count(), failover, ClusterCalls.Unanswered).GetAwaiter().GetResult();
 
     public Task Put(StoredLeaderboardRow row)
     {
@@ -149,7 +150,8 @@ public sealed class ClusterLeaderboardRanks(IGrainFactory grains, Action<string>
         BoardRankingRecord ranking;
         try
         {
-            ranking = Grain.Rank(BoardRow.Of(own), (int)type, tag).WaitAsync(CallTimeout).GetAwaiter().GetResult();
+            // A board only reads: made again while the boards' silo is found dead and they move.
+            ranking = ClusterCalls.Until(() => Grain.Rank(BoardRow.Of(own), (int)type, tag), failover, ClusterCalls.Unanswered).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

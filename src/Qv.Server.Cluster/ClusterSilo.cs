@@ -46,6 +46,15 @@ public sealed record ClusterSiloOptions
     /// </summary>
     public TimeSpan BacklogCommitInterval { get; init; } = PostgresServerStore.DefaultBacklogCommitInterval;
 
+    /// <summary>
+    /// How long a silo that stops answering (hung, powered off, cut off by the network) stays a
+    /// member: within it the others find it out, vote it dead, and serve its players and grains.
+    /// </summary>
+    public TimeSpan MembershipTimeout { get; init; } = DefaultMembershipTimeout;
+
+    /// <summary>Well inside the ten seconds a player may wait for a silo's death to be found.</summary>
+    public static readonly TimeSpan DefaultMembershipTimeout = TimeSpan.FromSeconds(6);
+
     /// <summary>The game server's options; <see cref="ServerOptions.DataFolder"/> is not used, the records being in PostgreSQL.</summary>
     public required ServerOptions Server { get; init; }
 }
@@ -100,13 +109,16 @@ public sealed class ClusterSilo : IAsyncDisposable
         ClusterCrews? crews = null;
         try
         {
-            OrleansSchema.Ensure(options.ConnectionString);
+            // Membership's connections keep the store's timeouts and keepalives: after a database
+            // restart the idle ones are found broken before a membership read is handed one.
+            string membershipDatabase = PostgresConnections.Settings(options.ConnectionString).ConnectionString;
+            OrleansSchema.Ensure(membershipDatabase);
             host = new HostBuilder()
                 .UseOrleans(silo => silo
                     .UseAdoNetClustering(clustering =>
                     {
                         clustering.Invariant = "Npgsql";
-                        clustering.ConnectionString = options.ConnectionString;
+                        clustering.ConnectionString = membershipDatabase;
                     })
                     .ConfigureServices(services => services.AddKeyedSingleton<IGrainStorage>(PostgresGrainStorage.Name, (provider, _) =>
                         new PostgresGrainStorage(options.ConnectionString, options.ClusterId, provider.GetRequiredService<Serializer>())))
@@ -115,6 +127,7 @@ public sealed class ClusterSilo : IAsyncDisposable
                         cluster.ClusterId = options.ClusterId;
                         cluster.ServiceId = options.ClusterId;
                     })
+                    .Configure<ClusterMembershipOptions>(membership => Membership(membership, options.MembershipTimeout))
                     .ConfigureEndpoints(options.AdvertisedAddress, options.SiloPort, options.GatewayPort,
                         listenOnAnyHostAddress: !IPAddress.IsLoopback(options.AdvertisedAddress))
                     .ConfigureServices(services => services
@@ -125,13 +138,17 @@ public sealed class ClusterSilo : IAsyncDisposable
             SiloAddress address = host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
             IGrainFactory grains = host.Services.GetRequiredService<IGrainFactory>();
             var ownership = new ClusterSessionOwnership(grains, address, log);
-            crews = new ClusterCrews(grains, log);
+            // The one-of-a-kind grains' callers wait out their silo's death.
+            TimeSpan failover = ClusterCalls.FailoverWait(options.MembershipTimeout, ClusterCrews.CallTimeout);
+            crews = new ClusterCrews(grains, log, failover);
             var shared = new SharedServices
             {
-                Decks = new ClusterDeckPool(grains, log),
-                Leaderboards = new ClusterLeaderboardRanks(grains, log),
+                Decks = new ClusterDeckPool(grains, log, failover),
+                Leaderboards = new ClusterLeaderboardRanks(grains, log, failover),
                 RemoteSessions = ownership,
                 Crews = crews,
+                // Shared videos in the database every silo reads, opened on the first video message.
+                Videos = () => new PostgresVideoStore(options.ConnectionString),
             };
             server = new GameServer(options.Server, store, shared) { SessionOwnership = ownership };
             ownership.Server = server;
@@ -139,7 +156,7 @@ public sealed class ClusterSilo : IAsyncDisposable
             tcp = new TcpServerHost(server, options.ListenAddress, options.Port);
             tcp.Start();
             log($"#ClusterSilo - Silo {address} serving players on {options.ListenAddress}:{tcp.Port}");
-            return new ClusterSilo(host, server, tcp, address, crews, new ClusterOperator(server, tcp, grains, log));
+            return new ClusterSilo(host, server, tcp, address, crews, new ClusterOperator(server, tcp, grains, log, failover));
         }
         catch
         {
@@ -172,6 +189,25 @@ public sealed class ClusterSilo : IAsyncDisposable
         await StopQuietly(_host).ConfigureAwait(false);
         _host.Dispose();
         Server.Dispose();
+    }
+
+    /// <summary>
+    /// Probes a third of <paramref name="timeout"/> apart, each given as long: three missed in a
+    /// row are a vote, and two votes (or every other silo's, in a smaller cluster) declare the silo
+    /// dead. A busy silo does not stretch its probes' time, which would let a hung one stay a
+    /// member for minutes under load; the table is read again within the timeout should a
+    /// declaration's gossip be missed.
+    /// </summary>
+    internal static void Membership(ClusterMembershipOptions membership, TimeSpan timeout)
+    {
+        TimeSpan probe = timeout / 3;
+        membership.ProbeTimeout = probe;
+        membership.NumMissedProbesLimit = 3;
+        membership.NumVotesForDeathDeclaration = 2;
+        membership.DeathVoteExpirationTimeout = timeout * 2;
+        membership.TableRefreshTimeout = timeout;
+        membership.ExtendProbeTimeoutDuringDegradation = false;
+        membership.MaxProbeTimeout = probe;
     }
 
     private static async Task StopQuietly(IHost host)

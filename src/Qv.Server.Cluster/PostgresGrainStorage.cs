@@ -28,23 +28,35 @@ public sealed class PostgresGrainStorage : IGrainStorage, IDisposable
             PRIMARY KEY (service_id, grain_id, state_name));
         """;
 
-    private readonly NpgsqlDataSource _dataSource;
+    private readonly PostgresConnections _connections;
     private readonly Serializer _serializer;
     private readonly string _serviceId;
 
     public PostgresGrainStorage(string connectionString, string serviceId, Serializer serializer)
     {
-        var settings = new NpgsqlConnectionStringBuilder(connectionString);
-        settings.Options = string.IsNullOrEmpty(settings.Options) ? "-c synchronous_commit=on" : settings.Options + " -c synchronous_commit=on";
-        _dataSource = NpgsqlDataSource.Create(settings);
+        _connections = new PostgresConnections(PostgresConnections.Settings(connectionString));
         _serializer = serializer ?? throw new ArgumentNullException(nameof(serializer));
         _serviceId = serviceId;
     }
 
     public async Task ReadStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
-        await using NpgsqlCommand command = _dataSource.CreateCommand(
-            "SELECT version, data FROM orleans_grain_state WHERE service_id = @service AND grain_id = @grain AND state_name = @name");
+        try
+        {
+            await Read(stateName, grainId, grainState).ConfigureAwait(false);
+        }
+        catch (Exception e) when (PostgresConnections.Ended(e))
+        {
+            // A pooled connection the database ended (a restart): a read is safe to make again on a new one.
+            await Read(stateName, grainId, grainState).ConfigureAwait(false);
+        }
+    }
+
+    private async Task Read<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
+    {
+        await using NpgsqlConnection connection = await _connections.OpenAsync().ConfigureAwait(false);
+        await using var command = new NpgsqlCommand(
+            "SELECT version, data FROM orleans_grain_state WHERE service_id = @service AND grain_id = @grain AND state_name = @name", connection);
         AddKey(command, stateName, grainId);
         await using NpgsqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
         if (await reader.ReadAsync().ConfigureAwait(false))
@@ -64,13 +76,28 @@ public sealed class PostgresGrainStorage : IGrainStorage, IDisposable
 
     public async Task WriteStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
+        try
+        {
+            await Write(stateName, grainId, grainState).ConfigureAwait(false);
+        }
+        catch (Exception e) when (PostgresConnections.Ended(e))
+        {
+            // A pooled connection the database ended while it waited (a restart): the write names the
+            // version it read, so made again it either goes through once or is refused as a conflict.
+            await Write(stateName, grainId, grainState).ConfigureAwait(false);
+        }
+    }
+
+    private async Task Write<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
+    {
         byte[] data = _serializer.SerializeToArray(grainState.State);
         long? expected = grainState.ETag == null ? null : long.Parse(grainState.ETag, System.Globalization.CultureInfo.InvariantCulture);
-        await using NpgsqlCommand command = _dataSource.CreateCommand(expected == null
+        await using NpgsqlConnection connection = await _connections.OpenAsync().ConfigureAwait(false);
+        await using var command = new NpgsqlCommand(expected == null
             ? "INSERT INTO orleans_grain_state (service_id, grain_id, state_name, version, data) VALUES (@service, @grain, @name, 1, @data) "
               + "ON CONFLICT DO NOTHING RETURNING version"
             : "UPDATE orleans_grain_state SET version = version + 1, data = @data "
-              + "WHERE service_id = @service AND grain_id = @grain AND state_name = @name AND version = @version RETURNING version");
+              + "WHERE service_id = @service AND grain_id = @grain AND state_name = @name AND version = @version RETURNING version", connection);
         AddKey(command, stateName, grainId);
         command.Parameters.Add(new NpgsqlParameter("data", NpgsqlDbType.Bytea) { Value = data });
         if (expected != null)
@@ -84,8 +111,9 @@ public sealed class PostgresGrainStorage : IGrainStorage, IDisposable
 
     public async Task ClearStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
-        await using NpgsqlCommand command = _dataSource.CreateCommand(
-            "DELETE FROM orleans_grain_state WHERE service_id = @service AND grain_id = @grain AND state_name = @name");
+        await using NpgsqlConnection connection = await _connections.OpenAsync().ConfigureAwait(false);
+        await using var command = new NpgsqlCommand(
+            "DELETE FROM orleans_grain_state WHERE service_id = @service AND grain_id = @grain AND state_name = @name", connection);
         AddKey(command, stateName, grainId);
         await command.ExecuteNonQueryAsync().ConfigureAwait(false);
         grainState.State = Activator.CreateInstance<T>();
@@ -100,5 +128,5 @@ public sealed class PostgresGrainStorage : IGrainStorage, IDisposable
         command.Parameters.Add(new NpgsqlParameter("name", NpgsqlDbType.Varchar) { Value = stateName });
     }
 
-    public void Dispose() => _dataSource.Dispose();
+    public void Dispose() => _connections.Dispose();
 }

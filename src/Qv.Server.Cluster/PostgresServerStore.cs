@@ -15,15 +15,15 @@ namespace Qv.Server.Cluster;
 /// </summary>
 public sealed class PostgresServerStore : SqlServerStore
 {
-    private readonly NpgsqlDataSource _dataSource;
+    private readonly PostgresConnections _connections;
     private readonly string _where;
     private readonly bool _onThisMachine;
     private bool _lost;
 
-    private PostgresServerStore(NpgsqlDataSource dataSource, NpgsqlConnection writer, string where, bool onThisMachine, Action<string> log)
+    private PostgresServerStore(PostgresConnections connections, NpgsqlConnection writer, string where, bool onThisMachine, Action<string> log)
         : base(writer, log)
     {
-        _dataSource = dataSource;
+        _connections = connections;
         _where = where;
         _onThisMachine = onThisMachine;
         // Ids and times are 64-bit, counts 32-bit, as the shared store reads them. A player's row is
@@ -87,21 +87,19 @@ public sealed class PostgresServerStore : SqlServerStore
         NpgsqlConnectionStringBuilder settings;
         try
         {
-            settings = new NpgsqlConnectionStringBuilder(connectionString);
+            settings = PostgresConnections.Settings(connectionString);
         }
         catch (ArgumentException e)
         {
             throw new ServerStoreException($"#PostgresServerStore - The connection string does not read: {e.Message}", e);
         }
-        // A commit is durable before the writer answers its waiters, whatever the server's default.
-        settings.Options = string.IsNullOrEmpty(settings.Options) ? "-c synchronous_commit=on" : settings.Options + " -c synchronous_commit=on";
         string where = $"{settings.Host}:{settings.Port}/{settings.Database}";
-        NpgsqlDataSource dataSource = NpgsqlDataSource.Create(settings);
+        var connections = new PostgresConnections(settings);
         NpgsqlConnection? writer = null;
         try
         {
-            writer = dataSource.OpenConnection();
-            var store = new PostgresServerStore(dataSource, writer, where, OnThisMachine(settings.Host), log);
+            writer = connections.Open();
+            var store = new PostgresServerStore(connections, writer, where, OnThisMachine(settings.Host), log);
             store.LowerBacklogBackend(writer);
             store.PaceBacklog(backlogCommitInterval ?? DefaultBacklogCommitInterval, clock);
             store.StartWriter();
@@ -110,12 +108,12 @@ public sealed class PostgresServerStore : SqlServerStore
         catch (Exception e) when (e is NpgsqlException or TimeoutException or InvalidOperationException)
         {
             writer?.Dispose();
-            dataSource.Dispose();
+            connections.Dispose();
             throw new ServerStoreException($"#PostgresServerStore - Cannot use the database at {where}: {e.Message}", e);
         }
     }
 
-    protected override DbConnection OpenConnection() => _dataSource.OpenConnection();
+    protected override DbConnection OpenConnection() => _connections.Open();
 
     // Each connection is a backend of its own: a light player's commit need not wait for the backlog's.
     protected override bool CommitsInParallel => true;
@@ -140,7 +138,22 @@ public sealed class PostgresServerStore : SqlServerStore
             base.CommitPlayerWrites(connection, players, orders, rows);
             return;
         }
-        using var batch = new NpgsqlBatch((NpgsqlConnection)connection);
+        try
+        {
+            WriteBatch((NpgsqlConnection)connection, players, rows);
+        }
+        catch (Exception e) when (PostgresConnections.Ended(e))
+        {
+            // The database ended the connection while it waited (a restart, a failover): the
+            // writes, whole models and rows put as they are, go once more on a new one.
+            using NpgsqlConnection fresh = _connections.Open();
+            WriteBatch(fresh, players, rows);
+        }
+    }
+
+    private static void WriteBatch(NpgsqlConnection connection, IReadOnlyDictionary<ulong, byte[]> players, IReadOnlyCollection<StoredLeaderboardRow> rows)
+    {
+        using var batch = new NpgsqlBatch(connection);
         if (players.Count > 0)
             batch.BatchCommands.Add(PlayersStatement(players));
         if (rows.Count > 0)
@@ -274,10 +287,10 @@ public sealed class PostgresServerStore : SqlServerStore
     {
         if (Writer.State == ConnectionState.Open)
             return null;
-        _dataSource.Clear();
+        _connections.Clear();
         try
         {
-            NpgsqlConnection fresh = _dataSource.OpenConnection();
+            NpgsqlConnection fresh = _connections.Open();
             LowerBacklogBackend(fresh);
             return fresh;
         }
@@ -303,5 +316,5 @@ public sealed class PostgresServerStore : SqlServerStore
         Log($"#PostgresServerStore - Commits to the database at {_where} go through again");
     }
 
-    protected override void AfterDispose() => _dataSource.Dispose();
+    protected override void AfterDispose() => _connections.Dispose();
 }

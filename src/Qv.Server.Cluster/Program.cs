@@ -14,7 +14,7 @@ namespace Qv.Server.Cluster;
 public static class Program
 {
     public const string Usage =
-        "Usage: Qv.Server.Cluster --postgres CONNECTION [--port N] [--listen ADDRESS] [--silo-port N] [--gateway-port N] [--advertise ADDRESS] [--config FILE] [--developer PLAYER]... [--max-connections N] [--backlog-commit-ms N]\n" +
+        "Usage: Qv.Server.Cluster --postgres CONNECTION [--port N] [--listen ADDRESS] [--silo-port N] [--gateway-port N] [--advertise ADDRESS] [--config FILE] [--developer PLAYER]... [--max-connections N] [--signups-per-minute N] [--log-level info|debug] [--backlog-commit-ms N] [--membership-timeout S]\n" +
         "  --postgres CONNECTION  the PostgreSQL database every silo shares (\"Host=...;Port=...;Database=...;Username=...\")\n" +
         "  --port N          the game's TCP port (default 9339; 0 picks a free one)\n" +
         "  --listen ADDRESS  the IP address the game's port listens on (default 127.0.0.1: players on this machine only; 0.0.0.0 for every interface)\n" +
@@ -24,7 +24,10 @@ public static class Program
         "  --config FILE     configuration archive (default SharedGameConfig.zqa beside the executable)\n" +
         "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
         "  --max-connections N  connections served at once (default 1000); more are closed at once\n" +
-        "  --backlog-commit-ms N  milliseconds the commit of players with writes still waiting comes after the last one (default 16; 0 commits back to back)";
+        "  --signups-per-minute N  new accounts one address may make a minute on this silo (default 10)\n" +
+        "  --log-level LEVEL  info (default) or debug: each action's own lines and the stacks of server errors too\n" +
+        "  --backlog-commit-ms N  milliseconds the commit of players with writes still waiting comes after the last one (default 16; 0 commits back to back)\n" +
+        "  --membership-timeout S  seconds a silo that stops answering stays a member before the others serve its players (default 6, from 3 to 120)";
 
     public static async Task<int> Main(string[] args)
     {
@@ -48,7 +51,7 @@ public static class Program
         GlobalOptions globals = GlobalOptions.Install();
         if (Qv.Server.Program.LoadConfig(commandLine.Server.ConfigPath, Console.Error, out byte[] archiveBytes) is not { } config)
             return 1;
-        var log = new Action<string>(line => Console.WriteLine(line));
+        Action<string> log = Qv.Server.Logging.ServerLog.Timestamped(Console.WriteLine);
         foreach (string warning in config.ImportWarnings)
             log("#Program - Configuration: " + warning);
         string commit = BuildCommit.Of(typeof(Program).Assembly);
@@ -61,6 +64,7 @@ public static class Program
             GatewayPort = commandLine.GatewayPort,
             AdvertisedAddress = commandLine.AdvertisedAddress,
             BacklogCommitInterval = commandLine.BacklogCommitInterval,
+            MembershipTimeout = commandLine.MembershipTimeout,
             Server = new ServerOptions
             {
                 GameConfig = config,
@@ -72,8 +76,9 @@ public static class Program
                 MaxLogicVersion = globals.MaxLogicVersion,
                 CommitId = commit,
                 DeveloperPlayers = commandLine.Server.Developers,
-                Connections = new ConnectionLimits { MaxConnections = commandLine.Server.MaxConnections },
+                Connections = new ConnectionLimits { MaxConnections = commandLine.Server.MaxConnections, MaxSignUpsPerMinute = commandLine.Server.MaxSignUpsPerMinute },
                 Log = log,
+                LogDebug = commandLine.Server.Debug ? log : null,
             },
         };
 
@@ -130,6 +135,8 @@ public sealed record ClusterCommandLine
 
     public TimeSpan BacklogCommitInterval { get; init; } = PostgresServerStore.DefaultBacklogCommitInterval;
 
+    public TimeSpan MembershipTimeout { get; init; } = ClusterSiloOptions.DefaultMembershipTimeout;
+
     public required ServerCommandLine Server { get; init; }
 
     public static ClusterCommandLine Parse(IReadOnlyList<string> args)
@@ -140,6 +147,7 @@ public sealed record ClusterCommandLine
         IPAddress advertised = IPAddress.Loopback;
         IPAddress listen = IPAddress.Loopback;
         TimeSpan backlogInterval = PostgresServerStore.DefaultBacklogCommitInterval;
+        TimeSpan membership = ClusterSiloOptions.DefaultMembershipTimeout;
         var rest = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -174,6 +182,12 @@ public sealed record ClusterCommandLine
                         throw new ArgumentException($"{arg} needs a whole number of milliseconds from 0 to 1000, not \"{ms}\"");
                     backlogInterval = TimeSpan.FromMilliseconds(interval);
                     break;
+                case "--membership-timeout":
+                    string seconds = Value();
+                    if (!int.TryParse(seconds, NumberStyles.None, CultureInfo.InvariantCulture, out int timeout) || timeout is < 3 or > 120)
+                        throw new ArgumentException($"{arg} needs a whole number of seconds from 3 to 120, not \"{seconds}\"");
+                    membership = TimeSpan.FromSeconds(timeout);
+                    break;
                 // The single server's data folder and its recovery switch have no meaning over PostgreSQL.
                 case "--data-dir" or "--recover-from-last-valid-state":
                     throw new ArgumentException($"{arg} is an option of the single server; a silo keeps its records in PostgreSQL");
@@ -190,7 +204,7 @@ public sealed record ClusterCommandLine
         if (siloPort == gatewayPort)
             throw new ArgumentException("--silo-port and --gateway-port must differ");
         return new ClusterCommandLine { Postgres = postgres, SiloPort = siloPort, GatewayPort = gatewayPort, AdvertisedAddress = advertised, ListenAddress = listen,
-            BacklogCommitInterval = backlogInterval, Server = server };
+            BacklogCommitInterval = backlogInterval, MembershipTimeout = membership, Server = server };
     }
 
     // Other silos dial it: one address of this machine, not a name or a wildcard.

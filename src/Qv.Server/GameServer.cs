@@ -43,6 +43,7 @@ public sealed class GameServer : IDisposable
         options.Connections.Validate();
         Store = store ?? throw new ArgumentNullException(nameof(store));
         SignUps = new SignUpLimiter(options.Connections.MaxSignUpsPerMinute);
+        Refusals = new Logging.LoginRefusals(options.Log);
         Accounts = new AccountStore(store);
         Players = new PlayerStore(store, options.Log) { Resolver = options.GameConfig };
         Payments = new PaymentService(options.GameConfig, options.SubscriptionPeriod, options.Log, options.SubscriptionPeriods);
@@ -57,11 +58,11 @@ public sealed class GameServer : IDisposable
         Leaderboards.CrewDataOf = Crews.CrewDataOf;
         MaxModelBytes = WireProtocol.MaxFrameBytes - FrameHeadroomBytes - (options.GameConfigArchive?.Length ?? 0);
         // Opened on the first video message: most servers' sessions never share one.
-        _videoStore = new Lazy<Videos.VideoStore>(() => new Videos.VideoStore(options.DataFolder), LazyThreadSafetyMode.ExecutionAndPublication);
+        _videoStore = new Lazy<Videos.IVideoStore>(() => Shared.Videos?.Invoke() ?? new Videos.VideoStore(options.DataFolder), LazyThreadSafetyMode.ExecutionAndPublication);
         Videos = new Videos.VideoService(() => _videoStore.Value, options.Log);
     }
 
-    private readonly Lazy<Videos.VideoStore> _videoStore;
+    private readonly Lazy<Videos.IVideoStore> _videoStore;
 
     /// <summary>The videos players shared, their searches and thumbnails.</summary>
     public Videos.VideoService Videos { get; }
@@ -368,7 +369,7 @@ public sealed class GameServer : IDisposable
         // The clock of a model out of session is not kept; the action is stamped with the server's now.
         model.TimeAtFirstTick = Options.Now();
         model.CurrentTick = 0;
-        model.Log.Sink = (level, channel, text) => Options.Log($"#PlayerModel {playerId} [{channel}] {level}: {text}");
+        model.Log.Sink = Logging.ServerLog.ModelSink(Options, $"#PlayerModel {playerId}");
         action.Execute(model, commit: true);
         Players.Save(model).GetAwaiter().GetResult();
         return true;
@@ -408,9 +409,13 @@ public sealed class GameServer : IDisposable
             return _activeSessions.GetValueOrDefault(playerId);
     }
 
+    /// <summary>The refused logins of the minute, said once a minute.</summary>
+    public Logging.LoginRefusals Refusals { get; }
+
     /// <summary>Writes what is queued and closes the store; sessions should have ended before.</summary>
     public void Dispose()
     {
+        Refusals.Dispose();
         if (_videoStore.IsValueCreated)
             _videoStore.Value.Dispose();
         Store.Dispose();

@@ -16,12 +16,14 @@ namespace Qv.Server;
 public static class Program
 {
     public const string Usage =
-        "Usage: Qv.Server [--port N] [--data-dir DIR] [--config FILE] [--developer PLAYER]... [--max-connections N] [--recover-from-last-valid-state]\n" +
+        "Usage: Qv.Server [--port N] [--data-dir DIR] [--config FILE] [--developer PLAYER]... [--max-connections N] [--signups-per-minute N] [--log-level info|debug] [--recover-from-last-valid-state]\n" +
         "  --port N          TCP port on 127.0.0.1 (default 9339; 0 picks a free one)\n" +
         "  --data-dir DIR    data folder (default QV_DATA_DIR, else ~/.local/share/qv); the server uses DIR/server\n" +
         "  --config FILE     configuration archive (default SharedGameConfig.zqa beside the executable)\n" +
         "  --developer ID    a player allowed developer actions, as the 16 hex digits of its id\n" +
         "  --max-connections N  connections served at once (default 1000); more are closed at once\n" +
+        "  --signups-per-minute N  new accounts one address may make a minute (default 10)\n" +
+        "  --log-level LEVEL  info (default) or debug: each action's own lines and the stacks of server errors too\n" +
         "  --recover-from-last-valid-state  open a database whose log is damaged on its last valid state (the log is copied aside; later writes are lost)\n" +
         "Commands on standard input: maintenance on|off, maintenance at TIME [END] (UTC), maintenance cancel, force-update VERSION|off, store-version VERSION|off, ban ID, unban ID, payments ok|cancel|fail, gift ID PRODUCT, mail ID REWARD, subscription ID renew|cancel|soon, crews, crew ID, crew-kick ID PLAYER, crew-rename ID NAME, connections, quit";
 
@@ -50,7 +52,7 @@ public static class Program
         if (LoadConfig(commandLine.ConfigPath, Console.Error, out byte[] archiveBytes) is not { } config)
             return 1;
 
-        var log = new Action<string>(line => Console.WriteLine(line));
+        Action<string> log = Logging.ServerLog.Timestamped(Console.WriteLine);
         // Rows the import read in a safe form instead of their value: the configuration's author should hear of them.
         foreach (string warning in config.ImportWarnings)
             log("#Program - Configuration: " + warning);
@@ -64,9 +66,10 @@ public static class Program
             MaxLogicVersion = options.MaxLogicVersion,
             CommitId = BuildCommit.Of(typeof(Program).Assembly),
             DeveloperPlayers = commandLine.Developers,
-            Connections = new ConnectionLimits { MaxConnections = commandLine.MaxConnections },
+            Connections = new ConnectionLimits { MaxConnections = commandLine.MaxConnections, MaxSignUpsPerMinute = commandLine.MaxSignUpsPerMinute },
             RecoverFromLastValidState = commandLine.RecoverFromLastValidState,
             Log = log,
+            LogDebug = commandLine.Debug ? log : null,
         }, Console.Error);
         if (opened == null)
             return 1;
@@ -107,6 +110,13 @@ public static class Program
         Task stopped = Task.Delay(Timeout.Infinite, stop).ContinueWith(_ => { }, TaskScheduler.Default);
         while (!stop.IsCancellationRequested)
         {
+            // Behind the terminal's foreground the console is not touched: reading it would stop
+            // the process. Commands are read once the operator brings it to the foreground.
+            if (pendingLine == null && ConsoleInput.IsBackground())
+            {
+                await Task.WhenAny(Task.Delay(TimeSpan.FromSeconds(1)), stopped).ConfigureAwait(false);
+                continue;
+            }
             pendingLine ??= Task.Run(Console.In.ReadLineAsync);
             await Task.WhenAny(pendingLine, stopped).ConfigureAwait(false);
             if (!pendingLine.IsCompleted)
@@ -429,6 +439,12 @@ public sealed record ServerCommandLine
 
     public int MaxConnections { get; init; } = new ConnectionLimits().MaxConnections;
 
+    /// <summary>New accounts one address may make a minute.</summary>
+    public int MaxSignUpsPerMinute { get; init; } = new ConnectionLimits().MaxSignUpsPerMinute;
+
+    /// <summary>The debug level's lines in the log too.</summary>
+    public bool Debug { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Opens a database with a damaged log on what its valid frames hold, instead of refusing it.</summary>
@@ -470,6 +486,21 @@ public sealed record ServerCommandLine
                     if (!int.TryParse(max, NumberStyles.None, CultureInfo.InvariantCulture, out int m) || m == 0)
                         throw new ArgumentException($"--max-connections needs a whole number above 0, not \"{max}\"");
                     result = result with { MaxConnections = m };
+                    break;
+                case "--signups-per-minute":
+                    string signUps = Value();
+                    if (!int.TryParse(signUps, NumberStyles.None, CultureInfo.InvariantCulture, out int s) || s == 0)
+                        throw new ArgumentException($"--signups-per-minute needs a whole number above 0, not \"{signUps}\"");
+                    result = result with { MaxSignUpsPerMinute = s };
+                    break;
+                case "--log-level":
+                    string level = Value();
+                    result = level switch
+                    {
+                        "info" => result with { Debug = false },
+                        "debug" => result with { Debug = true },
+                        _ => throw new ArgumentException($"--log-level needs info or debug, not \"{level}\""),
+                    };
                     break;
                 case DataFiles.DataDirOption:
                     Value(); // read by DataFiles.ResolveDataFolder

@@ -36,6 +36,12 @@ public sealed class ServerOptions
 
     public Action<string> Log { get; init; } = _ => { };
 
+    /// <summary>
+    /// The debug level: lines only an operator chasing a fault wants (each action's own lines, a
+    /// failure's stack). Null, the default, leaves them out.
+    /// </summary>
+    public Action<string>? LogDebug { get; init; }
+
     /// <summary>What connections may hold: their number, deadlines, buffered bytes and sign-ups.</summary>
     public ConnectionLimits Connections { get; init; } = new();
 

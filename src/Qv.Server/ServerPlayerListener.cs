@@ -35,7 +35,8 @@ public sealed class ServerPlayerListener : IPlayerModelServerListener, IPlayerMo
         PlayerModel model = _model;
         try
         {
-            LogicGachaTest.Run(model, model.GameConfig, gachaBoxId);
+            // The report is what the run is for: in the log at its normal level, not the model's debug lines.
+            _log($"#ServerPlayerListener - Gacha test run of box {gachaBoxId} for {_session.PlayerId}: {LogicGachaTest.Run(model, model.GameConfig, gachaBoxId)}");
         }
         catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or ArgumentException)
         {

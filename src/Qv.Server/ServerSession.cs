@@ -145,11 +145,17 @@ public sealed class ServerSession : Crews.ICrewSession
             // session only; the client hears of a server error and the server goes on.
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Options.Log($"#ServerSession - Server error in the session of {PlayerId}: {e}");
+                // One line with the reason; the stack only at the debug level.
+                Options.LogDebug?.Invoke($"#ServerSession - Server error in the session of {PlayerId}: {e}");
                 if (_phase == Phase.WaitingForLogin)
-                    Refuse(LoginRefusal.ServerError);
+                {
+                    Refuse(LoginRefusal.ServerError, Logging.ServerLog.Reason(e));
+                }
                 else
+                {
+                    Options.Log($"#ServerSession - Server error in the session of {PlayerId}: {Logging.ServerLog.Reason(e)}");
                     Terminate(SessionTerminationReason.ServerError);
+                }
             }
             finally
             {
@@ -302,12 +308,12 @@ public sealed class ServerSession : Crews.ICrewSession
     {
         if (_server.IsInMaintenance)
         {
-            Refuse(LoginRefusal.Maintenance);
+            Refuse(LoginRefusal.Maintenance, "the server is in maintenance");
             return;
         }
         if (login.LogicVersion < Options.MinLogicVersion || login.LogicVersion > Options.MaxLogicVersion)
         {
-            Refuse(LoginRefusal.LogicVersionNotAccepted);
+            Refuse(LoginRefusal.LogicVersionNotAccepted, $"logic version {login.LogicVersion}, not from {Options.MinLogicVersion} to {Options.MaxLogicVersion}");
             return;
         }
 
@@ -318,8 +324,7 @@ public sealed class ServerSession : Crews.ICrewSession
         {
             if (_peer.RemoteAddress is { } address && !_server.SignUps.TryAcquire(address, Options.Now()))
             {
-                Options.Log($"#ServerSession - New account from {address} refused: more than {Options.Connections.MaxSignUpsPerMinute} a minute");
-                Refuse(LoginRefusal.TooManySignUps);
+                Refuse(LoginRefusal.TooManySignUps, $"new account refused: more than {Options.Connections.MaxSignUpsPerMinute} a minute from this address");
                 return;
             }
             playerId = _server.NewPlayerId();
@@ -330,8 +335,7 @@ public sealed class ServerSession : Crews.ICrewSession
             playerId = _server.Accounts.Authenticate(login.DeviceId, login.AuthToken);
             if (!playerId.IsValid)
             {
-                Options.Log("#ServerSession - Login with unknown credentials refused");
-                Refuse(LoginRefusal.InvalidCredentials);
+                Refuse(LoginRefusal.InvalidCredentials, "unknown credentials");
                 return;
             }
         }
@@ -364,7 +368,7 @@ public sealed class ServerSession : Crews.ICrewSession
         }
         if (model.IsBanned)
         {
-            Refuse(LoginRefusal.Banned);
+            Refuse(LoginRefusal.Banned, $"{playerId} is banned");
             return;
         }
         model.LogicVersion = login.LogicVersion;
@@ -374,7 +378,7 @@ public sealed class ServerSession : Crews.ICrewSession
         var listener = new ServerPlayerListener(this, model, Options.Log);
         model.ServerListener = listener;
         model.CoreServerListener = listener;
-        model.Log.Sink = (level, channel, text) => Options.Log($"#PlayerModel {playerId} [{channel}] {level}: {text}");
+        model.Log.Sink = Logging.ServerLog.ModelSink(Options, $"#PlayerModel {playerId}");
         if (isNew)
             model.OnInitialLogin();
         model.OnSessionStarted(now);
@@ -477,8 +481,11 @@ public sealed class ServerSession : Crews.ICrewSession
         return RegisterServerAction(_server.Payments.ValidationOf(model, order));
     }
 
-    private void Refuse(LoginRefusal reason)
+    // Each refused login is one line with its reason, and counted for the minute's summary.
+    private void Refuse(LoginRefusal reason, string why)
     {
+        Options.Log($"#ServerSession - Login from {_peer.RemoteAddress?.ToString() ?? "this process"} refused ({reason}): {why}");
+        _server.Refusals.Note(reason);
         _peer.Send(new LoginRefused { Reason = reason });
         End();
         _peer.Close();

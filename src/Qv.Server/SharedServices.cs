@@ -17,6 +17,9 @@ public sealed record SharedServices
 
     /// <summary>The crews, kept by one server for all.</summary>
     public Crews.IRemoteCrews? Crews { get; init; }
+
+    /// <summary>Opens the shared videos' store, on the first video message; the server disposes it.</summary>
+    public Func<Videos.IVideoStore>? Videos { get; init; }
 }
 
 /// <summary>Player sessions held by other servers over the same store.</summary>

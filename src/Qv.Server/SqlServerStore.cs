@@ -933,7 +933,8 @@ public abstract class SqlServerStore : IServerStore
             Exception? failure = null;
             try
             {
-                if (_writerFailed && ReplaceWriter() is { } fresh)
+                // A writer the database ended while it was idle is replaced before it fails a commit.
+                if ((_writerFailed || Writer.State != ConnectionState.Open) && ReplaceWriter() is { } fresh)
                 {
                     Writer.Dispose();
                     Writer = fresh;
@@ -1021,6 +1022,12 @@ public abstract class SqlServerStore : IServerStore
             Exception? failure = null;
             try
             {
+                // One the database ended while it was idle is not handed the commit.
+                if (connection is { State: not ConnectionState.Open })
+                {
+                    connection.Dispose();
+                    connection = null;
+                }
                 connection ??= OpenConnection();
                 // Only light players' saves come here: models, the orders they deliver, board rows.
                 NoteCommit(batch, ReplyStages.Stage.CommitStarted);

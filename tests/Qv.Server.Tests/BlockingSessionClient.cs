@@ -25,9 +25,14 @@ public sealed class BlockingSessionClient : IDisposable
     readonly PlayerClientContext _context;
     int _acked;
 
-    public BlockingSessionClient(int port, GlobalOptions options, SharedGameConfig config, string appVersion)
+    /// <param name="device">The device to log in as (its id and token); a new player's account when null.</param>
+    /// <param name="readTimeout">How long a read waits before it throws (a hung server keeps the socket open and says nothing); for ever when null.</param>
+    public BlockingSessionClient(int port, GlobalOptions options, SharedGameConfig config, string appVersion, (string Id, string Token)? device = null,
+        TimeSpan? readTimeout = null)
     {
         _tcp.Connect(IPAddress.Loopback, port);
+        if (readTimeout is { } timeout)
+            _tcp.ReceiveTimeout = (int)timeout.TotalMilliseconds;
         _stream = _tcp.GetStream();
         Write(new ClientHello
         {
@@ -41,11 +46,14 @@ public sealed class BlockingSessionClient : IDisposable
         Read<ServerHello>();
         Write(new LoginRequest
         {
+            DeviceId = device?.Id,
+            AuthToken = device?.Token,
             LogicVersion = options.MaxLogicVersion,
             GamePayload = new LoginRequestGamePayload { GameVersion = appVersion },
             ConfigVersion = config.ArchiveVersion.ToString(),
         });
         SessionStartSuccess start = Read<SessionStartSuccess>();
+        Device = device ?? (start.NewDeviceId!, start.NewAuthToken!);
         var model = (PlayerModel)MetaSerialization.DeserializeObject<IPlayerModelBase>(start.PlayerModel!, MetaSerializationFlags.SendOverNetwork,
             config, start.LogicVersion)!;
         model.SetGameConfig(config);
@@ -56,6 +64,9 @@ public sealed class BlockingSessionClient : IDisposable
     }
 
     public EntityId PlayerId => _context.PlayerId;
+
+    /// <summary>The device this client logged in as: the one given, or the new account's.</summary>
+    public (string Id, string Token) Device { get; }
 
     /// <summary>The client's own copy of the model.</summary>
     public PlayerModel Model => _context.Model;

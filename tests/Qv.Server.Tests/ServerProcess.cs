@@ -68,6 +68,9 @@ sealed class ServerProcess : IDisposable
         _process.StandardInput.Flush();
     }
 
+    /// <summary>The process's id, for signals a test sends it (SIGSTOP: a hung machine).</summary>
+    public int Id => _process.Id;
+
     /// <summary>SIGKILL: no handler, no flush, nothing runs after it.</summary>
     public void Kill()
     {

@@ -128,6 +128,25 @@ public sealed class ServerProgramTests
         Assert.Equal(limit, ServerCommandLine.Parse(args).MaxConnections);
     }
 
+    [Theory]
+    [InlineData(new string[0], 10, false)]
+    [InlineData(new[] { "--signups-per-minute", "100", "--log-level", "debug" }, 100, true)]
+    [InlineData(new[] { "--log-level", "info" }, 10, false)]
+    [InlineData(new[] { "--signups-per-minute", "0" }, -1, false)]
+    [InlineData(new[] { "--signups-per-minute", "ten" }, -1, false)]
+    [InlineData(new[] { "--log-level", "verbose" }, -1, false)]
+    [InlineData(new[] { "--log-level" }, -1, false)]
+    public void The_command_line_takes_the_sign_up_limit_and_the_log_level(string[] args, int signUps, bool debug)
+    {
+        if (signUps < 0)
+        {
+            Assert.Throws<ArgumentException>(() => ServerCommandLine.Parse(args));
+            return;
+        }
+        ServerCommandLine parsed = ServerCommandLine.Parse(args);
+        Assert.Equal((signUps, debug), (parsed.MaxSignUpsPerMinute, parsed.Debug));
+    }
+
     [Fact]
     public async Task The_connections_command_reports_the_count_and_the_limit()
     {

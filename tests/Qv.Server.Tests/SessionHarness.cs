@@ -58,6 +58,7 @@ public interface IServerUnderTest : IAsyncDisposable
 public sealed class ServerFixture : IServerUnderTest
 {
     readonly ConcurrentQueue<string> _log = new();
+    readonly ConcurrentQueue<string> _debugLog = new();
     TcpServerHost? _tcp;
     volatile int _tcpPort;
     // A folder the test named outlives the server (a restart on the same data); one made here does not.
@@ -84,6 +85,7 @@ public sealed class ServerFixture : IServerUnderTest
             Connections = limits ?? new ConnectionLimits(),
             Now = () => clock.Now,
             Log = _log.Enqueue,
+            LogDebug = _debugLog.Enqueue,
         };
         IServerStore store = openStore?.Invoke(_log.Enqueue) ?? SqliteServerStore.Open(Folder, _log.Enqueue,
             bytes => PlayerStore.IsReadable(bytes, Config, options.MaxLogicVersion));
@@ -98,6 +100,9 @@ public sealed class ServerFixture : IServerUnderTest
     public InProcessServerHost InProcess { get; }
 
     public IReadOnlyCollection<string> Log => _log;
+
+    /// <summary>The debug level's lines, kept apart from <see cref="Log"/>.</summary>
+    public IReadOnlyCollection<string> DebugLog => _debugLog;
 
     public int TcpPort => _tcpPort;
 

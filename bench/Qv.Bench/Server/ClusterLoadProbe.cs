@@ -149,7 +149,7 @@ static class ClusterLoadProbe
     static string? Option(string[] args, string name) =>
         args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..];
 
-    static ClusterSiloOptions SiloOptions(string database, GlobalOptions options, SharedGameConfig config, TimeSpan? backlogInterval) => new()
+    internal static ClusterSiloOptions SiloOptions(string database, GlobalOptions options, SharedGameConfig config, TimeSpan? backlogInterval) => new()
     {
         ConnectionString = database,
         BacklogCommitInterval = backlogInterval ?? PostgresServerStore.DefaultBacklogCommitInterval,
@@ -580,7 +580,7 @@ static class ClusterLoadProbe
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
-    static int FreePort()
+    internal static int FreePort()
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();

@@ -1,5 +1,6 @@
 using Qv.Engine;
 using Qv.Backend.Session;
+using Qv.Backend.Transport;
 
 namespace Qv.Client.App;
 
@@ -12,6 +13,9 @@ public sealed class DeploymentConfig
     public const string OfflineSpecId = "offline";
     public const string LocalhostSpecId = "localhost";
     public const string CommandLineOption = "--deployment";
+
+    /// <summary>An address of the server, <c>host:port</c>; given more than once, a cluster's silos, tried in a random order.</summary>
+    public const string ServerOption = "--server";
 
     /// <summary>The environment variable that names the deployment when the command line does not.</summary>
     public const string EnvironmentVariable = "QV_DEPLOYMENT";
@@ -67,10 +71,34 @@ public sealed class DeploymentConfig
     /// <summary>
     /// Selects the deployment named by <c>--deployment ID</c> (or <c>--deployment=ID</c>) in <paramref name="args"/>;
     /// an id that no deployment has is an <see cref="ArgumentException"/> naming the known ones.
+    /// Each <c>--server host:port</c> is an address of its server in place of the deployment's own
+    /// (the localhost deployment's when none is named); an address that does not read, or one
+    /// given to the offline deployment, is an <see cref="ArgumentException"/>.
     /// </summary>
     public void SelectFromCommandLine(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        var servers = new List<ServerAddress>();
+        bool named = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string? server = null;
+            if (args[i] == ServerOption)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException(ServerOption + " needs an address, host:port");
+                server = args[i + 1];
+            }
+            else if (args[i].StartsWith(ServerOption + "=", StringComparison.Ordinal))
+            {
+                server = args[i][(ServerOption.Length + 1)..];
+            }
+            if (server == null)
+                continue;
+            if (!ServerAddress.TryParse(server, out ServerAddress address))
+                throw new ArgumentException($"{ServerOption} needs an address, host:port with a port from 1 to 65535, not \"{server}\"");
+            servers.Add(address);
+        }
         for (int i = 0; i < args.Count; i++)
         {
             string? id = null;
@@ -87,7 +115,16 @@ public sealed class DeploymentConfig
             if (!Specs.Any(deployment => deployment.Id == id))
                 throw new ArgumentException($"{CommandLineOption} \"{id}\" is not one of: {string.Join(", ", Specs.Select(deployment => deployment.Id))}");
             SelectedSpecId = id;
+            named = true;
         }
+        if (servers.Count == 0)
+            return;
+        if (!named && SelectedSpecId == OfflineSpecId)
+            SelectedSpecId = LocalhostSpecId;
+        DeploymentSpec selected = Selected;
+        if (selected.IsOfflineMode)
+            throw new ArgumentException($"{ServerOption} needs a deployment with a server, not \"{selected.Id}\"");
+        Specs[Specs.IndexOf(selected)] = selected.WithServers(servers);
     }
 }
 
@@ -106,7 +143,29 @@ public sealed class DeploymentSpec
     /// <summary>A deployment without a server host runs against the in-process substitute server.</summary>
     public bool IsOfflineMode => string.IsNullOrEmpty(ServerHost);
 
-    public override string ToString() => $"{Id} ({(IsOfflineMode ? "offline" : $"{ServerHost}:{ServerPort}")})";
+    /// <summary>Every address of the server, its own first, then its backup gateways; none offline.</summary>
+    public IReadOnlyList<ServerAddress> Servers => IsOfflineMode
+        ? []
+        : [new ServerAddress(ServerHost!, ServerPort), .. BackupGateways.Select(gateway => new ServerAddress(gateway.ServerHost, gateway.ServerPort))];
+
+    /// <summary>This deployment with <paramref name="servers"/> as its addresses: the first its own, the rest its backup gateways.</summary>
+    public DeploymentSpec WithServers(IReadOnlyList<ServerAddress> servers)
+    {
+        ArgumentOutOfRangeException.ThrowIfZero(servers.Count);
+        return new DeploymentSpec
+        {
+            Id = Id,
+            ServerHost = servers[0].Host,
+            ServerPort = servers[0].Port,
+            EnableTls = EnableTls,
+            CdnBaseUrl = CdnBaseUrl,
+            PlayerConsistencyChecks = PlayerConsistencyChecks,
+            CommitIdCheckRule = CommitIdCheckRule,
+            BackupGateways = [.. servers.Skip(1).Select((server, i) => new ServerGatewaySpec { Id = $"{Id}-{i + 2}", ServerHost = server.Host, ServerPort = server.Port })],
+        };
+    }
+
+    public override string ToString() => $"{Id} ({(IsOfflineMode ? "offline" : string.Join(", ", Servers))})";
 }
 
 /// <summary>A further address of a deployment's server.</summary>

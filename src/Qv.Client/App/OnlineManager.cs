@@ -48,6 +48,7 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
     SessionStartSuccess? _initialState;
     readonly List<Action> _pendingSessionFuncs = new();
     bool _isReconnecting;
+    ServerRotation? _servers;
     bool _gameStartAllowed;
     bool _hasPendingLogicVersionReconnect;
     long _nextReconnectAt;
@@ -167,7 +168,15 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
     IMessageTransport CreateTransport(DeploymentSpec deployment, ConnectionConfig config)
     {
         if (!deployment.IsOfflineMode)
-            return TransportFactory?.Invoke(deployment, config) ?? new TcpClientTransport(deployment.ServerHost!, deployment.ServerPort, config.ConnectTimeout, deployment.EnableTls);
+        {
+            if (TransportFactory?.Invoke(deployment, config) is { } given)
+                return given;
+            // Each attempt after the first goes to the next address: a silo that died is left for one that runs.
+            _servers ??= new ServerRotation(deployment.Servers, Random.Shared);
+            ServerAddress server = _servers.Next();
+            Log.Info($"#OnlineManager - Connecting to {server}");
+            return new TcpClientTransport(server.Host, server.Port, config.ConnectTimeout, deployment.EnableTls);
+        }
         if (OfflineServer == null)
         {
             // Without a configuration there is no server to talk to; the start-up shows why.

@@ -1326,7 +1326,7 @@ public sealed class CrewService
     private void Attach(LiveCrew crew)
     {
         EntityId id = crew.Model.GuildId;
-        crew.Model.Log.Sink = (level, channel, text) => Options.Log($"#GuildModel {id} [{channel}] {level}: {text}");
+        crew.Model.Log.Sink = Logging.ServerLog.ModelSink(Options, $"#GuildModel {id}");
     }
 
     private LiveCrew? CrewOf(EntityId playerId) =>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Qv.Shared.Values;
 
 namespace Qv.Server.Videos;
 
@@ -40,6 +41,26 @@ public sealed partial class VideoQuery
     public string? SortKey { get; private set; }
 
     public bool SortAscending { get; private set; }
+
+    /// <summary>The stores' column the answer is sorted by, or null when it is sorted by the metadata value <see cref="SortKey"/> names.</summary>
+    public string? SortColumn => SortKey switch
+    {
+        null or "created_at" => "created_ms",
+        "views" => "views",
+        "likes_count" => "likes",
+        _ => null,
+    };
+
+    /// <summary>The time, in milliseconds since the epoch, the videos found were made after; null for any time.</summary>
+    public long? CreatedAfterMs(MetaTime now)
+    {
+        long after = long.MinValue;
+        if (CreatedAfter is { } created)
+            after = new DateTimeOffset(created, TimeSpan.Zero).ToUnixTimeMilliseconds();
+        if (Range is { } range)
+            after = Math.Max(after, now.MillisecondsSinceEpoch - (long)range.TotalMilliseconds);
+        return after == long.MinValue ? null : after;
+    }
 
     [GeneratedRegex("^[A-Za-z0-9_]{1,40}$")]
     private static partial Regex KeyPattern();

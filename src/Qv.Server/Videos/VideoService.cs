@@ -9,7 +9,7 @@ namespace Qv.Server.Videos;
 /// bounded in bytes and frames, the whole clip read again with the clip reader before it is kept),
 /// searches, thumbnails and the clips themselves for players who watch them.
 /// </summary>
-public sealed class VideoService(Func<VideoStore> store, Action<string> log)
+public sealed class VideoService(Func<IVideoStore> store, Action<string> log)
 {
     public const int MaxUploadBytes = SharedVideoLimits.MaxUploadBytes;
     public const int MaxChunkBytes = 1024 * 1024;
@@ -29,7 +29,7 @@ public sealed class VideoService(Func<VideoStore> store, Action<string> log)
         public int Received { get; set; }
     }
 
-    public VideoStore Store => store();
+    public IVideoStore Store => store();
 
     /// <summary>Takes one piece of <paramref name="player"/>'s upload; <paramref name="upload"/> is the session's upload under way, none between uploads.</summary>
     public VideoUploadAnswer Receive(ref Upload? upload, EntityId player, string? playerName, VideoUploadChunk chunk, MetaTime now)

@@ -12,7 +12,7 @@ namespace Qv.Server.Videos;
 /// shared it, in the SQLite database "videos.db" of the server's data folder. Searches are answered
 /// with the JSON the game's video fetcher reads. Every value of a search is bound as a parameter.
 /// </summary>
-public sealed class VideoStore : IDisposable
+public sealed class VideoStore : IVideoStore
 {
     public const string FileName = "videos.db";
 
@@ -65,10 +65,8 @@ public sealed class VideoStore : IDisposable
         ArgumentNullException.ThrowIfNull(clipBytes);
         if (clip.Frames.Count == 0)
             throw new VideoClipException("a clip without frames has nothing to show");
-        string id = "v" + Guid.NewGuid().ToString("N")[..16];
-        var metadata = new Dictionary<string, string>(clip.Metadata, StringComparer.Ordinal);
-        // A shared match is ordinary content unless our operators mark it otherwise.
-        metadata["contentType"] = "normal";
+        string id = NewId();
+        Dictionary<string, string> metadata = MetadataOf(clip);
         lock (_gate)
         {
             using SqliteCommand insert = _connection.CreateCommand();
@@ -85,6 +83,38 @@ public sealed class VideoStore : IDisposable
             insert.ExecuteNonQuery();
         }
         return id;
+    }
+
+    /// <summary>A new video's id.</summary>
+    public static string NewId() => "v" + Guid.NewGuid().ToString("N")[..16];
+
+    /// <summary>The metadata a shared clip is kept with: its own, marked as ordinary content.</summary>
+    public static Dictionary<string, string> MetadataOf(VideoClip clip)
+    {
+        var metadata = new Dictionary<string, string>(clip.Metadata, StringComparer.Ordinal);
+        // A shared match is ordinary content unless our operators mark it otherwise.
+        metadata["contentType"] = "normal";
+        return metadata;
+    }
+
+    /// <summary>One video of a search's answer, as the game's video fetcher reads it.</summary>
+    public static void WriteVideo(Utf8JsonWriter json, string id, string player, string playerName, string title, long createdMs, long views, long likes, string metadata)
+    {
+        json.WriteStartObject();
+        json.WriteString("id", id);
+        json.WriteString("title", title);
+        json.WriteString("preview_thumbnail", ThumbnailAddress + id);
+        json.WriteString("url", WatchAddress + id);
+        json.WriteString("created_at", DateTimeOffset.FromUnixTimeMilliseconds(createdMs).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        json.WriteNumber("views", views);
+        json.WriteNumber("likes_count", likes);
+        json.WriteStartObject("user");
+        json.WriteString("id", player);
+        json.WriteString("username", playerName);
+        json.WriteEndObject();
+        json.WritePropertyName("metadata");
+        json.WriteRawValue(metadata);
+        json.WriteEndObject();
     }
 
     public int Count
@@ -114,22 +144,8 @@ public sealed class VideoStore : IDisposable
                 using SqliteDataReader reader = select.ExecuteReader();
                 while (reader.Read())
                 {
-                    string id = reader.GetString(0);
-                    json.WriteStartObject();
-                    json.WriteString("id", id);
-                    json.WriteString("title", reader.GetString(3));
-                    json.WriteString("preview_thumbnail", ThumbnailAddress + id);
-                    json.WriteString("url", WatchAddress + id);
-                    json.WriteString("created_at", DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(4)).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-                    json.WriteNumber("views", reader.GetInt64(5));
-                    json.WriteNumber("likes_count", reader.GetInt64(6));
-                    json.WriteStartObject("user");
-                    json.WriteString("id", reader.GetString(1));
-                    json.WriteString("username", reader.GetString(2));
-                    json.WriteEndObject();
-                    json.WritePropertyName("metadata");
-                    json.WriteRawValue(reader.GetString(7));
-                    json.WriteEndObject();
+                    WriteVideo(json, reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt64(4),
+                        reader.GetInt64(5), reader.GetInt64(6), reader.GetString(7));
                 }
                 json.WriteEndArray();
             }
@@ -170,24 +186,13 @@ public sealed class VideoStore : IDisposable
                 ? $"CAST(json_extract(metadata, {path}) AS REAL) > CAST(@v{i} AS REAL)"
                 : $"json_extract(metadata, {path}) = @v{i}");
         }
-        long after = long.MinValue;
-        if (query.CreatedAfter is { } created)
-            after = new DateTimeOffset(created, TimeSpan.Zero).ToUnixTimeMilliseconds();
-        if (query.Range is { } range)
-            after = Math.Max(after, now.MillisecondsSinceEpoch - (long)range.TotalMilliseconds);
-        if (after != long.MinValue)
+        if (query.CreatedAfterMs(now) is { } after)
         {
             select.Parameters.AddWithValue("@after", after);
             where.Add("created_ms > @after");
         }
-        string order = query.SortKey switch
-        {
-            null or "created_at" => "created_ms",
-            "views" => "views",
-            "likes_count" => "likes",
-            _ => "CAST(json_extract(metadata, @sort) AS REAL)",
-        };
-        if (query.SortKey is not (null or "created_at" or "views" or "likes_count"))
+        string order = query.SortColumn ?? "CAST(json_extract(metadata, @sort) AS REAL)";
+        if (query.SortColumn == null)
             select.Parameters.AddWithValue("@sort", "$." + query.SortKey);
         string direction = query.SortAscending ? "ASC" : "DESC";
         select.CommandText = "SELECT id, player, player_name, title, created_ms, views, likes, metadata FROM videos"

@@ -365,4 +365,90 @@ public sealed class OnlineManagerTests : IDisposable
         Assert.Equal(expected == "offline", config.Selected.IsOfflineMode);
         Assert.Throws<ArgumentException>(() => config.SelectFromCommandLine(["--deployment", "../elsewhere"]));
     }
+
+    [Theory]
+    [InlineData(new[] { "--server", "127.0.0.1:9400", "--server=[::1]:9401", "--server", "silo-3.example:9402" }, "localhost", "127.0.0.1:9400, [::1]:9401, silo-3.example:9402")]
+    [InlineData(new[] { "--deployment", "localhost", "--server", "10.0.0.2:9339" }, "localhost", "10.0.0.2:9339")]
+    [InlineData(new string[0], "offline", "")]
+    [InlineData(new[] { "--server", "127.0.0.1" }, null, "")]
+    [InlineData(new[] { "--server", "127.0.0.1:0" }, null, "")]
+    [InlineData(new[] { "--server", "127.0.0.1:65536" }, null, "")]
+    [InlineData(new[] { "--server", "bad host:9339" }, null, "")]
+    [InlineData(new[] { "--server" }, null, "")]
+    [InlineData(new[] { "--deployment", "offline", "--server", "127.0.0.1:9339" }, null, "")]
+    public void The_server_addresses_come_from_the_command_line_in_the_order_given(string[] args, string? deployment, string servers)
+    {
+        if (deployment == null)
+        {
+            Assert.Throws<ArgumentException>(() => DeploymentConfig.FromCommandLine(args, null));
+            return;
+        }
+        DeploymentSpec selected = DeploymentConfig.FromCommandLine(args, null).Selected;
+        Assert.Equal(deployment, selected.Id);
+        Assert.Equal(servers, string.Join(", ", selected.Servers));
+    }
+
+    [Fact]
+    public void The_addresses_are_tried_in_a_random_order_one_step_on_at_each_attempt()
+    {
+        ServerAddress[] silos = [new("127.0.0.1", 9400), new("127.0.0.1", 9401), new("127.0.0.1", 9402)];
+        var firsts = new HashSet<ServerAddress>();
+        for (int seed = 0; seed < 40; seed++)
+        {
+            var rotation = new ServerRotation(silos, new Random(seed));
+            ServerAddress[] tried = [rotation.Next(), rotation.Next(), rotation.Next(), rotation.Next()];
+            Assert.Equal(silos.OrderBy(s => s.Port), tried[..3].OrderBy(s => s.Port));
+            Assert.Equal(tried[0], tried[3]);
+            Assert.Equal(tried[0], rotation.Current);
+            firsts.Add(tried[0]);
+        }
+        // Players spread over the silos rather than all starting on the first.
+        Assert.Equal(3, firsts.Count);
+    }
+
+    // Three front doors of one server stand in for three silos: the game's session goes on through
+    // the loss of the door it is on, by the reconnect players see, on another door.
+    [Fact]
+    public void A_game_given_three_servers_goes_on_through_the_loss_of_its_own_on_another()
+    {
+        GameServer server = NewServer("three-doors");
+        var doors = new List<TcpServerHost>();
+        for (int i = 0; i < 3; i++)
+        {
+            var door = new TcpServerHost(server, System.Net.IPAddress.Loopback, 0);
+            door.Start();
+            doors.Add(door);
+        }
+        DeploymentConfig.Instance = DeploymentConfig.FromCommandLine([.. doors.SelectMany(d => new[] { "--server", $"127.0.0.1:{d.Port}" })], null);
+        OnlineManager manager = _host.World.CreateObject("OnlineManager").AddComponent<OnlineManager>();
+        manager.DataFolder = _folder;
+        manager.Now = () => Now;
+        manager.IsNetworkReachable = () => true;
+        manager.OnlineStatusChanged += _statuses.Add;
+        try
+        {
+            StepUntilRealTime(() => UserStateManager.Instance?.IsStateInitialized() == true, "the session start over TCP");
+            UserStateManager first = Users;
+            Assert.NotNull(first.ExecuteAction(new ModifyPlayerSkillAction(5)));
+            StepUntilRealTime(() => first.PlayerContext!.Journal.ConfirmedOperationIndex >= 1, "the action confirmed");
+
+            TcpServerHost own = doors.Single(d => d.ConnectionCount > 0);
+            Stop(own);
+            doors.Remove(own);
+            StepUntilRealTime(() => manager.StateStatus == OnlineStatus.Reconnected, "the background reconnect on another server");
+            manager.Reconnect();
+            StepUntilRealTime(() => manager.StateStatus == OnlineStatus.Online && UserStateManager.Instance is { } users && users != first && users.IsStateInitialized(),
+                "the game restarted on the new session");
+            Assert.Equal(first.PlayerModel!.PlayerId, Users.PlayerModel!.PlayerId);
+            Assert.Equal(first.PlayerModel.Avatar.PlayerSkill, Users.PlayerModel.Avatar.PlayerSkill);
+            Assert.Single(doors, d => d.ConnectionCount > 0);
+        }
+        finally
+        {
+            _host.World.Destroy(manager.Object);
+            _host.StepFrame();
+            foreach (TcpServerHost door in doors)
+                Stop(door);
+        }
+    }
 }

@@ -92,7 +92,7 @@ sealed class SiloSet : IAsyncDisposable
     public TestClient Client(int index, string credentials) => ClientAt(_silos[index].Port, credentials);
 
     /// <summary>A client of the front door on <paramref name="port"/>.</summary>
-    public TestClient ClientAt(int port, string credentials)
+    public TestClient ClientAt(int port, string credentials, ConnectionConfig? connection = null)
     {
         TestClock clock = Clock;
         if (_realTime)
@@ -102,7 +102,7 @@ sealed class SiloSet : IAsyncDisposable
             clock.Advance((long)(MetaTime.FromDateTime(DateTime.UtcNow) - clock.Now).Milliseconds);
         }
         return new TestClient(() => new TcpClientTransport("127.0.0.1", port, TimeSpan.FromSeconds(5)), clock, Config,
-            Path.Combine(Folder, credentials), realTime: true);
+            Path.Combine(Folder, credentials), realTime: true, connectionConfig: connection);
     }
 
     /// <summary>
@@ -155,7 +155,7 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
     private static partial Regex ServingLine();
 
     /// <summary>A silo's own executable, as an operator runs it.</summary>
-    static ServerProcess SiloProcess(params string[] args) => new("Qv.Server.Cluster.dll", ServingLine(), args);
+    internal static ServerProcess SiloProcess(params string[] args) => new("Qv.Server.Cluster.dll", ServingLine(), args);
 
     [SkippableFact]
     public async Task A_login_on_another_silo_ends_the_session_and_starts_from_every_acknowledged_action()
@@ -223,6 +223,34 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
         Assert.DoesNotContain("hunter2", string.Join("\n", silo.Output.Concat(silo.Errors)), StringComparison.Ordinal);
     }
 
+    // A database machine that takes the connection and then says nothing (a hung server, a port
+    // forwarded to nowhere): the silo gives up after the connect timeout, 5 s unless the string names one.
+    [Fact]
+    public void A_database_that_accepts_connections_and_never_answers_stops_the_silo_within_the_connect_timeout()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        int port = ((IPEndPoint)silent.LocalEndpoint).Port;
+        var held = new List<Socket>();
+        var accepting = Task.Run(async () =>
+        {
+            while (true)
+                held.Add(await silent.AcceptSocketAsync());
+        });
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        using var silo = SiloProcess("--postgres", $"Host=127.0.0.1;Port={port};Database=qv;Username=qv", "--port", "0");
+
+        Assert.Equal(1, silo.WaitForExit());
+        // The process's own start is on top of the 5 s: well under the driver's own 15 s default.
+        Assert.True(waited.Elapsed < TimeSpan.FromSeconds(12), $"the silo took {waited.Elapsed.TotalSeconds:0.0} s to give up");
+        string error = Assert.Single(silo.Errors);
+        Assert.StartsWith("#Program - Not starting:", error, StringComparison.Ordinal);
+        Assert.Contains($"127.0.0.1:{port}/qv", error, StringComparison.Ordinal);
+        silent.Stop();
+        foreach (Socket socket in held)
+            socket.Dispose();
+    }
+
     [Theory]
     [InlineData(new string[0], "--postgres is needed")]
     [InlineData(new[] { "--postgres" }, "--postgres needs a value")]
@@ -240,6 +268,8 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
     [InlineData(new[] { "--postgres", "Host=h", "--backlog-commit-ms", "-1" }, "--backlog-commit-ms needs a whole number of milliseconds")]
     [InlineData(new[] { "--postgres", "Host=h", "--backlog-commit-ms", "2.5" }, "--backlog-commit-ms needs a whole number of milliseconds")]
     [InlineData(new[] { "--postgres", "Host=h", "--backlog-commit-ms", "1001" }, "--backlog-commit-ms needs a whole number of milliseconds")]
+    [InlineData(new[] { "--postgres", "Host=h", "--membership-timeout", "2" }, "--membership-timeout needs a whole number of seconds from 3 to 120")]
+    [InlineData(new[] { "--postgres", "Host=h", "--membership-timeout", "6s" }, "--membership-timeout needs a whole number of seconds from 3 to 120")]
     public void The_command_line_refuses_what_a_silo_cannot_run_with(string[] args, string expected)
     {
         var refusal = Assert.Throws<ArgumentException>(() => ClusterCommandLine.Parse(args));
@@ -262,6 +292,9 @@ public sealed partial class ClusterSiloTests(PostgresFixture postgres)
         Assert.Equal(IPAddress.Any, ClusterCommandLine.Parse(["--postgres", "Host=db", "--listen", "0.0.0.0"]).ListenAddress);
         Assert.Equal(PostgresServerStore.DefaultBacklogCommitInterval, line.BacklogCommitInterval);
         Assert.Equal(TimeSpan.Zero, ClusterCommandLine.Parse(["--postgres", "Host=db", "--backlog-commit-ms", "0"]).BacklogCommitInterval);
+        Assert.Equal(ClusterSiloOptions.DefaultMembershipTimeout, line.MembershipTimeout);
+        Assert.Equal(64, ClusterCommandLine.Parse(["--postgres", "Host=db", "--signups-per-minute", "64"]).Server.MaxSignUpsPerMinute);
+        Assert.Equal(TimeSpan.FromSeconds(20), ClusterCommandLine.Parse(["--postgres", "Host=db", "--membership-timeout", "20"]).MembershipTimeout);
     }
 
     static int FreePort() => SiloSet.FreePort();

@@ -68,6 +68,13 @@ public sealed class PostgresFixture : IDisposable
         _started = false;
     }
 
+    /// <summary>Restarts the server as an operator's <c>pg_ctl restart</c> does: every connection is ended, the server is back when this returns.</summary>
+    public void Restart()
+    {
+        Run(Path.Combine(_bin!, "pg_ctl"), $"-D \"{_data}\" -l \"{Path.Combine(_root, "log")}\" -m fast -w -t 60 restart", Environment.UserName == "root");
+        _started = true;
+    }
+
     public string? SkipReason { get; }
 
     public int Port { get; }
@@ -76,7 +83,8 @@ public sealed class PostgresFixture : IDisposable
     public string NewDatabase()
     {
         string name = $"qv_test_{Interlocked.Increment(ref _databases)}";
-        using (var connection = new NpgsqlConnection(ConnectionString("postgres")))
+        // Unpooled: a pooled connection from before a restart would be dead.
+        using (var connection = new NpgsqlConnection(ConnectionString("postgres") + ";Pooling=false"))
         {
             connection.Open();
             using var command = new NpgsqlCommand($"CREATE DATABASE {name}", connection);
