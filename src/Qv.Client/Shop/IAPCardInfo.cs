@@ -46,6 +46,14 @@ public abstract class IAPCardInfo : Component
 
     public void EnableIAPCardInfo(bool enabled) => Object.SetActive(enabled);
 
+    /// <summary>Shows the item's drawn picture in <paramref name="image"/>, as large as fits <paramref name="box"/> in its proportions.</summary>
+    protected static void ShowPicture(UIImage image, Sprite picture, Vector2 box)
+    {
+        image.Sprite = picture;
+        if (picture.Size.X > 0f && picture.Size.Y > 0f && image.Object.GetComponent<RectLayout>() is { } layout)
+            layout.SizeDelta = picture.Size * MathF.Min(box.X / picture.Size.X, box.Y / picture.Size.Y);
+    }
+
     protected void BuildLabel(float y = -45f, float size = 34f) =>
         _infoLabel ??= RichLabel(Object, "Info", size, Color.White, new Vector2(220f, 46f), new Vector2(0f, y));
 
@@ -205,6 +213,12 @@ public sealed class CurrencyIAPCardInfo : IAPCardInfo
 /// <summary>A helmet or an arena: its name and a drawn thumbnail.</summary>
 public sealed class ThumbIAPCardInfo : IAPCardInfo
 {
+    static readonly Vector2 ThumbBox = new(150f, 110f);
+    UIImage? _thumb;
+
+    /// <summary>The item's picture; null before a set-up.</summary>
+    public Sprite? Picture => _thumb?.Sprite;
+
     public override void Setup(InAppProductInfo product)
     {
         ArgumentNullException.ThrowIfNull(product);
@@ -219,18 +233,27 @@ public sealed class ThumbIAPCardInfo : IAPCardInfo
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(rewards);
         string? nameKey = null;
+        Sprite? picture;
         if (rewards.Helmets is { Count: > 0 } helmets)
+        {
             nameKey = config.HelmetData.TryGetValue(helmets[0], out LogicHelmetInfo? helmet) ? helmet.Name : null;
+            picture = Content.ResourceManagerMono.Instance?.GetBlueHelmetThumb(LegacyId.GetFor(helmets[0]));
+        }
         else if (rewards.Arenas is { Count: > 0 } arenas)
+        {
             nameKey = config.ArenaData.TryGetValue(arenas[0], out LogicArenaInfo? arena) ? arena.Name : null;
+            picture = Content.ResourceManagerMono.Instance?.GetArenaThumb(LegacyId.GetFor(arenas[0]));
+        }
         else
             return; // nothing to show: the card stays as it was
         if (_infoLabel == null)
         {
-            SceneObject thumb = Node(Object, "Thumb", new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), new Vector2(0f, 20f));
-            Image(thumb, Sprite.Circle(0.5f, Color.Parse("#90A4AE")) with { OutlineWidth = 4f, Outline = Color.White }, Color.White);
+            SceneObject thumb = Node(Object, "Thumb", new Vector2(0.5f, 0.5f), ThumbBox, new Vector2(0f, 20f));
+            _thumb = Image(thumb, Sprite.Circle(0.5f, Color.Parse("#90A4AE")) with { OutlineWidth = 4f, Outline = Color.White }, Color.White);
             BuildLabel(size: 26f);
         }
+        if (picture != null)
+            ShowPicture(_thumb!, picture, ThumbBox);
         if (nameKey != null)
         {
             _iapName = Text(nameKey);
@@ -384,7 +407,11 @@ public sealed class CarPartsIAPCardInfo : IAPCardInfo
     UIImage? _fillNew;
     UIImage? _lock;
 
+    static readonly Vector2 ThumbBox = new(150f, 80f);
+
     public CarPartsPreview Preview { get; private set; }
+    /// <summary>The car's picture; null before a set-up.</summary>
+    public Sprite? Picture => _thumb?.Sprite;
     public bool Animating => _running;
     public float Blend => _fade.Blend;
 
@@ -412,6 +439,8 @@ public sealed class CarPartsIAPCardInfo : IAPCardInfo
         if (parts.CarId == null || !player.GameConfig.CarData.TryGetValue(parts.CarId, out LogicCarInfo? info))
             return;
         EnsureParts();
+        if (Content.ResourceManagerMono.Instance?.GetBlueCarThumb(LegacyId.GetFor(parts.CarId)) is { } picture)
+            ShowPicture(_thumb!, picture, ThumbBox);
         LogicCar car = player.Inventory.GetCar(player.GameConfig, parts.CarId);
         CarPartsPreview p = CarPartsPreview.Compute(player.GameConfig, car, parts.NumParts, LevelBadgeCount);
         Preview = p;
@@ -435,7 +464,7 @@ public sealed class CarPartsIAPCardInfo : IAPCardInfo
     {
         if (_infoLabel != null)
             return;
-        SceneObject thumb = Node(Object, "CarThumb", new Vector2(0.5f, 0.5f), new Vector2(150f, 80f), new Vector2(0f, 40f));
+        SceneObject thumb = Node(Object, "CarThumb", new Vector2(0.5f, 0.5f), ThumbBox, new Vector2(0f, 40f));
         _thumb = Image(thumb, Sprite.Rectangle(1f, 1f, Color.Parse("#E53935"), 18f) with { GradientEnd = Color.Parse("#8E0000"), OutlineWidth = 3f, Outline = Color.White }, Color.White);
         SceneObject lockIcon = Node(thumb, "Lock", new Vector2(0.5f, 0.5f), new Vector2(40f, 40f));
         _lock = Image(lockIcon, Sprite.Rectangle(1f, 1f, Color.Parse("#B0BEC5"), 8f) with { OutlineWidth = 2f, Outline = Ink }, Color.White);
