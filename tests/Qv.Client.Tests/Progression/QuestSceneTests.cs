@@ -380,6 +380,7 @@ public sealed class QuestSceneTests : IDisposable
                 Assert.Empty(page.List.Sources);
                 Assert.True(page.IsFindCrewShown);
                 Assert.False(page.AreMemberButtonsShown);
+                Assert.False(page.IsMemberRewardShown);
                 Assert.False(scene.IsTabHighlighted(i));
                 continue;
             }
