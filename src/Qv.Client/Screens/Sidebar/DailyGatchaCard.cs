@@ -80,8 +80,9 @@ public sealed class DailyGatchaCard : Component
             _buyButton.Interactable = ready;
             return;
         }
-        DateTime now = GameManager.Instance?.GetServerOrDeviceTime() ?? player.CurrentTime.ToDateTime();
-        SetText(LocalizationManager.Instance?.GetFullLocalizedTimer(now, NextTime(player).ToDateTime()) ?? "");
+        // The tooltip over the card counts down to the next box; the greyed button names what it will do then,
+        // so the time is not printed twice.
+        SetText(LocalizationManager.Instance?.GetString("claim") ?? "claim");
         _buyButton.Interactable = false;
     }
 
