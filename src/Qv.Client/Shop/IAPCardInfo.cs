@@ -467,7 +467,11 @@ public sealed class CarPartsIAPCardInfo : IAPCardInfo
         SceneObject thumb = Node(Object, "CarThumb", new Vector2(0.5f, 0.5f), ThumbBox, new Vector2(0f, 40f));
         _thumb = Image(thumb, Sprite.Rectangle(1f, 1f, Color.Parse("#E53935"), 18f) with { GradientEnd = Color.Parse("#8E0000"), OutlineWidth = 3f, Outline = Color.White }, Color.White);
         SceneObject lockIcon = Node(thumb, "Lock", new Vector2(0.5f, 0.5f), new Vector2(40f, 40f));
-        _lock = Image(lockIcon, Sprite.Rectangle(1f, 1f, Color.Parse("#B0BEC5"), 8f) with { OutlineWidth = 2f, Outline = Ink }, Color.White);
+        // A padlock over the car not yet owned, drawn as the stadium cards draw theirs.
+        _lock = Image(lockIcon, null, Color.Clear);
+        Image(Node(lockIcon, "Shackle", new Vector2(0.5f, 0.5f), new Vector2(24f, 24f), new Vector2(0f, 8f)),
+            Sprite.Circle(12f, Color.Parse("#00000000")) with { OutlineWidth = 4f, Outline = Color.Parse("#C9D2DA") }, Color.White);
+        Image(Node(lockIcon, "Body", new Vector2(0.5f, 0.5f), new Vector2(34f, 24f), new Vector2(0f, -6f)), Panel(Color.Parse("#E8B923"), 5f, Ink, 2f), Color.White);
         SceneObject bar = Node(Object, "PartsBar", new Vector2(0.5f, 0.5f), new Vector2(180f, 24f), new Vector2(0f, -16f));
         Image(bar, Panel(Ink, 10f, Color.White, 2f), Color.White);
         _fillNew = Image(Fill(bar, "FillNew"), Sprite.Rectangle(1f, 1f, Color.Parse("#9CCC65"), 10f), Color.White);
