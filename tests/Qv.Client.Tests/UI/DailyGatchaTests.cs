@@ -96,6 +96,7 @@ public sealed class DailyGatchaTests : IDisposable
         _game.Host.StepFrame();
         tooltip.CheckStatus();
 
-        Assert.Equal((available, !available), (tooltip.AvailableShown, tooltip.CooldownShown));
+        // A due box kept back by the switch shows no countdown to a time already past ("< 1 分钟").
+        Assert.Equal((available, false), (tooltip.AvailableShown, tooltip.CooldownShown));
     }
 }
