@@ -44,8 +44,10 @@ public sealed partial class CarUpgradeMenu
         _rarityText = Label(stage, "Rarity", "", 26f, Color.White, new Vector2(240f, 34f), new Vector2(-110f, -140f));
         _carCurrentLevel = Label(stage, "Level", "", 26f, Color.White, new Vector2(240f, 34f), new Vector2(110f, -140f));
         _punchlineLabel = Label(stage, "Punchline", "", 20f, Color.Parse("#BBDEFB"), new Vector2(480f, 30f), new Vector2(0f, -176f));
-        _trophyBar = TrophyBar.Build(stage, new Vector2(300f, 34f), new Vector2(-40f, -216f));
-        _traitIconHolder = Node(stage, "Traits", new Vector2(0.5f, 0f), new Vector2(480f, 44f), new Vector2(0f, 10f), new Vector2(0.5f, 0f));
+        // The trait icons hold the bottom-left corner, the trophy bar the room right of them: a row across the whole
+        // stage once put the icons over the bar's level badge.
+        _trophyBar = TrophyBar.Build(stage, new Vector2(250f, 34f), new Vector2(-7f, -216f));
+        _traitIconHolder = Node(stage, "Traits", new Vector2(0f, 0f), new Vector2(100f, 44f), new Vector2(20f, 10f), new Vector2(0f, 0f));
         LayoutGroup traits = _traitIconHolder.AddComponent<LayoutGroup>();
         traits.Axis = LayoutAxis.Horizontal;
         traits.Spacing = 8f;

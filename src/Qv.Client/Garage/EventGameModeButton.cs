@@ -146,6 +146,10 @@ public class EventGameModeButton : GameModeButton
             if (image == null)
                 continue;
             image.Sprite = sprite;
+            // A drawn picture keeps its proportions: the box shows its middle.
+            image.UvRect = sprite is { Texture: not null } && image.Object.GetComponent<RectLayout>() is { } layout && layout.AnchorMin == layout.AnchorMax
+                ? FillCrop(sprite.Size, layout.SizeDelta)
+                : new Rect(0f, 0f, 1f, 1f);
             image.Object.SetActive(sprite != null);
         }
     }
@@ -174,13 +178,44 @@ public class EventGameModeButton : GameModeButton
                 return shown?.GameModeSprite is { Length: > 0 } name ? resources.GetEventGameModeSprite(name) : null;
             }
             case EventType.BattleMode:
-                return player.Events.GetActiveBattleArenaEvent(player) is { } battle && BattleIllustration(player, battle) is { Length: > 0 } illustration
-                    ? resources.GetBattleEventIllustration(illustration)
-                    : null;
+            {
+                if (player.Events.GetActiveBattleArenaEvent(player) is not { } battle)
+                    return null;
+                Sprite? standIn = resources.GetBattleEventIllustration("");
+                Sprite? own = BattleIllustration(player, battle) is { Length: > 0 } illustration ? resources.GetBattleEventIllustration(illustration) : standIn;
+                // An event without artwork of its own shows its current theme's arena, drawn as arenas are everywhere else.
+                return !ReferenceEquals(own, standIn) ? own : ThemeArenaPicture(player, battle, resources) ?? own;
+            }
             case EventType.SagaMap:
                 return SagaRow(player)?.GameModeSprite is { Length: > 0 } saga ? resources.GetEventGameModeSprite(saga) : null;
         }
         return null;
+    }
+
+    // The arena behind the event's current theme.
+    static Sprite? ThemeArenaPicture(PlayerModel player, LogicBattleEventInfo battle, ResourceManagerMono resources)
+    {
+        int index = battle.GetThemeIndex(player);
+        if (index < 0 || index >= battle.BattleThemes.Count
+            || !player.GameConfig.BattleThemeInfos.TryGetValue(battle.BattleThemes[index], out LogicBattleThemeInfo? theme))
+            return null;
+        LogicArenaId? arena = theme.BackgroundArenaId ?? theme.ArenaIds.FirstOrDefault();
+        return arena != null ? resources.GetArenaThumb(LegacyId.GetFor(arena)) : null;
+    }
+
+    /// <summary>The part of <paramref name="picture"/> that fills <paramref name="box"/> in its proportions, cut evenly from both sides.</summary>
+    public static Rect FillCrop(Vector2 picture, Vector2 box)
+    {
+        if (picture.X <= 0f || picture.Y <= 0f || box.X <= 0f || box.Y <= 0f)
+            return new Rect(0f, 0f, 1f, 1f);
+        float boxAspect = box.X / box.Y, pictureAspect = picture.X / picture.Y;
+        if (pictureAspect > boxAspect)
+        {
+            float w = boxAspect / pictureAspect;
+            return new Rect((1f - w) / 2f, 0f, w, 1f);
+        }
+        float h = pictureAspect / boxAspect;
+        return new Rect(0f, (1f - h) / 2f, 1f, h);
     }
 
     /// <summary>The event's own illustration, else that of its current theme (a random one when the index is out of range).</summary>

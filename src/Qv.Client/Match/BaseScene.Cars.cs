@@ -82,7 +82,7 @@ public partial class BaseScene
         MatchDebugSettings.ApplyGodMode(car, player);
         if (!string.IsNullOrEmpty(name))
             AttachName(car, name, player);
-        if (player is 1 or 2 && !_loadingViewCar)
+        if (player is 1 or 2 && !_loadingViewCar && ShowsCarMarkers)
             SideMarker.Attach(car, player);
         if (UserStateManager.TryGetPlayer(out _))
         {
@@ -93,7 +93,7 @@ public partial class BaseScene
         else
             Log.Warning("#BaseScene - No player model: car " + carID + " keeps its template health and deals no health damage");
         // Counted hits leave the car's health untouched, so a health bar would never move.
-        if (!(Settings?.OneHitCars ?? true) && car.HelmetBehaviour?.SagaHitPoints() is not > 0 && !_loadingViewCar)
+        if (!(Settings?.OneHitCars ?? true) && car.HelmetBehaviour?.SagaHitPoints() is not > 0 && !_loadingViewCar && ShowsCarMarkers)
             AttachHealthBar(car, player);
         cars.Add(car);
         OnCarAdded(car);

@@ -213,6 +213,9 @@ public partial class BaseScene : Component, ICollectionShortcut
 
     protected static bool DemoMode => Settings?.demoMode ?? false;
 
+    /// <summary>Whether the cars wear the match's side markers and health bars; a match behind the menus draws none over them.</summary>
+    protected virtual bool ShowsCarMarkers => true;
+
     protected static RuntimeMission? Mission => MissionManager.Instance?.Mission;
 
     // ---- lifecycle ----

@@ -197,7 +197,17 @@ public sealed class QuestDeepLinkGameModesDialog : QVDialog
         if (_container.GetComponent<LayoutGroup>() is { } row)
             width += row.Spacing * Math.Max(0, _buttons.Count - 1) + row.PaddingLeft + row.PaddingRight;
         _container.SizeDelta = _container.SizeDelta with { X = width };
+        // A quest that counts in many modes gets a longer row than the dialog: the row shrinks to fit inside it.
+        float room = (Object.GetComponent<RectLayout>()?.SizeDelta.X ?? 0f) - 2f * RowMargin;
+        float scale = room > 0f && width > room ? room / width : 1f;
+        _container.Transform.LocalScale = new Vector2(scale, scale);
     }
+
+    /// <summary>The room kept free between the row of modes and the dialog's sides.</summary>
+    public const float RowMargin = 20f;
+
+    /// <summary>How wide the row of modes shows, after any shrinking to fit the dialog.</summary>
+    public float ShownRowWidth => _container == null ? 0f : _container.SizeDelta.X * _container.Transform.LocalScale.X;
 
     public void OnModeChosen(LogicGameMode mode)
     {

@@ -102,7 +102,8 @@ public sealed partial class QuestEntry
         State = GetCrewState(quest, player);
         (float fill, float old) = FillOf(done, required, progression);
         SetFill(fill, old);
-        _progress!.Text = State == QuestState.Claimable ? Text("claim") : FormatProgress(done, required, progression);
+        // A claimable quest has its own 领取 button beside the bar: the bar keeps the count rather than repeat the word.
+        _progress!.Text = FormatProgress(done, required, progression);
         _premiumMark!.SetActive(quest.GetIsPremium);
         _picture!.RefreshImage(quest);
         _claimButton!.SetActive(State == QuestState.Claimable || (State == QuestState.LockedBehindPremium && quest.IsCompleted(config)));

@@ -146,7 +146,8 @@ public sealed partial class QuestEntry : Component
         State = GetState(quest, player, forcePremium: false);
         (float fill, float old) = FillOf(done, required, progression);
         SetFill(fill, old);
-        _progress!.Text = State == QuestState.Claimable ? Text("claim") : FormatProgress(done, required, progression);
+        // A claimable quest has its own 领取 button beside the bar: the bar keeps the count rather than repeat the word.
+        _progress!.Text = FormatProgress(done, required, progression);
         RewardData? reward = quest.RewardIds is { Count: > 0 } ids && config.RewardData.TryGetValue(ids[0], out RewardData? row) ? row : null;
         // Two rewards (gems and experience) are wider than the slot.
         SetFitted(_reward!, ProgressionStage.RewardText(reward), RewardFontSize, RewardWidth);

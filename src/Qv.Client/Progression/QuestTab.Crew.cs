@@ -30,6 +30,7 @@ public sealed partial class QuestTab
     public string CooldownText => _cooldownText?.Object.ActiveSelf == true ? _cooldownText.Text : "";
     public bool AreMemberButtonsShown => _sendMemberQuestButton?.ActiveSelf == true && _claimMemberRewardsButton?.ActiveSelf == true;
     public string MemberRewardText => _memberRewardText?.Text ?? "";
+    public bool IsMemberRewardShown => _memberRewardText?.Object.ActiveSelf == true;
     /// <summary>0 plain, 1 while donor rewards wait.</summary>
     public int ClaimButtonStyle { get; private set; }
     public bool IsEmptyMemberIndicatorShown => _emptyMemberQuestIndicator?.ActiveSelf == true;
@@ -78,6 +79,8 @@ public sealed partial class QuestTab
         bool shown = QuestType == QuestType.GuildMemberQuest && CrewQuestView.ActiveGuild != null;
         _sendMemberQuestButton.SetActive(shown);
         _claimMemberRewardsButton.SetActive(shown);
+        // The donor reward belongs to the claim button: without a crew it would stand alone as "--".
+        _memberRewardText?.Object.SetActive(shown);
         RefreshMemberQuestRewards();
     }
 

@@ -272,8 +272,8 @@ public sealed class GachaRewardsController : Component
             TitleColor = Color.White,
             SubTitle = string.Format(CultureInfo.InvariantCulture, "+{0}", amount),
             RarityTitle = UIBuild.Text(RarityKey(rarity)),
-            RewardCardIllustration = _gachaAssets.GetCardIllustration(LogicRewardType.Car, rarity),
-            // The summary shows the car itself; the rarity's drawn card only when it has no picture.
+            // The card and the summary show the car itself; the rarity's drawn card only when it has no picture.
+            RewardCardIllustration = CarThumb(carID) ?? _gachaAssets.GetCardIllustration(LogicRewardType.Car, rarity),
             SummaryIllustration = CarThumb(carID) ?? _gachaAssets.GetCardIllustration(LogicRewardType.Car, rarity),
             SummaryBackground = _gachaAssets.GetContentSummaryBackground(rarity),
             RarityColor = _gachaAssets.GetRarityLabelColor(rarity),

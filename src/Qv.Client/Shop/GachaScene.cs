@@ -107,9 +107,10 @@ public static class GachaScene
         backgroundController._camera = cameraObject.GetComponent<Camera>();
         backgroundController._glow = glowImage;
         controller._background = backgroundController;
-        controller._claimButton = UIBuild.TextButton(root, "ClaimAll", "gacha_claim_all", new Vector2(0.5f, 0f), new Vector2(300f, 80f), new Vector2(0f, 70f),
+        // The claim stands in the bottom-right corner, where the summary's OK comes, clear of the tap hint under the cards.
+        controller._claimButton = UIBuild.TextButton(root, "ClaimAll", "gacha_claim_all", new Vector2(1f, 0f), new Vector2(300f, 80f), new Vector2(-190f, 50f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), UIBuild.Ink, controller.SkipToSummary);
-        UIBuild.Label(root, "Hint", UIBuild.Text("gacha_tap_hint"), 26f, Color.White.WithAlpha(0.75f), new Vector2(800f, 40f), new Vector2(0f, -320f));
+        UIBuild.Label(root, "Hint", UIBuild.Text("gacha_tap_hint"), 26f, Color.White.WithAlpha(0.75f), new Vector2(500f, 40f), new Vector2(0f, -320f));
         controller.Prepare();
         return controller;
     }

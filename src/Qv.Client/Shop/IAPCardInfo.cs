@@ -46,6 +46,14 @@ public abstract class IAPCardInfo : Component
 
     public void EnableIAPCardInfo(bool enabled) => Object.SetActive(enabled);
 
+    /// <summary>Shows the item's drawn picture in <paramref name="image"/>, as large as fits <paramref name="box"/> in its proportions.</summary>
+    protected static void ShowPicture(UIImage image, Sprite picture, Vector2 box)
+    {
+        image.Sprite = picture;
+        if (picture.Size.X > 0f && picture.Size.Y > 0f && image.Object.GetComponent<RectLayout>() is { } layout)
+            layout.SizeDelta = picture.Size * MathF.Min(box.X / picture.Size.X, box.Y / picture.Size.Y);
+    }
+
     protected void BuildLabel(float y = -45f, float size = 34f) =>
         _infoLabel ??= RichLabel(Object, "Info", size, Color.White, new Vector2(220f, 46f), new Vector2(0f, y));
 
@@ -202,13 +210,14 @@ public sealed class CurrencyIAPCardInfo : IAPCardInfo
     }
 }
 
-/// <summary>A helmet or an arena: its name and its thumbnail.</summary>
+/// <summary>A helmet or an arena: its name and a drawn thumbnail.</summary>
 public sealed class ThumbIAPCardInfo : IAPCardInfo
 {
+    static readonly Vector2 ThumbBox = new(150f, 110f);
     UIImage? _thumb;
 
-    /// <summary>The picture shown; null before a set-up.</summary>
-    public Sprite? Thumb => _thumb?.Sprite;
+    /// <summary>The item's picture; null before a set-up.</summary>
+    public Sprite? Picture => _thumb?.Sprite;
 
     public override void Setup(InAppProductInfo product)
     {
@@ -224,33 +233,27 @@ public sealed class ThumbIAPCardInfo : IAPCardInfo
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(rewards);
         string? nameKey = null;
-        Sprite? picture = null;
-        Content.ResourceManagerMono? registry = Content.ResourceManagerMono.Instance;
+        Sprite? picture;
         if (rewards.Helmets is { Count: > 0 } helmets)
         {
             nameKey = config.HelmetData.TryGetValue(helmets[0], out LogicHelmetInfo? helmet) ? helmet.Name : null;
-            picture = registry?.GetHelmetContentInfo(LegacyId.GetFor(helmets[0]))?.Thumb;
+            picture = Content.ResourceManagerMono.Instance?.GetBlueHelmetThumb(LegacyId.GetFor(helmets[0]));
         }
         else if (rewards.Arenas is { Count: > 0 } arenas)
         {
             nameKey = config.ArenaData.TryGetValue(arenas[0], out LogicArenaInfo? arena) ? arena.Name : null;
-            picture = registry?.GetArenaContentInfo(LegacyId.GetFor(arenas[0]))?.Thumb;
+            picture = Content.ResourceManagerMono.Instance?.GetArenaThumb(LegacyId.GetFor(arenas[0]));
         }
         else
             return; // nothing to show: the card stays as it was
         if (_infoLabel == null)
         {
-            SceneObject thumb = Node(Object, "Thumb", new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), new Vector2(0f, 20f));
+            SceneObject thumb = Node(Object, "Thumb", new Vector2(0.5f, 0.5f), ThumbBox, new Vector2(0f, 20f));
             _thumb = Image(thumb, Sprite.Circle(0.5f, Color.Parse("#90A4AE")) with { OutlineWidth = 4f, Outline = Color.White }, Color.White);
             BuildLabel(size: 26f);
         }
-        // The item's own picture, fitted into the thumbnail's square; without one the plain disc stays.
-        if (picture != null && _thumb != null)
-        {
-            _thumb.Sprite = picture;
-            float fit = 110f / MathF.Max(MathF.Max(picture.Size.X, picture.Size.Y), 1f);
-            _thumb.Object.GetComponent<RectLayout>()!.SizeDelta = picture.Size * fit;
-        }
+        if (picture != null)
+            ShowPicture(_thumb!, picture, ThumbBox);
         if (nameKey != null)
         {
             _iapName = Text(nameKey);
@@ -404,7 +407,11 @@ public sealed class CarPartsIAPCardInfo : IAPCardInfo
     UIImage? _fillNew;
     UIImage? _lock;
 
+    static readonly Vector2 ThumbBox = new(150f, 80f);
+
     public CarPartsPreview Preview { get; private set; }
+    /// <summary>The car's picture; null before a set-up.</summary>
+    public Sprite? Picture => _thumb?.Sprite;
     public bool Animating => _running;
     public float Blend => _fade.Blend;
 
@@ -432,6 +439,8 @@ public sealed class CarPartsIAPCardInfo : IAPCardInfo
         if (parts.CarId == null || !player.GameConfig.CarData.TryGetValue(parts.CarId, out LogicCarInfo? info))
             return;
         EnsureParts();
+        if (Content.ResourceManagerMono.Instance?.GetBlueCarThumb(LegacyId.GetFor(parts.CarId)) is { } picture)
+            ShowPicture(_thumb!, picture, ThumbBox);
         LogicCar car = player.Inventory.GetCar(player.GameConfig, parts.CarId);
         CarPartsPreview p = CarPartsPreview.Compute(player.GameConfig, car, parts.NumParts, LevelBadgeCount);
         Preview = p;
@@ -455,10 +464,14 @@ public sealed class CarPartsIAPCardInfo : IAPCardInfo
     {
         if (_infoLabel != null)
             return;
-        SceneObject thumb = Node(Object, "CarThumb", new Vector2(0.5f, 0.5f), new Vector2(150f, 80f), new Vector2(0f, 40f));
+        SceneObject thumb = Node(Object, "CarThumb", new Vector2(0.5f, 0.5f), ThumbBox, new Vector2(0f, 40f));
         _thumb = Image(thumb, Sprite.Rectangle(1f, 1f, Color.Parse("#E53935"), 18f) with { GradientEnd = Color.Parse("#8E0000"), OutlineWidth = 3f, Outline = Color.White }, Color.White);
         SceneObject lockIcon = Node(thumb, "Lock", new Vector2(0.5f, 0.5f), new Vector2(40f, 40f));
-        _lock = Image(lockIcon, Sprite.Rectangle(1f, 1f, Color.Parse("#B0BEC5"), 8f) with { OutlineWidth = 2f, Outline = Ink }, Color.White);
+        // A padlock over the car not yet owned, drawn as the stadium cards draw theirs.
+        _lock = Image(lockIcon, null, Color.Clear);
+        Image(Node(lockIcon, "Shackle", new Vector2(0.5f, 0.5f), new Vector2(24f, 24f), new Vector2(0f, 8f)),
+            Sprite.Circle(12f, Color.Parse("#00000000")) with { OutlineWidth = 4f, Outline = Color.Parse("#C9D2DA") }, Color.White);
+        Image(Node(lockIcon, "Body", new Vector2(0.5f, 0.5f), new Vector2(34f, 24f), new Vector2(0f, -6f)), Panel(Color.Parse("#E8B923"), 5f, Ink, 2f), Color.White);
         SceneObject bar = Node(Object, "PartsBar", new Vector2(0.5f, 0.5f), new Vector2(180f, 24f), new Vector2(0f, -16f));
         Image(bar, Panel(Ink, 10f, Color.White, 2f), Color.White);
         _fillNew = Image(Fill(bar, "FillNew"), Sprite.Rectangle(1f, 1f, Color.Parse("#9CCC65"), 10f), Color.White);

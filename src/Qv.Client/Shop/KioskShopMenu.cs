@@ -139,6 +139,12 @@ public sealed class KioskShopMenu : Component
         if (_built || UserStateManager.Instance is not { PlayerModel: { } player } users)
             return;
         _built = true;
+        // A shop opened before the session came has not heard of its generated set yet: it listens from here.
+        if (_users == null)
+        {
+            _users = users;
+            users.ShopGeneratorResultReceived += RefreshShop;
+        }
         _pages.AddRange(KioskShopPages.Build(player.GameConfig, ShopAssetsScriptable.Load(World.GetSystem<Qv.Engine.Assets.AssetStore>())));
         EnableFreePurchases(users, player, _pages);
         BuildFrame();

@@ -101,7 +101,8 @@ public sealed class ShopIAPButton : Component
         UIRichText cost = IAPCardInfo.RichLabel(price, "Label", 28f, Color.Parse("#3E2000"), new Vector2(size.X - 50f, 56f), Vector2.Zero);
         SceneObject overlay = Fill(o, "OutOfStock");
         Image(overlay, Sprite.Rectangle(1f, 1f, Color.Black.WithAlpha(0.55f), 22f), Color.White);
-        UIText overlayText = Label(overlay, "Text", "", 32f, Color.White, new Vector2(size.X - 20f, 50f), new Vector2(0f, -60f));
+        // Above the price row, where a claimed tile's timer comes.
+        UIText overlayText = Label(overlay, "Text", "", 32f, Color.White, new Vector2(size.X - 20f, 50f), new Vector2(0f, 10f));
         return (price, face, cost, overlay, overlayText);
     }
 

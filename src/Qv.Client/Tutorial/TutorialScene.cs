@@ -82,6 +82,7 @@ public sealed class TutorialScene : HealthBattleScene
     public SceneObject? rewardChestClosed;
     public SceneObject? rewardChestOpen;
     public SceneObject? rewardChestOpenUp;
+    public Qv.Engine.UI.UIText? prizeLabel;
     public SceneObject? rewardButton;
     public ParticleSystem? coinAnimation;
     public ParticleSystem? chestClickPulse;
@@ -585,14 +586,17 @@ public sealed class TutorialScene : HealthBattleScene
         SendTutorialStepCompletedToAnalytics(AnalyticsSteps[7]);
     }
 
-    /// <summary>Saves the next menu step with its grant: the battle pass step when a season runs, else the arena step.</summary>
-    public static void GrantHandOver()
+    /// <summary>
+    /// Saves the next menu step with its grant: the battle pass step when a season runs, else the arena step.
+    /// Returns what the chest gave, none when the prize was paid before.
+    /// </summary>
+    public static RewardData? GrantHandOver()
     {
         if (UserStateManager.Instance is not { PlayerModel: { } model } users)
-            return;
+            return null;
         if (model.Tutorial.IsTutorialStepCompleted(LogicTutorialStep.BattlePassTutorial)
             || model.Tutorial.CurrentTutorialStep == LogicTutorialStep.BattlePassTutorial)
-            return;
+            return null;
         // The prize names the first battle's stage: the rules pay it once, after the tutorial has left it.
         string proof = GrantProofs.OfTutorialStage(LogicTutorialStep.InitialTutorial);
         if (model.Tutorial.IsTutorialStagePaid(LogicTutorialStep.InitialTutorial))
@@ -601,20 +605,25 @@ public sealed class TutorialScene : HealthBattleScene
             && model.GameConfig.BattlePassRewardsBySeason.TryGetValue(seasonId, out List<LogicBattlePassReward>? rows) && rows is { Count: > 0 })
         {
             users.ExecuteAction(new LogicSetTutorialAction(LogicTutorialStep.BattlePassTutorial, 0));
-            if (!model.Tutorial.IsTutorialStagePaid(LogicTutorialStep.InitialTutorial))
-                users.ExecuteAction(new PlayerGiveBattlePassExperienceDebugAction(seasonId, ClientGrantLimits.TutorialExperience(model), HandOverSource, proof));
+            if (model.Tutorial.IsTutorialStagePaid(LogicTutorialStep.InitialTutorial))
+                return null;
+            int experience = ClientGrantLimits.TutorialExperience(model);
+            users.ExecuteAction(new PlayerGiveBattlePassExperienceDebugAction(seasonId, experience, HandOverSource, proof));
+            return new RewardData { BattlePassExperience = experience };
         }
-        else
-        {
-            users.ExecuteAction(new LogicSetTutorialAction(LogicTutorialStep.PlayBattleArena, 0));
-            if (!model.Tutorial.IsTutorialStagePaid(LogicTutorialStep.InitialTutorial))
-                users.ExecuteAction(new LogicGiveCoinsDebugAction(HandOverAmount, HandOverSource) { Proof = proof });
-        }
+        users.ExecuteAction(new LogicSetTutorialAction(LogicTutorialStep.PlayBattleArena, 0));
+        if (model.Tutorial.IsTutorialStagePaid(LogicTutorialStep.InitialTutorial))
+            return null;
+        users.ExecuteAction(new LogicGiveCoinsDebugAction(HandOverAmount, HandOverSource) { Proof = proof });
+        return new RewardData { Coins = HandOverAmount };
     }
+
+    /// <summary>What the opened chest says it gave; empty until it opens, or when it gave nothing new.</summary>
+    public string PrizeText => prizeLabel?.Text ?? "";
 
     IEnumerator HandOver()
     {
-        GrantHandOver();
+        RewardData? prize = GrantHandOver();
         RewardVisualizer.ForceRewardsAfterInit = true;
         chestClickPulse?.Play();
         chestClickSparkles?.Play();
@@ -622,6 +631,12 @@ public sealed class TutorialScene : HealthBattleScene
         rewardChestClosed?.SetActive(false);
         rewardChestOpen?.SetActive(true);
         rewardChestOpenUp?.SetActive(true);
+        // The open chest says what it gave.
+        if (prizeLabel != null)
+        {
+            prizeLabel.Text = Progression.ProgressionStage.RewardText(prize);
+            prizeLabel.Object.SetActive(prizeLabel.Text.Length > 0);
+        }
         coinAnimation?.Play();
         yield return Wait.RealSeconds(4f);
         PlayerDataManager.Require().SaveGame();

@@ -123,6 +123,9 @@ public static class TutorialSceneView
         ClickButton(button, scene.OnClickReceivePrize);
         Label(button, "Tap", Text("tap_to_open"), 34f, Color.White, new Vector2(600f, 60f), new Vector2(0f, -200f));
 
+        // Where the tap hint stood, the open chest names its prize.
+        scene.prizeLabel = Label(view, "PrizeGiven", "", 44f, Gold, new Vector2(800f, 64f), new Vector2(0f, -200f));
+        scene.prizeLabel.Object.SetActive(false);
         scene.rewardChestClosed = closed;
         scene.rewardChestOpen = open;
         scene.rewardChestOpenUp = openUp;

@@ -113,11 +113,12 @@ sealed class FocusNavigator
         }
         bool wasVisible = _visible;
         _visible = _focused is not null;
-        // The first key after the mouse only shows where the focus is.
-        if (!_visible || !wasVisible)
+        if (!_visible)
             return;
 
-        if (direction != Vector2.Zero && Nearest(direction, canvases) is { Button: not null } next)
+        // The first arrow after the mouse only shows where the focus is; Confirm presses it at once, so the
+        // screen's first choice answers the first Enter.
+        if (wasVisible && direction != Vector2.Zero && Nearest(direction, canvases) is { Button: not null } next)
         {
             Release();
             (_focused, _focusCanvas) = next;

@@ -428,7 +428,8 @@ public sealed partial class PlayerQuestModel : PlayerSubModel
             return false;
         foreach (LogicBattlePassQuest quest in existing)
         {
-            if (quest.GetIsPremium == proposed.GetIsPremium
+            // A pro-pass quest may repeat a free one's conditions, but not word for word: the same count reads as a duplicate.
+            if ((quest.GetIsPremium == proposed.GetIsPremium || quest.ConditionParameters?.CompletionsRequired == proposed.ConditionParameters?.CompletionsRequired)
                 && quest.PrimaryType == proposed.PrimaryType
                 && Equals(quest.ConditionParameters?.SecondaryCondition?.ConditionId, proposed.ConditionParameters?.SecondaryCondition?.ConditionId))
             {

@@ -154,18 +154,24 @@ public sealed class SideMarkerTests
         Assert.All(scene.cars, car => Assert.True(car.AIControlled, $"side {car.Player} is driven by the person"));
     }
 
+    // The menus' panels stand over the match behind them: its arrows and health bars once showed through the
+    // lobby's left panels. Its cars carry neither.
     [Fact]
-    public void The_menus_background_match_marks_its_cars_by_side()
+    public void The_menus_background_match_draws_no_side_arrows_or_health_bars()
     {
         using var world = new ClassicWorld();
         world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         Assert.True(world.StepUntilLoaded(() => BaseScene.instance is BackgroundScene { cars.Count: >= 2 }), "no background match");
+        var markers = new List<SideMarker>();
+        var bars = new List<CarHealthBar>();
         for (int i = 0; i < 120; i++)
         {
             world.Host.StepFrame();
-            AssertMarkersOverTheirCars(world);
+            world.World.FindComponents(markers, includeInactive: true);
+            world.World.FindComponents(bars, includeInactive: true);
+            Assert.Empty(markers);
+            Assert.Empty(bars);
         }
-        var scene = (BackgroundScene)BaseScene.instance!;
-        Assert.Equal(scene.cars.Count(c => c.alive && c.Player is 1 or 2 && !c.IsPodiumCar), AssertMarkersOverTheirCars(world));
+        Assert.Contains(((BackgroundScene)BaseScene.instance!).cars, c => c.alive && c.Player is 1 or 2);
     }
 }

@@ -59,6 +59,36 @@ public sealed class CarScreenTests : IDisposable
 
     T? Dialog<T>() where T : Component => _world.World.FindComponent<T>();
 
+    // The trait icons once stood over the trophy bar's level badge at the stage's foot.
+    [Fact]
+    public void The_trait_icons_stand_clear_of_the_trophy_bar_and_the_traits_button()
+    {
+        // The shipped car with the most traits: the second icon is the one that reached the badge.
+        Qv.Client.Content.CarContentInfoScriptable most = Qv.Client.Content.ResourceManagerMono.Instance!.CarContentInfo.Values
+            .OrderByDescending(c => c.GetTraits().Count).First();
+        Assert.True(most.GetTraits().Count >= 2, "a car with two traits ships");
+        LogicCarId car = LogicCarId.FromContentNumber(most.ID);
+        Own(car);
+        CarUpgradeMenu screen = Open(car);
+        _world.Host.StepFrames(2);
+        static Rect RectOf(SceneObject o) => o.GetComponent<RectLayout>()!.Rect;
+        Transform stage = screen.Object.Transform.Find("Stage")!;
+        var icons = new List<SceneObject>();
+        Transform holder = screen._traitIconHolder!.Transform;
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            if (holder.GetChild(i).Object.ActiveSelf)
+                icons.Add(holder.GetChild(i).Object);
+        }
+        Assert.NotEmpty(icons);
+        foreach (string other in new[] { "TrophyBar/RankBadge", "TrophyBar/Gauge", "TraitsButton" })
+        {
+            Rect taken = RectOf(stage.Find(other)!.Object);
+            foreach (SceneObject icon in icons)
+                Assert.False(RectOf(icon).Overlaps(taken), $"the trait icon {RectOf(icon)} covers {other} {taken}");
+        }
+    }
+
     // The car's video icon stands on the right panel; built before the panel, the panel's tint covered the icon and
     // the left part of its bubble. The traits window still covers both when open.
     [Fact]
@@ -333,7 +363,8 @@ public sealed class CarScreenTests : IDisposable
         Assert.True(car is { IsPodiumCar: true, SilentEngine: true, Enabled: false, AIControlled: false, Player: 1 });
         var markers = new List<Qv.Client.Car.SideMarker>();
         _world.World.FindComponents(markers);
-        Assert.Equal(match.cars.Count - 1, markers.Count);
+        // The match behind the menus marks none of its cars, the podium car least of all.
+        Assert.Empty(markers);
 
         rig.SetCarToPodium(19, 1, 0, true, 1);
         Qv.Client.Car.CarBehavior replacement = rig.CarOn(0)!.GetComponent<Qv.Client.Car.CarBehavior>()!;

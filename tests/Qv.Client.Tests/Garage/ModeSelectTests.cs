@@ -605,6 +605,36 @@ public sealed class ModeSelectTests : IDisposable
         }
     }
 
+    // The shipped battle event names artwork that is not drawn, so its card showed the stand-in's empty gradient;
+    // it shows its current theme's arena, whole in proportion, and artwork of its own when that exists.
+    [Fact]
+    public void The_battle_card_shows_its_themes_arena_when_the_event_has_no_artwork()
+    {
+        LogicBattleEventInfo battle = Player.Events.GetActiveBattleArenaEvent(Player)!;
+        GiveTrophies(1_000);
+        GameModeContainer container = OpenModeSelect()._container!;
+        var button = container.gameModeButtons.OfType<EventGameModeButton>().Single(b => b._eventType == EventGameModeButton.EventType.BattleMode);
+        LogicBattleThemeInfo theme = Player.GameConfig.BattleThemeInfos[battle.BattleThemes[battle.GetThemeIndex(Player)]];
+        Sprite arena = Qv.Client.Content.ResourceManagerMono.Instance!.GetArenaThumb(LegacyId.GetFor(theme.BackgroundArenaId ?? theme.ArenaIds[0]))!;
+        Assert.Same(arena, button.EventSprite(Player));
+        UIImage art = Assert.Single(button._eventImages);
+        Assert.Same(arena, art.Sprite);
+        Vector2 box = art.Object.GetComponent<RectLayout>()!.SizeDelta;
+        Assert.Equal(box.X / box.Y, arena.Size.X * art.UvRect.Width / (arena.Size.Y * art.UvRect.Height), 2);
+
+        var registry = Qv.Client.Content.ResourceManagerMono.Instance!.RegistryAssets.battleArenaAssets!;
+        var own = Sprite.Rectangle(1f, 1f, Color.White);
+        registry._battleEventIllustrations.Add(new Qv.Client.Content.StringToSprite(EventGameModeButton.BattleIllustration(Player, battle)!, own));
+        try
+        {
+            Assert.Same(own, button.EventSprite(Player));
+        }
+        finally
+        {
+            registry._battleEventIllustrations.RemoveAt(registry._battleEventIllustrations.Count - 1);
+        }
+    }
+
     [Fact]
     public void A_battle_event_ending_while_the_mode_select_is_open_rebuilds_it()
     {

@@ -184,6 +184,13 @@ public sealed class PickerTests : IDisposable
         }
         Assert.InRange(shown.Count, 3, 4); // the first picture, then a change every 0.4 s
         Assert.Same(slot._reflection!.Sprite, slot._thumb.Sprite);
+        // Both random, the two sides never show the same car at once (the pictures are in one order, blue and red).
+        SelectItemButton red = lobby._redCarSlot!;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            Assert.NotEqual(Array.IndexOf(slot._randomThumbs, slot._thumb.Sprite), Array.IndexOf(red._randomThumbs, red._thumb!.Sprite));
+            _world.Host.StepFrame();
+        }
 
         BattleModeCarSelectionMenu picker = OpenPicker("BlueCard/Window/CarSlot");
         Entries(picker).Single(e => e.Source!.ID == 5).OnPress();

@@ -1,5 +1,6 @@
 using Qv.Client.App;
 using Qv.Client.App.Missions;
+using Qv.Client.Content;
 using Qv.Client.Screens.Classic;
 using Qv.Client.Screens.Missions;
 using Qv.Client.Tests.Modes;
@@ -227,6 +228,24 @@ public sealed class MissionCardsTests
         Assert.Equal([1], cards.Where(c => c.Highlighted).Select(c => c.id));
         Assert.Same(ring.Pools[1], ring.CurrentPool);
         Assert.Same(cards.Single(c => c.id == 1), ring.SelectedItem);
+    }
+
+    // A stadium card once showed the first letter of its name in a circle; it shows its own arena's drawn picture.
+    [Fact]
+    public void Every_stadium_card_shows_its_arenas_picture()
+    {
+        using ClassicWorld world = Stadiums();
+        MissionPoolRingView ring = ((MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ringView!;
+        world.Host.StepFrames(2);
+        var cards = new List<MissionPoolItem>();
+        ring.Object.GetComponentsInChildren(cards);
+        Assert.NotEmpty(cards);
+        foreach (MissionPoolItem card in cards)
+        {
+            int arena = MissionPoolMenu.ShippedArena(card.pool!, 0);
+            Assert.True(arena > 0, $"stadium {card.id} names no shipped arena");
+            Assert.Same(ResourceManagerMono.Instance!.GetArenaThumb(arena), card.arenaImage?.Sprite);
+        }
     }
 
     // Shown again after the player browsed to a later card, the card ring turns back to the newest mission; the card

@@ -136,7 +136,7 @@ public sealed class BattlePassAssetsTests : IDisposable
             // The card is scaled into its tile.
             Assert.Equal(60f / BattlePassAssets.CardSide, cards[0].Transform.LocalScale.X, 4);
             if (thumb != null)
-                Assert.Same(thumb, ((Qv.Client.Shop.ThumbIAPCardInfo)cards[0]).Thumb);
+                Assert.Same(thumb, ((Qv.Client.Shop.ThumbIAPCardInfo)cards[0]).Picture);
         }
         var partsOfNoCar = new RewardData { IconKey = "carparts" };
         partsOfNoCar.CarParts!.Add(new LogicCarPartsInfo { CarId = LogicCarId.FromString("car_nobody"), NumParts = 5 });

@@ -96,6 +96,19 @@ public sealed class QuestDeepLinkTests : IDisposable
         Assert.Single(handlers);
     }
 
+    // A quest that counts in every mode once laid its cards out past the dialog's sides.
+    [Fact]
+    public void A_row_of_many_modes_stays_inside_the_dialog()
+    {
+        foreach (LogicGameMode mode in Table().Keys)
+            Claim(mode);
+        var dialog = GarageLobby.Canvas(_world).AddComponent<RectLayout>().Object.AddComponent<QuestDeepLinkGameModesDialog>();
+        dialog.GetComponent<RectLayout>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(780f, 420f));
+        dialog.Setup(WinQuest(), "win 3");
+        Assert.True(dialog.Buttons.Count >= 4, $"only {dialog.Buttons.Count} modes");
+        Assert.True(dialog.ShownRowWidth <= 780f - 2f * QuestDeepLinkGameModesDialog.RowMargin + 0.5f, $"the row shows {dialog.ShownRowWidth} wide in a 780 dialog");
+    }
+
     // The saga card once came without its event's header and title: the names were set before the card
     // built its labels, under names it does not use.
     [Fact]

@@ -308,6 +308,8 @@ public sealed class QuestSceneTests : IDisposable
         Settle();
         scene.RefreshList(Player);
         Assert.Equal(QuestState.Claimable, card.State);
+        // The bar beside the 领取 button shows the count, not the button's word a second time.
+        Assert.Equal($"{required}/{required}", card.ProgressText);
         Assert.True(scene.IsTabHighlighted(scene.ActiveTabIndex));
         int coins = Player.Inventory.NumCoins;
         int gems = Player.Inventory.NumGems;
@@ -324,6 +326,8 @@ public sealed class QuestSceneTests : IDisposable
 
         Assert.True(quest.HasBeenClaimed);
         Assert.Equal(QuestState.Claimed, QuestEntry.GetState(quest, Player, false));
+        // The tab's mark follows what is left to take once the claim is in.
+        Assert.Equal(QuestScene.HasHighlight(Player, scene.Pages[scene.ActiveTabIndex].QuestType), scene.IsTabHighlighted(scene.ActiveTabIndex));
         Assert.False(card.Claim());
         PlayerModel server = _game.Online.OfflineServer!.PlayerModel!;
         Assert.Equal((Player.Inventory.NumCoins, Player.Inventory.NumGems), (server.Inventory.NumCoins, server.Inventory.NumGems));
@@ -380,6 +384,7 @@ public sealed class QuestSceneTests : IDisposable
                 Assert.Empty(page.List.Sources);
                 Assert.True(page.IsFindCrewShown);
                 Assert.False(page.AreMemberButtonsShown);
+                Assert.False(page.IsMemberRewardShown);
                 Assert.False(scene.IsTabHighlighted(i));
                 continue;
             }

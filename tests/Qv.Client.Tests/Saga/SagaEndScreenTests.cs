@@ -84,4 +84,23 @@ public sealed class SagaEndScreenTests
             AdsHelper.SpinnerSkipped = false;
         }
     }
+
+    // A won mission once logged player_lost_saga_map_node_...: without an earlier battle there was no match
+    // result to carry the win to the end flow.
+    [Theory]
+    [InlineData(true, "player_won_saga_map_node_")]
+    [InlineData(false, "player_lost_saga_map_node_")]
+    public void The_end_flow_asks_for_the_offer_of_the_missions_own_outcome(bool won, string prefix)
+    {
+        using var world = new ClassicWorld(seed: 28);
+        SagaMissionScene scene = SagaMissionSceneTests.Load(world, SagaMissionSceneTests.Mission(SagaMissionWinCondition.Kills, 5));
+        MatchResultBase.Instance?.Object.Destroy();
+        world.Host.StepFrame();
+        ((SagaMissionUI)scene.Hud!).ShowRetryScreen(scene, won, 0f);
+        world.Host.StepFrames(2);
+        var states = new List<Qv.Client.Screens.EndScreen.SummaryGameState>();
+        world.World.FindComponents(states, includeInactive: true);
+        Qv.Client.Screens.EndScreen.SummaryGameState summary = Assert.Single(states);
+        Assert.StartsWith(prefix, summary.GetRoadTripOfferTriggerId().ToString());
+    }
 }

@@ -153,6 +153,22 @@ public sealed class GachaSceneTests : IDisposable
         Assert.Same(arena, summary.Cards[2].GetComponent<GachaContentSummaryCard>()!._illustrationImage!.Sprite);
     }
 
+    // "全部领取" once stood over "点击屏幕继续" at the bottom of the screen.
+    [Fact]
+    public void The_claim_all_button_stands_clear_of_the_tap_hint()
+    {
+        using StartupWorld game = Started();
+        PlayerModel player = game.Users.PlayerModel!;
+        GachaRewardsController gacha = Open(game, Box(player, new LogicGachaResult { Coins = 250, Gems = 12 }, withBox: true, claimAll: true));
+        game.Host.StepFrames(10);
+        static Qv.Engine.Rendering.Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Qv.Engine.Scenes.SceneObject claim = gacha._claimButton!;
+        Assert.True(claim.ActiveInHierarchy, "the claim-all button shows");
+        Qv.Engine.Rendering.Rect button = RectOf(claim), hint = RectOf(claim.Transform.Parent!.Find("Hint")!.Object);
+        Assert.True(button.Width > 0f && hint.Width > 0f, $"laid out: {button} {hint}");
+        Assert.False(button.Overlaps(hint), $"the claim-all button {button} covers the tap hint {hint}");
+    }
+
     // The OK button once covered the bottom-right corner of the bonus row's last card.
     [Fact]
     public void With_two_rows_the_ok_button_stands_clear_of_every_card()

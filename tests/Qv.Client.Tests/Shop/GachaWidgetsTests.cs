@@ -50,6 +50,8 @@ public sealed class GachaWidgetsTests : IDisposable
         }, "the car card");
         GachaCarCard card = gacha._gachaCarCard!;
         Sprite picture = card.CurrentEntry!.RewardCardIllustration!;
+        // The card shows the car's own drawn picture, not the rarity's stand-in shape.
+        Assert.Same(Qv.Client.Content.ResourceManagerMono.Instance!.GetCarContentInfo(LegacyId.GetFor(car))!.Thumb, picture);
         ParticleSystem thumbs = card._carOpeningAnimationController!._particleEffect!.Object.GetComponentInChildren<CarMaterialSetter>(includeInactive: true)!
             .GetComponent<ParticleSystem>()!;
         Assert.Equal(picture with { Size = thumbs.ParticleSprite!.Size }, thumbs.ParticleSprite);

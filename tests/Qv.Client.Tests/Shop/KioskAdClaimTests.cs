@@ -80,5 +80,19 @@ public sealed class KioskAdClaimTests : IDisposable
         Assert.Equal(Qv.Client.App.RewardManager.GachaSceneName, _game.Host.World.ActiveScene.Name);
         ShopTileView after = ShopIAPButton.Describe(Model, Resources, free);
         Assert.Equal(("claimed", true), (after.OverlayKey, after.TimerOn));
+
+        // "已领取" once stood over "可领取倒计时" and its time on the claimed tile.
+        SceneObject canvas = _game.Host.World.CreateObject("KioskShopAgain");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectLayout>().Stretch();
+        KioskShopMenu.RequestedPage = KioskShopPages.ResourcesShopId;
+        KioskShopMenu menu = canvas.AddComponent<KioskShopMenu>();
+        Assert.True(_game.Host.StepUntil(() => menu.SelectedPage >= 0, 2000), "the kiosk built its pages again");
+        canvas.GetComponent<Canvas>()!.Layout(1280, 720);
+        ShopIAPButton tile = menu.Tiles.Single(t => t.Item!.GetShopItemId()!.ToString() == "resources_shop_coins_free");
+        static Qv.Engine.Rendering.Rect RectOf(SceneObject o) => o.GetComponent<RectLayout>()!.Rect;
+        SceneObject claimed = tile.Object.Transform.Find("OutOfStock/Text")!.Object, timer = tile.Object.Transform.Find("FreeTimer")!.Object;
+        Assert.True(claimed.ActiveInHierarchy && timer.ActiveInHierarchy, "the claimed tile shows its mark and its timer");
+        Assert.False(RectOf(claimed).Overlaps(RectOf(timer)), $"the claimed mark {RectOf(claimed)} covers the timer {RectOf(timer)}");
     }
 }

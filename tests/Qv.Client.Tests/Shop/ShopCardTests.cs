@@ -81,3 +81,30 @@ public sealed class ShopCardTests
         Assert.True(IAPOfferTimeCounter.TimeLeft(start, start + MetaDuration.FromHours(49)) < MetaDuration.Zero);
     }
 }
+
+/// <summary>Product cards of content show the item's own drawn picture.</summary>
+public sealed class ShopCardPictureTests
+{
+    [Fact]
+    public void Car_parts_helmet_and_arena_cards_show_the_items_own_pictures()
+    {
+        using var world = new Car.CarWorld();
+        PlayerModel player = Content.ShippedPlayer.Create(out SharedGameConfig config);
+        Qv.Client.Content.ResourceManagerMono registry = world.Registry;
+
+        var parts = world.World.CreateObject("Parts").AddComponent<CarPartsIAPCardInfo>();
+        parts.Object.AddComponent<Qv.Engine.UI.RectLayout>();
+        parts.Setup(player, new LogicCarPartsInfo { CarId = LogicCarId.FromString("car3"), NumParts = 5 });
+        Assert.Same(registry.GetBlueCarThumb(3), parts.Picture);
+
+        var helmet = world.World.CreateObject("Helmet").AddComponent<ThumbIAPCardInfo>();
+        helmet.Object.AddComponent<Qv.Engine.UI.RectLayout>();
+        helmet.Setup(config, new RewardData { Helmets = [LogicHelmetId.FromString("helmet2")!] });
+        Assert.Same(registry.GetBlueHelmetThumb(2), helmet.Picture);
+
+        var arena = world.World.CreateObject("Arena").AddComponent<ThumbIAPCardInfo>();
+        arena.Object.AddComponent<Qv.Engine.UI.RectLayout>();
+        arena.Setup(config, new RewardData { Arenas = [LogicArenaId.FromString("arena7")!] });
+        Assert.Same(registry.GetArenaThumb(7), arena.Picture);
+    }
+}

@@ -123,6 +123,10 @@ public sealed class TutorialSceneTests
             world.Host.StepFrame();
             Assert.Equal((experience + expected, coins, LogicTutorialStep.BattlePassTutorial, 0),
                 (Experience(player, season), player.Inventory.NumCoins, player.Tutorial.CurrentTutorialStep, player.Tutorial.CurrentTutorialPhase));
+            // The open chest says what it gave.
+            Assert.True(world.StepUntil(() => scene.PrizeText.Length > 0, 120), "the chest never said what it gave");
+            Assert.Equal(Qv.Client.Progression.ProgressionStage.RewardText(new RewardData { BattlePassExperience = expected }), scene.PrizeText);
+            Assert.Contains(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), scene.PrizeText, StringComparison.Ordinal);
             Assert.True(world.StepUntilLoaded(() => world.World.FindScene(MenuScene.Name) != null, 3000), "no menu after the prize");
             Assert.Equal(experience + expected, Experience(player, season));
             Assert.False(player.Tutorial.IsTutorialStepCompleted(LogicTutorialStep.InitialTutorial));

@@ -49,7 +49,15 @@ public sealed class DailyGatchaTests : IDisposable
         Assert.Equal(enabled, card.ButtonEnabled);
         string claim = Qv.Client.Localization.LocalizationManager.Instance!.GetString("claim");
         if (hoursSince < 24)
-            Assert.Matches("[0-9]", card.ButtonText);
+        {
+            // The countdown stands once, on the tooltip over the card; the greyed button names the claim to come.
+            DailyGatchaTooltip tooltip = _game.Host.World.CreateObject("Tooltip").AddComponent<DailyGatchaTooltip>();
+            _game.Host.StepFrame();
+            tooltip.CheckStatus();
+            Assert.True(tooltip.CooldownShown);
+            Assert.Matches("[0-9]", tooltip.CooldownText);
+            Assert.Equal(claim, card.ButtonText);
+        }
         else
             Assert.Equal(adReady ? claim : "", card.ButtonText);
     }
@@ -88,6 +96,7 @@ public sealed class DailyGatchaTests : IDisposable
         _game.Host.StepFrame();
         tooltip.CheckStatus();
 
-        Assert.Equal((available, !available), (tooltip.AvailableShown, tooltip.CooldownShown));
+        // A due box kept back by the switch shows no countdown to a time already past ("< 1 分钟").
+        Assert.Equal((available, false), (tooltip.AvailableShown, tooltip.CooldownShown));
     }
 }

@@ -81,6 +81,17 @@ public sealed class FocusTests : IDisposable
         Assert.Equal(["A", "B", "C", "C", "F", "Wide", "Wide", "E", "D", "A", "A"], path);
     }
 
+    // The first Enter once only showed the ring: a player confirming a screen had to press it twice.
+    [Fact]
+    public void The_first_confirm_presses_where_the_focus_starts()
+    {
+        Grid();
+        _host.StepFrame();
+        Tap(Key.Enter);
+        Assert.Equal(["A"], _clicks);
+        Assert.True(_ui.IsFocusVisible);
+    }
+
     [Fact]
     public void Confirm_presses_the_focused_button_on_release_and_shows_it_pressed_while_held()
     {
@@ -115,11 +126,11 @@ public sealed class FocusTests : IDisposable
     {
         Button screen = AddButton("TapToStart", Vector2.Zero, new Vector2(1280, 720));
         _host.StepFrame();
+        // One Enter starts: the tap area takes the focus and the press at once.
         Tap(Key.Enter);
         Assert.Equal("TapToStart", FocusName);
         Assert.True(_ui.IsFocusVisible);
         Assert.False(MarkDrawn());
-        Tap(Key.Enter);
         Assert.Equal(["TapToStart"], _clicks);
 
         // A button of ordinary size on the same screen gets its ring.
@@ -163,8 +174,9 @@ public sealed class FocusTests : IDisposable
         Assert.False(_ui.IsFocusVisible);
         Assert.False(MarkDrawn());
 
-        Tap(Key.Enter); // the first key only shows where the focus is
-        Assert.Empty(_clicks);
+        // The first Enter shows the focus and presses it: the button the mouse left it on.
+        Tap(Key.Enter);
+        Assert.Equal(["F"], _clicks);
         Assert.True(_ui.IsFocusVisible);
         Assert.Equal("F", FocusName);
         Assert.True(MarkDrawn());

@@ -292,4 +292,17 @@ public sealed class BattlePassQuestTests
         Assert.Equal(0, BattlePassQuestHelpers.GetNewSeasonBatchesCount(player, 0));
         Assert.Equal(0, BattlePassQuestHelpers.GetTotalAmountOfQuestsForSeason(player));
     }
+
+    // Two seasonal quests once read "完成 3 次后空翻" twice: a pro-pass copy of a free quest with the same count.
+    [Theory]
+    [InlineData(false, 3, true)]
+    [InlineData(true, 3, true)]
+    [InlineData(true, 4, false)]
+    public void A_quest_that_reads_like_one_already_chosen_is_too_similar(bool premium, int required, bool similar)
+    {
+        SharedGameConfig config = QuestFixture.Create(MetaDuration.FromDays(1));
+        LogicBattlePassQuest chosen = QuestFixture.Quest(config, "flip", "rarity", required: 3, type: QuestType.BattlePassSeasonal);
+        LogicBattlePassQuest proposed = QuestFixture.Quest(config, "flip", "rarity", required: required, type: QuestType.BattlePassSeasonal, premium: premium);
+        Assert.Equal(similar, PlayerQuestModel.QuestWithTooSimilarConditionsExists([chosen], proposed));
+    }
 }

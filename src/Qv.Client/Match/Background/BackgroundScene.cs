@@ -47,6 +47,9 @@ public class BackgroundScene : BaseScene
     public int _level = 7;
     bool _started;
 
+    // The menus' panels stand over this match: its cars carry no arrows or health bars into them.
+    protected override bool ShowsCarMarkers => false;
+
     /// <summary>The arena the background match loads.</summary>
     public int bgLevelID => _level;
 

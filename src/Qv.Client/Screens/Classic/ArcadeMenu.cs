@@ -796,6 +796,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
         reflection.Transform.LocalScale = new Vector2(1f, -1f);
         slot._reflection = Image(reflection, null, Color.White.WithAlpha(0.3f));
         slot._randomThumbs = SelectItemButton.CarThumbs(ResourceManagerMono.Instance, player);
+        // Both sides rotate in the same order: the red one starts half way round, so the two never show the same car.
+        slot._index = player == 2 ? slot._randomThumbs.Length / 2 : 0;
         slot.OpenPicker = () => OpenPicker(player == 1 ? "BlueCar" : "RedCar");
         Button button = ClickButton(o, slot.OnClick);
         button.Normal = button.Highlighted = new ButtonLook(Color.Clear);

@@ -104,7 +104,7 @@ public sealed class MissionPoolMenu : AsyncMenuBase
 
     // A stadium arena this build does not ship would leave the backdrop empty: the stadium's first mission's shipped arena
     // stands in, else the one running.
-    static int ShippedArena(RuntimeMissionPool pool, int running)
+    internal static int ShippedArena(RuntimeMissionPool pool, int running)
     {
         if (ResourceManagerMono.Instance is not { } resources)
             return pool.menuBackgroundLevelID;
@@ -325,6 +325,12 @@ public sealed class MissionPoolItem : Component
 
     public Color GlowColour => glow?.Color ?? Color.White;
 
+    static readonly Vector2 ArenaPictureSize = new(240f, 140f);
+    static readonly Vector2 ArenaPictureAt = new(0f, 15f);
+
+    /// <summary>The picture of the stadium's arena; none when the stadium names no shipped arena.</summary>
+    public UIImage? arenaImage;
+
     public static SceneObject Create(World world, Transform parent, RuntimeMissionPool pool, int index)
     {
         SceneObject card = world.CreateObject("Stadium" + index.ToString(CultureInfo.InvariantCulture), parent);
@@ -342,9 +348,13 @@ public sealed class MissionPoolItem : Component
         item.highlightImage = Image(Node(content, "Highlight", new Vector2(0.5f, 0.5f), new Vector2(290, 330)), Panel(Color.Parse("#00000000"), 28f, Gold, 6f), Color.White);
         item.nameText = Label(content, "Name", Text(pool.nameKey ?? ""), 34f, Color.White, new Vector2(270, 50), new Vector2(0, 120));
         item.nameText.Font = LocalizationManager.Instance?.GetCurrentFontFamily();
-        Image(Node(content, "Emblem", new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(0, 20)),
-            Sprite.Circle(65f, face * Color.Parse("#FFFFFFB0")) with { OutlineWidth = 4f, Outline = Color.Parse("#FFFFFFAA") }, Color.White);
-        Label(content, "Initial", (Text(pool.nameKey ?? "")).Length > 0 ? Text(pool.nameKey ?? "")[..1] : "?", 64f, Ink, new Vector2(120, 90), new Vector2(0, 20));
+        // The stadium's own arena, drawn as everywhere else an arena is shown.
+        if (ResourceManagerMono.Instance?.GetArenaThumb(MissionPoolMenu.ShippedArena(pool, 0)) is { } arena)
+        {
+            Image(Node(content, "ArenaFrame", new Vector2(0.5f, 0.5f), ArenaPictureSize + new Vector2(12f, 12f), ArenaPictureAt),
+                Panel(Color.Parse("#FFFFFFAA"), 16f, Ink, 3f), Color.White);
+            item.arenaImage = Image(Node(content, "Arena", new Vector2(0.5f, 0.5f), ArenaPictureSize, ArenaPictureAt), arena, Color.White);
+        }
         item.completedMissionsText = Label(content, "Completed", "", 34f, Gold, new Vector2(270, 44), new Vector2(0, -100));
         item.HCMissionTexts = Node(content, "HCTexts", new Vector2(0.5f, 0.5f), new Vector2(270, 80), new Vector2(0, -110));
         item.completedNormalMissionsText = Label(item.HCMissionTexts, "Normal", "", 28f, Gold, new Vector2(270, 36), new Vector2(0, 18));

@@ -576,10 +576,9 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
     {
         // A finished attempt has nothing to resume.
         _resumeButton?.SetActive(false);
-        if (MatchResultBase.Instance is { } result)
-            result.PlayerWon = win;
-        else
-            Log.Warning("MatchResultBase not found...");
+        // The end flow reads the outcome from the match result; a saga run needs no earlier battle to have made one.
+        MatchResultBase result = MatchResultBase.Instance ?? World.CreateObject("MatchResult").AddComponent<MatchResultBase>();
+        result.PlayerWon = win;
         SetText(_endTime, endTime > 0f ? endTime.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "");
         if (endTime > 0f)
             _clockObject?.SetActive(false);

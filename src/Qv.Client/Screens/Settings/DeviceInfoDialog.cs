@@ -23,6 +23,7 @@ public sealed class DeviceInfoDialog : QVDialog
 {
     public const int ConfirmationSortOrder = QVDialogManager.CanvasSortOrder + 60;
     public const string FifthSlotLabel = "ID5: ";
+    const string Placeholder = "...";
 
     public UIText? _infoText;
     public ConfirmationDialog? confirmationDialog;
@@ -103,8 +104,9 @@ public sealed class DeviceInfoDialog : QVDialog
             + "ID1: " + _ids[0] + "\n"
             + "ID2: " + _ids[1] + "\n"
             + "ID3: " + _ids[2] + "\n"
-            + "ID4: " + _ids[3] + "\n"
-            + FifthSlotLabel + _ids[4];
+            + "ID4: " + _ids[3]
+            // The fifth slot only ever holds its placeholder: a line of dots would read as an id that never arrives.
+            + (_ids[4] == Placeholder ? "" : "\n" + FifthSlotLabel + _ids[4]);
         SetText(_infoText, text);
     }
 

@@ -80,8 +80,9 @@ public sealed class DailyGatchaCard : Component
             _buyButton.Interactable = ready;
             return;
         }
-        DateTime now = GameManager.Instance?.GetServerOrDeviceTime() ?? player.CurrentTime.ToDateTime();
-        SetText(LocalizationManager.Instance?.GetFullLocalizedTimer(now, NextTime(player).ToDateTime()) ?? "");
+        // The tooltip over the card counts down to the next box; the greyed button names what it will do then,
+        // so the time is not printed twice.
+        SetText(LocalizationManager.Instance?.GetString("claim") ?? "claim");
         _buyButton.Interactable = false;
     }
 
@@ -185,8 +186,10 @@ public sealed class DailyGatchaTooltip : Component
             Show(false, false);
             return;
         }
-        bool available = ads.IsAdReady(DailyGatchaCard.Placement) && DailyGatchaCard.CanOpenGacha(player) && remote.DailyGachaEnabled;
-        Show(available, !available);
+        bool due = DailyGatchaCard.CanOpenGacha(player);
+        bool available = ads.IsAdReady(DailyGatchaCard.Placement) && due && remote.DailyGachaEnabled;
+        // The countdown only while the box is not yet due: a due box kept back (no advert, switched off) has no time to wait for.
+        Show(available, !due);
         if (_cooldownText != null && LocalizationManager.Instance is { } texts)
         {
             DateTime now = GameManager.Instance?.GetServerOrDeviceTime() ?? player.CurrentTime.ToDateTime();

@@ -252,12 +252,13 @@ public sealed class SidebarProgressiveAd : SidebarElement
             element._buttonImageSwapper._buttonStyles.Add(new ButtonImageSwapper.ButtonStyle { normalSprite = face, highlightedSprite = face, pressedSprite = face, disabledSprite = face });
         SceneObject icon = Node(button, "Icon", new Vector2(0f, 0.5f), new Vector2(48f, 40f), new Vector2(30f, 0f));
         element._rewardIcon = Image(icon, Sprite.Circle(0.5f, Gold), Color.White);
-        element._rewardText = Label(button, "Reward", "", 20f, Color.White, new Vector2(104f, 28f), new Vector2(24f, 12f));
+        // The reward's name ends before the advert badge, which hangs over the pill's corner.
+        element._rewardText = Label(button, "Reward", "", 20f, Color.White, new Vector2(92f, 28f), new Vector2(18f, 12f));
         element._normalObjects.Add(Label(button, "Hint", Text("progressive_ads_button"), 16f, Color.Parse("#D1C4E9"), new Vector2(104f, 22f), new Vector2(24f, -14f)).Object);
         element._newObjects.Add(Label(button, "Free", Text("progressive_ad_free"), 18f, Color.Parse("#3E2000"), new Vector2(104f, 22f), new Vector2(24f, -14f)).Object);
-        SceneObject ad = Node(button, "AdBadge", new Vector2(1f, 1f), new Vector2(34f, 34f), new Vector2(-4f, -4f));
+        SceneObject ad = Node(button, "AdBadge", new Vector2(1f, 1f), new Vector2(28f, 28f), new Vector2(16f, 14f));
         Image(ad, Sprite.Circle(0.5f, Color.Parse("#D50000")) with { OutlineWidth = 3f, Outline = Color.White }, Color.White);
-        Image(Node(ad, "Play", new Vector2(0.5f, 0.5f), new Vector2(16f, 16f), new Vector2(2f, 0f)), UIShapes.Play(Color.White), Color.White);
+        Image(Node(ad, "Play", new Vector2(0.5f, 0.5f), new Vector2(13f, 13f), new Vector2(2f, 0f)), UIShapes.Play(Color.White), Color.White);
         element._adObjects.Add(ad);
         SceneObject timer = Node(o, "Timer", new Vector2(0.5f, 0f), new Vector2(150f, 28f), new Vector2(0f, -12f));
         Image(timer, Panel(Color.Parse("#0B1020").WithAlpha(0.8f), 12f, Color.Parse("#4FC3F7"), 2f), Color.White);

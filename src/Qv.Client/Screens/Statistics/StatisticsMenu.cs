@@ -266,7 +266,7 @@ public sealed class StatisticsMenu : AsyncMenuBase
     void Write(byte[] png)
     {
         string folder = ScreenShotFolder ?? World.GetSystem<SettingsStore>()?.DataFolder ?? DataFiles.ResolveDataFolder([]);
-        string path = Path.Combine(folder, "ScreenShot-" + DateTime.Now.ToString("dd-MM-yyyy-hh-mm-ss", CultureInfo.InvariantCulture) + ".png");
+        string path = Path.Combine(folder, ShareFileName(DateTime.Now));
         try
         {
             Directory.CreateDirectory(folder);
@@ -275,7 +275,8 @@ public sealed class StatisticsMenu : AsyncMenuBase
             File.WriteAllBytes(temporary, png);
             File.Move(temporary, path, overwrite: true);
             LastScreenShotPath = path;
-            ShowNotice("statistics_share_saved", path);
+            // The picture's name is enough to find it; the whole path would run across the notice.
+            ShowNotice("statistics_share_saved", Path.GetFileName(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -283,6 +284,10 @@ public sealed class StatisticsMenu : AsyncMenuBase
             ShowNotice("statistics_share_failed", folder);
         }
     }
+
+    /// <summary>The share picture's file name at <paramref name="local"/>: a 24-hour time, so a morning's picture is never overwritten by the evening's.</summary>
+    public static string ShareFileName(DateTime local) =>
+        "ScreenShot-" + local.ToString("dd-MM-yyyy-HH-mm-ss", CultureInfo.InvariantCulture) + ".png";
 
     void ShowNotice(string key, string argument)
     {

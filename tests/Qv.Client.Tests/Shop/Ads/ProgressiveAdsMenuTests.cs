@@ -61,6 +61,27 @@ public sealed class ProgressiveAdsMenuTests
         Assert.True(game.StepUntil(() => game.World.ActiveScene?.Name == RewardManager.GachaSceneName, 600));
     }
 
+    // Once the free step was claimed the advert badge covered the end of the reward's name: "赢取赛▶".
+    [Fact]
+    public void The_sidebar_buttons_advert_badge_stands_clear_of_the_rewards_name()
+    {
+        using var game = new ClassicWorld(managers: GameManagers.Menu | GameManagers.Rewards | GameManagers.Recharge);
+        ProgressiveAdsMenu menu = OpenLadder(game);
+        SidebarProgressiveAd button = RewardVisualizer.Instance!.SidebarProgressiveAd!;
+        Qv.Engine.Scenes.SceneObject badge = button.Object.Transform.Find("Button/AdBadge")!.Object, name = button.Object.Transform.Find("Button/Reward")!.Object;
+        UserStateManager.Require().ExecuteAction(new LogicIncrementProgressiveAdsClaimedCountDebugAction());
+        Assert.True(game.StepUntil(() =>
+        {
+            button.Refresh();
+            return button.ShowsAdBadge;
+        }, 300), $"the next step asks for an advert: {string.Join(",", menu.Items.Select(i => i.Status))}");
+        for (Qv.Engine.Scenes.Transform? t = button.Transform; t != null; t = t.Parent)
+            t.Object.GetComponent<Qv.Engine.UI.Canvas>()?.Layout(1280, 720);
+        static Qv.Engine.Rendering.Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Assert.True(RectOf(badge).Width > 0f && RectOf(name).Width > 0f, $"laid out: {RectOf(badge)} {RectOf(name)}");
+        Assert.False(RectOf(badge).Overlaps(RectOf(name)), $"the advert badge {RectOf(badge)} covers the reward's name {RectOf(name)}");
+    }
+
     [Fact]
     public void A_cooling_step_counts_down_and_turns_collectable_on_the_tick_its_thirty_minutes_end()
     {

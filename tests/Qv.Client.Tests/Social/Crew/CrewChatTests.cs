@@ -191,10 +191,12 @@ public sealed class CrewChatTests : IDisposable
     [InlineData(Road.Tcp)]
     public void A_crew_mates_shout_shows_in_the_open_chat_window_and_lights_the_red_dot_only_when_it_should(Road road)
     {
-        (ChatPlayer a, ChatPlayer b) = Crew(road, "喊话测试车队");
+        (ChatPlayer a, ChatPlayer b) = Crew(road, "Night喊话车队");
 
         a.In(() => a.Chat.ToggleChatOnScreen());
         a.Until(() => a.Chat.Has(CrewChatManager.ChatState.ChatOnScreen), "A's window open");
+        // The title names the crew as its players wrote it, capitals and all.
+        Assert.Equal("Night喊话车队 聊天", a.Read(() => a.Chat.Window!.Object.GetComponentInChildren<CrewChatGeneralInfoUIController>(includeInactive: true)!._crewNameLabel!.Text));
         // The first send goes out only once more than the cooldown of game time has passed.
         b.Frames(70);
         b.In(() =>

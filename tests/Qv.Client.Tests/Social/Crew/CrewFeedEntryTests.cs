@@ -52,7 +52,9 @@ public sealed class CrewFeedEntryTests : IDisposable
     };
 
     [Theory]
-    [InlineData(59, "1", "minute_short")]
+    [InlineData(0, "", "feed_just_now")]
+    [InlineData(59, "", "feed_just_now")]
+    [InlineData(61, "1", "minute_short")]
     [InlineData(3 * 3600 + 50 * 60, "3", "hour_short")]
     [InlineData(2 * 86400 + 23 * 3600, "2", "day_short")]
     public void The_time_since_a_message_shows_its_largest_whole_unit(long secondsAgo, string count, string unit)

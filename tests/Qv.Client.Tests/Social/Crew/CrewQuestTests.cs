@@ -176,6 +176,7 @@ public sealed class CrewQuestTests : IDisposable
         QuestScene scene = OpenQuests();
         QuestTab page = Page(scene, QuestType.GuildMemberQuest);
         Assert.True(page.AreMemberButtonsShown);
+        Assert.True(page.IsMemberRewardShown);
 
         DeveloperSetup.Run(_game.Host, new LogicSetGemsAmountDebugAction(product.Cost - 1));
         Assert.False(MemberQuestSending.Send(option.Id!, page));

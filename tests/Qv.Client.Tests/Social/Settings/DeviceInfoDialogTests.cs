@@ -48,6 +48,7 @@ public sealed class DeviceInfoDialogTests : IDisposable
         Assert.Contains("ID3: device-7\n", dialog.InfoText, StringComparison.Ordinal);
         Assert.Contains("ID4: " + EntityId.FromRaw(42), dialog.InfoText, StringComparison.Ordinal);
         Assert.DoesNotContain("secret-token", dialog.InfoText, StringComparison.Ordinal);
+        Assert.DoesNotContain("ID5", dialog.InfoText, StringComparison.Ordinal);
 
         answer.SetResult("ad-123");
         Assert.True(_world.StepUntil(() =>

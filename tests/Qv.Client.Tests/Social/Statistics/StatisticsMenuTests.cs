@@ -122,6 +122,14 @@ public sealed class StatisticsShareTests : IDisposable
         return menu;
     }
 
+    // A 12-hour time gave a morning's and an evening's picture of one day the same name: the second overwrote the first.
+    [Fact]
+    public void Share_pictures_twelve_hours_apart_keep_their_own_names()
+    {
+        Assert.Equal("ScreenShot-31-12-2026-21-05-09.png", StatisticsMenu.ShareFileName(new DateTime(2026, 12, 31, 21, 5, 9)));
+        Assert.NotEqual(StatisticsMenu.ShareFileName(new DateTime(2026, 12, 31, 9, 5, 9)), StatisticsMenu.ShareFileName(new DateTime(2026, 12, 31, 21, 5, 9)));
+    }
+
     [Fact]
     public void The_share_image_is_a_612_by_514_png_in_the_data_folder_and_an_unwritable_folder_is_a_clear_message()
     {
@@ -138,6 +146,9 @@ public sealed class StatisticsShareTests : IDisposable
             Assert.True(_world.StepUntil(() => !menu.IsSharing, 600), "the share image was never made");
             string path = Assert.Single(Directory.GetFiles(folder, "ScreenShot-*.png"));
             Assert.Equal(path, menu.LastScreenShotPath);
+            // The notice names the picture, not the whole path to it.
+            Assert.Contains(Path.GetFileName(path), menu.Notice, StringComparison.Ordinal);
+            Assert.DoesNotContain(folder, menu.Notice, StringComparison.Ordinal);
             byte[] png = File.ReadAllBytes(path);
             Assert.Equal((612, 514), (StatisticsMenuTests.ReadBigEndian(png, 16), StatisticsMenuTests.ReadBigEndian(png, 20)));
             Assert.Equal(514, StatisticsMenu.ShareHeight(20));

@@ -35,7 +35,8 @@ public sealed class CrewChatGeneralInfoUIController : CrewChatBehaviour
             return;
         }
         GuildModel crew = client.GuildContext!.CommittedModel;
-        string name = Text(crew.DisplayName ?? "");
+        // A crew's name is the players' own text, shown as written (a look-up would give it lower-cased).
+        string name = crew.DisplayName ?? "";
         SetText(_crewNameLabel, LocalizationManager.Instance?.GetFormattedString("x_chat", name, false) ?? name);
         int online = 0;
         if (crew.Members != null)

@@ -143,7 +143,10 @@ public sealed class CrewFeedMessageEntry : Component
                 break;
         }
         MetaTime now = Now?.Invoke() ?? OnlineManager.Instance?.Now() ?? MetaTime.FromDateTime(DateTime.UtcNow);
-        SetText(_timeLabel, LocalizationManager.Instance?.GetLocalizedTimerShort(message.Timestamp, now) ?? "");
+        // A message of the last minute was just sent: "1分" would say it is a minute old.
+        SetText(_timeLabel, now - message.Timestamp < MetaDuration.FromMinutes(1)
+            ? Text("feed_just_now")
+            : LocalizationManager.Instance?.GetLocalizedTimerShort(message.Timestamp, now) ?? "");
     }
 
     /// <summary>The composed text: each part after the name, a key localized (mark-up and empty parts as they are), each followed by one space.</summary>
