@@ -90,7 +90,7 @@ public sealed class HudUI : Component
             suddenDeathTimer.Text = Localized(SuddenDeathKey);
         else
         {
-            suddenDeathTimer.Text = secondsLeft < s_countdownTexts.Length ? s_countdownTexts[secondsLeft] : secondsLeft.ToString(CultureInfo.InvariantCulture);
+            suddenDeathTimer.Text = SecondsText(secondsLeft);
             if (!(MatchSettings.Instance?.demoMode ?? false))
                 AudioManager.Instance?.FXPlayOneShot("beep3", 0.3f, 1f, 0f);
         }
@@ -118,10 +118,16 @@ public sealed class HudUI : Component
             _keepSuddenDeathTimerHidden = true;
             HideTimer();
         }
-        // Missions that show their clock arrive with the missions; until then the clock stays blank.
+        App.Missions.RuntimeMission? mission = App.Missions.MissionManager.Instance?.Mission;
         if (suddenDeathTimer != null)
-            suddenDeathTimer.Text = "";
+            suddenDeathTimer.Text = mission is { ShowTimer: true } && secondsLeft >= 0 ? SecondsText(secondsLeft) : "";
+        // The end screens read how long the player held out from here.
+        if (mission != null && GameManager.Instance is { } gman)
+            gman.secondsSurvided = (int)(mission.WinTime - secondsLeft);
     }
+
+    static string SecondsText(int seconds) =>
+        seconds < s_countdownTexts.Length ? s_countdownTexts[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
 
     public void CountdownTick(int secondsLeft)
     {

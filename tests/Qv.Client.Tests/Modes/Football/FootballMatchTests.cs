@@ -239,7 +239,7 @@ public sealed class FootballMatchTests
         using var world = new ClassicWorld(seed: seed);
         FootballScene scene = LoadFootball(world, false, false);
         ScoreCounter pitch = PitchOf(scene);
-        var goalText = world.World.FindComponent<Qv.Client.Screens.Football.FootballModeUI>()!.goalText!;
+        var goalText = world.World.FindComponent<Qv.Client.Screens.Football.FootballModeUI>()!.scoreText!;
         Vector2 blue = scene.GetPlayerCar(1)!.Body!.Position, red = scene.GetPlayerCar(2)!.Body!.Position;
         Assert.True(blue.X < 0f && red.X > 0f, $"blue {blue}, red {red}");
         // Left of the pitch is blue's own goal: a ball in it is red's.
