@@ -18,7 +18,7 @@ public static class TimeAttackMissionRecords
         public bool timeAttackContinueFromLastReachedPhase { get; set; }
         public float TimeAttackMaxEnergy { get; set; } = 45f;
         public float TimeAttackEnergyFromPickup { get; set; } = 20f;
-        public float TimeAttackStartEnergy { get; set; } = 3f;
+        public float TimeAttackStartEnergy { get; set; } = 30f;
         public float TimeAttackLowEnergyThreshold { get; set; } = 8f;
         public float TimeAttackOverchargeThreshold { get; set; } = 0.5f;
         public float TimeAttackOverchargeAreaMultiplier { get; set; } = 0.75f;
