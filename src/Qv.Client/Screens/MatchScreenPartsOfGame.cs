@@ -147,6 +147,8 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         SceneObject twice = TextButton(bar, "DoubleReward", "watch_ad", new Vector2(0.5f, 0.5f), new Vector2(250f, 64f), new Vector2(135f, -84f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Ink, static () => { }, 22f);
         choice.doubleRewardButton = twice.GetComponent<Button>();
+        // Pressable only while the choice's advert is ready: an advert that goes away leaves it dimmed.
+        twice.AddComponent<Qv.Client.Services.WatchAdButton>();
         if (twice.Transform.Find("Label")?.Object.GetComponent<RectLayout>() is { } caption)
             caption.AnchoredPosition = new Vector2(0f, 12f);
         choice.doubleRewardText = Label(twice, "Amount", "", 24f, Ink, new Vector2(120f, 28f), new Vector2(20f, -14f));

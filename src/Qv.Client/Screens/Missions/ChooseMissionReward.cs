@@ -82,6 +82,8 @@ public sealed class ChooseMissionReward : Component
         _normalReward = normalReward;
         _doubleReward = doubleReward;
         _adPlacement = adPlacement ?? "";
+        // Set before the bar shows, so the button's first check already asks for this advert.
+        doubleRewardButton?.Object.GetComponent<WatchAdButton>()?.SetPlacement(_adPlacement);
         _coinSource = coinSource;
         _grantProof = grantProof;
         _analyticsId = "";

@@ -159,6 +159,39 @@ public sealed class FootballPanelTests
         Settle(world);
     }
 
+    // The double choice's button is pressable only while its advert is ready: an advert that goes away dims it.
+    [Fact]
+    public void The_reward_bars_advert_button_follows_the_adverts_readiness()
+    {
+        using var world = new ClassicWorld(seed: 6, managers: GameManagers.Ads | GameManagers.Missions | GameManagers.PlayerData);
+        AdsHelper ads = AdsHelper.Require();
+        if (RemoteSettingsManager.Instance == null)
+            world.World.CreateObject("RemoteSettings").AddComponent<RemoteSettingsManager>();
+        var network = new AdsHelperTests.ScriptedNetwork();
+        ads.UseNetwork(network);
+        Assert.True(world.StepUntil(() => ads.IsInitialized, 600), "the ad service starts");
+        var mission = new RuntimeMission
+        {
+            MissionID = 7,
+            GameMode = GameMode.Football,
+            LevelPool = [Pitch],
+            CarPoolP2 = [5],
+            EndConditions = [new EndCondition(true, EndConditionType.WinGames, 1)],
+            Rewards = [new Reward(RewardType.Coins, 100), new Reward(RewardType.CoinsWithAdReward, 300)],
+        };
+        (FootballScene scene, _, SliderPanel bars) = Load(world, mission);
+        world.Host.StepSeconds(ClientGrantLimits.MinMatchSeconds);
+        Score(world, scene, 1, FootballScene.GoalsToWin);
+        Assert.True(world.StepUntil(() => bars.missionCompleteBar!.Object.ActiveSelf, 60 * 5), "the mission's reward bar");
+        ChooseMissionReward chooser = bars.missionCompleteBar!.Object.GetComponent<ChooseMissionReward>()!;
+        Assert.True(chooser.OffersAd);
+        Button twice = chooser.doubleRewardButton!;
+        Assert.True(twice.Interactable);
+        network.Ready = false;
+        world.Host.StepSeconds(WatchAdButton.CheckSeconds + 0.5);
+        Assert.False(twice.Interactable);
+    }
+
     static string UIText(string key) => Qv.Client.UI.UIBuild.Text(key);
 
     static void Settle(ClassicWorld world)
