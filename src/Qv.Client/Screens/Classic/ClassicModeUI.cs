@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.App.Missions;
 using Qv.Client.Localization;
 using Qv.Client.Match;
 using Qv.Engine.Rendering;
@@ -24,6 +25,8 @@ public sealed partial class ClassicModeUI : Component
     public static readonly Color P1Color = Car.SideMarker.BlueSide;
     public static readonly Color P2Color = Car.SideMarker.RedSide;
     public static readonly Color TieColor = Color.FromBytes(115, 223, 74);
+    public static readonly Color MissionCompleteColor = Color.FromBytes(67, 167, 248);
+    public static readonly Color WhoopsColor = Color.FromBytes(255, 44, 51);
 
     public SceneObject[] p1BlancStars = [];
     public SceneObject[] p1ScoreStars = [];
@@ -155,6 +158,14 @@ public sealed partial class ClassicModeUI : Component
         int index = score - 1;
         if (player > 0)
             BigWinStar.PlayStarAnimation(player, StarSlot(player, index));
+        MissionManager? missions = MissionManager.Instance;
+        if (playerWon && missions is { Mission: not null } && missions.IsCurrentlyComplete())
+        {
+            ShowText(scoreText, "mission_complete", MissionCompleteColor);
+            if (index >= 0 && index < p1ScoreStars.Length)
+                FillStar(p1ScoreStars, p1BlancStars, index, null);
+            return;
+        }
         switch (player)
         {
             case 0:
@@ -169,7 +180,9 @@ public sealed partial class ClassicModeUI : Component
                     _starRoutines.Add(StartRoutine(ActivateP1Star(index, playerWon)));
                 break;
             case 2:
-                if (playerWon)
+                if (missions is { Mission: not null } && missions.HasFailed())
+                    ShowText(scoreText, "whoops", WhoopsColor);
+                else if (playerWon)
                     ShowText(winText, redWinsText, p2Color);
                 else
                     ShowText(scoreText, redScoresText, p2Color);
