@@ -110,8 +110,9 @@ public sealed class FootballModeUI : Component
 
         ui.scoreText = Label(panel, "ScoreText", "", 64f, Color.White, new Vector2(900f, 90f), new Vector2(0f, 40f));
         ui.scoreText.Object.AddComponent<ZoomInText>();
-        // The win stays up over the full-time bars, so it stands above them, where the countdown was.
-        ui.winText = Label(panel, "WinText", "", 84f, Color.White, new Vector2(1000f, 110f), new Vector2(0f, 190f));
+        // The win stays up over the full-time bars, so it stands above them, under the scoreboard and
+        // clear of the quest banner that comes in at the end.
+        ui.winText = Label(panel, "WinText", "", 60f, Color.White, new Vector2(900f, 50f), new Vector2(0f, 251f));
         ui.winText.Object.AddComponent<ZoomInText>();
         if (sliders?.GetComponent<SliderPanel>() is { winPrizesBar: { } prizeBar })
             ui.prizesImage = prizeBar.buttonObj?.GetComponent<UIImage>();

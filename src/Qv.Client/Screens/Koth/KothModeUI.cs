@@ -75,9 +75,10 @@ public sealed class KothModeUI : Component
         Image(best, Panel(Color.Parse("#0E1420"), 18f, Gold.WithAlpha(0.7f), 2f), Color.White);
         ui.highScoreBase = best;
         ui.highScore = Label(best, "HighScore", "", 26f, Gold, new Vector2(160f, 50f));
-        // The end's texts stand above the reward bar and its coin buttons, not under them.
-        ui.levelName = Label(root, "LevelName", "", 56f, Gold, new Vector2(1000f, 80f), new Vector2(0f, 255f));
-        ui.finalScore = Label(root, "FinalScore", "", 72f, Blue, new Vector2(1100f, 80f), new Vector2(0f, 170f));
+        // The end's texts stand at the top, clear of the quest banner that comes in at the end below
+        // them and of the reward bar and its coin buttons; the reward hint sits under the banner.
+        ui.levelName = Label(root, "LevelName", "", 46f, Gold, new Vector2(700f, 58f), new Vector2(0f, 320f));
+        ui.finalScore = Label(root, "FinalScore", "", 58f, Blue, new Vector2(700f, 62f), new Vector2(0f, 256f));
         ui.rewardHint = Label(root, "RewardHint", "", 28f, Color.White, new Vector2(900f, 40f), new Vector2(0f, 108f));
         Label(panel, "Objective", "", 20f, Color.Parse("#BBDEFB"), new Vector2(400f, 26f), new Vector2(0f, -58f)).Object.AddComponent<KothObjectiveString>();
         return ui;
