@@ -227,8 +227,12 @@ public sealed partial class ClassicModeUI : Component
     }
 
     // The star pops in: a quick overshoot back to its size, in real time.
-    IEnumerator Pop(SceneObject star)
+    IEnumerator Pop(SceneObject star) => PopStar(star, Clock);
+
+    /// <summary>A filled star's entrance: a quick overshoot back to its size, in real time (the football panel's stars too).</summary>
+    public static IEnumerator PopStar(SceneObject star, Qv.Engine.Time.Clock clock)
     {
+        ArgumentNullException.ThrowIfNull(clock);
         const float duration = 0.35f;
         float elapsed = 0f;
         while (elapsed < duration && !star.IsDestroyed)
@@ -237,7 +241,7 @@ public sealed partial class ClassicModeUI : Component
             float s = 1f + 0.8f * (1f - t) * (1f - t);
             star.Transform.LocalScale = new Vector2(s, s);
             yield return null;
-            elapsed += Clock.UnscaledDeltaTime;
+            elapsed += clock.UnscaledDeltaTime;
         }
         if (!star.IsDestroyed)
             star.Transform.LocalScale = Vector2.One;

@@ -4,6 +4,7 @@ using Qv.Client.App;
 using Qv.Client.App.Missions;
 using Qv.Client.Match;
 using Qv.Client.Modes.Football;
+using Qv.Client.Screens.Classic;
 using Qv.Client.Screens.Missions;
 using Qv.Client.Services;
 using Qv.Client.UI;
@@ -36,7 +37,7 @@ public sealed class FootballModeUI : Component
     public const string WatchAdFrom = "Endscreen";
 
     /// <summary>How far the star rows drop when the reward bars come in, as the classic rows do.</summary>
-    public static readonly Vector2 MoveStarsOffset = Qv.Client.Screens.Classic.ClassicModeUI.MoveStarsOffset;
+    public static readonly Vector2 MoveStarsOffset = ClassicModeUI.MoveStarsOffset;
 
     public SceneObject? sliderPanel;
     public SceneObject[] p1BlancStars = [];
@@ -189,35 +190,18 @@ public sealed class FootballModeUI : Component
         star.SetActive(true);
         if (slot < blanks.Length)
             blanks[slot].SetActive(false);
-        StartRoutine(Run(star));
+        StartRoutine(ClassicModeUI.PopStar(star, Clock));
         if (playerWon)
             return;
         if (MatchSettings.Instance?.gameMode is not (GameMode.Multiplayer or GameMode.Football))
             SlideInReplayBar();
         if ((blue ? blueSpinner : redSpinner) is { } spinner)
         {
-            Qv.Client.Screens.Classic.ClassicModeUI.ShowSpinnerAtPosition(spinner, star.GetComponent<RectLayout>());
+            ClassicModeUI.ShowSpinnerAtPosition(spinner, star.GetComponent<RectLayout>());
             SetAlpha(spinner, 1f);
             _activeSpinner = spinner;
             _fadeOutSpinner = spinner;
         }
-    }
-
-    // The star comes in with a quick overshoot back to its size, in real time.
-    IEnumerator Run(SceneObject star)
-    {
-        const float duration = 0.35f;
-        float elapsed = 0f;
-        while (elapsed < duration && !star.IsDestroyed)
-        {
-            float t = elapsed / duration;
-            float s = 1f + 0.8f * (1f - t) * (1f - t);
-            star.Transform.LocalScale = new Vector2(s, s);
-            yield return null;
-            elapsed += Clock.UnscaledDeltaTime;
-        }
-        if (!star.IsDestroyed)
-            star.Transform.LocalScale = Vector2.One;
     }
 
     static void SetAlpha(SceneObject spinner, float alpha)
@@ -300,7 +284,7 @@ public sealed class FootballModeUI : Component
             }
             else if (scene != null)
             {
-                _endRoutines.Add(StartRoutine(BackAfter(scene, 3f)));
+                _endRoutines.Add(StartRoutine(ClassicModeUI.BackAfter(scene, 3f)));
             }
             return;
         }
@@ -356,12 +340,6 @@ public sealed class FootballModeUI : Component
         Log.Info("#FootballModeUI - Directing to crashmoorfield page...");
         if (crashmoorfieldStoreLink.Length > 0)
             HelperMethods.OpenUrl(crashmoorfieldStoreLink);
-    }
-
-    static IEnumerator BackAfter(BaseScene scene, float seconds)
-    {
-        yield return Wait.RealSeconds(seconds);
-        scene.Back();
     }
 
     protected override void Update()

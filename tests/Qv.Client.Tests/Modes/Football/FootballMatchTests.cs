@@ -15,7 +15,7 @@ public sealed class FootballMatchTests
 {
     const int Pitch = 96;
 
-    static FootballScene LoadFootball(ClassicWorld world, bool p1Ai, bool p2Ai, RuntimeMission? mission = null)
+    internal static FootballScene LoadFootball(ClassicWorld world, bool p1Ai, bool p2Ai, RuntimeMission? mission = null)
     {
         world.Store.SetInt(Qv.Client.Screens.Classic.ArcadeMenu.OfflineTutorialKey, 1);
         world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);

@@ -15,32 +15,12 @@ namespace Qv.Client.Tests.Modes.Football;
 /// <summary>The football panel: goal stars as the goals come, and at full time its bars, each paying once.</summary>
 public sealed class FootballPanelTests
 {
-    const int Pitch = 96;
+    const int Pitch = FootballScreens.PitchArenaId;
 
     static (FootballScene Scene, FootballModeUI Ui, SliderPanel Bars) Load(ClassicWorld world, RuntimeMission? mission = null)
     {
-        world.Store.SetInt(Qv.Client.Screens.Classic.ArcadeMenu.OfflineTutorialKey, 1);
-        world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
-        world.Host.StepFrames(2);
-        MatchSettings settings = world.Settings;
-        settings.SetDefaultStatSettings(GameMode.Football);
-        settings.gameMode = GameMode.Football;
-        settings.gameModeName = "football";
-        settings.SetP1Cars([1]);
-        settings.SetP2Cars([5]);
-        settings.p1Helmet = 1;
-        settings.p2Helmet = 2;
-        settings.p1AIOn = false;
-        settings.p2AIOn = true;
-        settings.level = Pitch;
-        settings.ClassicModePowerUpsEnabled = false;
-        settings.demoMode = false;
-        Qv.Client.Tests.Modes.Koth.KothMatchTests.SetMission(mission);
-        world.World.LoadScene(GameScene.Name);
-        world.WaitUntilLoaded(() => BaseScene.instance is FootballScene { cars.Count: 2 } && world.World.FindComponent<GameUI>() != null, "the football match loading");
-        world.Host.StepFrames(2);
-        world.Ui.OnTutorialButtonClick();
-        return ((FootballScene)BaseScene.instance!, world.World.FindComponent<FootballModeUI>()!, world.Ui.panelSliders!.GetComponent<SliderPanel>()!);
+        FootballScene scene = FootballMatchTests.LoadFootball(world, p1Ai: false, p2Ai: true, mission);
+        return (scene, world.World.FindComponent<FootballModeUI>()!, world.Ui.panelSliders!.GetComponent<SliderPanel>()!);
     }
 
     static void Score(ClassicWorld world, FootballScene scene, int player, int goals)
