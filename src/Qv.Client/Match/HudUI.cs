@@ -38,10 +38,16 @@ public sealed class HudUI : Component
 
     bool TimerShown => Timer is { ActiveSelf: true };
 
+    /// <summary>How far below its sudden-death place the mission clock stands: clear of the mission's banner at the start.</summary>
+    public static readonly Vector2 MissionClockOffset = new(0f, -70f);
+
+    Vector2 _timerPlace;
+
     protected override void OnCreate()
     {
         if (Timer != null)
             suddenDeathTimerOriginalScale = Timer.Transform.LocalScale;
+        _timerPlace = Timer?.GetComponent<RectLayout>()?.AnchoredPosition ?? Vector2.Zero;
         if (suddenDeathTimer != null)
             suddenDeathTimer.Color = TimerColor;
     }
@@ -253,6 +259,8 @@ public sealed class HudUI : Component
     {
         if (Timer == null)
             return;
+        if (Timer.GetComponent<RectLayout>() is { } place)
+            place.AnchoredPosition = _timerUsedForMissions ? _timerPlace + MissionClockOffset : _timerPlace;
         Timer.Transform.LocalScale = suddenDeathTimerOriginalScale;
         Timer.SetActive(true);
     }

@@ -39,6 +39,12 @@ public sealed class KothTimedMissionTests
         Assert.True(hud.suddenDeathTimer!.Object.ActiveInHierarchy, "the clock shows");
         Assert.Equal("24", hud.suddenDeathTimer.Text);
         Assert.Equal(1, gman.secondsSurvided);
+        // The mission's banner is up for the first seconds: the clock stands clear of it.
+        Qv.Engine.UI.RectLayout banner = world.World.FindComponent<Qv.Client.Screens.Missions.MissionModeUI>()!.panel!;
+        Assert.True(banner.Object.ActiveInHierarchy, "the mission's banner");
+        Qv.Engine.Rendering.Rect clock = hud.suddenDeathTimer.Object.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
+        Assert.True(clock.Height > 0 && banner.Rect.Height > 0);
+        Assert.False(clock.Overlaps(banner.Rect), $"the clock {clock} under the banner {banner.Rect}");
         world.Host.StepSeconds(10);
         Assert.False(scene.roundOver);
         Assert.Equal("14", hud.suddenDeathTimer.Text);
