@@ -307,7 +307,7 @@ public sealed class KothModeUI : Component
     {
         if (_sliderPanelScript is not { scoreBar: { } bar } panel)
             return;
-        if (Mission != null && SurvivalMission)
+        if (SurvivalMission)
             bar.Init(SecondsSurvivedText(), "", null);
         else if (Mission != null || _currentScore <= _currentHighScore)
             bar.Init(_currentScore.ToString(CultureInfo.InvariantCulture), Text("your_score"), null);
