@@ -279,7 +279,8 @@ public sealed class FootballModeUI : Component
             LogicGameMode opened = settings is { p2AIOn: false } ? LogicGameMode.Classic2P : LogicGameMode.Classic1P;
             if (panel.missionCompleteBar is { } rewardBar && chooser != null && chooser.SetMissionRewards(opened))
             {
-                rewardBar.Init(Text("choose_reward"), "", null);
+                // A tap on the bar itself takes the one choice, or shows where the two are.
+                rewardBar.Init(Text("choose_reward"), "", chooser.OnClickBar);
                 panel.RunSlideAction(new SliderPanel.SlideAction(rewardBar, SliderPanel.Animations.slideInFromRight, MissionBarDelay, panel.doubleMissionRewardPos));
             }
             else if (scene != null)
