@@ -33,7 +33,6 @@ public sealed class FootballModeUI : Component
     public const float WatchAdBarDelay = 1.7f;
     public const float PrizeBarDelay = 1.9f;
     public const float ReplayBarDelay = 0.5f;
-    public const float LogoScale = 0.15f;
     public const string WatchAdFrom = "Endscreen";
 
     /// <summary>How far the star rows drop when the reward bars come in, as the classic rows do.</summary>
@@ -52,10 +51,6 @@ public sealed class FootballModeUI : Component
     public RectLayout? p2GrayStars;
     public Color p1Color = MatchHud.P1Color;
     public Color p2Color = MatchHud.P2Color;
-
-    /// <summary>The prize bar's picture, and the football game's logo the cross-promotion shows on it.</summary>
-    public UIImage? prizesImage;
-    public Sprite? crashmoorfieldLogo;
 
     /// <summary>The football game's store page; empty opens nothing.</summary>
     public string crashmoorfieldStoreLink = "";
@@ -115,8 +110,6 @@ public sealed class FootballModeUI : Component
         // clear of the quest banner that comes in at the end.
         ui.winText = Label(panel, "WinText", "", 60f, Color.White, new Vector2(900f, 50f), new Vector2(0f, 251f));
         ui.winText.Object.AddComponent<ZoomInText>();
-        if (sliders?.GetComponent<SliderPanel>() is { winPrizesBar: { } prizeBar })
-            ui.prizesImage = prizeBar.buttonObj?.GetComponent<UIImage>();
         panel.SetActive(true);
         return ui;
     }
@@ -311,12 +304,6 @@ public sealed class FootballModeUI : Component
         if (GameManager.Instance?.ShouldShowCampaign(CrossPromoCampaign) == true)
         {
             prizeBar.Init(Text("get_crashmoorfield"), "", OpenCrashmoorfield);
-            if (prizesImage != null && crashmoorfieldLogo is { } logo)
-            {
-                prizesImage.Sprite = logo;
-                if (prizesImage.Object.GetComponent<RectLayout>() is { } rect)
-                    rect.SizeDelta = logo.Size * LogoScale;
-            }
         }
         else
         {
