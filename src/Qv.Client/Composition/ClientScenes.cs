@@ -76,7 +76,7 @@ public static class ClientScenes
         new(Screens.Missions.MissionShowcase.Register, GameManagers.Menu),
         new(Screens.DailyChallenge.DailyChallengeShowcase.Register, GameManagers.Menu),
         new(Screens.Calendar.CalendarShowcase.Register, GameManagers.Menu),
-        new(Screens.Koth.KothScreens.Register, GameManagers.Match, (Screens.Koth.KothScreens.DemoSceneName, GameManagers.Menu)),
+        new(Screens.Koth.KothScreens.Register, GameManagers.Match, (Screens.Koth.KothScreens.DemoSceneName, GameManagers.Menu), (Screens.Koth.KothScreens.EndDemoSceneName, GameManagers.Menu)),
         new(Screens.ZaveVodeze.TimeAttackScreens.Register, GameManagers.Match, (Screens.ZaveVodeze.RiftDemos.RunScene, GameManagers.Menu), (Screens.ZaveVodeze.RiftDemos.LevelUpScene, GameManagers.Menu), (Screens.ZaveVodeze.RiftDemos.NemesisScene, GameManagers.Menu)),
         new(Screens.Saga.SagaMissionScreens.Register, GameManagers.Match, (Screens.Saga.SagaMissionScreens.DemoSceneName, GameManagers.Menu), (Screens.Saga.SagaMissionScreens.ResultDemoSceneName, GameManagers.Menu), (Screens.Saga.SagaMissionScreens.WavesDemoSceneName, GameManagers.Menu), (Screens.Saga.SagaMissionScreens.CarChangeDemoSceneName, GameManagers.Menu)),
         new(Screens.Saga.SagaBossDemos.Register, GameManagers.Match, [.. Screens.Saga.SagaBossDemos.Demos.Select(d => (d.Scene, GameManagers.Menu)), (Screens.Saga.SagaBossDemos.HazardsDemo, GameManagers.Menu), .. Screens.Saga.SagaBossDemos.LiquidDemos.Select(d => (d.Scene, GameManagers.Menu))]),

@@ -80,6 +80,8 @@ public partial class BaseScene
         car.InitCar(player, helmetID, ai, this);
         ApplyMatchRules(car);
         MatchDebugSettings.ApplyGodMode(car, player);
+        if (Mission is { } mission && ((player == 1 && mission.UseInvisibleCarForP1) || (player == 2 && mission.UseInvisibleCarForP2)))
+            FadeOutCar(car);
         if (!string.IsNullOrEmpty(name))
             AttachName(car, name, player);
         if (player is 1 or 2 && !_loadingViewCar && ShowsCarMarkers)
@@ -135,6 +137,24 @@ public partial class BaseScene
         }
         foreach (PowerUpId weapon in rules.StartingPowerUps)
             AddStarterPowerups(car, weapon);
+    }
+
+    /// <summary>
+    /// An invisible-car mission: the car shows for a second, then fades to nearly nothing and stays so;
+    /// only the driver's head stays in sight. Done before the name and side marker join the car.
+    /// </summary>
+    static void FadeOutCar(CarBehavior car)
+    {
+        Transform root = car.Object.Transform;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            SceneObject part = root.GetChild(i).Object;
+            if (part.Name == "Helmet")
+                continue;
+            UI.Effects.AdvancedAlphaFade fade = part.AddComponent<UI.Effects.AdvancedAlphaFade>();
+            (fade.maxAlpha, fade.minAlpha, fade.startVisible) = (1f, 0.05f, true);
+            (fade.waitAsVisible, fade.fadeOutTime, fade.waitAsHidden, fade.fadeInTime) = (1f, 1f, 999f, 1.5f);
+        }
     }
 
     void AttachHealthBar(CarBehavior car, int player)

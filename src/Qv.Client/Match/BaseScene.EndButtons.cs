@@ -24,6 +24,9 @@ public partial class BaseScene
         LoadMenu();
     }
 
+    /// <summary>Development: the boss in the scene, when there is one, takes one hit at the origin.</summary>
+    public void HitBoss() => World.FindComponent<IBossHitArea>()?.TakeHit(System.Numerics.Vector2.Zero);
+
     public void KillAICars() => KillCars(computer: true);
 
     public void KillPlayerCars() => KillCars(computer: false);

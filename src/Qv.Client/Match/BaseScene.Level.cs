@@ -54,6 +54,34 @@ public partial class BaseScene
             SpawnRandomPowerUp();
     }
 
+    bool _unknownThemeLogged;
+
+    /// <summary>The stadium theme behind the arena: its own, a mission's custom one, or the developer's chosen theme.</summary>
+    public LevelTheme BackgroundTheme(Arena arena)
+    {
+        ArgumentNullException.ThrowIfNull(arena);
+        LevelTheme theme = arena.theme;
+        if (Mission is { UseCustomLevelTheme: true } mission)
+        {
+            // A damaged or newer mission record may name a theme this build does not have.
+            if (Enum.IsDefined(mission.CustomLevelTheme))
+                theme = mission.CustomLevelTheme;
+            else
+            {
+                if (!_unknownThemeLogged)
+                {
+                    Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                        "#BaseScene - Mission {0} names the unknown theme {1}; it plays on the default theme", mission.MissionID, (int)mission.CustomLevelTheme));
+                }
+                _unknownThemeLogged = true;
+                theme = LevelTheme.Default;
+            }
+        }
+        if (DevelopmentBuild.Enabled && Settings?.DebugTheme is { } debug)
+            theme = debug._backgroundTheme;
+        return theme;
+    }
+
     protected void LoadArenaElement(ArenaElementID id, Vector2 position)
     {
         ArenaElementInfo? info = ResourceManagerMono.Instance?.GetArenaElementInfo(id);
@@ -154,7 +182,7 @@ public partial class BaseScene
     /// <summary>Creates the stadium of the arena's theme behind it.</summary>
     public virtual ArenaBackground? LoadLevelBackground(Arena arena)
     {
-        ArenaBackgroundID id = ArenaBackground.ForTheme(arena.theme);
+        ArenaBackgroundID id = ArenaBackground.ForTheme(BackgroundTheme(arena));
         ResourceManagerMono? registry = ResourceManagerMono.Instance;
         ObjectTemplate? template = registry?.GetArenaBackground(id) ?? registry?.GetArenaBackground(ArenaBackgroundID.Default);
         if (template == null)

@@ -21,6 +21,9 @@ public partial class BaseScene : IInterstitialHost
     public const string EventIDGameEndedExtraParameters = "GameEnded2";
     public const string EventIDV2GameEndedKoth = "gameplay_game_ended_koth";
     public const string EventIDV2GameEndedPartyMode = "gameplay_game_ended_party_mode";
+    public const string EventIDV2GameEndedMission = "gameplay_game_ended_mission";
+    public const string EventIDV2GameEndedCalendar = "gameplay_game_ended_calendar";
+    public const string EventIDV2GameEndedBossHunt = "gameplay_game_ended_boss_hunt";
 
     /// <summary>
     /// Counts the battle-pass play and win quests of a finished match for player 1's car. Quests move
@@ -127,12 +130,53 @@ public partial class BaseScene : IInterstitialHost
     {
         _ = roundsPlayed;
         _ = roundsWon;
-        // The records that carry the result ("game_won") belong to modes not built here.
-        _ = matchResult;
         MatchSettings? settings = Settings;
         Pairs? record = null;
         string id = "";
-        if (gameMode == GameMode.Koth)
+        string won = matchResult switch { "win" => "True", "lose" => "False", _ => matchResult };
+        GameManager.MissionType missionType = _gman?.currentMissionType ?? GameManager.MissionType.None;
+        if (Mission is { } mission && missionType == GameManager.MissionType.Campaign)
+        {
+            id = EventIDV2GameEndedMission;
+            record = new Pairs
+            {
+                new("game_won", won),
+                new("mission_id", Text(mission.MissionID)),
+                new("game_duration", Text(gameDuration)),
+                new("fps_variance", Text(fpsVariance)),
+                new("fps_average", Text(fpsAverage)),
+            };
+        }
+        else if (Mission is { } calendar && missionType == GameManager.MissionType.Calendar)
+        {
+            id = EventIDV2GameEndedCalendar;
+            record = new Pairs
+            {
+                new("game_won", won),
+                new("game_duration", Text(gameDuration)),
+                new("fps_variance", Text(fpsVariance)),
+                new("fps_average", Text(fpsAverage)),
+                new("generation_date", calendar.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)),
+            };
+        }
+        else if (gameMode == GameMode.RaidBoss)
+        {
+            // Sent only while the player has a boss hunt to report on.
+            if (!UserStateManager.TryGetPlayer(out Qv.Shared.Model.PlayerModel? player) || !player.Events.TryGetCurrentBossHuntEvent(player, out var hunt))
+                return;
+            id = EventIDV2GameEndedBossHunt;
+            record = new Pairs { new("game_won", won) };
+            List<int> cars = settings?.GetP1Cars() ?? [];
+            for (int i = 0; i < 4; i++)
+                record.Add(new("car_selection_p1_car" + Text(i + 1) + "_id", i < cars.Count ? Text(cars[i]) : "null"));
+            record.Add(new("boss_stage", Text(player.Events.BossHuntCurrentStage)));
+            record.Add(new("boss_id", hunt.EventId?.Value ?? ""));
+            record.Add(new("fps_variance", Text(fpsVariance)));
+            record.Add(new("fps_average", Text(fpsAverage)));
+            record.Add(new("game_duration", Text(gameDuration)));
+            record.Add(new("current_boss_health", Text(player.Events.BossHuntCurrentHealth)));
+        }
+        else if (gameMode == GameMode.Koth)
         {
             id = EventIDV2GameEndedKoth;
             record = new Pairs

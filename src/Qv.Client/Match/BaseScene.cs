@@ -343,6 +343,8 @@ public partial class BaseScene : Component, ICollectionShortcut
         RecordRoundEnd(matchResult);
         ShowRoundEndOnScreen();
         StopAllRescues();
+        if (Mode == GameMode.Koth)
+            GameManager.Instance?.AchievementManager.SetAchievementValue(Services.AchievementManager.AchievementType.SurviveTime, (int)_gameTimer);
         OnGameStateChanged(GameStateEvent.RoundEnded);
         StartSlowMotion();
         _roundTimeLongest = MathF.Max(_roundTimeLongest, _roundTime);

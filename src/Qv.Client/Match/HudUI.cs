@@ -38,10 +38,16 @@ public sealed class HudUI : Component
 
     bool TimerShown => Timer is { ActiveSelf: true };
 
+    /// <summary>How far below its sudden-death place the mission clock stands: clear of the mission's banner at the start.</summary>
+    public static readonly Vector2 MissionClockOffset = new(0f, -70f);
+
+    Vector2 _timerPlace;
+
     protected override void OnCreate()
     {
         if (Timer != null)
             suddenDeathTimerOriginalScale = Timer.Transform.LocalScale;
+        _timerPlace = Timer?.GetComponent<RectLayout>()?.AnchoredPosition ?? Vector2.Zero;
         if (suddenDeathTimer != null)
             suddenDeathTimer.Color = TimerColor;
     }
@@ -90,7 +96,7 @@ public sealed class HudUI : Component
             suddenDeathTimer.Text = Localized(SuddenDeathKey);
         else
         {
-            suddenDeathTimer.Text = secondsLeft < s_countdownTexts.Length ? s_countdownTexts[secondsLeft] : secondsLeft.ToString(CultureInfo.InvariantCulture);
+            suddenDeathTimer.Text = SecondsText(secondsLeft);
             if (!(MatchSettings.Instance?.demoMode ?? false))
                 AudioManager.Instance?.FXPlayOneShot("beep3", 0.3f, 1f, 0f);
         }
@@ -118,10 +124,16 @@ public sealed class HudUI : Component
             _keepSuddenDeathTimerHidden = true;
             HideTimer();
         }
-        // Missions that show their clock arrive with the missions; until then the clock stays blank.
+        App.Missions.RuntimeMission? mission = App.Missions.MissionManager.Instance?.Mission;
         if (suddenDeathTimer != null)
-            suddenDeathTimer.Text = "";
+            suddenDeathTimer.Text = mission is { ShowTimer: true } && secondsLeft >= 0 ? SecondsText(secondsLeft) : "";
+        // The end screens read how long the player held out from here.
+        if (mission != null && GameManager.Instance is { } gman)
+            gman.secondsSurvided = (int)(mission.WinTime - secondsLeft);
     }
+
+    static string SecondsText(int seconds) =>
+        seconds < s_countdownTexts.Length ? s_countdownTexts[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
 
     public void CountdownTick(int secondsLeft)
     {
@@ -247,6 +259,8 @@ public sealed class HudUI : Component
     {
         if (Timer == null)
             return;
+        if (Timer.GetComponent<RectLayout>() is { } place)
+            place.AnchoredPosition = _timerUsedForMissions ? _timerPlace + MissionClockOffset : _timerPlace;
         Timer.Transform.LocalScale = suddenDeathTimerOriginalScale;
         Timer.SetActive(true);
     }

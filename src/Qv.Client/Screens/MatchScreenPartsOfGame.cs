@@ -68,16 +68,17 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         return panel;
     }
 
-    static (SceneObject[] Blanks, SceneObject[] Filled) StarRow(SceneObject row, Color color)
+    /// <summary>A row of <paramref name="count"/> gray stars, each with its filled star over it, centred in <paramref name="row"/>.</summary>
+    internal static (SceneObject[] Blanks, SceneObject[] Filled) StarRow(SceneObject row, Color color, int count = MatchHud.StarCount)
     {
-        var blanks = new SceneObject[MatchHud.StarCount];
-        var filled = new SceneObject[MatchHud.StarCount];
+        var blanks = new SceneObject[count];
+        var filled = new SceneObject[count];
         // Stars are made at their drawn size so that their outlines keep their width in pixels.
         Sprite blank = UIShapes.Star(22f, Blank) with { OutlineWidth = 2f, Outline = BlankEdge };
         Sprite full = UIShapes.Star(24f, color) with { OutlineWidth = 2f, Outline = Color.White };
-        for (int i = 0; i < MatchHud.StarCount; i++)
+        for (int i = 0; i < count; i++)
         {
-            var offset = new Vector2(-108f + i * 54f, 0f);
+            var offset = new Vector2((i - (count - 1) / 2f) * 54f, 0f);
             blanks[i] = Node(row, "Blank" + i, new Vector2(0.5f, 0.5f), new Vector2(44f, 44f), offset);
             Image(blanks[i], blank, Color.White);
             filled[i] = Node(row, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2(48f, 48f), offset);
@@ -86,7 +87,8 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         return (blanks, filled);
     }
 
-    static SceneObject Spinner(SceneObject row, Color color)
+    /// <summary>The turning star a point puts on its star, hidden until then.</summary>
+    internal static SceneObject Spinner(SceneObject row, Color color)
     {
         SceneObject spinner = Node(row, "Spinner", new Vector2(0.5f, 0.5f), new Vector2(74f, 74f));
         Image(spinner, UIShapes.Star(37f, color.WithAlpha(0.45f), 0.7f), Color.White);
@@ -145,6 +147,8 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         SceneObject twice = TextButton(bar, "DoubleReward", "watch_ad", new Vector2(0.5f, 0.5f), new Vector2(250f, 64f), new Vector2(135f, -84f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Ink, static () => { }, 22f);
         choice.doubleRewardButton = twice.GetComponent<Button>();
+        // Pressable only while the choice's advert is ready: an advert that goes away leaves it dimmed.
+        twice.AddComponent<Qv.Client.Services.WatchAdButton>();
         if (twice.Transform.Find("Label")?.Object.GetComponent<RectLayout>() is { } caption)
             caption.AnchoredPosition = new Vector2(0f, 12f);
         choice.doubleRewardText = Label(twice, "Amount", "", 24f, Ink, new Vector2(120f, 28f), new Vector2(20f, -14f));

@@ -195,6 +195,23 @@ public sealed class RiftHudAndNemesisTests
         Assert.Equal(10, scene.SoulsWaiting);
     }
 
+    // The development hit reaches the nemesis through its hit area, as a car's hit would.
+    [Fact]
+    public void The_development_hit_takes_one_of_the_nemesis_health()
+    {
+        using var world = new ClassicWorld(seed: 64);
+        TimeAttackScene scene = LoadQuiet(world);
+        world.Settings.BossLeavesAfterRageIncrease = false;
+        TimeAttackNemesisController nemesis = Nemesis(world, scene, 3, scene.CurrentPhase);
+        scene.HitBoss();
+        Assert.Equal(3, nemesis.GetHealth());
+        SceneObject area = world.World.CreateObject("HitArea", nemesis.Object.Transform);
+        area.AddComponent<TimeAttackNemesisHitArea>()._controller = nemesis;
+        world.Host.StepFrame();
+        scene.HitBoss();
+        Assert.Equal(2, nemesis.GetHealth());
+    }
+
     [Fact]
     public void A_hit_that_would_raise_the_level_sends_the_nemesis_away_at_once_when_the_settings_say_so()
     {

@@ -85,6 +85,28 @@ public sealed class RiftLobbyTests : IDisposable
 
     public void Dispose() => _rift.Dispose();
 
+    // Behind the lobby the menus' match plays in an arena of the event's mission: here a mission of the
+    // registry whose one arena no day's background uses.
+    [Fact]
+    public void The_lobbys_background_match_plays_in_the_event_missions_arena()
+    {
+        Qv.Client.App.Missions.RuntimeMission mission = Qv.Client.App.Missions.MissionManager.Require().GetMissionDictionary().Values
+            .First(m => m.LevelPool is [int level] && level != 1 && level != 7);
+        int arena = mission.LevelPool![0];
+        int before = _rift.Rift.MissionId;
+        _rift.Rift.MissionId = mission.MissionID;
+        try
+        {
+            _rift.OpenLobby();
+            _rift.Game.Host.StepFrames(5);
+            Assert.Equal(arena, _rift.Game.World.FindComponent<Qv.Client.Match.Background.BackgroundScene>()!.bgLevelID);
+        }
+        finally
+        {
+            _rift.Rift.MissionId = before;
+        }
+    }
+
     // The lobby fills from the running event: its length in whole hours, its scores, the cost on the play
     // button, and the header picture for a header name in another letter case.
     [Fact]

@@ -115,7 +115,7 @@ public sealed partial class RuntimeMission
     public bool timeAttackContinueFromLastReachedPhase;
     public float TimeAttackMaxEnergy = 45f;
     public float TimeAttackEnergyFromPickup = 20f;
-    public float TimeAttackStartEnergy = 3f;
+    public float TimeAttackStartEnergy = 30f;
     public float TimeAttackLowEnergyThreshold = 8f;
     public float TimeAttackOverchargeThreshold = 0.5f;
     public float TimeAttackOverchargeAreaMultiplier = 0.75f;

@@ -8,6 +8,9 @@ namespace Qv.Client.App.Missions;
 /// <summary>The timed survival (rift) missions written as content records: phases, fuel and streak tuning, the arena.</summary>
 public static class TimeAttackMissionRecords
 {
+    /// <summary>The rift mission's record, where the event's mission is looked up when the registry has none of its number.</summary>
+    public const string DefaultPath = "Records/Missions/RiftMission.json";
+
     /// <summary>A rift mission's record as the content files write it.</summary>
     sealed class Record
     {
@@ -18,7 +21,7 @@ public static class TimeAttackMissionRecords
         public bool timeAttackContinueFromLastReachedPhase { get; set; }
         public float TimeAttackMaxEnergy { get; set; } = 45f;
         public float TimeAttackEnergyFromPickup { get; set; } = 20f;
-        public float TimeAttackStartEnergy { get; set; } = 3f;
+        public float TimeAttackStartEnergy { get; set; } = 30f;
         public float TimeAttackLowEnergyThreshold { get; set; } = 8f;
         public float TimeAttackOverchargeThreshold { get; set; } = 0.5f;
         public float TimeAttackOverchargeAreaMultiplier { get; set; } = 0.75f;

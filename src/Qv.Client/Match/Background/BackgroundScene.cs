@@ -137,9 +137,24 @@ public class BackgroundScene : BaseScene
                 break;
             }
         }
-        if (menu == LogicMenuType.BattleArena && config != null && player != null && ThemeOfBattleEvent(config, player) is { } theme)
+        if (menu == LogicMenuType.ZaveVodeze && player != null && player.Events.TryFindActiveZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? rift)
+            && RiftArena(rift.MissionId) is > 0 and int riftLevel)
+            _level = riftLevel;
+        else if (menu == LogicMenuType.BattleArena && config != null && player != null && ThemeOfBattleEvent(config, player) is { } theme)
             found |= ApplyTheme(theme);
         return found;
+    }
+
+    // An arena of the rift event's mission: the registry's mission of that number, else the rift record's.
+    int RiftArena(int missionId)
+    {
+        if (App.Missions.MissionManager.Instance?.GetMissionDictionary().TryGetValue(missionId, out App.Missions.RuntimeMission? mission) == true
+            && mission.LevelPool is { Length: > 0 } pool)
+            return pool[GameRandom.Range(0, pool.Length)];
+        if (World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets
+            && App.Missions.TimeAttackMissionRecords.Load(assets, App.Missions.TimeAttackMissionRecords.DefaultPath) is { } record && record.Mission.MissionID == missionId)
+            return record.Level;
+        return 0;
     }
 
     static LogicBattleThemeInfo? ThemeOfBattleEvent(SharedGameConfig config, PlayerModel player)

@@ -170,7 +170,7 @@ public class TimeAttackNemesisController : BossController
 }
 
 /// <summary>A collider of the nemesis: what the player's car, its bullets or a boss killer touch becomes a hit.</summary>
-public sealed class TimeAttackNemesisHitArea : Component, ICollisionListener, ITriggerListener
+public sealed class TimeAttackNemesisHitArea : Component, ICollisionListener, ITriggerListener, IBossHitArea
 {
     public TimeAttackNemesisController? _controller;
     public bool _canBeDamagedByEnemies;

@@ -17,7 +17,7 @@ public static class TimeAttackRun
 {
     public const string GameModeName = "special-timeattack";
     public const string MissionFolder = "Records/Missions/";
-    public const string DefaultMissionPath = MissionFolder + "RiftMission.json";
+    public const string DefaultMissionPath = TimeAttackMissionRecords.DefaultPath;
     public const string SettingsTemplate = "Scene/RifitRiderSettings";
 
     /// <summary>The rift mission shipped with the game.</summary>

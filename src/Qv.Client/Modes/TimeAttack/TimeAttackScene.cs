@@ -355,6 +355,9 @@ public partial class TimeAttackScene : BaseScene, IBossRage
     protected override void Update()
     {
         base.Update();
+        // Development key: B lands a hit on the nemesis; a player's build never answers it.
+        if (DevelopmentBuild.Enabled && World.GetSystem<Qv.Engine.Input.InputSystem>()?.GetKeyDown(Qv.Engine.Input.Key.B) == true)
+            HitBoss();
         if (World.Clock.TimeScale == 0f && _paused)
             return;
         float dt = Clock.DeltaTime;

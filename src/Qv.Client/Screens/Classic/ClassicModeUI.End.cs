@@ -292,7 +292,8 @@ public sealed partial class ClassicModeUI
         panel.RunSlideAction(new SliderPanel.SlideAction(replayBar, SliderPanel.Animations.slideInFromLeft, 0.5f, panel.position1));
     }
 
-    static IEnumerator BackAfter(BaseScene scene, float seconds)
+    /// <summary>Leaves the match for the menu after <paramref name="seconds"/> of real time (a won mission that pays nothing).</summary>
+    public static IEnumerator BackAfter(BaseScene scene, float seconds)
     {
         yield return Wait.RealSeconds(seconds);
         scene.Back();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.App.Missions;
 using Qv.Client.Localization;
 using Qv.Client.Match;
 using Qv.Engine.Rendering;
@@ -24,6 +25,8 @@ public sealed partial class ClassicModeUI : Component
     public static readonly Color P1Color = Car.SideMarker.BlueSide;
     public static readonly Color P2Color = Car.SideMarker.RedSide;
     public static readonly Color TieColor = Color.FromBytes(115, 223, 74);
+    public static readonly Color MissionCompleteColor = Color.FromBytes(67, 167, 248);
+    public static readonly Color WhoopsColor = Color.FromBytes(255, 44, 51);
 
     public SceneObject[] p1BlancStars = [];
     public SceneObject[] p1ScoreStars = [];
@@ -155,6 +158,14 @@ public sealed partial class ClassicModeUI : Component
         int index = score - 1;
         if (player > 0)
             BigWinStar.PlayStarAnimation(player, StarSlot(player, index));
+        MissionManager? missions = MissionManager.Instance;
+        if (playerWon && missions is { Mission: not null } && missions.IsCurrentlyComplete())
+        {
+            ShowText(scoreText, "mission_complete", MissionCompleteColor);
+            if (index >= 0 && index < p1ScoreStars.Length)
+                FillStar(p1ScoreStars, p1BlancStars, index, null);
+            return;
+        }
         switch (player)
         {
             case 0:
@@ -169,7 +180,9 @@ public sealed partial class ClassicModeUI : Component
                     _starRoutines.Add(StartRoutine(ActivateP1Star(index, playerWon)));
                 break;
             case 2:
-                if (playerWon)
+                if (missions is { Mission: not null } && missions.HasFailed())
+                    ShowText(scoreText, "whoops", WhoopsColor);
+                else if (playerWon)
                     ShowText(winText, redWinsText, p2Color);
                 else
                     ShowText(scoreText, redScoresText, p2Color);
@@ -214,8 +227,12 @@ public sealed partial class ClassicModeUI : Component
     }
 
     // The star pops in: a quick overshoot back to its size, in real time.
-    IEnumerator Pop(SceneObject star)
+    IEnumerator Pop(SceneObject star) => PopStar(star, Clock);
+
+    /// <summary>A filled star's entrance: a quick overshoot back to its size, in real time (the football panel's stars too).</summary>
+    public static IEnumerator PopStar(SceneObject star, Qv.Engine.Time.Clock clock)
     {
+        ArgumentNullException.ThrowIfNull(clock);
         const float duration = 0.35f;
         float elapsed = 0f;
         while (elapsed < duration && !star.IsDestroyed)
@@ -224,7 +241,7 @@ public sealed partial class ClassicModeUI : Component
             float s = 1f + 0.8f * (1f - t) * (1f - t);
             star.Transform.LocalScale = new Vector2(s, s);
             yield return null;
-            elapsed += Clock.UnscaledDeltaTime;
+            elapsed += clock.UnscaledDeltaTime;
         }
         if (!star.IsDestroyed)
             star.Transform.LocalScale = Vector2.One;

@@ -37,6 +37,9 @@ public sealed class KothModeUI : Component
     public UIText? highScore;
     public UIText? finalScore;
     public SceneObject? highScoreBase;
+
+    /// <summary>Under the final score at the end: what the daily reward asks, when the score fell short of it.</summary>
+    public UIText? rewardHint;
     SliderPanel? _sliderPanelScript;
     int _currentHighScore;
     int _currentScore;
@@ -72,13 +75,20 @@ public sealed class KothModeUI : Component
         Image(best, Panel(Color.Parse("#0E1420"), 18f, Gold.WithAlpha(0.7f), 2f), Color.White);
         ui.highScoreBase = best;
         ui.highScore = Label(best, "HighScore", "", 26f, Gold, new Vector2(160f, 50f));
-        ui.levelName = Label(root, "LevelName", "", 56f, Gold, new Vector2(1000f, 80f), new Vector2(0f, 230f));
-        ui.finalScore = Label(root, "FinalScore", "", 72f, Blue, new Vector2(1100f, 100f), new Vector2(0f, 120f));
+        // The end's texts stand at the top, clear of the quest banner that comes in at the end below
+        // them and of the reward bar and its coin buttons; the reward hint sits under the banner.
+        ui.levelName = Label(root, "LevelName", "", 46f, Gold, new Vector2(700f, 58f), new Vector2(0f, 320f));
+        ui.finalScore = Label(root, "FinalScore", "", 58f, Blue, new Vector2(700f, 62f), new Vector2(0f, 256f));
+        ui.rewardHint = Label(root, "RewardHint", "", 28f, Color.White, new Vector2(900f, 40f), new Vector2(0f, 108f));
         Label(panel, "Objective", "", 20f, Color.Parse("#BBDEFB"), new Vector2(400f, 26f), new Vector2(0f, -58f)).Object.AddComponent<KothObjectiveString>();
         return ui;
     }
 
-    protected override void OnCreate() => finalScore?.Object.SetActive(false);
+    protected override void OnCreate()
+    {
+        finalScore?.Object.SetActive(false);
+        rewardHint?.Object.SetActive(false);
+    }
 
     protected override void Start()
     {
@@ -132,6 +142,7 @@ public sealed class KothModeUI : Component
             case GameStateEvent.GameStarted:
                 levelName?.Object.SetActive(false);
                 finalScore?.Object.SetActive(false);
+                rewardHint?.Object.SetActive(false);
                 ShowHighScore();
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Highscore set for level {0}: {1}", Level, _currentHighScore));
                 break;
@@ -154,19 +165,30 @@ public sealed class KothModeUI : Component
     {
         if (finalScore == null)
             return;
-        if ((Mission == null) && _currentScore > _currentHighScore)
+        if (MissionComplete)
+        {
+            finalScore.Text = Text("mission_complete");
+            finalScore.Color = Blue;
+        }
+        else if (Mission == null && _currentScore > _currentHighScore)
         {
             finalScore.Text = Text("new_high_score");
             finalScore.Color = Blue;
         }
         else
         {
-            finalScore.Text = Text("your_score") + " " + _currentScore.ToString(CultureInfo.InvariantCulture);
+            finalScore.Text = SurvivalMission ? SecondsSurvivedText() : Text("your_score") + " " + _currentScore.ToString(CultureInfo.InvariantCulture);
             finalScore.Color = _currentScore != 0 ? Blue : Red;
         }
         finalScore.Object.SetActive(true);
         OfferReplay();
     }
+
+    /// <summary>A mission won by holding out, with the player as the one who must.</summary>
+    static bool SurvivalMission => Mission is { WinByTime: true, PlayerToWinByTime: 1 };
+
+    static string SecondsSurvivedText() =>
+        string.Format(CultureInfo.InvariantCulture, Text("x_seconds_survived"), GameManager.Instance?.secondsSurvided ?? 0);
 
     static bool MissionComplete => Mission != null && MissionManager.Instance?.IsCurrentlyComplete() == true;
 
@@ -187,6 +209,9 @@ public sealed class KothModeUI : Component
     void GameEnded()
     {
         score?.Object.SetActive(false);
+        // The scene stores a new best through the model after this event: the frame after, the label shows it.
+        if (Mission == null)
+            StartRoutine(RefreshHighScoreLabel());
         if (levelName != null)
         {
             levelName.Text = Mission is { } mission ? Text(mission.MissionName) : ArenaName();
@@ -198,7 +223,9 @@ public sealed class KothModeUI : Component
             if (_sliderPanelScript is { missionCompleteBar: { } bar } panel
                 && bar.Object.GetComponent<ChooseMissionReward>() is { } chooser && chooser.SetMissionRewards(LogicGameMode.KOTH))
             {
-                bar.Init(Text("choose_reward"), "", null);
+                bar.Init(Text("choose_reward"), "", chooser.OnClickBar);
+                if (World.FindComponent<GameUI>() is { } screen)
+                    chooser.NormalCallback = screen.AfterNormalReward(TryShowSpinnerAd);
                 // The replay moves down to make room for the reward choice.
                 if (panel.viewReplayBar is { } replay && BaseScene.ReplayOffered)
                     panel.RunSlideAction(new SliderPanel.SlideAction(replay, SliderPanel.Animations.slideInFromLeft, 0.5f, panel.replayPosWithDoubleMissionReward));
@@ -211,7 +238,20 @@ public sealed class KothModeUI : Component
         LogicGameModePlayRewardInfo? row = PlayRewardRow();
         if (row != null && _currentScore >= row.RewardThreshold && TryPayPlayReward(row))
             return;
+        // Short of the daily reward while it can still be had today: say what it asks.
+        if (row != null && _currentScore < row.RewardThreshold && rewardHint != null && PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.KOTH))
+        {
+            rewardHint.Text = string.Format(CultureInfo.InvariantCulture, Text("koth_daily_reward_needs"), row.RewardThreshold);
+            rewardHint.Object.SetActive(true);
+        }
         ShowSliders();
+    }
+
+    IEnumerator RefreshHighScoreLabel()
+    {
+        yield return null;
+        int best = GameManager.Instance?.GetKothHighScoreForLevel(Level) ?? _currentHighScore;
+        SetText(highScore, string.Format(CultureInfo.InvariantCulture, Text("koth_high_score"), best));
     }
 
     static string ArenaName() =>
@@ -236,7 +276,11 @@ public sealed class KothModeUI : Component
             && bar.Object.GetComponent<ChooseMissionReward>() is { } chooser)
         {
             chooser.SetRewards(row.Reward?.MaybeRef?.Coins ?? 0, row.RewardWithAd?.MaybeRef?.Coins ?? 0, "koth", ClassicScene.GameEndCoinSource, GrantProofs.OfMatch(LogicGameMode.KOTH));
-            bar.Init(Text("choose_reward"), "", null);
+            // The bar says what the reward is for: the day's first game with enough smashed helmets.
+            chooser.Topic = string.Format(CultureInfo.InvariantCulture, Text("koth_daily_reward_earned"), row.RewardThreshold);
+            if (World.FindComponent<GameUI>() is { } screen)
+                chooser.NormalCallback = screen.AfterNormalReward(TryShowSpinnerAd);
+            bar.Init(Text("choose_reward"), "", chooser.OnClickBar);
             panel.RunSlideAction(new SliderPanel.SlideAction(bar, SliderPanel.Animations.slideInFromRight, 0.7f, panel.doubleMissionRewardPos));
             users.ExecuteAction(new LogicCollectGameModePlayRewardDebugAction(LogicGameMode.KOTH));
             RewardsPaid++;
@@ -258,20 +302,44 @@ public sealed class KothModeUI : Component
             ShowSliders();
     }
 
-    /// <summary>The score bar: the score, or the new best, which only the player model's action stores.</summary>
+    /// <summary>The score bar: the score, the seconds held out, or the new best, which only the player model's action stores.</summary>
     public void ShowSliders()
     {
         if (_sliderPanelScript is not { scoreBar: { } bar } panel)
             return;
-        if (Mission != null || _currentScore <= _currentHighScore)
+        if (SurvivalMission)
+            bar.Init(SecondsSurvivedText(), "", null);
+        else if (Mission != null || _currentScore <= _currentHighScore)
             bar.Init(_currentScore.ToString(CultureInfo.InvariantCulture), Text("your_score"), null);
         else
         {
             // The scene stored the best through the model already; a rejected action leaves the old one shown.
             bar.Init(_currentScore.ToString(CultureInfo.InvariantCulture), Text("new_high_score").Replace('\n', ' '), null);
         }
-        // The score bar's slot is above the replay bar's, so one slot serves with a replay on offer or without.
-        panel.RunSlideAction(new SliderPanel.SlideAction(bar, SliderPanel.Animations.slideInFromLeft, 0.9f, panel.position4));
+        // The middle slot: the top ones lie under the level name and the panel, the replay bar has the one below.
+        panel.RunSlideAction(new SliderPanel.SlideAction(bar, SliderPanel.Animations.slideInFromLeft, 0.9f, panel.position2));
+        if (!BaseScene.ReplayOffered)
+            TryShowSpinnerAd();
+    }
+
+    /// <summary>
+    /// Offers the wheel after a game that reached the daily reward's helmets, unless the reward is the
+    /// wheel already; closing it goes back to the menu. False when not offered.
+    /// </summary>
+    public bool TryShowSpinnerAd()
+    {
+        Log.Info("#KothModeUI - TryShowSpinnerAd");
+        if (PlayRewardRow() is not { } row || _currentScore < row.RewardThreshold || row.RewardType == LogicGameModePlayRewardType.RewardSpinner)
+            return false;
+        if (World.FindComponent<GameUI>() is not { } screen)
+            return false;
+        return screen.TryShowSpinnerAd(() =>
+        {
+            if (BaseScene.instance is { } scene)
+                scene.LoadMenuScene();
+            else if (GameManager.Instance is { } gman)
+                gman.activeScene = GameManager.Scenes.Menu;
+        });
     }
 }
 

@@ -15,12 +15,18 @@ public static class KothScreens
 {
     public const string DemoSceneName = "KothDemo";
 
+    /// <summary>The demo played to its end: the player's head goes once it has smashed <see cref="EndDemoScore"/> heads.</summary>
+    public const string EndDemoSceneName = "KothEndDemo";
+
+    public const int EndDemoScore = 6;
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         Loader.Register(GameMode.Koth, AttachController);
         Loader.Register(GameMode.RaidBoss, AttachController);
-        registry.Register(DemoSceneName, BuildDemo);
+        registry.Register(DemoSceneName, scene => BuildDemo(scene, endAtScore: 0));
+        registry.Register(EndDemoSceneName, scene => BuildDemo(scene, EndDemoScore));
     }
 
     static BaseScene AttachController(SceneObject manager)
@@ -44,7 +50,7 @@ public static class KothScreens
         return manager.AddComponent<KothScene>();
     }
 
-    static void BuildDemo(Scene scene)
+    static void BuildDemo(Scene scene, int endAtScore)
     {
         // The player's session: enemies are drawn from the player's catalogue and the best is theirs.
         GameManager.Require().EnterMenuSide();
@@ -63,16 +69,27 @@ public static class KothScreens
         settings.demoMode = false;
         settings.ClassicModePowerUpsEnabled = false;
         scene.CreateObject("DemoStarter").AddComponent<MatchDemoStarter>();
-        scene.CreateObject("DemoShield").AddComponent<DemoShield>();
+        scene.CreateObject("DemoShield").AddComponent<DemoShield>().endAtScore = endAtScore;
         GameScene.Build(scene, null);
     }
 
-    /// <summary>Keeps the demo's own car in the game, so the enemies keep arriving on screen.</summary>
+    /// <summary>Keeps the demo's own car in the game, so the enemies keep arriving on screen, until its score ends the demo.</summary>
     sealed class DemoShield : Component
     {
+        public int endAtScore;
+
         protected override void Update()
         {
-            if (BaseScene.instance?.GetPlayerCar(1)?.HelmetBehaviour is { IsDestroyed: false } head && !head.IsImmune())
+            if (BaseScene.instance is not KothScene { roundOver: false } match || match.GetPlayerCar(1)?.HelmetBehaviour is not { IsDestroyed: false } head)
+                return;
+            if (endAtScore > 0 && match.score >= endAtScore)
+            {
+                head.SetImmunity(false, Car.HelmetImmunitySource.Mission);
+                match.HelmetHit(1, false, head.Object);
+                Enabled = false;
+                return;
+            }
+            if (!head.IsImmune())
                 head.SetImmunity(true, Car.HelmetImmunitySource.Mission);
         }
     }

@@ -82,10 +82,49 @@ public sealed class ChooseMissionReward : Component
         _normalReward = normalReward;
         _doubleReward = doubleReward;
         _adPlacement = adPlacement ?? "";
+        // Set before the bar shows, so the button's first check already asks for this advert.
+        doubleRewardButton?.Object.GetComponent<WatchAdButton>()?.SetPlacement(_adPlacement);
         _coinSource = coinSource;
         _grantProof = grantProof;
         _analyticsId = "";
         _analyticsArgs = null;
+        Topic = null;
+    }
+
+    /// <summary>The line under the bar's title in place of "your gift" (what the reward is for); cleared by <see cref="SetRewards"/>.</summary>
+    public string? Topic { get; set; }
+
+    /// <summary>
+    /// A tap on the bar itself: with one choice it is taken; with two the buttons pop, so the player
+    /// sees where to choose.
+    /// </summary>
+    public void OnClickBar()
+    {
+        if (_rewardCollected || _normalReward == 0)
+            return;
+        if (!_withAd)
+        {
+            OnClickNormalReward();
+            return;
+        }
+        foreach (Button? button in new[] { normalRewardButton, doubleRewardButton })
+        {
+            if (button is { Object.ActiveInHierarchy: true })
+                StartRoutine(Pop(button.Object));
+        }
+    }
+
+    System.Collections.IEnumerator Pop(SceneObject button)
+    {
+        const float duration = 0.3f;
+        for (float t = 0f; t < duration && !button.IsDestroyed; t += Clock.UnscaledDeltaTime)
+        {
+            float s = 1f + 0.15f * (1f - t / duration);
+            button.Transform.LocalScale = new Vector2(s, s);
+            yield return null;
+        }
+        if (!button.IsDestroyed)
+            button.Transform.LocalScale = Vector2.One;
     }
 
     /// <summary>As <see cref="SetRewards"/>, with the analytics event and arguments to report the claim with.</summary>
@@ -186,7 +225,7 @@ public sealed class ChooseMissionReward : Component
                 normalRewardText.Text = (_normalReward * m).ToString(c);
         }
         if (topic != null)
-            topic.Text = Text(_withAd ? "reward_multiplier_available" : "your_gift");
+            topic.Text = Topic ?? Text(_withAd ? "reward_multiplier_available" : "your_gift");
     }
 
     // ---- sparkles ----

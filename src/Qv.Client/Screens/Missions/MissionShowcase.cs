@@ -6,6 +6,7 @@ using Qv.Client.Modes.Classic;
 using Qv.Client.Screens.Football;
 using Qv.Client.Screens.Classic;
 using Qv.Client.UI;
+using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
@@ -26,6 +27,9 @@ public static class MissionShowcase
     public const string MatchScene = "MissionMatchDemo";
     public const string RewardScene = "MissionRewardDemo";
 
+    /// <summary>A stadium mission won by holding out, played with its clock counting down.</summary>
+    public const string ClockScene = "MissionClockDemo";
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
@@ -34,6 +38,37 @@ public static class MissionShowcase
         registry.Register(CardsScene, scene => Build(scene, MissionShowcaseDriver.Stop.Cards));
         registry.Register(MatchScene, scene => Build(scene, MissionShowcaseDriver.Stop.Match));
         registry.Register(RewardScene, scene => Build(scene, MissionShowcaseDriver.Stop.Reward));
+        registry.Register(ClockScene, BuildClock);
+    }
+
+    // The first timed mission of the stadiums, started as its card's Play starts it, the player's car kept in.
+    static void BuildClock(Scene scene)
+    {
+        GameManager.Require().EnterMenuSide();
+        PlayerDataManager.Require().SetupMissionPools();
+        MissionManager missions = MissionManager.Require();
+        RuntimeMission? timed = null;
+        foreach (RuntimeMissionPool pool in PlayerDataManager.Require().GetSortedMissionPools())
+        {
+            timed = pool.missions.Find(m => m is { WinByTime: true, ShowTimer: true });
+            if (timed != null)
+                break;
+        }
+        MatchSettings settings = MatchSettings.Require();
+        settings.SetDefaultStatSettings(GameMode.Koth);
+        settings.SetP1Cars([19]);
+        settings.p1Helmet = 1;
+        settings.p1AIOn = false;
+        settings.p2AIOn = true;
+        settings.useMultipleCars = false;
+        settings.demoMode = false;
+        if (timed != null)
+            missions.SetUp(timed);
+        else
+            Log.Warning("#MissionShowcase - No timed mission in the stadiums");
+        scene.CreateObject("DemoStarter").AddComponent<MatchDemoStarter>();
+        scene.CreateObject("Shield").AddComponent<MissionShield>();
+        GameScene.Build(scene, null);
     }
 
     static void Build(Scene scene, MissionShowcaseDriver.Stop stop)
@@ -155,6 +190,16 @@ public sealed class MissionShowcaseDriver : Component
             if (Stop == Stop.Reward)
                 scene.CreateObject("OneWin").AddComponent<MissionOneWin>();
         }
+    }
+}
+
+/// <summary>Keeps the player's head in the game, so the mission's clock runs on.</summary>
+public sealed class MissionShield : Component
+{
+    protected override void Update()
+    {
+        if (BaseScene.instance?.GetPlayerCar(1)?.HelmetBehaviour is { IsDestroyed: false } head && !head.IsImmune())
+            head.SetImmunity(true, Qv.Client.Car.HelmetImmunitySource.Mission);
     }
 }
 

@@ -713,6 +713,18 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
     public void BackPressed()
     {
         CharacterSingleton.Instance?.HideCharacterSingleton(true, null);
+        // The queued interstitial plays on the way out as it does before a retry; the map comes when it closes.
+        if (InterstitialQueued() && _scene != null)
+        {
+            AdsHelper.SpinnerSkipped = false;
+            if (AdsHelper.TryToShowInterstitialAndAdRemovalOffer(_scene, LeaveMission, false))
+                return;
+        }
+        LeaveMission();
+    }
+
+    void LeaveMission()
+    {
         DestroyEndScreen();
         World.Clock.TimeScale = 1f;
         (_scene ?? BaseScene.instance)?.Back();

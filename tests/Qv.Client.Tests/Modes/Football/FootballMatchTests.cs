@@ -15,7 +15,7 @@ public sealed class FootballMatchTests
 {
     const int Pitch = 96;
 
-    static FootballScene LoadFootball(ClassicWorld world, bool p1Ai, bool p2Ai, RuntimeMission? mission = null)
+    internal static FootballScene LoadFootball(ClassicWorld world, bool p1Ai, bool p2Ai, RuntimeMission? mission = null)
     {
         world.Store.SetInt(Qv.Client.Screens.Classic.ArcadeMenu.OfflineTutorialKey, 1);
         world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
@@ -239,7 +239,7 @@ public sealed class FootballMatchTests
         using var world = new ClassicWorld(seed: seed);
         FootballScene scene = LoadFootball(world, false, false);
         ScoreCounter pitch = PitchOf(scene);
-        var goalText = world.World.FindComponent<Qv.Client.Screens.Football.FootballModeUI>()!.goalText!;
+        var goalText = world.World.FindComponent<Qv.Client.Screens.Football.FootballModeUI>()!.scoreText!;
         Vector2 blue = scene.GetPlayerCar(1)!.Body!.Position, red = scene.GetPlayerCar(2)!.Body!.Position;
         Assert.True(blue.X < 0f && red.X > 0f, $"blue {blue}, red {red}");
         // Left of the pitch is blue's own goal: a ball in it is red's.
