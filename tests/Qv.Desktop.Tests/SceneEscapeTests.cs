@@ -170,6 +170,9 @@ public sealed class SceneEscapeTests
         [Qv.Client.Modes.Classic.ClassicMode.ReplayBarDemoSceneName] = Answer.Pauses,
         [Qv.Client.Screens.Football.FootballScreens.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Screens.Koth.KothScreens.DemoSceneName] = Answer.Pauses,
+        [Qv.Client.Screens.Football.FootballScreens.EndDemoSceneName] = Answer.Pauses,
+        [Qv.Client.Screens.Koth.KothScreens.EndDemoSceneName] = Answer.Pauses,
+        [Qv.Client.Screens.Missions.MissionShowcase.ClockScene] = Answer.Pauses,
         // Without a session the mission scenes stay at the lobby they start from.
         [Qv.Client.Screens.Missions.MissionShowcase.StadiumsScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Missions.MissionShowcase.NextStadiumScene] = Answer.AsksToQuit,
