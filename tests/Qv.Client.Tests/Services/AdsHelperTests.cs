@@ -410,9 +410,10 @@ public sealed class AdsHelperTests : IDisposable
 
         public bool IsAdReady(string placement) => ReadyFor?.Invoke(placement) ?? Ready;
 
-        public void SetGdprConsent(bool value)
-        {
-        }
+        /// <summary>The consent the ad service passed last; null before any.</summary>
+        public bool? Consent;
+
+        public void SetGdprConsent(bool value) => Consent = value;
 
         public bool IsInterstitialReady() => Ready;
 
