@@ -114,6 +114,7 @@ public sealed partial class OnlineManager
         }
         ScheduledDeletionAt = answer.ScheduledAt.ToDateTime();
         Log.Info($"#OnlineManager - Account deletion scheduled for {ScheduledDeletionAt:u}");
+        UserStateManager.Instance?.OnPlayerScheduledForDeletionChanged(answer.ScheduledAt);
     }
 
     /// <summary>
