@@ -233,25 +233,39 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
         if (ClientGlobal.LogicVersion > 0)
             model.LogicVersion = ClientGlobal.LogicVersion;
         model.SetGameConfig(config);
-        model.Log.Sink = ForwardModelLog;
+        model.Log.Sink = ForwardPlayerModelLog;
         model.ClientListener = this;
         model.CoreClientListener = this;
         PlayerModel = model;
     }
 
-    static void ForwardModelLog(ModelLogLevel level, string channel, string text)
+    // The player model's lines go through the "player" channel, so its level override holds them back or lets them through.
+    static void ForwardPlayerModelLog(ModelLogLevel level, string channel, string text) => ForwardModelLog(ClientLog.Player, level, channel, text);
+
+    static void ForwardModelLog(ModelLogLevel level, string channel, string text) => ForwardModelLog(null, level, channel, text);
+
+    static void ForwardModelLog(ClientLogChannel? to, ModelLogLevel level, string channel, string text)
     {
         string line = $"#PlayerModel [{channel}] {text}";
         switch (level)
         {
             case ModelLogLevel.Error:
-                Log.Error(line);
+                if (to != null)
+                    to.Error(line);
+                else
+                    Log.Error(line);
                 break;
             case ModelLogLevel.Warning:
-                Log.Warning(line);
+                if (to != null)
+                    to.Warning(line);
+                else
+                    Log.Warning(line);
                 break;
             default:
-                Log.Info(line);
+                if (to != null)
+                    to.Info(line);
+                else
+                    Log.Info(line);
                 break;
         }
     }
