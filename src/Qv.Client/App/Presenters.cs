@@ -55,6 +55,12 @@ public interface IMenuPresenter
 
     /// <summary>Says which currency the player lacks for what they tried to buy.</summary>
     void ShowNotEnoughCurrency(InAppCurrencyType currency);
+
+    /// <summary>
+    /// Offers the small and the large event-bolts packs side by side, the large one marked with
+    /// <paramref name="more"/>; each buy runs when the player takes that pack. False when the popup cannot be shown.
+    /// </summary>
+    bool ShowRiftBoltsOffer(string smallAmount, string smallPrice, Action buySmall, string largeAmount, string largePrice, Action buyLarge, string more) => false;
 }
 
 /// <summary>Opens the contextual offer dialog on an offer a trigger started.</summary>
