@@ -130,6 +130,26 @@ public sealed class ToolLogicTests : IDisposable
     }
 
     [Fact]
+    public void The_restriction_tester_opens_on_the_services_minutes_and_credit_left()
+    {
+        var sdk = new Qv.Client.Services.DesktopJadeportIdentity(() => new Qv.Client.Services.RidLimits(18, 60, 0, 24, 8, 50f, 200f))
+        {
+            ReportOnWorker = work => work(),
+        };
+        Assert.Equal(Qv.Client.Services.JadeportRidError.Success, sdk.DoInitialize("c", "https://rid.example/api/v1/usr", "{\"jwt\":\"t\"}", _ => { }));
+        Assert.Equal(Qv.Client.Services.JadeportRidError.Success, sdk.DoAttemptRidCheck("李四", "110105201001011232", _ => { }));
+        Assert.Equal(Qv.Client.Services.JadeportRidError.Success, sdk.DoAnnounceCompletedInappPurchase(12.5f, _ => { }));
+        Qv.Client.Services.ChinaRIDManager.Sdk = sdk;
+        SceneObject page = _host.World.CreateObject("Page");
+        page.AddComponent<Qv.Engine.UI.RectLayout>();
+        page.SetActive(false);
+        DebugToolsRidRestrictions tester = DebugToolsRidRestrictions.Build(page);
+        page.SetActive(true);
+        Assert.Equal(("60", "187.5"), (tester.playtimeField!.Text, tester.balanceField!.Text));
+        sdk.Dispose();
+    }
+
+    [Fact]
     public void Json_bodies_of_the_restriction_tester_keep_their_member_order_and_numbers()
     {
         Assert.Equal("{\"provider\":\"tallowind\",\"provider_player_id\":\"Player:abc\",\"age\":0}", DebugToolsRidRestrictions.AgeJson("Player:abc", 0));
