@@ -129,6 +129,26 @@ public sealed class ToolLogicTests : IDisposable
         Assert.Equal("9s", DebugOfferText.Duration(Qv.Shared.Values.MetaDuration.FromSeconds(9)));
     }
 
+    [Theory]
+    [InlineData(60, ">PREVIEW<")]
+    [InlineData(-30, ">ACTIVABLE<")]
+    [InlineData(180, ">INACTIVE<")]
+    public void An_offer_announced_but_not_begun_reads_preview(int startsInMinutes, string status)
+    {
+        Qv.Shared.Model.PlayerModel player = Qv.Client.Tests.Content.ShippedPlayer.Create(out _);
+        DateTime start = player.CurrentTime.ToDateTime().AddMinutes(startsInMinutes);
+        var offer = new ShopOfferInfo
+        {
+            OfferId = ShopOfferId.FromString("debug_preview_offer"),
+            ActivableParams = new MetaActivableParams
+            {
+                IsEnabled = true,
+                Schedule = ShopOfferSourceConfigItem.ParseSchedule($"start={start:yyyy-MM-ddTHH:mm:ss}Z; duration=1h; preview=2h"),
+            },
+        };
+        Assert.Contains(status, DebugOfferText.Status(offer, player), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_restriction_tester_opens_on_the_services_minutes_and_credit_left()
     {
