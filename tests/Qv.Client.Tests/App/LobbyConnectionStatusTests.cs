@@ -53,15 +53,17 @@ public sealed class LobbyConnectionStatusTests : IDisposable
 
     static void Stop(TcpServerHost host) => host.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
-    // Frames a sixtieth of a second long in real time too, so the corner's one-second look and the sockets keep the same clock.
+    // Frames a sixtieth of a second long, each given that much real time for the sockets; answers the game
+    // seconds that passed, the clock the corner looks by (a busy machine makes real frames longer, not more).
     double StepUntil(Func<bool> condition, string what, double seconds = 20)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        double start = _host.World.Clock.TimeAsDouble;
         while (watch.Elapsed < TimeSpan.FromSeconds(seconds))
         {
             _host.StepFrame();
             if (condition())
-                return watch.Elapsed.TotalSeconds;
+                return _host.World.Clock.TimeAsDouble - start;
             Thread.Sleep(16);
         }
         Assert.Fail(what + " did not happen; status " + OnlineManager.Instance?.StateStatus);

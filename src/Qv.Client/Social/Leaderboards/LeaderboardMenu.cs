@@ -620,25 +620,13 @@ public sealed class LeaderboardMenu : AsyncMenuBase
     /// <summary>The story character of the menu's mode, as shown beside the board; null until drawn.</summary>
     public CharacterRenderer? ShownCharacter => _characterImage?.ActiveCharacterRenderer;
 
-    // The mode's story character stands left of the board. It draws into its own texture from a renderer
-    // made for this menu at the scene root, so the menu's layout does not scale it.
+    // The mode's story character stands left of the board, drawn once per opening.
     void BuildCharacter(SceneObject root, LeaderboardMenuConfig config)
     {
         if (_characterImage?.ActiveCharacterRenderer != null)
             return;
-        SceneObject manager = World.CreateObject("LeaderboardCharacters");
-        manager.SetActive(false);
-        _characterManager = manager.AddComponent<CharacterManager>();
-        _characterManager._characterTemplates = CharacterManager.DefaultTemplates;
-        manager.SetActive(true);
-        if (_characterManager.GetCharacterRenderer(config.character) is not { } renderer)
-            return;
-        renderer.Transform.SetParent(null);
-        SceneObject portrait = Node(root, "Character", new Vector2(0f, 0.5f), new Vector2(128f, 256f), new Vector2(40f, -60f));
-        portrait.AddComponent<UIImage>().RaycastTarget = false;
-        _characterImage = portrait.AddComponent<CharacterUIPotrait>();
-        _characterImage.Initialise();
-        _characterImage.UpdateCharacter(renderer, false);
+        _characterImage = CharacterUIPotrait.Create(root, "Character", config.character, new Vector2(0f, 0.5f), new Vector2(40f, -60f), out CharacterManager characters);
+        _characterManager = characters;
     }
 
     void BuildAddPanel(SceneObject root)
