@@ -21,18 +21,7 @@ public sealed partial class MetaRecurringCalendarSchedule
     {
         start = default;
         end = default;
-        DateTime first;
-        try
-        {
-            first = new DateTime(Start.Year, Start.Month, Start.Day, Start.Hour, Start.Minute, Start.Second, DateTimeKind.Utc);
-        }
-        catch (ArgumentOutOfRangeException)
-        {
-            return false;
-        }
-        MetaDuration shift = TimeMode == MetaScheduleTimeMode.Local ? utcOffset : MetaDuration.Zero;
-        MetaTime firstStart = MetaTime.FromDateTime(first) - shift;
-        if (now < firstStart)
+        if (!TryGetFirstStart(utcOffset, out DateTime first, out MetaDuration shift, out MetaTime firstStart) || now < firstStart)
             return false;
 
         long index = Recurrence is { } period && ApproximateMilliseconds(period) > 0 ? LatestIndex(first, firstStart, period, shift, now) : 0;
@@ -42,6 +31,24 @@ public sealed partial class MetaRecurringCalendarSchedule
             return false;
         start = occasionStart;
         end = occasionEnd;
+        return true;
+    }
+
+    // The first occasion's start as written and as a time; false for a start no calendar has.
+    private bool TryGetFirstStart(MetaDuration utcOffset, out DateTime first, out MetaDuration shift, out MetaTime firstStart)
+    {
+        shift = TimeMode == MetaScheduleTimeMode.Local ? utcOffset : MetaDuration.Zero;
+        firstStart = default;
+        try
+        {
+            first = new DateTime(Start.Year, Start.Month, Start.Day, Start.Hour, Start.Minute, Start.Second, DateTimeKind.Utc);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            first = default;
+            return false;
+        }
+        firstStart = MetaTime.FromDateTime(first) - shift;
         return true;
     }
 
@@ -77,17 +84,8 @@ public sealed partial class MetaRecurringCalendarSchedule
     private bool TryGetNextOccasionStart(MetaTime now, MetaDuration utcOffset, out MetaTime next)
     {
         next = default;
-        DateTime first;
-        try
-        {
-            first = new DateTime(Start.Year, Start.Month, Start.Day, Start.Hour, Start.Minute, Start.Second, DateTimeKind.Utc);
-        }
-        catch (ArgumentOutOfRangeException)
-        {
+        if (!TryGetFirstStart(utcOffset, out DateTime first, out MetaDuration shift, out MetaTime firstStart))
             return false;
-        }
-        MetaDuration shift = TimeMode == MetaScheduleTimeMode.Local ? utcOffset : MetaDuration.Zero;
-        MetaTime firstStart = MetaTime.FromDateTime(first) - shift;
         if (now < firstStart)
         {
             next = firstStart;
