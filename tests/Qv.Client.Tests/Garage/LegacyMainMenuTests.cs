@@ -93,6 +93,22 @@ public sealed class LegacyMainMenuTests : IDisposable
         Assert.False(menu.Object.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(false, 5, false, false)]
+    [InlineData(true, 1, true, false)]
+    [InlineData(true, 2, true, true)]
+    public void The_daily_challenge_button_shows_for_a_held_challenge_and_opens_its_popup_from_level_two(bool held, int level, bool shown, bool opens)
+    {
+        if (held)
+            PlayerDataManager.Instance!.PlayerData!.dailyChallenge = Qv.Client.Screens.DailyChallenge.DailyChallengeShowcase.EarlierReleaseChallenge();
+        _world.Player.Avatar.Level = level;
+        MainMenu menu = Open();
+        Assert.Equal(shown, menu.dailyChallengeButton!.ActiveInHierarchy);
+        menu.OnClickDailyChallenge();
+        _world.Host.StepFrames(3);
+        Assert.Equal(opens, MenuHandler.Instance!.CurrentPopup is { Object.ActiveInHierarchy: true });
+    }
+
     // The social cog slides its drop-down out and back, each time with the cog's sound.
     [Fact]
     public void The_social_cog_slides_its_drop_down_out_and_back()
