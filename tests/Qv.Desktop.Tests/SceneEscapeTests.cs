@@ -91,6 +91,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Screens.Showcase.SidebarShowcasePages.PoolsScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Showcase.SidebarShowcasePages.EmblemScene] = Answer.AsksToQuit,
         [Qv.Client.Screens.Showcase.SidebarShowcasePages.HelmetScene] = Answer.AsksToQuit,
+        [Qv.Client.Screens.Showcase.SidebarShowcasePages.RiftBoltsOfferScene] = Answer.AsksToQuit,
         [Qv.Client.Match.EndScreen.EndScreenManager.SceneName] = Answer.AsksToQuit,
         [Qv.Client.Garage.GarageShowcase.ModeSelectScene] = Answer.GoesBack,
         [Qv.Client.Garage.GarageShowcase.CollectionScene] = Answer.GoesBack,
@@ -224,6 +225,7 @@ public sealed class SceneEscapeTests
         // The banner and the update dialog come over the lobby once a session is ready, which this host never has.
         [Qv.Client.Composition.Showcase.ServiceNoticeShowcase.MaintenanceScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.ServiceNoticeShowcase.UpdateScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ServiceNoticeShowcase.OfflineLobbyScene] = Answer.AsksToQuit,
         // Without a session here the advert and prompt screens never open over the lobby.
         [Qv.Client.Composition.Showcase.AdLadderShowcase.LadderScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.AdLadderShowcase.GameOverOfferScene] = Answer.AsksToQuit,

@@ -4,6 +4,7 @@ using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
+using Qv.Shared.Crew;
 using Qv.Shared.Model;
 
 namespace Qv.Client.App;
@@ -113,6 +114,7 @@ public sealed partial class OnlineManager
         }
         ScheduledDeletionAt = answer.ScheduledAt.ToDateTime();
         Log.Info($"#OnlineManager - Account deletion scheduled for {ScheduledDeletionAt:u}");
+        UserStateManager.Instance?.OnPlayerScheduledForDeletionChanged(answer.ScheduledAt);
     }
 
     /// <summary>
@@ -174,12 +176,40 @@ public sealed partial class OnlineManager
             new("enable_tls", deployment.EnableTls ? "True" : "False"),
             new("player_data_received_latency", latency),
         ]);
-        if (online && UserStateManager.TryGetPlayer(out PlayerModel? player))
-            AnalyticsController.GenericAnalyticsEventV2(AnalyticsController.EventIDV2UserState, UserStateTick(player));
+        if (!online || UserStateManager.Instance is not { PlayerModel: { } } users)
+            return;
+        // The crew's state follows the session's start: the report waits until the crew client has heard whether there is one.
+        if (users.GuildClient is { Phase: Qv.Backend.Crew.GuildClientPhase.NoSession })
+        {
+            void OnPhase(Qv.Backend.Crew.GuildClientPhase phase)
+            {
+                users.GuildPhaseChanged -= OnPhase;
+                SendUserStateTick(users);
+            }
+            users.GuildPhaseChanged += OnPhase;
+            return;
+        }
+        SendUserStateTick(users);
+    }
+
+    static void SendUserStateTick(UserStateManager users)
+    {
+        if (UserStateTick(users) is { } tick)
+            AnalyticsController.GenericAnalyticsEventV2(AnalyticsController.EventIDV2UserState, tick);
+    }
+
+    /// <summary>What the facade's player holds, with the crew they are in; null without a player.</summary>
+    public static List<KeyValuePair<string, string>>? UserStateTick(UserStateManager users)
+    {
+        ArgumentNullException.ThrowIfNull(users);
+        if (users.PlayerModel is not { } player)
+            return null;
+        GuildModel? crew = users.IsInActiveGuild ? users.GuildClient!.GuildContext!.CommittedModel : null;
+        return UserStateTick(player, crew);
     }
 
     /// <summary>What the player holds, for the analytics of a run that got online.</summary>
-    public static List<KeyValuePair<string, string>> UserStateTick(PlayerModel player)
+    public static List<KeyValuePair<string, string>> UserStateTick(PlayerModel player, GuildModel? crew = null)
     {
         ArgumentNullException.ThrowIfNull(player);
         var invariant = System.Globalization.CultureInfo.InvariantCulture;
@@ -206,10 +236,10 @@ public sealed partial class OnlineManager
             new("install_date", player.Stats.CreatedAt.ToDateTime().ToString("yyyy-MM-dd", invariant)),
             new("total_car_parts", parts.ToString(invariant)),
             new("total_cars_per_level", AnalyticsController.GetTotalCarsPerLevelAnalytics(player, player.GameConfig)),
-            // The experiments and the crew are the server's own: the client's copy holds none.
+            // The experiments are the server's own: the client's copy holds none.
             new("cohort", ""),
-            new("crew_name", ""),
-            new("crew_id", ""),
+            new("crew_name", crew?.DisplayName ?? ""),
+            new("crew_id", crew is { GuildId.IsValid: true } ? Qv.Backend.Crew.GuildIdText.Of(crew.GuildId) : ""),
         ];
     }
 }

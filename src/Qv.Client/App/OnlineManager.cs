@@ -89,7 +89,7 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
         {
             if (_stateStatus == value)
                 return;
-            Log.Info($"#OnlineManager - OnlineStatus changed to {value}");
+            ClientLog.Main.Info($"#OnlineManager - OnlineStatus changed to {value}");
             _stateStatus = value;
             OnlineStatusChanged?.Invoke(value);
         }
@@ -782,7 +782,7 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
         StateStatus = OnlineStatus.ConnectionLost;
         InOfflineMode = true;
         GameManager.Instance?.SetDefaultMenuOrder();
-        Log.Info("#OnlineManager - Using local user state and game config");
+        ClientLog.Main.Info("#OnlineManager - Using local user state and game config");
         UserStateManager users = CreateUserStateManager();
         PlayerModel model = existingModel ?? CreateOfflineModel();
         users.SetLocalState(model);

@@ -95,8 +95,37 @@ public sealed partial class PlayerDataManager
     /// <summary>Offers the wrenches pack where the player lacks wrenches; without the product configured, says which currency is short.</summary>
     public static void ShowBuyWrenchesPopup() => ShowBuyPackPopup(InAppCurrencyType.Wrenches, "sku_small_wrenches_pack", "buy_wrenches_popup", "PopupWrenchesShown");
 
-    /// <summary>Offers the event-bolts pack where the player lacks event bolts; without the product configured, says which currency is short.</summary>
-    public static void ShowBuyHotBoltsPopup() => ShowBuyPackPopup(InAppCurrencyType.RiftBolts, "sku_small_rift_bolts_pack", "buy_rift_bolts_popup", "PopupHotTicketShown");
+    public const string SmallRiftBoltsPackProductId = "sku_small_rift_bolts_pack";
+    public const string LargeRiftBoltsPackProductId = "sku_large_rift_bolts_pack";
+    // The large pack gives this much more per gem than the small one, as the two products are priced.
+    const string LargeRiftBoltsPackBonus = "+75%";
+
+    /// <summary>Offers the small and large event-bolts packs where the player lacks event bolts; without both products configured, says which currency is short.</summary>
+    public static void ShowBuyHotBoltsPopup()
+    {
+        if (Presenters.Menus is not { } menus)
+            return;
+        SharedGameConfig? config = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig : null;
+        if (config is null || !config.InAppProductData.TryGetValue(InAppProductId.Parse(SmallRiftBoltsPackProductId), out InAppProductInfo? small)
+            || !config.InAppProductData.TryGetValue(InAppProductId.Parse(LargeRiftBoltsPackProductId), out InAppProductInfo? large))
+        {
+            Log.Warning($"Couldn't find IAP product for either '{SmallRiftBoltsPackProductId}' or '{LargeRiftBoltsPackProductId}'!");
+            menus.ShowNotEnoughCurrency(InAppCurrencyType.RiftBolts);
+            return;
+        }
+        KeyValuePair<string, string>[] offer = [new("placement", "buy_rift_bolts_popup"), new("offer", SmallRiftBoltsPackProductId + "," + LargeRiftBoltsPackProductId)];
+        string more = Localization.LocalizationManager.Instance?.GetFormattedString("x_percent_more", LargeRiftBoltsPackBonus, false) ?? LargeRiftBoltsPackBonus;
+        if (menus.ShowRiftBoltsOffer(Amount(small), PriceText(small), () => BuyPack(menus, small, offer), Amount(large), PriceText(large), () => BuyPack(menus, large, offer), more))
+        {
+            AnalyticsController.GenericAnalyticsEventV2("offer_shown", offer);
+            AnalyticsController.GenericAnalyticsEventV2("PopupHotTicketShown", []);
+        }
+
+        static string Amount(InAppProductInfo product) => (product.Rewards?.MaybeRef?.RiftBolts ?? 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    static string PriceText(InAppProductInfo product) =>
+        product.Cost.ToString(CultureInfo.InvariantCulture) + Localization.LocalizationManager.GetCurrencySpriteText(product.InAppCurrencyType);
 
     static void ShowBuyPackPopup(InAppCurrencyType currency, string productId, string placement, string shownEvent)
     {
@@ -111,7 +140,7 @@ public sealed partial class PlayerDataManager
         }
         RewardData? reward = product.Rewards?.MaybeRef;
         int amount = currency == InAppCurrencyType.Wrenches ? reward?.Wrenches ?? 0 : reward?.RiftBolts ?? 0;
-        string price = product.Cost.ToString(CultureInfo.InvariantCulture) + Localization.LocalizationManager.GetCurrencySpriteText(product.InAppCurrencyType);
+        string price = PriceText(product);
         KeyValuePair<string, string>[] offer = [new("placement", placement), new("offer", productId)];
         if (menus.ShowBoltsOffer(amount.ToString(CultureInfo.InvariantCulture), price, () => BuyPack(menus, product, offer)))
         {

@@ -55,6 +55,12 @@ public interface IMenuPresenter
 
     /// <summary>Says which currency the player lacks for what they tried to buy.</summary>
     void ShowNotEnoughCurrency(InAppCurrencyType currency);
+
+    /// <summary>
+    /// Offers the small and the large event-bolts packs side by side, the large one marked with
+    /// <paramref name="more"/>; each buy runs when the player takes that pack. False when the popup cannot be shown.
+    /// </summary>
+    bool ShowRiftBoltsOffer(string smallAmount, string smallPrice, Action buySmall, string largeAmount, string largePrice, Action buyLarge, string more) => false;
 }
 
 /// <summary>Opens the contextual offer dialog on an offer a trigger started.</summary>
@@ -107,6 +113,12 @@ public interface ITutorialGuide
     void OnGachaResultClaimed();
 }
 
+/// <summary>The older main screen of the legacy screens, opened over the menus by its legacy id.</summary>
+public interface ILegacyMainMenuPresenter
+{
+    void OpenMainMenu();
+}
+
 /// <summary>
 /// The screens the managers show through, attached per game by the composition root. A manager below
 /// the screens never names one: it asks here, and with nothing attached (a test world, a scene run
@@ -123,6 +135,7 @@ public static class Presenters
     static readonly StateSlot<IPurchaseReceipts?> s_receipts = new();
     static readonly StateSlot<IRateUsPresenter?> s_rateUs = new();
     static readonly StateSlot<ISaveFileConflictPresenter?> s_saveFileConflict = new();
+    static readonly StateSlot<ILegacyMainMenuPresenter?> s_legacyMainMenu = new();
 
     public static IRewardPresenter? Rewards { get => s_rewards.Value; set => s_rewards.Value = value; }
     public static IBannerPresenter? Banners { get => s_banners.Value; set => s_banners.Value = value; }
@@ -132,6 +145,7 @@ public static class Presenters
     public static IPurchaseReceipts? Receipts { get => s_receipts.Value; set => s_receipts.Value = value; }
     public static IRateUsPresenter? RateUs { get => s_rateUs.Value; set => s_rateUs.Value = value; }
     public static ISaveFileConflictPresenter? SaveFileConflict { get => s_saveFileConflict.Value; set => s_saveFileConflict.Value = value; }
+    public static ILegacyMainMenuPresenter? LegacyMainMenu { get => s_legacyMainMenu.Value; set => s_legacyMainMenu.Value = value; }
 
     /// <summary>With no guide attached the tutorial counts as not completed, as with no step runner.</summary>
     public static ITutorialGuide? Tutorial { get => s_tutorial.Value; set => s_tutorial.Value = value; }

@@ -252,25 +252,39 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
         if (ClientGlobal.LogicVersion > 0)
             model.LogicVersion = ClientGlobal.LogicVersion;
         model.SetGameConfig(config);
-        model.Log.Sink = ForwardModelLog;
+        model.Log.Sink = ForwardPlayerModelLog;
         model.ClientListener = this;
         model.CoreClientListener = this;
         PlayerModel = model;
     }
 
-    static void ForwardModelLog(ModelLogLevel level, string channel, string text)
+    // The player model's lines go through the "player" channel, so its level override holds them back or lets them through.
+    static void ForwardPlayerModelLog(ModelLogLevel level, string channel, string text) => ForwardModelLog(ClientLog.Player, level, channel, text);
+
+    static void ForwardModelLog(ModelLogLevel level, string channel, string text) => ForwardModelLog(null, level, channel, text);
+
+    static void ForwardModelLog(ClientLogChannel? to, ModelLogLevel level, string channel, string text)
     {
         string line = $"#PlayerModel [{channel}] {text}";
         switch (level)
         {
             case ModelLogLevel.Error:
-                Log.Error(line);
+                if (to != null)
+                    to.Error(line);
+                else
+                    Log.Error(line);
                 break;
             case ModelLogLevel.Warning:
-                Log.Warning(line);
+                if (to != null)
+                    to.Warning(line);
+                else
+                    Log.Warning(line);
                 break;
             default:
-                Log.Info(line);
+                if (to != null)
+                    to.Info(line);
+                else
+                    Log.Info(line);
                 break;
         }
     }
@@ -364,7 +378,9 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
         if (boxId == null)
             return target;
         SharedGameConfig config = model.GameConfig;
-        bool sold = config.ShopInfos.Values.Any(shop => (shop.ShopItemIds ?? []).Any(itemId =>
+        // Only the shops players can reach: a retired shop that still lists the box sends nobody to the shop.
+        bool sold = (config.ShopSettings.EnabledShopIds ?? []).Any(shopId => config.ShopInfos.TryGetValue(shopId, out LogicShopInfo? shop)
+            && (shop.ShopItemIds ?? []).Any(itemId =>
             config.ShopItemInfos.TryGetValue(itemId, out LogicShopItemInfo? item)
             && item.InAppProduct?.MaybeRef?.Rewards?.MaybeRef?.GachaBoxIds?.Contains(boxId) == true));
         if (sold)
@@ -617,8 +633,13 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
     }
 
     public void OnBattleFinished(int trophiesAdded, int tokensAdded, IReadOnlyList<KeyValuePair<LogicCarId, int>> trophiesPerCar,
-        IReadOnlyList<KeyValuePair<string, string>> analyticsPayload) =>
+        IReadOnlyList<KeyValuePair<string, string>> analyticsPayload)
+    {
         BattleFinished?.Invoke(trophiesAdded, tokensAdded, trophiesPerCar);
+        int seconds = (int)(RuntimeSettings.Instance?.matchTime ?? 0f);
+        Services.AnalyticsController.GenericAnalyticsEventV2(Services.AnalyticsController.EventIDV2GameplayGameEndedBattleArena,
+            [.. analyticsPayload, new("game_duration", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
+    }
 
     public void OnGachaClaimed(IReadOnlyList<KeyValuePair<string, string>> analyticsPayload)
     {
@@ -645,7 +666,18 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
     public void OnShopGeneratorResultReceived(LogicShopId shopId) =>
         DelayPlayerListenerFunc(nameof(OnShopGeneratorResultReceived), () => ClaimPendingShopGeneratorResult(shopId));
 
-    public void OnShopRefreshed(LogicShopId shopId) => Log.Info($"#UserStateManager - {shopId} shop refreshed");
+    /// <summary>A shop's period ended or was bought off: an open kiosk shows its new items.</summary>
+    public event Action<LogicShopId>? ShopRefreshed;
+
+    public void OnShopRefreshed(LogicShopId shopId)
+    {
+        Log.Info($"#UserStateManager - {shopId} shop refreshed");
+        ShopRefreshed?.Invoke(shopId);
+    }
+
+    /// <summary>The server scheduled the account's deletion (or called it off, with null).</summary>
+    public void OnPlayerScheduledForDeletionChanged(Qv.Shared.Values.MetaTime? scheduledAt) =>
+        Log.Info(scheduledAt is { } at ? $"#UserStateManager - Player has been scheduled for deletion at: {at}" : "#UserStateManager - Player deletion has been unscheduled");
 
     public void OnRewardSpinnerResultReceived(LogicRewardSpinnerResult result, List<RewardData> rewards) =>
         PlayerModel?.RewardSpinner.SetInformationReceived(result, rewards);
@@ -673,7 +705,8 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
     {
         SharedGameConfig config = PlayerModel!.GameConfig;
         _ = completions;
-        if (quest.QuestType is not (QuestType.GuildQuest or QuestType.GuildMemberQuest) && quest.IsCompleted(config))
+        // A member quest is the player's own stunt; only the crew's shared quests are not.
+        if (quest.QuestType != QuestType.GuildQuest && quest.IsCompleted(config))
         {
             QuestConditionParameters? parameters = quest.ConditionParameters;
             Services.AnalyticsController.GenericAnalyticsEventV2("stunt_completed",

@@ -271,6 +271,7 @@ public static class GameAssembly
         Presenters.Receipts = Shop.IAPManager.Current;
         Presenters.RateUs = new Social.RateUsPresenter();
         Presenters.SaveFileConflict = new Screens.Dialogs.SaveFileConflictDialogs();
+        Presenters.LegacyMainMenu = new Screens.MainMenu.LegacyMainMenus(world);
         ServiceNotices.Presenter = new Screens.ServiceNoticeScreens();
         ScreenAnswers.Add<Qv.Backend.Protocol.DataProtectionResponse>(Screens.Dialogs.GDPRDataRequest.OnDataProtectionResponse);
         ScreenAnswers.Add<Qv.Backend.Protocol.AchievementProgressAnswer>(Screens.Dialogs.AchievementsScreen.OnAchievementProgressAnswer);

@@ -54,6 +54,8 @@ public static class DebugOfferText
     {
         if (IsActive(offer, player))
             return "<color=#66BB6A>ACTIVE</color>";
+        if (player.Offers.IsInPreview(offer, player))
+            return "<color=#FFA726>PREVIEW</color>";
         if (player.Offers.CanStartActivation(offer, player))
             return "<color=#FFA726>ACTIVABLE</color>";
         if (IsInCooldown(offer, player))

@@ -53,7 +53,18 @@ public sealed class DebugToolsRidRestrictions : Component
 
     SettingsStore? Settings => World.GetSystem<SettingsStore>();
 
-    protected override void OnEnable() => SetDebugForceButtonText();
+    // The fields start from what the identity service reports now, so a developer edits from the real values.
+    protected override void OnEnable()
+    {
+        if (Services.ChinaRIDManager.Sdk is { } sdk)
+        {
+            if (playtimeField != null)
+                playtimeField.Text = sdk.GetRemainingPlayTime().ToString(CultureInfo.InvariantCulture);
+            if (balanceField != null)
+                balanceField.Text = sdk.GetRemainingPurchaseCredit().ToString(CultureInfo.InvariantCulture);
+        }
+        SetDebugForceButtonText();
+    }
 
     public static bool IsForceEnabled(SettingsStore? settings) => settings?.GetInt(FORCE_ENABLE_DEBUG_KEY) == 1;
 

@@ -79,6 +79,9 @@ public sealed class QVConsole : SingletonBase<QVConsole>
         _output = DebugUI.Text(strip, "Output", "", new Vector2(1220f, 28f), new Vector2(10f, 1f), 16f, DebugUI.Accent);
         _inputField = DebugUI.Field(_inputFieldGO, "Input", "输入命令，help 列出全部 (type a command; help lists them)", new Vector2(1240f, 40f), new Vector2(0f, 32f));
         _inputField.CharacterLimit = 200;
+        // The crew chat's debug button stands beside the console, shown with it.
+        DebugUI.Button(_inputFieldGO, "ChatDebug", "聊天 Chat", new Vector2(120f, 30f), new Vector2(1120f, -32f), () => { }, 16f)
+            .Object.AddComponent<CreateChatDebugButton>();
         _inputField.Submitted += _ => OnEnteringCommand();
     }
 

@@ -98,6 +98,25 @@ public sealed class LobbyMenus : IMenuPresenter
         return true;
     }
 
+    public bool ShowRiftBoltsOffer(string smallAmount, string smallPrice, Action buySmall, string largeAmount, string largePrice, Action buyLarge, string more)
+    {
+        ArgumentNullException.ThrowIfNull(buySmall);
+        ArgumentNullException.ThrowIfNull(buyLarge);
+        if (MenuHandler.Instance is not { } menus || menus.GetPopup(Popups.buyHotBoltsPopup) is not { } popup)
+            return false;
+        popup.Init(smallAmount, largeAmount, smallPrice, largePrice, more, null, default, () =>
+        {
+            popup.Hide();
+            buySmall();
+        }, () =>
+        {
+            popup.Hide();
+            buyLarge();
+        }, -1);
+        menus.ShowPopup(popup, false, false);
+        return true;
+    }
+
     public bool ShowBoltsOffer(string bolts, string price, Action buy)
     {
         ArgumentNullException.ThrowIfNull(buy);

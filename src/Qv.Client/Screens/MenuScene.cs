@@ -107,6 +107,8 @@ public static class MenuScene
         Sidebar.SidebarZaveVodezeOffer.Create(sidebar, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-80f, -90f));
         // Only saves of earlier releases hold a daily challenge; the button shows for those alone.
         Sidebar.TopbarDailyChallenge.Create(sidebar, new System.Numerics.Vector2(1f, 1f), new System.Numerics.Vector2(-134f, -110f));
+        // Under the mode button, the lobbies say how the connection is.
+        Sidebar.SidebarConnectionStatus.Create(sidebar, new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(115f, -88f));
         Sidebar.SidebarPlayer player = UIBuild.Node(sidebar, "Player", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(360f, 58f),
             new System.Numerics.Vector2(0f, 42f), new System.Numerics.Vector2(0.5f, 0.5f)).AddComponent<Sidebar.SidebarPlayer>();
         // The recharging pools, until the battle lobby that hosts them exists.

@@ -157,7 +157,11 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
             return;
         _allNetworks = [network];
         if (_isInitialized)
+        {
             network.Initialize(AdPlacements.InterstitialPlacements, AdPlacements.RewardedPlacements);
+            if (s_consent.Value is { } consent)
+                network.SetGdprConsent(consent);
+        }
     }
 
     public int NetworkCount() => _allNetworks?.Count ?? 0;
@@ -185,7 +189,11 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     void Initialize()
     {
         foreach (IAdNetwork network in _allNetworks!)
+        {
             network.Initialize(AdPlacements.InterstitialPlacements, AdPlacements.RewardedPlacements);
+            if (s_consent.Value is { } consent)
+                network.SetGdprConsent(consent);
+        }
         _isInitialized = true;
         Log.Info($"#AdsHelper - {_allNetworks.Count} ad network(s) initialized");
     }
@@ -262,12 +270,27 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
 
     public bool IsRewardedVideosAllowed() => ActiveNetwork?.IsRewardedVideosAllowed() ?? false;
 
+    static readonly StateSlot<bool?> s_consent = new();
+
+    /// <summary>The player's consent last told to the ad layer; networks made later are told it when they start.</summary>
+    public static bool? GdprConsent => s_consent.Value;
+
     public void SetGdprConsentForAdNetworks(bool value)
     {
+        s_consent.Value = value;
         if (_allNetworks == null)
             return;
         foreach (IAdNetwork network in _allNetworks)
             network.SetGdprConsent(value);
+    }
+
+    /// <summary>Tells the ad layer the player's consent; it may start later than the start-up that knows it.</summary>
+    public static void TellGdprConsent(bool value)
+    {
+        if (Instance is { } ads)
+            ads.SetGdprConsentForAdNetworks(value);
+        else
+            s_consent.Value = value;
     }
 
     public bool CanShowAds => GameManager.Instance?.HasInternetConnection ?? false;

@@ -59,6 +59,12 @@ public interface IJadeportIdentity
 
     /// <summary>1 when the identified player is an adult.</summary>
     int IsAdult();
+
+    /// <summary>The minutes the player may still play today; -1 when no daily limit applies.</summary>
+    int GetRemainingPlayTime();
+
+    /// <summary>What the player may still spend this month; -1 when no limit applies.</summary>
+    float GetRemainingPurchaseCredit();
 }
 
 /// <summary>The limits our rule set applies to minors; each can be changed in the settings.</summary>
@@ -310,6 +316,23 @@ public sealed class DesktopJadeportIdentity : IJadeportIdentity, IDisposable
     {
         lock (_lock)
             return _age is { } age && age >= _limits().AdultAge ? 1 : 0;
+    }
+
+    public int GetRemainingPlayTime()
+    {
+        lock (_lock)
+        {
+            if (!IsMinor())
+                return -1;
+            TimeSpan left = TimeSpan.FromMinutes(_limits().MinorDailyMinutes) - PlayedToday(Now());
+            return left > TimeSpan.Zero ? (int)left.TotalMinutes : 0;
+        }
+    }
+
+    public float GetRemainingPurchaseCredit()
+    {
+        lock (_lock)
+            return IsMinor() ? MathF.Max(0f, _limits().MinorMonthlyPurchaseLimit - SpentThisMonth()) : -1f;
     }
 
     /// <summary>Adds a minor's running play time to today's and writes it; runs every <see cref="CheckpointInterval"/> while they play.</summary>

@@ -92,7 +92,10 @@ public sealed class KioskShopMenu : Component
         InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
         _users = UserStateManager.Instance;
         if (_users != null)
+        {
             _users.ShopGeneratorResultReceived += RefreshShop;
+            _users.ShopRefreshed += OnShopRefreshed;
+        }
         TryBuild();
         // The shop has no sidebar to play gains on arrival: what a purchase gave while its prize screen
         // held the counters back counts up here, or the bar would show the balance from before it.
@@ -103,8 +106,17 @@ public sealed class KioskShopMenu : Component
     protected override void OnDestroy()
     {
         if (_users != null)
+        {
             _users.ShopGeneratorResultReceived -= RefreshShop;
+            _users.ShopRefreshed -= OnShopRefreshed;
+        }
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+    }
+
+    void OnShopRefreshed(LogicShopId shopId)
+    {
+        Log.Info("#KioskShopMenu - Refreshing shop UI");
+        RefreshShop(shopId);
     }
 
     /// <summary>Presses the first tile that asks for a confirmation (one sold for currency), as a player would.</summary>

@@ -42,9 +42,8 @@ public sealed class PlayerStatsView : Component
         entries.Add(Plain("battle_arena_best_team_trophies_title", Number(player.GameModes.BestDeckScore)));
         entries.Add(Plain("battle_arena_best_team_global_title", Position(stats.BattleArenaBestTeamGlobalPosition)));
         entries.Add(Plain("battle_arena_total_trophies_title", Position(stats.BattleArenaTotalTrophiesGlobalPosition)));
-        // The timed survival mode keeps no high scores yet: its rows stay empty rather than show a made-up 0.
-        entries.Add(Plain("boss_season_high_score_title", ""));
-        entries.Add(Plain("boss_all_time_high_score_title", ""));
+        entries.Add(Plain("boss_season_high_score_title", Number(player.Events.NumZaveVodezeHighscore)));
+        entries.Add(Plain("boss_all_time_high_score_title", Number(player.Events.NumZaveVodezeAllTimeHighscore)));
         entries.Add(Plain("boss_season_high_position_title", Position(stats.BossFightCurrentSeasonGlobalPosition)));
         return entries;
     }

@@ -176,20 +176,8 @@ public sealed class RateUsDialog : QVDialog
     // out to the scene root so the dialog's scaling does not touch it.
     void BuildPortrait(SceneObject root)
     {
-        SceneObject manager = World.CreateObject("RateUsCharacters");
-        manager.SetActive(false);
-        _characters = manager.AddComponent<CharacterManager>();
-        _characters._characterTemplates = CharacterManager.DefaultTemplates;
-        manager.SetActive(true);
-        CharacterRenderer? renderer = _characters.GetCharacterRenderer(PortraitCharacter);
-        if (renderer == null)
-            return;
-        renderer.Transform.SetParent(null);
-        SceneObject portrait = Node(root, "Portrait", new Vector2(0f, 0f), new Vector2(128f, 256f), new Vector2(-20f, 120f));
-        portrait.AddComponent<UIImage>().RaycastTarget = false;
-        characterUIPotrait = portrait.AddComponent<CharacterUIPotrait>();
-        characterUIPotrait.Initialise();
-        characterUIPotrait.UpdateCharacter(renderer, false);
+        characterUIPotrait = CharacterUIPotrait.Create(root, "Portrait", PortraitCharacter, new Vector2(0f, 0f), new Vector2(-20f, 120f), out CharacterManager characters);
+        _characters = characters;
     }
 
     static SceneObject Panel(SceneObject root, string name) =>

@@ -102,10 +102,10 @@ public class MenuButton : AbstractButton
     public bool isBackButton;
     public Menus targetMenu = Menus.Null;
 
-    /// <summary>The menu a legacy screen id opens, or null for the ids that open nothing.</summary>
+    /// <summary>The menu of the stack a legacy screen id opens, or null for the ids that open none (the older main screen is no menu of the stack).</summary>
     public static LogicMenuType? MenuTypeOf(Menus menu) => menu switch
     {
-        Menus.Main or Menus.ModeSelection => LogicMenuType.ModeSelection,
+        Menus.ModeSelection => LogicMenuType.ModeSelection,
         Menus.CarSelection => LogicMenuType.LegacyCarSelection,
         Menus.Statistics => LogicMenuType.Statistics,
         Menus.MissionMenu => LogicMenuType.Missions,
@@ -131,6 +131,8 @@ public class MenuButton : AbstractButton
         AsyncMenuHandler handler = AsyncMenuHandler.Require();
         if (isBackButton)
             handler.CloseMenu(null, 1);
+        else if (targetMenu == Menus.Main)
+            (Presenters.LegacyMainMenu ?? throw new InvalidOperationException("#MenuButton - No older main screen is attached to open")).OpenMainMenu();
         else if (MenuTypeOf(targetMenu) is { } menu)
             handler.OpenMenu(menu, null);
     }

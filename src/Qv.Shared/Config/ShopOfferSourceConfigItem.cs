@@ -145,12 +145,15 @@ public sealed class ShopOfferSourceConfigItem : IGameConfigData<ShopOfferId>
                 case "every":
                     schedule.Recurrence = ParsePeriod(value);
                     break;
+                case "preview":
+                    schedule.Preview = ParsePeriod(value);
+                    break;
                 case "repeats":
                     schedule.NumRepeats = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
                         ? n : throw new FormatException($"schedule repeats '{value}' is not a whole number above 0");
                     break;
                 default:
-                    throw new FormatException($"schedule part '{name}' is unknown; use start, duration, every, repeats or local");
+                    throw new FormatException($"schedule part '{name}' is unknown; use start, duration, every, repeats, preview or local");
             }
         }
         if (!hasStart || !hasDuration)

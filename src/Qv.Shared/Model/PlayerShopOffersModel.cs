@@ -29,6 +29,16 @@ public sealed partial class PlayerShopOffersModel
     public bool IsActive(ShopOfferId id, PlayerModel player) =>
         TryGetState(id, out ShopOfferModel? state) && state.IsActive(player.CurrentTime);
 
+    /// <summary>Whether the offer's next occasion is announced but not begun: its schedule's preview holds now and it is not active.</summary>
+    public bool IsInPreview(ShopOfferInfo info, PlayerModel player)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        ArgumentNullException.ThrowIfNull(player);
+        if (info.ActivableParams is not { IsEnabled: true, Schedule: { } schedule } || info.OfferId is null || IsActive(info.OfferId, player))
+            return false;
+        return schedule.IsInPreview(player.CurrentTime, UtcOffset(player));
+    }
+
     /// <summary>Whether the offer may start an activation now.</summary>
     public bool CanStartActivation(ShopOfferInfo info, PlayerModel player)
     {

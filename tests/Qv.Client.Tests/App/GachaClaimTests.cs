@@ -18,6 +18,23 @@ public sealed class GachaClaimTests : IDisposable
     ];
 
     [Fact]
+    public void A_box_sold_in_a_shop_returns_to_the_shop_only_while_that_shop_is_enabled()
+    {
+        PlayerModel player = Qv.Client.Tests.Content.ShippedPlayer.Create(out SharedGameConfig config);
+        (LogicShopId Shop, LogicGachaBoxId Box) sold = config.ShopSettings.EnabledShopIds!
+            .Where(id => config.ShopInfos.ContainsKey(id))
+            .SelectMany(id => (config.ShopInfos[id].ShopItemIds ?? []).Select(item => (Shop: id, Item: item)))
+            .Select(pair => (pair.Shop, Box: config.ShopItemInfos.TryGetValue(pair.Item, out LogicShopItemInfo? item)
+                ? item.InAppProduct?.MaybeRef?.Rewards?.MaybeRef?.GachaBoxIds?.FirstOrDefault() : null))
+            .First(pair => pair.Box != null && !config.GuildQuestSettings.GachaBoxIds.Contains(pair.Box))!;
+        Assert.Equal(Menus.Shop, UserStateManager.TargetMenuOf(player, sold.Box));
+
+        // A shop taken out of the enabled list still lists the box, but nobody can reach it.
+        config.ShopSettings.EnabledShopIds!.RemoveAll(id => id == sold.Shop);
+        Assert.Equal(Menus.Main, UserStateManager.TargetMenuOf(player, sold.Box));
+    }
+
+    [Fact]
     public void Results_left_pending_are_claimed_at_start_up_as_queued_loot_boxes_on_both_sides()
     {
         using var game = new StartupWorld(_folder);

@@ -43,6 +43,22 @@ public sealed class GuildFacadeTests
         game.Settle();
     }
 
+    [Fact]
+    public void The_player_state_analytics_name_the_crew_the_player_is_in()
+    {
+        using var game = new OfflineSession();
+        UserStateManager users = game.Users;
+        Assert.True(game.Host.StepUntil(() => users.GuildClient?.Phase == GuildClientPhase.NoGuild, 2000), "no crew yet");
+        static string Value(List<KeyValuePair<string, string>>? tick, string key) => tick!.Single(pair => pair.Key == key).Value;
+        var alone = OnlineManager.UserStateTick(users);
+        Assert.Equal(("", ""), (Value(alone, "crew_name"), Value(alone, "crew_id")));
+
+        CreateCrew(game, "分析小车队");
+        var inCrew = OnlineManager.UserStateTick(users);
+        Assert.Equal(("分析小车队", users.GuildIdText), (Value(inCrew, "crew_name"), Value(inCrew, "crew_id")));
+        game.Settle();
+    }
+
     sealed class RecordingBanners : IBannerPresenter
     {
         public readonly List<LogicQuest> Quests = new();

@@ -314,8 +314,11 @@ public sealed class ServiceNoticeTests : IDisposable
         Assert.Equal(("Online", "True", "1", "none"), (status["connection_state"], status["got_online"], status["connection_attempts"], status["connection_error"]));
         Assert.Equal((DeploymentConfig.LocalhostSpecId, "9339", "False"), (status["server_id"], status["server_port"], status["enable_tls"]));
         Assert.True(double.Parse(status["player_data_received_latency"], System.Globalization.CultureInfo.InvariantCulture) >= 0);
+        // What the player holds goes once the crew client has heard whether there is a crew to name.
+        StepUntilRealTime(() => events.Any(e => e.Id == "user_state_tick"), "the player's state");
         var tick = Assert.Single(events, e => e.Id == "user_state_tick").Values;
         Assert.StartsWith("gems,", tick["currency_balance"], StringComparison.Ordinal);
+        Assert.Equal(("", ""), (tick["crew_name"], tick["crew_id"]));
         Assert.Equal(Users.PlayerModel!.Stats.CreatedAt.ToDateTime().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), tick["install_date"]);
     }
 }

@@ -22,6 +22,29 @@ public sealed class StartupTests : IDisposable
 
     string BackupPath => Path.Combine(_folder, PlayerDataManager.BackupFileName);
 
+    [Theory]
+    [InlineData(LogicAdConsent.ConsentGiven, true)]
+    [InlineData(LogicAdConsent.ConsentDenied, false)]
+    public void The_start_tells_the_ad_networks_the_consent_the_player_gave_before(LogicAdConsent given, bool told)
+    {
+        using (var game = new StartupWorld(_folder))
+        {
+            game.RunStartup();
+            Assert.NotNull(game.Users.ExecuteAction(new SetAdConsentStatusAction(given)));
+            game.Host.StepSeconds(1);
+        }
+        using var again = new StartupWorld(_folder);
+        again.RunStartup();
+        Assert.Equal(given, again.Users.PlayerModel!.InApps.AdConsentStatus);
+        Assert.Equal(told, Qv.Client.Services.AdsHelper.GdprConsent);
+        // The ad service comes with the menus, after the start: its networks hear the consent when they start.
+        var network = new Qv.Client.Tests.Services.AdsHelperTests.ScriptedNetwork();
+        Qv.Client.Services.AdsHelper ads = SingletonBase<Qv.Client.Services.AdsHelper>.Ensure(again.Host.World.ActiveScene);
+        ads.UseNetwork(network);
+        again.StepUntil(() => ads.IsInitialized, "the ad service's start");
+        Assert.Equal(told, network.Consent);
+    }
+
     [Fact]
     public void A_first_start_runs_the_sequence_in_order_against_the_in_process_server_and_a_second_start_keeps_the_player()
     {

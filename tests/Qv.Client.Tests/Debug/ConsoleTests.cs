@@ -186,4 +186,23 @@ public sealed class ConsoleTests : IDisposable
         menu.debugButton!.GetComponent<Qv.Engine.UI.Button>()!.Click();
         Assert.False(menu.IsShown);
     }
+    [Fact]
+    public void The_chat_button_beside_the_console_makes_the_crew_chat_and_then_shows_and_hides_its_toggle()
+    {
+        Assemble(developer: true);
+        Assert.Null(Qv.Client.Social.Crew.Chat.CrewChatManager.Instance);
+        var buttons = new List<CreateChatDebugButton>();
+        _host.World.FindComponents(buttons, includeInactive: true);
+        CreateChatDebugButton chatButton = Assert.Single(buttons);
+        chatButton.OnButtonOnClick();
+        _host.StepFrames(2);
+        Qv.Client.Social.Crew.Chat.CrewChatManager chat = Assert.IsType<Qv.Client.Social.Crew.Chat.CrewChatManager>(Qv.Client.Social.Crew.Chat.CrewChatManager.Instance);
+        chat.ShowChatToggle();
+        bool shown = chat.IsToggleShown;
+        chatButton.OnButtonOnClick();
+        Assert.NotEqual(shown, chat.IsToggleShown);
+        chatButton.OnButtonOnClick();
+        Assert.Equal(shown, chat.IsToggleShown);
+    }
 }
+

@@ -129,6 +129,46 @@ public sealed class ToolLogicTests : IDisposable
         Assert.Equal("9s", DebugOfferText.Duration(Qv.Shared.Values.MetaDuration.FromSeconds(9)));
     }
 
+    [Theory]
+    [InlineData(60, ">PREVIEW<")]
+    [InlineData(-30, ">ACTIVABLE<")]
+    [InlineData(180, ">INACTIVE<")]
+    public void An_offer_announced_but_not_begun_reads_preview(int startsInMinutes, string status)
+    {
+        Qv.Shared.Model.PlayerModel player = Qv.Client.Tests.Content.ShippedPlayer.Create(out _);
+        DateTime start = player.CurrentTime.ToDateTime().AddMinutes(startsInMinutes);
+        var offer = new ShopOfferInfo
+        {
+            OfferId = ShopOfferId.FromString("debug_preview_offer"),
+            ActivableParams = new MetaActivableParams
+            {
+                IsEnabled = true,
+                Schedule = ShopOfferSourceConfigItem.ParseSchedule($"start={start:yyyy-MM-ddTHH:mm:ss}Z; duration=1h; preview=2h"),
+            },
+        };
+        Assert.Contains(status, DebugOfferText.Status(offer, player), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_restriction_tester_opens_on_the_services_minutes_and_credit_left()
+    {
+        var sdk = new Qv.Client.Services.DesktopJadeportIdentity(() => new Qv.Client.Services.RidLimits(18, 60, 0, 24, 8, 50f, 200f))
+        {
+            ReportOnWorker = work => work(),
+        };
+        Assert.Equal(Qv.Client.Services.JadeportRidError.Success, sdk.DoInitialize("c", "https://rid.example/api/v1/usr", "{\"jwt\":\"t\"}", _ => { }));
+        Assert.Equal(Qv.Client.Services.JadeportRidError.Success, sdk.DoAttemptRidCheck("李四", "110105201001011232", _ => { }));
+        Assert.Equal(Qv.Client.Services.JadeportRidError.Success, sdk.DoAnnounceCompletedInappPurchase(12.5f, _ => { }));
+        Qv.Client.Services.ChinaRIDManager.Sdk = sdk;
+        SceneObject page = _host.World.CreateObject("Page");
+        page.AddComponent<Qv.Engine.UI.RectLayout>();
+        page.SetActive(false);
+        DebugToolsRidRestrictions tester = DebugToolsRidRestrictions.Build(page);
+        page.SetActive(true);
+        Assert.Equal(("60", "187.5"), (tester.playtimeField!.Text, tester.balanceField!.Text));
+        sdk.Dispose();
+    }
+
     [Fact]
     public void Json_bodies_of_the_restriction_tester_keep_their_member_order_and_numbers()
     {

@@ -70,6 +70,45 @@ public sealed class LegacyMainMenuTests : IDisposable
         Assert.True(_world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Statistics }), "no statistics");
     }
 
+    // The settings' classic-screen button carries the older main screen's legacy id: it opens that screen, not the mode select.
+    [Fact]
+    public void The_legacy_main_id_opens_the_older_main_screen_from_the_settings()
+    {
+        AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Settings, null);
+        Assert.True(_world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Settings }), "no settings");
+        var buttons = new List<MenuButton>();
+        _world.World.FindComponents(buttons);
+        MenuButton classic = Assert.Single(buttons, b => b.targetMenu == Menus.Main);
+        classic.GetComponent<Button>()!.Click();
+        _world.Host.StepFrames(40);
+        MainMenu menu = Assert.IsType<MainMenu>(_world.World.FindComponent<MainMenu>());
+        Assert.True(menu.Object.ActiveInHierarchy);
+        Assert.True(menu.playButton!.ActiveInHierarchy);
+        Assert.Equal(LogicMenuType.Settings, AsyncMenuHandler.Instance!.CurrentMenuType);
+
+        // Its mode button then leads on to the mode select, and the screen steps aside.
+        menu.Object.Transform.Find("Modes")!.Object.GetComponent<Button>()!.Click();
+        Assert.True(_world.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.ModeSelection }), "no mode select");
+        _world.Host.StepFrames(40);
+        Assert.False(menu.Object.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(false, 5, false, false)]
+    [InlineData(true, 1, true, false)]
+    [InlineData(true, 2, true, true)]
+    public void The_daily_challenge_button_shows_for_a_held_challenge_and_opens_its_popup_from_level_two(bool held, int level, bool shown, bool opens)
+    {
+        if (held)
+            PlayerDataManager.Instance!.PlayerData!.dailyChallenge = Qv.Client.Screens.DailyChallenge.DailyChallengeShowcase.EarlierReleaseChallenge();
+        _world.Player.Avatar.Level = level;
+        MainMenu menu = Open();
+        Assert.Equal(shown, menu.dailyChallengeButton!.ActiveInHierarchy);
+        menu.OnClickDailyChallenge();
+        _world.Host.StepFrames(3);
+        Assert.Equal(opens, MenuHandler.Instance!.CurrentPopup is { Object.ActiveInHierarchy: true });
+    }
+
     // The social cog slides its drop-down out and back, each time with the cog's sound.
     [Fact]
     public void The_social_cog_slides_its_drop_down_out_and_back()

@@ -40,7 +40,9 @@ public sealed class AdsHelperTests : IDisposable
         SingletonBase<GameManager>.Ensure(_host.World.ActiveScene);
         SingletonBase<Qv.Client.UI.InputManager>.Ensure(_host.World.ActiveScene);
         HouseAdScreens.Current = new Qv.Client.Screens.HouseAdScreensOfGame();
-        Assert.True(_host.StepUntil(() => UserStateManager.Instance?.IsStateInitialized() == true, 2000), "the session start");
+        // The session's start, the crew's state included: its analytics are sent before the test records.
+        Assert.True(_host.StepUntil(() => UserStateManager.Instance is { } users && users.IsStateInitialized()
+            && users.GuildClient?.Phase != Qv.Backend.Crew.GuildClientPhase.NoSession, 2000), "the session start");
         AnalyticsController.EventRecorded += Record;
     }
 
@@ -410,9 +412,10 @@ public sealed class AdsHelperTests : IDisposable
 
         public bool IsAdReady(string placement) => ReadyFor?.Invoke(placement) ?? Ready;
 
-        public void SetGdprConsent(bool value)
-        {
-        }
+        /// <summary>The consent the ad service passed last; null before any.</summary>
+        public bool? Consent;
+
+        public void SetGdprConsent(bool value) => Consent = value;
 
         public bool IsInterstitialReady() => Ready;
 

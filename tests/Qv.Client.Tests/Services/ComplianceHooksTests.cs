@@ -82,6 +82,10 @@ public sealed class ComplianceHooksTests : IDisposable
         public void DoRequestPromptCallback(int index, Action<string, string, string> onTexts) => onTexts("t", "b", "ok");
 
         public int IsAdult() => 1;
+
+        public int GetRemainingPlayTime() => -1;
+
+        public float GetRemainingPurchaseCredit() => -1f;
     }
 
     [Theory]

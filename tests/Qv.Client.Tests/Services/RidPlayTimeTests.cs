@@ -70,6 +70,22 @@ public sealed class RidPlayTimeTests : IDisposable
     }
 
     [Fact]
+    public void The_service_reports_a_minors_minutes_and_credit_left_and_no_limit_for_an_adult()
+    {
+        var (minor, _) = Run(Minor);
+        Assert.Equal(JadeportRidEvent.GameStartAllowed, Start(minor));
+        Assert.Equal((60, 200f), (minor.GetRemainingPlayTime(), minor.GetRemainingPurchaseCredit()));
+        _now = _now.AddMinutes(25);
+        Assert.Equal(JadeportRidError.Success, minor.DoAnnounceCompletedInappPurchase(12.5f, _ => { }));
+        Assert.Equal((35, 187.5f), (minor.GetRemainingPlayTime(), minor.GetRemainingPurchaseCredit()));
+        _now = _now.AddMinutes(50);
+        Assert.Equal(0, minor.GetRemainingPlayTime());
+
+        var (adult, _) = Run(Adult);
+        Assert.Equal((-1, -1f), (adult.GetRemainingPlayTime(), adult.GetRemainingPurchaseCredit()));
+    }
+
+    [Fact]
     public void An_adults_play_and_spending_do_not_count_against_a_minor_on_the_same_computer()
     {
         var (adult, _) = Run(Adult);

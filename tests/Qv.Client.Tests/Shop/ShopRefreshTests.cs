@@ -127,6 +127,19 @@ public sealed class ShopRefreshTests : IDisposable
         Assert.Equal("20" + LocalizationManager.GetCurrencySpriteText(InAppCurrencyType.Gems), Strip.CurrencyPriceText);
     }
 
+    [Fact]
+    public void A_refresh_that_does_not_come_from_the_page_still_clears_the_open_kiosks_old_set_until_the_new_one_comes()
+    {
+        Assert.NotEmpty(_menu.Tiles);
+        using (var log = new Qv.Client.Tests.Content.LogCapture())
+        {
+            _game.Users.ExecuteAction(new PlayerRefreshShopAction(Kiosk, ShopRefreshType.Ad));
+            Assert.Contains("#KioskShopMenu - Refreshing shop UI", log.Infos);
+        }
+        Assert.Empty(_menu.Tiles);
+        Assert.True(_game.Host.StepUntil(() => _menu.Tiles.Count > 0 && !Model.InApps.ShopStates![Kiosk].IsWaitingGenerator, 3000), "the new set");
+    }
+
     RefreshShopDialog OpenChoice()
     {
         Strip.OnRefreshClickGeneric();

@@ -4,6 +4,7 @@ using Qv.Client.Tests.App;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 
 namespace Qv.Client.Tests.Social;
@@ -40,6 +41,20 @@ public sealed class LeaderboardMenuTests : IDisposable
         Thread.Sleep(1);
         return _menu.Scores.Count > 0;
     }, 3000), "the board's answer");
+
+    [Fact]
+    public void The_battle_boards_story_character_stands_beside_it_and_goes_with_the_menu()
+    {
+        Qv.Client.UI.Characters.CharacterRenderer shown = Assert.IsType<Qv.Client.UI.Characters.CharacterRenderer>(_menu.ShownCharacter);
+        Assert.Equal(_menu.FindConfig(LogicGameMode.BattleArena).character, shown.Character);
+        Assert.Equal(Qv.Client.UI.Characters.CharacterType.HappyDriver, shown.Character);
+        _game.Host.StepFrames(2);
+        Assert.NotNull(_menu.Object.Transform.Find("Character")!.Object.GetComponent<UIImage>()!.Sprite);
+
+        _menu.Object.Destroy();
+        _game.Host.StepFrame();
+        Assert.True(shown.Object.IsDestroyed);
+    }
 
     // The reward progress writes the score over the next tier on two lines; at its first size they ran onto
     // the bar's top and bottom edges.

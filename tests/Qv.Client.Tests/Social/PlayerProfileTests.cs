@@ -131,6 +131,18 @@ public sealed class PlayerProfileTests : IDisposable
         Assert.Equal(["", ""], new[] { entries[11], entries[12] }.Select(entry => entry.StatValueString));
     }
 
+    [Fact]
+    public void The_rift_rows_show_the_season_best_and_the_all_time_best_of_recorded_runs()
+    {
+        Player.Events.SetZaveVodezeScore(900, 2, 1);
+        // A new season starts its own best; the all-time best stays.
+        Player.Events.ResetZaveVodezeEventProgression();
+        Player.Events.SetZaveVodezeScore(400, 1, 1);
+        List<PlayerStatEntry> entries = PlayerStatsView.OwnEntries(Player);
+        Assert.Equal((UIBuild.Text("boss_season_high_score_title"), "400"), (entries[13].StatNameString, entries[13].StatValueString));
+        Assert.Equal((UIBuild.Text("boss_all_time_high_score_title"), "900"), (entries[14].StatNameString, entries[14].StatValueString));
+    }
+
     [Theory]
     [InlineData(3, 5, "3/5    60.0%", 0.6f)]
     [InlineData(1, 3, "1/3    33.3%", 1f / 3f)]

@@ -83,6 +83,16 @@ public sealed class QuestBannerTests : IDisposable
         Assert.Empty(_menus.Dialogs.GetQueuedBanners.OfType<QuestProgressBanner>());
     }
 
+    [Fact]
+    public void A_finished_battle_is_recorded_with_its_whole_seconds()
+    {
+        RuntimeSettings runtime = Qv.Client.App.SingletonBase<RuntimeSettings>.Ensure(_menus.Host.World.ActiveScene);
+        runtime.matchTime = 42.9f;
+        _users.OnBattleFinished(12, 3, [], [new("result", "win")]);
+        var ended = Assert.Single(_events, e => e.Id == "gameplay_game_ended_battle_arena");
+        Assert.Equal(["result=win", "game_duration=42"], ended.Payload.Select(p => p.Key + "=" + p.Value));
+    }
+
     /// <summary>Shows a maintenance notice, so quest banners wait behind it in the queue where the test reads them.</summary>
     static class NoticeOnScreen
     {

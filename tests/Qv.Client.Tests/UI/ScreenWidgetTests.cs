@@ -108,7 +108,8 @@ public sealed class ScreenWidgetTests : IDisposable
     [InlineData(Menus.Shop, null)]
     [InlineData(Menus.TimeAttack, LogicMenuType.BattleArena)]
     [InlineData(Menus.EventCalendar, LogicMenuType.Calendar)]
-    [InlineData(Menus.Main, LogicMenuType.ModeSelection)]
+    [InlineData(Menus.ModeSelection, LogicMenuType.ModeSelection)]
+    [InlineData(Menus.Main, null)]
     public void Legacy_screen_ids_map_to_menu_types(Menus legacy, LogicMenuType? expected) =>
         Assert.Equal(expected, MenuButton.MenuTypeOf(legacy));
 

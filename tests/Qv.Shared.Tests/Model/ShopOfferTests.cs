@@ -269,11 +269,24 @@ public sealed class ShopOfferActivationTests
     }
 
     [Theory]
+    [InlineData("2026-01-01T21:59:00Z", false)]
+    [InlineData("2026-01-01T22:00:00Z", true)]
+    [InlineData("2026-01-01T23:59:59Z", true)]
+    [InlineData("2026-01-02T00:00:00Z", false)]
+    [InlineData("2026-01-02T22:30:00Z", true)]
+    public void A_schedule_is_in_preview_the_announced_hours_before_each_occasion(string now, bool preview)
+    {
+        MetaRecurringCalendarSchedule schedule = ShopOfferSourceConfigItem.ParseSchedule("start=2026-01-02T00:00:00Z; duration=1h; every=1d; preview=2h");
+        MetaTime time = MetaTime.FromDateTime(DateTime.Parse(now, null, System.Globalization.DateTimeStyles.AdjustToUniversal));
+        Assert.Equal(preview, schedule.IsInPreview(time, MetaDuration.Zero));
+    }
+
+    [Theory]
     [InlineData("duration=2d", "a schedule needs start= and duration=")]
     [InlineData("start=2026-01-02T00:00:00Z; duration=0d", "a schedule's duration must be longer than 0")]
     [InlineData("start=2026-01-02T00:00:00Z; duration=2d; every=0s", "a schedule's every= must be longer than 0")]
     [InlineData("start=2026-01-02T00:00:00Z; duration=2w", "period part '2w' should end in one of y, M, d, h, m, s")]
-    [InlineData("start=2026-01-02T00:00:00Z; length=2d", "schedule part 'length' is unknown; use start, duration, every, repeats or local")]
+    [InlineData("start=2026-01-02T00:00:00Z; length=2d", "schedule part 'length' is unknown; use start, duration, every, repeats, preview or local")]
     public void A_bad_schedule_cell_is_refused_saying_why(string cell, string message) =>
         Assert.Equal(message, Assert.Throws<FormatException>(() => ShopOfferSourceConfigItem.ParseSchedule(cell)).Message);
 

@@ -15,12 +15,14 @@ public static class ServiceNoticeShowcase
 {
     public const string MaintenanceScene = "MaintenanceBannerDemo";
     public const string UpdateScene = "UpdateDialogDemo";
+    public const string OfflineLobbyScene = "LobbyOfflineDemo";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(MaintenanceScene, scene => SidebarShowcasePages.Build(scene, AnnounceMaintenance));
         registry.Register(UpdateScene, scene => SidebarShowcasePages.Build(scene, RequireUpdate));
+        registry.Register(OfflineLobbyScene, scene => SidebarShowcasePages.Build(scene, GoOfflineForMaintenance));
     }
 
     // The in-process server announces a maintenance two hours ahead; its message reaches the session like any other.
@@ -35,6 +37,20 @@ public static class ServiceNoticeShowcase
         MetaTime now = server.Options.Now();
         server.ScheduleMaintenance(now + MetaDuration.FromHours(2), now + MetaDuration.FromHours(3));
         scene.CreateObject("MaintenanceWatch").AddComponent<ShowcaseMaintenanceWatch>();
+    }
+
+    // The in-process server goes into maintenance; the player takes offline play and lands in the arcade,
+    // whose connection corner says why while the server turns the background reconnects away.
+    static void GoOfflineForMaintenance(Scene scene)
+    {
+        OnlineManager online = OnlineManager.Require();
+        if (online.OfflineServer?.Server is not { } server)
+        {
+            Log.Warning("#ServiceNoticeShowcase - No in-process server to take down for maintenance");
+            return;
+        }
+        server.SetMaintenance(true);
+        scene.CreateObject("OfflineChoice").AddComponent<ShowcaseOfflineChoice>();
     }
 
     // The state the login answer of a server that wants a newer version leaves.
@@ -64,5 +80,18 @@ public sealed class ShowcaseMaintenanceWatch : Component
             GameManager.Instance?.ShowMaintenanceNotice();
             yield return null;
         }
+    }
+}
+
+/// <summary>Takes offline play once the session reports the maintenance, as the maintenance dialog's button does.</summary>
+public sealed class ShowcaseOfflineChoice : Component
+{
+    protected override void Start() => StartRoutine(Choose());
+
+    IEnumerator Choose()
+    {
+        while (OnlineManager.Instance?.StateStatus != OnlineStatus.MaintenanceActive)
+            yield return null;
+        GameManager.Require().SetupOfflineMode();
     }
 }

@@ -134,11 +134,18 @@ public sealed class BattleModeUI : Component, IBattleIntroHud
 
     const string RewardSource = "battle_intro";
 
-    // The client keeps no crew of the player's own, so only the opponent's crew can show.
+    // The player's crew as the committed crew model has it; a player outside an active crew shows none.
     void ShowCrews(MatchSettings? settings)
     {
-        playerCrewName?.Object.SetActive(false);
-        playerCrewEmblem?.Object.SetActive(false);
+        Qv.Shared.Crew.GuildModel? own = UserStateManager.Instance is { IsInActiveGuild: true } users ? users.GuildClient!.GuildContext!.CommittedModel : null;
+        if (playerCrewName != null)
+        {
+            playerCrewName.Text = own?.DisplayName ?? "";
+            playerCrewName.Object.SetActive(own != null);
+        }
+        playerCrewEmblem?.Object.SetActive(own?.Emblem != null);
+        if (own?.Emblem is { } ownEmblem)
+            playerCrewEmblem?.InitialiseEmblem(ownEmblem);
         string crew = settings?.opponentCrewName ?? "";
         if (opponentCrewName != null)
         {

@@ -41,6 +41,7 @@ public sealed class MainMenu : MenuScreenBase
     public SceneObject? bobblehead;
     public SceneObject? _zipStreakPlayButton;
     public SceneObject? _smallPlayButtonLeft;
+    public SceneObject? dailyChallengeButton;
     public Social.Bobblehead.BobbleheadController? _bobbleheadController;
     LocalizationManager? _lman;
     bool _showingZipstreakPlayButton = true;
@@ -102,6 +103,8 @@ public sealed class MainMenu : MenuScreenBase
         garageGuide?.SetActive(player is { Inventory.NumBolts: >= GarageGuideBolts } && smashed > 0 && (game?.showGaragePopup ?? false));
         // Cloud saving needs the platform's game services, which this platform does not sign in to.
         cloudsaveGuide?.SetActive(false);
+        // Only saves of earlier releases hold a daily challenge; the button shows for those alone.
+        dailyChallengeButton?.SetActive(game?.CurrentDailyChallenge != null);
     }
 
     public override void DidEnterMenu()
@@ -148,6 +151,17 @@ public sealed class MainMenu : MenuScreenBase
     }
 
     public void OnClickInventory() => Leave(LogicMenuType.LegacyInventory);
+
+    /// <summary>The held daily challenge's popup, from level 2 on.</summary>
+    public void OnClickDailyChallenge()
+    {
+        if (PlayerDataManager.PlayerLevel < 2 || GameManager.Instance?.CurrentDailyChallenge == null)
+            return;
+        if (Popups_?.GetPopup(Popups.DailyChallengePopup) is not { } popup)
+            return;
+        popup.Init("", "", "", "", "", null, Vector2.Zero, null, null, -1f);
+        Popups_.ShowPopup(popup, false, false);
+    }
 
     public static void OnClickSpecialTimeAttackMenu()
     {
@@ -236,6 +250,9 @@ public sealed class MainMenu : MenuScreenBase
             TextButton(row, "Small" + i.ToString(CultureInfo.InvariantCulture), small[i].Key, new Vector2(0.5f, 0.5f), new Vector2(168f, 60f),
                 new Vector2((i - 1f) * 178f, 0f), Color.Parse("#ECEFF1"), Color.Parse("#B0BEC5"), Ink, small[i].Click, 22f);
         menu.socialMediaDropDownButton = SocialDropDown(row, new Vector2(178f, 0f));
+        menu.dailyChallengeButton = TextButton(row, "DailyChallenge", "daily_challenge", new Vector2(0.5f, 0.5f), new Vector2(168f, 60f),
+            new Vector2(356f, 0f), Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, menu.OnClickDailyChallenge, 22f);
+        menu.dailyChallengeButton.SetActive(false);
 
         // The settings and the statistics, top left, as on the profile.
         menu.settingsButton = TextButton(root, "Settings", "settings_button", new Vector2(0f, 1f), new Vector2(150f, 56f), new Vector2(95f, -40f),

@@ -1,6 +1,5 @@
 using Qv.Client.App;
 using Qv.Engine.Scenes;
-using Qv.Engine.UI;
 
 namespace Qv.Client.Screens.MainMenu;
 
@@ -8,9 +7,6 @@ namespace Qv.Client.Screens.MainMenu;
 public static class MainMenuShowcase
 {
     public const string Scene = "LegacyMainMenuDemo";
-
-    /// <summary>Over the sidebar (100), under dialogs (500) and popups.</summary>
-    public const int SortOrder = 150;
 
     public static void Register(SceneRegistry registry)
     {
@@ -23,16 +19,6 @@ public static class MainMenuShowcase
         });
     }
 
-    /// <summary>Lays the older main screen over the menus and enters it.</summary>
-    public static MainMenu Open(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        SceneObject canvas = scene.CreateObject("MainMenuCanvas");
-        canvas.AddComponent<Canvas>().SortOrder = SortOrder;
-        canvas.AddComponent<RectLayout>().Stretch();
-        MainMenu menu = MainMenu.Create(canvas);
-        menu.WillEnterMenu();
-        menu.Show();
-        return menu;
-    }
+    /// <summary>Lays the older main screen over the menus and enters it, as its legacy id does.</summary>
+    public static MainMenu Open(Scene scene) => LegacyMainMenus.Open(scene);
 }

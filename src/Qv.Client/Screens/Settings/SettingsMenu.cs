@@ -195,6 +195,15 @@ public sealed class SettingsMenu : AsyncMenuBase
         TextButton(links, "Youtube", "settings_link_youtube", new Vector2(0.5f, 0.5f), new Vector2(200f, 52f), new Vector2(230f, 0f),
             Color.Parse("#EF9A9A"), Color.Parse("#E53935"), Color.White, OnYoutubeClicked, 22f);
 
+        // The version a player reports with a problem, bottom right.
+        UIText version = Label(screen, "Version", "", 18f, Color.White.WithAlpha(0.7f), new Vector2(200f, 30f));
+        version.GetComponent<RectLayout>()!.Place(new Vector2(1f, 0f), new Vector2(200f, 30f), new Vector2(-120f, 30f));
+        version.Object.AddComponent<VisibleVersionNumber>();
+
+        // The older main screen, by its legacy id.
+        TextButton(screen, "ClassicMainMenu", "settings_classic_main_menu", new Vector2(0f, 0f), new Vector2(200f, 52f), new Vector2(130f, 50f),
+            Color.Parse("#A5D6A7"), Color.Parse("#43A047"), Ink, () => { }, 22f).AddComponent<MenuButton>().targetMenu = Menus.Main;
+
         TextButton(screen, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 60f), new Vector2(100f, -52f),
             Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, () => OnClickBackButtonClick(), 24f);
     }

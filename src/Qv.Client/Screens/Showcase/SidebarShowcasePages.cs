@@ -17,6 +17,7 @@ public static class SidebarShowcasePages
     public const string PoolsScene = "MenuPools";
     public const string EmblemScene = "MenuEmblem";
     public const string HelmetScene = "MenuHelmet";
+    public const string RiftBoltsOfferScene = "MenuRiftBoltsOffer";
 
     public static void Register(SceneRegistry registry)
     {
@@ -26,6 +27,8 @@ public static class SidebarShowcasePages
         registry.Register(PoolsScene, scene => Build(scene, open: OpenPools));
         registry.Register(EmblemScene, scene => Build(scene, open: OpenEmblemEditor));
         registry.Register(HelmetScene, scene => Build(scene, open: OpenHelmetSelection));
+        // The offer a player short of event bolts meets in the collection book.
+        registry.Register(RiftBoltsOfferScene, scene => Build(scene, open: _ => PlayerDataManager.ShowBuyHotBoltsPopup()));
     }
 
     internal static void Build(Scene scene, Action<Scene> open)

@@ -90,6 +90,11 @@ public static class SplashScene
         splash._loadingText = Label(scene, root, "Loading Text", "", 26f, Color.Parse("#CFE8FF"), new Vector2(0f, -150f), new Vector2(700f, 40f));
         splash._playerIDText = Label(scene, root, "Player Id", "", 16f, Color.White.WithAlpha(0.6f), new Vector2(-14f, 10f), new Vector2(420f, 26f),
             anchor: new Vector2(1f, 0f), pivot: new Vector2(1f, 0f), alignment: TextAlignment.Right);
+        // The version the player reports with a problem, bottom left; developers' builds add its build time above it.
+        Label(scene, root, "Version", "", 16f, Color.White.WithAlpha(0.6f), new Vector2(14f, 10f), new Vector2(300f, 26f),
+            anchor: new Vector2(0f, 0f), pivot: new Vector2(0f, 0f), alignment: TextAlignment.Left).Object.AddComponent<VisibleVersionNumber>();
+        Label(scene, root, "Build Time", "", 16f, Color.White.WithAlpha(0.6f), new Vector2(14f, 36f), new Vector2(300f, 26f),
+            anchor: new Vector2(0f, 0f), pivot: new Vector2(0f, 0f), alignment: TextAlignment.Left).Object.AddComponent<VersionNumberLabel>();
     }
 
     static SceneObject Background(Scene scene, SceneObject root, string name, Color top, Color bottom)

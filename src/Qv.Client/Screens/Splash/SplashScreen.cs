@@ -269,6 +269,8 @@ public sealed class SplashScreen : Component
         if (data?.PlayerData is { } record && RemoteSettingsManager.Instance is { } remote)
             record.GetRemotePopupsFromRemoteSettings(remote.RemotePopups);
         data?.CheckItemUnlockRequirements();
+        // A reload from the splash starts the sidebar from this session's model, not the cached values of the last.
+        Sidebar.RewardVisualizer.ForceInit();
         data?.SavePlayerModelLocalCache();
 
         switch (model.InApps.AdConsentStatus)
@@ -278,7 +280,7 @@ public sealed class SplashScreen : Component
                 break;
             case LogicAdConsent.ConsentGiven:
             case LogicAdConsent.ConsentDenied:
-                Log.Info("#Splash - Ad consent for ad networks: " + (model.InApps.AdConsentStatus == LogicAdConsent.ConsentGiven));
+                AdsHelper.TellGdprConsent(model.InApps.AdConsentStatus == LogicAdConsent.ConsentGiven);
                 break;
         }
 

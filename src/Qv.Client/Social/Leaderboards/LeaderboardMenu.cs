@@ -1,3 +1,4 @@
+using Qv.Client.UI.Characters;
 using System.Globalization;
 using System.Numerics;
 using Qv.Backend.Protocol;
@@ -182,6 +183,11 @@ public sealed class LeaderboardMenu : AsyncMenuBase
             game.LeaderboardManager.OnPlayerLeaderboardResponse -= OnLeaderboardUpdated;
             game.LeaderboardManager.OnPlayerTagsUpdatedResponse -= OnTagsUpdatedResult;
         }
+        // The renderer and its manager stand at the scene root: they go with the menu.
+        if (_characterImage?.ActiveCharacterRenderer is { } renderer)
+            renderer.Object.Destroy();
+        _characterManager?.Object.Destroy();
+        _characterManager = null;
     }
 
     public override bool OnClickBackButtonClick()
@@ -605,6 +611,22 @@ public sealed class LeaderboardMenu : AsyncMenuBase
         _ownRow = LeaderboardRowView.Build(own, Own);
 
         BuildAddPanel(root);
+        BuildCharacter(root, config);
+    }
+
+    CharacterManager? _characterManager;
+    CharacterUIPotrait? _characterImage;
+
+    /// <summary>The story character of the menu's mode, as shown beside the board; null until drawn.</summary>
+    public CharacterRenderer? ShownCharacter => _characterImage?.ActiveCharacterRenderer;
+
+    // The mode's story character stands left of the board, drawn once per opening.
+    void BuildCharacter(SceneObject root, LeaderboardMenuConfig config)
+    {
+        if (_characterImage?.ActiveCharacterRenderer != null)
+            return;
+        _characterImage = CharacterUIPotrait.Create(root, "Character", config.character, new Vector2(0f, 0.5f), new Vector2(40f, -60f), out CharacterManager characters);
+        _characterManager = characters;
     }
 
     void BuildAddPanel(SceneObject root)

@@ -48,6 +48,30 @@ public sealed class CharacterUIPotrait : Component
             _rawImage.Sprite = Sprite.FromTexture(texture);
     }
 
+    /// <summary>
+    /// A portrait of <paramref name="character"/> under <paramref name="parent"/>, drawn from a renderer made for it.
+    /// The renderer and its <paramref name="manager"/> stand at the scene root, so the parent's scaling does not touch
+    /// them; the owner destroys both with itself. Null when the character has no template.
+    /// </summary>
+    public static CharacterUIPotrait? Create(SceneObject parent, string name, CharacterType character, Vector2 anchor, Vector2 offset, out CharacterManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        SceneObject holder = parent.World.CreateObject(name + "Characters");
+        holder.SetActive(false);
+        manager = holder.AddComponent<CharacterManager>();
+        manager._characterTemplates = CharacterManager.DefaultTemplates;
+        holder.SetActive(true);
+        if (manager.GetCharacterRenderer(character) is not { } renderer)
+            return null;
+        renderer.Transform.SetParent(null);
+        SceneObject portrait = UIBuild.Node(parent, name, anchor, new Vector2(128f, 256f), offset);
+        portrait.AddComponent<UIImage>().RaycastTarget = false;
+        CharacterUIPotrait shown = portrait.AddComponent<CharacterUIPotrait>();
+        shown.Initialise();
+        shown.UpdateCharacter(renderer, false);
+        return shown;
+    }
+
     protected override void OnDestroy()
     {
         if (_rawImage is not null)

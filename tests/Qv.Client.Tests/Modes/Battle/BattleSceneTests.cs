@@ -161,6 +161,27 @@ public sealed class BattleSceneTests
         Assert.False(hud.playerCrewName.Object.ActiveSelf);
     }
 
+    [Fact]
+    public void The_intro_shows_the_players_own_crew_once_the_player_is_in_one()
+    {
+        using var world = new ClassicWorld(seed: 7);
+        UserStateManager users = UserStateManager.Require();
+        Assert.True(world.Host.StepUntil(() => { Thread.Sleep(1); return users.GuildClient?.Phase == Qv.Backend.Crew.GuildClientPhase.NoGuild; }, 5000), "no crew yet");
+        var emblem = new LogicEmblemData { Pattern = 2 };
+        Task<bool> created = users.GuildClient!.CreateGuild(new Qv.Shared.Crew.GuildCreationRequestParams
+        {
+            DisplayName = "我的小车队", JoinType = Qv.Shared.Crew.GuildJoinType.Open, Emblem = emblem,
+        });
+        Assert.True(world.Host.StepUntil(() => { Thread.Sleep(1); return created.IsCompleted && users.IsInActiveGuild; }, 5000), "the crew");
+        LoadBattle(world);
+        BattleModeUI hud = world.World.FindComponent<BattleModeUI>()!;
+        hud.MatchmakingReady();
+        Assert.Equal("我的小车队", hud.playerCrewName!.Text);
+        Assert.True(hud.playerCrewName.Object.ActiveSelf);
+        Assert.True(hud.playerCrewEmblem!.Object.ActiveSelf);
+        Assert.False(hud.opponentCrewName!.Object.ActiveSelf);
+    }
+
     // 4:4, then the player's fifth knockout decides it: recorded once on the model, gains are the model's.
     [Fact]
     public void The_fifth_knockout_decides_the_battle_whatever_the_health_pools()
