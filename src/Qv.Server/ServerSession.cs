@@ -542,7 +542,7 @@ public sealed class ServerSession : Crews.ICrewSession
                 _peer.Send(_server.Videos.ClipPiece(clip));
                 return;
             case AdViewStarted started:
-                _adViews.Started(started.AdType, Options.Now());
+                IssueAdView(started);
                 return;
             case AdViewFinished finished:
                 RecordAdView(finished);
@@ -873,16 +873,26 @@ public sealed class ServerSession : Crews.ICrewSession
         _peer.Send(RegisterServerAction(new PlayerSurveyRecorded(current)));
     }
 
+    // Our ad network issues a view only for a placement that may show one now (its day's views and cooldown).
+    private void IssueAdView(AdViewStarted started)
+    {
+        string placement = started.Placement is { Length: > 64 } tooLong ? tooLong[..64] : started.Placement ?? "";
+        int viewId = _adViews.Started(Model!, started.AdType, started.Placement, Options.Now(), out string? refusal);
+        if (refusal != null)
+            Options.Log($"#ServerSession - Advert view of {PlayerId} at {placement} not issued: {refusal}");
+        _peer.Send(new AdViewIssued { AdType = started.AdType, Placement = placement, ViewId = viewId });
+    }
+
     // A watched advert becomes a view in the model through a server action, which a grant may then name once.
     private void RecordAdView(AdViewFinished finished)
     {
         string placement = finished.Placement is { Length: > 64 } tooLong ? tooLong[..64] : finished.Placement ?? "";
-        if (_adViews.Finished(finished.AdType, Options.Now(), Options) is { } refusal)
+        if (_adViews.Finished(finished.ViewId, finished.AdType, Options.Now(), Options) is { } refusal)
         {
             Options.Log($"#ServerSession - Advert view of {PlayerId} at {placement} not recorded: {refusal}");
             return;
         }
-        _peer.Send(RegisterServerAction(new PlayerAdViewRecorded(finished.AdType)));
+        _peer.Send(RegisterServerAction(new PlayerAdViewRecorded(finished.AdType, finished.ViewId, _adViews.Placement)));
     }
 
     // Returns whether the action ran. The action runs on this session's own model only, so it can

@@ -86,6 +86,9 @@ public sealed partial class PlayerCompleteMissionAction : PlayerAction
         {
             player.Missions.SetMissionStatus(MissionId, LogicMissionStatus.Completed);
             GrantItems(player, MissionId);
+            // The open match's end may now pay the mission's coins, once.
+            if (player.GameModes.TryGetOpenMatch(out _, out _))
+                player.GameModes.OpenMatchMissionWon = true;
         }
         return ActionResult.Success;
     }
