@@ -1,3 +1,4 @@
+using Qv.Backend.Crew;
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
 using Qv.Server.Leaderboards;
@@ -554,10 +555,33 @@ public sealed class ServerSession : Crews.ICrewSession
                 Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({Bounded(details.Operation, 256)}): {Bounded(details.Difference, MaxLoggedDifference)}");
                 return;
             default:
+                if (message is GuildEnqueueActions enqueue)
+                    message = AdmitCrewReports(enqueue);
                 if (_server.Crews.Handle(this, Model!, message))
                     return;
                 throw new ProtocolException($"#ServerSession - {message.GetType().Name} is not a client message");
         }
+    }
+
+    // A member's crew quest reports count only as far as this player's own matches (and boxes and
+    // pass levels) go; the rest are dropped, each with one line, before the crew sees them.
+    private GuildEnqueueActions AdmitCrewReports(GuildEnqueueActions enqueue)
+    {
+        List<GuildActionBase> actions = GuildWire.DecodeActions(enqueue.Actions, Options.GameConfig, Options.MaxLogicVersion);
+        if (!actions.Exists(a => a is GuildCheckAndIncrementQuestConditionsAction))
+            return enqueue;
+        var admitted = new List<GuildActionBase>(actions.Count);
+        foreach (GuildActionBase action in actions)
+        {
+            if (action is GuildCheckAndIncrementQuestConditionsAction report
+                && _server.CrewReports.Admit(PlayerId, Model!, report) is { } refusal)
+            {
+                Options.Log($"#ServerSession - Crew quest report {report.Condition} in {report.GameMode} of {PlayerId} refused: {refusal}");
+                continue;
+            }
+            admitted.Add(action);
+        }
+        return new GuildEnqueueActions { ChannelId = enqueue.ChannelId, Actions = GuildWire.EncodeActions(admitted, Options.MaxLogicVersion) };
     }
 
     // A real opponent shows the crew badge it has now, not the one of the deck's day.

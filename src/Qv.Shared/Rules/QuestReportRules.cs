@@ -131,4 +131,30 @@ public static class QuestReportRules
         ArgumentNullException.ThrowIfNull(player);
         player.Quests.AddQuestMatchProgress(condition, amount == 0 ? 1 : amount);
     }
+
+    /// <summary>
+    /// Null when a member's crew report of <paramref name="condition"/> in <paramref name="mode"/> may
+    /// count now, with the <paramref name="amount"/> it adds (at least 1): only inside the member's own
+    /// match, and no more than that match has left after <paramref name="given"/> (what the member's
+    /// crew reports of this match have counted already); otherwise why not.
+    /// </summary>
+    public static string? CrewCheck(PlayerModel player, QuestCondition condition, LogicGameMode mode, int progress, int given, out int amount)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        amount = 0;
+        if (progress < 0)
+            return "its progress is negative";
+        if (SourceOf(condition) != QuestEventSource.Match)
+            return $"no match reports {condition}";
+        if (MatchWindowRefusal(player, mode) is { } refusal)
+            return refusal;
+        int shortest = ClientGrantLimits.ShortestMatchSeconds(player.GameConfig, mode);
+        int left = MatchBound(condition, Lasted(player), shortest) - given;
+        if (left <= 0)
+            return IsOncePerMatch(condition) && given == 0
+                ? $"the match of {mode} has not lasted the shortest match of {shortest} s"
+                : $"the match of {mode} has given all the {condition} one match gives";
+        amount = Math.Min(Math.Max(progress, 1), left);
+        return null;
+    }
 }
