@@ -564,19 +564,26 @@ public sealed class ServerSession : Crews.ICrewSession
     }
 
     // A member's crew quest reports count only as far as this player's own matches (and boxes and
-    // pass levels) go; the rest are dropped, each with one line, before the crew sees them.
+    // pass levels) go, and feed posts within the member's and the crew's rate; the rest are dropped,
+    // each with one line, before the crew sees them.
     private GuildEnqueueActions AdmitCrewReports(GuildEnqueueActions enqueue)
     {
         List<GuildActionBase> actions = GuildWire.DecodeActions(enqueue.Actions, Options.GameConfig, Options.MaxLogicVersion);
-        if (!actions.Exists(a => a is GuildCheckAndIncrementQuestConditionsAction))
+        if (!actions.Exists(a => a is GuildCheckAndIncrementQuestConditionsAction or CrewCreateFeedMessage))
             return enqueue;
         var admitted = new List<GuildActionBase>(actions.Count);
+        EntityId guildId = _server.Crews.GuildIdOf(PlayerId);
         foreach (GuildActionBase action in actions)
         {
             if (action is GuildCheckAndIncrementQuestConditionsAction report
                 && _server.CrewReports.Admit(PlayerId, Model!, report) is { } refusal)
             {
                 Options.Log($"#ServerSession - Crew quest report {report.Condition} in {report.GameMode} of {PlayerId} refused: {refusal}");
+                continue;
+            }
+            if (action is CrewCreateFeedMessage post && _server.CrewReports.AdmitPost(PlayerId, guildId, Options.Now()) is { } tooMany)
+            {
+                Options.Log($"#ServerSession - Crew feed post {post.MessageType} of {PlayerId} refused: {tooMany}");
                 continue;
             }
             admitted.Add(action);

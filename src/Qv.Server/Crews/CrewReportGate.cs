@@ -21,8 +21,52 @@ public sealed class CrewReportGate
         public int PassLevelCounted = -1;
     }
 
+    /// <summary>Feed posts a member may send in a burst; then one a second.</summary>
+    public const int MemberPostBurst = 5;
+    public const int MemberPostsPerSecond = 1;
+
+    /// <summary>Feed posts one crew's members together may send in a burst, then a second, so a crew's readers get a bounded stream.</summary>
+    public const int CrewPostBurst = 20;
+    public const int CrewPostsPerSecond = 5;
+
+    // A token bucket: posts it may still pass, as of a time.
+    private sealed class Bucket
+    {
+        public double Tokens = -1;
+        public MetaTime At;
+    }
+
     private readonly Lock _gate = new();
     private readonly Dictionary<EntityId, Tally> _tallies = new();
+    private readonly Dictionary<EntityId, Bucket> _memberPosts = new();
+    private readonly Dictionary<EntityId, Bucket> _crewPosts = new();
+
+    /// <summary>Null when a feed post of <paramref name="playerId"/> in crew <paramref name="guildId"/> is within the member's and the crew's rate now (and takes its place); else why not.</summary>
+    public string? AdmitPost(EntityId playerId, EntityId guildId, MetaTime now)
+    {
+        lock (_gate)
+        {
+            Bucket member = BucketOf(_memberPosts, playerId, MemberPostBurst, MemberPostsPerSecond, now);
+            if (member.Tokens < 1)
+                return $"more than {MemberPostBurst} posts at once or {MemberPostsPerSecond} a second from the member";
+            Bucket crew = BucketOf(_crewPosts, guildId, CrewPostBurst, CrewPostsPerSecond, now);
+            if (crew.Tokens < 1)
+                return $"more than {CrewPostBurst} posts at once or {CrewPostsPerSecond} a second in the crew";
+            member.Tokens--;
+            crew.Tokens--;
+            return null;
+        }
+    }
+
+    private static Bucket BucketOf(Dictionary<EntityId, Bucket> buckets, EntityId id, int burst, int perSecond, MetaTime now)
+    {
+        if (!buckets.TryGetValue(id, out Bucket? bucket))
+            buckets[id] = bucket = new Bucket { Tokens = burst, At = now };
+        double seconds = Math.Max(0, (now - bucket.At).Milliseconds) / 1000.0;
+        bucket.Tokens = Math.Min(burst, bucket.Tokens + seconds * perSecond);
+        bucket.At = now;
+        return bucket;
+    }
 
     /// <summary>
     /// Null when <paramref name="report"/> of <paramref name="playerId"/> may count now (its progress
