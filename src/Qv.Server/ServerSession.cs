@@ -908,7 +908,11 @@ public sealed class ServerSession : Crews.ICrewSession
     private void IssueAdView(AdViewStarted started)
     {
         string placement = started.Placement is { Length: > 64 } tooLong ? tooLong[..64] : started.Placement ?? "";
-        int viewId = _adViews.Started(Model!, started.AdType, started.Placement, Options.Now(), out string? refusal);
+        int viewId = 0;
+        string? refusal = "the view recorded last has not reached the model yet";
+        // The model counts a placement's views once it has the recorded view: until then no next one.
+        if (!_pendingServerActions.Values.Any(a => a is PlayerAdViewRecorded))
+            viewId = _adViews.Started(Model!, started.AdType, started.Placement, Options.Now(), out refusal);
         if (refusal != null)
             Options.Log($"#ServerSession - Advert view of {PlayerId} at {placement} not issued: {refusal}");
         _peer.Send(new AdViewIssued { AdType = started.AdType, Placement = placement, ViewId = viewId });

@@ -24,9 +24,9 @@ public sealed class RiftTicketAdSessionTests : IAsyncLifetime
         RawSession raw = await RawSession.LogIn(_server);
         raw.SetLevel(raw.Copy.GameConfig.ZaveVodezeSettings.UnlockLevel);
         int reward = raw.Copy.GameConfig.ZaveVodezeSettings.TicketAdReward;
-        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd });
+        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd, Placement = "video" });
         _clock.Advance(5000);
-        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd });
+        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd, ViewId = raw.LastIssuedAdView });
         PlayerServerAction recorded = Assert.Single(raw.Peer.Sent.OfType<PlayerServerAction>());
         raw.Session.OnMessage(new PlayerOperations { Operations = [raw.ServerActionOperation(1, recorded)] });
         string view = GrantProofs.OfAdView(raw.Copy.InApps.LastAdViewId);
@@ -55,9 +55,11 @@ public sealed class RiftTicketAdSessionTests : IAsyncLifetime
     static string WatchAdvert(RawSession raw, TestClock clock, int index)
     {
         int before = raw.Peer.Sent.OfType<PlayerServerAction>().Count();
-        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd });
+        // Past the placement's cooldown since the last view.
+        clock.Advance(raw.Copy.GameConfig.AdSettings.AdPlacementCooldownSeconds * 1000L);
+        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd, Placement = "video" });
         clock.Advance(5000);
-        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd });
+        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd, ViewId = raw.LastIssuedAdView });
         PlayerServerAction recorded = raw.Peer.Sent.OfType<PlayerServerAction>().Skip(before).Single();
         raw.Session.OnMessage(new PlayerOperations { Operations = [raw.ServerActionOperation(index, recorded)] });
         return GrantProofs.OfAdView(raw.Copy.InApps.LastAdViewId);
