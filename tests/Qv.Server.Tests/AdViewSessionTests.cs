@@ -185,25 +185,28 @@ public sealed class AdViewSessionTests : IAsyncLifetime
         int cap = settings.AdViewsPerPlacementPerDay;
         Assert.True(cap > 0, "the shipped ad settings cap a placement's day");
         int recorded = 0;
+        int applied = 0;
         int index = 1;
         for (int view = 0; view < cap + 3; view++)
         {
             _clock.Advance(settings.AdPlacementCooldownSeconds * 1000L);
+            raw.Session.OnMessage(new PlayerOperations { Operations = [raw.TickOperation(index++, settings.AdPlacementCooldownSeconds)] });
             raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd, Placement = "video" });
             int id = raw.LastIssuedAdView;
             _clock.Advance(5000);
             raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd, Placement = "video", ViewId = id });
-            List<PlayerServerAction> sent = raw.Peer.Sent.OfType<PlayerServerAction>().ToList();
-            if (sent.Count == recorded)
-                continue;
-            recorded = sent.Count;
-            raw.Session.OnMessage(new PlayerOperations { Operations = [raw.ServerActionOperation(index++, sent[^1])] });
+            // Every server action is applied on the copy, in order (time also brings others of its own).
+            foreach (PlayerServerAction sent in raw.Peer.Sent.OfType<PlayerServerAction>().Skip(applied).ToList())
+            {
+                applied++;
+                recorded += sent.Action is PlayerAdViewRecorded ? 1 : 0;
+                raw.Session.OnMessage(new PlayerOperations { Operations = [raw.ServerActionOperation(index++, sent)] });
+            }
         }
 
         Assert.Equal(cap, recorded);
         Assert.Contains(_server.Log, line => line.Contains("adverts of the day", StringComparison.Ordinal));
         // Another placement still shows.
-        _clock.Advance(settings.AdPlacementCooldownSeconds * 1000L);
         raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd, Placement = "endscreen" });
         Assert.NotEqual(0, raw.LastIssuedAdView);
         Assert.Empty(raw.Peer.Sent.OfType<PlayerChecksumMismatch>());

@@ -61,7 +61,7 @@ public sealed class MatchClaimSessionTests : IAsyncLifetime
         Assert.True(raw.Copy.GameModes.TryGetOpenMatch(out LogicGameMode open, out _));
         Assert.Equal(modes[^1], open);
         var honest = new LogicGiveCoinsDebugAction(most, ClientGrantLimits.MatchEndSource) { Proof = GrantProofs.OfMatch(open) };
-        bool pays = most > 0 && ActionTable.Admit(honest, raw.Copy).Allowed;
+        bool pays = ActionTable.Admit(honest, raw.Copy).Allowed;
         raw.Session.OnMessage(new PlayerOperations { Operations = [raw.Operation(index++, tick, honest, runOnCopy: pays),
             raw.Operation(index++, tick, new LogicGiveCoinsDebugAction(most, ClientGrantLimits.MatchEndSource) { Proof = GrantProofs.OfMatch(open) }, runOnCopy: false)] });
         await _server.Server.Store.Flush();

@@ -364,6 +364,15 @@ public sealed class RawSession(ServerSession session, RecordingPeer peer, Player
         };
     }
 
+    /// <summary>The copy ticked <paramref name="seconds"/> on, and the operation that reports it (the model's time moves as a client's frames move it).</summary>
+    public PlayerOperation TickOperation(int index, int seconds)
+    {
+        int tick = Copy.CurrentTick + seconds * PlayerModel.TicksPerSecond;
+        while (Copy.CurrentTick < tick)
+            Copy.Tick();
+        return new PlayerOperation { Kind = PlayerOperationKind.Tick, OperationIndex = index, Tick = tick, Checksum = WireProtocol.ComputeChecksum(Copy) };
+    }
+
     /// <summary>The server action <paramref name="message"/> run on the copy, and the operation that reports it.</summary>
     public PlayerOperation ServerActionOperation(int index, PlayerServerAction message)
     {
