@@ -113,21 +113,29 @@ public static class ActionTable
             : $"{Shorten(item)} is not the reward the running collection event has made due";
     }
 
-    // A mode's games-played counter, which unlocks read, moves once per match the model saw start and
-    // last its shortest length; a mission's counter once per mission won in the open match.
+    // A mode's games-played counter, which unlocks read, moves once per match the model saw start,
+    // once it has lasted its shortest length and until its end screens are over; a mission's counter
+    // once per mission won in the match.
     private static string? GamesPlayed(PlayerActionBase action, PlayerModel player)
     {
         LogicGameMode counted = ((LogicIncrementGameModeGamesPlayedCountDebugAction)action).GameMode;
-        if (!player.GameModes.TryGetOpenMatch(out LogicGameMode open, out MetaTime startedAt))
-            return "no match was started";
+        PlayerQuestModel quests = player.Quests;
+        LogicGameMode played = quests.QuestMatchMode;
+        if (quests.QuestMatchStartedAt == MetaTime.Epoch || QuestReportRules.MatchWindowRefusal(player, played) != null)
+        {
+            // An older save's superstar wins are counted once, at a start, as the first calendar game.
+            bool firstCalendarGame = counted == LogicGameMode.Calendar && player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Calendar) == 0
+                && player.Missions.GetMissions().Values.Any(m => m?.Status == LogicMissionStatus.Completed);
+            return firstCalendarGame ? null : "no match was started, or its end screens are over";
+        }
         bool mission = counted is LogicGameMode.Missions or LogicGameMode.Calendar;
-        if (mission ? !player.GameModes.OpenMatchMissionWon : counted != open)
-            return mission ? "no mission was won in the open match" : $"the open match is of {open}, not {counted}";
-        if (player.GameModes.OpenMatchCounted(counted))
-            return $"the open match has counted its game of {counted} already";
-        int shortest = ClientGrantLimits.ShortestMatchSeconds(player.GameConfig, open);
-        if (player.CurrentTime - startedAt < MetaDuration.FromSeconds(shortest))
-            return $"the match of {open} has not lasted the shortest match of {shortest} s";
+        if (mission ? !player.GameModes.OpenMatchMissionWon : counted != played)
+            return mission ? "no mission was won in the match" : $"the match is of {played}, not {counted}";
+        if (player.GameModes.MatchCounted(counted, quests.QuestMatchStartedAt))
+            return $"the match has counted its game of {counted} already";
+        int shortest = ClientGrantLimits.ShortestMatchSeconds(player.GameConfig, mission ? LogicGameMode.Missions : played);
+        if (QuestReportRules.Lasted(player) < MetaDuration.FromSeconds(shortest))
+            return $"the match of {played} has not lasted the shortest match of {shortest} s";
         return null;
     }
 

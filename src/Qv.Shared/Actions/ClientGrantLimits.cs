@@ -75,6 +75,17 @@ public static class ClientGrantLimits
     /// </summary>
     public const int MinMatchSeconds = 10;
 
+    /// <summary>
+    /// The shortest the open match must have lasted for its end to pay: a mission won in it may be
+    /// over sooner than a whole match of its mode, so it is held to the missions' shortest.
+    /// </summary>
+    public static int ShortestOpenMatchSeconds(PlayerModel player, LogicGameMode mode)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        int shortest = ShortestMatchSeconds(player.GameConfig, mode);
+        return player.GameModes.OpenMatchMissionWon ? Math.Min(shortest, ShortestMatchSeconds(player.GameConfig, LogicGameMode.Missions)) : shortest;
+    }
+
     /// <summary>The shortest real match of <paramref name="mode"/> in seconds: its row's, else <see cref="MinMatchSeconds"/>.</summary>
     public static int ShortestMatchSeconds(SharedGameConfig config, LogicGameMode mode)
     {

@@ -60,7 +60,7 @@ public static class GrantProofs
                 if (!Enum.TryParse(proof, ignoreCase: false, out LogicGameMode mode) || !player.GameModes.TryGetOpenMatch(mode, out MetaTime startedAt))
                     return $"no match of {proof} was started, or its end was paid";
                 MetaDuration open = player.CurrentTime - startedAt;
-                int shortest = ClientGrantLimits.ShortestMatchSeconds(player.GameConfig, mode);
+                int shortest = ClientGrantLimits.ShortestOpenMatchSeconds(player, mode);
                 if (open < MetaDuration.FromSeconds(shortest))
                     return $"the match of {mode} ended {open.Milliseconds} ms after its start, before the shortest match of {shortest} s";
                 int perHour = player.GameConfig.GeneralSettings.PaidMatchEndsPerHour;

@@ -4,7 +4,7 @@ using Qv.Shared.Serialization;
 
 namespace Qv.Shared.Actions;
 
-/// <summary>Counts one more game played in a mode (match statistics, mission completion); an ordinary player's once per open match.</summary>
+/// <summary>Counts one more game played in a mode (match statistics, mission completion); an ordinary player's once per match.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.LogicIncrementGameModeGamesPlayedCountDebugAction)]
 public sealed partial class LogicIncrementGameModeGamesPlayedCountDebugAction : PlayerAction
@@ -25,7 +25,7 @@ public sealed partial class LogicIncrementGameModeGamesPlayedCountDebugAction : 
         if (commit)
         {
             player.GameModes.IncrementGameModeGamesPlayed(GameMode);
-            player.GameModes.MarkOpenMatchCounted(GameMode);
+            player.GameModes.MarkMatchCounted(GameMode, player.Quests.QuestMatchStartedAt);
         }
         return ActionResult.Success;
     }

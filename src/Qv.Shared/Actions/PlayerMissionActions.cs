@@ -86,9 +86,8 @@ public sealed partial class PlayerCompleteMissionAction : PlayerAction
         {
             player.Missions.SetMissionStatus(MissionId, LogicMissionStatus.Completed);
             GrantItems(player, MissionId);
-            // The open match's end may now pay the mission's coins, once.
-            if (player.GameModes.TryGetOpenMatch(out _, out _))
-                player.GameModes.OpenMatchMissionWon = true;
+            // The match's end may now pay the mission's coins, once, and count the mission's game.
+            player.GameModes.OpenMatchMissionWon = true;
         }
         return ActionResult.Success;
     }

@@ -34,18 +34,19 @@ public sealed partial class PlayerGameModesModel : PlayerSubModel
     /// <summary>When the match ends of the last hour were paid, oldest first.</summary>
     [MetaMember(52)] private List<MetaTime>? _paidMatchEnds = new();
 
-    /// <summary>The modes whose games-played counter the open match has raised already.</summary>
+    /// <summary>The modes whose games-played counter the match that started at <see cref="_countedMatchStartedAt"/> has raised already.</summary>
     [MetaMember(53)] private OrderedSet<LogicGameMode>? _openMatchCounted = new();
 
-    /// <summary>Whether a mission was won inside the open match (its mission reward may then be paid).</summary>
+    /// <summary>Whether a mission was won inside the last match started (its mission reward may then be paid while it is open).</summary>
     [MetaMember(54)] public bool OpenMatchMissionWon;
+
+    [MetaMember(55)] private MetaTime _countedMatchStartedAt;
 
     /// <summary>A match of <paramref name="mode"/> starts; a match still open, of any mode, is over unpaid.</summary>
     public void StartMatch(LogicGameMode mode, MetaTime now)
     {
         (_openMatches ??= new()).Clear();
         _openMatches[mode] = now;
-        _openMatchCounted?.Clear();
         OpenMatchMissionWon = false;
     }
 
@@ -73,12 +74,7 @@ public sealed partial class PlayerGameModesModel : PlayerSubModel
         return true;
     }
 
-    public void EndMatch(LogicGameMode mode)
-    {
-        _openMatches?.Remove(mode);
-        _openMatchCounted?.Clear();
-        OpenMatchMissionWon = false;
-    }
+    public void EndMatch(LogicGameMode mode) => _openMatches?.Remove(mode);
 
     /// <summary>Match ends paid in the hour before <paramref name="now"/>.</summary>
     public int PaidMatchEndsInHour(MetaTime now)
@@ -102,10 +98,19 @@ public sealed partial class PlayerGameModesModel : PlayerSubModel
         paid.Add(now);
     }
 
-    /// <summary>Whether the open match has raised the games-played counter of <paramref name="mode"/>.</summary>
-    public bool OpenMatchCounted(LogicGameMode mode) => _openMatchCounted?.Contains(mode) == true;
+    /// <summary>Whether the match that started at <paramref name="matchStartedAt"/> has raised the games-played counter of <paramref name="mode"/>.</summary>
+    public bool MatchCounted(LogicGameMode mode, MetaTime matchStartedAt) =>
+        _countedMatchStartedAt == matchStartedAt && _openMatchCounted?.Contains(mode) == true;
 
-    public void MarkOpenMatchCounted(LogicGameMode mode) => (_openMatchCounted ??= new()).Add(mode);
+    public void MarkMatchCounted(LogicGameMode mode, MetaTime matchStartedAt)
+    {
+        if (_countedMatchStartedAt != matchStartedAt)
+        {
+            _openMatchCounted?.Clear();
+            _countedMatchStartedAt = matchStartedAt;
+        }
+        (_openMatchCounted ??= new()).Add(mode);
+    }
 
     public override void Initialize(PlayerModel player)
     {
