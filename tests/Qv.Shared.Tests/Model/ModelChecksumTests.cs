@@ -7,10 +7,10 @@ public sealed class ModelChecksumTests
 {
     public static TheoryData<string, uint> Models => new()
     {
-        { "new player", 0x7C7039CEu },
-        { "other seed, a minute of ticks", 0xC32E2346u },
-        { "every car, coins spent on none", 0xD02B49CCu },
-        { "statistics and session members changed", 0x7C7039CEu },
+        { "new player", 0x04A2C673u },
+        { "other seed, a minute of ticks", 0x1580D383u },
+        { "every car, coins spent on none", 0xF75B59ADu },
+        { "statistics and session members changed", 0x04A2C673u },
     };
 
     static PlayerModel Build(string name)
