@@ -9,8 +9,9 @@ namespace Qv.Server.Crews;
 /// <summary>
 /// Bounds what a member's crew quest reports count by what the server knows of that member: a match
 /// report counts only inside the member's own open match and no more than that match gives, a box
-/// only for a box the member's model claimed, a pass level only for a level the model gained. The
-/// tallies are kept per player for the server's life, so a new connection does not reset them.
+/// only for a box the member's model claimed, a pass level only for a level the model gained; and
+/// holds feed posts to a per-member and a per-crew rate. The tallies are kept per player for the
+/// server's life, so a new connection does not reset them.
 /// </summary>
 public sealed class CrewReportGate
 {

@@ -135,7 +135,7 @@ sealed class ClassicWorld : IDisposable
         for (int point = 0; point < points; point++)
         {
             Assert.True(StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, maxFrames), "no round to play");
-            for (int frame = 0; frame < (int)(driveSeconds * 50f) && !scene.roundOver; frame++)
+            for (int frame = 0; frame < (int)(driveSeconds * 60f) && !scene.roundOver; frame++)
                 Host.StepFrame();
             scene.HelmetHit(loser, ai, scene.GetPlayerCar(loser)!.Helmet!.Object);
             Host.StepFrame();

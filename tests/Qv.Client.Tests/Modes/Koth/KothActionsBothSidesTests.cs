@@ -20,7 +20,7 @@ public sealed class KothActionsBothSidesTests
 
         game.Users.ExecuteAction(new PlayerStartMatchAction(LogicGameMode.KOTH));
         // The round lasts its mode's shortest before it counts.
-        int frames = ClientGrantLimits.ShortestMatchSeconds(client.GameConfig, LogicGameMode.KOTH) * 50 + 10;
+        int frames = (ClientGrantLimits.ShortestMatchSeconds(client.GameConfig, LogicGameMode.KOTH) + 1) * 60;
         for (int frame = 0; frame < frames; frame++)
             game.Host.StepFrame();
         game.Users.ExecuteAction(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.KOTH));
