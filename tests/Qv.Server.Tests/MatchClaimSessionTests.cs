@@ -78,7 +78,7 @@ public sealed class MatchClaimSessionTests : IAsyncLifetime
         int tick = raw.Copy.CurrentTick;
         raw.Session.OnMessage(new PlayerOperations { Operations = [raw.Operation(1, tick, new PlayerStartMatchAction(mode))] });
         int shortest = ClientGrantLimits.ShortestMatchSeconds(_server.Config, mode);
-        Assert.True(shortest > ClientGrantLimits.MinMatchSeconds, $"{mode}'s row names its shortest match");
+        Assert.Equal(_server.Config.GameModeInfos[mode].MinMatchSeconds, shortest);
         LogicGameModePlayRewardInfo row = _server.Config.GameModePlayRewardInfos[mode];
         int coins = Math.Max(row.Reward?.MaybeRef?.Coins ?? 0, row.RewardWithAd?.MaybeRef?.Coins ?? 0);
 
