@@ -20,8 +20,8 @@ public sealed record ConnectionLimits
 
     /// <summary>
     /// Connections one network address (loopback as one) may hold before their login; at this many,
-    /// a new one from it closes its oldest such connection, so idle connections cannot keep out a
-    /// client that logs in promptly.
+    /// a new one from it closes the one that has been idle longest (never one whose hello or login
+    /// waits for the server's answer), so idle connections cannot keep out a client that logs in.
     /// </summary>
     public int MaxPendingLoginsPerAddress { get; init; } = 64;
 

@@ -520,7 +520,8 @@ public sealed class GameServer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         return SqliteServerStore.Open(options.DataFolder, options.Log,
-            bytes => PlayerStore.IsReadable(bytes, options.GameConfig, options.MaxLogicVersion), options.RecoverFromLastValidState, options.CheckpointInterval);
+            bytes => PlayerStore.IsReadable(bytes, options.GameConfig, options.MaxLogicVersion), options.RecoverFromLastValidState, options.CheckpointInterval,
+            value => StoredValueCheck.DamageOf(value, options));
     }
 }
 

@@ -9,7 +9,7 @@ namespace Qv.Server;
 /// the pump also waits until the store has made the pumped work durable, and hands the client
 /// every answer (acknowledgements follow the store's commit, on its writer) before it returns.
 /// </summary>
-public class InProcessServerHost : IInProcessServer
+public class InProcessServerHost : IInProcessServer, IDisposable
 {
     private readonly Queue<(Connection Connection, byte[]? Payload)> _inbox = new();
     // Answers in the order they were sent; a null payload is the server closing that connection.
@@ -50,6 +50,29 @@ public class InProcessServerHost : IInProcessServer
                 answer.Connection.DeliverClose();
             else
                 answer.Connection.Deliver(answer.Payload);
+        }
+    }
+
+    private bool _disposed;
+
+    /// <summary>
+    /// Ends the server with the game: what the client sent last (its hang-up too) is handled and
+    /// stored, then the store closes as a server's does at a clean stop. Without this every game's
+    /// store, its writer thread and its database connections stay behind in the process.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        try
+        {
+            Pump();
+        }
+        finally
+        {
+            Server.Dispose();
+            GC.SuppressFinalize(this);
         }
     }
 

@@ -137,6 +137,11 @@ public abstract class SqlServerStore : IServerStore
     {
     }
 
+    /// <summary>On the closing thread, every write committed: the last statements on the writer's connection before it closes.</summary>
+    protected virtual void BeforeWriterCloses()
+    {
+    }
+
     /// <summary>Releases what the engine's driver keeps open once the store is gone.</summary>
     protected virtual void AfterDispose()
     {
@@ -371,7 +376,13 @@ public abstract class SqlServerStore : IServerStore
         {
             AddValue(read, "@key", key);
             if (read.ExecuteScalar() is string stored)
-                return Convert.FromBase64String(stored);
+            {
+                // One changed character is a damaged store, not an error thrown at the server's start.
+                byte[] decoded = new byte[stored.Length];
+                if (!Convert.TryFromBase64String(stored, decoded, out int length))
+                    throw new ServerStoreException($"#{Name} - The stored secret \"{name}\" is damaged: it is not Base-64");
+                return decoded[..length];
+            }
         }
         byte[] secret = create();
         using (DbCommand insert = Command(connection, "INSERT INTO meta (key, value) VALUES (@key, @value)", transaction))
@@ -872,6 +883,14 @@ public abstract class SqlServerStore : IServerStore
             _thread.Join();
         _expressThread?.Join();
         _paceTimer?.Dispose();
+        try
+        {
+            BeforeWriterCloses();
+        }
+        catch (DbException e)
+        {
+            Log($"#{Name} - Closing: {e.Message}");
+        }
         Writer.Dispose();
         AfterDispose();
         GC.SuppressFinalize(this);

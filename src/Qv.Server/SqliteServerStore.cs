@@ -62,8 +62,10 @@ public sealed class SqliteServerStore : SqlServerStore
             Execute(_writer, "ALTER TABLE leaderboard ADD COLUMN zv_event TEXT");
     }
 
-    private static SqliteServerStore Create(string path, Action<string> log, TimeSpan checkpointInterval)
+    private static SqliteServerStore Create(string path, Action<string> log, TimeSpan checkpointInterval, bool recover)
     {
+        // Looked at before SQLite makes a new log on opening.
+        bool logExisted = File.Exists(path + "-wal");
         // The accounts' rows are for the server's eyes only; SQLite gives its side files the same mode.
         if (!File.Exists(path) && !OperatingSystem.IsWindows())
             new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite }).Dispose();
@@ -73,7 +75,9 @@ public sealed class SqliteServerStore : SqlServerStore
         {
             writer.Open();
             CheckPages(writer, path);
-            return new SqliteServerStore(writer, connectionString, log, checkpointInterval);
+            var store = new SqliteServerStore(writer, connectionString, log, checkpointInterval);
+            store.CheckStoppedCleanly(path, logExisted, recover);
+            return store;
         }
         catch
         {
@@ -130,10 +134,12 @@ public sealed class SqliteServerStore : SqlServerStore
     /// A damaged database is not opened: <see cref="ServerStoreDamagedException"/>. That covers a log
     /// whose valid frames end before its data does, which SQLite would silently cut back to older
     /// data; with <paramref name="recoverFromLastValidState"/> the log is copied aside and the store
-    /// opens on what its valid frames hold.
+    /// opens on what its valid frames hold. It also covers a store that never closed whose log is
+    /// gone (opened as it is when recovering), and, given <paramref name="damageOf"/>, a stored value
+    /// that it names damaged (moved into damaged_rows when recovering).
     /// </remarks>
     public static SqliteServerStore Open(string dataFolder, Action<string>? log = null, Func<byte[], bool>? isReadableModel = null,
-        bool recoverFromLastValidState = false, TimeSpan? checkpointInterval = null)
+        bool recoverFromLastValidState = false, TimeSpan? checkpointInterval = null, Func<StoredValue, string?>? damageOf = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         Directory.CreateDirectory(dataFolder);
@@ -143,7 +149,7 @@ public sealed class SqliteServerStore : SqlServerStore
         SqliteServerStore? store = null;
         try
         {
-            store = Create(path, log, checkpointInterval ?? DefaultCheckpointInterval);
+            store = Create(path, log, checkpointInterval ?? DefaultCheckpointInterval, recoverFromLastValidState);
             // The frames SQLite dropped stay in the log until it starts over; folded in and emptied
             // now, they can never be taken for lost data at a later start.
             if (recovering)
@@ -160,6 +166,9 @@ public sealed class SqliteServerStore : SqlServerStore
         try
         {
             store.ImportOnce(dataFolder, isReadableModel ?? (_ => true));
+            if (damageOf != null)
+                store.CheckValues(path, damageOf, recoverFromLastValidState);
+            store.MarkRunning();
         }
         catch (Exception e)
         {
@@ -200,6 +209,105 @@ public sealed class SqliteServerStore : SqlServerStore
             Log($"#SqliteServerStore - Imported {import.Players.Count} player models and {import.Accounts.Count} accounts from the files in {dataFolder} into {FileName}; the files are left as they were");
     }
 
+    // Set while a store is open, cleared when it closes: found at a start with no log beside the
+    // database, it shows that the log of a store that never closed was removed, and with it the
+    // writes since the last checkpoint.
+    private const string RunningKey = "running";
+
+    private void CheckStoppedCleanly(string path, bool logExisted, bool recover)
+    {
+        if (logExisted)
+            return;
+        using SqliteCommand read = _writer.CreateCommand();
+        read.CommandText = "SELECT value FROM meta WHERE key = $key";
+        read.Parameters.AddWithValue("$key", RunningKey);
+        if (read.ExecuteScalar() is not string since)
+            return;
+        if (!recover)
+            throw new ServerStoreDamagedException(path, $"#SqliteServerStore - Not starting: {path} was open since {since} and never closed, and its log {path}-wal is gone: "
+                + "the writes since its last checkpoint would be lost; put the log back, or start with --recover-from-last-valid-state to continue from the database as it is");
+        Log($"#SqliteServerStore - {path} was open since {since} and never closed, and its log is gone; continuing from the database as it is, as asked (the writes since its last checkpoint are lost)");
+    }
+
+    // Folded into the database file at once: a log removed later cannot take the mark with it.
+    private void MarkRunning()
+    {
+        using (SqliteCommand mark = _writer.CreateCommand())
+        {
+            mark.CommandText = "INSERT INTO meta (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+            mark.Parameters.AddWithValue("$key", RunningKey);
+            mark.Parameters.AddWithValue("$value", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture));
+            mark.ExecuteNonQuery();
+        }
+        Execute(_writer, "PRAGMA wal_checkpoint(TRUNCATE);");
+    }
+
+    protected override void BeforeWriterCloses()
+    {
+        using SqliteCommand clear = _writer.CreateCommand();
+        clear.CommandText = "DELETE FROM meta WHERE key = $key";
+        clear.Parameters.AddWithValue("$key", RunningKey);
+        clear.ExecuteNonQuery();
+    }
+
+    // The values the server decodes later, by table: the row's name in the log, the value.
+    private static readonly (string Table, string Row, string Value, string Where)[] CheckedValues =
+    [
+        ("players", "printf('%016x', id)", "model", ""),
+        ("crews", "printf('%016x', id)", "model", " WHERE closed = 0"),
+        ("decks", "printf('%016x', player_id)", "data", ""),
+        ("leaderboard", "printf('%016x', player_id)", "data", ""),
+        ("meta", "key", "value", " WHERE key LIKE 'secret:%'"),
+        ("accounts", "device_id", "token_hash", ""),
+    ];
+
+    // A value that does not decode is one refusal naming the first and the count; with the
+    // operator's --recover-from-last-valid-state the rows go into damaged_rows, kept, and the
+    // store opens without them.
+    private void CheckValues(string path, Func<StoredValue, string?> damageOf, bool recover)
+    {
+        var damaged = new List<(string Table, long RowId, StoredValue Value, string Why)>();
+        foreach ((string table, string row, string value, string where) in CheckedValues)
+        {
+            using SqliteCommand read = _writer.CreateCommand();
+            read.CommandText = $"SELECT rowid, {row}, {value} FROM {table}{where}";
+            using SqliteDataReader reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                var stored = new StoredValue(table, reader.GetString(1), reader.GetValue(2));
+                if (damageOf(stored) is { } why)
+                    damaged.Add((table, reader.GetInt64(0), stored, why));
+            }
+        }
+        if (damaged.Count == 0)
+            return;
+        (string firstTable, _, StoredValue first, string firstWhy) = damaged[0];
+        string named = $"{firstTable} row {first.Row}: {firstWhy}";
+        if (!recover)
+            throw new ServerStoreDamagedException(path, $"#SqliteServerStore - Not starting: {path} holds {damaged.Count} stored value{(damaged.Count == 1 ? "" : "s")} that cannot be read, the first: {named}; "
+                + "start with --recover-from-last-valid-state to set them aside and continue without them");
+        using SqliteTransaction transaction = _writer.BeginTransaction();
+        Execute(_writer, "CREATE TABLE IF NOT EXISTS damaged_rows (id INTEGER PRIMARY KEY AUTOINCREMENT, table_name TEXT NOT NULL, row_key TEXT NOT NULL, "
+            + "value BLOB, reason TEXT NOT NULL, set_aside_at TEXT NOT NULL)", transaction);
+        string at = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture);
+        foreach ((string table, long rowId, StoredValue stored, string why) in damaged)
+        {
+            string valueColumn = Array.Find(CheckedValues, v => v.Table == table).Value;
+            using SqliteCommand move = _writer.CreateCommand();
+            move.Transaction = transaction;
+            move.CommandText = $"INSERT INTO damaged_rows (table_name, row_key, value, reason, set_aside_at) SELECT $table, $row, {valueColumn}, $why, $at FROM {table} WHERE rowid = $rowid; "
+                + $"DELETE FROM {table} WHERE rowid = $rowid";
+            move.Parameters.AddWithValue("$table", table);
+            move.Parameters.AddWithValue("$row", stored.Row);
+            move.Parameters.AddWithValue("$why", why);
+            move.Parameters.AddWithValue("$at", at);
+            move.Parameters.AddWithValue("$rowid", rowId);
+            move.ExecuteNonQuery();
+            Log($"#SqliteServerStore - Set aside {table} row {stored.Row} into damaged_rows, as asked: {why}");
+        }
+        transaction.Commit();
+    }
+
     // SQLITE_CORRUPT and SQLITE_NOTADB: the file's content, not the disk or the process, is at fault.
     private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26;
 
@@ -233,12 +341,15 @@ public sealed class SqliteServerStore : SqlServerStore
         command.CommandText = "PRAGMA quick_check";
         using SqliteDataReader reader = command.ExecuteReader();
         var problems = new List<string>();
+        // A row may hold several problems a line each, under a heading that names the database.
         while (reader.Read())
-            problems.Add(reader.GetString(0));
+            problems.AddRange(reader.GetString(0).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Where(line => !line.StartsWith("***", StringComparison.Ordinal)));
         if (problems is ["ok"])
             return;
         connection.Dispose();
-        throw new ServerStoreDamagedException(path, $"#SqliteServerStore - Not starting: {path} is damaged: {problems.Count} problems, the first: {problems[0]}");
+        string first = problems.Count > 0 ? problems[0] : "no problem named";
+        throw new ServerStoreDamagedException(path, $"#SqliteServerStore - Not starting: {path} is damaged: {problems.Count} problem{(problems.Count == 1 ? "" : "s")}, the first: {first}");
     }
 
     // Folds the log into the database and empties it, so it stays short and a start replays little.

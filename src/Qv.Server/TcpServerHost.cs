@@ -41,6 +41,7 @@ public sealed class TcpServerHost : IAsyncDisposable
     // Connections not yet logged in, oldest first, per address (loopback as one).
     private readonly Dictionary<IPAddress, LinkedList<PendingLogin>> _pendingLogins = new();
     private readonly Lock _pendingGate = new();
+    private Timer? _trimTimer;
 
     public TcpServerHost(GameServer server, IPAddress address, int port)
     {
@@ -75,6 +76,8 @@ public sealed class TcpServerHost : IAsyncDisposable
         _turns = new SessionScheduler(SessionWorkers(Environment.ProcessorCount), _server.Options.Log);
         MaxConnections = FitToDescriptorLimit(_limits.MaxConnections);
         _acceptLoop = Task.Run(AcceptAsync);
+        // A quarter of the grace: connections let in over the cap are closed soon after it ends.
+        _trimTimer = new Timer(_ => TrimPendingLogins(), null, HelloGrace / 4, HelloGrace / 4);
         _server.Crews.StartClock(CrewClockPeriod);
         _server.Options.Log($"#TcpServerHost - Listening on {_listener.LocalEndpoint}, at most {MaxConnections} connections");
     }
@@ -92,6 +95,8 @@ public sealed class TcpServerHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _server.Crews.StopClock();
+        if (_trimTimer != null)
+            await _trimTimer.DisposeAsync().ConfigureAwait(false);
         _stop.Cancel();
         _listener.Stop();
         if (_acceptLoop != null)
@@ -190,26 +195,26 @@ public sealed class TcpServerHost : IAsyncDisposable
         }
     }
 
-    // Counts the new connection under its address; at the address's most, its oldest connection
-    // still waiting to log in is closed: a squatter's idle connections then give way to a client
-    // that logs in, whatever address they share.
+    // Counts the new connection under its address; at the address's most, its connection idle
+    // longest before its login is closed: a squatter's idle connections then give way to a client
+    // that logs in, whatever address they share. A connection whose hello or login the server has
+    // not yet answered (still unread in its socket, or being handled) is the server's to answer,
+    // not idle, and is never the one closed, nor one within its grace (below); while every one is
+    // either, the newcomer is let in and the timer closes the idle ones past the cap later.
     private PendingLogin AddPendingLogin(TcpClient client)
     {
         IPAddress key = NetworkAddress.KeyOf((client.Client.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None);
-        var pending = new PendingLogin(key);
+        var pending = new PendingLogin(key, client.Client);
         List<PendingLogin>? closing = null;
         lock (_pendingGate)
         {
             if (!_pendingLogins.TryGetValue(key, out LinkedList<PendingLogin>? waiting))
                 _pendingLogins[key] = waiting = new LinkedList<PendingLogin>();
-            while (waiting.Count >= _limits.MaxPendingLoginsPerAddress)
+            while (waiting.Count >= _limits.MaxPendingLoginsPerAddress && IdlestOf(waiting, Stopwatch.GetTimestamp(), waiting.Count >= PendingCeiling) is { } idlest)
             {
-                PendingLogin oldest = waiting.First!.Value;
-                waiting.RemoveFirst();
-                oldest.Node = null;
-                if (oldest.Session?.HasStarted == true)
-                    continue;
-                (closing ??= []).Add(oldest);
+                waiting.Remove(idlest.Node!);
+                idlest.Node = null;
+                (closing ??= []).Add(idlest);
             }
             pending.Node = waiting.AddLast(pending);
         }
@@ -218,10 +223,70 @@ public sealed class TcpServerHost : IAsyncDisposable
         // The first time and then every thousandth: a squatter is not to fill the log.
         long total = Interlocked.Add(ref _evicted, closing.Count);
         if ((total - closing.Count) / 1000 != total / 1000 || total == closing.Count)
-            _server.Options.Log($"#TcpServerHost - {key} holds {_limits.MaxPendingLoginsPerAddress} connections waiting to log in: closing its oldest as new ones come ({total} so far)");
-        foreach (PendingLogin oldest in closing)
-            oldest.Evict();
+            _server.Options.Log($"#TcpServerHost - {key} holds {_limits.MaxPendingLoginsPerAddress} connections waiting to log in: closing the one idle longest as new ones come ({total} so far)");
+        foreach (PendingLogin idle in closing)
+            idle.Evict();
         return pending;
+    }
+
+    /// <summary>
+    /// A connection that connected, or was answered, this recently is a client busy with its login (a
+    /// loaded machine may take a while between its connect and its hello, or between the server's
+    /// answer and its login), not an idle one: it is closed for the address's cap only once the
+    /// address holds <see cref="PendingCeiling"/> connections before their login.
+    /// </summary>
+    public static readonly TimeSpan HelloGrace = TimeSpan.FromSeconds(1);
+
+    // Half the connections the server serves (twice the cap at least): one address cannot take more
+    // than that, however fast its connections come.
+    private int PendingCeiling => Math.Max(2 * _limits.MaxPendingLoginsPerAddress, MaxConnections / 2);
+
+    // Connections let in beyond the cap while younger than the grace are closed once they pass it.
+    private void TrimPendingLogins()
+    {
+        List<PendingLogin>? closing = null;
+        lock (_pendingGate)
+        {
+            long now = Stopwatch.GetTimestamp();
+            foreach (LinkedList<PendingLogin> waiting in _pendingLogins.Values)
+            {
+                while (waiting.Count > _limits.MaxPendingLoginsPerAddress && IdlestOf(waiting, now, ignoreGrace: false) is { } idlest)
+                {
+                    waiting.Remove(idlest.Node!);
+                    idlest.Node = null;
+                    (closing ??= []).Add(idlest);
+                }
+            }
+        }
+        if (closing == null)
+            return;
+        Interlocked.Add(ref _evicted, closing.Count);
+        foreach (PendingLogin idle in closing)
+            idle.Evict();
+    }
+
+    // The connection of the list that has waited longest for its client, or none when every one
+    // waits for the server (or, unless told to ignore it, is within its grace for the hello).
+    // Logged-in ones left in the list on their way out are dropped from it.
+    private static PendingLogin? IdlestOf(LinkedList<PendingLogin> waiting, long now, bool ignoreGrace)
+    {
+        long graceTicks = (long)(HelloGrace.TotalSeconds * Stopwatch.Frequency);
+        PendingLogin? idlest = null;
+        for (LinkedListNode<PendingLogin>? node = waiting.First; node != null;)
+        {
+            LinkedListNode<PendingLogin>? next = node.Next;
+            PendingLogin candidate = node.Value;
+            if (candidate.Session?.HasStarted == true)
+            {
+                waiting.Remove(node);
+                candidate.Node = null;
+            }
+            else if (!candidate.WaitsForAnswer && (ignoreGrace || now - candidate.IdleSince >= graceTicks)
+                && (idlest == null || candidate.IdleSince < idlest.IdleSince))
+                idlest = candidate;
+            node = next;
+        }
+        return idlest;
     }
 
     private void RemovePendingLogin(PendingLogin pending)
@@ -314,7 +379,17 @@ public sealed class TcpServerHost : IAsyncDisposable
                     // would close the session it has just started.
                     deadline.CancelAfter(Timeout.InfiniteTimeSpan);
                     long handling = Stopwatch.GetTimestamp();
-                    session.OnPayload(payload);
+                    pending.Handling = true;
+                    try
+                    {
+                        session.OnPayload(payload);
+                    }
+                    finally
+                    {
+                        // Answered: from here the client's turn, idle until it sends again.
+                        pending.IdleSince = Stopwatch.GetTimestamp();
+                        pending.Handling = false;
+                    }
                     acceptedAt += Stopwatch.GetTimestamp() - handling;
                     reader.ReleasePayload();
                     continue;
@@ -363,11 +438,46 @@ public sealed class TcpServerHost : IAsyncDisposable
     }
 
     /// <summary>A connection counted under its address until it logs in.</summary>
-    private sealed class PendingLogin(IPAddress address) : IDisposable
+    private sealed class PendingLogin(IPAddress address, Socket socket) : IDisposable
     {
         private readonly CancellationTokenSource _evict = new();
+        private long _idleSince = Stopwatch.GetTimestamp();
+        private volatile bool _handling;
 
         public IPAddress Address { get; } = address;
+
+        /// <summary>When the client last had nothing of its own waiting for the server: its accept, or the answer to its last frame.</summary>
+        public long IdleSince
+        {
+            get => Volatile.Read(ref _idleSince);
+            set => Volatile.Write(ref _idleSince, value);
+        }
+
+        /// <summary>Its hello or login is being handled.</summary>
+        public bool Handling
+        {
+            get => _handling;
+            set => _handling = value;
+        }
+
+        /// <summary>The client has sent what the server has not yet answered: a frame being handled, or bytes not yet read.</summary>
+        public bool WaitsForAnswer
+        {
+            get
+            {
+                if (_handling)
+                    return true;
+                try
+                {
+                    return socket.Available > 0;
+                }
+                catch (Exception e) when (e is ObjectDisposedException or SocketException)
+                {
+                    // Closing already: nothing of it waits.
+                    return false;
+                }
+            }
+        }
 
         /// <summary>Where it waits in its address's list; null once out of it. Under the pending gate.</summary>
         public LinkedListNode<PendingLogin>? Node { get; set; }

@@ -276,12 +276,62 @@ public sealed class ConnectionLimitTests
             client.Frame();
             Assert.NotNull(server.Server.GetSession(client.LastStart!.PlayerId));
             // Said once, then once a thousand: never a line per connection.
-            Assert.InRange(server.Log.Count(line => line.Contains("connections waiting to log in: closing its oldest", StringComparison.Ordinal)), 1, 2);
+            Assert.InRange(server.Log.Count(line => line.Contains("connections waiting to log in: closing the one idle longest", StringComparison.Ordinal)), 1, 2);
         }
         finally
         {
             foreach (TcpClient raw in squatted)
                 raw.Dispose();
+        }
+    }
+    [Fact]
+    public async Task A_local_load_test_of_a_thousand_clients_logs_every_one_in_under_the_pre_login_cap()
+    {
+        // The pre-login cap as shipped; only the sign-up rate is opened up, as a load test of new players must.
+        var limits = new ConnectionLimits { MaxSignUpsPerMinute = 1_000_000 };
+        Assert.Equal(64, limits.MaxPendingLoginsPerAddress);
+        await using var server = new ServerFixture(new TestClock(), limits: limits);
+        server.StartTcp();
+        GlobalOptions options = GlobalOptions.Install();
+        const int Clients = 1000;
+        // Three times the cap arriving at once, each logging in its clients one after another: the
+        // address always holds more connections before their login than the cap lets idle ones hold.
+        const int Arrivals = 192;
+        var loggedIn = new System.Collections.Concurrent.ConcurrentBag<BlockingSessionClient>();
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var go = new ManualResetEventSlim();
+        var threads = Enumerable.Range(0, Arrivals).Select(a => new Thread(() =>
+        {
+            go.Wait();
+            for (int i = a; i < Clients; i += Arrivals)
+            {
+                try
+                {
+                    loggedIn.Add(new BlockingSessionClient(server.TcpPort, options, server.Config, "load"));
+                }
+                catch (Exception e) when (e is IOException or SocketException or InvalidOperationException or ProtocolException)
+                {
+                    failures.Enqueue(e.GetType().Name + ": " + e.Message);
+                }
+            }
+        }, 256 * 1024) { IsBackground = true }).ToList();
+        try
+        {
+            threads.ForEach(t => t.Start());
+            go.Set();
+            foreach (Thread thread in threads)
+                Assert.True(thread.Join(TimeSpan.FromMinutes(3)), "a client still logging in after three minutes");
+
+            Assert.True(failures.IsEmpty, $"{failures.Count} clients failed, the first: {(failures.TryPeek(out string? first) ? first : "")}; "
+                + $"{server.Tcp.EvictedConnections} closed for the cap; the server said: "
+                + string.Join(" | ", server.Log.Where(line => !line.Contains("started", StringComparison.Ordinal)).Take(5)));
+            Assert.Equal(Clients, loggedIn.Select(c => c.PlayerId).Distinct().Count());
+            Assert.Equal(0, server.Tcp.RefusedConnections);
+        }
+        finally
+        {
+            foreach (BlockingSessionClient client in loggedIn)
+                client.Dispose();
         }
     }
 }

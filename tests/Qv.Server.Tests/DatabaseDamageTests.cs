@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
 using Qv.Shared.Values;
 
 namespace Qv.Server.Tests;
@@ -13,7 +15,16 @@ public sealed class DatabaseDamageTests : IDisposable
 
     static EntityId Player(int i) => EntityId.FromRaw(0x0400000000000000UL + (ulong)i + 1);
 
-    static byte[] Model(int i) => Enumerable.Range(0, 3000).Select(b => (byte)(b * 7 + i)).ToArray();
+    static readonly ConcurrentDictionary<int, byte[]> s_models = new();
+
+    // A real player's model, as the server's start reads every stored one.
+    static byte[] Model(int i) => s_models.GetOrAdd(i, static i =>
+    {
+        var player = new PlayerModel();
+        player.InitializeNewPlayer(MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000), ShippedConfig.Config, Player(i), "玩家" + i, (ulong)i + 1);
+        player.LogicVersion = GlobalOptions.Install().MaxLogicVersion;
+        return PlayerStore.Encode(player);
+    });
 
     // The server process as an operator runs it; returns its exit code (null while still serving) and what it wrote.
     static (int? ExitCode, string Output) RunServer(string dataFolder, params string[] extra)
@@ -178,7 +189,116 @@ public sealed class DatabaseDamageTests : IDisposable
         Assert.Equal(1, code);
         string line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(path, line);
-        Assert.Contains("damaged", line);
+        // The first problem and how many there are, never a line for each.
+        Assert.Matches(@"is damaged: \d+ problems?, the first: \S", line);
+    }
+
+    // A server's store as it leaves it at a clean stop, holding one player and the server's secret; the player's id.
+    static EntityId StoreOfOnePlayer(string dataFolder, Action<PlayerModel> change)
+    {
+        GlobalOptions options = GlobalOptions.Install();
+        var serverOptions = new ServerOptions
+        {
+            GameConfig = ShippedConfig.Config,
+            DataFolder = Path.Combine(dataFolder, "server"),
+            GameMagic = options.GameMagic,
+            MinLogicVersion = options.MinLogicVersion,
+            MaxLogicVersion = options.MaxLogicVersion,
+        };
+        var player = new PlayerModel();
+        EntityId id = Player(7);
+        player.InitializeNewPlayer(MetaTime.FromDateTime(DateTime.UtcNow), ShippedConfig.Config, id, "玩家", 7);
+        player.LogicVersion = options.MaxLogicVersion;
+        change(player);
+        using var server = new GameServer(serverOptions);
+        server.Players.Save(player).GetAwaiter().GetResult();
+        return id;
+    }
+
+    static void Execute(string databasePath, string sql)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={databasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    static long Count(string databasePath, string sql)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={databasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return (long)command.ExecuteScalar()!;
+    }
+
+    [Theory]
+    [InlineData("a changed byte of a player's model", "players row 0400000000000008")]
+    [InlineData("a changed character of the server's secret", "meta row secret:rid-auth")]
+    [InlineData("a player's model that decodes with a null list", "players row 0400000000000008")]
+    public void A_value_that_does_not_decode_stops_the_server_in_one_line_until_told_to_set_it_aside(string damage, string row)
+    {
+        string database = Path.Combine(_folder, "server", SqliteServerStore.FileName);
+        EntityId player = StoreOfOnePlayer(_folder, model =>
+        {
+            if (damage.Contains("null list", StringComparison.Ordinal))
+                model.InApps.ShopStates = null;
+        });
+        if (damage.Contains("changed byte", StringComparison.Ordinal))
+        {
+            Execute(database, $"UPDATE players SET model = CAST(char(255) AS BLOB) || substr(model, 2) WHERE id = {unchecked((long)player.Raw)}");
+            using SqliteServerStore store = SqliteServerStore.Open(Path.Combine(_folder, "server"));
+            Assert.False(PlayerStore.IsReadable(store.LoadPlayer(player)!, ShippedConfig.Config, GlobalOptions.Install().MaxLogicVersion), "the fixture's model still reads");
+        }
+        else if (damage.Contains("secret", StringComparison.Ordinal))
+            Execute(database, "UPDATE meta SET value = '*' || substr(value, 2) WHERE key = 'secret:rid-auth'");
+
+        (int? code, string output) = RunServer(_folder);
+        Assert.Equal(1, code);
+        string line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(database, line);
+        Assert.Contains(row, line);
+        Assert.Contains("--recover-from-last-valid-state", line);
+
+        (code, output) = RunServer(_folder, "--recover-from-last-valid-state");
+        Assert.True(code == null, output);
+        Assert.Contains("Set aside " + row, output);
+        // Set aside once, the store starts again as it is.
+        (code, output) = RunServer(_folder);
+        Assert.True(code == null, output);
+        // Kept for the operator, not lost.
+        Assert.Equal(1, Count(database, "SELECT COUNT(*) FROM damaged_rows"));
+    }
+
+    [Fact]
+    public void A_log_removed_after_a_kill_is_refused_in_one_line_and_a_clean_stop_leaves_none_to_remove()
+    {
+        string folder = Path.Combine(_folder, "server");
+        string database = Path.Combine(folder, SqliteServerStore.FileName);
+        // Closed cleanly: no log is left, and the next start is not refused.
+        using (SqliteServerStore store = SqliteServerStore.Open(folder))
+            SaveEach(store, 3);
+        Assert.False(File.Exists(database + "-wal"));
+        (int? code, string output) = RunServer(_folder);
+        Assert.True(code == null, output);
+
+        // Killed while it serves (RunServer kills it), with acknowledged writes in its log.
+        Assert.True(File.Exists(database + "-wal"), "the killed server left its log");
+        File.Delete(database + "-wal");
+        File.Delete(database + "-shm");
+        (code, output) = RunServer(_folder);
+        Assert.Equal(1, code);
+        string line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(database + "-wal", line);
+        Assert.Contains("never closed", line);
+        Assert.Throws<ServerStoreDamagedException>(() => SqliteServerStore.Open(folder));
+
+        (code, output) = RunServer(_folder, "--recover-from-last-valid-state");
+        Assert.True(code == null, output);
+        Assert.Contains("continuing from the database as it is", output);
+        using (SqliteServerStore store = SqliteServerStore.Open(folder))
+            Assert.Equal(Model(2), store.LoadPlayer(Player(2)));
     }
 
     [Fact]

@@ -13,8 +13,9 @@ namespace Qv.Client.App;
 /// <summary>
 /// The client's copy of the player model the offline server last confirmed, kept in the data folder
 /// so that the offline account can be rebuilt when the server's own files are lost or damaged. It is
-/// written after a confirmation, at most once per <see cref="MinWriteIntervalMs"/>, and only while no
-/// operation waits for one (the model is then the server's), never per frame.
+/// written after a confirmation, at most once per <see cref="MinWriteIntervalMs"/>, of a state in
+/// which no operation waited for one (the model is then the server's), never per frame; and when the
+/// session ends and the game quits, so a rebuild loses nothing the server confirmed.
 /// </summary>
 public sealed class ConfirmedModelCopy
 {
@@ -31,11 +32,18 @@ public sealed class ConfirmedModelCopy
     readonly string _path;
     readonly Action<string> _log;
     PlayerClientContext? _context;
-    int _writtenOperation = -1;
     long _lastWriteAt = long.MinValue / 2;
     byte[]? _lastWritten;
     readonly IOWriter _body = new(16 * 1024);
     Task _writing = Task.CompletedTask;
+    // The last state the server confirmed with nothing waiting: its operation, encoding and owner,
+    // and whether it is still to be written.
+    int _keptOperation = -1;
+    byte[] _kept = [];
+    int _keptLength;
+    EntityId _keptPlayer;
+    int _keptLogicVersion;
+    bool _keptUnwritten;
 
     public ConfirmedModelCopy(string dataFolder, Action<string>? log = null)
     {
@@ -57,7 +65,9 @@ public sealed class ConfirmedModelCopy
 
     /// <summary>
     /// Called every frame of a running session: cheap unless the server confirmed something since the
-    /// last write, nothing waits for a confirmation, and the last write is long enough ago.
+    /// last look with nothing waiting for a confirmation. Such a state is kept (encoded into a kept
+    /// buffer) and written once the last write is long enough ago, or when the session or the game
+    /// ends (<see cref="FlushNow"/>), so a write held back by the interval is never lost.
     /// </summary>
     public void Update(PlayerClientContext? context, long nowMs)
     {
@@ -67,63 +77,79 @@ public sealed class ConfirmedModelCopy
         {
             // A new session's first state is the server's own: written at once.
             _context = context;
-            _writtenOperation = -1;
+            _keptOperation = -1;
             _lastWriteAt = long.MinValue / 2;
         }
-        ClientPlayerJournal journal = context.Journal;
-        if (journal.ConfirmedOperationIndex == _writtenOperation || journal.UnconfirmedCount > 0)
+        Keep(context);
+        if (!_keptUnwritten || nowMs - _lastWriteAt < MinWriteIntervalMs || !_writing.IsCompleted)
             return;
-        if (nowMs - _lastWriteAt < MinWriteIntervalMs || !_writing.IsCompleted)
-            return;
-        _writtenOperation = journal.ConfirmedOperationIndex;
         _lastWriteAt = nowMs;
         // Ticks alone seldom change what is kept: an equal copy is neither copied nor written again.
-        if (EncodeChanged(context.Model) is not { } encoded)
+        if (KeptFileIfChanged() is not { } file)
             return;
         WriteCount++;
-        _writing = WriteInBackground(encoded);
+        _writing = WriteInBackground(file);
     }
 
     // The disk sync stays off the frame. Its own method, so the closure over the bytes is made only
     // when a write starts, not on every frame's call of Update.
-    Task WriteInBackground(byte[] encoded) => Task.Run(() => Write(encoded));
+    Task WriteInBackground(byte[] file) => Task.Run(() => Write(file));
 
-    /// <summary>Writes what was confirmed and not yet written, on the calling thread (the game is closing).</summary>
+    /// <summary>
+    /// Writes the last state the server confirmed with nothing waiting, when it is not on disk yet, on
+    /// the calling thread: the session has ended, or the game is closing.
+    /// </summary>
     public void FlushNow(PlayerClientContext? context)
     {
         _writing.Wait();
-        if (context == null || context.IsDesynchronized || !ReferenceEquals(context, _context) || context.Journal.UnconfirmedCount > 0
-            || context.Journal.ConfirmedOperationIndex == _writtenOperation)
-            return;
-        _writtenOperation = context.Journal.ConfirmedOperationIndex;
-        if (EncodeChanged(context.Model) is not { } encoded)
+        if (context != null && !context.IsDesynchronized && ReferenceEquals(context, _context))
+            Keep(context);
+        if (!_keptUnwritten || KeptFileIfChanged() is not { } file)
             return;
         WriteCount++;
-        Write(encoded);
+        Write(file);
     }
 
     /// <summary>Waits for a write under way (tests and teardown).</summary>
     public void WaitForWrite() => _writing.Wait();
 
-    // The model is encoded into a kept buffer and compared with the copy last written there, so the
-    // checks every few seconds of a session that changed nothing kept allocate nothing; the file is
-    // made only when it differs. Called on the frame thread only (the frames' checks, the closing flush).
-    byte[]? EncodeChanged(PlayerModel model)
+    // A confirmed state with nothing waiting, newer than the one kept, is encoded into the kept
+    // buffers: a session's quiet frames and those waiting for the interval allocate nothing.
+    void Keep(PlayerClientContext context)
     {
+        ClientPlayerJournal journal = context.Journal;
+        if (journal.UnconfirmedCount > 0 || journal.ConfirmedOperationIndex == _keptOperation)
+            return;
+        _keptOperation = journal.ConfirmedOperationIndex;
         _body.Reset();
-        PlayerStore.Encode(_body, model);
+        PlayerStore.Encode(_body, context.Model);
         ReadOnlySpan<byte> body = _body.WrittenSpan;
+        if (_kept.Length < body.Length)
+            _kept = new byte[Math.Max(body.Length, _kept.Length * 2)];
+        body.CopyTo(_kept);
+        _keptLength = body.Length;
+        _keptPlayer = context.Model.PlayerId;
+        _keptLogicVersion = context.Model.LogicVersion;
+        _keptUnwritten = true;
+    }
+
+    // The file of the kept state, compared with the copy last written; null when it is the same.
+    // Called on the frame thread only (the frames' checks, the closing flush).
+    byte[]? KeptFileIfChanged()
+    {
+        _keptUnwritten = false;
+        ReadOnlySpan<byte> body = _kept.AsSpan(0, _keptLength);
         if (_lastWritten != null && _lastWritten.Length == HeaderBytes + body.Length
-            && BinaryPrimitives.ReadInt32LittleEndian(_lastWritten.AsSpan(8)) == model.LogicVersion
-            && BinaryPrimitives.ReadUInt64LittleEndian(_lastWritten.AsSpan(12)) == model.PlayerId.Raw
+            && BinaryPrimitives.ReadInt32LittleEndian(_lastWritten.AsSpan(8)) == _keptLogicVersion
+            && BinaryPrimitives.ReadUInt64LittleEndian(_lastWritten.AsSpan(12)) == _keptPlayer.Raw
             && body.SequenceEqual(_lastWritten.AsSpan(HeaderBytes)))
             return null;
         var file = new byte[HeaderBytes + body.Length];
         Span<byte> header = file;
         BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
         BinaryPrimitives.WriteInt32LittleEndian(header[4..], Format);
-        BinaryPrimitives.WriteInt32LittleEndian(header[8..], model.LogicVersion);
-        BinaryPrimitives.WriteUInt64LittleEndian(header[12..], model.PlayerId.Raw);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], _keptLogicVersion);
+        BinaryPrimitives.WriteUInt64LittleEndian(header[12..], _keptPlayer.Raw);
         BinaryPrimitives.WriteInt32LittleEndian(header[20..], body.Length);
         SHA256.HashData(body, header[24..HeaderBytes]);
         body.CopyTo(file.AsSpan(HeaderBytes));

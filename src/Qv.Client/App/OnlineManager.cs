@@ -329,6 +329,8 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
 
     Task<OfflineServer>? _offlineServerStarting;
     Task? _firstSessionWarmUp;
+    // A session was running at the last frame's look, for the confirmed copy's write at its end.
+    bool _copiedSessionLive;
 
     // On the main thread, once the worker is done: the server becomes this manager's, or its failure this attempt's.
     IMessageTransport TransportToStartedServer(Task<OfflineServer> starting)
@@ -471,6 +473,11 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
         }
         MapConnectionState(_connection.State);
         ConfirmedCopy?.Update(InOfflineMode ? null : UserStateManager.Instance?.PlayerContext, now);
+        // The session has ended: what the server confirmed in it goes to disk now, not at the interval.
+        bool sessionLive = !InOfflineMode && _connection.State.Kind == ConnectionStateKind.Connected;
+        if (_copiedSessionLive && !sessionLive)
+            ConfirmedCopy?.FlushNow(UserStateManager.Instance?.PlayerContext);
+        _copiedSessionLive = sessionLive;
         _debugDiagnostics = _debugDiagnostics with { UpdatesEndedNormally = _debugDiagnostics.UpdatesEndedNormally + 1 };
     }
 
@@ -924,7 +931,36 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
             _connection.Dispatcher.RemoveHandler<PlayerScheduleDeletionResponse>(OnPlayerScheduleDeletionResponse);
             _connection.Dispose();
         }
+        EndOfflineServer();
         Localization.LocalizationManager.LanguageChanged -= SyncPlayerLanguage;
         Unregister();
+    }
+
+    // After the session's hang-up: the offline server stores what it was sent last and closes its
+    // store as at a clean stop. A server still being made on a worker, or made for this game and
+    // never taken, ends once it is there.
+    void EndOfflineServer()
+    {
+        OfflineServer? server = OfflineServer;
+        OfflineServer = null;
+        try
+        {
+            server?.Dispose();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"#OnlineManager - The offline server did not close cleanly: {e.Message}");
+        }
+        if (_offlineServerStarting is { } starting)
+        {
+            _offlineServerStarting = null;
+            starting.ContinueWith(static t =>
+            {
+                if (t.IsCompletedSuccessfully)
+                    t.Result.Dispose();
+            }, TaskScheduler.Default);
+        }
+        PreparedOfflineServer?.Discard();
+        PreparedOfflineServer = null;
     }
 }

@@ -13,11 +13,13 @@ namespace Qv.Client.App;
 public sealed partial class PlayerDataManager
 {
     /// <summary>Whether the player owns the car, arena or helmet of this content number; false, logged, for another kind.</summary>
-    public static bool PlayerHasContentItem(ItemType itemType, int id)
+    public static bool PlayerHasContentItem(ItemType itemType, int id) =>
+        UserStateManager.TryGetPlayer(out PlayerModel? player) && InventoryHasContentItem(player.Inventory, itemType, id);
+
+    /// <summary>Whether <paramref name="inventory"/> holds the car, arena or helmet of this content number; false, logged, for another kind.</summary>
+    public static bool InventoryHasContentItem(PlayerInventoryModel inventory, ItemType itemType, int id)
     {
-        if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
-            return false;
-        PlayerInventoryModel inventory = player.Inventory;
+        ArgumentNullException.ThrowIfNull(inventory);
         switch (itemType)
         {
             case ItemType.Car: return inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id));

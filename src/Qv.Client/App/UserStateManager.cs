@@ -125,8 +125,27 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
             return null;
         }
         if (!IsAdmitted(action))
+        {
+            TellGrantHeldBack(action);
             return null;
+        }
         return PlayerContext.ExecuteAction(action);
+    }
+
+    /// <summary>Title and text keys of the banner that tells the player a reward was held back.</summary>
+    public const string GrantHeldBackTitleKey = "grant_held_back_title";
+    public const string GrantHeldBackTextKey = "grant_held_back_desc";
+
+    // A reward the rules hold back (beyond its bound, or without what proves it) would otherwise
+    // vanish from the screen that promised it without a word.
+    void TellGrantHeldBack(PlayerAction action)
+    {
+        if ((PlayerContext?.Model ?? PlayerModel) is not { } model || model.IsDeveloper || ActionTable.ClassOf(action.GetType()) != ActionClass.BoundedGrant)
+            return;
+        if (Presenters.Banners is not { } banners)
+            return;
+        string Text(string key) => Localization.LocalizationManager.Instance?.GetString(key) ?? key;
+        banners.ShowNotification(Text(GrantHeldBackTitleKey), Text(GrantHeldBackTextKey));
     }
 
     /// <summary>Whether the shared action table lets this player send <paramref name="action"/>; logs the refusal when asked to.</summary>

@@ -14,6 +14,9 @@ public sealed class CollectionPageInfo
     /// <summary>The content numbers of the page's slots, in slot order.</summary>
     [JsonPropertyName("slots")] public int[] Slots { get; set; } = [];
 
+    /// <summary>The page of a collection event's arena: its first slot's arena, with its free unlock and its price, in place of the grid.</summary>
+    [JsonPropertyName("eventArena")] public bool EventArena { get; set; }
+
     /// <summary>The page's slots as (item type, content number) pairs.</summary>
     public IEnumerable<(ItemType ItemType, int Id)> GetCollectionSlotControllers() => Slots.Select(slot => (ItemType, slot));
 }

@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Engine;
 using Qv.Shared.Config;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Content;
 
@@ -41,7 +42,9 @@ public sealed partial class ResourceManagerMono
     /// The book's pages of <paramref name="itemType"/>, in book order: every page whose theme the player's region
     /// shows, the toy-brand pages only once the player owns one of their items.
     /// </summary>
-    public List<CollectionPageInfo> GetCollectionPages(ItemType itemType)
+    public List<CollectionPageInfo> GetCollectionPages(ItemType itemType) => GetCollectionPages(itemType, PlayerDataManager.PlayerHasContentItem);
+
+    List<CollectionPageInfo> GetCollectionPages(ItemType itemType, Func<ItemType, int, bool> owns)
     {
         if (CollectionBookAsset == null)
         {
@@ -59,13 +62,73 @@ public sealed partial class ResourceManagerMono
         {
             if (page.theme is LevelTheme.ZipStreak or LevelTheme.ZipStreakCity)
             {
-                if (page.GetCollectionSlotControllers().Any(slot => PlayerDataManager.PlayerHasContentItem(slot.ItemType, slot.Id)))
+                if (page.GetCollectionSlotControllers().Any(slot => owns(slot.ItemType, slot.Id)))
                     shown.Add(page);
             }
             else if (page.theme == LevelTheme.ZaveVodeze || !IsRestrictedTheme(page.theme))
                 shown.Add(page);
         }
         return shown;
+    }
+
+    /// <summary>
+    /// Whether a book slot shows its item: a toy-brand item only once owned, any other unless the player's
+    /// region restricts it (the slot then gives its place to an empty one).
+    /// </summary>
+    public bool ShowsCollectionItem(ItemType itemType, int id, Func<ItemType, int, bool> owns)
+    {
+        ArgumentNullException.ThrowIfNull(owns);
+        return GetContentItemTheme(id, itemType) is LevelTheme.ZipStreak or LevelTheme.ZipStreakCity
+            ? owns(itemType, id)
+            : !IsRestrictedItem(itemType, id);
+    }
+
+    /// <summary>
+    /// How much of a kind of the collection the player owns, the one count every screen shows: the total is
+    /// the distinct items the book shows the player (its shown pages' known, shown slots), owned those of
+    /// them in the inventory. Without a book the configuration's rows stand in (no boss car: those are never
+    /// collected), so a figure never counts an item the book could not show.
+    /// </summary>
+    public static (int Owned, int Total) CollectionCount(ItemType itemType, PlayerModel player, ResourceManagerMono? registry)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        PlayerInventoryModel inventory = player.Inventory;
+        bool Owns(ItemType type, int id) => PlayerDataManager.InventoryHasContentItem(inventory, type, id);
+        if (registry?.CollectionBookAsset is null)
+        {
+            SharedGameConfig config = player.GameConfig;
+            return itemType switch
+            {
+                ItemType.Car => Rows(config.CarData.Values.Where(static car => car.RewardSource != LogicRewardSource.Boss).Select(car => inventory.IsCarUnlocked(car.ConfigKey))),
+                ItemType.Level => Rows(config.ArenaData.Keys.Select(inventory.IsArenaUnlocked)),
+                ItemType.Helmet => Rows(config.HelmetData.Keys.Select(inventory.IsHelmetUnlocked)),
+                _ => (0, 0),
+            };
+        }
+        var shown = new HashSet<int>();
+        foreach (CollectionPageInfo page in registry.GetCollectionPages(itemType, Owns))
+        {
+            foreach ((ItemType slotType, int id) in page.GetCollectionSlotControllers())
+            {
+                if (slotType == itemType && registry.GetCollectionSlotRecord(slotType, id) != null && registry.ShowsCollectionItem(slotType, id, Owns))
+                    shown.Add(id);
+            }
+        }
+        return Tally(shown);
+
+        static (int, int) Rows(IEnumerable<bool> owned) => owned.Aggregate((0, 0), (sum, has) => (sum.Item1 + (has ? 1 : 0), sum.Item2 + 1));
+
+        (int, int) Tally(IEnumerable<int> ids)
+        {
+            int owned = 0, total = 0;
+            foreach (int id in ids)
+            {
+                total++;
+                if (Owns(itemType, id))
+                    owned++;
+            }
+            return (owned, total);
+        }
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Qv.Client.App;
+using Qv.Client.Content;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
@@ -19,16 +20,16 @@ public sealed class CounterUpdater : Component
     {
         if (!UserStateManager.TryGetPlayer(out var player))
             return;
-        string helmets = Count(player.Inventory.UnlockedHelmets.Count, player.GameConfig.HelmetData.Count);
-        int cars = Collection.InventoryView.CollectableCarCount(player.GameConfig);
-        Set(carsTotalText, Count(player.Inventory.UnlockedCars.Values.Count(car => car != null && car.IsCarUnlocked()), cars));
+        ResourceManagerMono? registry = ResourceManagerMono.Instance;
+        string helmets = Count(ResourceManagerMono.CollectionCount(ItemType.Helmet, player, registry));
+        Set(carsTotalText, Count(ResourceManagerMono.CollectionCount(ItemType.Car, player, registry)));
         Set(helmetsTotalText, helmets);
         Set(helmetsTotalText2, helmets);
-        Set(levelsTotalText, Count(player.Inventory.UnlockedArenas.Count, player.GameConfig.ArenaData.Count));
+        Set(levelsTotalText, Count(ResourceManagerMono.CollectionCount(ItemType.Level, player, registry)));
     }
 
-    static string Count(int owned, int total) =>
-        owned.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
+    static string Count((int Owned, int Total) count) =>
+        count.Owned.ToString(CultureInfo.InvariantCulture) + "/" + count.Total.ToString(CultureInfo.InvariantCulture);
 
     static void Set(UIText? label, string text)
     {

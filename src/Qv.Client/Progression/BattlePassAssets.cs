@@ -152,6 +152,63 @@ public sealed class BattlePassAssets
         Vector2 size = parent.GetComponent<RectLayout>()?.SizeDelta ?? new Vector2(50f, 50f);
         float radius = Math.Clamp(template.Roundness, 0f, 1f) * MathF.Min(size.X, size.Y) / 2f;
         Image(picture, Panel(template.Fill, radius, Color.White, 3f) with { GradientEnd = template.Fill * Color.Parse("#909090") }, Color.White);
+        if (!SetupCard(reward, type, picture, size))
+        {
+            Log.Error("#BattlePassAssets - Could not set up the card of reward " + reward.RewardId + "; check that the reward row has one reward type");
+            return null;
+        }
         return picture;
+    }
+
+    /// <summary>The shop's side of a card a reward tile is designed at; a tile scales it to its own size.</summary>
+    public const float CardSide = 240f;
+
+    /// <summary>
+    /// The reward's own card on its tile: a helmet or an arena with its picture, car parts with the car's
+    /// progress, an emblem part with the emblem, anything else with its amount. False when the row holds
+    /// nothing that card can show.
+    /// </summary>
+    static bool SetupCard(RewardData reward, LogicRewardType type, SceneObject picture, Vector2 size)
+    {
+        Qv.Shared.Model.PlayerModel? player = Qv.Client.App.UserStateManager.TryGetPlayer(out Qv.Shared.Model.PlayerModel? p) ? p : null;
+        SceneObject holder = Node(picture, "Card", new Vector2(0.5f, 0.5f), new Vector2(CardSide, CardSide));
+        holder.Transform.LocalScale = Vector2.One * (MathF.Min(size.X, size.Y) / CardSide);
+        bool ready;
+        switch (type)
+        {
+            case LogicRewardType.Helmet or LogicRewardType.Arena:
+            {
+                ready = player != null && (type == LogicRewardType.Helmet ? reward.Helmets is { Count: > 0 } : reward.Arenas is { Count: > 0 });
+                if (ready)
+                    holder.AddComponent<Qv.Client.Shop.ThumbIAPCardInfo>().Setup(player!.GameConfig, reward);
+                break;
+            }
+            case LogicRewardType.CarParts:
+            {
+                ready = player != null && reward.CarParts is [{ CarId: { } car }, ..] && player.GameConfig.CarData.ContainsKey(car);
+                if (ready)
+                    holder.AddComponent<Qv.Client.Shop.CarPartsIAPCardInfo>().Setup(player!, reward.CarParts![0]);
+                break;
+            }
+            case LogicRewardType.EmblemBackgroundColor or LogicRewardType.EmblemPattern or LogicRewardType.EmblemPatternColor
+                or LogicRewardType.EmblemIllustration or LogicRewardType.EmblemFrame:
+                holder.AddComponent<Qv.Client.Shop.EmblemIAPCardInfo>().Setup(reward);
+                ready = true;
+                break;
+            default:
+                Qv.Client.Shop.CurrencyIAPCardInfo currency = holder.AddComponent<Qv.Client.Shop.CurrencyIAPCardInfo>();
+                currency.Setup(reward, "", "");
+                ready = true;
+                break;
+        }
+        if (!ready)
+        {
+            holder.Destroy();
+            return false;
+        }
+        // On a tile too small to read a name the tile's own amount line says it instead.
+        if (MathF.Min(size.X, size.Y) < 100f && holder.Transform.Find("Info") is { } info)
+            info.Object.SetActive(false);
+        return true;
     }
 }

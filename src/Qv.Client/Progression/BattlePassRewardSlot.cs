@@ -1,6 +1,8 @@
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Services;
+using Qv.Client.UI;
+using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -35,7 +37,11 @@ public sealed class BattlePassRewardSlot : Component
     public LogicBattlePassRewardId? RewardId => _rewardId;
     public string AmountText => _amount?.Text ?? "";
 
+    /// <summary>The road-trip gate this key slot opens; null on a reward slot.</summary>
+    public LogicSagaMapNodeId? RoadTripLevelGateNode { get; private set; }
 
+    /// <summary>The key picture of a key slot.</summary>
+    public BattlePassSagaKey? SagaKey { get; private set; }
 
     public static BattlePassRewardSlot Create(SceneObject parent, string name, Vector2 centre, float width)
     {
@@ -106,6 +112,47 @@ public sealed class BattlePassRewardSlot : Component
         _claimedMark!.SetActive(claimed);
     }
 
+    /// <summary>
+    /// A key slot: the road-trip gate that this level opens, its key gold when only the premium pass opens
+    /// it; a tap tells what the gate asks for.
+    /// </summary>
+    public void SetupRoadTripLevelKey(LogicBattlePassSeason season, LogicSagaMapNodeInfo nodeInfo)
+    {
+        ArgumentNullException.ThrowIfNull(nodeInfo);
+        _season = season;
+        RoadTripLevelGateNode = nodeInfo.Id;
+        Build(null);
+        Transform.Find("Card/Icon")?.Object.SetActive(false);
+        _lock!.SetActive(false);
+        _claimButton!.SetActive(false);
+        _claimedMark!.SetActive(false);
+        _amount!.Text = Text("roadtrip_key_gates");
+        SceneObject card = Transform.Find("Card")!.Object;
+        SagaKey = BattlePassSagaKey.Create(card, new Vector2(64f, 64f));
+        SagaKey.Transform.SetSiblingIndex(0);
+        if (nodeInfo.LevelLimit < 1 && nodeInfo.ProPassLevelLimit < 1)
+            Log.Error("SetupRoadTripLevelKey error");
+        SagaKey.Show(gold: nodeInfo.LevelLimit < 1 && nodeInfo.ProPassLevelLimit >= 1);
+        Button button = card.GetComponent<Button>() ?? card.AddComponent<Button>();
+        card.GetComponent<UIImage>()!.RaycastTarget = true;
+        button.Clicked += OnInfoButtonPressed;
+    }
+
+    /// <summary>A key slot's tap: the gate's dialog, with the way to the map.</summary>
+    public void OnInfoButtonPressed()
+    {
+        if (RoadTripLevelGateNode is not { } node)
+            return;
+        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.SagaLevelGateDialog, false, dialog =>
+        {
+            if (dialog is Qv.Client.Screens.Saga.SagaLevelGateDialog gate)
+            {
+                gate.InSagaScene = false;
+                gate.NodeId = node;
+            }
+        });
+    }
+
     /// <summary>Whether the slot can be claimed now.</summary>
     public static bool Claimable(PlayerModel player, LogicBattlePassSeason season, int experienceRequirement, bool premium, bool repeating)
     {
@@ -146,7 +193,7 @@ public sealed class BattlePassRewardSlot : Component
         return true;
     }
 
-    void Build(RewardData reward)
+    void Build(RewardData? reward)
     {
         if (_claimButton != null)
             return;
@@ -155,8 +202,9 @@ public sealed class BattlePassRewardSlot : Component
         Color bottom = IsPremium ? Color.Parse("#F57C00") : Color.Parse("#1E63C4");
         SceneObject card = Node(root, "Card", new Vector2(0.5f, 1f), new Vector2(110f, 110f), Vector2.Zero, new Vector2(0.5f, 1f));
         Image(card, Panel(top, 16f, Color.White, 3f) with { GradientEnd = bottom }, Color.White);
-        DrawIcon(card, reward);
-        _amount = Label(card, "Amount", ProgressionStage.RewardText(reward), 17f, Color.White, new Vector2(108f, 30f), new Vector2(0f, -38f));
+        if (reward != null)
+            DrawIcon(card, reward);
+        _amount = Label(card, "Amount", reward != null ? ProgressionStage.RewardText(reward) : "", 17f, Color.White, new Vector2(108f, 30f), new Vector2(0f, -38f));
         _counter = Label(card, "Counter", "", 18f, Color.White, new Vector2(50f, 24f), new Vector2(32f, 40f));
         _counter.Object.SetActive(false);
         // A padlock from two shapes: the shackle over the body. It keeps to the card's corner, clear of the

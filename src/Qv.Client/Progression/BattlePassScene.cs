@@ -96,6 +96,7 @@ public sealed class BattlePassScene : Component
     readonly List<(int Free, int Premium)> _rowSizes = new();
     readonly List<SceneObject> _entries = new();
     readonly List<BattlePassRewardSlot> _slots = new();
+    readonly List<BattlePassRewardSlot> _keySlots = new();
     float _scrollStart;
     float _scrollTarget;
     float _scrollElapsed;
@@ -106,6 +107,9 @@ public sealed class BattlePassScene : Component
     public bool ViewingCurrentSeason => _holder?.ViewingCurrentSeason ?? true;
     public IReadOnlyList<BattlePassRewardList.Column> Columns => _columns;
     public IReadOnlyList<BattlePassRewardSlot> Slots => _slots;
+
+    /// <summary>The road-trip key slots, one per gate a shown level opens.</summary>
+    public IReadOnlyList<BattlePassRewardSlot> KeySlots => _keySlots;
     public string LevelText => _levelText?.Text ?? "";
     public string ExperienceText => _experienceText?.Text ?? "";
     public bool BadgeShown => _badge?.ActiveSelf == true;
@@ -351,9 +355,18 @@ public sealed class BattlePassScene : Component
             entry.Destroy();
         _entries.Clear();
         _slots.Clear();
+        _keySlots.Clear();
         _rowSizes.Clear();
-        foreach (LogicBattlePassReward row in rows)
-            _rowSizes.Add((row.FreeRewards?.Count ?? 0, row.PremiumRewards?.Count ?? 0));
+        // The road trip's gates are placed on the levels that open them; a gated level's column takes its key too.
+        PlayerSagaEvent? roadTrip = player.Events.CurrentSagaMap();
+        roadTrip?.UpdateEventData(player);
+        _roadTripGates = roadTrip?.LevelGates;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            LogicSagaMapNodeInfo? gate = RoadTripGate(player, i + 1);
+            _rowSizes.Add(((rows[i].FreeRewards?.Count ?? 0) + (gate is { LevelLimit: > 0 } ? 1 : 0),
+                (rows[i].PremiumRewards?.Count ?? 0) + (gate is { ProPassLevelLimit: > 0 } ? 1 : 0)));
+        }
         BattlePassRewardList.Layout(_rowSizes, SlotWidth, Spacing, LeftPadding, _columns);
         int level = player.InApps.GetBattlePassLevel(player, season.SeasonId);
         bool atMax = player.InApps.IsMaxBattlePassLevel(player, season.SeasonId);
@@ -366,6 +379,13 @@ public sealed class BattlePassScene : Component
         SetProgressBar(player, season, level);
         StartScrollToNextReward(player, season, rows, level);
     }
+
+    Qv.Shared.Collections.OrderedDictionary<int, LogicSagaMapNodeId>? _roadTripGates;
+
+    /// <summary>The road-trip gate that battle pass level <paramref name="level"/> opens, if any.</summary>
+    LogicSagaMapNodeInfo? RoadTripGate(PlayerModel player, int level) =>
+        _roadTripGates != null && _roadTripGates.TryGetValue(level, out LogicSagaMapNodeId? node) && node != null
+            && player.GameConfig.SagaMapNodeInfos.TryGetValue(node, out LogicSagaMapNodeInfo? row) ? row : null;
 
     SceneObject BuildEntry(PlayerModel player, LogicBattlePassSeason season, LogicBattlePassReward row, int index, int level, bool atMax)
     {
@@ -381,8 +401,9 @@ public sealed class BattlePassScene : Component
         bool reached = row.ExperienceRequirement <= player.InApps.GetBattlePassExperience(season.SeasonId) && player.InApps.TryGetBattlePassState(season.SeasonId!, out _);
         Image(marker, Panel(reached ? Color.Parse("#FFB300") : Color.Parse("#5E548E"), 22f, Color.White, 3f), Color.White);
         Label(marker, "Number", row.IsRepeating ? "∞" : (index + 1).ToString(CultureInfo.InvariantCulture), 24f, Color.White, new Vector2(MarkerSize, MarkerSize));
-        AddSlots(entry, season, row, row.FreeRewards, row.FreeRewardIds, premium: false, centre, 105f);
-        AddSlots(entry, season, row, row.PremiumRewards, row.PremiumRewardIds, premium: true, centre, -105f);
+        LogicSagaMapNodeInfo? gate = RoadTripGate(player, index + 1);
+        AddSlots(entry, season, row, row.FreeRewards, row.FreeRewardIds, premium: false, centre, 105f, gate is { LevelLimit: > 0 } ? gate : null);
+        AddSlots(entry, season, row, row.PremiumRewards, row.PremiumRewardIds, premium: true, centre, -105f, gate is { ProPassLevelLimit: > 0 } ? gate : null);
         bool canBuy = row.IsRepeating ? season.CanPurchaseRepeatedRewards : season.CanPurchaseLevels;
         if (ViewingCurrentSeason && canBuy && index + 1 == level)
         {
@@ -393,12 +414,20 @@ public sealed class BattlePassScene : Component
         return entry;
     }
 
-    void AddSlots(SceneObject entry, LogicBattlePassSeason season, LogicBattlePassReward row, List<RewardId>? rewards, List<LogicBattlePassRewardId>? ids, bool premium, float centre, float y)
+    void AddSlots(SceneObject entry, LogicBattlePassSeason season, LogicBattlePassReward row, List<RewardId>? rewards, List<LogicBattlePassRewardId>? ids, bool premium, float centre, float y,
+        LogicSagaMapNodeInfo? gate)
     {
+        int count = (rewards?.Count ?? 0) + (gate != null ? 1 : 0);
+        float unit = 1.15f * SlotWidth;
+        float start = centre - (count - 1) * unit / 2f;
+        if (gate != null)
+        {
+            BattlePassRewardSlot key = BattlePassRewardSlot.Create(entry, "Key" + (premium ? "P" : "F"), new Vector2(start + (count - 1) * unit, y), SlotWidth);
+            key.SetupRoadTripLevelKey(season, gate);
+            _keySlots.Add(key);
+        }
         if (rewards == null)
             return;
-        float unit = 1.15f * SlotWidth;
-        float start = centre - (rewards.Count - 1) * unit / 2f;
         for (int i = 0; i < rewards.Count; i++)
         {
             LogicBattlePassRewardId? id = ids != null && i < ids.Count ? ids[i] : null;

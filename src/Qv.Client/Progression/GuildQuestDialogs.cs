@@ -41,6 +41,7 @@ public sealed class GuildQuestInfoDialog : QVDialog
     UIText? _rewardImage;
     SceneObject? _infoButton;
     GuildQuestContributionsList? _contributionsList;
+    QuestCardPicture? _picture;
 
     public string TitleText => _title?.Text ?? "";
     public string RewardTitleText => _rewardTitle?.Text ?? "";
@@ -65,6 +66,7 @@ public sealed class GuildQuestInfoDialog : QVDialog
         float fill = quest.CurrentCompletions >= 1 && required > 0 ? Math.Clamp((float)quest.CurrentCompletions / required, 0f, 1f) : 0f;
         _questProgressBar!.AnchorMax = _questProgressBar.AnchorMax with { X = fill };
         _questProgressBar.Object.SetActive(fill > 0f);
+        RefreshImage(quest);
         RefreshReward(quest, config);
         _contributionsList!.Setup(quest);
         Button info = _infoButton!.GetComponent<Button>()!;
@@ -75,6 +77,13 @@ public sealed class GuildQuestInfoDialog : QVDialog
             QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CrewQuestRewardInfoDialog, false, d => (d as GuildQuestRewardInfoDialog)?.Setup(quest));
         };
     }
+
+    /// <summary>The quest's picture: its background, or the car it names.</summary>
+    public void RefreshImage(LogicGuildQuest quest) => _picture!.RefreshImage(quest);
+
+    public Sprite? GetCardBackground(LogicGuildQuest quest) => _picture!.GetCardBackground(quest);
+
+    public QuestCardPicture Picture => _picture ?? throw new InvalidOperationException("not built");
 
     /// <summary>The reward of the level being played for; none past the last level.</summary>
     void RefreshReward(LogicGuildQuest quest, SharedGameConfig config)
@@ -92,7 +101,8 @@ public sealed class GuildQuestInfoDialog : QVDialog
             return;
         SceneObject root = Object;
         CrewQuestDialogLayout.Frame(root, "", Close, out _title);
-        _questDescription = RichLabel(root, "Description", "", 24f, Ink, new Vector2(560f, 60f), new Vector2(0f, 145f));
+        _picture = QuestCardPicture.Create(root, new Vector2(60f, 60f), new Vector2(-280f, 150f));
+        _questDescription = RichLabel(root, "Description", "", 24f, Ink, new Vector2(440f, 60f), new Vector2(0f, 145f));
         SceneObject bar = Node(root, "Progress", new Vector2(0.5f, 0.5f), new Vector2(420f, 28f), new Vector2(-60f, 95f));
         Image(bar, Panel(Color.Parse("#101722"), 14f, Color.Parse("#101722"), 0f), Color.White);
         SceneObject fill = Fill(bar, "Fill");

@@ -223,6 +223,7 @@ public sealed class MemberQuestEntry : Component
     UIRichText? _conditionText;
     UIRichText? _sendPriceText;
     UIText? _carText;
+    QuestCardPicture? _picture;
     QuestTab? _tabInstance;
     MemberQuestSendDynamicList? _dynamicList;
 
@@ -230,6 +231,9 @@ public sealed class MemberQuestEntry : Component
     public string PriceText => _sendPriceText?.Text ?? "";
     public string ConditionText => _conditionText?.Text ?? "";
     public bool ShowsCar => _carText?.Object.ActiveSelf == true;
+
+    /// <summary>The card's picture: the quest's background or its car's thumbnail.</summary>
+    public QuestCardPicture Picture => _picture ?? throw new InvalidOperationException("The card is not built yet");
     public bool IsProCard { get; private set; }
 
     public void Setup(LogicGuildMemberQuest? questInfo, MemberQuestSendDynamicList? dynamicList, QuestTab? tab)
@@ -241,6 +245,7 @@ public sealed class MemberQuestEntry : Component
         QuestInfo = questInfo;
         _conditionText!.Text = QuestProgressBanner.Describe(questInfo, player.GameConfig);
         // A car quest shows the car in place of the card's picture.
+        _picture!.RefreshImage(questInfo);
         LogicCarId? car = questInfo.ConditionParameters?.CarId;
         _carText!.Object.SetActive(car != null);
         if (car != null)
@@ -274,8 +279,9 @@ public sealed class MemberQuestEntry : Component
         SceneObject card = Node(parent, "MemberQuest", new Vector2(0.5f, 0.5f), new Vector2(Width, Height), Vector2.Zero, new Vector2(0.5f, 0.5f));
         MemberQuestEntry entry = card.AddComponent<MemberQuestEntry>();
         entry._cardBackground = Image(card, Panel(Color.Parse("#3F6FD8"), 16f, Color.Parse("#90CAF9")), Color.White);
-        entry._carText = Label(card, "Car", "", 18f, Gold, new Vector2(Width - 16f, 26f), new Vector2(0f, 76f));
-        entry._conditionText = RichLabel(card, "Condition", "", 20f, Color.White, new Vector2(Width - 20f, 90f), new Vector2(0f, 20f));
+        entry._picture = QuestCardPicture.Create(card, new Vector2(76f, 64f), new Vector2(0f, 56f));
+        entry._carText = Label(card, "Car", "", 18f, Gold, new Vector2(Width - 16f, 24f), new Vector2(0f, 12f));
+        entry._conditionText = RichLabel(card, "Condition", "", 20f, Color.White, new Vector2(Width - 20f, 56f), new Vector2(0f, -18f));
         SceneObject send = TextButton(card, "Send", "", new Vector2(0.5f, 0f), new Vector2(Width - 40f, 52f), new Vector2(0f, 36f),
             Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, entry.OnClickSend, 20f);
         // The price carries the currency picture, so it is rich text.

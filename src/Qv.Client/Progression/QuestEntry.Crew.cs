@@ -104,6 +104,7 @@ public sealed partial class QuestEntry
         SetFill(fill, old);
         _progress!.Text = State == QuestState.Claimable ? Text("claim") : FormatProgress(done, required, progression);
         _premiumMark!.SetActive(quest.GetIsPremium);
+        _picture!.RefreshImage(quest);
         _claimButton!.SetActive(State == QuestState.Claimable || (State == QuestState.LockedBehindPremium && quest.IsCompleted(config)));
         SetDeepLink(false);
         bool member = quest is LogicGuildMemberQuest;

@@ -36,6 +36,7 @@ public sealed partial class QuestEntry : Component
     public const float Height = 124f;
 
     UIImage? _background;
+    QuestCardPicture? _picture;
     UIRichText? _description;
 
     /// <summary>The card's text as shown (rich text).</summary>
@@ -71,6 +72,9 @@ public sealed partial class QuestEntry : Component
     public QuestState State { get; private set; } = QuestState.None;
     public string ProgressText => _progress?.Text ?? "";
     public string StatusText => _status?.Text ?? "";
+
+    /// <summary>The card's picture: the quest's background or its car.</summary>
+    public QuestCardPicture Picture => _picture ?? throw new InvalidOperationException("The card is not built yet");
 
     public static QuestState GetState(LogicBattlePassQuest quest, PlayerModel player, bool forcePremium)
     {
@@ -129,6 +133,7 @@ public sealed partial class QuestEntry : Component
             SetFill(0f, 0f);
             _premiumMark!.SetActive(lockedIsPremium);
             _claimButton!.SetActive(false);
+            _picture!.RefreshImage(null);
             SetDeepLink(false);
             RefreshTimer();
             ApplyLook();
@@ -146,6 +151,7 @@ public sealed partial class QuestEntry : Component
         // Two rewards (gems and experience) are wider than the slot.
         SetFitted(_reward!, ProgressionStage.RewardText(reward), RewardFontSize, RewardWidth);
         _premiumMark!.SetActive(quest.GetIsPremium);
+        _picture!.RefreshImage(quest);
         _claimButton!.SetActive(State is QuestState.Claimable or QuestState.LockedBehindPremium && quest.IsCompleted(config));
         SetDeepLink(false);
         RefreshTimer();
@@ -354,18 +360,17 @@ public sealed partial class QuestEntry : Component
             _ => pro ? Color.Parse("#7E57C2") : Color.Parse("#3F6FD8"),
         };
         _background!.Sprite = Panel(top, 18f, pro ? Gold : Color.Parse("#90CAF9")) with { GradientEnd = top * Color.Parse("#A0A0A0") };
-        // Beside the premium badge the title starts right of it and wraps there, so a long one never runs under it.
-        bool marked = _premiumMark!.ActiveSelf;
+        // The premium badge sits on the picture's corner; a long title wraps in the room right of the picture.
         if (_description!.Object.GetComponent<RectLayout>() is { } box)
         {
-            box.SizeDelta = new Vector2(Width - 170f - (marked ? BadgeRoom : 0f), 56f);
-            box.AnchoredPosition = new Vector2(-70f + (marked ? BadgeRoom / 2f : 0f), 26f);
+            box.SizeDelta = new Vector2(Width - 170f - PictureRoom, 56f);
+            box.AnchoredPosition = new Vector2(-70f + PictureRoom / 2f, 26f);
         }
-        _description.WordWrap = marked;
+        _description.WordWrap = true;
     }
 
-    // What the premium badge takes from the left of the title's box: the badge and a gap after it.
-    const float BadgeRoom = 97f;
+    // What the picture takes from the left of the title and the bar: the picture and a gap after it.
+    const float PictureRoom = 100f;
 
     void Build()
     {
@@ -373,9 +378,10 @@ public sealed partial class QuestEntry : Component
             return;
         SceneObject root = Object;
         _background = Image(root, Panel(Color.Parse("#3F6FD8"), 18f, Color.Parse("#90CAF9")), Color.White);
-        _description = RichLabel(root, "Description", "", 24f, Color.White, new Vector2(Width - 170f, 56f), new Vector2(-70f, 26f));
+        _picture = QuestCardPicture.Create(root, new Vector2(PictureRoom - 8f, PictureRoom - 8f), new Vector2(-Width / 2f + PictureRoom / 2f + 6f, 0f));
+        _description = RichLabel(root, "Description", "", 24f, Color.White, new Vector2(Width - 170f - PictureRoom, 56f), new Vector2(-70f + PictureRoom / 2f, 26f));
         _reward = Label(root, "Reward", "", RewardFontSize, Gold, new Vector2(RewardWidth, 40f), new Vector2(Width / 2f - 85f, 30f));
-        SceneObject bar = Node(root, "FillBackground", new Vector2(0.5f, 0.5f), new Vector2(Width - 200f, 26f), new Vector2(-80f, -26f));
+        SceneObject bar = Node(root, "FillBackground", new Vector2(0.5f, 0.5f), new Vector2(Width - 200f - PictureRoom, 26f), new Vector2(-80f + PictureRoom / 2f, -26f));
         Image(bar, Panel(Color.Parse("#101722"), 13f, Color.Parse("#101722"), 0f), Color.White);
         SceneObject fill = Fill(bar, "Fill");
         Image(fill, Pill(Color.Parse("#FFE082"), Color.Parse("#FFB300"), Color.Parse("#FFB300"), 13f), Color.White);
@@ -384,7 +390,7 @@ public sealed partial class QuestEntry : Component
         SceneObject gained = Fill(bar, "FillMaskTop");
         Image(gained, Pill(Color.Parse("#B0BEC5"), Color.Parse("#78909C"), Color.Parse("#78909C"), 13f), Color.White);
         _gainedFill = gained.GetComponent<RectLayout>();
-        _progress = Label(bar, "Progress", "", 20f, Color.White, new Vector2(Width - 200f, 26f));
+        _progress = Label(bar, "Progress", "", 20f, Color.White, new Vector2(Width - 200f - PictureRoom, 26f));
         _status = Label(root, "Status", "", 20f, Color.Parse("#E3F2FD"), new Vector2(160f, 30f), new Vector2(Width / 2f - 85f, -8f));
         _premiumMark = Node(root, "PremiumLock", new Vector2(0f, 1f), new Vector2(64f, 26f), new Vector2(40f, -2f));
         Image(_premiumMark, Pill(Gold, Color.Parse("#FB8C00"), Ink, 13f), Color.White);

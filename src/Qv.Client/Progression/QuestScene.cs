@@ -51,6 +51,10 @@ public sealed class QuestScene : Component
 
     readonly List<LogicQuestTabInfo> _tabs = new();
     readonly List<SceneObject> _tabButtons = new();
+    NavigationButtonController? _navigation;
+
+    /// <summary>The tab buttons in tab order.</summary>
+    public IEnumerable<QuestNavigationButton> TabButtons => _tabButtons.Select(button => button.GetComponent<QuestNavigationButton>()!);
     readonly List<QuestTab> _tabInstances = new();
     readonly List<QuestEntry> _cards = new();
     UIText? _tabName;
@@ -127,8 +131,7 @@ public sealed class QuestScene : Component
             return;
         ActiveTabIndex = index;
         _tabName!.Text = _tabInstances[index].TabName;
-        for (int i = 0; i < _tabButtons.Count; i++)
-            _tabButtons[i].GetComponent<UIImage>()!.Color = i == index ? Color.White : Color.White.WithAlpha(0.6f);
+        _navigation?.SetSelectedNavigationButton(index);
         RefreshTimer();
         if (report)
             AnalyticsController.SendUIFlowEvent("quest_tab_" + _tabInstances[index].TabName);
@@ -320,15 +323,22 @@ public sealed class QuestScene : Component
 
         _tabs.AddRange(ActiveTabs(player.GameConfig.QuestTabInfos.Values));
         float start = -(_tabs.Count - 1) * (FooterButtonWidth + 20f) / 2f;
+        // The tab row: each button's place in it is its tab's index, which the controller reports on a tap.
+        SceneObject row = Fill(root, "Tabs");
+        _navigation = row.AddComponent<NavigationButtonController>();
+        _navigation.OnNavigationButtonSelected += SelectTab;
         for (int i = 0; i < _tabs.Count; i++)
         {
-            int index = i;
-            SceneObject button = TextButton(root, "Tab" + i, _tabs[i].LocalizationKey ?? "", new Vector2(0.5f, 0f), new Vector2(FooterButtonWidth, 64f),
-                new Vector2(start + i * (FooterButtonWidth + 20f), 46f), Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, () => SelectTab(index), 28f);
+            SceneObject button = TextButton(row, "Tab" + i, _tabs[i].LocalizationKey ?? "", new Vector2(0.5f, 0f), new Vector2(FooterButtonWidth, 64f),
+                new Vector2(start + i * (FooterButtonWidth + 20f), 46f), Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, static () => { }, 28f);
+            var nav = button.AddComponent<QuestNavigationButton>();
+            nav.IDName = _tabs[i].TabId?.ToString() ?? "";
+            _navigation.AddButton(nav, i);
             SceneObject badge = Node(button, "Badge", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(-8f, -8f));
             Image(badge, Panel(Color.Parse("#E53935"), 13f, Color.White, 2f), Color.White);
             // A mark only where there is something to take; pages that never refresh keep this.
             badge.SetActive(HasHighlight(player, _tabs[i].Type));
+            nav.IsHighlighted = badge.ActiveSelf;
             _tabButtons.Add(button);
 
             QuestTab page = QuestTab.Create(strip, this, _tabs[i]);
@@ -363,7 +373,9 @@ public sealed class QuestScene : Component
         int index = _tabInstances.IndexOf(page);
         if (index < 0 || index >= _tabButtons.Count || Player is not { } player)
             return;
-        _tabButtons[index].Transform.Find("Badge")!.Object.SetActive(HasHighlight(player, page.QuestType));
+        bool highlight = HasHighlight(player, page.QuestType);
+        _tabButtons[index].Transform.Find("Badge")!.Object.SetActive(highlight);
+        _tabButtons[index].GetComponent<QuestNavigationButton>()!.IsHighlighted = highlight;
     }
 
     /// <summary>Re-reads every page's quests, the tab marks, the refresh offers and the timer.</summary>

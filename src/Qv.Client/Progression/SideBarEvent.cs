@@ -175,7 +175,9 @@ public sealed class SideBarEvent : SidebarButton
         }
         if (!EventSeen())
         {
-            SidebarPlayer.NextBattlePassExperiencePosition = new System.Numerics.Vector2(Transform.Position.X, Transform.Position.Y);
+            var at = new System.Numerics.Vector2(Transform.Position.X, Transform.Position.Y);
+            SidebarPrizeMachine.NextCurrencyShowerPosition = at;
+            SidebarPlayer.NextBattlePassExperiencePosition = at;
             GrantFirstOpening(_activeCollectionEventId);
             MarkEventSeen();
         }

@@ -202,9 +202,14 @@ public sealed class CurrencyIAPCardInfo : IAPCardInfo
     }
 }
 
-/// <summary>A helmet or an arena: its name and a drawn thumbnail.</summary>
+/// <summary>A helmet or an arena: its name and its thumbnail.</summary>
 public sealed class ThumbIAPCardInfo : IAPCardInfo
 {
+    UIImage? _thumb;
+
+    /// <summary>The picture shown; null before a set-up.</summary>
+    public Sprite? Thumb => _thumb?.Sprite;
+
     public override void Setup(InAppProductInfo product)
     {
         ArgumentNullException.ThrowIfNull(product);
@@ -219,17 +224,32 @@ public sealed class ThumbIAPCardInfo : IAPCardInfo
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(rewards);
         string? nameKey = null;
+        Sprite? picture = null;
+        Content.ResourceManagerMono? registry = Content.ResourceManagerMono.Instance;
         if (rewards.Helmets is { Count: > 0 } helmets)
+        {
             nameKey = config.HelmetData.TryGetValue(helmets[0], out LogicHelmetInfo? helmet) ? helmet.Name : null;
+            picture = registry?.GetHelmetContentInfo(LegacyId.GetFor(helmets[0]))?.Thumb;
+        }
         else if (rewards.Arenas is { Count: > 0 } arenas)
+        {
             nameKey = config.ArenaData.TryGetValue(arenas[0], out LogicArenaInfo? arena) ? arena.Name : null;
+            picture = registry?.GetArenaContentInfo(LegacyId.GetFor(arenas[0]))?.Thumb;
+        }
         else
             return; // nothing to show: the card stays as it was
         if (_infoLabel == null)
         {
             SceneObject thumb = Node(Object, "Thumb", new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), new Vector2(0f, 20f));
-            Image(thumb, Sprite.Circle(0.5f, Color.Parse("#90A4AE")) with { OutlineWidth = 4f, Outline = Color.White }, Color.White);
+            _thumb = Image(thumb, Sprite.Circle(0.5f, Color.Parse("#90A4AE")) with { OutlineWidth = 4f, Outline = Color.White }, Color.White);
             BuildLabel(size: 26f);
+        }
+        // The item's own picture, fitted into the thumbnail's square; without one the plain disc stays.
+        if (picture != null && _thumb != null)
+        {
+            _thumb.Sprite = picture;
+            float fit = 110f / MathF.Max(MathF.Max(picture.Size.X, picture.Size.Y), 1f);
+            _thumb.Object.GetComponent<RectLayout>()!.SizeDelta = picture.Size * fit;
         }
         if (nameKey != null)
         {

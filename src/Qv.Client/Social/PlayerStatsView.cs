@@ -25,10 +25,9 @@ public sealed class PlayerStatsView : Component
         if (player.Stats is not { } stats)
             return entries;
         ResourceManagerMono? registry = ResourceManagerMono.Instance;
-        PlayerInventoryModel inventory = player.Inventory;
-        (int cars, int carTotal) = Collected(registry?.CarContentInfoArray, id => inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id)), inventory.UnlockedCars.Count);
-        (int helmets, int helmetTotal) = Collected(registry?.HelmetContentInfoArray, id => inventory.UnlockedHelmets.ContainsKey(LogicHelmetId.FromContentNumber(id)), inventory.UnlockedHelmets.Count);
-        (int arenas, int arenaTotal) = Collected(registry?.ArenaContentInfoArray, id => inventory.UnlockedArenas.ContainsKey(LogicArenaId.FromContentNumber(id)), inventory.UnlockedArenas.Count);
+        (int cars, int carTotal) = ResourceManagerMono.CollectionCount(ItemType.Car, player, registry);
+        (int helmets, int helmetTotal) = ResourceManagerMono.CollectionCount(ItemType.Helmet, player, registry);
+        (int arenas, int arenaTotal) = ResourceManagerMono.CollectionCount(ItemType.Level, player, registry);
         entries.Add(Fraction("cars_collected_title", cars, carTotal));
         entries.Add(Fraction("helmets_collected_title", helmets, helmetTotal));
         entries.Add(Fraction("arenas_collected_title", arenas, arenaTotal));
@@ -65,30 +64,6 @@ public sealed class PlayerStatsView : Component
     // Ranks count from 1. A record nothing has ranked yet still holds 0, which is no rank either:
     // shown as a number it would read as a real place.
     static string Position(int position) => position < 1 ? "" : Number(position);
-
-    /// <summary>
-    /// What is owned of a kind, and how many of it can be owned: the obtainable records and those the
-    /// player owns anyway (arenas given at the start, a car from the first battle), so the share never
-    /// passes 100 %. Without the registry the owned count stands for both.
-    /// </summary>
-    public static (int Owned, int Total) Collected(IEnumerable<ContentInfoScriptable?>? records, Func<int, bool> owns, int ownedWithoutRegistry)
-    {
-        ArgumentNullException.ThrowIfNull(owns);
-        if (records == null)
-            return (ownedWithoutRegistry, ownedWithoutRegistry);
-        int owned = 0, total = 0;
-        foreach (ContentInfoScriptable? record in records)
-        {
-            if (record == null)
-                continue;
-            bool has = owns(record.ID);
-            if (has)
-                owned++;
-            if (has || record.GameAvailibility is UnlockedBy.SlotMachine or UnlockedBy.IAP or UnlockedBy.Achievement)
-                total++;
-        }
-        return (owned, total);
-    }
 
     protected override void Start()
     {

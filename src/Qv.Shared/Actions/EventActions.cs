@@ -214,10 +214,19 @@ public sealed partial class LogicSetZaveVodezePhaseAction : PlayerAction
         Phase = phase;
     }
 
+    /// <summary>
+    /// The highest phase stored: a run's phase indexes its mission's phase list (a few entries; the run
+    /// loops over its last ones), and the next run starts from it, stepping back over the list until it
+    /// fits, so a larger one would only hold the start up.
+    /// </summary>
+    public const int MaxPhase = 63;
+
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
         if (!player.Events.TryGetCurrentZaveVodezeEvent(player, out _))
             return ActionResult.Adhoc1;
+        if (Phase < 0 || Phase > MaxPhase)
+            return ActionResult.InvalidLevel;
         if (commit)
             player.Events.SetZaveVodezePhase(Phase);
         return ActionResult.Success;

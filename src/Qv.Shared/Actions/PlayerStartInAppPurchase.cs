@@ -30,7 +30,8 @@ public sealed partial class PlayerStartInAppPurchase : PlayerAction
     {
         SharedGameConfig config = player.GameConfig;
         // A transaction for something the configuration cannot price or grant would wait forever.
-        if (string.IsNullOrEmpty(SKU) || !ClientInputLimits.IsWithin(SKU, ClientInputLimits.MaxIdLength))
+        // Product ids are ASCII: any other text names no product, and the id type refuses to hold it.
+        if (string.IsNullOrEmpty(SKU) || !ClientInputLimits.IsWithin(SKU, ClientInputLimits.MaxIdLength) || !System.Text.Ascii.IsValid(SKU))
             return MetaActionResult.InvalidInAppProductId;
         InAppProductId? productId = InAppProductId.FromString(SKU);
         if (productId == null || !config.TryGetInAppProductInfo(productId, out InAppProductInfo? product))

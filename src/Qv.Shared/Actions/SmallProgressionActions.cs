@@ -24,8 +24,17 @@ public sealed partial class LogicSetTutorialAction : PlayerAction
         TutorialPhase = phase;
     }
 
+    /// <summary>
+    /// The highest phase a step lays out: the mode step takes the game mode's number as its phase,
+    /// the others a handful. A phase outside 0 to this is none of a step's.
+    /// </summary>
+    public const int MaxTutorialPhase = 15;
+
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
+        if (!Enum.IsDefined(TutorialStep) || TutorialPhase < 0 || TutorialPhase > MaxTutorialPhase
+            || (TutorialStep == LogicTutorialStep.None && TutorialPhase != 0))
+            return ActionResult.InvalidLevel;
         if (commit)
             player.Tutorial.SetTutorial(TutorialStep, TutorialPhase);
         return ActionResult.Success;

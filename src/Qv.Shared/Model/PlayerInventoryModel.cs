@@ -94,7 +94,8 @@ public sealed partial class PlayerInventoryModel : PlayerSubModel
         _numTokens = 0;
         _numRiftBolts = 0;
         _numBasicTickets = StartingBasicTickets;
-        _numRiftTickets = StartingRiftTickets;
+        // Held as any set of the balance is, within the pool's top: above it, the first gain would take the rest away.
+        _numRiftTickets = Math.Min(StartingRiftTickets, player.GameConfig.CurrencyPoolInfo.RiftTicketPoolMax);
     }
 
     /// <summary>First login: pools, a full set of mission keys and the starting content.</summary>

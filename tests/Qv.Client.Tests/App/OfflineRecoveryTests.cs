@@ -4,6 +4,7 @@ using Qv.Client.Services;
 using Qv.Client.UI;
 using Qv.Server;
 using Qv.Shared.Actions;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 using Qv.Engine.Time;
@@ -38,14 +39,26 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
             game.StepUntil(() => game.Online.ConfirmedCopy.WriteCount > writes, "the copy of the confirmed model", maxFrames: 1000);
             game.Online.ConfirmedCopy.WaitForWrite();
             Skill = users.PlayerModel.Avatar.PlayerSkill;
+            // The files as a kill leaves them: the store still open, its log beside it.
+            CopyFolder(Folder, KilledFolder);
         }
 
         public string Folder { get; } = Directory.CreateTempSubdirectory("qv-recovery-base-").FullName;
+
+        /// <summary>The same run's files copied while the game still ran, as a kill leaves them.</summary>
+        public string KilledFolder { get; } = Directory.CreateTempSubdirectory("qv-recovery-killed-").FullName;
+
+        /// <summary>The run's files for a damage: those of a kill where the damage is to the log a kill leaves.</summary>
+        public string FolderFor(string damage) => damage is "log damaged" or "log removed after a kill" ? KilledFolder : Folder;
         public EntityId Player { get; }
         public string PublisherId { get; }
         public int Skill { get; }
 
-        public void Dispose() => Directory.Delete(Folder, recursive: true);
+        public void Dispose()
+        {
+            Directory.Delete(Folder, recursive: true);
+            Directory.Delete(KilledFolder, recursive: true);
+        }
     }
 
     readonly PlayedFolder _played;
@@ -87,6 +100,30 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
                     Assert.Equal(1, command.ExecuteNonQuery());
                 }
                 break;
+            case "player's model changed":
+                EditRows(Store(folder), "UPDATE players SET model = CAST(char(255) AS BLOB) || substr(model, 2)");
+                break;
+            case "server's secret changed":
+                EditRows(Store(folder), "UPDATE meta SET value = '*' || substr(value, 2) WHERE key LIKE 'secret:%'");
+                break;
+            case "player's model with a null list":
+                using (SqliteServerStore store = SqliteServerStore.Open(Store(folder)))
+                {
+                    var config = Qv.Shared.Config.Archive.SharedGameConfigImporter.Import(
+                        Qv.Shared.Config.Archive.ConfigArchive.FromFile(Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa")));
+                    var players = new PlayerStore(store) { Resolver = config };
+                    EntityId id = new CredentialStore(CredentialsFile(folder)).Load()!.PlayerId;
+                    PlayerModel model = players.Load(id, Qv.Shared.Config.GlobalOptions.Install().MaxLogicVersion)!;
+                    model.InApps.ShopStates = null;
+                    players.Save(model).GetAwaiter().GetResult();
+                }
+                break;
+            case "log removed after a kill":
+                // The folder is as the game left it when it was killed: the store never closed.
+                Assert.True(File.Exists(db + "-wal"), "the store's log is there to remove");
+                File.Delete(db + "-wal");
+                File.Delete(db + "-shm");
+                break;
             case "publisher-account deleted":
                 File.Delete(Path.Combine(folder, PublisherAccount.FileName));
                 break;
@@ -112,6 +149,18 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         }
     }
 
+    // Rows changed under the server's own store, which then closes as the game closes it: the
+    // change is what the next start finds, not a store left open.
+    static void EditRows(string storeFolder, string sql)
+    {
+        using SqliteServerStore store = SqliteServerStore.Open(storeFolder);
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store.DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        Assert.True(command.ExecuteNonQuery() > 0, sql);
+    }
+
     static void CopyFolder(string from, string to)
     {
         foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
@@ -129,6 +178,10 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         { "database damaged", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
         { "log damaged", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
         { "player's row gone", "offline_restored_title", null },
+        { "player's model changed", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
+        { "server's secret changed", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
+        { "player's model with a null list", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
+        { "log removed after a kill", "offline_restored_title", "offline-server" + OfflineAccountRecovery.DamagedSuffix },
         { "credentials deleted", "offline_relinked_title", null },
         { "credentials damaged", "offline_relinked_title", "device-offline.credentials" + OfflineAccountRecovery.DamagedSuffix },
         { "publisher-account deleted", "publisher_account_recreated_title", null },
@@ -142,7 +195,7 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         string folder = Directory.CreateTempSubdirectory("qv-recovery-").FullName;
         try
         {
-            CopyFolder(_played.Folder, folder);
+            CopyFolder(_played.FolderFor(damage), folder);
             Damage(folder, damage);
             string log = Path.Combine(Store(folder), SqliteServerStore.FileName + "-wal");
             byte[]? damagedLog = damage == "log damaged" ? File.ReadAllBytes(log) : null;
@@ -218,7 +271,7 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         string folder = Directory.CreateTempSubdirectory("qv-recovery-").FullName;
         try
         {
-            CopyFolder(_played.Folder, folder);
+            CopyFolder(_played.FolderFor(damage), folder);
             Damage(folder, damage);
 
             Assert.Equal((_played.Player, _played.Skill), StartAgain(folder, notice, onWorker: true));
@@ -301,6 +354,84 @@ public sealed class OfflineRecoveryTests : IClassFixture<OfflineRecoveryTests.Pl
         bytes[^10] ^= 1;
         File.WriteAllBytes(path, bytes);
         Assert.Null(ConfirmedModelCopy.Load(game.Folder));
+    }
+
+    static int SkillInCopy(string folder)
+    {
+        ConfirmedModelCopy.Stored stored = ConfirmedModelCopy.Load(folder)!;
+        var model = (PlayerModel)Qv.Shared.Serialization.MetaSerialization.DeserializeObject<IPlayerModelBase>(stored.Model,
+            Qv.Shared.Serialization.MetaSerializationFlags.Persisted, Qv.Shared.Config.SharedGameConfig.Current, stored.LogicVersion)!;
+        return model.Avatar.PlayerSkill;
+    }
+
+    // Progress confirmed within the write interval, so only the end's own write can keep it.
+    static int ConfirmedWithinTheInterval(StartupWorld game)
+    {
+        UserStateManager users = game.Users;
+        game.Online.ConfirmedCopy!.WaitForWrite();
+        users.ExecuteAction(new ModifyPlayerSkillAction(5));
+        int last = users.PlayerContext!.Journal.LastOperationIndex;
+        game.StepUntil(() => users.PlayerContext.Journal.ConfirmedOperationIndex >= last && users.PlayerContext.Journal.UnconfirmedCount == 0, "the server confirms");
+        return users.PlayerModel!.Avatar.PlayerSkill;
+    }
+
+    [Fact]
+    public void The_game_quitting_with_an_action_still_unconfirmed_keeps_what_the_server_had_confirmed()
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-copy-quit-").FullName;
+        try
+        {
+            int confirmed;
+            using (var game = new StartupWorld(folder))
+            {
+                game.RunStartup();
+                confirmed = ConfirmedWithinTheInterval(game);
+                // Sent, and the game quits before the answer comes.
+                game.Users.ExecuteAction(new ModifyPlayerSkillAction(7));
+                Assert.True(game.Users.PlayerContext!.Journal.UnconfirmedCount > 0);
+            }
+            Assert.Equal(confirmed, SkillInCopy(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_session_the_server_ends_has_its_confirmed_progress_written_at_once()
+    {
+        using var game = new StartupWorld();
+        game.RunStartup();
+        int confirmed = ConfirmedWithinTheInterval(game);
+        int writes = game.Online.ConfirmedCopy!.WriteCount;
+
+        game.Online.OfflineServer!.Server.SetMaintenance(true);
+        game.StepUntil(() => game.Online.ConfirmedCopy.WriteCount > writes, "the copy written at the session's end", maxFrames: 20);
+
+        Assert.Equal(confirmed, SkillInCopy(game.Folder));
+    }
+
+    [Fact]
+    public void A_grant_the_rules_hold_back_tells_the_player_and_changes_neither_model()
+    {
+        using var game = new StartupWorld();
+        game.RunStartup();
+        PlayerModel player = game.Users.PlayerModel!;
+        // A car that no collection event has made due.
+        LogicCarId car = player.GameConfig.CarData.Keys.First(id => !player.Inventory.IsCarUnlocked(id));
+        Assert.False(ClientGrantLimits.Allows(new LogicUnlockCarDebugAction(car), player));
+
+        Assert.Null(game.Users.ExecuteAction(new LogicUnlockCarDebugAction(car)));
+
+        QVDialogManager dialogs = QVDialogManager.Require();
+        NotificationBanner banner = Assert.Single(dialogs.GetQueuedBanners.Prepend(dialogs.GetCurrentBanner).OfType<NotificationBanner>());
+        string title = Qv.Client.Localization.LocalizationManager.Require().GetString(UserStateManager.GrantHeldBackTitleKey);
+        Assert.NotEqual(UserStateManager.GrantHeldBackTitleKey, title);
+        Assert.Equal(title, banner.Title);
+        game.StepUntil(() => game.Users.PlayerContext!.Journal.UnconfirmedCount == 0, "the server's confirmations");
+        Assert.False(player.Inventory.IsCarUnlocked(car));
+        Assert.False(game.Online.OfflineServer!.PlayerModel!.Inventory.IsCarUnlocked(car));
     }
 
     [Fact]

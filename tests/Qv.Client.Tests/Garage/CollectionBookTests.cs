@@ -92,7 +92,11 @@ public sealed class CollectionBookTests : IDisposable
             {
                 view.JumpToPage(i);
                 CollectionPageController page = view.ObjectAtIndex(i, false)!;
-                Assert.Equal(expected[i].Slots, page.Slots.Select(slot => slot.id));
+                // An event arena's page shows that arena's own page in place of the grid.
+                if (expected[i].EventArena)
+                    Assert.Equal((expected[i].Slots[0], true), (page.EventArenaPage!._arena!.ID, page.Slots.Count() == 0));
+                else
+                    Assert.Equal(expected[i].Slots, page.Slots.Select(slot => slot.id));
                 Assert.Equal(expected[i].theme, page.Info!.theme);
             }
         }

@@ -517,14 +517,15 @@ public sealed class ModeSelectTests : IDisposable
         counter.levelsTotalText = GarageLobby.Canvas(_world, "Arenas").AddComponent<UIText>();
         counter.Object.SetActive(false);
         counter.Object.SetActive(true);
-        int owned = Player.Inventory.UnlockedCars.Values.Count(c => c.IsCarUnlocked());
+        var registry = Qv.Client.Content.ResourceManagerMono.Instance;
+        (int owned, int collectable) = Qv.Client.Content.ResourceManagerMono.CollectionCount(Qv.Client.Content.ItemType.Car, Player, registry);
         // The boss cars (a minion and the saga's three bosses) are no collection cars.
-        int collectable = Player.GameConfig.CarData.Values.Count(c => c.RewardSource != Qv.Shared.Config.LogicRewardSource.Boss);
         Assert.Equal(Player.GameConfig.CarData.Count - 4, collectable);
         Assert.Equal($"{owned}/{collectable}", counter.carsTotalText.Text);
         // The sidebar's collection tab and the inventory's tab count the same cars.
         Assert.Equal($"{owned}/{collectable}", Qv.Client.Garage.Collection.InventoryView.GetContentItemString(Qv.Client.Content.ItemType.Car, false));
-        Assert.Equal($"{Player.Inventory.UnlockedArenas.Count}/{Player.GameConfig.ArenaData.Count}", counter.levelsTotalText.Text);
+        (int arenas, int arenaTotal) = Qv.Client.Content.ResourceManagerMono.CollectionCount(Qv.Client.Content.ItemType.Level, Player, registry);
+        Assert.Equal($"{arenas}/{arenaTotal}", counter.levelsTotalText.Text);
     }
 
     [Fact]

@@ -89,8 +89,59 @@ public sealed class BattlePassAssetsTests : IDisposable
     {
         BattlePassAssets table = BattlePassAssets.For(_game.Host.World.GetSystem<AssetStore>()!)!;
         Assert.Same(table, BattlePassAssets.For(_game.Host.World.GetSystem<AssetStore>()!));
+        SceneObject parent = _game.Host.World.ActiveScene.CreateObject("Parent");
+        parent.AddComponent<RectLayout>().SizeDelta = new System.Numerics.Vector2(120f, 120f);
         foreach (RewardData reward in _game.Users.PlayerModel!.GameConfig.RewardData.Values)
             if (!string.IsNullOrEmpty(reward.IconKey))
+            {
                 Assert.True(table.GetTemplate(reward.IconKey, reward.GetRewardType()) != null, reward.IconKey);
+                Assert.True(table.InstantiateReward(reward, parent, null) != null, $"{reward.RewardId}: its card");
+            }
+    }
+
+    // Helmets, arenas, emblem parts and car parts were all drawn as the same plain tile: each now gets its own card.
+    [Fact]
+    public void Each_kind_of_reward_is_drawn_as_its_own_card_and_a_row_its_card_cannot_show_draws_none()
+    {
+        BattlePassAssets table = Table();
+        SharedGameConfig config = _game.Users.PlayerModel!.GameConfig;
+        Qv.Client.Content.ResourceManagerMono registry = Qv.Client.Content.ResourceManagerMono.Require();
+        LogicHelmetId helmet = config.HelmetData.Keys.First();
+        LogicArenaId arena = config.ArenaData.Keys.First();
+        var helmetReward = new RewardData { IconKey = "icon_coins" };
+        helmetReward.Helmets!.Add(helmet);
+        var arenaReward = new RewardData { IconKey = "icon_coins" };
+        arenaReward.Arenas!.Add(arena);
+        var partsReward = new RewardData { IconKey = "carparts" };
+        partsReward.CarParts!.Add(new LogicCarPartsInfo { CarId = config.CarData.Keys.First(), NumParts = 5 });
+        var emblemReward = new RewardData { IconKey = "icon_coins", EmblemPattern = 2 };
+        var coins = new RewardData { IconKey = "icon_coins", Coins = 50 };
+        (RewardData Reward, Type Card, Sprite? Picture)[] cases =
+        [
+            (helmetReward, typeof(Qv.Client.Shop.ThumbIAPCardInfo), registry.GetHelmetContentInfo(LegacyId.GetFor(helmet))!.Thumb),
+            (arenaReward, typeof(Qv.Client.Shop.ThumbIAPCardInfo), registry.GetArenaContentInfo(LegacyId.GetFor(arena))!.Thumb),
+            (partsReward, typeof(Qv.Client.Shop.CarPartsIAPCardInfo), null),
+            (emblemReward, typeof(Qv.Client.Shop.EmblemIAPCardInfo), null),
+            (coins, typeof(Qv.Client.Shop.CurrencyIAPCardInfo), null),
+        ];
+        foreach ((RewardData reward, Type kind, Sprite? thumb) in cases)
+        {
+            SceneObject parent = _game.Host.World.ActiveScene.CreateObject("Parent");
+            parent.AddComponent<RectLayout>().SizeDelta = new System.Numerics.Vector2(60f, 60f);
+            SceneObject picture = table.InstantiateReward(reward, parent, null)!;
+            Assert.NotNull(picture);
+            var cards = new List<Qv.Client.Shop.IAPCardInfo>();
+            picture.GetComponentsInChildren(cards);
+            Assert.Equal(kind, Assert.Single(cards).GetType());
+            // The card is scaled into its tile.
+            Assert.Equal(60f / BattlePassAssets.CardSide, cards[0].Transform.LocalScale.X, 4);
+            if (thumb != null)
+                Assert.Same(thumb, ((Qv.Client.Shop.ThumbIAPCardInfo)cards[0]).Thumb);
+        }
+        var partsOfNoCar = new RewardData { IconKey = "carparts" };
+        partsOfNoCar.CarParts!.Add(new LogicCarPartsInfo { CarId = LogicCarId.FromString("car_nobody"), NumParts = 5 });
+        SceneObject host = _game.Host.World.ActiveScene.CreateObject("Parent");
+        host.AddComponent<RectLayout>();
+        Assert.Null(table.InstantiateReward(partsOfNoCar, host, null));
     }
 }

@@ -146,18 +146,10 @@ public sealed class PlayerProfileTests : IDisposable
     public void A_collection_counts_what_is_owned_against_what_can_be_had_never_past_all_of_it()
     {
         // Arenas handed out at the start are not in any box, yet they are part of the collection.
-        Qv.Client.Content.ContentInfoScriptable Arena(int id, Qv.Client.Content.UnlockedBy by) =>
-            new Qv.Client.Content.ArenaContentInfoScriptable { ID = id, GameAvailibility = by };
-        var records = new[] { Arena(1, Qv.Client.Content.UnlockedBy.None), Arena(2, Qv.Client.Content.UnlockedBy.None),
-            Arena(7, Qv.Client.Content.UnlockedBy.SlotMachine), Arena(9, Qv.Client.Content.UnlockedBy.None) };
-        Assert.Equal((2, 3), PlayerStatsView.Collected(records, id => id is 1 or 2, 2));
-        Assert.Equal((3, 3), PlayerStatsView.Collected(records, id => id is 1 or 2 or 7, 3));
-        Assert.Equal((5, 5), PlayerStatsView.Collected(null, _ => true, 5));
-        // The player's own arenas read as owned of the same number, not of none.
         string arenas = PlayerStatsView.OwnEntries(Player)[2].StatValueString;
-        int owned = Player.Inventory.UnlockedArenas.Count;
-        Assert.StartsWith(owned + "/", arenas);
-        Assert.DoesNotContain("/0 ", arenas);
+        (int owned, int total) = Qv.Client.Content.ResourceManagerMono.CollectionCount(Qv.Client.Content.ItemType.Level, Player, Qv.Client.Content.ResourceManagerMono.Instance);
+        Assert.True(owned > 0 && owned <= total, arenas);
+        Assert.StartsWith(owned + "/" + total + " ", arenas);
     }
 
     [Fact]

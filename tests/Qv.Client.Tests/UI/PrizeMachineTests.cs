@@ -127,4 +127,31 @@ public sealed class PrizeMachineTests : IDisposable
         machine.OnMenuLoaded(menu);
         Assert.Equal(shown, machine.IsShown);
     }
+
+    // The coin shower once started wherever the menu's gains come from, even when the coins came from a sidebar button.
+    [Fact]
+    public void A_gain_flies_in_from_where_the_granting_element_said_and_only_the_next_one()
+    {
+        SetCoins(100);
+        SidebarPrizeMachine machine = Machine();
+        _managers.Host.StepFrame();
+        SidebarPrizeMachine.CachedCurrency = 100;
+        machine.Refresh(useCachedValues: true);
+
+        var from = new System.Numerics.Vector2(-420f, 260f);
+        SidebarPrizeMachine.NextCurrencyShowerPosition = from;
+        SetCoins(190);
+        _managers.Host.StepSeconds(0.5);
+        Assert.Equal(from, machine.LastShowerStart);
+        Assert.Null(SidebarPrizeMachine.NextCurrencyShowerPosition);
+        Assert.Equal([30, 30, 30], machine.LastShowerBursts.Select(burst => burst.Count));
+        _managers.Host.StepSeconds(4.0);
+        Assert.False(machine.IsAnimating);
+
+        // The next gain, with no position set, starts at the menu's own source (none here: the origin).
+        SetCoins(250);
+        _managers.Host.StepSeconds(0.5);
+        Assert.Equal(System.Numerics.Vector2.Zero, machine.LastShowerStart);
+        Assert.Equal([20, 20, 20], machine.LastShowerBursts.Select(burst => burst.Count));
+    }
 }

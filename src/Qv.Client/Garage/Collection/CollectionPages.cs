@@ -28,6 +28,9 @@ public sealed class CollectionPageController : Component
 
     public CollectionPageInfo? Info { get; private set; }
 
+    /// <summary>The event arena's page that stands in place of the grid on an event page; null on a grid page.</summary>
+    public Progression.EventCollectionArenaPage? EventArenaPage { get; private set; }
+
     /// <summary>The page's slots in slot order (empty slots included).</summary>
     public IEnumerable<CollectionSlotController> Slots =>
         Enumerable.Range(0, Object.Transform.ChildCount).Select(i => Object.Transform.GetChild(i).Object.GetComponent<CollectionSlotController>())
@@ -70,6 +73,14 @@ public sealed class CollectionPageController : Component
         SceneObject root = Node(parent, "Page" + info.theme + info.id.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), PageSize);
         var page = root.AddComponent<CollectionPageController>();
         page.Info = info;
+        if (info is { EventArena: true, ItemType: ItemType.Level, Slots: [int arenaId, ..] }
+            && ResourceManagerMono.Instance?.GetCollectionSlotRecord(ItemType.Level, arenaId) is { } arena)
+        {
+            // A little lower than the grid, so its ribbon stays clear of the theme tabs above the page.
+            page.EventArenaPage = Progression.EventCollectionArenaPage.Build(root, arena, PageSize - new Vector2(0f, 50f));
+            page.EventArenaPage.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(0f, -25f);
+            return page;
+        }
         foreach ((ItemType itemType, int id) in info.GetCollectionSlotControllers())
             CollectionSlotController.Create(root, itemType, id, empty: false);
         page.Layout();
@@ -87,6 +98,15 @@ public sealed class CollectionSlotController : Component
     bool _started;
 
     public bool IsEmpty => _empty;
+
+    /// <summary>The frames of an empty slot's ripple.</summary>
+    public static readonly TimedFrame[] EmptySlotFrames =
+    [
+        new(Sprite.Circle(10f, Color.Parse("#90A4C8").WithAlpha(0.9f)), 0.3f),
+        new(Sprite.Circle(18f, Color.Parse("#90A4C8").WithAlpha(0.6f)) with { Outline = Color.Parse("#C5D3EE"), OutlineWidth = 3f }, 0.3f),
+        new(Sprite.Circle(26f, Color.Parse("#90A4C8").WithAlpha(0.35f)) with { Outline = Color.Parse("#C5D3EE").WithAlpha(0.7f), OutlineWidth = 3f }, 0.3f),
+        new(Sprite.Circle(32f, Color.Parse("#90A4C8").WithAlpha(0.12f)) with { Outline = Color.Parse("#C5D3EE").WithAlpha(0.35f), OutlineWidth = 2f }, 0.5f),
+    ];
 
     /// <summary>The slot's record; none for an empty slot or a number the registry does not know.</summary>
     public ContentInfoScriptable? ContentInfo => _empty ? null : ResourceManagerMono.Instance?.GetCollectionSlotRecord(itemType, id);
@@ -114,11 +134,7 @@ public sealed class CollectionSlotController : Component
             ShowEmpty();
             return;
         }
-        ResourceManagerMono? registry = ResourceManagerMono.Instance;
-        LevelTheme theme = registry?.GetContentItemTheme(id, itemType) ?? LevelTheme.Default;
-        bool replace = theme is LevelTheme.ZipStreak or LevelTheme.ZipStreakCity
-            ? !PlayerDataManager.PlayerHasContentItem(itemType, id)
-            : registry?.IsRestrictedItem(itemType, id) ?? false;
+        bool replace = ResourceManagerMono.Instance is { } registry && !registry.ShowsCollectionItem(itemType, id, PlayerDataManager.PlayerHasContentItem);
         if (replace)
         {
             if (Object.Transform.Parent?.Object.GetComponent<CollectionPageController>() is { } page)
@@ -138,6 +154,8 @@ public sealed class CollectionSlotController : Component
     void ShowEmpty()
     {
         _empty = true;
+        if (GetComponent<SlotBackground>() is { } background)
+            background.IsActive = false;
         Content?.Object.SetActive(false);
         Buttons?.Object.SetActive(false);
     }
@@ -153,12 +171,22 @@ public sealed class CollectionSlotController : Component
     {
         SceneObject root = Node(page, empty ? "EmptySlot" : "Slot" + itemType + id.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), CollectionPageController.SlotSize);
         Image(root, Panel(Color.Parse("#2A3A5C"), 18f, Color.Parse("#6B7FA8"), 2f), Color.White);
+        SlotBackground background = root.AddComponent<SlotBackground>();
+        background.activeBackground = Panel(Color.Parse("#2A3A5C"), 18f, Color.Parse("#6B7FA8"), 2f);
+        background.inactiveBackground = Panel(Color.Parse("#1E2A44"), 18f, Color.Parse("#3E4C6E"), 2f);
+        background.IsActive = !empty;
         var slot = root.AddComponent<CollectionSlotController>();
         slot.id = id;
         slot.itemType = itemType;
         slot._empty = empty;
         if (empty)
+        {
+            // An empty place in the book: a slow ripple says more is to come.
+            SceneObject ripple = Node(root, "Animated", new Vector2(0.5f, 0.5f), new Vector2(64f, 64f));
+            Image(ripple, EmptySlotFrames[0].frame, Color.White);
+            ripple.AddComponent<CollectionAnimatedSlot>().animationFrames = EmptySlotFrames;
             return slot;
+        }
         CollectionSlotContentController.Create(root);
         CollectionSlotButtonController.Create(root);
         return slot;
@@ -177,16 +205,18 @@ public sealed class CollectionSlotContentController : Component
     public void Refresh(ContentInfoScriptable info)
     {
         ArgumentNullException.ThrowIfNull(info);
-        if (thumb != null)
+        if (thumb?.GetComponent<SlotThumbBehavior>() is { } picture)
         {
-            thumb.Sprite = info.Thumb;
             if (_box == default)
                 _box = thumb.Object.GetComponent<RectLayout>()?.SizeDelta ?? new Vector2(160f, 110f);
+            picture.ThumbImage = info.Thumb;
             Vector2 natural = info.Thumb?.Size ?? _box;
             float fit = MathF.Min(_box.X / MathF.Max(natural.X, 1f), _box.Y / MathF.Max(natural.Y, 1f));
-            if (thumb.Object.GetComponent<RectLayout>() is { } layout)
-                layout.SizeDelta = natural * fit;
-            thumb.Color = info.IsOwned ? Color.White : LockedTint;
+            if (info.Thumb != null)
+                picture.SetThumbImageSize(fit, fit);
+            else
+                picture.Object.GetComponent<RectLayout>()!.SizeDelta = _box;
+            picture.SetThumbImageColor(info.IsOwned ? Color.White : LockedTint);
         }
         _lock?.Object.SetActive(!info.IsOwned);
         SetRarityBorder(info);
@@ -210,9 +240,18 @@ public sealed class CollectionSlotContentController : Component
             _border.Enabled = false;
             return;
         }
-        Sprite? sprite = InventoryView.Current(Object)?.GetRarityBorderImage(rarity, source) ?? RarityFrame.For(rarity, source, info.Theme);
-        _border.Sprite = sprite;
-        _border.Enabled = sprite != null;
+        // The book's own border pictures first; without a book above, the frame's outlines.
+        if (InventoryView.Current(Object)?.GetRarityBorderImage(rarity, source) is { } sprite)
+        {
+            _border.Sprite = sprite;
+            _border.Enabled = true;
+            return;
+        }
+        RarityFrameBehaviour frame = _border.GetComponent<RarityFrameBehaviour>() ?? RarityFrameBehaviour.Add(_border.Object, 16f);
+        if (info.Theme is LevelTheme.ZipStreak or LevelTheme.ZipStreakCity)
+            frame.SwitchZipStreakRarity();
+        else
+            frame.UpdateRarityFrame(rarity, source, info.Theme);
     }
 
     public bool HasBorderImage => _border is { Enabled: true, Sprite: not null };
@@ -223,8 +262,11 @@ public sealed class CollectionSlotContentController : Component
         var content = root.AddComponent<CollectionSlotContentController>();
         SceneObject picture = Node(root, "Thumb", new Vector2(0.5f, 0.5f), new Vector2(164f, 104f), new Vector2(0f, 22f));
         content.thumb = Image(picture, null, Color.White);
+        picture.AddComponent<SlotThumbBehavior>();
         content._lock = Label(root, "Lock", "?", 44f, Color.White.WithAlpha(0.7f), new Vector2(60f, 60f), new Vector2(0f, 22f));
-        Image(Node(root, "Rarity Border", new Vector2(0.5f, 0.5f), CollectionPageController.SlotSize), null, Color.White);
+        SceneObject border = Node(root, "Rarity Border", new Vector2(0.5f, 0.5f), CollectionPageController.SlotSize);
+        Image(border, null, Color.White);
+        RarityFrameBehaviour.Add(border, 16f);
         return content;
     }
 }

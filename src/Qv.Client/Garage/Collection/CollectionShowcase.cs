@@ -15,26 +15,38 @@ public static class CollectionShowcase
 {
     public const string BookScene = "CollectionBookDemo";
     public const string CraftScene = "InventoryCraftDemo";
+    public const string HelpScene = "CollectionBookHelpDemo";
+    public const string EventArenaScene = "CollectionBookEventArenaDemo";
 
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(BookScene, scene => Build(scene, craft: false));
         registry.Register(CraftScene, scene => Build(scene, craft: true));
+        registry.Register(HelpScene, scene => Build(scene, craft: false, help: true));
+        registry.Register(EventArenaScene, scene => Build(scene, craft: false, eventArena: true));
     }
 
-    static void Build(Scene scene, bool craft)
+    static void Build(Scene scene, bool craft, bool help = false, bool eventArena = false)
     {
         Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
-        scene.CreateObject("CollectionShowcaseDriver").AddComponent<CollectionShowcaseDriver>().craft = craft;
+        CollectionShowcaseDriver driver = scene.CreateObject("CollectionShowcaseDriver").AddComponent<CollectionShowcaseDriver>();
+        driver.craft = craft;
+        driver.help = help;
+        driver.eventArena = eventArena;
     }
 }
 
-/// <summary>Presses the sidebar's collection tab once the lobby is up; for the craft, a missing car's price and then the craft button.</summary>
+/// <summary>
+/// Presses the sidebar's collection tab once the lobby is up; for the craft, a missing car's price and then the
+/// craft button; for the help, the book's help button.
+/// </summary>
 public sealed class CollectionShowcaseDriver : Component
 {
     public bool craft;
+    public bool help;
+    public bool eventArena;
     int _stage;
 
     protected override void Update()
@@ -48,6 +60,21 @@ public sealed class CollectionShowcaseDriver : Component
                 {
                     tab.Click();
                     _stage = 1;
+                }
+                break;
+            case 1 when handler.CurrentMenu is InventoryView book && eventArena:
+                book.SelectTab(ItemType.Level);
+                if (book.ActiveScrollView is { } arenas && arenas.HasTheme(LevelTheme.Winter))
+                {
+                    arenas.ScrollTo(LevelTheme.Winter);
+                    _stage = 4;
+                }
+                break;
+            case 1 when handler.CurrentMenu is InventoryView book && help:
+                if (book.Object.GetComponentInChildren<CollectionInfoButton>()?.GetComponent<Button>() is { } info)
+                {
+                    info.Click();
+                    _stage = 4;
                 }
                 break;
             case 1 when handler.CurrentMenu is InventoryView book && craft:

@@ -137,8 +137,13 @@ public sealed class InventoryDialog : Component
     {
         if (_info == null)
             return;
-        if (itemRarityFrame != null)
-            itemRarityFrame.Sprite = RarityFrame.For(_rarity, _rewardSource, _info.Theme);
+        if (itemRarityFrame?.GetComponent<RarityFrameBehaviour>() is { } frame)
+        {
+            if (_info.Theme is LevelTheme.ZipStreak or LevelTheme.ZipStreakCity)
+                frame.SwitchZipStreakRarity();
+            else
+                frame.UpdateRarityFrame(_rarity, _rewardSource, _info.Theme);
+        }
         if (rarityLabel != null)
         {
             rarityLabel.Color = HelperMethods.GetRarityColor(_rarity);
@@ -253,7 +258,8 @@ public sealed class InventoryDialog : Component
         StartRoutine(BoltRain());
         AudioManager.Instance?.FXPlayOneShot("Boltrain", playInMenu: true);
         StartRoutine(PlayLater(1.5f, "Item unlocked"));
-        yield return ThumbAnimation();
+        if (itemThumb?.GetComponent<ThumbBehaviour>() is { } pop)
+            yield return pop.GetThumbAnimation();
         string kind = _info?.ItemType switch
         {
             ItemType.Helmet => Text("helmet"),
@@ -271,24 +277,6 @@ public sealed class InventoryDialog : Component
     {
         yield return Wait.RealSeconds(seconds);
         AudioManager.Instance?.FXPlayOneShot(sound, playInMenu: true);
-    }
-
-    // The thumbnail pops from small to a little over its size and settles, while a glow behind it fades.
-    IEnumerator ThumbAnimation()
-    {
-        if (itemThumb == null)
-            yield break;
-        Transform thumb = itemThumb.Transform;
-        float progress = 0f;
-        while (progress <= 1f)
-        {
-            progress += Clock.UnscaledDeltaTime * 1.2f;
-            float p = MathF.Min(progress, 1f);
-            float scale = p < 0.6f ? 0.4f + p / 0.6f * 0.9f : 1.3f - (p - 0.6f) / 0.4f * 0.3f;
-            thumb.LocalScale = new Vector2(scale, scale);
-            yield return Wait.EndOfFrame;
-        }
-        thumb.LocalScale = Vector2.One;
     }
 
     // Eleven bursts of bolts from the thumbnail, each turned a random whole number of degrees.
@@ -424,7 +412,11 @@ public sealed class InventoryDialog : Component
         Image(stage, Panel(Color.Parse("#DCE6F2"), 18f, Color.Parse("#9FB3C8"), 2f), Color.White);
         SceneObject thumb = Node(stage, "Thumb", new Vector2(0.5f, 0.5f), new Vector2(260f, 170f));
         dialog.itemThumb = Image(thumb, null, Color.White);
+        thumb.AddComponent<ThumbBehaviour>();
+        // The flash of a craft, clear until the pop lights it.
+        Image(Fill(thumb, "Flash"), Panel(Color.White, 12f, Color.Clear, 0f), Color.Parse("#FFF8E1").WithAlpha(0f));
         dialog.itemRarityFrame = Image(Node(stage, "RarityFrame", new Vector2(0.5f, 0.5f), new Vector2(300f, 210f)), null, Color.White);
+        RarityFrameBehaviour.Add(dialog.itemRarityFrame.Object, 16f);
         dialog.descriptionText = Label(root, "Description", "", 26f, Color.Parse("#37474F"), new Vector2(500f, 36f), new Vector2(0f, -102f));
         dialog.statsText = Label(root, "Stats", "", 20f, Color.Parse("#546E7A"), new Vector2(500f, 30f), new Vector2(0f, -138f));
 

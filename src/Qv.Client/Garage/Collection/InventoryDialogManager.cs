@@ -178,18 +178,3 @@ public sealed class InventoryDialogManager : Component
         return root.AddComponent<InventoryDialogManager>();
     }
 }
-
-/// <summary>The rarity frames and borders of the book, drawn as outlines in the rarity's colour.</summary>
-public static class RarityFrame
-{
-    /// <summary>The frame of an item: toy-brand, achievement and real-money items in their own colour, common items without one.</summary>
-    public static Sprite? For(LogicRarity rarity, LogicRewardSource source, LevelTheme theme)
-    {
-        Color? colour = theme is LevelTheme.ZipStreak or LevelTheme.ZipStreakCity ? Color.Parse("#FF7043")
-            : source == LogicRewardSource.Achievement ? Color.Parse("#26C6DA")
-            : source == LogicRewardSource.IAP ? HelperMethods.GetRarityColor(LogicRarity.Legendary)
-            : rarity == LogicRarity.Common ? null
-            : HelperMethods.GetRarityColor(rarity);
-        return colour is { } c ? Panel(Color.Clear, 16f, c, 6f) : null;
-    }
-}

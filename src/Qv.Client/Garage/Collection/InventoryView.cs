@@ -190,26 +190,14 @@ public sealed class InventoryView : AsyncMenuBase
         SetText(_progress, GetContentItemString(TabTypes[_activeTab], false));
     }
 
-    /// <summary>"owned/total" of a kind of item; with <paramref name="addItem"/> the owned count one lower (the item about to arrive).</summary>
+    /// <summary>"owned/total" of a kind of item (the collection's one count); with <paramref name="addItem"/> the owned count one lower (the item about to arrive).</summary>
     public static string GetContentItemString(ItemType itemType, bool addItem)
     {
         int owned = 0, total = 0;
         if (UserStateManager.TryGetPlayer(out PlayerModel? player))
-        {
-            (owned, total) = itemType switch
-            {
-                ItemType.Helmet => (player.Inventory.UnlockedHelmets.Count, player.GameConfig.HelmetData.Count),
-                ItemType.Level => (player.Inventory.UnlockedArenas.Count, player.GameConfig.ArenaData.Count),
-                ItemType.Car => (player.Inventory.UnlockedCars.Values.Count(car => car != null && car.IsCarUnlocked()), CollectableCarCount(player.GameConfig)),
-                _ => (0, 0),
-            };
-        }
+            (owned, total) = ResourceManagerMono.CollectionCount(itemType, player, ResourceManagerMono.Instance);
         return string.Format(CultureInfo.InvariantCulture, "{0}/{1}", addItem ? owned - 1 : owned, total);
     }
-
-    /// <summary>The cars a player can collect: a boss's minion car is never collected, so it counts in no total.</summary>
-    public static int CollectableCarCount(Qv.Shared.Config.SharedGameConfig config) =>
-        config.CarData.Values.Count(static car => car.RewardSource != LogicRewardSource.Boss);
 
     public Sprite? GetRarityBorderImage(LogicRarity rarity, LogicRewardSource rewardSource) => rewardSource switch
     {
@@ -289,6 +277,7 @@ public sealed class InventoryView : AsyncMenuBase
         Image(wallet, Panel(Ink.WithAlpha(0.85f), 26f, Gold, 2f), Color.White);
         Image(Node(wallet, "Icon", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(34f, 0f)), InventoryDialog.BoltIcon(Gold), Color.White);
         _boltCounter = UIBuild.Label(wallet, "Count", "0", 28f, Color.White, new Vector2(130f, 50f), new Vector2(24f, 0f));
+        CollectionInfoButton.Create(screen, new Vector2(1f, 1f), new Vector2(-90f, -110f));
         SceneObject progress = Node(screen, "Progress", new Vector2(0f, 1f), new Vector2(150f, 52f), new Vector2(100f, -118f));
         Image(progress, Panel(Ink.WithAlpha(0.7f), 24f, Color.Parse("#90A4AE"), 2f), Color.White);
         _progress = UIBuild.Label(progress, "Count", "", 24f, Color.White, new Vector2(140f, 46f));

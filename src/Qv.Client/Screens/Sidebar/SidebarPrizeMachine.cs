@@ -26,6 +26,7 @@ public sealed class SidebarPrizeMachine : SidebarElement
 
     static readonly StateSlot<int> s_cachedCurrency = new();
     static readonly StateSlot<bool> s_missingLogged = new();
+    static readonly StateSlot<Vector2?> s_nextCurrencyShowerPosition = new();
     static readonly Color NoBoxColor = Color.Parse("#6B7A99");
     static readonly Color HasBoxColor = Color.Parse("#FFB300");
     static readonly Color Ink = Color.Parse("#1B2333");
@@ -43,6 +44,8 @@ public sealed class SidebarPrizeMachine : SidebarElement
     Routine? _pulseRoutine;
     Routine? _popRoutine;
     Vector2 originalBoxPosition;
+    ParticleSystem? _flyingCurrency;
+    UI.Particles.ParticleSucker? _flyingCurrencySucker;
     bool _isAnimating;
     bool _hidden;
 
@@ -55,6 +58,19 @@ public sealed class SidebarPrizeMachine : SidebarElement
         get => s_cachedCurrency.Value;
         set => s_cachedCurrency.Value = value;
     }
+
+    /// <summary>Where the next gain's flying currency starts; set by the element that grants it, cleared when used.</summary>
+    public static Vector2? NextCurrencyShowerPosition
+    {
+        get => s_nextCurrencyShowerPosition.Value;
+        set => s_nextCurrencyShowerPosition.Value = value;
+    }
+
+    /// <summary>Where the last gain's flying currency started.</summary>
+    public Vector2 LastShowerStart { get; private set; }
+
+    /// <summary>The bursts of the last gain's flying currency.</summary>
+    public IReadOnlyList<ParticleBurst> LastShowerBursts => _flyingCurrency?.Bursts ?? (IReadOnlyList<ParticleBurst>)[];
 
     public bool IsAnimating => _isAnimating;
 
@@ -347,7 +363,15 @@ public sealed class SidebarPrizeMachine : SidebarElement
         float seconds = AnimationSeconds(delta);
         float progress = delta != 0 ? 0f : 0.99f;
         if (delta > 0)
+        {
+            // The gain flies in from the element that granted it, else from the menu's own source.
+            LastShowerStart = NextCurrencyShowerPosition ?? AsyncMenuHandler.Instance?.GetCurrentExperienceSource() ?? Vector2.Zero;
+            NextCurrencyShowerPosition = null;
+            _flyingCurrencySucker?.UpdatePosition(LastShowerStart);
+            if (_flyingCurrency != null)
+                UI.Particles.GainBursts.Play(_flyingCurrency, delta);
             yield return Wait.RealSeconds(1f);
+        }
         int cost = BoxCost;
         int boxesLast = NumberOfBoxesOnCurrencyCount(previous, cost);
         int last = previous;
@@ -510,6 +534,12 @@ public sealed class SidebarPrizeMachine : SidebarElement
         _progressBarMask.AnchorMax = new Vector2(0f, 1f);
         _progressBarFill = UIBuild.Image(fill, UIBuild.Panel(Color.White, 12f, Ink, 0f), Color.Parse("#4FC3F7"));
         _currencyCountIndicator = UIBuild.Label(bar, "Amount", "0/0", 20f, Color.White, new Vector2(140f, 28f));
+
+        // The currency gained flies from where it was granted into the box.
+        _flyingCurrency = UI.Particles.GainBursts.Create(root, "FlyingCurrency", Color.Parse("#FFD54F"));
+        _flyingCurrency.SimulationSpace = ParticleSpace.World;
+        _flyingCurrencySucker = _flyingCurrency.Object.AddComponent<UI.Particles.ParticleSucker>();
+        _flyingCurrencySucker.SetTarget(boxObject.Transform);
 
         if (GetComponent<TooltipBehaviour>() == null)
         {

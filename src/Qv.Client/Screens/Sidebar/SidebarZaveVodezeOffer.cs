@@ -109,6 +109,7 @@ public sealed class SidebarZaveVodezeOffer : SidebarElement
         if (!offer.hasBeenViewed)
         {
             Vector2 at = new(Transform.Position.X, Transform.Position.Y);
+            SidebarPrizeMachine.NextCurrencyShowerPosition = at;
             SidebarPlayer.NextBattlePassExperiencePosition = at;
             GiveViewReward(offer);
             offer.hasBeenViewed = true;

@@ -92,13 +92,9 @@ public sealed class StatisticsMenu : AsyncMenuBase
     {
         ArgumentNullException.ThrowIfNull(stats);
         ArgumentNullException.ThrowIfNull(player);
-        PlayerInventoryModel inventory = player.Inventory;
-        string cars = Collection("cars", inventory.UnlockedCars.Count, Available(registry?.CarContentInfoArray,
-            id => inventory.IsCarUnlocked(LogicCarId.FromContentNumber(id)), inventory.UnlockedCars.Count));
-        string helmets = Collection("helmets", inventory.UnlockedHelmets.Count, Available(registry?.HelmetContentInfoArray,
-            id => inventory.UnlockedHelmets.ContainsKey(LogicHelmetId.FromContentNumber(id)), inventory.UnlockedHelmets.Count));
-        string arenas = Collection("levels", inventory.UnlockedArenas.Count, Available(registry?.ArenaContentInfoArray,
-            id => inventory.UnlockedArenas.ContainsKey(LogicArenaId.FromContentNumber(id)), inventory.UnlockedArenas.Count));
+        string cars = Collection("cars", ResourceManagerMono.CollectionCount(ItemType.Car, player, registry));
+        string helmets = Collection("helmets", ResourceManagerMono.CollectionCount(ItemType.Helmet, player, registry));
+        string arenas = Collection("levels", ResourceManagerMono.CollectionCount(ItemType.Level, player, registry));
         PlayerGameModesModel modes = player.GameModes;
         var entries = new List<StatisticsMenuEntry>
         {
@@ -135,21 +131,12 @@ public sealed class StatisticsMenu : AsyncMenuBase
         return string.Format(CultureInfo.InvariantCulture, "{0}/{1}    {2:0.0}%", unlocked, available, percentage);
     }
 
-    static string Collection(string kind, int unlocked, int available)
+    static string Collection(string kind, (int Owned, int Total) count)
     {
+        (int unlocked, int available) = count;
         float percentage = available > 0 ? unlocked / (float)available * 100f : 0f;
         Log.Info($"unlocked {kind}: {unlocked} available {kind}: {available} percentage {percentage.ToString(CultureInfo.InvariantCulture)}");
         return CollectionValue(unlocked, available);
-    }
-
-    /// <summary>
-    /// How many records of a kind can be won; when the player owns more than that (the starting arenas are no
-    /// prize anywhere), the owned ones count too, as the profile counts them, rather than read "13/0".
-    /// </summary>
-    static int Available(IEnumerable<ContentInfoScriptable?>? records, Func<int, bool> owns, int owned)
-    {
-        int obtainable = records?.Count(record => record?.GameAvailibility is UnlockedBy.SlotMachine or UnlockedBy.IAP or UnlockedBy.Achievement) ?? 0;
-        return owned <= obtainable ? obtainable : Social.PlayerStatsView.Collected(records, owns, owned).Total;
     }
 
     static string CarName(string key) => key.Length == 0 ? "" : Text(key);

@@ -54,16 +54,16 @@ public sealed class StatisticsMenuTests : IDisposable
         StatisticsMenuEntry[] entries = StatisticsMenu.GetStatisticValues();
 
         Assert.Equal(20, entries.Length);
-        int obtainableCars = registry.CarContentInfoArray.Count(car => car?.GameAvailibility is UnlockedBy.SlotMachine or UnlockedBy.IAP or UnlockedBy.Achievement);
-        Assert.Equal((T("cars_unlocked"), StatisticsMenu.CollectionValue(player.Inventory.UnlockedCars.Count, obtainableCars)), (entries[0].FieldTitle, entries[0].FieldValue));
+        (int ownedCars, int collectionCars) = ResourceManagerMono.CollectionCount(ItemType.Car, player, registry);
+        Assert.Equal((T("cars_unlocked"), StatisticsMenu.CollectionValue(ownedCars, collectionCars)), (entries[0].FieldTitle, entries[0].FieldValue));
         Assert.Equal(["11", "13", "7", "14", "3.46", "12", "15", "3", "2", "4", "5", "6", "8", "9", "1.50"],
             entries[3..18].Select(entry => entry.FieldValue));
         Assert.Equal(T(registry.GetCarContentInfo(firstCar)!.LocalizationKey), entries[18].FieldValue);
         Assert.Equal((T("deadliest_nemesis"), ""), (entries[19].FieldTitle, entries[19].FieldValue));
     }
 
-    // The starting arenas are no prize in the content, so counting only prizes once read "13/0    0.0%" while
-    // the profile read 13/13: a row never counts fewer than the player owns, and then counts as the profile does.
+    // The starting arenas are no prize in the content, so counting only prizes once read "13/0    0.0%": a row
+    // counts the book's items, never more owned than there are, and reads as the profile does.
     [Fact]
     public void A_collection_row_never_reads_more_owned_than_there_are()
     {

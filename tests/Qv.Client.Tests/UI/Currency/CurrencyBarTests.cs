@@ -124,6 +124,8 @@ public sealed class CurrencyBarTests
         MenuCurrencyCounter missions = Counter(bar, CurrencyType.MissionTickets), events = Counter(bar, CurrencyType.EventTickets);
 
         game.Player.Inventory.GiveMissionKeys(game.Player, 3, "test", null);
+        // A new player's rift tickets fill their pool: two spent make room for the two won.
+        game.Player.Inventory.TakeRiftTicketsRaw(game.Player, 2, "test");
         game.Player.Inventory.GiveRiftTickets(game.Player, 2, "test", null);
         GameManager.Require().NotifyPlayerDataChange();
         bool missionsSeen = false, eventsSeen = false;
