@@ -96,6 +96,9 @@ public sealed class GameServer : IDisposable
     /// <summary>The crews, their members and invites, their clocks and boards.</summary>
     public Crews.CrewService Crews { get; }
 
+    /// <summary>What members' crew quest reports may count, by what the server knows of their matches.</summary>
+    public Crews.CrewReportGate CrewReports { get; } = new();
+
     /// <summary>Checks publisher-login claims against the keys the accounts registered.</summary>
     public SocialAccounts SocialAccounts { get; }
 

@@ -1,3 +1,4 @@
+using Qv.Backend.Crew;
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
 using Qv.Server.Leaderboards;
@@ -549,7 +550,7 @@ public sealed class ServerSession : Crews.ICrewSession
                 _peer.Send(_server.Videos.ClipPiece(clip));
                 return;
             case AdViewStarted started:
-                _adViews.Started(started.AdType, Options.Now());
+                IssueAdView(started);
                 return;
             case AdViewFinished finished:
                 RecordAdView(finished);
@@ -561,10 +562,40 @@ public sealed class ServerSession : Crews.ICrewSession
                 Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({Bounded(details.Operation, 256)}): {Bounded(details.Difference, MaxLoggedDifference)}");
                 return;
             default:
+                if (message is GuildEnqueueActions enqueue)
+                    message = AdmitCrewReports(enqueue);
                 if (_server.Crews.Handle(this, Model!, message))
                     return;
                 throw new ProtocolException($"#ServerSession - {message.GetType().Name} is not a client message");
         }
+    }
+
+    // A member's crew quest reports count only as far as this player's own matches (and boxes and
+    // pass levels) go, and feed posts within the member's and the crew's rate; the rest are dropped,
+    // each with one line, before the crew sees them.
+    private GuildEnqueueActions AdmitCrewReports(GuildEnqueueActions enqueue)
+    {
+        List<GuildActionBase> actions = GuildWire.DecodeActions(enqueue.Actions, Options.GameConfig, Options.MaxLogicVersion);
+        if (!actions.Exists(a => a is GuildCheckAndIncrementQuestConditionsAction or CrewCreateFeedMessage))
+            return enqueue;
+        var admitted = new List<GuildActionBase>(actions.Count);
+        EntityId guildId = _server.Crews.GuildIdOf(PlayerId);
+        foreach (GuildActionBase action in actions)
+        {
+            if (action is GuildCheckAndIncrementQuestConditionsAction report
+                && _server.CrewReports.Admit(PlayerId, Model!, report) is { } refusal)
+            {
+                Options.Log($"#ServerSession - Crew quest report {report.Condition} in {report.GameMode} of {PlayerId} refused: {refusal}");
+                continue;
+            }
+            if (action is CrewCreateFeedMessage post && _server.CrewReports.AdmitPost(PlayerId, guildId, Options.Now()) is { } tooMany)
+            {
+                Options.Log($"#ServerSession - Crew feed post {post.MessageType} of {PlayerId} refused: {tooMany}");
+                continue;
+            }
+            admitted.Add(action);
+        }
+        return new GuildEnqueueActions { ChannelId = enqueue.ChannelId, Actions = GuildWire.EncodeActions(admitted, Options.MaxLogicVersion) };
     }
 
     // A real opponent shows the crew badge it has now, not the one of the deck's day.
@@ -880,16 +911,30 @@ public sealed class ServerSession : Crews.ICrewSession
         _peer.Send(RegisterServerAction(new PlayerSurveyRecorded(current)));
     }
 
+    // Our ad network issues a view only for a placement that may show one now (its day's views and cooldown).
+    private void IssueAdView(AdViewStarted started)
+    {
+        string placement = started.Placement is { Length: > 64 } tooLong ? tooLong[..64] : started.Placement ?? "";
+        int viewId = 0;
+        string? refusal = "the view recorded last has not reached the model yet";
+        // The model counts a placement's views once it has the recorded view: until then no next one.
+        if (!_pendingServerActions.Values.Any(a => a is PlayerAdViewRecorded))
+            viewId = _adViews.Started(Model!, started.AdType, started.Placement, Options.Now(), out refusal);
+        if (refusal != null)
+            Options.Log($"#ServerSession - Advert view of {PlayerId} at {placement} not issued: {refusal}");
+        _peer.Send(new AdViewIssued { AdType = started.AdType, Placement = placement, ViewId = viewId });
+    }
+
     // A watched advert becomes a view in the model through a server action, which a grant may then name once.
     private void RecordAdView(AdViewFinished finished)
     {
         string placement = finished.Placement is { Length: > 64 } tooLong ? tooLong[..64] : finished.Placement ?? "";
-        if (_adViews.Finished(finished.AdType, Options.Now(), Options) is { } refusal)
+        if (_adViews.Finished(finished.ViewId, finished.AdType, Options.Now(), Options) is { } refusal)
         {
             Options.Log($"#ServerSession - Advert view of {PlayerId} at {placement} not recorded: {refusal}");
             return;
         }
-        _peer.Send(RegisterServerAction(new PlayerAdViewRecorded(finished.AdType)));
+        _peer.Send(RegisterServerAction(new PlayerAdViewRecorded(finished.AdType, finished.ViewId, _adViews.Placement)));
     }
 
     // Returns whether the action ran. The action runs on this session's own model only, so it can

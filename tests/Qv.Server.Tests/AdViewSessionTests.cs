@@ -1,5 +1,6 @@
 using Qv.Backend.Protocol;
 using Qv.Shared.Actions;
+using Qv.Shared.Config;
 using Qv.Shared.Model;
 
 namespace Qv.Server.Tests;
@@ -40,11 +41,14 @@ public sealed class AdViewSessionTests : IAsyncLifetime
     static string Watch(TestClient client, LogicAdType adType, long ms)
     {
         int recorded = client.Model.InApps.LastAdViewId;
-        client.Connection.SendMessage(new AdViewStarted { AdType = adType, Placement = "video" });
+        string placement = adType == LogicAdType.Interstitial ? "DefaultInterstitial" : "video";
+        // Past the placement's cooldown since the last view.
+        client.Frame(ShippedConfig.Config.AdSettings.AdPlacementCooldownSeconds * 1000L);
+        client.Connection.SendMessage(new AdViewStarted { AdType = adType, Placement = placement });
         // The server reads its clock when the start arrives: it must have it before time moves.
         client.RoundTrip();
         client.Frame(ms);
-        client.Connection.SendMessage(new AdViewFinished { AdType = adType, Placement = "video" });
+        client.Connection.SendMessage(new AdViewFinished { AdType = adType, Placement = placement, ViewId = client.LastIssuedAdView });
         client.FramesUntil(() => client.Model.InApps.LastAdViewId > recorded, "the server records the view", msPerFrame: 0);
         return GrantProofs.OfAdView(client.Model.InApps.LastAdViewId);
     }
@@ -94,14 +98,14 @@ public sealed class AdViewSessionTests : IAsyncLifetime
     public async Task An_advert_that_ends_before_its_length_records_no_view(LogicAdType adType, long ms)
     {
         RawSession raw = await RawSession.LogIn(_server);
-        raw.Session.OnMessage(new AdViewStarted { AdType = adType });
+        raw.Session.OnMessage(new AdViewStarted { AdType = adType, Placement = adType == LogicAdType.Interstitial ? "DefaultInterstitial" : "video" });
         _clock.Advance(ms);
-        raw.Session.OnMessage(new AdViewFinished { AdType = adType });
+        raw.Session.OnMessage(new AdViewFinished { AdType = adType, ViewId = raw.LastIssuedAdView });
         // Nor does an end without a start, or of the other kind.
-        raw.Session.OnMessage(new AdViewFinished { AdType = adType });
-        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd });
+        raw.Session.OnMessage(new AdViewFinished { AdType = adType, ViewId = raw.LastIssuedAdView });
+        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd, Placement = "video" });
         _clock.Advance(10_000);
-        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.Interstitial });
+        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.Interstitial, ViewId = raw.LastIssuedAdView });
 
         Assert.Empty(raw.Peer.Sent.OfType<PlayerServerAction>());
         Assert.Contains(_server.Log, line => line.Contains("before its shortest length", StringComparison.Ordinal));
@@ -137,9 +141,9 @@ public sealed class AdViewSessionTests : IAsyncLifetime
     public async Task A_replayed_advert_view_pays_once()
     {
         RawSession raw = await RawSession.LogIn(_server);
-        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd });
+        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd, Placement = "video" });
         _clock.Advance(5000);
-        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd });
+        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd, ViewId = raw.LastIssuedAdView });
         PlayerServerAction recorded = Assert.Single(raw.Peer.Sent.OfType<PlayerServerAction>());
         Assert.IsType<PlayerAdViewRecorded>(recorded.Action);
         int tick = raw.Copy.CurrentTick;
@@ -149,7 +153,7 @@ public sealed class AdViewSessionTests : IAsyncLifetime
         var grant = new LogicGiveCoinsDebugAction(100, ClientGrantLimits.RewardedAdSource) { Proof = view };
         raw.Session.OnMessage(new PlayerOperations { Operations = [raw.Operation(2, tick, grant)] });
         // The finish reported again records nothing: its start is used up.
-        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd });
+        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd, ViewId = raw.LastIssuedAdView });
         var replays = Enumerable.Range(3, 10)
             .Select(i => raw.Operation(i, tick, new LogicGiveCoinsDebugAction(100, ClientGrantLimits.RewardedAdSource) { Proof = view }, runOnCopy: false))
             .ToList();
@@ -161,5 +165,50 @@ public sealed class AdViewSessionTests : IAsyncLifetime
         Assert.Empty(raw.Peer.Sent.OfType<PlayerChecksumMismatch>());
         Assert.Equal(100, raw.Session.Model!.Inventory.NumCoins);
         Assert.Equal(100, _server.Server.Players.Load(raw.Session.PlayerId, raw.Copy.LogicVersion)!.Inventory.NumCoins);
+    }
+
+    [Fact]
+    public async Task Self_reported_views_without_an_issued_id_record_nothing_and_a_placements_day_stops_at_its_cap()
+    {
+        RawSession raw = await RawSession.LogIn(_server);
+        // A hundred ends the server issued no view for, with made-up ids, and a start at a made-up placement.
+        for (int i = 0; i < 100; i++)
+        {
+            raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd, Placement = "video", ViewId = i });
+            _clock.Advance(5000);
+        }
+        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd, Placement = "made_up" });
+        Assert.Equal(0, raw.LastIssuedAdView);
+        Assert.Empty(raw.Peer.Sent.OfType<PlayerServerAction>());
+
+        LogicAdSettings settings = _server.Config.AdSettings;
+        int cap = settings.AdViewsPerPlacementPerDay;
+        Assert.True(cap > 0, "the shipped ad settings cap a placement's day");
+        int recorded = 0;
+        int applied = 0;
+        int index = 1;
+        for (int view = 0; view < cap + 3; view++)
+        {
+            _clock.Advance(settings.AdPlacementCooldownSeconds * 1000L);
+            raw.Session.OnMessage(new PlayerOperations { Operations = [raw.TickOperation(index++, settings.AdPlacementCooldownSeconds)] });
+            raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd, Placement = "video" });
+            int id = raw.LastIssuedAdView;
+            _clock.Advance(5000);
+            raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd, Placement = "video", ViewId = id });
+            // Every server action is applied on the copy, in order (time also brings others of its own).
+            foreach (PlayerServerAction sent in raw.Peer.Sent.OfType<PlayerServerAction>().Skip(applied).ToList())
+            {
+                applied++;
+                recorded += sent.Action is PlayerAdViewRecorded ? 1 : 0;
+                raw.Session.OnMessage(new PlayerOperations { Operations = [raw.ServerActionOperation(index++, sent)] });
+            }
+        }
+
+        Assert.Equal(cap, recorded);
+        Assert.Contains(_server.Log, line => line.Contains("adverts of the day", StringComparison.Ordinal));
+        // Another placement still shows.
+        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd, Placement = "endscreen" });
+        Assert.NotEqual(0, raw.LastIssuedAdView);
+        Assert.Empty(raw.Peer.Sent.OfType<PlayerChecksumMismatch>());
     }
 }

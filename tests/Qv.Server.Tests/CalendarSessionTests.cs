@@ -41,7 +41,7 @@ public sealed class CalendarSessionTests
         client.Connection.SendMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd, Placement = "unlockDailyMission" });
         client.RoundTrip();
         client.Frame(5000);
-        client.Connection.SendMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd, Placement = "unlockDailyMission" });
+        client.Connection.SendMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd, Placement = "unlockDailyMission", ViewId = client.LastIssuedAdView });
         client.FramesUntil(() => model.InApps.LastAdViewId > recorded, "the server records the view", msPerFrame: 0);
         client.Context.ExecuteAction(new PlayerUnlockDailyMissionAction(lastWeek, GrantProofs.OfAdView(model.InApps.LastAdViewId)));
         client.Context.ExecuteAction(new PlayerCompleteMissionAction(lastWeek));

@@ -36,9 +36,9 @@ public sealed class ProgressiveAdSessionTests : IAsyncLifetime
         Assert.Equal(2, raw.Session.RefusedActionCount);
         Assert.Equal(1, raw.Session.Model!.InApps.NumProgressiveAdsClaimed);
 
-        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd });
+        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd, Placement = "video" });
         _clock.Advance(5000);
-        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd });
+        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd, ViewId = raw.LastIssuedAdView });
         PlayerServerAction recorded = Assert.Single(raw.Peer.Sent.OfType<PlayerServerAction>());
         raw.Session.OnMessage(new PlayerOperations { Operations = [raw.ServerActionOperation(4, recorded)] });
         string view = GrantProofs.OfAdView(raw.Copy.InApps.LastAdViewId);

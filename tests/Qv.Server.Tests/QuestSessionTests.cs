@@ -30,7 +30,7 @@ public sealed class QuestSessionTests
             : parameters.GameModeRestrictions.Length > 0 ? parameters.GameModeRestrictions[0] : LogicGameMode.Classic1P;
         // Play counts inside a match both sides saw start, once it has lasted the shortest match.
         client.Context.ExecuteAction(new PlayerStartMatchAction(mode));
-        MetaTime due = client.Model.CurrentTime + MetaDuration.FromSeconds(ClientGrantLimits.MinMatchSeconds);
+        MetaTime due = client.Model.CurrentTime + MetaDuration.FromSeconds(ClientGrantLimits.ShortestMatchSeconds(client.Model.GameConfig, mode));
         client.FramesUntil(() => client.Model.CurrentTime >= due, "the match lasting the shortest match", msPerFrame: 100);
         var report = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(quest.PrimaryType, parameters.CarId, mode, 1);
         Assert.Equal(ActionResult.Success, report.Execute(client.Model, commit: false));

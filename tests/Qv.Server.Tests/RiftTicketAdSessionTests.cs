@@ -24,9 +24,9 @@ public sealed class RiftTicketAdSessionTests : IAsyncLifetime
         RawSession raw = await RawSession.LogIn(_server);
         raw.SetLevel(raw.Copy.GameConfig.ZaveVodezeSettings.UnlockLevel);
         int reward = raw.Copy.GameConfig.ZaveVodezeSettings.TicketAdReward;
-        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd });
+        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd, Placement = "video" });
         _clock.Advance(5000);
-        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd });
+        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd, ViewId = raw.LastIssuedAdView });
         PlayerServerAction recorded = Assert.Single(raw.Peer.Sent.OfType<PlayerServerAction>());
         raw.Session.OnMessage(new PlayerOperations { Operations = [raw.ServerActionOperation(1, recorded)] });
         string view = GrantProofs.OfAdView(raw.Copy.InApps.LastAdViewId);
@@ -52,14 +52,21 @@ public sealed class RiftTicketAdSessionTests : IAsyncLifetime
     }
 
     // One advert watched to its end: the server's recorded view, applied on both sides; the proof a grant names.
-    static string WatchAdvert(RawSession raw, TestClock clock, int index)
+    static string WatchAdvert(RawSession raw, TestClock clock, ref int index)
     {
         int before = raw.Peer.Sent.OfType<PlayerServerAction>().Count();
-        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd });
+        // Past the placement's cooldown since the last view, on the server's clock and the model's.
+        int cooldown = raw.Copy.GameConfig.AdSettings.AdPlacementCooldownSeconds;
+        clock.Advance(cooldown * 1000L);
+        raw.Session.OnMessage(new PlayerOperations { Operations = [raw.TickOperation(index++, cooldown)] });
+        raw.Session.OnMessage(new AdViewStarted { AdType = LogicAdType.RewardedAd, Placement = "video" });
         clock.Advance(5000);
-        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd });
-        PlayerServerAction recorded = raw.Peer.Sent.OfType<PlayerServerAction>().Skip(before).Single();
-        raw.Session.OnMessage(new PlayerOperations { Operations = [raw.ServerActionOperation(index, recorded)] });
+        raw.Session.OnMessage(new AdViewFinished { AdType = LogicAdType.RewardedAd, ViewId = raw.LastIssuedAdView });
+        // Every server action is applied on the copy, in order (time also brings others of its own).
+        List<PlayerServerAction> sent = raw.Peer.Sent.OfType<PlayerServerAction>().Skip(before).ToList();
+        Assert.Single(sent, a => a.Action is PlayerAdViewRecorded);
+        foreach (PlayerServerAction action in sent)
+            raw.Session.OnMessage(new PlayerOperations { Operations = [raw.ServerActionOperation(index++, action)] });
         return GrantProofs.OfAdView(raw.Copy.InApps.LastAdViewId);
     }
 
@@ -73,7 +80,7 @@ public sealed class RiftTicketAdSessionTests : IAsyncLifetime
         int index = 1;
         for (int advert = 0; advert <= limit; advert++)
         {
-            string view = WatchAdvert(raw, _clock, index++);
+            string view = WatchAdvert(raw, _clock, ref index);
             bool pays = advert < limit;
             var grant = new LogicGiveRiftTicketsDebugAction(reward, ClientGrantLimits.RewardedAdSource) { Proof = view };
             Assert.Equal(pays, ActionTable.Admit(grant, raw.Copy).Allowed);

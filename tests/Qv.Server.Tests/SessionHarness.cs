@@ -207,6 +207,7 @@ public sealed class TestClient : IDisposable
                 Connection.SendMessage(details);
         });
         Dispatcher.AddHandler<AchievementProgressAnswer>(_ => _answers++);
+        Dispatcher.AddHandler<AdViewIssued>(issued => LastIssuedAdView = issued.ViewId);
         Dispatcher.AddHandler<DisconnectedFromServer>(_ =>
         {
             Disconnects++;
@@ -215,6 +216,8 @@ public sealed class TestClient : IDisposable
     }
 
     public List<string> Log { get; } = new();
+    /// <summary>The view id of the server's last answer to an advert's start; 0 when it issued none.</summary>
+    public int LastIssuedAdView { get; private set; }
     /// <summary>The clock this client's frames move.</summary>
     public TestClock Clock => _clock;
     /// <summary>Every server action received, applied or not.</summary>
@@ -343,6 +346,9 @@ public sealed class RawSession(ServerSession session, RecordingPeer peer, Player
     public RecordingPeer Peer { get; } = peer;
     public PlayerModel Copy { get; } = copy;
 
+    /// <summary>The view id of the server's last answer to an advert's start; 0 when it issued none.</summary>
+    public int LastIssuedAdView => Peer.Sent.OfType<AdViewIssued>().LastOrDefault()?.ViewId ?? 0;
+
     /// <summary>The copy ticked to <paramref name="tick"/> (never back), the action run on it, and the operation that reports it.</summary>
     public PlayerOperation Operation(int index, int tick, PlayerAction action) => Operation(index, tick, action, runOnCopy: true);
 
@@ -361,6 +367,15 @@ public sealed class RawSession(ServerSession session, RecordingPeer peer, Player
             Action = action,
             Checksum = WireProtocol.ComputeChecksum(Copy),
         };
+    }
+
+    /// <summary>The copy ticked <paramref name="seconds"/> on, and the operation that reports it (the model's time moves as a client's frames move it).</summary>
+    public PlayerOperation TickOperation(int index, int seconds)
+    {
+        int tick = Copy.CurrentTick + seconds * PlayerModel.TicksPerSecond;
+        while (Copy.CurrentTick < tick)
+            Copy.Tick();
+        return new PlayerOperation { Kind = PlayerOperationKind.Tick, OperationIndex = index, Tick = tick, Checksum = WireProtocol.ComputeChecksum(Copy) };
     }
 
     /// <summary>The server action <paramref name="message"/> run on the copy, and the operation that reports it.</summary>

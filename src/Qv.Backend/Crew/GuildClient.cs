@@ -193,10 +193,7 @@ public sealed class GuildClient : IDisposable
         return Enqueue(action);
     }
 
-    /// <summary>
-    /// Queues a kick after the crew's own rules allow it. The feed's kick message goes first: once
-    /// the kick has run, the kicked player is no member the message could name.
-    /// </summary>
+    /// <summary>Queues a kick after the crew's own rules allow it; the kick writes its own feed line.</summary>
     public bool KickMember(EntityId targetPlayerId, string? reason)
     {
         if (!IsInActiveGuild)
@@ -207,10 +204,6 @@ public sealed class GuildClient : IDisposable
             _log.Warning($"Kick of {targetPlayerId} refused here: {result}");
             return false;
         }
-        GuildContext.CommittedModel.TryGetMember(targetPlayerId, out GuildMember? target);
-        var notice = new CrewCreateFeedMessage(targetPlayerId, FeedMessageType.KickedFromGuild, [target?.DisplayName ?? ""]);
-        if (GuildContext.DryExecuteAction(notice, out _))
-            GuildContext.EnqueueAction(notice);
         GuildContext.EnqueueAction(kick);
         return true;
     }

@@ -29,8 +29,18 @@ internal static class GuildRoleChanges
         {
             if (guild.TryGetMember(change.Key, out GuildMember? member) && member.Role != change.Value)
             {
+                GuildMemberRole before = member.Role;
                 member.Role = change.Value;
                 guild.CoreClientListener.MemberRoleChanged(change.Key);
+                FeedMessageType? feed = change.Value switch
+                {
+                    GuildMemberRole.Leader => FeedMessageType.PromotedToLeader,
+                    GuildMemberRole.MiddleTier when before == GuildMemberRole.LowTier => FeedMessageType.PromotedToDeputy,
+                    GuildMemberRole.LowTier => FeedMessageType.DemotedToMember,
+                    _ => null,
+                };
+                if (feed is { } kind)
+                    GuildFeedModel.WriteMembershipEvent(guild, member, kind);
             }
         }
     }
@@ -74,11 +84,14 @@ public sealed partial class GuildMemberAdd : GuildServerAction
             return MetaActionResult.GuildOperationNotPermitted;
         if (commit)
         {
-            GuildMemberRole role = guild.MemberCount == 0 ? GuildMemberRole.Leader : GuildMemberRole.LowTier;
+            bool founder = guild.MemberCount == 0;
+            GuildMemberRole role = founder ? GuildMemberRole.Leader : GuildMemberRole.LowTier;
             guild.AddMember(PlayerId, MemberInstanceId, role, data);
             guild.TryGetMember(PlayerId, out GuildMember? member);
             member!.IsOnline = IsOnline;
             member.LastOnlineAt = At;
+            if (!founder)
+                GuildFeedModel.WriteMembershipEvent(guild, member, FeedMessageType.JoinedGuild);
         }
         return MetaActionResult.Success;
     }
@@ -97,7 +110,10 @@ public sealed partial class GuildMemberRemove : GuildServerAction
         if (!guild.TryGetMember(PlayerId, out GuildMember? member))
             return MetaActionResult.NoSuchGuildMember;
         if (commit)
+        {
+            GuildFeedModel.WriteMembershipEvent(guild, member, FeedMessageType.LeftGuild);
             GuildRoleChanges.RemoveWithSuccession(guild, member);
+        }
         return MetaActionResult.Success;
     }
 }
@@ -263,6 +279,7 @@ public sealed partial class GuildMemberKick : GuildClientAction
         if (commit)
         {
             guild.TryGetMember(TargetPlayerId, out GuildMember? kicked);
+            GuildFeedModel.WriteMembershipEvent(guild, kicked!, FeedMessageType.KickedFromGuild);
             GuildRoleChanges.RemoveWithSuccession(guild, kicked!);
             (guild.PendingKicks ??= new()).AddOrReplace(TargetPlayerId, new GuildPendingKick { KickerPlayerId = InvokingPlayerId, KickedAt = guild.CurrentTime });
         }

@@ -648,8 +648,9 @@ public sealed partial class PlayerLeaderboardsResponse : MetaMessage
 }
 
 /// <summary>
-/// Client to server: an advert of our house-ad network starts showing. The server keeps the start,
-/// and an <see cref="AdViewFinished"/> of the same kind after the advert's shortest length records the view.
+/// Client to server: an advert of our house-ad network is about to show at a placement. The server's
+/// ad network answers with an <see cref="AdViewIssued"/>: a view id when the placement may show one
+/// now, none otherwise; an <see cref="AdViewFinished"/> naming that id after the advert's length records the view.
 /// </summary>
 [MetaSerializable]
 [MetaSerializableDerived(2090)]
@@ -659,13 +660,25 @@ public sealed partial class AdViewStarted : MetaMessage
     [MetaMember(2)] public string? Placement;
 }
 
-/// <summary>Client to server: the advert started last has been watched to its end.</summary>
+/// <summary>Client to server: the advert of the view the server issued has been watched to its end.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2091)]
 public sealed partial class AdViewFinished : MetaMessage
 {
     [MetaMember(1)] public LogicAdType AdType;
     [MetaMember(2)] public string? Placement;
+    /// <summary>The view id of the <see cref="AdViewIssued"/> answer; 0 names none and records nothing.</summary>
+    [MetaMember(3)] public int ViewId;
+}
+
+/// <summary>Server to client: the answer to an <see cref="AdViewStarted"/>; a view id of 0 means the placement may not show one now.</summary>
+[MetaSerializable]
+[MetaSerializableDerived(2092)]
+public sealed partial class AdViewIssued : MetaMessage
+{
+    [MetaMember(1)] public LogicAdType AdType;
+    [MetaMember(2)] public string? Placement;
+    [MetaMember(3)] public int ViewId;
 }
 
 /// <summary>

@@ -83,6 +83,25 @@ public sealed partial class UserStateManager : IGuildModelClientListener, IGuild
     /// <summary>Queues a crew action on the player's crew after its dry run; false outside a crew or when the crew's rules refuse it.</summary>
     public bool EnqueueGuildAction(GuildClientAction action) => GuildClient?.Enqueue(action) ?? false;
 
+    // What this player's crew reports have counted in the current match; the server bounds them the same way.
+    readonly Qv.Shared.Rules.CrewReportTally _crewReports = new();
+
+    /// <summary>
+    /// Reports an event of play to the crew's quests: only in an active crew, inside the player's own
+    /// match and within what that match gives (as the server counts it), and when the crew's rules take it.
+    /// </summary>
+    public void ReportCrewQuestCondition(QuestCondition condition, LogicGameMode gameMode, int progress)
+    {
+        if (!IsInActiveGuild || (PlayerContext?.Model ?? PlayerModel) is not { } player)
+            return;
+        if (_crewReports.Admit(player, condition, gameMode, ref progress) is { } refusal)
+        {
+            Log.Info($"#UserStateManager - Crew quest report {condition} in {gameMode} not sent: {refusal}");
+            return;
+        }
+        GuildClient!.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(condition, gameMode, progress));
+    }
+
     // A claimed box counts for the crew's box quests.
     void ReportBoxToGuild()
     {

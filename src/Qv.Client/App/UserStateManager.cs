@@ -98,6 +98,7 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
         dispatcher.AddHandler<PlayerAckOperations>(OnPlayerAckOperations);
         dispatcher.AddHandler<PlayerServerAction>(OnPlayerServerAction);
         dispatcher.AddHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
+        dispatcher.AddHandler<AdViewIssued>(OnAdViewIssued);
         dispatcher.AddHandler<PromoCodeResponse>(Services.JadeportPromoCodes.OnPromoCodeResponse);
         ScreenAnswers.AttachTo(dispatcher);
         dispatcher.AddHandler<SocialAuthenticateResult>(Services.SocialPlatformManager.OnSocialAuthenticateResult);
@@ -493,6 +494,7 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
         _dispatcher.RemoveHandler<PlayerAckOperations>(OnPlayerAckOperations);
         _dispatcher.RemoveHandler<PlayerServerAction>(OnPlayerServerAction);
         _dispatcher.RemoveHandler<PaymentResult>(Services.JadeportPay.OnPaymentResult);
+        _dispatcher.RemoveHandler<AdViewIssued>(OnAdViewIssued);
         _dispatcher.RemoveHandler<PromoCodeResponse>(Services.JadeportPromoCodes.OnPromoCodeResponse);
         ScreenAnswers.DetachFrom(_dispatcher);
         _dispatcher.RemoveHandler<SocialAuthenticateResult>(Services.SocialPlatformManager.OnSocialAuthenticateResult);
@@ -730,6 +732,26 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
     /// Reports a quest event of play: dry-run, and run only when some quest counts it, so an event
     /// that counts for nothing, or falls outside the match the model knows, is never sent.
     /// </summary>
+    // The view ids the server's ad network issued for the adverts showing now, by kind.
+    readonly Dictionary<LogicAdType, int> _issuedAdViews = new();
+
+    void OnAdViewIssued(AdViewIssued issued)
+    {
+        _issuedAdViews[issued.AdType] = issued.ViewId;
+        if (issued.ViewId == 0)
+            Log.Warning($"#UserStateManager - The server issued no {issued.AdType} view at {issued.Placement}; its reward will not be paid");
+    }
+
+    /// <summary>Asks the server's ad network for a view of an advert about to show at <paramref name="placement"/>.</summary>
+    public void RequestAdView(LogicAdType adType, string placement)
+    {
+        _issuedAdViews.Remove(adType);
+        SendMessage(new AdViewStarted { AdType = adType, Placement = placement });
+    }
+
+    /// <summary>The view id the server issued for the advert of <paramref name="adType"/> showing now (0 for none), used up by the call.</summary>
+    public int TakeIssuedAdView(LogicAdType adType) => _issuedAdViews.Remove(adType, out int viewId) ? viewId : 0;
+
     public void ReportQuestCondition(QuestCondition condition, LogicCarId? car, LogicGameMode gameMode, int progress)
     {
         var action = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(condition, car, gameMode, progress);

@@ -36,8 +36,14 @@ public partial class BaseScene : ICarMatch
 
     bool ICarMatch.PlayerOnline => UserStateManager.Instance != null && IsOnline;
 
-    void ICarMatch.ReportQuestCondition(Qv.Shared.Config.QuestCondition condition, Qv.Shared.Config.LogicCarId car, int progress) =>
-        UserStateManager.Instance?.ReportQuestCondition(condition, car, QuestGameMode, progress);
+    // A stunt, a head hit or an arena target counts for the player's quests and for the crew's.
+    void ICarMatch.ReportQuestCondition(Qv.Shared.Config.QuestCondition condition, Qv.Shared.Config.LogicCarId car, int progress)
+    {
+        if (UserStateManager.Instance is not { } users)
+            return;
+        users.ReportQuestCondition(condition, car, QuestGameMode, progress);
+        users.ReportCrewQuestCondition(condition, QuestGameMode, progress);
+    }
 
     /// <summary>The mode the match's quest reports name: the mode of the match the model was told of at its start.</summary>
     protected virtual Qv.Shared.Config.LogicGameMode QuestGameMode => Settings?.GetGameMode() ?? Qv.Shared.Config.LogicGameMode.None;

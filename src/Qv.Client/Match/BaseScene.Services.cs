@@ -26,20 +26,29 @@ public partial class BaseScene : IInterstitialHost
     public const string EventIDV2GameEndedBossHunt = "gameplay_game_ended_boss_hunt";
 
     /// <summary>
-    /// Counts the battle-pass play and win quests of a finished match for player 1's car. Quests move
-    /// only online with a player. This build has no crews, so crew quests count nothing.
+    /// Counts the play and win quests of a finished match for player 1's car: the battle pass's with
+    /// <paramref name="checkBattlePassQuests"/>, the crew's with <paramref name="checkGuildQuests"/>.
+    /// Quests move only online with a player.
     /// </summary>
     public void CheckPlayAndWinQuests(bool win, LogicGameMode gameMode, bool checkBattlePassQuests, bool checkGuildQuests)
     {
-        _ = checkGuildQuests;
-        if (UserStateManager.Instance is not { PlayerModel: not null } users || !IsOnline || !checkBattlePassQuests || Settings is not { } settings)
+        if (UserStateManager.Instance is not { PlayerModel: not null } users || !IsOnline || Settings is not { } settings)
             return;
-        // A "random" card (0) names no car: the quest counts the one drawn for player 1 at its spawn.
-        int drawn = _sideCars[1];
-        LogicCarId car = LogicCarId.FromContentNumber(drawn > 0 ? drawn : settings.P1Car);
-        users.ReportQuestCondition(QuestCondition.PlayGame, car, gameMode, 0);
-        if (win)
-            users.ReportQuestCondition(QuestCondition.WinGame, car, gameMode, 0);
+        if (checkBattlePassQuests)
+        {
+            // A "random" card (0) names no car: the quest counts the one drawn for player 1 at its spawn.
+            int drawn = _sideCars[1];
+            LogicCarId car = LogicCarId.FromContentNumber(drawn > 0 ? drawn : settings.P1Car);
+            users.ReportQuestCondition(QuestCondition.PlayGame, car, gameMode, 0);
+            if (win)
+                users.ReportQuestCondition(QuestCondition.WinGame, car, gameMode, 0);
+        }
+        if (checkGuildQuests)
+        {
+            users.ReportCrewQuestCondition(QuestCondition.PlayGame, gameMode, 0);
+            if (win)
+                users.ReportCrewQuestCondition(QuestCondition.WinGame, gameMode, 0);
+        }
     }
 
     static bool IsOnline => OnlineManager.Instance is { IsConnected: true };

@@ -34,15 +34,9 @@ public enum AdRewardType
 /// <summary>The placement names an adapter accepts; any other name is never ready.</summary>
 public static class AdPlacements
 {
-    public static readonly string[] RewardedPlacements =
-    [
-        "video", "rewardedVideo", "prizeMachineWatchAdButton", "missionSkip", "iAPMenu", "unlockDailyMission", "endscreen",
-        "doubleMissionReward", "doubleDailyChallengeReward", "raidBossTickets", "EventCurrencyPopupGetTicketsForAd",
-        "MissionTicketsPopupGetTicketsForAd", "VavaviZaVevivozevGetTicketsForAd", "2PCoinShower", "gameOverOffer", "dailyGacha",
-        "progressiveAd", "rewardSpinner", "RaidBossGetTicketsForAd", "calendar", "classic1p", "classic2p", "shopRefresh",
-    ];
+    public static readonly string[] RewardedPlacements = Qv.Shared.Rules.AdPlacementRules.RewardedPlacements;
 
-    public static readonly string[] InterstitialPlacements = ["DefaultInterstitial", "EndScreenInterstitial", "wifiInterstitial"];
+    public static readonly string[] InterstitialPlacements = Qv.Shared.Rules.AdPlacementRules.InterstitialPlacements;
 }
 
 /// <summary>
@@ -123,7 +117,7 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     public const float ViewRecordTimeoutSeconds = 15f;
 
     // A watched advert's grant, sent once the server has recorded the view it names.
-    sealed record PendingAdGrant(LogicAdType AdType, Func<string, PlayerAction> Grant, Action? Then)
+    sealed record PendingAdGrant(LogicAdType AdType, int ViewId, Func<string, PlayerAction> Grant, Action? Then)
     {
         public float SecondsLeft = ViewRecordTimeoutSeconds;
     }
@@ -223,14 +217,16 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     {
         // The session outlives the advert's silence.
         OnlineManager.Instance?.OnJustBeforeAdShow();
-        UserStateManager.Require().SendMessage(new AdViewStarted { AdType = adType, Placement = placementId });
+        UserStateManager.Require().RequestAdView(adType, placementId);
     }
 
     // Tells the server the advert was watched and queues its grant for the view the server records.
     void ReportAdWatched(LogicAdType adType, string placementId, Func<string, PlayerAction> grant, Action? then = null)
     {
-        UserStateManager.Require().SendMessage(new AdViewFinished { AdType = adType, Placement = placementId });
-        _pendingGrants.Enqueue(new PendingAdGrant(adType, grant, then));
+        UserStateManager users = UserStateManager.Require();
+        int viewId = users.TakeIssuedAdView(adType);
+        users.SendMessage(new AdViewFinished { AdType = adType, Placement = placementId, ViewId = viewId });
+        _pendingGrants.Enqueue(new PendingAdGrant(adType, viewId, grant, then));
         SendRecordedGrants();
     }
 
@@ -242,7 +238,7 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
         while (_pendingGrants.TryPeek(out PendingAdGrant? pending))
         {
             // While the session reconnects there is no model: the grant waits, up to its timeout.
-            if (UserStateManager.TryGetPlayer(out PlayerModel? player) && player.InApps.OldestUnpaidAdView(pending.AdType) is { } view)
+            if (pending.ViewId > 0 && UserStateManager.TryGetPlayer(out PlayerModel? player) && player.InApps.FindUnpaidAdView(pending.ViewId, pending.AdType) is { } view)
             {
                 _pendingGrants.Dequeue();
                 Run(pending.Grant(GrantProofs.OfAdView(view.Id)));
@@ -263,7 +259,11 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     public bool IsAdReady(string placement, bool premiumPassCanOverride = false)
     {
         _ = premiumPassCanOverride;
-        return ActiveNetwork?.IsAdReady(placement) ?? false;
+        if (ActiveNetwork?.IsAdReady(placement) != true)
+            return false;
+        // The server's ad network issues no view where the placement's day is spent or its cooldown runs.
+        LogicAdType kind = Array.IndexOf(AdPlacements.InterstitialPlacements, placement) >= 0 ? LogicAdType.Interstitial : LogicAdType.RewardedAd;
+        return !UserStateManager.TryGetPlayer(out PlayerModel? player) || Qv.Shared.Rules.AdPlacementRules.Refusal(player, kind, placement) == null;
     }
 
     public bool IsInterstitialsAllowed() => ActiveNetwork?.IsInterstitialsAllowed() ?? false;

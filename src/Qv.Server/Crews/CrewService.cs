@@ -597,7 +597,8 @@ public sealed class CrewService
                     continue;
                 MembershipChanged(crew, playerId, guild.GuildId);
             }
-            guild.Feed ??= new GuildFeedModel();
+            // The showcase's feed is the one given: its members' joins are its setting-up, not news.
+            guild.Feed = new GuildFeedModel();
             foreach (BaseFeedMessage message in feed)
             {
                 BaseFeedMessage added = guild.Feed.CreateNewMessage(guild, message.PlayerWhoTriggeredMessage, message.MessageType, message.Parameters);

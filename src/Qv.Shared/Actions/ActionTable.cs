@@ -1,6 +1,7 @@
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Rules;
+using Qv.Shared.Values;
 
 namespace Qv.Shared.Actions;
 
@@ -84,6 +85,8 @@ public static class ActionTable
         var grant = (ICurrencyGrantAction)action;
         if (ClientGrantLimits.RuleFor(grant.Currency, grant.GrantSource) is not { } rule)
             return $"a client may not grant {grant.Currency} from source \"{Shorten(grant.GrantSource)}\"";
+        if (rule.Source == ClientGrantLimits.MissionSource && !player.GameModes.OpenMatchMissionWon)
+            return "no mission was won in the open match";
         int max = rule.MaxAmount(player);
         if (grant.GrantAmount > max)
             return $"{grant.GrantAmount} {grant.Currency} from \"{rule.Source}\" is more than the {max} one grant may give";
@@ -108,6 +111,32 @@ public static class ActionTable
         return AchievementUnlockRules.RuleFor(item) is { } earned
             ? $"{Shorten(item)} needs {earned.GamesPlayed} games of {earned.Mode}, the player has {player.GameModes.GetGameModeGamesPlayedCount(earned.Mode)}"
             : $"{Shorten(item)} is not the reward the running collection event has made due";
+    }
+
+    // A mode's games-played counter, which unlocks read, moves once per match the model saw start,
+    // once it has lasted its shortest length and until its end screens are over; a mission's counter
+    // once per mission won in the match.
+    private static string? GamesPlayed(PlayerActionBase action, PlayerModel player)
+    {
+        LogicGameMode counted = ((LogicIncrementGameModeGamesPlayedCountDebugAction)action).GameMode;
+        PlayerQuestModel quests = player.Quests;
+        LogicGameMode played = quests.QuestMatchMode;
+        if (quests.QuestMatchStartedAt == MetaTime.Epoch || QuestReportRules.MatchWindowRefusal(player, played) != null)
+        {
+            // An older save's superstar wins are counted once, at a start, as the first calendar game.
+            bool firstCalendarGame = counted == LogicGameMode.Calendar && player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Calendar) == 0
+                && player.Missions.GetMissions().Values.Any(m => m?.Status == LogicMissionStatus.Completed);
+            return firstCalendarGame ? null : "no match was started, or its end screens are over";
+        }
+        bool mission = counted is LogicGameMode.Missions or LogicGameMode.Calendar;
+        if (mission ? !player.GameModes.OpenMatchMissionWon : counted != played)
+            return mission ? "no mission was won in the match" : $"the match is of {played}, not {counted}";
+        if (player.GameModes.MatchCounted(counted, quests.QuestMatchStartedAt))
+            return $"the match has counted its game of {counted} already";
+        int shortest = ClientGrantLimits.ShortestMatchSeconds(player.GameConfig, mission ? LogicGameMode.Missions : played);
+        if (QuestReportRules.Lasted(player) < MetaDuration.FromSeconds(shortest))
+            return $"the match of {played} has not lasted the shortest match of {shortest} s";
+        return null;
     }
 
     // One stage win per boss fight the model saw start (its tickets taken) and whose boss is down.
@@ -190,6 +219,9 @@ public static class ActionTable
         // The price of sending a member quest, paid by the client right before its request; only the exact price.
         Add(ActionClass.PlayerAction, Qv.Shared.Crew.ChooseAndSendCrewMemberQuest.PriceRefusal, typeof(Qv.Shared.Crew.ChooseAndSendCrewMemberQuest.InitiatingPlayerAction));
 
+        // A mode's games played, which unlocks read: once per match the model saw start.
+        Add(ActionClass.PlayerAction, GamesPlayed, typeof(LogicIncrementGameModeGamesPlayedCountDebugAction));
+
         // Ordinary play: the action's own checks are the rules.
         Add(ActionClass.PlayerAction, null,
             // profile, terms, tutorial and tips
@@ -207,8 +239,8 @@ public static class ActionTable
             // battles, modes and decks
             typeof(PlayerStartBattle), typeof(PlayerBattleFinished), typeof(PlayerStartMatchAction), typeof(PlayerChangeBattleDeck), typeof(PlayerClaimGameMode),
             typeof(PlayerClaimPeekGameModeReward), typeof(LogicSetSelectedHelmetAction),
-            // the cooldown of a mode's play reward; match statistics; the empty experience hook
-            typeof(LogicCollectGameModePlayRewardDebugAction), typeof(LogicIncrementGameModeGamesPlayedCountDebugAction), typeof(LogicAddExperienceDebugAction),
+            // the cooldown of a mode's play reward; the empty experience hook
+            typeof(LogicCollectGameModePlayRewardDebugAction), typeof(LogicAddExperienceDebugAction),
             // gacha
             typeof(PlayerOpenGacha), typeof(PlayerClaimGachaResult), typeof(LogicClaimDailyGachaAction),
             // social rewards and video placements: each claimable once by its own rule

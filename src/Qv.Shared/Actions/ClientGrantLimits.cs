@@ -69,10 +69,29 @@ public static class ClientGrantLimits
     public const int CollectionEventSeenCoins = 10;
 
     /// <summary>
-    /// The shortest match whose end pays, in the model's time: no round of any mode is over sooner.
-    /// The model's clock runs at most a few seconds ahead of the server's, so this bounds how often a match end pays.
+    /// The shortest match whose end pays, in the model's time, for a mode whose row names none: no
+    /// round of any mode is over sooner. The model's clock runs at most a few seconds ahead of the
+    /// server's, so a mode's shortest length bounds how often its match end pays.
     /// </summary>
     public const int MinMatchSeconds = 10;
+
+    /// <summary>
+    /// The shortest the open match must have lasted for its end to pay: a mission won in it may be
+    /// over sooner than a whole match of its mode, so it is held to the missions' shortest.
+    /// </summary>
+    public static int ShortestOpenMatchSeconds(PlayerModel player, LogicGameMode mode)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        int shortest = ShortestMatchSeconds(player.GameConfig, mode);
+        return player.GameModes.OpenMatchMissionWon ? Math.Min(shortest, ShortestMatchSeconds(player.GameConfig, LogicGameMode.Missions)) : shortest;
+    }
+
+    /// <summary>The shortest real match of <paramref name="mode"/> in seconds: its row's, else <see cref="MinMatchSeconds"/>.</summary>
+    public static int ShortestMatchSeconds(SharedGameConfig config, LogicGameMode mode)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        return config.GameModeInfos.TryGetValue(mode, out LogicGameModeInfo? row) && row.MinMatchSeconds > 0 ? row.MinMatchSeconds : MinMatchSeconds;
+    }
 
     /// <summary>The tutorial stages that pay a prize: the first battle.</summary>
     public static readonly IReadOnlyList<LogicTutorialStep> PrizeStages = [LogicTutorialStep.InitialTutorial];
@@ -83,9 +102,9 @@ public static class ClientGrantLimits
     /// <summary>Every source a client may grant from. A grant whose currency and source are not here is refused.</summary>
     public static readonly IReadOnlyList<ClientGrantRule> Rules =
     [
-        new(LogicRewardType.Coins, MatchEndSource, GrantProofKind.MatchEnd, p => MaxRewardMultiplier * MaxModeRewardCoins(p.GameConfig)),
+        new(LogicRewardType.Coins, MatchEndSource, GrantProofKind.MatchEnd, p => MaxRewardMultiplier * OpenMatchRewardCoins(p)),
         new(LogicRewardType.Coins, RewardedAdSource, GrantProofKind.RewardedAdView, _ => MaxRewardMultiplier * MaxRewardedAdCoins),
-        new(LogicRewardType.Coins, MissionSource, GrantProofKind.MatchEnd, _ => MaxRewardMultiplier * MaxMissionCoins),
+        new(LogicRewardType.Coins, MissionSource, GrantProofKind.MatchEnd, p => p.GameModes.OpenMatchMissionWon ? MaxRewardMultiplier * MaxMissionCoins : 0),
         new(LogicRewardType.Coins, InterstitialSource, GrantProofKind.InterstitialView, _ => MaxRewardMultiplier * InterstitialCoins),
         new(LogicRewardType.Coins, TutorialSource, GrantProofKind.TutorialStage, _ => TutorialPrize),
         new(LogicRewardType.Coins, CollectionEventSeenSource, GrantProofKind.CollectionEventFirstOpening, _ => CollectionEventSeenCoins),
@@ -136,12 +155,13 @@ public static class ClientGrantLimits
         return Math.Max(first, TutorialPrize);
     }
 
-    // The largest coin reward any mode's play reward gives, with or without the ad.
-    private static int MaxModeRewardCoins(SharedGameConfig config)
+    /// <summary>The most coins the open match's end pays by its mode's play reward row, with or without the ad; 0 when no match is open or its mode has none.</summary>
+    public static int OpenMatchRewardCoins(PlayerModel player)
     {
-        int max = 0;
-        foreach (LogicGameModePlayRewardInfo row in config.GameModePlayRewardInfos.Values)
-            max = Math.Max(max, Math.Max(row.Reward?.MaybeRef?.Coins ?? 0, row.RewardWithAd?.MaybeRef?.Coins ?? 0));
-        return max;
+        ArgumentNullException.ThrowIfNull(player);
+        if (!player.GameModes.TryGetOpenMatch(out LogicGameMode mode, out _)
+            || !player.GameConfig.GameModePlayRewardInfos.TryGetValue(mode, out LogicGameModePlayRewardInfo? row))
+            return 0;
+        return Math.Max(row.Reward?.MaybeRef?.Coins ?? 0, row.RewardWithAd?.MaybeRef?.Coins ?? 0);
     }
 }

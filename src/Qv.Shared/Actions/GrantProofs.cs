@@ -18,7 +18,7 @@ public static class GrantProofs
     /// <summary>The proof text of an advert view.</summary>
     public static string OfAdView(int viewId) => viewId.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The proof text of a match end: the match's mode.</summary>
+    /// <summary>The proof text of a match end: the mode of the one open match, which names it.</summary>
     public static string OfMatch(LogicGameMode mode) => mode.ToString();
 
     /// <summary>The proof text of a tutorial stage.</summary>
@@ -60,8 +60,12 @@ public static class GrantProofs
                 if (!Enum.TryParse(proof, ignoreCase: false, out LogicGameMode mode) || !player.GameModes.TryGetOpenMatch(mode, out MetaTime startedAt))
                     return $"no match of {proof} was started, or its end was paid";
                 MetaDuration open = player.CurrentTime - startedAt;
-                if (open < MetaDuration.FromSeconds(ClientGrantLimits.MinMatchSeconds))
-                    return $"the match of {mode} ended {open.Milliseconds} ms after its start, before the shortest match of {ClientGrantLimits.MinMatchSeconds} s";
+                int shortest = ClientGrantLimits.ShortestOpenMatchSeconds(player, mode);
+                if (open < MetaDuration.FromSeconds(shortest))
+                    return $"the match of {mode} ended {open.Milliseconds} ms after its start, before the shortest match of {shortest} s";
+                int perHour = player.GameConfig.GeneralSettings.PaidMatchEndsPerHour;
+                if (perHour > 0 && player.GameModes.PaidMatchEndsInHour(player.CurrentTime) >= perHour)
+                    return $"{perHour} match ends were paid in the last hour, the most an hour pays";
                 return null;
             default:
                 return "its proof kind " + kind + " is unknown";
@@ -98,6 +102,7 @@ public static class GrantProofs
                 if (player.GameModes.TryGetOpenMatch(mode, out MetaTime startedAt))
                     player.Quests.EndQuestMatch(mode, startedAt, player.CurrentTime);
                 player.GameModes.EndMatch(mode);
+                player.GameModes.RecordPaidMatchEnd(player.CurrentTime);
                 break;
         }
     }

@@ -4,7 +4,7 @@ using Qv.Shared.Serialization;
 
 namespace Qv.Shared.Actions;
 
-/// <summary>Counts one more game played in a mode (match statistics, mission completion).</summary>
+/// <summary>Counts one more game played in a mode (match statistics, mission completion); an ordinary player's once per match.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(ActionCodes.LogicIncrementGameModeGamesPlayedCountDebugAction)]
 public sealed partial class LogicIncrementGameModeGamesPlayedCountDebugAction : PlayerAction
@@ -23,7 +23,10 @@ public sealed partial class LogicIncrementGameModeGamesPlayedCountDebugAction : 
     public override MetaActionResult Execute(PlayerModel player, bool commit)
     {
         if (commit)
+        {
             player.GameModes.IncrementGameModeGamesPlayed(GameMode);
+            player.GameModes.MarkMatchCounted(GameMode, player.Quests.QuestMatchStartedAt);
+        }
         return ActionResult.Success;
     }
 }

@@ -86,6 +86,8 @@ public sealed partial class PlayerCompleteMissionAction : PlayerAction
         {
             player.Missions.SetMissionStatus(MissionId, LogicMissionStatus.Completed);
             GrantItems(player, MissionId);
+            // The match's end may now pay the mission's coins, once, and count the mission's game.
+            player.GameModes.OpenMatchMissionWon = true;
         }
         return ActionResult.Success;
     }

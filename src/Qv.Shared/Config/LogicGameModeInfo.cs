@@ -16,6 +16,8 @@ public sealed partial class LogicGameModeInfo : IGameConfigData<LogicGameMode>
     [MetaMember(8)] public LogicPreferredGameModeButtonSize PreferredButtonSize;
     [MetaMember(9)] public bool IsDefaultGameMode;
     [MetaMember(10)] public int NumTrophyRequirement;
+    /// <summary>The shortest a real match of the mode lasts, in seconds: no match end or play report of it counts sooner.</summary>
+    [MetaMember(11)] public int MinMatchSeconds;
 
     public LogicGameMode ConfigKey => GameMode;
 }

@@ -55,4 +55,6 @@ public sealed partial class LogicGeneralSettings : GameConfigKeyValue<LogicGener
     [MetaMember(34)] public int EventCalendarOpeningPrizePastDay = 4;
     [MetaMember(35)] public int EventCalendarOpeningPrizePresentDay = 2;
     [MetaMember(36)] public int EventCalendarOpeningPrizeFutureIncrease = 1;
+    /// <summary>Match ends that pay in any hour: far above what back-to-back real matches reach, so only a made-up stream of matches meets it.</summary>
+    [MetaMember(37)] public int PaidMatchEndsPerHour = 60;
 }

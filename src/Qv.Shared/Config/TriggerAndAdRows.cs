@@ -62,6 +62,10 @@ public sealed partial class LogicAdSettings : GameConfigKeyValue<LogicAdSettings
     [MetaMember(10)] public bool InterstitialCooldownInBattleMode;
     [MetaMember(11)] public InAppProductId? AdRemovalInAppProductId;
     [MetaMember(12)] public LogicAttConsentPlacement AttConsentPlacement;
+    /// <summary>Advert views one placement records in a day (UTC); 0 leaves the placement unbounded.</summary>
+    [MetaMember(13)] public int AdViewsPerPlacementPerDay;
+    /// <summary>Seconds after a view before its placement may show the next advert.</summary>
+    [MetaMember(14)] public int AdPlacementCooldownSeconds;
 }
 
 /// <summary>Subscription purchases, reminders and links.</summary>

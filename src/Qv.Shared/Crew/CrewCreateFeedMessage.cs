@@ -5,7 +5,11 @@ using Qv.Shared.Values;
 
 namespace Qv.Shared.Crew;
 
-/// <summary>A member posts to the crew feed: a chat message, or an event of its own (an unlock, a level, a promotion).</summary>
+/// <summary>
+/// A member posts to the crew feed: a chat message, or an event of its own (an unlock, a level). The
+/// message is always the sender's, whatever <see cref="PlayerId"/> names; membership events are the
+/// crew's own to write.
+/// </summary>
 [MetaSerializable]
 [MetaSerializableDerived(GuildActionCodes.CrewCreateFeedMessage)]
 public sealed partial class CrewCreateFeedMessage : GuildClientAction
@@ -28,8 +32,12 @@ public sealed partial class CrewCreateFeedMessage : GuildClientAction
     public override MetaActionResult Execute(GuildModel guild, bool commit)
     {
         ArgumentNullException.ThrowIfNull(guild);
-        if (!guild.TryGetMember(PlayerId, out _))
+        // The sender is the invoking player; an id of another member in the message changes nothing.
+        EntityId sender = InvokingPlayerId.IsValid ? InvokingPlayerId : PlayerId;
+        if (!guild.TryGetMember(sender, out _))
             return MetaActionResult.NoSuchGuildMember;
+        if (GuildFeedModel.IsMembershipEvent(MessageType))
+            return MetaActionResult.GuildOperationNotPermitted;
         LogicGuildFeedInfoId? rowId = LogicGuildFeedInfoId.FromString(MessageType.ToString());
         if (rowId == null || !guild.GameConfig.GuildFeedInfos.TryGetValue(rowId, out LogicGuildFeedInfo? row))
             return ActionResult.NoSuchGuildFeedMessage;
@@ -38,7 +46,7 @@ public sealed partial class CrewCreateFeedMessage : GuildClientAction
         if (!row.Enabled)
             return ActionResult.GuildFeedMessageIsDisabled;
         if (commit)
-            (guild.Feed ??= new GuildFeedModel()).CreateNewMessage(guild, PlayerId, MessageType, Parameters);
+            (guild.Feed ??= new GuildFeedModel()).CreateNewMessage(guild, sender, MessageType, Parameters);
         return MetaActionResult.Success;
     }
 }

@@ -1,3 +1,4 @@
+using Qv.Shared.Config;
 using Qv.Shared.Serialization;
 using Qv.Shared.Values;
 
@@ -31,5 +32,20 @@ public sealed partial class GuildFeedModel
         FeedMessages.Add(message);
         OnNewMessageReceived?.Invoke(message);
         return message;
+    }
+
+    /// <summary>The feed's membership events: written by the crew's own change of members and roles, never posted by a member.</summary>
+    public static bool IsMembershipEvent(FeedMessageType messageType) => messageType is FeedMessageType.JoinedGuild or FeedMessageType.LeftGuild
+        or FeedMessageType.PromotedToLeader or FeedMessageType.PromotedToDeputy or FeedMessageType.DemotedToMember or FeedMessageType.KickedFromGuild;
+
+    /// <summary>Writes the membership event of <paramref name="member"/>, named by its display name, when its feed row is enabled.</summary>
+    public static void WriteMembershipEvent(GuildModel guild, GuildMember member, FeedMessageType messageType)
+    {
+        ArgumentNullException.ThrowIfNull(guild);
+        ArgumentNullException.ThrowIfNull(member);
+        LogicGuildFeedInfoId? rowId = LogicGuildFeedInfoId.FromString(messageType.ToString());
+        if (rowId == null || !guild.GameConfig.GuildFeedInfos.TryGetValue(rowId, out LogicGuildFeedInfo? row) || !row.Enabled)
+            return;
+        (guild.Feed ??= new GuildFeedModel()).CreateNewMessage(guild, member.PlayerId, messageType, [member.DisplayName ?? ""]);
     }
 }

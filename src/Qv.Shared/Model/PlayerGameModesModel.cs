@@ -25,11 +25,30 @@ public sealed partial class PlayerGameModesModel : PlayerSubModel
     [MetaMember(34)] public int BestDeckScore;
     [MetaMember(50)] public OrderedDictionary<LogicArenaId, int>? KothHighscores = new();
 
-    /// <summary>Matches started and not yet ended, by mode, with their start: one match end may name each once.</summary>
+    /// <summary>
+    /// The match started and not yet ended, with its start: one match end may name it once. Older
+    /// saves may hold one per mode; the next start keeps only its own.
+    /// </summary>
     [MetaMember(51)] private OrderedDictionary<LogicGameMode, MetaTime>? _openMatches = new();
 
-    /// <summary>A match of <paramref name="mode"/> starts; one still open for the mode is over unpaid.</summary>
-    public void StartMatch(LogicGameMode mode, MetaTime now) => (_openMatches ??= new())[mode] = now;
+    /// <summary>When the match ends of the last hour were paid, oldest first.</summary>
+    [MetaMember(52)] private List<MetaTime>? _paidMatchEnds = new();
+
+    /// <summary>The modes whose games-played counter the match that started at <see cref="_countedMatchStartedAt"/> has raised already.</summary>
+    [MetaMember(53)] private OrderedSet<LogicGameMode>? _openMatchCounted = new();
+
+    /// <summary>Whether a mission was won inside the last match started (its mission reward may then be paid while it is open).</summary>
+    [MetaMember(54)] public bool OpenMatchMissionWon;
+
+    [MetaMember(55)] private MetaTime _countedMatchStartedAt;
+
+    /// <summary>A match of <paramref name="mode"/> starts; a match still open, of any mode, is over unpaid.</summary>
+    public void StartMatch(LogicGameMode mode, MetaTime now)
+    {
+        (_openMatches ??= new()).Clear();
+        _openMatches[mode] = now;
+        OpenMatchMissionWon = false;
+    }
 
     public bool TryGetOpenMatch(LogicGameMode mode, out MetaTime startedAt)
     {
@@ -37,7 +56,61 @@ public sealed partial class PlayerGameModesModel : PlayerSubModel
         return _openMatches?.TryGetValue(mode, out startedAt) == true;
     }
 
+    /// <summary>The open match (the last started, for a save that held several), or false when none is open.</summary>
+    public bool TryGetOpenMatch(out LogicGameMode mode, out MetaTime startedAt)
+    {
+        mode = LogicGameMode.None;
+        startedAt = default;
+        if (_openMatches is not { Count: > 0 } open)
+            return false;
+        foreach (KeyValuePair<LogicGameMode, MetaTime> entry in open)
+        {
+            if (mode == LogicGameMode.None || entry.Value >= startedAt)
+            {
+                mode = entry.Key;
+                startedAt = entry.Value;
+            }
+        }
+        return true;
+    }
+
     public void EndMatch(LogicGameMode mode) => _openMatches?.Remove(mode);
+
+    /// <summary>Match ends paid in the hour before <paramref name="now"/>.</summary>
+    public int PaidMatchEndsInHour(MetaTime now)
+    {
+        MetaTime since = now - MetaDuration.FromHours(1);
+        int count = 0;
+        foreach (MetaTime paid in _paidMatchEnds ?? [])
+        {
+            if (paid > since)
+                count++;
+        }
+        return count;
+    }
+
+    /// <summary>Keeps the time of a paid match end; those older than an hour are dropped.</summary>
+    public void RecordPaidMatchEnd(MetaTime now)
+    {
+        List<MetaTime> paid = _paidMatchEnds ??= new();
+        MetaTime since = now - MetaDuration.FromHours(1);
+        paid.RemoveAll(time => time <= since);
+        paid.Add(now);
+    }
+
+    /// <summary>Whether the match that started at <paramref name="matchStartedAt"/> has raised the games-played counter of <paramref name="mode"/>.</summary>
+    public bool MatchCounted(LogicGameMode mode, MetaTime matchStartedAt) =>
+        _countedMatchStartedAt == matchStartedAt && _openMatchCounted?.Contains(mode) == true;
+
+    public void MarkMatchCounted(LogicGameMode mode, MetaTime matchStartedAt)
+    {
+        if (_countedMatchStartedAt != matchStartedAt)
+        {
+            _openMatchCounted?.Clear();
+            _countedMatchStartedAt = matchStartedAt;
+        }
+        (_openMatchCounted ??= new()).Add(mode);
+    }
 
     public override void Initialize(PlayerModel player)
     {

@@ -4,6 +4,8 @@ using Qv.Shared.Values;
 
 namespace Qv.Shared.Model;
 
+using Qv.Shared.Collections;
+
 /// <summary>One ad the player was offered: its kind, whether it was watched or accepted, when, and whether a kind was forced then.</summary>
 [MetaSerializable]
 public sealed partial class LogicAdHistoryEntry
@@ -23,6 +25,15 @@ public sealed partial class LogicAdView
     [MetaMember(3)] public MetaTime RecordedAt;
 }
 
+/// <summary>The views one placement recorded on its last day of views, and when the last was.</summary>
+[MetaSerializable]
+public sealed partial class LogicAdPlacementViews
+{
+    [MetaMember(1)] public int Day;
+    [MetaMember(2)] public int Count;
+    [MetaMember(3)] public MetaTime LastViewAt;
+}
+
 // Ad pacing and the progressive-ad ladder's counters.
 public sealed partial class PlayerInAppModel
 {
@@ -35,16 +46,43 @@ public sealed partial class PlayerInAppModel
     /// <summary>The id of the last view recorded; ids only grow, so a paid view's id never comes back.</summary>
     [MetaMember(38)] public int LastAdViewId;
 
+    /// <summary>Views by placement on the placement's last day of views; only the game's known placements are kept.</summary>
+    [MetaMember(39)] public OrderedDictionary<string, LogicAdPlacementViews>? PlacementViews = new();
+
     /// <summary>Records a view the server saw end; returns its id.</summary>
-    public int RecordAdView(PlayerModel player, LogicAdType adType)
+    public int RecordAdView(PlayerModel player, LogicAdType adType) => RecordAdView(player, adType, 0, null);
+
+    /// <summary>
+    /// Records a view the server issued as <paramref name="viewId"/> (0: the next id) and saw end at
+    /// <paramref name="placement"/>, which counts it towards the placement's day; returns its id.
+    /// </summary>
+    public int RecordAdView(PlayerModel player, LogicAdType adType, int viewId, string? placement)
     {
         List<LogicAdView> views = UnpaidAdViews ??= [];
         if (views.Count >= MaxUnpaidAdViews)
             views.RemoveAt(0);
-        LastAdViewId++;
+        LastAdViewId = viewId > LastAdViewId ? viewId : LastAdViewId + 1;
         views.Add(new LogicAdView { Id = LastAdViewId, AdType = adType, RecordedAt = player.CurrentTime });
+        if (placement != null && Rules.AdPlacementRules.IsKnown(adType, placement))
+        {
+            int day = Rules.AdPlacementRules.DayOf(player.CurrentTime);
+            LogicAdPlacementViews placed = (PlacementViews ??= new()).TryGetValue(placement, out LogicAdPlacementViews? held) && held != null
+                ? held
+                : PlacementViews[placement] = new LogicAdPlacementViews { Day = day };
+            if (placed.Day != day)
+            {
+                placed.Day = day;
+                placed.Count = 0;
+            }
+            placed.Count++;
+            placed.LastViewAt = player.CurrentTime;
+        }
         return LastAdViewId;
     }
+
+    /// <summary>The views of <paramref name="placement"/> on its last day of views, or null.</summary>
+    public LogicAdPlacementViews? PlacementViewsOf(string placement) =>
+        PlacementViews != null && PlacementViews.TryGetValue(placement, out LogicAdPlacementViews? views) ? views : null;
 
     /// <summary>The unpaid view with this id and kind, or null.</summary>
     public LogicAdView? FindUnpaidAdView(int id, LogicAdType adType)

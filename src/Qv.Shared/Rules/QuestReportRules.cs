@@ -51,13 +51,16 @@ public static class QuestReportRules
     /// gives in all: one play or win (once it has lasted the shortest match), a hit or a stunt a second
     /// up to <see cref="MaxHitsPerMatch"/> hits, and no more seconds in the air or on one wheel than it lasted.
     /// </summary>
-    public static int MatchBound(QuestCondition condition, MetaDuration lasted)
+    public static int MatchBound(QuestCondition condition, MetaDuration lasted) => MatchBound(condition, lasted, ClientGrantLimits.MinMatchSeconds);
+
+    /// <summary>As <see cref="MatchBound(QuestCondition, MetaDuration)"/>, for a mode whose shortest match lasts <paramref name="shortestSeconds"/>.</summary>
+    public static int MatchBound(QuestCondition condition, MetaDuration lasted, int shortestSeconds)
     {
         long seconds = Math.Max(0, lasted.Milliseconds / 1000);
         if (SourceOf(condition) != QuestEventSource.Match)
             return 0;
         if (IsOncePerMatch(condition))
-            return seconds >= ClientGrantLimits.MinMatchSeconds ? 1 : 0;
+            return seconds >= shortestSeconds ? 1 : 0;
         return condition switch
         {
             QuestCondition.StayInAir or QuestCondition.Wheelie => (int)Math.Min(seconds, ActionTable.MaxMatchSeconds),
@@ -97,10 +100,11 @@ public static class QuestReportRules
         }
         if (MatchWindowRefusal(player, mode) is { } refusal)
             return refusal;
-        int left = MatchBound(condition, Lasted(player)) - player.Quests.QuestMatchProgressOf(condition);
+        int shortest = ClientGrantLimits.ShortestMatchSeconds(player.GameConfig, mode);
+        int left = MatchBound(condition, Lasted(player), shortest) - player.Quests.QuestMatchProgressOf(condition);
         if (left <= 0)
             return IsOncePerMatch(condition) && player.Quests.QuestMatchProgressOf(condition) == 0
-                ? $"the match of {mode} has not lasted the shortest match of {ClientGrantLimits.MinMatchSeconds} s"
+                ? $"the match of {mode} has not lasted the shortest match of {shortest} s"
                 : $"the match of {mode} has given all the {condition} one match gives";
         amount = progress == 0 ? 0 : Math.Min(progress, left);
         return null;
@@ -126,5 +130,31 @@ public static class QuestReportRules
     {
         ArgumentNullException.ThrowIfNull(player);
         player.Quests.AddQuestMatchProgress(condition, amount == 0 ? 1 : amount);
+    }
+
+    /// <summary>
+    /// Null when a member's crew report of <paramref name="condition"/> in <paramref name="mode"/> may
+    /// count now, with the <paramref name="amount"/> it adds (at least 1): only inside the member's own
+    /// match, and no more than that match has left after <paramref name="given"/> (what the member's
+    /// crew reports of this match have counted already); otherwise why not.
+    /// </summary>
+    public static string? CrewCheck(PlayerModel player, QuestCondition condition, LogicGameMode mode, int progress, int given, out int amount)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        amount = 0;
+        if (progress < 0)
+            return "its progress is negative";
+        if (SourceOf(condition) != QuestEventSource.Match)
+            return $"no match reports {condition}";
+        if (MatchWindowRefusal(player, mode) is { } refusal)
+            return refusal;
+        int shortest = ClientGrantLimits.ShortestMatchSeconds(player.GameConfig, mode);
+        int left = MatchBound(condition, Lasted(player), shortest) - given;
+        if (left <= 0)
+            return IsOncePerMatch(condition) && given == 0
+                ? $"the match of {mode} has not lasted the shortest match of {shortest} s"
+                : $"the match of {mode} has given all the {condition} one match gives";
+        amount = Math.Min(Math.Max(progress, 1), left);
+        return null;
     }
 }

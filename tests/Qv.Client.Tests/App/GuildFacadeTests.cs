@@ -135,7 +135,10 @@ public sealed class GuildFacadeTests
             GuildModel guild = users.GuildClient!.GuildContext!.CommittedModel;
             Assert.True(game.Host.StepUntil(() => { Thread.Sleep(1); return guild.Quests?.GuildQuests?.Values.Any(q => q!.PrimaryType == QuestCondition.PlayGame) == true; }, 5000), "crew quests");
             LogicGuildQuest quest = guild.Quests!.GuildQuests!.Values.First(q => q!.PrimaryType == QuestCondition.PlayGame)!;
-            Assert.True(users.EnqueueGuildAction(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.PlayGame, LogicGameMode.Classic1P, 1)));
+            // A match of the player's own, lasting its shortest, is what a crew report counts in.
+            users.ExecuteAction(new Qv.Shared.Actions.PlayerStartMatchAction(LogicGameMode.Classic1P));
+            game.Host.StepFrames((Qv.Shared.Actions.ClientGrantLimits.ShortestMatchSeconds(users.PlayerModel!.GameConfig, LogicGameMode.Classic1P) + 1) * 60);
+            users.ReportCrewQuestCondition(QuestCondition.PlayGame, LogicGameMode.Classic1P, 0);
             Assert.True(game.Host.StepUntil(() => { Thread.Sleep(1); return banners.Quests.Count > 0; }, 5000), "the crew quest's banner");
             Assert.Same(quest, banners.Quests[0]);
             Assert.Equal(QuestType.GuildQuest, banners.Quests[0].QuestType);

@@ -67,8 +67,10 @@ public sealed class MissionRewardTests : IDisposable
         using var game = new StartupWorld(_folder);
         game.RunStartup();
         GameManager manager = GameManager.Instance!;
+        // Three missions' games, as a developer's tool sets them: an ordinary player's come from won missions.
+        Assert.False(game.Users.DryExecuteAction(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.Missions)));
         for (int i = 0; i < 3; i++)
-            game.Users.ExecuteAction(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.Missions));
+            DeveloperSetup.Run(game.Host, new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.Missions));
 
         Assert.True(manager.CheckAchievementCondition(AchievementConditionType.MissionsCompleted, 0, 3));
         Assert.False(manager.CheckAchievementCondition(AchievementConditionType.MissionsCompleted, 0, 4));

@@ -37,7 +37,7 @@ public sealed class MissionMatchTests
         world.Ui.OnTutorialButtonClick();
         SliderPanel panel = world.Ui.panelSliders!.GetComponent<SliderPanel>()!;
         ChooseMissionReward chooser = panel.missionCompleteBar!.Object.GetComponent<ChooseMissionReward>()!;
-        world.HitHeadEachRound(loser: 2, points: world.Scene.winLimit, maxFrames: 60 * 10, ai: true);
+        world.HitHeadEachRound(loser: 2, points: world.Scene.winLimit, maxFrames: 60 * 10, ai: true, driveSeconds: 1f);
         bool shown = world.StepUntil(() => panel.missionCompleteBar.Object.ActiveSelf, 60 * 5);
         Assert.True(shown, $"the mission's reward bar: complete {missions.IsCurrentlyComplete()} status {missions.GetMissionStatus(first.BackendCompliantId)} mission {missions.Mission?.MissionID} coins {missions.LastCompletionCoins} win {world.Scene.winLimit} over {world.Scene.roundOver} winprizes {panel.winPrizesBar?.Object.ActiveSelf}");
 

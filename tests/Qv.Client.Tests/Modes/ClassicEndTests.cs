@@ -191,7 +191,7 @@ public sealed class ClassicEndTests
         SliderPanel panel = world.Ui.panelSliders!.GetComponent<SliderPanel>()!;
         Screens.Missions.ChooseMissionReward chooser = panel.missionCompleteBar!.Object.GetComponent<Screens.Missions.ChooseMissionReward>()!;
 
-        world.HitHeadEachRound(loser: 2, maxFrames: 60 * 10, ai: true);
+        world.HitHeadEachRound(loser: 2, maxFrames: 60 * 10, ai: true, driveSeconds: 1f);
         Assert.True(world.StepUntil(() => panel.missionCompleteBar.Object.ActiveSelf, 60 * 5), "the chest bar");
 
         Assert.Equal((row.Reward!.Ref.Coins, row.RewardWithAd!.Ref.Coins, ClassicScene.GameEndCoinSource),

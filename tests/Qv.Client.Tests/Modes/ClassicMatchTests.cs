@@ -111,16 +111,18 @@ public sealed class ClassicMatchTests
         int skill = player.Avatar.PlayerSkill;
         int experience = player.Avatar.NumExperience;
         int played = player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic1P);
+        // The most the open match's end may pay, by its mode's row.
+        int? bound = ClientGrantLimits.MaxCoins(ClientGrantLimits.MatchEndSource, player);
         ClassicScene scene = world.Scene;
         using var log = new EventLog();
 
         int loser = won ? 2 : 1;
-        world.HitHeadEachRound(loser, maxFrames: 60 * 10, ai: loser == 2);
+        world.HitHeadEachRound(loser, maxFrames: 60 * 10, ai: loser == 2, driveSeconds: 1f);
 
         Assert.Contains(nameof(GameStateEvent.GameEnded), log.Entries);
         // The rules pay a match end's coins up to what the modes' play rewards give; beyond it they are held back, never sent.
         int paid = won ? 40 : 10;
-        Assert.Equal(coins + (paid <= ClientGrantLimits.MaxCoins(ClientGrantLimits.MatchEndSource, player) ? paid : 0), player.Inventory.NumCoins);
+        Assert.Equal(coins + (paid <= bound ? paid : 0), player.Inventory.NumCoins);
         Assert.Equal(Math.Clamp(skill + (won ? 25 : -25), 0, PlayerAvatar.MaxPlayerSkill), player.Avatar.PlayerSkill);
         Assert.Equal(experience, player.Avatar.NumExperience);
         Assert.Equal(played + 1, player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic1P));
@@ -137,7 +139,7 @@ public sealed class ClassicMatchTests
         PlayerModel player = world.Player;
         int skill = player.Avatar.PlayerSkill;
         ClassicScene scene = world.Scene;
-        world.HitHeadEachRound(loser: 1, maxFrames: 60 * 10);
+        world.HitHeadEachRound(loser: 1, maxFrames: 60 * 10, driveSeconds: 1f);
         Assert.True(world.Ui.panelGameOverMenu!.ActiveSelf);
         Assert.Equal(skill, player.Avatar.PlayerSkill);
         Assert.Equal(1, player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.Classic2P));

@@ -125,15 +125,18 @@ sealed class ClassicWorld : IDisposable
     public bool StepUntil(Func<bool> condition, int maxFrames) => Host.StepUntil(condition, maxFrames);
 
     /// <summary>
-    /// Plays <paramref name="points"/> rounds, each decided by a hit on <paramref name="loser"/>'s head as soon
-    /// as both cars are in play; <paramref name="ai"/> is passed on as the hit's computer flag.
+    /// Plays <paramref name="points"/> rounds, each decided by a hit on <paramref name="loser"/>'s head
+    /// <paramref name="driveSeconds"/> after both cars are in play (the drive to the head a player takes);
+    /// <paramref name="ai"/> is passed on as the hit's computer flag.
     /// </summary>
-    public void HitHeadEachRound(int loser, int points = 5, int maxFrames = 600, bool ai = false)
+    public void HitHeadEachRound(int loser, int points = 5, int maxFrames = 600, bool ai = false, float driveSeconds = 0f)
     {
         ClassicScene scene = Scene;
         for (int point = 0; point < points; point++)
         {
             Assert.True(StepUntil(() => scene.cars.Count == 2 && !scene.roundOver, maxFrames), "no round to play");
+            for (int frame = 0; frame < (int)(driveSeconds * 60f) && !scene.roundOver; frame++)
+                Host.StepFrame();
             scene.HelmetHit(loser, ai, scene.GetPlayerCar(loser)!.Helmet!.Object);
             Host.StepFrame();
         }

@@ -83,8 +83,17 @@ public sealed class ClusterCrewTests(PostgresFixture postgres)
         LogicGuildQuest quest = a.Guild.Quests!.GuildQuests!.Values.First(q => q!.PrimaryType == QuestCondition.PlayGame)!;
         LogicQuestId questId = quest.Id!;
         int needed = quest.GetCompletionsRequired(ShippedConfig.Config);
-        Assert.True(b.Crew.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.PlayGame, LogicGameMode.Classic1P, needed / 2)));
-        Assert.True(a.Crew.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.PlayGame, LogicGameMode.Classic1P, needed - needed / 2)));
+        // The members play the plays, one match each at a time: a report counts only inside its member's match.
+        for (int played = 0; played < needed; played++)
+        {
+            CrewTestClient member = played % 2 == 0 ? b : a;
+            member.Client.Context!.ExecuteAction(new Qv.Shared.Actions.PlayerStartMatchAction(LogicGameMode.Classic1P));
+            member.Client.Settle();
+            member.Frame(Qv.Shared.Actions.ClientGrantLimits.ShortestMatchSeconds(ShippedConfig.Config, LogicGameMode.Classic1P) * 1000L + 1000);
+            member.Client.Settle();
+            Assert.True(member.Crew.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.PlayGame, LogicGameMode.Classic1P, 0)));
+            member.Frame(0);
+        }
         a.Until(() => a.Guild.Quests!.GuildQuests![questId]!.Level >= 1 && b.Guild.Quests!.GuildQuests![questId]!.Level >= 1, "quest level 1", b);
         int coinsB = b.Client.Model.Inventory.NumCoins;
         GuildTransactionResponse claimB = b.Await(b.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "B's claim", a);

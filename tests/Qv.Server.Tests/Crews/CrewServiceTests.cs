@@ -143,7 +143,7 @@ public sealed class CrewServiceTests
     }
 
     [Fact]
-    public async Task A_crew_report_beyond_a_plays_worth_is_capped_and_spending_reports_are_the_servers_own()
+    public async Task A_crew_report_counts_one_plays_worth_inside_the_members_match_and_spending_reports_are_the_servers_own()
     {
         var clock = new TestClock();
         await using var server = new ServerFixture(clock, config: ShippedConfig.Config);
@@ -151,15 +151,22 @@ public sealed class CrewServiceTests
         EntityId id = Create(a, Params("Big Claims"));
         a.Until(() => a.Guild.Quests?.GuildQuests?.Values.Any(q => q!.PrimaryType == QuestCondition.PlayGame) == true, "crew quests generated");
         LogicGuildQuest quest = a.Guild.Quests!.GuildQuests!.Values.First(q => q!.PrimaryType == QuestCondition.PlayGame)!;
+        // Outside a match of the member's own a report counts nothing; inside one, one play.
         Assert.True(a.Crew.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.PlayGame, LogicGameMode.Classic1P, 1_000_000)));
-        a.Until(() => server.Log.Any(line => line.Contains("capped at")), "report capped");
+        a.Until(() => server.Log.Any(line => line.Contains("Crew quest report PlayGame in Classic1P of") && line.Contains("no match of Classic1P was started")), "report outside a match refused");
+        a.Client.Context!.ExecuteAction(new Qv.Shared.Actions.PlayerStartMatchAction(LogicGameMode.Classic1P));
+        a.Client.Settle();
+        a.Frame(Qv.Shared.Actions.ClientGrantLimits.ShortestMatchSeconds(ShippedConfig.Config, LogicGameMode.Classic1P) * 1000L + 1000);
+        a.Client.Settle();
+        Assert.True(a.Crew.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.PlayGame, LogicGameMode.Classic1P, 1_000_000)));
+        a.Until(() => server.Server.Crews.Snapshot(id)!.Quests!.GuildQuests![quest.Id!]!.MemberStatuses![a.PlayerId]!.Contributions > 0, "the match's play counted");
         GuildModel crew = server.Server.Crews.Snapshot(id)!;
-        Assert.Equal(CrewService.MaxClientProgressPerReport, crew.Quests!.GuildQuests![quest.Id!]!.MemberStatuses![a.PlayerId]!.Contributions);
+        Assert.Equal(1, crew.Quests!.GuildQuests![quest.Id!]!.MemberStatuses![a.PlayerId]!.Contributions);
 
         Assert.True(a.Crew.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.SpendGems, LogicGameMode.None, 500)));
-        a.Until(() => server.Log.Any(line => line.Contains("SpendGems reported by")), "spend report refused");
+        a.Until(() => server.Log.Any(line => line.Contains("Crew quest report SpendGems")), "spend report refused");
         // The client's copy followed the server's throughout.
-        a.Until(() => a.Guild.Quests!.GuildQuests![quest.Id!]!.MemberStatuses![a.PlayerId]!.Contributions == CrewService.MaxClientProgressPerReport, "copy follows");
+        a.Until(() => a.Guild.Quests!.GuildQuests![quest.Id!]!.MemberStatuses![a.PlayerId]!.Contributions == 1, "copy follows");
         Assert.DoesNotContain(a.Client.Log, line => line.Contains("Checksum mismatch"));
     }
 

@@ -24,6 +24,19 @@ public sealed class TwoClientCrewTests
     static bool HasShout(CrewTestClient client, string text) =>
         client.Crew.GuildContext?.CommittedModel.Feed?.FeedMessages?.Any(m => m?.MessageType == FeedMessageType.ShoutMessage && m.Parameters?[1] == text) ?? false;
 
+    // A match of the member's own, played for its shortest length, then its reports to the crew (a play, and the condition given).
+    static void PlayMatch(CrewTestClient member, LogicGameMode mode, QuestCondition? also = null)
+    {
+        member.Client.Context!.ExecuteAction(new Qv.Shared.Actions.PlayerStartMatchAction(mode));
+        member.Client.Settle();
+        member.Frame(Qv.Shared.Actions.ClientGrantLimits.ShortestMatchSeconds(ShippedConfig.Config, mode) * 1000L + 1000);
+        member.Client.Settle();
+        Assert.True(member.Crew.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.PlayGame, mode, 0)));
+        if (also is { } condition)
+            Assert.True(member.Crew.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(condition, mode, 0)));
+        member.Frame(0);
+    }
+
     [Theory]
     [InlineData(TransportKind.Tcp)]
     [InlineData(TransportKind.InProcess)]
@@ -74,8 +87,23 @@ public sealed class TwoClientCrewTests
                 LogicGuildQuest quest = a.Guild.Quests!.GuildQuests!.Values.First(q => q!.PrimaryType == QuestCondition.PlayGame)!;
                 LogicQuestId questId = quest.Id!;
                 int needed = quest.GetCompletionsRequired(ShippedConfig.Config);
-                Assert.True(a.Crew.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.PlayGame, LogicGameMode.Classic1P, needed / 2)));
-                Assert.True(b.Crew.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.PlayGame, LogicGameMode.Classic1P, needed - needed / 2)));
+                // One member's 200 reports in one match count as that match's one play.
+                PlayMatch(a, LogicGameMode.Classic1P);
+                for (int i = 0; i < 200; i++)
+                    a.Crew.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.PlayGame, LogicGameMode.Classic1P, 0));
+                a.Until(() => a.Guild.Quests!.GuildQuests![questId]!.CurrentCompletions >= 1, "the match's play counted", b);
+                a.Client.RoundTrip();
+                a.Until(() => true, "the crew's updates", b);
+                Assert.Equal(1, a.Guild.Quests!.GuildQuests![questId]!.CurrentCompletions);
+                Assert.Contains(server.Log, line => line.Contains("has given all the PlayGame one match gives", StringComparison.Ordinal));
+                // A classic win and a battle win each move the crew's win quest.
+                LogicGuildQuest win = a.Guild.Quests!.GuildQuests!.Values.First(q => q!.PrimaryType == QuestCondition.WinGame)!;
+                PlayMatch(a, LogicGameMode.Classic1P, QuestCondition.WinGame);
+                PlayMatch(b, LogicGameMode.BattleArena, QuestCondition.WinGame);
+                a.Until(() => a.Guild.Quests!.GuildQuests![win.Id!]!.CurrentCompletions >= 2, "both wins counted", b);
+                // The members play the rest of the plays, one match each at a time.
+                for (int played = 1; played < needed; played++)
+                    PlayMatch(played % 2 == 0 ? a : b, LogicGameMode.Classic1P);
                 a.Until(() => a.Guild.Quests!.GuildQuests![questId]!.Level >= 1 && b.Guild.Quests!.GuildQuests![questId]!.Level >= 1, "quest level 1", b);
                 int coinsA = a.Client.Model.Inventory.NumCoins;
                 GuildTransactionResponse claimA = a.Await(a.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "A's claim", b);

@@ -49,12 +49,27 @@ public sealed class CrewFeedMessageTests
     [MemberData(nameof(Cases))]
     public void Feed_messages_are_checked_before_they_are_stored(FeedMessageType type, string?[]? parameters, int player, string expected)
     {
-        var post = new CrewCreateFeedMessage(CrewFixture.Player(player), type, parameters!) { InvokingPlayerId = CrewFixture.Player(1) };
+        var post = new CrewCreateFeedMessage(CrewFixture.Player(player), type, parameters!) { InvokingPlayerId = CrewFixture.Player(player) };
 
         Assert.Equal(expected, post.Execute(_guild, commit: false).Name);
         Assert.Equal(expected, post.Execute(_guild, commit: true).Name);
 
         Assert.Equal(expected == "Success" ? 1 : 0, _guild.Feed!.FeedMessages!.Count);
+    }
+
+    [Fact]
+    public void A_post_naming_another_member_is_stored_under_its_sender_and_no_member_posts_a_membership_event()
+    {
+        var post = new CrewCreateFeedMessage(CrewFixture.Player(1), FeedMessageType.ShoutMessage, ["Mei", "I am the leader"]) { InvokingPlayerId = CrewFixture.Player(2) };
+        Assert.True(post.Execute(_guild, commit: true).IsSuccess);
+        Assert.Equal(CrewFixture.Player(2), _guild.Feed!.FeedMessages!.Single()!.PlayerWhoTriggeredMessage);
+
+        foreach (FeedMessageType membership in new[] { FeedMessageType.PromotedToLeader, FeedMessageType.LeftGuild, FeedMessageType.JoinedGuild, FeedMessageType.KickedFromGuild })
+        {
+            var forged = new CrewCreateFeedMessage(CrewFixture.Player(1), membership, ["Mei"]) { InvokingPlayerId = CrewFixture.Player(1) };
+            Assert.Equal("GuildOperationNotPermitted", forged.Execute(_guild, commit: true).Name);
+        }
+        Assert.Single(_guild.Feed.FeedMessages!);
     }
 
     [Fact]

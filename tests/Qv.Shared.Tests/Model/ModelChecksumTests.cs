@@ -7,10 +7,10 @@ public sealed class ModelChecksumTests
 {
     public static TheoryData<string, uint> Models => new()
     {
-        { "new player", 0x3D76E890u },
-        { "other seed, a minute of ticks", 0xFF7332ACu },
-        { "every car, coins spent on none", 0x202F5236u },
-        { "statistics and session members changed", 0x3D76E890u },
+        { "new player", 0x04A2C673u },
+        { "other seed, a minute of ticks", 0x1580D383u },
+        { "every car, coins spent on none", 0xF75B59ADu },
+        { "statistics and session members changed", 0x04A2C673u },
     };
 
     static PlayerModel Build(string name)

@@ -295,6 +295,7 @@ public class BattleScene : BaseScene
         var action = new PlayerCheckAndIncrementBattlePassQuestConditionsAction(condition, car, LogicGameMode.BattleArena, 0);
         if (userState.DryExecuteAction(action, logFailed: true))
             userState.ExecuteAction(action);
+        userState.ReportCrewQuestCondition(condition, LogicGameMode.BattleArena, 0);
     }
 
     // Computer cars keep fighting behind the end screens; with the round over their hits end nothing.

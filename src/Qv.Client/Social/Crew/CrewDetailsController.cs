@@ -175,12 +175,11 @@ public sealed class CrewDetailsController : CrewPopup
 
     void OnJoinAnswered(Task<bool> join)
     {
-        if (join.IsCompletedSuccessfully && join.Result && CrewUI.TryGetCrew(out GuildClient client, out GuildModel crew))
+        if (join.IsCompletedSuccessfully && join.Result && CrewUI.TryGetCrew(out _, out GuildModel crew))
         {
             Log.Info("Join crew success!");
             CrewUI.SendCrewAction("join", crew.DisplayName ?? "", crew.GuildId.ToString(), "");
             GoToCrewLobby();
-            CrewUI.PostFeed(client.PlayerId, FeedMessageType.JoinedGuild, CrewUI.PlayerName);
             return;
         }
         if (join.IsCompletedSuccessfully)

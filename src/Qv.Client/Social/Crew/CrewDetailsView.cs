@@ -128,11 +128,10 @@ public sealed class CrewDetailsView : CrewPopup
             return;
         string name = "";
         string id = "";
-        if (CrewUI.TryGetCrew(out GuildClient client, out GuildModel crew))
+        if (CrewUI.TryGetCrew(out _, out GuildModel crew))
         {
             name = crew.DisplayName ?? "";
             id = crew.GuildId.ToString();
-            CrewUI.PostFeed(client.PlayerId, FeedMessageType.LeftGuild, CrewUI.PlayerName);
         }
         if (CrewUI.Client is not { } leaving || !leaving.LeaveGuild())
             return;

@@ -82,13 +82,6 @@ public static class CrewUI
 
     public static string PlayerName => UserStateManager.TryGetPlayer(out var player) ? player.PlayerName ?? "" : "";
 
-    /// <summary>Queues the feed line of a membership change on the player's crew, when there is one.</summary>
-    public static void PostFeed(Qv.Shared.Values.EntityId playerId, FeedMessageType kind, string parameter)
-    {
-        if (Client?.GuildContext is { } context)
-            context.EnqueueAction(new CrewCreateFeedMessage(playerId, kind, [parameter]));
-    }
-
     // Building ------------------------------------------------------------------------------------
 
     public static SceneObject Card(SceneObject parent, string name, Vector2 size, Vector2 offset)

@@ -188,18 +188,18 @@ public sealed class PlayerInfoController : CrewPopup
 
     public void OnPlayerBeingPromoted(bool promote)
     {
-        if (promote && ChangeRole(GuildMemberRole.MiddleTier, FeedMessageType.PromotedToDeputy))
+        if (promote && ChangeRole(GuildMemberRole.MiddleTier))
             SetText(_promoteButtonLabel, Text("demote_label"));
     }
 
     public void OnPlayerBeingDemoted(bool demote)
     {
-        if (demote && ChangeRole(GuildMemberRole.LowTier, FeedMessageType.DemotedToMember))
+        if (demote && ChangeRole(GuildMemberRole.LowTier))
             SetText(_promoteButtonLabel, Text("promote_label"));
     }
 
     // The window shows the new role at once; the member record changes when the crew confirms.
-    bool ChangeRole(GuildMemberRole role, FeedMessageType feed)
+    bool ChangeRole(GuildMemberRole role)
     {
         if (_memberData == null || !TryGetShownPlayerId(out EntityId playerId) || CrewUI.Client is not { GuildContext: { } context } client)
             return false;
@@ -207,9 +207,9 @@ public sealed class PlayerInfoController : CrewPopup
         var action = new GuildMemberEditRole(playerId, role, crew.ComputeRoleChangesForRoleEvent(GuildMemberRoleEvent.MemberEdit, playerId, role));
         if (!context.DryExecuteAction(action, out _))
             return false;
+        // The role change writes its own feed line.
         context.EnqueueAction(action);
         ShowRole(role);
-        context.EnqueueAction(new CrewCreateFeedMessage(playerId, feed, [_memberData.DisplayName ?? ""]));
         return true;
     }
 

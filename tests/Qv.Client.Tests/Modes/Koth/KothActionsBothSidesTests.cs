@@ -19,6 +19,10 @@ public sealed class KothActionsBothSidesTests
         LogicArenaId arena = LogicArenaId.FromContentNumber(1);
 
         game.Users.ExecuteAction(new PlayerStartMatchAction(LogicGameMode.KOTH));
+        // The round lasts its mode's shortest before it counts.
+        int frames = (ClientGrantLimits.ShortestMatchSeconds(client.GameConfig, LogicGameMode.KOTH) + 1) * 60;
+        for (int frame = 0; frame < frames; frame++)
+            game.Host.StepFrame();
         game.Users.ExecuteAction(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.KOTH));
         var best = new SetKothHighscoreDebugAction(arena, 3);
         Assert.True(game.Users.DryExecuteAction(best));

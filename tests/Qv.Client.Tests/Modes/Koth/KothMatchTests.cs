@@ -97,6 +97,8 @@ public sealed class KothMatchTests
         KothScene scene = LoadKoth(world);
         world.WaitUntil(() => scene.cars.Count >= 2, 300, "an enemy");
         int before = world.Player.GameModes.GetGameModeGamesPlayedCount(LogicGameMode.KOTH);
+        // The enemy takes a moment to reach the player's head.
+        world.Host.StepFrames(60);
         scene.HelmetHit(1, false, scene.GetPlayerCar(1)!.HelmetBehaviour!.Object);
         world.Host.StepFrame();
         Assert.True(scene.roundOver);

@@ -27,10 +27,10 @@ public sealed class EndOfMatchAdsTests
     {
         using var game = new ClassicWorld();
         int required = game.Player.GameConfig.RewardSpinnerSettings.TrophyRequirement;
-        UserStateManager users = UserStateManager.Require();
-        users.ExecuteAction(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.BattleArena));
+        // The battles played, as a developer's tool sets them.
+        Qv.Client.Tests.App.DeveloperSetup.Run(game.Host, new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.BattleArena));
         Assert.False(BattleModeControlBehaviour.CanShowSpinnerAd(new Hud(1)));
-        users.ExecuteAction(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.BattleArena));
+        Qv.Client.Tests.App.DeveloperSetup.Run(game.Host, new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.BattleArena));
         Assert.False(BattleModeControlBehaviour.CanShowSpinnerAd(new Hud(2)));
         game.Player.TrophyRoad.SetTrophiesAllTimeHigh(required - 1, forceIfLower: true);
         Assert.False(BattleModeControlBehaviour.CanShowSpinnerAd(new Hud(1)));

@@ -217,7 +217,7 @@ public sealed class CrewChatTests : IDisposable
         a.Until(() => Feed(a).Any(m => m.MessageType == FeedMessageType.StickerMessage), "B's sticker at A", b);
         a.Frames(70);
         a.In(() => Assert.True(a.Chat.CreateChatMessage("我自己说的", FeedMessageType.ShoutMessage)));
-        a.Until(() => Feed(a).Any(m => m.Parameters?[1] == "我自己说的"), "A's own shout", b);
+        a.Until(() => Feed(a).Any(m => m.Parameters is { Length: > 1 } p && p[1] == "我自己说的"), "A's own shout", b);
         Assert.False(a.Read(() => a.Chat.IsRedDotShown));
         b.Frames(70);
         b.In(() => Assert.True(b.Chat.CreateChatMessage("看消息！", FeedMessageType.ShoutMessage)));
@@ -256,7 +256,7 @@ public sealed class CrewChatTests : IDisposable
             b.Chat.InputField!.Text = "现在可以了";
             b.Chat.OnSendChatMessageButtonClicked();
         });
-        a.Until(() => Feed(a).Any(m => m.Parameters?[1] == "现在可以了"), "the third text at A", b);
+        a.Until(() => Feed(a).Any(m => m.Parameters is { Length: > 1 } p && p[1] == "现在可以了"), "the third text at A", b);
         List<string?> shouts = Feed(a).Where(m => m.MessageType == FeedMessageType.ShoutMessage).Select(m => m.Parameters?[1]).ToList();
         Assert.Equal([new string('长', max), "现在可以了"], shouts);
     }
