@@ -1,5 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.App.Missions;
+using Qv.Client.Tests.App;
+using Qv.Shared.Model;
 using Qv.Client.Composition;
 using Qv.Client.Match;
 using Qv.Client.Modes.Football;
@@ -117,6 +119,8 @@ public sealed class FootballPanelTests
             EndConditions = [new EndCondition(true, EndConditionType.WinGames, 1)],
             Rewards = [new Reward(RewardType.Coins, 120)],
         };
+        // The player opened this mission (a ticket on its stadium card): only an open mission's win pays.
+        DeveloperSetup.Run(world.Host, new LogicSetMissionStatusDebugAction(mission.BackendCompliantId, LogicMissionStatus.Uncompleted));
         (FootballScene scene, _, SliderPanel bars) = Load(world, mission);
         // A match shorter than the shortest one the server pays for pays nothing: a player's goals take their time.
         world.Host.StepSeconds(ClientGrantLimits.MinMatchSeconds);
