@@ -175,7 +175,10 @@ public sealed class TutorialHint : Component
         if (_plate?.GetComponent<RectLayout>() is not { } plate || _area == null)
             return;
         Rect area = _area.Rect;
-        Vector2 size = plate.SizeDelta + new Vector2(0f, _notice is { ActiveSelf: true } ? 40f : 0f);
+        Vector2 size = plate.SizeDelta;
+        // The blocked-tap notice hangs under the plate's bottom edge.
+        float under = _notice is { ActiveSelf: true } && _notice.GetComponent<RectLayout>() is { } notice
+            ? MathF.Max(0f, notice.SizeDelta.Y / 2f - notice.AnchoredPosition.Y) : 0f;
         Rect lifted = default;
         bool any = false;
         if (step != null)
@@ -190,13 +193,13 @@ public sealed class TutorialHint : Component
             }
         }
         Vector2 centre = area.Center + _preferredOffset;
-        if (any && PlateAt(centre, size).Overlaps(lifted))
+        if (any && PlateAt(centre, size, under).Overlaps(lifted))
         {
-            float above = lifted.YMax + Gap + size.Y / 2f;
+            float above = lifted.YMax + Gap + under + size.Y / 2f;
             float below = lifted.Y - Gap - size.Y / 2f;
             if (above + size.Y / 2f <= area.YMax)
                 centre.Y = above;
-            else if (below - size.Y / 2f >= area.Y)
+            else if (below - size.Y / 2f - under >= area.Y)
                 centre.Y = below;
         }
         Vector2 offset = centre - area.Center;
@@ -204,7 +207,8 @@ public sealed class TutorialHint : Component
             plate.AnchoredPosition = offset;
     }
 
-    static Rect PlateAt(Vector2 centre, Vector2 size) => new(centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X, size.Y);
+    static Rect PlateAt(Vector2 centre, Vector2 size, float under) =>
+        new(centre.X - size.X / 2f, centre.Y - size.Y / 2f - under, size.X, size.Y + under);
 
     // A dialog or popup (the quit question, a reward) opens over everything else: while it shows, the
     // dim, the hint and the lifted objects give way, and the step lifts its objects again after it.

@@ -254,6 +254,18 @@ public sealed class TutorialSceneTests
                 Assert.InRange(seconds, 0f, 0.3f + 2 * frameTime);
         }
     }
+
+    // Through the intro and the first opponent (two hits) to the second stage, driven from there on.
+    static TutorialScene AtStageTwo(ClassicWorld world)
+    {
+        TutorialScene scene = Load(world);
+        PlayIntro(world, scene);
+        HitHead(world, scene, 2);
+        HitHead(world, scene, 2);
+        TapThrough(world, scene, s => s._stage2Screen);
+        return scene;
+    }
+
     // Left to chance, one of the second opponent's bursts carried it over the arena's edge and the player
     // got the stage for nothing. A player who waits through the stage's first 20 s sees it stay.
     [Theory]
@@ -263,11 +275,7 @@ public sealed class TutorialSceneTests
     public void The_second_opponent_stays_on_the_arena_while_the_player_waits(int seed)
     {
         using var world = new ClassicWorld(seed: seed);
-        TutorialScene scene = Load(world);
-        PlayIntro(world, scene);
-        HitHead(world, scene, 2);
-        HitHead(world, scene, 2);
-        TapThrough(world, scene, s => s._stage2Screen);
+        TutorialScene scene = AtStageTwo(world);
         CarBehavior opponent = scene.GetPlayerCar(2)!;
         // Dropped in at its spawn point, it first settles on the ground.
         world.Host.StepFrames(60);
@@ -296,11 +304,7 @@ public sealed class TutorialSceneTests
     public void A_player_driving_at_the_third_opponent_at_half_throttle_wins_within_three_tries(int seed)
     {
         using var world = new ClassicWorld(seed: seed);
-        TutorialScene scene = Load(world);
-        PlayIntro(world, scene);
-        HitHead(world, scene, 2);
-        HitHead(world, scene, 2);
-        TapThrough(world, scene, s => s._stage2Screen);
+        TutorialScene scene = AtStageTwo(world);
         HitHead(world, scene, 2);
         TapThrough(world, scene, s => s._stage3Screen);
         Assert.Equal(1, TutorialScene.CurrentStage);
