@@ -58,6 +58,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Tutorial.TutorialShowcase.PrizeScene] = Answer.AsksToQuit,
         // Without a config archive this host starts no session, so the step is never handed over.
         [Qv.Client.Tutorial.MenuTutorialShowcase.SceneName] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.ArenaTutorialShowcase.SceneName] = Answer.AsksToQuit,
         [Qv.Client.Car.DriveScene.Name] = Answer.AsksToQuit,
         [Qv.Client.Car.DriveScene.DemoName] = Answer.AsksToQuit,
         [GameScene.Name] = Answer.LeavesForMenu,
@@ -169,6 +170,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Composition.Showcase.ArcadeRulesShowcase.Name] = Answer.PanelCloses,
         [Qv.Client.Modes.Classic.ClassicMode.GameOverDemoSceneName] = Answer.Pauses,
         [Qv.Client.Modes.Classic.ClassicMode.ReplayBarDemoSceneName] = Answer.Pauses,
+        [Qv.Client.Modes.Classic.ClassicMode.RematchDemoSceneName] = Answer.Pauses,
         [Qv.Client.Screens.Football.FootballScreens.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Screens.Koth.KothScreens.DemoSceneName] = Answer.Pauses,
         [Qv.Client.Screens.Football.FootballScreens.EndDemoSceneName] = Answer.Pauses,

@@ -44,6 +44,12 @@ public sealed partial class GameManager : SingletonBase<GameManager>
         set => _settings = value;
     }
 
+    /// <summary>
+    /// The menu the player chose the running mode from (the mode select, or a lobby's own entry), so
+    /// that leaving the mode returns there; kept across scenes, as a mode may live in its own scene.
+    /// </summary>
+    public LogicMenuType ModeChosenFrom { get; set; } = LogicMenuType.Unknown;
+
     /// <summary>The remembered menu order, bottom of the menu stack first; a copy.</summary>
     public LogicMenuType[] InitialMenuOrder => [.. _initialMenuOrder];
 

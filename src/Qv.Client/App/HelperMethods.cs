@@ -200,10 +200,16 @@ public static class HelperMethods
 
     public static bool LogicColorIsValid(Color color) => !(color.R == 0 && color.B == 0);
 
+    /// <summary>Whether <paramref name="url"/> is an http or https address, the only kind <see cref="OpenUrl"/> opens.</summary>
+    public static bool IsWebAddress(string? url) => IsWebAddress(url, out _);
+
+    static bool IsWebAddress(string? url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri) =>
+        Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+
     /// <summary>Opens a web address in the desktop's browser; only http and https addresses are opened.</summary>
     public static void OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        if (!IsWebAddress(url, out Uri? uri))
         {
             Log.Warning("#HelperMethods - Not opening \"" + url + "\": only web addresses are opened");
             return;

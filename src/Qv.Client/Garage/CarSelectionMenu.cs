@@ -148,21 +148,25 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         _ => Text("mode_classic_2p"),
     };
 
-    // A lobby, like the others: with nothing under it the escape key asks to quit.
+    // The back key and the back button: the menu under this one, or the mode select this mode is chosen on.
     public override bool OnClickBackButtonClick()
     {
-        if (AsyncMenuHandler.Instance is not { } menus || !menus.TryGetPreviousMenuType(out _))
+        if (AsyncMenuHandler.Instance is not { } menus)
             return false;
-        menus.CloseMenu(null, 1);
+        if (menus.TryGetPreviousMenuType(out _))
+            menus.CloseMenu(null, 1);
+        else
+        {
+            // Its modes are chosen on the mode select only, so that is where back leads.
+            if (GameManager.Instance is { } game)
+                game.ModeChosenFrom = LogicMenuType.ModeSelection;
+            menus.LeaveMode();
+        }
         return true;
     }
 
-    /// <summary>The back button: the menu under this one, or the mode select when it was opened as the lobby.</summary>
-    public void OnClickBack()
-    {
-        if (!OnClickBackButtonClick())
-            AsyncMenuHandler.Require().OpenMenu(LogicMenuType.ModeSelection, null);
-    }
+    /// <summary>The back button, as the back key.</summary>
+    public void OnClickBack() => OnClickBackButtonClick();
 
     // ---- picks ----
 

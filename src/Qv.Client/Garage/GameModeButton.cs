@@ -282,6 +282,9 @@ public class GameModeButton : Component
             EndChangeModeTutorial();
         if (container != null)
             container.CanClick = true;
+        // The tap that took the reward also meant the mode: a player should not have to tap twice.
+        if (status == GameModeButtonStatusType.OPEN)
+            OnGameButtonClick();
         yield return Wait.RealSeconds(ClaimSecondWait);
         _animationPlaying = false;
         RefreshGameModeButton(true);

@@ -265,6 +265,7 @@ public sealed class GameModeContainer : Component
         {
             game.selectedGameMode = chosen.Mode;
             game.selectedGameModeName = chosen.Code;
+            game.ModeChosenFrom = menus.CurrentMenuType;
         }
         if (settings != null)
         {

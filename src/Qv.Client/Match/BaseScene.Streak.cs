@@ -38,10 +38,15 @@ public partial class BaseScene
         World.FindObjectWithTag(MainCameraTag)?.GetComponent<CameraPerlinShake>()?.shakeScreen();
         AudioManager.Instance?.FXPlayOneShot("timeattack_energy", 1f, 1f, 0f);
         yield return Wait.RealSeconds(0.05f);
-        World.Clock.TimeScale = 0f;
+        // The strike's freeze is a moment of play: a match paused meanwhile (the pause panel, a retry's
+        // start view) keeps its clock stopped, and only the freeze's own stop is undone.
+        bool froze = !_paused;
+        if (froze)
+            World.Clock.TimeScale = 0f;
         yield return Wait.RealSeconds(0.4f);
         AudioManager.Instance?.FXPlayOneShot("Jaws Bite");
-        World.Clock.TimeScale = 1f;
+        if (froze && !_paused && World.Clock.TimeScale == 0f)
+            World.Clock.TimeScale = _slowMotionActive ? slowmotionSpeed : 1f;
         ObjectTemplate? streak = assets?.LoadResourceTemplate(StreakEffectPath);
         foreach (CarBehavior car in affected)
         {

@@ -303,6 +303,7 @@ public partial class BaseScene : Component, ICollectionShortcut
 
     protected override void Update()
     {
+        HoldPause();
         _fps?.UpdateFPS(World.Clock.RealTimeSinceStartup);
         HandleHits();
         _helmet1Hit = false;
@@ -319,6 +320,19 @@ public partial class BaseScene : Component, ICollectionShortcut
             runtime.matchTime = _matchTime;
         DriveReplayScreen(dt / World.Clock.TimeScale);
         RunMissionClock(dt);
+    }
+
+    protected override void LateUpdate() => HoldPause();
+
+    // A paused match (the pause panel, a retry's start view) keeps its clock stopped whatever else sets
+    // time running meanwhile (an effect's freeze ending, an advert closing): play behind the panel or the
+    // start view would score, change arenas and start sudden death unseen.
+    void HoldPause()
+    {
+        if (!_paused || World.Clock.TimeScale == 0f || World.Clock.InFixedStep)
+            return;
+        Log.Warning($"#BaseScene - Time was set running (scale {World.Clock.TimeScale}) while the match is paused; stopping it again");
+        World.Clock.TimeScale = 0f;
     }
 
     void RunMissionClock(float dt)

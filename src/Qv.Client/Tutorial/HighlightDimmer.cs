@@ -11,8 +11,13 @@ namespace Qv.Client.Tutorial;
 /// The full-screen dim of the tutorial. A failsafe switches it off when the running step has lifted
 /// nothing above it for 2 s of real time, so the screen never stays dimmed with nothing to touch.
 /// </summary>
-public sealed class HighlightDimmer : Component
+public sealed class HighlightDimmer : Component, IPointerClickHandler
 {
+    /// <summary>A tap landed on the dim, away from what the step lifts: the hint says why nothing answered.</summary>
+    public event Action? TapBlocked;
+
+    public void OnPointerClick(PointerEventData pointer) => TapBlocked?.Invoke();
+
     public const float FailsafeSeconds = 2f;
 
     static readonly StateSlot<HighlightDimmer?> s_current = new();

@@ -3,6 +3,7 @@ using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Engine.Time;
 using Qv.Engine.UI;
 using Qv.Shared.Model;
 
@@ -11,12 +12,16 @@ namespace Qv.Client.Tutorial;
 /// <summary>
 /// The menu scenes' tutorial layer: the full-screen dim (<see cref="HighlightDimmer"/>), over every menu,
 /// dialog and the menus' fade, under the objects a step lifts (their order plus
-/// <see cref="HighlightableTutorialObject.LiftedOrderOffset"/>), and the running step's hint text on it.
+/// <see cref="HighlightableTutorialObject.LiftedOrderOffset"/>), and the running step's hint over all of
+/// them, kept clear of what it points at.
 /// </summary>
 public static class TutorialDimLayer
 {
     /// <summary>Just under a lifted object, whose canvas counts from 0 + 30001.</summary>
     public const int SortOrder = HighlightableTutorialObject.LiftedOrderOffset - 1;
+
+    /// <summary>The hint's own canvas: over any lifted object, so no card it points at can cover its text.</summary>
+    public const int HintSortOrder = HighlightableTutorialObject.LiftedOrderOffset * 2;
 
     static readonly Color Shade = Color.Parse("#05070D").WithAlpha(0.66f);
 
@@ -38,13 +43,26 @@ public static class TutorialDimLayer
         image.Enabled = false;
         HighlightDimmer dimmer = dim.AddComponent<HighlightDimmer>();
 
-        SceneObject plate = UIBuild.Node(root, "Hint", new Vector2(0.5f, 0.5f), new Vector2(760f, 84f), hintOffset, new Vector2(0.5f, 0.5f));
+        SceneObject hintLayer = scene.CreateObject("TutorialHintLayer");
+        hintLayer.AddComponent<Canvas>().SortOrder = HintSortOrder;
+        RectLayout hintArea = hintLayer.AddComponent<RectLayout>();
+        hintArea.Stretch();
+        SceneObject plate = UIBuild.Node(hintLayer, "Hint", new Vector2(0.5f, 0.5f), new Vector2(760f, 84f), hintOffset, new Vector2(0.5f, 0.5f));
         UIBuild.Image(plate, UIBuild.Panel(Color.Parse("#1B2333"), 20f, Color.Parse("#FFD54F"), 3f), Color.White);
         UIText text = UIBuild.Label(plate, "Text", "", 30f, Color.White, new Vector2(720f, 70f));
+        // Said under the hint when a tap lands on the dim, so a button that does not answer says why.
+        SceneObject notice = UIBuild.Node(plate, "Notice", new Vector2(0.5f, 0f), new Vector2(620f, 40f), new Vector2(0f, -26f), new Vector2(0.5f, 0.5f));
+        UIBuild.Image(notice, UIBuild.Pill(Color.Parse("#FFE082"), Color.Parse("#FFB300"), UIBuild.Ink, 14f), Color.White);
+        UIText noticeText = UIBuild.Label(notice, "Text", UIBuild.Text(TutorialHint.BlockedTapKey), 20f, UIBuild.Ink, new Vector2(600f, 36f));
+        notice.SetActive(false);
         TutorialHint hint = root.AddComponent<TutorialHint>();
         hint._dimmer = dimmer;
         hint._plate = plate;
         hint._text = text;
+        hint._notice = notice;
+        hint._noticeText = noticeText;
+        hint._area = hintArea;
+        hint._preferredOffset = hintOffset;
         plate.SetActive(false);
         return dimmer;
     }
@@ -58,9 +76,23 @@ public sealed class TutorialHint : Component
 {
     public const string KeyPrefix = "tutorial_hint_";
 
+    /// <summary>What a tap on the dim is told: the step's buttons come first.</summary>
+    public const string BlockedTapKey = "tutorial_finish_step_first";
+
+    /// <summary>Real seconds the blocked-tap notice stays.</summary>
+    public const float NoticeSeconds = 2.5f;
+
+    const float Gap = 12f;
+
     internal HighlightDimmer? _dimmer;
     internal SceneObject? _plate;
     internal UIText? _text;
+    internal SceneObject? _notice;
+    internal UIText? _noticeText;
+    internal RectLayout? _area;
+    internal Vector2 _preferredOffset;
+    float _noticeLeft;
+    HighlightDimmer? _listening;
 
     LogicTutorialStep _shownStep = LogicTutorialStep.None;
     bool _covered;
@@ -92,7 +124,91 @@ public sealed class TutorialHint : Component
         bool show = !_covered && _shownText != null && _dimmer is { IsDestroyed: false, IsOn: true };
         if (_plate != null && _plate.ActiveSelf != show)
             _plate.SetActive(show);
+        Listen();
+        if (_noticeLeft > 0f)
+        {
+            _noticeLeft -= Clock.UnscaledDeltaTime;
+            if ((_noticeLeft <= 0f || !show) && _notice != null)
+            {
+                _noticeLeft = 0f;
+                _notice.SetActive(false);
+            }
+        }
+        if (show)
+            KeepClearOfLifted(step as TutorialStepWithHighlight);
     }
+
+    /// <summary>Whether the blocked-tap notice is on screen.</summary>
+    public bool NoticeShown => _notice is { ActiveInHierarchy: true };
+
+    void Listen()
+    {
+        if (_listening == _dimmer)
+            return;
+        if (_listening is { IsDestroyed: false })
+            _listening.TapBlocked -= OnTapBlocked;
+        _listening = _dimmer;
+        if (_listening != null)
+            _listening.TapBlocked += OnTapBlocked;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening is { IsDestroyed: false })
+            _listening.TapBlocked -= OnTapBlocked;
+    }
+
+    void OnTapBlocked()
+    {
+        if (_plate is not { ActiveSelf: true } || _notice == null)
+            return;
+        if (_noticeText != null)
+            _noticeText.Text = Localization.LocalizationManager.Instance?.GetString(BlockedTapKey) ?? BlockedTapKey;
+        _notice.SetActive(true);
+        _noticeLeft = NoticeSeconds;
+    }
+
+    // The hint sits where the scene puts it unless that covers what the step lifts; then just above the
+    // lifted objects, or below them when there is no room above.
+    void KeepClearOfLifted(TutorialStepWithHighlight? step)
+    {
+        if (_plate?.GetComponent<RectLayout>() is not { } plate || _area == null)
+            return;
+        Rect area = _area.Rect;
+        Vector2 size = plate.SizeDelta;
+        // The blocked-tap notice hangs under the plate's bottom edge.
+        float under = _notice is { ActiveSelf: true } && _notice.GetComponent<RectLayout>() is { } notice
+            ? MathF.Max(0f, notice.SizeDelta.Y / 2f - notice.AnchoredPosition.Y) : 0f;
+        Rect lifted = default;
+        bool any = false;
+        if (step != null)
+        {
+            foreach (HighlightableTutorialBase highlightable in step.HighlightedObjects)
+            {
+                if (highlightable.IsDestroyed || !highlightable.Object.ActiveInHierarchy || highlightable.GetComponent<RectLayout>() is not { } layout)
+                    continue;
+                Rect r = layout.Rect;
+                lifted = any ? Rect.FromMinMax(Vector2.Min(lifted.Min, r.Min), Vector2.Max(lifted.Max, r.Max)) : r;
+                any = true;
+            }
+        }
+        Vector2 centre = area.Center + _preferredOffset;
+        if (any && PlateAt(centre, size, under).Overlaps(lifted))
+        {
+            float above = lifted.YMax + Gap + under + size.Y / 2f;
+            float below = lifted.Y - Gap - size.Y / 2f;
+            if (above + size.Y / 2f <= area.YMax)
+                centre.Y = above;
+            else if (below - size.Y / 2f - under >= area.Y)
+                centre.Y = below;
+        }
+        Vector2 offset = centre - area.Center;
+        if (plate.AnchoredPosition != offset)
+            plate.AnchoredPosition = offset;
+    }
+
+    static Rect PlateAt(Vector2 centre, Vector2 size, float under) =>
+        new(centre.X - size.X / 2f, centre.Y - size.Y / 2f - under, size.X, size.Y + under);
 
     // A dialog or popup (the quit question, a reward) opens over everything else: while it shows, the
     // dim, the hint and the lifted objects give way, and the step lifts its objects again after it.

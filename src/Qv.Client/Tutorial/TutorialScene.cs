@@ -396,7 +396,10 @@ public sealed class TutorialScene : HealthBattleScene
         p1CarObject = _player;
         p2CarObject = _opponent;
         if (_opponent != null && CurrentStage > 1)
-            _opponent.setController(new TutorialAIController(World.Clock));
+        {
+            CarBehavior opponent = _opponent;
+            _opponent.setController(new TutorialAIController(World.Clock, () => opponent.IsDestroyed ? null : opponent.Body?.Position.X, opponentSpawn.X));
+        }
     }
 
     public void PlayTutorialCheer(bool onlyHappyCheers)

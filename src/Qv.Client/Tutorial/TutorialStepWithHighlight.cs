@@ -16,6 +16,9 @@ public abstract class TutorialStepWithHighlight : ITutorialStep
     protected readonly List<HighlightableTutorialBase> _currentlyHighlightedObjects = [];
     protected HighlightDimmer? _dimmer;
 
+    /// <summary>What this phase lifts above the dim now.</summary>
+    public IReadOnlyList<HighlightableTutorialBase> HighlightedObjects => _currentlyHighlightedObjects;
+
     public override void Setup() => _dimmer = HighlightDimmer.Find();
 
     public override void NextPhase()

@@ -169,6 +169,24 @@ public sealed partial class AsyncMenuHandler : SingletonBase<AsyncMenuHandler>
         StartRoutine(OpenMenuRoutine(menuType, payload));
     }
 
+    /// <summary>
+    /// Leaves a mode's own menus for where the player chose the mode: the mode select (over the player's
+    /// lobby, so its back still leads there) when it was chosen there, else the player's lobby.
+    /// </summary>
+    public void LeaveMode()
+    {
+        GameManager? game = GameManager.Instance;
+        LogicMenuType lobby = game?.GetPreferredMainMenu() ?? LogicMenuType.Arcade;
+        if (game?.ModeChosenFrom != LogicMenuType.ModeSelection || IsTransitionInProgress)
+        {
+            OpenMenu(lobby, null);
+            return;
+        }
+        _menuStack.Clear();
+        _menuStack.Push(lobby);
+        OpenMenu(LogicMenuType.ModeSelection, null);
+    }
+
     /// <summary>Goes back <paramref name="goBackDepth"/> menus; refused (logged) while a change runs.</summary>
     public void CloseMenu(object? previousMenuPayload, int goBackDepth)
     {

@@ -67,14 +67,18 @@ public sealed class ConfirmationDialog : Component
             Color.Parse("#A5D6A7"), Color.Parse("#43A047"), UIBuild.Ink, () => { }, 24f);
         SceneObject no = UIBuild.TextButton(window, "No", "cancel", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(280f, 66f), new System.Numerics.Vector2(-155f, 60f),
             Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), UIBuild.Ink, () => { }, 24f);
+        // The labels are looked up before the window is hidden: a search of children skips hidden ones,
+        // and a dialog without its labels would keep "ok" and "cancel" whatever it is asked to say.
+        UIText? yesLabel = yes.GetComponentInChildren<UIText>();
+        UIText? noLabel = no.GetComponentInChildren<UIText>();
         root.SetActive(false);
         ConfirmationDialog dialog = root.AddComponent<ConfirmationDialog>();
         dialog._titleLabel = title;
         dialog._infoLabel = info;
         dialog._yesButton = yes.GetComponent<Button>();
-        dialog._yesButtonLabel = yes.GetComponentInChildren<UIText>();
+        dialog._yesButtonLabel = yesLabel;
         dialog._noButton = no.GetComponent<Button>();
-        dialog._noButtonLabel = no.GetComponentInChildren<UIText>();
+        dialog._noButtonLabel = noLabel;
         return dialog;
     }
 

@@ -325,6 +325,12 @@ public sealed class World : IDisposable
             }
             for (int step = 0; step < fixedSteps; step++)
             {
+                // Input of this frame that stopped the clock (a pause, a retry's start view) stops the
+                // steps counted before it: a paused game must not move.
+                if (Clock.TimeScale == 0f)
+                {
+                    break;
+                }
                 RunStarts();
                 Clock.BeginFixedStep();
                 try

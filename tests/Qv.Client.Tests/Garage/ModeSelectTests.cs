@@ -374,18 +374,49 @@ public sealed class ModeSelectTests : IDisposable
         Assert.Equal(GameModeButtonStatusType.NEW, twoPlayers.ButtonStatus);
         Assert.StartsWith("+25", twoPlayers._peekRewardText!.Text);
         int coins = Player.Inventory.NumCoins;
+        var opened = new List<LogicGameMode>();
+        void Record(LogicGameMode mode) => opened.Add(mode);
+        GameModeButton.OnGameModeButtonOnClick += Record;
+        try
+        {
+            twoPlayers.OnGameButtonClick();
+            twoPlayers.OnGameButtonClick();
+            Assert.Equal(coins + 25, Player.Inventory.NumCoins);
+            Assert.False(container.CanClick);
+            Assert.Empty(opened);
+            _world.Host.StepSeconds(0.3);
+            Assert.True(container.CanClick);
+            Assert.True(twoPlayers.IsClaimAnimationPlaying);
+            // The tap that took the reward goes on to the mode, once.
+            Assert.Equal([LogicGameMode.Classic2P], opened);
+            _world.Host.StepSeconds(1.6);
+            Assert.False(twoPlayers.IsClaimAnimationPlaying);
+            Assert.Equal(GameModeButtonStatusType.OPEN, twoPlayers.ButtonStatus);
+            Assert.Equal(coins + 25, Player.Inventory.NumCoins);
+            Assert.Single(opened);
+        }
+        finally
+        {
+            GameModeButton.OnGameModeButtonOnClick -= Record;
+        }
+    }
 
-        twoPlayers.OnGameButtonClick();
-        twoPlayers.OnGameButtonClick();
+    // In the real mode select: one tap on a card with its new-sign and coin chip takes the coins and opens the lobby.
+    [Fact]
+    public void One_tap_on_a_new_card_takes_its_reward_and_opens_the_mode()
+    {
+        GiveTrophies(50);
+        Row(LogicGameMode.Classic2P).NumCoinsPeek = 25;
+        ModeSelectionMenu select = OpenModeSelect();
+        GameModeButton twoPlayers = select._container!.gameModeButtons.Single(b => b.GameMode == LogicGameMode.Classic2P);
+        Assert.Equal(GameModeButtonStatusType.NEW, twoPlayers.ButtonStatus);
+        int coins = Player.Inventory.NumCoins;
+
+        twoPlayers.Object.GetComponentInChildren<Button>()!.Click();
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Screens.Classic.ArcadeMenu }), "the tap did not open the mode");
+        Assert.Equal("classic-2p", _world.Settings.gameModeName);
         Assert.Equal(coins + 25, Player.Inventory.NumCoins);
-        Assert.False(container.CanClick);
-        _world.Host.StepSeconds(0.3);
-        Assert.True(container.CanClick);
-        Assert.True(twoPlayers.IsClaimAnimationPlaying);
-        _world.Host.StepSeconds(1.6);
-        Assert.False(twoPlayers.IsClaimAnimationPlaying);
-        Assert.Equal(GameModeButtonStatusType.OPEN, twoPlayers.ButtonStatus);
-        Assert.Equal(coins + 25, Player.Inventory.NumCoins);
+        Assert.False(Player.GameModes.UnclaimedGameModePeekRewardsContains(LogicGameMode.Classic2P));
     }
 
     [Fact]

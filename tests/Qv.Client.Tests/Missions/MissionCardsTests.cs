@@ -405,6 +405,9 @@ public sealed class MissionCardsTests
         Assert.Same(first, missions.Mission);
         Assert.Equal(19, match.Level!.id);
         Assert.Equal(12, match.GetPlayerCar(2)!.id);
+        // The match waits at its start view for the player's tap; nothing is played behind it.
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
 
         for (int point = 0; point < 10 && missions.GetMissionStatus(first.BackendCompliantId) != LogicMissionStatus.Completed; point++)
             world.HitHeadEachRound(2, points: 1);

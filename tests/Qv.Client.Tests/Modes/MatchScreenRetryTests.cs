@@ -185,6 +185,68 @@ public sealed class MatchScreenRetryTests
         }
     }
 
+    // With power-ups on, the computer's car took the overcharge (its strike freezes the game for a moment)
+    // as the rematch came up, and the strike's end set time running behind the start view: the computer
+    // drove, scored, changed arenas and called sudden death before the player's first tap.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rematch_after_a_loss_waits_for_its_tap_though_an_overcharge_strikes_as_it_comes_up(bool strikeAfterTheTap)
+    {
+        using var world = new ClassicWorld(seed: 7);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        ClassicScene scene = world.Scene;
+        // Lost to the computer.
+        world.HitHeadEachRound(loser: 1);
+        Assert.Equal((0, 5), (scene.p1Score, scene.p2Score));
+        world.Host.StepSeconds(4);
+        Assert.True(world.Ui.panelGameOverMenu!.ActiveSelf);
+        world.Ui.retryButton!.GetComponent<Qv.Engine.UI.Button>()!.Click();
+        world.Host.StepFrame();
+        Assert.True(world.Ui.tutorialView!.ActiveSelf);
+        Qv.Client.Arena.Arena? arena = scene.Level;
+        float clock = scene.SuddenDeathTimer;
+        System.Numerics.Vector2 computerAt = scene.GetPlayerCar(2)!.Body!.Position;
+        scene.ActivatePowerUp(Qv.Client.Content.PowerUpId.GodMode, 2, true, false, null);
+
+        // Ten seconds without a tap: nothing of the match moves.
+        world.Host.StepSeconds(10);
+        Assert.Equal(0f, world.World.Clock.TimeScale);
+        Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+        Assert.Same(arena, scene.Level);
+        Assert.Equal(clock, scene.SuddenDeathTimer);
+        Assert.False(scene.IsSuddenDeathActive);
+        Assert.Equal(computerAt, scene.GetPlayerCar(2)!.Body!.Position);
+        Assert.True(world.Ui.tutorialView.ActiveSelf);
+        // Whatever else sets time running behind the start view during a frame (an advert closing) is held too.
+        world.World.CreateObject("AdvertClosing").AddComponent<ResumesTimeOnce>();
+        world.Host.StepSeconds(3);
+        Assert.Equal(0f, world.World.Clock.TimeScale);
+        Assert.Equal(computerAt, scene.GetPlayerCar(2)!.Body!.Position);
+        Assert.Equal(clock, scene.SuddenDeathTimer);
+
+        // The tap starts it; the pause panel then stops it, a strike during the pause included.
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepSeconds(1);
+        Assert.Equal(1f, world.World.Clock.TimeScale);
+        if (strikeAfterTheTap)
+            scene.ActivatePowerUp(Qv.Client.Content.PowerUpId.GodMode, 2, true, false, null);
+        world.Host.StepFrames(2);
+        world.Ui.OnClickPause();
+        clock = scene.SuddenDeathTimer;
+        world.Host.StepSeconds(5);
+        Assert.True(world.Ui.PauseMenuVisible);
+        Assert.Equal(0f, world.World.Clock.TimeScale);
+        Assert.Equal(clock, scene.SuddenDeathTimer);
+        Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+        world.Ui.OnClickUnpause();
+        world.Host.StepSeconds(1);
+        Assert.True(world.World.Clock.TimeScale > 0f);
+        Assert.True(scene.SuddenDeathTimer < clock);
+    }
+
     [Fact]
     public void Effects_and_hud_texts_draw_under_the_start_view_and_the_pause_and_game_over_panels()
     {
@@ -223,5 +285,14 @@ public sealed class MatchScreenRetryTests
         Assert.Equal(0f, world.World.Clock.TimeScale);
         Assert.Equal((0, 0), (world.Scene.p1Score, world.Scene.p2Score));
         Assert.True(world.Ui.tutorialView!.ActiveSelf);
+    }
+
+    sealed class ResumesTimeOnce : Qv.Engine.Scenes.Component
+    {
+        protected override void Update()
+        {
+            Clock.TimeScale = 1f;
+            Enabled = false;
+        }
     }
 }

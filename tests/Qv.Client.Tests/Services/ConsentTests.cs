@@ -7,6 +7,7 @@ using Qv.Engine.Storage;
 using Qv.Shared.Model;
 using Qv.Client.Screens.Dialogs;
 using Qv.Client.Screens.Splash;
+using Qv.Client.UI;
 
 namespace Qv.Client.Tests.Services;
 
@@ -61,6 +62,48 @@ public sealed class ConsentTests : IDisposable
         using var again = new StartupWorld(_folder, termsAccepted: false);
         again.RunStartup();
         Assert.Null(again.Splash.TermsOfService);
+    }
+
+    // The window once kept its "ok" and "cancel" labels, so the read button said 取消 and, with no
+    // address configured, did nothing at all.
+    [Theory]
+    [InlineData("https://example.com/terms", true)]
+    [InlineData("", false)]
+    public void The_terms_question_names_its_buttons_offers_reading_only_with_an_address_and_ignores_the_back_key(string address, bool readOffered)
+    {
+        using var game = new StartupWorld(_folder, termsAccepted: false);
+        game.StepUntil(() => game.Splash.TermsOfService?.Dialog is { Object.ActiveInHierarchy: true }, "the terms question");
+        TermsOfServiceNative terms = game.Splash.TermsOfService!;
+        game.Users.PlayerModel!.GameConfig.GeneralSettings.TermsOfServiceUrl = address;
+        var opened = new List<string>();
+        terms.OpenUrl = opened.Add;
+        terms.Show();
+        game.Host.StepFrame();
+        var dialog = terms.Dialog!;
+        LocalizationManager text = LocalizationManager.Instance!;
+        Assert.Equal(text.GetString("CONSENT_NATIVE_YES"), dialog._yesButtonLabel!.Text);
+        Assert.Equal(text.GetString("CONSENT_NATIVE_TERMS"), dialog._noButtonLabel!.Text);
+        Assert.NotEqual(text.GetString("cancel"), dialog._noButtonLabel.Text);
+        Assert.Equal(readOffered, dialog._noButton!.Object.ActiveInHierarchy);
+
+        // The question has no cancel: the back key leaves it up and asks nothing else.
+        Assert.Equal(TermsOfServiceNative.EscapeActionId, InputManager.Require().TopEscapeActionId);
+        InputManager.Require().OnEscapeAction();
+        game.Host.StepFrames(5);
+        Assert.True(dialog.Object.ActiveInHierarchy);
+        Assert.Null(Qv.Client.UI.MenuHandler.Instance?.CurrentPopup);
+        Assert.False(terms.Accepted);
+
+        if (readOffered)
+        {
+            dialog._noButton.Click();
+            game.StepUntil(() => opened.Count == 1 && terms.Dialog is { Object.ActiveInHierarchy: true }, "the terms opened and asked again");
+            Assert.Equal([address], opened);
+        }
+        terms.Dialog!._yesButton!.Click();
+        game.RunStartup();
+        Assert.True(terms.Accepted);
+        Assert.NotEqual(TermsOfServiceNative.EscapeActionId, InputManager.Instance?.TopEscapeActionId);
     }
 
     [Fact]

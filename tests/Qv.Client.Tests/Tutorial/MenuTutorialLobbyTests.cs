@@ -1,5 +1,6 @@
 using Qv.Client.App;
 using Qv.Client.Modes.Classic;
+using Qv.Client.Tests.App;
 using Qv.Client.Tests.Garage;
 using Qv.Client.Tests.Modes;
 using Qv.Client.Tutorial;
@@ -9,6 +10,9 @@ using Qv.Engine.Input;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Model;
+using Qv.Shared.Values;
+using Qv.Shared.Config;
+using Qv.Engine.Rendering;
 using Qv.Client.Screens;
 using Qv.Client.Screens.Classic;
 
@@ -18,9 +22,10 @@ namespace Qv.Client.Tests.Tutorial;
 public sealed class MenuTutorialLobbyTests
 {
     // As the first battle hands over: the next step saved, then the menu scene loaded.
-    static ClassicWorld AfterFirstBattle(LogicTutorialStep next)
+    static ClassicWorld AfterFirstBattle(LogicTutorialStep next, Action<ClassicWorld>? before = null)
     {
         var world = new ClassicWorld();
+        before?.Invoke(world);
         // The start-up, skipped here, starts the remote settings that the arena step waits for.
         world.World.CreateObject(nameof(RemoteSettingsManager)).AddComponent<RemoteSettingsManager>().Object.KeepAcrossLoads();
         Assert.True(world.StepUntilLoaded(() => RemoteSettingsManager.Instance is { RemoteSettingsLoaded: true }), "no remote settings");
@@ -124,6 +129,74 @@ public sealed class MenuTutorialLobbyTests
         Assert.Equal(LogicTutorialStep.PlayBattleArena, TutorialSteps.CurrentStep);
         Assert.True(Lifted(world, "Battle").IsHighlighted);
         Assert.Equal(arenaHint, world.World.FindComponent<TutorialHint>()!.ShownText);
+    }
+
+    static Rect OnScreen(Qv.Engine.Scenes.SceneObject o)
+    {
+        Canvas? root = null;
+        for (Qv.Engine.Scenes.SceneObject? at = o; at != null; at = at.Transform.Parent?.Object)
+            root = at.GetComponent<Canvas>() ?? root;
+        return o.GetComponent<RectLayout>()!.Rect.Transform(root!.CanvasToPixels);
+    }
+
+    // The deck steps' hint once lay behind the lifted deck cards (only its frame showed) and lost its first
+    // character behind the car card; a tap elsewhere on the dim answered nothing at all.
+    [Theory]
+    [InlineData(LogicTutorialStep.ChangeCar, "换一辆车上场试试！")]
+    [InlineData(LogicTutorialStep.UpgradeCar, "这辆车可以升级了，点击它！")]
+    public void The_deck_steps_hint_reads_over_and_clear_of_the_lifted_cards_and_a_tap_on_the_dim_is_told_why(LogicTutorialStep step, string text)
+    {
+        using ClassicWorld world = AfterFirstBattle(step, w =>
+        {
+            if (step == LogicTutorialStep.UpgradeCar)
+            {
+                // Parts and coins for a level of every owned car, so the upgrade step has a car to point at.
+                DeveloperSetup.Run(w.Host, new PlayerGiveCarPartsToOwnedCarsDebugAction(500), new LogicGiveCoinsDebugAction(50_000, "debug"));
+                return;
+            }
+            // The switch step comes with the fourth car.
+            foreach (int car in (int[])[1, 2, 3, 5, 12, 19])
+            {
+                if (w.Player.Inventory.UnlockedCars.Count(c => c.Value is { } owned && owned.IsCarUnlocked()) >= BattleTutorial.SwitchCarCount)
+                    break;
+                DeveloperSetup.Run(w.Host, new LogicUnlockCarDebugAction(LogicCarId.FromContentNumber(car)));
+            }
+        });
+        AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.BattleArena, null);
+        var lifted = new List<HighlightableTutorialCar>();
+        Assert.True(world.StepUntilLoaded(() =>
+        {
+            lifted.Clear();
+            world.World.FindComponents(lifted);
+            lifted.RemoveAll(l => !l.IsHighlighted || !l.Object.ActiveInHierarchy);
+            return AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Screens.Battle.BattleModeMenu } && lifted.Count > 0;
+        }), $"no deck card lifted: step {TutorialSteps.CurrentStep}, running {TutorialSteps.CurrentStepObject?.GetStep}, dim {HighlightDimmer.Find()?.IsOn}, cars {world.World.FindComponent<HighlightableTutorialCar>() != null}, menu {AsyncMenuHandler.Instance?.CurrentMenuType}");
+        world.Host.StepFrames(3);
+        Assert.Equal(step, TutorialSteps.CurrentStep);
+        TutorialHint hint = world.World.FindComponent<TutorialHint>()!;
+        Assert.Equal(text, hint.ShownText);
+        UIText label = hint.Object.World.FindObject("TutorialHintLayer")!.GetComponentInChildren<UIText>()!;
+        Canvas hintCanvas = label.Object.GetComponentInParent<Canvas>()!;
+        Rect plate = OnScreen(label.Object.Transform.Parent!.Object);
+        foreach (HighlightableTutorialCar card in lifted)
+        {
+            Assert.True(hintCanvas.SortOrder > card.GetComponent<Canvas>()!.SortOrder, $"{card.Object.Name} draws over the hint");
+            Assert.False(plate.Overlaps(OnScreen(card.Object)), $"the hint {plate} covers {card.Object.Name} {OnScreen(card.Object)}");
+        }
+        var (width, height) = ((float)world.Screen.ScreenWidth, (float)world.Screen.ScreenHeight);
+        Assert.True(plate.X >= 0f && plate.Y >= 0f && plate.XMax <= width && plate.YMax <= height, $"the hint {plate} runs off the screen");
+
+        // A tap on the dim, away from the cards (the daily box's corner), is told why nothing answered.
+        Assert.False(hint.NoticeShown);
+        world.Keys.MovePointer(new System.Numerics.Vector2(width - 30f, height - 30f));
+        world.Host.StepFrame();
+        world.Keys.PressPointer();
+        world.Keys.ReleasePointer();
+        world.Host.StepFrames(2);
+        Assert.True(hint.NoticeShown);
+        Assert.Equal(step, TutorialSteps.CurrentStep);
+        world.Host.StepSeconds(TutorialHint.NoticeSeconds + 0.5f);
+        Assert.False(hint.NoticeShown);
     }
 
     [Fact]

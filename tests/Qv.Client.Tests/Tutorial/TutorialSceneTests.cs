@@ -258,4 +258,81 @@ public sealed class TutorialSceneTests
                 Assert.InRange(seconds, 0f, 0.3f + 2 * frameTime);
         }
     }
+
+    // Through the intro and the first opponent (two hits) to the second stage, driven from there on.
+    static TutorialScene AtStageTwo(ClassicWorld world)
+    {
+        TutorialScene scene = Load(world);
+        PlayIntro(world, scene);
+        HitHead(world, scene, 2);
+        HitHead(world, scene, 2);
+        TapThrough(world, scene, s => s._stage2Screen);
+        return scene;
+    }
+
+    // Left to chance, one of the second opponent's bursts carried it over the arena's edge and the player
+    // got the stage for nothing. A player who waits through the stage's first 20 s sees it stay.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_second_opponent_stays_on_the_arena_while_the_player_waits(int seed)
+    {
+        using var world = new ClassicWorld(seed: seed);
+        TutorialScene scene = AtStageTwo(world);
+        CarBehavior opponent = scene.GetPlayerCar(2)!;
+        // Dropped in at its spawn point, it first settles on the ground.
+        world.Host.StepFrames(60);
+        float startY = opponent.Body!.Position.Y;
+        float lowest = startY;
+        for (int frame = 0; frame < 19 * 60; frame++)
+        {
+            world.Host.StepFrame();
+            lowest = MathF.Min(lowest, opponent.Body!.Position.Y);
+        }
+        Assert.False(scene.IsRestarting, "the stage ended while the player waited");
+        Assert.True(opponent.alive);
+        Assert.Equal(1, scene.P2Hits);
+        Assert.True(lowest > startY - 20f, $"the opponent fell to {lowest} from {startY}");
+    }
+
+    // The third opponent once took a careful beginner six tries; a player who drives at it at half
+    // throttle (a stick half over) wins the stage within three.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_player_driving_at_the_third_opponent_at_half_throttle_wins_within_three_tries(int seed)
+    {
+        using var world = new ClassicWorld(seed: seed);
+        TutorialScene scene = AtStageTwo(world);
+        HitHead(world, scene, 2);
+        TapThrough(world, scene, s => s._stage3Screen);
+        Assert.Equal(1, TutorialScene.CurrentStage);
+
+        var tries = new List<string>();
+        while (tries.Count < 3 && scene.P2Hits < 3)
+        {
+            int frames = 0;
+            while (!scene.IsRestarting && frames < 60 * 60)
+            {
+                CarBehavior? me = scene.GetPlayerCar(1);
+                CarBehavior? them = scene.GetPlayerCar(2);
+                float toward = me?.Body != null && them?.Body != null ? MathF.Sign(them.Body.Position.X - me.Body.Position.X) : 0f;
+                world.Keys.SetGamepadAxis(0, Qv.Engine.Input.GamepadAxis.LeftX, 0.5f * toward);
+                world.Host.StepFrame();
+                frames++;
+            }
+            world.Keys.SetGamepadAxis(0, Qv.Engine.Input.GamepadAxis.LeftX, 0f);
+            tries.Add($"{frames / 60f:0.0} s, {(scene.P2Hits >= 3 ? "won" : scene.IsRestarting ? "lost" : "undecided")}");
+            if (scene.P2Hits >= 3 || !scene.IsRestarting)
+                break;
+            TapThrough(world, scene, s => s._loseScreen);
+        }
+        Assert.True(scene.P2Hits >= 3, "tries: " + string.Join("; ", tries));
+        Assert.True(world.StepUntil(() => scene.PrizeShown, 900), "no prize");
+    }
 }

@@ -163,6 +163,55 @@ public sealed class EscapeBackTests
         Assert.False(QuitAsked);
     }
 
+    // A mode chosen on the mode select is left back to the mode select, by Escape and by 返回 alike
+    // (its screens once asked to quit, or went to the arcade lobby), and the mode select's own back then
+    // leads to the lobby it was opened from.
+    [Theory]
+    [InlineData(LogicGameMode.KOTH, LogicMenuType.LegacyCarSelection, false)]
+    [InlineData(LogicGameMode.KOTH, LogicMenuType.LegacyCarSelection, true)]
+    [InlineData(LogicGameMode.Missions, LogicMenuType.MissionCards, false)]
+    [InlineData(LogicGameMode.Missions, LogicMenuType.MissionCards, true)]
+    [InlineData(LogicGameMode.Calendar, LogicMenuType.Calendar, false)]
+    [InlineData(LogicGameMode.SagaMap, LogicMenuType.SagaMap, false)]
+    [InlineData(LogicGameMode.SagaMap, LogicMenuType.SagaMap, true)]
+    public void Leaving_a_mode_chosen_on_the_mode_select_goes_back_to_the_mode_select(LogicGameMode mode, LogicMenuType screen, bool backButton)
+    {
+        using ClassicWorld world = Lobby();
+        PlayerDataManager.Require().SetupMissionPools();
+        Open(world, LogicMenuType.ModeSelection);
+        Qv.Client.Garage.GameModeContainer.OpenModeLobby(mode);
+        if (mode == LogicGameMode.SagaMap)
+            world.WaitUntilLoaded(() => world.World.FindComponent<Qv.Client.Screens.Saga.SagaMap>() is { placedNodes.Count: > 0 }
+                && AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.SagaMap }, "the road-trip map");
+        else
+            world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false } handler
+                && handler.CurrentMenuType == (mode == LogicGameMode.Missions ? LogicMenuType.Missions : screen), $"{mode}'s menu");
+        if (mode == LogicGameMode.Missions)
+        {
+            // Into a stadium's cards and back out: the stadium menu has only the cards under it then.
+            ((Qv.Client.Screens.Missions.MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!).EnterSelectedMissionPool();
+            world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.MissionCards }, "the mission cards");
+            Escape(world);
+            world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.Missions }, "the stadium menu");
+        }
+        world.Host.StepFrames(5);
+
+        if (!backButton)
+            Escape(world);
+        else if (AsyncMenuHandler.Instance!.CurrentMenu is Qv.Client.Garage.CarSelectionMenu cars)
+            cars.OnClickBack();
+        else if (world.World.FindComponent<Qv.Client.Screens.Saga.SagaMap>() is { } map)
+            map.OnClickBack();
+        else
+            AsyncMenuHandler.Instance!.CurrentMenu!.OnClickBackButtonClick();
+        world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenuType: LogicMenuType.ModeSelection }, $"back from {screen} to the mode select");
+        Assert.False(QuitAsked);
+        world.Host.StepFrames(5);
+        Escape(world);
+        LogicMenuType lobby = GameManager.Require().GetPreferredMainMenu();
+        world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false } handler && handler.CurrentMenuType == lobby, "the lobby under the mode select");
+    }
+
     [Fact]
     public void Back_on_the_calendar_closes_its_mission_card_then_the_event_calendar_then_goes_to_the_lobby()
     {

@@ -329,6 +329,39 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains(lines, l => l.Contains("#World - Update of Recorder on 'b' failed") && l.Contains("boom"));
     }
 
+    // A pause tapped during a frame (the input comes first) once let that frame's counted fixed steps
+    // run on: one step of play behind the pause, enough for a pick-up or a goal of a round just set up.
+    [Fact]
+    public void A_frame_whose_input_stops_the_clock_runs_none_of_its_counted_fixed_steps()
+    {
+        using var world = new World();
+        var counter = world.CreateObject("counter").AddComponent<FixedCounter>();
+        var pause = new PausingSystem(world.Clock);
+        world.AddSystem(pause);
+        world.RunFrame(0.06);
+        Assert.Equal(3, counter.Steps);
+
+        pause.PauseNext = true;
+        world.RunFrame(0.06);
+        Assert.Equal(3, counter.Steps);
+        world.Clock.TimeScale = 1f;
+        world.RunFrame(0.06);
+        Assert.Equal(6, counter.Steps);
+    }
+
+    sealed class PausingSystem(Qv.Engine.Time.Clock clock) : IEngineSystem
+    {
+        public bool PauseNext;
+
+        public void BeginFrame()
+        {
+            if (!PauseNext)
+                return;
+            PauseNext = false;
+            clock.TimeScale = 0f;
+        }
+    }
+
     sealed class FixedCounter : Component
     {
         public int Steps;

@@ -4,6 +4,7 @@ using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
+using Qv.Engine.UI;
 
 namespace Qv.Client.Modes.Classic;
 
@@ -34,10 +35,18 @@ public static class ClassicMode
     /// <summary>The same match recorded, so that its end also offers the replay of it.</summary>
     public const string ReplayBarDemoSceneName = "ClassicReplayBarDemo";
 
+    /// <summary>The one-point match lost, then the rematch tapped on its end panel: its start view waits with no play behind it.</summary>
+    public const string RematchDemoSceneName = "ClassicRematchDemo";
+
     public static void Register(SceneRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         Loader.Register(GameMode.Classic, AttachController);
+        registry.Register(RematchDemoSceneName, scene =>
+        {
+            BuildGameOverDemo(scene);
+            scene.CreateObject("RematchTapper").AddComponent<RematchTapper>();
+        });
         registry.Register(DemoSceneName, scene => BuildDemo(scene, false));
         registry.Register(PowerUpsDemoSceneName, scene => BuildDemo(scene, true));
         registry.Register(ItemsDemoSceneName, BuildItemsDemo);
@@ -107,6 +116,27 @@ public static class ClassicMode
             match.winLimit = 1;
             // The end screen is what the scene shows: no chance-rolled offer in front of it.
             match.contextualOffersEnabled = false;
+            Enabled = false;
+        }
+    }
+
+    /// <summary>
+    /// Reads the end panel for two seconds, taps its rematch button as a player would, and lets the
+    /// computer's car take the overcharge as the rematch comes up (its strike once set play running).
+    /// </summary>
+    sealed class RematchTapper : Component
+    {
+        float _read;
+
+        protected override void Update()
+        {
+            if (World.FindComponent<GameUI>() is not { panelGameOverMenu.ActiveSelf: true, retryButton: { } retry })
+                return;
+            _read += Clock.UnscaledDeltaTime;
+            if (_read < 2f)
+                return;
+            retry.GetComponent<Button>()?.Click();
+            BaseScene.instance?.ActivatePowerUp(PowerUpId.GodMode, 2, true, false, null);
             Enabled = false;
         }
     }

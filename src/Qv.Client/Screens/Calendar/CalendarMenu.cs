@@ -74,11 +74,11 @@ public sealed class CalendarMenu : SuperstarStadiumMenu
     static void Leave()
     {
         AsyncMenuHandler menus = AsyncMenuHandler.Require();
-        // Back from a calendar match the calendar is the only menu: back is the player's lobby.
+        // Back from a calendar match the calendar is the only menu: back is where the mode was chosen.
         if (menus.StackSize() > 1)
             menus.CloseMenu(null, 1);
         else
-            menus.OpenMenu(GameManager.Instance?.GetPreferredMainMenu() ?? LogicMenuType.Arcade, null);
+            menus.LeaveMode();
     }
 
     /// <summary>Shows the event calendar (or back the daily one); each builds its month when shown.</summary>

@@ -66,11 +66,29 @@ public sealed class TermsOfServiceNative
                     PrivacyPolicyAndAskAgain();
             },
             "CONSENT_NATIVE_YES", "CONSENT_NATIVE_TERMS", ConfirmationButtonStyle.Default, ConfirmationButtonStyle.Default);
+        // Without an address to read the terms at, the read button would do nothing: only accepting is offered.
+        bool canRead = HelperMethods.IsWebAddress(TermsUrl);
+        _dialog._noButton?.Object.SetActive(canRead);
+        if (_dialog._yesButton?.Object.GetComponent<RectLayout>() is { } yes)
+        {
+            _acceptX ??= yes.AnchoredPosition.X;
+            yes.AnchoredPosition = new Vector2(canRead ? _acceptX.Value : 0f, yes.AnchoredPosition.Y);
+        }
+        // A question the game cannot go on without has no cancel: the back key leaves it up.
+        if (InputManager.Instance is { } input && input.TopEscapeActionId != EscapeActionId)
+            input.RegisterEscapeAction(new InputAction(EscapeActionId, () => false));
     }
+
+    /// <summary>The back key's entry while the question is up.</summary>
+    public const string EscapeActionId = "terms_of_service";
+
+    // Where the confirmation window puts its yes button beside the other one.
+    float? _acceptX;
 
     public void OnAcceptButtonPressed()
     {
         Accepted = true;
+        InputManager.Instance?.UnregisterEscapeAction(EscapeActionId);
         PlayerDataManager.Require().ConsentAds(true, true);
         if (_dialog is { Object.IsDestroyed: false })
             _dialog.Object.Destroy();

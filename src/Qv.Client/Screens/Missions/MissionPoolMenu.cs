@@ -63,11 +63,11 @@ public sealed class MissionPoolMenu : AsyncMenuBase
         if (gman != null)
             gman.CurrentMissionPool = null;
         AsyncMenuHandler menus = AsyncMenuHandler.Require();
-        // Reached back from the cards, nothing lies below but the cards: back is the player's lobby.
+        // Reached back from the cards, nothing lies below but the cards: back is where the mode was chosen.
         if (menus.TryGetPreviousMenuType(out LogicMenuType below) && below != LogicMenuType.MissionCards)
             menus.CloseMenu(null, 1);
         else
-            menus.OpenMenu(gman?.GetPreferredMainMenu() ?? LogicMenuType.Arcade, null);
+            menus.LeaveMode();
         return true;
     }
 

@@ -520,6 +520,9 @@ public sealed class SagaMap : Component
             game.SetDefaultMenuOrder();
             if (game.InitialMenuOrder is [.., LogicMenuType.SagaMap] or [])
                 game.SetMenuStackAsMenuOrder([LogicMenuType.Arcade]);
+            // Chosen on the mode select, the map goes back there, over the lobby the mode select came from.
+            if (game.ModeChosenFrom == LogicMenuType.ModeSelection)
+                game.SetMenuStackAsMenuOrder([game.InitialMenuOrder[^1], LogicMenuType.ModeSelection]);
             if (game.selectedGameMode == GameMode.SagaMission)
                 game.selectedGameMode = GameMode.Classic;
         }

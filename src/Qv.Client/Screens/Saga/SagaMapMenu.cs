@@ -65,15 +65,16 @@ public sealed class SagaMapMenu : AsyncMenuBase
             _medalCounter.Count.Text = (player.Events.CurrentSagaMap()?.Medals ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The back key first closes an open mission popup.</summary>
+    /// <summary>The back key first closes an open mission popup, then leaves the map as its back button does.</summary>
     public override bool OnClickBackButtonClick()
     {
-        if (World.FindComponent<SagaMap>()?.MissionPopup is { IsDestroyed: false } popup)
-        {
+        if (World.FindComponent<SagaMap>() is not { } map)
+            return false;
+        if (map.MissionPopup is { IsDestroyed: false } popup)
             popup.ClosePopup();
-            return true;
-        }
-        return false;
+        else
+            map.OnClickBack();
+        return true;
     }
 
     void Build()

@@ -318,6 +318,27 @@ public sealed class CrewChatTests : IDisposable
         a.In(() => Assert.Equal(System.Numerics.Vector2.Zero, a.Chat.Window!.Panel!.AnchoredPosition));
     }
 
+    // Escape once closed the screen under the open chat (the crew lobby) and left the chat up.
+    [Fact]
+    public void The_back_key_closes_the_open_chat_before_the_screen_under_it()
+    {
+        ChatPlayer a = NewPlayer("backkey", Road.InProcess, GameManagers.BackKeys);
+        int lobbyBacks = 0;
+        a.In(() =>
+        {
+            InputManager input = InputManager.Require();
+            input.RegisterEscapeAction(new InputAction("screen_under_the_chat", () => { lobbyBacks++; return true; }));
+            a.Chat.Window!.OpenWindow(null);
+            a.Host.StepFrames(30);
+            Assert.True(a.Chat.Window.IsShown);
+            input.OnEscapeAction();
+        });
+        a.Until(() => !a.Chat.Window!.IsShown, "the chat closed by the back key");
+        Assert.Equal(0, lobbyBacks);
+        a.In(() => InputManager.Require().OnEscapeAction());
+        Assert.Equal(1, lobbyBacks);
+    }
+
     [Fact]
     public void With_the_chat_switched_off_in_the_settings_the_toggle_stays_hidden_and_the_switch_closes_an_open_window()
     {

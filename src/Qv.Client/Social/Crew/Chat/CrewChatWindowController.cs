@@ -154,11 +154,16 @@ public sealed class CrewChatWindowController : Component
 
     public void RefreshMessageView() => InitialiseDynamicFeed();
 
+    /// <summary>The back key's entry while the window is up: it closes the window before anything under it.</summary>
+    public const string BackKeyId = "crew_chat";
+
     public void OpenWindow(Action? onComplete)
     {
         if (_crewChatManager != null && _crewChatManager.Has(CrewChatManager.ChatState.InCrew))
             InitialiseDynamicFeed();
         _chatGO?.SetActive(true);
+        if (InputManager.Instance is { } input && input.TopEscapeActionId != BackKeyId)
+            input.RegisterEscapeAction(new InputAction(BackKeyId, CloseFromBackKey));
         Slide(new Vector2(-Width(), 0f), () =>
         {
             onComplete?.Invoke();
@@ -169,8 +174,21 @@ public sealed class CrewChatWindowController : Component
         });
     }
 
+    // A window that goes with its scene leaves no entry behind for the next scene's back key.
+    protected override void OnDisable() => InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+
+    bool CloseFromBackKey()
+    {
+        if (_crewChatManager != null && _crewChatManager.Has(CrewChatManager.ChatState.ChatOnScreen))
+            _crewChatManager.ToggleChatOnScreen();
+        else
+            CloseWindow(null);
+        return true;
+    }
+
     public void CloseWindow(Action? onComplete)
     {
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
         Slide(Vector2.Zero, () =>
         {
             onComplete?.Invoke();
@@ -181,6 +199,7 @@ public sealed class CrewChatWindowController : Component
 
     public void HideWindow()
     {
+        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
         StopRoutine(_slide);
         _slide = null;
         if (_contentRT != null)
