@@ -12,11 +12,11 @@ public sealed class ShippedScriptCarTests
     // The car, and what its script leaves behind once it has acted at least once.
     static readonly (int Car, string Script, Func<World, bool> Fired)[] s_cars =
     [
-        (401, "slime punch", world => Any<CowSlimePunch>(world, punch => punch.LastPunch > 0f)),
-        (401, "slime hop", world => Any<SlimeBounce>(world, slime => slime.LastBounce > 0f)),
-        (402, "timed bomb", world => Any<CarTimedBomb>(world, bomb => bomb.Exploded)),
-        (403, "low rider hop", world => Any<LowRiderBounce>(world, rider => rider.dir < 0f)),
-        (404, "bite", world => Any<CarBiteTrigger>(world, jaws => jaws.Bites > 0)),
+        (201, "slime punch", world => Any<CowSlimePunch>(world, punch => punch.LastPunch > 0f)),
+        (201, "slime hop", world => Any<SlimeBounce>(world, slime => slime.LastBounce > 0f)),
+        (202, "timed bomb", world => Any<CarTimedBomb>(world, bomb => bomb.Exploded)),
+        (203, "low rider hop", world => Any<LowRiderBounce>(world, rider => rider.dir < 0f)),
+        (204, "bite", world => Any<CarBiteTrigger>(world, jaws => jaws.Bites > 0)),
     ];
 
     public static TheoryData<int> Cases => [.. Enumerable.Range(0, s_cars.Length)];
