@@ -1,3 +1,4 @@
+using Qv.Client.Car.Gadgets;
 using Qv.Client.Car.Scripts;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
@@ -17,6 +18,7 @@ public sealed class ShippedScriptCarTests
         (202, "timed bomb", world => Any<CarTimedBomb>(world, bomb => bomb.Exploded)),
         (203, "low rider hop", world => Any<LowRiderBounce>(world, rider => rider.dir < 0f)),
         (204, "bite", world => Any<CarBiteTrigger>(world, jaws => jaws.Bites > 0)),
+        (205, "running saw", world => Any<TyreCutterActivation>(world, saw => saw.TyreCutterActive)),
     ];
 
     public static TheoryData<int> Cases => [.. Enumerable.Range(0, s_cars.Length)];
