@@ -19,6 +19,7 @@ public sealed class ShippedScriptCarTests
         (203, "low rider hop", world => Any<LowRiderBounce>(world, rider => rider.dir < 0f)),
         (204, "bite", world => Any<CarBiteTrigger>(world, jaws => jaws.Bites > 0)),
         (205, "running saw", world => Any<TyreCutterActivation>(world, saw => saw.TyreCutterActive)),
+        (206, "turret shot", world => Any<TurretBehaviour>(world, turret => turret.Shots > 0)),
     ];
 
     public static TheoryData<int> Cases => [.. Enumerable.Range(0, s_cars.Length)];
