@@ -13,13 +13,13 @@ public sealed class ShippedScriptCarTests
     // The car, and what its script leaves behind once it has acted at least once.
     static readonly (int Car, string Script, Func<World, bool> Fired)[] s_cars =
     [
-        (201, "slime punch", world => Any<CowSlimePunch>(world, punch => punch.LastPunch > 0f)),
-        (201, "slime hop", world => Any<SlimeBounce>(world, slime => slime.LastBounce > 0f)),
-        (202, "timed bomb", world => Any<CarTimedBomb>(world, bomb => bomb.Exploded)),
-        (203, "low rider hop", world => Any<LowRiderBounce>(world, rider => rider.dir < 0f)),
-        (204, "bite", world => Any<CarBiteTrigger>(world, jaws => jaws.Bites > 0)),
-        (205, "running saw", world => Any<TyreCutterActivation>(world, saw => saw.TyreCutterActive)),
-        (206, "turret shot", world => Any<TurretBehaviour>(world, turret => turret.Shots > 0)),
+        (41, "slime punch", world => Any<CowSlimePunch>(world, punch => punch.LastPunch > 0f)),
+        (41, "slime hop", world => Any<SlimeBounce>(world, slime => slime.LastBounce > 0f)),
+        (42, "timed bomb", world => Any<CarTimedBomb>(world, bomb => bomb.Exploded)),
+        (43, "low rider hop", world => Any<LowRiderBounce>(world, rider => rider.dir < 0f)),
+        (44, "bite", world => Any<CarBiteTrigger>(world, jaws => jaws.Bites > 0)),
+        (45, "running saw", world => Any<TyreCutterActivation>(world, saw => saw.TyreCutterActive)),
+        (46, "turret shot", world => Any<TurretBehaviour>(world, turret => turret.Shots > 0)),
     ];
 
     public static TheoryData<int> Cases => [.. Enumerable.Range(0, s_cars.Length)];

@@ -26,7 +26,7 @@ public class ContentRegistryTests
             Assert.Equal(id, registry.GetArenaContentInfo((LevelID)id)!.ID);
 
         // The first battle's three opponents and the three craftable cars ship after the starter cars.
-        Assert.Equal(new[] { 1, 3, 5, 7, 12, 19, 279, 280, 281, 40, 6, 158, 201, 202, 203, 204, 205, 206, 320, 321, 322, 323 }, registry.CarContentInfoArray.Select(car => car!.ID));
+        Assert.Equal(new[] { 1, 3, 5, 7, 12, 19, 279, 280, 281, 40, 6, 158, 41, 42, 43, 44, 45, 46, 320, 321, 322, 323 }, registry.CarContentInfoArray.Select(car => car!.ID));
         Assert.Contains(registry.CarContentInfoArray, car => car!.DifficultyLevel == 0);
         int randomHelmet = registry.GetRandomHelmetID();
         Assert.Contains(registry.GetHelmetContentInfos(new[] { UnlockedBy.Achievement, UnlockedBy.SlotMachine }), helmet => helmet.ID == randomHelmet);
@@ -75,7 +75,7 @@ public class ContentRegistryTests
 
         Assert.Equal(LevelTheme.Winter, registry.GetContentItemTheme(12, ItemType.Car));
         Assert.Equal(LevelTheme.China, registry.GetHelmetTheme(165));
-        Assert.Equal(LevelTheme.Default, registry.GetArenaTheme(204));
+        Assert.Equal(LevelTheme.Default, registry.GetArenaTheme(44));
         Assert.True(registry.GetThemePriority(LevelTheme.Xmas) > registry.GetThemePriority(LevelTheme.Default));
 
         registry.ThemePriorities = new OrderedDictionary<LevelTheme, int>();
