@@ -20,6 +20,7 @@ public sealed class ShippedScriptCarTests
         (44, "bite", world => Any<CarBiteTrigger>(world, jaws => jaws.Bites > 0)),
         (45, "running saw", world => Any<TyreCutterActivation>(world, saw => saw.TyreCutterActive)),
         (46, "turret shot", world => Any<TurretBehaviour>(world, turret => turret.Shots > 0)),
+        (47, "toast launch", world => Any<timedShooter>(world, toaster => toaster.Fired)),
     ];
 
     public static TheoryData<int> Cases => [.. Enumerable.Range(0, s_cars.Length)];
