@@ -260,6 +260,7 @@ public static class TemplateLoader
         options.Converters.Add(new Vector2JsonConverter());
         options.Converters.Add(new ColorJsonConverter());
         options.Converters.Add(new JsonStringEnumConverter());
+        options.Converters.Add(new InlineTemplateConverter());
         if (skipReferences)
             options.Converters.Add(new SkippedReferenceConverterFactory());
         options.MakeReadOnly(populateMissingResolver: true);
@@ -370,6 +371,19 @@ public static class TemplateLoader
             throw Error(source, path, $"\"{key}\" is a JSON array");
         }
         return element.EnumerateArray();
+    }
+
+    /// <summary>A field holding a template (what a component spawns) is written in place as the template's own JSON object.</summary>
+    sealed class InlineTemplateConverter : JsonConverter<ObjectTemplate>
+    {
+        public override ObjectTemplate Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            using JsonDocument document = JsonDocument.ParseValue(ref reader);
+            // The template's fields keep their JSON: a clone outlives the document.
+            return ReadObject(document.RootElement.Clone(), "inline template", "");
+        }
+
+        public override void Write(Utf8JsonWriter writer, ObjectTemplate value, JsonSerializerOptions options) => WriteObject(writer, value);
     }
 
     static void WriteObject(Utf8JsonWriter writer, ObjectTemplate template)

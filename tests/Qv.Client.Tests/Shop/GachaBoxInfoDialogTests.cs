@@ -179,7 +179,7 @@ public sealed class GachaBoxInfoDialogTests : IDisposable
         string share = RarityChanceItem.FormatChance(Math.Round(100f / pool.Count, 1, MidpointRounding.ToEven));
         Assert.All(dialog.ShownItems, item => Assert.Equal(share, item.ChanceText));
         Assert.All(new[] { LogicRarity.Common, LogicRarity.Rare, LogicRarity.Legendary }, r => Assert.False(dialog.ChanceItem(r)!.Object.ActiveSelf));
-        Assert.False(dialog._largeListObjects[0]!.ActiveSelf);
+        Assert.Equal(pool.Count > GachaBoxCarInfoDialog.LargeListCount, dialog._largeListObjects[0]!.ActiveSelf);
 
         // A box with fewer cars: the earlier items are hidden, not shown with their old cars.
         var none = new LogicGachaBoxInfo { Id = big.Id, BoxType = big.BoxType, Name = big.Name, Description = big.Description };

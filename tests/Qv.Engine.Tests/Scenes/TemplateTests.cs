@@ -30,6 +30,7 @@ public sealed class TemplateTests : IDisposable
         ComponentTypes.Register<Link>("TemplateTests.Link");
         ComponentTypes.Register<Looks>("TemplateTests.Looks");
         ComponentTypes.Register<Rail>("TemplateTests.Rail");
+        ComponentTypes.Register<Spawner>("TemplateTests.Spawner");
         _world.Layers.Define(9, "Cars");
     }
 
@@ -78,6 +79,11 @@ public sealed class TemplateTests : IDisposable
         public Qv.Engine.Rendering.Sprite? Sprite;
         public List<float> sizes = new();
         public float[] steps = [];
+    }
+
+    public sealed class Spawner : Component
+    {
+        public ObjectTemplate? prefab;
     }
 
     public sealed class Stop
@@ -209,6 +215,7 @@ public sealed class TemplateTests : IDisposable
     [InlineData("""{ "name": "A", "components": [ { "type": "TemplateTests.Link", "target": "Missing" } ] }""", "names 'Missing', which is not in the template")]
     [InlineData("""{ "name": "A", "components": [ { "type": "TemplateTests.Link", "body": "." } ] }""", "names '.', which has no Probe")]
     [InlineData("""{ "name": "A", "layer": "Clouds" }""", "no layer is named 'Clouds'")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "TemplateTests.Spawner", "prefab": "Effects/Boom" } ] }""", "field 'prefab' of TemplateTests.Spawner expects ObjectTemplate")]
     [InlineData("""{ "name": "A", "colour": "red" }""", "unknown key \"colour\"")]
     [InlineData("""{ "children": [] }""", "every object needs a \"name\" string")]
     [InlineData("""{ "name": "A", """, "is not valid JSON")]
@@ -217,6 +224,25 @@ public sealed class TemplateTests : IDisposable
         FormatException error = Assert.Throws<FormatException>(() => TemplateLoader.Instantiate(TemplateLoader.Parse(json, "faulty"), _world));
         Assert.Contains(expected, error.Message);
         Assert.Equal(0, _world.ActiveScene.RootCount);
+    }
+
+    // What a component spawns is written in place: each copy of the spawner holds the template, and what it spawns is built from it.
+    [Fact]
+    public void A_template_field_is_read_in_place_and_each_copy_spawns_from_it()
+    {
+        const string json = """
+            { "name": "Bomb", "components": [ { "type": "TemplateTests.Spawner",
+              "prefab": { "name": "Blast", "components": [ { "type": "TemplateTests.Probe", "mass": 7 } ], "children": [ { "name": "Smoke" } ] } } ] }
+            """;
+        SceneObject bomb = TemplateLoader.Instantiate(TemplateLoader.Parse(json, "bomb"), _world);
+        ObjectTemplate prefab = bomb.GetComponent<Spawner>()!.prefab!;
+        SceneObject blast = TemplateLoader.Instantiate(prefab, _world);
+        Assert.Equal("Blast", blast.Name);
+        Assert.Equal(7f, blast.GetComponent<Probe>()!.mass);
+        Assert.NotNull(blast.Transform.Find("Smoke"));
+
+        ObjectTemplate copied = bomb.Clone().GetComponent<Spawner>()!.prefab!;
+        Assert.Equal(7f, TemplateLoader.Instantiate(copied, _world).GetComponent<Probe>()!.mass);
     }
 
     [Fact]

@@ -16,11 +16,15 @@ public sealed class CarBiteTrigger : CarTriggerScript, ITriggerListener
     public float _delay;
     public bool _biteLevels = true;
     float _lastKick = -99f;
+    int _bites;
     readonly List<Collider> _hits = new();
     readonly HashSet<RigidBody> _bitten = new();
     readonly ReusedEffect _biteSparks = new(ParticleEffectID.CarCollisionParticles);
 
     protected override void OnDestroy() => _biteSparks.Release();
+
+    /// <summary>How many bites struck something since the jaws were made.</summary>
+    public int Bites => _bites;
 
     protected override void OnEnable()
     {
@@ -92,6 +96,7 @@ public sealed class CarBiteTrigger : CarTriggerScript, ITriggerListener
         }
         if (!struck)
             return;
+        _bites++;
         _carScript?.Match?.ShakeCamera(CarScriptShakes.Gentle);
         _biteSparks.Play(World, Transform.Position, red: _carScript is { Player: not 1 });
     }

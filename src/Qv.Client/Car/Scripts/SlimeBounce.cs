@@ -24,4 +24,7 @@ public sealed class SlimeBounce : Component, ICollisionListener
         _bounceRigid.AddForce(new Vector2(0f, _bounceRigid.Mass * _bounceForce));
         _lastBounce = Clock.Time;
     }
+
+    /// <summary>Game time of the last hop; negative before any.</summary>
+    public float LastBounce => _lastBounce;
 }

@@ -1,0 +1,55 @@
+using Qv.Client.Car.Gadgets;
+using Qv.Client.Car.Scripts;
+using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
+using Qv.Client.Tests.Modes;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Tests.Car;
+
+/// <summary>Each car built around a script plays a whole classic match, and its script does its thing in it.</summary>
+public sealed class ShippedScriptCarTests
+{
+    // The car, and what its script leaves behind once it has acted at least once.
+    static readonly (int Car, string Script, Func<World, bool> Fired)[] s_cars =
+    [
+        (41, "slime punch", world => Any<CowSlimePunch>(world, punch => punch.LastPunch > 0f)),
+        (41, "slime hop", world => Any<SlimeBounce>(world, slime => slime.LastBounce > 0f)),
+        (42, "timed bomb", world => Any<CarTimedBomb>(world, bomb => bomb.Exploded)),
+        (43, "low rider hop", world => Any<LowRiderBounce>(world, rider => rider.dir < 0f)),
+        (44, "bite", world => Any<CarBiteTrigger>(world, jaws => jaws.Bites > 0)),
+        (45, "running saw", world => Any<TyreCutterActivation>(world, saw => saw.TyreCutterActive)),
+        (46, "turret shot", world => Any<TurretBehaviour>(world, turret => turret.Shots > 0)),
+        (47, "toast launch", world => Any<timedShooter>(world, toaster => toaster.Fired)),
+    ];
+
+    public static TheoryData<int> Cases => [.. Enumerable.Range(0, s_cars.Length)];
+
+    static bool Any<T>(World world, Func<T, bool> seen) where T : class
+    {
+        var found = new List<T>();
+        world.FindComponents(found);
+        return found.Exists(c => seen(c));
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_seeded_match_with_the_car_plays_to_its_end_and_its_script_acts(int index)
+    {
+        (int car, string script, Func<World, bool> fired) = s_cars[index];
+        using var world = new ClassicWorld(seed: 7);
+        world.LoadMatch(car, 5, p1Ai: true, p2Ai: true);
+        using var log = new EventLog();
+        world.Ui.OnTutorialButtonClick();
+
+        bool seen = false;
+        Assert.True(world.StepUntil(() =>
+        {
+            seen |= fired(world.World);
+            return log.Entries.Contains(nameof(GameStateEvent.GameEnded));
+        }, 60 * 60 * 8), $"car {car}: the match did not end: " + string.Join(", ", log.Entries));
+        Assert.True(seen, $"car {car}: the {script} never happened in the match" + $" (after {world.World.Clock.Time:0.0} s: " + string.Join(", ", log.Entries) + ")");
+        ClassicScene scene = world.Scene;
+        Assert.True(scene.p1Score == 5 ^ scene.p2Score == 5, $"score {scene.p1Score}:{scene.p2Score}");
+    }
+}
