@@ -106,6 +106,8 @@ public sealed class OnlineManagerTests : IDisposable
         Assert.Equal(Users.PlayerModel.Avatar.PlayerSkill, server.Avatar.PlayerSkill);
         Assert.False(Users.PlayerContext!.IsDesynchronized);
         Assert.IsType<ServerPlayerListener>(server.ServerListener);
+        // The credentials are written off the frame: a loaded machine may not have written them yet.
+        Assert.True(Qv.Shared.IO.BackgroundFileWriter.WaitForAllPendingWrites(TimeSpan.FromSeconds(30)), "the queued writes");
         Assert.True(File.Exists(Path.Combine(_folder, OnlineManager.CredentialsFileName(DeploymentConfig.Instance.Selected))));
         OnlineManager.DebugDiagnostics counters = manager.GetDebugDiagnostics();
         Assert.True(counters.UpdatesStarted > 100);
