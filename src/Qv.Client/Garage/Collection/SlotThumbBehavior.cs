@@ -14,14 +14,17 @@ public sealed class SlotThumbBehavior : Component
     public Sprite? ThumbImage
     {
         get => Image?.Sprite;
-        set
-        {
-            if (Image is not { } image)
-                return;
-            image.Sprite = value;
-            if (value != null && GetComponent<RectLayout>() is { } layout)
-                layout.SizeDelta = value.Size;
-        }
+        set => ShowAtOwnSize(this, value);
+    }
+
+    /// <summary>Puts <paramref name="sprite"/> in <paramref name="owner"/>'s image and sizes the image to the sprite's own size.</summary>
+    internal static void ShowAtOwnSize(Component owner, Sprite? sprite)
+    {
+        if (owner.GetComponent<UIImage>() is not { } image)
+            return;
+        image.Sprite = sprite;
+        if (sprite != null && owner.GetComponent<RectLayout>() is { } layout)
+            layout.SizeDelta = sprite.Size;
     }
 
     /// <summary>The picture's rectangle: <paramref name="x"/> times the sprite's width by <paramref name="y"/> times its height.</summary>

@@ -24,14 +24,7 @@ public sealed class ThumbBehaviour : Component
     public Sprite? ThumbImage
     {
         get => Image?.Sprite;
-        set
-        {
-            if (Image is not { } image)
-                return;
-            image.Sprite = value;
-            if (value != null && GetComponent<RectLayout>() is { } layout)
-                layout.SizeDelta = value.Size;
-        }
+        set => SlotThumbBehavior.ShowAtOwnSize(this, value);
     }
 
     /// <summary>Takes the first image below the picture as the flash when none is set.</summary>
