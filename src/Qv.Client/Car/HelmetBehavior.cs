@@ -286,6 +286,8 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
     /// <summary>The statistics of the layer that ended or hurt the head (meteors, water, the saucer).</summary>
     public void RecordLayerStatistics(int layer)
     {
+        if (IsComputerDriven && layer == _waterLayerMask && !DemoMatch.Running)
+            GameManager.Instance?.CurrentDailyChallenge?.IncreaseConditionTypeBy(Save.Mission.EndConditionType.WaterKills, 1);
         if (IsComputerDriven || GameManager.Instance == null)
             return;
         if (layer == _asteroidLayerMask)

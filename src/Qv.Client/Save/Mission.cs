@@ -10,7 +10,7 @@ namespace Qv.Client.Save;
 /// and level pools hold boxed int32 content ids.
 /// </summary>
 [Serializable]
-public sealed class Mission
+public sealed partial class Mission
 {
     public bool active;
     public bool allowsHighScore;
@@ -75,6 +75,21 @@ public sealed class Mission
         public int amountComplete;
         public int amountRequired;
         public EndConditionType type;
+
+        /// <summary>An empty win condition.</summary>
+        public EndCondition()
+        {
+        }
+
+        public EndCondition(bool victoryCondition, EndConditionType type, int amountRequired)
+        {
+            this.victoryCondition = victoryCondition;
+            this.type = type;
+            this.amountRequired = amountRequired;
+        }
+
+        /// <summary>The counter reached what the condition asks for.</summary>
+        public bool IsMet => amountComplete >= amountRequired;
     }
 
     [Serializable]
@@ -82,6 +97,16 @@ public sealed class Mission
     {
         public RewardType type;
         public int value;
+
+        public Reward()
+        {
+        }
+
+        public Reward(RewardType type, int value)
+        {
+            this.type = type;
+            this.value = value;
+        }
     }
 
     public enum RewardType

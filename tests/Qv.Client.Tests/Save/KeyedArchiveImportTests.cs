@@ -70,9 +70,9 @@ public sealed class KeyedArchiveImportTests
         Uid self = a.Object("Mission", ("hardcoreVersion", new Uid(0)));
         a = new KeyedArchiveWriter();
         Uid loop = a.Add(null);
-        Uid cls = a.Add(PlistWriter.Dict(("$classname", "Mission")));
-        Uid mission = a.Add(PlistWriter.Dict(("$class", cls), ("hardcoreVersion", new Uid(3))));
-        data.Add("an object that contains itself", a.BuildSave(a.Object("PlayerDataObject", ("currentMission", mission))));
+        Uid cls = a.Add(PlistWriter.Dict(("$classname", "MissionPool")));
+        Uid pool = a.Add(PlistWriter.Dict(("$class", cls), ("activeMission", new Uid(3))));
+        data.Add("an object that contains itself", a.BuildSave(a.Object("PlayerDataObject", ("missionPools", a.Array(pool)))));
         _ = (self, loop);
         return data;
     }

@@ -242,6 +242,8 @@ public sealed partial class MissionManager : SingletonBase<MissionManager>
             achievements.SetAchievementValue(calendar ? AchievementType.SuperStarMissionsCompleted : AchievementType.MissionsCompleted,
                 player.GameModes.GetGameModeGamesPlayedCount(mode));
         }
+        if (!calendar)
+            GameManager.Instance?.CurrentDailyChallenge?.IncreaseConditionTypeBy(Save.Mission.EndConditionType.CompleteMissions, 1);
     }
 
     // Dry run first, so a refused action is never journaled; offline without a player context nothing is recorded.

@@ -50,6 +50,7 @@ public sealed class CollectionPageController : Component
     {
         CollectionSlotController slot = CollectionSlotController.Create(Object, ItemType.Car, 0, empty: true);
         Layout();
+        GetComponent<InventoryPage>()?.CollectSlots();
         return slot;
     }
 
@@ -84,6 +85,7 @@ public sealed class CollectionPageController : Component
         foreach ((ItemType itemType, int id) in info.GetCollectionSlotControllers())
             CollectionSlotController.Create(root, itemType, id, empty: false);
         page.Layout();
+        root.AddComponent<InventoryPage>().CollectSlots();
         return page;
     }
 }
@@ -147,13 +149,18 @@ public sealed class CollectionSlotController : Component
                 ShowEmpty();
             return;
         }
+        InventorySlot?.Bind(info);
         Content?.Refresh(info);
         Buttons?.Refresh(info);
     }
 
+    /// <summary>The inventory's view of this slot: its record and the way to the crafting dialog.</summary>
+    public InventoryPageSlot? InventorySlot => GetComponent<InventoryPageSlot>();
+
     void ShowEmpty()
     {
         _empty = true;
+        InventorySlot?.Bind(null);
         if (GetComponent<SlotBackground>() is { } background)
             background.IsActive = false;
         Content?.Object.SetActive(false);
@@ -187,8 +194,14 @@ public sealed class CollectionSlotController : Component
             ripple.AddComponent<CollectionAnimatedSlot>().animationFrames = EmptySlotFrames;
             return slot;
         }
-        CollectionSlotContentController.Create(root);
-        CollectionSlotButtonController.Create(root);
+        CollectionSlotContentController content = CollectionSlotContentController.Create(root);
+        bool zipStreakPage = page.GetComponent<CollectionPageController>()?.Info?.theme is LevelTheme.ZipStreak or LevelTheme.ZipStreakCity;
+        CollectionSlotButtonController.Create(root, slot.ContentInfo, zipStreakPage);
+        InventoryPageSlot inventorySlot = root.AddComponent<InventoryPageSlot>();
+        inventorySlot.thumbBehavior = content.thumb?.GetComponent<SlotThumbBehavior>();
+        inventorySlot._rarityFrame = root.GetComponentInChildren<RarityFrameBehaviour>(includeInactive: true);
+        inventorySlot.InitInventoryPageSlot();
+        inventorySlot.Bind(slot.ContentInfo);
         return slot;
     }
 }
@@ -298,13 +311,32 @@ public class CollectionSlotButtonController : Component
             button.Refresh();
     }
 
-    public static CollectionSlotButtonController Create(SceneObject slot)
+    /// <summary>
+    /// The buttons of a slot holding <paramref name="info"/>: its name, and the way to get it by where it comes
+    /// from (an achievement, the shop, or bolts). The toy-brand pages' slots also carry a not-available button.
+    /// </summary>
+    public static CollectionSlotButtonController Create(SceneObject slot, ContentInfoScriptable? info = null, bool zipStreakPage = false)
     {
         SceneObject root = Node(slot, "Buttons", new Vector2(0.5f, 0f), new Vector2(184f, 46f), new Vector2(0f, 30f));
-        var controller = root.AddComponent<CollectionSlotButtonController>();
+        CollectionSlotButtonController controller = zipStreakPage
+            ? root.AddComponent<CollectionZipStreakSlotButtonController>()
+            : root.AddComponent<CollectionSlotButtonController>();
         controller.nameButton = CollectionButton.Build<CollectionNameButton>(root, "NameButton", Color.Parse("#455A64"), Color.Parse("#263238"));
         controller.actionButton = Node(root, "ActionButton", new Vector2(0.5f, 0.5f), new Vector2(184f, 50f));
-        CollectionButton.Build<CollectionBuyButton>(controller.actionButton, "Buy", Color.Parse("#9CCC65"), Color.Parse("#558B2F"));
+        LogicRewardSource source = info == null ? LogicRewardSource.Normal
+            : ResourceManagerMono.Instance?.GetLogicRewardSourceFromContentInfo(info) ?? LogicRewardSource.Normal;
+        Color infoTop = Color.Parse("#4FC3F7"), infoBottom = Color.Parse("#0277BD");
+        _ = source switch
+        {
+            LogicRewardSource.Achievement => CollectionButton.Build<CollectionAchievementButton>(controller.actionButton, "Achievement", infoTop, infoBottom),
+            LogicRewardSource.IAP => CollectionButton.Build<CollectionIAPButton>(controller.actionButton, "IAP", infoTop, infoBottom),
+            _ => CollectionButton.Build<CollectionBuyButton>(controller.actionButton, "Buy", Color.Parse("#9CCC65"), Color.Parse("#558B2F")),
+        };
+        if (controller is CollectionZipStreakSlotButtonController zipStreak)
+        {
+            zipStreak._notAvailableButton = CollectionButton.Build<CollectionNotAvailableButton>(root, "NotAvailable", Color.Parse("#9E9E9E"), Color.Parse("#616161"));
+            zipStreak._notAvailableButton.SetActive(false);
+        }
         return controller;
     }
 }
@@ -360,9 +392,20 @@ public abstract class CollectionButton : Component
     {
         Log.Info("collection button on click");
         if (Info is { } info)
-            InventoryView.DialogManagerAbove(Object)?.ShowContentItemInfoDialog(info, true);
+            OpenDialog(info);
         else if (Slot is { } slot)
             Log.Error("ERROR! couldn't find info for " + slot.itemType + " with id " + slot.id);
+    }
+
+    // Through the slot, so the book knows which slot to repaint after a craft.
+    protected bool OpenDialog(ContentInfoScriptable info)
+    {
+        if (Slot?.InventorySlot is { } inventorySlot)
+        {
+            inventorySlot.Bind(info);
+            return inventorySlot.OpenCraftingDialog();
+        }
+        return InventoryView.DialogManagerAbove(Object)?.ShowContentItemInfoDialog(info, true) ?? false;
     }
 
     protected void SetClickable(bool clickable)
@@ -511,7 +554,7 @@ public sealed class CollectionBuyButton : CollectionButton
                 Log.Error("ERROR! couldn't find info for " + slot.itemType + " with id " + slot.id);
             return;
         }
-        bool shown = InventoryView.DialogManagerAbove(Object)?.ShowContentItemInfoDialog(info, true) ?? false;
+        bool shown = OpenDialog(info);
         if (shown && TutorialSteps.CurrentStep == LogicTutorialStep.CraftCar)
             TutorialSteps.CurrentStepObject?.NextPhase();
     }

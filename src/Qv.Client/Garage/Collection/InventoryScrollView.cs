@@ -48,7 +48,8 @@ public sealed class InventoryScrollView : Component
 
     public InventoryDialogManager? CollectionDialogManager => _dialogManager;
 
-    public CollectionSlotController? ActiveSlot { get; set; }
+    /// <summary>The slot whose button was pressed last; it repaints after a craft.</summary>
+    public InventoryPageSlot? ActiveSlot { get; set; }
 
     public IReadOnlyDictionary<LevelTheme, int> ThemeStart => themeStart;
 

@@ -134,8 +134,14 @@ public sealed class InventoryView : AsyncMenuBase
     public override void OnEnterMenu()
     {
         AnalyticsController.SendUIFlowEvent("crafting");
-        foreach (InventoryScrollView? view in _views)
-            view?.OnInventoryDialogRefresh();
+        var pages = new List<InventoryPage>();
+        Object.GetComponentsInChildren(pages, includeInactive: true);
+        foreach (InventoryPage page in pages)
+        {
+            // A copy: a slot whose item must not show is replaced by an empty one while repainting.
+            foreach (InventoryPageSlot slot in page.Slots.ToList())
+                slot.Refresh();
+        }
         RefreshCounters();
         StartRoutine(DelayedTutorialAdvance());
     }

@@ -113,6 +113,12 @@ public sealed class PlayerDataDeserializer
         {
             item = Read(objectList[i], i);
         }
+        catch
+        {
+            // Not half read: a later reference to it meets the same error, not a false cycle.
+            _state[i] = 0;
+            throw;
+        }
         finally
         {
             _depth--;
@@ -160,7 +166,7 @@ public sealed class PlayerDataDeserializer
                 return archived["NS.string"] as string;
         }
         if (className != null && RecordClasses.TryGetValue(className, out Type? type))
-            return ReadRecord(type, archived, index);
+            return type == typeof(Mission) ? ReadMission(archived, index) : ReadRecord(type, archived, index);
         AppLog("Error reading plist data, class " + className + " not found");
         return null;
     }
@@ -260,6 +266,11 @@ public sealed class PlayerDataDeserializer
             AppLog("Field name " + member.Name + " in object " + type.Name);
             if (value == null)
                 continue;
+            if (target == typeof(Mission) && value is not Mission)
+            {
+                AppLog($"Error reading plist data, {type.Name} {index}: member {member.Name} holds a {value.GetType().Name}, not a mission; left out");
+                continue;
+            }
             value = Convert(value, target, member.Name, index);
             if (target.IsEnum && value is int ordinal)
                 value = Enum.ToObject(target, ordinal);
@@ -274,6 +285,22 @@ public sealed class PlayerDataDeserializer
             }
         }
         return record;
+    }
+
+    // A damaged mission is left out with its format error; the rest of the save does not depend on it.
+    private Mission? ReadMission(Hashtable archived, int index)
+    {
+        try
+        {
+            var mission = (Mission)ReadRecord(typeof(Mission), archived, index);
+            // Copied through the current save form, so a record that form cannot hold fails here and not at the next save.
+            return mission.instantiatedMission();
+        }
+        catch (LegacySaveFormatException e)
+        {
+            AppLog("Error reading plist data, mission left out: " + e.Message);
+            return null;
+        }
     }
 
     private object Convert(object value, Type target, string member, int index)
