@@ -58,6 +58,21 @@ public sealed class RarityStars : RarityBase
 {
     public SceneObject?[] _stars = [];
 
+    /// <summary>A row of <paramref name="count"/> gold stars of <paramref name="starSize"/> points, centred at <paramref name="offset"/>.</summary>
+    public static RarityStars Build(SceneObject parent, Vector2 anchor, Vector2 offset, float starSize, int count = 5)
+    {
+        SceneObject row = UIBuild.Node(parent, "RarityStars", anchor, new Vector2(starSize * count, starSize), offset);
+        RarityStars stars = row.AddComponent<RarityStars>();
+        stars._stars = new SceneObject?[count];
+        for (int k = 0; k < count; k++)
+        {
+            UIText star = UIBuild.Label(row, "Star" + k, "★", starSize, UIBuild.Gold, new Vector2(starSize, starSize),
+                new Vector2((k - (count - 1) / 2f) * starSize, 0f));
+            stars._stars[k] = star.Object;
+        }
+        return stars;
+    }
+
     public override void SetRarity(int stars)
     {
         for (int k = 0; k < _stars.Length; k++)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Backend.Crew;
 using Qv.Client.App;
 using Qv.Client.Content;
+using Qv.Client.Garage;
 using Qv.Client.Social.Emblems;
 using Qv.Client.UI;
 using Qv.Engine;
@@ -25,6 +26,7 @@ public sealed class PlayerInfoController : CrewPopup
     public UIText? _playerName;
     public EmblemController? _emblem;
     public UIImage? _helmetIcon;
+    public HelmetIconController? _helmetView;
     public TooltipCanvasProxy? _tooltip;
     public SceneObject? _promoteButton;
     public UIText? _promoteButtonLabel;
@@ -77,7 +79,8 @@ public sealed class PlayerInfoController : CrewPopup
         if (_helmetIcon != null)
         {
             HelmetContentInfoScriptable? helmet = memberData.HelmetId is { } id ? ResourceManagerMono.Instance?.GetHelmetContentInfo(LegacyId.GetFor(id)) : null;
-            _helmetIcon.Sprite = helmet?.Thumb;
+            if (helmet != null && _helmetView != null)
+                _helmetView.SetHelmet(memberData.HelmetId!);
             _helmetIcon.Object.SetActive(helmet?.Thumb != null);
         }
         SetText(_crewName, guildModel.DisplayName ?? "");
@@ -261,6 +264,8 @@ public sealed class PlayerInfoController : CrewPopup
         info._crewRole = Label(role, "Text", "", 24f, Gold, new Vector2(200f, 40f), new Vector2(14f, 0f));
         SceneObject helmet = Node(card, "Helmet", new Vector2(0.5f, 0.5f), new Vector2(80f, 80f), new Vector2(250f, 100f), new Vector2(0.5f, 0.5f));
         info._helmetIcon = Image(helmet, null, Color.White);
+        info._helmetView = helmet.AddComponent<HelmetIconController>();
+        info._helmetView._images = [info._helmetIcon];
 
         SceneObject crewRow = Node(card, "Crew", new Vector2(0.5f, 0.5f), new Vector2(660f, 70f), new Vector2(0f, 10f), new Vector2(0.5f, 0.5f));
         Image(crewRow, Panel(Color.Parse("#0F1A33").WithAlpha(0.7f), 14f, Color.Clear, 0f), Color.White);
