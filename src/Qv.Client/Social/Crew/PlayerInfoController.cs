@@ -3,6 +3,7 @@ using Qv.Backend.Crew;
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Garage;
+using Qv.Client.Localization;
 using Qv.Client.Social.Emblems;
 using Qv.Client.UI;
 using Qv.Engine;
@@ -24,6 +25,7 @@ public sealed class PlayerInfoController : CrewPopup
 {
     public CrewAssetsScriptable _crewAssets = CrewAssetsScriptable.CreateDefault();
     public UIText? _playerName;
+    public DynamicSizeText? _playerNameField;
     public EmblemController? _emblem;
     public UIImage? _helmetIcon;
     public HelmetIconController? _helmetView;
@@ -34,6 +36,7 @@ public sealed class PlayerInfoController : CrewPopup
     public WindowController? _playerInfoWindow;
     public UIText? _playerStats;
     public UIText? _crewName;
+    public DynamicSizeText? _crewNameField;
     public EmblemController? _crewEmblem;
     public UIText? _crewRole;
     public UIImage? _crewRoleIcon;
@@ -74,7 +77,7 @@ public sealed class PlayerInfoController : CrewPopup
 
     public void RefreshInfo(GuildMember memberData, PlayerInfoViewMode viewMode, GuildModel guildModel)
     {
-        SetText(_playerName, memberData.DisplayName ?? "");
+        SetName(_playerNameField, _playerName, memberData.DisplayName ?? "");
         _emblem?.InitialiseEmblem(memberData.EmblemData);
         if (_helmetIcon != null)
         {
@@ -83,12 +86,20 @@ public sealed class PlayerInfoController : CrewPopup
                 _helmetView.SetHelmet(memberData.HelmetId!);
             _helmetIcon.Object.SetActive(helmet?.Thumb != null);
         }
-        SetText(_crewName, guildModel.DisplayName ?? "");
+        SetName(_crewNameField, _crewName, guildModel.DisplayName ?? "");
         _crewEmblem?.InitialiseEmblem(guildModel.Emblem);
         ShowRole(memberData.Role);
         SetText(_crewTokens, CrewUI.Number(memberData.TotalTokensContributed));
         SetText(_playerStats, StatsText(memberData));
         RefreshRoleButtons(memberData, viewMode);
+    }
+
+    void SetName(DynamicSizeText? field, UIText? label, string name)
+    {
+        if (field != null)
+            field.SetText(name);
+        else
+            SetText(label, name);
     }
 
     void ShowRole(GuildMemberRole role)
@@ -256,6 +267,10 @@ public sealed class PlayerInfoController : CrewPopup
         info._emblem = CrewUI.Emblem(card, "Emblem", 116f, new Vector2(-250f, 112f));
         info._emblem._emblemType = EmblemType.Player;
         info._playerName = Label(card, "Name", "", 34f, Color.White, new Vector2(380f, 50f), new Vector2(60f, 150f));
+        // The name field grows with the name, to its full width at ten characters.
+        info._playerNameField = info._playerName.Object.AddComponent<DynamicSizeText>();
+        info._playerNameField._maxCharacters = 10;
+        info._playerNameField._maxSize = 380;
         SceneObject role = Node(card, "Role", new Vector2(0.5f, 0.5f), new Vector2(260f, 44f), new Vector2(0f, 95f), new Vector2(0.5f, 0.5f));
         ClickButton(role, () => info.OnRoleTap());
         Image(role, Panel(CrewUI.RowColor, 14f, Color.Clear, 0f), Color.White, raycast: true);
@@ -271,6 +286,9 @@ public sealed class PlayerInfoController : CrewPopup
         Image(crewRow, Panel(Color.Parse("#0F1A33").WithAlpha(0.7f), 14f, Color.Clear, 0f), Color.White);
         info._crewEmblem = CrewUI.Emblem(crewRow, "Emblem", 52f, new Vector2(-290f, 0f));
         info._crewName = Label(crewRow, "Name", "", 24f, Color.White, new Vector2(300f, 40f), new Vector2(-90f, 0f));
+        info._crewNameField = info._crewName.Object.AddComponent<DynamicSizeText>();
+        info._crewNameField._maxCharacters = 12;
+        info._crewNameField._maxSize = 300;
         Label(crewRow, "TokensTitle", Text("tokens"), 18f, CrewUI.SoftText, new Vector2(120f, 30f), new Vector2(160f, 0f));
         info._crewTokens = Label(crewRow, "Tokens", "", 24f, Gold, new Vector2(100f, 40f), new Vector2(270f, 0f));
 
