@@ -324,7 +324,8 @@ public sealed class ContentItemListButtonBattle : Component
         // The name takes the rarity's colour and the stars above it count the rarity.
         view._nameRarityColor = view._nameText.Object.AddComponent<RarityTextColors>();
         view._nameRarityColor._colors = ItemPodium.RarityNameColors();
-        view._rarityStars = RarityStars.Build(root, new Vector2(0.5f, 0.5f), new Vector2(0f, -size.Y * 0.5f + 28f), 11f);
+        float star = MathF.Max(12f, size.X * 0.1f);
+        view._rarityStars = RarityStars.Build(root, new Vector2(0.5f, 0.5f), new Vector2(0f, -size.Y * 0.5f + 22f + star * 0.5f), star);
         view._levelText = Label(root, "Level", "", 14f, Gold, new Vector2(60f, 18f), new Vector2(-size.X * 0.5f + 32f, size.Y * 0.5f - 11f));
         view._lockedOverlay = Node(root, "Locked", new Vector2(1f, 1f), new Vector2(size.X * 0.7f, 20f), new Vector2(-4f, -4f), new Vector2(1f, 1f));
         view._lockText = Label(view._lockedOverlay, "Text", "", 13f, Color.Parse("#FFCC80"), new Vector2(size.X * 0.7f, 20f));
