@@ -76,6 +76,21 @@ public sealed class GachaBoxInfoDialogTests : IDisposable
         Assert.Equal(chance, GachaBoxInfoDialog.NewCarChance(game.Users.PlayerModel!.GameConfig, type, collectable));
     }
 
+    // Each row of the helmet and arena column names a rarity and its configured chance, its texts filled by the toolkit's labels.
+    [Fact]
+    public void The_helmet_and_arena_column_lists_each_rarity_with_its_configured_chance()
+    {
+        using StartupWorld game = Started();
+        SharedGameConfig config = game.Users.PlayerModel!.GameConfig;
+        GachaBoxInfoDialog dialog = Open<GachaBoxInfoDialog>(game, QVDialogManager.QVDialogType.GachaBoxInfo, d => d.Setup(config.GachaBoxes.Values.First()));
+        game.Host.StepFrames(2);
+
+        (string, string)[] expected = [.. config.GachaBoxCarHelmetArenaRarityChances.Values.Where(r => r.Chance > 0)
+            .Select(r => (UIBuild.Text(r.Rarity.ToString().ToLowerInvariant() + "_rarity"), RarityChanceItem.FormatChance(r.Chance)))];
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, dialog.RowsOf(dialog._helmetArenaRarityChanceList).Select(r => (r.Name, r.Chance)));
+    }
+
     // The names and chances once ran against the columns' borders: every row's texts keep clear of their frame.
     [Fact]
     public void Every_row_of_the_chance_columns_keeps_its_texts_inside_the_frame_with_room()
