@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qv.Client.Content;
 using Qv.Client.Shop;
 using Qv.Client.Tests.App;
 using Qv.Client.UI;
@@ -181,6 +182,9 @@ public sealed class GachaBoxInfoDialogTests : IDisposable
             LogicRarity rarity = config.CarData[item.CarId!].Rarity;
             double expected = Math.Round(GachaBoxCarInfoDialog.ChanceOf(chances, rarity) / pool.Count(c => c.Rarity == rarity), 1, MidpointRounding.ToEven);
             Assert.Equal(RarityChanceItem.FormatChance(expected), item.ChanceText);
+            // Its stars count the car's rarity.
+            RarityStars stars = item._rarityBehaviours.OfType<RarityStars>().Single();
+            Assert.Equal(RarityHelper.RarityToStars(rarity), stars._stars.Count(star => star!.ActiveSelf));
         }
         foreach (LogicRarity rarity in new[] { LogicRarity.Common, LogicRarity.Uncommon, LogicRarity.Rare, LogicRarity.Epic, LogicRarity.Legendary })
         {
