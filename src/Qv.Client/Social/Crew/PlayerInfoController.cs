@@ -84,6 +84,8 @@ public sealed class PlayerInfoController : CrewPopup
             HelmetContentInfoScriptable? helmet = memberData.HelmetId is { } id ? ResourceManagerMono.Instance?.GetHelmetContentInfo(LegacyId.GetFor(id)) : null;
             if (helmet != null && _helmetView != null)
                 _helmetView.SetHelmet(memberData.HelmetId!);
+            else
+                _helmetIcon.Sprite = helmet?.Thumb;
             _helmetIcon.Object.SetActive(helmet?.Thumb != null);
         }
         SetName(_crewNameField, _crewName, guildModel.DisplayName ?? "");
