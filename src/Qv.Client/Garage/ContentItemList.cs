@@ -297,7 +297,7 @@ public sealed class ContentItemList : ScrollViewBehavior
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(filter);
         SceneObject root = UI.UIBuild.Node(parent, name, anchor, size, offset);
-        UI.UIBuild.Image(root, null, Engine.Rendering.Color.Clear, raycast: true);
+        root.AddComponent<UI.Scrolling.Touchable>();
         root.AddComponent<RectMask>();
         root.SetActive(false);
         var list = root.AddComponent<ContentItemList>();

@@ -27,6 +27,8 @@ public sealed class ContentItemListButtonBattle : Component
     public SceneObject? _selectedIndicator;
     public SceneObject? _questIndicator;
     public RarityColors? _rarity;
+    public RarityStars? _rarityStars;
+    public RarityTextColors? _nameRarityColor;
     public SceneObject? _achievementField;
     public TooltipBehaviour? _achievementTooltip;
     public SceneObject? _rentedCarBackground;
@@ -81,6 +83,8 @@ public sealed class ContentItemListButtonBattle : Component
             _nameText.Text = showName ? Text(item.LocalizationKey) : "";
         }
         _rarity?.SetRarity(rarity);
+        _rarityStars?.SetRarity(rarity);
+        _nameRarityColor?.SetRarity(rarity);
         _selectedIndicator?.SetActive(selected);
         _lockedOverlay?.SetActive(_locked);
         if (_lockText != null)
@@ -317,6 +321,11 @@ public sealed class ContentItemListButtonBattle : Component
         view._thumb.Object.GetComponent<RectLayout>()!.SizeDelta = picture;
         podium._carThumbReflection!.Object.GetComponent<RectLayout>()!.SizeDelta = picture;
         view._nameText = Label(root, "Name", "", 16f, Color.White, new Vector2(size.X - 8f, 20f), new Vector2(0f, -size.Y * 0.5f + 12f));
+        // The name takes the rarity's colour and the stars above it count the rarity.
+        view._nameRarityColor = view._nameText.Object.AddComponent<RarityTextColors>();
+        view._nameRarityColor._colors = ItemPodium.RarityNameColors();
+        float star = MathF.Max(12f, size.X * 0.1f);
+        view._rarityStars = RarityStars.Build(root, new Vector2(0.5f, 0.5f), new Vector2(0f, -size.Y * 0.5f + 22f + star * 0.5f), star);
         view._levelText = Label(root, "Level", "", 14f, Gold, new Vector2(60f, 18f), new Vector2(-size.X * 0.5f + 32f, size.Y * 0.5f - 11f));
         view._lockedOverlay = Node(root, "Locked", new Vector2(1f, 1f), new Vector2(size.X * 0.7f, 20f), new Vector2(-4f, -4f), new Vector2(1f, 1f));
         view._lockText = Label(view._lockedOverlay, "Text", "", 13f, Color.Parse("#FFCC80"), new Vector2(size.X * 0.7f, 20f));

@@ -375,6 +375,12 @@ public class GameModeButton : Component
         Label(teaser, "Soon", Text("coming_soon"), small ? 16f : 20f, Gold, new Vector2(size.X - 16f, 30f), new Vector2(0f, -size.Y * 0.25f));
         UIText countdown = Label(teaser, "Countdown", "", small ? 14f : 18f, Color.White, new Vector2(size.X - 16f, 24f), new Vector2(0f, -size.Y * 0.25f - 22f));
         countdown.Object.AddComponent<ComingSoonText>()._gameMode = _gameMode;
+        // An announced rift counts down to its start where the others' countdown goes, which stays empty for it.
+        if (_gameMode == LogicGameMode.ZaveVodeze)
+        {
+            UIText hype = Label(teaser, "Hype", "", small ? 14f : 18f, Color.White, new Vector2(size.X - 16f, 24f), new Vector2(0f, -size.Y * 0.25f - 22f));
+            hype.Object.AddComponent<HypeTimerLabel>()._gameMode = _gameMode;
+        }
 
         SceneObject offline = Status(root, GameModeButtonStatusType.DISABLED);
         Image(Fill(offline, "Dim"), Sprite.Rectangle(1f, 1f, Color.Parse("#263238"), 20f), Color.Parse("#263238").WithAlpha(0.7f));

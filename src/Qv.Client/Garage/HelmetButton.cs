@@ -1,9 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Qv.Client.Content;
+using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
-using Qv.Engine.Time;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using static Qv.Client.UI.UIBuild;
@@ -14,13 +13,13 @@ namespace Qv.Client.Garage;
 public sealed class HelmetButton : Component
 {
     const float DoorSeconds = 0.4f;
+    const float DoorHeight = 100f;
     static readonly Vector2 ThumbScale = new(2f, 2f);
 
     public SceneObject? _garageDoor;
     public UIImage? _helmetThumb;
     HelmetContentInfoScriptable? _currentItem;
     Button? _button;
-    Routine? _door;
 
     /// <summary>Fires with the picked helmet, or none for the random choice.</summary>
     public event Action<HelmetContentInfoScriptable?>? Picked;
@@ -53,26 +52,17 @@ public sealed class HelmetButton : Component
             _button.Clicked += OnPressButton;
         }
         Item = ResourceManagerMono.Instance?.GetHelmetContentInfo(1);
-        StopRoutine(_door);
-        if (_garageDoor != null)
-            _door = StartRoutine(OpenDoor(_garageDoor.Transform));
+        if (_garageDoor?.GetComponent<SmoothPositionAnimation>() is { } door)
+        {
+            door.ResetAnimation();
+            door.Play();
+        }
     }
 
     protected override void OnDisable()
     {
         if (_button != null)
             _button.Clicked -= OnPressButton;
-    }
-
-    // The door starts closed over the helmet and rolls up.
-    IEnumerator OpenDoor(Transform door)
-    {
-        for (float t = 0f; t < DoorSeconds; t += Clock.DeltaTime)
-        {
-            door.LocalScale = new Vector2(1f, 1f - t / DoorSeconds);
-            yield return null;
-        }
-        door.LocalScale = new Vector2(1f, 0f);
     }
 
     public void OnPressButton()
@@ -114,6 +104,12 @@ public sealed class HelmetButton : Component
         Image(door, Sprite.Rectangle(1f, 1f, Color.Parse("#78909C")) with { GradientEnd = Color.Parse("#37474F") }, Color.White);
         for (int i = 1; i < 5; i++)
             Image(Node(door, "Slat" + i, new Vector2(0.5f, 1f), new Vector2(130f, 3f), new Vector2(0f, -20f * i)), null, Color.Parse("#263238"));
+        // The door starts closed over the helmet and slides up out of the mask once, staying open.
+        SmoothPositionAnimation slide = door.AddComponent<SmoothPositionAnimation>();
+        slide.playOnce = true;
+        slide.resetAfterPlayedOnce = false;
+        slide.movementMagnitude = DoorHeight;
+        slide.movementSpeed = 1f / DoorSeconds;
         Label(root, "Caption", Text("helmet"), 20f, Gold, new Vector2(140f, 28f), new Vector2(0f, -56f));
         HelmetButton button = root.AddComponent<HelmetButton>();
         button.Reset();

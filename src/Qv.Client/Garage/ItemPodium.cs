@@ -438,6 +438,10 @@ public sealed class ItemPodium : Component
     internal static Color[] RarityFrameColors() =>
         [Color.Parse("#B0BEC5"), Color.Parse("#B0BEC5"), Color.Parse("#42A5F5"), Color.Parse("#AB47BC"), Color.Parse("#FFB300")];
 
+    // The frame colours lightened so a name stays readable on the dark card.
+    internal static Color[] RarityNameColors() =>
+        [Color.White, Color.White, Color.Parse("#90CAF9"), Color.Parse("#CE93D8"), Color.Parse("#FFD54F")];
+
     /// <summary>The badge picture of a level: a disc that darkens as the level rises.</summary>
     internal static Sprite LevelBadge(int level) =>
         Sprite.Circle(0.5f, Color.Lerp(Color.Parse("#E3F2FD"), Color.Parse("#1565C0"), (level - 1) / 9f)) with { OutlineWidth = 2f, Outline = Ink };

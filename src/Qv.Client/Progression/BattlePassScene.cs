@@ -215,6 +215,9 @@ public sealed class BattlePassScene : Component
         _scroll.Content = _content.GetComponent<RectLayout>();
         _scroll.Vertical = false;
         _scroll.Horizontal = true;
+        // While the pass's step lifts a reward above the dim, the road holds still so that reward stays in view.
+        viewport.AddComponent<Qv.Client.Tutorial.TutorialScrollRect>().SetConditions(
+            new(LogicTutorialStep.BattlePassTutorial, 0), new(LogicTutorialStep.BattlePassTutorial, 1));
         SceneObject barObject = Node(_content, "ProgressBar", new Vector2(0f, 0.5f), new Vector2(10f, 16f), Vector2.Zero, new Vector2(0f, 0.5f));
         Image(barObject, Panel(Color.Parse("#1B1230"), 8f, Color.Parse("#1B1230"), 0f), Color.White);
         SceneObject fill = Node(barObject, "Fill", new Vector2(0f, 0.5f), new Vector2(0f, 16f), Vector2.Zero, new Vector2(0f, 0.5f));

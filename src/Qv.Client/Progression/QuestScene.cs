@@ -294,7 +294,7 @@ public sealed class QuestScene : Component
         PlayerModel player = Player!;
         SceneObject root = Object;
         SceneObject view = Node(root, "Pages", new Vector2(0.5f, 0.5f), new Vector2(1280f, QuestTab.PageHeight), new Vector2(0f, 2f));
-        Image(view, null, Color.Clear, raycast: true);
+        view.AddComponent<UI.Scrolling.Touchable>();
         view.AddComponent<RectMask>();
         SceneObject strip = Node(view, "Content", new Vector2(0.5f, 0.5f), new Vector2(0f, QuestTab.PageHeight));
         Qv.Engine.UI.ScrollView scroll = view.AddComponent<Qv.Engine.UI.ScrollView>();

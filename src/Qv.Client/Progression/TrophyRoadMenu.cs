@@ -212,6 +212,8 @@ public sealed class TrophyRoadMenu : AsyncMenuBase
         scroll.Content = content.GetComponent<RectLayout>();
         scroll.Vertical = false;
         scroll.Horizontal = true;
+        // While the claim step lifts a reward above the dim, the road holds still so that reward stays in view.
+        viewport.AddComponent<Tutorial.TutorialScrollRect>().SetConditions(new Tutorial.HighlightCondition(LogicTutorialStep.ClaimTrophyRoadReward, 1));
 
         // The bar sits in the middle of the content, so both of its ends can reach the middle of the view.
         SceneObject barObject = Node(content, "Bar", new Vector2(0.5f, 0.5f), new Vector2(10f, RoadHeight), Vector2.Zero);

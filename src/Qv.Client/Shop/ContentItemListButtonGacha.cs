@@ -47,7 +47,10 @@ public sealed class ContentItemListButtonGacha : Component
         frame._colors = [GachaArtAssetsScriptable.RarityColor(LogicRarity.Common), GachaArtAssetsScriptable.RarityColor(LogicRarity.Uncommon),
             GachaArtAssetsScriptable.RarityColor(LogicRarity.Rare), GachaArtAssetsScriptable.RarityColor(LogicRarity.Epic),
             GachaArtAssetsScriptable.RarityColor(LogicRarity.Legendary)];
-        button._rarityBehaviours = [frame];
+        // The rarity counted in stars along the card's top, over the frame's colour.
+        float star = MathF.Max(12f, size.X * 0.1f);
+        RarityStars stars = RarityStars.Build(o, new Vector2(0.5f, 1f), new Vector2(0f, -4f - star * 0.5f), star);
+        button._rarityBehaviours = [frame, stars];
         SceneObject thumb = UIBuild.Node(o, "Thumb", new Vector2(0.5f, 0.6f), new Vector2(size.X - 20f, size.Y * 0.5f), default, new Vector2(0.5f, 0.5f));
         button._thumbnail = UIBuild.Image(thumb, null, Color.White);
         button._nameText = UIBuild.Label(o, "Name", "", 18f, UIBuild.Ink, new Vector2(size.X - 8f, 26f), new Vector2(0f, -size.Y * 0.22f));

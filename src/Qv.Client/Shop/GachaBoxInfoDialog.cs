@@ -147,8 +147,9 @@ public sealed class GachaBoxInfoDialog : QVDialog
         Clear(_helmetArenaRarityChanceList);
         foreach (LogicCarHelmetArenaRarityChance row in config.GachaBoxCarHelmetArenaRarityChances.Values)
         {
-            if (row.Chance > 0)
-                AddRow(_helmetArenaRarityChanceList, RarityName(row.Rarity), Percent(row.Chance));
+            // The chance label reads its rarity's row itself when it starts.
+            if (row.Chance > 0 && AddRow(_helmetArenaRarityChanceList, RarityName(row.Rarity), "") is { } chanceLabel)
+                chanceLabel.Object.AddComponent<RarityChanceLabel>()._rarity = row.Rarity;
         }
     }
 
@@ -165,20 +166,25 @@ public sealed class GachaBoxInfoDialog : QVDialog
         rows.Clear();
     }
 
-    void AddRow(SceneObject? list, string name, string chance)
+    // The row's chance label, or none without a list.
+    UIText? AddRow(SceneObject? list, string name, string chance)
     {
         if (list is null)
-            return;
+            return null;
         if (!_rows.TryGetValue(list, out List<SceneObject>? rows))
             _rows[list] = rows = [];
         const float height = 30f;
         SceneObject row = UIBuild.Node(list, "Row", new Vector2(0.5f, 1f), new Vector2(300f, height), new Vector2(0f, -46f - rows.Count * height), new Vector2(0.5f, 1f));
         // Inset from the column's frame on both sides, so neither text runs against its border.
-        UIText left = UIBuild.Label(row, "Name", name, 20f, UIBuild.Ink, new Vector2(170f, height), new Vector2(-51f, 0f));
+        UIText left = UIBuild.Label(row, "Name", "", 20f, UIBuild.Ink, new Vector2(170f, height), new Vector2(-51f, 0f));
         left.Alignment = TextAlignment.Left;
-        UIText right = UIBuild.Label(row, "Chance", chance, 20f, Color.Parse("#5E35B1"), new Vector2(90f, height), new Vector2(91f, 0f));
+        UIText right = UIBuild.Label(row, "Chance", "", 20f, Color.Parse("#5E35B1"), new Vector2(90f, height), new Vector2(91f, 0f));
         right.Alignment = TextAlignment.Right;
+        MultiText texts = row.AddComponent<MultiText>();
+        texts._texts = [left, right];
+        texts.Setup([name, chance]);
         rows.Add(row);
+        return right;
     }
 
     protected override void OnCreate()

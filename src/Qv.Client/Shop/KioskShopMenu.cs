@@ -287,7 +287,7 @@ public sealed class KioskShopMenu : Component
         float width = ItemLayout.Columns * cell.X;
         SceneObject view = Node(_grid!, "Cards", new Vector2(0.5f, 1f), new Vector2(width, PageHeight - bottomRoom), Vector2.Zero, new Vector2(0.5f, 1f));
         // A clear face so a drag between cards scrolls too.
-        Image(view, null, Color.Clear, raycast: true);
+        view.AddComponent<UI.Scrolling.Touchable>();
         view.AddComponent<RectMask>();
         SceneObject content = Node(view, "Content", new Vector2(0f, 1f), new Vector2(width, rows * cell.Y), Vector2.Zero, new Vector2(0f, 1f));
         _cardScroll = view.AddComponent<ScrollView>();

@@ -25,7 +25,7 @@ public sealed class OfferShopDynamicList : DynamicScrollListBase
     public static OfferShopDynamicList Create(SceneObject parent, Vector2 size, Vector2 offset, int gap)
     {
         SceneObject view = UIBuild.Node(parent, "OfferList", new Vector2(0f, 0.5f), size, offset);
-        UIBuild.Image(view, null, Color.Clear, raycast: true);
+        view.AddComponent<UI.Scrolling.Touchable>();
         view.AddComponent<RectMask>();
         SceneObject content = UIBuild.Node(view, "Content", new Vector2(0f, 1f), new Vector2(size.X, 0f), Vector2.Zero, new Vector2(0f, 1f));
         ScrollView scroll = view.AddComponent<ScrollView>();

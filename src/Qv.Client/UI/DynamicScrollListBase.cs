@@ -85,7 +85,7 @@ public abstract class DynamicScrollListBase : Component
     {
         ArgumentNullException.ThrowIfNull(parent);
         SceneObject view = UIBuild.Node(parent, name, anchor, size, offset, pivot);
-        UIBuild.Image(view, null, Color.Clear, raycast: true);
+        view.AddComponent<Scrolling.Touchable>();
         view.AddComponent<RectMask>();
         SceneObject content = parent.World.CreateObject("Content", view.Transform);
         RectLayout contentRect = content.AddComponent<RectLayout>();

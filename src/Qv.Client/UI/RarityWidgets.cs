@@ -58,6 +58,21 @@ public sealed class RarityStars : RarityBase
 {
     public SceneObject?[] _stars = [];
 
+    /// <summary>A row of up to <paramref name="count"/> gold stars of <paramref name="starSize"/> points, centred at <paramref name="offset"/>.</summary>
+    public static RarityStars Build(SceneObject parent, Vector2 anchor, Vector2 offset, float starSize, int count = 5)
+    {
+        SceneObject row = UIBuild.Node(parent, "RarityStars", anchor, new Vector2(starSize * count, starSize), offset);
+        // The shown stars sit side by side, centred as a group whatever their number.
+        LayoutGroup layout = row.AddComponent<LayoutGroup>();
+        layout.Axis = LayoutAxis.Horizontal;
+        layout.FitContent = true;
+        RarityStars stars = row.AddComponent<RarityStars>();
+        stars._stars = new SceneObject?[count];
+        for (int k = 0; k < count; k++)
+            stars._stars[k] = UIBuild.Label(row, "Star" + k, "★", starSize, UIBuild.Gold, new Vector2(starSize, starSize)).Object;
+        return stars;
+    }
+
     public override void SetRarity(int stars)
     {
         for (int k = 0; k < _stars.Length; k++)

@@ -317,6 +317,25 @@ public sealed class HelmetSlotTests : IDisposable
         Assert.False(ItemListOverlay.Instance.IsShown);
     }
 
+    // The door covers the helmet when the slot is shown, slides up out of the mask and stays there until shown again.
+    [Fact]
+    public void The_slot_door_slides_open_each_time_the_slot_is_shown()
+    {
+        HelmetButton slot = OpenLobby().helmetButton!;
+        Qv.Engine.UI.RectLayout door = slot._garageDoor!.GetComponent<Qv.Engine.UI.RectLayout>()!;
+        for (int shown = 0; shown < 2; shown++)
+        {
+            slot.Object.SetActive(false);
+            slot.Object.SetActive(true);
+            Game.Host.StepFrames(2);
+            Assert.True(door.AnchoredPosition.Y < 20f, $"the door starts open at {door.AnchoredPosition.Y}");
+            Game.Host.StepFrames(60);
+            Assert.Equal(100f, door.AnchoredPosition.Y, 0.5f);
+            Game.Host.StepFrames(60);
+            Assert.Equal(100f, door.AnchoredPosition.Y, 0.5f);
+        }
+    }
+
     [Fact]
     public void The_back_key_closes_the_overlay_without_a_pick_and_the_slot_shows_helmet_one_whenever_enabled()
     {

@@ -22,11 +22,11 @@ public sealed class ListButtonHintTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    ContentItemListButtonBattle Show(bool showStats, CarContentInfoScriptable? car = null)
+    ContentItemListButtonBattle Show(bool showStats, CarContentInfoScriptable? car = null, LogicRarity rarity = LogicRarity.Common)
     {
         ContentItemListButtonBattle view = ContentItemListButtonBattle.Create(GarageLobby.Canvas(_world, "ListCanvas"), new Vector2(190f, 130f));
         car ??= ResourceManagerMono.Instance!.GetCarContentInfo(19)!;
-        view.SetupButton(car, LogicRarity.Common, false, () => { }, showStats, 1, -1, 1f, null, true, null, _ => false);
+        view.SetupButton(car, rarity, false, () => { }, showStats, 1, -1, 1f, null, true, null, _ => false);
         return view;
     }
 
@@ -59,6 +59,27 @@ public sealed class ListButtonHintTests : IDisposable
         ContentItemListButtonBattle plain = Show(showStats: false);
         Assert.False(plain._trophyBar!.Object.ActiveSelf);
         Assert.False(plain._upgradeButton!.Object.ActiveSelf);
+    }
+
+    // The card counts its rarity in stars over its name, which takes the rarity's colour.
+    [Theory]
+    [InlineData(LogicRarity.Common, 1, "#FFFFFF")]
+    [InlineData(LogicRarity.Rare, 3, "#90CAF9")]
+    [InlineData(LogicRarity.Epic, 4, "#CE93D8")]
+    [InlineData(LogicRarity.Legendary, 5, "#FFD54F")]
+    public void A_card_shows_its_rarity_as_stars_and_as_the_colour_of_its_name(LogicRarity rarity, int stars, string nameColor)
+    {
+        ContentItemListButtonBattle view = Show(showStats: false, rarity: rarity);
+        _world.Host.StepFrames(2);
+
+        Assert.Equal(stars, view._rarityStars!._stars.Count(star => star!.ActiveSelf));
+        Assert.Equal(Color.Parse(nameColor), view._nameText!.Color);
+        Rect row = RectOf(view._rarityStars.Object);
+        Assert.True(Apart(row, RectOf(view._nameText.Object)), "the stars cover the name");
+        // The shown stars stand side by side around the card's middle.
+        Rect card = RectOf(view.Object);
+        Rect[] shown = [.. view._rarityStars._stars.Where(star => star!.ActiveSelf).Select(star => RectOf(star!))];
+        Assert.Equal(card.X + card.Width / 2f, (shown[0].X + shown[^1].X + shown[^1].Width) / 2f, 1f);
     }
 
     static Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<RectLayout>()!.Rect;

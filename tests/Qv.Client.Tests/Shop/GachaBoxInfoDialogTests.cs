@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qv.Client.Content;
 using Qv.Client.Shop;
 using Qv.Client.Tests.App;
 using Qv.Client.UI;
@@ -74,6 +75,21 @@ public sealed class GachaBoxInfoDialogTests : IDisposable
     {
         using StartupWorld game = Started();
         Assert.Equal(chance, GachaBoxInfoDialog.NewCarChance(game.Users.PlayerModel!.GameConfig, type, collectable));
+    }
+
+    // Each row of the helmet and arena column names a rarity and its configured chance, its texts filled by the toolkit's labels.
+    [Fact]
+    public void The_helmet_and_arena_column_lists_each_rarity_with_its_configured_chance()
+    {
+        using StartupWorld game = Started();
+        SharedGameConfig config = game.Users.PlayerModel!.GameConfig;
+        GachaBoxInfoDialog dialog = Open<GachaBoxInfoDialog>(game, QVDialogManager.QVDialogType.GachaBoxInfo, d => d.Setup(config.GachaBoxes.Values.First()));
+        game.Host.StepFrames(2);
+
+        (string, string)[] expected = [.. config.GachaBoxCarHelmetArenaRarityChances.Values.Where(r => r.Chance > 0)
+            .Select(r => (UIBuild.Text(r.Rarity.ToString().ToLowerInvariant() + "_rarity"), RarityChanceItem.FormatChance(r.Chance)))];
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, dialog.RowsOf(dialog._helmetArenaRarityChanceList).Select(r => (r.Name, r.Chance)));
     }
 
     // The names and chances once ran against the columns' borders: every row's texts keep clear of their frame.
@@ -166,6 +182,9 @@ public sealed class GachaBoxInfoDialogTests : IDisposable
             LogicRarity rarity = config.CarData[item.CarId!].Rarity;
             double expected = Math.Round(GachaBoxCarInfoDialog.ChanceOf(chances, rarity) / pool.Count(c => c.Rarity == rarity), 1, MidpointRounding.ToEven);
             Assert.Equal(RarityChanceItem.FormatChance(expected), item.ChanceText);
+            // Its stars count the car's rarity.
+            RarityStars stars = item._rarityBehaviours.OfType<RarityStars>().Single();
+            Assert.Equal(RarityHelper.RarityToStars(rarity), stars._stars.Count(star => star!.ActiveSelf));
         }
         foreach (LogicRarity rarity in new[] { LogicRarity.Common, LogicRarity.Uncommon, LogicRarity.Rare, LogicRarity.Epic, LogicRarity.Legendary })
         {

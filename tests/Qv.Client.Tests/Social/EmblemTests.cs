@@ -126,6 +126,30 @@ public sealed class EmblemTests : IDisposable
         return buttons.Single(b => b.Index == id);
     }
 
+    // The editor opens on the background colour; a tap on a tab shows that layer and lights that tab alone.
+    [Fact]
+    public void A_tap_on_a_layer_tab_shows_its_parts_and_lights_that_tab_alone()
+    {
+        PlayerEmblemEditor editor = Editor(_ => { });
+        var tabs = new List<HighlightedTabButton>();
+        editor.Object.GetComponentsInChildren(tabs);
+        Assert.Equal(PlayerEmblemEditor.s_tabs.Length, tabs.Count);
+        Assert.Equal([true, false, false, false, false], tabs.Select(Lit));
+
+        tabs[3].GetComponent<Qv.Engine.UI.Button>()!.Click();
+        _game.Host.StepFrames(2);
+
+        Assert.Equal(EmblemLayerTag.Illustration, editor.ShownLayer);
+        Assert.Equal(editor.Choices(EmblemLayerTag.Illustration).Count, editor.List!.Items.Count);
+        Assert.Equal([false, false, false, true, false], tabs.Select(Lit));
+
+        // A layer shown from code lights its tab too.
+        editor.ShowLayer(EmblemLayerTag.Pattern);
+        Assert.Equal([false, true, false, false, false], tabs.Select(Lit));
+
+        static bool Lit(HighlightedTabButton tab) => tab._image!.Sprite == tab._highlightedBG;
+    }
+
     [Fact]
     public void The_grid_lists_owned_parts_first_a_locked_one_does_nothing_and_a_click_moves_the_mark()
     {

@@ -57,6 +57,25 @@ public sealed class HighlightableBattlePassRewardTests : IDisposable
             $"the hint {plate} touches the video bubble {bubble}");
     }
 
+    // While the pass's step lifts a reward, the road cannot be dragged away from it; after the step it scrolls again.
+    [Fact]
+    public void The_road_holds_still_while_the_pass_step_lifts_a_reward()
+    {
+        Open();
+        TutorialScrollRect road = _game.Host.World.FindComponent<TutorialScrollRect>()!;
+        Qv.Engine.UI.ScrollView scroll = road.GetComponent<Qv.Engine.UI.ScrollView>()!;
+        Assert.True(road.IsIncludedInPhase(LogicTutorialStep.BattlePassTutorial, 0));
+        Assert.True(road.IsIncludedInPhase(LogicTutorialStep.BattlePassTutorial, 1));
+        Assert.False(road.IsIncludedInPhase(LogicTutorialStep.ClaimTrophyRoadReward, 1));
+        Assert.False(road.CountsAsHighlighted);
+
+        road.Highlight(LogicTutorialStep.BattlePassTutorial, 0);
+        Assert.False(scroll.Horizontal || scroll.Vertical);
+        road.Unhighlight();
+        Assert.True(scroll.Horizontal);
+        Assert.False(scroll.Vertical);
+    }
+
     [Fact]
     public void Only_the_unclaimed_rewards_of_the_first_level_with_something_to_claim_are_valid_and_premium_needs_the_pass()
     {

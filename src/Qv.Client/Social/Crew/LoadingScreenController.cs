@@ -17,7 +17,6 @@ public sealed class LoadingScreenController : Component
     public UIText? _loadingDots;
 
     Routine? _timed;
-    float _dotsTime;
 
     public bool IsShown => Object.ActiveSelf;
     public string ShownText => _loadingLabel?.Text ?? "";
@@ -70,17 +69,6 @@ public sealed class LoadingScreenController : Component
 
     public void SetLoadingScreenActive(bool active) => Object.SetActive(active);
 
-    protected override void Update()
-    {
-        if (_loadingDots is not { Object.ActiveSelf: true } dots)
-            return;
-        _dotsTime += Clock.DeltaTime;
-        int count = (int)(_dotsTime * 3f) % 4;
-        string text = count switch { 0 => "", 1 => ".", 2 => "..", _ => "..." };
-        if (dots.Text != text)
-            dots.Text = text;
-    }
-
     /// <summary>A hidden overlay over the whole of <paramref name="parent"/>.</summary>
     public static LoadingScreenController Build(SceneObject parent)
     {
@@ -92,6 +80,7 @@ public sealed class LoadingScreenController : Component
         loading._loadingLabel = Label(card, "Label", "", 28f, Color.White, new Vector2(480f, 60f), new Vector2(0f, 14f));
         loading._loadingLabel.WordWrap = true;
         loading._loadingDots = Label(card, "Dots", "", 34f, Gold, new Vector2(120f, 40f), new Vector2(0f, -38f));
+        loading._loadingDots.Object.AddComponent<LoadingDots>();
         root.SetActive(false);
         return loading;
     }

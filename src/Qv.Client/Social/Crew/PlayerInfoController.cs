@@ -2,6 +2,8 @@ using System.Numerics;
 using Qv.Backend.Crew;
 using Qv.Client.App;
 using Qv.Client.Content;
+using Qv.Client.Garage;
+using Qv.Client.Localization;
 using Qv.Client.Social.Emblems;
 using Qv.Client.UI;
 using Qv.Engine;
@@ -23,8 +25,10 @@ public sealed class PlayerInfoController : CrewPopup
 {
     public CrewAssetsScriptable _crewAssets = CrewAssetsScriptable.CreateDefault();
     public UIText? _playerName;
+    public DynamicSizeText? _playerNameField;
     public EmblemController? _emblem;
     public UIImage? _helmetIcon;
+    public HelmetIconController? _helmetView;
     public TooltipCanvasProxy? _tooltip;
     public SceneObject? _promoteButton;
     public UIText? _promoteButtonLabel;
@@ -32,6 +36,7 @@ public sealed class PlayerInfoController : CrewPopup
     public WindowController? _playerInfoWindow;
     public UIText? _playerStats;
     public UIText? _crewName;
+    public DynamicSizeText? _crewNameField;
     public EmblemController? _crewEmblem;
     public UIText? _crewRole;
     public UIImage? _crewRoleIcon;
@@ -72,20 +77,31 @@ public sealed class PlayerInfoController : CrewPopup
 
     public void RefreshInfo(GuildMember memberData, PlayerInfoViewMode viewMode, GuildModel guildModel)
     {
-        SetText(_playerName, memberData.DisplayName ?? "");
+        SetName(_playerNameField, _playerName, memberData.DisplayName ?? "");
         _emblem?.InitialiseEmblem(memberData.EmblemData);
         if (_helmetIcon != null)
         {
             HelmetContentInfoScriptable? helmet = memberData.HelmetId is { } id ? ResourceManagerMono.Instance?.GetHelmetContentInfo(LegacyId.GetFor(id)) : null;
-            _helmetIcon.Sprite = helmet?.Thumb;
+            if (helmet != null && _helmetView != null)
+                _helmetView.SetHelmet(memberData.HelmetId!);
+            else
+                _helmetIcon.Sprite = helmet?.Thumb;
             _helmetIcon.Object.SetActive(helmet?.Thumb != null);
         }
-        SetText(_crewName, guildModel.DisplayName ?? "");
+        SetName(_crewNameField, _crewName, guildModel.DisplayName ?? "");
         _crewEmblem?.InitialiseEmblem(guildModel.Emblem);
         ShowRole(memberData.Role);
         SetText(_crewTokens, CrewUI.Number(memberData.TotalTokensContributed));
         SetText(_playerStats, StatsText(memberData));
         RefreshRoleButtons(memberData, viewMode);
+    }
+
+    void SetName(DynamicSizeText? field, UIText? label, string name)
+    {
+        if (field != null)
+            field.SetText(name);
+        else
+            SetText(label, name);
     }
 
     void ShowRole(GuildMemberRole role)
@@ -253,6 +269,10 @@ public sealed class PlayerInfoController : CrewPopup
         info._emblem = CrewUI.Emblem(card, "Emblem", 116f, new Vector2(-250f, 112f));
         info._emblem._emblemType = EmblemType.Player;
         info._playerName = Label(card, "Name", "", 34f, Color.White, new Vector2(380f, 50f), new Vector2(60f, 150f));
+        // The name field grows with the name, to its full width at ten characters.
+        info._playerNameField = info._playerName.Object.AddComponent<DynamicSizeText>();
+        info._playerNameField._maxCharacters = 10;
+        info._playerNameField._maxSize = 380;
         SceneObject role = Node(card, "Role", new Vector2(0.5f, 0.5f), new Vector2(260f, 44f), new Vector2(0f, 95f), new Vector2(0.5f, 0.5f));
         ClickButton(role, () => info.OnRoleTap());
         Image(role, Panel(CrewUI.RowColor, 14f, Color.Clear, 0f), Color.White, raycast: true);
@@ -261,11 +281,16 @@ public sealed class PlayerInfoController : CrewPopup
         info._crewRole = Label(role, "Text", "", 24f, Gold, new Vector2(200f, 40f), new Vector2(14f, 0f));
         SceneObject helmet = Node(card, "Helmet", new Vector2(0.5f, 0.5f), new Vector2(80f, 80f), new Vector2(250f, 100f), new Vector2(0.5f, 0.5f));
         info._helmetIcon = Image(helmet, null, Color.White);
+        info._helmetView = helmet.AddComponent<HelmetIconController>();
+        info._helmetView._images = [info._helmetIcon];
 
         SceneObject crewRow = Node(card, "Crew", new Vector2(0.5f, 0.5f), new Vector2(660f, 70f), new Vector2(0f, 10f), new Vector2(0.5f, 0.5f));
         Image(crewRow, Panel(Color.Parse("#0F1A33").WithAlpha(0.7f), 14f, Color.Clear, 0f), Color.White);
         info._crewEmblem = CrewUI.Emblem(crewRow, "Emblem", 52f, new Vector2(-290f, 0f));
         info._crewName = Label(crewRow, "Name", "", 24f, Color.White, new Vector2(300f, 40f), new Vector2(-90f, 0f));
+        info._crewNameField = info._crewName.Object.AddComponent<DynamicSizeText>();
+        info._crewNameField._maxCharacters = 12;
+        info._crewNameField._maxSize = 300;
         Label(crewRow, "TokensTitle", Text("tokens"), 18f, CrewUI.SoftText, new Vector2(120f, 30f), new Vector2(160f, 0f));
         info._crewTokens = Label(crewRow, "Tokens", "", 24f, Gold, new Vector2(100f, 40f), new Vector2(270f, 0f));
 

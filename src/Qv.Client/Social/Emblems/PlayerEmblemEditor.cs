@@ -32,6 +32,7 @@ public sealed class PlayerEmblemEditor : Component
 
     EmblemController? _preview;
     EmblemLayerCustomisationDynamicList? _list;
+    TabControllerBase? _layerTabs;
     Action<EmblemController>? _onDone;
 
     public EmblemController? Preview => _preview;
@@ -114,6 +115,7 @@ public sealed class PlayerEmblemEditor : Component
         if (_preview == null || _list == null)
             return;
         ShownLayer = layer;
+        _layerTabs?.SelectTab(Array.FindIndex(s_tabs, tab => tab.Layer == layer));
         _list.DestroyItems();
         _list.Setup(Choices(layer), _preview, ItemsPerRow, _preview.GetLayerCurrentIndex(layer));
         _list.Initialize();
@@ -149,12 +151,24 @@ public sealed class PlayerEmblemEditor : Component
         TextButton(panel, "Done", "ok", new Vector2(0f, 0f), new Vector2(180f, 64f), new Vector2(130f, 60f),
             Color.Parse("#4CD964"), Color.Parse("#2E9E45"), Color.White, Done, 26f);
 
+        // The shown layer's tab is lit; the others stay dim until tapped.
+        Sprite dim = Pill(Color.Parse("#BCAAA4"), Color.Parse("#6D4C41"), Ink);
+        Sprite lit = Pill(Color.Parse("#FFE082"), Color.Parse("#FFA000"), Ink);
+        var tabs = new List<TabControllerBase.TabEntry>();
         for (int i = 0; i < s_tabs.Length; i++)
         {
             EmblemLayerTag layer = s_tabs[i].Layer;
-            TextButton(panel, "Tab" + layer, s_tabs[i].Key, new Vector2(0f, 1f), new Vector2(96f, 44f), new Vector2(297f + i * 100f, -100f),
+            SceneObject tab = TextButton(panel, "Tab" + layer, s_tabs[i].Key, new Vector2(0f, 1f), new Vector2(96f, 44f), new Vector2(297f + i * 100f, -100f),
                 Color.Parse("#FFE082"), Color.Parse("#FFA000"), Ink, () => ShowLayer(layer), 18f);
+            HighlightedTabButton look = tab.AddComponent<HighlightedTabButton>();
+            look._defaultButtonBG = dim;
+            look._highlightedBG = lit;
+            look._image = tab.GetComponent<UIImage>();
+            tabs.Add(new TabControllerBase.TabEntry { _tabButton = look });
         }
+        _layerTabs = panel.AddComponent<TabControllerBase>();
+        _layerTabs._tabEntries = tabs;
+        _layerTabs.Initialise();
 
         SceneObject view = Node(panel, "Choices", new Vector2(0f, 1f), new Vector2(510f, 440f), new Vector2(497f, -355f), new Vector2(0.5f, 0.5f));
         Image(view, Panel(Color.Parse("#152038"), 14f, Color.Clear, 0f), Color.White, raycast: true);

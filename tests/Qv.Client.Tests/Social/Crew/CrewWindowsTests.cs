@@ -238,6 +238,36 @@ public sealed class CrewWindowsTests : IDisposable
         Assert.Equal(window._invalidCodeColor, window.CodeResultColor);
     }
 
+    // The waiting screen's dots run in real time, so they keep their rhythm while the game is paused.
+    [Fact]
+    public void The_waiting_screen_steps_its_dots_in_real_time_and_hides_them_when_not_asked()
+    {
+        LoadingScreenController loading = _lobby.Loading;
+        loading.ShowLoadingScreen("等待", showLoadingDots: true);
+        _game.Host.World.Clock.TimeScale = 0f;
+        var runs = new List<(string Text, int Frames)>();
+        for (int frame = 0; frame < 150; frame++)
+        {
+            _game.Host.StepFrame();
+            string text = loading._loadingDots!.Text;
+            if (runs.Count > 0 && runs[^1].Text == text)
+                runs[^1] = (text, runs[^1].Frames + 1);
+            else
+                runs.Add((text, 1));
+        }
+        _game.Host.World.Clock.TimeScale = 1f;
+
+        // A whole cycle: one to four dots, then none; the fourth held three times as long as the others.
+        int four = runs.FindIndex(1, r => r.Text == "....");
+        Assert.True(four is > 0 and < 6, string.Join(" ", runs));
+        Assert.Equal(["....", "", ".", "..", "..."], runs.Skip(four).Take(5).Select(r => r.Text));
+        Assert.InRange(runs[four].Frames, 43, 47);
+        Assert.InRange(runs[four + 2].Frames, 13, 17);
+
+        loading.ShowLoadingScreen("等待", showLoadingDots: false);
+        Assert.False(loading._loadingDots!.Object.ActiveSelf);
+    }
+
     [Fact]
     public void A_search_waits_for_its_own_answer_for_at_least_a_second_and_drops_one_after_ten()
     {
