@@ -65,12 +65,19 @@ public sealed class DialogEffectsTests : IDisposable
         Assert.InRange(glow.LocalScale.X, 0.5f, 0.99f);
 
         MenuSparkleEffect sparkles = dialog.Transform.Find("Window/Sparkles")!.Object.GetComponent<MenuSparkleEffect>()!;
+        Transform confirm = dialog.Transform.Find("Window/Close")!;
         int mostAtOnce = 0;
+        float smallest = float.MaxValue, largest = 0f;
         for (int frame = 0; frame < 240; frame++)
         {
             _menus.Host.StepFrame();
             mostAtOnce = Math.Max(mostAtOnce, sparkles.Pool!.Objects.Count(o => o.ActiveSelf));
+            smallest = Math.Min(smallest, confirm.LocalScale.X);
+            largest = Math.Max(largest, confirm.LocalScale.X);
         }
+        // The button to tap breathes about its own size, never below it.
+        Assert.InRange(smallest, 1f, 1.01f);
+        Assert.InRange(largest, 1.03f, 1.05f);
 
         Assert.Equal(ribbonRest, ribbon.AnchoredPosition);
         Assert.Equal(Vector2.One, glow.LocalScale);
@@ -109,7 +116,7 @@ public sealed class DialogEffectsTests : IDisposable
         _menus.Host.World.Allocations = null;
 
         Type[] effects = [typeof(ZoomInEffect), typeof(SlideInEffect), typeof(MenuSparkleEffect), typeof(ScaleJumper),
-            typeof(InactivateAfterDelay), typeof(DelayElement), typeof(ScaleAnimationEffect)];
+            typeof(InactivateAfterDelay), typeof(DelayElement), typeof(ScaleAnimationEffect), typeof(ScaleAnimation)];
         bool Ours(Type type) => effects.Contains(type) || effects.Contains(type.DeclaringType);
         var ran = probe.Bytes.Where(entry => Ours(entry.Key.Type)).ToList();
         Assert.Contains(ran, entry => entry.Key.Type == typeof(ScaleJumper));
