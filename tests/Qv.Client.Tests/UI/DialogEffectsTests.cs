@@ -156,3 +156,34 @@ public sealed class RefusalShakeTests : IDisposable
         Assert.True(popup.Object.ActiveSelf);
     }
 }
+
+/// <summary>A revealed gift twinkles with the menus' sparkles, which come and go from their pool.</summary>
+public sealed class GiftSparkleTests : IDisposable
+{
+    readonly LegacyScreenWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_revealed_gift_sparkles_and_each_sparkle_goes_back_by_itself()
+    {
+        _world.Menus.Handler.ShowGiftPopup(new Qv.Client.Save.GiftItem(Qv.Client.Save.Mission.RewardType.Car, 3, "gift_popup_title", "gift_popup_tap"));
+        _world.Menus.Host.StepFrames(2);
+        Qv.Client.Shop.GiftPopup gift = _world.OnScreen.GetComponent<Qv.Client.Shop.GiftPopup>()!;
+        MenuSparkleEffect sparkles = gift.particles!.GetComponent<MenuSparkleEffect>()!;
+        Assert.Null(sparkles.Pool);
+
+        gift.giftButton!.GetComponent<Button>()!.Click();
+        var spots = new HashSet<Vector2>();
+        for (int frame = 0; frame < 180; frame++)
+        {
+            _world.Menus.Host.StepFrame();
+            foreach (SceneObject sparkle in sparkles.Pool!.Objects.Where(o => o.ActiveSelf))
+                spots.Add(sparkle.GetComponent<RectLayout>()!.AnchoredPosition);
+        }
+        Assert.True(spots.Count >= 10, $"{spots.Count} sparkles in 3 s");
+        Assert.All(spots, at => Assert.True(at.X is >= -140f and <= 125f && at.Y is >= -70f and <= 95f, $"a sparkle at {at}"));
+        // Four to five live at once at this beat: the first pool, grown once at most.
+        Assert.InRange(sparkles.Pool!.Count, 5, 7);
+    }
+}
