@@ -82,8 +82,8 @@ public sealed class GiftPopup : Component
     // The menus' sparkle: a gold star that pops up, shrinks away and goes back to its pool by going inactive.
     const string SparkleJson = """
         { "name": "Sparkle", "components": [
-          { "type": "RectLayout", "AnchorMin": [0.5, 0.5], "AnchorMax": [0.5, 0.5], "SizeDelta": [30, 30] },
-          { "type": "UIImage", "Color": "#FFFFFF", "Sprite": { "kind": "Polygon", "size": [1, 1], "fill": "#FFF59D",
+          { "type": "RectLayout", "AnchorMin": [0.5, 0.5], "AnchorMax": [0.5, 0.5], "SizeDelta": [26, 26] },
+          { "type": "UIImage", "Color": "#FFFFFF", "Sprite": { "kind": "Polygon", "size": [1, 1], "fill": "#FFC83D",
             "points": [[0, 1], [0.226, 0.226], [1, 0], [0.226, -0.226], [0, -1], [-0.226, -0.226], [-1, 0], [-0.226, 0.226]] } },
           { "type": "ScaleJumper", "_scaleEasing": [[0, 0], [0.3, 1], [1, 0]], "_effectDuration": 0.6 },
           { "type": "InactivateAfterDelay", "lifeTime": 0.6 } ] }
