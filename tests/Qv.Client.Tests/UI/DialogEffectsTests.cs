@@ -37,7 +37,7 @@ public sealed class DialogEffectsTests : IDisposable
     }
 
     // Where the template puts an element: the state a dialog must end in once its effects are done.
-    static Vector2 TemplatePosition(QVDialogType type, params string[] path)
+    internal static Vector2 TemplatePosition(QVDialogType type, params string[] path)
     {
         using JsonDocument document = JsonDocument.Parse(File.ReadAllText(Path.Combine(AssetStore.DefaultContentRoot, DialogKey(type) + AssetStore.TemplateExtension)));
         JsonElement node = document.RootElement;
@@ -122,6 +122,39 @@ public sealed class DialogEffectsTests : IDisposable
         Assert.Contains(ran, entry => entry.Key.Type == typeof(ScaleJumper));
         Assert.Contains(ran, entry => entry.Key.Type.DeclaringType == typeof(MenuSparkleEffect));
         Assert.All(ran, entry => Assert.True(entry.Value.Bytes == 0, $"{entry.Key.What} of {entry.Key.Type} allocated {entry.Value.Bytes} bytes"));
+    }
+}
+
+/// <summary>Every shipped dialog with a title ribbon slides it down into place as the dialog opens.</summary>
+public sealed class DialogRibbonSlideTests : IDisposable
+{
+    readonly MenuWorld _menus = new(LogicMenuType.Arcade);
+
+    public void Dispose() => _menus.Dispose();
+
+    [Theory]
+    [InlineData(QVDialogType.GenericInfo, "Ribbon")]
+    [InlineData(QVDialogType.HowToCraftRift, "Ribbon")]
+    [InlineData(QVDialogType.Info2P, "Ribbon")]
+    [InlineData(QVDialogType.MigrationDialog, "Ribbon")]
+    [InlineData(QVDialogType.SagaLevelGateDialog, "Ribbon")]
+    [InlineData(QVDialogType.TutorialDialog, "Ribbon")]
+    [InlineData(QVDialogType.TextInput, "Window/Ribbon")]
+    public void The_ribbon_slides_in_from_above_and_stops_exactly_on_its_place(QVDialogType type, string ribbonPath)
+    {
+        string key = DialogKey(type);
+        _menus.Templates.Add(key, File.ReadAllText(Path.Combine(AssetStore.DefaultContentRoot, key + AssetStore.TemplateExtension)));
+        _menus.Settle();
+        _menus.Dialogs.OpenDialog(type, true, null);
+        _menus.Host.StepFrame();
+        QVDialog dialog = Assert.IsAssignableFrom<QVDialog>(_menus.Dialogs.GetCurrentDialog());
+        Vector2 rest = DialogEffectsTests.TemplatePosition(type, ribbonPath.Split('/'));
+        RectLayout ribbon = dialog.Transform.Find(ribbonPath)!.Object.GetComponent<RectLayout>()!;
+
+        Assert.True(ribbon.AnchoredPosition.Y > rest.Y + 100f, $"ribbon at {ribbon.AnchoredPosition}, rest {rest}");
+        Assert.Equal(rest.X, ribbon.AnchoredPosition.X);
+        _menus.Host.StepSeconds(1);
+        Assert.Equal(rest, ribbon.AnchoredPosition);
     }
 }
 
