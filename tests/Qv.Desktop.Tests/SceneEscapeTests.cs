@@ -71,6 +71,7 @@ public sealed class SceneEscapeTests
         [Qv.Client.Composition.Showcase.LegacyShowcasePages.LegacyPopupScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.LegacyShowcasePages.TooltipScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.LegacyShowcasePages.TabsScene] = Answer.AsksToQuit,
+        [Qv.Client.Composition.Showcase.LegacyShowcasePages.RefusalScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.LegacyShowcasePages.ArcadeTooltipScene] = Answer.AsksToQuit,
         [Qv.Client.Composition.Showcase.HouseAdShowcasePage.Name] = Answer.AdCloses,
         [Qv.Client.Content.ContentGalleryScene.Name] = Answer.AsksToQuit,

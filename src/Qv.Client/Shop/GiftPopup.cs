@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qv.Client.Audio;
 using Qv.Client.UI;
+using Qv.Client.UI.Effects;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -78,28 +79,30 @@ public sealed class GiftPopup : Component
         return gift;
     }
 
+    // The menus' sparkle: a gold star that pops up, shrinks away and goes back to its pool by going inactive.
+    const string SparkleJson = """
+        { "name": "Sparkle", "components": [
+          { "type": "RectLayout", "AnchorMin": [0.5, 0.5], "AnchorMax": [0.5, 0.5], "SizeDelta": [26, 26] },
+          { "type": "UIImage", "Color": "#FFFFFF", "Sprite": { "kind": "Polygon", "size": [1, 1], "fill": "#FFC83D",
+            "points": [[0, 1], [0.226, 0.226], [1, 0], [0.226, -0.226], [0, -1], [-0.226, -0.226], [-1, 0], [-0.226, 0.226]] } },
+          { "type": "ScaleJumper", "_scaleEasing": [[0, 0], [0.3, 1], [1, 0]], "_effectDuration": 0.6 },
+          { "type": "InactivateAfterDelay", "lifeTime": 0.6 } ] }
+        """;
+
     static SceneObject BuildSparkles(SceneObject parent)
     {
         SceneObject sparkles = Node(parent, "Sparkles", new Vector2(0.5f, 0.5f), new Vector2(240f, 170f));
-        ReadOnlySpan<Vector3> spots = [new(-120f, 70f, 18f), new(115f, 60f, 14f), new(-100f, -70f, 12f), new(125f, -55f, 20f), new(0f, 95f, 10f), new(-140f, 0f, 9f)];
-        for (int i = 0; i < spots.Length; i++)
-        {
-            Vector3 s = spots[i];
-            Image(Node(sparkles, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2(s.Z * 2f, s.Z * 2f), new Vector2(s.X, s.Y)), Star(), Color.White);
-        }
         sparkles.SetActive(false);
+        // Twinkles round the revealed prize from the moment the node shows.
+        MenuSparkleEffect effect = sparkles.AddComponent<MenuSparkleEffect>();
+        effect.sparklePrefab = TemplateLoader.Parse(SparkleJson, "gift sparkle");
+        effect.parent = sparkles.GetComponent<RectLayout>();
+        effect.sparkleIntervalSeconds = 0.18f;
+        effect.randomizeIntervalSeconds = 0.08f;
+        effect.horizontalOffsetLeft = -140f;
+        effect.horizontalOffsetRight = 125f;
+        effect.verticalOffsetBottom = -70f;
+        effect.verticalOffsetTop = 95f;
         return sparkles;
-    }
-
-    static Sprite Star()
-    {
-        var points = new Vector2[8];
-        for (int i = 0; i < points.Length; i++)
-        {
-            float angle = MathF.PI / 4f * i;
-            float r = i % 2 == 0 ? 1f : 0.32f;
-            points[i] = new Vector2(MathF.Sin(angle) * r, MathF.Cos(angle) * r);
-        }
-        return Sprite.Polygon(points, Color.Parse("#FFF59D"));
     }
 }

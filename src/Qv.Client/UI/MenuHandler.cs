@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.Localization;
 using Qv.Client.Services;
+using Qv.Client.UI.Effects;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
@@ -133,6 +134,8 @@ public sealed class MenuHandler : SingletonBase<MenuHandler>
         popup.Init("", "", "", "", "", null, default, null, popup.Hide, -1f);
         popup.GetComponent<ICurrencyShortPopup>()?.SetTextAndImage(currencyType);
         ShowPopup(popup, true, false);
+        // The refusal shakes its window; a queued popup shakes once it shows.
+        popup.Object.GetComponentInChildren<UIShaker>(includeInactive: true)?.Shake();
     }
 
     /// <summary>Popups in the queue, the one on screen included.</summary>

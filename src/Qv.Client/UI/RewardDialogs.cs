@@ -4,6 +4,7 @@ using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Content;
 using Qv.Client.Localization;
+using Qv.Client.UI.Effects;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -345,7 +346,8 @@ public sealed class BoughtItemDialog : RewardResultDialog
         BoltPanel?.SetActive(_boltRewardActive);
         if (AppearGroup == "appear_duplicate" && BoltPanel is not null)
         {
-            StartRoutine(PopIn(BoltPanel));
+            // The bolt bonus of a duplicate pops in once the window has scaled in.
+            BoltPanel.GetComponent<DelayElement>()?.StartCounter();
             BoltParticles?.SetActive(true);
             BoltParticles?.GetComponent<ParticleSystem>()?.Play();
         }
@@ -397,21 +399,6 @@ public sealed class BoughtItemDialog : RewardResultDialog
             RewardTexts.Set(_boltLabel, $"+{bolts} {RewardTexts.Localized("bolts")}");
         else if (_boltLabel is not null && _boltLabel.Object != BoltPanel)
             RewardTexts.Set(_boltLabel, "");
-    }
-
-    // The bolt bonus of a duplicate pops in once the window has scaled in.
-    IEnumerator PopIn(SceneObject panel)
-    {
-        panel.Transform.LocalScale = Vector2.Zero;
-        for (float wait = 0.25f; wait > 0f; wait -= Clock.UnscaledDeltaTime)
-            yield return null;
-        for (float t = 0f; t < 1f; t += Clock.UnscaledDeltaTime * 5f)
-        {
-            float overshoot = 1f + 0.25f * MathF.Sin(t * MathF.PI);
-            panel.Transform.LocalScale = new Vector2(t * overshoot);
-            yield return null;
-        }
-        panel.Transform.LocalScale = Vector2.One;
     }
 }
 

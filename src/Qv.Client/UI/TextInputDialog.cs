@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Qv.Client.Localization;
 using Qv.Client.Services;
+using Qv.Client.UI.Effects;
 using Qv.Engine;
 using Qv.Engine.Input;
 using Qv.Engine.Scenes;
@@ -28,6 +29,9 @@ public sealed class TextInputDialog : QVDialog
     public SceneObject? _errorMessageParent;
     public Button? _sendButton;
     public Button? _closeButton;
+
+    /// <summary>Shakes the window when a sent text is refused.</summary>
+    public UIShaker? _refusalShaker;
 
     public int _minCharacterLimit = 1;
     public int _maxCharacterLimit = 12;
@@ -117,7 +121,10 @@ public sealed class TextInputDialog : QVDialog
     {
         string text = _inputField?.GetText() ?? "";
         if (!IsInputValidLength(text) || !IsInputContentValid(text) || !IsInputUsingValidCharacters(text) || !IsValidInput(text))
+        {
+            _refusalShaker?.Shake();
             return;
+        }
         _externalValidationResult = WordsApiListener.Result.Pending;
         _pendingText = text;
         StopRoutine(_jadeportValidationRoutine);
@@ -267,7 +274,10 @@ public sealed class TextInputDialog : QVDialog
         if (result == WordsApiListener.Result.Success)
             ConfirmTextInput(_pendingText ?? "");
         else
+        {
             ShowError(_badWordErrorMSG, false);
+            _refusalShaker?.Shake();
+        }
     }
 
     void ConfirmTextInput(string text)

@@ -141,4 +141,33 @@ public sealed class TextInputDialogTests : IDisposable
         _dialog.OnPasteClicked();
         Assert.Equal("钢铁 熊猫", _dialog._inputField!.GetText());
     }
+
+    // A refused send shakes the window and leaves it where it stood; an accepted one does not shake.
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("已占用", false)]
+    [InlineData("钢铁熊猫", true)]
+    public void A_refused_send_shakes_the_window_then_rests_where_it_stood(string text, bool accepted)
+    {
+        // Empty is too short; the caller's own rule refuses a name already taken.
+        _rule = name => name != "已占用";
+        _menus.Host.StepSeconds(0.5);
+        var window = _dialog.Transform.Find("Window")!.Object.GetComponent<RectLayout>()!;
+        System.Numerics.Vector2 rest = window.AnchoredPosition;
+        Type(text);
+        Send();
+        var seen = new HashSet<System.Numerics.Vector2>();
+        for (int frame = 0; frame < 20; frame++)
+        {
+            _menus.Host.StepFrame();
+            seen.Add(window.AnchoredPosition);
+        }
+        Assert.Equal(accepted, seen.Count == 1 && seen.Contains(rest));
+        if (accepted)
+            return;
+        Assert.All(seen, at => Assert.True(System.Numerics.Vector2.Distance(at, rest) <= _dialog._refusalShaker!._strenght + 0.01f, $"shook out to {at}"));
+        _menus.Host.StepSeconds(1);
+        Assert.Equal(rest, window.AnchoredPosition);
+        Assert.True(_dialog._refusalShaker!.InOriginalPosition);
+    }
 }

@@ -27,6 +27,7 @@ public static class LegacyShowcasePages
     public const string TooltipScene = "MenuShowcaseTooltip";
     public const string ArcadeTooltipScene = "ArcadeTooltip";
     public const string TabsScene = "MenuShowcaseTabs";
+    public const string RefusalScene = "MenuShowcaseRefusal";
 
     public static void Register(SceneRegistry registry)
     {
@@ -35,6 +36,7 @@ public static class LegacyShowcasePages
         registry.Register(TooltipScene, BuildTooltip);
         registry.Register(ArcadeTooltipScene, BuildArcadeTooltip);
         registry.Register(TabsScene, BuildTabs);
+        registry.Register(RefusalScene, BuildRefusal);
     }
 
     static readonly Color Blue = Color.Parse("#4C8EF0");
@@ -79,6 +81,16 @@ public static class LegacyShowcasePages
         ShowcaseLegacyScreen screen = screenObject.AddComponent<ShowcaseLegacyScreen>();
         screenObject.SetActive(false);
         screen.Show();
+    }
+
+    // A menu backdrop with, once it stands, the refusal of a purchase for want of gems.
+    static void BuildRefusal(Scene scene)
+    {
+        Stage(scene);
+        MenuHandler handler = MenuHandler.EnsureIn(scene);
+        handler._currentMenu = Menus.Main;
+        Backdrop(handler.Object, "主菜单");
+        scene.CreateObject("Opener").AddComponent<ShowcaseRefusalOpener>();
     }
 
     // A row of controls whose long-press tooltips explain them; the middle one is held.
@@ -224,4 +236,12 @@ public sealed class ShowcaseHeldPress : Component
         target.OnPointerDown(default);
         Enabled = false;
     }
+}
+
+/// <summary>Shows the refusal a moment after the screen stands, so that its shake is seen.</summary>
+public sealed class ShowcaseRefusalOpener : Component
+{
+    protected override void Start() => CallLater(Open, 0.3f);
+
+    static void Open() => MenuHandler.Require().ShowNoCurrencyPopup(Qv.Shared.Config.InAppCurrencyType.Gems);
 }

@@ -703,7 +703,9 @@ public sealed class MenuSparkleEffect : Component
         while (true)
         {
             float wait = sparkleIntervalSeconds + GameRandom.Range(-randomizeIntervalSeconds, randomizeIntervalSeconds);
-            yield return Wait.RealSeconds(Math.Max(wait, 0f));
+            // Counted frame by frame: a wait object a sparkle would be garbage on a screen that stays open.
+            for (float waited = 0f; waited < wait; waited += Clock.UnscaledDeltaTime)
+                yield return null;
             SceneObject sparkle = _sparklePool!.AcquireObject();
             Vector2 origin = parent != null ? parent.AnchoredPosition : Vector2.Zero;
             Vector2 offset = new(GameRandom.Range(horizontalOffsetLeft, horizontalOffsetRight), GameRandom.Range(verticalOffsetBottom, verticalOffsetTop));
