@@ -3,6 +3,7 @@ using Qv.Client.Arena.Hazards;
 using Qv.Client.Arena.Movers;
 using Qv.Client.Arena.Spawners;
 using Qv.Client.Car;
+using Qv.Client.Car.Gadgets;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Content;
@@ -29,6 +30,16 @@ public sealed class MachineryArenaPieceTests
         { 26, "LaserEmitter/LaserDot", "lands" },
         { 26, "SteamPipe", "spawns" },
         { 26, "Grinder", "spawns" },
+        { 27, "Pond/Ripples", "moves" },
+        { 27, "Gust", "kicks" },
+        { 27, "Weathervane", "turns" },
+        { 27, "Balloon", "rises" },
+        { 27, "Jellyfish", "moves" },
+        { 27, "HunterJelly", "hunts" },
+        { 27, "Tumbleweed", "moves" },
+        { 27, "Ram", "moves" },
+        { 27, "Cloud", "moves" },
+        { 27, "SeedPod", "bursts" },
     };
 
     [Theory]
@@ -44,18 +55,37 @@ public sealed class MachineryArenaPieceTests
         SceneObject piece = scene.Level!.Transform.Find(path)?.Object ?? throw new Xunit.Sdk.XunitException($"arena {arena} has no {path}");
         Vector2 from = piece.Transform.Position;
         float turned = piece.Transform.Rotation;
-        world.Host.StepFrames(60 * 5);
+        float farthest = 0f, mostTurned = 0f;
+        for (int frame = 0; frame < 60 * 8 && !piece.IsDestroyed; frame++)
+        {
+            world.Host.StepFrame();
+            farthest = MathF.Max(farthest, Vector2.Distance(from, piece.Transform.Position));
+            mostTurned = MathF.Max(mostTurned, MathF.Abs(piece.Transform.Rotation - turned));
+        }
         switch (act)
         {
             case "moves":
-                Assert.True(Vector2.Distance(from, piece.Transform.Position) > 3f, $"{path} stayed at {from}");
+                Assert.True(farthest > 3f, $"{path} stayed at {from}");
                 break;
             case "turns":
-                Assert.True(MathF.Abs(piece.Transform.Rotation - turned) > 20f, $"{path} turned from {turned} to {piece.Transform.Rotation}");
+                Assert.True(mostTurned > 20f, $"{path} turned only {mostTurned} degrees from {turned}");
                 break;
             case "lands":
                 // Authored 200 below its emitter, it is drawn where the beam meets the stage (or a car on it).
                 Assert.InRange(piece.Transform.Position.Y, -86f, -40f);
+                break;
+            case "rises":
+                Assert.True(piece.Transform.Position.Y > from.Y - 20f && piece.Transform.Position.Y > 40f, $"{path} fell to {piece.Transform.Position}");
+                break;
+            case "kicks":
+                Assert.True(piece.GetComponent<Qv.Client.Arena.Fields.RandomForceTrigger>()!.Kicks > 0, $"{path} kicked nothing");
+                break;
+            case "hunts":
+                Vector2 car = scene.cars.First(c => c.Player == 1).Body!.Position;
+                Assert.True(Vector2.Distance(piece.Transform.Position, car) < Vector2.Distance(from, car) - 30f, $"{path} did not close on the home car: {from} -> {piece.Transform.Position}, car at {car}");
+                break;
+            case "bursts":
+                Assert.True(piece.IsDestroyed, $"{path} is still at {piece.Transform.Position}");
                 break;
             case "spawns":
                 Assert.True(piece.GetComponent<PeriodicSpawner>()!.SpawnCount > 0, $"{path} made nothing");
@@ -112,5 +142,68 @@ public sealed class MachineryArenaPieceTests
         foreach (RigidBody part in away.AllRigids)
             part.Teleport(part.Position + drop, part.Rotation);
         Assert.True(world.StepUntil(() => !away.alive, 10), "a car under the pit line lived on");
+    }
+
+    // The meadow's rules for cars: rocket cars fly, boosters push back to the middle, a campfire burns a head
+    // that cannot stand fire, and the storm strikes the middle of the stage once.
+    [Fact]
+    public void In_the_meadow_a_rocket_car_flies_boosters_push_the_campfire_burns_and_the_storm_strikes_the_middle()
+    {
+        using var world = new ClassicWorld(seed: 6);
+        world.LoadMatch(3, 5, p1Ai: false, p2Ai: false, arena: 27);
+        world.Ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        Assert.True(world.StepUntil(() => scene.Level != null && scene.cars.Count == 2, 120));
+        Transform level = scene.Level!.Transform;
+        CarBehavior rocket = scene.cars.First(c => c.Player == 1), away = scene.cars.First(c => c.Player == 2);
+        Assert.NotNull(rocket.GetComponent<CarFlyer>());
+        Assert.Null(away.GetComponent<CarFlyer>());
+
+        float ramp = level.Find("Ramp")!.LocalRotation;
+        Assert.InRange(ramp, -6f, 6f);
+
+        // The away car stands with its rear wheels on a booster: it is pushed towards the middle.
+        float start = MathF.Abs(away.Body!.Position.X);
+        world.Host.StepFrames(90);
+        Assert.True(MathF.Abs(away.Body!.Position.X) < start - 5f, $"the booster left the away car at {away.Body.Position}, from {start}");
+
+        // Into the storm's strike zone, whole, before the strike.
+        HelmetBehavior rocketHead = rocket.HelmetBehaviour!;
+        float before = rocketHead.GetCurrentHealth();
+        Vector2 shift = new(-rocket.Body!.Position.X, 0f);
+        foreach (RigidBody part in rocket.AllRigids)
+            part.Teleport(part.Position + shift, part.Rotation);
+        Assert.True(world.World.Clock.Time < 10f);
+        Assert.True(world.StepUntil(() => rocketHead.GetCurrentHealth() < before || !rocket.alive, 60 * 14),
+            $"the storm never struck the car in the middle: head at {rocket.Helmet!.Position}, time {world.World.Clock.Time}, round over {scene.roundOver}");
+
+        // The campfire in the next round, on the away car's head.
+        Assert.True(world.StepUntil(() => scene.roundOver, 60 * 6), "the strike did not end the round");
+        Assert.True(world.StepUntil(() => !scene.roundOver && scene.cars.Count == 2 && scene.cars.All(c => c.alive && !c.IsDestroyed) && !scene.cars.Contains(away), 60 * 15),
+            "no next round");
+        world.Host.StepFrames(30);
+        level = scene.Level!.Transform;
+        away = scene.cars.First(c => c.Player == 2);
+        HelmetBehavior awayHead = away.HelmetBehaviour!;
+        float full = awayHead.GetCurrentHealth();
+        RigidBody fire = level.Find("CampfireRight")!.Object.GetComponent<RigidBody>()!;
+        fire.Teleport(away.Helmet!.Position, 0f);
+        Assert.True(world.StepUntil(() => awayHead.GetCurrentHealth() < full || !away.alive, 30), "the campfire spared a head that cannot stand fire");
+    }
+
+    // Where the region hides skulls the meadow's skull sign is taken away; elsewhere it stands.
+    [Theory]
+    [InlineData(Qv.Client.App.CountryCodes.None, true)]
+    [InlineData(Qv.Client.App.CountryCodes.CN, false)]
+    public void The_meadow_skull_sign_stands_only_where_the_region_allows_it(Qv.Client.App.CountryCodes region, bool shown)
+    {
+        using var world = new ClassicWorld(seed: 6);
+        world.LoadMatch(1, 5, p1Ai: false, p2Ai: false, arena: 27, inMenu: () => Qv.Client.App.PlayerDataManager.Require().PlayerRegion = region);
+        world.Ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        Assert.True(world.StepUntil(() => scene.Level != null, 120));
+        world.Host.StepFrames(5);
+        Assert.Equal(shown, scene.Level!.Transform.Find("SkullSign") != null);
+        Qv.Client.App.PlayerDataManager.Require().PlayerRegion = Qv.Client.App.CountryCodes.None;
     }
 }
