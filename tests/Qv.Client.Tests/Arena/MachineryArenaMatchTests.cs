@@ -9,7 +9,7 @@ namespace Qv.Client.Tests.Arena;
 [Collection(nameof(Managers))]
 public sealed class MachineryArenaMatchTests
 {
-    public static TheoryData<int> Arenas => new() { 26, 27 };
+    public static TheoryData<int> Arenas => new() { 26, 27, 28 };
 
     // Three points make a whole match here; the same seed must give the same match twice.
     [Theory]

@@ -35,11 +35,17 @@ public sealed class MachineryArenaPieceTests
         { 27, "Weathervane", "turns" },
         { 27, "Balloon", "rises" },
         { 27, "Jellyfish", "moves" },
-        { 27, "HunterJelly", "hunts" },
+        { 27, "HunterJelly", "hunts1" },
         { 27, "Tumbleweed", "moves" },
         { 27, "Ram", "moves" },
         { 27, "Cloud", "moves" },
         { 27, "SeedPod", "bursts" },
+        { 28, "ToyCarLeft/Chassis", "moves" },
+        { 28, "ToyCarRight/Chassis", "moves" },
+        { 28, "RollingTyreBlue", "hunts1" },
+        { 28, "RollingTyreRed", "hunts2" },
+        { 28, "ShelfPowerUp", "places" },
+        { 28, "SurprisePowerUp", "places" },
     };
 
     [Theory]
@@ -80,12 +86,15 @@ public sealed class MachineryArenaPieceTests
             case "kicks":
                 Assert.True(piece.GetComponent<Qv.Client.Arena.Fields.RandomForceTrigger>()!.Kicks > 0, $"{path} kicked nothing");
                 break;
-            case "hunts":
-                Vector2 car = scene.cars.First(c => c.Player == 1).Body!.Position;
-                Assert.True(Vector2.Distance(piece.Transform.Position, car) < Vector2.Distance(from, car) - 30f, $"{path} did not close on the home car: {from} -> {piece.Transform.Position}, car at {car}");
+            case "hunts1" or "hunts2":
+                Vector2 car = scene.cars.First(c => c.Player == (act == "hunts1" ? 1 : 2)).Body!.Position;
+                Assert.True(Vector2.Distance(piece.Transform.Position, car) < Vector2.Distance(from, car) - 30f, $"{path} did not close on its car: {from} -> {piece.Transform.Position}, car at {car}");
                 break;
             case "bursts":
                 Assert.True(piece.IsDestroyed, $"{path} is still at {piece.Transform.Position}");
+                break;
+            case "places":
+                Assert.True(piece.Transform.ChildCount > 0, $"{path} holds no power-up");
                 break;
             case "spawns":
                 Assert.True(piece.GetComponent<PeriodicSpawner>()!.SpawnCount > 0, $"{path} made nothing");
@@ -205,5 +214,36 @@ public sealed class MachineryArenaPieceTests
         world.Host.StepFrames(5);
         Assert.Equal(shown, scene.Level!.Transform.Find("SkullSign") != null);
         Qv.Client.App.PlayerDataManager.Require().PlayerRegion = Qv.Client.App.CountryCodes.None;
+    }
+
+    // The toy depot's top-shelf power-up comes back after a car takes it.
+    [Fact]
+    public void In_the_toy_depot_the_shelf_power_up_comes_back_after_a_car_takes_it()
+    {
+        using var world = new ClassicWorld(seed: 8);
+        world.LoadMatch(1, 5, p1Ai: false, p2Ai: false, arena: 28);
+        world.Ui.OnTutorialButtonClick();
+        ClassicScene scene = world.Scene;
+        Assert.True(world.StepUntil(() => scene.Level != null && scene.cars.Count == 2, 120));
+        world.Host.StepFrames(10);
+        Transform level = scene.Level!.Transform;
+        CarBehavior away = scene.cars.First(c => c.Player == 2);
+
+        Transform shelf = level.Find("ShelfPowerUp")!;
+        SceneObject pickup = shelf.GetChild(0).Object;
+        Vector2 home = away.Body!.Position;
+        Vector2 lift = shelf.Position + new Vector2(0f, 12f) - home;
+        foreach (RigidBody part in away.AllRigids)
+            part.Teleport(part.Position + lift, part.Rotation);
+        Assert.True(world.StepUntil(() => pickup.IsDestroyed, 60), "the away car did not take the shelf power-up");
+        // Off the shelf again, so that it does not take the next one the moment it comes.
+        Vector2 back = home + new Vector2(0f, 20f) - away.Body!.Position;
+        foreach (RigidBody part in away.AllRigids)
+            part.Teleport(part.Position + back, part.Rotation);
+        world.Host.StepFrames(60 * 5);
+        Assert.True(scene.Level!.Transform == level && !scene.roundOver, $"the round changed: over {scene.roundOver}, home {scene.cars.First(c => c.Player == 1).alive}, away {away.alive}");
+        Assert.Equal(0, shelf.ChildCount);
+        Assert.True(world.StepUntil(() => shelf.ChildCount > 0, 90), "the shelf power-up did not come back");
+        Assert.Same(level, scene.Level!.Transform);
     }
 }
