@@ -148,8 +148,7 @@ public sealed class MachineryArenaPieceTests
 
         Assert.True(away.alive && home.alive, $"a car died before the fall: round over {scene.roundOver}, home {home.alive}, away {away.alive}");
         Vector2 drop = new(0f, -190f - away.Body!.Position.Y);
-        foreach (RigidBody part in away.AllRigids)
-            part.Teleport(part.Position + drop, part.Rotation);
+        Shift(away, drop);
         Assert.True(world.StepUntil(() => !away.alive, 10), "a car under the pit line lived on");
     }
 
@@ -180,8 +179,7 @@ public sealed class MachineryArenaPieceTests
         HelmetBehavior rocketHead = rocket.HelmetBehaviour!;
         float before = rocketHead.GetCurrentHealth();
         Vector2 shift = new(-rocket.Body!.Position.X, 0f);
-        foreach (RigidBody part in rocket.AllRigids)
-            part.Teleport(part.Position + shift, part.Rotation);
+        Shift(rocket, shift);
         Assert.True(world.World.Clock.Time < 10f);
         Assert.True(world.StepUntil(() => rocketHead.GetCurrentHealth() < before || !rocket.alive, 60 * 14),
             $"the storm never struck the car in the middle: head at {rocket.Helmet!.Position}, time {world.World.Clock.Time}, round over {scene.roundOver}");
@@ -233,17 +231,22 @@ public sealed class MachineryArenaPieceTests
         SceneObject pickup = shelf.GetChild(0).Object;
         Vector2 home = away.Body!.Position;
         Vector2 lift = shelf.Position + new Vector2(0f, 12f) - home;
-        foreach (RigidBody part in away.AllRigids)
-            part.Teleport(part.Position + lift, part.Rotation);
+        Shift(away, lift);
         Assert.True(world.StepUntil(() => pickup.IsDestroyed, 60), "the away car did not take the shelf power-up");
         // Off the shelf again, so that it does not take the next one the moment it comes.
         Vector2 back = home + new Vector2(0f, 20f) - away.Body!.Position;
-        foreach (RigidBody part in away.AllRigids)
-            part.Teleport(part.Position + back, part.Rotation);
+        Shift(away, back);
         world.Host.StepFrames(60 * 5);
         Assert.True(scene.Level!.Transform == level && !scene.roundOver, $"the round changed: over {scene.roundOver}, home {scene.cars.First(c => c.Player == 1).alive}, away {away.alive}");
         Assert.Equal(0, shelf.ChildCount);
         Assert.True(world.StepUntil(() => shelf.ChildCount > 0, 90), "the shelf power-up did not come back");
         Assert.Same(level, scene.Level!.Transform);
+    }
+
+    // A whole car moved at once, every part by the same offset, so that its joints hold.
+    static void Shift(CarBehavior car, Vector2 by)
+    {
+        foreach (RigidBody part in car.AllRigids)
+            part.Teleport(part.Position + by, part.Rotation);
     }
 }
