@@ -11,7 +11,8 @@ namespace Qv.Bench.Arena;
 /// A frame of a classic match of two computer drivers on a set-piece arena beside today's arena
 /// (21, the classic demo's): the lift works (two moving platforms), the windy canyon (gusts and
 /// tumbleweeds) and the witch's workshop (fires, LEDs, windows), as played and with its targets
-/// struck every 1.2 s (missiles in flight).
+/// struck every 1.2 s (missiles in flight); and the machinery arenas: the saw works, the force field
+/// meadow and the toy depot.
 /// The same cars and seed on each; heads immune, so the round runs through the measured frames.
 /// </summary>
 [MemoryDiagnoser]
@@ -24,7 +25,8 @@ public class SetPieceArenaBenchmark
     HeadlessGame _game = null!;
 
     /// <summary>The classic demo (today's arena 21) or a set-piece demo; the targets demo strikes a target every 1.2 s.</summary>
-    [Params(ClassicMode.DemoSceneName, ArenaSetPieceShowcase.MoversScene, ArenaSetPieceShowcase.FieldsScene, ArenaSetPieceShowcase.PropsScene, ArenaSetPieceShowcase.TargetsScene)]
+    [Params(ClassicMode.DemoSceneName, ArenaSetPieceShowcase.MoversScene, ArenaSetPieceShowcase.FieldsScene, ArenaSetPieceShowcase.PropsScene, ArenaSetPieceShowcase.TargetsScene,
+        ArenaSetPieceShowcase.SawWorksScene, ArenaSetPieceShowcase.MeadowScene, ArenaSetPieceShowcase.ToyDepotScene)]
     public string Scene { get; set; } = ClassicMode.DemoSceneName;
 
     [Params(true, false)]

@@ -5,11 +5,11 @@ using Qv.Client.Tests.Modes;
 
 namespace Qv.Client.Tests.Arena;
 
-/// <summary>The lift, wind, moon and workshop arenas played out by two computer drivers.</summary>
+/// <summary>The lift, wind, moon, workshop, saw works, meadow and toy depot arenas played out by two computer drivers.</summary>
 [Collection(nameof(Managers))]
 public sealed class SetPieceArenaMatchTests
 {
-    public static TheoryData<int> Arenas => new() { 22, 23, 24, 25 };
+    public static TheoryData<int> Arenas => new() { 22, 23, 24, 25, 26, 27, 28 };
 
     // Three points make a whole match here; the same seed must give the same match twice.
     [Theory]

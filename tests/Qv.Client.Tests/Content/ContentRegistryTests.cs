@@ -22,7 +22,7 @@ public class ContentRegistryTests
         }
         foreach (int id in new[] { 1, 2, 40, 165 })
             Assert.Equal(id, registry.GetHelmetContentInfo((HelmetID)id)!.ID);
-        foreach (int id in new[] { 1, 2, 7, 19, 21, 22, 23, 24, 25, 99, 98, 97, 96, 95, 94, 93 })
+        foreach (int id in new[] { 1, 2, 7, 19, 21, 22, 23, 24, 25, 99, 98, 97, 96, 95, 94, 93, 26, 27, 28 })
             Assert.Equal(id, registry.GetArenaContentInfo((LevelID)id)!.ID);
 
         // The first battle's three opponents and the three craftable cars ship after the starter cars.
@@ -30,7 +30,7 @@ public class ContentRegistryTests
         Assert.Contains(registry.CarContentInfoArray, car => car!.DifficultyLevel == 0);
         int randomHelmet = registry.GetRandomHelmetID();
         Assert.Contains(registry.GetHelmetContentInfos(new[] { UnlockedBy.Achievement, UnlockedBy.SlotMachine }), helmet => helmet.ID == randomHelmet);
-        Assert.Equal(43, registry.TotalItemCount());
+        Assert.Equal(46, registry.TotalItemCount());
         Assert.Equal(new[] { 1, 2, 19 }, registry.GetArenaContentInfosForGameModes(new[] { GameMode.Koth }).Select(arena => arena.ID));
         Assert.Empty(registry.GetArenaContentInfosForGameModes(Array.Empty<GameMode>()));
 
@@ -201,7 +201,7 @@ public class ContentRegistryTests
     public void Two_player_arenas_are_those_whose_template_allows_it()
     {
         using (var shipped = new Managers())
-            Assert.Equal(new[] { 1, 2, 7, 19, 21, 22, 23, 24, 25, 99, 98, 97, 96 }, shipped.Registry.GetArenaContentInfosForMultiplayer().Select(arena => arena.ID));
+            Assert.Equal(new[] { 1, 2, 7, 19, 21, 22, 23, 24, 25, 99, 98, 97, 96, 26, 27, 28 }, shipped.Registry.GetArenaContentInfosForMultiplayer().Select(arena => arena.ID));
 
         using var managers = new Managers();
         managers.Registry.ContentInfoReferencesAsset = ContentInfoReferences.Load(path => path switch

@@ -11,7 +11,8 @@ namespace Qv.Client.Composition.Showcase;
 
 /// <summary>
 /// Self-playing classic matches on the set-piece arenas, one per family: movers (the lift works),
-/// fields (the windy canyon and the moon base) and props and targets (the witch's workshop).
+/// fields (the windy canyon and the moon base) and props and targets (the witch's workshop); and the
+/// machinery arenas: the saw works, the force field meadow and the toy depot.
 /// </summary>
 public static class ArenaSetPieceShowcase
 {
@@ -20,6 +21,9 @@ public static class ArenaSetPieceShowcase
     public const string GravityScene = "ArenaGravityDemo";
     public const string PropsScene = "ArenaPropsDemo";
     public const string TargetsScene = "ArenaTargetsDemo";
+    public const string SawWorksScene = "ArenaSawWorksDemo";
+    public const string MeadowScene = "ArenaMeadowDemo";
+    public const string ToyDepotScene = "ArenaToyDepotDemo";
 
     public static void Register(SceneRegistry registry)
     {
@@ -29,6 +33,9 @@ public static class ArenaSetPieceShowcase
         registry.Register(GravityScene, scene => BuildMatch(scene, 24, null));
         registry.Register(PropsScene, scene => BuildMatch(scene, 25, null));
         registry.Register(TargetsScene, scene => BuildMatch(scene, 25, starter => starter._shootTargets = true));
+        registry.Register(SawWorksScene, scene => BuildMatch(scene, 26, null));
+        registry.Register(MeadowScene, scene => BuildMatch(scene, 27, null));
+        registry.Register(ToyDepotScene, scene => BuildMatch(scene, 28, null));
     }
 
     static void BuildMatch(Scene scene, int level, Action<DemoStarter>? tune)
