@@ -50,6 +50,7 @@ public sealed class RiftEndScreenManager : GameStateManager
         roadTrip.AddComponent<RoadTripEndGameState>();
         SceneObject summary = Fill(Object, "MatchSummary");
         SummaryGameState matchSummary = summary.AddComponent<SummaryGameState>();
+        SummaryLinks.Build(matchSummary, summary);
         matchSummary._navigation = Node(summary, "Navigation", new Vector2(0.5f, 0f), new Vector2(1280f, 120f), new Vector2(0f, 10f), new Vector2(0.5f, 0f));
         TextButton(matchSummary._navigation, "Lobby", "back_to_lobby", new Vector2(0.5f, 0.5f), new Vector2(320f, 84f), Vector2.Zero,
             Color.Parse("#90A4AE"), Color.Parse("#455A64"), Color.White, matchSummary.ReturnToMainMenu, 32f);
