@@ -438,7 +438,7 @@ public sealed class SummaryGameState : GameState
                 null => LogicTips.TipCondition.General,
             };
         bool roadTrip = IsRoadTripOpen(player);
-        bool twoPlayers = IsTwoPlayersModeOpen(player);
+        bool twoPlayers = Garage.TwoPlayerEntries.IsOpen();
         List<LogicTips> candidates = all.Where(t => Has(t, wanted)
             && (t.Link != LogicTips.DeepLink.RoadTrip || roadTrip)
             && (t.Link != LogicTips.DeepLink.TwoPlayersMode || twoPlayers)).ToList();
@@ -452,9 +452,6 @@ public sealed class SummaryGameState : GameState
     public static bool IsRoadTripOpen(PlayerModel player) =>
         player.GameModes.AvailableGameModesContains(LogicGameMode.SagaMap) && player.Events.RunningSagaMapEvents.Exists(run => run != null);
 
-    public static bool IsTwoPlayersModeOpen(PlayerModel player) =>
-        player.GameConfig.GameModeInfos.TryGetValue(LogicGameMode.Classic2P, out LogicGameModeInfo? row)
-        && (row.IsDefaultGameMode || player.GameModes.AvailableGameModesContains(LogicGameMode.Classic2P));
 
     /// <summary>The story character tells the tip; its link buttons show under it.</summary>
     public void ShowTip(LogicTips tip)

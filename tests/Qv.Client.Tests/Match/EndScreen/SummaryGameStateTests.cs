@@ -149,7 +149,7 @@ public sealed class SummaryGameStateTests
                 Assert.Equal(summary.ShownTip.Link == LogicTips.DeepLink.TwoPlayersMode, summary._2PLinkButton!.ActiveSelf);
                 Assert.False(summary._QVTVLinkButton!.ActiveSelf || summary._carSelectionLinkButton!.ActiveSelf || summary._playerProfileLinkButton!.ActiveSelf);
             }
-            Assert.Equal(SummaryGameState.IsTwoPlayersModeOpen(game.Player), general.Contains("tip_two_players_1"));
+            Assert.Equal(Qv.Client.Garage.TwoPlayerEntries.IsOpen(), general.Contains("tip_two_players_1"));
 
             // In a road trip the road-trip tips are drawn, and only while the road trip is open.
             game.Settings.gameMode = GameMode.SagaMission;
