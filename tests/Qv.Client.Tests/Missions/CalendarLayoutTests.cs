@@ -48,4 +48,24 @@ public sealed class CalendarLayoutTests : IDisposable
             Assert.True(Apart(rect, grid), $"{what} {rect} lies over the month grid {grid}");
         }
     }
+
+    // The title plate and the close button wear the active theme's pictures, and today's date stands beside the title.
+    [Fact]
+    public void The_calendar_wears_the_themes_title_plate_and_close_button_and_shows_today()
+    {
+        AsyncMenuHandler.Instance!.OpenMenu(LogicMenuType.Calendar, null);
+        _world.WaitUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false, CurrentMenu: CalendarMenu }, "the calendar opening");
+        _world.Host.StepFrames(3);
+        var menu = (CalendarMenu)AsyncMenuHandler.Instance!.CurrentMenu!;
+        Qv.Client.Content.ThemeManager themes = GameManager.Instance!.ThemeManager;
+        Assert.True(themes.HasTheme);
+        UIImage plate = menu.Object.GetComponentInChildren<BasicCalendarUIElement>()!.GetComponent<UIImage>()!;
+        Assert.Same(themes.GetThemedSprite(Qv.Client.Content.CalendarUIElementID.TitleHeadline), plate.Sprite);
+        CloseButtonCalendarUIElement close = menu.Object.GetComponentInChildren<CloseButtonCalendarUIElement>()!;
+        Assert.Same(themes.GetThemedSprite(Qv.Client.Content.CalendarUIElementID.CloseButtonUp), close.GetComponent<UIImage>()!.Sprite);
+        Assert.Equal("Back", close.Object.Name);
+        UIText today = menu.Object.GetComponentInChildren<DateLabel>()!.GetComponent<UIText>()!;
+        Assert.Equal(DateTime.Now.ToString("dd", System.Globalization.CultureInfo.InvariantCulture), today.Text);
+        Assert.NotNull(menu.eventButton!.GetComponent<EventCalendarButton>());
+    }
 }

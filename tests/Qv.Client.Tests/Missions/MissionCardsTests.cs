@@ -244,7 +244,46 @@ public sealed class MissionCardsTests
         {
             int arena = MissionPoolMenu.ShippedArena(card.pool!, 0);
             Assert.True(arena > 0, $"stadium {card.id} names no shipped arena");
-            Assert.Same(ResourceManagerMono.Instance!.GetArenaThumb(arena), card.arenaImage?.Sprite);
+            // The arena's picture opens the card's slideshow, and the slideshow plays on that picture.
+            Assert.Same(ResourceManagerMono.Instance!.GetArenaThumb(arena), card.bgSprites[0]);
+            Assert.Contains(card.ShownSlide, card.bgSprites);
+            Assert.Contains(card.arenaImage?.Sprite, card.bgSprites);
+        }
+    }
+
+    [Fact]
+    public void A_stadium_card_fades_its_next_picture_in_once_a_period()
+    {
+        using ClassicWorld world = Stadiums();
+        MissionPoolRingView ring = ((MissionPoolMenu)AsyncMenuHandler.Instance!.CurrentMenu!).ringView!;
+        world.Host.StepFrames(2);
+        var cards = new List<MissionPoolItem>();
+        ring.Object.GetComponentsInChildren(cards);
+        MissionPoolItem card = cards.First(c => c.bgSprites.Length >= 2);
+        // Each card keeps its own period, within a fifth of the default.
+        Assert.InRange(card.SlidePeriod, 1.6f, 2.4f);
+        Assert.True(cards.Select(c => c.SlidePeriod).Distinct().Count() > 1, "the cards share one period");
+
+        for (int slide = 1; slide <= card.bgSprites.Length; slide++)
+        {
+            Sprite? shown = card.ShownSlide;
+            int next = (Array.IndexOf(card.bgSprites, shown) + 1) % card.bgSprites.Length;
+            int frames = 0;
+            while (card.ShownSlide == shown && frames++ < 200)
+                world.Host.StepFrame();
+            Assert.Same(card.bgSprites[next], card.ShownSlide);
+            // The new picture starts see-through over the last one, which stays beneath it, and is whole after the fade.
+            Assert.True(card.ShownSlideAlpha < 1f, "the new picture showed at once");
+            Assert.Same(shown, card.arenaImage!.Sprite);
+            world.Host.StepFrames((int)(0.1 / world.Host.FrameSeconds) + 2);
+            Assert.Equal(1f, card.ShownSlideAlpha);
+            if (slide == 1)
+            {
+                // A whole period passes before the next change.
+                Sprite? now = card.ShownSlide;
+                world.Host.StepFrames((int)(card.SlidePeriod / world.Host.FrameSeconds) - 20);
+                Assert.Same(now, card.ShownSlide);
+            }
         }
     }
 

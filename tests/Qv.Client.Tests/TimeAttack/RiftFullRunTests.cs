@@ -7,6 +7,9 @@ using Qv.Client.Modes.TimeAttack;
 using Qv.Client.Screens.ZaveVodeze;
 using Qv.Client.Tests.Modes;
 using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Client.Screens.EndScreen;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -84,6 +87,32 @@ public sealed class RiftFullRunTests
         Assert.True(Math.Abs(sinceEnd - played) > 1.5, $"the run ({played:F1} s) and the end screens ({sinceEnd:F1} s) took about as long: the test cannot tell the clocks apart");
         var summary = (RiftSummaryGameState)world.World.FindComponent<GameStateManager>()!.ActiveState!;
         Assert.Equal(RiftSummaryGameState.RunTimeText(hud.GameOverRunSeconds), summary._timeLabel!.Text);
+
+        // The run-over picture named the event the run counted for.
+        var labels = new List<ZaveVodezeEventHeaderLabel>();
+        world.World.FindComponent<GameStateManager>()!.Object.GetComponentsInChildren(labels, includeInactive: true);
+        UIText header = labels.Single().GetComponent<UIText>()!;
+        Assert.False(string.IsNullOrEmpty(rift.Header));
+        Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString(rift.Header), header.Text);
+
+        // Past the figures, the game-over panel offers more tickets beside its retry, drawn over the end screen.
+        summary.Touched();
+        GameStateManager manager = world.World.FindComponent<GameStateManager>()!;
+        RiftEndGameState end = Assert.IsType<RiftEndGameState>(manager.ActiveState);
+        world.WaitUntil(() => end.NavigationShown, 60 * 30, "the run's navigation");
+        var buttons = new List<Qv.Engine.UI.Button>();
+        manager.Object.GetComponentsInChildren(buttons, includeInactive: true);
+        SceneObject more = buttons.Single(b => b.Object.Name == "MoreTickets").Object;
+        Assert.False(hud.ticketPopup!.ActiveSelf);
+        more.GetComponent<Qv.Engine.UI.Button>()!.Click();
+        Assert.True(hud.ticketPopup.ActiveSelf);
+        Assert.True(hud.ticketPopup.GetComponent<Canvas>()!.SortOrder > manager.Object.GetComponent<Canvas>()!.SortOrder);
+        hud.CloseTicketOffer();
+        // The reward wheel comes after the run's gain and before the summary.
+        var states = new List<Qv.Client.Match.EndScreen.GameState>();
+        manager.Object.GetComponentsInChildren(states, includeInactive: true);
+        List<string> ids = states.Select(st => st.GameStateId).ToList();
+        Assert.InRange(ids.IndexOf("spinner_game_state"), ids.IndexOf("rift_end_game_state") + 1, ids.IndexOf(SummaryGameState.Id) - 1);
     }
 
     // Missions are told apart by id in saves, records and the backend: two shipped records must never share one.

@@ -85,6 +85,31 @@ public sealed class RiftLobbyTests : IDisposable
 
     public void Dispose() => _rift.Dispose();
 
+    // The lobby's sky wears the running event's theme, and another theme when the event changes it.
+    [Fact]
+    public void The_lobby_sky_wears_the_events_theme()
+    {
+        TimeAttackMenu lobby = _rift.OpenLobby();
+        TimeAttackThemeSwapper sky = lobby.Object.GetComponentInChildren<TimeAttackThemeSwapper>(includeInactive: true)!;
+        UIImage image = sky.GetComponent<UIImage>()!;
+        string? theme = _rift.Rift.Theme;
+        try
+        {
+            foreach ((string name, TimeAttackTheme expected) in new[] { ("winter", TimeAttackTheme.Default), ("ZaveVodeze", TimeAttackTheme.ZaveVodeze), ("zipstreak", TimeAttackTheme.ZipStreak) })
+            {
+                _rift.Rift.Theme = name;
+                sky.Object.SetActive(false);
+                sky.Object.SetActive(true);
+                Assert.Equal(expected, sky.currentTheme);
+                Assert.Same(sky.themeSettings.Single(t => t.theme == expected).sprite, image.Sprite);
+            }
+        }
+        finally
+        {
+            _rift.Rift.Theme = theme;
+        }
+    }
+
     // Behind the lobby the menus' match plays in an arena of the event's mission: here a mission of the
     // registry whose one arena no day's background uses.
     [Fact]

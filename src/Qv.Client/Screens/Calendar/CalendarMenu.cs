@@ -114,10 +114,24 @@ public sealed class CalendarMenu : SuperstarStadiumMenu
     {
         SceneObject root = Object;
         Image(Fill(root, "Backdrop"), Sprite.Rectangle(8, 8, Color.Parse("#182A44")), Color.White, raycast: true);
-        UIText title = Label(root, "Title", Text("calendar_title"), 40f, Gold, new Vector2(600, 56));
+        // The title plate and the close button wear the active theme's pictures; the stars beside the
+        // title belong to the default theme only.
+        SceneObject headline = Node(root, "Headline", new Vector2(0.5f, 1f), new Vector2(420, 70), new Vector2(0, -44), new Vector2(0.5f, 0.5f));
+        Image(headline, Panel(Color.Parse("#FFB347"), 18f, Ink, 4f), Color.White);
+        headline.AddComponent<BasicCalendarUIElement>().elementID = CalendarUIElementID.TitleHeadline;
+        SceneObject stars = Node(root, "DefaultThemeStars", new Vector2(0.5f, 1f), new Vector2(560, 70), new Vector2(0, -44), new Vector2(0.5f, 0.5f));
+        foreach (float x in (float[])[-250f, 250f])
+            Image(Node(stars, "Star", new Vector2(0.5f, 0.5f), new Vector2(44, 44), new Vector2(x, 0)), UIShapes.Star(22f, Gold), Color.White);
+        stars.AddComponent<CalendarUIThemeExclusive>().showInThisTheme = Content.ThemeManager.DefaultThemeName;
+        UIText title = Label(root, "Title", Text("calendar_title"), 40f, Ink, new Vector2(600, 56));
         title.Object.GetComponent<RectLayout>()!.Place(new Vector2(0.5f, 1f), new Vector2(600, 56), new Vector2(0, -44), new Vector2(0.5f, 0.5f));
-        TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150, 60), new Vector2(100, -48),
+        // Today's day of the month on a small page beside the title.
+        SceneObject today = Node(root, "Today", new Vector2(0.5f, 1f), new Vector2(56, 56), new Vector2(-320, -44), new Vector2(0.5f, 0.5f));
+        Image(today, Panel(Color.White, 10f, Ink, 3f), Color.White);
+        Label(today, "Day", "", 30f, Ink, new Vector2(56, 50)).Object.AddComponent<DateLabel>();
+        SceneObject back = TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150, 60), new Vector2(100, -48),
             Color.Parse("#5B6B86"), Color.Parse("#3B4860"), Color.White, () => OnClickBackButtonClick(), 28f);
+        back.AddComponent<CloseButtonCalendarUIElement>();
 
         dailyCalendar = BuildCalendar(root, CalendarType.SuperStar);
         eventCalendar = BuildCalendar(root, CalendarType.Event);
@@ -135,6 +149,8 @@ public sealed class CalendarMenu : SuperstarStadiumMenu
         glow.Transform.SetAsFirstSibling();
         Image(glow, Panel(Color.Parse("#FFD54F40"), 40f, Color.Parse("#FFD54F"), 3f), Color.White);
         entry.effects = glow;
+        // On a day the event calendar has no mission of its own, the button's glow goes.
+        eventButton.AddComponent<EventCalendarButton>().disabledElements.Add(glow);
         entry.CheckButtonState();
 
         ticketCount = Label(root, "Tickets", "", 26f, Color.White, new Vector2(260, 40));

@@ -10,6 +10,8 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.Match;
 using Qv.Client.Match.EndScreen;
+using Qv.Client.UI;
+using Qv.Client.UI.Characters;
 using GameState = Qv.Client.Match.EndScreen.GameState;
 
 namespace Qv.Client.Screens.EndScreen;
@@ -23,11 +25,18 @@ public sealed class SummaryGameState : GameState
 {
     public const string Id = "battle_arena_summary_game_state";
 
+    public const string TipCharacter = "finn";
+    public const string SpinnerCharacter = "gemma";
+
     public SceneObject? _navigation;
     public SceneObject? _linksCanvas;
     public SceneObject? _shopLinkButton;
     public SceneObject? _roadTripLinkButton;
-    public UIText? _tipLabel;
+    public SceneObject? _QVTVLinkButton;
+    public SceneObject? _carSelectionLinkButton;
+    public SceneObject? _2PLinkButton;
+    public SceneObject? _playerProfileLinkButton;
+    public SceneObject? _debugFlowStepButton;
 
     bool? _won;
     bool _interstitialQueuedUp;
@@ -54,11 +63,15 @@ public sealed class SummaryGameState : GameState
 
     static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
 
+    /// <summary>The dialogue the last tip or spinner step handed the story character, or null.</summary>
+    public string? SpokenDialogue { get; private set; }
+
     public override void Initialise(GameStateManager gameStateManager)
     {
         base.Initialise(gameStateManager);
         _navigation?.SetActive(false);
         _linksCanvas?.SetActive(false);
+        _debugFlowStepButton?.SetActive(false);
         if (MatchResultBase.Instance is { } result)
             _won = result.PlayerWon;
     }
@@ -69,10 +82,48 @@ public sealed class SummaryGameState : GameState
     {
         if (!_hideBottomNavigation)
             _navigation?.SetActive(true);
+        ListenToProPass(true);
         ShowNextEndScreenFlow();
     }
 
-    public override void ExitGameState() => _linksCanvas?.SetActive(false);
+    public override void ExitGameState()
+    {
+        ListenToProPass(false);
+        _linksCanvas?.SetActive(false);
+        _spinner?.SetupOnCloseAction(null);
+        _gacha?.SetupOnCloseAction(null);
+        CharacterSingleton.Instance?.HideCharacterSingleton(false, null);
+        RestoreCharacterOrder();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        ListenToProPass(false);
+    }
+
+    Progression.BattlePassPurchaseDialogBase.PremiumPurchased? _onProPass;
+    bool _proPassListening;
+
+    // A pro pass bought from the wheel's pass button ends in the purchase dialog closing: the next tip follows.
+    void ListenToProPass(bool on)
+    {
+        _onProPass ??= OnProPassDialogueClosed;
+        if (_proPassListening)
+            Progression.BattlePassPurchaseDialogBase.OnPremiumPurchased -= _onProPass;
+        _proPassListening = on;
+        if (on)
+            Progression.BattlePassPurchaseDialogBase.OnPremiumPurchased += _onProPass;
+    }
+
+    public void OnProPassDialogueClosed(InAppProductInfo productInfo) => ShowNextTip();
+
+    /// <summary>Development control: the open dialog goes and the next flow step runs.</summary>
+    public void DebugNextFlowStep()
+    {
+        QVDialogManager.Instance?.CloseCurrentDialog();
+        ShowNextEndScreenFlow();
+    }
 
     public void HideBottomNavigation() => _hideBottomNavigation = true;
 
@@ -314,6 +365,13 @@ public sealed class SummaryGameState : GameState
         if (!_spinner.Object.ActiveSelf)
             return false;
         _spinner.SetupOnCloseAction(ShowNextTip);
+        string key = _won switch
+        {
+            true => "ads_spinner_speechbubble_win",
+            false => "ads_spinner_speechbubble_lose",
+            null => "ads_spinner_speechbubble_general",
+        };
+        Say(SpinnerCharacter, key);
         return true;
     }
 
@@ -379,22 +437,79 @@ public sealed class SummaryGameState : GameState
                 false => LogicTips.TipCondition.Lose,
                 null => LogicTips.TipCondition.General,
             };
-        // The road trip is not playable in this build, so no tip points there.
-        List<LogicTips> candidates = all.Where(t => Has(t, wanted) && t.Link != LogicTips.DeepLink.RoadTrip).ToList();
+        bool roadTrip = IsRoadTripOpen(player);
+        bool twoPlayers = Garage.TwoPlayerEntries.IsOpen();
+        List<LogicTips> candidates = all.Where(t => Has(t, wanted)
+            && (t.Link != LogicTips.DeepLink.RoadTrip || roadTrip)
+            && (t.Link != LogicTips.DeepLink.TwoPlayersMode || twoPlayers)).ToList();
         if (candidates.Count > 0)
             ShowTip(candidates[GameRandom.Range(0, candidates.Count)]);
     }
 
     static bool Has(LogicTips tip, LogicTips.TipCondition condition) => tip.Condition?.Contains(condition) == true;
 
+    /// <summary>The saga map is open to the player and has a running road trip to show.</summary>
+    public static bool IsRoadTripOpen(PlayerModel player) =>
+        player.GameModes.AvailableGameModesContains(LogicGameMode.SagaMap) && player.Events.RunningSagaMapEvents.Exists(run => run != null);
+
+
+    /// <summary>The story character tells the tip; its link buttons show under it.</summary>
     public void ShowTip(LogicTips tip)
     {
+        ArgumentNullException.ThrowIfNull(tip);
         ShownTip = tip;
-        if (_tipLabel != null)
-            _tipLabel.Text = LocalizationManager.Instance?.GetString(tip.TextId ?? "") ?? tip.TextId ?? "";
+        Say(TipCharacter, tip.TextId ?? "");
         _linksCanvas?.SetActive(true);
         _shopLinkButton?.SetActive(tip.Link == LogicTips.DeepLink.Shop);
         _roadTripLinkButton?.SetActive(tip.Link == LogicTips.DeepLink.RoadTrip);
+        // A tip that points at the two-player mode needs its button; the other links have no tip that names them.
+        _2PLinkButton?.SetActive(tip.Link == LogicTips.DeepLink.TwoPlayersMode);
+        _QVTVLinkButton?.SetActive(false);
+        _carSelectionLinkButton?.SetActive(false);
+        _playerProfileLinkButton?.SetActive(false);
+    }
+
+    Canvas? _characterCanvas;
+    int _characterOrder;
+
+    // The character's line, marked with its speaker; the presenter is drawn over this screen while it speaks.
+    void Say(string character, string key)
+    {
+        string text = LocalizationManager.Instance?.GetString(key) ?? key;
+        SpokenDialogue = "ch=" + character + " " + text;
+        if (CharacterSingleton.EnsureIn(Object.Scene) is not { } presenter)
+            return;
+        LiftCharacter(presenter);
+        // A tap on the bubble after the line sends the character away, so the buttons it covers are in reach.
+        presenter.SetLocalizedDialogue(SpokenDialogue, () => presenter.HideCharacterSingleton(true, null));
+        StartRoutine(SayAfterStart(presenter, SpokenDialogue));
+    }
+
+    // A presenter made just now hides its canvas when it starts, so the first line waits for that frame.
+    System.Collections.IEnumerator SayAfterStart(CharacterSingleton presenter, string dialogue)
+    {
+        yield return null;
+        yield return null;
+        // A later step may have handed the character another line meanwhile.
+        if (!presenter.IsDestroyed && SpokenDialogue == dialogue)
+            presenter.SayNextLine();
+    }
+
+    void LiftCharacter(CharacterSingleton presenter)
+    {
+        if (_characterCanvas != null || presenter.Canvas?.Object.GetComponent<Canvas>() is not { } canvas)
+            return;
+        int own = Object.GetComponentInParent<Canvas>()?.SortOrder ?? 0;
+        _characterCanvas = canvas;
+        _characterOrder = canvas.SortOrder;
+        canvas.SortOrder = Math.Max(_characterOrder, own + 1);
+    }
+
+    void RestoreCharacterOrder()
+    {
+        if (_characterCanvas != null && !_characterCanvas.IsDestroyed)
+            _characterCanvas.SortOrder = _characterOrder;
+        _characterCanvas = null;
     }
 
     public void ReturnToMainMenu()
@@ -410,13 +525,54 @@ public sealed class SummaryGameState : GameState
         _gameStateManager?.GoToLoadedMenu();
     }
 
-    public void LinkToShop()
+    public void LinkToShop() => HideCharacterAndLoad(Shop.KioskShopScene.Name);
+
+    public void LinkToRoadTrip()
     {
-        if (!World.SceneRegistry.Contains("Shop"))
+        // No menu deep link: the map never reads it, and the menu its back button returns to would take it
+        // and send the player straight back to the map.
+        GameManager.Require().selectedGameMode = GameMode.SagaMission;
+        HideCharacterAndLoad(AsyncMenuHandler.SagaMapSceneName);
+    }
+
+    public void LinkTwoPlayersMode()
+    {
+        RuntimeSettings.Require().QuestGameModeDeepLink = LogicGameMode.Classic2P;
+        GameManager.Require().selectedGameMode = GameMode.Multiplayer;
+        HideCharacterAndLoad(AsyncMenuHandler.MenuSceneName);
+    }
+
+    /// <summary>The collection book, opened in the menu scene.</summary>
+    public void LinkCarCollection() => LinkToMenu(LogicMenuType.Collection);
+
+    /// <summary>The community hub and its videos, opened in the menu scene.</summary>
+    public void LinkQVTV() => LinkToMenu(LogicMenuType.CommunityHub);
+
+    /// <summary>The player's profile window, over this screen.</summary>
+    public void LinkPlayerProfile()
+    {
+        CharacterSingleton.Instance?.HideCharacterSingleton(true, null);
+        if (!Social.PlayerProfileController.IsActive)
+            Social.PlayerProfileController.Open(Object.Scene);
+    }
+
+    void LinkToMenu(LogicMenuType menu)
+    {
+        RuntimeSettings.Require().MenuDeepLink = menu;
+        HideCharacterAndLoad(AsyncMenuHandler.MenuSceneName);
+    }
+
+    void HideCharacterAndLoad(string scene)
+    {
+        if (!World.SceneRegistry.Contains(scene))
         {
-            Log.Info("#SummaryGameState - No scene named Shop yet");
+            Log.Error("#SummaryGameState - No scene named " + scene + " to load");
             return;
         }
-        World.LoadScene("Shop");
+        World world = World;
+        if (CharacterSingleton.Instance is { } presenter)
+            presenter.HideCharacterSingleton(true, () => world.LoadScene(scene));
+        else
+            world.LoadScene(scene);
     }
 }

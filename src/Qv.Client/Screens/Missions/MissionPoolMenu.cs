@@ -331,6 +331,29 @@ public sealed class MissionPoolItem : Component
     /// <summary>The picture of the stadium's arena; none when the stadium names no shipped arena.</summary>
     public UIImage? arenaImage;
 
+    /// <summary>The card's background slideshow: each picture fades in over the last, one a period.</summary>
+    public Sprite[] bgSprites = [];
+    public float _bgScreenFadeTime = 0.1f;
+    public float _bgScreenImageChangeTime = 2f;
+    UIImage? _currentBgScreenImage;
+    UIImage? _previousBgScreenImage;
+    int _currentIndex;
+    int _previousIndex;
+    float _bgScreenTimer;
+
+    /// <summary>The name of the slideshow's bottom picture among the card's images.</summary>
+    public const string ScreenBgName = "ScreenBG";
+
+    // The stadium's pictures for its slideshow: the shipped arenas of its missions, in mission order.
+    const int MaxSlides = 4;
+
+    /// <summary>The picture on top of the slideshow now, fading in; null without a slideshow.</summary>
+    public Sprite? ShownSlide => _currentBgScreenImage?.Sprite;
+
+    public float ShownSlideAlpha => _currentBgScreenImage?.Color.A ?? 0f;
+
+    public float SlidePeriod => _bgScreenImageChangeTime;
+
     public static SceneObject Create(World world, Transform parent, RuntimeMissionPool pool, int index)
     {
         SceneObject card = world.CreateObject("Stadium" + index.ToString(CultureInfo.InvariantCulture), parent);
@@ -353,7 +376,8 @@ public sealed class MissionPoolItem : Component
         {
             Image(Node(content, "ArenaFrame", new Vector2(0.5f, 0.5f), ArenaPictureSize + new Vector2(12f, 12f), ArenaPictureAt),
                 Panel(Color.Parse("#FFFFFFAA"), 16f, Ink, 3f), Color.White);
-            item.arenaImage = Image(Node(content, "Arena", new Vector2(0.5f, 0.5f), ArenaPictureSize, ArenaPictureAt), arena, Color.White);
+            item.arenaImage = Image(Node(content, ScreenBgName, new Vector2(0.5f, 0.5f), ArenaPictureSize, ArenaPictureAt), arena, Color.White);
+            item.bgSprites = Slides(pool, arena);
         }
         item.completedMissionsText = Label(content, "Completed", "", 34f, Gold, new Vector2(270, 44), new Vector2(0, -100));
         item.HCMissionTexts = Node(content, "HCTexts", new Vector2(0.5f, 0.5f), new Vector2(270, 80), new Vector2(0, -110));
@@ -368,6 +392,61 @@ public sealed class MissionPoolItem : Component
         item._currentSize = item._targetSize;
         content.Transform.LocalScale = new Vector2(item._currentSize, item._currentSize);
         return card;
+    }
+
+    static Sprite[] Slides(RuntimeMissionPool pool, Sprite first)
+    {
+        var slides = new List<Sprite> { first };
+        if (ResourceManagerMono.Instance is not { } resources)
+            return [.. slides];
+        foreach (RuntimeMission mission in pool.missions)
+        {
+            foreach (int arena in mission.LevelPool ?? [])
+            {
+                if (slides.Count < MaxSlides && resources.GetArenaThumb(arena) is { } thumb && !slides.Contains(thumb))
+                    slides.Add(thumb);
+            }
+        }
+        return [.. slides];
+    }
+
+    protected override void Start()
+    {
+        // The card's "ScreenBG" picture is the slideshow's bottom; a copy just above it is its top.
+        var images = new List<UIImage>();
+        Object.GetComponentsInChildren(images, includeInactive: true);
+        _previousBgScreenImage = images.Find(i => i.Object.Name == ScreenBgName);
+        if (_previousBgScreenImage == null || bgSprites.Length == 0)
+            return;
+        SceneObject bottom = _previousBgScreenImage.Object;
+        RectLayout rect = bottom.GetComponent<RectLayout>()!;
+        SceneObject top = Node(bottom.Transform.Parent!.Object, ScreenBgName + "Top", rect.AnchorMin, rect.SizeDelta, rect.AnchoredPosition, rect.Pivot);
+        top.Transform.SetSiblingIndex(bottom.Transform.SiblingIndex + 1);
+        top.Transform.LocalScale = bottom.Transform.LocalScale;
+        _currentBgScreenImage = Image(top, bgSprites[0], Color.White);
+        _previousIndex = bgSprites.Length - 1;
+        _currentIndex = 0;
+        _previousBgScreenImage.Sprite = bgSprites[_previousIndex];
+        // Cards side by side change pictures at their own pace.
+        _bgScreenImageChangeTime = GameRandom.Range(0.8f * _bgScreenImageChangeTime, 1.2f * _bgScreenImageChangeTime);
+        _bgScreenTimer = GameRandom.Range(0f, 0.8f * _bgScreenImageChangeTime);
+    }
+
+    void StepSlideshow(float deltaTime)
+    {
+        if (_currentBgScreenImage == null || _previousBgScreenImage == null)
+            return;
+        _bgScreenTimer -= deltaTime;
+        if (_bgScreenTimer <= 0f)
+        {
+            _bgScreenTimer += _bgScreenImageChangeTime;
+            _previousIndex = _currentIndex;
+            _currentIndex = (_currentIndex + 1) % bgSprites.Length;
+            _previousBgScreenImage.Sprite = _currentBgScreenImage.Sprite;
+            _currentBgScreenImage.Sprite = bgSprites[_currentIndex];
+        }
+        float alpha = Math.Clamp((_bgScreenImageChangeTime - _bgScreenTimer) / _bgScreenFadeTime, 0f, 1f);
+        _currentBgScreenImage.Color = _currentBgScreenImage.Color.WithAlpha(alpha);
     }
 
     static Color StadiumColour(LogicMissionPoolType type) => type switch
@@ -442,6 +521,7 @@ public sealed class MissionPoolItem : Component
 
     protected override void Update()
     {
+        StepSlideshow(Clock.UnscaledDeltaTime);
         if (_content == null || _currentSize == _targetSize)
             return;
         float step = ScaleSpeed * Clock.UnscaledDeltaTime;

@@ -26,6 +26,7 @@ public sealed class SagaEndScreenManager : GameStateManager
         SceneObject summary = Fill(Object, "MatchSummary");
         SummaryGameState state = summary.AddComponent<SummaryGameState>();
         state.HideBottomNavigation();
+        SummaryLinks.Build(state, summary);
         _defaultState = state;
     }
 }

@@ -46,10 +46,14 @@ public sealed class RiftEndScreenManager : GameStateManager
         // The game-over panel with the run's gain, its navigation, then on past the summary's own bar.
         SceneObject end = Fill(Object, "RiftEnd");
         RiftEndGameState endState = end.AddComponent<RiftEndGameState>();
+        // The reward wheel after the run's gain, when one can be offered; closing it moves on.
+        SceneObject wheel = Fill(Object, "Spinner");
+        wheel.AddComponent<SpinnerGameState>()._spinner = Shop.EndOptions.RewardSpinnerLogic.Build(wheel);
         SceneObject roadTrip = Fill(Object, "RoadTripEnd");
         roadTrip.AddComponent<RoadTripEndGameState>();
         SceneObject summary = Fill(Object, "MatchSummary");
         SummaryGameState matchSummary = summary.AddComponent<SummaryGameState>();
+        SummaryLinks.Build(matchSummary, summary);
         matchSummary._navigation = Node(summary, "Navigation", new Vector2(0.5f, 0f), new Vector2(1280f, 120f), new Vector2(0f, 10f), new Vector2(0.5f, 0f));
         TextButton(matchSummary._navigation, "Lobby", "back_to_lobby", new Vector2(0.5f, 0.5f), new Vector2(320f, 84f), Vector2.Zero,
             Color.Parse("#90A4AE"), Color.Parse("#455A64"), Color.White, matchSummary.ReturnToMainMenu, 32f);
@@ -84,6 +88,9 @@ public sealed class RiftEndScreenManager : GameStateManager
         panel.backButton = TextButton(buttons, "MainMenu", "zv_main_menu", new Vector2(0.5f, 0.5f), new Vector2(260f, 84f), new Vector2(-170f, 0f),
             Color.Parse("#90A4AE"), Color.Parse("#455A64"), Color.White, state.GoToMainMenu, 30f);
         panel.gameOverButtons = buttons;
+        // Short of tickets for another run, the offer of more is a tap away beside the retry.
+        TextButton(buttons, "MoreTickets", "rift_ticket_offer_title", new Vector2(0.5f, 0.5f), new Vector2(190f, 84f), new Vector2(430f, 0f),
+            Color.Parse("#FFAB91"), Color.Parse("#E64A19"), Ink, state.OpenTicketOffer, 22f);
         state._debugNextFlowButton = TextButton(end, "NextFlow", "zv_next_flow", new Vector2(1f, 1f), new Vector2(160f, 44f), new Vector2(-100f, -40f),
             Color.Parse("#CFD8DC"), Color.Parse("#78909C"), Ink, state.NextFlowStep, 18f);
         end.SetActive(false);
@@ -94,6 +101,8 @@ public sealed class RiftEndScreenManager : GameStateManager
         SceneObject o = Fill(parent, "RiftEndScreen");
         RiftEndScreenBehaviour view = o.AddComponent<RiftEndScreenBehaviour>();
         Label(o, "Title", Text("rift_run_over"), 84f, Gold, new Vector2(1000f, 100f), new Vector2(0f, 270f));
+        // The event the run counted for, under the cars.
+        Label(o, "EventHeader", "", 30f, Color.Parse("#B39DDB"), new Vector2(900f, 40f), new Vector2(0f, -222f)).Object.AddComponent<ZaveVodezeEventHeaderLabel>();
         view._bossSprite = Image(Node(o, "Boss", new Vector2(0.5f, 0.5f), new Vector2(220f, 220f), new Vector2(0f, 150f)), null, Color.White);
         foreach (Vector2 slot in CarSlots)
         {

@@ -254,7 +254,18 @@ public sealed class RiftEndGameState : GameState
         HideCharacter(true, () => _gameStateManager?.GoToLoadedMenu());
     }
 
-    public void NextFlowStep() => _summaryState?.ShowNextEndScreenFlow();
+    public void NextFlowStep() => _summaryState?.DebugNextFlowStep();
+
+    /// <summary>The run's ticket offer, over the end screen.</summary>
+    public void OpenTicketOffer()
+    {
+        if (_timeAttackUI == null)
+        {
+            Log.Warning("#RiftEndGameState - No run screen to open the ticket offer on");
+            return;
+        }
+        _timeAttackUI.OpenTicketOffer();
+    }
 
     // A reward wheel or an end-screen gacha left in the scene must not run its close action into the new run.
     void ClearCloseCallbacks()

@@ -36,7 +36,15 @@ public sealed partial class TimeAttackMenu
         _built = true;
         SceneObject root = Object;
         SceneObject sky = Fill(root, "RiftSky");
-        Image(sky, Sprite.Rectangle(1f, 1f, RiftDark) with { GradientEnd = Color.Parse("#3B1F73"), GradientDirection = GradientDirection.Vertical }, Color.White);
+        Image(sky, Sky(RiftDark, Color.Parse("#3B1F73")), Color.White);
+        // The sky wears the running event's theme: violet by default, ember for a zip streak, deep teal for the rift's own.
+        TimeAttackThemeSwapper themes = sky.AddComponent<TimeAttackThemeSwapper>();
+        themes.themeSettings =
+        [
+            new() { theme = TimeAttackTheme.Default, sprite = Sky(RiftDark, Color.Parse("#3B1F73")) },
+            new() { theme = TimeAttackTheme.ZipStreak, sprite = Sky(Color.Parse("#2A0F08"), Color.Parse("#8A2E12")) },
+            new() { theme = TimeAttackTheme.ZaveVodeze, sprite = Sky(Color.Parse("#061F26"), Color.Parse("#0F5A66")) },
+        ];
         for (int i = 0; i < 5; i++)
         {
             SceneObject ring = Node(sky, "Rift" + i, new Vector2(0.5f, 0.5f), new Vector2(900f - i * 150f, 900f - i * 150f), new Vector2(0f, -40f));
@@ -62,6 +70,9 @@ public sealed partial class TimeAttackMenu
         BuildDebug(root);
         BuildFirstVisitPopups(root);
     }
+
+    static Sprite Sky(Color top, Color bottom) =>
+        Sprite.Rectangle(1f, 1f, top) with { GradientEnd = bottom, GradientDirection = GradientDirection.Vertical };
 
     void BuildHeader(SceneObject root)
     {

@@ -180,6 +180,8 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
         ui._powerUpSelectionPanel = BuildPowerUpChoice(root);
 
         SceneObject popup = Node(root, "TicketPopup", new Vector2(0.5f, 0.5f), new Vector2(560f, 300f), Vector2.Zero);
+        // Opened from the end screen as well, so it is drawn over that.
+        popup.AddComponent<Canvas>().SortOrder = RiftEndScreenManager.CanvasOrder + 20;
         Image(popup, Panel(Ink.WithAlpha(0.96f), 28f, Gold), Color.White, raycast: true);
         Label(popup, "Title", Text("rift_ticket_offer_title"), 34f, Gold, new Vector2(520f, 50f), new Vector2(0f, 100f));
         ui.ticketAmountText = Label(popup, "Amount", "", 40f, Color.White, new Vector2(520f, 60f), new Vector2(0f, 30f));

@@ -251,23 +251,16 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
     {
         SceneObject o = Fill(Object, "Summary");
         SummaryGameState summary = o.AddComponent<SummaryGameState>();
-        summary._linksCanvas = Node(o, "Tip", new Vector2(0.5f, 0.5f), new Vector2(900f, 260f), new Vector2(0f, 60f));
-        Image(summary._linksCanvas, Panel(Color.Parse("#FFF8E1"), 26f, Gold), Color.White);
-        Label(summary._linksCanvas, "Title", Text("tip"), 30f, Color.Parse("#8D6E00"), new Vector2(800f, 40f), new Vector2(0f, 90f));
-        summary._tipLabel = Label(summary._linksCanvas, "Text", "", 30f, Ink, new Vector2(820f, 150f), new Vector2(0f, -20f));
-        summary._tipLabel.WordWrap = true;
-        summary._shopLinkButton = TextButton(summary._linksCanvas, "Shop", "shop", new Vector2(0.5f, 0f), new Vector2(220f, 60f), new Vector2(0f, -10f),
-            Gold, Color.Parse("#FFA000"), Ink, summary.LinkToShop, 26f);
-        summary._roadTripLinkButton = Node(summary._linksCanvas, "RoadTrip", new Vector2(0.5f, 0f), Vector2.Zero);
-        summary._navigation = Node(o, "Navigation", new Vector2(0.5f, 0f), new Vector2(1280f, 120f), new Vector2(0f, 10f), new Vector2(0.5f, 0f));
-        TextButton(summary._navigation, "Lobby", "back_to_lobby", new Vector2(0.5f, 0.5f), new Vector2(320f, 84f), new Vector2(-180f, 0f),
-            Color.Parse("#90A4AE"), Color.Parse("#455A64"), Color.White, summary.ReturnToMainMenu, 32f);
+        SummaryLinks.Build(summary, o);
+        // The leave buttons stand right of the story character's bubble, which fills the bottom left.
+        summary._navigation = Node(o, "Navigation", new Vector2(1f, 0f), new Vector2(230f, 190f), new Vector2(-16f, 16f), new Vector2(1f, 0f));
+        TextButton(summary._navigation, "Lobby", "back_to_lobby", new Vector2(0.5f, 0.5f), new Vector2(220f, 80f), new Vector2(0f, -48f),
+            Color.Parse("#90A4AE"), Color.Parse("#455A64"), Color.White, summary.ReturnToMainMenu, 28f);
         if (_resolve is { } resolve)
         {
-            TextButton(summary._navigation, "Retry", "retry", new Vector2(0.5f, 0.5f), new Vector2(320f, 84f), new Vector2(180f, 0f),
-                Color.Parse("#66BB6A"), Color.Parse("#2E7D32"), Color.White, resolve.RetryBattleArena, 32f);
+            TextButton(summary._navigation, "Retry", "retry", new Vector2(0.5f, 0.5f), new Vector2(220f, 80f), new Vector2(0f, 48f),
+                Color.Parse("#66BB6A"), Color.Parse("#2E7D32"), Color.White, resolve.RetryBattleArena, 28f);
         }
         summary._navigation.SetActive(false);
-        summary._linksCanvas.SetActive(false);
     }
 }
