@@ -79,11 +79,15 @@ public sealed class FrostGiantKitTests
         CarBehavior boss = BossCars.Spawn(world.Scene, BossKitShowcase.FrostGiantTemplate, 2, new Vector2(150f, 40f))!;
         BossController controller = boss.Object.GetComponentInChildren<BossController>()!;
         Transform icicles = boss.Object.Transform.Find("Body/Icicles")!;
+        SceneObject cone = boss.Object.Transform.Find("Body/FrostBreath/Cones/Front")!.Object;
+        RuntimeMission mission = missions.Mission!;
         var flakes = boss.Object.Transform.Find("Body/Blizzard/Flakes")!.Object.GetComponent<Qv.Engine.Rendering.ParticleSystem>()!;
         world.StepSeconds(3);
 
         bool snowed = false;
         bool iciclesShown = false;
+        bool minionsCalled = false;
+        bool breathOffDuringEscape = false;
         for (int step = 0; step < 600 && controller.Escapes == 0; step++)
         {
             if (!controller.IsImmune)
@@ -95,12 +99,47 @@ public sealed class FrostGiantKitTests
         {
             world.StepSeconds(0.1);
             iciclesShown |= icicles.GetChild(0).Object.ActiveSelf;
+            minionsCalled |= mission.UseAlternativeCarPool;
+            breathOffDuringEscape |= cone.Layer == GameLayers.NoCollisions;
         }
 
         Assert.Equal(1, controller.Escapes);
         Assert.True(snowed, "no blizzard after a hit");
         Assert.True(iciclesShown, "the icicles never showed during the escape");
+        Assert.True(minionsCalled, "no minions were called while the giant was away");
+        Assert.True(breathOffDuringEscape, "the frost breath stayed live during the escape");
         world.StepSeconds(3);
         Assert.False(icicles.GetChild(0).Object.ActiveSelf);
+        Assert.False(mission.UseAlternativeCarPool);
+        Assert.Equal(GameLayers.Default, cone.Layer);
+    }
+
+    // Its death thaws it: the snow, the stomp and the icicles go, and the frost breath leaves the play.
+    [Fact]
+    public void The_dying_giant_thaws_and_its_breath_leaves_the_play()
+    {
+        GameRandom.InitState(48);
+        using var world = new CarWorld();
+        MissionManager missions = world.AddManager<MissionManager>();
+        missions.SetUp(BossKitShowcase.LoadMission(world.Assets)!);
+        Walls(world);
+        world.SpawnCar(BossKitShowcase.PlayerCar, 1, new Vector2(-150f, 20f), ai: false);
+        CarBehavior boss = BossCars.Spawn(world.Scene, BossKitShowcase.FrostGiantTemplate, 2, new Vector2(150f, 40f))!;
+        BossController controller = boss.Object.GetComponentInChildren<BossController>()!;
+        SceneObject cone = boss.Object.Transform.Find("Body/FrostBreath/Cones/Front")!.Object;
+        SceneObject snow = boss.Object.Transform.Find("Body/Blizzard")!.Object;
+        world.StepSeconds(3);
+
+        for (int step = 0; step < 1500 && !controller.DeathRunning && !controller.MissionEnded; step++)
+        {
+            if (!controller.IsImmune)
+                controller.TakeHit(1f, false);
+            world.StepSeconds(0.1);
+        }
+        world.StepSeconds(0.5);
+
+        Assert.True(controller.DeathRunning || controller.MissionEnded);
+        Assert.False(snow.ActiveSelf);
+        Assert.Equal(GameLayers.NoCollisions, cone.Layer);
     }
 }
