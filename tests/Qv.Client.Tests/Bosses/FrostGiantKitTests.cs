@@ -17,6 +17,18 @@ namespace Qv.Client.Tests.Bosses;
 // blizzard after a hit and the icicles while it escapes.
 public sealed class FrostGiantKitTests
 {
+    // The giant's mission and the giant, with the player's car parked far from it.
+    static (MissionManager Missions, CarBehavior Boss, BossController Controller) FarFight(CarWorld world)
+    {
+        GameRandom.InitState(48);
+        MissionManager missions = world.AddManager<MissionManager>();
+        missions.SetUp(BossKitShowcase.LoadMission(world.Assets)!);
+        Walls(world);
+        world.SpawnCar(BossKitShowcase.PlayerCar, 1, new Vector2(-150f, 20f), ai: false);
+        CarBehavior boss = BossCars.Spawn(world.Scene, BossKitShowcase.FrostGiantTemplate, 2, new Vector2(150f, 40f))!;
+        return (missions, boss, boss.Object.GetComponentInChildren<BossController>()!);
+    }
+
     // The arena's side walls, so the giant's pushes keep both cars on the floor.
     static void Walls(CarWorld world)
     {
@@ -70,14 +82,8 @@ public sealed class FrostGiantKitTests
     [Fact]
     public void A_hit_sets_off_the_blizzard_and_the_escape_shows_the_icicles()
     {
-        GameRandom.InitState(48);
         using var world = new CarWorld();
-        MissionManager missions = world.AddManager<MissionManager>();
-        missions.SetUp(BossKitShowcase.LoadMission(world.Assets)!);
-        Walls(world);
-        world.SpawnCar(BossKitShowcase.PlayerCar, 1, new Vector2(-150f, 20f), ai: false);
-        CarBehavior boss = BossCars.Spawn(world.Scene, BossKitShowcase.FrostGiantTemplate, 2, new Vector2(150f, 40f))!;
-        BossController controller = boss.Object.GetComponentInChildren<BossController>()!;
+        (MissionManager missions, CarBehavior boss, BossController controller) = FarFight(world);
         Transform icicles = boss.Object.Transform.Find("Body/Icicles")!;
         SceneObject cone = boss.Object.Transform.Find("Body/FrostBreath/Cones/Front")!.Object;
         RuntimeMission mission = missions.Mission!;
@@ -118,14 +124,8 @@ public sealed class FrostGiantKitTests
     [Fact]
     public void The_dying_giant_thaws_and_its_breath_leaves_the_play()
     {
-        GameRandom.InitState(48);
         using var world = new CarWorld();
-        MissionManager missions = world.AddManager<MissionManager>();
-        missions.SetUp(BossKitShowcase.LoadMission(world.Assets)!);
-        Walls(world);
-        world.SpawnCar(BossKitShowcase.PlayerCar, 1, new Vector2(-150f, 20f), ai: false);
-        CarBehavior boss = BossCars.Spawn(world.Scene, BossKitShowcase.FrostGiantTemplate, 2, new Vector2(150f, 40f))!;
-        BossController controller = boss.Object.GetComponentInChildren<BossController>()!;
+        (MissionManager missions, CarBehavior boss, BossController controller) = FarFight(world);
         SceneObject cone = boss.Object.Transform.Find("Body/FrostBreath/Cones/Front")!.Object;
         SceneObject snow = boss.Object.Transform.Find("Body/Blizzard")!.Object;
         world.StepSeconds(3);
