@@ -38,8 +38,10 @@ public sealed class RiftFullRunTests
         AssetStore assets = world.World.GetSystem<AssetStore>()!;
         var (mission, level) = TimeAttackMissionRecords.Load(assets, TimeAttackRun.DefaultMissionPath)!.Value;
         Assert.Equal(TimeAttackRun.DefaultMissionId, mission.MissionID);
-        Assert.Equal(5, mission.timeAttackPhase.Length);
+        // Warm-up, wave, mini boss, nemesis, crystal trial, swarm.
+        Assert.Equal(6, mission.timeAttackPhase.Length);
         Assert.NotNull(mission.timeAttackPhase[3].timeAttackSpecials[0]);
+        Assert.NotNull(mission.timeAttackPhase[4].timeAttackSpecials[0]);
         // What the lobby does: the cost first, then the run.
         RiftRun.ReachRiftLevel(world);
         int tickets = player.Inventory.NumRiftTickets;

@@ -33,8 +33,9 @@ public sealed class RiftHudAndNemesisTests
         var assets = world.World.GetSystem<Qv.Engine.Assets.AssetStore>()!;
         RuntimeMission mission = TimeAttackMissionRecords.Load(assets, TimeAttackRun.DefaultMissionPath)!.Value.Mission;
         BossContentInfoScriptable boss = Assert.IsType<BossContentInfoScriptable>(mission.BossInfo);
+        // The run's other special phase (the crystal trial) has no nemesis of its own.
         ObjectTemplate nemesis = Assert.Single(mission.timeAttackPhase.Where(p => p.timeAttackPhaseType == TimeAttackPhaseType.Special)
-            .SelectMany(p => p.timeAttackSpecials).OfType<ObjectTemplate>());
+            .SelectMany(p => p.timeAttackSpecials).OfType<ObjectTemplate>(), t => t.Components.Any(c => c.Type == "TimeAttackNemesisController"));
         Assert.Equal(nemesis.Name, System.IO.Path.GetFileName(boss.PortraitPrefabPath));
         // Drawn pictures, one for each look, each the size of its authored shape.
         Sprite[] looks = [boss.NormalSprite!, boss.RageSprite!, boss.DefeatSprite!];

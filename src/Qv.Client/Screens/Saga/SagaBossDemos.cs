@@ -34,6 +34,15 @@ public static class SagaBossDemos
         ("SagaBossStarDemo", "saga_boss_star", false),
     ];
 
+    /// <summary>The later road-trip missions, each with its own obstacles.</summary>
+    public static readonly (string Scene, string Script)[] MissionDemos =
+    [
+        ("SagaSawsDemo", "saga_saws_1"),
+        ("SagaWaterDemo", "saga_water_1"),
+        ("SagaFestivalDemo", "saga_festival_1"),
+        ("SagaBlastDemo", "saga_blast_1"),
+    ];
+
     public const string HazardsDemo = "SagaHazardsDemo";
     public const string HazardsScript = "saga_hazards_1";
 
@@ -62,6 +71,8 @@ public static class SagaBossDemos
                 scene.CreateObject("SagaBossDemo").AddComponent<BossHitter>().Kill = kill;
             });
         }
+        foreach ((string name, string script) in MissionDemos)
+            registry.Register(name, scene => SagaMissionScreens.BuildDemo(scene, false, script, "saga_mission_" + script["saga_".Length..]));
         registry.Register(HazardsDemo, scene =>
         {
             SagaMissionScreens.BuildDemo(scene, false, HazardsScript, "saga_mission_" + HazardsScript["saga_".Length..]);
