@@ -1,3 +1,4 @@
+using Qv.Backend.Protocol;
 using Qv.Backend.Session;
 using Qv.Backend.Transport;
 using Qv.Server;
@@ -14,7 +15,7 @@ public sealed class HandshakeTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    public sealed record Case(string Name, int ClientProtocol = 1, string ClientMagic = "KXQ!", int ClientMin = 32, int ClientMax = 32,
+    public sealed record Case(string Name, int ClientProtocol = WireProtocol.ProtocolVersion, string ClientMagic = "KXQ!", int ClientMin = 32, int ClientMax = 32,
         string ClientCommit = Commit, int ServerMin = 32, int ServerMax = 32, string ServerCommit = Commit,
         CommitIdCheckRule Rule = CommitIdCheckRule.Strict, bool ClusterReady = true)
     {
@@ -39,7 +40,7 @@ public sealed class HandshakeTests : IDisposable
     static readonly (Case, ConnectionStateKind)[] Rows =
     [
         (new Case("matching"), ConnectionStateKind.Connected),
-        (new Case("older wire protocol", ClientProtocol: 0), ConnectionStateKind.WireProtocolVersionMismatch),
+        (new Case("older wire protocol", ClientProtocol: WireProtocol.ProtocolVersion - 1), ConnectionStateKind.WireProtocolVersionMismatch),
         (new Case("another game", ClientMagic: "ABCD"), ConnectionStateKind.InvalidGameMagic),
         (new Case("client older than the server", ClientMin: 30, ClientMax: 31), ConnectionStateKind.LogicVersionMismatch),
         (new Case("server older than the client", ClientMin: 33, ClientMax: 34), ConnectionStateKind.LogicVersionMismatch),

@@ -24,11 +24,36 @@ static class FrameFillProbe
     // A frame allocating this much is doing something once (loading, building, uploading), not drawing.
     const int SpikeBytes = 4096;
 
+    const string Usage = "usage: frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-unblended] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
+
+    // A misspelt option would otherwise measure something other than what was asked for.
+    static bool ArgumentsKnown(string[] args)
+    {
+        if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal))
+            return false;
+        for (int i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--breakdown" or "--ab" or "--ab-unblended" or "--no-around-hidden":
+                    break;
+                case "--shot" when i + 1 < args.Length:
+                    i++;
+                    break;
+                default:
+                    if (i != 1 || !int.TryParse(args[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int count) || count < 1)
+                        return false;
+                    break;
+            }
+        }
+        return true;
+    }
+
     public static int Run(string[] args)
     {
-        if (args.Length == 0)
+        if (!ArgumentsKnown(args))
         {
-            Console.Error.WriteLine("frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-unblended] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)");
+            Console.Error.WriteLine(Usage);
             return 2;
         }
         string scene = args[0];
@@ -51,6 +76,11 @@ static class FrameFillProbe
         try
         {
             using var game = new HeadlessGame(Seed, backend: meter, session: true);
+            if (!game.Host.World.SceneRegistry.Contains(scene))
+            {
+                Console.Error.WriteLine($"No scene named '{scene}'. " + Usage);
+                return 2;
+            }
             game.StartSession();
             game.Host.World.LoadScene(scene);
             game.Host.StepFrames(WarmUpFrames);

@@ -77,6 +77,23 @@ public class FullModelBenchmark
         return hash;
     }
 
+    // The hash alone over the checksum encoding, the part the hash function decides: the one in use
+    // against the byte-at-a-time FNV-1a it replaced.
+    [Benchmark]
+    public uint HashOfEncodingXxh3() => MetaSerialization.Xxh3Low32(_encoding);
+
+    [Benchmark]
+    public uint HashOfEncodingFnv1a() => MetaSerialization.Fnv1a32(_encoding);
+
+    private byte[] _encoding = [];
+
+    [GlobalSetup(Targets = [nameof(HashOfEncodingXxh3), nameof(HashOfEncodingFnv1a)])]
+    public void SetupEncoding()
+    {
+        Setup();
+        _encoding = MetaSerialization.SerializeObject<IPlayerModelBase>(_player, MetaSerializationFlags.ComputeChecksum, _player.LogicVersion);
+    }
+
     [Benchmark]
     public int TickOneSecond()
     {

@@ -12,12 +12,12 @@ namespace Qv.Bench.Soak;
 /// second, and every hundred matches the heap after a full collection, which must stay flat.
 /// </summary>
 /// <remarks>
-/// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- soak [matches] [--seed FIRST] [--drawing] [--trace DIR]</c>.
+/// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- soak [matches] [--seed FIRST] [--drawing] [--trace DIR] [--no-warm-up]</c>.
 /// Match n plays seed FIRST + n - 1 (FIRST is 1 unless given) from game time zero, so a failing match
 /// replays alone with <c>soak 1 --seed N</c>; <c>--trace</c> writes each frame's score and car positions
 /// to a file per match, to find the first frame where two runs part. Warm-up matches of other seeds come
-/// first (<see cref="MatchWarmUp"/>, with the compiler settings of the bench's project file), so every
-/// counted match runs on optimised code and none beside the compiler.
+/// first (<see cref="MatchWarmUp"/>), so every counted match runs on optimised code and none beside the
+/// compiler; <c>--no-warm-up</c> leaves them out, to see what a host that plays matches from cold (a test run) gets.
 /// </remarks>
 static class ClassicSoak
 {
@@ -45,12 +45,42 @@ static class ClassicSoak
         trace.WriteLine();
     }
 
+    const string Usage = "soak [matches] [--seed FIRST] [--drawing] [--trace DIR] [--no-warm-up]";
+
+    // A misspelt option would otherwise run a thousand matches without what was asked for.
+    static bool ArgumentsKnown(string[] args)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--drawing" or "--no-warm-up":
+                    break;
+                case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out _):
+                case "--trace" when i + 1 < args.Length:
+                    i++;
+                    break;
+                default:
+                    if (i > 0 || !int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1)
+                        return false;
+                    break;
+            }
+        }
+        return true;
+    }
+
     public static int Run(string[] args)
     {
+        if (!ArgumentsKnown(args))
+        {
+            Console.Error.WriteLine("usage: " + Usage);
+            return 2;
+        }
         int matches = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal)
             ? int.Parse(args[0], CultureInfo.InvariantCulture)
             : 1000;
         bool drawing = args.Contains("--drawing");
+        bool noWarmUp = args.Contains("--no-warm-up");
         int firstSeed = Option(args, "--seed") is { } seedText ? int.Parse(seedText, CultureInfo.InvariantCulture) : 1;
         string? traceFolder = Option(args, "--trace");
         if (traceFolder != null)
@@ -65,9 +95,14 @@ static class ClassicSoak
         {
             // Everything a match depends on besides its seed: the scene (its cars, helmets, arena and rules) and drawing.
             Console.WriteLine($"scene {ClassicMode.DemoSceneName}, {(drawing ? "drawing on" : "drawing off")}; replay one match alone with: soak 1 --seed SEED{(drawing ? " --drawing" : "")}");
-            MatchWarmUp.Result warmUp = MatchWarmUp.Play(game, ClassicMode.DemoSceneName);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"warm-up: {warmUp.Matches} matches in {warmUp.Seconds:F2} s{(warmUp.CaughtUp ? "" : $", the compiler still busy ({warmUp.LastCompileShare * 100:F1}% of the last match): the first matches may run slow")}"));
+            if (noWarmUp)
+                Console.WriteLine("no warm-up: the first matches run as a test host's do");
+            else
+            {
+                MatchWarmUp.Result warmUp = MatchWarmUp.Play(game, ClassicMode.DemoSceneName);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"warm-up: {warmUp.Matches} matches in {warmUp.Seconds:F2} s{(warmUp.CaughtUp ? "" : $", the compiler still busy ({warmUp.LastCompileShare * 100:F1}% of the last match): the first matches may run slow")}"));
+            }
             Console.WriteLine("match   seed  frames  score  simulated s  wall s  x real time");
             for (int match = 1; match <= matches; match++)
             {

@@ -75,8 +75,11 @@ namespace Qv.Backend.Protocol;
 /// </summary>
 public static class WireProtocol
 {
-    /// <summary>Raised whenever a message's layout changes incompatibly.</summary>
-    public const int ProtocolVersion = 1;
+    /// <summary>
+    /// Raised whenever a message's layout or the meaning of a field changes incompatibly. 2: the
+    /// operation checksum became XXH3 (FNV-1a before), so a client of 1 would disagree after every operation.
+    /// </summary>
+    public const int ProtocolVersion = 2;
 
     public const int MaxFrameBytes = 4 * 1024 * 1024;
 
@@ -89,7 +92,7 @@ public static class WireProtocol
     public const int MaxOperationsPerMessage = 256;
 
     /// <summary>
-    /// The model checksum both sides compare: FNV-1a (32 bits) over the model's tagged encoding
+    /// The model checksum both sides compare: XXH3's low 32 bits over the model's tagged encoding
     /// with the checksum exclusion mask, which leaves out members that may differ between the two
     /// copies (names, statistics, session data, server-only members).
     /// </summary>

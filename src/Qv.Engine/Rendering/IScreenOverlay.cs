@@ -13,4 +13,12 @@ public interface IScreenOverlay
     /// that nothing drawn before it can show. Asked before the cameras draw.
     /// </summary>
     bool HidesScreenBelow(int width, int height) => false;
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the large parts of the screen (whole pixels) this overlay will paint
+    /// opaquely over this frame, so that what is drawn before it need not fill them. Asked before anything draws.
+    /// </summary>
+    void CollectCovers(int width, int height, List<Rect> into)
+    {
+    }
 }

@@ -24,6 +24,22 @@ public sealed class RenderContext
     /// <summary>World units per pixel of the current view: one pixel's size, for hairlines and soft edges.</summary>
     public float PixelSize { get; internal set; } = 1f;
 
+    /// <summary>While an overlay draws: the screen pixels that overlays drawn after it paint opaquely over.</summary>
+    internal ReadOnlySpan<Rect> CoversAbove => _coversAbove is null ? default : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_coversAbove)[_coversAboveFrom..];
+
+    /// <summary>Whether draws may leave unfilled what later opaque draws paint over (<see cref="RenderSystem.CutHidden"/>).</summary>
+    internal bool CutHidden { get; set; } = true;
+
+    List<Rect>? _coversAbove;
+    int _coversAboveFrom;
+
+    /// <summary><paramref name="covers"/> from <paramref name="from"/> on; null for none.</summary>
+    internal void SetCoversAbove(List<Rect>? covers, int from)
+    {
+        _coversAbove = covers;
+        _coversAboveFrom = covers is null ? 0 : from;
+    }
+
     /// <summary>A scratch buffer of at least <paramref name="count"/> vertices, valid until the next call.</summary>
     public Span<RenderVertex> Vertices(int count)
     {

@@ -34,6 +34,13 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     readonly List<IScreenOverlay> _overlays = [];
     readonly List<(int Index, Rect Pixels)> _covers = [];
     readonly Rect[] _hidden = new Rect[OpenParts.MaxHidden];
+    // This frame's opaque parts of the canvases in drawing order, where each canvas's start, and the
+    // canvases' order they were found in.
+    readonly List<Rect> _overlayCovers = [];
+    readonly List<int> _coversFrom = [];
+    readonly List<IScreenOverlay> _overlayOrder = [];
+    // True while the frame's cameras draw: a camera drawn on demand knows nothing of this frame's canvases.
+    bool _inFrame;
     readonly List<Camera> _sortedCameras = [];
     readonly RenderContext _context;
     readonly List<(string Path, Action<string>? Done)> _screenshots = [];
@@ -103,30 +110,63 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         Backend.BeginView(null, Matrix3x2.Identity, null);
         Backend.EndView();
         _screenClearPending = true;
-        // Under a canvas that starts with an opaque full-screen picture (a menu's backdrop) no camera's
-        // drawing on the screen, nor the clear, can show.
+        // Under a canvas with an opaque full-screen picture (a menu's backdrop) no camera's drawing on the
+        // screen, nor the clear, can show. What a canvas paints opaquely (a dialog's panel, that backdrop)
+        // the canvases below it and the cameras need not fill: they still draw, so that what they make on
+        // their first draw is made in the same frame, but the backend leaves those pixels alone.
         StableSort.Sort(_overlays, s_byOverlayOrder);
         _screenHidden = false;
-        for (int i = 0; i < _overlays.Count && !_screenHidden; i++)
-            _screenHidden = _overlays[i].HidesScreenBelow(Backend.ScreenWidth, Backend.ScreenHeight);
+        _overlayCovers.Clear();
+        _overlayOrder.Clear();
+        _overlayOrder.AddRange(_overlays);
+        _coversFrom.Clear();
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            if (!_screenHidden)
+                _screenHidden = _overlays[i].HidesScreenBelow(Backend.ScreenWidth, Backend.ScreenHeight);
+            _coversFrom.Add(_overlayCovers.Count);
+            if (CutHidden)
+                _overlays[i].CollectCovers(Backend.ScreenWidth, Backend.ScreenHeight, _overlayCovers);
+        }
         if (_screenHidden)
             _screenClearPending = false;
 
         _sortedCameras.Clear();
         _sortedCameras.AddRange(_cameras);
         StableSort.Sort(_sortedCameras, s_byDepth);
-        foreach (Camera camera in _sortedCameras)
-            DrawCamera(camera);
+        _inFrame = true;
+        try
+        {
+            foreach (Camera camera in _sortedCameras)
+                DrawCamera(camera);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
 
         _screenHidden = false;
         ClearScreenIfPending();
-        // Sorted every frame: a canvas may change its order at any time.
+        // Sorted every frame: a canvas may change its order at any time. One that changed it while the
+        // cameras drew has the canvases drawn without the covers found in the old order.
         StableSort.Sort(_overlays, s_byOverlayOrder);
-        for (int i = 0; i < _overlays.Count; i++)
+        bool sameOrder = _overlays.Count == _overlayOrder.Count;
+        for (int i = 0; sameOrder && i < _overlays.Count; i++)
+            sameOrder = ReferenceEquals(_overlays[i], _overlayOrder[i]);
+        try
         {
-            _context.Camera = null;
-            _context.PixelSize = 1f;
-            _overlays[i].DrawOverlay(_context);
+            for (int i = 0; i < _overlays.Count; i++)
+            {
+                _context.Camera = null;
+                _context.PixelSize = 1f;
+                _context.CutHidden = CutHidden;
+                _context.SetCoversAbove(sameOrder ? _overlayCovers : null, i + 1 < _coversFrom.Count ? _coversFrom[i + 1] : _overlayCovers.Count);
+                _overlays[i].DrawOverlay(_context);
+            }
+        }
+        finally
+        {
+            _context.SetCoversAbove(null, 0);
         }
 
         if (_screenshots.Count > 0)
@@ -224,7 +264,15 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         if (partial || !CutHidden || camera.TargetTexture is not null)
             _covers.Clear();
         else
+        {
             OpaqueCover.Collect(_visible, worldToPixels, width, height, _covers);
+            // The canvases are drawn after every renderer of the camera.
+            if (_inFrame)
+            {
+                foreach (Rect cover in _overlayCovers)
+                    _covers.Add((int.MaxValue, cover));
+            }
+        }
         if (camera.TargetTexture is null)
         {
             // A camera over the whole screen that clears or covers it replaces the frame's own clear.

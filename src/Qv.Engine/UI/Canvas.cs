@@ -190,25 +190,78 @@ public sealed class Canvas : Component, IScreenOverlay
         return null;
     }
 
+    // Covers smaller than this share of the screen are not worth the bands they cut a draw into, and
+    // draws smaller than the second gain too little from being cut.
+    const float MinCoverShare = 1f / 64f;
+    const float MinCutShare = 1f / 16f;
+
+    // This frame's large opaque graphics of the canvas: their place in the draw order and their whole pixels.
+    readonly List<(int Index, Rect Pixels)> _covers = [];
+    readonly Rect[] _hidden = new Rect[OpenParts.MaxHidden];
+
+    /// <summary>
+    /// Lists the canvas's large opaque graphics in <see cref="_covers"/>; the place of the last one that is
+    /// opaque over the whole screen (nothing drawn before it can show), or -1.
+    /// </summary>
+    int FindCovers(int width, int height)
+    {
+        _covers.Clear();
+        if (ParentCanvas is not null && !DrawsOwnSubtree)
+            return -1;
+        Matrix3x2 toPixels = CanvasToPixels;
+        float least = MinCoverShare * width * height;
+        int whole = -1;
+        for (int i = 0; i < _graphics.Count; i++)
+        {
+            // A backdrop's layers are drawn as one picture at its first layer's place: only that one counts.
+            if (_graphics[i] is not UIImage image || (image.Backdrop is { } backdrop && !backdrop.IsFirst(image)))
+                continue;
+            if (image.OpaqueInterior(toPixels, ScaleFactor, width, height) is not { } inside || inside.Width * inside.Height < least)
+                continue;
+            _covers.Add((i, inside));
+            if (inside.X <= 0f && inside.Y <= 0f && inside.XMax >= width && inside.YMax >= height)
+                whole = i;
+        }
+        return whole;
+    }
+
     bool IScreenOverlay.HidesScreenBelow(int width, int height)
     {
         LayoutIfChanged(width, height);
-        if (ParentCanvas is not null && !DrawsOwnSubtree)
-            return false;
-        // The first graphic drawn, as the drawing below picks it (a backdrop's composed picture is drawn
-        // opaque over the whole screen at its first layer's place, or that layer itself).
-        for (int i = 0; i < _graphics.Count; i++)
+        return FindCovers(width, height) >= 0;
+    }
+
+    void IScreenOverlay.CollectCovers(int width, int height, List<Rect> into)
+    {
+        LayoutIfChanged(width, height);
+        FindCovers(width, height);
+        foreach ((_, Rect pixels) in _covers)
+            into.Add(pixels);
+    }
+
+    // Into _hidden: what later graphics of this canvas and the overlays above paint opaquely over a large
+    // graphic's pixels; how many.
+    int HiddenOver(Graphic graphic, int index, in Matrix3x2 toPixels, ReadOnlySpan<Rect> above, int width, int height)
+    {
+        if (_covers.Count == 0 && above.IsEmpty)
+            return 0;
+        Rect pixels = graphic.Layout.Rect.Transform(toPixels);
+        float x0 = MathF.Max(0f, pixels.X), y0 = MathF.Max(0f, pixels.Y);
+        float x1 = MathF.Min(width, pixels.XMax), y1 = MathF.Min(height, pixels.YMax);
+        if (x1 <= x0 || y1 <= y0 || (x1 - x0) * (y1 - y0) < MinCutShare * width * height)
+            return 0;
+        int count = 0;
+        foreach ((int at, Rect cover) in _covers)
         {
-            Graphic graphic = _graphics[i];
-            if (graphic.Clip is { } graphicClip && !graphicClip.Overlaps(graphic.Layout.Rect))
-                continue;
-            if (graphic is not UIImage { CoversOpaquely: true, Clip: null } image
-                || (image.Backdrop is { } backdrop && !backdrop.IsFirst(image)))
-                return false;
-            Rect pixels = image.Layout.Rect.Transform(CanvasToPixels);
-            return pixels.X <= 0f && pixels.Y <= 0f && pixels.XMax >= width && pixels.YMax >= height;
+            if (at > index && count < _hidden.Length && cover.X < x1 && cover.XMax > x0 && cover.Y < y1 && cover.YMax > y0)
+                _hidden[count++] = cover;
         }
-        return false;
+        foreach (Rect cover in above)
+        {
+            if (count < _hidden.Length && cover.X < x1 && cover.XMax > x0 && cover.Y < y1 && cover.YMax > y0)
+                _hidden[count++] = cover;
+        }
+        return count;
     }
 
     void IScreenOverlay.DrawOverlay(RenderContext context)
@@ -217,6 +270,12 @@ public sealed class Canvas : Component, IScreenOverlay
         if (ParentCanvas is not null && !DrawsOwnSubtree)
             return;
         Matrix3x2 toPixels = CanvasToPixels;
+        int width = context.Backend.ScreenWidth, height = context.Backend.ScreenHeight;
+        if (context.CutHidden)
+            FindCovers(width, height);
+        else
+            _covers.Clear();
+        ReadOnlySpan<Rect> above = context.CoversAbove;
         context.Backend.BeginView(null, Matrix3x2.Identity, null);
         try
         {
@@ -243,6 +302,9 @@ public sealed class Canvas : Component, IScreenOverlay
                     clip = graphic.Clip;
                     context.Backend.SetClip(clip is { } c ? c.Transform(toPixels) : null);
                 }
+                int hidden = HiddenOver(graphic, i, toPixels, above, width, height);
+                if (hidden > 0)
+                    context.Backend.SetHidden(_hidden.AsSpan(0, hidden));
                 try
                 {
                     graphic.Draw(context, toPixels, this);
@@ -250,6 +312,11 @@ public sealed class Canvas : Component, IScreenOverlay
                 catch (Exception e) when (!World.RethrowErrors)
                 {
                     Log.Error($"#Canvas - Drawing {graphic.GetType().Name} on '{graphic.Object.Name}' failed: {e}");
+                }
+                finally
+                {
+                    if (hidden > 0)
+                        context.Backend.SetHidden([]);
                 }
             }
             // The focus mark sits over its button's screen and under every higher canvas.

@@ -42,6 +42,37 @@ public sealed class UIImage : Graphic
         (_sprite ?? s_plain) is { Texture: null, Kind: ShapeKind.Rectangle } look && look.CornerRadius <= 0f
         && FillAmount >= 1f && DrawColor.A8 == 255 && look.Geometry.Opaque;
 
+    /// <summary>
+    /// The whole pixels of the screen this image is sure to paint opaquely over, or null: a plain shape
+    /// without alpha, inside its rounded corners and a pixel of soft edge, and inside its clip.
+    /// </summary>
+    internal Rect? OpaqueInterior(in Matrix3x2 canvasToPixels, float pixelsPerUnit, int width, int height)
+    {
+        // Told from the look's colours: its mesh is not built here (the shared meshes keep a budget).
+        if ((_sprite ?? s_plain) is not { Texture: null, Kind: ShapeKind.Rectangle } look
+            || FillAmount < 1f || DrawColor.A8 != 255 || look.Fill.A8 != 255 || (look.GradientEnd is { } end && end.A8 != 255))
+            return null;
+        Rect pixels = Layout.Rect.Transform(canvasToPixels);
+        // Rounded corners leave their corners open: inside the radius it is covered whole, and inside a
+        // see-through outline (drawn inside the edge). A pixel more keeps off the edge's own smoothing,
+        // which off the screen does not matter.
+        float band = look.OutlineWidth > 0f && look.Outline.A8 != 255 ? look.OutlineWidth : 0f;
+        float radius = (MathF.Max(0f, look.CornerRadius) + band) * (LayoutScale > 0f ? LayoutScale : 1f) * pixelsPerUnit;
+        float x0 = pixels.X <= 0f && radius == 0f ? 0f : MathF.Max(0f, MathF.Ceiling(pixels.X + radius + 1f));
+        float y0 = pixels.Y <= 0f && radius == 0f ? 0f : MathF.Max(0f, MathF.Ceiling(pixels.Y + radius + 1f));
+        float x1 = pixels.XMax >= width && radius == 0f ? width : MathF.Min(width, MathF.Floor(pixels.XMax - radius - 1f));
+        float y1 = pixels.YMax >= height && radius == 0f ? height : MathF.Min(height, MathF.Floor(pixels.YMax - radius - 1f));
+        if (Clip is { } clip)
+        {
+            Rect clipped = clip.Transform(canvasToPixels);
+            x0 = MathF.Max(x0, MathF.Ceiling(clipped.X));
+            y0 = MathF.Max(y0, MathF.Ceiling(clipped.Y));
+            x1 = MathF.Min(x1, MathF.Floor(clipped.XMax));
+            y1 = MathF.Min(y1, MathF.Floor(clipped.YMax));
+        }
+        return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
     internal override void Draw(RenderContext context, in Matrix3x2 canvasToPixels, Canvas canvas)
     {
         Rect rect = Layout.Rect;

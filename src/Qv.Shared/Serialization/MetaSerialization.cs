@@ -43,11 +43,14 @@ public static class MetaSerialization
     }
 
     /// <summary>
-    /// The 32-bit FNV-1a hash of <paramref name="value"/>'s whole-value encoding, hashed in the writer's
-    /// buffer: no copy of the encoding is made.
+    /// The low 32 bits of the XXH3 (64-bit, seed 0) hash of <paramref name="value"/>'s whole-value
+    /// encoding, hashed in the writer's buffer: no copy of the encoding is made.
     /// </summary>
     public static uint HashObject<T>(T value, MetaSerializationFlags flags, int? logicVersion = null) =>
-        HashEncoding(value, flags, logicVersion, Fnv1a32);
+        HashEncoding(value, flags, logicVersion, Xxh3Low32);
+
+    /// <summary>The low 32 bits of the XXH3 64-bit hash (seed 0) of <paramref name="bytes"/>.</summary>
+    public static uint Xxh3Low32(ReadOnlySpan<byte> bytes) => (uint)System.IO.Hashing.XxHash3.HashToUInt64(bytes);
 
     /// <summary>
     /// The CRC-32C of <paramref name="value"/>'s whole-value encoding, taken in the writer's buffer.
@@ -85,7 +88,7 @@ public static class MetaSerialization
         return ~crc;
     }
 
-    /// <summary>The 32-bit FNV-1a hash of <paramref name="bytes"/>.</summary>
+    /// <summary>The 32-bit FNV-1a hash of <paramref name="bytes"/> (the model checksum's hash before XXH3, which the bench compares).</summary>
     public static uint Fnv1a32(ReadOnlySpan<byte> bytes)
     {
         uint hash = 2166136261;
