@@ -1,8 +1,10 @@
+using Qv.Client.Car;
 using Qv.Client.Car.Gadgets;
 using Qv.Client.Car.Scripts;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Modes;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Car;
@@ -21,6 +23,8 @@ public sealed class ShippedScriptCarTests
         (45, "running saw", world => Any<TyreCutterActivation>(world, saw => saw.TyreCutterActive)),
         (46, "turret shot", world => Any<TurretBehaviour>(world, turret => turret.Shots > 0)),
         (47, "toast launch", world => Any<timedShooter>(world, toaster => toaster.Fired)),
+        (48, "rocket fist", world => Any<FistShooter>(world, fist => fist.Flying)),
+        (48, "exhaust while driven", world => Any<InputParticles>(world, smoke => smoke.GetComponent<ParticleSystem>()!.IsPlaying)),
     ];
 
     public static TheoryData<int> Cases => [.. Enumerable.Range(0, s_cars.Length)];
