@@ -1,9 +1,11 @@
 using Qv.Client.Car;
+using Qv.Client.Car.Effects;
 using Qv.Client.Car.Gadgets;
 using Qv.Client.Car.Scripts;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Modes;
+using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 
@@ -25,6 +27,16 @@ public sealed class ShippedScriptCarTests
         (47, "toast launch", world => Any<timedShooter>(world, toaster => toaster.Fired)),
         (48, "rocket fist", world => Any<FistShooter>(world, fist => fist.Flying)),
         (48, "exhaust while driven", world => Any<InputParticles>(world, smoke => smoke.GetComponent<ParticleSystem>()!.IsPlaying)),
+        (49, "jet flight", world => Any<FlyingBehaviour>(world, jet => jet.CurrentState == FlyingBehaviour.State.Flying)),
+        (49, "autopilot", world => Any<FlightAutoPilot>(world, pilot => pilot.Steering)),
+        (49, "tyre flame", world => Any<FlameTrailTyre>(world, flame => flame.particles!.IsPlaying)),
+        (49, "ground dust", world => Any<PlayOnGround>(world, dust => dust._particleSystems[0].IsPlaying)),
+        (49, "bright jet glow", world => Any<ParticleAnimationToggleFade>(world, glow => glow.GetComponent<ParticleSystem>()!.StartColor.A > 0.9f)),
+        (49, "tail fin held level", world => Any<TurnOffStabilator>(world, fin => fin._stabilator!.FreezeRotation)),
+        (50, "drone attack", world => Any<DroneMovement>(world, drone => drone.Attacking)),
+        (50, "drone gone with its car", world => Any<DisableOnCarDeath>(world, drone => !drone.Object.ActiveSelf)),
+        (51, "roller crush", world => Any<ConstantCrush>(world, roller => roller.Crushes > 0)),
+        (51, "spinning roller", world => Any<ForceRotation>(world, roller => roller.GetComponent<RigidBody>()!.AngularVelocity != 0f)),
     ];
 
     public static TheoryData<int> Cases => [.. Enumerable.Range(0, s_cars.Length)];
@@ -32,7 +44,7 @@ public sealed class ShippedScriptCarTests
     static bool Any<T>(World world, Func<T, bool> seen) where T : class
     {
         var found = new List<T>();
-        world.FindComponents(found);
+        world.FindComponents(found, includeInactive: true);
         return found.Exists(c => seen(c));
     }
 
