@@ -33,10 +33,19 @@ public sealed class ShippedScriptCarTests
         (49, "ground dust", world => Any<PlayOnGround>(world, dust => dust._particleSystems[0].IsPlaying)),
         (49, "bright jet glow", world => Any<ParticleAnimationToggleFade>(world, glow => glow.GetComponent<ParticleSystem>()!.StartColor.A > 0.9f)),
         (49, "tail fin held level", world => Any<TurnOffStabilator>(world, fin => fin._stabilator!.FreezeRotation)),
+        (49, "ground lights off in flight", world => Any<OnlyActiveWhenGrounded>(world, lights => !lights._transforms[0].ActiveSelf)),
         (50, "drone attack", world => Any<DroneMovement>(world, drone => drone.Attacking)),
         (50, "drone gone with its car", world => Any<DisableOnCarDeath>(world, drone => !drone.Object.ActiveSelf)),
         (51, "roller crush", world => Any<ConstantCrush>(world, roller => roller.Crushes > 0)),
         (51, "spinning roller", world => Any<ForceRotation>(world, roller => roller.GetComponent<RigidBody>()!.AngularVelocity != 0f)),
+        (52, "gorilla catch", world => Any<GorillaCatchBehaviour>(world, arm => arm._isAttached)),
+        (53, "cow placed", world => Any<PropDistanceSpawner>(world, spawner => spawner._props.Count > 0)),
+        (53, "meal eaten", world => Any<EatTrigger>(world, mouth => mouth.Eating)),
+        (53, "grown by a meal", world => Any<EnlargeBody>(world, growth => growth.Size > 1f)),
+        (54, "spider step", world => Any<SpiderLeg>(world, leg => leg.IsMoving)),
+        (55, "tentacle wave", world => Any<CultistTentacleSpawner>(world, portal => portal.Spawned > 0)),
+        (55, "tentacle grown", world => Any<ItemExpander>(world, tentacle => tentacle.Transform.LocalScale.X > 1.2f)),
+        (55, "tentacle chase", world => Any<ObjectPlayerChaser>(world, tentacle => tentacle.GetComponent<RigidBody>()!.Velocity.Length() > 1f)),
     ];
 
     public static TheoryData<int> Cases => [.. Enumerable.Range(0, s_cars.Length)];
