@@ -1,6 +1,7 @@
 using Qv.Client.Car;
 using Qv.Client.Car.Effects;
 using Qv.Client.Car.Gadgets;
+using Qv.Client.Car.PowerUps;
 using Qv.Client.Car.Scripts;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
@@ -46,6 +47,15 @@ public sealed class ShippedScriptCarTests
         (55, "tentacle wave", world => Any<CultistTentacleSpawner>(world, portal => portal.Spawned > 0)),
         (55, "tentacle grown", world => Any<ItemExpander>(world, tentacle => tentacle.Transform.LocalScale.X > 1.2f)),
         (55, "tentacle chase", world => Any<ObjectPlayerChaser>(world, tentacle => tentacle.GetComponent<RigidBody>()!.Velocity.Length() > 1f)),
+        (56, "spikes out after a hard hit", world => Any<CarActivateObject>(world, spikes => spikes._objects[0].ActiveSelf)),
+        (56, "plate shed in a crash and growing back", world => Any<CarPartRespawner>(world, plate => plate.IsRespawning)),
+        (56, "head immune at speed", world => Any<VelocityInvulnerability>(world, speed => speed._carScript!.HelmetBehaviour?.IsImmune() == true)),
+        (57, "power-up over time", world => Any<AddPowerUpsOverTime>(world, drip => drip.Added > 0)),
+        (57, "power-up for a hard knock", world => Any<PowerUpGiveTrigger>(world, gift => gift.GetTimesTriggered() > 0)),
+        (57, "bumper kick", world => Any<ExtraPushForce>(world, bumper => bumper.Boosts > 0)),
+        (58, "charge lit by a hard hit", world => Any<ExplosionTrigger>(world, charge => charge.IsExploding)),
+        (58, "rocket hop after a crash", world => Any<CarTriggerPropulsion>(world, rocket => rocket.Pushing)),
+        (58, "spirit left behind", world => Any<SpawnObjectOnDeath>(world, spirit => spirit.Spawned != null)),
     ];
 
     public static TheoryData<int> Cases => [.. Enumerable.Range(0, s_cars.Length)];
