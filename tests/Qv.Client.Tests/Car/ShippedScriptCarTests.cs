@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qv.Client.Car;
 using Qv.Client.Car.Effects;
 using Qv.Client.Car.Gadgets;
@@ -6,6 +7,7 @@ using Qv.Client.Car.Scripts;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Modes;
+using Qv.Client.UI.Effects;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -56,9 +58,22 @@ public sealed class ShippedScriptCarTests
         (58, "charge lit by a hard hit", world => Any<ExplosionTrigger>(world, charge => charge.IsExploding)),
         (58, "rocket hop after a crash", world => Any<CarTriggerPropulsion>(world, rocket => rocket.Pushing)),
         (58, "spirit left behind", world => Any<SpawnObjectOnDeath>(world, spirit => spirit.Spawned != null)),
+        (59, "stripes quicken with speed", world => Any<FrameAnimationSpeedByCarSpeed>(world, stripes => Beat(stripes) < 0.2f)),
+        (59, "wheel glow turns with the tyre", world => Any<ToggleAnimationFromTyre>(world, glow => Beat(glow) < 1f)),
+        (59, "exhaust puffs faster under pedal", world => Any<ToggleAnimationSpeed>(world, exhaust => Beat(exhaust) < 0.5f)),
+        (59, "headlight on the pedal", world => Any<ToggleRendererEffect>(world, light => light.GetComponent<SpriteRenderer>()!.Enabled)),
+        (59, "speed lines at speed", world => Any<CarVelocityFade>(world, lines => lines.GetComponent<SpriteRenderer>()!.Color.A > 0.5f)),
+        (59, "dancer dancing", world => Any<StaticCircleMover>(world, dancer => Vector2.Distance(dancer.Transform.LocalPosition, new Vector2(2f, 13f)) > 0.5f)),
+        (59, "disco light shifting", world => Any<SpriteGradientShifter>(world, light => light.GetComponent<SpriteRenderer>()!.Color.B > 0.5f)),
+        (59, "honk on setting off", world => Any<CarAnimatorActivator>(world, horn => horn.LastActivation > 0f)),
+        (59, "notes from the honk", world => Any<AnimatorParticleByString>(world, horn => horn._particles[0].Particles[0].IsPlaying)),
+        (59, "disco ball motor", world => Any<HingeJointMotor>(world, ball => ball.GetComponent<HingeJoint>()!.Motor.Speed != 0f)),
+        (59, "roof spinner wound up", world => Any<SpinByVelocity>(world, spinner => MathF.Abs(spinner._rigidbody2D!.AngularVelocity) > 30f)),
     ];
 
     public static TheoryData<int> Cases => [.. Enumerable.Range(0, s_cars.Length)];
+
+    static float Beat(Component animated) => ((IFrameAnimationBeat)animated.GetComponent<SimpleFrameAnimation>()!).TimeBetweenFrames;
 
     static bool Any<T>(World world, Func<T, bool> seen) where T : class
     {
