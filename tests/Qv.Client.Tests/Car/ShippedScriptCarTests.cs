@@ -69,6 +69,15 @@ public sealed class ShippedScriptCarTests
         (59, "notes from the honk", world => Any<AnimatorParticleByString>(world, horn => horn._particles[0].Particles[0].IsPlaying)),
         (59, "disco ball motor", world => Any<HingeJointMotor>(world, ball => ball.GetComponent<HingeJoint>()!.Motor.Speed != 0f)),
         (59, "roof spinner wound up", world => Any<SpinByVelocity>(world, spinner => MathF.Abs(spinner._rigidbody2D!.AngularVelocity) > 30f)),
+        (60, "cone placed", world => Any<PropDistanceSpawner>(world, cones => cones._props.Count > 0)),
+        (60, "prop turned into a mine", world => Any<ItemReplaceField>(world, wand => wand.LastReplacement != null)),
+        (60, "haste after a hard knock", world => Any<CarTemporaryBuff>(world, haste => haste.BuffActive)),
+        (61, "saw grinding", world => Any<SawTriggerEffect>(world, saw => saw.Grinding)),
+        (61, "armour bolted on", world => Any<CarObjectSpawner>(world, armour => armour.LastSpawned != null)),
+        (61, "crate burst open", world => Any<SpriteRenderer>(world, part => part.Object.Name == "Wrench" && part.Object.ActiveSelf)),
+        (61, "little wheel rolling after", world => Any<TyreFollow>(world, pup => MathF.Abs(pup._rigidbody!.AngularVelocity) > 30f)),
+        (62, "periscope on the opponent", world => Any<RotateTowardsTarget>(world, periscope => MathF.Abs(periscope.Transform.Rotation) > 5f)),
+        (62, "roof fan lifting", world => Any<StaticVelocitySetter>(world, fan => fan._collided.Count > 0)),
     ];
 
     public static TheoryData<int> Cases => [.. Enumerable.Range(0, s_cars.Length)];
