@@ -38,6 +38,7 @@ public sealed class ShippedScriptCarTests
         (49, "tail fin held level", world => Any<TurnOffStabilator>(world, fin => fin._stabilator!.FreezeRotation)),
         (49, "ground lights off in flight", world => Any<OnlyActiveWhenGrounded>(world, lights => !lights._transforms[0].ActiveSelf)),
         (50, "drone attack", world => Any<DroneMovement>(world, drone => drone.Attacking)),
+        (50, "drone pulled down from up high", world => Any<GravityController>(world, drone => drone.GetComponent<RigidBody>()!.GravityScale > 1f)),
         (50, "drone gone with its car", world => Any<DisableOnCarDeath>(world, drone => !drone.Object.ActiveSelf)),
         (51, "roller crush", world => Any<ConstantCrush>(world, roller => roller.Crushes > 0)),
         (51, "spinning roller", world => Any<ForceRotation>(world, roller => roller.GetComponent<RigidBody>()!.AngularVelocity != 0f)),
@@ -75,9 +76,12 @@ public sealed class ShippedScriptCarTests
         (61, "saw grinding", world => Any<SawTriggerEffect>(world, saw => saw.Grinding)),
         (61, "armour bolted on", world => Any<CarObjectSpawner>(world, armour => armour.LastSpawned != null)),
         (61, "crate burst open", world => Any<SpriteRenderer>(world, part => part.Object.Name == "Wrench" && part.Object.ActiveSelf)),
+        (61, "boulder from the crate", world => Any<GiantDeathBallBehaviour>(world, boulder => boulder.GetComponent<RigidBody>()!.Velocity.Length() > 5f)),
         (61, "little wheel rolling after", world => Any<TyreFollow>(world, pup => MathF.Abs(pup._rigidbody!.AngularVelocity) > 30f)),
         (62, "periscope on the opponent", world => Any<RotateTowardsTarget>(world, periscope => MathF.Abs(periscope.Transform.Rotation) > 5f)),
         (62, "roof fan lifting", world => Any<StaticVelocitySetter>(world, fan => fan._collided.Count > 0)),
+        (63, "turning into another car", world => Any<CarTransformation>(world, shift => shift.Activated)),
+        (63, "turned into another car", world => Any<CarBehavior>(world, car => car.Info?.ID is 44 or 46)),
     ];
 
     public static TheoryData<int> Cases => [.. Enumerable.Range(0, s_cars.Length)];
