@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qv.Client.Car.Gadgets;
+using Qv.Client.Car.Scripts;
 using Qv.Client.Content;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
@@ -76,6 +77,7 @@ public partial class HelmetBehavior
         int player = _car?.Player ?? 0;
         if (player == 2)
             launcher.Transform.LocalScale = new Vector2(-1f, 1f);
+        launcher.GetComponent<SetVisibleObjectsByPlayer>()?.SetPlayer(player);
         if (launcher.Transform.ChildCount > 0 && launcher.Transform.GetChild(0).Object.GetComponent<ICarTurret>() is { } turret)
             turret.MountOn(_car, _car?.AllColliders.ToArray() ?? [], player);
         _missileLaunchers.Add(launcher);

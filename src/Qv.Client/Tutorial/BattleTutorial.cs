@@ -403,6 +403,10 @@ public sealed class BattleCollectionTutorial : BattleTutorialProxyBase
             : null;
         if (button is null)
         {
+            // Only shown rows have buttons: bring the car into view, and lift it once its row is built.
+            if (_chosenCar is { } wanted && _itemList is { ActiveInHierarchy: true } shownList
+                && (shownList.GetComponent<DynamicContentItemList>() ?? shownList.GetComponentInChildren<DynamicContentItemList>()) is { } rows)
+                rows.CenterToId(ItemType.Car, LegacyId.GetFor(wanted), true);
             _pendingUpdate = true;
             return;
         }

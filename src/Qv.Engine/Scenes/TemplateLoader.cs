@@ -844,6 +844,12 @@ public static class TemplateLoader
                 NestedReferences = ReferenceFieldsOf(ElementType ?? type);
         }
 
+        // A record's list of objects of the tree (a list of emitters, say) waits for the tree like a single one.
+        static Type ListItemType(Type type) =>
+            type.IsArray ? type.GetElementType()!
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+            : typeof(void);
+
         /// <summary>The fields of a nested record type that name objects of the tree, or null when it has none.</summary>
         public Dictionary<string, TemplateMember>? NestedReferences { get; }
 
@@ -855,7 +861,7 @@ public static class TemplateLoader
             Dictionary<string, TemplateMember>? found = null;
             foreach (FieldInfo field in record.GetFields(BindingFlags.Instance | BindingFlags.Public))
             {
-                if (field.IsInitOnly || !IsObjectReference(field.FieldType))
+                if (field.IsInitOnly || !(IsObjectReference(field.FieldType) || IsObjectReference(ListItemType(field.FieldType))))
                     continue;
                 found ??= new Dictionary<string, TemplateMember>(StringComparer.Ordinal);
                 found.Add(field.Name, new TemplateMember(field.Name, field.FieldType, field, null));

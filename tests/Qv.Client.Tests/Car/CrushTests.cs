@@ -47,4 +47,23 @@ public sealed class CrushTests
         Assert.DoesNotContain(friend, world.Scene.Damaged);
         Assert.Contains(foe, world.Scene.Damaged);
     }
+
+    // A crusher mounted on a car takes that car's side: on the red car it hurts the blue head, not its own.
+    [Fact]
+    public void A_crusher_on_the_red_car_spares_its_own_head_and_hurts_the_blue_one()
+    {
+        using var world = new CarWorld();
+        CarBehavior blue = world.SpawnCar(19, 1, new Vector2(0f, 16f));
+        CarBehavior red = world.SpawnCar(19, 2, new Vector2(60f, 16f));
+        world.StepSeconds(0.3);
+        SceneObject crusher = world.World.CreateObject("Roller");
+        crusher.Transform.SetParent(red.Body!.Transform);
+        crusher.Transform.Position = new Vector2(30f, 16f);
+        ConstantCrush roller = crusher.AddComponent<ConstantCrush>();
+        world.Step(2);
+        Assert.Equal(2, roller._player);
+        Assert.DoesNotContain(red, world.Scene.Damaged);
+        Assert.Contains(blue, world.Scene.Damaged);
+        Assert.True(roller.Crushes > 0);
+    }
 }

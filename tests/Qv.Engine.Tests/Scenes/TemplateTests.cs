@@ -30,6 +30,7 @@ public sealed class TemplateTests : IDisposable
         ComponentTypes.Register<Link>("TemplateTests.Link");
         ComponentTypes.Register<Looks>("TemplateTests.Looks");
         ComponentTypes.Register<Rail>("TemplateTests.Rail");
+        ComponentTypes.Register<Board>("TemplateTests.Board");
         ComponentTypes.Register<Spawner>("TemplateTests.Spawner");
         _world.Layers.Define(9, "Cars");
     }
@@ -126,6 +127,37 @@ public sealed class TemplateTests : IDisposable
         Assert.NotSame(a.stops, b.stops);
         Assert.Same(two.Transform.Find("B")!.Object, b.stops[1].Marker);
         Assert.Same(two, b.first.Marker);
+    }
+
+    public sealed class Group
+    {
+        public string id = "";
+        public List<SceneObject> Members = [];
+    }
+
+    public sealed class Board : Component
+    {
+        public List<Group> groups = new();
+    }
+
+    // A record whose only link to the tree is a list of objects (emitters played by name, say) is read like one with a single link.
+    [Fact]
+    public void A_list_of_objects_inside_a_record_names_objects_of_its_own_copy()
+    {
+        ObjectTemplate template = TemplateLoader.Parse("""
+            { "name": "Board", "components": [ { "type": "TemplateTests.Board",
+                "groups": [ { "id": "pair", "Members": ["A", "B/Post"] }, { "id": "none", "Members": [] } ] } ],
+              "children": [ { "name": "A" }, { "name": "B", "children": [ { "name": "Post" } ] } ] }
+            """, "board");
+
+        SceneObject one = TemplateLoader.Instantiate(template, _world);
+        SceneObject two = TemplateLoader.Instantiate(template, _world);
+
+        Board a = one.GetComponent<Board>()!, b = two.GetComponent<Board>()!;
+        Assert.Equal("pair", a.groups[0].id);
+        Assert.Equal(new[] { one.Transform.Find("A")!.Object, one.Transform.Find("B/Post")!.Object }, a.groups[0].Members);
+        Assert.Empty(a.groups[1].Members);
+        Assert.Same(two.Transform.Find("A")!.Object, b.groups[0].Members[0]);
     }
 
     // Values nothing changes in place are converted once and shared by the copies; anything a copy

@@ -13,6 +13,9 @@ public sealed class FlightAutoPilot : Component
     public float _activationVelocity = 40f;
     float _dir;
 
+    /// <summary>The nose is being turned into the flight this frame.</summary>
+    public bool Steering => _dir != 0f;
+
     protected override void Update()
     {
         _dir = 0f;

@@ -20,6 +20,9 @@ public sealed class CarTransformation : CarTriggerScript
     public static readonly Vector2 SpawnAreaSize = new(40f, 30f);
 
     public List<CarContentInfoScriptable> _possibleCars = new();
+
+    /// <summary>Cars a template names by content number (a template cannot hold whole car records); added to <see cref="_possibleCars"/> at start.</summary>
+    public List<int> _possibleCarIds = new();
     public LayerMask _layerMask;
     public bool _activateInstantly;
     public SceneObject? _transformationSprite;
@@ -35,6 +38,20 @@ public sealed class CarTransformation : CarTriggerScript
     readonly List<Collider> _blocking = new();
 
     public bool Activated => _activated;
+
+    protected override void Start()
+    {
+        if (_possibleCarIds.Count == 0)
+            return;
+        ResourceManagerMono registry = ResourceManagerMono.Require();
+        foreach (int id in _possibleCarIds)
+        {
+            if (registry.GetCarContentInfo(id) is { } car)
+                _possibleCars.Add(car);
+            else
+                Log.Error("#CarTransformation - No car record " + id);
+        }
+    }
 
     public override void Activate()
     {

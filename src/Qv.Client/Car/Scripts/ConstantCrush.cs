@@ -10,10 +10,20 @@ public sealed class ConstantCrush : Component
     public int _player = 1;
     ICarMatch? _match;
 
+    /// <summary>Opposing heads hurt so far, counted once per frame each.</summary>
+    public int Crushes { get; private set; }
+
+    // On a car the friendly player is that car's, so the red car's crusher spares its own head.
+    protected override void Start()
+    {
+        if (Object.GetComponentInParent<CarBehavior>() is { } car)
+            _player = car.Player;
+    }
+
     protected override void Update()
     {
         _match ??= World.FindComponent<ICarMatch>();
         if (_match != null)
-            Crush.CrushNear(_match, Transform.Position, _crushRadius, _damageMultiplier, _player);
+            Crushes += Crush.CrushNear(_match, Transform.Position, _crushRadius, _damageMultiplier, _player);
     }
 }

@@ -41,8 +41,10 @@ public sealed class Crush : CarTriggerScript
     internal const int NoPlayer = 0;
 
     /// <summary>Shakes the camera and hurts every live car's head whose body is within <paramref name="radius"/>, sparing <paramref name="friendlyPlayer"/>'s cars.</summary>
-    internal static void CrushNear(ICarMatch match, Vector2 point, float radius, float damage, int friendlyPlayer)
+    /// <summary>Hurts every opposing head whose car's body is within the radius; returns how many were hurt.</summary>
+    internal static int CrushNear(ICarMatch match, Vector2 point, float radius, float damage, int friendlyPlayer)
     {
+        int hurt = 0;
         IReadOnlyList<CarBehavior> cars = match.Cars;
         for (int i = 0; i < cars.Count; i++)
         {
@@ -52,6 +54,8 @@ public sealed class Crush : CarTriggerScript
                 continue;
             match.ShakeCamera(CarScriptShakes.Default);
             head.TakeDamage(damage, true);
+            hurt++;
         }
+        return hurt;
     }
 }

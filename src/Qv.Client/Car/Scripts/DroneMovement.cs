@@ -15,6 +15,9 @@ public sealed class DroneMovement : Component
     public RigidBody? _rigid;
     Vector2 _force;
 
+    /// <summary>An opponent's head is in reach and the drone aims at it rather than its post.</summary>
+    public bool Attacking { get; private set; }
+
     protected override void Start() => _rigid ??= GetComponent<RigidBody>();
 
     protected override void Update()
@@ -22,9 +25,13 @@ public sealed class DroneMovement : Component
         if (_carScript == null || _target == null)
             return;
         Vector2 aim = _target.Position;
+        Attacking = false;
         if (_carScript.Match?.GetClosestOpponent(aim, _carScript.Player) is { alive: true, Helmet: { } head }
             && Vector2.Distance(head.Position, Transform.Position) <= _attackDistance)
+        {
             aim = head.Position;
+            Attacking = true;
+        }
         Vector2 direction = GameRandom.Range(0, 100) < 75
             ? new Vector2(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f))
             : aim - Transform.Position;

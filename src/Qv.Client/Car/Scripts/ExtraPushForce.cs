@@ -14,6 +14,9 @@ public sealed class ExtraPushForce : Component, ICollisionListener
     Transform? _bodyTransform;
     float _lastLog = -99f;
 
+    /// <summary>Kicks given so far.</summary>
+    public int Boosts { get; private set; }
+
     protected override void OnCreate()
     {
         if (Transform.Parent is not { } parent)
@@ -33,6 +36,7 @@ public sealed class ExtraPushForce : Component, ICollisionListener
     {
         if (_bodyRigidBody2D == null || _bodyTransform == null)
             return;
+        Boosts++;
         _bodyRigidBody2D.AddForce(boostForce * (_bodyTransform.LocalScale.X * Axes.Right(_bodyTransform)), ForceMode.Impulse);
         // Contacts come many a second; the line is kept to one a second.
         if (Clock.Time - _lastLog >= LogInterval)

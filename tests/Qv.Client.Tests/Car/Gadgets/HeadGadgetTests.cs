@@ -97,6 +97,9 @@ public sealed class HeadGadgetTests
             var launcher = Assert.Single(red.HelmetBehaviour!.MissileLaunchers);
             // The red side's launcher is mirrored and fires red missiles.
             Assert.Equal(-1f, launcher.Transform.LocalScale.X);
+            // It wears the red band, not the blue one.
+            Assert.True(launcher.Transform.Find("BandRed")!.Object.ActiveSelf);
+            Assert.False(launcher.Transform.Find("BandBlue")!.Object.ActiveSelf);
             var activator = launcher.Transform.GetChild(0).Object.GetComponent<BossComponentAutoActivator>()!;
             Assert.Equal(3f, activator.LoopTime, 3);
         }

@@ -57,8 +57,9 @@ public sealed class KothEndPanelTests
         Rect verdict = RectOf(ui.finalScore.Object), bar = RectOf(bars.missionCompleteBar.Object);
         Assert.True(verdict.Width > 0 && bar.Width > 0);
         Assert.False(verdict.Overlaps(bar), $"the verdict {verdict} under the bar {bar}");
-        // The best is the new one as soon as the model has stored it.
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, UIText("koth_high_score"), threshold + 1), ui.highScore!.Text);
+        // The best is the new one as soon as the model has stored it (an enemy that falls off by itself between smashes counts too).
+        Assert.True(scene.score >= threshold + 1, $"score {scene.score}");
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, UIText("koth_high_score"), scene.score), ui.highScore!.Text);
 
         // No advert ready: the one choice is taken by a tap on the bar, once however often it is tapped.
         Assert.False(chooser.OffersAd);
