@@ -94,7 +94,7 @@ public class UnplacedComponentsTests
             report.Append(problem).Append('\n');
         Assert.True(report.Length == 0,
             $"{unplaced.Count} of {components.Count} client component classes are placed nowhere; place each where its screen, car or arena "
-            + $"carries it, or name it with its reason in {Path.Combine("tests", "Qv.Client.Tests", "Content")}/UnplacedComponents.<branch>.txt:\n{report}");
+            + $"carries it, or name it with its reason in {Path.Combine("tests", "Qv.Client.Tests", "Content")}/UnplacedComponents.<area>.txt:\n{report}");
     }
 
     // A tiny repository: what counts as placing a class and what does not.
