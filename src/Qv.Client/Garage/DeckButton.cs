@@ -347,6 +347,8 @@ public sealed class DeckButton : Component
         root.AddComponent<Tutorial.HighlightableTutorialCar>().SetConditions(
             new Tutorial.HighlightCondition(LogicTutorialStep.UpgradeCar, 0), new Tutorial.HighlightCondition(LogicTutorialStep.ChangeCar, 0));
         ClickButton(root, button.OnPressButton).TargetImage = back;
+        // The slot answers a press before the click lands, like a card taken up.
+        root.AddComponent<UIScaleOnLongPress>();
         RarityColors frame = Image(Fill(root, "RarityFrame"), Panel(Color.Clear, 24f, Color.White, 4f), Color.White).Object.AddComponent<RarityColors>();
         frame._colors = ItemPodium.RarityFrameColors();
         button._rarityBehaviours = [frame];

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Qv.Client.Audio;
 using Qv.Client.Localization;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -19,6 +20,7 @@ namespace Qv.Client.Progression;
 public sealed class QuestsNewDailiesPopup : Component
 {
     const float FadeSeconds = 0.4f;
+    public const string NewDailiesSound = "New Item";
 
     UIText? _countText;
     CanvasGroup? _fade;
@@ -111,6 +113,10 @@ public sealed class QuestsNewDailiesPopup : Component
         QuestsNewDailiesPopup popup = o.AddComponent<QuestsNewDailiesPopup>();
         popup.Build();
         o.SetActive(false);
+        // Added while hidden, so the chime sounds each time the bubble appears, not when it is made.
+        SoundOnEnable chime = o.AddComponent<SoundOnEnable>();
+        chime._sound = NewDailiesSound;
+        chime._playOnMenu = true;
         return popup;
     }
 }

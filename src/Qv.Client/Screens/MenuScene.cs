@@ -72,6 +72,9 @@ public static class MenuScene
     /// <summary>Under the menus (0): darkens the background match so the menus stay legible.</summary>
     public const int BackgroundDimSortOrder = -100;
 
+    public static readonly Color BackgroundShade = Color.Parse("#0B1020").WithAlpha(0.5f);
+    public static readonly Color LobbyShade = Color.Parse("#0B1020").WithAlpha(0.3f);
+
     static void BuildMenus(Scene scene)
     {
         Camera menuCamera = CreateCamera(scene);
@@ -160,7 +163,14 @@ public static class MenuScene
         SceneObject dim = scene.CreateObject("BackgroundDim");
         dim.AddComponent<Canvas>().SortOrder = BackgroundDimSortOrder;
         dim.AddComponent<RectLayout>().Stretch();
-        UIBuild.Image(UIBuild.Fill(dim, "Shade"), null, Color.Parse("#0B1020").WithAlpha(0.5f));
+        UIImage shade = UIBuild.Image(UIBuild.Fill(dim, "Shade"), null, BackgroundShade);
+        // The lobbies let the match behind them show more; every other menu keeps the deeper shade.
+        ImageMenuTinter tinter = shade.Object.AddComponent<ImageMenuTinter>();
+        tinter._image = shade;
+        foreach (LogicMenuType lobby in (ReadOnlySpan<LogicMenuType>)[LogicMenuType.BattleArena, LogicMenuType.Arcade])
+            tinter._menuColors.Add(new ImageMenuTinter.MenuColor { menuType = lobby, color = LobbyShade });
+        tinter._menuColors.Add(new ImageMenuTinter.MenuColor { menuType = LogicMenuType.Unknown, color = BackgroundShade });
+        tinter._fadeLength = 0.4f;
         return background;
     }
 

@@ -138,8 +138,9 @@ public sealed class GachaBoxInfoDialog : QVDialog
         Clear(_itemChanceList);
         foreach (LogicGachaBoxRewardTypeChance row in config.GachaBoxRewardTypeChances.Values)
         {
-            if (row.Chance > 0)
-                AddRow(_itemChanceList, LocalizationManager.Instance?.GetTranslatedRewardString(row.RewardType) ?? row.RewardType.ToString(), Percent(row.Chance));
+            // Like the helmet and arena column, the chance label reads its reward type's row itself when it starts.
+            if (row.Chance > 0 && AddRow(_itemChanceList, LocalizationManager.Instance?.GetTranslatedRewardString(row.RewardType) ?? row.RewardType.ToString(), "") is { } chanceLabel)
+                chanceLabel.Object.AddComponent<RewardRarityLabel>()._rewardType = row.RewardType;
         }
         Clear(_carRarityChanceList);
         foreach (Qv.Shared.Rules.RarityChance chance in box.RarityChances?.MaybeRef?.GetRarityChances() ?? [])

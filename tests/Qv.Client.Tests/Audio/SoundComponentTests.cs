@@ -4,6 +4,8 @@ using Qv.Client.Tests.Content;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
 using Qv.Client.App;
+using Qv.Client.Progression;
+using Qv.Engine.UI;
 
 namespace Qv.Client.Tests.Audio;
 
@@ -17,7 +19,7 @@ public sealed class SoundComponentTests : IDisposable
         SceneObject holder = _managers.Host.World.CreateObject("Audio");
         holder.SetActive(false);
         _audio = holder.AddComponent<AudioManager>();
-        _audio.Clips = new[] { "menu_theme", "ding", "a", "b", "c" }
+        _audio.Clips = new[] { "menu_theme", "ding", "a", "b", "c", QuestsNewDailiesPopup.NewDailiesSound }
             .Select(name => new ClipRecipe(name, () => SoundSynth.Tone(440, 440, 0.05f))).ToArray();
         holder.SetActive(true);
         _managers.Host.StepFrame();
@@ -98,5 +100,24 @@ public sealed class SoundComponentTests : IDisposable
         _audio.FXPlayOneShot("b", 1f, 1f, 0f, playInMenu: false);
         _audio.FXPlayOneShot("c", playInMenu: true);
         Assert.Equal(new[] { "c" }, _managers.Sound.StartedClips);
+    }
+
+    [Fact]
+    public void The_new_dailies_bubble_chimes_each_time_it_shows_and_not_when_it_is_made()
+    {
+        SceneObject canvas = _managers.Host.World.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectLayout>().Stretch();
+        QuestsNewDailiesPopup bubble = QuestsNewDailiesPopup.Create(canvas);
+        _managers.Host.StepFrames(5);
+        Assert.Empty(_managers.Sound.Started);
+
+        for (int shown = 1; shown <= 2; shown++)
+        {
+            bubble.Object.SetActive(true);
+            _managers.Host.StepFrames(3);
+            bubble.Object.SetActive(false);
+            Assert.Equal(Enumerable.Repeat(QuestsNewDailiesPopup.NewDailiesSound, shown), _managers.Sound.StartedClips);
+        }
     }
 }

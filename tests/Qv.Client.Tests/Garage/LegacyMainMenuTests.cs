@@ -48,6 +48,18 @@ public sealed class LegacyMainMenuTests : IDisposable
         Assert.Equal(bolts < InventoryView.GaragePopupBolts, GameManager.Instance!.showGaragePopup);
     }
 
+    // The achievements live on a platform that the CN region's build does not offer.
+    [Theory]
+    [InlineData(CountryCodes.CN, false)]
+    [InlineData(CountryCodes.FI, true)]
+    public void The_achievements_button_shows_outside_the_CN_region_only(CountryCodes region, bool shown)
+    {
+        PlayerDataManager.Instance!.SetPlayerRegion(region);
+        MainMenu menu = Open();
+        Assert.Equal(shown, menu.Object.Transform.Find("Row/Small1")!.Object.ActiveSelf);
+        Assert.True(menu.logo!.ActiveSelf);
+    }
+
     [Fact]
     public void The_achievements_button_says_the_platform_is_not_signed_in()
     {

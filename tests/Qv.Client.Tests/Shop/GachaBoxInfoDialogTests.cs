@@ -1,3 +1,4 @@
+using Qv.Client.Localization;
 using System.Globalization;
 using Qv.Client.Content;
 using Qv.Client.Shop;
@@ -90,6 +91,12 @@ public sealed class GachaBoxInfoDialogTests : IDisposable
             .Select(r => (UIBuild.Text(r.Rarity.ToString().ToLowerInvariant() + "_rarity"), RarityChanceItem.FormatChance(r.Chance)))];
         Assert.NotEmpty(expected);
         Assert.Equal(expected, dialog.RowsOf(dialog._helmetArenaRarityChanceList).Select(r => (r.Name, r.Chance)));
+
+        // The reward-type column likewise: each type with its configured chance in the boxes.
+        (string, string)[] items = [.. config.GachaBoxRewardTypeChances.Values.Where(r => r.Chance > 0)
+            .Select(r => (LocalizationManager.Instance!.GetTranslatedRewardString(r.RewardType), RarityChanceItem.FormatChance(r.Chance)))];
+        Assert.NotEmpty(items);
+        Assert.Equal(items, dialog.RowsOf(dialog._itemChanceList).Select(r => (r.Name, r.Chance)));
     }
 
     // The names and chances once ran against the columns' borders: every row's texts keep clear of their frame.

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.Screens.Currency;
 using Qv.Client.Content;
 using Qv.Client.Services;
 using Qv.Client.Tutorial;
@@ -192,7 +193,6 @@ public sealed class InventoryView : AsyncMenuBase
     {
         if (!UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
-        SetText(_boltCounter, player.Inventory.NumBolts.ToString(CultureInfo.InvariantCulture));
         SetText(_progress, GetContentItemString(TabTypes[_activeTab], false));
     }
 
@@ -283,6 +283,10 @@ public sealed class InventoryView : AsyncMenuBase
         Image(wallet, Panel(Ink.WithAlpha(0.85f), 26f, Gold, 2f), Color.White);
         Image(Node(wallet, "Icon", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(34f, 0f)), InventoryDialog.BoltIcon(Gold), Color.White);
         _boltCounter = UIBuild.Label(wallet, "Count", "0", 28f, Color.White, new Vector2(130f, 50f), new Vector2(24f, 0f));
+        // The wallet follows the player's data on its own, like every other count of the player model.
+        PlayerDataLabel bolts = _boltCounter.Object.AddComponent<PlayerDataLabel>();
+        bolts._dataType = PlayerDataLabel.DataType.Bolts;
+        bolts.Refresh();
         CollectionInfoButton.Create(screen, new Vector2(1f, 1f), new Vector2(-90f, -110f));
         SceneObject progress = Node(screen, "Progress", new Vector2(0f, 1f), new Vector2(150f, 52f), new Vector2(100f, -118f));
         Image(progress, Panel(Ink.WithAlpha(0.7f), 24f, Color.Parse("#90A4AE"), 2f), Color.White);

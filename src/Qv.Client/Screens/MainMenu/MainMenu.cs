@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Match;
 using Qv.Client.Tutorial;
@@ -225,7 +226,11 @@ public sealed class MainMenu : MenuScreenBase
         Image(root, Sprite.Rectangle(1f, 1f, Color.Parse("#2E7D32"), 0f) with { GradientEnd = Color.Parse("#0D2B12") }, Color.White, raycast: true);
         var menu = root.AddComponent<MainMenu>();
         menu.logo = Node(root, "Logo", new Vector2(0.5f, 1f), new Vector2(520f, 120f), new Vector2(0f, -90f));
-        Image(menu.logo, Panel(Ink.WithAlpha(0.85f), 36f, Gold, 4f), Color.White);
+        Sprite logoPanel = Panel(Ink.WithAlpha(0.85f), 36f, Gold, 4f);
+        Image(menu.logo, logoPanel, Color.White);
+        // Its title is a localized text, so the regional logo is the same panel; the region still decides the achievements button.
+        LogoHelper logoHelper = menu.logo.AddComponent<LogoHelper>();
+        logoHelper.normalLogo = logoHelper.localizedLogo = logoPanel;
         Label(menu.logo, "Title", Text("main_menu_title"), 54f, Gold, new Vector2(500f, 110f));
 
         menu.playButton = TextButton(root, "Play", "play", new Vector2(0.5f, 0.5f), new Vector2(300f, 110f), new Vector2(0f, 10f),
@@ -247,8 +252,12 @@ public sealed class MainMenu : MenuScreenBase
         SceneObject row = Node(root, "Row", new Vector2(0.5f, 0f), new Vector2(900f, 70f), new Vector2(0f, 60f));
         (string Key, Action Click)[] small = [("main_menu_shop", menu.IAPOnClick), ("main_menu_achievements", menu.OnClickAchievements)];
         for (int i = 0; i < small.Length; i++)
-            TextButton(row, "Small" + i.ToString(CultureInfo.InvariantCulture), small[i].Key, new Vector2(0.5f, 0.5f), new Vector2(168f, 60f),
+        {
+            SceneObject button = TextButton(row, "Small" + i.ToString(CultureInfo.InvariantCulture), small[i].Key, new Vector2(0.5f, 0.5f), new Vector2(168f, 60f),
                 new Vector2((i - 1f) * 178f, 0f), Color.Parse("#ECEFF1"), Color.Parse("#B0BEC5"), Ink, small[i].Click, 22f);
+            if (small[i].Key == "main_menu_achievements")
+                logoHelper.achievementButton = button;
+        }
         menu.socialMediaDropDownButton = SocialDropDown(row, new Vector2(178f, 0f));
         menu.dailyChallengeButton = TextButton(row, "DailyChallenge", "daily_challenge", new Vector2(0.5f, 0.5f), new Vector2(168f, 60f),
             new Vector2(356f, 0f), Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, menu.OnClickDailyChallenge, 22f);

@@ -205,6 +205,7 @@ public sealed class SettingsMenu : AsyncMenuBase
             Color.Parse("#A5D6A7"), Color.Parse("#43A047"), Ink, () => { }, 22f).AddComponent<MenuButton>().targetMenu = Menus.Main;
 
         TextButton(screen, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 60f), new Vector2(100f, -52f),
-            Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, () => OnClickBackButtonClick(), 24f);
+            Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, () => { }, 24f)
+            .AddComponent<AsyncMenuButton>().closeOnClick = true;
     }
 }

@@ -345,7 +345,8 @@ public sealed class StatisticsMenu : AsyncMenuBase
         scroll.Horizontal = false;
 
         TextButton(screen, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 60f), new Vector2(100f, -52f),
-            Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, () => OnClickBackButtonClick(), 24f);
+            Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, () => { }, 24f)
+            .AddComponent<AsyncMenuButton>().closeOnClick = true;
         TextButton(screen, "Share", "statistics_share", new Vector2(1f, 1f), new Vector2(170f, 60f), new Vector2(-110f, -120f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnClickShare, 24f);
         _notice = Label(screen, "Notice", "", 18f, Color.White, new Vector2(1100f, 30f), new Vector2(0f, -340f));
