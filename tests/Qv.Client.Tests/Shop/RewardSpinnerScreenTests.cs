@@ -235,6 +235,32 @@ public sealed class RewardSpinnerScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_wheel_s_back_key_goes_with_it_though_the_end_screen_registered_its_own_after_it()
+    {
+        Qv.Client.UI.InputManager input = Qv.Client.UI.InputManager.Require();
+        int before = input.EscapeActionCount;
+        SceneObject root = _game.Host.World.CreateObject("EndScreen");
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectLayout>();
+        GameStateManager flow = root.AddComponent<GameStateManager>();
+        SummaryGameState summary = Qv.Client.UI.UIBuild.Fill(root, "Summary").AddComponent<SummaryGameState>();
+        _game.Host.StepFrame();
+        flow.InitialiseGameStateManager(false);
+        // What the manager does on entering the summary: the flow step opens, then the state takes the back key.
+        Assert.True(summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Spinner));
+        summary.SubscribeToInputManagerEvents(true);
+        Assert.Equal(before + 2, input.EscapeActionCount);
+
+        summary.Spinner!.Close();
+        StepSeconds(RewardSpinnerLogic.CloseSeconds + 0.1f);
+        Assert.False(summary.Spinner.Object.ActiveSelf);
+        Assert.Equal((before + 1, SummaryGameState.Id), (input.EscapeActionCount, input.TopEscapeActionId));
+
+        summary.Object.SetActive(false);
+        Assert.Equal(before, input.EscapeActionCount);
+    }
+
+    [Fact]
     public void Without_spins_left_the_wheel_is_not_offered_and_stays_hidden()
     {
         Player.RewardSpinner.NumRewardSpinnerAdsRemaining = 0;

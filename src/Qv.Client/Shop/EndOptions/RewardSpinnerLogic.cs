@@ -373,7 +373,9 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
         _onClose = null;
         if (Player is { } player)
             Listen(player, false);
-        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+        // The end screen that opened the wheel registers its own back key after it, so the wheel's
+        // entry is not on top when the wheel goes.
+        InputManager.Instance?.RemoveEscapeAction(BackKeyId);
         if (_proPassListening)
             BattlePassPurchaseDialogBase.OnPremiumPurchased -= OnPremiumPurchased;
         _proPassListening = false;
