@@ -261,6 +261,32 @@ public sealed class RewardSpinnerScreenTests : IDisposable
     }
 
     [Fact]
+    public void Gemma_speaks_for_the_wheel_alone_and_its_own_host_speaks_again_once_she_is_tapped_away()
+    {
+        SceneObject root = _game.Host.World.CreateObject("EndScreen");
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectLayout>();
+        GameStateManager flow = root.AddComponent<GameStateManager>();
+        SummaryGameState summary = Qv.Client.UI.UIBuild.Fill(root, "Summary").AddComponent<SummaryGameState>();
+        _game.Host.StepFrame();
+        flow.InitialiseGameStateManager(false);
+
+        Assert.True(summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Spinner));
+        RewardSpinnerLogic wheel = summary.Spinner!;
+        Qv.Client.UI.Characters.CharacterSingleton presenter = Assert.IsType<Qv.Client.UI.Characters.CharacterSingleton>(Qv.Client.UI.Characters.CharacterSingleton.Instance);
+        Assert.StartsWith("ch=gemma ", summary.SpokenDialogue);
+        Assert.False(wheel.OwnSpeechShown);
+        Qv.Client.UI.Characters.SpeechBubbleController bubble = presenter.Canvas!.CharacterSpeechBubble!;
+        Assert.True(_game.Host.StepUntil(() => bubble.IsBubbleVisible(), 300), "gemma's line");
+        StepSeconds(3f);
+
+        bubble.Object.GetComponent<Button>()!.Click();
+        StepSeconds(1f);
+        Assert.True(wheel.OwnSpeechShown);
+        Assert.True(wheel.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_spins_left_the_wheel_is_not_offered_and_stays_hidden()
     {
         Player.RewardSpinner.NumRewardSpinnerAdsRemaining = 0;
