@@ -210,8 +210,8 @@ public sealed class RewardSpinnerScreenTests : IDisposable
         Assert.Equal((1, 0, 1), (AdRecords(false), AdRecords(true), _closed));
     }
 
-    [Fact]
-    public void The_end_screen_offers_the_wheel_and_closing_it_shows_the_next_tip()
+    // An end screen whose only state is the summary, its flow set up but not entered.
+    SummaryGameState BuildSummary()
     {
         SceneObject root = _game.Host.World.CreateObject("EndScreen");
         root.AddComponent<Canvas>();
@@ -220,6 +220,13 @@ public sealed class RewardSpinnerScreenTests : IDisposable
         SummaryGameState summary = Qv.Client.UI.UIBuild.Fill(root, "Summary").AddComponent<SummaryGameState>();
         _game.Host.StepFrame();
         flow.InitialiseGameStateManager(false);
+        return summary;
+    }
+
+    [Fact]
+    public void The_end_screen_offers_the_wheel_and_closing_it_shows_the_next_tip()
+    {
+        SummaryGameState summary = BuildSummary();
 
         Assert.True(summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Spinner));
         Assert.True(summary.Spinner!.Object.ActiveSelf);
@@ -239,13 +246,7 @@ public sealed class RewardSpinnerScreenTests : IDisposable
     {
         Qv.Client.UI.InputManager input = Qv.Client.UI.InputManager.Require();
         int before = input.EscapeActionCount;
-        SceneObject root = _game.Host.World.CreateObject("EndScreen");
-        root.AddComponent<Canvas>();
-        root.AddComponent<RectLayout>();
-        GameStateManager flow = root.AddComponent<GameStateManager>();
-        SummaryGameState summary = Qv.Client.UI.UIBuild.Fill(root, "Summary").AddComponent<SummaryGameState>();
-        _game.Host.StepFrame();
-        flow.InitialiseGameStateManager(false);
+        SummaryGameState summary = BuildSummary();
         // What the manager does on entering the summary: the flow step opens, then the state takes the back key.
         Assert.True(summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Spinner));
         summary.SubscribeToInputManagerEvents(true);
@@ -263,13 +264,7 @@ public sealed class RewardSpinnerScreenTests : IDisposable
     [Fact]
     public void Gemma_speaks_for_the_wheel_alone_and_its_own_host_speaks_again_once_she_is_tapped_away()
     {
-        SceneObject root = _game.Host.World.CreateObject("EndScreen");
-        root.AddComponent<Canvas>();
-        root.AddComponent<RectLayout>();
-        GameStateManager flow = root.AddComponent<GameStateManager>();
-        SummaryGameState summary = Qv.Client.UI.UIBuild.Fill(root, "Summary").AddComponent<SummaryGameState>();
-        _game.Host.StepFrame();
-        flow.InitialiseGameStateManager(false);
+        SummaryGameState summary = BuildSummary();
 
         Assert.True(summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Spinner));
         RewardSpinnerLogic wheel = summary.Spinner!;
