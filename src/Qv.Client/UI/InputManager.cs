@@ -59,6 +59,17 @@ public sealed class InputManager : SingletonBase<InputManager>
         Log.Info($"#InputManager - _escapeActionStack: {_escapeActionStack.Count}, top: {TopEscapeActionId ?? "null"}");
     }
 
+    /// <summary>
+    /// Takes out every entry with <paramref name="id"/> wherever it sits, for an owner that goes while
+    /// something registered after it (the screen it opened on) is still on top.
+    /// </summary>
+    public void RemoveEscapeAction(string id)
+    {
+        int removed = _escapeActionStack.RemoveAll(action => action.Id == id);
+        if (removed > 0)
+            Log.Info($"#InputManager - Removed Escape Action: {id}, _escapeActionStack: {_escapeActionStack.Count}, top: {TopEscapeActionId ?? "null"}");
+    }
+
     public void ClearEscapeActions()
     {
         Log.Info("#InputManager -Clear");

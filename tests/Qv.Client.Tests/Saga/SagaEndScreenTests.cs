@@ -1,3 +1,4 @@
+using Qv.Client.UI.Characters;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Content;
@@ -74,6 +75,18 @@ public sealed class SagaEndScreenTests
             wheel.Close();
             world.Host.StepSeconds(RewardSpinnerLogic.CloseSeconds + 0.2);
             Assert.False(wheel.Object.ActiveInHierarchy);
+            // The story character hands over to the next one for the tip, and its bubble stands over the
+            // retry button until its line is tapped away; meanwhile a tap there reaches nothing.
+            CharacterCanvas character = CharacterSingleton.Instance!.Canvas!;
+            SpeechBubbleController bubble = character.CharacterSpeechBubble!;
+            world.WaitUntil(() => bubble.IsBubbleVisible() && !bubble.HoldsTaps, 60 * 5, "the tip's line");
+            for (int line = 0; line < 5 && character.Object.ActiveSelf; line++)
+            {
+                world.Host.StepSeconds(3.0);
+                bubble.Object.GetComponent<Button>()!.Click();
+            }
+            world.Host.StepSeconds(2.0);
+            Assert.False(character.Object.ActiveSelf);
             // Closed, the wheel leaves nothing over the result screen: its buttons take the pointer again.
             SceneObject retry = hud.RetryScreen!.Transform.Find("Card/BottomBar/Retry")!.Object;
             hit = PointAt(world, retry);

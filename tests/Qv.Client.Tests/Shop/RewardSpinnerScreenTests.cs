@@ -210,8 +210,8 @@ public sealed class RewardSpinnerScreenTests : IDisposable
         Assert.Equal((1, 0, 1), (AdRecords(false), AdRecords(true), _closed));
     }
 
-    [Fact]
-    public void The_end_screen_offers_the_wheel_and_closing_it_shows_the_next_tip()
+    // An end screen whose only state is the summary, its flow set up but not entered.
+    SummaryGameState BuildSummary()
     {
         SceneObject root = _game.Host.World.CreateObject("EndScreen");
         root.AddComponent<Canvas>();
@@ -220,6 +220,13 @@ public sealed class RewardSpinnerScreenTests : IDisposable
         SummaryGameState summary = Qv.Client.UI.UIBuild.Fill(root, "Summary").AddComponent<SummaryGameState>();
         _game.Host.StepFrame();
         flow.InitialiseGameStateManager(false);
+        return summary;
+    }
+
+    [Fact]
+    public void The_end_screen_offers_the_wheel_and_closing_it_shows_the_next_tip()
+    {
+        SummaryGameState summary = BuildSummary();
 
         Assert.True(summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Spinner));
         Assert.True(summary.Spinner!.Object.ActiveSelf);
@@ -232,6 +239,46 @@ public sealed class RewardSpinnerScreenTests : IDisposable
         // Without an advert the option falls through to the next one.
         _network.Ready = false;
         Assert.False(summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Spinner));
+    }
+
+    [Fact]
+    public void The_wheel_s_back_key_goes_with_it_though_the_end_screen_registered_its_own_after_it()
+    {
+        Qv.Client.UI.InputManager input = Qv.Client.UI.InputManager.Require();
+        int before = input.EscapeActionCount;
+        SummaryGameState summary = BuildSummary();
+        // What the manager does on entering the summary: the flow step opens, then the state takes the back key.
+        Assert.True(summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Spinner));
+        summary.SubscribeToInputManagerEvents(true);
+        Assert.Equal(before + 2, input.EscapeActionCount);
+
+        summary.Spinner!.Close();
+        StepSeconds(RewardSpinnerLogic.CloseSeconds + 0.1f);
+        Assert.False(summary.Spinner.Object.ActiveSelf);
+        Assert.Equal((before + 1, SummaryGameState.Id), (input.EscapeActionCount, input.TopEscapeActionId));
+
+        summary.Object.SetActive(false);
+        Assert.Equal(before, input.EscapeActionCount);
+    }
+
+    [Fact]
+    public void Gemma_speaks_for_the_wheel_alone_and_its_own_host_speaks_again_once_she_is_tapped_away()
+    {
+        SummaryGameState summary = BuildSummary();
+
+        Assert.True(summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Spinner));
+        RewardSpinnerLogic wheel = summary.Spinner!;
+        Qv.Client.UI.Characters.CharacterSingleton presenter = Assert.IsType<Qv.Client.UI.Characters.CharacterSingleton>(Qv.Client.UI.Characters.CharacterSingleton.Instance);
+        Assert.StartsWith("ch=gemma ", summary.SpokenDialogue);
+        Assert.False(wheel.OwnSpeechShown);
+        Qv.Client.UI.Characters.SpeechBubbleController bubble = presenter.Canvas!.CharacterSpeechBubble!;
+        Assert.True(_game.Host.StepUntil(() => bubble.IsBubbleVisible(), 300), "gemma's line");
+        StepSeconds(3f);
+
+        bubble.Object.GetComponent<Button>()!.Click();
+        StepSeconds(1f);
+        Assert.True(wheel.OwnSpeechShown);
+        Assert.True(wheel.Object.ActiveSelf);
     }
 
     [Fact]

@@ -371,7 +371,10 @@ public sealed class SummaryGameState : GameState
             false => "ads_spinner_speechbubble_lose",
             null => "ads_spinner_speechbubble_general",
         };
-        Say(SpinnerCharacter, key);
+        // One bubble at a time: the wheel's own host waits while gemma speaks for it.
+        RewardSpinnerLogic spinner = _spinner;
+        if (Say(SpinnerCharacter, key, () => spinner.ShowOwnSpeech(true)))
+            spinner.ShowOwnSpeech(false);
         return true;
     }
 
@@ -473,16 +476,22 @@ public sealed class SummaryGameState : GameState
     int _characterOrder;
 
     // The character's line, marked with its speaker; the presenter is drawn over this screen while it speaks.
-    void Say(string character, string key)
+    // False when there is no presenter to speak it; <paramref name="tappedAway"/> runs when the line is tapped away.
+    bool Say(string character, string key, Action? tappedAway = null)
     {
         string text = LocalizationManager.Instance?.GetString(key) ?? key;
         SpokenDialogue = "ch=" + character + " " + text;
         if (CharacterSingleton.EnsureIn(Object.Scene) is not { } presenter)
-            return;
+            return false;
         LiftCharacter(presenter);
         // A tap on the bubble after the line sends the character away, so the buttons it covers are in reach.
-        presenter.SetLocalizedDialogue(SpokenDialogue, () => presenter.HideCharacterSingleton(true, null));
+        presenter.SetLocalizedDialogue(SpokenDialogue, () =>
+        {
+            presenter.HideCharacterSingleton(true, null);
+            tappedAway?.Invoke();
+        });
         StartRoutine(SayAfterStart(presenter, SpokenDialogue));
+        return true;
     }
 
     // A presenter made just now hides its canvas when it starts, so the first line waits for that frame.

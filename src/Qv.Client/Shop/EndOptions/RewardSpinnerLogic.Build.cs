@@ -63,8 +63,9 @@ public sealed partial class RewardSpinnerLogic
         Image(splash, Sprite.Circle(0.5f, Color.Clear) with { OutlineWidth = 18f, Outline = Color.Parse("#FFAB40") }, Color.White);
         look._fireSplashEffect = splash.AddComponent<SpinnerEffect>();
 
-        // The host of the wheel speaks from the side, over the buttons.
-        SceneObject side = Node(root, "Side", new Vector2(0.5f, 0.5f), new Vector2(380f, 460f), new Vector2(360f, -10f));
+        // The host of the wheel speaks from the side, over the buttons; the buttons stay above the story
+        // character's bubble, which fills the bottom of the screen left of them.
+        SceneObject side = Node(root, "Side", new Vector2(0.5f, 0.5f), new Vector2(380f, 460f), new Vector2(360f, 50f));
         SceneObject host = Node(side, "Character", new Vector2(0.5f, 0.5f), new Vector2(96f, 96f), new Vector2(-150f, 170f));
         Image(host, Sprite.Circle(0.5f, Color.Parse("#FFCC80")) with { OutlineWidth = 5f, Outline = Wood }, Color.White);
         Image(Node(host, "Helmet", new Vector2(0.5f, 1f), new Vector2(100f, 52f), new Vector2(0f, -20f)), Panel(Color.Parse("#E53935"), 26f, Wood, 4f), Color.White);
@@ -72,7 +73,8 @@ public sealed partial class RewardSpinnerLogic
             Image(Node(host, "Eye", new Vector2(0.5f, 0.5f), new Vector2(12f, 14f), new Vector2(x, -8f)), Sprite.Ellipse(1f, 1f, Wood), Color.White);
         Image(Node(host, "Smile", new Vector2(0.5f, 0.5f), new Vector2(34f, 10f), new Vector2(0f, -28f)), Panel(Wood, 5f, Wood, 0f), Color.White);
         look._character = host.Transform;
-        SceneObject bubble = Node(side, "Speech", new Vector2(0.5f, 0.5f), new Vector2(270f, 120f), new Vector2(60f, 170f));
+        spinner._hostObject = host;
+        SceneObject bubble = Node(side, "Speech", new Vector2(0.5f, 0.5f), new Vector2(270f, 120f), new Vector2(45f, 170f));
         Image(bubble, Panel(Color.White, 22f, Wood, 3f), Color.White);
         spinner._speechBubbleText = Label(bubble, "Text", Text("reward_spinner_speech"), 24f, Ink, new Vector2(250f, 110f));
         spinner._speechBubbleText.WordWrap = true;
@@ -81,7 +83,7 @@ public sealed partial class RewardSpinnerLogic
             Color.Parse("#66BB6A"), Color.Parse("#2E7D32"), Color.White, spinner.WatchAd, 28f);
         spinner._spinButton = TextButton(side, "Spin", "reward_spinner_spin", new Vector2(0.5f, 0.5f), new Vector2(300f, 84f), new Vector2(0f, -20f),
             Gold, Color.Parse("#FFA000"), Ink, spinner.Spin, 30f);
-        spinner._battlePassButton = TextButton(side, "ProPass", "reward_spinner_pro_pass", new Vector2(0.5f, 0.5f), new Vector2(340f, 84f), new Vector2(0f, -130f),
+        spinner._battlePassButton = TextButton(side, "ProPass", "reward_spinner_pro_pass", new Vector2(0.5f, 0.5f), new Vector2(340f, 84f), new Vector2(0f, -110f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), spinner.OnProPassOfferOpened, 30f);
         look._watchAdButton = spinner._watchAdButton.Transform;
         look._spinButton = spinner._spinButton.Transform;

@@ -44,6 +44,7 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
     public SceneObject? _spinButton;
     public SceneObject? _battlePassButton;
     public SceneObject? _graphicStylesParent;
+    public SceneObject? _hostObject;
     public RewardSpinnerAssets _assets = RewardSpinnerAssets.Default;
 
     bool _spinning;
@@ -166,6 +167,7 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
         int slots = player.GameConfig.RewardSpinnerItemInfos.Count;
         _anglePerItem = slots > 0 ? 360f / slots : 360f;
         RefreshSpinsLeft(player);
+        ShowOwnSpeech(true);
         SetSpeechBubbleText(SpeechOpen);
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
         InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { Close(); return true; }));
@@ -221,6 +223,18 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
             RewardSpinnerItem.Create(_spinnerRect, reward, rewards.Count, _assets);
         _spinnerRect.GetComponent<RadialLayoutGroup>()?.CalculateRadial();
     }
+
+    /// <summary>
+    /// Shows or hides the wheel's own host and speech bubble, for a screen whose story character speaks
+    /// for the wheel meanwhile; its text goes on following the wheel either way.
+    /// </summary>
+    public void ShowOwnSpeech(bool show)
+    {
+        _speechBubbleText?.Transform.Parent?.Object.SetActive(show);
+        _hostObject?.SetActive(show);
+    }
+
+    public bool OwnSpeechShown => _speechBubbleText?.Transform.Parent?.Object.ActiveSelf ?? false;
 
     /// <summary>Writes the localized text of <paramref name="key"/> into the speech bubble.</summary>
     public void SetSpeechBubbleText(string key)
@@ -373,7 +387,9 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
         _onClose = null;
         if (Player is { } player)
             Listen(player, false);
-        InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
+        // The end screen that opened the wheel registers its own back key after it, so the wheel's
+        // entry is not on top when the wheel goes.
+        InputManager.Instance?.RemoveEscapeAction(BackKeyId);
         if (_proPassListening)
             BattlePassPurchaseDialogBase.OnPremiumPurchased -= OnPremiumPurchased;
         _proPassListening = false;

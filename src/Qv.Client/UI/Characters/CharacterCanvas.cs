@@ -135,11 +135,16 @@ public sealed class CharacterCanvas : Component
     public IEnumerator SwapCharacterAndSayRoutine(string newCharacter, string line, string animation)
     {
         SpeechBubbleController? bubble = CharacterSpeechBubble;
-        if (bubble is not null && bubble.IsBubbleVisible())
+        bool hold = bubble is not null && bubble.IsBubbleVisible();
+        if (hold)
+        {
+            bubble!.HoldTaps(true);
             yield return bubble.GetHideBubbleRoutine(null);
+        }
         yield return GetHideCharacterRoutine(null);
         _characterCollection?.SetActiveCharacter(newCharacter);
         _characterCollection?.SetCharacterAnimation(animation);
+        // The guard goes once the new line is written.
         yield return GetShowCharacterRoutine(() => bubble?.SetBubbleText(line, true));
     }
 
@@ -169,6 +174,9 @@ public sealed class CharacterCanvas : Component
 
     void Hidden(Action? onCompleteCallback)
     {
+        // A hand-over cut short by a hide leaves no guard to eat the taps of the next dialogue.
+        if (CharacterSpeechBubble is { HoldsTaps: true } bubble)
+            bubble.HoldTaps(false);
         onCompleteCallback?.Invoke();
         _characterCamera?.EnableCharacterCamera(false);
         EnableCharacterCanvas(false);

@@ -29,7 +29,7 @@ public static partial class DialogueMarkup
 
     /// <summary>
     /// Takes the first ch=, anim= and outfit= tag out of a line (every copy of the same tag goes with
-    /// it; a second tag with another value stays in the text).
+    /// it; a second tag with another value stays in the text); the spaces the tags leave at either end go too.
     /// </summary>
     public static DialogueLine ParseLine(string rawLine)
     {
@@ -38,6 +38,9 @@ public static partial class DialogueMarkup
         string character = Take(CharacterTag(), "ch", rawLine, ref text);
         string animation = Take(AnimationTag(), "anim", rawLine, ref text);
         string outfit = Take(OutfitTag(), "outfit", rawLine, ref text);
+        // A bare tag is written with a space after it ("ch=finn 你好"); that space is mark-up, not text.
+        if (text.Length != rawLine.Length)
+            text = text.Trim();
         return new DialogueLine(character, animation, outfit, text);
     }
 

@@ -100,19 +100,44 @@ public sealed class SpeechBubbleController : Component
     public void SetBubbleText(string text, bool animate)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (_textLabel is null)
-            return;
-        if (!animate)
+        if (_textLabel is null || !animate)
         {
-            _textLabel.Text = text;
+            if (HoldsTaps)
+                HoldTaps(false);
+            if (_textLabel is not null)
+                _textLabel.Text = text;
             return;
         }
         _textLabel.Text = "";
+        // Growing in counts as writing: the line takes taps once it is all there.
+        Listen(false);
         if (IsBubbleVisible())
             StartRoutine(Writer(text));
         else
             ShowBubble(true, () => StartRoutine(Writer(text)));
     }
+
+    SceneObject? _tapGuard;
+
+    /// <summary>
+    /// While held, the bubble's place takes taps and does nothing with them, shown or not: a character
+    /// handing over to another has no bubble for a moment, and a tap meant for it must not reach the
+    /// button that stands beneath. The next line, once written, lets go.
+    /// </summary>
+    public void HoldTaps(bool hold)
+    {
+        if (hold && _tapGuard is null)
+        {
+            _tapGuard = Object.World.CreateObject("TapGuard", Transform);
+            _tapGuard.AddComponent<RectLayout>().Stretch();
+            _tapGuard.AddComponent<UIImage>().Color = Qv.Engine.Rendering.Color.Clear;
+            _tapGuard.Transform.SetAsFirstSibling();
+        }
+        _tapGuard?.SetActive(hold);
+        Listen(!hold);
+    }
+
+    public bool HoldsTaps => _tapGuard is { ActiveSelf: true };
 
     public void SetBubbleSize(Vector2 sizeDelta)
     {
@@ -138,6 +163,7 @@ public sealed class SpeechBubbleController : Component
             yield return _animator.AnimateAppear(false);
         if (!text.Contains(DialogueMarkup.End, StringComparison.Ordinal))
             _continueMark?.SetActive(true);
+        _tapGuard?.SetActive(false);
         Listen(true);
     }
 

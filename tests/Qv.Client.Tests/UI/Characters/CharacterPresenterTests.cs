@@ -17,13 +17,14 @@ public sealed class CharacterPresenterTests : IDisposable
     readonly HeadlessHost _host = FreshGame.Host(1.0 / 30.0);
     readonly HeadlessRenderBackend _screen = new(1280, 720);
     readonly CharacterSingleton _presenter;
+    readonly HeadlessInputBackend _pointer = new();
 
     public CharacterPresenterTests()
     {
         ComponentTypes.RegisterAssembly(typeof(CharacterSingleton).Assembly);
         World world = _host.World;
         world.AddSystem(new AssetStore(world, AssetStore.DefaultContentRoot));
-        var input = new InputSystem(new HeadlessInputBackend(), world.Clock, [], []);
+        var input = new InputSystem(_pointer, world.Clock, [], []);
         world.AddSystem(input);
         world.AddSystem(new UISystem(input, _screen));
         world.AddSystem(new RenderSystem(_screen));
@@ -95,7 +96,7 @@ public sealed class CharacterPresenterTests : IDisposable
         Assert.False(Bubble._continueMark!.ActiveSelf);
 
         _host.StepSeconds(3.0);
-        Assert.Equal(" 拿到 <color=#FFEB04FF>金币</color> 了", Label.Text);
+        Assert.Equal("拿到 <color=#FFEB04FF>金币</color> 了", Label.Text);
         Assert.True(Bubble._continueMark.ActiveSelf);
         // The yellow word keeps its colour once typed in.
         TextInfo info = Label.TextInfo;
@@ -144,10 +145,55 @@ public sealed class CharacterPresenterTests : IDisposable
         BubbleButton.Click();
         StepUntilWritten();
         Assert.Equal("pellet", Canvas.Collection!.ActiveCharacter!.CharacterTag);
-        Assert.Equal(" 二", Label.Text);
+        Assert.Equal("二", Label.Text);
         BubbleButton.Click();
         StepUntilWritten();
-        Assert.Equal(" 三", Label.Text);
+        Assert.Equal("三", Label.Text);
+    }
+
+    void Tap(Vector2 at, HeadlessInputBackend pointer)
+    {
+        pointer.MovePointer(at);
+        _host.StepFrame();
+        pointer.PressPointer();
+        _host.StepFrame();
+        pointer.ReleasePointer();
+        _host.StepFrame();
+    }
+
+    // The end screen hands the character a new line while it still shows the last one: gemma's bubble
+    // goes, finn comes. A tap where her bubble was, meant for it, must not reach the button beneath.
+    [Fact]
+    public void A_tap_on_the_bubble_while_one_character_hands_over_to_another_reaches_nothing_beneath()
+    {
+        HeadlessInputBackend pointer = _pointer;
+        SceneObject screen = _host.World.CreateObject("EndScreen");
+        screen.AddComponent<Canvas>().SortOrder = -10;
+        screen.AddComponent<RectLayout>();
+        SceneObject under = Qv.Client.UI.UIBuild.Fill(screen, "Retry");
+        under.AddComponent<UIImage>();
+        int retries = 0;
+        under.AddComponent<Button>().Clicked += () => retries++;
+        RectLayout place = Bubble.Object.GetComponent<RectLayout>()!;
+        Vector2 middle = new(place.AnchoredPosition.X + place.SizeDelta.X / 2f, 720f - place.AnchoredPosition.Y - place.SizeDelta.Y / 2f);
+
+        _presenter.SetLocalizedDialogue("ch=gemma 转一次！", null);
+        _presenter.SayNextLine();
+        StepUntilWritten();
+        int completed = 0;
+        _presenter.SetLocalizedDialogue("ch=finn 小提示", () => completed++);
+        _presenter.SayNextLine();
+        // Every moment of the hand-over, the bubble's own fade and the slides out and in.
+        for (int tap = 0; tap < 12 && Label.Text != "小提示"; tap++)
+            Tap(middle, pointer);
+        Assert.Equal((0, 0), (retries, completed));
+
+        StepUntilWritten();
+        Assert.Equal("小提示", Label.Text);
+        Tap(middle, pointer);
+        _host.StepSeconds(2.0);
+        Assert.Equal((0, 1), (retries, completed));
+        Assert.False(Bubble.HoldsTaps);
     }
 
     [Fact]
@@ -168,7 +214,7 @@ public sealed class CharacterPresenterTests : IDisposable
         Assert.Equal(0f, lowest, 2);
         _host.StepSeconds(2.0);
         Assert.Equal(1f, fade.Alpha);
-        Assert.Equal(" 二", Label.Text);
+        Assert.Equal("二", Label.Text);
         Assert.Equal(Vector2.Zero, Canvas._characterParent!.AnchoredPosition);
     }
 

@@ -25,14 +25,16 @@ public sealed class DialogueMarkupTests
     {
         // raw line, character, animation, outfit, text shown
         { "<ch=finn>你好", "finn", "", "", "你好" },
-        { "ch=finn 你好", "finn", "", "", " 你好" },
+        { "ch=finn 你好", "finn", "", "", "你好" },
         { "ch=a 你好", "", "", "", "ch=a 你好" },
         { "ch=finn你好", "finn你好", "", "", "" },
         { "<ch=gemma><anim=talk><outfit=rirovoze>出发！", "gemma", "talk", "rirovoze", "出发！" },
-        { "ch=finn 先 ch=gemma 后", "finn", "", "", " 先 ch=gemma 后" },
-        { "ch=finn 先 <ch=finn>又", "finn", "", "", " 先 又" },
-        { "anim=angry 别跑！", "", "angry", "", " 别跑！" },
-        { "<ch=pellet> <y>金币</y>到手<end>", "pellet", "", "", " <y>金币</y>到手<end>" },
+        { "ch=finn 先 ch=gemma 后", "finn", "", "", "先 ch=gemma 后" },
+        { "ch=finn 先 <ch=finn>又", "finn", "", "", "先 又" },
+        { "你好 ch=finn", "finn", "", "", "你好" },
+        { " 你好 ", "", "", "", " 你好 " },
+        { "anim=angry 别跑！", "", "angry", "", "别跑！" },
+        { "<ch=pellet> <y>金币</y>到手<end>", "pellet", "", "", "<y>金币</y>到手<end>" },
     };
 
     [Theory]
