@@ -1,0 +1,97 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Arena.Items;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Client.Tests.Car;
+using Qv.Client.UI.Effects;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+
+namespace Qv.Client.Tests.UI.Effects;
+
+/// <summary>The world effects as the shipped templates carry them.</summary>
+public sealed class WorldEffectPlacementTests
+{
+    [Fact]
+    public void A_thrown_driver_from_the_match_pool_darkens_fades_away_and_starts_white_when_reused()
+    {
+        using var world = new CarWorld();
+        ObjectTemplate template = world.Assets.LoadResourceTemplate(BaseScene.DriverBodyPath)!;
+        var pool = new DynamicGameObjectPool(template, world.World, 2, 1, null);
+        SceneObject driver = pool.AcquireObject();
+        SpriteRenderer body = driver.GetComponent<SpriteRenderer>()!;
+        SpriteRenderer face = driver.Transform.Find("Face")!.Object.GetComponent<SpriteRenderer>()!;
+        SpriteRenderer shirt = driver.Transform.Find("Shirt")!.Object.GetComponent<SpriteRenderer>()!;
+
+        world.StepSeconds(1.5);
+        Assert.Equal(Color.White, body.Color);
+        world.StepSeconds(1.5);
+        Assert.InRange(body.Color.R, 0.38f, 0.45f);
+        world.StepSeconds(3.4);
+        Assert.InRange(face.Color.A, 0.05f, 0.95f);
+        Assert.Equal(face.Color, shirt.Color);
+        world.StepSeconds(1.0);
+        Assert.False(driver.ActiveSelf);
+
+        // The next beaten driver takes the same body from the pool, white again.
+        SceneObject again = pool.AcquireObject();
+        Assert.Same(driver, again);
+        world.Step(2);
+        Assert.Equal(Color.White, face.Color);
+        Assert.True(again.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_firework_rocket_bursts_into_a_smoke_puff_that_hides_itself_once_faded_and_plays_again_for_the_next()
+    {
+        GameRandom.InitState(3);
+        using var world = new CarWorld();
+        ObjectTemplate template = world.Registry.GetArenaPropTemplate(ArenaPropID.FireworkCannon)!;
+        SceneObject cannonObject = TemplateLoader.Instantiate(template, world.World, Vector2.Zero, 0f);
+        world.Step(2);
+        FireworkCannon cannon = cannonObject.GetComponent<FireworkCannon>()!;
+        SceneObject smoke = cannonObject.Transform.Find("ImpactSmoke")!.Object;
+        ParticleSystem puff = smoke.GetComponent<ParticleSystem>()!;
+        Assert.False(smoke.ActiveSelf);
+
+        for (int shot = 0; shot < 2; shot++)
+        {
+            chineseRocket rocket = cannon.Shoot()!;
+            Vector2 burst = default;
+            Assert.True(world.Host.StepUntil(() =>
+            {
+                burst = rocket.Transform.Position;
+                return !rocket.Object.ActiveSelf;
+            }, 300));
+            Assert.True(smoke.ActiveSelf);
+            Assert.True(Vector2.Distance(burst, smoke.Transform.Position) < 10f, $"smoke at {smoke.Transform.Position}, burst at {burst}");
+            world.Step(3);
+            Assert.True(puff.ParticleCount > 0);
+            // Emission ends after a tenth of a second; the puff stays until its last particle has faded.
+            world.StepSeconds(0.2);
+            Assert.True(smoke.ActiveSelf);
+            Assert.True(world.Host.StepUntil(() => !smoke.ActiveSelf, 120));
+            Assert.Equal(0, puff.ParticleCount);
+        }
+    }
+
+    [Fact]
+    public void A_launched_firework_rocket_draws_no_trail_for_its_first_two_frames_then_trails_from_where_it_flies()
+    {
+        GameRandom.InitState(3);
+        using var world = new CarWorld();
+        ObjectTemplate template = world.Registry.GetArenaPropTemplate(ArenaPropID.FireworkCannon)!;
+        SceneObject cannonObject = TemplateLoader.Instantiate(template, world.World, Vector2.Zero, 0f);
+        world.Step(2);
+        chineseRocket rocket = cannonObject.GetComponent<FireworkCannon>()!.Shoot()!;
+        TrailRenderer trail = rocket.Transform.Find("Trail")!.Object.GetComponent<TrailRenderer>()!;
+        Assert.NotNull(rocket.Transform.Find("Trail")!.Object.GetComponent<TrailRendererDelayedActivation>());
+        Assert.False(trail.Enabled);
+        world.Step(1);
+        Assert.False(trail.Enabled);
+        world.Step(3);
+        Assert.True(trail.Enabled);
+    }
+}
