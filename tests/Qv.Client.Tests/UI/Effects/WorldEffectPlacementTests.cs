@@ -95,3 +95,27 @@ public sealed class WorldEffectPlacementTests
         Assert.True(trail.Enabled);
     }
 }
+
+public sealed class SplashLogoTests
+{
+    [Fact]
+    public void The_rays_behind_the_splash_title_breathe_and_sway_while_the_game_starts()
+    {
+        using var game = new Qv.Client.Tests.App.StartupWorld(termsAccepted: false);
+        SceneObject rays = game.Host.World.FindObject("Title Rays")!;
+        Assert.NotNull(rays.GetComponent<LogoAnimation>());
+        var layout = rays.GetComponent<Qv.Engine.UI.RectLayout>()!;
+        float minWidth = float.MaxValue, maxWidth = 0f, minAngle = float.MaxValue, maxAngle = float.MinValue;
+        for (int i = 0; i < 240; i++)
+        {
+            game.Host.StepFrame();
+            minWidth = MathF.Min(minWidth, layout.SizeDelta.X);
+            maxWidth = MathF.Max(maxWidth, layout.SizeDelta.X);
+            minAngle = MathF.Min(minAngle, rays.Transform.Rotation);
+            maxAngle = MathF.Max(maxAngle, rays.Transform.Rotation);
+        }
+        Assert.InRange(maxWidth, 960f, 980.01f);
+        Assert.True(maxWidth - minWidth > 15f, $"width {minWidth}..{maxWidth}");
+        Assert.True(maxAngle - minAngle > 0.5f, $"angle {minAngle}..{maxAngle}");
+    }
+}
