@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.Arena;
 using Qv.Client.Arena.Items;
 using Qv.Client.Content;
 using Qv.Client.Match;
@@ -93,6 +94,39 @@ public sealed class WorldEffectPlacementTests
         Assert.False(trail.Enabled);
         world.Step(3);
         Assert.True(trail.Enabled);
+    }
+
+    [Theory]
+    [InlineData(ArenaBackgroundID.Default, "Cloud")]
+    [InlineData(ArenaBackgroundID.Winter, "Fans3")]
+    [InlineData(ArenaBackgroundID.Dinosaur, "Smoke")]
+    [InlineData(ArenaBackgroundID.Football, "Floodlight2")]
+    public void An_arena_background_keeps_its_crowd_bobbing_and_its_scenery_moving_about_where_it_was_placed(ArenaBackgroundID id, string piece)
+    {
+        using var world = new CarWorld();
+        SceneObject background = TemplateLoader.Instantiate(world.Registry.GetArenaBackground(id)!, world.World, Vector2.Zero, 0f);
+        // Every fan block of the stands bobs, not all at one pace.
+        var fans = new List<ShakeEffect>();
+        background.GetComponentsInChildren(fans);
+        Assert.True(fans.Count(f => f.Object.Name.StartsWith("Fans", StringComparison.Ordinal)) >= 48);
+        Assert.True(fans.Select(f => f.verticalSpeed).Distinct().Count() > 1);
+
+        Transform moving = background.Transform.Find(piece)!;
+        Vector2 start = moving.Position;
+        float startAngle = moving.Rotation;
+        Vector2 startScale = moving.LocalScale;
+        float travel = 0f, turn = 0f, stretch = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            world.Step();
+            travel = MathF.Max(travel, Vector2.Distance(moving.Position, start));
+            turn = MathF.Max(turn, MathF.Abs(moving.Rotation - startAngle));
+            stretch = MathF.Max(stretch, MathF.Abs(moving.LocalScale.Y - startScale.Y));
+        }
+        Assert.True(travel > 0.5f || turn > 0.5f || stretch > 0.05f, $"{piece}: moved {travel}, turned {turn}, stretched {stretch}");
+        // It swings about its place and never wanders off.
+        Assert.True(travel < 25f, $"{piece} wandered {travel}");
+        Assert.True(turn <= 5.01f, $"{piece} turned {turn}");
     }
 }
 
