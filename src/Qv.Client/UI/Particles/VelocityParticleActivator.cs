@@ -22,12 +22,14 @@ public sealed class VelocityParticleActivator : Component
             PlayAll(_particles.Object, false);
     }
 
-    // The emitter with the emitters of its children.
-    static void PlayAll(SceneObject root, bool play)
+    readonly List<ParticleSystem> _emitters = new();
+
+    // The emitter with the emitters of its children; the list is kept so a body that keeps crossing the speed makes no garbage.
+    void PlayAll(SceneObject root, bool play)
     {
-        var emitters = new List<ParticleSystem>();
-        root.GetComponentsInChildren(emitters, includeInactive: false);
-        foreach (ParticleSystem emitter in emitters)
+        _emitters.Clear();
+        root.GetComponentsInChildren(_emitters, includeInactive: false);
+        foreach (ParticleSystem emitter in _emitters)
         {
             if (play)
                 emitter.Play();

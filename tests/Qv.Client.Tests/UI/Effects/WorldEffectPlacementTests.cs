@@ -57,6 +57,7 @@ public sealed class WorldEffectPlacementTests
         ParticleSystem puff = smoke.GetComponent<ParticleSystem>()!;
         Assert.False(smoke.ActiveSelf);
 
+        int bursts = 0;
         for (int shot = 0; shot < 2; shot++)
         {
             chineseRocket rocket = cannon.Shoot()!;
@@ -70,12 +71,56 @@ public sealed class WorldEffectPlacementTests
             Assert.True(Vector2.Distance(burst, smoke.Transform.Position) < 10f, $"smoke at {smoke.Transform.Position}, burst at {burst}");
             world.Step(3);
             Assert.True(puff.ParticleCount > 0);
+            SceneObject sparks = world.World.FindObject("FireworkBurst")!;
+            Assert.True(Vector2.Distance(burst, sparks.Transform.Position) < 10f);
+            Assert.True(sparks.GetComponent<ParticleSystem>()!.ParticleCount > 10);
+            bursts++;
             // Emission ends after a tenth of a second; the puff stays until its last particle has faded.
             world.StepSeconds(0.2);
             Assert.True(smoke.ActiveSelf);
             Assert.True(world.Host.StepUntil(() => !smoke.ActiveSelf, 120));
             Assert.Equal(0, puff.ParticleCount);
         }
+        // Each burst threw one shower of gold sparks, and each removed itself once its sparks were gone.
+        Assert.Equal(2, bursts);
+        world.StepSeconds(1.0);
+        Assert.Null(world.World.FindObject("FireworkBurst"));
+    }
+
+    [Fact]
+    public void A_shower_rocket_sprays_sparks_only_while_it_flies_fast()
+    {
+        using var world = new CarWorld();
+        ObjectTemplate template = world.Assets.LoadResourceTemplate(Qv.Client.Arena.SuddenDeaths.ShowerTemplates.Rocket)!;
+        SceneObject rocket = TemplateLoader.Instantiate(template, world.World, new Vector2(0f, 400f), 0f);
+        var body = rocket.GetComponent<Qv.Engine.Physics.RigidBody>()!;
+        body.GravityScale = 0f;
+        ParticleSystem sparks = rocket.Transform.Find("Sparks")!.Object.GetComponent<ParticleSystem>()!;
+        world.Step(2);
+        Assert.False(sparks.IsPlaying);
+        body.Velocity = new Vector2(120f, 0f);
+        world.Step(2);
+        Assert.True(sparks.IsPlaying);
+        body.Velocity = new Vector2(10f, 0f);
+        world.Step(2);
+        Assert.False(sparks.IsPlaying);
+    }
+
+    [Fact]
+    public void A_car_explosion_in_the_knockout_slow_motion_plays_out_at_real_speed()
+    {
+        using var world = new CarWorld();
+        ObjectTemplate template = world.Assets.LoadResourceTemplate("Level Items/Car Explosions/CarExplosionBasic_blue")!;
+        SceneObject explosion = TemplateLoader.Instantiate(template, world.World, Vector2.Zero, 0f);
+        ParticleSystem fire = explosion.Transform.Find("Fire")!.Object.GetComponent<ParticleSystem>()!;
+        world.World.Clock.TimeScale = 0.25f;
+        // The fire emits for 0.35 s and its particles live 0.8 s at most: gone within 1.4 real seconds,
+        // where the slowed game clock would have reached only 0.35 s.
+        world.StepSeconds(0.3);
+        Assert.True(fire.ParticleCount > 0);
+        world.StepSeconds(1.1);
+        Assert.False(fire.IsAlive);
+        world.World.Clock.TimeScale = 1f;
     }
 
     [Fact]
