@@ -123,6 +123,44 @@ public sealed class WorldEffectPlacementTests
         world.World.Clock.TimeScale = 1f;
     }
 
+    [Theory]
+    [InlineData(50, "RotorLeft")]
+    [InlineData(50, "RotorRight")]
+    [InlineData(62, "FanBlades")]
+    public void The_drone_rotors_and_the_blower_fan_spin_seen_side_on_for_either_player(int carId, string part)
+    {
+        foreach (int player in new[] { 1, 2 })
+        {
+            using var world = new CarWorld();
+            Qv.Client.Car.CarBehavior car = world.SpawnCar(carId, player, new Vector2(0f, 30f));
+            Transform blade = Find(car.Object.Transform, part)!;
+            float width = blade.LocalScale.X, narrowest = MathF.Abs(width), flips = 0f;
+            for (int i = 0; i < 30; i++)
+            {
+                world.Step();
+                narrowest = MathF.Min(narrowest, MathF.Abs(blade.LocalScale.X));
+                if (MathF.Sign(blade.LocalScale.X) != MathF.Sign(width))
+                    flips++;
+                width = blade.LocalScale.X;
+            }
+            Assert.True(narrowest < 0.3f, $"{part} of player {player}: narrowest {narrowest}");
+            Assert.True(flips >= 2, $"{part} of player {player}: {flips} flips");
+            Assert.InRange(MathF.Abs(blade.LocalScale.Y), 0.99f, 1.01f);
+        }
+    }
+
+    static Transform? Find(Transform root, string name)
+    {
+        if (root.Object.Name == name)
+            return root;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            if (Find(root.GetChild(i), name) is { } found)
+                return found;
+        }
+        return null;
+    }
+
     [Fact]
     public void A_launched_firework_rocket_draws_no_trail_for_its_first_two_frames_then_trails_from_where_it_flies()
     {
