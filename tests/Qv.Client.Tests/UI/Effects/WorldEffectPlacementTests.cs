@@ -177,6 +177,16 @@ public sealed class WorldEffectPlacementTests
         Assert.False(trail.Enabled);
         world.Step(3);
         Assert.True(trail.Enabled);
+
+        // In flight the trail's head pulses between half and full width.
+        float narrow = float.MaxValue, wide = 0f;
+        for (int i = 0; i < 40 && rocket.Object.ActiveSelf; i++)
+        {
+            world.Step();
+            narrow = MathF.Min(narrow, trail.StartWidth);
+            wide = MathF.Max(wide, trail.StartWidth);
+        }
+        Assert.True(wide > narrow * 1.5f, $"width {narrow}..{wide}");
     }
 
     [Theory]
