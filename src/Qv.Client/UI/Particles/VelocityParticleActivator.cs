@@ -11,6 +11,9 @@ public sealed class VelocityParticleActivator : Component
     public ParticleSystem? _particles;
     public float _velocity = 100f;
 
+    // Kept so a body that keeps crossing the speed makes no garbage.
+    readonly List<ParticleSystem> _emitters = new();
+
     protected override void Update()
     {
         if (_followedRigidBody == null || _particles == null)
@@ -22,9 +25,7 @@ public sealed class VelocityParticleActivator : Component
             PlayAll(_particles.Object, false);
     }
 
-    readonly List<ParticleSystem> _emitters = new();
-
-    // The emitter with the emitters of its children; the list is kept so a body that keeps crossing the speed makes no garbage.
+    // The emitter with the emitters of its children.
     void PlayAll(SceneObject root, bool play)
     {
         _emitters.Clear();

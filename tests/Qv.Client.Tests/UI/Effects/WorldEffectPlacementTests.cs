@@ -44,16 +44,22 @@ public sealed class WorldEffectPlacementTests
         Assert.True(again.ActiveSelf);
     }
 
+    // The shipped cannon at the origin, past its first frames.
+    static FireworkCannon Cannon(CarWorld world)
+    {
+        GameRandom.InitState(3);
+        ObjectTemplate template = world.Registry.GetArenaPropTemplate(ArenaPropID.FireworkCannon)!;
+        SceneObject cannon = TemplateLoader.Instantiate(template, world.World, Vector2.Zero, 0f);
+        world.Step(2);
+        return cannon.GetComponent<FireworkCannon>()!;
+    }
+
     [Fact]
     public void A_firework_rocket_bursts_into_a_smoke_puff_that_hides_itself_once_faded_and_plays_again_for_the_next()
     {
-        GameRandom.InitState(3);
         using var world = new CarWorld();
-        ObjectTemplate template = world.Registry.GetArenaPropTemplate(ArenaPropID.FireworkCannon)!;
-        SceneObject cannonObject = TemplateLoader.Instantiate(template, world.World, Vector2.Zero, 0f);
-        world.Step(2);
-        FireworkCannon cannon = cannonObject.GetComponent<FireworkCannon>()!;
-        SceneObject smoke = cannonObject.Transform.Find("ImpactSmoke")!.Object;
+        FireworkCannon cannon = Cannon(world);
+        SceneObject smoke = cannon.Transform.Find("ImpactSmoke")!.Object;
         ParticleSystem puff = smoke.GetComponent<ParticleSystem>()!;
         Assert.False(smoke.ActiveSelf);
 
@@ -164,12 +170,8 @@ public sealed class WorldEffectPlacementTests
     [Fact]
     public void A_launched_firework_rocket_draws_no_trail_for_its_first_two_frames_then_trails_from_where_it_flies()
     {
-        GameRandom.InitState(3);
         using var world = new CarWorld();
-        ObjectTemplate template = world.Registry.GetArenaPropTemplate(ArenaPropID.FireworkCannon)!;
-        SceneObject cannonObject = TemplateLoader.Instantiate(template, world.World, Vector2.Zero, 0f);
-        world.Step(2);
-        chineseRocket rocket = cannonObject.GetComponent<FireworkCannon>()!.Shoot()!;
+        chineseRocket rocket = Cannon(world).Shoot()!;
         TrailRenderer trail = rocket.Transform.Find("Trail")!.Object.GetComponent<TrailRenderer>()!;
         Assert.NotNull(rocket.Transform.Find("Trail")!.Object.GetComponent<TrailRendererDelayedActivation>());
         Assert.False(trail.Enabled);
