@@ -44,6 +44,35 @@ public sealed class WorldEffectPlacementTests
         Assert.True(again.ActiveSelf);
     }
 
+    [Fact]
+    public void A_driver_flung_fast_leaves_fading_after_images_behind_that_vanish_once_it_lies_still()
+    {
+        using var world = new CarWorld();
+        var pool = new DynamicGameObjectPool(world.Assets.LoadResourceTemplate(BaseScene.DriverBodyPath)!, world.World, 1, 1, null);
+        SceneObject driver = pool.AcquireObject();
+        var body = driver.GetComponent<Qv.Engine.Physics.RigidBody>()!;
+        body.GravityScale = 0f;
+        body.Teleport(new Vector2(0f, 300f), 0f);
+        SpriteRenderer near = driver.Transform.Find("Ghost1")!.Object.GetComponent<SpriteRenderer>()!;
+        SpriteRenderer far = driver.Transform.Find("Ghost2")!.Object.GetComponent<SpriteRenderer>()!;
+        world.Step(2);
+        Assert.Equal(0f, near.Color.A);
+
+        body.Velocity = new Vector2(300f, 0f);
+        world.StepSeconds(0.3);
+        Assert.True(near.Color.A > 0.3f && far.Color.A > 0.05f, $"alphas {near.Color.A}, {far.Color.A}");
+        Assert.True(near.Color.A > far.Color.A);
+        // Each image lies behind the driver along its path, the older one further back.
+        float x = body.Position.X;
+        Assert.InRange(x - near.Transform.Position.X, 5f, 30f);
+        Assert.InRange(x - far.Transform.Position.X, 20f, 45f);
+
+        body.Velocity = Vector2.Zero;
+        world.StepSeconds(0.3);
+        Assert.Equal(0f, near.Color.A);
+        Assert.Equal(0f, far.Color.A);
+    }
+
     // The shipped cannon at the origin, past its first frames.
     static FireworkCannon Cannon(CarWorld world)
     {
