@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qv.Client.Audio;
 using Qv.Client.Car.Scripts;
+using Qv.Client.UI.Effects;
 using Qv.Engine;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
@@ -96,6 +97,7 @@ public sealed class chineseRocket : Component
         {
             _explosion.Transform.Position = at;
             _explosion.SetActive(true);
+            _explosion.GetComponent<ImpactSmokeBehaviour>()?.PlayImpactSmokeAnimation();
         }
         if (explosive)
         {

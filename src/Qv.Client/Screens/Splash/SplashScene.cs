@@ -67,6 +67,10 @@ public static class SplashScene
         Car(scene, root, new Vector2(0.33f, 0.205f), Color.Parse("#6FD3FF"), Color.Parse("#1565C0"), mirrored: false);
         Car(scene, root, new Vector2(0.67f, 0.205f), Color.Parse("#FF8A80"), Color.Parse("#C62828"), mirrored: true);
 
+        // Gold rays behind the title that breathe and sway on their own clock.
+        Image(scene, root, "Title Rays", new Vector2(0.5f, 0.66f), new Vector2(980f, 420f), Rays(Gold.WithAlpha(0.22f)))
+            .Object.AddComponent<LogoAnimation>();
+
         SceneObject banner = Image(scene, root, "Title Banner", new Vector2(0.5f, 0.66f), new Vector2(700f, 170f),
             Sprite.Rectangle(1f, 1f, Night.WithAlpha(0.72f), 28f) with { OutlineWidth = 4f, Outline = Gold.WithAlpha(0.9f) }).Object;
         Label(scene, banner, "Title", "物理车斗", 84f, Color.White, new Vector2(0f, 22f), new Vector2(680f, 100f));
@@ -95,6 +99,19 @@ public static class SplashScene
             anchor: new Vector2(0f, 0f), pivot: new Vector2(0f, 0f), alignment: TextAlignment.Left).Object.AddComponent<VisibleVersionNumber>();
         Label(scene, root, "Build Time", "", 16f, Color.White.WithAlpha(0.6f), new Vector2(14f, 36f), new Vector2(300f, 26f),
             anchor: new Vector2(0f, 0f), pivot: new Vector2(0f, 0f), alignment: TextAlignment.Left).Object.AddComponent<VersionNumberLabel>();
+    }
+
+    static Sprite Rays(Color color)
+    {
+        const int Points = 16;
+        var outline = new Vector2[Points * 2];
+        for (int i = 0; i < outline.Length; i++)
+        {
+            float angle = i * MathF.PI / Points;
+            float radius = i % 2 == 0 ? 0.5f : 0.18f;
+            outline[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+        }
+        return Sprite.Polygon(outline, color);
     }
 
     static SceneObject Background(Scene scene, SceneObject root, string name, Color top, Color bottom)

@@ -135,7 +135,7 @@ public sealed class RagDollFade : Component
     }
 }
 
-/// <summary>Plays its smoke puff and deactivates once the emitter has stopped.</summary>
+/// <summary>Plays its smoke puff and deactivates once the emitter has stopped and its last particle is gone.</summary>
 public sealed class ImpactSmokeBehaviour : Component
 {
     ParticleSystem? _particleSystem;
@@ -150,7 +150,8 @@ public sealed class ImpactSmokeBehaviour : Component
         while (true)
         {
             yield return Wait.EndOfFrame;
-            if (_particleSystem == null || !_particleSystem.IsPlaying)
+            // A one-shot emitter stops emitting before its puff has faded; wait for the last particle.
+            if (_particleSystem == null || !_particleSystem.IsAlive)
                 break;
         }
         Object.SetActive(false);

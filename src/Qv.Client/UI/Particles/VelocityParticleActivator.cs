@@ -11,6 +11,9 @@ public sealed class VelocityParticleActivator : Component
     public ParticleSystem? _particles;
     public float _velocity = 100f;
 
+    // Kept so a body that keeps crossing the speed makes no garbage.
+    readonly List<ParticleSystem> _emitters = new();
+
     protected override void Update()
     {
         if (_followedRigidBody == null || _particles == null)
@@ -23,11 +26,11 @@ public sealed class VelocityParticleActivator : Component
     }
 
     // The emitter with the emitters of its children.
-    static void PlayAll(SceneObject root, bool play)
+    void PlayAll(SceneObject root, bool play)
     {
-        var emitters = new List<ParticleSystem>();
-        root.GetComponentsInChildren(emitters, includeInactive: false);
-        foreach (ParticleSystem emitter in emitters)
+        _emitters.Clear();
+        root.GetComponentsInChildren(_emitters, includeInactive: false);
+        foreach (ParticleSystem emitter in _emitters)
         {
             if (play)
                 emitter.Play();
