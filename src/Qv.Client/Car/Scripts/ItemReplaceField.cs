@@ -1,4 +1,4 @@
-using Qv.Client.Arena.Hazards;
+using Qv.Client.Car.Gadgets;
 using Qv.Client.Content;
 using Qv.Engine;
 using Qv.Engine.Physics;
@@ -29,8 +29,7 @@ public sealed class ItemReplaceField : TagTriggerBase
         LastReplacement = null;
         SceneObject whole = item.Transform.Parent is { } parent && _tags.Contains(parent.Object.Tag) ? parent.Object : item;
         // A lit fuse is never put out: the mine keeps its blast.
-        Mine? mine = whole.GetComponentInChildren<Mine>();
-        if (mine is { IsTriggered: true })
+        if (whole.GetComponentInChildren<IMineHazard>() is { IsTriggered: true })
             return;
         var position = item.Transform.Position;
         if (ResourceManagerMono.Instance?.GetArenaPropTemplate(_propID) is { } template)
@@ -47,7 +46,7 @@ public sealed class ItemReplaceField : TagTriggerBase
         }
         // The whole prop goes, not only the touched piece; a mine goes its own way, so a pooled one is
         // only put away and its pool keeps it.
-        if (mine != null && mine.Object == whole)
+        if (whole.GetComponent<IMineHazard>() is { } mine)
             mine.DestroyGameObject();
         else
             whole.Destroy();
