@@ -11,6 +11,9 @@ public sealed class ForceSetterArea : Component, ITriggerListener
     public float _verticalForce;
     public CarBehavior? _carScript;
 
+    /// <summary>Physics steps on which the area held a body so far.</summary>
+    public int Lifts { get; private set; }
+
     public void OnTriggerStay(Collider other)
     {
         if (_carScript is not { alive: true } || other.Object.GetComponent<RigidBody>() is not { } body)
@@ -18,5 +21,6 @@ public sealed class ForceSetterArea : Component, ITriggerListener
         if (BaseScene.instance?.LookForCar(body.Object, false) == _carScript || body.Object.GetComponentInParent<CarBehavior>() == _carScript)
             return;
         body.Velocity = new System.Numerics.Vector2(body.Velocity.X * 0.5f, _verticalForce);
+        Lifts++;
     }
 }

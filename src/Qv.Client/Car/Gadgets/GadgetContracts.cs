@@ -22,7 +22,14 @@ public interface ICarProjectile : IOwnedProjectile
 }
 
 /// <summary>An arena mine: a head that runs into one earns the mine achievement.</summary>
-public interface IMineHazard;
+public interface IMineHazard
+{
+    /// <summary>The fuse is lit.</summary>
+    bool IsTriggered { get; }
+
+    /// <summary>Takes the mine out of play the way it leaves after its blast.</summary>
+    void DestroyGameObject();
+}
 
 /// <summary>A turret a car carries: credits the car, never hits it, fires in its side's colour.</summary>
 public interface ICarTurret

@@ -1,3 +1,4 @@
+using Qv.Client.Car.Gadgets;
 using Qv.Client.Content;
 using Qv.Engine;
 using Qv.Engine.Physics;
@@ -26,6 +27,10 @@ public sealed class ItemReplaceField : TagTriggerBase
         if (_propID == ArenaPropID.None)
             return;
         LastReplacement = null;
+        SceneObject whole = item.Transform.Parent is { } parent && _tags.Contains(parent.Object.Tag) ? parent.Object : item;
+        // A lit fuse is never put out: the mine keeps its blast.
+        if (whole.GetComponentInChildren<IMineHazard>() is { IsTriggered: true })
+            return;
         var position = item.Transform.Position;
         if (ResourceManagerMono.Instance?.GetArenaPropTemplate(_propID) is { } template)
         {
@@ -39,11 +44,12 @@ public sealed class ItemReplaceField : TagTriggerBase
             Log.Warning("#ItemReplaceField - No template for arena prop " + _propID);
             CarEffects.Spawn(World, _effect, position);
         }
-        // The whole prop goes, not only the touched piece.
-        if (item.Transform.Parent is { } parent && _tags.Contains(parent.Object.Tag))
-            parent.Object.Destroy();
+        // The whole prop goes, not only the touched piece; a mine goes its own way, so a pooled one is
+        // only put away and its pool keeps it.
+        if (whole.GetComponent<IMineHazard>() is { } mine)
+            mine.DestroyGameObject();
         else
-            item.Destroy();
+            whole.Destroy();
     }
 
     /// <summary>Hands <paramref name="replaceItem"/> and everything below it to the owning car.</summary>

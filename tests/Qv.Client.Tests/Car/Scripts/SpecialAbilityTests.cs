@@ -295,6 +295,40 @@ public sealed class SpecialAbilityTests
     }
 
     [Fact]
+    public void An_item_replace_field_leaves_a_lit_mine_to_its_blast_and_puts_a_pooled_mine_back_in_its_pool()
+    {
+        using var world = new CarWorld();
+        CarBehavior car = world.SpawnCar(19, 1, new Vector2(0f, 16f));
+        world.StepSeconds(0.3);
+        ItemReplaceField field = world.World.CreateObject("Field").AddComponent<ItemReplaceField>();
+        field.SetCarScript(car);
+        field._tags.Add(CarBehavior.PropTag);
+        field._propID = ArenaPropID.Cone;
+        ObjectTemplate template = world.Assets.LoadResourceTemplate("Level Items/Props/BulletMine")!;
+        SceneObject lit = TemplateLoader.Instantiate(template, world.World, new Vector2(200f, 8f), 0f);
+        lit.GetComponent<Qv.Client.Arena.Hazards.BulletMine>()!._triggerFromGround = true;
+        SceneObject unlit = TemplateLoader.Instantiate(template, world.World, new Vector2(-200f, 8f), 0f);
+        var litMine = lit.GetComponent<Qv.Client.Arena.Hazards.BulletMine>()!;
+        Assert.True(world.Host.StepUntil(() => litMine.IsTriggered, 60));
+        Assert.False(unlit.GetComponent<Qv.Client.Arena.Hazards.BulletMine>()!.IsTriggered);
+
+        // The burning fuse is not put out by the wand: the mine still goes off, and only into its pool.
+        field.OnTriggerEnter(lit.GetComponent<Collider>()!);
+        Assert.Null(field.LastReplacement);
+        Assert.True(world.Host.StepUntil(() => litMine.Exploded, 120));
+        world.Step();
+        Assert.False(lit.IsDestroyed);
+        Assert.False(lit.ActiveSelf);
+
+        // A mine at rest is turned into the field's prop and put away, not destroyed, so its pool can hand it out again.
+        field.OnTriggerEnter(unlit.GetComponent<Collider>()!);
+        Assert.NotNull(field.LastReplacement);
+        world.Step();
+        Assert.False(unlit.IsDestroyed);
+        Assert.False(unlit.ActiveSelf);
+    }
+
+    [Fact]
     public void A_prop_placer_stands_at_most_one_more_than_its_maximum_and_refills_soon_after_a_loss()
     {
         using var world = new CarWorld();

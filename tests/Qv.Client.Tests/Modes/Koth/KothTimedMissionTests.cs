@@ -69,4 +69,28 @@ public sealed class KothTimedMissionTests
         Assert.Equal("", hud.suddenDeathTimer!.Text);
         Assert.Equal(4, GameManager.Require().secondsSurvided);
     }
+
+    [Fact]
+    public void The_timed_christmas_mission_lays_out_clocks_and_one_driven_into_gives_three_more_seconds()
+    {
+        using var world = new ClassicWorld(seed: 23, managers: GameManagers.Missions | GameManagers.PlayerData);
+        RuntimeMission mission = MissionManager.Require().GetMission(4104)!;
+        KothScene scene = KothMatchTests.LoadKoth(world, arena: 19, mission: mission);
+        var clocks = new List<Qv.Client.Arena.Props.AddTime>();
+        world.World.FindComponents(clocks);
+        Assert.Equal(3, clocks.Count);
+        world.Host.StepSeconds(1);
+        float end = scene.MissionEndTime;
+        Assert.Equal(30f, end);
+
+        // The player's car reaches the clock on the ice: the clock goes and the mission runs three seconds longer.
+        Qv.Client.Arena.Props.AddTime taken = clocks.OrderBy(c => c.Transform.Position.Y).First();
+        Qv.Client.Car.CarBehavior player = scene.cars.First(c => c.Player == 1);
+        taken.Transform.Position = player.Body!.Position;
+        world.Host.StepFrames(3);
+        Assert.True(taken.Collected);
+        Assert.True(taken.Object.IsDestroyed);
+        Assert.Equal(end + 3f, scene.MissionEndTime);
+        Assert.All(clocks.Where(c => c != taken), c => Assert.False(c.Collected));
+    }
 }
