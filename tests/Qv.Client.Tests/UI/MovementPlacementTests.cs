@@ -117,12 +117,17 @@ public sealed class MovementPlacementTests
     }
 
     [Fact]
-    public void The_saga_victory_show_follows_the_camera_bursts_rains_confetti_with_its_sound_and_clears_itself()
+    public void The_saga_victory_flashes_a_frame_then_its_show_follows_the_camera_with_rockets_bursts_a_fading_glow_and_sweeping_confetti_and_clears_itself()
     {
         using var world = new ClassicWorld(seed: 31);
         SagaMissionScene scene = SagaMissionSceneTests.Load(world, SagaMissionSceneTests.Mission(SagaMissionWinCondition.Kills, 1));
         CarBehavior enemy = scene.SpawnSagaEnemy(new Vector2(60f, 40f), false, null)!;
         scene.HelmetHit(enemy.Player, enemy.AIControlled, enemy.HelmetBehaviour!.Object);
+        // The victory's white impact frame lasts two frames.
+        SceneObject? impact = null;
+        world.WaitUntil(() => (impact = world.World.FindObject("ImpactFrame")) != null, 60 * 6, "the impact frame");
+        world.Host.StepFrames(3);
+        Assert.True(impact!.IsDestroyed, "the impact frame stayed");
         SceneObject? show = null;
         world.WaitUntil(() => (show = world.World.FindObject("SagaVictoryParticleShow")) != null, 60 * 6, "the victory show");
         Camera camera = world.World.FindObjectWithTag(Qv.Client.Match.BaseScene.MainCameraTag)!.GetComponent<Camera>()!;
@@ -133,21 +138,32 @@ public sealed class MovementPlacementTests
         SceneObject confetti = Find(show, "Confetti");
         Assert.False(confetti.ActiveSelf);
 
+        SceneObject rockets = Find(show, "Rockets");
+        Transform rocket = Find(show, "Rockets/Left/Rocket").Transform;
+        ParticleSystem spray = confetti.GetComponent<ParticleSystem>()!;
         bool burst = false;
-        float faded = 1f;
-        for (int frame = 0; frame < 60 && !show.IsDestroyed; frame++)
+        float faded = 1f, risen = 0f;
+        var sprayX = new HashSet<float>();
+        // The show runs on the victory's slowed game time.
+        for (int frame = 0; frame < 200 && !show.IsDestroyed; frame++)
         {
             world.Host.StepFrame();
             Assert.Equal(camera.Transform.Position, show.Transform.Position);
             burst |= left.ParticleCount > 0;
             if (!flash.IsDestroyed)
                 faded = MathF.Min(faded, glow.Color.A);
+            if (!rockets.IsDestroyed)
+                risen = MathF.Max(risen, rocket.LocalPosition.Y);
+            if (confetti.ActiveSelf)
+                sprayX.Add(confetti.Transform.Position.X - show.Transform.Position.X);
         }
         Assert.True(burst, "the side bursts did not go off");
+        Assert.True(risen > 80f && rockets.IsDestroyed, $"the rockets rose {risen} and are gone: {rockets.IsDestroyed}");
+        Assert.True(sprayX.Max() - sprayX.Min() > 5f, "the confetti spout did not sweep");
         Assert.True(faded < 0.5f, $"the flash only faded to {faded}");
         Assert.True(flash.IsDestroyed, "the flash outlived its glow");
         Assert.True(confetti.ActiveSelf);
-        Assert.True(confetti.GetComponent<ParticleSystem>()!.ParticleCount > 0, "the confetti did not start when shown");
+        Assert.True(spray.ParticleCount > 0, "the confetti did not start when shown");
         world.WaitUntil(() => show.IsDestroyed, 60 * 10, "the show to clear itself once its rain is over");
         Assert.Null(world.World.FindObject("FullScreenFlash"));
     }
