@@ -52,7 +52,7 @@ public sealed class MovementPlacementTests
     }
 
     [Fact]
-    public void The_winter_stadium_sways_floats_chases_scrolls_and_walks_its_decorations_without_drawing_from_the_match_stream()
+    public void The_winter_stadium_sways_floats_chases_scrolls_walks_and_tracks_its_decorations_without_drawing_from_the_match_stream()
     {
         using var world = new CarWorld();
         GameRandom.InitState(5);
@@ -64,6 +64,7 @@ public sealed class MovementPlacementTests
         SceneObject clouds = Find(stadium, "Clouds");
         SceneObject ticker = Find(stadium, "AdTicker");
         SceneObject lights = Find(stadium, "RoofLights");
+        SceneObject blip = Find(stadium, "ScreenBlip");
         var crystals = Enumerable.Range(0, 6).Select(i => Find(stadium, "IceCrystals/Crystal" + i)).ToList();
         var crystalStarts = crystals.Select(c => c.Transform.LocalPosition).ToList();
 
@@ -95,6 +96,10 @@ public sealed class MovementPlacementTests
                 Assert.InRange(MathF.Abs(offset.Y), 0f, 6f);
                 crystalMove = MathF.Max(crystalMove, MathF.Abs(offset.Y));
             }
+            // The big screen's blip keeps to the screen, as far along it as the penguin is along the rail.
+            float along = (penguin.Transform.LocalPosition - new Vector2(-250f, 37f)).Length();
+            Assert.Equal(-44f + 65.1f * along / 370f, blip.Transform.LocalPosition.X, 0.01f);
+            Assert.InRange(blip.Transform.LocalPosition.X, -48f, 48f);
             // The chick stands exactly where its mother stood 21 frames before.
             if (frame >= 30)
                 Assert.Equal(walked[frame - 21], chick.Transform.Position);
