@@ -122,6 +122,27 @@ public sealed class MovementPlacementTests
     }
 
     [Fact]
+    public void The_winter_blimp_glides_across_the_sky_and_back_on_its_clip_sequences()
+    {
+        using var world = new CarWorld();
+        SceneObject stadium = TemplateLoader.Instantiate(world.Registry.GetArenaBackground(ArenaBackgroundID.Winter)!, world.World, Vector2.Zero, 0f);
+        Transform blimp = Find(stadium, "Blimp").Transform;
+        Transform body = Find(stadium, "Blimp/Body").Transform;
+        world.StepSeconds(6.5);
+        Assert.InRange(blimp.Position.X, -60f, 60f);
+        Assert.InRange(body.Position.Y, 150f, 160f);
+        world.StepSeconds(6);
+        Assert.Equal((300f, 150f), (blimp.Position.X, body.Position.Y));
+        world.StepSeconds(6);
+        Assert.InRange(blimp.Position.X, -60f, 60f);
+        world.StepSeconds(6);
+        Assert.Equal((-300f, 160f), (blimp.Position.X, body.Position.Y));
+        // The next crossing starts from where the last one ended.
+        world.StepSeconds(3);
+        Assert.InRange(blimp.Position.X, -290f, -150f);
+    }
+
+    [Fact]
     public void The_saga_victory_flashes_a_frame_then_its_show_follows_the_camera_with_rockets_bursts_a_fading_glow_and_sweeping_confetti_and_clears_itself()
     {
         using var world = new ClassicWorld(seed: 31);
