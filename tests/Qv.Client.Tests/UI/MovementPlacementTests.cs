@@ -24,21 +24,8 @@ namespace Qv.Client.Tests.UI;
 /// <summary>The movers, clips, blinkers and animation-event pieces where the shipped game carries them.</summary>
 public sealed class MovementPlacementTests
 {
-    static SceneObject Find(SceneObject root, string path)
-    {
-        Transform t = root.Transform;
-        foreach (string name in path.Split('/'))
-        {
-            Transform? next = null;
-            for (int i = 0; i < t.ChildCount && next == null; i++)
-            {
-                if (t.GetChild(i).Object.Name == name)
-                    next = t.GetChild(i);
-            }
-            t = next ?? throw new InvalidOperationException($"no '{name}' under '{t.Object.Name}'");
-        }
-        return t.Object;
-    }
+    static SceneObject Find(SceneObject root, string path) =>
+        root.Transform.Find(path)?.Object ?? throw new InvalidOperationException($"no '{path}' under '{root.Name}'");
 
     static int Lit<T>(SceneObject parent) where T : Component
     {
