@@ -7,6 +7,7 @@ using Qv.Client.Content;
 using Qv.Client.Match;
 using Qv.Client.Saga.Kit;
 using Qv.Client.Services;
+using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
@@ -413,7 +414,13 @@ public partial class SagaMissionScene
         if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(FullScreenFlash) is { } flash)
             TemplateLoader.Instantiate(flash, World, remembered, 0f);
         yield return Wait.RealSeconds(2f);
-        Effect(VictoryEffect, System.Numerics.Vector2.Zero);
+        // The show rains over the view the camera has zoomed to, and keeps with it while it follows the winner.
+        if (Level != null && World.GetSystem<AssetStore>()?.LoadResourceTemplate(VictoryEffect) is { } show)
+        {
+            SceneObject effect = TemplateLoader.Instantiate(show, World, _levelCamera?.Transform.Position ?? default, 0f, Level.Transform);
+            if (effect.GetComponent<TargetFollow>() is { } follow)
+                follow.Target = _levelCamera?.Transform;
+        }
         yield return Wait.RealSeconds(1f);
         _sagaMissionUi?.SetupMedals(_info, _newAccomplishments);
         _sagaMissionUi?.ShowRetryScreen(this, true, _isTimerMission ? _timer : 0f);

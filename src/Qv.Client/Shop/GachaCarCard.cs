@@ -47,6 +47,8 @@ public sealed class GachaCarCard : Component
     public float _fillHighlightAnimationDuration = 0.2f;
     public float _punchAnimationDuration = 0.15f;
     public CarOpeningAnimationController? _carOpeningAnimationController;
+    /// <summary>The card's opening: it pops up from nothing before the gauge moves.</summary>
+    public FloatQvAnimationSequence? _animationSequence;
     /// <summary>How long after the unlock starts the live car takes the thumbnail's place.</summary>
     public const float PhysicalCarDelay = 3f;
 
@@ -187,14 +189,13 @@ public sealed class GachaCarCard : Component
     {
         SetText(_partsGivenLabel, "");
         _podiumCarsCamera?.ClearCars();
-        Transform.LocalScale = new Vector2(0.01f, 0.01f);
-        for (float t = 0f; t < 0.35f; t += Clock.DeltaTime)
+        if (_animationSequence != null)
         {
-            float s = Qv.Engine.Time.Easing.Apply(Qv.Engine.Time.Ease.OutBack, Math.Clamp(t / 0.35f, 0f, 1f));
-            Transform.LocalScale = new Vector2(s, s);
-            yield return null;
+            bool opening = true;
+            yield return _animationSequence.GetPlayAnimationSequenceRoutine(0f, () => opening = false);
+            while (opening)
+                yield return null;
         }
-        Transform.LocalScale = Vector2.One;
         RewardEntry entry = CurrentEntry!;
         int start = entry.CarPartsStart;
         if (!entry.IsDuplicate && start + entry.Amount >= entry.UnlockLimit)

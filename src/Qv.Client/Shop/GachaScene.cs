@@ -5,6 +5,7 @@ using Qv.Client.UI;
 using Qv.Engine.Rendering;
 using Qv.Engine.Rendering.Text;
 using Qv.Engine.Scenes;
+using Qv.Engine.Time;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -165,10 +166,24 @@ public static class GachaScene
         return card;
     }
 
+    // The card pops open wider than tall, then settles: each axis overshoots on its own beat.
+    static readonly Curve s_cardOpeningX = Curve.FromPoints([(0f, 0f), (0.6f, 1.12f), (1f, 1f)]);
+    static readonly Curve s_cardOpeningY = Curve.FromPoints([(0f, 0f), (0.75f, 1.08f), (1f, 1f)]);
+
+    static FloatQvAnimationSequence BuildCardOpening(SceneObject card)
+    {
+        var sequence = card.AddComponent<FloatQvAnimationSequence>();
+        sequence._animationSequenceName = "CarCardOpening";
+        sequence._animationClips.Add(new FloatQvAnimationSequence.AnimationEntry(1f, 0.3f, card.AddComponent<ScaleXQvAnimationClip>(), 0f, s_cardOpeningX));
+        sequence._animationClips.Add(new FloatQvAnimationSequence.AnimationEntry(1f, 0.35f, card.AddComponent<ScaleYQvAnimationClip>(), 0f, s_cardOpeningY));
+        return sequence;
+    }
+
     internal static GachaCarCard BuildCarCard(SceneObject root, ParticleSystem sparks)
     {
         SceneObject o = UIBuild.Node(root, "CarCard", new Vector2(0.5f, 0.5f), new Vector2(640f, 560f), default, new Vector2(0.5f, 0.5f));
         var card = o.AddComponent<GachaCarCard>();
+        card._animationSequence = BuildCardOpening(o);
         UIBuild.Image(o, UIBuild.Panel(Color.Parse("#241E5C").WithAlpha(0.85f), 30f, Color.Parse("#9575CD"), 4f), Color.White);
         card._partsTitleLabel = UIBuild.Label(o, "CarName", "", 50f, Color.White, new Vector2(600f, 64f), new Vector2(0f, 230f));
         SceneObject podium = UIBuild.Node(o, "Podium", new Vector2(0.5f, 0.5f), new Vector2(360f, 60f), new Vector2(0f, 20f), new Vector2(0.5f, 0.5f));

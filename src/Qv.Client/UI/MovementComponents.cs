@@ -9,8 +9,8 @@ using Qv.Engine.UI;
 
 namespace Qv.Client.UI;
 
-// Decorations draw from the shared generator, never the game's seeded one, so that a menu's floaters
-// do not change the matches played after it.
+// Floating decorations draw from the process's shared generator, never the game's seeded one, so that
+// floaters in a stadium or a menu do not change the match that a seed replays.
 
 /// <summary>Floats a list of objects up and down (or sideways, or towards a target) at their own speeds and ranges.</summary>
 public sealed class CrystalFloater : Component
@@ -40,9 +40,9 @@ public sealed class CrystalFloater : Component
         }
         foreach (Transform? item in _transforms)
         {
-            float speed = GameRandom.Range(_minSpeed, _maxSpeed);
-            _speeds.Add(GameRandom.Range(0, 100) > 49 ? speed : -speed);
-            _amounts.Add(GameRandom.Range(_minAmount, _maxAmount));
+            float speed = _minSpeed + (_maxSpeed - _minSpeed) * Random.Shared.NextSingle();
+            _speeds.Add(Random.Shared.Next(0, 100) > 49 ? speed : -speed);
+            _amounts.Add(_minAmount + (_maxAmount - _minAmount) * Random.Shared.NextSingle());
             _startingPositions.Add(item!.GetLocalPoint());
         }
     }
