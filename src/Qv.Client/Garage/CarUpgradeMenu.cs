@@ -44,6 +44,7 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
     public SceneObject? _upgradeButtons;
     public Button? _upgradeButtonNormal, _upgradeButtonAvailable;
     public UIText? _upgradeCostWrenches, _upgradeCostGold, _upgradeCostParts;
+    public Screens.Currency.CurrencyLabel? _wrenchBalance;
     public float _upgradeNumberRollLength = 2f;
     /// <summary>Seconds of the preview's count-up.</summary>
     public float _upgradePreviewNumberRollLength = 1f;
