@@ -65,6 +65,9 @@ public sealed class CarScreenTests : IDisposable
     {
         Own(Car19, parts: 10, coins: 100);
         CarUpgradeMenu screen = Open(Car19);
+        // The next level is written through the panel's text proxy.
+        Assert.Equal(screen._carNextLevel!.Text, screen._nextLevelText!.Text);
+        Assert.EndsWith(" 2", screen._carNextLevel.Text, StringComparison.Ordinal);
         Screens.Currency.CurrencyLabel balance = screen._wrenchBalance!;
         UIText label = balance._label!;
         int before = Player.Inventory.NumWrenches;
