@@ -81,8 +81,6 @@ public sealed partial class CarUpgradeMenu
         _upgradeCostParts = CostRow(_upgradeButtons, "Parts", Color.Parse("#80CBC4"), new Vector2(-170f, 70f));
         _upgradeCostGold = CostRow(_upgradeButtons, "Coins", Color.Parse("#FFD54F"), new Vector2(0f, 70f));
         _upgradeCostWrenches = CostRow(_upgradeButtons, "Wrenches", Color.Parse("#B0BEC5"), new Vector2(170f, 70f));
-        // The currency bar has no wrenches: what the player holds shows under their price and follows each change.
-        _wrenchBalance = BalanceRow(_upgradeButtons, "WrenchBalance", InAppCurrencyType.Wrenches, new Vector2(170f, 32f));
         _upgradeButtonAvailable = TextButton(_upgradeButtons, "Available", "upgrade", new Vector2(0.5f, 0.5f), new Vector2(300f, 84f), new Vector2(0f, -30f),
             Color.Parse("#AED581"), Color.Parse("#558B2F"), Ink, OnClickUpgrade, 36f).GetComponent<Button>();
         _upgradeButtonNormal = TextButton(_upgradeButtons, "Normal", "upgrade", new Vector2(0.5f, 0.5f), new Vector2(300f, 84f), new Vector2(0f, -30f),
@@ -144,20 +142,6 @@ public sealed partial class CarUpgradeMenu
         bar._nextFill = Image(Fill(gauge, "Next"), Sprite.Rectangle(1f, 1f, Gold.WithAlpha(0.8f), 10f), Color.White);
         bar._currentFill = Image(Fill(gauge, "Current"), Sprite.Rectangle(1f, 1f, color, 10f), Color.White);
         return (current, next, bar);
-    }
-
-    static Screens.Currency.CurrencyLabel BalanceRow(SceneObject parent, string name, InAppCurrencyType currency, Vector2 offset)
-    {
-        SceneObject row = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(160f, 24f), offset);
-        Label(row, "Owned", Text("owned"), 16f, Color.Parse("#B0BEC5"), new Vector2(70f, 24f), new Vector2(-42f, 0f));
-        UIText amount = Label(row, "Amount", "", 18f, Color.White, new Vector2(80f, 24f), new Vector2(38f, 0f));
-        // Set up before it first wakes, so it follows its own currency from the start.
-        row.SetActive(false);
-        Screens.Currency.CurrencyLabel label = amount.Object.AddComponent<Screens.Currency.CurrencyLabel>();
-        label._inAppCurrencyType = currency;
-        label._label = amount;
-        row.SetActive(true);
-        return label;
     }
 
     static UIText CostRow(SceneObject parent, string name, Color color, Vector2 offset)

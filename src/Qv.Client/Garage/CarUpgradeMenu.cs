@@ -44,7 +44,6 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
     public SceneObject? _upgradeButtons;
     public Button? _upgradeButtonNormal, _upgradeButtonAvailable;
     public UIText? _upgradeCostWrenches, _upgradeCostGold, _upgradeCostParts;
-    public Screens.Currency.CurrencyLabel? _wrenchBalance;
     public Localization.TextProxy? _nextLevelText;
     public float _upgradeNumberRollLength = 2f;
     /// <summary>Seconds of the preview's count-up.</summary>

@@ -59,25 +59,14 @@ public sealed class CarScreenTests : IDisposable
 
     T? Dialog<T>() where T : Component => _world.World.FindComponent<T>();
 
-    // The bar shows no wrenches: the car screen's own balance under the price follows every change.
     [Fact]
-    public void The_wrench_balance_under_the_price_pops_and_counts_to_each_change()
+    public void The_next_level_is_written_through_the_panels_text_proxy()
     {
         Own(Car19, parts: 10, coins: 100);
         CarUpgradeMenu screen = Open(Car19);
-        // The next level is written through the panel's text proxy.
-        Assert.Equal(screen._carNextLevel!.Text, screen._nextLevelText!.Text);
-        Assert.EndsWith(" 2", screen._carNextLevel.Text, StringComparison.Ordinal);
-        Screens.Currency.CurrencyLabel balance = screen._wrenchBalance!;
-        UIText label = balance._label!;
-        int before = Player.Inventory.NumWrenches;
-        Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
-
-        DeveloperSetup.Run(_world.Host, new LogicGiveWrenchesDebugAction(40, "test"));
-        Assert.True(label.Transform.LocalScale.X > 1f, "the label pops on the change");
-        Assert.True(_world.Host.StepUntil(() => label.Text == (before + 40).ToString(System.Globalization.CultureInfo.InvariantCulture) && label.Transform.LocalScale.X == 1f, 120),
-            "the label counts to the new balance and settles");
-        Assert.Equal(Player.Inventory.NumWrenches, balance.ShownValue);
+        Assert.Same(screen._carNextLevel, screen._nextLevelText!.TextComponent);
+        Assert.EndsWith(" 2", screen._carNextLevel!.Text, StringComparison.Ordinal);
+        Assert.Equal(screen._carNextLevel.Text, screen._nextLevelText.Text);
     }
 
     // The trait icons once stood over the trophy bar's level badge at the stage's foot.
