@@ -324,11 +324,6 @@ public class GameModeButton : Component
     /// <summary>True when the button already counts down to its event's end, which is all the mode's reward text would say.</summary>
     protected virtual bool ShowsEventEndElsewhere => false;
 
-    /// <summary>
-    /// A template without status children gets the standard face: a gradient card with the mode's
-    /// name, a NEW ribbon with the peek reward, a lock with its trophy requirement, and a dimmed
-    /// offline face.
-    /// </summary>
     // The play reward's corner: a gold mark while it can be taken, else the wait until it can.
     void RewardCorner(SceneObject open)
     {
@@ -346,6 +341,11 @@ public class GameModeButton : Component
         indicator.Refresh();
     }
 
+    /// <summary>
+    /// A template without status children gets the standard face: a gradient card with the mode's
+    /// name, a NEW ribbon with the peek reward, a lock with its trophy requirement, and a dimmed
+    /// offline face.
+    /// </summary>
     void EnsureFace()
     {
         var existing = new List<GameModeButtonStatus>();

@@ -80,9 +80,6 @@ public sealed class BattlePassScene : Component
     BattlePassSeasonManager? _holder;
     UIText? _levelText;
     Screens.Currency.CurrencyLabel? _gems;
-
-    /// <summary>The gem balance under the road.</summary>
-    public Screens.Currency.CurrencyLabel? GemsLabel => _gems;
     UIText? _experienceText;
     BattlePassPremiumStatus? _premiumStatus;
     UIText? _switchText;
@@ -356,6 +353,9 @@ public sealed class BattlePassScene : Component
         _badge!.SetActive(count > 0);
         _badgeText!.Text = count.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The gem balance under the road.</summary>
+    public Screens.Currency.CurrencyLabel? GemsLabel => _gems;
 
     // The scene has no currency bar, yet levels are bought and rewards paid in gems: the balance shows under
     // the road, popping and counting to each change.

@@ -73,6 +73,7 @@ public sealed class MainMenu : MenuScreenBase
 
     protected override void OnDisable()
     {
+        base.OnDisable();
         if (_coinsChanged != null)
             PlayerDataManager.CoinsChanged -= _coinsChanged;
     }
