@@ -67,6 +67,9 @@ public sealed partial class CarUpgradeMenu
         SceneObject panel = Node(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(560f, 520f), new Vector2(300f, -40f));
         Image(panel, Panel(Ink.WithAlpha(0.7f), 26f, Color.Parse("#90CAF9").WithAlpha(0.7f)), Color.White);
         _carNextLevel = Label(panel, "NextLevel", "", 26f, Gold, new Vector2(200f, 34f), new Vector2(170f, 232f));
+        // The screen writes the next level through the proxy, whatever label the panel gives it.
+        _nextLevelText = _carNextLevel.Object.AddComponent<Localization.TextProxy>();
+        _nextLevelText._text = _carNextLevel;
         var arrows = new List<SceneObject>();
         var spacers = new List<SceneObject>();
         (_currentHealth, _newHealth, _healthProgress) = StatRow(panel, "Health", Text("health"), Health, 175f, arrows, spacers);

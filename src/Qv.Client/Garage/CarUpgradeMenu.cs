@@ -44,6 +44,7 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
     public SceneObject? _upgradeButtons;
     public Button? _upgradeButtonNormal, _upgradeButtonAvailable;
     public UIText? _upgradeCostWrenches, _upgradeCostGold, _upgradeCostParts;
+    public Localization.TextProxy? _nextLevelText;
     public float _upgradeNumberRollLength = 2f;
     /// <summary>Seconds of the preview's count-up.</summary>
     public float _upgradePreviewNumberRollLength = 1f;
@@ -145,7 +146,11 @@ public sealed partial class CarUpgradeMenu : AsyncMenuBase
             ? Color.Parse("#FF5252") : Color.White);
         SetText(_title, Text(_carInfo.LocalizationKey));
         SetText(_carCurrentLevel, string.Format(CultureInfo.InvariantCulture, "{0} {1}", Text("level"), level));
-        SetText(_carNextLevel, hasNext ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", Text("level"), level + 1) : "");
+        string nextLevel = hasNext ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", Text("level"), level + 1) : "";
+        if (_nextLevelText != null)
+            _nextLevelText.Text = nextLevel;
+        else
+            SetText(_carNextLevel, nextLevel);
         foreach (SceneObject arrow in _upgradeArrows)
             arrow.SetActive(hasNext);
         foreach (SceneObject spacer in _upgradeSpacers)

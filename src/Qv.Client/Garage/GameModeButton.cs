@@ -324,6 +324,23 @@ public class GameModeButton : Component
     /// <summary>True when the button already counts down to its event's end, which is all the mode's reward text would say.</summary>
     protected virtual bool ShowsEventEndElsewhere => false;
 
+    // The play reward's corner: a gold mark while it can be taken, else the wait until it can.
+    void RewardCorner(SceneObject open)
+    {
+        SceneObject ready = Node(open, "RewardReady", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(8f, 8f), new Vector2(1f, 1f));
+        Image(ready, Sprite.Circle(0.5f, Gold) with { OutlineWidth = 2f, Outline = Ink }, Color.White);
+        Label(ready, "Mark", "!", 22f, Ink, new Vector2(30f, 30f));
+        SceneObject wait = Node(open, "RewardWait", new Vector2(1f, 1f), new Vector2(78f, 24f), new Vector2(8f, 8f), new Vector2(1f, 1f));
+        Image(wait, Pill(Color.Parse("#90A4AE"), Color.Parse("#546E7A"), Ink, 10f), Color.White);
+        UIText timer = Label(wait, "Timer", "", 15f, Color.White, new Vector2(74f, 22f));
+        GameModeRewardAvailabilityIndicator indicator = open.AddComponent<GameModeRewardAvailabilityIndicator>();
+        indicator._gameMode = _gameMode;
+        indicator._timerLabel = timer;
+        indicator._activeObjects.Add(ready);
+        indicator._inactiveObjects.Add(wait);
+        indicator.Refresh();
+    }
+
     /// <summary>
     /// A template without status children gets the standard face: a gradient card with the mode's
     /// name, a NEW ribbon with the peek reward, a lock with its trophy requirement, and a dimmed
@@ -350,6 +367,8 @@ public class GameModeButton : Component
             UIText reward = Label(open, "RewardText", "", small ? 15f : 18f, Color.Parse("#FFF59D"), new Vector2(size.X - 16f, 26f), new Vector2(0f, small ? -22f : -30f));
             reward.Object.AddComponent<RewardText>()._gameMode = _gameMode;
         }
+        if (_gameMode is LogicGameMode.Classic1P or LogicGameMode.Classic2P or LogicGameMode.KOTH)
+            RewardCorner(open);
         SceneObject fresh = Status(root, GameModeButtonStatusType.NEW);
         SceneObject ribbon = Node(fresh, "Ribbon", new Vector2(0.5f, 0f), new Vector2(size.X - 20f, small ? 28f : 36f), new Vector2(0f, 8f), new Vector2(0.5f, 0f));
         Image(ribbon, Pill(Color.Parse("#FFEE58"), Color.Parse("#F9A825"), Ink, 14f), Color.White);

@@ -49,6 +49,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
     /// <summary>The timed survival HUD's panel; none in other modes.</summary>
     public SceneObject? panelTimeAttackUI;
     public SceneObject? pauseButton;
+    public SceneObject? multiplayerQuitButton;
     public SceneObject? retryButton;
 
     /// <summary>The timer and paused texts of the screen.</summary>
@@ -139,6 +140,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         _pauseMenuScript?.ToggleRetryButton(true);
         pauseButton?.SetActive(!InTutorialScene);
         GameMode mode = Mode;
+        multiplayerQuitButton?.SetActive(mode == GameMode.Multiplayer);
         switch (mode)
         {
             case GameMode.Classic:

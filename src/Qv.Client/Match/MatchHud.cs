@@ -45,6 +45,7 @@ public static class MatchHud
         ui._hudUiScript = HudUI.AddTo(root);
         BuildScoreEffects(root, blueTarget, redTarget);
         ui.pauseButton = BuildPauseButton(root, ui);
+        ui.multiplayerQuitButton = BuildMultiplayerQuitButton(root);
         ui.tutorialView = BuildStartView(root, ui);
         ui.panelPauseMenu = BuildPauseMenu(root, ui);
         ui.panelGameOverMenu = BuildGameOverPanel(root, ui, out ui.retryButton);
@@ -125,6 +126,27 @@ public static class MatchHud
     }
 
     // ---- pause, start, game over ----
+
+    // Two players share the keyboard and the back key does not pause them: leaving takes a second tap.
+    static SceneObject BuildMultiplayerQuitButton(SceneObject root)
+    {
+        SceneObject button = Node(root, "MultiplayerQuitButton", new Vector2(1f, 1f), new Vector2(70f, 70f), new Vector2(-100f, -16f));
+        Sprite idle = Sprite.Circle(0.5f, Ink.WithAlpha(0.8f)) with { OutlineWidth = 3f, Outline = Gold };
+        Sprite armed = Sprite.Circle(0.5f, Color.Parse("#C62828")) with { OutlineWidth = 3f, Outline = Color.White };
+        UIImage image = Image(button, idle, Color.White, raycast: true);
+        Button click = button.AddComponent<Button>();
+        click.Navigable = false;
+        Label(button, "Mark", "X", 34f, Color.White, new Vector2(60f, 60f));
+        MultiplayerQuitButton quit = button.AddComponent<MultiplayerQuitButton>();
+        quit.targetImage = image;
+        quit.quitInactiveUp = idle;
+        quit.quitInactiveDown = idle with { Fill = Ink };
+        quit.quitActiveUp = armed;
+        quit.quitActiveDown = armed with { Fill = Color.Parse("#8E0000") };
+        quit.quitText = Label(button, "QuitText", "", 20f, Color.White, new Vector2(220f, 30f), new Vector2(-60f, -56f));
+        button.SetActive(false);
+        return button;
+    }
 
     static SceneObject BuildPauseButton(SceneObject root, GameUI ui)
     {

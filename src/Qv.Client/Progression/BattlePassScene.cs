@@ -79,6 +79,7 @@ public sealed class BattlePassScene : Component
     bool _built;
     BattlePassSeasonManager? _holder;
     UIText? _levelText;
+    Screens.Currency.CurrencyLabel? _gems;
     UIText? _experienceText;
     BattlePassPremiumStatus? _premiumStatus;
     UIText? _switchText;
@@ -227,6 +228,7 @@ public sealed class BattlePassScene : Component
         _bar._fill = fill.GetComponent<RectLayout>();
         Social.VideoPlacement.GlobalVideoPlayerIcon.Build(root, IconLocation.BattlePass, new Vector2(1f, 0f), new Vector2(-90f, 47f), 0.75f,
             Social.VideoPlacement.GlobalVideoPlayerSpeechBubble.Side.Left);
+        _gems = GemBalance(root);
 
         // The backdrop and the translucent panels under the header and the road change only with the season's
         // look: one composed picture instead of four blended layers a frame.
@@ -350,6 +352,27 @@ public sealed class BattlePassScene : Component
         player.InApps.TryGetClaimableBattlePassRewardCount(player, other.SeasonId, enforcePremium: true, out int count);
         _badge!.SetActive(count > 0);
         _badgeText!.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The gem balance under the road.</summary>
+    public Screens.Currency.CurrencyLabel? GemsLabel => _gems;
+
+    // The scene has no currency bar, yet levels are bought and rewards paid in gems: the balance shows under
+    // the road, popping and counting to each change.
+    static Screens.Currency.CurrencyLabel GemBalance(SceneObject root)
+    {
+        SceneObject pill = Node(root, "Gems", new Vector2(0f, 0f), new Vector2(170f, 46f), new Vector2(110f, 36f));
+        Image(pill, Panel(Ink.WithAlpha(0.85f), 18f, Color.Parse("#4FC3F7"), 2f), Color.White);
+        Image(Node(pill, "Icon", new Vector2(0f, 0.5f), new Vector2(32f, 32f), new Vector2(26f, 0f)),
+            Sprite.Circle(0.5f, Color.Parse("#4FC3F7")) with { OutlineWidth = 2f, Outline = Ink }, Color.White);
+        UIText amount = Label(pill, "Amount", "", 26f, Color.White, new Vector2(110f, 40f), new Vector2(22f, 0f));
+        // Set up before it first wakes, so it follows gems from the start.
+        pill.SetActive(false);
+        Screens.Currency.CurrencyLabel label = amount.Object.AddComponent<Screens.Currency.CurrencyLabel>();
+        label._inAppCurrencyType = InAppCurrencyType.Gems;
+        label._label = amount;
+        pill.SetActive(true);
+        return label;
     }
 
     void BuildRoad(PlayerModel player, LogicBattlePassSeason season, List<LogicBattlePassReward> rows)

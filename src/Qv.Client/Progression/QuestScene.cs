@@ -59,6 +59,7 @@ public sealed class QuestScene : Component
     readonly List<QuestEntry> _cards = new();
     UIText? _tabName;
     UIText? _timer;
+    QuestInfoButton? _questInfo;
     SnappingScroll? _pages;
     bool _built;
     int _previousTabIndex;
@@ -316,8 +317,8 @@ public sealed class QuestScene : Component
         _timer = Label(header, "Timer", "", 24f, Color.Parse("#B3E5FC"), new Vector2(250f, 40f), new Vector2(-332f, 0f));
         TextButton(header, "Back", "back", new Vector2(0f, 0.5f), new Vector2(150f, 56f), new Vector2(95f, 0f),
             Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, OnBackButtonClicked, 26f);
-        TextButton(header, "Info", "quests_info_button", new Vector2(1f, 0.5f), new Vector2(64f, 56f), new Vector2(-50f, 0f),
-            Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, OnInfoButtonClicked, 30f);
+        _questInfo = TextButton(header, "Info", "quests_info_button", new Vector2(1f, 0.5f), new Vector2(64f, 56f), new Vector2(-50f, 0f),
+            Color.Parse("#90CAF9"), Color.Parse("#1E63C4"), Color.White, OnInfoButtonClicked, 30f).AddComponent<QuestInfoButton>();
         Social.VideoPlacement.GlobalVideoPlayerIcon.Build(header, IconLocation.QuestScene, new Vector2(1f, 0.5f), new Vector2(-340f, 0f), 0.7f,
             Social.VideoPlacement.GlobalVideoPlayerSpeechBubble.Side.Right);
 
@@ -450,7 +451,10 @@ public sealed class QuestScene : Component
                 QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.CrewMemberQuestInfoDialog, false, null);
                 break;
             default:
-                QuestsInfoDialog.OpenInfo();
+                if (_questInfo != null)
+                    _questInfo.OpenInfoDialog();
+                else
+                    QuestsInfoDialog.OpenInfo();
                 break;
         }
     }

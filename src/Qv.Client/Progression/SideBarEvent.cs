@@ -56,7 +56,18 @@ public sealed class SideBarEvent : SidebarButton
         UIBuild.Image(root, null, Qv.Engine.Rendering.Color.Clear, raycast: true);
         UIBuild.ClickButton(root, entry.GoToScreen);
         SceneObject box = UIBuild.Node(root, "Gift", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(30f, 30f), new System.Numerics.Vector2(26f, 0f));
-        UIBuild.Image(box, UIBuild.Panel(Qv.Engine.Rendering.Color.Parse("#E53935"), 6f, Qv.Engine.Rendering.Color.White, 2f), Qv.Engine.Rendering.Color.White);
+        Qv.Engine.UI.UIImage gift = UIBuild.Image(box, UIBuild.Panel(Qv.Engine.Rendering.Color.Parse("#E53935"), 6f, Qv.Engine.Rendering.Color.White, 2f), Qv.Engine.Rendering.Color.White);
+        // The gift wears the running event's theme: icy for the winter collection.
+        box.SetActive(false);
+        ItemCollectionEventThemedImage themed = box.AddComponent<ItemCollectionEventThemedImage>();
+        themed._image = gift;
+        themed._themedSprites.Add(new ThemedSprite { sprite = gift.Sprite });
+        themed._themedSprites.Add(new ThemedSprite
+        {
+            theme = "winter",
+            sprite = UIBuild.Panel(Qv.Engine.Rendering.Color.Parse("#4FC3F7"), 6f, Qv.Engine.Rendering.Color.White, 2f) with { GradientEnd = Qv.Engine.Rendering.Color.Parse("#0277BD") },
+        });
+        box.SetActive(true);
         UIBuild.Image(UIBuild.Node(box, "Ribbon", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(6f, 30f)), null, UIBuild.Gold);
         entry._plainText = UIBuild.Label(root, "Text", "", 20f, Qv.Engine.Rendering.Color.White, new System.Numerics.Vector2(100f, 44f), new System.Numerics.Vector2(20f, 0f));
         entry._newObjects.Add(glow);

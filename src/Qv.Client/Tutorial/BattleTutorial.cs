@@ -313,7 +313,7 @@ public sealed class BattleCollectionTutorial : BattleTutorialProxyBase
         arrow.SetActive(false);
         SceneObject text = UIBuild.Node(pointers, "TextTemplate", new Vector2(0.5f, 0.5f), new Vector2(420f, 56f));
         UIBuild.Image(text, UIBuild.Panel(UIBuild.Gold, 16f, UIBuild.Ink), Color.White);
-        UIBuild.Label(text, "Text", "", 24f, UIBuild.Ink, new Vector2(400f, 50f));
+        text.AddComponent<TutorialFloatingText>()._text = UIBuild.Label(text, "Text", "", 24f, UIBuild.Ink, new Vector2(400f, 50f));
         text.SetActive(false);
 
         BattleCollectionTutorial proxy = layer.AddComponent<BattleCollectionTutorial>();

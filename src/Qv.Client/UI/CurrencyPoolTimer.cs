@@ -20,6 +20,7 @@ namespace Qv.Client.UI;
 public abstract class CurrencyPoolTimer : Component
 {
     public UIRichText? _amountText;
+    public Localization.RichLabelProxy? _amount;
     public UIText? _timerText;
     public ParticleSystem? _gainParticles;
     public Color _amountHighlightColor = Color.Parse("#FFD54F");
@@ -119,7 +120,9 @@ public abstract class CurrencyPoolTimer : Component
 
     void SetAmount(int amount)
     {
-        if (_amountText != null)
+        if (_amount != null)
+            _amount.Text = AmountText(amount);
+        else if (_amountText != null)
             _amountText.Text = AmountText(amount);
     }
 
@@ -163,6 +166,9 @@ public abstract class CurrencyPoolTimer : Component
         _amountText.FontSize = 24f;
         _amountText.Alignment = Qv.Engine.Rendering.Text.TextAlignment.Center;
         _amountText.Font = LocalizationManager.Instance?.GetCurrentFontFamily();
+        // The amount is coloured markup: it goes through the rich label's proxy.
+        _amount = amount.AddComponent<Localization.RichLabelProxy>();
+        _amount._text = _amountText;
         _timerText = UIBuild.Label(root, "Timer", "", TimerFontSize, Color.Parse("#B0BEC5"), new Vector2(72f, 44f), new Vector2(62f, 0f));
         _gainParticles = Particles.GainBursts.Create(root, "Gain", Accent);
     }

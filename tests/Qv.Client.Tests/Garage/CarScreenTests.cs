@@ -59,6 +59,16 @@ public sealed class CarScreenTests : IDisposable
 
     T? Dialog<T>() where T : Component => _world.World.FindComponent<T>();
 
+    [Fact]
+    public void The_next_level_is_written_through_the_panels_text_proxy()
+    {
+        Own(Car19, parts: 10, coins: 100);
+        CarUpgradeMenu screen = Open(Car19);
+        Assert.Same(screen._carNextLevel, screen._nextLevelText!.TextComponent);
+        Assert.EndsWith(" 2", screen._carNextLevel!.Text, StringComparison.Ordinal);
+        Assert.Equal(screen._carNextLevel.Text, screen._nextLevelText.Text);
+    }
+
     // The trait icons once stood over the trophy bar's level badge at the stage's foot.
     [Fact]
     public void The_trait_icons_stand_clear_of_the_trophy_bar_and_the_traits_button()

@@ -48,6 +48,25 @@ public sealed class LegacyMainMenuTests : IDisposable
         Assert.Equal(bolts < InventoryView.GaragePopupBolts, GameManager.Instance!.showGaragePopup);
     }
 
+    [Fact]
+    public void The_coin_counter_shows_the_balance_and_counts_up_coins_won_on_the_screen_after_they_fly()
+    {
+        MainMenu menu = Open();
+        Screens.Coins.CoinCounterAnimation counter = menu.coinCounter!;
+        UIText amount = counter.GetComponent<UIText>()!;
+        int before = _world.Player.Inventory.NumCoins;
+        Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), amount.Text);
+
+        DeveloperSetup.Run(_world.Host, new LogicGiveCoinsDebugAction(150, "test"));
+        // The coins fly first: the number waits, then counts up to the balance and the "+N" rises.
+        Assert.Equal(Screens.Coins.CoinCounterAnimation.CounterState.ParticlesStarted, counter.State);
+        Assert.True(menu.Object.Transform.Find("CoinCounter/FlyingCoins")!.Object.GetComponent<Qv.Engine.Rendering.ParticleSystem>()!.IsPlaying);
+        Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), amount.Text);
+        Assert.True(_world.Host.StepUntil(() => counter.State == Screens.Coins.CoinCounterAnimation.CounterState.NotStarted, 200), "the count-up ends");
+        Assert.Equal((before + 150).ToString(System.Globalization.CultureInfo.InvariantCulture), amount.Text);
+        Assert.Equal("+150", menu.Object.Transform.Find("CoinCounter/PlusCoins")!.Object.GetComponent<UIText>()!.Text);
+    }
+
     // The achievements live on a platform that the CN region's build does not offer.
     [Theory]
     [InlineData(CountryCodes.CN, false)]

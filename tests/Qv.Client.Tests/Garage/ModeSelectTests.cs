@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Qv.Client.App;
 using Qv.Client.Garage;
+using Qv.Client.Localization;
 using Qv.Client.Match;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
@@ -430,6 +431,25 @@ public sealed class ModeSelectTests : IDisposable
         classic.OnGameButtonClick();
         Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Screens.Classic.ArcadeMenu }), "no lobby");
         Assert.Equal("classic-1p", _world.Settings.gameModeName);
+    }
+
+    [Fact]
+    public void The_classic_cards_corner_marks_a_reward_to_take_then_counts_down_to_the_next_once_taken()
+    {
+        ModeSelectionMenu select = OpenModeSelect();
+        _world.Host.StepFrame();
+        GameModeButton classic = select._container!.gameModeButtons.Single(b => b.GameMode == LogicGameMode.Classic1P);
+        SceneObject ready = classic.Object.Transform.Find("OPEN/RewardReady")!.Object;
+        SceneObject wait = classic.Object.Transform.Find("OPEN/RewardWait")!.Object;
+        Assert.True(PlayerDataManager.CanCollectRewardFromGameMode(LogicGameMode.Classic1P));
+        Assert.Equal((true, false), (ready.ActiveSelf, wait.ActiveSelf));
+
+        DeveloperSetup.Run(_world.Host, new LogicCollectGameModePlayRewardDebugAction(LogicGameMode.Classic1P));
+        _world.Host.StepSeconds(1.1);
+        Assert.Equal((false, true), (ready.ActiveSelf, wait.ActiveSelf));
+        string timer = wait.GetComponentInChildren<UIText>()!.Text;
+        Assert.Matches(@"^\d\d:\d\d$", timer);
+        Assert.Equal(LocalizationManager.GetCountdownTimer(PlayerDataManager.TimeUntilCanCollect(LogicGameMode.Classic1P)), timer);
     }
 
     // The marker follows quests tied to the button's own mode that can still be progressed, and only online.

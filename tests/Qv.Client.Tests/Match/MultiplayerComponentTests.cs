@@ -41,22 +41,42 @@ public sealed class MultiplayerComponentTests
         Assert.Equal(GameManager.Scenes.Menu, GameManager.Instance.activeScene);
     }
 
-    [Fact]
-    public void The_multiplayer_kind_gets_its_own_controller()
+    [Theory]
+    [InlineData(GameMode.Multiplayer, true)]
+    [InlineData(GameMode.Classic, false)]
+    public void The_two_player_match_has_its_own_controller_and_a_two_tap_quit_on_its_hud(GameMode mode, bool twoPlayers)
     {
         using var world = new ClassicWorld();
         world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
         world.Host.StepFrames(2);
         MatchSettings settings = world.Settings;
         settings.SetDefaultStatSettings(GameMode.Classic);
-        settings.gameMode = GameMode.Multiplayer;
+        settings.gameMode = mode;
         settings.SetP1Cars([19]);
         settings.SetP2Cars([5]);
         settings.level = 1;
         settings.demoMode = false;
         world.World.LoadScene(GameScene.Name);
-        Assert.True(world.StepUntilLoaded(() => BaseScene.instance is MultiplayerScene && world.World.FindComponent<GameUI>() != null));
+        Assert.True(world.StepUntilLoaded(() => BaseScene.instance != null && world.World.FindComponent<GameUI>() != null));
+        Assert.Equal(twoPlayers, BaseScene.instance is MultiplayerScene);
+        world.Host.StepFrames(2);
+        GameUI ui = world.World.FindComponent<GameUI>()!;
+        SceneObject quitObject = ui.multiplayerQuitButton!;
+        Assert.Equal(twoPlayers, quitObject.ActiveInHierarchy);
+        if (!twoPlayers)
+            return;
+        MultiplayerQuitButton quit = quitObject.GetComponent<MultiplayerQuitButton>()!;
+        UIImage image = quit.targetImage!;
+        Sprite? idle = image.Sprite;
+        quitObject.GetComponent<Button>()!.Click();
+        Assert.True(quit.IsActivated);
+        Assert.NotSame(idle, image.Sprite);
+        Assert.Equal(UIBuildText("quit"), quit.quitText!.Text);
+        quitObject.GetComponent<Button>()!.Click();
+        Assert.Equal(GameManager.Scenes.Menu, GameManager.Instance!.activeScene);
     }
+
+    static string UIBuildText(string key) => Qv.Client.UI.UIBuild.Text(key);
 
     [Fact]
     public void Flipping_a_background_mirrors_only_its_stadium_and_crowd()

@@ -139,6 +139,25 @@ public sealed class BattlePassSceneTests : IDisposable
         Assert.Equal(coins + expected, Player.Inventory.NumCoins);
     }
 
+    // The scene has no currency bar: its own gem balance follows gains and level purchases.
+    [Fact]
+    public void The_gem_balance_pops_and_counts_to_each_gain_and_purchase()
+    {
+        BattlePassScene scene = Open();
+        Qv.Client.Screens.Currency.CurrencyLabel gems = scene.GemsLabel!;
+        Qv.Engine.UI.UIText label = gems._label!;
+        string Shown(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Shown(Player.Inventory.NumGems), label.Text);
+
+        DeveloperSetup.Run(_game.Host, new Qv.Shared.Actions.LogicGiveGemsDebugAction(100, "test"));
+        Assert.True(label.Transform.LocalScale.X > 1f, "the label pops on a gain");
+        _game.StepUntil(() => label.Text == Shown(Player.Inventory.NumGems) && label.Transform.LocalScale.X == 1f, "the count to the gain");
+
+        Assert.True(scene.BuyLevel());
+        _game.StepUntil(() => label.Text == Shown(Player.Inventory.NumGems) && label.Transform.LocalScale.X == 1f, "the count down after the purchase");
+        Assert.Equal(Player.Inventory.NumGems, gems.ShownValue);
+    }
+
     [Fact]
     public void Levels_are_bought_with_gems_until_the_gems_run_out_and_a_refused_purchase_changes_nothing()
     {

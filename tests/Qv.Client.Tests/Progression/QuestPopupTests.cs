@@ -3,6 +3,7 @@ using Qv.Client.Tests.Garage;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
@@ -115,6 +116,18 @@ public sealed class QuestPopupTests : IDisposable
         GarageLobby.Open(_world);
         _world.Host.StepFrame();
         Assert.False(LobbyButton().Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_quest_scenes_info_button_opens_the_quest_help()
+    {
+        _world.Host.StepFrame();
+        LobbyButton().EnterQuestScene();
+        Assert.True(_world.StepUntilLoaded(() => _world.World.FindComponent<QuestScene>() != null), "the quest scene");
+        QuestInfoButton info = _world.World.FindComponent<QuestInfoButton>()!;
+        Assert.Equal("Info", info.Object.Name);
+        info.GetComponent<Button>()!.Click();
+        Assert.True(_world.StepUntil(() => QVDialogManager.Instance!.GetCurrentDialog() is QuestsInfoDialog, 600), "the quest help");
     }
 
     [Fact]

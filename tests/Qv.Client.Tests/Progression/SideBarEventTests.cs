@@ -74,6 +74,34 @@ public sealed class SideBarEventTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true, "#4FC3F7")]
+    [InlineData(false, "#E53935")]
+    public void The_gift_wears_the_running_collection_events_theme_else_its_own(bool running, string fill)
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        PlayerModel player = game.Users.PlayerModel!;
+        Assert.True(player.Events.TryGetActiveCollectionEvent(player, out LogicCollectionEventInfo? collection));
+        Assert.Equal("winter", collection!.Theme);
+        MetaTime end = collection.EndDate;
+        try
+        {
+            if (!running)
+                collection.EndDate = player.CurrentTime - MetaDuration.FromHours(1);
+            SceneObject parent = game.Host.World.ActiveScene.CreateObject("Sidebar");
+            parent.AddComponent<RectLayout>();
+            SideBarEvent entry = SideBarEvent.Create(parent, new System.Numerics.Vector2(1f, 0f), System.Numerics.Vector2.Zero);
+            ItemCollectionEventThemedImage themed = entry.Object.Transform.Find("Gift")!.Object.GetComponent<ItemCollectionEventThemedImage>()!;
+            Assert.True(themed.Enabled);
+            Assert.Equal(Qv.Engine.Rendering.Color.Parse(fill), themed._image!.Sprite!.Fill);
+        }
+        finally
+        {
+            collection.EndDate = end;
+        }
+    }
+
     [Fact]
     public void Without_the_zave_vodeze_mode_a_tap_asks_for_200_trophies_and_pays_nothing()
     {

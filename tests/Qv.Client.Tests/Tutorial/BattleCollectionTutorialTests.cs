@@ -87,7 +87,8 @@ public sealed class BattleCollectionTutorialTests : IDisposable
         Assert.NotNull(lifted.GetComponent<CanvasRaycaster>());
         Assert.True(Dimmed(hint));
         Assert.Single(hint.TutorialArrows);
-        Assert.Single(hint.TutorialTexts);
+        Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString("tip_tap_on_ride_to_switch"),
+            Assert.Single(hint.TutorialTexts).GetComponent<TutorialFloatingText>()!._text!.Text);
         // The text hangs from its lower left corner, beside the car rather than over it.
         Assert.Equal(System.Numerics.Vector2.Zero, hint.TutorialTexts[0].GetComponent<RectLayout>()!.Pivot);
         Assert.Equal(1, LiftedButtons(picker));

@@ -123,13 +123,13 @@ public sealed partial class BattleModeMenu : AsyncGameModeMenu
         arrow.SetActive(false);
         SceneObject text = Node(layer, "TextTemplate", new Vector2(0.5f, 0.5f), new Vector2(560f, 60f));
         Image(text, Panel(Gold, 16f, Ink), Color.White);
-        Label(text, "Text", "", 26f, Ink, new Vector2(540f, 54f));
+        text.AddComponent<Tutorial.TutorialFloatingText>()._text = Label(text, "Text", "", 26f, Ink, new Vector2(540f, 54f));
         text.SetActive(false);
 
         // The welcome's own, smaller text fits in the 40 units between the deck and the battle button it points at.
         SceneObject welcomeText = Node(layer, "WelcomeTextTemplate", new Vector2(0.5f, 0.5f), new Vector2(300f, 36f));
         Image(welcomeText, Panel(Gold, 14f, Ink), Color.White);
-        Label(welcomeText, "Text", "", 24f, Ink, new Vector2(290f, 32f));
+        welcomeText.AddComponent<Tutorial.TutorialFloatingText>()._text = Label(welcomeText, "Text", "", 24f, Ink, new Vector2(290f, 32f));
         welcomeText.SetActive(false);
         welcomeProxy = layer.AddComponent<BattleWelcomeTutorialProxy>();
         welcomeProxy._tutorialParent = layer.Transform;

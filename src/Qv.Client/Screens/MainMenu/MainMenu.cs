@@ -11,6 +11,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
+using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
@@ -44,6 +45,8 @@ public sealed class MainMenu : MenuScreenBase
     public SceneObject? _smallPlayButtonLeft;
     public SceneObject? dailyChallengeButton;
     public Social.Bobblehead.BobbleheadController? _bobbleheadController;
+    public Coins.CoinCounterAnimation? coinCounter;
+    PlayerDataManager.ValueChanged? _coinsChanged;
     LocalizationManager? _lman;
     bool _showingZipstreakPlayButton = true;
 
@@ -63,7 +66,20 @@ public sealed class MainMenu : MenuScreenBase
         base.OnEnable();
         ShowItemsFromUnderPromo(true);
         HandleZipStreakPlayButton();
+        _coinsChanged ??= OnCoinsChanged;
+        PlayerDataManager.CoinsChanged -= _coinsChanged;
+        PlayerDataManager.CoinsChanged += _coinsChanged;
     }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_coinsChanged != null)
+            PlayerDataManager.CoinsChanged -= _coinsChanged;
+    }
+
+    // Coins won while the screen shows fly in and count up; a spend counts down at once.
+    void OnCoinsChanged(int change) => coinCounter?.PlayCoins(change, change > 0);
 
     public override void Hide()
     {
@@ -269,6 +285,7 @@ public sealed class MainMenu : MenuScreenBase
         menu.statsButton = TextButton(root, "Statistics", "statistics_button", new Vector2(0f, 1f), new Vector2(150f, 56f), new Vector2(255f, -40f),
             Color.Parse("#ECEFF1"), Color.Parse("#B0BEC5"), Ink, () => menu.Leave(LogicMenuType.Statistics), 24f);
 
+        menu.coinCounter = CoinCounter(root);
         menu.cloudsaveGuide = Guide(menu.logo);
         menu.bobblehead = Node(root, "Bobblehead", new Vector2(1f, 0.5f), new Vector2(180f, 260f), new Vector2(-140f, 20f));
         menu._bobbleheadController = Social.Bobblehead.BobbleheadFigure.Build(menu.bobblehead);
@@ -277,6 +294,36 @@ public sealed class MainMenu : MenuScreenBase
         menu.ShowItemsFromUnderPromo(true);
         menu.HandleZipStreakPlayButton();
         return menu;
+    }
+
+    // The coin balance, top left under the settings: the icon bounces and a "+N" rises when coins come.
+    static Coins.CoinCounterAnimation CoinCounter(SceneObject root)
+    {
+        SceneObject box = Node(root, "CoinCounter", new Vector2(0f, 1f), new Vector2(170f, 56f), new Vector2(175f, -108f));
+        Image(box, Panel(Ink.WithAlpha(0.85f), 18f, Gold, 2f), Color.White);
+        SceneObject icon = Node(box, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(38f, 38f), new Vector2(28f, 0f));
+        Image(icon, Sprite.Circle(0.5f, Color.Parse("#FFD54F")) with { OutlineWidth = 3f, Outline = Color.Parse("#FB8C00") }, Color.White);
+        Coins.CoinAnimation bounce = icon.AddComponent<Coins.CoinAnimation>();
+        bounce.isAnimating = false;
+        bounce.jumpSize = 8f;
+        SceneObject plus = Node(box, "PlusCoins", new Vector2(0.5f, 0f), new Vector2(120f, 34f), new Vector2(20f, -20f));
+        UIText plusText = plus.AddComponent<UIText>();
+        plusText.FontSize = 24f;
+        plusText.Color = Gold.WithAlpha(0f);
+        Coins.ShowCoinUpdate update = plus.AddComponent<Coins.ShowCoinUpdate>();
+        update.maxSize = 1.6f;
+        update.startFadingAtSize = 1.3f;
+        SceneObject flying = Node(box, "FlyingCoins", new Vector2(0f, 0.5f), new Vector2(10f, 10f), new Vector2(28f, 0f));
+        ParticleSystem particles = flying.AddComponent<ParticleSystem>();
+        particles.PlayOnStart = false;
+        particles.Looping = false;
+        particles.StartColor = Color.Parse("#FFD54F");
+        UIText amount = Label(box, "Amount", "", 28f, Color.White, new Vector2(110f, 46f), new Vector2(24f, 0f));
+        Coins.CoinCounterAnimation counter = amount.Object.AddComponent<Coins.CoinCounterAnimation>();
+        counter.coinImage = bounce;
+        counter.plusCoinsText = update;
+        counter._flyingCoins = flying;
+        return counter;
     }
 
     // The social cog: its drop-down of the social page, the video channel and the maker's other games slides up over it.

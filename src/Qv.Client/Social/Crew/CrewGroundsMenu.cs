@@ -104,6 +104,8 @@ public sealed class CrewGroundsMenu : MenuBase<CrewMenuID>
         CrewUI.Button(header, "Members", "crew_members_title", new Vector2(160f, 50f), new Vector2(0f, -82f), () => menu.OpenCrewMembersWindow(), "blue", 21f);
         CrewUI.Button(header, "Stunts", "crew_stunts_label", new Vector2(160f, 50f), new Vector2(170f, -82f), () => menu.OnCrewStuntsButtonPressed(), "gold", 21f);
         CrewUI.Button(screen, "Boards", "crew_board_button", new Vector2(200f, 56f), new Vector2(-480f, 0f), () => menu.OpenLeaderboards(), "blue", 22f);
+        // Other crews stay in view for a member: the join screen's list and search, with a way back.
+        CrewUI.MenuButton(screen, "FindCrews", "find_crew", new Vector2(200f, 56f), new Vector2(-480f, -70f), CrewMenuID.JoinCrewScreen, "blue", 22f);
 
         // The crew feed's place: the right side, clear of the header and the fight's middle.
         menu._feedArea = Node(screen, "FeedBox", new Vector2(1f, 0.5f), new Vector2(580f, 520f), new Vector2(-300f, -20f), new Vector2(0.5f, 0.5f));

@@ -16,6 +16,7 @@ public sealed class CrewMenu : MenuBase<CrewMenuID>
     public CrewDetailsController? _crewDetailsController;
     public CrewView? _recommended;
     public Leaderboards.CrewLeaderboardController? _leaderboard;
+    public RequestMenuButton? _backToCrew;
     Action<GuildDiscoveryInfo>? _onCrewSelected;
 
     public CrewMenu() => _menuID = CrewMenuID.JoinCrewScreen;
@@ -26,8 +27,12 @@ public sealed class CrewMenu : MenuBase<CrewMenuID>
         _crewDetailsController?.Initialise();
     }
 
-    // Recommendations are asked afresh each time the player comes to this screen.
-    public override void UpdateMenu() => _recommended?.Refresh();
+    // Recommendations are asked afresh each time the player comes to this screen; a member sees the way back to their crew.
+    public override void UpdateMenu()
+    {
+        _recommended?.Refresh();
+        _backToCrew?.Object.SetActive(CrewUI.Client?.IsInActiveGuild == true);
+    }
 
     protected override void OnEnable()
     {
@@ -74,6 +79,8 @@ public sealed class CrewMenu : MenuBase<CrewMenuID>
         Label(right, "CreateText", Text("create_crew_info"), 20f, CrewUI.SoftText, new Vector2(360f, 80f), new Vector2(0f, -60f)).WordWrap = true;
         CrewUI.Button(right, "Create", "create_new_crew_label", new Vector2(300f, 66f), new Vector2(0f, -140f), () => menu.ShowNewCrewEditor(), "green", 26f);
         CrewUI.Button(right, "Boards", "crew_board_button", new Vector2(300f, 56f), new Vector2(0f, -220f), () => menu.ShowLeaderboards(), "blue", 24f);
+        menu._backToCrew = CrewUI.MenuButton(screen, "BackToCrew", "crew_lobby_title", new Vector2(220f, 56f), new Vector2(-250f, 295f), CrewMenuID.CrewGroundsScreen, "gold", 24f);
+        menu._backToCrew.Object.SetActive(false);
         return menu;
     }
 }

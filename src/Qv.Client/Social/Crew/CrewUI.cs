@@ -104,6 +104,16 @@ public static class CrewUI
         return dim;
     }
 
+    /// <summary>A button that switches the lobby to another crew screen.</summary>
+    public static RequestMenuButton MenuButton(SceneObject parent, string name, string key, Vector2 size, Vector2 offset, CrewMenuID toMenu, string style = "blue", float fontSize = 24f)
+    {
+        // The request button answers the click itself, once enabled.
+        SceneObject o = Button(parent, name, key, size, offset, static () => { }, style, fontSize);
+        RequestMenuButton request = o.AddComponent<RequestMenuButton>();
+        request._toMenu = toMenu;
+        return request;
+    }
+
     public static SceneObject Button(SceneObject parent, string name, string key, Vector2 size, Vector2 offset, Action onClick, string style = "blue", float fontSize = 24f)
     {
         (Color top, Color bottom, Color ink) = style switch

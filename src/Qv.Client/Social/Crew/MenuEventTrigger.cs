@@ -24,9 +24,9 @@ public sealed class MenuEventTrigger : Component
 }
 
 /// <summary>A button that switches the lobby to its menu.</summary>
-public sealed class RequestMenuButton : Component
+public sealed class RequestMenuButton : AbstractButton
 {
     public CrewMenuID _toMenu;
 
-    public void OnClick() => MenuEventTrigger.Of(this).RequestMenu(_toMenu);
+    public override void OnButtonOnClick() => MenuEventTrigger.Of(this).RequestMenu(_toMenu);
 }

@@ -270,7 +270,7 @@ public sealed class BattleLobbyTests : IDisposable
         Assert.True(_game.StepUntilLoaded(() => AsyncMenuHandler.Instance is { IsTransitionInProgress: false }), "the lobby did not settle");
         _game.Host.StepFrames(3);
         Qv.Engine.Scenes.SceneObject text = Assert.Single(lobby.welcomeProxy.TutorialTexts);
-        Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString("try_again"), text.GetComponentInChildren<Qv.Engine.UI.UIText>()!.Text);
+        Assert.Equal(Qv.Client.Localization.LocalizationManager.Instance!.GetString("try_again"), text.GetComponent<Qv.Client.Tutorial.TutorialFloatingText>()!._text!.Text);
 
         static Qv.Engine.Rendering.Rect RectOf(Qv.Engine.Scenes.SceneObject o) => o.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect;
         Qv.Engine.Rendering.Rect pointer = RectOf(text), battle = RectOf(lobby.Transform.Find("Battle")!.Object);

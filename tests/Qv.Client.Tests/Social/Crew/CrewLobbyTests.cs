@@ -170,11 +170,17 @@ public sealed class CrewLobbyTests : IDisposable
             Assert.Equal("极速小车队", lobby.Grounds.CrewNameShown);
             Assert.Equal([GuildSearchTag.Friends, GuildSearchTag.Chill], founder.Client.GuildContext!.CommittedModel.SearchTags);
         });
+        // A member looks at the other crews and comes back through the screens' own buttons.
+        founder.In(() => Press(lobby.Grounds, "FindCrews"));
+        founder.Until(() => founder.Menu == CrewMenuID.JoinCrewScreen, "the join screen from the grounds' button");
+        founder.In(() => Press(lobby.JoinMenu, "BackToCrew"));
+        founder.Until(() => founder.Menu == CrewMenuID.CrewGroundsScreen, "the grounds again from the join screen's button");
 
         Player joiner = NewPlayer("b");
         CrewLobbyScene.Windows other = joiner.Lobby;
         joiner.In(() =>
         {
+            Assert.False(other.JoinMenu.Object.Transform.Find("BackToCrew")!.Object.ActiveSelf);
             other.JoinMenu.ShowAvailableCrews();
             other.AvailableCrews._searchInputField!.Text = "   ";
             Assert.False(other.AvailableCrews._searchButton!.Interactable);
