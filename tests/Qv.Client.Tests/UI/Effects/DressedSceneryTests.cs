@@ -271,4 +271,26 @@ public sealed class DressedSceneryTests
         Assert.Equal(0f, seam.StartWidth, 0.01f);
         Assert.Equal(0f, seam.EndWidth, 0.01f);
     }
+
+    [Fact]
+    public void A_pulse_takes_its_phase_without_touching_the_match_stream()
+    {
+        using var world = new CarWorld();
+        GameRandom.InitState(5);
+        float expected = GameRandom.Value;
+        GameRandom.InitState(5);
+        var pulses = new List<PingPongScale>();
+        for (int i = 0; i < 3; i++)
+        {
+            PingPongScale pulse = world.World.CreateObject("Pulse" + i).AddComponent<PingPongScale>();
+            pulse._scaleAmount = 0.1f;
+            pulse._speed = 3f;
+            pulses.Add(pulse);
+        }
+        world.Step(3);
+        Assert.Equal(expected, GameRandom.Value);
+        // Each still pulses between 0.9 and 1.1, out of step with the others.
+        Assert.All(pulses, p => Assert.InRange(p.Transform.LocalScale.X, 0.9f, 1.1f));
+        Assert.True(pulses.Select(p => p.Transform.LocalScale.X).Distinct().Count() > 1);
+    }
 }
