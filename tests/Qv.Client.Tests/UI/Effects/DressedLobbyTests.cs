@@ -80,4 +80,23 @@ public sealed class DressedLobbyTests
         }
         Assert.Equal(3, hues.Count);
     }
+
+    [Fact]
+    public void The_splash_sparkles_stay_upright_on_the_swaying_rays()
+    {
+        using var game = new Qv.Client.Tests.App.StartupWorld(termsAccepted: false);
+        Transform rays = game.Host.World.FindObject("Title Rays")!.Transform;
+        Transform sparkle = game.Host.World.FindObject("Sparkle Left")!.Transform;
+        game.Host.StepFrame();
+        float upright = sparkle.Rotation;
+        float swayLow = float.MaxValue, swayHigh = float.MinValue;
+        for (int i = 0; i < 240; i++)
+        {
+            game.Host.StepFrame();
+            swayLow = MathF.Min(swayLow, rays.Rotation);
+            swayHigh = MathF.Max(swayHigh, rays.Rotation);
+            Assert.Equal(upright, sparkle.Rotation, 0.001f);
+        }
+        Assert.True(swayHigh - swayLow > 0.5f, $"rays swayed {swayLow}..{swayHigh}");
+    }
 }
