@@ -9,11 +9,13 @@ using Qv.Client.Match;
 using Qv.Client.App.Missions;
 using Qv.Client.Services;
 using Qv.Client.UI;
+using Qv.Client.UI.Effects;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
+using Qv.Engine.Time;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
@@ -85,8 +87,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
     public AIButton? _redPlayerAIButton;
     public TogglePowerUpsButton? _powerUpsButton;
     public ToggleRandomObjectsButton? _randomObjectsButton;
-    public UIImage? _blueLightGradient;
-    public UIImage? _redLightGradient;
+    public GradientColorEffect? _blueLightGradient;
+    public GradientColorEffect? _redLightGradient;
 
     readonly Dictionary<string, UIText> _pickerLabels = new(StringComparer.Ordinal);
     readonly SceneObject?[] _previews = new SceneObject?[3];
@@ -215,10 +217,9 @@ public sealed class ArcadeMenu : AsyncMenuBase
             _modeButton._gameMode = LobbyMode;
             _modeButton.Refresh();
         }
-        if (_blueLightGradient != null)
-            _blueLightGradient.Color = Blue.WithAlpha((Store?.GetInt(AIButton.Player1Key, 0) ?? 0) < 1 ? 0.55f : 0f);
-        if (_redLightGradient != null)
-            _redLightGradient.Color = Red.WithAlpha((Store?.GetInt(AIButton.Player2Key, 0) ?? 0) < 1 ? 0.55f : 0f);
+        // A card is lit while a person drives its side.
+        _blueLightGradient?.SetGradientProgress((Store?.GetInt(AIButton.Player1Key, 0) ?? 0) < 1 ? 1f : 0f);
+        _redLightGradient?.SetGradientProgress((Store?.GetInt(AIButton.Player2Key, 0) ?? 0) < 1 ? 1f : 0f);
     }
 
     // The player model arrives with the session, a few frames after the lobby opens.
@@ -556,7 +557,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
         // Narrow enough to leave a gap before the achievements button left of the currency counters.
         SceneObject title = Node(root, "Title", new Vector2(0.5f, 1f), new Vector2(480f, 76f), new Vector2(0f, -14f), new Vector2(0.5f, 1f));
         Image(title, Panel(Ink.WithAlpha(0.85f), 26f, Gold), Color.White);
-        Label(title, "Label", Text("arcade_title"), 44f, Gold, new Vector2(460f, 70f));
+        Label(title, "Label", Text("arcade_title"), 44f, Gold, new Vector2(460f, 70f)).Object
+            .AddComponent<PingPongGradient>()._gradient = Gradient.Between(Gold, Color.Parse("#FFF4C7"));
 
         // The way to the other modes, named after the mode this lobby starts.
         _modeButton = ModeSelectionButton.Build(root, LobbyMode, new Vector2(0f, 1f), new Vector2(14f, -8f));
@@ -724,10 +726,13 @@ public sealed class ArcadeMenu : AsyncMenuBase
             _blueCarSlot = slot;
         else
             _redCarSlot = slot;
+        GradientColorEffect lightEffect = light.Object.AddComponent<GradientColorEffect>();
+        lightEffect._graphic = light;
+        lightEffect._gradient = Gradient.Between(color.WithAlpha(0f), color.WithAlpha(0.55f));
         if (player == 1)
-            _blueLightGradient = light;
+            _blueLightGradient = lightEffect;
         else
-            _redLightGradient = light;
+            _redLightGradient = lightEffect;
 
         SceneObject controls = Node(card, "Controls", new Vector2(0.5f, 0f), new Vector2(380f, 290f), Vector2.Zero, new Vector2(0.5f, 0f));
         Image(controls, Panel(Ink.WithAlpha(0.85f), 22f, color), Color.White);
@@ -767,6 +772,13 @@ public sealed class ArcadeMenu : AsyncMenuBase
         ai._playerTypeLabel = Label(switchObject, "Label", "", 30f, Color.White, new Vector2(220f, 60f), new Vector2(20f, 0f));
         SceneObject hint = Node(switchObject, "FirstTime", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(6f, 6f));
         Image(hint, Sprite.Circle(0.5f, Gold) with { OutlineWidth = 2f, Outline = Ink }, Color.White);
+        // Until the switch is first used, its dot beats and glows to draw the eye.
+        PingPongScale beat = hint.AddComponent<PingPongScale>();
+        beat._scaleAmount = 0.15f;
+        beat._speed = 5f;
+        UIGradientShifter glow = hint.AddComponent<UIGradientShifter>();
+        glow.SetGradient(Gradient.Between(Color.White, Color.Parse("#FFB300")));
+        glow._speed = 0.8f;
         ai._firstTimeHighlights = [hint];
         ai._spotlight = light;
         ai._playerColor = color.WithAlpha(0.55f);

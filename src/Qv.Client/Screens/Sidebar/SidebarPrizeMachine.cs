@@ -11,6 +11,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.UI;
+using Qv.Client.UI.Effects;
 
 namespace Qv.Client.Screens.Sidebar;
 
@@ -519,7 +520,11 @@ public sealed class SidebarPrizeMachine : SidebarElement
         SceneObject lid = UIBuild.Node(boxObject, "Lid", new Vector2(0.5f, 1f), new Vector2(58f, 12f), new Vector2(0f, 2f), new Vector2(0.5f, 0.5f));
         UIBuild.Image(lid, UIBuild.Panel(Color.Parse("#E53935"), 4f, Ink, 3f), Color.White);
         SceneObject ribbon = UIBuild.Node(boxObject, "Ribbon", new Vector2(0.5f, 0.5f), new Vector2(10f, 38f), default, new Vector2(0.5f, 0.5f));
-        UIBuild.Image(ribbon, Sprite.Rectangle(1f, 1f, Color.Parse("#FFD54F"), 2f), Color.White);
+        // The ribbon runs slowly through the colours, so the box reads as a prize from across the screen.
+        UIBuild.Image(ribbon, Sprite.Rectangle(1f, 1f, Color.White, 2f), Color.Parse("#FFD54F"));
+        UIHueShifter rainbow = ribbon.AddComponent<UIHueShifter>();
+        rainbow.saturation = 0.65f;
+        rainbow.speed = 0.15f;
 
         _boxCountParent = UIBuild.Node(root, "BoxCount", new Vector2(0f, 1f), new Vector2(30f, 30f), new Vector2(62f, -10f), new Vector2(0.5f, 0.5f));
         UIBuild.Image(_boxCountParent, UIBuild.Panel(Color.Parse("#E53935"), 15f, Color.White, 3f), Color.White);

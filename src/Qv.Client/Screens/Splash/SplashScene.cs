@@ -68,8 +68,11 @@ public static class SplashScene
         Car(scene, root, new Vector2(0.67f, 0.205f), Color.Parse("#FF8A80"), Color.Parse("#C62828"), mirrored: true);
 
         // Gold rays behind the title that breathe and sway on their own clock.
-        Image(scene, root, "Title Rays", new Vector2(0.5f, 0.66f), new Vector2(980f, 420f), Rays(Gold.WithAlpha(0.22f)))
-            .Object.AddComponent<LogoAnimation>();
+        SceneObject rays = Image(scene, root, "Title Rays", new Vector2(0.5f, 0.66f), new Vector2(980f, 420f), Rays(Gold.WithAlpha(0.22f))).Object;
+        rays.AddComponent<LogoAnimation>();
+        // Two sparkles on the swaying rays stay upright.
+        Image(scene, rays, "Sparkle Left", new Vector2(0.1f, 0.78f), new Vector2(44f, 44f), UIShapes.Star(22f, Gold)).Object.AddComponent<StabileUIElement>();
+        Image(scene, rays, "Sparkle Right", new Vector2(0.9f, 0.22f), new Vector2(36f, 36f), UIShapes.Star(18f, Gold)).Object.AddComponent<StabileUIElement>();
 
         SceneObject banner = Image(scene, root, "Title Banner", new Vector2(0.5f, 0.66f), new Vector2(700f, 170f),
             Sprite.Rectangle(1f, 1f, Night.WithAlpha(0.72f), 28f) with { OutlineWidth = 4f, Outline = Gold.WithAlpha(0.9f) }).Object;

@@ -243,7 +243,8 @@ public sealed class PingPongScale : Component
 
     float _offset;
 
-    protected override void Start() => _offset = GameRandom.Range(0f, 1f);
+    // The phase only keeps pulses out of step; it must not take a number from a match's seeded stream.
+    protected override void Start() => _offset = EffectRandom.Value;
 
     protected override void Update()
     {
