@@ -65,6 +65,36 @@ public sealed class UIText : Graphic
             textToCanvas * canvasToPixels, color);
     }
 
+    internal override Rect InkRect
+    {
+        get
+        {
+            Rect rect = Layout.Rect;
+            float size = FontSize * LayoutScale;
+            if (string.IsNullOrEmpty(Text) || size <= 0.01f)
+                return rect;
+            string shown = WordWrap ? Wrapped(rect.Width / LayoutScale) : Text;
+            Vector2 box = _measured.Of(FontOrDefault, shown, size, LetterSpacing * LayoutScale);
+            // Placed as the draw places it; half a size more on each side holds glyphs that reach past their cells.
+            float x = rect.X + Alignment switch
+            {
+                TextAlignment.Left => 0f,
+                TextAlignment.Center => (rect.Width - box.X) / 2f,
+                _ => rect.Width - box.X,
+            };
+            float top = VerticalAlignment switch
+            {
+                VerticalAlignment.Top => rect.YMax,
+                VerticalAlignment.Middle => rect.Y + (rect.Height + box.Y) / 2f,
+                _ => rect.Y + box.Y,
+            };
+            float pad = size * 0.5f;
+            var min = Vector2.Min(rect.Min, new Vector2(x, top - box.Y) - new Vector2(pad));
+            var max = Vector2.Max(rect.Max, new Vector2(x + box.X, top) + new Vector2(pad));
+            return Rect.FromMinMax(min, max);
+        }
+    }
+
     // Wrapped once per change of text, width or size, so an unchanged label costs nothing per frame.
     string Wrapped(float width)
     {
