@@ -183,7 +183,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
     /// <summary>
     /// Two see-through full-screen shades drawn one over the other (a menu's dim layer under a dialog's fade)
-    /// blend as one where nothing lies between them; the picture is the same. On by default.
+    /// blend as one where nothing lies between them: the same picture, but for one rounding where two were. On by default.
     /// </summary>
     public bool MergeShades { get; set; } = true;
 
