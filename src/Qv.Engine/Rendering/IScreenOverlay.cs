@@ -21,4 +21,20 @@ public interface IScreenOverlay
     void CollectCovers(int width, int height, List<Rect> into)
     {
     }
+
+    /// <summary>
+    /// The place in this overlay's drawing order of its first picture that is a see-through shade of one
+    /// colour over the whole screen, with that colour; -1 for none. Asked before the overlays draw.
+    /// </summary>
+    int FindShade(int width, int height, out Color color)
+    {
+        color = default;
+        return -1;
+    }
+
+    /// <summary>
+    /// Marks on <paramref name="shade"/> what this overlay's pictures from <paramref name="from"/> up to
+    /// <paramref name="to"/> (excluded; -1 for its last) may paint. One that cannot tell marks everything.
+    /// </summary>
+    void MarkPainted(int from, int to, int width, int height, StackedShade shade) => shade.MarkAll();
 }

@@ -30,6 +30,9 @@ public sealed class RenderContext
     /// <summary>Whether draws may leave unfilled what later opaque draws paint over (<see cref="RenderSystem.CutHidden"/>).</summary>
     internal bool CutHidden { get; set; } = true;
 
+    /// <summary>This frame's two stacked shades that the overlays draw as one where nothing lies between them, or null.</summary>
+    internal StackedShade? Shades { get; set; }
+
     List<Rect>? _coversAbove;
     int _coversAboveFrom;
 

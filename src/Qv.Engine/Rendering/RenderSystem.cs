@@ -153,6 +153,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         bool sameOrder = _overlays.Count == _overlayOrder.Count;
         for (int i = 0; sameOrder && i < _overlays.Count; i++)
             sameOrder = ReferenceEquals(_overlays[i], _overlayOrder[i]);
+        _context.Shades = MergeShades && sameOrder && FindStackedShades() ? _shades : null;
         try
         {
             for (int i = 0; i < _overlays.Count; i++)
@@ -167,6 +168,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         finally
         {
             _context.SetCoversAbove(null, 0);
+            _context.Shades = null;
+            _shades.Clear();
         }
 
         if (_screenshots.Count > 0)
@@ -174,6 +177,42 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         for (int i = 0; i < _frameListeners.Count; i++)
             _frameListeners[i].OnFrameDrawn(Backend);
         Backend.EndFrame();
+    }
+
+    readonly StackedShade _shades = new();
+
+    /// <summary>
+    /// Two see-through full-screen shades drawn one over the other (a menu's dim layer under a dialog's fade)
+    /// blend as one where nothing lies between them: the same picture, but for one rounding where two were. On by default.
+    /// </summary>
+    public bool MergeShades { get; set; } = true;
+
+    // The first two overlays, in drawing order, that each start a full-screen shade, and what is drawn between.
+    bool FindStackedShades()
+    {
+        int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
+        int lower = -1, lowerIndex = -1;
+        Color lowerColor = default;
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            int at = _overlays[i].FindShade(width, height, out Color color);
+            if (at < 0)
+                continue;
+            if (lower < 0)
+            {
+                lower = i;
+                lowerIndex = at;
+                lowerColor = color;
+                continue;
+            }
+            _shades.Begin(width, height);
+            _overlays[lower].MarkPainted(lowerIndex + 1, -1, width, height, _shades);
+            for (int between = lower + 1; between < i; between++)
+                _overlays[between].MarkPainted(0, -1, width, height, _shades);
+            _overlays[i].MarkPainted(0, at, width, height, _shades);
+            return _shades.Finish(_overlays[lower], lowerIndex, lowerColor, _overlays[i], at, color);
+        }
+        return false;
     }
 
     internal void Add(Camera camera)

@@ -239,6 +239,83 @@ public sealed class Canvas : Component, IScreenOverlay
             into.Add(pixels);
     }
 
+    int IScreenOverlay.FindShade(int width, int height, out Color color)
+    {
+        color = default;
+        LayoutIfChanged(width, height);
+        if (ParentCanvas is not null && !DrawsOwnSubtree)
+            return -1;
+        Matrix3x2 toPixels = CanvasToPixels;
+        for (int i = 0; i < _graphics.Count; i++)
+        {
+            if (_graphics[i] is UIImage image && image.IsScreenShade(toPixels, width, height, out color))
+                return i;
+        }
+        return -1;
+    }
+
+    void IScreenOverlay.MarkPainted(int from, int to, int width, int height, StackedShade shade)
+    {
+        LayoutIfChanged(width, height);
+        if (ParentCanvas is not null && !DrawsOwnSubtree)
+            return;
+        Matrix3x2 toPixels = CanvasToPixels;
+        int end = to < 0 ? _graphics.Count : Math.Min(to, _graphics.Count);
+        for (int i = Math.Max(0, from); i < end; i++)
+        {
+            Graphic graphic = _graphics[i];
+            // A clear picture (a screen that only catches the pointer) paints nothing.
+            if (graphic is UIImage && graphic.DrawColor.A8 == 0)
+                continue;
+            // A backdrop is drawn as one picture over the whole screen.
+            if (graphic.Backdrop is not null)
+            {
+                shade.MarkAll();
+                return;
+            }
+            Rect ink = graphic.InkRect;
+            if (graphic.Clip is { } clip)
+            {
+                if (!clip.Overlaps(ink))
+                    continue;
+                ink = Intersect(ink, clip);
+            }
+            shade.Mark(ink.Transform(toPixels));
+        }
+        // The focus ring's glow reaches 20 reference pixels past its button.
+        if (to < 0 && _ui?.FocusMarkOn(this) is { } focus)
+        {
+            Rect ring = focus.Rect.Transform(toPixels);
+            float reach = 22f * ScaleFactor;
+            shade.Mark(new Rect(ring.X - reach, ring.Y - reach, ring.Width + 2f * reach, ring.Height + 2f * reach));
+        }
+    }
+
+    // Whether every pixel a graphic may paint lies under one opaque cover drawn after it: a graphic that has
+    // drawn once (what its first draw makes exists) then need not be drawn at all.
+    bool HiddenWhole(Graphic graphic, int index, in Matrix3x2 toPixels, ReadOnlySpan<Rect> above)
+    {
+        if (!graphic.HasDrawn || (_covers.Count == 0 && above.IsEmpty))
+            return false;
+        Rect ink = graphic.InkRect;
+        if (graphic.Clip is { } clip)
+            ink = clip.Overlaps(ink) ? Intersect(ink, clip) : ink;
+        Rect pixels = ink.Transform(toPixels);
+        // A pixel of soft edge and one of rounding on every side.
+        float x0 = pixels.X - 2f, y0 = pixels.Y - 2f, x1 = pixels.XMax + 2f, y1 = pixels.YMax + 2f;
+        foreach ((int at, Rect cover) in _covers)
+        {
+            if (at > index && cover.X <= x0 && cover.Y <= y0 && cover.XMax >= x1 && cover.YMax >= y1)
+                return true;
+        }
+        foreach (Rect cover in above)
+        {
+            if (cover.X <= x0 && cover.Y <= y0 && cover.XMax >= x1 && cover.YMax >= y1)
+                return true;
+        }
+        return false;
+    }
+
     // Into _hidden: what later graphics of this canvas and the overlays above paint opaquely over a large
     // graphic's pixels; how many.
     int HiddenOver(Graphic graphic, int index, in Matrix3x2 toPixels, ReadOnlySpan<Rect> above, int width, int height)
@@ -276,6 +353,11 @@ public sealed class Canvas : Component, IScreenOverlay
         else
             _covers.Clear();
         ReadOnlySpan<Rect> above = context.CoversAbove;
+        StackedShade? shades = context.Shades;
+        bool lower = shades is not null && ReferenceEquals(shades.Lower, this);
+        bool upper = shades is not null && ReferenceEquals(shades.Upper, this);
+        if (!lower && !upper)
+            shades = null;
         context.Backend.BeginView(null, Matrix3x2.Identity, null);
         try
         {
@@ -302,12 +384,22 @@ public sealed class Canvas : Component, IScreenOverlay
                     clip = graphic.Clip;
                     context.Backend.SetClip(clip is { } c ? c.Transform(toPixels) : null);
                 }
+                if (HiddenWhole(graphic, i, toPixels, above))
+                    continue;
                 int hidden = HiddenOver(graphic, i, toPixels, above, width, height);
                 if (hidden > 0)
                     context.Backend.SetHidden(_hidden.AsSpan(0, hidden));
                 try
                 {
-                    graphic.Draw(context, toPixels, this);
+                    if (shades is not null && graphic is UIImage shade
+                        && ((lower && i == shades.LowerIndex) || (upper && i == shades.UpperIndex)))
+                    {
+                        DrawStacked(context, shade, toPixels, shades, upper && i == shades.UpperIndex);
+                        context.Backend.SetClip(clip is { } kept ? kept.Transform(toPixels) : null);
+                    }
+                    else
+                        graphic.Draw(context, toPixels, this);
+                    graphic.HasDrawn = true;
                 }
                 catch (Exception e) when (!World.RethrowErrors)
                 {
@@ -330,6 +422,24 @@ public sealed class Canvas : Component, IScreenOverlay
         {
             context.Backend.SetClip(null);
             context.Backend.EndView();
+        }
+    }
+
+    // The lower shade only where something is drawn between the two; the upper one as it is there and,
+    // everywhere else, in the colour of both. Each pixel is drawn by one part alone, as the whole draw would.
+    void DrawStacked(RenderContext context, UIImage shade, in Matrix3x2 toPixels, StackedShade shades, bool upper)
+    {
+        foreach (Rect part in shades.Between)
+        {
+            context.Backend.SetClip(part);
+            shade.Draw(context, toPixels, this);
+        }
+        if (!upper)
+            return;
+        foreach (Rect part in shades.Open)
+        {
+            context.Backend.SetClip(part);
+            shade.DrawAs(context, toPixels, this, shades.Combined);
         }
     }
 

@@ -52,6 +52,15 @@ public abstract class Graphic : Component
 
     protected override void OnCreate() => _ = Layout;
 
+    /// <summary>
+    /// The canvas rectangle every pixel this graphic paints lies in, a pixel of soft edge aside (a text's
+    /// glyphs may run past its layout rectangle): what a later cover must hold whole to hide it.
+    /// </summary>
+    internal virtual Rect InkRect => Layout.Rect;
+
+    /// <summary>True once drawn: what a first draw makes (a picture, a text's glyphs) exists.</summary>
+    internal bool HasDrawn { get; set; }
+
     /// <summary>Draws into the screen; <paramref name="canvasToPixels"/> maps canvas units (y up) to pixels (y down).</summary>
     internal abstract void Draw(RenderContext context, in Matrix3x2 canvasToPixels, Canvas canvas);
 

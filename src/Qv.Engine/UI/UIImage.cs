@@ -73,10 +73,43 @@ public sealed class UIImage : Graphic
         return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
+    /// <summary>
+    /// Whether it is a see-through shade of one colour (<paramref name="color"/>, as drawn) over the whole
+    /// screen: a plain square rectangle without outline or gradient, unclipped.
+    /// </summary>
+    internal bool IsScreenShade(in Matrix3x2 canvasToPixels, int width, int height, out Color color)
+    {
+        color = DrawColor;
+        if ((_sprite ?? s_plain) is not { Texture: null, Kind: ShapeKind.Rectangle, GradientEnd: null } look
+            || look.CornerRadius > 0f || (look.OutlineWidth > 0f && look.Outline.A8 != 0)
+            || look.Fill.R8 != 255 || look.Fill.G8 != 255 || look.Fill.B8 != 255 || look.Fill.A8 != 255
+            || FillAmount < 1f || Clip is not null || Backdrop is not null || !StackedShade.Mergeable(color))
+            return false;
+        Rect pixels = Layout.Rect.Transform(canvasToPixels);
+        return pixels.X <= 0f && pixels.Y <= 0f && pixels.XMax >= width && pixels.YMax >= height;
+    }
+
+    // The colour one draw is made in instead of its own (a shade drawn for two).
+    Color? _drawnAs;
+
+    /// <summary>Draws it in <paramref name="color"/> instead of its own.</summary>
+    internal void DrawAs(RenderContext context, in Matrix3x2 canvasToPixels, Canvas canvas, Color color)
+    {
+        _drawnAs = color;
+        try
+        {
+            Draw(context, canvasToPixels, canvas);
+        }
+        finally
+        {
+            _drawnAs = null;
+        }
+    }
+
     internal override void Draw(RenderContext context, in Matrix3x2 canvasToPixels, Canvas canvas)
     {
         Rect rect = Layout.Rect;
-        Color color = DrawColor;
+        Color color = _drawnAs ?? DrawColor;
         if (FillAmount < 1f)
             rect = rect with { Width = rect.Width * Math.Clamp(FillAmount, 0f, 1f) };
         // An alpha that rounds to no byte shows nothing (a faded-out flash): no full-screen layer for it.

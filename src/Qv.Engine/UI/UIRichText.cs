@@ -156,6 +156,31 @@ public sealed class UIRichText : Graphic
         }
     }
 
+    // The cells of the text as last built, placed as the draw places them, with half a size more on each
+    // side for glyphs that reach past their cells. Before its first build, anywhere near its rectangle.
+    internal override Rect InkRect
+    {
+        get
+        {
+            Rect rect = Layout.Rect;
+            float scale = LayoutScale;
+            float pad = FontSize * scale * 0.5f;
+            Vector2 min = rect.Min, max = rect.Max;
+            foreach (TextMeshInfo mesh in _uploaded)
+            {
+                for (int v = 0; v < mesh.VertexCount; v++)
+                {
+                    var p = new Vector2(rect.X + mesh.Vertices[v].X * scale, rect.Y + mesh.Vertices[v].Y * scale);
+                    min = Vector2.Min(min, p);
+                    max = Vector2.Max(max, p);
+                }
+            }
+            if (_dirty)
+                pad += Math.Max(rect.Width, rect.Height);
+            return Rect.FromMinMax(min - new Vector2(pad), max + new Vector2(pad));
+        }
+    }
+
     Canvas? CanvasAbove()
     {
         for (Transform? t = Transform; t is not null; t = t.Parent)

@@ -45,6 +45,33 @@ public sealed class UIText : Graphic
         float size = FontSize * LayoutScale;
         if (size <= 0.01f)
             return;
+        (string shown, float x, float top, _) = Place(rect, size);
+        // Text space is y down from the box's top-left; canvas space is y up.
+        Matrix3x2 textToCanvas = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(x, top);
+        context.Backend.DrawText(Info(color, canvas), FontOrDefault, shown, size, LetterSpacing * LayoutScale, Alignment,
+            textToCanvas * canvasToPixels, color);
+    }
+
+    internal override Rect InkRect
+    {
+        get
+        {
+            Rect rect = Layout.Rect;
+            float size = FontSize * LayoutScale;
+            if (string.IsNullOrEmpty(Text) || size <= 0.01f)
+                return rect;
+            // Placed as the draw places it; half a size more on each side holds glyphs that reach past their cells.
+            (_, float x, float top, Vector2 box) = Place(rect, size);
+            float pad = size * 0.5f;
+            var min = Vector2.Min(rect.Min, new Vector2(x, top - box.Y) - new Vector2(pad));
+            var max = Vector2.Max(rect.Max, new Vector2(x + box.X, top) + new Vector2(pad));
+            return Rect.FromMinMax(min, max);
+        }
+    }
+
+    // The text as shown in its rectangle: its left edge and top (canvas units, y up) and its measured box.
+    (string Shown, float X, float Top, Vector2 Box) Place(Rect rect, float size)
+    {
         string shown = WordWrap ? Wrapped(rect.Width / LayoutScale) : Text;
         Vector2 box = _measured.Of(FontOrDefault, shown, size, LetterSpacing * LayoutScale);
         float x = rect.X + Alignment switch
@@ -59,10 +86,7 @@ public sealed class UIText : Graphic
             VerticalAlignment.Middle => rect.Y + (rect.Height + box.Y) / 2f,
             _ => rect.Y + box.Y,
         };
-        // Text space is y down from the box's top-left; canvas space is y up.
-        Matrix3x2 textToCanvas = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(x, top);
-        context.Backend.DrawText(Info(color, canvas), FontOrDefault, shown, size, LetterSpacing * LayoutScale, Alignment,
-            textToCanvas * canvasToPixels, color);
+        return (shown, x, top, box);
     }
 
     // Wrapped once per change of text, width or size, so an unchanged label costs nothing per frame.

@@ -72,6 +72,48 @@ public class GlyphAtlasTests
         }
     }
 
+    // A popup's title met on a frame while the language's characters bake in the background: some of its
+    // characters sit on the page under way, the rest are not handed out yet. The draw before it shows
+    // has every one, from one new page and the one it waited for.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_text_wanted_before_it_draws_has_every_glyph_at_once_in_one_page(bool oneOnThePageUnderWay)
+    {
+        const string title = "送你一份礼物";
+        Font font = FreshFont();
+        string filler = new([.. ChineseCharacters(font, 260).Where(c => !title.Contains(c))]);
+        var gpu = new FakeGpu();
+        using var atlas = new GlyphAtlas(font, BakeSize, gpu.Upload, gpu.Unload);
+        atlas.Finish();
+        gpu.Uploads.Clear();
+        font.Require((oneOnThePageUnderWay ? "礼" : "") + filler + title);
+        atlas.Update();
+        Assert.False(atlas.Settled);
+
+        bool all = true;
+        foreach (char c in title)
+            all &= atlas.Want(c);
+        Assert.False(all);
+        atlas.BakeWanted();
+
+        foreach (char c in title)
+            Assert.True(atlas.TryGet(c, out _), $"'{c}' is missing on the title's first frame");
+        string fresh = oneOnThePageUnderWay ? "送你一份物" : title;
+        // The page waited for, then the fresh characters together (a page's packer may leave its last one
+        // for a page of its own), not one bake a character.
+        List<GlyphAtlas.Bake> made = oneOnThePageUnderWay ? gpu.Uploads[1..] : gpu.Uploads;
+        if (oneOnThePageUnderWay)
+            Assert.Contains('礼', CodepointsOf(gpu.Uploads[0]));
+        Assert.Equal(fresh.Select(c => (int)c).Order(), made.SelectMany(CodepointsOf).Order());
+        Assert.InRange(made.Count, 1, 2);
+        Assert.True(CodepointsOf(made[0]).Length >= fresh.Length - 1);
+        // Nothing is left to bake twice: the rest of the font still comes in and every character once.
+        atlas.Finish();
+        Assert.Equal(filler.Concat(title).Distinct().Select(c => (int)c).Order(),
+            gpu.Uploads.Take(gpu.Uploads.Count - 1).SelectMany(CodepointsOf).Order());
+    }
+
     [Fact]
     public void Characters_asked_for_later_are_baked_alone_not_with_the_whole_font_again()
     {

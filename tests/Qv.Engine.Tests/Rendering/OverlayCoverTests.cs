@@ -9,8 +9,9 @@ namespace Qv.Engine.Tests.Rendering;
 
 /// <summary>
 /// A menu over a background match, with a dim layer and a dialog's fade and panel on top: what a later
-/// opaque picture of the canvases paints over is left unfilled by the canvases below and the cameras,
-/// and the picture stays the same.
+/// opaque picture of the canvases paints over is left unfilled by the canvases below and the cameras (and
+/// not drawn again where it hides a picture whole), the two shades fill what nothing between them paints
+/// once, and the picture stays the same.
 /// </summary>
 public sealed class OverlayCoverTests : IDisposable
 {
@@ -19,7 +20,10 @@ public sealed class OverlayCoverTests : IDisposable
     readonly HeadlessHost _host = new();
     readonly RecordingBackend _backend = new(new HeadlessRenderBackend(Width, Height) { Rasterize = true });
     readonly RenderSystem _render;
+    readonly Canvas _menu;
     readonly Canvas _dialogs;
+    static readonly Color DimColor = Color.Parse("#0B1020").WithAlpha(0.5f);
+    static readonly Color FadeColor = Color.Parse("#050A18A0");
 
     public OverlayCoverTests()
     {
@@ -30,11 +34,11 @@ public sealed class OverlayCoverTests : IDisposable
         sky.AddComponent<SpriteRenderer>().Sprite = Sprite.Rectangle(400f, 200f, Color.Parse("#8FD3F7"), 0f) with { GradientEnd = Color.Parse("#3D7CC4") };
 
         Canvas dim = NewCanvas("Dim", -100);
-        Image(dim, "Shade", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse("#0B1020").WithAlpha(0.5f));
-        Canvas menu = NewCanvas("Menu", 0);
+        Image(dim, "Shade", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 0f), DimColor);
+        Canvas menu = _menu = NewCanvas("Menu", 0);
         Image(menu, "Strip", Vector2.Zero, new Vector2(60f, 20f), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse("#FFFFFF").WithAlpha(0.3f));
         _dialogs = NewCanvas("Dialogs", 500);
-        Image(_dialogs, "Fade", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse("#050A18A0"));
+        Image(_dialogs, "Fade", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 0f), FadeColor);
     }
 
     public void Dispose() => _host.Dispose();
@@ -100,7 +104,7 @@ public sealed class OverlayCoverTests : IDisposable
         _host.StepFrame();
         Assert.Equal(whole.Pixels, _backend.Inner.CaptureScreen().Pixels);
         string[] below = ["Sky", "Shade", "Fade"];
-        foreach ((_, Rect[] hidden) in _backend.Drawn.Where(d => below.Contains(d.Source)))
+        foreach ((_, Rect[] hidden, _, _) in _backend.Drawn.Where(d => below.Contains(d.Source)))
         {
             if (covered is { } expected)
                 Assert.Equal([expected], hidden);
@@ -111,14 +115,116 @@ public sealed class OverlayCoverTests : IDisposable
         Assert.All(_backend.Drawn.Where(d => d.Source is "Strip" or "Top"), d => Assert.Empty(d.Hidden));
         // Under an opaque screen the cameras do not draw at all.
         Assert.Equal(top != "opaque screen", _backend.Drawn.Any(d => d.Source == "Sky"));
+        // The strip, drawn on the first frame, lies whole under an opaque top after it: it is not drawn again.
+        Assert.Equal(covered is null, _backend.Drawn.Any(d => d.Source == "Strip"));
     }
+
+    // Both frames drawn: the shades as they are, then merged; the merged frame's pixels, the first's.
+    (Image Whole, Image Merged) TwoFrames()
+    {
+        _render.MergeShades = false;
+        _host.StepFrame();
+        Image whole = _backend.Inner.CaptureScreen();
+        Assert.Equal(Width * Height, _backend.Filled("Shade"));
+        _render.MergeShades = true;
+        _host.StepFrame();
+        return (whole, _backend.Inner.CaptureScreen());
+    }
+
+    public static TheoryData<string, bool> Between => new()
+    {
+        // Only the menu's strip in the middle: the sides of the screen are open.
+        { "nothing more", true },
+        // What only catches the pointer paints nothing.
+        { "a clear pointer catcher over the screen", true },
+        // Rounded, so not a shade itself (a plain one would merge with the dim layer below it).
+        { "a see-through panel over the screen", false },
+        { "a label whose text runs past its box", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Between))]
+    public void Two_stacked_shades_fill_what_nothing_between_them_paints_once_in_the_colour_of_both(string between, bool merges)
+    {
+        switch (between)
+        {
+            case "a clear pointer catcher over the screen":
+                Image(_menu, "Catcher", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse("#00000000"));
+                break;
+            case "a see-through panel over the screen":
+                Image(_menu, "Panel", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 8f), Color.White.WithAlpha(0.2f));
+                break;
+            case "a label whose text runs past its box":
+                // Its box (220..230 pixels across) lies in a tile the strip marks; its text reaches the next one.
+                SceneObject obj = _menu.World.CreateObject("Label", _menu.Transform);
+                obj.AddComponent<RectLayout>().Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 20f), new Vector2(65f, 50f));
+                UIText label = obj.AddComponent<UIText>();
+                label.Text = "WWWW";
+                label.FontSize = 16f;
+                label.Alignment = TextAlignment.Center;
+                break;
+        }
+
+        (Image whole, Image merged) = TwoFrames();
+
+        // One rounding instead of two: a step of one at most, and only where the shades merged.
+        int differing = 0;
+        for (int i = 0; i < whole.Pixels.Length; i++)
+        {
+            int step = Math.Abs(whole.Pixels[i] - merged.Pixels[i]);
+            Assert.True(step <= 1, $"pixel {i / 4 % Width},{i / 4 / Width} channel {i % 4}: {whole.Pixels[i]} then {merged.Pixels[i]}");
+            differing += step;
+        }
+        // The fade fills the screen once, in parts, whether or not it merges.
+        Assert.Equal(Width * Height, _backend.Filled("Fade"));
+        double dim = _backend.Filled("Shade");
+        if (!merges)
+        {
+            Assert.Equal(Width * Height, dim);
+            Assert.Equal(0, differing);
+            return;
+        }
+        Assert.True(dim < 0.6 * Width * Height, $"the dim layer still filled {dim / (Width * Height):0.00} of the screen");
+        Assert.Contains(_backend.Drawn, d => d.Source == "Fade" && d.Tint == StackedShade.Combine(DimColor, FadeColor));
+        // Where the menu paints, both shades are drawn as they were: all of the label's glyphs, not only its
+        // box, lie where the dim layer is still drawn.
+        if (between == "a label whose text runs past its box")
+        {
+            Rect text = Assert.Single(_backend.Inner.Draws, d => d.Source == "Label").ScreenBounds;
+            Assert.True(text.Width > 40f, $"the text is {text.Width} pixels wide");
+            Assert.Contains(_backend.Drawn, d => d.Source == "Shade" && d.Clip is { } c
+                && c.X <= text.X && c.Y <= text.Y && c.XMax >= text.XMax && c.YMax >= text.YMax);
+        }
+    }
+
+    [Fact]
+    public void The_combined_colour_is_the_two_shades_blended_in_turn()
+    {
+        Color below = Color.Parse("#8FD3F7");
+        Color twice = Blend(FadeColor, Blend(DimColor, below));
+        Color once = Blend(StackedShade.Combine(DimColor, FadeColor), below);
+        Assert.Equal(twice.R, once.R, 5);
+        Assert.Equal(twice.G, once.G, 5);
+        Assert.Equal(twice.B, once.B, 5);
+        Assert.Equal(1f - (1f - DimColor.A) * (1f - FadeColor.A), StackedShade.Combine(DimColor, FadeColor).A, 5);
+    }
+
+    static Color Blend(Color over, Color under) => new(
+        over.R * over.A + under.R * (1f - over.A),
+        over.G * over.A + under.G * (1f - over.A),
+        over.B * over.A + under.B * (1f - over.A));
 
     // Every draw with the hidden pixels in force for it; everything else is the headless backend's.
     sealed class RecordingBackend(HeadlessRenderBackend inner) : IRenderBackend
     {
         public HeadlessRenderBackend Inner { get; } = inner;
-        public List<(string? Source, Rect[] Hidden)> Drawn { get; } = [];
+        public List<(string? Source, Rect[] Hidden, Rect? Clip, Color Tint)> Drawn { get; } = [];
         Rect[] _hidden = [];
+        Rect? _clip;
+
+        // The pixels a source's draws could fill, each within its clip.
+        public double Filled(string source) =>
+            Drawn.Where(d => d.Source == source).Sum(d => d.Clip is { } c ? c.Width * c.Height : (double)ScreenWidth * ScreenHeight);
 
         public int ScreenWidth => Inner.ScreenWidth;
         public int ScreenHeight => Inner.ScreenHeight;
@@ -138,7 +244,11 @@ public sealed class OverlayCoverTests : IDisposable
             Inner.EndView();
         }
 
-        public void SetClip(Rect? pixels) => Inner.SetClip(pixels);
+        public void SetClip(Rect? pixels)
+        {
+            _clip = pixels;
+            Inner.SetClip(pixels);
+        }
 
         public void SetHidden(ReadOnlySpan<Rect> pixels)
         {
@@ -150,19 +260,19 @@ public sealed class OverlayCoverTests : IDisposable
 
         public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles)
         {
-            Drawn.Add((info.Source, _hidden));
+            Drawn.Add((info.Source, _hidden, _clip, info.Color));
             Inner.DrawTriangles(info, triangles);
         }
 
         public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
         {
-            Drawn.Add((info.Source, _hidden));
+            Drawn.Add((info.Source, _hidden, _clip, tint));
             Inner.DrawMesh(info, mesh, toWorld, tint, softEdge);
         }
 
         public void DrawTexture(in DrawInfo info, Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint)
         {
-            Drawn.Add((info.Source, _hidden));
+            Drawn.Add((info.Source, _hidden, _clip, tint));
             Inner.DrawTexture(info, texture, corners, uvMin, uvMax, tint);
         }
 

@@ -8,7 +8,9 @@ namespace Qv.Engine.Rendering.Raylib;
 /// finished page touches the GPU, on the main thread. Characters a draw is waiting for are baked
 /// first, the rest of the font's characters after them in small pages; once all are in, the pages are
 /// merged into one on a worker, so texts do not switch textures glyph by glyph.
-/// A character not baked yet is left out of the frame and drawn once its page is in, usually the next.
+/// A draw that finds characters of its text missing has them baked at once, all it and earlier draws
+/// still wait for in one page (<see cref="Want"/>, <see cref="BakeWanted"/>), so a label is whole on
+/// the first frame it shows, however long the frame before it took.
 /// </summary>
 sealed unsafe class GlyphAtlas : IDisposable
 {
@@ -32,6 +34,8 @@ sealed unsafe class GlyphAtlas : IDisposable
     Task<Bake>? _merge;
     int _mergedPages;
     bool _failed;
+    // A wanted character was handed to the background bake under way before it was wanted.
+    bool _late;
 
     readonly Func<Bake, Texture2D> _upload;
     readonly Action<Texture2D> _unload;
@@ -63,6 +67,55 @@ sealed unsafe class GlyphAtlas : IDisposable
         if (_handedOut.Add(codepoint))
             _wanted.Add(codepoint);
         return false;
+    }
+
+    /// <summary>
+    /// Marks <paramref name="codepoint"/> to be baked by the next <see cref="BakeWanted"/>; true when it
+    /// is baked already. Allocates nothing once it is.
+    /// </summary>
+    public bool Want(int codepoint)
+    {
+        if (_glyphs.ContainsKey(codepoint))
+            return true;
+        if (_handedOut.Add(codepoint))
+            _wanted.Add(codepoint);
+        else if (!_wanted.Contains(codepoint))
+            _late = true;
+        return false;
+    }
+
+    /// <summary>
+    /// Bakes every character wanted and not baked yet, here and now, as one page; a page being baked in the
+    /// background with some of them is waited for first. Main thread only.
+    /// </summary>
+    public void BakeWanted()
+    {
+        if (_failed)
+            return;
+        // A character handed to the bake under way: that page is taken in rather than baked twice.
+        if (_late && _bake is { } running)
+        {
+            _bake = null;
+            ((IAsyncResult)running).AsyncWaitHandle.WaitOne();
+            Take(running, merged: false);
+        }
+        _late = false;
+        // Characters a page had no room for come back wanted; each round places at least one.
+        while (!_failed && _wanted.Count > 0)
+        {
+            int[] next = [.. _wanted];
+            _wanted.Clear();
+            Task<Bake> bake;
+            try
+            {
+                bake = Task.FromResult(Rasterize(_font.Metrics.DataArray, _bakeSize, next));
+            }
+            catch (InvalidOperationException e)
+            {
+                bake = Task.FromException<Bake>(e);
+            }
+            Take(bake, merged: false);
+        }
     }
 
     /// <summary>Takes in finished pages and starts the next bake. Main thread only.</summary>

@@ -826,6 +826,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             return;
         font.Require(text);
         Matrix3x2 toPixels = textToWorld * _worldToPixels;
+        bool missing = false;
+        foreach (TextLayout.PlacedGlyph glyph in TextLayout.Glyphs(font, text, size, spacing, alignment))
+            missing |= glyph.Codepoint != ' ' && !AtlasOf(glyph.Font).Want(glyph.Codepoint);
+        if (missing)
+            BakeWantedGlyphs();
         foreach (TextLayout.PlacedGlyph glyph in TextLayout.Glyphs(font, text, size, spacing, alignment))
         {
             if (glyph.Codepoint == ' ')
@@ -875,6 +880,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
             return;
         }
+        bool missing = false;
+        for (int q = 0; q < mesh.QuadCount; q++)
+        {
+            int codepoint = mesh.QuadGlyphs[q];
+            missing |= codepoint != ' ' && !AtlasOf(font.Resolve(codepoint).Font).Want(codepoint);
+        }
+        if (missing)
+            BakeWantedGlyphs();
         // A quad is the glyph's layout cell (advance by line height); the baked glyph sits in it as the font places it.
         float cellHeight = font.LineHeight(1f);
         for (int q = 0; q < mesh.QuadCount; q++)
@@ -1024,6 +1037,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (!_fonts.TryGetValue(font, out GlyphAtlas? atlas))
             _fonts[font] = atlas = new GlyphAtlas(font, BakeSize);
         return atlas;
+    }
+
+    // A text about to be drawn lacks characters: they are baked before it draws, so no label shows with
+    // gaps on its first frame (a frame that took long to build would keep them missing for a while).
+    void BakeWantedGlyphs()
+    {
+        // What is batched goes out first: an upload touches the GL state the batch draws with.
+        DrawPending();
+        foreach (GlyphAtlas atlas in _fonts.Values)
+            atlas.BakeWanted();
     }
 
     void UpdateGlyphs()
