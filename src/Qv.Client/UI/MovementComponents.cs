@@ -9,7 +9,7 @@ using Qv.Engine.UI;
 
 namespace Qv.Client.UI;
 
-// Floating decorations draw from the process's shared generator, never the game's seeded one, so that
+// Floating decorations draw from the effects' own generator, never the game's seeded one, so that
 // floaters in a stadium or a menu do not change the match that a seed replays.
 
 /// <summary>Floats a list of objects up and down (or sideways, or towards a target) at their own speeds and ranges.</summary>
@@ -40,9 +40,9 @@ public sealed class CrystalFloater : Component
         }
         foreach (Transform? item in _transforms)
         {
-            float speed = _minSpeed + (_maxSpeed - _minSpeed) * Random.Shared.NextSingle();
-            _speeds.Add(Random.Shared.Next(0, 100) > 49 ? speed : -speed);
-            _amounts.Add(_minAmount + (_maxAmount - _minAmount) * Random.Shared.NextSingle());
+            float speed = _minSpeed + (_maxSpeed - _minSpeed) * Effects.EffectRandom.Value;
+            _speeds.Add(Effects.EffectRandom.Value >= 0.5f ? speed : -speed);
+            _amounts.Add(_minAmount + (_maxAmount - _minAmount) * Effects.EffectRandom.Value);
             _startingPositions.Add(item!.GetLocalPoint());
         }
     }
