@@ -177,7 +177,7 @@ public sealed class RandomizedSimpleFrameAnimation : SimpleFrameAnimation
         if (timer < timeBetweenFrames || animationFrames.Count == 0)
             return;
         ShowNext();
-        _nextFrame = GameRandom.Range(0, animationFrames.Count);
+        _nextFrame = EffectRandom.Range(0, animationFrames.Count);
         timer = 0f;
     }
 }
@@ -393,7 +393,7 @@ public sealed class RandomFramwSwapper : Component
 
     protected override void Update()
     {
-        int r = GameRandom.Range(0, 1000);
+        int r = EffectRandom.Range(0, 1000);
         if (_flickering || changeToFlick <= r)
             return;
         _flickering = true;

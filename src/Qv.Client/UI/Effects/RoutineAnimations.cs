@@ -383,7 +383,7 @@ public sealed class EyeBlinker : Component
     {
         float now = Clock.Time;
         for (int i = 0; i < _eyes.Count; i++)
-            _nextBlink.Add(now + GameRandom.Range(0f, 2f * _timeBetween));
+            _nextBlink.Add(now + EffectRandom.Range(0f, 2f * _timeBetween));
     }
 
     protected override void Update()
@@ -394,7 +394,7 @@ public sealed class EyeBlinker : Component
             if (_nextBlink[i] > now || _eyes[i] is not { } eye || eye.Object.IsDestroyed)
                 continue;
             StartRoutine(Blink(eye));
-            _nextBlink[i] += GameRandom.Range(_timeBetween, 2f * _timeBetween);
+            _nextBlink[i] += EffectRandom.Range(_timeBetween, 2f * _timeBetween);
         }
     }
 

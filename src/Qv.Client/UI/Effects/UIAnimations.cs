@@ -174,10 +174,10 @@ public sealed class ImageBlink : Component
     IEnumerator Blink()
     {
         UIImage? image = GetComponent<UIImage>();
-        yield return Wait.Seconds(GameRandom.Range(0f, 0.5f));
+        yield return Wait.Seconds(EffectRandom.Range(0f, 0.5f));
         while (image != null)
         {
-            yield return Wait.Seconds(_speed + GameRandom.Range(0f, 0.1f));
+            yield return Wait.Seconds(_speed + EffectRandom.Range(0f, 0.1f));
             image.Enabled = !image.Enabled;
         }
     }
