@@ -115,6 +115,13 @@ public sealed class RoutineController : Component
         }
     }
 
+    // Deactivation stops the running groups where they are; left marked as running, the queue would wait forever.
+    protected override void OnDisable()
+    {
+        _running.Clear();
+        _isRunning = false;
+    }
+
     protected override void Update()
     {
         if (_isRunning || _queue.Count == 0)
