@@ -379,6 +379,9 @@ public sealed class RandomFramwSwapper : Component
     Sprite? _normal;
     Sprite? _extraNormal;
     bool _flickering;
+    // Made once: a flicker every few seconds in every match should not make garbage each time.
+    Action? _changeBack;
+    Action? _nextFlick;
 
     public bool Flickering => _flickering;
 
@@ -401,7 +404,7 @@ public sealed class RandomFramwSwapper : Component
             _sprite.Sprite = swapFrame;
         if (extraLight != null)
             extraLight.Sprite = extraLightSwapFrame;
-        CallLater(changeBack, flickLength);
+        CallLater(_changeBack ??= changeBack, flickLength);
     }
 
     public void changeBack()
@@ -410,7 +413,7 @@ public sealed class RandomFramwSwapper : Component
             _sprite.Sprite = _normal;
         if (extraLight != null)
             extraLight.Sprite = _extraNormal;
-        CallLater(nextFlick, 3f * flickLength);
+        CallLater(_nextFlick ??= nextFlick, 3f * flickLength);
     }
 
     public void nextFlick() => _flickering = false;
