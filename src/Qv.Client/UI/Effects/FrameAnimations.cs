@@ -48,7 +48,7 @@ public abstract class RandomPulse : Component
                 _timer -= Clock.DeltaTime * speedMultiplier;
                 yield return null;
             }
-            float length = random ? GameRandom.Range(MinPulseTime, MaxPulseTime) / 2f : MaxPulseTime;
+            float length = random ? EffectRandom.Range(MinPulseTime, MaxPulseTime) / 2f : MaxPulseTime;
             _timer = length;
             while (_timer > 0f)
             {
@@ -63,7 +63,7 @@ public abstract class RandomPulse : Component
                 SetProgress(_timer / length, false);
                 yield return null;
             }
-            _timer = random ? GameRandom.Range(MinTimeToNext, MaxTimeToNext) : MaxTimeToNext;
+            _timer = random ? EffectRandom.Range(MinTimeToNext, MaxTimeToNext) : MaxTimeToNext;
         }
     }
 }
@@ -118,6 +118,7 @@ public sealed class RandomScale : RandomPulse
     public float scaleMinTarget;
 
     float _scale;
+    bool _pulsed;
 
     protected override float MinPulseTime => minScaleTime;
     protected override float MaxPulseTime => maxScaleTime;
@@ -128,9 +129,15 @@ public sealed class RandomScale : RandomPulse
     {
         float value = scaleMinTarget + curve.Evaluate(rise) * (scaleMaxTarget - scaleMinTarget);
         _scale = rising ? Math.Min(value, scaleMaxTarget) : Math.Max(value, scaleMinTarget);
+        _pulsed = true;
     }
 
-    protected override void Update() => Transform.LocalScale = new Vector2(_scale, _scale);
+    // Before its first pulse it rests at the low end of its range rather than shrinking to nothing.
+    protected override void Update()
+    {
+        float scale = _pulsed ? _scale : scaleMinTarget;
+        Transform.LocalScale = new Vector2(scale, scale);
+    }
 }
 
 /// <summary>Shows sprites in a loop, one each time <see cref="timeBetweenFrames"/> has passed.</summary>
@@ -440,12 +447,12 @@ public sealed class RandomSpriteSwapper : Component
         if (GetComponent<SpriteRenderer>() is not { } renderer)
             return;
         ThemeManager? themes = GameManager.Instance?.ThemeManager;
-        if (themes is { HasTheme: true, Theme.useWeightedTheme: true } && GameRandom.Range(0, 100) <= 29 && themeSwap)
+        if (themes is { HasTheme: true, Theme.useWeightedTheme: true } && EffectRandom.Range(0, 100) <= 29 && themeSwap)
         {
-            renderer.Sprite = themes.GetThemedSprite(s_themedBoxes[GameRandom.Range(0, s_themedBoxes.Length)]);
+            renderer.Sprite = themes.GetThemedSprite(s_themedBoxes[EffectRandom.Range(0, s_themedBoxes.Length)]);
             return;
         }
         if (sprites.Count > 0)
-            renderer.Sprite = sprites[GameRandom.Range(0, sprites.Count)];
+            renderer.Sprite = sprites[EffectRandom.Range(0, sprites.Count)];
     }
 }

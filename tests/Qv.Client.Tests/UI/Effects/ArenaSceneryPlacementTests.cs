@@ -92,6 +92,47 @@ public sealed class ArenaSceneryPlacementTests
     }
 
     [Fact]
+    public void The_sun_swells_now_and_then_and_never_shrinks_below_its_own_size()
+    {
+        using var world = new CarWorld();
+        EffectRandom.InitState(5);
+        Transform sun = Background(world, ArenaBackgroundID.Default).Transform.Find("Sun")!;
+        float smallest = float.MaxValue, largest = 0f;
+        int swells = 0;
+        bool swollen = false;
+        for (int frame = 0; frame < 20 * 60; frame++)
+        {
+            world.Step();
+            smallest = MathF.Min(smallest, sun.LocalScale.X);
+            largest = MathF.Max(largest, sun.LocalScale.X);
+            bool now = sun.LocalScale.X > 1.06f;
+            if (now && !swollen)
+                swells++;
+            swollen = now;
+        }
+        Assert.Equal(1f, smallest);
+        Assert.InRange(largest, 1.1f, 1.12f);
+        Assert.InRange(swells, 3, 12);
+    }
+
+    [Fact]
+    public void The_moon_rises_in_one_of_its_looks_each_match()
+    {
+        var looks = new HashSet<Sprite?>();
+        for (int match = 0; match < 12; match++)
+        {
+            using var world = new CarWorld();
+            EffectRandom.InitState(match);
+            SceneObject moon = Background(world, ArenaBackgroundID.Winter).Transform.Find("Moon")!.Object;
+            world.Step();
+            Sprite? shown = moon.GetComponent<SpriteRenderer>()!.Sprite;
+            Assert.Contains(shown, moon.GetComponent<RandomSpriteSwapper>()!.sprites);
+            looks.Add(shown);
+        }
+        Assert.True(looks.Count >= 2, "the moon always looked the same");
+    }
+
+    [Fact]
     public void The_moon_blinks_each_eye_shut_and_open_again_to_its_own_size()
     {
         using var world = new CarWorld();
