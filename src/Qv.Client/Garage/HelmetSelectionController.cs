@@ -199,8 +199,7 @@ public sealed class HelmetSelectionController : Component
         Image(info, Panel(Ink.WithAlpha(0.7f), 20f, Gold.WithAlpha(0.6f), 2f), Color.White);
         window._helmetInfoPanel = info;
         PunchableItem punch = info.AddComponent<PunchableItem>();
-        // Up by 8 % and back to its own size.
-        punch._punchScale = Curve.FromPoints([(0f, 1f), (0.25f, 1.057f), (0.5f, 1.08f), (0.75f, 1.057f), (1f, 1f)]);
+        punch._punchScale = PunchableItem.Swell(0.08f);
         punch._punchDuration = PunchSeconds;
         window._helmetPunch = punch;
         var podiumSize = new Vector2(260f, 220f);

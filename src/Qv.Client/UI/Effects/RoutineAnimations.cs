@@ -309,6 +309,19 @@ public sealed class PunchableItem : Component
 
     public void SetLocalScale(float scale) => Transform.LocalScale = new Vector2(scale, scale);
 
+    /// <summary>A punch that swells by <paramref name="amount"/> of the size and settles back on it (1 + amount × sin(πp)).</summary>
+    public static Curve Swell(float amount)
+    {
+        const int steps = 8;
+        var points = new (float, float)[steps + 1];
+        for (int i = 0; i <= steps; i++)
+        {
+            float p = i / (float)steps;
+            points[i] = (p, i == steps ? 1f : 1f + amount * MathF.Sin(p * MathF.PI));
+        }
+        return Curve.FromPoints(points);
+    }
+
     protected override void OnDisable()
     {
         // Deactivation already ends the routine; forgetting it keeps a later punch from stopping a stale one.
