@@ -140,6 +140,18 @@ public sealed class RandomScale : RandomPulse
     }
 }
 
+/// <summary>Builds the shapes of pictures shown later when their animation starts, not on the frame each first shows.</summary>
+static class FramePictures
+{
+    public static void Prepare(List<Sprite?> frames)
+    {
+        foreach (Sprite? frame in frames)
+            Prepare(frame);
+    }
+
+    public static void Prepare(Sprite? frame) => _ = frame?.Geometry;
+}
+
 /// <summary>Shows sprites in a loop, one each time <see cref="timeBetweenFrames"/> has passed.</summary>
 public class SimpleFrameAnimation : Component, IFrameAnimationBeat
 {
@@ -156,7 +168,11 @@ public class SimpleFrameAnimation : Component, IFrameAnimationBeat
         set => timeBetweenFrames = value;
     }
 
-    protected override void Start() => _spriteRenderer = GetComponent<SpriteRenderer>();
+    protected override void Start()
+    {
+        _spriteRenderer = GetComponent<SpriteRenderer>();
+        FramePictures.Prepare(animationFrames);
+    }
 
     protected override void Update()
     {
@@ -203,7 +219,12 @@ public class TimedSimpleFrameAnimation : Component
 
     public IReadOnlyList<TimedFrame> Frames => _frames;
 
-    protected override void Start() => _spriteRenderer = GetComponent<SpriteRenderer>();
+    protected override void Start()
+    {
+        _spriteRenderer = GetComponent<SpriteRenderer>();
+        foreach (TimedFrame frame in _frames)
+            FramePictures.Prepare(frame.frame);
+    }
 
     protected override void Update()
     {
@@ -232,7 +253,11 @@ public sealed class CurveFrameAnimation : Component
 
     public int ActiveFrame => _activeFrame;
 
-    protected override void Start() => _spriteRenderer = GetComponent<SpriteRenderer>();
+    protected override void Start()
+    {
+        _spriteRenderer = GetComponent<SpriteRenderer>();
+        FramePictures.Prepare(_frames);
+    }
 
     protected override void Update()
     {
@@ -399,6 +424,8 @@ public sealed class RandomFramwSwapper : Component
         if (extraLight == null && Transform.ChildCount > 0)
             extraLight = Transform.GetChild(0).Object.GetComponent<SpriteRenderer>();
         _extraNormal = extraLight?.Sprite;
+        FramePictures.Prepare(swapFrame);
+        FramePictures.Prepare(extraLightSwapFrame);
     }
 
     protected override void Update()
