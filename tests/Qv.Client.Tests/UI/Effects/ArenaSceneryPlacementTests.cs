@@ -51,7 +51,7 @@ public sealed class ArenaSceneryPlacementTests
             if (renderer.Sprite != last)
             {
                 changes++;
-                if (renderer.Sprite == own)
+                if (SameLook(renderer.Sprite, own))
                     backToOwn++;
                 last = renderer.Sprite;
                 seen.Add(last);
@@ -61,6 +61,10 @@ public sealed class ArenaSceneryPlacementTests
         Assert.True(seen.Count >= 2);
         Assert.True(backToOwn >= 1, $"{path} of {id} never showed its own picture again");
     }
+
+    // The frame lists restate the piece's own look as their resting frame; a sprite's built shape is no part of its look.
+    static bool SameLook(Sprite? a, Sprite? b) =>
+        a is { } x && b is { } y && (x.Kind, x.Size, x.Fill, x.GradientEnd) == (y.Kind, y.Size, y.Fill, y.GradientEnd);
 
     [Theory]
     [InlineData(ArenaBackgroundID.Dinosaur, "Volcano", 8f)]
