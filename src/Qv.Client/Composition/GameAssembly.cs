@@ -192,7 +192,11 @@ public static class GameAssembly
         // Templates name the client's components by class name.
         ComponentTypes.RegisterAssembly(typeof(GameAssembly).Assembly);
         if (options.Seed is { } seed)
+        {
             GameRandom.InitState(seed);
+            // The scenery's flickers and blinks replay too, so a seeded game draws the same frames.
+            UI.Effects.EffectRandom.InitState(seed);
+        }
         GameLayers.Apply(world);
 
         IRenderBackend screen = options.Screen ?? new HeadlessRenderBackend();

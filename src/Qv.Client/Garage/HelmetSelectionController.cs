@@ -5,6 +5,7 @@ using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Services;
 using Qv.Client.UI;
+using Qv.Client.UI.Effects;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -24,7 +25,6 @@ public sealed class HelmetSelectionController : Component
 {
     public const string BackKeyId = "HelmetSelection";
     const float PunchSeconds = 0.2f;
-    const float PunchScale = 0.08f;
 
     static readonly UnlockedBy[] ListedAvailabilities = [UnlockedBy.Achievement, UnlockedBy.SlotMachine, UnlockedBy.IAP];
     static readonly StateSlot<bool> s_isActive = new();
@@ -37,10 +37,11 @@ public sealed class HelmetSelectionController : Component
     public Button? _selectButton;
     public SceneObject? _selectedLabel;
     public SceneObject? _helmetInfoPanel;
+    /// <summary>The bump of the info panel when another helmet is tapped, so the change catches the eye.</summary>
+    public PunchableItem? _helmetPunch;
     public Dropdown? _sortingDropDown;
     HelmetContentInfoScriptable? _helmetInfo;
     LogicHelmetId? _selectedHelmet;
-    Routine? _punch;
     bool _listening;
 
     /// <summary>True while a helmet window is enabled.</summary>
@@ -104,23 +105,7 @@ public sealed class HelmetSelectionController : Component
     public void OnHelmetSelected(ContentInfoScriptable? info)
     {
         UpdateHelmetInfo(info as HelmetContentInfoScriptable);
-        if (_helmetInfoPanel != null)
-        {
-            StopRoutine(_punch);
-            _punch = StartRoutine(Punch(_helmetInfoPanel.Transform));
-        }
-    }
-
-    // A short bump of the info panel, so the change of helmet catches the eye.
-    IEnumerator Punch(Transform panel)
-    {
-        for (float t = 0f; t < PunchSeconds; t += Clock.UnscaledDeltaTime)
-        {
-            float s = 1f + PunchScale * MathF.Sin(t / PunchSeconds * MathF.PI);
-            panel.LocalScale = new Vector2(s, s);
-            yield return null;
-        }
-        panel.LocalScale = Vector2.One;
+        _helmetPunch?.PunchItem();
     }
 
     /// <summary>Makes the shown helmet the one the player wears; a helmet the player lacks is refused by the action.</summary>
@@ -213,6 +198,10 @@ public sealed class HelmetSelectionController : Component
         SceneObject info = Node(panel, "Info", new Vector2(0f, 0.5f), new Vector2(340f, 500f), new Vector2(24f, -20f));
         Image(info, Panel(Ink.WithAlpha(0.7f), 20f, Gold.WithAlpha(0.6f), 2f), Color.White);
         window._helmetInfoPanel = info;
+        PunchableItem punch = info.AddComponent<PunchableItem>();
+        punch._punchScale = PunchableItem.Swell(0.08f);
+        punch._punchDuration = PunchSeconds;
+        window._helmetPunch = punch;
         var podiumSize = new Vector2(260f, 220f);
         window._helmetPodium = ContentItemListButtonBattle.Create(info, podiumSize);
         window._helmetPodium.GetComponent<RectLayout>()!.Place(new Vector2(0.5f, 1f), podiumSize, new Vector2(0f, -20f), new Vector2(0.5f, 1f));

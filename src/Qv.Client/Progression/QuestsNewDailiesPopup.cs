@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Qv.Client.Audio;
 using Qv.Client.Localization;
+using Qv.Client.UI.Effects;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -20,6 +21,7 @@ namespace Qv.Client.Progression;
 public sealed class QuestsNewDailiesPopup : Component
 {
     const float FadeSeconds = 0.4f;
+    const float RiseHeight = 14f;
     public const string NewDailiesSound = "New Item";
 
     UIText? _countText;
@@ -109,7 +111,7 @@ public sealed class QuestsNewDailiesPopup : Component
     public static QuestsNewDailiesPopup Create(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        SceneObject o = Node(parent, "NewDailiesPopup", new Vector2(0.5f, 0f), new Vector2(200f, 38f), new Vector2(0f, -30f));
+        SceneObject o = Node(parent, "NewDailiesPopup", new Vector2(0.5f, 0f), new Vector2(200f, 38f), new Vector2(0f, -30f - RiseHeight));
         QuestsNewDailiesPopup popup = o.AddComponent<QuestsNewDailiesPopup>();
         popup.Build();
         o.SetActive(false);
@@ -117,6 +119,11 @@ public sealed class QuestsNewDailiesPopup : Component
         SoundOnEnable chime = o.AddComponent<SoundOnEnable>();
         chime._sound = NewDailiesSound;
         chime._playOnMenu = true;
+        // The first time it shows, the bubble rises into its place under the button.
+        MoveOnEnable rise = o.AddComponent<MoveOnEnable>();
+        rise.moveVector = new Vector2(0f, RiseHeight);
+        rise.moveTime = 0.35f;
+        rise.curve = Curve.EaseInOut(0f, 0f, 1f, 1f);
         return popup;
     }
 }

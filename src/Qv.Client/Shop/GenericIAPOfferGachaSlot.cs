@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Qv.Client.Content;
+using Qv.Client.UI.Effects;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -37,10 +38,12 @@ public sealed class GenericIAPOfferGachaSlot : Component
         slot._screen = Image(Node(slot._box.Object, "Screen", new Vector2(0.5f, 0.5f), picture * 0.5f), null, Color.White);
         slot._animatedScreen = Node(slot._box.Object, "AnimatedScreen", new Vector2(0.5f, 0.5f), picture * 0.5f);
         Image(slot._animatedScreen, Sprite.Circle(1f, Color.White.WithAlpha(0.6f)), Color.White);
+        SpinningPrizes(slot._animatedScreen, picture * 0.5f);
         slot._container = Image(Node(o, "Container", new Vector2(0.5f, 0.5f), picture, new Vector2(0f, 10f)), Sprite.Rectangle(1f, 1f, Color.Parse("#8D6E63"), 6f), Color.White);
         slot._containerScreen = Image(Node(slot._container.Object, "Screen", new Vector2(0.5f, 0.5f), picture * 0.5f), null, Color.White);
         slot._containerAnimatedScreen = Node(slot._container.Object, "AnimatedScreen", new Vector2(0.5f, 0.5f), picture * 0.5f);
         Image(slot._containerAnimatedScreen, Sprite.Circle(1f, Color.White.WithAlpha(0.6f)), Color.White);
+        SpinningPrizes(slot._containerAnimatedScreen, picture * 0.5f);
         slot._name = Label(o, "Name", "", 20f, Color.White, new Vector2(size.X, 26f), new Vector2(0f, -size.Y / 2f + 14f));
         slot._count = Label(o, "Count", "", 24f, Gold, new Vector2(60f, 30f), new Vector2(size.X / 2f - 30f, size.Y / 2f - 18f));
         SceneObject info = Node(o, "Info", new Vector2(0.5f, 0.5f), new Vector2(34f, 34f), new Vector2(-size.X / 2f + 20f, size.Y / 2f - 20f));
@@ -48,6 +51,16 @@ public sealed class GenericIAPOfferGachaSlot : Component
         Label(info, "Label", "i", 22f, Color.White, new Vector2(30f, 30f));
         slot._infoButton = ClickButton(info, () => { });
         return slot;
+    }
+
+    // A box without a screen picture of its own shows the cars it may give, one after another, like a slot machine.
+    static void SpinningPrizes(SceneObject screen, Vector2 size)
+    {
+        SceneObject prizes = Node(screen, "Prizes", new Vector2(0.5f, 0.5f), size * 0.9f);
+        Image(prizes, null, Color.White);
+        RandomItemSprite spinner = prizes.AddComponent<RandomItemSprite>();
+        spinner._type = RandomItemSprite.ItemType.Car;
+        spinner._rotationTime = 0.5f;
     }
 
     public void SetContent(LogicGachaBoxInfo box)

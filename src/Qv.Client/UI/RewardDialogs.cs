@@ -113,6 +113,24 @@ public abstract class RewardResultDialog : QVDialog
     /// <summary>The last opening animation run: "appear" or "appear_duplicate".</summary>
     public string AppearGroup { get; protected set; } = "";
 
+    /// <summary>
+    /// Runs the template's opening group named <see cref="AppearGroup"/>: its elements wait hidden and pop in
+    /// one after another, on every opening, not only the first.
+    /// </summary>
+    protected void PlayAppearGroup()
+    {
+        if (GetComponent<RoutineController>() is not { } routines)
+            return;
+        foreach (RoutineGroup group in routines.animations)
+        {
+            if (group.name != AppearGroup)
+                continue;
+            foreach (RoutineAnimation? element in group.animatedElements)
+                element?.Object.SetActive(false);
+        }
+        routines.RunAnimations(AppearGroup, false, false);
+    }
+
     protected void SetTitle(string text)
     {
         RewardTexts.Set(_titleLabel, text);
@@ -252,6 +270,7 @@ public sealed class ItemRewardDialog : RewardResultDialog
     {
         base.Open();
         AppearGroup = "appear";
+        PlayAppearGroup();
         PlayNewItemSound();
     }
 }
@@ -343,6 +362,7 @@ public sealed class BoughtItemDialog : RewardResultDialog
         }
         base.Open();
         AppearGroup = BoltPanel is not null && _boltRewardActive ? "appear_duplicate" : "appear";
+        PlayAppearGroup();
         BoltPanel?.SetActive(_boltRewardActive);
         if (AppearGroup == "appear_duplicate" && BoltPanel is not null)
         {

@@ -114,6 +114,24 @@ public sealed class HelmetSelectionTests : IDisposable
     }
 
     [Fact]
+    public void Tapping_a_helmet_bumps_the_info_panel_up_and_back_to_its_own_size()
+    {
+        (_, HelmetSelectionController window) = OpenWindow();
+        Transform panel = window._helmetInfoPanel!.Transform;
+        Assert.NotNull(window._helmetPunch);
+        window.OnHelmetSelected(Helmet(40));
+        float largest = 0f;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            Game.Host.StepFrame();
+            largest = MathF.Max(largest, panel.LocalScale.X);
+            Assert.Equal(panel.LocalScale.X, panel.LocalScale.Y);
+        }
+        Assert.InRange(largest, 1.06f, 1.081f);
+        Assert.Equal(System.Numerics.Vector2.One, panel.LocalScale);
+    }
+
+    [Fact]
     public void Selecting_an_owned_helmet_stores_it_on_the_server_and_tells_the_menus_once()
     {
         Own(40, owned: true);

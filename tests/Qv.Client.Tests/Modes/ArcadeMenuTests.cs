@@ -154,6 +154,44 @@ public sealed class ArcadeMenuTests : IDisposable
         Assert.Equal(0, world.Store.GetInt(TogglePowerUpsButton.PowerUpsKey, 1));
     }
 
+    [Fact]
+    public void A_card_turns_over_when_its_switch_changes_hands_and_its_first_use_dot_blinks_until_then()
+    {
+        using var world = new ClassicWorld();
+        ArcadeMenu lobby = OpenLobby(world);
+        SceneObject dot = lobby._redPlayerAIButton!._firstTimeHighlights[0];
+        Qv.Engine.UI.UIImage dotImage = dot.GetComponent<Qv.Engine.UI.UIImage>()!;
+        Assert.NotNull(dot.GetComponent<Qv.Client.UI.Effects.ImageBlink>());
+        int toggles = 0;
+        bool shown = dotImage.Enabled;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            world.Host.StepFrame();
+            if (dotImage.Enabled != shown)
+            {
+                toggles++;
+                shown = dotImage.Enabled;
+            }
+        }
+        Assert.InRange(toggles, 4, 7);
+
+        Transform card = lobby._redCardFlip!.Transform;
+        System.Numerics.Vector2 rest = card.LocalScale;
+        lobby.FlipRedPlayerCard();
+        float narrowest = rest.X;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            world.Host.StepFrame();
+            narrowest = MathF.Min(narrowest, card.LocalScale.X);
+            Assert.Equal(rest.Y, card.LocalScale.Y);
+        }
+        Assert.True(narrowest < 0.1f * rest.X, $"the card narrowed only to {narrowest}");
+        Assert.Equal(rest, card.LocalScale);
+        // The blue card stayed as it was.
+        Assert.Equal(rest, lobby._blueCardFlip!.Transform.LocalScale);
+        Assert.False(dot.ActiveSelf);
+    }
+
     // A restart clears the run's picks; the device brings them back, except what the player does not own.
     [Fact]
     public void The_picks_of_both_sides_and_the_arena_are_kept_across_a_restart()

@@ -73,6 +73,27 @@ public sealed class QuestPopupTests : IDisposable
     }
 
     [Fact]
+    public void The_bubble_rises_into_its_place_the_first_time_and_shows_there_at_once_after()
+    {
+        _settings.NewDailiesNotificationDurationSeconds = 1;
+        QuestsNewDailiesPopup popup = Popup();
+        var rect = popup.Object.GetComponent<Qv.Engine.UI.RectLayout>()!;
+        Player.Quests.NewDailyQuestsGeneratedThisSession = true;
+        popup.TryActivate(Player);
+        _world.Host.StepFrame();
+        float low = rect.AnchoredPosition.Y;
+        Assert.True(low < -31f, $"the bubble starts at {low}");
+        _world.Host.StepSeconds(0.5);
+        Assert.Equal(-30f, rect.AnchoredPosition.Y, 3);
+
+        Assert.True(_world.StepUntil(() => !popup.IsShown, 600), "the bubble stays");
+        Player.Quests.NewDailyQuestsGeneratedThisSession = true;
+        popup.TryActivate(Player);
+        _world.Host.StepFrame();
+        Assert.Equal(-30f, rect.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
     public void The_bubble_waits_while_the_tutorial_runs_or_no_batch_is_new()
     {
         QuestsNewDailiesPopup popup = Popup();

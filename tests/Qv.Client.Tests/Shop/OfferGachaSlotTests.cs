@@ -23,6 +23,8 @@ public sealed class OfferGachaSlotTests
         var registry = holder.AddComponent<ResourceManagerMono>();
         Sprite screen = Sprite.Circle(3f, Color.White);
         registry.RegistryAssets = new RegistryAssets { gachaBoxScreenSprites = [new GachaBoxIcon { iconId = "rare_screen", sprite = screen }] };
+        // No content records: the animated screen has no cars to spin through.
+        registry.ContentInfoReferencesAsset = new ContentInfoReferences();
         holder.SetActive(true);
         SceneObject canvas = host.World.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -42,5 +44,34 @@ public sealed class OfferGachaSlotTests
         slot.IncrementCount();
         slot.IncrementCount();
         Assert.Equal("x 3", slot.CountText);
+    }
+
+    [Theory]
+    [InlineData(LogicGachaBoxType.NormalBox)]
+    [InlineData(LogicGachaBoxType.CarBox)]
+    public void A_box_without_a_screen_picture_spins_through_the_cars_it_may_give(LogicGachaBoxType type)
+    {
+        using var world = new Qv.Client.Tests.Car.CarWorld();
+        SceneObject canvas = world.World.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectLayout>().Stretch();
+        GenericIAPOfferGachaSlot slot = GenericIAPOfferGachaSlot.Create(canvas, new System.Numerics.Vector2(150f, 110f), System.Numerics.Vector2.Zero);
+        slot.SetContent(new LogicGachaBoxInfo { Id = LogicGachaBoxId.FromString("b"), BoxType = type, Name = "box", BoxSprite = "crate", ScreenSprite = "missing" });
+        SceneObject screen = type == LogicGachaBoxType.CarBox ? slot._containerAnimatedScreen! : slot._animatedScreen!;
+        UIImage prizes = screen.Transform.Find("Prizes")!.Object.GetComponent<UIImage>()!;
+        var winnable = world.Registry.GetCarContentInfos([UnlockedBy.SlotMachine]).Select(car => car.Thumb).ToHashSet();
+        Assert.True(winnable.Count > 3);
+
+        var shown = new HashSet<Sprite?>();
+        for (int frame = 0; frame < 5 * 60; frame++)
+        {
+            world.Step();
+            if (prizes.Sprite is { } sprite)
+            {
+                Assert.Contains(sprite, winnable);
+                shown.Add(sprite);
+            }
+        }
+        Assert.True(shown.Count >= 3, $"the screen showed {shown.Count} cars");
     }
 }

@@ -92,6 +92,45 @@ public sealed class DialogEffectsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(QVDialogType.ItemReward, "appear")]
+    [InlineData(QVDialogType.BoughtItemDialog, "appear_duplicate")]
+    public void The_name_and_rarity_pop_in_one_after_the_other_on_every_opening_even_after_one_closed_mid_way(QVDialogType type, string group)
+    {
+        for (int opening = 0; opening < 3; opening++)
+        {
+            QVDialog dialog = Open(type);
+            Assert.Equal(group, ((RewardResultDialog)dialog).AppearGroup);
+            Transform name = dialog.Transform.Find("Window/Name")!, rarity = dialog.Transform.Find("Window/Rarity")!;
+            Assert.False(name.Object.ActiveSelf);
+            Assert.False(rarity.Object.ActiveSelf);
+            if (opening == 1)
+            {
+                // Closed while its names wait to pop in: the next opening still shows them.
+                _menus.Host.StepSeconds(0.1);
+                _menus.Dialogs.CloseCurrentDialog();
+                _menus.Host.StepSeconds(1);
+                continue;
+            }
+            _menus.Host.StepSeconds(0.3);
+            Assert.True(name.Object.ActiveSelf);
+            Assert.False(rarity.Object.ActiveSelf);
+            Assert.InRange(name.LocalScale.X, 0.05f, 1.15f);
+            float largest = 0f;
+            for (int frame = 0; frame < 60; frame++)
+            {
+                _menus.Host.StepFrame();
+                largest = MathF.Max(largest, rarity.LocalScale.X);
+            }
+            Assert.InRange(largest, 1.1f, 1.151f);
+            Assert.True(rarity.Object.ActiveSelf);
+            Assert.Equal(Vector2.One, name.LocalScale);
+            Assert.Equal(Vector2.One, rarity.LocalScale);
+            _menus.Dialogs.CloseCurrentDialog();
+            _menus.Host.StepSeconds(1);
+        }
+    }
+
     [Fact]
     public void The_bolt_bonus_of_a_duplicate_pops_in_after_the_window()
     {

@@ -251,11 +251,13 @@ public sealed class ArcadeMenu : AsyncMenuBase
 
     public void ShowPartyModeInfo() => QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.Info2P, true, null);
 
+    // The choice takes effect at once (a tap on play right after starts the chosen mode); the card turns over to show it.
     public void FlipBluePlayerCard()
     {
         _bluePlayerAIButton?.OnAIButtonOnClick();
         Start();
         _bluePlayerIcon?.ToggleIcon();
+        _blueCardFlip?.Play();
     }
 
     public void FlipRedPlayerCard()
@@ -263,7 +265,12 @@ public sealed class ArcadeMenu : AsyncMenuBase
         _redPlayerAIButton?.OnAIButtonOnClick();
         Start();
         _redPlayerIcon?.ToggleIcon();
+        _redCardFlip?.Play();
     }
+
+    /// <summary>The turn of each player's card when its switch changes between person and computer.</summary>
+    public Qv.Client.UI.Effects.FlipEffect? _blueCardFlip;
+    public Qv.Client.UI.Effects.FlipEffect? _redCardFlip;
 
     /// <summary>The person-or-computer icons of the two cards' switches.</summary>
     public PlayerIcon? _bluePlayerIcon;
@@ -712,6 +719,12 @@ public sealed class ArcadeMenu : AsyncMenuBase
         SceneObject card = Node(root, side + "Card", new Vector2(0.5f, 0.5f), new Vector2(380f, 560f), offset);
         // A little smaller than drawn, so the tabs on the screen's edges stay clear of the cards.
         card.Transform.LocalScale = new Vector2(0.9f, 0.9f);
+        var flip = card.AddComponent<Qv.Client.UI.Effects.FlipEffect>();
+        flip._easing = Qv.Engine.Time.Curve.EaseInOut(0f, 0f, 1f, 1f);
+        if (player == 1)
+            _blueCardFlip = flip;
+        else
+            _redCardFlip = flip;
         // The card is a frame: the car on its podium shows through the window in its upper half.
         SceneObject header = Node(card, "Header", new Vector2(0.5f, 1f), new Vector2(380f, 64f), Vector2.Zero, new Vector2(0.5f, 1f));
         Image(header, Pill(color, color * new Color(0.6f, 0.6f, 0.6f), Ink, 22f), Color.White);
@@ -772,13 +785,14 @@ public sealed class ArcadeMenu : AsyncMenuBase
         ai._playerTypeLabel = Label(switchObject, "Label", "", 30f, Color.White, new Vector2(220f, 60f), new Vector2(20f, 0f));
         SceneObject hint = Node(switchObject, "FirstTime", new Vector2(1f, 1f), new Vector2(26f, 26f), new Vector2(6f, 6f));
         Image(hint, Sprite.Circle(0.5f, Gold) with { OutlineWidth = 2f, Outline = Ink }, Color.White);
-        // Until the switch is first used, its dot beats and glows to draw the eye.
+        // Until the switch is first used, its dot beats, glows and blinks to draw the eye.
         PingPongScale beat = hint.AddComponent<PingPongScale>();
         beat._scaleAmount = 0.15f;
         beat._speed = 5f;
         UIGradientShifter glow = hint.AddComponent<UIGradientShifter>();
         glow.SetGradient(Gradient.Between(Color.White, Color.Parse("#FFB300")));
         glow._speed = 0.8f;
+        hint.AddComponent<Qv.Client.UI.Effects.ImageBlink>()._speed = 0.45f;
         ai._firstTimeHighlights = [hint];
         ai._spotlight = light;
         ai._playerColor = color.WithAlpha(0.55f);

@@ -48,7 +48,7 @@ public abstract class RandomPulse : Component
                 _timer -= Clock.DeltaTime * speedMultiplier;
                 yield return null;
             }
-            float length = random ? GameRandom.Range(MinPulseTime, MaxPulseTime) / 2f : MaxPulseTime;
+            float length = random ? EffectRandom.Range(MinPulseTime, MaxPulseTime) / 2f : MaxPulseTime;
             _timer = length;
             while (_timer > 0f)
             {
@@ -63,7 +63,7 @@ public abstract class RandomPulse : Component
                 SetProgress(_timer / length, false);
                 yield return null;
             }
-            _timer = random ? GameRandom.Range(MinTimeToNext, MaxTimeToNext) : MaxTimeToNext;
+            _timer = random ? EffectRandom.Range(MinTimeToNext, MaxTimeToNext) : MaxTimeToNext;
         }
     }
 }
@@ -118,6 +118,7 @@ public sealed class RandomScale : RandomPulse
     public float scaleMinTarget;
 
     float _scale;
+    bool _pulsed;
 
     protected override float MinPulseTime => minScaleTime;
     protected override float MaxPulseTime => maxScaleTime;
@@ -128,9 +129,27 @@ public sealed class RandomScale : RandomPulse
     {
         float value = scaleMinTarget + curve.Evaluate(rise) * (scaleMaxTarget - scaleMinTarget);
         _scale = rising ? Math.Min(value, scaleMaxTarget) : Math.Max(value, scaleMinTarget);
+        _pulsed = true;
     }
 
-    protected override void Update() => Transform.LocalScale = new Vector2(_scale, _scale);
+    // Before its first pulse it rests at the low end of its range rather than shrinking to nothing.
+    protected override void Update()
+    {
+        float scale = _pulsed ? _scale : scaleMinTarget;
+        Transform.LocalScale = new Vector2(scale, scale);
+    }
+}
+
+/// <summary>Builds the shapes of pictures shown later when their animation starts, not on the frame each first shows.</summary>
+static class FramePictures
+{
+    public static void Prepare(List<Sprite?> frames)
+    {
+        foreach (Sprite? frame in frames)
+            Prepare(frame);
+    }
+
+    public static void Prepare(Sprite? frame) => _ = frame?.Geometry;
 }
 
 /// <summary>Shows sprites in a loop, one each time <see cref="timeBetweenFrames"/> has passed.</summary>
@@ -149,7 +168,11 @@ public class SimpleFrameAnimation : Component, IFrameAnimationBeat
         set => timeBetweenFrames = value;
     }
 
-    protected override void Start() => _spriteRenderer = GetComponent<SpriteRenderer>();
+    protected override void Start()
+    {
+        _spriteRenderer = GetComponent<SpriteRenderer>();
+        FramePictures.Prepare(animationFrames);
+    }
 
     protected override void Update()
     {
@@ -177,7 +200,7 @@ public sealed class RandomizedSimpleFrameAnimation : SimpleFrameAnimation
         if (timer < timeBetweenFrames || animationFrames.Count == 0)
             return;
         ShowNext();
-        _nextFrame = GameRandom.Range(0, animationFrames.Count);
+        _nextFrame = EffectRandom.Range(0, animationFrames.Count);
         timer = 0f;
     }
 }
@@ -196,7 +219,12 @@ public class TimedSimpleFrameAnimation : Component
 
     public IReadOnlyList<TimedFrame> Frames => _frames;
 
-    protected override void Start() => _spriteRenderer = GetComponent<SpriteRenderer>();
+    protected override void Start()
+    {
+        _spriteRenderer = GetComponent<SpriteRenderer>();
+        foreach (TimedFrame frame in _frames)
+            FramePictures.Prepare(frame.frame);
+    }
 
     protected override void Update()
     {
@@ -225,7 +253,11 @@ public sealed class CurveFrameAnimation : Component
 
     public int ActiveFrame => _activeFrame;
 
-    protected override void Start() => _spriteRenderer = GetComponent<SpriteRenderer>();
+    protected override void Start()
+    {
+        _spriteRenderer = GetComponent<SpriteRenderer>();
+        FramePictures.Prepare(_frames);
+    }
 
     protected override void Update()
     {
@@ -379,6 +411,9 @@ public sealed class RandomFramwSwapper : Component
     Sprite? _normal;
     Sprite? _extraNormal;
     bool _flickering;
+    // Made once: a flicker every few seconds in every match should not make garbage each time.
+    Action? _changeBack;
+    Action? _nextFlick;
 
     public bool Flickering => _flickering;
 
@@ -389,11 +424,13 @@ public sealed class RandomFramwSwapper : Component
         if (extraLight == null && Transform.ChildCount > 0)
             extraLight = Transform.GetChild(0).Object.GetComponent<SpriteRenderer>();
         _extraNormal = extraLight?.Sprite;
+        FramePictures.Prepare(swapFrame);
+        FramePictures.Prepare(extraLightSwapFrame);
     }
 
     protected override void Update()
     {
-        int r = GameRandom.Range(0, 1000);
+        int r = EffectRandom.Range(0, 1000);
         if (_flickering || changeToFlick <= r)
             return;
         _flickering = true;
@@ -401,7 +438,7 @@ public sealed class RandomFramwSwapper : Component
             _sprite.Sprite = swapFrame;
         if (extraLight != null)
             extraLight.Sprite = extraLightSwapFrame;
-        CallLater(changeBack, flickLength);
+        CallLater(_changeBack ??= changeBack, flickLength);
     }
 
     public void changeBack()
@@ -410,7 +447,7 @@ public sealed class RandomFramwSwapper : Component
             _sprite.Sprite = _normal;
         if (extraLight != null)
             extraLight.Sprite = _extraNormal;
-        CallLater(nextFlick, 3f * flickLength);
+        CallLater(_nextFlick ??= nextFlick, 3f * flickLength);
     }
 
     public void nextFlick() => _flickering = false;
@@ -437,12 +474,12 @@ public sealed class RandomSpriteSwapper : Component
         if (GetComponent<SpriteRenderer>() is not { } renderer)
             return;
         ThemeManager? themes = GameManager.Instance?.ThemeManager;
-        if (themes is { HasTheme: true, Theme.useWeightedTheme: true } && GameRandom.Range(0, 100) <= 29 && themeSwap)
+        if (themes is { HasTheme: true, Theme.useWeightedTheme: true } && EffectRandom.Range(0, 100) <= 29 && themeSwap)
         {
-            renderer.Sprite = themes.GetThemedSprite(s_themedBoxes[GameRandom.Range(0, s_themedBoxes.Length)]);
+            renderer.Sprite = themes.GetThemedSprite(s_themedBoxes[EffectRandom.Range(0, s_themedBoxes.Length)]);
             return;
         }
         if (sprites.Count > 0)
-            renderer.Sprite = sprites[GameRandom.Range(0, sprites.Count)];
+            renderer.Sprite = sprites[EffectRandom.Range(0, sprites.Count)];
     }
 }

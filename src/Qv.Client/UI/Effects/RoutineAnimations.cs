@@ -115,6 +115,13 @@ public sealed class RoutineController : Component
         }
     }
 
+    // Deactivation stops the running groups where they are; left marked as running, the queue would wait forever.
+    protected override void OnDisable()
+    {
+        _running.Clear();
+        _isRunning = false;
+    }
+
     protected override void Update()
     {
         if (_isRunning || _queue.Count == 0)
@@ -302,6 +309,19 @@ public sealed class PunchableItem : Component
 
     public void SetLocalScale(float scale) => Transform.LocalScale = new Vector2(scale, scale);
 
+    /// <summary>A punch that swells by <paramref name="amount"/> of the size and settles back on it (1 + amount × sin(πp)).</summary>
+    public static Curve Swell(float amount)
+    {
+        const int steps = 8;
+        var points = new (float, float)[steps + 1];
+        for (int i = 0; i <= steps; i++)
+        {
+            float p = i / (float)steps;
+            points[i] = (p, i == steps ? 1f : 1f + amount * MathF.Sin(p * MathF.PI));
+        }
+        return Curve.FromPoints(points);
+    }
+
     protected override void OnDisable()
     {
         // Deactivation already ends the routine; forgetting it keeps a later punch from stopping a stale one.
@@ -383,7 +403,7 @@ public sealed class EyeBlinker : Component
     {
         float now = Clock.Time;
         for (int i = 0; i < _eyes.Count; i++)
-            _nextBlink.Add(now + GameRandom.Range(0f, 2f * _timeBetween));
+            _nextBlink.Add(now + EffectRandom.Range(0f, 2f * _timeBetween));
     }
 
     protected override void Update()
@@ -394,7 +414,7 @@ public sealed class EyeBlinker : Component
             if (_nextBlink[i] > now || _eyes[i] is not { } eye || eye.Object.IsDestroyed)
                 continue;
             StartRoutine(Blink(eye));
-            _nextBlink[i] += GameRandom.Range(_timeBetween, 2f * _timeBetween);
+            _nextBlink[i] += EffectRandom.Range(_timeBetween, 2f * _timeBetween);
         }
     }
 

@@ -120,7 +120,7 @@ public sealed class SceneObjectShake : Component
 
     void DrawTarget()
     {
-        Vector2 offset = new Vector2(GameRandom.Range(0f, _shakeAmount.X), GameRandom.Range(0f, _shakeAmount.Y)) - _shakeAmount / 2f;
+        Vector2 offset = new Vector2(EffectRandom.Range(0f, _shakeAmount.X), EffectRandom.Range(0f, _shakeAmount.Y)) - _shakeAmount / 2f;
         _target = offset * Strength + _startPosition;
     }
 

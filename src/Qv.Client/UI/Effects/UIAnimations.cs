@@ -171,13 +171,24 @@ public sealed class ImageBlink : Component
 
     protected override void OnEnable() => StartRoutine(Blink());
 
+    // Counted frame by frame: a wait of a random length would be a new object on every beat.
     IEnumerator Blink()
     {
         UIImage? image = GetComponent<UIImage>();
-        yield return Wait.Seconds(GameRandom.Range(0f, 0.5f));
+        float wait = EffectRandom.Range(0f, 0.5f);
+        while (wait > 0f)
+        {
+            wait -= Clock.DeltaTime;
+            yield return null;
+        }
         while (image != null)
         {
-            yield return Wait.Seconds(_speed + GameRandom.Range(0f, 0.1f));
+            wait = _speed + EffectRandom.Range(0f, 0.1f);
+            while (wait > 0f)
+            {
+                wait -= Clock.DeltaTime;
+                yield return null;
+            }
             image.Enabled = !image.Enabled;
         }
     }

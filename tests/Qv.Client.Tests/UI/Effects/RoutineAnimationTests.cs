@@ -99,6 +99,25 @@ public sealed class RoutineAnimationTests : IDisposable
     }
 
     [Fact]
+    public void A_group_cut_short_by_its_controller_going_inactive_does_not_hold_up_the_next_one()
+    {
+        var (controller, elements) = Group("appear", [0.5f, 0.5f]);
+        foreach (RoutineAnimation element in elements)
+            element.Object.SetActive(false);
+        _host.StepFrame();
+        controller.RunAnimations("appear", false, false);
+        _host.StepSeconds(0.2);
+        Assert.True(controller.IsRunning);
+        controller.Object.SetActive(false);
+        _host.StepFrame();
+        controller.Object.SetActive(true);
+        Assert.False(controller.IsRunning);
+        controller.RunAnimations("appear", false, false);
+        float[] started = StartTimes(elements, 1.5f);
+        Assert.All(started, at => Assert.False(float.IsNaN(at)));
+    }
+
+    [Fact]
     public void An_appear_animation_runs_in_real_time_while_paused_and_plays_backwards_on_request()
     {
         SceneObject popup = _host.World.CreateObject("Popup");
