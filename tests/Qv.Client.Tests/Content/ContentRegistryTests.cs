@@ -30,7 +30,7 @@ public class ContentRegistryTests
         Assert.Contains(registry.CarContentInfoArray, car => car!.DifficultyLevel == 0);
         int randomHelmet = registry.GetRandomHelmetID();
         Assert.Contains(registry.GetHelmetContentInfos(new[] { UnlockedBy.Achievement, UnlockedBy.SlotMachine }), helmet => helmet.ID == randomHelmet);
-        Assert.Equal(62, registry.TotalItemCount());
+        Assert.Equal(63, registry.TotalItemCount());
         Assert.Equal(new[] { 1, 2, 19 }, registry.GetArenaContentInfosForGameModes(new[] { GameMode.Koth }).Select(arena => arena.ID));
         Assert.Empty(registry.GetArenaContentInfosForGameModes(Array.Empty<GameMode>()));
 
