@@ -59,13 +59,7 @@ public sealed class SagaBeastAndLastStandTests
         Assert.True(scene.PlayerCar.alive);
         Assert.True(head.GetCurrentHealth() < full);
 
-        for (int k = 0; k < 4 && scene.State == SagaMissionState.Running; k++)
-        {
-            world.WaitUntil(() => scene.cars.Any(c => c.Player == 2 && c.alive && !c.IsDestroyed), 60 * 15, "an enemy");
-            CarBehavior enemy = scene.cars.First(c => c.Player == 2 && c.alive && !c.IsDestroyed);
-            scene.HelmetHit(enemy.Player, enemy.AIControlled, enemy.HelmetBehaviour!.Object);
-            world.Host.StepFrames(2);
-        }
+        SagaKitMissionTests.KillEnemies(world, scene, 4);
         Assert.True(scene.PlayerWon);
     }
 }
