@@ -63,6 +63,30 @@ public sealed class MatchmakingTests : IDisposable
         Assert.Equal(one.Data!.CarInfos!.Sum(c => c.NumTrophies), one.Data.DeckPower);
     }
 
+    // The generated opponent drives the cars a player meets in battles: every car won from boxes, no boss or prize car.
+    [Fact]
+    public async Task The_generated_opponents_pool_is_every_box_car_and_a_seeded_run_meets_the_script_cars()
+    {
+        SharedGameConfig config = ShippedConfig.Config;
+        LogicOpponentCarPoolInfo pool = config.OpponentCarPoolData.Values.Single();
+        List<LogicCarId> boxCars = config.CarData.Values
+            .Where(c => c.RewardSource == LogicRewardSource.Normal && c.GachaAvailability != LogicGachaAvailability.Never)
+            .Select(c => c.Id!).ToList();
+        Assert.Equal(boxCars.Order(), pool.CarIds.Order());
+        Assert.Contains(LogicCarId.FromString("car63"), pool.CarIds);
+        Assert.DoesNotContain(LogicCarId.FromString("car324"), pool.CarIds);
+
+        var matchmaking = new MatchmakingService(_store, _log.Add, new Random(3));
+        await matchmaking.RecordDeck(Player(2, 5000));
+        PlayerModel requester = Player(1, 100);
+        var met = new HashSet<string>();
+        for (int i = 0; i < 10; i++)
+            met.UnionWith(matchmaking.FindOpponent(requester).Data!.CarInfos!.Select(c => c.CarId!.ToString()));
+        // The draw of seed 3 over the shipped pool, deliberately changed when the script cars joined it.
+        Assert.True(met.Count(id => int.Parse(id.AsSpan(3), System.Globalization.CultureInfo.InvariantCulture) is >= 41 and <= 63) >= 5,
+            "ten generated opponents met almost none of the script cars: " + string.Join(", ", met.Order()));
+    }
+
     [Fact]
     public async Task Without_a_deck_in_the_window_the_opponent_is_three_different_pool_cars_at_the_requesters_average()
     {

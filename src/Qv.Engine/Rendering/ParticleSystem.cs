@@ -488,6 +488,9 @@ public sealed class ParticleSystem : Renderer
 
     float Range(float min, float max) => min + (max - min) * NextFloat();
 
+    /// <summary>A value in [min, max] from the emitter's own generator: looks vary without touching a match's seeded stream.</summary>
+    public float RandomRange(float min, float max) => Range(min, max);
+
     /// <summary>xorshift32: cheap, and the same sequence for the same seed on every machine.</summary>
     float NextFloat()
     {

@@ -8,6 +8,7 @@ using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI.Effects;
+using Qv.Client.UI.Particles;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -37,12 +38,16 @@ public sealed class ShippedScriptCarTests
         (49, "bright jet glow", world => Any<ParticleAnimationToggleFade>(world, glow => glow.GetComponent<ParticleSystem>()!.StartColor.A > 0.9f)),
         (49, "tail fin held level", world => Any<TurnOffStabilator>(world, fin => fin._stabilator!.FreezeRotation)),
         (49, "ground lights off in flight", world => Any<OnlyActiveWhenGrounded>(world, lights => !lights._transforms[0].ActiveSelf)),
+        (49, "jet flame fiercer at speed", world => Any<IntensityByVelocity>(world, flame => flame.GetComponent<ParticleSystem>()!.EmissionRate > 75f)),
+        (49, "contrail lit on the pedal", world => Any<ToggleTrailRendererAlpha>(world, trail => trail.Alpha > 0.5f)),
         (50, "drone attack", world => Any<DroneMovement>(world, drone => drone.Attacking)),
         (50, "drone pulled down from up high", world => Any<GravityController>(world, drone => drone.GetComponent<RigidBody>()!.GravityScale > 1f)),
         (50, "beam under the drone lifting", world => Any<Qv.Client.Arena.Fields.ForceSetterArea>(world, beam => beam.Lifts > 0)),
         (50, "drone gone with its car", world => Any<DisableOnCarDeath>(world, drone => !drone.Object.ActiveSelf)),
         (51, "roller crush", world => Any<ConstantCrush>(world, roller => roller.Crushes > 0)),
         (51, "spinning roller", world => Any<ForceRotation>(world, roller => roller.GetComponent<RigidBody>()!.AngularVelocity != 0f)),
+        (51, "sparks while the roller grinds", world => Any<CollidingParticleEffect>(world, roller => roller.playForeignSystem!.IsPlaying)),
+        (51, "sparks turned with the roller", world => Any<ParticleStartRotation>(world, sparks => MathF.Abs(sparks._particleSystem!.StartRotation) > 5f)),
         (52, "gorilla catch", world => Any<GorillaCatchBehaviour>(world, arm => arm._isAttached)),
         (53, "cow placed", world => Any<PropDistanceSpawner>(world, spawner => spawner._props.Count > 0)),
         (53, "meal eaten", world => Any<EatTrigger>(world, mouth => mouth.Eating)),
@@ -57,6 +62,7 @@ public sealed class ShippedScriptCarTests
         (57, "power-up over time", world => Any<AddPowerUpsOverTime>(world, drip => drip.Added > 0)),
         (57, "power-up for a hard knock", world => Any<PowerUpGiveTrigger>(world, gift => gift.GetTimesTriggered() > 0)),
         (57, "bumper kick", world => Any<ExtraPushForce>(world, bumper => bumper.Boosts > 0)),
+        (57, "bumper flash on a hit", world => Any<PlayParticleEffectOnCollision>(world, bumper => bumper.Object.GetComponentInChildren<ParticleSystem>()!.ParticleCount > 0)),
         (58, "charge lit by a hard hit", world => Any<ExplosionTrigger>(world, charge => charge.IsExploding)),
         (58, "rocket hop after a crash", world => Any<CarTriggerPropulsion>(world, rocket => rocket.Pushing)),
         (58, "spirit left behind", world => Any<SpawnObjectOnDeath>(world, spirit => spirit.Spawned != null)),
@@ -82,6 +88,7 @@ public sealed class ShippedScriptCarTests
         (61, "little wheel rolling after", world => Any<TyreFollow>(world, pup => MathF.Abs(pup._rigidbody!.AngularVelocity) > 30f)),
         (62, "periscope on the opponent", world => Any<RotateTowardsTarget>(world, periscope => MathF.Abs(periscope.Transform.Rotation) > 5f)),
         (62, "roof fan lifting", world => Any<StaticVelocitySetter>(world, fan => fan._collided.Count > 0)),
+        (62, "dust kicked up at speed", world => Any<ParticleSystemVelocityActivator>(world, dust => dust._particles!.IsPlaying)),
         (63, "turning into another car", world => Any<CarTransformation>(world, shift => shift.Activated)),
         (63, "turned into another car", world => Any<CarBehavior>(world, car => car.Info?.ID is 44 or 46)),
     ];

@@ -18,7 +18,7 @@ public class ContentRecordTests
     [Fact]
     public void The_shipped_records_are_exactly_the_starter_content_with_what_play_needs()
     {
-        Assert.Equal(new[] { 1, 3, 5, 7, 12, 19, 279, 280, 281, 40, 6, 158, 41, 42, 43, 44, 45, 46, 47, 48, 49, 50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 61, 62, 63, 320, 321, 322, 323 }, Shipped.CarContentInfoEntries.Select(car => car!.ID));
+        Assert.Equal(new[] { 1, 3, 5, 7, 12, 19, 279, 280, 281, 40, 6, 158, 41, 42, 43, 44, 45, 46, 47, 48, 49, 50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 61, 62, 63, 320, 321, 322, 323, 324 }, Shipped.CarContentInfoEntries.Select(car => car!.ID));
         Assert.Equal(new[] { 1, 2, 40, 165 }, Shipped.HelmetContentInfoEntries.Select(helmet => helmet.ID));
         Assert.Equal(new[] { 1, 2, 7, 19, 21, 22, 23, 24, 25, 99, 98, 97, 96, 95, 94, 93, 26, 27, 28 }, Shipped.ArenaContentInfoEntries.Select(arena => arena.ID));
 

@@ -26,11 +26,11 @@ public class ContentRegistryTests
             Assert.Equal(id, registry.GetArenaContentInfo((LevelID)id)!.ID);
 
         // The first battle's three opponents and the three craftable cars ship after the starter cars.
-        Assert.Equal(new[] { 1, 3, 5, 7, 12, 19, 279, 280, 281, 40, 6, 158, 41, 42, 43, 44, 45, 46, 47, 48, 49, 50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 61, 62, 63, 320, 321, 322, 323 }, registry.CarContentInfoArray.Select(car => car!.ID));
+        Assert.Equal(new[] { 1, 3, 5, 7, 12, 19, 279, 280, 281, 40, 6, 158, 41, 42, 43, 44, 45, 46, 47, 48, 49, 50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 61, 62, 63, 320, 321, 322, 323, 324 }, registry.CarContentInfoArray.Select(car => car!.ID));
         Assert.Contains(registry.CarContentInfoArray, car => car!.DifficultyLevel == 0);
         int randomHelmet = registry.GetRandomHelmetID();
         Assert.Contains(registry.GetHelmetContentInfos(new[] { UnlockedBy.Achievement, UnlockedBy.SlotMachine }), helmet => helmet.ID == randomHelmet);
-        Assert.Equal(62, registry.TotalItemCount());
+        Assert.Equal(63, registry.TotalItemCount());
         Assert.Equal(new[] { 1, 2, 19 }, registry.GetArenaContentInfosForGameModes(new[] { GameMode.Koth }).Select(arena => arena.ID));
         Assert.Empty(registry.GetArenaContentInfosForGameModes(Array.Empty<GameMode>()));
 

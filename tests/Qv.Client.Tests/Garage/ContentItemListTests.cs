@@ -84,7 +84,7 @@ public sealed class ContentItemListTests : IDisposable
             itemTypes = [ItemType.Car, ItemType.Helmet, ItemType.Level],
             rarities = [.. Enum.GetValues<LogicRarity>()],
             // Rows are built only in view: two crafting cars, the script cars, the boss cars and the fourteen new arenas stay out so that every row fits.
-            idsToHide = [6, 158, 41, 42, 43, 44, 45, 46, 47, 48, 49, 50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 61, 62, 63, 320, 321, 322, 323, 22, 23, 24, 25, 26, 27, 28, 93, 94, 95, 96, 97, 98, 99],
+            idsToHide = [6, 158, 41, 42, 43, 44, 45, 46, 47, 48, 49, 50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 61, 62, 63, 320, 321, 322, 323, 324, 22, 23, 24, 25, 26, 27, 28, 93, 94, 95, 96, 97, 98, 99],
         };
         ContentItemList list = Build(filter);
         _world.Host.StepFrames(2);

@@ -570,8 +570,8 @@ public sealed class ModeSelectTests : IDisposable
         counter.Object.SetActive(true);
         var registry = Qv.Client.Content.ResourceManagerMono.Instance;
         (int owned, int collectable) = Qv.Client.Content.ResourceManagerMono.CollectionCount(Qv.Client.Content.ItemType.Car, Player, registry);
-        // The boss cars (a minion and the saga's three bosses) are no collection cars.
-        Assert.Equal(Player.GameConfig.CarData.Count - 4, collectable);
+        // The boss cars (a minion, the saga's three bosses and the rift's mini boss) are no collection cars.
+        Assert.Equal(Player.GameConfig.CarData.Count - 5, collectable);
         Assert.Equal($"{owned}/{collectable}", counter.carsTotalText.Text);
         // The sidebar's collection tab and the inventory's tab count the same cars.
         Assert.Equal($"{owned}/{collectable}", Qv.Client.Garage.Collection.InventoryView.GetContentItemString(Qv.Client.Content.ItemType.Car, false));

@@ -32,7 +32,7 @@ public sealed class SagaKitMissionTests
         All<SagaObstacleBehaviour>(scene.Level!.Object).Select(o => o.Object).FirstOrDefault(o => o.Name.StartsWith(name, StringComparison.Ordinal))
         ?? throw new InvalidOperationException("no " + name + " in the arena");
 
-    static void KillEnemies(ClassicWorld world, SagaMissionScene scene, int kills)
+    internal static void KillEnemies(ClassicWorld world, SagaMissionScene scene, int kills)
     {
         for (int k = 0; k < kills && scene.State == SagaMissionState.Running; k++)
         {

@@ -106,8 +106,8 @@ public sealed class SagaMapTests : IDisposable
         SagaMap first = OpenMap();
         Dictionary<LogicSagaMapNodeId, Vector2> before = first.placedNodes.Keys.ToDictionary(k => k, k => At(first, k));
         // The map's nodes as the content ships them, the end reward among them.
-        Assert.Equal(23, before.Count);
-        Assert.Equal(23, before.Values.Distinct().Count());
+        Assert.Equal(27, before.Count);
+        Assert.Equal(27, before.Values.Distinct().Count());
         SagaMap second = OpenMap();
         foreach ((LogicSagaMapNodeId node, Vector2 position) in before)
             Assert.Equal(position, At(second, node));

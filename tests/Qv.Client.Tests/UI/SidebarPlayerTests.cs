@@ -121,6 +121,31 @@ public sealed class SidebarPlayerTests : IDisposable
         Assert.Null(SidebarPlayer.NextBattlePassExperiencePosition);
     }
 
+    [Fact]
+    public void Battle_pass_particles_fly_from_where_they_were_earned_into_the_battle_pass_button()
+    {
+        SidebarPlayer panel = PanelShowing(150);
+        var start = new System.Numerics.Vector2(-300f, -200f);
+        SidebarPlayer.NextBattlePassExperiencePosition = start;
+        SetExperience(180);
+        panel.StartRoutine(panel.BattlePassExperienceGainedRoutine());
+        var attractions = new List<Qv.Client.UI.Particles.ParticleAttraction>();
+        panel.Object.GetComponentsInChildren(attractions);
+        Qv.Client.UI.Particles.ParticleAttraction attraction = Assert.Single(attractions);
+        Qv.Engine.Rendering.ParticleSystem emitter = attraction.GetComponent<Qv.Engine.Rendering.ParticleSystem>()!;
+        var button = attraction.target!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!;
+        System.Numerics.Vector2 centre = Qv.Client.UI.Particles.UiWorldPoint.CentreOf(button) - start;
+        _managers.Host.StepFrames(3);
+        var particles = new Qv.Engine.Rendering.ParticleState[64];
+        int count = emitter.GetParticles(particles);
+        Assert.True(count > 0, "no particles");
+        float first = particles.Take(count).Min(p => System.Numerics.Vector2.Distance(p.Position, centre));
+        _managers.Host.StepSeconds(0.4);
+        count = emitter.GetParticles(particles);
+        float later = count == 0 ? 0f : particles.Take(count).Min(p => System.Numerics.Vector2.Distance(p.Position, centre));
+        Assert.True(later < first - 20f, $"the particles came no nearer the button ({first} then {later})");
+    }
+
     [Theory]
     [InlineData(150)]
     [InlineData(90)]

@@ -70,6 +70,8 @@ public enum SagaObstacleID
     MotordromeGage = 22,
     InstantDeath = 23,
     ArenaForegroundSoccer = 24,
+    // A second tentacled body beside the spider that the tentacle obstacle brings.
+    TentacleBeast = 25,
 }
 
 /// <summary>The liquids a saga sudden death fills the arena with; <see cref="None"/> keeps the arena's or the theme's.</summary>

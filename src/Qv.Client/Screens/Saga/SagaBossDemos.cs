@@ -32,6 +32,8 @@ public static class SagaBossDemos
         ("SagaBossVorarizDemo", "saga_boss_vorariz", false),
         ("SagaBossPenguinDemo", "saga_boss_penguin", false),
         ("SagaBossStarDemo", "saga_boss_star", false),
+        ("SagaBeastDemo", "saga_boss_beast", false),
+        ("SagaBeastDeathDemo", "saga_boss_beast", true),
     ];
 
     /// <summary>The later road-trip missions, each with its own obstacles.</summary>
@@ -41,6 +43,7 @@ public static class SagaBossDemos
         ("SagaWaterDemo", "saga_water_1"),
         ("SagaFestivalDemo", "saga_festival_1"),
         ("SagaBlastDemo", "saga_blast_1"),
+        ("SagaLastStandDemo", "saga_laststand_1"),
     ];
 
     public const string HazardsDemo = "SagaHazardsDemo";

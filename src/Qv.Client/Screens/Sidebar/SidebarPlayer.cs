@@ -303,7 +303,11 @@ public sealed partial class SidebarPlayer : SidebarElement
             return;
         LastParticleStart = NextBattlePassExperiencePosition ?? Vector2.Zero;
         NextBattlePassExperiencePosition = null;
-        _battlePassExperienceParticles.Transform.Position = LastParticleStart;
+        // The attraction re-aims at the bar from the new start; particles already in flight follow too.
+        if (_battlePassExperienceParticles.GetComponent<UI.Particles.ParticleAttraction>() is { } attraction)
+            attraction.UpdatePosition(LastParticleStart);
+        else
+            _battlePassExperienceParticles.Transform.Position = LastParticleStart;
         UI.Particles.GainBursts.Play(_battlePassExperienceParticles, gained);
     }
 
@@ -645,5 +649,11 @@ public sealed partial class SidebarPlayer : SidebarElement
         _nextRewardReachedEffect = UI.Particles.GainBursts.Create(root, "TrophyRewardReached", TrophyColor);
 
         _battlePassExperienceParticles = UI.Particles.GainBursts.Create(root, "BattlePassParticles", PassColor);
+        // The experience flies from where it was earned into the battle pass button.
+        UI.Particles.ParticleAttraction attraction = _battlePassExperienceParticles.Object.AddComponent<UI.Particles.ParticleAttraction>();
+        attraction.target = _battlePassButton!.Transform;
+        // Screen pixels: fast enough to cross the screen within the particles' second.
+        attraction._speed = 2000f;
+        attraction._maxSpeed = 40f;
     }
 }

@@ -74,6 +74,47 @@ public sealed class PowerUpScriptTests
     }
 
     [Fact]
+    public void The_worm_pickup_drops_a_worm_into_the_arena_that_chases_the_nearest_car_with_its_body_in_its_track()
+    {
+        var (world, blue, red) = StartedMatch();
+        using (world)
+        {
+            SceneObject pickup = Pickup(world, "WormPowerUp", blue.Body!.Position);
+            world.Step(3);
+            Assert.True(pickup.IsDestroyed);
+            Assert.Empty(blue.HelmetBehaviour!.SpinningSawBlades);
+            var worms = new List<Qv.Client.UI.Effects.WormLogic>();
+            world.World.FindComponents(worms);
+            Qv.Client.UI.Effects.WormLogic worm = Assert.Single(worms);
+            Assert.Same(world.Scene.Level!.Transform, worm.Transform.Parent!.Parent);
+            Vector2 dropped = worm.Transform.Position;
+            Assert.Equal(new Vector2(0f, 140f), worm.Transform.Parent.Position);
+
+            // Its pieces pass through one another; the cars do not pass through it.
+            PhysicsWorld physics = PhysicsSystem.Of(world.World).Simulation;
+            var colliders = new List<Collider>();
+            worm.Transform.Parent.Object.GetComponentsInChildren(colliders);
+            Assert.Equal(7, colliders.Count);
+            Assert.All(colliders.Skip(1), c => Assert.True(physics.IsIgnoringCollision(colliders[0], c)));
+            Assert.False(physics.IsIgnoringCollision(colliders[0], blue.Body.Object.GetComponent<Collider>()!));
+
+            float nearest = MathF.Min(Vector2.Distance(dropped, blue.Body.Position), Vector2.Distance(dropped, red.Body!.Position));
+            world.StepSeconds(1.5);
+            float now = MathF.Min(Vector2.Distance(worm.Transform.Position, blue.Body.Position), Vector2.Distance(worm.Transform.Position, red.Body.Position));
+            Assert.True(now < nearest - 10f, $"the worm came no nearer a car ({nearest} then {now})");
+            // Each piece a piece's length behind the one before along the head's track (the tail waits where the track begins).
+            Assert.InRange(Vector2.Distance(worm.Transform.Position, worm._wormPieces[0]!.Position), 5f, worm._pieceDistance + 0.5f);
+            Transform previous = worm.Transform;
+            foreach (Transform? piece in worm._wormPieces)
+            {
+                Assert.True(Vector2.Distance(previous.Position, piece!.Position) <= worm._pieceDistance + 0.5f);
+                previous = piece;
+            }
+            Assert.NotEqual(new Vector2(-60f, 0f) + worm.Transform.Parent.Position, worm._wormPieces[^1]!.Position);
+        }
+    }
+
+    [Fact]
     public void Power_ups_over_time_stop_at_the_cap_whether_or_not_they_are_kept()
     {
         var (world, blue, _) = StartedMatch();

@@ -153,9 +153,13 @@ public sealed class MatchmakingTests : IDisposable
         foreach (LogicCarId id in deck)
             player.Inventory.UnlockedCars[id].NumTrophies = 100_000;
         player.GameModes.BattleSkill = 1_000;
+        // The seeded draw over the shipped pool (cars 7, 42 and 48 since the script cars joined it): the player
+        // owns one of them, so that owned and unowned cars are both among the opponent's.
+        player.Inventory.UnlockCarImmediately(player, LogicCarId.FromContentNumber(42));
         StartWithoutServer();
         _matchmaking.LocalMatchMaking();
         Assert.True(_matchmaking.IsMatchmakingReady);
+        Assert.Contains(Settings.MatchmakingCarInfos.Values, info => !player.Inventory.IsCarUnlocked(info.CarId!));
         foreach ((int content, MatchmakingCarInfo info) in Settings.MatchmakingCarInfos)
         {
             LogicCarId id = info.CarId!;
