@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Qv.Client.Audio;
 using Qv.Client.Localization;
+using Qv.Client.UI.Characters;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -23,6 +24,7 @@ public sealed class QuestsNewDailiesPopup : Component
     public const string NewDailiesSound = "New Item";
 
     UIText? _countText;
+    LabelAlphaFade? _countFade;
     CanvasGroup? _fade;
     Routine? _closing;
     PlayerModel? _player;
@@ -30,6 +32,7 @@ public sealed class QuestsNewDailiesPopup : Component
     public string CountText => _countText?.Text ?? "";
     public bool IsShown => Object.ActiveSelf;
     public float Alpha => _fade?.Alpha ?? 1f;
+    public float CountAlpha => _countText?.Color.A ?? 1f;
 
     /// <summary>The number of new dailies a batch brings: the normal ones, and the premium ones with the pass.</summary>
     public static int NewQuestCount(PlayerModel player)
@@ -62,6 +65,7 @@ public sealed class QuestsNewDailiesPopup : Component
         string count = NewQuestCount(player).ToString(CultureInfo.InvariantCulture);
         _countText!.Text = LocalizationManager.Instance?.GetFormattedString("new_daily_quests_amount", count, false) ?? count;
         _fade!.Alpha = 1f;
+        _countText.Color = _countText.Color.WithAlpha(1f);
         Object.SetActive(true);
         Close(false);
     }
@@ -71,6 +75,13 @@ public sealed class QuestsNewDailiesPopup : Component
         if (_player != null)
             _player.Quests.NewDailyQuestsGeneratedThisSession = false;
         StopRoutine(_closing);
+        // The count fades on its own clock, the same wait and length as the bubble's.
+        if (_countFade != null)
+        {
+            _countFade.waitTime = fadeOutInstantly || _player == null ? 0f : Math.Max(0, _player.GameConfig.BattlePassQuestSettings.NewDailiesNotificationDurationSeconds);
+            _countFade.fadeTime = FadeSeconds;
+            _countFade.FadeMode = GraphicAlphaFade.Mode.FadeOut;
+        }
         _closing = Object.ActiveInHierarchy ? StartRoutine(FadeOut(fadeOutInstantly)) : null;
         if (_closing == null)
             Object.SetActive(false);
@@ -101,6 +112,7 @@ public sealed class QuestsNewDailiesPopup : Component
         SceneObject root = Object;
         Image(root, Panel(Color.Parse("#E53935"), 14f, Color.White, 2f), Color.White);
         _countText = Label(root, "Count", "", 18f, Color.White, RectSize(root) - new Vector2(8f, 4f));
+        _countFade = _countText.Object.AddComponent<LabelAlphaFade>();
     }
 
     static Vector2 RectSize(SceneObject o) => o.GetComponent<RectLayout>()?.SizeDelta ?? new Vector2(200f, 40f);
