@@ -12,6 +12,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Social;
 
@@ -222,5 +223,47 @@ public sealed class CommunityHubNewsTabTests
         Assert.False(carousel.CanInstantiateCarouselEntry(sagaWithoutEvent));
         Assert.False(carousel.CanInstantiateCarouselEntry(rift));
         Assert.True(carousel.CanInstantiateCarouselEntry(collection));
+    }
+
+    [Theory]
+    [InlineData("InboxTab", CommunityHubTab.Inbox)]
+    [InlineData("NewsTab", CommunityHubTab.News)]
+    public void A_tapped_tab_is_lit_and_the_others_dimmed(string tapped, CommunityHubTab shown)
+    {
+        using var hub = new Hub();
+        SceneObject root = hub.Dialog.Object;
+        // Leave the news first, so the news tab's own tap is a change too.
+        hub.Dialog.ShowTab(shown == CommunityHubTab.News ? CommunityHubTab.Inbox : CommunityHubTab.News);
+        hub.Game.Host.StepFrames(60);
+        Qv.Client.Tests.UI.MenuPiecesInPlayTests.TapOn(hub.Game, root.Transform.Find(tapped)!.Object);
+        Assert.Equal(shown, hub.Dialog.Tab);
+        foreach (string name in new[] { "NewsTab", "InboxTab" })
+        {
+            Qv.Engine.UI.UIImage image = root.Transform.Find(name)!.Object.GetComponent<Qv.Engine.UI.UIImage>()!;
+            Assert.Equal(name == tapped ? Qv.Engine.Rendering.Color.White : new Qv.Engine.Rendering.Color(0.45f, 0.45f, 0.45f, 0.45f), image.Color);
+        }
+    }
+
+    [Fact]
+    public void A_page_dot_turns_the_carousel_there_and_the_backdrop_tints_and_drifts_with_the_page()
+    {
+        using var hub = new Hub();
+        CommunityHubNewsCarousel carousel = hub.Dialog.Carousel!;
+        SceneObject root = carousel.Object;
+        Qv.Engine.UI.UIImage backdrop = root.Transform.Find("Backdrop")!.Object.GetComponent<Qv.Engine.UI.UIImage>()!;
+        Qv.Engine.UI.RectLayout pattern = root.Transform.Find("Backdrop/Pattern")!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!;
+        hub.Game.Host.StepFrames(60);
+        Assert.Equal(1, carousel.SelectedItem);
+        var firstTint = backdrop.Color;
+        float firstDrift = pattern.AnchoredPosition.X;
+        Assert.Equal(Math.Clamp(2f * carousel.snappingScroll!.Progress - 1f, -1f, 1f) * 40f, firstDrift, 2f);
+
+        Qv.Client.Tests.UI.MenuPiecesInPlayTests.TapOn(hub.Game, root.Transform.Find("Buttons/Select3")!.Object);
+        hub.Game.WaitUntil(() => carousel.SelectedItem == 4 && !carousel.snappingScroll.IsSnapping, 120, "the fourth page");
+        hub.Game.Host.StepFrames(2);
+        // Further along the strip: the pattern has drifted by the scroll's progress and the tint moved on.
+        Assert.True(pattern.AnchoredPosition.X > firstDrift + 10f, $"the pattern stayed at {pattern.AnchoredPosition.X}");
+        Assert.Equal(Math.Clamp(2f * carousel.snappingScroll.Progress - 1f, -1f, 1f) * 40f, pattern.AnchoredPosition.X, 2f);
+        Assert.NotEqual(firstTint, backdrop.Color);
     }
 }

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Garage;
+using Qv.Client.Progression;
+using Qv.Client.Screens;
+using Qv.Client.Screens.Classic;
+using Qv.Client.Screens.Settings;
+using Qv.Client.Shop;
+using Qv.Client.Tests.Garage;
+using Qv.Client.Tests.Modes;
+using Qv.Client.UI;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+
+namespace Qv.Client.Tests.UI;
+
+/// <summary>The toolkit's toggles, switches and camera pieces on the lobby, the settings and the cards a player meets.</summary>
+public sealed class MenuPiecesInPlayTests : IDisposable
+{
+    readonly ClassicWorld _world = new();
+
+    public MenuPiecesInPlayTests() => GarageLobby.Open(_world);
+
+    public void Dispose() => _world.Dispose();
+
+    static AsyncMenuHandler Menus => AsyncMenuHandler.Instance!;
+
+    /// <summary>A press and release over the middle of <paramref name="target"/>, as a mouse gives them.</summary>
+    internal static void TapOn(ClassicWorld world, SceneObject target)
+    {
+        // Rectangles are laid out in the top canvas's space, nested layers included.
+        Canvas canvas = target.GetComponentInParent<Canvas>()!;
+        for (Transform? t = canvas.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<Canvas>() is { } outer)
+                canvas = outer;
+        }
+        world.Keys.MovePointer(Vector2.Transform(target.GetComponent<RectLayout>()!.Rect.Center, canvas.CanvasToPixels));
+        world.Host.StepFrame();
+        world.Keys.PressPointer();
+        world.Host.StepFrame();
+        world.Keys.ReleasePointer();
+        world.Host.StepFrame();
+    }
+
+    void Open(LogicMenuType menu)
+    {
+        Menus.OpenMenu(menu, null);
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false } && Menus.CurrentMenuType == menu), "no " + menu);
+    }
+
+    [Fact]
+    public void The_rules_button_and_the_panels_close_button_open_and_close_the_rules_by_taps()
+    {
+        var lobby = (ArcadeMenu)Menus.CurrentMenu!;
+        SceneObject panel = lobby.SettingPanel!;
+        Assert.False(panel.ActiveSelf);
+        TapOn(_world, lobby.Object.Transform.Find("Middle/SettingsButton")!.Object);
+        Assert.True(panel.ActiveSelf);
+        // Half a second to read the rules, as a player would.
+        _world.Host.StepFrames(30);
+        TapOn(_world, panel.Transform.Find("Frame/Close")!.Object);
+        Assert.False(panel.ActiveSelf);
+        // Once more: a button shown again answers one tap once.
+        _world.Host.StepFrames(30);
+        TapOn(_world, lobby.Object.Transform.Find("Middle/SettingsButton")!.Object);
+        Assert.True(panel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("SomeOtherTag", true)]
+    [InlineData(SettingsMenu.SocialLinksHiddenTag, false)]
+    public void The_configuration_hides_the_settings_links_only_by_their_tag(string? tag, bool shown)
+    {
+        _world.Player.GameConfig.GeneralSettings.EnableGameObjectTags = tag is null ? null : [tag];
+        Open(LogicMenuType.Settings);
+        _world.Host.StepFrames(2);
+        SceneObject links = Menus.CurrentMenu!.Object.Transform.Find("Screen/Links")!.Object;
+        Assert.Equal(shown, links.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_menu_camera_draws_all_its_layers_again_at_the_next_menu()
+    {
+        Camera camera = _world.World.FindObjectWithTag("MainCamera")!.GetComponent<Camera>()!;
+        Assert.NotNull(camera.GetComponent<MainCameraBehaviorMenus>());
+        LayerMask drawn = camera.CullingMask;
+        // A screen narrows the camera to draw its own picture...
+        camera.CullingMask = LayerMask.None;
+        Open(LogicMenuType.Settings);
+        Assert.Equal(drawn, camera.CullingMask);
+
+        // ...and the sidebar's layer keeps the order its UI-camera layer gives it, over the menus.
+        UICameraCanvas sidebar = _world.World.FindComponent<UICameraCanvas>()!;
+        Assert.Equal(MenuScene.SidebarSortOrder, sidebar.GetComponent<Canvas>()!.SortOrder);
+        Assert.True(sidebar.GetComponent<Canvas>()!.SortOrder > 0);
+    }
+
+    [Fact]
+    public void A_gacha_box_card_shows_the_gem_of_its_cars_rarity()
+    {
+        SceneObject canvas = GarageLobby.Canvas(_world);
+        ContentItemListButtonGacha card = ContentItemListButtonGacha.Create(canvas, new Vector2(160f, 200f));
+        UIImage gem = card.Object.Transform.Find("RarityGem")!.Object.GetComponent<UIImage>()!;
+        var seen = new Dictionary<LogicRarity, Sprite>();
+        foreach (LogicCarInfo car in _world.Player.GameConfig.CarData.Values)
+        {
+            card.SetupButton(car.Id!, 0.1);
+            Assert.NotNull(gem.Sprite);
+            if (seen.TryGetValue(car.Rarity, out Sprite? earlier))
+                Assert.Same(earlier, gem.Sprite);
+            seen[car.Rarity] = gem.Sprite!;
+        }
+        // Every rarity the cars have wears a gem of its own.
+        Assert.True(seen.Count >= 3, "the shipped cars span few rarities");
+        Assert.Equal(seen.Count, seen.Values.Distinct().Count());
+    }
+}
