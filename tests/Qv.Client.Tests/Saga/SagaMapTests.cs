@@ -9,6 +9,7 @@ using Qv.Client.Screens.Saga;
 using Qv.Client.Tests.App;
 using Qv.Client.Tests.Modes;
 using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -429,6 +430,24 @@ public sealed class SagaMapTests : IDisposable
         Assert.Equal("script_saga_kills_1_hard", SagaMissionPopup.GetSagaMissionInfo("saga_m01")!.name);
         Assert.Null(SagaMissionPopup.GetSagaMissionInfo("saga_m02"));
         Assert.Contains(log.Errors, l => l.Contains("has no script for difficulty 1", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Giving_up_rests_while_a_mission_popup_covers_the_map_and_answers_again_once_it_closes()
+    {
+        SagaMap map = OpenMap();
+        _world.WaitUntil(() => _world.World.FindComponent<SagaMapMenu>() is { _medalCounter: not null }, 60 * 10, "the map's menu");
+        var buttons = new List<Button>();
+        _world.World.FindComponent<SagaMapMenu>()!.Object.GetComponentsInChildren(buttons, includeInactive: true);
+        Button giveUp = buttons.Single(b => b.Object.Name == "GiveUp");
+        _world.Host.StepFrame();
+        Assert.True(giveUp.Interactable);
+        ((SagaMapNode)map.placedNodes[Node(1)]).OnClick();
+        _world.Host.StepFrame();
+        Assert.False(giveUp.Interactable);
+        map.MissionPopup!.ClosePopup();
+        _world.Host.StepFrames(2);
+        Assert.True(giveUp.Interactable);
     }
 
     [Fact]

@@ -119,4 +119,33 @@ public sealed class MenuPiecesInPlayTests : IDisposable
         Assert.True(seen.Count >= 3, "the shipped cars span few rarities");
         Assert.Equal(seen.Count, seen.Values.Distinct().Count());
     }
+
+    [Fact]
+    public void The_passes_quests_button_loads_the_quest_scene_and_counts_the_way_there()
+    {
+        var flows = new List<string>();
+        void Record(string id, IReadOnlyList<KeyValuePair<string, string>> payload)
+        {
+            if (id == "ui_flow")
+                flows.Add(payload.First(p => p.Key == "target_ui").Value);
+        }
+        Qv.Client.Services.AnalyticsController.EventRecorded += Record;
+        try
+        {
+            _world.World.LoadScene(BattlePassScene.Name);
+            Assert.True(_world.StepUntilLoaded(() => _world.World.FindComponent<BattlePassScene>() is { ShownSeason: not null }), "no pass");
+            _world.Host.StepFrames(30);
+            var buttons = new List<Button>();
+            _world.World.FindComponent<BattlePassScene>()!.Object.GetComponentsInChildren(buttons, includeInactive: false);
+            Button quests = buttons.Single(b => b.Object.Name == "Quests");
+            Assert.NotNull(quests.GetComponent<LoadSceneButton>());
+            TapOn(_world, quests.Object);
+            Assert.True(_world.StepUntilLoaded(() => _world.World.ActiveScene.Name == QuestScene.Name), "the quests did not open");
+            Assert.Contains("quests", flows);
+        }
+        finally
+        {
+            Qv.Client.Services.AnalyticsController.EventRecorded -= Record;
+        }
+    }
 }
