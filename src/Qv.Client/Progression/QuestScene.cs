@@ -51,6 +51,8 @@ public sealed class QuestScene : Component
     static void AddDriftingBands(SceneObject root)
     {
         SceneObject strip = Node(root, "Bands", new Vector2(0.5f, 1f), new Vector2(1280f, BandHeight), Vector2.Zero, new Vector2(0.5f, 1f));
+        // Built inactive: the repeater tiles and the roller starts when they become active, set up.
+        strip.SetActive(false);
         SceneObject band = Node(strip, "Band", new Vector2(0.5f, 0.5f), new Vector2(1280f, BandHeight));
         Image(band, Sprite.Rectangle(1f, 1f, Color.White, 0f) with { GradientEnd = Color.Clear }, Color.White.WithAlpha(0.05f));
         strip.AddComponent<ContentRepeater>().RepeatCount = 9;
@@ -59,6 +61,7 @@ public sealed class QuestScene : Component
         roller.elementAmount = 2;
         roller.transitionTime = 1.2f;
         roller.waitTime = 0.8f;
+        strip.SetActive(true);
     }
 
     public bool OpenDeepLinkOnStart { get; set; }

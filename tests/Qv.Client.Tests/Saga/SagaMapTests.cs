@@ -433,6 +433,25 @@ public sealed class SagaMapTests : IDisposable
     }
 
     [Fact]
+    public void The_maps_rocks_and_cacti_draw_the_lower_ones_in_front_and_all_over_their_islands()
+    {
+        OpenMap();
+        _world.Host.StepFrames(2);
+        var standing = new List<Qv.Client.UI.Scrolling.OrderByHeight>();
+        _world.World.FindComponents(standing);
+        Assert.True(standing.Count >= 2, "the map has no rocks or cacti");
+        var drawn = standing.Select(s => (Y: s.Transform.Position.Y, Order: s.GetComponent<Qv.Engine.Rendering.SpriteRenderer>()!.SortingOrder)).ToList();
+        foreach (var lower in drawn)
+        {
+            // Over the islands' ground and their gates and chests, whatever their height.
+            Assert.InRange(lower.Order, 100, 1900);
+            foreach (var higher in drawn.Where(d => d.Y > lower.Y + 4f))
+                Assert.True(lower.Order >= higher.Order, $"a rock at {lower.Y} draws behind one at {higher.Y}");
+        }
+        Assert.True(drawn.Select(d => d.Order).Distinct().Count() > 1, "every rock draws at one order");
+    }
+
+    [Fact]
     public void Giving_up_rests_while_a_mission_popup_covers_the_map_and_answers_again_once_it_closes()
     {
         SagaMap map = OpenMap();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.Content;
 using Qv.Client.Garage;
 using Qv.Client.Progression;
 using Qv.Client.Screens;
@@ -147,5 +148,71 @@ public sealed class MenuPiecesInPlayTests : IDisposable
         {
             Qv.Client.Services.AnalyticsController.EventRecorded -= Record;
         }
+    }
+
+    [Fact]
+    public void The_collections_kind_tabs_switch_the_page_lists_and_a_theme_tab_lights_alone()
+    {
+        _world.World.FindComponent<Qv.Client.Screens.Sidebar.SidebarCollection>()!.GetComponent<Button>()!.Click();
+        Assert.True(_world.StepUntilLoaded(() => Menus is { IsTransitionInProgress: false, CurrentMenu: Qv.Client.Garage.Collection.InventoryView }), "no collection book");
+        _world.Host.StepFrames(30);
+        var book = (Qv.Client.Garage.Collection.InventoryView)Menus.CurrentMenu!;
+        var tabs = new List<TabSpriteButton>();
+        book.Object.GetComponentsInChildren(tabs, includeInactive: true);
+        Assert.Equal(3, tabs.Count);
+        Sprite lit = tabs[0].activeSprite!;
+        Sprite dim = tabs[0].inactiveSprite!;
+
+        foreach (int tapped in new[] { 1, 2, 0 })
+        {
+            TapOn(_world, tabs[tapped].Object);
+            _world.Host.StepFrames(10);
+            Assert.Equal(tapped, book.ActiveTab);
+            for (int i = 0; i < 3; i++)
+            {
+                Assert.Same(i == tapped ? lit : dim, tabs[i].GetComponent<UIImage>()!.Sprite);
+                Assert.Equal(i == tapped, book.ScrollView((ItemType)i)!.Object.ActiveSelf);
+            }
+        }
+
+        // The car pages' theme tabs: the tapped theme lit, the others dim.
+        var themes = new List<IconRadioButton>();
+        book.ScrollView(ItemType.Car)!.Object.GetComponentsInChildren(themes, includeInactive: false);
+        Assert.True(themes.Count >= 2, "the cars have one theme");
+        IconRadioButton chosen = themes[^1];
+        TapOn(_world, chosen.Object);
+        _world.Host.StepFrames(30);
+        foreach (IconRadioButton theme in themes)
+            Assert.Same(ReferenceEquals(theme, chosen) ? theme.toggledIcon : theme.untoggledIcon, theme.GetComponent<UIImage>()!.Sprite);
+        Assert.NotSame(chosen.toggledIcon, chosen.untoggledIcon);
+    }
+
+    [Fact]
+    public void The_quest_boards_bands_step_down_a_band_and_back_with_no_gap_at_the_top()
+    {
+        _world.World.LoadScene(QuestScene.Name);
+        Assert.True(_world.StepUntilLoaded(() => _world.World.FindComponent<QuestScene>() != null), "no quests");
+        RectLayout strip = _world.World.FindComponent<Qv.Client.UI.Scrolling.UIAutoroller>()!.GetComponent<RectLayout>()!;
+        var tiles = new List<RectLayout>();
+        for (int i = 0; i < strip.Transform.ChildCount; i++)
+            tiles.Add(strip.Transform.GetChild(i).Object.GetComponent<RectLayout>()!);
+        Assert.Equal(9, tiles.Count);
+        float lowest = 0f;
+        bool back = false;
+        // Three seconds: one step of 1.2 s after a 0.8 s wait, then the jump back.
+        for (int frame = 0; frame < 180; frame++)
+        {
+            _world.Host.StepFrame();
+            float y = strip.AnchoredPosition.Y;
+            lowest = MathF.Min(lowest, y);
+            back |= lowest < -QuestScene.BandHeight + 1f && y == 0f;
+            // The strip hangs from the board's top edge; its tiles stand about its middle.
+            float top = tiles.Max(t => t.AnchoredPosition.Y) + y;
+            float bottom = tiles.Min(t => t.AnchoredPosition.Y) - QuestScene.BandHeight + y;
+            Assert.True(top >= -0.01f, $"a gap opens at the top at frame {frame} ({top})");
+            Assert.True(bottom <= -720f, $"the bands end above the bottom at frame {frame} ({bottom})");
+        }
+        Assert.Equal(-QuestScene.BandHeight, lowest, 1f);
+        Assert.True(back, "the strip never jumped back");
     }
 }
