@@ -266,4 +266,32 @@ public sealed class CommunityHubNewsTabTests
         Assert.Equal(Math.Clamp(2f * carousel.snappingScroll.Progress - 1f, -1f, 1f) * 40f, pattern.AnchoredPosition.X, 2f);
         Assert.NotEqual(firstTint, backdrop.Color);
     }
+
+    [Fact]
+    public void A_held_featured_video_sinks_and_darkens_its_picture_and_comes_back_on_release()
+    {
+        using var hub = new Hub(config => config.CommunityHubSettings.EnableQVTV = true);
+        hub.Dialog.OpenSocial();
+        hub.Game.WaitUntil(() => hub.Dialog.Social is { Featured.Count: > 0 }, 120, "the featured videos");
+        hub.Game.Host.StepFrames(60);
+        CommunityHubFeaturedVideoEntry entry = hub.Dialog.Social!.Featured[0];
+        Qv.Engine.UI.RectLayout picture = entry.Object.Transform.Find("Thumbnail")!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!;
+        float rest = picture.AnchoredPosition.Y;
+        Qv.Engine.UI.Canvas canvas = entry.Object.GetComponentInParent<Qv.Engine.UI.Canvas>()!;
+        for (Transform? t = canvas.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<Qv.Engine.UI.Canvas>() is { } outer)
+                canvas = outer;
+        }
+        hub.Game.Keys.MovePointer(System.Numerics.Vector2.Transform(picture.Rect.Center, canvas.CanvasToPixels));
+        hub.Game.Host.StepFrame();
+        hub.Game.Keys.PressPointer();
+        hub.Game.Host.StepFrames(3);
+        Assert.Equal(rest - 4f, picture.AnchoredPosition.Y, 0.01f);
+        Assert.Equal(new Qv.Engine.Rendering.Color(0.7f, 0.7f, 0.7f, 1f), entry.rawImage!.Color);
+        hub.Game.Keys.ReleasePointer();
+        hub.Game.Host.StepFrames(3);
+        Assert.Equal(rest, picture.AnchoredPosition.Y, 0.01f);
+        Assert.Equal(Qv.Engine.Rendering.Color.White, entry.rawImage.Color);
+    }
 }
