@@ -38,11 +38,13 @@ public sealed class ContentItemListButtonGacha : Component
             rarity?.SetRarity(row.Rarity);
     }
 
-    // One to five stars: a triangle, a square, a pentagon, a hexagon and a heptagon, each in its rarity's colour.
+    // One to five stars: a triangle, a square, a pentagon, a hexagon and a heptagon, each a pale tint of its rarity's colour.
     static readonly Lazy<Sprite?[]> RarityGems = new(() =>
     [
         Gem(3, LogicRarity.Common), Gem(4, LogicRarity.Uncommon), Gem(5, LogicRarity.Rare), Gem(6, LogicRarity.Epic), Gem(7, LogicRarity.Legendary),
     ]);
+
+    const float GemRadius = 20f;
 
     static Sprite Gem(int sides, LogicRarity rarity)
     {
@@ -50,9 +52,12 @@ public sealed class ContentItemListButtonGacha : Component
         for (int i = 0; i < sides; i++)
         {
             float angle = MathF.PI / 2f + i * 2f * MathF.PI / sides;
-            points[i] = new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            points[i] = new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle)) * GemRadius;
         }
-        return Sprite.Polygon(points, GachaArtAssetsScriptable.RarityColor(rarity)) with { Outline = UIBuild.Ink, OutlineWidth = 2f };
+        // Paler than the card's frame, which wears the full rarity colour behind it.
+        Color frame = GachaArtAssetsScriptable.RarityColor(rarity);
+        var pale = new Color((frame.R + 2f) / 3f, (frame.G + 2f) / 3f, (frame.B + 2f) / 3f, 1f);
+        return Sprite.Polygon(points, pale) with { Outline = UIBuild.Ink, OutlineWidth = 3f };
     }
 
     public static ContentItemListButtonGacha Create(SceneObject parent, Vector2 size)
