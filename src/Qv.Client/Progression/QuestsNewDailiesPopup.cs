@@ -66,6 +66,9 @@ public sealed class QuestsNewDailiesPopup : Component
         _countText!.Text = LocalizationManager.Instance?.GetFormattedString("new_daily_quests_amount", count, false) ?? count;
         _fade!.Alpha = 1f;
         _countText.Color = _countText.Color.WithAlpha(1f);
+        // Made at the first showing, not with the lobby: a fade draws its length from the game's generator
+        // when it is made, and the lobby's background match draws from the same one.
+        _countFade ??= _countText.Object.AddComponent<LabelAlphaFade>();
         Object.SetActive(true);
         Close(false);
     }
@@ -112,7 +115,6 @@ public sealed class QuestsNewDailiesPopup : Component
         SceneObject root = Object;
         Image(root, Panel(Color.Parse("#E53935"), 14f, Color.White, 2f), Color.White);
         _countText = Label(root, "Count", "", 18f, Color.White, RectSize(root) - new Vector2(8f, 4f));
-        _countFade = _countText.Object.AddComponent<LabelAlphaFade>();
     }
 
     static Vector2 RectSize(SceneObject o) => o.GetComponent<RectLayout>()?.SizeDelta ?? new Vector2(200f, 40f);
