@@ -283,6 +283,14 @@ public sealed class CommunityHubNewsTabTests
             if (t.Object.GetComponent<Qv.Engine.UI.Canvas>() is { } outer)
                 canvas = outer;
         }
+        // The video strip eases onto its centred entry first; a player presses a picture that stands still.
+        var last = picture.Rect;
+        hub.Game.WaitUntil(() =>
+        {
+            bool still = picture.Rect == last;
+            last = picture.Rect;
+            return still;
+        }, 300, "the video strip to rest");
         hub.Game.Keys.MovePointer(System.Numerics.Vector2.Transform(picture.Rect.Center, canvas.CanvasToPixels));
         hub.Game.Host.StepFrame();
         hub.Game.Keys.PressPointer();
