@@ -176,8 +176,10 @@ public sealed class BattlePassScene : Component
         _timer._timerText = timerText;
         _proPassState = BattlePassProPassStateUI.Build(header, new Vector2(-160f, -36f));
         BattlePassInfoButton? info = null;
+        // The quests, whose points fill this pass, are a scene of their own.
         TextButton(header, "Quests", "quests_button", new Vector2(0f, 1f), new Vector2(140f, 48f), new Vector2(255f, -108f),
-            Color.Parse("#81D4FA"), Color.Parse("#0277BD"), Color.White, OnQuestsButtonClicked, 24f);
+            Color.Parse("#81D4FA"), Color.Parse("#0277BD"), Color.White, static () => { }, 24f)
+            .AddComponent<LoadSceneButton>()._menuToLoad = QuestScene.Name;
         SceneObject infoButton = TextButton(header, "Info", "quests_info_button", new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(-48f, -40f),
             Color.Parse("#B39DDB"), Color.Parse("#5E35B1"), Color.White, () => info?.OpenInfoDialog(), 30f);
         info = infoButton.AddComponent<BattlePassInfoButton>();
@@ -583,11 +585,4 @@ public sealed class BattlePassScene : Component
     internal void OnSlotClaimed() => Refresh();
 
     public void OnBackButtonOnClick() => AsyncMenuHandler.LoadMenuScene(World);
-
-    /// <summary>The header's quests button: the quests, whose points fill this pass.</summary>
-    public void OnQuestsButtonClicked()
-    {
-        AnalyticsController.SendUIFlowEvent("quests");
-        World.LoadScene(QuestScene.Name);
-    }
 }

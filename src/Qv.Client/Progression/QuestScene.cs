@@ -40,7 +40,28 @@ public sealed class QuestScene : Component
         SceneObject canvas = ProgressionStage.Build(scene, Color.Parse("#101A33"));
         SceneObject root = Fill(canvas, "QuestScene");
         Image(root, Sprite.Rectangle(1f, 1f, Color.Parse("#1E3A6E"), 0f) with { GradientEnd = Color.Parse("#0B1226") }, Color.White, raycast: true);
+        AddDriftingBands(root);
         return root.AddComponent<QuestScene>();
+    }
+
+    public const float BandHeight = 120f;
+
+    // Soft bands step down the board's backdrop one band at a time; the strip repeats its band, so the
+    // jump back after each step is not seen.
+    static void AddDriftingBands(SceneObject root)
+    {
+        SceneObject strip = Node(root, "Bands", new Vector2(0.5f, 1f), new Vector2(1280f, BandHeight), Vector2.Zero, new Vector2(0.5f, 1f));
+        // Built inactive: the repeater tiles and the roller starts when they become active, set up.
+        strip.SetActive(false);
+        SceneObject band = Node(strip, "Band", new Vector2(0.5f, 0.5f), new Vector2(1280f, BandHeight));
+        Image(band, Sprite.Rectangle(1f, 1f, Color.White, 0f) with { GradientEnd = Color.Clear }, Color.White.WithAlpha(0.05f));
+        strip.AddComponent<ContentRepeater>().RepeatCount = 9;
+        UIAutoroller roller = strip.AddComponent<UIAutoroller>();
+        roller.movementAmount = BandHeight;
+        roller.elementAmount = 2;
+        roller.transitionTime = 1.2f;
+        roller.waitTime = 0.8f;
+        strip.SetActive(true);
     }
 
     public bool OpenDeepLinkOnStart { get; set; }

@@ -39,14 +39,12 @@ public sealed partial class QuestTab
     {
         if (type == QuestType.GuildQuest)
         {
-            _findCrewButton = TextButton(page, "FindCrew", "find_crew", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(0f, -60f),
-                Gold, Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnFindCrew, 28f);
+            _findCrewButton = FindCrewButton(page);
             _cooldownText = Label(page, "Cooldown", "", 24f, Color.Parse("#B3E5FC"), new Vector2(700f, 110f), new Vector2(0f, 40f));
             _cooldownText.Object.SetActive(false);
             return;
         }
-        _findCrewButton = TextButton(page, "FindCrew", "find_crew", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(0f, -60f),
-            Gold, Color.Parse("#FB8C00"), Color.Parse("#3E2000"), OnFindCrew, 28f);
+        _findCrewButton = FindCrewButton(page);
         _sendMemberQuestButton = TextButton(page, "SendMemberQuests", "memberquest_send_button", new Vector2(0f, 0f), new Vector2(260f, 60f), new Vector2(150f, 42f),
             Color.Parse("#A5D6A7"), Color.Parse("#2E7D32"), Color.White, OnSendMemberQuests, 24f);
         _claimMemberRewardsButton = TextButton(page, "ClaimMemberRewards", "memberquest_claim_button", new Vector2(1f, 0f), new Vector2(260f, 60f), new Vector2(-150f, 42f),
@@ -57,10 +55,12 @@ public sealed partial class QuestTab
         _emptyMemberQuestIndicator.SetActive(false);
     }
 
-    void OnFindCrew()
+    static SceneObject FindCrewButton(SceneObject page)
     {
-        AnalyticsController.SendUIFlowEvent("crews");
-        World.LoadScene(Qv.Client.Social.Crew.CrewLobbyScene.Name);
+        SceneObject button = TextButton(page, "FindCrew", "find_crew", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(0f, -60f),
+            Gold, Color.Parse("#FB8C00"), Color.Parse("#3E2000"), static () => { }, 28f);
+        button.AddComponent<LoadSceneButton>()._menuToLoad = Qv.Client.Social.Crew.CrewLobbyScene.Name;
+        return button;
     }
 
     void OnSendMemberQuests()

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Qv.Client.Audio;
 using Qv.Client.Localization;
+using Qv.Client.UI.Characters;
 using Qv.Client.UI.Effects;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -25,6 +26,7 @@ public sealed class QuestsNewDailiesPopup : Component
     public const string NewDailiesSound = "New Item";
 
     UIText? _countText;
+    LabelAlphaFade? _countFade;
     CanvasGroup? _fade;
     Routine? _closing;
     PlayerModel? _player;
@@ -32,6 +34,7 @@ public sealed class QuestsNewDailiesPopup : Component
     public string CountText => _countText?.Text ?? "";
     public bool IsShown => Object.ActiveSelf;
     public float Alpha => _fade?.Alpha ?? 1f;
+    public float CountAlpha => _countText?.Color.A ?? 1f;
 
     /// <summary>The number of new dailies a batch brings: the normal ones, and the premium ones with the pass.</summary>
     public static int NewQuestCount(PlayerModel player)
@@ -64,6 +67,10 @@ public sealed class QuestsNewDailiesPopup : Component
         string count = NewQuestCount(player).ToString(CultureInfo.InvariantCulture);
         _countText!.Text = LocalizationManager.Instance?.GetFormattedString("new_daily_quests_amount", count, false) ?? count;
         _fade!.Alpha = 1f;
+        _countText.Color = _countText.Color.WithAlpha(1f);
+        // Made at the first showing, not with the lobby: a fade draws its length from the game's generator
+        // when it is made, and the lobby's background match draws from the same one.
+        _countFade ??= _countText.Object.AddComponent<LabelAlphaFade>();
         Object.SetActive(true);
         Close(false);
     }
@@ -73,6 +80,13 @@ public sealed class QuestsNewDailiesPopup : Component
         if (_player != null)
             _player.Quests.NewDailyQuestsGeneratedThisSession = false;
         StopRoutine(_closing);
+        // The count fades on its own clock, the same wait and length as the bubble's.
+        if (_countFade != null)
+        {
+            _countFade.waitTime = fadeOutInstantly || _player == null ? 0f : Math.Max(0, _player.GameConfig.BattlePassQuestSettings.NewDailiesNotificationDurationSeconds);
+            _countFade.fadeTime = FadeSeconds;
+            _countFade.FadeMode = GraphicAlphaFade.Mode.FadeOut;
+        }
         _closing = Object.ActiveInHierarchy ? StartRoutine(FadeOut(fadeOutInstantly)) : null;
         if (_closing == null)
             Object.SetActive(false);

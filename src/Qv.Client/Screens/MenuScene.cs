@@ -78,6 +78,8 @@ public static class MenuScene
     static void BuildMenus(Scene scene)
     {
         Camera menuCamera = CreateCamera(scene);
+        // A screen that narrows what the menu camera draws has it back at the next menu.
+        menuCamera.Object.AddComponent<MainCameraBehaviorMenus>();
         AddBackgroundMatch(scene, menuCamera);
 
         MenuHandler.EnsureIn(scene);
@@ -86,6 +88,7 @@ public static class MenuScene
         // A top canvas always covers the screen, so the part that slides away lies inside one.
         SceneObject sidebarCanvas = scene.CreateObject("SidebarCanvas");
         sidebarCanvas.AddComponent<Canvas>().SortOrder = SidebarSortOrder;
+        sidebarCanvas.AddComponent<UICameraCanvas>()._sortOrder = SidebarSortOrder;
         sidebarCanvas.AddComponent<RectLayout>().Stretch();
         SceneObject sidebar = scene.World.CreateObject("Sidebar", sidebarCanvas.Transform);
         sidebar.AddComponent<RectLayout>().Stretch();

@@ -38,6 +38,28 @@ public sealed class ContentItemListButtonGacha : Component
             rarity?.SetRarity(row.Rarity);
     }
 
+    // One to five stars: a triangle, a square, a pentagon, a hexagon and a heptagon, each a pale tint of its rarity's colour.
+    static readonly Lazy<Sprite?[]> RarityGems = new(() =>
+    [
+        Gem(3, LogicRarity.Common), Gem(4, LogicRarity.Uncommon), Gem(5, LogicRarity.Rare), Gem(6, LogicRarity.Epic), Gem(7, LogicRarity.Legendary),
+    ]);
+
+    const float GemRadius = 20f;
+
+    static Sprite Gem(int sides, LogicRarity rarity)
+    {
+        var points = new System.Numerics.Vector2[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            float angle = MathF.PI / 2f + i * 2f * MathF.PI / sides;
+            points[i] = new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle)) * GemRadius;
+        }
+        // Paler than the card's frame, which wears the full rarity colour behind it.
+        Color frame = GachaArtAssetsScriptable.RarityColor(rarity);
+        var pale = new Color((frame.R + 2f) / 3f, (frame.G + 2f) / 3f, (frame.B + 2f) / 3f, 1f);
+        return Sprite.Polygon(points, pale) with { Outline = UIBuild.Ink, OutlineWidth = 3f };
+    }
+
     public static ContentItemListButtonGacha Create(SceneObject parent, Vector2 size)
     {
         SceneObject o = UIBuild.Node(parent, "Car", new Vector2(0f, 0.5f), size, default, new Vector2(0f, 0.5f));
@@ -50,7 +72,12 @@ public sealed class ContentItemListButtonGacha : Component
         // The rarity counted in stars along the card's top, over the frame's colour.
         float star = MathF.Max(12f, size.X * 0.1f);
         RarityStars stars = RarityStars.Build(o, new Vector2(0.5f, 1f), new Vector2(0f, -4f - star * 0.5f), star);
-        button._rarityBehaviours = [frame, stars];
+        // A gem in the corner whose cut tells the rarity apart even where colours do not.
+        SceneObject gem = UIBuild.Node(o, "RarityGem", new Vector2(1f, 1f), new Vector2(star * 1.6f, star * 1.6f), new Vector2(-star, -star - 2f));
+        UIBuild.Image(gem, null, Color.White);
+        RaritySprites gemPicture = gem.AddComponent<RaritySprites>();
+        gemPicture._sprites = RarityGems.Value;
+        button._rarityBehaviours = [frame, stars, gemPicture];
         SceneObject thumb = UIBuild.Node(o, "Thumb", new Vector2(0.5f, 0.6f), new Vector2(size.X - 20f, size.Y * 0.5f), default, new Vector2(0.5f, 0.5f));
         button._thumbnail = UIBuild.Image(thumb, null, Color.White);
         button._nameText = UIBuild.Label(o, "Name", "", 18f, UIBuild.Ink, new Vector2(size.X - 8f, 26f), new Vector2(0f, -size.Y * 0.22f));

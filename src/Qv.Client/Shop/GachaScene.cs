@@ -2,6 +2,7 @@ using Qv.Engine.Assets;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.UI;
+using Qv.Client.UI.Characters;
 using Qv.Engine.Rendering;
 using Qv.Engine.Rendering.Text;
 using Qv.Engine.Scenes;
@@ -111,10 +112,23 @@ public static class GachaScene
         // The claim stands in the bottom-right corner, where the summary's OK comes, clear of the tap hint under the cards.
         controller._claimButton = UIBuild.TextButton(root, "ClaimAll", "gacha_claim_all", new Vector2(1f, 0f), new Vector2(300f, 80f), new Vector2(-190f, 50f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), UIBuild.Ink, controller.SkipToSummary);
-        UIBuild.Label(root, "Hint", UIBuild.Text("gacha_tap_hint"), 26f, Color.White.WithAlpha(0.75f), new Vector2(500f, 40f), new Vector2(0f, -320f));
+        // The hint breathes, white then gold, so a waiting player's eye finds it.
+        UIRichText hint = UIBuild.RichLabel(root, "Hint", UIBuild.Text("gacha_tap_hint"), 26f, Color.White.WithAlpha(0.75f), new Vector2(500f, 40f), new Vector2(0f, -320f));
+        LoopingTextPrompt prompt = hint.Object.AddComponent<LoopingTextPrompt>();
+        prompt._label = hint;
+        prompt.SetTextPromptEntries(
+        [
+            new TextPromptEntry(hint.Text, Breathing(Color.White), HintBreathSeconds),
+            new TextPromptEntry(hint.Text, Breathing(UIBuild.Gold), HintBreathSeconds),
+        ]);
         controller.Prepare();
         return controller;
     }
+
+    public const float HintBreathSeconds = 1.6f;
+
+    static Gradient Breathing(Color colour) =>
+        new([(0f, colour), (1f, colour)], [(0f, 0.75f), (0.5f, 0.3f), (1f, 0.75f)]);
 
     static GachaBox BuildBox(SceneObject root)
     {

@@ -239,6 +239,14 @@ public sealed class TabController : Component
             Log.Error("ERROR! tab or tab button not found!");
             return;
         }
+        // The open tab asked again (a screen's own handler and the tab's click both ask) is only shown lit,
+        // not closed and reopened.
+        if (tabKey == _activeTab && next.tabView is { } open && open.Object.ActiveSelf)
+        {
+            next.tabButton?.ToggleTabButton(true);
+            _backButton?.SetActive(true);
+            return;
+        }
         if (_tabs.TryGetValue(_activeTab, out TabEntry? active))
         {
             active.tabView?.SetTabViewActive(false);

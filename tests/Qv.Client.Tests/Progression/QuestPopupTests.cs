@@ -94,6 +94,25 @@ public sealed class QuestPopupTests : IDisposable
     }
 
     [Fact]
+    public void The_count_stays_opaque_for_the_configured_wait_then_fades_out_and_is_whole_again_next_batch()
+    {
+        (_settings.NormalDailyQuestCount, _settings.NewDailiesNotificationDurationSeconds) = (3, 1);
+        QuestsNewDailiesPopup popup = Popup();
+        popup.Setup(Player);
+        // Sixty frames a second: the wait is one second, the fade the next 0.4.
+        _world.Host.StepFrames(54);
+        Assert.Equal(1f, popup.CountAlpha);
+        _world.Host.StepFrames(18);
+        Assert.InRange(popup.CountAlpha, 0.05f, 0.95f);
+        Assert.True(_world.StepUntil(() => !popup.IsShown, 120), "the bubble stays");
+        Assert.True(popup.CountAlpha < 0.1f, $"the count is still at {popup.CountAlpha}");
+
+        popup.Setup(Player);
+        _world.Host.StepFrames(30);
+        Assert.Equal(1f, popup.CountAlpha);
+    }
+
+    [Fact]
     public void The_bubble_waits_while_the_tutorial_runs_or_no_batch_is_new()
     {
         QuestsNewDailiesPopup popup = Popup();

@@ -9,6 +9,7 @@ using Qv.Client.Screens.Saga;
 using Qv.Client.Tests.App;
 using Qv.Client.Tests.Modes;
 using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -429,6 +430,43 @@ public sealed class SagaMapTests : IDisposable
         Assert.Equal("script_saga_kills_1_hard", SagaMissionPopup.GetSagaMissionInfo("saga_m01")!.name);
         Assert.Null(SagaMissionPopup.GetSagaMissionInfo("saga_m02"));
         Assert.Contains(log.Errors, l => l.Contains("has no script for difficulty 1", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_maps_rocks_and_cacti_draw_the_lower_ones_in_front_and_all_over_their_islands()
+    {
+        OpenMap();
+        _world.Host.StepFrames(2);
+        var standing = new List<Qv.Client.UI.Scrolling.OrderByHeight>();
+        _world.World.FindComponents(standing);
+        Assert.True(standing.Count >= 2, "the map has no rocks or cacti");
+        var drawn = standing.Select(s => (Y: s.Transform.Position.Y, Order: s.GetComponent<Qv.Engine.Rendering.SpriteRenderer>()!.SortingOrder)).ToList();
+        foreach (var lower in drawn)
+        {
+            // Over the islands' ground and their gates and chests, whatever their height.
+            Assert.InRange(lower.Order, 100, 1900);
+            foreach (var higher in drawn.Where(d => d.Y > lower.Y + 4f))
+                Assert.True(lower.Order >= higher.Order, $"a rock at {lower.Y} draws behind one at {higher.Y}");
+        }
+        Assert.True(drawn.Select(d => d.Order).Distinct().Count() > 1, "every rock draws at one order");
+    }
+
+    [Fact]
+    public void Giving_up_rests_while_a_mission_popup_covers_the_map_and_answers_again_once_it_closes()
+    {
+        SagaMap map = OpenMap();
+        _world.WaitUntil(() => _world.World.FindComponent<SagaMapMenu>() is { _medalCounter: not null }, 60 * 10, "the map's menu");
+        var buttons = new List<Button>();
+        _world.World.FindComponent<SagaMapMenu>()!.Object.GetComponentsInChildren(buttons, includeInactive: true);
+        Button giveUp = buttons.Single(b => b.Object.Name == "GiveUp");
+        _world.Host.StepFrame();
+        Assert.True(giveUp.Interactable);
+        ((SagaMapNode)map.placedNodes[Node(1)]).OnClick();
+        _world.Host.StepFrame();
+        Assert.False(giveUp.Interactable);
+        map.MissionPopup!.ClosePopup();
+        _world.Host.StepFrames(2);
+        Assert.True(giveUp.Interactable);
     }
 
     [Fact]

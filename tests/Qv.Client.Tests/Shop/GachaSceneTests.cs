@@ -169,6 +169,32 @@ public sealed class GachaSceneTests : IDisposable
         Assert.False(button.Overlaps(hint), $"the claim-all button {button} covers the tap hint {hint}");
     }
 
+    [Fact]
+    public void The_tap_hint_breathes_white_then_gold_and_keeps_its_words()
+    {
+        using StartupWorld game = Started();
+        PlayerModel player = game.Users.PlayerModel!;
+        GachaRewardsController gacha = Open(game, Box(player, new LogicGachaResult { Coins = 250, Gems = 12 }, withBox: true, claimAll: true));
+        Qv.Engine.UI.UIRichText hint = gacha._claimButton!.Transform.Parent!.Find("Hint")!.Object.GetComponent<Qv.Engine.UI.UIRichText>()!;
+        string words = hint.Text;
+        Assert.Equal("点击屏幕继续", words);
+        var alphas = new List<float>();
+        var golden = new List<bool>();
+        // Two breaths of 1.6 s at sixty frames a second.
+        for (int frame = 0; frame < 2 * 96; frame++)
+        {
+            game.Host.StepFrame();
+            alphas.Add(hint.Color.A);
+            golden.Add(hint.Color.B < 0.5f);
+            Assert.Equal(words, hint.Text);
+        }
+        Assert.InRange(alphas.Min(), 0.25f, 0.4f);
+        Assert.InRange(alphas.Max(), 0.7f, 0.8f);
+        // White for the first breath, gold for the next.
+        Assert.False(golden[40]);
+        Assert.True(golden[96 + 40]);
+    }
+
     // The OK button once covered the bottom-right corner of the bonus row's last card.
     [Fact]
     public void With_two_rows_the_ok_button_stands_clear_of_every_card()

@@ -12,6 +12,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Tests.Social;
 
@@ -222,5 +223,83 @@ public sealed class CommunityHubNewsTabTests
         Assert.False(carousel.CanInstantiateCarouselEntry(sagaWithoutEvent));
         Assert.False(carousel.CanInstantiateCarouselEntry(rift));
         Assert.True(carousel.CanInstantiateCarouselEntry(collection));
+    }
+
+    [Theory]
+    [InlineData("InboxTab", CommunityHubTab.Inbox)]
+    [InlineData("NewsTab", CommunityHubTab.News)]
+    public void A_tapped_tab_is_lit_and_the_others_dimmed(string tapped, CommunityHubTab shown)
+    {
+        using var hub = new Hub();
+        SceneObject root = hub.Dialog.Object;
+        // Leave the news first, so the news tab's own tap is a change too.
+        hub.Dialog.ShowTab(shown == CommunityHubTab.News ? CommunityHubTab.Inbox : CommunityHubTab.News);
+        hub.Game.Host.StepFrames(60);
+        Qv.Client.Tests.UI.MenuPiecesInPlayTests.TapOn(hub.Game, root.Transform.Find(tapped)!.Object);
+        Assert.Equal(shown, hub.Dialog.Tab);
+        foreach (string name in new[] { "NewsTab", "InboxTab" })
+        {
+            Qv.Engine.UI.UIImage image = root.Transform.Find(name)!.Object.GetComponent<Qv.Engine.UI.UIImage>()!;
+            Assert.Equal(name == tapped ? Qv.Engine.Rendering.Color.White : new Qv.Engine.Rendering.Color(0.45f, 0.45f, 0.45f, 0.45f), image.Color);
+        }
+    }
+
+    [Fact]
+    public void A_page_dot_turns_the_carousel_there_and_the_backdrop_tints_and_drifts_with_the_page()
+    {
+        using var hub = new Hub();
+        CommunityHubNewsCarousel carousel = hub.Dialog.Carousel!;
+        SceneObject root = carousel.Object;
+        Qv.Engine.UI.UIImage backdrop = root.Transform.Find("Backdrop")!.Object.GetComponent<Qv.Engine.UI.UIImage>()!;
+        Qv.Engine.UI.RectLayout pattern = root.Transform.Find("Backdrop/Pattern")!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!;
+        hub.Game.Host.StepFrames(60);
+        Assert.Equal(1, carousel.SelectedItem);
+        var firstTint = backdrop.Color;
+        float firstDrift = pattern.AnchoredPosition.X;
+        Assert.Equal(Math.Clamp(2f * carousel.snappingScroll!.Progress - 1f, -1f, 1f) * 40f, firstDrift, 2f);
+
+        Qv.Client.Tests.UI.MenuPiecesInPlayTests.TapOn(hub.Game, root.Transform.Find("Buttons/Select3")!.Object);
+        hub.Game.WaitUntil(() => carousel.SelectedItem == 4 && !carousel.snappingScroll.IsSnapping, 120, "the fourth page");
+        hub.Game.Host.StepFrames(2);
+        // Further along the strip: the pattern has drifted by the scroll's progress and the tint moved on.
+        Assert.True(pattern.AnchoredPosition.X > firstDrift + 10f, $"the pattern stayed at {pattern.AnchoredPosition.X}");
+        Assert.Equal(Math.Clamp(2f * carousel.snappingScroll.Progress - 1f, -1f, 1f) * 40f, pattern.AnchoredPosition.X, 2f);
+        Assert.NotEqual(firstTint, backdrop.Color);
+    }
+
+    [Fact]
+    public void A_held_featured_video_sinks_and_darkens_its_picture_and_comes_back_on_release()
+    {
+        using var hub = new Hub(config => config.CommunityHubSettings.EnableQVTV = true);
+        hub.Dialog.OpenSocial();
+        hub.Game.WaitUntil(() => hub.Dialog.Social is { Featured.Count: > 0 }, 120, "the featured videos");
+        hub.Game.Host.StepFrames(60);
+        CommunityHubFeaturedVideoEntry entry = hub.Dialog.Social!.Featured[0];
+        Qv.Engine.UI.RectLayout picture = entry.Object.Transform.Find("Thumbnail")!.Object.GetComponent<Qv.Engine.UI.RectLayout>()!;
+        float rest = picture.AnchoredPosition.Y;
+        Qv.Engine.UI.Canvas canvas = entry.Object.GetComponentInParent<Qv.Engine.UI.Canvas>()!;
+        for (Transform? t = canvas.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<Qv.Engine.UI.Canvas>() is { } outer)
+                canvas = outer;
+        }
+        // The video strip eases onto its centred entry first; a player presses a picture that stands still.
+        var last = picture.Rect;
+        hub.Game.WaitUntil(() =>
+        {
+            bool still = picture.Rect == last;
+            last = picture.Rect;
+            return still;
+        }, 300, "the video strip to rest");
+        hub.Game.Keys.MovePointer(System.Numerics.Vector2.Transform(picture.Rect.Center, canvas.CanvasToPixels));
+        hub.Game.Host.StepFrame();
+        hub.Game.Keys.PressPointer();
+        hub.Game.Host.StepFrames(3);
+        Assert.Equal(rest - 4f, picture.AnchoredPosition.Y, 0.01f);
+        Assert.Equal(new Qv.Engine.Rendering.Color(0.7f, 0.7f, 0.7f, 1f), entry.rawImage!.Color);
+        hub.Game.Keys.ReleasePointer();
+        hub.Game.Host.StepFrames(3);
+        Assert.Equal(rest, picture.AnchoredPosition.Y, 0.01f);
+        Assert.Equal(Qv.Engine.Rendering.Color.White, entry.rawImage.Color);
     }
 }

@@ -318,7 +318,10 @@ public sealed class InventoryRadioButton : Component
     public InventoryScrollView? scrollView;
     public LevelTheme theme;
     RadioButtonController? _strip;
-    UIImage? _image;
+    IconRadioButton? _icon;
+
+    static readonly Lazy<Sprite> LitTab = new(() => Pill(Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, 20f));
+    static readonly Lazy<Sprite> DimTab = new(() => Pill(Color.Parse("#546E7A"), Color.Parse("#37474F"), Ink, 20f));
 
     public int Id { get; private set; }
 
@@ -366,8 +369,9 @@ public sealed class InventoryRadioButton : Component
     public void SetToggled(bool toggled)
     {
         IsToggled = toggled;
-        if (_image != null)
-            _image.Sprite = toggled ? Pill(Color.Parse("#FFE082"), Color.Parse("#FFB300"), Ink, 20f) : Pill(Color.Parse("#546E7A"), Color.Parse("#37474F"), Ink, 20f);
+        // The toolkit's icon radio button paints the lit or the dim tab.
+        if (_icon != null)
+            _icon.IsToggled = toggled;
     }
 
     protected override void OnDestroy()
@@ -381,7 +385,10 @@ public sealed class InventoryRadioButton : Component
         SceneObject o = Node(strip, "Tab" + theme, new Vector2(0.5f, 0.5f), new Vector2(150f, 44f));
         var tab = o.AddComponent<InventoryRadioButton>();
         tab.theme = theme;
-        tab._image = Image(o, null, Color.White, raycast: true);
+        Image(o, null, Color.White, raycast: true);
+        tab._icon = o.AddComponent<IconRadioButton>();
+        tab._icon.toggledIcon = LitTab.Value;
+        tab._icon.untoggledIcon = DimTab.Value;
         tab.SetToggled(false);
         ClickButton(o, tab.OnRadioButtonClick);
         UIBuild.Label(o, "Label", UIBuild.Text(ThemeKey(theme)), 22f, Color.White, new Vector2(140f, 44f));

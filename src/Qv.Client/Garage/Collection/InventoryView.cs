@@ -46,7 +46,10 @@ public sealed class InventoryView : AsyncMenuBase
     InventoryDialogManager? _inventoryDialogManager;
     InventoryPayload? _inventoryPayload;
     readonly InventoryScrollView?[] _views = new InventoryScrollView?[3];
-    readonly UIImage?[] _tabImages = new UIImage?[3];
+    TabController? _tabController;
+
+    static readonly Lazy<Sprite> LitTab = new(() => Pill(Color.Parse("#FFFFFF"), Color.Parse("#CFD8DC"), Ink, 24f));
+    static readonly Lazy<Sprite> DimTab = new(() => Pill(Color.Parse("#78909C"), Color.Parse("#455A64"), Ink, 24f));
     UIText? _boltCounter;
     UIText? _progress;
     int _activeTab;
@@ -180,12 +183,7 @@ public sealed class InventoryView : AsyncMenuBase
         if (tab < 0 || tab >= _views.Length)
             return;
         _activeTab = tab;
-        for (int i = 0; i < _views.Length; i++)
-        {
-            _views[i]?.Object.SetActive(i == tab);
-            if (_tabImages[i] != null)
-                _tabImages[i]!.Sprite = i == tab ? Pill(Color.Parse("#FFFFFF"), Color.Parse("#CFD8DC"), Ink, 24f) : Pill(Color.Parse("#78909C"), Color.Parse("#455A64"), Ink, 24f);
-        }
+        _tabController?.ChangeTab(tab);
         RefreshCounters();
     }
 
@@ -297,13 +295,20 @@ public sealed class InventoryView : AsyncMenuBase
         for (int i = 0; i < TabTypes.Length; i++)
         {
             int tab = i;
-            SceneObject button = Node(screen, "Tab" + TabTypes[i], new Vector2(0.5f, 1f), new Vector2(180f, 52f), new Vector2((i - 1) * 196f, -118f));
-            _tabImages[i] = Image(button, null, Color.White, raycast: true);
+            // The tab bar pairs each button with its page list by name.
+            SceneObject button = Node(screen, TabTypes[i] + TabController.ButtonSuffix, new Vector2(0.5f, 1f), new Vector2(180f, 52f), new Vector2((i - 1) * 196f, -118f));
+            Image(button, DimTab.Value, Color.White, raycast: true);
             ClickButton(button, () => SelectTab(tab));
+            TabSpriteButton look = button.AddComponent<TabSpriteButton>();
+            look.activeSprite = LitTab.Value;
+            look.inactiveSprite = DimTab.Value;
             UIBuild.Label(button, "Label", Text(TabKeys[i]), 24f, Ink, new Vector2(170f, 46f));
-            _views[i] = InventoryScrollView.Create(screen, TabTypes[i], manager);
+            InventoryScrollView view = _views[i] = InventoryScrollView.Create(screen, TabTypes[i], manager);
+            view.Object.Name = TabTypes[i] + TabController.ViewSuffix;
+            view.Object.AddComponent<TabView>();
         }
         manager.Object.Transform.SetAsLastSibling();
+        _tabController = screen.AddComponent<TabController>();
         SelectTab(0);
     }
 }

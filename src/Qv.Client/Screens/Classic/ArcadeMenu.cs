@@ -281,6 +281,7 @@ public sealed class ArcadeMenu : AsyncMenuBase
 
     /// <summary>The match-rule panel: hidden until the rules button opens it.</summary>
     public SceneObject? SettingPanel;
+    ToggleSceneObjectButton? _rulesButton;
 
     readonly List<Qv.Client.Saga.SagaSettingButton> _ruleButtons = new();
 
@@ -580,8 +581,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
         Image(middle, Panel(Ink.WithAlpha(0.8f), 26f, Gold.WithAlpha(0.7f)), Color.White);
         Label(middle, "ArenaTitle", Text("arena"), 28f, Gold, new Vector2(300f, 40f), new Vector2(0f, 162f));
         _arenaSlot = SimpleSlot(middle, "Arena", ItemType.Level, 1, new Vector2(0f, 108f), 300f, Gold);
-        TextButton(middle, "SettingsButton", "match_rules_button", new Vector2(0.5f, 0.5f), new Vector2(78f, 40f), new Vector2(118f, 162f),
-            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), ToggleSettings, 20f);
+        _rulesButton = TextButton(middle, "SettingsButton", "match_rules_button", new Vector2(0.5f, 0.5f), new Vector2(78f, 40f), new Vector2(118f, 162f),
+            Color.Parse("#B3E5FC"), Color.Parse("#0288D1"), Color.Parse("#01243A"), static () => { }, 20f).AddComponent<ToggleSceneObjectButton>();
 
         SceneObject toggle = Node(middle, "PowerUps", new Vector2(0.5f, 0.5f), new Vector2(280f, 64f), new Vector2(0f, 32f));
         Image(toggle, null, Color.Clear, raycast: true);
@@ -655,9 +656,12 @@ public sealed class ArcadeMenu : AsyncMenuBase
             _ruleButtons.Add(RuleButton(frame, rules[i], at));
         }
         TextButton(frame, "Close", "close", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(0f, 44f),
-            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), ToggleSettings, 28f);
+            Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), static () => { }, 28f)
+            .AddComponent<SceneObjectToggle>()._target = panel;
         panel.SetActive(false);
         SettingPanel = panel;
+        if (_rulesButton != null)
+            _rulesButton._target = panel;
     }
 
     Qv.Client.Saga.SagaSettingButton RuleButton(SceneObject parent, ArcadeRuleEntry rule, Vector2 at)

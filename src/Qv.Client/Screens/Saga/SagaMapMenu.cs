@@ -101,8 +101,10 @@ public sealed class SagaMapMenu : AsyncMenuBase
         _medalCounter = medals.AddComponent<SagaMapMedalCounter>();
         _medalCounter.Count = Label(medals, "Count", "0", 30f, Color.White, new Vector2(100f, 50f), new Vector2(30f, 0f));
 
-        TextButton(root, "GiveUp", "saga_give_up", new Vector2(1f, 0f), new Vector2(190f, 56f), new Vector2(-115f, 45f),
+        SceneObject giveUp = TextButton(root, "GiveUp", "saga_give_up", new Vector2(1f, 0f), new Vector2(190f, 56f), new Vector2(-115f, 45f),
             Color.Parse("#EF9A9A"), Color.Parse("#C62828"), Color.White, () => World.FindComponent<SagaMap>()?.OnClickGiveUp(), 24f);
+        // Not while a mission popup or a tutorial's dim covers the map: giving up is never a tap beside them.
+        giveUp.AddComponent<GameContextDependedButton>()._disableConditions.Add(GameContext.FullScreenContent);
         if (DevelopmentBuild.Enabled)
             BuildDeveloperAids(root);
     }

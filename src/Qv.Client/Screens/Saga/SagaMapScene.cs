@@ -5,6 +5,7 @@ using Qv.Client.Progression;
 using Qv.Client.Saga.Map;
 using Qv.Client.UI;
 using Qv.Engine.Rendering;
+using Qv.Client.UI.Scrolling;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using static Qv.Client.UI.UIBuild;
@@ -90,8 +91,8 @@ public static class SagaMapScene
         stage.DecoAssets =
         [
             new SagaNodeDecoration("tree", parent => Tree(parent)),
-            new SagaNodeDecoration("rock", parent => Shape(parent, "Rock", Sprite.Ellipse(34f, 24f, Color.Parse("#90A4AE")) with { OutlineWidth = 3f, Outline = Ink }, new Vector2(0f, 10f), 2)),
-            new SagaNodeDecoration("cactus", parent => Shape(parent, "Cactus", Sprite.Capsule(16f, 46f, Color.Parse("#2E7D32")) with { OutlineWidth = 3f, Outline = Ink }, new Vector2(0f, 22f), 2)),
+            new SagaNodeDecoration("rock", parent => Standing(Shape(parent, "Rock", Sprite.Ellipse(34f, 24f, Color.Parse("#90A4AE")) with { OutlineWidth = 3f, Outline = Ink }, new Vector2(0f, 10f), StandingOrder))),
+            new SagaNodeDecoration("cactus", parent => Standing(Shape(parent, "Cactus", Sprite.Capsule(16f, 46f, Color.Parse("#2E7D32")) with { OutlineWidth = 3f, Outline = Ink }, new Vector2(0f, 22f), StandingOrder))),
             new SagaNodeDecoration("flag", parent => Flag(parent)),
         ];
         stage._brightLineTmp = parent => Line(parent, Color.Parse("#FFD54F"), 12f);
@@ -154,6 +155,16 @@ public static class SagaMapScene
     }
 
     // ---- the stage's templates ----
+
+    // Rocks and cacti stand over the islands and in front of whatever stands higher up the map: their
+    // order follows their height, kept within a band over the islands' own pieces.
+    const int StandingOrder = 1000;
+
+    static SceneObject Standing(SceneObject o)
+    {
+        o.AddComponent<OrderByHeight>().clampLimit = StandingOrder - 100;
+        return o;
+    }
 
     static SceneObject Shape(Transform parent, string name, Sprite sprite, Vector2 at, int order)
     {

@@ -37,6 +37,9 @@ public sealed class SettingsMenu : AsyncMenuBase
     static readonly Color OffTop = Color.Parse("#EF9A9A");
     static readonly Color OffBottom = Color.Parse("#C62828");
 
+    /// <summary>The configuration's scene-object tag that hides the row of social links.</summary>
+    public const string SocialLinksHiddenTag = "HideSocialLinks";
+
     /// <summary>The list's rows by button id.</summary>
     readonly Dictionary<int, SceneObject> _settingsButtons = [];
     SceneObject? _scrollViewContent;
@@ -188,6 +191,10 @@ public sealed class SettingsMenu : AsyncMenuBase
             Color.Parse("#B3E5FC"), Color.Parse("#4FC3F7"), Ink, OnClickInfoButton, 22f);
 
         SceneObject links = Node(screen, "Links", new Vector2(0.5f, 0f), new Vector2(680f, 60f), new Vector2(0f, 50f));
+        // A market where these sites are not reached drops the row through the configuration.
+        ConfigEnabledSceneObject linksSwitch = links.AddComponent<ConfigEnabledSceneObject>();
+        linksSwitch._tag = SocialLinksHiddenTag;
+        linksSwitch._behaviour = ConfigEnabledSceneObject.TagBehaviour.DisableWithTag;
         TextButton(links, "Facebook", "settings_link_facebook", new Vector2(0.5f, 0.5f), new Vector2(200f, 52f), new Vector2(-230f, 0f),
             Color.Parse("#90CAF9"), Color.Parse("#1E88E5"), Color.White, OnFacebookClicked, 22f);
         TextButton(links, "Discord", "settings_link_discord", new Vector2(0.5f, 0.5f), new Vector2(200f, 52f), new Vector2(0f, 0f),

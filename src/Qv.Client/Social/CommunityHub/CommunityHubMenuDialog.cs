@@ -24,6 +24,7 @@ public sealed partial class CommunityHubMenuDialog : QVDialog
     UIImage? _newsTab;
     UIImage? _socialTab;
     UIImage? _inboxTab;
+    RadioButtonController? _tabStrip;
     bool _built;
     bool _marked;
     bool _tabSet;
@@ -67,12 +68,7 @@ public sealed partial class CommunityHubMenuDialog : QVDialog
         if (tab == CommunityHubTab.Social && !SocialEnabled)
             tab = CommunityHubTab.News;
         _tab = tab;
-        if (_newsTab != null)
-            _newsTab.Color = tab == CommunityHubTab.News ? Color.White : Color.White.WithAlpha(0.45f);
-        if (_socialTab != null)
-            _socialTab.Color = tab == CommunityHubTab.Social ? Color.White : Color.White.WithAlpha(0.45f);
-        if (_inboxTab != null)
-            _inboxTab.Color = tab == CommunityHubTab.Inbox ? Color.White : Color.White.WithAlpha(0.45f);
+        _tabStrip?.ToggleRadioButton((int)tab);
         CloseOpenMail();
         _newsContent?.SetActive(tab == CommunityHubTab.News);
         _socialManager?.Object.SetActive(tab == CommunityHubTab.Social);
@@ -122,9 +118,11 @@ public sealed partial class CommunityHubMenuDialog : QVDialog
         SceneObject ribbon = Node(root, "Ribbon", new Vector2(0.5f, 1f), new Vector2(340f, 58f), new Vector2(0f, 0f));
         Image(ribbon, Pill(Color.Parse("#7FC8FF"), Color.Parse("#2F7FD8"), Ink, 29f), Color.White);
         Label(ribbon, "Title", Text("community_hub_title"), 30f, Color.White, new Vector2(320f, 50f));
-        _newsTab = TabButton(root, "NewsTab", "community_hub_news", -230f, OpenNews);
-        _socialTab = TabButton(root, "SocialTab", "community_hub_videos", 0f, OpenSocial);
-        _inboxTab = TabButton(root, "InboxTab", "community_hub_inbox", 230f, () => ShowTab(CommunityHubTab.Inbox));
+        // One tab lit at a time, the others dimmed, whichever way the tab was chosen.
+        _tabStrip = root.GetComponent<RadioButtonController>() ?? root.AddComponent<RadioButtonController>();
+        _newsTab = TabButton(root, "NewsTab", "community_hub_news", -230f, OpenNews, CommunityHubTab.News);
+        _socialTab = TabButton(root, "SocialTab", "community_hub_videos", 0f, OpenSocial, CommunityHubTab.Social);
+        _inboxTab = TabButton(root, "InboxTab", "community_hub_inbox", 230f, () => ShowTab(CommunityHubTab.Inbox), CommunityHubTab.Inbox);
         _list = Node(root, "List", new Vector2(0.5f, 1f), new Vector2(680f, 370f), new Vector2(0f, -110f));
         BuildNewsContent(root);
         _socialManager = CommunityHubSocialManager.Create(root, _assets);
@@ -134,10 +132,14 @@ public sealed partial class CommunityHubMenuDialog : QVDialog
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 28f);
     }
 
-    static UIImage TabButton(SceneObject root, string name, string key, float x, Action onClick)
+    static UIImage TabButton(SceneObject root, string name, string key, float x, Action onClick, CommunityHubTab id)
     {
         SceneObject tab = TextButton(root, name, key, new Vector2(0.5f, 1f), new Vector2(210f, 52f), new Vector2(x, -78f),
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), onClick, 26f);
+        SimpleIconRadioButton radio = tab.AddComponent<SimpleIconRadioButton>();
+        radio.dim = 0.45f;
+        radio.InitRadioButton((int)id);
+        radio.IsToggled = false;
         return tab.GetComponent<UIImage>()!;
     }
 }

@@ -32,6 +32,10 @@ public sealed class CommunityHubNewsCarousel : Component
     public int SelectionButtonCount => buttonContainer?.Transform.ChildCount ?? 0;
     public bool ShowsEmptyText => emptyCarouselText?.ActiveSelf == true;
 
+    const float BackdropDrift = 40f;
+
+    static readonly Color[] BackdropColors = [Color.Parse("#FFE0B2"), Color.Parse("#B3E5FC"), Color.Parse("#C8E6C9")];
+
     /// <summary>The carousel's view, scroll and button row under <paramref name="parent"/>.</summary>
     public static CommunityHubNewsCarousel Create(SceneObject parent, CommunityHubAssets assets, Vector2 offset)
     {
@@ -39,6 +43,16 @@ public sealed class CommunityHubNewsCarousel : Component
         SceneObject root = Node(parent, "Carousel", new Vector2(0.5f, 0.5f), new Vector2(size.X, size.Y + 36f), offset);
         // Built inactive: the scroll must know its parts before it first runs.
         root.SetActive(false);
+        // Behind the pages: a backdrop that shifts colour and a pattern that drifts as the pages turn.
+        SceneObject backdrop = Node(root, "Backdrop", new Vector2(0.5f, 1f), size, Vector2.Zero, new Vector2(0.5f, 1f));
+        UIImage backdropImage = Image(backdrop, Sprite.Rectangle(1f, 1f, Color.White, 12f), Color.White);
+        backdrop.AddComponent<RectMask>();
+        SceneObject pattern = Node(backdrop, "Pattern", new Vector2(0.5f, 0.5f), new Vector2(size.X + 2f * BackdropDrift, size.Y));
+        for (int i = 0; i < 6; i++)
+        {
+            SceneObject dot = Node(pattern, "Bubble" + i, new Vector2(i / 5f, i % 2 == 0 ? 0.25f : 0.75f), new Vector2(90f, 90f));
+            Image(dot, Sprite.Circle(0.5f, Color.White), Color.White.WithAlpha(0.12f));
+        }
         SceneObject view = Node(root, "View", new Vector2(0.5f, 1f), size, Vector2.Zero, new Vector2(0.5f, 1f));
         Image(view, null, Color.Clear, raycast: true);
         view.AddComponent<RectMask>();
@@ -52,6 +66,13 @@ public sealed class CommunityHubNewsCarousel : Component
         carousel.snappingScroll._scroll = scroll;
         carousel.snappingScroll._content = scroll.Content;
         carousel.snappingScroll._animationLength = 0.4f;
+        SnappingScrollGradientBackground tint = backdrop.AddComponent<SnappingScrollGradientBackground>();
+        tint._snappingScroll = carousel.snappingScroll;
+        tint._image = backdropImage;
+        tint.SetGradient(BackdropColors);
+        SnappingScrollParallaxUIElement drift = pattern.AddComponent<SnappingScrollParallaxUIElement>();
+        drift._snappingScroll = carousel.snappingScroll;
+        drift._offsetAmount = new Vector2(BackdropDrift, 0f);
         carousel.buttonContainer = Node(root, "Buttons", new Vector2(0.5f, 0f), new Vector2(size.X, 26f), new Vector2(0f, 4f), new Vector2(0.5f, 0f));
         carousel.emptyCarouselText = Label(view, "Empty", Text("community_hub_carousel_empty"), 24f, Ink.WithAlpha(0.6f), new Vector2(size.X, 60f)).Object;
         root.SetActive(true);
@@ -84,13 +105,13 @@ public sealed class CommunityHubNewsCarousel : Component
             float start = -(_entries.Count - 1) * step / 2f;
             for (int i = 0; i < _entries.Count; i++)
             {
-                int item = i + 1;
                 SceneObject dot = Node(buttonContainer, "Select" + i, new Vector2(0.5f, 0.5f), new Vector2(20f, 20f), new Vector2(start + i * step, 0f));
                 Image(dot, Sprite.Circle(0.5f, Color.White), Color.Parse("#FB8C00"), raycast: true);
                 Button button = dot.AddComponent<Button>();
                 button.Normal = new ButtonLook(Color.Parse("#90A4AE"));
                 button.Disabled = new ButtonLook(Color.Parse("#FB8C00"));
-                button.Clicked += () => snappingScroll.SetCenteredItem(item);
+                // The carousel selects the page the scroll comes to rest on.
+                dot.AddComponent<ScrollPositionButton>().Setup(snappingScroll, new Vector2((i + 1.5f) / (_entries.Count + 2), 0f));
                 _entries[i].SetupSelectionButton(button);
             }
         }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Services;
+using Qv.Client.UI.Scrolling;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Rendering.Text;
@@ -63,6 +64,12 @@ public sealed class CommunityHubFeaturedVideoEntry : Component
         entry.authorText = Label(root, "Author", "", 16f, Color.Parse("#B0BEC5"), new Vector2(Width - 20f, 20f), new Vector2(0f, -89f));
         entry.authorText.Alignment = TextAlignment.Left;
         ClickButton(root, entry.OnButtonPressed);
+        // Held, the picture sinks a little and darkens, with the carousel's press and release sounds.
+        ScrollViewButton press = root.AddComponent<ScrollViewButton>();
+        press.buttonContent = picture;
+        press.contentOffset = new Vector2(0f, -4f);
+        press.onButtonDownSound = "ButtonDown";
+        press.onButtonUpSound = "ButtonUp";
         return entry;
     }
 
