@@ -158,14 +158,16 @@ public sealed class CalendarMenu : SuperstarStadiumMenu
         entry.CheckButtonState();
 
         // Over the event button, a bubble tells of the event battles while the shipped event months run.
-        SceneObject bubble = Node(root, "EventBubble", new Vector2(1f, 0.5f), new Vector2(240, 48), new Vector2(-136, 62));
+        SceneObject bubble = Node(root, "EventBubble", new Vector2(1f, 0.5f), new Vector2(240, 48), new Vector2(-136, 62), new Vector2(0.5f, 0.5f));
         Image(bubble, Panel(Color.White, 20f, Ink, 3f), Color.White);
-        bubble.AddComponent<BasicCalendarUIElement>().elementID = CalendarUIElementID.NewMissionBubble;
+        // The text reads its keys when it is shown: they are set while it is hidden.
+        bubble.SetActive(false);
         CalendarEventBubble eventBubble = Label(bubble, "Text", "", 22f, Ink, new Vector2(228, 44)).Object.AddComponent<CalendarEventBubble>();
         eventBubble._defaultTextKey = "event_calendar";
         eventBubble._eventTextKey = "calendar_event_match";
         eventBubble._startTimeString = EventBubbleStart;
         eventBubble._endTimeString = EventBubbleEnd;
+        bubble.SetActive(true);
 
         ticketCount = Label(root, "Tickets", "", 26f, Color.White, new Vector2(260, 40));
         ticketCount.Object.GetComponent<RectLayout>()!.Place(new Vector2(1f, 0.5f), new Vector2(240, 40), new Vector2(-136, 150), new Vector2(0.5f, 0.5f));
