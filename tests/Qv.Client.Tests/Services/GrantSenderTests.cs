@@ -123,6 +123,21 @@ public abstract class GrantSenderTests : IDisposable
         return ads;
     }
 
+    // The shown advert plays its length and finishes; the server records its view and its grant goes out.
+    void WatchToTheEnd(AdsHelper ads, AdsHelperTests.ScriptedNetwork network, float seconds)
+    {
+        Assert.NotNull(network.Shown);
+        LetMessagesArrive();
+        _game.Host.StepSeconds(seconds);
+        network.Finish(JadeportAdStatus.Finished);
+        Assert.True(_game.Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return ads.PendingGrantCount == 0;
+        }, 3000), "the server records the view");
+        AssertModelsEqual();
+    }
+
     public static TheoryData<string> Currencies() => new() { "coins", "tokens", "tickets", "rift tickets", "event tickets", "mission keys", "interstitial coins" };
 
     [Theory]
@@ -160,16 +175,7 @@ public abstract class GrantSenderTests : IDisposable
             case "mission keys": ads.ShowMissionTicketsAd(paid, "MissionTicketsPopupGetTicketsForAd", "Missions"); break;
             default: ads.ShowInterstitial(AdRewardType.Coins, "EndScreen", paid, AdsHelper.EndScreenInterstitialPlacement, 0); break;
         }
-        Assert.NotNull(network.Shown);
-        LetMessagesArrive();
-        _game.Host.StepSeconds(currency == "interstitial coins" ? HouseAdScreen.InterstitialSeconds : HouseAdScreen.RewardedSeconds);
-        network.Finish(JadeportAdStatus.Finished);
-        Assert.True(_game.Host.StepUntil(() =>
-        {
-            Thread.Sleep(1);
-            return ads.PendingGrantCount == 0;
-        }, 3000), "the server records the view");
-        AssertModelsEqual();
+        WatchToTheEnd(ads, network, currency == "interstitial coins" ? HouseAdScreen.InterstitialSeconds : HouseAdScreen.RewardedSeconds);
 
         Assert.Equal(before + paid, Amount());
         Assert.Empty(Player.InApps.UnpaidAdViews!);
@@ -189,16 +195,7 @@ public abstract class GrantSenderTests : IDisposable
 
         // The player taps the replay bar: the advert plays; the server records it; the replay pays.
         scene.WatchReplay();
-        Assert.NotNull(network.Shown);
-        LetMessagesArrive();
-        _game.Host.StepSeconds(HouseAdScreen.RewardedSeconds);
-        network.Finish(JadeportAdStatus.Finished);
-        Assert.True(_game.Host.StepUntil(() =>
-        {
-            Thread.Sleep(1);
-            return ads.PendingGrantCount == 0;
-        }, 3000), "the server records the view");
-        AssertModelsEqual();
+        WatchToTheEnd(ads, network, HouseAdScreen.RewardedSeconds);
         Assert.Equal(coins + reward, Player.Inventory.NumCoins);
         Assert.Equal(coins + reward, _game.ServerModel.Inventory.NumCoins);
         Assert.True(scene.rewardedReplayWatched);
