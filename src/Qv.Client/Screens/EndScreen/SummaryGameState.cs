@@ -533,15 +533,26 @@ public sealed class SummaryGameState : GameState
             _fittedBubble = bubble;
             _bubbleSize = bubble.SizeDelta;
         }
-        if (bubble.Rect.Width <= 0f || navigation.Rect.Width <= 0f)
+        // The leftmost of the navigation's buttons, as laid out.
+        float buttonsLeft = float.MaxValue;
+        _navigationButtons.Clear();
+        navigation.Object.GetComponentsInChildren(_navigationButtons);
+        foreach (Button button in _navigationButtons)
+        {
+            if (button.Object.GetComponent<RectLayout>() is { Rect.Width: > 0f } place)
+                buttonsLeft = Math.Min(buttonsLeft, place.Rect.Min.X);
+        }
+        if (bubble.Rect.Width <= 0f || buttonsLeft == float.MaxValue)
             return;
         // Both rectangles to pixels: the two canvases may scale differently.
-        float navigationLeft = navigation.Rect.Min.X * ownCanvas.ScaleFactor;
         float bubbleLeft = bubble.Rect.Min.X * bubbleCanvas.ScaleFactor;
-        float room = (navigationLeft - bubbleLeft) / bubbleCanvas.ScaleFactor - BubbleNavigationGap;
-        float width = Math.Clamp(room, MinBubbleWidth, _bubbleSize.X);
+        float room = (buttonsLeft * ownCanvas.ScaleFactor - bubbleLeft) / bubbleCanvas.ScaleFactor - BubbleNavigationGap;
+        // Buttons that stand where no narrower bubble clears them keep the bubble's own size and the tap-away.
+        float width = room >= MinBubbleWidth ? Math.Min(room, _bubbleSize.X) : _bubbleSize.X;
         bubble.SizeDelta = new Vector2(width, _bubbleSize.Y);
     }
+
+    readonly List<Button> _navigationButtons = [];
 
     void RestoreBubbleSize()
     {
