@@ -1,7 +1,10 @@
 using Qv.Client.App;
 using Qv.Client.App.Missions;
 using Qv.Client.Content;
+using Qv.Client.Services;
 using Qv.Client.Services.Video;
+using Qv.Shared.Actions;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Match;
 
@@ -116,5 +119,80 @@ public partial class BaseScene
             return;
         recorder.PlayLastRecording(_gameOver ? null : PauseForReplay, null);
         manager.SendWatchReplayAnalytics(GameManager.Instance?.MatchId);
+    }
+
+    /// <summary>The rewarded advert placement the end screen's replay plays before it pays.</summary>
+    public const string RewardedReplayPlacement = "rewardedReplay";
+
+    public const string RewardedReplaySource = ClientGrantLimits.RewardedReplaySource;
+
+    // The view the server recorded for the replay's advert, spent by the next replay.
+    string? _rewardedReplayView;
+    bool _rewardedReplayPaid;
+
+    /// <summary>The coins the replay's advert pays, as the settings give them; 0 without a player.</summary>
+    public static int RewardedReplayCoins =>
+        UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.GameConfig.GeneralSettings.RewardedReplayCoins : 0;
+
+    /// <summary>Whether the end screen's replay offers coins for its advert: not paid yet in this match, coins to pay and an advert ready.</summary>
+    public bool RewardedReplayOffered =>
+        !_rewardedReplayPaid && RewardedReplayCoins > 0 && AdsHelper.Instance?.IsAdReady(RewardedReplayPlacement) == true;
+
+    /// <summary>The replay bar's action: with the offer, its advert first and the replay once the server has recorded the view; else the replay.</summary>
+    public void WatchReplay()
+    {
+        if (!RewardedReplayOffered)
+        {
+            PlayReplay();
+            return;
+        }
+        AdsHelper.Require().ShowRecordedRewardedAd(RewardedReplaySource, RewardedReplayPlacement, view =>
+        {
+            GrantRewardedReplay(view);
+            PlayReplay();
+        });
+    }
+
+    /// <summary>The replay's advert was watched and the server recorded <paramref name="view"/>: the next replay pays it.</summary>
+    public void GrantRewardedReplay(string view)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(view);
+        _rewardedReplayView = view;
+        rewardedReplayWatched = false;
+    }
+
+    /// <summary>
+    /// Readies an end screen's replay bar: it shows the coins while the rewarded replay is offered,
+    /// and hides them once tapped, as the replay (after its advert) takes over.
+    /// </summary>
+    public void SetUpReplayBar(Slider bar, string description)
+    {
+        ArgumentNullException.ThrowIfNull(bar);
+        string coins = RewardedReplayOffered ? "+" + RewardedReplayCoins.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        bar.Init(coins, description, () =>
+        {
+            bar.SetContent("");
+            WatchReplay();
+        });
+    }
+
+    /// <summary>Pays a granted rewarded replay once, then plays the last recording.</summary>
+    public void PlayReplay()
+    {
+        if (!rewardedReplayWatched)
+        {
+            rewardedReplayWatched = true;
+            string? view = _rewardedReplayView;
+            _rewardedReplayView = null;
+            int coins = RewardedReplayCoins;
+            // The server pays only a view it recorded and no grant has named: a refused grant shows no coins.
+            if (view != null && UserStateManager.Instance is { } users
+                && users.ExecuteAction(new LogicGiveCoinsDebugAction(coins, RewardedReplaySource) { Proof = view }) != null)
+            {
+                _rewardedReplayPaid = true;
+                World.FindComponent<GameUI>()?.PlayFlyingCoins(coins, true);
+            }
+        }
+        PlayLastRecording();
     }
 }

@@ -32,6 +32,14 @@ public sealed class Slider : Component
 
     public void setButtonDelegate(BtnDelegate? btnDelegate) => this.btnDelegate = btnDelegate;
 
+    /// <summary>Changes the content text, on screen at once when the bar is showing.</summary>
+    public void SetContent(string content)
+    {
+        this.content = content ?? "";
+        if (contentTextObj?.GetComponent<UIText>() is { } contentText)
+            contentText.Text = this.content;
+    }
+
     protected override void OnEnable()
     {
         if (contentTextObj?.GetComponent<UIText>() is { } contentText)

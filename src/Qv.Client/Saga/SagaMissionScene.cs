@@ -157,7 +157,7 @@ public partial class SagaMissionScene : BaseScene
     public override void Retry() => NewAttempt(showStartScreen: true);
 
     /// <summary>Plays the mission again at once: a fresh attempt, as a retry, that skips the start screen.</summary>
-    public void PlayReplay() => NewAttempt(showStartScreen: false);
+    public new void PlayReplay() => NewAttempt(showStartScreen: false);
 
     void NewAttempt(bool showStartScreen)
     {

@@ -117,7 +117,7 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     public const float ViewRecordTimeoutSeconds = 15f;
 
     // A watched advert's grant, sent once the server has recorded the view it names.
-    sealed record PendingAdGrant(LogicAdType AdType, int ViewId, Func<string, PlayerAction> Grant, Action? Then)
+    sealed record PendingAdGrant(LogicAdType AdType, int ViewId, Action<string> Recorded)
     {
         public float SecondsLeft = ViewRecordTimeoutSeconds;
     }
@@ -221,12 +221,20 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     }
 
     // Tells the server the advert was watched and queues its grant for the view the server records.
-    void ReportAdWatched(LogicAdType adType, string placementId, Func<string, PlayerAction> grant, Action? then = null)
+    void ReportAdWatched(LogicAdType adType, string placementId, Func<string, PlayerAction> grant, Action? then = null) =>
+        ReportAdWatched(adType, placementId, proof =>
+        {
+            Run(grant(proof));
+            then?.Invoke();
+        });
+
+    // The same, handing the recorded view's proof to whoever pays it.
+    void ReportAdWatched(LogicAdType adType, string placementId, Action<string> recorded)
     {
         UserStateManager users = UserStateManager.Require();
         int viewId = users.TakeIssuedAdView(adType);
         users.SendMessage(new AdViewFinished { AdType = adType, Placement = placementId, ViewId = viewId });
-        _pendingGrants.Enqueue(new PendingAdGrant(adType, viewId, grant, then));
+        _pendingGrants.Enqueue(new PendingAdGrant(adType, viewId, recorded));
         SendRecordedGrants();
     }
 
@@ -241,8 +249,7 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
             if (pending.ViewId > 0 && UserStateManager.TryGetPlayer(out PlayerModel? player) && player.InApps.FindUnpaidAdView(pending.ViewId, pending.AdType) is { } view)
             {
                 _pendingGrants.Dequeue();
-                Run(pending.Grant(GrantProofs.OfAdView(view.Id)));
-                pending.Then?.Invoke();
+                pending.Recorded(GrantProofs.OfAdView(view.Id));
                 continue;
             }
             pending.SecondsLeft -= Clock.UnscaledDeltaTime;
@@ -342,13 +349,27 @@ public sealed class AdsHelper : SingletonBase<AdsHelper>
     public void ShowRecordedRewardedAd(string from, string placementId, Func<string, PlayerAction> grant, Action? then)
     {
         ArgumentNullException.ThrowIfNull(grant);
+        ShowRecordedRewardedAd(from, placementId, proof =>
+        {
+            Run(grant(proof));
+            then?.Invoke();
+        });
+    }
+
+    /// <summary>
+    /// A rewarded video paid later by its watcher: once the model holds the view the server recorded,
+    /// <paramref name="recorded"/> gets the proof a grant names. Not ready: nothing happens.
+    /// </summary>
+    public void ShowRecordedRewardedAd(string from, string placementId, Action<string> recorded)
+    {
+        ArgumentNullException.ThrowIfNull(recorded);
         if (!IsAdReady(placementId))
             return;
         ToggleSounds(false);
         RewardedVideoOpened(from);
         _currentAdRewardType = AdRewardType.None;
         ReportAdStarted(LogicAdType.RewardedAd, placementId);
-        ActiveNetwork!.ShowRewardedAd(placementId, () => ReportAdWatched(LogicAdType.RewardedAd, placementId, grant, then), null, AdClosed);
+        ActiveNetwork!.ShowRewardedAd(placementId, () => ReportAdWatched(LogicAdType.RewardedAd, placementId, recorded), null, AdClosed);
         _interstitialCooldownTimer = RemoteSettingsManager.Instance?.InterstitialCooldownAfterRewardedVideo ?? 900f;
     }
 

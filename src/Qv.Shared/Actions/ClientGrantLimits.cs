@@ -41,6 +41,9 @@ public static class ClientGrantLimits
     /// <summary>The source of what a watched rewarded video gives.</summary>
     public const string RewardedAdSource = "rewarded_ad";
 
+    /// <summary>The source of the coins a match end's replay pays after its advert.</summary>
+    public const string RewardedReplaySource = "rewarded_replay";
+
     /// <summary>The source of the coins an interstitial gives.</summary>
     public const string InterstitialSource = "interstitial";
 
@@ -105,6 +108,8 @@ public static class ClientGrantLimits
         new(LogicRewardType.Coins, MatchEndSource, GrantProofKind.MatchEnd, p => MaxRewardMultiplier * OpenMatchRewardCoins(p)),
         new(LogicRewardType.Coins, RewardedAdSource, GrantProofKind.RewardedAdView, _ => MaxRewardMultiplier * MaxRewardedAdCoins),
         new(LogicRewardType.Coins, MissionSource, GrantProofKind.MatchEnd, p => p.GameModes.OpenMatchMissionWon ? MaxRewardMultiplier * MaxMissionCoins : 0),
+        // The replay's advert pays exactly the settings' coins, without the helmet's doubling.
+        new(LogicRewardType.Coins, RewardedReplaySource, GrantProofKind.RewardedAdView, p => p.GameConfig.GeneralSettings.RewardedReplayCoins),
         new(LogicRewardType.Coins, InterstitialSource, GrantProofKind.InterstitialView, _ => MaxRewardMultiplier * InterstitialCoins),
         new(LogicRewardType.Coins, TutorialSource, GrantProofKind.TutorialStage, _ => TutorialPrize),
         new(LogicRewardType.Coins, CollectionEventSeenSource, GrantProofKind.CollectionEventFirstOpening, _ => CollectionEventSeenCoins),

@@ -57,4 +57,6 @@ public sealed partial class LogicGeneralSettings : GameConfigKeyValue<LogicGener
     [MetaMember(36)] public int EventCalendarOpeningPrizeFutureIncrease = 1;
     /// <summary>Match ends that pay in any hour: far above what back-to-back real matches reach, so only a made-up stream of matches meets it.</summary>
     [MetaMember(37)] public int PaidMatchEndsPerHour = 60;
+    /// <summary>Coins a match end's replay pays when the player watched its advert.</summary>
+    [MetaMember(38)] public int RewardedReplayCoins = 10;
 }

@@ -18,6 +18,7 @@ public static class AdPlacementRules
         "doubleMissionReward", "doubleDailyChallengeReward", "raidBossTickets", "EventCurrencyPopupGetTicketsForAd",
         "MissionTicketsPopupGetTicketsForAd", "VavaviZaVevivozevGetTicketsForAd", "2PCoinShower", "gameOverOffer", "dailyGacha",
         "progressiveAd", "rewardSpinner", "RaidBossGetTicketsForAd", "calendar", "classic1p", "classic2p", "shopRefresh",
+        "rewardedReplay",
     ];
 
     public static readonly string[] InterstitialPlacements = ["DefaultInterstitial", "EndScreenInterstitial", "wifiInterstitial"];

@@ -133,6 +133,32 @@ public sealed class CalendarTests : IDisposable
     }
 
     [Fact]
+    public void The_bubble_over_the_event_button_tells_of_event_battles_only_inside_the_shipped_event_months()
+    {
+        using var game = new StartupWorld(_folder);
+        game.RunStartup();
+        DateTime now = GameManager.Require().GetServerOrDeviceTime();
+        CalendarMenu menu = OpenCalendar(game, Layout(now.Year, now.Month, [now.Day]));
+        CalendarEventBubble bubble = menu.Object.GetComponentInChildren<CalendarEventBubble>(includeInactive: true)!;
+        UIText text = bubble.Object.GetComponent<UIText>()!;
+        var texts = Qv.Client.Localization.LocalizationManager.Require();
+        foreach ((DateTime today, string key) in new[]
+        {
+            (new DateTime(2027, 6, 15), "calendar_event_match"),
+            (new DateTime(2026, 11, 1, 0, 0, 0), "event_calendar"),
+            (new DateTime(2026, 10, 20), "event_calendar"),
+            (new DateTime(2028, 1, 2), "event_calendar"),
+        })
+        {
+            GameManager.Require().Today = today;
+            bubble.Object.SetActive(false);
+            bubble.Object.SetActive(true);
+            Assert.Equal(texts.GetString(key), text.Text);
+        }
+        Assert.NotEqual(texts.GetString("event_calendar"), texts.GetString("calendar_event_match"));
+    }
+
+    [Fact]
     public void A_month_of_31_days_fills_42_cells_with_its_days_then_three_chests_after_slot_37()
     {
         using var game = new StartupWorld(_folder);

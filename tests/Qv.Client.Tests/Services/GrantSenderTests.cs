@@ -1,4 +1,5 @@
 using Qv.Client.App;
+using Qv.Client.Match;
 using Qv.Client.Progression;
 using Qv.Client.Services;
 using Qv.Client.Tests.App;
@@ -122,6 +123,21 @@ public abstract class GrantSenderTests : IDisposable
         return ads;
     }
 
+    // The shown advert plays its length and finishes; the server records its view and its grant goes out.
+    void WatchToTheEnd(AdsHelper ads, AdsHelperTests.ScriptedNetwork network, float seconds)
+    {
+        Assert.NotNull(network.Shown);
+        LetMessagesArrive();
+        _game.Host.StepSeconds(seconds);
+        network.Finish(JadeportAdStatus.Finished);
+        Assert.True(_game.Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return ads.PendingGrantCount == 0;
+        }, 3000), "the server records the view");
+        AssertModelsEqual();
+    }
+
     public static TheoryData<string> Currencies() => new() { "coins", "tokens", "tickets", "rift tickets", "event tickets", "mission keys", "interstitial coins" };
 
     [Theory]
@@ -159,20 +175,46 @@ public abstract class GrantSenderTests : IDisposable
             case "mission keys": ads.ShowMissionTicketsAd(paid, "MissionTicketsPopupGetTicketsForAd", "Missions"); break;
             default: ads.ShowInterstitial(AdRewardType.Coins, "EndScreen", paid, AdsHelper.EndScreenInterstitialPlacement, 0); break;
         }
-        Assert.NotNull(network.Shown);
-        LetMessagesArrive();
-        _game.Host.StepSeconds(currency == "interstitial coins" ? HouseAdScreen.InterstitialSeconds : HouseAdScreen.RewardedSeconds);
-        network.Finish(JadeportAdStatus.Finished);
-        Assert.True(_game.Host.StepUntil(() =>
-        {
-            Thread.Sleep(1);
-            return ads.PendingGrantCount == 0;
-        }, 3000), "the server records the view");
-        AssertModelsEqual();
+        WatchToTheEnd(ads, network, currency == "interstitial coins" ? HouseAdScreen.InterstitialSeconds : HouseAdScreen.RewardedSeconds);
 
         Assert.Equal(before + paid, Amount());
         Assert.Empty(Player.InApps.UnpaidAdViews!);
         Assert.Equal(Player.InApps.LastAdViewId, _game.ServerModel.InApps.LastAdViewId);
+    }
+
+    [Fact]
+    public void The_replays_advert_pays_the_settings_coins_once_and_a_spent_or_forged_view_pays_nothing()
+    {
+        var network = new AdsHelperTests.ScriptedNetwork();
+        AdsHelper ads = Ads(network);
+        BaseScene scene = _game.Host.World.CreateObject("SceneManager").AddComponent<Qv.Client.Tests.Car.RecordingScene>();
+        int coins = Player.Inventory.NumCoins;
+        int reward = Player.GameConfig.GeneralSettings.RewardedReplayCoins;
+        Assert.True(scene.rewardedReplayWatched);
+        Assert.True(scene.RewardedReplayOffered);
+
+        // The player taps the replay bar: the advert plays; the server records it; the replay pays.
+        scene.WatchReplay();
+        WatchToTheEnd(ads, network, HouseAdScreen.RewardedSeconds);
+        Assert.Equal(coins + reward, Player.Inventory.NumCoins);
+        Assert.Equal(coins + reward, _game.ServerModel.Inventory.NumCoins);
+        Assert.True(scene.rewardedReplayWatched);
+        Assert.False(scene.RewardedReplayOffered);
+
+        // The same view again, or one the server never issued: the flag clears, the replay pays nothing.
+        string spent = GrantProofs.OfAdView(Player.InApps.LastAdViewId);
+        foreach (string view in new[] { spent, GrantProofs.OfAdView(Player.InApps.LastAdViewId + 7) })
+        {
+            scene.GrantRewardedReplay(view);
+            Assert.False(scene.rewardedReplayWatched);
+            scene.PlayReplay();
+            Assert.True(scene.rewardedReplayWatched);
+        }
+        AssertModelsEqual();
+        Assert.Equal(coins + reward, Player.Inventory.NumCoins);
+        Assert.Equal(coins + reward, _game.ServerModel.Inventory.NumCoins);
+        // More than the settings' coins for the replay is refused before it is sent.
+        Assert.False(ActionTable.Admit(new LogicGiveCoinsDebugAction(reward + 1, ClientGrantLimits.RewardedReplaySource) { Proof = spent }, Player).Allowed);
     }
 
     [Fact]

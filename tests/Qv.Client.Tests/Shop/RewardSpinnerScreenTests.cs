@@ -274,11 +274,32 @@ public sealed class RewardSpinnerScreenTests : IDisposable
         Qv.Client.UI.Characters.SpeechBubbleController bubble = presenter.Canvas!.CharacterSpeechBubble!;
         Assert.True(_game.Host.StepUntil(() => bubble.IsBubbleVisible(), 300), "gemma's line");
         StepSeconds(3f);
+        // While she speaks from the bottom the wheel stands higher and smaller, out of her bubble's way.
+        RectLayout area = wheel._wheelArea!;
+        Assert.True(area.Transform.LocalScale.X < 1f && area.AnchoredPosition.Y > RewardSpinnerLogic.WheelCentre.Y);
 
         bubble.Object.GetComponent<Button>()!.Click();
         StepSeconds(1f);
         Assert.True(wheel.OwnSpeechShown);
         Assert.True(wheel.Object.ActiveSelf);
+        Assert.Equal((Vector2.One, RewardSpinnerLogic.WheelCentre), (area.Transform.LocalScale, area.AnchoredPosition));
+    }
+
+    [Fact]
+    public void Back_with_the_wheel_open_closes_the_wheel_and_the_summary_stays()
+    {
+        Qv.Client.UI.InputManager input = Qv.Client.UI.InputManager.Require();
+        SummaryGameState summary = BuildSummary();
+        // The manager's order: the state takes the back key, then its flow step opens the wheel.
+        summary.SubscribeToInputManagerEvents(true);
+        Assert.True(summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Spinner));
+
+        input.OnEscapeAction();
+        StepSeconds(RewardSpinnerLogic.CloseSeconds + 0.1f);
+        Assert.False(summary.Spinner!.Object.ActiveSelf);
+        Assert.True(summary.Object.ActiveInHierarchy);
+        Assert.Equal(SummaryGameState.Id, input.TopEscapeActionId);
+        Assert.NotNull(summary.ShownTip);
     }
 
     [Fact]

@@ -100,6 +100,16 @@ public sealed class RiftFullRunTests
         // Past the figures, the game-over panel offers more tickets beside its retry, drawn over the end screen.
         summary.Touched();
         GameStateManager manager = world.World.FindComponent<GameStateManager>()!;
+        // First the standing before this run's gain: the panel shows the event's points; a tap finishes
+        // its count, the next moves on to the gain.
+        RiftTrophiesGameState trophies = Assert.IsType<RiftTrophiesGameState>(manager.ActiveState);
+        Assert.True(trophies._gameOverPanel!.Object.ActiveInHierarchy && trophies._gameOverContainer!.ActiveInHierarchy);
+        world.Host.StepFrames(2);
+        trophies.Touched();
+        Assert.Same(trophies, manager.ActiveState);
+        Assert.False(trophies._gameOverPanel.IsAnimating);
+        trophies.Touched();
+        Assert.False(trophies._gameOverPanel.Object.ActiveInHierarchy);
         RiftEndGameState end = Assert.IsType<RiftEndGameState>(manager.ActiveState);
         world.WaitUntil(() => end.NavigationShown, 60 * 30, "the run's navigation");
         var buttons = new List<Qv.Engine.UI.Button>();

@@ -89,11 +89,13 @@ public class GameStateManager : Component
         }
         _activeState = next;
         Log.Info("entering game state " + next.GameStateId);
+        // The state takes the back key before it enters, so what it opens on entering (a wheel, an offer)
+        // answers the back key first.
+        next.SubscribeToInputManagerEvents(true);
         next.EnterGameState();
         // A state that moved on while entering was entered by that nested switch, once.
         if (switchNumber != _switches || _activeState is not { } active)
             return;
-        active.SubscribeToInputManagerEvents(true);
         OnGameStateEnter(active);
     }
 

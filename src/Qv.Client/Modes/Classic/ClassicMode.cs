@@ -54,6 +54,9 @@ public static class ClassicMode
         registry.Register(ReplayBarDemoSceneName, scene =>
         {
             scene.World.GetSystem<SettingsStore>()?.SetInt(Services.Video.VideoRecordingManager.RecordMatchesKey, 1);
+            // The splash, skipped here, starts the remote settings that the replay's advert waits for.
+            if (RemoteSettingsManager.Instance == null)
+                scene.World.CreateObject(nameof(RemoteSettingsManager)).AddComponent<RemoteSettingsManager>();
             BuildGameOverDemo(scene);
         });
     }

@@ -25,6 +25,10 @@ public sealed class CalendarMenu : SuperstarStadiumMenu
 {
     public const int Columns = 7;
     public const int Rows = 6;
+
+    /// <summary>The months the shipped event calendar has days of its own: the bubble over its button speaks of them.</summary>
+    public const string EventBubbleStart = "2026-11-01 00:00";
+    public const string EventBubbleEnd = "2028-01-01 00:00";
     static readonly Vector2 s_cell = new(96, 62);
     const float Gap = 8f;
 
@@ -152,6 +156,18 @@ public sealed class CalendarMenu : SuperstarStadiumMenu
         // On a day the event calendar has no mission of its own, the button's glow goes.
         eventButton.AddComponent<EventCalendarButton>().disabledElements.Add(glow);
         entry.CheckButtonState();
+
+        // Over the event button, a bubble tells of the event battles while the shipped event months run.
+        SceneObject bubble = Node(root, "EventBubble", new Vector2(1f, 0.5f), new Vector2(240, 48), new Vector2(-136, 62), new Vector2(0.5f, 0.5f));
+        Image(bubble, Panel(Color.White, 20f, Ink, 3f), Color.White);
+        // The text reads its keys when it is shown: they are set while it is hidden.
+        bubble.SetActive(false);
+        CalendarEventBubble eventBubble = Label(bubble, "Text", "", 22f, Ink, new Vector2(228, 44)).Object.AddComponent<CalendarEventBubble>();
+        eventBubble._defaultTextKey = "event_calendar";
+        eventBubble._eventTextKey = "calendar_event_match";
+        eventBubble._startTimeString = EventBubbleStart;
+        eventBubble._endTimeString = EventBubbleEnd;
+        bubble.SetActive(true);
 
         ticketCount = Label(root, "Tickets", "", 26f, Color.White, new Vector2(260, 40));
         ticketCount.Object.GetComponent<RectLayout>()!.Place(new Vector2(1f, 0.5f), new Vector2(240, 40), new Vector2(-136, 150), new Vector2(0.5f, 0.5f));

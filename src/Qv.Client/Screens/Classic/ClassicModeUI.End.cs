@@ -288,7 +288,10 @@ public sealed partial class ClassicModeUI
         if (panel.viewReplayBar is not { } replayBar || !BaseScene.ReplayOffered)
             return;
         BaseScene? scene = _sceneScript ?? BaseScene.instance;
-        replayBar.Init("", Text("watch_replay"), scene == null ? null : scene.PlayLastRecording);
+        if (scene == null)
+            replayBar.Init("", Text("watch_replay"), null);
+        else
+            scene.SetUpReplayBar(replayBar, Text("watch_replay"));
         panel.RunSlideAction(new SliderPanel.SlideAction(replayBar, SliderPanel.Animations.slideInFromLeft, 0.5f, panel.position1));
     }
 

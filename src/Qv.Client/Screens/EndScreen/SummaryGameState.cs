@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qv.Shared.Actions;
 using Qv.Client.App;
 using Qv.Client.Localization;
@@ -94,6 +95,7 @@ public sealed class SummaryGameState : GameState
         _gacha?.SetupOnCloseAction(null);
         CharacterSingleton.Instance?.HideCharacterSingleton(false, null);
         RestoreCharacterOrder();
+        RestoreBubbleSize();
     }
 
     protected override void OnDisable()
@@ -484,6 +486,7 @@ public sealed class SummaryGameState : GameState
         if (CharacterSingleton.EnsureIn(Object.Scene) is not { } presenter)
             return false;
         LiftCharacter(presenter);
+        FitBubbleBesideNavigation(presenter);
         // A tap on the bubble after the line sends the character away, so the buttons it covers are in reach.
         presenter.SetLocalizedDialogue(SpokenDialogue, () =>
         {
@@ -501,7 +504,61 @@ public sealed class SummaryGameState : GameState
         yield return null;
         // A later step may have handed the character another line meanwhile.
         if (!presenter.IsDestroyed && SpokenDialogue == dialogue)
+        {
+            FitBubbleBesideNavigation(presenter);
             presenter.SayNextLine();
+        }
+    }
+
+    /// <summary>The gap kept between the character's bubble and the navigation buttons, in the bubble's canvas units.</summary>
+    public const float BubbleNavigationGap = 12f;
+
+    /// <summary>The narrowest the bubble is made for the navigation; a screen narrower still leaves the tap-away.</summary>
+    public const float MinBubbleWidth = 320f;
+
+    RectLayout? _fittedBubble;
+    Vector2 _bubbleSize;
+
+    // On a narrow screen the bubble would run under the retry and back buttons: it ends short of them.
+    void FitBubbleBesideNavigation(CharacterSingleton presenter)
+    {
+        if (presenter.Canvas?.CharacterSpeechBubble?.Object.GetComponent<RectLayout>() is not { } bubble
+            || presenter.Canvas.Object.GetComponent<Canvas>() is not { } bubbleCanvas
+            || _navigation?.GetComponent<RectLayout>() is not { } navigation
+            || Object.GetComponentInParent<Canvas>() is not { } ownCanvas)
+            return;
+        if (_fittedBubble != bubble)
+        {
+            RestoreBubbleSize();
+            _fittedBubble = bubble;
+            _bubbleSize = bubble.SizeDelta;
+        }
+        // The leftmost of the navigation's buttons, as laid out.
+        float buttonsLeft = float.MaxValue;
+        _navigationButtons.Clear();
+        navigation.Object.GetComponentsInChildren(_navigationButtons);
+        foreach (Button button in _navigationButtons)
+        {
+            if (button.Object.GetComponent<RectLayout>() is { Rect.Width: > 0f } place)
+                buttonsLeft = Math.Min(buttonsLeft, place.Rect.Min.X);
+        }
+        if (bubble.Rect.Width <= 0f || buttonsLeft == float.MaxValue)
+            return;
+        // Both rectangles to pixels: the two canvases may scale differently.
+        float bubbleLeft = bubble.Rect.Min.X * bubbleCanvas.ScaleFactor;
+        float room = (buttonsLeft * ownCanvas.ScaleFactor - bubbleLeft) / bubbleCanvas.ScaleFactor - BubbleNavigationGap;
+        // Buttons that stand where no narrower bubble clears them keep the bubble's own size and the tap-away.
+        float width = room >= MinBubbleWidth ? Math.Min(room, _bubbleSize.X) : _bubbleSize.X;
+        bubble.SizeDelta = new Vector2(width, _bubbleSize.Y);
+    }
+
+    readonly List<Button> _navigationButtons = [];
+
+    void RestoreBubbleSize()
+    {
+        if (_fittedBubble != null && !_fittedBubble.IsDestroyed)
+            _fittedBubble.SizeDelta = _bubbleSize;
+        _fittedBubble = null;
     }
 
     void LiftCharacter(CharacterSingleton presenter)

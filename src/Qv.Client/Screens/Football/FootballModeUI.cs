@@ -262,7 +262,13 @@ public sealed class FootballModeUI : Component
             return;
         BaseScene? scene = BaseScene.instance;
         // Set up only: the replay offer slides in from a bar's button, not by itself here.
-        panel.viewReplayBar?.Init("", Text("watch_replay"), scene == null ? null : scene.PlayLastRecording);
+        if (panel.viewReplayBar is { } replayBar)
+        {
+            if (scene == null)
+                replayBar.Init("", Text("watch_replay"), null);
+            else
+                scene.SetUpReplayBar(replayBar, Text("watch_replay"));
+        }
         MatchSettings? settings = MatchSettings.Instance;
         if (settings?.gameMode == GameMode.Multiplayer)
             return;

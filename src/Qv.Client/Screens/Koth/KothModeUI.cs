@@ -197,14 +197,17 @@ public sealed class KothModeUI : Component
     {
         if (_sliderPanelScript is not { viewReplayBar: { } bar } panel)
             return;
-        bar.Init("", Text("watch_replay"), PlayReplay);
+        if (BaseScene.instance is { } scene)
+            scene.SetUpReplayBar(bar, Text("watch_replay"));
+        else
+            bar.Init("", Text("watch_replay"), PlayReplay);
         if (!BaseScene.ReplayOffered)
             return;
         panel.RunSlideAction(new SliderPanel.SlideAction(bar, SliderPanel.Animations.slideInFromLeft, 0.5f, MissionComplete ? panel.position0 : panel.position1));
     }
 
-    /// <summary>Plays the round's recording over the end screen.</summary>
-    public void PlayReplay() => BaseScene.instance?.PlayLastRecording();
+    /// <summary>Plays the round's recording over the end screen, after the replay's advert while it is offered.</summary>
+    public void PlayReplay() => BaseScene.instance?.WatchReplay();
 
     void GameEnded()
     {

@@ -43,6 +43,7 @@ public sealed class RiftEndScreenManager : GameStateManager
             new Vector2(800f, 34f), new Vector2(0f, -262f)).Object;
         _defaultState = over;
         BuildSummary();
+        BuildTrophies();
         // The game-over panel with the run's gain, its navigation, then on past the summary's own bar.
         SceneObject end = Fill(Object, "RiftEnd");
         RiftEndGameState endState = end.AddComponent<RiftEndGameState>();
@@ -132,6 +133,19 @@ public sealed class RiftEndScreenManager : GameStateManager
         summary._carsLabel = StatRow(summary._statsCanvas, rolling, "Cars", "rift_run_cars", -40f);
         Label(o, "Tap", Text("tap_to_continue"), 24f, Color.White.WithAlpha(0.8f), new Vector2(800f, 34f), new Vector2(0f, -262f));
         summary._statsCanvas.SetActive(false);
+    }
+
+    // The player's standing in the event before this run's gain is counted in.
+    void BuildTrophies()
+    {
+        SceneObject o = Fill(Object, "Trophies");
+        RiftTrophiesGameState state = o.AddComponent<RiftTrophiesGameState>();
+        SceneObject window = Node(o, "Window", new Vector2(0.5f, 0.5f), new Vector2(980f, 500f), new Vector2(0f, 40f));
+        TimeAttackGameOver panel = TimeAttackGameOverView.Build(window);
+        state._gameOverPanel = panel;
+        state._gameOverContainer = panel.gameOverContainer;
+        Label(panel.Object, "Tap", Text("tap_to_continue"), 24f, Color.White.WithAlpha(0.8f), new Vector2(800f, 34f), new Vector2(0f, -302f));
+        o.SetActive(false);
     }
 
     static UIText StatRow(SceneObject parent, RollingElementsController rolling, string name, string key, float y)

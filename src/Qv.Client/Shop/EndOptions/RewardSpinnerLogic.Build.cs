@@ -13,6 +13,16 @@ namespace Qv.Client.Shop.EndOptions;
 public sealed partial class RewardSpinnerLogic
 {
     public const float WheelRadius = 230f;
+
+    /// <summary>The wheel's centre from the screen's.</summary>
+    public static readonly Vector2 WheelCentre = new(-120f, -10f);
+
+    /// <summary>
+    /// While a story character speaks for the wheel from the bottom of the screen, the wheel stands
+    /// this much smaller and higher, so her bubble covers none of its slots.
+    /// </summary>
+    public const float MadeRoomScale = 0.75f;
+    public const float MadeRoomLift = 80f;
     static readonly Color Wood = Color.Parse("#5D4037");
     static readonly Color Rim = Color.Parse("#FFB300");
 
@@ -26,20 +36,22 @@ public sealed partial class RewardSpinnerLogic
         SceneObject title = Node(root, "Title", new Vector2(0.5f, 0.5f), new Vector2(900f, 60f), new Vector2(0f, 318f));
         Label(title, "Text", Text("reward_spinner_title"), 44f, Gold, new Vector2(900f, 60f));
 
-        var wheelCentre = new Vector2(-120f, -10f);
+        // The wheel and its effects stand together, so they can make room for a speaker below them.
+        SceneObject area = Node(root, "WheelArea", new Vector2(0.5f, 0.5f), new Vector2(2f * WheelRadius + 200f, 2f * WheelRadius + 200f), WheelCentre);
+        spinner._wheelArea = area.GetComponent<RectLayout>();
         // The decorations of the wheel's styles, behind it: the server names one with the result.
-        SceneObject styles = Node(root, "Styles", new Vector2(0.5f, 0.5f), new Vector2(2f * WheelRadius + 200f, 2f * WheelRadius + 200f), wheelCentre);
+        SceneObject styles = Node(area, "Styles", new Vector2(0.5f, 0.5f), new Vector2(2f * WheelRadius + 200f, 2f * WheelRadius + 200f));
         BuildStyle(styles, nameof(SpinnerGraphicStyle.Default), Color.Parse("#FFE082"), 0.35f);
         BuildStyle(styles, nameof(SpinnerGraphicStyle.Rift), Color.Parse("#B388FF"), 0.7f);
         BuildStyle(styles, nameof(SpinnerGraphicStyle.Christmas), Color.Parse("#81C784"), 0.6f);
         spinner._graphicStylesParent = styles;
-        SceneObject burn = Node(root, "Burning", new Vector2(0.5f, 0.5f), new Vector2(2f * WheelRadius + 110f, 2f * WheelRadius + 110f), wheelCentre);
+        SceneObject burn = Node(area, "Burning", new Vector2(0.5f, 0.5f), new Vector2(2f * WheelRadius + 110f, 2f * WheelRadius + 110f));
         Image(burn, Sprite.Circle(0.5f, Color.Parse("#FF7043")) with { GradientEnd = Color.Parse("#FF7043").WithAlpha(0f), GradientDirection = GradientDirection.Radial }, Color.White);
         var burning = burn.AddComponent<SpinnerEffect>();
         burning._loop = true;
         look._burningEffect = burning;
 
-        SceneObject wheel = Node(root, "Wheel", new Vector2(0.5f, 0.5f), new Vector2(2f * WheelRadius + 40f, 2f * WheelRadius + 40f), wheelCentre);
+        SceneObject wheel = Node(area, "Wheel", new Vector2(0.5f, 0.5f), new Vector2(2f * WheelRadius + 40f, 2f * WheelRadius + 40f));
         Image(wheel, Panel(Rim, WheelRadius + 20f, Wood, 8f), Color.White);
         SceneObject disc = Node(wheel, "Disc", new Vector2(0.5f, 0.5f), new Vector2(2f * WheelRadius, 2f * WheelRadius));
         Image(disc, Panel(Color.Parse("#7B1FA2"), WheelRadius, Color.Parse("#4A148C"), 6f) with { GradientEnd = Color.Parse("#4A148C") }, Color.White);
@@ -59,7 +71,7 @@ public sealed partial class RewardSpinnerLogic
         SceneObject pointer = Node(wheel, "Pointer", new Vector2(0.5f, 1f), new Vector2(56f, 64f), new Vector2(0f, -18f));
         Image(pointer, Sprite.Polygon([new(-0.8f, 0.9f), new(0.8f, 0.9f), new(0f, -0.9f)], Color.Parse("#E53935")), Color.White);
         look._spinnerGroup = wheel.Transform;
-        SceneObject splash = Node(root, "Splash", new Vector2(0.5f, 0.5f), new Vector2(2f * WheelRadius + 60f, 2f * WheelRadius + 60f), wheelCentre);
+        SceneObject splash = Node(area, "Splash", new Vector2(0.5f, 0.5f), new Vector2(2f * WheelRadius + 60f, 2f * WheelRadius + 60f));
         Image(splash, Sprite.Circle(0.5f, Color.Clear) with { OutlineWidth = 18f, Outline = Color.Parse("#FFAB40") }, Color.White);
         look._fireSplashEffect = splash.AddComponent<SpinnerEffect>();
 

@@ -40,6 +40,7 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
     public SceneObject? _spinnerRect;
     public UIText? _spinsRemainingText;
     public UIText? _speechBubbleText;
+    public RectLayout? _wheelArea;
     public SceneObject? _watchAdButton;
     public SceneObject? _spinButton;
     public SceneObject? _battlePassButton;
@@ -232,6 +233,12 @@ public sealed partial class RewardSpinnerLogic : Component, Match.IRewardWheel
     {
         _speechBubbleText?.Transform.Parent?.Object.SetActive(show);
         _hostObject?.SetActive(show);
+        // The other speaker's bubble fills the bottom of the screen: the wheel rises out of its way.
+        if (_wheelArea != null)
+        {
+            _wheelArea.AnchoredPosition = show ? WheelCentre : WheelCentre + new Vector2(0f, MadeRoomLift);
+            _wheelArea.Transform.LocalScale = new Vector2(show ? 1f : MadeRoomScale);
+        }
     }
 
     public bool OwnSpeechShown => _speechBubbleText?.Transform.Parent?.Object.ActiveSelf ?? false;

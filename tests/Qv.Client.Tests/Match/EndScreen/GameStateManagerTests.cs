@@ -81,6 +81,42 @@ public sealed class GameStateManagerTests : IDisposable
         Assert.False(manager.TrySettingGameState("missing", out _));
     }
 
+    // A state that opens an overlay with its own back key while entering, as the summary opens its wheel.
+    sealed class OverlayState : SimpleGameState
+    {
+        public int OverlayClosed;
+
+        public override void EnterGameState()
+        {
+            base.EnterGameState();
+            InputManager.Require().RegisterEscapeAction(new InputAction("Overlay", () =>
+            {
+                OverlayClosed++;
+                return true;
+            }));
+        }
+    }
+
+    [Fact]
+    public void What_a_state_opens_on_entering_takes_the_back_key_before_the_state_s_own_back()
+    {
+        SceneObject root = _host.World.CreateObject("EndScreen");
+        root.SetActive(false);
+        GameStateManager manager = root.AddComponent<GameStateManager>();
+        OverlayState first = _host.World.CreateObject("StateA", root.Transform).AddComponent<OverlayState>();
+        _host.World.CreateObject("StateB", root.Transform).AddComponent<SimpleGameState>();
+        manager._defaultState = first;
+        root.SetActive(true);
+        _host.StepFrame();
+        Assert.Equal("Overlay", _input.TopEscapeActionId);
+
+        // The first back closes the overlay only; the next is the state's own and moves on.
+        _input.OnEscapeAction();
+        Assert.Equal((1, "state_a", "state_a"), (first.OverlayClosed, manager.ActiveState!.GameStateId, _input.TopEscapeActionId));
+        _input.OnEscapeAction();
+        Assert.Equal(("state_b", 1), (manager.ActiveState!.GameStateId, first.OverlayClosed));
+    }
+
     [Fact]
     public void A_second_state_with_one_id_is_logged_and_left_out()
     {

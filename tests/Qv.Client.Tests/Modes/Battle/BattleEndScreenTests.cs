@@ -72,7 +72,7 @@ public sealed class BattleEndScreenTests
         Assert.All(victory.winningCarLevels.Concat(victory.losingCarLevels), badge => Assert.True(badge.Object.ActiveSelf));
 
         // Slow counters with large gains, so that a restart from 0 shows.
-        gameOver.trophyCountersWin.ForEach(c => c.Text = "");
+        gameOver.trophyCountersWin.ForEach(c => c._counterLabel!.Text = "");
         gameOver.trophyCounterDelay = 10f;
         world.Settings.BATrophyGains.Clear();
         world.Settings.BATrophyGains.AddRange([300, 300, -300]);
@@ -80,11 +80,11 @@ public sealed class BattleEndScreenTests
         Assert.Equal(BAGameOverState.Summary, gameOver.gameOverState);
         Assert.True(gameOver.resultWindow!.ActiveSelf);
         // The counters wait until the result window has opened.
-        Assert.Equal("", gameOver.trophyCountersWin[0].Text);
-        Assert.True(world.StepUntil(() => gameOver.trophyCountersWin[0].Text == "+300", 60), "the counters did not start once the window opened");
+        Assert.Equal("", gameOver.trophyCountersWin[0]._counterLabel!.Text);
+        Assert.True(world.StepUntil(() => gameOver.trophyCountersWin[0]._counterLabel!.Text == "+300", 60), "the counters did not start once the window opened");
         Assert.False(victory.IsFinished);
         world.Host.StepFrames(30);
-        int counted = int.Parse(gameOver.trophyCountersWin[1].Text, CultureInfo.InvariantCulture);
+        int counted = int.Parse(gameOver.trophyCountersWin[1]._counterLabel!.Text, CultureInfo.InvariantCulture);
         Assert.True(counted > 0, "the second counter did not count");
         victory.ScreenTapped();
         Assert.True(victory.Crashed);
@@ -93,8 +93,8 @@ public sealed class BattleEndScreenTests
         // The beaten cards are knocked out of the picture, frames and all.
         Assert.All(victory.losingCars, car => Assert.Equal(0f, car.Object.Transform.Parent!.Object.GetComponent<Qv.Engine.UI.CanvasGroup>()?.Alpha ?? 1f));
         // The result window opens again and, once open, counts from 0 again.
-        Assert.True(world.StepUntil(() => int.Parse(gameOver.trophyCountersWin[1].Text, CultureInfo.InvariantCulture) < counted, 60), "the counters did not start again");
-        Assert.Equal("+300", gameOver.trophyCountersWin[0].Text);
+        Assert.True(world.StepUntil(() => int.Parse(gameOver.trophyCountersWin[1]._counterLabel!.Text, CultureInfo.InvariantCulture) < counted, 60), "the counters did not start again");
+        Assert.Equal("+300", gameOver.trophyCountersWin[0]._counterLabel!.Text);
         Assert.Equal(BAGameOverState.Summary, gameOver.gameOverState);
 
         gameOver.Touched();

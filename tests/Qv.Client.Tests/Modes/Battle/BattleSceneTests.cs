@@ -363,7 +363,7 @@ public sealed class BattleSceneTests
         gameOver.Touched();
         Assert.Equal(BAGameOverState.Summary, gameOver.gameOverState);
         world.Host.StepFrames(60);
-        Assert.Equal(world.Settings.BATrophyGains.Select(BAGameOverGameState.GainText), gameOver.trophyCountersWin.Select(t => t.Text));
+        Assert.Equal(world.Settings.BATrophyGains.Select(BAGameOverGameState.GainText), gameOver.trophyCountersWin.Select(t => t._counterLabel!.Text));
         gameOver.Touched();
         Assert.True(world.StepUntil(() => manager.ActiveState?.GameStateId == BattleArenaVictoryState.Id, 60), "the windows did not close");
         int[] trophies = DeckTrophies(world.Player);

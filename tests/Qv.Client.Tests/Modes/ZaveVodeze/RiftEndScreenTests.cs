@@ -59,9 +59,16 @@ public sealed class RiftEndScreenTests
         Assert.Equal("3", summary._carsLabel!.Text);
         Assert.False(picture.Object.ActiveSelf);
         summary.Touched();
+        // The standing before the run's gain comes next, on a panel of its own; two taps move on past it.
+        var trophies = Assert.IsType<RiftTrophiesGameState>(manager.ActiveState);
+        Assert.True(trophies._gameOverContainer!.ActiveInHierarchy);
+        trophies.Touched();
+        trophies.Touched();
+        Assert.False(trophies._gameOverContainer.ActiveInHierarchy);
         // The game-over panel comes next; without a run screen it counts nothing and logs that it found none.
         Assert.IsType<RiftEndGameState>(manager.ActiveState);
-        Assert.Empty(log.Errors);
+        // This world runs no rift event: the standing says so, the one error of the flow.
+        Assert.Equal([RiftTrophiesGameState.NoEventError], log.Errors);
     }
 
     // Left alone, the picture's own end moves on just as a tap would.

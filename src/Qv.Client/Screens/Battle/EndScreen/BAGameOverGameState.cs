@@ -10,6 +10,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Model;
 using Qv.Client.Modes.Battle;
+using Qv.Client.Screens.Currency;
 
 namespace Qv.Client.Screens.Battle.EndScreen;
 
@@ -39,8 +40,8 @@ public sealed class BAGameOverGameState : GameState
     public UIText? resultLabel;
     public SceneObject? resultWindow;
     public SceneObject? playerInfoWindow;
-    public readonly List<UIText> trophyCountersWin = new();
-    public readonly List<UIText> trophyCountersLose = new();
+    public readonly List<NumberCounter> trophyCountersWin = new();
+    public readonly List<NumberCounter> trophyCountersLose = new();
     public SceneObject? trophyCountersWinParent;
     public SceneObject? trophyCountersLoseParent;
     public EmblemController? playerEmblem;
@@ -55,8 +56,6 @@ public sealed class BAGameOverGameState : GameState
     bool _listening;
     bool _leaving;
     float _enteredAt;
-    readonly List<(UIText Label, int Gain, float Duration)> _counters = new();
-    float _countersStartedAt = -1f;
 
     public override string GameStateId => Id;
 
@@ -128,7 +127,6 @@ public sealed class BAGameOverGameState : GameState
         }
         if (!_listening && since >= loadDelay + enableInputAfter)
             _listening = true;
-        RunCounters();
         if (_listening && World.GetSystem<InputSystem>()?.PointerWentDown == true)
             Touched();
     }
@@ -187,7 +185,6 @@ public sealed class BAGameOverGameState : GameState
         List<string> keys = isVictory ? victoryLocalizationKeys : loseLocalizationKeys;
         if (resultLabel != null && keys.Count > 0)
             resultLabel.Text = Localized(keys[Qv.Engine.GameRandom.Range(0, keys.Count)]);
-        _countersStartedAt = -1f;
         Open(resultWindow, StartCounters);
     }
 
@@ -222,24 +219,14 @@ public sealed class BAGameOverGameState : GameState
     {
         trophyCountersWinParent?.SetActive(isVictory);
         trophyCountersLoseParent?.SetActive(!isVictory);
-        List<UIText> counters = isVictory ? trophyCountersWin : trophyCountersLose;
+        List<NumberCounter> counters = isVictory ? trophyCountersWin : trophyCountersLose;
         List<int> gains = MatchSettings.Instance?.BATrophyGains ?? [];
-        _counters.Clear();
+        // Each car's gain counts up from 0, the first at once and the others one after another.
         for (int i = 0; i < counters.Count; i++)
-            _counters.Add((counters[i], i < gains.Count ? gains[i] : 0, trophyCounterDelay * i));
-        _countersStartedAt = World.Clock.Time;
-        RunCounters();
-    }
-
-    void RunCounters()
-    {
-        if (_countersStartedAt < 0f)
-            return;
-        float t = World.Clock.Time - _countersStartedAt;
-        foreach ((UIText label, int gain, float duration) in _counters)
         {
-            int shown = duration <= 0f || t >= duration ? gain : (int)(gain * (t / duration));
-            label.Text = GainText(shown);
+            int gain = i < gains.Count ? gains[i] : 0;
+            counters[i].Prefix = gain >= 0 ? "+" : "";
+            counters[i].RunCounter(0, gain, trophyCounterDelay * i, 0f);
         }
     }
 

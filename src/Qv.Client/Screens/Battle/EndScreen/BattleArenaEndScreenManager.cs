@@ -13,6 +13,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using static Qv.Client.UI.UIBuild;
 using Qv.Client.Screens.EndScreen;
+using Qv.Client.Screens.Currency;
 
 namespace Qv.Client.Screens.Battle.EndScreen;
 
@@ -171,7 +172,7 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
         return disc;
     }
 
-    static SceneObject Counters(SceneObject window, string name, Color color, List<UIText> counters)
+    static SceneObject Counters(SceneObject window, string name, Color color, List<NumberCounter> counters)
     {
         SceneObject parent = Node(window, name, new Vector2(0.5f, 0.5f), new Vector2(860f, 150f), new Vector2(0f, -20f));
         List<int> deck = MatchSettings.Instance?.GetP1Cars() ?? [];
@@ -180,7 +181,10 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
             var at = new Vector2(-280f + i * 280f, 0f);
             string car = i < deck.Count ? ResourceManagerMono.Instance?.GetCarContentInfo(deck[i])?.LocalizedName ?? "" : "";
             Label(parent, "Car" + i, car, 24f, Color.White, new Vector2(260f, 36f), at + new Vector2(0f, 30f));
-            counters.Add(Label(parent, "Count" + i, "+0", 44f, color, new Vector2(260f, 56f), at - new Vector2(0f, 20f)));
+            UIText count = Label(parent, "Count" + i, "+0", 44f, color, new Vector2(260f, 56f), at - new Vector2(0f, 20f));
+            NumberCounter counter = count.Object.AddComponent<NumberCounter>();
+            counter._counterLabel = count;
+            counters.Add(counter);
         }
         return parent;
     }
