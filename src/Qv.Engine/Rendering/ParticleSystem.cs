@@ -25,7 +25,8 @@ public sealed class ParticleSystem : Renderer
     // The smallest on-screen radius (pixels) that each slice count is kept for.
     static readonly float[] s_discRadiusFor = SliceRadii();
 
-    Particle[] _particles = new Particle[64];
+    // Many systems never emit (a round's cars carry several): the store comes with the first particle.
+    Particle[] _particles = [];
     int _count;
     float _cycleTime;
     float _emitDebt;
@@ -70,7 +71,10 @@ public sealed class ParticleSystem : Renderer
     public float StartRotation { get; set; }
 
     /// <summary>Multiplies <see cref="StartColor"/> over the particle's life (0..1): fades out by default.</summary>
-    public Gradient ColorOverLifetime { get; set; } = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
+    public Gradient ColorOverLifetime { get; set; } = s_fadeOut;
+
+    // A gradient cannot change once made: every system without its own shares the default.
+    static readonly Gradient s_fadeOut = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
 
     /// <summary>Acceleration in world units per second squared, in the world's axes.</summary>
     public Vector2 Gravity { get; set; }
@@ -268,7 +272,7 @@ public sealed class ParticleSystem : Renderer
     void Spawn()
     {
         if (_count == _particles.Length)
-            Array.Resize(ref _particles, Math.Min(_maxParticles, _particles.Length * 2));
+            Array.Resize(ref _particles, Math.Max(_count + 1, Math.Min(_maxParticles, _particles.Length == 0 ? 64 : _particles.Length * 2)));
         float angle = (EmissionAngle + (NextFloat() - 0.5f) * EmissionSpread) * (MathF.PI / 180f);
         var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         float speed = Range(MinSpeed, MaxSpeed);

@@ -598,9 +598,20 @@ public static class TemplateLoader
         }
         foreach (ObjectTemplate child in template.Children)
         {
-            CreateTree(child, world, created.Transform, null, path + "/" + child.Name, references, built);
+            CreateTree(child, world, created.Transform, null, ChildPath(child, path), references, built);
         }
         return created;
+    }
+
+    // A copy's objects are named by the same paths as the last copy's: the string is made once, not per object per copy.
+    static string ChildPath(ObjectTemplate child, string parentPath)
+    {
+        ObjectTemplate.PathMemo? memo = child.Path;
+        if (memo != null && ReferenceEquals(memo.Parent, parentPath) && ReferenceEquals(memo.Name, child.Name))
+            return memo.Path;
+        memo = new ObjectTemplate.PathMemo(parentPath, child.Name, parentPath + "/" + child.Name);
+        child.Path = memo;
+        return memo.Path;
     }
 
     static int ResolveLayer(World world, string layer, string path)
