@@ -43,12 +43,14 @@ public static class StartAllocationProbe
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 game.StartMatch(ClassicMode.DemoSceneName, Seed + i);
+                // The scene loads in the next frame.
+                game.Host.StepFrame();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (i >= 3)
                     loads.Add(bytes);
                 game.Host.StepFrames(30);
             }
-            Report("match load", loads);
+            Report("match load (and its first frame)", loads);
 
             game.Host.World.LoadScene(ClassicMode.DemoSceneName);
             if (!game.Host.StepUntil(() => BaseScene.instance is ClassicScene { Paused: false, cars.Count: 2 }, 600))

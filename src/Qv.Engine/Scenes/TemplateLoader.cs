@@ -460,7 +460,7 @@ public static class TemplateLoader
         ArgumentNullException.ThrowIfNull(template);
         ArgumentNullException.ThrowIfNull(world);
         var references = new List<PendingReference>();
-        var built = new List<SceneObject>();
+        var built = new List<SceneObject>(CountObjects(template));
         SceneObject root;
         try
         {
@@ -484,6 +484,14 @@ public static class TemplateLoader
             throw;
         }
         return Activate(root, built);
+    }
+
+    static int CountObjects(ObjectTemplate template)
+    {
+        int count = 1;
+        foreach (ObjectTemplate child in template.Children)
+            count += CountObjects(child);
+        return count;
     }
 
     /// <summary>Ends building: the tree's components are created and enabled, parents first.</summary>
@@ -537,6 +545,8 @@ public static class TemplateLoader
     {
         SceneObject created = world.CreateObject(template.Name, parent, scene, building: true);
         built.Add(created);
+        created.ReserveComponents(template.Components.Count);
+        created.Transform.ReserveChildren(template.Children.Count);
         created.Tag = template.Tag;
         created.Layer = ResolveLayer(world, template.Layer, path);
         created.SetActive(template.Active);

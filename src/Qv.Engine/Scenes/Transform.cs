@@ -56,6 +56,13 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Room for the children a template is about to add, so the list grows once.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (_children.Capacity < _children.Count + count)
+            _children.Capacity = _children.Count + count;
+    }
+
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The position of this transform among its parent's children (or its scene's roots).</summary>
