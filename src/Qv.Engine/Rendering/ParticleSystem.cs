@@ -25,8 +25,8 @@ public sealed class ParticleSystem : Renderer
     // The smallest on-screen radius (pixels) that each slice count is kept for.
     static readonly float[] s_discRadiusFor = SliceRadii();
 
-    // Many systems never emit (a round's cars carry several): the store comes with the first particle.
-    Particle[] _particles = [];
+    // Made with the system, not at its first particle: pooled effects first emit inside a frame.
+    Particle[] _particles = new Particle[64];
     int _count;
     float _cycleTime;
     float _emitDebt;
@@ -272,7 +272,7 @@ public sealed class ParticleSystem : Renderer
     void Spawn()
     {
         if (_count == _particles.Length)
-            Array.Resize(ref _particles, Math.Max(_count + 1, Math.Min(_maxParticles, _particles.Length == 0 ? 64 : _particles.Length * 2)));
+            Array.Resize(ref _particles, Math.Min(_maxParticles, _particles.Length * 2));
         float angle = (EmissionAngle + (NextFloat() - 0.5f) * EmissionSpread) * (MathF.PI / 180f);
         var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         float speed = Range(MinSpeed, MaxSpeed);

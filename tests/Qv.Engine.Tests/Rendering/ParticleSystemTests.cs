@@ -41,7 +41,7 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(0, particles.ParticleCount);
     }
 
-    // The store starts empty and grows with what is emitted, up to the cap and never past it.
+    // The store grows with what is emitted, up to the cap and never past it.
     [Theory]
     [InlineData(500, 1)]
     [InlineData(500, 65)]
@@ -49,7 +49,7 @@ public sealed class ParticleSystemTests : IDisposable
     [InlineData(10, 30)]
     [InlineData(100, 130)]
     [InlineData(0, 5)]
-    public void Emitting_fills_up_to_the_cap_from_an_empty_store(int cap, int emitted)
+    public void Emitting_fills_up_to_the_cap_and_never_past_it(int cap, int emitted)
     {
         ParticleSystem particles = Emitter(p =>
         {
