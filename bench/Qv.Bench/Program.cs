@@ -33,6 +33,9 @@ if (args.Length > 0 && args[0] == "shower-frames")
 // A scene's frame rasterised in software, with its draws, for comparing builds: ... -- scene-shot SCENE FRAMES OUT.png [seed]
 if (args.Length > 0 && args[0] == "scene-shot")
     return Qv.Bench.Rendering.SceneShotProbe.Run(args[1..]);
+// Bytes of a classic round start and match load, p50 and p99 (with --profile, the types they fall on): ... -- start-allocs [rounds] [--profile]
+if (args.Length > 0 && args[0] == "start-allocs")
+    return Qv.Bench.Match.StartAllocationProbe.Run(args[1..]);
 if (args.Length > 0 && args[0] == "boss-weapons")
     return Qv.Bench.Match.BossWeaponsFrameBenchmark.Probe(args[1..]);
 // Bytes a frame of a rift run with eight enemies and forty souls, in one plain process: ... -- rift-frames [rounds] [frames]

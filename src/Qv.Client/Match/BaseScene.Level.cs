@@ -30,6 +30,10 @@ public partial class BaseScene
     public const float SpikeWallX = 295f;
 
     protected ArenaBackground? _arenaBackgroundScript;
+    ObjectTemplate? _arenaBackgroundTemplate;
+    // The last round's stadium, kept until the next round's is chosen: the same one carries on instead of being built again.
+    ArenaBackground? _keptBackground;
+    ObjectTemplate? _keptBackgroundTemplate;
     protected readonly List<SceneObject?> _arenaForeGroundObjects = new();
     int _oldRnd = -1;
     readonly List<Vector2> _powerUpCandidates = new();
@@ -185,12 +189,44 @@ public partial class BaseScene
         ArenaBackgroundID id = ArenaBackground.ForTheme(BackgroundTheme(arena));
         ResourceManagerMono? registry = ResourceManagerMono.Instance;
         ObjectTemplate? template = registry?.GetArenaBackground(id) ?? registry?.GetArenaBackground(ArenaBackgroundID.Default);
+        ArenaBackground? kept = _keptBackground;
+        bool same = kept is { IsDestroyed: false } && template != null && ReferenceEquals(template, _keptBackgroundTemplate);
+        if (!same)
+            DropKeptBackground();
+        _keptBackground = null;
+        _keptBackgroundTemplate = null;
+        _arenaBackgroundTemplate = template;
         if (template == null)
             return null;
-        SceneObject background = TemplateLoader.Instantiate(template, World, Vector2.Zero, 0f);
+        SceneObject background = same ? kept!.Object : TemplateLoader.Instantiate(template, World, Vector2.Zero, 0f);
+        if (same)
+        {
+            // Where a new one would stand: the camera rig moves it from there.
+            background.Transform.Position = Vector2.Zero;
+            background.Transform.Rotation = 0f;
+        }
         if (_levelCamera?.Transform.Parent?.Object.GetComponent<CameraMovementController>() is { } rig)
             rig._stadiumBackground = background.Transform;
         return background.GetComponent<ArenaBackground>();
+    }
+
+    /// <summary>Takes the round's stadium off the field without destroying it: the next round may play in front of it again.</summary>
+    void KeepBackgroundForNextRound()
+    {
+        DropKeptBackground();
+        _keptBackground = _arenaBackgroundScript;
+        _keptBackgroundTemplate = _arenaBackgroundTemplate;
+        _arenaBackgroundScript = null;
+        _arenaBackgroundTemplate = null;
+    }
+
+    /// <summary>Destroys a kept stadium the new round did not take.</summary>
+    void DropKeptBackground()
+    {
+        if (_keptBackground is { IsDestroyed: false } kept)
+            kept.Object.Destroy();
+        _keptBackground = null;
+        _keptBackgroundTemplate = null;
     }
 
     /// <summary>The arena background's object, or none.</summary>

@@ -439,6 +439,8 @@ public partial class BaseScene : Component, ICollectionShortcut
             else
                 SetDefaultSuddenDeathSettings();
         }
+        // A round without a stadium of its own (no arena) leaves the last one behind.
+        DropKeptBackground();
         if (Mission is { } played)
             PhysicsSystem.Of(World).Simulation.Gravity = new System.Numerics.Vector2(0f, played.Gravity * (Level?.customGravityMultiplier ?? 1f));
         else
@@ -457,8 +459,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         if (_arenaBackgroundScript != null)
         {
             KeepBackgroundScreen();
-            _arenaBackgroundScript.Object.Destroy();
-            _arenaBackgroundScript = null;
+            KeepBackgroundForNextRound();
         }
         for (int i = 0; i < _arenaForeGroundObjects.Count; i++)
         {

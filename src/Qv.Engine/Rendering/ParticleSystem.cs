@@ -25,6 +25,7 @@ public sealed class ParticleSystem : Renderer
     // The smallest on-screen radius (pixels) that each slice count is kept for.
     static readonly float[] s_discRadiusFor = SliceRadii();
 
+    // Made with the system, not at its first particle: pooled effects first emit inside a frame.
     Particle[] _particles = new Particle[64];
     int _count;
     float _cycleTime;
@@ -70,7 +71,10 @@ public sealed class ParticleSystem : Renderer
     public float StartRotation { get; set; }
 
     /// <summary>Multiplies <see cref="StartColor"/> over the particle's life (0..1): fades out by default.</summary>
-    public Gradient ColorOverLifetime { get; set; } = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
+    public Gradient ColorOverLifetime { get; set; } = s_fadeOut;
+
+    // A gradient cannot change once made: every system without its own shares the default.
+    static readonly Gradient s_fadeOut = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
 
     /// <summary>Acceleration in world units per second squared, in the world's axes.</summary>
     public Vector2 Gravity { get; set; }

@@ -28,6 +28,11 @@ public sealed class ObjectTemplate
     public List<ComponentTemplate> Components { get; } = new();
 
     public List<ObjectTemplate> Children { get; } = new();
+
+    // This object's path in the last tree it was built in, kept as one object so threads building copies see a whole one.
+    internal PathMemo? Path;
+
+    internal sealed record PathMemo(string Parent, string Name, string Path);
 }
 
 /// <summary>A component of an <see cref="ObjectTemplate"/>: its registered type name and field values as JSON.</summary>

@@ -277,6 +277,13 @@ public sealed class SceneObject
     /// <summary>Ends template building for this object; the caller then refreshes the hierarchy.</summary>
     internal void FinishBuilding() => IsBuilding = false;
 
+    /// <summary>Room for the components a template is about to add, so the list grows once.</summary>
+    internal void ReserveComponents(int count)
+    {
+        if (_components.Capacity < _components.Count + count)
+            _components.Capacity = _components.Count + count;
+    }
+
     void Attach(Component component)
     {
         if (IsDestroyed)

@@ -460,7 +460,7 @@ public static class TemplateLoader
         ArgumentNullException.ThrowIfNull(template);
         ArgumentNullException.ThrowIfNull(world);
         var references = new List<PendingReference>();
-        var built = new List<SceneObject>();
+        var built = new List<SceneObject>(CountObjects(template));
         SceneObject root;
         try
         {
@@ -484,6 +484,14 @@ public static class TemplateLoader
             throw;
         }
         return Activate(root, built);
+    }
+
+    static int CountObjects(ObjectTemplate template)
+    {
+        int count = 1;
+        foreach (ObjectTemplate child in template.Children)
+            count += CountObjects(child);
+        return count;
     }
 
     /// <summary>Ends building: the tree's components are created and enabled, parents first.</summary>
@@ -537,6 +545,8 @@ public static class TemplateLoader
     {
         SceneObject created = world.CreateObject(template.Name, parent, scene, building: true);
         built.Add(created);
+        created.ReserveComponents(template.Components.Count);
+        created.Transform.ReserveChildren(template.Children.Count);
         created.Tag = template.Tag;
         created.Layer = ResolveLayer(world, template.Layer, path);
         created.SetActive(template.Active);
@@ -598,9 +608,20 @@ public static class TemplateLoader
         }
         foreach (ObjectTemplate child in template.Children)
         {
-            CreateTree(child, world, created.Transform, null, path + "/" + child.Name, references, built);
+            CreateTree(child, world, created.Transform, null, ChildPath(child, path), references, built);
         }
         return created;
+    }
+
+    // A copy's objects are named by the same paths as the last copy's: the string is made once, not per object per copy.
+    static string ChildPath(ObjectTemplate child, string parentPath)
+    {
+        ObjectTemplate.PathMemo? memo = child.Path;
+        if (memo != null && ReferenceEquals(memo.Parent, parentPath) && ReferenceEquals(memo.Name, child.Name))
+            return memo.Path;
+        memo = new ObjectTemplate.PathMemo(parentPath, child.Name, parentPath + "/" + child.Name);
+        child.Path = memo;
+        return memo.Path;
     }
 
     static int ResolveLayer(World world, string layer, string path)

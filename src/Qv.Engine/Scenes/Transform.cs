@@ -15,7 +15,9 @@ namespace Qv.Engine.Scenes;
 /// </remarks>
 public sealed class Transform
 {
-    readonly List<Transform> _children = new();
+    // Most objects never have a child: they share one empty list, which is only ever read, until their first.
+    static readonly List<Transform> s_noChildren = new(0);
+    List<Transform> _children = s_noChildren;
     Transform? _parent;
     Vector2 _localPosition;
     float _localRotation;
@@ -55,6 +57,17 @@ public sealed class Transform
     internal int ChangeStamp => _changeStamp;
 
     public int ChildCount => _children.Count;
+
+    /// <summary>Room for the children a template is about to add, so the list grows once.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count <= 0 || _children.Capacity >= _children.Count + count)
+            return;
+        if (ReferenceEquals(_children, s_noChildren))
+            _children = new List<Transform>(count);
+        else
+            _children.Capacity = _children.Count + count;
+    }
 
     public Transform GetChild(int index) => _children[index];
 
@@ -380,6 +393,8 @@ public sealed class Transform
         _parent = parent;
         if (parent != null)
         {
+            if (ReferenceEquals(parent._children, s_noChildren))
+                parent._children = new List<Transform>();
             parent._children.Add(this);
         }
         else

@@ -22,35 +22,66 @@ public readonly record struct LogicMissionItemReward(LogicMissionItemKind Kind, 
 /// </summary>
 public sealed class MissionScriptData
 {
-    readonly Dictionary<string, LogicMissionItemReward[]> _itemRewards = new(StringComparer.Ordinal);
+    Dictionary<string, LogicMissionItemReward[]>? _itemRewards;
+    readonly object _reading = new();
 
     /// <summary>Reads <paramref name="bytes"/>; empty bytes hold nothing, malformed ones throw <see cref="InvalidDataException"/>.</summary>
     public MissionScriptData(byte[] bytes)
+        : this(bytes ?? throw new ArgumentNullException(nameof(bytes)), ReadItemRewards(bytes))
     {
-        Bytes = bytes ?? throw new ArgumentNullException(nameof(bytes));
-        if (bytes.Length > 0)
-            ReadItemRewards(bytes);
+    }
+
+    MissionScriptData(byte[] bytes, Dictionary<string, LogicMissionItemReward[]>? itemRewards)
+    {
+        Bytes = bytes;
+        _itemRewards = itemRewards;
+    }
+
+    /// <summary>
+    /// Mission data out of a built archive, whose build read and checked it: the items are read at
+    /// their first use, so a configuration import does not parse JSON for them. Malformed bytes
+    /// throw <see cref="InvalidDataException"/> there, as the constructor does.
+    /// </summary>
+    public static MissionScriptData ReadOnFirstUse(byte[] bytes) =>
+        new(bytes ?? throw new ArgumentNullException(nameof(bytes)), itemRewards: null);
+
+    Dictionary<string, LogicMissionItemReward[]> ItemRewards
+    {
+        get
+        {
+            Dictionary<string, LogicMissionItemReward[]>? read = Volatile.Read(ref _itemRewards);
+            if (read != null)
+                return read;
+            lock (_reading)
+            {
+                _itemRewards ??= ReadItemRewards(Bytes);
+                return _itemRewards;
+            }
+        }
     }
 
     public byte[] Bytes { get; }
 
     /// <summary>Every mission id with items, for the content checks.</summary>
-    public IEnumerable<string> MissionsWithItems => _itemRewards.Keys;
+    public IEnumerable<string> MissionsWithItems => ItemRewards.Keys;
 
     /// <summary>The items the mission with backend id <paramref name="missionId"/> gives; empty for none.</summary>
     public IReadOnlyList<LogicMissionItemReward> ItemRewardsOf(string? missionId) =>
-        missionId != null && _itemRewards.TryGetValue(missionId, out LogicMissionItemReward[]? items) ? items : [];
+        missionId != null && ItemRewards.TryGetValue(missionId, out LogicMissionItemReward[]? items) ? items : [];
 
     // { "itemRewards": { "mission4": [ { "type": "Helmet", "value": 40 } ] } }
-    void ReadItemRewards(byte[] bytes)
+    static Dictionary<string, LogicMissionItemReward[]> ReadItemRewards(byte[] bytes)
     {
+        var itemRewards = new Dictionary<string, LogicMissionItemReward[]>(StringComparer.Ordinal);
+        if (bytes.Length == 0)
+            return itemRewards;
         try
         {
             using JsonDocument document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("the mission data is not a JSON object");
             if (!document.RootElement.TryGetProperty("itemRewards", out JsonElement missions))
-                return;
+                return itemRewards;
             if (missions.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("itemRewards is not an object of mission ids");
             foreach (JsonProperty mission in missions.EnumerateObject())
@@ -66,7 +97,7 @@ public sealed class MissionScriptData
                         throw new InvalidDataException($"itemRewards.{mission.Name}: {row.GetRawText()} is not a Car, Level or Helmet with a content number, or Keys with an amount");
                     items.Add(new LogicMissionItemReward(kind, id));
                 }
-                if (!_itemRewards.TryAdd(mission.Name, [.. items]))
+                if (!itemRewards.TryAdd(mission.Name, [.. items]))
                     throw new InvalidDataException($"itemRewards names {mission.Name} twice");
             }
         }
@@ -74,5 +105,6 @@ public sealed class MissionScriptData
         {
             throw new InvalidDataException("the mission data is not JSON: " + e.Message, e);
         }
+        return itemRewards;
     }
 }

@@ -106,6 +106,8 @@ public sealed class ClassicEndTests
         SceneObject background = world.Scene.GetBackgroundObject()!;
         Assert.True(screen.Transform.IsChildOf(background.Transform));
 
+        // A round in an arena of another stadium: the screen moves over to the new one.
+        world.Settings.level = 19;
         world.Scene.RestartRound();
         world.Host.StepFrames(2);
         Assert.Same(screen, world.Scene.ReplayScreen);

@@ -41,6 +41,29 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(0, particles.ParticleCount);
     }
 
+    // The store grows with what is emitted, up to the cap and never past it.
+    [Theory]
+    [InlineData(500, 1)]
+    [InlineData(500, 65)]
+    [InlineData(500, 300)]
+    [InlineData(10, 30)]
+    [InlineData(100, 130)]
+    [InlineData(0, 5)]
+    public void Emitting_fills_up_to_the_cap_and_never_past_it(int cap, int emitted)
+    {
+        ParticleSystem particles = Emitter(p =>
+        {
+            p.MaxParticles = cap;
+            p.PlayOnStart = false;
+            p.MinLifetime = p.MaxLifetime = 5f;
+        });
+        particles.Emit(emitted);
+        Assert.Equal(Math.Min(cap, emitted), particles.ParticleCount);
+        _host.StepSeconds(0.1);
+        particles.Emit(emitted);
+        Assert.Equal(Math.Min(cap, 2 * emitted), particles.ParticleCount);
+    }
+
     // Takes each particle draw's triangles as they come, so the bounds the drawer gave can be checked
     // against the bounds of every vertex.
     sealed class ScanningBackend : IRenderBackend

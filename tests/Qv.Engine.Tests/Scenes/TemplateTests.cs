@@ -258,6 +258,41 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(0, _world.ActiveScene.RootCount);
     }
 
+    // Later copies come from what the first one converted and named: each must be the first one over again.
+    [Fact]
+    public void Every_copy_of_a_template_is_built_as_the_first_one_was()
+    {
+        ObjectTemplate template = TemplateLoader.Parse(CarJson, "car");
+        string first = TemplateLoader.Write(TemplateLoader.Capture(TemplateLoader.Instantiate(template, _world)));
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(first, TemplateLoader.Write(TemplateLoader.Capture(TemplateLoader.Instantiate(template, _world))));
+        Assert.Equal(first, TemplateLoader.Write(TemplateLoader.Capture(TemplateLoader.Instantiate(TemplateLoader.Parse(CarJson, "car"), _world))));
+    }
+
+    // Paths are kept from one copy to the next: a child shared by two trees, or renamed, is still named where it is.
+    [Fact]
+    public void A_fault_names_the_path_of_the_copy_it_is_in()
+    {
+        ObjectTemplate faulty = TemplateLoader.Parse("""{ "name": "Wheel", "components": [ { "type": "TemplateTests.Link", "target": "Missing" } ] }""", "wheel");
+        ObjectTemplate Under(string name)
+        {
+            var body = new ObjectTemplate { Name = "Body" };
+            body.Children.Add(faulty);
+            var root = new ObjectTemplate { Name = name };
+            root.Children.Add(body);
+            return root;
+        }
+        ObjectTemplate car = Under("Car"), truck = Under("Truck");
+        string Fault(ObjectTemplate template) => Assert.Throws<FormatException>(() => TemplateLoader.Instantiate(template, _world)).Message;
+
+        Assert.Contains("'Car/Body/Wheel'", Fault(car));
+        Assert.Contains("'Truck/Body/Wheel'", Fault(truck));
+        Assert.Contains("'Car/Body/Wheel'", Fault(car));
+        faulty.Name = "Tyre";
+        Assert.Contains("'Car/Body/Tyre'", Fault(car));
+        Assert.Equal(0, _world.ActiveScene.RootCount);
+    }
+
     // What a component spawns is written in place: each copy of the spawner holds the template, and what it spawns is built from it.
     [Fact]
     public void A_template_field_is_read_in_place_and_each_copy_spawns_from_it()

@@ -22,6 +22,23 @@ public sealed class CurveGradientTweenTests
         Assert.Equal(expected, curve.Evaluate(time), 4);
     }
 
+    // Keys come in any order; equal times keep their file order, so a step written as two keys at one time stays a step.
+    [Fact]
+    public void Keys_are_ordered_by_time_and_ties_keep_their_order()
+    {
+        Curve curve = new([new CurveKey(1f, 3f, 0f, 0f), new CurveKey(0.5f, 1f, 0f, 0f), new CurveKey(0.5f, 2f, 0f, 0f), new CurveKey(0f, 0f, 0f, 0f)]);
+        Assert.Equal([0f, 1f, 2f, 3f], curve.Keys.Select(k => k.Value));
+        Curve points = Curve.FromPoints([(1f, 30f), (0f, 0f), (0.5f, 10f), (0.5f, 20f)]);
+        Assert.Equal([0f, 10f, 20f, 30f], points.Keys.Select(k => k.Value));
+
+        var red = Color.Parse("#FF0000");
+        var green = Color.Parse("#00FF00");
+        var blue = Color.Parse("#0000FF");
+        Gradient gradient = new([(1f, blue), (0.5f, red), (0.5f, green), (0f, red)], [(1f, 0f), (0f, 1f)]);
+        Assert.Equal([red, red, green, blue], gradient.ColorKeys.Select(k => k.Color));
+        Assert.Equal([1f, 0f], gradient.AlphaKeys.Select(k => k.Alpha));
+    }
+
     [Fact]
     public void An_ease_in_out_curve_is_flat_at_both_ends()
     {

@@ -215,7 +215,29 @@ public sealed class MissionActionTests
     [MemberData(nameof(BrokenMissionData))]
     public void Malformed_mission_data_is_refused_when_read(string name, string json)
     {
-        Assert.True(Record.Exception(() => new MissionScriptData(System.Text.Encoding.UTF8.GetBytes(json))) is InvalidDataException, name);
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        Assert.True(Record.Exception(() => new MissionScriptData(bytes)) is InvalidDataException, name);
+        // Out of an archive the items are read at their first use, and refused there just the same.
+        MissionScriptData later = MissionScriptData.ReadOnFirstUse(bytes);
+        Assert.True(Record.Exception(() => later.ItemRewardsOf("mission1")) is InvalidDataException, name);
+        Assert.True(Record.Exception(() => later.MissionsWithItems.ToList()) is InvalidDataException, name);
+    }
+
+    [Fact]
+    public async Task Mission_data_read_at_first_use_gives_what_it_gives_read_at_once()
+    {
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes("""
+            { "itemRewards": { "mission1": [ { "type": "Car", "value": 5 }, { "type": "Keys", "value": 3 } ], "mission2": [ { "type": "Helmet", "value": 40 } ] } }
+            """);
+        var now = new MissionScriptData(bytes);
+        MissionScriptData later = MissionScriptData.ReadOnFirstUse(bytes);
+        // Threads of the server may be the first readers together.
+        IReadOnlyList<LogicMissionItemReward>[] read = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => later.ItemRewardsOf("mission1"))));
+        foreach (IReadOnlyList<LogicMissionItemReward> items in read)
+            Assert.Equal(now.ItemRewardsOf("mission1"), items);
+        Assert.Equal([new LogicMissionItemReward(LogicMissionItemKind.Car, 5), new LogicMissionItemReward(LogicMissionItemKind.Keys, 3)], later.ItemRewardsOf("mission1"));
+        Assert.Equal(now.MissionsWithItems.Order(), later.MissionsWithItems.Order());
+        Assert.Empty(later.ItemRewardsOf("mission9"));
     }
 
     [Theory]

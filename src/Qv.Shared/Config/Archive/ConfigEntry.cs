@@ -361,7 +361,7 @@ public sealed class MissionScriptEntry(string entryName, string memberName)
     {
         try
         {
-            return new MissionScriptData(bytes);
+            return MissionScriptData.ReadOnFirstUse(bytes);
         }
         catch (InvalidDataException e)
         {

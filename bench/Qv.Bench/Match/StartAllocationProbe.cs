@@ -1,0 +1,134 @@
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using Qv.Client.Car;
+using Qv.Client.Match;
+using Qv.Client.Modes.Classic;
+using Qv.Engine;
+
+namespace Qv.Bench.Match;
+
+/// <summary>
+/// Bytes a classic round start and a classic match load allocate on the game's thread, each many
+/// times in one plain process (p50, p99, max), and with --profile the types the runtime's allocation
+/// samples (one about every 100 KB) fall on, for finding where the bytes go.
+/// </summary>
+public static class StartAllocationProbe
+{
+    public const string Usage = "start-allocs [rounds] [--profile]";
+    const int Seed = 7;
+
+    public static int Run(string[] args)
+    {
+        int rounds = 200;
+        bool profile = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--profile")
+                profile = true;
+            else if (i == 0 && int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out int count) && count > 0)
+                rounds = count;
+            else
+            {
+                Console.Error.WriteLine("usage: " + Usage);
+                return 2;
+            }
+        }
+        using var game = new HeadlessGame(Seed, drawing: false, MatchFrameProbe.Backend(), session: true);
+        game.StartSession();
+        try
+        {
+            var loads = new List<long>();
+            // A match load as a seeded match does it, the first ones warming every path.
+            for (int i = 0; i < Math.Max(20, rounds / 10) + 3; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                game.StartMatch(ClassicMode.DemoSceneName, Seed + i);
+                // The scene loads in the next frame.
+                game.Host.StepFrame();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (i >= 3)
+                    loads.Add(bytes);
+                game.Host.StepFrames(30);
+            }
+            Report("match load (and its first frame)", loads);
+
+            game.Host.World.LoadScene(ClassicMode.DemoSceneName);
+            if (!game.Host.StepUntil(() => BaseScene.instance is ClassicScene { Paused: false, cars.Count: 2 }, 600))
+                throw new InvalidOperationException("The classic match did not start");
+            var scene = (ClassicScene)BaseScene.instance!;
+            scene.winLimit = int.MaxValue;
+            Action restart = scene.RestartRound;
+            game.Host.StepFrames(60 * 20);
+            var starts = new List<long>(rounds);
+            using AllocationSampler? sampler = profile ? new AllocationSampler() : null;
+            for (int round = -10; round < rounds; round++)
+            {
+                if (!game.Host.StepUntil(() => !scene.roundOver, 600))
+                    throw new InvalidOperationException("The next round did not start");
+                GameRandom.InitState(Seed);
+                if (sampler != null)
+                    sampler.Enabled = round >= 0;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                // As the match does it: from a timed call inside a frame.
+                scene.CallLater(restart, 0f);
+                game.Host.StepFrame();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (sampler != null)
+                    sampler.Enabled = false;
+                if (round >= 0)
+                    starts.Add(bytes);
+                foreach (CarBehavior car in scene.cars)
+                    car.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
+                game.Host.StepFrames(60);
+            }
+            Report("round start (and its first frame)", starts);
+            sampler?.Print(starts.Sum());
+        }
+        finally
+        {
+            BaseScene.instance = null;
+        }
+        return 0;
+    }
+
+    static void Report(string what, List<long> bytes)
+    {
+        List<long> sorted = bytes.Order().ToList();
+        long At(double q) => sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what}: {sorted.Count} times, p50 {At(0.5) / 1024.0:F1} KB, p99 {At(0.99) / 1024.0:F1} KB, max {sorted[^1] / 1024.0:F1} KB"));
+    }
+
+    /// <summary>The runtime's allocation ticks by type while enabled.</summary>
+    sealed class AllocationSampler : EventListener
+    {
+        readonly Dictionary<string, long> _bytes = new();
+        public volatile bool Enabled;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!Enabled || e.EventName != "GCAllocationTick_V4" || e.Payload == null)
+                return;
+            string type = e.Payload[e.PayloadNames!.IndexOf("TypeName")] as string ?? "?";
+            long amount = Convert.ToInt64(e.Payload[e.PayloadNames!.IndexOf("AllocationAmount64")], CultureInfo.InvariantCulture);
+            lock (_bytes)
+                _bytes[type] = _bytes.GetValueOrDefault(type) + amount;
+        }
+
+        public void Print(long total)
+        {
+            lock (_bytes)
+            {
+                Console.WriteLine($"sampled types (of {total / 1024} KB):");
+                foreach ((string type, long bytes) in _bytes.OrderByDescending(p => p.Value).Take(30))
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {bytes / 1024,8} KB  {type}"));
+            }
+        }
+    }
+}
