@@ -9,6 +9,7 @@ using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Services;
 using Qv.Client.UI;
+using Qv.Client.UI.Effects;
 using Qv.Client.UI.Scrolling;
 using Qv.Engine;
 using Qv.Engine.Rendering;
@@ -448,6 +449,7 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         SceneObject root = Object;
         if (root.GetComponent<UIImage>() is null)
             Image(root, Sprite.Rectangle(1f, 1f, Color.Parse("#10233F")) with { GradientEnd = Color.Parse("#2A4D7A") }, Color.White, raycast: true);
+        BuildDriftingPattern(root);
         root.AddComponent<CarSelectionOptionsPopup>();
         // As wide as the lobbies' titles, so the corner offer beside it stays clear.
         // The title, the caption and the event note stand in the band above the strips, one under the other.
@@ -479,6 +481,27 @@ public sealed class CarSelectionMenu : AsyncMenuBase
         lockedNote.SetActive(false);
         TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 64f), new Vector2(100f, -50f),
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Ink, OnClickBack, 28f);
+    }
+
+    /// <summary>How fast the backdrop's squares drift, in repeats of the pattern a second.</summary>
+    public static readonly Vector2 PatternDrift = new(0.06f, 0.035f);
+
+    /// <summary>How many times the backdrop's pattern repeats across and down the screen.</summary>
+    public static readonly Vector2 PatternRepeats = new(10f, 5.625f);
+
+    // One small picture for every opening: the pattern repeats by its own wrapping.
+    static readonly Lazy<Sprite> s_pattern = new(() => Sprite.FromTexture(
+        GeneratedTextures.Checker(64, 64, 32, Color.Clear, Color.White.WithAlpha(0.05f))));
+
+    // Faint squares drifting slowly over the backdrop, behind the strips.
+    static void BuildDriftingPattern(SceneObject root)
+    {
+        SceneObject pattern = Fill(root, "Pattern");
+        UIImage image = Image(pattern, s_pattern.Value, Color.White);
+        image.UvRect = new Rect(0f, 0f, PatternRepeats.X, PatternRepeats.Y);
+        RawImageScroll scroll = pattern.AddComponent<RawImageScroll>();
+        scroll._image = image;
+        scroll._speed = PatternDrift;
     }
 
     // The event play button under the play button, and a note of its rules and price over the carousels.

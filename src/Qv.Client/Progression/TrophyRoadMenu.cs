@@ -4,6 +4,7 @@ using Qv.Client.App;
 using Qv.Client.Localization;
 using Qv.Client.Tutorial;
 using Qv.Client.UI;
+using Qv.Client.UI.Effects;
 using Qv.Client.Screens.Sidebar;
 using Qv.Engine;
 using Qv.Engine.Rendering;
@@ -207,7 +208,12 @@ public sealed class TrophyRoadMenu : AsyncMenuBase
         SceneObject viewport = Node(root, "Road", new Vector2(0.5f, 0.5f), new Vector2(ViewWidth, RoadHeight), new Vector2(0f, -40f));
         Image(viewport, Panel(Color.Black.WithAlpha(0.3f), 20f, Color.White.WithAlpha(0.2f), 2f), Color.White, raycast: true);
         viewport.AddComponent<RectMask>();
+        SceneObject hills = BuildBackdropHills(viewport);
         SceneObject content = Node(viewport, "Content", new Vector2(0f, 0.5f), new Vector2(ViewWidth, RoadHeight), Vector2.Zero, new Vector2(0f, 0.5f));
+        // The hills follow the road at a fraction of its pace, so the road seems to pass in front of a far landscape.
+        RelativeParallaxRectTransform parallax = hills.AddComponent<RelativeParallaxRectTransform>();
+        parallax._target = content.GetComponent<RectLayout>();
+        parallax._speed = BackdropParallax;
         ScrollView scroll = viewport.AddComponent<ScrollView>();
         scroll.Content = content.GetComponent<RectLayout>();
         scroll.Vertical = false;
@@ -251,6 +257,26 @@ public sealed class TrophyRoadMenu : AsyncMenuBase
         info._rewardUnlockMin = 0;
         info._rewardUnlockMax = 0;
         info.Refresh();
+    }
+
+    /// <summary>How far the backdrop hills move for each step of the road.</summary>
+    public static readonly Vector2 BackdropParallax = new(0.35f, 0f);
+
+    const int HillCount = 26;
+    const float HillSpacing = 190f;
+
+    // A row of low hills behind the road, wider than the view so the slower layer never shows its end.
+    static SceneObject BuildBackdropHills(SceneObject viewport)
+    {
+        SceneObject hills = Node(viewport, "BackdropHills", new Vector2(0f, 0.5f), new Vector2(HillCount * HillSpacing, RoadHeight), Vector2.Zero, new Vector2(0f, 0.5f));
+        for (int i = 0; i < HillCount; i++)
+        {
+            float height = 90f + 50f * ((i * 7) % 3);
+            SceneObject hill = Node(hills, "Hill", new Vector2(0f, 0f), new Vector2(HillSpacing * 1.5f, height * 2f),
+                new Vector2(i * HillSpacing + HillSpacing * 0.5f, 0f), new Vector2(0.5f, 0.5f));
+            Image(hill, Panel(Color.Parse(i % 2 == 0 ? "#1B2746" : "#18223D"), height, Color.Clear, 0f), Color.White);
+        }
+        return hills;
     }
 
     // A cup on a stem and a base, drawn from shapes.

@@ -80,4 +80,26 @@ public sealed class CarSelectionLayoutTests : IDisposable
                 Assert.True(Apart(rect, r), $"{what} {rect} runs into {strip} {r}");
         }
     }
+
+    // The backdrop's squares drift on their own, a little each second, and wrap rather than run away.
+    [Fact]
+    public void The_backdrop_pattern_drifts_steadily_over_time()
+    {
+        CarSelectionMenu menu = Open();
+        UIImage pattern = menu.Object.Transform.Find("Pattern")!.Object.GetComponent<UIImage>()!;
+        Rect before = pattern.UvRect;
+        Assert.Equal((CarSelectionMenu.PatternRepeats.X, CarSelectionMenu.PatternRepeats.Y), (before.Width, before.Height));
+
+        _world.Host.StepSeconds(2);
+        Rect after = pattern.UvRect;
+        Assert.Equal(2f * CarSelectionMenu.PatternDrift.X, after.X - before.X, 1);
+        Assert.Equal(2f * CarSelectionMenu.PatternDrift.Y, after.Y - before.Y, 1);
+        Assert.True(after.X > before.X && after.Y > before.Y);
+        Assert.Equal(before.Width, after.Width);
+
+        // Long after, the offset stays within one repeat of the pattern.
+        _world.Host.StepSeconds(20);
+        Assert.InRange(pattern.UvRect.X, 0f, 1f);
+        Assert.InRange(pattern.UvRect.Y, 0f, 1f);
+    }
 }

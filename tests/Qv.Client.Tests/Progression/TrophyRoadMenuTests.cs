@@ -283,4 +283,25 @@ public sealed class TrophyRoadMenuTests : IDisposable
         Assert.Equal(1, menus.GetPopupQueueLength());
         tutorial.FirstTimeTrophyRoadTutorialShown = false;
     }
+
+    // The hills behind the road trail it at a fraction of its pace, whichever way the player drags.
+    [Theory]
+    [InlineData(-600f)]
+    [InlineData(-2400f)]
+    public void The_backdrop_hills_trail_the_scrolled_road(float roadX)
+    {
+        Progress(0, 0, 0);
+        TrophyRoadMenu menu = Open();
+        StepSeconds(0.2);
+        Transform road = menu.Object.Transform.Find("Road")!;
+        RectLayout content = road.Find("Content")!.Object.GetComponent<RectLayout>()!;
+        RectLayout hills = road.Find("BackdropHills")!.Object.GetComponent<RectLayout>()!;
+
+        content.AnchoredPosition = new System.Numerics.Vector2(roadX, 0f);
+        _game.Host.StepFrames(1);
+
+        Assert.Equal(content.AnchoredPosition.X * TrophyRoadMenu.BackdropParallax.X, hills.AnchoredPosition.X, 2);
+        Assert.Equal(0f, hills.AnchoredPosition.Y);
+        Assert.True(hills.AnchoredPosition.X < 0f && hills.AnchoredPosition.X > content.AnchoredPosition.X);
+    }
 }

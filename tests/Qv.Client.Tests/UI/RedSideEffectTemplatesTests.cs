@@ -41,6 +41,11 @@ public sealed class RedSideEffectTemplatesTests : IDisposable
         Assert.Equal(state, launcher.GetComponent<Animator>()!.CurrentState);
         Assert.Equal(material, launcher.GetComponent<ChangeParticleEffect>()!.material!.Name);
         Assert.Equal(Color.Parse(colour), launcher.GetComponent<ParticleSystem>()!.StartColor);
+        // The glow pad under it takes the side's material, drawn under the side's band.
+        SpriteRenderer glow = launcher.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(material, glow.Material!.Name);
+        Assert.Equal(Color.Parse(colour), glow.Material.Color);
+        Assert.Equal(3, glow.SortingOrder);
     }
 
     [Fact]

@@ -327,6 +327,25 @@ public sealed class StatisticsMenu : AsyncMenuBase
         Log.Info("tile title: " + entry.FieldTitle);
     }
 
+    /// <summary>How far the pattern behind the tiles moves for each step of the list.</summary>
+    public const float BackdropParallax = 0.3f;
+
+    const int BackdropBands = 16;
+
+    // Soft bands behind the tiles, taller than the view so the slower layer never shows its end.
+    static SceneObject BuildBackdrop(SceneObject viewport)
+    {
+        SceneObject backdrop = Node(viewport, "Backdrop", new Vector2(0.5f, 1f), new Vector2(780f, BackdropBands * 90f), Vector2.Zero, new Vector2(0.5f, 1f));
+        for (int i = 0; i < BackdropBands; i++)
+        {
+            // As wide as the view: the bands' ends show beside the tiles.
+            SceneObject band = Node(backdrop, "Band", new Vector2(0.5f, 1f), new Vector2(776f, 44f),
+                new Vector2(0f, -45f - i * 90f), new Vector2(0.5f, 0.5f));
+            Image(band, Panel(Color.Parse(i % 2 == 0 ? "#90CAF9" : "#FFE082"), 10f, Color.Clear, 0f), Color.White);
+        }
+        return backdrop;
+    }
+
     void Build()
     {
         SceneObject screen = Fill(Object, "Screen");
@@ -339,10 +358,18 @@ public sealed class StatisticsMenu : AsyncMenuBase
         Image(frame, Panel(Color.White, 22f, Ink), Color.White);
         SceneObject viewport = Node(frame, "Viewport", new Vector2(0.5f, 0.5f), new Vector2(780f, 520f));
         viewport.AddComponent<RectMask>();
+        SceneObject backdrop = BuildBackdrop(viewport);
         _content = Node(viewport, "Content", new Vector2(0.5f, 1f), new Vector2(780f, 0f), new Vector2(0f, 0f), new Vector2(0.5f, 1f));
         Qv.Engine.UI.ScrollView scroll = viewport.AddComponent<Qv.Engine.UI.ScrollView>();
         scroll.Content = _content.GetComponent<RectLayout>();
         scroll.Horizontal = false;
+        // The pattern behind the tiles trails the list, so scrolling shows depth. Its list is given before it
+        // first wakes, or it would switch itself off for want of one.
+        backdrop.SetActive(false);
+        UI.Effects.ParallaxElement parallax = backdrop.AddComponent<UI.Effects.ParallaxElement>();
+        parallax._scrollRect = scroll;
+        parallax._multiplier = BackdropParallax;
+        backdrop.SetActive(true);
 
         TextButton(screen, "Back", "back", new Vector2(0f, 1f), new Vector2(150f, 60f), new Vector2(100f, -52f),
             Color.Parse("#CFD8DC"), Color.Parse("#90A4AE"), Ink, () => { }, 24f)

@@ -103,6 +103,25 @@ public sealed class StatisticsMenuTests : IDisposable
     }
 
     internal static int ReadBigEndian(byte[] bytes, int at) => (bytes[at] << 24) | (bytes[at + 1] << 16) | (bytes[at + 2] << 8) | bytes[at + 3];
+
+    // The bands behind the tiles follow the list at a fraction of its pace, and come back with it.
+    [Fact]
+    public void The_backdrop_behind_the_tiles_trails_the_scrolled_list()
+    {
+        StatisticsMenu menu = Menu();
+        _world.Host.StepFrames(2);
+        Transform viewport = menu.Object.Transform.Find("Screen")!.Find("Frame")!.Find("Viewport")!;
+        RectLayout content = viewport.Find("Content")!.Object.GetComponent<RectLayout>()!;
+        RectLayout backdrop = viewport.Find("Backdrop")!.Object.GetComponent<RectLayout>()!;
+        Assert.Equal(0f, backdrop.AnchoredPosition.Y, 2);
+
+        foreach (float y in new[] { 300f, 120f, 0f })
+        {
+            content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, y);
+            _world.Host.StepFrames(1);
+            Assert.Equal(y * StatisticsMenu.BackdropParallax, backdrop.AnchoredPosition.Y, 2);
+        }
+    }
 }
 
 /// <summary>The share image, drawn for real in a world of its own (a drawn menu scene would make it slow); twenty rows' worth.</summary>
