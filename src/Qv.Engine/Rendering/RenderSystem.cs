@@ -113,8 +113,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         // Under a canvas with an opaque full-screen picture (a menu's backdrop) no camera's drawing on the
         // screen, nor the clear, can show. What a canvas paints opaquely (a dialog's panel, that backdrop)
         // the canvases below it and the cameras need not fill: they still draw, so that what they make on
-        // their first draw is made in the same frame, but the backend leaves those pixels alone. A world
-        // renderer that may be culled and lies wholly under such a cover is left out as if off screen.
+        // their first draw is made in the same frame, but the backend leaves those pixels alone.
         StableSort.Sort(_overlays, s_byOverlayOrder);
         _screenHidden = false;
         _overlayCovers.Clear();
@@ -274,8 +273,6 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                     _covers.Add((int.MaxValue, cover));
             }
         }
-        // What an opaque canvas picture drawn later hides whole is not drawn at all, as what lies outside the view.
-        bool overlayCut = _inFrame && !partial && CutHidden && camera.TargetTexture is null && _overlayCovers.Count > 0;
         if (camera.TargetTexture is null)
         {
             // A camera over the whole screen that clears or covers it replaces the frame's own clear.
@@ -306,10 +303,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                     if (i == under)
                         DrawAround(renderer, hole, width, height);
                     else if (!renderer.Cullable || (square ? renderer.Bounds.Overlaps(worldTarget) : renderer.Bounds.Transform(worldToPixels).Overlaps(target)))
-                    {
-                        if (!overlayCut || !UnderOverlayCover(renderer, worldToPixels))
-                            renderer.Draw(_context);
-                    }
+                        renderer.Draw(_context);
                 }
                 catch (Exception e) when (!camera.World.RethrowErrors)
                 {
@@ -334,21 +328,6 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
     bool _screenClearPending;
     bool _screenHidden;
-
-    // Whether one of this frame's opaque canvas covers holds the renderer's pixels whole, its soft edge included.
-    bool UnderOverlayCover(Renderer renderer, in Matrix3x2 worldToPixels)
-    {
-        Rect pixels = renderer.Bounds.Transform(worldToPixels);
-        float x0 = pixels.X - CullMargin, y0 = pixels.Y - CullMargin;
-        float x1 = pixels.XMax + CullMargin, y1 = pixels.YMax + CullMargin;
-        for (int c = 0; c < _overlayCovers.Count; c++)
-        {
-            Rect cover = _overlayCovers[c];
-            if (cover.X <= x0 && cover.Y <= y0 && cover.XMax >= x1 && cover.YMax >= y1)
-                return true;
-        }
-        return false;
-    }
 
     void ClearScreenIfPending()
     {

@@ -113,39 +113,6 @@ public sealed class OverlayCoverTests : IDisposable
         Assert.Equal(top != "opaque screen", _backend.Drawn.Any(d => d.Source == "Sky"));
     }
 
-    // The camera shows 320x180 units on 320x180 pixels, y up: the panel covers whole x -64..64, y -24..24.
-    public static TheoryData<string, Vector2, Vector2, bool> Cars => new()
-    {
-        { "wholly under the panel", new Vector2(20f, 10f), new Vector2(30f, 16f), false },
-        { "across the panel's edge", new Vector2(55f, 0f), new Vector2(30f, 16f), true },
-        // Its soft edge reaches past its box into the panel's smoothed rim.
-        { "up to the panel's edge", new Vector2(-48f, 0f), new Vector2(30f, 16f), true },
-        { "beside the panel", new Vector2(110f, 60f), new Vector2(20f, 10f), true },
-    };
-
-    [Theory]
-    [MemberData(nameof(Cars))]
-    public void A_world_shape_hidden_whole_under_a_dialogs_opaque_panel_is_not_drawn_and_the_picture_is_the_same(string where, Vector2 at, Vector2 size, bool drawn)
-    {
-        Sprite rounded = Sprite.Rectangle(1f, 1f, Color.Parse("#FFFFFF"), 12f) with { Outline = Color.Parse("#0B153040"), OutlineWidth = 3f };
-        Image(_dialogs, "Top", Vector2.Zero, new Vector2(160f, 80f), rounded, Color.White);
-        SceneObject car = _host.World.CreateObject("Car");
-        car.Transform.Position = at;
-        car.AddComponent<SpriteRenderer>().Sprite = Sprite.Rectangle(size.X, size.Y, Color.Parse("#D03030"), 3f);
-
-        _render.CutHidden = false;
-        _host.StepFrame();
-        Image whole = _backend.Inner.CaptureScreen();
-        Assert.Contains(_backend.Drawn, d => d.Source == "Car");
-
-        _render.CutHidden = true;
-        _host.StepFrame();
-        Assert.Equal(whole.Pixels, _backend.Inner.CaptureScreen().Pixels);
-        Assert.True(drawn == _backend.Drawn.Any(d => d.Source == "Car"), where);
-        // The sky it sits on is only partly covered: still drawn.
-        Assert.Contains(_backend.Drawn, d => d.Source == "Sky");
-    }
-
     // Every draw with the hidden pixels in force for it; everything else is the headless backend's.
     sealed class RecordingBackend(HeadlessRenderBackend inner) : IRenderBackend
     {
