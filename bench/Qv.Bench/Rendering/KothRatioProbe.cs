@@ -44,14 +44,8 @@ static class KothRatioProbe
             }
         }
 
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(1280, 720, "koth-ratio");
-        if (!Raylib_cs.Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("No window: run under a (virtual) display");
+        if (!FrameFillProbe.OpenWindow("koth-ratio"))
             return 1;
-        }
-        Raylib_cs.Raylib.SetTargetFPS(0);
         try
         {
             Figures classic = Measure("classic", frames, rounds, shots, meter =>
