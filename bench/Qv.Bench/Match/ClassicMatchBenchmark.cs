@@ -25,6 +25,9 @@ public class ClassicMatchBenchmark
 
     HeadlessGame _game = null!;
 
+    /// <summary>Where the frames are drawn when not the headless recorder (a window's backend).</summary>
+    internal Qv.Engine.Rendering.IRenderBackend? Screen { get; init; }
+
     internal HeadlessGame Game => _game;
 
     /// <summary>Off, the frame is the match alone, as whole-match runs step it.</summary>
@@ -37,7 +40,7 @@ public class ClassicMatchBenchmark
     public void Setup()
     {
         // Signed in, as a player's match is: the session and its in-process server run beside it.
-        _game = new HeadlessGame(Seed, Drawing, MatchFrameProbe.Backend(), session: true);
+        _game = new HeadlessGame(Seed, Drawing, Screen ?? MatchFrameProbe.Backend(), session: true);
         _game.StartSession();
         _game.Host.World.LoadScene(ClassicMode.DemoSceneName);
         // The demo taps the start view half a second after the match screen shows.

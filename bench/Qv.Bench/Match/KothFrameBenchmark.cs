@@ -21,6 +21,9 @@ public class KothFrameBenchmark
 
     HeadlessGame _game = null!;
 
+    /// <summary>Where the frames are drawn when not the headless recorder (a window's backend).</summary>
+    internal Qv.Engine.Rendering.IRenderBackend? Screen { get; init; }
+
     internal HeadlessGame Game => _game;
     KothScene _scene = null!;
 
@@ -30,7 +33,7 @@ public class KothFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _game = new HeadlessGame(Seed, Drawing, MatchFrameProbe.Backend(), session: true);
+        _game = new HeadlessGame(Seed, Drawing, Screen ?? MatchFrameProbe.Backend(), session: true);
         _game.StartSession();
         _game.Host.World.LoadScene(KothScreens.DemoSceneName);
         if (!_game.Host.StepUntil(() => BaseScene.instance is KothScene { Paused: false, cars.Count: >= 2 }, 1200))

@@ -23,13 +23,25 @@ static class MatchFrameProbe
     /// <summary>With QV_PROBE_NULL_SCREEN=1 the frames draw into a screen that does nothing, to part the backend's cost from ours.</summary>
     public static IRenderBackend? Backend() => Environment.GetEnvironmentVariable("QV_PROBE_NULL_SCREEN") == "1" ? new NullRenderBackend() : null;
 
+    const string Usage = "usage: match-frames [rounds] [frames] [classic|koth] [off|on] [steady]";
+
+    static bool Count(string text, out int n) =>
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n) && n > 0;
+
     public static int Run(string[] args)
     {
-        int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
-        int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
+        // A misspelt argument would otherwise measure something other than what was asked for.
+        int rounds = 5, frames = 600;
+        if (args.Length > 5 || (args.Length > 0 && !Count(args[0], out rounds)) || (args.Length > 1 && !Count(args[1], out frames))
+            || (args.Length > 2 && args[2] is not ("classic" or "koth")) || (args.Length > 3 && args[3] is not ("off" or "on"))
+            || (args.Length > 4 && args[4] != "steady"))
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
         string only = args.Length > 2 ? args[2] : "";
         string drawn = args.Length > 3 ? args[3] : "";
-        s_steady = args.Length > 4 && args[4] == "steady";
+        s_steady = args.Length > 4;
         foreach (bool drawing in new[] { false, true })
         {
             if (drawn.Length > 0 && drawn != (drawing ? "on" : "off"))

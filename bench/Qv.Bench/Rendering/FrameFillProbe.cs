@@ -60,14 +60,8 @@ static class FrameFillProbe
         int frames = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 600;
         bool breakdown = args.Contains("--breakdown");
 
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(1280, 720, "frame-fill");
-        if (!Raylib_cs.Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("No window: run under a (virtual) display");
+        if (!OpenWindow("frame-fill"))
             return 1;
-        }
-        Raylib_cs.Raylib.SetTargetFPS(0);
         var raylib = new RaylibRenderBackend
         {
             FillAroundHidden = !args.Contains("--no-around-hidden"),
@@ -242,6 +236,20 @@ static class FrameFillProbe
                 cases[0].Name, cases[c].Name, saved[0], Percentile(saved, 0.5), saved[^1]));
         }
         BaseScene.instance = null;
+    }
+
+    /// <summary>A 1280x720 window with no frame-rate cap; false, told on the console, when there is no display.</summary>
+    internal static bool OpenWindow(string title)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(1280, 720, title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("No window: run under a (virtual) display");
+            return false;
+        }
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        return true;
     }
 
     static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
