@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using Qv.Client.Audio;
 using Qv.Client.Localization;
+using Qv.Client.UI.Characters;
+using Qv.Client.UI.Effects;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -24,12 +26,15 @@ public sealed class QuestsNewDailiesPopup : Component
 
     UIText? _countText;
     CanvasGroup? _fade;
+    UIImage? _panel;
+    readonly List<ImageAlphafade> _imageFades = [];
+    readonly List<LabelAlphaFade> _textFades = [];
     Routine? _closing;
     PlayerModel? _player;
 
     public string CountText => _countText?.Text ?? "";
     public bool IsShown => Object.ActiveSelf;
-    public float Alpha => _fade?.Alpha ?? 1f;
+    public float Alpha => _panel?.Color.A ?? 1f;
 
     /// <summary>The number of new dailies a batch brings: the normal ones, and the premium ones with the pass.</summary>
     public static int NewQuestCount(PlayerModel player)
@@ -61,7 +66,7 @@ public sealed class QuestsNewDailiesPopup : Component
         Build();
         string count = NewQuestCount(player).ToString(CultureInfo.InvariantCulture);
         _countText!.Text = LocalizationManager.Instance?.GetFormattedString("new_daily_quests_amount", count, false) ?? count;
-        _fade!.Alpha = 1f;
+        CollectFades();
         Object.SetActive(true);
         Close(false);
     }
@@ -80,16 +85,46 @@ public sealed class QuestsNewDailiesPopup : Component
     {
         if (!instantly && _player != null)
             yield return Wait.Seconds(Math.Max(0, _player.GameConfig.BattlePassQuestSettings.NewDailiesNotificationDurationSeconds));
-        float left = FadeSeconds;
-        while (left > 0f)
-        {
-            left -= Clock.UnscaledDeltaTime;
-            _fade!.Alpha = Math.Clamp(left / FadeSeconds, 0f, 1f);
-            yield return Wait.EndOfFrame;
-        }
-        _fade!.Alpha = 0f;
+        foreach (ImageAlphafade fade in _imageFades)
+            StartFadeOut(fade);
+        foreach (LabelAlphaFade fade in _textFades)
+            StartFadeOut(fade);
+        ImageAlphafade first = _imageFades[0];
+        while (!first.FadeFinished)
+            yield return null;
         Object.SetActive(false);
         _closing = null;
+    }
+
+    // The bubble's images and texts fade each on its own: gathered again at each showing, back at full
+    // opacity and switched off until the fade-out starts (a fade left on would pulse them).
+    void CollectFades()
+    {
+        _imageFades.Clear();
+        _textFades.Clear();
+        Object.GetComponentsInChildren(_imageFades, includeInactive: true);
+        Object.GetComponentsInChildren(_textFades, includeInactive: true);
+        foreach (ImageAlphafade fade in _imageFades)
+            Rest(fade);
+        foreach (LabelAlphaFade fade in _textFades)
+            Rest(fade);
+    }
+
+    static void Rest(GraphicAlphaFade fade)
+    {
+        fade.Enabled = false;
+        fade.FadeFinished = false;
+        fade.FadeMode = GraphicAlphaFade.Mode.PingPong;
+        if (fade.GetComponent<Graphic>() is { } graphic)
+            graphic.Color = graphic.Color.WithAlpha(1f);
+    }
+
+    static void StartFadeOut(GraphicAlphaFade fade)
+    {
+        fade.waitTime = 0f;
+        fade.fadeTime = FadeSeconds;
+        fade.FadeMode = GraphicAlphaFade.Mode.FadeOut;
+        fade.Enabled = true;
     }
 
     void Build()
@@ -99,8 +134,10 @@ public sealed class QuestsNewDailiesPopup : Component
         _fade = GetComponent<CanvasGroup>() ?? Object.AddComponent<CanvasGroup>();
         _fade.BlocksRaycasts = false;
         SceneObject root = Object;
-        Image(root, Panel(Color.Parse("#E53935"), 14f, Color.White, 2f), Color.White);
+        _panel = Image(root, Panel(Color.Parse("#E53935"), 14f, Color.White, 2f), Color.White);
         _countText = Label(root, "Count", "", 18f, Color.White, RectSize(root) - new Vector2(8f, 4f));
+        root.AddComponent<ImageAlphafade>().Enabled = false;
+        _countText.Object.AddComponent<LabelAlphaFade>().Enabled = false;
     }
 
     static Vector2 RectSize(SceneObject o) => o.GetComponent<RectLayout>()?.SizeDelta ?? new Vector2(200f, 40f);

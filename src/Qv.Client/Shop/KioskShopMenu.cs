@@ -4,6 +4,7 @@ using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Client.UI;
 using Qv.Client.Screens.Currency;
+using Qv.Client.UI.Effects;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -34,6 +35,7 @@ public sealed class KioskShopMenu : Component
     static readonly Color Sky = Color.Parse("#4FC3F7");
 
     readonly List<ShopPage> _pages = [];
+    const float SelectedTabScale = 1.06f;
     readonly List<KioskShopNavigationButton> _tabs = [];
     readonly List<ShopIAPButton> _tiles = [];
     readonly List<ShopIAPOfferButton> _offerTiles = [];
@@ -198,8 +200,11 @@ public sealed class KioskShopMenu : Component
             UIImage face = Image(tab, Pill(Color.White, Color.Parse("#CFD8DC"), Ink, 24f), Color.White, raycast: true);
             ClickButton(tab, () => SelectPage(index));
             UIText label = Label(tab, "Label", Text(_pages[i].TitleKey), 28f, Ink, new Vector2(200f, 46f));
+            // The open page's tab stands a little larger than the others.
+            ScaleElement grow = tab.AddComponent<ScaleElement>();
+            grow._scale = new Vector2(SelectedTabScale, SelectedTabScale);
             KioskShopNavigationButton nav = tab.AddComponent<KioskShopNavigationButton>();
-            nav.Init(face, label);
+            nav.Init(face, label, grow);
             _tabs.Add(nav);
         }
 
@@ -420,6 +425,7 @@ public sealed class KioskShopNavigationButton : Component
 {
     UIImage? _face;
     UIText? _label;
+    ScaleElement? _grow;
     SceneObject? _badge;
 
     public bool Selected { get; private set; }
@@ -427,10 +433,11 @@ public sealed class KioskShopNavigationButton : Component
     /// <summary>The page's shop has a free item to claim: the tab carries a badge.</summary>
     public bool Highlighted { get; private set; }
 
-    public void Init(UIImage face, UIText label)
+    public void Init(UIImage face, UIText label, ScaleElement? grow = null)
     {
         _face = face;
         _label = label;
+        _grow = grow;
     }
 
     public void SetHighlighted(bool highlighted)
@@ -452,5 +459,9 @@ public sealed class KioskShopNavigationButton : Component
             _face.Sprite = selected ? Pill(Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink, 24f) : Pill(Color.Parse("#455A64"), Color.Parse("#263238"), Ink, 24f);
         if (_label != null)
             _label.Color = selected ? Color.Parse("#3E2000") : Color.White;
+        if (selected)
+            _grow?.Scale();
+        else
+            _grow?.Reset();
     }
 }
