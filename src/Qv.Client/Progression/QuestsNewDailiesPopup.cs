@@ -137,6 +137,11 @@ public sealed class QuestsNewDailiesPopup : Component
         _panel = Image(root, Panel(Color.Parse("#E53935"), 14f, Color.White, 2f), Color.White);
         _countText = Label(root, "Count", "", 18f, Color.White, RectSize(root) - new Vector2(8f, 4f));
         root.AddComponent<ImageAlphafade>().Enabled = false;
+        // The bubble points up at its button; the point fades with the panel it belongs to.
+        SceneObject tail = Node(root, "Tail", new Vector2(0.5f, 1f), new Vector2(20f, 11f), new Vector2(0f, 5f));
+        ImageFadeByParent follow = tail.AddComponent<ImageFadeByParent>();
+        follow._thisImage = Image(tail, Sprite.Polygon([new Vector2(-10f, -5.5f), new Vector2(10f, -5.5f), new Vector2(0f, 5.5f)], Color.Parse("#E53935")), Color.White);
+        follow._parentImage = _panel;
         _countText.Object.AddComponent<LabelAlphaFade>().Enabled = false;
     }
 

@@ -184,6 +184,13 @@ public sealed class KioskShopMenu : Component
         TextButton(root, "Back", "shop_back", new Vector2(0f, 1f), new Vector2(150f, 60f), new Vector2(95f, -50f),
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 28f);
 
+        // The tabs stand on a band from one edge of the screen to the other, whatever its width; under the buttons beside them.
+        SceneObject band = Node(root, "TabBand", new Vector2(0.5f, 1f), new Vector2(900f, 62f), new Vector2(0f, -82f), new Vector2(0.5f, 1f));
+        Image(band, Sprite.Rectangle(1f, 1f, Color.Parse("#0B1020").WithAlpha(0.55f)), Color.White);
+        band.SetActive(false);
+        band.AddComponent<UIScaler>().fillWidth = true;
+        band.SetActive(true);
+
         // The offer tool's dialog, while it has something to show; in the corner right of the last tab.
         if (OfferDialog.CanShow(UserStateManager.RequirePlayer(), GameManager.Require().HasInternetConnection))
         {
@@ -446,11 +453,22 @@ public sealed class KioskShopNavigationButton : Component
         if (_badge == null && highlighted && _face != null)
         {
             _badge = Node(Object, "FreeBadge", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(-8f, -6f));
-            Image(_badge, Sprite.Circle(15f, Color.Parse("#FF5252")), Color.White);
+            Image(_badge, BadgeGlint[0].Frame, Color.White);
+            // A glint crosses the badge now and then, so a free claim catches the eye.
+            _badge.AddComponent<ImageTimedFrameAnimation>()._animation = [.. BadgeGlint];
             Label(_badge, "Label", "!", 22f, Color.White, new Vector2(28f, 28f));
         }
         _badge?.SetActive(highlighted);
     }
+
+    /// <summary>The free badge's pictures: its red for a while, then a quick glint.</summary>
+    public static readonly FrameEntry[] BadgeGlint =
+    [
+        new() { Frame = Sprite.Circle(15f, Color.Parse("#FF5252")), Time = 1.2f },
+        new() { Frame = Sprite.Circle(15f, Color.Parse("#FF8A80")), Time = 0.08f },
+        new() { Frame = Sprite.Circle(15f, Color.Parse("#FFEBEE")), Time = 0.1f },
+        new() { Frame = Sprite.Circle(15f, Color.Parse("#FF8A80")), Time = 0.08f },
+    ];
 
     public void SetSelected(bool selected)
     {

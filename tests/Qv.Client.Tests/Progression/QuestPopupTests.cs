@@ -97,6 +97,8 @@ public sealed class QuestPopupTests : IDisposable
             Assert.True(_world.StepUntil(() => panel.Color.A < 0.9f, 600), "the panel starts to fade");
             Assert.InRange(panel.Color.A, 0.05f, 0.9f);
             Assert.InRange(count.Color.A, 0.05f, 0.95f);
+            // The bubble's point fades with its panel.
+            Assert.Equal(panel.Color, popup.Object.Transform.Find("Tail")!.Object.GetComponent<Qv.Engine.UI.UIImage>()!.Color);
             Assert.True(_world.StepUntil(() => !popup.IsShown, 600), "the bubble goes");
             Assert.True(image.FadeFinished);
             Assert.Equal(0f, popup.Alpha);
