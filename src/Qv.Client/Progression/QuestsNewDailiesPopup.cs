@@ -26,14 +26,16 @@ public sealed class QuestsNewDailiesPopup : Component
     public const string NewDailiesSound = "New Item";
 
     UIText? _countText;
-    LabelAlphaFade? _countFade;
     CanvasGroup? _fade;
+    UIImage? _panel;
+    readonly List<ImageAlphafade> _imageFades = [];
+    readonly List<LabelAlphaFade> _textFades = [];
     Routine? _closing;
     PlayerModel? _player;
 
     public string CountText => _countText?.Text ?? "";
     public bool IsShown => Object.ActiveSelf;
-    public float Alpha => _fade?.Alpha ?? 1f;
+    public float Alpha => _panel?.Color.A ?? 1f;
     public float CountAlpha => _countText?.Color.A ?? 1f;
 
     /// <summary>The number of new dailies a batch brings: the normal ones, and the premium ones with the pass.</summary>
@@ -66,11 +68,7 @@ public sealed class QuestsNewDailiesPopup : Component
         Build();
         string count = NewQuestCount(player).ToString(CultureInfo.InvariantCulture);
         _countText!.Text = LocalizationManager.Instance?.GetFormattedString("new_daily_quests_amount", count, false) ?? count;
-        _fade!.Alpha = 1f;
-        _countText.Color = _countText.Color.WithAlpha(1f);
-        // Made at the first showing, not with the lobby: a fade draws its length from the game's generator
-        // when it is made, and the lobby's background match draws from the same one.
-        _countFade ??= _countText.Object.AddComponent<LabelAlphaFade>();
+        CollectFades();
         Object.SetActive(true);
         Close(false);
     }
@@ -80,13 +78,6 @@ public sealed class QuestsNewDailiesPopup : Component
         if (_player != null)
             _player.Quests.NewDailyQuestsGeneratedThisSession = false;
         StopRoutine(_closing);
-        // The count fades on its own clock, the same wait and length as the bubble's.
-        if (_countFade != null)
-        {
-            _countFade.waitTime = fadeOutInstantly || _player == null ? 0f : Math.Max(0, _player.GameConfig.BattlePassQuestSettings.NewDailiesNotificationDurationSeconds);
-            _countFade.fadeTime = FadeSeconds;
-            _countFade.FadeMode = GraphicAlphaFade.Mode.FadeOut;
-        }
         _closing = Object.ActiveInHierarchy ? StartRoutine(FadeOut(fadeOutInstantly)) : null;
         if (_closing == null)
             Object.SetActive(false);
@@ -96,16 +87,46 @@ public sealed class QuestsNewDailiesPopup : Component
     {
         if (!instantly && _player != null)
             yield return Wait.Seconds(Math.Max(0, _player.GameConfig.BattlePassQuestSettings.NewDailiesNotificationDurationSeconds));
-        float left = FadeSeconds;
-        while (left > 0f)
-        {
-            left -= Clock.UnscaledDeltaTime;
-            _fade!.Alpha = Math.Clamp(left / FadeSeconds, 0f, 1f);
-            yield return Wait.EndOfFrame;
-        }
-        _fade!.Alpha = 0f;
+        foreach (ImageAlphafade fade in _imageFades)
+            StartFadeOut(fade);
+        foreach (LabelAlphaFade fade in _textFades)
+            StartFadeOut(fade);
+        ImageAlphafade first = _imageFades[0];
+        while (!first.FadeFinished)
+            yield return null;
         Object.SetActive(false);
         _closing = null;
+    }
+
+    // The bubble's images and texts fade each on its own: gathered again at each showing, back at full
+    // opacity and switched off until the fade-out starts (a fade left on would pulse them).
+    void CollectFades()
+    {
+        _imageFades.Clear();
+        _textFades.Clear();
+        Object.GetComponentsInChildren(_imageFades, includeInactive: true);
+        Object.GetComponentsInChildren(_textFades, includeInactive: true);
+        foreach (ImageAlphafade fade in _imageFades)
+            Rest(fade);
+        foreach (LabelAlphaFade fade in _textFades)
+            Rest(fade);
+    }
+
+    static void Rest(GraphicAlphaFade fade)
+    {
+        fade.Enabled = false;
+        fade.FadeFinished = false;
+        fade.FadeMode = GraphicAlphaFade.Mode.PingPong;
+        if (fade.GetComponent<Graphic>() is { } graphic)
+            graphic.Color = graphic.Color.WithAlpha(1f);
+    }
+
+    static void StartFadeOut(GraphicAlphaFade fade)
+    {
+        fade.waitTime = 0f;
+        fade.fadeTime = FadeSeconds;
+        fade.FadeMode = GraphicAlphaFade.Mode.FadeOut;
+        fade.Enabled = true;
     }
 
     void Build()
@@ -115,8 +136,15 @@ public sealed class QuestsNewDailiesPopup : Component
         _fade = GetComponent<CanvasGroup>() ?? Object.AddComponent<CanvasGroup>();
         _fade.BlocksRaycasts = false;
         SceneObject root = Object;
-        Image(root, Panel(Color.Parse("#E53935"), 14f, Color.White, 2f), Color.White);
+        _panel = Image(root, Panel(Color.Parse("#E53935"), 14f, Color.White, 2f), Color.White);
         _countText = Label(root, "Count", "", 18f, Color.White, RectSize(root) - new Vector2(8f, 4f));
+        root.AddComponent<ImageAlphafade>().Enabled = false;
+        // The bubble points up at its button; the point fades with the panel it belongs to.
+        SceneObject tail = Node(root, "Tail", new Vector2(0.5f, 1f), new Vector2(20f, 11f), new Vector2(0f, 5f));
+        ImageFadeByParent follow = tail.AddComponent<ImageFadeByParent>();
+        follow._thisImage = Image(tail, Sprite.Polygon([new Vector2(-10f, -5.5f), new Vector2(10f, -5.5f), new Vector2(0f, 5.5f)], Color.Parse("#E53935")), Color.White);
+        follow._parentImage = _panel;
+        _countText.Object.AddComponent<LabelAlphaFade>().Enabled = false;
     }
 
     static Vector2 RectSize(SceneObject o) => o.GetComponent<RectLayout>()?.SizeDelta ?? new Vector2(200f, 40f);

@@ -4,6 +4,7 @@ using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Client.UI;
 using Qv.Client.Screens.Currency;
+using Qv.Client.UI.Effects;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -34,6 +35,7 @@ public sealed class KioskShopMenu : Component
     static readonly Color Sky = Color.Parse("#4FC3F7");
 
     readonly List<ShopPage> _pages = [];
+    const float SelectedTabScale = 1.06f;
     readonly List<KioskShopNavigationButton> _tabs = [];
     readonly List<ShopIAPButton> _tiles = [];
     readonly List<ShopIAPOfferButton> _offerTiles = [];
@@ -182,6 +184,13 @@ public sealed class KioskShopMenu : Component
         TextButton(root, "Back", "shop_back", new Vector2(0f, 1f), new Vector2(150f, 60f), new Vector2(95f, -50f),
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 28f);
 
+        // The tabs stand on a band from one edge of the screen to the other, whatever its width; under the buttons beside them.
+        SceneObject band = Node(root, "TabBand", new Vector2(0.5f, 1f), new Vector2(900f, 62f), new Vector2(0f, -82f), new Vector2(0.5f, 1f));
+        Image(band, Sprite.Rectangle(1f, 1f, Color.Parse("#0B1020").WithAlpha(0.55f)), Color.White);
+        band.SetActive(false);
+        band.AddComponent<UIScaler>().fillWidth = true;
+        band.SetActive(true);
+
         // The offer tool's dialog, while it has something to show; in the corner right of the last tab.
         if (OfferDialog.CanShow(UserStateManager.RequirePlayer(), GameManager.Require().HasInternetConnection))
         {
@@ -198,8 +207,11 @@ public sealed class KioskShopMenu : Component
             UIImage face = Image(tab, Pill(Color.White, Color.Parse("#CFD8DC"), Ink, 24f), Color.White, raycast: true);
             ClickButton(tab, () => SelectPage(index));
             UIText label = Label(tab, "Label", Text(_pages[i].TitleKey), 28f, Ink, new Vector2(200f, 46f));
+            // The open page's tab stands a little larger than the others.
+            ScaleElement grow = tab.AddComponent<ScaleElement>();
+            grow._scale = new Vector2(SelectedTabScale, SelectedTabScale);
             KioskShopNavigationButton nav = tab.AddComponent<KioskShopNavigationButton>();
-            nav.Init(face, label);
+            nav.Init(face, label, grow);
             _tabs.Add(nav);
         }
 
@@ -420,6 +432,7 @@ public sealed class KioskShopNavigationButton : Component
 {
     UIImage? _face;
     UIText? _label;
+    ScaleElement? _grow;
     SceneObject? _badge;
 
     public bool Selected { get; private set; }
@@ -427,10 +440,11 @@ public sealed class KioskShopNavigationButton : Component
     /// <summary>The page's shop has a free item to claim: the tab carries a badge.</summary>
     public bool Highlighted { get; private set; }
 
-    public void Init(UIImage face, UIText label)
+    public void Init(UIImage face, UIText label, ScaleElement? grow = null)
     {
         _face = face;
         _label = label;
+        _grow = grow;
     }
 
     public void SetHighlighted(bool highlighted)
@@ -439,11 +453,22 @@ public sealed class KioskShopNavigationButton : Component
         if (_badge == null && highlighted && _face != null)
         {
             _badge = Node(Object, "FreeBadge", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(-8f, -6f));
-            Image(_badge, Sprite.Circle(15f, Color.Parse("#FF5252")), Color.White);
+            Image(_badge, BadgeGlint[0].Frame, Color.White);
+            // A glint crosses the badge now and then, so a free claim catches the eye.
+            _badge.AddComponent<ImageTimedFrameAnimation>()._animation = [.. BadgeGlint];
             Label(_badge, "Label", "!", 22f, Color.White, new Vector2(28f, 28f));
         }
         _badge?.SetActive(highlighted);
     }
+
+    /// <summary>The free badge's pictures: its red for a while, then a quick glint.</summary>
+    public static readonly FrameEntry[] BadgeGlint =
+    [
+        new() { Frame = Sprite.Circle(15f, Color.Parse("#FF5252")), Time = 1.2f },
+        new() { Frame = Sprite.Circle(15f, Color.Parse("#FF8A80")), Time = 0.08f },
+        new() { Frame = Sprite.Circle(15f, Color.Parse("#FFEBEE")), Time = 0.1f },
+        new() { Frame = Sprite.Circle(15f, Color.Parse("#FF8A80")), Time = 0.08f },
+    ];
 
     public void SetSelected(bool selected)
     {
@@ -452,5 +477,9 @@ public sealed class KioskShopNavigationButton : Component
             _face.Sprite = selected ? Pill(Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Ink, 24f) : Pill(Color.Parse("#455A64"), Color.Parse("#263238"), Ink, 24f);
         if (_label != null)
             _label.Color = selected ? Color.Parse("#3E2000") : Color.White;
+        if (selected)
+            _grow?.Scale();
+        else
+            _grow?.Reset();
     }
 }

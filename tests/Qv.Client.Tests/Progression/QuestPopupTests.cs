@@ -113,6 +113,40 @@ public sealed class QuestPopupTests : IDisposable
     }
 
     [Fact]
+    public void The_bubble_s_panel_and_count_fade_out_together_after_the_wait_and_show_again_at_full_opacity_with_the_next_batch()
+    {
+        (_settings.NormalDailyQuestCount, _settings.PremiumDailyQuestCount, _settings.NewDailiesNotificationDurationSeconds) = (3, 0, 1);
+        QuestsNewDailiesPopup popup = Popup();
+        var images = new List<Qv.Client.UI.Effects.ImageAlphafade>();
+        var texts = new List<Qv.Client.UI.Characters.LabelAlphaFade>();
+        popup.Object.GetComponentsInChildren(images, includeInactive: true);
+        popup.Object.GetComponentsInChildren(texts, includeInactive: true);
+        var image = Assert.Single(images);
+        var text = Assert.Single(texts);
+        var panel = image.GetComponent<Qv.Engine.UI.UIImage>()!;
+        var count = text.GetComponent<Qv.Engine.UI.UIText>()!;
+
+        for (int batch = 0; batch < 2; batch++)
+        {
+            Player.Quests.NewDailyQuestsGeneratedThisSession = true;
+            popup.TryActivate(Player);
+            Assert.True(popup.IsShown);
+            // While it waits, nothing pulses: both stay at full opacity.
+            _world.Host.StepSeconds(0.6);
+            Assert.Equal(1f, panel.Color.A);
+            Assert.Equal(1f, count.Color.A);
+            Assert.True(_world.StepUntil(() => panel.Color.A < 0.9f, 600), "the panel starts to fade");
+            Assert.InRange(panel.Color.A, 0.05f, 0.9f);
+            Assert.InRange(count.Color.A, 0.05f, 0.95f);
+            // The bubble's point fades with its panel.
+            Assert.Equal(panel.Color, popup.Object.Transform.Find("Tail")!.Object.GetComponent<Qv.Engine.UI.UIImage>()!.Color);
+            Assert.True(_world.StepUntil(() => !popup.IsShown, 600), "the bubble goes");
+            Assert.True(image.FadeFinished);
+            Assert.Equal(0f, popup.Alpha);
+        }
+    }
+
+    [Fact]
     public void The_bubble_waits_while_the_tutorial_runs_or_no_batch_is_new()
     {
         QuestsNewDailiesPopup popup = Popup();

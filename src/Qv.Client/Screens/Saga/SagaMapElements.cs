@@ -2,8 +2,10 @@ using System.Numerics;
 using Qv.Client.Garage;
 using Qv.Client.Progression;
 using Qv.Client.UI;
+using Qv.Client.UI.Effects;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
+using Qv.Engine.Time;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using static Qv.Client.UI.UIBuild;
@@ -41,6 +43,7 @@ public static class SagaMapElements
         SceneObject play = Node(look, "Play", Centre, new Vector2(64f, 64f));
         Image(play, Pill(Color.Parse("#81C784"), Color.Parse("#2E7D32"), Ink, 32f), Color.White);
         Label(play, "Triangle", "▶", 34f, Color.White, new Vector2(60f, 60f), new Vector2(3f, 0f));
+        PlayIdles(play);
         marker._playButton = play;
         SceneObject locked = Node(look, "Locked", Centre, new Vector2(64f, 64f));
         Image(locked, Pill(Color.Parse("#90A4AE"), Color.Parse("#455A64"), Ink, 32f), Color.White, raycast: true);
@@ -48,6 +51,15 @@ public static class SagaMapElements
         TooltipBehaviour tip = locked.AddComponent<TooltipBehaviour>();
         tip.tipKey = "saga_node_locked";
         marker._lockedImage = locked;
+        // Over the lock and the button: the flash that bursts as the node opens.
+        SceneObject burst = Node(look, "UnlockBurst", Centre, new Vector2(150f, 150f));
+        Image(burst, UnlockBurstFrames[0], Color.White);
+        SimpleImageAnimation flash = burst.AddComponent<SimpleImageAnimation>();
+        flash.animationFrames = [.. UnlockBurstFrames];
+        flash.timeBetweenFrames = 0.1f;
+        flash._disableAtTheEndOfAnimation = true;
+        burst.SetActive(false);
+        marker._unlockBurst = burst;
         var medals = new UIImage[3];
         for (int i = 0; i < 3; i++)
         {
@@ -62,6 +74,40 @@ public static class SagaMapElements
         marker._nodeText = Label(root, "NodeText", "", 18f, Color.White, new Vector2(90f, 24f), new Vector2(0f, -14f));
         return marker;
     }
+
+    /// <summary>The play buttons' idle moves; each button takes one at random, so the open nodes of a map do not move in step.</summary>
+    public static readonly string[] PlayIdleStates = ["Breathe", "Sway", "Beat"];
+
+    static void PlayIdles(SceneObject play)
+    {
+        Animator animator = play.AddComponent<Animator>();
+        animator.States =
+        [
+            Idle(PlayIdleStates[0], 1.4f, [(AnimatedProperty.ScaleX, [(0f, 1f), (0.7f, 1.07f), (1.4f, 1f)]), (AnimatedProperty.ScaleY, [(0f, 1f), (0.7f, 1.07f), (1.4f, 1f)])]),
+            Idle(PlayIdleStates[1], 2.2f, [(AnimatedProperty.Rotation, [(0f, 0f), (0.55f, -7f), (1.1f, 0f), (1.65f, 7f), (2.2f, 0f)])]),
+            Idle(PlayIdleStates[2], 1.6f, [(AnimatedProperty.ScaleX, [(0f, 1f), (0.12f, 1.1f), (0.24f, 1f), (0.36f, 1.06f), (0.5f, 1f), (1.6f, 1f)]),
+                (AnimatedProperty.ScaleY, [(0f, 1f), (0.12f, 1.1f), (0.24f, 1f), (0.36f, 1.06f), (0.5f, 1f), (1.6f, 1f)])]),
+        ];
+        RandomAnimation pick = play.AddComponent<RandomAnimation>();
+        pick._animator = animator;
+        pick._animationStates = [.. PlayIdleStates];
+    }
+
+    static AnimatorState Idle(string name, float length, (AnimatedProperty Property, (float, float)[] Keys)[] tracks)
+    {
+        var clip = new AnimationClip { Length = length, Loop = true };
+        foreach ((AnimatedProperty property, (float, float)[] keys) in tracks)
+            clip.Tracks.Add(new AnimationTrack { Property = property, Curve = Curve.FromPoints(keys) });
+        return new AnimatorState { Name = name, Clip = clip };
+    }
+
+    /// <summary>A light, a star of rays and its fading after-glow.</summary>
+    public static readonly Sprite[] UnlockBurstFrames =
+    [
+        Sprite.Circle(0.5f, Color.White) with { GradientEnd = Color.Parse("#FFF59D").WithAlpha(0f), GradientDirection = GradientDirection.Radial },
+        Sprite.Polygon(Qv.Client.Shop.CarOpeningAnimationController.RayStar(10, 0.16f, 0.5f, 0.09f), Color.Parse("#FFE082")),
+        Sprite.Polygon(Qv.Client.Shop.CarOpeningAnimationController.RayStar(10, 0.22f, 0.5f, 0.05f), Color.Parse("#FFF8E1").WithAlpha(0.55f)),
+    ];
 
     // A padlock from two shapes: the shackle over the body.
     static void Padlock(SceneObject parent, float scale, Vector2 at = default)

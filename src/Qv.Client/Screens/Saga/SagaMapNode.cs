@@ -29,6 +29,7 @@ public sealed class SagaMapNode : Component, ISagaMapCanvasNode
     public SceneObject? _lockedImage;
     public SceneObject? _playButton;
     public UIImage[] _completeImage = [];
+    public SceneObject? _unlockBurst;
     public Sprite? _completedClear;
     public Sprite? _notCompletedClear;
     public Sprite? _completedCrowdFavourite;
@@ -127,6 +128,14 @@ public sealed class SagaMapNode : Component, ISagaMapCanvasNode
     public IEnumerator UnlockAnimation()
     {
         StartRoutine(Pop(Transform));
+        // Shown again from its first picture: the burst hides its image once it has played.
+        if (_unlockBurst != null)
+        {
+            _unlockBurst.SetActive(false);
+            if (_unlockBurst.GetComponent<UIImage>() is { } burst)
+                burst.Enabled = true;
+            _unlockBurst.SetActive(true);
+        }
         yield return Wait.Seconds(0.55f);
         _status = SagaMapNodeStatus.Active;
         RefreshState();

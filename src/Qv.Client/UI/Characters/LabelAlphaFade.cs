@@ -58,7 +58,7 @@ public abstract class GraphicAlphaFade : Component
 
     protected override void OnCreate()
     {
-        fadeDuration += GameRandom.Range(-fadeDurationVariance, fadeDurationVariance);
+        fadeDuration += Qv.Client.UI.Effects.EffectRandom.Range(-fadeDurationVariance, fadeDurationVariance);
         _ = Target;
     }
 

@@ -394,7 +394,7 @@ public sealed class RandomAnimation : Component
     protected override void Start()
     {
         if (_animator != null && _animationStates.Count > 0)
-            _animator.Play(_animationStates[GameRandom.Range(0, _animationStates.Count)]);
+            _animator.Play(_animationStates[EffectRandom.Range(0, _animationStates.Count)]);
     }
 }
 

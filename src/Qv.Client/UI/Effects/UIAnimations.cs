@@ -535,16 +535,32 @@ public sealed class UIScaler : Component
     public bool fillHeight;
 
     RectLayout? _rect;
+    bool _waitingForCanvas;
 
     protected override void OnCreate() => _rect = GetComponent<RectLayout>();
 
     protected override void OnEnable()
     {
         canvas ??= Object.GetComponentInParent<Canvas>();
+        _waitingForCanvas = !TryFill();
+    }
+
+    // A screen built before its canvas was first laid out would take a size of nothing: it fills once the canvas has one.
+    protected override void LateUpdate()
+    {
+        if (_waitingForCanvas)
+            _waitingForCanvas = !TryFill();
+    }
+
+    bool TryFill()
+    {
+        if (canvas == null || (canvas.Rect.Width == 0f && canvas.Rect.Height == 0f))
+            return false;
         if (fillHeight)
             FillCanvasHeight();
         if (fillWidth)
             FillCanvasWidth();
+        return true;
     }
 
     public void FillCanvasHeight()
