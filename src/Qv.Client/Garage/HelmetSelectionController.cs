@@ -230,7 +230,13 @@ public sealed class HelmetSelectionController : Component
         window._helmetList._itemSize = new IntSize((int)entry.X, (int)entry.Y);
         window._helmetList.padding = new DynamicScrollListBase.Padding(12, 12, 12, 12);
         window._helmetList.spacing = new IntSize(12, 12);
-        window._helmetList.EntryFactory = () => ContentItemListButtonBattle.Create(content, entry);
+        window._helmetList.EntryFactory = () =>
+        {
+            ContentItemListButtonBattle helmet = ContentItemListButtonBattle.Create(content, entry);
+            // A swipe that starts on a helmet scrolls the grid and leaves the helmet unpicked.
+            helmet.Object.AddComponent<CancelableTrigger>();
+            return helmet;
+        };
 
         SceneObject sort = Node(panel, "Sort", new Vector2(1f, 1f), new Vector2(200f, 46f), new Vector2(-90f, -24f), new Vector2(1f, 1f));
         Image(sort, Pill(Color.Parse("#546E7A"), Color.Parse("#263238"), Ink, 16f), Color.White, raycast: true);

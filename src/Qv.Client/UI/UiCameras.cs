@@ -97,22 +97,34 @@ public sealed class TouchScreenUIController : Component, IPointerDownHandler, IP
     }
 }
 
-/// <summary>Keeps the button beside it from acting while a drag that began on it is under way.</summary>
+/// <summary>
+/// Keeps the button beside it from acting while a drag that began on it is under way. The drag itself
+/// goes on to the nearest drag handler above (the scroll list the button sits in), since the pointer
+/// gives a drag to one handler only and the list must still scroll.
+/// </summary>
 public sealed class CancelableTrigger : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public float _cancelDistance = 10f;
 
     Vector2 _dragStartPosition;
     Button? _eventTrigger;
+    Component? _outerDrag;
 
     protected override void Start() => _eventTrigger = GetComponent<Button>();
 
-    public void OnBeginDrag(PointerEventData pointer) => _dragStartPosition = pointer.ScreenPosition;
+    public void OnBeginDrag(PointerEventData pointer)
+    {
+        _dragStartPosition = pointer.ScreenPosition;
+        _outerDrag = OuterDragHandler();
+        (_outerDrag as IBeginDragHandler)?.OnBeginDrag(pointer);
+    }
 
     public void OnDrag(PointerEventData pointer)
     {
         if (_eventTrigger is not null && Vector2.Distance(pointer.ScreenPosition, _dragStartPosition) < _cancelDistance)
             _eventTrigger.Enabled = false;
+        if (_outerDrag is { IsActiveAndEnabled: true } outer)
+            (outer as IDragHandler)?.OnDrag(pointer);
     }
 
     public void OnEndDrag(PointerEventData pointer)
@@ -120,5 +132,22 @@ public sealed class CancelableTrigger : Component, IBeginDragHandler, IDragHandl
         if (_eventTrigger is not null)
             _eventTrigger.Enabled = true;
         Log.Info("Pointer click Canceled!");
+        if (_outerDrag is { IsDestroyed: false } outer)
+            (outer as IEndDragHandler)?.OnEndDrag(pointer);
+        _outerDrag = null;
+    }
+
+    Component? OuterDragHandler()
+    {
+        for (Transform? node = Object.Transform.Parent; node is not null; node = node.Parent)
+        {
+            SceneObject owner = node.Object;
+            for (int c = 0; c < owner.ComponentCount; c++)
+            {
+                if (owner.GetComponentAt(c) is Component { IsActiveAndEnabled: true } handler and (IBeginDragHandler or IDragHandler))
+                    return handler;
+            }
+        }
+        return null;
     }
 }

@@ -5,6 +5,7 @@ using Qv.Client.Social;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
@@ -111,6 +112,51 @@ public sealed class HelmetSelectionTests : IDisposable
         window.SelectHelmet();
         Assert.Equal((before, 0), (Player.GameModes.SelectedHelmet?.ToString(), HelmetEvents));
         Assert.True(window._selectButton.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_swipe_that_starts_on_a_helmet_scrolls_the_grid_and_picks_nothing_while_a_tap_picks_it()
+    {
+        (_, HelmetSelectionController window) = OpenWindow();
+        Transform list = window._helmetList!.Object.Transform;
+        RectLayout content = list.Find("Content")!.Object.GetComponent<RectLayout>()!;
+        var entries = new List<ContentItemListButtonBattle>();
+        content.Object.GetComponentsInChildren(entries, false);
+        ContentItemListButtonBattle helmet = entries.First(entry => entry.Object.ActiveInHierarchy && entry.GetComponent<CancelableTrigger>() is not null);
+        Qv.Engine.Rendering.Rect rect = helmet.GetComponent<RectLayout>()!.Rect;
+        HelmetContentInfoScriptable? shown = window.ShownHelmet;
+        float height = Game.Screen.ScreenHeight;
+        System.Numerics.Vector2 Pixel(System.Numerics.Vector2 canvas) => new(canvas.X, height - canvas.Y);
+        System.Numerics.Vector2 at = new(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        // The shipped helmets fit the grid, so the list shows it took the swipe by beginning and ending its drag.
+        Qv.Engine.UI.ScrollView scroll = list.Object.GetComponent<Qv.Engine.UI.ScrollView>()!;
+        int began = 0, ended = 0;
+        scroll.DragBegan += () => began++;
+        scroll.DragEnded += () => ended++;
+
+        Game.Keys.MovePointer(Pixel(at));
+        Game.Keys.PressPointer();
+        Game.Host.StepFrame();
+        for (int frame = 0; frame < 8; frame++)
+        {
+            at += new System.Numerics.Vector2(0f, 6f);
+            Game.Keys.MovePointer(Pixel(at));
+            Game.Host.StepFrame();
+        }
+        Game.Keys.ReleasePointer();
+        Game.Host.StepFrame();
+        Assert.Equal((1, 1), (began, ended));
+        Assert.Same(shown, window.ShownHelmet);
+        Assert.True(helmet.GetComponent<Button>()!.Enabled);
+
+        // A tap on the same helmet shows it.
+        Game.Keys.MovePointer(Pixel(new(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f)));
+        Game.Keys.PressPointer();
+        Game.Host.StepFrame();
+        Game.Keys.ReleasePointer();
+        Game.Host.StepFrame();
+        Assert.NotNull(window.ShownHelmet);
+        Assert.NotSame(shown, window.ShownHelmet);
     }
 
     [Fact]

@@ -32,9 +32,7 @@ public sealed class SettingsMenu : AsyncMenuBase
         remove => s_onSettingsButtonToggled.Value -= value;
     }
 
-    static readonly Color OnTop = Color.Parse("#A5D6A7");
     static readonly Color OnBottom = Color.Parse("#43A047");
-    static readonly Color OffTop = Color.Parse("#EF9A9A");
     static readonly Color OffBottom = Color.Parse("#C62828");
 
     /// <summary>The configuration's scene-object tag that hides the row of social links.</summary>
@@ -59,6 +57,19 @@ public sealed class SettingsMenu : AsyncMenuBase
             return;
         _built = true;
         Build();
+        // An unset option is written with its default, so the rows' colours (which read an unset key
+        // as off) agree with the "on" the row shows.
+        SettingsStore store = Store;
+        bool wrote = false;
+        foreach (var row in SettingsOption.Table)
+        {
+            if (store.HasKey(row.Key))
+                continue;
+            store.SetInt(row.Key, row.Default);
+            wrote = true;
+        }
+        if (wrote && !store.Save())
+            Log.Warning("#SettingsMenu - The settings file could not be written; the defaults hold until the game closes");
         for (int i = 0; i < SettingsOption.Table.Count; i++)
         {
             SettingsOption option = SettingsOption.Load(Store, i);
@@ -150,6 +161,7 @@ public sealed class SettingsMenu : AsyncMenuBase
 
     void MakeButton(int id, string description, bool on)
     {
+        SettingsStore store = Store;
         SceneObject content = _scrollViewContent!;
         int index = _settingsButtons.Count;
         SceneObject row = Node(content, "Setting" + id, new Vector2(0.5f, 1f), new Vector2(620f, RowHeight - 8f),
@@ -158,9 +170,24 @@ public sealed class SettingsMenu : AsyncMenuBase
         UIText label = Label(row, "Text", description, 26f, Ink, new Vector2(420f, 50f), new Vector2(-80f, 0f));
         label.Alignment = Qv.Engine.Rendering.Text.TextAlignment.Left;
         SceneObject button = Node(row, "Button", new Vector2(1f, 0.5f), new Vector2(130f, 48f), new Vector2(-78f, 0f));
-        Image(button, Pill(OnTop, OnBottom, Ink, 22f), Color.White, raycast: true);
-        ClickButton(button, () => OnButtonClick(id));
+        Image(button, Pill(Color.White, Color.Parse("#BDBDBD"), Ink, 22f), Color.White, raycast: true);
+        // The press looks go to a shade over the switch, so they leave the on/off colour alone.
+        SceneObject shade = Fill(button, "Press");
+        UIImage press = Image(shade, Pill(Color.White, Color.White, Color.White, 22f), Color.Clear);
+        Button clicks = button.AddComponent<Button>();
+        clicks.TargetImage = press;
+        clicks.Normal = new ButtonLook(Color.Clear);
+        clicks.Highlighted = new ButtonLook(Color.White.WithAlpha(0.18f));
+        clicks.Pressed = new ButtonLook(Color.Black.WithAlpha(0.25f));
+        clicks.Clicked += () => OnButtonClick(id);
         Label(button, "Text", "", 24f, Color.White, new Vector2(130f, 48f));
+        // Added after the row's own listener, so it shows the value the tap has just stored.
+        TogglableButton colour = button.AddComponent<TogglableButton>();
+        colour._settingsKey = SettingsOption.Table[id].Key;
+        colour._activeColor = OnBottom;
+        colour._inactiveColor = OffBottom;
+        colour.Settings = store;
+        colour.DoOnClick();
         _settingsButtons[id] = row;
         ShowState(id, on);
     }
@@ -169,8 +196,6 @@ public sealed class SettingsMenu : AsyncMenuBase
     {
         if (!_settingsButtons.TryGetValue(id, out SceneObject? row) || row.Transform.Find("Button") is not { } button)
             return;
-        if (button.Object.GetComponent<UIImage>() is { } image)
-            image.Sprite = on ? Pill(OnTop, OnBottom, Ink, 22f) : Pill(OffTop, OffBottom, Ink, 22f);
         SetText(button.Find("Text")?.Object.GetComponent<UIText>(), Text(on ? "settings_on" : "settings_off"));
     }
 

@@ -372,6 +372,23 @@ public sealed class CrewChatTests : IDisposable
     }
 
     [Fact]
+    public void Switching_the_chat_off_in_the_settings_while_its_window_is_closed_keeps_the_game_running()
+    {
+        ChatPlayer a = NewPlayer("settings-closed", Road.InProcess);
+        a.In(() =>
+        {
+            Assert.False(a.Chat.Window!.IsShown);
+            var menu = a.Host.World.ActiveScene.CreateObject("Settings").AddComponent<Qv.Client.Screens.Settings.SettingsMenu>();
+            menu.Initialize();
+            menu.OnButtonClick(4);
+            Assert.Equal(1, a.Host.World.GetSystem<SettingsStore>()!.GetInt(CrewChatManager.ChatDisabledKey));
+            Assert.False(a.Chat.IsToggleShown);
+        });
+        a.Frames(2);
+        a.In(() => Assert.False(a.Chat.Window!.IsShown || a.Chat.Has(CrewChatManager.ChatState.ChatOnScreen)));
+    }
+
+    [Fact]
     public void The_lobby_feed_box_shows_the_newest_message_opens_the_whole_feed_and_tries_the_crew_offer_for_a_mates_legendary_car_only()
     {
         ChatPlayer a = NewPlayer("feedbox", Road.InProcess, GameManagers.Game);

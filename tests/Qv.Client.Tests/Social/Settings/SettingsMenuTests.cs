@@ -6,6 +6,7 @@ using Qv.Client.Tests.Garage;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
 using Qv.Engine.Audio;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.UI;
@@ -104,6 +105,38 @@ public sealed class SettingsMenuTests : IDisposable
         menu.OnButtonClick(7);
         menu.OnButtonClick(5);
         Assert.Equal(5, menu.ButtonIds.Count);
+    }
+
+    static Color Switch(SettingsMenu menu, int id) =>
+        menu.Object.Transform.Find("Screen/Frame/List/Setting" + id + "/Button")!.Object.GetComponent<UIImage>()!.Color;
+
+    [Fact]
+    public void Each_switch_is_coloured_by_its_stored_value_through_presses_and_taps_and_an_unset_option_is_stored_as_its_default()
+    {
+        Color on = Color.Parse("#43A047"), off = Color.Parse("#C62828");
+        SettingsStore store = SettingsStore.Open(_folder);
+        SettingsMenu menu = Menu(store);
+
+        // Unset keys read as off by the colour, so the menu stores each default: colour and label agree.
+        Assert.Equal([on, on, on, on, off], Enumerable.Range(0, 5).Select(id => Switch(menu, id)));
+        SettingsStore reread = SettingsStore.Open(_folder);
+        Assert.Equal([1, 1, 1, 1, 0], SettingsOption.Table.Select(row => reread.GetInt(row.Key, -1)));
+
+        // A press with the pointer (down, tap, up) changes the button's state: the colour follows the value only.
+        Button button = menu.Object.Transform.Find("Screen/Frame/List/Setting0/Button")!.Object.GetComponent<Button>()!;
+        var pointer = new PointerEventData(default, default, menu.Object.GetComponent<Canvas>()!);
+        ((IPointerEnterHandler)button).OnPointerEnter(pointer);
+        ((IPointerDownHandler)button).OnPointerDown(pointer);
+        Assert.Equal(on, Switch(menu, 0));
+        ((IPointerClickHandler)button).OnPointerClick(pointer);
+        ((IPointerUpHandler)button).OnPointerUp(pointer);
+        ((IPointerExitHandler)button).OnPointerExit(pointer);
+        Assert.Equal((off, false), (Switch(menu, 0), menu.IsShownOn(0)));
+
+        Tap(menu, 4);
+        Assert.Equal((on, true), (Switch(menu, 4), menu.IsShownOn(4)));
+        Tap(menu, 0);
+        Assert.Equal(on, Switch(menu, 0));
     }
 
     [Fact]

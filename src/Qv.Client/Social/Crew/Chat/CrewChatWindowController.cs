@@ -244,6 +244,13 @@ public sealed class CrewChatWindowController : Component
             onEnd();
             return;
         }
+        // A closed window (the chat switched off in the settings) has nothing to slide: it ends in place.
+        if (!IsActiveAndEnabled)
+        {
+            Place(_contentRT, to);
+            onEnd();
+            return;
+        }
         StopRoutine(_slide);
         RectLayout panel = _contentRT;
         _slide = Tween.Vector(this, panel.AnchoredPosition, to, _slideDuration, p => Place(panel, p), _slideEasing, realTime: true, onComplete: () =>
