@@ -10,6 +10,8 @@ using Qv.Engine.Time;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
+using Qv.Client.UI;
+
 namespace Qv.Client.Modes.TimeAttack;
 
 // Rage: the damage the player deals flies to the HUD as souls and raises the enemies' evolution level.
@@ -193,8 +195,8 @@ public partial class TimeAttackScene
             yield return null;
             foreach (SoulEntry soul in harvested)
             {
-                if (soul.SoulObject is { IsDestroyed: false } o && o.GetComponentInChildren<SoulFlight>() is { } flight)
-                    flight.Pull();
+                if (soul.SoulObject is { IsDestroyed: false } o && o.GetComponentInChildren<ForceTowardsTarget>() is { } flight)
+                    flight.Enabled = true;
             }
             yield return s_soulFlight;
             Harvest(harvested);
