@@ -4,13 +4,12 @@ using Qv.Client.App;
 using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Client.Match;
+using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
-
-using Qv.Client.UI;
 
 namespace Qv.Client.Modes.TimeAttack;
 
