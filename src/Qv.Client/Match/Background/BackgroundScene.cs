@@ -213,6 +213,8 @@ public class BackgroundScene : BaseScene
         // The screen may have changed size since the last round: the mover's heights follow it.
         _cameraMover?.Setup(GlobalConstants.LevelHeightInPixels, TargetOrthoHeight());
         _cameraHeight = _cameraMover?.OriginalCameraHeight ?? GlobalConstants.LevelHeightInPixels * 0.5f - TargetOrthoHeight();
+        // A new round is watched from the resting height (the camera is made at the arena's centre).
+        _cameraMover?.showCamera();
         RestartRound();
         if (Level == null)
             return;

@@ -24,9 +24,9 @@ public sealed class BackgroundCameraTests
         Assert.Same(background._mainCamera!.Object, mover.Object);
         float rest = mover.OriginalCameraHeight, away = mover.CameraOffMenuHeight;
         Assert.True(away > rest + 100f, $"the hidden height {away} lies well above the resting one {rest}");
-        // Not hidden at start: the menus open on the arena.
+        // Not hidden at start: the menus open on the arena, watched from the resting height.
         float start = mover.Transform.Position.Y;
-        Assert.True(start < rest + 50f, $"the camera starts over the arena, not at {start}");
+        Assert.Equal(rest, start, 2);
 
         background.MoveCamera(up: true);
         world.Host.StepSeconds(0.15);
