@@ -159,9 +159,15 @@ public static class MenuScene
         camera.OrthographicSize = Content.GlobalConstants.LevelHeightInPixels * 0.5f;
         camera.BackgroundColor = menuCamera.BackgroundColor;
         cameraObject.AddComponent<CameraResizer>();
+        // The mover reads its start state when created: build it inactive so the camera starts over the arena.
+        cameraObject.SetActive(false);
+        UI.Effects.CameraMover mover = cameraObject.AddComponent<UI.Effects.CameraMover>();
+        mover.hiddenAtStart = false;
+        cameraObject.SetActive(true);
         SceneObject match = scene.CreateObject(Match.Background.BackgroundScene.ObjectName);
         T background = match.AddComponent<T>();
         background._mainCamera = camera;
+        background._cameraMover = mover;
 
         SceneObject dim = scene.CreateObject("BackgroundDim");
         dim.AddComponent<Canvas>().SortOrder = BackgroundDimSortOrder;

@@ -141,6 +141,9 @@ public sealed class MenuHandler : SingletonBase<MenuHandler>
     /// <summary>Popups in the queue, the one on screen included.</summary>
     public int GetPopupQueueLength() => _popupQueue.Count;
 
+    // The rift's car offers share one window; the remote record gives its texts.
+    const string ZaveVodezeOfferTemplate = "ZaveVodezeOfferPopup";
+
     /// <summary>The template name under "PopupPrefabs/" of a popup; null for the obsolete daily gacha popup.</summary>
     public static string? PopupTemplateName(Popups type)
     {
@@ -225,12 +228,12 @@ public sealed class MenuHandler : SingletonBase<MenuHandler>
         Popups.battleModePlayNowPopup => "BattleModePlayNowPopup",
         Popups.welcomeToTrophyRoadPopup => "WelcomeToTrophyRoadPopup",
         Popups.MissionTicketsIapPopup => "BuyMissionTicketsPopup",
-        Popups.ZaveVodezeArachnidAlarmOffer => "ZaveVodezeArachnidAlarmOfferPopup",
-        Popups.ZaveVodezeCowOfferPopup => "ZaveVodezeCowOfferPopup",
+        Popups.ZaveVodezeArachnidAlarmOffer => ZaveVodezeOfferTemplate,
+        Popups.ZaveVodezeCowOfferPopup => ZaveVodezeOfferTemplate,
         Popups.GenericRemoteOfferPopup => "GenericIAPOfferPopup",
         Popups.NotEnoughCurrencyPopup => "NotEnoughCurrencyPopup",
-        Popups.ZaveVodezeTentacleOfferPopup => "ZaveVodezeTentacleOfferPopup",
-        Popups.ZaveVodezeAerialAbominationOfferPopup => "ZaveVodezeAerialAbominationOfferPopup",
+        Popups.ZaveVodezeTentacleOfferPopup => ZaveVodezeOfferTemplate,
+        Popups.ZaveVodezeAerialAbominationOfferPopup => ZaveVodezeOfferTemplate,
         Popups.HalloweenOfferPopup => "HalloweenOfferPopup",
         Popups.EventUnlockRequirementsPopup => "EventUnlockRequirementsPopup",
         Popups.BuyBoltsPopup => "BuyBoltsPopup",

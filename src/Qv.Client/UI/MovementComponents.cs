@@ -223,7 +223,8 @@ public sealed class ForceTowardsTarget : Component
             return;
         var (width, height) = DeviceScreen.Size(World);
         float size = camera.OrthographicSize;
-        Vector2 aim = new(size * DeviceScreen.AspectRatio(width, height) + _target.X, size + _target.Y);
+        // The match camera travels with the cars: the aim stays at the same place of its view.
+        Vector2 aim = camera.Transform.Position + new Vector2(size * DeviceScreen.AspectRatio(width, height) + _target.X, size + _target.Y);
         Vector2 d = aim - Transform.Position;
         if (d.Length() < ArrivalDistance)
         {

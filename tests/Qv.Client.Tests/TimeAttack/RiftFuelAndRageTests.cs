@@ -1,7 +1,13 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.Content;
 using Qv.Client.Match;
+using Qv.Client.UI;
+using Qv.Engine.Rendering;
 using Qv.Client.Modes.TimeAttack;
 using Qv.Client.Screens.ZaveVodeze;
 using Qv.Client.Tests.Modes;
+using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 using Qv.Shared.Config;
 
@@ -233,5 +239,44 @@ public sealed class RiftFuelAndRageTests
         int raw = (int)typeof(TimeAttackScene).GetField("_maskedDamage", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(scene)!;
         Assert.NotEqual(BitConverter.SingleToInt32Bits(1234f), raw);
         Assert.Equal(1234f, scene.DealtDamage);
+    }
+
+    // The shipped soul waits where it appeared until the harvest switches its pull on, then flies as a
+    // body of the match to the top left of the camera's view, wherever the camera is, and pops there.
+    [Fact]
+    public void A_harvest_pulls_the_shipped_soul_to_the_top_left_of_the_camera_s_view()
+    {
+        using var world = new ClassicWorld(seed: 58);
+        TimeAttackScene scene = LoadQuiet(world, useFuel: false);
+        Camera camera = world.World.FindObjectWithTag(BaseScene.MainCameraTag)!.GetComponent<Camera>()!;
+        ObjectTemplate template = ResourceManagerMono.Instance!.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.CarSoul)!;
+        Vector2 start = camera.Transform.Position + new Vector2(60f, -40f);
+        SceneObject soul = TemplateLoader.Instantiate(template, world.World, start, 0f);
+        ForceTowardsTarget pull = soul.GetComponent<ForceTowardsTarget>()!;
+        Assert.False(pull.Enabled);
+        scene.AddSoul(soul, 1f);
+        world.Host.StepSeconds(0.5);
+        Assert.Equal(start, soul.Transform.Position);
+
+        List<float> distances = [];
+        Vector2 aim = default;
+        world.StepUntil(() =>
+        {
+            if (soul.IsDestroyed)
+                return true;
+            aim = camera.Transform.Position + new Vector2(camera.OrthographicSize * AspectOf(world) + pull._target.X, camera.OrthographicSize + pull._target.Y);
+            distances.Add(Vector2.Distance(soul.Transform.Position, aim));
+            return pull.IsFinished;
+        }, 60 * 3);
+        Assert.True(pull.IsFinished, "the soul never reached the HUD before the harvest took it");
+        Assert.True(aim.X < camera.Transform.Position.X, "the aim is left of the view's centre");
+        Assert.True(distances[0] > 100f && distances[^1] < ForceTowardsTarget.ArrivalDistance);
+        Assert.False(soul.Transform.Find("Sprite")!.Object.ActiveSelf);
+    }
+
+    static float AspectOf(ClassicWorld world)
+    {
+        var (width, height) = DeviceScreen.Size(world.World);
+        return DeviceScreen.AspectRatio(width, height);
     }
 }

@@ -4,6 +4,7 @@ using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Client.App.Missions;
 using Qv.Client.UI;
+using Qv.Client.UI.Effects;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Physics;
@@ -32,18 +33,16 @@ public class BackgroundScene : BaseScene
         menu is LogicMenuType.Missions or LogicMenuType.BattleArena or LogicMenuType.ZaveVodeze or LogicMenuType.Arcade or LogicMenuType.BossHunt;
 
     public ObjectTemplate? menuHelmetHitEffect;
-    public float cameraMoveTime = 0.3f;
     public GameMode gameMode = GameMode.Koth;
     public int[] sceneHelmets = [1, 2];
     public int[] sceneCars = [19, 1];
     public Camera? _mainCamera;
+
+    /// <summary>Slides <see cref="_mainCamera"/> up out of the arena and back; it sits on that camera.</summary>
+    public CameraMover? _cameraMover;
     public int _maxSimultaneousCarsCount = 4;
     public float _spawnTimer = 3f;
     public float _spawnInterval = 3f;
-    float _cameraTargetPosition;
-    float _cameraStartPosition;
-    float _originalCameraHeight;
-    float _cameraTimer;
     public int _level = 7;
     bool _started;
 
@@ -211,8 +210,11 @@ public class BackgroundScene : BaseScene
         helmetHitEffect = menuHelmetHitEffect;
         _originalFixedDeltaTime = Qv.Engine.Time.Clock.DefaultFixedDeltaTime;
         _levelCamera = _mainCamera;
-        _originalCameraHeight = GlobalConstants.LevelHeightInPixels * 0.5f - TargetOrthoHeight();
-        _cameraHeight = _cameraTargetPosition = _originalCameraHeight;
+        // The screen may have changed size since the last round: the mover's heights follow it.
+        _cameraMover?.Setup(GlobalConstants.LevelHeightInPixels, TargetOrthoHeight());
+        _cameraHeight = _cameraMover?.OriginalCameraHeight ?? GlobalConstants.LevelHeightInPixels * 0.5f - TargetOrthoHeight();
+        // A new round is watched from the resting height (the camera is made at the arena's centre).
+        _cameraMover?.showCamera();
         RestartRound();
         if (Level == null)
             return;
@@ -275,28 +277,17 @@ public class BackgroundScene : BaseScene
             _spawnTimer = _spawnInterval;
             SpawnCar(NextSpawnPlayer());
         }
-        GlideCamera(dt);
-    }
-
-    void GlideCamera(float dt)
-    {
-        if (_cameraTimer >= cameraMoveTime || _levelCamera == null)
-            return;
-        _cameraTimer += dt;
-        float y = _cameraTimer >= cameraMoveTime
-            ? _cameraTargetPosition
-            : _cameraStartPosition + _cameraTimer / cameraMoveTime * (_cameraTargetPosition - _cameraStartPosition);
-        Vector2 at = _levelCamera.Transform.Position;
-        _levelCamera.Transform.Position = new Vector2(at.X, y);
-        _cameraHeight = y;
     }
 
     /// <summary>Glides the camera up over the arena, or back down to its resting height.</summary>
     public void MoveCamera(bool up)
     {
-        _cameraTargetPosition = up ? (GlobalConstants.LevelHeightInPixels * 0.5f + TargetOrthoHeight()) * 2f : _originalCameraHeight;
-        _cameraStartPosition = _levelCamera?.Transform.Position.Y ?? 0f;
-        _cameraTimer = 0f;
+        if (_cameraMover == null)
+            return;
+        if (up)
+            _cameraMover.hideCamera();
+        else
+            _cameraMover.showCamera();
     }
 
     /// <summary>The side with fewer cars gets the next one; player 1 on a tie.</summary>

@@ -4,6 +4,7 @@ using Qv.Client.App;
 using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Client.Match;
+using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -193,8 +194,8 @@ public partial class TimeAttackScene
             yield return null;
             foreach (SoulEntry soul in harvested)
             {
-                if (soul.SoulObject is { IsDestroyed: false } o && o.GetComponentInChildren<SoulFlight>() is { } flight)
-                    flight.Pull();
+                if (soul.SoulObject is { IsDestroyed: false } o && o.GetComponentInChildren<ForceTowardsTarget>() is { } flight)
+                    flight.Enabled = true;
             }
             yield return s_soulFlight;
             Harvest(harvested);

@@ -131,7 +131,10 @@ public sealed class CalendarMenu : SuperstarStadiumMenu
         title.Object.GetComponent<RectLayout>()!.Place(new Vector2(0.5f, 1f), new Vector2(600, 56), new Vector2(0, -44), new Vector2(0.5f, 0.5f));
         // Today's day of the month on a small page beside the title.
         SceneObject today = Node(root, "Today", new Vector2(0.5f, 1f), new Vector2(56, 56), new Vector2(-320, -44), new Vector2(0.5f, 0.5f));
-        Image(today, Panel(Color.White, 10f, Ink, 3f), Color.White);
+        Sprite page = Sprite.Rectangle(56f, 56f, Color.White, 10f) with { OutlineWidth = 3f, Outline = Ink };
+        Image(today, page, Color.White);
+        // A theme may bring its own page for the day; the default theme's is this one.
+        today.AddComponent<ThemedImage>().entries.Add(new ThemedImage.ThemedImageEntry { theme = Content.ThemeManager.DefaultThemeName, themedSprite = page });
         Label(today, "Day", "", 30f, Ink, new Vector2(56, 50)).Object.AddComponent<DateLabel>();
         SceneObject back = TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150, 60), new Vector2(100, -48),
             Color.Parse("#5B6B86"), Color.Parse("#3B4860"), Color.White, () => OnClickBackButtonClick(), 28f);
@@ -201,7 +204,10 @@ public sealed class CalendarMenu : SuperstarStadiumMenu
 
         Vector2 gridSize = new(Columns * s_cell.X + (Columns - 1) * Gap, Rows * s_cell.Y + (Rows - 1) * Gap);
         SceneObject grid = Node(panel, "Grid", new Vector2(0.5f, 0.5f), gridSize, new Vector2(0, -20));
-        Image(Node(grid, "Frame", new Vector2(0.5f, 0.5f), gridSize + new Vector2(28, 28)), Panel(Color.Parse("#0B1426CC"), 18f, Color.Parse(events ? "#FFB74D" : "#6FA8FF"), 3f), Color.White);
+        SceneObject gridFrame = Node(grid, "Frame", new Vector2(0.5f, 0.5f), gridSize + new Vector2(28, 28));
+        Image(gridFrame, Panel(Color.Parse("#0B1426CC"), 18f, Color.Parse(events ? "#FFB74D" : "#6FA8FF"), 3f), Color.White);
+        // Behind the cells, the active theme's calendar background.
+        gridFrame.AddComponent<ThemeActivatedElement>().elementType = events ? CalendarUIElementID.EventBackground : CalendarUIElementID.Background;
 
         CalendarLooks looks = CalendarLooks.For(type);
         for (int i = 0; i < Columns * Rows; i++)

@@ -6,6 +6,7 @@ using Qv.Client.UI;
 using Qv.Client.UI.Drag;
 using Qv.Client.UI.Particles;
 using Qv.Client.Screens.Raid;
+using Qv.Client.Shop;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -65,6 +66,7 @@ public sealed partial class TimeAttackMenu
         BuildPlay(root);
         BuildTickets(root);
         BuildLeaderboard(root);
+        BuildOfferToggle(root);
         ModeSelectionButton modeSelection = ModeSelectionButton.Build(root, LogicGameMode.ZaveVodeze, new Vector2(0f, 1f), new Vector2(24f, -24f));
         _modeSelectionButtonHighlight = AddHighlight(modeSelection.Object);
         BuildDebug(root);
@@ -226,6 +228,34 @@ public sealed partial class TimeAttackMenu
         _adBubbleTicketCounter = Label(_adBuble, "Count", "+1", 20f, Ink, new Vector2(60f, 30f));
         _adButtons.SetActive(false);
         root.AddComponent<ZaveVodezeNotifications>();
+    }
+
+    /// <summary>The rift car offers the remote settings may run here: each kind has its button, which turns in while its record runs.</summary>
+    public static readonly Popups[] RiftOfferPopups =
+        [Popups.ZaveVodezeArachnidAlarmOffer, Popups.ZaveVodezeCowOfferPopup, Popups.ZaveVodezeTentacleOfferPopup, Popups.ZaveVodezeAerialAbominationOfferPopup];
+
+    void BuildOfferToggle(SceneObject root)
+    {
+        // Under the leaderboard button; nothing stands there while no offer runs.
+        SceneObject slot = Node(root, "RemoteOffer", new Vector2(0.5f, 0.5f), new Vector2(220f, 60f), new Vector2(-505f, -222f));
+        slot.SetActive(false);
+        OfferButtonToggle toggle = slot.AddComponent<OfferButtonToggle>();
+        toggle._location = Menus.VavaviZaVevivozev;
+        foreach (Popups kind in RiftOfferPopups)
+        {
+            OfferButtonToggle.OfferSetting setting = new() { popup = kind };
+            OpenPopup open = null!;
+            SceneObject button = TextButton(slot, kind.ToString(), "special_offer", new Vector2(0.5f, 0.5f), new Vector2(220f, 60f), Vector2.Zero,
+                Color.Parse("#FFD54F"), Color.Parse("#FF6F00"), Ink, () => open.OnClickButton(), 22f);
+            open = button.AddComponent<OpenPopup>();
+            if (button.Transform.Find("Label")?.Object.GetComponent<RectLayout>() is { } caption)
+                caption.AnchoredPosition = new Vector2(-40f, 0f);
+            setting.button = button;
+            setting.offerTimerText = Label(button, "Timer", "", 18f, Ink, new Vector2(90f, 40f), new Vector2(58f, 0f));
+            button.SetActive(false);
+            toggle._offerButtons.Add(setting);
+        }
+        slot.SetActive(true);
     }
 
     void BuildLeaderboard(SceneObject root)
