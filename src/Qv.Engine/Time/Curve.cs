@@ -32,16 +32,7 @@ public sealed class Curve
     public Curve(IEnumerable<CurveKey> keys, CurveWrap wrap = CurveWrap.Clamp)
     {
         ArgumentNullException.ThrowIfNull(keys);
-        _keys = keys.ToArray();
-        // Stable, as the keys' file order breaks ties; in place, since a copy of a template makes its curves again.
-        for (int i = 1; i < _keys.Length; i++)
-        {
-            CurveKey key = _keys[i];
-            int j = i - 1;
-            for (; j >= 0 && _keys[j].Time.CompareTo(key.Time) > 0; j--)
-                _keys[j + 1] = _keys[j];
-            _keys[j + 1] = key;
-        }
+        _keys = TimeOrder.Sort(keys.ToArray(), static k => k.Time);
         Wrap = wrap;
     }
 
@@ -64,13 +55,8 @@ public sealed class Curve
     {
         var sorted = new (float Time, float Value)[points.Count];
         for (int i = 0; i < sorted.Length; i++)
-        {
-            (float Time, float Value) point = points[i];
-            int j = i - 1;
-            for (; j >= 0 && sorted[j].Time.CompareTo(point.Time) > 0; j--)
-                sorted[j + 1] = sorted[j];
-            sorted[j + 1] = point;
-        }
+            sorted[i] = points[i];
+        TimeOrder.Sort(sorted, static p => p.Time);
         var keys = new CurveKey[sorted.Length];
         for (int i = 0; i < sorted.Length; i++)
         {

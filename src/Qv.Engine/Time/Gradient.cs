@@ -18,28 +18,13 @@ public sealed class Gradient
     public Gradient(IEnumerable<(float Time, Color Color)> colors, IEnumerable<(float Time, float Alpha)>? alphas = null, bool hold = false)
     {
         ArgumentNullException.ThrowIfNull(colors);
-        _colors = SortedByTime(colors.ToArray(), static k => k.Time);
-        _alphas = alphas == null ? [] : SortedByTime(alphas.ToArray(), static k => k.Time);
+        _colors = TimeOrder.Sort(colors.ToArray(), static k => k.Time);
+        _alphas = alphas == null ? [] : TimeOrder.Sort(alphas.ToArray(), static k => k.Time);
         if (_colors.Length == 0)
         {
             throw new ArgumentException("A gradient needs at least one colour key", nameof(colors));
         }
         Hold = hold;
-    }
-
-    // Stable like the keys' file order for equal times, in place: no sorter objects for each gradient a template copy makes.
-    static T[] SortedByTime<T>(T[] keys, Func<T, float> time)
-    {
-        for (int i = 1; i < keys.Length; i++)
-        {
-            T key = keys[i];
-            float at = time(key);
-            int j = i - 1;
-            for (; j >= 0 && time(keys[j]).CompareTo(at) > 0; j--)
-                keys[j + 1] = keys[j];
-            keys[j + 1] = key;
-        }
-        return keys;
     }
 
     /// <summary>When true, each key's colour holds until the next key instead of blending.</summary>
