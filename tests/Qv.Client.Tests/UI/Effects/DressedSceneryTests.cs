@@ -273,6 +273,32 @@ public sealed class DressedSceneryTests
     }
 
     [Fact]
+    public void The_dragons_temper_jolts_the_camera_as_its_seam_flares_once_a_cycle()
+    {
+        GameRandom.InitState(62);
+        using var world = new CarWorld();
+        MissionManager missions = world.AddManager<MissionManager>();
+        missions.SetUp(MissionRecords.Load(world.Assets, "Records/Missions/DragonMission.json")!.Value.Mission);
+        SceneObject camera = world.World.CreateObject("Main Camera");
+        camera.Tag = Qv.Client.Match.BaseScene.MainCameraTag;
+        var shake = camera.AddComponent<Qv.Client.Match.CameraPerlinShake>();
+        BossCars.Spawn(world.Scene, "Templates/Bosses/DragonBoss", 2, new Vector2(120f, 40f));
+        var jolts = new List<float>();
+        bool shaking = false;
+        for (int f = 0; f < 60 * 13; f++)
+        {
+            world.Step();
+            bool now = shake.Offset != 0f;
+            if (now && !shaking)
+                jolts.Add(f / 60f);
+            shaking = now;
+        }
+        // The temper's clip flares 7 s into each 12 s cycle, and the jolt comes with the hiss.
+        float jolt = Assert.Single(jolts);
+        Assert.InRange(jolt, 7.1f, 7.4f);
+    }
+
+    [Fact]
     public void A_pulse_takes_its_phase_without_touching_the_match_stream()
     {
         using var world = new CarWorld();
