@@ -244,14 +244,20 @@ public sealed class DressedSceneryTests
         Assert.True(seen.Count > 20, $"{seen.Count} colours");
     }
 
+    // The raid's dragon on its own, with its mission set up as its phase has it.
+    static CarBehavior Dragon(CarWorld world)
+    {
+        MissionManager missions = world.AddManager<MissionManager>();
+        missions.SetUp(MissionRecords.Load(world.Assets, "Records/Missions/DragonMission.json")!.Value.Mission);
+        return BossCars.Spawn(world.Scene, "Templates/Bosses/DragonBoss", 2, new Vector2(120f, 40f))!;
+    }
+
     [Fact]
     public void The_dragons_back_seam_glows_wide_while_it_runs_red_hot_and_closes_after()
     {
         GameRandom.InitState(61);
         using var world = new CarWorld();
-        MissionManager missions = world.AddManager<MissionManager>();
-        missions.SetUp(MissionRecords.Load(world.Assets, "Records/Missions/DragonMission.json")!.Value.Mission);
-        CarBehavior boss = BossCars.Spawn(world.Scene, "Templates/Bosses/DragonBoss", 2, new Vector2(120f, 40f))!;
+        CarBehavior boss = Dragon(world);
         Transform seamObject = boss.Body!.Transform.Find("Temper/Seam")!;
         LineRenderer seam = seamObject.Object.GetComponent<LineRenderer>()!;
         BossArenaController clock = boss.Object.GetComponentInChildren<BossArenaController>()!;
@@ -277,12 +283,10 @@ public sealed class DressedSceneryTests
     {
         GameRandom.InitState(62);
         using var world = new CarWorld();
-        MissionManager missions = world.AddManager<MissionManager>();
-        missions.SetUp(MissionRecords.Load(world.Assets, "Records/Missions/DragonMission.json")!.Value.Mission);
         SceneObject camera = world.World.CreateObject("Main Camera");
         camera.Tag = Qv.Client.Match.BaseScene.MainCameraTag;
         var shake = camera.AddComponent<Qv.Client.Match.CameraPerlinShake>();
-        BossCars.Spawn(world.Scene, "Templates/Bosses/DragonBoss", 2, new Vector2(120f, 40f));
+        Dragon(world);
         var jolts = new List<float>();
         bool shaking = false;
         for (int f = 0; f < 60 * 13; f++)
