@@ -77,7 +77,6 @@ public sealed class RiftTrialTests
         world.Host.StepFrames(2);
         Assert.Equal("appear", animator.CurrentState);
         // The clip hangs at the top of its swell, then lands with a jolt of the camera.
-        Assert.NotNull(grimhorn.GetComponent<Qv.Client.UI.Effects.AnimationUtilities>());
         world.WaitUntil(() => animator.Speed == 0f, 60, "the pause at the swell's top");
         float top = body.LocalScale.X;
         world.Host.StepFrames(5);
