@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qv.Client.UI;
+using Qv.Client.UI.Effects;
 using Qv.Engine.Rendering;
 using Qv.Engine.Rendering.Text;
 using Qv.Engine.Scenes;
@@ -32,6 +33,8 @@ public sealed class TrophyBar : Component
     public Color _levelTooLowGradient = Color.Parse("#FF5252");
     public Color _levelTooHighGradient = Color.Parse("#FFB300");
     public UIImage? _exlaminationMark;
+    /// <summary>Swells the warning mark while it asks for attention.</summary>
+    public PingPongScale? _warningPulse;
     public TooltipBehaviour? _tooltip;
     public string _trophyRankTooLowTextKey = "trophy_rank_too_low";
     public string _trophyRankTooHighTextKey = "trophy_rank_too_high";
@@ -52,8 +55,7 @@ public sealed class TrophyBar : Component
         SetText(_maxRankTrophies, "/-", false);
         if (_trophyProgressBar != null)
             _trophyProgressBar.FillAmount = 0f;
-        if (_exlaminationMark != null)
-            _exlaminationMark.Enabled = false;
+        ShowWarning(false);
     }
 
     public void SetTrophies(LogicCar logicCar, PlayerModel player)
@@ -113,15 +115,12 @@ public sealed class TrophyBar : Component
             : car.IsMaxLevel(config) || car.TrophyRank <= car.Level ? (false, null, _trophyRankNormalTextKey, false)
             : car.MatchLostInThisSession ? (true, _levelTooHighGradient, _trophyRankTooHighTextKey, true)
             : (false, null, _trophyRankTooHighTextKey, false);
-        if (_exlaminationMark != null)
-        {
-            _exlaminationMark.Enabled = status.shown;
-            if (status.gradient is { } colour)
-                _exlaminationMark.Color = colour;
-        }
+        if (_exlaminationMark != null && status.gradient is { } colour)
+            _exlaminationMark.Color = colour;
         if (_tooltip != null)
             _tooltip.tipKey = status.key;
         IsTrophiesFull = status.full;
+        ShowWarning(status.shown);
     }
 
     /// <summary>Reports the coins of the ranks above <paramref name="previousRank"/> up to the car's rank.</summary>
@@ -193,13 +192,16 @@ public sealed class TrophyBar : Component
     static void TriggerRankupRewardsBetween(LogicCar car, PlayerModel player, int previousRank, int rank, Action<int>? rankGained) =>
         rankGained?.Invoke(car.GetTrophyRankRewards(player.GameConfig, Math.Min(rank, car.TrophyRank), previousRank));
 
-    protected override void Update()
+    void ShowWarning(bool shown)
     {
-        // The warning pulses while the rank asks for attention.
-        if (_exlaminationMark is { Enabled: true } mark)
+        if (_exlaminationMark != null)
+            _exlaminationMark.Enabled = shown;
+        // The warning pulses while the rank asks for attention and rests at its own size otherwise.
+        if (_warningPulse != null)
         {
-            float pulse = IsTrophiesFull ? 1f + 0.12f * MathF.Sin(Clock.UnscaledTime * 6f) : 1f;
-            mark.Transform.LocalScale = new Vector2(pulse, pulse);
+            _warningPulse.Enabled = shown && IsTrophiesFull;
+            if (!_warningPulse.Enabled)
+                _warningPulse.Transform.LocalScale = Vector2.One;
         }
     }
 
@@ -238,7 +240,10 @@ public sealed class TrophyBar : Component
         Label(mark, "Sign", "!", size.Y * 0.6f, Ink, new Vector2(size.Y, size.Y));
         bar._tooltip = mark.AddComponent<TooltipBehaviour>();
         bar._tooltip.offset = new Vector2(0f, 40f);
-        bar._exlaminationMark.Enabled = false;
+        bar._warningPulse = mark.AddComponent<PingPongScale>();
+        bar._warningPulse._scaleAmount = 0.12f;
+        bar._warningPulse._speed = 6f;
+        bar.ShowWarning(false);
         return bar;
     }
 

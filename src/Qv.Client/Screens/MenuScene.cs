@@ -110,7 +110,8 @@ public static class MenuScene
         Sidebar.SidebarProgressiveAd ladder = Sidebar.SidebarProgressiveAd.Create(sidebar, new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(318f, -38f));
         // The survey offer has no face of its own: it queues its popup at the first menu of a run.
         scene.World.CreateObject("Survey", sidebar.Transform).AddComponent<Sidebar.Sidebar12Traits>();
-        Sidebar.SidebarZaveVodezeOffer.Create(sidebar, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-80f, -90f));
+        // The rift lobby's offer stands in the top right corner, above its tickets panel and clear of the chat tab.
+        Sidebar.SidebarZaveVodezeOffer.Create(sidebar, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-68f, 220f));
         // Only saves of earlier releases hold a daily challenge; the button shows for those alone.
         Sidebar.TopbarDailyChallenge.Create(sidebar, new System.Numerics.Vector2(1f, 1f), new System.Numerics.Vector2(-134f, -110f));
         // Under the mode button, the lobbies say how the connection is.

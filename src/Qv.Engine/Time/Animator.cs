@@ -258,14 +258,20 @@ public sealed class Animator : Component
                 continue;
             received = true;
             ParameterInfo[] parameters = method.GetParameters();
+            object? result;
             if (parameters.Length == 0)
             {
-                method.Invoke(component, null);
-                continue;
+                result = method.Invoke(component, null);
             }
-            _oneArgument[0] = Convert(e.Argument, parameters[0].ParameterType);
-            method.Invoke(component, _oneArgument);
-            _oneArgument[0] = null;
+            else
+            {
+                _oneArgument[0] = Convert(e.Argument, parameters[0].ParameterType);
+                result = method.Invoke(component, _oneArgument);
+                _oneArgument[0] = null;
+            }
+            // A receiver that returns a routine (a timed pause) runs it on its own component.
+            if (result is System.Collections.IEnumerator routine)
+                component.StartRoutine(routine);
         }
         if (!received)
             Log.Warning($"#Animator - Event \"{e.Method}\" of '{Object.Name}' has no receiver");

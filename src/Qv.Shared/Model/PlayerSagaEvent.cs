@@ -195,9 +195,12 @@ public sealed partial class PlayerSagaEvent
 
     private bool RegisterGate(PlayerModel player, int level, LogicSagaMapNodeId node, string label)
     {
-        if (LevelGates.ContainsKey(level))
+        if (LevelGates.TryGetValue(level, out LogicSagaMapNodeId? registered))
         {
-            player.Log.Error("level can have only one limit");
+            // A node that joins two branches is met once per branch; its gate and the nodes after it
+            // were placed on the first visit, so only a second node claiming the level is an error.
+            if (registered != node)
+                player.Log.Error("level can have only one limit");
             return false;
         }
         LevelGates[level] = node;

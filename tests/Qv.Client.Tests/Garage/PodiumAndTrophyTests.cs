@@ -163,6 +163,19 @@ public sealed class PodiumAndTrophyTests : IDisposable
         car.MatchLostInThisSession = lost;
         bar.RefreshRankStatus(car);
         Assert.Equal((shown, key, full), (bar._exlaminationMark!.Enabled, bar._tooltip!.tipKey, bar.IsTrophiesFull));
+
+        // A mark that asks for attention swells and shrinks; one at rest keeps its size.
+        Transform mark = bar._exlaminationMark.Transform;
+        var scales = new HashSet<float>();
+        for (int f = 0; f < 40; f++)
+        {
+            _world.Host.StepFrame();
+            scales.Add(mark.LocalScale.X);
+        }
+        if (full)
+            Assert.True(scales.Min() < 0.95f && scales.Max() > 1.05f, $"the mark pulsed between {scales.Min()} and {scales.Max()}");
+        else
+            Assert.Equal([1f], scales);
     }
 
     [Fact]

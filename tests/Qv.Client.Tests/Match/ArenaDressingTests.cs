@@ -73,7 +73,24 @@ public sealed class ArenaDressingTests
         scene.Level!.Object.GetComponentsInChildren(worms);
         WormLogic eel = Assert.Single(worms);
         Vector2 start = eel.Transform.Position;
-        world.Host.StepFrames(120);
+        // It swims in the water between the sand and the stands' rail, never up across the crowd.
+        float floor = scene.Level.Transform.Find("Floor/FloorTop")!.Position.Y, rail = floor + 92f;
+        float low = float.MaxValue, high = float.MinValue;
+        void Swim(int frames)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                world.Host.StepFrame();
+                low = Math.Min(low, eel.Transform.Position.Y - 5.5f);
+                high = Math.Max(high, eel.Transform.Position.Y + 5.5f);
+                foreach (Transform? piece in eel._wormPieces)
+                {
+                    low = Math.Min(low, piece!.Position.Y - 4.4f);
+                    high = Math.Max(high, piece.Position.Y + 4.4f);
+                }
+            }
+        }
+        Swim(120);
         Assert.True(Vector2.Distance(start, eel.Transform.Position) > 20f, "the eel stayed put");
         Transform previous = eel.Transform;
         foreach (Transform? piece in eel._wormPieces)
@@ -82,5 +99,7 @@ public sealed class ArenaDressingTests
             Assert.InRange(gap, 4f, eel._pieceDistance + 0.5f);
             previous = piece;
         }
+        Swim(60 * 4);
+        Assert.True(low > floor + 30f && high < rail, $"the eel swam from {low} to {high}, the water runs from {floor} to {rail}");
     }
 }

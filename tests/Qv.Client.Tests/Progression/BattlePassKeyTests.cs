@@ -36,9 +36,19 @@ public sealed class BattlePassKeyTests : IDisposable
     public void Each_gate_of_the_road_trip_puts_its_key_on_the_level_that_opens_it()
     {
         PlayerSagaEvent roadTrip = Player.Events.CurrentSagaMap() ?? throw new InvalidOperationException("no road trip runs for the new player");
+        var errors = new List<string>();
+        Action<ModelLogLevel, string, string>? forward = Player.Log.Sink;
+        Player.Log.Sink = (level, channel, text) =>
+        {
+            if (level == ModelLogLevel.Error)
+                errors.Add(text);
+            forward?.Invoke(level, channel, text);
+        };
         BattlePassScene scene = Open();
         roadTrip.UpdateEventData(Player);
         Assert.NotEmpty(roadTrip.LevelGates);
+        // The shipped map joins its branches again below a gate: meeting that gate twice is no error.
+        Assert.Empty(errors);
         var expected = roadTrip.LevelGates.SelectMany(gate =>
         {
             LogicSagaMapNodeInfo node = Player.GameConfig.SagaMapNodeInfos[gate.Value];

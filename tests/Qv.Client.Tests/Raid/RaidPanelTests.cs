@@ -42,6 +42,33 @@ public sealed class RaidPanelTests : IDisposable
     public void The_fight_countdown_runs_three_seconds_short(float left, int shown) =>
         Assert.Equal(shown, RaidBossUI.ShownSeconds(left));
 
+    [Fact]
+    public void The_fight_countdown_pops_once_a_second_in_its_last_seconds_and_settles_at_its_size()
+    {
+        RaidWorld.TakePeekTickets();
+        RaidBossMenu lobby = RaidWorld.OpenLobby(_world);
+        Assert.True(Player.Events.TryGetCurrentBossHuntEvent(Player, out LogicBossHuntEventInfo? hunt));
+        RaidWorld.Fight(_world, lobby, hunt.GetMissionIdForStage(0));
+        RaidBossUI hud = _world.World.FindComponent<RaidBossUI>()!;
+        Transform label = hud._playTimeText!.Transform;
+        _world.Host.StepSeconds(1.0);
+        Assert.Equal(0, hud.TimerPops);
+        Assert.Equal(Vector2.One, label.LocalScale);
+
+        // Shown 3 s short: 10.5 s left reads 7, then 6, then 5, the first that pops.
+        MissionManager.Require().SetEventTime(10.5f);
+        float largest = 1f;
+        for (int f = 0; f < 60 * 8 && hud.TimerPops < 2; f++)
+        {
+            _world.Host.StepFrame();
+            largest = Math.Max(largest, label.LocalScale.X);
+        }
+        Assert.Equal(2, hud.TimerPops);
+        Assert.InRange(largest, 1.25f, 1.36f);
+        _world.Host.StepSeconds(0.4);
+        Assert.Equal(Vector2.One, label.LocalScale);
+    }
+
     [Theory]
     [InlineData(GameOverReason.BossEscaped, "boss_escaped")]
     [InlineData(GameOverReason.OutOfCars, "out_of_cars")]

@@ -43,12 +43,15 @@ public sealed class RiftTrialTests
         world.WaitUntil(() => trial.IsDestroyed, 60 * 22, "the trial to end");
     }
 
-    // Grimhorn's looks come from animator triggers: its appearance, then its death, which marks it as leaving.
+    // Grimhorn's looks come from animator triggers: its appearance, then its death, which marks it as leaving;
+    // the clips' events pause the swell, shake the camera and flash the impact.
     [Fact]
     public void Grimhorn_plays_its_appearance_and_death_through_its_animator_triggers()
     {
         using var world = new ClassicWorld(seed: 48);
-        world.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
+        // In a match, whose camera the clip's events shake.
+        world.LoadMatch(1, 5, p1Ai: true, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
         world.Host.StepFrames(2);
         ObjectTemplate template = world.World.GetSystem<Qv.Engine.Assets.AssetStore>()!.LoadResourceTemplate("Level Items/Arena Objects/GrimhornNemesis")!;
         SceneObject grimhorn = TemplateLoader.Instantiate(template, world.World, new Vector2(0f, 300f), 0f);
@@ -56,15 +59,48 @@ public sealed class RiftTrialTests
         var animator = grimhorn.GetComponent<Qv.Engine.Time.Animator>()!;
         world.Host.StepFrames(2);
 
+        var shake = world.World.FindObjectWithTag(Qv.Client.Match.BaseScene.MainCameraTag)!.GetComponent<Qv.Client.Match.CameraPerlinShake>()!;
+        Transform body = grimhorn.Transform.Find("Body")!;
+        var impact = grimhorn.Transform.Find("Impact")!.Object.GetComponent<Qv.Engine.Rendering.SpriteRenderer>()!;
+        float Jolt(int frames)
+        {
+            float most = 0f;
+            for (int f = 0; f < frames; f++)
+            {
+                world.Host.StepFrame();
+                most = Math.Max(most, Math.Abs(shake.Offset));
+            }
+            return most;
+        }
+
         animations.PlayAppearAnimation();
         world.Host.StepFrames(2);
         Assert.Equal("appear", animator.CurrentState);
-        world.Host.StepFrames(60);
+        // The clip hangs at the top of its swell, then lands with a jolt of the camera.
+        world.WaitUntil(() => animator.Speed == 0f, 60, "the pause at the swell's top");
+        float top = body.LocalScale.X;
+        world.Host.StepFrames(5);
+        Assert.Equal(top, body.LocalScale.X);
+        Assert.True(top > 1.1f, $"paused at {top}");
+        Assert.Equal(0f, shake.Offset);
+        float landing = Jolt(30);
+        Assert.True(landing > 0.5f, $"the landing shook by {landing}");
         Assert.Equal("idle", animator.CurrentState);
+        Assert.Equal(1f, animator.Speed);
+        world.Host.StepSeconds(1.0);
+
+        // A hit plays the impact's stars once and leaves nothing shown.
+        Assert.Null(impact.Sprite);
+        animations.PlayAfterHitAnimation();
+        world.Host.StepFrames(2);
+        Assert.Equal(Qv.Engine.Rendering.ShapeKind.Polygon, impact.Sprite?.Kind);
+        world.Host.StepSeconds(0.4);
+        Assert.NotEqual(Qv.Engine.Rendering.ShapeKind.Polygon, impact.Sprite?.Kind);
 
         animations.PlayDeathAnimation();
         world.Host.StepFrames(2);
         Assert.Equal("death", animator.CurrentState);
+        Assert.True(Jolt(20) > landing, "the death shook less than the landing");
         Assert.True(animations.BossLeavingStarted);
         // Leaving is once: a late appearance changes nothing.
         animations.PlayAppearAnimation();

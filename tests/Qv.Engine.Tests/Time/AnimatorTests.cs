@@ -111,6 +111,22 @@ public sealed class AnimatorTests : IDisposable
         _animator.Play(Animator.StringToHash("talk"));
         Assert.Equal("talk", _animator.CurrentState);
     }
+
+    [Fact]
+    public void An_event_whose_receiver_returns_a_routine_runs_that_routine_to_its_end()
+    {
+        const string held = """
+        { "name": "Held", "components": [ { "type": "AnimationEventSink" },
+            { "type": "Animator", "DefaultState": "once",
+              "States": [ { "name": "once", "clip": { "length": 1, "events": [ { "time": 0.2, "method": "Hold", "argument": "0.3" } ] } } ] } ] }
+        """;
+        SceneObject o = TemplateLoader.Instantiate(TemplateLoader.Parse(held, "held"), _host.World);
+        var sink = o.GetComponent<AnimationEventSink>()!;
+        _host.StepSeconds(0.25);
+        Assert.Equal(["Hold(0.3)"], sink.Calls);
+        _host.StepSeconds(0.4);
+        Assert.Equal(["Hold(0.3)", "Held"], sink.Calls);
+    }
 }
 
 /// <summary>Notes the animation events it receives.</summary>
@@ -121,4 +137,11 @@ public sealed class AnimationEventSink : Component
     public void Note(string what) => Calls.Add($"Note({what})");
 
     public void Count() => Calls.Add("Count");
+
+    public System.Collections.IEnumerator Hold(float seconds)
+    {
+        Calls.Add($"Hold({seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+        yield return Wait.Seconds(seconds);
+        Calls.Add("Held");
+    }
 }

@@ -101,10 +101,20 @@ public sealed class PlayerSagaEventTests
         Assert.False(run.ReachedBattlePassLevelLimit(new LogicSagaMapNodeInfo { LevelLimit = 2 }, player));
     }
 
-    [Fact]
-    public void Gate_discovery_registers_each_gate_once_and_reports_a_second_path()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Gate_discovery_registers_each_gate_once_and_reports_only_a_second_node_on_a_level(bool clash)
     {
-        PlayerModel player = BattlePassQueryTests.PlayerWith(0, Create(BattlePassQueryTests.Config()));
+        SharedGameConfig config = Create(BattlePassQueryTests.Config());
+        var other = LogicSagaMapNodeId.FromString("E")!;
+        if (clash)
+        {
+            // E hangs after C and claims D's level.
+            config.SagaMapNodeInfos.Add(new LogicSagaMapNodeInfo { Id = other, LevelLimit = 5 });
+            config.SagaMapNodeInfos[Node("C")].CenterNode = other;
+        }
+        PlayerModel player = BattlePassQueryTests.PlayerWith(0, config);
         var errors = new List<string>();
         player.Log.Sink = (level, _, text) =>
         {
@@ -117,8 +127,8 @@ public sealed class PlayerSagaEventTests
 
         Assert.Equal([5, 3], run.LevelGates.Keys);
         Assert.Equal([Node("D"), Node("C")], run.LevelGates.Values);
-        // D is reached from A and again from B.
-        Assert.Equal(["level can have only one limit"], errors);
+        // D is reached from A and again from B: the same gate, no error.
+        Assert.Equal(clash ? ["level can have only one limit"] : [], errors);
     }
 
     [Fact]

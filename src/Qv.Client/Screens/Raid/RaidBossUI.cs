@@ -7,6 +7,7 @@ using Qv.Client.Content;
 using Qv.Client.Localization;
 using Qv.Client.Match;
 using Qv.Client.UI;
+using Qv.Client.UI.Effects;
 using Qv.Engine;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -59,6 +60,8 @@ public sealed class RaidBossUI : Component
     public const float FinalEscapeSeconds = 3f;
 
     public UIText? _playTimeText;
+    /// <summary>Pops the countdown once a second in its last seconds.</summary>
+    public PunchableItem? _timerAnimation;
     public UIImage? _healthBar;
     public UIText? _healthText;
     public GameOverMessageBox? _messageBox;
@@ -149,8 +152,7 @@ public sealed class RaidBossUI : Component
         if (shown <= 5 && shown != _oldIntPlayTime)
         {
             TimerPops++;
-            if (_playTimeText != null)
-                StartRoutine(Pop(_playTimeText.Object));
+            _timerAnimation?.PunchItem();
         }
         _oldIntPlayTime = shown;
         if (_playTimeText != null)
@@ -158,17 +160,6 @@ public sealed class RaidBossUI : Component
             _playTimeText.Text = shown.ToString(CultureInfo.InvariantCulture);
             _playTimeText.Color = shown == 0 ? inActiveTimerColor : activeTimerColor;
         }
-    }
-
-    static IEnumerator Pop(SceneObject label)
-    {
-        for (float t = 0f; t < 0.3f; t += label.World.Clock.UnscaledDeltaTime)
-        {
-            float s = 1f + 0.35f * MathF.Sin(t / 0.3f * MathF.PI);
-            label.Transform.LocalScale = new Vector2(s, s);
-            yield return null;
-        }
-        label.Transform.LocalScale = Vector2.One;
     }
 
     void DrawCars(int drawnIndex)
@@ -269,6 +260,9 @@ public sealed class RaidBossUI : Component
         SceneObject timer = Node(panel, "Timer", new Vector2(1f, 1f), new Vector2(96f, 64f), new Vector2(0f, 0f), new Vector2(1f, 1f));
         Image(timer, Panel(Ink.WithAlpha(0.9f), 20f, Gold, 3f), Color.White);
         ui._playTimeText = Label(timer, "PlayTime", "", 38f, Color.White, new Vector2(90f, 60f));
+        ui._timerAnimation = ui._playTimeText.Object.AddComponent<PunchableItem>();
+        ui._timerAnimation._punchScale = PunchableItem.Swell(0.35f);
+        ui._timerAnimation._punchDuration = 0.3f;
         SceneObject cars = Node(panel, "Cars", new Vector2(0.5f, 0f), new Vector2(360f, 70f), new Vector2(-40f, 8f), new Vector2(0.5f, 0f));
         for (int i = 0; i < 4; i++)
         {

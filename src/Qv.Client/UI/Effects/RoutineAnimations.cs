@@ -397,13 +397,25 @@ public sealed class EyeBlinker : Component
     public float _blinkSpeed = 4f;
 
     readonly List<float> _nextBlink = [];
-    readonly List<IEnumerator?> _blinks = [];
+    // One blink state per eye, stepped here every frame: a face blinks for as long as it is shown,
+    // so a routine per blink would be garbage every few seconds.
+    readonly List<EyeBlink> _blinks = [];
+
+    struct EyeBlink
+    {
+        public bool Running, Opening;
+        public float K;
+        public Vector2 Scale;
+    }
 
     protected override void Start()
     {
         float now = Clock.Time;
         for (int i = 0; i < _eyes.Count; i++)
+        {
             _nextBlink.Add(now + EffectRandom.Range(0f, 2f * _timeBetween));
+            _blinks.Add(default);
+        }
     }
 
     protected override void Update()
@@ -411,29 +423,40 @@ public sealed class EyeBlinker : Component
         float now = Clock.Time;
         for (int i = 0; i < _nextBlink.Count; i++)
         {
-            if (_nextBlink[i] > now || _eyes[i] is not { } eye || eye.Object.IsDestroyed)
+            if (_eyes[i] is not { } eye || eye.Object.IsDestroyed)
                 continue;
-            StartRoutine(Blink(eye));
-            _nextBlink[i] += EffectRandom.Range(_timeBetween, 2f * _timeBetween);
+            EyeBlink blink = _blinks[i];
+            if (_nextBlink[i] <= now)
+            {
+                // A blink due while one still runs starts over from the eye's own scale.
+                if (!blink.Running)
+                    blink.Scale = eye.LocalScale;
+                blink = blink with { Running = true, Opening = false, K = 1f };
+                _nextBlink[i] += EffectRandom.Range(_timeBetween, 2f * _timeBetween);
+            }
+            if (blink.Running)
+                blink = Step(eye, blink);
+            _blinks[i] = blink;
         }
     }
 
-    IEnumerator Blink(Transform eye)
+    EyeBlink Step(Transform eye, EyeBlink blink)
     {
-        Vector2 scale = eye.LocalScale;
-        float k = 1f;
-        while (k > 0f)
+        if (!blink.Opening && blink.K > 0f)
         {
-            k -= Clock.DeltaTime * _blinkSpeed;
-            eye.LocalScale = new Vector2(scale.X, scale.Y * k);
-            yield return null;
+            blink.K -= Clock.DeltaTime * _blinkSpeed;
+            eye.LocalScale = new Vector2(blink.Scale.X, blink.Scale.Y * blink.K);
+            return blink;
         }
-        while (k < 1f)
+        blink.Opening = true;
+        if (blink.K < 1f)
         {
-            k += Clock.DeltaTime * _blinkSpeed;
-            eye.LocalScale = new Vector2(scale.X, scale.Y * k);
-            yield return null;
+            blink.K += Clock.DeltaTime * _blinkSpeed;
+            eye.LocalScale = new Vector2(blink.Scale.X, blink.Scale.Y * blink.K);
+            return blink;
         }
-        eye.LocalScale = scale;
+        eye.LocalScale = blink.Scale;
+        blink.Running = false;
+        return blink;
     }
 }

@@ -244,14 +244,20 @@ public sealed class DressedSceneryTests
         Assert.True(seen.Count > 20, $"{seen.Count} colours");
     }
 
+    // The raid's dragon on its own, with its mission set up as its phase has it.
+    static CarBehavior Dragon(CarWorld world)
+    {
+        MissionManager missions = world.AddManager<MissionManager>();
+        missions.SetUp(MissionRecords.Load(world.Assets, "Records/Missions/DragonMission.json")!.Value.Mission);
+        return BossCars.Spawn(world.Scene, "Templates/Bosses/DragonBoss", 2, new Vector2(120f, 40f))!;
+    }
+
     [Fact]
     public void The_dragons_back_seam_glows_wide_while_it_runs_red_hot_and_closes_after()
     {
         GameRandom.InitState(61);
         using var world = new CarWorld();
-        MissionManager missions = world.AddManager<MissionManager>();
-        missions.SetUp(MissionRecords.Load(world.Assets, "Records/Missions/DragonMission.json")!.Value.Mission);
-        CarBehavior boss = BossCars.Spawn(world.Scene, "Templates/Bosses/DragonBoss", 2, new Vector2(120f, 40f))!;
+        CarBehavior boss = Dragon(world);
         Transform seamObject = boss.Body!.Transform.Find("Temper/Seam")!;
         LineRenderer seam = seamObject.Object.GetComponent<LineRenderer>()!;
         BossArenaController clock = boss.Object.GetComponentInChildren<BossArenaController>()!;
@@ -270,6 +276,30 @@ public sealed class DressedSceneryTests
         Assert.True(widest > 3f, $"widest {widest}");
         Assert.Equal(0f, seam.StartWidth, 0.01f);
         Assert.Equal(0f, seam.EndWidth, 0.01f);
+    }
+
+    [Fact]
+    public void The_dragons_temper_jolts_the_camera_as_its_seam_flares_once_a_cycle()
+    {
+        GameRandom.InitState(62);
+        using var world = new CarWorld();
+        SceneObject camera = world.World.CreateObject("Main Camera");
+        camera.Tag = Qv.Client.Match.BaseScene.MainCameraTag;
+        var shake = camera.AddComponent<Qv.Client.Match.CameraPerlinShake>();
+        Dragon(world);
+        var jolts = new List<float>();
+        bool shaking = false;
+        for (int f = 0; f < 60 * 13; f++)
+        {
+            world.Step();
+            bool now = shake.Offset != 0f;
+            if (now && !shaking)
+                jolts.Add(f / 60f);
+            shaking = now;
+        }
+        // The temper's clip flares 7 s into each 12 s cycle, and the jolt comes with the hiss.
+        float jolt = Assert.Single(jolts);
+        Assert.InRange(jolt, 7.1f, 7.4f);
     }
 
     [Fact]

@@ -198,6 +198,36 @@ public sealed class RoutineAnimationTests : IDisposable
     }
 
     [Fact]
+    public void A_face_keeps_blinking_without_garbage_and_every_eye_opens_back_to_its_scale()
+    {
+        var eyes = new List<SceneObject>();
+        var blinker = _host.World.CreateObject("Face").AddComponent<EyeBlinker>();
+        for (int i = 0; i < 200; i++)
+        {
+            SceneObject eye = _host.World.CreateObject("Eye" + i);
+            eye.Transform.LocalScale = new Vector2(1f, 2f);
+            eyes.Add(eye);
+            blinker._eyes.Add(eye.Transform);
+        }
+        blinker._timeBetween = 0.5f;
+        _host.StepSeconds(2);
+        int squashed = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 600; f++)
+        {
+            _host.StepFrame();
+            squashed += eyes.Count(e => e.Transform.LocalScale.Y < 2f) > 0 ? 1 : 0;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // 200 eyes blinking every 0.5-1 s make about 1,600 blinks in these ten seconds.
+        Assert.True(squashed > 300, $"blinking on {squashed} frames");
+        Assert.True(allocated < 1600 * 32, $"{allocated} bytes over ten seconds of blinking");
+        blinker._timeBetween = 1000f;
+        _host.StepSeconds(3);
+        Assert.All(eyes, e => Assert.Equal(new Vector2(1f, 2f), e.Transform.LocalScale));
+    }
+
+    [Fact]
     public void A_flip_shrinks_then_grows_and_a_newer_flip_ends_the_one_handed_out_before()
     {
         SceneObject card = _host.World.CreateObject("Card");
