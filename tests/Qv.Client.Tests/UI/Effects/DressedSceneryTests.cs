@@ -29,6 +29,7 @@ public sealed class DressedSceneryTests
         "football bunting hangs through its flags",
         "football blimp banner flutters behind it",
         "winter ski lift cable and bullwheel",
+        "winter ski lift chair rounds the bullwheel hanging straight",
         "winter aurora ripples",
         "dinosaur lava blobs squash and stretch",
         "default windmill spins with depth layers",
@@ -123,6 +124,24 @@ public sealed class DressedSceneryTests
                 Assert.Equal(lift.Position + new Vector2(18f, 13f) * 6, cable.Points[6]);
                 world.StepSeconds(1);
                 Assert.True(AngleGap(wheel.Rotation, angle) > 20f, "the bullwheel stood still");
+                break;
+            }
+            case "winter ski lift chair rounds the bullwheel hanging straight":
+            {
+                SceneObject bg = Background(world, ArenaBackgroundID.Winter);
+                Transform chair = bg.Transform.Find("SkiLift/Chair3")!;
+                Transform wheel = bg.Transform.Find("SkiLift/Bullwheel")!;
+                world.Step(2);
+                Vector2 start = chair.Position;
+                float radius = Vector2.Distance(chair.Position, wheel.Position);
+                for (int i = 0; i < 10; i++)
+                {
+                    world.StepSeconds(0.3);
+                    // The orbit would turn it with the wheel; it keeps the angle it hangs at under the lift.
+                    Assert.Equal(0f, AngleGap(chair.LocalRotation, 0f), 0.01f);
+                    Assert.Equal(radius, Vector2.Distance(chair.Position, wheel.Position), 0.2f);
+                }
+                Assert.True(Vector2.Distance(chair.Position, start) > 3f, $"the chair stayed at {chair.Position}");
                 break;
             }
             case "winter aurora ripples":
