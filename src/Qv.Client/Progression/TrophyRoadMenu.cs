@@ -208,8 +208,10 @@ public sealed class TrophyRoadMenu : AsyncMenuBase
         SceneObject viewport = Node(root, "Road", new Vector2(0.5f, 0.5f), new Vector2(ViewWidth, RoadHeight), new Vector2(0f, -40f));
         Image(viewport, Panel(Color.Black.WithAlpha(0.3f), 20f, Color.White.WithAlpha(0.2f), 2f), Color.White, raycast: true);
         viewport.AddComponent<RectMask>();
+        RawImageParallar stars = BuildBackdropStars(viewport);
         SceneObject hills = BuildBackdropHills(viewport);
         SceneObject content = Node(viewport, "Content", new Vector2(0f, 0.5f), new Vector2(ViewWidth, RoadHeight), Vector2.Zero, new Vector2(0f, 0.5f));
+        stars._sourceTransform = content.Transform;
         // The hills follow the road at a fraction of its pace, so the road seems to pass in front of a far landscape.
         RelativeParallaxRectTransform parallax = hills.AddComponent<RelativeParallaxRectTransform>();
         parallax._target = content.GetComponent<RectLayout>();
@@ -261,6 +263,31 @@ public sealed class TrophyRoadMenu : AsyncMenuBase
 
     /// <summary>How far the backdrop hills move for each step of the road.</summary>
     public static readonly Vector2 BackdropParallax = new(0.35f, 0f);
+
+    /// <summary>The share of the road's pace at which the stars behind the hills drift: farther, so slower than the hills.</summary>
+    public const float StarParallax = 0.12f;
+
+    const float StarSpacing = 64f;
+
+    // A tile of a few small stars; the image repeats it.
+    static readonly Lazy<Sprite> s_star = new(() => Sprite.FromTexture(GeneratedTextures.Compose((int)StarSpacing, (int)StarSpacing,
+    [
+        (Sprite.Circle(2.5f, Color.White), Matrix3x2.CreateTranslation(14f, 18f), Color.White),
+        (Sprite.Circle(1.5f, Color.White), Matrix3x2.CreateTranslation(44f, 8f), Color.White),
+        (Sprite.Circle(2f, Color.White), Matrix3x2.CreateTranslation(38f, 46f), Color.White),
+    ], "trophy road stars")));
+
+    // Faint stars repeated over the road's sky by the picture's own wrapping, behind the hills.
+    static RawImageParallar BuildBackdropStars(SceneObject viewport)
+    {
+        SceneObject stars = Fill(viewport, "BackdropStars");
+        UIImage image = Image(stars, s_star.Value, Color.Parse("#B3C7FF").WithAlpha(0.3f));
+        image.UvRect = new Rect(0f, 0f, ViewWidth / StarSpacing, RoadHeight / StarSpacing);
+        RawImageParallar parallax = stars.AddComponent<RawImageParallar>();
+        parallax._image = image;
+        parallax._speedScale = StarParallax;
+        return parallax;
+    }
 
     const int HillCount = 26;
     const float HillSpacing = 190f;

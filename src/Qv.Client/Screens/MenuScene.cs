@@ -79,8 +79,9 @@ public static class MenuScene
     {
         Camera menuCamera = CreateCamera(scene);
         // A screen that narrows what the menu camera draws has it back at the next menu.
-        menuCamera.Object.AddComponent<MainCameraBehaviorMenus>();
+        MainCameraBehaviorMenus cameraBehavior = menuCamera.Object.AddComponent<MainCameraBehaviorMenus>();
         AddBackgroundMatch(scene, menuCamera);
+        AddLoadingBackdrop(scene, menuCamera, cameraBehavior);
 
         MenuHandler.EnsureIn(scene);
 
@@ -143,6 +144,23 @@ public static class MenuScene
         sidebar.AddComponent<Sidebar.SidebarMenuHider>();
         // The menu steps dim the screen and lift what the player is to touch, with a hint.
         Tutorial.TutorialDimLayer.Create(scene);
+    }
+
+    /// <summary>Over the background match and its dim, under the menus (0).</summary>
+    public const int SolidBackgroundSortOrder = -90;
+
+    // While a menu loads, the match behind stands under a plain backdrop instead of showing bare between
+    // two menus. The toggler listens after the camera (made later), so the camera's reset of the same
+    // change comes first and the backdrop stays up; the camera takes it down once the new menu is in.
+    static void AddLoadingBackdrop(Scene scene, Camera menuCamera, MainCameraBehaviorMenus cameraBehavior)
+    {
+        SceneObject canvas = scene.CreateObject("SolidBackgroundCanvas");
+        canvas.AddComponent<Canvas>().SortOrder = SolidBackgroundSortOrder;
+        canvas.AddComponent<RectLayout>().Stretch();
+        UIImage solid = UIBuild.Image(UIBuild.Fill(canvas, "SolidBackground"), null, menuCamera.BackgroundColor);
+        solid.Object.SetActive(false);
+        cameraBehavior._solidBackground = solid.Object;
+        canvas.AddComponent<UI.Effects.SolidBackgroundToggler>()._solidBackground = solid.Object;
     }
 
     // The computer match behind the menus has its own camera, drawn first; the menu camera draws its

@@ -36,7 +36,11 @@ public sealed class UICameraCanvas : Component
     }
 }
 
-/// <summary>The menu scene's main camera: every menu change restores the layers it drew at first and hides the solid background.</summary>
+/// <summary>
+/// The menu scene's main camera: every menu change restores the layers it drew at first and hides the
+/// solid background; the background comes down again once the new menu is in, so a backdrop put up
+/// for the change (<see cref="Effects.SolidBackgroundToggler"/>) covers only the load.
+/// </summary>
 public sealed class MainCameraBehaviorMenus : Component
 {
     public SceneObject? _solidBackground;
@@ -44,6 +48,7 @@ public sealed class MainCameraBehaviorMenus : Component
     Camera? _camera;
     LayerMask _originalCullingMask;
     AsyncMenuHandler.MenuLoadingStartedEvent? _listener;
+    AsyncMenuHandler.MenuLoadedEvent? _loadedListener;
 
     protected override void OnCreate()
     {
@@ -51,13 +56,19 @@ public sealed class MainCameraBehaviorMenus : Component
         _originalCullingMask = _camera?.CullingMask ?? LayerMask.All;
         _listener = OnMenuLoadingStarted;
         AsyncMenuHandler.OnMenuLoadingStarted += _listener;
+        _loadedListener = OnMenuLoaded;
+        AsyncMenuHandler.OnMenuLoaded += _loadedListener;
     }
 
     protected override void OnDestroy()
     {
         if (_listener is not null)
             AsyncMenuHandler.OnMenuLoadingStarted -= _listener;
+        if (_loadedListener is not null)
+            AsyncMenuHandler.OnMenuLoaded -= _loadedListener;
     }
+
+    void OnMenuLoaded(LogicMenuType menu) => _solidBackground?.SetActive(false);
 
     void OnMenuLoadingStarted(LogicMenuType menu)
     {

@@ -13,4 +13,9 @@ public enum AnimatedProperty
     Alpha,
     /// <summary>Which of the animator's sprites the object's sprite renderer or UI image shows.</summary>
     Sprite,
+    /// <summary>
+    /// A public float field or property (<see cref="AnimationTrack.Member"/>) of a component
+    /// (<see cref="AnimationTrack.Component"/>, its class name) on the object.
+    /// </summary>
+    ComponentFloat,
 }

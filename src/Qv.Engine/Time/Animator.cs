@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Qv.Engine.Rendering;
@@ -10,7 +11,7 @@ namespace Qv.Engine.Time;
 
 /// <summary>
 /// Plays named states built from clips on its object and the children the clips' tracks name:
-/// positions, scales, rotations, alphas and sprites over curves. Triggers move it along its
+/// positions, scales, rotations, alphas, sprites and named floats of components over curves. Triggers move it along its
 /// transitions; <see cref="Play(string)"/> jumps to a state at once; <see cref="Speed"/> scales every
 /// state. Clip events call the named public method (no parameter, or one string, int or float) on
 /// every component of its object that has one. It starts
@@ -20,6 +21,7 @@ namespace Qv.Engine.Time;
 public sealed class Animator : Component
 {
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_receivers = new();
+    static readonly ConcurrentDictionary<(Type, string), Action<Component, float>?> s_floatSetters = new();
 
     readonly HashSet<int> _triggers = [];
     readonly Dictionary<int, int> _stateByHash = [];
@@ -209,6 +211,9 @@ public sealed class Animator : Component
                 case AnimatedProperty.ScaleX: transform.LocalScale = transform.LocalScale with { X = value }; break;
                 case AnimatedProperty.ScaleY: transform.LocalScale = transform.LocalScale with { Y = value }; break;
                 case AnimatedProperty.Rotation: transform.LocalRotation = value; break;
+                case AnimatedProperty.ComponentFloat:
+                    target.SetFloat?.Invoke(target.Owner!, value);
+                    break;
                 case AnimatedProperty.Alpha:
                     if (target.Renderer is { } renderer)
                         renderer.Color = renderer.Color.WithAlpha(value);
@@ -328,8 +333,45 @@ public sealed class Animator : Component
                 continue;
             }
             bound[i] = new Bound(transform, transform.Object.GetComponent<SpriteRenderer>(), transform.Object.GetComponent<Graphic>());
+            if (tracks[i].Property == AnimatedProperty.ComponentFloat)
+                bound[i] = BindFloat(bound[i], tracks[i], States[state].Name);
         }
         return _bound[state] = bound;
+    }
+
+    Bound BindFloat(Bound bound, AnimationTrack track, string state)
+    {
+        SceneObject owner = bound.Transform!.Object;
+        for (int c = 0; c < owner.ComponentCount; c++)
+        {
+            Component component = owner.GetComponentAt(c);
+            if (component.GetType().Name != track.Component)
+                continue;
+            Action<Component, float>? setter = s_floatSetters.GetOrAdd((component.GetType(), track.Member), static key => FloatSetter(key.Item1, key.Item2));
+            if (setter is null)
+            {
+                Log.Warning($"#Animator - {track.Component} on '{owner.Name}' has no public float \"{track.Member}\" for state \"{state}\"");
+                return bound;
+            }
+            return bound with { Owner = component, SetFloat = setter };
+        }
+        Log.Warning($"#Animator - '{owner.Name}' has no {track.Component} for state \"{state}\"");
+        return bound;
+    }
+
+    // Compiled once per type and member, so a playing track writes its value without boxing it.
+    static Action<Component, float>? FloatSetter(Type type, string member)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+        ParameterExpression target = Expression.Parameter(typeof(Component));
+        ParameterExpression value = Expression.Parameter(typeof(float));
+        Expression owner = Expression.Convert(target, type);
+        MemberExpression? access = null;
+        if (type.GetField(member, flags) is { IsInitOnly: false } field && field.FieldType == typeof(float))
+            access = Expression.Field(owner, field);
+        else if (type.GetProperty(member, flags) is { SetMethod.IsPublic: true } property && property.PropertyType == typeof(float))
+            access = Expression.Property(owner, property);
+        return access is null ? null : Expression.Lambda<Action<Component, float>>(Expression.Assign(access, value), target, value).Compile();
     }
 
     Transform? Find(string path)
@@ -355,5 +397,9 @@ public sealed class Animator : Component
         return at;
     }
 
-    readonly record struct Bound(Transform? Transform, SpriteRenderer? Renderer, Graphic? Graphic);
+    readonly record struct Bound(Transform? Transform, SpriteRenderer? Renderer, Graphic? Graphic)
+    {
+        public Component? Owner { get; init; }
+        public Action<Component, float>? SetFloat { get; init; }
+    }
 }

@@ -5,6 +5,7 @@ using Qv.Client.Shop;
 using Qv.Client.Tests.App;
 using Qv.Client.Tutorial;
 using Qv.Client.UI;
+using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.UI;
@@ -284,11 +285,12 @@ public sealed class TrophyRoadMenuTests : IDisposable
         tutorial.FirstTimeTrophyRoadTutorialShown = false;
     }
 
-    // The hills behind the road trail it at a fraction of its pace, whichever way the player drags.
+    // The hills behind the road trail it at a fraction of its pace, whichever way the player drags,
+    // and the stars behind them at a smaller one.
     [Theory]
     [InlineData(-600f)]
     [InlineData(-2400f)]
-    public void The_backdrop_hills_trail_the_scrolled_road(float roadX)
+    public void The_backdrop_hills_and_stars_trail_the_scrolled_road(float roadX)
     {
         Progress(0, 0, 0);
         TrophyRoadMenu menu = Open();
@@ -303,5 +305,19 @@ public sealed class TrophyRoadMenuTests : IDisposable
         Assert.Equal(content.AnchoredPosition.X * TrophyRoadMenu.BackdropParallax.X, hills.AnchoredPosition.X, 2);
         Assert.Equal(0f, hills.AnchoredPosition.Y);
         Assert.True(hills.AnchoredPosition.X < 0f && hills.AnchoredPosition.X > content.AnchoredPosition.X);
+
+        // The stars' picture slides by its texture rectangle: in pixels, the road's move times their share.
+        // It reads its rectangle's width, which a drawn frame lays out.
+        var canvases = new List<Canvas>();
+        _game.Host.World.FindComponents(canvases);
+        foreach (Canvas canvas in canvases)
+            canvas.Layout(1280, 720);
+        _game.Host.StepFrames(1);
+        UIImage stars = road.Find("BackdropStars")!.Object.GetComponent<UIImage>()!;
+        Rect uv = stars.UvRect;
+        float starsMoved = -uv.X * stars.GetComponent<RectLayout>()!.Rect.Width / uv.Width;
+        Assert.Equal(roadX * TrophyRoadMenu.StarParallax, starsMoved, 1);
+        Assert.True(starsMoved < 0f && starsMoved > hills.AnchoredPosition.X);
+        Assert.Equal(0f, uv.Y);
     }
 }

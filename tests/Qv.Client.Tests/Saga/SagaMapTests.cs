@@ -64,6 +64,39 @@ public sealed class SagaMapTests : IDisposable
     }
 
     [Fact]
+    public void The_path_to_a_node_unlocked_unseen_stays_unlit_until_its_unlock_plays_and_lights_from_the_parent()
+    {
+        FiveNodeMap();
+        Finish(Node(1));
+        SagaMap map = OpenMap();
+        SagaNodeSprite Sprite(int n) => ((ISagaMapCanvasNode)map.placedNodes[Node(n)]).NodeWorldObject.GetComponent<SagaNodeSprite>()!;
+        SagaNodeSprite two = Sprite(2);
+        SagaNodeSprite four = Sprite(4);
+        var marker2 = (SagaMapNode)map.placedNodes[Node(2)];
+        float Alpha(float along) => two.Line!.ColorGradient!.Evaluate(along).A;
+
+        // Only pending nodes wait for their path; the others draw theirs as before.
+        Assert.NotNull(two.PathReveal);
+        Assert.Null(four.PathReveal);
+        _world.Host.StepFrames(2);
+        Assert.Null(four.Line!.ColorGradient);
+        Assert.All([0f, 0.5f, 0.95f], t => Assert.Equal(0f, Alpha(t), 2));
+        // The revealed line runs from this node back to the parent, so it opens from the parent's side.
+        Vector2 parentSide = two.LineBegin!.Position;
+        Assert.True(Vector2.Distance(two.Line!.Points[1], parentSide) < Vector2.Distance(two.Line.Points[0], parentSide));
+
+        _world.WaitUntil(() => two.PathReveal!._alphaTime is > 0.3f and < 0.7f, 60 * 20, "the path's reveal");
+        _world.Host.StepFrames(1);
+        Assert.Equal(1f, Alpha(0.99f), 2);
+        Assert.Equal(0f, Alpha(0.05f), 2);
+
+        _world.WaitUntil(() => marker2.Status == SagaMapNodeStatus.Active, 60 * 20, "the unlock");
+        _world.Host.StepFrames(2);
+        Assert.Equal(1f, two.PathReveal!._alphaTime, 3);
+        Assert.All([0.1f, 0.5f, 1f], t => Assert.Equal(1f, Alpha(t), 2));
+    }
+
+    [Fact]
     public void A_five_node_map_places_a_twice_reached_node_once_unlocks_the_pending_ones_and_focuses_for_one_build()
     {
         FiveNodeMap();

@@ -228,20 +228,31 @@ public sealed class CommunityHubNewsTabTests
     [Theory]
     [InlineData("InboxTab", CommunityHubTab.Inbox)]
     [InlineData("NewsTab", CommunityHubTab.News)]
-    public void A_tapped_tab_is_lit_and_the_others_dimmed(string tapped, CommunityHubTab shown)
+    public void A_tapped_tab_is_lit_and_widened_and_the_others_dimmed_and_narrow(string tapped, CommunityHubTab shown)
     {
         using var hub = new Hub();
         SceneObject root = hub.Dialog.Object;
         // Leave the news first, so the news tab's own tap is a change too.
         hub.Dialog.ShowTab(shown == CommunityHubTab.News ? CommunityHubTab.Inbox : CommunityHubTab.News);
         hub.Game.Host.StepFrames(60);
-        Qv.Client.Tests.UI.MenuPiecesInPlayTests.TapOn(hub.Game, root.Transform.Find(tapped)!.Object);
+        Qv.Client.Tests.UI.MenuPiecesInPlayTests.TapOn(hub.Game, root.Transform.Find("Tabs/" + tapped)!.Object);
         Assert.Equal(shown, hub.Dialog.Tab);
+        var canvases = new List<Qv.Engine.UI.Canvas>();
+        hub.Game.Host.World.FindComponents(canvases);
+        foreach (Qv.Engine.UI.Canvas canvas in canvases)
+            canvas.Layout(1280, 720);
+        var tabs = new List<Qv.Engine.Rendering.Rect>();
         foreach (string name in new[] { "NewsTab", "InboxTab" })
         {
-            Qv.Engine.UI.UIImage image = root.Transform.Find(name)!.Object.GetComponent<Qv.Engine.UI.UIImage>()!;
+            SceneObject tab = root.Transform.Find("Tabs/" + name)!.Object;
+            Qv.Engine.UI.UIImage image = tab.GetComponent<Qv.Engine.UI.UIImage>()!;
             Assert.Equal(name == tapped ? Qv.Engine.Rendering.Color.White : new Qv.Engine.Rendering.Color(0.45f, 0.45f, 0.45f, 0.45f), image.Color);
+            float width = tab.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect.Width;
+            Assert.Equal(name == tapped ? CommunityHubMenuDialog.TabOpenWidth : CommunityHubMenuDialog.TabWidth, width, 1);
+            tabs.Add(tab.GetComponent<Qv.Engine.UI.RectLayout>()!.Rect);
         }
+        // The row closes up around the wider tab: side by side, never over each other.
+        Assert.True(tabs[0].XMax <= tabs[1].X, $"{tabs[0]} runs into {tabs[1]}");
     }
 
     [Fact]

@@ -10,6 +10,7 @@ using Qv.Client.Shop;
 using Qv.Client.Tests.Garage;
 using Qv.Client.Tests.Modes;
 using Qv.Client.UI;
+using Qv.Client.UI.Effects;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
@@ -99,6 +100,31 @@ public sealed class MenuPiecesInPlayTests : IDisposable
         UICameraCanvas sidebar = _world.World.FindComponent<UICameraCanvas>()!;
         Assert.Equal(MenuScene.SidebarSortOrder, sidebar.GetComponent<Canvas>()!.SortOrder);
         Assert.True(sidebar.GetComponent<Canvas>()!.SortOrder > 0);
+    }
+
+    [Fact]
+    public void A_solid_backdrop_covers_the_match_behind_while_a_menu_loads_and_its_toggler_stops_listening_when_destroyed()
+    {
+        SolidBackgroundToggler toggler = _world.World.FindComponent<SolidBackgroundToggler>()!;
+        SceneObject backdrop = toggler._solidBackground!;
+        Assert.Same(backdrop, _world.World.FindObjectWithTag("MainCamera")!.GetComponent<MainCameraBehaviorMenus>()!._solidBackground);
+        Assert.False(backdrop.ActiveSelf);
+
+        // The camera's reset of the change comes first, so the toggler's backdrop stands through the load.
+        Menus.OpenMenu(LogicMenuType.Settings, null);
+        _world.Host.StepFrame();
+        Assert.True(Menus.IsTransitionInProgress);
+        Assert.True(backdrop.ActiveSelf);
+        Assert.True(_world.StepUntilLoaded(() => Menus.CurrentMenuType == LogicMenuType.Settings && !Menus.IsTransitionInProgress));
+        Assert.False(backdrop.ActiveSelf);
+
+        // The event is static: a destroyed toggler must not put the backdrop up again.
+        toggler.Destroy();
+        _world.Host.StepFrame();
+        Menus.CloseMenu(null, 1);
+        _world.Host.StepFrame();
+        Assert.True(Menus.IsTransitionInProgress);
+        Assert.False(backdrop.ActiveSelf);
     }
 
     [Fact]

@@ -145,3 +145,56 @@ public sealed class AnimationEventSink : Component
         Calls.Add("Held");
     }
 }
+
+public sealed class AnimatorComponentFloatTests : IDisposable
+{
+    readonly HeadlessHost _host = new(0.05);
+
+    public AnimatorComponentFloatTests() => ComponentTypes.Register<AnimatedFloats>();
+
+    public void Dispose() => _host.Dispose();
+
+    SceneObject Rig(string component, string member)
+    {
+        string json = $$"""
+        {
+          "name": "Rig",
+          "components": [ { "type": "Animator", "States": [ { "name": "reveal", "clip": { "length": 1,
+              "tracks": [ { "path": "Line", "property": "ComponentFloat", "component": "{{component}}", "member": "{{member}}", "curve": [[0, 0], [1, 1]] },
+                          { "path": "Line", "property": "ScaleX", "curve": [[0, 1], [1, 3]] } ] } } ] } ],
+          "children": [ { "name": "Line", "components": [ { "type": "AnimatedFloats" } ] } ]
+        }
+        """;
+        return TemplateLoader.Instantiate(TemplateLoader.Parse(json, "rig"), _host.World);
+    }
+
+    [Theory]
+    [InlineData("AnimatedFloats", "Field", 0.5f, 0f)]
+    [InlineData("AnimatedFloats", "Property", 0f, 0.5f)]
+    // Names that set nothing leave the component alone and the clip's other tracks playing.
+    [InlineData("AnimatedFloats", "Nonesuch", 0f, 0f)]
+    [InlineData("AnimatedFloats", "Count", 0f, 0f)]
+    [InlineData("AnimatedFloats", "Fixed", 0f, 0f)]
+    [InlineData("SpriteRenderer", "Field", 0f, 0f)]
+    public void A_component_float_track_sets_the_named_public_float_of_the_named_component(string component, string member, float field, float property)
+    {
+        SceneObject rig = Rig(component, member);
+        AnimatedFloats floats = rig.Transform.GetChild(0).Object.GetComponent<AnimatedFloats>()!;
+
+        _host.StepSeconds(0.5);
+
+        Assert.Equal(field, floats.Field, 2);
+        Assert.Equal(property, floats.Property, 2);
+        Assert.Equal(0, floats.Count);
+        Assert.Equal(2f, rig.Transform.GetChild(0).LocalScale.X, 2);
+    }
+}
+
+/// <summary>Floats an animation may set, and members it must not.</summary>
+public sealed class AnimatedFloats : Component
+{
+    public float Field;
+    public float Property { get; set; }
+    public int Count;
+    public readonly float Fixed;
+}

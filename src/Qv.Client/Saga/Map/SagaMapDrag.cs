@@ -348,6 +348,7 @@ public sealed class SagaMapDrag : TouchArea
             yield return GoToTarget();
             yield return Wait.Seconds(0.5f);
             touchEnabled = false;
+            node.NodeWorldObject.GetComponent<SagaNodeSprite>()?.RevealPath();
             yield return node.UnlockAnimation();
             yield return Wait.Seconds(1f);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qv.Client.Content;
+using Qv.Client.UI.Effects;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
@@ -26,7 +27,15 @@ public sealed class SagaNodeSprite : Component
     /// <summary>Played by <see cref="ShowUnlockAnimation"/>: the piece bounces once.</summary>
     public bool _animator = true;
 
+    /// <summary>The incoming line's states while its unlock waits to be shown, and as it is shown.</summary>
+    public const string PathHiddenState = "PathHidden";
+    public const string PathRevealState = "PathReveal";
+    // Lit before the node opens, 0.55 s into its unlock.
+    const float PathRevealSeconds = 0.5f;
+
     LineRenderer? _line;
+    LineRendererAlphaTransition? _reveal;
+    Animator? _revealAnimator;
     Transform? _begin;
     Transform? _end;
     SagaMapStage? _stage;
@@ -80,6 +89,47 @@ public sealed class SagaNodeSprite : Component
 
     public bool HasAnimation() => _animator;
 
+    /// <summary>The incoming line's reveal, once <see cref="HidePath"/> has set it up.</summary>
+    public LineRendererAlphaTransition? PathReveal => _reveal;
+
+    /// <summary>
+    /// Hides the incoming line until <see cref="RevealPath"/>: the path to a node whose unlock the
+    /// player has not seen yet stays unlit until the unlock plays.
+    /// </summary>
+    public void HidePath()
+    {
+        if (_line == null || _reveal != null)
+            return;
+        _reveal = _line.Object.AddComponent<LineRendererAlphaTransition>();
+        _reveal._color = _line.StartColor;
+        _revealAnimator = _line.Object.AddComponent<Animator>();
+        _revealAnimator.States = [RevealState(PathHiddenState, 0f), RevealState(PathRevealState, PathRevealSeconds)];
+        _revealAnimator.Play(PathHiddenState);
+        FollowAnchors();
+    }
+
+    /// <summary>Lights the hidden incoming line from the parent's side to this node.</summary>
+    public void RevealPath() => _revealAnimator?.Play(PathRevealState);
+
+    static AnimatorState RevealState(string name, float seconds) => new()
+    {
+        Name = name,
+        Clip = new AnimationClip
+        {
+            Length = MathF.Max(seconds, 1e-3f),
+            Tracks =
+            [
+                new AnimationTrack
+                {
+                    Property = AnimatedProperty.ComponentFloat,
+                    Component = nameof(LineRendererAlphaTransition),
+                    Member = nameof(LineRendererAlphaTransition._alphaTime),
+                    Curve = seconds > 0f ? Curve.EaseInOut(0f, 0f, seconds, 1f) : Curve.Linear(0f, 0f, 1f, 0f),
+                },
+            ],
+        },
+    };
+
     public void ShowUnlockAnimation()
     {
         if (!_animator)
@@ -94,8 +144,10 @@ public sealed class SagaNodeSprite : Component
     {
         if (_line == null || _begin == null || _end == null)
             return;
-        _line.Points[0] = _begin.Position;
-        _line.Points[1] = _end.Position;
+        // A revealed line runs from this node to the parent: it opens from its end, the parent's side.
+        bool fromParent = _reveal == null;
+        _line.Points[0] = fromParent ? _begin.Position : _end.Position;
+        _line.Points[1] = fromParent ? _end.Position : _begin.Position;
     }
 
     System.Collections.IEnumerator Bounce()

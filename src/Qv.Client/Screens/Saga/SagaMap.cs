@@ -360,6 +360,8 @@ public sealed class SagaMap : Component
         }
         placedNodes[nodeId] = placed;
         _placedOrder.Add(nodeId);
+        if (pending)
+            sprite.HidePath();
 
         Vector2 p = sprite.Transform.Position - (_stage?.Transform.Position ?? Vector2.Zero);
         if (p.X > _finalNodePosition.X)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Services;
 using Qv.Client.UI;
+using Qv.Client.UI.Effects;
 using Qv.Engine.Rendering;
 using Qv.Engine.Rendering.Text;
 using Qv.Engine.Scenes;
@@ -69,6 +70,15 @@ public sealed partial class CommunityHubMenuDialog : QVDialog
             tab = CommunityHubTab.News;
         _tab = tab;
         _tabStrip?.ToggleRadioButton((int)tab);
+        foreach ((UIImage? button, CommunityHubTab id) in (ReadOnlySpan<(UIImage?, CommunityHubTab)>)[(_newsTab, CommunityHubTab.News), (_socialTab, CommunityHubTab.Social), (_inboxTab, CommunityHubTab.Inbox)])
+        {
+            if (button?.GetComponent<ExpandingElement>() is not { } widening)
+                continue;
+            if (id == tab)
+                widening.Expand();
+            else
+                widening.ResetElement();
+        }
         CloseOpenMail();
         _newsContent?.SetActive(tab == CommunityHubTab.News);
         _socialManager?.Object.SetActive(tab == CommunityHubTab.Social);
@@ -120,9 +130,15 @@ public sealed partial class CommunityHubMenuDialog : QVDialog
         Label(ribbon, "Title", Text("community_hub_title"), 30f, Color.White, new Vector2(320f, 50f));
         // One tab lit at a time, the others dimmed, whichever way the tab was chosen.
         _tabStrip = root.GetComponent<RadioButtonController>() ?? root.AddComponent<RadioButtonController>();
-        _newsTab = TabButton(root, "NewsTab", "community_hub_news", -230f, OpenNews, CommunityHubTab.News);
-        _socialTab = TabButton(root, "SocialTab", "community_hub_videos", 0f, OpenSocial, CommunityHubTab.Social);
-        _inboxTab = TabButton(root, "InboxTab", "community_hub_inbox", 230f, () => ShowTab(CommunityHubTab.Inbox), CommunityHubTab.Inbox);
+        // The tabs stand in a centred row; the open one is wider, and the row closes up when the social tab is off.
+        SceneObject tabs = Node(root, "Tabs", new Vector2(0.5f, 1f), new Vector2(TabOpenWidth + 2f * (TabWidth + TabSpacing), 52f), new Vector2(0f, -78f));
+        LayoutGroup row = tabs.AddComponent<LayoutGroup>();
+        row.Axis = LayoutAxis.Horizontal;
+        row.Spacing = TabSpacing;
+        row.FitContent = true;
+        _newsTab = TabButton(tabs, "NewsTab", "community_hub_news", OpenNews, CommunityHubTab.News);
+        _socialTab = TabButton(tabs, "SocialTab", "community_hub_videos", OpenSocial, CommunityHubTab.Social);
+        _inboxTab = TabButton(tabs, "InboxTab", "community_hub_inbox", () => ShowTab(CommunityHubTab.Inbox), CommunityHubTab.Inbox);
         _list = Node(root, "List", new Vector2(0.5f, 1f), new Vector2(680f, 370f), new Vector2(0f, -110f));
         BuildNewsContent(root);
         _socialManager = CommunityHubSocialManager.Create(root, _assets);
@@ -132,10 +148,21 @@ public sealed partial class CommunityHubMenuDialog : QVDialog
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, Close, 28f);
     }
 
-    static UIImage TabButton(SceneObject root, string name, string key, float x, Action onClick, CommunityHubTab id)
+    /// <summary>The width of a tab, and of the open one.</summary>
+    public const float TabWidth = 200f;
+    public const float TabOpenWidth = 240f;
+    const float TabSpacing = 20f;
+
+    static UIImage TabButton(SceneObject row, string name, string key, Action onClick, CommunityHubTab id)
     {
-        SceneObject tab = TextButton(root, name, key, new Vector2(0.5f, 1f), new Vector2(210f, 52f), new Vector2(x, -78f),
+        SceneObject tab = TextButton(row, name, key, new Vector2(0f, 0.5f), new Vector2(TabWidth, 52f), Vector2.Zero,
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), onClick, 26f);
+        LayoutElement element = tab.AddComponent<LayoutElement>();
+        element.PreferredWidth = TabWidth;
+        ExpandingElement widening = tab.AddComponent<ExpandingElement>();
+        widening._layoutElement = element;
+        widening._origWidth = TabWidth;
+        widening._expandedWidth = TabOpenWidth;
         SimpleIconRadioButton radio = tab.AddComponent<SimpleIconRadioButton>();
         radio.dim = 0.45f;
         radio.InitRadioButton((int)id);

@@ -51,15 +51,22 @@ public sealed class RawImageParallar : Component
     public Transform? _sourceTransform;
 
     RectLayout? _rect;
+    RectLayout? _sourceRect;
 
-    protected override void Start() => _rect = _image?.GetComponent<RectLayout>();
+    protected override void Start()
+    {
+        _rect = _image?.GetComponent<RectLayout>();
+        _sourceRect = _sourceTransform?.Object.GetComponent<RectLayout>();
+    }
 
     protected override void Update()
     {
         if (_image == null || _rect == null || _sourceTransform == null || _rect.Rect.Width <= 0f)
             return;
+        // A UI element is placed by its rectangle, not its transform: a scroll moves the anchored x.
+        float x = _sourceRect?.AnchoredPosition.X ?? _sourceTransform.LocalPosition.X;
         Rect uv = _image.UvRect;
-        _image.UvRect = uv with { X = -_sourceTransform.LocalPosition.X / _rect.Rect.Width * uv.Width * _speedScale };
+        _image.UvRect = uv with { X = -x / _rect.Rect.Width * uv.Width * _speedScale };
     }
 }
 

@@ -29,6 +29,8 @@ public sealed class DressedSceneryTests
         "football bunting hangs through its flags",
         "football blimp banner flutters behind it",
         "winter ski lift cable and bullwheel",
+        "winter ski lift chair rounds the bullwheel hanging straight",
+        "winter fan twirls a flag over the crowd that stays upright",
         "winter aurora ripples",
         "dinosaur lava blobs squash and stretch",
         "default windmill spins with depth layers",
@@ -123,6 +125,29 @@ public sealed class DressedSceneryTests
                 Assert.Equal(lift.Position + new Vector2(18f, 13f) * 6, cable.Points[6]);
                 world.StepSeconds(1);
                 Assert.True(AngleGap(wheel.Rotation, angle) > 20f, "the bullwheel stood still");
+                break;
+            }
+            case "winter ski lift chair rounds the bullwheel hanging straight":
+            case "winter fan twirls a flag over the crowd that stays upright":
+            {
+                // The orbit would turn each piece round with it; each keeps the angle it rests at under its parent.
+                SceneObject bg = Background(world, ArenaBackgroundID.Winter);
+                bool chair = piece.Contains("chair");
+                Transform orbiter = bg.Transform.Find(chair ? "SkiLift/Chair3" : "FanFlag")!;
+                Vector2 centre = chair ? bg.Transform.Find("SkiLift/Bullwheel")!.Position : orbiter.Object.GetComponent<RotateAroundMovement>()!.point;
+                world.Step(2);
+                Vector2 start = orbiter.Position;
+                float radius = Vector2.Distance(orbiter.Position, centre);
+                float travelled = 0f;
+                for (int i = 0; i < 10; i++)
+                {
+                    Vector2 before = orbiter.Position;
+                    world.StepSeconds(0.3);
+                    travelled += Vector2.Distance(orbiter.Position, before);
+                    Assert.Equal(0f, AngleGap(orbiter.LocalRotation, 0f), 0.01f);
+                    Assert.Equal(radius, Vector2.Distance(orbiter.Position, centre), 0.2f);
+                }
+                Assert.True(radius > 4f && travelled > radius, $"{orbiter.Object.Name} went {travelled} from {start}");
                 break;
             }
             case "winter aurora ripples":
