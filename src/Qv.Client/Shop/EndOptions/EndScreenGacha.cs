@@ -147,10 +147,10 @@ public sealed class EndScreenGacha : Component
     {
         SceneObject widget = Node(slot, "Character", new Vector2(0.5f, 0.5f), new Vector2(300f, 440f));
         widget.SetActive(false);
-        SceneObject portrait = Node(widget, "Portrait", new Vector2(0.5f, 1f), new Vector2(128f, 256f), new Vector2(0f, -128f));
+        SceneObject portrait = Node(widget, "Portrait", new Vector2(0.5f, 1f), new Vector2(128f, 256f));
         gacha._characterImage = Image(portrait, null, Color.White);
         CharacterUIPotrait face = portrait.AddComponent<CharacterUIPotrait>();
-        SceneObject speech = Node(widget, "Speech", new Vector2(0.5f, 0f), new Vector2(300f, 120f), new Vector2(0f, 70f));
+        SceneObject speech = Node(widget, "Speech", new Vector2(0.5f, 0f), new Vector2(300f, 120f));
         SceneObject shape = Node(speech, "Bubble", new Vector2(0.5f, 0.5f), new Vector2(300f, 120f));
         Image(shape, Panel(Color.Parse("#FFF8E1"), 24f, Gold, 3f), Color.White);
         UIRichText line = RichLabel(shape, "Line", "", 24f, Ink, new Vector2(280f, 104f));
