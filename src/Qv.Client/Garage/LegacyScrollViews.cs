@@ -126,7 +126,6 @@ public class CarSelectionScrollViewItem : Component
             image.Color = Color.White;
         SetText(nameText, name);
     }
-
 }
 
 /// <summary>An entry of the two-row car carousel, whose border shows the car's rarity and the shared selection.</summary>
