@@ -17,8 +17,8 @@ using static Qv.Client.UI.UIBuild;
 namespace Qv.Client.Garage;
 
 /// <summary>
-/// One entry of the older carousels: a name, a thumbnail (a rotating set for the random entry) and a
-/// locked look. <see cref="objectId"/> is the content id, 0 for the random entry.
+/// One entry of the older carousels: a name and a thumbnail (a rotating set for the random entry), shown
+/// by its <see cref="listItem"/>, and a locked look. <see cref="objectId"/> is the content id, 0 for the random entry.
 /// </summary>
 public class CarSelectionScrollViewItem : Component
 {
@@ -31,12 +31,8 @@ public class CarSelectionScrollViewItem : Component
     public SceneObject? priceTag;
     public UIText? priceText;
     public ScrollViewBehavior? scroll;
+    public ScrollListItem? listItem;
     Action? _buy;
-    public Sprite[] rotatingSprites = [];
-    public bool rotate;
-    public float _rotateInterval = 0.5f;
-    float _timer;
-    int _frame;
 
     /// <summary>Builds an entry object under <paramref name="parent"/> of the given size.</summary>
     public static T Create<T>(SceneObject parent, Vector2 size) where T : CarSelectionScrollViewItem, new()
@@ -48,6 +44,9 @@ public class CarSelectionScrollViewItem : Component
         SceneObject picture = Node(o, "Image", new Vector2(0.5f, 0.5f), size * 0.7f, new Vector2(0f, 12f));
         item.image = Image(picture, null, Color.White);
         item.nameText = Label(o, "Name", "", 20f, Color.White, new Vector2(size.X - 8f, 28f), new Vector2(0f, -size.Y * 0.5f + 18f));
+        item.listItem = o.AddComponent<ScrollListItem>();
+        item.listItem.nameObj = item.nameText.Object;
+        item.listItem.imageObj = picture;
         SceneObject lockIcon = Node(o, "Lock", new Vector2(0.5f, 0.5f), new Vector2(44f, 44f), new Vector2(size.X * 0.5f - 28f, size.Y * 0.5f - 28f));
         Image(lockIcon, Sprite.Circle(0.5f, Color.Parse("#37474F")) with { OutlineWidth = 3f, Outline = Gold }, Color.White);
         Label(lockIcon, "Glyph", "锁", 20f, Gold, new Vector2(40f, 40f));
@@ -84,18 +83,37 @@ public class CarSelectionScrollViewItem : Component
         itemType = type;
         if (sprites.Length == 0 || sprites[0] == null)
             Log.Error("No sprite for: " + name);
+        if (listItem != null && sprites.Length > 1)
+            listItem.InitWithRotationArray(name, sprites);
+        else if (listItem != null && sprites.Length == 1)
+            listItem.Init(name, sprites[0]);
         SetText(nameText, locked ? Text("locked") + " · " + name : name);
         lockIcon?.SetActive(locked);
         if (image != null)
         {
             image.Color = locked ? Color.Black.WithAlpha(0.85f) : Color.White;
-            // A red helmet faces the other way.
-            image.Transform.LocalScale = new Vector2(type == ItemType.Helmet && !isBlue ? -1f : 1f, 1f);
+            // Pictures keep their own size and shape; only those larger than the card's picture box
+            // (cars, arenas) shrink to fit it, all of a rotating set by the same factor. A red helmet
+            // faces the other way.
+            float fit = FitScale(sprites, PictureBox(GetComponent<RectLayout>()?.SizeDelta ?? Vector2.Zero));
+            image.Transform.LocalScale = new Vector2(type == ItemType.Helmet && !isBlue ? -fit : fit, fit);
         }
-        if (sprites.Length > 0)
-            SetImageContent(sprites[0]);
-        rotatingSprites = sprites.Length > 1 ? sprites : [];
-        rotate = sprites.Length > 1;
+    }
+
+    /// <summary>The box a card of <paramref name="cardSize"/> leaves for its picture, above its name.</summary>
+    public static Vector2 PictureBox(Vector2 cardSize) => cardSize * 0.7f;
+
+    /// <summary>The one scale at which every picture of <paramref name="sprites"/> fits <paramref name="box"/>; never above 1.</summary>
+    public static float FitScale(IReadOnlyList<Sprite> sprites, Vector2 box)
+    {
+        float fit = 1f;
+        foreach (Sprite sprite in sprites)
+        {
+            if (sprite == null || sprite.Size.X <= 0f || sprite.Size.Y <= 0f)
+                continue;
+            fit = MathF.Min(fit, MathF.Min(box.X / sprite.Size.X, box.Y / sprite.Size.Y));
+        }
+        return fit;
     }
 
     /// <summary>Shows the item unlocked, as it is once the player owns it.</summary>
@@ -107,25 +125,6 @@ public class CarSelectionScrollViewItem : Component
         if (image != null)
             image.Color = Color.White;
         SetText(nameText, name);
-    }
-
-    public void SetImageContent(Sprite? sprite)
-    {
-        if (image != null)
-            image.Sprite = sprite;
-    }
-
-    protected override void Update()
-    {
-        if (!rotate || rotatingSprites.Length == 0)
-            return;
-        float scale = World.Clock.TimeScale;
-        _timer += scale > 0f ? Clock.DeltaTime / scale : Clock.UnscaledDeltaTime;
-        if (_timer < _rotateInterval)
-            return;
-        _timer = 0f;
-        SetImageContent(rotatingSprites[_frame]);
-        _frame = (_frame + 1) % rotatingSprites.Length;
     }
 }
 

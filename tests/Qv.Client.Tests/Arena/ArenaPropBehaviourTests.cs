@@ -95,4 +95,51 @@ public sealed class ArenaPropBehaviourTests
         Assert.True(next.Object.ActiveSelf);
         Assert.Equal(2, cannon.Shots);
     }
+    sealed class TouchRecorder : Component, ICollisionListener
+    {
+        public readonly HashSet<string> Touched = [];
+
+        public void OnCollisionEnter(in Collision collision) => Touched.Add(collision.OtherObject.Name);
+
+        public void OnCollisionStay(in Collision collision) => Touched.Add(collision.OtherObject.Name);
+    }
+
+    // A rocket leaves from the mouth of the barrel, its body overlapping the barrel's end: it passes out
+    // without striking the barrel, which would knock the cannon and turn the rocket. Without the ignorer it does.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_firework_rocket_leaves_through_the_barrels_mouth_without_striking_it(bool ignorerOn)
+    {
+        GameRandom.InitState(3);
+        using var world = new CarWorld();
+        SceneObject cannonObject = Place(world, ArenaPropID.FireworkCannon, new Vector2(0f, 0f));
+        world.StepSeconds(0.5);
+        FireworkCannon cannon = cannonObject.GetComponent<FireworkCannon>()!;
+        cannon._spread = 0f;
+        if (!ignorerOn)
+            cannon._rocket!.GetComponent<IgnoreCollisions>()!.Destroy();
+        world.Step();
+        RigidBody body = cannonObject.GetComponent<RigidBody>()!;
+        Collider barrel = cannonObject.Transform.Find("Barrel")!.Object.GetComponent<Collider>()!;
+        Assert.True(body.Velocity.Length() < 0.5f, $"the cannon stands still: {body.Velocity}");
+
+        chineseRocket rocket = cannon.Shoot()!;
+        TouchRecorder touches = rocket.Object.AddComponent<TouchRecorder>();
+        Vector2 aim = Vector2.Normalize(rocket._rigidbody!.Velocity);
+        Assert.Equal(ignorerOn, world.World.GetSystem<PhysicsSystem>()!.Simulation.IsIgnoringCollision(rocket.GetComponent<Collider>()!, barrel));
+        world.Step(3);
+
+        Vector2 heading = Vector2.Normalize(rocket._rigidbody.Velocity);
+        if (ignorerOn)
+        {
+            Assert.DoesNotContain("Barrel", touches.Touched);
+            Assert.True(Vector2.Dot(aim, heading) > 0.999f, $"aim {aim}, heading {heading}");
+            Assert.True(body.Velocity.Length() < 0.5f, $"the cannon is not knocked: {body.Velocity}");
+        }
+        else
+        {
+            Assert.Contains("Barrel", touches.Touched);
+        }
+    }
 }

@@ -64,4 +64,28 @@ public sealed class RegionComponentTests : IDisposable
         Assert.Same(localized ? Later : First, logo.Sprite);
         Assert.Equal(!localized, button.ActiveSelf);
     }
+    // The rift's versus intro shows the boss's level on a skull badge; where the content rules hide the
+    // skull sign, the same badge is round and has no sockets.
+    [Theory]
+    [InlineData(CountryCodes.None, false)]
+    [InlineData(CountryCodes.DE, false)]
+    [InlineData(CountryCodes.CN, true)]
+    public void The_versus_intros_boss_badge_follows_the_region(CountryCodes region, bool round)
+    {
+        _managers.PlayerData.PlayerRegion = region;
+        var screen = _managers.Host.World.CreateObject("Versus").AddComponent<Qv.Client.Screens.ZaveVodeze.BossVersusScreenBehaviour>();
+        _managers.Host.StepFrame();
+        UIImage badge = screen._bossBadge!.Object.GetComponent<UIImage>()!;
+        Assert.Same(round ? Qv.Client.Screens.ZaveVodeze.BossVersusScreenBehaviour.RoundBadge : Qv.Client.Screens.ZaveVodeze.BossVersusScreenBehaviour.SkullBadge, badge.Sprite);
+        var sockets = new List<UIImage>();
+        for (int i = 0; i < screen._bossBadge.Transform.ChildCount; i++)
+        {
+            if (screen._bossBadge.Transform.GetChild(i).Object is { Name: "Socket" } socket)
+                sockets.Add(socket.GetComponent<UIImage>()!);
+        }
+        Assert.Equal(2, sockets.Count);
+        Assert.All(sockets, socket => Assert.Equal(round ? 0f : 1f, socket.Sprite!.Fill.A));
+        Assert.Equal("1", screen._bossLvl!.Text);
+        screen.Object.Destroy();
+    }
 }

@@ -5,6 +5,8 @@ using Qv.Client.Shop.EndOptions;
 using Qv.Client.Tests.App;
 using Qv.Client.Tests.Services;
 using Qv.Client.UI;
+using Qv.Client.UI.Characters;
+using System.Numerics;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
@@ -126,5 +128,59 @@ public sealed class EndScreenGachaTests : IDisposable
         _network.ReadyFor = null;
         _network.Ready = false;
         Assert.False(EndScreenGacha.CheckAvailability(LogicShopId.FromString(EndScreenGacha.ShopId)!, Model.GameConfig.ShopItemInfos[Item]));
+    }
+    // The gift giver stands beside the offer and says its line; it can hand over to another character
+    // (sliding out, coming back as the other when shown), and goes with its bubble.
+    [Fact]
+    public void The_offers_character_slides_in_says_its_line_swaps_and_goes()
+    {
+        Assert.True(_summary.ShowEndScreenOption(LogicEndScreenFlow.Option.Gacha));
+        EndScreenGacha gacha = _summary.Gacha!;
+        UICharacterController widget = gacha._characterWidget!;
+        RectLayout rect = widget.GetComponent<RectLayout>()!;
+        CanvasGroup group = widget.GetComponent<CanvasGroup>()!;
+        SpeechBubbleController bubble = widget._bubble!;
+        Assert.Equal(CharacterType.GiftGiver, widget.ActiveCharacterRenderer!.Character);
+        Assert.Equal(widget._offset, rect.AnchoredPosition);
+
+        // Slid in and faded in, the bubble then grows and writes the line.
+        Assert.True(_game.Host.StepUntil(() => bubble._textLabel!.Text == Text("end_screen_gacha_line"), 120), "the line is said");
+        Assert.True(bubble.IsBubbleVisible());
+        Assert.Equal(Vector2.One, bubble._bubbleGO!.Transform.LocalScale);
+        Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
+        Assert.Equal(1f, group.Alpha);
+        Assert.NotNull(gacha._characterImage!.Sprite);
+        Assert.Same(widget.ActiveCharacterRenderer.Texture, gacha._characterImage.Sprite!.Texture);
+
+        bool swapped = false;
+        widget.SwapCharacter(CharacterType.Penguin, true, () => swapped = true);
+        Assert.False(bubble.IsBubbleVisible());
+        Assert.True(_game.Host.StepUntil(() => swapped, 120), "the swap ends");
+        Assert.Equal(CharacterType.Penguin, widget.ActiveCharacterRenderer!.Character);
+        Assert.Equal(widget._offset, rect.AnchoredPosition);
+        Assert.Equal(0f, group.Alpha);
+        Assert.Same(widget.ActiveCharacterRenderer.Texture, gacha._characterImage.Sprite!.Texture);
+
+        widget.ShowCharacterAndSay("好好开！");
+        Assert.True(_game.Host.StepUntil(() => bubble.IsBubbleVisible() && bubble._textLabel!.Text == "好好开！", 120), "the other character speaks");
+        Assert.Equal(1f, group.Alpha);
+
+        widget.HideBubbleAndCharacter();
+        Assert.True(_game.Host.StepUntil(() => !bubble.IsBubbleVisible() && group.Alpha == 0f, 120), "both go");
+        Assert.Equal(widget._offset, rect.AnchoredPosition);
+
+        // Shown again after another match, the earlier rigs are gone: one renderer, the gift giver's.
+        Qv.Client.UI.Characters.CharacterRenderer[] before = [.. Renderers()];
+        gacha.Setup();
+        _game.Host.StepFrame();
+        Assert.All(before, r => Assert.True(r.Object.IsDestroyed));
+        Assert.Equal(CharacterType.GiftGiver, Assert.Single(Renderers()).Character);
+    }
+
+    List<Qv.Client.UI.Characters.CharacterRenderer> Renderers()
+    {
+        var renderers = new List<Qv.Client.UI.Characters.CharacterRenderer>();
+        _game.Host.World.FindComponents(renderers);
+        return renderers;
     }
 }

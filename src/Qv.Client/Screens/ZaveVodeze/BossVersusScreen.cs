@@ -265,6 +265,32 @@ public sealed class BossVersusScreenBehaviour : Component
 
     static readonly Color[] LevelColors = [Color.Parse("#90A4AE"), Color.Parse("#66BB6A"), Color.Parse("#42A5F5"), Color.Parse("#AB47BC"), Color.Parse("#FFA726")];
 
+    static readonly Color BadgeFill = Color.Parse("#BF360C");
+
+    /// <summary>The boss's level badge where skulls may be shown: a skull with dark sockets.</summary>
+    public static readonly Sprite SkullBadge = Sprite.Polygon(
+        [new(-15.75f, 33.25f), new(0f, 35f), new(15.75f, 33.25f), new(28f, 25.2f), new(34.3f, 10.5f), new(33.25f, -3.5f), new(27.3f, -13.3f),
+         new(19.25f, -16.8f), new(17.5f, -29.75f), new(10.5f, -35f), new(-10.5f, -35f), new(-17.5f, -29.75f), new(-19.25f, -16.8f), new(-27.3f, -13.3f),
+         new(-33.25f, -3.5f), new(-34.3f, 10.5f), new(-28f, 25.2f)], BadgeFill) with { OutlineWidth = 4f, Outline = Gold };
+
+    /// <summary>The badge where skull pictures are left out (the region's content rules hide the skull sign too): a round one.</summary>
+    public static readonly Sprite RoundBadge = Sprite.Circle(35f, BadgeFill) with { OutlineWidth = 4f, Outline = Gold };
+
+    static readonly Sprite Socket = Sprite.Ellipse(1f, 1f, Color.Parse("#2A0A04"));
+
+    // Each part of the badge carries its regional picture, so the whole picture follows the player's region.
+    static void BossBadge(SceneObject badge)
+    {
+        Image(badge, SkullBadge, Color.White);
+        badge.AddComponent<RegionImage>()._regionImages = [new() { _region = CountryCodes.CN, _sprite = RoundBadge }];
+        foreach (float x in (ReadOnlySpan<float>)[-14f, 14f])
+        {
+            SceneObject socket = Node(badge, "Socket", new Vector2(0.5f, 0.5f), new Vector2(14f, 12f), new Vector2(x, 17f));
+            Image(socket, Socket, Color.White);
+            socket.AddComponent<RegionImage>()._regionImages = [new() { _region = CountryCodes.CN, _sprite = Sprite.Circle(0.5f, Color.Clear) }];
+        }
+    }
+
     // The screen drawn from shapes: a dark band, the player's cars on the left, the boss on the right.
     void BuildView()
     {
@@ -299,8 +325,8 @@ public sealed class BossVersusScreenBehaviour : Component
         _bossSprite = Image(Node(boss, "Picture", new Vector2(0.5f, 0.5f), new Vector2(220f, 220f)), null, Color.White);
         _bossSpriteAnimation = Image(Node(boss, "PictureAnimated", new Vector2(0.5f, 0.5f), new Vector2(220f, 220f)), null, Color.White.WithAlpha(0f));
         SceneObject bossBadge = Node(boss, "Badge", new Vector2(0f, 1f), new Vector2(70f, 70f), new Vector2(30f, -30f));
-        Image(bossBadge, Sprite.Circle(35f, Color.Parse("#BF360C")) with { OutlineWidth = 4f, Outline = Gold }, Color.White);
-        _bossLvl = Label(bossBadge, "Level", "1", 34f, Color.White, new Vector2(70f, 60f));
+        BossBadge(bossBadge);
+        _bossLvl = Label(bossBadge, "Level", "1", 34f, Color.White, new Vector2(70f, 60f), new Vector2(0f, -5f));
         _bossBadge = bossBadge.GetComponent<RectLayout>();
         _bossName = Label(_content, "BossName", "", 40f, Gold, new Vector2(460f, 56f), new Vector2(400f, -160f));
         _bossDescription = Label(_content, "Taunt", "", 22f, Color.White, new Vector2(520f, 40f), new Vector2(400f, -205f));

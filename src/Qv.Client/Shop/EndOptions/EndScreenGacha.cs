@@ -27,6 +27,8 @@ public sealed class EndScreenGacha : Component
 
     public CharacterType _character = CharacterType.GiftGiver;
     public UIImage? _characterImage;
+    /// <summary>The story character beside the offer, with the bubble it speaks the offer's line in.</summary>
+    public UICharacterController? _characterWidget;
     public ShopIAPButton? _button;
     public UIText? _message;
     LogicShopId? _shopId;
@@ -68,8 +70,11 @@ public sealed class EndScreenGacha : Component
         _message?.Object.SetActive(false);
         if (!IsAvailable)
             return;
-        if (_characterImage != null)
-            _characterImage.Color = CharacterColour(_character);
+        if (_characterWidget != null)
+        {
+            _characterWidget.Setup(_character);
+            _characterWidget.ShowCharacterAndSay(Text("end_screen_gacha_line"));
+        }
         if (_button == null)
             _button = ShopIAPButton.Create(Object.Transform.Find("Panel")?.Object ?? Object, "Box", new Vector2(300f, 360f), new Vector2(120f, 10f), _shopId!, _shopItem!, 0);
         else
@@ -117,15 +122,6 @@ public sealed class EndScreenGacha : Component
         _onClose?.Invoke();
     }
 
-    static Color CharacterColour(CharacterType character) => character switch
-    {
-        CharacterType.DashingLady => Color.Parse("#F48FB1"),
-        CharacterType.HappyDriver => Color.Parse("#FFCC80"),
-        CharacterType.Mentor => Color.Parse("#A5D6A7"),
-        CharacterType.Penguin => Color.Parse("#90CAF9"),
-        _ => Color.Parse("#CE93D8"),
-    };
-
     /// <summary>The panel, hidden, drawn from shapes over the given parent.</summary>
     public static EndScreenGacha Build(SceneObject parent)
     {
@@ -135,11 +131,7 @@ public sealed class EndScreenGacha : Component
         SceneObject panel = Node(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(900f, 560f));
         Image(panel, Panel(Color.Parse("#283593"), 30f, Gold, 5f), Color.White);
         Label(panel, "Title", Text("end_screen_gacha_title"), 44f, Gold, new Vector2(800f, 60f), new Vector2(0f, 225f));
-        SceneObject presenter = Node(panel, "Character", new Vector2(0.5f, 0.5f), new Vector2(220f, 220f), new Vector2(-260f, 40f));
-        gacha._characterImage = Image(presenter, Sprite.Circle(110f, Color.White) with { OutlineWidth = 5f, Outline = Ink }, Color.White);
-        SceneObject bubble = Node(panel, "Speech", new Vector2(0.5f, 0.5f), new Vector2(300f, 110f), new Vector2(-260f, -150f));
-        Image(bubble, Panel(Color.Parse("#FFF8E1"), 24f, Gold, 3f), Color.White);
-        Label(bubble, "Line", Text("end_screen_gacha_line"), 24f, Ink, new Vector2(280f, 100f)).WordWrap = true;
+        BuildCharacter(gacha, Node(panel, "CharacterSlot", new Vector2(0.5f, 0.5f), new Vector2(300f, 440f), new Vector2(-260f, -10f)));
         TextButton(panel, "Claim", "claim", new Vector2(0.5f, 0f), new Vector2(300f, 80f), new Vector2(120f, 60f),
             Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.White, gacha.ClaimGacha, 32f);
         gacha._message = Label(panel, "Message", "", 24f, Color.Parse("#FF8A80"), new Vector2(500f, 36f), new Vector2(120f, -180f));
@@ -148,5 +140,30 @@ public sealed class EndScreenGacha : Component
             Color.Parse("#CFD8DC"), Color.Parse("#607D8B"), Ink, gacha.Close, 26f);
         root.SetActive(false);
         return gacha;
+    }
+
+    // The character slides in from the left with its bubble under it; both are hidden until Setup.
+    static void BuildCharacter(EndScreenGacha gacha, SceneObject slot)
+    {
+        SceneObject widget = Node(slot, "Character", new Vector2(0.5f, 0.5f), new Vector2(300f, 440f));
+        widget.SetActive(false);
+        SceneObject portrait = Node(widget, "Portrait", new Vector2(0.5f, 1f), new Vector2(128f, 256f));
+        gacha._characterImage = Image(portrait, null, Color.White);
+        CharacterUIPotrait face = portrait.AddComponent<CharacterUIPotrait>();
+        SceneObject speech = Node(widget, "Speech", new Vector2(0.5f, 0f), new Vector2(300f, 120f));
+        SceneObject shape = Node(speech, "Bubble", new Vector2(0.5f, 0.5f), new Vector2(300f, 120f));
+        Image(shape, Panel(Color.Parse("#FFF8E1"), 24f, Gold, 3f), Color.White);
+        UIRichText line = RichLabel(shape, "Line", "", 24f, Ink, new Vector2(280f, 104f));
+        line.WordWrap = true;
+        SpeechBubbleController bubble = speech.AddComponent<SpeechBubbleController>();
+        bubble._bubbleGO = shape;
+        bubble._textLabel = line;
+        UICharacterController controller = widget.AddComponent<UICharacterController>();
+        controller._uiPotrait = face;
+        controller._bubble = bubble;
+        controller._defaultCharacter = gacha._character;
+        controller._characterTemplates._characterTemplates = [.. CharacterManager.DefaultTemplates];
+        gacha._characterWidget = controller;
+        widget.SetActive(true);
     }
 }

@@ -18,7 +18,7 @@ public sealed class UICharacterController : Component
     public CharacterType _defaultCharacter;
     public CharacterTemplatesScriptable _characterTemplates = new();
 
-    Dictionary<CharacterType, CharacterRenderer> _characterDict = [];
+    readonly Dictionary<CharacterType, CharacterRenderer> _characterDict = [];
     CharacterRenderer? _activeCharacterRenderer;
 
     public CharacterRenderer? ActiveCharacterRenderer => _activeCharacterRenderer;
@@ -27,7 +27,8 @@ public sealed class UICharacterController : Component
 
     public void Setup(CharacterType initialCharacterType)
     {
-        _characterDict = [];
+        // A screen set up again (an end screen shown once more) must not leave its earlier rigs drawing.
+        ClearCharacters();
         _uiPotrait?.Initialise();
         SwapCharacter(initialCharacterType, false, null);
         _bubble?.HideBubble(false);
@@ -109,12 +110,18 @@ public sealed class UICharacterController : Component
         _bubble.HideBubble(true, () => HideCharacter(true, null));
     }
 
-    /// <summary>Shows the character with animation; the text is not said.</summary>
-    public void ShowCharacterAndSay(string text) => ShowCharacter(true, null);
+    /// <summary>Slides the character in, then has it say <paramref name="text"/>.</summary>
+    public void ShowCharacterAndSay(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ShowCharacter(true, () => Say(text));
+    }
 
-    /// <summary>Has no effect: the widget's bubble is driven by its callers.</summary>
+    /// <summary>Types <paramref name="text"/> into the bubble, growing the bubble first when it is hidden.</summary>
     public void Say(string text)
     {
+        ArgumentNullException.ThrowIfNull(text);
+        _bubble?.SetBubbleText(text, true);
     }
 
     /// <summary>Switches the widget's renderers, portrait and bubble together; false, changing nothing, when a part is missing.</summary>

@@ -61,9 +61,13 @@ public sealed class ScrollListItem : Component
             _image.Layout.SizeDelta = shown.Size;
             _image.Sprite = shown;
         }
-        // The entry's own rectangle is what the carousel's layout group spaces.
-        if (GetComponent<RectLayout>() is { } rect)
-            rect.SizeDelta = shown.Size;
+        // Only an entry that asks its layout group for a size takes the picture's; the entry's own
+        // rectangle (its card, its frame) keeps the size its screen gave it.
+        if (GetComponent<LayoutElement>() is { } element)
+        {
+            element.PreferredWidth = shown.Size.X;
+            element.PreferredHeight = shown.Size.Y;
+        }
     }
 
     protected override void Update()
