@@ -14,7 +14,9 @@ namespace Qv.Bench.Soak;
 /// Without hosts it measures the three we ship: "bench" (its own settings and warm-up), "game" (the
 /// desktop's settings, no warm-up: the game has none) and "client-tests" (the client test project's
 /// settings, no warm-up, and no precompiled code, as that project's build has none). An "il" host is
-/// played without the precompiled code this program's folder carries, as a test host loads plain IL.
+/// played without the precompiled code this program's folder carries, as a test host loads plain IL;
+/// the runtime's switch for that takes the framework's precompiled code away too, which a real test host
+/// keeps, so its first match here is slower than in the test host itself.
 /// </remarks>
 static class HostSoak
 {
