@@ -9,6 +9,9 @@ if (args.Length > 0 && args[0] == "physics-share")
     return Qv.Bench.Physics.MatchPhysicsShare.Run(args[1..]);
 if (args.Length > 0 && args[0] == "soak")
     return ClassicSoak.Run(args[1..]);
+// The soak in fresh processes under each shipped host's runtime settings: ... -- host-soak [matches] [rounds] [--host NAME=RUNTIMECONFIG]...
+if (args.Length > 0 && args[0] == "host-soak")
+    return HostSoak.Run(args[1..]);
 if (args.Length > 0 && args[0] == "first-import")
     return Qv.Bench.Startup.FirstImportProbe.Run(args[1..]);
 // A cold start by phase, in fresh game processes (needs a display): ... -- start-trace [launches]

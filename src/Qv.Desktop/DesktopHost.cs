@@ -54,10 +54,12 @@ public sealed class DesktopHost : IDisposable
         ShippedConfigImport shippedConfig = ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath);
         if (DeploymentConfig.Instance.Selected.IsOfflineMode)
             _ = OfflineServer.WarmUpStore();
-        // Meanwhile too: the component types the game's templates name and its sequence tracks, which the
-        // assembly registers; the text font the splash draws with; the hash the settings file is checked with;
-        // the framework code the first frame would compile.
+        // Meanwhile too: the component types the game's templates name, its scene classes (loaded by a
+        // registration of its own) and its sequence tracks, which the assembly registers; the text font the
+        // splash draws with; the hash the settings file is checked with; the framework code the first frame
+        // would compile.
         _ = Task.Run(() => ComponentTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
+        _ = Task.Run(ClientScenes.WarmUp);
         _ = Task.Run(() => Qv.Engine.Time.SequenceTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
         _ = Task.Run(() => Qv.Engine.Rendering.Text.Font.Default);
         _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));

@@ -35,12 +35,7 @@ static class FirstImportProbe
         var totals = new List<double>();
         for (int i = 0; i < launches; i++)
         {
-            var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-                start.ArgumentList.Add(typeof(FirstImportProbe).Assembly.Location);
-            start.ArgumentList.Add("first-import");
-            start.ArgumentList.Add(ChildArgument);
-            GameLaunch.UseGameCompilerSettings(start);
+            ProcessStartInfo start = GameLaunch.ProbeWithGameSettings("first-import", ChildArgument);
             using Process child = Process.Start(start) ?? throw new InvalidOperationException("The probe did not start");
             string line = child.StandardOutput.ReadToEnd().Trim();
             child.WaitForExit();

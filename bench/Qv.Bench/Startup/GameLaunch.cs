@@ -32,17 +32,33 @@ static class GameLaunch
     }
 
     /// <summary>
-    /// Puts back the runtime's default compiler settings, which the game runs with, for this program
-    /// started again as a start-up probe (the bench's project sets the compiler up for long simulations).
+    /// This program started again as a start-up probe (<paramref name="arguments"/> its command line) with
+    /// the game's runtime settings: the game's own runtimeconfig file (beside this assembly, as the game's
+    /// project writes it) in place of the bench's, whose compiler settings suit long simulations.
     /// </summary>
-    public static void UseGameCompilerSettings(ProcessStartInfo start)
+    public static ProcessStartInfo ProbeWithGameSettings(params string[] arguments)
+    {
+        string settings = Path.Combine(AppContext.BaseDirectory, "Qv.Desktop.runtimeconfig.json");
+        if (!File.Exists(settings))
+            throw new FileNotFoundException("The game's runtime settings are not beside the bench", settings);
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add("--runtimeconfig");
+        start.ArgumentList.Add(settings);
+        start.ArgumentList.Add(typeof(GameLaunch).Assembly.Location);
+        foreach (string argument in arguments)
+            start.ArgumentList.Add(argument);
+        // Settings the game's file leaves to the runtime must not come from this shell either.
+        DropShellRuntimeSettings(start);
+        return start;
+    }
+
+    /// <summary>Removes the runtime's settings this shell would pass on (DOTNET_ and COMPlus_ variables) from a child's start.</summary>
+    public static void DropShellRuntimeSettings(ProcessStartInfo start)
     {
         ArgumentNullException.ThrowIfNull(start);
-        // The runtime reads these as hexadecimal numbers.
-        start.Environment["DOTNET_TieredPGO"] = "1";
-        start.Environment["DOTNET_TC_QuickJitForLoops"] = "1";
-        start.Environment["DOTNET_TC_CallCountingDelayMs"] = "64"; // 100 ms
-        start.Environment["DOTNET_TC_CallCountThreshold"] = "1E"; // 30 calls
+        foreach (string key in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal) || k.StartsWith("COMPlus_", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(key);
     }
 
     /// <summary>Writes the settings of a player who accepted the terms on this device (what the splash reads before it asks).</summary>

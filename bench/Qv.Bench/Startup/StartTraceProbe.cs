@@ -132,12 +132,7 @@ static class StartTraceProbe
 
     static double TraceBareWindow(out double openClose)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-            start.ArgumentList.Add(typeof(StartTraceProbe).Assembly.Location);
-        start.ArgumentList.Add("start-trace");
-        start.ArgumentList.Add(BareChildArgument);
-        GameLaunch.UseGameCompilerSettings(start);
+        ProcessStartInfo start = GameLaunch.ProbeWithGameSettings("start-trace", BareChildArgument);
         using Process child = Process.Start(start) ?? throw new InvalidOperationException("The bare window did not start");
         string line = child.StandardOutput.ReadToEnd().Trim();
         child.WaitForExit();

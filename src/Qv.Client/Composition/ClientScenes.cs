@@ -105,6 +105,17 @@ public static class ClientScenes
     }
 
     /// <summary>
+    /// Registers every scene once into a registry nobody keeps, on a game state of its own: the scene
+    /// classes are loaded and their static fields made, so the host's own registration, before its first
+    /// frame, finds them ready. For a worker beside the window's opening; the game's state is not touched.
+    /// </summary>
+    public static void WarmUp()
+    {
+        Qv.Engine.GameState.Reset();
+        Register(new SceneRegistry());
+    }
+
+    /// <summary>
     /// Registers the scenes of one scene class (its <c>Register</c> method), each with the managers it
     /// runs with: for a test world that opens a few of the game's scenes beside stand-ins of its own.
     /// </summary>

@@ -44,6 +44,25 @@ public sealed class GameAssemblyTests
         Assert.Empty(failures);
     }
 
+    // The desktop registers the scenes once on a worker while its window opens, beside the game's own
+    // assembly: the worker's registrations (a mode's match controller among them) stay in its own state.
+    [Fact]
+    public void The_scenes_warm_up_on_a_worker_leaves_the_game_that_started_it_as_it_was()
+    {
+        using var host = new HeadlessHost();
+        GameAssembly.Assemble(host.World, Bare);
+        // A thread started here carries this game's state, as the desktop's workers carry the start's.
+        var worker = new Thread(Qv.Client.Composition.ClientScenes.WarmUp);
+        worker.Start();
+        worker.Join();
+
+        Assert.Empty(Loader.Controllers);
+        Assert.Empty(host.World.SceneRegistry.Names);
+        Qv.Client.Composition.ClientScenes.Register(host.World.SceneRegistry);
+        Assert.Contains(Qv.Client.Screens.Splash.SplashScene.Name, host.World.SceneRegistry.Names);
+        Assert.Contains(GameMode.Classic, Loader.Controllers.Keys);
+    }
+
     [Fact]
     public void Assembling_a_game_clears_the_managers_events_and_statics_of_the_one_before()
     {
