@@ -37,4 +37,14 @@ public interface IScreenOverlay
     /// <paramref name="to"/> (excluded; -1 for its last) may paint. One that cannot tell marks everything.
     /// </summary>
     void MarkPainted(int from, int to, int width, int height, StackedShade shade) => shade.MarkAll();
+
+    /// <summary>
+    /// The place in this overlay's drawing order of a full-screen shade under which what is drawn before it
+    /// may be shown as it stood (a modal dialog's fade), with the shade's colour; -1 for none.
+    /// </summary>
+    int FindHold(int width, int height, out Color color)
+    {
+        color = default;
+        return -1;
+    }
 }

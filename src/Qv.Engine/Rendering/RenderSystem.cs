@@ -104,6 +104,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     public void DrawFrame()
     {
         Backend.BeginFrame();
+        ShowedHeldPicture = false;
         // The screen is cleared when something first draws on it, unless that is a camera that clears
         // or covers the whole screen itself: under software GL a clear costs as much as a fill. The
         // frame's first view stays (empty), so views keep their numbers from frame to frame.
@@ -115,6 +116,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         // the canvases below it and the cameras need not fill: they still draw, so that what they make on
         // their first draw is made in the same frame, but the backend leaves those pixels alone.
         StableSort.Sort(_overlays, s_byOverlayOrder);
+        int holdOverlay = FindHold(out int holdAt);
+        bool reuse = holdOverlay >= 0 && HeldStillShows(holdOverlay, holdAt);
         _screenHidden = false;
         _overlayCovers.Clear();
         _overlayOrder.Clear();
@@ -125,10 +128,12 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             if (!_screenHidden)
                 _screenHidden = _overlays[i].HidesScreenBelow(Backend.ScreenWidth, Backend.ScreenHeight);
             _coversFrom.Add(_overlayCovers.Count);
-            if (CutHidden)
+            // The picture kept under a held shade is drawn whole: nothing over the shade (a dialog's panel,
+            // which may move) leaves holes in it.
+            if (CutHidden && (holdOverlay < 0 || reuse || i < holdOverlay))
                 _overlays[i].CollectCovers(Backend.ScreenWidth, Backend.ScreenHeight, _overlayCovers);
         }
-        if (_screenHidden)
+        if (_screenHidden || reuse)
             _screenClearPending = false;
 
         _sortedCameras.Clear();
@@ -138,7 +143,12 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         try
         {
             foreach (Camera camera in _sortedCameras)
-                DrawCamera(camera);
+            {
+                // Under a held shade the screen's cameras are in the kept picture; those drawing into
+                // textures still draw (a dialog may show one).
+                if (!reuse || camera.TargetTexture is not null)
+                    DrawCamera(camera);
+            }
         }
         finally
         {
@@ -153,24 +163,52 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         bool sameOrder = _overlays.Count == _overlayOrder.Count;
         for (int i = 0; sameOrder && i < _overlays.Count; i++)
             sameOrder = ReferenceEquals(_overlays[i], _overlayOrder[i]);
-        _context.Shades = MergeShades && sameOrder && FindStackedShades() ? _shades : null;
+        if (holdOverlay >= 0 && !sameOrder)
+        {
+            // A canvas moved while the cameras drew: this frame is drawn whole, the picture made again next.
+            reuse = false;
+            holdOverlay = -1;
+            ForgetHeld();
+        }
+        // The lower of two shades is in the kept picture, where the merge would leave it out.
+        _context.Shades = holdOverlay < 0 && MergeShades && sameOrder && FindStackedShades() ? _shades : null;
         try
         {
-            for (int i = 0; i < _overlays.Count; i++)
+            if (reuse)
+                DrawHeld();
+            for (int i = reuse ? holdOverlay : 0; i < _overlays.Count; i++)
             {
                 _context.Camera = null;
                 _context.PixelSize = 1f;
                 _context.CutHidden = CutHidden;
                 _context.SetCoversAbove(sameOrder ? _overlayCovers : null, i + 1 < _coversFrom.Count ? _coversFrom[i + 1] : _overlayCovers.Count);
-                _overlays[i].DrawOverlay(_context);
+                if (i == holdOverlay)
+                {
+                    if (!reuse)
+                    {
+                        _context.OverlayTo = holdAt;
+                        _overlays[i].DrawOverlay(_context);
+                        _context.OverlayTo = -1;
+                        KeepHeld(holdOverlay, holdAt);
+                    }
+                    _context.OverlayFrom = holdAt;
+                    _overlays[i].DrawOverlay(_context);
+                    _context.OverlayFrom = 0;
+                }
+                else
+                    _overlays[i].DrawOverlay(_context);
             }
         }
         finally
         {
             _context.SetCoversAbove(null, 0);
             _context.Shades = null;
+            _context.OverlayFrom = 0;
+            _context.OverlayTo = -1;
             _shades.Clear();
         }
+        if (holdOverlay < 0)
+            ForgetHeld();
 
         if (_screenshots.Count > 0)
             SaveScreenshots();
@@ -186,6 +224,139 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     /// blend as one where nothing lies between them: the same picture, but for one rounding where two were. On by default.
     /// </summary>
     public bool MergeShades { get; set; } = true;
+
+    /// <summary>
+    /// Lets a shade that asks for it (<see cref="UI.UIImage.HoldsWhatIsBelow"/>) show what lies under it as it
+    /// stood when it came. On by default; off, everything is drawn every frame.
+    /// </summary>
+    public bool HoldUnderShades { get; set; } = true;
+
+    /// <summary>Whether the last frame showed the picture kept under a held shade instead of drawing what lies there.</summary>
+    public bool ShowedHeldPicture { get; private set; }
+
+    // The screen as it stood under a held shade, and what it was made of: while these stay, it still shows.
+    RenderTexture? _held;
+    IScreenOverlay? _heldOverlay;
+    int _heldAt;
+    int _heldWidth, _heldHeight;
+    long _heldVersion;
+    readonly List<IScreenOverlay> _heldBelow = [];
+    // Counts every camera or canvas that comes or goes (a scene loaded under the shade shows at once). The
+    // world's pieces come and go as a match plays on behind: those stand still with the rest.
+    long _piecesVersion;
+
+    // A shade holds once it has stood still this many frames: it has faded in, and what opened with it under
+    // it (a menu's pieces, its first pictures) has settled.
+    internal const int HoldAfterFrames = 20;
+
+    IScreenOverlay? _holdCandidate;
+    int _holdCandidateAt;
+    Color _holdCandidateColor;
+    int _holdCandidateFrames;
+
+    /// <summary>How many times the picture under a held shade has been made.</summary>
+    public int HeldPicturesMade { get; private set; }
+
+    // The overlay (its index) and the place in it of the first shade whose screen below may be held; -1 for none.
+    int FindHold(out int at)
+    {
+        at = -1;
+        if (HoldUnderShades)
+        {
+            for (int i = 0; i < _overlays.Count; i++)
+            {
+                at = _overlays[i].FindHold(Backend.ScreenWidth, Backend.ScreenHeight, out Color color);
+                if (at < 0)
+                    continue;
+                if (ReferenceEquals(_holdCandidate, _overlays[i]) && _holdCandidateAt == at && _holdCandidateColor == color)
+                {
+                    if (_holdCandidateFrames >= HoldAfterFrames)
+                        return i;
+                    _holdCandidateFrames++;
+                    at = -1;
+                    return -1;
+                }
+                _holdCandidate = _overlays[i];
+                _holdCandidateAt = at;
+                _holdCandidateColor = color;
+                _holdCandidateFrames = 0;
+                at = -1;
+                return -1;
+            }
+        }
+        _holdCandidate = null;
+        at = -1;
+        return -1;
+    }
+
+    bool HeldStillShows(int overlay, int at)
+    {
+        if (_held is null || !ReferenceEquals(_heldOverlay, _overlays[overlay]) || _heldAt != at
+            || _heldWidth != Backend.ScreenWidth || _heldHeight != Backend.ScreenHeight || _heldVersion != _piecesVersion
+            || _heldBelow.Count != overlay)
+            return false;
+        for (int i = 0; i < overlay; i++)
+        {
+            if (!ReferenceEquals(_heldBelow[i], _overlays[i]))
+                return false;
+        }
+        return true;
+    }
+
+    // What is on the screen now is all that lies under the held shade.
+    void KeepHeld(int overlay, int at)
+    {
+        int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
+        if (_held is null || _held.Width != width || _held.Height != height)
+        {
+            ForgetHeld();
+            _held = new RenderTexture(width, height, "held screen") { Opaque = true, Smooth = false };
+        }
+        if (!Backend.CopyScreen(_held))
+        {
+            ForgetHeld();
+            return;
+        }
+        _heldOverlay = _overlays[overlay];
+        _heldAt = at;
+        _heldWidth = width;
+        _heldHeight = height;
+        _heldVersion = _piecesVersion;
+        HeldPicturesMade++;
+        _heldBelow.Clear();
+        for (int i = 0; i < overlay; i++)
+            _heldBelow.Add(_overlays[i]);
+    }
+
+    void DrawHeld()
+    {
+        int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
+        Span<Vector2> corners = _context.Corners;
+        corners[0] = Vector2.Zero;
+        corners[1] = new Vector2(width, 0f);
+        corners[2] = new Vector2(width, height);
+        corners[3] = new Vector2(0f, height);
+        Backend.BeginView(null, Matrix3x2.Identity, null);
+        try
+        {
+            Backend.DrawTexture(new DrawInfo(DrawKind.UIImage, 0, 0, Color.White, _held!.Name), _held, corners[..4], Vector2.Zero, Vector2.One, Color.White);
+        }
+        finally
+        {
+            Backend.EndView();
+        }
+        ShowedHeldPicture = true;
+    }
+
+    void ForgetHeld()
+    {
+        _heldOverlay = null;
+        _heldBelow.Clear();
+        if (_held is null)
+            return;
+        Release(_held);
+        _held = null;
+    }
 
     // The first two overlays, in drawing order, that each start a full-screen shade, and what is drawn between.
     bool FindStackedShades()
@@ -218,10 +389,17 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     internal void Add(Camera camera)
     {
         if (!_cameras.Contains(camera))
+        {
             _cameras.Add(camera);
+            _piecesVersion++;
+        }
     }
 
-    internal void Remove(Camera camera) => _cameras.Remove(camera);
+    internal void Remove(Camera camera)
+    {
+        if (_cameras.Remove(camera))
+            _piecesVersion++;
+    }
 
     internal void Add(Renderer renderer)
     {
@@ -246,10 +424,17 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     public void AddOverlay(IScreenOverlay overlay)
     {
         if (!_overlays.Contains(overlay))
+        {
             _overlays.Add(overlay);
+            _piecesVersion++;
+        }
     }
 
-    public void RemoveOverlay(IScreenOverlay overlay) => _overlays.Remove(overlay);
+    public void RemoveOverlay(IScreenOverlay overlay)
+    {
+        if (_overlays.Remove(overlay))
+            _piecesVersion++;
+    }
 
     void DrawCamera(Camera camera)
     {

@@ -939,6 +939,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         texture.BackendHandle = null;
     }
 
+    public bool CopyScreen(RenderTexture into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
+        if (!GlCopy.Available || _target is not null || into.Width != width || into.Height != height)
+            return false;
+        // What is queued belongs on the screen first.
+        DrawPending();
+        GpuTarget gpu = TargetOf(into);
+        GlCopy.CopyFromWindow(gpu.Target.Id, gpu.Shown.Id, width, height);
+        gpu.ShownStale = false;
+        into.IsReleased = false;
+        return true;
+    }
+
     public Image ReadPixels(RenderTexture target)
     {
         ArgumentNullException.ThrowIfNull(target);
