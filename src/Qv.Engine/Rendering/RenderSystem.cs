@@ -245,8 +245,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     // world's pieces come and go as a match plays on behind: those stand still with the rest.
     long _piecesVersion;
 
-    // A shade holds once it has stood still this many frames: it has faded in, and what opened with it under
-    // it (a menu's pieces, its first pictures) has settled.
+    // A shade holds once it has stood still over this many frames, on the frame after: it has faded in, and
+    // what opened with it under it (a menu's pieces, its first pictures) has settled.
     internal const int HoldAfterFrames = 20;
 
     IScreenOverlay? _holdCandidate;
@@ -279,7 +279,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 _holdCandidate = _overlays[i];
                 _holdCandidateAt = at;
                 _holdCandidateColor = color;
-                _holdCandidateFrames = 0;
+                _holdCandidateFrames = 1;
                 at = -1;
                 return -1;
             }

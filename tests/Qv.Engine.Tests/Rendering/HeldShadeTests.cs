@@ -1,0 +1,180 @@
+using System.Numerics;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+
+namespace Qv.Engine.Tests.Rendering;
+
+/// <summary>
+/// A dialog's fade that holds what lies under it: once it has stood still, the sky, the dim layer and the
+/// menu are drawn once more into a kept picture and then only that picture is copied back, with the fade and
+/// the dialog drawn over it. The picture is whole under the dialog's panel, and anything that ends the hold
+/// has the screen below drawn again.
+/// </summary>
+public sealed class HeldShadeTests : IDisposable
+{
+    const int Width = 320, Height = 180;
+
+    readonly HeadlessHost _host = new();
+    readonly HeadlessRenderBackend _backend = new(Width, Height) { Rasterize = true };
+    readonly RenderSystem _render;
+    readonly Canvas _dialogs;
+    readonly SpriteRenderer _sky;
+    readonly UIImage _fade;
+    readonly UIImage _panel;
+    static readonly Color FadeColor = Color.Parse("#050A18A0");
+    static readonly string[] Below = ["Sky", "Shade", "Strip"];
+
+    public HeldShadeTests()
+    {
+        // Merged shades round once where the held ones round twice: frames here compare pixel for pixel.
+        _render = new RenderSystem(_backend) { MergeShades = false };
+        _host.World.AddSystem(_render);
+        _host.World.CreateObject("camera").AddComponent<Camera>().OrthographicSize = 90f;
+        _sky = _host.World.CreateObject("Sky").AddComponent<SpriteRenderer>();
+        _sky.Sprite = Sprite.Rectangle(400f, 200f, Color.Parse("#8FD3F7"), 0f) with { GradientEnd = Color.Parse("#3D7CC4") };
+
+        Canvas dim = NewCanvas("Dim", -100);
+        Image(dim, "Shade", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse("#0B1020").WithAlpha(0.3f));
+        Canvas menu = NewCanvas("Menu", 0);
+        Image(menu, "Strip", new Vector2(-40f, 0f), new Vector2(120f, 60f), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse("#F0C040"));
+        _dialogs = NewCanvas("Dialogs", 500);
+        _fade = Image(_dialogs, "Fade", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 0f), FadeColor);
+        _fade.HoldsWhatIsBelow = true;
+        // Opaque: what lies under it is not filled while it stands there.
+        _panel = Image(_dialogs, "Panel", Vector2.Zero, new Vector2(160f, 80f), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse("#E0E8F0"));
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    Canvas NewCanvas(string name, int order)
+    {
+        Canvas canvas = _host.World.CreateObject(name).AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(Width, Height);
+        canvas.SortOrder = order;
+        return canvas;
+    }
+
+    static UIImage Image(Canvas canvas, string name, Vector2 offset, Vector2 size, Sprite look, Color color)
+    {
+        SceneObject obj = canvas.World.CreateObject(name, canvas.Transform);
+        obj.AddComponent<RectLayout>().Place(new Vector2(0.5f, 0.5f), size, offset);
+        UIImage image = obj.AddComponent<UIImage>();
+        image.Sprite = look;
+        image.Color = color;
+        return image;
+    }
+
+    bool DrewBelow() => _backend.Draws.Any(d => Below.Contains(d.Source));
+
+    // The frames a shade stands before it holds, and the one that makes the picture.
+    void Settle()
+    {
+        for (int i = 0; i <= RenderSystem.HoldAfterFrames; i++)
+        {
+            _host.StepFrame();
+            Assert.False(_render.ShowedHeldPicture);
+            Assert.True(DrewBelow(), $"frame {i} left the screen below the fade undrawn before the fade held");
+        }
+    }
+
+    // The screen as every layer drawn in full gives it.
+    Image Whole()
+    {
+        _render.HoldUnderShades = false;
+        _render.CutHidden = false;
+        _host.StepFrame();
+        Image whole = _backend.CaptureScreen();
+        _render.HoldUnderShades = true;
+        _render.CutHidden = true;
+        return whole;
+    }
+
+    [Fact]
+    public void Under_a_held_fade_only_the_kept_picture_the_fade_and_the_dialog_are_drawn_and_the_screen_is_the_same()
+    {
+        Image whole = Whole();
+        Settle();
+        Assert.Equal(1, _render.HeldPicturesMade);
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            _host.StepFrame();
+            Assert.True(_render.ShowedHeldPicture);
+            Assert.False(DrewBelow(), "a layer under the held fade was drawn: " + string.Join(", ", _backend.Draws.Select(d => d.Source)));
+            Assert.Equal(["held screen", "Fade", "Panel"], _backend.Draws.Select(d => d.Source));
+            Assert.Equal(whole.Pixels, _backend.CaptureScreen().Pixels);
+        }
+        Assert.Equal(1, _render.HeldPicturesMade);
+    }
+
+    [Fact]
+    public void The_kept_picture_is_whole_under_the_dialog_so_a_panel_that_moves_shows_what_lay_beneath()
+    {
+        Settle();
+        _panel.Object.GetComponent<RectLayout>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(160f, 80f), new Vector2(60f, -40f));
+        _host.StepFrame();
+        Assert.True(_render.ShowedHeldPicture);
+        Image held = _backend.CaptureScreen();
+        Assert.Equal(Whole().Pixels, held.Pixels);
+    }
+
+    public static TheoryData<string> Ends => new()
+    {
+        "the fade lets go",
+        "the fade changes colour",
+        "a canvas comes under it",
+        "a camera comes",
+        "the screen is resized",
+    };
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void What_ends_or_changes_the_hold_has_the_screen_below_drawn_again_as_it_is_now(string end)
+    {
+        Settle();
+        // The world behind moves on while held: the picture stands still until the hold ends.
+        _sky.Color = Color.Parse("#FF8040");
+        _host.StepFrame();
+        Assert.True(_render.ShowedHeldPicture);
+        Assert.False(DrewBelow());
+
+        switch (end)
+        {
+            case "the fade lets go":
+                _fade.HoldsWhatIsBelow = false;
+                break;
+            case "the fade changes colour":
+                _fade.Color = FadeColor.WithAlpha(0.5f);
+                break;
+            case "a canvas comes under it":
+                Image(NewCanvas("Toast", 100), "Toast", new Vector2(100f, 60f), new Vector2(40f, 20f), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.White);
+                break;
+            case "a camera comes":
+                Camera second = _host.World.CreateObject("second camera").AddComponent<Camera>();
+                second.OrthographicSize = 90f;
+                second.ClearFlags = CameraClearFlags.Nothing;
+                second.Depth = 2f;
+                break;
+            case "the screen is resized":
+                _backend.Resize(Width * 2, Height * 2);
+                break;
+        }
+        int made = _render.HeldPicturesMade;
+        _host.StepFrame();
+        Assert.False(_render.ShowedHeldPicture);
+        Assert.Contains(_backend.Draws, d => d.Source == "Sky");
+        Image now = _backend.CaptureScreen();
+        Assert.Equal(Whole().Pixels, now.Pixels);
+        // A fade that still asks holds again once it has stood still, with the screen as it is now.
+        if (end != "the fade lets go")
+        {
+            Settle();
+            Assert.True(_render.HeldPicturesMade > made);
+            _host.StepFrame();
+            Assert.True(_render.ShowedHeldPicture);
+            Assert.Equal(now.Pixels, _backend.CaptureScreen().Pixels);
+        }
+    }
+}
