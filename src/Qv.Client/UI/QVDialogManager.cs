@@ -580,7 +580,7 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
         if (_fadeBackground is null)
             return;
         StopRoutine(_fadeRoutine);
-        // Under a dialog the screen behind stands still (drawn once, then copied); it moves again as the fade goes.
+        // Under a dialog the world behind stands still (drawn once, then copied); it moves again as the fade goes.
         if (_fadeBackground.GetComponent<UIImage>() is { } shade)
             shade.HoldsWhatIsBelow = fadeIn;
         if (fadeIn)

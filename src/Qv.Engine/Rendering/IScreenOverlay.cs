@@ -39,12 +39,19 @@ public interface IScreenOverlay
     void MarkPainted(int from, int to, int width, int height, StackedShade shade) => shade.MarkAll();
 
     /// <summary>
-    /// The place in this overlay's drawing order of a full-screen shade under which what is drawn before it
-    /// may be shown as it stood (a modal dialog's fade), with the shade's colour; -1 for none.
+    /// The place in this overlay's drawing order of a full-screen shade under which the world may be shown as
+    /// it stood (a modal dialog's fade), with the shade's colour; -1 for none.
     /// </summary>
     int FindHold(int width, int height, out Color color)
     {
         color = default;
         return -1;
+    }
+
+    /// <summary>Whether all this overlay draws is one see-through shade over the whole screen, of <paramref name="color"/>.</summary>
+    bool IsOnlyShade(int width, int height, out Color color)
+    {
+        color = default;
+        return false;
     }
 }

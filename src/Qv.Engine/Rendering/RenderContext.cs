@@ -33,11 +33,6 @@ public sealed class RenderContext
     /// <summary>This frame's two stacked shades that the overlays draw as one where nothing lies between them, or null.</summary>
     internal StackedShade? Shades { get; set; }
 
-    // The part of an overlay's drawing order to draw now: from the first, up to the end (excluded; -1 for its last).
-    internal int OverlayFrom { get; set; }
-
-    internal int OverlayTo { get; set; } = -1;
-
     List<Rect>? _coversAbove;
     int _coversAboveFrom;
 

@@ -116,8 +116,11 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         // the canvases below it and the cameras need not fill: they still draw, so that what they make on
         // their first draw is made in the same frame, but the backend leaves those pixels alone.
         StableSort.Sort(_overlays, s_byOverlayOrder);
-        int holdOverlay = FindHold(out int holdAt);
-        bool reuse = holdOverlay >= 0 && HeldStillShows(holdOverlay, holdAt);
+        int holdOverlay = FindHold();
+        // What the kept picture holds: the cameras and the plain shades over them (a menu's dim layer). The
+        // canvases above it still draw every frame, so a menu's counters and marks stay live under a dialog.
+        int split = holdOverlay < 0 ? 0 : ShadesUnder(holdOverlay);
+        bool reuse = holdOverlay >= 0 && HeldStillShows(split);
         _screenHidden = false;
         _overlayCovers.Clear();
         _overlayOrder.Clear();
@@ -128,9 +131,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             if (!_screenHidden)
                 _screenHidden = _overlays[i].HidesScreenBelow(Backend.ScreenWidth, Backend.ScreenHeight);
             _coversFrom.Add(_overlayCovers.Count);
-            // The picture kept under a held shade is drawn whole: nothing over the shade (a dialog's panel,
-            // which may move) leaves holes in it.
-            if (CutHidden && (holdOverlay < 0 || reuse || i < holdOverlay))
+            // The kept picture is drawn whole: nothing over it (a dialog's panel, which may move) leaves holes in it.
+            if (CutHidden && (holdOverlay < 0 || reuse || i < split))
                 _overlays[i].CollectCovers(Backend.ScreenWidth, Backend.ScreenHeight, _overlayCovers);
         }
         if (_screenHidden || reuse)
@@ -145,7 +147,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             foreach (Camera camera in _sortedCameras)
             {
                 // Under a held shade the screen's cameras are in the kept picture; those drawing into
-                // textures still draw (a dialog may show one).
+                // textures still draw (a menu may show one).
                 if (!reuse || camera.TargetTexture is not null)
                     DrawCamera(camera);
             }
@@ -176,35 +178,23 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         {
             if (reuse)
                 DrawHeld();
-            for (int i = reuse ? holdOverlay : 0; i < _overlays.Count; i++)
+            else if (holdOverlay >= 0 && split == 0)
+                KeepHeld(split);
+            for (int i = reuse ? split : 0; i < _overlays.Count; i++)
             {
                 _context.Camera = null;
                 _context.PixelSize = 1f;
                 _context.CutHidden = CutHidden;
                 _context.SetCoversAbove(sameOrder ? _overlayCovers : null, i + 1 < _coversFrom.Count ? _coversFrom[i + 1] : _overlayCovers.Count);
-                if (i == holdOverlay)
-                {
-                    if (!reuse)
-                    {
-                        _context.OverlayTo = holdAt;
-                        _overlays[i].DrawOverlay(_context);
-                        _context.OverlayTo = -1;
-                        KeepHeld(holdOverlay, holdAt);
-                    }
-                    _context.OverlayFrom = holdAt;
-                    _overlays[i].DrawOverlay(_context);
-                    _context.OverlayFrom = 0;
-                }
-                else
-                    _overlays[i].DrawOverlay(_context);
+                _overlays[i].DrawOverlay(_context);
+                if (!reuse && holdOverlay >= 0 && i + 1 == split)
+                    KeepHeld(split);
             }
         }
         finally
         {
             _context.SetCoversAbove(null, 0);
             _context.Shades = null;
-            _context.OverlayFrom = 0;
-            _context.OverlayTo = -1;
             _shades.Clear();
         }
         if (holdOverlay < 0)
@@ -226,8 +216,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     public bool MergeShades { get; set; } = true;
 
     /// <summary>
-    /// Lets a shade that asks for it (<see cref="UI.UIImage.HoldsWhatIsBelow"/>) show what lies under it as it
-    /// stood when it came. On by default; off, everything is drawn every frame.
+    /// Lets a shade that asks for it (<see cref="UI.UIImage.HoldsWhatIsBelow"/>) show the world under it (the
+    /// cameras and the plain shades over them) as it stood. On by default; off, everything is drawn every frame.
     /// </summary>
     public bool HoldUnderShades { get; set; } = true;
 
@@ -236,17 +226,15 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
     // The screen as it stood under a held shade, and what it was made of: while these stay, it still shows.
     RenderTexture? _held;
-    IScreenOverlay? _heldOverlay;
-    int _heldAt;
     int _heldWidth, _heldHeight;
     long _heldVersion;
-    readonly List<IScreenOverlay> _heldBelow = [];
+    readonly List<(IScreenOverlay Overlay, Color Shade)> _heldShades = [];
     // Counts every camera or canvas that comes or goes (a scene loaded under the shade shows at once). The
     // world's pieces come and go as a match plays on behind: those stand still with the rest.
     long _piecesVersion;
 
     // A shade holds once it has stood still over this many frames, on the frame after: it has faded in, and
-    // what opened with it under it (a menu's pieces, its first pictures) has settled.
+    // what opened with it under it (a scene's first pictures) has settled.
     internal const int HoldAfterFrames = 20;
 
     IScreenOverlay? _holdCandidate;
@@ -257,15 +245,14 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     /// <summary>How many times the picture under a held shade has been made.</summary>
     public int HeldPicturesMade { get; private set; }
 
-    // The overlay (its index) and the place in it of the first shade whose screen below may be held; -1 for none.
-    int FindHold(out int at)
+    // The index of the first overlay with a shade that holds what lies under it, once it has stood still; -1 for none.
+    int FindHold()
     {
-        at = -1;
         if (HoldUnderShades)
         {
             for (int i = 0; i < _overlays.Count; i++)
             {
-                at = _overlays[i].FindHold(Backend.ScreenWidth, Backend.ScreenHeight, out Color color);
+                int at = _overlays[i].FindHold(Backend.ScreenWidth, Backend.ScreenHeight, out Color color);
                 if (at < 0)
                     continue;
                 if (ReferenceEquals(_holdCandidate, _overlays[i]) && _holdCandidateAt == at && _holdCandidateColor == color)
@@ -273,38 +260,45 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                     if (_holdCandidateFrames >= HoldAfterFrames)
                         return i;
                     _holdCandidateFrames++;
-                    at = -1;
                     return -1;
                 }
                 _holdCandidate = _overlays[i];
                 _holdCandidateAt = at;
                 _holdCandidateColor = color;
                 _holdCandidateFrames = 1;
-                at = -1;
                 return -1;
             }
         }
         _holdCandidate = null;
-        at = -1;
         return -1;
     }
 
-    bool HeldStillShows(int overlay, int at)
+    // How many overlays from the first, under the one at `below`, are a full-screen shade and nothing else.
+    int ShadesUnder(int below)
     {
-        if (_held is null || !ReferenceEquals(_heldOverlay, _overlays[overlay]) || _heldAt != at
-            || _heldWidth != Backend.ScreenWidth || _heldHeight != Backend.ScreenHeight || _heldVersion != _piecesVersion
-            || _heldBelow.Count != overlay)
+        int count = 0;
+        while (count < below && _overlays[count].IsOnlyShade(Backend.ScreenWidth, Backend.ScreenHeight, out _))
+            count++;
+        return count;
+    }
+
+    bool HeldStillShows(int split)
+    {
+        if (_held is null || _heldWidth != Backend.ScreenWidth || _heldHeight != Backend.ScreenHeight
+            || _heldVersion != _piecesVersion || _heldShades.Count != split)
             return false;
-        for (int i = 0; i < overlay; i++)
+        for (int i = 0; i < split; i++)
         {
-            if (!ReferenceEquals(_heldBelow[i], _overlays[i]))
+            // A dim layer that fades to another colour (a menu changing) is drawn again.
+            if (!ReferenceEquals(_heldShades[i].Overlay, _overlays[i])
+                || !_overlays[i].IsOnlyShade(Backend.ScreenWidth, Backend.ScreenHeight, out Color color) || color != _heldShades[i].Shade)
                 return false;
         }
         return true;
     }
 
-    // What is on the screen now is all that lies under the held shade.
-    void KeepHeld(int overlay, int at)
+    // What is on the screen now is what the kept picture holds: the cameras and the first `split` overlays.
+    void KeepHeld(int split)
     {
         int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
         if (_held is null || _held.Width != width || _held.Height != height)
@@ -317,15 +311,16 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             ForgetHeld();
             return;
         }
-        _heldOverlay = _overlays[overlay];
-        _heldAt = at;
         _heldWidth = width;
         _heldHeight = height;
         _heldVersion = _piecesVersion;
         HeldPicturesMade++;
-        _heldBelow.Clear();
-        for (int i = 0; i < overlay; i++)
-            _heldBelow.Add(_overlays[i]);
+        _heldShades.Clear();
+        for (int i = 0; i < split; i++)
+        {
+            _overlays[i].IsOnlyShade(width, height, out Color color);
+            _heldShades.Add((_overlays[i], color));
+        }
     }
 
     void DrawHeld()
@@ -350,8 +345,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
     void ForgetHeld()
     {
-        _heldOverlay = null;
-        _heldBelow.Clear();
+        _heldShades.Clear();
         if (_held is null)
             return;
         Release(_held);

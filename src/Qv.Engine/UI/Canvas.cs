@@ -269,6 +269,16 @@ public sealed class Canvas : Component, IScreenOverlay
         return -1;
     }
 
+    bool IScreenOverlay.IsOnlyShade(int width, int height, out Color color)
+    {
+        color = default;
+        LayoutIfChanged(width, height);
+        if (ParentCanvas is not null && !DrawsOwnSubtree)
+            return false;
+        return _graphics.Count == 1 && _graphics[0] is UIImage image && image.IsScreenShade(CanvasToPixels, width, height, out color)
+            && _ui?.FocusMarkOn(this) is null;
+    }
+
     void IScreenOverlay.MarkPainted(int from, int to, int width, int height, StackedShade shade)
     {
         LayoutIfChanged(width, height);
@@ -308,7 +318,7 @@ public sealed class Canvas : Component, IScreenOverlay
 
     // Whether every pixel a graphic may paint lies under one opaque cover drawn after it: a graphic that has
     // drawn once (what its first draw makes exists) then need not be drawn at all.
-    bool HiddenWhole(Graphic graphic, int index, int end, in Matrix3x2 toPixels, ReadOnlySpan<Rect> above)
+    bool HiddenWhole(Graphic graphic, int index, in Matrix3x2 toPixels, ReadOnlySpan<Rect> above)
     {
         if (!graphic.HasDrawn || (_covers.Count == 0 && above.IsEmpty))
             return false;
@@ -320,7 +330,7 @@ public sealed class Canvas : Component, IScreenOverlay
         float x0 = pixels.X - 2f, y0 = pixels.Y - 2f, x1 = pixels.XMax + 2f, y1 = pixels.YMax + 2f;
         foreach ((int at, Rect cover) in _covers)
         {
-            if (at > index && at < end && cover.X <= x0 && cover.Y <= y0 && cover.XMax >= x1 && cover.YMax >= y1)
+            if (at > index && cover.X <= x0 && cover.Y <= y0 && cover.XMax >= x1 && cover.YMax >= y1)
                 return true;
         }
         foreach (Rect cover in above)
@@ -333,7 +343,7 @@ public sealed class Canvas : Component, IScreenOverlay
 
     // Into _hidden: what later graphics of this canvas and the overlays above paint opaquely over a large
     // graphic's pixels; how many.
-    int HiddenOver(Graphic graphic, int index, int end, in Matrix3x2 toPixels, ReadOnlySpan<Rect> above, int width, int height)
+    int HiddenOver(Graphic graphic, int index, in Matrix3x2 toPixels, ReadOnlySpan<Rect> above, int width, int height)
     {
         if (_covers.Count == 0 && above.IsEmpty)
             return 0;
@@ -345,7 +355,7 @@ public sealed class Canvas : Component, IScreenOverlay
         int count = 0;
         foreach ((int at, Rect cover) in _covers)
         {
-            if (at > index && at < end && count < _hidden.Length && cover.X < x1 && cover.XMax > x0 && cover.Y < y1 && cover.YMax > y0)
+            if (at > index && count < _hidden.Length && cover.X < x1 && cover.XMax > x0 && cover.Y < y1 && cover.YMax > y0)
                 _hidden[count++] = cover;
         }
         foreach (Rect cover in above)
@@ -378,10 +388,7 @@ public sealed class Canvas : Component, IScreenOverlay
         {
             Rect? clip = null;
             int pass = ++_drawPass;
-            // A frame may draw the canvas in two parts (what a held shade keeps below, then the rest): what is
-            // drawn after this part does not cut it.
-            int end = context.OverlayTo < 0 ? _graphics.Count : Math.Min(context.OverlayTo, _graphics.Count);
-            for (int i = Math.Max(0, context.OverlayFrom); i < end; i++)
+            for (int i = 0; i < _graphics.Count; i++)
             {
                 Graphic graphic = _graphics[i];
                 if (graphic.Clip is { } graphicClip && !graphicClip.Overlaps(graphic.Layout.Rect))
@@ -402,9 +409,9 @@ public sealed class Canvas : Component, IScreenOverlay
                     clip = graphic.Clip;
                     context.Backend.SetClip(clip is { } c ? c.Transform(toPixels) : null);
                 }
-                if (HiddenWhole(graphic, i, end, toPixels, above))
+                if (HiddenWhole(graphic, i, toPixels, above))
                     continue;
-                int hidden = HiddenOver(graphic, i, end, toPixels, above, width, height);
+                int hidden = HiddenOver(graphic, i, toPixels, above, width, height);
                 if (hidden > 0)
                     context.Backend.SetHidden(_hidden.AsSpan(0, hidden));
                 try
@@ -430,7 +437,7 @@ public sealed class Canvas : Component, IScreenOverlay
                 }
             }
             // The focus mark sits over its button's screen and under every higher canvas.
-            if (end == _graphics.Count && _ui?.FocusMarkOn(this) is { } focus)
+            if (_ui?.FocusMarkOn(this) is { } focus)
             {
                 context.Backend.SetClip(null);
                 FocusMark.Draw(context, focus.Rect, focus.CornerRadius, toPixels, ScaleFactor, Clock.RealTimeSinceStartup, "FocusMark");

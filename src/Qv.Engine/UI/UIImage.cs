@@ -38,9 +38,10 @@ public sealed class UIImage : Graphic
     internal override DrawKind Kind => DrawKind.UIImage;
 
     /// <summary>
-    /// While it shades the whole screen (a modal dialog's fade), what lies under it stands still: drawn once
-    /// and copied back every frame after, until the shade goes or a camera or canvas under it comes or goes.
-    /// Under software GL the layers under a dialog cost several screens of filling a frame.
+    /// While it shades the whole screen (a modal dialog's fade), the world under it (every camera's drawing and
+    /// the plain dim layers over it) stands still: drawn once and copied back every frame after, until the shade
+    /// goes or a camera or canvas comes or goes. The menus over the world still draw every frame. Under software
+    /// GL the world and its dim layer cost several screens of filling a frame.
     /// </summary>
     public bool HoldsWhatIsBelow { get; set; }
 

@@ -7,10 +7,10 @@ using Qv.Engine.UI;
 namespace Qv.Engine.Tests.Rendering;
 
 /// <summary>
-/// A dialog's fade that holds what lies under it: once it has stood still, the sky, the dim layer and the
-/// menu are drawn once more into a kept picture and then only that picture is copied back, with the fade and
-/// the dialog drawn over it. The picture is whole under the dialog's panel, and anything that ends the hold
-/// has the screen below drawn again.
+/// A dialog's fade that holds the world under it: once it has stood still, the sky and the dim layer over it
+/// are drawn once more into a kept picture and then only that picture is copied back, with the menu, the fade
+/// and the dialog drawn over it every frame. The picture is whole under the dialog's panel, and anything that
+/// ends the hold has the world drawn again.
 /// </summary>
 public sealed class HeldShadeTests : IDisposable
 {
@@ -23,8 +23,10 @@ public sealed class HeldShadeTests : IDisposable
     readonly SpriteRenderer _sky;
     readonly UIImage _fade;
     readonly UIImage _panel;
+    readonly UIImage _dim;
+    readonly UIImage _strip;
     static readonly Color FadeColor = Color.Parse("#050A18A0");
-    static readonly string[] Below = ["Sky", "Shade", "Strip"];
+    static readonly string[] Below = ["Sky", "Shade"];
 
     public HeldShadeTests()
     {
@@ -36,9 +38,9 @@ public sealed class HeldShadeTests : IDisposable
         _sky.Sprite = Sprite.Rectangle(400f, 200f, Color.Parse("#8FD3F7"), 0f) with { GradientEnd = Color.Parse("#3D7CC4") };
 
         Canvas dim = NewCanvas("Dim", -100);
-        Image(dim, "Shade", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse("#0B1020").WithAlpha(0.3f));
+        _dim = Image(dim, "Shade", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse("#0B1020").WithAlpha(0.3f));
         Canvas menu = NewCanvas("Menu", 0);
-        Image(menu, "Strip", new Vector2(-40f, 0f), new Vector2(120f, 60f), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse("#F0C040"));
+        _strip = Image(menu, "Strip", new Vector2(-40f, 0f), new Vector2(120f, 60f), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse("#F0C040"));
         _dialogs = NewCanvas("Dialogs", 500);
         _fade = Image(_dialogs, "Fade", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 0f), FadeColor);
         _fade.HoldsWhatIsBelow = true;
@@ -92,7 +94,7 @@ public sealed class HeldShadeTests : IDisposable
     }
 
     [Fact]
-    public void Under_a_held_fade_only_the_kept_picture_the_fade_and_the_dialog_are_drawn_and_the_screen_is_the_same()
+    public void Under_a_held_fade_the_world_is_copied_from_the_kept_picture_and_the_screen_is_the_same()
     {
         Image whole = Whole();
         Settle();
@@ -103,10 +105,17 @@ public sealed class HeldShadeTests : IDisposable
             _host.StepFrame();
             Assert.True(_render.ShowedHeldPicture);
             Assert.False(DrewBelow(), "a layer under the held fade was drawn: " + string.Join(", ", _backend.Draws.Select(d => d.Source)));
-            Assert.Equal(["held screen", "Fade", "Panel"], _backend.Draws.Select(d => d.Source));
+            Assert.Equal(["held screen", "Strip", "Fade", "Panel"], _backend.Draws.Select(d => d.Source));
             Assert.Equal(whole.Pixels, _backend.CaptureScreen().Pixels);
         }
         Assert.Equal(1, _render.HeldPicturesMade);
+
+        // The menu over the world is not in the picture: what changes on it shows at once.
+        _strip.Color = Color.Parse("#40C0F0");
+        _host.StepFrame();
+        Assert.True(_render.ShowedHeldPicture);
+        Image held = _backend.CaptureScreen();
+        Assert.Equal(Whole().Pixels, held.Pixels);
     }
 
     [Fact]
@@ -124,6 +133,7 @@ public sealed class HeldShadeTests : IDisposable
     {
         "the fade lets go",
         "the fade changes colour",
+        "the dim layer changes colour",
         "a canvas comes under it",
         "a camera comes",
         "the screen is resized",
@@ -147,6 +157,9 @@ public sealed class HeldShadeTests : IDisposable
                 break;
             case "the fade changes colour":
                 _fade.Color = FadeColor.WithAlpha(0.5f);
+                break;
+            case "the dim layer changes colour":
+                _dim.Color = Color.Parse("#0B1020").WithAlpha(0.5f);
                 break;
             case "a canvas comes under it":
                 Image(NewCanvas("Toast", 100), "Toast", new Vector2(100f, 60f), new Vector2(40f, 20f), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.White);

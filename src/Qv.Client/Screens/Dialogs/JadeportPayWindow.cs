@@ -97,7 +97,7 @@ public sealed class JadeportPayWindow : Component, IPayWindow
     {
         SceneObject root = Object;
         root.AddComponent<RectLayout>().Stretch();
-        // The shade catches every press, so nothing under the window can be used while it is open; what lies
+        // The shade catches every press, so nothing under the window can be used while it is open; the world
         // under it stands still, drawn once rather than every frame.
         UIBuild.Image(UIBuild.Fill(root, "Shade"), null, Shade, raycast: true).HoldsWhatIsBelow = true;
 

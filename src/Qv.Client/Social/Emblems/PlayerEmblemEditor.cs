@@ -138,7 +138,7 @@ public sealed class PlayerEmblemEditor : Component
     void Build()
     {
         SceneObject root = Object;
-        // What lies under the open editor stands still: drawn once, not every frame.
+        // The world under the open editor stands still: drawn once, not every frame.
         Image(Fill(root, "Shade"), null, Color.Parse("#000000B0"), raycast: true).HoldsWhatIsBelow = true;
         SceneObject panel = Node(root, "Window", new Vector2(0.5f, 0.5f), new Vector2(760f, 600f));
         Image(panel, Panel(Color.Parse("#1E2A47"), 24f, Gold, 3f), Color.White, raycast: true);
