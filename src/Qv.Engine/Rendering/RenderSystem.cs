@@ -229,8 +229,9 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     int _heldWidth, _heldHeight;
     long _heldVersion;
     readonly List<(IScreenOverlay Overlay, Color Shade)> _heldShades = [];
-    // Counts every camera or canvas that comes or goes (a scene loaded under the shade shows at once). The
-    // world's pieces come and go as a match plays on behind: those stand still with the rest.
+    // Counts every camera that comes or goes (a scene loaded under the shade shows at once); a canvas that
+    // comes under the held dim layers moves them out of their places. The world's pieces come and go as a
+    // match plays on behind: those stand still with the rest.
     long _piecesVersion;
 
     // A shade holds once it has stood still over this many frames, on the frame after: it has faded in, and
@@ -418,17 +419,10 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     public void AddOverlay(IScreenOverlay overlay)
     {
         if (!_overlays.Contains(overlay))
-        {
             _overlays.Add(overlay);
-            _piecesVersion++;
-        }
     }
 
-    public void RemoveOverlay(IScreenOverlay overlay)
-    {
-        if (_overlays.Remove(overlay))
-            _piecesVersion++;
-    }
+    public void RemoveOverlay(IScreenOverlay overlay) => _overlays.Remove(overlay);
 
     void DrawCamera(Camera camera)
     {

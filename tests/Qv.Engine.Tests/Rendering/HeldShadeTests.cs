@@ -110,12 +110,15 @@ public sealed class HeldShadeTests : IDisposable
         }
         Assert.Equal(1, _render.HeldPicturesMade);
 
-        // The menu over the world is not in the picture: what changes on it shows at once.
+        // The menu over the world is not in the picture: what changes on it, or comes over it, shows at once.
         _strip.Color = Color.Parse("#40C0F0");
+        Image(NewCanvas("Toast", 100), "Toast", new Vector2(100f, 60f), new Vector2(40f, 20f), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.White);
         _host.StepFrame();
         Assert.True(_render.ShowedHeldPicture);
+        Assert.Contains(_backend.Draws, d => d.Source == "Toast");
         Image held = _backend.CaptureScreen();
         Assert.Equal(Whole().Pixels, held.Pixels);
+        Assert.Equal(1, _render.HeldPicturesMade);
     }
 
     [Fact]
@@ -134,7 +137,7 @@ public sealed class HeldShadeTests : IDisposable
         "the fade lets go",
         "the fade changes colour",
         "the dim layer changes colour",
-        "a canvas comes under it",
+        "a canvas comes between the world and its dim layer",
         "a camera comes",
         "the screen is resized",
     };
@@ -161,8 +164,8 @@ public sealed class HeldShadeTests : IDisposable
             case "the dim layer changes colour":
                 _dim.Color = Color.Parse("#0B1020").WithAlpha(0.5f);
                 break;
-            case "a canvas comes under it":
-                Image(NewCanvas("Toast", 100), "Toast", new Vector2(100f, 60f), new Vector2(40f, 20f), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.White);
+            case "a canvas comes between the world and its dim layer":
+                Image(NewCanvas("Toast", -200), "Toast", new Vector2(100f, 60f), new Vector2(40f, 20f), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.White);
                 break;
             case "a camera comes":
                 Camera second = _host.World.CreateObject("second camera").AddComponent<Camera>();
