@@ -239,22 +239,12 @@ public sealed class Canvas : Component, IScreenOverlay
             into.Add(pixels);
     }
 
-    int IScreenOverlay.FindShade(int width, int height, out Color color)
-    {
-        color = default;
-        LayoutIfChanged(width, height);
-        if (ParentCanvas is not null && !DrawsOwnSubtree)
-            return -1;
-        Matrix3x2 toPixels = CanvasToPixels;
-        for (int i = 0; i < _graphics.Count; i++)
-        {
-            if (_graphics[i] is UIImage image && image.IsScreenShade(toPixels, width, height, out color))
-                return i;
-        }
-        return -1;
-    }
+    int IScreenOverlay.FindShade(int width, int height, out Color color) => FirstShade(width, height, holding: false, out color);
 
-    int IScreenOverlay.FindHold(int width, int height, out Color color)
+    int IScreenOverlay.FindHold(int width, int height, out Color color) => FirstShade(width, height, holding: true, out color);
+
+    // The first full-screen shade (one that holds the world under it, when asked) and its colour; -1 for none.
+    int FirstShade(int width, int height, bool holding, out Color color)
     {
         color = default;
         LayoutIfChanged(width, height);
@@ -263,7 +253,7 @@ public sealed class Canvas : Component, IScreenOverlay
         Matrix3x2 toPixels = CanvasToPixels;
         for (int i = 0; i < _graphics.Count; i++)
         {
-            if (_graphics[i] is UIImage { HoldsWhatIsBelow: true } image && image.IsScreenShade(toPixels, width, height, out color))
+            if (_graphics[i] is UIImage image && (!holding || image.HoldsWhatIsBelow) && image.IsScreenShade(toPixels, width, height, out color))
                 return i;
         }
         return -1;

@@ -14,7 +14,7 @@ namespace Qv.Engine.Tests.Rendering;
 /// </summary>
 public sealed class HeldShadeTests : IDisposable
 {
-    const int Width = 320, Height = 180;
+    const int Width = OverlayCoverTests.Width, Height = OverlayCoverTests.Height;
 
     readonly HeadlessHost _host = new();
     readonly HeadlessRenderBackend _backend = new(Width, Height) { Rasterize = true };
@@ -50,23 +50,10 @@ public sealed class HeldShadeTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    Canvas NewCanvas(string name, int order)
-    {
-        Canvas canvas = _host.World.CreateObject(name).AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(Width, Height);
-        canvas.SortOrder = order;
-        return canvas;
-    }
+    Canvas NewCanvas(string name, int order) => OverlayCoverTests.NewCanvas(_host.World, name, order);
 
-    static UIImage Image(Canvas canvas, string name, Vector2 offset, Vector2 size, Sprite look, Color color)
-    {
-        SceneObject obj = canvas.World.CreateObject(name, canvas.Transform);
-        obj.AddComponent<RectLayout>().Place(new Vector2(0.5f, 0.5f), size, offset);
-        UIImage image = obj.AddComponent<UIImage>();
-        image.Sprite = look;
-        image.Color = color;
-        return image;
-    }
+    static UIImage Image(Canvas canvas, string name, Vector2 offset, Vector2 size, Sprite look, Color color) =>
+        OverlayCoverTests.Image(canvas, name, offset, size, look, color);
 
     bool DrewBelow() => _backend.Draws.Any(d => Below.Contains(d.Source));
 
