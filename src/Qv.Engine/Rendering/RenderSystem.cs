@@ -116,20 +116,21 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         // the canvases below it and the cameras need not fill: they still draw, so that what they make on
         // their first draw is made in the same frame, but the backend leaves those pixels alone.
         StableSort.Sort(_overlays, s_byOverlayOrder);
-        int holdOverlay = FindHold();
+        _screenHidden = false;
+        for (int i = 0; i < _overlays.Count && !_screenHidden; i++)
+            _screenHidden = _overlays[i].HidesScreenBelow(Backend.ScreenWidth, Backend.ScreenHeight);
         // What the kept picture holds: the cameras and the plain shades over them (a menu's dim layer). The
         // canvases above it still draw every frame, so a menu's counters and marks stay live under a dialog.
+        // Under an opaque backdrop the world is not drawn at all.
+        int holdOverlay = _screenHidden ? -1 : FindHold();
         int split = holdOverlay < 0 ? 0 : ShadesUnder(holdOverlay);
         bool reuse = holdOverlay >= 0 && HeldStillShows(split);
-        _screenHidden = false;
         _overlayCovers.Clear();
         _overlayOrder.Clear();
         _overlayOrder.AddRange(_overlays);
         _coversFrom.Clear();
         for (int i = 0; i < _overlays.Count; i++)
         {
-            if (!_screenHidden)
-                _screenHidden = _overlays[i].HidesScreenBelow(Backend.ScreenWidth, Backend.ScreenHeight);
             _coversFrom.Add(_overlayCovers.Count);
             // The kept picture is drawn whole: nothing over it (a dialog's panel, which may move) leaves holes in it.
             if (CutHidden && (holdOverlay < 0 || reuse || i < split))
@@ -172,8 +173,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             holdOverlay = -1;
             ForgetHeld();
         }
-        // The lower of two shades is in the kept picture, where the merge would leave it out.
-        _context.Shades = holdOverlay < 0 && MergeShades && sameOrder && FindStackedShades() ? _shades : null;
+        // Shades in the kept picture are drawn whole into it; two over it may still merge.
+        _context.Shades = MergeShades && sameOrder && FindStackedShades(holdOverlay < 0 ? 0 : split) ? _shades : null;
         try
         {
             if (reuse)
@@ -353,13 +354,13 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         _held = null;
     }
 
-    // The first two overlays, in drawing order, that each start a full-screen shade, and what is drawn between.
-    bool FindStackedShades()
+    // The first two overlays from `from`, in drawing order, that each start a full-screen shade, and what is drawn between.
+    bool FindStackedShades(int from)
     {
         int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
         int lower = -1, lowerIndex = -1;
         Color lowerColor = default;
-        for (int i = 0; i < _overlays.Count; i++)
+        for (int i = from; i < _overlays.Count; i++)
         {
             int at = _overlays[i].FindShade(width, height, out Color color);
             if (at < 0)
