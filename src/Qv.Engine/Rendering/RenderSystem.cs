@@ -122,7 +122,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         // What the kept picture holds: the cameras and the plain shades over them (a menu's dim layer). The
         // canvases above it still draw every frame, so a menu's counters and marks stay live under a dialog.
         // Under an opaque backdrop the world is not drawn at all.
-        int holdOverlay = _screenHidden ? -1 : FindHold();
+        int holdOverlay = _screenHidden || _cannotCopy == (Backend.ScreenWidth, Backend.ScreenHeight) ? -1 : FindHold();
         int split = holdOverlay < 0 ? 0 : ShadesUnder(holdOverlay);
         bool reuse = holdOverlay >= 0 && HeldStillShows(split);
         _overlayCovers.Clear();
@@ -230,6 +230,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     int _heldWidth, _heldHeight;
     long _heldVersion;
     readonly List<(IScreenOverlay Overlay, Color Shade)> _heldShades = [];
+    // The screen size at which the backend could not copy the screen (a window drawn at another scale).
+    (int Width, int Height) _cannotCopy;
     // Counts every camera that comes or goes (a scene loaded under the shade shows at once); a canvas that
     // comes under the held dim layers moves them out of their places. The world's pieces come and go as a
     // match plays on behind: those stand still with the rest.
@@ -310,6 +312,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
         if (!Backend.CopyScreen(_held))
         {
+            // Not tried again at this size: the world is drawn every frame as before.
+            _cannotCopy = (width, height);
             ForgetHeld();
             return;
         }

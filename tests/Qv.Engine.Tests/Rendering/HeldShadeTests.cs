@@ -180,4 +180,57 @@ public sealed class HeldShadeTests : IDisposable
             Assert.Equal(now.Pixels, _backend.CaptureScreen().Pixels);
         }
     }
+
+    // A backend that cannot copy its screen (the default) draws the world every frame, with no picture made.
+    [Fact]
+    public void A_backend_that_cannot_copy_the_screen_draws_the_world_every_frame()
+    {
+        using var host = new HeadlessHost();
+        var backend = new NoCopyBackend(new HeadlessRenderBackend(Width, Height));
+        var render = new RenderSystem(backend);
+        host.World.AddSystem(render);
+        host.World.CreateObject("camera").AddComponent<Camera>().OrthographicSize = 90f;
+        host.World.CreateObject("Sky").AddComponent<SpriteRenderer>().Sprite = Sprite.Rectangle(400f, 200f, Color.White, 0f);
+        OverlayCoverTests.Image(OverlayCoverTests.NewCanvas(host.World, "Dialogs", 500), "Fade", Vector2.Zero, new Vector2(Width, Height),
+            Sprite.Rectangle(1f, 1f, Color.White, 0f), FadeColor).HoldsWhatIsBelow = true;
+        for (int i = 0; i < RenderSystem.HoldAfterFrames + 5; i++)
+        {
+            host.StepFrame();
+            Assert.False(render.ShowedHeldPicture);
+            Assert.Contains(backend.Inner.Draws, d => d.Source == "Sky");
+        }
+        Assert.Equal(0, render.HeldPicturesMade);
+        Assert.Equal(1, backend.CopiesAsked);
+    }
+
+    sealed class NoCopyBackend(HeadlessRenderBackend inner) : IRenderBackend
+    {
+        public HeadlessRenderBackend Inner { get; } = inner;
+        public int CopiesAsked { get; private set; }
+        public int ScreenWidth => Inner.ScreenWidth;
+        public int ScreenHeight => Inner.ScreenHeight;
+        public void BeginFrame() => Inner.BeginFrame();
+        public void EndFrame() => Inner.EndFrame();
+        public void BeginView(RenderTexture? target, in Matrix3x2 worldToPixels, Color? clear) => Inner.BeginView(target, worldToPixels, clear);
+        public void EndView() => Inner.EndView();
+        public void SetClip(Rect? pixels) => Inner.SetClip(pixels);
+        public void Clear(Color color) => Inner.Clear(color);
+        public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles) => Inner.DrawTriangles(info, triangles);
+        public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge) => Inner.DrawMesh(info, mesh, toWorld, tint, softEdge);
+        public void DrawTexture(in DrawInfo info, Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint) =>
+            Inner.DrawTexture(info, texture, corners, uvMin, uvMax, tint);
+        public void DrawText(in DrawInfo info, Qv.Engine.Rendering.Text.Font font, string text, float size, float spacing, Qv.Engine.Rendering.Text.TextAlignment alignment,
+            in Matrix3x2 textToWorld, Color color) => Inner.DrawText(info, font, text, size, spacing, alignment, textToWorld, color);
+        public void DrawTextMesh(in DrawInfo info, Qv.Engine.Rendering.Text.TextMeshInfo mesh, Qv.Engine.Rendering.Text.Font font, Qv.Engine.Rendering.Text.TextSpriteAtlas? atlas,
+            in Matrix3x2 meshToWorld, float alpha, string text) => Inner.DrawTextMesh(info, mesh, font, atlas, meshToWorld, alpha, text);
+        public bool CopyScreen(RenderTexture into)
+        {
+            CopiesAsked++;
+            return false;
+        }
+        public void Release(Texture texture) => Inner.Release(texture);
+        public Image ReadPixels(RenderTexture target) => Inner.ReadPixels(target);
+        public Image CaptureScreen() => Inner.CaptureScreen();
+        public void Dispose() => Inner.Dispose();
+    }
 }
