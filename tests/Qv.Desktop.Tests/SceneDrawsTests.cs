@@ -62,6 +62,43 @@ public sealed class SceneDrawsTests
         Assert.Fail($"{scene} draws differ from every recording:\n{string.Join("\n", failures)}");
     }
 
+    // The lobby opens with its first-visit dialog: once its fade has stood still, the match, the stands, the
+    // dim layer and the menus under it are copied from one kept picture instead of drawn; closed, they draw again.
+    [Fact]
+    public void The_lobby_under_its_first_dialog_draws_only_the_kept_picture_the_fade_and_the_dialog_until_it_closes()
+    {
+        string folder = Directory.CreateTempSubdirectory("qv-draws-").FullName;
+        Action<string>? sink = Log.Sink;
+        Log.Sink = _ => { };
+        SortingLayers.Define();
+        var screen = new HeadlessRenderBackend();
+        string[] under = ["Sky", "StandBack", "Shade"];
+        try
+        {
+            using var host = new HeadlessHost();
+            GameAssembly.Assemble(host.World, new GameOptions { Screen = screen, DataFolder = folder, Seed = 7 });
+            host.World.LoadScene(Qv.Client.Screens.MenuScene.Name);
+            host.StepFrames(60);
+            RenderSystem render = host.World.GetSystem<RenderSystem>()!;
+            Assert.NotNull(Qv.Client.UI.QVDialogManager.Require().GetCurrentDialog());
+            Assert.True(render.ShowedHeldPicture);
+            Assert.Equal("held screen", screen.Draws[0].Source);
+            Assert.DoesNotContain(screen.Draws, d => under.Contains(d.Source));
+            Assert.Contains(screen.Draws, d => d.Source == "FadeBackground");
+
+            Qv.Client.UI.QVDialogManager.Require().CloseCurrentDialog();
+            host.StepFrames(60);
+            Assert.Null(Qv.Client.UI.QVDialogManager.Require().GetCurrentDialog());
+            Assert.False(render.ShowedHeldPicture);
+            Assert.All(under, source => Assert.Contains(screen.Draws, d => d.Source == source));
+        }
+        finally
+        {
+            Log.Sink = sink;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     static string? Compare(string[] recorded, List<string> drawn)
     {
         // Draws of equal sort keys come in the order their objects were enabled, which content loaded
@@ -115,6 +152,8 @@ public sealed class SceneDrawsTests
             {
                 var world = host.World;
                 GameAssembly.Assemble(world, new GameOptions { Screen = screen, DataFolder = folder, Seed = 7 });
+                // Every layer drawn, under a dialog's fade too: the recording is of what each one draws.
+                world.GetSystem<RenderSystem>()!.HoldUnderShades = false;
                 ShowcaseScene.Register(world.SceneRegistry);
                 world.LoadScene(scene);
                 // The host waits for templates read on workers before each frame, so a busy machine draws the same frames.

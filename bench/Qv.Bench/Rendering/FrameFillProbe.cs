@@ -109,12 +109,16 @@ static class FrameFillProbe
             TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             Dictionary<string, double> threadsBefore = ThreadTimes.Read();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            RenderSystem renderSystem = game.Host.World.GetSystem<RenderSystem>()!;
+            int heldMadeBefore = renderSystem.HeldPicturesMade, heldFrames = 0;
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++)
             {
                 long before = Stopwatch.GetTimestamp();
                 long allocatedAt = GC.GetAllocatedBytesForCurrentThread();
                 game.Host.StepFrame();
+                if (renderSystem.ShowedHeldPicture)
+                    heldFrames++;
                 allocations[i] = GC.GetAllocatedBytesForCurrentThread() - allocatedAt;
                 times[i] = Stopwatch.GetElapsedTime(before).TotalMilliseconds;
                 ends[i] = meter.EndFrameMilliseconds;
@@ -181,6 +185,8 @@ static class FrameFillProbe
                 "  bytes allocated by frame: median {0:0} p90 {1:0} max {2:0}; frames allocating {3}, {4} of them {5} bytes or more with {6:0.0}% of the bytes",
                 Percentile(allocations, 0.5), Percentile(allocations, 0.9), allocations[^1], allocations.Count(b => b > 0), spikes, SpikeBytes,
                 100.0 * spikeBytes / Math.Max(1.0, allocations.Sum())));
+            Console.WriteLine(string.Format(c, "  under a held shade: {0} of {1} frames showed the kept picture; pictures made {2}",
+                heldFrames, frames, renderSystem.HeldPicturesMade - heldMadeBefore));
             Console.WriteLine("  cpu ms a frame by thread: " + string.Join(", ", threadsAfter
                 .Select(p => (p.Key, Ms: (p.Value - threadsBefore.GetValueOrDefault(p.Key)) / frames))
                 .Where(p => p.Ms >= 0.005).OrderByDescending(p => p.Ms).Select(p => string.Format(c, "{0} {1:0.00}", p.Key, p.Ms))));

@@ -282,7 +282,8 @@ public sealed class ProgressiveAdsMenu : AsyncMenuBase
         if (root.GetComponent<RectLayout>() is null)
             root.AddComponent<RectLayout>().Stretch();
         SceneObject shade = Fill(root, "Shade");
-        Image(shade, null, Color.Parse("#0B1020").WithAlpha(0.72f), raycast: true);
+        // The world under the open board stands still: drawn once, not every frame.
+        Image(shade, null, Color.Parse("#0B1020").WithAlpha(0.72f), raycast: true).HoldsWhatIsBelow = true;
         SceneObject board = Node(root, "Board", new Vector2(0.5f, 0.5f), new Vector2(1180f, 500f), new Vector2(0f, 0f));
         Image(board, Panel(Color.Parse("#1E2A47"), 30f, Color.Parse("#FFD54F"), 4f) with { GradientEnd = Color.Parse("#141C33") }, Color.White);
         SceneObject ribbon = Node(board, "Ribbon", new Vector2(0.5f, 1f), new Vector2(520f, 74f), new Vector2(0f, 0f));

@@ -391,7 +391,8 @@ public sealed class PlayerProfileController : Component
         SceneObject root = Object;
         root.AddComponent<RectLayout>().Stretch();
         _group = root.AddComponent<CanvasGroup>();
-        UIBuild.Image(UIBuild.Fill(root, "Shade"), null, Color.Parse("#000000A0"), raycast: true);
+        // The world under the open profile stands still: drawn once, not every frame.
+        UIBuild.Image(UIBuild.Fill(root, "Shade"), null, Color.Parse("#000000A0"), raycast: true).HoldsWhatIsBelow = true;
         SceneObject panel = UIBuild.Node(root, "Window", new Vector2(0.5f, 0.5f), new Vector2(640f, 690f), default, new Vector2(0.5f, 0.5f));
         UIBuild.Image(panel, UIBuild.Panel(Color.Parse("#1E2A47"), 24f, Color.Parse("#4FC3F7"), 3f), Color.White, raycast: true);
         // Between the top row's left and right buttons.

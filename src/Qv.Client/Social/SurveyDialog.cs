@@ -188,7 +188,8 @@ public sealed class SurveyDialog : Component
     void Build()
     {
         SceneObject shade = Fill(Object, "Shade");
-        Image(shade, null, Color.Parse("#0B1020").WithAlpha(0.6f), raycast: true);
+        // The world under the open window stands still: drawn once, not every frame.
+        Image(shade, null, Color.Parse("#0B1020").WithAlpha(0.6f), raycast: true).HoldsWhatIsBelow = true;
         SceneObject window = Node(Object, "Window", new Vector2(0.5f, 0.5f), new Vector2(680f, 460f));
         Image(window, Panel(Color.White, 26f, Color.Parse("#0B1530").WithAlpha(0.25f)) with { GradientEnd = Color.Parse("#DDE6F5") }, Color.White, raycast: true);
         SceneObject ribbon = Node(window, "Ribbon", new Vector2(0.5f, 1f), new Vector2(360f, 62f));

@@ -580,6 +580,9 @@ public sealed partial class QVDialogManager : SingletonBase<QVDialogManager>
         if (_fadeBackground is null)
             return;
         StopRoutine(_fadeRoutine);
+        // Under a dialog the world behind stands still (drawn once, then copied); it moves again as the fade goes.
+        if (_fadeBackground.GetComponent<UIImage>() is { } shade)
+            shade.HoldsWhatIsBelow = fadeIn;
         if (fadeIn)
             _fadeBackground.IsActive = true;
         else if (!_fadeBackground.IsActive)

@@ -149,6 +149,8 @@ public sealed class FillMeter(IRenderBackend inner) : IRenderBackend
 
     public Image ReadPixels(RenderTexture target) => Inner.ReadPixels(target);
 
+    public bool CopyScreen(RenderTexture into) => Inner.CopyScreen(into);
+
     public Image CaptureScreen() => Inner.CaptureScreen();
 
     public bool CanCaptureScreen => Inner.CanCaptureScreen;

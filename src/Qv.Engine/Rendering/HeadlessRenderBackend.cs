@@ -229,6 +229,19 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         }
     }
 
+    /// <summary>Copies the screen's pixels when rasterizing; a copy is no draw and is not recorded.</summary>
+    public bool CopyScreen(RenderTexture into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (_inView)
+            throw new InvalidOperationException("#HeadlessRenderBackend - The screen is copied between views");
+        if (into.Width != ScreenWidth || into.Height != ScreenHeight)
+            throw new ArgumentException($"The screen is {ScreenWidth}x{ScreenHeight}, the texture {into.Width}x{into.Height}", nameof(into));
+        if (Rasterize)
+            (_screen ??= new Image(ScreenWidth, ScreenHeight)).Pixels.CopyTo(TargetImage(into).Pixels, 0);
+        return true;
+    }
+
     public void Release(Texture texture)
     {
         if (texture is RenderTexture target)

@@ -78,6 +78,12 @@ public interface IRenderBackend : IDisposable
     void DrawTextMesh(in DrawInfo info, TextMeshInfo mesh, Font font, TextSpriteAtlas? atlas, in Matrix3x2 meshToWorld,
         float alpha, string text);
 
+    /// <summary>
+    /// Copies what the screen holds now into <paramref name="into"/> (of the screen's size), to be drawn back
+    /// later; false when this backend cannot, and nothing was copied.
+    /// </summary>
+    bool CopyScreen(RenderTexture into) => false;
+
     /// <summary>Frees what the backend made for <paramref name="texture"/>; it is made again if drawn later.</summary>
     void Release(Texture texture);
 

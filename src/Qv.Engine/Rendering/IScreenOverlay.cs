@@ -37,4 +37,21 @@ public interface IScreenOverlay
     /// <paramref name="to"/> (excluded; -1 for its last) may paint. One that cannot tell marks everything.
     /// </summary>
     void MarkPainted(int from, int to, int width, int height, StackedShade shade) => shade.MarkAll();
+
+    /// <summary>
+    /// The place in this overlay's drawing order of a full-screen shade under which the world may be shown as
+    /// it stood (a modal dialog's fade), with the shade's colour; -1 for none.
+    /// </summary>
+    int FindHold(int width, int height, out Color color)
+    {
+        color = default;
+        return -1;
+    }
+
+    /// <summary>Whether all this overlay draws is one see-through shade over the whole screen, of <paramref name="color"/>.</summary>
+    bool IsOnlyShade(int width, int height, out Color color)
+    {
+        color = default;
+        return false;
+    }
 }

@@ -104,6 +104,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     public void DrawFrame()
     {
         Backend.BeginFrame();
+        ShowedHeldPicture = false;
         // The screen is cleared when something first draws on it, unless that is a camera that clears
         // or covers the whole screen itself: under software GL a clear costs as much as a fill. The
         // frame's first view stays (empty), so views keep their numbers from frame to frame.
@@ -116,19 +117,26 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         // their first draw is made in the same frame, but the backend leaves those pixels alone.
         StableSort.Sort(_overlays, s_byOverlayOrder);
         _screenHidden = false;
+        for (int i = 0; i < _overlays.Count && !_screenHidden; i++)
+            _screenHidden = _overlays[i].HidesScreenBelow(Backend.ScreenWidth, Backend.ScreenHeight);
+        // What the kept picture holds: the cameras and the plain shades over them (a menu's dim layer). The
+        // canvases above it still draw every frame, so a menu's counters and marks stay live under a dialog.
+        // Under an opaque backdrop the world is not drawn at all.
+        int holdOverlay = _screenHidden || _cannotCopy == (Backend.ScreenWidth, Backend.ScreenHeight) ? -1 : FindHold();
+        int split = holdOverlay < 0 ? 0 : ShadesUnder(holdOverlay);
+        bool reuse = holdOverlay >= 0 && HeldStillShows(split);
         _overlayCovers.Clear();
         _overlayOrder.Clear();
         _overlayOrder.AddRange(_overlays);
         _coversFrom.Clear();
         for (int i = 0; i < _overlays.Count; i++)
         {
-            if (!_screenHidden)
-                _screenHidden = _overlays[i].HidesScreenBelow(Backend.ScreenWidth, Backend.ScreenHeight);
             _coversFrom.Add(_overlayCovers.Count);
-            if (CutHidden)
+            // The kept picture is drawn whole: nothing over it (a dialog's panel, which may move) leaves holes in it.
+            if (CutHidden && (holdOverlay < 0 || reuse || i < split))
                 _overlays[i].CollectCovers(Backend.ScreenWidth, Backend.ScreenHeight, _overlayCovers);
         }
-        if (_screenHidden)
+        if (_screenHidden || reuse)
             _screenClearPending = false;
 
         _sortedCameras.Clear();
@@ -138,7 +146,12 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         try
         {
             foreach (Camera camera in _sortedCameras)
-                DrawCamera(camera);
+            {
+                // Under a held shade the screen's cameras are in the kept picture; those drawing into
+                // textures still draw (a menu may show one).
+                if (!reuse || camera.TargetTexture is not null)
+                    DrawCamera(camera);
+            }
         }
         finally
         {
@@ -153,16 +166,30 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         bool sameOrder = _overlays.Count == _overlayOrder.Count;
         for (int i = 0; sameOrder && i < _overlays.Count; i++)
             sameOrder = ReferenceEquals(_overlays[i], _overlayOrder[i]);
-        _context.Shades = MergeShades && sameOrder && FindStackedShades() ? _shades : null;
+        if (holdOverlay >= 0 && !sameOrder)
+        {
+            // A canvas moved while the cameras drew: this frame is drawn whole, the picture made again next.
+            reuse = false;
+            holdOverlay = -1;
+            ForgetHeld();
+        }
+        // Shades in the kept picture are drawn whole into it; two over it may still merge.
+        _context.Shades = MergeShades && sameOrder && FindStackedShades(holdOverlay < 0 ? 0 : split) ? _shades : null;
         try
         {
-            for (int i = 0; i < _overlays.Count; i++)
+            if (reuse)
+                DrawHeld();
+            else if (holdOverlay >= 0 && split == 0)
+                KeepHeld(split);
+            for (int i = reuse ? split : 0; i < _overlays.Count; i++)
             {
                 _context.Camera = null;
                 _context.PixelSize = 1f;
                 _context.CutHidden = CutHidden;
                 _context.SetCoversAbove(sameOrder ? _overlayCovers : null, i + 1 < _coversFrom.Count ? _coversFrom[i + 1] : _overlayCovers.Count);
                 _overlays[i].DrawOverlay(_context);
+                if (!reuse && holdOverlay >= 0 && i + 1 == split)
+                    KeepHeld(split);
             }
         }
         finally
@@ -171,6 +198,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             _context.Shades = null;
             _shades.Clear();
         }
+        if (holdOverlay < 0)
+            ForgetHeld();
 
         if (_screenshots.Count > 0)
             SaveScreenshots();
@@ -187,13 +216,155 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     /// </summary>
     public bool MergeShades { get; set; } = true;
 
-    // The first two overlays, in drawing order, that each start a full-screen shade, and what is drawn between.
-    bool FindStackedShades()
+    /// <summary>
+    /// Lets a shade that asks for it (<see cref="UI.UIImage.HoldsWhatIsBelow"/>) show the world under it (the
+    /// cameras and the plain shades over them) as it stood. On by default; off, everything is drawn every frame.
+    /// </summary>
+    public bool HoldUnderShades { get; set; } = true;
+
+    /// <summary>Whether the last frame showed the picture kept under a held shade instead of drawing what lies there.</summary>
+    public bool ShowedHeldPicture { get; private set; }
+
+    // The screen as it stood under a held shade, and what it was made of: while these stay, it still shows.
+    RenderTexture? _held;
+    int _heldWidth, _heldHeight;
+    long _heldVersion;
+    readonly List<(IScreenOverlay Overlay, Color Shade)> _heldShades = [];
+    // The screen size at which the backend could not copy the screen (a window drawn at another scale).
+    (int Width, int Height) _cannotCopy;
+    // Counts every camera that comes or goes (a scene loaded under the shade shows at once); a canvas that
+    // comes under the held dim layers moves them out of their places. The world's pieces come and go as a
+    // match plays on behind: those stand still with the rest.
+    long _piecesVersion;
+
+    // A shade holds once it has stood still over this many frames, on the frame after: it has faded in, and
+    // what opened with it under it (a scene's first pictures) has settled.
+    internal const int HoldAfterFrames = 20;
+
+    IScreenOverlay? _holdCandidate;
+    int _holdCandidateAt;
+    Color _holdCandidateColor;
+    int _holdCandidateFrames;
+
+    /// <summary>How many times the picture under a held shade has been made.</summary>
+    public int HeldPicturesMade { get; private set; }
+
+    // The index of the first overlay with a shade that holds what lies under it, once it has stood still; -1 for none.
+    int FindHold()
+    {
+        if (HoldUnderShades)
+        {
+            for (int i = 0; i < _overlays.Count; i++)
+            {
+                int at = _overlays[i].FindHold(Backend.ScreenWidth, Backend.ScreenHeight, out Color color);
+                if (at < 0)
+                    continue;
+                if (ReferenceEquals(_holdCandidate, _overlays[i]) && _holdCandidateAt == at && _holdCandidateColor == color)
+                {
+                    if (_holdCandidateFrames >= HoldAfterFrames)
+                        return i;
+                    _holdCandidateFrames++;
+                    return -1;
+                }
+                _holdCandidate = _overlays[i];
+                _holdCandidateAt = at;
+                _holdCandidateColor = color;
+                _holdCandidateFrames = 1;
+                return -1;
+            }
+        }
+        _holdCandidate = null;
+        return -1;
+    }
+
+    // How many overlays from the first, under the one at `below`, are a full-screen shade and nothing else.
+    int ShadesUnder(int below)
+    {
+        int count = 0;
+        while (count < below && _overlays[count].IsOnlyShade(Backend.ScreenWidth, Backend.ScreenHeight, out _))
+            count++;
+        return count;
+    }
+
+    bool HeldStillShows(int split)
+    {
+        if (_held is null || _heldWidth != Backend.ScreenWidth || _heldHeight != Backend.ScreenHeight
+            || _heldVersion != _piecesVersion || _heldShades.Count != split)
+            return false;
+        for (int i = 0; i < split; i++)
+        {
+            // A dim layer that fades to another colour (a menu changing) is drawn again.
+            if (!ReferenceEquals(_heldShades[i].Overlay, _overlays[i])
+                || !_overlays[i].IsOnlyShade(Backend.ScreenWidth, Backend.ScreenHeight, out Color color) || color != _heldShades[i].Shade)
+                return false;
+        }
+        return true;
+    }
+
+    // What is on the screen now is what the kept picture holds: the cameras and the first `split` overlays.
+    void KeepHeld(int split)
+    {
+        int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
+        if (_held is null || _held.Width != width || _held.Height != height)
+        {
+            ForgetHeld();
+            _held = new RenderTexture(width, height, "held screen") { Opaque = true, Smooth = false };
+        }
+        if (!Backend.CopyScreen(_held))
+        {
+            // Not tried again at this size: the world is drawn every frame as before.
+            _cannotCopy = (width, height);
+            ForgetHeld();
+            return;
+        }
+        _heldWidth = width;
+        _heldHeight = height;
+        _heldVersion = _piecesVersion;
+        HeldPicturesMade++;
+        _heldShades.Clear();
+        for (int i = 0; i < split; i++)
+        {
+            _overlays[i].IsOnlyShade(width, height, out Color color);
+            _heldShades.Add((_overlays[i], color));
+        }
+    }
+
+    void DrawHeld()
+    {
+        int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
+        Span<Vector2> corners = _context.Corners;
+        corners[0] = Vector2.Zero;
+        corners[1] = new Vector2(width, 0f);
+        corners[2] = new Vector2(width, height);
+        corners[3] = new Vector2(0f, height);
+        Backend.BeginView(null, Matrix3x2.Identity, null);
+        try
+        {
+            Backend.DrawTexture(new DrawInfo(DrawKind.UIImage, 0, 0, Color.White, _held!.Name), _held, corners[..4], Vector2.Zero, Vector2.One, Color.White);
+        }
+        finally
+        {
+            Backend.EndView();
+        }
+        ShowedHeldPicture = true;
+    }
+
+    void ForgetHeld()
+    {
+        _heldShades.Clear();
+        if (_held is null)
+            return;
+        Release(_held);
+        _held = null;
+    }
+
+    // The first two overlays from `from`, in drawing order, that each start a full-screen shade, and what is drawn between.
+    bool FindStackedShades(int from)
     {
         int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
         int lower = -1, lowerIndex = -1;
         Color lowerColor = default;
-        for (int i = 0; i < _overlays.Count; i++)
+        for (int i = from; i < _overlays.Count; i++)
         {
             int at = _overlays[i].FindShade(width, height, out Color color);
             if (at < 0)
@@ -218,10 +389,17 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     internal void Add(Camera camera)
     {
         if (!_cameras.Contains(camera))
+        {
             _cameras.Add(camera);
+            _piecesVersion++;
+        }
     }
 
-    internal void Remove(Camera camera) => _cameras.Remove(camera);
+    internal void Remove(Camera camera)
+    {
+        if (_cameras.Remove(camera))
+            _piecesVersion++;
+    }
 
     internal void Add(Renderer renderer)
     {

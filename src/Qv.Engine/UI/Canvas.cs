@@ -239,7 +239,12 @@ public sealed class Canvas : Component, IScreenOverlay
             into.Add(pixels);
     }
 
-    int IScreenOverlay.FindShade(int width, int height, out Color color)
+    int IScreenOverlay.FindShade(int width, int height, out Color color) => FirstShade(width, height, holding: false, out color);
+
+    int IScreenOverlay.FindHold(int width, int height, out Color color) => FirstShade(width, height, holding: true, out color);
+
+    // The first full-screen shade (one that holds the world under it, when asked) and its colour; -1 for none.
+    int FirstShade(int width, int height, bool holding, out Color color)
     {
         color = default;
         LayoutIfChanged(width, height);
@@ -248,10 +253,20 @@ public sealed class Canvas : Component, IScreenOverlay
         Matrix3x2 toPixels = CanvasToPixels;
         for (int i = 0; i < _graphics.Count; i++)
         {
-            if (_graphics[i] is UIImage image && image.IsScreenShade(toPixels, width, height, out color))
+            if (_graphics[i] is UIImage image && (!holding || image.HoldsWhatIsBelow) && image.IsScreenShade(toPixels, width, height, out color))
                 return i;
         }
         return -1;
+    }
+
+    bool IScreenOverlay.IsOnlyShade(int width, int height, out Color color)
+    {
+        color = default;
+        LayoutIfChanged(width, height);
+        if (ParentCanvas is not null && !DrawsOwnSubtree)
+            return false;
+        return _graphics.Count == 1 && _graphics[0] is UIImage image && image.IsScreenShade(CanvasToPixels, width, height, out color)
+            && _ui?.FocusMarkOn(this) is null;
     }
 
     void IScreenOverlay.MarkPainted(int from, int to, int width, int height, StackedShade shade)

@@ -37,6 +37,14 @@ public sealed class UIImage : Graphic
 
     internal override DrawKind Kind => DrawKind.UIImage;
 
+    /// <summary>
+    /// While it shades the whole screen (a modal dialog's fade), the world under it (every camera's drawing and
+    /// the plain dim layers over it) stands still: drawn once and copied back every frame after, until the shade
+    /// goes or a camera or canvas comes or goes. The menus over the world still draw every frame. Under software
+    /// GL the world and its dim layer cost several screens of filling a frame.
+    /// </summary>
+    public bool HoldsWhatIsBelow { get; set; }
+
     /// <summary>Whether it fills every pixel of its rectangle opaquely: a plain square-cornered shape, no alpha.</summary>
     internal bool CoversOpaquely =>
         (_sprite ?? s_plain) is { Texture: null, Kind: ShapeKind.Rectangle } look && look.CornerRadius <= 0f

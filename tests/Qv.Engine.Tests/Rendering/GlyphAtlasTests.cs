@@ -311,4 +311,42 @@ public class GlyphAtlasTests
         Assert.Equal(0, allocated);
         Assert.Throws<ArgumentException>(() => MipmapChain.BuildInto(pixels, width, height, channels, new byte[expected.Length - 1]));
     }
+
+    // A text draw looks for missing characters only until every atlas its font chain draws from has all it
+    // was asked for: the fallback's atlas is made at its first glyph, and a new character unsettles its font.
+    [Fact]
+    public void A_font_chain_is_settled_only_once_every_atlas_has_every_character_asked_of_it()
+    {
+        Font fallback = FreshFont();
+        Font font = new(fallback.Metrics, fallback);
+        var gpu = new FakeGpu();
+        var atlases = new Dictionary<Font, GlyphAtlas>();
+        try
+        {
+            const string title = "开始 Start";
+            font.Require(title);
+            atlases[font] = new GlyphAtlas(font, BakeSize, gpu.Upload, gpu.Unload);
+            atlases[font].Finish();
+            Assert.False(GlyphAtlas.AllSettled(font, atlases), "settled with the fallback's atlas not made");
+
+            atlases[fallback] = new GlyphAtlas(fallback, BakeSize, gpu.Upload, gpu.Unload);
+            Assert.False(GlyphAtlas.AllSettled(font, atlases), "settled before the fallback baked a thing");
+            atlases[fallback].Finish();
+            Assert.True(GlyphAtlas.AllSettled(font, atlases));
+            // Settled means whole: each character sits in the atlas of the font that draws it.
+            foreach (char c in title.Replace(" ", ""))
+                Assert.True(atlases[font.Resolve(c).Font].TryGet(c, out _), $"'{c}' missing from a settled chain");
+
+            font.Require("新");
+            Assert.False(GlyphAtlas.AllSettled(font, atlases), "settled with a character asked for and not baked");
+            atlases[font].Finish();
+            Assert.True(GlyphAtlas.AllSettled(font, atlases));
+            Assert.True(atlases[font].TryGet('新', out _));
+        }
+        finally
+        {
+            foreach (GlyphAtlas atlas in atlases.Values)
+                atlas.Dispose();
+        }
+    }
 }

@@ -15,7 +15,7 @@ namespace Qv.Engine.Tests.Rendering;
 /// </summary>
 public sealed class OverlayCoverTests : IDisposable
 {
-    const int Width = 320, Height = 180;
+    internal const int Width = 320, Height = 180;
 
     readonly HeadlessHost _host = new();
     readonly RecordingBackend _backend = new(new HeadlessRenderBackend(Width, Height) { Rasterize = true });
@@ -43,15 +43,19 @@ public sealed class OverlayCoverTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    Canvas NewCanvas(string name, int order)
+    Canvas NewCanvas(string name, int order) => NewCanvas(_host.World, name, order);
+
+    /// <summary>A canvas of this screen's size, drawn in <paramref name="order"/>.</summary>
+    internal static Canvas NewCanvas(World world, string name, int order)
     {
-        Canvas canvas = _host.World.CreateObject(name).AddComponent<Canvas>();
+        Canvas canvas = world.CreateObject(name).AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(Width, Height);
         canvas.SortOrder = order;
         return canvas;
     }
 
-    static UIImage Image(Canvas canvas, string name, Vector2 offset, Vector2 size, Sprite look, Color color)
+    /// <summary>A picture of <paramref name="look"/> in the middle of <paramref name="canvas"/>, moved by <paramref name="offset"/>.</summary>
+    internal static UIImage Image(Canvas canvas, string name, Vector2 offset, Vector2 size, Sprite look, Color color)
     {
         SceneObject obj = canvas.World.CreateObject(name, canvas.Transform);
         obj.AddComponent<RectLayout>().Place(new Vector2(0.5f, 0.5f), size, offset);

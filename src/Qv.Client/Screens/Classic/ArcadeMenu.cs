@@ -643,7 +643,8 @@ public sealed class ArcadeMenu : AsyncMenuBase
         layer.OverrideSorting = true;
         layer.SortOrder = SettingPanelSortOrder;
         panel.AddComponent<CanvasRaycaster>();
-        Image(panel, null, Color.Black.WithAlpha(0.55f), raycast: true);
+        // The world under the open panel stands still: drawn once, not every frame.
+        Image(panel, null, Color.Black.WithAlpha(0.55f), raycast: true).HoldsWhatIsBelow = true;
         SceneObject frame = Node(panel, "Frame", new Vector2(0.5f, 0.5f), new Vector2(1120f, 500f), new Vector2(0f, -20f));
         Image(frame, Panel(Ink.WithAlpha(0.96f), 26f, Gold), Color.White, raycast: true);
         Label(frame, "Title", Text("match_rules"), 38f, Gold, new Vector2(1040f, 50f), new Vector2(0f, 210f));

@@ -97,8 +97,9 @@ public sealed class JadeportPayWindow : Component, IPayWindow
     {
         SceneObject root = Object;
         root.AddComponent<RectLayout>().Stretch();
-        // The shade catches every press, so nothing under the window can be used while it is open.
-        UIBuild.Image(UIBuild.Fill(root, "Shade"), null, Shade, raycast: true);
+        // The shade catches every press, so nothing under the window can be used while it is open; the world
+        // under it stands still, drawn once rather than every frame.
+        UIBuild.Image(UIBuild.Fill(root, "Shade"), null, Shade, raycast: true).HoldsWhatIsBelow = true;
 
         SceneObject panel = UIBuild.Node(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(620f, 420f), default, new Vector2(0.5f, 0.5f));
         UIBuild.Image(panel, UIBuild.Panel(Paper, 24f, UIBuild.Ink, 4f), Color.White, raycast: true);

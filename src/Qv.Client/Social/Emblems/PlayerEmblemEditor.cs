@@ -138,7 +138,8 @@ public sealed class PlayerEmblemEditor : Component
     void Build()
     {
         SceneObject root = Object;
-        Image(Fill(root, "Shade"), null, Color.Parse("#000000B0"), raycast: true);
+        // The world under the open editor stands still: drawn once, not every frame.
+        Image(Fill(root, "Shade"), null, Color.Parse("#000000B0"), raycast: true).HoldsWhatIsBelow = true;
         SceneObject panel = Node(root, "Window", new Vector2(0.5f, 0.5f), new Vector2(760f, 600f));
         Image(panel, Panel(Color.Parse("#1E2A47"), 24f, Gold, 3f), Color.White, raycast: true);
         Label(panel, "Title", Text("emblem_editor_title"), 32f, Gold, new Vector2(500f, 50f), new Vector2(0f, 265f));

@@ -67,6 +67,24 @@ internal static unsafe class GlCopy
     }
 
     /// <summary>
+    /// Copies the window into a render texture's framebuffer twice over: as drawn there (rows bottom up) into
+    /// <paramref name="target"/>, and laid out as the window's memory into <paramref name="shown"/> (0 for none).
+    /// </summary>
+    public static void CopyFromWindow(uint target, uint shown, int width, int height)
+    {
+        BindFramebuffer(ReadFramebuffer, 0);
+        BindFramebuffer(DrawFramebuffer, target);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        if (shown != 0)
+        {
+            BindFramebuffer(DrawFramebuffer, shown);
+            BlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColorBufferBit, Nearest);
+        }
+        BindFramebuffer(ReadFramebuffer, 0);
+        BindFramebuffer(DrawFramebuffer, 0);
+    }
+
+    /// <summary>
     /// Copies a framebuffer laid out as the window's memory (see <see cref="CopyFlipped"/>) onto the window,
     /// one to one. The window's rows run the other way, so in GL's terms this copy flips, and the driver's
     /// own flip for the window cancels it: what is left is a copy of memory. Leaves the window bound.

@@ -59,6 +59,21 @@ sealed unsafe class GlyphAtlas : IDisposable
     public bool Settled => _bake is null && _merge is null && _wanted.Count == 0
         && _scanned == _codepoints.Length && _codepointsVersion == _font.Version;
 
+    /// <summary>
+    /// Whether <paramref name="font"/> and each of its fallbacks has its atlas among <paramref name="atlases"/>
+    /// and every character asked of it baked: then a text it was asked for draws whole without looking for
+    /// missing characters first. A fallback's atlas is made at its first glyph, so one not made yet is not settled.
+    /// </summary>
+    public static bool AllSettled(Text.Font font, Dictionary<Text.Font, GlyphAtlas> atlases)
+    {
+        for (Text.Font? at = font; at is not null; at = at.Fallback)
+        {
+            if (!atlases.TryGetValue(at, out GlyphAtlas? atlas) || !atlas.Settled || atlas._failed)
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>The baked glyph of <paramref name="codepoint"/>; when it is not baked yet, it is baked next.</summary>
     public bool TryGet(int codepoint, out Glyph glyph)
     {

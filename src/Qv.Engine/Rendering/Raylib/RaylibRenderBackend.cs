@@ -826,11 +826,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             return;
         font.Require(text);
         Matrix3x2 toPixels = textToWorld * _worldToPixels;
-        bool missing = false;
-        foreach (TextLayout.PlacedGlyph glyph in TextLayout.Glyphs(font, text, size, spacing, alignment))
-            missing |= glyph.Codepoint != ' ' && !AtlasOf(glyph.Font).Want(glyph.Codepoint);
-        if (missing)
-            BakeWantedGlyphs();
+        if (!GlyphAtlas.AllSettled(font, _fonts))
+        {
+            bool missing = false;
+            foreach (TextLayout.PlacedGlyph glyph in TextLayout.Glyphs(font, text, size, spacing, alignment))
+                missing |= glyph.Codepoint != ' ' && !AtlasOf(glyph.Font).Want(glyph.Codepoint);
+            if (missing)
+                BakeWantedGlyphs();
+        }
         foreach (TextLayout.PlacedGlyph glyph in TextLayout.Glyphs(font, text, size, spacing, alignment))
         {
             if (glyph.Codepoint == ' ')
@@ -880,14 +883,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
             return;
         }
-        bool missing = false;
-        for (int q = 0; q < mesh.QuadCount; q++)
+        // The label asked its font for its text when it built the mesh.
+        if (!GlyphAtlas.AllSettled(font, _fonts))
         {
-            int codepoint = mesh.QuadGlyphs[q];
-            missing |= codepoint != ' ' && !AtlasOf(font.Resolve(codepoint).Font).Want(codepoint);
+            bool missing = false;
+            for (int q = 0; q < mesh.QuadCount; q++)
+            {
+                int codepoint = mesh.QuadGlyphs[q];
+                missing |= codepoint != ' ' && !AtlasOf(font.Resolve(codepoint).Font).Want(codepoint);
+            }
+            if (missing)
+                BakeWantedGlyphs();
         }
-        if (missing)
-            BakeWantedGlyphs();
         // A quad is the glyph's layout cell (advance by line height); the baked glyph sits in it as the font places it.
         float cellHeight = font.LineHeight(1f);
         for (int q = 0; q < mesh.QuadCount; q++)
@@ -937,6 +944,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         handle.Dispose();
         _owned.Remove(handle);
         texture.BackendHandle = null;
+    }
+
+    public bool CopyScreen(RenderTexture into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
+        if (!GlCopy.Available || _target is not null || into.Width != width || into.Height != height)
+            return false;
+        // What is queued belongs on the screen first.
+        DrawPending();
+        GpuTarget gpu = TargetOf(into);
+        GlCopy.CopyFromWindow(gpu.Target.Id, gpu.Shown.Id, width, height);
+        gpu.ShownStale = false;
+        into.IsReleased = false;
+        return true;
     }
 
     public Image ReadPixels(RenderTexture target)
