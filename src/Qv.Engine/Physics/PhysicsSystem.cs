@@ -127,11 +127,23 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     /// <summary>Time spent handing contacts to the components after the steps, timed like <see cref="StepTicks"/>.</summary>
     public long DispatchTicks { get; private set; }
 
+    /// <summary>
+    /// The part of <see cref="StepTicks"/> spent bringing waiting bodies, colliders and joints into the
+    /// simulation (a round's start, objects spawned): the engine's bodies and fixtures being made.
+    /// </summary>
+    public long JoinTicks { get; private set; }
+
     void IEngineSystem.AfterFixedUpdate()
     {
         if (Simulation.TimeSteps)
         {
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            // Timed apart only when something waits, so a step with nothing to bring in reads the clock no more.
+            if (_mayWait || _world.LayerVersion != _appliedLayerVersion)
+            {
+                Flush();
+                JoinTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            }
             Step();
             long stepped = System.Diagnostics.Stopwatch.GetTimestamp();
             Simulation.DispatchContacts();
@@ -530,49 +542,87 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private const byte CollisionListeners = 1;
     private const byte TriggerListeners = 2;
     private const byte CollisionStayListeners = 4;
+    private const byte TriggerStayListeners = 8;
 
     // Whether a listener type has a stay of its own rather than the interface's empty one.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_readsStays = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_readsTriggerStays = new();
 
-    private static bool ReadsStays(Type type) => s_readsStays.GetOrAdd(type, static t =>
+    private static bool ReadsStays(Type type) => s_readsStays.GetOrAdd(type, static t => HasOwn(t, typeof(ICollisionListener), nameof(ICollisionListener.OnCollisionStay)));
+
+    private static bool ReadsTriggerStays(Type type) => s_readsTriggerStays.GetOrAdd(type, static t => HasOwn(t, typeof(ITriggerListener), nameof(ITriggerListener.OnTriggerStay)));
+
+    private static bool HasOwn(Type type, Type listener, string method)
     {
-        System.Reflection.InterfaceMapping map = t.GetInterfaceMap(typeof(ICollisionListener));
+        System.Reflection.InterfaceMapping map = type.GetInterfaceMap(listener);
         for (int i = 0; i < map.InterfaceMethods.Length; i++)
         {
-            if (map.InterfaceMethods[i].Name == nameof(ICollisionListener.OnCollisionStay))
-                return map.TargetMethods[i].DeclaringType != typeof(ICollisionListener);
+            if (map.InterfaceMethods[i].Name == method)
+                return map.TargetMethods[i].DeclaringType != listener;
         }
         return true;
-    });
+    }
 
-    bool IContactReceiver.WantsCollisionStay(Collider collider)
+    bool IContactReceiver.WantsCollisionStay(Collider collider) => WantsStay(collider, CollisionStayListeners);
+
+    bool IContactReceiver.WantsTriggerStay(Collider collider) => WantsStay(collider, TriggerStayListeners);
+
+    private static bool WantsStay(Collider collider, byte kind)
     {
-        if ((ListenerKinds(collider.Object) & CollisionStayListeners) != 0)
+        if ((ListenerKinds(collider.Object) & kind) != 0)
             return true;
         RigidBody? body = collider.AttachedBody;
-        return body != null && body.Object != collider.Object && (ListenerKinds(body.Object) & CollisionStayListeners) != 0;
+        return body != null && body.Object != collider.Object && (ListenerKinds(body.Object) & kind) != 0;
     }
 
     /// <summary>
-    /// Which kinds of contact listener an object has, looked up once per change of its component list:
-    /// most objects that touch (ground, walls, props) have none and are then passed over at once.
+    /// Which kinds of contact listener an object has, and which of its components they are, looked up
+    /// once per change of its component list: most objects that touch (ground, walls, props) have none
+    /// and are then passed over at once.
     /// </summary>
     private static byte ListenerKinds(SceneObject owner)
     {
         if (owner.ContactListenersVersion == owner.ComponentVersion)
             return owner.ContactListenerKinds;
         byte kinds = 0;
-        for (int i = 0; i < owner.ComponentCount; i++)
+        ulong collisionSlots = 0, triggerSlots = 0;
+        int count = owner.ComponentCount;
+        for (int i = 0; i < count; i++)
         {
             Component c = owner.GetComponentAt(i);
             if (c is ICollisionListener)
+            {
                 kinds |= ReadsStays(c.GetType()) ? (byte)(CollisionListeners | CollisionStayListeners) : CollisionListeners;
+                if (i < 64)
+                    collisionSlots |= 1UL << i;
+            }
             if (c is ITriggerListener)
-                kinds |= TriggerListeners;
+            {
+                kinds |= ReadsTriggerStays(c.GetType()) ? (byte)(TriggerListeners | TriggerStayListeners) : TriggerListeners;
+                if (i < 64)
+                    triggerSlots |= 1UL << i;
+            }
         }
+        // Past 64 components every one is asked.
+        owner.CollisionListenerSlots = count > 64 ? ulong.MaxValue : collisionSlots;
+        owner.TriggerListenerSlots = count > 64 ? ulong.MaxValue : triggerSlots;
         owner.ContactListenerKinds = kinds;
         owner.ContactListenersVersion = owner.ComponentVersion;
         return kinds;
+    }
+
+    /// <summary>
+    /// The next component from <paramref name="from"/> that may be a listener of the kind whose slots are
+    /// given; the component count when there is none. While the component list is the one the slots were
+    /// taken from, the slots answer; after a handler added or removed components, every one is asked.
+    /// </summary>
+    private static int NextListener(SceneObject owner, int from, ulong slots, int version)
+    {
+        int count = owner.ComponentCount;
+        if (owner.ComponentVersion != version || count > 64 || from >= count)
+            return from;
+        ulong rest = slots >> from;
+        return rest == 0 ? count : from + System.Numerics.BitOperations.TrailingZeroCount(rest);
     }
 
     private void NotifyCollision(SceneObject owner, ContactPhase phase, in Collision collision)
@@ -581,7 +631,9 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             return;
         if ((ListenerKinds(owner) & CollisionListeners) == 0)
             return;
-        for (int i = 0; i < owner.ComponentCount; i++)
+        int version = owner.ComponentVersion;
+        ulong slots = owner.CollisionListenerSlots;
+        for (int i = NextListener(owner, 0, slots, version); i < owner.ComponentCount; i = NextListener(owner, i + 1, slots, version))
         {
             Component c = owner.GetComponentAt(i);
             if (c is not ICollisionListener listener || !c.IsActiveAndEnabled)
@@ -608,7 +660,9 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             return;
         if ((ListenerKinds(owner) & TriggerListeners) == 0)
             return;
-        for (int i = 0; i < owner.ComponentCount; i++)
+        int version = owner.ComponentVersion;
+        ulong slots = owner.TriggerListenerSlots;
+        for (int i = NextListener(owner, 0, slots, version); i < owner.ComponentCount; i = NextListener(owner, i + 1, slots, version))
         {
             Component c = owner.GetComponentAt(i);
             if (c is not ITriggerListener listener || !c.IsActiveAndEnabled)

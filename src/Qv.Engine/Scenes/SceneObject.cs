@@ -272,6 +272,11 @@ public sealed class SceneObject
 
     internal int ContactListenersVersion { get; set; } = -1;
 
+    /// <summary>For the physics system: bit i set where component i is a collision (trigger) listener, at <see cref="ContactListenersVersion"/>.</summary>
+    internal ulong CollisionListenerSlots { get; set; }
+
+    internal ulong TriggerListenerSlots { get; set; }
+
     internal void MarkDestroyed() => IsDestroyed = true;
 
     /// <summary>Ends template building for this object; the caller then refreshes the hierarchy.</summary>
