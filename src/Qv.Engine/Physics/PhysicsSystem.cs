@@ -17,6 +17,11 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Joint> _pendingJoints = new();
     private readonly List<PoseSync> _poses = new();
+    // Where the bodies' poses sit among all poses, for the write after each step, which passes over the
+    // static colliders' (never below a body in the simulation: a collider there joins that body).
+    private int[] _bodyPoses = [];
+    private int _bodyPoseCount;
+    private bool _bodyPosesStale;
     private readonly List<Collider> _sceneColliders = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<RigidBody> _scratchBodies = new();
@@ -176,8 +181,13 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             return;
         // A loop, not a predicate: pooled bodies go in and out every shot, and a closure each time is garbage.
         for (int i = _poses.Count - 1; i >= 0; i--)
+        {
             if (_poses[i].Body == body)
+            {
                 _poses.RemoveAt(i);
+                _bodyPosesStale = true;
+            }
+        }
         _scratchColliders.Clear();
         _scratchColliders.AddRange(body.Colliders);
         _scratchJoints.Clear();
@@ -386,8 +396,13 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private void ForgetStaticPose(Collider c)
     {
         for (int i = _poses.Count - 1; i >= 0; i--)
+        {
             if (_poses[i].Static == c)
+            {
                 _poses.RemoveAt(i);
+                _bodyPosesStale = true;
+            }
+        }
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or above it that is in the simulation.</summary>
@@ -421,6 +436,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         while (at > 0 && _poses[at - 1].Depth > sync.Depth)
             at--;
         _poses.Insert(at, sync);
+        _bodyPosesStale = true;
     }
 
     /// <summary>Before a step: transforms moved by hand teleport their bodies.</summary>
@@ -496,13 +512,14 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private void WriteScene()
     {
         Span<PoseSync> poses = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_poses);
+        if (_bodyPosesStale)
+            FindBodyPoses(poses);
+        ReadOnlySpan<int> bodies = _bodyPoses.AsSpan(0, _bodyPoseCount);
         bool moved = false;
-        for (int i = 0; i < poses.Length; i++)
+        for (int b = 0; b < bodies.Length; b++)
         {
-            ref PoseSync sync = ref poses[i];
-            if (sync.Body == null)
-                continue;
-            Vector2 p = sync.Body.Position;
+            ref PoseSync sync = ref poses[bodies[b]];
+            Vector2 p = sync.Body!.Position;
             float r = sync.Body.Rotation;
             if (p == sync.BodyPosition && r == sync.BodyRotation)
                 continue;
@@ -526,10 +543,11 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             return;
         // After all writes: an inner pose is only final once its outer body moved. The transforms' own
         // values are as the read before the step (or the write above) remembered; only the places of
-        // their parents can have changed, and only where a write reached the transform's stamp.
-        for (int i = 0; i < poses.Length; i++)
+        // their parents can have changed, and only where a write reached the transform's stamp, which is
+        // below a body.
+        for (int b = 0; b < bodies.Length; b++)
         {
-            ref PoseSync sync = ref poses[i];
+            ref PoseSync sync = ref poses[bodies[b]];
             SceneTransform t = sync.Transform;
             if (t.ChangeStamp == sync.Stamp)
                 continue;
@@ -537,6 +555,17 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
                 sync.RememberParent(parent, parent.WorldMatrix);
             sync.Stamp = t.ChangeStamp;
         }
+    }
+
+    private void FindBodyPoses(ReadOnlySpan<PoseSync> poses)
+    {
+        if (_bodyPoses.Length < poses.Length)
+            _bodyPoses = new int[Math.Max(poses.Length, 2 * _bodyPoses.Length)];
+        _bodyPoseCount = 0;
+        for (int i = 0; i < poses.Length; i++)
+            if (poses[i].Body != null)
+                _bodyPoses[_bodyPoseCount++] = i;
+        _bodyPosesStale = false;
     }
 
     private const byte CollisionListeners = 1;
@@ -563,16 +592,30 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         return true;
     }
 
-    bool IContactReceiver.WantsCollisionStay(Collider collider) => WantsStay(collider, CollisionStayListeners);
+    bool IContactReceiver.WantsCollisionStay(Collider collider) => (StayReaders(collider) & CollisionStayListeners) != 0;
 
-    bool IContactReceiver.WantsTriggerStay(Collider collider) => WantsStay(collider, TriggerStayListeners);
+    bool IContactReceiver.WantsTriggerStay(Collider collider) => (StayReaders(collider) & TriggerStayListeners) != 0;
 
-    private static bool WantsStay(Collider collider, byte kind)
+    /// <summary>
+    /// The kinds of stay the collider's object and its body's object hear. Asked for every touching pair
+    /// each step, so it is kept on the collider until a component joins or leaves any object of the world
+    /// or the collider moves to another body: the objects themselves are then not looked at.
+    /// </summary>
+    private byte StayReaders(Collider collider)
     {
-        if ((ListenerKinds(collider.Object) & kind) != 0)
-            return true;
         RigidBody? body = collider.AttachedBody;
-        return body != null && body.Object != collider.Object && (ListenerKinds(body.Object) & kind) != 0;
+        int epoch = _world.ComponentEpoch;
+        if (collider.StayReadersEpoch == epoch && collider.StayReadersBody == body)
+            return collider.StayReaders;
+        SceneObject owner = collider.Object;
+        byte kinds = ListenerKinds(owner);
+        if (body != null && body.Object != owner)
+            kinds |= ListenerKinds(body.Object);
+        kinds &= CollisionStayListeners | TriggerStayListeners;
+        collider.StayReaders = kinds;
+        collider.StayReadersBody = body;
+        collider.StayReadersEpoch = epoch;
+        return kinds;
     }
 
     /// <summary>

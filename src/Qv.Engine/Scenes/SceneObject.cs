@@ -262,6 +262,7 @@ public sealed class SceneObject
     {
         _components.Remove(component);
         ComponentVersion++;
+        World.ComponentsChanged();
     }
 
     /// <summary>Moves on when a component is added or removed, so systems may keep what they found among the components.</summary>
@@ -298,6 +299,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         ComponentVersion++;
+        World.ComponentsChanged();
         component.RefreshState();
     }
 
