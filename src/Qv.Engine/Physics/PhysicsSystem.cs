@@ -679,7 +679,11 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         for (int i = NextListener(owner, 0, slots, version); i < owner.ComponentCount; i = NextListener(owner, i + 1, slots, version))
         {
             Component c = owner.GetComponentAt(i);
-            if (c is not ICollisionListener listener || !c.IsActiveAndEnabled)
+            // A component found by its slot is known to listen; after a change of the list it is asked.
+            ICollisionListener? listener = owner.ComponentVersion == version && owner.ComponentCount <= 64
+                ? System.Runtime.CompilerServices.Unsafe.As<ICollisionListener>(c)
+                : c as ICollisionListener;
+            if (listener == null || !c.IsActiveAndEnabled)
                 continue;
             try
             {
@@ -708,7 +712,11 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         for (int i = NextListener(owner, 0, slots, version); i < owner.ComponentCount; i = NextListener(owner, i + 1, slots, version))
         {
             Component c = owner.GetComponentAt(i);
-            if (c is not ITriggerListener listener || !c.IsActiveAndEnabled)
+            // A component found by its slot is known to listen; after a change of the list it is asked.
+            ITriggerListener? listener = owner.ComponentVersion == version && owner.ComponentCount <= 64
+                ? System.Runtime.CompilerServices.Unsafe.As<ITriggerListener>(c)
+                : c as ITriggerListener;
+            if (listener == null || !c.IsActiveAndEnabled)
                 continue;
             try
             {
