@@ -58,7 +58,7 @@ internal sealed class ContactBuffer
     private Event[] _events = new Event[64];
     private int _count;
     private int _step;
-    // The last step in which a pair began to touch.
+    // The last step in which a contact began (a trigger pair's entry is complete when it is made).
     private int _enteredStep = -1;
     // Each Aether contact's place in the order contacts are made, shared with the trigger pairs. Pooled
     // contacts are given a new place when they are made again.
@@ -192,7 +192,6 @@ internal sealed class ContactBuffer
         if (pair.Touching != 1)
             return;
         pair.EnterStep = _step;
-        _enteredStep = _step;
         pair.EnterEvent = _count;
         ref Event e = ref Add(Kind.Trigger, ContactPhase.Enter, a.Owner, b.Owner);
         e.HasImpulses = true;
@@ -225,7 +224,7 @@ internal sealed class ContactBuffer
         // Only touching trigger pairs have stays to put among the contacts' (the pairs are in the order
         // they were made); once none is left, no contact's place in that order needs looking up.
         int trigger = LastTouching(triggers, triggers.Count - 1, receiver);
-        // Without an entry this step, a touching contact only matters for its stay; most pairs in play
+        // Without a contact's entry this step, a touching contact only matters for its stay; most pairs in play
         // (wheels on the ground, cars on each other) have no reader for it and are passed over before
         // their pair is looked up.
         bool entered = _enteredStep == _step;
