@@ -9,31 +9,49 @@ namespace Qv.Bench.Physics;
 
 /// <summary>
 /// What our physics layer costs beside the physics engine it drives, in real classic matches with
-/// drawing off: the physics system's whole step (bodies and colliders brought in, transforms read and
-/// written, sub-steps, contacts buffered) against the time inside the engine's own steps, and the
-/// contact hand-out to the components apart. Also the engine's own bytes per frame.
+/// drawing off or on: the physics system's whole step (bodies and colliders brought in, transforms read
+/// and written, sub-steps, contacts buffered) and the contact hand-out to the components, against the
+/// time inside the engine's own steps. Bringing bodies in (a round's start, spawns: mostly the engine's
+/// fixtures being made) is shown apart too. Also the engine's own bytes per frame.
 /// </summary>
 /// <remarks>
-/// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- physics-share [matches]</c>. Warm-up
-/// matches come first, as in the soak (<see cref="MatchWarmUp"/>); match n plays seed n + 1.
+/// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- physics-share [matches] [off|on]</c> (drawing,
+/// off unless asked). Warm-up matches come first, as in the soak (<see cref="MatchWarmUp"/>); match n plays
+/// seed n + 1.
 /// </remarks>
 static class MatchPhysicsShare
 {
+    private const string Usage = "usage: physics-share [matches (1-1000, default 6)] [off|on (drawing, default off)]";
+
     public static int Run(string[] args)
     {
-        int matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6;
+        int matches = 6;
+        bool drawing = false;
+        if (args.Length > 2
+            || (args.Length > 0 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out matches) || matches < 1 || matches > 1000))
+            || (args.Length > 1 && args[1] is not ("off" or "on")))
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (args.Length > 1)
+            drawing = args[1] == "on";
         bool ended = false;
         void Changed(GameStateEvent e) => ended |= e == GameStateEvent.GameEnded;
-        using var game = new HeadlessGame(seed: 1, drawing: false);
+        using var game = new HeadlessGame(seed: 1, drawing: drawing);
         BaseScene.GameStateChanged += Changed;
         try
         {
             MatchWarmUp.Play(game, ClassicMode.DemoSceneName);
-            Console.WriteLine("match  frames  engine step µs/frame  Aether µs/frame  engine/Aether  dispatch µs/frame  Aether B/frame  median frame: ours µs  Aether µs  engine/Aether");
-            // Per frame with a step: what our layer added and what the engine took. On a shared machine a
-            // frame that was pre-empted or collected counts in the sums above; the medians leave it out.
+            Console.WriteLine($"drawing {(drawing ? "on" : "off")}; µs a frame; ratios are (engine step + dispatch) / Aether's step, with and without bringing bodies in");
+            Console.WriteLine("match  frames  engine step  joins  Aether  dispatch  with joins  without  Aether B/frame  median frame: ours  Aether  ratio");
+            // Per frame with a step: what our layer added (joins apart, dispatch in) and what the engine took.
+            // On a shared machine a frame that was pre-empted or collected counts in the sums; the medians leave it out.
             var ours = new List<double>();
             var natives = new List<double>();
+            var withJoins = new List<double>();
+            var withoutJoins = new List<double>();
+            var medians = new List<double>();
             for (int match = 1; match <= matches; match++)
             {
                 ended = false;
@@ -42,7 +60,7 @@ static class MatchPhysicsShare
                 PhysicsSystem physics = game.Host.World.GetSystem<PhysicsSystem>() ?? throw new InvalidOperationException("no physics");
                 // The clock read around each step is charged to our layer, about 0.1 µs a step.
                 physics.Simulation.TimeSteps = true;
-                long step0 = physics.StepTicks, native0 = physics.Simulation.NativeStepTicks, dispatch0 = physics.DispatchTicks;
+                long step0 = physics.StepTicks, native0 = physics.Simulation.NativeStepTicks, dispatch0 = physics.DispatchTicks, join0 = physics.JoinTicks;
                 long bytes0 = physics.Simulation.NativeStepAllocatedBytes;
                 int frames = 0;
                 ours.Clear();
@@ -50,23 +68,33 @@ static class MatchPhysicsShare
                 while (!ended && frames < 60 * 60 * 15)
                 {
                     long stepBefore = physics.StepTicks, nativeBefore = physics.Simulation.NativeStepTicks;
+                    long dispatchBefore = physics.DispatchTicks, joinBefore = physics.JoinTicks;
                     game.Host.StepFrame();
                     frames++;
                     long frameNative = physics.Simulation.NativeStepTicks - nativeBefore;
                     if (frameNative > 0)
                     {
+                        long frameOurs = physics.StepTicks - stepBefore - frameNative - (physics.JoinTicks - joinBefore) + physics.DispatchTicks - dispatchBefore;
                         natives.Add(frameNative * 1e6 / Stopwatch.Frequency);
-                        ours.Add((physics.StepTicks - stepBefore - frameNative) * 1e6 / Stopwatch.Frequency);
+                        ours.Add(frameOurs * 1e6 / Stopwatch.Frequency);
                     }
                 }
                 double oursMedian = Median(ours), nativeMedian = Median(natives);
                 double perFrame = 1e6 / Stopwatch.Frequency / frames;
                 double step = (physics.StepTicks - step0) * perFrame;
+                double joins = (physics.JoinTicks - join0) * perFrame;
                 double native = (physics.Simulation.NativeStepTicks - native0) * perFrame;
                 double dispatch = (physics.DispatchTicks - dispatch0) * perFrame;
+                double ratioJoins = (step + dispatch) / native, ratio = (step - joins + dispatch) / native;
+                double ratioMedian = (nativeMedian + oursMedian) / nativeMedian;
+                withJoins.Add(ratioJoins);
+                withoutJoins.Add(ratio);
+                medians.Add(ratioMedian);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{match,5}  {frames,6}  {step,20:F2}  {native,15:F2}  {step / native,13:F3}  {dispatch,17:F2}  {(physics.Simulation.NativeStepAllocatedBytes - bytes0) / (double)frames,14:F0}  {oursMedian,20:F2}  {nativeMedian,9:F2}  {(nativeMedian + oursMedian) / nativeMedian,13:F3}"));
+                    $"{match,5}  {frames,6}  {step,11:F2}  {joins,5:F2}  {native,6:F2}  {dispatch,8:F2}  {ratioJoins,10:F3}  {ratio,7:F3}  {(physics.Simulation.NativeStepAllocatedBytes - bytes0) / (double)frames,14:F0}  {oursMedian,18:F2}  {nativeMedian,6:F2}  {ratioMedian,5:F3}"));
             }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"median of {matches} matches: with joins {Median(withJoins):F3}, without {Median(withoutJoins):F3}, median frame {Median(medians):F3}"));
         }
         finally
         {

@@ -47,6 +47,12 @@ public abstract class Collider : Component
 
     internal Body? OwnStaticBody { get; private set; }
 
+    // For the physics system: which stays this collider's object and body hear, as found at a world's
+    // component epoch with this body attached (see PhysicsSystem.WantsStay).
+    internal int StayReadersEpoch = -1;
+    internal RigidBody? StayReadersBody;
+    internal byte StayReaders;
+
     /// <summary>True once the collider has been enabled on a scene object (not a standalone collider).</summary>
     internal bool InScene { get; private set; }
 

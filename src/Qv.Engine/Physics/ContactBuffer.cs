@@ -58,6 +58,8 @@ internal sealed class ContactBuffer
     private Event[] _events = new Event[64];
     private int _count;
     private int _step;
+    // The last step in which a contact began (a trigger pair's entry is complete when it is made).
+    private int _enteredStep = -1;
     // Each Aether contact's place in the order contacts are made, shared with the trigger pairs. Pooled
     // contacts are given a new place when they are made again.
     private readonly Dictionary<Contact, long> _contactOrder = new(ReferenceEqualityComparer.Instance);
@@ -152,6 +154,7 @@ internal sealed class ContactBuffer
         if (pair.Touching == 1)
         {
             pair.EnterStep = _step;
+            _enteredStep = _step;
             pair.EnterEvent = _count;
             ref Event e = ref Add(KindOf(contact), ContactPhase.Enter, a, b);
             Capture(ref e, contact, withImpulses: false);
@@ -220,7 +223,11 @@ internal sealed class ContactBuffer
     {
         // Only touching trigger pairs have stays to put among the contacts' (the pairs are in the order
         // they were made); once none is left, no contact's place in that order needs looking up.
-        int trigger = LastTouching(triggers, triggers.Count - 1);
+        int trigger = LastTouching(triggers, triggers.Count - 1, receiver);
+        // Without a contact's entry this step, a touching contact only matters for its stay; most pairs in play
+        // (wheels on the ground, cars on each other) have no reader for it and are passed over before
+        // their pair is looked up.
+        bool entered = _enteredStep == _step;
         ContactListHead head = world.ContactList;
         for (Contact c = head.Next; c != head; c = c.Next)
         {
@@ -228,8 +235,10 @@ internal sealed class ContactBuffer
             if (!c.IsTouching || c.FixtureA is not ColliderFixture fa || c.FixtureB is not ColliderFixture fb)
                 continue;
             Collider a = fa.Owner, b = fb.Owner;
-            if (trigger >= 0)
-                trigger = LastTouching(triggers, StayTriggers(triggers, trigger, OrderOf(c)));
+            Kind kind = KindOf(c);
+            bool read = kind != Kind.Collision || receiver == null || receiver.WantsCollisionStay(a) || receiver.WantsCollisionStay(b);
+            if (!read && !entered)
+                continue;
             ref PairState pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, Key(a, b));
             if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair))
                 continue;
@@ -239,30 +248,35 @@ internal sealed class ContactBuffer
                     Capture(ref _events[pair.EnterEvent], c, withImpulses: true);
                 continue;
             }
-            if (pair.StayStep == _step)
+            if (!read || pair.StayStep == _step)
                 continue;
             pair.StayStep = _step;
-            Kind kind = KindOf(c);
-            if (kind == Kind.Collision && receiver != null && !receiver.WantsCollisionStay(a) && !receiver.WantsCollisionStay(b))
-                continue;
+            // The trigger pairs' stays newer than this contact go first. Aether puts each new contact at
+            // the head of its list, so the list runs newest first, and the trigger stays newer than a
+            // contact passed over above come out here just as they would have there.
+            if (trigger >= 0)
+                trigger = LastTouching(triggers, StayTriggers(triggers, trigger, OrderOf(c), receiver), receiver);
             ref Event e = ref Add(kind, ContactPhase.Stay, a, b);
             Capture(ref e, c, withImpulses: true);
             e.RelativeVelocity = RelativeVelocity(c.FixtureA.Body, c.FixtureB.Body);
         }
         if (trigger >= 0)
-            StayTriggers(triggers, trigger, long.MinValue);
+            StayTriggers(triggers, trigger, long.MinValue, receiver);
     }
 
-    /// <summary>The newest touching trigger pair from <paramref name="from"/> down; -1 when there is none.</summary>
-    private static int LastTouching(TriggerOverlaps triggers, int from)
+    /// <summary>The newest touching trigger pair from <paramref name="from"/> down whose stay someone reads; -1 when there is none.</summary>
+    private static int LastTouching(TriggerOverlaps triggers, int from, IContactReceiver? receiver)
     {
-        while (from >= 0 && !triggers[from].Touching)
+        while (from >= 0 && !(triggers[from].Touching && ReadsStay(in triggers[from], receiver)))
             from--;
         return from;
     }
 
+    private static bool ReadsStay(in TriggerOverlaps.Pair overlap, IContactReceiver? receiver) =>
+        receiver == null || receiver.WantsTriggerStay(overlap.A.Owner) || receiver.WantsTriggerStay(overlap.B.Owner);
+
     /// <summary>Stays for the touching trigger pairs from <paramref name="from"/> down that are newer than <paramref name="than"/>; returns where it stopped.</summary>
-    private int StayTriggers(TriggerOverlaps triggers, int from, long than)
+    private int StayTriggers(TriggerOverlaps triggers, int from, long than, IContactReceiver? receiver)
     {
         int i = from;
         for (; i >= 0; i--)
@@ -270,7 +284,7 @@ internal sealed class ContactBuffer
             ref TriggerOverlaps.Pair overlap = ref triggers[i];
             if (overlap.Order <= than)
                 break;
-            if (!overlap.Touching)
+            if (!overlap.Touching || !ReadsStay(in overlap, receiver))
                 continue;
             ref PairState pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, Key(overlap.A.Owner, overlap.B.Owner));
             if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair) || pair.EnterStep == _step || pair.StayStep == _step)
@@ -298,6 +312,7 @@ internal sealed class ContactBuffer
         _made = 0;
         _inUpdate = false;
         _step = 0;
+        _enteredStep = -1;
     }
 
     /// <summary>Forgets the dispatched events; pair bookkeeping goes on.</summary>

@@ -20,4 +20,7 @@ public interface IContactReceiver
     /// dispatch.
     /// </summary>
     bool WantsCollisionStay(Collider collider) => true;
+
+    /// <summary>The same for a trigger pair's stay: a pair still overlapping gets it only when this holds for one of its two colliders.</summary>
+    bool WantsTriggerStay(Collider collider) => true;
 }

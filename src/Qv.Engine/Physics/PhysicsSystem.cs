@@ -17,6 +17,11 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Joint> _pendingJoints = new();
     private readonly List<PoseSync> _poses = new();
+    // Where the bodies' poses sit among all poses, for the write after each step, which passes over the
+    // static colliders' (never below a body in the simulation: a collider there joins that body).
+    private int[] _bodyPoses = [];
+    private int _bodyPoseCount;
+    private bool _bodyPosesStale;
     private readonly List<Collider> _sceneColliders = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<RigidBody> _scratchBodies = new();
@@ -127,11 +132,23 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     /// <summary>Time spent handing contacts to the components after the steps, timed like <see cref="StepTicks"/>.</summary>
     public long DispatchTicks { get; private set; }
 
+    /// <summary>
+    /// The part of <see cref="StepTicks"/> spent bringing waiting bodies, colliders and joints into the
+    /// simulation (a round's start, objects spawned): the engine's bodies and fixtures being made.
+    /// </summary>
+    public long JoinTicks { get; private set; }
+
     void IEngineSystem.AfterFixedUpdate()
     {
         if (Simulation.TimeSteps)
         {
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            // Timed apart only when something waits, so a step with nothing to bring in reads the clock no more.
+            if (_mayWait || _world.LayerVersion != _appliedLayerVersion)
+            {
+                Flush();
+                JoinTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            }
             Step();
             long stepped = System.Diagnostics.Stopwatch.GetTimestamp();
             Simulation.DispatchContacts();
@@ -164,8 +181,13 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             return;
         // A loop, not a predicate: pooled bodies go in and out every shot, and a closure each time is garbage.
         for (int i = _poses.Count - 1; i >= 0; i--)
+        {
             if (_poses[i].Body == body)
+            {
                 _poses.RemoveAt(i);
+                _bodyPosesStale = true;
+            }
+        }
         _scratchColliders.Clear();
         _scratchColliders.AddRange(body.Colliders);
         _scratchJoints.Clear();
@@ -374,8 +396,13 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private void ForgetStaticPose(Collider c)
     {
         for (int i = _poses.Count - 1; i >= 0; i--)
+        {
             if (_poses[i].Static == c)
+            {
                 _poses.RemoveAt(i);
+                _bodyPosesStale = true;
+            }
+        }
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or above it that is in the simulation.</summary>
@@ -409,6 +436,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         while (at > 0 && _poses[at - 1].Depth > sync.Depth)
             at--;
         _poses.Insert(at, sync);
+        _bodyPosesStale = true;
     }
 
     /// <summary>Before a step: transforms moved by hand teleport their bodies.</summary>
@@ -484,13 +512,14 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private void WriteScene()
     {
         Span<PoseSync> poses = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_poses);
+        if (_bodyPosesStale)
+            FindBodyPoses(poses);
+        ReadOnlySpan<int> bodies = _bodyPoses.AsSpan(0, _bodyPoseCount);
         bool moved = false;
-        for (int i = 0; i < poses.Length; i++)
+        for (int b = 0; b < bodies.Length; b++)
         {
-            ref PoseSync sync = ref poses[i];
-            if (sync.Body == null)
-                continue;
-            Vector2 p = sync.Body.Position;
+            ref PoseSync sync = ref poses[bodies[b]];
+            Vector2 p = sync.Body!.Position;
             float r = sync.Body.Rotation;
             if (p == sync.BodyPosition && r == sync.BodyRotation)
                 continue;
@@ -514,10 +543,11 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             return;
         // After all writes: an inner pose is only final once its outer body moved. The transforms' own
         // values are as the read before the step (or the write above) remembered; only the places of
-        // their parents can have changed, and only where a write reached the transform's stamp.
-        for (int i = 0; i < poses.Length; i++)
+        // their parents can have changed, and only where a write reached the transform's stamp, which is
+        // below a body.
+        for (int b = 0; b < bodies.Length; b++)
         {
-            ref PoseSync sync = ref poses[i];
+            ref PoseSync sync = ref poses[bodies[b]];
             SceneTransform t = sync.Transform;
             if (t.ChangeStamp == sync.Stamp)
                 continue;
@@ -527,52 +557,115 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         }
     }
 
+    private void FindBodyPoses(ReadOnlySpan<PoseSync> poses)
+    {
+        if (_bodyPoses.Length < poses.Length)
+            _bodyPoses = new int[Math.Max(poses.Length, 2 * _bodyPoses.Length)];
+        _bodyPoseCount = 0;
+        for (int i = 0; i < poses.Length; i++)
+            if (poses[i].Body != null)
+                _bodyPoses[_bodyPoseCount++] = i;
+        _bodyPosesStale = false;
+    }
+
     private const byte CollisionListeners = 1;
     private const byte TriggerListeners = 2;
     private const byte CollisionStayListeners = 4;
+    private const byte TriggerStayListeners = 8;
 
     // Whether a listener type has a stay of its own rather than the interface's empty one.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_readsStays = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_readsTriggerStays = new();
 
-    private static bool ReadsStays(Type type) => s_readsStays.GetOrAdd(type, static t =>
+    private static bool ReadsStays(Type type) => s_readsStays.GetOrAdd(type, static t => HasOwn(t, typeof(ICollisionListener), nameof(ICollisionListener.OnCollisionStay)));
+
+    private static bool ReadsTriggerStays(Type type) => s_readsTriggerStays.GetOrAdd(type, static t => HasOwn(t, typeof(ITriggerListener), nameof(ITriggerListener.OnTriggerStay)));
+
+    private static bool HasOwn(Type type, Type listener, string method)
     {
-        System.Reflection.InterfaceMapping map = t.GetInterfaceMap(typeof(ICollisionListener));
+        System.Reflection.InterfaceMapping map = type.GetInterfaceMap(listener);
         for (int i = 0; i < map.InterfaceMethods.Length; i++)
         {
-            if (map.InterfaceMethods[i].Name == nameof(ICollisionListener.OnCollisionStay))
-                return map.TargetMethods[i].DeclaringType != typeof(ICollisionListener);
+            if (map.InterfaceMethods[i].Name == method)
+                return map.TargetMethods[i].DeclaringType != listener;
         }
         return true;
-    });
+    }
 
-    bool IContactReceiver.WantsCollisionStay(Collider collider)
+    bool IContactReceiver.WantsCollisionStay(Collider collider) => (StayReaders(collider) & CollisionStayListeners) != 0;
+
+    bool IContactReceiver.WantsTriggerStay(Collider collider) => (StayReaders(collider) & TriggerStayListeners) != 0;
+
+    /// <summary>
+    /// The kinds of stay the collider's object and its body's object hear. Asked for every touching pair
+    /// each step, so it is kept on the collider until a component joins or leaves any object of the world
+    /// or the collider moves to another body: the objects themselves are then not looked at.
+    /// </summary>
+    private byte StayReaders(Collider collider)
     {
-        if ((ListenerKinds(collider.Object) & CollisionStayListeners) != 0)
-            return true;
         RigidBody? body = collider.AttachedBody;
-        return body != null && body.Object != collider.Object && (ListenerKinds(body.Object) & CollisionStayListeners) != 0;
+        int epoch = _world.ComponentEpoch;
+        if (collider.StayReadersEpoch == epoch && collider.StayReadersBody == body)
+            return collider.StayReaders;
+        SceneObject owner = collider.Object;
+        byte kinds = ListenerKinds(owner);
+        if (body != null && body.Object != owner)
+            kinds |= ListenerKinds(body.Object);
+        kinds &= CollisionStayListeners | TriggerStayListeners;
+        collider.StayReaders = kinds;
+        collider.StayReadersBody = body;
+        collider.StayReadersEpoch = epoch;
+        return kinds;
     }
 
     /// <summary>
-    /// Which kinds of contact listener an object has, looked up once per change of its component list:
-    /// most objects that touch (ground, walls, props) have none and are then passed over at once.
+    /// Which kinds of contact listener an object has, and which of its components they are, looked up
+    /// once per change of its component list: most objects that touch (ground, walls, props) have none
+    /// and are then passed over at once.
     /// </summary>
     private static byte ListenerKinds(SceneObject owner)
     {
         if (owner.ContactListenersVersion == owner.ComponentVersion)
             return owner.ContactListenerKinds;
         byte kinds = 0;
-        for (int i = 0; i < owner.ComponentCount; i++)
+        ulong collisionSlots = 0, triggerSlots = 0;
+        int count = owner.ComponentCount;
+        for (int i = 0; i < count; i++)
         {
             Component c = owner.GetComponentAt(i);
             if (c is ICollisionListener)
+            {
                 kinds |= ReadsStays(c.GetType()) ? (byte)(CollisionListeners | CollisionStayListeners) : CollisionListeners;
+                if (i < 64)
+                    collisionSlots |= 1UL << i;
+            }
             if (c is ITriggerListener)
-                kinds |= TriggerListeners;
+            {
+                kinds |= ReadsTriggerStays(c.GetType()) ? (byte)(TriggerListeners | TriggerStayListeners) : TriggerListeners;
+                if (i < 64)
+                    triggerSlots |= 1UL << i;
+            }
         }
+        // Past 64 components every one is asked.
+        owner.CollisionListenerSlots = count > 64 ? ulong.MaxValue : collisionSlots;
+        owner.TriggerListenerSlots = count > 64 ? ulong.MaxValue : triggerSlots;
         owner.ContactListenerKinds = kinds;
         owner.ContactListenersVersion = owner.ComponentVersion;
         return kinds;
+    }
+
+    /// <summary>
+    /// The next component from <paramref name="from"/> that may be a listener of the kind whose slots are
+    /// given; the component count when there is none. While the component list is the one the slots were
+    /// taken from, the slots answer; after a handler added or removed components, every one is asked.
+    /// </summary>
+    private static int NextListener(SceneObject owner, int from, ulong slots, int version)
+    {
+        int count = owner.ComponentCount;
+        if (owner.ComponentVersion != version || count > 64 || from >= count)
+            return from;
+        ulong rest = slots >> from;
+        return rest == 0 ? count : from + System.Numerics.BitOperations.TrailingZeroCount(rest);
     }
 
     private void NotifyCollision(SceneObject owner, ContactPhase phase, in Collision collision)
@@ -581,10 +674,16 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             return;
         if ((ListenerKinds(owner) & CollisionListeners) == 0)
             return;
-        for (int i = 0; i < owner.ComponentCount; i++)
+        int version = owner.ComponentVersion;
+        ulong slots = owner.CollisionListenerSlots;
+        for (int i = NextListener(owner, 0, slots, version); i < owner.ComponentCount; i = NextListener(owner, i + 1, slots, version))
         {
             Component c = owner.GetComponentAt(i);
-            if (c is not ICollisionListener listener || !c.IsActiveAndEnabled)
+            // A component found by its slot is known to listen; after a change of the list it is asked.
+            ICollisionListener? listener = owner.ComponentVersion == version && owner.ComponentCount <= 64
+                ? System.Runtime.CompilerServices.Unsafe.As<ICollisionListener>(c)
+                : c as ICollisionListener;
+            if (listener == null || !c.IsActiveAndEnabled)
                 continue;
             try
             {
@@ -608,10 +707,16 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             return;
         if ((ListenerKinds(owner) & TriggerListeners) == 0)
             return;
-        for (int i = 0; i < owner.ComponentCount; i++)
+        int version = owner.ComponentVersion;
+        ulong slots = owner.TriggerListenerSlots;
+        for (int i = NextListener(owner, 0, slots, version); i < owner.ComponentCount; i = NextListener(owner, i + 1, slots, version))
         {
             Component c = owner.GetComponentAt(i);
-            if (c is not ITriggerListener listener || !c.IsActiveAndEnabled)
+            // A component found by its slot is known to listen; after a change of the list it is asked.
+            ITriggerListener? listener = owner.ComponentVersion == version && owner.ComponentCount <= 64
+                ? System.Runtime.CompilerServices.Unsafe.As<ITriggerListener>(c)
+                : c as ITriggerListener;
+            if (listener == null || !c.IsActiveAndEnabled)
                 continue;
             try
             {

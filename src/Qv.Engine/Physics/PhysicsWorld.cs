@@ -426,7 +426,9 @@ public sealed class PhysicsWorld
             // Handlers may add events (a body switched off ends its contacts); they are dispatched too.
             for (int i = 0; i < _contacts.Count; i++)
             {
-                ContactBuffer.Event e = _contacts[i];
+                // Read in place rather than copied: an event is a dozen fields, and most are never read. Events
+                // are only appended while handlers run; one that outgrows the buffer leaves this entry as it was.
+                ref readonly ContactBuffer.Event e = ref _contacts[i];
                 switch (e.Kind)
                 {
                     case ContactBuffer.Kind.JointBreak:

@@ -262,6 +262,7 @@ public sealed class SceneObject
     {
         _components.Remove(component);
         ComponentVersion++;
+        World.ComponentsChanged();
     }
 
     /// <summary>Moves on when a component is added or removed, so systems may keep what they found among the components.</summary>
@@ -271,6 +272,11 @@ public sealed class SceneObject
     internal byte ContactListenerKinds { get; set; }
 
     internal int ContactListenersVersion { get; set; } = -1;
+
+    /// <summary>For the physics system: bit i set where component i is a collision (trigger) listener, at <see cref="ContactListenersVersion"/>.</summary>
+    internal ulong CollisionListenerSlots { get; set; }
+
+    internal ulong TriggerListenerSlots { get; set; }
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
@@ -293,6 +299,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         ComponentVersion++;
+        World.ComponentsChanged();
         component.RefreshState();
     }
 

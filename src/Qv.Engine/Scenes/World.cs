@@ -95,6 +95,11 @@ public sealed class World : IDisposable
 
     internal void LayerChanged() => LayerVersion++;
 
+    /// <summary>Moves on whenever any object of this world gains or loses a component, so what was found among components may be kept until then.</summary>
+    internal int ComponentEpoch { get; private set; }
+
+    internal void ComponentsChanged() => ComponentEpoch++;
+
     internal TimedCalls TimedCalls { get; }
 
     public Scene GetScene(int index) => _scenes[index];
