@@ -25,8 +25,10 @@ public sealed class ParticleSystem : Renderer
     // The smallest on-screen radius (pixels) that each slice count is kept for.
     static readonly float[] s_discRadiusFor = SliceRadii();
 
-    // Made with the system, not at its first particle: pooled effects first emit inside a frame.
-    Particle[] _particles = new Particle[64];
+    // Made when the system is created (its template's values are set by then), not at its first
+    // particle: pooled effects first emit inside a frame. No larger than the system may ever hold.
+    const int InitialCapacity = 64;
+    Particle[] _particles = [];
     int _count;
     float _cycleTime;
     float _emitDebt;
@@ -226,6 +228,13 @@ public sealed class ParticleSystem : Renderer
             EmitOverTime(deltaTime);
     }
 
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (_particles.Length == 0)
+            _particles = new Particle[Math.Min(InitialCapacity, _maxParticles)];
+    }
+
     protected override void Start()
     {
         if (PlayOnStart)
@@ -272,7 +281,7 @@ public sealed class ParticleSystem : Renderer
     void Spawn()
     {
         if (_count == _particles.Length)
-            Array.Resize(ref _particles, Math.Min(_maxParticles, _particles.Length * 2));
+            Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(4, _particles.Length * 2)));
         float angle = (EmissionAngle + (NextFloat() - 0.5f) * EmissionSpread) * (MathF.PI / 180f);
         var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         float speed = Range(MinSpeed, MaxSpeed);
