@@ -232,7 +232,48 @@ public sealed class ParticleSystem : Renderer
     {
         base.OnCreate();
         if (_particles.Length == 0)
-            _particles = new Particle[Math.Min(InitialCapacity, _maxParticles)];
+            _particles = TakeBuffer(Math.Min(InitialCapacity, _maxParticles));
+    }
+
+    protected override void OnDestroy()
+    {
+        GiveBuffer(_particles);
+        _particles = [];
+        _count = 0;
+        base.OnDestroy();
+    }
+
+    // The first buffers of systems that went, by length, for the next ones made in this game: a new
+    // round's or match's effects take the last one's room. Only lengths that are asked for are kept,
+    // and a bounded number of each, so that no match leaves more behind than the last one used.
+    static readonly StateSlot<Dictionary<int, Stack<Particle[]>>> s_spareBuffers = new(() => new());
+    const int SparesPerLength = 256;
+
+    static Particle[] TakeBuffer(int length)
+    {
+        if (length <= 0)
+            return [];
+        Dictionary<int, Stack<Particle[]>> spares = s_spareBuffers.Value;
+        lock (spares)
+        {
+            if (spares.TryGetValue(length, out Stack<Particle[]>? stack) && stack.TryPop(out Particle[]? buffer))
+                return buffer;
+        }
+        return new Particle[length];
+    }
+
+    static void GiveBuffer(Particle[] buffer)
+    {
+        if (buffer.Length == 0 || buffer.Length > InitialCapacity)
+            return;
+        Dictionary<int, Stack<Particle[]>> spares = s_spareBuffers.Value;
+        lock (spares)
+        {
+            if (!spares.TryGetValue(buffer.Length, out Stack<Particle[]>? stack))
+                spares.Add(buffer.Length, stack = new Stack<Particle[]>());
+            if (stack.Count < SparesPerLength)
+                stack.Push(buffer);
+        }
     }
 
     protected override void Start()
