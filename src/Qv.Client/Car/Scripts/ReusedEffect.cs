@@ -9,8 +9,9 @@ namespace Qv.Client.Car.Scripts;
 /// <summary>
 /// A registry effect that is created once, for each side's colour, and replayed after: frequent
 /// effects (the sparks of every hard hit) then cost nothing frame to frame. Its template must not
-/// remove itself. A released copy waits, silent and hidden, for the next owner of the same effect
-/// (the next round's car), so a round start makes no new sparks.
+/// remove itself. A released copy waits, silent and hidden, for the next owner of the same effect:
+/// a round's cars go at the end of the frame the next ones come in, so each round's cars take the
+/// copies of the round before theirs and a round start makes no new sparks.
 /// </summary>
 public sealed class ReusedEffect(ParticleEffectID id)
 {
