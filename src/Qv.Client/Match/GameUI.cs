@@ -35,8 +35,51 @@ public sealed class GameUI : Component, ISpinnerAdHost
         set => s_p2HorizontalVirtualAxisName.Value = value;
     }
 
-    public SceneObject? panel1PControls;
-    public SceneObject? panel2PControls;
+    SceneObject? _panel1PControls;
+    SceneObject? _panel2PControls;
+    Action<SceneObject, GameUI>? _fill1PControls;
+    Action<SceneObject, GameUI>? _fill2PControls;
+
+    /// <summary>The one-player drive panel, its buttons made at the first read.</summary>
+    public SceneObject? panel1PControls
+    {
+        get => Filled(_panel1PControls, ref _fill1PControls);
+        set { _panel1PControls = value; _fill1PControls = null; }
+    }
+
+    /// <summary>The two-player drive panel, its buttons made at the first read.</summary>
+    public SceneObject? panel2PControls
+    {
+        get => Filled(_panel2PControls, ref _fill2PControls);
+        set { _panel2PControls = value; _fill2PControls = null; }
+    }
+
+    /// <summary>
+    /// The drive panels, hidden, with what puts their buttons in them: a match uses one of them at most,
+    /// so the other's buttons are never made.
+    /// </summary>
+    public void SetControlPanels(SceneObject onePlayer, Action<SceneObject, GameUI> fillOnePlayer,
+        SceneObject twoPlayers, Action<SceneObject, GameUI> fillTwoPlayers)
+    {
+        _panel1PControls = onePlayer;
+        _fill1PControls = fillOnePlayer;
+        _panel2PControls = twoPlayers;
+        _fill2PControls = fillTwoPlayers;
+    }
+
+    // Filled while hidden, as the screen was built: every button is wired before any of it is created.
+    SceneObject? Filled(SceneObject? panel, ref Action<SceneObject, GameUI>? fill)
+    {
+        if (fill is { } pending && panel is { IsDestroyed: false })
+        {
+            fill = null;
+            bool shown = panel.ActiveSelf;
+            panel.SetActive(false);
+            pending(panel, this);
+            panel.SetActive(shown);
+        }
+        return panel;
+    }
     public SceneObject? panelClassicModeUI;
     public SceneObject? panelKothModeUI;
     public SceneObject? panelPauseMenu;
@@ -419,8 +462,8 @@ public sealed class GameUI : Component, ISpinnerAdHost
 
     public void HideAllPanels()
     {
-        panel1PControls?.SetActive(false);
-        panel2PControls?.SetActive(false);
+        _panel1PControls?.SetActive(false);
+        _panel2PControls?.SetActive(false);
         panelPauseMenu?.SetActive(false);
         panelGameOverMenu?.SetActive(false);
         panelClassicModeUI?.SetActive(false);
@@ -451,12 +494,12 @@ public sealed class GameUI : Component, ISpinnerAdHost
         {
             _activeControlPanel?.SetActive(false);
             _currentPanel?.SetActive(false);
-            panel1PControls?.SetActive(false);
-            panel2PControls?.SetActive(false);
+            _panel1PControls?.SetActive(false);
+            _panel2PControls?.SetActive(false);
         }
         else if (settings.p1AIOn)
         {
-            panel2PControls?.SetActive(false);
+            _panel2PControls?.SetActive(false);
             _activeControlPanel = _currentPanel = panel1PControls;
         }
     }

@@ -38,8 +38,8 @@ public static class MatchHud
         GameUI ui = root.AddComponent<GameUI>();
 
         ui.panelClassicModeUI = BuildScorePanel(root, out RectLayout blueTarget, out RectLayout redTarget);
-        ui.panel1PControls = BuildOnePlayerControls(root, ui);
-        ui.panel2PControls = BuildTwoPlayerControls(root, ui);
+        ui.SetControlPanels(ControlPanel(root, "Panel1PControls"), FillOnePlayerControls,
+            ControlPanel(root, "Panel2PControls"), FillTwoPlayerControls);
         // The timer and paused texts and the score effects sit under the start view and the pause and
         // game-over panels (children draw in order): one set of texts, drawn once.
         ui._hudUiScript = HudUI.AddTo(root);
@@ -96,21 +96,23 @@ public static class MatchHud
         return o;
     }
 
-    static SceneObject BuildOnePlayerControls(SceneObject root, GameUI ui)
+    // A match shows one drive panel at most: each holds its buttons only from its first use on.
+    static SceneObject ControlPanel(SceneObject root, string name)
     {
-        SceneObject panel = Fill(root, "Panel1PControls");
+        SceneObject panel = Fill(root, name);
         panel.SetActive(false);
         panel.AddComponent<PointerControls>();
-        DriveKey(panel, "Left", new Vector2(0f, 0f), new Vector2(96f, 96f), false, P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
-        DriveKey(panel, "Right", new Vector2(1f, 0f), new Vector2(-96f, 96f), true, P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
         return panel;
     }
 
-    static SceneObject BuildTwoPlayerControls(SceneObject root, GameUI ui)
+    static void FillOnePlayerControls(SceneObject panel, GameUI ui)
     {
-        SceneObject panel = Fill(root, "Panel2PControls");
-        panel.SetActive(false);
-        panel.AddComponent<PointerControls>();
+        DriveKey(panel, "Left", new Vector2(0f, 0f), new Vector2(96f, 96f), false, P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
+        DriveKey(panel, "Right", new Vector2(1f, 0f), new Vector2(-96f, 96f), true, P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
+    }
+
+    static void FillTwoPlayerControls(SceneObject panel, GameUI ui)
+    {
         DriveKey(panel, "BlueLeft", new Vector2(0f, 0f), new Vector2(90f, 96f), false, P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
         DriveKey(panel, "BlueRight", new Vector2(0f, 0f), new Vector2(240f, 96f), true, P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
         SceneObject redLeft = DriveKey(panel, "RedLeft", new Vector2(1f, 0f), new Vector2(-240f, 96f), false, P2Color, ui.OnBtnDownP2Left, ui.OnBtnUpP2Left);
@@ -122,7 +124,6 @@ public static class MatchHud
             look._blueButtonUpSprite = look._redButtonUpSprite;
             look._blueButtonDownSprite = look._redButtonDownSprite;
         }
-        return panel;
     }
 
     // ---- pause, start, game over ----
