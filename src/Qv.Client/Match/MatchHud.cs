@@ -47,7 +47,7 @@ public static class MatchHud
         ui.pauseButton = BuildPauseButton(root, ui);
         ui.multiplayerQuitButton = BuildMultiplayerQuitButton(root);
         ui.tutorialView = BuildStartView(root, ui);
-        ui.panelPauseMenu = BuildPauseMenu(root, ui);
+        ui.SetPauseMenu(PauseMenuPanel(root), FillPauseMenu);
         ui.panelGameOverMenu = BuildGameOverPanel(root, ui, out ui.retryButton);
         ui.panelSliders = BuildSliderPanel(root);
         ui.dailyChallengeUI = DailyChallengeUI.Build(root);
@@ -177,9 +177,16 @@ public static class MatchHud
         return view;
     }
 
-    static SceneObject BuildPauseMenu(SceneObject root, GameUI ui)
+    // Many matches are never paused: the menu's shade and buttons are made when it first opens.
+    static SceneObject PauseMenuPanel(SceneObject root)
     {
         SceneObject panel = Fill(root, "PauseMenu");
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static void FillPauseMenu(SceneObject panel, GameUI ui)
+    {
         Image(panel, null, Color.Black.WithAlpha(0.55f), raycast: true);
         PauseMenu menu = panel.AddComponent<PauseMenu>();
         SceneObject box = Node(panel, "Box", new Vector2(0.5f, 0.5f), new Vector2(440f, 420f));
@@ -192,8 +199,6 @@ public static class MatchHud
         menu._retryButton.AddComponent<DisableInEventMode>();
         menu._backButton = TextButton(box, "Back", "back", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(0f, -130f),
             Color.Parse("#B3E5FC"), Color.Parse("#1E88E5"), Color.Parse("#0D2340"), ui.OnClickBack);
-        panel.SetActive(false);
-        return panel;
     }
 
     static SceneObject BuildGameOverPanel(SceneObject root, GameUI ui, out SceneObject retry)

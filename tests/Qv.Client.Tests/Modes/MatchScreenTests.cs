@@ -193,6 +193,29 @@ public sealed class MatchScreenTests
     }
 
     [Fact]
+    public void The_pause_menu_is_made_when_it_first_opens_with_the_buttons_the_mode_shows()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        Transform menu = ui.Object.Transform.Find("PauseMenu")!;
+        Assert.Equal(0, menu.ChildCount);
+
+        ui.OnClickPause();
+        world.Host.StepFrame();
+        Assert.Same(menu.Object, ui.panelPauseMenu);
+        Assert.True(menu.Object.ActiveInHierarchy);
+        Transform box = menu.Find("Box")!;
+        Assert.Equal(["Title", "Resume", "Retry", "Back"], Enumerable.Range(0, box.ChildCount).Select(i => box.GetChild(i).Object.Name));
+        Assert.All(["Resume", "Retry", "Back"], name => Assert.True(menu.Find("Box/" + name)!.Object.ActiveInHierarchy, name));
+        ui.OnClickUnpause();
+        world.Host.StepFrame();
+        Assert.False(menu.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void Pause_stops_time_from_the_button_and_the_keys_but_not_once_the_round_is_over()
     {
         using var world = new ClassicWorld();
