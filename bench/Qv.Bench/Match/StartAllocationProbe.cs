@@ -35,22 +35,28 @@ public static class StartAllocationProbe
         }
         using var game = new HeadlessGame(Seed, drawing: false, MatchFrameProbe.Backend(), session: true);
         game.StartSession();
+        using AllocationSampler? sampler = profile ? new AllocationSampler() : null;
         try
         {
             var loads = new List<long>();
             // A match load as a seeded match does it, the first ones warming every path.
             for (int i = 0; i < Math.Max(20, rounds / 10) + 3; i++)
             {
+                if (sampler != null)
+                    sampler.Enabled = i >= 3;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 game.StartMatch(ClassicMode.DemoSceneName, Seed + i);
                 // The scene loads in the next frame.
                 game.Host.StepFrame();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (sampler != null)
+                    sampler.Enabled = false;
                 if (i >= 3)
                     loads.Add(bytes);
                 game.Host.StepFrames(30);
             }
             Report("match load (and its first frame)", loads);
+            sampler?.Print(loads.Sum());
 
             game.Host.World.LoadScene(ClassicMode.DemoSceneName);
             if (!game.Host.StepUntil(() => BaseScene.instance is ClassicScene { Paused: false, cars.Count: 2 }, 600))
@@ -60,7 +66,6 @@ public static class StartAllocationProbe
             Action restart = scene.RestartRound;
             game.Host.StepFrames(60 * 20);
             var starts = new List<long>(rounds);
-            using AllocationSampler? sampler = profile ? new AllocationSampler() : null;
             for (int round = -10; round < rounds; round++)
             {
                 if (!game.Host.StepUntil(() => !scene.roundOver, 600))
@@ -125,9 +130,11 @@ public static class StartAllocationProbe
         {
             lock (_bytes)
             {
+                // Each report covers the bytes sampled since the last.
                 Console.WriteLine($"sampled types (of {total / 1024} KB):");
                 foreach ((string type, long bytes) in _bytes.OrderByDescending(p => p.Value).Take(30))
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {bytes / 1024,8} KB  {type}"));
+                _bytes.Clear();
             }
         }
     }

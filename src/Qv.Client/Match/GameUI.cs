@@ -35,11 +35,101 @@ public sealed class GameUI : Component, ISpinnerAdHost
         set => s_p2HorizontalVirtualAxisName.Value = value;
     }
 
-    public SceneObject? panel1PControls;
-    public SceneObject? panel2PControls;
+    SceneObject? _panel1PControls;
+    SceneObject? _panel2PControls;
+    Action<SceneObject, GameUI>? _fill1PControls;
+    Action<SceneObject, GameUI>? _fill2PControls;
+
+    /// <summary>The one-player drive panel, its buttons made at the first read.</summary>
+    public SceneObject? panel1PControls
+    {
+        get => Filled(_panel1PControls, ref _fill1PControls);
+        set { _panel1PControls = value; _fill1PControls = null; }
+    }
+
+    /// <summary>The two-player drive panel, its buttons made at the first read.</summary>
+    public SceneObject? panel2PControls
+    {
+        get => Filled(_panel2PControls, ref _fill2PControls);
+        set { _panel2PControls = value; _fill2PControls = null; }
+    }
+
+    /// <summary>
+    /// The drive panels, hidden, with what puts their buttons in them: a match uses one of them at most,
+    /// so the other's buttons are never made.
+    /// </summary>
+    public void SetControlPanels(SceneObject onePlayer, Action<SceneObject, GameUI> fillOnePlayer,
+        SceneObject twoPlayers, Action<SceneObject, GameUI> fillTwoPlayers)
+    {
+        _panel1PControls = onePlayer;
+        _fill1PControls = fillOnePlayer;
+        _panel2PControls = twoPlayers;
+        _fill2PControls = fillTwoPlayers;
+    }
+
+    // Filled while hidden, as the screen was built: every button is wired before any of it is created.
+    SceneObject? Filled(SceneObject? panel, ref Action<SceneObject, GameUI>? fill)
+    {
+        if (fill is { } pending && panel is { IsDestroyed: false })
+        {
+            fill = null;
+            bool shown = panel.ActiveSelf;
+            panel.SetActive(false);
+            pending(panel, this);
+            panel.SetActive(shown);
+        }
+        return panel;
+    }
     public SceneObject? panelClassicModeUI;
     public SceneObject? panelKothModeUI;
-    public SceneObject? panelPauseMenu;
+    SceneObject? _panelPauseMenu;
+    Action<SceneObject, GameUI>? _fillPauseMenu;
+    // What the mode and the match asked of the pause menu's buttons, for a menu made later.
+    bool _pauseBackShown = true;
+    bool _pauseRetryShown = true;
+
+    /// <summary>The pause menu, its shade and buttons made at the first read.</summary>
+    public SceneObject? panelPauseMenu
+    {
+        get
+        {
+            bool pending = _fillPauseMenu != null;
+            SceneObject? panel = Filled(_panelPauseMenu, ref _fillPauseMenu);
+            if (pending && panel?.GetComponent<PauseMenu>() is { } menu)
+            {
+                _pauseMenuScript = menu;
+                menu.ToggleBackButton(_pauseBackShown);
+                menu.ToggleRetryButton(_pauseRetryShown);
+            }
+            return panel;
+        }
+        set
+        {
+            _panelPauseMenu = value;
+            _fillPauseMenu = null;
+            _pauseMenuScript = value?.GetComponent<PauseMenu>();
+        }
+    }
+
+    /// <summary>The pause menu, hidden, with what puts its shade and buttons in it when it is first needed.</summary>
+    public void SetPauseMenu(SceneObject panel, Action<SceneObject, GameUI> fill)
+    {
+        _panelPauseMenu = panel;
+        _fillPauseMenu = fill;
+        _pauseMenuScript = null;
+    }
+
+    void TogglePauseBackButton(bool visible)
+    {
+        _pauseBackShown = visible;
+        _pauseMenuScript?.ToggleBackButton(visible);
+    }
+
+    void TogglePauseRetryButton(bool visible)
+    {
+        _pauseRetryShown = visible;
+        _pauseMenuScript?.ToggleRetryButton(visible);
+    }
     public DailyChallengeUI? dailyChallengeUI;
     public SceneObject? panelGameOverMenu;
     public SceneObject? panelSliders;
@@ -92,7 +182,8 @@ public sealed class GameUI : Component, ISpinnerAdHost
         panelSliders?.SetActive(true);
         P1HorizontalVirtualAxisName = InputBindings.HorizontalP1;
         P2HorizontalVirtualAxisName = InputBindings.HorizontalP2;
-        _pauseMenuScript = panelPauseMenu?.GetComponent<PauseMenu>();
+        if (_fillPauseMenu == null)
+            _pauseMenuScript = _panelPauseMenu?.GetComponent<PauseMenu>();
     }
 
     protected override void OnEnable()
@@ -136,8 +227,8 @@ public sealed class GameUI : Component, ISpinnerAdHost
         HideAllPanels();
         panelSliders?.SetActive(true);
         _gameHasBeenStarted = false;
-        _pauseMenuScript?.ToggleBackButton(Mode != GameMode.Battle);
-        _pauseMenuScript?.ToggleRetryButton(true);
+        TogglePauseBackButton(Mode != GameMode.Battle);
+        TogglePauseRetryButton(true);
         pauseButton?.SetActive(!InTutorialScene);
         GameMode mode = Mode;
         multiplayerQuitButton?.SetActive(mode == GameMode.Multiplayer);
@@ -155,7 +246,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
                 break;
             case GameMode.Battle:
                 tutorialView?.SetActive(false);
-                _pauseMenuScript?.ToggleRetryButton(false);
+                TogglePauseRetryButton(false);
                 pauseButton?.SetActive(false);
                 break;
             case GameMode.TimeAttack:
@@ -182,7 +273,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         }
         if (_input.GetButtonDown(InputBindings.Pause) && !IsShown(panelGameOverMenu) && !IsShown(tutorialView))
         {
-            if (IsShown(panelPauseMenu))
+            if (IsShown(_panelPauseMenu))
                 OnClickUnpause();
             else
                 OnClickPause();
@@ -221,14 +312,14 @@ public sealed class GameUI : Component, ISpinnerAdHost
         Object.GetComponentInChildren<HudUI>()?.ShowPauseText();
         _pauseMenuVisible = true;
         if (Mode == GameMode.RaidBoss || (Settings?.hideRetryButton ?? false))
-            _pauseMenuScript?.ToggleRetryButton(false);
+            TogglePauseRetryButton(false);
         if (DailyChallengeUI.IsOffered(Settings, Mode))
             dailyChallengeUI?.ShowPopup();
     }
 
     public void OnClickUnpause()
     {
-        panelPauseMenu?.SetActive(false);
+        _panelPauseMenu?.SetActive(false);
         _activeControlPanel?.SetActive(true);
         _currentPanel = _activeControlPanel;
         SceneScript?.Unpause();
@@ -288,7 +379,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         }
         else
         {
-            panelPauseMenu?.SetActive(false);
+            _panelPauseMenu?.SetActive(false);
             _hudUiScript?.HidePauseText();
             if (Mode is not (GameMode.TimeAttack or GameMode.SagaMission))
                 tutorialView?.SetActive(true);
@@ -419,9 +510,9 @@ public sealed class GameUI : Component, ISpinnerAdHost
 
     public void HideAllPanels()
     {
-        panel1PControls?.SetActive(false);
-        panel2PControls?.SetActive(false);
-        panelPauseMenu?.SetActive(false);
+        _panel1PControls?.SetActive(false);
+        _panel2PControls?.SetActive(false);
+        _panelPauseMenu?.SetActive(false);
         panelGameOverMenu?.SetActive(false);
         panelClassicModeUI?.SetActive(false);
         panelKothModeUI?.SetActive(false);
@@ -434,7 +525,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
 
     public void SetPauseMenuVisibility(bool show)
     {
-        panelPauseMenu?.SetActive(show);
+        (show ? panelPauseMenu : _panelPauseMenu)?.SetActive(show);
         _activeControlPanel?.SetActive(show);
         if (show)
             _hudUiScript?.ShowPauseText();
@@ -451,12 +542,12 @@ public sealed class GameUI : Component, ISpinnerAdHost
         {
             _activeControlPanel?.SetActive(false);
             _currentPanel?.SetActive(false);
-            panel1PControls?.SetActive(false);
-            panel2PControls?.SetActive(false);
+            _panel1PControls?.SetActive(false);
+            _panel2PControls?.SetActive(false);
         }
         else if (settings.p1AIOn)
         {
-            panel2PControls?.SetActive(false);
+            _panel2PControls?.SetActive(false);
             _activeControlPanel = _currentPanel = panel1PControls;
         }
     }

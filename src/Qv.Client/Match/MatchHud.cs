@@ -38,8 +38,8 @@ public static class MatchHud
         GameUI ui = root.AddComponent<GameUI>();
 
         ui.panelClassicModeUI = BuildScorePanel(root, out RectLayout blueTarget, out RectLayout redTarget);
-        ui.panel1PControls = BuildOnePlayerControls(root, ui);
-        ui.panel2PControls = BuildTwoPlayerControls(root, ui);
+        ui.SetControlPanels(ControlPanel(root, "Panel1PControls"), FillOnePlayerControls,
+            ControlPanel(root, "Panel2PControls"), FillTwoPlayerControls);
         // The timer and paused texts and the score effects sit under the start view and the pause and
         // game-over panels (children draw in order): one set of texts, drawn once.
         ui._hudUiScript = HudUI.AddTo(root);
@@ -47,7 +47,7 @@ public static class MatchHud
         ui.pauseButton = BuildPauseButton(root, ui);
         ui.multiplayerQuitButton = BuildMultiplayerQuitButton(root);
         ui.tutorialView = BuildStartView(root, ui);
-        ui.panelPauseMenu = BuildPauseMenu(root, ui);
+        ui.SetPauseMenu(PauseMenuPanel(root), FillPauseMenu);
         ui.panelGameOverMenu = BuildGameOverPanel(root, ui, out ui.retryButton);
         ui.panelSliders = BuildSliderPanel(root);
         ui.dailyChallengeUI = DailyChallengeUI.Build(root);
@@ -96,21 +96,23 @@ public static class MatchHud
         return o;
     }
 
-    static SceneObject BuildOnePlayerControls(SceneObject root, GameUI ui)
+    // A match shows one drive panel at most: each holds its buttons only from its first use on.
+    static SceneObject ControlPanel(SceneObject root, string name)
     {
-        SceneObject panel = Fill(root, "Panel1PControls");
+        SceneObject panel = Fill(root, name);
         panel.SetActive(false);
         panel.AddComponent<PointerControls>();
-        DriveKey(panel, "Left", new Vector2(0f, 0f), new Vector2(96f, 96f), false, P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
-        DriveKey(panel, "Right", new Vector2(1f, 0f), new Vector2(-96f, 96f), true, P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
         return panel;
     }
 
-    static SceneObject BuildTwoPlayerControls(SceneObject root, GameUI ui)
+    static void FillOnePlayerControls(SceneObject panel, GameUI ui)
     {
-        SceneObject panel = Fill(root, "Panel2PControls");
-        panel.SetActive(false);
-        panel.AddComponent<PointerControls>();
+        DriveKey(panel, "Left", new Vector2(0f, 0f), new Vector2(96f, 96f), false, P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
+        DriveKey(panel, "Right", new Vector2(1f, 0f), new Vector2(-96f, 96f), true, P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
+    }
+
+    static void FillTwoPlayerControls(SceneObject panel, GameUI ui)
+    {
         DriveKey(panel, "BlueLeft", new Vector2(0f, 0f), new Vector2(90f, 96f), false, P1Color, ui.OnBtnDownP1Left, ui.OnBtnUpP1Left);
         DriveKey(panel, "BlueRight", new Vector2(0f, 0f), new Vector2(240f, 96f), true, P1Color, ui.OnBtnDownP1Right, ui.OnBtnUpP1Right);
         SceneObject redLeft = DriveKey(panel, "RedLeft", new Vector2(1f, 0f), new Vector2(-240f, 96f), false, P2Color, ui.OnBtnDownP2Left, ui.OnBtnUpP2Left);
@@ -122,7 +124,6 @@ public static class MatchHud
             look._blueButtonUpSprite = look._redButtonUpSprite;
             look._blueButtonDownSprite = look._redButtonDownSprite;
         }
-        return panel;
     }
 
     // ---- pause, start, game over ----
@@ -176,9 +177,16 @@ public static class MatchHud
         return view;
     }
 
-    static SceneObject BuildPauseMenu(SceneObject root, GameUI ui)
+    // Many matches are never paused: the menu's shade and buttons are made when it first opens.
+    static SceneObject PauseMenuPanel(SceneObject root)
     {
         SceneObject panel = Fill(root, "PauseMenu");
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static void FillPauseMenu(SceneObject panel, GameUI ui)
+    {
         Image(panel, null, Color.Black.WithAlpha(0.55f), raycast: true);
         PauseMenu menu = panel.AddComponent<PauseMenu>();
         SceneObject box = Node(panel, "Box", new Vector2(0.5f, 0.5f), new Vector2(440f, 420f));
@@ -191,8 +199,6 @@ public static class MatchHud
         menu._retryButton.AddComponent<DisableInEventMode>();
         menu._backButton = TextButton(box, "Back", "back", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(0f, -130f),
             Color.Parse("#B3E5FC"), Color.Parse("#1E88E5"), Color.Parse("#0D2340"), ui.OnClickBack);
-        panel.SetActive(false);
-        return panel;
     }
 
     static SceneObject BuildGameOverPanel(SceneObject root, GameUI ui, out SceneObject retry)

@@ -25,8 +25,10 @@ public sealed class ParticleSystem : Renderer
     // The smallest on-screen radius (pixels) that each slice count is kept for.
     static readonly float[] s_discRadiusFor = SliceRadii();
 
-    // Made with the system, not at its first particle: pooled effects first emit inside a frame.
-    Particle[] _particles = new Particle[64];
+    // Made when the system is created (its template's values are set by then), not at its first
+    // particle: pooled effects first emit inside a frame. No larger than the system may ever hold.
+    const int InitialCapacity = 64;
+    Particle[] _particles = [];
     int _count;
     float _cycleTime;
     float _emitDebt;
@@ -226,6 +228,54 @@ public sealed class ParticleSystem : Renderer
             EmitOverTime(deltaTime);
     }
 
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (_particles.Length == 0)
+            _particles = TakeBuffer(Math.Min(InitialCapacity, _maxParticles));
+    }
+
+    protected override void OnDestroy()
+    {
+        GiveBuffer(_particles);
+        _particles = [];
+        _count = 0;
+        base.OnDestroy();
+    }
+
+    // The first buffers of systems that went, by length, for the next ones made in this game: a new
+    // round's or match's effects take the last one's room. Only lengths that are asked for are kept,
+    // and a bounded number of each, so that no match leaves more behind than the last one used.
+    static readonly StateSlot<Dictionary<int, Stack<Particle[]>>> s_spareBuffers = new(() => new());
+    const int SparesPerLength = 256;
+
+    static Particle[] TakeBuffer(int length)
+    {
+        if (length <= 0)
+            return [];
+        Dictionary<int, Stack<Particle[]>> spares = s_spareBuffers.Value;
+        lock (spares)
+        {
+            if (spares.TryGetValue(length, out Stack<Particle[]>? stack) && stack.TryPop(out Particle[]? buffer))
+                return buffer;
+        }
+        return new Particle[length];
+    }
+
+    static void GiveBuffer(Particle[] buffer)
+    {
+        if (buffer.Length == 0 || buffer.Length > InitialCapacity)
+            return;
+        Dictionary<int, Stack<Particle[]>> spares = s_spareBuffers.Value;
+        lock (spares)
+        {
+            if (!spares.TryGetValue(buffer.Length, out Stack<Particle[]>? stack))
+                spares.Add(buffer.Length, stack = new Stack<Particle[]>());
+            if (stack.Count < SparesPerLength)
+                stack.Push(buffer);
+        }
+    }
+
     protected override void Start()
     {
         if (PlayOnStart)
@@ -272,7 +322,7 @@ public sealed class ParticleSystem : Renderer
     void Spawn()
     {
         if (_count == _particles.Length)
-            Array.Resize(ref _particles, Math.Min(_maxParticles, _particles.Length * 2));
+            Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(4, _particles.Length * 2)));
         float angle = (EmissionAngle + (NextFloat() - 0.5f) * EmissionSpread) * (MathF.PI / 180f);
         var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         float speed = Range(MinSpeed, MaxSpeed);

@@ -46,8 +46,7 @@ public sealed class SpriteRenderer : Renderer
         {
             if (Sprite is not { } sprite)
                 return EmptyBounds;
-            Place(sprite);
-            return _bounds;
+            return Place(sprite).Bounds;
         }
     }
 
@@ -57,46 +56,55 @@ public sealed class SpriteRenderer : Renderer
     Sprite? _placedSprite;
     int _placedVersion;
     int _placedFlips;
-    Matrix3x2 _toWorld;
-    // The sprite's own box, read again only when the sprite is swapped.
-    Rect _local;
-    Rect _bounds;
-    Corners _corners;
-    TriangleMesh? _seenMesh;
-    bool _seenKept;
-    Rect _seen;
-    TriangleMesh.HullHint _hint;
+    // Made at the first placing: a renderer that is never drawn nor asked its bounds (a headless
+    // match's) carries none of it.
+    Placing? _placing;
 
-    void Place(Sprite sprite)
+    sealed class Placing
     {
+        internal Matrix3x2 ToWorld;
+        // The sprite's own box, read again only when the sprite is swapped.
+        internal Rect Local;
+        internal Rect Bounds;
+        internal Corners Corners;
+        internal TriangleMesh? SeenMesh;
+        internal bool SeenKept;
+        internal Rect Seen;
+        internal TriangleMesh.HullHint Hint;
+    }
+
+    Placing Place(Sprite sprite)
+    {
+        Placing placing = _placing ??= new Placing();
         int version = Transform.WorldVersion;
         int flips = (FlipX ? 1 : 0) | (FlipY ? 2 : 0);
         if (version == _placedVersion && flips == _placedFlips && ReferenceEquals(sprite, _placedSprite))
-            return;
+            return placing;
         Matrix3x2 toWorld = flips == 0
             ? Transform.WorldMatrix
             : Matrix3x2.CreateScale(FlipX ? -1f : 1f, FlipY ? -1f : 1f) * Transform.WorldMatrix;
         // A transform refreshed to the very same matrix (compared bit for bit) keeps what was worked out.
-        if (!ReferenceEquals(sprite, _placedSprite) || !Same(toWorld, _toWorld))
+        if (!ReferenceEquals(sprite, _placedSprite) || !Same(toWorld, placing.ToWorld))
         {
-            _toWorld = toWorld;
+            placing.ToWorld = toWorld;
             if (!ReferenceEquals(sprite, _placedSprite))
-                _local = sprite.Bounds;
-            Rect local = _local;
-            _bounds = local.Transform(toWorld);
+                placing.Local = sprite.Bounds;
+            Rect local = placing.Local;
+            placing.Bounds = local.Transform(toWorld);
             if (sprite.Texture is not null)
             {
                 Vector2 min = local.Min, max = local.Max;
-                _corners[0] = Vector2.Transform(new Vector2(min.X, max.Y), toWorld);
-                _corners[1] = Vector2.Transform(max, toWorld);
-                _corners[2] = Vector2.Transform(new Vector2(max.X, min.Y), toWorld);
-                _corners[3] = Vector2.Transform(min, toWorld);
+                placing.Corners[0] = Vector2.Transform(new Vector2(min.X, max.Y), toWorld);
+                placing.Corners[1] = Vector2.Transform(max, toWorld);
+                placing.Corners[2] = Vector2.Transform(new Vector2(max.X, min.Y), toWorld);
+                placing.Corners[3] = Vector2.Transform(min, toWorld);
             }
-            _seenKept = false;
+            placing.SeenKept = false;
         }
         _placedSprite = sprite;
         _placedVersion = version;
         _placedFlips = flips;
+        return placing;
     }
 
     // Kept in the renderer itself: a picture's four corners, from the top-left, clockwise.
@@ -114,15 +122,15 @@ public sealed class SpriteRenderer : Renderer
         return x[0] == y[0] && x[1] == y[1] && x[2] == y[2];
     }
 
-    Rect Seen(TriangleMesh mesh)
+    static Rect Seen(Placing placing, TriangleMesh mesh)
     {
-        if (!_seenKept || !ReferenceEquals(mesh, _seenMesh))
+        if (!placing.SeenKept || !ReferenceEquals(mesh, placing.SeenMesh))
         {
-            _seen = mesh.Bounds(_toWorld, ref _hint);
-            _seenMesh = mesh;
-            _seenKept = true;
+            placing.Seen = mesh.Bounds(placing.ToWorld, ref placing.Hint);
+            placing.SeenMesh = mesh;
+            placing.SeenKept = true;
         }
-        return _seen;
+        return placing.Seen;
     }
 
     internal override void Draw(RenderContext context)
@@ -131,17 +139,17 @@ public sealed class SpriteRenderer : Renderer
         // An alpha that rounds to no byte shows nothing, on any screen.
         if (Sprite is not { } sprite || tint.A8 == 0)
             return;
-        Place(sprite);
+        Placing placing = Place(sprite);
 
         if (sprite.Texture is { } texture)
         {
             (Vector2 Min, Vector2 Max) uv = sprite.Uv;
-            context.Backend.DrawTexture(new DrawInfo(Kind, SortingLayer, SortingOrder, tint, Object.Name, Material), texture, _corners, uv.Min, uv.Max, tint);
+            context.Backend.DrawTexture(new DrawInfo(Kind, SortingLayer, SortingOrder, tint, Object.Name, Material), texture, placing.Corners, uv.Min, uv.Max, tint);
             return;
         }
 
         TriangleMesh geometry = sprite.Geometry;
-        var info = new DrawInfo(Kind, SortingLayer, SortingOrder, sprite.Fill * tint, Object.Name, Material, Seen(geometry));
-        context.Backend.DrawMesh(info, geometry, _toWorld, tint, context.PixelSize);
+        var info = new DrawInfo(Kind, SortingLayer, SortingOrder, sprite.Fill * tint, Object.Name, Material, Seen(placing, geometry));
+        context.Backend.DrawMesh(info, geometry, placing.ToWorld, tint, context.PixelSize);
     }
 }

@@ -144,6 +144,28 @@ public sealed class MatchScreenTests
         Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
     }
 
+    // A drive panel gets its buttons when the match first uses it; the other stays empty until read.
+    [Theory]
+    [InlineData(false, true, 2, 0)]
+    [InlineData(false, false, 0, 4)]
+    public void Only_the_drive_panel_in_use_holds_buttons(bool p1Ai, bool p2Ai, int onePlayerButtons, int twoPlayerButtons)
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai, p2Ai);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        int Buttons(string name) => ui.Object.Transform.Find(name)!.ChildCount;
+
+        Assert.Equal((onePlayerButtons, twoPlayerButtons), (Buttons("Panel1PControls"), Buttons("Panel2PControls")));
+        // Read later, the unused panel is filled with its buttons, hidden, and they drive.
+        SceneObject onePlayer = ui.panel1PControls!, twoPlayers = ui.panel2PControls!;
+        Assert.Equal((2, 4), (onePlayer.Transform.ChildCount, twoPlayers.Transform.ChildCount));
+        Assert.Equal(onePlayerButtons == 0, !onePlayer.ActiveSelf);
+        Assert.Equal(twoPlayerButtons == 0, !twoPlayers.ActiveSelf);
+        Assert.NotNull(twoPlayers.Transform.Find("RedRight")!.Object.GetComponent<DriveButton>()!.Down);
+    }
+
     [Theory]
     [InlineData(false, true, "Panel1PControls", true)]
     [InlineData(false, false, "Panel2PControls", true)]
@@ -168,6 +190,29 @@ public sealed class MatchScreenTests
             Assert.Equal(-1f, blue ? P1Axis(world) : P2Axis(world));
             Assert.Equal(0f, blue ? P2Axis(world) : P1Axis(world));
         }
+    }
+
+    [Fact]
+    public void The_pause_menu_is_made_when_it_first_opens_with_the_buttons_the_mode_shows()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        Transform menu = ui.Object.Transform.Find("PauseMenu")!;
+        Assert.Equal(0, menu.ChildCount);
+
+        ui.OnClickPause();
+        world.Host.StepFrame();
+        Assert.Same(menu.Object, ui.panelPauseMenu);
+        Assert.True(menu.Object.ActiveInHierarchy);
+        Transform box = menu.Find("Box")!;
+        Assert.Equal(["Title", "Resume", "Retry", "Back"], Enumerable.Range(0, box.ChildCount).Select(i => box.GetChild(i).Object.Name));
+        Assert.All(["Resume", "Retry", "Back"], name => Assert.True(menu.Find("Box/" + name)!.Object.ActiveInHierarchy, name));
+        ui.OnClickUnpause();
+        world.Host.StepFrame();
+        Assert.False(menu.Object.ActiveSelf);
     }
 
     [Fact]

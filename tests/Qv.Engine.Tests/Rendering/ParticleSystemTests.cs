@@ -64,6 +64,46 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(Math.Min(cap, 2 * emitted), particles.ParticleCount);
     }
 
+    // A system made after another went takes that one's particle store: nothing of the old
+    // particles shows, the new one fills to its own cap, and it allocates no store of its own.
+    [Fact]
+    public void A_new_system_reuses_the_store_of_one_that_went_and_starts_empty()
+    {
+        GameState.Reset();
+        ParticleSystem Made(Vector2 at)
+        {
+            SceneObject obj = _host.World.CreateObject("sparks");
+            obj.Transform.Position = at;
+            // As a template builds it: its values set before it is created.
+            obj.SetActive(false);
+            var particles = obj.AddComponent<ParticleSystem>();
+            particles.MaxParticles = 20;
+            particles.PlayOnStart = false;
+            particles.SimulationSpace = ParticleSpace.World;
+            particles.MinLifetime = particles.MaxLifetime = 5f;
+            return particles;
+        }
+
+        ParticleSystem first = Made(new Vector2(500f, 500f));
+        first.Object.SetActive(true);
+        first.Emit(20);
+        first.Object.Destroy();
+        _host.StepFrame();
+
+        ParticleSystem next = Made(Vector2.Zero);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Created now.
+        next.Object.SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A store of 20 particles alone is 640 bytes.
+        Assert.InRange(bytes, 0, 639);
+        Assert.Equal(0, next.ParticleCount);
+        next.Emit(30);
+        Assert.Equal(20, next.ParticleCount);
+        for (int i = 0; i < next.ParticleCount; i++)
+            Assert.True(next.GetParticle(i).Position.Length() < 1f);
+    }
+
     // Takes each particle draw's triangles as they come, so the bounds the drawer gave can be checked
     // against the bounds of every vertex.
     sealed class ScanningBackend : IRenderBackend

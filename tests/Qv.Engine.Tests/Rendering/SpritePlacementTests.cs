@@ -23,6 +23,31 @@ public sealed class SpritePlacementTests : IDisposable
     static readonly Sprite Shape = Sprite.Rectangle(3f, 1f, Color.White, 0.3f) with { Pivot = new Vector2(0.1f, 0.2f) };
     static readonly Sprite Picture = Sprite.FromTexture(Texture.FromImage(new Image(4, 2)), new Vector2(3f, 1f)) with { Pivot = new Vector2(0.1f, 0.2f) };
 
+    // A headless match makes many renderers that are never drawn: what a drawing works out is made
+    // at the first drawing or bounds, once.
+    [Fact]
+    public void A_sprite_carries_its_placing_only_once_it_is_drawn_or_measured()
+    {
+        SceneObject part = _host.World.CreateObject("part");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var renderer = new SpriteRenderer();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(made, 1, 192);
+
+        part.AddComponent<SpriteRenderer>().Sprite = Shape;
+        SpriteRenderer placed = part.GetComponent<SpriteRenderer>()!;
+        Rect first = placed.Bounds;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Rect again = placed.Bounds;
+        part.Transform.Position = new Vector2(2f, 1f);
+        Rect moved = placed.Bounds;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(first, again);
+        Assert.Equal(first.X + 2f, moved.X, 4);
+        Assert.Equal(first.Y + 1f, moved.Y, 4);
+        GC.KeepAlive(renderer);
+    }
+
     public static TheoryData<string, bool> Changes => new()
     {
         { "moved", false }, { "moved", true },
