@@ -191,14 +191,17 @@ namespace Qv.Shared.Generators
             w.Line();
 
             w.Line(Never);
+            // A record's body is written out of line: inlined into a collection's loop it would use up the
+            // loop's inlining budget, leaving the writer's small steps as calls.
+            if (!isStruct)
+                w.Line("[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
             w.Open($"public static void MetaSerializeMembers(ref {Ctx} context, {Writer} writer, {valueParam})");
             foreach (Member member in members)
             {
                 bool guarded = member.Flags != 0;
                 if (guarded)
                     w.Open($"if ((context.ExcludeFlags & (global::Qv.Shared.Serialization.MetaMemberFlags){member.Flags}) == 0)");
-                w.Line(HeaderBytes(member.Shape.Wire, member.Tag));
-                w.Line(WriteCall(member.Shape, "value." + member.Name));
+                w.Line(MemberWrite(member.Shape, member.Tag, "value." + member.Name));
                 if (guarded)
                     w.Close();
             }
@@ -802,6 +805,47 @@ namespace Qv.Shared.Generators
             }
         }
 
+        // A member's header and value. A header whose tag is one VarInt byte (tags up to 63) is one
+        // two-byte store, and the common scalars are written with it under one room check.
+        private string MemberWrite(Shape shape, int tag, string value)
+        {
+            uint zigzag = (uint)((tag << 1) ^ (tag >> 31));
+            if (zigzag >= 0x80)
+                return HeaderBytes(shape.Wire, tag) + " " + WriteCall(shape, value);
+            string header = $"(ushort)((int){Wire}.{shape.Wire} | 0x{zigzag:X2} << 8)";
+            switch (shape.Kind)
+            {
+                case ShapeKind.Builtin:
+                    switch (shape.Builtin)
+                    {
+                        case "SByte":
+                        case "Int16":
+                        case "Int32":
+                            return $"writer.WriteMemberVarInt({header}, {value});";
+                        case "Int64":
+                            return $"writer.WriteMemberVarLong({header}, {value});";
+                        case "Boolean":
+                            return $"writer.WriteMemberBoolean({header}, {value});";
+                        case "String":
+                            return $"writer.WriteMemberString({header}, {value});";
+                        case "MetaTime":
+                            return $"writer.WriteMemberTagOneVarIntStruct({header}, {Writer}.TagOneSigned(({value}).MillisecondsSinceEpoch));";
+                        case "MetaDuration":
+                            return $"writer.WriteMemberTagOneVarIntStruct({header}, {Writer}.TagOneSigned(({value}).Milliseconds));";
+                        case "EntityId":
+                            return $"writer.WriteMemberTagOneVarIntStruct({header}, ({value}).Raw);";
+                    }
+                    break;
+                case ShapeKind.Enum:
+                    return shape.LongEnum
+                        ? $"writer.WriteMemberVarLong({header}, (long)({value}));"
+                        : $"writer.WriteMemberVarInt({header}, (int)({value}));";
+                case ShapeKind.StringId:
+                    return $"writer.WriteMemberString({header}, ({value})?.Value);";
+            }
+            return $"writer.WriteHeader({header}); " + WriteCall(shape, value);
+        }
+
         private static string HeaderBytes(string wire, int tag)
         {
             uint zigzag = (uint)((tag << 1) ^ (tag >> 31));
@@ -889,7 +933,9 @@ namespace Qv.Shared.Generators
                         w.Line("if (value.Count == 0) return;");
                         w.Line($"if (value.Count == 1) {{ {WriteCall(shape.Element!, "value.Min")} return; }}");
                     }
-                    w.Open($"foreach ({shape.Element!.TypeName} element in value)");
+                    // A list is walked over its storage: its enumerator's step is a call with a version check.
+                    string walked = shape.Kind == ShapeKind.List ? "global::System.Runtime.InteropServices.CollectionsMarshal.AsSpan(value)" : "value";
+                    w.Open($"foreach ({shape.Element!.TypeName} element in {walked})");
                     w.Line(WriteCall(shape.Element!, "element"));
                     w.Close();
                     break;
