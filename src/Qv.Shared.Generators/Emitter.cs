@@ -924,8 +924,7 @@ namespace Qv.Shared.Generators
                 case ShapeKind.OrderedSet:
                 case ShapeKind.SortedSet:
                     w.Line("if (value is null) { writer.WriteVarInt(-1); return; }");
-                    w.Line($"writer.WriteVarInt(value.{(shape.Kind == ShapeKind.Array ? "Length" : "Count")});");
-                    w.Line($"writer.WriteByte((byte){Wire}.{shape.Element!.Wire});");
+                    w.Line($"writer.WriteCollectionHeader(value.{(shape.Kind == ShapeKind.Array ? "Length" : "Count")}, {Wire}.{shape.Element!.Wire});");
                     // A sorted set's enumerator allocates its walk's stack: an empty or one-element set, the
                     // common case in a player's model, is written without one.
                     if (shape.Kind == ShapeKind.SortedSet)
@@ -941,9 +940,7 @@ namespace Qv.Shared.Generators
                     break;
                 case ShapeKind.Dictionary:
                     w.Line("if (value is null) { writer.WriteVarInt(-1); return; }");
-                    w.Line("writer.WriteVarInt(value.Count);");
-                    w.Line($"writer.WriteByte((byte){Wire}.{shape.Key!.Wire});");
-                    w.Line($"writer.WriteByte((byte){Wire}.{shape.Value!.Wire});");
+                    w.Line($"writer.WriteKeyedCollectionHeader(value.Count, {Wire}.{shape.Key!.Wire}, {Wire}.{shape.Value!.Wire});");
                     w.Open($"foreach (global::System.Collections.Generic.KeyValuePair<{shape.Key!.TypeName}, {shape.Value!.TypeName}> pair in value)");
                     w.Line(WriteCall(shape.Key!, "pair.Key"));
                     w.Line(WriteCall(shape.Value!, "pair.Value"));

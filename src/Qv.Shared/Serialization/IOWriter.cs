@@ -22,7 +22,13 @@ public sealed class IOWriter
 
     public ReadOnlySpan<byte> WrittenSpan => _buffer.AsSpan(0, _offset);
 
-    public byte[] ToArray() => _buffer.AsSpan(0, _offset).ToArray();
+    public byte[] ToArray()
+    {
+        // Every byte is copied over, so the array is not cleared first (which a large model's encoding would pay for).
+        byte[] bytes = GC.AllocateUninitializedArray<byte>(_offset);
+        _buffer.AsSpan(0, _offset).CopyTo(bytes);
+        return bytes;
+    }
 
     /// <summary>Forgets what was written, keeping the buffer for the next encode.</summary>
     public void Reset() => _offset = 0;
@@ -151,6 +157,26 @@ public sealed class IOWriter
         int length = 4 + PutVarULong(ref Unsafe.Add(ref at, 4), raw);
         Unsafe.Add(ref at, length) = (byte)WireDataType.EndStruct;
         _offset += length + 1;
+    }
+
+    /// <summary>A collection's count as a VarInt, then its elements' wire type, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteCollectionHeader(int count, WireDataType elementType)
+    {
+        ref byte at = ref Room(5 + 1);
+        int length = PutVarUInt(ref at, ZigZag(count));
+        Unsafe.Add(ref at, length) = (byte)elementType;
+        _offset += length + 1;
+    }
+
+    /// <summary>A keyed collection's count as a VarInt, then its keys' and values' wire types, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteKeyedCollectionHeader(int count, WireDataType keyType, WireDataType valueType)
+    {
+        ref byte at = ref Room(5 + 2);
+        int length = PutVarUInt(ref at, ZigZag(count));
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, length), (ushort)((int)keyType | (int)valueType << 8));
+        _offset += length + 2;
     }
 
     /// <summary>A signed 64-bit value's form inside <see cref="WriteTagOneVarIntStruct"/>.</summary>
@@ -289,6 +315,18 @@ public sealed class IOWriter
 
     private void WriteLongString(string value)
     {
+        // An ASCII text has as many bytes as characters, so its count is known before it is narrowed;
+        // any other is counted, then transcoded.
+        int length = value.Length;
+        uint zigzag = ZigZag(length);
+        int head = zigzag < 1 << 7 ? 1 : zigzag < 1 << 14 ? 2 : zigzag < 1 << 21 ? 3 : zigzag < 1 << 28 ? 4 : 5;
+        ref byte at = ref Room(head + length);
+        if (Ascii.FromUtf16(value, MemoryMarshal.CreateSpan(ref Unsafe.Add(ref at, head), length), out _) == System.Buffers.OperationStatus.Done)
+        {
+            PutVarUInt(ref at, zigzag);
+            _offset += head + length;
+            return;
+        }
         int count = Encoding.UTF8.GetByteCount(value);
         WriteVarInt(count);
         Encoding.UTF8.GetBytes(value, Reserve(count));

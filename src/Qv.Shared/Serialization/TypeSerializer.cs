@@ -165,8 +165,7 @@ public static class TypeSerializer
             writer.WriteVarInt(-1);
             return;
         }
-        writer.WriteVarInt(value.Length);
-        writer.WriteByte((byte)WireDataType.VarInt);
+        writer.WriteCollectionHeader(value.Length, WireDataType.VarInt);
         foreach (uint element in value)
             writer.WriteVarUInt(element);
     }
@@ -194,8 +193,7 @@ public static class TypeSerializer
             writer.WriteVarInt(-1);
             return;
         }
-        writer.WriteVarInt(value.Length);
-        writer.WriteByte((byte)WireDataType.VarInt);
+        writer.WriteCollectionHeader(value.Length, WireDataType.VarInt);
         foreach (int element in value)
             writer.WriteVarInt(element);
     }
@@ -223,8 +221,7 @@ public static class TypeSerializer
             writer.WriteVarInt(-1);
             return;
         }
-        writer.WriteVarInt(value.Length);
-        writer.WriteByte((byte)WireDataType.String);
+        writer.WriteCollectionHeader(value.Length, WireDataType.String);
         foreach (string? element in value)
             writer.WriteString(element);
     }

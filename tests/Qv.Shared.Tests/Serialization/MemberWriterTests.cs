@@ -61,12 +61,19 @@ public sealed class MemberWriterTests
         string[] texts =
         [
             "", "a", "car12", new string('x', 21), new string('x', 22), new string('赛', 21), new string('赛', 22),
-            "Player é", "赛车手 Player One", "ascii then 赛", "\uD800 lone", "emoji 🏎 car", new string('y', 300),
+            "Player é", "赛车手 Player One", "ascii then 赛", "\uD800 lone", "emoji 🏎 car",
+            new string('w', 63), new string('w', 64), new string('z', 40) + "赛", new string('y', 300), new string('y', 299) + "\uDC00",
         ];
         foreach (string? value in texts.Append(null))
         {
             yield return ($"text '{value}'", w => w.WriteString(value), Text(value));
             yield return ($"text member '{value}'", w => w.WriteMemberString(Header(WireDataType.String), value), Member(WireDataType.String, Text(value)));
+        }
+        foreach (int count in new[] { 0, 63, 64, MetaSerializationContext.MaxCollectionSize })
+        {
+            yield return ($"collection of {count}", w => w.WriteCollectionHeader(count, WireDataType.String), [.. ZigZag(count), (byte)WireDataType.String]);
+            yield return ($"keyed collection of {count}", w => w.WriteKeyedCollectionHeader(count, WireDataType.String, WireDataType.NullableStruct),
+                [.. ZigZag(count), (byte)WireDataType.String, (byte)WireDataType.NullableStruct]);
         }
         yield return ("header", w => w.WriteHeader(Header(WireDataType.NullableStruct)), [(byte)WireDataType.NullableStruct, Tag]);
     }
