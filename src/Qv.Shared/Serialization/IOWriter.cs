@@ -89,6 +89,15 @@ public sealed class IOWriter
         return written;
     }
 
+    // Two or four bytes as they lie in the encoding, the low byte first.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PutLittleEndian(ref byte at, ushort value) =>
+        Unsafe.WriteUnaligned(ref at, BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PutLittleEndian(ref byte at, uint value) =>
+        Unsafe.WriteUnaligned(ref at, BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint ZigZag(int value) => (uint)((value << 1) ^ (value >> 31));
 
@@ -102,7 +111,7 @@ public sealed class IOWriter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteHeader(ushort header)
     {
-        Unsafe.WriteUnaligned(ref Room(2), header);
+        PutLittleEndian(ref Room(2), header);
         _offset += 2;
     }
 
@@ -111,7 +120,7 @@ public sealed class IOWriter
     public void WriteMemberVarInt(ushort header, int value)
     {
         ref byte at = ref Room(2 + 5);
-        Unsafe.WriteUnaligned(ref at, header);
+        PutLittleEndian(ref at, header);
         _offset += 2 + PutVarUInt(ref Unsafe.Add(ref at, 2), ZigZag(value));
     }
 
@@ -120,7 +129,7 @@ public sealed class IOWriter
     public void WriteMemberVarLong(ushort header, long value)
     {
         ref byte at = ref Room(2 + 10);
-        Unsafe.WriteUnaligned(ref at, header);
+        PutLittleEndian(ref at, header);
         _offset += 2 + PutVarULong(ref Unsafe.Add(ref at, 2), ZigZag(value));
     }
 
@@ -129,7 +138,7 @@ public sealed class IOWriter
     public void WriteMemberBoolean(ushort header, bool value)
     {
         ref byte at = ref Room(3);
-        Unsafe.WriteUnaligned(ref at, header);
+        PutLittleEndian(ref at, header);
         Unsafe.Add(ref at, 2) = value ? (byte)1 : (byte)0;
         _offset += 3;
     }
@@ -142,7 +151,7 @@ public sealed class IOWriter
     public void WriteTagOneVarIntStruct(ulong raw)
     {
         ref byte at = ref Room(2 + 10 + 1);
-        Unsafe.WriteUnaligned(ref at, (ushort)((int)WireDataType.VarInt | 0x02 << 8));
+        PutLittleEndian(ref at, (ushort)((int)WireDataType.VarInt | 0x02 << 8));
         int length = 2 + PutVarULong(ref Unsafe.Add(ref at, 2), raw);
         Unsafe.Add(ref at, length) = (byte)WireDataType.EndStruct;
         _offset += length + 1;
@@ -153,7 +162,7 @@ public sealed class IOWriter
     public void WriteMemberTagOneVarIntStruct(ushort header, ulong raw)
     {
         ref byte at = ref Room(2 + 2 + 10 + 1);
-        Unsafe.WriteUnaligned(ref at, header | (uint)((int)WireDataType.VarInt | 0x02 << 8) << 16);
+        PutLittleEndian(ref at, header | (uint)((int)WireDataType.VarInt | 0x02 << 8) << 16);
         int length = 4 + PutVarULong(ref Unsafe.Add(ref at, 4), raw);
         Unsafe.Add(ref at, length) = (byte)WireDataType.EndStruct;
         _offset += length + 1;
@@ -175,7 +184,7 @@ public sealed class IOWriter
     {
         ref byte at = ref Room(5 + 2);
         int length = PutVarUInt(ref at, ZigZag(count));
-        Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, length), (ushort)((int)keyType | (int)valueType << 8));
+        PutLittleEndian(ref Unsafe.Add(ref at, length), (ushort)((int)keyType | (int)valueType << 8));
         _offset += length + 2;
     }
 
@@ -190,7 +199,7 @@ public sealed class IOWriter
         if (value is not null && value.Length <= ShortText)
         {
             ref byte at = ref Room(2 + 1 + value.Length * 3);
-            Unsafe.WriteUnaligned(ref at, header);
+            PutLittleEndian(ref at, header);
             _offset += 2 + PutShortString(ref Unsafe.Add(ref at, 2), value);
             return;
         }
