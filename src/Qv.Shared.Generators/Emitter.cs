@@ -806,12 +806,15 @@ namespace Qv.Shared.Generators
         }
 
         // A member's header and value. A header whose tag is one VarInt byte (tags up to 63) is one
-        // two-byte store, and the common scalars are written with it under one room check.
+        // two-byte store, and the common scalars are written with it under one room check; a tag of
+        // two bytes makes a header of one store.
         private string MemberWrite(Shape shape, int tag, string value)
         {
             uint zigzag = (uint)((tag << 1) ^ (tag >> 31));
-            if (zigzag >= 0x80)
+            if (zigzag >= 0x4000)
                 return HeaderBytes(shape.Wire, tag) + " " + WriteCall(shape, value);
+            if (zigzag >= 0x80)
+                return $"writer.WriteHeader3((uint)((int){Wire}.{shape.Wire} | 0x{(zigzag & 0x7F) | 0x80:X2} << 8 | 0x{zigzag >> 7:X2} << 16)); " + WriteCall(shape, value);
             string header = $"(ushort)((int){Wire}.{shape.Wire} | 0x{zigzag:X2} << 8)";
             switch (shape.Kind)
             {

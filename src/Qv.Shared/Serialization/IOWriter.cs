@@ -115,6 +115,18 @@ public sealed class IOWriter
         _offset += 2;
     }
 
+    /// <summary>
+    /// A member header of three bytes (a tag of two VarInt bytes, 64 to 8191): the wire type in the
+    /// low byte of <paramref name="header"/>, then the tag's bytes, with one store.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteHeader3(uint header)
+    {
+        // Four bytes are stored; the fourth lies past the end and is written over by what follows.
+        PutLittleEndian(ref Room(4), header);
+        _offset += 3;
+    }
+
     /// <summary>A two-byte member header, then <paramref name="value"/> as a VarInt, with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteMemberVarInt(ushort header, int value)

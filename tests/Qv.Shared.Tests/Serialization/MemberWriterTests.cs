@@ -76,6 +76,9 @@ public sealed class MemberWriterTests
                 [.. ZigZag(count), (byte)WireDataType.String, (byte)WireDataType.NullableStruct]);
         }
         yield return ("header", w => w.WriteHeader(Header(WireDataType.NullableStruct)), [(byte)WireDataType.NullableStruct, Tag]);
+        // Tag 100 (zigzag 200) and tag 8191, the largest of two VarInt bytes.
+        yield return ("header of tag 100", w => w.WriteHeader3((uint)WireDataType.VarInt | 0xC8 << 8 | 0x01 << 16), [(byte)WireDataType.VarInt, 0xC8, 0x01]);
+        yield return ("header of tag 8191", w => w.WriteHeader3((uint)WireDataType.String | 0xFE << 8 | 0x7F << 16), [(byte)WireDataType.String, .. ZigZag(8191)]);
     }
 
     static MetaSerializationContext Context = new(MetaSerializationFlags.IncludeAll, null, null);
@@ -101,5 +104,19 @@ public sealed class MemberWriterTests
             }
         }
         Assert.Empty(wrong);
+    }
+
+    [Fact]
+    public void A_records_members_of_one_and_two_byte_tags_keep_their_bytes()
+    {
+        byte v = (byte)WireDataType.VarInt;
+        byte[] expected =
+        [
+            0x02, v, 0x02, 0x0A, v, 0x04, 0x0C, v, 0x06, 0x0E, v, 0x08, 0x10, v, 0x0A, 0x12,
+            (byte)WireDataType.NullableStruct, 0x0C, 0x00,
+            (byte)WireDataType.String, 0xC8, 0x01, 0x04, (byte)'h', (byte)'i',
+            (byte)WireDataType.EndStruct,
+        ];
+        Assert.Equal(Convert.ToHexString(expected), WireBytes.Body(new TestModel { Name = "hi" }));
     }
 }
