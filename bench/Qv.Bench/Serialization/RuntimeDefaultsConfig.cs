@@ -8,8 +8,9 @@ namespace Qv.Bench.Serialization;
 /// <summary>
 /// Measures in processes with the compiler settings a shipped host runs with (Dynamic PGO on, the
 /// runtime's call counting and loop tiering). BenchmarkDotNet builds its measured process from this
-/// project, whose compiler settings are tuned for long simulations and whose call-counting options
-/// the generated project copies; the environment variables here are read before either.
+/// project, whose compiler settings are tuned for long simulations, and copies its call-counting
+/// options into the process's runtime configuration; the runtime takes these environment variables
+/// over that configuration.
 /// </summary>
 public class RuntimeDefaultsConfig : ManualConfig
 {
