@@ -927,7 +927,12 @@ namespace Qv.Shared.Generators
                 case ShapeKind.OrderedSet:
                 case ShapeKind.SortedSet:
                     w.Line("if (value is null) { writer.WriteVarInt(-1); return; }");
-                    w.Line($"writer.WriteCollectionHeader(value.{(shape.Kind == ShapeKind.Array ? "Length" : "Count")}, {Wire}.{shape.Element!.Wire});");
+                    // A list is walked over its storage (its enumerator's step is a call with a version
+                    // check), and the count written is that of the storage walked.
+                    if (shape.Kind == ShapeKind.List)
+                        w.Line($"global::System.Span<{shape.Element!.TypeName}> elements = global::System.Runtime.InteropServices.CollectionsMarshal.AsSpan(value);");
+                    string count = shape.Kind == ShapeKind.List ? "elements.Length" : shape.Kind == ShapeKind.Array ? "value.Length" : "value.Count";
+                    w.Line($"writer.WriteCollectionHeader({count}, {Wire}.{shape.Element!.Wire});");
                     // A sorted set's enumerator allocates its walk's stack: an empty or one-element set, the
                     // common case in a player's model, is written without one.
                     if (shape.Kind == ShapeKind.SortedSet)
@@ -935,9 +940,7 @@ namespace Qv.Shared.Generators
                         w.Line("if (value.Count == 0) return;");
                         w.Line($"if (value.Count == 1) {{ {WriteCall(shape.Element!, "value.Min")} return; }}");
                     }
-                    // A list is walked over its storage: its enumerator's step is a call with a version check.
-                    string walked = shape.Kind == ShapeKind.List ? "global::System.Runtime.InteropServices.CollectionsMarshal.AsSpan(value)" : "value";
-                    w.Open($"foreach ({shape.Element!.TypeName} element in {walked})");
+                    w.Open($"foreach ({shape.Element!.TypeName} element in {(shape.Kind == ShapeKind.List ? "elements" : "value")})");
                     w.Line(WriteCall(shape.Element!, "element"));
                     w.Close();
                     break;
