@@ -191,14 +191,17 @@ namespace Qv.Shared.Generators
             w.Line();
 
             w.Line(Never);
+            // A record's body is written out of line: inlined into a collection's loop it would use up the
+            // loop's inlining budget, leaving the writer's small steps as calls.
+            if (!isStruct)
+                w.Line("[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
             w.Open($"public static void MetaSerializeMembers(ref {Ctx} context, {Writer} writer, {valueParam})");
             foreach (Member member in members)
             {
                 bool guarded = member.Flags != 0;
                 if (guarded)
                     w.Open($"if ((context.ExcludeFlags & (global::Qv.Shared.Serialization.MetaMemberFlags){member.Flags}) == 0)");
-                w.Line(HeaderBytes(member.Shape.Wire, member.Tag));
-                w.Line(WriteCall(member.Shape, "value." + member.Name));
+                w.Line(MemberWrite(member.Shape, member.Tag, "value." + member.Name));
                 if (guarded)
                     w.Close();
             }
@@ -802,6 +805,50 @@ namespace Qv.Shared.Generators
             }
         }
 
+        // A member's header and value. A header whose tag is one VarInt byte (tags up to 63) is one
+        // two-byte store, and the common scalars are written with it under one room check; a tag of
+        // two bytes makes a header of one store.
+        private string MemberWrite(Shape shape, int tag, string value)
+        {
+            uint zigzag = (uint)((tag << 1) ^ (tag >> 31));
+            if (zigzag >= 0x4000)
+                return HeaderBytes(shape.Wire, tag) + " " + WriteCall(shape, value);
+            if (zigzag >= 0x80)
+                return $"writer.WriteHeader3((uint)((int){Wire}.{shape.Wire} | 0x{(zigzag & 0x7F) | 0x80:X2} << 8 | 0x{zigzag >> 7:X2} << 16)); " + WriteCall(shape, value);
+            string header = $"(ushort)((int){Wire}.{shape.Wire} | 0x{zigzag:X2} << 8)";
+            switch (shape.Kind)
+            {
+                case ShapeKind.Builtin:
+                    switch (shape.Builtin)
+                    {
+                        case "SByte":
+                        case "Int16":
+                        case "Int32":
+                            return $"writer.WriteMemberVarInt({header}, {value});";
+                        case "Int64":
+                            return $"writer.WriteMemberVarLong({header}, {value});";
+                        case "Boolean":
+                            return $"writer.WriteMemberBoolean({header}, {value});";
+                        case "String":
+                            return $"writer.WriteMemberString({header}, {value});";
+                        case "MetaTime":
+                            return $"writer.WriteMemberTagOneVarIntStruct({header}, {Writer}.TagOneSigned(({value}).MillisecondsSinceEpoch));";
+                        case "MetaDuration":
+                            return $"writer.WriteMemberTagOneVarIntStruct({header}, {Writer}.TagOneSigned(({value}).Milliseconds));";
+                        case "EntityId":
+                            return $"writer.WriteMemberTagOneVarIntStruct({header}, ({value}).Raw);";
+                    }
+                    break;
+                case ShapeKind.Enum:
+                    return shape.LongEnum
+                        ? $"writer.WriteMemberVarLong({header}, (long)({value}));"
+                        : $"writer.WriteMemberVarInt({header}, (int)({value}));";
+                case ShapeKind.StringId:
+                    return $"writer.WriteMemberString({header}, ({value})?.Value);";
+            }
+            return $"writer.WriteHeader({header}); " + WriteCall(shape, value);
+        }
+
         private static string HeaderBytes(string wire, int tag)
         {
             uint zigzag = (uint)((tag << 1) ^ (tag >> 31));
@@ -880,8 +927,12 @@ namespace Qv.Shared.Generators
                 case ShapeKind.OrderedSet:
                 case ShapeKind.SortedSet:
                     w.Line("if (value is null) { writer.WriteVarInt(-1); return; }");
-                    w.Line($"writer.WriteVarInt(value.{(shape.Kind == ShapeKind.Array ? "Length" : "Count")});");
-                    w.Line($"writer.WriteByte((byte){Wire}.{shape.Element!.Wire});");
+                    // A list is walked over its storage (its enumerator's step is a call with a version
+                    // check), and the count written is that of the storage walked.
+                    if (shape.Kind == ShapeKind.List)
+                        w.Line($"global::System.Span<{shape.Element!.TypeName}> elements = global::System.Runtime.InteropServices.CollectionsMarshal.AsSpan(value);");
+                    string count = shape.Kind == ShapeKind.List ? "elements.Length" : shape.Kind == ShapeKind.Array ? "value.Length" : "value.Count";
+                    w.Line($"writer.WriteCollectionHeader({count}, {Wire}.{shape.Element!.Wire});");
                     // A sorted set's enumerator allocates its walk's stack: an empty or one-element set, the
                     // common case in a player's model, is written without one.
                     if (shape.Kind == ShapeKind.SortedSet)
@@ -889,15 +940,13 @@ namespace Qv.Shared.Generators
                         w.Line("if (value.Count == 0) return;");
                         w.Line($"if (value.Count == 1) {{ {WriteCall(shape.Element!, "value.Min")} return; }}");
                     }
-                    w.Open($"foreach ({shape.Element!.TypeName} element in value)");
+                    w.Open($"foreach ({shape.Element!.TypeName} element in {(shape.Kind == ShapeKind.List ? "elements" : "value")})");
                     w.Line(WriteCall(shape.Element!, "element"));
                     w.Close();
                     break;
                 case ShapeKind.Dictionary:
                     w.Line("if (value is null) { writer.WriteVarInt(-1); return; }");
-                    w.Line("writer.WriteVarInt(value.Count);");
-                    w.Line($"writer.WriteByte((byte){Wire}.{shape.Key!.Wire});");
-                    w.Line($"writer.WriteByte((byte){Wire}.{shape.Value!.Wire});");
+                    w.Line($"writer.WriteKeyedCollectionHeader(value.Count, {Wire}.{shape.Key!.Wire}, {Wire}.{shape.Value!.Wire});");
                     w.Open($"foreach (global::System.Collections.Generic.KeyValuePair<{shape.Key!.TypeName}, {shape.Value!.TypeName}> pair in value)");
                     w.Line(WriteCall(shape.Key!, "pair.Key"));
                     w.Line(WriteCall(shape.Value!, "pair.Value"));

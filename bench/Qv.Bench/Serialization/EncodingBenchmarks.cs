@@ -13,6 +13,7 @@ using Qv.Shared.Collections;
 /// Run: dotnet run -c Release --project bench/Qv.Bench -- --filter '*EncodingBenchmarks*'
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(RuntimeDefaultsConfig))]
 public class EncodingBenchmarks
 {
     private BenchPlayer _player = null!;

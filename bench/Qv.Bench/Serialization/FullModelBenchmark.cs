@@ -16,7 +16,7 @@ namespace Qv.Bench.Serialization;
 /// Run: dotnet run -c Release --project bench/Qv.Bench -- --filter '*FullModelBenchmark*'
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[Config(typeof(RuntimeDefaultsConfig.ShortRun))]
 public class FullModelBenchmark
 {
     private const int Cars = 40;

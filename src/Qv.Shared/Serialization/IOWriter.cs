@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Qv.Shared.Values;
 
@@ -21,7 +22,13 @@ public sealed class IOWriter
 
     public ReadOnlySpan<byte> WrittenSpan => _buffer.AsSpan(0, _offset);
 
-    public byte[] ToArray() => _buffer.AsSpan(0, _offset).ToArray();
+    public byte[] ToArray()
+    {
+        // Every byte is copied over, so the array is not cleared first (which a large model's encoding would pay for).
+        byte[] bytes = GC.AllocateUninitializedArray<byte>(_offset);
+        _buffer.AsSpan(0, _offset).CopyTo(bytes);
+        return bytes;
+    }
 
     /// <summary>Forgets what was written, keeping the buffer for the next encode.</summary>
     public void Reset() => _offset = 0;
@@ -36,6 +43,182 @@ public sealed class IOWriter
         return span;
     }
 
+    // The byte at the write position, with room for count bytes after it. Writes through it go
+    // unchecked: the room is made here, and the caller moves _offset by what it wrote.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte Room(int count)
+    {
+        if (_buffer.Length - _offset < count)
+            Grow(count);
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), (nint)(uint)_offset);
+    }
+
+    // A VarInt at `at` (room for 5 bytes); returns its length.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int PutVarUInt(ref byte at, uint value)
+    {
+        if (value < 0x80)
+        {
+            at = (byte)value;
+            return 1;
+        }
+        return PutLongVarULong(ref at, value);
+    }
+
+    // A VarInt at `at` (room for 10 bytes); returns its length.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int PutVarULong(ref byte at, ulong value)
+    {
+        if (value < 0x80)
+        {
+            at = (byte)value;
+            return 1;
+        }
+        return PutLongVarULong(ref at, value);
+    }
+
+    private static int PutLongVarULong(ref byte at, ulong value)
+    {
+        int written = 0;
+        while (value >= 0x80)
+        {
+            Unsafe.Add(ref at, written++) = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        Unsafe.Add(ref at, written++) = (byte)value;
+        return written;
+    }
+
+    // Two or four bytes as they lie in the encoding, the low byte first.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PutLittleEndian(ref byte at, ushort value) =>
+        Unsafe.WriteUnaligned(ref at, BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PutLittleEndian(ref byte at, uint value) =>
+        Unsafe.WriteUnaligned(ref at, BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint ZigZag(int value) => (uint)((value << 1) ^ (value >> 31));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong ZigZag(long value) => (ulong)((value << 1) ^ (value >> 63));
+
+    /// <summary>
+    /// A member header of two bytes: the wire type in the low byte of <paramref name="header"/>, the
+    /// tag's one-byte VarInt in the high byte. Generated encoders write each header with one store.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteHeader(ushort header)
+    {
+        PutLittleEndian(ref Room(2), header);
+        _offset += 2;
+    }
+
+    /// <summary>
+    /// A member header of three bytes (a tag of two VarInt bytes, 64 to 8191): the wire type in the
+    /// low byte of <paramref name="header"/>, then the tag's bytes, with one store.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteHeader3(uint header)
+    {
+        // Four bytes are stored; the fourth lies past the end and is written over by what follows.
+        PutLittleEndian(ref Room(4), header);
+        _offset += 3;
+    }
+
+    /// <summary>A two-byte member header, then <paramref name="value"/> as a VarInt, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMemberVarInt(ushort header, int value)
+    {
+        ref byte at = ref Room(2 + 5);
+        PutLittleEndian(ref at, header);
+        _offset += 2 + PutVarUInt(ref Unsafe.Add(ref at, 2), ZigZag(value));
+    }
+
+    /// <summary>A two-byte member header, then <paramref name="value"/> as a VarInt, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMemberVarLong(ushort header, long value)
+    {
+        ref byte at = ref Room(2 + 10);
+        PutLittleEndian(ref at, header);
+        _offset += 2 + PutVarULong(ref Unsafe.Add(ref at, 2), ZigZag(value));
+    }
+
+    /// <summary>A two-byte member header, then 1 or 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMemberBoolean(ushort header, bool value)
+    {
+        ref byte at = ref Room(3);
+        PutLittleEndian(ref at, header);
+        Unsafe.Add(ref at, 2) = value ? (byte)1 : (byte)0;
+        _offset += 3;
+    }
+
+    /// <summary>
+    /// The body of a struct with one 64-bit VarInt member of tag 1 (a time, a duration, an id): its
+    /// header, the VarInt of <paramref name="raw"/> (already zigzagged where signed), the end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteTagOneVarIntStruct(ulong raw)
+    {
+        ref byte at = ref Room(2 + 10 + 1);
+        PutLittleEndian(ref at, (ushort)((int)WireDataType.VarInt | 0x02 << 8));
+        int length = 2 + PutVarULong(ref Unsafe.Add(ref at, 2), raw);
+        Unsafe.Add(ref at, length) = (byte)WireDataType.EndStruct;
+        _offset += length + 1;
+    }
+
+    /// <summary>A two-byte member header, then <see cref="WriteTagOneVarIntStruct"/>, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMemberTagOneVarIntStruct(ushort header, ulong raw)
+    {
+        ref byte at = ref Room(2 + 2 + 10 + 1);
+        PutLittleEndian(ref at, header | (uint)((int)WireDataType.VarInt | 0x02 << 8) << 16);
+        int length = 4 + PutVarULong(ref Unsafe.Add(ref at, 4), raw);
+        Unsafe.Add(ref at, length) = (byte)WireDataType.EndStruct;
+        _offset += length + 1;
+    }
+
+    /// <summary>A collection's count as a VarInt, then its elements' wire type, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteCollectionHeader(int count, WireDataType elementType)
+    {
+        ref byte at = ref Room(5 + 1);
+        int length = PutVarUInt(ref at, ZigZag(count));
+        Unsafe.Add(ref at, length) = (byte)elementType;
+        _offset += length + 1;
+    }
+
+    /// <summary>A keyed collection's count as a VarInt, then its keys' and values' wire types, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteKeyedCollectionHeader(int count, WireDataType keyType, WireDataType valueType)
+    {
+        ref byte at = ref Room(5 + 2);
+        int length = PutVarUInt(ref at, ZigZag(count));
+        PutLittleEndian(ref Unsafe.Add(ref at, length), (ushort)((int)keyType | (int)valueType << 8));
+        _offset += length + 2;
+    }
+
+    /// <summary>A signed 64-bit value's form inside <see cref="WriteTagOneVarIntStruct"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong TagOneSigned(long value) => ZigZag(value);
+
+    /// <summary>A two-byte member header, then the text as <see cref="WriteString"/> writes it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMemberString(ushort header, string? value)
+    {
+        if (value is not null && value.Length <= ShortText)
+        {
+            ref byte at = ref Room(2 + 1 + value.Length * 3);
+            PutLittleEndian(ref at, header);
+            _offset += 2 + PutShortString(ref Unsafe.Add(ref at, 2), value);
+            return;
+        }
+        WriteHeader(header);
+        WriteString(value);
+    }
+
     private void Grow(int count)
     {
         int size = Math.Max(_buffer.Length * 2, _offset + count);
@@ -45,9 +228,8 @@ public sealed class IOWriter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteByte(byte value)
     {
-        if (_offset == _buffer.Length)
-            Grow(1);
-        _buffer[_offset++] = value;
+        Room(1) = value;
+        _offset++;
     }
 
     public void WriteBytes(byte[] bytes, int offset, int count) => bytes.AsSpan(offset, count).CopyTo(Reserve(count));
@@ -55,30 +237,9 @@ public sealed class IOWriter
     public void WriteBytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Reserve(bytes.Length));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteVarUInt(uint value)
-    {
-        if (value < 0x80 && _offset < _buffer.Length)
-        {
-            _buffer[_offset++] = (byte)value;
-            return;
-        }
-        WriteVarULong(value);
-    }
+    public void WriteVarUInt(uint value) => _offset += PutVarUInt(ref Room(5), value);
 
-    public void WriteVarULong(ulong value)
-    {
-        if (_buffer.Length - _offset < 10)
-            Grow(10);
-        byte[] buffer = _buffer;
-        int offset = _offset;
-        while (value >= 0x80)
-        {
-            buffer[offset++] = (byte)(value | 0x80);
-            value >>= 7;
-        }
-        buffer[offset++] = (byte)value;
-        _offset = offset;
-    }
+    public void WriteVarULong(ulong value) => _offset += PutVarULong(ref Room(10), value);
 
     public void WriteVarUInt128(UInt128 value)
     {
@@ -149,14 +310,42 @@ public sealed class IOWriter
             WriteByte(0x01);
             return;
         }
-        // Up to 21 characters take at most 63 UTF-8 bytes, whose count is one VarInt byte: write the
-        // text first and put the count in front of it, saving a counting pass.
-        if (value.Length <= 21)
+        if (value.Length <= ShortText)
         {
-            Span<byte> room = Reserve(1 + value.Length * 3);
-            int written = Encoding.UTF8.GetBytes(value, room[1..]);
-            room[0] = (byte)(written << 1);
-            _offset -= value.Length * 3 - written;
+            _offset += PutShortString(ref Room(1 + value.Length * 3), value);
+            return;
+        }
+        WriteLongString(value);
+    }
+
+    // Up to 21 characters take at most 63 UTF-8 bytes, whose count is one VarInt byte: the text is
+    // written first and its count put in front of it, saving a counting pass.
+    private const int ShortText = 21;
+
+    // A text of at most ShortText characters at `at` (room for 1 + 3 bytes a character); returns its length.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int PutShortString(ref byte at, string value)
+    {
+        Span<byte> room = MemoryMarshal.CreateSpan(ref Unsafe.Add(ref at, 1), value.Length * 3);
+        // Most texts are ASCII, which narrows in one step; any other is transcoded from its start.
+        if (Ascii.FromUtf16(value, room, out int written) != System.Buffers.OperationStatus.Done)
+            written = Encoding.UTF8.GetBytes(value, room);
+        at = (byte)(written << 1);
+        return 1 + written;
+    }
+
+    private void WriteLongString(string value)
+    {
+        // An ASCII text has as many bytes as characters, so its count is known before it is narrowed;
+        // any other is counted, then transcoded.
+        int length = value.Length;
+        uint zigzag = ZigZag(length);
+        int head = zigzag < 1 << 7 ? 1 : zigzag < 1 << 14 ? 2 : zigzag < 1 << 21 ? 3 : zigzag < 1 << 28 ? 4 : 5;
+        ref byte at = ref Room(head + length);
+        if (Ascii.FromUtf16(value, MemoryMarshal.CreateSpan(ref Unsafe.Add(ref at, head), length), out _) == System.Buffers.OperationStatus.Done)
+        {
+            PutVarUInt(ref at, zigzag);
+            _offset += head + length;
             return;
         }
         int count = Encoding.UTF8.GetByteCount(value);

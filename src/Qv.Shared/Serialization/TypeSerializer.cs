@@ -165,8 +165,7 @@ public static class TypeSerializer
             writer.WriteVarInt(-1);
             return;
         }
-        writer.WriteVarInt(value.Length);
-        writer.WriteByte((byte)WireDataType.VarInt);
+        writer.WriteCollectionHeader(value.Length, WireDataType.VarInt);
         foreach (uint element in value)
             writer.WriteVarUInt(element);
     }
@@ -194,8 +193,7 @@ public static class TypeSerializer
             writer.WriteVarInt(-1);
             return;
         }
-        writer.WriteVarInt(value.Length);
-        writer.WriteByte((byte)WireDataType.VarInt);
+        writer.WriteCollectionHeader(value.Length, WireDataType.VarInt);
         foreach (int element in value)
             writer.WriteVarInt(element);
     }
@@ -223,8 +221,7 @@ public static class TypeSerializer
             writer.WriteVarInt(-1);
             return;
         }
-        writer.WriteVarInt(value.Length);
-        writer.WriteByte((byte)WireDataType.String);
+        writer.WriteCollectionHeader(value.Length, WireDataType.String);
         foreach (string? element in value)
             writer.WriteString(element);
     }
@@ -328,12 +325,8 @@ public static class TypeSerializer
 
     // EntityId, MetaTime and MetaDuration are one-member structs: tag 1 under VarInt, then EndStruct.
 
-    public static void Serialize_EntityId(ref MetaSerializationContext context, IOWriter writer, EntityId value)
-    {
-        TaggedWireSerializer.WriteWireTypeAndTag(writer, WireDataType.VarInt, 1);
-        writer.WriteVarULong(value.Raw);
-        writer.WriteByte((byte)WireDataType.EndStruct);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Serialize_EntityId(ref MetaSerializationContext context, IOWriter writer, EntityId value) => writer.WriteTagOneVarIntStruct(value.Raw);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Deserialize_EntityId(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out EntityId value)
@@ -342,12 +335,8 @@ public static class TypeSerializer
         value = EntityId.FromRaw(ReadTagOneVarInt64(reader, zigzag: false));
     }
 
-    public static void Serialize_MetaTime(ref MetaSerializationContext context, IOWriter writer, MetaTime value)
-    {
-        TaggedWireSerializer.WriteWireTypeAndTag(writer, WireDataType.VarInt, 1);
-        writer.WriteVarLong(value.MillisecondsSinceEpoch);
-        writer.WriteByte((byte)WireDataType.EndStruct);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Serialize_MetaTime(ref MetaSerializationContext context, IOWriter writer, MetaTime value) => writer.WriteTagOneVarIntStruct(IOWriter.TagOneSigned(value.MillisecondsSinceEpoch));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Deserialize_MetaTime(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out MetaTime value)
@@ -356,12 +345,8 @@ public static class TypeSerializer
         value = MetaTime.FromMillisecondsSinceEpoch((long)ReadTagOneVarInt64(reader, zigzag: true));
     }
 
-    public static void Serialize_MetaDuration(ref MetaSerializationContext context, IOWriter writer, MetaDuration value)
-    {
-        TaggedWireSerializer.WriteWireTypeAndTag(writer, WireDataType.VarInt, 1);
-        writer.WriteVarLong(value.Milliseconds);
-        writer.WriteByte((byte)WireDataType.EndStruct);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Serialize_MetaDuration(ref MetaSerializationContext context, IOWriter writer, MetaDuration value) => writer.WriteTagOneVarIntStruct(IOWriter.TagOneSigned(value.Milliseconds));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Deserialize_MetaDuration(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out MetaDuration value)
