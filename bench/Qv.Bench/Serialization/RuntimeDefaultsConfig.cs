@@ -1,13 +1,11 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
-using Qv.Bench.Startup;
 
 namespace Qv.Bench.Serialization;
 
 /// <summary>
-/// Measures in processes with the compiler settings a shipped host runs with (Dynamic PGO on, the
-/// runtime's call counting and loop tiering). BenchmarkDotNet builds its measured process from this
+/// Measures in processes with the runtime's default compiler settings (Dynamic PGO on, the runtime's
+/// call counting and loop tiering), as a host that sets none runs. BenchmarkDotNet builds its measured process from this
 /// project, whose compiler settings are tuned for long simulations, and copies its call-counting
 /// options into the process's runtime configuration; the runtime takes these environment variables
 /// over that configuration.
@@ -21,7 +19,7 @@ public class RuntimeDefaultsConfig : ManualConfig
 
     protected RuntimeDefaultsConfig(Job job)
     {
-        AddJob(job.WithEnvironmentVariables(GameSettings()).WithId("RuntimeDefaults"));
+        AddJob(job.WithEnvironmentVariables(RuntimeDefaults()).WithId("RuntimeDefaults"));
     }
 
     /// <summary>The same settings on BenchmarkDotNet's short run, for benchmarks whose setup is long.</summary>
@@ -33,12 +31,14 @@ public class RuntimeDefaultsConfig : ManualConfig
         }
     }
 
-    // The settings the start-up probes give the game they launch, so the two cannot drift apart.
-    private static EnvironmentVariable[] GameSettings()
-    {
-        var start = new ProcessStartInfo();
-        start.Environment.Clear();
-        GameLaunch.UseGameCompilerSettings(start);
-        return start.Environment.Select(pair => new EnvironmentVariable(pair.Key, pair.Value!)).ToArray();
-    }
+    // The runtime's own defaults, spelled out: this project's file sets the compiler up for long
+    // simulations, and the runtime takes these variables over what that file puts in the measured
+    // process's configuration. It reads them as hexadecimal numbers.
+    private static EnvironmentVariable[] RuntimeDefaults() =>
+    [
+        new("DOTNET_TieredPGO", "1"),
+        new("DOTNET_TC_QuickJitForLoops", "1"),
+        new("DOTNET_TC_CallCountingDelayMs", "64"), // 100 ms
+        new("DOTNET_TC_CallCountThreshold", "1E"), // 30 calls
+    ];
 }
