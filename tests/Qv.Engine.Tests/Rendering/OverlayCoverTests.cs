@@ -124,12 +124,13 @@ public sealed class OverlayCoverTests : IDisposable
     }
 
     // Both frames drawn: the shades as they are, then merged; the merged frame's pixels, the first's.
-    (Image Whole, Image Merged) TwoFrames()
+    // The frame with every shade drawn whole, then the one with shades merged; `lower` is the shade merging drops.
+    (Image Whole, Image Merged) TwoFrames(string lower = "Shade")
     {
         _render.MergeShades = false;
         _host.StepFrame();
         Image whole = _backend.Inner.CaptureScreen();
-        Assert.Equal(Width * Height, _backend.Filled("Shade"));
+        Assert.Equal(Width * Height, _backend.Filled(lower));
         _render.MergeShades = true;
         _host.StepFrame();
         return (whole, _backend.Inner.CaptureScreen());
@@ -212,13 +213,7 @@ public sealed class OverlayCoverTests : IDisposable
         Color second = Color.Parse("#000000B0");
         Image(_dialogs, "Fade2", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 0f), second);
 
-        _render.MergeShades = false;
-        _host.StepFrame();
-        Image whole = _backend.Inner.CaptureScreen();
-        Assert.Equal(Width * Height, _backend.Filled("Fade"));
-        _render.MergeShades = true;
-        _host.StepFrame();
-        Image merged = _backend.Inner.CaptureScreen();
+        (Image whole, Image merged) = TwoFrames("Fade");
 
         for (int i = 0; i < whole.Pixels.Length; i++)
             Assert.True(Math.Abs(whole.Pixels[i] - merged.Pixels[i]) <= 1, $"pixel {i / 4 % Width},{i / 4 / Width} channel {i % 4}: {whole.Pixels[i]} then {merged.Pixels[i]}");
