@@ -259,6 +259,9 @@ public sealed class MenuHandler : SingletonBase<MenuHandler>
         }
         SceneObject popupObject = TemplateLoader.Instantiate(template, World, Transform);
         popupObject.SetActive(false);
+        // The world under a popup's dim layer stands still: drawn once, not every frame.
+        if (popupObject.Transform.Find("Dim")?.Object.GetComponent<UIImage>() is { } dim)
+            dim.HoldsWhatIsBelow = true;
         if (popupObject.GetComponent<Popup>() is not { } popup)
         {
             Log.Error($"#MenuHandler - Template {PopupFolder}{name} carries no Popup");

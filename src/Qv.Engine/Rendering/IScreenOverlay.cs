@@ -32,6 +32,13 @@ public interface IScreenOverlay
         return -1;
     }
 
+    /// <summary>Like <see cref="FindShade"/>, for the next such shade after the place <paramref name="after"/>; -1 for none.</summary>
+    int FindShadeAfter(int after, int width, int height, out Color color)
+    {
+        color = default;
+        return -1;
+    }
+
     /// <summary>
     /// Marks on <paramref name="shade"/> what this overlay's pictures from <paramref name="from"/> up to
     /// <paramref name="to"/> (excluded; -1 for its last) may paint. One that cannot tell marks everything.

@@ -358,7 +358,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         _held = null;
     }
 
-    // The first two overlays from `from`, in drawing order, that each start a full-screen shade, and what is drawn between.
+    // The first two full-screen shades in the overlays from `from`, in drawing order (in one overlay or two), and what is drawn between.
     bool FindStackedShades(int from)
     {
         int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
@@ -374,7 +374,13 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 lower = i;
                 lowerIndex = at;
                 lowerColor = color;
-                continue;
+                // A dialog opened from another on the same canvas brings its own shade over the first one's.
+                int next = _overlays[i].FindShadeAfter(at, width, height, out Color nextColor);
+                if (next < 0)
+                    continue;
+                _shades.Begin(width, height);
+                _overlays[i].MarkPainted(at + 1, next, width, height, _shades);
+                return _shades.Finish(_overlays[i], at, color, _overlays[i], next, nextColor);
             }
             _shades.Begin(width, height);
             _overlays[lower].MarkPainted(lowerIndex + 1, -1, width, height, _shades);

@@ -241,17 +241,19 @@ public sealed class Canvas : Component, IScreenOverlay
 
     int IScreenOverlay.FindShade(int width, int height, out Color color) => FirstShade(width, height, holding: false, out color);
 
+    int IScreenOverlay.FindShadeAfter(int after, int width, int height, out Color color) => FirstShade(width, height, holding: false, out color, after + 1);
+
     int IScreenOverlay.FindHold(int width, int height, out Color color) => FirstShade(width, height, holding: true, out color);
 
     // The first full-screen shade (one that holds the world under it, when asked) and its colour; -1 for none.
-    int FirstShade(int width, int height, bool holding, out Color color)
+    int FirstShade(int width, int height, bool holding, out Color color, int from = 0)
     {
         color = default;
         LayoutIfChanged(width, height);
         if (ParentCanvas is not null && !DrawsOwnSubtree)
             return -1;
         Matrix3x2 toPixels = CanvasToPixels;
-        for (int i = 0; i < _graphics.Count; i++)
+        for (int i = Math.Max(0, from); i < _graphics.Count; i++)
         {
             if (_graphics[i] is UIImage image && (!holding || image.HoldsWhatIsBelow) && image.IsScreenShade(toPixels, width, height, out color))
                 return i;

@@ -325,6 +325,33 @@ public sealed class LegacyScreenTests : IDisposable
         Assert.Equal(titleKey, ribbon.GetComponent<Qv.Client.Localization.LocalizedLabel>()!.localizationKey);
     }
 
+    // A popup from the shipped templates (an info message, the event-bolts offer) dims the whole screen: once
+    // it stands still, what lies under its dim layer is copied from a kept picture while the dim layer and its
+    // window still draw.
+    [Theory]
+    [InlineData(Popups.Info)]
+    [InlineData(Popups.buyHotBoltsPopup)]
+    public void A_template_popup_holds_what_lies_under_its_dim_layer(Popups type)
+    {
+        Qv.Engine.Rendering.RenderSystem render = _world.Menus.Host.World.GetSystem<Qv.Engine.Rendering.RenderSystem>()!;
+        Popup popup = _world.Handler.GetPopup(type)!;
+        _world.Handler.ShowPopup(popup, true, false);
+        for (int i = 0; i < 30; i++)
+        {
+            _world.Menus.Host.StepFrame();
+            render.DrawFrame();
+        }
+        Assert.True(render.ShowedHeldPicture);
+        Assert.Equal("held screen", _world.Menus.Screen.Draws[0].Source);
+        Assert.Contains(_world.Menus.Screen.Draws, d => d.Source == "Dim");
+        Assert.Contains(_world.Menus.Screen.Draws, d => d.Source == "Window");
+
+        popup.Hide();
+        _world.Menus.Host.StepFrame();
+        render.DrawFrame();
+        Assert.False(render.ShowedHeldPicture);
+    }
+
     [Theory]
     [InlineData(-3, 0)]
     [InlineData(0, 0)]

@@ -124,12 +124,13 @@ public sealed class OverlayCoverTests : IDisposable
     }
 
     // Both frames drawn: the shades as they are, then merged; the merged frame's pixels, the first's.
-    (Image Whole, Image Merged) TwoFrames()
+    // The frame with every shade drawn whole, then the one with shades merged; `lower` is the shade merging drops.
+    (Image Whole, Image Merged) TwoFrames(string lower = "Shade")
     {
         _render.MergeShades = false;
         _host.StepFrame();
         Image whole = _backend.Inner.CaptureScreen();
-        Assert.Equal(Width * Height, _backend.Filled("Shade"));
+        Assert.Equal(Width * Height, _backend.Filled(lower));
         _render.MergeShades = true;
         _host.StepFrame();
         return (whole, _backend.Inner.CaptureScreen());
@@ -199,6 +200,29 @@ public sealed class OverlayCoverTests : IDisposable
             Assert.Contains(_backend.Drawn, d => d.Source == "Shade" && d.Clip is { } c
                 && c.X <= text.X && c.Y <= text.Y && c.XMax >= text.XMax && c.YMax >= text.YMax);
         }
+    }
+
+    // A dialog opened from another on the same canvas (an editor over a profile) brings its own shade over the
+    // first one's: where the first dialog's window does not paint, the lower shade is not drawn.
+    [Fact]
+    public void Two_shades_on_one_canvas_merge_around_what_lies_between_them()
+    {
+        _host.World.FindObject("Dim")!.SetActive(false);
+        // 110..210 by 60..120 pixels: four tiles of the coarse grid.
+        Image(_dialogs, "Window", Vector2.Zero, new Vector2(100f, 60f), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse("#1E2A47"));
+        Color second = Color.Parse("#000000B0");
+        Image(_dialogs, "Fade2", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 0f), second);
+
+        (Image whole, Image merged) = TwoFrames("Fade");
+
+        for (int i = 0; i < whole.Pixels.Length; i++)
+            Assert.True(Math.Abs(whole.Pixels[i] - merged.Pixels[i]) <= 1, $"pixel {i / 4 % Width},{i / 4 / Width} channel {i % 4}: {whole.Pixels[i]} then {merged.Pixels[i]}");
+        double lower = _backend.Filled("Fade");
+        Assert.True(lower < 0.6 * Width * Height, $"the lower shade still filled {lower / (Width * Height):0.00} of the screen");
+        Assert.Equal(Width * Height, _backend.Filled("Fade2"));
+        Assert.Contains(_backend.Drawn, d => d.Source == "Fade2" && d.Tint == StackedShade.Combine(FadeColor, second));
+        // Under the window both are drawn as they are, so the window stays dimmed by the upper one only.
+        Assert.Contains(_backend.Drawn, d => d.Source == "Fade" && d.Clip is { } c && c.X <= 110f && c.Y <= 60f && c.XMax >= 210f && c.YMax >= 120f);
     }
 
     [Fact]
