@@ -575,7 +575,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
 
     private const byte CollisionListeners = 1;
     private const byte TriggerListeners = 2;
-    private const byte CollisionStayListeners = 4;
+    internal const byte CollisionStayListeners = 4;
     private const byte TriggerStayListeners = 8;
 
     // Whether a listener type has a stay of its own rather than the interface's empty one.
@@ -596,6 +596,9 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         }
         return true;
     }
+
+    /// <summary>While a collider's kept stay readers carry this epoch (and its body is the one kept), they are current.</summary>
+    internal int StayReadersEpoch => _world.ComponentEpoch;
 
     bool IContactReceiver.WantsCollisionStay(Collider collider) => (StayReaders(collider) & CollisionStayListeners) != 0;
 
