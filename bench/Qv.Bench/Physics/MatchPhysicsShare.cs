@@ -43,7 +43,10 @@ static class MatchPhysicsShare
         try
         {
             MatchWarmUp.Play(game, ClassicMode.DemoSceneName);
-            Console.WriteLine($"drawing {(drawing ? "on" : "off")}; µs a frame; ratios are (engine step + dispatch) / Aether's step, with and without bringing bodies in");
+            // The clock reads around the steps are taken off the times they fall in, so the ratio is our code's.
+            double read = ClockReadTicks();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"drawing {(drawing ? "on" : "off")}; µs a frame; ratios are (engine step + dispatch) / Aether's step, with and without bringing bodies in; a clock read ({read * 1e9 / Stopwatch.Frequency:F1} ns) taken off where it falls"));
             Console.WriteLine("match  frames  engine step  joins  Aether  dispatch  with joins  without  Aether B/frame  median frame: ours  Aether  ratio");
             // Per frame with a step: what our layer added (joins apart, dispatch in) and what the engine took.
             // On a shared machine a frame that was pre-empted or collected counts in the sums; the medians leave it out.
@@ -58,33 +61,31 @@ static class MatchPhysicsShare
                 game.StartMatch(ClassicMode.DemoSceneName, match + 1);
                 game.Host.StepFrame();
                 PhysicsSystem physics = game.Host.World.GetSystem<PhysicsSystem>() ?? throw new InvalidOperationException("no physics");
-                // The clock read around each step is charged to our layer, about 0.1 µs a step.
                 physics.Simulation.TimeSteps = true;
-                long step0 = physics.StepTicks, native0 = physics.Simulation.NativeStepTicks, dispatch0 = physics.DispatchTicks, join0 = physics.JoinTicks;
+                var start = Times.Of(physics);
                 long bytes0 = physics.Simulation.NativeStepAllocatedBytes;
                 int frames = 0;
                 ours.Clear();
                 natives.Clear();
                 while (!ended && frames < 60 * 60 * 15)
                 {
-                    long stepBefore = physics.StepTicks, nativeBefore = physics.Simulation.NativeStepTicks;
-                    long dispatchBefore = physics.DispatchTicks, joinBefore = physics.JoinTicks;
+                    var before = Times.Of(physics);
                     game.Host.StepFrame();
                     frames++;
-                    long frameNative = physics.Simulation.NativeStepTicks - nativeBefore;
-                    if (frameNative > 0)
+                    Times frame = Times.Of(physics).Minus(before);
+                    if (frame.NativeSteps > 0)
                     {
-                        long frameOurs = physics.StepTicks - stepBefore - frameNative - (physics.JoinTicks - joinBefore) + physics.DispatchTicks - dispatchBefore;
-                        natives.Add(frameNative * 1e6 / Stopwatch.Frequency);
-                        ours.Add(frameOurs * 1e6 / Stopwatch.Frequency);
+                        natives.Add(frame.Native(read) * 1e6 / Stopwatch.Frequency);
+                        ours.Add(frame.Ours(read) * 1e6 / Stopwatch.Frequency);
                     }
                 }
                 double oursMedian = Median(ours), nativeMedian = Median(natives);
                 double perFrame = 1e6 / Stopwatch.Frequency / frames;
-                double step = (physics.StepTicks - step0) * perFrame;
-                double joins = (physics.JoinTicks - join0) * perFrame;
-                double native = (physics.Simulation.NativeStepTicks - native0) * perFrame;
-                double dispatch = (physics.DispatchTicks - dispatch0) * perFrame;
+                Times all = Times.Of(physics).Minus(start);
+                double step = all.Step(read) * perFrame;
+                double joins = all.Joins * perFrame;
+                double native = all.Native(read) * perFrame;
+                double dispatch = all.Dispatch(read) * perFrame;
                 double ratioJoins = (step + dispatch) / native, ratio = (step - joins + dispatch) / native;
                 double ratioMedian = (nativeMedian + oursMedian) / nativeMedian;
                 withJoins.Add(ratioJoins);
@@ -101,6 +102,46 @@ static class MatchPhysicsShare
             BaseScene.GameStateChanged -= Changed;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The physics system's counters. A timed step's work is bracketed by two clock reads of its own
+    /// (one for the step, one for the dispatch), and each engine step inside it by two more: a read costs
+    /// its time to the interval it opens or closes, so the engine's time holds one read per engine step,
+    /// and the rest of the step two per step plus one per engine step.
+    /// </summary>
+    private readonly record struct Times(long StepTicks, long Joins, long NativeTicks, long DispatchTicks, long Steps, long NativeSteps)
+    {
+        public static Times Of(PhysicsSystem p) => new(p.StepTicks, p.JoinTicks, p.Simulation.NativeStepTicks, p.DispatchTicks, p.TimedSteps, p.Simulation.NativeStepsTimed);
+
+        public Times Minus(Times o) => new(StepTicks - o.StepTicks, Joins - o.Joins, NativeTicks - o.NativeTicks, DispatchTicks - o.DispatchTicks, Steps - o.Steps, NativeSteps - o.NativeSteps);
+
+        public double Native(double read) => NativeTicks - read * NativeSteps;
+
+        /// <summary>The step without any clock read: the one closing it and the two around each engine step.</summary>
+        public double Step(double read) => StepTicks - read * (Steps + 2 * NativeSteps);
+
+        public double Dispatch(double read) => DispatchTicks - read * Steps;
+
+        /// <summary>What our layer took beside the engine: the step less the engine and joins, dispatch in.</summary>
+        public double Ours(double read) => Step(read) - Native(read) - Joins + Dispatch(read);
+    }
+
+    /// <summary>What one clock read costs, in clock ticks: the median of a few runs of back-to-back reads.</summary>
+    private static double ClockReadTicks()
+    {
+        const int Reads = 100_000;
+        var runs = new List<double>();
+        long sink = 0;
+        for (int run = 0; run < 15; run++)
+        {
+            long started = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Reads; i++)
+                sink += Stopwatch.GetTimestamp();
+            runs.Add((Stopwatch.GetTimestamp() - started) / (double)Reads);
+        }
+        GC.KeepAlive(sink);
+        return Median(runs);
     }
 
     private static double Median(List<double> values)

@@ -228,6 +228,9 @@ internal sealed class ContactBuffer
         // (wheels on the ground, cars on each other) have no reader for it and are passed over before
         // their pair is looked up.
         bool entered = _enteredStep == _step;
+        // The physics system keeps on each collider which stays it hears; while that is current it is read here
+        // without asking the system for every touching pair.
+        int epoch = receiver is PhysicsSystem system ? system.StayReadersEpoch : int.MinValue;
         ContactListHead head = world.ContactList;
         for (Contact c = head.Next; c != head; c = c.Next)
         {
@@ -236,7 +239,7 @@ internal sealed class ContactBuffer
                 continue;
             Collider a = fa.Owner, b = fb.Owner;
             Kind kind = KindOf(c);
-            bool read = kind != Kind.Collision || receiver == null || receiver.WantsCollisionStay(a) || receiver.WantsCollisionStay(b);
+            bool read = kind != Kind.Collision || receiver == null || WantsCollisionStay(a, receiver, epoch) || WantsCollisionStay(b, receiver, epoch);
             if (!read && !entered)
                 continue;
             ref PairState pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, Key(a, b));
@@ -263,6 +266,11 @@ internal sealed class ContactBuffer
         if (trigger >= 0)
             StayTriggers(triggers, trigger, long.MinValue, receiver);
     }
+
+    private static bool WantsCollisionStay(Collider c, IContactReceiver receiver, int epoch) =>
+        c.StayReadersEpoch == epoch && c.StayReadersBody == c.AttachedBody
+            ? (c.StayReaders & PhysicsSystem.CollisionStayListeners) != 0
+            : receiver.WantsCollisionStay(c);
 
     /// <summary>The newest touching trigger pair from <paramref name="from"/> down whose stay someone reads; -1 when there is none.</summary>
     private static int LastTouching(TriggerOverlaps triggers, int from, IContactReceiver? receiver)

@@ -94,13 +94,11 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             SceneTransform t = Transform;
             if (t.Parent is not { } parent)
             {
-                t.LocalPosition = position;
-                t.LocalRotation = rotation;
+                t.SetLocalPose(position, rotation);
                 return;
             }
             RememberParent(parent, parent.WorldMatrix);
-            t.LocalPosition = Vector2.Transform(position, ParentInverse);
-            t.LocalRotation = (rotation - ParentRotation) * ParentParity;
+            t.SetLocalPose(Vector2.Transform(position, ParentInverse), (rotation - ParentRotation) * ParentParity);
         }
     }
 
@@ -138,10 +136,18 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     /// </summary>
     public long JoinTicks { get; private set; }
 
+    /// <summary>
+    /// Steps timed so far. Each charges the cost of two clock reads to <see cref="StepTicks"/> and
+    /// <see cref="DispatchTicks"/> beyond the work itself, and each timed engine step one more (see
+    /// <see cref="PhysicsWorld.NativeStepsTimed"/>): a bench takes them off rather than billing them to this layer.
+    /// </summary>
+    public long TimedSteps { get; private set; }
+
     void IEngineSystem.AfterFixedUpdate()
     {
         if (Simulation.TimeSteps)
         {
+            TimedSteps++;
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             // Timed apart only when something waits, so a step with nothing to bring in reads the clock no more.
             if (_mayWait || _world.LayerVersion != _appliedLayerVersion)
@@ -519,8 +525,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         for (int b = 0; b < bodies.Length; b++)
         {
             ref PoseSync sync = ref poses[bodies[b]];
-            Vector2 p = sync.Body!.Position;
-            float r = sync.Body.Rotation;
+            sync.Body!.ReadPose(out Vector2 p, out float r);
             if (p == sync.BodyPosition && r == sync.BodyRotation)
                 continue;
             sync.BodyPosition = p;
@@ -570,7 +575,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
 
     private const byte CollisionListeners = 1;
     private const byte TriggerListeners = 2;
-    private const byte CollisionStayListeners = 4;
+    internal const byte CollisionStayListeners = 4;
     private const byte TriggerStayListeners = 8;
 
     // Whether a listener type has a stay of its own rather than the interface's empty one.
@@ -591,6 +596,9 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         }
         return true;
     }
+
+    /// <summary>While a collider's kept stay readers carry this epoch (and its body is the one kept), they are current.</summary>
+    internal int StayReadersEpoch => _world.ComponentEpoch;
 
     bool IContactReceiver.WantsCollisionStay(Collider collider) => (StayReaders(collider) & CollisionStayListeners) != 0;
 

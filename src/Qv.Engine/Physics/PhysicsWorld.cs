@@ -224,6 +224,12 @@ public sealed class PhysicsWorld
     /// <summary>Off unless a measurement asks: reading the clock around every step costs about as much as a body's upkeep.</summary>
     public bool TimeSteps { get; set; }
 
+    /// <summary>
+    /// Engine steps timed into <see cref="NativeStepTicks"/>. Each adds about one clock read to that
+    /// time and one to the time around it, so a bench can take the reads off both.
+    /// </summary>
+    public long NativeStepsTimed { get; private set; }
+
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
     /// <summary>
@@ -331,9 +337,11 @@ public sealed class PhysicsWorld
         _forcedBodies.Clear();
         _finishedBodies.Clear();
         float maxLinear = 0f;
-        for (int i = 0; i < _bodies.Count; i++)
+        // Nothing in this loop adds or removes bodies: the list is read as the array under it.
+        ReadOnlySpan<RigidBody> bodies = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_bodies);
+        for (int i = 0; i < bodies.Length; i++)
         {
-            RigidBody body = _bodies[i];
+            RigidBody body = bodies[i];
             body.PrepareStep(dt);
             // Chosen for one sub-step, as nearly every step is; a step split further chooses again below.
             body.ChooseContinuous(dt);
@@ -358,8 +366,8 @@ public sealed class PhysicsWorld
         AVec gravity = Native.Gravity;
         if (subSteps > 1)
         {
-            for (int i = 0; i < _bodies.Count; i++)
-                _bodies[i].ChooseContinuous(h);
+            for (int i = 0; i < bodies.Length; i++)
+                bodies[i].ChooseContinuous(h);
         }
         _contacts.BeginStep();
         // Giving forces allocates nothing, so the engine's bytes are counted once around all sub-steps.
@@ -377,6 +385,7 @@ public sealed class PhysicsWorld
                     long started = System.Diagnostics.Stopwatch.GetTimestamp();
                     Native.Step(h);
                     NativeStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+                    NativeStepsTimed++;
                 }
                 else
                 {

@@ -191,6 +191,21 @@ public sealed class RigidBody : Component
         set => Teleport(value, Rotation);
     }
 
+    /// <summary><see cref="Position"/> and <see cref="Rotation"/> together, the engine's body looked up once: read for every body after each step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void ReadPose(out Vector2 position, out float rotation)
+    {
+        Body? body = Native;
+        if (body == null)
+        {
+            position = _position;
+            rotation = _rotation;
+            return;
+        }
+        position = PhysicsUnits.ToGame(body.Position);
+        rotation = body.Rotation * PhysicsUnits.DegreesPerRadian;
+    }
+
     /// <summary>World rotation in degrees, counter-clockwise.</summary>
     public float Rotation
     {

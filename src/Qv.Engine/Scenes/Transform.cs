@@ -141,6 +141,22 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Position and rotation relative to the parent at once, as the two setters would leave them, with
+    /// the subtree marked moved once: physics writes every moving body's pose this way each step.
+    /// </summary>
+    internal void SetLocalPose(Vector2 position, float rotation)
+    {
+        if (SameBits(position.X, _localPosition.X) && SameBits(position.Y, _localPosition.Y) && SameBits(rotation, _localRotation))
+        {
+            return;
+        }
+        _localPosition = position;
+        _localRotation = rotation;
+        _localDirty = true;
+        MarkWorldDirty();
+    }
+
     /// <summary>Scale relative to the parent; a negative x mirrors left to right.</summary>
     public Vector2 LocalScale
     {

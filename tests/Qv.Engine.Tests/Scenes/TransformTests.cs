@@ -14,6 +14,46 @@ public sealed class TransformTests : IDisposable
         Assert.True(Vector2.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
 
+    // Start at (1, 2), 30 degrees, under a parent turned 90 degrees.
+    public static TheoryData<float, float, float, bool> LocalPoses => new()
+    {
+        { 1f, 2f, 30f, false },
+        { 5f, 2f, 30f, true },
+        { 1f, 2f, 45f, true },
+        { -3f, 7f, -10f, true },
+        { 1f, 2f, -0f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LocalPoses))]
+    public void Setting_a_local_pose_at_once_moves_the_subtree_only_when_it_changes(float x, float y, float rotation, bool moves)
+    {
+        Transform parent = _world.CreateObject("parent").Transform;
+        parent.LocalRotation = 90;
+        Transform t = _world.CreateObject("body", parent).Transform;
+        t.LocalPosition = new Vector2(1, 2);
+        t.LocalRotation = 30;
+        Transform child = _world.CreateObject("sprite", t).Transform;
+        child.LocalPosition = new Vector2(1, 0);
+        _ = child.Position;
+        int stamp = t.ChangeStamp, childStamp = child.ChangeStamp;
+
+        t.SetLocalPose(new Vector2(x, y), rotation);
+
+        // The same transform the two setters would leave, the child's world pose fresh.
+        Transform expected = _world.CreateObject("expected", parent).Transform;
+        expected.LocalPosition = new Vector2(x, y);
+        expected.LocalRotation = rotation;
+        Transform expectedChild = _world.CreateObject("expected sprite", expected).Transform;
+        expectedChild.LocalPosition = new Vector2(1, 0);
+        Assert.Equal(new Vector2(x, y), t.LocalPosition);
+        Assert.Equal(BitConverter.SingleToInt32Bits(rotation), BitConverter.SingleToInt32Bits(t.LocalRotation));
+        Assert.Equal(expectedChild.Position, child.Position);
+        Assert.Equal(expectedChild.Rotation, child.Rotation);
+        Assert.Equal(moves, t.ChangeStamp != stamp);
+        Assert.Equal(moves, child.ChangeStamp != childStamp);
+    }
+
     [Fact]
     public void A_child_follows_its_parents_position_rotation_and_scale()
     {
