@@ -51,6 +51,7 @@ public sealed class DesktopHost : IDisposable
 
         // Beside the window's opening, which is mostly waiting on the display.
         Task<Qv.Client.Content.ReadContent?> content = Qv.Client.Content.ContentWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot);
+        Task<Qv.Client.Localization.PreparedLanguage?> language = Qv.Client.Localization.LanguageWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot);
         ShippedConfigImport shippedConfig = ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath);
         if (DeploymentConfig.Instance.Selected.IsOfflineMode)
             _ = OfflineServer.WarmUpStore();
@@ -90,6 +91,7 @@ public sealed class DesktopHost : IDisposable
             SettingsWarning = line => Log.Warning(line),
             ShippedConfig = shippedConfig,
             Content = content,
+            Language = language,
             OfflineServerOnWorker = true,
             HandshakeWithinFrame = true,
             SplashBeforeManagers = (options.Scene ?? DefaultScene) == DefaultScene,
