@@ -65,6 +65,7 @@ public sealed class DesktopHost : IDisposable
         _ = Task.Run(() => Qv.Engine.Rendering.Text.Font.Default);
         _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
         _ = Task.Run(FirstFrameWarmUp.Run);
+        RaylibInputBackend.PrepareBeforeWindow();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         long opening = Stopwatch.GetTimestamp();
