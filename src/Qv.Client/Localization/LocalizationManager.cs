@@ -21,6 +21,7 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
 
     /// <summary>Hands the service a language read on a worker; the first load of that language takes it, once.</summary>
     public static void OfferPreparedLanguage(Task<PreparedLanguage?>? preparing) => s_offeredLanguage.Value = preparing;
+
     /// <summary>Raised after a language was loaded; subscriptions do not depend on the instance.</summary>
     public static event LanguageChangedEventHandler? LanguageChanged
     {
