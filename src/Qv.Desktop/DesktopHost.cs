@@ -51,6 +51,7 @@ public sealed class DesktopHost : IDisposable
 
         // Beside the window's opening, which is mostly waiting on the display.
         Task<Qv.Client.Content.ReadContent?> content = Qv.Client.Content.ContentWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot);
+        Task<Qv.Client.Localization.PreparedLanguage?> language = Qv.Client.Localization.LanguageWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot);
         ShippedConfigImport shippedConfig = ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath);
         if (DeploymentConfig.Instance.Selected.IsOfflineMode)
             _ = OfflineServer.WarmUpStore();
@@ -64,6 +65,7 @@ public sealed class DesktopHost : IDisposable
         _ = Task.Run(() => Qv.Engine.Rendering.Text.Font.Default);
         _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
         _ = Task.Run(FirstFrameWarmUp.Run);
+        RaylibInputBackend.PrepareBeforeWindow();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         long opening = Stopwatch.GetTimestamp();
@@ -90,6 +92,7 @@ public sealed class DesktopHost : IDisposable
             SettingsWarning = line => Log.Warning(line),
             ShippedConfig = shippedConfig,
             Content = content,
+            Language = language,
             OfflineServerOnWorker = true,
             HandshakeWithinFrame = true,
             SplashBeforeManagers = (options.Scene ?? DefaultScene) == DefaultScene,

@@ -123,6 +123,9 @@ public sealed record GameOptions
     /// <summary>A read of the content records already under way, which the registry manager takes instead of reading the files itself.</summary>
     public Task<ReadContent?>? Content { get; init; }
 
+    /// <summary>The first language's file already being read, which the text service takes instead of reading it itself.</summary>
+    public Task<Localization.PreparedLanguage?>? Language { get; init; }
+
     /// <summary>The offline deployment's substitute server is made on a worker thread instead of within a frame (the window's start-up); off where runs count frames.</summary>
     public bool OfflineServerOnWorker { get; init; }
 
@@ -182,6 +185,7 @@ public static class GameAssembly
             Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted();
         s_shippedConfig.Value = options.ShippedConfig;
         ResourceManagerMono.OfferReadContent(options.Content);
+        Localization.LocalizationManager.OfferPreparedLanguage(options.Language);
         s_offlineServerOnWorker.Value = options.OfflineServerOnWorker;
         s_handshakeWithinFrame.Value = options.HandshakeWithinFrame;
         s_leaveOut.Value = options.LeaveOut;

@@ -14,9 +14,14 @@ namespace Qv.Client.Localization;
 /// </summary>
 public sealed partial class LocalizationManager : SingletonBase<LocalizationManager>
 {
-    const string LocalizationFolder = "Localization/";
+    internal const string LocalizationFolder = "Localization/";
 
     static readonly StateSlot<LanguageChangedEventHandler?> s_languageChanged = new();
+    static readonly StateSlot<Task<PreparedLanguage?>?> s_offeredLanguage = new();
+
+    /// <summary>Hands the service a language read on a worker; the first load of that language takes it, once.</summary>
+    public static void OfferPreparedLanguage(Task<PreparedLanguage?>? preparing) => s_offeredLanguage.Value = preparing;
+
     /// <summary>Raised after a language was loaded; subscriptions do not depend on the instance.</summary>
     public static event LanguageChangedEventHandler? LanguageChanged
     {
@@ -65,11 +70,28 @@ public sealed partial class LocalizationManager : SingletonBase<LocalizationMana
         }
 
         Log.Info("Changing language to " + newLanguage);
-        LoadLanguage(World.GetSystem<AssetStore>(), newLanguage, ref _strings);
+        AssetStore? assets = World.GetSystem<AssetStore>();
+        PreparedLanguage? prepared = TakePreparedLanguage(assets, newLanguage);
+        if (prepared != null)
+            _strings = prepared.Strings;
+        else
+            LoadLanguage(assets, newLanguage, ref _strings);
         language = newLanguage;
         _currentLanguage = newLanguage;
-        BakeGlyphs();
+        // A table prepared on a worker has had its characters marked already, in the font it draws with.
+        if (prepared == null || prepared.GlyphsMarkedIn != GetCurrentFontFamily())
+            BakeGlyphs();
         s_languageChanged.Value?.Invoke();
+    }
+
+    // The offered table, when it is of this language and from the folder this world's assets come from.
+    static PreparedLanguage? TakePreparedLanguage(AssetStore? assets, Languages newLanguage)
+    {
+        if (s_offeredLanguage.Value is not { } preparing || assets == null)
+            return null;
+        s_offeredLanguage.Value = null;
+        PreparedLanguage? prepared = preparing.GetAwaiter().GetResult();
+        return prepared != null && prepared.Language == newLanguage && prepared.ContentRoot == assets.ContentRoot ? prepared : null;
     }
 
     /// <summary>Clears <paramref name="localizations"/> and fills it from the language's file among the resources.</summary>

@@ -24,6 +24,38 @@ internal static unsafe class GlfwMouseHook
     private static PressLatch? _latch;
     private static bool _installed;
 
+    // Where the window library's callback setter sits in Raylib's library, or why it cannot be found.
+    private sealed record Location(string? Path, ulong SetCallback, ulong InitWindow, string? Failure);
+
+    private static Task<Location>? s_locating;
+
+    /// <summary>Starts finding the callback setter on a worker, once Raylib's library is loaded and before the window opens.</summary>
+    public static void LocateEarly()
+    {
+        if (Volatile.Read(ref s_locating) == null)
+            Interlocked.CompareExchange(ref s_locating, Task.Run(Locate), null);
+    }
+
+    private static Location Locate()
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux())
+                return new Location(null, 0, 0, "only on Linux");
+            string? path = FindLoadedLibrary("libraylib.so");
+            if (path == null)
+                return new Location(null, 0, 0, "libraylib.so is not loaded");
+            var symbols = ReadElfSymbols(path, "glfwSetMouseButtonCallback", "InitWindow");
+            if (!symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong setCallback) || !symbols.TryGetValue("InitWindow", out ulong initWindow))
+                return new Location(path, 0, 0, "symbols not found in " + path);
+            return new Location(path, setCallback, initWindow, null);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return new Location("", 0, 0, e.Message);
+        }
+    }
+
     /// <summary>Routes the left button's events of Raylib's window into <paramref name="latch"/> (index 0).</summary>
     public static bool TryInstall(PressLatch latch, out string? failure)
     {
@@ -35,23 +67,17 @@ internal static unsafe class GlfwMouseHook
         }
         try
         {
-            if (!OperatingSystem.IsLinux())
+            // Found beside the window's opening when the host asked for it early (reading the symbol table takes milliseconds).
+            Location location = Volatile.Read(ref s_locating) is { } early ? early.GetAwaiter().GetResult() : Locate();
+            if (location.Path == null)
+                location = Locate(); // looked for before the library was loaded
+            if (location.Failure != null)
             {
-                failure = "only on Linux";
+                failure = location.Failure;
                 return false;
             }
-            string? path = FindLoadedLibrary("libraylib.so");
-            if (path == null)
-            {
-                failure = "libraylib.so is not loaded";
-                return false;
-            }
-            var symbols = ReadElfSymbols(path, "glfwSetMouseButtonCallback", "InitWindow");
-            if (!symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong setCallback) || !symbols.TryGetValue("InitWindow", out ulong initWindow))
-            {
-                failure = "symbols not found in " + path;
-                return false;
-            }
+            string path = location.Path!;
+            ulong setCallback = location.SetCallback, initWindow = location.InitWindow;
             nint handle = NativeLibrary.Load(path);
             nint exported = NativeLibrary.GetExport(handle, "InitWindow");
             nint baseAddress = exported - (nint)initWindow;

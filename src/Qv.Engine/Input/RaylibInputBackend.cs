@@ -18,6 +18,12 @@ public sealed class RaylibInputBackend : IInputBackend
     private readonly PressLatch _pointer = new(1);
     private readonly bool _pointerHooked;
 
+    /// <summary>
+    /// Finds the mouse hook's way into Raylib's window library on a worker, beside the window's opening, so
+    /// making the backend after it only installs the hook. Call once Raylib's library is loaded.
+    /// </summary>
+    public static void PrepareBeforeWindow() => GlfwMouseHook.LocateEarly();
+
     public RaylibInputBackend()
     {
         // Raylib closes the window on Escape by default; here Escape is the back key.
