@@ -48,7 +48,7 @@ public static class MatchHud
         ui.multiplayerQuitButton = BuildMultiplayerQuitButton(root);
         ui.tutorialView = BuildStartView(root, ui);
         ui.SetPauseMenu(PauseMenuPanel(root), FillPauseMenu);
-        ui.panelGameOverMenu = BuildGameOverPanel(root, ui, out ui.retryButton);
+        ui.SetGameOverMenu(GameOverMenuPanel(root), FillGameOverMenu);
         ui.panelSliders = BuildSliderPanel(root);
         ui.dailyChallengeUI = DailyChallengeUI.Build(root);
         if (ui.panelClassicModeUI is { } scorePanel)
@@ -201,17 +201,24 @@ public static class MatchHud
             Color.Parse("#B3E5FC"), Color.Parse("#1E88E5"), Color.Parse("#0D2340"), ui.OnClickBack);
     }
 
-    static SceneObject BuildGameOverPanel(SceneObject root, GameUI ui, out SceneObject retry)
+    // Only a match that ends shows it (a battle or a run that is left early never does): its buttons
+    // and texts are made when it is first shown.
+    static SceneObject GameOverMenuPanel(SceneObject root)
     {
         SceneObject panel = Fill(root, "GameOverMenu");
         panel.SetActive(false);
+        return panel;
+    }
+
+    static void FillGameOverMenu(SceneObject panel, GameUI ui)
+    {
         GameOverPanel over = panel.AddComponent<GameOverPanel>();
         SceneObject buttons = Node(panel, "Buttons", new Vector2(0.5f, 0f), new Vector2(760f, 110f), new Vector2(0f, 40f), new Vector2(0.5f, 0f));
         Image(buttons, Panel(Ink.WithAlpha(0.82f), 28f, Gold), Color.White);
         over.buttonPanelObj = buttons;
         over.buttonBackObj = TextButton(buttons, "Back", "back", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), new Vector2(-240f, 0f),
             Color.Parse("#B3E5FC"), Color.Parse("#1E88E5"), Color.Parse("#0D2340"), over.OnClickBack);
-        retry = TextButton(buttons, "Retry", "retry", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), Vector2.Zero,
+        SceneObject retry = TextButton(buttons, "Retry", "retry", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), Vector2.Zero,
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), over.OnClickRetry);
         retry.GetComponent<Button>()!.FirstSelected = true;
         retry.AddComponent<DisableInEventMode>();
@@ -233,7 +240,7 @@ public static class MatchHud
         over.buttonCoinShowerObj = TextButton(panel, "Coin Shower", "end_coin_shower", new Vector2(0.5f, 0f), new Vector2(GameOverPanel.AdRowButtonWidth, 60f), new Vector2(0f, 183f),
             Color.Parse("#FFF59D"), Color.Parse("#FBC02D"), Color.Parse("#3E2C00"), over.OnClickCoinShower);
         over.buttonCoinShowerObj.SetActive(false);
-        return panel;
+        ui.retryButton = retry;
     }
 
     // ---- reward bars and the end-of-match offer ----

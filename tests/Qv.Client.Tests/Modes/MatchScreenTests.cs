@@ -215,6 +215,39 @@ public sealed class MatchScreenTests
         Assert.False(menu.Object.ActiveSelf);
     }
 
+    // The game-over panel holds nothing until the match ends; then it has its buttons, the retry one as the match asked.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_over_panel_is_made_when_the_match_ends(bool hideRetry)
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        MatchSettings.Instance!.hideRetryButton = hideRetry;
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        Transform over = ui.Object.Transform.Find("GameOverMenu")!;
+        Assert.Equal(0, over.ChildCount);
+        Assert.Null(over.Object.GetComponent<GameOverPanel>());
+
+        ClassicScene scene = world.Scene;
+        world.HitHeadEachRound(loser: 2);
+        world.Host.StepSeconds(3);
+        Assert.Same(over.Object, ui.panelGameOverMenu);
+        Assert.True(over.Object.ActiveInHierarchy);
+        Assert.NotNull(over.Object.GetComponent<GameOverPanel>());
+        Assert.All(["Buttons/Back", "Buttons/Setup"], name => Assert.True(over.Find(name)!.Object.ActiveInHierarchy, name));
+        Assert.Same(over.Find("Buttons/Retry")!.Object, ui.retryButton);
+        Assert.Equal(!hideRetry, ui.retryButton!.ActiveInHierarchy);
+        if (hideRetry)
+            return;
+        ui.retryButton.GetComponent<Qv.Engine.UI.Button>()!.Click();
+        world.Host.StepFrame();
+        Assert.False(over.Object.ActiveSelf);
+        Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+    }
+
     [Fact]
     public void Pause_stops_time_from_the_button_and_the_keys_but_not_once_the_round_is_over()
     {
