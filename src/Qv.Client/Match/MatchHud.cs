@@ -250,6 +250,15 @@ public static class MatchHud
         SceneObject panel = Fill(root, "Sliders");
         SliderPanel sliders = panel.AddComponent<SliderPanel>();
         sliders.canvasObj = root;
+        sliders.SetBarMaker(MakeBars);
+        return panel;
+    }
+
+    // Made when the match's end first reads a bar; each is hidden before its parts go on it, as when
+    // the whole screen was built hidden.
+    static void MakeBars(SliderPanel sliders)
+    {
+        SceneObject panel = sliders.Object;
         sliders.viewReplayBar = Bar(panel, "ViewReplayBar", Color.Parse("#B39DDB"), Color.Parse("#5E35B1"));
         sliders.viewReplayButton = sliders.viewReplayBar.buttonObj!.GetComponent<Button>();
         sliders.winPrizesBar = Bar(panel, "WinPrizesBar", Color.Parse("#FFE082"), Color.Parse("#FB8C00"));
@@ -259,12 +268,12 @@ public static class MatchHud
         sliders.missionCompleteBar = Bar(panel, "MissionCompleteBar", Color.Parse("#FFF59D"), Color.Parse("#F9A825"));
         MatchScreenParts.Current?.AddRewardChoice(sliders.missionCompleteBar.Object);
         sliders.buyFromStoreBar = Bar(panel, "BuyFromStoreBar", Color.Parse("#F8BBD0"), Color.Parse("#D81B60"));
-        return panel;
     }
 
     static Slider Bar(SceneObject panel, string name, Color top, Color bottom)
     {
         SceneObject bar = Node(panel, name, new Vector2(0.5f, 0f), new Vector2(560f, 86f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        bar.SetActive(false);
         Image(bar, Pill(top, bottom, Ink, 40f), Color.White, raycast: true);
         Slider slider = bar.AddComponent<Slider>();
         // The bar's own delegate is wired by the slider when it is shown.
@@ -272,7 +281,6 @@ public static class MatchHud
         slider.buttonObj = bar;
         slider.contentTextObj = Label(bar, "Content", "", 34f, Ink, new Vector2(520f, 44f), new Vector2(0f, 10f)).Object;
         slider.descriptionTextObj = Label(bar, "Description", "", 20f, Ink.WithAlpha(0.8f), new Vector2(520f, 26f), new Vector2(0f, -24f)).Object;
-        bar.SetActive(false);
         return slider;
     }
 

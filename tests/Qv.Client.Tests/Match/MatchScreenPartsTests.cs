@@ -28,6 +28,8 @@ public sealed class MatchScreenPartsTests : IDisposable
 
         Assert.Equal(attached, ui.panelClassicModeUI?.GetComponent<ClassicModeUI>() is { sliderPanel: not null, _gameOverOffer: not null });
         var choices = new List<ChooseMissionReward>();
+        // The reward bars are made when a match's end first reads one.
+        _ = ui.panelSliders!.GetComponent<SliderPanel>()!.missionCompleteBar;
         ui.Object.GetComponentsInChildren(choices, includeInactive: true);
         Assert.Equal(attached ? 1 : 0, choices.Count);
         // The whole common screen is there either way: a match can be played and left.

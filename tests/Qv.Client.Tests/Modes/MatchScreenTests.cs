@@ -248,6 +248,39 @@ public sealed class MatchScreenTests
         Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
     }
 
+    // The reward bars are made when the match's end first asks for one, in their order, hidden until shown.
+    [Fact]
+    public void The_reward_bars_are_made_when_the_match_end_first_shows_them()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        SliderPanel sliders = ui.panelSliders!.GetComponent<SliderPanel>()!;
+        Transform panel = ui.panelSliders.Transform;
+        Assert.Equal(0, panel.ChildCount);
+        Assert.False(sliders.BarsMade);
+        sliders.HideBars();
+        Assert.Equal(0, panel.ChildCount);
+
+        world.World.FindComponent<ClassicModeUI>()!.ShowSliders();
+        Assert.True(sliders.BarsMade);
+        Assert.Equal(["ViewReplayBar", "WinPrizesBar", "ScoreBar", "WatchAdBar", "MissionCompleteBar", "BuyFromStoreBar"],
+            Enumerable.Range(0, panel.ChildCount).Select(i => panel.GetChild(i).Object.Name));
+        Assert.Equal([sliders.viewReplayBar, sliders.winPrizesBar, sliders.scoreBar, sliders.watchAdBar, sliders.missionCompleteBar, sliders.buyFromStoreBar], sliders.bars);
+        Assert.DoesNotContain(sliders.bars, bar => bar!.Object.ActiveSelf);
+        world.Host.StepSeconds(1.5);
+        Assert.True(sliders.winPrizesBar!.Object.ActiveInHierarchy);
+        Assert.NotEqual("", sliders.winPrizesBar.contentTextObj!.GetComponent<UIText>()!.Text);
+        // The replay bar's button follows the recorder as when the bars were made with the screen.
+        Assert.Equal(Qv.Client.App.GameManager.Instance?.VideoRecordingManager.IsSupported() == true, sliders.viewReplayButton!.Interactable);
+
+        world.Scene.RestartRound();
+        world.Host.StepFrame();
+        Assert.DoesNotContain(sliders.bars, bar => bar!.Object.ActiveSelf);
+    }
+
     [Fact]
     public void Pause_stops_time_from_the_button_and_the_keys_but_not_once_the_round_is_over()
     {
