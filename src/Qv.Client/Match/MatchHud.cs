@@ -285,9 +285,20 @@ public static class MatchHud
     }
 
     /// <summary>The coin offer that follows a classic match, hidden, on the match screen: its title, prize, countdown and two buttons.</summary>
-    public static GameOverOffer BuildGameOverOffer(SceneObject root)
+    public static GameOverOffer BuildGameOverOffer(SceneObject root) => FillGameOverOffer(GameOverOfferHolder(root));
+
+    /// <summary>The coin offer's place on the match screen, hidden and empty until <see cref="FillGameOverOffer"/>.</summary>
+    public static SceneObject GameOverOfferHolder(SceneObject root)
     {
         SceneObject holder = Fill(root, "GameOverOffer");
+        holder.SetActive(false);
+        return holder;
+    }
+
+    /// <summary>Puts the coin offer's parts in its hidden place.</summary>
+    public static GameOverOffer FillGameOverOffer(SceneObject holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
         Image(holder, null, Color.Parse("#0B1020").WithAlpha(0.55f), raycast: true);
         GameOverOffer offer = holder.AddComponent<GameOverOffer>();
         SceneObject panel = Node(holder, "Panel", new Vector2(0.5f, 0.5f), new Vector2(560f, 340f));
@@ -309,7 +320,6 @@ public static class MatchHud
         SceneObject close = TextButton(panel, "Close", "game_over_offer_no_thanks", new Vector2(0.5f, 0.5f), new Vector2(200f, 50f), new Vector2(0f, -136f),
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Color.White, static () => { }, 22f);
         offer.closeButton = close.GetComponent<Button>();
-        holder.SetActive(false);
         return offer;
     }
 

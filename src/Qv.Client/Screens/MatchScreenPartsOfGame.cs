@@ -28,7 +28,8 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         if (scorePanel.GetComponent<ClassicModeUI>() is not { } classic)
             return;
         classic.sliderPanel = sliders;
-        classic._gameOverOffer = MatchHud.BuildGameOverOffer(screen);
+        SceneObject offer = MatchHud.GameOverOfferHolder(screen);
+        classic.SetGameOverOffer(() => MatchHud.FillGameOverOffer(offer));
         MissionModeUI.Build(screen);
     }
 

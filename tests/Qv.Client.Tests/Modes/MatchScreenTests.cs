@@ -281,6 +281,31 @@ public sealed class MatchScreenTests
         Assert.DoesNotContain(sliders.bars, bar => bar!.Object.ActiveSelf);
     }
 
+    // The coin offer keeps its place on the screen, empty, until the match's end first asks for it.
+    [Fact]
+    public void The_coin_offer_is_made_in_its_place_when_first_asked_for_and_closes_to_what_follows()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        Transform holder = world.Ui.Object.Transform.Find("GameOverOffer")!;
+        Assert.Equal(0, holder.ChildCount);
+        Assert.Null(holder.Object.GetComponent<Qv.Client.Services.GameOverOffer>());
+
+        Qv.Client.Services.GameOverOffer offer = world.World.FindComponent<ClassicModeUI>()!._gameOverOffer!;
+        Assert.Same(holder.Object, offer.Object);
+        Assert.False(holder.Object.ActiveSelf);
+        bool closed = false;
+        offer.Show(() => closed = true);
+        world.Host.StepSeconds(1);
+        Assert.True(holder.Object.ActiveInHierarchy);
+        Assert.True(offer.closeButton!.Object.ActiveInHierarchy);
+        offer.closeButton.Click();
+        world.Host.StepFrame();
+        Assert.True(closed);
+    }
+
     [Fact]
     public void Pause_stops_time_from_the_button_and_the_keys_but_not_once_the_round_is_over()
     {

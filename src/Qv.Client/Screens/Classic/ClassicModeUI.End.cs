@@ -53,7 +53,26 @@ public sealed partial class ClassicModeUI
     public static readonly Vector2 MoveStarsOffset = new(0f, -12f);
 
     public SceneObject? sliderPanel;
-    public GameOverOffer? _gameOverOffer;
+    GameOverOffer? _offer;
+    Func<GameOverOffer>? _makeOffer;
+
+    /// <summary>The coin offer after the match, made at the first read: few matches end on it.</summary>
+    public GameOverOffer? _gameOverOffer
+    {
+        get
+        {
+            if (_makeOffer is { } make)
+            {
+                _makeOffer = null;
+                _offer = make();
+            }
+            return _offer;
+        }
+        set { _offer = value; _makeOffer = null; }
+    }
+
+    /// <summary>What makes the coin offer (hidden, in its place on the screen) when it is first needed.</summary>
+    public void SetGameOverOffer(Func<GameOverOffer> make) => _makeOffer = make;
     public TrySoccerOverOffer? _trySoccerOverOffer;
     public SceneObject[] _endGameOffers = [];
     SliderPanel? _sliderPanelScript;
