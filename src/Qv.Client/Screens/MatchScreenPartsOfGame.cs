@@ -64,7 +64,8 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
 
         classic.coinCounterP1 = CoinCounter(panel, "CoinsP1", new Vector2(-430f, -40f), MatchHud.P1Color);
         classic.coinCounterP2 = CoinCounter(panel, "CoinsP2", new Vector2(430f, -40f), MatchHud.P2Color);
-        classic._trySoccerOverOffer = TrySoccerOffer(panel);
+        SceneObject soccer = TrySoccerOfferPlace(panel);
+        classic.SetTrySoccerOffer(() => TrySoccerOffer(soccer));
 
         return panel;
     }
@@ -101,9 +102,15 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
 
     // The football preview's offer in the retry button's place: the football game promoted, with the
     // time its remote offer has left.
-    static Qv.Client.Modes.Classic.TrySoccerOverOffer TrySoccerOffer(SceneObject panel)
+    static SceneObject TrySoccerOfferPlace(SceneObject panel)
     {
         SceneObject o = Node(panel, "TrySoccerOverOffer", new Vector2(0.5f, 0f), new Vector2(460f, 190f), new Vector2(0f, 150f));
+        o.SetActive(false);
+        return o;
+    }
+
+    static Qv.Client.Modes.Classic.TrySoccerOverOffer TrySoccerOffer(SceneObject o)
+    {
         Image(o, Panel(Ink.WithAlpha(0.9f), 26f, Gold), Color.White, raycast: true);
         Label(o, "Title", Text("try_soccer_title"), 34f, Gold, new Vector2(440f, 46f), new Vector2(0f, 56f));
         UIText timer = Label(o, "Timer", "", 24f, Color.White, new Vector2(440f, 32f), new Vector2(0f, 14f));
@@ -111,9 +118,7 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         var popup = o.AddComponent<Qv.Client.Screens.Dialogs.SimplePopup>();
         TextButton(o, "Play", "try_soccer_button", new Vector2(0.5f, 0.5f), new Vector2(260f, 64f), new Vector2(0f, -48f),
             Color.Parse("#66BB6A"), Color.Parse("#2E7D32"), Color.White, popup.CrashmoorfieldCrossPromoSelected, 28f);
-        var offer = o.AddComponent<Qv.Client.Modes.Classic.TrySoccerOverOffer>();
-        o.SetActive(false);
-        return offer;
+        return o.AddComponent<Qv.Client.Modes.Classic.TrySoccerOverOffer>();
     }
 
     static UIText CoinCounter(SceneObject panel, string name, Vector2 offset, Color color)

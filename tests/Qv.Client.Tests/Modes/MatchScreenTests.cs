@@ -306,6 +306,32 @@ public sealed class MatchScreenTests
         Assert.True(closed);
     }
 
+    // The football preview's offer likewise: empty in its place on the score panel until read, then shown and hidden with the rounds.
+    [Fact]
+    public void The_football_offer_is_made_in_its_place_when_first_asked_for()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        ClassicModeUI classic = world.World.FindComponent<ClassicModeUI>()!;
+        Transform place = classic.Transform.Find("TrySoccerOverOffer")!;
+        Assert.Equal(0, place.ChildCount);
+        world.Scene.RestartRound();
+        world.Host.StepFrame();
+        Assert.Equal(0, place.ChildCount);
+
+        Qv.Client.Modes.Classic.TrySoccerOverOffer offer = classic._trySoccerOverOffer!;
+        Assert.Same(place.Object, offer.Object);
+        Assert.False(place.Object.ActiveSelf);
+        offer.Show();
+        world.Host.StepFrame();
+        Assert.True(place.Find("Play")!.Object.ActiveInHierarchy);
+        world.Scene.RestartRound();
+        world.Host.StepFrame();
+        Assert.False(place.Object.ActiveSelf);
+    }
+
     [Fact]
     public void Pause_stops_time_from_the_button_and_the_keys_but_not_once_the_round_is_over()
     {

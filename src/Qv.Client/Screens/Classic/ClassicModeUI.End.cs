@@ -73,7 +73,26 @@ public sealed partial class ClassicModeUI
 
     /// <summary>What makes the coin offer (hidden, in its place on the screen) when it is first needed.</summary>
     public void SetGameOverOffer(Func<GameOverOffer> make) => _makeOffer = make;
-    public TrySoccerOverOffer? _trySoccerOverOffer;
+    TrySoccerOverOffer? _soccerOffer;
+    Func<TrySoccerOverOffer>? _makeSoccerOffer;
+
+    /// <summary>The football preview's offer, made at the first read: only a preview match ends on it.</summary>
+    public TrySoccerOverOffer? _trySoccerOverOffer
+    {
+        get
+        {
+            if (_makeSoccerOffer is { } make)
+            {
+                _makeSoccerOffer = null;
+                _soccerOffer = make();
+            }
+            return _soccerOffer;
+        }
+        set { _soccerOffer = value; _makeSoccerOffer = null; }
+    }
+
+    /// <summary>What makes the football offer (hidden, in its place on the panel) when it is first needed.</summary>
+    public void SetTrySoccerOffer(Func<TrySoccerOverOffer> make) => _makeSoccerOffer = make;
     public SceneObject[] _endGameOffers = [];
     SliderPanel? _sliderPanelScript;
     bool _moveStars;
