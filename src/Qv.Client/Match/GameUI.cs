@@ -130,7 +130,26 @@ public sealed class GameUI : Component, ISpinnerAdHost
         _pauseRetryShown = visible;
         _pauseMenuScript?.ToggleRetryButton(visible);
     }
-    public DailyChallengeUI? dailyChallengeUI;
+    DailyChallengeUI? _dailyChallengeUI;
+    Func<DailyChallengeUI>? _makeDailyChallengeUI;
+
+    /// <summary>The daily challenge's popup, made at the first read: only a match that offers it shows it.</summary>
+    public DailyChallengeUI? dailyChallengeUI
+    {
+        get
+        {
+            if (_makeDailyChallengeUI is { } make)
+            {
+                _makeDailyChallengeUI = null;
+                _dailyChallengeUI = make();
+            }
+            return _dailyChallengeUI;
+        }
+        set { _dailyChallengeUI = value; _makeDailyChallengeUI = null; }
+    }
+
+    /// <summary>What makes the daily challenge's popup (hidden, in its place) when it is first shown.</summary>
+    public void SetDailyChallengeUI(Func<DailyChallengeUI> make) => _makeDailyChallengeUI = make;
     SceneObject? _panelGameOverMenu;
     Action<SceneObject, GameUI>? _fillGameOverMenu;
     SceneObject? _retryButton;
@@ -352,7 +371,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         SceneScript?.Unpause();
         Object.GetComponentInChildren<HudUI>()?.HidePauseText();
         _pauseMenuVisible = false;
-        dailyChallengeUI?.HidePopup();
+        _dailyChallengeUI?.HidePopup();
         AssignControls();
     }
 

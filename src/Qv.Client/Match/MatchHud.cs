@@ -50,7 +50,8 @@ public static class MatchHud
         ui.SetPauseMenu(PauseMenuPanel(root), FillPauseMenu);
         ui.SetGameOverMenu(GameOverMenuPanel(root), FillGameOverMenu);
         ui.panelSliders = BuildSliderPanel(root);
-        ui.dailyChallengeUI = DailyChallengeUI.Build(root);
+        SceneObject dailyChallenge = DailyChallengeUI.Place(root);
+        ui.SetDailyChallengeUI(() => DailyChallengeUI.Fill(dailyChallenge));
         if (ui.panelClassicModeUI is { } scorePanel)
             MatchScreenParts.Current?.ConnectScorePanel(scorePanel, ui.panelSliders, root);
 

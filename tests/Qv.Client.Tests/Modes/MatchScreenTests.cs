@@ -332,6 +332,31 @@ public sealed class MatchScreenTests
         Assert.False(place.Object.ActiveSelf);
     }
 
+    // The daily challenge's panel holds nothing until a pause that offers it reads it; made, it keeps its texts, hidden.
+    [Fact]
+    public void The_daily_challenge_panel_is_made_when_first_read_and_stays_hidden()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        Transform place = ui.Object.Transform.Find("DailyChallengeUI")!;
+        ui.OnClickPause();
+        world.Host.StepFrame();
+        ui.OnClickUnpause();
+        world.Host.StepFrame();
+        Assert.Equal(0, place.ChildCount);
+
+        DailyChallengeUI panel = ui.dailyChallengeUI!;
+        Assert.Same(place.Object, panel.Object);
+        Assert.Equal(["Title", "Name", "Description", "Progress", "Prize"], Enumerable.Range(0, place.ChildCount).Select(i => place.GetChild(i).Object.Name));
+        Assert.Same(panel.prizeText, place.Find("Prize")!.Object.GetComponent<UIText>());
+        ui.OnClickPause();
+        world.Host.StepFrame();
+        Assert.False(place.Object.ActiveSelf);
+    }
+
     [Fact]
     public void Pause_stops_time_from_the_button_and_the_keys_but_not_once_the_round_is_over()
     {
