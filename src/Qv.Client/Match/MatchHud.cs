@@ -26,6 +26,15 @@ public static class MatchHud
     static readonly Color Ink = UIBuild.Ink;
     static readonly Color Gold = UIBuild.Gold;
 
+    // The same pictures on every match's screen: made once, shared (sprites are never changed, only swapped).
+    static readonly Sprite BlueKeyUp = KeyFace(P1Color, 0.45f), BlueKeyDown = KeyFace(P1Color, 0.85f);
+    static readonly Sprite RedKeyUp = KeyFace(P2Color, 0.45f), RedKeyDown = KeyFace(P2Color, 0.85f);
+    static readonly Sprite LeftArrow = UIShapes.Arrow(false, Color.White), RightArrow = UIShapes.Arrow(true, Color.White);
+    static readonly Sprite BlueScoreStar = UIShapes.Star(110f, P1Color) with { OutlineWidth = 5f, Outline = Color.White };
+    static readonly Sprite RedScoreStar = UIShapes.Star(110f, P2Color) with { OutlineWidth = 5f, Outline = Color.White };
+
+    static Sprite KeyFace(Color c, float alpha) => Sprite.Circle(0.5f, c.WithAlpha(alpha)) with { OutlineWidth = 4f, Outline = Color.White.WithAlpha(0.85f) };
+
     /// <summary>Creates the match screen and returns its <see cref="GameUI"/>.</summary>
     public static GameUI Build(World world)
     {
@@ -80,20 +89,19 @@ public static class MatchHud
         Action down, Action up)
     {
         SceneObject o = Node(parent, name, anchor, new Vector2(132f, 132f), offset, new Vector2(0.5f, 0.5f));
-        Sprite Face(Color c, float alpha) => Sprite.Circle(0.5f, c.WithAlpha(alpha)) with { OutlineWidth = 4f, Outline = Color.White.WithAlpha(0.85f) };
-        UIImage image = Image(o, Face(color, 0.45f), Color.White, raycast: true);
+        UIImage image = Image(o, color == P1Color ? BlueKeyUp : color == P2Color ? RedKeyUp : KeyFace(color, 0.45f), Color.White, raycast: true);
         // The drive button takes the presses itself (held, not clicked); the control button gives it its side's look.
         DriveButton drive = o.AddComponent<DriveButton>();
         drive.Down = down;
         drive.Up = up;
         ControlButton look = o.AddComponent<ControlButton>();
         look._image = image;
-        look._blueButtonUpSprite = Face(P1Color, 0.45f);
-        look._blueButtonDownSprite = Face(P1Color, 0.85f);
-        look._redButtonUpSprite = Face(P2Color, 0.45f);
-        look._redButtonDownSprite = Face(P2Color, 0.85f);
+        look._blueButtonUpSprite = BlueKeyUp;
+        look._blueButtonDownSprite = BlueKeyDown;
+        look._redButtonUpSprite = RedKeyUp;
+        look._redButtonDownSprite = RedKeyDown;
         SceneObject arrow = Node(o, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(66f, 56f));
-        Image(arrow, UIShapes.Arrow(right, Color.White), Color.White);
+        Image(arrow, right ? RightArrow : LeftArrow, Color.White);
         return o;
     }
 
@@ -339,8 +347,8 @@ public static class MatchHud
         SceneObject star = Node(effects, "Star", new Vector2(0.5f, 0.5f), new Vector2(220f, 220f));
         Image(star, null, Color.White.WithAlpha(0f));
         StarAnimation animation = star.AddComponent<StarAnimation>();
-        animation._blueSprite = UIShapes.Star(110f, P1Color) with { OutlineWidth = 5f, Outline = Color.White };
-        animation._redSprite = UIShapes.Star(110f, P2Color) with { OutlineWidth = 5f, Outline = Color.White };
+        animation._blueSprite = BlueScoreStar;
+        animation._redSprite = RedScoreStar;
         animation._blueTarget = blueTarget;
         animation._redTarget = redTarget;
         big._star = animation;

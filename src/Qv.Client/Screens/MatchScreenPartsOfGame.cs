@@ -21,6 +21,14 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
     static readonly Color Gold = UIBuild.Gold;
     static readonly Color Blank = Color.Parse("#2B3447");
     static readonly Color BlankEdge = Color.Parse("#9AA7C2");
+    // Every match's scoreboard shows the same stars: made once, shared (sprites are never changed).
+    static readonly Sprite BlankStar = UIShapes.Star(22f, Blank) with { OutlineWidth = 2f, Outline = BlankEdge };
+    static readonly Sprite BlueStar = FullStar(MatchHud.P1Color), RedStar = FullStar(MatchHud.P2Color);
+    static readonly Sprite BlueSpinnerStar = SpinnerStar(MatchHud.P1Color), RedSpinnerStar = SpinnerStar(MatchHud.P2Color);
+
+    static Sprite FullStar(Color color) => UIShapes.Star(24f, color) with { OutlineWidth = 2f, Outline = Color.White };
+
+    static Sprite SpinnerStar(Color color) => UIShapes.Star(37f, color.WithAlpha(0.45f), 0.7f);
 
     public void ConnectScorePanel(SceneObject scorePanel, SceneObject sliders, SceneObject screen)
     {
@@ -76,8 +84,8 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         var blanks = new SceneObject[count];
         var filled = new SceneObject[count];
         // Stars are made at their drawn size so that their outlines keep their width in pixels.
-        Sprite blank = UIShapes.Star(22f, Blank) with { OutlineWidth = 2f, Outline = BlankEdge };
-        Sprite full = UIShapes.Star(24f, color) with { OutlineWidth = 2f, Outline = Color.White };
+        Sprite blank = BlankStar;
+        Sprite full = color == MatchHud.P1Color ? BlueStar : color == MatchHud.P2Color ? RedStar : FullStar(color);
         for (int i = 0; i < count; i++)
         {
             var offset = new Vector2((i - (count - 1) / 2f) * 54f, 0f);
@@ -93,7 +101,7 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
     internal static SceneObject Spinner(SceneObject row, Color color)
     {
         SceneObject spinner = Node(row, "Spinner", new Vector2(0.5f, 0.5f), new Vector2(74f, 74f));
-        Image(spinner, UIShapes.Star(37f, color.WithAlpha(0.45f), 0.7f), Color.White);
+        Image(spinner, color == MatchHud.P1Color ? BlueSpinnerStar : color == MatchHud.P2Color ? RedSpinnerStar : SpinnerStar(color), Color.White);
         spinner.AddComponent<UISpin>();
         spinner.Transform.SetSiblingIndex(0);
         spinner.SetActive(false);
