@@ -130,26 +130,17 @@ public sealed class GameUI : Component, ISpinnerAdHost
         _pauseRetryShown = visible;
         _pauseMenuScript?.ToggleRetryButton(visible);
     }
-    DailyChallengeUI? _dailyChallengeUI;
-    Func<DailyChallengeUI>? _makeDailyChallengeUI;
+    MadeAtFirstRead<DailyChallengeUI> _dailyChallengeUI;
 
     /// <summary>The daily challenge's popup, made at the first read: only a match that offers it shows it.</summary>
     public DailyChallengeUI? dailyChallengeUI
     {
-        get
-        {
-            if (_makeDailyChallengeUI is { } make)
-            {
-                _makeDailyChallengeUI = null;
-                _dailyChallengeUI = make();
-            }
-            return _dailyChallengeUI;
-        }
-        set { _dailyChallengeUI = value; _makeDailyChallengeUI = null; }
+        get => _dailyChallengeUI.Value;
+        set => _dailyChallengeUI.Value = value;
     }
 
     /// <summary>What makes the daily challenge's popup (hidden, in its place) when it is first shown.</summary>
-    public void SetDailyChallengeUI(Func<DailyChallengeUI> make) => _makeDailyChallengeUI = make;
+    public void SetDailyChallengeUI(Func<DailyChallengeUI> make) => _dailyChallengeUI.MakeWith(make);
     SceneObject? _panelGameOverMenu;
     Action<SceneObject, GameUI>? _fillGameOverMenu;
     SceneObject? _retryButton;
@@ -371,7 +362,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         SceneScript?.Unpause();
         Object.GetComponentInChildren<HudUI>()?.HidePauseText();
         _pauseMenuVisible = false;
-        _dailyChallengeUI?.HidePopup();
+        _dailyChallengeUI.IfMade?.HidePopup();
         AssignControls();
     }
 

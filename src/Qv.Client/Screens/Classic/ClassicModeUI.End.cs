@@ -53,46 +53,28 @@ public sealed partial class ClassicModeUI
     public static readonly Vector2 MoveStarsOffset = new(0f, -12f);
 
     public SceneObject? sliderPanel;
-    GameOverOffer? _offer;
-    Func<GameOverOffer>? _makeOffer;
+    MadeAtFirstRead<GameOverOffer> _offer;
+    MadeAtFirstRead<TrySoccerOverOffer> _soccerOffer;
 
     /// <summary>The coin offer after the match, made at the first read: few matches end on it.</summary>
     public GameOverOffer? _gameOverOffer
     {
-        get
-        {
-            if (_makeOffer is { } make)
-            {
-                _makeOffer = null;
-                _offer = make();
-            }
-            return _offer;
-        }
-        set { _offer = value; _makeOffer = null; }
+        get => _offer.Value;
+        set => _offer.Value = value;
     }
 
     /// <summary>What makes the coin offer (hidden, in its place on the screen) when it is first needed.</summary>
-    public void SetGameOverOffer(Func<GameOverOffer> make) => _makeOffer = make;
-    TrySoccerOverOffer? _soccerOffer;
-    Func<TrySoccerOverOffer>? _makeSoccerOffer;
+    public void SetGameOverOffer(Func<GameOverOffer> make) => _offer.MakeWith(make);
 
     /// <summary>The football preview's offer, made at the first read: only a preview match ends on it.</summary>
     public TrySoccerOverOffer? _trySoccerOverOffer
     {
-        get
-        {
-            if (_makeSoccerOffer is { } make)
-            {
-                _makeSoccerOffer = null;
-                _soccerOffer = make();
-            }
-            return _soccerOffer;
-        }
-        set { _soccerOffer = value; _makeSoccerOffer = null; }
+        get => _soccerOffer.Value;
+        set => _soccerOffer.Value = value;
     }
 
     /// <summary>What makes the football offer (hidden, in its place on the panel) when it is first needed.</summary>
-    public void SetTrySoccerOffer(Func<TrySoccerOverOffer> make) => _makeSoccerOffer = make;
+    public void SetTrySoccerOffer(Func<TrySoccerOverOffer> make) => _soccerOffer.MakeWith(make);
     public SceneObject[] _endGameOffers = [];
     SliderPanel? _sliderPanelScript;
     bool _moveStars;

@@ -294,7 +294,7 @@ public sealed partial class ClassicModeUI : Component
                 Show(redSpinner, false);
                 Show(blueSpinner, false);
                 // One not made yet is not shown.
-                _soccerOffer?.Hide();
+                _soccerOffer.IfMade?.Hide();
                 break;
             case GameStateEvent.GameEnded:
                 OnGameEnded();
