@@ -57,6 +57,26 @@ public sealed class BgScreen : Component
     Vector2 _bgScreenQuadPos = new(0f, -6000f);
     SceneObject? _canvas;
     bool _ownsScreenQuad;
+    // The atlas and its tile sprites were made here (not given): the next screen may take them.
+    bool _ownsSharedAtlas;
+
+    // Every match's screen has the same atlas and tiles: one screen gone leaves them, released, to the
+    // next one on its thread (the game's), so a match load does not make 300 tile sprites again. A
+    // screen that finds none free (two at once) makes its own.
+    static class ReplayAtlas
+    {
+        [ThreadStatic]
+        static (RenderTexture Texture, Sprite[] Tiles)? _free;
+
+        public static (RenderTexture Texture, Sprite[] Tiles)? Take()
+        {
+            var spare = _free;
+            _free = null;
+            return spare;
+        }
+
+        public static void Leave(RenderTexture texture, Sprite[] tiles) => _free = (texture, tiles);
+    }
 
     int SlotCount => _recordingWidth * _recordingHeight;
 
@@ -78,12 +98,21 @@ public sealed class BgScreen : Component
         _cameraTransform = screenCamera?.Transform ?? Transform;
         bufferRtx1 ??= new RenderTexture(_bgScreenWidth, _bgScreenHeight, "stadium screen");
         bufferRtx2 ??= new RenderTexture(_bgScreenWidth, _bgScreenHeight, "stadium screen scratch");
-        recordTexture ??= new RenderTexture(_bgScreenWidth * _recordingWidth, _bgScreenHeight * _recordingHeight, "stadium replay");
-
-        // One sprite per tile, made once: playback swaps sprites and allocates nothing.
-        _tiles = new Sprite[SlotCount];
-        for (int slot = 0; slot < SlotCount; slot++)
-            _tiles[slot] = Sprite.FromTexture(recordTexture, TileRect(slot));
+        if (recordTexture == null && ReplayAtlas.Take() is { } spare)
+        {
+            (recordTexture, _tiles) = spare;
+            _ownsSharedAtlas = true;
+        }
+        else
+        {
+            bool own = recordTexture == null;
+            recordTexture ??= new RenderTexture(_bgScreenWidth * _recordingWidth, _bgScreenHeight * _recordingHeight, "stadium replay");
+            // One sprite per tile, made once: playback swaps sprites and allocates nothing.
+            _tiles = new Sprite[SlotCount];
+            for (int slot = 0; slot < SlotCount; slot++)
+                _tiles[slot] = Sprite.FromTexture(recordTexture, TileRect(slot));
+            _ownsSharedAtlas = own;
+        }
         _recordQuad = World.CreateObject("BgScreenRecordQuad");
         _recordQuad.Transform.Position = _recordQuadPos;
         _recordQuadRenderer = _recordQuad.AddComponent<SpriteRenderer>();
@@ -139,6 +168,15 @@ public sealed class BgScreen : Component
                 if (texture != null)
                     render.Release(texture);
             }
+        }
+        // Left only blank: released, or never drawn without a renderer.
+        if (_ownsSharedAtlas && recordTexture is { } atlas && (atlas.IsReleased || World.GetSystem<RenderSystem>() == null)
+            && _tiles.Length == SlotCount)
+        {
+            // A record camera that outlives the screen must not film into the next screen's atlas.
+            if (recordCamera != null && recordCamera.TargetTexture == atlas)
+                recordCamera.TargetTexture = null;
+            ReplayAtlas.Leave(atlas, _tiles);
         }
     }
 

@@ -40,9 +40,18 @@ public sealed class DailyChallengeUI : Component
     }
 
     /// <summary>The HUD's hidden panel with its texts.</summary>
-    public static DailyChallengeUI Build(SceneObject root)
+    /// <summary>The popup's place on the screen, hidden and empty until <see cref="Fill"/>.</summary>
+    public static SceneObject Place(SceneObject root)
     {
         SceneObject panel = Node(root, "DailyChallengeUI", new Vector2(0f, 1f), new Vector2(360f, 150f), new Vector2(200f, -160f));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Puts the popup's plate, texts and component in its hidden place.</summary>
+    public static DailyChallengeUI Fill(SceneObject panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
         Image(panel, Panel(Ink.WithAlpha(0.85f), 18f, Gold), Color.White);
         DailyChallengeUI ui = panel.AddComponent<DailyChallengeUI>();
         ui.popUpAnimator = panel;
@@ -51,7 +60,6 @@ public sealed class DailyChallengeUI : Component
         ui.challengeDescriptionText = Label(panel, "Description", "", 20f, Color.White, new Vector2(340f, 26f), new Vector2(0f, -12f));
         ui.progressText = Label(panel, "Progress", "", 20f, Color.White, new Vector2(160f, 26f), new Vector2(-80f, -45f));
         ui.prizeText = Label(panel, "Prize", "", 20f, Gold, new Vector2(160f, 26f), new Vector2(80f, -45f));
-        panel.SetActive(false);
         return ui;
     }
 }

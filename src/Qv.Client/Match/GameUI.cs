@@ -130,8 +130,46 @@ public sealed class GameUI : Component, ISpinnerAdHost
         _pauseRetryShown = visible;
         _pauseMenuScript?.ToggleRetryButton(visible);
     }
-    public DailyChallengeUI? dailyChallengeUI;
-    public SceneObject? panelGameOverMenu;
+    MadeAtFirstRead<DailyChallengeUI> _dailyChallengeUI;
+
+    /// <summary>The daily challenge's popup, made at the first read: only a match that offers it shows it.</summary>
+    public DailyChallengeUI? dailyChallengeUI
+    {
+        get => _dailyChallengeUI.Value;
+        set => _dailyChallengeUI.Value = value;
+    }
+
+    /// <summary>What makes the daily challenge's popup (hidden, in its place) when it is first shown.</summary>
+    public void SetDailyChallengeUI(Func<DailyChallengeUI> make) => _dailyChallengeUI.MakeWith(make);
+    SceneObject? _panelGameOverMenu;
+    Action<SceneObject, GameUI>? _fillGameOverMenu;
+    SceneObject? _retryButton;
+
+    /// <summary>The game-over panel, its buttons and texts made at the first read.</summary>
+    public SceneObject? panelGameOverMenu
+    {
+        get => Filled(_panelGameOverMenu, ref _fillGameOverMenu);
+        set { _panelGameOverMenu = value; _fillGameOverMenu = null; }
+    }
+
+    /// <summary>The game-over panel's retry button; reading it makes the panel's buttons.</summary>
+    public SceneObject? retryButton
+    {
+        get
+        {
+            _ = panelGameOverMenu;
+            return _retryButton;
+        }
+        set => _retryButton = value;
+    }
+
+    /// <summary>The game-over panel, hidden, with what puts its buttons in it (and names its retry button) when the match first ends.</summary>
+    public void SetGameOverMenu(SceneObject panel, Action<SceneObject, GameUI> fill)
+    {
+        _panelGameOverMenu = panel;
+        _fillGameOverMenu = fill;
+        _retryButton = null;
+    }
     public SceneObject? panelSliders;
 
     /// <summary>The start view: the match waits behind it until it is tapped.</summary>
@@ -140,7 +178,6 @@ public sealed class GameUI : Component, ISpinnerAdHost
     public SceneObject? panelTimeAttackUI;
     public SceneObject? pauseButton;
     public SceneObject? multiplayerQuitButton;
-    public SceneObject? retryButton;
 
     /// <summary>The timer and paused texts of the screen.</summary>
     public HudUI? _hudUiScript;
@@ -271,7 +308,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
             Log.Info("Pressed A");
             OnTutorialButtonClick();
         }
-        if (_input.GetButtonDown(InputBindings.Pause) && !IsShown(panelGameOverMenu) && !IsShown(tutorialView))
+        if (_input.GetButtonDown(InputBindings.Pause) && !IsShown(_panelGameOverMenu) && !IsShown(tutorialView))
         {
             if (IsShown(_panelPauseMenu))
                 OnClickUnpause();
@@ -283,7 +320,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
     /// <summary>A player who leaves the window (focus lost or minimised) comes back to a paused match.</summary>
     void OnWindowBackgroundChanged(bool inBackground)
     {
-        if (!inBackground || !PauseWhenInBackground || IsShown(panelGameOverMenu) || IsShown(tutorialView) || _pauseMenuVisible || InTutorialScene)
+        if (!inBackground || !PauseWhenInBackground || IsShown(_panelGameOverMenu) || IsShown(tutorialView) || _pauseMenuVisible || InTutorialScene)
             return;
         if (SceneScript is { roundOver: false, CanPause: true })
             OnClickPause();
@@ -325,7 +362,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         SceneScript?.Unpause();
         Object.GetComponentInChildren<HudUI>()?.HidePauseText();
         _pauseMenuVisible = false;
-        dailyChallengeUI?.HidePopup();
+        _dailyChallengeUI.IfMade?.HidePopup();
         AssignControls();
     }
 
@@ -338,7 +375,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         if (Mode == GameMode.Multiplayer)
             return false;
         // The start view and the game-over panel have no pause to open: back leaves the match.
-        if (scene != null && (IsShown(tutorialView) || IsShown(panelGameOverMenu)))
+        if (scene != null && (IsShown(tutorialView) || IsShown(_panelGameOverMenu)))
         {
             OnClickBack();
             return false;
@@ -375,7 +412,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         AnalyticsController.GenericAnalyticsEventV2("GameStarted", RetryAnalytics(gman));
         if (Mode == GameMode.Multiplayer)
         {
-            panelGameOverMenu?.SetActive(false);
+            _panelGameOverMenu?.SetActive(false);
         }
         else
         {
@@ -392,7 +429,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         if (DailyChallengeUI.IsOffered(Settings, Mode))
             dailyChallengeUI?.ShowPopup();
         // The last match's end panels go with it, so none of them can set time running behind the start view.
-        panelGameOverMenu?.SetActive(false);
+        _panelGameOverMenu?.SetActive(false);
         if (_rewardSpinner is { IsDestroyed: false })
             _rewardSpinner.Object.SetActive(false);
         AssignControls();
@@ -468,7 +505,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         // A refused spin keeps the game-over panel, so the player is never left without buttons.
         if (!_rewardSpinner.Object.ActiveSelf)
             return false;
-        panelGameOverMenu?.SetActive(false);
+        _panelGameOverMenu?.SetActive(false);
         _rewardSpinner.SetupOnCloseAction(closeAction);
         return true;
     }
@@ -513,7 +550,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         _panel1PControls?.SetActive(false);
         _panel2PControls?.SetActive(false);
         _panelPauseMenu?.SetActive(false);
-        panelGameOverMenu?.SetActive(false);
+        _panelGameOverMenu?.SetActive(false);
         panelClassicModeUI?.SetActive(false);
         panelKothModeUI?.SetActive(false);
         panelSliders?.SetActive(false);
@@ -579,7 +616,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
             case GameStateEvent.GameStarted:
                 _gameHasBeenStarted = true;
                 _currentPanel?.SetActive(true);
-                panelGameOverMenu?.SetActive(false);
+                _panelGameOverMenu?.SetActive(false);
                 break;
         }
         AssignControls();

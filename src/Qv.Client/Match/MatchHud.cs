@@ -26,6 +26,15 @@ public static class MatchHud
     static readonly Color Ink = UIBuild.Ink;
     static readonly Color Gold = UIBuild.Gold;
 
+    // The same pictures on every match's screen: made once, shared (sprites are never changed, only swapped).
+    static readonly Sprite BlueKeyUp = KeyFace(P1Color, 0.45f), BlueKeyDown = KeyFace(P1Color, 0.85f);
+    static readonly Sprite RedKeyUp = KeyFace(P2Color, 0.45f), RedKeyDown = KeyFace(P2Color, 0.85f);
+    static readonly Sprite LeftArrow = UIShapes.Arrow(false, Color.White), RightArrow = UIShapes.Arrow(true, Color.White);
+    static readonly Sprite BlueScoreStar = UIShapes.Star(110f, P1Color) with { OutlineWidth = 5f, Outline = Color.White };
+    static readonly Sprite RedScoreStar = UIShapes.Star(110f, P2Color) with { OutlineWidth = 5f, Outline = Color.White };
+
+    static Sprite KeyFace(Color c, float alpha) => Sprite.Circle(0.5f, c.WithAlpha(alpha)) with { OutlineWidth = 4f, Outline = Color.White.WithAlpha(0.85f) };
+
     /// <summary>Creates the match screen and returns its <see cref="GameUI"/>.</summary>
     public static GameUI Build(World world)
     {
@@ -48,9 +57,10 @@ public static class MatchHud
         ui.multiplayerQuitButton = BuildMultiplayerQuitButton(root);
         ui.tutorialView = BuildStartView(root, ui);
         ui.SetPauseMenu(PauseMenuPanel(root), FillPauseMenu);
-        ui.panelGameOverMenu = BuildGameOverPanel(root, ui, out ui.retryButton);
+        ui.SetGameOverMenu(GameOverMenuPanel(root), FillGameOverMenu);
         ui.panelSliders = BuildSliderPanel(root);
-        ui.dailyChallengeUI = DailyChallengeUI.Build(root);
+        SceneObject dailyChallenge = DailyChallengeUI.Place(root);
+        ui.SetDailyChallengeUI(() => DailyChallengeUI.Fill(dailyChallenge));
         if (ui.panelClassicModeUI is { } scorePanel)
             MatchScreenParts.Current?.ConnectScorePanel(scorePanel, ui.panelSliders, root);
 
@@ -79,20 +89,19 @@ public static class MatchHud
         Action down, Action up)
     {
         SceneObject o = Node(parent, name, anchor, new Vector2(132f, 132f), offset, new Vector2(0.5f, 0.5f));
-        Sprite Face(Color c, float alpha) => Sprite.Circle(0.5f, c.WithAlpha(alpha)) with { OutlineWidth = 4f, Outline = Color.White.WithAlpha(0.85f) };
-        UIImage image = Image(o, Face(color, 0.45f), Color.White, raycast: true);
+        UIImage image = Image(o, color == P1Color ? BlueKeyUp : color == P2Color ? RedKeyUp : KeyFace(color, 0.45f), Color.White, raycast: true);
         // The drive button takes the presses itself (held, not clicked); the control button gives it its side's look.
         DriveButton drive = o.AddComponent<DriveButton>();
         drive.Down = down;
         drive.Up = up;
         ControlButton look = o.AddComponent<ControlButton>();
         look._image = image;
-        look._blueButtonUpSprite = Face(P1Color, 0.45f);
-        look._blueButtonDownSprite = Face(P1Color, 0.85f);
-        look._redButtonUpSprite = Face(P2Color, 0.45f);
-        look._redButtonDownSprite = Face(P2Color, 0.85f);
+        look._blueButtonUpSprite = BlueKeyUp;
+        look._blueButtonDownSprite = BlueKeyDown;
+        look._redButtonUpSprite = RedKeyUp;
+        look._redButtonDownSprite = RedKeyDown;
         SceneObject arrow = Node(o, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(66f, 56f));
-        Image(arrow, UIShapes.Arrow(right, Color.White), Color.White);
+        Image(arrow, right ? RightArrow : LeftArrow, Color.White);
         return o;
     }
 
@@ -201,17 +210,24 @@ public static class MatchHud
             Color.Parse("#B3E5FC"), Color.Parse("#1E88E5"), Color.Parse("#0D2340"), ui.OnClickBack);
     }
 
-    static SceneObject BuildGameOverPanel(SceneObject root, GameUI ui, out SceneObject retry)
+    // Only a match that ends shows it (a battle or a run that is left early never does): its buttons
+    // and texts are made when it is first shown.
+    static SceneObject GameOverMenuPanel(SceneObject root)
     {
         SceneObject panel = Fill(root, "GameOverMenu");
         panel.SetActive(false);
+        return panel;
+    }
+
+    static void FillGameOverMenu(SceneObject panel, GameUI ui)
+    {
         GameOverPanel over = panel.AddComponent<GameOverPanel>();
         SceneObject buttons = Node(panel, "Buttons", new Vector2(0.5f, 0f), new Vector2(760f, 110f), new Vector2(0f, 40f), new Vector2(0.5f, 0f));
         Image(buttons, Panel(Ink.WithAlpha(0.82f), 28f, Gold), Color.White);
         over.buttonPanelObj = buttons;
         over.buttonBackObj = TextButton(buttons, "Back", "back", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), new Vector2(-240f, 0f),
             Color.Parse("#B3E5FC"), Color.Parse("#1E88E5"), Color.Parse("#0D2340"), over.OnClickBack);
-        retry = TextButton(buttons, "Retry", "retry", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), Vector2.Zero,
+        SceneObject retry = TextButton(buttons, "Retry", "retry", new Vector2(0.5f, 0.5f), new Vector2(220f, 72f), Vector2.Zero,
             Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), over.OnClickRetry);
         retry.GetComponent<Button>()!.FirstSelected = true;
         retry.AddComponent<DisableInEventMode>();
@@ -233,7 +249,7 @@ public static class MatchHud
         over.buttonCoinShowerObj = TextButton(panel, "Coin Shower", "end_coin_shower", new Vector2(0.5f, 0f), new Vector2(GameOverPanel.AdRowButtonWidth, 60f), new Vector2(0f, 183f),
             Color.Parse("#FFF59D"), Color.Parse("#FBC02D"), Color.Parse("#3E2C00"), over.OnClickCoinShower);
         over.buttonCoinShowerObj.SetActive(false);
-        return panel;
+        ui.retryButton = retry;
     }
 
     // ---- reward bars and the end-of-match offer ----
@@ -243,6 +259,15 @@ public static class MatchHud
         SceneObject panel = Fill(root, "Sliders");
         SliderPanel sliders = panel.AddComponent<SliderPanel>();
         sliders.canvasObj = root;
+        sliders.SetBarMaker(MakeBars);
+        return panel;
+    }
+
+    // Made when the match's end first reads a bar; each is hidden before its parts go on it, as when
+    // the whole screen was built hidden.
+    static void MakeBars(SliderPanel sliders)
+    {
+        SceneObject panel = sliders.Object;
         sliders.viewReplayBar = Bar(panel, "ViewReplayBar", Color.Parse("#B39DDB"), Color.Parse("#5E35B1"));
         sliders.viewReplayButton = sliders.viewReplayBar.buttonObj!.GetComponent<Button>();
         sliders.winPrizesBar = Bar(panel, "WinPrizesBar", Color.Parse("#FFE082"), Color.Parse("#FB8C00"));
@@ -252,12 +277,12 @@ public static class MatchHud
         sliders.missionCompleteBar = Bar(panel, "MissionCompleteBar", Color.Parse("#FFF59D"), Color.Parse("#F9A825"));
         MatchScreenParts.Current?.AddRewardChoice(sliders.missionCompleteBar.Object);
         sliders.buyFromStoreBar = Bar(panel, "BuyFromStoreBar", Color.Parse("#F8BBD0"), Color.Parse("#D81B60"));
-        return panel;
     }
 
     static Slider Bar(SceneObject panel, string name, Color top, Color bottom)
     {
         SceneObject bar = Node(panel, name, new Vector2(0.5f, 0f), new Vector2(560f, 86f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        bar.SetActive(false);
         Image(bar, Pill(top, bottom, Ink, 40f), Color.White, raycast: true);
         Slider slider = bar.AddComponent<Slider>();
         // The bar's own delegate is wired by the slider when it is shown.
@@ -265,14 +290,24 @@ public static class MatchHud
         slider.buttonObj = bar;
         slider.contentTextObj = Label(bar, "Content", "", 34f, Ink, new Vector2(520f, 44f), new Vector2(0f, 10f)).Object;
         slider.descriptionTextObj = Label(bar, "Description", "", 20f, Ink.WithAlpha(0.8f), new Vector2(520f, 26f), new Vector2(0f, -24f)).Object;
-        bar.SetActive(false);
         return slider;
     }
 
     /// <summary>The coin offer that follows a classic match, hidden, on the match screen: its title, prize, countdown and two buttons.</summary>
-    public static GameOverOffer BuildGameOverOffer(SceneObject root)
+    public static GameOverOffer BuildGameOverOffer(SceneObject root) => FillGameOverOffer(GameOverOfferHolder(root));
+
+    /// <summary>The coin offer's place on the match screen, hidden and empty until <see cref="FillGameOverOffer"/>.</summary>
+    public static SceneObject GameOverOfferHolder(SceneObject root)
     {
         SceneObject holder = Fill(root, "GameOverOffer");
+        holder.SetActive(false);
+        return holder;
+    }
+
+    /// <summary>Puts the coin offer's parts in its hidden place.</summary>
+    public static GameOverOffer FillGameOverOffer(SceneObject holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
         Image(holder, null, Color.Parse("#0B1020").WithAlpha(0.55f), raycast: true);
         GameOverOffer offer = holder.AddComponent<GameOverOffer>();
         SceneObject panel = Node(holder, "Panel", new Vector2(0.5f, 0.5f), new Vector2(560f, 340f));
@@ -294,7 +329,6 @@ public static class MatchHud
         SceneObject close = TextButton(panel, "Close", "game_over_offer_no_thanks", new Vector2(0.5f, 0.5f), new Vector2(200f, 50f), new Vector2(0f, -136f),
             Color.Parse("#B0BEC5"), Color.Parse("#546E7A"), Color.White, static () => { }, 22f);
         offer.closeButton = close.GetComponent<Button>();
-        holder.SetActive(false);
         return offer;
     }
 
@@ -313,8 +347,8 @@ public static class MatchHud
         SceneObject star = Node(effects, "Star", new Vector2(0.5f, 0.5f), new Vector2(220f, 220f));
         Image(star, null, Color.White.WithAlpha(0f));
         StarAnimation animation = star.AddComponent<StarAnimation>();
-        animation._blueSprite = UIShapes.Star(110f, P1Color) with { OutlineWidth = 5f, Outline = Color.White };
-        animation._redSprite = UIShapes.Star(110f, P2Color) with { OutlineWidth = 5f, Outline = Color.White };
+        animation._blueSprite = BlueScoreStar;
+        animation._redSprite = RedScoreStar;
         animation._blueTarget = blueTarget;
         animation._redTarget = redTarget;
         big._star = animation;

@@ -31,35 +31,66 @@ public sealed class SliderPanel : Component
     }
 
     public SceneObject? canvasObj;
-    public Slider? winPrizesBar;
-    public Slider? watchAdBar;
-    public Slider? viewReplayBar;
-    public Slider? scoreBar;
-    public Slider? missionCompleteBar;
-    public Slider? buyFromStoreBar;
-    public Slider?[] bars = [];
+    Slider? _winPrizesBar, _watchAdBar, _viewReplayBar, _scoreBar, _missionCompleteBar, _buyFromStoreBar;
+    Slider?[] _bars = [];
+    Button? _watchAdButton, _viewReplayButton;
+    Action<SliderPanel>? _makeBars;
+    bool _started;
+
+    // Reading any bar or its button makes the bars: most matches end without one shown.
+    public Slider? winPrizesBar { get { MakeBars(); return _winPrizesBar; } set => _winPrizesBar = value; }
+    public Slider? watchAdBar { get { MakeBars(); return _watchAdBar; } set => _watchAdBar = value; }
+    public Slider? viewReplayBar { get { MakeBars(); return _viewReplayBar; } set => _viewReplayBar = value; }
+    public Slider? scoreBar { get { MakeBars(); return _scoreBar; } set => _scoreBar = value; }
+    public Slider? missionCompleteBar { get { MakeBars(); return _missionCompleteBar; } set => _missionCompleteBar = value; }
+    public Slider? buyFromStoreBar { get { MakeBars(); return _buyFromStoreBar; } set => _buyFromStoreBar = value; }
+    public Slider?[] bars { get { MakeBars(); return _bars; } set => _bars = value; }
+    public Button? watchAdButton { get { MakeBars(); return _watchAdButton; } set => _watchAdButton = value; }
+    public Button? viewReplayButton { get { MakeBars(); return _viewReplayButton; } set => _viewReplayButton = value; }
+
+    /// <summary>What makes the bars (hidden) and sets them here, run at the first read of one of them.</summary>
+    public void SetBarMaker(Action<SliderPanel> makeBars) => _makeBars = makeBars;
+
+    /// <summary>Whether the bars are made yet.</summary>
+    public bool BarsMade => _makeBars == null;
+
+    void MakeBars()
+    {
+        if (_makeBars is not { } make || IsDestroyed)
+            return;
+        _makeBars = null;
+        make(this);
+        _bars = [_viewReplayBar, _winPrizesBar, _scoreBar, _watchAdBar, _missionCompleteBar, _buyFromStoreBar];
+        if (_started)
+            AllowReplayWhereRecorded();
+    }
     public Vector3 position0, position1, position2, position3, position4, position5;
     public Vector3 doubleMissionRewardPos, replayPosWithDoubleMissionReward;
-    public Button? watchAdButton;
     public UIImage? watchAdImage;
     public Sprite? watchAdImageDisabled;
     public Sprite? watchAdImageEnabled;
-    public Button? viewReplayButton;
     public readonly List<SlideAction> actions = new(3);
 
     protected override void OnCreate()
     {
         actions.Clear();
-        bars = [viewReplayBar, winPrizesBar, scoreBar, watchAdBar, missionCompleteBar, buyFromStoreBar];
+        if (_makeBars == null)
+            _bars = [_viewReplayBar, _winPrizesBar, _scoreBar, _watchAdBar, _missionCompleteBar, _buyFromStoreBar];
     }
 
     protected override void Start()
     {
-        // The replay can be viewed only where a recorder can record.
-        if (viewReplayButton != null)
-            viewReplayButton.Interactable = App.GameManager.Instance?.VideoRecordingManager.IsSupported() == true;
+        _started = true;
+        AllowReplayWhereRecorded();
         PlaceSlots();
         HideBars();
+    }
+
+    // The replay can be viewed only where a recorder can record.
+    void AllowReplayWhereRecorded()
+    {
+        if (_viewReplayButton != null)
+            _viewReplayButton.Interactable = App.GameManager.Instance?.VideoRecordingManager.IsSupported() == true;
     }
 
     float _slotsForHeight = -1f;
@@ -107,7 +138,8 @@ public sealed class SliderPanel : Component
                 action.canceled = true;
         }
         actions.Clear();
-        foreach (Slider? bar in bars)
+        // Bars not made yet are not shown.
+        foreach (Slider? bar in _bars)
             bar?.Object.SetActive(false);
     }
 

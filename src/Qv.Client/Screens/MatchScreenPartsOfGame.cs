@@ -21,6 +21,14 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
     static readonly Color Gold = UIBuild.Gold;
     static readonly Color Blank = Color.Parse("#2B3447");
     static readonly Color BlankEdge = Color.Parse("#9AA7C2");
+    // Every match's scoreboard shows the same stars: made once, shared (sprites are never changed).
+    static readonly Sprite BlankStar = UIShapes.Star(22f, Blank) with { OutlineWidth = 2f, Outline = BlankEdge };
+    static readonly Sprite BlueStar = FullStar(MatchHud.P1Color), RedStar = FullStar(MatchHud.P2Color);
+    static readonly Sprite BlueSpinnerStar = SpinnerStar(MatchHud.P1Color), RedSpinnerStar = SpinnerStar(MatchHud.P2Color);
+
+    static Sprite FullStar(Color color) => UIShapes.Star(24f, color) with { OutlineWidth = 2f, Outline = Color.White };
+
+    static Sprite SpinnerStar(Color color) => UIShapes.Star(37f, color.WithAlpha(0.45f), 0.7f);
 
     public void ConnectScorePanel(SceneObject scorePanel, SceneObject sliders, SceneObject screen)
     {
@@ -28,7 +36,8 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         if (scorePanel.GetComponent<ClassicModeUI>() is not { } classic)
             return;
         classic.sliderPanel = sliders;
-        classic._gameOverOffer = MatchHud.BuildGameOverOffer(screen);
+        SceneObject offer = MatchHud.GameOverOfferHolder(screen);
+        classic.SetGameOverOffer(() => MatchHud.FillGameOverOffer(offer));
         MissionModeUI.Build(screen);
     }
 
@@ -63,7 +72,8 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
 
         classic.coinCounterP1 = CoinCounter(panel, "CoinsP1", new Vector2(-430f, -40f), MatchHud.P1Color);
         classic.coinCounterP2 = CoinCounter(panel, "CoinsP2", new Vector2(430f, -40f), MatchHud.P2Color);
-        classic._trySoccerOverOffer = TrySoccerOffer(panel);
+        SceneObject soccer = TrySoccerOfferPlace(panel);
+        classic.SetTrySoccerOffer(() => TrySoccerOffer(soccer));
 
         return panel;
     }
@@ -74,8 +84,8 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         var blanks = new SceneObject[count];
         var filled = new SceneObject[count];
         // Stars are made at their drawn size so that their outlines keep their width in pixels.
-        Sprite blank = UIShapes.Star(22f, Blank) with { OutlineWidth = 2f, Outline = BlankEdge };
-        Sprite full = UIShapes.Star(24f, color) with { OutlineWidth = 2f, Outline = Color.White };
+        Sprite blank = BlankStar;
+        Sprite full = color == MatchHud.P1Color ? BlueStar : color == MatchHud.P2Color ? RedStar : FullStar(color);
         for (int i = 0; i < count; i++)
         {
             var offset = new Vector2((i - (count - 1) / 2f) * 54f, 0f);
@@ -91,7 +101,7 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
     internal static SceneObject Spinner(SceneObject row, Color color)
     {
         SceneObject spinner = Node(row, "Spinner", new Vector2(0.5f, 0.5f), new Vector2(74f, 74f));
-        Image(spinner, UIShapes.Star(37f, color.WithAlpha(0.45f), 0.7f), Color.White);
+        Image(spinner, color == MatchHud.P1Color ? BlueSpinnerStar : color == MatchHud.P2Color ? RedSpinnerStar : SpinnerStar(color), Color.White);
         spinner.AddComponent<UISpin>();
         spinner.Transform.SetSiblingIndex(0);
         spinner.SetActive(false);
@@ -100,9 +110,15 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
 
     // The football preview's offer in the retry button's place: the football game promoted, with the
     // time its remote offer has left.
-    static Qv.Client.Modes.Classic.TrySoccerOverOffer TrySoccerOffer(SceneObject panel)
+    static SceneObject TrySoccerOfferPlace(SceneObject panel)
     {
         SceneObject o = Node(panel, "TrySoccerOverOffer", new Vector2(0.5f, 0f), new Vector2(460f, 190f), new Vector2(0f, 150f));
+        o.SetActive(false);
+        return o;
+    }
+
+    static Qv.Client.Modes.Classic.TrySoccerOverOffer TrySoccerOffer(SceneObject o)
+    {
         Image(o, Panel(Ink.WithAlpha(0.9f), 26f, Gold), Color.White, raycast: true);
         Label(o, "Title", Text("try_soccer_title"), 34f, Gold, new Vector2(440f, 46f), new Vector2(0f, 56f));
         UIText timer = Label(o, "Timer", "", 24f, Color.White, new Vector2(440f, 32f), new Vector2(0f, 14f));
@@ -110,9 +126,7 @@ public sealed class MatchScreenPartsOfGame : IMatchScreenParts
         var popup = o.AddComponent<Qv.Client.Screens.Dialogs.SimplePopup>();
         TextButton(o, "Play", "try_soccer_button", new Vector2(0.5f, 0.5f), new Vector2(260f, 64f), new Vector2(0f, -48f),
             Color.Parse("#66BB6A"), Color.Parse("#2E7D32"), Color.White, popup.CrashmoorfieldCrossPromoSelected, 28f);
-        var offer = o.AddComponent<Qv.Client.Modes.Classic.TrySoccerOverOffer>();
-        o.SetActive(false);
-        return offer;
+        return o.AddComponent<Qv.Client.Modes.Classic.TrySoccerOverOffer>();
     }
 
     static UIText CoinCounter(SceneObject panel, string name, Vector2 offset, Color color)

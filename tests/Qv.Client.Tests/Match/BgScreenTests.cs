@@ -18,14 +18,8 @@ public sealed class BgScreenTests : IDisposable
     public BgScreenTests()
     {
         _host.World.AddSystem(new RenderSystem(_backend));
-        SceneObject root = _host.World.CreateObject("BgScreen");
-        SceneObject screenCamera = _host.World.CreateObject("BgScreenCamera", root.Transform);
-        screenCamera.SetActive(false);
-        Camera camera = screenCamera.AddComponent<Camera>();
-        Camera recorder = _host.World.CreateObject("RecordCamera", root.Transform).AddComponent<Camera>();
-        _screen = screenCamera.AddComponent<BgScreen>();
-        _screen.recordCamera = recorder;
-        screenCamera.SetActive(true);
+        _screen = MakeScreen();
+        Camera camera = _screen.screenCamera!;
 
         // A backdrop whose colour tells which rendered frame a picture comes from.
         SceneObject backdrop = _host.World.CreateObject("backdrop");
@@ -39,6 +33,52 @@ public sealed class BgScreenTests : IDisposable
     }
 
     public void Dispose() => _host.Dispose();
+
+    // A screen as the arena has it: its camera and a record camera under one object.
+    BgScreen MakeScreen()
+    {
+        SceneObject root = _host.World.CreateObject("BgScreen");
+        SceneObject screenCamera = _host.World.CreateObject("BgScreenCamera", root.Transform);
+        screenCamera.SetActive(false);
+        screenCamera.AddComponent<Camera>();
+        Camera recorder = _host.World.CreateObject("RecordCamera", root.Transform).AddComponent<Camera>();
+        BgScreen screen = screenCamera.AddComponent<BgScreen>();
+        screen.recordCamera = recorder;
+        screenCamera.SetActive(true);
+        return screen;
+    }
+
+    Sprite? FirstTile() => _host.World.FindObject("BgScreenRecordQuad")?.GetComponent<SpriteRenderer>()?.Sprite;
+
+    // The next match's screen takes the last one's atlas and tile sprites, blank; one made while another lives has its own.
+    [Fact]
+    public void A_new_screen_takes_the_gone_screens_atlas_blank_and_records_into_it()
+    {
+        _backend.Rasterize = true;
+        _host.StepFrames(8);
+        RenderTexture atlas = _screen.recordTexture!;
+        Sprite tile = FirstTile()!;
+        BgScreen alongside = MakeScreen();
+        Assert.NotSame(atlas, alongside.recordTexture);
+        alongside.Transform.Parent!.Object.Destroy();
+        _screen.Transform.Parent!.Object.Destroy();
+        _host.StepFrame();
+        Assert.True(atlas.IsReleased);
+
+        BgScreen next = MakeScreen();
+        _host.StepFrame();
+        Assert.Same(atlas, next.recordTexture);
+        Assert.Same(tile, FirstTile());
+        Assert.Equal(0, next.RecordedFrameCount);
+        Image pixels = _host.World.GetSystem<RenderSystem>()!.ReadPixels(atlas);
+        Rect unused = next.TileRect(3);
+        Assert.Equal(0f, pixels.GetPixel((int)unused.Center.X, (int)unused.Center.Y).A);
+        _host.StepFrames(8);
+        Assert.Equal(4, next.RecordedFrameCount);
+        pixels = _host.World.GetSystem<RenderSystem>()!.ReadPixels(atlas);
+        Rect filmed = next.TileRect(0);
+        Assert.Equal(1f, pixels.GetPixel((int)filmed.Center.X, (int)filmed.Center.Y).A);
+    }
 
     static Color FrameColour(int frame) => new((frame % 256) / 255f, (frame / 256) / 255f, 0.5f, 1f);
 

@@ -1,3 +1,5 @@
+using Qv.Engine.Rendering;
+using Qv.Engine.UI;
 using Qv.Client.Match;
 using Qv.Client.Screens.Missions;
 using Qv.Client.Screens.Classic;
@@ -28,6 +30,8 @@ public sealed class MatchScreenPartsTests : IDisposable
 
         Assert.Equal(attached, ui.panelClassicModeUI?.GetComponent<ClassicModeUI>() is { sliderPanel: not null, _gameOverOffer: not null });
         var choices = new List<ChooseMissionReward>();
+        // The reward bars are made when a match's end first reads one.
+        _ = ui.panelSliders!.GetComponent<SliderPanel>()!.missionCompleteBar;
         ui.Object.GetComponentsInChildren(choices, includeInactive: true);
         Assert.Equal(attached ? 1 : 0, choices.Count);
         // The whole common screen is there either way: a match can be played and left.
@@ -39,6 +43,37 @@ public sealed class MatchScreenPartsTests : IDisposable
             Assert.False(ui.ShowRewardSpinner(() => { }));
             Assert.Null(ui.RewardSpinner);
         }
+    }
+
+    // Two match screens show the same pictures from the same sprites: none is made again per match.
+    [Fact]
+    public void Match_screens_share_their_stars_and_drive_key_pictures()
+    {
+        Sprite?[] Pictures(GameUI ui)
+        {
+            ClassicModeUI classic = ui.panelClassicModeUI!.GetComponent<ClassicModeUI>()!;
+            StarAnimation star = ui.Object.GetComponentInChildren<StarAnimation>(includeInactive: true)!;
+            ControlButton key = ui.panel1PControls!.GetComponentInChildren<ControlButton>(includeInactive: true)!;
+            return [classic.p1ScoreStars[0].GetComponent<UIImage>()!.Sprite, classic.p2BlancStars[4].GetComponent<UIImage>()!.Sprite,
+                classic.blueSpinner!.GetComponent<UIImage>()!.Sprite, star._blueSprite, star._redSprite,
+                key._blueButtonUpSprite, key._redButtonDownSprite, key._image!.Sprite];
+        }
+        // One match's screen, gone, then the next one's.
+        GameUI first = MatchHud.Build(_menus.Host.World);
+        _menus.Host.StepFrame();
+        Sprite?[] a = Pictures(first);
+        first.Object.Destroy();
+        _menus.Host.StepFrame();
+        GameUI second = MatchHud.Build(_menus.Host.World);
+        _menus.Host.StepFrame();
+        Sprite?[] b = Pictures(second);
+        for (int i = 0; i < a.Length; i++)
+        {
+            Assert.NotNull(a[i]);
+            Assert.Same(a[i], b[i]);
+        }
+        // The sides keep their own colours.
+        Assert.NotEqual(a[3]!.Fill, a[4]!.Fill);
     }
 
     // The coin choice once showed its amount as a bare number in a plain button: the amount is coins, and

@@ -215,6 +215,148 @@ public sealed class MatchScreenTests
         Assert.False(menu.Object.ActiveSelf);
     }
 
+    // The game-over panel holds nothing until the match ends; then it has its buttons, the retry one as the match asked.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_over_panel_is_made_when_the_match_ends(bool hideRetry)
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        MatchSettings.Instance!.hideRetryButton = hideRetry;
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        Transform over = ui.Object.Transform.Find("GameOverMenu")!;
+        Assert.Equal(0, over.ChildCount);
+        Assert.Null(over.Object.GetComponent<GameOverPanel>());
+
+        ClassicScene scene = world.Scene;
+        world.HitHeadEachRound(loser: 2);
+        world.Host.StepSeconds(3);
+        Assert.Same(over.Object, ui.panelGameOverMenu);
+        Assert.True(over.Object.ActiveInHierarchy);
+        Assert.NotNull(over.Object.GetComponent<GameOverPanel>());
+        Assert.All(["Buttons/Back", "Buttons/Setup"], name => Assert.True(over.Find(name)!.Object.ActiveInHierarchy, name));
+        Assert.Same(over.Find("Buttons/Retry")!.Object, ui.retryButton);
+        Assert.Equal(!hideRetry, ui.retryButton!.ActiveInHierarchy);
+        if (hideRetry)
+            return;
+        ui.retryButton.GetComponent<Qv.Engine.UI.Button>()!.Click();
+        world.Host.StepFrame();
+        Assert.False(over.Object.ActiveSelf);
+        Assert.Equal((0, 0), (scene.p1Score, scene.p2Score));
+    }
+
+    // The reward bars are made when the match's end first asks for one, in their order, hidden until shown.
+    [Fact]
+    public void The_reward_bars_are_made_when_the_match_end_first_shows_them()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        SliderPanel sliders = ui.panelSliders!.GetComponent<SliderPanel>()!;
+        Transform panel = ui.panelSliders.Transform;
+        Assert.Equal(0, panel.ChildCount);
+        Assert.False(sliders.BarsMade);
+        sliders.HideBars();
+        Assert.Equal(0, panel.ChildCount);
+
+        world.World.FindComponent<ClassicModeUI>()!.ShowSliders();
+        Assert.True(sliders.BarsMade);
+        Assert.Equal(["ViewReplayBar", "WinPrizesBar", "ScoreBar", "WatchAdBar", "MissionCompleteBar", "BuyFromStoreBar"],
+            Enumerable.Range(0, panel.ChildCount).Select(i => panel.GetChild(i).Object.Name));
+        Assert.Equal([sliders.viewReplayBar, sliders.winPrizesBar, sliders.scoreBar, sliders.watchAdBar, sliders.missionCompleteBar, sliders.buyFromStoreBar], sliders.bars);
+        Assert.DoesNotContain(sliders.bars, bar => bar!.Object.ActiveSelf);
+        world.Host.StepSeconds(1.5);
+        Assert.True(sliders.winPrizesBar!.Object.ActiveInHierarchy);
+        Assert.NotEqual("", sliders.winPrizesBar.contentTextObj!.GetComponent<UIText>()!.Text);
+        // The replay bar's button follows the recorder as when the bars were made with the screen.
+        Assert.Equal(Qv.Client.App.GameManager.Instance?.VideoRecordingManager.IsSupported() == true, sliders.viewReplayButton!.Interactable);
+
+        world.Scene.RestartRound();
+        world.Host.StepFrame();
+        Assert.DoesNotContain(sliders.bars, bar => bar!.Object.ActiveSelf);
+    }
+
+    // The coin offer keeps its place on the screen, empty, until the match's end first asks for it.
+    [Fact]
+    public void The_coin_offer_is_made_in_its_place_when_first_asked_for_and_closes_to_what_follows()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        Transform holder = world.Ui.Object.Transform.Find("GameOverOffer")!;
+        Assert.Equal(0, holder.ChildCount);
+        Assert.Null(holder.Object.GetComponent<Qv.Client.Services.GameOverOffer>());
+
+        Qv.Client.Services.GameOverOffer offer = world.World.FindComponent<ClassicModeUI>()!._gameOverOffer!;
+        Assert.Same(holder.Object, offer.Object);
+        Assert.False(holder.Object.ActiveSelf);
+        bool closed = false;
+        offer.Show(() => closed = true);
+        world.Host.StepSeconds(1);
+        Assert.True(holder.Object.ActiveInHierarchy);
+        Assert.True(offer.closeButton!.Object.ActiveInHierarchy);
+        offer.closeButton.Click();
+        world.Host.StepFrame();
+        Assert.True(closed);
+    }
+
+    // The football preview's offer likewise: empty in its place on the score panel until read, then shown and hidden with the rounds.
+    [Fact]
+    public void The_football_offer_is_made_in_its_place_when_first_asked_for()
+    {
+        using var world = new ClassicWorld();
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: true);
+        world.Ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        ClassicModeUI classic = world.World.FindComponent<ClassicModeUI>()!;
+        Transform place = classic.Transform.Find("TrySoccerOverOffer")!;
+        Assert.Equal(0, place.ChildCount);
+        world.Scene.RestartRound();
+        world.Host.StepFrame();
+        Assert.Equal(0, place.ChildCount);
+
+        Qv.Client.Modes.Classic.TrySoccerOverOffer offer = classic._trySoccerOverOffer!;
+        Assert.Same(place.Object, offer.Object);
+        Assert.False(place.Object.ActiveSelf);
+        offer.Show();
+        world.Host.StepFrame();
+        Assert.True(place.Find("Play")!.Object.ActiveInHierarchy);
+        world.Scene.RestartRound();
+        world.Host.StepFrame();
+        Assert.False(place.Object.ActiveSelf);
+    }
+
+    // The daily challenge's panel holds nothing until a pause that offers it reads it; made, it keeps its texts, hidden.
+    [Fact]
+    public void The_daily_challenge_panel_is_made_when_first_read_and_stays_hidden()
+    {
+        using var world = new ClassicWorld(session: false);
+        world.LoadMatch(19, 5, p1Ai: false, p2Ai: false);
+        GameUI ui = world.Ui;
+        ui.OnTutorialButtonClick();
+        world.Host.StepFrames(2);
+        Transform place = ui.Object.Transform.Find("DailyChallengeUI")!;
+        ui.OnClickPause();
+        world.Host.StepFrame();
+        ui.OnClickUnpause();
+        world.Host.StepFrame();
+        Assert.Equal(0, place.ChildCount);
+
+        DailyChallengeUI panel = ui.dailyChallengeUI!;
+        Assert.Same(place.Object, panel.Object);
+        Assert.Equal(["Title", "Name", "Description", "Progress", "Prize"], Enumerable.Range(0, place.ChildCount).Select(i => place.GetChild(i).Object.Name));
+        Assert.Same(panel.prizeText, place.Find("Prize")!.Object.GetComponent<UIText>());
+        ui.OnClickPause();
+        world.Host.StepFrame();
+        Assert.False(place.Object.ActiveSelf);
+    }
+
     [Fact]
     public void Pause_stops_time_from_the_button_and_the_keys_but_not_once_the_round_is_over()
     {

@@ -53,8 +53,28 @@ public sealed partial class ClassicModeUI
     public static readonly Vector2 MoveStarsOffset = new(0f, -12f);
 
     public SceneObject? sliderPanel;
-    public GameOverOffer? _gameOverOffer;
-    public TrySoccerOverOffer? _trySoccerOverOffer;
+    MadeAtFirstRead<GameOverOffer> _offer;
+    MadeAtFirstRead<TrySoccerOverOffer> _soccerOffer;
+
+    /// <summary>The coin offer after the match, made at the first read: few matches end on it.</summary>
+    public GameOverOffer? _gameOverOffer
+    {
+        get => _offer.Value;
+        set => _offer.Value = value;
+    }
+
+    /// <summary>What makes the coin offer (hidden, in its place on the screen) when it is first needed.</summary>
+    public void SetGameOverOffer(Func<GameOverOffer> make) => _offer.MakeWith(make);
+
+    /// <summary>The football preview's offer, made at the first read: only a preview match ends on it.</summary>
+    public TrySoccerOverOffer? _trySoccerOverOffer
+    {
+        get => _soccerOffer.Value;
+        set => _soccerOffer.Value = value;
+    }
+
+    /// <summary>What makes the football offer (hidden, in its place on the panel) when it is first needed.</summary>
+    public void SetTrySoccerOffer(Func<TrySoccerOverOffer> make) => _soccerOffer.MakeWith(make);
     public SceneObject[] _endGameOffers = [];
     SliderPanel? _sliderPanelScript;
     bool _moveStars;

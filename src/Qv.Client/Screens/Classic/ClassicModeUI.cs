@@ -293,7 +293,8 @@ public sealed partial class ClassicModeUI : Component
             case GameStateEvent.RoundStarted:
                 Show(redSpinner, false);
                 Show(blueSpinner, false);
-                _trySoccerOverOffer?.Hide();
+                // One not made yet is not shown.
+                _soccerOffer.IfMade?.Hide();
                 break;
             case GameStateEvent.GameEnded:
                 OnGameEnded();
