@@ -626,6 +626,10 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         return kinds;
     }
 
+    // Listener slots are one bit a component, in a 32-bit word on every scene object: a wider one costs a
+    // match load several kilobytes over its hundreds of objects. An object with more components asks each.
+    private const int SlotBits = 32;
+
     /// <summary>
     /// Which kinds of contact listener an object has, and which of its components they are, looked up
     /// once per change of its component list: most objects that touch (ground, walls, props) have none
@@ -636,7 +640,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         if (owner.ContactListenersVersion == owner.ComponentVersion)
             return owner.ContactListenerKinds;
         byte kinds = 0;
-        ulong collisionSlots = 0, triggerSlots = 0;
+        uint collisionSlots = 0, triggerSlots = 0;
         int count = owner.ComponentCount;
         for (int i = 0; i < count; i++)
         {
@@ -644,19 +648,19 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
             if (c is ICollisionListener)
             {
                 kinds |= ReadsStays(c.GetType()) ? (byte)(CollisionListeners | CollisionStayListeners) : CollisionListeners;
-                if (i < 64)
-                    collisionSlots |= 1UL << i;
+                if (i < SlotBits)
+                    collisionSlots |= 1u << i;
             }
             if (c is ITriggerListener)
             {
                 kinds |= ReadsTriggerStays(c.GetType()) ? (byte)(TriggerListeners | TriggerStayListeners) : TriggerListeners;
-                if (i < 64)
-                    triggerSlots |= 1UL << i;
+                if (i < SlotBits)
+                    triggerSlots |= 1u << i;
             }
         }
-        // Past 64 components every one is asked.
-        owner.CollisionListenerSlots = count > 64 ? ulong.MaxValue : collisionSlots;
-        owner.TriggerListenerSlots = count > 64 ? ulong.MaxValue : triggerSlots;
+        // Past 32 components every one is asked.
+        owner.CollisionListenerSlots = count > SlotBits ? uint.MaxValue : collisionSlots;
+        owner.TriggerListenerSlots = count > SlotBits ? uint.MaxValue : triggerSlots;
         owner.ContactListenerKinds = kinds;
         owner.ContactListenersVersion = owner.ComponentVersion;
         return kinds;
@@ -667,12 +671,12 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     /// given; the component count when there is none. While the component list is the one the slots were
     /// taken from, the slots answer; after a handler added or removed components, every one is asked.
     /// </summary>
-    private static int NextListener(SceneObject owner, int from, ulong slots, int version)
+    private static int NextListener(SceneObject owner, int from, uint slots, int version)
     {
         int count = owner.ComponentCount;
-        if (owner.ComponentVersion != version || count > 64 || from >= count)
+        if (owner.ComponentVersion != version || count > SlotBits || from >= count)
             return from;
-        ulong rest = slots >> from;
+        uint rest = slots >> from;
         return rest == 0 ? count : from + System.Numerics.BitOperations.TrailingZeroCount(rest);
     }
 
@@ -683,12 +687,12 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         if ((ListenerKinds(owner) & CollisionListeners) == 0)
             return;
         int version = owner.ComponentVersion;
-        ulong slots = owner.CollisionListenerSlots;
+        uint slots = owner.CollisionListenerSlots;
         for (int i = NextListener(owner, 0, slots, version); i < owner.ComponentCount; i = NextListener(owner, i + 1, slots, version))
         {
             Component c = owner.GetComponentAt(i);
             // A component found by its slot is known to listen; after a change of the list it is asked.
-            ICollisionListener? listener = owner.ComponentVersion == version && owner.ComponentCount <= 64
+            ICollisionListener? listener = owner.ComponentVersion == version && owner.ComponentCount <= SlotBits
                 ? System.Runtime.CompilerServices.Unsafe.As<ICollisionListener>(c)
                 : c as ICollisionListener;
             if (listener == null || !c.IsActiveAndEnabled)
@@ -716,12 +720,12 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         if ((ListenerKinds(owner) & TriggerListeners) == 0)
             return;
         int version = owner.ComponentVersion;
-        ulong slots = owner.TriggerListenerSlots;
+        uint slots = owner.TriggerListenerSlots;
         for (int i = NextListener(owner, 0, slots, version); i < owner.ComponentCount; i = NextListener(owner, i + 1, slots, version))
         {
             Component c = owner.GetComponentAt(i);
             // A component found by its slot is known to listen; after a change of the list it is asked.
-            ITriggerListener? listener = owner.ComponentVersion == version && owner.ComponentCount <= 64
+            ITriggerListener? listener = owner.ComponentVersion == version && owner.ComponentCount <= SlotBits
                 ? System.Runtime.CompilerServices.Unsafe.As<ITriggerListener>(c)
                 : c as ITriggerListener;
             if (listener == null || !c.IsActiveAndEnabled)

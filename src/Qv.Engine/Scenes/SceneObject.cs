@@ -274,9 +274,9 @@ public sealed class SceneObject
     internal int ContactListenersVersion { get; set; } = -1;
 
     /// <summary>For the physics system: bit i set where component i is a collision (trigger) listener, at <see cref="ContactListenersVersion"/>.</summary>
-    internal ulong CollisionListenerSlots { get; set; }
+    internal uint CollisionListenerSlots { get; set; }
 
-    internal ulong TriggerListenerSlots { get; set; }
+    internal uint TriggerListenerSlots { get; set; }
 
     internal void MarkDestroyed() => IsDestroyed = true;
 

@@ -143,6 +143,7 @@ public class ListenerDispatchTests
         // (case, components on the ball, which of them listen (0 and 1 are its collider and body), who hears the enter)
         { "first listener adds one at the end", 4, [2, 3], ["Ball.2", "Ball.3", "Ball.4"] },
         { "first listener switches the second off", 5, [2, 4], ["Ball.2"] },
+        { "listeners beyond the 32nd component", 40, [5, 35], ["Ball.5", "Ball.35"] },
         { "listeners beyond the 64th component", 70, [5, 68], ["Ball.5", "Ball.68"] },
     };
 
