@@ -8,7 +8,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
-namespace Qv.Client.Shop;
+namespace Qv.Client.Services.Payments;
 
 /// <summary>
 /// The seam to the payment service: payment results arrive on a worker thread into a queue, and

@@ -1,6 +1,6 @@
 using Qv.Client.Services;
 
-namespace Qv.Client.Shop;
+namespace Qv.Client.Services.Payments;
 
 /// <summary>The object registered with the payment service; it hands each result on, on the service's own thread.</summary>
 public sealed class JadeportBillingCallback : IJadeportPayCallback

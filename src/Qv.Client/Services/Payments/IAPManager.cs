@@ -1,14 +1,12 @@
 using System.Globalization;
 using Qv.Client.App;
 using Qv.Client.Services;
-using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
-using Qv.Client.Screens.Dialogs;
 
-namespace Qv.Client.Shop;
+namespace Qv.Client.Services.Payments;
 
 /// <summary>
 /// The one entry point for real-money purchases: starts a payment (one at a time) in the payment
@@ -150,8 +148,7 @@ public sealed partial class IAPManager : IPurchaseReceipts
             {
                 case PlayerRewardData { RewardId: { } id } when config.RewardData.TryGetValue(id, out RewardData? row):
                     if (row.ClaimRentedCar)
-                        QVDialogManager.Require().OpenDialog(QVDialogManager.QVDialogType.GenericInfo, false,
-                            dialog => (dialog as GenericInfoDialog)?.SetTexts("Test Drive", "Car claimed!"));
+                        PurchaseScreens.Require().ShowRentedCarClaimed();
                     else
                         merged.Append(row);
                     break;
@@ -195,7 +192,10 @@ public sealed partial class IAPManager : IPurchaseReceipts
 
     /// <summary>"¥6.00" for a product of 600 fen; <see cref="priceError"/> for one the catalog lacks.</summary>
     public string GetPriceAndCurrency(string itemId) =>
-        Catalog()?.GetJadeportProductForId(itemId) is { } product ? JadeportPayWindow.FormatPrice(product.Price) : priceError;
+        Catalog()?.GetJadeportProductForId(itemId) is { } product ? FormatPrice(product.Price) : priceError;
+
+    /// <summary>A price of the store, which charges in fen, as the player reads it: "¥6.00" for 600.</summary>
+    public static string FormatPrice(int fen) => string.Format(CultureInfo.InvariantCulture, "¥{0:0.00}", fen / 100.0);
 
     /// <summary>
     /// Tells the compliance service of a completed purchase, while it is on, at the product's store
@@ -269,7 +269,7 @@ public sealed partial class IAPManager : IPurchaseReceipts
             return;
         if (type == LogicRewardType.GameMode)
         {
-            QVDialogManager.Require().ShowRewardPopup(reward, duplicateCars, duplicateHelmets, duplicateArenas, null);
+            PurchaseScreens.Require().ShowGameModeReward(reward, duplicateCars, duplicateHelmets, duplicateArenas);
             return;
         }
         RewardManager rewards = RewardManager.Require();

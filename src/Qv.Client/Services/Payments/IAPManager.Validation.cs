@@ -1,11 +1,10 @@
 using Qv.Client.App;
-using Qv.Client.Screens.Sidebar;
 using Qv.Engine;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
-namespace Qv.Client.Shop;
+namespace Qv.Client.Services.Payments;
 
 // The server's replies for purchases it validates as pending purchases (a paid order that was not
 // granted when it was paid): claimed and presented, cleared as a duplicate, or a failed validation.
@@ -50,14 +49,15 @@ public sealed partial class IAPManager
             return;
         ReceiptValidated(purchase.OfferTransaction?.ProductId ?? purchase.ProductId!, purchase.OfferTransaction?.RewardId, purchase.DynamicContent,
             purchase.ResolvedContent, duplicateCars, duplicateHelmets, duplicateArenas);
-        RewardVisualizer.WithholdRefresh = true;
+        IPurchaseScreens? screens = PurchaseScreens.Current;
+        screens?.WithholdSidebarRefresh(true);
         try
         {
             users.ExecuteAction(claim);
         }
         finally
         {
-            RewardVisualizer.WithholdRefresh = false;
+            screens?.WithholdSidebarRefresh(false);
         }
         AnnounceCompletedPurchase((purchase.OfferTransaction?.ProductId ?? purchase.ProductId!).ToString());
     }
