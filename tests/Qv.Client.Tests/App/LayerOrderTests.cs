@@ -56,6 +56,24 @@ public sealed class LayerOrderTests
         }
     }
 
+    // Showcases (the smoke runs' scenes and their drivers) are assembled where every folder is known.
+    [Fact]
+    public void Every_showcase_is_in_the_composition_root()
+    {
+        var outside = typeof(Qv.Client.App.GameManager).Assembly.GetTypes()
+            .Where(t => t.Name.Contains("Showcase", StringComparison.Ordinal) && t.Namespace?.StartsWith("Qv.Client.Composition", StringComparison.Ordinal) != true)
+            .Select(t => t.FullName)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        Assert.True(outside.Count == 0, "Showcases outside Composition/Showcase: " + string.Join(", ", outside));
+        var files = Directory.EnumerateFiles(ClientSources(), "*Showcase*.cs", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(ClientSources(), f).Replace('\\', '/'))
+            .Where(f => !f.StartsWith("Composition/Showcase/", StringComparison.Ordinal) && !f.StartsWith("obj/", StringComparison.Ordinal) && !f.StartsWith("bin/", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        Assert.True(files.Count == 0, "Showcase files outside Composition/Showcase: " + string.Join(", ", files));
+    }
+
     [Fact]
     public void No_folder_reads_a_constant_of_a_higher_layer()
     {

@@ -10,8 +10,10 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
+using Qv.Client.Screens.Calendar;
+using Qv.Client.Screens;
 
-namespace Qv.Client.Screens.Calendar;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>
 /// Smoke scenes of the calendars, each reached from the arcade lobby as a player reaches it: the mode
@@ -36,7 +38,7 @@ public static class CalendarShowcase
 
     static void Build(Scene scene, CalendarShowcaseDriver.Stop stop)
     {
-        Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject("CalendarShowcaseDriver").AddComponent<CalendarShowcaseDriver>().stop = stop;
     }

@@ -2,8 +2,10 @@ using Qv.Client.App;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Client.Screens.Settings;
+using Qv.Client.Screens;
 
-namespace Qv.Client.Screens.Settings;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>Smoke scenes: the profile's settings button pressed as a player would, then the device information.</summary>
 public static class SettingsShowcase
@@ -18,7 +20,7 @@ public static class SettingsShowcase
 
     static void Build(Scene scene)
     {
-        Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject("SettingsShowcaseDriver").AddComponent<SettingsShowcaseDriver>();
     }

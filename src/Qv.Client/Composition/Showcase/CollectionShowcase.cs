@@ -4,8 +4,9 @@ using Qv.Client.Screens;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Client.Garage.Collection;
 
-namespace Qv.Client.Garage.Collection;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>
 /// Smoke scenes of the collection book, reached as a player reaches it: the sidebar's collection tab opens
@@ -29,7 +30,7 @@ public static class CollectionShowcase
 
     static void Build(Scene scene, bool craft, bool help = false, bool eventArena = false)
     {
-        Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         CollectionShowcaseDriver driver = scene.CreateObject("CollectionShowcaseDriver").AddComponent<CollectionShowcaseDriver>();
         driver.craft = craft;

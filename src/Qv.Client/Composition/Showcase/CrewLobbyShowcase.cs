@@ -8,8 +8,9 @@ using Qv.Shared.Config;
 using Qv.Shared.Crew;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.Social.Crew;
 
-namespace Qv.Client.Social.Crew;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>
 /// The crew lobby's showcase scenes against the offline server: crews of made-up members are

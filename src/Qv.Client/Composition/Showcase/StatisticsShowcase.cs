@@ -2,8 +2,10 @@ using Qv.Client.App;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
+using Qv.Client.Screens.Statistics;
+using Qv.Client.Screens;
 
-namespace Qv.Client.Screens.Statistics;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>Smoke scene: the profile's statistics button pressed as a player would, then the share button.</summary>
 public static class StatisticsShowcase
@@ -15,7 +17,7 @@ public static class StatisticsShowcase
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(Scene, scene =>
         {
-            Showcase.PartyModeInfoSeen.MarkIn(scene);
+            PartyModeInfoSeen.MarkIn(scene);
             MenuScene.Build(scene);
             scene.CreateObject("StatisticsShowcaseDriver").AddComponent<StatisticsShowcaseDriver>();
         });

@@ -4,10 +4,12 @@ using Qv.Client.Screens.Sidebar;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.Screens.DailyChallenge;
+using Qv.Client.Screens;
 using SaveChallenge = Qv.Client.Save.DailyChallenge;
 using SaveMission = Qv.Client.Save.Mission;
 
-namespace Qv.Client.Screens.DailyChallenge;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>
 /// Smoke scene of the daily challenge: a save from an earlier release that holds one, the lobby's
@@ -22,7 +24,7 @@ public static class DailyChallengeShowcase
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(SceneName, scene =>
         {
-            Showcase.PartyModeInfoSeen.MarkIn(scene);
+            PartyModeInfoSeen.MarkIn(scene);
             MenuScene.Build(scene);
             scene.CreateObject("DailyChallengeShowcaseDriver").AddComponent<DailyChallengeShowcaseDriver>();
         });

@@ -7,8 +7,9 @@ using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Progression;
 
-namespace Qv.Client.Progression;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>
 /// Smoke scenes: the lobby with the rift event's hot-streak popup (five wins in a row) and with the

@@ -4,8 +4,9 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Client.Screens;
 using Qv.Client.Screens.Classic;
+using Qv.Client.Garage;
 
-namespace Qv.Client.Garage;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>
 /// Smoke scenes of the garage screens, each reached from the arcade lobby as a player would:
@@ -41,7 +42,7 @@ public static class GarageShowcase
     static void Build(Scene scene, GarageShowcaseDriver.Route route)
     {
         // The first-visit explanation would cover the lobby.
-        Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject("GarageShowcaseDriver").AddComponent<GarageShowcaseDriver>().route = route;
     }

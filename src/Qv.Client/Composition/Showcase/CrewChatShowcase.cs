@@ -9,8 +9,10 @@ using Qv.Server;
 using Qv.Shared.Crew;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.Social.Crew.Chat;
+using Qv.Client.Social.Crew;
 
-namespace Qv.Client.Social.Crew.Chat;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>
 /// Smoke scenes of the crew chat against the offline server: the player gets a crew of five with a

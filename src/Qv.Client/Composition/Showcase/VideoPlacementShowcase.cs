@@ -4,8 +4,9 @@ using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
+using Qv.Client.Social.VideoPlacement;
 
-namespace Qv.Client.Social.VideoPlacement;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>Smoke scene: the arena lobby a player lands on after the first battle, its video icon and bubble showing.</summary>
 public static class VideoPlacementShowcase
@@ -18,16 +19,16 @@ public static class VideoPlacementShowcase
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(Scene, scene =>
         {
-            Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+            PartyModeInfoSeen.MarkIn(scene);
             Screens.MenuScene.Build(scene);
             scene.CreateObject("VideoIconDriver").AddComponent<VideoPlacementShowcaseDriver>();
         });
         // The video promotion popup as the offer checker shows it, its thumbnail downloaded first.
         registry.Register(PromoScene, scene =>
         {
-            Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+            PartyModeInfoSeen.MarkIn(scene);
             Screens.MenuScene.Build(scene);
-            scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>().open = OpenPromotion;
+            scene.CreateObject("Opener").AddComponent<Composition.Showcase.ShowcaseOpener>().open = OpenPromotion;
         });
     }
 

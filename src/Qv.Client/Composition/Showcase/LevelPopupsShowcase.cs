@@ -4,8 +4,9 @@ using Qv.Client.UI;
 using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Client.Screens;
+using Qv.Client.Progression;
 
-namespace Qv.Client.Progression;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>Smoke scene: the lobby with the level-up popup that a level gained in a match brings.</summary>
 public static class LevelPopupsShowcase
@@ -21,7 +22,7 @@ public static class LevelPopupsShowcase
     static void Build(Scene scene)
     {
         // The lobby's first-visit explanation would stand behind the popup: seen on the device and by the player.
-        Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         MenuHandler.EnsureIn(scene);
         scene.CreateObject("LevelUpShowcaseDriver").AddComponent<LevelUpShowcaseDriver>();

@@ -3,8 +3,9 @@ using Qv.Client.Match;
 using Qv.Client.Services.Video;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
+using Qv.Client.Social.Replays;
 
-namespace Qv.Client.Social.Replays;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>The demo match recorded with "record matches" on, then its replay played over it, as an end screen's replay bar opens it.</summary>
 public static class RecordedReplayShowcase

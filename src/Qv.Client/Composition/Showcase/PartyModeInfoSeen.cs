@@ -5,7 +5,7 @@ using Qv.Engine.Storage;
 using Qv.Shared.Actions;
 using Qv.Client.Screens.Classic;
 
-namespace Qv.Client.Screens.Showcase;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>
 /// Smoke scenes open the lobby as a returning player would: its first-visit explanation counts as

@@ -4,8 +4,9 @@ using Qv.Client.Screens.Sidebar;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Client.Screens;
+using Qv.Client.Progression;
 
-namespace Qv.Client.Progression;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>Smoke scene: the sidebar's trophies button pressed as a player would, in an offline session.</summary>
 public static class TrophyRoadShowcase
@@ -21,7 +22,7 @@ public static class TrophyRoadShowcase
     static void Build(Scene scene)
     {
         // The lobby's first-visit explanation would cover the sidebar.
-        Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject("TrophyRoadShowcaseDriver").AddComponent<TrophyRoadShowcaseDriver>();
     }

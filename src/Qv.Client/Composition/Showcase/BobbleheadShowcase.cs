@@ -4,8 +4,9 @@ using Qv.Client.Services;
 using Qv.Client.Social.CommunityHub;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.Social.Bobblehead;
 
-namespace Qv.Client.Social.Bobblehead;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>Smoke scene: the older main screen with its bobblehead presenting a community video in its bubble.</summary>
 public static class BobbleheadShowcase
@@ -18,9 +19,9 @@ public static class BobbleheadShowcase
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(Scene, scene =>
         {
-            Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+            PartyModeInfoSeen.MarkIn(scene);
             Screens.MenuScene.Build(scene);
-            Screens.MainMenu.MainMenu menu = Screens.MainMenu.MainMenuShowcase.Open(scene);
+            Screens.MainMenu.MainMenu menu = Composition.Showcase.MainMenuShowcase.Open(scene);
             scene.CreateObject("BobbleheadPromotion").AddComponent<BobbleheadShowcasePromotion>().menu = menu;
         });
     }
@@ -37,7 +38,7 @@ public static class BobbleheadShowcase
         {
             item.textKeys = ["bobblehead_promo_videos", "bobblehead_promo_watch_hint"];
             item.btn1TextKey = "bobblehead_promo_watch";
-            item.btn1Delegate = _ => Replays.CommunityVideoLinks.Open(world, url);
+            item.btn1Delegate = _ => Social.Replays.CommunityVideoLinks.Open(world, url);
             item.btn2TextKey = "bobblehead_promo_later";
             item.btn2Delegate = _ => world.FindComponent<BobbleheadController>()?.Hide();
             item.dismissable = true;

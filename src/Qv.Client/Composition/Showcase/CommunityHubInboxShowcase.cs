@@ -6,8 +6,9 @@ using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Social.CommunityHub;
 
-namespace Qv.Client.Social.CommunityHub;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>The menu with the hub open on a gift our offline server has just mailed, the mail open.</summary>
 public static class CommunityHubInboxShowcase
@@ -33,13 +34,13 @@ public static class CommunityHubInboxShowcase
             if (scene.World.GetSystem<SettingsStore>() is { } store)
                 store.SetInt(ArcadeMenu.OfflineTutorialKey, 1);
             MenuScene.Build(scene);
-            scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>().open = _ => CommunityHubMenuDialog.OpenMenu(CommunityHubTab.Social);
+            scene.CreateObject("Opener").AddComponent<Composition.Showcase.ShowcaseOpener>().open = _ => CommunityHubMenuDialog.OpenMenu(CommunityHubTab.Social);
         });
         // Our drawn video playing in the replay scene, from the hub's first featured video.
         registry.Register(ReplaySceneName, scene =>
         {
-            Replays.ReplayScene.SetPending(new Replays.ReplayScene.Request(null, "jump_pads", MenuScene.Name));
-            Replays.ReplayScene.Build(scene);
+            Social.Replays.ReplayScene.SetPending(new Social.Replays.ReplayScene.Request(null, "jump_pads", MenuScene.Name));
+            Social.Replays.ReplayScene.Build(scene);
             scene.CreateObject("Player").AddComponent<ReplayShowcasePlayer>();
         });
     }
@@ -86,7 +87,7 @@ public sealed class ReplayShowcasePlayer : Component
 {
     protected override void Update()
     {
-        if (World.FindComponent<Replays.RecordingPlayer>() is { _videoPlayer.IsReady: true, _paused: true } player)
+        if (World.FindComponent<Social.Replays.RecordingPlayer>() is { _videoPlayer.IsReady: true, _paused: true } player)
         {
             player.PlayRecording();
             Enabled = false;

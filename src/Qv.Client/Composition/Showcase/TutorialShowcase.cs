@@ -3,8 +3,9 @@ using Qv.Client.Match;
 using Qv.Client.UI;
 using Qv.Engine.Scenes;
 using Qv.Client.Screens;
+using Qv.Client.Tutorial;
 
-namespace Qv.Client.Tutorial;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>
 /// Smoke scenes of the first battle past its loot box: a player taps through to the stage-2 screen, or on to
@@ -25,7 +26,7 @@ public static class TutorialShowcase
     // The menu scene brings the session whose player the first battle presents its car to.
     static void Build(Scene scene, TutorialShowcaseDriver.Route route)
     {
-        Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         SceneObject driver = scene.CreateObject(nameof(TutorialShowcaseDriver));
         driver.AddComponent<TutorialShowcaseDriver>().route = route;

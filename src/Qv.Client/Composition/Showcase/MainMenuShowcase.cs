@@ -1,7 +1,9 @@
 using Qv.Client.App;
 using Qv.Engine.Scenes;
+using Qv.Client.Screens.MainMenu;
+using Qv.Client.Screens;
 
-namespace Qv.Client.Screens.MainMenu;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>Smoke scene: the older main screen over the menu scene, entered as the game entered it.</summary>
 public static class MainMenuShowcase
@@ -13,7 +15,7 @@ public static class MainMenuShowcase
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(Scene, scene =>
         {
-            Showcase.PartyModeInfoSeen.MarkIn(scene);
+            PartyModeInfoSeen.MarkIn(scene);
             MenuScene.Build(scene);
             Open(scene);
         });

@@ -4,8 +4,9 @@ using Qv.Engine.Scenes;
 using Qv.Shared.Model;
 using Qv.Client.Screens;
 using Qv.Client.Screens.Splash;
+using Qv.Client.Tutorial;
 
-namespace Qv.Client.Tutorial;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>
 /// Smoke scene of the menu tutorial: a new player whose first battle has just handed over (the
@@ -24,7 +25,7 @@ public static class MenuTutorialShowcase
 
     static void Build(Scene scene)
     {
-        Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject(nameof(MenuTutorialShowcaseDriver)).AddComponent<MenuTutorialShowcaseDriver>();
     }

@@ -11,8 +11,10 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Screens.Missions;
+using Qv.Client.Screens;
 
-namespace Qv.Client.Screens.Missions;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>
 /// Smoke scenes of the missions, each reached from the arcade lobby as a player reaches it: the mode
@@ -74,7 +76,7 @@ public static class MissionShowcase
     static void Build(Scene scene, MissionShowcaseDriver.Stop stop)
     {
         // The first-visit explanation would cover the lobby.
-        Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject("MissionShowcaseDriver").AddComponent<MissionShowcaseDriver>().stop = stop;
     }

@@ -5,8 +5,9 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Client.Screens;
 using Qv.Client.Screens.Classic;
+using Qv.Client.Social.Leaderboards;
 
-namespace Qv.Client.Social.Leaderboards;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>Smoke scene: the arcade lobby's leaderboard button pressed as a player would, in an offline session.</summary>
 public static class LeaderboardShowcase
@@ -21,7 +22,7 @@ public static class LeaderboardShowcase
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(Scene, scene => Build(scene, false));
         registry.Register(RewardRoadScene, scene => Build(scene, true));
-        registry.Register(EventRewardScene, scene => Qv.Client.Screens.Showcase.SidebarShowcasePages.Build(scene, _ => OpenEventReward()));
+        registry.Register(EventRewardScene, scene => Qv.Client.Composition.Showcase.SidebarShowcasePages.Build(scene, _ => OpenEventReward()));
     }
 
     // The server sets the reward when the event ends, which a showcase cannot wait for: the dialog is opened as the
@@ -47,7 +48,7 @@ public static class LeaderboardShowcase
     static void Build(Scene scene, bool openRewardRoad)
     {
         // The first-visit explanation would cover the lobby.
-        Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject("LeaderboardShowcaseDriver").AddComponent<LeaderboardShowcaseDriver>().OpenRewardRoad = openRewardRoad;
     }

@@ -7,7 +7,7 @@ using Qv.Engine.Time;
 using Qv.Client.Screens;
 using Qv.Client.UI;
 
-namespace Qv.Client.Screens.Showcase;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>The menu with a sidebar screen opened as a player opens it, once the session has started: the profile, the payment window.</summary>
 public static class SidebarShowcasePages

@@ -9,8 +9,9 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.Screens;
 using Qv.Client.Screens.Classic;
+using Qv.Client.Progression;
 
-namespace Qv.Client.Progression;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>Smoke scenes: the lobby with the collection event's requirements popup, and the event arena page.</summary>
 public static class CollectionEventShowcase

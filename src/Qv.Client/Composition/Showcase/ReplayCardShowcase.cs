@@ -9,8 +9,9 @@ using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Shared.Config;
 using Qv.Shared.Values;
+using Qv.Client.Social.Replays;
 
-namespace Qv.Client.Social.Replays;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>
 /// Today's calendar mission card with its replay cards, recording on: another player's replay of the
@@ -29,7 +30,7 @@ public static class ReplayCardShowcase
         registry.Register(Name, scene =>
         {
             scene.World.GetSystem<SettingsStore>()?.SetInt(VideoRecordingManager.RecordMatchesKey, 1);
-            Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+            PartyModeInfoSeen.MarkIn(scene);
             MenuScene.Build(scene);
             scene.CreateObject("ReplaySeeder").AddComponent<SharedReplaySeeder>();
         });

@@ -7,8 +7,9 @@ using Qv.Engine.Storage;
 using Qv.Shared.Config;
 using Qv.Client.Screens;
 using Qv.Client.Screens.Classic;
+using Qv.Client.Shop;
 
-namespace Qv.Client.Shop;
+namespace Qv.Client.Composition.Showcase;
 
 /// <summary>The offer screens as a player reaches them from the menus, for the smoke runs.</summary>
 public static class OfferShowcase
@@ -34,7 +35,7 @@ public static class OfferShowcase
         {
             KioskShopMenu.RequestedPage = KioskShopPages.GemsShopId;
             KioskShopScene.Build(scene);
-            scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>().open = s =>
+            scene.CreateObject("Opener").AddComponent<Composition.Showcase.ShowcaseOpener>().open = s =>
             {
             var buttons = new List<ProductInfoButton>();
             s.World.FindComponents(buttons);
@@ -46,7 +47,7 @@ public static class OfferShowcase
     static void Build(Scene scene, OfferShowcaseDriver.Route route)
     {
         // The first-visit explanation would cover the lobby and the offer over it, in an online session too.
-        Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject("OfferShowcaseDriver").AddComponent<OfferShowcaseDriver>().route = route;
     }
