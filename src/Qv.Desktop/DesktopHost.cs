@@ -28,6 +28,9 @@ public sealed class DesktopHost : IDisposable
     // The game starts in its splash scene, which logs in, loads the save and opens the first playable screen.
     const string DefaultScene = Qv.Client.Screens.Splash.SplashScene.Name;
 
+    // The seed of a fixed clock's runs.
+    const int FixedClockSeed = 1;
+
     readonly HostOptions _options;
     readonly string _dataFolder;
     readonly World _world;
@@ -85,6 +88,8 @@ public sealed class DesktopHost : IDisposable
         AssembledGame game = GameAssembly.Assemble(_world, new GameOptions
         {
             Deployment = deployment,
+            // A fixed clock's runs draw the same frames: the scenery's random looks replay too.
+            Seed = options.FixedClock ? FixedClockSeed : null,
             InputBackend = DesktopAutoplay.Wrap(new RaylibInputBackend(), options, _world, out _autoplay),
             Screen = new RaylibRenderBackend(),
             Sound = sound.GetAwaiter().GetResult(),
@@ -132,8 +137,7 @@ public sealed class DesktopHost : IDisposable
         bool uncapped = scene == DefaultScene;
         if (uncapped)
             Raylib.SetTargetFPS(0);
-        var clock = Stopwatch.StartNew();
-        double last = 0;
+        var clock = new HostClock(_options.FixedClock);
         double? screenshotAt = _options.ScreenshotPath is null ? null : _options.QuitAfterSeconds ?? 1.0;
         bool screenshotRequested = false;
         bool screenshotSaved = false;
@@ -141,10 +145,9 @@ public sealed class DesktopHost : IDisposable
         using var quit = new QuitSignal();
         while (!Raylib.WindowShouldClose() && !quit.Requested)
         {
-            double now = clock.Elapsed.TotalSeconds;
-            // A long stall (a breakpoint, a dragged window) must not become one giant step.
-            double delta = Math.Min(now - last, 0.25);
-            last = now;
+            double wallAtFirstFrame = firstFrame ? clock.WallSeconds : 0;
+            double delta = clock.BeginFrame();
+            double now = clock.Now;
             _world.RunFrame(delta);
             if (uncapped && (TimeManager.LoadingSeconds is not null || now >= UncappedStartSeconds))
             {
@@ -154,7 +157,7 @@ public sealed class DesktopHost : IDisposable
             if (firstFrame)
             {
                 firstFrame = false;
-                Log.Info($"#DesktopHost - First frame in {(clock.Elapsed.TotalSeconds - now) * 1000:0} ms; "
+                Log.Info($"#DesktopHost - First frame in {(clock.WallSeconds - wallAtFirstFrame) * 1000:0} ms; "
                     + $"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore} methods compiled on this thread "
                     + $"for the first scene, {System.Runtime.JitInfo.GetCompiledMethodCount()} at run time so far");
             }

@@ -7,7 +7,7 @@ namespace Qv.Desktop;
 public sealed record HostOptions
 {
     public const string Usage =
-        "Usage: Qv.Desktop [--scene NAME] [--windowed WxH] [--data-dir DIR] [--deployment offline|localhost] [--server HOST:PORT]... [--screenshot FILE] [--quit-after SECONDS]\n" +
+        "Usage: Qv.Desktop [--scene NAME] [--windowed WxH] [--data-dir DIR] [--deployment offline|localhost] [--server HOST:PORT]... [--screenshot FILE] [--quit-after SECONDS] [--fixed-clock]\n" +
         "       [--autoplay beginner[:SECONDS]] [--autoplay-shots DIR] [--developer] [--link tallowind://crashmoor?...]\n" +
         "       Qv.Desktop --check-screenshot FILE";
 
@@ -21,6 +21,12 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
 
     public double? QuitAfterSeconds { get; init; }
+
+    /// <summary>
+    /// Every frame steps game and animation time by exactly 1/60 s and the game's random looks are seeded,
+    /// so the screenshot and the quit come after a fixed number of frames and two runs draw the same picture.
+    /// </summary>
+    public bool FixedClock { get; init; }
 
     /// <summary>Only check that this PNG shows a picture (not one flat colour), then exit.</summary>
     public string? CheckScreenshotPath { get; init; }
@@ -87,6 +93,9 @@ public sealed record HostOptions
                     break;
                 case "--autoplay-shots":
                     options = options with { AutoplayShotsFolder = Path.GetFullPath(Value()) };
+                    break;
+                case "--fixed-clock":
+                    options = options with { FixedClock = true };
                     break;
                 case "--developer":
                     options = options with { Developer = true };

@@ -5,6 +5,7 @@ using Qv.Client.Social.Crew.Feed;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Shared.Crew;
+using Qv.Client.Composition.Showcase;
 
 namespace Qv.Bench.UI;
 

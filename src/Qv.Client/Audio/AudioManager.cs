@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Qv.Client.App;
-using Qv.Client.Screens.Splash;
 using Qv.Engine;
 using Qv.Engine.Audio;
 using Qv.Engine.Storage;
@@ -87,7 +86,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
         // own work. A splash held by a question to the player holds them no longer than a few seconds.
         _maker = ClipSynthesis.For(_recipes);
         _synthesis = _maker.Completion;
-        if (string.Equals(World.ActiveScene.Name, SplashScene.Name, StringComparison.OrdinalIgnoreCase))
+        if (string.Equals(World.ActiveScene.Name, OnlineManager.SplashSceneName, StringComparison.OrdinalIgnoreCase))
             _heldSince = Stopwatch.GetTimestamp();
         else
             _maker.StartAll();

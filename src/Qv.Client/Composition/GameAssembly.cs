@@ -276,7 +276,7 @@ public static class GameAssembly
         Presenters.Offers = new Shop.ContextualOfferPresenter(world);
         Presenters.OnlineStatus = new Screens.OnlineStatusDialogs();
         Presenters.Tutorial = new Tutorial.TutorialGuide();
-        Presenters.Receipts = Shop.IAPManager.Current;
+        Presenters.Receipts = Services.Payments.IAPManager.Current;
         Presenters.RateUs = new Social.RateUsPresenter();
         Presenters.SaveFileConflict = new Screens.Dialogs.SaveFileConflictDialogs();
         Presenters.LegacyMainMenu = new Screens.MainMenu.LegacyMainMenus(world);
@@ -294,6 +294,7 @@ public static class GameAssembly
     {
         PlatformPrompts.Current = new Screens.PlatformScreens();
         PayWindows.Current = new Screens.Dialogs.JadeportPayWindows();
+        Services.Payments.PurchaseScreens.Current = new Shop.PurchaseScreensOfGame();
         RidPrompts.Current = new Screens.Dialogs.ChinaRidPrompts();
         HouseAdScreens.Current = new Screens.HouseAdScreensOfGame();
         PromoCodeDialogs.Current = new Screens.PromoCodeDialogsOfGame();
@@ -343,7 +344,7 @@ public static class GameAssembly
             SingletonBase<QVDialogManager>.Ensure(scene);
         GameManager? game = which.HasFlag(GameManagers.Game) ? SingletonBase<GameManager>.Ensure(scene) : null;
         if (which.HasFlag(GameManagers.Payments))
-            SingletonBase<Shop.IAPJadeportManager>.Ensure(scene);
+            SingletonBase<Services.Payments.IAPJadeportManager>.Ensure(scene);
         if (which.HasFlag(GameManagers.Analytics))
             SingletonBase<AnalyticsController>.Ensure(scene);
         if (which.HasFlag(GameManagers.PlayerData))

@@ -13,6 +13,7 @@ using Qv.Shared.Model;
 using Qv.Shared.Serialization;
 using Qv.Shared.Values;
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Debug;
 

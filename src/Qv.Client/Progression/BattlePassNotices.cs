@@ -14,6 +14,7 @@ using Qv.Shared.Model;
 using Qv.Shared.Values;
 using static Qv.Client.UI.UIBuild;
 using Qv.Client.Shop;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Progression;
 

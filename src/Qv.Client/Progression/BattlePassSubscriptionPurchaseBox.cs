@@ -10,6 +10,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
 using Qv.Client.Shop;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Progression;
 
@@ -63,7 +64,7 @@ public sealed partial class BattlePassSubscriptionPurchaseBox : Component
         };
         if (InAppProductId.FromString(id) is not { } productId || !player.GameConfig.InAppProductData.ContainsKey(productId))
             return;
-        string price = IAPManager.Current.GetPriceAndCurrency(id) ?? Shop.IAPManager.priceError;
+        string price = IAPManager.Current.GetPriceAndCurrency(id) ?? IAPManager.priceError;
         SetPrices(price);
     }
 

@@ -10,6 +10,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Client.Screens;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Shop;
 

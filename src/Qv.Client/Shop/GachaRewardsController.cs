@@ -10,6 +10,7 @@ using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Shop;
 

@@ -12,6 +12,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.Screens.CarPartPools;
 using Qv.Client.Screens.Sidebar;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Shop;
 

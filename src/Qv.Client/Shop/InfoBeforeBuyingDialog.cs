@@ -5,6 +5,7 @@ using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Shop;
 

@@ -101,7 +101,7 @@ public sealed class FacadeListenerTests : IDisposable
             new("purchase_currency", "CNY"),
             new("gross_dollar", product.Price.ToDouble().ToString(System.Globalization.CultureInfo.InvariantCulture)),
             new("product_store_id", product.ProductId.Value),
-            new("store", Qv.Client.Shop.IAPManager.StoreName),
+            new("store", Qv.Client.Services.Payments.IAPManager.StoreName),
             new("num_of_lifetime_purchases", inApps.LifetimePurchaseCount().ToString(System.Globalization.CultureInfo.InvariantCulture)),
             new("total_lifetime_value_in_gross_usd", inApps.IAPLTV().ToDouble().ToString(System.Globalization.CultureInfo.InvariantCulture)),
             new("had_transaction_event", "True"),

@@ -2,6 +2,8 @@ using System.Collections.Immutable;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
+using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Qv.Client.Tests.App;
 
@@ -12,7 +14,7 @@ namespace Qv.Client.Tests.App;
 /// Every form the compiler keeps counts: base types and interfaces, fields, signatures, locals,
 /// attributes, generic arguments and constraints, and every token the method bodies name.
 /// </summary>
-public static class LayerReferences
+public static partial class LayerReferences
 {
     /// <summary>The client's folders from the bottom layer up; folders of one layer may use each other.</summary>
     public static readonly string[][] Layers =
@@ -21,7 +23,7 @@ public static class LayerReferences
         ["UI"],
         ["Car"],
         ["Match", "Arena"],
-        ["Modes", "Bosses", "Saga", "Missions"],
+        ["Modes", "Bosses", "Saga"],
         ["Garage", "Shop", "Progression", "Social", "Tutorial", "Debug", "Screens"],
         ["Composition"],
     ];
@@ -34,6 +36,146 @@ public static class LayerReferences
             if (Array.IndexOf(Layers[i], folder) >= 0)
                 return i;
         return -1;
+    }
+
+    /// <summary>
+    /// Folders of <paramref name="layers"/> with no folder of that name under <paramref name="sourceRoot"/>, and
+    /// source folders there that no layer lists: a table that names what is not there checks nothing for it.
+    /// </summary>
+    public static (SortedSet<string> Absent, SortedSet<string> Unlisted) FoldersAgainstTree(string sourceRoot, string[][] layers)
+    {
+        var listed = new SortedSet<string>(layers.SelectMany(l => l), StringComparer.Ordinal);
+        var present = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (string dir in Directory.GetDirectories(sourceRoot))
+        {
+            string name = Path.GetFileName(dir);
+            if (name is "bin" or "obj" || name.StartsWith('.'))
+                continue;
+            if (Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories).Any())
+                present.Add(name);
+        }
+        var absent = new SortedSet<string>(listed.Where(f => !present.Contains(f)), StringComparer.Ordinal);
+        var unlisted = new SortedSet<string>(present.Where(f => !listed.Contains(f)), StringComparer.Ordinal);
+        return (absent, unlisted);
+    }
+
+    /// <summary>
+    /// Uses of a higher layer's constants (const fields and enum members) in the sources under
+    /// <paramref name="sourceRoot"/>, as "file: Folder/Type.Member". The compiler copies a constant's value
+    /// into the code that reads it, so the compiled check never sees its type; this reads the text. A name
+    /// counts as <c>Type.Member</c>, where some type of a higher layer has that simple name and that constant
+    /// and no type of the file's own layer or below has both; comments and string literals are skipped.
+    /// </summary>
+    public static SortedSet<string> UpwardConstants(string assemblyPath, string sourceRoot)
+    {
+        // "Type.Member" -> the lowest layer holding it, and one owner for the message.
+        var lowest = new Dictionary<string, (int Layer, string Owner)>(StringComparer.Ordinal);
+        using (var stream = File.OpenRead(assemblyPath))
+        using (var pe = new PEReader(stream))
+        {
+            var reader = pe.GetMetadataReader();
+            foreach (var handle in reader.TypeDefinitions)
+            {
+                var type = reader.GetTypeDefinition(handle);
+                string? folder = FolderOf(reader, Outermost(reader, handle));
+                int layer = folder == null ? -1 : LayerOf(folder);
+                if (layer < 0)
+                    continue;
+                string typeName = reader.GetString(type.Name);
+                foreach (var f in type.GetFields())
+                {
+                    var field = reader.GetFieldDefinition(f);
+                    if ((field.Attributes & System.Reflection.FieldAttributes.Literal) == 0)
+                        continue;
+                    string key = typeName + "." + reader.GetString(field.Name);
+                    if (!lowest.TryGetValue(key, out var known) || layer < known.Layer)
+                        lowest[key] = (layer, folder + "/" + typeName + "." + reader.GetString(field.Name));
+                }
+            }
+        }
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (string file in Directory.EnumerateFiles(sourceRoot, "*.cs", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(sourceRoot, file).Replace('\\', '/');
+            if (relative.StartsWith("bin/", StringComparison.Ordinal) || relative.StartsWith("obj/", StringComparison.Ordinal))
+                continue;
+            string code = CodeOnly(File.ReadAllText(file));
+            var ns = NamespaceDeclaration().Match(code);
+            if (!ns.Success || !ns.Groups[1].Value.StartsWith(Root + ".", StringComparison.Ordinal))
+                continue;
+            string rest = ns.Groups[1].Value[(Root.Length + 1)..];
+            int dot = rest.IndexOf('.');
+            int fileLayer = LayerOf(dot < 0 ? rest : rest[..dot]);
+            if (fileLayer < 0)
+                continue;
+            foreach (System.Text.RegularExpressions.Match use in MemberAccess().Matches(code))
+                if (lowest.TryGetValue(use.Groups[1].Value + "." + use.Groups[2].Value, out var owner) && owner.Layer > fileLayer)
+                    found.Add(relative + ": " + owner.Owner);
+        }
+        return found;
+    }
+
+    [GeneratedRegex(@"\bnamespace\s+([\w.]+)")]
+    private static partial Regex NamespaceDeclaration();
+
+    [GeneratedRegex(@"\b([A-Za-z_]\w*)\s*\.\s*([A-Za-z_]\w*)\b")]
+    private static partial Regex MemberAccess();
+
+    /// <summary>The text with comments and the contents of string and character literals blanked out.</summary>
+    internal static string CodeOnly(string text)
+    {
+        var code = new StringBuilder(text.Length);
+        int i = 0;
+        while (i < text.Length)
+        {
+            char c = text[i];
+            char next = i + 1 < text.Length ? text[i + 1] : '\0';
+            if (c == '/' && next == '/')
+            {
+                while (i < text.Length && text[i] != '\n')
+                    i++;
+            }
+            else if (c == '/' && next == '*')
+            {
+                int end = text.IndexOf("*/", i + 2, StringComparison.Ordinal);
+                i = end < 0 ? text.Length : end + 2;
+                code.Append(' ');
+            }
+            else if (c == '"' && i + 2 < text.Length && text[i + 1] == '"' && text[i + 2] == '"')
+            {
+                // A raw string: ends at as many quotes as it began with.
+                int quotes = 0;
+                while (i < text.Length && text[i] == '"') { quotes++; i++; }
+                int end = text.IndexOf(new string('"', quotes), i, StringComparison.Ordinal);
+                i = end < 0 ? text.Length : end + quotes;
+                code.Append("\"\"");
+            }
+            else if (c == '"' || c == '\'')
+            {
+                bool verbatim = i > 0 && (text[i - 1] == '@' || (text[i - 1] == '$' && i > 1 && text[i - 2] == '@'));
+                i++;
+                while (i < text.Length)
+                {
+                    if (!verbatim && text[i] == '\\') { i += 2; continue; }
+                    if (text[i] == c)
+                    {
+                        if (verbatim && i + 1 < text.Length && text[i + 1] == c) { i += 2; continue; }
+                        break;
+                    }
+                    if (!verbatim && text[i] == '\n')
+                        break;
+                    i++;
+                }
+                i++;
+                code.Append(c).Append(c);
+            }
+            else
+            {
+                code.Append(c);
+                i++;
+            }
+        }
+        return code.ToString();
     }
 
     /// <summary>Upward references of the assembly at <paramref name="path"/>, as "Folder/Type -> Folder/Type".</summary>

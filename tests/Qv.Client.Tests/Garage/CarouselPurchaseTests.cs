@@ -11,6 +11,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
 using Qv.Shared.Model;
 using Qv.Shared.Serialization;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Tests.Garage;
 

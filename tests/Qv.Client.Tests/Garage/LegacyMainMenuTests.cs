@@ -7,6 +7,7 @@ using Qv.Client.UI;
 using Qv.Engine.UI;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
+using Qv.Client.Composition.Showcase;
 
 namespace Qv.Client.Tests.Garage;
 
@@ -131,7 +132,7 @@ public sealed class LegacyMainMenuTests : IDisposable
     public void The_daily_challenge_button_shows_for_a_held_challenge_and_opens_its_popup_from_level_two(bool held, int level, bool shown, bool opens)
     {
         if (held)
-            PlayerDataManager.Instance!.PlayerData!.dailyChallenge = Qv.Client.Screens.DailyChallenge.DailyChallengeShowcase.EarlierReleaseChallenge();
+            PlayerDataManager.Instance!.PlayerData!.dailyChallenge = Qv.Client.Composition.Showcase.DailyChallengeShowcase.EarlierReleaseChallenge();
         _world.Player.Avatar.Level = level;
         MainMenu menu = Open();
         Assert.Equal(shown, menu.dailyChallengeButton!.ActiveInHierarchy);

@@ -14,6 +14,7 @@ using Qv.Shared.Model;
 using Qv.Shared.Values;
 using Qv.Client.Screens;
 using Qv.Client.Screens.Dialogs;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Tests.Progression;
 

@@ -6,6 +6,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 using Qv.Client.Shop;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Tests.Progression;
 

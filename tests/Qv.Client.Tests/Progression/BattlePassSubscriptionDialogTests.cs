@@ -9,6 +9,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.Shop;
 using Qv.Client.Screens.Dialogs;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Tests.Progression;
 

@@ -11,6 +11,7 @@ using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.Composition.Showcase;
 
 namespace Qv.Client.Tests.Progression;
 

@@ -8,6 +8,7 @@ using Qv.Server;
 using Qv.Client.UI;
 using Qv.Shared.Model;
 using Qv.Client.Screens.Dialogs;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Tests.Progression;
 

@@ -11,6 +11,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 using Qv.Client.Screens.Dialogs;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Tests.Services;
 

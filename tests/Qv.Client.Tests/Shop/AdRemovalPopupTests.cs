@@ -7,6 +7,7 @@ using Qv.Engine.Time;
 using Qv.Server.Payments;
 using Qv.Shared.Config;
 using Qv.Client.Screens.Dialogs;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Tests.Shop;
 

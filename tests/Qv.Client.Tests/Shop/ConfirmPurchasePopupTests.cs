@@ -9,6 +9,7 @@ using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.Screens.Dialogs;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Tests.Shop;
 

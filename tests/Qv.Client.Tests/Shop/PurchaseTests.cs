@@ -15,6 +15,7 @@ using Qv.Shared.Config.Archive;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
 using Qv.Client.Screens.Dialogs;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Tests.Shop;
 

@@ -7,6 +7,7 @@ using Qv.Engine.Time;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Tests.Shop;
 

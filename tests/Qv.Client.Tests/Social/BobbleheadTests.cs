@@ -9,6 +9,7 @@ using Qv.Client.Tests.Garage;
 using Qv.Client.Tests.Modes;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
+using Qv.Client.Composition.Showcase;
 
 namespace Qv.Client.Tests.Social;
 

@@ -301,7 +301,7 @@ public sealed class LeaderboardRewardRoadTests : IDisposable
         Assert.False(Player.Events.HasUnclaimedZaveVodezeLeaderboardEventReward);
         Assert.False(_game.ServerModel.Events.HasUnclaimedZaveVodezeLeaderboardEventReward);
         Assert.Equal(gems + best.EventReward!.MaybeRef!.Gems, Player.Inventory.NumGems);
-        Assert.False(Qv.Client.Shop.IAPManager.PurchaseEventActive);
+        Assert.False(Qv.Client.Services.Payments.IAPManager.PurchaseEventActive);
         Assert.False(dialog.OnClickClaim());
     }
 

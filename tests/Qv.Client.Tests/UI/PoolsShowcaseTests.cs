@@ -1,8 +1,8 @@
 using Qv.Client.Screens.CarPartPools;
-using Qv.Client.Screens.Showcase;
 using Qv.Client.Tests.App;
 using Qv.Client.UI;
 using Qv.Shared.Model;
+using Qv.Client.Composition.Showcase;
 
 namespace Qv.Client.Tests.UI;
 

@@ -1,5 +1,4 @@
 using Qv.Client.App;
-using Qv.Client.Screens.Showcase;
 using Qv.Client.Screens.Sidebar;
 using Qv.Client.Services;
 using Qv.Engine;

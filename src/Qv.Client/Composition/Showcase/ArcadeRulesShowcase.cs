@@ -2,7 +2,6 @@ using Qv.Client.Modes.Classic;
 using Qv.Engine.Scenes;
 using Qv.Client.Screens;
 using Qv.Client.Screens.Classic;
-using Qv.Client.Screens.Showcase;
 
 namespace Qv.Client.Composition.Showcase;
 

@@ -28,7 +28,7 @@ public static class ArenaTutorialShowcase
 
     static void Build(Scene scene)
     {
-        Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         scene.CreateObject(nameof(ArenaTutorialShowcaseDriver)).AddComponent<ArenaTutorialShowcaseDriver>();
     }

@@ -48,7 +48,7 @@ public static class BattleShowcase
 
     static void Build(Scene scene, BattleShowcaseDriver.Route route)
     {
-        Qv.Client.Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         // The splash, skipped here, is what starts the remote settings that the adverts wait for.
         if (route == BattleShowcaseDriver.Route.Spinner && RemoteSettingsManager.Instance == null)

@@ -8,7 +8,6 @@ using Qv.Engine.Storage;
 using static Qv.Client.UI.UIBuild;
 using Qv.Client.Screens.Dialogs;
 using Qv.Client.UI;
-using Qv.Client.Screens.Showcase;
 
 namespace Qv.Client.Composition.Showcase;
 

@@ -13,7 +13,6 @@ using static Qv.Client.UI.UIBuild;
 using Qv.Client.Screens.Classic;
 using Qv.Client.UI;
 using Qv.Client.Screens;
-using Qv.Client.Screens.Showcase;
 
 namespace Qv.Client.Composition.Showcase;
 

@@ -7,7 +7,6 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using Qv.Client.UI;
-using Qv.Client.Screens.Showcase;
 
 namespace Qv.Client.Composition.Showcase;
 

@@ -46,7 +46,7 @@ public static class RaidShowcase
 
     static void Build(Scene scene, RaidShowcaseDriver.Route route)
     {
-        Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         SceneObject driver = scene.CreateObject("RaidShowcaseDriver");
         driver.AddComponent<RaidShowcaseDriver>().route = route;

@@ -43,7 +43,7 @@ public static class RiftShowcase
 
     static void Build(Scene scene, RiftShowcaseDriver.Route route)
     {
-        Screens.Showcase.PartyModeInfoSeen.MarkIn(scene);
+        PartyModeInfoSeen.MarkIn(scene);
         MenuScene.Build(scene);
         // The splash, skipped here, is what starts the remote settings the popups read their rewards from.
         if (RemoteSettingsManager.Instance == null)

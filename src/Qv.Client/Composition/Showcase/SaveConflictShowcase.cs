@@ -1,5 +1,4 @@
 using Qv.Client.App;
-using Qv.Client.Screens.Showcase;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Shared.Values;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Qv.Client.App;
-using Qv.Client.Screens.Showcase;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Shared.Values;

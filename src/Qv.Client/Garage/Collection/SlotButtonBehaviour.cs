@@ -7,6 +7,7 @@ using Qv.Engine.Scenes;
 using Qv.Engine.UI;
 using Qv.Shared.Config;
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Garage.Collection;
 

@@ -23,6 +23,7 @@ using Qv.Client.Screens.CarPartPools;
 using Qv.Client.Screens.Dialogs;
 using Qv.Client.Social.Leaderboards;
 using Qv.Client.Shop;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Screens.Battle;
 

@@ -42,7 +42,7 @@ public sealed class JadeportPayWindow : Component, IPayWindow
     public Button CancelButton => _cancelButton!;
 
     /// <summary>"¥6.00" for 600 fen.</summary>
-    public static string FormatPrice(int fen) => string.Format(CultureInfo.InvariantCulture, "¥{0:0.00}", fen / 100.0);
+    public static string FormatPrice(int fen) => Services.Payments.IAPManager.FormatPrice(fen);
 
     /// <summary>The payment window on screen, or null.</summary>
     public static JadeportPayWindow? Current => JadeportPay.OpenWindow as JadeportPayWindow;

@@ -13,6 +13,7 @@ using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Client.Screens.Dialogs;
 using Qv.Client.Shop;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Screens.Splash;
 

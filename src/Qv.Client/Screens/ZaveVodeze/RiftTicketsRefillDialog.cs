@@ -12,6 +12,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using Qv.Client.Shop;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Screens.ZaveVodeze;
 

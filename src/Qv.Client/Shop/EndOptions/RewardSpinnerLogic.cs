@@ -18,6 +18,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Services.Payments;
 using Log = Qv.Engine.Log;
 
 namespace Qv.Client.Shop.EndOptions;

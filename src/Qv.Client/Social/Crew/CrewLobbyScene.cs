@@ -42,7 +42,6 @@ public static class CrewLobbyScene
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register(Name, scene => Build(scene));
-        CrewLobbyShowcase.Register(registry);
     }
 
     public static Windows Build(Scene scene, bool backgroundFight = true)

@@ -12,6 +12,7 @@ using Qv.Shared.Actions;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 using static Qv.Client.UI.UIBuild;
+using Qv.Client.Services.Payments;
 
 namespace Qv.Client.Social.Leaderboards;
 

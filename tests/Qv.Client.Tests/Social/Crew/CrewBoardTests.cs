@@ -9,6 +9,7 @@ using Qv.Engine.Scenes;
 using Qv.Shared.Crew;
 using Qv.Shared.Model;
 using Qv.Shared.Values;
+using Qv.Client.Composition.Showcase;
 
 namespace Qv.Client.Tests.Social.Crew;
 

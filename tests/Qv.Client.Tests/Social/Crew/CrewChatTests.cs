@@ -13,6 +13,7 @@ using Qv.Shared.Config;
 using Qv.Shared.Config.Archive;
 using Qv.Shared.Crew;
 using Qv.Shared.Values;
+using Qv.Client.Composition.Showcase;
 
 namespace Qv.Client.Tests.Social.Crew;
 

@@ -3,6 +3,7 @@ using Qv.Client.App;
 using Qv.Client.Social.Crew;
 using Qv.Client.Tests.App;
 using Qv.Shared.Crew;
+using Qv.Client.Composition.Showcase;
 
 namespace Qv.Client.Tests.Social.Crew;
 
