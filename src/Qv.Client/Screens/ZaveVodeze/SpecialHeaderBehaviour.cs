@@ -1,0 +1,52 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.App.Missions;
+using Qv.Client.Audio;
+using Qv.Client.Content;
+using Qv.Client.Garage;
+using Qv.Client.Localization;
+using Qv.Client.Match;
+using Qv.Client.Modes.TimeAttack;
+using Qv.Client.Progression;
+using Qv.Client.Services;
+using Qv.Client.UI;
+using Qv.Client.UI.Drag;
+using Qv.Engine;
+using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
+using Qv.Engine.Storage;
+using Qv.Engine.Time;
+using Qv.Engine.UI;
+using Qv.Shared.Actions;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+using static Qv.Client.UI.UIBuild;
+
+namespace Qv.Client.Screens.ZaveVodeze;
+
+/// <summary>The event's header: a picture for each known header name, else the header as text.</summary>
+public sealed class SpecialHeaderBehaviour : Component
+{
+    public UIText? _textHeader;
+    public SceneObject? _textHeaderObject;
+    /// <summary>The text header's size, and the width a longer header shrinks to.</summary>
+    public float _textHeaderFontSize = 38f;
+    public float _textHeaderWidth = 430f;
+    public readonly List<HeaderSetting> _headerSettings = [];
+
+    public void SetHeader(string text)
+    {
+        bool matched = false;
+        foreach (HeaderSetting setting in _headerSettings)
+        {
+            bool on = string.Equals(setting.name, text, StringComparison.OrdinalIgnoreCase);
+            setting.image?.SetActive(on);
+            matched |= on;
+        }
+        (_textHeaderObject ?? _textHeader?.Object)?.SetActive(!matched);
+        if (!matched && _textHeader != null)
+            UIBuild.SetFitted(_textHeader, Text(text), _textHeaderFontSize, _textHeaderWidth);
+    }
+}
