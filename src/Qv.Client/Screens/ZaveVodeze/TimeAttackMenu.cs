@@ -59,9 +59,10 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
     public SceneObject? _leaderboardButton;
     public TimeAttackBadgeSwitcher? _leaderboardButtonBadge;
     public DragButtonManager? _dragButtonManager;
-    public Dropdown? _debugMissionSelect;
-    public UIText? _bossEvosDebugText;
-    public readonly Dictionary<int, RuntimeMission> _dropDownSelections = [];
+    readonly TimeAttackDebugMissions _debug = new();
+    public Dropdown? _debugMissionSelect { get => _debug.Select; set => _debug.Select = value; }
+    public UIText? _bossEvosDebugText { get => _debug.EvolutionText; set => _debug.EvolutionText = value; }
+    public Dictionary<int, RuntimeMission> _dropDownSelections => _debug.Selections;
     public SceneObject? _firstVisitPopups;
 
     /// <summary>The score rewards of the run's mission (the remote list where it overrides them).</summary>
@@ -444,7 +445,7 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
     /// <summary>The mission a run plays: the event's, or in development builds the one picked in the dropdown.</summary>
     public RuntimeMission? RunMission()
     {
-        if (DevelopmentBuild.Enabled && _debugMissionSelect is { Value: > 0 } select && _dropDownSelections.TryGetValue(select.Value, out RuntimeMission? picked))
+        if (DevelopmentBuild.Enabled && _debug.Picked() is { } picked)
             return picked;
         return mission;
     }
@@ -495,33 +496,9 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
 
     // ---- development builds ----
 
-    void FillDebug(PlayerModel player)
-    {
-        if (_debugMissionSelect != null)
-        {
-            _debugMissionSelect.Object.SetActive(true);
-            _debugMissionSelect.ClearOptions();
-            _dropDownSelections.Clear();
-            var options = new List<string> { "use default" };
-            foreach (RuntimeMission template in DebugMissionTemplates())
-            {
-                _dropDownSelections[options.Count] = template;
-                options.Add(template.MissionName.Length > 0 ? template.MissionName : "mission " + template.MissionID.ToString(CultureInfo.InvariantCulture));
-            }
-            _debugMissionSelect.AddOptions(options);
-        }
-        if (_bossEvosDebugText != null)
-            _bossEvosDebugText.Text = EvolutionList(player.GameConfig.GetSortedZaveVodezeEvolutionData());
-    }
+    void FillDebug(PlayerModel player) => _debug.Fill(DebugMissionTemplates, player.GameConfig.GetSortedZaveVodezeEvolutionData());
 
-    public static string EvolutionList(IReadOnlyList<LogicZaveVodezeEvolutionData> rows)
-    {
-        ArgumentNullException.ThrowIfNull(rows);
-        var text = new System.Text.StringBuilder();
-        for (int i = 0; i < rows.Count; i++)
-            text.Append("evo").Append((i + 1).ToString(CultureInfo.InvariantCulture)).Append("  ").Append(rows[i].RequiredScore.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        return text.ToString();
-    }
+    public static string EvolutionList(IReadOnlyList<LogicZaveVodezeEvolutionData> rows) => TimeAttackDebugMissions.EvolutionList(rows);
 
     /// <summary>The timed survival missions the mission registry holds, by number.</summary>
     public static List<RuntimeMission> TimeAttackMissionTemplates()
@@ -551,5 +528,5 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
         return found;
     }
 
-    public void HideDebug() => _debugMissionSelect?.Object.SetActive(false);
+    public void HideDebug() => _debug.Hide();
 }
