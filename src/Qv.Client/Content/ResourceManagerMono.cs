@@ -14,7 +14,9 @@ namespace Qv.Client.Content;
 /// <summary>
 /// The content registry: turns integer content ids of cars, helmets and arenas (and the ids of
 /// arena parts) into their records, applying the player's region on every call. Tables are built
-/// from the content references the first time each is needed and kept for the whole run.
+/// from the content references the first time each is needed and kept for the whole run. The
+/// catalogues it holds (regions, pictures, collection book, effects, arena looks, battle themes) keep
+/// their own tables and read the references and records through it.
 /// </summary>
 public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerMono>, IContentSource
 {
