@@ -50,3 +50,18 @@ public class AccountDeletionTests
         Assert.Equal(at, deletion.ScheduledDeletionAt);
     }
 }
+
+public class PlayerDeviceSyncTests
+{
+    [Fact]
+    public void A_token_waits_for_the_session_and_an_empty_one_is_dropped()
+    {
+        var queued = new List<Action>();
+        var sync = new PlayerDeviceSync(queued.Add, () => true);
+
+        sync.OnFirebaseTokenReceived("");
+        Assert.Empty(queued);
+        sync.OnFirebaseTokenReceived("device-token");
+        Assert.Single(queued);
+    }
+}
