@@ -639,7 +639,7 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
             {
                 SharedGameConfig.Current = SharedGameConfigImporter.Import(ConfigArchive.FromBytes(start.ConfigArchive, ServerArchiveSource));
                 Log.Info($"#OnlineManager - Using the server's configuration {SharedGameConfig.Current.ArchiveVersion}");
-                LogImportWarnings(SharedGameConfig.Current);
+                ShippedConfig.LogImportWarnings(SharedGameConfig.Current);
             }
             catch (ConfigArchiveException e)
             {
@@ -796,74 +796,16 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
     }
 
     /// <summary>The configuration archive shipped beside the executable.</summary>
-    public static string DefaultShippedConfigPath => Path.Combine(AppContext.BaseDirectory, "SharedGameConfig.zqa");
+    public static string DefaultShippedConfigPath => ShippedConfig.DefaultPath;
 
-    /// <summary>Where this manager reads the shipped configuration; tests point it elsewhere.</summary>
-    public string ShippedConfigPath { get; set; } = DefaultShippedConfigPath;
+    readonly ShippedConfig _shipped = new();
 
-    /// <summary>An import of the shipped archive already under way; the first use of the shipped configuration takes it instead of importing again.</summary>
-    public ShippedConfigImport? PreparedShippedConfig { get; set; }
-
-    /// <summary>
-    /// Why the game's own configuration cannot be used: the shipped archive could not be read or
-    /// imported. Null while it is fine or not needed yet. Once set, the game cannot be played until
-    /// it is installed again, so the file is not read again either.
-    /// </summary>
-    public ConfigArchiveException? ConfigDamage { get; private set; }
-
-    /// <summary>Makes the shipped configuration current when none is; false, with <see cref="ConfigDamage"/> set, when it cannot be used.</summary>
-    public bool TryUseShippedConfig()
-    {
-        if (SharedGameConfig.Current != null)
-            return true;
-        if (ConfigDamage != null)
-            return false;
-        try
-        {
-            ShippedConfigImport? prepared = PreparedShippedConfig;
-            PreparedShippedConfig = null;
-            if (prepared != null && prepared.ArchivePath == Path.GetFullPath(ShippedConfigPath))
-            {
-                (SharedGameConfig config, int files) = prepared.Wait();
-                UseOfflineConfig(config, files);
-            }
-            else
-                SetupOfflineConfig(ShippedConfigPath);
-            return true;
-        }
-        catch (ConfigArchiveException e)
-        {
-            ConfigDamage = e;
-            Log.Error("#OnlineManager - The game's configuration is damaged: " + e.Message);
-            return false;
-        }
-    }
-
-    /// <summary>Makes the shipped configuration archive (beside the executable) the current configuration.</summary>
-    public static void SetupOfflineConfig() => SetupOfflineConfig(DefaultShippedConfigPath);
-
-    public static void SetupOfflineConfig(string archivePath)
-    {
-        GlobalOptions.Install();
-        ConfigArchive archive = ConfigArchive.FromFile(archivePath);
-        UseOfflineConfig(SharedGameConfigImporter.Import(archive), archive.Entries.Count);
-    }
-
-    static void UseOfflineConfig(SharedGameConfig config, int files)
-    {
-        GlobalOptions options = GlobalOptions.Install();
-        Log.Info($"#OnlineManager - Loaded SharedGameConfig archive with {files} files");
-        LogImportWarnings(config);
-        SharedGameConfig.Current = config;
-        ClientGlobal.LogicVersion = options.MaxLogicVersion;
-    }
-
-    // Rows the import read in a safe form instead of their value: the configuration's author should hear of them.
-    static void LogImportWarnings(SharedGameConfig config)
-    {
-        foreach (string warning in config.ImportWarnings)
-            ClientLog.Config.Warning("#OnlineManager - Configuration: " + warning);
-    }
+    public string ShippedConfigPath { get => _shipped.ShippedConfigPath; set => _shipped.ShippedConfigPath = value; }
+    public ShippedConfigImport? PreparedShippedConfig { get => _shipped.PreparedShippedConfig; set => _shipped.PreparedShippedConfig = value; }
+    public ConfigArchiveException? ConfigDamage => _shipped.ConfigDamage;
+    public bool TryUseShippedConfig() => _shipped.TryUseShippedConfig();
+    public static void SetupOfflineConfig() => ShippedConfig.SetupOfflineConfig(DefaultShippedConfigPath);
+    public static void SetupOfflineConfig(string archivePath) => ShippedConfig.SetupOfflineConfig(archivePath);
 
     /// <summary>A guest model: the stored player id or the player kind's id 2, a random guest name, two-player classic available, the starting content and the unlock cache applied.</summary>
     public PlayerModel CreateOfflineModel()
@@ -886,43 +828,7 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
     }
 
     /// <summary>The short code of a failed connection state.</summary>
-    public static string ConnectionStatusToErrorString(ConnectionState state)
-    {
-        ArgumentNullException.ThrowIfNull(state);
-        return state.Kind switch
-        {
-            ConnectionStateKind.Connecting or ConnectionStateKind.Connected => "",
-            ConnectionStateKind.Maintenance => "maintenance",
-            ConnectionStateKind.LogicVersionMismatch =>
-                $"versionmismatch_{state.ClientLogicVersions.Min}-{state.ClientLogicVersions.Max}_{state.ServerLogicVersions.Min}-{state.ServerLogicVersions.Max}",
-            ConnectionStateKind.WireProtocolVersionMismatch => "wireprotocolversionmismatch",
-            ConnectionStateKind.InvalidGameMagic => "invalidgamemagic",
-            ConnectionStateKind.CommitIdMismatch => "commitidmismatch_" + state.ClientCommitId + "_" + state.ServerCommitId,
-            ConnectionStateKind.NoNetworkConnectivity => "nonetwork",
-            ConnectionStateKind.PlayerBanned => "playerbanned",
-            ConnectionStateKind.NotConnected => "notconnected",
-            ConnectionStateKind.ClusterNotReady => "clusternotready_" + state.ClusterStatus,
-            ConnectionStateKind.TerminalError when state.GameError is PlayerChecksumMismatchError mismatch =>
-                $"playerchecksummismatcherror_{mismatch.Message.OperationIndex}",
-            ConnectionStateKind.Closed => "closed",
-            ConnectionStateKind.ConfigFetchFailed => "configfetchfailed",
-            ConnectionStateKind.Timeout => "timeout_" + state.TimeoutSource,
-            ConnectionStateKind.SessionResumeFailed => "sessionresumefailed",
-            ConnectionStateKind.SessionForceTerminated => state.TerminationReason switch
-            {
-                SessionTerminationReason.AnotherConnection => "kicked_anotherdevice",
-                SessionTerminationReason.ByAdmin => "kicked_byadmin",
-                SessionTerminationReason.ServerError => "kicked_duetoerror",
-                _ => "kicked",
-            },
-            ConnectionStateKind.ProtocolError => "protocolerror",
-            ConnectionStateKind.SessionLostInBackground => "sessionlostinbackground",
-            ConnectionStateKind.TlsError => "tlserror",
-            ConnectionStateKind.TransientError => "transienterror_unknown",
-            ConnectionStateKind.TerminalError => "terminalerror",
-            _ => "unknownerror_" + state.Kind,
-        };
-    }
+    public static string ConnectionStatusToErrorString(ConnectionState state) => ConnectionErrorCodes.Of(state);
 
     protected override void OnDestroy()
     {

@@ -7,7 +7,7 @@ namespace Qv.Client.Content;
 // the records: the configuration can change them without a new client.
 public sealed partial class ResourceManagerMono
 {
-    static SharedGameConfig CurrentConfig => UserStateManager.RequirePlayer().GameConfig;
+    internal static SharedGameConfig CurrentConfig => UserStateManager.RequirePlayer().GameConfig;
 
     /// <summary>The configuration rarity of the record's item; a configuration without its row fails.</summary>
     public LogicRarity GetLogicRarityFromContentInfo(ContentInfoScriptable infoScriptable)

@@ -1,17 +1,46 @@
 using Qv.Client.App;
+using Qv.Client.Localization;
+using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Engine.Assets;
+using Qv.Engine.Rendering;
+using Qv.Engine.Rendering.Text;
 using Qv.Engine.Scenes;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Content;
 
 /// <summary>
 /// The content registry: turns integer content ids of cars, helmets and arenas (and the ids of
 /// arena parts) into their records, applying the player's region on every call. Tables are built
-/// from the content references the first time each is needed and kept for the whole run.
+/// from the content references the first time each is needed and kept for the whole run. The
+/// catalogues it holds (regions, pictures, collection book, effects, arena looks, battle themes) keep
+/// their own tables and read the references and records through it.
 /// </summary>
-public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerMono>
+public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerMono>, IContentSource
 {
+    readonly ContentRegions _regions;
+    readonly RegistryPictures _pictures;
+    readonly CollectionCatalogue _collection;
+    readonly EffectCatalogue _effects;
+    readonly ArenaBackgroundTable _backgrounds;
+    readonly ArenaForegroundTable _foregrounds;
+    readonly BattleThemeCatalogue _battleThemes;
+
+    public ResourceManagerMono()
+    {
+        _regions = new ContentRegions(this, static () => PlayerRegion);
+        _pictures = new RegistryPictures(this);
+        _collection = new CollectionCatalogue(this, _regions, () => _contentAssets ?? World?.GetSystem<AssetStore>());
+        _effects = new EffectCatalogue(this);
+        _backgrounds = new ArenaBackgroundTable(this);
+        _foregrounds = new ArenaForegroundTable(this);
+        _battleThemes = new BattleThemeCatalogue(this);
+    }
+
+    static CountryCodes PlayerRegion => PlayerDataManager.Instance?.PlayerRegion ?? CountryCodes.None;
+
     // The read of the content records the game was assembled with, held until the registry takes it once.
     static readonly StateSlot<Task<ReadContent?>?> s_offeredReading = new();
 
@@ -33,6 +62,19 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
             return _contentInfoReferencesAsset;
         }
         set => _contentInfoReferencesAsset = value;
+    }
+
+    RegistryAssets? _registryAssets;
+
+    /// <summary>The registry's pictures and switches; the shipped ones are read on wake when none were given.</summary>
+    public RegistryAssets RegistryAssets
+    {
+        get
+        {
+            TakeReadContent();
+            return _registryAssets ??= new RegistryAssets();
+        }
+        set => _registryAssets = value;
     }
 
     // Records the host is reading on a worker, taken at their first use: by then they are mostly read.
@@ -348,6 +390,8 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
 
     AssetStore? Assets => World.GetSystem<AssetStore>();
 
+    AssetStore? IContentSource.Assets => Assets;
+
     /// <summary>The car's blue-side template; nothing when there is no record or no template.</summary>
     public ObjectTemplate? GetCarPrefab(int id) => Assets is { } assets ? GetCarContentInfo(id)?.GetBluePrefab(assets) : null;
 
@@ -403,8 +447,7 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
 
     // ---- table building ----
 
-    ContentInfoReferences References => ContentInfoReferencesAsset
-        ?? throw new InvalidOperationException("#ResourceManagerMono - content info references asset not set");
+    ContentInfoReferences References => ((IContentSource)this).References;
 
     void CreateCarContentInfoCollection()
     {
@@ -463,4 +506,98 @@ public sealed partial class ResourceManagerMono : SingletonBase<ResourceManagerM
         foreach (ThemePriority entry in ContentInfoReferencesAsset.ThemePririoties)
             _themePriorities.Add(entry.Theme, entry.Priority);
     }
+
+    // ---- handed to the registry's catalogues ----
+
+    /// <summary>Regional rules: what the player's region hides or replaces.</summary>
+    public ContentRegions Regions => _regions;
+
+    public RegistryPictures Pictures => _pictures;
+
+    public CollectionCatalogue Collection => _collection;
+
+    public EffectCatalogue Effects => _effects;
+
+    public OrderedDictionary<ArenaElementID, ArenaElementInfo> ArenaElementsLookUpTable { get => _regions.ArenaElementsLookUpTable; set => _regions.ArenaElementsLookUpTable = value; }
+    public OrderedDictionary<ArenaPropID, ArenaPropInfoScriptable> ArenaPropInfos { get => _regions.ArenaPropInfos; set => _regions.ArenaPropInfos = value; }
+    public bool IsRestrictedItem(ItemType itemType, int id) => _regions.IsRestrictedItem(itemType, id);
+    public CarID GetReplacementCar(int id) => _regions.GetReplacementCar(id);
+    public HelmetID GetReplacementHelmet(int id) => _regions.GetReplacementHelmet(id);
+    public LevelID GetReplacementArena(int id) => _regions.GetReplacementArena(id);
+    public bool IsRestrictedArenaElement(ArenaElementID id) => _regions.IsRestrictedArenaElement(id);
+    public ArenaElementID GetReplacementArenaElementID(ArenaElementID id) => _regions.GetReplacementArenaElementID(id);
+    public bool IsRestrictedArenaProp(ArenaPropID id) => _regions.IsRestrictedArenaProp(id);
+    public ArenaPropID GetReplacementArenaPropID(ArenaPropID id) => _regions.GetReplacementArenaPropID(id);
+    public bool IsRestrictedTheme(LevelTheme theme) => _regions.IsRestrictedTheme(theme);
+    public bool IsAdsEnabled() => _regions.IsAdsEnabled();
+    public bool IsFaceBookEnabled() => _regions.IsFaceBookEnabled();
+    public List<AdAndSocialMediaRestriction> GetAdsAndSocialMediaRestrictions() => _regions.GetAdsAndSocialMediaRestrictions();
+    public ArenaElementInfo? GetArenaElementInfo(ArenaElementID arenaElementID) => _regions.GetArenaElementInfo(arenaElementID);
+    public ArenaPropInfoScriptable? GetArenaPropInfo(ArenaPropID id) => _regions.GetArenaPropInfo(id);
+
+    /// <summary>Game-play video sharing does not exist on this platform.</summary>
+    public static bool IsEveryplayEnabled() => false;
+
+    public Sprite? GetRewardSprite(RewardData rewardData, LogicRewardType rewardType) => _pictures.GetRewardSprite(rewardData, rewardType);
+    public Sprite? GetRewardSprite(LogicRewardType rewardType) => _pictures.GetRewardSprite(rewardType);
+    public Sprite? GetRewardIapSprite(LogicRewardType rewardType) => _pictures.GetRewardIapSprite(rewardType);
+    public Sprite? GetRewardIapSpriteNoShadow(LogicRewardType rewardType) => _pictures.GetRewardIapSpriteNoShadow(rewardType);
+    public Sprite? GetRewardIapSprite(InAppCurrencyType currencyType) => _pictures.GetRewardIapSprite(currencyType);
+    public Sprite? GetRewardSprite(CurrencySpriteIndex currencySpriteIndex) => _pictures.GetRewardSprite(currencySpriteIndex);
+    public Sprite? GetRewardIapSprite(CurrencySpriteIndex currencySpriteIndex) => _pictures.GetRewardIapSprite(currencySpriteIndex);
+    public TextSpriteAtlas GetCurrencySpriteAtlas() => _pictures.GetCurrencySpriteAtlas();
+    public Sprite? GetGachaBoxSprite(string iconId) => _pictures.GetGachaBoxSprite(iconId);
+    public Sprite? GetGachaContainerSprite(string iconId) => _pictures.GetGachaContainerSprite(iconId);
+    public Sprite? GetGachaBoxScreenSprite(string iconId) => _pictures.GetGachaBoxScreenSprite(iconId);
+    public Sprite? GetEventGameModeSprite(string eventSpriteId) => _pictures.GetEventGameModeSprite(eventSpriteId);
+    public Sprite? GetTraitIcon(CarTraits trait) => _pictures.GetTraitIcon(trait);
+    public string GetTraitNameID(CarTraits trait) => _pictures.GetTraitNameID(trait);
+    public string GetTraitInfo(CarTraits trait) => _pictures.GetTraitInfo(trait);
+    public List<CarTraits> GetFilterTraits() => _pictures.GetFilterTraits();
+    public bool TryGetCarTraitInfo(CarTraits trait, out CarTraitSprite? carTraitInfo) => _pictures.TryGetCarTraitInfo(trait, out carTraitInfo);
+    public List<CarTraitSprite> GetAllAvailableTraits() => _pictures.GetAllAvailableTraits();
+    public void PrintCarTraits() => _pictures.PrintCarTraits();
+    public Sprite? GetCrewEmblemSprite(int layerIndex, int spriteIndex) => _pictures.GetCrewEmblemSprite(layerIndex, spriteIndex);
+    public Sprite[] GetCrewEmblemSprites(int layerIndex) => _pictures.GetCrewEmblemSprites(layerIndex);
+    public ArenaMaterialScriptable? GetArenaMaterial(ArenaMaterialID id) => _pictures.GetArenaMaterial(id);
+    public List<ArenaMaterialScriptable> GetArenaMaterials() => _pictures.GetArenaMaterials();
+    public SagaThemeScriptable? GetSagaTheme(LevelTheme theme) => _pictures.GetSagaTheme(theme);
+    public ObjectTemplate? GetDamageText(DamageTextType id) => _pictures.GetDamageText(id);
+    public ObjectTemplate? GetTraitPrefab(CarTraits trait) => _pictures.GetTraitPrefab(trait);
+    public bool IsLevelWithoutInGameAds(int levelID) => _pictures.IsLevelWithoutInGameAds(levelID);
+
+    /// <summary>Matches are recorded when the game has a recorder that can record here and the player switched "record matches" on.</summary>
+    public static bool IsVideoRecordingEnabled() =>
+        App.GameManager.Instance?.VideoRecordingManager is { videoRecorder: { } recorder } manager && recorder.IsSupported() && manager.RecordMatches;
+
+    public CollectionBook? CollectionBookAsset { get => _collection.CollectionBookAsset; set => _collection.CollectionBookAsset = value; }
+    public IReadOnlyList<CollectionPageInfo> CarCollectionPages => _collection.CarCollectionPages;
+    public IReadOnlyList<CollectionPageInfo> ArenaCollectionPages => _collection.ArenaCollectionPages;
+    public IReadOnlyList<CollectionPageInfo> HelmetCollectionPages => _collection.HelmetCollectionPages;
+    public List<CollectionPageInfo> GetCollectionPages(ItemType itemType) => _collection.GetCollectionPages(itemType);
+    public bool ShowsCollectionItem(ItemType itemType, int id, Func<ItemType, int, bool> owns) => _collection.ShowsCollectionItem(itemType, id, owns);
+    public static (int Owned, int Total) CollectionCount(ItemType itemType, PlayerModel player, ResourceManagerMono? registry) => CollectionCatalogue.CollectionCount(itemType, player, registry?._collection);
+    public ContentInfoScriptable? GetCollectionSlotRecord(ItemType itemType, int id) => _collection.GetCollectionSlotRecord(itemType, id);
+    public List<ContentInfoScriptable> FilterCollection(IEnumerable<ContentInfoScriptable> collection, IReadOnlyCollection<LevelTheme> themes,
+        IReadOnlyCollection<LogicRarity> rarities, IReadOnlyCollection<int> idsToHide) => _collection.FilterCollection(collection, themes, rarities, idsToHide);
+
+    public OrderedDictionary<AmmoID, AmmoContentInfoScriptable> AmmoContentInfo { get => _effects.AmmoContentInfo; set => _effects.AmmoContentInfo = value; }
+    public OrderedDictionary<ParticleEffectID, ParticleEffectContentInfoScriptable> ParticleEffectInfos { get => _effects.ParticleEffectInfos; set => _effects.ParticleEffectInfos = value; }
+    public AmmoContentInfoScriptable? GetAmmoInfo(AmmoID id) => _effects.GetAmmoInfo(id);
+    public AmmoContentInfoScriptable[] GetAmmoInfos() => _effects.GetAmmoInfos();
+    public ParticleEffectContentInfoScriptable? GetParticleEffectInfo(ParticleEffectID id) => _effects.GetParticleEffectInfo(id);
+    public PowerUpContentInfoScriptable? GetPowerUp(PowerUpId id) => _effects.GetPowerUp(id);
+    public List<PowerUpContentInfoScriptable> GetClassicPowerUps() => _effects.GetClassicPowerUps();
+    public List<PowerUpContentInfoScriptable> GetZaveVodezePowerUps() => _effects.GetZaveVodezePowerUps();
+    public List<PowerUpContentInfoScriptable> GetMidgetTRexPowerUps() => _effects.GetMidgetTRexPowerUps();
+
+    public OrderedDictionary<ArenaBackgroundID, ObjectTemplate> ArenaBackgroundLookUpTable { get => _backgrounds.ArenaBackgroundLookUpTable; set => _backgrounds.ArenaBackgroundLookUpTable = value; }
+    public ObjectTemplate? GetArenaBackground(ArenaBackgroundID id) => _backgrounds.GetArenaBackground(id);
+    public OrderedDictionary<ArenaForeGroundID, ObjectTemplate> ArenaForegroundLookUpTable { get => _foregrounds.ArenaForegroundLookUpTable; set => _foregrounds.ArenaForegroundLookUpTable = value; }
+    public ObjectTemplate? GetArenaForeground(ArenaForeGroundID id) => _foregrounds.GetArenaForeground(id);
+
+    public OrderedDictionary<int, BattleArenaThemeScriptable> BattleArenaThemes => _battleThemes.BattleArenaThemes;
+    public BattleArenaThemeScriptable? GetBattleArenaTheme(int id) => _battleThemes.GetBattleArenaTheme(id);
+    public int[] AllBattleArenaThemeIndices() => _battleThemes.AllBattleArenaThemeIndices();
+    public Sprite? GetBattleEventIllustration(string spriteId) => _battleThemes.GetBattleEventIllustration(spriteId);
 }

@@ -59,9 +59,10 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
     public SceneObject? _leaderboardButton;
     public TimeAttackBadgeSwitcher? _leaderboardButtonBadge;
     public DragButtonManager? _dragButtonManager;
-    public Dropdown? _debugMissionSelect;
-    public UIText? _bossEvosDebugText;
-    public readonly Dictionary<int, RuntimeMission> _dropDownSelections = [];
+    readonly TimeAttackDebugMissions _debug = new();
+    public Dropdown? _debugMissionSelect { get => _debug.Select; set => _debug.Select = value; }
+    public UIText? _bossEvosDebugText { get => _debug.EvolutionText; set => _debug.EvolutionText = value; }
+    public Dictionary<int, RuntimeMission> _dropDownSelections => _debug.Selections;
     public SceneObject? _firstVisitPopups;
 
     /// <summary>The score rewards of the run's mission (the remote list where it overrides them).</summary>
@@ -444,7 +445,7 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
     /// <summary>The mission a run plays: the event's, or in development builds the one picked in the dropdown.</summary>
     public RuntimeMission? RunMission()
     {
-        if (DevelopmentBuild.Enabled && _debugMissionSelect is { Value: > 0 } select && _dropDownSelections.TryGetValue(select.Value, out RuntimeMission? picked))
+        if (DevelopmentBuild.Enabled && _debug.Picked() is { } picked)
             return picked;
         return mission;
     }
@@ -495,33 +496,9 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
 
     // ---- development builds ----
 
-    void FillDebug(PlayerModel player)
-    {
-        if (_debugMissionSelect != null)
-        {
-            _debugMissionSelect.Object.SetActive(true);
-            _debugMissionSelect.ClearOptions();
-            _dropDownSelections.Clear();
-            var options = new List<string> { "use default" };
-            foreach (RuntimeMission template in DebugMissionTemplates())
-            {
-                _dropDownSelections[options.Count] = template;
-                options.Add(template.MissionName.Length > 0 ? template.MissionName : "mission " + template.MissionID.ToString(CultureInfo.InvariantCulture));
-            }
-            _debugMissionSelect.AddOptions(options);
-        }
-        if (_bossEvosDebugText != null)
-            _bossEvosDebugText.Text = EvolutionList(player.GameConfig.GetSortedZaveVodezeEvolutionData());
-    }
+    void FillDebug(PlayerModel player) => _debug.Fill(DebugMissionTemplates, player.GameConfig.GetSortedZaveVodezeEvolutionData());
 
-    public static string EvolutionList(IReadOnlyList<LogicZaveVodezeEvolutionData> rows)
-    {
-        ArgumentNullException.ThrowIfNull(rows);
-        var text = new System.Text.StringBuilder();
-        for (int i = 0; i < rows.Count; i++)
-            text.Append("evo").Append((i + 1).ToString(CultureInfo.InvariantCulture)).Append("  ").Append(rows[i].RequiredScore.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        return text.ToString();
-    }
+    public static string EvolutionList(IReadOnlyList<LogicZaveVodezeEvolutionData> rows) => TimeAttackDebugMissions.EvolutionList(rows);
 
     /// <summary>The timed survival missions the mission registry holds, by number.</summary>
     public static List<RuntimeMission> TimeAttackMissionTemplates()
@@ -551,108 +528,5 @@ public sealed partial class TimeAttackMenu : AsyncGameModeMenu
         return found;
     }
 
-    public void HideDebug() => _debugMissionSelect?.Object.SetActive(false);
-}
-
-/// <summary>The event's header: a picture for each known header name, else the header as text.</summary>
-public sealed class SpecialHeaderBehaviour : Component
-{
-    public UIText? _textHeader;
-    public SceneObject? _textHeaderObject;
-    /// <summary>The text header's size, and the width a longer header shrinks to.</summary>
-    public float _textHeaderFontSize = 38f;
-    public float _textHeaderWidth = 430f;
-    public readonly List<HeaderSetting> _headerSettings = [];
-
-    public void SetHeader(string text)
-    {
-        bool matched = false;
-        foreach (HeaderSetting setting in _headerSettings)
-        {
-            bool on = string.Equals(setting.name, text, StringComparison.OrdinalIgnoreCase);
-            setting.image?.SetActive(on);
-            matched |= on;
-        }
-        (_textHeaderObject ?? _textHeader?.Object)?.SetActive(!matched);
-        if (!matched && _textHeader != null)
-            UIBuild.SetFitted(_textHeader, Text(text), _textHeaderFontSize, _textHeaderWidth);
-    }
-}
-
-/// <summary>A header name and the picture shown for it.</summary>
-public sealed class HeaderSetting
-{
-    public string name = "spider park attack";
-    public SceneObject? image;
-}
-
-/// <summary>An older one-slot car button of the lobby: tapping opens the picker with the lobby's cars.</summary>
-public sealed class TimeAttackCarButton : Component
-{
-    public TimeAttackMenu? _timeAttackMenu;
-    public UIImage? _carSprite;
-    public UIImage? _carSpriteReflection;
-    public UIText? _text;
-    public int _index;
-    public bool _coopPlayer;
-    public readonly List<RarityBase> _rarityBehaviours = [];
-    public CarContentInfoScriptable? Info { get; private set; }
-
-    public void OnClick()
-    {
-        var items = new List<ContentInfoScriptable>();
-        if (_timeAttackMenu != null && !_coopPlayer)
-            items.AddRange(_timeAttackMenu.GetSelectedItems());
-        int centre = _index >= 0 && items.Count > _index ? items[_index].ID : -1;
-        AsyncMenuHandler.Require().OpenMenu(LogicMenuType.Collection, new BattleModeCarSelectionPayload
-        {
-            selectedItems = items,
-            indexInDeck = 0,
-            showStats = false,
-            scrollToContentId = centre,
-            gameMode = LogicGameMode.ZaveVodeze,
-            onSelect = (item, _, _) =>
-            {
-                SetCar(item as CarContentInfoScriptable, false);
-                AsyncMenuHandler.Require().CloseMenu(null, 1);
-            },
-        });
-    }
-
-    public void Refresh() => SetCar(ResourceManagerMono.Instance?.GetCarContentInfo(0), true);
-
-    public void SetCar(CarContentInfoScriptable? carInfo, bool silent)
-    {
-        _ = silent;
-        if (carInfo is null)
-        {
-            _carSprite?.Object.SetActive(false);
-            _text?.Object.SetActive(true);
-            if (_carSpriteReflection != null)
-                _carSpriteReflection.Enabled = false;
-            foreach (RarityBase rarity in _rarityBehaviours)
-                rarity.SetRarity(LogicRarity.Common);
-            return;
-        }
-        Info = carInfo;
-        _carSprite?.Object.SetActive(true);
-        if (_carSpriteReflection != null)
-            _carSpriteReflection.Enabled = true;
-        _text?.Object.SetActive(false);
-        foreach (UIImage? image in (UIImage?[])[_carSprite, _carSpriteReflection])
-        {
-            if (image == null)
-                continue;
-            image.Sprite = carInfo.Thumb;
-            if (carInfo.Thumb != null && image.GetComponent<RectLayout>() is { } layout)
-                layout.SizeDelta = carInfo.Thumb.Size;
-        }
-        LogicRarity owned = Player is { } player && player.Inventory.UnlockedCars.TryGetValue(carInfo.BackendCompliantId, out LogicCar? car) && car.CarInfo != null
-            ? car.CarInfo.Rarity
-            : LogicRarity.Common;
-        foreach (RarityBase rarity in _rarityBehaviours)
-            rarity.SetRarity(owned);
-    }
-
-    static PlayerModel? Player => UserStateManager.TryGetPlayer(out PlayerModel? player) ? player : null;
+    public void HideDebug() => _debug.Hide();
 }

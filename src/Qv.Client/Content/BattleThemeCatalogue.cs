@@ -2,8 +2,8 @@ using Qv.Engine.Rendering;
 
 namespace Qv.Client.Content;
 
-// The battle arena's dressings, by id, built once from the registry's own list.
-public sealed partial class ResourceManagerMono
+/// <summary>The battle arena's dressings, by id, built once from the registry's own list.</summary>
+public sealed class BattleThemeCatalogue(IContentSource content)
 {
     OrderedDictionary<int, BattleArenaThemeScriptable>? _battleArenaThemes;
 
@@ -20,6 +20,8 @@ public sealed partial class ResourceManagerMono
             return _battleArenaThemes;
         }
     }
+
+    RegistryAssets RegistryAssets => content.RegistryAssets;
 
     /// <summary>The battle theme with the id; nothing, quietly, when none.</summary>
     public BattleArenaThemeScriptable? GetBattleArenaTheme(int id) => BattleArenaThemes.GetValueOrDefault(id);

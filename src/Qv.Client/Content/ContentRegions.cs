@@ -4,14 +4,21 @@ using Qv.Engine;
 
 namespace Qv.Client.Content;
 
-// Regional rules: some content is hidden or replaced in some regions. The region is read anew on
-// every call, because the player's region is only known once the start-up has asked for it.
-public sealed partial class ResourceManagerMono
+/// <summary>
+/// Regional rules: some content is hidden or replaced in some regions. The region is read anew on
+/// every call, because the player's region is only known once the start-up has asked for it.
+/// </summary>
+public sealed class ContentRegions(IContentSource content, Func<CountryCodes> playerRegion)
 {
     OrderedDictionary<ArenaElementID, ArenaElementInfo>? _arenaElementsLookUpTable;
     OrderedDictionary<ArenaPropID, ArenaPropInfoScriptable>? _arenaPropInfos;
 
-    static CountryCodes PlayerRegion => PlayerDataManager.Instance?.PlayerRegion ?? CountryCodes.None;
+    CountryCodes PlayerRegion => playerRegion();
+    ContentInfoReferences? ContentInfoReferencesAsset => content.ContentInfoReferencesAsset;
+    ContentInfoReferences References => content.References;
+    OrderedDictionary<int, CarContentInfoScriptable> CarContentInfo => content.CarContentInfo;
+    OrderedDictionary<int, HelmetContentInfoScriptable> HelmetContentInfo => content.HelmetContentInfo;
+    OrderedDictionary<int, ArenaContentInfoScriptable> ArenaContentInfo => content.ArenaContentInfo;
 
     public OrderedDictionary<ArenaElementID, ArenaElementInfo> ArenaElementsLookUpTable
     {
@@ -167,9 +174,6 @@ public sealed partial class ResourceManagerMono
         return restrictions.FirstOrDefault(entry => entry.Region == region)?.FaceBookEnabled ?? true;
     }
 
-    /// <summary>Game-play video sharing does not exist on this platform.</summary>
-    public static bool IsEveryplayEnabled() => false;
-
     public List<AdAndSocialMediaRestriction> GetAdsAndSocialMediaRestrictions() => References.AndroidAdAndSocialMediaRestrictions;
 
     /// <summary>The arena element, or its regional replacement; nothing when the region hides it.</summary>
@@ -232,7 +236,7 @@ public sealed partial class ResourceManagerMono
             Log.Error("content info references asset not set!");
             return;
         }
-        _arenaPropInfos = CreateLookUpTable(ContentInfoReferencesAsset.ArenaPropContentInfoEntries, entry => entry.ID,
+        _arenaPropInfos = ContentLookUpTable.Create(ContentInfoReferencesAsset.ArenaPropContentInfoEntries, entry => entry.ID,
             "arena prop infos look up table already contains entry for ");
     }
 }

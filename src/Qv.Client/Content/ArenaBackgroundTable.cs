@@ -1,11 +1,12 @@
 using System.Text.Json;
 using Qv.Engine;
+using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Content;
 
-// Stadium backgrounds by id, from the templates the content references list; built once.
-public sealed partial class ResourceManagerMono
+/// <summary>Stadium backgrounds by id, from the templates the content references list; built once.</summary>
+public sealed class ArenaBackgroundTable(IContentSource content)
 {
     OrderedDictionary<ArenaBackgroundID, ObjectTemplate>? _arenaBackgroundLookUpTable;
 
@@ -28,6 +29,9 @@ public sealed partial class ResourceManagerMono
         Log.Error("couldn't find arena background with id " + id);
         return null;
     }
+
+    ContentInfoReferences? ContentInfoReferencesAsset => content.ContentInfoReferencesAsset;
+    AssetStore? Assets => content.Assets;
 
     void CreateArenaBackgroundLookUpTable()
     {

@@ -1,12 +1,13 @@
 using Qv.Client.App;
 using Qv.Engine;
+using Qv.Engine.Assets;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
 
 namespace Qv.Client.Content;
 
-// The collection book's pages and the filtered lists of the content pickers.
-public sealed partial class ResourceManagerMono
+/// <summary>The collection book's pages and the filtered lists of the content pickers.</summary>
+public sealed class CollectionCatalogue(IContentSource content, ContentRegions regions, Func<AssetStore?> bookAssets)
 {
     CollectionBook? _collectionBook;
     List<CollectionPageInfo>? _carCollectionPages;
@@ -19,7 +20,7 @@ public sealed partial class ResourceManagerMono
     {
         get
         {
-            if (_collectionBook == null && (_contentAssets ?? World?.GetSystem<Qv.Engine.Assets.AssetStore>()) is { } assets
+            if (_collectionBook == null && bookAssets() is { } assets
                 && assets.LoadResourceText(CollectionBook.Path) is { } text)
                 _collectionBook = CollectionBook.Parse(text);
             return _collectionBook;
@@ -30,6 +31,15 @@ public sealed partial class ResourceManagerMono
             _carCollectionPages = _arenaCollectionPages = _helmetCollectionPages = null;
         }
     }
+
+    OrderedDictionary<int, CarContentInfoScriptable> CarContentInfo => content.CarContentInfo;
+    OrderedDictionary<int, HelmetContentInfoScriptable> HelmetContentInfo => content.HelmetContentInfo;
+    OrderedDictionary<int, ArenaContentInfoScriptable> ArenaContentInfo => content.ArenaContentInfo;
+    bool IsRestrictedTheme(LevelTheme theme) => regions.IsRestrictedTheme(theme);
+    bool IsRestrictedItem(ItemType itemType, int id) => regions.IsRestrictedItem(itemType, id);
+    LevelTheme GetContentItemTheme(int id, ItemType itemType) => content.GetContentItemTheme(id, itemType);
+    ContentInfoScriptable? GetContentInfoForItem(ItemType itemType, int id) => content.GetContentInfoForItem(itemType, id);
+    LogicRarity GetLogicRarityFromContentInfo(ContentInfoScriptable record) => content.GetLogicRarityFromContentInfo(record);
 
     public IReadOnlyList<CollectionPageInfo> CarCollectionPages => PagesOf(ItemType.Car, ref _carCollectionPages);
     public IReadOnlyList<CollectionPageInfo> ArenaCollectionPages => PagesOf(ItemType.Level, ref _arenaCollectionPages);
@@ -89,7 +99,7 @@ public sealed partial class ResourceManagerMono
     /// them in the inventory. Without a book the configuration's rows stand in (no boss car: those are never
     /// collected), so a figure never counts an item the book could not show.
     /// </summary>
-    public static (int Owned, int Total) CollectionCount(ItemType itemType, PlayerModel player, ResourceManagerMono? registry)
+    public static (int Owned, int Total) CollectionCount(ItemType itemType, PlayerModel player, CollectionCatalogue? registry)
     {
         ArgumentNullException.ThrowIfNull(player);
         PlayerInventoryModel inventory = player.Inventory;

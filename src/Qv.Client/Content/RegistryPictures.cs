@@ -1,5 +1,6 @@
 using Qv.Client.Localization;
 using Qv.Engine;
+using Qv.Engine.Assets;
 using Qv.Engine.Rendering;
 using Qv.Engine.Rendering.Text;
 using Qv.Engine.Scenes;
@@ -7,23 +8,22 @@ using Qv.Shared.Config;
 
 namespace Qv.Client.Content;
 
-// Pictures of rewards, currencies, gacha boxes and events, car trait icons and texts, crew emblem
-// layers, arena looks and the small templates matches use. Short authored lists, scanned in order.
-public sealed partial class ResourceManagerMono
+/// <summary>
+/// Pictures of rewards, currencies, gacha boxes and events, car trait icons and texts, crew emblem
+/// layers, arena looks and the small templates matches use. Short authored lists, scanned in order.
+/// </summary>
+public sealed class RegistryPictures(IContentSource content)
 {
-    RegistryAssets? _registryAssets;
     TextSpriteAtlas? _currencyAtlas;
 
-    /// <summary>The registry's pictures and switches; the shipped ones are read on wake when none were given.</summary>
-    public RegistryAssets RegistryAssets
-    {
-        get
-        {
-            TakeReadContent();
-            return _registryAssets ??= new RegistryAssets();
-        }
-        set => _registryAssets = value;
-    }
+    RegistryAssets RegistryAssets => content.RegistryAssets;
+    ContentInfoReferences References => content.References;
+    AssetStore? Assets => content.Assets;
+    static SharedGameConfig CurrentConfig => ResourceManagerMono.CurrentConfig;
+    CarContentInfoScriptable?[] CarContentInfoArray => References.CarContentInfoEntries.ToArray();
+    CarContentInfoScriptable? GetCarContentInfo(int id) => content.GetCarContentInfo(id);
+    HelmetContentInfoScriptable? GetHelmetContentInfo(int id) => content.GetHelmetContentInfo(id);
+    ArenaContentInfoScriptable? GetArenaContentInfo(int id) => content.GetArenaContentInfo(id);
 
     /// <summary>
     /// The picture of a reward bundle shown as <paramref name="rewardType"/>: the thumbnail of its first
@@ -190,10 +190,6 @@ public sealed partial class ResourceManagerMono
         Assets is { } assets ? References.TraitBonusScriptables.Find(entry => entry.ID == trait)?.TraitScriptPrefab(assets) : null;
 
     public bool IsLevelWithoutInGameAds(int levelID) => Array.IndexOf(RegistryAssets.levelsWithoutInGameAds, levelID) >= 0;
-
-    /// <summary>Matches are recorded when the game has a recorder that can record here and the player switched "record matches" on.</summary>
-    public static bool IsVideoRecordingEnabled() =>
-        App.GameManager.Instance?.VideoRecordingManager is { videoRecorder: { } recorder } manager && recorder.IsSupported() && manager.RecordMatches;
 
     // ---- helpers ----
 

@@ -1,11 +1,12 @@
 using System.Text.Json;
 using Qv.Engine;
+using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 
 namespace Qv.Client.Content;
 
-// Arena foreground effects by id, from the templates the content references list; built once.
-public sealed partial class ResourceManagerMono
+/// <summary>Arena foreground effects by id, from the templates the content references list; built once.</summary>
+public sealed class ArenaForegroundTable(IContentSource content)
 {
     OrderedDictionary<ArenaForeGroundID, ObjectTemplate>? _arenaForegroundLookUpTable;
 
@@ -29,6 +30,9 @@ public sealed partial class ResourceManagerMono
             Log.Error("couldn't find arena foreground with id " + id);
         return null;
     }
+
+    ContentInfoReferences? ContentInfoReferencesAsset => content.ContentInfoReferencesAsset;
+    AssetStore? Assets => content.Assets;
 
     void CreateArenaForegroundLookUpTable()
     {

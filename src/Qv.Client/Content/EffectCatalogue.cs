@@ -2,8 +2,8 @@ using Qv.Engine;
 
 namespace Qv.Client.Content;
 
-// Ammunition, particle effects and power-ups: what guns fire, what hits show and what matches offer.
-public sealed partial class ResourceManagerMono
+/// <summary>Ammunition, particle effects and power-ups: what guns fire, what hits show and what matches offer.</summary>
+public sealed class EffectCatalogue(IContentSource content)
 {
     OrderedDictionary<AmmoID, AmmoContentInfoScriptable>? _ammoContentInfo;
     OrderedDictionary<ParticleEffectID, ParticleEffectContentInfoScriptable>? _particleEffectInfos;
@@ -13,7 +13,7 @@ public sealed partial class ResourceManagerMono
         get
         {
             if (_ammoContentInfo == null)
-                _ammoContentInfo = CreateLookUpTable(References.AmmoContentInfoEntries, entry => entry.ID, "ammo content info look-up table already contains entry for ");
+                _ammoContentInfo = ContentLookUpTable.Create(References.AmmoContentInfoEntries, entry => entry.ID, "ammo content info look-up table already contains entry for ");
             return _ammoContentInfo;
         }
         set => _ammoContentInfo = value;
@@ -24,11 +24,13 @@ public sealed partial class ResourceManagerMono
         get
         {
             if (_particleEffectInfos == null)
-                _particleEffectInfos = CreateLookUpTable(References.ParticleEffectContentInfoEntries, entry => entry.ID, "particle effect info look-up table already contains entry for ");
+                _particleEffectInfos = ContentLookUpTable.Create(References.ParticleEffectContentInfoEntries, entry => entry.ID, "particle effect info look-up table already contains entry for ");
             return _particleEffectInfos;
         }
         set => _particleEffectInfos = value;
     }
+
+    ContentInfoReferences References => content.References;
 
     public AmmoContentInfoScriptable? GetAmmoInfo(AmmoID id)
     {
@@ -59,17 +61,4 @@ public sealed partial class ResourceManagerMono
 
     public List<PowerUpContentInfoScriptable> GetMidgetTRexPowerUps() =>
         References.PowerUpContentInfoEntries.Where(powerUp => powerUp.AvailableMidgetTRex).ToList();
-
-    // A duplicate id keeps the first entry; the error names the id so the data can be mended.
-    static OrderedDictionary<TKey, TValue> CreateLookUpTable<TKey, TValue>(List<TValue> entries, Func<TValue, TKey> key, string duplicateMessage)
-        where TKey : notnull
-    {
-        var table = new OrderedDictionary<TKey, TValue>();
-        foreach (TValue entry in entries)
-        {
-            if (!table.TryAdd(key(entry), entry))
-                Log.Error(duplicateMessage + key(entry));
-        }
-        return table;
-    }
 }
