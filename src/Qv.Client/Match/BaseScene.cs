@@ -182,9 +182,6 @@ public partial class BaseScene : Component, ICollectionShortcut
     protected readonly float[] _playerDamage = new float[3];
     protected readonly float[] _originalPlayerDamage = new float[3];
 
-    /// <summary>Set at round start: the replay screen plays its recording next frame.</summary>
-    protected bool _viewRecording;
-
     /// <summary>Set by the head of player 1's human car when anything touches it while online.</summary>
     public bool PlayerWasDamagedThisMatch { get; set; }
 
@@ -318,7 +315,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         _matchTime += dt;
         if (RuntimeSettings.Instance is { } runtime)
             runtime.matchTime = _matchTime;
-        DriveReplayScreen(dt / World.Clock.TimeScale);
+        _stadiumScreen?.Drive(dt / World.Clock.TimeScale, Mode);
         RunMissionClock(dt);
     }
 
@@ -355,7 +352,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         roundOver = true;
         _gameOver = gameOver;
         RecordRoundEnd(matchResult);
-        ShowRoundEndOnScreen();
+        _stadiumScreen?.ShowRoundEnd();
         StopAllRescues();
         if (Mode == GameMode.Koth)
             GameManager.Instance?.AchievementManager.SetAchievementValue(Services.AchievementManager.AchievementType.SurviveTime, (int)_gameTimer);
@@ -415,7 +412,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         _suddenDeathActivated = false;
         MissionChangedSuddenDeathTime = false;
         _gameOver = false;
-        _viewRecording = true;
+        Stadium.PlayRecordingNext();
         Settings?.ResetCarIndexes();
         OnGameStateChanged(GameStateEvent.RoundStarted);
         if (_roundInPlay)
@@ -458,7 +455,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         _driverBodyPool?.HidePoolItems();
         if (_arenaBackgroundScript != null)
         {
-            KeepBackgroundScreen();
+            _stadiumScreen?.Keep();
             KeepBackgroundForNextRound();
         }
         for (int i = 0; i < _arenaForeGroundObjects.Count; i++)
