@@ -119,9 +119,6 @@ public partial class BaseScene : Component, ICollectionShortcut
     /// <summary>The cars in play, in spawn order.</summary>
     public readonly List<CarBehavior> cars = new(2);
 
-    /// <summary>The replay reward was paid.</summary>
-    public bool rewardedReplayWatched = true;
-
     protected bool _helmet1Hit;
     protected bool _helmet2Hit;
     protected readonly List<SceneObject> _aiHelmetsHit = new();
