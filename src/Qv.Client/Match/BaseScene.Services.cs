@@ -3,7 +3,6 @@ using Qv.Client.App;
 using Qv.Client.Match.Adverts;
 using Qv.Client.Services;
 using Qv.Engine;
-using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
