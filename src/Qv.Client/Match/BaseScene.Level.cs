@@ -4,6 +4,7 @@ using Qv.Client.Arena;
 using Qv.Client.Car;
 using Qv.Client.Car.PowerUps;
 using Qv.Client.Content;
+using Qv.Client.Match.PlayingField;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Physics;
@@ -20,23 +21,24 @@ public partial class BaseScene
     public const string ArenaElementFolder = "Level Items/Arena Elements/";
     public const string ArenaForegroundFolder = "Arena Foregrounds/";
     public const string BgScreenPath = "Scene/BgScreen";
-    public const float PowerUpMessageSeconds = 3.5f;
+    public const float PowerUpMessageSeconds = PowerUpMessages.Seconds;
 
     /// <summary>How long a collection effect lives on the car before it goes.</summary>
     public const float PowerUpEffectSeconds = 3f;
 
-    readonly Queue<SceneObject> _powerUpMessages = new();
-    Qv.Engine.Time.Routine? _powerUpMessageRoutine;
     public const float SpikeWallX = 295f;
 
     protected ArenaBackground? _arenaBackgroundScript;
-    ObjectTemplate? _arenaBackgroundTemplate;
-    // The last round's stadium, kept until the next round's is chosen: the same one carries on instead of being built again.
-    ArenaBackground? _keptBackground;
-    ObjectTemplate? _keptBackgroundTemplate;
     protected readonly List<SceneObject?> _arenaForeGroundObjects = new();
-    int _oldRnd = -1;
-    readonly List<Vector2> _powerUpCandidates = new();
+    StadiumBackgrounds? _stadiums;
+    PowerUpSpots? _powerUpSpots;
+    PowerUpMessages? _powerUpMessages;
+
+    StadiumBackgrounds Stadiums => _stadiums ??= new StadiumBackgrounds(World);
+
+    PowerUpSpots PowerUpSpots => _powerUpSpots ??= new PowerUpSpots();
+
+    PowerUpMessages PowerUpMessages => _powerUpMessages ??= new PowerUpMessages(this, () => _levelCamera);
 
     /// <summary>The arena of this round was loaded in its mirrored form.</summary>
     public bool LevelMirrored { get; protected set; }
@@ -58,33 +60,8 @@ public partial class BaseScene
             SpawnRandomPowerUp();
     }
 
-    bool _unknownThemeLogged;
-
     /// <summary>The stadium theme behind the arena: its own, a mission's custom one, or the developer's chosen theme.</summary>
-    public LevelTheme BackgroundTheme(Arena arena)
-    {
-        ArgumentNullException.ThrowIfNull(arena);
-        LevelTheme theme = arena.theme;
-        if (Mission is { UseCustomLevelTheme: true } mission)
-        {
-            // A damaged or newer mission record may name a theme this build does not have.
-            if (Enum.IsDefined(mission.CustomLevelTheme))
-                theme = mission.CustomLevelTheme;
-            else
-            {
-                if (!_unknownThemeLogged)
-                {
-                    Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                        "#BaseScene - Mission {0} names the unknown theme {1}; it plays on the default theme", mission.MissionID, (int)mission.CustomLevelTheme));
-                }
-                _unknownThemeLogged = true;
-                theme = LevelTheme.Default;
-            }
-        }
-        if (DevelopmentBuild.Enabled && Settings?.DebugTheme is { } debug)
-            theme = debug._backgroundTheme;
-        return theme;
-    }
+    public LevelTheme BackgroundTheme(Arena arena) => Stadiums.ThemeFor(arena, Mission, Settings);
 
     protected void LoadArenaElement(ArenaElementID id, Vector2 position)
     {
@@ -189,45 +166,18 @@ public partial class BaseScene
         ArenaBackgroundID id = ArenaBackground.ForTheme(BackgroundTheme(arena));
         ResourceManagerMono? registry = ResourceManagerMono.Instance;
         ObjectTemplate? template = registry?.GetArenaBackground(id) ?? registry?.GetArenaBackground(ArenaBackgroundID.Default);
-        ArenaBackground? kept = _keptBackground;
-        bool same = kept is { IsDestroyed: false } && template != null && ReferenceEquals(template, _keptBackgroundTemplate);
-        if (!same)
-            DropKeptBackground();
-        _keptBackground = null;
-        _keptBackgroundTemplate = null;
-        _arenaBackgroundTemplate = template;
-        if (template == null)
-            return null;
-        SceneObject background = same ? kept!.Object : TemplateLoader.Instantiate(template, World, Vector2.Zero, 0f);
-        if (same)
-        {
-            // Where a new one would stand: the camera rig moves it from there.
-            background.Transform.Position = Vector2.Zero;
-            background.Transform.Rotation = 0f;
-        }
-        if (_levelCamera?.Transform.Parent?.Object.GetComponent<CameraMovementController>() is { } rig)
-            rig._stadiumBackground = background.Transform;
-        return background.GetComponent<ArenaBackground>();
+        return Stadiums.Build(template, _levelCamera);
     }
 
     /// <summary>Takes the round's stadium off the field without destroying it: the next round may play in front of it again.</summary>
     void KeepBackgroundForNextRound()
     {
-        DropKeptBackground();
-        _keptBackground = _arenaBackgroundScript;
-        _keptBackgroundTemplate = _arenaBackgroundTemplate;
+        Stadiums.KeepForNextRound(_arenaBackgroundScript);
         _arenaBackgroundScript = null;
-        _arenaBackgroundTemplate = null;
     }
 
     /// <summary>Destroys a kept stadium the new round did not take.</summary>
-    void DropKeptBackground()
-    {
-        if (_keptBackground is { IsDestroyed: false } kept)
-            kept.Object.Destroy();
-        _keptBackground = null;
-        _keptBackgroundTemplate = null;
-    }
+    void DropKeptBackground() => _stadiums?.DropKept();
 
     /// <summary>The arena background's object, or none.</summary>
     public SceneObject? GetBackgroundObject() => _arenaBackgroundScript?.Object;
@@ -246,61 +196,13 @@ public partial class BaseScene
     /// A random spot for a dropped power-up among the arena's free spawn positions and the origin:
     /// not above 130, at least 50 from every car body, and with no power-up within 5. False when none is left.
     /// </summary>
-    protected bool TryPickPowerUpSpot(out Vector2 spot)
-    {
-        _powerUpCandidates.Clear();
-        if (Level != null)
-            _powerUpCandidates.AddRange(Level.GetFreeSpawnPositions());
-        _powerUpCandidates.Add(Vector2.Zero);
-        PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
-        for (int i = _powerUpCandidates.Count - 1; i >= 0; i--)
-        {
-            Vector2 position = _powerUpCandidates[i];
-            if (position.Y > 130f || NearACar(position) || PowerUpNear(physics, position))
-                _powerUpCandidates.RemoveAt(i);
-        }
-        spot = _powerUpCandidates.Count == 0 ? Vector2.Zero : _powerUpCandidates[GameRandom.Range(0, _powerUpCandidates.Count)];
-        return _powerUpCandidates.Count > 0;
-    }
-
-    bool NearACar(Vector2 position)
-    {
-        foreach (CarBehavior car in cars)
-        {
-            if (car.Body != null && Vector2.Distance(car.Body.Transform.Position, position) < 50f)
-                return true;
-        }
-        return false;
-    }
-
-    bool PowerUpNear(PhysicsWorld physics, Vector2 position)
-    {
-        _overlaps.Clear();
-        physics.OverlapCircle(position, 5f, LayerMask.All, _overlaps, hitTriggers: true);
-        foreach (Collider collider in _overlaps)
-        {
-            if (collider.Object.CompareTag("PowerUp"))
-                return true;
-        }
-        return false;
-    }
+    protected bool TryPickPowerUpSpot(out Vector2 spot) =>
+        PowerUpSpots.TryPick(Level?.GetFreeSpawnPositions(), cars, PhysicsSystem.Of(World).Simulation, out spot);
 
     /// <summary>One random power-up of the timed-survival pool at a free spawn position, never twice in a row at the same one.</summary>
     public virtual void SpawnRandomPowerUp()
     {
-        Vector2 position = Vector2.Zero;
-        List<Vector2> positions = Level?.GetFreeSpawnPositions() ?? [];
-        if (positions.Count > 0)
-        {
-            int index = GameRandom.Range(0, positions.Count);
-            if (index == _oldRnd)
-                _oldRnd = -1;
-            else
-            {
-                _oldRnd = index;
-                position = positions[index];
-            }
-        }
+        Vector2 position = PowerUpSpots.NextSpawnPosition(Level?.GetFreeSpawnPositions() ?? []);
         List<PowerUpContentInfoScriptable> pool = ResourceManagerMono.Instance?.GetZaveVodezePowerUps() ?? [];
         AssetStore? assets = World.GetSystem<AssetStore>();
         if (pool.Count == 0 || assets == null || Level == null)
@@ -375,34 +277,7 @@ public partial class BaseScene
     }
 
     /// <summary>Queues a power-up message; messages show one after another, each for <see cref="PowerUpMessageSeconds"/>.</summary>
-    public void SetPowerUpMessage(SceneObject message)
-    {
-        ArgumentNullException.ThrowIfNull(message);
-        if (message.GetComponent<PowerUpDescriptionBehaviour>() is { } animation)
-            animation.Enabled = false;
-        _powerUpMessages.Enqueue(message);
-        _powerUpMessageRoutine ??= StartRoutine(PowerUpMessageRoutine());
-    }
-
-    System.Collections.IEnumerator PowerUpMessageRoutine()
-    {
-        while (_powerUpMessages.Count > 0)
-        {
-            SceneObject message = _powerUpMessages.Peek();
-            if (!message.IsDestroyed)
-            {
-                message.Transform.Position = Vector2.Zero;
-                if (message.GetComponent<PowerUpDescriptionBehaviour>() is { } animation)
-                    animation.Enabled = true;
-                if (_levelCamera != null)
-                    message.Transform.SetParent(_levelCamera.Transform, false);
-                yield return Qv.Engine.Time.Wait.Seconds(PowerUpMessageSeconds);
-                message.Destroy();
-            }
-            _powerUpMessages.Dequeue();
-        }
-        _powerUpMessageRoutine = null;
-    }
+    public void SetPowerUpMessage(SceneObject message) => PowerUpMessages.Show(message);
 
     /// <summary>Gives <paramref name="car"/> two of a starting power-up; <see cref="PowerUpId.None"/> gives nothing.</summary>
     public void AddStarterPowerups(CarBehavior car, PowerUpId powerUp)

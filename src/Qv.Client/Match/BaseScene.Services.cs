@@ -1,8 +1,8 @@
 using System.Globalization;
 using Qv.Client.App;
+using Qv.Client.Match.Adverts;
 using Qv.Client.Services;
 using Qv.Engine;
-using Qv.Engine.Assets;
 using Qv.Engine.Scenes;
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
@@ -228,81 +228,22 @@ public partial class BaseScene : IInterstitialHost
     {
         if ((Settings?.showEndGameOffer ?? false) || Mode == GameMode.Multiplayer)
             return false;
-        AdsHelper? ads = AdsHelper.Instance;
-        if (ads == null || !ads.IsInterstitialEnabledForPlayer(AdsHelper.EndScreenInterstitialPlacement) || !ads.IsTimeToShowInterstitial(ignoreCooldown))
-            return false;
-        bool closed = false;
-        void Closed()
-        {
-            AdsHelper.InterstitialClosed -= Closed;
-            if (closed)
-                return;
-            closed = true;
-            CloseSponsorPopup();
-            closeCallback?.Invoke();
-        }
-        AdsHelper.InterstitialClosed += Closed;
-        string plate = RemoteSettingsManager.Instance?.InterstitialFrontPlate ?? "";
-        ShowSponsorPopup(plate);
-        StartRoutine(ShowInterstitialAfterPlate(ads, plate == EmptySponsorPlate ? 0f : SponsorPlateSeconds, Closed));
-        return true;
+        return Interstitial.TryShow(closeCallback, ignoreCooldown);
     }
 
     /// <summary>The plate that shows nothing and lets the advertisement follow at once.</summary>
-    public const string EmptySponsorPlate = "InterstitialPopupEmpty";
-    public const string SponsorPlateFolder = "Menus/";
-    public const float SponsorPlateSeconds = 3.5f;
-    public const float SponsorPlateLifetime = 4f;
+    public const string EmptySponsorPlate = InterstitialBreak.EmptySponsorPlate;
+    public const string SponsorPlateFolder = InterstitialBreak.SponsorPlateFolder;
+    public const float SponsorPlateSeconds = InterstitialBreak.SponsorPlateSeconds;
+    public const float SponsorPlateLifetime = InterstitialBreak.SponsorPlateLifetime;
 
-    SceneObject? _sponsorPopup;
+    InterstitialBreak? _interstitial;
+
+    /// <summary>The match's interstitial and its sponsor plate, made at their first use.</summary>
+    InterstitialBreak Interstitial => _interstitial ??= new InterstitialBreak(this);
 
     /// <summary>The sponsor plate shown before an interstitial, or none.</summary>
-    public SceneObject? SponsorPopup => _sponsorPopup is { IsDestroyed: false } plate ? plate : null;
-
-    System.Collections.IEnumerator ShowInterstitialAfterPlate(AdsHelper ads, float delay, Action closed)
-    {
-        if (delay > 0f)
-            yield return Qv.Engine.Time.Wait.RealSeconds(delay);
-        AdsHelper.SpinnerSkipped = false;
-        // An advertisement that went away during the plate would never report closing: the caller
-        // must not wait for ever.
-        if (ads.IsDestroyed || !ads.IsAdReady(AdsHelper.EndScreenInterstitialPlacement))
-        {
-            Log.Warning("#BaseScene - The interstitial is no longer ready; going on without it");
-            closed();
-            yield break;
-        }
-        ads.ShowInterstitial(AdRewardType.Coins, "EndScreen", ClientGrantLimits.InterstitialCoins, AdsHelper.EndScreenInterstitialPlacement, 0);
-    }
-
-    void ShowSponsorPopup(string plate)
-    {
-        if (plate.Length == 0 || World.GetSystem<AssetStore>()?.LoadResourceTemplate(SponsorPlateFolder + plate) is not { } template)
-            return;
-        SceneObject? canvas = World.FindObject("Canvas") ?? World.FindComponent<GameUI>()?.Object;
-        CloseSponsorPopup();
-        SceneObject popup = TemplateLoader.Instantiate(template, World, canvas?.Transform);
-        if (popup.Transform.Find("Plate/Label")?.Object.GetComponent<Qv.Engine.UI.UIText>() is { } title)
-            title.Text = Localization.LocalizationManager.Instance?.GetString("sponsor_plate_title") ?? "sponsor_plate_title";
-        if (popup.Transform.Find("Plate/Note")?.Object.GetComponent<Qv.Engine.UI.UIText>() is { } note)
-            note.Text = Localization.LocalizationManager.Instance?.GetString("sponsor_plate_note") ?? "sponsor_plate_note";
-        _sponsorPopup = popup;
-        StartRoutine(CloseSponsorPopupLater(popup));
-    }
-
-    System.Collections.IEnumerator CloseSponsorPopupLater(SceneObject popup)
-    {
-        yield return Qv.Engine.Time.Wait.RealSeconds(SponsorPlateLifetime);
-        if (_sponsorPopup == popup)
-            CloseSponsorPopup();
-    }
-
-    void CloseSponsorPopup()
-    {
-        if (_sponsorPopup is { IsDestroyed: false } plate)
-            plate.Destroy();
-        _sponsorPopup = null;
-    }
+    public SceneObject? SponsorPopup => _interstitial?.SponsorPopup;
 
     public bool TryShowAdRemovalOfferPopup() => false;
 

@@ -119,9 +119,6 @@ public partial class BaseScene : Component, ICollectionShortcut
     /// <summary>The cars in play, in spawn order.</summary>
     public readonly List<CarBehavior> cars = new(2);
 
-    /// <summary>The replay reward was paid.</summary>
-    public bool rewardedReplayWatched = true;
-
     protected bool _helmet1Hit;
     protected bool _helmet2Hit;
     protected readonly List<SceneObject> _aiHelmetsHit = new();
@@ -181,9 +178,6 @@ public partial class BaseScene : Component, ICollectionShortcut
     /// <summary>Damage one full hit deals, by player number (1 and 2; 0 is unused).</summary>
     protected readonly float[] _playerDamage = new float[3];
     protected readonly float[] _originalPlayerDamage = new float[3];
-
-    /// <summary>Set at round start: the replay screen plays its recording next frame.</summary>
-    protected bool _viewRecording;
 
     /// <summary>Set by the head of player 1's human car when anything touches it while online.</summary>
     public bool PlayerWasDamagedThisMatch { get; set; }
@@ -318,7 +312,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         _matchTime += dt;
         if (RuntimeSettings.Instance is { } runtime)
             runtime.matchTime = _matchTime;
-        DriveReplayScreen(dt / World.Clock.TimeScale);
+        _stadiumScreen?.Drive(dt / World.Clock.TimeScale, Mode);
         RunMissionClock(dt);
     }
 
@@ -355,7 +349,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         roundOver = true;
         _gameOver = gameOver;
         RecordRoundEnd(matchResult);
-        ShowRoundEndOnScreen();
+        _stadiumScreen?.ShowRoundEnd();
         StopAllRescues();
         if (Mode == GameMode.Koth)
             GameManager.Instance?.AchievementManager.SetAchievementValue(Services.AchievementManager.AchievementType.SurviveTime, (int)_gameTimer);
@@ -415,7 +409,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         _suddenDeathActivated = false;
         MissionChangedSuddenDeathTime = false;
         _gameOver = false;
-        _viewRecording = true;
+        Stadium.PlayRecordingNext();
         Settings?.ResetCarIndexes();
         OnGameStateChanged(GameStateEvent.RoundStarted);
         if (_roundInPlay)
@@ -458,7 +452,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         _driverBodyPool?.HidePoolItems();
         if (_arenaBackgroundScript != null)
         {
-            KeepBackgroundScreen();
+            _stadiumScreen?.Keep();
             KeepBackgroundForNextRound();
         }
         for (int i = 0; i < _arenaForeGroundObjects.Count; i++)
