@@ -1,7 +1,6 @@
 using Qv.Client.App.Notices;
 using Qv.Client.Services;
 using Qv.Client.Tests.Content;
-using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
 
@@ -14,13 +13,9 @@ public sealed class GameNotificationsTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    sealed class Owner : Component
-    {
-    }
-
     GameNotifications Make(SettingsStore? settings)
     {
-        Owner owner = _host.World.CreateObject("Notices").AddComponent<Owner>();
+        RoutineOwner owner = _host.World.CreateObject("Notices").AddComponent<RoutineOwner>();
         return new GameNotifications(() => settings, () => _host.World, () => owner.Object.Name, owner.StartRoutine, owner.StopRoutine);
     }
 

@@ -1,6 +1,5 @@
 using Qv.Client.App;
 using Qv.Client.App.RateUs;
-using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 
 namespace Qv.Client.Tests.App;
@@ -11,10 +10,6 @@ public sealed class RateUsPromptTests : IDisposable
     readonly HeadlessHost _host = FreshGame.Host();
 
     public void Dispose() => _host.Dispose();
-
-    sealed class Owner : Component
-    {
-    }
 
     sealed class RecordedRateUs : IRateUsPresenter
     {
@@ -28,7 +23,7 @@ public sealed class RateUsPromptTests : IDisposable
     {
         var dialog = new RecordedRateUs();
         Presenters.RateUs = dialog;
-        Owner owner = _host.World.CreateObject("Owner").AddComponent<Owner>();
+        RoutineOwner owner = _host.World.CreateObject("Owner").AddComponent<RoutineOwner>();
         var prompt = new RateUsPrompt(owner.StartRoutine, () => owner.Clock.DeltaTime);
         int closed = 0;
 
@@ -51,7 +46,7 @@ public sealed class RateUsPromptTests : IDisposable
     public void A_prompt_that_is_not_due_or_has_no_player_does_not_open_and_stays_due()
     {
         Presenters.RateUs = new RecordedRateUs();
-        Owner owner = _host.World.CreateObject("Owner").AddComponent<Owner>();
+        RoutineOwner owner = _host.World.CreateObject("Owner").AddComponent<RoutineOwner>();
         var prompt = new RateUsPrompt(owner.StartRoutine, () => owner.Clock.DeltaTime);
 
         Assert.False(prompt.TryShowRateUs(null));

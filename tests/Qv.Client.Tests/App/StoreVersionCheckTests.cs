@@ -1,6 +1,5 @@
 using Qv.Client.App;
 using Qv.Client.App.Notices;
-using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
 using Qv.Shared.Model;
@@ -13,10 +12,6 @@ public sealed class StoreVersionCheckTests : IDisposable
     readonly HeadlessHost _host = FreshGame.Host();
 
     public void Dispose() => _host.Dispose();
-
-    sealed class Owner : Component
-    {
-    }
 
     sealed class Tutorial : ITutorialGuide
     {
@@ -42,7 +37,7 @@ public sealed class StoreVersionCheckTests : IDisposable
         Presenters.Tutorial = tutorial;
         var notices = new RecordedNotices();
         ServiceNotices.Presenter = notices;
-        Owner owner = _host.World.CreateObject("Owner").AddComponent<Owner>();
+        RoutineOwner owner = _host.World.CreateObject("Owner").AddComponent<RoutineOwner>();
         var check = new StoreVersionCheck(owner.StartRoutine, () => DateTime.UnixEpoch);
 
         Task done = check.CheckStoreForUpdates();
