@@ -113,7 +113,7 @@ public sealed class SaveFileStore
     }
 
     /// <summary>
-    /// Reads the save into <see cref="PlayerData"/>. Without a save the record stays absent. A save that
+    /// Reads the save into the record it was handed. Without a save the record stays absent. A save that
     /// cannot be read is kept as "gamedatau.corrupt" and the backup is read instead; when that fails too
     /// the record stays absent, so start-up makes a fresh one. The first save read becomes the backup.
     /// </summary>
