@@ -3,9 +3,7 @@ using System.Globalization;
 using MatchType = Qv.Client.App.MatchType;
 using Qv.Client.Save;
 using Qv.Client.Services;
-using Qv.Client.Localization;
 using Qv.Engine;
-using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
@@ -32,8 +30,6 @@ public sealed partial class GameManager
 
     bool _applicationPaused;
     Routine? _onlineCheck;
-    bool _notificationServiceLogged;
-    Routine? _notificationWatch;
 
     /// <summary>Engine time of the last play-time update; the save adds the time since to the play time.</summary>
     public float lastPlaySessionTimeUpdate;
@@ -125,7 +121,7 @@ public sealed partial class GameManager
         _onlineCheck = null;
         StartRoutine(SessionReport());
         StartRoutine(ShowNextWeekEventPrize());
-        StartRoutine(WatchMaintenance());
+        StartRoutine(StoreVersion.WatchMaintenance());
         _ = CheckStoreForUpdates();
         InitCompleted = true;
         UpdateLocalNotifications();
@@ -320,52 +316,6 @@ public sealed partial class GameManager
             Settings?.SetFloat(SessionLengthKey, (float)Clock.RealTimeSinceStartup);
         }
     }
-
-    public const int ReminderNotificationId = 0;
-    public const int SecondReminderNotificationId = 1;
-    public const long ReminderDelayMs = 24L * 60 * 60 * 1000;
-    public const long SecondReminderDelayMs = 3L * 24 * 60 * 60 * 1000;
-    static readonly Color s_notificationColor = new(14 / 255f, 90 / 255f, 196 / 255f);
-
-    /// <summary>
-    /// Shows what came due while the game was closed, clears the rest and schedules the two come-back
-    /// reminders again; then keeps showing notifications as they come due.
-    /// </summary>
-    public void UpdateLocalNotifications()
-    {
-        string? folder = Settings?.DataFolder;
-        if (string.IsNullOrEmpty(folder))
-        {
-            if (!_notificationServiceLogged)
-                Log.Info("#GameManager - No data folder; no reminders are scheduled");
-            _notificationServiceLogged = true;
-            return;
-        }
-        LocalNotification.Initialize(folder);
-        ShowDueNotifications(atStart: true);
-        LocalNotification.ClearNotifications();
-        LocalNotification.SendNotification(ReminderNotificationId, ReminderDelayMs, "Crashmoor", Text("notification_reminder_day"),
-            s_notificationColor, true, true, true, "", "", LocalNotification.DEFAULT_CHANNEL, null);
-        LocalNotification.SendNotification(SecondReminderNotificationId, SecondReminderDelayMs, "Crashmoor", Text("notification_reminder_days"),
-            s_notificationColor, true, true, true, "", "", LocalNotification.DEFAULT_CHANNEL, null);
-        StopRoutine(_notificationWatch);
-        _notificationWatch = StartRoutine(WatchNotifications());
-    }
-
-    IEnumerator WatchNotifications()
-    {
-        while (true)
-        {
-            yield return s_twoRealSeconds;
-            ShowDueNotifications(atStart: false);
-        }
-    }
-
-    /// <summary>Queues a banner for each notification due now, with its actions as buttons.</summary>
-    public void ShowDueNotifications() => ShowDueNotifications(atStart: false);
-
-    // A text of the player's language; the key itself while no localization runs.
-    static string Text(string key) => LocalizationManager.Instance?.GetString(key) ?? key;
 
     /// <summary>Takes the remote popup offers into the save record once settings are known.</summary>
     public void RemoteSettingsUpdated()

@@ -4,15 +4,6 @@ using Qv.Shared.Values;
 
 namespace Qv.Client.App;
 
-/// <summary>Where a step of the progressive-ad ladder stands for the player.</summary>
-public enum ProgressiveAdStatus
-{
-    Normal = 0,
-    Collectable = 1,
-    Collected = 2,
-    Cooldown = 3,
-}
-
 public sealed partial class PlayerDataManager
 {
     public static ProgressiveAdStatus GetProgressiveAdStatus(LogicProgressiveAdInfo adItem) =>

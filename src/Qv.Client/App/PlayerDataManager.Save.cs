@@ -1,30 +1,19 @@
 using Qv.Client.Save;
-using Qv.Client.Save.Binary;
-using Qv.Client.Save.Legacy;
-using Qv.Client.Services;
-using Qv.Engine;
 using Qv.Engine.Storage;
-using Qv.Shared.IO;
 
 namespace Qv.Client.App;
 
-// The client's own save file and its one-time backup in the data folder. Every write replaces the
-// file atomically, so a crash leaves the old save or the new one. A save that cannot be decoded is
-// kept aside and the backup, or else a fresh record, takes its place: the start never ends on it.
 public sealed partial class PlayerDataManager
 {
-    public const string saveFileName = "gamedatau";
-    public const string BackupFileName = "backup1";
-    public const string CorruptSuffix = ".corrupt";
+    public const string saveFileName = SaveFileStore.saveFileName;
+    public const string BackupFileName = SaveFileStore.BackupFileName;
+    public const string CorruptSuffix = SaveFileStore.CorruptSuffix;
+    public const string KeyedArchiveSuffix = SaveFileStore.KeyedArchiveSuffix;
 
-    /// <summary>The older release's keyed-archive save is kept under this suffix once it has been read and saved anew.</summary>
-    public const string KeyedArchiveSuffix = ".keyedarchive";
+    SaveFileStore? _saveFile;
 
-    // Far above any real save; a larger file is not read into memory.
-    const long MaxSaveFileBytes = 64L << 20;
-
-    /// <summary>Where the save lives: the folder of the world's settings store; set by hosts that have none.</summary>
-    public string? DataFolder { get; set; }
+    /// <summary>The save file and its backup, made with the manager; the record read goes to <see cref="PlayerData"/>.</summary>
+    public SaveFileStore SaveFile => _saveFile ??= new SaveFileStore(() => World.GetSystem<SettingsStore>()?.DataFolder, () => PlayerData, record => PlayerData = record, () => Clock.Time);
 
     /// <summary>The device's identifier, read when the manager wakes.</summary>
     public string DeviceID { get; private set; } = "";
@@ -33,216 +22,37 @@ public sealed partial class PlayerDataManager
 
     public bool FirstRun;
 
-    public SaveFileConflictStatus SaveFileConflictStatus;
-
     /// <summary>Coins of the last mission waiting for the flying-coins effect; the lifetime manager clears it after a scene load.</summary>
     public int coinsAwardedFromMission;
 
-    string Folder => DataFolder ?? World.GetSystem<SettingsStore>()?.DataFolder
-        ?? throw new InvalidOperationException("#PlayerDataManager - No data folder: the world has no settings store");
+    /// <summary>Where the save lives: the folder of the world's settings store; set by hosts that have none.</summary>
+    public string? DataFolder
+    {
+        get => SaveFile.DataFolder;
+        set => SaveFile.DataFolder = value;
+    }
 
-    public string SavePath => Path.Combine(Folder, saveFileName);
+    public string SavePath => SaveFile.SavePath;
 
-    public string BackupPath => Path.Combine(Folder, BackupFileName);
+    public string BackupPath => SaveFile.BackupPath;
 
     protected override void OnAwake() => DeviceID = DeviceIdentity.UniqueIdentifier;
 
-    public bool SaveFileExists()
-    {
-        WaitForSaves();
-        return File.Exists(SavePath);
-    }
-
-    /// <summary>Writes the save record, adding the play time since the last save; failures are reported, never thrown.</summary>
-    public void SaveGame()
-    {
-        if (PlayerData == null)
-        {
-            AnalyticsController.AnalyticsErrorEvent(AnalyticsController.ErrorSeverity.Error, "Playerdata was null when trying to save");
-            return;
-        }
-        if (PlayerData.MissionSaves == null)
-        {
-            AnalyticsController.AnalyticsErrorEvent(AnalyticsController.ErrorSeverity.Error, "PlayerData.MissionSaves was null when trying to save, saving is stopped");
-            return;
-        }
-        if (GameManager.Instance is { } game)
-        {
-            float now = Clock.Time;
-            (PlayerData.statistics ??= new Statistics()).totalPlayTimeHours += (now - game.lastPlaySessionTimeUpdate) / 3600f;
-            game.lastPlaySessionTimeUpdate = now;
-        }
-        // The record is encoded now, as it stands; the file is replaced on its own writer thread, so
-        // the frame does not wait for the disk. The newest save wins; reading the save and the game's
-        // end wait for it.
-        byte[] contents = new NrbfSaveWriter().Serialize(PlayerData);
-        string path = SavePath;
-        _saveWriter = BackgroundFileWriter.For(path);
-        _saveWriter.Post(() =>
-        {
-            DataFiles.WriteAllBytesAtomic(path, contents);
-            Log.Info("Game saved to disk");
-        }, e => Log.Error((e is IOException ? "Save I/O error: " : "Save error: ") + e.Message));
-    }
-
-    BackgroundFileWriter? _saveWriter;
-
-    /// <summary>Waits until every save handed to the disk so far is written; false when the wait timed out.</summary>
-    public bool WaitForSaves() => (_saveWriter ?? BackgroundFileWriter.For(SavePath)).WaitForPendingWrites(BackgroundFileWriter.ExitWait);
-
     protected override void OnDestroy()
     {
-        if (_saveWriter != null && !WaitForSaves())
-            Log.Error("#PlayerDataManager - The save was still being written when the game ended");
+        _saveFile?.WaitAtExit();
         base.OnDestroy();
     }
 
-    /// <summary>
-    /// Reads the save into <see cref="PlayerData"/>. Without a save the record stays absent. A save that
-    /// cannot be read is kept as "gamedatau.corrupt" and the backup is read instead; when that fails too
-    /// the record stays absent, so start-up makes a fresh one. The first save read becomes the backup.
-    /// </summary>
-    public void LoadGame()
-    {
-        WaitForSaves();
-        RemoveLeftoverTemporaryFiles();
-        if (!File.Exists(SavePath))
-        {
-            Log.Info("No save file found at: " + Folder + "/");
-            return;
-        }
-        Log.Info("Save file exists at " + SavePath);
-        if (TryRead(SavePath, out PlayerDataObject? record, out string? error, out bool keyedArchive))
-        {
-            PlayerData = record;
-            if (keyedArchive)
-                KeepKeyedArchiveAndSaveAnew();
-            MakeBackupOnce();
-            return;
-        }
+    public bool SaveFileExists() => SaveFile.SaveFileExists();
 
-        Log.Error($"#PlayerDataManager - The save {SavePath} cannot be read ({error}); keeping it as {saveFileName}{CorruptSuffix}");
-        KeepAside();
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out record, out error, out _))
-        {
-            Log.Warning("#PlayerDataManager - Save restored from " + BackupFileName);
-            PlayerData = record;
-            SaveGame();
-            return;
-        }
-        if (File.Exists(BackupPath))
-            Log.Error($"#PlayerDataManager - The backup {BackupPath} cannot be read either ({error}); starting with a new save");
-        PlayerData = null;
-    }
+    public void SaveGame() => SaveFile.SaveGame();
 
-    /// <summary>A fresh record with its defaults, stamped with the app's version and saved at once.</summary>
-    public void CreateEmptyPlayerData()
-    {
-        PlayerData = new PlayerDataObject { saveVersion = GameManager.CurrentBundleVersionWithoutBuildNumber };
-        SaveGame();
-    }
+    public bool WaitForSaves() => SaveFile.WaitForSaves();
 
-    static bool TryRead(string path, out PlayerDataObject? record, out string? error, out bool keyedArchive)
-    {
-        record = null;
-        error = null;
-        keyedArchive = false;
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            Span<byte> start = stackalloc byte[8];
-            int got = stream.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
-            stream.Position = 0;
-            object? root;
-            if (PlayerDataDeserializer.LooksLikeKeyedArchive(start[..got]))
-            {
-                // The older release's save: a keyed archive in a binary property list.
-                keyedArchive = true;
-                if (stream.Length > MaxSaveFileBytes)
-                    throw new LegacySaveFormatException($"a keyed archive of {stream.Length} bytes is larger than {MaxSaveFileBytes}");
-                byte[] bytes = new byte[stream.Length];
-                stream.ReadExactly(bytes);
-                // The member-by-member trace stays out of the log; what the import skipped goes in.
-                root = new PlayerDataDeserializer { AppLog = ImportProblem }.DeserializeBytes(bytes);
-                if (root == null)
-                    error = "the keyed archive holds no player data";
-            }
-            else
-            {
-                root = new ZorvBinaryFormatter { Diagnostics = TextWriter.Null }.Deserialize(stream);
-            }
-            record = root as PlayerDataObject;
-            if (record == null)
-                error ??= root == null ? "no root record" : "the root is a " + root.GetType().Name;
-        }
-        // The reader fails with its format error; anything else it lets through is still a damaged
-        // save, never a reason to end the start. Only running out of memory is not about the file.
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            error = e.GetType().Name + ": " + e.Message;
-        }
-        return record != null;
-    }
+    public void LoadGame() => SaveFile.LoadGame();
 
-    static void ImportProblem(string line)
-    {
-        if (line.StartsWith("Error", StringComparison.Ordinal) || line.StartsWith("ArrayItem", StringComparison.Ordinal) || line.StartsWith("Object is", StringComparison.Ordinal))
-            Log.Warning("#PlayerDataManager - Older save: " + line);
-    }
+    public void CreateEmptyPlayerData() => SaveFile.CreateEmptyPlayerData();
 
-    // The older file stays beside the save, so a mistake of the import loses nothing; the save is then
-    // written in the current format, which is what every later start reads.
-    void KeepKeyedArchiveAndSaveAnew()
-    {
-        Log.Info("#PlayerDataManager - Save imported from the older keyed archive; keeping it as " + saveFileName + KeyedArchiveSuffix);
-        try
-        {
-            string kept = SavePath + KeyedArchiveSuffix;
-            if (!File.Exists(kept))
-                DataFiles.WriteAllBytesAtomic(kept, File.ReadAllBytes(SavePath));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("#PlayerDataManager - Could not keep the older save: " + e.Message);
-            return;
-        }
-        SaveGame();
-    }
-
-    /// <summary>Logs every stored member of the save whose type the save format must not hold.</summary>
-    public void ValidateSaveFile() => SaveFileValidator.CheckSaveFileForUnsupportedFields(PlayerData);
-
-    // The backup is a copy of the first good save start-up ever found; it is never refreshed.
-    void MakeBackupOnce()
-    {
-        if (File.Exists(BackupPath))
-            return;
-        try
-        {
-            DataFiles.WriteAllBytesAtomic(BackupPath, File.ReadAllBytes(SavePath));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Save file backup failed: " + e.Message);
-        }
-    }
-
-    void KeepAside()
-    {
-        try
-        {
-            File.Move(SavePath, SavePath + CorruptSuffix, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("#PlayerDataManager - Could not keep the unreadable save aside: " + e.Message);
-        }
-    }
-
-    // A write killed half way leaves its temporary file beside the save; the save itself is whole.
-    void RemoveLeftoverTemporaryFiles()
-    {
-        foreach (string name in new[] { saveFileName, BackupFileName })
-            DataFiles.RemoveLeftoverTemporaryFiles(Folder, line => Log.Warning("#PlayerDataManager - " + line), name);
-    }
+    public void ValidateSaveFile() => SaveFile.ValidateSaveFile();
 }
