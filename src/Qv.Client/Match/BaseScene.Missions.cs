@@ -123,23 +123,7 @@ public abstract partial class BaseScene
     }
 
     /// <summary>The mission's camera turns: anchored to the rotating arena, or upside down.</summary>
-    public void MissionBasedCameraSettings()
-    {
-        _missionBasedCameraSettingsInUse = false;
-        if (Mission is not { } mission || _levelCamera == null)
-            return;
-        if (mission.AnchorCameraToRotatingLevel)
-        {
-            if (Level?.Object.Transform.Find("DromeParts") != null)
-                _missionBasedCameraSettingsInUse = true;
-            _levelCamera.Transform.LocalPosition = Vector2.Zero;
-        }
-        if (mission.UpsideDownCamera)
-        {
-            _levelCamera.Transform.LocalRotation += 180f;
-            _missionBasedCameraSettingsInUse = true;
-        }
-    }
+    public void MissionBasedCameraSettings() => CameraFraming.ApplyMission(Mission, _levelCamera, Level);
 
     public void IncreaseMissionEndCondition(EndConditionType type, int amount)
     {

@@ -128,7 +128,6 @@ public partial class BaseScene : Component, ICollectionShortcut
     protected SceneObject? _helmet1HitGameObject;
     protected SceneObject? _helmet2HitGameObject;
     protected bool _paused;
-    protected float _suddenDeathTimer;
 
     /// <summary>The mission clock: game seconds since the round started, advanced only while a mission runs.</summary>
     protected float _gameTimer;
@@ -157,10 +156,7 @@ public partial class BaseScene : Component, ICollectionShortcut
     public float previousMassKill;
     public float massKillTimeLimit = 1f;
 
-    /// <summary>The mission fixed the sudden-death countdown this round.</summary>
-    public bool MissionChangedSuddenDeathTime;
     protected bool _gameOver;
-    protected bool _suddenDeathActivated;
 
     /// <summary>The round's sudden-death countdown has run out.</summary>
     public bool IsSuddenDeathActive => _suddenDeathActivated;
