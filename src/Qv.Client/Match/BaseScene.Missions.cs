@@ -10,9 +10,6 @@ namespace Qv.Client.Match;
 // to the mission manager's counters.
 public abstract partial class BaseScene
 {
-    public const string ObjectLayoutsFolder = MissionRound.ObjectLayoutsFolder;
-    public const string LevelItemsFolder = MissionRound.LevelItemsFolder;
-
     MissionRound? _missionRound;
 
     /// <summary>How a mission sets up this match's rounds, with its clock and pickups.</summary>

@@ -12,8 +12,6 @@ namespace Qv.Client.Match;
 // saga enemy and medal hooks the saga mission scene fills.
 public partial class BaseScene
 {
-    public const string IceSurfaceTag = SagaArenaTheme.IceSurfaceTag;
-
     SagaSuddenDeathSet? _sagaSuddenDeathSet;
 
     /// <summary>The round's saga sudden deaths.</summary>

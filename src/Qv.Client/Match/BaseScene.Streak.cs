@@ -7,8 +7,6 @@ namespace Qv.Client.Match;
 public partial class BaseScene
 {
     public const string SlowStrikePath = OverchargeStreak.SlowStrikePath;
-    public const string StreakEffectPath = OverchargeStreak.StreakEffectPath;
-    public const float StreakSpeedBoost = OverchargeStreak.StreakSpeedBoost;
     /// <summary>The streak effect's animation flag for its last two seconds.</summary>
     public const string StreakBlink = OverchargeStreak.StreakBlink;
 

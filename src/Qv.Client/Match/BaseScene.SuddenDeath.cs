@@ -11,15 +11,7 @@ namespace Qv.Client.Match;
 // framing; each part holds its own state.
 public partial class BaseScene
 {
-    public const string BlueRescueUfoPath = CarRescue.BlueRescueUfoPath;
-    public const string RedRescueUfoPath = CarRescue.RedRescueUfoPath;
     public const string CarSpawnEffectPath = CarRescue.CarSpawnEffectPath;
-
-    /// <summary>The countdown after a head hit in an arena with rising water.</summary>
-    public const float SuddenDeathAfterRetract = SuddenDeathCountdown.AfterRetract;
-    public const float RescueHoverSeconds = CarRescue.RescueHoverSeconds;
-    public const float RescueSearchSeconds = CarRescue.RescueSearchSeconds;
-    public const int RescueSearches = CarRescue.RescueSearches;
     public const float ParkedHeight = CarRescue.ParkedHeight;
 
     SuddenDeathCountdown? _suddenDeathCountdown;

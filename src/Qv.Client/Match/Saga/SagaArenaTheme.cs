@@ -1,4 +1,5 @@
 using Qv.Client.Arena.Elements;
+using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
@@ -10,8 +11,6 @@ using Arena = Qv.Client.Arena.Arena;
 /// <summary>Repaints an arena in a saga theme: its ground style, its liquid and its theme.</summary>
 public static class SagaArenaTheme
 {
-    public const string IceSurfaceTag = "IceSurface";
-
     /// <summary>Repaints <paramref name="level"/> in theme <paramref name="id"/>; nothing for no theme or one the registry lacks.</summary>
     public static void Apply(Arena? level, LevelTheme id, ResourceManagerMono? registry)
     {
@@ -30,7 +29,7 @@ public static class SagaArenaTheme
     {
         if (style == null)
             return;
-        if (piece.Tag == IceSurfaceTag && !style.UseIceSurfaces)
+        if (piece.Tag == TyreBehaviour.IceSurfaceTag && !style.UseIceSurfaces)
         {
             piece.SetActive(false);
             return;

@@ -1,4 +1,5 @@
 using Qv.Client.Arena.Elements;
+using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Client.Match.Saga;
 using Qv.Client.Tests.Car;
@@ -25,7 +26,7 @@ public sealed class SagaArenaThemeTests
         ground.AddComponent<SpriteShapeTag>().Tag = SpriteShapeTags.Ground;
         SpriteRenderer renderer = ground.AddComponent<SpriteRenderer>();
         SceneObject ice = world.World.CreateObject("Ice", root.Transform);
-        ice.Tag = SagaArenaTheme.IceSurfaceTag;
+        ice.Tag = TyreBehaviour.IceSurfaceTag;
 
         SagaArenaTheme.ChangeGroundStyle(style, root);
 
