@@ -36,23 +36,11 @@ public abstract partial class BaseScene
     /// <summary>The mission's camera turns: anchored to the rotating arena, or upside down.</summary>
     public void MissionBasedCameraSettings() => CameraFraming.ApplyMission(Mission, _levelCamera, Level);
 
-    public void IncreaseMissionEndCondition(EndConditionType type, int amount)
-    {
-        if (Mission != null)
-            MissionManager.Instance?.IncreaseConditionTypeBy(type, amount);
-    }
+    public void IncreaseMissionEndCondition(EndConditionType type, int amount) => MissionRound.IncreaseEndCondition(type, amount);
 
-    public void SetMissionEndConditionUpTo(EndConditionType type, int amount)
-    {
-        if (Mission != null)
-            MissionManager.Instance?.SetConditionTypeUpTo(type, amount);
-    }
+    public void SetMissionEndConditionUpTo(EndConditionType type, int amount) => MissionRound.SetEndConditionUpTo(type, amount);
 
-    public void ResetMission()
-    {
-        if (Mission != null)
-            MissionManager.Instance?.Reset();
-    }
+    public void ResetMission() => MissionRound.ResetMission();
 
     /// <summary>More time on the mission clock (the time pick-up).</summary>
     public void AddToGameTimer(int add) => MissionRound.Clock.AddTime(add);

@@ -35,6 +35,15 @@ public sealed class MissionRound
 
     World World => _scene.World;
 
+    // The mission manager's counters move only while a mission runs.
+    static MissionManager? Running => MissionManager.Instance is { Mission: not null } missions ? missions : null;
+
+    public void IncreaseEndCondition(EndConditionType type, int amount) => Running?.IncreaseConditionTypeBy(type, amount);
+
+    public void SetEndConditionUpTo(EndConditionType type, int amount) => Running?.SetConditionTypeUpTo(type, amount);
+
+    public void ResetMission() => Running?.Reset();
+
     /// <summary>The mission's mode, arena, cars, helmets, clock, gravity and headlights for the round; false without a mission or match settings.</summary>
     public bool ApplySettings(RuntimeMission? running, MatchSettings? matchSettings)
     {
