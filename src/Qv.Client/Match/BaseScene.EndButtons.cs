@@ -1,43 +1,26 @@
-using Qv.Client.Car;
-using Qv.Client.Services;
+using Qv.Client.Match.EndButtons;
 
 namespace Qv.Client.Match;
 
-// End-screen buttons that leave the match, and the development buttons that end cars at once.
+// End-screen buttons that leave the match, and the development buttons that end cars at once (their own part).
 public partial class BaseScene
 {
-    public void OnClickWinPrizesSlider()
-    {
-        _gman?.SetDefaultMenuOrder();
-        StopSlowMotion();
-        // Runs LoadMenu itself when no interstitial shows.
-        AdsHelper.TryToShowInterstitialAndAdRemovalOffer(this, LoadMenu, false);
-    }
+    MatchEndButtons? _endButtons;
+
+    /// <summary>The end screens' and development buttons of this match.</summary>
+    public MatchEndButtons EndButtons => _endButtons ??= new MatchEndButtons(this, () => _gman);
+
+    public void OnClickWinPrizesSlider() => EndButtons.OnClickWinPrizesSlider();
 
     /// <summary>The match screen's pause, for callers that hold only the scene.</summary>
-    public void PauseGame() => World.FindComponent<GameUI>()?.OnClickPause();
+    public void PauseGame() => EndButtons.PauseGame();
 
-    public void OnClickGoCollection()
-    {
-        _gman?.SetDefaultMenuOrder();
-        StopSlowMotion();
-        LoadMenu();
-    }
+    public void OnClickGoCollection() => EndButtons.OnClickGoCollection();
 
     /// <summary>Development: the boss in the scene, when there is one, takes one hit at the origin.</summary>
-    public void HitBoss() => World.FindComponent<IBossHitArea>()?.TakeHit(System.Numerics.Vector2.Zero);
+    public void HitBoss() => EndButtons.HitBoss();
 
-    public void KillAICars() => KillCars(computer: true);
+    public void KillAICars() => EndButtons.KillCars(computer: true);
 
-    public void KillPlayerCars() => KillCars(computer: false);
-
-    void KillCars(bool computer)
-    {
-        // Killing removes cars from the list, so it works on a copy.
-        foreach (CarBehavior car in cars.ToArray())
-        {
-            if (car.AIControlled == computer)
-                car.HelmetBehaviour?.KillPlayer();
-        }
-    }
+    public void KillPlayerCars() => EndButtons.KillCars(computer: false);
 }

@@ -1,17 +1,36 @@
-using Qv.Client.Car;
+using Qv.Client.Match.Stall;
 using Qv.Engine;
 
 namespace Qv.Client.Match;
 
-// The round's watchdog: a round in play that can no longer end by itself is ended after a bound.
+// The match's side of the round's watchdog (its own part): what a stalled round means and what ends it.
 public partial class BaseScene
 {
     /// <summary>Real seconds a round in play may go on without a living car on one side before it is ended.</summary>
-    public const float RoundStallSeconds = 20f;
+    public const float RoundStallSeconds = RoundStallWatch.RoundStallSeconds;
 
-    float _stalledSeconds;
-    bool _roundInPlay;
-    bool _nextRoundPending;
+    RoundStallWatch? _roundStallWatch;
+
+    /// <summary>The round's watchdog.</summary>
+    public RoundStallWatch RoundWatch => _roundStallWatch ??= new RoundStallWatch(IsRoundStalled);
+
+    float _stalledSeconds
+    {
+        get => RoundWatch.StalledSeconds;
+        set => RoundWatch.StalledSeconds = value;
+    }
+
+    bool _roundInPlay
+    {
+        get => RoundWatch.RoundInPlay;
+        set => RoundWatch.RoundInPlay = value;
+    }
+
+    bool _nextRoundPending
+    {
+        get => RoundWatch.NextRoundPending;
+        set => RoundWatch.NextRoundPending = value;
+    }
 
     /// <summary>Real seconds the round has been stalled so far; 0 while it advances.</summary>
     public float StalledSeconds => _stalledSeconds;
@@ -21,52 +40,23 @@ public partial class BaseScene
     /// has no living car left (its hit went unheard). A round without cars is waiting for them, not stalled.
     /// Modes with their own states add theirs.
     /// </summary>
-    protected virtual bool IsRoundStalled()
-    {
-        bool first = false;
-        bool second = false;
-        bool wreck = false;
-        foreach (CarBehavior car in cars)
-        {
-            if (car.IsDestroyed || !car.alive)
-            {
-                wreck = true;
-                continue;
-            }
-            if (car.Player % 2 == 1)
-                first = true;
-            else
-                second = true;
-        }
-        return wreck && !(first && second);
-    }
+    protected virtual bool IsRoundStalled() => RoundStallWatch.OneSideLeftWithoutLivingCar(cars);
 
     /// <summary>What ends a stalled round; by default a drawn round, after which the next one is set up.</summary>
     protected virtual void OnRoundStalled() => EndRound(false, "draw");
 
-    // Counted in real time: slow motion or a frozen clock must not stretch the bound.
     void WatchRoundProgress()
     {
-        // An ended round waits for its next one; a lost schedule would leave the wrecks standing.
-        if (_nextRoundPending && roundOver && !_gameOver && !_paused)
+        switch (RoundWatch.Watch(World.Clock.UnscaledDeltaTime, roundOver, _gameOver, _paused, newRoundDelay))
         {
-            _stalledSeconds += World.Clock.UnscaledDeltaTime;
-            if (_stalledSeconds < RoundStallSeconds + newRoundDelay)
-                return;
-            Log.Warning($"#BaseScene - The next round did not start within {RoundStallSeconds + newRoundDelay:0} s of the last one's end; starting it");
-            RestartRound();
-            return;
+            case RoundStallWatch.Verdict.StartNextRound:
+                Log.Warning($"#BaseScene - The next round did not start within {RoundStallSeconds + newRoundDelay:0} s of the last one's end; starting it");
+                RestartRound();
+                break;
+            case RoundStallWatch.Verdict.EndStalledRound:
+                Log.Warning($"#BaseScene - The round made no progress for {RoundStallSeconds:0} s ({cars.Count} cars, time scale {World.Clock.TimeScale}); ending it");
+                OnRoundStalled();
+                break;
         }
-        if (!_roundInPlay || roundOver || _gameOver || _paused || !IsRoundStalled())
-        {
-            _stalledSeconds = 0f;
-            return;
-        }
-        _stalledSeconds += World.Clock.UnscaledDeltaTime;
-        if (_stalledSeconds < RoundStallSeconds)
-            return;
-        _stalledSeconds = 0f;
-        Log.Warning($"#BaseScene - The round made no progress for {RoundStallSeconds:0} s ({cars.Count} cars, time scale {World.Clock.TimeScale}); ending it");
-        OnRoundStalled();
     }
 }

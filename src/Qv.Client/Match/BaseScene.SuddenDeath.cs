@@ -1,82 +1,72 @@
-using System.Collections;
-using System.Numerics;
 using Qv.Client.App;
-using Qv.Client.Arena;
 using Qv.Client.Car;
-using Qv.Engine;
-using Qv.Engine.Assets;
+using Qv.Client.Content;
+using Qv.Client.Match.SuddenDeath;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
-using Qv.Engine.Time;
-using Qv.Client.Content;
 
 namespace Qv.Client.Match;
 
-// The sudden-death countdown, water retreat, the saucer rescue of cars, and the round's camera framing.
+// The match's side of the sudden-death countdown, the saucer rescue of cars and the round's camera
+// framing; each part holds its own state.
 public partial class BaseScene
 {
-    public const string BlueRescueUfoPath = "Level Items/WaterRescueUfo";
-    public const string RedRescueUfoPath = "Level Items/WaterRescueUfoRed";
-    public const string CarSpawnEffectPath = "Level Items/CarSpawnEffect_Blue";
+    public const string CarSpawnEffectPath = CarRescue.CarSpawnEffectPath;
+    public const float ParkedHeight = CarRescue.ParkedHeight;
 
-    /// <summary>The countdown after a head hit in an arena with rising water.</summary>
-    public const float SuddenDeathAfterRetract = 4f;
-    public const float RescueHoverSeconds = 0.7f;
-    public const float RescueSearchSeconds = 0.2f;
-    public const int RescueSearches = 15;
-    public const float ParkedHeight = 10_000f;
+    SuddenDeathCountdown? _suddenDeathCountdown;
+    CarRescue? _carRescue;
+    MatchCameraFraming? _cameraFraming;
 
-    readonly Dictionary<CarBehavior, Routine> _ufoRescueCoroutines = new();
+    /// <summary>The round's countdown to sudden death.</summary>
+    public SuddenDeathCountdown SuddenDeathClock => _suddenDeathCountdown ??= new SuddenDeathCountdown(OnSuddenDeathTimerTick);
 
-    // Without an arena nothing starts; callers only read the answer.
-    static readonly List<SuddenDeathType> s_noneStarted = new();
+    /// <summary>The saucer rescues of this match's cars.</summary>
+    public CarRescue Rescue => _carRescue ??= new CarRescue(this);
+
+    /// <summary>How the round's camera frames the play.</summary>
+    public MatchCameraFraming CameraFraming => _cameraFraming ??= new MatchCameraFraming();
+
+    protected float _suddenDeathTimer
+    {
+        get => SuddenDeathClock.Timer;
+        set => SuddenDeathClock.Timer = value;
+    }
+
+    protected bool _suddenDeathActivated
+    {
+        get => SuddenDeathClock.Activated;
+        set => SuddenDeathClock.Activated = value;
+    }
+
+    /// <summary>The mission fixed the sudden-death countdown this round.</summary>
+    public bool MissionChangedSuddenDeathTime
+    {
+        get => SuddenDeathClock.MissionChangedTime;
+        set => SuddenDeathClock.MissionChangedTime = value;
+    }
 
     /// <summary>Cars being carried by a saucer right now.</summary>
-    public IReadOnlyCollection<CarBehavior> CarsBeingRescued => _ufoRescueCoroutines.Keys;
+    public IReadOnlyCollection<CarBehavior> CarsBeingRescued => Rescue.CarsBeingRescued;
+
+    // The match's rule outside the menus' background match; 0 when it sets none.
+    float SuddenDeathRuleTime => !DemoMode && Settings is { } settings ? settings.Rules.SuddenDeathTime : 0f;
+
+    float GameWideSuddenDeathTime => _gman?.suddenDeathTime ?? GameManager.DefaultSuddenDeathTime;
 
     /// <summary>Runs the sudden-death countdown for this frame; the kinds that started now, or none while it does not run.</summary>
     public virtual List<SuddenDeathType>? HandleSuddenDeath()
     {
         if ((Mission == null && (Settings?.UseSagaSuddenDeaths ?? false)) || roundOver)
             return null;
-        int before = (int)MathF.Floor(_suddenDeathTimer);
-        _suddenDeathTimer -= World.Clock.DeltaTime;
-        int now = (int)MathF.Floor(_suddenDeathTimer);
-        if (now != before)
-            OnSuddenDeathTimerTick(now);
-        List<SuddenDeathType> started = Level?.TryActivateSuddenDeath(_suddenDeathTimer) ?? s_noneStarted;
-        if (_suddenDeathTimer <= 0f)
-            _suddenDeathActivated = true;
-        return started;
+        return SuddenDeathClock.Advance(World.Clock.DeltaTime, Level);
     }
 
     /// <summary>The countdown's start: the arena's own time when it sets one, else the game-wide time.</summary>
-    public void SetDefaultSuddenDeathSettings()
-    {
-        if (MissionChangedSuddenDeathTime)
-            return;
-        if (!DemoMode && Settings?.Rules.SuddenDeathTime is > 0f and float ruleTime)
-            _suddenDeathTimer = ruleTime;
-        else if (Level != null && Level.overrideSuddenDeathTime)
-        {
-            _suddenDeathTimer = Level.suddenDeathTime;
-            Log.Info("Sudden death: LEVEL");
-        }
-        else
-        {
-            _suddenDeathTimer = _gman?.suddenDeathTime ?? GameManager.DefaultSuddenDeathTime;
-            Log.Info("Sudden death: GAMEMANAGER");
-        }
-    }
+    public void SetDefaultSuddenDeathSettings() => SuddenDeathClock.SetDefault(SuddenDeathRuleTime, Level, GameWideSuddenDeathTime);
 
     /// <summary>Puts the round's sudden death back to its start: the water at rest and the full countdown again.</summary>
-    public void ResetSuddenDeath()
-    {
-        Level?.ResetSuddenDeath();
-        _suddenDeathActivated = false;
-        MissionChangedSuddenDeathTime = false;
-        SetDefaultSuddenDeathSettings();
-    }
+    public void ResetSuddenDeath() => SuddenDeathClock.Reset(SuddenDeathRuleTime, Level, GameWideSuddenDeathTime);
 
     /// <summary>Takes away what a round's end leaves behind without a new arena: saucer rescues and thrown drivers.</summary>
     protected void ClearRoundLeftovers()
@@ -86,16 +76,7 @@ public partial class BaseScene
     }
 
     /// <summary>After a head hit: the rising water goes back fast and the countdown restarts short.</summary>
-    public virtual void RetractWater()
-    {
-        if (Level != null && Array.IndexOf(Level.suddenDeathTypes, SuddenDeathType.Water) >= 0)
-        {
-            Level.RetractSuddenDeath(true);
-            _suddenDeathTimer = SuddenDeathAfterRetract;
-        }
-        foreach (Qv.Client.Arena.SuddenDeaths.SagaSuddenDeath sagaSuddenDeath in _sagaSuddenDeaths)
-            sagaSuddenDeath.Retract();
-    }
+    public virtual void RetractWater() => SuddenDeathClock.Retract(Level, _sagaSuddenDeaths);
 
     /// <summary>Hook run when a saucer has set its car down.</summary>
     public virtual void UfoRescueFinished()
@@ -103,177 +84,22 @@ public partial class BaseScene
     }
 
     /// <summary>A saucer lifts the car out of the water (or back from outside the arena) onto free ground.</summary>
-    public void MoveCarOutOfWater(CarBehavior? car)
-    {
-        if (car == null || car.IsDestroyed || car.HelmetBehaviour == null || !car.alive)
-            return;
-        // The head asks once per sinking; a second request while one runs is left alone.
-        if (_ufoRescueCoroutines.ContainsKey(car))
-            return;
-        _ufoRescueCoroutines[car] = StartRoutine(RescueRoutine(car));
-    }
+    public void MoveCarOutOfWater(CarBehavior? car) => Rescue.MoveCarOutOfWater(car);
 
-    public void CancelRescueRoutine(CarBehavior car)
-    {
-        if (!_ufoRescueCoroutines.Remove(car, out Routine? routine))
-            return;
-        StopRoutine(routine);
-    }
+    public void CancelRescueRoutine(CarBehavior car) => Rescue.CancelRescueRoutine(car);
 
-    void StopAllRescues()
-    {
-        foreach (Routine routine in _ufoRescueCoroutines.Values)
-            StopRoutine(routine);
-        _ufoRescueCoroutines.Clear();
-    }
-
-    IEnumerator RescueRoutine(CarBehavior car)
-    {
-        AssetStore? assets = World.GetSystem<AssetStore>();
-        ObjectTemplate? saucer = assets?.LoadResourceTemplate(car.Player == 1 ? BlueRescueUfoPath : RedRescueUfoPath);
-        SceneObject? first = saucer == null || car.Body == null ? null : TemplateLoader.Instantiate(saucer, World, car.Body.Position, 0f);
-        float hover = RescueHoverSeconds;
-        while (hover > 0f)
-        {
-            if (first != null && !car.IsDestroyed && car.Body != null)
-                first.Transform.Position = car.Body.Position;
-            yield return null;
-            hover -= World.Clock.DeltaTime;
-        }
-        if (car.IsDestroyed || !car.alive || car.Body == null)
-        {
-            _ufoRescueCoroutines.Remove(car);
-            yield break;
-        }
-        var loose = new List<RigidBody>();
-        ParkOutOfPlay(car, loose);
-        SpawnEffect(assets, car.Body.Position);
-        car.Transform.Position += new Vector2(0f, ParkedHeight);
-        yield return Wait.Seconds(RescueSearchSeconds);
-
-        Vector2 drop = Vector2.Zero;
-        bool found = false;
-        for (int tries = 0; tries < RescueSearches && !found; tries++)
-        {
-            foreach (float offset in s_rescueOffsets)
-            {
-                List<Vector2> points = GetAllFreeSpawnPoints(true, offset, 0f);
-                if (points.Count == 0)
-                    continue;
-                drop = points[GameRandom.Range(0, points.Count)];
-                found = true;
-                break;
-            }
-            if (!found && tries < RescueSearches - 1)
-                yield return Wait.Seconds(RescueSearchSeconds);
-        }
-        if (!found && Level != null && Level.GetAllSpawnPositions() is { Count: > 0 } all)
-            drop = all[GameRandom.Range(0, all.Count)];
-
-        if (saucer != null)
-            TemplateLoader.Instantiate(saucer, World, drop, 0f);
-        yield return Wait.Seconds(RescueHoverSeconds);
-        if (car.IsDestroyed || car.Body == null)
-        {
-            _ufoRescueCoroutines.Remove(car);
-            yield break;
-        }
-        PutTogether(car, drop, loose);
-        SpawnEffect(assets, drop);
-        // The rescued car shows its health again for a moment, as at the start of the match.
-        if (car.HealthBar() is { } bar && Settings is { } settings
-            && ((car.Player == 1 && settings.ShowHealthBarAtStart) || (car.Player == 2 && settings.ShowOpponentHealthBarAtStart)))
-        {
-            bar.ShowHealthBar(CarHealthBar.HealthBarShowingReason.Beginning, 2f);
-        }
-        car.HelmetBehaviour?.SetImmunity(false, HelmetImmunitySource.HealthHit);
-        car.HelmetBehaviour?.WaterRescueFinished();
-        UfoRescueFinished();
-        _ufoRescueCoroutines.Remove(car);
-    }
+    void StopAllRescues() => Rescue.StopAllRescues();
 
     /// <summary>
     /// Takes a car out of play before it is moved away: its props, broken-off parts and bullets are let go
     /// into the world (collected in <paramref name="loose"/>), every other body stops taking part in physics.
     /// </summary>
-    public static void ParkOutOfPlay(CarBehavior car, List<RigidBody> loose)
-    {
-        foreach (RigidBody rigid in car.AllRigids)
-        {
-            if (rigid.IsDestroyed)
-                continue;
-            SceneObject part = rigid.Object;
-            if (part.CompareTag(CarBehavior.PropTag) || part.CompareTag(CarBehavior.DetachedPartTag) || part.CompareTag("Bullet"))
-            {
-                part.Transform.SetParent(null);
-                loose.Add(rigid);
-            }
-            else
-                rigid.Simulated = false;
-        }
-    }
-
-    static readonly float[] s_rescueOffsets = [0f, 25f, 50f];
-
-    // The body goes to the object's origin, upright and still, with its loose parts back on it.
-    static void PutTogether(CarBehavior car, Vector2 drop, List<RigidBody> loose)
-    {
-        Transform root = car.Transform;
-        Transform body = car.Body!.Transform;
-        Vector2 shift = body.Parent == root ? body.LocalPosition : Vector2.Zero;
-        for (int i = 0; i < root.ChildCount; i++)
-            root.GetChild(i).LocalPosition -= shift;
-        root.Position = drop;
-        root.Rotation -= body.Rotation;
-        foreach (RigidBody rigid in car.AllRigids)
-        {
-            if (rigid.IsDestroyed || loose.Contains(rigid))
-                continue;
-            rigid.Simulated = true;
-            // A body switched off does not follow its moved transform; put it there.
-            rigid.Teleport(rigid.Transform.Position, rigid.Transform.Rotation);
-            rigid.Velocity = Vector2.Zero;
-            rigid.AngularVelocity = 0f;
-        }
-        foreach (RigidBody part in loose)
-        {
-            if (!part.IsDestroyed)
-                part.Transform.SetParent(root);
-        }
-    }
-
-    void SpawnEffect(AssetStore? assets, Vector2 position)
-    {
-        if (assets?.LoadResourceTemplate(CarSpawnEffectPath) is { } effect)
-            TemplateLoader.Instantiate(effect, World, position, 0f);
-    }
+    public static void ParkOutOfPlay(CarBehavior car, List<RigidBody> loose) => CarRescue.ParkOutOfPlay(car, loose);
 
     // ---- camera ----
 
-    /// <summary>The mission turned or anchored the camera, so the normal framing is skipped.</summary>
-    protected bool _missionBasedCameraSettingsInUse;
-
-    public void SetCameraDefaultSettings()
-    {
-        _missionBasedCameraSettingsInUse = false;
-        if (_levelCamera != null)
-            _levelCamera.Transform.LocalRotation = 0f;
-    }
+    public void SetCameraDefaultSettings() => CameraFraming.SetDefault(_levelCamera);
 
     /// <summary>Frames the given cars with the camera rig and jumps there.</summary>
-    public void StartDefaultCameraSpanning(SceneObject[] targets)
-    {
-        CameraMovementController? rig = _levelCamera?.Transform.Parent?.Object.GetComponent<CameraMovementController>();
-        if (rig == null)
-            return;
-        if (!_missionBasedCameraSettingsInUse && Level != null)
-        {
-            rig._bgMoveAmount = Level.CameraParallaxAmount;
-            Vector2 spanning = Level.CameraMovementVector;
-            rig.SetSpanningAmount(spanning.X, spanning.Y);
-            rig.SetSpanningTarget(targets);
-            rig.StartNormalSpanning();
-        }
-        rig.SnapToTarget();
-    }
+    public void StartDefaultCameraSpanning(SceneObject[] targets) => CameraFraming.StartDefaultSpanning(_levelCamera, Level, targets);
 }

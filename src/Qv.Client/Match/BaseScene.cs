@@ -125,7 +125,6 @@ public partial class BaseScene : Component, ICollectionShortcut
     protected SceneObject? _helmet1HitGameObject;
     protected SceneObject? _helmet2HitGameObject;
     protected bool _paused;
-    protected float _suddenDeathTimer;
 
     /// <summary>The mission clock: game seconds since the round started, advanced only while a mission runs.</summary>
     protected float _gameTimer;
@@ -135,14 +134,6 @@ public partial class BaseScene : Component, ICollectionShortcut
     DynamicGameObjectPool? _blueCarExplosionPool;
     DynamicGameObjectPool? _redCarExplosionPool;
     DynamicGameObjectPool? _driverBodyPool;
-    protected bool _missionTimerEnabled;
-    protected float _missionEndTime;
-
-    /// <summary>The game time at which the mission's clock runs out.</summary>
-    public float MissionEndTime => _missionEndTime;
-
-    /// <summary>Moves the end of the mission's clock by <paramref name="seconds"/> (a time pickup).</summary>
-    public void AddMissionTime(float seconds) => _missionEndTime += seconds;
     protected Camera? _levelCamera;
 
     /// <summary>Half the level height minus the camera's target half-height.</summary>
@@ -154,10 +145,7 @@ public partial class BaseScene : Component, ICollectionShortcut
     public float previousMassKill;
     public float massKillTimeLimit = 1f;
 
-    /// <summary>The mission fixed the sudden-death countdown this round.</summary>
-    public bool MissionChangedSuddenDeathTime;
     protected bool _gameOver;
-    protected bool _suddenDeathActivated;
 
     /// <summary>The round's sudden-death countdown has run out.</summary>
     public bool IsSuddenDeathActive => _suddenDeathActivated;
@@ -327,20 +315,6 @@ public partial class BaseScene : Component, ICollectionShortcut
             return;
         Log.Warning($"#BaseScene - Time was set running (scale {World.Clock.TimeScale}) while the match is paused; stopping it again");
         World.Clock.TimeScale = 0f;
-    }
-
-    void RunMissionClock(float dt)
-    {
-        int before = _missionTimerEnabled ? (int)MathF.Floor(_missionEndTime - _gameTimer) : 0;
-        if (Mission != null && (Mode != GameMode.RaidBoss || (MissionManager.Instance?.IsEventRunning ?? false)))
-            _gameTimer += dt;
-        if (!_missionTimerEnabled)
-            return;
-        int left = (int)MathF.Floor(_missionEndTime - _gameTimer);
-        if (left != before)
-            s_missionTimerTick.Value?.Invoke(left);
-        if (left <= 0 && Mission is { } mission)
-            MissionTimeUp(mission);
     }
 
     /// <summary>Ends the current round: slow motion, then the next round, a retry or the end of the match.</summary>

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Qv.Client.App;
+using Qv.Client.App.Missions;
+using Qv.Engine;
+using Qv.Engine.Assets;
+using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
+
+namespace Qv.Client.Match.Missions;
+
+/// <summary>
+/// A mission's round: its mode, arena, cars, helmets, clock, gravity and headlights before the arena loads,
+/// and its pickups, sudden-death clock, camera and item spawners after.
+/// </summary>
+public sealed class MissionRound
+{
+    public const string ObjectLayoutsFolder = "SceneObjects/ObjectLayouts/";
+    public const string LevelItemsFolder = "Level Items/";
+
+    readonly BaseScene _scene;
+
+    /// <param name="scene">The match whose rounds the mission sets up.</param>
+    /// <param name="clockTick">Told the whole seconds left on the mission's clock each time they change.</param>
+    public MissionRound(BaseScene scene, Action<int> clockTick)
+    {
+        _scene = scene;
+        Clock = new MissionClock(clockTick);
+    }
+
+    public MissionClock Clock { get; }
+
+    public MissionPickups Pickups { get; } = new();
+
+    World World => _scene.World;
+
+    // The mission manager's counters move only while a mission runs.
+    static MissionManager? Running => MissionManager.Instance is { Mission: not null } missions ? missions : null;
+
+    public void IncreaseEndCondition(EndConditionType type, int amount) => Running?.IncreaseConditionTypeBy(type, amount);
+
+    public void SetEndConditionUpTo(EndConditionType type, int amount) => Running?.SetConditionTypeUpTo(type, amount);
+
+    public void ResetMission() => Running?.Reset();
+
+    /// <summary>The mission's mode, arena, cars, helmets, clock, gravity and headlights for the round; false without a mission or match settings.</summary>
+    public bool ApplySettings(RuntimeMission? running, MatchSettings? matchSettings)
+    {
+        if (running is not { } mission || matchSettings is not { } settings)
+            return false;
+        settings.gameMode = mission.GameMode;
+        if (mission.GameMode == GameMode.Koth)
+            MissionManager.Instance?.Reset();
+        mission.P2PoolIndex = 0;
+        settings.level = mission.LevelPool is { Length: > 0 } levels ? levels[GameRandom.Range(0, levels.Length)] : 0;
+        if (!mission.UseMultipleCarsSelectedByPlayer)
+            settings.SetP1Cars([mission.CarPoolP1 is { Length: > 0 } p1 ? p1[GameRandom.Range(0, p1.Length)] : 0]);
+        settings.SetP2Cars([PoolEntry(mission.CarPoolP2, mission)]);
+        settings.p1Helmet = mission.HelmetPoolP1 is { Length: > 0 } h1
+            ? h1[GameRandom.Range(0, h1.Length)]
+            : UserStateManager.TryGetPlayer(out PlayerModel? player) && player.GameModes.SelectedHelmet is { } selected ? LegacyId.GetFor(selected) : 0;
+        settings.p2Helmet = PoolEntry(mission.HelmetPoolP2, mission);
+        Clock.Start(mission.WinByTime, mission.WinTime);
+        PhysicsSystem.Of(World).Simulation.Gravity = new Vector2(0f, mission.Gravity);
+        if (mission.HeadLightsOn && World.GetSystem<AssetStore>()?.LoadResourceTemplate(BaseScene.BeamOfLightPath) is { } beam)
+            TemplateLoader.Instantiate(beam, World, Vector2.Zero, 0f);
+        return true;
+    }
+
+    static int PoolEntry(int[]? pool, RuntimeMission mission)
+    {
+        if (pool is not { Length: > 0 })
+            return 0;
+        return mission.SummonP2CarsAndHelmetsInOrder ? pool[Math.Clamp(mission.P2PoolIndex, 0, pool.Length - 1)] : pool[GameRandom.Range(0, pool.Length)];
+    }
+
+    /// <summary>The rest of a mission round after its arena is loaded.</summary>
+    public void SetUp(RuntimeMission mission)
+    {
+        SpawnPickups(mission);
+        if (mission.OverrideSuddenDeathTime)
+        {
+            _scene.SuddenDeathClock.MissionChangedTime = true;
+            _scene.SuddenDeathClock.Timer = mission.SuddenDeathTime;
+            Log.Info("Overriding SD timer !!!!!");
+        }
+        else
+        {
+            _scene.SetDefaultSuddenDeathSettings();
+            Log.Info("SD TIMER: " + _scene.SuddenDeathClock.Timer);
+        }
+        _scene.SetCameraDefaultSettings();
+        _scene.SetDefaultSuddenDeathSettings();
+        _scene.MissionBasedCameraSettings();
+        if (_scene.Level?.ItemSpawnerHolder is { } holder && !string.IsNullOrEmpty(mission.CustomItemSpawnerLayout)
+            && World.GetSystem<AssetStore>()?.LoadResourceTemplate(ObjectLayoutsFolder + mission.CustomItemSpawnerLayout) is { } layout)
+        {
+            holder.SetActive(false);
+            SceneObject spawners = TemplateLoader.Instantiate(layout, World, Vector2.Zero, 0f);
+            spawners.Transform.SetParent(_scene.Level.Object.Transform, true);
+        }
+    }
+
+    void SpawnPickups(RuntimeMission mission)
+    {
+        Pickups.Clear();
+        if (mission.CollectableLayouts is not { Length: > 0 } layouts)
+            return;
+        for (int i = 0; i < layouts.Length; i++)
+        {
+            if (string.IsNullOrEmpty(layouts[i]))
+                Log.Info("Null element " + i);
+        }
+        AssetStore? assets = World.GetSystem<AssetStore>();
+        ObjectTemplate? layout = string.IsNullOrEmpty(layouts[0]) ? null : assets?.LoadResourceTemplate(ObjectLayoutsFolder + layouts[0]);
+        ObjectTemplate? pickup = string.IsNullOrEmpty(mission.CollectableObject) ? null : assets?.LoadResourceTemplate(LevelItemsFolder + mission.CollectableObject);
+        if (layout == null || pickup == null)
+        {
+            Log.Error("#MissionRound - The mission's pickups cannot be placed: layout " + layouts[0] + ", pickup " + mission.CollectableObject);
+            return;
+        }
+        Pickups.Place(World, layout, pickup, _scene.Level?.Object.Transform, _scene.LevelMirrored, mission.CollectablesSpawnInOrder);
+    }
+}
