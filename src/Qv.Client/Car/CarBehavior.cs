@@ -26,6 +26,10 @@ namespace Qv.Client.Car;
 /// </summary>
 public sealed partial class CarBehavior : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+    [Dependency(Optional = true)] GameManager? _game = null;
+    [Dependency] ResourceManagerMono _registry = null!;
+
     public const string CarEffectsEnabledKey = "CarEffectsEnabled";
     public const string BodyTag = "Body";
     public const string TyreTag = "Tyre";
@@ -288,7 +292,7 @@ public sealed partial class CarBehavior : Component
 
     protected override void OnCreate()
     {
-        _info = id > 0 ? ResourceManagerMono.Instance?.GetCarContentInfo(id) : null;
+        _info = id > 0 ? _registry.GetCarContentInfo(id) : null;
         _effectsEnabled = World.GetSystem<SettingsStore>()?.GetInt(CarEffectsEnabledKey, 1) ?? 1;
         CollectParts(Object);
         foreach (LevelAbility ability in _levelAbilities)
@@ -456,7 +460,7 @@ public sealed partial class CarBehavior : Component
         // A head that draws itself (a boss's) asks for no helmet picture.
         if (helmetID < 0)
             return;
-        ObjectTemplate? template = ResourceManagerMono.Instance?.GetHelmetPrefab(helmetID);
+        ObjectTemplate? template = _registry.GetHelmetPrefab(helmetID);
         if (template == null)
             return;
         // The copy sits on the head and mirrors with it; the head's own placeholder drawing hides.
@@ -583,7 +587,7 @@ public sealed partial class CarBehavior : Component
         if (SilentEngine || _match is { EngineSounds: false })
             return;
         _audio = World.GetSystem<AudioSystem>();
-        AudioClip? clip = AudioManager.Instance?.GetAudioClip(engineSoundName);
+        AudioClip? clip = _audioManager?.GetAudioClip(engineSoundName);
         if (_audio == null || clip == null)
             return;
         _engineSound = _audio.CreateSource(_audio.Mixer.FindGroup(AudioMixer.CarEngineGroup));
@@ -858,7 +862,7 @@ public sealed partial class CarBehavior : Component
             return;
         lastBoosterSound = now;
         allowBoosterSound = false;
-        AudioManager.Instance?.FXPlayOneShot(s_boosterSounds[GameRandom.Range(0, s_boosterSounds.Length)], 1f, GameRandom.Range(0.8f, 1.1f), 0f);
+        _audioManager?.FXPlayOneShot(s_boosterSounds[GameRandom.Range(0, s_boosterSounds.Length)], 1f, GameRandom.Range(0.8f, 1.1f), 0f);
     }
 
     /// <summary>Shakes the match camera, when it has a shake, with <see cref="SharpShakePreset"/>.</summary>
@@ -1016,7 +1020,7 @@ public sealed partial class CarBehavior : Component
             _tyreDrivers.RemoveAt(at);
         }
         if (_tyres.Count == 0 && _player == 1 && !DemoMatch.Running)
-            GameManager.Instance?.AchievementManager.SetAchievementValue(Qv.Client.Services.AchievementManager.AchievementType.LoseAllWheels, 1);
+            _game?.AchievementManager.SetAchievementValue(Qv.Client.Services.AchievementManager.AchievementType.LoseAllWheels, 1);
     }
 
     // ---- death ----
