@@ -43,6 +43,12 @@ public interface ICarMatch
     /// <summary>Counts a stunt or hit of <paramref name="car"/> for the player's quests, in the match's mode.</summary>
     void ReportQuestCondition(QuestCondition condition, LogicCarId car, int progress);
 
+    /// <summary>
+    /// <paramref name="car"/> holds quest records (<see cref="CarBehavior.Stunts"/>) again: the match
+    /// reads and clears them after the frame's physics steps and updates.
+    /// </summary>
+    void RecordsWaiting(CarBehavior car);
+
     /// <summary>The saved statistics the human player's deaths count in; none when nothing is saved.</summary>
     Statistics? PlayerStatistics { get; }
 

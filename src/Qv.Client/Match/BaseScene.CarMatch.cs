@@ -45,6 +45,28 @@ public partial class BaseScene : ICarMatch
         users.ReportCrewQuestCondition(condition, QuestGameMode, progress);
     }
 
+    readonly List<CarBehavior> _carsWithRecords = new();
+
+    void ICarMatch.RecordsWaiting(CarBehavior car) => _carsWithRecords.Add(car);
+
+    // Once the frame's physics steps and updates are done: each car's records in the order it made
+    // them, the cars in the order they first recorded.
+    void ReadCarRecords()
+    {
+        for (int i = 0; i < _carsWithRecords.Count; i++)
+        {
+            CarStunts records = _carsWithRecords[i].Stunts;
+            for (int j = 0; j < records.Count; j++)
+                CountQuestRecord(records[j]);
+            records.Clear();
+        }
+        _carsWithRecords.Clear();
+    }
+
+    /// <summary>A stunt or hit of a car counts for the player's quests in the match's mode.</summary>
+    protected virtual void CountQuestRecord(in QuestRecord record) =>
+        ((ICarMatch)this).ReportQuestCondition(record.Condition, Qv.Shared.Config.LogicCarId.FromContentNumber(record.Car.id), record.Progress);
+
     /// <summary>The mode the match's quest reports name: the mode of the match the model was told of at its start.</summary>
     protected virtual Qv.Shared.Config.LogicGameMode QuestGameMode => Settings?.GetGameMode() ?? Qv.Shared.Config.LogicGameMode.None;
 
