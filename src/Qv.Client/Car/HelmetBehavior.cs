@@ -85,7 +85,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
 
     public IReadOnlyList<HelmetImmunitySource> ImmunitySources => _immunitySources;
 
-    ICarMatchRules? Settings => _match?.Rules;
+    CarMatchRules? Settings => _match?.Rules;
 
     GameMode Mode => _match?.Mode ?? GameMode.Classic;
 

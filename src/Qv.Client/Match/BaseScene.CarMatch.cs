@@ -14,7 +14,24 @@ public partial class BaseScene : ICarMatch
 {
     GameMode ICarMatch.Mode => Settings?.gameMode ?? GameMode.Classic;
 
-    ICarMatchRules? ICarMatch.Rules => Settings;
+    CarMatchRules? ICarMatch.Rules => Settings is { } settings ? RulesOf(settings) : null;
+
+    static CarMatchRules RulesOf(MatchSettings settings) => new()
+    {
+        OneHitCars = settings.OneHitCars,
+        AfterHitImmunityDuration = settings.AfterHitImmunityDuration,
+        UseGraceMechanicForPlayers = settings.UseGraceMechanicForPlayers,
+        UseGraceMechanicForEnemies = settings.UseGraceMechanicForEnemies,
+        EndlessGraceForPlayer = settings.EndlessGraceForPlayer,
+        ShowHealthBarWhenDying = settings.ShowHealthBarWhenDying,
+        p2AIOn = settings.p2AIOn,
+        ReturnTeleportFromOffArena = settings.ReturnTeleportFromOffArena,
+        UfoRescuesFromWater = settings.UfoRescuesFromWater,
+        EnemyFriendlyFire = settings.EnemyFriendlyFire,
+        PlayerFriendlyFire = settings.PlayerFriendlyFire,
+        EnemyGroundDamage = settings.EnemyGroundDamage,
+        EnemiesTriggerRetract = settings.EnemiesTriggerRetract,
+    };
 
     bool ICarMatch.RoundOver => roundOver;
 
