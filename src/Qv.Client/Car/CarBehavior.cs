@@ -28,7 +28,8 @@ public sealed partial class CarBehavior : Component
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
     [Dependency(Optional = true)] GameManager? _game = null;
-    [Dependency] ResourceManagerMono _registry = null!;
+    // A bare car may stand alone in a scene (a marker for what it drives into): it then has no record.
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
 
     public const string CarEffectsEnabledKey = "CarEffectsEnabled";
     public const string BodyTag = "Body";
@@ -203,6 +204,9 @@ public sealed partial class CarBehavior : Component
     /// <summary>The player's setting for car effects (wreck effects, hit sparks) is on.</summary>
     internal bool EffectsEnabled => _effectsEnabled == 1;
 
+    /// <summary>The control value read last, kept when the controller is taken away (the dash's direction).</summary>
+    internal float LastControl => _input;
+
     /// <summary>The sound manager the car was handed; none without a sound device.</summary>
     internal AudioManager? Sounds => _audioManager;
 
@@ -298,7 +302,7 @@ public sealed partial class CarBehavior : Component
 
     protected override void OnCreate()
     {
-        _info = id > 0 ? _registry.GetCarContentInfo(id) : null;
+        _info = id > 0 ? _registry?.GetCarContentInfo(id) : null;
         _effectsEnabled = World.GetSystem<SettingsStore>()?.GetInt(CarEffectsEnabledKey, 1) ?? 1;
         CollectParts(Object);
         foreach (LevelAbility ability in _levelAbilities)
@@ -466,7 +470,7 @@ public sealed partial class CarBehavior : Component
         // A head that draws itself (a boss's) asks for no helmet picture.
         if (helmetID < 0)
             return;
-        ObjectTemplate? template = _registry.GetHelmetPrefab(helmetID);
+        ObjectTemplate? template = _registry?.GetHelmetPrefab(helmetID);
         if (template == null)
             return;
         // The copy sits on the head and mirrors with it; the head's own placeholder drawing hides.

@@ -27,7 +27,7 @@ public sealed class CarDash
         if (_car.AIControlled || _car.Clock.Time - _lastDash <= CarBehavior.DashCooldown)
             return;
         _lastDash = _car.Clock.Time;
-        _car.StartRoutine(DashRoutine(_car.Input));
+        _car.StartRoutine(DashRoutine(_car.LastControl));
     }
 
     IEnumerator DashRoutine(float control)

@@ -12,9 +12,6 @@ public sealed class CarEngineSound
 
     public CarEngineSound(CarBehavior car) => _car = car;
 
-    /// <summary>The engine's source; none while silent.</summary>
-    public AudioSource? Source => _engineSound;
-
     /// <summary>The car starts: its engine loops on the engine group, unless the car or the match keeps it silent.</summary>
     public void Start()
     {

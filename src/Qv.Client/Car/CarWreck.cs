@@ -18,9 +18,6 @@ public sealed class CarWreck
 
     public CarWreck(CarBehavior car) => _car = car;
 
-    /// <summary>The match's explosion effect this wreck carries; none before <see cref="Explode"/>.</summary>
-    public SceneObject? Explosion => _deathExplosion;
-
     /// <summary>Attaches the match's wreck effect for this car's side to the body.</summary>
     public void Explode()
     {

@@ -7,7 +7,8 @@ using Qv.Engine.Time;
 
 namespace Qv.Client.Tests.Car;
 
-// A car takes its managers when it is loaded: without the content registry it cannot know what it is.
+// A car's parts take their managers when the car is loaded: the driver's head cannot dress its
+// hits and its death without the content registry, so a car loaded without one fails right there.
 public sealed class CarManagerTests
 {
     [Fact]
@@ -27,7 +28,7 @@ public sealed class CarManagerTests
         var error = Assert.Throws<InvalidOperationException>(() => TemplateLoader.Instantiate(template, host.World, Vector2.Zero, 0f));
 
         Assert.Contains(nameof(ResourceManagerMono), error.Message);
-        Assert.Contains(nameof(CarBehavior), error.Message);
+        Assert.StartsWith($"#{nameof(HelmetBehavior)} - ", error.Message, StringComparison.Ordinal);
     }
 
     // The sound manager is left out here (no sound device): the car loads and drives without it.
