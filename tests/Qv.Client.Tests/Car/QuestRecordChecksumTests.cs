@@ -1,8 +1,10 @@
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.Bosses;
 using Qv.Client.Car;
 using Qv.Engine.Input;
 using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.Car;
@@ -12,9 +14,9 @@ namespace Qv.Client.Tests.Car;
 // which frame, must not move by a bit.
 public sealed class QuestRecordChecksumTests
 {
-    // Folded on the code that reported each record from inside the handlers: a backflip, a landing
-    // after three seconds in the air, and two more backflips.
-    const ulong Recorded = 0x24daf51450a861f2UL;
+    // Folded on the code that reported each record from inside the handlers: backflips, a wheelie,
+    // a landing after two seconds in the air, and the bullet's head shot and hit at frame 300.
+    const ulong Recorded = 0x94c00b135defe1bbUL;
 
     [Fact]
     public void A_seeded_fight_keeps_its_checksum_and_its_records_with_the_records_read_after_the_step()
@@ -27,9 +29,10 @@ public sealed class QuestRecordChecksumTests
         var records = new List<(int Frame, QuestCondition Condition, int Player, int Progress)>();
         int frame = 0;
         world.Scene.QuestCounted = (condition, car, progress) => records.Add((frame, condition, car.Player, progress));
-        // Dropped upside down from a height onto the floor, then driven at a computer car.
-        world.SpawnCar(19, 1, new Vector2(-120f, 260f), rotation: 150f);
-        world.SpawnCar(3, 2, new Vector2(120f, 16f), ai: true);
+        // Dropped upside down from a height onto the floor and driven at a computer car, whose head
+        // blue's bullet then hits.
+        CarBehavior blue = world.SpawnCar(19, 1, new Vector2(-60f, 160f), rotation: 150f);
+        CarBehavior red = world.SpawnCar(3, 2, new Vector2(60f, 16f), ai: true);
         world.Keys.Press(Key.D);
 
         ulong hash = 14695981039346656037UL;
@@ -39,8 +42,10 @@ public sealed class QuestRecordChecksumTests
             hash *= 1099511628211UL;
         }
         PhysicsSystem physics = world.World.GetSystem<PhysicsSystem>()!;
-        for (frame = 1; frame <= 60 * 12; frame++)
+        for (frame = 1; frame <= 60 * 15; frame++)
         {
+            if (frame == 300)
+                DropBullet(world, red, owner: blue);
             world.Step();
             foreach (RigidBody body in physics.Simulation.Bodies)
             {
@@ -60,7 +65,18 @@ public sealed class QuestRecordChecksumTests
             Mix(progress);
         }
 
-        Assert.NotEmpty(records);
+        Assert.Contains(records, r => r.Condition == QuestCondition.HeadShot);
         Assert.True(Recorded == hash, $"checksum {hash:x16}, records: {string.Join(", ", records)}");
+    }
+
+    static void DropBullet(CarWorld world, CarBehavior target, CarBehavior owner)
+    {
+        SceneObject bullet = world.World.CreateObject("Bullet");
+        bullet.Transform.Position = target.Helmet!.Position + new Vector2(0f, 6f);
+        RigidBody body = bullet.AddComponent<RigidBody>();
+        body.GravityScale = 1f;
+        body.Velocity = new Vector2(0f, -60f);
+        bullet.AddComponent<CircleCollider>().Radius = 0.8f;
+        bullet.AddComponent<BulletBehaviour>().owner = owner;
     }
 }
