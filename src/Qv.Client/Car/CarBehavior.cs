@@ -1,17 +1,12 @@
-using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Content;
-using Qv.Engine;
-using Qv.Engine.Assets;
-using Qv.Engine.Audio;
 using Qv.Engine.Input;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
-using Qv.Engine.Time;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Car;
