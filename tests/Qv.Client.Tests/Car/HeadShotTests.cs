@@ -30,7 +30,7 @@ public sealed class HeadShotTests
     }
 
     // A bullet dropped onto the head from just above it.
-    static void DropBullet(CarWorld world, CarBehavior target, CarBehavior owner)
+    internal static void DropBullet(CarWorld world, CarBehavior target, CarBehavior owner)
     {
         SceneObject bullet = world.World.CreateObject("Bullet");
         bullet.Transform.Position = target.Helmet!.Position + new Vector2(0f, 6f);

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Qv.Client.App;
-using Qv.Client.Bosses;
 using Qv.Client.Car;
 using Qv.Engine.Input;
 using Qv.Engine.Physics;
-using Qv.Engine.Scenes;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.Car;
@@ -45,7 +43,7 @@ public sealed class QuestRecordChecksumTests
         for (frame = 1; frame <= 60 * 15; frame++)
         {
             if (frame == 300)
-                DropBullet(world, red, owner: blue);
+                HeadShotTests.DropBullet(world, red, owner: blue);
             world.Step();
             foreach (RigidBody body in physics.Simulation.Bodies)
             {
@@ -67,16 +65,5 @@ public sealed class QuestRecordChecksumTests
 
         Assert.Contains(records, r => r.Condition == QuestCondition.HeadShot);
         Assert.True(Recorded == hash, $"checksum {hash:x16}, records: {string.Join(", ", records)}");
-    }
-
-    static void DropBullet(CarWorld world, CarBehavior target, CarBehavior owner)
-    {
-        SceneObject bullet = world.World.CreateObject("Bullet");
-        bullet.Transform.Position = target.Helmet!.Position + new Vector2(0f, 6f);
-        RigidBody body = bullet.AddComponent<RigidBody>();
-        body.GravityScale = 1f;
-        body.Velocity = new Vector2(0f, -60f);
-        bullet.AddComponent<CircleCollider>().Radius = 0.8f;
-        bullet.AddComponent<BulletBehaviour>().owner = owner;
     }
 }
