@@ -9,6 +9,8 @@ namespace Qv.Client.Car;
 /// <summary>A car's kicking area: a ball entering it while the car is alive is kicked away.</summary>
 public sealed class BallKicker : Component, ITriggerListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public Vector2 _kickForce = new(60f, 80f);
     public CarBehavior? _carScript;
     public ObjectTemplate? _effect;
@@ -32,7 +34,7 @@ public sealed class BallKicker : Component, ITriggerListener
         body.AddForce(k * body.Mass, ForceMode.Impulse);
         kickable.Kicked();
         if (_kickSound.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_kickSound, 1f, GameRandom.Range(0.7f, 1f), 0f);
+            _audioManager?.FXPlayOneShot(_kickSound, 1f, GameRandom.Range(0.7f, 1f), 0f);
         if (_effect != null)
             TemplateLoader.Instantiate(_effect, World, Transform.Position, 0f);
     }

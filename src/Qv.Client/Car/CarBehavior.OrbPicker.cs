@@ -10,7 +10,7 @@ public sealed partial class CarBehavior
     {
         if (Body == null || _info == null || !_info.GetTraits().Contains(CarTraits.Robot))
             return;
-        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.OrbPicker) is { } picker)
+        if (_registry?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.OrbPicker) is { } picker)
             TemplateLoader.Instantiate(picker, World, Body.Position, 0f, Body.Transform);
     }
 }

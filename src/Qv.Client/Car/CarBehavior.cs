@@ -1,17 +1,12 @@
-using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Content;
-using Qv.Engine;
-using Qv.Engine.Assets;
-using Qv.Engine.Audio;
 using Qv.Engine.Input;
 using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
-using Qv.Engine.Time;
 using Qv.Shared.Config;
 
 namespace Qv.Client.Car;
@@ -26,6 +21,11 @@ namespace Qv.Client.Car;
 /// </summary>
 public sealed partial class CarBehavior : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+    [Dependency(Optional = true)] GameManager? _game = null;
+    // A bare car may stand alone in a scene (a marker for what it drives into): it then has no record.
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public const string CarEffectsEnabledKey = "CarEffectsEnabled";
     public const string BodyTag = "Body";
     public const string TyreTag = "Tyre";
@@ -52,8 +52,6 @@ public sealed partial class CarBehavior : Component
 
     /// <summary>The camera shake of a full head hit and of a cut tyre.</summary>
     public const string SharpShakePreset = "sharp";
-
-    static readonly string[] s_boosterSounds = ["SkidMotor1", "SkidMotor2", "SkidMotor3"];
 
     // ---- tuning, set on the template ----
 
@@ -110,7 +108,6 @@ public sealed partial class CarBehavior : Component
 
     // ---- state ----
 
-    float _lastDash = -99f;
     public RigidBody? Body { get; private set; }
     public RigidBody? Helmet { get; private set; }
     HelmetBehavior? _helmetBehaviour;
@@ -118,8 +115,6 @@ public sealed partial class CarBehavior : Component
     readonly HashSet<SceneObject> _onGroundTyres = new(4);
     readonly HashSet<SceneObject> _onIceTyres = new(4);
     readonly HashSet<SceneObject> _inWaterTyres = new(4);
-    readonly HashSet<SceneObject> _rightBoostTyres = new();
-    readonly HashSet<SceneObject> _leftBoostTyres = new();
 
     /// <summary>False once the driver is dead; a dead car no longer drives.</summary>
     public bool alive = true;
@@ -143,11 +138,9 @@ public sealed partial class CarBehavior : Component
     readonly List<TyreBehaviour?> _tyreDrivers = new();
     float _lastTimeWithTwoTyresOnGround;
     float _lastTimeTyreOnGround;
-    float _lastTimeTouchedGround;
     readonly List<SceneObject> _parts = new();
     ICarController? _controller;
     int _player;
-    SceneObject? _deathExplosion;
     readonly List<TyreBehaviour> _tyreBehaviours = new();
     float _groundAirRatio;
     float _fullAirTimer;
@@ -168,8 +161,6 @@ public sealed partial class CarBehavior : Component
     float _substanceSlowdownFactor = 1f;
     [TemplateField] float _defaultSlowdownFactor = 1f;
     [TemplateField] float _waterSlowdownFactor = 0.95f;
-    AudioSource? _engineSound;
-    AudioSystem? _audio;
 
     /// <summary>Engine pitch change per second while driving.</summary>
     public float pitchSpeed = 0.5f;
@@ -184,17 +175,35 @@ public sealed partial class CarBehavior : Component
     readonly List<Collider> _allColliders = new();
     float _previousVelocity;
     Vector2 _previousVelocityVector;
-    float _previousAngle;
-    float _wheelieTime;
     float _touchedIceTime;
-    bool _inAirPreviousFrame;
     CarContentInfoScriptable? _info;
     float _sizeMultiplier = 1f;
     float _increasedSize = 1f;
-    float lastBoosterSound = -99f;
-    bool allowBoosterSound = true;
-    readonly List<RigidBody> _dashBodies = new();
-    readonly List<Vector2> _dashVelocities = new();
+    readonly CarStunts _stunts;
+    readonly CarWreck _wreck;
+    readonly CarBoosters _boosters;
+    readonly CarDash _dash;
+    readonly CarEngineSound _engine;
+    readonly CarCollisionSparks _sparks;
+
+    public CarBehavior()
+    {
+        _stunts = new CarStunts(this);
+        _wreck = new CarWreck(this);
+        _boosters = new CarBoosters(this);
+        _dash = new CarDash(this);
+        _engine = new CarEngineSound(this);
+        _sparks = new CarCollisionSparks(this);
+    }
+
+    /// <summary>The player's setting for car effects (wreck effects, hit sparks) is on.</summary>
+    internal bool EffectsEnabled => _effectsEnabled == 1;
+
+    /// <summary>The control value read last, kept when the controller is taken away (the dash's direction).</summary>
+    internal float LastControl => _input;
+
+    /// <summary>The sound manager the car was handed; none without a sound device.</summary>
+    internal AudioManager? Sounds => _audioManager;
 
     // ---- identity and parts ----
 
@@ -288,14 +297,14 @@ public sealed partial class CarBehavior : Component
 
     protected override void OnCreate()
     {
-        _info = id > 0 ? ResourceManagerMono.Instance?.GetCarContentInfo(id) : null;
+        _info = id > 0 ? _registry?.GetCarContentInfo(id) : null;
         _effectsEnabled = World.GetSystem<SettingsStore>()?.GetInt(CarEffectsEnabledKey, 1) ?? 1;
         CollectParts(Object);
         foreach (LevelAbility ability in _levelAbilities)
             ability.Resolve(Transform);
         if (autoAddJoints)
             AddJoints();
-        AddCollisionEffects();
+        _sparks.Add();
         AddOrbPickerForRobots();
     }
 
@@ -456,7 +465,7 @@ public sealed partial class CarBehavior : Component
         // A head that draws itself (a boss's) asks for no helmet picture.
         if (helmetID < 0)
             return;
-        ObjectTemplate? template = ResourceManagerMono.Instance?.GetHelmetPrefab(helmetID);
+        ObjectTemplate? template = _registry?.GetHelmetPrefab(helmetID);
         if (template == null)
             return;
         // The copy sits on the head and mirrors with it; the head's own placeholder drawing hides.
@@ -537,7 +546,7 @@ public sealed partial class CarBehavior : Component
 
     protected override void Start()
     {
-        StartEngineSound();
+        _engine.Start();
         float radiansPerSecond = tyreAngularVelocity;
         tyreAngularVelocity *= (float)GlobalConstants.TyreVelocityRatio;
         rotationSpeed *= GlobalConstants.BodyRotationSpeedRatio;
@@ -554,7 +563,7 @@ public sealed partial class CarBehavior : Component
         }
         _maxGroundVelocity = radiansPerSecond * largestRadius;
         _substanceSlowdownFactor = _defaultSlowdownFactor;
-        _lastTimeTouchedGround = Clock.Time;
+        _stunts.Started(Clock.Time);
         if (_levelAbilities.Count > 0)
             ApplyLevelAbilities(GetLevel());
     }
@@ -578,20 +587,6 @@ public sealed partial class CarBehavior : Component
         }
     }
 
-    void StartEngineSound()
-    {
-        if (SilentEngine || _match is { EngineSounds: false })
-            return;
-        _audio = World.GetSystem<AudioSystem>();
-        AudioClip? clip = AudioManager.Instance?.GetAudioClip(engineSoundName);
-        if (_audio == null || clip == null)
-            return;
-        _engineSound = _audio.CreateSource(_audio.Mixer.FindGroup(AudioMixer.CarEngineGroup));
-        _engineSound.Clip = clip;
-        _engineSound.Loop = true;
-        _engineSound.Play();
-    }
-
     // ---- every frame ----
 
     protected override void Update()
@@ -604,14 +599,8 @@ public sealed partial class CarBehavior : Component
             _lastTimeWithTwoTyresOnGround = now;
         if (_onGroundTyres.Count > 0)
         {
-            if (_inAirPreviousFrame && !AIControlled && _match is { PlayerSignedIn: true })
-            {
-                int seconds = (int)MathF.Floor(now - _lastTimeTouchedGround);
-                if (seconds > 1)
-                    ReportQuest(QuestCondition.StayInAir, this, seconds);
-                _inAirPreviousFrame = false;
-            }
-            _lastTimeTyreOnGround = _lastTimeTouchedGround = now;
+            _stunts.OnGround(now);
+            _lastTimeTyreOnGround = now;
         }
         if (_onGroundTyres.Count == 0 && _onIceTyres.Count > 0)
             _touchedIceTime = now;
@@ -625,62 +614,24 @@ public sealed partial class CarBehavior : Component
         if (_glueForceTimer < fullGlueForceTime)
             _glueForceTimer += dt;
         _input = _controller.GetControl();
-        UpdateEngineSound(_input, dt);
+        _engine.Update(_input, dt);
         if ((_input >= 0f && _previousInput < 0f) || (_input <= 0f && _previousInput > 0f))
             _glueForceTimer = 0f;
         _previousInput = _input;
-        CheckStunts(dt);
+        _stunts.Watch(dt, _onGroundTyres.Count, _groundAirRatio, Body);
         if (_onGroundTyres.Count == 0)
-            _inAirPreviousFrame = true;
+            _stunts.InAir();
     }
-
-    // Wheelies and backflips count for player 1's quests while the player is online.
-    void CheckStunts(float dt)
-    {
-        // The car's own checks first: the online check asks the session, and most cars are the computer's.
-        if (AIControlled || _player != 1 || Body == null || !IsOnline(this))
-            return;
-        int onGround = _onGroundTyres.Count;
-        if (onGround == 1)
-            _wheelieTime += dt;
-        if (onGround >= 2 || _groundAirRatio > 0.9f)
-        {
-            if (_wheelieTime > 1f)
-                IncrementQuest(QuestCondition.Wheelie, this, (int)_wheelieTime);
-            _wheelieTime = 0f;
-        }
-        float z = (Body.Rotation % 360f + 360f) % 360f;
-        bool upsideDown = MathF.Abs(z - 180f) < 90f;
-        if (upsideDown && ((z > 180f && _previousAngle < 180f) || (z < 180f && _previousAngle > 180f)))
-            IncrementQuest(QuestCondition.Backflip, this, 0);
-        _previousAngle = z;
-    }
-
-    static bool IsOnline(CarBehavior car) => car._match is { PlayerOnline: true };
 
     /// <summary>Reports a stunt of <paramref name="source"/> to the quests; only player 1's own car counts, and only online.</summary>
     public static void IncrementQuest(QuestCondition condition, CarBehavior source, int duration)
     {
         ArgumentNullException.ThrowIfNull(source);
-        if (!IsOnline(source) || source.AIControlled || source._player != 1)
-            return;
-        ReportQuest(condition, source, duration);
+        source._stunts.CountForPlayerOne(condition, duration);
     }
 
-    static readonly StateSlot<Action<QuestCondition, CarBehavior, int>?> s_questReported = new();
-    /// <summary>Test hook: told every stunt the car reports.</summary>
-    internal static Action<QuestCondition, CarBehavior, int>? QuestReported
-    {
-        get => s_questReported.Value;
-        set => s_questReported.Value = value;
-    }
-
-    // The match counts it in its own mode for the player, when there is a player.
-    static void ReportQuest(QuestCondition condition, CarBehavior source, int progress)
-    {
-        QuestReported?.Invoke(condition, source, progress);
-        source._match?.ReportQuestCondition(condition, LogicCarId.FromContentNumber(source.id), progress);
-    }
+    /// <summary>The car's stunts and the quest records the match has yet to read.</summary>
+    public CarStunts Stunts => _stunts;
 
     /// <summary>
     /// Makes <paramref name="label"/> (the name label or the health bar) a part of this car, so it goes
@@ -747,15 +698,6 @@ public sealed partial class CarBehavior : Component
             Body.AngularDrag = onWater ? waterAngularDrag : 0f;
     }
 
-    void UpdateEngineSound(float control, float dt)
-    {
-        if (_engineSound == null)
-            return;
-        // Letting go drops the pitch straight back to idle.
-        float pitch = control is > 0.2f or < -0.2f ? _engineSound.Pitch + pitchSpeed * dt : pitchSpeed * dt;
-        _engineSound.Pitch = Math.Clamp(pitch, 1f, 2f);
-    }
-
     // ---- every physics step ----
 
     protected override void FixedUpdate()
@@ -773,7 +715,7 @@ public sealed partial class CarBehavior : Component
 
         float theta = body.Rotation * MathF.PI / 180f;
         var localX = new Vector2(MathF.Cos(theta), MathF.Sin(theta));
-        PushInBoosterAreas(body, control, localX);
+        _boosters.Push(body, control, localX);
 
         float v = (control > 0f ? tyreAngularVelocity : -tyreAngularVelocity) * _substanceSlowdownFactor;
         for (int i = 0; i < _tyres.Count; i++)
@@ -817,48 +759,6 @@ public sealed partial class CarBehavior : Component
             if ((body.Velocity.X < maximumWaterVelocity && control < -0.1f) || (body.Velocity.X > -maximumWaterVelocity && control > 0.1f))
                 body.AddForce(push);
         }
-    }
-
-    // The strongest smart-booster push toward a direction among the tyres boosted toward it.
-    float BoostPower(string direction)
-    {
-        float best = 0f;
-        for (int i = 0; i < _tyreBehaviours.Count; i++)
-        {
-            TyreBehaviour tyre = _tyreBehaviours[i];
-            if (!tyre.IsDestroyed && tyre.IsBoostedToDirection(direction))
-                best = MathF.Max(best, tyre.GetBoostPower(direction));
-        }
-        return best;
-    }
-
-    void PushInBoosterAreas(RigidBody body, float control, Vector2 localX)
-    {
-        // Smart boosters push with their own power, before the plain booster areas.
-        if (control > 0.1f && BoostPower("left") is var left && MathF.Abs(left) > 0.1f)
-            body.AddForce(-totalMass * left * localX);
-        if (control < -0.1f && BoostPower("right") is var right && MathF.Abs(right) > 0.1f)
-            body.AddForce(totalMass * right * localX);
-        if (_leftBoostTyres.Count > 0 && control > 0.1f)
-        {
-            body.AddForce(-BoosterAreaForce * totalMass * localX);
-            PlayBoosterSound();
-        }
-        if (_rightBoostTyres.Count > 0 && control < -0.1f)
-        {
-            body.AddForce(BoosterAreaForce * totalMass * localX);
-            PlayBoosterSound();
-        }
-    }
-
-    void PlayBoosterSound()
-    {
-        float now = Clock.Time;
-        if (now - lastBoosterSound <= 0.5f || !allowBoosterSound)
-            return;
-        lastBoosterSound = now;
-        allowBoosterSound = false;
-        AudioManager.Instance?.FXPlayOneShot(s_boosterSounds[GameRandom.Range(0, s_boosterSounds.Length)], 1f, GameRandom.Range(0.8f, 1.1f), 0f);
     }
 
     /// <summary>Shakes the match camera, when it has a shake, with <see cref="SharpShakePreset"/>.</summary>
@@ -915,43 +815,7 @@ public sealed partial class CarBehavior : Component
     }
 
     /// <summary>A short weightless burst sideways; human cars only, once per two seconds.</summary>
-    public void Dash()
-    {
-        if (AIControlled || Clock.Time - _lastDash <= DashCooldown)
-            return;
-        _lastDash = Clock.Time;
-        StartRoutine(DashRoutine(_input));
-    }
-
-    IEnumerator DashRoutine(float control)
-    {
-        float d = _player == 1 ? (control < 0.1f ? -1f : 1f) : (control > -0.1f ? 1f : -1f);
-        _dashBodies.Clear();
-        _dashVelocities.Clear();
-        foreach (RigidBody rigid in AllConnectedRigids())
-        {
-            _dashBodies.Add(rigid);
-            _dashVelocities.Add(rigid.Velocity);
-            rigid.GravityScale = 0f;
-            rigid.Velocity = new Vector2(-DashSpeed * d, 0f);
-        }
-        if (Body != null && World.GetSystem<AssetStore>()?.LoadResourceTemplate(DashEffectPath) is { } effect)
-            TemplateLoader.Instantiate(effect, World, Body.Transform.Position, 0f, Body.Transform);
-        yield return Wait.Seconds(DashSeconds);
-        for (int i = 0; i < _dashBodies.Count; i++)
-        {
-            RigidBody rigid = _dashBodies[i];
-            if (rigid.IsDestroyed)
-                continue;
-            rigid.Velocity /= 10f;
-            rigid.AngularVelocity = 0f;
-            rigid.GravityScale = 1f;
-            float remembered = _dashVelocities[i].X;
-            float current = rigid.Velocity.X;
-            if ((remembered < 0f && current < 0f) || (remembered > 0f && current > 0f))
-                rigid.Velocity = new Vector2(current + remembered, rigid.Velocity.Y);
-        }
-    }
+    public void Dash() => _dash.Dash();
 
     // ---- tyre reports ----
 
@@ -989,14 +853,9 @@ public sealed partial class CarBehavior : Component
     }
 
     /// <summary>A tyre entered a booster area pushing "right" or "left".</summary>
-    public void TyreEnteredBooster(SceneObject tyre, string direction)
-    {
-        (direction == "right" ? _rightBoostTyres : _leftBoostTyres).Add(tyre);
-        allowBoosterSound = true;
-    }
+    public void TyreEnteredBooster(SceneObject tyre, string direction) => _boosters.Entered(tyre, direction);
 
-    public void TyreExitedBooster(SceneObject tyre, string direction) =>
-        (direction == "right" ? _rightBoostTyres : _leftBoostTyres).Remove(tyre);
+    public void TyreExitedBooster(SceneObject tyre, string direction) => _boosters.Exited(tyre, direction);
 
     /// <summary>A tyre broke off: its joints let go and it leaves the car's tyres.</summary>
     public void RemoveTyre(TyreBehaviour tyre)
@@ -1016,120 +875,28 @@ public sealed partial class CarBehavior : Component
             _tyreDrivers.RemoveAt(at);
         }
         if (_tyres.Count == 0 && _player == 1 && !DemoMatch.Running)
-            GameManager.Instance?.AchievementManager.SetAchievementValue(Qv.Client.Services.AchievementManager.AchievementType.LoseAllWheels, 1);
+            _game?.AchievementManager.SetAchievementValue(Qv.Client.Services.AchievementManager.AchievementType.LoseAllWheels, 1);
     }
 
-    // ---- death ----
+    // ---- death (the wreck does it) ----
 
     /// <summary>Attaches the match's wreck effect for this car's side to the body.</summary>
-    public void Explode()
-    {
-        if (_effectsEnabled != 1 || Body == null)
-            return;
-        _deathExplosion = _match?.GetCarExplosion(_player);
-        if (_deathExplosion == null)
-            return;
-        _deathExplosion.Transform.Position = Body.Transform.Position;
-        _deathExplosion.Transform.SetParent(Body.Transform);
-    }
+    public void Explode() => _wreck.Explode();
 
     /// <summary>Halves the red, green and blue of every drawing of the car, children first.</summary>
-    public void DarkenCar() => Darken(Object);
-
-    // Kept for the wreck's walks over its parts, which run once per death.
-    readonly List<SpriteRenderer> _partRenderers = new();
-    readonly List<Joint> _partJoints = new();
-
-    void Darken(SceneObject part)
-    {
-        Transform t = part.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-            Darken(t.GetChild(i).Object);
-        List<SpriteRenderer> renderers = _partRenderers;
-        renderers.Clear();
-        part.GetComponents(renderers);
-        foreach (SpriteRenderer renderer in renderers)
-        {
-            Color c = renderer.Color;
-            renderer.Color = new Color(c.R * 0.5f, c.G * 0.5f, c.B * 0.5f, c.A);
-        }
-    }
+    public void DarkenCar() => _wreck.Darken();
 
     /// <summary>The car falls apart: joints let go, parts fly up and stop colliding with anything but the ground.</summary>
-    public void CutJoints()
-    {
-        int noCollisions = World.Layers.IndexOf(NoCollisionsLayer);
-        Transform root = Transform;
-        for (int i = 0; i < root.ChildCount; i++)
-            FallApart(root.GetChild(i).Object, noCollisions);
-    }
-
-    void FallApart(SceneObject part, int noCollisions)
-    {
-        if (!part.CompareTag(KeepJointsTag))
-        {
-            List<Joint> joints = _partJoints;
-            joints.Clear();
-            part.GetComponents(joints);
-            foreach (Joint joint in joints)
-                joint.Enabled = false;
-        }
-        if (part.GetComponent<RigidBody>() is { } rigid)
-            rigid.AddForce(Vector2.UnitY * rigid.Mass * GameRandom.Range(5000f, 10000f));
-        if (noCollisions >= 0)
-            part.Layer = noCollisions;
-        part.Tag = SceneObject.Untagged;
-        if (part.Name.Contains("CarExplosion", StringComparison.Ordinal))
-            return;
-        if (part.GetComponent<ParticleSystem>() is { IsPlaying: true } particles)
-            particles.Stop();
-        Transform t = part.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-            FallApart(t.GetChild(i).Object, noCollisions);
-    }
+    public void CutJoints() => _wreck.CutJoints();
 
     /// <summary>Fades every drawing of the car out: what hangs under each part a little sooner than the part.</summary>
-    public void FadeOut(float waitTime, float fadeTime)
-    {
-        Transform root = Transform;
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            Transform child = root.GetChild(i);
-            // Helmets are drawn from several shapes a level further down, so the whole subtree fades.
-            for (int j = 0; j < child.ChildCount; j++)
-                FadeTree(child.GetChild(j), 0.9f * waitTime, 0.9f * fadeTime);
-            StartFade(child.Object, waitTime, fadeTime);
-        }
-    }
-
-    static void FadeTree(Transform part, float waitTime, float fadeTime)
-    {
-        StartFade(part.Object, waitTime, fadeTime);
-        for (int i = 0; i < part.ChildCount; i++)
-            FadeTree(part.GetChild(i), waitTime, fadeTime);
-    }
-
-    static void StartFade(SceneObject part, float waitTime, float fadeTime)
-    {
-        if (part.GetComponent<SpriteRenderer>() == null)
-            return;
-        SpriteRendererAlphaFade fade = part.GetComponent<SpriteRendererAlphaFade>() ?? part.AddComponent<SpriteRendererAlphaFade>();
-        fade.waitTime = waitTime;
-        fade.fadeTime = fadeTime;
-        fade.FadeMode = SpriteRendererAlphaFade.Mode.FadeOut;
-    }
+    public void FadeOut(float waitTime, float fadeTime) => _wreck.FadeOut(waitTime, fadeTime);
 
     protected override void OnDestroy()
     {
-        if (_deathExplosion is { IsDestroyed: false } explosion)
-        {
-            // The wreck effect belongs to the match's pool: keep it for the next car.
-            explosion.SetActive(false);
-            explosion.Transform.SetParent(null);
-        }
+        _wreck.ReturnExplosion();
         _controller?.Destroy();
-        if (_engineSound != null)
-            _audio?.DestroySource(_engineSound);
-        ReleaseCollisionSparks();
+        _engine.Destroy();
+        _sparks.Release();
     }
 }

@@ -298,6 +298,8 @@ public sealed class FlipForPlayer : Component
 /// <summary>Plays an animation, particles and a sound when the car drives one way or touches something, with a cooldown.</summary>
 public sealed class CarAnimatorActivator : Component, ITriggerListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public enum TriggerType
     {
         None = 0,
@@ -372,7 +374,7 @@ public sealed class CarAnimatorActivator : Component, ITriggerListener
         _lastActivation = now;
         _activationParticles?.Play();
         if (_activationSound.Count > 0)
-            AudioManager.Instance?.FXPlayOneShot(_activationSound[GameRandom.Range(0, _activationSound.Count)], _soundVolume, 1f, 1f);
+            _audioManager?.FXPlayOneShot(_activationSound[GameRandom.Range(0, _activationSound.Count)], _soundVolume, 1f, 1f);
         if (_animator != null && !string.IsNullOrEmpty(_animationToPlay))
             _animator.Play(_animationToPlay);
     }

@@ -126,7 +126,7 @@ public partial class HelmetBehavior
     {
         yield return Wait.Seconds(ExecutionDelay);
         if (World.GetSystem<AssetStore>() is { } assets
-            && ResourceManagerMono.Instance?.GetParticleEffectInfo(ParticleEffectID.PenguinAssassinEffect)?.BluePrefab(assets) is { } effect)
+            && _registry.GetParticleEffectInfo(ParticleEffectID.PenguinAssassinEffect)?.BluePrefab(assets) is { } effect)
             TemplateLoader.Instantiate(effect, World, Transform.Position, 0f, Transform).Destroy(HitEffectSeconds);
         yield return Wait.Seconds(ExecutionEffectSeconds);
         _currentHealth = 0f;
@@ -144,7 +144,7 @@ public partial class HelmetBehavior
     {
         _car?.Explode();
         yield return ExplosionBeat;
-        AudioManager.Instance?.FXPlayOneShot(ExplosionSound, 0.5f, 0.7f + GameRandom.Value * 0.3f, 0f);
+        _audioManager?.FXPlayOneShot(ExplosionSound, 0.5f, 0.7f + GameRandom.Value * 0.3f, 0f);
         _car?.DarkenCar();
         _car?.CutJoints();
         if (_isDisabled)

@@ -122,7 +122,7 @@ public partial class HelmetBehavior
     // Creates a shared match object on the head, at the head; the registry logs a missing one.
     SceneObject? Mount(ObjectSpawner.Spawnable key, float rotation)
     {
-        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(key) is not { } template)
+        if (_registry.GetMultiplayerArenaObject(key) is not { } template)
             return null;
         SceneObject gadget = TemplateLoader.Instantiate(template, World, Transform.Position, rotation, Transform);
         _markers.Clear();

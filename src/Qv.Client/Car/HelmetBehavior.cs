@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qv.Client.App;
+using Qv.Client.Audio;
 using Qv.Client.Car.Gadgets;
 using Qv.Client.Content;
 using Qv.Engine;
@@ -20,6 +21,11 @@ namespace Qv.Client.Car;
 /// </summary>
 public partial class HelmetBehavior : Component, ICollisionListener, ITriggerListener
 {
+    [Dependency] ResourceManagerMono _registry = null!;
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+    [Dependency(Optional = true)] GameManager? _game = null;
+    [Dependency(Optional = true)] UserStateManager? _users = null;
+
     public const string SceneManagerName = "SceneManager";
     public const string ShieldEffectPath = "Level Items/HelmetShieldEffect";
     public const string SuperKillerTag = "SuperKiller";
@@ -79,7 +85,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
 
     public IReadOnlyList<HelmetImmunitySource> ImmunitySources => _immunitySources;
 
-    ICarMatchRules? Settings => _match?.Rules;
+    CarMatchRules? Settings => _match?.Rules;
 
     GameMode Mode => _match?.Mode ?? GameMode.Classic;
 
@@ -269,7 +275,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
     {
         if (!IsComputerDriven && shooter == _car)
             ReportAchievement(AchievementType.ShootSelf);
-        if (UserStateManager.Instance != null && _match?.PlayerStatistics is { } statistics)
+        if (_users != null && _match?.PlayerStatistics is { } statistics)
             statistics.Headshots++;
         IncrementQuest(QuestCondition.HeadShot, shooter);
     }
@@ -287,8 +293,8 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
     public void RecordLayerStatistics(int layer)
     {
         if (IsComputerDriven && layer == _waterLayerMask && !DemoMatch.Running)
-            GameManager.Instance?.CurrentDailyChallenge?.IncreaseConditionTypeBy(Save.Mission.EndConditionType.WaterKills, 1);
-        if (IsComputerDriven || GameManager.Instance == null)
+            _game?.CurrentDailyChallenge?.IncreaseConditionTypeBy(Save.Mission.EndConditionType.WaterKills, 1);
+        if (IsComputerDriven || _game == null)
             return;
         if (layer == _asteroidLayerMask)
         {
@@ -308,7 +314,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             Log.Error("ERROR!: Couldn't update stats");
     }
 
-    static void ReportAchievement(AchievementType type) => GameManager.Instance?.AchievementManager.SetAchievementValue(type, 1);
+    void ReportAchievement(AchievementType type) => _game?.AchievementManager.SetAchievementValue(type, 1);
 
     /// <summary>A hit caused by <paramref name="source"/>'s car, under the match's friendly-fire rules.</summary>
     public void HandleCarDamage(CarBehavior? source)
@@ -419,7 +425,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
             _car?.ShakeMainCamera();
         _match?.AudienceCheer(HitCheerSeconds);
         if (_hitEffectsEnabled && World.GetSystem<AssetStore>() is { } assets
-            && ResourceManagerMono.Instance?.GetParticleEffectInfo(ParticleEffectID.HelmetDamage)?.BluePrefab(assets) is { } burst)
+            && _registry.GetParticleEffectInfo(ParticleEffectID.HelmetDamage)?.BluePrefab(assets) is { } burst)
         {
             // A one-off burst on the head; it goes once its particles have had their time.
             TemplateLoader.Instantiate(burst, World, Transform.Position, 0f, Transform).Destroy(HitEffectSeconds);
@@ -435,7 +441,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
         float taken = MathF.Floor(MathF.Min(damage, MathF.Max(0f, _currentHealth)));
         if (taken <= 0f)
             return;
-        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.CarSoul) is not { } template)
+        if (_registry.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.CarSoul) is not { } template)
             return;
         SceneObject soul = TemplateLoader.Instantiate(template, World, Transform.Position, 0f);
         _match.AddSoul(soul, _match.GetMinionRageReward() * taken / _maxHealth);
@@ -496,7 +502,7 @@ public partial class HelmetBehavior : Component, ICollisionListener, ITriggerLis
     /// <summary>A floating number of the given kind at the head.</summary>
     void ShowNumber(float value, DamageTextType type)
     {
-        if (ResourceManagerMono.Instance?.GetDamageText(type) is not { } template)
+        if (_registry.GetDamageText(type) is not { } template)
             return;
         TemplateLoader.Instantiate(template, World, Transform.Position, 0f).GetComponent<FloatingNumberBehaviour>()?.SetNumber(value);
     }

@@ -22,8 +22,8 @@ public interface ICarMatch
 {
     GameMode Mode { get; }
 
-    /// <summary>The rules of this match; none when no rules were set up.</summary>
-    ICarMatchRules? Rules { get; }
+    /// <summary>The rules of this match as they stand now; none when no rules were set up.</summary>
+    CarMatchRules? Rules { get; }
 
     /// <summary>True from the end of a round until the next round starts.</summary>
     bool RoundOver { get; }
@@ -42,6 +42,12 @@ public interface ICarMatch
 
     /// <summary>Counts a stunt or hit of <paramref name="car"/> for the player's quests, in the match's mode.</summary>
     void ReportQuestCondition(QuestCondition condition, LogicCarId car, int progress);
+
+    /// <summary>
+    /// <paramref name="car"/> holds quest records (<see cref="CarBehavior.Stunts"/>) again: the match
+    /// reads and clears them after the frame's physics steps and updates.
+    /// </summary>
+    void RecordsWaiting(CarBehavior car);
 
     /// <summary>The saved statistics the human player's deaths count in; none when nothing is saved.</summary>
     Statistics? PlayerStatistics { get; }
@@ -127,24 +133,27 @@ public interface ICarMatch
     bool Paused { get; }
 }
 
-/// <summary>The per-mode rules a car plays by.</summary>
-public interface ICarMatchRules
+/// <summary>
+/// The per-mode rules a car plays by, one plain value: the match makes it from its settings as they
+/// stand when the car asks, so a rule changed during play (a tutorial step, a lobby) applies at once.
+/// </summary>
+public readonly record struct CarMatchRules
 {
-    bool OneHitCars { get; }
-    float AfterHitImmunityDuration { get; }
-    bool UseGraceMechanicForPlayers { get; }
-    bool UseGraceMechanicForEnemies { get; }
-    bool EndlessGraceForPlayer { get; }
-    bool ShowHealthBarWhenDying { get; }
+    public bool OneHitCars { get; init; }
+    public float AfterHitImmunityDuration { get; init; }
+    public bool UseGraceMechanicForPlayers { get; init; }
+    public bool UseGraceMechanicForEnemies { get; init; }
+    public bool EndlessGraceForPlayer { get; init; }
+    public bool ShowHealthBarWhenDying { get; init; }
 
     /// <summary>Player 2 is driven by the computer.</summary>
-    bool p2AIOn { get; }
-    bool ReturnTeleportFromOffArena { get; }
-    bool UfoRescuesFromWater { get; }
-    bool EnemyFriendlyFire { get; }
-    bool PlayerFriendlyFire { get; }
-    bool EnemyGroundDamage { get; }
-    bool EnemiesTriggerRetract { get; }
+    public bool p2AIOn { get; init; }
+    public bool ReturnTeleportFromOffArena { get; init; }
+    public bool UfoRescuesFromWater { get; init; }
+    public bool EnemyFriendlyFire { get; init; }
+    public bool PlayerFriendlyFire { get; init; }
+    public bool EnemyGroundDamage { get; init; }
+    public bool EnemiesTriggerRetract { get; init; }
 }
 
 /// <summary>The football pitch a football computer driver aims across.</summary>

@@ -18,6 +18,9 @@ namespace Qv.Client.Car;
 /// </summary>
 public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+    [Dependency] ResourceManagerMono _registry = null!;
+
     public const string GroundTag = "Ground";
     public const string IceSurfaceTag = "IceSurface";
     public const string TyreCuttingSawTag = "TyreCuttingSaw";
@@ -145,7 +148,7 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
         _time = Clock.Time;
         _effectsEnabled = World.GetSystem<SettingsStore>()?.GetInt(CarBehavior.CarEffectsEnabledKey, 1) ?? 1;
         if (_effectsEnabled == 1 && _carScript != null)
-            _effects = TyreEffects.Create(this, _carScript.Transform, DustTheme());
+            _effects = TyreEffects.Create(this, _registry, _carScript.Transform, DustTheme());
     }
 
     void FollowOpponents()
@@ -329,9 +332,8 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
         _lastTimeOnIce = Clock.Time;
         _onIce = true;
         _carScript?.TyreTouchedIce(Object);
-        ResourceManagerMono? registry = ResourceManagerMono.Instance;
-        if (_collider != null && registry != null)
-            _collider.Material = _isWinterTyre ? registry.WinterTyreOnIceSurfaceMaterial() : registry.TyreOnIceSurfaceMaterial();
+        if (_collider != null)
+            _collider.Material = _isWinterTyre ? _registry.WinterTyreOnIceSurfaceMaterial() : _registry.TyreOnIceSurfaceMaterial();
     }
 
     void LeftIce()
@@ -435,13 +437,13 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
     public void CutTyre()
     {
         if (World.GetSystem<AssetStore>() is { } assets
-            && ResourceManagerMono.Instance?.GetParticleEffectInfo(ParticleEffectID.TyreSlashEffect)?.BluePrefab(assets) is { } slash)
+            && _registry.GetParticleEffectInfo(ParticleEffectID.TyreSlashEffect)?.BluePrefab(assets) is { } slash)
         {
             // A one-off burst: it goes once its particles have had their time.
             TemplateLoader.Instantiate(slash, World, Transform.Position, 0f).Destroy(SlashEffectSeconds);
         }
         _carScript?.ShakeMainCamera();
-        AudioManager.Instance?.FXPlayOneShot(SlashSound, 0.8f, GameRandom.Range(0.7f, 1f), 0f);
+        _audioManager?.FXPlayOneShot(SlashSound, 0.8f, GameRandom.Range(0.7f, 1f), 0f);
         BreakJoint(true);
     }
 
@@ -476,7 +478,7 @@ public sealed class TyreBehaviour : Component, ICollisionListener, ITriggerListe
         if (_collider != null)
         {
             _collider.Density = 0.5f;
-            _collider.Material = ResourceManagerMono.Instance?.DetachedTyreMaterial();
+            _collider.Material = _registry.DetachedTyreMaterial();
         }
         if (GetComponent<SpriteRenderer>() is { } sprite)
             sprite.Color = DetachedTint with { A = sprite.Color.A };

@@ -55,10 +55,9 @@ sealed class TyreEffects
     public ParticleSystem? WinterIce => _winterIce;
 
     /// <summary>Makes the dust and skid sparks of <paramref name="theme"/>'s arena look.</summary>
-    public static TyreEffects Create(TyreBehaviour tyre, Transform root, LevelTheme theme)
+    public static TyreEffects Create(TyreBehaviour tyre, ResourceManagerMono? registry, Transform root, LevelTheme theme)
     {
         World world = tyre.World;
-        ResourceManagerMono? registry = ResourceManagerMono.Instance;
         var effects = new TyreEffects(tyre, root, world.GetSystem<AssetStore>(), registry);
         SagaThemeScriptable? record = registry?.GetSagaTheme(theme) ?? registry?.GetSagaTheme(LevelTheme.Default);
         ArenaMaterialScriptable? material = record == null ? null : registry!.GetArenaMaterial(record.ArenaMaterialID);

@@ -202,6 +202,7 @@ public static class GameAssembly
             UI.Effects.EffectRandom.InitState(seed);
         }
         GameLayers.Apply(world);
+        ProvideManagers(world.Dependencies);
 
         IRenderBackend screen = options.Screen ?? new HeadlessRenderBackend();
         InputSystem? input = null;
@@ -301,6 +302,17 @@ public static class GameAssembly
         MatchScreenParts.Current = new Screens.MatchScreenPartsOfGame();
         Match.Background.BattleEvents.Current = new Modes.Battle.BattleEventFeed();
         Modes.Battle.BattleMode.Screens = new Screens.BattleScreens();
+    }
+
+    // Components take the managers they name in [Dependency] fields once, when they are created.
+    static void ProvideManagers(ComponentDependencies dependencies)
+    {
+        dependencies.Provide(() => ResourceManagerMono.Instance);
+        dependencies.Provide(() => AudioManager.Instance);
+        dependencies.Provide(() => LocalizationManager.Instance);
+        dependencies.Provide(() => GameManager.Instance);
+        dependencies.Provide(() => UserStateManager.Instance);
+        dependencies.Provide(() => App.Missions.MissionManager.Instance);
     }
 
     static void EnsureBackKey(Scene scene, SceneLoadMode mode) => SingletonBase<InputManager>.Ensure(scene);

@@ -14,7 +14,24 @@ public partial class BaseScene : ICarMatch
 {
     GameMode ICarMatch.Mode => Settings?.gameMode ?? GameMode.Classic;
 
-    ICarMatchRules? ICarMatch.Rules => Settings;
+    CarMatchRules? ICarMatch.Rules => Settings is { } settings ? RulesOf(settings) : null;
+
+    static CarMatchRules RulesOf(MatchSettings settings) => new()
+    {
+        OneHitCars = settings.OneHitCars,
+        AfterHitImmunityDuration = settings.AfterHitImmunityDuration,
+        UseGraceMechanicForPlayers = settings.UseGraceMechanicForPlayers,
+        UseGraceMechanicForEnemies = settings.UseGraceMechanicForEnemies,
+        EndlessGraceForPlayer = settings.EndlessGraceForPlayer,
+        ShowHealthBarWhenDying = settings.ShowHealthBarWhenDying,
+        p2AIOn = settings.p2AIOn,
+        ReturnTeleportFromOffArena = settings.ReturnTeleportFromOffArena,
+        UfoRescuesFromWater = settings.UfoRescuesFromWater,
+        EnemyFriendlyFire = settings.EnemyFriendlyFire,
+        PlayerFriendlyFire = settings.PlayerFriendlyFire,
+        EnemyGroundDamage = settings.EnemyGroundDamage,
+        EnemiesTriggerRetract = settings.EnemiesTriggerRetract,
+    };
 
     bool ICarMatch.RoundOver => roundOver;
 
@@ -44,6 +61,28 @@ public partial class BaseScene : ICarMatch
         users.ReportQuestCondition(condition, car, QuestGameMode, progress);
         users.ReportCrewQuestCondition(condition, QuestGameMode, progress);
     }
+
+    readonly List<CarBehavior> _carsWithRecords = new();
+
+    void ICarMatch.RecordsWaiting(CarBehavior car) => _carsWithRecords.Add(car);
+
+    // Once the frame's physics steps and updates are done: each car's records in the order it made
+    // them, the cars in the order they first recorded.
+    void ReadCarRecords()
+    {
+        for (int i = 0; i < _carsWithRecords.Count; i++)
+        {
+            CarStunts records = _carsWithRecords[i].Stunts;
+            for (int j = 0; j < records.Count; j++)
+                CountQuestRecord(records[j]);
+            records.Clear();
+        }
+        _carsWithRecords.Clear();
+    }
+
+    /// <summary>A stunt or hit of a car counts for the player's quests in the match's mode.</summary>
+    protected virtual void CountQuestRecord(in QuestRecord record) =>
+        ((ICarMatch)this).ReportQuestCondition(record.Condition, Qv.Shared.Config.LogicCarId.FromContentNumber(record.Car.id), record.Progress);
 
     /// <summary>The mode the match's quest reports name: the mode of the match the model was told of at its start.</summary>
     protected virtual Qv.Shared.Config.LogicGameMode QuestGameMode => Settings?.GetGameMode() ?? Qv.Shared.Config.LogicGameMode.None;

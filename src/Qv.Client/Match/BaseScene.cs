@@ -304,7 +304,11 @@ public partial class BaseScene : Component, ICollectionShortcut
         RunMissionClock(dt);
     }
 
-    protected override void LateUpdate() => HoldPause();
+    protected override void LateUpdate()
+    {
+        HoldPause();
+        ReadCarRecords();
+    }
 
     // A paused match (the pause panel, a retry's start view) keeps its clock stopped whatever else sets
     // time running meanwhile (an effect's freeze ending, an advert closing): play behind the panel or the

@@ -12,7 +12,7 @@ namespace Qv.Client.Match;
 /// drives, the arena and the per-mode rules. Lobbies write the fields of their mode before loading the
 /// match; nothing resets it between matches, so fields a lobby does not write keep the last match's values.
 /// </summary>
-public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
+public sealed class MatchSettings : SingletonBase<MatchSettings>
 {
     public GameMode gameMode = GameMode.Classic;
 
@@ -400,20 +400,4 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>, ICarMatchRules
     }
 
     public bool AllSagaCarsDead() => !SagaCarsAlive.Contains(true);
-
-    // ---- the rules a car plays by ----
-
-    bool ICarMatchRules.OneHitCars => OneHitCars;
-    float ICarMatchRules.AfterHitImmunityDuration => AfterHitImmunityDuration;
-    bool ICarMatchRules.UseGraceMechanicForPlayers => UseGraceMechanicForPlayers;
-    bool ICarMatchRules.UseGraceMechanicForEnemies => UseGraceMechanicForEnemies;
-    bool ICarMatchRules.EndlessGraceForPlayer => EndlessGraceForPlayer;
-    bool ICarMatchRules.ShowHealthBarWhenDying => ShowHealthBarWhenDying;
-    bool ICarMatchRules.p2AIOn => p2AIOn;
-    bool ICarMatchRules.ReturnTeleportFromOffArena => ReturnTeleportFromOffArena;
-    bool ICarMatchRules.UfoRescuesFromWater => UfoRescuesFromWater;
-    bool ICarMatchRules.EnemyFriendlyFire => EnemyFriendlyFire;
-    bool ICarMatchRules.PlayerFriendlyFire => PlayerFriendlyFire;
-    bool ICarMatchRules.EnemyGroundDamage => EnemyGroundDamage;
-    bool ICarMatchRules.EnemiesTriggerRetract => EnemiesTriggerRetract;
 }

@@ -11,7 +11,7 @@ namespace Qv.Engine.Scenes;
 /// <list type="bullet">
 /// <item><see cref="OnCreate"/>: once, synchronously inside <see cref="SceneObject.AddComponent{T}"/> or the
 /// template instantiation, as soon as the object is active in the hierarchy (a template's components are all
-/// attached and their fields set before the first <see cref="OnCreate"/> runs). Runs even when disabled.</item>
+/// attached and their fields set before the first <see cref="OnCreate"/> runs). Its <see cref="DependencyAttribute"/> fields are filled just before. Runs even when disabled.</item>
 /// <item><see cref="OnEnable"/> / <see cref="OnDisable"/>: whenever the component becomes enabled on an active
 /// object, or stops being so (disabled, object or ancestor deactivated, destroyed).</item>
 /// <item><see cref="Start"/>: once, before the first fixed or frame update after the first enable. A component
@@ -202,6 +202,8 @@ public abstract class Component
         }
         if (!_created && owner.ActiveInHierarchy)
         {
+            // Outside the guarded call: a component without what it needs fails its load, not later in play.
+            owner.World.Dependencies.Fill(this);
             _created = true;
             owner.World.Call(this, CallbackKind.Create);
         }

@@ -57,6 +57,9 @@ public sealed class World : IDisposable
     /// <summary>Named layers for templates and the game's code; the game fills it from its one table.</summary>
     public LayerNames Layers { get; } = new();
 
+    /// <summary>What components' dependency fields are filled from when they are created; the game says where each comes from.</summary>
+    public ComponentDependencies Dependencies { get; } = new();
+
     /// <summary>Raised after a scene was loaded and built (its objects created and enabled).</summary>
     public event Action<Scene, SceneLoadMode>? SceneLoaded;
 

@@ -11,7 +11,7 @@ using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.Arena;
 
-public sealed class TargetTests : IDisposable
+public sealed class TargetTests
 {
     readonly List<(QuestCondition Condition, int Player)> _reports = new();
 
@@ -19,15 +19,13 @@ public sealed class TargetTests : IDisposable
     CarWorld OnlineWorld()
     {
         var world = new CarWorld();
-        CarBehavior.QuestReported = (condition, car, _) => _reports.Add((condition, car.Player));
+        world.Scene.QuestCounted = (condition, car, _) => _reports.Add((condition, car.Player));
         world.AddManager<UserStateManager>();
         OnlineManager online = world.AddManager<OnlineManager>();
         online.Enabled = false;
         online.StateStatus = OnlineStatus.Online;
         return world;
     }
-
-    public void Dispose() => CarBehavior.QuestReported = null;
 
     static T Target<T>(CarWorld world, Vector2 position) where T : ArenaTargetBehaviour, new()
     {

@@ -33,6 +33,15 @@ public sealed class RecordingScene : BaseScene
 
     public override void TookDamage(CarBehavior car) => Damaged.Add(car);
 
+    /// <summary>Told each quest record the match reads from its cars.</summary>
+    public Action<Qv.Shared.Config.QuestCondition, CarBehavior, int>? QuestCounted { get; set; }
+
+    protected override void CountQuestRecord(in QuestRecord record)
+    {
+        base.CountQuestRecord(record);
+        QuestCounted?.Invoke(record.Condition, record.Car, record.Progress);
+    }
+
     public void RaiseCarAdded(CarBehavior car) => OnCarAdded(car);
 
     public void RaiseCarRemoved(CarBehavior car) => OnCarRemoved(car);

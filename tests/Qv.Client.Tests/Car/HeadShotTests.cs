@@ -10,17 +10,15 @@ using AchievementType = Qv.Client.Services.AchievementManager.AchievementType;
 
 namespace Qv.Client.Tests.Car;
 
-public sealed class HeadShotTests : IDisposable
+public sealed class HeadShotTests
 {
     readonly List<(QuestCondition Condition, CarBehavior Car)> _quests = new();
-
-    public void Dispose() => CarBehavior.QuestReported = null;
 
     // A signed-in, online player with a save, as in a real match.
     (CarWorld World, Statistics Statistics, GameManager Game) PlayerWorld()
     {
         var world = new CarWorld();
-        CarBehavior.QuestReported = (condition, car, _) => _quests.Add((condition, car));
+        world.Scene.QuestCounted = (condition, car, _) => _quests.Add((condition, car));
         GameManager game = world.AddManager<GameManager>();
         PlayerDataManager data = world.AddManager<PlayerDataManager>();
         data.PlayerData = new PlayerDataObject();
@@ -32,7 +30,7 @@ public sealed class HeadShotTests : IDisposable
     }
 
     // A bullet dropped onto the head from just above it.
-    static void DropBullet(CarWorld world, CarBehavior target, CarBehavior owner)
+    internal static void DropBullet(CarWorld world, CarBehavior target, CarBehavior owner)
     {
         SceneObject bullet = world.World.CreateObject("Bullet");
         bullet.Transform.Position = target.Helmet!.Position + new Vector2(0f, 6f);

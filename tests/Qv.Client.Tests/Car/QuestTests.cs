@@ -8,24 +8,22 @@ using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.Car;
 
-public sealed class QuestTests : IDisposable
+public sealed class QuestTests
 {
     readonly List<(QuestCondition Condition, int Progress)> _reports = new();
     readonly List<CarBehavior> _cars = new();
 
-    // A new world starts on a fresh game state, so the hook is set once the world stands.
+    // The match tells what it read from its cars.
     CarWorld NewWorld(bool withFloor = true)
     {
         var world = new CarWorld(withFloor);
-        CarBehavior.QuestReported = (condition, car, progress) =>
+        world.Scene.QuestCounted = (condition, car, progress) =>
         {
             _reports.Add((condition, progress));
             _cars.Add(car);
         };
         return world;
     }
-
-    public void Dispose() => CarBehavior.QuestReported = null;
 
     CarWorld Online(bool withFloor = true)
     {
@@ -112,9 +110,11 @@ public sealed class QuestTests : IDisposable
         online.StateStatus = OnlineStatus.Online;
         CarBehavior.IncrementQuest(QuestCondition.HeadButt, red, 0);
         CarBehavior.IncrementQuest(QuestCondition.HeadButt, computer, 0);
+        world.Step();
         Assert.Empty(_reports);
 
         CarBehavior.IncrementQuest(QuestCondition.HeadButt, blue, 0);
+        world.Step();
         Assert.Equal([(QuestCondition.HeadButt, 0)], _reports);
     }
 

@@ -16,6 +16,8 @@ namespace Qv.Client.Car.Gadgets;
 /// </summary>
 public sealed class CarMissile : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     /// <summary>Up to this many seconds either way are added to each flight's launch time.</summary>
     public const float LaunchJitter = 0.5f;
     public const float HomingDelay = 0.5f;
@@ -138,7 +140,7 @@ public sealed class CarMissile : Component
         _car?.Match?.ShakeCamera("default");
         if (_explosionPrefab != null)
             TemplateLoader.Instantiate(_explosionPrefab, World, Transform.Position, 0f).Destroy(3f);
-        AudioManager.Instance?.FXPlayOneShot("mine_explosion3", 1f, GameRandom.Range(0.7f, 1f), 0f);
+        _audioManager?.FXPlayOneShot("mine_explosion3", 1f, GameRandom.Range(0.7f, 1f), 0f);
         _blast.Blast(World, Transform.Position, _explosionRadius, _explosionForce);
         foreach ((RigidBody body, float distance) in _blast.Pushed)
         {

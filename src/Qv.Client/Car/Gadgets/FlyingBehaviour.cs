@@ -13,6 +13,8 @@ namespace Qv.Client.Car.Gadgets;
 /// </summary>
 public sealed class FlyingBehaviour : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public enum State
     {
         NotActive = 0,
@@ -90,7 +92,7 @@ public sealed class FlyingBehaviour : Component
         _flyParticles?.Play();
         _engineSmokeFlying?.Play();
         if (_engineStartAudio.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_engineStartAudio);
+            _audioManager?.FXPlayOneShot(_engineStartAudio);
         TogglePropel(true);
     }
 
@@ -123,7 +125,7 @@ public sealed class FlyingBehaviour : Component
         _flyParticles?.Stop();
         CarEffects.PlayWithChildren(_engineSmokeReCharging, true);
         if (_engineShutDownAudio.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_engineShutDownAudio);
+            _audioManager?.FXPlayOneShot(_engineShutDownAudio);
         TogglePropel(false);
     }
 }

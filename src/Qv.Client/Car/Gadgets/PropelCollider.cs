@@ -10,6 +10,8 @@ namespace Qv.Client.Car.Gadgets;
 /// <summary>A running propeller's blades: what they touch is flung away, a car as a whole, and the car recoils.</summary>
 public sealed class PropelCollider : Component, ICollisionListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const float HitInterval = 0.25f;
 
     public CarBehavior? _carScript;
@@ -43,7 +45,7 @@ public sealed class PropelCollider : Component, ICollisionListener
         _lasthit = Clock.Time;
         CarEffects.PlayWithChildren(_effect, true);
         if (_audioString.Count > 0)
-            AudioManager.Instance?.FXPlayOneShot(_audioString[GameRandom.Range(0, _audioString.Count)], 1f, GameRandom.Range(0.7f, 1f), 0f);
+            _audioManager?.FXPlayOneShot(_audioString[GameRandom.Range(0, _audioString.Count)], 1f, GameRandom.Range(0.7f, 1f), 0f);
         SceneObject other = collision.OtherBody?.Object ?? collision.OtherObject;
         if (other.CompareTag("Ground"))
         {
@@ -72,6 +74,6 @@ public sealed class PropelCollider : Component, ICollisionListener
             return;
         _recoilBody.AddForce(-Axes.Right(_recoilBody) * _recoilBody.Mass * _recoilForce * _dir);
         if (_recoilSound.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_recoilSound, 1f, _recoilSoundPitch, 0f);
+            _audioManager?.FXPlayOneShot(_recoilSound, 1f, _recoilSoundPitch, 0f);
     }
 }

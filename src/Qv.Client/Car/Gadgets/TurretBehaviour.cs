@@ -18,6 +18,9 @@ namespace Qv.Client.Car.Gadgets;
 /// </summary>
 public sealed class TurretBehaviour : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+    [Dependency] ResourceManagerMono _registry = null!;
+
     /// <summary>Where a new bullet waits for its first frame, far from everything.</summary>
     public static readonly Vector2 Parking = new(1000f, 0f);
 
@@ -42,7 +45,7 @@ public sealed class TurretBehaviour : Component
 
     protected override void Start()
     {
-        _ammoInfo = ResourceManagerMono.Instance?.GetAmmoInfo(_ammoToUse);
+        _ammoInfo = _registry.GetAmmoInfo(_ammoToUse);
         _carBehavior ??= FindInParents<CarBehavior>();
         _parentRigidBody2D = FindInParents<RigidBody>();
         StartRoutine(FireBullet());
@@ -85,7 +88,7 @@ public sealed class TurretBehaviour : Component
                     Shots++;
                 }
                 if (cannonSoundName.Length > 0)
-                    AudioManager.Instance?.FXPlayOneShot(cannonSoundName);
+                    _audioManager?.FXPlayOneShot(cannonSoundName);
             }
             yield return Wait.Seconds(timeBetweenShots + GameRandom.Range(0f, _randomTimeAmount));
         }

@@ -9,6 +9,8 @@ namespace Qv.Client.Car.PowerUps;
 /// <summary>The base of car scripts that hand power-ups to their own car.</summary>
 public abstract class PowerUpAdding : CarTriggerScript
 {
+    [Dependency] ResourceManagerMono _registry = null!;
+
     public int _maximumPowerups = 3;
 
     /// <summary>Whether the match plays the collection effect and shows the marker.</summary>
@@ -41,7 +43,7 @@ public abstract class PowerUpAdding : CarTriggerScript
     {
         if (id == ParticleEffectID.None || _carScript?.Body is not { } body || World.GetSystem<AssetStore>() is not { } assets)
             return;
-        if (ResourceManagerMono.Instance?.GetParticleEffectInfo(id)?.BluePrefab(assets) is not { } template)
+        if (_registry.GetParticleEffectInfo(id)?.BluePrefab(assets) is not { } template)
             return;
         SceneObject effect = TemplateLoader.Instantiate(template, World, body.Position, body.Rotation, body.Transform);
         effect.Transform.LocalRotation = 0f;

@@ -14,6 +14,9 @@ namespace Qv.Client.Car.PowerUps;
 /// </summary>
 public class PowerUpCollectableBehaviour : Component, ITriggerListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+    [Dependency] ResourceManagerMono _registry = null!;
+
     /// <summary>Where the description is made before the match's queue places it.</summary>
     public const float DescriptionHeight = 1000f;
 
@@ -41,7 +44,7 @@ public class PowerUpCollectableBehaviour : Component, ITriggerListener
             return;
         _collected = true;
         if (_collectingSound.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_collectingSound);
+            _audioManager?.FXPlayOneShot(_collectingSound);
         ActivateEffect(scene, car.Player);
         if (_collectingEffect != null)
         {
@@ -56,9 +59,9 @@ public class PowerUpCollectableBehaviour : Component, ITriggerListener
 
     void ShowDescription(ICarMatch match)
     {
-        if (ResourceManagerMono.Instance?.GetPowerUp(_id) is not { } record)
+        if (_registry.GetPowerUp(_id) is not { } record)
             return;
-        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.PowerUpDescription) is not { } template)
+        if (_registry.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.PowerUpDescription) is not { } template)
             return;
         SceneObject message = TemplateLoader.Instantiate(template, World, new System.Numerics.Vector2(0f, DescriptionHeight), 0f);
         message.GetComponent<PowerUpDescriptionBehaviour>()?.SetTexts(record.Name, record.Description);

@@ -11,6 +11,8 @@ namespace Qv.Client.Car.PowerUps;
 /// </summary>
 public sealed class PowerUpDescriptionBehaviour : Component
 {
+    [Dependency(Optional = true)] LocalizationManager? _texts = null;
+
     /// <summary>Seconds the message takes to grow to its full size.</summary>
     public const float PopSeconds = 0.25f;
 
@@ -28,7 +30,7 @@ public sealed class PowerUpDescriptionBehaviour : Component
             _description.Text = Localize(description);
     }
 
-    static string Localize(string key) => LocalizationManager.Instance?.GetString(key) ?? key;
+    string Localize(string key) => _texts?.GetString(key) ?? key;
 
     protected override void OnEnable()
     {

@@ -11,6 +11,8 @@ namespace Qv.Client.Car.Scripts;
 /// </summary>
 public class BaseTrigger : Component
 {
+    [Dependency] ResourceManagerMono _registry = null!;
+
     public CarBehavior? _carScript;
     public CarTraits _trait = CarTraits.None;
     public List<CarTriggerScript> _components = new();
@@ -36,7 +38,7 @@ public class BaseTrigger : Component
 
     void CreateTraitComponents()
     {
-        if (_carScript == null || ResourceManagerMono.Instance?.GetTraitPrefab(_trait) is not { } template)
+        if (_carScript == null || _registry.GetTraitPrefab(_trait) is not { } template)
             return;
         SceneObject created = TemplateLoader.Instantiate(template, World, _carScript.Transform.Position, 0f, _carScript.Transform);
         var scripts = new List<CarTriggerScript>();

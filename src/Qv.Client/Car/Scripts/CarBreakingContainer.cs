@@ -8,6 +8,8 @@ namespace Qv.Client.Car.Scripts;
 /// <summary>A crate on a car that bursts open when touched by one of its layers and releases what it holds.</summary>
 public sealed class CarBreakingContainer : Component, ICollisionListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public CarBehavior? _carScript;
     public List<int> _breaksOnCollisionLayers = new();
     public ObjectTemplate? _breakEffect;
@@ -31,7 +33,7 @@ public sealed class CarBreakingContainer : Component, ICollisionListener
         if (_carScript is { alive: false })
             return;
         foreach (string sound in _breakSounds)
-            AudioManager.Instance?.FXPlayOneShot(sound, 1f, 1f, GameRandom.Range(0.9f, 1f));
+            _audioManager?.FXPlayOneShot(sound, 1f, 1f, GameRandom.Range(0.9f, 1f));
         if (_objectSpawningInside != null)
         {
             _objectSpawningInside.Transform.Position = Transform.Position;

@@ -8,6 +8,8 @@ namespace Qv.Client.Car.Scripts;
 /// <summary>Crash sounds as loud as the hit, and a splash when the part enters water.</summary>
 public sealed class CarCollisionSounds : Component, ICollisionListener, ITriggerListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public string[] crashSoundKeys = ["AutoCrash1", "AutoCrash2", "AutoCrash3", "AutoCrash4"];
     public float _maxCollisionMagnitude = 220f;
     public float _minCollisionMagnitude = 100f;
@@ -24,14 +26,14 @@ public sealed class CarCollisionSounds : Component, ICollisionListener, ITrigger
         if (speed <= _minCollisionMagnitude || crashSoundKeys.Length == 0)
             return;
         float volume = Math.Clamp((speed - _minCollisionMagnitude) / (_maxCollisionMagnitude - _minCollisionMagnitude), 0f, 0.8f);
-        AudioManager.Instance?.FXPlayOneShot(crashSoundKeys[GameRandom.Range(0, crashSoundKeys.Length)], volume, GameRandom.Range(0.8f, 1.1f), 0f);
+        _audioManager?.FXPlayOneShot(crashSoundKeys[GameRandom.Range(0, crashSoundKeys.Length)], volume, GameRandom.Range(0.8f, 1.1f), 0f);
     }
 
     public void OnTriggerEnter(Collider other)
     {
         if (!other.Object.CompareTag("Water") || Clock.Time - _lastWaterSoundTriggered <= 1.51f)
             return;
-        AudioManager.Instance?.FXPlayOneShot(enterWaterSoundKey);
+        _audioManager?.FXPlayOneShot(enterWaterSoundKey);
         _lastWaterSoundTriggered = Clock.Time;
     }
 }

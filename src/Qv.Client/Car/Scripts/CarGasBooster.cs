@@ -8,6 +8,8 @@ namespace Qv.Client.Car.Scripts;
 /// <summary>A burst forward each time the player steps on the gas, at most once per boost time.</summary>
 public sealed class CarGasBooster : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public CarBehavior? _carScript;
     public float _boostTime = 1f;
     public float _boostPower = 100f;
@@ -39,9 +41,9 @@ public sealed class CarGasBooster : Component
         if (_rigid != null)
             _rigid.AddForce(_rigid.Mass * _boostPower * Axes.Right(_rigid) * (_carScript?.Player == 1 ? 1f : -1f));
         if (_boostSound.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_boostSound, _boostVolume, 1f, 1f);
+            _audioManager?.FXPlayOneShot(_boostSound, _boostVolume, 1f, 1f);
         if (_boostSound2.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_boostSound2, _boostVolume2, 1f, 1f);
+            _audioManager?.FXPlayOneShot(_boostSound2, _boostVolume2, 1f, 1f);
         foreach (ParticleSystem particles in _boostParticles)
             particles.Play();
     }

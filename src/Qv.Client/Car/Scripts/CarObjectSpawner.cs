@@ -7,6 +7,8 @@ namespace Qv.Client.Car.Scripts;
 /// <summary>Mounts a shared arena object on the car each time it is activated; the red car's copy faces the other way.</summary>
 public sealed class CarObjectSpawner : CarTriggerScript
 {
+    [Dependency] ResourceManagerMono _registry = null!;
+
     public ObjectSpawner.Spawnable _item = ObjectSpawner.Spawnable.SuperColliderPowerUp;
     public Transform? _spawnPosition;
     public RigidBody? _connectToRigidBody;
@@ -20,7 +22,7 @@ public sealed class CarObjectSpawner : CarTriggerScript
         base.Activate();
         _spawnPosition ??= Transform;
         LastSpawned = null;
-        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(_item) is not { } template)
+        if (_registry.GetMultiplayerArenaObject(_item) is not { } template)
             return;
         SceneObject copy = TemplateLoader.Instantiate(template, World, _spawnPosition.Position, _spawnPosition.Rotation, _spawnPosition);
         float turn = _carScript is { Player: 2 } ? 180f : 0f;

@@ -11,6 +11,8 @@ namespace Qv.Client.Car.Scripts;
 /// <summary>A bomb the car carries: it flashes, then blows up about its set time after the car started, unless the car has ended.</summary>
 public sealed class CarTimedBomb : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public CarBehavior? _carScript;
     public float _timeBeforeExplosion = 5f;
     public float _anticipationParticlesStartPlaying = 3f;
@@ -66,7 +68,7 @@ public sealed class CarTimedBomb : Component
         if (_explosionPrefab != null)
             TemplateLoader.Instantiate(_explosionPrefab, World, Transform.Position, 0f);
         if (_explosionSound.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_explosionSound, 1f, GameRandom.Range(0.7f, 1f), 0f);
+            _audioManager?.FXPlayOneShot(_explosionSound, 1f, GameRandom.Range(0.7f, 1f), 0f);
         _push.Blast(World, Transform.Position, _explosionRadius, _explosionForce);
         foreach ((RigidBody body, float r) in _push.Pushed)
         {

@@ -11,6 +11,8 @@ namespace Qv.Client.Car.Scripts;
 /// <summary>A radial push around a point of the car that never pushes the car's own parts below it.</summary>
 public sealed class CarTriggerPulse : CarTriggerScript
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public float _radius = 100f;
     public float _force = 2000f;
     public Curve _forceByDistance = Curve.Constant(1f);
@@ -38,7 +40,7 @@ public sealed class CarTriggerPulse : CarTriggerScript
         Vector2 centre = source.Position;
         CarEffects.Spawn(World, _effect, centre);
         if (_pulseAudio.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_pulseAudio, playInMenu: false, cancelAudio: true);
+            _audioManager?.FXPlayOneShot(_pulseAudio, playInMenu: false, cancelAudio: true);
         if (PhysicsSystem.Of(World) is not { } physics)
             return;
         _hits.Clear();

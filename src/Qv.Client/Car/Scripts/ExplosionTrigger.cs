@@ -11,6 +11,8 @@ namespace Qv.Client.Car.Scripts;
 /// <summary>A charge that a trigger (or a mine) sets off once: after its fuse it blows everything near it away.</summary>
 public sealed class ExplosionTrigger : CarTriggerScript
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public ParticleEffectID _explosionEffect = ParticleEffectID.None;
     public float _explosionForce = 2500f;
     public float _explosionRadius = 300f;
@@ -43,7 +45,7 @@ public sealed class ExplosionTrigger : CarTriggerScript
         }
         CarEffects.Spawn(World, _explosionEffect, Transform.Position, Transform.Parent);
         if (_audioID.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_audioID, 1f, GameRandom.Range(0.7f, 1f), 0f);
+            _audioManager?.FXPlayOneShot(_audioID, 1f, GameRandom.Range(0.7f, 1f), 0f);
         _push.Blast(World, Transform.Position, _explosionRadius, _explosionForce);
         foreach ((RigidBody body, float distance) in _push.Pushed)
         {

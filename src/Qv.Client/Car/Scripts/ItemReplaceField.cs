@@ -12,6 +12,8 @@ namespace Qv.Client.Car.Scripts;
 /// </summary>
 public sealed class ItemReplaceField : TagTriggerBase
 {
+    [Dependency] ResourceManagerMono _registry = null!;
+
     public ArenaPropID _propID = ArenaPropID.None;
     public ParticleEffectID _effect = ParticleEffectID.None;
     public bool _ignoreCollisionToOwnHelmet = true;
@@ -32,7 +34,7 @@ public sealed class ItemReplaceField : TagTriggerBase
         if (whole.GetComponentInChildren<IMineHazard>() is { IsTriggered: true })
             return;
         var position = item.Transform.Position;
-        if (ResourceManagerMono.Instance?.GetArenaPropTemplate(_propID) is { } template)
+        if (_registry.GetArenaPropTemplate(_propID) is { } template)
         {
             SceneObject copy = TemplateLoader.Instantiate(template, World, position, 0f, _carScript?.Match?.LevelRoot);
             CarEffects.Spawn(World, _effect, position);

@@ -10,6 +10,8 @@ namespace Qv.Client.Car.Scripts;
 /// <summary>Keeps placing props of one kind at free spots of the arena while its car lives, a few at a time.</summary>
 public sealed class PropDistanceSpawner : Component
 {
+    [Dependency] ResourceManagerMono _registry = null!;
+
     public const float StepWait = 0.5f;
 
     public CarBehavior? _carScript;
@@ -44,7 +46,7 @@ public sealed class PropDistanceSpawner : Component
             var point = match?.GetFreeSpawnPoint(false, true) ?? Transform.Position;
             CarEffects.Spawn(World, _propPlacementEffect, point, match?.LevelRoot);
             yield return Wait.Seconds(StepWait);
-            if (ResourceManagerMono.Instance?.GetArenaPropTemplate(_prop) is { } template)
+            if (_registry.GetArenaPropTemplate(_prop) is { } template)
                 _props.Add(TemplateLoader.Instantiate(template, World, point, 0f, match?.LevelRoot));
             else
                 Log.Warning("#PropDistanceSpawner - No template for arena prop " + _prop);

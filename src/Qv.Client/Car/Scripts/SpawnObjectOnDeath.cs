@@ -8,6 +8,8 @@ namespace Qv.Client.Car.Scripts;
 /// <summary>When its car dies, leaves a shared arena object behind, flung off, and hides the listed parts.</summary>
 public sealed class SpawnObjectOnDeath : Component
 {
+    [Dependency] ResourceManagerMono _registry = null!;
+
     public CarBehavior? _carScript;
     public ObjectSpawner.Spawnable _objectToSpawn;
     public List<SceneObject> _carPartsToDisable = new();
@@ -22,7 +24,7 @@ public sealed class SpawnObjectOnDeath : Component
         if (_hasSpawned || _carScript == null || _carScript.alive)
             return;
         _hasSpawned = true;
-        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(_objectToSpawn) is { } template)
+        if (_registry.GetMultiplayerArenaObject(_objectToSpawn) is { } template)
         {
             Spawned = TemplateLoader.Instantiate(template, World, Transform.Position, 0f);
             if (Spawned.GetComponent<RigidBody>() is { } body)

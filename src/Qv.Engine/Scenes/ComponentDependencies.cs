@@ -1,0 +1,76 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Qv.Engine.Scenes;
+
+/// <summary>
+/// What a world hands to its components' <see cref="DependencyAttribute"/> fields when they are
+/// created. The composition root says where each type comes from (<see cref="Provide{T}"/>); the
+/// fields of a component type are found once per process and set through compiled setters, so a
+/// component's creation costs one table lookup, and nothing is looked up again while it runs.
+/// </summary>
+public sealed class ComponentDependencies
+{
+    static readonly ConcurrentDictionary<Type, Field[]> s_fields = new();
+
+    readonly Dictionary<Type, Func<object?>> _sources = new();
+
+    /// <summary>Where a field of type <typeparamref name="T"/> takes its value from; null when none runs.</summary>
+    public void Provide<T>(Func<T?> source) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _sources[typeof(T)] = source;
+    }
+
+    /// <summary>Fills the dependency fields of <paramref name="component"/>; a required one with nothing to give throws.</summary>
+    internal void Fill(Component component)
+    {
+        Field[] fields = s_fields.GetOrAdd(component.GetType(), FindFields);
+        for (int i = 0; i < fields.Length; i++)
+        {
+            Field field = fields[i];
+            object? value = _sources.TryGetValue(field.Type, out Func<object?>? source) ? source() : null;
+            if (value == null && !field.Optional)
+            {
+                throw new InvalidOperationException(
+                    $"#{component.GetType().Name} - Needs a {field.Type.Name} (its field {field.Name}) and none runs: "
+                    + "the game makes its managers before it loads what uses them");
+            }
+            field.Set(component, value);
+        }
+    }
+
+    // The fields of the type and its base types, found and compiled once a type.
+    static Field[] FindFields(Type type)
+    {
+        List<Field>? found = null;
+        for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (FieldInfo info in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (info.GetCustomAttribute<DependencyAttribute>() is not { } attribute)
+                    continue;
+                if (info.IsInitOnly || info.FieldType.IsValueType)
+                {
+                    throw new InvalidOperationException(
+                        $"#{type.Name} - Dependency field {info.Name} must be a writable field of a reference type");
+                }
+                (found ??= new()).Add(new Field(info.FieldType, attribute.Optional, info.Name, CompileSetter(info)));
+            }
+        }
+        return found?.ToArray() ?? [];
+    }
+
+    static Action<Component, object?> CompileSetter(FieldInfo info)
+    {
+        ParameterExpression target = Expression.Parameter(typeof(Component), "component");
+        ParameterExpression value = Expression.Parameter(typeof(object), "value");
+        BinaryExpression assign = Expression.Assign(
+            Expression.Field(Expression.Convert(target, info.DeclaringType!), info),
+            Expression.Convert(value, info.FieldType));
+        return Expression.Lambda<Action<Component, object?>>(assign, target, value).Compile();
+    }
+
+    readonly record struct Field(Type Type, bool Optional, string Name, Action<Component, object?> Set);
+}

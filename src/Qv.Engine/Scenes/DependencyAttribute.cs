@@ -1,0 +1,15 @@
+namespace Qv.Engine.Scenes;
+
+/// <summary>
+/// Marks a field of a component that the game fills once, when the component is created (just before
+/// its <c>OnCreate</c>), from what the world's <see cref="ComponentDependencies"/> provide. A required
+/// one that nothing provides fails the creation with an error naming the component and the missing type;
+/// an <see cref="Optional"/> one is left null, for a component that runs on without it (no sound device,
+/// a scene run on its own) and checks it where it is used.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field, Inherited = true)]
+public sealed class DependencyAttribute : Attribute
+{
+    /// <summary>Absence is normal: the field stays null instead of failing the creation.</summary>
+    public bool Optional { get; init; }
+}
