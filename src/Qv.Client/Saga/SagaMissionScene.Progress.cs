@@ -337,7 +337,7 @@ public partial class SagaMissionScene
         if (challenge.ChallengeBannedTrait != CarTraits.None)
             return car != null && !car.GetTraits().Contains(challenge.ChallengeBannedTrait);
         if (challenge.ChallengeCollectMedal)
-            return _medalCollected;
+            return Collectables.MedalCollected;
         if (challenge.ChallengeKills > 0)
             return _enemiesKilled >= challenge.ChallengeKills;
         if (challenge.ChallengeHighScore > 0)

@@ -231,8 +231,8 @@ public partial class SagaMissionScene : BaseScene
         // The base clears the cars and the arena, then runs LoadLevel (below).
         base.RestartRound();
         PhysicsSystem.Of(World).Simulation.Gravity = _gravity;
-        LoadCollectables();
-        LoadPickUps();
+        Collectables.LoadCollectables();
+        Collectables.LoadPickUps();
         LoadSagaSuddenDeaths();
         LoadObstacle();
         SetUI();
@@ -279,7 +279,7 @@ public partial class SagaMissionScene : BaseScene
         _timer = World.Clock.FixedTime;
         _delayVictoryRoutine = false;
         _damageTaken = false;
-        ResetCollectables();
+        Collectables.Reset();
         _externalBossHealth = 0;
         _externalBossHitsTaken = 0;
         _specialBossCarHitsTaken = 0;
@@ -310,8 +310,8 @@ public partial class SagaMissionScene : BaseScene
         _spanning.Clear();
         if (_p1Car?.Body != null)
             _spanning.Add(_p1Car.Body.Object);
-        if (_footballFollow != null)
-            _spanning.Add(_footballFollow);
+        if (Collectables.FootballFollow is { } follow)
+            _spanning.Add(follow);
         if (_info?.WinCondition == SagaMissionWinCondition.Classic && _p2Car?.Body != null)
             _spanning.Add(_p2Car.Body.Object);
         StartDefaultCameraSpanning([.. _spanning]);
