@@ -50,7 +50,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
     public const float OutsideArenaHalfWidth = 200f;
     public const float EnemyRemoveDelay = 2.5f;
     static readonly string[] s_crowd = ["Crowd_Goal_01", "Crowd_Goal_02", "Crowd_Miss_01", "Crowd_Miss_02", "CrowdSad"];
-    static readonly LayerMask s_carLayers = LayerMask.Of(GameLayers.Cars).With(GameLayers.Helmets).With(GameLayers.FloatingVehicle);
+    internal static readonly LayerMask CarLayers = LayerMask.Of(GameLayers.Cars).With(GameLayers.Helmets).With(GameLayers.FloatingVehicle);
     static readonly LayerMask s_defaultLayer = LayerMask.Of(GameLayers.Default);
 
     public TimeAttackPhase[] timeAttackPhases = [];
@@ -175,20 +175,20 @@ public partial class TimeAttackScene : BaseScene, IBossRage
                 }
             }
         }
-        collectableLayout = Level?.timeAttackItemSpawns;
-        streakEffect = World.GetSystem<AssetStore>()?.LoadResourceTemplate(StreakEffectTemplate);
+        Fuel.collectableLayout = Level?.timeAttackItemSpawns;
+        Fuel.streakEffect = World.GetSystem<AssetStore>()?.LoadResourceTemplate(StreakEffectTemplate);
         RuntimeMission? mission = Mission;
         if (mission != null)
         {
             timeAttackPhases = mission.timeAttackPhase;
-            maxEnergy = mission.TimeAttackMaxEnergy;
-            energyFromPickup = mission.TimeAttackEnergyFromPickup;
-            startEnergy = mission.TimeAttackStartEnergy;
-            lowEnergyThreshold = mission.TimeAttackLowEnergyThreshold;
-            overchargeThreshold = mission.TimeAttackOverchargeThreshold;
-            overchargeAreaMultiplier = mission.TimeAttackOverchargeAreaMultiplier;
-            streakDuration = mission.TimeAttackStreakDuration;
-            multiplierDecreasePerStreak = mission.TimeAttackMultiplierDecreasePerStreak;
+            Fuel.maxEnergy = mission.TimeAttackMaxEnergy;
+            Fuel.energyFromPickup = mission.TimeAttackEnergyFromPickup;
+            Fuel.startEnergy = mission.TimeAttackStartEnergy;
+            Fuel.lowEnergyThreshold = mission.TimeAttackLowEnergyThreshold;
+            Fuel.overchargeThreshold = mission.TimeAttackOverchargeThreshold;
+            Fuel.overchargeAreaMultiplier = mission.TimeAttackOverchargeAreaMultiplier;
+            Fuel.streakDuration = mission.TimeAttackStreakDuration;
+            Fuel.multiplierDecreasePerStreak = mission.TimeAttackMultiplierDecreasePerStreak;
         }
         else
             timeAttackPhases = [];
@@ -220,8 +220,8 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         _uncountedWrecks.Clear();
         base.RestartRound();
         Initialize();
-        ResetOverchargeMultiplier();
-        energy = oldEnergy = startEnergy;
+        Fuel.ResetOverchargeMultiplier();
+        Fuel.energy = Fuel.oldEnergy = Fuel.startEnergy;
         timeAttackUI?.ResetDealtDamage(0);
         spawnTimer = 0f;
         actualPhase = 0;
@@ -252,7 +252,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         if (timeAttackPhases.Length == 0)
             Log.Error("#TimeAttackScene - The run has no phases; nothing will spawn");
         StartTimeAttackPhase(currentPhase);
-        _placeRoutine = StartRoutine(PlaceCollectible());
+        Fuel.StartPlacing();
         _startPowerUpSpawned = false;
         ApplyStartingRage();
         _evolutionAtStart = _enemyLevel;
@@ -393,7 +393,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         {
             EnergyUpdate();
             _runTime += dt;
-            if (streakActive)
+            if (Fuel.StreakActive)
             {
                 _streakDuration += dt;
                 _streakDurationLast += dt;
@@ -563,8 +563,8 @@ public partial class TimeAttackScene : BaseScene, IBossRage
             Vector2 p = spawns[i];
             _overlaps.Clear();
             int found = Level.allowSpawningAbovePlayer
-                ? physics.OverlapCircle(p, 50f, s_carLayers, _overlaps, hitTriggers: false)
-                : physics.OverlapBox(new Vector2(p.X, (p.Y + 30f + p.Y - 1500f) * 0.5f), new Vector2(60f, 1530f), 0f, s_carLayers, _overlaps, hitTriggers: false);
+                ? physics.OverlapCircle(p, 50f, CarLayers, _overlaps, hitTriggers: false)
+                : physics.OverlapBox(new Vector2(p.X, (p.Y + 30f + p.Y - 1500f) * 0.5f), new Vector2(60f, 1530f), 0f, CarLayers, _overlaps, hitTriggers: false);
             if (found > 0)
                 continue;
             _overlaps.Clear();
@@ -667,7 +667,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
             }
             if (state != State.TimeAttackFinished)
             {
-                if (streakActive)
+                if (Fuel.StreakActive)
                 {
                     _streakKills++;
                     _streakKillsLast++;
@@ -737,11 +737,11 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.ZaveVodezePlayerSpawn) is { } spawnEffect)
             TemplateLoader.Instantiate(spawnEffect, World, at, 0f);
         if (gameEndReason == ReasonTimeout)
-            energy = oldEnergy = startEnergy;
+            Fuel.energy = Fuel.oldEnergy = Fuel.startEnergy;
         SetPausingAllowed(false);
         yield return Wait.RealSeconds(2f);
         SetPausingAllowed(true);
-        energy = startEnergy;
+        Fuel.energy = Fuel.startEnergy;
         PushBodiesAway(at);
         MatchSettings? settings = Settings;
         if (settings == null)
@@ -913,9 +913,9 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         specialPhase = null;
         forceStopStreak();
         ((ICarMatch)this).ShakeCamera("default");
-        if (collectableItem is { IsDestroyed: false } can)
+        if (Fuel.collectableItem is { IsDestroyed: false } can)
             can.Destroy();
-        collectableItem = null;
+        Fuel.collectableItem = null;
         int pointsBefore = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.Events.NumZaveVodezePoints : 0;
         _zaveVodezePointsAtEnd = pointsBefore;
         EndRound(true, "lose", RoundEndParameters(pointsBefore));
