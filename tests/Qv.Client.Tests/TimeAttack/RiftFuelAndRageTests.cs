@@ -236,7 +236,7 @@ public sealed class RiftFuelAndRageTests
         using var world = new ClassicWorld(seed: 59);
         TimeAttackScene scene = LoadQuiet(world, useFuel: false);
         scene.DealtDamage = 1234f;
-        int raw = (int)typeof(TimeAttackScene).GetField("_maskedDamage", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(scene)!;
+        int raw = (int)typeof(TimeAttackRage).GetField("_maskedDamage", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(scene.Rage)!;
         Assert.NotEqual(BitConverter.SingleToInt32Bits(1234f), raw);
         Assert.Equal(1234f, scene.DealtDamage);
     }

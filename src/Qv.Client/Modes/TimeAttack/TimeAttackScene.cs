@@ -153,7 +153,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
     protected override void Start()
     {
         _gameUI = World.FindComponent<GameUI>();
-        SetUpDamageMask();
+        Rage.SetUpDamageMask();
         base.Initialize();
         RestartRound();
     }
@@ -230,7 +230,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         bossStillAlive = bossSpawned = false;
         forceStopStreak();
         _permanentPowerUps.Clear();
-        LoadRageSettings();
+        Rage.LoadRageSettings();
         timeAttackUI?.FillProgressBar();
         MatchSettings? settings = Settings;
         playerCars.Clear();
@@ -254,10 +254,10 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         StartTimeAttackPhase(currentPhase);
         Fuel.StartPlacing();
         _startPowerUpSpawned = false;
-        ApplyStartingRage();
-        _evolutionAtStart = _enemyLevel;
-        timeAttackUI?.UpdateBossLevel(_enemyLevel, (int)GetEnemyDamage());
-        timeAttackUI?.UpdateDealtDamageBar(DealtDamage, _enemyLevel > 1 ? RequiredScoreOfRow(_enemyLevel - 2) : 0f, _rageForNextLevel);
+        Rage.ApplyStartingRage();
+        _evolutionAtStart = Rage.BossRage;
+        timeAttackUI?.UpdateBossLevel(Rage.BossRage, (int)GetEnemyDamage());
+        timeAttackUI?.UpdateDealtDamageBar(DealtDamage, Rage.BossRage > 1 ? Rage.RequiredScoreOfRow(Rage.BossRage - 2) : 0f, Rage.RageForNextLevel);
         timeAttackUI?.UpdateCarImages();
         timeAttackUI?.SetGameUIVisibility(false);
         ShowVersusScreen();
@@ -311,7 +311,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         while (value > count - 1)
             value = Math.Max(0, value - loopBack);
         TimeAttackPhase phase = timeAttackPhases[value];
-        if (phase.HasThreshold && _enemyLevel < phase.RageRequired)
+        if (phase.HasThreshold && Rage.BossRage < phase.RageRequired)
             value = Math.Max(0, value - Math.Max(phase.LoopBackPhasesAmount, 1));
         currentPhase = value;
         timeAttackUI?.UpdatePhase(currentPhase);
@@ -388,7 +388,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         }
         else if (state == State.PhaseFinished)
             StartPhaseChange();
-        HarvestWhenDue();
+        Rage.HarvestWhenDue();
         if (state != State.TimeAttackFinished)
         {
             EnergyUpdate();
@@ -985,7 +985,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         list.Add(new("mission_id", riftInfo != null ? Text(riftInfo.MissionId) : "null"));
         list.Add(new("rift_id", riftInfo != null ? riftInfo.ConfigKey.ToString() : "null"));
         list.Add(new("evolution_start", Text(_evolutionAtStart)));
-        list.Add(new("evolution_reached", Text(_enemyLevel)));
+        list.Add(new("evolution_reached", Text(Rage.BossRage)));
         list.Add(new("fps_variance", _fps != null ? Text(_fps.GetVariance()) : ""));
         list.Add(new("fps_average", _fps != null ? Text(_fps.GetAverageFPS()) : ""));
         list.Add(new("game_duration", Text((int)_matchTime)));
