@@ -47,8 +47,7 @@ public partial class TimeAttackScene
     {
         base.ItemCollected(item);
         Fuel.ItemCollected();
-        _fuelCollected++;
-        _fuelCollectedLast++;
+        Stats.CountFuelCan();
     }
 
     public void addEnergy() => Fuel.addEnergy();
@@ -68,10 +67,5 @@ public partial class TimeAttackScene
     public Vector2? FindFreeCollectableSpawn() => Fuel.FindFreeCollectableSpawn();
 
     // A streak ended: the run's statistics count it.
-    internal void CountStreak()
-    {
-        _firstStreakTime = _runTime;
-        _streaks++;
-        _streaksLast++;
-    }
+    internal void CountStreak() => Stats.CountStreak();
 }

@@ -87,17 +87,8 @@ public partial class TimeAttackScene : BaseScene, IBossRage
     readonly List<Vector2> _freePositions = new();
     readonly List<CarBehavior> _scratchCars = new();
 
-    // ---- statistics (run and last stage) ----
-    float _runTime;
-    float _firstStreakTime;
-    int _streaks, _streaksLast;
-    int _streakKills, _streakKillsLast;
-    float _streakDuration, _streakDurationLast;
-    int _minionsSpawned, _minionsSpawnedLast;
-    int _minionsKilled, _minionsKilledLast;
-    int _bossesSpawned, _bossesSpawnedLast;
-    int _bossesKilled, _bossesKilledLast;
-    int _fuelCollected, _fuelCollectedLast;
+    /// <summary>The counters the run reports at its end.</summary>
+    public TimeAttackRunStats Stats { get; } = new();
 
     /// <summary>Raised when the run has ended (the last car is lost), after the round end was reported.</summary>
     public static event Action<TimeAttackScene>? RunEnded;
@@ -122,21 +113,21 @@ public partial class TimeAttackScene : BaseScene, IBossRage
     /// <summary>The enemy cars whose kill went uncounted and that wait to be removed.</summary>
     public int UncountedWrecks => _uncountedWrecks.Count;
 
-    public int MinionsSpawned => _minionsSpawned;
+    public int MinionsSpawned => Stats.MinionsSpawned;
 
-    public int MinionsKilled => _minionsKilled;
+    public int MinionsKilled => Stats.MinionsKilled;
 
-    public int BossesSpawned => _bossesSpawned;
+    public int BossesSpawned => Stats.BossesSpawned;
 
-    public int BossesKilled => _bossesKilled;
+    public int BossesKilled => Stats.BossesKilled;
 
-    public int FuelCollected => _fuelCollected;
+    public int FuelCollected => Stats.FuelCollected;
 
-    public int StreakKills => _streakKills;
+    public int StreakKills => Stats.StreakKills;
 
-    public int Streaks => _streaks;
+    public int Streaks => Stats.Streaks;
 
-    public float RunTime => _runTime;
+    public float RunTime => Stats.RunTime;
 
     /// <summary>The phase being played, or none without phases.</summary>
     public TimeAttackPhase? Phase => currentPhase >= 0 && currentPhase < timeAttackPhases.Length ? timeAttackPhases[currentPhase] : null;
@@ -197,18 +188,8 @@ public partial class TimeAttackScene : BaseScene, IBossRage
 
     void ResetStatistics()
     {
-        _runTime = 0f;
-        _firstStreakTime = 0f;
-        _streaks = _streakKills = _minionsSpawned = _minionsKilled = _bossesSpawned = _bossesKilled = _fuelCollected = 0;
-        _streakDuration = 0f;
-        ResetLastStageStatistics();
+        Stats.Reset();
         gameEndReason = ReasonDied;
-    }
-
-    void ResetLastStageStatistics()
-    {
-        _streaksLast = _streakKillsLast = _minionsSpawnedLast = _minionsKilledLast = _bossesSpawnedLast = _bossesKilledLast = _fuelCollectedLast = 0;
-        _streakDurationLast = 0f;
     }
 
     public override void RestartRound()
@@ -392,12 +373,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         if (state != State.TimeAttackFinished)
         {
             EnergyUpdate();
-            _runTime += dt;
-            if (Fuel.StreakActive)
-            {
-                _streakDuration += dt;
-                _streakDurationLast += dt;
-            }
+            Stats.AddPlayTime(dt, Fuel.StreakActive);
         }
         WatchArenaExit(dt);
         RemoveUncountedWrecks();
@@ -420,7 +396,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         actualPhase++;
         SetPhase(currentPhase + 1);
         StartTimeAttackPhase(currentPhase);
-        ResetLastStageStatistics();
+        Stats.ResetLastStage();
     }
 
     void EnemyPhaseUpdate(TimeAttackPhase phase)
@@ -467,8 +443,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
             SpawnEnemyCar(positions, [phase.bossCar], [phase.bossHelmet], TimeAttackEnemyType.Boss);
             bossSpawned = bossStillAlive = true;
             timeOutCounter = Clock.Time;
-            _bossesSpawned++;
-            _bossesSpawnedLast++;
+            Stats.CountBossSpawned();
             return;
         }
         if (phase.minionSpawnInterval > 0.1f)
@@ -627,8 +602,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
             TemplateLoader.Instantiate(effect, World, at, 0f);
         if (phase == null || carId != phase.bossCar)
         {
-            _minionsSpawned++;
-            _minionsSpawnedLast++;
+            Stats.CountMinionSpawned();
         }
         return car;
     }
@@ -662,20 +636,17 @@ public partial class TimeAttackScene : BaseScene, IBossRage
             if (phase is { timeAttackPhaseType: TimeAttackPhaseType.MiniBoss } && car.TimeAttackProperties?.type == TimeAttackEnemyType.Boss)
             {
                 bossStillAlive = false;
-                _bossesKilled++;
-                _bossesKilledLast++;
+                Stats.CountBossKilled();
             }
             if (state != State.TimeAttackFinished)
             {
                 if (Fuel.StreakActive)
                 {
-                    _streakKills++;
-                    _streakKillsLast++;
+                    Stats.CountStreakKill();
                 }
                 if (phase == null || car.id != phase.bossCar)
                 {
-                    _minionsKilled++;
-                    _minionsKilledLast++;
+                    Stats.CountMinionKilled();
                 }
             }
             _uncountedWrecks.Remove(car);
@@ -928,27 +899,13 @@ public partial class TimeAttackScene : BaseScene, IBossRage
     {
         var list = new List<KeyValuePair<string, string>>
         {
-            new("first_streak_time", Text(_firstStreakTime)),
+            new("first_streak_time", Text(Stats.FirstStreakTime)),
             new("reason", gameEndReason),
             new("total_score", Text(totalScore)),
             new("time_attack_stage", Text(actualPhase)),
         };
-        AddCounters(list, "", _streaks, _streakKills, _streakDuration, _minionsSpawned, _minionsKilled, _bossesSpawned, _bossesKilled, _fuelCollected);
-        AddCounters(list, "_last_stage", _streaksLast, _streakKillsLast, _streakDurationLast, _minionsSpawnedLast, _minionsKilledLast, _bossesSpawnedLast, _bossesKilledLast, _fuelCollectedLast);
+        Stats.AddCounters(list);
         return list;
-    }
-
-    static void AddCounters(List<KeyValuePair<string, string>> list, string suffix, int streaks, int streakKills, float streakDuration,
-        int minionsSpawned, int minionsKilled, int bossesSpawned, int bossesKilled, int fuel)
-    {
-        list.Add(new("streak_modes" + suffix, Text(streaks)));
-        list.Add(new("streak_mode_kills" + suffix, Text(streakKills)));
-        list.Add(new("streak_mode_duration" + suffix, Text(streakDuration)));
-        list.Add(new("minions_spawned" + suffix, Text(minionsSpawned)));
-        list.Add(new("minions_killed" + suffix, Text(minionsKilled)));
-        list.Add(new("bosses_spawned" + suffix, Text(bossesSpawned)));
-        list.Add(new("bosses_killed" + suffix, Text(bossesKilled)));
-        list.Add(new("fuel_collected" + suffix, Text(fuel)));
     }
 
     /// <summary>The parameters of the run-ended analytics event.</summary>
@@ -993,9 +950,9 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         return list;
     }
 
-    static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+    static string Text(int value) => TimeAttackRunStats.Text(value);
 
-    static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+    static string Text(float value) => TimeAttackRunStats.Text(value);
 
     public override void EndGame()
     {
