@@ -18,7 +18,8 @@ namespace Qv.Client.Saga;
 /// <summary>
 /// The match controller of saga missions: every attempt is built afresh from a copy of the current
 /// definition (arena, theme, hazards, obstacles, collectables, the player's car, the enemy spawner,
-/// the boss car, power-ups and the clock); the rules of progress and victory are in the other parts.
+/// the boss car, power-ups and the clock); the rules of progress and victory are in the other part, the
+/// collectables in <see cref="SagaMissionCollectables"/>.
 /// </summary>
 public partial class SagaMissionScene : BaseScene
 {

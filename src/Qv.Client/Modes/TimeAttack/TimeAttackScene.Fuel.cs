@@ -1,16 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Qv.Client.App;
-using Qv.Client.Audio;
 using Qv.Client.Car;
-using Qv.Client.Content;
-using Qv.Client.Match;
-using Qv.Engine;
-using Qv.Engine.Assets;
-using Qv.Engine.Physics;
-using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
-using Qv.Engine.Time;
 
 namespace Qv.Client.Modes.TimeAttack;
 

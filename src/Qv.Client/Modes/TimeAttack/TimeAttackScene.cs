@@ -25,7 +25,8 @@ namespace Qv.Client.Modes.TimeAttack;
 /// mission's phases (enemy waves, mini bosses, special phases with a nemesis), against a fuel gauge
 /// that cans refill, while the damage dealt becomes rage that raises the enemies' level. The run ends
 /// when the last car loses its head; the HUD then records it and loads the end screens.
-/// Fuel and streaks are in TimeAttackScene.Fuel.cs, rage in TimeAttackScene.Rage.cs.
+/// Fuel and streaks are <see cref="TimeAttackFuel"/>, rage <see cref="TimeAttackRage"/>, the end report's counters
+/// <see cref="TimeAttackRunStats"/>; the scene forwards the operations named on it.
 /// </summary>
 public partial class TimeAttackScene : BaseScene, IBossRage
 {
