@@ -1,10 +1,15 @@
 using System.Globalization;
+using Qv.Client.App;
+using Qv.Client.Content;
+using Qv.Client.Match;
+using Qv.Shared.Config;
+using Qv.Shared.Model;
 
 namespace Qv.Client.Modes.TimeAttack;
 
 /// <summary>
 /// What a timed survival run counts for the report at its end: streaks, kills, spawns and cans, each for
-/// the whole run and for the stage being played.
+/// the whole run and for the stage being played, and the round-end and run-ended reports made of them.
 /// </summary>
 public sealed class TimeAttackRunStats
 {
@@ -18,6 +23,12 @@ public sealed class TimeAttackRunStats
     int _bossesSpawned, _bossesSpawnedLast;
     int _bossesKilled, _bossesKilledLast;
     int _fuelCollected, _fuelCollectedLast;
+
+    /// <summary>The player's rift points when the run ended, before its own were added.</summary>
+    public int PointsAtEnd { get; set; }
+
+    /// <summary>The enemies' evolution level the run started at.</summary>
+    public int EvolutionAtStart { get; set; }
 
     public int MinionsSpawned => _minionsSpawned;
 
@@ -130,7 +141,63 @@ public sealed class TimeAttackRunStats
         list.Add(new("fuel_collected" + suffix, Text(fuel)));
     }
 
-    internal static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The extra parameters of the round end.</summary>
+    public List<KeyValuePair<string, string>> RoundEndParameters(int totalScore, string reason, int stage)
+    {
+        var list = new List<KeyValuePair<string, string>>
+        {
+            new("first_streak_time", Text(_firstStreakTime)),
+            new("reason", reason),
+            new("total_score", Text(totalScore)),
+            new("time_attack_stage", Text(stage)),
+        };
+        AddCounters(list);
+        return list;
+    }
 
-    internal static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The parameters of the run-ended analytics event.</summary>
+    public List<KeyValuePair<string, string>> RunEndedParameters(IReadOnlyList<PowerUpId> powerUps, int evolutionReached, FramesPerSecond? fps, float matchTime)
+    {
+        PlayerModel? player = UserStateManager.TryGetPlayer(out PlayerModel? p) ? p : null;
+        int pointsNow = player?.Events.NumZaveVodezePoints ?? 0;
+        var list = new List<KeyValuePair<string, string>> { new("points", Text(pointsNow - PointsAtEnd)) };
+        List<int> carIds = MatchSettings.Instance?.GetP1Cars() ?? [];
+        for (int i = 0; i < 3; i++)
+            list.Add(new("car_selection_p" + (i + 1).ToString(CultureInfo.InvariantCulture), i < carIds.Count ? Text(carIds[i]) : "null"));
+        for (int i = 0; i < 3; i++)
+        {
+            CarContentInfoScriptable? record = i < carIds.Count ? ResourceManagerMono.Instance?.GetCarContentInfo(carIds[i]) : null;
+            float power = 0f;
+            if (record != null)
+            {
+                try
+                {
+                    power = record.Damage + record.FullHealth;
+                }
+                catch (InvalidOperationException)
+                {
+                    // Without a player session the record has no stats to read.
+                }
+            }
+            list.Add(new("car_power_p" + (i + 1).ToString(CultureInfo.InvariantCulture), Text(power)));
+        }
+        list.Add(new("powerups", string.Join(",", powerUps)));
+        bool rift = player != null && player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? info) && info != null;
+        LogicZaveVodezeEventInfo? riftInfo = null;
+        if (rift)
+            player!.Events.TryGetCurrentZaveVodezeEvent(player, out riftInfo);
+        list.Add(new("mission_id", riftInfo != null ? Text(riftInfo.MissionId) : "null"));
+        list.Add(new("rift_id", riftInfo != null ? riftInfo.ConfigKey.ToString() : "null"));
+        list.Add(new("evolution_start", Text(EvolutionAtStart)));
+        list.Add(new("evolution_reached", Text(evolutionReached)));
+        list.Add(new("fps_variance", fps != null ? Text(fps.GetVariance()) : ""));
+        list.Add(new("fps_average", fps != null ? Text(fps.GetAverageFPS()) : ""));
+        list.Add(new("game_duration", Text((int)matchTime)));
+        list.Add(new("total_points", Text(pointsNow)));
+        return list;
+    }
+
+    static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
 }

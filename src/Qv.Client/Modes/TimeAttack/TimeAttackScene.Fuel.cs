@@ -14,12 +14,6 @@ public partial class TimeAttackScene
     public const float FuelBarHeight = TimeAttackFuel.FuelBarHeight;
     public const float FuelCanClearance = TimeAttackFuel.FuelCanClearance;
 
-    public TimeAttackScene()
-    {
-        Fuel = new TimeAttackFuel(this);
-        Rage = new TimeAttackRage(this);
-    }
-
     /// <summary>The run's fuel gauge, cans and overcharge streak.</summary>
     public TimeAttackFuel Fuel { get; }
 

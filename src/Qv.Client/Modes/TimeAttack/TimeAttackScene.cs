@@ -46,13 +46,12 @@ public partial class TimeAttackScene : BaseScene, IBossRage
     public const string AnalyticsRunEnded = "gameplay_game_ended_rift";
     public const float NotStartedTime = 9999999f;
     public const float NoPositionRetry = 0.25f;
-    public const float OutsideArenaSeconds = 8f;
-    public const float OutsideArenaHeight = 150f;
-    public const float OutsideArenaHalfWidth = 200f;
+    public const float OutsideArenaSeconds = TimeAttackArenaWatch.OutsideArenaSeconds;
+    public const float OutsideArenaHeight = TimeAttackArenaWatch.OutsideArenaHeight;
+    public const float OutsideArenaHalfWidth = TimeAttackArenaWatch.OutsideArenaHalfWidth;
     public const float EnemyRemoveDelay = 2.5f;
     static readonly string[] s_crowd = ["Crowd_Goal_01", "Crowd_Goal_02", "Crowd_Miss_01", "Crowd_Miss_02", "CrowdSad"];
     internal static readonly LayerMask CarLayers = LayerMask.Of(GameLayers.Cars).With(GameLayers.Helmets).With(GameLayers.FloatingVehicle);
-    static readonly LayerMask s_defaultLayer = LayerMask.Of(GameLayers.Default);
 
     public TimeAttackPhase[] timeAttackPhases = [];
     public State state;
@@ -71,25 +70,31 @@ public partial class TimeAttackScene : BaseScene, IBossRage
     public CarBehavior? p1Car;
     public readonly List<CarBehavior> playerCars = new(1);
     readonly List<PowerUpId> _permanentPowerUps = new();
-    float _timeOutsideArena;
+    readonly TimeAttackArenaWatch _arenaWatch = new();
     bool _startPowerUpSpawned;
     bool _pausingAllowed;
     GameUI? _gameUI;
     ITimeAttackHud? timeAttackUI;
     public string gameEndReason = ReasonDied;
-    int _zaveVodezePointsAtEnd;
-    int _evolutionAtStart;
 
     // Cars removed while their head hit was not counted (the player's head went the same frame): they are
     // taken out once the chain has moved on, so that no wreck stays for good on a spawn point.
     readonly List<CarBehavior> _uncountedWrecks = new();
 
-    readonly List<Collider> _overlaps = new();
-    readonly List<Vector2> _freePositions = new();
     readonly List<CarBehavior> _scratchCars = new();
 
     /// <summary>The counters the run reports at its end.</summary>
     public TimeAttackRunStats Stats { get; } = new();
+
+    public TimeAttackScene()
+    {
+        Fuel = new TimeAttackFuel(this);
+        Rage = new TimeAttackRage(this);
+        SpawnSpots = new TimeAttackSpawnSpots(this);
+    }
+
+    /// <summary>The arena's spawn points free for a car.</summary>
+    public TimeAttackSpawnSpots SpawnSpots { get; }
 
     /// <summary>Raised when the run has ended (the last car is lost), after the round end was reported.</summary>
     public static event Action<TimeAttackScene>? RunEnded;
@@ -237,7 +242,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         Fuel.StartPlacing();
         _startPowerUpSpawned = false;
         Rage.ApplyStartingRage();
-        _evolutionAtStart = Rage.BossRage;
+        Stats.EvolutionAtStart = Rage.BossRage;
         timeAttackUI?.UpdateBossLevel(Rage.BossRage, (int)GetEnemyDamage());
         timeAttackUI?.UpdateDealtDamageBar(DealtDamage, Rage.BossRage > 1 ? Rage.RequiredScoreOfRow(Rage.BossRage - 2) : 0f, Rage.RageForNextLevel);
         timeAttackUI?.UpdateCarImages();
@@ -527,29 +532,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
     // ---- spawning ----
 
     /// <summary>The arena's free spawn positions where no car stands in the way (above, or anywhere below) and no wall is near.</summary>
-    public List<Vector2> FindFreeSpawnPositions()
-    {
-        _freePositions.Clear();
-        if (Level == null)
-            return _freePositions;
-        PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
-        IReadOnlyList<Vector2> spawns = Level.ReadFreeSpawnPositions();
-        for (int i = 0; i < spawns.Count; i++)
-        {
-            Vector2 p = spawns[i];
-            _overlaps.Clear();
-            int found = Level.allowSpawningAbovePlayer
-                ? physics.OverlapCircle(p, 50f, CarLayers, _overlaps, hitTriggers: false)
-                : physics.OverlapBox(new Vector2(p.X, (p.Y + 30f + p.Y - 1500f) * 0.5f), new Vector2(60f, 1530f), 0f, CarLayers, _overlaps, hitTriggers: false);
-            if (found > 0)
-                continue;
-            _overlaps.Clear();
-            if (physics.OverlapCircle(p + new Vector2(0f, 10f), 15f, s_defaultLayer, _overlaps, hitTriggers: false) > 0)
-                continue;
-            _freePositions.Add(p);
-        }
-        return _freePositions;
-    }
+    public List<Vector2> FindFreeSpawnPositions() => SpawnSpots.FindFree();
 
     /// <summary>One enemy of <paramref name="type"/> from the pools at the free position farthest from the player's head.</summary>
     public CarBehavior? SpawnEnemyCar(List<Vector2> positions, int[] carPool, int[] helmetPool, TimeAttackEnemyType type)
@@ -686,7 +669,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
 
     IEnumerator NextCarRoutine()
     {
-        _timeOutsideArena = 0f;
+        _arenaWatch.Reset();
         CarBehavior? old = p1Car;
         if (old != null)
         {
@@ -714,7 +697,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         yield return Wait.RealSeconds(2f);
         SetPausingAllowed(true);
         Fuel.energy = Fuel.startEnergy;
-        PushBodiesAway(at);
+        SpawnSpots.PushBodiesAway(at);
         MatchSettings? settings = Settings;
         if (settings == null)
             yield break;
@@ -732,34 +715,12 @@ public partial class TimeAttackScene : BaseScene, IBossRage
             StartDefaultCameraSpanning([car.Body.Object]);
     }
 
-    void PushBodiesAway(Vector2 point)
-    {
-        _overlaps.Clear();
-        PhysicsSystem.Of(World).Simulation.OverlapCircle(point, 80f, LayerMask.All, _overlaps, hitTriggers: false);
-        foreach (Collider collider in _overlaps)
-        {
-            if (collider.AttachedBody is not { } body)
-                continue;
-            body.AddForce((body.Position - point) * body.Mass * 200f);
-        }
-    }
-
     void WatchArenaExit(float dt)
     {
         if (p1Car is not { alive: true, IsDestroyed: false } car || car.HelmetBehaviour is not { IsDestroyed: false } head)
             return;
-        Vector2 p = head.Transform.Position;
-        if (p.Y > OutsideArenaHeight || MathF.Abs(p.X) > OutsideArenaHalfWidth)
-        {
-            _timeOutsideArena += dt;
-            if (_timeOutsideArena > OutsideArenaSeconds)
-            {
-                _timeOutsideArena = 0f;
-                TeleportPlayerBackToArena();
-            }
-        }
-        else
-            _timeOutsideArena = 0f;
+        if (_arenaWatch.Step(head.Transform.Position, dt))
+            TeleportPlayerBackToArena();
     }
 
     /// <summary>Brings the player's live car back to a free spawn point, with the same head health and grace.</summary>
@@ -889,71 +850,17 @@ public partial class TimeAttackScene : BaseScene, IBossRage
             can.Destroy();
         Fuel.collectableItem = null;
         int pointsBefore = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.Events.NumZaveVodezePoints : 0;
-        _zaveVodezePointsAtEnd = pointsBefore;
+        Stats.PointsAtEnd = pointsBefore;
         EndRound(true, "lose", RoundEndParameters(pointsBefore));
         AnalyticsController.GenericAnalyticsEventV2(AnalyticsRunEnded, RunEndedParameters());
         RunEnded?.Invoke(this);
     }
 
     /// <summary>The extra parameters of the round end.</summary>
-    public List<KeyValuePair<string, string>> RoundEndParameters(int totalScore)
-    {
-        var list = new List<KeyValuePair<string, string>>
-        {
-            new("first_streak_time", Text(Stats.FirstStreakTime)),
-            new("reason", gameEndReason),
-            new("total_score", Text(totalScore)),
-            new("time_attack_stage", Text(actualPhase)),
-        };
-        Stats.AddCounters(list);
-        return list;
-    }
+    public List<KeyValuePair<string, string>> RoundEndParameters(int totalScore) => Stats.RoundEndParameters(totalScore, gameEndReason, actualPhase);
 
     /// <summary>The parameters of the run-ended analytics event.</summary>
-    public List<KeyValuePair<string, string>> RunEndedParameters()
-    {
-        PlayerModel? player = UserStateManager.TryGetPlayer(out PlayerModel? p) ? p : null;
-        int pointsNow = player?.Events.NumZaveVodezePoints ?? 0;
-        var list = new List<KeyValuePair<string, string>> { new("points", Text(pointsNow - _zaveVodezePointsAtEnd)) };
-        List<int> carIds = Settings?.GetP1Cars() ?? [];
-        for (int i = 0; i < 3; i++)
-            list.Add(new("car_selection_p" + (i + 1).ToString(CultureInfo.InvariantCulture), i < carIds.Count ? Text(carIds[i]) : "null"));
-        for (int i = 0; i < 3; i++)
-        {
-            CarContentInfoScriptable? record = i < carIds.Count ? ResourceManagerMono.Instance?.GetCarContentInfo(carIds[i]) : null;
-            float power = 0f;
-            if (record != null)
-            {
-                try
-                {
-                    power = record.Damage + record.FullHealth;
-                }
-                catch (InvalidOperationException)
-                {
-                    // Without a player session the record has no stats to read.
-                }
-            }
-            list.Add(new("car_power_p" + (i + 1).ToString(CultureInfo.InvariantCulture), Text(power)));
-        }
-        list.Add(new("powerups", string.Join(",", _permanentPowerUps)));
-        bool rift = player != null && player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? info) && info != null;
-        LogicZaveVodezeEventInfo? riftInfo = null;
-        if (rift)
-            player!.Events.TryGetCurrentZaveVodezeEvent(player, out riftInfo);
-        list.Add(new("mission_id", riftInfo != null ? Text(riftInfo.MissionId) : "null"));
-        list.Add(new("rift_id", riftInfo != null ? riftInfo.ConfigKey.ToString() : "null"));
-        list.Add(new("evolution_start", Text(_evolutionAtStart)));
-        list.Add(new("evolution_reached", Text(Rage.BossRage)));
-        list.Add(new("fps_variance", _fps != null ? Text(_fps.GetVariance()) : ""));
-        list.Add(new("fps_average", _fps != null ? Text(_fps.GetAverageFPS()) : ""));
-        list.Add(new("game_duration", Text((int)_matchTime)));
-        list.Add(new("total_points", Text(pointsNow)));
-        return list;
-    }
-
-    static string Text(int value) => TimeAttackRunStats.Text(value);
-
-    static string Text(float value) => TimeAttackRunStats.Text(value);
+    public List<KeyValuePair<string, string>> RunEndedParameters() => Stats.RunEndedParameters(_permanentPowerUps, Rage.BossRage, _fps, _matchTime);
 
     public override void EndGame()
     {
