@@ -105,47 +105,12 @@ public partial class SagaMissionScene
 
     // ---- scores ----
 
-    public void IncreaseScore(SagaHighscoreType type)
-    {
-        if (_p1Car is not { alive: true } || _p1Car.IsDestroyed)
-            return;
-        _scores[type] = _scores.TryGetValue(type, out int score) ? score + 1 : 1;
-        if (type == _info?.HighscoreType)
-            UpdateScoreOnUI();
-    }
+    public void IncreaseScore(SagaHighscoreType type) => Scores.Increase(type);
 
-    public void SetScore(SagaHighscoreType type, int value)
-    {
-        if (_p1Car is not { alive: true } || _p1Car.IsDestroyed)
-            return;
-        _scores[type] = value;
-        if (type == _info?.HighscoreType)
-            UpdateScoreOnUI();
-    }
+    public void SetScore(SagaHighscoreType type, int value) => Scores.Set(type, value);
 
     /// <summary>A score as the HUD writes it: a distance in tenths of a metre as metres with one decimal.</summary>
-    public static string ScoreText(SagaHighscoreType type, int score) => type == SagaHighscoreType.Distance
-        ? (score / 10f).ToString("F1", CultureInfo.InvariantCulture) + " m"
-        : score.ToString(CultureInfo.InvariantCulture);
-
-    void UpdateScoreOnUI()
-    {
-        if (_info == null)
-            return;
-        int score = GetScore(_info.HighscoreType) ?? 0;
-        _sagaMissionUi?.UpdateHighSCore(ScoreText(_info.HighscoreType, score), score >= _info.WinRequirement);
-    }
-
-    void TrackDistance()
-    {
-        if (_p1Car?.Body is not { } body || _p1Car.IsDestroyed)
-            return;
-        float d = MathF.Truncate(body.Transform.Position.X - _playerStartPosition);
-        if (d <= _highestDistance)
-            return;
-        _highestDistance = d;
-        SetScore(SagaHighscoreType.Distance, (int)d);
-    }
+    public static string ScoreText(SagaHighscoreType type, int score) => SagaMissionScores.ScoreText(type, score);
 
     // ---- classic ----
 

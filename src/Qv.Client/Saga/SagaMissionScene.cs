@@ -62,9 +62,7 @@ public partial class SagaMissionScene : BaseScene
     CarBehavior? _latestEnemyToHit;
     bool _delayVictoryRoutine;
     bool _isTimerMission;
-    readonly Dictionary<SagaHighscoreType, int> _scores = new();
-    float _playerStartPosition;
-    float _highestDistance;
+    SagaMissionScores? _scoreBook;
     readonly List<Collider> _overlapBuffer = new();
     readonly List<SceneObject> _spanning = new(3);
 
@@ -97,7 +95,10 @@ public partial class SagaMissionScene : BaseScene
     public float AttemptDuration => _timer;
     public bool IsTimerMission => _isTimerMission;
 
-    public int? GetScore(SagaHighscoreType type) => _scores.TryGetValue(type, out int value) ? value : null;
+    /// <summary>This attempt's scores.</summary>
+    public SagaMissionScores Scores => _scoreBook ??= new SagaMissionScores(this);
+
+    public int? GetScore(SagaHighscoreType type) => Scores.Get(type);
 
     public CarBehavior? GetBossCar() => _bossCar;
 
@@ -125,7 +126,7 @@ public partial class SagaMissionScene : BaseScene
     protected override void Update()
     {
         base.Update();
-        TrackDistance();
+        Scores.TrackDistance();
     }
 
     public override bool CanPause => _pausingAllowed;
@@ -291,8 +292,7 @@ public partial class SagaMissionScene : BaseScene
         StopRoutine(_powerUpRoutine);
         _missionTimeRoutine = _enemySpawnRoutine = _obstacleRoutine = _powerUpRoutine = null;
         _sagaTriggers.Clear();
-        _scores.Clear();
-        _highestDistance = 0f;
+        Scores.Reset();
         _latestEnemyToHit = null;
         _p1Car = _p2Car = null;
         _sagaSuddenDeaths.Clear();
@@ -533,7 +533,7 @@ public partial class SagaMissionScene : BaseScene
         if (player == 1)
         {
             _p1Car = car;
-            _playerStartPosition = car.Body?.Transform.Position.X ?? position.X;
+            Scores.StartDistanceFrom(car.Body?.Transform.Position.X ?? position.X);
         }
         else
             _p2Car = car;
