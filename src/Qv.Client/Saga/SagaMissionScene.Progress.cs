@@ -165,60 +165,20 @@ public partial class SagaMissionScene
     public override void TookDamage(CarBehavior car)
     {
         if (car == _bossCar)
-            HandleBossDamage(car);
+            BossHealth.HandleBossDamage(car);
         if (car == _p1Car)
             _damageTaken = true;
     }
 
-    void HandleBossDamage(CarBehavior boss)
-    {
-        SagaMissionInfo info = _info!;
-        int hp = boss.HelmetBehaviour?.SagaHitPoints() ?? 0;
-        _specialBossCarHitsTaken++;
-        if (hp - 1 > 0 && _specialBossCarBehaviour != null)
-        {
-            bool escaped = false;
-            if (info.HitsPerBossEscape > 0 && info.HitsPerBossEscape == _specialBossCarHitsTaken)
-            {
-                _specialBossCarHitsTaken = 0;
-                _specialBossCarBehaviour.EscapeFromArena();
-                escaped = true;
-            }
-            else
-                _specialBossCarBehaviour.OnHitTrigger(info.BossRemainsImmune);
-            ActivateBossTriggers(escaped);
-        }
-        if (info.WinCondition == SagaMissionWinCondition.KillBoss)
-            _sagaMissionUi?.UpdateBossHealth(info.BossHitPoints, hp - 1);
-        BossHealthShown = hp - 1;
-    }
-
     /// <summary>The boss health the HUD was last given on a boss car's hit.</summary>
-    public int BossHealthShown { get; private set; }
+    public int BossHealthShown => BossHealth.BossHealthShown;
 
-    public SagaBossStatus DecreaseExternalBossHealth()
-    {
-        SagaMissionInfo info = _info!;
-        _externalBossHealth--;
-        _externalBossHitsTaken++;
-        _sagaMissionUi?.UpdateBossHealth(info.BossHitPoints, _externalBossHealth);
-        if (_externalBossHealth < 1)
-        {
-            _delayVictoryRoutine = true;
-            HandleMissionProgress(SagaMissionWinCondition.KillBoss);
-            return SagaBossStatus.Dead;
-        }
-        if (info.HitsPerBossEscape > 0 && info.HitsPerBossEscape == _externalBossHitsTaken)
-        {
-            ActivateBossTriggers(true);
-            _externalBossHitsTaken = 0;
-            return SagaBossStatus.Escape;
-        }
-        ActivateBossTriggers(false);
-        return SagaBossStatus.Alive;
-    }
+    public SagaBossStatus DecreaseExternalBossHealth() => BossHealth.DecreaseExternalBossHealth();
 
-    void ActivateBossTriggers(bool escape)
+    // A scripted boss's last hit: its death show runs before the victory.
+    internal void DelayVictory() => _delayVictoryRoutine = true;
+
+    internal void ActivateBossTriggers(bool escape)
     {
         foreach (SagaTrigger trigger in _sagaTriggers)
         {

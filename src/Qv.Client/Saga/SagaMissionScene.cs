@@ -56,9 +56,7 @@ public partial class SagaMissionScene : BaseScene
     bool _firstAttempt = true;
     int _classicScoreP1;
     int _classicScoreP2;
-    int _externalBossHealth;
-    int _externalBossHitsTaken;
-    int _specialBossCarHitsTaken;
+    SagaMissionBossHealth? _bossHealth;
     CarBehavior? _latestEnemyToHit;
     bool _delayVictoryRoutine;
     bool _isTimerMission;
@@ -103,6 +101,11 @@ public partial class SagaMissionScene : BaseScene
     public CarBehavior? GetBossCar() => _bossCar;
 
     public SagaBossBehaviour? ScriptedBoss => _sagaBossBehaviour;
+
+    internal SagaSpecialBossCarBehaviour? SpecialBossCar => _specialBossCarBehaviour;
+
+    /// <summary>This attempt's boss health and hits.</summary>
+    public SagaMissionBossHealth BossHealth => _bossHealth ??= new SagaMissionBossHealth(this);
 
     protected static new MatchSettings? Settings => MatchSettings.Instance;
 
@@ -240,7 +243,7 @@ public partial class SagaMissionScene : BaseScene
         SetUI();
         if (_info.WinCondition != SagaMissionWinCondition.Classic)
             _enemySpawnRoutine = StartRoutine(EnemySpawner(_firstAttempt));
-        _externalBossHealth = _info.BossHitPoints;
+        BossHealth.SetExternalHealth(_info.BossHitPoints);
         if (_info.RandomPowerUpRate > 0.01f)
             _powerUpRoutine = StartRoutine(PowerUpRoutine());
         MatchSettings settings = Settings!;
@@ -282,9 +285,7 @@ public partial class SagaMissionScene : BaseScene
         _delayVictoryRoutine = false;
         _damageTaken = false;
         Collectables.Reset();
-        _externalBossHealth = 0;
-        _externalBossHitsTaken = 0;
-        _specialBossCarHitsTaken = 0;
+        BossHealth.Reset();
         _sagaBossBehaviour = null;
         StopRoutine(_missionTimeRoutine);
         StopRoutine(_enemySpawnRoutine);
