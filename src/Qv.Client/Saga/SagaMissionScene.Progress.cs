@@ -18,8 +18,8 @@ using Qv.Shared.Model;
 
 namespace Qv.Client.Saga;
 
-// The rules of a running saga mission: hits, progress, scores, classic points, boss damage, the
-// challenges, the medals recorded through player actions and the victory sequence.
+// The rules of a running saga mission: hits, progress, classic points, the boss triggers and the victory
+// sequence; the scores, the boss health and the medals are their own classes, reached from here.
 public partial class SagaMissionScene
 {
     public const string EndedEventId = "gameplay_game_ended_roadtrip";
