@@ -60,7 +60,7 @@ public class RiftFrameBenchmark
     {
         _scene.spawnTimer = float.MaxValue;
         _scene.carsNotSpawnedYet = 0;
-        _scene.energy = _scene.maxEnergy * 0.45f;
+        _scene.Fuel.energy = _scene.Fuel.maxEnergy * 0.45f;
         foreach (CarBehavior car in _scene.cars)
             car.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
     }

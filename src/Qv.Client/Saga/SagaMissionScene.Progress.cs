@@ -18,8 +18,8 @@ using Qv.Shared.Model;
 
 namespace Qv.Client.Saga;
 
-// The rules of a running saga mission: hits, progress, scores, classic points, boss damage, the
-// challenges, the medals recorded through player actions and the victory sequence.
+// The rules of a running saga mission: hits, progress, classic points, the boss triggers and the victory
+// sequence; the scores, the boss health and the medals are their own classes, reached from here.
 public partial class SagaMissionScene
 {
     public const string EndedEventId = "gameplay_game_ended_roadtrip";
@@ -28,13 +28,15 @@ public partial class SagaMissionScene
     public const string FullScreenFlash = "Level Items/FullScreenFlash";
     static readonly string[] s_crowd = ["Crowd_Goal_01", "Crowd_Goal_02", "Crowd_Miss_01", "Crowd_Miss_02", "CrowdSad"];
 
-    readonly List<SagaMissionInfo.ChallengeType> _completedChallenges = new();
-    readonly List<PlayerSagaMapChallengeType> _newAccomplishments = new();
+    SagaMissionMedals? _medals;
 
-    public IReadOnlyList<SagaMissionInfo.ChallengeType> CompletedChallenges => _completedChallenges;
+    /// <summary>The medals of this attempt: the challenges met and those newly recorded.</summary>
+    public SagaMissionMedals Medals => _medals ??= new SagaMissionMedals(this);
+
+    public IReadOnlyList<SagaMissionInfo.ChallengeType> CompletedChallenges => Medals.CompletedChallenges;
 
     /// <summary>The medals the won attempt recorded for the first time.</summary>
-    public IReadOnlyList<PlayerSagaMapChallengeType> NewAccomplishments => _newAccomplishments;
+    public IReadOnlyList<PlayerSagaMapChallengeType> NewAccomplishments => Medals.NewAccomplishments;
 
     /// <summary>The victory sequence has shown the result screen.</summary>
     public bool VictoryShown { get; private set; }
@@ -103,47 +105,12 @@ public partial class SagaMissionScene
 
     // ---- scores ----
 
-    public void IncreaseScore(SagaHighscoreType type)
-    {
-        if (_p1Car is not { alive: true } || _p1Car.IsDestroyed)
-            return;
-        _scores[type] = _scores.TryGetValue(type, out int score) ? score + 1 : 1;
-        if (type == _info?.HighscoreType)
-            UpdateScoreOnUI();
-    }
+    public void IncreaseScore(SagaHighscoreType type) => Scores.Increase(type);
 
-    public void SetScore(SagaHighscoreType type, int value)
-    {
-        if (_p1Car is not { alive: true } || _p1Car.IsDestroyed)
-            return;
-        _scores[type] = value;
-        if (type == _info?.HighscoreType)
-            UpdateScoreOnUI();
-    }
+    public void SetScore(SagaHighscoreType type, int value) => Scores.Set(type, value);
 
     /// <summary>A score as the HUD writes it: a distance in tenths of a metre as metres with one decimal.</summary>
-    public static string ScoreText(SagaHighscoreType type, int score) => type == SagaHighscoreType.Distance
-        ? (score / 10f).ToString("F1", CultureInfo.InvariantCulture) + " m"
-        : score.ToString(CultureInfo.InvariantCulture);
-
-    void UpdateScoreOnUI()
-    {
-        if (_info == null)
-            return;
-        int score = GetScore(_info.HighscoreType) ?? 0;
-        _sagaMissionUi?.UpdateHighSCore(ScoreText(_info.HighscoreType, score), score >= _info.WinRequirement);
-    }
-
-    void TrackDistance()
-    {
-        if (_p1Car?.Body is not { } body || _p1Car.IsDestroyed)
-            return;
-        float d = MathF.Truncate(body.Transform.Position.X - _playerStartPosition);
-        if (d <= _highestDistance)
-            return;
-        _highestDistance = d;
-        SetScore(SagaHighscoreType.Distance, (int)d);
-    }
+    public static string ScoreText(SagaHighscoreType type, int score) => SagaMissionScores.ScoreText(type, score);
 
     // ---- classic ----
 
@@ -198,60 +165,20 @@ public partial class SagaMissionScene
     public override void TookDamage(CarBehavior car)
     {
         if (car == _bossCar)
-            HandleBossDamage(car);
+            BossHealth.HandleBossDamage(car);
         if (car == _p1Car)
             _damageTaken = true;
     }
 
-    void HandleBossDamage(CarBehavior boss)
-    {
-        SagaMissionInfo info = _info!;
-        int hp = boss.HelmetBehaviour?.SagaHitPoints() ?? 0;
-        _specialBossCarHitsTaken++;
-        if (hp - 1 > 0 && _specialBossCarBehaviour != null)
-        {
-            bool escaped = false;
-            if (info.HitsPerBossEscape > 0 && info.HitsPerBossEscape == _specialBossCarHitsTaken)
-            {
-                _specialBossCarHitsTaken = 0;
-                _specialBossCarBehaviour.EscapeFromArena();
-                escaped = true;
-            }
-            else
-                _specialBossCarBehaviour.OnHitTrigger(info.BossRemainsImmune);
-            ActivateBossTriggers(escaped);
-        }
-        if (info.WinCondition == SagaMissionWinCondition.KillBoss)
-            _sagaMissionUi?.UpdateBossHealth(info.BossHitPoints, hp - 1);
-        BossHealthShown = hp - 1;
-    }
-
     /// <summary>The boss health the HUD was last given on a boss car's hit.</summary>
-    public int BossHealthShown { get; private set; }
+    public int BossHealthShown => BossHealth.BossHealthShown;
 
-    public SagaBossStatus DecreaseExternalBossHealth()
-    {
-        SagaMissionInfo info = _info!;
-        _externalBossHealth--;
-        _externalBossHitsTaken++;
-        _sagaMissionUi?.UpdateBossHealth(info.BossHitPoints, _externalBossHealth);
-        if (_externalBossHealth < 1)
-        {
-            _delayVictoryRoutine = true;
-            HandleMissionProgress(SagaMissionWinCondition.KillBoss);
-            return SagaBossStatus.Dead;
-        }
-        if (info.HitsPerBossEscape > 0 && info.HitsPerBossEscape == _externalBossHitsTaken)
-        {
-            ActivateBossTriggers(true);
-            _externalBossHitsTaken = 0;
-            return SagaBossStatus.Escape;
-        }
-        ActivateBossTriggers(false);
-        return SagaBossStatus.Alive;
-    }
+    public SagaBossStatus DecreaseExternalBossHealth() => BossHealth.DecreaseExternalBossHealth();
 
-    void ActivateBossTriggers(bool escape)
+    // A scripted boss's last hit: its death show runs before the victory.
+    internal void DelayVictory() => _delayVictoryRoutine = true;
+
+    internal void ActivateBossTriggers(bool escape)
     {
         foreach (SagaTrigger trigger in _sagaTriggers)
         {
@@ -302,77 +229,20 @@ public partial class SagaMissionScene
         GameManager.Instance?.HandleRateUsPopupWinstreak(true);
         _state = SagaMissionState.Ended;
         _p1Car?.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
-        _newAccomplishments.Clear();
-        CheckStarConditions();
-        SaveAccomplishments();
-        if (_newAccomplishments.Count > 0)
+        Medals.ClearNew();
+        Medals.CheckStarConditions();
+        Medals.SaveAccomplishments();
+        if (Medals.NewAccomplishments.Count > 0)
             CheckPlayAndWinQuests(true, LogicGameMode.SagaMap, true, true);
         SendEndedEvent(true);
         StartRoutine(VictorySequence());
     }
 
-    void CheckStarConditions()
-    {
-        _completedChallenges.Clear();
-        if (CheckChallenge(_info!.ChallengeCrowdFavorite))
-            _completedChallenges.Add(SagaMissionInfo.ChallengeType.CrowdFavorite);
-        if (CheckChallenge(_info.ChallengeDaredevil))
-            _completedChallenges.Add(SagaMissionInfo.ChallengeType.DareDevil);
-    }
-
     /// <summary>Whether the attempt meets the challenge: the first field that is set decides.</summary>
-    public bool CheckChallenge(SagaMissionInfo.Challenge? challenge)
-    {
-        if (challenge == null)
-            return false;
-        CarContentInfoScriptable? car = _p1Car == null ? null : ResourceManagerMono.Instance?.GetCarContentInfo(_p1Car.id);
-        if (challenge.ChallengeTime > 0)
-            return _currentTime < challenge.ChallengeTime;
-        if (challenge.ChallengeNoDamage)
-            return !_damageTaken;
-        if (challenge.ChallengeTrait != CarTraits.None)
-            return car != null && car.GetTraits().Contains(challenge.ChallengeTrait);
-        if (challenge.ChallengeCar != CarID.None)
-            return car != null && car.ID == (int)challenge.ChallengeCar;
-        if (challenge.ChallengeBannedTrait != CarTraits.None)
-            return car != null && !car.GetTraits().Contains(challenge.ChallengeBannedTrait);
-        if (challenge.ChallengeCollectMedal)
-            return _medalCollected;
-        if (challenge.ChallengeKills > 0)
-            return _enemiesKilled >= challenge.ChallengeKills;
-        if (challenge.ChallengeHighScore > 0)
-            return GetScore(_info!.HighscoreType) is { } score && score >= challenge.ChallengeHighScore;
-        return false;
-    }
-
-    /// <summary>Records the clear medal and the challenges met; only medals new to the node count as new.</summary>
-    void SaveAccomplishments()
-    {
-        if (UserStateManager.Instance is not { } users || !UserStateManager.TryGetPlayer(out PlayerModel? player)
-            || player.Events.CurrentSagaMap() is not { ActiveNode: { } node } run)
-            return;
-        List<PlayerSagaMapChallengeType> recorded = new(run.CompletedChallenges(node));
-        Record(users, player, recorded, node, PlayerSagaMapChallengeType.ClearLevel, "CompleteMission", "Complete Saga Mission");
-        if (_completedChallenges.Contains(SagaMissionInfo.ChallengeType.CrowdFavorite))
-            Record(users, player, recorded, node, PlayerSagaMapChallengeType.CrowdFavorite, "CrowdFavourite", "CrowdFavourite");
-        if (_completedChallenges.Contains(SagaMissionInfo.ChallengeType.DareDevil))
-            Record(users, player, recorded, node, PlayerSagaMapChallengeType.DareDevil, "Daredevil", "Daredevil");
-    }
-
-    void Record(UserStateManager users, PlayerModel player, List<PlayerSagaMapChallengeType> recorded, LogicSagaMapNodeId node,
-        PlayerSagaMapChallengeType medal, string rewardRow, string source)
-    {
-        if (!recorded.Contains(medal))
-            _newAccomplishments.Add(medal);
-        var action = new PlayerFinishSagaMapMission(node, medal, 1, RewardTokens(player.GameConfig, rewardRow), source);
-        // A refused medal is skipped quietly: the victory still plays.
-        if (users.DryExecuteAction(action))
-            users.ExecuteAction(action);
-    }
+    public bool CheckChallenge(SagaMissionInfo.Challenge? challenge) => Medals.CheckChallenge(challenge);
 
     /// <summary>The battle-pass experience of a medal's saga reward row, 0 without the row.</summary>
-    public static int RewardTokens(SharedGameConfig config, string rewardRow) =>
-        LogicSagaRewardId.FromString(rewardRow) is { } id && config.SagaRewards.TryGetValue(id, out LogicSagaRewards? row) ? row.Tokens : 0;
+    public static int RewardTokens(SharedGameConfig config, string rewardRow) => SagaMissionMedals.RewardTokens(config, rewardRow);
 
     void SendEndedEvent(bool won)
     {
@@ -390,8 +260,8 @@ public partial class SagaMissionScene
             new("car_selection_p1_car1_level", CarLevel(player, _p1Car?.id ?? 0)),
             new("match_duration", (int)GetMatchTime()),
         };
-        bool crowd = _newAccomplishments.Contains(PlayerSagaMapChallengeType.CrowdFavorite);
-        bool daredevil = _newAccomplishments.Contains(PlayerSagaMapChallengeType.DareDevil);
+        bool crowd = Medals.NewAccomplishments.Contains(PlayerSagaMapChallengeType.CrowdFavorite);
+        bool daredevil = Medals.NewAccomplishments.Contains(PlayerSagaMapChallengeType.DareDevil);
         if (crowd || daredevil)
             data.Add(new("achievements", crowd && daredevil ? "crowd_favourite,daredevil" : crowd ? "crowd_favourite" : "daredevil"));
         AnalyticsController.GenericAnalyticsEventV2(EndedEventId, data, 0f, false);
@@ -422,7 +292,7 @@ public partial class SagaMissionScene
                 follow.Target = _levelCamera?.Transform;
         }
         yield return Wait.RealSeconds(1f);
-        _sagaMissionUi?.SetupMedals(_info, _newAccomplishments);
+        _sagaMissionUi?.SetupMedals(_info, Medals.NewAccomplishments);
         _sagaMissionUi?.ShowRetryScreen(this, true, _isTimerMission ? _timer : 0f);
         VictoryShown = true;
         yield return Wait.RealSeconds(3f);

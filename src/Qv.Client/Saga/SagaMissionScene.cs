@@ -18,7 +18,8 @@ namespace Qv.Client.Saga;
 /// <summary>
 /// The match controller of saga missions: every attempt is built afresh from a copy of the current
 /// definition (arena, theme, hazards, obstacles, collectables, the player's car, the enemy spawner,
-/// the boss car, power-ups and the clock); the rules of progress and victory are in the other parts.
+/// the boss car, power-ups and the clock); the rules of progress and victory are in the other part, the
+/// collectables in <see cref="SagaMissionCollectables"/>.
 /// </summary>
 public partial class SagaMissionScene : BaseScene
 {
@@ -55,15 +56,11 @@ public partial class SagaMissionScene : BaseScene
     bool _firstAttempt = true;
     int _classicScoreP1;
     int _classicScoreP2;
-    int _externalBossHealth;
-    int _externalBossHitsTaken;
-    int _specialBossCarHitsTaken;
+    SagaMissionBossHealth? _bossHealth;
     CarBehavior? _latestEnemyToHit;
     bool _delayVictoryRoutine;
     bool _isTimerMission;
-    readonly Dictionary<SagaHighscoreType, int> _scores = new();
-    float _playerStartPosition;
-    float _highestDistance;
+    SagaMissionScores? _scoreBook;
     readonly List<Collider> _overlapBuffer = new();
     readonly List<SceneObject> _spanning = new(3);
 
@@ -96,11 +93,19 @@ public partial class SagaMissionScene : BaseScene
     public float AttemptDuration => _timer;
     public bool IsTimerMission => _isTimerMission;
 
-    public int? GetScore(SagaHighscoreType type) => _scores.TryGetValue(type, out int value) ? value : null;
+    /// <summary>This attempt's scores.</summary>
+    public SagaMissionScores Scores => _scoreBook ??= new SagaMissionScores(this);
+
+    public int? GetScore(SagaHighscoreType type) => Scores.Get(type);
 
     public CarBehavior? GetBossCar() => _bossCar;
 
     public SagaBossBehaviour? ScriptedBoss => _sagaBossBehaviour;
+
+    internal SagaSpecialBossCarBehaviour? SpecialBossCar => _specialBossCarBehaviour;
+
+    /// <summary>This attempt's boss health and hits.</summary>
+    public SagaMissionBossHealth BossHealth => _bossHealth ??= new SagaMissionBossHealth(this);
 
     protected static new MatchSettings? Settings => MatchSettings.Instance;
 
@@ -124,7 +129,7 @@ public partial class SagaMissionScene : BaseScene
     protected override void Update()
     {
         base.Update();
-        TrackDistance();
+        Scores.TrackDistance();
     }
 
     public override bool CanPause => _pausingAllowed;
@@ -231,14 +236,14 @@ public partial class SagaMissionScene : BaseScene
         // The base clears the cars and the arena, then runs LoadLevel (below).
         base.RestartRound();
         PhysicsSystem.Of(World).Simulation.Gravity = _gravity;
-        LoadCollectables();
-        LoadPickUps();
+        Collectables.LoadCollectables();
+        Collectables.LoadPickUps();
         LoadSagaSuddenDeaths();
         LoadObstacle();
         SetUI();
         if (_info.WinCondition != SagaMissionWinCondition.Classic)
             _enemySpawnRoutine = StartRoutine(EnemySpawner(_firstAttempt));
-        _externalBossHealth = _info.BossHitPoints;
+        BossHealth.SetExternalHealth(_info.BossHitPoints);
         if (_info.RandomPowerUpRate > 0.01f)
             _powerUpRoutine = StartRoutine(PowerUpRoutine());
         MatchSettings settings = Settings!;
@@ -279,10 +284,8 @@ public partial class SagaMissionScene : BaseScene
         _timer = World.Clock.FixedTime;
         _delayVictoryRoutine = false;
         _damageTaken = false;
-        ResetCollectables();
-        _externalBossHealth = 0;
-        _externalBossHitsTaken = 0;
-        _specialBossCarHitsTaken = 0;
+        Collectables.Reset();
+        BossHealth.Reset();
         _sagaBossBehaviour = null;
         StopRoutine(_missionTimeRoutine);
         StopRoutine(_enemySpawnRoutine);
@@ -290,8 +293,7 @@ public partial class SagaMissionScene : BaseScene
         StopRoutine(_powerUpRoutine);
         _missionTimeRoutine = _enemySpawnRoutine = _obstacleRoutine = _powerUpRoutine = null;
         _sagaTriggers.Clear();
-        _scores.Clear();
-        _highestDistance = 0f;
+        Scores.Reset();
         _latestEnemyToHit = null;
         _p1Car = _p2Car = null;
         _sagaSuddenDeaths.Clear();
@@ -310,8 +312,8 @@ public partial class SagaMissionScene : BaseScene
         _spanning.Clear();
         if (_p1Car?.Body != null)
             _spanning.Add(_p1Car.Body.Object);
-        if (_footballFollow != null)
-            _spanning.Add(_footballFollow);
+        if (Collectables.FootballFollow is { } follow)
+            _spanning.Add(follow);
         if (_info?.WinCondition == SagaMissionWinCondition.Classic && _p2Car?.Body != null)
             _spanning.Add(_p2Car.Body.Object);
         StartDefaultCameraSpanning([.. _spanning]);
@@ -532,7 +534,7 @@ public partial class SagaMissionScene : BaseScene
         if (player == 1)
         {
             _p1Car = car;
-            _playerStartPosition = car.Body?.Transform.Position.X ?? position.X;
+            Scores.StartDistanceFrom(car.Body?.Transform.Position.X ?? position.X);
         }
         else
             _p2Car = car;

@@ -54,14 +54,10 @@ public sealed class ShopIAPButton : Component
     int _shopPageIndex;
     float _timerRefreshCooldown;
     IAPCardInfo? _card;
-    UIRichText? _iapCost;
-    UIText? _overlayText;
-    SceneObject? _overlay;
-    SceneObject? _priceObject;
+    KioskTileFrame? _frame;
     SceneObject? _freeTimerParent;
     UIText? _freeTitleText;
     UIText? _freeTimerText;
-    UIImage? _priceFace;
 
     public ShopTileView View { get; private set; }
     public IAPCardInfo? Card => _card;
@@ -71,8 +67,7 @@ public sealed class ShopIAPButton : Component
     /// <summary>Builds a tile of <paramref name="size"/> under <paramref name="parent"/> and fills it.</summary>
     public static ShopIAPButton Create(SceneObject parent, string name, Vector2 size, Vector2 at, LogicShopId shopId, IShopItem item, int pageIndex)
     {
-        SceneObject o = Node(parent, name, new Vector2(0.5f, 0.5f), size, at);
-        ShopIAPButton tile = o.AddComponent<ShopIAPButton>();
+        ShopIAPButton tile = KioskTileFrame.AddTile<ShopIAPButton>(parent, name, size, at);
         tile.BuildFrame(size);
         tile.Setup(shopId, item, pageIndex);
         return tile;
@@ -81,29 +76,13 @@ public sealed class ShopIAPButton : Component
     void BuildFrame(Vector2 size)
     {
         SceneObject o = Object;
-        (_priceObject, _priceFace, _iapCost, _overlay, _overlayText) = BuildTile(o, size, Color.Parse("#2E3B5C"), Color.Parse("#1B2333"), Color.White.WithAlpha(0.4f), OnClick);
+        _frame = KioskTileFrame.Build(o, size, Color.Parse("#2E3B5C"), Color.Parse("#1B2333"), Color.White.WithAlpha(0.4f), OnClick);
         Node(o, "Info", new Vector2(0.5f, 0.5f), new Vector2(size.X - 20f, size.Y - 90f), new Vector2(0f, 30f));
         _freeTimerParent = Node(o, "FreeTimer", new Vector2(0.5f, 0f), new Vector2(size.X - 40f, 62f), new Vector2(0f, 44f));
         Image(_freeTimerParent, Panel(Ink.WithAlpha(0.85f), 18f, Color.White.WithAlpha(0.5f), 2f), Color.White);
         _freeTitleText = Label(_freeTimerParent, "Title", "", 20f, Color.White, new Vector2(size.X - 50f, 26f), new Vector2(0f, 14f));
         _freeTimerText = Label(_freeTimerParent, "Time", "", 24f, Gold, new Vector2(size.X - 50f, 28f), new Vector2(0f, -12f));
-        _overlay.Transform.SetAsLastSibling();
-    }
-
-    /// <summary>A kiosk tile's body: background, price button at the bottom, and the sold-out overlay (hidden parts come first).</summary>
-    internal static (SceneObject Price, UIImage Face, UIRichText Cost, SceneObject Overlay, UIText OverlayText) BuildTile(
-        SceneObject o, Vector2 size, Color top, Color bottom, Color outline, Action onClick)
-    {
-        Image(o, Sprite.Rectangle(1f, 1f, top, 22f) with { GradientEnd = bottom, OutlineWidth = 3f, Outline = outline }, Color.White, raycast: true);
-        SceneObject price = Node(o, "Price", new Vector2(0.5f, 0f), new Vector2(size.X - 40f, 62f), new Vector2(0f, 44f));
-        UIImage face = Image(price, Pill(Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), 24f), Color.White, raycast: true);
-        ClickButton(price, onClick);
-        UIRichText cost = IAPCardInfo.RichLabel(price, "Label", 28f, Color.Parse("#3E2000"), new Vector2(size.X - 50f, 56f), Vector2.Zero);
-        SceneObject overlay = Fill(o, "OutOfStock");
-        Image(overlay, Sprite.Rectangle(1f, 1f, Color.Black.WithAlpha(0.55f), 22f), Color.White);
-        // Above the price row, where a claimed tile's timer comes.
-        UIText overlayText = Label(overlay, "Text", "", 32f, Color.White, new Vector2(size.X - 20f, 50f), new Vector2(0f, 10f));
-        return (price, face, cost, overlay, overlayText);
+        _frame.KeepOverlayOnTop();
     }
 
     public void Setup(LogicShopId shopId, IShopItem shopItem, int shopPageIndex)
@@ -138,19 +117,17 @@ public sealed class ShopIAPButton : Component
             return;
         ShopTileView view = Describe(player, _shopId, _shopItem);
         View = view;
-        _iapCost!.Text = view.PriceText;
-        _priceObject!.SetActive(view.PriceShown);
-        _overlay!.SetActive(view.OverlayKey != null);
-        _overlayText!.Text = view.OverlayKey == null ? "" : Text(view.OverlayKey);
+        _frame!.Cost.Text = view.PriceText;
+        _frame.ShowStock(view.PriceShown, view.OverlayKey);
         SetCurrencyButtonState(view.State);
         SetTimerEnabled(view.TimerOn);
     }
 
     public void SetCurrencyButtonState(CurrencyButtonState state)
     {
-        if (_priceFace == null)
+        if (_frame == null)
             return;
-        _priceFace.Sprite = state switch
+        _frame.PriceFace.Sprite = state switch
         {
             CurrencyButtonState.Normal => Pill(Color.Parse("#FFE082"), Color.Parse("#FB8C00"), Color.Parse("#3E2000"), 24f),
             CurrencyButtonState.Free => Pill(Color.Parse("#C5E1A5"), Color.Parse("#43A047"), Color.Parse("#0F2A00"), 24f),

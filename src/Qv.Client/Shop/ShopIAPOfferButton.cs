@@ -25,23 +25,19 @@ public sealed class ShopIAPOfferButton : Component
     ShopOfferInfo? _offerInfo;
     int _shopPageIndex;
     float _tick;
-    UIRichText? _iapCost;
+    KioskTileFrame? _frame;
     UIText? _stockText;
     UIText? _timerText;
     UIText? _titleText;
     SlottedOfferRewardLayout? _slots;
-    SceneObject? _priceObject;
-    SceneObject? _overlay;
-    UIText? _overlayText;
 
     public OfferTileView View { get; private set; }
     public ShopOfferInfo? Offer => _offerInfo;
-    public string PriceText => _iapCost?.Text ?? "";
+    public string PriceText => _frame?.Cost.Text ?? "";
 
     public static ShopIAPOfferButton Create(SceneObject parent, string name, Vector2 size, Vector2 at, LogicShopId shopId, ShopOfferInfo offer, int pageIndex)
     {
-        SceneObject o = Node(parent, name, new Vector2(0.5f, 0.5f), size, at);
-        ShopIAPOfferButton tile = o.AddComponent<ShopIAPOfferButton>();
+        ShopIAPOfferButton tile = KioskTileFrame.AddTile<ShopIAPOfferButton>(parent, name, size, at);
         tile.BuildFrame(size);
         tile.Setup(shopId, offer, pageIndex);
         return tile;
@@ -50,12 +46,12 @@ public sealed class ShopIAPOfferButton : Component
     void BuildFrame(Vector2 size)
     {
         SceneObject o = Object;
-        (_priceObject, _, _iapCost, _overlay, _overlayText) = ShopIAPButton.BuildTile(o, size, Color.Parse("#5E35B1"), Color.Parse("#1A237E"), Gold.WithAlpha(0.8f), OnClick);
+        _frame = KioskTileFrame.Build(o, size, Color.Parse("#5E35B1"), Color.Parse("#1A237E"), Gold.WithAlpha(0.8f), OnClick);
         _titleText = Label(o, "Title", "", 26f, Gold, new Vector2(size.X - 30f, 34f), new Vector2(0f, size.Y / 2f - 28f));
         _slots = Node(o, "Slots", new Vector2(0.5f, 0.5f), new Vector2(size.X - 20f, 150f), new Vector2(0f, 35f)).AddComponent<DynamicOfferRewardLayout>();
         _timerText = Label(o, "Timer", "", 22f, Gold, new Vector2(size.X - 30f, 30f), new Vector2(0f, -50f));
         _stockText = Label(o, "Stock", "", 20f, Color.Parse("#B3E5FC"), new Vector2(size.X - 30f, 26f), new Vector2(0f, -76f));
-        _overlay.Transform.SetAsLastSibling();
+        _frame.KeepOverlayOnTop();
     }
 
     public void Setup(LogicShopId shopId, ShopOfferInfo offerInfo, int shopPageIndex)
@@ -71,7 +67,7 @@ public sealed class ShopIAPOfferButton : Component
     public void RefreshCost()
     {
         if (_offerInfo?.GetInAppProduct() is { } product)
-            _iapCost!.Text = ShopIAPButton.NormalPriceText(product);
+            _frame!.Cost.Text = ShopIAPButton.NormalPriceText(product);
     }
 
     /// <summary>The offer's title and its full row of reward slots ("x N" for repeated boxes), shrunk to the tile's width.</summary>
@@ -87,7 +83,7 @@ public sealed class ShopIAPOfferButton : Component
         float scale = Math.Min(0.8f, width / row);
         _slots.Object.Transform.LocalScale = new Vector2(scale, scale);
         GachaSlot = _slots.SlotComponents.OfType<GenericIAPOfferGachaSlot>().FirstOrDefault();
-        _overlay?.Transform.SetAsLastSibling();
+        _frame?.KeepOverlayOnTop();
     }
 
     /// <summary>The slot of the offer's first gacha box in the row, handed on to the confirmation; none without a box.</summary>
@@ -101,9 +97,7 @@ public sealed class ShopIAPOfferButton : Component
         if (_offerInfo == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         View = Describe(player, _offerInfo);
-        _priceObject!.SetActive(View.PriceShown);
-        _overlay!.SetActive(View.OverlayKey != null);
-        _overlayText!.Text = View.OverlayKey == null ? "" : Text(View.OverlayKey);
+        _frame!.ShowStock(View.PriceShown, View.OverlayKey);
         _stockText!.Text = View.StockLeft is { } left ? string.Format(CultureInfo.InvariantCulture, Text("stock_x"), left) : "";
         _timerText!.Text = View.TimeLeft is { } t ? LocalizationManager.Instance?.GetLocalizedTimerWithTwoValues(t.ToTimeSpan()) ?? "" : "";
     }

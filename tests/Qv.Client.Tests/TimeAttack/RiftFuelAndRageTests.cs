@@ -29,11 +29,11 @@ public sealed class RiftFuelAndRageTests
     {
         using var world = new ClassicWorld(seed: 51);
         TimeAttackScene scene = LoadQuiet(world, useFuel: true);
-        scene.energy = before;
+        scene.Fuel.energy = before;
         scene.addEnergy();
-        Assert.Equal(after, scene.energy, 3);
+        Assert.Equal(after, scene.Fuel.energy, 3);
         Assert.Equal(streak, scene.StreakActive);
-        Assert.Equal(streak ? 0.675f : 0.75f, scene.overchargeAreaMultiplier, 4);
+        Assert.Equal(streak ? 0.675f : 0.75f, scene.Fuel.overchargeAreaMultiplier, 4);
     }
 
     [Fact]
@@ -44,20 +44,20 @@ public sealed class RiftFuelAndRageTests
         var used = new List<float>();
         for (int i = 0; i < 3; i++)
         {
-            used.Add(scene.overchargeAreaMultiplier);
-            scene.energy = 44f;
+            used.Add(scene.Fuel.overchargeAreaMultiplier);
+            scene.Fuel.energy = 44f;
             scene.addEnergy();
             Assert.True(scene.StreakActive);
-            float during = scene.energy;
+            float during = scene.Fuel.energy;
             scene.addEnergy();
-            Assert.Equal(during, scene.energy);
+            Assert.Equal(during, scene.Fuel.energy);
             world.WaitUntil(() => !scene.StreakActive, 60 * 20, "the streak's end");
-            Assert.Equal(scene.maxEnergy * scene.overchargeThreshold, scene.energy, 1);
+            Assert.Equal(scene.Fuel.maxEnergy * scene.Fuel.overchargeThreshold, scene.Fuel.energy, 1);
         }
         Assert.Equal([0.75f, 0.675f, 0.6075f], used.Select(m => MathF.Round(m, 4)).ToArray());
         Assert.Equal(3, scene.Streaks);
         scene.RestartRound();
-        Assert.Equal(0.75f, scene.overchargeAreaMultiplier, 4);
+        Assert.Equal(0.75f, scene.Fuel.overchargeAreaMultiplier, 4);
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public sealed class RiftFuelAndRageTests
     {
         using var world = new ClassicWorld(seed: 53);
         TimeAttackScene scene = LoadQuiet(world, useFuel: true);
-        scene.energy = 44f;
+        scene.Fuel.energy = 44f;
         scene.addEnergy();
         // The level-up show holds time still while the streak's freeze runs.
         world.World.Clock.TimeScale = 0f;
@@ -79,20 +79,20 @@ public sealed class RiftFuelAndRageTests
     {
         using var world = new ClassicWorld(seed: 54);
         TimeAttackScene scene = LoadQuiet(world, useFuel: true);
-        scene.energy = scene.oldEnergy = 8.3f;
-        world.WaitUntil(() => scene.energy < 7.5f, 120, "the gauge below 8");
+        scene.Fuel.energy = scene.Fuel.oldEnergy = 8.3f;
+        world.WaitUntil(() => scene.Fuel.energy < 7.5f, 120, "the gauge below 8");
         Assert.Equal(1, scene.LowFuelWarnings);
-        scene.energy = 20f;
+        scene.Fuel.energy = 20f;
         world.Host.StepFrame();
-        scene.energy = scene.oldEnergy = 8.2f;
-        world.WaitUntil(() => scene.energy < 7.5f, 120, "the gauge below 8 again");
+        scene.Fuel.energy = scene.Fuel.oldEnergy = 8.2f;
+        world.WaitUntil(() => scene.Fuel.energy < 7.5f, 120, "the gauge below 8 again");
         Assert.Equal(2, scene.LowFuelWarnings);
         scene.p1Car!.HelmetBehaviour!.SetImmunity(false, Qv.Client.Car.HelmetImmunitySource.Mission);
-        scene.energy = 0.02f;
+        scene.Fuel.energy = 0.02f;
         world.WaitUntil(() => scene.gameEndReason == TimeAttackScene.ReasonTimeout, 30, "the timeout");
         // The next car of the chain starts with the start energy.
         world.WaitUntil(() => scene.playerCars.Count == 1 && scene.p1Car!.alive && scene.CurrentState != TimeAttackScene.State.TimeAttackFinished && world.World.Clock.TimeScale > 0.5f, 60 * 8, "the next car");
-        Assert.InRange(scene.energy, scene.startEnergy - 0.2f, scene.startEnergy);
+        Assert.InRange(scene.Fuel.energy, scene.Fuel.startEnergy - 0.2f, scene.Fuel.startEnergy);
     }
 
     [Fact]
@@ -236,7 +236,7 @@ public sealed class RiftFuelAndRageTests
         using var world = new ClassicWorld(seed: 59);
         TimeAttackScene scene = LoadQuiet(world, useFuel: false);
         scene.DealtDamage = 1234f;
-        int raw = (int)typeof(TimeAttackScene).GetField("_maskedDamage", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(scene)!;
+        int raw = (int)typeof(TimeAttackRage).GetField("_maskedDamage", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(scene.Rage)!;
         Assert.NotEqual(BitConverter.SingleToInt32Bits(1234f), raw);
         Assert.Equal(1234f, scene.DealtDamage);
     }

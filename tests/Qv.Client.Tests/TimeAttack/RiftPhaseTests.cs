@@ -102,7 +102,7 @@ public sealed class RiftPhaseTests
         try
         {
             if (runDry)
-                scene.energy = 0.05f;
+                scene.Fuel.energy = 0.05f;
             else
                 scene.HelmetHit(1, false, scene.p1Car!.HelmetBehaviour!.Object);
             world.WaitUntil(() => ended != null, 60 * 4, "the run's end");

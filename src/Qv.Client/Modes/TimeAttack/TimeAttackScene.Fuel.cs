@@ -1,284 +1,56 @@
 using System.Collections;
 using System.Numerics;
-using Qv.Client.App;
-using Qv.Client.Audio;
 using Qv.Client.Car;
-using Qv.Client.Content;
-using Qv.Client.Match;
-using Qv.Engine;
-using Qv.Engine.Assets;
-using Qv.Engine.Physics;
-using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
-using Qv.Engine.Time;
 
 namespace Qv.Client.Modes.TimeAttack;
 
-// The fuel gauge, the cans that refill it and the overcharge streak that overfilling it starts.
+// The fuel lives in TimeAttackFuel; the scene keeps the operations the rest of the run calls.
 public partial class TimeAttackScene
 {
-    public const string FuelPickUpTemplate = "Level Items/FuelPickUp";
+    public const string FuelPickUpTemplate = TimeAttackFuel.FuelPickUpTemplate;
     public const string StreakEffectTemplate = "Level Items/killStreakEffect";
-    public const float StreakTyreBoost = 1.66f;
-    public const float FuelBarHeight = 30f;
-    public const float FuelCanClearance = 50f;
+    public const float StreakTyreBoost = TimeAttackFuel.StreakTyreBoost;
+    public const float FuelBarHeight = TimeAttackFuel.FuelBarHeight;
+    public const float FuelCanClearance = TimeAttackFuel.FuelCanClearance;
 
-    public float maxEnergy = 45f;
-    public float energyFromPickup = 20f;
-    public float startEnergy = 3f;
-    public float lowEnergyThreshold = 8f;
-    public float overchargeThreshold = 0.5f;
-    public float overchargeAreaMultiplier = 0.75f;
-    public float streakDuration = 12f;
-    public float multiplierDecreasePerStreak = 0.9f;
-    public float overchargeAreaMultiplierDefault = -1f;
-    public float energy;
-    public float oldEnergy;
-    bool streakActive;
-    public SceneObject? collectableLayout;
-    public SceneObject? collectableItem;
-    public ObjectTemplate? streakEffect;
-    CarFuelBar? _fuelBar;
-    Routine? _placeRoutine;
-    Routine? _streakRoutine;
-    readonly List<Vector2> _freeCanSpots = new();
-    readonly List<CarBehavior> _streakCars = new();
-    readonly List<SceneObject?> _streakEffects = new();
+    /// <summary>The run's fuel gauge, cans and overcharge streak.</summary>
+    public TimeAttackFuel Fuel { get; }
 
-    public bool StreakActive => streakActive;
+    public bool StreakActive => Fuel.StreakActive;
 
-    public CarFuelBar? FuelBar => _fuelBar;
-
-    static bool UseFuel => Settings?.UseFuel ?? false;
-
-    /// <summary>A fuel gauge above <paramref name="car"/>, shown for its first two seconds.</summary>
-    public void CreatePlayerFuelBar(CarBehavior car)
-    {
-        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.CarFuelBar) is not { } template)
-            return;
-        if (_fuelBar is { IsDestroyed: false } old)
-            old.Object.Destroy();
-        SceneObject bar = TemplateLoader.Instantiate(template, World, car.Transform.Position + new Vector2(0f, FuelBarHeight), 0f, car.Transform);
-        _fuelBar = bar.GetComponentInChildren<CarFuelBar>();
-        _fuelBar?.ShowFuelBarForTime(CarFuelBar.FuelBarShowingReason.Beginning, 2f);
-    }
-
-    void ResetOverchargeMultiplier()
-    {
-        if (overchargeAreaMultiplierDefault < 0f)
-            overchargeAreaMultiplierDefault = overchargeAreaMultiplier;
-        else
-            overchargeAreaMultiplier = overchargeAreaMultiplierDefault;
-        energy = startEnergy;
-    }
-
-    /// <summary>The per-frame fuel step: the gauge drains while a player car drives; below 0 the chain's car dies of "timeout".</summary>
-    public void EnergyUpdate()
-    {
-        if (!UseFuel)
-            return;
-        if (!streakActive && playerCars.Count > 0)
-            energy -= Clock.DeltaTime;
-        _fuelBar?.SetFuel(maxEnergy > 0f ? energy / maxEnergy : 0f);
-        if (energy < lowEnergyThreshold && oldEnergy >= lowEnergyThreshold)
-        {
-            _fuelBar?.ToggleLowFuelEffects(true);
-            _fuelBar?.ToggleFuelBar(CarFuelBar.FuelBarShowingReason.LowFuel, true);
-            LowFuelWarnings++;
-        }
-        else if (energy >= lowEnergyThreshold && oldEnergy < lowEnergyThreshold)
-        {
-            _fuelBar?.ToggleLowFuelEffects(false);
-            _fuelBar?.ToggleFuelBar(CarFuelBar.FuelBarShowingReason.LowFuel, false);
-        }
-        if (energy < 0f)
-        {
-            KillPlayer();
-            gameEndReason = ReasonTimeout;
-        }
-        oldEnergy = energy;
-        if (_fuelBar is { IsDestroyed: false } bar)
-        {
-            Vector2 body = playerCars.Count > 0 && playerCars[0].Body is { } b ? b.Transform.Position + new Vector2(0f, FuelBarHeight) : new Vector2(0f, 1000f);
-            bar.Transform.Position = body;
-        }
-    }
+    public CarFuelBar? FuelBar => Fuel.FuelBar;
 
     /// <summary>How many times the low-fuel warning came on in this run.</summary>
-    public int LowFuelWarnings { get; private set; }
+    public int LowFuelWarnings => Fuel.LowFuelWarnings;
+
+    public void CreatePlayerFuelBar(CarBehavior car) => Fuel.CreatePlayerFuelBar(car);
+
+    public void EnergyUpdate() => Fuel.EnergyUpdate();
 
     public override void ItemCollected(SceneObject item)
     {
         base.ItemCollected(item);
-        addEnergy();
-        if (!streakActive)
-        {
-            StopRoutine(_placeRoutine);
-            _placeRoutine = StartRoutine(PlaceCollectible());
-        }
-        _fuelCollected++;
-        _fuelCollectedLast++;
+        Fuel.ItemCollected();
+        Stats.CountFuelCan();
     }
 
-    /// <summary>One can's fuel: full inside the lower part of the gauge, scaled by the area multiplier above it; overfilling starts a streak.</summary>
-    public void addEnergy()
-    {
-        if (streakActive || state == State.TimeAttackFinished)
-            return;
-        _fuelBar?.ShowFuelBarForTime(CarFuelBar.FuelBarShowingReason.CollectingCanister, 2f);
-        float a = energy + energyFromPickup;
-        float b = maxEnergy * overchargeThreshold;
-        if (a < b)
-        {
-            energy = a;
-            return;
-        }
-        energy = MathF.Max(energy, b) + MathF.Min(a - b, energyFromPickup) * overchargeAreaMultiplier;
-        if (energy > maxEnergy)
-        {
-            energy = maxEnergy;
-            overchargeAreaMultiplier *= multiplierDecreasePerStreak;
-            _streakRoutine = StartRoutine(doStreak());
-        }
-    }
-
-    IEnumerator doStreak()
-    {
-        streakActive = true;
-        _fuelBar?.ToggleFuelBar(CarFuelBar.FuelBarShowingReason.OverCharge, true);
-        AssetStore? assets = World.GetSystem<AssetStore>();
-        ObjectTemplate? strike = assets?.LoadResourceTemplate(SlowStrikePath);
-        _streakCars.Clear();
-        foreach (CarBehavior car in playerCars)
-        {
-            if (car.IsDestroyed || !car.alive || car.Body == null)
-                continue;
-            _streakCars.Add(car);
-            if (strike != null)
-                TemplateLoader.Instantiate(strike, World, car.Body.Transform.Position, 0f, Level?.Transform);
-        }
-        ((ICarMatch)this).ShakeCamera("default");
-        AudioManager.Instance?.FXPlayOneShot("timeattack_energy", 1f, 1f, 0f);
-        yield return Wait.RealSeconds(0.05f);
-        // The level-up show may hold time still: the freeze gives back the scale it found.
-        float found = World.Clock.TimeScale;
-        World.Clock.TimeScale = 0f;
-        yield return Wait.RealSeconds(0.4f);
-        AudioManager.Instance?.FXPlayOneShot("Jaws Bite");
-        World.Clock.TimeScale = found;
-        float tyreSpeed = p1Car?.tyreAngularVelocity ?? 0f;
-        _streakEffects.Clear();
-        foreach (CarBehavior car in _streakCars)
-        {
-            SceneObject? effect = null;
-            if (!car.IsDestroyed && car.alive && car.Body != null)
-            {
-                car.tyreAngularVelocity *= StreakTyreBoost;
-                if (streakEffect != null)
-                    effect = TemplateLoader.Instantiate(streakEffect, World, car.Body.Transform.Position, 0f, car.Body.Transform);
-                car.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.TimeAttackStreak);
-            }
-            _streakEffects.Add(effect);
-        }
-        yield return Wait.Seconds(MathF.Max(0f, streakDuration - 2f));
-        foreach (SceneObject? effect in _streakEffects)
-        {
-            if (effect is { IsDestroyed: false } && effect.GetComponentInChildren<Animator>() is { } animator)
-                animator.SetTrigger(StreakBlink);
-        }
-        yield return Wait.Seconds(2f);
-        energy = maxEnergy * overchargeThreshold;
-        for (int i = 0; i < _streakCars.Count; i++)
-        {
-            CarBehavior car = _streakCars[i];
-            if (car.IsDestroyed || !car.alive)
-                continue;
-            car.tyreAngularVelocity = tyreSpeed;
-            if (_streakEffects[i] is { IsDestroyed: false } effect && effect.GetComponentInChildren<ParticleSystem>() is { } particles)
-                particles.Stop();
-        }
-        yield return Wait.Seconds(1.2f);
-        foreach (CarBehavior car in _streakCars)
-        {
-            if (!car.IsDestroyed && car.alive)
-                car.HelmetBehaviour?.SetImmunity(false, HelmetImmunitySource.TimeAttackStreak);
-        }
-        streakActive = false;
-        _fuelBar?.ToggleFuelBar(CarFuelBar.FuelBarShowingReason.OverCharge, false);
-        _firstStreakTime = _runTime;
-        _streaks++;
-        _streaksLast++;
-        _streakRoutine = null;
-        StopRoutine(_placeRoutine);
-        _placeRoutine = StartRoutine(PlaceCollectible());
-    }
+    public void addEnergy() => Fuel.addEnergy();
 
     /// <summary>Stops the can, streak, special-phase and phase-change routines and ends the streak's immunity on every player car.</summary>
     public void forceStopStreak()
     {
-        StopRoutine(_placeRoutine);
-        _placeRoutine = null;
-        StopRoutine(_streakRoutine);
-        _streakRoutine = null;
         StopRoutine(specialPhase);
         specialPhase = null;
         StopRoutine(_phaseChange);
         _phaseChange = null;
-        foreach (CarBehavior car in playerCars)
-        {
-            if (!car.IsDestroyed)
-                car.HelmetBehaviour?.SetImmunity(false, HelmetImmunitySource.TimeAttackStreak);
-        }
-        if (streakActive)
-            _fuelBar?.ToggleFuelBar(CarFuelBar.FuelBarShowingReason.OverCharge, false);
-        streakActive = false;
+        Fuel.ForceStopStreak();
     }
 
-    /// <summary>Places one can at a random spot of the arena's layout that no player car is near; retries every 0.25 s.</summary>
-    public IEnumerator PlaceCollectible()
-    {
-        if (!UseFuel)
-            yield break;
-        ObjectTemplate? can = World.GetSystem<AssetStore>()?.LoadResourceTemplate(FuelPickUpTemplate);
-        if (can == null)
-        {
-            Log.Error("#TimeAttackScene - No fuel can template " + FuelPickUpTemplate);
-            yield break;
-        }
-        Vector2? spot;
-        while ((spot = FindFreeCollectableSpawn()) == null)
-            yield return Wait.Seconds(NoPositionRetry);
-        if (collectableItem is { IsDestroyed: false } old)
-            old.Destroy();
-        collectableItem = TemplateLoader.Instantiate(can, World, spot.Value, 0f, Level?.Transform);
-        _placeRoutine = null;
-    }
+    public IEnumerator PlaceCollectible() => Fuel.PlaceCollectible();
 
-    /// <summary>A uniformly random can spot with no player car within 50 of it; none when every spot is taken.</summary>
-    public Vector2? FindFreeCollectableSpawn()
-    {
-        _freeCanSpots.Clear();
-        if (collectableLayout is not { IsDestroyed: false } layout)
-            return null;
-        PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
-        Transform holder = layout.Transform;
-        for (int i = 0; i < holder.ChildCount; i++)
-        {
-            Vector2 p = holder.GetChild(i).Position;
-            _overlaps.Clear();
-            physics.OverlapCircle(p, FuelCanClearance, s_carLayers, _overlaps, hitTriggers: true);
-            bool taken = false;
-            foreach (Collider collider in _overlaps)
-            {
-                if (collider.Object.Transform.Parent?.Object.GetComponent<CarBehavior>() is { Player: 1 })
-                {
-                    taken = true;
-                    break;
-                }
-            }
-            if (!taken)
-                _freeCanSpots.Add(p);
-        }
-        return _freeCanSpots.Count == 0 ? null : _freeCanSpots[GameRandom.Range(0, _freeCanSpots.Count)];
-    }
+    public Vector2? FindFreeCollectableSpawn() => Fuel.FindFreeCollectableSpawn();
+
+    // A streak ended: the run's statistics count it.
+    internal void CountStreak() => Stats.CountStreak();
 }

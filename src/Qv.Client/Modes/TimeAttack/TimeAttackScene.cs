@@ -25,7 +25,8 @@ namespace Qv.Client.Modes.TimeAttack;
 /// mission's phases (enemy waves, mini bosses, special phases with a nemesis), against a fuel gauge
 /// that cans refill, while the damage dealt becomes rage that raises the enemies' level. The run ends
 /// when the last car loses its head; the HUD then records it and loads the end screens.
-/// Fuel and streaks are in TimeAttackScene.Fuel.cs, rage in TimeAttackScene.Rage.cs.
+/// Fuel and streaks are <see cref="TimeAttackFuel"/>, rage <see cref="TimeAttackRage"/>, the end report's counters
+/// <see cref="TimeAttackRunStats"/>; the scene forwards the operations named on it.
 /// </summary>
 public partial class TimeAttackScene : BaseScene, IBossRage
 {
@@ -45,13 +46,12 @@ public partial class TimeAttackScene : BaseScene, IBossRage
     public const string AnalyticsRunEnded = "gameplay_game_ended_rift";
     public const float NotStartedTime = 9999999f;
     public const float NoPositionRetry = 0.25f;
-    public const float OutsideArenaSeconds = 8f;
-    public const float OutsideArenaHeight = 150f;
-    public const float OutsideArenaHalfWidth = 200f;
+    public const float OutsideArenaSeconds = TimeAttackArenaWatch.OutsideArenaSeconds;
+    public const float OutsideArenaHeight = TimeAttackArenaWatch.OutsideArenaHeight;
+    public const float OutsideArenaHalfWidth = TimeAttackArenaWatch.OutsideArenaHalfWidth;
     public const float EnemyRemoveDelay = 2.5f;
     static readonly string[] s_crowd = ["Crowd_Goal_01", "Crowd_Goal_02", "Crowd_Miss_01", "Crowd_Miss_02", "CrowdSad"];
-    static readonly LayerMask s_carLayers = LayerMask.Of(GameLayers.Cars).With(GameLayers.Helmets).With(GameLayers.FloatingVehicle);
-    static readonly LayerMask s_defaultLayer = LayerMask.Of(GameLayers.Default);
+    internal static readonly LayerMask CarLayers = LayerMask.Of(GameLayers.Cars).With(GameLayers.Helmets).With(GameLayers.FloatingVehicle);
 
     public TimeAttackPhase[] timeAttackPhases = [];
     public State state;
@@ -70,34 +70,31 @@ public partial class TimeAttackScene : BaseScene, IBossRage
     public CarBehavior? p1Car;
     public readonly List<CarBehavior> playerCars = new(1);
     readonly List<PowerUpId> _permanentPowerUps = new();
-    float _timeOutsideArena;
+    readonly TimeAttackArenaWatch _arenaWatch = new();
     bool _startPowerUpSpawned;
     bool _pausingAllowed;
     GameUI? _gameUI;
     ITimeAttackHud? timeAttackUI;
     public string gameEndReason = ReasonDied;
-    int _zaveVodezePointsAtEnd;
-    int _evolutionAtStart;
 
     // Cars removed while their head hit was not counted (the player's head went the same frame): they are
     // taken out once the chain has moved on, so that no wreck stays for good on a spawn point.
     readonly List<CarBehavior> _uncountedWrecks = new();
 
-    readonly List<Collider> _overlaps = new();
-    readonly List<Vector2> _freePositions = new();
     readonly List<CarBehavior> _scratchCars = new();
 
-    // ---- statistics (run and last stage) ----
-    float _runTime;
-    float _firstStreakTime;
-    int _streaks, _streaksLast;
-    int _streakKills, _streakKillsLast;
-    float _streakDuration, _streakDurationLast;
-    int _minionsSpawned, _minionsSpawnedLast;
-    int _minionsKilled, _minionsKilledLast;
-    int _bossesSpawned, _bossesSpawnedLast;
-    int _bossesKilled, _bossesKilledLast;
-    int _fuelCollected, _fuelCollectedLast;
+    /// <summary>The counters the run reports at its end.</summary>
+    public TimeAttackRunStats Stats { get; } = new();
+
+    public TimeAttackScene()
+    {
+        Fuel = new TimeAttackFuel(this);
+        Rage = new TimeAttackRage(this);
+        SpawnSpots = new TimeAttackSpawnSpots(this);
+    }
+
+    /// <summary>The arena's spawn points free for a car.</summary>
+    public TimeAttackSpawnSpots SpawnSpots { get; }
 
     /// <summary>Raised when the run has ended (the last car is lost), after the round end was reported.</summary>
     public static event Action<TimeAttackScene>? RunEnded;
@@ -122,21 +119,21 @@ public partial class TimeAttackScene : BaseScene, IBossRage
     /// <summary>The enemy cars whose kill went uncounted and that wait to be removed.</summary>
     public int UncountedWrecks => _uncountedWrecks.Count;
 
-    public int MinionsSpawned => _minionsSpawned;
+    public int MinionsSpawned => Stats.MinionsSpawned;
 
-    public int MinionsKilled => _minionsKilled;
+    public int MinionsKilled => Stats.MinionsKilled;
 
-    public int BossesSpawned => _bossesSpawned;
+    public int BossesSpawned => Stats.BossesSpawned;
 
-    public int BossesKilled => _bossesKilled;
+    public int BossesKilled => Stats.BossesKilled;
 
-    public int FuelCollected => _fuelCollected;
+    public int FuelCollected => Stats.FuelCollected;
 
-    public int StreakKills => _streakKills;
+    public int StreakKills => Stats.StreakKills;
 
-    public int Streaks => _streaks;
+    public int Streaks => Stats.Streaks;
 
-    public float RunTime => _runTime;
+    public float RunTime => Stats.RunTime;
 
     /// <summary>The phase being played, or none without phases.</summary>
     public TimeAttackPhase? Phase => currentPhase >= 0 && currentPhase < timeAttackPhases.Length ? timeAttackPhases[currentPhase] : null;
@@ -153,7 +150,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
     protected override void Start()
     {
         _gameUI = World.FindComponent<GameUI>();
-        SetUpDamageMask();
+        Rage.SetUpDamageMask();
         base.Initialize();
         RestartRound();
     }
@@ -175,20 +172,20 @@ public partial class TimeAttackScene : BaseScene, IBossRage
                 }
             }
         }
-        collectableLayout = Level?.timeAttackItemSpawns;
-        streakEffect = World.GetSystem<AssetStore>()?.LoadResourceTemplate(StreakEffectTemplate);
+        Fuel.collectableLayout = Level?.timeAttackItemSpawns;
+        Fuel.streakEffect = World.GetSystem<AssetStore>()?.LoadResourceTemplate(StreakEffectTemplate);
         RuntimeMission? mission = Mission;
         if (mission != null)
         {
             timeAttackPhases = mission.timeAttackPhase;
-            maxEnergy = mission.TimeAttackMaxEnergy;
-            energyFromPickup = mission.TimeAttackEnergyFromPickup;
-            startEnergy = mission.TimeAttackStartEnergy;
-            lowEnergyThreshold = mission.TimeAttackLowEnergyThreshold;
-            overchargeThreshold = mission.TimeAttackOverchargeThreshold;
-            overchargeAreaMultiplier = mission.TimeAttackOverchargeAreaMultiplier;
-            streakDuration = mission.TimeAttackStreakDuration;
-            multiplierDecreasePerStreak = mission.TimeAttackMultiplierDecreasePerStreak;
+            Fuel.maxEnergy = mission.TimeAttackMaxEnergy;
+            Fuel.energyFromPickup = mission.TimeAttackEnergyFromPickup;
+            Fuel.startEnergy = mission.TimeAttackStartEnergy;
+            Fuel.lowEnergyThreshold = mission.TimeAttackLowEnergyThreshold;
+            Fuel.overchargeThreshold = mission.TimeAttackOverchargeThreshold;
+            Fuel.overchargeAreaMultiplier = mission.TimeAttackOverchargeAreaMultiplier;
+            Fuel.streakDuration = mission.TimeAttackStreakDuration;
+            Fuel.multiplierDecreasePerStreak = mission.TimeAttackMultiplierDecreasePerStreak;
         }
         else
             timeAttackPhases = [];
@@ -197,18 +194,8 @@ public partial class TimeAttackScene : BaseScene, IBossRage
 
     void ResetStatistics()
     {
-        _runTime = 0f;
-        _firstStreakTime = 0f;
-        _streaks = _streakKills = _minionsSpawned = _minionsKilled = _bossesSpawned = _bossesKilled = _fuelCollected = 0;
-        _streakDuration = 0f;
-        ResetLastStageStatistics();
+        Stats.Reset();
         gameEndReason = ReasonDied;
-    }
-
-    void ResetLastStageStatistics()
-    {
-        _streaksLast = _streakKillsLast = _minionsSpawnedLast = _minionsKilledLast = _bossesSpawnedLast = _bossesKilledLast = _fuelCollectedLast = 0;
-        _streakDurationLast = 0f;
     }
 
     public override void RestartRound()
@@ -220,8 +207,8 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         _uncountedWrecks.Clear();
         base.RestartRound();
         Initialize();
-        ResetOverchargeMultiplier();
-        energy = oldEnergy = startEnergy;
+        Fuel.ResetOverchargeMultiplier();
+        Fuel.energy = Fuel.oldEnergy = Fuel.startEnergy;
         timeAttackUI?.ResetDealtDamage(0);
         spawnTimer = 0f;
         actualPhase = 0;
@@ -230,7 +217,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         bossStillAlive = bossSpawned = false;
         forceStopStreak();
         _permanentPowerUps.Clear();
-        LoadRageSettings();
+        Rage.LoadRageSettings();
         timeAttackUI?.FillProgressBar();
         MatchSettings? settings = Settings;
         playerCars.Clear();
@@ -252,12 +239,12 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         if (timeAttackPhases.Length == 0)
             Log.Error("#TimeAttackScene - The run has no phases; nothing will spawn");
         StartTimeAttackPhase(currentPhase);
-        _placeRoutine = StartRoutine(PlaceCollectible());
+        Fuel.StartPlacing();
         _startPowerUpSpawned = false;
-        ApplyStartingRage();
-        _evolutionAtStart = _enemyLevel;
-        timeAttackUI?.UpdateBossLevel(_enemyLevel, (int)GetEnemyDamage());
-        timeAttackUI?.UpdateDealtDamageBar(DealtDamage, _enemyLevel > 1 ? RequiredScoreOfRow(_enemyLevel - 2) : 0f, _rageForNextLevel);
+        Rage.ApplyStartingRage();
+        Stats.EvolutionAtStart = Rage.BossRage;
+        timeAttackUI?.UpdateBossLevel(Rage.BossRage, (int)GetEnemyDamage());
+        timeAttackUI?.UpdateDealtDamageBar(DealtDamage, Rage.BossRage > 1 ? Rage.RequiredScoreOfRow(Rage.BossRage - 2) : 0f, Rage.RageForNextLevel);
         timeAttackUI?.UpdateCarImages();
         timeAttackUI?.SetGameUIVisibility(false);
         ShowVersusScreen();
@@ -311,7 +298,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         while (value > count - 1)
             value = Math.Max(0, value - loopBack);
         TimeAttackPhase phase = timeAttackPhases[value];
-        if (phase.HasThreshold && _enemyLevel < phase.RageRequired)
+        if (phase.HasThreshold && Rage.BossRage < phase.RageRequired)
             value = Math.Max(0, value - Math.Max(phase.LoopBackPhasesAmount, 1));
         currentPhase = value;
         timeAttackUI?.UpdatePhase(currentPhase);
@@ -388,16 +375,11 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         }
         else if (state == State.PhaseFinished)
             StartPhaseChange();
-        HarvestWhenDue();
+        Rage.HarvestWhenDue();
         if (state != State.TimeAttackFinished)
         {
             EnergyUpdate();
-            _runTime += dt;
-            if (streakActive)
-            {
-                _streakDuration += dt;
-                _streakDurationLast += dt;
-            }
+            Stats.AddPlayTime(dt, Fuel.StreakActive);
         }
         WatchArenaExit(dt);
         RemoveUncountedWrecks();
@@ -420,7 +402,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         actualPhase++;
         SetPhase(currentPhase + 1);
         StartTimeAttackPhase(currentPhase);
-        ResetLastStageStatistics();
+        Stats.ResetLastStage();
     }
 
     void EnemyPhaseUpdate(TimeAttackPhase phase)
@@ -467,8 +449,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
             SpawnEnemyCar(positions, [phase.bossCar], [phase.bossHelmet], TimeAttackEnemyType.Boss);
             bossSpawned = bossStillAlive = true;
             timeOutCounter = Clock.Time;
-            _bossesSpawned++;
-            _bossesSpawnedLast++;
+            Stats.CountBossSpawned();
             return;
         }
         if (phase.minionSpawnInterval > 0.1f)
@@ -551,29 +532,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
     // ---- spawning ----
 
     /// <summary>The arena's free spawn positions where no car stands in the way (above, or anywhere below) and no wall is near.</summary>
-    public List<Vector2> FindFreeSpawnPositions()
-    {
-        _freePositions.Clear();
-        if (Level == null)
-            return _freePositions;
-        PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
-        IReadOnlyList<Vector2> spawns = Level.ReadFreeSpawnPositions();
-        for (int i = 0; i < spawns.Count; i++)
-        {
-            Vector2 p = spawns[i];
-            _overlaps.Clear();
-            int found = Level.allowSpawningAbovePlayer
-                ? physics.OverlapCircle(p, 50f, s_carLayers, _overlaps, hitTriggers: false)
-                : physics.OverlapBox(new Vector2(p.X, (p.Y + 30f + p.Y - 1500f) * 0.5f), new Vector2(60f, 1530f), 0f, s_carLayers, _overlaps, hitTriggers: false);
-            if (found > 0)
-                continue;
-            _overlaps.Clear();
-            if (physics.OverlapCircle(p + new Vector2(0f, 10f), 15f, s_defaultLayer, _overlaps, hitTriggers: false) > 0)
-                continue;
-            _freePositions.Add(p);
-        }
-        return _freePositions;
-    }
+    public List<Vector2> FindFreeSpawnPositions() => SpawnSpots.FindFree();
 
     /// <summary>One enemy of <paramref name="type"/> from the pools at the free position farthest from the player's head.</summary>
     public CarBehavior? SpawnEnemyCar(List<Vector2> positions, int[] carPool, int[] helmetPool, TimeAttackEnemyType type)
@@ -627,8 +586,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
             TemplateLoader.Instantiate(effect, World, at, 0f);
         if (phase == null || carId != phase.bossCar)
         {
-            _minionsSpawned++;
-            _minionsSpawnedLast++;
+            Stats.CountMinionSpawned();
         }
         return car;
     }
@@ -662,20 +620,17 @@ public partial class TimeAttackScene : BaseScene, IBossRage
             if (phase is { timeAttackPhaseType: TimeAttackPhaseType.MiniBoss } && car.TimeAttackProperties?.type == TimeAttackEnemyType.Boss)
             {
                 bossStillAlive = false;
-                _bossesKilled++;
-                _bossesKilledLast++;
+                Stats.CountBossKilled();
             }
             if (state != State.TimeAttackFinished)
             {
-                if (streakActive)
+                if (Fuel.StreakActive)
                 {
-                    _streakKills++;
-                    _streakKillsLast++;
+                    Stats.CountStreakKill();
                 }
                 if (phase == null || car.id != phase.bossCar)
                 {
-                    _minionsKilled++;
-                    _minionsKilledLast++;
+                    Stats.CountMinionKilled();
                 }
             }
             _uncountedWrecks.Remove(car);
@@ -714,7 +669,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
 
     IEnumerator NextCarRoutine()
     {
-        _timeOutsideArena = 0f;
+        _arenaWatch.Reset();
         CarBehavior? old = p1Car;
         if (old != null)
         {
@@ -737,12 +692,12 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(ObjectSpawner.Spawnable.ZaveVodezePlayerSpawn) is { } spawnEffect)
             TemplateLoader.Instantiate(spawnEffect, World, at, 0f);
         if (gameEndReason == ReasonTimeout)
-            energy = oldEnergy = startEnergy;
+            Fuel.energy = Fuel.oldEnergy = Fuel.startEnergy;
         SetPausingAllowed(false);
         yield return Wait.RealSeconds(2f);
         SetPausingAllowed(true);
-        energy = startEnergy;
-        PushBodiesAway(at);
+        Fuel.energy = Fuel.startEnergy;
+        SpawnSpots.PushBodiesAway(at);
         MatchSettings? settings = Settings;
         if (settings == null)
             yield break;
@@ -760,34 +715,12 @@ public partial class TimeAttackScene : BaseScene, IBossRage
             StartDefaultCameraSpanning([car.Body.Object]);
     }
 
-    void PushBodiesAway(Vector2 point)
-    {
-        _overlaps.Clear();
-        PhysicsSystem.Of(World).Simulation.OverlapCircle(point, 80f, LayerMask.All, _overlaps, hitTriggers: false);
-        foreach (Collider collider in _overlaps)
-        {
-            if (collider.AttachedBody is not { } body)
-                continue;
-            body.AddForce((body.Position - point) * body.Mass * 200f);
-        }
-    }
-
     void WatchArenaExit(float dt)
     {
         if (p1Car is not { alive: true, IsDestroyed: false } car || car.HelmetBehaviour is not { IsDestroyed: false } head)
             return;
-        Vector2 p = head.Transform.Position;
-        if (p.Y > OutsideArenaHeight || MathF.Abs(p.X) > OutsideArenaHalfWidth)
-        {
-            _timeOutsideArena += dt;
-            if (_timeOutsideArena > OutsideArenaSeconds)
-            {
-                _timeOutsideArena = 0f;
-                TeleportPlayerBackToArena();
-            }
-        }
-        else
-            _timeOutsideArena = 0f;
+        if (_arenaWatch.Step(head.Transform.Position, dt))
+            TeleportPlayerBackToArena();
     }
 
     /// <summary>Brings the player's live car back to a free spawn point, with the same head health and grace.</summary>
@@ -913,89 +846,21 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         specialPhase = null;
         forceStopStreak();
         ((ICarMatch)this).ShakeCamera("default");
-        if (collectableItem is { IsDestroyed: false } can)
+        if (Fuel.collectableItem is { IsDestroyed: false } can)
             can.Destroy();
-        collectableItem = null;
+        Fuel.collectableItem = null;
         int pointsBefore = UserStateManager.TryGetPlayer(out PlayerModel? player) ? player.Events.NumZaveVodezePoints : 0;
-        _zaveVodezePointsAtEnd = pointsBefore;
+        Stats.PointsAtEnd = pointsBefore;
         EndRound(true, "lose", RoundEndParameters(pointsBefore));
         AnalyticsController.GenericAnalyticsEventV2(AnalyticsRunEnded, RunEndedParameters());
         RunEnded?.Invoke(this);
     }
 
     /// <summary>The extra parameters of the round end.</summary>
-    public List<KeyValuePair<string, string>> RoundEndParameters(int totalScore)
-    {
-        var list = new List<KeyValuePair<string, string>>
-        {
-            new("first_streak_time", Text(_firstStreakTime)),
-            new("reason", gameEndReason),
-            new("total_score", Text(totalScore)),
-            new("time_attack_stage", Text(actualPhase)),
-        };
-        AddCounters(list, "", _streaks, _streakKills, _streakDuration, _minionsSpawned, _minionsKilled, _bossesSpawned, _bossesKilled, _fuelCollected);
-        AddCounters(list, "_last_stage", _streaksLast, _streakKillsLast, _streakDurationLast, _minionsSpawnedLast, _minionsKilledLast, _bossesSpawnedLast, _bossesKilledLast, _fuelCollectedLast);
-        return list;
-    }
-
-    static void AddCounters(List<KeyValuePair<string, string>> list, string suffix, int streaks, int streakKills, float streakDuration,
-        int minionsSpawned, int minionsKilled, int bossesSpawned, int bossesKilled, int fuel)
-    {
-        list.Add(new("streak_modes" + suffix, Text(streaks)));
-        list.Add(new("streak_mode_kills" + suffix, Text(streakKills)));
-        list.Add(new("streak_mode_duration" + suffix, Text(streakDuration)));
-        list.Add(new("minions_spawned" + suffix, Text(minionsSpawned)));
-        list.Add(new("minions_killed" + suffix, Text(minionsKilled)));
-        list.Add(new("bosses_spawned" + suffix, Text(bossesSpawned)));
-        list.Add(new("bosses_killed" + suffix, Text(bossesKilled)));
-        list.Add(new("fuel_collected" + suffix, Text(fuel)));
-    }
+    public List<KeyValuePair<string, string>> RoundEndParameters(int totalScore) => Stats.RoundEndParameters(totalScore, gameEndReason, actualPhase);
 
     /// <summary>The parameters of the run-ended analytics event.</summary>
-    public List<KeyValuePair<string, string>> RunEndedParameters()
-    {
-        PlayerModel? player = UserStateManager.TryGetPlayer(out PlayerModel? p) ? p : null;
-        int pointsNow = player?.Events.NumZaveVodezePoints ?? 0;
-        var list = new List<KeyValuePair<string, string>> { new("points", Text(pointsNow - _zaveVodezePointsAtEnd)) };
-        List<int> carIds = Settings?.GetP1Cars() ?? [];
-        for (int i = 0; i < 3; i++)
-            list.Add(new("car_selection_p" + (i + 1).ToString(CultureInfo.InvariantCulture), i < carIds.Count ? Text(carIds[i]) : "null"));
-        for (int i = 0; i < 3; i++)
-        {
-            CarContentInfoScriptable? record = i < carIds.Count ? ResourceManagerMono.Instance?.GetCarContentInfo(carIds[i]) : null;
-            float power = 0f;
-            if (record != null)
-            {
-                try
-                {
-                    power = record.Damage + record.FullHealth;
-                }
-                catch (InvalidOperationException)
-                {
-                    // Without a player session the record has no stats to read.
-                }
-            }
-            list.Add(new("car_power_p" + (i + 1).ToString(CultureInfo.InvariantCulture), Text(power)));
-        }
-        list.Add(new("powerups", string.Join(",", _permanentPowerUps)));
-        bool rift = player != null && player.Events.TryGetCurrentZaveVodezeEvent(player, out LogicZaveVodezeEventInfo? info) && info != null;
-        LogicZaveVodezeEventInfo? riftInfo = null;
-        if (rift)
-            player!.Events.TryGetCurrentZaveVodezeEvent(player, out riftInfo);
-        list.Add(new("mission_id", riftInfo != null ? Text(riftInfo.MissionId) : "null"));
-        list.Add(new("rift_id", riftInfo != null ? riftInfo.ConfigKey.ToString() : "null"));
-        list.Add(new("evolution_start", Text(_evolutionAtStart)));
-        list.Add(new("evolution_reached", Text(_enemyLevel)));
-        list.Add(new("fps_variance", _fps != null ? Text(_fps.GetVariance()) : ""));
-        list.Add(new("fps_average", _fps != null ? Text(_fps.GetAverageFPS()) : ""));
-        list.Add(new("game_duration", Text((int)_matchTime)));
-        list.Add(new("total_points", Text(pointsNow)));
-        return list;
-    }
-
-    static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+    public List<KeyValuePair<string, string>> RunEndedParameters() => Stats.RunEndedParameters(_permanentPowerUps, Rage.BossRage, _fps, _matchTime);
 
     public override void EndGame()
     {

@@ -79,8 +79,8 @@ public static class RiftDemos
             if (run.GetPlayerCar(1)?.HelmetBehaviour is { IsDestroyed: false } head && !head.IsImmune())
                 head.SetImmunity(true, HelmetImmunitySource.Mission);
             // The demo never runs dry: its gauge stays above the warning.
-            if (run.energy < run.lowEnergyThreshold + 2f)
-                run.energy = run.maxEnergy * 0.45f;
+            if (run.Fuel.energy < run.Fuel.lowEnergyThreshold + 2f)
+                run.Fuel.energy = run.Fuel.maxEnergy * 0.45f;
             if (_help == null && World.FindComponent<GameUI>() is { } ui)
             {
                 string key = Kind switch { DemoKind.LevelUp => "rift_demo_levelup_help", DemoKind.Nemesis => "rift_demo_nemesis_help", _ => "rift_demo_run_help" };

@@ -359,12 +359,11 @@ public sealed class RiftSummaryGameState : GameState
     public RollingElementsController? _statsParent;
     public UIText? _timeLabel;
     public UIText? _carsLabel;
-    bool _listening;
-    bool _armed;
+    readonly TapToContinue _tap = new(TapToContinue.Arming.FirstFrame);
 
     public override string GameStateId => Id;
 
-    public bool Listening => _listening;
+    public bool Listening => _tap.Listening;
 
     public override void Initialise(GameStateManager gameStateManager)
     {
@@ -384,8 +383,7 @@ public sealed class RiftSummaryGameState : GameState
             _carsLabel.Text = (MatchSettings.Instance?.GetP1Cars().Count ?? 0).ToString(CultureInfo.InvariantCulture);
         _statsCanvas?.SetActive(true);
         _statsParent?.AnimateElements(null);
-        _listening = true;
-        _armed = false;
+        _tap.Open();
     }
 
     // The run's own length as its screen kept it: the match clock starts again once the run has ended,
@@ -407,27 +405,21 @@ public sealed class RiftSummaryGameState : GameState
 
     protected override void Update()
     {
-        // The tap that brought this screen up is not also a tap on it.
-        if (!_armed)
-        {
-            _armed = true;
-            return;
-        }
-        if (_listening && World.GetSystem<InputSystem>()?.PointerWentDown == true)
+        if (_tap.Step(World.GetSystem<InputSystem>()))
             Touched();
     }
 
     public void Touched()
     {
-        if (!_listening)
+        if (!_tap.Listening)
             return;
-        _listening = false;
+        _tap.Close();
         MoveToNextGameState();
     }
 
     public override void ExitGameState()
     {
-        _listening = false;
+        _tap.Close();
         _statsParent?.CancelAnimations();
         _statsCanvas?.SetActive(false);
         Object.SetActive(false);

@@ -24,11 +24,10 @@ public sealed class RiftTrophiesGameState : GameState
 
     public TimeAttackGameOver? _gameOverPanel;
     public SceneObject? _gameOverContainer;
-    bool _listening;
-    bool _armed;
+    readonly TapToContinue _tap = new(TapToContinue.Arming.FirstFrame);
 
     public override string GameStateId => Id;
-    public bool Listening => _listening;
+    public bool Listening => _tap.Listening;
 
     public override void Initialise(GameStateManager gameStateManager)
     {
@@ -43,8 +42,7 @@ public sealed class RiftTrophiesGameState : GameState
     {
         Log.Info("I run the Rift Trophies!");
         Object.SetActive(true);
-        _listening = true;
-        _armed = false;
+        _tap.Open();
         _gameOverPanel?.Object.SetActive(true);
         _gameOverContainer?.SetActive(true);
         int bossLevel;
@@ -65,32 +63,26 @@ public sealed class RiftTrophiesGameState : GameState
 
     protected override void Update()
     {
-        // The tap that brought this screen up is not also a tap on it.
-        if (!_armed)
-        {
-            _armed = true;
-            return;
-        }
-        if (_listening && World.GetSystem<InputSystem>()?.PointerWentDown == true)
+        if (_tap.Step(World.GetSystem<InputSystem>()))
             Touched();
     }
 
     public void Touched()
     {
-        if (!_listening)
+        if (!_tap.Listening)
             return;
         if (_gameOverPanel is { IsAnimating: true } panel)
         {
             panel.FinishAnimations();
             return;
         }
-        _listening = false;
+        _tap.Close();
         MoveToNextGameState();
     }
 
     public override void ExitGameState()
     {
-        _listening = false;
+        _tap.Close();
         _gameOverPanel?.Object.SetActive(false);
         _gameOverContainer?.SetActive(false);
         Object.SetActive(false);

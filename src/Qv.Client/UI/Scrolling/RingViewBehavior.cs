@@ -45,8 +45,6 @@ public abstract class RingViewBehavior : TouchArea
     public const float MAX_SCROLL_SWIPING_DELTA = 40f;
 
     const float SnapTime = 0.2f;
-    const int IdleFramesBeforeRest = 6;
-    const int NoFinger = -2;
 
     public NonLinearType nonlinear;
     public float distanceModifier = 1.3f;
@@ -70,28 +68,20 @@ public abstract class RingViewBehavior : TouchArea
     float _cameraWaitTime;
     int _currentItem;
     int _previousItem = -1;
-    int _currentTouchIndex = NoFinger;
     float _springLength = 1f;
     float _scrollMinPosition;
     float _scrollMaxPosition;
     float _fullScrollingLength;
     float _distanceBetweenItems = 75f;
-    readonly float _distanceToStartScrolling = 3f;
-    bool _touchMovedEnoughToStartScrolling;
     float _currentPosition = 30f;
     float _swipingDelta;
-    int _deltaDataCount;
     ScrollState _scrollState;
-    float _swipeStartPosition;
-    float _swipeStartListPosition;
-    float _swipeLastPosition;
     readonly float _snapSpeed = 1f;
     float _cameraMoveTimePosition;
     float _cameraMoveTime;
     float _cameraStartingPosition;
     float _cameraMovementLength;
-    bool _fingerIdleCounterEnabled;
-    int _fingerIdleCounter;
+    readonly TouchSwipe _swipe = new();
     readonly List<SceneObject> _depthOrder = [];
 
     public int CurrentItem
@@ -168,12 +158,7 @@ public abstract class RingViewBehavior : TouchArea
     {
         int index = Math.Clamp(itemIndex, 0, Math.Max(0, itemCount - 1));
         if (repeating)
-        {
-            if (_currentPosition < _scrollMinPosition - _distanceBetweenItems / 2f)
-                _currentPosition += Cycle;
-            else if (_currentPosition > _scrollMaxPosition + _distanceBetweenItems / 2f)
-                _currentPosition -= Cycle;
-        }
+            _currentPosition = ScrollPhysics.WrapIntoRange(_currentPosition, _scrollMinPosition, _scrollMaxPosition, _distanceBetweenItems, Cycle);
         float target = _springLength + index * _distanceBetweenItems;
         _cameraStartingPosition = _currentPosition;
         _cameraMovementLength = target - _currentPosition;
@@ -192,7 +177,7 @@ public abstract class RingViewBehavior : TouchArea
         _scrollState = ScrollState.CameraWaiting;
     }
 
-    public void CancelAllTouches() => _currentTouchIndex = NoFinger;
+    public void CancelAllTouches() => _swipe.CancelAll();
 
     /// <summary>Forgets the item last told to the listener, so the next jump tells it again even to the same index.</summary>
     protected void ForgetPreviousItem() => _previousItem = -1;
@@ -209,56 +194,33 @@ public abstract class RingViewBehavior : TouchArea
 
     protected override void TouchBegan(int id, Vector2 position)
     {
-        if (_currentTouchIndex != NoFinger)
+        if (!_swipe.Begin(id, Axis(position), _currentPosition))
         {
             Log.Info("Current touch found, discard touch");
             return;
         }
-        _currentTouchIndex = id;
-        _touchMovedEnoughToStartScrolling = false;
-        _fingerIdleCounter = 0;
-        _fingerIdleCounterEnabled = true;
         _scrollState = ScrollState.None;
-        _swipeStartListPosition = _currentPosition;
-        _swipeStartPosition = _swipeLastPosition = Axis(position);
     }
 
     protected override void TouchMoved(int id, Vector2 position)
     {
-        if (id != _currentTouchIndex)
+        if (!_swipe.Move(id, Axis(position), ref _swipingDelta, out float dragged))
             return;
-        float q = Axis(position);
-        _swipingDelta = _swipeLastPosition - q;
-        _swipeLastPosition = q;
-        if (!_touchMovedEnoughToStartScrolling)
-        {
-            if (MathF.Abs(q - _swipeStartPosition) <= _distanceToStartScrolling)
-                return;
-            _touchMovedEnoughToStartScrolling = true;
-            _swipeStartPosition = q;
-        }
-        _fingerIdleCounter = 0;
-        _deltaDataCount++;
-        _currentPosition = ScrollPhysics.ApplyEnds(_swipeStartListPosition - (q - _swipeStartPosition),
-            _scrollMinPosition, _scrollMaxPosition, repeating, Cycle, _springLength);
+        _currentPosition = ScrollPhysics.ApplyEnds(dragged, _scrollMinPosition, _scrollMaxPosition, repeating, Cycle, _springLength);
     }
 
     protected override void TouchEnded(int id, Vector2 position)
     {
-        if (id != _currentTouchIndex)
-            return;
-        _currentTouchIndex = NoFinger;
-        _fingerIdleCounterEnabled = false;
-        if (_deltaDataCount < 2)
-            _swipingDelta = 0f;
-        if (MathF.Abs(_swipingDelta) > 0.1f)
+        switch (_swipe.End(id, ref _swipingDelta, MAX_SCROLL_SWIPING_DELTA))
         {
-            _scrollState = ScrollState.Sliding;
-            _swipingDelta = Math.Clamp(_swipingDelta, -MAX_SCROLL_SWIPING_DELTA, MAX_SCROLL_SWIPING_DELTA);
-        }
-        else if (snapToClosest)
-        {
-            GoToItem(_currentItem, SnapTime);
+            case TouchSwipe.Release.NotTracked:
+                return;
+            case TouchSwipe.Release.Fling:
+                _scrollState = ScrollState.Sliding;
+                break;
+            case TouchSwipe.Release.Rest when snapToClosest:
+                GoToItem(_currentItem, SnapTime);
+                break;
         }
         if (!repeating && (_currentPosition < _scrollMinPosition || _currentPosition > _scrollMaxPosition))
             _scrollState = ScrollState.EnteringSpring;
@@ -266,10 +228,8 @@ public abstract class RingViewBehavior : TouchArea
 
     protected override void TouchCanceled(int id)
     {
-        if (id != _currentTouchIndex)
-            return;
-        _currentTouchIndex = NoFinger;
-        Log.Info("Touch " + id + " canceled");
+        if (_swipe.Cancel(id))
+            Log.Info("Touch " + id + " canceled");
     }
 
     protected override void ScrollUpdate()
@@ -302,41 +262,24 @@ public abstract class RingViewBehavior : TouchArea
                 ReturnSpring(dt);
                 break;
         }
-        if (_fingerIdleCounterEnabled && ++_fingerIdleCounter >= IdleFramesBeforeRest)
-        {
-            _swipingDelta = 0f;
-            _deltaDataCount = 0;
-        }
+        _swipe.Step(ref _swipingDelta);
         UpdateDelegate();
         UpdateItemPositions();
     }
 
-    int ItemAt(float position)
-    {
-        float k = MathF.Floor(position - _springLength) / _distanceBetweenItems + 0.5f;
-        if (!repeating)
-            return Math.Max((int)k, 0);
-        int i = k < 0f ? (int)MathF.Floor(k) : (int)k;
-        if (i < 0)
-            i += itemCount;
-        return i % itemCount;
-    }
+    int ItemAt(float position) => ScrollPhysics.ItemAt(position, _springLength, _distanceBetweenItems, repeating, itemCount);
 
     void Slide(float dt)
     {
-        float v = _swipingDelta;
-        if ((v < 0f && _currentPosition < _scrollMinPosition) || (v > 0f && _currentPosition > _scrollMaxPosition))
+        switch (ScrollPhysics.Fling(ref _currentPosition, ref _swipingDelta, _scrollMinPosition, _scrollMaxPosition, repeating, Cycle, dt))
         {
-            if (repeating)
-                _currentPosition += v < 0f ? Cycle : -Cycle;
-            else
+            case ScrollPhysics.FlingStep.PastEnd:
                 _scrollState = ScrollState.EnteringSpring;
-            return;
+                break;
+            case ScrollPhysics.FlingStep.Slid when snapToClosest && MathF.Abs(_swipingDelta) < _snapSpeed:
+                GoToItem(_currentItem, SnapTime);
+                break;
         }
-        _currentPosition += v * dt * 60f;
-        _swipingDelta = v - v * dt * 3f;
-        if (snapToClosest && MathF.Abs(_swipingDelta) < _snapSpeed)
-            GoToItem(_currentItem, SnapTime);
     }
 
     void EnterSpring(float dt)

@@ -27,6 +27,58 @@ static class ScrollPhysics
     public static float CosineEase(float start, float length, float elapsed, float duration) =>
         start + length * (1f - MathF.Cos(elapsed / duration * MathF.PI)) / 2f;
 
+    /// <summary>
+    /// The item at list <paramref name="position"/>, items <paramref name="spacing"/> apart from <paramref name="springLength"/>:
+    /// a repeating list wraps into its <paramref name="itemCount"/> items, any other clamps at 0 only.
+    /// </summary>
+    public static int ItemAt(float position, float springLength, float spacing, bool repeating, int itemCount)
+    {
+        float k = MathF.Floor(position - springLength) / spacing + 0.5f;
+        if (!repeating)
+            return Math.Max((int)k, 0);
+        int i = k < 0f ? (int)MathF.Floor(k) : (int)k;
+        if (i < 0)
+            i += itemCount;
+        return i % itemCount;
+    }
+
+    /// <summary>A repeating list more than half an item past an end is brought back by one <paramref name="cycle"/> before a move.</summary>
+    public static float WrapIntoRange(float position, float min, float max, float spacing, float cycle)
+    {
+        if (position < min - spacing / 2f)
+            return position + cycle;
+        if (position > max + spacing / 2f)
+            return position - cycle;
+        return position;
+    }
+
+    /// <summary>What one step of a fling did.</summary>
+    public enum FlingStep
+    {
+        /// <summary>Moved on and slowed down.</summary>
+        Slid,
+        /// <summary>Past an end of a repeating list: it wrapped by one cycle, at the same speed.</summary>
+        Wrapped,
+        /// <summary>Past an end of a list that does not repeat: the spring takes it from here.</summary>
+        PastEnd,
+    }
+
+    /// <summary>One step of a fling at <paramref name="speed"/> units per 1/60 s, decaying by 3 per second.</summary>
+    public static FlingStep Fling(ref float position, ref float speed, float min, float max, bool repeating, float cycle, float dt)
+    {
+        float v = speed;
+        if ((v < 0f && position < min) || (v > 0f && position > max))
+        {
+            if (!repeating)
+                return FlingStep.PastEnd;
+            position += v < 0f ? cycle : -cycle;
+            return FlingStep.Wrapped;
+        }
+        position += v * dt * 60f;
+        speed = v - v * dt * 3f;
+        return FlingStep.Slid;
+    }
+
     /// <summary>What a list flung past an end does next.</summary>
     public enum SpringStep
     {

@@ -35,8 +35,6 @@ public abstract class ScrollViewBehavior : TouchArea
     public const float INPUT_CONTROL_MULTIPLIER = 10f;
 
     const float SnapTime = 0.2f;
-    const int IdleFramesBeforeRest = 6;
-    const int NoFinger = -2;
 
     /// <summary>Raised with the item object and this scroller when the item at the centre changes.</summary>
     public event Action<SceneObject?, ScrollViewBehavior>? OnItemSelected;
@@ -62,28 +60,20 @@ public abstract class ScrollViewBehavior : TouchArea
     float _previousInput;
     int _currentItem;
     int _previousItem = -1;
-    int _currentTouchIndex = NoFinger;
     float _springLength = 30f;
     float _scrollMinPosition;
     float _scrollMaxPosition;
     float _fullScrollingLength;
-    readonly float _distanceToStartScrolling = 3f;
-    bool _touchMovedEnoughToStartScrolling;
     float _currentPosition = 30f;
     float _swipingDelta;
-    int _deltaDataCount;
     ScrollState _scrollState;
-    float _swipeStartPosition;
-    float _swipeLastPosition;
-    float _swipeStartListPosition;
     readonly float _snapSpeed = 1f;
     float _cameraMoveTimePosition;
     float _cameraMoveTime;
     float _cameraStartingPosition;
     float _cameraMovementLength;
     float _cameraMovementPosition;
-    bool _fingerIdleCounterEnabled;
-    int _fingerIdleCounter;
+    readonly TouchSwipe _swipe = new();
     /// <summary>Set once the list was built on enabling; a subclass clears it to build again on the next enabling.</summary>
     protected bool isCreated;
     bool _touchActive;
@@ -129,7 +119,7 @@ public abstract class ScrollViewBehavior : TouchArea
     /// <summary>One full cycle of the wrapping list: the items and the gap back to the first.</summary>
     float Cycle => distanceBetweenItems + _fullScrollingLength;
 
-    public float currentScrollDistance() => MathF.Abs(_swipeLastPosition - _swipeStartPosition);
+    public float currentScrollDistance() => _swipe.DistanceFromStart;
 
     protected override void OnEnable()
     {
@@ -173,12 +163,7 @@ public abstract class ScrollViewBehavior : TouchArea
     {
         int index = Math.Clamp(itemIndex, 0, Math.Max(0, itemCount - 1));
         if (repeating)
-        {
-            if (_currentPosition < _scrollMinPosition - distanceBetweenItems / 2f)
-                _currentPosition += Cycle;
-            else if (_currentPosition > _scrollMaxPosition + distanceBetweenItems / 2f)
-                _currentPosition -= Cycle;
-        }
+            _currentPosition = ScrollPhysics.WrapIntoRange(_currentPosition, _scrollMinPosition, _scrollMaxPosition, distanceBetweenItems, Cycle);
         StartMove(_springLength + index * distanceBetweenItems, SnapTime);
         _swipingDelta = 0f;
         _scrollState = ScrollState.CameraMoving;
@@ -206,7 +191,7 @@ public abstract class ScrollViewBehavior : TouchArea
 
     public void CancelAllTouches()
     {
-        _currentTouchIndex = NoFinger;
+        _swipe.CancelAll();
         _touchActive = false;
     }
 
@@ -221,35 +206,17 @@ public abstract class ScrollViewBehavior : TouchArea
 
     protected override void TouchBegan(int id, Vector2 position)
     {
-        if (_currentTouchIndex != NoFinger)
-            return;
-        _currentTouchIndex = id;
-        _touchMovedEnoughToStartScrolling = false;
-        _fingerIdleCounter = 0;
-        _fingerIdleCounterEnabled = true;
-        _scrollState = ScrollState.None;
-        _swipeStartListPosition = _currentPosition;
-        _swipeStartPosition = _swipeLastPosition = Axis(position);
+        if (_swipe.Begin(id, Axis(position), _currentPosition))
+            _scrollState = ScrollState.None;
     }
 
     protected override void TouchMoved(int id, Vector2 position)
     {
-        if (id != _currentTouchIndex)
+        if (!_swipe.Move(id, Axis(position), ref _swipingDelta, out float dragged))
             return;
-        float q = Axis(position);
-        _swipingDelta = _swipeLastPosition - q;
-        _swipeLastPosition = q;
-        if (!_touchMovedEnoughToStartScrolling)
-        {
-            if (MathF.Abs(q - _swipeStartPosition) <= _distanceToStartScrolling)
-                return;
-            _touchActive = true;
-            _touchMovedEnoughToStartScrolling = true;
-            _swipeStartPosition = q;
-        }
-        _fingerIdleCounter = 0;
-        _deltaDataCount++;
-        _currentPosition = _swipeStartListPosition - (q - _swipeStartPosition);
+        // Set from the move that starts the drag; ending or cancelling the finger clears it.
+        _touchActive = true;
+        _currentPosition = dragged;
         ApplyEnds();
     }
 
@@ -259,20 +226,16 @@ public abstract class ScrollViewBehavior : TouchArea
 
     protected override void TouchEnded(int id, Vector2 position)
     {
-        if (id != _currentTouchIndex)
-            return;
-        _currentTouchIndex = NoFinger;
-        _fingerIdleCounterEnabled = false;
-        if (_deltaDataCount < 2)
-            _swipingDelta = 0f;
-        if (MathF.Abs(_swipingDelta) > 0.1f)
+        switch (_swipe.End(id, ref _swipingDelta, MAX_SCROLL_SWIPING_DELTA))
         {
-            _scrollState = ScrollState.Sliding;
-            _swipingDelta = Math.Clamp(_swipingDelta, -MAX_SCROLL_SWIPING_DELTA, MAX_SCROLL_SWIPING_DELTA);
-        }
-        else if (snapToClosest)
-        {
-            GoToItem(CurrentItem);
+            case TouchSwipe.Release.NotTracked:
+                return;
+            case TouchSwipe.Release.Fling:
+                _scrollState = ScrollState.Sliding;
+                break;
+            case TouchSwipe.Release.Rest when snapToClosest:
+                GoToItem(CurrentItem);
+                break;
         }
         if (!repeating && (_currentPosition < _scrollMinPosition || _currentPosition > _scrollMaxPosition))
             _scrollState = ScrollState.EnteringSpring;
@@ -282,10 +245,8 @@ public abstract class ScrollViewBehavior : TouchArea
 
     protected override void TouchCanceled(int id)
     {
-        if (id != _currentTouchIndex)
-            return;
-        _currentTouchIndex = NoFinger;
-        _touchActive = false;
+        if (_swipe.Cancel(id))
+            _touchActive = false;
     }
 
     protected override void ScrollUpdate()
@@ -294,34 +255,20 @@ public abstract class ScrollViewBehavior : TouchArea
             return;
         float dt = Clock.DeltaTime;
         float axis = 0f;
-        if (inputControlEnabled && _currentTouchIndex == NoFinger && !_touchEndedThisFrame)
+        if (inputControlEnabled && !_swipe.FingerDown && !_touchEndedThisFrame)
             axis = ControllerInput(dt);
 
         _currentItem = ItemAt(_currentPosition);
         bool moved = StepState(dt, axis);
 
-        if (_fingerIdleCounterEnabled && ++_fingerIdleCounter >= IdleFramesBeforeRest)
-        {
-            // A finger resting for a few frames lets go without a fling.
-            _swipingDelta = 0f;
-            _deltaDataCount = 0;
-        }
+        _swipe.Step(ref _swipingDelta);
         UpdateDelegate();
         if (moved || _touchActive)
             UpdateItemPositions();
         _touchEndedThisFrame = false;
     }
 
-    int ItemAt(float position)
-    {
-        float k = MathF.Floor(position - _springLength) / distanceBetweenItems + 0.5f;
-        if (!repeating)
-            return Math.Max((int)k, 0);
-        int i = k < 0f ? (int)MathF.Floor(k) : (int)k;
-        if (i < 0)
-            i += itemCount;
-        return i % itemCount;
-    }
+    int ItemAt(float position) => ScrollPhysics.ItemAt(position, _springLength, distanceBetweenItems, repeating, itemCount);
 
     float ControllerInput(float dt)
     {
@@ -382,7 +329,7 @@ public abstract class ScrollViewBehavior : TouchArea
         {
             case ScrollState.None:
                 if (MathF.Abs(_currentPosition - ItemPosition(_currentItem)) > 0.1f && axis == 0f
-                    && _currentTouchIndex == NoFinger && snapToClosest)
+                    && !_swipe.FingerDown && snapToClosest)
                 {
                     GoToItem(_currentItem);
                     return true;
@@ -417,19 +364,15 @@ public abstract class ScrollViewBehavior : TouchArea
 
     void Slide(float dt)
     {
-        float v = _swipingDelta;
-        if ((v < 0f && _currentPosition < _scrollMinPosition) || (v > 0f && _currentPosition > _scrollMaxPosition))
+        switch (ScrollPhysics.Fling(ref _currentPosition, ref _swipingDelta, _scrollMinPosition, _scrollMaxPosition, repeating, Cycle, dt))
         {
-            if (repeating)
-                _currentPosition += v < 0f ? Cycle : -Cycle;
-            else
+            case ScrollPhysics.FlingStep.PastEnd:
                 _scrollState = ScrollState.EnteringSpring;
-            return;
+                break;
+            case ScrollPhysics.FlingStep.Slid when snapToClosest && MathF.Abs(_swipingDelta) < _snapSpeed:
+                GoToItem(_currentItem);
+                break;
         }
-        _currentPosition += v * dt * 60f;
-        _swipingDelta = v - v * dt * 3f;
-        if (snapToClosest && MathF.Abs(_swipingDelta) < _snapSpeed)
-            GoToItem(_currentItem);
     }
 
     void EnterSpring(float dt)

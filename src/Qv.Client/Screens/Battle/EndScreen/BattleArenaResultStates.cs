@@ -12,19 +12,19 @@ public abstract class BattleArenaResultState : GameState
     public const string StuntProgressId = "stunt_progress_game_state";
 
     public SceneObject? banner;
-    bool _listening;
+    readonly TapToContinue _tap = new(TapToContinue.Arming.OnRelease);
 
     public override void EnterGameState()
     {
         banner?.SetActive(true);
         (Manager as BattleArenaEndScreenManager)?.ResultCanvas?.SetActive(true);
         // The touch that opened this state is not the one that leaves it.
-        _listening = false;
+        _tap.Open();
     }
 
     public override void ExitGameState()
     {
-        _listening = false;
+        _tap.Close();
         banner?.SetActive(false);
         (Manager as BattleArenaEndScreenManager)?.HideResultCanvas();
     }
@@ -33,13 +33,7 @@ public abstract class BattleArenaResultState : GameState
     {
         if (Manager?.ActiveState != this)
             return;
-        InputSystem? input = World.GetSystem<InputSystem>();
-        if (!_listening)
-        {
-            _listening = input?.IsPointerHeld != true;
-            return;
-        }
-        if (input?.PointerWentDown == true)
+        if (_tap.Step(World.GetSystem<InputSystem>()))
             Touched();
     }
 
