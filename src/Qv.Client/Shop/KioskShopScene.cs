@@ -59,12 +59,12 @@ public static class KioskShopScene
         });
         registry.Register(DailyShowcaseName, scene =>
         {
-            KioskShopMenu.RequestedPage = KioskShopPages.GeneratedShopId;
+            KioskShopMenu.RequestedPage = KioskShopPages.DailyShopId;
             Build(scene);
         });
         registry.Register(RefreshShowcaseName, scene =>
         {
-            KioskShopMenu.RequestedPage = KioskShopPages.GeneratedShopId;
+            KioskShopMenu.RequestedPage = KioskShopPages.DailyShopId;
             Build(scene);
             scene.CreateObject("Opener").AddComponent<Screens.Showcase.ShowcaseOpener>().open = s =>
                 s.World.FindComponent<KioskShopMenu>()?.RefreshStrip?.OnRefreshClickGeneric();
