@@ -8,7 +8,7 @@ namespace Qv.Shared.Crew;
 public static partial class CrewMemberQuestClaimReward
 {
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewMemberQuestClaimReward)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewMemberQuestClaimReward)]
     public sealed partial class Transaction : CrewQuestClaim<PlayerPlan, GuildPlan, FinalizingPlan, FinalizingPlayerAction, FinalizingGuildAction>
     {
         public Transaction()
@@ -32,19 +32,19 @@ public static partial class CrewMemberQuestClaimReward
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewMemberQuestClaimRewardPlayerPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewMemberQuestClaimRewardPlayerPlan)]
     public sealed partial class PlayerPlan : CrewQuestClaimPlayerPlan
     {
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewMemberQuestClaimRewardGuildPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewMemberQuestClaimRewardCrewPlan)]
     public sealed partial class GuildPlan : CrewQuestClaimCrewPlan
     {
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewMemberQuestClaimRewardServerPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewMemberQuestClaimRewardServerPlan)]
     public sealed partial class FinalizingPlan : CrewQuestClaimFinalizingPlan
     {
     }
@@ -56,7 +56,7 @@ public static partial class CrewMemberQuestClaimReward
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildActionCodes.CrewMemberQuestClaimRewardFinalizingGuildAction)]
+    [MetaSerializableDerived(CrewActionCodes.CrewMemberQuestClaimRewardFinalizingGuildAction)]
     public sealed partial class FinalizingGuildAction : CrewQuestClaimCrewAction
     {
         public override MetaActionResult Execute(GuildModel guild, bool commit)

@@ -9,7 +9,7 @@ namespace Qv.Shared.Crew;
 public static partial class CrewMemberQuestStart
 {
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewMemberQuestStart)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewMemberQuestStart)]
     public sealed partial class Transaction : GuildTransaction<ITransactionPlan, GuildPlan, ITransactionPlan, FinalizingPlan>
     {
         [MetaMember(1)] public LogicQuestId? QuestId;
@@ -47,13 +47,13 @@ public static partial class CrewMemberQuestStart
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewMemberQuestStartGuildPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewMemberQuestStartCrewPlan)]
     public sealed partial class GuildPlan : ITransactionPlan
     {
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewMemberQuestStartServerPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewMemberQuestStartServerPlan)]
     public sealed partial class FinalizingPlan : ITransactionPlan
     {
     }
@@ -74,7 +74,7 @@ public static partial class CrewMemberQuestStart
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildActionCodes.CrewMemberQuestStartFinalizingGuildAction)]
+    [MetaSerializableDerived(CrewActionCodes.CrewMemberQuestStartFinalizingGuildAction)]
     public sealed partial class FinalizingGuildAction : GuildServerAction
     {
         [MetaMember(1)] public LogicQuestId? QuestId;

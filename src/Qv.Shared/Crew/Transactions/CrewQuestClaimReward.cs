@@ -8,7 +8,7 @@ namespace Qv.Shared.Crew;
 public static partial class CrewQuestClaimReward
 {
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewQuestClaimReward)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewQuestClaimReward)]
     public sealed partial class Transaction : CrewQuestClaim<PlayerPlan, GuildPlan, FinalizingPlan, FinalizingPlayerAction, FinalizingGuildAction>
     {
         public Transaction()
@@ -33,19 +33,19 @@ public static partial class CrewQuestClaimReward
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewQuestClaimRewardPlayerPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewQuestClaimRewardPlayerPlan)]
     public sealed partial class PlayerPlan : CrewQuestClaimPlayerPlan
     {
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewQuestClaimRewardGuildPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewQuestClaimRewardCrewPlan)]
     public sealed partial class GuildPlan : CrewQuestClaimCrewPlan
     {
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewQuestClaimRewardServerPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewQuestClaimRewardServerPlan)]
     public sealed partial class FinalizingPlan : CrewQuestClaimFinalizingPlan
     {
     }
@@ -57,7 +57,7 @@ public static partial class CrewQuestClaimReward
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildActionCodes.CrewQuestClaimRewardFinalizingGuildAction)]
+    [MetaSerializableDerived(CrewActionCodes.CrewQuestClaimRewardFinalizingGuildAction)]
     public sealed partial class FinalizingGuildAction : CrewQuestClaimCrewAction
     {
         public override MetaActionResult Execute(GuildModel guild, bool commit)

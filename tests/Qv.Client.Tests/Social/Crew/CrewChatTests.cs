@@ -44,7 +44,7 @@ public sealed class CrewChatTests : IDisposable
         public ChatPlayer(string folder, Func<IMessageTransport> transport, SharedGameConfig config, GameManagers extra = GameManagers.None)
         {
             _game = new CrewPlayerGame(folder, _ => transport(), config, GameManagers.Online | GameManagers.Localization | extra, dataFolder: true);
-            Until(() => UserStateManager.Instance?.GuildClient?.Phase == GuildClientPhase.NoGuild, "the session and its crew client");
+            Until(() => UserStateManager.Instance?.GuildClient?.Phase == CrewClientPhase.NoGuild, "the session and its crew client");
             In(() => { _chat = _game.Host.World.ActiveScene.CreateObject("Chat").AddComponent<CrewChatManager>(); });
             Until(() => _chat!.IsStarted, "the chat's start");
         }
@@ -96,16 +96,16 @@ public sealed class CrewChatTests : IDisposable
     (ChatPlayer A, ChatPlayer B) Crew(Road road, string crewName)
     {
         ChatPlayer a = NewPlayer("a" + road, road);
-        Task<bool> created = a.Read(() => a.Crew.CreateGuild(new GuildCreationRequestParams
+        Task<bool> created = a.Read(() => a.Crew.CreateCrew(new GuildCreationRequestParams
         {
             DisplayName = crewName, Description = "", JoinType = GuildJoinType.Open, TrophyRequirement = 0, SearchTags = [],
         }));
-        a.Until(() => a.Crew.IsInActiveGuild, "A's crew");
+        a.Until(() => a.Crew.IsInActiveCrew, "A's crew");
         Assert.True(created.Result);
         EntityId guild = a.Read(() => a.Crew.GuildContext!.CommittedModel.GuildId);
         ChatPlayer b = NewPlayer("b" + road, road);
-        b.In(() => b.Crew.JoinGuild(guild));
-        b.Until(() => b.Crew.IsInActiveGuild, "B in A's crew", a);
+        b.In(() => b.Crew.JoinCrew(guild));
+        b.Until(() => b.Crew.IsInActiveCrew, "B in A's crew", a);
         a.Until(() => a.Chat.Has(CrewChatManager.ChatState.InCrew), "A's chat in the crew", b);
         b.Until(() => b.Chat.Has(CrewChatManager.ChatState.InCrew), "B's chat in the crew", a);
         return (a, b);

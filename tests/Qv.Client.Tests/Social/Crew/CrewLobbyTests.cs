@@ -45,7 +45,7 @@ public sealed class CrewLobbyTests : IDisposable
         {
             _game = new CrewPlayerGame(folder, c => new TcpClientTransport("127.0.0.1", port, c.ConnectTimeout), config,
                 GameManagers.Online | GameManagers.Localization | GameManagers.BackKeys, dataFolder: false);
-            Until(() => UserStateManager.Instance?.GuildClient?.Phase == GuildClientPhase.NoGuild, "the session and its crew client");
+            Until(() => UserStateManager.Instance?.GuildClient?.Phase == CrewClientPhase.NoGuild, "the session and its crew client");
             In(() => { _lobby = CrewLobbyScene.Build(_game.Host.World.ActiveScene, backgroundFight: false); });
             Until(() => _lobby!.Manager.ActiveMenu == CrewMenuID.JoinCrewScreen, "the join screen");
         }
@@ -289,7 +289,7 @@ public sealed class CrewLobbyTests : IDisposable
         {
             other.Details.ShowCrewDetails(new GuildDiscoveryInfo(crew.GuildId, "邀请车队", 3, 15) { JoinType = GuildJoinType.InviteOnly }, false);
             other.Details.OnJoinCrewButtonOnClick();
-            Assert.Equal(GuildClientPhase.NoGuild, player.Client.Phase);
+            Assert.Equal(CrewClientPhase.NoGuild, player.Client.Phase);
             Assert.Equal(UIBuildText("crew_join_error"), other.Loading.ShownText);
         });
     }
@@ -327,7 +327,7 @@ public sealed class CrewLobbyTests : IDisposable
 
         // The crew's clock makes its quests; a member who joins later takes part in those already running.
         static bool BothTakePart(GuildModel crew, EntityId first, EntityId second) =>
-            CrewQuestView.GuildQuestsOf(crew, first).Any() && CrewQuestView.GuildQuestsOf(crew, second).Any();
+            CrewQuestView.CrewQuestsOf(crew, first).Any() && CrewQuestView.CrewQuestsOf(crew, second).Any();
         a.Until(() => a.Client.GuildContext!.CommittedModel.MemberCount == 2 && BothTakePart(a.Client.GuildContext!.CommittedModel, aId, bId), "A's crew quests with both members");
         b.Until(() => BothTakePart(b.Client.GuildContext!.CommittedModel, aId, bId), "B's crew quests with both members");
 
@@ -348,7 +348,7 @@ public sealed class CrewLobbyTests : IDisposable
             return player.Read(() => page!.List.Sources.Select(s => s.CrewQuest!.Id!).ToList());
         }
 
-        List<LogicQuestId> crewQuests = a.Read(() => CrewQuestView.GuildQuestsOf(a.Client.GuildContext!.CommittedModel, aId).Select(q => q.Id!).ToList());
+        List<LogicQuestId> crewQuests = a.Read(() => CrewQuestView.CrewQuestsOf(a.Client.GuildContext!.CommittedModel, aId).Select(q => q.Id!).ToList());
         Assert.Equal(crewQuests, QuestPage(a));
         Assert.Equal(crewQuests, QuestPage(b));
     }

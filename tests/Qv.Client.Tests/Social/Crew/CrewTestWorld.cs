@@ -34,8 +34,8 @@ internal static class CrewTestWorld
     public static GuildModel FoundCrewOfFive(OfflineSession game)
     {
         GuildClient client = UserStateManager.Require().GuildClient!;
-        Task<bool> created = client.CreateGuild(new GuildCreationRequestParams { DisplayName = "极速先锋队", Description = "", SearchTags = [GuildSearchTag.Friends] });
-        Until(game, () => created.IsCompleted && client.IsInActiveGuild, "the crew founded");
+        Task<bool> created = client.CreateCrew(new GuildCreationRequestParams { DisplayName = "极速先锋队", Description = "", SearchTags = [GuildSearchTag.Friends] });
+        Until(game, () => created.IsCompleted && client.IsInActiveCrew, "the crew founded");
         game.Server.Crews.AddShowcaseMembers(client.PlayerId, CrewLobbyShowcase.Mates(game.Manager.Now(), 0));
         Until(game, () => client.GuildContext!.CommittedModel.MemberCount == 5, "four mates in the crew");
         return client.GuildContext!.CommittedModel;
