@@ -82,23 +82,14 @@ public static partial class CrewMemberQuestStart
         public override MetaActionResult Execute(GuildModel guild, bool commit)
         {
             ArgumentNullException.ThrowIfNull(guild);
-            LogicGuildMemberQuestState? state = guild.Quests?.TryGetMemberState(InvokingPlayerId);
-            LogicGuildMemberQuest? quest = MemberQuests.Received(guild, InvokingPlayerId, QuestId);
-            if (state == null || quest == null)
-                return ActionResult.QuestsNotFound;
-            if (commit)
+            MetaActionResult result = MemberQuests.ChangeReceived(guild, InvokingPlayerId, QuestId, commit, (_, quest) =>
             {
-                lock (guild.Quests!.GuildMemberQuestStates!)
-                {
-                    lock (state.ReceivedQuests!)
-                    {
-                        quest.HasBeenStarted = true;
-                        quest.StartTime = guild.CurrentTime;
-                    }
-                }
+                quest.HasBeenStarted = true;
+                quest.StartTime = guild.CurrentTime;
+            });
+            if (commit && result.IsSuccess)
                 guild.Log.Information($"#CrewMemberQuestStartFinalizingGuildAction - Start quest {QuestId} ");
-            }
-            return MetaActionResult.Success;
+            return result;
         }
     }
 }
