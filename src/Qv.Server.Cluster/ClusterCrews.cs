@@ -75,7 +75,7 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
     private void Register(long token, Member member, PlayerModel model)
     {
         byte[] state = Ask(() => Host.Started(_self, token, member.Session.PlayerId.Raw, CrewPlayerCopy.Of(model)));
-        model.GuildState = MetaSerialization.DeserializeObject<PlayerGuildState>(state, MetaSerializationFlags.IncludeAll, Options.GameConfig) ?? new PlayerGuildState();
+        model.GuildState = MetaSerialization.DeserializeObject<PlayerCrewState>(state, MetaSerializationFlags.IncludeAll, Options.GameConfig) ?? new PlayerCrewState();
     }
 
     public void SessionEnded(ServerSession session)
@@ -96,7 +96,7 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
         {
             for (int attempt = 0; ; attempt++)
             {
-                CrewAnswer answer = message is GuildTransactionRequest transaction
+                CrewAnswer answer = message is CrewTransactionRequest transaction
                     ? RunTransaction(session, token, transaction)
                     : Ask(() => Host.Handle(token, FrameCodec.Encode(message), CrewService.NeedsModel(message) ? CrewPlayerCopy.Of(model) : null));
                 if (!answer.Known && attempt == 0 && _members.TryGetValue(token, out Member? member))
@@ -106,7 +106,7 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
                     continue;
                 }
                 if (answer.GuildState != null)
-                    model.GuildState = MetaSerialization.DeserializeObject<PlayerGuildState>(answer.GuildState, MetaSerializationFlags.IncludeAll, Options.GameConfig) ?? new PlayerGuildState();
+                    model.GuildState = MetaSerialization.DeserializeObject<PlayerCrewState>(answer.GuildState, MetaSerializationFlags.IncludeAll, Options.GameConfig) ?? new PlayerCrewState();
                 return;
             }
         }
@@ -114,7 +114,7 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
         {
             _log($"#ClusterCrews - {message.GetType().Name} of {session.PlayerId} did not reach the crews: {e.GetBaseException().Message}");
             // What the host may have stored for the player is newer than this copy: the next session loads it.
-            if (message is GuildTransactionRequest)
+            if (message is CrewTransactionRequest)
                 session.TerminateKeepingStored(SessionTerminationReason.ServerError);
             else
                 session.Terminate(SessionTerminationReason.ServerError);
@@ -125,7 +125,7 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
     // every earlier save of this model is settled first (one that failed leaves its deliveries to
     // go with the copy), and the outcome is registered here only once that commit is. Saves after
     // it carry the outcome applied until the client reports it.
-    private CrewAnswer RunTransaction(ServerSession session, long token, GuildTransactionRequest request)
+    private CrewAnswer RunTransaction(ServerSession session, long token, CrewTransactionRequest request)
     {
         GameServer server = Server ?? throw new InvalidOperationException("#ClusterCrews - No server on this silo yet");
         Wait(server.Store.Flush());
@@ -211,7 +211,7 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
     {
         if (Read(() => Host.Snapshot(guildId.Raw)) is not { } bytes)
             return null;
-        GuildModel crew = MetaSerialization.DeserializeObject<IGuildModelBase>(bytes, MetaSerializationFlags.IncludeAll, Options.GameConfig, Options.MaxLogicVersion) as GuildModel
+        GuildModel crew = MetaSerialization.DeserializeObject<ICrewModelBase>(bytes, MetaSerializationFlags.IncludeAll, Options.GameConfig, Options.MaxLogicVersion) as GuildModel
             ?? throw new InvalidOperationException("#ClusterCrews - Not a crew model");
         crew.GameConfig = Options.GameConfig;
         return crew;
@@ -236,9 +236,9 @@ public sealed class ClusterCrews : IRemoteCrews, ICrewSessions, IDisposable
                     member.After(() => member.Session.SendCrewMessage(message));
                     break;
                 case CrewDeliveryKind.GuildState:
-                    PlayerGuildState state = MetaSerialization.DeserializeObject<PlayerGuildState>(delivery.Payload!, MetaSerializationFlags.IncludeAll, Options.GameConfig)
-                        ?? new PlayerGuildState();
-                    member.After(() => ((ICrewSession)member.Session).SetGuildState(state));
+                    PlayerCrewState state = MetaSerialization.DeserializeObject<PlayerCrewState>(delivery.Payload!, MetaSerializationFlags.IncludeAll, Options.GameConfig)
+                        ?? new PlayerCrewState();
+                    member.After(() => ((ICrewSession)member.Session).SetCrewState(state));
                     break;
                 case CrewDeliveryKind.Terminate:
                     member.After(() => Task.Run(() => member.Session.Terminate(SessionTerminationReason.ServerError)));

@@ -222,7 +222,7 @@ public sealed class CrewHostGrain(CrewHostSetup setup) : Grain, ICrewHostGrain
         PlayerModel? copy = model?.Decode(Options);
         // Only the messages that read the model are handled with one.
         _crews.Handle(member, copy!, decoded);
-        byte[]? state = copy != null && decoded is GuildCreateRequest or GuildJoinRequest or GuildJoinWithInviteRequest
+        byte[]? state = copy != null && decoded is CrewCreateRequest or CrewJoinRequest or CrewJoinWithInviteRequest
             ? MetaSerialization.SerializeObject(copy.GuildState)
             : null;
         return Task.FromResult(new CrewAnswer(true, state, false, null));
@@ -233,7 +233,7 @@ public sealed class CrewHostGrain(CrewHostSetup setup) : Grain, ICrewHostGrain
         ArgumentNullException.ThrowIfNull(input);
         if (MemberOf(session) is not { } member)
             return new CrewAnswer(false, null, false, null);
-        if (FrameCodec.Decode(message, Options.GameConfig) is not GuildTransactionRequest request)
+        if (FrameCodec.Decode(message, Options.GameConfig) is not CrewTransactionRequest request)
             throw new ArgumentException("#CrewHostGrain - Not a crew transaction", nameof(message));
         PlayerModel copy = input.Copy.Decode(Options);
         var refunds = input.Refunds.Select(r => MetaSerialization.DeserializeObject<PlayerTransactionFinalizingAction>(r, MetaSerializationFlags.IncludeAll, Options.GameConfig, copy.LogicVersion)).ToList();
@@ -287,7 +287,7 @@ public sealed class CrewHostGrain(CrewHostSetup setup) : Grain, ICrewHostGrain
 
     public Task<byte[]?> Snapshot(ulong guildId) =>
         Task.FromResult(_crews.Snapshot(EntityId.FromRaw(guildId)) is { } crew
-            ? MetaSerialization.SerializeObject<IGuildModelBase>(crew, MetaSerializationFlags.IncludeAll, Options.MaxLogicVersion)
+            ? MetaSerialization.SerializeObject<ICrewModelBase>(crew, MetaSerializationFlags.IncludeAll, Options.MaxLogicVersion)
             : null);
 
     // Both answer once the change is stored: the wait is off the grain's scheduler, as a transaction's.
@@ -336,7 +336,7 @@ internal sealed class RemoteCrewSession(EntityId playerId, long session, CrewOut
 
     public void Terminate(SessionTerminationReason reason) => Outbox.Post(new CrewDelivery(Session, CrewDeliveryKind.Terminate, null));
 
-    public void SetGuildState(PlayerGuildState state) =>
+    public void SetCrewState(PlayerCrewState state) =>
         Outbox.Post(new CrewDelivery(Session, CrewDeliveryKind.GuildState, MetaSerialization.SerializeObject(state)));
 
     // A transaction is one call of the member's silo, which holds the session's lock meanwhile.

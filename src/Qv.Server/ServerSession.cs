@@ -37,7 +37,7 @@ public sealed class ServerSession : Crews.ICrewSession
     private readonly Dictionary<int, PlayerActionBase> _pendingServerActions = new();
     // Prices of crew transactions the client paid right before asking, oldest first, not yet taken by
     // a request; every save stores them given back, and the session's end gives them back.
-    private readonly List<IGuildTransactionPayment> _crewPayments = new();
+    private readonly List<ICrewTransactionPayment> _crewPayments = new();
     // The player's paid orders not yet granted, oldest first; loaded at session start.
     private readonly List<PaymentOrder> _openOrders = new();
     // Orders delivered and not yet known stored, each with the last save that carried it. Every save
@@ -562,7 +562,7 @@ public sealed class ServerSession : Crews.ICrewSession
                 Options.Log($"#ServerSession - Client of {PlayerId} reports mismatch at operation {details.OperationIndex} ({Bounded(details.Operation, 256)}): {Bounded(details.Difference, MaxLoggedDifference)}");
                 return;
             default:
-                if (message is GuildEnqueueActions enqueue)
+                if (message is CrewEnqueueActions enqueue)
                     message = AdmitCrewReports(enqueue);
                 if (_server.Crews.Handle(this, Model!, message))
                     return;
@@ -573,14 +573,14 @@ public sealed class ServerSession : Crews.ICrewSession
     // A member's crew quest reports count only as far as this player's own matches (and boxes and
     // pass levels) go, and feed posts within the member's and the crew's rate; the rest are dropped,
     // each with one line, before the crew sees them.
-    private GuildEnqueueActions AdmitCrewReports(GuildEnqueueActions enqueue)
+    private CrewEnqueueActions AdmitCrewReports(CrewEnqueueActions enqueue)
     {
-        List<GuildActionBase> actions = GuildWire.DecodeActions(enqueue.Actions, Options.GameConfig, Options.MaxLogicVersion);
+        List<CrewActionBase> actions = CrewWire.DecodeActions(enqueue.Actions, Options.GameConfig, Options.MaxLogicVersion);
         if (!actions.Exists(a => a is GuildCheckAndIncrementQuestConditionsAction or CrewCreateFeedMessage))
             return enqueue;
-        var admitted = new List<GuildActionBase>(actions.Count);
+        var admitted = new List<CrewActionBase>(actions.Count);
         EntityId guildId = _server.Crews.GuildIdOf(PlayerId);
-        foreach (GuildActionBase action in actions)
+        foreach (CrewActionBase action in actions)
         {
             if (action is GuildCheckAndIncrementQuestConditionsAction report
                 && _server.CrewReports.Admit(PlayerId, Model!, report) is { } refusal)
@@ -595,7 +595,7 @@ public sealed class ServerSession : Crews.ICrewSession
             }
             admitted.Add(action);
         }
-        return new GuildEnqueueActions { ChannelId = enqueue.ChannelId, Actions = GuildWire.EncodeActions(admitted, Options.MaxLogicVersion) };
+        return new CrewEnqueueActions { ChannelId = enqueue.ChannelId, Actions = CrewWire.EncodeActions(admitted, Options.MaxLogicVersion) };
     }
 
     // A real opponent shows the crew badge it has now, not the one of the deck's day.
@@ -964,7 +964,7 @@ public sealed class ServerSession : Crews.ICrewSession
         MetaActionResult result = action.Execute(model, commit: true);
         if (!result.IsSuccess)
             Options.Log($"#ServerSession - {action.GetType().Name} of {PlayerId} failed: {result}");
-        else if (action is IGuildTransactionPayment payment)
+        else if (action is ICrewTransactionPayment payment)
             _crewPayments.Add(payment);
         else if (action is PlayerStartBattle)
             RecordDeck(model);
@@ -1156,7 +1156,7 @@ public sealed class ServerSession : Crews.ICrewSession
 
     private void GiveBackCrewPayments(PlayerModel model)
     {
-        foreach (IGuildTransactionPayment payment in _crewPayments)
+        foreach (ICrewTransactionPayment payment in _crewPayments)
             payment.CreateRefund().Execute(model, commit: true);
     }
 
@@ -1174,7 +1174,7 @@ public sealed class ServerSession : Crews.ICrewSession
 
     void Crews.ICrewSession.Terminate(SessionTerminationReason reason) => Terminate(reason);
 
-    void Crews.ICrewSession.SetGuildState(PlayerGuildState state)
+    void Crews.ICrewSession.SetCrewState(PlayerCrewState state)
     {
         if (Model is { } model)
             model.GuildState = state;

@@ -28,7 +28,7 @@ public static class StoredValueCheck
                     MetaSerialization.DeserializeObject<IPlayerModelBase>(model, MetaSerializationFlags.Persisted, options.GameConfig, options.MaxLogicVersion)
                         as PlayerModel, "player model"),
                 ("crews", byte[] model) => ModelDamage(
-                    MetaSerialization.DeserializeObject<IGuildModelBase>(model, MetaSerializationFlags.Persisted, options.GameConfig, options.MaxLogicVersion) as GuildModel,
+                    MetaSerialization.DeserializeObject<ICrewModelBase>(model, MetaSerializationFlags.Persisted, options.GameConfig, options.MaxLogicVersion) as GuildModel,
                     "crew model"),
                 ("decks", byte[] data) => MetaSerialization.DeserializeObject<MatchmakingData>(data) == null ? "it holds no deck" : null,
                 ("leaderboard", byte[] data) => MetaSerialization.DeserializeObject<PlayerScore>(data) == null ? "it holds no score" : null,

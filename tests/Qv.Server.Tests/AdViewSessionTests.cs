@@ -9,30 +9,12 @@ namespace Qv.Server.Tests;
 /// Advert grants paid by views the server recorded: an advert's start and end reach the server, the
 /// view comes back as a server action, and one grant may name it.
 /// </summary>
-public sealed class AdViewSessionTests : IAsyncLifetime
+public sealed class AdViewSessionTests : ShippedServerTest
 {
-    readonly TestClock _clock = new();
-    readonly List<TestClient> _clients = [];
-    ServerFixture _server = null!;
-
-    public Task InitializeAsync()
+    // Each client a device, and so a player, of its own.
+    TestClient ConnectNewPlayer(TransportKind kind)
     {
-        _server = new ServerFixture(_clock, config: ShippedConfig.Config);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (TestClient client in _clients)
-            client.Dispose();
-        await _server.DisposeAsync();
-    }
-
-    TestClient Connect(TransportKind kind)
-    {
-        var client = new TestClient(_server.TransportFactory(kind), _clock, _server.Config,
-            Path.Combine(_server.Folder, "client" + _clients.Count, "device.credentials"), realTime: kind == TransportKind.Tcp);
-        _clients.Add(client);
+        TestClient client = NewClient(kind, "client" + _clients.Count);
         client.ConnectAndWaitForSession();
         return client;
     }
@@ -58,7 +40,7 @@ public sealed class AdViewSessionTests : IAsyncLifetime
     [InlineData(TransportKind.Tcp)]
     public void A_watched_advert_of_each_currency_pays_once_and_leaves_both_models_equal(TransportKind kind)
     {
-        TestClient client = Connect(kind);
+        TestClient client = ConnectNewPlayer(kind);
         PlayerInventoryModel inventory = client.Model.Inventory;
         (int coins, int tickets, int riftTickets, int keys) = (inventory.NumCoins, inventory.NumBasicTickets, inventory.NumRiftTickets, inventory.NumMissionKeys);
         // The rift's ticket advert pays exactly its settings' tickets.

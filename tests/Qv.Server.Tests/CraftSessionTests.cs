@@ -7,39 +7,8 @@ using Qv.Shared.Values;
 namespace Qv.Server.Tests;
 
 /// <summary>The collection book's craft over the in-process and TCP servers: the server's model pays and unlocks exactly as the client's.</summary>
-public sealed class CraftSessionTests : IAsyncLifetime
+public sealed class CraftSessionTests : ShippedServerTest
 {
-    readonly TestClock _clock = new();
-    readonly string _folder = Directory.CreateTempSubdirectory("qv-craft-").FullName;
-    readonly List<TestClient> _clients = new();
-    ServerFixture _server = null!;
-
-    public Task InitializeAsync()
-    {
-        _server = new ServerFixture(_clock, folder: _folder, config: ShippedConfig.Config);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (TestClient client in _clients)
-            client.Dispose();
-        await _server.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
-    }
-
-    TestClient Connect(TransportKind transport)
-    {
-        var client = new TestClient(_server.TransportFactory(transport), _clock, _server.Config, Path.Combine(_folder, "device.credentials"), realTime: transport == TransportKind.Tcp);
-        _clients.Add(client);
-        client.ConnectAndWaitForSession();
-        return client;
-    }
-
-    void Settle(TestClient client) =>
-        client.FramesUntil(() => client.Acked == client.Context!.Journal.LastOperationIndex && client.Mismatch == null
-            && client.Context.Journal.UnconfirmedCount == 0, "every operation acknowledged", msPerFrame: 0);
-
     [Theory]
     [InlineData(TransportKind.InProcess)]
     [InlineData(TransportKind.Tcp)]

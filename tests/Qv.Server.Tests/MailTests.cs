@@ -7,39 +7,8 @@ using Qv.Shared.Values;
 namespace Qv.Server.Tests;
 
 /// <summary>Mail the operator sends: delivered to a session or to the stored model, its attachments taken once.</summary>
-public sealed class MailTests : IAsyncLifetime
+public sealed class MailTests : ShippedServerTest
 {
-    readonly TestClock _clock = new();
-    readonly string _folder = Directory.CreateTempSubdirectory("qv-mail-").FullName;
-    readonly List<TestClient> _clients = new();
-    ServerFixture _server = null!;
-
-    public Task InitializeAsync()
-    {
-        _server = new ServerFixture(_clock, folder: _folder, config: ShippedConfig.Config);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (TestClient client in _clients)
-            client.Dispose();
-        await _server.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
-    }
-
-    TestClient Connect(TransportKind transport = TransportKind.InProcess)
-    {
-        var client = new TestClient(_server.TransportFactory(transport), _clock, _server.Config, Path.Combine(_folder, "device.credentials"), realTime: transport == TransportKind.Tcp);
-        _clients.Add(client);
-        client.ConnectAndWaitForSession();
-        return client;
-    }
-
-    void Settle(TestClient client) =>
-        client.FramesUntil(() => client.Acked == client.Context!.Journal.LastOperationIndex && client.Mismatch == null
-            && client.Context.Journal.UnconfirmedCount == 0, "every operation acknowledged", msPerFrame: 0);
-
     [Fact]
     public void A_mailed_reward_reaches_a_session_and_a_stored_player_and_is_claimed_once()
     {

@@ -6,19 +6,8 @@ using Qv.Shared.Model;
 namespace Qv.Server.Tests;
 
 /// <summary>Match ends a client claims: one open match, paid once, by its mode's row, after its shortest length.</summary>
-public sealed class MatchClaimSessionTests : IAsyncLifetime
+public sealed class MatchClaimSessionTests : ShippedServerTest
 {
-    readonly TestClock _clock = new();
-    ServerFixture _server = null!;
-
-    public Task InitializeAsync()
-    {
-        _server = new ServerFixture(_clock, config: ShippedConfig.Config);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
     [Fact]
     public async Task Nine_modes_started_at_once_and_each_end_claimed_keep_at_most_what_one_match_pays()
     {

@@ -126,32 +126,8 @@ public sealed class MatchmakingTests : IDisposable
     }
 }
 
-public sealed class MatchmakingSessionTests : IAsyncLifetime
+public sealed class MatchmakingSessionTests : ShippedServerTest
 {
-    readonly TestClock _clock = new();
-    ServerFixture _server = null!;
-    readonly List<TestClient> _clients = new();
-
-    public Task InitializeAsync()
-    {
-        _server = new ServerFixture(_clock, config: ShippedConfig.Config);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (TestClient client in _clients)
-            client.Dispose();
-        await _server.DisposeAsync();
-    }
-
-    TestClient NewClient(TransportKind kind, string name)
-    {
-        var client = new TestClient(_server.TransportFactory(kind), _clock, _server.Config, Path.Combine(_server.Folder, name, "device.credentials"), realTime: kind == TransportKind.Tcp);
-        _clients.Add(client);
-        return client;
-    }
-
     [Theory]
     [InlineData(TransportKind.InProcess)]
     [InlineData(TransportKind.Tcp)]

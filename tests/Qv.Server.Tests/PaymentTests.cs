@@ -8,37 +8,16 @@ using Qv.Shared.Values;
 namespace Qv.Server.Tests;
 
 /// <summary>Real-money purchases end to end: the payment our server takes, its order, and the grant it allows.</summary>
-public sealed class PaymentTests : IAsyncLifetime
+public sealed class PaymentTests : ShippedServerTest
 {
     static readonly InAppProductId Gems = InAppProductId.Parse("sku_gems_small");
     static readonly InAppProductId MonthlyPass = InAppProductId.Parse("sku_monthly_pass");
 
-    readonly TestClock _clock = new();
-    readonly string _folder = Directory.CreateTempSubdirectory("qv-pay-").FullName;
-    readonly List<TestClient> _clients = new();
-    ServerFixture _server = null!;
-
-    public Task InitializeAsync()
+    // A client that keeps the payment answers it hears.
+    TestClient ConnectPayer(TransportKind kind)
     {
-        _server = NewServer();
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (TestClient client in _clients)
-            client.Dispose();
-        await _server.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
-    }
-
-    ServerFixture NewServer() => new(_clock, folder: _folder, config: ShippedConfig.Config);
-
-    TestClient Connect(TransportKind kind)
-    {
-        var client = new TestClient(_server.TransportFactory(kind), _clock, _server.Config, Path.Combine(_folder, "device.credentials"), realTime: kind == TransportKind.Tcp);
+        TestClient client = NewClient(kind);
         client.Dispatcher.AddHandler<PaymentResult>(client.PaymentResults.Add);
-        _clients.Add(client);
         client.ConnectAndWaitForSession();
         return client;
     }
@@ -58,10 +37,6 @@ public sealed class PaymentTests : IAsyncLifetime
     static void Grant(TestClient client, InAppProductId product) =>
         client.Context!.ExecuteAction(new PlayerLocalInAppPurchased(product, client.Model.InApps.GetOldestPendingOfferTransaction(product)));
 
-    void Settle(TestClient client) =>
-        client.FramesUntil(() => client.Acked == client.Context!.Journal.LastOperationIndex && client.Mismatch == null
-            && client.Context.Journal.UnconfirmedCount == 0, "every operation acknowledged", msPerFrame: 0);
-
     PlayerModel ServerModel(TestClient client) => _server.Server.GetSessionModel(client.Connection.PlayerId)!;
 
     [Theory]
@@ -69,7 +44,7 @@ public sealed class PaymentTests : IAsyncLifetime
     [InlineData(TransportKind.Tcp)]
     public void A_paid_product_is_granted_once_on_both_sides_and_its_order_is_delivered(TransportKind kind)
     {
-        TestClient client = Connect(kind);
+        TestClient client = ConnectPayer(kind);
         int gemsBefore = client.Model.Inventory.NumGems;
 
         PaymentResult paid = StartAndPay(client, Gems);
@@ -94,7 +69,7 @@ public sealed class PaymentTests : IAsyncLifetime
     [InlineData(PaymentMode.Fail, PaymentResultCode.Failed)]
     public void A_cancelled_or_failed_payment_makes_no_order_and_leaves_the_purchase_pending(PaymentMode mode, PaymentResultCode expected)
     {
-        TestClient client = Connect(TransportKind.InProcess);
+        TestClient client = ConnectPayer(TransportKind.InProcess);
         Assert.True(Program.RunCommand(_server.Server, "payments " + mode.ToString().ToLowerInvariant(), _ => { }));
 
         PaymentResult answer = StartAndPay(client, Gems);
@@ -113,7 +88,7 @@ public sealed class PaymentTests : IAsyncLifetime
     [InlineData(null)]
     public void A_payment_for_a_product_not_sold_for_money_fails_and_is_logged(string? product)
     {
-        TestClient client = Connect(TransportKind.InProcess);
+        TestClient client = ConnectPayer(TransportKind.InProcess);
         client.Connection.SendMessage(new PaymentRequest { RequestId = 3, ProductId = product });
         client.FramesUntil(() => client.PaymentResults.Count > 0, "the payment's answer");
 
@@ -125,7 +100,7 @@ public sealed class PaymentTests : IAsyncLifetime
     [Fact]
     public void A_grant_without_a_paid_order_is_refused_and_grants_nothing_on_the_server()
     {
-        TestClient client = Connect(TransportKind.InProcess);
+        TestClient client = ConnectPayer(TransportKind.InProcess);
         Program.RunCommand(_server.Server, "payments cancel", _ => { });
         StartAndPay(client, Gems);
         Settle(client);
@@ -142,7 +117,7 @@ public sealed class PaymentTests : IAsyncLifetime
     [Fact]
     public void Any_reward_on_the_client_word_is_refused_to_an_ordinary_player()
     {
-        TestClient client = Connect(TransportKind.InProcess);
+        TestClient client = ConnectPayer(TransportKind.InProcess);
         int serverGems = ServerModel(client).Inventory.NumGems;
         client.Context!.ExecuteAction(new ClaimRewardDebugAction(ShippedConfig.Config.RewardData[RewardId.Parse("reward_gems_large")]));
         client.FramesUntil(() => client.Mismatch != null, "the server's refusal", msPerFrame: 0);
@@ -153,7 +128,7 @@ public sealed class PaymentTests : IAsyncLifetime
     [Fact]
     public void A_grant_naming_a_reward_the_purchase_did_not_start_with_is_refused()
     {
-        TestClient client = Connect(TransportKind.InProcess);
+        TestClient client = ConnectPayer(TransportKind.InProcess);
         StartAndPay(client, Gems);
         Settle(client);
         OfferTransaction pending = client.Model.InApps.GetOldestPendingOfferTransaction(Gems)!;
@@ -169,7 +144,7 @@ public sealed class PaymentTests : IAsyncLifetime
     [Fact]
     public async Task An_order_left_undelivered_survives_a_server_restart_and_is_granted_once_at_the_next_session()
     {
-        TestClient client = Connect(TransportKind.InProcess);
+        TestClient client = ConnectPayer(TransportKind.InProcess);
         int gemsBefore = client.Model.Inventory.NumGems;
         PaymentResult paid = StartAndPay(client, Gems);
         Settle(client);
@@ -179,7 +154,7 @@ public sealed class PaymentTests : IAsyncLifetime
         await _server.DisposeAsync();
         _server = NewServer();
 
-        TestClient again = Connect(TransportKind.InProcess);
+        TestClient again = ConnectPayer(TransportKind.InProcess);
         again.FramesUntil(() => again.Model.InApps.PendingInAppPurchases!.ContainsKey(paid.OrderId!), "the order validated as a pending purchase");
         Assert.Empty(again.PaymentResults);
         // The purchase carries the transaction it started with; the model no longer holds it as started.
@@ -193,7 +168,7 @@ public sealed class PaymentTests : IAsyncLifetime
         // Delivered now: the next session offers nothing.
         again.Connection.Close(flush: true);
         again.FramesUntil(() => _server.Server.GetSession(again.Connection.PlayerId) == null, "the session's end");
-        TestClient third = Connect(TransportKind.InProcess);
+        TestClient third = ConnectPayer(TransportKind.InProcess);
         for (int i = 0; i < 20; i++)
             third.Frame();
         Assert.Empty(third.PaymentResults);
@@ -203,7 +178,7 @@ public sealed class PaymentTests : IAsyncLifetime
     [Fact]
     public void A_paid_subscription_is_claimed_by_the_server_on_both_models_for_its_period()
     {
-        TestClient client = Connect(TransportKind.InProcess);
+        TestClient client = ConnectPayer(TransportKind.InProcess);
         int gemsBefore = client.Model.Inventory.NumGems;
 
         PaymentResult paid = StartAndPay(client, MonthlyPass);
@@ -225,7 +200,7 @@ public sealed class PaymentTests : IAsyncLifetime
     [Fact]
     public void The_six_month_subscription_runs_182_days_and_does_not_renew_by_itself()
     {
-        TestClient client = Connect(TransportKind.InProcess);
+        TestClient client = ConnectPayer(TransportKind.InProcess);
         InAppProductId sixMonths = InAppProductId.Parse("subscription_six_months");
 
         StartAndPay(client, sixMonths);
@@ -240,7 +215,7 @@ public sealed class PaymentTests : IAsyncLifetime
     [Fact]
     public void The_subscription_command_renews_cancels_and_shortens_in_session_and_stored()
     {
-        TestClient client = Connect(TransportKind.InProcess);
+        TestClient client = ConnectPayer(TransportKind.InProcess);
         EntityId player = client.Connection.PlayerId;
         string id = player.Raw.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
         var log = new List<string>();
@@ -271,7 +246,7 @@ public sealed class PaymentTests : IAsyncLifetime
         client.Connection.Close(flush: true);
         client.FramesUntil(() => _server.Server.GetSession(player) == null, "the session's end");
         Program.RunCommand(_server.Server, $"subscription {id} renew", log.Add);
-        TestClient again = Connect(TransportKind.InProcess);
+        TestClient again = ConnectPayer(TransportKind.InProcess);
         Assert.Equal(SubscriptionRenewalStatus.ExpectedToRenew, again.Model.IAPSubscriptions!.Subscriptions![0].RenewalStatus);
 
         Program.RunCommand(_server.Server, "subscription nobody renew", log.Add);
@@ -281,7 +256,7 @@ public sealed class PaymentTests : IAsyncLifetime
     [Fact]
     public void The_gift_command_grants_a_product_in_session_and_to_a_stored_player()
     {
-        TestClient client = Connect(TransportKind.InProcess);
+        TestClient client = ConnectPayer(TransportKind.InProcess);
         EntityId player = client.Connection.PlayerId;
         int gemsBefore = client.Model.Inventory.NumGems;
         string id = player.Raw.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
@@ -295,14 +270,14 @@ public sealed class PaymentTests : IAsyncLifetime
         client.FramesUntil(() => _server.Server.GetSession(player) == null, "the session's end");
         Program.RunCommand(_server.Server, $"gift {id} {Gems}", _ => { });
         Assert.False(_server.Server.Gift(player, "sku_no_such_product"));
-        TestClient again = Connect(TransportKind.InProcess);
+        TestClient again = ConnectPayer(TransportKind.InProcess);
         Assert.Equal(gemsBefore + 2 * RewardGems(Gems), again.Model.Inventory.NumGems);
     }
 
     [Fact]
     public void A_real_name_token_names_the_player_verifies_and_fails_with_any_byte_changed()
     {
-        TestClient client = Connect(TransportKind.InProcess);
+        TestClient client = ConnectPayer(TransportKind.InProcess);
         string? token = null;
         client.Dispatcher.AddHandler<JadeportRidAuthResult>(result => token = result.JWTToken);
         client.Connection.SendMessage(new JadeportRidAuthRequest());
@@ -331,7 +306,7 @@ public sealed class PaymentTests : IAsyncLifetime
     [Fact]
     public async Task The_real_name_key_is_made_once_and_kept_across_restarts()
     {
-        TestClient client = Connect(TransportKind.InProcess);
+        TestClient client = ConnectPayer(TransportKind.InProcess);
         string token = _server.Server.RidAuth.Issue(client.Connection.PlayerId, _clock.Now);
         client.Dispose();
         _clients.Clear();

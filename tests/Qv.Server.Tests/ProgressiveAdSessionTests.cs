@@ -5,19 +5,8 @@ using Qv.Shared.Model;
 namespace Qv.Server.Tests;
 
 /// <summary>The shipped ladder climbed against the server: a step that is not free is paid only by a view it recorded.</summary>
-public sealed class ProgressiveAdSessionTests : IAsyncLifetime
+public sealed class ProgressiveAdSessionTests : ShippedServerTest
 {
-    readonly TestClock _clock = new();
-    ServerFixture _server = null!;
-
-    public Task InitializeAsync()
-    {
-        _server = new ServerFixture(_clock, config: ShippedConfig.Config);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
     [Fact]
     public async Task An_advert_step_without_a_recorded_view_is_refused_and_with_one_is_paid_once()
     {

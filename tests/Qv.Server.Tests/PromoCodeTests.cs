@@ -6,28 +6,9 @@ using Qv.Shared.Values;
 namespace Qv.Server.Tests;
 
 /// <summary>Promotional codes: the server's checks, the one grant per reward row they allow, and the operator's command.</summary>
-public sealed class PromoCodeTests : IAsyncLifetime
+public sealed class PromoCodeTests : ShippedServerTest
 {
     static readonly EntityId Other = EntityId.FromRaw(0x00000000_0000_0777);
-
-    readonly TestClock _clock = new();
-    readonly string _folder = Directory.CreateTempSubdirectory("qv-promo-").FullName;
-    readonly List<TestClient> _clients = new();
-    ServerFixture _server = null!;
-
-    public Task InitializeAsync()
-    {
-        _server = new ServerFixture(_clock, folder: _folder, config: ShippedConfig.Config);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (TestClient client in _clients)
-            client.Dispose();
-        await _server.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
-    }
 
     IServerStore Store => _server.Server.Store;
 
@@ -80,9 +61,8 @@ public sealed class PromoCodeTests : IAsyncLifetime
 
     TestClient Connect(TransportKind kind, List<PromoCodeResponse> answers)
     {
-        var client = new TestClient(_server.TransportFactory(kind), _clock, _server.Config, Path.Combine(_folder, "device.credentials"), realTime: kind == TransportKind.Tcp);
+        TestClient client = NewClient(kind);
         client.Dispatcher.AddHandler<PromoCodeResponse>(answers.Add);
-        _clients.Add(client);
         client.ConnectAndWaitForSession();
         return client;
     }

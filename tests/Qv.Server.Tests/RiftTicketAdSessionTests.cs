@@ -5,19 +5,8 @@ using Qv.Shared.Model;
 namespace Qv.Server.Tests;
 
 /// <summary>The rift's ticket advert against the server: a recorded view pays the settings' tickets, never more, and only once.</summary>
-public sealed class RiftTicketAdSessionTests : IAsyncLifetime
+public sealed class RiftTicketAdSessionTests : ShippedServerTest
 {
-    readonly TestClock _clock = new();
-    ServerFixture _server = null!;
-
-    public Task InitializeAsync()
-    {
-        _server = new ServerFixture(_clock, config: ShippedConfig.Config);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
     [Fact]
     public async Task A_recorded_view_pays_the_rift_ticket_ad_reward_and_no_more()
     {

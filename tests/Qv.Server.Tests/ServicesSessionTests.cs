@@ -4,26 +4,14 @@ using Qv.Shared.Values;
 namespace Qv.Server.Tests;
 
 /// <summary>The player services' messages through a real session: achievement percents and data requests.</summary>
-public sealed class ServicesSessionTests : IAsyncLifetime
+public sealed class ServicesSessionTests : ShippedServerTest
 {
-    readonly TestClock _clock = new();
-    readonly string _folder = Directory.CreateTempSubdirectory("qv-services-").FullName;
-    ServerFixture _server = null!;
     TestClient _client = null!;
 
-    public Task InitializeAsync()
+    public override async Task InitializeAsync()
     {
-        _server = new ServerFixture(_clock, folder: _folder, config: ShippedConfig.Config);
-        _client = new TestClient(_server.TransportFactory(TransportKind.Tcp), _clock, _server.Config, Path.Combine(_folder, "device.credentials"), realTime: true);
-        _client.ConnectAndWaitForSession();
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _server.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
+        await base.InitializeAsync();
+        _client = Connect(TransportKind.Tcp);
     }
 
     T Ask<T>(MetaMessage request) where T : class

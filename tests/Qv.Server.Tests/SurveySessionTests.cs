@@ -4,19 +4,8 @@ using Qv.Shared.Actions;
 namespace Qv.Server.Tests;
 
 /// <summary>The survey's answers kept by our server; its reward is paid only for a survey the server recorded for the player.</summary>
-public sealed class SurveySessionTests : IAsyncLifetime
+public sealed class SurveySessionTests : ShippedServerTest
 {
-    readonly TestClock _clock = new();
-    ServerFixture _server = null!;
-
-    public Task InitializeAsync()
-    {
-        _server = new ServerFixture(_clock, config: ShippedConfig.Config);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
     [Fact]
     public async Task A_survey_reward_without_recorded_answers_is_refused_and_with_them_is_paid_once()
     {

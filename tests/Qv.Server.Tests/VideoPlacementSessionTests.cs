@@ -6,19 +6,8 @@ using Qv.Shared.Model;
 namespace Qv.Server.Tests;
 
 /// <summary>A video's watch reward on our server: paid once, however often the claim comes.</summary>
-public sealed class VideoPlacementSessionTests : IAsyncLifetime
+public sealed class VideoPlacementSessionTests : ShippedServerTest
 {
-    readonly TestClock _clock = new();
-    ServerFixture _server = null!;
-
-    public Task InitializeAsync()
-    {
-        _server = new ServerFixture(_clock, config: ShippedConfig.Config);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
     static int Paid(PlayerModel player) => player.Inventory.NumCoins + player.InApps.GetBattlePassExperience(player);
 
     [Fact]

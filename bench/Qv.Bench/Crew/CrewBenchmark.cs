@@ -26,9 +26,9 @@ public class CrewBenchmark
     private const int StoredCrews = 10_000;
     private static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
 
-    private GuildModel _guild = null!;
+    private GuildModel _crew = null!;
     private EntityId _poster;
-    private readonly List<GuildTimelineOperation> _operations = new(2);
+    private readonly List<CrewTimelineOperation> _operations = new(2);
     private string _folder = null!;
     private GameServer _server = null!;
     private EntityId _asking;
@@ -37,11 +37,11 @@ public class CrewBenchmark
     public void Setup()
     {
         SharedGameConfig config = ShippedBenchConfig.Load();
-        _guild = NewCrew(config, EntityId.Create(EntityKinds.Guild, 1), members: GuildModelConstants.MaxNumMembers);
-        _poster = _guild.Members!.Keys.First();
+        _crew = NewCrew(config, EntityId.Create(EntityKinds.Guild, 1), members: GuildModelConstants.MaxNumMembers);
+        _poster = _crew.Members!.Keys.First();
         for (int i = 0; i < config.GuildFeedSettings.EffectiveMaxEntries; i++)
-            _guild.Feed!.CreateNewMessage(_guild, _poster, FeedMessageType.ShoutMessage, ["成员", "消息 " + i]);
-        int quests = (_guild.Quests!.GuildQuests?.Count ?? 0) + _guild.Quests.GuildMemberQuestStates!.Values.Sum(s => s!.MemberQuestOptions?.Count ?? 0);
+            _crew.Feed!.CreateNewMessage(_crew, _poster, FeedMessageType.ShoutMessage, ["成员", "消息 " + i]);
+        int quests = (_crew.Quests!.GuildQuests?.Count ?? 0) + _crew.Quests.GuildMemberQuestStates!.Values.Sum(s => s!.MemberQuestOptions?.Count ?? 0);
         if (quests < 6)
             throw new InvalidOperationException($"the shipped configuration generated {quests} crew quests, not 6 or more");
 
@@ -51,7 +51,7 @@ public class CrewBenchmark
         for (int i = 0; i < StoredCrews; i++)
         {
             GuildModel crew = NewCrew(config, EntityId.Create(EntityKinds.Guild, (ulong)(i + 10)), members: 1 + i % GuildModelConstants.MaxNumMembers);
-            byte[] model = MetaSerialization.SerializeObject<IGuildModelBase>(crew, MetaSerializationFlags.Persisted, 1);
+            byte[] model = MetaSerialization.SerializeObject<ICrewModelBase>(crew, MetaSerializationFlags.Persisted, 1);
             var memberships = crew.Members!.Keys.Select(p => new StoredCrewMembership(p, crew.GuildId)).ToList();
             tasks.Add(store.SaveCrew(new CrewCommit(new StoredCrew(crew.GuildId, crew.DisplayName!, false, crew.MemberCount, crew.TotalTrophyAmount(), 0, model), memberships, [])));
         }
@@ -77,7 +77,7 @@ public class CrewBenchmark
             DisplayName = "车队 " + id.Value,
             CreatedAt = Start,
             TimeAtFirstTick = Start,
-            LifecyclePhase = GuildLifecyclePhase.Running,
+            LifecyclePhase = CrewLifecyclePhase.Running,
             GameConfig = config,
         };
         for (int i = 0; i < members; i++)
@@ -93,16 +93,16 @@ public class CrewBenchmark
     [Benchmark]
     public uint TickAndShout()
     {
-        _guild.Tick();
+        _crew.Tick();
         var shout = new CrewCreateFeedMessage(_poster, FeedMessageType.ShoutMessage, ["成员", "你好"]) { InvokingPlayerId = _poster };
-        if (!shout.Execute(_guild, commit: false).IsSuccess)
+        if (!shout.Execute(_crew, commit: false).IsSuccess)
             throw new InvalidOperationException("the shout was refused");
-        shout.Execute(_guild, commit: true);
+        shout.Execute(_crew, commit: true);
         _operations.Clear();
-        _operations.Add(new GuildTimelineOperation());
-        _operations.Add(new GuildTimelineOperation { Action = shout, InvokingPlayerId = _poster });
-        byte[] update = GuildWire.EncodeOperations(_operations, 1);
-        return GuildWire.Checksum(_guild, 1) ^ (uint)update.Length;
+        _operations.Add(new CrewTimelineOperation());
+        _operations.Add(new CrewTimelineOperation { Action = shout, InvokingPlayerId = _poster });
+        byte[] update = CrewWire.EncodeOperations(_operations, 1);
+        return CrewWire.Checksum(_crew, 1) ^ (uint)update.Length;
     }
 
     /// <summary>The step's parts timed apart, pinned to one thread: where the time of one tick and shout goes.</summary>
@@ -114,7 +114,7 @@ public class CrewBenchmark
         EntityId poster = guild.Members!.Keys.First();
         for (int i = 0; i < config.GuildFeedSettings.EffectiveMaxEntries; i++)
             guild.Feed!.CreateNewMessage(guild, poster, FeedMessageType.ShoutMessage, ["成员", "消息 " + i]);
-        var operations = new List<GuildTimelineOperation>(2);
+        var operations = new List<CrewTimelineOperation>(2);
         CrewCreateFeedMessage shout = null!;
         var parts = new (string Name, Action Run)[]
         {
@@ -128,14 +128,14 @@ public class CrewBenchmark
             ("encode the update", () =>
             {
                 operations.Clear();
-                operations.Add(new GuildTimelineOperation());
-                operations.Add(new GuildTimelineOperation { Action = shout, InvokingPlayerId = poster });
-                GuildWire.EncodeOperations(operations, 1);
+                operations.Add(new CrewTimelineOperation());
+                operations.Add(new CrewTimelineOperation { Action = shout, InvokingPlayerId = poster });
+                CrewWire.EncodeOperations(operations, 1);
             }),
-            ("checksum", () => GuildWire.Checksum(guild, 1)),
-            ("of it: the model's bytes", () => MetaSerialization.SerializeObject<IGuildModelBase>(guild, MetaSerializationFlags.ComputeChecksum, 1)),
+            ("checksum", () => CrewWire.Checksum(guild, 1)),
+            ("of it: the model's bytes", () => MetaSerialization.SerializeObject<ICrewModelBase>(guild, MetaSerializationFlags.ComputeChecksum, 1)),
         };
-        int modelBytes = GuildWire.EncodeModel(guild, 1).Length;
+        int modelBytes = CrewWire.EncodeModel(guild, 1).Length;
         var times = new double[parts.Length][];
         for (int p = 0; p < parts.Length; p++)
             times[p] = new double[rounds];

@@ -7,7 +7,7 @@ using Qv.Shared.Model;
 namespace Qv.Backend.Crew;
 
 /// <summary>Where a crew timeline stands: the crew's tick, and the actions run since that tick began.</summary>
-public readonly record struct GuildJournalPosition(int Tick, int Operation, int Step)
+public readonly record struct CrewJournalPosition(int Tick, int Operation, int Step)
 {
     public override string ToString() => $"({Tick}, {Operation}, {Step})";
 }
@@ -18,44 +18,44 @@ public readonly record struct GuildJournalPosition(int Tick, int Operation, int 
 /// </summary>
 public sealed class ClientGuildModelJournal
 {
-    private readonly List<(GuildTimelineStep Step, uint? ExpectedChecksum)> _staged = new();
+    private readonly List<(CrewTimelineStep Step, uint? ExpectedChecksum)> _staged = new();
     private readonly int _logicVersion;
 
     public ClientGuildModelJournal(GuildModel model, int currentOperation, int logicVersion)
     {
         CommittedModel = model ?? throw new ArgumentNullException(nameof(model));
         _logicVersion = logicVersion;
-        CommittedPosition = new GuildJournalPosition(model.CurrentTick, currentOperation, 0);
+        CommittedPosition = new CrewJournalPosition(model.CurrentTick, currentOperation, 0);
         StagedPosition = CommittedPosition;
     }
 
     public GuildModel CommittedModel { get; }
 
-    public GuildJournalPosition CommittedPosition { get; private set; }
+    public CrewJournalPosition CommittedPosition { get; private set; }
 
-    public GuildJournalPosition StagedPosition { get; private set; }
+    public CrewJournalPosition StagedPosition { get; private set; }
 
     /// <summary>Every failing action's warning goes here.</summary>
     public Action<string>? Warn { get; set; }
 
     public void StageTick(uint? expectedChecksum)
     {
-        _staged.Add((new GuildTimelineStep(null), expectedChecksum));
-        StagedPosition = new GuildJournalPosition(StagedPosition.Tick + 1, 0, 0);
+        _staged.Add((new CrewTimelineStep(null), expectedChecksum));
+        StagedPosition = new CrewJournalPosition(StagedPosition.Tick + 1, 0, 0);
     }
 
-    public void StageAction(GuildActionBase action, uint? expectedChecksum)
+    public void StageAction(CrewActionBase action, uint? expectedChecksum)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _staged.Add((new GuildTimelineStep(action), expectedChecksum));
+        _staged.Add((new CrewTimelineStep(action), expectedChecksum));
         StagedPosition = StagedPosition with { Operation = StagedPosition.Operation + 1 };
     }
 
     /// <summary>Runs the staged steps on the committed model; the checksum is taken once, after the last step that expects one.</summary>
-    public GuildCommitResult CommitUpTo(GuildJournalPosition position)
+    public CrewCommitResult CommitUpTo(CrewJournalPosition position)
     {
         uint? expected = null;
-        foreach ((GuildTimelineStep step, uint? checksum) in _staged)
+        foreach ((CrewTimelineStep step, uint? checksum) in _staged)
         {
             if (step.Action == null)
             {
@@ -74,27 +74,27 @@ public sealed class ClientGuildModelJournal
         CommittedPosition = position;
         StagedPosition = position;
         if (expected == null)
-            return new GuildCommitResult(false, 0, 0);
-        uint actual = GuildWire.Checksum(CommittedModel, _logicVersion);
-        return new GuildCommitResult(actual != expected.Value, expected.Value, actual);
+            return new CrewCommitResult(false, 0, 0);
+        uint actual = CrewWire.Checksum(CommittedModel, _logicVersion);
+        return new CrewCommitResult(actual != expected.Value, expected.Value, actual);
     }
 
     /// <summary>
     /// Stages and commits one timeline update of the server; false (and nothing applied) when it does
     /// not start where the copy stands, false after a checksum mismatch. Both are logged.
     /// </summary>
-    public bool ApplyUpdate(GuildTimelineUpdate message, SharedGameConfig config, ModelLog log)
+    public bool ApplyUpdate(CrewTimelineUpdate message, SharedGameConfig config, ModelLog log)
     {
         ArgumentNullException.ThrowIfNull(message);
         ArgumentNullException.ThrowIfNull(log);
-        List<GuildTimelineOperation> operations = GuildWire.DecodeOperations(message.Operations, config, _logicVersion);
-        var from = new GuildJournalPosition(message.StartTick, message.StartOperation, 0);
+        List<CrewTimelineOperation> operations = CrewWire.DecodeOperations(message.Operations, config, _logicVersion);
+        var from = new CrewJournalPosition(message.StartTick, message.StartOperation, 0);
         if (StagedPosition != from)
         {
             log.Warning($"GuildTimelineUpdateMessage is out of sync. Journal was at {StagedPosition}, Update was for {from}");
             return false;
         }
-        foreach (GuildTimelineOperation operation in operations)
+        foreach (CrewTimelineOperation operation in operations)
         {
             if (operation.Action == null)
             {
@@ -104,8 +104,8 @@ public sealed class ClientGuildModelJournal
             operation.Action.InvokingPlayerId = operation.InvokingPlayerId;
             StageAction(operation.Action, message.FinalChecksum);
         }
-        GuildJournalPosition end = StagedPosition;
-        GuildCommitResult commit = CommitUpTo(end);
+        CrewJournalPosition end = StagedPosition;
+        CrewCommitResult commit = CommitUpTo(end);
         if (!commit.HasChecksumMismatch)
             return true;
         string opList = string.Join(",", operations.Select(op => op.Action == null ? "Tick" : op.Action.GetType().Name));
@@ -114,7 +114,7 @@ public sealed class ClientGuildModelJournal
         return false;
     }
 
-    private readonly record struct GuildTimelineStep(GuildActionBase? Action);
+    private readonly record struct CrewTimelineStep(CrewActionBase? Action);
 }
 
-public readonly record struct GuildCommitResult(bool HasChecksumMismatch, uint ExpectedChecksum, uint ActualChecksum);
+public readonly record struct CrewCommitResult(bool HasChecksumMismatch, uint ExpectedChecksum, uint ActualChecksum);

@@ -44,7 +44,7 @@ public sealed class ForeignGuildContext : IDisposable
     public void SetAfterDisposeHook(Action<ForeignGuildContext>? hook) => _afterDispose = hook;
 
     /// <summary>Applies one of the crew's timeline updates; false when the view no longer follows the crew (out of order, wrong checksum).</summary>
-    public bool HandleGuildTimelineUpdateMessage(GuildTimelineUpdate message, SharedGameConfig config)
+    public bool HandleGuildTimelineUpdateMessage(CrewTimelineUpdate message, SharedGameConfig config)
     {
         ArgumentNullException.ThrowIfNull(message);
         if (_journal == null || !_journal.ApplyUpdate(message, config, _log!))

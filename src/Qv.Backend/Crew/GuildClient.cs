@@ -10,7 +10,7 @@ using Qv.Shared.Values;
 namespace Qv.Backend.Crew;
 
 /// <summary>Where the session's crew client stands.</summary>
-public enum GuildClientPhase
+public enum CrewClientPhase
 {
     NoSession = 0,
     NoGuild = 1,
@@ -35,9 +35,9 @@ public sealed class GuildClient : IDisposable
     private readonly Dictionary<int, TaskCompletionSource<bool>> _joins = new();
     private readonly Dictionary<int, TaskCompletionSource<GuildSearchResponse>> _searches = new();
     private readonly Dictionary<int, TaskCompletionSource<ForeignGuildContext?>> _views = new();
-    private readonly Dictionary<int, TaskCompletionSource<GuildCreateInviteResponse>> _inviteCreations = new();
-    private readonly Dictionary<int, TaskCompletionSource<GuildInviteInfo?>> _inspections = new();
-    private readonly Dictionary<int, TaskCompletionSource<GuildTransactionResponse>> _transactions = new();
+    private readonly Dictionary<int, TaskCompletionSource<CrewCreateInviteResponse>> _inviteCreations = new();
+    private readonly Dictionary<int, TaskCompletionSource<CrewInviteInfo?>> _inspections = new();
+    private readonly Dictionary<int, TaskCompletionSource<CrewTransactionResponse>> _transactions = new();
     private readonly Queue<TaskCompletionSource<GuildLeaderboardsResponse>> _boards = new();
     private readonly Dictionary<int, ForeignGuildContext> _openViews = new();
     private int _nextRequestId = 1;
@@ -50,37 +50,37 @@ public sealed class GuildClient : IDisposable
         _player = player ?? throw new ArgumentNullException(nameof(player));
         _config = config ?? throw new ArgumentNullException(nameof(config));
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        dispatcher.AddHandler<GuildInitialState>(OnInitialState);
-        dispatcher.AddHandler<GuildTimelineUpdate>(OnTimelineUpdate);
-        dispatcher.AddHandler<GuildJoinResponse>(OnJoinResponse);
-        dispatcher.AddHandler<GuildLeft>(OnLeft);
+        dispatcher.AddHandler<CrewInitialState>(OnInitialState);
+        dispatcher.AddHandler<CrewTimelineUpdate>(OnTimelineUpdate);
+        dispatcher.AddHandler<CrewJoinResponse>(OnJoinResponse);
+        dispatcher.AddHandler<CrewLeft>(OnLeft);
         dispatcher.AddHandler<GuildSearchResponse>(OnSearchResponse);
-        dispatcher.AddHandler<GuildViewResponse>(OnViewResponse);
-        dispatcher.AddHandler<GuildViewEnded>(OnViewEnded);
-        dispatcher.AddHandler<GuildCreateInviteResponse>(OnCreateInviteResponse);
-        dispatcher.AddHandler<GuildInspectInviteResponse>(OnInspectInviteResponse);
-        dispatcher.AddHandler<GuildTransactionResponse>(OnTransactionResponse);
+        dispatcher.AddHandler<CrewViewResponse>(OnViewResponse);
+        dispatcher.AddHandler<CrewViewEnded>(OnViewEnded);
+        dispatcher.AddHandler<CrewCreateInviteResponse>(OnCreateInviteResponse);
+        dispatcher.AddHandler<CrewInspectInviteResponse>(OnInspectInviteResponse);
+        dispatcher.AddHandler<CrewTransactionResponse>(OnTransactionResponse);
         dispatcher.AddHandler<GuildLeaderboardsResponse>(OnBoard);
         dispatcher.AddHandler<DisconnectedFromServer>(OnDisconnected);
     }
 
-    public GuildClientPhase Phase { get; private set; } = GuildClientPhase.NoSession;
+    public CrewClientPhase Phase { get; private set; } = CrewClientPhase.NoSession;
 
-    /// <summary>The player's crew while the phase is <see cref="GuildClientPhase.GuildActive"/>.</summary>
+    /// <summary>The player's crew while the phase is <see cref="CrewClientPhase.GuildActive"/>.</summary>
     public GuildClientContext? GuildContext { get; private set; }
 
     /// <summary>The listener the crew model tells of quest and discovery changes; the client-state facade sets it.</summary>
     public IGuildModelClientListener ClientListener { get; set; } = EmptyGuildModelClientListener.Instance;
 
     /// <summary>The listener the member flows tell of data, role and name changes; the client-state facade sets it.</summary>
-    public IGuildModelCoreClientListener CoreClientListener { get; set; } = EmptyGuildModelCoreClientListener.Instance;
+    public ICrewModelCoreClientListener CoreClientListener { get; set; } = EmptyCrewModelCoreClientListener.Instance;
 
-    public event Action<GuildClientPhase>? PhaseChanged;
+    public event Action<CrewClientPhase>? PhaseChanged;
 
     /// <summary>The crew changed (a timeline update, a new crew state).</summary>
-    public event Action? GuildUpdated;
+    public event Action? CrewUpdated;
 
-    public bool IsInActiveGuild => Phase == GuildClientPhase.GuildActive && GuildContext != null;
+    public bool IsInActiveCrew => Phase == CrewClientPhase.GuildActive && GuildContext != null;
 
     public EntityId PlayerId => _player()?.PlayerId ?? EntityId.None;
 
@@ -89,44 +89,44 @@ public sealed class GuildClient : IDisposable
 
     // Operations --------------------------------------------------------------------------------
 
-    public Task<bool> CreateGuild(GuildCreationRequestParams parameters)
+    public Task<bool> CreateCrew(GuildCreationRequestParams parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);
-        return Join(GuildClientPhase.CreatingGuild, id => new GuildCreateRequest { RequestId = id, Params = parameters });
+        return Join(CrewClientPhase.CreatingGuild, id => new CrewCreateRequest { RequestId = id, Params = parameters });
     }
 
-    public Task<bool> JoinGuild(EntityId guildId) =>
-        Join(GuildClientPhase.JoiningGuild, id => new GuildJoinRequest { RequestId = id, GuildId = guildId });
+    public Task<bool> JoinCrew(EntityId guildId) =>
+        Join(CrewClientPhase.JoiningGuild, id => new CrewJoinRequest { RequestId = id, GuildId = guildId });
 
-    public Task<bool> JoinGuildWithInviteCode(EntityId guildId, int inviteId, string inviteCode) =>
-        Join(GuildClientPhase.JoiningGuild, id => new GuildJoinWithInviteRequest { RequestId = id, GuildId = guildId, InviteId = inviteId, InviteCode = inviteCode });
+    public Task<bool> JoinCrewWithInviteCode(EntityId guildId, int inviteId, string inviteCode) =>
+        Join(CrewClientPhase.JoiningGuild, id => new CrewJoinWithInviteRequest { RequestId = id, GuildId = guildId, InviteId = inviteId, InviteCode = inviteCode });
 
     /// <summary>Asks to leave the crew; true when the request went out. The phase becomes no-crew when the server confirms.</summary>
-    public bool LeaveGuild() => IsInActiveGuild && _send(new GuildLeaveRequest { ChannelId = GuildContext!.ChannelId });
+    public bool LeaveCrew() => IsInActiveCrew && _send(new CrewLeaveRequest { ChannelId = GuildContext!.ChannelId });
 
-    public Task<GuildSearchResponse> SearchGuilds(GuildSearchParams parameters)
+    public Task<GuildSearchResponse> SearchCrews(GuildSearchParams parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);
-        return Ask(_searches, id => new GuildSearchRequest { RequestId = id, Params = parameters }, new GuildSearchResponse { IsError = true, Results = [] });
+        return Ask(_searches, id => new CrewSearchRequest { RequestId = id, Params = parameters }, new GuildSearchResponse { IsError = true, Results = [] });
     }
 
-    public Task<GuildSearchResponse> DiscoverGuilds() =>
-        Ask(_searches, id => new GuildDiscoveryRequest { RequestId = id }, new GuildSearchResponse { IsError = true, Results = [] });
+    public Task<GuildSearchResponse> DiscoverCrews() =>
+        Ask(_searches, id => new CrewDiscoveryRequest { RequestId = id }, new GuildSearchResponse { IsError = true, Results = [] });
 
-    public Task<ForeignGuildContext?> ViewGuild(EntityId guildId) =>
-        Ask(_views, id => new GuildViewRequest { RequestId = id, GuildId = guildId }, null);
+    public Task<ForeignGuildContext?> ViewCrew(EntityId guildId) =>
+        Ask(_views, id => new CrewViewRequest { RequestId = id, GuildId = guildId }, null);
 
-    public Task<GuildCreateInviteResponse> CreateInviteCode(TimeSpan validity, int maxUsages) =>
-        Ask(_inviteCreations, id => new GuildCreateInviteRequest { RequestId = id, ValiditySeconds = (int)Math.Clamp(validity.TotalSeconds, 0, int.MaxValue), MaxUsages = maxUsages },
-            new GuildCreateInviteResponse { Status = GuildCreateInviteStatus.NotAMember });
+    public Task<CrewCreateInviteResponse> CreateInviteCode(TimeSpan validity, int maxUsages) =>
+        Ask(_inviteCreations, id => new CrewCreateInviteRequest { RequestId = id, ValiditySeconds = (int)Math.Clamp(validity.TotalSeconds, 0, int.MaxValue), MaxUsages = maxUsages },
+            new CrewCreateInviteResponse { Status = CrewCreateInviteStatus.NotAMember });
 
     /// <summary>The invite behind a typed code; none for a mistyped, unknown or used-up code (a mistyped one never leaves the client).</summary>
-    public Task<GuildInviteInfo?> InspectInviteCode(string typed)
+    public Task<CrewInviteInfo?> InspectInviteCode(string typed)
     {
-        string? code = GuildInviteCodes.Normalize(typed);
+        string? code = CrewInviteCodes.Normalize(typed);
         if (code == null)
-            return Task.FromResult<GuildInviteInfo?>(null);
-        return Ask(_inspections, id => new GuildInspectInviteRequest { RequestId = id, InviteCode = code }, null);
+            return Task.FromResult<CrewInviteInfo?>(null);
+        return Ask(_inspections, id => new CrewInspectInviteRequest { RequestId = id, InviteCode = code }, null);
     }
 
     public Task<GuildLeaderboardsResponse> GetLeaderboard(LogicLeaderboardType type)
@@ -144,11 +144,11 @@ public sealed class GuildClient : IDisposable
     /// while the answer is on its way can leave it unpaid; then the server decides both sides, and
     /// the player's side (the reward, or the price given back) arrives with the answer.
     /// </summary>
-    public Task<GuildTransactionResponse> ExecuteTransaction(IGuildTransaction transaction)
+    public Task<CrewTransactionResponse> ExecuteTransaction(IGuildTransaction transaction)
     {
         ArgumentNullException.ThrowIfNull(transaction);
-        var refused = new GuildTransactionResponse { Refusal = "not in a crew" };
-        if (!IsInActiveGuild || _player() is not { } player)
+        var refused = new CrewTransactionResponse { Refusal = "not in a crew" };
+        if (!IsInActiveCrew || _player() is not { } player)
             return Task.FromResult(refused);
         transaction.InvokingPlayerId = player.PlayerId;
         PlayerAction? price;
@@ -157,7 +157,7 @@ public sealed class GuildClient : IDisposable
             ITransactionPlan? playerPlan = transaction.PlanForPlayerUntyped(player.Model);
             if (GuildContext!.CommittedModel.TryGetMember(player.PlayerId, out GuildMember? member))
             {
-                ITransactionPlan guildPlan = transaction.PlanForGuildUntyped(GuildContext.CommittedModel, member);
+                ITransactionPlan guildPlan = transaction.PlanForCrewUntyped(GuildContext.CommittedModel, member);
                 transaction.PlanForFinalizingUntyped(playerPlan, guildPlan, null);
             }
             price = transaction.CreateInitiatingPlayerActionUntyped(playerPlan);
@@ -165,7 +165,7 @@ public sealed class GuildClient : IDisposable
         catch (TransactionPlanningFailure e)
         {
             _log.Warning($"Crew transaction {transaction.GetType().DeclaringType?.Name} refused here: {e.Message}");
-            return Task.FromResult(new GuildTransactionResponse { Refusal = e.Message });
+            return Task.FromResult(new CrewTransactionResponse { Refusal = e.Message });
         }
         if (price != null)
         {
@@ -175,28 +175,28 @@ public sealed class GuildClient : IDisposable
             if (refusal != null)
             {
                 _log.Warning($"Crew transaction {transaction.GetType().DeclaringType?.Name} refused here: {refusal}");
-                return Task.FromResult(new GuildTransactionResponse { Refusal = refusal });
+                return Task.FromResult(new CrewTransactionResponse { Refusal = refusal });
             }
             // Sent at once, so the server has the payment before the request that follows it.
             player.ExecuteAction(price);
         }
-        return Ask(_transactions, id => new GuildTransactionRequest { ChannelId = GuildContext!.ChannelId, RequestId = id, Transaction = transaction }, refused);
+        return Ask(_transactions, id => new CrewTransactionRequest { ChannelId = GuildContext!.ChannelId, RequestId = id, Transaction = transaction }, refused);
     }
 
     /// <summary>Queues a role change after the crew's own rules allow it; false when they do not.</summary>
     public bool ChangeRole(EntityId targetPlayerId, GuildMemberRole role)
     {
-        if (!IsInActiveGuild)
+        if (!IsInActiveCrew)
             return false;
         GuildModel guild = GuildContext!.CommittedModel;
-        var action = new GuildMemberEditRole(targetPlayerId, role, guild.ComputeRoleChangesForRoleEvent(GuildMemberRoleEvent.MemberEdit, targetPlayerId, role));
+        var action = new GuildMemberEditRole(targetPlayerId, role, guild.ComputeRoleChangesForRoleEvent(CrewMemberRoleEvent.MemberEdit, targetPlayerId, role));
         return Enqueue(action);
     }
 
     /// <summary>Queues a kick after the crew's own rules allow it; the kick writes its own feed line.</summary>
     public bool KickMember(EntityId targetPlayerId, string? reason)
     {
-        if (!IsInActiveGuild)
+        if (!IsInActiveCrew)
             return false;
         var kick = new GuildMemberKick(targetPlayerId, reason);
         if (!GuildContext!.DryExecuteAction(kick, out MetaActionResult result))
@@ -212,7 +212,7 @@ public sealed class GuildClient : IDisposable
     public bool Enqueue(GuildClientAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (!IsInActiveGuild)
+        if (!IsInActiveCrew)
             return false;
         if (!GuildContext!.DryExecuteAction(action, out MetaActionResult result))
         {
@@ -225,27 +225,27 @@ public sealed class GuildClient : IDisposable
 
     // Handlers ----------------------------------------------------------------------------------
 
-    private void OnInitialState(GuildInitialState state)
+    private void OnInitialState(CrewInitialState state)
     {
         _resyncAsked = false;
         if (state.Model == null)
         {
             GuildContext = null;
-            SetPhase(Phase is GuildClientPhase.CreatingGuild or GuildClientPhase.JoiningGuild ? Phase : GuildClientPhase.NoGuild);
-            GuildUpdated?.Invoke();
+            SetPhase(Phase is CrewClientPhase.CreatingGuild or CrewClientPhase.JoiningGuild ? Phase : CrewClientPhase.NoGuild);
+            CrewUpdated?.Invoke();
             return;
         }
         PlayerClientContext? player = _player();
-        GuildModel guild = GuildWire.DecodeModel(state.Model, _config(), state.LogicVersion);
+        GuildModel guild = CrewWire.DecodeModel(state.Model, _config(), state.LogicVersion);
         guild.ClientListener = ClientListener;
         guild.CoreClientListener = CoreClientListener;
         guild.Log.Sink = (level, channel, text) => _log.Information($"[{channel}] {level}: {text}");
         GuildContext = new GuildClientContext(_log, player?.PlayerId ?? EntityId.None, guild, state.ChannelId, state.CurrentOperation, state.LogicVersion, _send);
-        SetPhase(GuildClientPhase.GuildActive);
-        GuildUpdated?.Invoke();
+        SetPhase(CrewClientPhase.GuildActive);
+        CrewUpdated?.Invoke();
     }
 
-    private void OnTimelineUpdate(GuildTimelineUpdate update)
+    private void OnTimelineUpdate(CrewTimelineUpdate update)
     {
         if (_openViews.TryGetValue(update.ChannelId, out ForeignGuildContext? view))
         {
@@ -256,34 +256,34 @@ public sealed class GuildClient : IDisposable
             return;
         if (GuildContext.HandleGuildTimelineUpdateMessage(update))
         {
-            GuildUpdated?.Invoke();
+            CrewUpdated?.Invoke();
             return;
         }
         // The copy no longer follows the server's: a fresh state replaces it.
-        _resyncAsked = _send(new GuildStateRequest { ChannelId = GuildContext.ChannelId });
+        _resyncAsked = _send(new CrewStateRequest { ChannelId = GuildContext.ChannelId });
     }
 
-    private void OnJoinResponse(GuildJoinResponse response)
+    private void OnJoinResponse(CrewJoinResponse response)
     {
         if (!_joins.Remove(response.RequestId, out TaskCompletionSource<bool>? answer))
             return;
         if (!response.Success)
         {
             _log.Warning($"Joining crew {response.GuildId} refused: {response.Refusal}");
-            SetPhase(GuildContext != null ? GuildClientPhase.GuildActive : GuildClientPhase.NoGuild);
+            SetPhase(GuildContext != null ? CrewClientPhase.GuildActive : CrewClientPhase.NoGuild);
         }
         // On success the crew's state arrives next, and with it the active phase.
         answer.TrySetResult(response.Success);
     }
 
-    private void OnLeft(GuildLeft left)
+    private void OnLeft(CrewLeft left)
     {
         if (GuildContext == null || left.ChannelId != GuildContext.ChannelId)
             return;
         _log.Information(left.Kicked ? "Kicked from the crew" : "Left the crew");
         GuildContext = null;
-        SetPhase(GuildClientPhase.NoGuild);
-        GuildUpdated?.Invoke();
+        SetPhase(CrewClientPhase.NoGuild);
+        CrewUpdated?.Invoke();
     }
 
     private void OnSearchResponse(GuildSearchResponse response)
@@ -292,7 +292,7 @@ public sealed class GuildClient : IDisposable
             answer.TrySetResult(response);
     }
 
-    private void OnViewResponse(GuildViewResponse response)
+    private void OnViewResponse(CrewViewResponse response)
     {
         if (!_views.Remove(response.RequestId, out TaskCompletionSource<ForeignGuildContext?>? answer))
             return;
@@ -302,29 +302,29 @@ public sealed class GuildClient : IDisposable
             return;
         }
         int logicVersion = _player()?.LogicVersion ?? 0;
-        var view = new ForeignGuildContext(GuildWire.DecodeModel(response.Model, _config(), logicVersion), response.ChannelId, response.CurrentOperation, logicVersion, _log);
+        var view = new ForeignGuildContext(CrewWire.DecodeModel(response.Model, _config(), logicVersion), response.ChannelId, response.CurrentOperation, logicVersion, _log);
         view.SetAfterDisposeHook(closed =>
         {
             _openViews.Remove(closed.ChannelId);
-            _send(new GuildEndView { ChannelId = closed.ChannelId });
+            _send(new CrewEndView { ChannelId = closed.ChannelId });
         });
         _openViews[response.ChannelId] = view;
         answer.TrySetResult(view);
     }
 
     // A view that lost the crew's thread is closed, as if the server had closed it; the screen may look again.
-    private void FollowView(ForeignGuildContext view, GuildTimelineUpdate update)
+    private void FollowView(ForeignGuildContext view, CrewTimelineUpdate update)
     {
         if (view.HandleGuildTimelineUpdateMessage(update, _config()))
             return;
         _log.Warning($"The view of crew {view.Model.GuildId} on channel {view.ChannelId} no longer follows the crew and is closed");
         _openViews.Remove(view.ChannelId);
         view.SetAfterDisposeHook(null);
-        _send(new GuildEndView { ChannelId = view.ChannelId });
+        _send(new CrewEndView { ChannelId = view.ChannelId });
         view.OnViewClosedByServer();
     }
 
-    private void OnViewEnded(GuildViewEnded ended)
+    private void OnViewEnded(CrewViewEnded ended)
     {
         if (_openViews.Remove(ended.ChannelId, out ForeignGuildContext? view))
         {
@@ -333,19 +333,19 @@ public sealed class GuildClient : IDisposable
         }
     }
 
-    private void OnCreateInviteResponse(GuildCreateInviteResponse response)
+    private void OnCreateInviteResponse(CrewCreateInviteResponse response)
     {
-        if (_inviteCreations.Remove(response.RequestId, out TaskCompletionSource<GuildCreateInviteResponse>? answer))
+        if (_inviteCreations.Remove(response.RequestId, out TaskCompletionSource<CrewCreateInviteResponse>? answer))
             answer.TrySetResult(response);
     }
 
-    private void OnInspectInviteResponse(GuildInspectInviteResponse response)
+    private void OnInspectInviteResponse(CrewInspectInviteResponse response)
     {
-        if (_inspections.Remove(response.RequestId, out TaskCompletionSource<GuildInviteInfo?>? answer))
+        if (_inspections.Remove(response.RequestId, out TaskCompletionSource<CrewInviteInfo?>? answer))
             answer.TrySetResult(response.Invite);
     }
 
-    private void OnTransactionResponse(GuildTransactionResponse response)
+    private void OnTransactionResponse(CrewTransactionResponse response)
     {
         // The player's side runs as the server decided it, reported back under the server's ids.
         PlayerClientContext? player = _player();
@@ -358,7 +358,7 @@ public sealed class GuildClient : IDisposable
         }
         if (!response.Committed)
             _log.Warning($"Crew transaction refused: {response.Refusal}");
-        if (_transactions.Remove(response.RequestId, out TaskCompletionSource<GuildTransactionResponse>? answer))
+        if (_transactions.Remove(response.RequestId, out TaskCompletionSource<CrewTransactionResponse>? answer))
             answer.TrySetResult(response);
     }
 
@@ -387,41 +387,41 @@ public sealed class GuildClient : IDisposable
         foreach (TaskCompletionSource<ForeignGuildContext?> view in _views.Values)
             view.TrySetResult(null);
         _views.Clear();
-        foreach (TaskCompletionSource<GuildCreateInviteResponse> invite in _inviteCreations.Values)
-            invite.TrySetResult(new GuildCreateInviteResponse { Status = GuildCreateInviteStatus.NotAMember });
+        foreach (TaskCompletionSource<CrewCreateInviteResponse> invite in _inviteCreations.Values)
+            invite.TrySetResult(new CrewCreateInviteResponse { Status = CrewCreateInviteStatus.NotAMember });
         _inviteCreations.Clear();
-        foreach (TaskCompletionSource<GuildInviteInfo?> inspection in _inspections.Values)
+        foreach (TaskCompletionSource<CrewInviteInfo?> inspection in _inspections.Values)
             inspection.TrySetResult(null);
         _inspections.Clear();
-        foreach (TaskCompletionSource<GuildTransactionResponse> transaction in _transactions.Values)
-            transaction.TrySetResult(new GuildTransactionResponse { Refusal = "disconnected" });
+        foreach (TaskCompletionSource<CrewTransactionResponse> transaction in _transactions.Values)
+            transaction.TrySetResult(new CrewTransactionResponse { Refusal = "disconnected" });
         _transactions.Clear();
         while (_boards.TryDequeue(out TaskCompletionSource<GuildLeaderboardsResponse>? board))
             board.TrySetResult(GuildLeaderboardsResponse.Empty);
-        SetPhase(GuildClientPhase.NoSession);
+        SetPhase(CrewClientPhase.NoSession);
     }
 
     public void Dispose()
     {
-        _dispatcher.RemoveHandler<GuildInitialState>(OnInitialState);
-        _dispatcher.RemoveHandler<GuildTimelineUpdate>(OnTimelineUpdate);
-        _dispatcher.RemoveHandler<GuildJoinResponse>(OnJoinResponse);
-        _dispatcher.RemoveHandler<GuildLeft>(OnLeft);
+        _dispatcher.RemoveHandler<CrewInitialState>(OnInitialState);
+        _dispatcher.RemoveHandler<CrewTimelineUpdate>(OnTimelineUpdate);
+        _dispatcher.RemoveHandler<CrewJoinResponse>(OnJoinResponse);
+        _dispatcher.RemoveHandler<CrewLeft>(OnLeft);
         _dispatcher.RemoveHandler<GuildSearchResponse>(OnSearchResponse);
-        _dispatcher.RemoveHandler<GuildViewResponse>(OnViewResponse);
-        _dispatcher.RemoveHandler<GuildViewEnded>(OnViewEnded);
-        _dispatcher.RemoveHandler<GuildCreateInviteResponse>(OnCreateInviteResponse);
-        _dispatcher.RemoveHandler<GuildInspectInviteResponse>(OnInspectInviteResponse);
-        _dispatcher.RemoveHandler<GuildTransactionResponse>(OnTransactionResponse);
+        _dispatcher.RemoveHandler<CrewViewResponse>(OnViewResponse);
+        _dispatcher.RemoveHandler<CrewViewEnded>(OnViewEnded);
+        _dispatcher.RemoveHandler<CrewCreateInviteResponse>(OnCreateInviteResponse);
+        _dispatcher.RemoveHandler<CrewInspectInviteResponse>(OnInspectInviteResponse);
+        _dispatcher.RemoveHandler<CrewTransactionResponse>(OnTransactionResponse);
         _dispatcher.RemoveHandler<GuildLeaderboardsResponse>(OnBoard);
         _dispatcher.RemoveHandler<DisconnectedFromServer>(OnDisconnected);
     }
 
     // Helpers -----------------------------------------------------------------------------------
 
-    private Task<bool> Join(GuildClientPhase phase, Func<int, MetaMessage> request)
+    private Task<bool> Join(CrewClientPhase phase, Func<int, MetaMessage> request)
     {
-        if (Phase != GuildClientPhase.NoGuild)
+        if (Phase != CrewClientPhase.NoGuild)
             return Task.FromResult(false);
         int id = _nextRequestId++;
         if (!_send(request(id)))
@@ -442,7 +442,7 @@ public sealed class GuildClient : IDisposable
         return answer.Task;
     }
 
-    private void SetPhase(GuildClientPhase phase)
+    private void SetPhase(CrewClientPhase phase)
     {
         if (Phase == phase)
             return;

@@ -19,7 +19,7 @@ public sealed class GuildClientContext
     private readonly EntityId _playerId;
     private readonly int _logicVersion;
     private readonly SharedGameConfig _gameConfig;
-    private readonly List<GuildActionBase> _pendingActions = new();
+    private readonly List<CrewActionBase> _pendingActions = new();
 
     public GuildClientContext(ModelLog log, EntityId playerId, GuildModel model, int channelId, int currentOperation, int logicVersion,
         Func<MetaMessage, bool> sendMessageToServer)
@@ -44,19 +44,19 @@ public sealed class GuildClientContext
     public int PendingActionCount => _pendingActions.Count;
 
     /// <summary>Queues a crew client action for the server; the copy does not run it until the server sends it back.</summary>
-    public void EnqueueAction(GuildActionBase action)
+    public void EnqueueAction(CrewActionBase action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        int flags = GuildActionExecuteFlags.Of(action.GetType());
-        if ((flags & GuildActionExecuteFlags.FollowerSynchronized) == 0)
+        int flags = CrewActionExecuteFlags.Of(action.GetType());
+        if ((flags & CrewActionExecuteFlags.FollowerSynchronized) == 0)
             throw new InvalidOperationException($"Tried to enqueue Action {action.GetType().Name} which does not have FollowerSynchronized mode. ExecuteFlags=${flags}.");
         action.InvokingPlayerId = _playerId;
         _pendingActions.Add(action);
     }
 
-    public bool DryExecuteAction(GuildActionBase action, bool logFailed = false) => DryExecuteAction(action, out _);
+    public bool DryExecuteAction(CrewActionBase action, bool logFailed = false) => DryExecuteAction(action, out _);
 
-    public bool DryExecuteAction(GuildActionBase action, out MetaActionResult result)
+    public bool DryExecuteAction(CrewActionBase action, out MetaActionResult result)
     {
         ArgumentNullException.ThrowIfNull(action);
         action.InvokingPlayerId = _playerId;
@@ -71,14 +71,14 @@ public sealed class GuildClientContext
     {
         if (_pendingActions.Count == 0)
             return;
-        for (int start = 0; start < _pendingActions.Count; start += GuildWire.MaxOperationsPerMessage)
+        for (int start = 0; start < _pendingActions.Count; start += CrewWire.MaxOperationsPerMessage)
         {
-            List<GuildActionBase> part = _pendingActions.GetRange(start, Math.Min(GuildWire.MaxOperationsPerMessage, _pendingActions.Count - start));
-            _sendMessageToServer(new GuildEnqueueActions { ChannelId = ChannelId, Actions = GuildWire.EncodeActions(part, _logicVersion) });
+            List<CrewActionBase> part = _pendingActions.GetRange(start, Math.Min(CrewWire.MaxOperationsPerMessage, _pendingActions.Count - start));
+            _sendMessageToServer(new CrewEnqueueActions { ChannelId = ChannelId, Actions = CrewWire.EncodeActions(part, _logicVersion) });
         }
         _pendingActions.Clear();
     }
 
     /// <summary>Applies the server's operations; false (and nothing applied) when out of sync, false after a checksum mismatch.</summary>
-    public bool HandleGuildTimelineUpdateMessage(GuildTimelineUpdate message) => Journal.ApplyUpdate(message, _gameConfig, _log);
+    public bool HandleGuildTimelineUpdateMessage(CrewTimelineUpdate message) => Journal.ApplyUpdate(message, _gameConfig, _log);
 }

@@ -8,7 +8,7 @@ namespace Qv.Backend.Crew;
 using Qv.Shared.Collections;
 
 /// <summary>Type codes of the backend's own crew actions (members coming, going and changing), beside the game's crew actions.</summary>
-public static class GuildMemberActionCodes
+public static class CrewMemberActionCodes
 {
     public const int MemberAdd = 9000;
     public const int MemberRemove = 9001;
@@ -21,7 +21,7 @@ public static class GuildMemberActionCodes
 }
 
 /// <summary>Role changes are applied alike by the server's flows and the members' own actions.</summary>
-internal static class GuildRoleChanges
+internal static class CrewRoleChanges
 {
     public static void Apply(GuildModel guild, OrderedDictionary<EntityId, GuildMemberRole> changes)
     {
@@ -62,18 +62,18 @@ internal static class GuildRoleChanges
     {
         GuildMemberRole role = member.Role;
         guild.RemoveMember(member.PlayerId);
-        Apply(guild, guild.ComputeRoleChangesForRoleEvent(GuildMemberRoleEvent.MemberRemove, member.PlayerId, role));
+        Apply(guild, guild.ComputeRoleChangesForRoleEvent(CrewMemberRoleEvent.MemberRemove, member.PlayerId, role));
     }
 }
 
 /// <summary>The server adds a member (a creator, a joiner); the first member leads.</summary>
 [MetaSerializable]
-[MetaSerializableDerived(GuildMemberActionCodes.MemberAdd)]
+[MetaSerializableDerived(CrewMemberActionCodes.MemberAdd)]
 public sealed partial class GuildMemberAdd : GuildServerAction
 {
     [MetaMember(1)] public EntityId PlayerId;
     [MetaMember(2)] public int MemberInstanceId;
-    [MetaMember(3)] public IGuildMemberPlayerDataBase? PlayerData;
+    [MetaMember(3)] public ICrewMemberPlayerDataBase? PlayerData;
     [MetaMember(4)] public bool IsOnline;
     [MetaMember(5)] public MetaTime At;
 
@@ -99,7 +99,7 @@ public sealed partial class GuildMemberAdd : GuildServerAction
 
 /// <summary>The server removes a member who left.</summary>
 [MetaSerializable]
-[MetaSerializableDerived(GuildMemberActionCodes.MemberRemove)]
+[MetaSerializableDerived(CrewMemberActionCodes.MemberRemove)]
 public sealed partial class GuildMemberRemove : GuildServerAction
 {
     [MetaMember(1)] public EntityId PlayerId;
@@ -112,7 +112,7 @@ public sealed partial class GuildMemberRemove : GuildServerAction
         if (commit)
         {
             GuildFeedModel.WriteMembershipEvent(guild, member, FeedMessageType.LeftGuild);
-            GuildRoleChanges.RemoveWithSuccession(guild, member);
+            CrewRoleChanges.RemoveWithSuccession(guild, member);
         }
         return MetaActionResult.Success;
     }
@@ -120,7 +120,7 @@ public sealed partial class GuildMemberRemove : GuildServerAction
 
 /// <summary>The server removes a member on an operator's order; the kick is kept until the player's session hears of it.</summary>
 [MetaSerializable]
-[MetaSerializableDerived(GuildMemberActionCodes.MemberKicked)]
+[MetaSerializableDerived(CrewMemberActionCodes.MemberKicked)]
 public sealed partial class GuildMemberKickedByServer : GuildServerAction
 {
     [MetaMember(1)] public EntityId PlayerId;
@@ -133,8 +133,8 @@ public sealed partial class GuildMemberKickedByServer : GuildServerAction
             return MetaActionResult.NoSuchGuildMember;
         if (commit)
         {
-            GuildRoleChanges.RemoveWithSuccession(guild, member);
-            (guild.PendingKicks ??= new()).AddOrReplace(PlayerId, new GuildPendingKick { KickerPlayerId = EntityId.None, KickedAt = At });
+            CrewRoleChanges.RemoveWithSuccession(guild, member);
+            (guild.PendingKicks ??= new()).AddOrReplace(PlayerId, new CrewPendingKick { KickerPlayerId = EntityId.None, KickedAt = At });
         }
         return MetaActionResult.Success;
     }
@@ -142,11 +142,11 @@ public sealed partial class GuildMemberKickedByServer : GuildServerAction
 
 /// <summary>The server copies a member's changed public data (name, trophies, pass level) onto the crew.</summary>
 [MetaSerializable]
-[MetaSerializableDerived(GuildMemberActionCodes.MemberPlayerDataUpdate)]
+[MetaSerializableDerived(CrewMemberActionCodes.MemberPlayerDataUpdate)]
 public sealed partial class GuildMemberPlayerDataUpdate : GuildServerAction
 {
     [MetaMember(1)] public EntityId PlayerId;
-    [MetaMember(2)] public IGuildMemberPlayerDataBase? PlayerData;
+    [MetaMember(2)] public ICrewMemberPlayerDataBase? PlayerData;
 
     public override MetaActionResult Execute(GuildModel guild, bool commit)
     {
@@ -157,7 +157,7 @@ public sealed partial class GuildMemberPlayerDataUpdate : GuildServerAction
             return MetaActionResult.NoSuchGuildMember;
         if (commit)
         {
-            data.ApplyOnMember(member, guild, GuildMemberPlayerDataUpdateKind.UpdateMember);
+            data.ApplyOnMember(member, guild, CrewMemberPlayerDataUpdateKind.UpdateMember);
             guild.CoreClientListener.MemberPlayerDataUpdated(PlayerId);
         }
         return MetaActionResult.Success;
@@ -169,7 +169,7 @@ public sealed partial class GuildMemberPlayerDataUpdate : GuildServerAction
 /// clients hear of it through the core listener.
 /// </summary>
 [MetaSerializable]
-[MetaSerializableDerived(GuildMemberActionCodes.NameAndDescriptionChange)]
+[MetaSerializableDerived(CrewMemberActionCodes.NameAndDescriptionChange)]
 public sealed partial class GuildNameAndDescriptionChange : GuildServerAction
 {
     [MetaMember(1)] public string? DisplayName;
@@ -178,13 +178,13 @@ public sealed partial class GuildNameAndDescriptionChange : GuildServerAction
     public override MetaActionResult Execute(GuildModel guild, bool commit)
     {
         ArgumentNullException.ThrowIfNull(guild);
-        if (!GuildPublicData.IsValidDisplayName(DisplayName) || !GuildPublicData.IsValidDescription(Description))
-            return GuildActionResult.InvalidGuildData;
+        if (!CrewPublicData.IsValidDisplayName(DisplayName) || !CrewPublicData.IsValidDescription(Description))
+            return CrewActionResult.InvalidCrewData;
         if (commit)
         {
             guild.DisplayName = DisplayName;
             guild.Description = Description;
-            guild.ServerListener.GuildDiscoveryInfoChanged();
+            guild.ServerListener.CrewDiscoveryInfoChanged();
             guild.CoreClientListener.GuildNameAndDescriptionUpdated();
         }
         return MetaActionResult.Success;
@@ -193,7 +193,7 @@ public sealed partial class GuildNameAndDescriptionChange : GuildServerAction
 
 /// <summary>The server marks a member online or offline as the member's sessions start and end.</summary>
 [MetaSerializable]
-[MetaSerializableDerived(GuildMemberActionCodes.MemberIsOnlineUpdate)]
+[MetaSerializableDerived(CrewMemberActionCodes.MemberIsOnlineUpdate)]
 public sealed partial class GuildMemberIsOnlineUpdate : GuildServerAction
 {
     [MetaMember(1)] public EntityId PlayerId;
@@ -219,7 +219,7 @@ public sealed partial class GuildMemberIsOnlineUpdate : GuildServerAction
 /// promotion to leader also demotes the leader); a crew that moved on since is left alone.
 /// </summary>
 [MetaSerializable]
-[MetaSerializableDerived(GuildMemberActionCodes.EditRole)]
+[MetaSerializableDerived(CrewMemberActionCodes.EditRole)]
 public sealed partial class GuildMemberEditRole : GuildClientAction
 {
     [MetaMember(1)] public EntityId TargetPlayerId;
@@ -242,18 +242,18 @@ public sealed partial class GuildMemberEditRole : GuildClientAction
         ArgumentNullException.ThrowIfNull(guild);
         if (!Enum.IsDefined(TargetNewRole) || !guild.HasPermissionToChangeRoleTo(InvokingPlayerId, TargetPlayerId, TargetNewRole))
             return MetaActionResult.GuildOperationNotPermitted;
-        OrderedDictionary<EntityId, GuildMemberRole> changes = guild.ComputeRoleChangesForRoleEvent(GuildMemberRoleEvent.MemberEdit, TargetPlayerId, TargetNewRole);
-        if (changes.Count == 0 || !GuildRoleChanges.SameChanges(ExpectedChanges, changes))
+        OrderedDictionary<EntityId, GuildMemberRole> changes = guild.ComputeRoleChangesForRoleEvent(CrewMemberRoleEvent.MemberEdit, TargetPlayerId, TargetNewRole);
+        if (changes.Count == 0 || !CrewRoleChanges.SameChanges(ExpectedChanges, changes))
             return MetaActionResult.GuildOperationNotPermitted;
         if (commit)
-            GuildRoleChanges.Apply(guild, changes);
+            CrewRoleChanges.Apply(guild, changes);
         return MetaActionResult.Success;
     }
 }
 
 /// <summary>A member kicks a member of lower rank; the kick waits in the crew until the kicked player's session hears of it.</summary>
 [MetaSerializable]
-[MetaSerializableDerived(GuildMemberActionCodes.Kick)]
+[MetaSerializableDerived(CrewMemberActionCodes.Kick)]
 public sealed partial class GuildMemberKick : GuildClientAction
 {
     public const int MaxReasonLength = 120;
@@ -280,15 +280,15 @@ public sealed partial class GuildMemberKick : GuildClientAction
         {
             guild.TryGetMember(TargetPlayerId, out GuildMember? kicked);
             GuildFeedModel.WriteMembershipEvent(guild, kicked!, FeedMessageType.KickedFromGuild);
-            GuildRoleChanges.RemoveWithSuccession(guild, kicked!);
-            (guild.PendingKicks ??= new()).AddOrReplace(TargetPlayerId, new GuildPendingKick { KickerPlayerId = InvokingPlayerId, KickedAt = guild.CurrentTime });
+            CrewRoleChanges.RemoveWithSuccession(guild, kicked!);
+            (guild.PendingKicks ??= new()).AddOrReplace(TargetPlayerId, new CrewPendingKick { KickerPlayerId = InvokingPlayerId, KickedAt = guild.CurrentTime });
         }
         return MetaActionResult.Success;
     }
 }
 
 /// <summary>Which crew actions a member's client may queue: those its copy follows by running them itself.</summary>
-public static class GuildActionExecuteFlags
+public static class CrewActionExecuteFlags
 {
     public const int FollowerSynchronized = 4;
 

@@ -52,22 +52,22 @@ namespace Qv.Backend.Protocol;
 /// failed); sent at each session start until the client's claim (or a duplicate's clearing) delivers it.
 ///
 /// Crews. Crew messages take the codes 2300 to 2322 (500 and 501 are the crew boards). Right after
-/// the session start the server sends <see cref="GuildInitialState"/>: the player's crew model (a
+/// the session start the server sends <see cref="CrewInitialState"/>: the player's crew model (a
 /// top-level value of the crew-model root, code 2) or none. The client follows its crew through a
-/// channel: it queues crew client actions and sends them in <see cref="GuildEnqueueActions"/> (one
+/// channel: it queues crew client actions and sends them in <see cref="CrewEnqueueActions"/> (one
 /// encoded list under the crew-action root); the server dry-runs each on its own crew (a refusal
 /// is logged, the session kept), advances the crew's clock and sends every member in session a
-/// <see cref="GuildTimelineUpdate"/>: the operations from a position on (a tick, or an action with
+/// <see cref="CrewTimelineUpdate"/>: the operations from a position on (a tick, or an action with
 /// its invoking player, which the server always sets itself) and the checksum after the last.
 /// An update goes out only once the crew it leaves is durable. A crew transaction is asked for
-/// with <see cref="GuildTransactionRequest"/>; the server plans it on its copy of the player and on
+/// with <see cref="CrewTransactionRequest"/>; the server plans it on its copy of the player and on
 /// the crew, commits the crew side (and stores the player's side in the same commit) and answers
-/// <see cref="GuildTransactionResponse"/> with the player actions the client applies and reports
+/// <see cref="CrewTransactionResponse"/> with the player actions the client applies and reports
 /// back under their server-action ids, as it does for <see cref="PlayerServerAction"/>. Create,
 /// join (open, or with an invite), leave, search, discover, view and end a view, create and inspect
 /// an invite: each request carries a request id that its answer repeats. An open view receives
 /// the viewed crew's timeline updates on the view's own channel, from the position its
-/// <see cref="GuildViewResponse"/> gives, until <see cref="GuildEndView"/> or <see cref="GuildViewEnded"/>.
+/// <see cref="CrewViewResponse"/> gives, until <see cref="CrewEndView"/> or <see cref="CrewViewEnded"/>.
 /// The backend's own crew actions take codes from 9000 under the crew-action root: 9000 member
 /// added, 9001 member left, 9002 member kicked by the operator, 9003 member's public data changed,
 /// 9004 member online or offline, 9005 the crew's name and description changed by the operator
@@ -734,32 +734,32 @@ public sealed partial class GuildLeaderboardsResponse : MetaMessage
 
 /// <summary>One step of a crew's timeline: a tick when <see cref="Action"/> is null, else the action and who invoked it.</summary>
 [MetaSerializable]
-public sealed partial class GuildTimelineOperation
+public sealed partial class CrewTimelineOperation
 {
-    [MetaMember(1)] public GuildActionBase? Action;
+    [MetaMember(1)] public CrewActionBase? Action;
     [MetaMember(2)] public EntityId InvokingPlayerId;
 
     public bool IsTick => Action == null;
 }
 
-/// <summary>The encoded body of <see cref="GuildEnqueueActions"/>.</summary>
+/// <summary>The encoded body of <see cref="CrewEnqueueActions"/>.</summary>
 [MetaSerializable]
-public sealed partial class GuildActionList
+public sealed partial class CrewActionList
 {
-    [MetaMember(1)] public List<GuildActionBase>? Actions;
+    [MetaMember(1)] public List<CrewActionBase>? Actions;
 }
 
-/// <summary>The encoded body of <see cref="GuildTimelineUpdate"/>.</summary>
+/// <summary>The encoded body of <see cref="CrewTimelineUpdate"/>.</summary>
 [MetaSerializable]
-public sealed partial class GuildTimelineOperationList
+public sealed partial class CrewTimelineOperationList
 {
-    [MetaMember(1)] public List<GuildTimelineOperation>? Operations;
+    [MetaMember(1)] public List<CrewTimelineOperation>? Operations;
 }
 
 /// <summary>Server to client: the player's crew as the server holds it (or none), on a channel the client then follows.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2300)]
-public sealed partial class GuildInitialState : MetaMessage
+public sealed partial class CrewInitialState : MetaMessage
 {
     [MetaMember(1)] public int ChannelId;
     /// <summary>The crew encoded for the network under the crew-model root; null when the player has no crew.</summary>
@@ -772,7 +772,7 @@ public sealed partial class GuildInitialState : MetaMessage
 /// <summary>Client to server: the crew client actions the member queued, one encoded list under the crew-action root.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2301)]
-public sealed partial class GuildEnqueueActions : MetaMessage
+public sealed partial class CrewEnqueueActions : MetaMessage
 {
     [MetaMember(1)] public int ChannelId;
     [MetaMember(2)] public byte[]? Actions;
@@ -781,10 +781,10 @@ public sealed partial class GuildEnqueueActions : MetaMessage
 /// <summary>Server to client: the crew's operations from (<see cref="StartTick"/>, <see cref="StartOperation"/>) on, and the checksum after the last.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2302)]
-public sealed partial class GuildTimelineUpdate : MetaMessage
+public sealed partial class CrewTimelineUpdate : MetaMessage
 {
     [MetaMember(1)] public int ChannelId;
-    /// <summary>An encoded list of <see cref="GuildTimelineOperation"/>.</summary>
+    /// <summary>An encoded list of <see cref="CrewTimelineOperation"/>.</summary>
     [MetaMember(2)] public byte[]? Operations;
     [MetaMember(3)] public uint FinalChecksum;
     [MetaMember(4)] public int StartTick;
@@ -794,7 +794,7 @@ public sealed partial class GuildTimelineUpdate : MetaMessage
 /// <summary>Client to server: run a crew transaction for the player and the player's crew.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2303)]
-public sealed partial class GuildTransactionRequest : MetaMessage
+public sealed partial class CrewTransactionRequest : MetaMessage
 {
     [MetaMember(1)] public int ChannelId;
     [MetaMember(2)] public int RequestId;
@@ -808,7 +808,7 @@ public sealed partial class GuildTransactionRequest : MetaMessage
 /// </summary>
 [MetaSerializable]
 [MetaSerializableDerived(2304)]
-public sealed partial class GuildTransactionResponse : MetaMessage
+public sealed partial class CrewTransactionResponse : MetaMessage
 {
     [MetaMember(1)] public int ChannelId;
     [MetaMember(2)] public int RequestId;
@@ -825,14 +825,14 @@ public sealed partial class GuildTransactionResponse : MetaMessage
 /// <summary>Client to server: create a crew with the player as its leader.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2305)]
-public sealed partial class GuildCreateRequest : MetaMessage
+public sealed partial class CrewCreateRequest : MetaMessage
 {
     [MetaMember(1)] public int RequestId;
-    [MetaMember(2)] public IGuildCreationRequestParamsBase? Params;
+    [MetaMember(2)] public ICrewCreationRequestParamsBase? Params;
 }
 
 /// <summary>Why a crew request was refused.</summary>
-public enum GuildRequestRefusal
+public enum CrewRequestRefusal
 {
     None = 0,
     AlreadyInCrew = 1,
@@ -850,18 +850,18 @@ public enum GuildRequestRefusal
 /// <summary>Server to client: the answer to a create or join; on success the crew's initial state follows on its channel.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2306)]
-public sealed partial class GuildJoinResponse : MetaMessage
+public sealed partial class CrewJoinResponse : MetaMessage
 {
     [MetaMember(1)] public int RequestId;
     [MetaMember(2)] public bool Success;
     [MetaMember(3)] public EntityId GuildId;
-    [MetaMember(4)] public GuildRequestRefusal Refusal;
+    [MetaMember(4)] public CrewRequestRefusal Refusal;
 }
 
 /// <summary>Client to server: join an open crew.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2307)]
-public sealed partial class GuildJoinRequest : MetaMessage
+public sealed partial class CrewJoinRequest : MetaMessage
 {
     [MetaMember(1)] public int RequestId;
     [MetaMember(2)] public EntityId GuildId;
@@ -870,7 +870,7 @@ public sealed partial class GuildJoinRequest : MetaMessage
 /// <summary>Client to server: join a crew with an invite code.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2308)]
-public sealed partial class GuildJoinWithInviteRequest : MetaMessage
+public sealed partial class CrewJoinWithInviteRequest : MetaMessage
 {
     [MetaMember(1)] public int RequestId;
     [MetaMember(2)] public EntityId GuildId;
@@ -881,7 +881,7 @@ public sealed partial class GuildJoinWithInviteRequest : MetaMessage
 /// <summary>Client to server: leave the crew on the channel.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2309)]
-public sealed partial class GuildLeaveRequest : MetaMessage
+public sealed partial class CrewLeaveRequest : MetaMessage
 {
     [MetaMember(1)] public int ChannelId;
 }
@@ -889,7 +889,7 @@ public sealed partial class GuildLeaveRequest : MetaMessage
 /// <summary>Server to client: the player is no longer in the crew of the channel (left, or kicked).</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2310)]
-public sealed partial class GuildLeft : MetaMessage
+public sealed partial class CrewLeft : MetaMessage
 {
     [MetaMember(1)] public int ChannelId;
     [MetaMember(2)] public bool Kicked;
@@ -897,10 +897,10 @@ public sealed partial class GuildLeft : MetaMessage
 
 [MetaSerializable]
 [MetaSerializableDerived(2311)]
-public sealed partial class GuildSearchRequest : MetaMessage
+public sealed partial class CrewSearchRequest : MetaMessage
 {
     [MetaMember(1)] public int RequestId;
-    [MetaMember(2)] public IGuildSearchParamsBase? Params;
+    [MetaMember(2)] public ICrewSearchParamsBase? Params;
 }
 
 /// <summary>Server to client: the crews found (or recommended), or an error for a search that was not valid.</summary>
@@ -910,13 +910,13 @@ public sealed partial class GuildSearchResponse : MetaMessage
 {
     [MetaMember(1)] public int RequestId;
     [MetaMember(2)] public bool IsError;
-    [MetaMember(3)] public List<IGuildDiscoveryInfoBase>? Results;
+    [MetaMember(3)] public List<ICrewDiscoveryInfoBase>? Results;
 }
 
 /// <summary>Client to server: recommend crews the player may join; answered by <see cref="GuildSearchResponse"/>.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2313)]
-public sealed partial class GuildDiscoveryRequest : MetaMessage
+public sealed partial class CrewDiscoveryRequest : MetaMessage
 {
     [MetaMember(1)] public int RequestId;
 }
@@ -924,7 +924,7 @@ public sealed partial class GuildDiscoveryRequest : MetaMessage
 /// <summary>Client to server: a read-only look at another crew.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2314)]
-public sealed partial class GuildViewRequest : MetaMessage
+public sealed partial class CrewViewRequest : MetaMessage
 {
     [MetaMember(1)] public int RequestId;
     [MetaMember(2)] public EntityId GuildId;
@@ -932,7 +932,7 @@ public sealed partial class GuildViewRequest : MetaMessage
 
 [MetaSerializable]
 [MetaSerializableDerived(2315)]
-public sealed partial class GuildViewResponse : MetaMessage
+public sealed partial class CrewViewResponse : MetaMessage
 {
     [MetaMember(1)] public int RequestId;
     [MetaMember(2)] public int ChannelId;
@@ -945,7 +945,7 @@ public sealed partial class GuildViewResponse : MetaMessage
 /// <summary>Client to server: the view on the channel is no longer used.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2316)]
-public sealed partial class GuildEndView : MetaMessage
+public sealed partial class CrewEndView : MetaMessage
 {
     [MetaMember(1)] public int ChannelId;
 }
@@ -953,7 +953,7 @@ public sealed partial class GuildEndView : MetaMessage
 /// <summary>Server to client: the viewed crew is gone; the view closes.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2317)]
-public sealed partial class GuildViewEnded : MetaMessage
+public sealed partial class CrewViewEnded : MetaMessage
 {
     [MetaMember(1)] public int ChannelId;
 }
@@ -961,14 +961,14 @@ public sealed partial class GuildViewEnded : MetaMessage
 /// <summary>Client to server: make an invite code valid for a time and a number of uses.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2318)]
-public sealed partial class GuildCreateInviteRequest : MetaMessage
+public sealed partial class CrewCreateInviteRequest : MetaMessage
 {
     [MetaMember(1)] public int RequestId;
     [MetaMember(2)] public int ValiditySeconds;
     [MetaMember(3)] public int MaxUsages;
 }
 
-public enum GuildCreateInviteStatus
+public enum CrewCreateInviteStatus
 {
     Success = 0,
     NotAMember = 1,
@@ -979,18 +979,18 @@ public enum GuildCreateInviteStatus
 
 [MetaSerializable]
 [MetaSerializableDerived(2319)]
-public sealed partial class GuildCreateInviteResponse : MetaMessage
+public sealed partial class CrewCreateInviteResponse : MetaMessage
 {
     [MetaMember(1)] public int RequestId;
-    [MetaMember(2)] public GuildCreateInviteStatus Status;
-    [MetaMember(3)] public GuildInviteState? Invite;
+    [MetaMember(2)] public CrewCreateInviteStatus Status;
+    [MetaMember(3)] public CrewInviteState? Invite;
     [MetaMember(4)] public int InviteId;
 }
 
 /// <summary>Client to server: what crew an invite code leads to.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2320)]
-public sealed partial class GuildInspectInviteRequest : MetaMessage
+public sealed partial class CrewInspectInviteRequest : MetaMessage
 {
     [MetaMember(1)] public int RequestId;
     [MetaMember(2)] public string? InviteCode;
@@ -998,28 +998,28 @@ public sealed partial class GuildInspectInviteRequest : MetaMessage
 
 /// <summary>An invitation as the invited player sees it.</summary>
 [MetaSerializable]
-public sealed partial class GuildInviteInfo
+public sealed partial class CrewInviteInfo
 {
     [MetaMember(1)] public EntityId GuildId;
     [MetaMember(2)] public int InviteId;
-    [MetaMember(3)] public IGuildDiscoveryInfoBase? Guild;
-    [MetaMember(4)] public IGuildInviterAvatarBase? Inviter;
+    [MetaMember(3)] public ICrewDiscoveryInfoBase? Guild;
+    [MetaMember(4)] public ICrewInviterAvatarBase? Inviter;
     [MetaMember(5)] public string? InviteCode;
 }
 
 /// <summary>Server to client: the invite, or none for an unknown, lapsed or used-up code.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2321)]
-public sealed partial class GuildInspectInviteResponse : MetaMessage
+public sealed partial class CrewInspectInviteResponse : MetaMessage
 {
     [MetaMember(1)] public int RequestId;
-    [MetaMember(2)] public GuildInviteInfo? Invite;
+    [MetaMember(2)] public CrewInviteInfo? Invite;
 }
 
-/// <summary>Client to server: the member's copy of its crew no longer follows the server's; answered by a fresh <see cref="GuildInitialState"/>.</summary>
+/// <summary>Client to server: the member's copy of its crew no longer follows the server's; answered by a fresh <see cref="CrewInitialState"/>.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(2322)]
-public sealed partial class GuildStateRequest : MetaMessage
+public sealed partial class CrewStateRequest : MetaMessage
 {
     [MetaMember(1)] public int ChannelId;
 }

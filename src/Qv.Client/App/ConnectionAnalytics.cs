@@ -38,14 +38,14 @@ public sealed class ConnectionAnalytics
         if (!online || UserStateManager.Instance is not { PlayerModel: { } } users)
             return;
         // The crew's state follows the session's start: the report waits until the crew client has heard whether there is one.
-        if (users.GuildClient is { Phase: Qv.Backend.Crew.GuildClientPhase.NoSession })
+        if (users.GuildClient is { Phase: Qv.Backend.Crew.CrewClientPhase.NoSession })
         {
-            void OnPhase(Qv.Backend.Crew.GuildClientPhase phase)
+            void OnPhase(Qv.Backend.Crew.CrewClientPhase phase)
             {
-                users.GuildPhaseChanged -= OnPhase;
+                users.CrewPhaseChanged -= OnPhase;
                 SendUserStateTick(users);
             }
-            users.GuildPhaseChanged += OnPhase;
+            users.CrewPhaseChanged += OnPhase;
             return;
         }
         SendUserStateTick(users);
@@ -63,7 +63,7 @@ public sealed class ConnectionAnalytics
         ArgumentNullException.ThrowIfNull(users);
         if (users.PlayerModel is not { } player)
             return null;
-        GuildModel? crew = users.IsInActiveGuild ? users.GuildClient!.GuildContext!.CommittedModel : null;
+        GuildModel? crew = users.IsInActiveCrew ? users.GuildClient!.GuildContext!.CommittedModel : null;
         return UserStateTick(player, crew);
     }
 
@@ -98,7 +98,7 @@ public sealed class ConnectionAnalytics
             // The experiments are the server's own: the client's copy holds none.
             new("cohort", ""),
             new("crew_name", crew?.DisplayName ?? ""),
-            new("crew_id", crew is { GuildId.IsValid: true } ? Qv.Backend.Crew.GuildIdText.Of(crew.GuildId) : ""),
+            new("crew_id", crew is { GuildId.IsValid: true } ? Qv.Backend.Crew.CrewIdText.Of(crew.GuildId) : ""),
         ];
     }
 }

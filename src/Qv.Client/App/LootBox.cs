@@ -118,7 +118,7 @@ public sealed class LootBox
     // Only in an active crew; the player's name leads the parameters.
     static void TellCrew(PlayerModel player, Qv.Shared.Crew.FeedMessageType type, params string[] parameters)
     {
-        if (UserStateManager.Instance?.GuildClient is not { IsInActiveGuild: true } client)
+        if (UserStateManager.Instance?.GuildClient is not { IsInActiveCrew: true } client)
             return;
         client.Enqueue(new Qv.Shared.Crew.CrewCreateFeedMessage(player.PlayerId, type, [player.PlayerName ?? "", .. parameters]));
     }

@@ -106,7 +106,7 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
         dispatcher.AddHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         dispatcher.AddHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
         dispatcher.AddHandler<GuildLeaderboardsResponse>(OnGuildLeaderboardsResponseReceived);
-        AttachGuildClient(dispatcher);
+        AttachCrewClient(dispatcher);
     }
 
     /// <summary>
@@ -297,7 +297,7 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
         if (online.StateStatus is OnlineStatus.Online or OnlineStatus.ConnectionUnstable)
         {
             PlayerContext.Update(online.Now());
-            UpdateGuildClient(online.Now());
+            UpdateCrewClient(online.Now());
         }
     }
 
@@ -367,7 +367,7 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
         rewards?.ShowRewards(false);
         // The claim itself counts each box for the box quests, on both sides.
         ExecuteAction(new PlayerClaimGachaResult());
-        ReportBoxToGuild();
+        ReportBoxToCrew();
         Presenters.Tutorial?.OnGachaResultClaimed();
         GachaResultsReceived?.Invoke();
     }
@@ -502,7 +502,7 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
         _dispatcher.RemoveHandler<PlayerMatchmakingResponse>(OnMatchmakingResponseReceived);
         _dispatcher.RemoveHandler<PlayerLeaderboardsResponse>(OnLeaderboardsResponseReceived);
         _dispatcher.RemoveHandler<GuildLeaderboardsResponse>(OnGuildLeaderboardsResponseReceived);
-        DetachGuildClient();
+        DetachCrewClient();
         _dispatcher = null;
     }
 
@@ -535,7 +535,7 @@ public sealed partial class UserStateManager : SingletonBase<UserStateManager>, 
     public void OnCarUpgraded(LogicCar car, IReadOnlyList<KeyValuePair<string, string>> analyticsPayload)
     {
         Services.AnalyticsController.GenericAnalyticsEventV2(Services.AnalyticsController.EventIDV2EconomyCarUpgrade, analyticsPayload);
-        TellGuildOfMaxLevelCar(car);
+        TellCrewOfMaxLevelCar(car);
     }
 
     public void OnGachaResultReceived() => DelayPlayerListenerFunc(nameof(OnGachaResultReceived), ClaimPendingGachaResult);

@@ -129,7 +129,7 @@ public sealed class TrophyBar : Component
         ArgumentNullException.ThrowIfNull(car);
         ArgumentNullException.ThrowIfNull(player);
         rankGained?.Invoke(car.GetTrophyRankRewards(player.GameConfig, previousRank));
-        if (Qv.Client.App.UserStateManager.Instance?.GuildClient is { IsInActiveGuild: true } client)
+        if (Qv.Client.App.UserStateManager.Instance?.GuildClient is { IsInActiveCrew: true } client)
             client.Enqueue(new Qv.Shared.Crew.CrewCreateFeedMessage(player.PlayerId, Qv.Shared.Crew.FeedMessageType.CarReachedTrophyRank,
                 [player.PlayerName ?? "", car.TrophyRank.ToString(System.Globalization.CultureInfo.InvariantCulture), car.CarInfo?.Name ?? ""]));
     }

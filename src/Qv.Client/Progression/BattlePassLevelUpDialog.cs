@@ -50,7 +50,7 @@ public sealed class BattlePassLevelUpDialog : QVDialog
     {
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(season);
-        if (CrewQuestView.Client is not { IsInActiveGuild: true } client)
+        if (CrewQuestView.Client is not { IsInActiveCrew: true } client)
             return;
         string name = player.PlayerName ?? "";
         client.Enqueue(new Qv.Shared.Crew.CrewCreateFeedMessage(player.PlayerId, Qv.Shared.Crew.FeedMessageType.LevelUp, [name]));

@@ -19,7 +19,7 @@ public static class CrewQuestView
     public static GuildClient? Client => UserStateManager.Instance?.GuildClient;
 
     /// <summary>The committed crew while the player is in an active crew, else null.</summary>
-    public static GuildModel? ActiveGuild => Client is { IsInActiveGuild: true } client ? client.GuildContext!.CommittedModel : null;
+    public static GuildModel? ActiveCrew => Client is { IsInActiveCrew: true } client ? client.GuildContext!.CommittedModel : null;
 
     public static LogicGuildMemberQuestState? MemberState(GuildModel? guild, EntityId playerId) =>
         guild?.Quests?.TryGetMemberState(playerId);
@@ -27,7 +27,7 @@ public static class CrewQuestView
     /// <summary>A member's display name, or the localized "unknown" for one who is not (or no longer) in the crew.</summary>
     public static bool TryGetMember(EntityId playerId, out string name, out LogicEmblemData emblem)
     {
-        if (ActiveGuild is { } guild && guild.TryGetMember(playerId, out GuildMember? member))
+        if (ActiveCrew is { } guild && guild.TryGetMember(playerId, out GuildMember? member))
         {
             name = member.DisplayName ?? "";
             emblem = member.EmblemData ?? new LogicEmblemData();
@@ -41,7 +41,7 @@ public static class CrewQuestView
     /// <summary>Queues a feed line naming the player, only in an active crew.</summary>
     public static bool TrySendCrewFeedMessage(FeedMessageType type)
     {
-        if (Client is not { IsInActiveGuild: true } client || !UserStateManager.TryGetPlayer(out PlayerModel? player))
+        if (Client is not { IsInActiveCrew: true } client || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return false;
         return client.Enqueue(new CrewCreateFeedMessage(player.PlayerId, type, [player.PlayerName ?? ""]));
     }
@@ -51,7 +51,7 @@ public static class CrewQuestView
         config.InAppProductData.TryGetValue(SendProduct, out InAppProductInfo? product) ? product : null;
 
     /// <summary>The crew quests the player takes part in, in the crew's order.</summary>
-    public static IEnumerable<LogicGuildQuest> GuildQuestsOf(GuildModel? guild, EntityId playerId)
+    public static IEnumerable<LogicGuildQuest> CrewQuestsOf(GuildModel? guild, EntityId playerId)
     {
         if (guild?.Quests?.GuildQuests is not { } quests)
             yield break;

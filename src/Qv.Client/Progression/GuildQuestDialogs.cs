@@ -150,7 +150,7 @@ public sealed class GuildQuestContributionsList : DynamicScrollListBase
 
     protected override bool Populate()
     {
-        if (_itemClass == null || _guildQuest?.MemberStatuses == null || CrewQuestView.ActiveGuild == null)
+        if (_itemClass == null || _guildQuest?.MemberStatuses == null || CrewQuestView.ActiveCrew == null)
             return true;
         foreach (LogicGuildQuestMemberStatus? status in _guildQuest.MemberStatuses.Values)
             if (status != null)
@@ -271,18 +271,18 @@ public sealed class GuildQuestRewardList : DynamicScrollListBase
 
     protected override bool Populate()
     {
-        if (_itemClass == null || _guildQuest?.RewardIds == null || CrewQuestView.ActiveGuild == null)
+        if (_itemClass == null || _guildQuest?.RewardIds == null || CrewQuestView.ActiveCrew == null)
             return true;
         for (int level = 0; level < _guildQuest.RewardIds.Count; level++)
-            AddItem(new GuildQuestRewardItem(this, _itemClass, new Level(_guildQuest.RewardIds[level], level), level));
+            AddItem(new CrewQuestRewardItem(this, _itemClass, new Level(_guildQuest.RewardIds[level], level), level));
         return true;
     }
 }
 
 /// <summary>A level's place on the reward road; it counts as in view over twice the viewport's reach from the road's start, so neighbours are ready before they scroll in.</summary>
-public sealed class GuildQuestRewardItem : DynamicItem
+public sealed class CrewQuestRewardItem : DynamicItem
 {
-    public GuildQuestRewardItem(DynamicScrollListBase parent, IItemClass itemClass, GuildQuestRewardList.Level level, long sortPriority)
+    public CrewQuestRewardItem(DynamicScrollListBase parent, IItemClass itemClass, GuildQuestRewardList.Level level, long sortPriority)
         : base(parent, itemClass, level, sortPriority)
     {
     }

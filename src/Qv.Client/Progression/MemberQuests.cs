@@ -60,7 +60,7 @@ public static class MemberQuestSending
                 OpenNotEnoughGems();
                 return false;
         }
-        if (CrewQuestView.Client is not { IsInActiveGuild: true } client)
+        if (CrewQuestView.Client is not { IsInActiveCrew: true } client)
             return false;
         Qv.Engine.Log.Info($"Send quest {questId}");
         _ = client.ExecuteTransaction(new ChooseAndSendCrewMemberQuest.Transaction(questId));
@@ -108,7 +108,7 @@ public sealed class MemberQuestRefreshOverlay : Component
     /// <summary>Starts the received quest through the crew, then plays the reveal; its end hides the cover.</summary>
     public void StartQuest()
     {
-        if (_quest?.Id is not { } id || CrewQuestView.Client is not { IsInActiveGuild: true } client)
+        if (_quest?.Id is not { } id || CrewQuestView.Client is not { IsInActiveCrew: true } client)
             return;
         Qv.Engine.Log.Info($"Start quest {id}");
         _ = client.ExecuteTransaction(new CrewMemberQuestStart.Transaction(id));
@@ -195,7 +195,7 @@ public sealed class MemberQuestSendDynamicList : DynamicScrollListBase
     protected override bool Populate()
     {
         if (_itemClass == null || !UserStateManager.TryGetPlayer(out PlayerModel? player)
-            || CrewQuestView.MemberState(CrewQuestView.ActiveGuild, player.PlayerId)?.MemberQuestOptions is not { } options)
+            || CrewQuestView.MemberState(CrewQuestView.ActiveCrew, player.PlayerId)?.MemberQuestOptions is not { } options)
             return true;
         int added = 0;
         foreach (LogicGuildMemberQuest? quest in options.Values)

@@ -24,7 +24,7 @@ public sealed partial class QuestEntry
     UIRichText? _sender;
     UIText? _expiry;
     MemberQuestRefreshOverlay? _refreshOverlay;
-    Task<GuildTransactionResponse>? _crewClaim;
+    Task<CrewTransactionResponse>? _crewClaim;
 
     /// <summary>The crew or member quest on the card, else null.</summary>
     public LogicQuest? CrewQuest { get; private set; }
@@ -169,7 +169,7 @@ public sealed partial class QuestEntry
     /// </summary>
     bool ClaimCrew(PlayerModel player)
     {
-        if (CrewQuestView.Client is not { IsInActiveGuild: true } client || CrewQuest is not { } quest)
+        if (CrewQuestView.Client is not { IsInActiveCrew: true } client || CrewQuest is not { } quest)
             return false;
         RewardId? rewardId;
         QuestType firstTab;
@@ -212,7 +212,7 @@ public sealed partial class QuestEntry
     }
 
     // The reward is the server's to pay: it is shown once the answer has brought it.
-    System.Collections.IEnumerator PresentCrewReward(Task<GuildTransactionResponse> claim, RewardData? reward, QuestType firstTab)
+    System.Collections.IEnumerator PresentCrewReward(Task<CrewTransactionResponse> claim, RewardData? reward, QuestType firstTab)
     {
         while (!claim.IsCompleted)
             yield return null;

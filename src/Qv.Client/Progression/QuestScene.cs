@@ -117,7 +117,7 @@ public sealed class QuestScene : Component
         {
             users.OnGuildInfoUpdated += OnCrewUpdated;
             users.OnGuildMemberQuestsUpdated += OnCrewUpdated;
-            users.GuildPhaseChanged += OnCrewPhaseChanged;
+            users.CrewPhaseChanged += OnCrewPhaseChanged;
         }
         InputManager.Instance?.RegisterEscapeAction(new InputAction(BackKeyId, () => { OnBackButtonClicked(); return true; }));
     }
@@ -129,7 +129,7 @@ public sealed class QuestScene : Component
         {
             users.OnGuildInfoUpdated -= OnCrewUpdated;
             users.OnGuildMemberQuestsUpdated -= OnCrewUpdated;
-            users.GuildPhaseChanged -= OnCrewPhaseChanged;
+            users.CrewPhaseChanged -= OnCrewPhaseChanged;
         }
         InputManager.Instance?.UnregisterEscapeAction(BackKeyId);
     }
@@ -166,7 +166,7 @@ public sealed class QuestScene : Component
             RefreshList(player);
     }
 
-    void OnCrewPhaseChanged(Qv.Backend.Crew.GuildClientPhase phase) => OnCrewUpdated();
+    void OnCrewPhaseChanged(Qv.Backend.Crew.CrewClientPhase phase) => OnCrewUpdated();
 
     void OnCenteredItemUpdated(int item) => _selectedTabIndex = item - 1;
 
@@ -250,12 +250,12 @@ public sealed class QuestScene : Component
                     items.Add(new QuestItem(quest, false, false));
                 break;
             case QuestType.GuildQuest:
-                foreach (LogicGuildQuest quest in CrewQuestView.GuildQuestsOf(CrewQuestView.ActiveGuild, player.PlayerId))
+                foreach (LogicGuildQuest quest in CrewQuestView.CrewQuestsOf(CrewQuestView.ActiveCrew, player.PlayerId))
                     items.Add(new QuestItem(null, false, false, 0, quest));
                 break;
             case QuestType.GuildMemberQuest:
             {
-                LogicGuildMemberQuestState? state = CrewQuestView.MemberState(CrewQuestView.ActiveGuild, player.PlayerId);
+                LogicGuildMemberQuestState? state = CrewQuestView.MemberState(CrewQuestView.ActiveCrew, player.PlayerId);
                 foreach (LogicGuildMemberQuest quest in CrewQuestView.ShownMemberQuests(state, player.GameConfig.GuildQuestSettings.GuildMemberQuestMaximumDisplayCount))
                     items.Add(new QuestItem(null, false, false, 0, quest));
                 break;
@@ -292,7 +292,7 @@ public sealed class QuestScene : Component
     /// <summary>A tab is marked when it has a reward to claim or an unclaimed refresh reward.</summary>
     public static bool HasHighlight(PlayerModel player, QuestType type)
     {
-        GuildModel? guild = CrewQuestView.ActiveGuild;
+        GuildModel? guild = CrewQuestView.ActiveCrew;
         switch (type)
         {
             case QuestType.GuildMemberQuest:
@@ -423,7 +423,7 @@ public sealed class QuestScene : Component
         if (_tabName.GetComponent<RectLayout>() is { } tabNameRect)
             tabNameRect.AnchoredPosition = tabNameRect.AnchoredPosition with { X = tab.Type == QuestType.GuildMemberQuest ? -85f : 15f };
         _timer.Object.SetActive(tab.Type != QuestType.GuildMemberQuest);
-        if (tab.Type == QuestType.GuildMemberQuest && CrewQuestView.ActiveGuild is { } crew)
+        if (tab.Type == QuestType.GuildMemberQuest && CrewQuestView.ActiveCrew is { } crew)
             _tabName.Text = CrewQuestView.MemberTitle(ActivePage?.TabName ?? "", CrewQuestView.MemberState(crew, player.PlayerId),
                 player.GameConfig.GuildQuestSettings.GuildMemberQuestMaximumDisplayCount);
         _timer.Text = tab.Type switch
@@ -445,7 +445,7 @@ public sealed class QuestScene : Component
     /// <summary>Until the crew's first quests (its initial cooldown), else until the next generation; empty outside a crew.</summary>
     public static string CrewQuestTimer(PlayerModel player)
     {
-        if (CrewQuestView.ActiveGuild is not { Quests: { } quests } guild)
+        if (CrewQuestView.ActiveCrew is not { Quests: { } quests } guild)
             return "";
         LogicGuildQuestSettings settings = player.GameConfig.GuildQuestSettings;
         MetaTime now = guild.CurrentTime;

@@ -24,7 +24,7 @@ public sealed partial class QuestTab
     SceneObject? _claimMemberRewardsButton;
     UIRichText? _memberRewardText;
     SceneObject? _emptyMemberQuestIndicator;
-    Task<Qv.Backend.Protocol.GuildTransactionResponse>? _donaterClaim;
+    Task<Qv.Backend.Protocol.CrewTransactionResponse>? _donaterClaim;
 
     public bool IsFindCrewShown => _findCrewButton?.ActiveSelf == true;
     public string CooldownText => _cooldownText?.Object.ActiveSelf == true ? _cooldownText.Text : "";
@@ -70,13 +70,13 @@ public sealed partial class QuestTab
     }
 
     /// <summary>The way to the crew lobby stands only while the player has no crew.</summary>
-    public void SetupGuildInfo() => _findCrewButton?.SetActive(CrewQuestView.ActiveGuild == null);
+    public void SetupGuildInfo() => _findCrewButton?.SetActive(CrewQuestView.ActiveCrew == null);
 
     public void SetupMemberQuestInfos()
     {
         if (_sendMemberQuestButton == null || _claimMemberRewardsButton == null)
             return;
-        bool shown = QuestType == QuestType.GuildMemberQuest && CrewQuestView.ActiveGuild != null;
+        bool shown = QuestType == QuestType.GuildMemberQuest && CrewQuestView.ActiveCrew != null;
         _sendMemberQuestButton.SetActive(shown);
         _claimMemberRewardsButton.SetActive(shown);
         // The donor reward belongs to the claim button: without a crew it would stand alone as "--".
@@ -95,7 +95,7 @@ public sealed partial class QuestTab
     {
         if (_memberRewardText == null)
             return;
-        GuildModel? guild = CrewQuestView.ActiveGuild;
+        GuildModel? guild = CrewQuestView.ActiveCrew;
         LogicGuildMemberQuestState? state = UserStateManager.TryGetPlayer(out PlayerModel? player) ? CrewQuestView.MemberState(guild, player.PlayerId) : null;
         if (player != null && state != null && player.GameConfig.RewardData.TryGetValue(CrewQuestView.DonaterRewardRow, out RewardData? row))
         {
@@ -113,9 +113,9 @@ public sealed partial class QuestTab
     /// <summary>Claims what the player's sent quests earned; the page refreshes once the crew shows none left.</summary>
     public bool ClaimMemberQuestDonaterReward()
     {
-        if (QuestType != QuestType.GuildMemberQuest || CrewQuestView.Client is not { IsInActiveGuild: true } client
+        if (QuestType != QuestType.GuildMemberQuest || CrewQuestView.Client is not { IsInActiveCrew: true } client
             || !UserStateManager.TryGetPlayer(out PlayerModel? player)
-            || CrewQuestView.MemberState(CrewQuestView.ActiveGuild, player.PlayerId) is not { NumDonatedQuestsCompleted: > 0 } state
+            || CrewQuestView.MemberState(CrewQuestView.ActiveCrew, player.PlayerId) is not { NumDonatedQuestsCompleted: > 0 } state
             || !player.GameConfig.RewardData.ContainsKey(CrewQuestView.DonaterRewardRow))
             return false;
         _donaterClaim = client.ExecuteTransaction(new CrewMemberQuestClaimDonaterReward.Transaction());
@@ -131,7 +131,7 @@ public sealed partial class QuestTab
     {
         // A refused or failed claim ends the wait too: the count it waits for would never drop.
         while (before.NumDonatedQuestsCompleted > 0
-            && CrewQuestView.MemberState(CrewQuestView.ActiveGuild, playerId) is { NumDonatedQuestsCompleted: > 0 }
+            && CrewQuestView.MemberState(CrewQuestView.ActiveCrew, playerId) is { NumDonatedQuestsCompleted: > 0 }
             && (_donaterClaim is { IsCompleted: false } || _donaterClaim is { Status: TaskStatus.RanToCompletion, Result.Refusal: null }))
             yield return null;
         Refresh();
@@ -142,7 +142,7 @@ public sealed partial class QuestTab
     {
         if (_cooldownText == null)
             return;
-        GuildModel? guild = CrewQuestView.ActiveGuild;
+        GuildModel? guild = CrewQuestView.ActiveCrew;
         if (QuestType != QuestType.GuildQuest || guild?.Quests == null || !UserStateManager.TryGetPlayer(out PlayerModel? player))
         {
             _cooldownText.Object.SetActive(false);

@@ -51,13 +51,13 @@ public sealed class StuntProgressRecorder : SingletonBase<StuntProgressRecorder>
         if (_users != null)
         {
             _users.QuestUpdated -= OnQuestUpdated;
-            _users.OwnGuildQuestProgressed -= OnGuildQuestProgressed;
+            _users.OwnCrewQuestProgressed -= OnCrewQuestProgressed;
         }
         _users = users;
         if (_users != null)
         {
             _users.QuestUpdated += OnQuestUpdated;
-            _users.OwnGuildQuestProgressed += OnGuildQuestProgressed;
+            _users.OwnCrewQuestProgressed += OnCrewQuestProgressed;
         }
     }
 
@@ -68,7 +68,7 @@ public sealed class StuntProgressRecorder : SingletonBase<StuntProgressRecorder>
         if (_users != null)
         {
             _users.QuestUpdated -= OnQuestUpdated;
-            _users.OwnGuildQuestProgressed -= OnGuildQuestProgressed;
+            _users.OwnCrewQuestProgressed -= OnCrewQuestProgressed;
         }
     }
 
@@ -83,7 +83,7 @@ public sealed class StuntProgressRecorder : SingletonBase<StuntProgressRecorder>
     }
 
     // A crew quest's report carries no completions of its own: it is recorded as seen in the match.
-    void OnGuildQuestProgressed(LogicQuest quest) => Report(quest, 0);
+    void OnCrewQuestProgressed(LogicQuest quest) => Report(quest, 0);
 
     public void Report(LogicQuest stunt, int completions)
     {

@@ -322,12 +322,12 @@ public partial class SagaMissionScene
     // Each medal newly recorded on the node is news for the crew's feed, when the player is in a crew.
     void OnCompleteMission(LogicSagaMapNodeInfo info)
     {
-        if (UserStateManager.Instance is not { IsInActiveGuild: true } users || !UserStateManager.TryGetPlayer(out PlayerModel? player))
+        if (UserStateManager.Instance is not { IsInActiveCrew: true } users || !UserStateManager.TryGetPlayer(out PlayerModel? player))
             return;
         string missionName = LogicSagaMissionId.FromString(info.Mission ?? "") is { } id && player.GameConfig.SagaMissionInfos.TryGetValue(id, out LogicSagaMissionInfo? row)
             ? row.MissionName ?? ""
             : "";
-        users.EnqueueGuildAction(new Qv.Shared.Crew.CrewCreateFeedMessage(player.PlayerId, Qv.Shared.Crew.FeedMessageType.CompletedRoadTripMission,
+        users.EnqueueCrewAction(new Qv.Shared.Crew.CrewCreateFeedMessage(player.PlayerId, Qv.Shared.Crew.FeedMessageType.CompletedRoadTripMission,
             [player.PlayerName ?? "", missionName]));
     }
 }

@@ -30,7 +30,7 @@ public sealed class KioskShopMenu : Component
     // The page area below the tabs; two rows of cards fill it at 720 lines.
     const float PageTop = 142f;
     const float PageHeight = 572f;
-    // The refresh strip's room at the bottom of the generated page.
+    // The refresh strip's room at the bottom of the daily page.
     const float RefreshStripRoom = 104f;
     static readonly Color Sky = Color.Parse("#4FC3F7");
 
@@ -82,7 +82,7 @@ public sealed class KioskShopMenu : Component
     /// <summary>The offer page, while it shows.</summary>
     public OfferKioskShop? OfferPage => _offerPage;
 
-    /// <summary>The refresh strip of the generated page, while that page shows.</summary>
+    /// <summary>The refresh strip of the daily page, while that page shows.</summary>
     public BasicKioskShop? RefreshStrip => _refreshStrip;
 
     public const string BackKeyId = "kiosk_shop";
@@ -236,12 +236,12 @@ public sealed class KioskShopMenu : Component
         _refreshStrip = null;
         _offerPage = null;
         _cardScroll = null;
-        if (_pages[index].IsOfferPage || _pages[index].IsGeneratedPage)
+        if (_pages[index].IsOfferPage || _pages[index].IsDailyPage)
         {
             if (_pages[index].IsOfferPage)
                 BuildOfferPage(_pages[index]);
             else
-                BuildGeneratedTiles(_pages[index]);
+                BuildDailyPage(_pages[index]);
             if (changed)
                 AnalyticsController.SendUIFlowEvent("shop", _pages[index].TitleKey);
             return;
@@ -262,8 +262,8 @@ public sealed class KioskShopMenu : Component
         _tiles.Add(ShopIAPButton.Create(grid, "Card_" + card.ShopItemId, CardSize, at, card.ShopId, item, SelectedPage));
     }
 
-    // The generated set arrives from the server; until then the page says it is on its way.
-    void BuildGeneratedTiles(ShopPage page)
+    // The daily set arrives from the server; until then the page says it is on its way.
+    void BuildDailyPage(ShopPage page)
     {
         PlayerModel player = UserStateManager.RequirePlayer();
         if (_grid == null)
@@ -315,7 +315,7 @@ public sealed class KioskShopMenu : Component
         int index = _pages.FindIndex(p => p.ShopId == shopId);
         if (index < 0)
             return;
-        if (!_pages[index].IsOfferPage && !_pages[index].IsGeneratedPage
+        if (!_pages[index].IsOfferPage && !_pages[index].IsDailyPage
             && KioskShopPages.Build(UserStateManager.RequirePlayer().GameConfig, ShopAssetsScriptable.Load(World.GetSystem<Qv.Engine.Assets.AssetStore>())).Find(p => p.ShopId == shopId) is { } fresh)
         {
             _pages[index] = fresh;

@@ -37,8 +37,8 @@ public sealed record ShopPage(LogicShopId ShopId, string TitleKey, IReadOnlyList
     /// <summary>A page of offers: its tiles are the offers running for the player, read when shown.</summary>
     public bool IsOfferPage { get; init; }
 
-    /// <summary>A generated page: its tiles are the shop's current generated set, read when shown.</summary>
-    public bool IsGeneratedPage { get; init; }
+    /// <summary>The daily page: its tiles are the set the server generated for the shop this period, read when shown.</summary>
+    public bool IsDailyPage { get; init; }
 
     /// <summary>The backdrop colour of the page, from its page asset.</summary>
     public Qv.Engine.Rendering.Color BackgroundColor { get; init; } = Qv.Engine.Rendering.Color.Parse("#16213A");
@@ -50,7 +50,8 @@ public static class KioskShopPages
     public const string GemsShopId = "gems_shop";
     public const string ResourcesShopId = "resources_shop";
     public const string OffersShopId = "offers";
-    public const string GeneratedShopId = "kiosk";
+    /// <summary>The daily page ("Daily" on its tab): the generated shop whose set the server rolls again each period. Saves and the config know it as "kiosk".</summary>
+    public const string DailyShopId = "kiosk";
 
     /// <summary>The pages in shown order: every enabled shop with a page asset, gems first.</summary>
     public static List<ShopPage> Build(SharedGameConfig config) => Build(config, ShopAssetsScriptable.Load(null));
@@ -75,7 +76,7 @@ public static class KioskShopPages
             }
             if (shop.ShopType == LogicShopInfo.ShopContentType.Generator)
             {
-                pages.Add(new ShopPage(shopId, "shop_tab_" + shopId, []) { IsGeneratedPage = true, BackgroundColor = asset.BackgroundColor });
+                pages.Add(new ShopPage(shopId, "shop_tab_" + shopId, []) { IsDailyPage = true, BackgroundColor = asset.BackgroundColor });
                 continue;
             }
             if (shop.ShopType != LogicShopInfo.ShopContentType.Manual)

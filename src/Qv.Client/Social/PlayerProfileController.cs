@@ -298,7 +298,7 @@ public sealed class PlayerProfileController : Component
     }
 
     static Qv.Backend.Crew.GuildClient? ActiveCrewClient =>
-        UserStateManager.Instance?.GuildClient is { Phase: not Qv.Backend.Crew.GuildClientPhase.NoGuild, GuildContext: not null } client ? client : null;
+        UserStateManager.Instance?.GuildClient is { Phase: not Qv.Backend.Crew.CrewClientPhase.NoGuild, GuildContext: not null } client ? client : null;
 
     /// <summary>The crew row: the crew with the player's role while in one, the way to the lobby otherwise; nothing offline.</summary>
     void FillCrew(PlayerModel player)

@@ -161,8 +161,8 @@ public sealed class CrewService
             _online[session.PlayerId] = session;
             if (crew == null)
             {
-                model.GuildState = new PlayerGuildState();
-                Enqueue(startSent, [session], new GuildInitialState { ChannelId = OwnChannelId, LogicVersion = LogicVersion });
+                model.GuildState = new PlayerCrewState();
+                Enqueue(startSent, [session], new CrewInitialState { ChannelId = OwnChannelId, LogicVersion = LogicVersion });
             }
             else
             {
@@ -172,7 +172,7 @@ public sealed class CrewService
                 Apply(crew, new GuildMemberIsOnlineUpdate { PlayerId = session.PlayerId, IsOnline = true, At = Options.Now() }, EntityId.None);
                 // Members already in session hear of it first; the new one starts after.
                 Task saved = Flush(crew, save: true, exclude: session);
-                model.GuildState = new PlayerGuildState { GuildId = crew.Model.GuildId, MemberInstanceId = member?.MemberInstanceId ?? 0 };
+                model.GuildState = new PlayerCrewState { GuildId = crew.Model.GuildId, MemberInstanceId = member?.MemberInstanceId ?? 0 };
                 Enqueue(Task.WhenAll(startSent, saved), [session], InitialStateOf(crew));
             }
         }
@@ -325,55 +325,55 @@ public sealed class CrewService
     }
 
     /// <summary>The messages <see cref="Handle(ICrewSession, PlayerModel, MetaMessage)"/> takes.</summary>
-    public static bool IsCrewMessage(MetaMessage message) => message is GuildEnqueueActions or GuildTransactionRequest or GuildCreateRequest
-        or GuildJoinRequest or GuildJoinWithInviteRequest or GuildLeaveRequest or GuildSearchRequest or GuildDiscoveryRequest or GuildViewRequest
-        or GuildEndView or GuildCreateInviteRequest or GuildInspectInviteRequest or GuildStateRequest or GuildLeaderboardsRequest;
+    public static bool IsCrewMessage(MetaMessage message) => message is CrewEnqueueActions or CrewTransactionRequest or CrewCreateRequest
+        or CrewJoinRequest or CrewJoinWithInviteRequest or CrewLeaveRequest or CrewSearchRequest or CrewDiscoveryRequest or CrewViewRequest
+        or CrewEndView or CrewCreateInviteRequest or CrewInspectInviteRequest or CrewStateRequest or GuildLeaderboardsRequest;
 
     /// <summary>The messages whose handling reads the player's model (a transaction reads its own copy).</summary>
-    public static bool NeedsModel(MetaMessage message) => message is GuildCreateRequest or GuildJoinRequest or GuildJoinWithInviteRequest or GuildDiscoveryRequest;
+    public static bool NeedsModel(MetaMessage message) => message is CrewCreateRequest or CrewJoinRequest or CrewJoinWithInviteRequest or CrewDiscoveryRequest;
 
     internal bool Handle(ICrewSession session, PlayerModel model, MetaMessage message)
     {
         switch (message)
         {
-            case GuildEnqueueActions enqueue:
+            case CrewEnqueueActions enqueue:
                 EnqueueActions(session, enqueue);
                 break;
-            case GuildTransactionRequest transaction:
+            case CrewTransactionRequest transaction:
                 RunTransaction(session, model, transaction);
                 break;
-            case GuildCreateRequest create:
+            case CrewCreateRequest create:
                 Create(session, model, create);
                 break;
-            case GuildJoinRequest join:
+            case CrewJoinRequest join:
                 Join(session, model, join.RequestId, join.GuildId, invite: null);
                 break;
-            case GuildJoinWithInviteRequest join:
+            case CrewJoinWithInviteRequest join:
                 Join(session, model, join.RequestId, join.GuildId, join);
                 break;
-            case GuildLeaveRequest:
+            case CrewLeaveRequest:
                 Leave(session.PlayerId, kicked: false);
                 break;
-            case GuildSearchRequest search:
+            case CrewSearchRequest search:
                 session.SendCrewMessage(Search(search));
                 break;
-            case GuildDiscoveryRequest discover:
+            case CrewDiscoveryRequest discover:
                 session.SendCrewMessage(Discover(model, discover.RequestId));
                 break;
-            case GuildViewRequest view:
+            case CrewViewRequest view:
                 View(session, view);
                 break;
-            case GuildEndView end:
+            case CrewEndView end:
                 lock (_gate)
                     RemoveView((session.PlayerId, end.ChannelId));
                 break;
-            case GuildCreateInviteRequest invite:
+            case CrewCreateInviteRequest invite:
                 CreateInvite(session, invite);
                 break;
-            case GuildInspectInviteRequest inspect:
+            case CrewInspectInviteRequest inspect:
                 session.SendCrewMessage(InspectInvite(inspect));
                 break;
-            case GuildStateRequest:
+            case CrewStateRequest:
                 SendFreshState(session);
                 break;
             case GuildLeaderboardsRequest board:
@@ -394,7 +394,7 @@ public sealed class CrewService
             EnsureLoaded();
             if (CrewOf(session.PlayerId) is not { } crew)
             {
-                Enqueue(Task.CompletedTask, [session], new GuildInitialState { ChannelId = OwnChannelId, LogicVersion = LogicVersion });
+                Enqueue(Task.CompletedTask, [session], new CrewInitialState { ChannelId = OwnChannelId, LogicVersion = LogicVersion });
                 return;
             }
             Advance(crew, Options.Now());
@@ -403,9 +403,9 @@ public sealed class CrewService
         }
     }
 
-    private void EnqueueActions(ICrewSession session, GuildEnqueueActions message)
+    private void EnqueueActions(ICrewSession session, CrewEnqueueActions message)
     {
-        List<GuildActionBase> actions = GuildWire.DecodeActions(message.Actions, Config, LogicVersion);
+        List<CrewActionBase> actions = CrewWire.DecodeActions(message.Actions, Config, LogicVersion);
         lock (_gate)
         {
             EnsureLoaded();
@@ -415,7 +415,7 @@ public sealed class CrewService
                 return;
             }
             Advance(crew, Options.Now());
-            foreach (GuildActionBase action in actions)
+            foreach (CrewActionBase action in actions)
             {
                 if (action is not GuildClientAction clientAction)
                 {
@@ -458,29 +458,29 @@ public sealed class CrewService
 
     // Creation and membership -------------------------------------------------------------------
 
-    private void Create(ICrewSession session, PlayerModel model, GuildCreateRequest request)
+    private void Create(ICrewSession session, PlayerModel model, CrewCreateRequest request)
     {
         EntityId playerId = session.PlayerId;
         lock (_gate)
         {
             EnsureLoaded();
-            GuildRequestRefusal refusal = GuildRequestRefusal.None;
+            CrewRequestRefusal refusal = CrewRequestRefusal.None;
             if (_memberships.ContainsKey(playerId))
-                refusal = GuildRequestRefusal.AlreadyInCrew;
+                refusal = CrewRequestRefusal.AlreadyInCrew;
             else if (request.Params is not GuildCreationRequestParams parameters || !parameters.IsValid()
                 || !CrewNameFilter.IsAllowed(parameters.DisplayName) || !CrewNameFilter.IsAllowed(parameters.Description))
-                refusal = GuildRequestRefusal.InvalidParams;
-            if (refusal != GuildRequestRefusal.None)
+                refusal = CrewRequestRefusal.InvalidParams;
+            if (refusal != CrewRequestRefusal.None)
             {
-                session.SendCrewMessage(new GuildJoinResponse { RequestId = request.RequestId, Refusal = refusal });
+                session.SendCrewMessage(new CrewJoinResponse { RequestId = request.RequestId, Refusal = refusal });
                 return;
             }
             var creation = new GuildCreationParams((GuildCreationRequestParams)request.Params!);
             MetaTime now = Options.Now();
             var guild = new GuildModel
             {
-                GuildId = NewGuildId(),
-                LifecyclePhase = GuildLifecyclePhase.Running,
+                GuildId = NewCrewId(),
+                LifecyclePhase = CrewLifecyclePhase.Running,
                 DisplayName = creation.DisplayName,
                 Description = creation.Description,
                 CreatedAt = now,
@@ -498,12 +498,12 @@ public sealed class CrewService
             AddMember(crew, playerId, model, online: true);
             Options.Log($"#CrewService - {playerId} created crew {guild.GuildId} \"{guild.DisplayName}\"");
             Task saved = Flush(crew, save: true, exclude: session);
-            Enqueue(saved, [session], new GuildJoinResponse { RequestId = request.RequestId, Success = true, GuildId = guild.GuildId });
+            Enqueue(saved, [session], new CrewJoinResponse { RequestId = request.RequestId, Success = true, GuildId = guild.GuildId });
             Enqueue(saved, [session], InitialStateOf(crew));
         }
     }
 
-    private void Join(ICrewSession session, PlayerModel model, int requestId, EntityId guildId, GuildJoinWithInviteRequest? invite)
+    private void Join(ICrewSession session, PlayerModel model, int requestId, EntityId guildId, CrewJoinWithInviteRequest? invite)
     {
         EntityId playerId = session.PlayerId;
         lock (_gate)
@@ -511,27 +511,27 @@ public sealed class CrewService
             EnsureLoaded();
             _crews.TryGetValue(guildId, out LiveCrew? crew);
             StoredCrewInvite? usedInvite = null;
-            GuildRequestRefusal refusal = GuildRequestRefusal.None;
+            CrewRequestRefusal refusal = CrewRequestRefusal.None;
             if (_memberships.ContainsKey(playerId))
-                refusal = GuildRequestRefusal.AlreadyInCrew;
+                refusal = CrewRequestRefusal.AlreadyInCrew;
             else if (crew == null)
-                refusal = GuildRequestRefusal.NoSuchCrew;
+                refusal = CrewRequestRefusal.NoSuchCrew;
             else if (crew.Model.MemberCount >= crew.Model.MaxNumMembers)
-                refusal = GuildRequestRefusal.CrewFull;
+                refusal = CrewRequestRefusal.CrewFull;
             else if (invite != null)
             {
                 usedInvite = ValidInvite(invite.InviteCode);
                 if (usedInvite == null || usedInvite.GuildId != guildId || usedInvite.InviteId != invite.InviteId)
-                    refusal = GuildRequestRefusal.InvalidInvite;
+                    refusal = CrewRequestRefusal.InvalidInvite;
             }
             else if (crew.Model.JoinType != GuildJoinType.Open)
-                refusal = GuildRequestRefusal.InviteOnly;
+                refusal = CrewRequestRefusal.InviteOnly;
             else if (model.GetTotalTrophies() < crew.Model.TrophyRequirement)
-                refusal = GuildRequestRefusal.TooFewTrophies;
-            if (refusal != GuildRequestRefusal.None)
+                refusal = CrewRequestRefusal.TooFewTrophies;
+            if (refusal != CrewRequestRefusal.None)
             {
                 Options.Log($"#CrewService - {playerId} may not join crew {guildId}: {refusal}");
-                session.SendCrewMessage(new GuildJoinResponse { RequestId = requestId, GuildId = guildId, Refusal = refusal });
+                session.SendCrewMessage(new CrewJoinResponse { RequestId = requestId, GuildId = guildId, Refusal = refusal });
                 return;
             }
             Advance(crew!, Options.Now());
@@ -545,7 +545,7 @@ public sealed class CrewService
             }
             Options.Log($"#CrewService - {playerId} joined crew {guildId}{(usedInvite != null ? " with an invite" : "")}");
             Task saved = Flush(crew, save: true, exclude: session);
-            Enqueue(saved, [session], new GuildJoinResponse { RequestId = requestId, Success = true, GuildId = guildId });
+            Enqueue(saved, [session], new CrewJoinResponse { RequestId = requestId, Success = true, GuildId = guildId });
             Enqueue(saved, [session], InitialStateOf(crew));
         }
     }
@@ -573,8 +573,8 @@ public sealed class CrewService
             MetaTime now = Options.Now();
             var guild = new GuildModel
             {
-                GuildId = NewGuildId(),
-                LifecyclePhase = GuildLifecyclePhase.Running,
+                GuildId = NewCrewId(),
+                LifecyclePhase = CrewLifecyclePhase.Running,
                 DisplayName = name,
                 Description = "",
                 CreatedAt = now,
@@ -616,7 +616,7 @@ public sealed class CrewService
         int instance = ++crew.Model.RunningMemberInstanceId;
         Apply(crew, new GuildMemberAdd { PlayerId = playerId, MemberInstanceId = instance, PlayerData = PlayerDataOf(model), IsOnline = online, At = Options.Now() }, EntityId.None);
         MembershipChanged(crew, playerId, crew.Model.GuildId);
-        model.GuildState = new PlayerGuildState { GuildId = crew.Model.GuildId, MemberInstanceId = instance, JoinedAt = Options.Now() };
+        model.GuildState = new PlayerCrewState { GuildId = crew.Model.GuildId, MemberInstanceId = instance, JoinedAt = Options.Now() };
     }
 
     /// <summary>
@@ -669,7 +669,7 @@ public sealed class CrewService
             Advance(crew, Options.Now());
             if (crew.Model.TryGetMember(playerId, out _))
             {
-                GuildActionBase removal = kicked
+                CrewActionBase removal = kicked
                     ? new GuildMemberKickedByServer { PlayerId = playerId, At = Options.Now() }
                     : new GuildMemberRemove { PlayerId = playerId };
                 Apply(crew, removal, EntityId.None);
@@ -697,28 +697,28 @@ public sealed class CrewService
             bool kicked = crew.Model.PendingKicks?.ContainsKey(player) ?? false;
             if (_online.TryGetValue(player, out ICrewSession? session))
             {
-                crew.Departures.Add((session, new GuildLeft { ChannelId = OwnChannelId, Kicked = kicked }));
+                crew.Departures.Add((session, new CrewLeft { ChannelId = OwnChannelId, Kicked = kicked }));
                 crew.Model.PendingKicks?.Remove(player);
-                session.SetGuildState(new PlayerGuildState());
+                session.SetCrewState(new PlayerCrewState());
             }
             crew.DropInvitesOf(player, _invites, _unstoredInvites);
             Options.Log($"#CrewService - {player} is no longer in crew {crew.Model.GuildId}{(kicked ? " (kicked)" : "")}");
         }
-        if (crew.Model.MemberCount == 0 && crew.Model.LifecyclePhase != GuildLifecyclePhase.Closed)
+        if (crew.Model.MemberCount == 0 && crew.Model.LifecyclePhase != CrewLifecyclePhase.Closed)
         {
-            crew.Model.LifecyclePhase = GuildLifecyclePhase.Closed;
+            crew.Model.LifecyclePhase = CrewLifecyclePhase.Closed;
             crew.DropAllInvites(_invites, _unstoredInvites);
             // Those looking at the crew from outside see their view close.
             foreach ((EntityId Player, int Channel) view in crew.Viewers.ToList())
             {
                 RemoveView(view);
                 if (_online.TryGetValue(view.Player, out ICrewSession? viewer))
-                    Enqueue(Task.CompletedTask, [viewer], new GuildViewEnded { ChannelId = view.Channel });
+                    Enqueue(Task.CompletedTask, [viewer], new CrewViewEnded { ChannelId = view.Channel });
             }
             Options.Log($"#CrewService - Crew {crew.Model.GuildId} is empty and closed");
         }
         Flush(crew, save: true, exclude: exclude);
-        if (crew.Model.LifecyclePhase == GuildLifecyclePhase.Closed)
+        if (crew.Model.LifecyclePhase == CrewLifecyclePhase.Closed)
         {
             _crews.Remove(crew.Model.GuildId);
             _closing[crew.Model.GuildId] = crew;
@@ -727,7 +727,7 @@ public sealed class CrewService
 
     // Search, discovery, views ------------------------------------------------------------------
 
-    private GuildSearchResponse Search(GuildSearchRequest request)
+    private GuildSearchResponse Search(CrewSearchRequest request)
     {
         if (request.Params is not GuildSearchParams parameters || !parameters.Validate() || parameters.SearchString!.Length > GuildModelConstants.MaxDisplayNameLength)
             return new GuildSearchResponse { RequestId = request.RequestId, IsError = true, Results = [] };
@@ -738,14 +738,14 @@ public sealed class CrewService
         lock (_gate)
         {
             EnsureLoaded();
-            List<IGuildDiscoveryInfoBase> results = _crews.Values
+            List<ICrewDiscoveryInfoBase> results = _crews.Values
                 .Where(c => c.Model.IsNameSearchValid && (c.Model.DisplayName ?? "").Contains(text, StringComparison.OrdinalIgnoreCase)
                     && (tags.Length == 0 || Matching(c) > 0))
                 .OrderByDescending(c => string.Equals(c.Model.DisplayName, text, StringComparison.OrdinalIgnoreCase))
                 .ThenByDescending(Matching)
                 .ThenByDescending(c => c.Model.TotalTrophyAmount())
                 .Take(MaxResults)
-                .Select(c => (IGuildDiscoveryInfoBase)GuildDiscoveryInfo.Of(c.Model))
+                .Select(c => (ICrewDiscoveryInfoBase)GuildDiscoveryInfo.Of(c.Model))
                 .ToList();
             return new GuildSearchResponse { RequestId = request.RequestId, Results = results };
         }
@@ -757,11 +757,11 @@ public sealed class CrewService
         lock (_gate)
         {
             EnsureLoaded();
-            List<IGuildDiscoveryInfoBase> results = _crews.Values
+            List<ICrewDiscoveryInfoBase> results = _crews.Values
                 .Where(c => c.Model.JoinType == GuildJoinType.Open && c.Model.MemberCount < c.Model.MaxNumMembers && c.Model.TrophyRequirement <= trophies)
                 .OrderByDescending(c => c.Model.TotalTrophyAmount())
                 .Take(MaxResults)
-                .Select(c => (IGuildDiscoveryInfoBase)GuildDiscoveryInfo.Of(c.Model))
+                .Select(c => (ICrewDiscoveryInfoBase)GuildDiscoveryInfo.Of(c.Model))
                 .ToList();
             return new GuildSearchResponse { RequestId = requestId, Results = results };
         }
@@ -770,14 +770,14 @@ public sealed class CrewService
     // A look at a crew from outside: the crew as it stands, then every timeline update after it on
     // the view's own channel until the viewer ends the view. The answer goes out through the same
     // queue as the updates, so none can overtake it.
-    private void View(ICrewSession session, GuildViewRequest request)
+    private void View(ICrewSession session, CrewViewRequest request)
     {
         lock (_gate)
         {
             EnsureLoaded();
             if (!_crews.TryGetValue(request.GuildId, out LiveCrew? crew))
             {
-                Enqueue(Task.CompletedTask, [session], new GuildViewResponse { RequestId = request.RequestId });
+                Enqueue(Task.CompletedTask, [session], new CrewViewResponse { RequestId = request.RequestId });
                 return;
             }
             // What the crew ran so far reaches its followers before the view starts after it.
@@ -787,16 +787,16 @@ public sealed class CrewService
             for (int i = 0; i <= open.Length - MaxViewsPerPlayer; i++)
             {
                 RemoveView(open[i]);
-                Enqueue(Task.CompletedTask, [session], new GuildViewEnded { ChannelId = open[i].Channel });
+                Enqueue(Task.CompletedTask, [session], new CrewViewEnded { ChannelId = open[i].Channel });
             }
             int channel = _nextViewChannel++;
             _views[(session.PlayerId, channel)] = request.GuildId;
             crew.Viewers.Add((session.PlayerId, channel));
-            Enqueue(saved, [session], new GuildViewResponse
+            Enqueue(saved, [session], new CrewViewResponse
             {
                 RequestId = request.RequestId,
                 ChannelId = channel,
-                Model = GuildWire.EncodeModel(crew.Model, LogicVersion),
+                Model = CrewWire.EncodeModel(crew.Model, LogicVersion),
                 CurrentOperation = crew.ActionsSinceTick,
             });
         }
@@ -811,12 +811,12 @@ public sealed class CrewService
     // Invites ---------------------------------------------------------------------------------
 
     // A code made is answered once stored, as the crew's other changes are; a refusal at once.
-    private void CreateInvite(ICrewSession session, GuildCreateInviteRequest request)
+    private void CreateInvite(ICrewSession session, CrewCreateInviteRequest request)
     {
         lock (_gate)
         {
-            GuildCreateInviteResponse response = CreateInvite(session.PlayerId, request, out Task stored);
-            if (response.Status == GuildCreateInviteStatus.Success)
+            CrewCreateInviteResponse response = CreateInvite(session.PlayerId, request, out Task stored);
+            if (response.Status == CrewCreateInviteStatus.Success)
                 Enqueue(stored, [session], response);
             else
                 session.SendCrewMessage(response);
@@ -824,26 +824,26 @@ public sealed class CrewService
     }
 
     // Under the crews' lock.
-    private GuildCreateInviteResponse CreateInvite(EntityId playerId, GuildCreateInviteRequest request, out Task saved)
+    private CrewCreateInviteResponse CreateInvite(EntityId playerId, CrewCreateInviteRequest request, out Task saved)
     {
         saved = Task.CompletedTask;
         EnsureLoaded();
         if (CrewOf(playerId) is not { } crew)
-            return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.NotAMember };
-        if (request.ValiditySeconds <= 0 || request.MaxUsages <= 0 || !crew.Model.HasPermissionToInvite(playerId, GuildInviteType.InviteCode))
-            return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.NotAllowed };
+            return new CrewCreateInviteResponse { RequestId = request.RequestId, Status = CrewCreateInviteStatus.NotAMember };
+        if (request.ValiditySeconds <= 0 || request.MaxUsages <= 0 || !crew.Model.HasPermissionToInvite(playerId, CrewInviteType.InviteCode))
+            return new CrewCreateInviteResponse { RequestId = request.RequestId, Status = CrewCreateInviteStatus.NotAllowed };
         long now = Options.Now().MillisecondsSinceEpoch;
         int open = _invites.Values.Count(i => i.PlayerId == playerId && IsUsable(i, now));
         if (open >= MaxOpenInvitesPerMember)
-            return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.TooManyInvites };
+            return new CrewCreateInviteResponse { RequestId = request.RequestId, Status = CrewCreateInviteStatus.TooManyInvites };
         if (!TakeInviteSlot(playerId, now))
         {
             Options.Log($"#CrewService - Invite code of {playerId} refused: more than {MaxInvitesPerWindow} in {InviteRateWindow}");
-            return new GuildCreateInviteResponse { RequestId = request.RequestId, Status = GuildCreateInviteStatus.RateLimited };
+            return new CrewCreateInviteResponse { RequestId = request.RequestId, Status = CrewCreateInviteStatus.RateLimited };
         }
         string code;
         do
-            code = GuildInviteCodes.Generate();
+            code = CrewInviteCodes.Generate();
         while (_invites.ContainsKey(code));
         int inviteId = ++crew.Model.RunningInviteId;
         long validity = Math.Min(request.ValiditySeconds, (long)TimeSpan.FromDays(30).TotalSeconds) * 1000;
@@ -851,14 +851,14 @@ public sealed class CrewService
         _invites[code] = invite;
         _unstoredInvites.Changed(code, crew.Model.GuildId, invite);
         saved = Flush(crew, save: true);
-        return new GuildCreateInviteResponse
+        return new CrewCreateInviteResponse
         {
             RequestId = request.RequestId,
-            Status = GuildCreateInviteStatus.Success,
+            Status = CrewCreateInviteStatus.Success,
             InviteId = inviteId,
-            Invite = new GuildInviteState
+            Invite = new CrewInviteState
             {
-                Type = GuildInviteType.InviteCode,
+                Type = CrewInviteType.InviteCode,
                 InviteCode = code,
                 CreatedAt = MetaTime.FromMillisecondsSinceEpoch(now),
                 ExpiresAt = MetaTime.FromMillisecondsSinceEpoch(invite.ExpiresAtMs),
@@ -880,19 +880,19 @@ public sealed class CrewService
         return true;
     }
 
-    private GuildInspectInviteResponse InspectInvite(GuildInspectInviteRequest request)
+    private CrewInspectInviteResponse InspectInvite(CrewInspectInviteRequest request)
     {
         lock (_gate)
         {
             EnsureLoaded();
             StoredCrewInvite? invite = ValidInvite(request.InviteCode);
             if (invite == null || !_crews.TryGetValue(invite.GuildId, out LiveCrew? crew))
-                return new GuildInspectInviteResponse { RequestId = request.RequestId };
+                return new CrewInspectInviteResponse { RequestId = request.RequestId };
             crew.Model.TryGetMember(invite.PlayerId, out GuildMember? inviter);
-            return new GuildInspectInviteResponse
+            return new CrewInspectInviteResponse
             {
                 RequestId = request.RequestId,
-                Invite = new GuildInviteInfo
+                Invite = new CrewInviteInfo
                 {
                     GuildId = invite.GuildId,
                     InviteId = invite.InviteId,
@@ -906,7 +906,7 @@ public sealed class CrewService
 
     private StoredCrewInvite? ValidInvite(string? typed)
     {
-        string? code = GuildInviteCodes.Normalize(typed);
+        string? code = CrewInviteCodes.Normalize(typed);
         if (code == null || !_invites.TryGetValue(code, out StoredCrewInvite? invite))
             return null;
         return IsUsable(invite, Options.Now().MillisecondsSinceEpoch) ? invite : null;
@@ -916,7 +916,7 @@ public sealed class CrewService
 
     // Transactions ----------------------------------------------------------------------------
 
-    private void RunTransaction(ICrewSession session, PlayerModel model, GuildTransactionRequest request)
+    private void RunTransaction(ICrewSession session, PlayerModel model, CrewTransactionRequest request)
     {
         EntityId playerId = session.PlayerId;
         IGuildTransaction? transaction = request.Transaction;
@@ -925,7 +925,7 @@ public sealed class CrewService
             EnsureLoaded();
             if (transaction == null)
             {
-                session.SendCrewMessage(new GuildTransactionResponse { ChannelId = request.ChannelId, RequestId = request.RequestId, Refusal = "no transaction" });
+                session.SendCrewMessage(new CrewTransactionResponse { ChannelId = request.ChannelId, RequestId = request.RequestId, Refusal = "no transaction" });
                 return;
             }
             transaction.InvokingPlayerId = playerId;
@@ -937,12 +937,12 @@ public sealed class CrewService
             // the server sent before; the live model changes when the client reports the actions.
             PlayerModel copy = session.CopyForTransaction();
             CrewTransactionDecision decision = CrewTransactions.Decide(transaction, copy, crew?.Model, session.TakeCrewPayment);
-            if (crew != null && decision.GuildAction != null)
-                AppendApplied(crew, decision.GuildAction, playerId);
+            if (crew != null && decision.CrewAction != null)
+                AppendApplied(crew, decision.CrewAction, playerId);
             int finalizingId = decision.Finalizing != null ? session.RegisterTransactionAction(decision.Finalizing) : 0;
             if (decision.Refusal != null)
                 Options.Log($"#CrewService - {transaction.GetType().DeclaringType?.Name ?? transaction.GetType().Name} of {playerId} refused: {decision.Refusal}");
-            var response = new GuildTransactionResponse
+            var response = new CrewTransactionResponse
             {
                 ChannelId = request.ChannelId,
                 RequestId = request.RequestId,
@@ -990,8 +990,8 @@ public sealed class CrewService
             EnsureLoaded();
             if (!_crews.TryGetValue(guildId, out LiveCrew? crew))
                 return null;
-            GuildModel copy = MetaSerialization.DeserializeObject<IGuildModelBase>(
-                MetaSerialization.SerializeObject<IGuildModelBase>(crew.Model, MetaSerializationFlags.IncludeAll, LogicVersion),
+            GuildModel copy = MetaSerialization.DeserializeObject<ICrewModelBase>(
+                MetaSerialization.SerializeObject<ICrewModelBase>(crew.Model, MetaSerializationFlags.IncludeAll, LogicVersion),
                 MetaSerializationFlags.IncludeAll, Config, LogicVersion) as GuildModel ?? throw new InvalidOperationException("crew copy");
             copy.GameConfig = Config;
             return copy;
@@ -1110,12 +1110,12 @@ public sealed class CrewService
             crew.BeginBatchIfNeeded();
             crew.Model.Tick();
             crew.ActionsSinceTick = 0;
-            crew.Batch.Add(new GuildTimelineOperation());
+            crew.Batch.Add(new CrewTimelineOperation());
         }
     }
 
     // Runs the action after the server's own dry run; a refusal is logged and leaves no trace.
-    private bool Apply(LiveCrew crew, GuildActionBase action, EntityId invokingPlayerId, bool quiet = false)
+    private bool Apply(LiveCrew crew, CrewActionBase action, EntityId invokingPlayerId, bool quiet = false)
     {
         action.InvokingPlayerId = invokingPlayerId;
         MetaActionResult check = action.Execute(crew.Model, commit: false);
@@ -1133,10 +1133,10 @@ public sealed class CrewService
         return true;
     }
 
-    private static void AppendApplied(LiveCrew crew, GuildActionBase action, EntityId invokingPlayerId)
+    private static void AppendApplied(LiveCrew crew, CrewActionBase action, EntityId invokingPlayerId)
     {
         crew.BeginBatchIfNeeded();
-        crew.Batch.Add(new GuildTimelineOperation { Action = action, InvokingPlayerId = invokingPlayerId });
+        crew.Batch.Add(new CrewTimelineOperation { Action = action, InvokingPlayerId = invokingPlayerId });
         crew.ActionsSinceTick++;
         crew.Dirty = true;
     }
@@ -1178,11 +1178,11 @@ public sealed class CrewService
         }
         if (crew.Batch.Count > 0)
         {
-            var update = new GuildTimelineUpdate
+            var update = new CrewTimelineUpdate
             {
                 ChannelId = OwnChannelId,
-                Operations = GuildWire.EncodeOperations(crew.Batch, LogicVersion),
-                FinalChecksum = GuildWire.Checksum(crew.Model, LogicVersion),
+                Operations = CrewWire.EncodeOperations(crew.Batch, LogicVersion),
+                FinalChecksum = CrewWire.Checksum(crew.Model, LogicVersion),
                 StartTick = crew.BatchStartTick,
                 StartOperation = crew.BatchStartOperation,
             };
@@ -1194,7 +1194,7 @@ public sealed class CrewService
             foreach ((EntityId viewer, int channel) in crew.Viewers)
             {
                 if (_online.TryGetValue(viewer, out ICrewSession? session))
-                    Enqueue(stored, [session], new GuildTimelineUpdate
+                    Enqueue(stored, [session], new CrewTimelineUpdate
                     {
                         ChannelId = channel,
                         Operations = update.Operations,
@@ -1204,7 +1204,7 @@ public sealed class CrewService
                     });
             }
         }
-        foreach ((ICrewSession session, GuildLeft left) in crew.Departures)
+        foreach ((ICrewSession session, CrewLeft left) in crew.Departures)
             Enqueue(stored, [session], left);
         crew.Departures.Clear();
         return stored;
@@ -1240,10 +1240,10 @@ public sealed class CrewService
         }
     }
 
-    private GuildInitialState InitialStateOf(LiveCrew crew) => new()
+    private CrewInitialState InitialStateOf(LiveCrew crew) => new()
     {
         ChannelId = OwnChannelId,
-        Model = GuildWire.EncodeModel(crew.Model, LogicVersion),
+        Model = CrewWire.EncodeModel(crew.Model, LogicVersion),
         CurrentOperation = crew.ActionsSinceTick,
         LogicVersion = LogicVersion,
     };
@@ -1292,7 +1292,7 @@ public sealed class CrewService
             GuildModel guild;
             try
             {
-                guild = MetaSerialization.DeserializeObject<IGuildModelBase>(stored.Model, MetaSerializationFlags.Persisted, Config, LogicVersion) as GuildModel
+                guild = MetaSerialization.DeserializeObject<ICrewModelBase>(stored.Model, MetaSerializationFlags.Persisted, Config, LogicVersion) as GuildModel
                     ?? throw new MetaSerializationException("not a crew model");
             }
             catch (Exception e) when (e is not OutOfMemoryException)
@@ -1333,7 +1333,7 @@ public sealed class CrewService
     private LiveCrew? CrewOf(EntityId playerId) =>
         _memberships.TryGetValue(playerId, out EntityId guildId) && _crews.TryGetValue(guildId, out LiveCrew? crew) ? crew : null;
 
-    private EntityId NewGuildId()
+    private EntityId NewCrewId()
     {
         while (true)
         {

@@ -8,7 +8,7 @@ namespace Qv.Server.Crews;
 /// What the server decided of a crew transaction: the player action the client applies (the reward,
 /// or the refund of a price it paid), the crew action already applied, or the refusal.
 /// </summary>
-internal sealed record CrewTransactionDecision(PlayerTransactionFinalizingAction? Finalizing, GuildServerAction? GuildAction, string? Refusal);
+internal sealed record CrewTransactionDecision(PlayerTransactionFinalizingAction? Finalizing, GuildServerAction? CrewAction, string? Refusal);
 
 internal static class CrewTransactions
 {
@@ -43,7 +43,7 @@ internal static class CrewTransactions
                 throw new TransactionPlanningFailure("no crew");
             if (!guild.TryGetMember(transaction.InvokingPlayerId, out GuildMember? member))
                 throw new TransactionPlanningFailure($"player {transaction.InvokingPlayerId} is not a member of crew {guild.GuildId}");
-            ITransactionPlan guildPlan = transaction.PlanForGuildUntyped(guild, member);
+            ITransactionPlan guildPlan = transaction.PlanForCrewUntyped(guild, member);
             finalizingPlan = transaction.PlanForFinalizingUntyped(playerPlan, guildPlan, null);
         }
         catch (TransactionPlanningFailure e)
@@ -51,18 +51,18 @@ internal static class CrewTransactions
             return Cancel(transaction, player, playerPlan, price, e.Message);
         }
 
-        GuildServerAction guildAction = transaction.CreateFinalizingGuildActionUntyped(finalizingPlan);
-        guildAction.InvokingPlayerId = transaction.InvokingPlayerId;
+        GuildServerAction crewAction = transaction.CreateFinalizingCrewActionUntyped(finalizingPlan);
+        crewAction.InvokingPlayerId = transaction.InvokingPlayerId;
         PlayerTransactionFinalizingAction finalizing = transaction.CreateFinalizingPlayerActionUntyped(finalizingPlan);
-        MetaActionResult crewCheck = guildAction.Execute(guild, commit: false);
+        MetaActionResult crewCheck = crewAction.Execute(guild, commit: false);
         if (!crewCheck.IsSuccess)
             return Cancel(transaction, player, playerPlan, price, "the crew refused: " + crewCheck);
         MetaActionResult playerCheck = finalizing.Execute(player, commit: false);
         if (!playerCheck.IsSuccess)
             return Cancel(transaction, player, playerPlan, price, "the player refused: " + playerCheck);
-        guildAction.Execute(guild, commit: true);
+        crewAction.Execute(guild, commit: true);
         finalizing.Execute(player, commit: true);
-        return new CrewTransactionDecision(finalizing, guildAction, null);
+        return new CrewTransactionDecision(finalizing, crewAction, null);
     }
 
     private static CrewTransactionDecision Cancel(IGuildTransaction transaction, PlayerModel player, ITransactionPlan? playerPlan, PlayerAction? price, string refusal)

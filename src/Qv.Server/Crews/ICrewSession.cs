@@ -22,7 +22,7 @@ internal interface ICrewSession
     void Terminate(SessionTerminationReason reason);
 
     /// <summary>The player's crew as the server's copy of the model holds it.</summary>
-    void SetGuildState(PlayerGuildState state);
+    void SetCrewState(PlayerCrewState state);
 
     /// <summary>The model as the client holds it once it applied the crew outcomes sent so far.</summary>
     PlayerModel CopyForTransaction();

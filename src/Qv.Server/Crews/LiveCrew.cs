@@ -15,14 +15,14 @@ internal sealed class LiveCrew(GuildModel model)
     public int ActionsSinceTick;
 
     /// <summary>Operations since the last flush, and the position they start at.</summary>
-    public readonly List<GuildTimelineOperation> Batch = new();
+    public readonly List<CrewTimelineOperation> Batch = new();
     public int BatchStartTick;
     public int BatchStartOperation;
 
     public bool Dirty;
     public bool MembershipMayHaveChanged;
     public Task LastSave = Task.CompletedTask;
-    public readonly List<(ICrewSession Session, GuildLeft Message)> Departures = new();
+    public readonly List<(ICrewSession Session, CrewLeft Message)> Departures = new();
 
     public void BeginBatchIfNeeded()
     {
@@ -90,7 +90,7 @@ internal sealed class LiveCrew(GuildModel model)
     {
         BoardTrophies = Model.TotalTrophyAmount();
         BoardPassLevel = Model.TotalPassLevel();
-        return new StoredCrew(Model.GuildId, Model.DisplayName ?? "", Model.LifecyclePhase == GuildLifecyclePhase.Closed, Model.MemberCount,
-            BoardTrophies, BoardPassLevel, MetaSerialization.SerializeObject<IGuildModelBase>(Model, MetaSerializationFlags.Persisted, logicVersion));
+        return new StoredCrew(Model.GuildId, Model.DisplayName ?? "", Model.LifecyclePhase == CrewLifecyclePhase.Closed, Model.MemberCount,
+            BoardTrophies, BoardPassLevel, MetaSerialization.SerializeObject<ICrewModelBase>(Model, MetaSerializationFlags.Persisted, logicVersion));
     }
 }

@@ -283,16 +283,16 @@ public partial class SharedGameConfig : IGameConfigDataResolver
     public List<LogicBattlePassReward> GetBattlePassRewards(LogicBattlePassSeasonId? seasonId) =>
         seasonId != null && BattlePassRewardsBySeason.TryGetValue(seasonId, out List<LogicBattlePassReward>? rows) ? rows : NoBattlePassRewards;
 
-    private (int Count, List<LogicGuildQuestInfo> Rows)? _guildQuests;
-    private (int Count, List<LogicGuildMemberQuestInfo> Rows)? _guildMemberQuests;
+    private (int Count, List<LogicGuildQuestInfo> Rows)? _crewQuests;
+    private (int Count, List<LogicGuildMemberQuestInfo> Rows)? _crewMemberQuests;
 
     /// <summary>The crew quest rows of type <see cref="QuestType.GuildQuest"/>, in library order (rebuilt when rows are added later).</summary>
     public IReadOnlyList<LogicGuildQuestInfo> GuildQuests
     {
         get
         {
-            if (_guildQuests is not { } cached || cached.Count != GuildQuestInfos.Count)
-                _guildQuests = cached = (GuildQuestInfos.Count, GuildQuestInfos.Values.Where(r => r.Type == QuestType.GuildQuest).ToList());
+            if (_crewQuests is not { } cached || cached.Count != GuildQuestInfos.Count)
+                _crewQuests = cached = (GuildQuestInfos.Count, GuildQuestInfos.Values.Where(r => r.Type == QuestType.GuildQuest).ToList());
             return cached.Rows;
         }
     }
@@ -302,8 +302,8 @@ public partial class SharedGameConfig : IGameConfigDataResolver
     {
         get
         {
-            if (_guildMemberQuests is not { } cached || cached.Count != GuildMemberQuestInfos.Count)
-                _guildMemberQuests = cached = (GuildMemberQuestInfos.Count, GuildMemberQuestInfos.Values.Where(r => r.Type == QuestType.GuildMemberQuest).ToList());
+            if (_crewMemberQuests is not { } cached || cached.Count != GuildMemberQuestInfos.Count)
+                _crewMemberQuests = cached = (GuildMemberQuestInfos.Count, GuildMemberQuestInfos.Values.Where(r => r.Type == QuestType.GuildMemberQuest).ToList());
             return cached.Rows;
         }
     }

@@ -11,7 +11,7 @@ namespace Qv.Shared.Crew;
 /// crew's own to write.
 /// </summary>
 [MetaSerializable]
-[MetaSerializableDerived(GuildActionCodes.CrewCreateFeedMessage)]
+[MetaSerializableDerived(CrewActionCodes.CrewCreateFeedMessage)]
 public sealed partial class CrewCreateFeedMessage : GuildClientAction
 {
     [MetaMember(1)] public EntityId PlayerId;

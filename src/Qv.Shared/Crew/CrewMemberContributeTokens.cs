@@ -6,7 +6,7 @@ namespace Qv.Shared.Crew;
 
 /// <summary>The server banks a member's contribution tokens: the member's total grows and every member's claimable tokens rise, up to the limit.</summary>
 [MetaSerializable]
-[MetaSerializableDerived(GuildActionCodes.CrewMemberContributeTokens)]
+[MetaSerializableDerived(CrewActionCodes.CrewMemberContributeTokens)]
 public sealed partial class CrewMemberContributeTokens : GuildServerAction
 {
     [MetaMember(1)] public EntityId ContributingPlayer;

@@ -10,7 +10,7 @@ using Qv.Shared.Collections;
 
 /// <summary>A member reports a quest event (a match, a box, a spend) to the crew: it counts for the crew quests and the member quests it started.</summary>
 [MetaSerializable]
-[MetaSerializableDerived(GuildActionCodes.GuildCheckAndIncrementQuestConditionsAction)]
+[MetaSerializableDerived(CrewActionCodes.GuildCheckAndIncrementQuestConditionsAction)]
 public sealed partial class GuildCheckAndIncrementQuestConditionsAction : GuildClientAction
 {
     [MetaMember(1)] public QuestCondition Condition;

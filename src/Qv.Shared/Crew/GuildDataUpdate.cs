@@ -6,7 +6,7 @@ namespace Qv.Shared.Crew;
 
 /// <summary>The leader edits the crew's public data: name, emblem, trophy requirement, search tags and join type.</summary>
 [MetaSerializable]
-[MetaSerializableDerived(GuildActionCodes.GuildDataUpdate)]
+[MetaSerializableDerived(CrewActionCodes.GuildDataUpdate)]
 public sealed partial class GuildDataUpdate : GuildClientAction
 {
     [MetaMember(1)] public string? DisplayName;
@@ -34,8 +34,8 @@ public sealed partial class GuildDataUpdate : GuildClientAction
         if (!guild.HasPermissionToChangeDiscoveryInfo(InvokingPlayerId))
             return MetaActionResult.GuildOperationNotPermitted;
         // The crew's public data reaches every search and board: the rules hold it to the form's bounds.
-        if (!GuildPublicData.IsValid(DisplayName, SearchTags, JoinType, TrophyLimit))
-            return GuildActionResult.InvalidGuildData;
+        if (!CrewPublicData.IsValid(DisplayName, SearchTags, JoinType, TrophyLimit))
+            return CrewActionResult.InvalidCrewData;
         if (commit)
         {
             guild.DisplayName = DisplayName;
@@ -43,7 +43,7 @@ public sealed partial class GuildDataUpdate : GuildClientAction
             guild.TrophyRequirement = TrophyLimit;
             guild.SearchTags = SearchTags;
             guild.JoinType = JoinType;
-            guild.ServerListener.GuildDiscoveryInfoChanged();
+            guild.ServerListener.CrewDiscoveryInfoChanged();
             guild.ClientListener.GuildDiscoveryInfoUpdated();
         }
         return MetaActionResult.Success;

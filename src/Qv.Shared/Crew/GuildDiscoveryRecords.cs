@@ -6,38 +6,38 @@ namespace Qv.Shared.Crew;
 
 /// <summary>Creation parameters under their abstract form: code 1 is <see cref="GuildCreationParams"/>.</summary>
 [MetaSerializable]
-public interface IGuildCreationParamsBase
+public interface ICrewCreationParamsBase
 {
 }
 
 /// <summary>Creation request parameters under their abstract form: code 1 is <see cref="GuildCreationRequestParams"/>.</summary>
 [MetaSerializable]
-public interface IGuildCreationRequestParamsBase
+public interface ICrewCreationRequestParamsBase
 {
 }
 
 /// <summary>Search parameters under their abstract form: code 1 is <see cref="GuildSearchParams"/>.</summary>
 [MetaSerializable]
-public interface IGuildSearchParamsBase
+public interface ICrewSearchParamsBase
 {
 }
 
 /// <summary>Discovery information under its abstract form: code 1 is <see cref="GuildDiscoveryInfo"/>.</summary>
 [MetaSerializable]
-public interface IGuildDiscoveryInfoBase
+public interface ICrewDiscoveryInfoBase
 {
 }
 
 /// <summary>Inviter avatars under their abstract form: code 1 is <see cref="GuildInviterAvatar"/>.</summary>
 [MetaSerializable]
-public interface IGuildInviterAvatarBase
+public interface ICrewInviterAvatarBase
 {
 }
 
 /// <summary>What a player sends to create a crew.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(1)]
-public sealed partial class GuildCreationRequestParams : IGuildCreationRequestParamsBase
+public sealed partial class GuildCreationRequestParams : ICrewCreationRequestParamsBase
 {
     [MetaMember(100)] public GuildJoinType JoinType;
     [MetaMember(101)] public GuildSearchTag[]? SearchTags;
@@ -48,13 +48,13 @@ public sealed partial class GuildCreationRequestParams : IGuildCreationRequestPa
 
     /// <summary>The bounds the server holds a creation to, the same as an edit's.</summary>
     public bool IsValid() =>
-        GuildPublicData.IsValid(DisplayName, SearchTags, JoinType, TrophyRequirement) && GuildPublicData.IsValidDescription(Description);
+        CrewPublicData.IsValid(DisplayName, SearchTags, JoinType, TrophyRequirement) && CrewPublicData.IsValidDescription(Description);
 }
 
 /// <summary>The server's parameters of a crew being created, kept with the creating player until the crew exists.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(1)]
-public sealed partial class GuildCreationParams : IGuildCreationParamsBase
+public sealed partial class GuildCreationParams : ICrewCreationParamsBase
 {
     [MetaMember(1)] public string? DisplayName;
     [MetaMember(2)] public string? Description;
@@ -82,7 +82,7 @@ public sealed partial class GuildCreationParams : IGuildCreationParamsBase
 /// <summary>A crew search: the name text, and tags the search screen does not set.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(1)]
-public sealed partial class GuildSearchParams : IGuildSearchParamsBase
+public sealed partial class GuildSearchParams : ICrewSearchParamsBase
 {
     [MetaMember(1)] public string? SearchString;
     [MetaMember(101)] public GuildSearchTag[]? SearchTags;
@@ -102,7 +102,7 @@ public sealed partial class GuildSearchParams : IGuildSearchParamsBase
 /// <summary>A crew as players outside it see it: in search results, recommendations, boards and invitations.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(1)]
-public sealed partial class GuildDiscoveryInfo : IGuildDiscoveryInfoBase
+public sealed partial class GuildDiscoveryInfo : ICrewDiscoveryInfoBase
 {
     [MetaMember(1)] public EntityId GuildId;
     [MetaMember(2)] public string? DisplayName;
@@ -146,7 +146,7 @@ public sealed partial class GuildDiscoveryInfo : IGuildDiscoveryInfoBase
 /// <summary>The member who sent an invitation, as the invited player sees it.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(1)]
-public sealed partial class GuildInviterAvatar : IGuildInviterAvatarBase
+public sealed partial class GuildInviterAvatar : ICrewInviterAvatarBase
 {
     [MetaMember(1)] public EntityId PlayerId;
     [MetaMember(2)] public string? DisplayName;

@@ -16,7 +16,7 @@ public enum GuildMemberRole
 }
 
 /// <summary>Where a crew stands in its life: set up, waiting for its first leader, running, closed.</summary>
-public enum GuildLifecyclePhase
+public enum CrewLifecyclePhase
 {
     WaitingForSetup = 0,
     WaitingForLeader = 1,
@@ -25,7 +25,7 @@ public enum GuildLifecyclePhase
 }
 
 /// <summary>The member flow whose role changes <see cref="GuildModel.ComputeRoleChangesForRoleEvent"/> computes.</summary>
-public enum GuildMemberRoleEvent
+public enum CrewMemberRoleEvent
 {
     MemberAdd = 0,
     MemberRemove = 1,
@@ -33,13 +33,13 @@ public enum GuildMemberRoleEvent
 }
 
 /// <summary>How an invitation reaches the invited player.</summary>
-public enum GuildInviteType
+public enum CrewInviteType
 {
     InviteCode = 0,
 }
 
 /// <summary>Why member player data is applied: a member joining, or a member's data changing.</summary>
-public enum GuildMemberPlayerDataUpdateKind
+public enum CrewMemberPlayerDataUpdateKind
 {
     NewMember = 0,
     UpdateMember = 1,

@@ -10,7 +10,7 @@ public interface IGuildModelServerListener
     void TotalTrophiesUpdated();
     void TotalPassLevelUpdated();
     /// <summary>The crew's name, emblem, tags, join type or requirement changed: search and boards must follow.</summary>
-    void GuildDiscoveryInfoChanged();
+    void CrewDiscoveryInfoChanged();
 }
 
 /// <summary>What the crew rules tell the member's client; the client-state facade implements it.</summary>
@@ -25,18 +25,18 @@ public interface IGuildModelClientListener
 /// What the crew's member flows tell the member's client, beside the game's own listener: a member's
 /// public data or role changed, or the crew got a new name and description.
 /// </summary>
-public interface IGuildModelCoreClientListener
+public interface ICrewModelCoreClientListener
 {
     void MemberPlayerDataUpdated(EntityId memberPlayerId);
     void MemberRoleChanged(EntityId memberPlayerId);
     void GuildNameAndDescriptionUpdated();
 }
 
-public sealed class EmptyGuildModelCoreClientListener : IGuildModelCoreClientListener
+public sealed class EmptyCrewModelCoreClientListener : ICrewModelCoreClientListener
 {
-    public static readonly EmptyGuildModelCoreClientListener Instance = new();
+    public static readonly EmptyCrewModelCoreClientListener Instance = new();
 
-    private EmptyGuildModelCoreClientListener()
+    private EmptyCrewModelCoreClientListener()
     {
     }
 
@@ -56,7 +56,7 @@ public sealed class EmptyGuildModelServerListener : IGuildModelServerListener
     public void OnQuestUpdated(LogicQuestId questId) { }
     public void TotalTrophiesUpdated() { }
     public void TotalPassLevelUpdated() { }
-    public void GuildDiscoveryInfoChanged() { }
+    public void CrewDiscoveryInfoChanged() { }
 }
 
 public sealed class EmptyGuildModelClientListener : IGuildModelClientListener
@@ -94,7 +94,7 @@ public sealed class GuildModelRuntimeData
         ArgumentNullException.ThrowIfNull(copy);
         copy.ServerListener = ServerListener;
         copy.ClientListener = EmptyGuildModelClientListener.Instance;
-        copy.CoreClientListener = EmptyGuildModelCoreClientListener.Instance;
+        copy.CoreClientListener = EmptyCrewModelCoreClientListener.Instance;
         if (GameConfig != null)
             copy.GameConfig = GameConfig;
     }

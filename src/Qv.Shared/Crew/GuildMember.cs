@@ -10,17 +10,17 @@ using Qv.Shared.Collections;
 /// <summary>One member of a crew as every member's copy of the crew sees it.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(1)]
-public sealed partial class GuildMember : IGuildMemberBase
+public sealed partial class GuildMember : ICrewMemberBase
 {
     [MetaMember(1, MetaMemberFlags.Transient)] public bool IsOnline;
     [MetaMember(2)] public MetaTime LastOnlineAt;
     [MetaMember(3)] public string? DisplayName;
     [MetaMember(4, MetaMemberFlags.ServerOnly)] public int LastGuildOpEpoch;
     [MetaMember(5, MetaMemberFlags.ServerOnly)] public int LastPendingPlayerOpEpoch;
-    [MetaMember(6, MetaMemberFlags.ServerOnly | MetaMemberFlags.ExcludeFromGdprExport)] public OrderedDictionary<int, GuildPendingPlayerOp?>? PendingPlayerOps;
+    [MetaMember(6, MetaMemberFlags.ServerOnly | MetaMemberFlags.ExcludeFromGdprExport)] public OrderedDictionary<int, CrewPendingPlayerOp?>? PendingPlayerOps;
     [MetaMember(7)] public int MemberInstanceId;
     [MetaMember(8)] public GuildMemberRole Role;
-    [MetaMember(9, MetaMemberFlags.ServerOnly)] public OrderedDictionary<int, GuildInviteState?>? Invites = new();
+    [MetaMember(9, MetaMemberFlags.ServerOnly)] public OrderedDictionary<int, CrewInviteState?>? Invites = new();
 
     // Kept for the crew's profile cards; no rule changes them.
     [MetaMember(101)] public int NumTimesPoked;

@@ -8,7 +8,7 @@ namespace Qv.Shared.Crew;
 /// <summary>The public data a player shows the crew, built by the server from the player model.</summary>
 [MetaSerializable]
 [MetaSerializableDerived(1)]
-public sealed partial class GuildMemberPlayerData : IGuildMemberPlayerDataBase
+public sealed partial class GuildMemberPlayerData : ICrewMemberPlayerDataBase
 {
     [MetaMember(1)] public string? DisplayName;
     [MetaMember(101)] public int NumTrophies;
@@ -36,7 +36,7 @@ public sealed partial class GuildMemberPlayerData : IGuildMemberPlayerDataBase
     }
 
     /// <summary>Copies the data onto the member; an update tells the server when a crew total moved.</summary>
-    public void ApplyOnMember(GuildMember member, GuildModel guild, GuildMemberPlayerDataUpdateKind kind)
+    public void ApplyOnMember(GuildMember member, GuildModel guild, CrewMemberPlayerDataUpdateKind kind)
     {
         ArgumentNullException.ThrowIfNull(member);
         ArgumentNullException.ThrowIfNull(guild);
@@ -50,7 +50,7 @@ public sealed partial class GuildMemberPlayerData : IGuildMemberPlayerDataBase
         member.HelmetId = HelmetId;
         member.CarId = CarId;
         member.Statistics = Statistics;
-        if (kind != GuildMemberPlayerDataUpdateKind.UpdateMember)
+        if (kind != CrewMemberPlayerDataUpdateKind.UpdateMember)
             return;
         if (trophiesChanged)
             guild.ServerListener.TotalTrophiesUpdated();

@@ -14,7 +14,7 @@ using Qv.Shared.Collections;
 /// </summary>
 [MetaSerializable]
 [MetaSerializableDerived(2)]
-public sealed partial class GuildModel : IGuildModelBase
+public sealed partial class GuildModel : ICrewModelBase
 {
     public const int TicksPerSecond = 10;
     public const int MaxNumMembersValue = GuildModelConstants.MaxNumMembers;
@@ -23,17 +23,17 @@ public sealed partial class GuildModel : IGuildModelBase
     [MetaMember(1, MetaMemberFlags.Transient)] public MetaTime TimeAtFirstTick;
     [MetaMember(2, MetaMemberFlags.Transient)] public int CurrentTick;
     [MetaMember(3)] public EntityId GuildId;
-    [MetaMember(4, MetaMemberFlags.ServerOnly)] public GuildLifecyclePhase LifecyclePhase;
+    [MetaMember(4, MetaMemberFlags.ServerOnly)] public CrewLifecyclePhase LifecyclePhase;
     [MetaMember(5)] public string? DisplayName;
     [MetaMember(6)] public string? Description;
     [MetaMember(7)] public MetaTime CreatedAt;
     /// <summary>Members by player id, in join order.</summary>
     [MetaMember(8)] public OrderedDictionary<EntityId, GuildMember?>? Members = new();
-    [MetaMember(9, MetaMemberFlags.ServerOnly)] public OrderedDictionary<EntityId, GuildPendingKick?>? PendingKicks = new();
+    [MetaMember(9, MetaMemberFlags.ServerOnly)] public OrderedDictionary<EntityId, CrewPendingKick?>? PendingKicks = new();
     [MetaMember(10, MetaMemberFlags.ServerOnly)] public int RunningMemberInstanceId;
     [MetaMember(11, MetaMemberFlags.ServerOnly)] public bool IsNameSearchValid;
     [MetaMember(12, MetaMemberFlags.ServerOnly)] public int RunningInviteId;
-    [MetaMember(13, MetaMemberFlags.ServerOnly)] public GuildEventLog? EventLog = new();
+    [MetaMember(13, MetaMemberFlags.ServerOnly)] public CrewEventLog? EventLog = new();
 
     [MetaMember(100)] public GuildJoinType JoinType;
     [MetaMember(101)] public GuildSearchTag[]? SearchTags;
@@ -48,7 +48,7 @@ public sealed partial class GuildModel : IGuildModelBase
 
     public IGuildModelServerListener ServerListener = EmptyGuildModelServerListener.Instance;
     public IGuildModelClientListener ClientListener = EmptyGuildModelClientListener.Instance;
-    public IGuildModelCoreClientListener CoreClientListener = EmptyGuildModelCoreClientListener.Instance;
+    public ICrewModelCoreClientListener CoreClientListener = EmptyCrewModelCoreClientListener.Instance;
 
     /// <summary>The crew rules' log; the server and the client attach a sink.</summary>
     public ModelLog Log { get; } = new("guild");
@@ -117,7 +117,7 @@ public sealed partial class GuildModel : IGuildModelBase
     {
         ArgumentNullException.ThrowIfNull(playerData);
         var member = new GuildMember(playerId, memberInstanceId, role);
-        playerData.ApplyOnMember(member, this, GuildMemberPlayerDataUpdateKind.NewMember);
+        playerData.ApplyOnMember(member, this, CrewMemberPlayerDataUpdateKind.NewMember);
         (Members ??= new()).Add(playerId, member);
         Quests?.AddMember(this, playerId, playerData);
     }
@@ -130,7 +130,7 @@ public sealed partial class GuildModel : IGuildModelBase
 
     // Permissions ------------------------------------------------------------------------------
 
-    public bool HasPermissionToInvite(EntityId playerId, GuildInviteType inviteType) =>
+    public bool HasPermissionToInvite(EntityId playerId, CrewInviteType inviteType) =>
         TryGetMember(playerId, out _) && MemberCount < MaxNumMembers;
 
     public bool HasPermissionToKickMember(EntityId kickerPlayerId, EntityId kickedPlayerId) =>
@@ -151,19 +151,19 @@ public sealed partial class GuildModel : IGuildModelBase
     /// The roles that change when a member flow happens. An added member is not yet in
     /// <see cref="Members"/>; a removed one is no longer in it. Only real changes are returned.
     /// </summary>
-    public OrderedDictionary<EntityId, GuildMemberRole> ComputeRoleChangesForRoleEvent(GuildMemberRoleEvent roleEvent, EntityId subjectMemberId, GuildMemberRole subjectRole)
+    public OrderedDictionary<EntityId, GuildMemberRole> ComputeRoleChangesForRoleEvent(CrewMemberRoleEvent roleEvent, EntityId subjectMemberId, GuildMemberRole subjectRole)
     {
         var changes = new OrderedDictionary<EntityId, GuildMemberRole>();
         switch (roleEvent)
         {
-            case GuildMemberRoleEvent.MemberAdd:
+            case CrewMemberRoleEvent.MemberAdd:
                 changes.AddOrReplace(subjectMemberId, MemberCount == 0 ? GuildMemberRole.Leader : GuildMemberRole.LowTier);
                 break;
-            case GuildMemberRoleEvent.MemberRemove:
+            case CrewMemberRoleEvent.MemberRemove:
                 if (subjectRole == GuildMemberRole.Leader && TryFindBestMember(EntityId.None, hasExcluded: false, out EntityId heir))
                     changes.AddOrReplace(heir, GuildMemberRole.Leader);
                 break;
-            case GuildMemberRoleEvent.MemberEdit when subjectRole == GuildMemberRole.Leader:
+            case CrewMemberRoleEvent.MemberEdit when subjectRole == GuildMemberRole.Leader:
                 foreach (KeyValuePair<EntityId, GuildMember?> entry in Members ?? new())
                 {
                     if (entry.Value?.Role == GuildMemberRole.Leader)
@@ -171,7 +171,7 @@ public sealed partial class GuildModel : IGuildModelBase
                 }
                 changes.AddOrReplace(subjectMemberId, GuildMemberRole.Leader);
                 break;
-            case GuildMemberRoleEvent.MemberEdit:
+            case CrewMemberRoleEvent.MemberEdit:
                 if (TryGetMember(subjectMemberId, out GuildMember? subject) && subject.Role == GuildMemberRole.Leader)
                 {
                     // A leader stepping down hands over first; a sole member cannot step down.

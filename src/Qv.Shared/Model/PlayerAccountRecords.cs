@@ -131,7 +131,7 @@ public sealed partial class PlayerEventLog
 
 /// <summary>The player's side of crew membership.</summary>
 [MetaSerializable]
-public sealed partial class PlayerGuildState
+public sealed partial class PlayerCrewState
 {
     [MetaMember(1)] public EntityId GuildId;
     [MetaMember(2)] public int MemberInstanceId;

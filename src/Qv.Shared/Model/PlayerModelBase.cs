@@ -48,7 +48,7 @@ public abstract partial class PlayerModelBase
     [MetaMember(28, MetaMemberFlags.NoChecksum)] public PlayerDeletionStatus DeletionStatus;
     [MetaMember(29, MetaMemberFlags.NoChecksum)] public MetaTime ScheduledForDeletionAt;
     [MetaMember(30, MetaMemberFlags.ServerOnly)] public PlayerEventLog? EventLog = new();
-    [MetaMember(31, MetaMemberFlags.ServerOnly)] public PlayerGuildState? GuildState = new();
+    [MetaMember(31, MetaMemberFlags.ServerOnly)] public PlayerCrewState? GuildState = new();
     [MetaMember(32, MetaMemberFlags.ServerOnly)] public PlayerPendingServerActions? PendingSynchronizedServerActions = new();
     [MetaMember(33, MetaMemberFlags.ExcludeFromGdprExport)] public PlayerPushNotifications? PushNotifications = new();
     [MetaMember(34)] public PlayerLocation? LastKnownLocation;

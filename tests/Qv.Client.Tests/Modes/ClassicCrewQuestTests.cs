@@ -17,9 +17,9 @@ public sealed class ClassicCrewQuestTests
     {
         using var world = new ClassicWorld(seed: 7);
         UserStateManager users = UserStateManager.Require();
-        Assert.True(world.StepUntil(() => { Thread.Sleep(1); return users.GuildClient?.Phase == GuildClientPhase.NoGuild; }, 5000), "no crew yet");
-        Task<bool> created = users.GuildClient!.CreateGuild(new GuildCreationRequestParams { DisplayName = "经典模式车队", JoinType = GuildJoinType.Open });
-        Assert.True(world.StepUntil(() => { Thread.Sleep(1); return created.IsCompleted && users.IsInActiveGuild; }, 5000), $"the crew: {created.Status} {users.GuildClient.Phase}");
+        Assert.True(world.StepUntil(() => { Thread.Sleep(1); return users.GuildClient?.Phase == CrewClientPhase.NoGuild; }, 5000), "no crew yet");
+        Task<bool> created = users.GuildClient!.CreateCrew(new GuildCreationRequestParams { DisplayName = "经典模式车队", JoinType = GuildJoinType.Open });
+        Assert.True(world.StepUntil(() => { Thread.Sleep(1); return created.IsCompleted && users.IsInActiveCrew; }, 5000), $"the crew: {created.Status} {users.GuildClient.Phase}");
         GuildModel crew = users.GuildClient.GuildContext!.CommittedModel;
         Assert.True(world.StepUntil(() => { Thread.Sleep(1); return crew.Quests?.GuildQuests?.Values.Any(q => q!.PrimaryType == QuestCondition.WinGame) == true; }, 5000), "crew quests");
 

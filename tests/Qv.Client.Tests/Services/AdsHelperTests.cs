@@ -42,7 +42,7 @@ public sealed class AdsHelperTests : IDisposable
         HouseAdScreens.Current = new Qv.Client.Screens.HouseAdScreensOfGame();
         // The session's start, the crew's state included: its analytics are sent before the test records.
         Assert.True(_host.StepUntil(() => UserStateManager.Instance is { } users && users.IsStateInitialized()
-            && users.GuildClient?.Phase != Qv.Backend.Crew.GuildClientPhase.NoSession, 2000), "the session start");
+            && users.GuildClient?.Phase != Qv.Backend.Crew.CrewClientPhase.NoSession, 2000), "the session start");
         AnalyticsController.EventRecorded += Record;
     }
 

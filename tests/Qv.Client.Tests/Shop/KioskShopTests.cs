@@ -48,10 +48,10 @@ public sealed class KioskShopTests : IDisposable
     {
         SharedGameConfig config = Model.GameConfig;
         List<ShopPage> pages = KioskShopPages.Build(config);
-        Assert.Equal([KioskShopPages.GemsShopId, KioskShopPages.GeneratedShopId, KioskShopPages.ResourcesShopId, KioskShopPages.OffersShopId], pages.Select(p => p.ShopId.ToString()));
-        Assert.True(pages[1].IsGeneratedPage);
+        Assert.Equal([KioskShopPages.GemsShopId, KioskShopPages.DailyShopId, KioskShopPages.ResourcesShopId, KioskShopPages.OffersShopId], pages.Select(p => p.ShopId.ToString()));
+        Assert.True(pages[1].IsDailyPage);
         Assert.True(pages[3].IsOfferPage);
-        foreach (ShopPage page in pages.Where(p => !p.IsOfferPage && !p.IsGeneratedPage))
+        foreach (ShopPage page in pages.Where(p => !p.IsOfferPage && !p.IsDailyPage))
         {
             Assert.Equal(config.ShopInfos[page.ShopId].ShopItemIds!.Count, page.Cards.Count);
             Assert.All(page.Cards, c => Assert.True(c.MainReward.Amount > 0, c.ShopItemId + " grants nothing"));
@@ -143,10 +143,10 @@ public sealed class KioskShopTests : IDisposable
     [Fact]
     public void The_daily_page_shows_the_generated_set_once_the_server_has_sent_it()
     {
-        int page = _menu.Pages.ToList().FindIndex(p => p.IsGeneratedPage);
+        int page = _menu.Pages.ToList().FindIndex(p => p.IsDailyPage);
         _menu.SelectPage(page);
         Assert.True(_game.Host.StepUntil(() => _menu.Tiles.Count > 0, 3000), "the generated set arrived and the page was set up again");
-        Assert.True(Model.InApps.TryGetShopItems(Model, LogicShopId.FromString(KioskShopPages.GeneratedShopId)!, out List<IShopItem> items));
+        Assert.True(Model.InApps.TryGetShopItems(Model, LogicShopId.FromString(KioskShopPages.DailyShopId)!, out List<IShopItem> items));
         Assert.Equal(items.Select(i => i.GetShopItemId()), _menu.Tiles.Select(t => t.Item!.GetShopItemId()));
         Assert.All(_menu.Tiles, t => Assert.True(t.View.PriceShown || t.View.OverlayKey != null));
     }

@@ -17,7 +17,7 @@ namespace Qv.Client.Tests.Shop;
 /// <summary>The daily page's refresh: which button shows, the choice dialog, and refreshes against the in-process server.</summary>
 public sealed class ShopRefreshTests : IDisposable
 {
-    static readonly LogicShopId Kiosk = LogicShopId.FromString(KioskShopPages.GeneratedShopId)!;
+    static readonly LogicShopId Kiosk = LogicShopId.FromString(KioskShopPages.DailyShopId)!;
     static readonly MetaTime Now = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
 
     readonly OfflineSession _game = new();
@@ -25,7 +25,7 @@ public sealed class ShopRefreshTests : IDisposable
 
     public ShopRefreshTests()
     {
-        _menu = OpenKiosk(_game, KioskShopPages.GeneratedShopId);
+        _menu = OpenKiosk(_game, KioskShopPages.DailyShopId);
         Assert.True(_game.Host.StepUntil(() => _menu.Tiles.Count > 0, 3000), "the daily page's first set");
         _game.Settle();
     }

@@ -55,16 +55,16 @@ public sealed class ClusterCrewTests(PostgresFixture postgres)
         using CrewTestClient b = Member(cluster, 1, "b");
         a.Connect();
         b.Connect();
-        Assert.Equal(GuildClientPhase.NoGuild, b.Crew.Phase);
+        Assert.Equal(CrewClientPhase.NoGuild, b.Crew.Phase);
 
         // A founds on silo 0; B finds it on silo 1 and joins.
-        Assert.True(a.Await(a.Crew.CreateGuild(Params("Night Owls")), "crew created"));
-        a.Until(() => a.Crew.IsInActiveGuild, "A's crew active");
+        Assert.True(a.Await(a.Crew.CreateCrew(Params("Night Owls")), "crew created"));
+        a.Until(() => a.Crew.IsInActiveCrew, "A's crew active");
         EntityId guildId = a.Guild.GuildId;
-        GuildSearchResponse found = b.Await(b.Crew.SearchGuilds(new GuildSearchParams("night")), "search answered on silo 1");
+        GuildSearchResponse found = b.Await(b.Crew.SearchCrews(new GuildSearchParams("night")), "search answered on silo 1");
         Assert.Contains(found.Results!, r => ((GuildDiscoveryInfo)r).GuildId == guildId);
-        Assert.True(b.Await(b.Crew.JoinGuild(guildId), "joined", a));
-        b.Until(() => b.Crew.IsInActiveGuild, "B's crew active", a);
+        Assert.True(b.Await(b.Crew.JoinCrew(guildId), "joined", a));
+        b.Until(() => b.Crew.IsInActiveCrew, "B's crew active", a);
         a.Until(() => a.Guild.MemberCount == 2, "A on silo 0 sees B join", b);
         Assert.Equal(a.Guild.Members!.Keys.Order(), b.Guild.Members!.Keys.Order());
         Assert.True(b.Guild.Members![a.PlayerId]!.IsOnline);
@@ -96,11 +96,11 @@ public sealed class ClusterCrewTests(PostgresFixture postgres)
         }
         a.Until(() => a.Guild.Quests!.GuildQuests![questId]!.Level >= 1 && b.Guild.Quests!.GuildQuests![questId]!.Level >= 1, "quest level 1", b);
         int coinsB = b.Client.Model.Inventory.NumCoins;
-        GuildTransactionResponse claimB = b.Await(b.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "B's claim", a);
+        CrewTransactionResponse claimB = b.Await(b.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "B's claim", a);
         Assert.True(claimB.Committed, claimB.Refusal);
-        GuildTransactionResponse again = b.Await(b.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "B's second claim", a);
+        CrewTransactionResponse again = b.Await(b.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "B's second claim", a);
         Assert.False(again.Committed);
-        GuildTransactionResponse claimA = a.Await(a.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "A's claim", b);
+        CrewTransactionResponse claimA = a.Await(a.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "A's claim", b);
         Assert.True(claimA.Committed, claimA.Refusal);
         int rewarded = b.Client.Model.Inventory.NumCoins;
         Assert.True(rewarded > coinsB);
@@ -111,8 +111,8 @@ public sealed class ClusterCrewTests(PostgresFixture postgres)
         Assert.Equal(rewarded, cluster.Silos[1].Server.GetSessionModel(b.PlayerId)!.Inventory.NumCoins);
 
         // B leaves on silo 1: A's silo hears of it, and the crew is one member again everywhere.
-        Assert.True(b.Crew.LeaveGuild());
-        b.Until(() => b.Crew.Phase == GuildClientPhase.NoGuild, "B out of the crew", a);
+        Assert.True(b.Crew.LeaveCrew());
+        b.Until(() => b.Crew.Phase == CrewClientPhase.NoGuild, "B out of the crew", a);
         a.Until(() => a.Guild.MemberCount == 1, "A sees B leave", b);
         Assert.Equal(EntityId.None, cluster.Silos[0].Server.Crews.GuildIdOf(b.PlayerId));
         Assert.False(cluster.Silos[1].Server.GetSessionModel(b.PlayerId)!.GuildState!.GuildId.IsValid);
@@ -121,13 +121,13 @@ public sealed class ClusterCrewTests(PostgresFixture postgres)
         Assert.DoesNotContain(b.Client.Log, line => line.Contains("out of sync") || line.Contains("Checksum mismatch"));
 
         // A's invite code, made on silo 0, brings B back on silo 1; the code was for one use.
-        GuildCreateInviteResponse invite = a.Await(a.Crew.CreateInviteCode(TimeSpan.FromHours(1), 1), "invite made", b);
-        Assert.Equal(GuildCreateInviteStatus.Success, invite.Status);
-        string typed = GuildInviteCodes.Format(invite.Invite!.InviteCode!);
-        GuildInviteInfo info = b.Await(b.Crew.InspectInviteCode(typed), "invite inspected on silo 1", a)!;
+        CrewCreateInviteResponse invite = a.Await(a.Crew.CreateInviteCode(TimeSpan.FromHours(1), 1), "invite made", b);
+        Assert.Equal(CrewCreateInviteStatus.Success, invite.Status);
+        string typed = CrewInviteCodes.Format(invite.Invite!.InviteCode!);
+        CrewInviteInfo info = b.Await(b.Crew.InspectInviteCode(typed), "invite inspected on silo 1", a)!;
         Assert.Equal(guildId, info.GuildId);
-        Assert.True(b.Await(b.Crew.JoinGuildWithInviteCode(info.GuildId, info.InviteId, typed), "rejoined", a));
-        a.Until(() => a.Guild.MemberCount == 2 && b.Crew.IsInActiveGuild, "B back in A's crew", b);
+        Assert.True(b.Await(b.Crew.JoinCrewWithInviteCode(info.GuildId, info.InviteId, typed), "rejoined", a));
+        a.Until(() => a.Guild.MemberCount == 2 && b.Crew.IsInActiveCrew, "B back in A's crew", b);
         Assert.Null(b.Await(b.Crew.InspectInviteCode(typed), "used code inspected", a));
 
         // B's reward is in the store with the crew it came from: B starts again on silo 0 with both.
@@ -137,7 +137,7 @@ public sealed class ClusterCrewTests(PostgresFixture postgres)
         using CrewTestClient back = Member(cluster, 0, "b");
         back.Connect();
         Assert.Equal(rewarded, back.Client.Model.Inventory.NumCoins);
-        back.Until(() => back.Crew.IsInActiveGuild, "B's crew on silo 0", a);
+        back.Until(() => back.Crew.IsInActiveCrew, "B's crew on silo 0", a);
         Assert.Equal(guildId, back.Guild.GuildId);
         a.Until(() => a.Guild.Members![b.PlayerId]!.IsOnline, "A sees B online again", back);
     }
@@ -160,12 +160,12 @@ public sealed class ClusterCrewTests(PostgresFixture postgres)
             TestClient onDoomed = cluster.ClientAt(doomed.Port, "a.credentials");
             using var a = new CrewTestClient(onDoomed, onDoomed.Clock, cluster.Config, "a") { FrameMs = 1 };
             a.Connect();
-            Assert.True(a.Await(a.Crew.CreateGuild(Params("Night Owls")), "crew created on the process"));
-            a.Until(() => a.Crew.IsInActiveGuild, "A's crew active");
+            Assert.True(a.Await(a.Crew.CreateCrew(Params("Night Owls")), "crew created on the process"));
+            a.Until(() => a.Crew.IsInActiveCrew, "A's crew active");
             guildId = a.Guild.GuildId;
             b.Connect();
-            Assert.True(b.Await(b.Crew.JoinGuild(guildId), "B on silo 0 joined", a));
-            b.Until(() => b.Crew.IsInActiveGuild, "B's crew active", a);
+            Assert.True(b.Await(b.Crew.JoinCrew(guildId), "B on silo 0 joined", a));
+            b.Until(() => b.Crew.IsInActiveCrew, "B's crew active", a);
 
             // A shout every frame without waiting, so commits are under way when the kill comes.
             var sent = new List<string>();
@@ -197,7 +197,7 @@ public sealed class ClusterCrewTests(PostgresFixture postgres)
 
         // A comes back through silo 0 and finds every shout it saw committed.
         using CrewTestClient back = LogInUntilServed(cluster, "a", b);
-        back.Until(() => back.Crew.IsInActiveGuild, "A's crew after the kill", b);
+        back.Until(() => back.Crew.IsInActiveCrew, "A's crew after the kill", b);
         foreach (string shout in acknowledged)
             Assert.True(HasShout(back, shout), $"{shout} was acknowledged and is lost");
         Assert.True(back.Crew.Enqueue(new CrewCreateFeedMessage(back.PlayerId, FeedMessageType.ShoutMessage, ["A", "after"])));
@@ -216,8 +216,8 @@ public sealed class ClusterCrewTests(PostgresFixture postgres)
         using CrewTestClient b = Member(cluster, 1, "b");
         a.Connect();
         b.Connect();
-        Assert.True(a.Await(a.Crew.CreateGuild(Params("Night Owls")), "crew created"));
-        a.Until(() => a.Crew.IsInActiveGuild, "A's crew active");
+        Assert.True(a.Await(a.Crew.CreateCrew(Params("Night Owls")), "crew created"));
+        a.Until(() => a.Crew.IsInActiveCrew, "A's crew active");
         EntityId guildId = a.Guild.GuildId;
         string crew = guildId.Raw.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
 
@@ -230,7 +230,7 @@ public sealed class ClusterCrewTests(PostgresFixture postgres)
         }
         // Rows written from here on break the check, rows already there stand.
         Sql("ALTER TABLE crews ADD CONSTRAINT refuse_writes CHECK (false) NOT VALID");
-        _ = b.Crew.JoinGuild(guildId);
+        _ = b.Crew.JoinCrew(guildId);
         b.Until(() => cluster.Silos[1].Server.GetSession(b.PlayerId) == null && cluster.Silos[0].Server.GetSession(a.PlayerId) == null,
             "both sessions ended by the refused commit", a);
         Sql("ALTER TABLE crews DROP CONSTRAINT refuse_writes");

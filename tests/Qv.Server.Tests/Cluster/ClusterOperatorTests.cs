@@ -78,7 +78,7 @@ public sealed class ClusterOperatorTests(PostgresFixture postgres)
         Assert.True(cluster.Silos[0].Operator.Run($"mail {Hex(a.PlayerId)} reward_welcome_mail", said.Add));
         a.Until(() => a.Client.Model.Inbox.MailInbox!.Count == 1, "the mail on silo 1");
 
-        Assert.True(a.Await(a.Crew.CreateGuild(new GuildCreationRequestParams
+        Assert.True(a.Await(a.Crew.CreateCrew(new GuildCreationRequestParams
         {
             DisplayName = "Night Owls",
             Description = "",
@@ -86,7 +86,7 @@ public sealed class ClusterOperatorTests(PostgresFixture postgres)
             SearchTags = [],
             Emblem = new LogicEmblemData(),
         }), "crew created"));
-        a.Until(() => a.Crew.IsInActiveGuild, "A's crew active");
+        a.Until(() => a.Crew.IsInActiveCrew, "A's crew active");
         string crew = Hex(a.Guild.GuildId);
         Assert.True(cluster.Silos[0].Operator.Run("crews", said.Add));
         Assert.Contains(said, line => line.Contains($"{crew} \"Night Owls\": 1 members"));
@@ -94,7 +94,7 @@ public sealed class ClusterOperatorTests(PostgresFixture postgres)
         Assert.Contains($"#Program - Crew {crew} is now \"Early Birds\"", said);
         a.Until(() => a.Guild.DisplayName == "Early Birds", "A sees the new name");
         Assert.True(cluster.Silos[0].Operator.Run($"crew-kick {crew} {Hex(a.PlayerId)}", said.Add));
-        a.Until(() => a.Crew.Phase == GuildClientPhase.NoGuild, "A kicked");
+        a.Until(() => a.Crew.Phase == CrewClientPhase.NoGuild, "A kicked");
         Assert.True(cluster.Silos[0].Operator.Run($"crew {crew}", said.Add));
         Assert.Contains($"#Program - No open crew \"{crew}\" (16 hex digits)", said);
         Assert.Null(a.Client.Mismatch);

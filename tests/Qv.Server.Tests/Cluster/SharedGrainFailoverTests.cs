@@ -25,7 +25,7 @@ public sealed class SharedGrainFailoverTests(PostgresFixture postgres)
         using (var founder = Member(cluster.ClientAt(doomed.Port, "founder.credentials"), cluster, "founder"))
         {
             founder.Connect();
-            Assert.True(founder.Await(founder.Crew.CreateGuild(new GuildCreationRequestParams
+            Assert.True(founder.Await(founder.Crew.CreateCrew(new GuildCreationRequestParams
             {
                 DisplayName = "Night Owls",
                 Description = "every evening",
@@ -46,7 +46,7 @@ public sealed class SharedGrainFailoverTests(PostgresFixture postgres)
         var died = Stopwatch.StartNew();
         // Asked at once: the answers wait for the grains to start again on a silo that runs.
         Assert.Contains(Board(player), row => row.PlayerName == founderName);
-        GuildSearchResponse found = player.Await(player.Crew.SearchGuilds(new GuildSearchParams("night")), "the crew search answered");
+        GuildSearchResponse found = player.Await(player.Crew.SearchCrews(new GuildSearchParams("night")), "the crew search answered");
         Assert.Contains(found.Results!, r => ((GuildDiscoveryInfo)r).DisplayName == "Night Owls");
         Assert.False(player.Client.Connection.State.IsError, "the player's session ended: " + player.Client.Connection.State.Detail);
         Assert.True(died.Elapsed < TimeSpan.FromSeconds(30), $"the answers took {died.Elapsed.TotalSeconds:0.0} s");

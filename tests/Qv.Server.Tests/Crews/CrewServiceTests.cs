@@ -29,8 +29,8 @@ public sealed class CrewServiceTests
 
     static EntityId Create(CrewTestClient client, GuildCreationRequestParams parameters)
     {
-        Assert.True(client.Await(client.Crew.CreateGuild(parameters), "crew created"));
-        client.Until(() => client.Crew.IsInActiveGuild, "crew active");
+        Assert.True(client.Await(client.Crew.CreateCrew(parameters), "crew created"));
+        client.Until(() => client.Crew.IsInActiveCrew, "crew active");
         return client.Guild.GuildId;
     }
 
@@ -42,23 +42,23 @@ public sealed class CrewServiceTests
         using CrewTestClient leader = Connect(server, "leader");
         using CrewTestClient other = Connect(server, "other");
         EntityId closed = Create(leader, Params("Closed Doors", GuildJoinType.InviteOnly));
-        Assert.False(other.Await(other.Crew.JoinGuild(closed), "invite-only join answered", leader));
-        Assert.Equal(GuildClientPhase.NoGuild, other.Crew.Phase);
+        Assert.False(other.Await(other.Crew.JoinCrew(closed), "invite-only join answered", leader));
+        Assert.Equal(CrewClientPhase.NoGuild, other.Crew.Phase);
 
         using CrewTestClient picky = Connect(server, "picky");
         EntityId high = Create(picky, Params("High Trophies", trophies: 100_000));
-        Assert.False(other.Await(other.Crew.JoinGuild(high), "requirement join answered", picky));
-        Assert.False(other.Await(other.Crew.JoinGuild(EntityId.Create(EntityKinds.Guild, 12345)), "unknown crew join answered"));
+        Assert.False(other.Await(other.Crew.JoinCrew(high), "requirement join answered", picky));
+        Assert.False(other.Await(other.Crew.JoinCrew(EntityId.Create(EntityKinds.Guild, 12345)), "unknown crew join answered"));
 
         // One crew per player: a member asking to join another crew is refused by the server itself.
         using CrewTestClient open = Connect(server, "open");
         EntityId roomy = Create(open, Params("Open Road"));
-        leader.Client.Connection.SendMessage(new GuildJoinRequest { RequestId = 99, GuildId = roomy });
+        leader.Client.Connection.SendMessage(new CrewJoinRequest { RequestId = 99, GuildId = roomy });
         leader.Until(() => server.Log.Any(line => line.Contains("may not join") && line.Contains("AlreadyInCrew")), "second crew refused", open);
         Assert.Equal(closed, server.Server.Crews.GuildIdOf(leader.PlayerId));
 
         // Discovery recommends open crews with room whose requirement the player meets.
-        GuildSearchResponse recommended = other.Await(other.Crew.DiscoverGuilds(), "discovery", open);
+        GuildSearchResponse recommended = other.Await(other.Crew.DiscoverCrews(), "discovery", open);
         Assert.Equal([roomy], recommended.Results!.Select(r => ((GuildDiscoveryInfo)r).GuildId));
 
         // Fifteen members fill a crew; the sixteenth is turned away.
@@ -69,11 +69,11 @@ public sealed class CrewServiceTests
             {
                 CrewTestClient joiner = Connect(server, "j" + i);
                 joiners.Add(joiner);
-                Assert.True(joiner.Await(joiner.Crew.JoinGuild(roomy), "join " + i, open));
+                Assert.True(joiner.Await(joiner.Crew.JoinCrew(roomy), "join " + i, open));
             }
             open.Until(() => open.Guild.MemberCount == GuildModelConstants.MaxNumMembers, "full crew", [.. joiners]);
-            Assert.False(other.Await(other.Crew.JoinGuild(roomy), "sixteenth join answered", open));
-            Assert.Empty(other.Await(other.Crew.DiscoverGuilds(), "discovery of a full crew", open).Results!);
+            Assert.False(other.Await(other.Crew.JoinCrew(roomy), "sixteenth join answered", open));
+            Assert.Empty(other.Await(other.Crew.DiscoverCrews(), "discovery of a full crew", open).Results!);
             Assert.DoesNotContain(server.Server.Crews.List(), c => c.GuildId == roomy && c.Members > GuildModelConstants.MaxNumMembers);
         }
         finally
@@ -91,24 +91,24 @@ public sealed class CrewServiceTests
         using CrewTestClient a = Connect(server, "a");
         using CrewTestClient b = Connect(server, "b");
         EntityId id = Create(a, Params("Short Lived"));
-        Assert.True(b.Await(b.Crew.JoinGuild(id), "joined", a));
+        Assert.True(b.Await(b.Crew.JoinCrew(id), "joined", a));
         a.Until(() => a.Guild.MemberCount == 2, "two members", b);
 
         // A looks at the crew from outside once it has left; the view closes with the crew.
-        Assert.True(a.Crew.LeaveGuild());
-        a.Until(() => a.Crew.Phase == GuildClientPhase.NoGuild, "A left", b);
-        ForeignGuildContext view = a.Await(a.Crew.ViewGuild(id), "view", b)!;
+        Assert.True(a.Crew.LeaveCrew());
+        a.Until(() => a.Crew.Phase == CrewClientPhase.NoGuild, "A left", b);
+        ForeignGuildContext view = a.Await(a.Crew.ViewCrew(id), "view", b)!;
         Assert.Equal("Short Lived", view.Model.DisplayName);
         bool closedByServer = false;
         view.ViewClosedByServer += () => closedByServer = true;
-        Assert.Null(a.Await(a.Crew.ViewGuild(EntityId.Create(EntityKinds.Guild, 4242)), "view of no crew", b));
-        b.Until(() => b.Crew.IsInActiveGuild && b.Guild.MemberCount == 1 && b.Guild.Members![b.PlayerId]!.Role == GuildMemberRole.Leader, "B leads", a);
+        Assert.Null(a.Await(a.Crew.ViewCrew(EntityId.Create(EntityKinds.Guild, 4242)), "view of no crew", b));
+        b.Until(() => b.Crew.IsInActiveCrew && b.Guild.MemberCount == 1 && b.Guild.Members![b.PlayerId]!.Role == GuildMemberRole.Leader, "B leads", a);
 
-        Assert.True(b.Crew.LeaveGuild());
-        b.Until(() => b.Crew.Phase == GuildClientPhase.NoGuild, "B left", a);
+        Assert.True(b.Crew.LeaveCrew());
+        b.Until(() => b.Crew.Phase == CrewClientPhase.NoGuild, "B left", a);
         a.Until(() => closedByServer, "view closed by the server", b);
         Assert.DoesNotContain(server.Server.Crews.List(), c => c.GuildId == id);
-        GuildSearchResponse found = a.Await(a.Crew.SearchGuilds(new GuildSearchParams("Short")), "search", b);
+        GuildSearchResponse found = a.Await(a.Crew.SearchCrews(new GuildSearchParams("Short")), "search", b);
         Assert.Empty(found.Results!);
         Assert.Null(server.Server.Crews.Snapshot(id));
         Assert.Contains(server.Server.Store.LoadCrews(), c => c.GuildId == id && c.Closed);
@@ -124,22 +124,22 @@ public sealed class CrewServiceTests
         var codes = new List<string>();
         for (int i = 0; i < CrewService.MaxOpenInvitesPerMember; i++)
         {
-            GuildCreateInviteResponse made = a.Await(a.Crew.CreateInviteCode(TimeSpan.FromMinutes(10), 2), "invite " + i);
-            Assert.Equal(GuildCreateInviteStatus.Success, made.Status);
+            CrewCreateInviteResponse made = a.Await(a.Crew.CreateInviteCode(TimeSpan.FromMinutes(10), 2), "invite " + i);
+            Assert.Equal(CrewCreateInviteStatus.Success, made.Status);
             codes.Add(made.Invite!.InviteCode!);
         }
         Assert.Equal(CrewService.MaxOpenInvitesPerMember, codes.Distinct().Count());
-        Assert.Equal(GuildCreateInviteStatus.TooManyInvites, a.Await(a.Crew.CreateInviteCode(TimeSpan.FromMinutes(10), 2), "one too many").Status);
+        Assert.Equal(CrewCreateInviteStatus.TooManyInvites, a.Await(a.Crew.CreateInviteCode(TimeSpan.FromMinutes(10), 2), "one too many").Status);
         Assert.NotNull(a.Await(a.Crew.InspectInviteCode(codes[0]), "inspect"));
 
         // Past their validity they lead nowhere, and room for new ones opens.
         clock.Advance((long)TimeSpan.FromMinutes(11).TotalMilliseconds);
         Assert.Null(a.Await(a.Crew.InspectInviteCode(codes[0]), "lapsed inspect"));
-        Assert.Equal(GuildCreateInviteStatus.Success, a.Await(a.Crew.CreateInviteCode(TimeSpan.FromMinutes(10), 1), "after lapse").Status);
-        Assert.Equal(GuildCreateInviteStatus.NotAllowed, a.Await(a.Crew.CreateInviteCode(TimeSpan.FromMinutes(10), 0), "no uses").Status);
+        Assert.Equal(CrewCreateInviteStatus.Success, a.Await(a.Crew.CreateInviteCode(TimeSpan.FromMinutes(10), 1), "after lapse").Status);
+        Assert.Equal(CrewCreateInviteStatus.NotAllowed, a.Await(a.Crew.CreateInviteCode(TimeSpan.FromMinutes(10), 0), "no uses").Status);
 
         using CrewTestClient outsider = Connect(server, "outsider");
-        Assert.Equal(GuildCreateInviteStatus.NotAMember, outsider.Await(outsider.Crew.CreateInviteCode(TimeSpan.FromMinutes(10), 1), "outsider invite", a).Status);
+        Assert.Equal(CrewCreateInviteStatus.NotAMember, outsider.Await(outsider.Crew.CreateInviteCode(TimeSpan.FromMinutes(10), 1), "outsider invite", a).Status);
     }
 
     [Fact]
@@ -179,8 +179,8 @@ public sealed class CrewServiceTests
         Create(a, Params("Forgers"));
         Assert.Throws<InvalidOperationException>(() => a.Crew.GuildContext!.EnqueueAction(new GuildMemberAdd { PlayerId = EntityId.Create(EntityKinds.Player, 77) }));
 
-        byte[] forged = GuildWire.EncodeActions([new GuildMemberAdd { PlayerId = EntityId.Create(EntityKinds.Player, 77), PlayerData = new GuildMemberPlayerData() }], 1);
-        a.Client.Connection.SendMessage(new GuildEnqueueActions { ChannelId = CrewService.OwnChannelId, Actions = forged });
+        byte[] forged = CrewWire.EncodeActions([new GuildMemberAdd { PlayerId = EntityId.Create(EntityKinds.Player, 77), PlayerData = new GuildMemberPlayerData() }], 1);
+        a.Client.Connection.SendMessage(new CrewEnqueueActions { ChannelId = CrewService.OwnChannelId, Actions = forged });
         a.Until(() => server.Log.Any(line => line.Contains("GuildMemberAdd from") && line.Contains("not a member's action")), "forged action refused");
         Assert.Equal(1, a.Guild.MemberCount);
         Assert.True(a.Crew.Enqueue(new CrewCreateFeedMessage(a.PlayerId, FeedMessageType.ShoutMessage, ["A", "still here"])));
@@ -199,7 +199,7 @@ public sealed class CrewServiceTests
         before.CommittedModel.Description = "tampered";
         before.CommittedModel.TrophyRequirement = 5;
         Assert.True(a.Crew.Enqueue(new CrewCreateFeedMessage(a.PlayerId, FeedMessageType.ShoutMessage, ["A", "after"])));
-        a.Until(() => a.Crew.GuildContext != before && a.Crew.IsInActiveGuild, "fresh crew state");
+        a.Until(() => a.Crew.GuildContext != before && a.Crew.IsInActiveCrew, "fresh crew state");
         Assert.Contains(a.Client.Log, line => line.Contains("Checksum mismatch while applying guild updates from server."));
         Assert.Equal(0, a.Guild.TrophyRequirement);
         Assert.Contains(a.Guild.Feed!.FeedMessages!, m => m!.Parameters?[1] == "after");
@@ -216,12 +216,12 @@ public sealed class CrewServiceTests
         using CrewTestClient a = Connect(server, "a");
         foreach (string name in new[] { "abc", new string('x', 21), "fuck club", "Bad\u0001Name" })
         {
-            Assert.False(a.Await(a.Crew.CreateGuild(Params(name)), "creation of " + name));
-            Assert.Equal(GuildClientPhase.NoGuild, a.Crew.Phase);
+            Assert.False(a.Await(a.Crew.CreateCrew(Params(name)), "creation of " + name));
+            Assert.Equal(CrewClientPhase.NoGuild, a.Crew.Phase);
         }
         Assert.Empty(server.Server.Crews.List());
-        Assert.True(a.Await(a.Crew.CreateGuild(Params("夜猫子车队")), "a fair name"));
-        a.Until(() => a.Crew.IsInActiveGuild, "crew active");
+        Assert.True(a.Await(a.Crew.CreateCrew(Params("夜猫子车队")), "a fair name"));
+        a.Until(() => a.Crew.IsInActiveCrew, "crew active");
         // A rename is held to the same filter.
         Assert.True(a.Crew.Enqueue(new GuildDataUpdate("fuck club", null, 0, null, GuildJoinType.Open)));
         a.Until(() => server.Log.Any(line => line.Contains("refused by the word filter")), "rename refused");
@@ -237,7 +237,7 @@ public sealed class CrewServiceTests
         using CrewTestClient a = Connect(server, "a");
         using CrewTestClient b = Connect(server, "b");
         EntityId id = Create(a, Params("Console Crew"));
-        Assert.True(b.Await(b.Crew.JoinGuild(id), "joined", a));
+        Assert.True(b.Await(b.Crew.JoinCrew(id), "joined", a));
         var log = new List<string>();
         string crewText = id.Raw.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
         string playerText = b.PlayerId.Raw.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
@@ -246,7 +246,7 @@ public sealed class CrewServiceTests
         Assert.True(Program.RunCommand(server.Server, "crew " + crewText, log.Add));
         Assert.Contains(log, line => line.Contains(playerText) && line.Contains("LowTier"));
         Assert.True(Program.RunCommand(server.Server, $"crew-kick {crewText} {playerText}", log.Add));
-        b.Until(() => b.Crew.Phase == GuildClientPhase.NoGuild, "B kicked by the operator", a);
+        b.Until(() => b.Crew.Phase == CrewClientPhase.NoGuild, "B kicked by the operator", a);
         a.Until(() => a.Guild.MemberCount == 1, "A sees it", b);
         Assert.True(Program.RunCommand(server.Server, $"crew-kick {crewText} {playerText}", log.Add));
         Assert.Contains(log, line => line.Contains("is not in crew"));
@@ -301,7 +301,7 @@ public sealed class CrewServiceTests
         using CrewTestClient a = Connect(server, "a");
         using CrewTestClient b = Connect(server, "b");
         EntityId id = Create(a, Params("Token Crew"));
-        Assert.True(b.Await(b.Crew.JoinGuild(id), "joined", a));
+        Assert.True(b.Await(b.Crew.JoinCrew(id), "joined", a));
         ServerSession session = server.Server.GetSession(a.PlayerId)!;
         server.Server.Crews.OnContributionTokens(session, 3);
         b.Until(() => b.Guild.Members![a.PlayerId]!.TotalTokensContributed == 3 && b.Guild.Members[b.PlayerId]!.TokensToClaim == 3, "tokens shared", a);

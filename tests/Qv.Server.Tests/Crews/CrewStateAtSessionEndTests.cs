@@ -61,14 +61,14 @@ public sealed class CrewStateAtSessionEndTests
         await using var server = new ServerFixture(clock, config: ShippedConfig.Config, wrapStore: inner => store = new PausingStore(inner));
         using var leader = new CrewTestClient(server, TransportKind.InProcess, "leader");
         leader.Connect();
-        Assert.True(leader.Await(leader.Crew.CreateGuild(new GuildCreationRequestParams { DisplayName = "Late Leavers", JoinType = GuildJoinType.Open }), "crew created"));
-        leader.Until(() => leader.Crew.IsInActiveGuild, "crew active");
+        Assert.True(leader.Await(leader.Crew.CreateCrew(new GuildCreationRequestParams { DisplayName = "Late Leavers", JoinType = GuildJoinType.Open }), "crew created"));
+        leader.Until(() => leader.Crew.IsInActiveCrew, "crew active");
         EntityId crew = leader.Guild.GuildId;
         EntityId player;
         using (var member = new CrewTestClient(server, TransportKind.InProcess, "member"))
         {
             member.Connect();
-            Assert.True(member.Await(member.Crew.JoinGuild(crew), "joined", leader));
+            Assert.True(member.Await(member.Crew.JoinCrew(crew), "joined", leader));
             player = member.PlayerId;
             ServerSession session = server.Server.GetSession(player)!;
             Assert.Equal(crew, server.Server.ReadSessionModel(player, m => m.GuildState!.GuildId));
@@ -99,7 +99,7 @@ public sealed class CrewStateAtSessionEndTests
         using var again = new CrewTestClient(server, TransportKind.InProcess, "member");
         again.Connect();
         Assert.Equal(player, again.PlayerId);
-        Assert.Equal(GuildClientPhase.NoGuild, again.Crew.Phase);
+        Assert.Equal(CrewClientPhase.NoGuild, again.Crew.Phase);
         Assert.False(server.Server.ReadSessionModel(player, m => m.GuildState!.GuildId.IsValid));
         leader.Until(() => leader.Guild.MemberCount == 1, "the leader sees the member gone", again);
     }

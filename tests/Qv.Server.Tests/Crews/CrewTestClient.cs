@@ -43,7 +43,7 @@ public sealed class CrewTestClient : IDisposable
     {
         Client.Connection.Connect();
         Client.FramesUntil(() => Client.Sessions > 0, "session start", msPerFrame: FrameMs);
-        Until(() => Crew.Phase != GuildClientPhase.NoSession, "crew state after the session start");
+        Until(() => Crew.Phase != CrewClientPhase.NoSession, "crew state after the session start");
     }
 
     public void Frame(long? ms = null)

@@ -21,8 +21,8 @@ public sealed class CrewViewAndInviteTests
 
     static void Create(CrewTestClient leader, GuildCreationRequestParams parameters)
     {
-        Assert.True(leader.Await(leader.Crew.CreateGuild(parameters), "crew created"));
-        leader.Until(() => leader.Crew.IsInActiveGuild, "the leader's crew");
+        Assert.True(leader.Await(leader.Crew.CreateCrew(parameters), "crew created"));
+        leader.Until(() => leader.Crew.IsInActiveCrew, "the leader's crew");
     }
 
     static bool HasShout(GuildModel guild, string text) =>
@@ -45,7 +45,7 @@ public sealed class CrewViewAndInviteTests
         Assert.True(a.Crew.Enqueue(new CrewCreateFeedMessage(a.PlayerId, FeedMessageType.ShoutMessage, ["A", "before the view"])));
         a.Until(() => HasShout(a.Guild, "before the view"), "first shout");
 
-        ForeignGuildContext view = viewer.Await(viewer.Crew.ViewGuild(a.Guild.GuildId), "view answered", a)!;
+        ForeignGuildContext view = viewer.Await(viewer.Crew.ViewCrew(a.Guild.GuildId), "view answered", a)!;
         Assert.NotNull(view);
         int updates = 0;
         bool closed = false;
@@ -57,7 +57,7 @@ public sealed class CrewViewAndInviteTests
         // While the view is open the crew's own updates reach it: a shout, a join, the clock.
         Assert.True(a.Crew.Enqueue(new CrewCreateFeedMessage(a.PlayerId, FeedMessageType.ShoutMessage, ["A", "while viewed"])));
         viewer.Until(() => HasShout(view.Model, "while viewed"), "the viewer sees the shout", a, b);
-        Assert.True(b.Await(b.Crew.JoinGuild(a.Guild.GuildId), "B joins", a, viewer));
+        Assert.True(b.Await(b.Crew.JoinCrew(a.Guild.GuildId), "B joins", a, viewer));
         viewer.Until(() => view.Model.MemberCount == 2, "the viewer sees B join", a, b);
         viewer.Until(() => view.Model.CurrentTick >= tickAtStart + 20, "the viewer's crew clock runs", a, b);
         Assert.True(updates > 0);
@@ -66,9 +66,9 @@ public sealed class CrewViewAndInviteTests
         Assert.False(closed);
 
         // The crew left empty closes; so does the view.
-        Assert.True(b.Crew.LeaveGuild());
-        b.Until(() => b.Crew.Phase == GuildClientPhase.NoGuild, "B left", a, viewer);
-        Assert.True(a.Crew.LeaveGuild());
+        Assert.True(b.Crew.LeaveCrew());
+        b.Until(() => b.Crew.Phase == CrewClientPhase.NoGuild, "B left", a, viewer);
+        Assert.True(a.Crew.LeaveCrew());
         viewer.Until(() => closed, "the view closed with the crew", a, b);
         NoLostThread(viewer);
     }
@@ -84,7 +84,7 @@ public sealed class CrewViewAndInviteTests
         using CrewTestClient viewer = Connect(server, transport, "viewer");
         Create(a, Params("Quiet Street"));
 
-        ForeignGuildContext first = viewer.Await(viewer.Crew.ViewGuild(a.Guild.GuildId), "view", a)!;
+        ForeignGuildContext first = viewer.Await(viewer.Crew.ViewCrew(a.Guild.GuildId), "view", a)!;
         first.Dispose();
         int tick = first.Model.CurrentTick;
         Assert.True(a.Crew.Enqueue(new CrewCreateFeedMessage(a.PlayerId, FeedMessageType.ShoutMessage, ["A", "after the end"])));
@@ -94,14 +94,14 @@ public sealed class CrewViewAndInviteTests
         Assert.Equal(tick, first.Model.CurrentTick);
 
         // A copy that someone changed behind the timeline's back no longer matches the checksums: it closes, and a new look works.
-        ForeignGuildContext second = viewer.Await(viewer.Crew.ViewGuild(a.Guild.GuildId), "second view", a)!;
+        ForeignGuildContext second = viewer.Await(viewer.Crew.ViewCrew(a.Guild.GuildId), "second view", a)!;
         bool closed = false;
         second.ViewClosedByServer += () => closed = true;
         second.Model.TrophyRequirement += 1;
         Assert.True(a.Crew.Enqueue(new CrewCreateFeedMessage(a.PlayerId, FeedMessageType.ShoutMessage, ["A", "to a broken copy"])));
         viewer.Until(() => closed, "the broken view closes", a);
         Assert.Contains(viewer.Client.Log, line => line.Contains("no longer follows"));
-        ForeignGuildContext third = viewer.Await(viewer.Crew.ViewGuild(a.Guild.GuildId), "third view", a)!;
+        ForeignGuildContext third = viewer.Await(viewer.Crew.ViewCrew(a.Guild.GuildId), "third view", a)!;
         Assert.True(HasShout(third.Model, "to a broken copy"));
     }
 
@@ -117,15 +117,15 @@ public sealed class CrewViewAndInviteTests
         // Codes valid one second each: never 25 open at once, yet only so many in the window.
         for (int i = 0; i < CrewService.MaxInvitesPerWindow; i++)
         {
-            Assert.Equal(GuildCreateInviteStatus.Success, a.Await(a.Crew.CreateInviteCode(TimeSpan.FromSeconds(1), 1), "invite " + i).Status);
+            Assert.Equal(CrewCreateInviteStatus.Success, a.Await(a.Crew.CreateInviteCode(TimeSpan.FromSeconds(1), 1), "invite " + i).Status);
             clock.Advance(1500);
         }
-        GuildCreateInviteResponse refused = a.Await(a.Crew.CreateInviteCode(TimeSpan.FromSeconds(1), 1), "one too fast");
-        Assert.Equal(GuildCreateInviteStatus.RateLimited, refused.Status);
+        CrewCreateInviteResponse refused = a.Await(a.Crew.CreateInviteCode(TimeSpan.FromSeconds(1), 1), "one too fast");
+        Assert.Equal(CrewCreateInviteStatus.RateLimited, refused.Status);
         Assert.Null(refused.Invite);
         Assert.Contains(server.Log, line => line.Contains("refused: more than"));
 
         clock.Advance(CrewService.InviteRateWindow.Milliseconds);
-        Assert.Equal(GuildCreateInviteStatus.Success, a.Await(a.Crew.CreateInviteCode(TimeSpan.FromHours(1), 1), "after the window").Status);
+        Assert.Equal(CrewCreateInviteStatus.Success, a.Await(a.Crew.CreateInviteCode(TimeSpan.FromHours(1), 1), "after the window").Status);
     }
 }

@@ -45,8 +45,8 @@ public abstract class FailedCrewCommitCases
 
     static EntityId Found(CrewTestClient founder, string name)
     {
-        Assert.True(founder.Await(founder.Crew.CreateGuild(new GuildCreationRequestParams { DisplayName = name, JoinType = GuildJoinType.Open }), name + " created"));
-        founder.Until(() => founder.Crew.IsInActiveGuild, name + " active");
+        Assert.True(founder.Await(founder.Crew.CreateCrew(new GuildCreationRequestParams { DisplayName = name, JoinType = GuildJoinType.Open }), name + " created"));
+        founder.Until(() => founder.Crew.IsInActiveCrew, name + " active");
         return founder.Guild.GuildId;
     }
 
@@ -104,26 +104,26 @@ public abstract class FailedCrewCommitCases
                 leader = a.PlayerId;
                 other = b.PlayerId;
                 crew = Found(a, "Carried Crew");
-                GuildCreateInviteResponse? invite = null;
+                CrewCreateInviteResponse? invite = null;
                 if (change == "join with an invite")
                     invite = a.Await(a.Crew.CreateInviteCode(TimeSpan.FromDays(1), 2), "invite made before");
                 if (change is "leave" or "kick")
-                    Assert.True(b.Await(b.Crew.JoinGuild(crew), "joined before", a));
+                    Assert.True(b.Await(b.Crew.JoinCrew(crew), "joined before", a));
                 await server.Server.Store.Flush();
 
                 store!.Failing = true;
                 var said = new List<string>();
-                Task<GuildCreateInviteResponse>? made = null;
+                Task<CrewCreateInviteResponse>? made = null;
                 switch (change)
                 {
                     case "join":
-                        _ = b.Crew.JoinGuild(crew);
+                        _ = b.Crew.JoinCrew(crew);
                         break;
                     case "join with an invite":
-                        _ = b.Crew.JoinGuildWithInviteCode(crew, invite!.InviteId, invite.Invite!.InviteCode!);
+                        _ = b.Crew.JoinCrewWithInviteCode(crew, invite!.InviteId, invite.Invite!.InviteCode!);
                         break;
                     case "leave":
-                        Assert.True(b.Crew.LeaveGuild());
+                        Assert.True(b.Crew.LeaveCrew());
                         break;
                     case "kick":
                         Assert.True(Program.RunCommand(server.Server, $"crew-kick {Hex(crew)} {Hex(other)}", said.Add));
@@ -140,7 +140,7 @@ public abstract class FailedCrewCommitCases
                 // A code is handed out only once stored.
                 a.Frame();
                 a.Frame();
-                Assert.False(made is { IsCompletedSuccessfully: true, Result.Status: GuildCreateInviteStatus.Success }, "an invite code handed out before it was stored");
+                Assert.False(made is { IsCompletedSuccessfully: true, Result.Status: CrewCreateInviteStatus.Success }, "an invite code handed out before it was stored");
 
                 // Both sessions end while the store still refuses crew commits, so their ends' commits fail as well.
                 a.Client.Connection.Close(flush: true);
@@ -213,14 +213,14 @@ public abstract class FailedCrewCommitCases
                 first = Found(a, "First Crew");
                 second = Found(c, "Second Crew");
                 if (change == "left for another crew")
-                    Assert.True(b.Await(b.Crew.JoinGuild(first), "joined the first", a));
+                    Assert.True(b.Await(b.Crew.JoinCrew(first), "joined the first", a));
                 await server.Server.Store.Flush();
 
                 store!.Failing = true;
                 var said = new List<string>();
                 if (change == "left for another crew")
                 {
-                    Assert.True(b.Crew.LeaveGuild());
+                    Assert.True(b.Crew.LeaveCrew());
                     b.Until(() => store.Refused > 0, "the refused commit", a);
                 }
                 else
@@ -238,7 +238,7 @@ public abstract class FailedCrewCommitCases
                 {
                     using var back = new CrewTestClient(server, TransportKind.InProcess, "b");
                     back.Connect();
-                    Assert.True(back.Await(back.Crew.JoinGuild(second), "joined the second", c));
+                    Assert.True(back.Await(back.Crew.JoinCrew(second), "joined the second", c));
                     await server.Server.Store.Flush();
                     // The first crew's next change, which the store takes.
                     server.Server.Crews.OnContributionTokens(leader, 1);

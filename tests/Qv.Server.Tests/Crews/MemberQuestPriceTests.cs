@@ -71,17 +71,17 @@ public sealed class MemberQuestPriceTests
             {
                 using var a = new CrewTestClient(server, transport, "a");
                 a.Connect();
-                Assert.True(a.Await(a.Crew.CreateGuild(Params("Price Check")), "crew created"));
-                a.Until(() => a.Crew.IsInActiveGuild, "crew active");
+                Assert.True(a.Await(a.Crew.CreateCrew(Params("Price Check")), "crew created"));
+                a.Until(() => a.Crew.IsInActiveCrew, "crew active");
 
                 // The game's client: the price is paid with the request, so the spend after it finds no gems.
                 LogicQuestId first = WaitForOption(a);
                 GiveExactly(a, server, Price);
                 coins = a.Client.Model.Inventory.NumCoins;
-                Task<GuildTransactionResponse> sending = a.Crew.ExecuteTransaction(new ChooseAndSendCrewMemberQuest.Transaction(first));
+                Task<CrewTransactionResponse> sending = a.Crew.ExecuteTransaction(new ChooseAndSendCrewMemberQuest.Transaction(first));
                 Assert.Equal(0, a.Client.Model.Inventory.NumGems);
                 Assert.False(SpendTwentyGems(a).IsSuccess);
-                GuildTransactionResponse sent = a.Await(sending, "member quest sent");
+                CrewTransactionResponse sent = a.Await(sending, "member quest sent");
                 Assert.True(sent.Committed, sent.Refusal);
                 a.Until(() => State(a)?.ReceivedQuests?.ContainsKey(first) == true, "the sender holds its copy");
                 Assert.Equal(0, a.Client.Model.Inventory.NumGems);
@@ -92,7 +92,7 @@ public sealed class MemberQuestPriceTests
                 LogicQuestId second = WaitForOption(a);
                 GiveExactly(a, server, Price);
                 int channel = a.Crew.GuildContext!.ChannelId;
-                a.Client.Connection.SendMessage(new GuildTransactionRequest { ChannelId = channel, RequestId = 9001, Transaction = new ChooseAndSendCrewMemberQuest.Transaction(second) });
+                a.Client.Connection.SendMessage(new CrewTransactionRequest { ChannelId = channel, RequestId = 9001, Transaction = new ChooseAndSendCrewMemberQuest.Transaction(second) });
                 Assert.True(SpendTwentyGems(a).IsSuccess);
                 a.Until(() => server.Log.Any(line => line.Contains("the price was not paid")), "an unpaid send refused");
                 a.Client.Settle();
@@ -106,7 +106,7 @@ public sealed class MemberQuestPriceTests
                 GiveExactly(a, server, Price);
                 Assert.True(a.Client.Context!.DryExecuteAction(new ChooseAndSendCrewMemberQuest.InitiatingPlayerAction { GemCost = Price }).IsSuccess);
                 a.Client.Context.ExecuteAction(new ChooseAndSendCrewMemberQuest.InitiatingPlayerAction { GemCost = Price });
-                a.Client.Connection.SendMessage(new GuildTransactionRequest { ChannelId = channel, RequestId = 9002, Transaction = new ChooseAndSendCrewMemberQuest.Transaction(first) });
+                a.Client.Connection.SendMessage(new CrewTransactionRequest { ChannelId = channel, RequestId = 9002, Transaction = new ChooseAndSendCrewMemberQuest.Transaction(first) });
                 Assert.Equal(0, a.Client.Model.Inventory.NumGems);
                 a.Until(() => a.Client.Model.Inventory.NumGems == Price, "the refused price given back");
                 AssertInStep(a);
@@ -124,7 +124,7 @@ public sealed class MemberQuestPriceTests
                 a.Connect();
                 Assert.Equal(Price, a.Client.Model.Inventory.NumGems);
                 Assert.Equal(coins, a.Client.Model.Inventory.NumCoins);
-                Assert.True(a.Crew.IsInActiveGuild);
+                Assert.True(a.Crew.IsInActiveCrew);
                 AssertInStep(a);
             }
         }

@@ -54,16 +54,16 @@ public sealed class TwoClientCrewTests
                 using var b = new CrewTestClient(server, transport, "b");
                 a.Connect();
                 b.Connect();
-                Assert.Equal(GuildClientPhase.NoGuild, a.Crew.Phase);
+                Assert.Equal(CrewClientPhase.NoGuild, a.Crew.Phase);
 
                 // A creates; B finds the crew by its name and joins.
-                Assert.True(a.Await(a.Crew.CreateGuild(Params("Night Owls")), "crew created"));
-                a.Until(() => a.Crew.IsInActiveGuild, "A's crew active");
+                Assert.True(a.Await(a.Crew.CreateCrew(Params("Night Owls")), "crew created"));
+                a.Until(() => a.Crew.IsInActiveCrew, "A's crew active");
                 guildId = a.Guild.GuildId;
-                GuildSearchResponse found = b.Await(b.Crew.SearchGuilds(new GuildSearchParams("night")), "search answered");
+                GuildSearchResponse found = b.Await(b.Crew.SearchCrews(new GuildSearchParams("night")), "search answered");
                 Assert.Contains(found.Results!, r => ((GuildDiscoveryInfo)r).GuildId == guildId);
-                Assert.True(b.Await(b.Crew.JoinGuild(guildId), "joined"));
-                b.Until(() => b.Crew.IsInActiveGuild, "B's crew active");
+                Assert.True(b.Await(b.Crew.JoinCrew(guildId), "joined"));
+                b.Until(() => b.Crew.IsInActiveCrew, "B's crew active");
                 playerB = b.PlayerId;
                 a.Until(() => a.Guild.MemberCount == 2, "A sees B join", b);
                 Assert.Equal(GuildMemberRole.LowTier, b.Guild.Members![playerB]!.Role);
@@ -106,12 +106,12 @@ public sealed class TwoClientCrewTests
                     PlayMatch(played % 2 == 0 ? a : b, LogicGameMode.Classic1P);
                 a.Until(() => a.Guild.Quests!.GuildQuests![questId]!.Level >= 1 && b.Guild.Quests!.GuildQuests![questId]!.Level >= 1, "quest level 1", b);
                 int coinsA = a.Client.Model.Inventory.NumCoins;
-                GuildTransactionResponse claimA = a.Await(a.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "A's claim", b);
-                GuildTransactionResponse claimB = b.Await(b.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "B's claim", a);
+                CrewTransactionResponse claimA = a.Await(a.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "A's claim", b);
+                CrewTransactionResponse claimB = b.Await(b.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "B's claim", a);
                 Assert.True(claimA.Committed, claimA.Refusal);
                 Assert.True(claimB.Committed, claimB.Refusal);
                 Assert.True(a.Client.Model.Inventory.NumCoins > coinsA);
-                GuildTransactionResponse again = a.Await(a.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "A's second claim", b);
+                CrewTransactionResponse again = a.Await(a.Crew.ExecuteTransaction(new CrewQuestClaimReward.Transaction(questId)), "A's second claim", b);
                 Assert.False(again.Committed);
                 a.Client.Settle();
                 Assert.Null(a.Client.Mismatch);
@@ -122,11 +122,11 @@ public sealed class TwoClientCrewTests
                 LogicGuildMemberQuestState options = a.Guild.Quests!.TryGetMemberState(a.PlayerId)!;
                 LogicQuestId option = options.MemberQuestOptions!.First(o => !o.Value!.GetIsPremium).Key;
                 int gems = a.Client.Model.Inventory.NumGems;
-                GuildTransactionResponse sent = a.Await(a.Crew.ExecuteTransaction(new ChooseAndSendCrewMemberQuest.Transaction(option)), "member quest sent", b);
+                CrewTransactionResponse sent = a.Await(a.Crew.ExecuteTransaction(new ChooseAndSendCrewMemberQuest.Transaction(option)), "member quest sent", b);
                 Assert.True(sent.Committed, sent.Refusal + " with " + gems + " gems");
                 Assert.Equal(gems - 20, a.Client.Model.Inventory.NumGems);
                 b.Until(() => b.Guild.Quests!.TryGetMemberState(playerB)?.ReceivedQuests?.ContainsKey(option) == true, "B received the member quest", a);
-                GuildTransactionResponse started = b.Await(b.Crew.ExecuteTransaction(new CrewMemberQuestStart.Transaction(option)), "member quest started", a);
+                CrewTransactionResponse started = b.Await(b.Crew.ExecuteTransaction(new CrewMemberQuestStart.Transaction(option)), "member quest started", a);
                 Assert.True(started.Committed, started.Refusal);
                 b.Until(() => b.Guild.Quests!.TryGetMemberState(playerB)!.ReceivedQuests![option]!.HasBeenStarted, "B's member quest started", a);
                 a.Client.Settle();
@@ -142,7 +142,7 @@ public sealed class TwoClientCrewTests
                 using var b = new CrewTestClient(server, transport, "b");
                 a.Connect();
                 b.Connect();
-                Assert.True(a.Crew.IsInActiveGuild);
+                Assert.True(a.Crew.IsInActiveCrew);
                 Assert.Equal(guildId, a.Guild.GuildId);
                 Assert.Equal(GuildMemberRole.Leader, a.Guild.Members![a.PlayerId]!.Role);
                 Assert.Equal(GuildMemberRole.MiddleTier, a.Guild.Members![playerB]!.Role);
@@ -150,24 +150,24 @@ public sealed class TwoClientCrewTests
 
                 // A kicks B, who rejoins by A's invite code.
                 Assert.True(a.Crew.KickMember(playerB, "rest"));
-                b.Until(() => b.Crew.Phase == GuildClientPhase.NoGuild, "B kicked", a);
+                b.Until(() => b.Crew.Phase == CrewClientPhase.NoGuild, "B kicked", a);
                 a.Until(() => a.Guild.MemberCount == 1, "A sees the kick", b);
                 Assert.Contains(a.Guild.Feed!.FeedMessages!, m => m!.MessageType == FeedMessageType.KickedFromGuild);
-                GuildCreateInviteResponse invite = a.Await(a.Crew.CreateInviteCode(TimeSpan.FromHours(1), 1), "invite made", b);
-                Assert.Equal(GuildCreateInviteStatus.Success, invite.Status);
-                string typed = GuildInviteCodes.Format(invite.Invite!.InviteCode!).ToLowerInvariant();
-                GuildInviteInfo info = b.Await(b.Crew.InspectInviteCode(typed), "invite inspected", a)!;
+                CrewCreateInviteResponse invite = a.Await(a.Crew.CreateInviteCode(TimeSpan.FromHours(1), 1), "invite made", b);
+                Assert.Equal(CrewCreateInviteStatus.Success, invite.Status);
+                string typed = CrewInviteCodes.Format(invite.Invite!.InviteCode!).ToLowerInvariant();
+                CrewInviteInfo info = b.Await(b.Crew.InspectInviteCode(typed), "invite inspected", a)!;
                 Assert.Equal(guildId, info.GuildId);
-                Assert.True(b.Await(b.Crew.JoinGuildWithInviteCode(info.GuildId, info.InviteId, typed), "rejoined", a));
-                b.Until(() => b.Crew.IsInActiveGuild && b.Guild.MemberCount == 2, "B back in the crew", a);
+                Assert.True(b.Await(b.Crew.JoinCrewWithInviteCode(info.GuildId, info.InviteId, typed), "rejoined", a));
+                b.Until(() => b.Crew.IsInActiveCrew && b.Guild.MemberCount == 2, "B back in the crew", a);
                 // The code was for one use.
                 Assert.Null(b.Await(b.Crew.InspectInviteCode(typed), "used code inspected", a));
 
                 // A second crew: board 12 ranks both by their members' trophies.
                 using var c = new CrewTestClient(server, transport, "c");
                 c.Connect();
-                Assert.True(c.Await(c.Crew.CreateGuild(Params("Early Birds")), "second crew", a, b));
-                c.Until(() => c.Crew.IsInActiveGuild, "C's crew active", a, b);
+                Assert.True(c.Await(c.Crew.CreateCrew(Params("Early Birds")), "second crew", a, b));
+                c.Until(() => c.Crew.IsInActiveCrew, "C's crew active", a, b);
                 GuildLeaderboardsResponse board = a.Await(a.Crew.GetLeaderboard(LogicLeaderboardType.CrewTotalTrophies), "board 12", b, c);
                 Assert.Equal(2, board.Scores!.Count);
                 Assert.Equal([1, 2], board.Scores.Select(s => s.Rank));

@@ -128,10 +128,10 @@ public sealed class ConsoleStoreFailureTests
         using var b = new CrewTestClient(server, TransportKind.InProcess, "b");
         a.Connect();
         b.Connect();
-        Assert.True(a.Await(a.Crew.CreateGuild(new GuildCreationRequestParams { DisplayName = "Refused Crew", JoinType = GuildJoinType.Open }), "crew created"));
-        a.Until(() => a.Crew.IsInActiveGuild, "crew active");
+        Assert.True(a.Await(a.Crew.CreateCrew(new GuildCreationRequestParams { DisplayName = "Refused Crew", JoinType = GuildJoinType.Open }), "crew created"));
+        a.Until(() => a.Crew.IsInActiveCrew, "crew active");
         EntityId crew = a.Guild.GuildId;
-        Assert.True(b.Await(b.Crew.JoinGuild(crew), "joined", a));
+        Assert.True(b.Await(b.Crew.JoinCrew(crew), "joined", a));
 
         var said = new List<string>();
         store!.Failing = true;

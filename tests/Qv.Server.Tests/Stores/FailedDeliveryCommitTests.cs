@@ -348,8 +348,8 @@ public abstract class FailedDeliveryCommitCases
                 client.Dispatcher.AddHandler<PaymentResult>(client.PaymentResults.Add);
                 member.Connect();
                 player = client.Connection.PlayerId;
-                Assert.True(member.Await(member.Crew.CreateGuild(new GuildCreationRequestParams { DisplayName = "Paid Twice", JoinType = GuildJoinType.Open }), "crew created"));
-                member.Until(() => member.Crew.IsInActiveGuild, "crew active");
+                Assert.True(member.Await(member.Crew.CreateCrew(new GuildCreationRequestParams { DisplayName = "Paid Twice", JoinType = GuildJoinType.Open }), "crew created"));
+                member.Until(() => member.Crew.IsInActiveCrew, "crew active");
                 member.Until(() => member.Guild.Quests?.TryGetMemberState(member.PlayerId)?.MemberQuestOptions?.Values.Any(o => !o!.GetIsPremium) == true, "member quest options");
                 LogicQuestId quest = member.Guild.Quests!.TryGetMemberState(member.PlayerId)!.MemberQuestOptions!.First(o => !o.Value!.GetIsPremium).Key;
                 if (client.Model.Inventory.NumGems < QuestPrice)
@@ -365,7 +365,7 @@ public abstract class FailedDeliveryCommitCases
                 expectedGems = client.Model.Inventory.NumGems + Reward;
                 order = BuyWithAFailedDelivery(client, store!);
 
-                client.Connection.SendMessage(new GuildTransactionRequest
+                client.Connection.SendMessage(new CrewTransactionRequest
                 {
                     ChannelId = member.Crew.GuildContext!.ChannelId, RequestId = 7480, Transaction = new ChooseAndSendCrewMemberQuest.Transaction(quest),
                 });

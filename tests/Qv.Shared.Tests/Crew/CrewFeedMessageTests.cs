@@ -12,7 +12,7 @@ namespace Qv.Shared.Tests.Crew;
 
 public sealed class CrewFeedMessageTests
 {
-    private readonly GuildModel _guild;
+    private readonly GuildModel _crew;
 
     public CrewFeedMessageTests()
     {
@@ -20,7 +20,7 @@ public sealed class CrewFeedMessageTests
         foreach (FeedMessageType type in new[] { FeedMessageType.ShoutMessage, FeedMessageType.EmojiMessage, FeedMessageType.ComposedMessage, FeedMessageType.LevelUp })
             config.GuildFeedInfos.Add(new LogicGuildFeedInfo { Id = LogicGuildFeedInfoId.FromString(type.ToString()), Enabled = true });
         config.GuildFeedInfos.Add(new LogicGuildFeedInfo { Id = LogicGuildFeedInfoId.FromString(nameof(FeedMessageType.StickerMessage)), Enabled = false });
-        _guild = CrewFixture.Crew(config, Leader, LowTier);
+        _crew = CrewFixture.Crew(config, Leader, LowTier);
     }
 
     private static string Text(int length) => new('字', length);
@@ -51,35 +51,35 @@ public sealed class CrewFeedMessageTests
     {
         var post = new CrewCreateFeedMessage(CrewFixture.Player(player), type, parameters!) { InvokingPlayerId = CrewFixture.Player(player) };
 
-        Assert.Equal(expected, post.Execute(_guild, commit: false).Name);
-        Assert.Equal(expected, post.Execute(_guild, commit: true).Name);
+        Assert.Equal(expected, post.Execute(_crew, commit: false).Name);
+        Assert.Equal(expected, post.Execute(_crew, commit: true).Name);
 
-        Assert.Equal(expected == "Success" ? 1 : 0, _guild.Feed!.FeedMessages!.Count);
+        Assert.Equal(expected == "Success" ? 1 : 0, _crew.Feed!.FeedMessages!.Count);
     }
 
     [Fact]
     public void A_post_naming_another_member_is_stored_under_its_sender_and_no_member_posts_a_membership_event()
     {
         var post = new CrewCreateFeedMessage(CrewFixture.Player(1), FeedMessageType.ShoutMessage, ["Mei", "I am the leader"]) { InvokingPlayerId = CrewFixture.Player(2) };
-        Assert.True(post.Execute(_guild, commit: true).IsSuccess);
-        Assert.Equal(CrewFixture.Player(2), _guild.Feed!.FeedMessages!.Single()!.PlayerWhoTriggeredMessage);
+        Assert.True(post.Execute(_crew, commit: true).IsSuccess);
+        Assert.Equal(CrewFixture.Player(2), _crew.Feed!.FeedMessages!.Single()!.PlayerWhoTriggeredMessage);
 
         foreach (FeedMessageType membership in new[] { FeedMessageType.PromotedToLeader, FeedMessageType.LeftGuild, FeedMessageType.JoinedGuild, FeedMessageType.KickedFromGuild })
         {
             var forged = new CrewCreateFeedMessage(CrewFixture.Player(1), membership, ["Mei"]) { InvokingPlayerId = CrewFixture.Player(1) };
-            Assert.Equal("GuildOperationNotPermitted", forged.Execute(_guild, commit: true).Name);
+            Assert.Equal("GuildOperationNotPermitted", forged.Execute(_crew, commit: true).Name);
         }
-        Assert.Single(_guild.Feed.FeedMessages!);
+        Assert.Single(_crew.Feed.FeedMessages!);
     }
 
     [Fact]
     public void A_stored_message_carries_the_poster_type_and_crew_time()
     {
-        _guild.Tick();
-        new CrewCreateFeedMessage(CrewFixture.Player(2), FeedMessageType.ShoutMessage, ["Mei", "你好"]).Execute(_guild, commit: true);
+        _crew.Tick();
+        new CrewCreateFeedMessage(CrewFixture.Player(2), FeedMessageType.ShoutMessage, ["Mei", "你好"]).Execute(_crew, commit: true);
 
-        BaseFeedMessage message = _guild.Feed!.FeedMessages!.Single()!;
-        Assert.Equal((CrewFixture.Player(2), FeedMessageType.ShoutMessage, _guild.CurrentTime), (message.PlayerWhoTriggeredMessage, message.MessageType, message.Timestamp));
+        BaseFeedMessage message = _crew.Feed!.FeedMessages!.Single()!;
+        Assert.Equal((CrewFixture.Player(2), FeedMessageType.ShoutMessage, _crew.CurrentTime), (message.PlayerWhoTriggeredMessage, message.MessageType, message.Timestamp));
         Assert.Equal(["Mei", "你好"], message.Parameters!);
     }
 
@@ -110,21 +110,21 @@ public sealed class CrewFeedMessageTests
     [Fact]
     public void Discovery_and_outside_records_round_trip_under_their_roots()
     {
-        _guild.SearchTags = [GuildSearchTag.Chill];
-        GuildDiscoveryInfo info = GuildDiscoveryInfo.Of(_guild);
+        _crew.SearchTags = [GuildSearchTag.Chill];
+        GuildDiscoveryInfo info = GuildDiscoveryInfo.Of(_crew);
         Assert.Equal((2, 15, 300), (info.NumMembers, info.MaxNumMembers, info.TotalTrophies));
         Assert.Empty(FromBody<GuildDiscoveryInfo>("02" + "11").SearchTags!);
 
         object[] values =
         [
-            MetaSerialization.DeserializeObject<IGuildDiscoveryInfoBase>(MetaSerialization.SerializeObject<IGuildDiscoveryInfoBase>(info)),
-            MetaSerialization.DeserializeObject<IGuildSearchParamsBase>(MetaSerialization.SerializeObject<IGuildSearchParamsBase>(new GuildSearchParams("owls"))),
-            MetaSerialization.DeserializeObject<IGuildInviterAvatarBase>(MetaSerialization.SerializeObject<IGuildInviterAvatarBase>(new GuildInviterAvatar { PlayerId = CrewFixture.Player(1), DisplayName = "Mei" })),
+            MetaSerialization.DeserializeObject<ICrewDiscoveryInfoBase>(MetaSerialization.SerializeObject<ICrewDiscoveryInfoBase>(info)),
+            MetaSerialization.DeserializeObject<ICrewSearchParamsBase>(MetaSerialization.SerializeObject<ICrewSearchParamsBase>(new GuildSearchParams("owls"))),
+            MetaSerialization.DeserializeObject<ICrewInviterAvatarBase>(MetaSerialization.SerializeObject<ICrewInviterAvatarBase>(new GuildInviterAvatar { PlayerId = CrewFixture.Player(1), DisplayName = "Mei" })),
         ];
         ModelEquality.AssertSameState(info, values[0]);
         Assert.Equal("owls", ((GuildSearchParams)values[1]).SearchString);
         Assert.Equal("Mei", ((GuildInviterAvatar)values[2]).DisplayName);
-        Assert.Equal("0E02", Hex(MetaSerialization.SerializeObject<IGuildCreationParamsBase>(new GuildCreationParams()).AsSpan(0, 2)));
+        Assert.Equal("0E02", Hex(MetaSerialization.SerializeObject<ICrewCreationParamsBase>(new GuildCreationParams()).AsSpan(0, 2)));
         Assert.Equal([1, 2, 3, 4, 5, 6], ModelWireTests.TopLevelTags(MetaSerialization.SerializeObject(new GuildScore(EntityId.FromRaw(3), 1, 900, "Owls", null, 2))));
     }
 }

@@ -30,7 +30,7 @@ internal static class CrewFixture
             DisplayName = "Night Owls",
             CreatedAt = Start,
             TimeAtFirstTick = Start,
-            LifecyclePhase = GuildLifecyclePhase.Running,
+            LifecyclePhase = CrewLifecyclePhase.Running,
             GameConfig = config,
         };
         for (int i = 0; i < roles.Length; i++)
@@ -50,17 +50,17 @@ internal static class CrewFixture
     };
 }
 
-internal sealed class RecordingGuildServerListener : IGuildModelServerListener
+internal sealed class RecordingCrewServerListener : IGuildModelServerListener
 {
     public List<string> Calls { get; } = new();
 
     public void OnQuestUpdated(LogicQuestId questId) => Calls.Add("quest " + questId);
     public void TotalTrophiesUpdated() => Calls.Add("trophies");
     public void TotalPassLevelUpdated() => Calls.Add("pass");
-    public void GuildDiscoveryInfoChanged() => Calls.Add("discovery");
+    public void CrewDiscoveryInfoChanged() => Calls.Add("discovery");
 }
 
-internal sealed class RecordingGuildClientListener : IGuildModelClientListener
+internal sealed class RecordingCrewClientListener : IGuildModelClientListener
 {
     public List<string> Calls { get; } = new();
 

@@ -313,7 +313,7 @@ public sealed class ModelWireTests
         player.AttachedAuthMethods![new AuthenticationKey(AuthenticationPlatform.DeviceId, "device-1")] = new PlayerAuthEntry { AttachedAt = at, DeviceModel = "desk" };
         player.EventLog!.RunningEntryId = 2;
         player.EventLog.Entries!.Add(new PlayerEventLogEntry { Timestamp = at, Kind = "login", Text = "first" });
-        player.GuildState = new PlayerGuildState { GuildId = EntityId.FromRaw(7), MemberInstanceId = 1, LastGuildOpEpoch = 3, JoinedAt = at };
+        player.GuildState = new PlayerCrewState { GuildId = EntityId.FromRaw(7), MemberInstanceId = 1, LastGuildOpEpoch = 3, JoinedAt = at };
         player.PendingSynchronizedServerActions!.Queue!.Add(new PendingServerAction { TypeCode = 1853, Payload = [1, 2, 3], IssuedAt = at });
         player.PushNotifications!.TokensByDevice!["device-1"] = "push-token";
         player.Experiments!.VariantByExperiment!["shop_layout"] = "b";

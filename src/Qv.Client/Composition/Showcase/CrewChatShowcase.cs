@@ -136,18 +136,18 @@ public sealed class CrewChatShowcaseDriver : Component
             return;
         if (!_seeded)
         {
-            if (client.Phase == Backend.Crew.GuildClientPhase.NoGuild && OnlineManager.Instance?.OfflineServer?.Server is { } server)
+            if (client.Phase == Backend.Crew.CrewClientPhase.NoGuild && OnlineManager.Instance?.OfflineServer?.Server is { } server)
             {
                 _seeded = true;
                 CrewChatShowcase.SeedCrew(server, player);
             }
-            else if (client.IsInActiveGuild)
+            else if (client.IsInActiveCrew)
             {
                 _seeded = true;
             }
             return;
         }
-        if (!client.IsInActiveGuild)
+        if (!client.IsInActiveCrew)
             return;
         if (OpenFullFeed)
         {

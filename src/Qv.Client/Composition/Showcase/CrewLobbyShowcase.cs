@@ -111,7 +111,7 @@ public sealed class CrewLobbyShowcaseDriver : Component
 
     protected override void Update()
     {
-        if (_done || Lobby == null || CrewUI.Client is not { } client || client.Phase == GuildClientPhase.NoSession || Crews is not { } crews)
+        if (_done || Lobby == null || CrewUI.Client is not { } client || client.Phase == CrewClientPhase.NoSession || Crews is not { } crews)
             return;
         if (_creating != null)
         {
@@ -119,11 +119,11 @@ public sealed class CrewLobbyShowcaseDriver : Component
                 return;
             _creating = null;
         }
-        if (client.Phase is GuildClientPhase.CreatingGuild or GuildClientPhase.JoiningGuild)
+        if (client.Phase is CrewClientPhase.CreatingGuild or CrewClientPhase.JoiningGuild)
             return;
         if (_leaving)
         {
-            if (client.Phase != GuildClientPhase.NoGuild)
+            if (client.Phase != CrewClientPhase.NoGuild)
                 return;
             _leaving = false;
         }
@@ -142,7 +142,7 @@ public sealed class CrewLobbyShowcaseDriver : Component
     // The join screen needs crews of others: each is founded, given mates, and left to them.
     void StepJoinScreen(GuildClient client, CrewService crews)
     {
-        if (client.IsInActiveGuild)
+        if (client.IsInActiveCrew)
         {
             // A crew this driver did not just found (one an earlier or slower founding left the player in) is left like any other.
             if (!_seeded && _nextOther > 0 && client.GuildContext!.CommittedModel.DisplayName == CrewLobbyShowcase.OtherCrews[_nextOther - 1])
@@ -151,7 +151,7 @@ public sealed class CrewLobbyShowcaseDriver : Component
                 crews.AddShowcaseMembers(client.PlayerId, CrewLobbyShowcase.Mates(Now, _nextOther));
                 return;
             }
-            _leaving = client.LeaveGuild();
+            _leaving = client.LeaveCrew();
             return;
         }
         while (_nextOther < CrewLobbyShowcase.OtherCrews.Length && crews.List().Any(c => c.Name == CrewLobbyShowcase.OtherCrews[_nextOther]))
@@ -160,7 +160,7 @@ public sealed class CrewLobbyShowcaseDriver : Component
         {
             string name = CrewLobbyShowcase.OtherCrews[_nextOther++];
             _seeded = false;
-            _creating = client.CreateGuild(new GuildCreationRequestParams
+            _creating = client.CreateCrew(new GuildCreationRequestParams
             {
                 DisplayName = name,
                 Description = "",
@@ -213,10 +213,10 @@ public sealed class CrewLobbyShowcaseDriver : Component
     // The player's own crew of five: founded, given four mates, one of them made deputy.
     void StepOwnCrew(GuildClient client, CrewService crews)
     {
-        if (!client.IsInActiveGuild)
+        if (!client.IsInActiveCrew)
         {
             _seeded = false;
-            _creating = client.CreateGuild(new GuildCreationRequestParams
+            _creating = client.CreateCrew(new GuildCreationRequestParams
             {
                 DisplayName = CrewLobbyShowcase.OwnCrewName,
                 Description = "",
@@ -230,7 +230,7 @@ public sealed class CrewLobbyShowcaseDriver : Component
         GuildModel crew = client.GuildContext!.CommittedModel;
         if (crew.DisplayName != CrewLobbyShowcase.OwnCrewName || !crew.TryGetMember(client.PlayerId, out GuildMember? me) || me.Role != GuildMemberRole.Leader)
         {
-            _leaving = client.LeaveGuild();
+            _leaving = client.LeaveCrew();
             return;
         }
         if (crew.MemberCount < 5)

@@ -55,12 +55,12 @@ public static class ShopShowcases
         });
         registry.Register(DailyShowcaseName, scene =>
         {
-            KioskShopMenu.RequestedPage = KioskShopPages.GeneratedShopId;
+            KioskShopMenu.RequestedPage = KioskShopPages.DailyShopId;
             KioskShopScene.Build(scene);
         });
         registry.Register(RefreshShowcaseName, scene =>
         {
-            KioskShopMenu.RequestedPage = KioskShopPages.GeneratedShopId;
+            KioskShopMenu.RequestedPage = KioskShopPages.DailyShopId;
             KioskShopScene.Build(scene);
             scene.CreateObject("Opener").AddComponent<Composition.Showcase.ShowcaseOpener>().open = s =>
                 s.World.FindComponent<KioskShopMenu>()?.RefreshStrip?.OnRefreshClickGeneric();

@@ -137,7 +137,7 @@ public sealed class BattleModeUI : Component, IBattleIntroHud
     // The player's crew as the committed crew model has it; a player outside an active crew shows none.
     void ShowCrews(MatchSettings? settings)
     {
-        Qv.Shared.Crew.GuildModel? own = UserStateManager.Instance is { IsInActiveGuild: true } users ? users.GuildClient!.GuildContext!.CommittedModel : null;
+        Qv.Shared.Crew.GuildModel? own = UserStateManager.Instance is { IsInActiveCrew: true } users ? users.GuildClient!.GuildContext!.CommittedModel : null;
         if (playerCrewName != null)
         {
             playerCrewName.Text = own?.DisplayName ?? "";

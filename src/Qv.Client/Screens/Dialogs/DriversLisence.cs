@@ -32,7 +32,7 @@ public sealed class DriversLisence : Component
     public static DriversLisence Open(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        SceneObject root = world.CreateObject("Drivers Lisence");
+        SceneObject root = world.CreateObject("Drivers Licence");
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         DriversLisence popup = root.AddComponent<DriversLisence>();
         popup.Build();

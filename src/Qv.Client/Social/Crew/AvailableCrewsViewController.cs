@@ -44,8 +44,8 @@ public sealed class AvailableCrewsViewController : CrewPopup
     Task<GuildSearchResponse>? _searchRequest;
     bool _waiting;
     float _waitTimer;
-    GuildInviteInfo? _inviteInfo;
-    Task<GuildInviteInfo?>? _inspection;
+    CrewInviteInfo? _inviteInfo;
+    Task<CrewInviteInfo?>? _inspection;
     string? _inspectedCode;
     Task<bool>? _inviteJoin;
     Action<string>? _onSearchChanged;
@@ -55,7 +55,7 @@ public sealed class AvailableCrewsViewController : CrewPopup
     public bool IsSearching => _isSearching;
     public bool IsWaiting => _waiting;
     public IReadOnlyList<GuildSearchTag> SearchTags => _searchTags;
-    public GuildInviteInfo? InviteInfo => _inviteInfo;
+    public CrewInviteInfo? InviteInfo => _inviteInfo;
     public string CodeText => _codeInputField?.Text ?? "";
     public string CodeResult => _codeResultLabel?.Text ?? "";
     public Color CodeResultColor => _codeResultLabel?.Color ?? Color.Clear;
@@ -133,7 +133,7 @@ public sealed class AvailableCrewsViewController : CrewPopup
         string text = _searchInputField?.Text ?? "";
         if (_isSearching || string.IsNullOrWhiteSpace(text) || CrewUI.Client is not { } client)
             return;
-        BeginSearch(client.SearchGuilds(new GuildSearchParams { SearchString = text.Trim(), SearchTags = [.. _searchTags] }));
+        BeginSearch(client.SearchCrews(new GuildSearchParams { SearchString = text.Trim(), SearchTags = [.. _searchTags] }));
     }
 
     /// <summary>Waits for <paramref name="request"/>'s answer behind the waiting screen.</summary>
@@ -254,10 +254,10 @@ public sealed class AvailableCrewsViewController : CrewPopup
         {
             if (World.GetSystem<UISystem>() is { } ui && ui.Selected == _codeInputField)
                 ui.Selected = null;
-            string? code = GuildInviteCodes.Normalize(text);
+            string? code = CrewInviteCodes.Normalize(text);
             if (code != null)
             {
-                string canonical = GuildInviteCodes.Format(code);
+                string canonical = CrewInviteCodes.Format(code);
                 _codeInputField.Text = canonical;
                 InspectInviteCode(canonical);
             }
@@ -310,7 +310,7 @@ public sealed class AvailableCrewsViewController : CrewPopup
         _inspection = client.InspectInviteCode(code);
     }
 
-    public void OnInspectInviteCodeResponse(GuildInviteInfo? info)
+    public void OnInspectInviteCodeResponse(CrewInviteInfo? info)
     {
         _inviteInfo = info;
         if (info != null)
@@ -325,7 +325,7 @@ public sealed class AvailableCrewsViewController : CrewPopup
     {
         if (_inviteInfo is not { } invite || _inviteJoin != null || CrewUI.Client is not { } client)
             return;
-        _inviteJoin = client.JoinGuildWithInviteCode(invite.GuildId, invite.InviteId, invite.InviteCode ?? _inspectedCode ?? "");
+        _inviteJoin = client.JoinCrewWithInviteCode(invite.GuildId, invite.InviteId, invite.InviteCode ?? _inspectedCode ?? "");
     }
 
     public void OnJoinWithInviteResponse(bool success)
@@ -360,7 +360,7 @@ public sealed class AvailableCrewsViewController : CrewPopup
         if (_inviteJoin is { IsCompleted: true } join)
         {
             _inviteJoin = null;
-            OnJoinWithInviteResponse(join.IsCompletedSuccessfully && join.Result && CrewUI.Client?.IsInActiveGuild == true);
+            OnJoinWithInviteResponse(join.IsCompletedSuccessfully && join.Result && CrewUI.Client?.IsInActiveCrew == true);
         }
     }
 

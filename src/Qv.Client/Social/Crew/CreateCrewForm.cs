@@ -232,7 +232,7 @@ public sealed class CreateCrewForm : CrewPopup
     /// <summary>Sends the form as a new crew; the answer is looked at once the request has finished.</summary>
     public void CreateCrewAsync()
     {
-        if (_creation != null || CrewUI.Client is not { Phase: GuildClientPhase.NoGuild } client)
+        if (_creation != null || CrewUI.Client is not { Phase: CrewClientPhase.NoGuild } client)
             return;
         if (!TryCreateGuildCreationParams(out GuildCreationRequestParams parameters))
         {
@@ -240,7 +240,7 @@ public sealed class CreateCrewForm : CrewPopup
             return;
         }
         SetText(_errorLabel, "");
-        _creation = client.CreateGuild(parameters);
+        _creation = client.CreateCrew(parameters);
         if (_createButton != null)
             _createButton.Interactable = false;
     }

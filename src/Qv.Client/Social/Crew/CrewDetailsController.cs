@@ -87,7 +87,7 @@ public sealed class CrewDetailsController : CrewPopup
             return;
         ViewRequestsSent++;
         _viewCallback = callback;
-        _view = client.ViewGuild(_guildInfo.GuildId);
+        _view = client.ViewCrew(_guildInfo.GuildId);
     }
 
     protected override void Update()
@@ -170,7 +170,7 @@ public sealed class CrewDetailsController : CrewPopup
     {
         if (_join != null || _guildInfo == null || CrewUI.Client is not { } client)
             return;
-        _join = client.JoinGuild(_guildInfo.GuildId);
+        _join = client.JoinCrew(_guildInfo.GuildId);
     }
 
     void OnJoinAnswered(Task<bool> join)

@@ -133,7 +133,7 @@ public sealed class CrewDetailsView : CrewPopup
             name = crew.DisplayName ?? "";
             id = crew.GuildId.ToString();
         }
-        if (CrewUI.Client is not { } leaving || !leaving.LeaveGuild())
+        if (CrewUI.Client is not { } leaving || !leaving.LeaveCrew())
             return;
         StartRoutine(FinishLeave(leaving, name, id));
     }
@@ -142,13 +142,13 @@ public sealed class CrewDetailsView : CrewPopup
     {
         IsLeaving = true;
         float waited = 0f;
-        while (client.Phase != GuildClientPhase.NoGuild && waited < LeaveTimeout)
+        while (client.Phase != CrewClientPhase.NoGuild && waited < LeaveTimeout)
         {
             waited += Clock.UnscaledDeltaTime;
             yield return null;
         }
         IsLeaving = false;
-        if (client.Phase != GuildClientPhase.NoGuild)
+        if (client.Phase != CrewClientPhase.NoGuild)
         {
             Log.Warning("#CrewDetailsView - The server did not confirm the leave");
             yield break;

@@ -119,8 +119,8 @@ public sealed class CrewDynamicList : DynamicScrollListBase
             InstantiateFunc = InstantiateFunc,
             ConfigureFunc = ConfigureFunc,
         };
-        if (findRecommendedCrews && CrewUI.Client is { } client && client.Phase != Qv.Backend.Crew.GuildClientPhase.NoSession)
-            _discovery = client.DiscoverGuilds();
+        if (findRecommendedCrews && CrewUI.Client is { } client && client.Phase != Qv.Backend.Crew.CrewClientPhase.NoSession)
+            _discovery = client.DiscoverCrews();
     }
 
     protected override void Update()

@@ -43,9 +43,9 @@ public sealed class CrewInviteEditorController : CrewPopup
     public SceneObject? _retryCodeButton;
     public LoadingScreenController? _loadingScreen;
 
-    GuildCreateInviteResponse? _invitationResult;
+    CrewCreateInviteResponse? _invitationResult;
     string _invitationCode = "";
-    Task<GuildCreateInviteResponse>? _creation;
+    Task<CrewCreateInviteResponse>? _creation;
     Routine? _wait;
 
     public InviteView? ShownView { get; private set; }
@@ -111,7 +111,7 @@ public sealed class CrewInviteEditorController : CrewPopup
     }
 
     /// <summary>Shows the request panel until <paramref name="request"/> answers (at least a second) or three seconds pass.</summary>
-    internal void BeginCreation(Task<GuildCreateInviteResponse> request)
+    internal void BeginCreation(Task<CrewCreateInviteResponse> request)
     {
         _invitationResult = null;
         _invitationCode = "";
@@ -130,7 +130,7 @@ public sealed class CrewInviteEditorController : CrewPopup
             if (timer >= CREATE_CODE_TIMEOUT)
                 break;
             timer += Clock.DeltaTime;
-            if (timer >= CREATE_CODE_MIN_TIMEOUT && _invitationResult is { Status: GuildCreateInviteStatus.Success })
+            if (timer >= CREATE_CODE_MIN_TIMEOUT && _invitationResult is { Status: CrewCreateInviteStatus.Success })
                 break;
             yield return null;
         }
@@ -143,18 +143,18 @@ public sealed class CrewInviteEditorController : CrewPopup
         if (_creation is { IsCompleted: true } creation)
         {
             _creation = null;
-            OnShareRequestResponse(creation.IsCompletedSuccessfully ? creation.Result : new GuildCreateInviteResponse { Status = GuildCreateInviteStatus.NotAMember });
+            OnShareRequestResponse(creation.IsCompletedSuccessfully ? creation.Result : new CrewCreateInviteResponse { Status = CrewCreateInviteStatus.NotAMember });
         }
     }
 
-    public void OnShareRequestResponse(GuildCreateInviteResponse result)
+    public void OnShareRequestResponse(CrewCreateInviteResponse result)
     {
-        if (result.Status != GuildCreateInviteStatus.Success || result.Invite?.InviteCode is not { } code)
+        if (result.Status != CrewCreateInviteStatus.Success || result.Invite?.InviteCode is not { } code)
         {
             ShowAnswer(null);
             return;
         }
-        _invitationCode = GuildInviteCodes.Format(code);
+        _invitationCode = CrewInviteCodes.Format(code);
         _invitationResult = result;
         ShowAnswer(_invitationCode);
         Log.Info("invite code: " + _invitationCode);

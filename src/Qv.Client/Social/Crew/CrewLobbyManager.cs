@@ -15,7 +15,7 @@ public sealed class CrewLobbyManager : Component
     public CrewMenuController? _menuController;
     public UIText? _noSession;
 
-    GuildClientPhase? _shownPhase;
+    CrewClientPhase? _shownPhase;
 
     public CrewMenuController MenuController => _menuController!;
 
@@ -41,14 +41,14 @@ public sealed class CrewLobbyManager : Component
     void Follow()
     {
         GuildClient? client = CrewUI.Client;
-        GuildClientPhase phase = client?.Phase ?? GuildClientPhase.NoSession;
+        CrewClientPhase phase = client?.Phase ?? CrewClientPhase.NoSession;
         // A create or join on its way keeps the screen it started from until the crew's state arrives.
-        if (phase is GuildClientPhase.CreatingGuild or GuildClientPhase.JoiningGuild || phase == _shownPhase)
+        if (phase is CrewClientPhase.CreatingGuild or CrewClientPhase.JoiningGuild || phase == _shownPhase)
             return;
         _shownPhase = phase;
-        _noSession?.Object.SetActive(phase == GuildClientPhase.NoSession);
-        if (phase == GuildClientPhase.NoSession)
+        _noSession?.Object.SetActive(phase == CrewClientPhase.NoSession);
+        if (phase == CrewClientPhase.NoSession)
             return;
-        _menuController?.RequestMenu(client!.IsInActiveGuild ? CrewMenuID.CrewGroundsScreen : CrewMenuID.JoinCrewScreen);
+        _menuController?.RequestMenu(client!.IsInActiveCrew ? CrewMenuID.CrewGroundsScreen : CrewMenuID.JoinCrewScreen);
     }
 }

@@ -31,7 +31,7 @@ public sealed class CrewMenu : MenuBase<CrewMenuID>
     public override void UpdateMenu()
     {
         _recommended?.Refresh();
-        _backToCrew?.Object.SetActive(CrewUI.Client?.IsInActiveGuild == true);
+        _backToCrew?.Object.SetActive(CrewUI.Client?.IsInActiveCrew == true);
     }
 
     protected override void OnEnable()

@@ -29,7 +29,7 @@ public static class CrewUI
     {
         client = Client!;
         crew = null!;
-        if (client is not { IsInActiveGuild: true } || client.GuildContext is not { } context)
+        if (client is not { IsInActiveCrew: true } || client.GuildContext is not { } context)
             return false;
         crew = context.CommittedModel;
         return true;

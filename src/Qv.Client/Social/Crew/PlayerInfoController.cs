@@ -220,7 +220,7 @@ public sealed class PlayerInfoController : CrewPopup
         if (_memberData == null || !TryGetShownPlayerId(out EntityId playerId) || CrewUI.Client is not { GuildContext: { } context } client)
             return false;
         GuildModel crew = context.CommittedModel;
-        var action = new GuildMemberEditRole(playerId, role, crew.ComputeRoleChangesForRoleEvent(GuildMemberRoleEvent.MemberEdit, playerId, role));
+        var action = new GuildMemberEditRole(playerId, role, crew.ComputeRoleChangesForRoleEvent(CrewMemberRoleEvent.MemberEdit, playerId, role));
         if (!context.DryExecuteAction(action, out _))
             return false;
         // The role change writes its own feed line.

@@ -10,7 +10,7 @@ namespace Qv.Shared.Crew;
 public static partial class ChooseAndSendCrewMemberQuest
 {
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.ChooseAndSendCrewMemberQuest)]
+    [MetaSerializableDerived(CrewTransactionCodes.ChooseAndSendCrewMemberQuest)]
     public sealed partial class Transaction : GuildTransaction<PlayerPlan, GuildPlan, ITransactionPlan, FinalizingPlan>
     {
         [MetaMember(1)] public LogicQuestId? QuestId;
@@ -65,7 +65,7 @@ public static partial class ChooseAndSendCrewMemberQuest
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.ChooseAndSendCrewMemberQuestPlayerPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.ChooseAndSendCrewMemberQuestPlayerPlan)]
     public sealed partial class PlayerPlan : ITransactionPlan
     {
         [MetaMember(1)] public int GemCost;
@@ -73,14 +73,14 @@ public static partial class ChooseAndSendCrewMemberQuest
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.ChooseAndSendCrewMemberQuestGuildPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.ChooseAndSendCrewMemberQuestCrewPlan)]
     public sealed partial class GuildPlan : ITransactionPlan
     {
         [MetaMember(1)] public bool IsPremiumQuest;
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.ChooseAndSendCrewMemberQuestServerPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.ChooseAndSendCrewMemberQuestServerPlan)]
     public sealed partial class FinalizingPlan : ITransactionPlan
     {
     }
@@ -108,7 +108,7 @@ public static partial class ChooseAndSendCrewMemberQuest
     /// </summary>
     [MetaSerializable]
     [MetaSerializableDerived(ActionCodes.ChooseAndSendCrewMemberQuestInitiatingPlayerAction)]
-    public sealed partial class InitiatingPlayerAction : PlayerAction, IGuildTransactionPayment
+    public sealed partial class InitiatingPlayerAction : PlayerAction, ICrewTransactionPayment
     {
         [MetaMember(1)] public int GemCost;
 
@@ -154,7 +154,7 @@ public static partial class ChooseAndSendCrewMemberQuest
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildActionCodes.ChooseAndSendCrewMemberQuestFinalizingGuildAction)]
+    [MetaSerializableDerived(CrewActionCodes.ChooseAndSendCrewMemberQuestFinalizingGuildAction)]
     public sealed partial class FinalizingGuildAction : GuildServerAction
     {
         [MetaMember(1)] public LogicQuestId? QuestId;

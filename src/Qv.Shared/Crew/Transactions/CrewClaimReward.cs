@@ -9,7 +9,7 @@ namespace Qv.Shared.Crew;
 public static partial class CrewClaimReward
 {
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewClaimReward)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewClaimReward)]
     public sealed partial class Transaction : GuildTransaction<ITransactionPlan, GuildPlan, ITransactionPlan, FinalizingPlan>
     {
         public override ITransactionPlan? PlanForPlayer(PlayerModel player) => null;
@@ -34,14 +34,14 @@ public static partial class CrewClaimReward
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewClaimRewardGuildPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewClaimRewardCrewPlan)]
     public sealed partial class GuildPlan : ITransactionPlan
     {
         [MetaMember(1)] public int TokensToClaim;
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewClaimRewardServerPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewClaimRewardServerPlan)]
     public sealed partial class FinalizingPlan : ITransactionPlan
     {
         [MetaMember(1)] public int TokensToClaim;
@@ -63,7 +63,7 @@ public static partial class CrewClaimReward
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildActionCodes.CrewClaimRewardFinalizingGuildAction)]
+    [MetaSerializableDerived(CrewActionCodes.CrewClaimRewardFinalizingGuildAction)]
     public sealed partial class FinalizingGuildAction : GuildServerAction
     {
         public override MetaActionResult Execute(GuildModel guild, bool commit)

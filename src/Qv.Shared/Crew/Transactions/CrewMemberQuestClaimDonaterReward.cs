@@ -12,7 +12,7 @@ public static partial class CrewMemberQuestClaimDonaterReward
     public const int MaxRewardsPerClaim = 100;
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewMemberQuestClaimDonaterReward)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewMemberQuestClaimDonaterReward)]
     public sealed partial class Transaction : GuildTransaction<ITransactionPlan, GuildPlan, ITransactionPlan, FinalizingPlan>
     {
         public override ITransactionPlan? PlanForPlayer(PlayerModel player) => null;
@@ -41,14 +41,14 @@ public static partial class CrewMemberQuestClaimDonaterReward
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewMemberQuestClaimDonaterRewardGuildPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewMemberQuestClaimDonaterRewardCrewPlan)]
     public sealed partial class GuildPlan : ITransactionPlan
     {
         [MetaMember(1)] public int NumDonatedQuestsCompleted;
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewMemberQuestClaimDonaterRewardServerPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewMemberQuestClaimDonaterRewardServerPlan)]
     public sealed partial class FinalizingPlan : ITransactionPlan
     {
         [MetaMember(1)] public int NumDonatedQuestsCompleted;
@@ -67,7 +67,7 @@ public static partial class CrewMemberQuestClaimDonaterReward
                 return ActionResult.QuestMemberQuestNoDonaterReward;
             // Each reward is granted one by one: a count no claim can have would stall the model.
             if (NumDonatedQuestsCompleted > MaxRewardsPerClaim)
-                return GuildActionResult.TooManyRewards;
+                return CrewActionResult.TooManyRewards;
             if (commit && NumDonatedQuestsCompleted > 0)
                 CrewRewardGrants.Grant(player, reward!, "CrewMemberQuestDonaterReward", NumDonatedQuestsCompleted);
             return MetaActionResult.Success;
@@ -75,7 +75,7 @@ public static partial class CrewMemberQuestClaimDonaterReward
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildActionCodes.CrewMemberQuestClaimDonaterRewardFinalizingGuildAction)]
+    [MetaSerializableDerived(CrewActionCodes.CrewMemberQuestClaimDonaterRewardFinalizingGuildAction)]
     public sealed partial class FinalizingGuildAction : GuildServerAction
     {
         [MetaMember(1)] public int NumDonatedQuestsCompleted;

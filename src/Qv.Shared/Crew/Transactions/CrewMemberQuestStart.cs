@@ -9,7 +9,7 @@ namespace Qv.Shared.Crew;
 public static partial class CrewMemberQuestStart
 {
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewMemberQuestStart)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewMemberQuestStart)]
     public sealed partial class Transaction : GuildTransaction<ITransactionPlan, GuildPlan, ITransactionPlan, FinalizingPlan>
     {
         [MetaMember(1)] public LogicQuestId? QuestId;
@@ -47,13 +47,13 @@ public static partial class CrewMemberQuestStart
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewMemberQuestStartGuildPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewMemberQuestStartCrewPlan)]
     public sealed partial class GuildPlan : ITransactionPlan
     {
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewMemberQuestStartServerPlan)]
+    [MetaSerializableDerived(CrewTransactionCodes.CrewMemberQuestStartServerPlan)]
     public sealed partial class FinalizingPlan : ITransactionPlan
     {
     }
@@ -74,7 +74,7 @@ public static partial class CrewMemberQuestStart
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildActionCodes.CrewMemberQuestStartFinalizingGuildAction)]
+    [MetaSerializableDerived(CrewActionCodes.CrewMemberQuestStartFinalizingGuildAction)]
     public sealed partial class FinalizingGuildAction : GuildServerAction
     {
         [MetaMember(1)] public LogicQuestId? QuestId;
@@ -82,23 +82,14 @@ public static partial class CrewMemberQuestStart
         public override MetaActionResult Execute(GuildModel guild, bool commit)
         {
             ArgumentNullException.ThrowIfNull(guild);
-            LogicGuildMemberQuestState? state = guild.Quests?.TryGetMemberState(InvokingPlayerId);
-            LogicGuildMemberQuest? quest = MemberQuests.Received(guild, InvokingPlayerId, QuestId);
-            if (state == null || quest == null)
-                return ActionResult.QuestsNotFound;
-            if (commit)
+            MetaActionResult result = MemberQuests.ChangeReceived(guild, InvokingPlayerId, QuestId, commit, (_, quest) =>
             {
-                lock (guild.Quests!.GuildMemberQuestStates!)
-                {
-                    lock (state.ReceivedQuests!)
-                    {
-                        quest.HasBeenStarted = true;
-                        quest.StartTime = guild.CurrentTime;
-                    }
-                }
+                quest.HasBeenStarted = true;
+                quest.StartTime = guild.CurrentTime;
+            });
+            if (commit && result.IsSuccess)
                 guild.Log.Information($"#CrewMemberQuestStartFinalizingGuildAction - Start quest {QuestId} ");
-            }
-            return MetaActionResult.Success;
+            return result;
         }
     }
 }

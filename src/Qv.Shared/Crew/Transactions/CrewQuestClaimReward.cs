@@ -1,6 +1,5 @@
 using Qv.Shared.Actions;
 using Qv.Shared.Config;
-using Qv.Shared.Model;
 using Qv.Shared.Serialization;
 
 namespace Qv.Shared.Crew;
@@ -9,98 +8,58 @@ namespace Qv.Shared.Crew;
 public static partial class CrewQuestClaimReward
 {
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewQuestClaimReward)]
-    public sealed partial class Transaction : GuildTransaction<PlayerPlan, GuildPlan, ITransactionPlan, FinalizingPlan>
+    [MetaSerializableDerived(CrewTransactionCodes.CrewQuestClaimReward)]
+    public sealed partial class Transaction : CrewQuestClaim<PlayerPlan, GuildPlan, FinalizingPlan, FinalizingPlayerAction, FinalizingGuildAction>
     {
-        [MetaMember(1)] public LogicQuestId? QuestId;
-
         public Transaction()
         {
         }
 
         public Transaction(LogicQuestId questId)
+            : base(questId)
         {
-            QuestId = questId;
         }
 
-        public override PlayerPlan? PlanForPlayer(PlayerModel player)
+        protected override (RewardId? RewardId, bool IsPremiumQuest) PlanReward(GuildModel guild, GuildMember member)
         {
-            ArgumentNullException.ThrowIfNull(player);
-            return new PlayerPlan { HasPremium = player.InApps.HasActiveBattlePassPremium(player) };
-        }
-
-        public override GuildPlan PlanForGuild(GuildModel guild, GuildMember member)
-        {
-            ArgumentNullException.ThrowIfNull(guild);
-            ArgumentNullException.ThrowIfNull(member);
             if (QuestId == null || guild.Quests?.GuildQuests == null || !guild.Quests.GuildQuests.TryGetValue(QuestId, out LogicGuildQuest? quest) || quest == null)
                 throw Refuse($"crew quest {QuestId} not found");
             if (quest.MemberStatuses == null || !quest.MemberStatuses.TryGetValue(member.PlayerId, out LogicGuildQuestMemberStatus? status) || status == null)
                 throw Refuse($"member {member.PlayerId} takes no part in crew quest {QuestId}");
             if (status.RewardsClaimed >= quest.Level || status.RewardsClaimed >= quest.RewardCount)
                 throw Refuse($"crew quest {QuestId} has no level to claim");
-            return new GuildPlan { RewardId = quest.RewardIds![status.RewardsClaimed], IsPremiumQuest = quest.GetIsPremium };
+            return (quest.RewardIds![status.RewardsClaimed], quest.GetIsPremium);
         }
-
-        public override FinalizingPlan PlanForFinalizing(PlayerPlan? playerPlan, GuildPlan guildPlan, ITransactionPlan? serverPlan)
-        {
-            ArgumentNullException.ThrowIfNull(guildPlan);
-            if (guildPlan.IsPremiumQuest && playerPlan?.HasPremium != true)
-                throw Refuse("the quest needs the premium pass");
-            return new FinalizingPlan { RewardId = guildPlan.RewardId };
-        }
-
-        public override PlayerTransactionFinalizingAction CreateFinalizingPlayerAction(FinalizingPlan finalizingPlan) =>
-            new FinalizingPlayerAction { RewardId = finalizingPlan.RewardId };
-
-        public override GuildServerAction CreateFinalizingGuildAction(FinalizingPlan finalizingPlan) => new FinalizingGuildAction { QuestId = QuestId };
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewQuestClaimRewardPlayerPlan)]
-    public sealed partial class PlayerPlan : ITransactionPlan
+    [MetaSerializableDerived(CrewTransactionCodes.CrewQuestClaimRewardPlayerPlan)]
+    public sealed partial class PlayerPlan : CrewQuestClaimPlayerPlan
     {
-        [MetaMember(1)] public bool HasPremium;
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewQuestClaimRewardGuildPlan)]
-    public sealed partial class GuildPlan : ITransactionPlan
+    [MetaSerializableDerived(CrewTransactionCodes.CrewQuestClaimRewardCrewPlan)]
+    public sealed partial class GuildPlan : CrewQuestClaimCrewPlan
     {
-        [MetaMember(1)] public RewardId? RewardId;
-        [MetaMember(2)] public bool IsPremiumQuest;
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildTransactionCodes.CrewQuestClaimRewardServerPlan)]
-    public sealed partial class FinalizingPlan : ITransactionPlan
+    [MetaSerializableDerived(CrewTransactionCodes.CrewQuestClaimRewardServerPlan)]
+    public sealed partial class FinalizingPlan : CrewQuestClaimFinalizingPlan
     {
-        [MetaMember(1)] public RewardId? RewardId;
     }
 
     [MetaSerializable]
     [MetaSerializableDerived(ActionCodes.CrewQuestClaimRewardFinalizingPlayerAction)]
-    public sealed partial class FinalizingPlayerAction : PlayerTransactionFinalizingAction
+    public sealed partial class FinalizingPlayerAction : CrewQuestClaimPlayerAction
     {
-        [MetaMember(1)] public RewardId? RewardId;
-
-        public override MetaActionResult Execute(PlayerModel player, bool commit)
-        {
-            ArgumentNullException.ThrowIfNull(player);
-            if (!CrewRewardGrants.TryGetReward(player.GameConfig, RewardId, out RewardData? reward))
-                return ActionResult.QuestNoReward;
-            if (commit)
-                CrewRewardGrants.Grant(player, reward!, "CrewQuest");
-            return MetaActionResult.Success;
-        }
     }
 
     [MetaSerializable]
-    [MetaSerializableDerived(GuildActionCodes.CrewQuestClaimRewardFinalizingGuildAction)]
-    public sealed partial class FinalizingGuildAction : GuildServerAction
+    [MetaSerializableDerived(CrewActionCodes.CrewQuestClaimRewardFinalizingGuildAction)]
+    public sealed partial class FinalizingGuildAction : CrewQuestClaimCrewAction
     {
-        [MetaMember(1)] public LogicQuestId? QuestId;
-
         public override MetaActionResult Execute(GuildModel guild, bool commit)
         {
             ArgumentNullException.ThrowIfNull(guild);

@@ -12,15 +12,15 @@ public interface IGuildTransaction
     /// <summary>The member who started it; set by whoever runs it, never from the wire.</summary>
     EntityId InvokingPlayerId { get; set; }
 
-    GuildTransactionConsistencyMode ConsistencyMode { get; }
+    CrewTransactionConsistencyMode ConsistencyMode { get; }
 
     ITransactionPlan? PlanForPlayerUntyped(PlayerModel player);
-    ITransactionPlan PlanForGuildUntyped(GuildModel guild, GuildMember member);
+    ITransactionPlan PlanForCrewUntyped(GuildModel guild, GuildMember member);
     ITransactionPlan PlanForFinalizingUntyped(ITransactionPlan? playerPlan, ITransactionPlan guildPlan, ITransactionPlan? serverPlan);
     PlayerAction? CreateInitiatingPlayerActionUntyped(ITransactionPlan? playerPlan);
     PlayerTransactionFinalizingAction CreateFinalizingPlayerActionUntyped(ITransactionPlan finalizingPlan);
     PlayerTransactionFinalizingAction? CreateCancelingPlayerActionUntyped(ITransactionPlan? playerPlan);
-    GuildServerAction CreateFinalizingGuildActionUntyped(ITransactionPlan finalizingPlan);
+    GuildServerAction CreateFinalizingCrewActionUntyped(ITransactionPlan finalizingPlan);
 }
 
 /// <summary>
@@ -29,7 +29,7 @@ public interface IGuildTransaction
 /// crew side unpaid. The server takes the payment that covers the request's price, and gives back
 /// one that no request took.
 /// </summary>
-public interface IGuildTransactionPayment
+public interface ICrewTransactionPayment
 {
     /// <summary>Whether this payment is the price <paramref name="price"/> (the transaction's initiating action) asks.</summary>
     bool Covers(PlayerAction price);
@@ -44,7 +44,7 @@ public interface ITransactionPlan
 {
 }
 
-public enum GuildTransactionConsistencyMode
+public enum CrewTransactionConsistencyMode
 {
     Relaxed = 0,
     EventuallyConsistent = 1,
@@ -67,7 +67,7 @@ public abstract class GuildTransaction<TPlayerPlan, TGuildPlan, TServerPlan, TFi
 {
     public EntityId InvokingPlayerId { get; set; }
 
-    public GuildTransactionConsistencyMode ConsistencyMode => GuildTransactionConsistencyMode.EventuallyConsistent;
+    public CrewTransactionConsistencyMode ConsistencyMode => CrewTransactionConsistencyMode.EventuallyConsistent;
 
     public abstract TPlayerPlan? PlanForPlayer(PlayerModel player);
     public abstract TGuildPlan PlanForGuild(GuildModel guild, GuildMember member);
@@ -80,14 +80,14 @@ public abstract class GuildTransaction<TPlayerPlan, TGuildPlan, TServerPlan, TFi
     protected static TransactionPlanningFailure Refuse(string why) => new(why);
 
     ITransactionPlan? IGuildTransaction.PlanForPlayerUntyped(PlayerModel player) => PlanForPlayer(player);
-    ITransactionPlan IGuildTransaction.PlanForGuildUntyped(GuildModel guild, GuildMember member) => PlanForGuild(guild, member);
+    ITransactionPlan IGuildTransaction.PlanForCrewUntyped(GuildModel guild, GuildMember member) => PlanForGuild(guild, member);
     ITransactionPlan IGuildTransaction.PlanForFinalizingUntyped(ITransactionPlan? playerPlan, ITransactionPlan guildPlan, ITransactionPlan? serverPlan) =>
         PlanForFinalizing(Cast<TPlayerPlan>(playerPlan), Cast<TGuildPlan>(guildPlan)!, Cast<TServerPlan>(serverPlan));
     PlayerAction? IGuildTransaction.CreateInitiatingPlayerActionUntyped(ITransactionPlan? playerPlan) => CreateInitiatingPlayerAction(Cast<TPlayerPlan>(playerPlan));
     PlayerTransactionFinalizingAction IGuildTransaction.CreateFinalizingPlayerActionUntyped(ITransactionPlan finalizingPlan) =>
         CreateFinalizingPlayerAction(Cast<TFinalizingPlan>(finalizingPlan)!);
     PlayerTransactionFinalizingAction? IGuildTransaction.CreateCancelingPlayerActionUntyped(ITransactionPlan? playerPlan) => CreateCancelingPlayerAction(Cast<TPlayerPlan>(playerPlan));
-    GuildServerAction IGuildTransaction.CreateFinalizingGuildActionUntyped(ITransactionPlan finalizingPlan) =>
+    GuildServerAction IGuildTransaction.CreateFinalizingCrewActionUntyped(ITransactionPlan finalizingPlan) =>
         CreateFinalizingGuildAction(Cast<TFinalizingPlan>(finalizingPlan)!);
 
     // A plan of another transaction's kind is a caller's mistake, not a refusal.
@@ -96,7 +96,7 @@ public abstract class GuildTransaction<TPlayerPlan, TGuildPlan, TServerPlan, TFi
 }
 
 /// <summary>Transaction and plan codes, one per class.</summary>
-public static class GuildTransactionCodes
+public static class CrewTransactionCodes
 {
     public const int CrewClaimReward = 104;
     public const int CrewQuestClaimReward = 105;
@@ -105,19 +105,19 @@ public static class GuildTransactionCodes
     public const int CrewMemberQuestClaimDonaterReward = 108;
     public const int CrewMemberQuestStart = 109;
 
-    public const int CrewClaimRewardGuildPlan = 1032;
+    public const int CrewClaimRewardCrewPlan = 1032;
     public const int CrewClaimRewardServerPlan = 1033;
     public const int CrewQuestClaimRewardPlayerPlan = 1034;
-    public const int CrewQuestClaimRewardGuildPlan = 1035;
+    public const int CrewQuestClaimRewardCrewPlan = 1035;
     public const int CrewQuestClaimRewardServerPlan = 1036;
     public const int ChooseAndSendCrewMemberQuestPlayerPlan = 1037;
-    public const int ChooseAndSendCrewMemberQuestGuildPlan = 1038;
+    public const int ChooseAndSendCrewMemberQuestCrewPlan = 1038;
     public const int ChooseAndSendCrewMemberQuestServerPlan = 1039;
     public const int CrewMemberQuestClaimRewardPlayerPlan = 1040;
-    public const int CrewMemberQuestClaimRewardGuildPlan = 1041;
+    public const int CrewMemberQuestClaimRewardCrewPlan = 1041;
     public const int CrewMemberQuestClaimRewardServerPlan = 1042;
-    public const int CrewMemberQuestClaimDonaterRewardGuildPlan = 1044;
+    public const int CrewMemberQuestClaimDonaterRewardCrewPlan = 1044;
     public const int CrewMemberQuestClaimDonaterRewardServerPlan = 1045;
-    public const int CrewMemberQuestStartGuildPlan = 1047;
+    public const int CrewMemberQuestStartCrewPlan = 1047;
     public const int CrewMemberQuestStartServerPlan = 1048;
 }

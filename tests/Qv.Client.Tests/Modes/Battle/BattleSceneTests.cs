@@ -166,13 +166,13 @@ public sealed class BattleSceneTests
     {
         using var world = new ClassicWorld(seed: 7);
         UserStateManager users = UserStateManager.Require();
-        Assert.True(world.Host.StepUntil(() => { Thread.Sleep(1); return users.GuildClient?.Phase == Qv.Backend.Crew.GuildClientPhase.NoGuild; }, 5000), "no crew yet");
+        Assert.True(world.Host.StepUntil(() => { Thread.Sleep(1); return users.GuildClient?.Phase == Qv.Backend.Crew.CrewClientPhase.NoGuild; }, 5000), "no crew yet");
         var emblem = new LogicEmblemData { Pattern = 2 };
-        Task<bool> created = users.GuildClient!.CreateGuild(new Qv.Shared.Crew.GuildCreationRequestParams
+        Task<bool> created = users.GuildClient!.CreateCrew(new Qv.Shared.Crew.GuildCreationRequestParams
         {
             DisplayName = "我的小车队", JoinType = Qv.Shared.Crew.GuildJoinType.Open, Emblem = emblem,
         });
-        Assert.True(world.Host.StepUntil(() => { Thread.Sleep(1); return created.IsCompleted && users.IsInActiveGuild; }, 5000), "the crew");
+        Assert.True(world.Host.StepUntil(() => { Thread.Sleep(1); return created.IsCompleted && users.IsInActiveCrew; }, 5000), "the crew");
         LoadBattle(world);
         BattleModeUI hud = world.World.FindComponent<BattleModeUI>()!;
         hud.MatchmakingReady();

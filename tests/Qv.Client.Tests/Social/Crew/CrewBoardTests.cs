@@ -26,7 +26,7 @@ public sealed class CrewBoardTests : IDisposable
         SingletonBase<InputManager>.Ensure(scene);
         SingletonBase<GameManager>.Ensure(scene);
         SingletonBase<LocalizationManager>.Ensure(scene);
-        _game.Host.StepUntil(() => UserStateManager.Instance?.GuildClient?.Phase == GuildClientPhase.NoGuild, 3000);
+        _game.Host.StepUntil(() => UserStateManager.Instance?.GuildClient?.Phase == CrewClientPhase.NoGuild, 3000);
         _lobby = CrewLobbyScene.Build(scene, backgroundFight: false);
         _game.Host.StepFrame();
     }
@@ -73,12 +73,12 @@ public sealed class CrewBoardTests : IDisposable
     {
         // A founding still on its way when the showcase starts, as a slow earlier run leaves it: the
         // player lands in a crew the showcase did not found.
-        Task<bool> founding = Client.CreateGuild(new GuildCreationRequestParams { DisplayName = "先来的车队", Description = "", SearchTags = [GuildSearchTag.Friends] });
+        Task<bool> founding = Client.CreateCrew(new GuildCreationRequestParams { DisplayName = "先来的车队", Description = "", SearchTags = [GuildSearchTag.Friends] });
         var driver = _game.Host.World.ActiveScene.CreateObject("CrewShowcaseDriver").AddComponent<CrewLobbyShowcaseDriver>();
         driver.Scene = CrewLobbyShowcase.LeaderboardScene;
         driver.Lobby = _lobby;
 
-        Until(() => _lobby.Boards.Object.ActiveSelf && Client.IsInActiveGuild && Client.GuildContext!.CommittedModel.DisplayName == CrewLobbyShowcase.OwnCrewName,
+        Until(() => _lobby.Boards.Object.ActiveSelf && Client.IsInActiveCrew && Client.GuildContext!.CommittedModel.DisplayName == CrewLobbyShowcase.OwnCrewName,
             "the own crew's board");
 
         Assert.True(founding.IsCompletedSuccessfully);

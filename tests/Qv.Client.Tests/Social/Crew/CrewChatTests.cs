@@ -24,40 +24,14 @@ namespace Qv.Client.Tests.Social.Crew;
 [Collection(nameof(AloneTests))]
 public sealed class CrewChatTests : IDisposable
 {
-    static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
-
-    readonly string _folder = Directory.CreateTempSubdirectory("qv-crew-chat-").FullName;
-    readonly SharedGameConfig _config;
-    readonly GameServer _server;
-    readonly InProcessServerHost _inProcess;
-    readonly TcpServerHost _tcp;
+    readonly CrewTestServer _server = new("qv-crew-chat-");
     readonly List<ChatPlayer> _players = new();
-
-    public CrewChatTests()
-    {
-        GlobalOptions options = GlobalOptions.Install();
-        _config = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        _server = new GameServer(new ServerOptions
-        {
-            GameConfig = _config,
-            DataFolder = Path.Combine(_folder, "server"),
-            GameMagic = options.GameMagic,
-            MinLogicVersion = options.MinLogicVersion,
-            MaxLogicVersion = options.MaxLogicVersion,
-            Now = () => Start + MetaDuration.FromMilliseconds(clock.ElapsedMilliseconds),
-        });
-        _inProcess = new InProcessServerHost(_server);
-        _tcp = new TcpServerHost(_server, System.Net.IPAddress.Loopback, 0);
-        _tcp.Start();
-    }
 
     public void Dispose()
     {
         foreach (ChatPlayer player in _players)
             player.Dispose();
-        _tcp.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(_folder, recursive: true);
+        _server.Dispose();
     }
 
     public enum Road { InProcess, Tcp }
@@ -65,56 +39,25 @@ public sealed class CrewChatTests : IDisposable
     /// <summary>A player's own game with the chat: its world's state lives in an execution context of its own, entered for every step.</summary>
     sealed class ChatPlayer : IDisposable
     {
-        readonly ExecutionContext _context;
-        HeadlessHost? _host;
+        readonly CrewPlayerGame _game;
         CrewChatManager? _chat;
 
         public ChatPlayer(string folder, Func<IMessageTransport> transport, SharedGameConfig config, GameManagers extra = GameManagers.None)
         {
-            ExecutionContext? context = null;
-            ExecutionContext.Run(ExecutionContext.Capture()!, _ =>
-            {
-                _host = new HeadlessHost();
-                Directory.CreateDirectory(folder);
-                GameAssembly.Assemble(_host.World, new GameOptions
-                {
-                    Input = false,
-                    Render = false,
-                    Physics = false,
-                    Audio = false,
-                    Scenes = false,
-                    DataFolder = folder,
-                    Managers = GameManagers.Online | GameManagers.Localization | extra,
-                    Deployment = new DeploymentConfig { SelectedSpecId = DeploymentConfig.LocalhostSpecId },
-                });
-                SharedGameConfig.Current = config;
-                OnlineManager manager = OnlineManager.Require();
-                manager.DataFolder = folder;
-                HeadlessHost host = _host;
-                manager.Now = () => Start + MetaDuration.FromMilliseconds((long)(host.World.Clock.RealTimeSinceStartup * 1000));
-                manager.IsNetworkReachable = () => true;
-                manager.TransportFactory = (_, _) => transport();
-                context = ExecutionContext.Capture();
-            }, null);
-            _context = context!;
-            Until(() => UserStateManager.Instance?.GuildClient?.Phase == GuildClientPhase.NoGuild, "the session and its crew client");
-            In(() => { _chat = _host!.World.ActiveScene.CreateObject("Chat").AddComponent<CrewChatManager>(); });
+            _game = new CrewPlayerGame(folder, _ => transport(), config, GameManagers.Online | GameManagers.Localization | extra, dataFolder: true);
+            Until(() => UserStateManager.Instance?.GuildClient?.Phase == CrewClientPhase.NoGuild, "the session and its crew client");
+            In(() => { _chat = _game.Host.World.ActiveScene.CreateObject("Chat").AddComponent<CrewChatManager>(); });
             Until(() => _chat!.IsStarted, "the chat's start");
         }
 
         public CrewChatManager Chat => _chat!;
-        public HeadlessHost Host => _host!;
+        public HeadlessHost Host => _game.Host;
         public GuildClient Crew => Read(() => UserStateManager.Instance!.GuildClient!);
         public EntityId Id => Read(() => UserStateManager.Instance!.PlayerModel!.PlayerId);
 
-        public void In(Action action) => ExecutionContext.Run(_context.CreateCopy(), _ => action(), null);
+        public void In(Action action) => _game.In(action);
 
-        public T Read<T>(Func<T> read)
-        {
-            T value = default!;
-            In(() => { value = read(); });
-            return value;
-        }
+        public T Read<T>(Func<T> read) => _game.Read(read);
 
         /// <summary>Steps this world (and the others given) until the condition holds, within 30 s of real time.</summary>
         public void Until(Func<bool> condition, string what, params ChatPlayer[] others)
@@ -126,30 +69,26 @@ public sealed class CrewChatTests : IDisposable
                 In(() => met = condition());
                 if (met)
                     break;
-                In(() => _host!.StepFrame());
+                In(() => Host.StepFrame());
                 foreach (ChatPlayer other in others)
-                    other.In(() => other._host!.StepFrame());
+                    other.In(() => other.Host.StepFrame());
                 Thread.Sleep(1);
             }
             Assert.True(met, what);
         }
 
         /// <summary>Steps frames of game time (a frame is 1/60 s).</summary>
-        public void Frames(int count) => In(() => _host!.StepFrames(count));
+        public void Frames(int count) => In(() => Host.StepFrames(count));
 
-        public void Dispose() => In(() =>
-        {
-            UserStateManager.Instance?.Dispose();
-            _host?.Dispose();
-        });
+        public void Dispose() => _game.Dispose();
     }
 
     ChatPlayer NewPlayer(string name, Road road, GameManagers extra = GameManagers.None)
     {
         Func<IMessageTransport> transport = road == Road.Tcp
-            ? () => new TcpClientTransport("127.0.0.1", _tcp.Port, TimeSpan.FromSeconds(10))
-            : () => new InProcessTransport(_inProcess);
-        var player = new ChatPlayer(Path.Combine(_folder, name), transport, _config, extra);
+            ? () => new TcpClientTransport("127.0.0.1", _server.TcpPort, TimeSpan.FromSeconds(10))
+            : _server.InProcess;
+        var player = new ChatPlayer(Path.Combine(_server.Folder, name), transport, _server.Config, extra);
         _players.Add(player);
         return player;
     }
@@ -158,16 +97,16 @@ public sealed class CrewChatTests : IDisposable
     (ChatPlayer A, ChatPlayer B) Crew(Road road, string crewName)
     {
         ChatPlayer a = NewPlayer("a" + road, road);
-        Task<bool> created = a.Read(() => a.Crew.CreateGuild(new GuildCreationRequestParams
+        Task<bool> created = a.Read(() => a.Crew.CreateCrew(new GuildCreationRequestParams
         {
             DisplayName = crewName, Description = "", JoinType = GuildJoinType.Open, TrophyRequirement = 0, SearchTags = [],
         }));
-        a.Until(() => a.Crew.IsInActiveGuild, "A's crew");
+        a.Until(() => a.Crew.IsInActiveCrew, "A's crew");
         Assert.True(created.Result);
         EntityId guild = a.Read(() => a.Crew.GuildContext!.CommittedModel.GuildId);
         ChatPlayer b = NewPlayer("b" + road, road);
-        b.In(() => b.Crew.JoinGuild(guild));
-        b.Until(() => b.Crew.IsInActiveGuild, "B in A's crew", a);
+        b.In(() => b.Crew.JoinCrew(guild));
+        b.Until(() => b.Crew.IsInActiveCrew, "B in A's crew", a);
         a.Until(() => a.Chat.Has(CrewChatManager.ChatState.InCrew), "A's chat in the crew", b);
         b.Until(() => b.Chat.Has(CrewChatManager.ChatState.InCrew), "B's chat in the crew", a);
         return (a, b);
@@ -233,7 +172,7 @@ public sealed class CrewChatTests : IDisposable
     public void A_second_send_within_the_cooldown_is_lost_and_a_long_text_goes_out_cut()
     {
         (ChatPlayer a, ChatPlayer b) = Crew(Road.InProcess, "冷却测试车队");
-        int max = _config.GuildFeedSettings.MaxMessageCharacters;
+        int max = _server.Config.GuildFeedSettings.MaxMessageCharacters;
         string longText = new string('长', max + 1);
         b.Frames(70);
         b.In(() =>
@@ -411,7 +350,7 @@ public sealed class CrewChatTests : IDisposable
             new() { PlayerWhoTriggeredMessage = mates[2].Item1, MessageType = FeedMessageType.UnlockedCar, Parameters = ["小李", "car16", "Mythical"], Timestamp = now },
             new() { PlayerWhoTriggeredMessage = mates[1].Item1, MessageType = FeedMessageType.ShoutMessage, Parameters = ["老王", "最新的一条"], Timestamp = now },
         };
-        Assert.True(_server.Crews.SeedShowcaseCrew(me, "压力测试车队", mates, feed).IsValid);
+        Assert.True(_server.Server.Crews.SeedShowcaseCrew(me, "压力测试车队", mates, feed).IsValid);
         a.Until(() => box.IsShown && box.CanInteract, "the box with the crew's feed");
         a.In(() =>
         {

@@ -171,7 +171,7 @@ public sealed class CrewFeedEntryTests : IDisposable
     [Fact]
     public void The_group_id_is_32_upper_case_hex_digits_that_decipher_back_and_bad_keys_or_hex_are_refused()
     {
-        foreach (string id in new[] { GuildIdText.Of(EntityId.Create(Qv.Backend.Session.EntityKinds.Guild, 0)), "Ekd5fKJFpG", "zzzzzzzzzz" })
+        foreach (string id in new[] { CrewIdText.Of(EntityId.Create(Qv.Backend.Session.EntityKinds.Guild, 0)), "Ekd5fKJFpG", "zzzzzzzzzz" })
         {
             string hex = EncryptionHelper.EncryptHex(id, Key, PaddingMode.PKCS7);
             Assert.Matches("^[0-9A-F]{32}$", hex);
@@ -179,7 +179,7 @@ public sealed class CrewFeedEntryTests : IDisposable
             Assert.Equal(id, EncryptionHelper.DecryptHex(hex.ToLowerInvariant(), Key, PaddingMode.PKCS7));
             Assert.Equal(id, EncryptionHelper.DecryptB64(EncryptionHelper.EncryptB64(id, Key, PaddingMode.PKCS7), Key, PaddingMode.PKCS7));
         }
-        Assert.Equal("0000000000", GuildIdText.Of(EntityId.Create(Qv.Backend.Session.EntityKinds.Guild, 0)));
+        Assert.Equal("0000000000", CrewIdText.Of(EntityId.Create(Qv.Backend.Session.EntityKinds.Guild, 0)));
         // The same id under the same key always gives the same group.
         Assert.Equal(EncryptionHelper.EncryptHex("Ekd5fKJFpG", Key, PaddingMode.PKCS7), EncryptionHelper.EncryptHex("Ekd5fKJFpG", Key, PaddingMode.PKCS7));
         Assert.Equal("?bc", EncryptionHelper.DecryptHex(EncryptionHelper.EncryptHex("ébc", Key, PaddingMode.PKCS7), Key, PaddingMode.PKCS7));

@@ -25,94 +25,42 @@ namespace Qv.Client.Tests.Social.Crew;
 [Collection(nameof(AloneTests))]
 public sealed class CrewLobbyTests : IDisposable
 {
-    static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
-
-    readonly string _folder = Directory.CreateTempSubdirectory("qv-crew-lobby-").FullName;
-    readonly SharedGameConfig _config;
-    readonly GameServer _server;
-    readonly TcpServerHost _tcp;
+    readonly CrewTestServer _server = new("qv-crew-lobby-");
     readonly List<Player> _players = new();
-
-    public CrewLobbyTests()
-    {
-        GlobalOptions options = GlobalOptions.Install();
-        _config = SharedGameConfigImporter.Import(ConfigArchive.FromFile(OnlineManager.DefaultShippedConfigPath));
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        _server = new GameServer(new ServerOptions
-        {
-            GameConfig = _config,
-            DataFolder = Path.Combine(_folder, "server"),
-            GameMagic = options.GameMagic,
-            MinLogicVersion = options.MinLogicVersion,
-            MaxLogicVersion = options.MaxLogicVersion,
-            Now = () => Start + MetaDuration.FromMilliseconds(clock.ElapsedMilliseconds),
-        });
-        _tcp = new TcpServerHost(_server, System.Net.IPAddress.Loopback, 0);
-        _tcp.Start();
-    }
 
     public void Dispose()
     {
         foreach (Player player in _players)
             player.Dispose();
-        _tcp.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(_folder, recursive: true);
+        _server.Dispose();
     }
 
     /// <summary>A player's own game: its world's state lives in an execution context of its own, entered for every step.</summary>
     sealed class Player : IDisposable
     {
-        readonly ExecutionContext _context;
-        HeadlessHost? _host;
+        readonly CrewPlayerGame _game;
         CrewLobbyScene.Windows? _lobby;
 
         public Player(string folder, int port, SharedGameConfig config)
         {
-            ExecutionContext? context = null;
-            ExecutionContext.Run(ExecutionContext.Capture()!, _ =>
-            {
-                _host = new HeadlessHost();
-                GameAssembly.Assemble(_host.World, new GameOptions
-                {
-                    Input = false,
-                    Render = false,
-                    Physics = false,
-                    Audio = false,
-                    Scenes = false,
-                    Managers = GameManagers.Online | GameManagers.Localization | GameManagers.BackKeys,
-                    Deployment = new DeploymentConfig { SelectedSpecId = DeploymentConfig.LocalhostSpecId },
-                });
-                SharedGameConfig.Current = config;
-                OnlineManager manager = OnlineManager.Require();
-                manager.DataFolder = folder;
-                HeadlessHost host = _host;
-                manager.Now = () => Start + MetaDuration.FromMilliseconds((long)(host.World.Clock.RealTimeSinceStartup * 1000));
-                manager.IsNetworkReachable = () => true;
-                manager.TransportFactory = (_, c) => new TcpClientTransport("127.0.0.1", port, c.ConnectTimeout);
-                context = ExecutionContext.Capture();
-            }, null);
-            _context = context!;
-            Until(() => UserStateManager.Instance?.GuildClient?.Phase == GuildClientPhase.NoGuild, "the session and its crew client");
-            In(() => { _lobby = CrewLobbyScene.Build(_host!.World.ActiveScene, backgroundFight: false); });
+            _game = new CrewPlayerGame(folder, c => new TcpClientTransport("127.0.0.1", port, c.ConnectTimeout), config,
+                GameManagers.Online | GameManagers.Localization | GameManagers.BackKeys, dataFolder: false);
+            Until(() => UserStateManager.Instance?.GuildClient?.Phase == CrewClientPhase.NoGuild, "the session and its crew client");
+            In(() => { _lobby = CrewLobbyScene.Build(_game.Host.World.ActiveScene, backgroundFight: false); });
             Until(() => _lobby!.Manager.ActiveMenu == CrewMenuID.JoinCrewScreen, "the join screen");
         }
 
         public CrewLobbyScene.Windows Lobby => _lobby!;
 
-        public Scene Scene => _host!.World.ActiveScene;
+        public Scene Scene => _game.Host.World.ActiveScene;
 
         public GuildClient Client => UserStateManager.Instance!.GuildClient!;
 
         public CrewMenuID? Menu => _lobby!.Manager.ActiveMenu;
 
-        public void In(Action action) => ExecutionContext.Run(_context.CreateCopy(), _ => action(), null);
+        public void In(Action action) => _game.In(action);
 
-        public T Read<T>(Func<T> read)
-        {
-            T value = default!;
-            In(() => { value = read(); });
-            return value;
-        }
+        public T Read<T>(Func<T> read) => _game.Read(read);
 
         /// <summary>Steps this world until the condition holds; the server answers from its own threads, so frames also wait in real time.</summary>
         public void Until(Func<bool> condition, string what, int seconds = 20)
@@ -123,23 +71,19 @@ public sealed class CrewLobbyTests : IDisposable
             {
                 while (!(met = condition()) && real.Elapsed < TimeSpan.FromSeconds(seconds))
                 {
-                    _host!.StepFrame();
+                    _game.Host.StepFrame();
                     Thread.Sleep(1);
                 }
             });
             Assert.True(met, what);
         }
 
-        public void Dispose() => In(() =>
-        {
-            UserStateManager.Instance?.Dispose();
-            _host?.Dispose();
-        });
+        public void Dispose() => _game.Dispose();
     }
 
     Player NewPlayer(string name)
     {
-        var player = new Player(Path.Combine(_folder, name), _tcp.Port, _config);
+        var player = new Player(Path.Combine(_server.Folder, name), _server.TcpPort, _server.Config);
         _players.Add(player);
         return player;
     }
@@ -345,7 +289,7 @@ public sealed class CrewLobbyTests : IDisposable
         {
             other.Details.ShowCrewDetails(new GuildDiscoveryInfo(crew.GuildId, "邀请车队", 3, 15) { JoinType = GuildJoinType.InviteOnly }, false);
             other.Details.OnJoinCrewButtonOnClick();
-            Assert.Equal(GuildClientPhase.NoGuild, player.Client.Phase);
+            Assert.Equal(CrewClientPhase.NoGuild, player.Client.Phase);
             Assert.Equal(UIBuildText("crew_join_error"), other.Loading.ShownText);
         });
     }
@@ -383,7 +327,7 @@ public sealed class CrewLobbyTests : IDisposable
 
         // The crew's clock makes its quests; a member who joins later takes part in those already running.
         static bool BothTakePart(GuildModel crew, EntityId first, EntityId second) =>
-            CrewQuestView.GuildQuestsOf(crew, first).Any() && CrewQuestView.GuildQuestsOf(crew, second).Any();
+            CrewQuestView.CrewQuestsOf(crew, first).Any() && CrewQuestView.CrewQuestsOf(crew, second).Any();
         a.Until(() => a.Client.GuildContext!.CommittedModel.MemberCount == 2 && BothTakePart(a.Client.GuildContext!.CommittedModel, aId, bId), "A's crew quests with both members");
         b.Until(() => BothTakePart(b.Client.GuildContext!.CommittedModel, aId, bId), "B's crew quests with both members");
 
@@ -404,7 +348,7 @@ public sealed class CrewLobbyTests : IDisposable
             return player.Read(() => page!.List.Sources.Select(s => s.CrewQuest!.Id!).ToList());
         }
 
-        List<LogicQuestId> crewQuests = a.Read(() => CrewQuestView.GuildQuestsOf(a.Client.GuildContext!.CommittedModel, aId).Select(q => q.Id!).ToList());
+        List<LogicQuestId> crewQuests = a.Read(() => CrewQuestView.CrewQuestsOf(a.Client.GuildContext!.CommittedModel, aId).Select(q => q.Id!).ToList());
         Assert.Equal(crewQuests, QuestPage(a));
         Assert.Equal(crewQuests, QuestPage(b));
     }

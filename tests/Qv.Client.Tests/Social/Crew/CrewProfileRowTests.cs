@@ -21,7 +21,7 @@ public sealed class CrewProfileRowTests : IDisposable
         Scene scene = _game.Host.World.ActiveScene;
         SingletonBase<InputManager>.Ensure(scene);
         SingletonBase<LocalizationManager>.Ensure(scene);
-        _game.Host.StepUntil(() => UserStateManager.Instance?.GuildClient?.Phase == GuildClientPhase.NoGuild, 3000);
+        _game.Host.StepUntil(() => UserStateManager.Instance?.GuildClient?.Phase == CrewClientPhase.NoGuild, 3000);
     }
 
     public void Dispose() => _game.Dispose();

@@ -30,7 +30,7 @@ public sealed class CrewQuestTests : IDisposable
         SingletonBase<LocalizationManager>.Ensure(scene);
         SingletonBase<QVDialogManager>.Ensure(scene);
         SingletonBase<Qv.Client.App.PlayerDataManager>.Ensure(scene);
-        _game.Host.StepUntil(() => UserStateManager.Instance?.GuildClient?.Phase == GuildClientPhase.NoGuild, 3000);
+        _game.Host.StepUntil(() => UserStateManager.Instance?.GuildClient?.Phase == CrewClientPhase.NoGuild, 3000);
     }
 
     public void Dispose() => _game.Dispose();
@@ -64,7 +64,7 @@ public sealed class CrewQuestTests : IDisposable
     public void The_crew_page_lists_the_crews_quests_and_hides_the_way_to_the_lobby()
     {
         GuildModel crew = FoundCrewOfFive();
-        List<LogicGuildQuest> mine = [.. CrewQuestView.GuildQuestsOf(crew, Player.PlayerId)];
+        List<LogicGuildQuest> mine = [.. CrewQuestView.CrewQuestsOf(crew, Player.PlayerId)];
         Assert.NotEmpty(mine);
 
         QuestScene scene = OpenQuests();
@@ -89,7 +89,7 @@ public sealed class CrewQuestTests : IDisposable
     public void The_details_show_level_progress_and_the_members_by_contributions_with_a_departed_one_unknown()
     {
         GuildModel crew = FoundCrewOfFive();
-        LogicGuildQuest quest = CrewQuestView.GuildQuestsOf(crew, Player.PlayerId).First();
+        LogicGuildQuest quest = CrewQuestView.CrewQuestsOf(crew, Player.PlayerId).First();
         var copy = new LogicGuildQuest
         {
             ConditionParameters = quest.ConditionParameters,
@@ -129,7 +129,7 @@ public sealed class CrewQuestTests : IDisposable
     public void The_reward_road_lays_the_levels_out_left_to_right_and_shows_the_far_end_once_scrolled_there()
     {
         GuildModel crew = FoundCrewOfFive();
-        LogicGuildQuest quest = CrewQuestView.GuildQuestsOf(crew, Player.PlayerId).First();
+        LogicGuildQuest quest = CrewQuestView.CrewQuestsOf(crew, Player.PlayerId).First();
         // Twelve levels: 10 + 12 × 170 + 11 × 10 + 10 = 2,170 wide in a view of 580.
         List<RewardId> ids = [.. Enumerable.Range(0, 12).Select(i => quest.RewardIds![i % quest.RewardIds.Count])];
         var road = new LogicGuildQuest { ConditionParameters = quest.ConditionParameters, RewardIds = ids, MemberStatuses = new() };
@@ -168,7 +168,7 @@ public sealed class CrewQuestTests : IDisposable
     public void Sending_a_member_quest_takes_exactly_its_price_and_one_gem_less_opens_the_notice()
     {
         FoundCrewOfFive();
-        LogicGuildMemberQuestState? state = CrewQuestView.MemberState(CrewQuestView.ActiveGuild, Player.PlayerId);
+        LogicGuildMemberQuestState? state = CrewQuestView.MemberState(CrewQuestView.ActiveCrew, Player.PlayerId);
         Assert.NotNull(state?.MemberQuestOptions);
         Assert.NotEmpty(state!.MemberQuestOptions!);
         LogicGuildMemberQuest option = state.MemberQuestOptions!.Values.First()!;
@@ -188,7 +188,7 @@ public sealed class CrewQuestTests : IDisposable
         Assert.True(MemberQuestSending.Send(option.Id!, page));
         Assert.Equal(0, Player.Inventory.NumGems);
         // Every mate receives it; the sender keeps its gems spent once the crew agreed.
-        Until(() => CrewQuestView.ActiveGuild!.Quests!.GuildMemberQuestStates!.Values
+        Until(() => CrewQuestView.ActiveCrew!.Quests!.GuildMemberQuestStates!.Values
             .Where(s => s != null && s.PlayerId != Player.PlayerId)
             .All(s => s!.ReceivedQuests!.Values.Any(q => q != null && q.DonaterPlayerId == Player.PlayerId)), "the quest at every mate");
         Assert.Equal(0, Player.Inventory.NumGems);
@@ -215,7 +215,7 @@ public sealed class CrewQuestTests : IDisposable
         FoundCrewOfFive();
         Assert.True(Player.InApps.TryGetActiveBattlePassSeason(Player, out LogicBattlePassSeason? season));
         int last = Enumerable.Range(1, 200).First(level => Player.InApps.IsLevelMaxBattlePassLevel(Player, season!.SeasonId, level));
-        List<BaseFeedMessage> Mine() => [.. CrewQuestView.ActiveGuild!.Feed!.FeedMessages!.OfType<BaseFeedMessage>()
+        List<BaseFeedMessage> Mine() => [.. CrewQuestView.ActiveCrew!.Feed!.FeedMessages!.OfType<BaseFeedMessage>()
             .Where(m => m.PlayerWhoTriggeredMessage == Player.PlayerId && m.MessageType is FeedMessageType.LevelUp or FeedMessageType.CompletedProPass)];
 
         BattlePassLevelUpDialog.PostCrewFeed(Player, season!, 2);

@@ -30,7 +30,7 @@ public sealed class CrewWindowsTests : IDisposable
         SingletonBase<InputManager>.Ensure(scene);
         SingletonBase<GameManager>.Ensure(scene);
         SingletonBase<LocalizationManager>.Ensure(scene);
-        _game.Host.StepUntil(() => UserStateManager.Instance?.GuildClient?.Phase == GuildClientPhase.NoGuild, 3000);
+        _game.Host.StepUntil(() => UserStateManager.Instance?.GuildClient?.Phase == CrewClientPhase.NoGuild, 3000);
         _lobby = CrewLobbyScene.Build(scene, backgroundFight: false);
         _game.Host.StepFrame();
     }
@@ -202,7 +202,7 @@ public sealed class CrewWindowsTests : IDisposable
     {
         AvailableCrewsViewController window = _lobby.AvailableCrews;
         _lobby.JoinMenu.ShowAvailableCrews();
-        string code = GuildInviteCodes.Format(GuildInviteCodes.Generate());
+        string code = CrewInviteCodes.Format(CrewInviteCodes.Generate());
         string plain = code.Replace("-", "", StringComparison.Ordinal);
 
         // Typed one character at a time, as the field reports each change.
@@ -394,12 +394,12 @@ public sealed class CrewWindowsTests : IDisposable
         Until(() => editor.ShownView == CrewInviteEditorController.InviteView.CodeResult, "the first code");
         string first = editor.CodeLabel;
         Assert.Matches("^[0-9A-Z]{4}-[0-9A-Z]{4}-[0-9A-Z]{4}$", first);
-        Assert.NotNull(GuildInviteCodes.Normalize(first));
+        Assert.NotNull(CrewInviteCodes.Normalize(first));
 
         // The second creation's answer never comes: after a second the old code is not offered as new,
         // and after three seconds the result says it failed.
         editor.OnRetryCodeButtonOnClick();
-        editor.BeginCreation(new TaskCompletionSource<GuildCreateInviteResponse>().Task);
+        editor.BeginCreation(new TaskCompletionSource<CrewCreateInviteResponse>().Task);
         Step(1.3f);
         Assert.Equal(CrewInviteEditorController.InviteView.CodeRequest, editor.ShownView);
         Step(2f);
@@ -434,8 +434,8 @@ public sealed class CrewWindowsTests : IDisposable
 
         // The crew is lost while the form is open: nothing can confirm the save.
         _lobby.OwnDetails.OnEditCrewDetailsButtonOnClick();
-        Assert.True(Client.LeaveGuild());
-        Until(() => Client.Phase == GuildClientPhase.NoGuild, "the leave");
+        Assert.True(Client.LeaveCrew());
+        Until(() => Client.Phase == CrewClientPhase.NoGuild, "the leave");
         Step(0.5f);
         form.OnAcceptButtonOnClick();
         Step(9.5f);
@@ -510,8 +510,8 @@ public sealed class CrewWindowsTests : IDisposable
 
         // A crew whose lists hold no car still shows the two default cars.
         background.sceneCars = [];
-        Assert.True(Client.LeaveGuild());
-        Until(() => Client.Phase == GuildClientPhase.NoGuild, "the leave");
+        Assert.True(Client.LeaveCrew());
+        Until(() => Client.Phase == CrewClientPhase.NoGuild, "the leave");
         background.GetCars();
         Assert.Equal(2, background.sceneCars.Length);
     }

@@ -28,7 +28,7 @@ public sealed class CrewChatGeneralInfoUIController : CrewChatBehaviour
     public void UpdateCrewInfo()
     {
         GuildClient? client = UserStateManager.Instance?.GuildClient;
-        if (client is not { IsInActiveGuild: true })
+        if (client is not { IsInActiveCrew: true })
         {
             SetText(_crewNameLabel, "");
             SetText(_memberLabel, "");

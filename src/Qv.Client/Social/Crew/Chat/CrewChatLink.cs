@@ -27,11 +27,11 @@ public static class CrewChatLink
     const string Query = "?groupId={0}&groupName={1}&appId={2}";
 
     /// <summary>The link for a crew: its id text enciphered under <paramref name="key"/>, its name escaped.</summary>
-    public static string BuildLink(string endpoint, string key, string appId, string guildIdText, string guildName)
+    public static string BuildLink(string endpoint, string key, string appId, string crewIdText, string crewName)
     {
         ArgumentNullException.ThrowIfNull(endpoint);
-        string groupId = EncryptionHelper.EncryptHex(guildIdText, key, PaddingMode.PKCS7);
-        return endpoint + string.Format(System.Globalization.CultureInfo.InvariantCulture, Query, groupId, EscapeName(guildName ?? ""), appId);
+        string groupId = EncryptionHelper.EncryptHex(crewIdText, key, PaddingMode.PKCS7);
+        return endpoint + string.Format(System.Globalization.CultureInfo.InvariantCulture, Query, groupId, EscapeName(crewName ?? ""), appId);
     }
 
     /// <summary>The name's UTF-8 bytes for the query: a space as "+", letters, digits and ( ) * - . _ ~ as they are, every other byte as "%" and two lower-case hex digits.</summary>
@@ -61,7 +61,7 @@ public static class CrewChatLink
     {
         ArgumentNullException.ThrowIfNull(world);
         GuildClient? client = UserStateManager.Require().GuildClient;
-        if (client is not { IsInActiveGuild: true })
+        if (client is not { IsInActiveCrew: true })
         {
             Log.Warning("Can't open the chat when not in guild!");
             return null;
@@ -83,7 +83,7 @@ public static class CrewChatLink
         {
             string endpoint = settings!.GetString(EndpointSetting, DefaultEndpoint);
             string appId = settings.GetString(AppIdSetting, DefaultAppId);
-            link = BuildLink(endpoint, key, appId, GuildIdText.Of(crew.GuildId), crew.DisplayName ?? "");
+            link = BuildLink(endpoint, key, appId, CrewIdText.Of(crew.GuildId), crew.DisplayName ?? "");
             Log.Info("OpenChat URL: " + link);
             world.GetSystem<InputSystem>()?.CopyToClipboard(link);
         }

@@ -68,7 +68,7 @@ public sealed class CrewChatManager : SingletonBase<CrewChatManager>
     UserStateManager? _users;
     GuildFeedModel? _feed;
     readonly Action<BaseFeedMessage> _onNewMessage;
-    readonly Action<GuildClientPhase> _onPhaseChanged;
+    readonly Action<CrewClientPhase> _onPhaseChanged;
 
     public CrewChatManager()
     {
@@ -195,7 +195,7 @@ public sealed class CrewChatManager : SingletonBase<CrewChatManager>
     public static bool PlayerIsOnline() =>
         UserStateManager.Instance is { PlayerContext: not null, PlayerModel: not null } && OnlineManager.Instance is { InOfflineMode: false };
 
-    public static bool IsPlayerInCrew() => PlayerIsOnline() && UserStateManager.Instance!.GuildClient is { IsInActiveGuild: true };
+    public static bool IsPlayerInCrew() => PlayerIsOnline() && UserStateManager.Instance!.GuildClient is { IsInActiveCrew: true };
 
     /// <summary>The player switched the chat off, or the feed settings have it off.</summary>
     public bool ChatDisabledFromSettingsOrBackend()
@@ -253,7 +253,7 @@ public sealed class CrewChatManager : SingletonBase<CrewChatManager>
         }
         _online = null;
         if (_users != null)
-            _users.GuildPhaseChanged -= _onPhaseChanged;
+            _users.CrewPhaseChanged -= _onPhaseChanged;
         _users = null;
         if (_feed != null)
             _feed.OnNewMessageReceived -= _onNewMessage;
@@ -268,7 +268,7 @@ public sealed class CrewChatManager : SingletonBase<CrewChatManager>
         }
         _users = UserStateManager.Instance;
         if (_users?.GuildClient != null)
-            _users.GuildPhaseChanged += _onPhaseChanged;
+            _users.CrewPhaseChanged += _onPhaseChanged;
         if (IsPlayerInCrew() && _users!.GuildClient!.GuildContext!.CommittedModel.Feed is { } feed)
         {
             _feed = feed;
@@ -318,7 +318,7 @@ public sealed class CrewChatManager : SingletonBase<CrewChatManager>
         _feedRequiresUpdate = true;
     }
 
-    void OnCrewPhaseChanged(GuildClientPhase phase)
+    void OnCrewPhaseChanged(CrewClientPhase phase)
     {
         _crewChatWindow?.InitialiseDynamicFeed();
         _crewChatWindow?.MessageDynamicList?.ClearMessages();
@@ -456,7 +456,7 @@ public sealed class CrewChatManager : SingletonBase<CrewChatManager>
 
     static bool Enqueue(FeedMessageType type, string[] parameters)
     {
-        if (UserStateManager.Instance is not { GuildClient: { IsInActiveGuild: true } client })
+        if (UserStateManager.Instance is not { GuildClient: { IsInActiveCrew: true } client })
             return false;
         return client.Enqueue(new CrewCreateFeedMessage(client.PlayerId, type, parameters));
     }

@@ -137,7 +137,7 @@ public sealed class CrewChatWindowController : Component
     /// <summary>Rebuilds the feed list from the crew's feed; nothing outside a crew.</summary>
     public void InitialiseDynamicFeed()
     {
-        if (MessageDynamicList == null || UserStateManager.Instance?.GuildClient is not { IsInActiveGuild: true } client
+        if (MessageDynamicList == null || UserStateManager.Instance?.GuildClient is not { IsInActiveCrew: true } client
             || client.GuildContext!.CommittedModel.Feed is not { } feed)
             return;
         if (feed.FeedMessages is not { Count: > 0 } messages)

@@ -101,7 +101,7 @@ public sealed class CrewFeedController : Component
     public void RefreshCrewFeedController()
     {
         GuildClient? client = UserStateManager.Instance?.GuildClient;
-        if (client == null || client.Phase == GuildClientPhase.NoGuild || CrewChatManager.Instance?.ChatDisabledFromSettingsOrBackend() == true)
+        if (client == null || client.Phase == CrewClientPhase.NoGuild || CrewChatManager.Instance?.ChatDisabledFromSettingsOrBackend() == true)
         {
             _box?.SetActive(false);
             return;

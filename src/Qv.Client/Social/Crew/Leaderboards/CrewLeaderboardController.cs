@@ -92,7 +92,7 @@ public sealed class CrewLeaderboardController : CrewPopup
     {
         Initialise();
         Object.SetActive(true);
-        bool inCrew = CrewUI.Client?.IsInActiveGuild == true;
+        bool inCrew = CrewUI.Client?.IsInActiveCrew == true;
         ownEntry?.Object.SetActive(inCrew);
         findCrewButton?.SetActive(!inCrew);
         ownEntry?.Clear();

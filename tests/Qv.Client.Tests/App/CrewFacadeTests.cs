@@ -9,35 +9,35 @@ using Qv.Shared.Values;
 namespace Qv.Client.Tests.App;
 
 /// <summary>The facade's crew client on the offline deployment's in-process server: the same crew service the TCP server runs.</summary>
-public sealed class GuildFacadeTests
+public sealed class CrewFacadeTests
 {
     [Fact]
     public async Task A_player_creates_a_crew_offline_the_facade_follows_it_and_the_player_counts_as_in_a_crew()
     {
         using var game = new OfflineSession();
         UserStateManager users = game.Users;
-        Assert.True(game.Host.StepUntil(() => users.GuildClient?.Phase == GuildClientPhase.NoGuild, 2000), "no crew yet");
+        Assert.True(game.Host.StepUntil(() => users.GuildClient?.Phase == CrewClientPhase.NoGuild, 2000), "no crew yet");
         Assert.False((bool)new PlayerPropertyIdIsInCrew().GetValueForPlayer(users.PlayerModel!)!);
-        var phases = new List<GuildClientPhase>();
+        var phases = new List<CrewClientPhase>();
         int infoUpdates = 0;
-        users.GuildPhaseChanged += phases.Add;
+        users.CrewPhaseChanged += phases.Add;
         users.OnGuildInfoUpdated += () => infoUpdates++;
 
-        Task<bool> created = users.GuildClient!.CreateGuild(new GuildCreationRequestParams { DisplayName = "离线小车队", JoinType = GuildJoinType.Open });
-        Assert.True(game.Host.StepUntil(() => created.IsCompleted && users.IsInActiveGuild, 2000), $"the crew: {created.Status} {users.GuildClient.Phase} {game.Server.Crews.List().Count}");
+        Task<bool> created = users.GuildClient!.CreateCrew(new GuildCreationRequestParams { DisplayName = "离线小车队", JoinType = GuildJoinType.Open });
+        Assert.True(game.Host.StepUntil(() => created.IsCompleted && users.IsInActiveCrew, 2000), $"the crew: {created.Status} {users.GuildClient.Phase} {game.Server.Crews.List().Count}");
         Assert.True(created.IsCompletedSuccessfully && await created);
-        Assert.Equal([GuildClientPhase.CreatingGuild, GuildClientPhase.GuildActive], phases);
+        Assert.Equal([CrewClientPhase.CreatingGuild, CrewClientPhase.GuildActive], phases);
         Assert.True(infoUpdates > 0);
         Assert.True((bool)new PlayerPropertyIdIsInCrew().GetValueForPlayer(users.PlayerModel!)!);
-        Assert.Equal(GuildIdText.Length, users.GuildIdText!.Length);
+        Assert.Equal(CrewIdText.Length, users.CrewIdText!.Length);
 
         // A shout goes through the in-process server's crew service and back.
-        Assert.True(users.EnqueueGuildAction(new CrewCreateFeedMessage(users.PlayerModel!.PlayerId, FeedMessageType.ShoutMessage, ["我", "大家好"])));
+        Assert.True(users.EnqueueCrewAction(new CrewCreateFeedMessage(users.PlayerModel!.PlayerId, FeedMessageType.ShoutMessage, ["我", "大家好"])));
         Assert.True(game.Host.StepUntil(() => users.GuildClient.GuildContext!.CommittedModel.Feed!.FeedMessages!.Any(m => m!.Parameters?[1] == "大家好"), 2000), "the shout");
         Assert.Single(game.Server.Crews.List());
 
-        Assert.True(users.GuildClient.LeaveGuild());
-        Assert.True(game.Host.StepUntil(() => users.GuildClient.Phase == GuildClientPhase.NoGuild, 2000), "left");
+        Assert.True(users.GuildClient.LeaveCrew());
+        Assert.True(game.Host.StepUntil(() => users.GuildClient.Phase == CrewClientPhase.NoGuild, 2000), "left");
         Assert.False((bool)new PlayerPropertyIdIsInCrew().GetValueForPlayer(users.PlayerModel!)!);
         Assert.Empty(game.Server.Crews.List());
         game.Settle();
@@ -48,14 +48,14 @@ public sealed class GuildFacadeTests
     {
         using var game = new OfflineSession();
         UserStateManager users = game.Users;
-        Assert.True(game.Host.StepUntil(() => users.GuildClient?.Phase == GuildClientPhase.NoGuild, 2000), "no crew yet");
+        Assert.True(game.Host.StepUntil(() => users.GuildClient?.Phase == CrewClientPhase.NoGuild, 2000), "no crew yet");
         static string Value(List<KeyValuePair<string, string>>? tick, string key) => tick!.Single(pair => pair.Key == key).Value;
         var alone = OnlineManager.UserStateTick(users);
         Assert.Equal(("", ""), (Value(alone, "crew_name"), Value(alone, "crew_id")));
 
         CreateCrew(game, "分析小车队");
         var inCrew = OnlineManager.UserStateTick(users);
-        Assert.Equal(("分析小车队", users.GuildIdText), (Value(inCrew, "crew_name"), Value(inCrew, "crew_id")));
+        Assert.Equal(("分析小车队", users.CrewIdText), (Value(inCrew, "crew_name"), Value(inCrew, "crew_id")));
         game.Settle();
     }
 
@@ -71,9 +71,9 @@ public sealed class GuildFacadeTests
     static EntityId CreateCrew(OfflineSession game, string name)
     {
         UserStateManager users = game.Users;
-        Assert.True(game.Host.StepUntil(() => { Thread.Sleep(1); return users.GuildClient?.Phase == GuildClientPhase.NoGuild; }, 5000), "no crew yet");
-        Task<bool> created = users.GuildClient!.CreateGuild(new GuildCreationRequestParams { DisplayName = name, JoinType = GuildJoinType.Open });
-        Assert.True(game.Host.StepUntil(() => { Thread.Sleep(1); return created.IsCompleted && users.IsInActiveGuild; }, 5000), "the crew");
+        Assert.True(game.Host.StepUntil(() => { Thread.Sleep(1); return users.GuildClient?.Phase == CrewClientPhase.NoGuild; }, 5000), "no crew yet");
+        Task<bool> created = users.GuildClient!.CreateCrew(new GuildCreationRequestParams { DisplayName = name, JoinType = GuildJoinType.Open });
+        Assert.True(game.Host.StepUntil(() => { Thread.Sleep(1); return created.IsCompleted && users.IsInActiveCrew; }, 5000), "the crew");
         return users.GuildClient.GuildContext!.CommittedModel.GuildId;
     }
 
@@ -128,7 +128,7 @@ public sealed class GuildFacadeTests
         CreateCrew(game, "任务车队二号");
         var banners = new RecordingBanners();
         var recorded = new List<LogicQuest>();
-        users.OwnGuildQuestProgressed += recorded.Add;
+        users.OwnCrewQuestProgressed += recorded.Add;
         Presenters.Banners = banners;
         try
         {

@@ -9,7 +9,7 @@ using static Qv.Shared.Tests.Serialization.WireBytes;
 
 namespace Qv.Shared.Tests.Crew;
 
-public sealed class GuildTransactionTests
+public sealed class CrewTransactionTests
 {
     private const int Price = 30;
 
@@ -20,19 +20,19 @@ public sealed class GuildTransactionTests
         c.InAppProductData.Add(new InAppProductInfo { ProductId = InAppProductId.FromString("sku_send_member_quest"), InAppCurrencyType = InAppCurrencyType.Gems, Cost = Price });
     });
 
-    private readonly GuildModel _guild;
+    private readonly GuildModel _crew;
     private readonly PlayerModel _player;
 
-    public GuildTransactionTests()
+    public CrewTransactionTests()
     {
-        _guild = CrewQuestFixture.Crew(_config, 3);
+        _crew = CrewQuestFixture.Crew(_config, 3);
         _player = QuestFixture.Player(_config);
     }
 
-    private GuildTransactionOutcome Run(IGuildTransaction transaction, int member = 1)
+    private CrewTransactionOutcome Run(IGuildTransaction transaction, int member = 1)
     {
         transaction.InvokingPlayerId = CrewFixture.Player(member);
-        return GuildTransactionRunner.Run(transaction, _player, _guild);
+        return CrewTransactionRunner.Run(transaction, _player, _crew);
     }
 
     private void SetGems(int gems)
@@ -42,25 +42,25 @@ public sealed class GuildTransactionTests
     }
 
     private LogicQuestId OptionOf(int member, QuestCondition primary) =>
-        _guild.Quests!.TryGetMemberState(CrewFixture.Player(member))!.MemberQuestOptions!.Values.First(o => o!.PrimaryType == primary)!.Id!;
+        _crew.Quests!.TryGetMemberState(CrewFixture.Player(member))!.MemberQuestOptions!.Values.First(o => o!.PrimaryType == primary)!.Id!;
 
     [Fact]
     public void Sending_with_exactly_the_price_leaves_no_gems_and_every_member_a_fresh_copy()
     {
         SetGems(Price);
-        _guild.Quests!.GuildMemberQuestStates!.Remove(CrewFixture.Player(3));
+        _crew.Quests!.GuildMemberQuestStates!.Remove(CrewFixture.Player(3));
         LogicQuestId option = OptionOf(1, QuestCondition.PlayGame);
 
-        GuildTransactionOutcome outcome = Run(new ChooseAndSendCrewMemberQuest.Transaction(option));
+        CrewTransactionOutcome outcome = Run(new ChooseAndSendCrewMemberQuest.Transaction(option));
 
         Assert.True(outcome.Committed, outcome.Refusal);
         Assert.Equal(0, _player.Inventory.NumGems);
         foreach (int n in new[] { 1, 2, 3 })
         {
-            LogicGuildMemberQuest copy = _guild.Quests.TryGetMemberState(CrewFixture.Player(n))!.ReceivedQuests![option]!;
+            LogicGuildMemberQuest copy = _crew.Quests.TryGetMemberState(CrewFixture.Player(n))!.ReceivedQuests![option]!;
             Assert.Equal((CrewFixture.Player(n), CrewFixture.Player(1), false), (copy.PlayerId, copy.DonaterPlayerId, copy.HasBeenStarted));
         }
-        LogicGuildMemberQuestState sender = _guild.Quests.TryGetMemberState(CrewFixture.Player(1))!;
+        LogicGuildMemberQuestState sender = _crew.Quests.TryGetMemberState(CrewFixture.Player(1))!;
         Assert.Empty(sender.MemberQuestOptions!);
         Assert.Equal(1, sender.NumQuestsSent);
     }
@@ -69,18 +69,18 @@ public sealed class GuildTransactionTests
     public void A_refused_send_gives_the_gems_back_and_a_poor_sender_pays_nothing()
     {
         SetGems(Price + 5);
-        GuildTransactionOutcome unknown = Run(new ChooseAndSendCrewMemberQuest.Transaction(LogicQuestId.FromString("nothing")!));
-        GuildTransactionOutcome premium = Run(new ChooseAndSendCrewMemberQuest.Transaction(OptionOf(1, QuestCondition.Wheelie)));
+        CrewTransactionOutcome unknown = Run(new ChooseAndSendCrewMemberQuest.Transaction(LogicQuestId.FromString("nothing")!));
+        CrewTransactionOutcome premium = Run(new ChooseAndSendCrewMemberQuest.Transaction(OptionOf(1, QuestCondition.Wheelie)));
 
         Assert.False(unknown.Committed);
         Assert.False(premium.Committed);
         Assert.Contains("premium", premium.Refusal, StringComparison.Ordinal);
         Assert.IsType<ChooseAndSendCrewMemberQuest.CancelingPlayerAction>(premium.PlayerAction);
         Assert.Equal(Price + 5, _player.Inventory.NumGems);
-        Assert.Equal(3, _guild.Quests!.TryGetMemberState(CrewFixture.Player(1))!.MemberQuestOptions!.Count);
+        Assert.Equal(3, _crew.Quests!.TryGetMemberState(CrewFixture.Player(1))!.MemberQuestOptions!.Count);
 
         SetGems(Price - 1);
-        GuildTransactionOutcome poor = Run(new ChooseAndSendCrewMemberQuest.Transaction(OptionOf(1, QuestCondition.PlayGame)));
+        CrewTransactionOutcome poor = Run(new ChooseAndSendCrewMemberQuest.Transaction(OptionOf(1, QuestCondition.PlayGame)));
         Assert.Equal(ActionResult.NotEnoughResources, poor.Result);
         Assert.Equal(Price - 1, _player.Inventory.NumGems);
     }
@@ -102,14 +102,14 @@ public sealed class GuildTransactionTests
     [Fact]
     public void Crew_quest_levels_are_claimed_one_reward_at_a_time_and_a_third_is_refused()
     {
-        LogicGuildQuest quest = CrewQuestFixture.QuestOf(_guild, QuestCondition.WinGame);
+        LogicGuildQuest quest = CrewQuestFixture.QuestOf(_crew, QuestCondition.WinGame);
         quest.RewardIds = [QuestFixture.Reward, QuestFixture.RefreshReward];
         quest.Level = 2;
         int coins = _player.Inventory.NumCoins;
 
-        GuildTransactionOutcome first = Run(new CrewQuestClaimReward.Transaction(quest.Id!), member: 2);
-        GuildTransactionOutcome second = Run(new CrewQuestClaimReward.Transaction(quest.Id!), member: 2);
-        GuildTransactionOutcome third = Run(new CrewQuestClaimReward.Transaction(quest.Id!), member: 2);
+        CrewTransactionOutcome first = Run(new CrewQuestClaimReward.Transaction(quest.Id!), member: 2);
+        CrewTransactionOutcome second = Run(new CrewQuestClaimReward.Transaction(quest.Id!), member: 2);
+        CrewTransactionOutcome third = Run(new CrewQuestClaimReward.Transaction(quest.Id!), member: 2);
 
         Assert.Equal([QuestFixture.Reward, QuestFixture.RefreshReward], new[] { first, second }.Select(o => ((CrewQuestClaimReward.FinalizingPlayerAction)o.PlayerAction!).RewardId));
         Assert.Equal(coins + 105, _player.Inventory.NumCoins);
@@ -121,10 +121,10 @@ public sealed class GuildTransactionTests
     [Fact]
     public void A_premium_crew_quest_needs_the_pass()
     {
-        LogicGuildQuest quest = CrewQuestFixture.QuestOf(_guild, QuestCondition.Wheelie);
+        LogicGuildQuest quest = CrewQuestFixture.QuestOf(_crew, QuestCondition.Wheelie);
         quest.Level = 1;
 
-        GuildTransactionOutcome outcome = Run(new CrewQuestClaimReward.Transaction(quest.Id!));
+        CrewTransactionOutcome outcome = Run(new CrewQuestClaimReward.Transaction(quest.Id!));
 
         Assert.False(outcome.Committed);
         Assert.Equal(0, quest.MemberStatuses![CrewFixture.Player(1)]!.RewardsClaimed);
@@ -139,61 +139,61 @@ public sealed class GuildTransactionTests
         int coins = _player.Inventory.NumCoins;
 
         Assert.True(Run(new CrewMemberQuestStart.Transaction(option), member: 2).Committed);
-        LogicGuildMemberQuest copy = _guild.Quests!.TryGetMemberState(CrewFixture.Player(2))!.ReceivedQuests![option]!;
-        Assert.Equal((true, _guild.CurrentTime), (copy.HasBeenStarted, copy.StartTime));
+        LogicGuildMemberQuest copy = _crew.Quests!.TryGetMemberState(CrewFixture.Player(2))!.ReceivedQuests![option]!;
+        Assert.Equal((true, _crew.CurrentTime), (copy.HasBeenStarted, copy.StartTime));
         Assert.False(Run(new CrewMemberQuestStart.Transaction(option), member: 2).Committed);
         Assert.False(Run(new CrewMemberQuestClaimReward.Transaction(option), member: 2).Committed);
 
         copy.CurrentCompletions = 5;
         Assert.True(Run(new CrewMemberQuestClaimReward.Transaction(option), member: 2).Committed);
-        Assert.False(_guild.Quests.TryGetMemberState(CrewFixture.Player(2))!.ReceivedQuests!.ContainsKey(option));
+        Assert.False(_crew.Quests.TryGetMemberState(CrewFixture.Player(2))!.ReceivedQuests!.ContainsKey(option));
         Assert.Equal(coins + 3 + 100, _player.Inventory.NumCoins);
 
-        _guild.Quests.TryGetMemberState(CrewFixture.Player(1))!.NumDonatedQuestsCompleted = 3;
+        _crew.Quests.TryGetMemberState(CrewFixture.Player(1))!.NumDonatedQuestsCompleted = 3;
         Assert.True(Run(new CrewMemberQuestClaimDonaterReward.Transaction()).Committed);
         Assert.Equal(coins + 3 + 100 + 21, _player.Inventory.NumCoins);
-        Assert.Equal(0, _guild.Quests.TryGetMemberState(CrewFixture.Player(1))!.NumDonatedQuestsCompleted);
+        Assert.Equal(0, _crew.Quests.TryGetMemberState(CrewFixture.Player(1))!.NumDonatedQuestsCompleted);
         Assert.False(Run(new CrewMemberQuestClaimDonaterReward.Transaction()).Committed);
     }
 
     [Fact]
     public void A_donater_claim_grants_at_most_its_bound_and_leaves_the_rest_for_the_next()
     {
-        _guild.Quests!.TryGetMemberState(CrewFixture.Player(1))!.NumDonatedQuestsCompleted = CrewMemberQuestClaimDonaterReward.MaxRewardsPerClaim + 50;
+        _crew.Quests!.TryGetMemberState(CrewFixture.Player(1))!.NumDonatedQuestsCompleted = CrewMemberQuestClaimDonaterReward.MaxRewardsPerClaim + 50;
         int coins = _player.Inventory.NumCoins;
 
         Assert.True(Run(new CrewMemberQuestClaimDonaterReward.Transaction()).Committed);
         Assert.Equal(coins + 7 * CrewMemberQuestClaimDonaterReward.MaxRewardsPerClaim, _player.Inventory.NumCoins);
-        Assert.Equal(50, _guild.Quests.TryGetMemberState(CrewFixture.Player(1))!.NumDonatedQuestsCompleted);
+        Assert.Equal(50, _crew.Quests.TryGetMemberState(CrewFixture.Player(1))!.NumDonatedQuestsCompleted);
         // A count no claim can carry is refused at once, granting nothing.
         var forged = new CrewMemberQuestClaimDonaterReward.FinalizingPlayerAction { NumDonatedQuestsCompleted = int.MaxValue };
-        Assert.Equal(GuildActionResult.TooManyRewards, forged.Execute(_player, commit: true));
+        Assert.Equal(CrewActionResult.TooManyRewards, forged.Execute(_player, commit: true));
         Assert.Equal(coins + 7 * CrewMemberQuestClaimDonaterReward.MaxRewardsPerClaim, _player.Inventory.NumCoins);
     }
 
     [Fact]
     public void Tokens_become_pass_experience_only_while_a_season_runs()
     {
-        _guild.Members![CrewFixture.Player(1)]!.TokensToClaim = 25;
+        _crew.Members![CrewFixture.Player(1)]!.TokensToClaim = 25;
         int before = _player.InApps.GetBattlePassExperience(_player);
 
         Assert.True(Run(new CrewClaimReward.Transaction()).Committed);
-        Assert.Equal(0, _guild.Members[CrewFixture.Player(1)]!.TokensToClaim);
+        Assert.Equal(0, _crew.Members[CrewFixture.Player(1)]!.TokensToClaim);
         Assert.True(_player.InApps.GetBattlePassExperience(_player) > before);
 
-        _guild.Members[CrewFixture.Player(1)]!.TokensToClaim = 25;
-        _guild.FastForwardTime(MetaDuration.FromDays(40));
-        GuildTransactionOutcome late = Run(new CrewClaimReward.Transaction());
+        _crew.Members[CrewFixture.Player(1)]!.TokensToClaim = 25;
+        _crew.FastForwardTime(MetaDuration.FromDays(40));
+        CrewTransactionOutcome late = Run(new CrewClaimReward.Transaction());
 
         Assert.False(late.Committed);
         Assert.Contains("season", late.Refusal, StringComparison.Ordinal);
-        Assert.Equal(25, _guild.Members[CrewFixture.Player(1)]!.TokensToClaim);
+        Assert.Equal(25, _crew.Members[CrewFixture.Player(1)]!.TokensToClaim);
     }
 
     [Fact]
     public void A_stranger_cannot_run_a_crew_transaction()
     {
-        GuildTransactionOutcome outcome = Run(new CrewMemberQuestClaimDonaterReward.Transaction(), member: 9);
+        CrewTransactionOutcome outcome = Run(new CrewMemberQuestClaimDonaterReward.Transaction(), member: 9);
 
         Assert.False(outcome.Committed);
         Assert.Contains("not a member", outcome.Refusal, StringComparison.Ordinal);

@@ -4,7 +4,7 @@ namespace Qv.Shared.Crew;
 /// Type codes of the crew actions, one per class wherever it travels. The player-side actions of
 /// the crew transactions keep their codes in <see cref="Actions.ActionCodes"/>.
 /// </summary>
-public static class GuildActionCodes
+public static class CrewActionCodes
 {
     public const int CrewClaimRewardFinalizingGuildAction = 2212;
     public const int GuildCheckAndIncrementQuestConditionsAction = 2214;

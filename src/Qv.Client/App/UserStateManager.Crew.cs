@@ -9,7 +9,7 @@ using Qv.Shared.Values;
 namespace Qv.Client.App;
 
 /// <summary>The facade's crew side: the session's crew client, its events, and what the player's own actions tell the crew.</summary>
-public sealed partial class UserStateManager : IGuildModelClientListener, IGuildModelCoreClientListener
+public sealed partial class UserStateManager : IGuildModelClientListener, ICrewModelCoreClientListener
 {
     /// <summary>The session's crew client; null until the facade is attached to a session.</summary>
     public GuildClient? GuildClient { get; private set; }
@@ -21,21 +21,21 @@ public sealed partial class UserStateManager : IGuildModelClientListener, IGuild
     public event Action? OnGuildMemberQuestsUpdated;
 
     /// <summary>A crew quest gained progress: the quest and the member whose report counted (main thread).</summary>
-    public event Action<LogicQuestId, EntityId>? GuildQuestUpdated;
+    public event Action<LogicQuestId, EntityId>? CrewQuestUpdated;
 
     /// <summary>A crew or member quest moved on the local player's own report (main thread); the match's stunt records take it.</summary>
-    public event Action<LogicQuest>? OwnGuildQuestProgressed;
+    public event Action<LogicQuest>? OwnCrewQuestProgressed;
 
     /// <summary>The crew client's phase changed.</summary>
-    public event Action<GuildClientPhase>? GuildPhaseChanged;
+    public event Action<CrewClientPhase>? CrewPhaseChanged;
 
     /// <summary>The player is in an active crew: the client exists, its crew is active and it has a crew context.</summary>
-    public bool IsInActiveGuild => GuildClient?.IsInActiveGuild ?? false;
+    public bool IsInActiveCrew => GuildClient?.IsInActiveCrew ?? false;
 
     /// <summary>The crew id as players see it (ten base-59 digits); null outside a crew.</summary>
-    public string? GuildIdText => GuildClient?.GuildContext?.CommittedModel.GuildId is { IsValid: true } id ? Backend.Crew.GuildIdText.Of(id) : null;
+    public string? CrewIdText => GuildClient?.GuildContext?.CommittedModel.GuildId is { IsValid: true } id ? Backend.Crew.CrewIdText.Of(id) : null;
 
-    void AttachGuildClient(MessageDispatcher dispatcher)
+    void AttachCrewClient(MessageDispatcher dispatcher)
     {
         GuildClient?.Dispose();
         GuildClient = new GuildClient(message => _send != null && _send(message), dispatcher, () => PlayerContext,
@@ -45,43 +45,43 @@ public sealed partial class UserStateManager : IGuildModelClientListener, IGuild
             ClientListener = this,
             CoreClientListener = this,
         };
-        GuildClient.PhaseChanged += OnGuildPhaseChanged;
-        GuildClient.GuildUpdated += OnGuildUpdated;
+        GuildClient.PhaseChanged += OnCrewPhaseChanged;
+        GuildClient.CrewUpdated += OnCrewUpdated;
     }
 
-    void DetachGuildClient()
+    void DetachCrewClient()
     {
         if (GuildClient == null)
             return;
-        GuildClient.PhaseChanged -= OnGuildPhaseChanged;
-        GuildClient.GuildUpdated -= OnGuildUpdated;
+        GuildClient.PhaseChanged -= OnCrewPhaseChanged;
+        GuildClient.CrewUpdated -= OnCrewUpdated;
         GuildClient.Dispose();
         GuildClient = null;
     }
 
-    void UpdateGuildClient(MetaTime now) => GuildClient?.Update(now);
+    void UpdateCrewClient(MetaTime now) => GuildClient?.Update(now);
 
-    void OnGuildPhaseChanged(GuildClientPhase phase)
+    void OnCrewPhaseChanged(CrewClientPhase phase)
     {
         // The model's crew state follows the crew client, so the player segments read it.
         if (PlayerModel != null)
         {
-            EntityId guildId = phase == GuildClientPhase.GuildActive ? GuildClient?.GuildContext?.CommittedModel.GuildId ?? EntityId.None : EntityId.None;
-            PlayerModel.GuildState = new PlayerGuildState { GuildId = guildId };
+            EntityId guildId = phase == CrewClientPhase.GuildActive ? GuildClient?.GuildContext?.CommittedModel.GuildId ?? EntityId.None : EntityId.None;
+            PlayerModel.GuildState = new PlayerCrewState { GuildId = guildId };
         }
         Log.Info($"#UserStateManager - Crew phase {phase}");
-        GuildPhaseChanged?.Invoke(phase);
+        CrewPhaseChanged?.Invoke(phase);
     }
 
-    void OnGuildUpdated()
+    void OnCrewUpdated()
     {
-        if (GuildClient?.Phase == GuildClientPhase.GuildActive && PlayerModel != null && GuildClient.GuildContext != null)
-            PlayerModel.GuildState = new PlayerGuildState { GuildId = GuildClient.GuildContext.CommittedModel.GuildId };
+        if (GuildClient?.Phase == CrewClientPhase.GuildActive && PlayerModel != null && GuildClient.GuildContext != null)
+            PlayerModel.GuildState = new PlayerCrewState { GuildId = GuildClient.GuildContext.CommittedModel.GuildId };
         OnGuildInfoUpdated?.Invoke();
     }
 
     /// <summary>Queues a crew action on the player's crew after its dry run; false outside a crew or when the crew's rules refuse it.</summary>
-    public bool EnqueueGuildAction(GuildClientAction action) => GuildClient?.Enqueue(action) ?? false;
+    public bool EnqueueCrewAction(GuildClientAction action) => GuildClient?.Enqueue(action) ?? false;
 
     // What this player's crew reports have counted in the current match; the server bounds them the same way.
     readonly Qv.Shared.Rules.CrewReportTally _crewReports = new();
@@ -92,7 +92,7 @@ public sealed partial class UserStateManager : IGuildModelClientListener, IGuild
     /// </summary>
     public void ReportCrewQuestCondition(QuestCondition condition, LogicGameMode gameMode, int progress)
     {
-        if (!IsInActiveGuild || (PlayerContext?.Model ?? PlayerModel) is not { } player)
+        if (!IsInActiveCrew || (PlayerContext?.Model ?? PlayerModel) is not { } player)
             return;
         if (_crewReports.Admit(player, condition, gameMode, ref progress) is { } refusal)
         {
@@ -103,25 +103,25 @@ public sealed partial class UserStateManager : IGuildModelClientListener, IGuild
     }
 
     // A claimed box counts for the crew's box quests.
-    void ReportBoxToGuild()
+    void ReportBoxToCrew()
     {
-        if (IsInActiveGuild)
+        if (IsInActiveCrew)
             GuildClient!.Enqueue(new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.OpenBox, LogicGameMode.None, 1));
     }
 
     // A car at its top level is news for the crew's feed.
-    void TellGuildOfMaxLevelCar(LogicCar car)
+    void TellCrewOfMaxLevelCar(LogicCar car)
     {
-        if (!IsInActiveGuild || PlayerModel is not { } player || !car.IsMaxLevel(player.GameConfig))
+        if (!IsInActiveCrew || PlayerModel is not { } player || !car.IsMaxLevel(player.GameConfig))
             return;
         GuildClient!.Enqueue(new CrewCreateFeedMessage(player.PlayerId, FeedMessageType.ReachedMaxLevelCar, [player.PlayerName ?? "", car.CarInfo?.Name ?? ""]));
     }
 
     void IGuildModelClientListener.OnQuestUpdated(LogicQuestId questId, EntityId contributingPlayerId)
     {
-        GuildQuestUpdated?.Invoke(questId, contributingPlayerId);
+        CrewQuestUpdated?.Invoke(questId, contributingPlayerId);
         // Only the local player's own progress is recorded and shown, as a quest of the player's own.
-        if (!IsInActiveGuild || PlayerModel == null || contributingPlayerId != PlayerModel.PlayerId)
+        if (!IsInActiveCrew || PlayerModel == null || contributingPlayerId != PlayerModel.PlayerId)
             return;
         GuildQuestModel? quests = GuildClient!.GuildContext!.CommittedModel.Quests;
         LogicQuest? quest = quests?.GuildQuests != null && quests.GuildQuests.TryGetValue(questId, out LogicGuildQuest? crewQuest) ? crewQuest : null;
@@ -129,22 +129,22 @@ public sealed partial class UserStateManager : IGuildModelClientListener, IGuild
             quest = memberQuest;
         if (quest == null)
             return;
-        OwnGuildQuestProgressed?.Invoke(quest);
+        OwnCrewQuestProgressed?.Invoke(quest);
         HandleQuestUpdate(quest, 0);
     }
 
     void IGuildModelClientListener.OnGuildMemberQuestsUpdated(EntityId memberPlayerId)
     {
-        if (IsInActiveGuild && memberPlayerId == PlayerModel?.PlayerId)
+        if (IsInActiveCrew && memberPlayerId == PlayerModel?.PlayerId)
             OnGuildMemberQuestsUpdated?.Invoke();
     }
 
     void IGuildModelClientListener.GuildDiscoveryInfoUpdated() => OnGuildInfoUpdated?.Invoke();
 
     // Member rows are read from the crew model when shown: a member's data or role changing needs nothing of the facade.
-    void IGuildModelCoreClientListener.MemberPlayerDataUpdated(EntityId memberPlayerId) { }
+    void ICrewModelCoreClientListener.MemberPlayerDataUpdated(EntityId memberPlayerId) { }
 
-    void IGuildModelCoreClientListener.MemberRoleChanged(EntityId memberPlayerId) { }
+    void ICrewModelCoreClientListener.MemberRoleChanged(EntityId memberPlayerId) { }
 
-    void IGuildModelCoreClientListener.GuildNameAndDescriptionUpdated() => OnGuildInfoUpdated?.Invoke();
+    void ICrewModelCoreClientListener.GuildNameAndDescriptionUpdated() => OnGuildInfoUpdated?.Invoke();
 }

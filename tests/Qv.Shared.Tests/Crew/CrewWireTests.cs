@@ -9,7 +9,7 @@ using static Qv.Shared.Tests.Serialization.WireBytes;
 
 namespace Qv.Shared.Tests.Crew;
 
-public sealed class GuildWireTests
+public sealed class CrewWireTests
 {
     private const MetaSerializationFlags Gdpr = (MetaSerializationFlags)MetaMemberFlags.ExcludeFromGdprExport;
 
@@ -24,19 +24,19 @@ public sealed class GuildWireTests
         guild.Emblem = new LogicEmblemData { Illustration = 4 };
         guild.RunningMemberInstanceId = 2;
         guild.IsNameSearchValid = true;
-        guild.PendingKicks!.Add(CrewFixture.Player(9), new GuildPendingKick { KickerPlayerId = CrewFixture.Player(1), KickedAt = CrewFixture.Start });
+        guild.PendingKicks!.Add(CrewFixture.Player(9), new CrewPendingKick { KickerPlayerId = CrewFixture.Player(1), KickedAt = CrewFixture.Start });
         GuildMember second = guild.Members![CrewFixture.Player(2)]!;
         second.IsOnline = true;
         second.TokensToClaim = 12;
         second.Statistics = new PlayerStatistics();
-        second.Invites!.Add(1, new GuildInviteState { InviteCode = "ABCD-EFGH-IJKL", NumMaxUsages = 3 });
+        second.Invites!.Add(1, new CrewInviteState { InviteCode = "ABCD-EFGH-IJKL", NumMaxUsages = 3 });
         guild.Tick();
         guild.Feed!.CreateNewMessage(guild, CrewFixture.Player(2), FeedMessageType.ShoutMessage, ["hello"]);
         guild.Feed.CreateNewMessage(guild, CrewFixture.Player(1), FeedMessageType.JoinedGuild, null);
         return guild;
     }
 
-    public static TheoryData<MetaSerializationFlags, int[]> GuildMasks => new()
+    public static TheoryData<MetaSerializationFlags, int[]> CrewMasks => new()
     {
         { MetaSerializationFlags.IncludeAll, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 100, 101, 102, 103, 104, 105, 106] },
         { MetaSerializationFlags.SendOverNetwork, [1, 2, 3, 5, 6, 7, 8, 100, 101, 102, 103, 104, 105, 106] },
@@ -46,7 +46,7 @@ public sealed class GuildWireTests
     };
 
     [Theory]
-    [MemberData(nameof(GuildMasks))]
+    [MemberData(nameof(CrewMasks))]
     public void A_crew_writes_the_members_its_mask_allows_and_reads_back_the_same_bytes(MetaSerializationFlags mask, int[] tags)
     {
         GuildModel guild = BusyCrew();
@@ -133,7 +133,7 @@ public sealed class GuildWireTests
         GuildModel network = MetaSerialization.DeserializeObject<GuildModel>(bytes, MetaSerializationFlags.SendOverNetwork, _config);
         GuildModel stored = MetaSerialization.DeserializeObject<GuildModel>(bytes, MetaSerializationFlags.Persisted, _config);
 
-        Assert.Equal((0, false, GuildLifecyclePhase.WaitingForSetup), (network.RunningMemberInstanceId, network.IsNameSearchValid, network.LifecyclePhase));
+        Assert.Equal((0, false, CrewLifecyclePhase.WaitingForSetup), (network.RunningMemberInstanceId, network.IsNameSearchValid, network.LifecyclePhase));
         Assert.Empty(network.PendingKicks!);
         Assert.Empty(network.Members![CrewFixture.Player(2)]!.Invites!);
         Assert.Equal((0, MetaTime.Epoch), (stored.CurrentTick, stored.TimeAtFirstTick));
@@ -146,11 +146,11 @@ public sealed class GuildWireTests
     {
         GuildModel guild = BusyCrew();
 
-        byte[] bytes = MetaSerialization.SerializeObject<IGuildModelBase>(guild);
+        byte[] bytes = MetaSerialization.SerializeObject<ICrewModelBase>(guild);
         Assert.Equal("0E04", Hex(bytes.AsSpan(0, 2)));
-        Assert.IsType<GuildModel>(MetaSerialization.DeserializeObject<IGuildModelBase>(bytes, resolver: _config));
-        Assert.Equal("0E02", Hex(MetaSerialization.SerializeObject<IGuildMemberBase>(guild.Members![CrewFixture.Player(1)]!).AsSpan(0, 2)));
-        Assert.Equal("0E02", Hex(MetaSerialization.SerializeObject<IGuildMemberPlayerDataBase>(CrewFixture.Data("x")).AsSpan(0, 2)));
+        Assert.IsType<GuildModel>(MetaSerialization.DeserializeObject<ICrewModelBase>(bytes, resolver: _config));
+        Assert.Equal("0E02", Hex(MetaSerialization.SerializeObject<ICrewMemberBase>(guild.Members![CrewFixture.Player(1)]!).AsSpan(0, 2)));
+        Assert.Equal("0E02", Hex(MetaSerialization.SerializeObject<ICrewMemberPlayerDataBase>(CrewFixture.Data("x")).AsSpan(0, 2)));
     }
 
     [Fact]
@@ -168,10 +168,10 @@ public sealed class GuildWireTests
     {
         var update = new GuildDataUpdate("Road Kings", new LogicEmblemData { Frame = 1 }, 10, [GuildSearchTag.Top], GuildJoinType.Open);
 
-        foreach (byte[] bytes in new[] { MetaSerialization.SerializeObject<GuildClientAction>(update), MetaSerialization.SerializeObject<GuildActionBase>(update) })
+        foreach (byte[] bytes in new[] { MetaSerialization.SerializeObject<GuildClientAction>(update), MetaSerialization.SerializeObject<CrewActionBase>(update) })
         {
             Assert.Equal("0E" + "FA22", Hex(bytes.AsSpan(0, 3)));
-            GuildDataUpdate read = Assert.IsType<GuildDataUpdate>(MetaSerialization.DeserializeObject<GuildActionBase>(bytes));
+            GuildDataUpdate read = Assert.IsType<GuildDataUpdate>(MetaSerialization.DeserializeObject<CrewActionBase>(bytes));
             ModelEquality.AssertSameState(update, read);
         }
         Assert.Equal([1, 2, 3, 4, 5], ModelWireTests.TopLevelTags(MetaSerialization.SerializeObject(update)));
@@ -187,7 +187,7 @@ public sealed class GuildWireTests
         Assert.Contains("is null after reading", nullMember.ToString(), StringComparison.Ordinal);
         Assert.Empty(FromBody<GuildModel>("02" + "11").Members!);
 
-        var e = Assert.ThrowsAny<Exception>(() => MetaSerialization.DeserializeObject<IGuildModelBase>(Parse("0E0211")));
+        var e = Assert.ThrowsAny<Exception>(() => MetaSerialization.DeserializeObject<ICrewModelBase>(Parse("0E0211")));
         Assert.Contains("1", e.Message, StringComparison.Ordinal);
         Assert.Equal((GuildSearchTag)10, FromBody<GuildModel>("02" + "12CA01" + "02" + "02" + "14" + "11").SearchTags![0]);
     }

@@ -8,7 +8,7 @@ using Qv.Shared.Values;
 
 namespace Qv.Shared.Tests.Crew;
 
-public sealed class GuildQuestTests
+public sealed class CrewQuestTests
 {
     private readonly SharedGameConfig _config = CrewQuestFixture.Config();
 
@@ -119,7 +119,7 @@ public sealed class GuildQuestTests
     public void Seventeen_completions_on_five_then_ten_end_at_level_two_with_two_carried()
     {
         GuildModel guild = CrewQuestFixture.Crew(_config, 2);
-        var server = new RecordingGuildServerListener();
+        var server = new RecordingCrewServerListener();
         guild.ServerListener = server;
         LogicGuildQuest quest = CrewQuestFixture.QuestOf(guild, QuestCondition.WinGame);
 
@@ -136,7 +136,7 @@ public sealed class GuildQuestTests
     public void A_progress_report_counts_for_the_matching_crew_quest(int progress, int added)
     {
         GuildModel guild = CrewQuestFixture.Crew(_config, 2);
-        var client = new RecordingGuildClientListener();
+        var client = new RecordingCrewClientListener();
         guild.ClientListener = client;
         var report = new GuildCheckAndIncrementQuestConditionsAction(QuestCondition.WinGame, LogicGameMode.None, progress) { InvokingPlayerId = CrewFixture.Player(2) };
 
@@ -209,7 +209,7 @@ public sealed class GuildQuestTests
     [Fact]
     public void Every_member_gets_options_and_pro_pass_options_need_the_pass()
     {
-        var client = new RecordingGuildClientListener();
+        var client = new RecordingCrewClientListener();
         GuildModel guild = CrewQuestFixture.Crew(_config, 0);
         guild.ClientListener = client;
         guild.AddMember(CrewFixture.Player(1), 1, GuildMemberRole.Leader, CrewFixture.Data("one"));

@@ -4,18 +4,18 @@ namespace Qv.Shared.Crew;
 
 /// <summary>The form in which the server delivers a whole crew at session start: code 2 is <see cref="GuildModel"/>.</summary>
 [MetaSerializable]
-public interface IGuildModelBase
+public interface ICrewModelBase
 {
 }
 
 /// <summary>A crew member under its abstract form: code 1 is <see cref="GuildMember"/>.</summary>
 [MetaSerializable]
-public interface IGuildMemberBase
+public interface ICrewMemberBase
 {
 }
 
 /// <summary>Member player data under its abstract form, as the member flows carry it: code 1 is <see cref="GuildMemberPlayerData"/>.</summary>
 [MetaSerializable]
-public interface IGuildMemberPlayerDataBase
+public interface ICrewMemberPlayerDataBase
 {
 }

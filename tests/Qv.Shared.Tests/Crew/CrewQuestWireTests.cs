@@ -7,7 +7,7 @@ using static Qv.Shared.Tests.Serialization.WireBytes;
 
 namespace Qv.Shared.Tests.Crew;
 
-public sealed class GuildQuestWireTests
+public sealed class CrewQuestWireTests
 {
     private const MetaSerializationFlags Gdpr = (MetaSerializationFlags)MetaMemberFlags.ExcludeFromGdprExport;
 
@@ -66,7 +66,7 @@ public sealed class GuildQuestWireTests
         // Code 2214, then tag 2 holds the VarInt of -1 for no mode.
         Assert.Equal("0E" + "CC22", Hex(bytes.AsSpan(0, 3)));
         Assert.Contains("0204" + "01", Hex(bytes), StringComparison.Ordinal);
-        Assert.IsType<GuildCheckAndIncrementQuestConditionsAction>(MetaSerialization.DeserializeObject<GuildActionBase>(bytes));
+        Assert.IsType<GuildCheckAndIncrementQuestConditionsAction>(MetaSerialization.DeserializeObject<CrewActionBase>(bytes));
 
         byte[] tokens = MetaSerialization.SerializeObject<GuildServerAction>(new CrewMemberContributeTokens(CrewFixture.Player(1), 5));
         Assert.Equal("0E" + "D622", Hex(tokens.AsSpan(0, 3)));

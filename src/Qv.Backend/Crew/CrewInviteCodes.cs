@@ -7,7 +7,7 @@ namespace Qv.Backend.Crew;
 /// character over the others, shown in three groups of four. A mistyped code is caught before it
 /// is sent.
 /// </summary>
-public static class GuildInviteCodes
+public static class CrewInviteCodes
 {
     public const int Length = 12;
     private const string Alphabet = "23456789ABCDEFGHJKLMNPQRSTUVWXYZ";

@@ -5,7 +5,7 @@ namespace Qv.Shared.Crew;
 
 /// <summary>A kick that the crew has decided and that the kicked player's session has not yet seen.</summary>
 [MetaSerializable]
-public sealed partial class GuildPendingKick
+public sealed partial class CrewPendingKick
 {
     [MetaMember(1)] public EntityId KickerPlayerId;
     [MetaMember(2)] public MetaTime KickedAt;
@@ -13,7 +13,7 @@ public sealed partial class GuildPendingKick
 
 /// <summary>One line of a crew's event log.</summary>
 [MetaSerializable]
-public sealed partial class GuildEventLogEntry
+public sealed partial class CrewEventLogEntry
 {
     [MetaMember(1)] public MetaTime Timestamp;
     [MetaMember(2)] public EntityId PlayerId;
@@ -22,17 +22,17 @@ public sealed partial class GuildEventLogEntry
 
 /// <summary>The crew's own record of member flows, newest last, for the operators.</summary>
 [MetaSerializable]
-public sealed partial class GuildEventLog
+public sealed partial class CrewEventLog
 {
-    [MetaMember(1)] public List<GuildEventLogEntry>? Entries = new();
+    [MetaMember(1)] public List<CrewEventLogEntry>? Entries = new();
     [MetaMember(2)] public int RunningEntryId;
 }
 
 /// <summary>An open invitation held by a member: its code, when it lapses and how often it may be used.</summary>
 [MetaSerializable]
-public sealed partial class GuildInviteState
+public sealed partial class CrewInviteState
 {
-    [MetaMember(1)] public GuildInviteType Type;
+    [MetaMember(1)] public CrewInviteType Type;
     [MetaMember(2)] public string? InviteCode;
     [MetaMember(3)] public MetaTime CreatedAt;
     [MetaMember(4)] public MetaTime ExpiresAt;
@@ -42,6 +42,6 @@ public sealed partial class GuildInviteState
 
 /// <summary>A player operation the crew has queued for a member who was away; the kinds derive from it.</summary>
 [MetaSerializable]
-public abstract partial class GuildPendingPlayerOp
+public abstract partial class CrewPendingPlayerOp
 {
 }

@@ -10,12 +10,12 @@ using Qv.Shared.Values;
 namespace Qv.Client.Tests.UI;
 
 /// <summary>The free daily box on a started offline session, its advert scripted.</summary>
-public sealed class DailyGatchaTests : IDisposable
+public sealed class DailyGachaTests : IDisposable
 {
     readonly OfflineSession _game = new();
     readonly AdsHelperTests.ScriptedNetwork _network = new();
 
-    public DailyGatchaTests()
+    public DailyGachaTests()
     {
         Scene scene = _game.Host.World.ActiveScene;
         SingletonBase<Qv.Client.Localization.LocalizationManager>.Ensure(scene);

@@ -8,11 +8,11 @@ using Qv.Shared.Values;
 namespace Qv.Server.Tests.Crews;
 
 /// <summary>The member's crew copy: queued actions wait for the server, and an update that does not fit is not applied.</summary>
-public sealed class GuildClientContextTests
+public sealed class CrewClientContextTests
 {
     static readonly MetaTime Start = MetaTime.FromMillisecondsSinceEpoch(1_800_000_000_000);
 
-    public GuildClientContextTests() => GlobalOptions.Install();
+    public CrewClientContextTests() => GlobalOptions.Install();
 
     static EntityId Player(ulong n) => EntityId.Create(new EntityKind(1), n);
 
@@ -34,9 +34,9 @@ public sealed class GuildClientContextTests
         return (Make(), Make());
     }
 
-    static GuildTimelineUpdate Update(GuildModel server, int startTick, int startOperation, params GuildTimelineOperation[] operations)
+    static CrewTimelineUpdate Update(GuildModel server, int startTick, int startOperation, params CrewTimelineOperation[] operations)
     {
-        foreach (GuildTimelineOperation operation in operations)
+        foreach (CrewTimelineOperation operation in operations)
         {
             if (operation.Action == null)
             {
@@ -46,11 +46,11 @@ public sealed class GuildClientContextTests
             operation.Action.InvokingPlayerId = operation.InvokingPlayerId;
             operation.Action.Execute(server, commit: true);
         }
-        return new GuildTimelineUpdate
+        return new CrewTimelineUpdate
         {
             ChannelId = 1,
-            Operations = GuildWire.EncodeOperations([.. operations], 1),
-            FinalChecksum = GuildWire.Checksum(server, 1),
+            Operations = CrewWire.EncodeOperations([.. operations], 1),
+            FinalChecksum = CrewWire.Checksum(server, 1),
             StartTick = startTick,
             StartOperation = startOperation,
         };
@@ -68,18 +68,18 @@ public sealed class GuildClientContextTests
         context.EnqueueAction(shout);
         Assert.Empty(context.CommittedModel.Feed!.FeedMessages!);
         context.Update(Start);
-        var enqueue = Assert.IsType<GuildEnqueueActions>(Assert.Single(sent));
-        GuildActionBase queued = Assert.Single(GuildWire.DecodeActions(enqueue.Actions, Config(), 1));
+        var enqueue = Assert.IsType<CrewEnqueueActions>(Assert.Single(sent));
+        CrewActionBase queued = Assert.Single(CrewWire.DecodeActions(enqueue.Actions, Config(), 1));
         Assert.IsType<CrewCreateFeedMessage>(queued);
         context.Update(Start);
         Assert.Single(sent);
 
         // The server's update: a tick, then the shout beside its invoking player.
-        GuildTimelineUpdate update = Update(server, 5, 0, new GuildTimelineOperation(),
-            new GuildTimelineOperation { Action = new CrewCreateFeedMessage(Player(1), FeedMessageType.ShoutMessage, ["甲", "你好"]), InvokingPlayerId = Player(1) });
+        CrewTimelineUpdate update = Update(server, 5, 0, new CrewTimelineOperation(),
+            new CrewTimelineOperation { Action = new CrewCreateFeedMessage(Player(1), FeedMessageType.ShoutMessage, ["甲", "你好"]), InvokingPlayerId = Player(1) });
         Assert.True(context.HandleGuildTimelineUpdateMessage(update));
         Assert.Equal("你好", context.CommittedModel.Feed!.FeedMessages!.Single()!.Parameters![1]);
-        Assert.Equal(new GuildJournalPosition(6, 1, 0), context.Journal.CommittedPosition);
+        Assert.Equal(new CrewJournalPosition(6, 1, 0), context.Journal.CommittedPosition);
         Assert.Empty(log);
     }
 
@@ -93,7 +93,7 @@ public sealed class GuildClientContextTests
         (GuildModel server, GuildModel client) = Pair();
         var log = new List<string>();
         var context = new GuildClientContext(new ModelLog("crew") { Sink = (_, _, text) => log.Add(text) }, Player(1), client, 1, 0, 1, _ => true);
-        GuildTimelineUpdate update = Update(server, startTick, startOperation, new GuildTimelineOperation());
+        CrewTimelineUpdate update = Update(server, startTick, startOperation, new CrewTimelineOperation());
         Assert.Equal(applies, context.HandleGuildTimelineUpdateMessage(update));
         Assert.Equal(applies ? 6 : 5, context.CommittedModel.CurrentTick);
         if (!applies)
@@ -107,8 +107,8 @@ public sealed class GuildClientContextTests
         var log = new List<string>();
         var context = new GuildClientContext(new ModelLog("crew") { Sink = (_, _, text) => log.Add(text) }, Player(1), client, 1, 0, 1, _ => true);
         server.TrophyRequirement = 9;
-        GuildTimelineUpdate update = Update(server, 5, 0, new GuildTimelineOperation(),
-            new GuildTimelineOperation { Action = new CrewCreateFeedMessage(Player(2), FeedMessageType.ShoutMessage, ["乙", "嗨"]), InvokingPlayerId = Player(2) });
+        CrewTimelineUpdate update = Update(server, 5, 0, new CrewTimelineOperation(),
+            new CrewTimelineOperation { Action = new CrewCreateFeedMessage(Player(2), FeedMessageType.ShoutMessage, ["乙", "嗨"]), InvokingPlayerId = Player(2) });
         Assert.False(context.HandleGuildTimelineUpdateMessage(update));
         Assert.Contains(log, line => line.Contains("with operations Tick,CrewCreateFeedMessage."));
         Assert.Contains("Checksum mismatch while applying guild updates from server.", log);
@@ -130,7 +130,7 @@ public sealed class GuildClientContextTests
         (GuildModel guild, _) = Pair();
         guild.AddMember(Player(3), 3, GuildMemberRole.LowTier, new GuildMemberPlayerData());
         // A promotion to leader demotes the leader; stating other changes is refused.
-        var handOver = new GuildMemberEditRole(Player(2), GuildMemberRole.Leader, guild.ComputeRoleChangesForRoleEvent(GuildMemberRoleEvent.MemberEdit, Player(2), GuildMemberRole.Leader)) { InvokingPlayerId = Player(1) };
+        var handOver = new GuildMemberEditRole(Player(2), GuildMemberRole.Leader, guild.ComputeRoleChangesForRoleEvent(CrewMemberRoleEvent.MemberEdit, Player(2), GuildMemberRole.Leader)) { InvokingPlayerId = Player(1) };
         var stale = new GuildMemberEditRole(Player(2), GuildMemberRole.Leader, new() { [Player(2)] = GuildMemberRole.Leader }) { InvokingPlayerId = Player(1) };
         var byMember = new GuildMemberEditRole(Player(3), GuildMemberRole.MiddleTier, new() { [Player(3)] = GuildMemberRole.MiddleTier }) { InvokingPlayerId = Player(2) };
         Assert.False(stale.Execute(guild, commit: false).IsSuccess);

@@ -3,7 +3,7 @@ using Qv.Shared.Values;
 namespace Qv.Backend.Crew;
 
 /// <summary>A crew id as players and links see it: its value in base 59, ten digits, most significant first.</summary>
-public static class GuildIdText
+public static class CrewIdText
 {
     public const int Length = 10;
     private const string Digits = "023456789ABCDEFGHJKLMNOPQRSTUVWXYZabcdefghijkmnopqrstuvwxyz";

@@ -1,7 +1,7 @@
 namespace Qv.Shared.Crew;
 
 /// <summary>The bounds of a crew's public data, checked alike when a crew is created and when it is edited.</summary>
-public static class GuildPublicData
+public static class CrewPublicData
 {
     public static bool IsValidDisplayName(string? name) =>
         name != null && name.Length >= GuildModelConstants.MinDisplayNameLength && name.Length <= GuildModelConstants.MaxDisplayNameLength;

@@ -4,7 +4,7 @@ using Qv.Shared.Values;
 
 namespace Qv.Shared.Tests.Crew;
 
-public sealed class GuildTickAllocationTests
+public sealed class CrewTickAllocationTests
 {
     [Fact]
     public void A_full_crew_ticks_between_generations_without_allocating()

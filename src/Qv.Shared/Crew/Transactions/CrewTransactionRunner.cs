@@ -4,9 +4,9 @@ using Qv.Shared.Model;
 namespace Qv.Shared.Crew;
 
 /// <summary>How a crew transaction ended: committed on both models, or refused (and, where it had begun, undone).</summary>
-public sealed record GuildTransactionOutcome(bool Committed, string? Refusal, MetaActionResult Result, PlayerActionBase? PlayerAction, GuildServerAction? GuildAction)
+public sealed record CrewTransactionOutcome(bool Committed, string? Refusal, MetaActionResult Result, PlayerActionBase? PlayerAction, GuildServerAction? CrewAction)
 {
-    public static GuildTransactionOutcome Refused(string refusal, MetaActionResult result, PlayerActionBase? undo) => new(false, refusal, result, undo, null);
+    public static CrewTransactionOutcome Refused(string refusal, MetaActionResult result, PlayerActionBase? undo) => new(false, refusal, result, undo, null);
 }
 
 /// <summary>
@@ -14,9 +14,9 @@ public sealed record GuildTransactionOutcome(bool Committed, string? Refusal, Me
 /// player plan, initiating action, crew plan, finalizing plan, finalizing crew action, finalizing
 /// player action. A refusal after the initiating action runs the canceling action instead.
 /// </summary>
-public static class GuildTransactionRunner
+public static class CrewTransactionRunner
 {
-    public static GuildTransactionOutcome Run(IGuildTransaction transaction, PlayerModel player, GuildModel guild)
+    public static CrewTransactionOutcome Run(IGuildTransaction transaction, PlayerModel player, GuildModel guild)
     {
         ArgumentNullException.ThrowIfNull(transaction);
         ArgumentNullException.ThrowIfNull(player);
@@ -29,7 +29,7 @@ public static class GuildTransactionRunner
         }
         catch (TransactionPlanningFailure e)
         {
-            return GuildTransactionOutcome.Refused(e.Message, MetaActionResult.GuildOperationNotPermitted, null);
+            return CrewTransactionOutcome.Refused(e.Message, MetaActionResult.GuildOperationNotPermitted, null);
         }
 
         PlayerAction? initiating = transaction.CreateInitiatingPlayerActionUntyped(playerPlan);
@@ -37,7 +37,7 @@ public static class GuildTransactionRunner
         {
             MetaActionResult started = initiating.Execute(player, commit: false);
             if (!started.IsSuccess)
-                return GuildTransactionOutcome.Refused("the initiating action failed: " + started, started, null);
+                return CrewTransactionOutcome.Refused("the initiating action failed: " + started, started, null);
             initiating.Execute(player, commit: true);
         }
 
@@ -46,7 +46,7 @@ public static class GuildTransactionRunner
         {
             if (!guild.TryGetMember(transaction.InvokingPlayerId, out GuildMember? member))
                 throw new TransactionPlanningFailure($"player {transaction.InvokingPlayerId} is not a member of crew {guild.GuildId}");
-            ITransactionPlan guildPlan = transaction.PlanForGuildUntyped(guild, member);
+            ITransactionPlan guildPlan = transaction.PlanForCrewUntyped(guild, member);
             finalizingPlan = transaction.PlanForFinalizingUntyped(playerPlan, guildPlan, null);
         }
         catch (TransactionPlanningFailure e)
@@ -54,25 +54,25 @@ public static class GuildTransactionRunner
             return Cancel(transaction, player, playerPlan, e.Message, MetaActionResult.GuildOperationNotPermitted);
         }
 
-        GuildServerAction guildAction = transaction.CreateFinalizingGuildActionUntyped(finalizingPlan);
-        guildAction.InvokingPlayerId = transaction.InvokingPlayerId;
+        GuildServerAction crewAction = transaction.CreateFinalizingCrewActionUntyped(finalizingPlan);
+        crewAction.InvokingPlayerId = transaction.InvokingPlayerId;
         PlayerTransactionFinalizingAction finalizing = transaction.CreateFinalizingPlayerActionUntyped(finalizingPlan);
         // Both finalizing steps are checked before either commits, so the two models never part ways.
-        MetaActionResult crewCheck = guildAction.Execute(guild, commit: false);
+        MetaActionResult crewCheck = crewAction.Execute(guild, commit: false);
         if (!crewCheck.IsSuccess)
             return Cancel(transaction, player, playerPlan, "the crew refused: " + crewCheck, crewCheck);
         MetaActionResult playerCheck = finalizing.Execute(player, commit: false);
         if (!playerCheck.IsSuccess)
             return Cancel(transaction, player, playerPlan, "the player refused: " + playerCheck, playerCheck);
-        guildAction.Execute(guild, commit: true);
+        crewAction.Execute(guild, commit: true);
         finalizing.Execute(player, commit: true);
-        return new GuildTransactionOutcome(true, null, MetaActionResult.Success, finalizing, guildAction);
+        return new CrewTransactionOutcome(true, null, MetaActionResult.Success, finalizing, crewAction);
     }
 
-    private static GuildTransactionOutcome Cancel(IGuildTransaction transaction, PlayerModel player, ITransactionPlan? playerPlan, string refusal, MetaActionResult result)
+    private static CrewTransactionOutcome Cancel(IGuildTransaction transaction, PlayerModel player, ITransactionPlan? playerPlan, string refusal, MetaActionResult result)
     {
         PlayerTransactionFinalizingAction? canceling = transaction.CreateCancelingPlayerActionUntyped(playerPlan);
         canceling?.Execute(player, commit: true);
-        return GuildTransactionOutcome.Refused(refusal, result, canceling);
+        return CrewTransactionOutcome.Refused(refusal, result, canceling);
     }
 }

@@ -7,7 +7,7 @@ using static Qv.Shared.Crew.GuildMemberRole;
 
 namespace Qv.Shared.Tests.Crew;
 
-public sealed class GuildFeedAndDataUpdateTests
+public sealed class CrewFeedAndDataUpdateTests
 {
     [Fact]
     public void A_full_feed_drops_exactly_its_oldest_message()
@@ -59,8 +59,8 @@ public sealed class GuildFeedAndDataUpdateTests
     public void The_leader_edits_the_public_data_and_both_sides_hear_of_it()
     {
         GuildModel guild = CrewFixture.Crew(CrewFixture.Config(), Leader, MiddleTier);
-        var server = new RecordingGuildServerListener();
-        var client = new RecordingGuildClientListener();
+        var server = new RecordingCrewServerListener();
+        var client = new RecordingCrewClientListener();
         (guild.ServerListener, guild.ClientListener) = (server, client);
         var emblem = new LogicEmblemData { Frame = 3 };
         var update = new GuildDataUpdate("Road Kings", emblem, 300, [GuildSearchTag.Chill, GuildSearchTag.Zuz], GuildJoinType.InviteOnly) { InvokingPlayerId = CrewFixture.Player(1) };
@@ -102,7 +102,7 @@ public sealed class GuildFeedAndDataUpdateTests
         GuildModel guild = CrewFixture.Crew(CrewFixture.Config(), Leader);
         var update = new GuildDataUpdate(name, null, requirement, tags?.Select(t => (GuildSearchTag)t).ToArray(), (GuildJoinType)joinType) { InvokingPlayerId = CrewFixture.Player(1) };
 
-        Assert.Equal(GuildActionResult.InvalidGuildData, update.Execute(guild, commit: true));
+        Assert.Equal(CrewActionResult.InvalidCrewData, update.Execute(guild, commit: true));
         Assert.Equal(("Night Owls", 0, GuildJoinType.Open), (guild.DisplayName, guild.TrophyRequirement, guild.JoinType));
     }
 

@@ -6,7 +6,7 @@ using static Qv.Shared.Crew.GuildMemberRole;
 
 namespace Qv.Shared.Tests.Crew;
 
-public sealed class GuildModelTests
+public sealed class CrewModelTests
 {
     private readonly SharedGameConfig _config = CrewFixture.Config();
 
@@ -15,20 +15,20 @@ public sealed class GuildModelTests
     // Members are written as one letter per member in join order (L leader, M middle tier, T low
     // tier); the expected change set as "member=role" pairs in the order the map returns them.
     [Theory]
-    [InlineData("", GuildMemberRoleEvent.MemberAdd, 1, Leader, "1=L")]
-    [InlineData("L", GuildMemberRoleEvent.MemberAdd, 2, Leader, "2=T")]
-    [InlineData("LT", GuildMemberRoleEvent.MemberAdd, 3, MiddleTier, "3=T")]
-    [InlineData("TT", GuildMemberRoleEvent.MemberRemove, 9, Leader, "1=L")]
-    [InlineData("TM", GuildMemberRoleEvent.MemberRemove, 9, Leader, "2=L")]
-    [InlineData("LT", GuildMemberRoleEvent.MemberRemove, 9, LowTier, "")]
-    [InlineData("", GuildMemberRoleEvent.MemberRemove, 9, Leader, "")]
-    [InlineData("LTT", GuildMemberRoleEvent.MemberEdit, 3, Leader, "1=M,3=L")]
-    [InlineData("L", GuildMemberRoleEvent.MemberEdit, 1, MiddleTier, "")]
-    [InlineData("LTM", GuildMemberRoleEvent.MemberEdit, 1, LowTier, "3=L,1=T")]
-    [InlineData("LTT", GuildMemberRoleEvent.MemberEdit, 2, MiddleTier, "2=M")]
-    [InlineData("LTT", GuildMemberRoleEvent.MemberEdit, 2, LowTier, "")]
-    [InlineData("LM", GuildMemberRoleEvent.MemberEdit, 1, Leader, "")]
-    public void Role_changes_follow_the_member_flow(string roles, GuildMemberRoleEvent roleEvent, int subject, GuildMemberRole role, string expected)
+    [InlineData("", CrewMemberRoleEvent.MemberAdd, 1, Leader, "1=L")]
+    [InlineData("L", CrewMemberRoleEvent.MemberAdd, 2, Leader, "2=T")]
+    [InlineData("LT", CrewMemberRoleEvent.MemberAdd, 3, MiddleTier, "3=T")]
+    [InlineData("TT", CrewMemberRoleEvent.MemberRemove, 9, Leader, "1=L")]
+    [InlineData("TM", CrewMemberRoleEvent.MemberRemove, 9, Leader, "2=L")]
+    [InlineData("LT", CrewMemberRoleEvent.MemberRemove, 9, LowTier, "")]
+    [InlineData("", CrewMemberRoleEvent.MemberRemove, 9, Leader, "")]
+    [InlineData("LTT", CrewMemberRoleEvent.MemberEdit, 3, Leader, "1=M,3=L")]
+    [InlineData("L", CrewMemberRoleEvent.MemberEdit, 1, MiddleTier, "")]
+    [InlineData("LTM", CrewMemberRoleEvent.MemberEdit, 1, LowTier, "3=L,1=T")]
+    [InlineData("LTT", CrewMemberRoleEvent.MemberEdit, 2, MiddleTier, "2=M")]
+    [InlineData("LTT", CrewMemberRoleEvent.MemberEdit, 2, LowTier, "")]
+    [InlineData("LM", CrewMemberRoleEvent.MemberEdit, 1, Leader, "")]
+    public void Role_changes_follow_the_member_flow(string roles, CrewMemberRoleEvent roleEvent, int subject, GuildMemberRole role, string expected)
     {
         GuildModel guild = CrewFixture.Crew(_config);
         for (int i = 0; i < roles.Length; i++)
@@ -49,7 +49,7 @@ public sealed class GuildModelTests
         GuildModel guild = CrewFixture.Crew(_config);
         foreach (int n in new[] { 1, 2 })
         {
-            var changes = guild.ComputeRoleChangesForRoleEvent(GuildMemberRoleEvent.MemberAdd, CrewFixture.Player(n), Leader);
+            var changes = guild.ComputeRoleChangesForRoleEvent(CrewMemberRoleEvent.MemberAdd, CrewFixture.Player(n), Leader);
             guild.AddMember(CrewFixture.Player(n), n, changes[CrewFixture.Player(n)], CrewFixture.Data("m" + n));
         }
 
@@ -74,19 +74,19 @@ public sealed class GuildModelTests
         Assert.False(guild.HasPermissionToKickMember(stranger, low));
         Assert.True(guild.HasPermissionToChangeDiscoveryInfo(leader));
         Assert.False(guild.HasPermissionToChangeDiscoveryInfo(middle));
-        Assert.False(guild.HasPermissionToInvite(stranger, GuildInviteType.InviteCode));
+        Assert.False(guild.HasPermissionToInvite(stranger, CrewInviteType.InviteCode));
     }
 
     [Fact]
     public void Nobody_may_invite_into_a_full_crew()
     {
         GuildModel guild = CrewFixture.Crew(_config, [Leader, .. Enumerable.Repeat(LowTier, 13)]);
-        Assert.True(guild.HasPermissionToInvite(CrewFixture.Player(14), GuildInviteType.InviteCode));
+        Assert.True(guild.HasPermissionToInvite(CrewFixture.Player(14), CrewInviteType.InviteCode));
 
         guild.AddMember(CrewFixture.Player(15), 15, LowTier, CrewFixture.Data("fifteen"));
 
         Assert.Equal(15, guild.MemberCount);
-        Assert.All(guild.Members!.Keys, id => Assert.False(guild.HasPermissionToInvite(id, GuildInviteType.InviteCode)));
+        Assert.All(guild.Members!.Keys, id => Assert.False(guild.HasPermissionToInvite(id, CrewInviteType.InviteCode)));
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class GuildModelTests
     public void Member_data_updates_report_moved_totals_and_car_changes_alone_are_not_news()
     {
         GuildModel guild = CrewFixture.Crew(_config, Leader);
-        var server = new RecordingGuildServerListener();
+        var server = new RecordingCrewServerListener();
         guild.ServerListener = server;
         GuildMember member = guild.Members![CrewFixture.Player(1)]!;
 
@@ -146,8 +146,8 @@ public sealed class GuildModelTests
 
         Assert.True(sameButCar.IsUpToDate(member));
         Assert.False(moved.IsUpToDate(member));
-        moved.ApplyOnMember(member, guild, GuildMemberPlayerDataUpdateKind.UpdateMember);
-        CrewFixture.Data("member 1", trophies: 130, passLevel: 2).ApplyOnMember(member, guild, GuildMemberPlayerDataUpdateKind.UpdateMember);
+        moved.ApplyOnMember(member, guild, CrewMemberPlayerDataUpdateKind.UpdateMember);
+        CrewFixture.Data("member 1", trophies: 130, passLevel: 2).ApplyOnMember(member, guild, CrewMemberPlayerDataUpdateKind.UpdateMember);
 
         Assert.Equal(["trophies", "pass"], server.Calls);
         Assert.Equal((130, 2), (member.NumTrophies, member.PassLevel));
