@@ -14,8 +14,8 @@ using Pairs = List<KeyValuePair<string, string>>;
 // Quests, analytics records, interstitials and the way back to the menu.
 public partial class BaseScene : IInterstitialHost
 {
-    public const string MenuSceneName = "Menu";
-    public const string SagaMapSceneName = "SagaMap";
+    public const string MenuSceneName = MenuReturn.MenuSceneName;
+    public const string SagaMapSceneName = MenuReturn.SagaMapSceneName;
     public const int MaxAnalyticsPairs = MatchAnalytics.MaxAnalyticsPairs;
     public const string EventIDGameEnded = MatchAnalytics.EventIDGameEnded;
     public const string EventIDGameEndedExtraParameters = MatchAnalytics.EventIDGameEndedExtraParameters;
@@ -134,12 +134,7 @@ public partial class BaseScene : IInterstitialHost
 
     public virtual void LoadMenuScene()
     {
-        // A two-player saga mission is played from the main menu, so it goes back there.
-        string scene = Mode == GameMode.SagaMission && Settings?.SagaMissionInfoTemplate?.MultiPlayerMode != true ? SagaMapSceneName : MenuSceneName;
-        if (World.SceneRegistry.Contains(scene))
-            World.LoadScene(scene);
-        else
-            Log.Error("#BaseScene - No scene \"" + scene + "\" to return to");
+        new MenuReturn(World).Load(MenuReturn.SceneFor(Mode, Settings));
         if (_gman != null)
             _gman.activeScene = GameManager.Scenes.Menu;
         FinishLoadMenu();
