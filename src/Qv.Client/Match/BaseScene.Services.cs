@@ -39,24 +39,13 @@ public partial class BaseScene : IInterstitialHost
     /// </summary>
     public void CheckPlayAndWinQuests(bool win, LogicGameMode gameMode, bool checkBattlePassQuests, bool checkGuildQuests)
     {
-        if (UserStateManager.Instance is not { PlayerModel: not null } users || !IsOnline || Settings is not { } settings)
-            return;
-        if (checkBattlePassQuests)
-        {
-            // A "random" card (0) names no car: the quest counts the one drawn for player 1 at its spawn.
-            int drawn = _sideCars[1];
-            LogicCarId car = LogicCarId.FromContentNumber(drawn > 0 ? drawn : settings.P1Car);
-            users.ReportQuestCondition(QuestCondition.PlayGame, car, gameMode, 0);
-            if (win)
-                users.ReportQuestCondition(QuestCondition.WinGame, car, gameMode, 0);
-        }
-        if (checkGuildQuests)
-        {
-            users.ReportCrewQuestCondition(QuestCondition.PlayGame, gameMode, 0);
-            if (win)
-                users.ReportCrewQuestCondition(QuestCondition.WinGame, gameMode, 0);
-        }
+        if (Settings is { } settings)
+            Quests.Report(win, gameMode, _sideCars[1], settings.P1Car, checkBattlePassQuests, checkGuildQuests);
     }
+
+    MatchQuests? _quests;
+
+    MatchQuests Quests => _quests ??= new MatchQuests(() => UserStateManager.Instance, () => IsOnline);
 
     static bool IsOnline => OnlineManager.Instance is { IsConnected: true };
 
