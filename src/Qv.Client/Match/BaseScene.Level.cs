@@ -18,7 +18,7 @@ using Arena = Qv.Client.Arena.Arena;
 // The round's playing field: arena, stadium background, spike walls, foreground, and power-ups.
 public partial class BaseScene
 {
-    public const string ArenaElementFolder = "Level Items/Arena Elements/";
+    public const string ArenaElementFolder = ArenaLoader.ArenaElementFolder;
     public const string ArenaForegroundFolder = "Arena Foregrounds/";
     public const string BgScreenPath = "Scene/BgScreen";
     public const float PowerUpMessageSeconds = PowerUpMessages.Seconds;
@@ -33,6 +33,9 @@ public partial class BaseScene
     StadiumBackgrounds? _stadiums;
     PowerUpSpots? _powerUpSpots;
     PowerUpMessages? _powerUpMessages;
+    ArenaLoader? _arenas;
+
+    ArenaLoader Arenas => _arenas ??= new ArenaLoader(World);
 
     StadiumBackgrounds Stadiums => _stadiums ??= new StadiumBackgrounds(World);
 
@@ -65,11 +68,8 @@ public partial class BaseScene
 
     protected void LoadArenaElement(ArenaElementID id, Vector2 position)
     {
-        ArenaElementInfo? info = ResourceManagerMono.Instance?.GetArenaElementInfo(id);
-        if (info == null || Level == null)
-            return;
-        if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(ArenaElementFolder + info.ID) is { } template)
-            TemplateLoader.Instantiate(template, World, position, 0f, Level.Transform);
+        if (Level != null)
+            Arenas.LoadElement(id, position, Level);
     }
 
     /// <summary>Creates the arena copy for <paramref name="levelId"/> (0 = random) and returns the arena id used.</summary>
@@ -81,84 +81,24 @@ public partial class BaseScene
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0} is null", id));
             return id;
         }
-        SceneObject copy = TemplateLoader.Instantiate(template, World, Vector2.Zero, 0f);
-        Level = copy.GetComponent<Arena>();
-        if (Level == null)
-        {
-            Log.Error("#BaseScene - Template of arena " + id + " has no Arena");
-            copy.Destroy();
-            return id;
-        }
-        return Level.id;
+        Level = Arenas.Build(template, id);
+        return Level?.id ?? id;
     }
 
     /// <summary>The arena template of <paramref name="levelId"/> (0 picks one of <see cref="GetAvailableLevels"/>).</summary>
     ObjectTemplate? GetLevelTemplate(int levelId, out int id)
     {
-        // Drawn first, so that the mirror choice does not depend on the arena choice.
-        double mirrorRoll = GameRandom.Value;
-        id = levelId;
-        if (id == 0)
+        ObjectTemplate? template = Arenas.PickTemplate(levelId, GetAvailableLevels, out id, out bool? mirrored);
+        if (mirrored is bool turned)
         {
-            int[] available = GetAvailableLevels();
-            if (available.Length == 0)
-            {
-                Log.Error("#BaseScene - No arena is available for a random choice");
-                return null;
-            }
-            id = available[GameRandom.Range(0, available.Length)];
-            Log.Info("Random level: " + id);
+            LevelMirrored = turned;
+            _gman?.SetActiveLevel(id);
         }
-        ResourceManagerMono? registry = ResourceManagerMono.Instance;
-        AssetStore? assets = World.GetSystem<AssetStore>();
-        ArenaContentInfoScriptable? record = registry?.GetArenaContentInfo(id);
-        if (record == null || assets == null)
-            return null;
-        ObjectTemplate? template = record.GetPrefab(assets);
-        // A mirrored arena is the normal template turned about x = 0 by its own Arena (mirroring type Rotate).
-        LevelMirrored = mirrorRoll < 0.5 && template != null && IsMirrorable(template);
-        _gman?.SetActiveLevel(id);
         return template;
     }
 
-    static bool IsMirrorable(ObjectTemplate template)
-    {
-        foreach (ComponentTemplate component in template.Components)
-        {
-            if (component.Type != nameof(Arena))
-                continue;
-            foreach (var (field, value) in component.Fields)
-            {
-                if (field == nameof(Arena.mirroringType) && value.ValueKind == System.Text.Json.JsonValueKind.String)
-                    return value.GetString() == nameof(LevelMirroringType.Rotate);
-            }
-        }
-        return false;
-    }
-
     /// <summary>The arena ids the player may play in this mode: the unlocked ones, or, with no player known, every arena offered for the mode.</summary>
-    public virtual int[] GetAvailableLevels()
-    {
-        ResourceManagerMono? registry = ResourceManagerMono.Instance;
-        if (registry == null)
-            return [];
-        var ids = new List<int>();
-        if (UserStateManager.TryGetPlayer(out var model))
-        {
-            foreach (LogicArenaId key in model.Inventory.UnlockedArenas.Keys)
-            {
-                if (registry.GetArenaContentInfo(LegacyId.GetFor(key)) is { } record && (Mode != GameMode.Koth || record.AllowedInKoth))
-                    ids.Add(record.ID);
-            }
-            return [.. ids];
-        }
-        foreach (ArenaContentInfoScriptable record in registry.GetArenaContentInfosForGameModes([Mode]))
-        {
-            if (Mode != GameMode.Koth || record.AllowedInKoth)
-                ids.Add(record.ID);
-        }
-        return [.. ids];
-    }
+    public virtual int[] GetAvailableLevels() => ArenaLoader.AvailableLevels(Mode);
 
     /// <summary>Creates the stadium of the arena's theme behind it.</summary>
     public virtual ArenaBackground? LoadLevelBackground(Arena arena)
@@ -184,10 +124,8 @@ public partial class BaseScene
 
     public void LoadLevelForeground(ArenaForeGroundID id)
     {
-        if (id == ArenaForeGroundID.None)
-            return;
-        if (ResourceManagerMono.Instance?.GetArenaForeground(id) is { } template)
-            _arenaForeGroundObjects.Add(TemplateLoader.Instantiate(template, World, Vector2.Zero, 0f));
+        if (Arenas.LoadForeground(id) is { } foreground)
+            _arenaForeGroundObjects.Add(foreground);
     }
 
     // ---- power-ups ----
