@@ -17,6 +17,9 @@ namespace Qv.Client.Arena;
 /// </summary>
 public sealed partial class Arena : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+    [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public const string Spawn1Name = "Spawn1";
     public const string Spawn2Name = "Spawn2";
     public const string AlarmSound = "alarm3";
@@ -160,7 +163,7 @@ public sealed partial class Arena : Component
 
     void CreateSuddenDeaths()
     {
-        if (MissionManager.Instance?.Mission == null && MatchSettings.Instance is { UseSagaSuddenDeaths: true })
+        if (_missions?.Mission == null && MatchSettings.Instance is { UseSagaSuddenDeaths: true })
             return;
         var created = new ISuddenDeath[suddenDeathTypes.Length];
         float speed = SuddenDeathSpeedRule();
@@ -303,7 +306,7 @@ public sealed partial class Arena : Component
             if (!_suddenDeathAlarmPlayed)
             {
                 _suddenDeathAlarmPlayed = true;
-                AudioManager.Instance?.FXPlayOneShot(AlarmSound, 0.5f, 1f, 0f);
+                _audioManager?.FXPlayOneShot(AlarmSound, 0.5f, 1f, 0f);
             }
             ActivateSuddenDeath(kind);
             started.Add(kind);

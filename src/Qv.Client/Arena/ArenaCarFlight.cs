@@ -9,6 +9,8 @@ namespace Qv.Client.Arena;
 /// <summary>In an arena with flight, every car added with the arena's flight trait becomes a flyer.</summary>
 public sealed class ArenaCarFlight : Component
 {
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public CarTraits _trait = CarTraits.None;
 
     protected override void OnCreate() => BaseScene.CarAdded += OnCarAdded;
@@ -20,7 +22,7 @@ public sealed class ArenaCarFlight : Component
     {
         if (car.IsDestroyed || car.Body == null || car.GetComponent<CarFlyer>() != null)
             return;
-        if (ResourceManagerMono.Instance?.GetCarContentInfo(car.id) is not { } info || !info.GetTraits().Contains(_trait))
+        if (_registry?.GetCarContentInfo(car.id) is not { } info || !info.GetTraits().Contains(_trait))
             return;
         car.Object.AddComponent<CarFlyer>().SetComponents(car, car.Body.Object);
     }

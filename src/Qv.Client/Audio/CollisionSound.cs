@@ -9,6 +9,8 @@ namespace Qv.Client.Audio;
 /// </summary>
 public sealed class CollisionSound : Component, ICollisionListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public string collisionEnterSoundName = "";
     public float soundTreshold = -1f;
     double _lastPlayTime = double.NegativeInfinity;
@@ -20,6 +22,6 @@ public sealed class CollisionSound : Component, ICollisionListener
             return;
         if (soundTreshold > 0)
             _lastPlayTime = now;
-        AudioManager.Instance?.FXPlayOneShot(collisionEnterSoundName, playInMenu: false, cancelAudio: false);
+        _audioManager?.FXPlayOneShot(collisionEnterSoundName, playInMenu: false, cancelAudio: false);
     }
 }

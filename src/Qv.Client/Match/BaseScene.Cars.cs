@@ -15,10 +15,11 @@ namespace Qv.Client.Match;
 public partial class BaseScene
 {
     /// <summary>Clearance around a spawn point that no car or head may overlap.</summary>
-    public const float SpawnClearance = 50f;
+    public const float SpawnClearance = SpawnPoints.Clearance;
     public const string BeamOfLightPath = "Effects/BeamOfLight";
 
     readonly List<Collider> _overlaps = new();
+    readonly SpawnPoints _spawnPoints = new();
 
     /// <summary>Counts the spawn and builds the car.</summary>
     public virtual CarBehavior? LoadCar(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name)
@@ -267,49 +268,11 @@ public partial class BaseScene
 
     /// <summary>The free spawn points of the arena, moved up by <paramref name="verticalOffset"/>, with no car or head within 50 units.</summary>
     public List<Vector2> GetAllFreeSpawnPoints(bool checkWalls, float verticalOffset, float extraSpace)
-    {
-        var points = new List<Vector2>();
-        if (Level == null)
-            return points;
-        PhysicsWorld physics = PhysicsSystem.Of(World).Simulation;
-        LayerMask occupants = LayerMask.Of(GameLayers.Cars).With(GameLayers.Helmets).With(GameLayers.FloatingVehicle);
-        LayerMask walls = LayerMask.All.Without(GameLayers.NoCollisionsForReal);
-        foreach (Vector2 free in Level.GetFreeSpawnPositions())
-        {
-            Vector2 point = free + new Vector2(0f, verticalOffset);
-            _overlaps.Clear();
-            if (physics.OverlapCircle(point, SpawnClearance, occupants, _overlaps) > 0)
-                continue;
-            if (checkWalls && IsWalledIn(physics, point, extraSpace, walls))
-                continue;
-            points.Add(point);
-        }
-        return points;
-    }
-
-    bool IsWalledIn(PhysicsWorld physics, Vector2 point, float extraSpace, LayerMask walls)
-    {
-        _overlaps.Clear();
-        physics.OverlapCircle(point + new Vector2(0f, 6f), extraSpace + 16f, walls, _overlaps);
-        foreach (Collider collider in _overlaps)
-        {
-            if (!collider.IsTrigger && !IgnoredByWallTest(collider.Object.Layer))
-                return true;
-        }
-        return false;
-    }
-
-    // Layers 14, 21 and 22 hold pieces a car may spawn into: none of them is used by this game.
-    static bool IgnoredByWallTest(int layer) => layer is 14 or 21 or 22;
+        => Level == null ? new List<Vector2>() : _spawnPoints.Free(PhysicsSystem.Of(World).Simulation, Level.GetFreeSpawnPositions(), checkWalls, verticalOffset, extraSpace);
 
     /// <summary>A random free spawn point, 25 units higher when none is free at its height, or the origin.</summary>
     public Vector2 GetFreeSpawnPoint(bool checkWalls, bool bigEnemy)
-    {
-        List<Vector2> points = GetAllFreeSpawnPoints(checkWalls, 0f, 0f);
-        if (points.Count == 0)
-            points = GetAllFreeSpawnPoints(checkWalls, 25f, bigEnemy ? 25f : 0f);
-        return points.Count == 0 ? Vector2.Zero : points[GameRandom.Range(0, points.Count)];
-    }
+        => Level == null ? Vector2.Zero : _spawnPoints.PickFree(PhysicsSystem.Of(World).Simulation, Level.GetFreeSpawnPositions(), checkWalls, bigEnemy);
 
     public Vector2 GetSpawnPositionByIndex(int index) => Level?.GetSpawnPositionByIndex(index) ?? Vector2.Zero;
 

@@ -23,33 +23,12 @@ public partial class BaseScene
     {
         if (helmetHitEffect != null)
             TemplateLoader.Instantiate(helmetHitEffect, World, helmet.Transform.Position, 0f);
-        // Odd players are one side, even players the other.
-        int side = player % 2;
-        if (side == 1)
-            _helmet1Hit = true;
-        else if (side == 0)
-            _helmet2Hit = true;
+        _headHits.Record(player, ai, helmet, World.Clock.Time);
         if (ai)
         {
-            _aiHelmetsHit.Add(helmet);
             _enemiesDied++;
             _enemiesDiedTotal++;
         }
-        if (side == 1)
-            _helmet1HitGameObject = helmet;
-        else
-            _helmet2HitGameObject = helmet;
-        float now = World.Clock.Time;
-        if (killStreak == 0 || now < previousKill + streakTimeLimit)
-            killStreak++;
-        else
-            killStreak = 1;
-        previousKill = now;
-        if (massKill == 0 || now < previousMassKill + massKillTimeLimit)
-            massKill++;
-        else
-            massKill = 1;
-        previousMassKill = now;
         RecordHeadHit();
     }
 

@@ -119,11 +119,13 @@ public partial class BaseScene : Component, ICollectionShortcut
     /// <summary>The cars in play, in spawn order.</summary>
     public readonly List<CarBehavior> cars = new(2);
 
-    protected bool _helmet1Hit;
-    protected bool _helmet2Hit;
-    protected readonly List<SceneObject> _aiHelmetsHit = new();
-    protected SceneObject? _helmet1HitGameObject;
-    protected SceneObject? _helmet2HitGameObject;
+    /// <summary>This frame's head hits and the streaks they make.</summary>
+    protected readonly HeadHits _headHits = new();
+    protected bool _helmet1Hit { get => _headHits.Side1Hit; set => _headHits.Side1Hit = value; }
+    protected bool _helmet2Hit { get => _headHits.Side2Hit; set => _headHits.Side2Hit = value; }
+    protected List<SceneObject> _aiHelmetsHit => _headHits.AiHeads;
+    protected SceneObject? _helmet1HitGameObject => _headHits.Side1Head;
+    protected SceneObject? _helmet2HitGameObject => _headHits.Side2Head;
     protected bool _paused;
 
     /// <summary>The mission clock: game seconds since the round started, advanced only while a mission runs.</summary>
@@ -138,12 +140,12 @@ public partial class BaseScene : Component, ICollectionShortcut
 
     /// <summary>Half the level height minus the camera's target half-height.</summary>
     protected float _cameraHeight;
-    public int killStreak;
-    public float previousKill;
-    public float streakTimeLimit = 3f;
-    public int massKill;
-    public float previousMassKill;
-    public float massKillTimeLimit = 1f;
+    public int killStreak { get => _headHits.KillStreak; set => _headHits.KillStreak = value; }
+    public float previousKill { get => _headHits.PreviousKill; set => _headHits.PreviousKill = value; }
+    public float streakTimeLimit { get => _headHits.StreakTimeLimit; set => _headHits.StreakTimeLimit = value; }
+    public int massKill { get => _headHits.MassKill; set => _headHits.MassKill = value; }
+    public float previousMassKill { get => _headHits.PreviousMassKill; set => _headHits.PreviousMassKill = value; }
+    public float massKillTimeLimit { get => _headHits.MassKillTimeLimit; set => _headHits.MassKillTimeLimit = value; }
 
     protected bool _gameOver;
 
@@ -288,9 +290,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         HoldPause();
         _fps?.UpdateFPS(World.Clock.RealTimeSinceStartup);
         HandleHits();
-        _helmet1Hit = false;
-        _helmet2Hit = false;
-        _aiHelmetsHit.Clear();
+        _headHits.ClearFrame();
         HandleSuddenDeath();
         WatchRoundProgress();
         if (World.Clock.TimeScale == 0f)
@@ -382,8 +382,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         CleanUpScene();
         roundOver = false;
         _gameTimer = 0f;
-        killStreak = 0;
-        massKill = 0;
+        _headHits.ResetStreaks();
         _suddenDeathActivated = false;
         MissionChangedSuddenDeathTime = false;
         _gameOver = false;

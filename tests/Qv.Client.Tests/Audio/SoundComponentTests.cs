@@ -51,6 +51,28 @@ public sealed class SoundComponentTests : IDisposable
         Assert.Equal(new[] { "ding", "ding" }, _managers.Sound.StartedClips);
     }
 
+    // The football's bounce sound: handed the sound manager when it is made, with or without a
+    // minimum gap between plays; without a name it stays silent.
+    [Theory]
+    [InlineData("ding", -1f, 3)]
+    [InlineData("ding", 0.25f, 2)]
+    [InlineData("", -1f, 0)]
+    public void A_collision_sound_plays_through_the_manager_it_was_handed(string name, float threshold, int plays)
+    {
+        var sound = _managers.Host.World.CreateObject("Ball").AddComponent<CollisionSound>();
+        sound.collisionEnterSoundName = name;
+        sound.soundTreshold = threshold;
+
+        _managers.Host.StepFrames(30);
+        sound.OnCollisionEnter(default);
+        _managers.Host.StepFrames(6);
+        sound.OnCollisionEnter(default);
+        _managers.Host.StepFrames(12);
+        sound.OnCollisionEnter(default);
+
+        Assert.Equal(Enumerable.Repeat("ding", plays), _managers.Sound.StartedClips);
+    }
+
     [Fact]
     public void Sound_on_enable_waits_its_delay_and_an_empty_name_plays_nothing()
     {

@@ -12,6 +12,8 @@ namespace Qv.Client.Arena.Elements;
 /// </summary>
 public sealed class ArenaElement : Component
 {
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public ArenaElementID _arenaElementID = ArenaElementID.None;
     public bool _checkRestrictionsAtStartUp;
 
@@ -19,7 +21,7 @@ public sealed class ArenaElement : Component
 
     protected override void Start()
     {
-        if (!_checkRestrictionsAtStartUp || ResourceManagerMono.Instance is not { } registry)
+        if (!_checkRestrictionsAtStartUp || _registry is not { } registry)
             return;
         if (!registry.ArenaElementsLookUpTable.ContainsKey(_arenaElementID) || !registry.IsRestrictedArenaElement(_arenaElementID))
             return;

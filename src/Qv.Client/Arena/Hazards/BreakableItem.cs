@@ -15,6 +15,8 @@ namespace Qv.Client.Arena.Hazards;
 /// </summary>
 public sealed class BreakableItem : Component, ICollisionListener, ITriggerListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const float SinkTime = 0.5f;
 
     public ParticleEffectID _breakEffect = ParticleEffectID.None;
@@ -88,6 +90,6 @@ public sealed class BreakableItem : Component, ICollisionListener, ITriggerListe
     void PlayBreakSound()
     {
         if (_breakSound.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_breakSound, false, false);
+            _audioManager?.FXPlayOneShot(_breakSound, false, false);
     }
 }

@@ -11,6 +11,8 @@ namespace Qv.Client.Arena.Hazards;
 /// <summary>A part a tyre-cutting saw cuts through once; cutting a car's weak spot ends that car.</summary>
 public sealed class BreakableWithSaw : Component, ITriggerListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public ParticleEffectID _effectID = ParticleEffectID.None;
     public string _audioString = "";
     public bool _destroy;
@@ -27,7 +29,7 @@ public sealed class BreakableWithSaw : Component, ITriggerListener
         CarEffects.Spawn(World, _effectID, Transform.Position);
         ((ICarMatch?)BaseScene.instance)?.ShakeCamera(CarScriptShakes.Gentle);
         if (_audioString.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_audioString, false, false);
+            _audioManager?.FXPlayOneShot(_audioString, false, false);
         if (_killCar is { IsDestroyed: false, alive: true, HelmetBehaviour: { } head })
         {
             head.KillPlayer();

@@ -11,6 +11,8 @@ namespace Qv.Client.Arena.Hazards;
 /// <summary>Flings whatever touches it straight away from it; a car is flung as a whole.</summary>
 public sealed class Bumper : Component, ICollisionListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public bool _fullStop = true;
     public float _force;
     public ParticleSystem? _effect;
@@ -32,7 +34,7 @@ public sealed class Bumper : Component, ICollisionListener
         if (touching.CompareTag(CarBehavior.DetachedPartTag) || touching.CompareTag(CarBehavior.PropTag))
             return;
         if (_audioString.Count > 0)
-            AudioManager.Instance?.PlayRandomFXOneShot(_audioString.ToArray(), 1f, Qv.Engine.GameRandom.Range(0.7f, 1f), 0f);
+            _audioManager?.PlayRandomFXOneShot(_audioString.ToArray(), 1f, Qv.Engine.GameRandom.Range(0.7f, 1f), 0f);
         if (BaseScene.instance?.LookForCar(touching, false) is not { } car)
             return;
         foreach (RigidBody part in car.AllRigids)

@@ -8,6 +8,8 @@ namespace Qv.Client.Arena.Hazards;
 /// <summary>A zone that acts on the heads of cars with (white list) or without (black list) certain traits.</summary>
 public class ConditionalEffectZone : Component, ICollisionListener, ITriggerListener
 {
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public bool _whiteList = true;
     public List<CarTraits> _traits = new();
 
@@ -21,7 +23,7 @@ public class ConditionalEffectZone : Component, ICollisionListener, ITriggerList
     {
         if (!touching.CompareTag(CarBehavior.HelmetTag) || touching.GetComponent<HelmetBehavior>() is not { Car: { alive: true } car } head)
             return;
-        List<CarTraits> traits = ResourceManagerMono.Instance?.GetCarContentInfo(car.id)?.GetTraits() ?? [];
+        List<CarTraits> traits = _registry?.GetCarContentInfo(car.id)?.GetTraits() ?? [];
         bool any = false;
         foreach (CarTraits trait in _traits)
             any |= traits.Contains(trait);

@@ -14,6 +14,8 @@ namespace Qv.Client.Arena.Hazards;
 /// </summary>
 public class Mine : Component, ICollisionListener, Qv.Client.Car.Gadgets.IMineHazard
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const float Lift = 40f;
     public const float StaticLift = 15f;
 
@@ -61,7 +63,7 @@ public class Mine : Component, ICollisionListener, Qv.Client.Car.Gadgets.IMineHa
         if (_screenShakeWhenTriggered)
             ((Car.ICarMatch?)BaseScene.instance)?.ShakeCamera(CarScriptShakes.Gentle);
         if (_triggerSound.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_triggerSound, 0.7f, 1f, 0f);
+            _audioManager?.FXPlayOneShot(_triggerSound, 0.7f, 1f, 0f);
         _triggered = true;
     }
 
@@ -74,7 +76,7 @@ public class Mine : Component, ICollisionListener, Qv.Client.Car.Gadgets.IMineHa
         if (_beepTimer <= 0f)
         {
             if (_fuseSound.Length > 0)
-                AudioManager.Instance?.FXPlayOneShot(_fuseSound, 0.7f, 1f, 0f);
+                _audioManager?.FXPlayOneShot(_fuseSound, 0.7f, 1f, 0f);
             _beepTimer = beepInterval;
         }
         if (_fuseTimer <= 0f)
@@ -87,7 +89,7 @@ public class Mine : Component, ICollisionListener, Qv.Client.Car.Gadgets.IMineHa
         CarEffects.Spawn(World, _explosionEffect, Transform.Position, Transform.Parent);
         _destroyTriggerScript?.Activate();
         if (_explosionSound.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_explosionSound, 1f, GameRandom.Range(0.7f, 1f), 0f);
+            _audioManager?.FXPlayOneShot(_explosionSound, 1f, GameRandom.Range(0.7f, 1f), 0f);
         DestroyGameObject();
         _exploded = true;
         _push.Blast(World, Transform.Position, explosionRadius, explosionForce, staticUpwardVelocity ? StaticLift : Lift, staticUpwardVelocity);

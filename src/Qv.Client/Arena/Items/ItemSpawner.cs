@@ -22,6 +22,8 @@ namespace Qv.Client.Arena.Items;
 /// </summary>
 public sealed class ItemSpawner : Component
 {
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public enum SpawnerType
     {
         Default = 0,
@@ -255,7 +257,7 @@ public sealed class ItemSpawner : Component
             Log.Warning("#ItemSpawner - No arena prop for item " + item);
             return;
         }
-        if (ResourceManagerMono.Instance?.GetArenaPropTemplate(id) is not { } template)
+        if (_registry?.GetArenaPropTemplate(id) is not { } template)
         {
             Log.Warning("#ItemSpawner - No template for arena prop " + id);
             return;

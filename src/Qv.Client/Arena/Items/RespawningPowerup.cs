@@ -8,6 +8,8 @@ namespace Qv.Client.Arena.Items;
 /// <summary>A power-up spot that refills itself a few seconds after its power-up was picked up.</summary>
 public sealed class RespawningPowerup : Component, IPowerUpSpawner
 {
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public float _respawnTime = 5f;
     public bool _useRandom2PPowerup;
     public PowerUpId _powerUpToSpawn = PowerUpId.None;
@@ -22,7 +24,7 @@ public sealed class RespawningPowerup : Component, IPowerUpSpawner
         // Random whenever the spot is set to random, whatever fixed power-up it also names.
         PowerUpContentInfoScriptable? powerUp = _useRandom2PPowerup
             ? ArenaPowerUps.RandomClassic()
-            : ResourceManagerMono.Instance?.GetPowerUp(_powerUpToSpawn);
+            : _registry?.GetPowerUp(_powerUpToSpawn);
         if (powerUp == null)
         {
             Log.Warning("#RespawningPowerup - No power-up record for " + _powerUpToSpawn);

@@ -16,6 +16,8 @@ namespace Qv.Client.Arena.Items;
 /// </summary>
 public sealed class chineseRocket : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const string ExplosionSound = "Firework_explosion_big";
     public const float ExplosionVolume = 0.3f;
 
@@ -102,7 +104,7 @@ public sealed class chineseRocket : Component
         if (explosive)
         {
             _push.Blast(World, at, explosionRadius, explosionForce);
-            AudioManager.Instance?.FXPlayOneShot(ExplosionSound, ExplosionVolume, 1f, 0f);
+            _audioManager?.FXPlayOneShot(ExplosionSound, ExplosionVolume, 1f, 0f);
         }
         if (_trail != null && !_trail.IsDestroyed)
         {

@@ -11,6 +11,8 @@ namespace Qv.Client.Arena.Props;
 /// <summary>A shark head that rises out of the water, shakes, sinks and rises again, for as long as the arena stands.</summary>
 public sealed class SharkHeadMovement : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const string ShakeSound = "Jaws anticipate Shake";
     public const string LoadSound = "Jaws Load";
 
@@ -40,14 +42,14 @@ public sealed class SharkHeadMovement : Component
         while (true)
         {
             if (!first)
-                AudioManager.Instance?.FXPlayOneShot(LoadSound);
+                _audioManager?.FXPlayOneShot(LoadSound);
             first = false;
             isRising = true;
             yield return Wait.Seconds(MathF.Max(0f, riseTime + GameRandom.Range(-0.5f, 0.5f)));
             isRising = false;
             if (shakeBeforeFall && rigidBody != null)
             {
-                AudioManager.Instance?.FXPlayOneShot(ShakeSound);
+                _audioManager?.FXPlayOneShot(ShakeSound);
                 Vector2 at = rigidBody.Position;
                 BodyType type = rigidBody.Type;
                 rigidBody.Type = BodyType.Kinematic;

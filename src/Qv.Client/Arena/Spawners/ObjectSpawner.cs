@@ -17,6 +17,9 @@ namespace Qv.Client.Arena.Spawners;
 /// </summary>
 public sealed class ObjectSpawner : Component
 {
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+    [Dependency(Optional = true)] MissionManager? _missions = null;
+
     /// <summary>Templates of the first keys when the registry has none for them (keys 0 to 8 in order).</summary>
     public static readonly string[] FallbackResources =
     [
@@ -74,7 +77,7 @@ public sealed class ObjectSpawner : Component
     public SceneObject? SpawnObject()
     {
         LastSpawned = null;
-        if (MissionManager.Instance?.Mission == null && GameRandom.Range(0, 100) > _spawnChange)
+        if (_missions?.Mission == null && GameRandom.Range(0, 100) > _spawnChange)
             return null;
         if (_limitedOnGameModes && !(MatchSettings.Instance is { } settings && _spawnInGameModes.Contains(settings.gameMode)))
             return null;
@@ -96,7 +99,7 @@ public sealed class ObjectSpawner : Component
 
     ObjectTemplate? TemplateOf(Spawnable key)
     {
-        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(key) is { } registered)
+        if (_registry?.GetMultiplayerArenaObject(key) is { } registered)
             return registered;
         int index = (int)key;
         if (index >= 0 && index < FallbackResources.Length)

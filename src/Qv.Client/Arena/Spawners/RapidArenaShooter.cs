@@ -15,6 +15,8 @@ namespace Qv.Client.Arena.Spawners;
 /// </summary>
 public sealed class RapidArenaShooter : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     /// <summary>Looks at the safe area (0.25 s apart) before one shot is given up: ten seconds.</summary>
     public const int SafeAreaLooks = 40;
 
@@ -86,7 +88,7 @@ public sealed class RapidArenaShooter : Component
     public SceneObject? SpawnBullet()
     {
         if (_sound.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_sound, _volume, GameRandom.Range(0.9f, 1f), GameRandom.Range(0.9f, 1f));
+            _audioManager?.FXPlayOneShot(_sound, _volume, GameRandom.Range(0.9f, 1f), GameRandom.Range(0.9f, 1f));
         if (_bullet == null)
             return null;
         SceneObject bullet = TemplateLoader.Instantiate(_bullet, World, Transform.Position, GameRandom.Range(0f, 360f), _bulletParent ?? Transform);

@@ -9,6 +9,8 @@ namespace Qv.Client.Arena.SuddenDeaths;
 /// <summary>Water, acid or lava that bobs once at the start, then rises to its top and sinks back to its base while retreating.</summary>
 public sealed class SagaSuddenDeathWater : SagaSuddenDeath
 {
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public SceneObject? _waterObject;
     public SceneObject? _waterVisualsObject;
     public float _waterRiseSpeed = 10f;
@@ -29,7 +31,7 @@ public sealed class SagaSuddenDeathWater : SagaSuddenDeath
     {
         _maxHeight = maxHeight;
         _defaultHeight = height;
-        if (_waterVisualsObject == null || ResourceManagerMono.Instance?.GetSagaWater(waterId) is not { } look)
+        if (_waterVisualsObject == null || _registry?.GetSagaWater(waterId) is not { } look)
             return;
         SceneObject made = TemplateLoader.Instantiate(look, World, _waterVisualsObject.Transform.Position, 0f, _waterVisualsObject.Transform);
         if (_controller != null)

@@ -9,6 +9,8 @@ namespace Qv.Client.Arena.SuddenDeaths;
 /// <summary>Spinning cows from the sky, half a second apart, in herds of fifteen with a five-second pause between herds.</summary>
 public sealed class SuddenDeathCows : SuddenDeathShower
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const int CowsPerHerd = 15;
     public const float HerdPause = 5f;
 
@@ -40,7 +42,7 @@ public sealed class SuddenDeathCows : SuddenDeathShower
     protected override void Push(SceneObject spawned)
     {
         ShowerPushes.PushCow(spawned, GameRandom.Range(-MaxTorque, MaxTorque));
-        AudioManager.Instance?.PlayRandomFXOneShot(ShowerTemplates.CowSounds, 0.7f, 1f, 1f, playInMenu: true);
+        _audioManager?.PlayRandomFXOneShot(ShowerTemplates.CowSounds, 0.7f, 1f, 1f, playInMenu: true);
     }
 
     public override SuddenDeathType GetSuddenDeathType() => SuddenDeathType.Cows;

@@ -15,6 +15,8 @@ namespace Qv.Client.Arena.SuddenDeaths;
 /// </summary>
 public sealed class SuddenDeathVolcano : SuddenDeathShower
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public enum ShowerType
     {
         Volcano = 0,
@@ -36,7 +38,7 @@ public sealed class SuddenDeathVolcano : SuddenDeathShower
     protected override void OnInvoke()
     {
         showerType = ShowerType.Volcano;
-        AudioManager.Instance?.FXPlayOneShot(ShowerTemplates.VolcanoLoop, 0.7f, 1f, 1f);
+        _audioManager?.FXPlayOneShot(ShowerTemplates.VolcanoLoop, 0.7f, 1f, 1f);
     }
 
     protected override float FirstWait() => GameRandom.Range(0.05f, 0.6f);
@@ -57,7 +59,7 @@ public sealed class SuddenDeathVolcano : SuddenDeathShower
     protected override void Push(SceneObject spawned)
     {
         AddForce(spawned, new Vector2(GameRandom.Range(-400000f, 400000f), GameRandom.Range(1000000f, 1600000f)));
-        AudioManager.Instance?.PlayRandomFXOneShot(ShowerTemplates.FireballSounds, 1f, GameRandom.Range(0.8f, 1.1f), 0f);
+        _audioManager?.PlayRandomFXOneShot(ShowerTemplates.FireballSounds, 1f, GameRandom.Range(0.8f, 1.1f), 0f);
     }
 
     public override SuddenDeathType GetSuddenDeathType() => SuddenDeathType.Volcano;

@@ -20,6 +20,8 @@ namespace Qv.Client.Arena.Targets;
 /// </summary>
 public class ArenaTargetBehaviour : Component, ICollisionListener, ITriggerListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const string BulletTag = "Bullet";
 
     public bool _ignoreCollisionToShooter = true;
@@ -79,7 +81,7 @@ public class ArenaTargetBehaviour : Component, ICollisionListener, ITriggerListe
         if (_effect != null && !_effect.IsPlaying)
             Car.Scripts.CarEffects.PlayWithChildren(_effect, true);
         if (_hitSound.Length > 0 && MatchSettings.Instance is not { demoMode: true })
-            AudioManager.Instance?.FXPlayOneShot(_hitSound, 1f, GameRandom.Range(0.7f, 1f), 0f);
+            _audioManager?.FXPlayOneShot(_hitSound, 1f, GameRandom.Range(0.7f, 1f), 0f);
         StartRoutine(SpawnMissile(player, _shooter, _bulletCollider));
     }
 
