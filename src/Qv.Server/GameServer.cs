@@ -430,7 +430,7 @@ public sealed class GameServer : IDisposable
     {
         while (true)
         {
-            ulong value = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) & EntityId.ValueMask;
+            ulong value = (Options.NewPlayerRandom?.Invoke() ?? BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8))) & EntityId.ValueMask;
             EntityId id = EntityId.Create(EntityKinds.Player, value);
             if (value != 0 && !Players.Exists(id))
                 return id;
