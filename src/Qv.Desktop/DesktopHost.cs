@@ -106,8 +106,9 @@ public sealed class DesktopHost : IDisposable
             ShippedConfig = shippedConfig,
             Content = content,
             Language = language,
-            OfflineServerOnWorker = true,
-            HandshakeWithinFrame = true,
+            // A fixed clock's runs count frames: the session then arrives on the same frame each run, not at a worker's pace.
+            OfflineServerOnWorker = !options.FixedClock,
+            HandshakeWithinFrame = !options.FixedClock,
             SplashBeforeManagers = (options.Scene ?? DefaultScene) == DefaultScene,
             Developer = options.Developer,
             LaunchLink = options.Link,

@@ -44,7 +44,7 @@ public sealed class GameServer : IDisposable
         Store = store ?? throw new ArgumentNullException(nameof(store));
         SignUps = new SignUpLimiter(options.Connections.MaxSignUpsPerMinute);
         Refusals = new Logging.LoginRefusals(options.Log);
-        Accounts = new AccountStore(store);
+        Accounts = new AccountStore(store) { DeviceIdRandom = options.NewPlayerRandom };
         Players = new PlayerStore(store, options.Log) { Resolver = options.GameConfig };
         Payments = new PaymentService(options.GameConfig, options.SubscriptionPeriod, options.Log, options.SubscriptionPeriods);
         RidAuth = new RidAuthTokens(store);

@@ -32,8 +32,8 @@ public sealed class ServerOptions
     public Func<MetaTime> Now { get; init; } = () => MetaTime.FromDateTime(DateTime.UtcNow);
 
     /// <summary>
-    /// The random values of a new player, its id's number and then its model's seed; null draws fresh
-    /// ones (a run that must replay gives its own).
+    /// The random values of a new player, its device id, its id's number and its model's seed; null draws
+    /// fresh ones (a run that must replay gives its own). The device's token is always fresh.
     /// </summary>
     public Func<ulong>? NewPlayerRandom { get; init; }
 

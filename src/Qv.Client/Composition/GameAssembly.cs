@@ -197,6 +197,7 @@ public static class GameAssembly
         s_leaveOut.Value = options.LeaveOut;
         s_splashBeforeManagers.Value = options.SplashBeforeManagers;
         s_clock.Value = options.Clock;
+        s_seed.Value = options.Seed;
         s_newPlayerRandom.Value = options.NewPlayerSeed is { } playerSeed ? SeedSequence(playerSeed) : null;
         if (options.Deployment is { } deployment)
             DeploymentConfig.Instance = deployment;
@@ -275,6 +276,7 @@ public static class GameAssembly
     static readonly StateSlot<bool> s_splashBeforeManagers = new();
     static readonly StateSlot<PreparedOfflineServer?> s_preparedServer = new();
     static readonly StateSlot<Func<Qv.Shared.Values.MetaTime>?> s_clock = new();
+    static readonly StateSlot<int?> s_seed = new();
     static readonly StateSlot<Func<ulong>?> s_newPlayerRandom = new();
 
     // One generator for every new player of the game, read from the main thread and the offline server's worker.
@@ -422,7 +424,12 @@ public static class GameAssembly
         if (game != null)
             InstallRecorder(game, world);
         if (game is { opponentNamePool: null } && world.GetSystem<AssetStore>() is { } assets)
+        {
             game.opponentNamePool = Content.OpponentNamePool.Load(assets);
+            // A seeded game names its new player and its opponents alike on every run.
+            if (s_seed.Value is { } seed)
+                game.opponentNamePool.Random = new Random(seed);
+        }
     }
 
     // The desktop records what it draws: one recorder for the game, writing under the data folder and
