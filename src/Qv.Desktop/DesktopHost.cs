@@ -31,12 +31,17 @@ public sealed class DesktopHost : IDisposable
     // The seed of a fixed clock's runs.
     const int FixedClockSeed = 1;
 
+    // Where a fixed clock's game time starts; it moves on by the frames' fixed steps.
+    static readonly long FixedClockStartMs = new DateTimeOffset(2027, 1, 1, 12, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
+
     readonly HostOptions _options;
     readonly string _dataFolder;
     readonly World _world;
     readonly InputSystem _input;
     readonly RenderSystem _render;
     readonly DesktopAutoplay? _autoplay;
+    // The frames' clock, from the first frame on; read by the game's clock on a fixed clock.
+    HostClock? _clock;
     bool _windowOpen;
 
     public DesktopHost(HostOptions options, string dataFolder)
@@ -90,6 +95,9 @@ public sealed class DesktopHost : IDisposable
             Deployment = deployment,
             // A fixed clock's runs draw the same frames: the scenery's random looks replay too.
             Seed = options.FixedClock ? FixedClockSeed : null,
+            // Its date and new player too: the server's clock is the frames' time from a fixed instant.
+            Clock = options.FixedClock ? FixedGameTime : null,
+            NewPlayerSeed = options.FixedClock ? FixedClockSeed : null,
             InputBackend = DesktopAutoplay.Wrap(new RaylibInputBackend(), options, _world, out _autoplay),
             Screen = new RaylibRenderBackend(),
             Sound = sound.GetAwaiter().GetResult(),
@@ -98,8 +106,9 @@ public sealed class DesktopHost : IDisposable
             ShippedConfig = shippedConfig,
             Content = content,
             Language = language,
-            OfflineServerOnWorker = true,
-            HandshakeWithinFrame = true,
+            // A fixed clock's runs count frames: the session then arrives on the same frame each run, not at a worker's pace.
+            OfflineServerOnWorker = !options.FixedClock,
+            HandshakeWithinFrame = !options.FixedClock,
             SplashBeforeManagers = (options.Scene ?? DefaultScene) == DefaultScene,
             Developer = options.Developer,
             LaunchLink = options.Link,
@@ -137,7 +146,7 @@ public sealed class DesktopHost : IDisposable
         bool uncapped = scene == DefaultScene;
         if (uncapped)
             Raylib.SetTargetFPS(0);
-        var clock = new HostClock(_options.FixedClock);
+        var clock = _clock = new HostClock(_options.FixedClock);
         double? screenshotAt = _options.ScreenshotPath is null ? null : _options.QuitAfterSeconds ?? 1.0;
         bool screenshotRequested = false;
         bool screenshotSaved = false;
@@ -190,6 +199,10 @@ public sealed class DesktopHost : IDisposable
         }
         return 0;
     }
+
+    // Whole milliseconds of the frames' time, read by the offline server's worker too.
+    Qv.Shared.Values.MetaTime FixedGameTime() =>
+        Qv.Shared.Values.MetaTime.FromMillisecondsSinceEpoch(FixedClockStartMs + (long)((_clock?.Now ?? 0) * 1000));
 
     string NewScreenshotPath() => Path.Combine(_dataFolder, "screenshots",
         "qv-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");

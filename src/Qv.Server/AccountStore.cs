@@ -21,16 +21,32 @@ public sealed class AccountStore
         _store = store ?? throw new ArgumentNullException(nameof(store));
     }
 
+    /// <summary>Where new device ids come from when a run must replay (<see cref="ServerOptions.NewPlayerRandom"/>); the token is always fresh.</summary>
+    public Func<ulong>? DeviceIdRandom { get; init; }
+
     /// <summary>
     /// Makes a new account for <paramref name="playerId"/>; the credentials are returned once and
     /// may be handed out when <paramref name="stored"/> has completed.
     /// </summary>
     public DeviceCredentials Create(EntityId playerId, out Task stored)
     {
-        string deviceId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(DeviceIdBytes));
+        string deviceId = NewDeviceId();
         string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(TokenBytes)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         stored = _store.SaveAccount(new StoredAccount(deviceId, playerId, Hash(token)));
         return new DeviceCredentials(deviceId, token, playerId);
+    }
+
+    string NewDeviceId()
+    {
+        if (DeviceIdRandom is not { } random)
+            return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(DeviceIdBytes));
+        // A replayed sequence over a store that already holds its first ids must not take over their accounts.
+        while (true)
+        {
+            string deviceId = Convert.ToHexStringLower([.. BitConverter.GetBytes(random()), .. BitConverter.GetBytes(random())]);
+            if (_store.LoadAccount(deviceId) == null)
+                return deviceId;
+        }
     }
 
     /// <summary>Makes a new account and waits until it is durable (operator tools and tests).</summary>

@@ -44,7 +44,7 @@ public sealed class GameServer : IDisposable
         Store = store ?? throw new ArgumentNullException(nameof(store));
         SignUps = new SignUpLimiter(options.Connections.MaxSignUpsPerMinute);
         Refusals = new Logging.LoginRefusals(options.Log);
-        Accounts = new AccountStore(store);
+        Accounts = new AccountStore(store) { DeviceIdRandom = options.NewPlayerRandom };
         Players = new PlayerStore(store, options.Log) { Resolver = options.GameConfig };
         Payments = new PaymentService(options.GameConfig, options.SubscriptionPeriod, options.Log, options.SubscriptionPeriods);
         RidAuth = new RidAuthTokens(store);
@@ -430,7 +430,7 @@ public sealed class GameServer : IDisposable
     {
         while (true)
         {
-            ulong value = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) & EntityId.ValueMask;
+            ulong value = (Options.NewPlayerRandom?.Invoke() ?? BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8))) & EntityId.ValueMask;
             EntityId id = EntityId.Create(EntityKinds.Player, value);
             if (value != 0 && !Players.Exists(id))
                 return id;

@@ -31,6 +31,12 @@ public sealed class ServerOptions
     /// <summary>The server's clock; every model's game time comes from it.</summary>
     public Func<MetaTime> Now { get; init; } = () => MetaTime.FromDateTime(DateTime.UtcNow);
 
+    /// <summary>
+    /// The random values of a new player, its device id, its id's number and its model's seed; null draws
+    /// fresh ones (a run that must replay gives its own). The device's token is always fresh.
+    /// </summary>
+    public Func<ulong>? NewPlayerRandom { get; init; }
+
     /// <summary>A client may run this far ahead of the server's clock before its ticks are refused.</summary>
     public int MaxTicksAhead { get; init; } = 50;
 

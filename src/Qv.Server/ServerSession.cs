@@ -361,7 +361,7 @@ public sealed class ServerSession : Crews.ICrewSession
         if (model == null)
         {
             model = new PlayerModel();
-            model.InitializeNewPlayer(now, Options.GameConfig, playerId, "", GameServer.NewSeed());
+            model.InitializeNewPlayer(now, Options.GameConfig, playerId, "", Options.NewPlayerRandom?.Invoke() ?? GameServer.NewSeed());
         }
         else
         {

@@ -73,6 +73,9 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
     /// <summary>Wall-clock time of the models; replaced by tests for a deterministic clock.</summary>
     public Func<MetaTime> Now { get; set; } = () => MetaTime.FromDateTime(DateTime.UtcNow);
 
+    /// <summary>The random values of a new player (its id on the offline server, its model's seed); null draws fresh ones.</summary>
+    public Func<ulong>? NewPlayerRandom { get; set; }
+
     /// <summary>Whether the device can reach a network; always true for the offline deployment.</summary>
     public Func<bool> IsNetworkReachable { get; set; } = () => NetworkReachability.IsReachable;
 
@@ -261,10 +264,10 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
         }
     }
 
-    ServerOptions OfflineServerOptions() => OfflineServerOptions(DataFolder, SharedGameConfig.Current!, () => Now());
+    ServerOptions OfflineServerOptions() => OfflineServerOptions(DataFolder, SharedGameConfig.Current!, () => Now(), NewPlayerRandom);
 
     /// <summary>The options of the offline server of <paramref name="dataFolder"/>.</summary>
-    internal static ServerOptions OfflineServerOptions(string dataFolder, SharedGameConfig config, Func<MetaTime> now)
+    internal static ServerOptions OfflineServerOptions(string dataFolder, SharedGameConfig config, Func<MetaTime> now, Func<ulong>? newPlayerRandom = null)
     {
         GlobalOptions options = GlobalOptions.Install();
         return new ServerOptions
@@ -275,6 +278,7 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
             MinLogicVersion = options.MinLogicVersion,
             MaxLogicVersion = options.MaxLogicVersion,
             Now = now,
+            NewPlayerRandom = newPlayerRandom,
             Log = line => Log.Info(line),
             // A developer's start lets the device's own player run the debug tools on its own server.
             DeveloperPlayers = DevelopmentBuild.DeveloperStart ? DevelopmentBuild.EveryPlayer : new HashSet<EntityId>(),
@@ -817,7 +821,7 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
             playerId = EntityId.Create(EntityKinds.Player, 2);
         string name = $"Guest {new Random().Next(0, 100_000)}";
         var model = new PlayerModel();
-        model.InitializeNewPlayer(Now(), config, playerId, name, (ulong)Random.Shared.NextInt64());
+        model.InitializeNewPlayer(Now(), config, playerId, name, NewPlayerRandom?.Invoke() ?? (ulong)Random.Shared.NextInt64());
         model.LogicVersion = ClientGlobal.LogicVersion;
         model.GameModes.AddAvailableGameMode(LogicGameMode.Classic2P);
         // A player who was never online has an empty cache; the shipped starting content keeps

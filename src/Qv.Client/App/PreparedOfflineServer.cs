@@ -16,11 +16,13 @@ namespace Qv.Client.App;
 public sealed class PreparedOfflineServer
 {
     readonly Task<OfflineServer> _server;
-    // The server's clock: the real time until the online manager that takes it lends it its own.
+    // The server's clock: the given one or the real time until the online manager that takes it lends it its own.
     volatile Func<MetaTime>? _clock;
 
-    PreparedOfflineServer(string dataFolder, string credentialsPath, EntityId knownPlayer, ShippedConfigImport import)
+    PreparedOfflineServer(string dataFolder, string credentialsPath, EntityId knownPlayer, ShippedConfigImport import,
+        Func<MetaTime>? clock, Func<ulong>? newPlayerRandom)
     {
+        _clock = clock;
         DataFolder = dataFolder;
         CredentialsPath = credentialsPath;
         KnownPlayer = knownPlayer;
@@ -41,7 +43,7 @@ public sealed class PreparedOfflineServer
                 throw;
             }
             warmUp.SetResult(OfflineServer.WarmUpFirstSession(config));
-            ServerOptions options = OnlineManager.OfflineServerOptions(dataFolder, config, () => (_clock ?? RealTime)());
+            ServerOptions options = OnlineManager.OfflineServerOptions(dataFolder, config, () => (_clock ?? RealTime)(), newPlayerRandom);
             return OfflineServer.Start(options, new CredentialStore(credentialsPath, line => Qv.Engine.Log.Error(line)), knownPlayer);
         });
         // Observed here: a failure is reported by the attempt that takes the server, or not at all.
@@ -53,14 +55,16 @@ public sealed class PreparedOfflineServer
     /// <summary>
     /// Begins the start of the offline server of <paramref name="dataFolder"/> for the device
     /// credentials of <paramref name="deployment"/> and the player this device last played offline,
-    /// on the configuration that <paramref name="import"/> makes.
+    /// on the configuration that <paramref name="import"/> makes; on <paramref name="clock"/> (the real time
+    /// when null) and with <paramref name="newPlayerRandom"/> for a new player's id and seed (fresh ones when null).
     /// </summary>
-    public static PreparedOfflineServer Begin(string dataFolder, DeploymentSpec deployment, EntityId knownPlayer, ShippedConfigImport import)
+    public static PreparedOfflineServer Begin(string dataFolder, DeploymentSpec deployment, EntityId knownPlayer, ShippedConfigImport import,
+        Func<MetaTime>? clock = null, Func<ulong>? newPlayerRandom = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(deployment);
         ArgumentNullException.ThrowIfNull(import);
-        return new PreparedOfflineServer(dataFolder, Path.Combine(dataFolder, OnlineManager.CredentialsFileName(deployment)), knownPlayer, import);
+        return new PreparedOfflineServer(dataFolder, Path.Combine(dataFolder, OnlineManager.CredentialsFileName(deployment)), knownPlayer, import, clock, newPlayerRandom);
     }
 
     public string DataFolder { get; }

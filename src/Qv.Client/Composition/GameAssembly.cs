@@ -114,6 +114,12 @@ public sealed record GameOptions
     /// <summary>Seeds the game's random generator, so that a match replays.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>The game's time (the server's clock and the player's model); the real UTC time when null. A run that must draw the same frames pins it.</summary>
+    public Func<Qv.Shared.Values.MetaTime>? Clock { get; init; }
+
+    /// <summary>New players' random values (the offline server's player ids, the models' seeds) come in turn from a generator of this seed; fresh ones when null.</summary>
+    public int? NewPlayerSeed { get; init; }
+
     /// <summary>The deployment the server connection uses; the default one when not given.</summary>
     public DeploymentConfig? Deployment { get; init; }
 
@@ -190,6 +196,9 @@ public static class GameAssembly
         s_handshakeWithinFrame.Value = options.HandshakeWithinFrame;
         s_leaveOut.Value = options.LeaveOut;
         s_splashBeforeManagers.Value = options.SplashBeforeManagers;
+        s_clock.Value = options.Clock;
+        s_seed.Value = options.Seed;
+        s_newPlayerRandom.Value = options.NewPlayerSeed is { } playerSeed ? SeedSequence(playerSeed) : null;
         if (options.Deployment is { } deployment)
             DeploymentConfig.Instance = deployment;
         Services.DeepLinkService.Configure(options.LaunchLink, options.DataFolder);
@@ -237,7 +246,8 @@ public static class GameAssembly
             // The offline server's start overlaps the splash's first frames.
             if (options.SplashBeforeManagers && options.OfflineServerOnWorker && options.ShippedConfig is { } import
                 && DeploymentConfig.Instance.Selected is { IsOfflineMode: true } offline)
-                s_preparedServer.Value = PreparedOfflineServer.Begin(settings.DataFolder, offline, OnlineManager.KnownOfflinePlayer(settings), import);
+                s_preparedServer.Value = PreparedOfflineServer.Begin(settings.DataFolder, offline, OnlineManager.KnownOfflinePlayer(settings), import,
+                    s_clock.Value, s_newPlayerRandom.Value);
         }
         AssetStore? assets = null;
         if (options.Templates is { } templates)
@@ -266,6 +276,20 @@ public static class GameAssembly
     static readonly StateSlot<GameManagers> s_leaveOut = new();
     static readonly StateSlot<bool> s_splashBeforeManagers = new();
     static readonly StateSlot<PreparedOfflineServer?> s_preparedServer = new();
+    static readonly StateSlot<Func<Qv.Shared.Values.MetaTime>?> s_clock = new();
+    static readonly StateSlot<int?> s_seed = new();
+    static readonly StateSlot<Func<ulong>?> s_newPlayerRandom = new();
+
+    // One generator for every new player of the game, read from the main thread and the offline server's worker.
+    static Func<ulong> SeedSequence(int seed)
+    {
+        var random = new Random(seed);
+        return () =>
+        {
+            lock (random)
+                return (ulong)random.NextInt64();
+        };
+    }
 
 
     /// <summary>The screens the managers show through (rewards, banners, lobby menus and popups, offers, the connection's dialogs, the tutorial's steps) and the server answers only a screen waits for.</summary>
@@ -385,6 +409,9 @@ public static class GameAssembly
             online.PreparedOfflineServer = s_preparedServer.Value;
             s_preparedServer.Value = null;
             online.HandshakeWithinFrame = s_handshakeWithinFrame.Value;
+            if (s_clock.Value is { } clock)
+                online.Now = clock;
+            online.NewPlayerRandom = s_newPlayerRandom.Value;
             s_shippedConfig.Value = null;
         }
         if (which.HasFlag(GameManagers.Online) && SocialPlatformManager.Instance == null && world.GetSystem<SettingsStore>() is { } settings)
@@ -410,7 +437,12 @@ public static class GameAssembly
         if (game != null)
             InstallRecorder(game, world);
         if (game is { opponentNamePool: null } && world.GetSystem<AssetStore>() is { } assets)
+        {
             game.opponentNamePool = Content.OpponentNamePool.Load(assets);
+            // A seeded game names its new player and its opponents alike on every run.
+            if (s_seed.Value is { } seed)
+                game.opponentNamePool.Random = new Random(seed);
+        }
     }
 
     // The desktop records what it draws: one recorder for the game, writing under the data folder and

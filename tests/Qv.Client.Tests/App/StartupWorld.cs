@@ -56,7 +56,7 @@ sealed class StartupWorld : IDisposable
 
     public StartupWorld(string? folder = null, string deployment = DeploymentConfig.OfflineSpecId, bool unreachable = false, bool firstBattle = false, bool network = true,
         ShippedConfigImport? shippedConfig = null, Task<Qv.Client.Content.ReadContent?>? content = null, bool termsAccepted = true,
-        bool windowStart = false)
+        bool windowStart = false, Func<MetaTime>? clock = null, int? newPlayerSeed = null)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Directory.CreateTempSubdirectory("qv-startup-").FullName;
@@ -77,6 +77,8 @@ sealed class StartupWorld : IDisposable
             OfflineServerOnWorker = windowStart,
             HandshakeWithinFrame = windowStart,
             SplashBeforeManagers = windowStart,
+            Clock = clock,
+            NewPlayerSeed = newPlayerSeed,
         });
         // A returning player: the terms question of a first start is tested on its own.
         if (termsAccepted)
@@ -103,7 +105,9 @@ sealed class StartupWorld : IDisposable
         }
         Online = OnlineManager.Instance!;
         Online.IsNetworkReachable = () => network;
-        Online.Now = () => Start + MetaDuration.FromMilliseconds((long)(world.Clock.RealTimeSinceStartup * 1000));
+        // A clock the game was assembled with stays; otherwise the frames' real time from a fixed start.
+        if (clock == null)
+            Online.Now = () => Start + MetaDuration.FromMilliseconds((long)(world.Clock.RealTimeSinceStartup * 1000));
         if (unreachable)
             Online.TransportFactory = (_, _) => new UnreachableTransport();
     }

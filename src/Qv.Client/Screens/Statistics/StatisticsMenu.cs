@@ -266,7 +266,7 @@ public sealed class StatisticsMenu : AsyncMenuBase
     void Write(byte[] png)
     {
         string folder = ScreenShotFolder ?? World.GetSystem<SettingsStore>()?.DataFolder ?? DataFiles.ResolveDataFolder([]);
-        string path = Path.Combine(folder, ShareFileName(DateTime.Now));
+        string path = Path.Combine(folder, ShareFileName(ShareTime()));
         try
         {
             Directory.CreateDirectory(folder);
@@ -284,6 +284,9 @@ public sealed class StatisticsMenu : AsyncMenuBase
             ShowNotice("statistics_share_failed", folder);
         }
     }
+
+    // The game's clock, so a run on a pinned clock names its picture alike each time; the device's own before a session.
+    static DateTime ShareTime() => OnlineManager.Instance is { } online ? online.Now().ToDateTime().ToLocalTime() : DateTime.Now;
 
     /// <summary>The share picture's file name at <paramref name="local"/>: a 24-hour time, so a morning's picture is never overwritten by the evening's.</summary>
     public static string ShareFileName(DateTime local) =>

@@ -19,7 +19,6 @@ public sealed class CrewBackgroundScene : BackgroundScene
     public static readonly int[] DefaultCars = [112, 89];
     public const int DefaultHelmet = 1;
 
-    readonly Random _random = new();
     string[] _memberNames = [];
     int _spawnCounter;
     int _currentPlayer1Index = -1;
@@ -129,7 +128,7 @@ public sealed class CrewBackgroundScene : BackgroundScene
                 if (i != other)
                     _candidates.Add(i);
             }
-            index = _candidates[_random.Next(_candidates.Count)];
+            index = _candidates[Qv.Engine.GameRandom.Range(0, _candidates.Count)];
             if (player == 1)
                 _currentPlayer1Index = index;
             else
