@@ -180,7 +180,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         _context.Shades = darkenAt < 0 && MergeShades && sameOrder && FindStackedShades(holdOverlay < 0 ? 0 : split) ? _shades : null;
         _context.HeldShade = darkenAt < 0 ? null : _overlays[holdOverlay];
         _context.HeldShadeIndex = darkenAt;
-        _context.Darkened = darkenAt < 0 ? null : _darkened;
+        _context.Darkened = darkenAt < 0 ? null : Darkener;
         try
         {
             if (reuse && darkenAt >= 0)
@@ -196,7 +196,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 _context.CutHidden = CutHidden;
                 _context.SetCoversAbove(sameOrder ? _overlayCovers : null, i + 1 < _coversFrom.Count ? _coversFrom[i + 1] : _overlayCovers.Count);
                 // From the kept picture to the left-out shade, in its own overlay up to its place.
-                _context.Backend = darkenAt >= 0 && i <= holdOverlay ? _darkened : Backend;
+                _context.Backend = darkenAt >= 0 && i <= holdOverlay ? Darkener : Backend;
                 _overlays[i].DrawOverlay(_context);
                 _context.Backend = Backend;
                 if (!reuse && holdOverlay >= 0 && i + 1 == split)
@@ -223,12 +223,12 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     }
 
     readonly StackedShade _shades = new();
-    DarkenedBackend? _darkenedOf;
+    DarkenedBackend? _darkener;
     // The kept picture as the left-out shade leaves it, which picture it was made from, and the shade.
     RenderTexture? _heldDark;
     int _heldDarkOf = -1;
     Color _heldDarkShade, _darkColor;
-    DarkenedBackend _darkened => _darkenedOf ??= new DarkenedBackend(Backend);
+    DarkenedBackend Darkener => _darkener ??= new DarkenedBackend(Backend);
 
     // Where the held shade lies in its overlay when it is black: it only darkens what lies under it, so that can be
     // drawn darkened instead and the shade's screen of blending left out. -1 when it cannot.
@@ -239,7 +239,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             return -1;
         _darkColor = color;
         float keep = (255 - color.A8) / 255f;
-        _darkened.Keep = new Color(keep, keep, keep, 1f);
+        Darkener.Keep = new Color(keep, keep, keep, 1f);
         return at;
     }
 
