@@ -10,7 +10,15 @@ public sealed class RenderContext
 
     internal RenderContext(IRenderBackend backend) => Backend = backend;
 
-    public IRenderBackend Backend { get; }
+    public IRenderBackend Backend { get; internal set; }
+
+    /// <summary>
+    /// This frame's black shade left out over the kept picture (its overlay and place there), with the backend that
+    /// darkens what lies between them instead; null overlay when none.
+    /// </summary>
+    internal IScreenOverlay? HeldShade { get; set; }
+    internal int HeldShadeIndex { get; set; }
+    internal DarkenedBackend? Darkened { get; set; }
 
     /// <summary>The camera drawing now; null while the UI draws.</summary>
     public Camera? Camera { get; internal set; }

@@ -174,11 +174,19 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             ForgetHeld();
         }
         // Shades in the kept picture are drawn whole into it; two over it may still merge.
-        _context.Shades = MergeShades && sameOrder && FindStackedShades(holdOverlay < 0 ? 0 : split) ? _shades : null;
+        // A black shade straight over the kept picture is left out: what is drawn between them is darkened as it
+        // would be under it. Else two shades may still merge.
+        int darkenAt = reuse && MergeShades && sameOrder ? DarkeningShade(holdOverlay) : -1;
+        _context.Shades = darkenAt < 0 && MergeShades && sameOrder && FindStackedShades(holdOverlay < 0 ? 0 : split) ? _shades : null;
+        _context.HeldShade = darkenAt < 0 ? null : _overlays[holdOverlay];
+        _context.HeldShadeIndex = darkenAt;
+        _context.Darkened = darkenAt < 0 ? null : Darkener;
         try
         {
-            if (reuse)
-                DrawHeld();
+            if (reuse && darkenAt >= 0)
+                DrawHeldDarkened();
+            else if (reuse)
+                DrawHeld(_held!);
             else if (holdOverlay >= 0 && split == 0)
                 KeepHeld(split);
             for (int i = reuse ? split : 0; i < _overlays.Count; i++)
@@ -187,13 +195,19 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 _context.PixelSize = 1f;
                 _context.CutHidden = CutHidden;
                 _context.SetCoversAbove(sameOrder ? _overlayCovers : null, i + 1 < _coversFrom.Count ? _coversFrom[i + 1] : _overlayCovers.Count);
+                // From the kept picture to the left-out shade, in its own overlay up to its place.
+                _context.Backend = darkenAt >= 0 && i <= holdOverlay ? Darkener : Backend;
                 _overlays[i].DrawOverlay(_context);
+                _context.Backend = Backend;
                 if (!reuse && holdOverlay >= 0 && i + 1 == split)
                     KeepHeld(split);
             }
         }
         finally
         {
+            _context.Backend = Backend;
+            _context.HeldShade = null;
+            _context.Darkened = null;
             _context.SetCoversAbove(null, 0);
             _context.Shades = null;
             _shades.Clear();
@@ -209,6 +223,25 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     }
 
     readonly StackedShade _shades = new();
+    DarkenedBackend? _darkener;
+    // The kept picture as the left-out shade leaves it, which picture it was made from, and the shade.
+    RenderTexture? _heldDark;
+    int _heldDarkOf = -1;
+    Color _heldDarkShade, _darkColor;
+    DarkenedBackend Darkener => _darkener ??= new DarkenedBackend(Backend);
+
+    // Where the held shade lies in its overlay when it is black: it only darkens what lies under it, so that can be
+    // drawn darkened instead and the shade's screen of blending left out. -1 when it cannot.
+    int DarkeningShade(int hold)
+    {
+        int at = _overlays[hold].FindHold(Backend.ScreenWidth, Backend.ScreenHeight, out Color color);
+        if (at < 0 || !StackedShade.Mergeable(color) || color.R8 != 0 || color.G8 != 0 || color.B8 != 0)
+            return -1;
+        _darkColor = color;
+        float keep = (255 - color.A8) / 255f;
+        Darkener.Keep = new Color(keep, keep, keep, 1f);
+        return at;
+    }
 
     /// <summary>
     /// Two see-through full-screen shades drawn one over the other (a menu's dim layer under a dialog's fade)
@@ -329,7 +362,50 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
     }
 
-    void DrawHeld()
+    // The kept picture under the left-out black shade: once as the shade would leave it, then that copied back.
+    void DrawHeldDarkened()
+    {
+        int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
+        if (_heldDark is not null && _heldDark.Width == width && _heldDark.Height == height
+            && _heldDarkOf == HeldPicturesMade && _heldDarkShade == _darkColor)
+        {
+            DrawHeld(_heldDark);
+            return;
+        }
+        DrawHeld(_held!);
+        Span<RenderVertex> shade = _context.Vertices(6);
+        shade[0] = new RenderVertex(Vector2.Zero, _darkColor);
+        shade[1] = new RenderVertex(new Vector2(width, 0f), _darkColor);
+        shade[2] = new RenderVertex(new Vector2(width, height), _darkColor);
+        shade[3] = shade[0];
+        shade[4] = shade[2];
+        shade[5] = new RenderVertex(new Vector2(0f, height), _darkColor);
+        Backend.BeginView(null, Matrix3x2.Identity, null);
+        try
+        {
+            Backend.DrawTriangles(new DrawInfo(DrawKind.UIImage, 0, 0, _darkColor, "held screen shade"), shade);
+        }
+        finally
+        {
+            Backend.EndView();
+        }
+        if (_heldDark is null || _heldDark.Width != width || _heldDark.Height != height)
+        {
+            if (_heldDark is not null)
+                Release(_heldDark);
+            _heldDark = new RenderTexture(width, height, "held screen darkened") { Opaque = true, Smooth = false };
+        }
+        // Without a copy the shade is drawn like this every frame: the same picture at the old cost.
+        if (Backend.CopyScreen(_heldDark))
+        {
+            _heldDarkOf = HeldPicturesMade;
+            _heldDarkShade = _darkColor;
+        }
+        else
+            _heldDarkOf = -1;
+    }
+
+    void DrawHeld(RenderTexture held)
     {
         int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
         Span<Vector2> corners = _context.Corners;
@@ -340,7 +416,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         Backend.BeginView(null, Matrix3x2.Identity, null);
         try
         {
-            Backend.DrawTexture(new DrawInfo(DrawKind.UIImage, 0, 0, Color.White, _held!.Name), _held, corners[..4], Vector2.Zero, Vector2.One, Color.White);
+            Backend.DrawTexture(new DrawInfo(DrawKind.UIImage, 0, 0, Color.White, held.Name), held, corners[..4], Vector2.Zero, Vector2.One, Color.White);
         }
         finally
         {
@@ -352,6 +428,12 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     void ForgetHeld()
     {
         _heldShades.Clear();
+        _heldDarkOf = -1;
+        if (_heldDark is not null)
+        {
+            Release(_heldDark);
+            _heldDark = null;
+        }
         if (_held is null)
             return;
         Release(_held);

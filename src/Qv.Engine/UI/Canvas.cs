@@ -380,9 +380,16 @@ public sealed class Canvas : Component, IScreenOverlay
         {
             Rect? clip = null;
             int pass = ++_drawPass;
+            bool darkening = ReferenceEquals(context.HeldShade, this);
             for (int i = 0; i < _graphics.Count; i++)
             {
                 Graphic graphic = _graphics[i];
+                // The held black shade is left out: what came before it was drawn darkened, what follows is drawn as it is.
+                if (darkening && i == context.HeldShadeIndex)
+                {
+                    context.Backend = context.Darkened!.Inner;
+                    continue;
+                }
                 if (graphic.Clip is { } graphicClip && !graphicClip.Overlaps(graphic.Layout.Rect))
                     continue;
                 if (graphic.Backdrop is { } backdrop)

@@ -119,6 +119,52 @@ public sealed class HeldShadeTests : IDisposable
         Assert.Equal(Whole().Pixels, held.Pixels);
     }
 
+    // A black fade only darkens: it is left out, and the kept picture and the menu between come darkened instead.
+    // A coloured fade also adds its colour, so it is drawn as before.
+    public static TheoryData<string, bool> Fades => new()
+    {
+        { "#00000099", true },
+        { "#000000D0", true },
+        { "#050A18A0", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fades))]
+    public void A_held_black_fade_is_left_out_and_the_screen_stays_the_same(string fade, bool leftOut)
+    {
+        _render.MergeShades = true;
+        _fade.Color = Color.Parse(fade);
+        Image whole = Whole();
+        Settle();
+        _host.StepFrame();
+        Assert.True(_render.ShowedHeldPicture);
+        AssertClose(whole, _backend.CaptureScreen());
+        for (int frame = 0; frame < 3; frame++)
+        {
+            _host.StepFrame();
+            Assert.True(_render.ShowedHeldPicture);
+            string[] drawn = _backend.Draws.Select(d => d.Source ?? "").ToArray();
+            Assert.Equal(leftOut ? ["held screen darkened", "Strip", "Panel"] : ["held screen", "Strip", "Fade", "Panel"], drawn);
+            AssertClose(whole, _backend.CaptureScreen());
+        }
+
+        // The menu between still draws live, darkened as the fade would.
+        _strip.Color = Color.Parse("#40C0F0");
+        _host.StepFrame();
+        Image changed = _backend.CaptureScreen();
+        AssertClose(Whole(), changed);
+    }
+
+    // A tint multiplies where the fade blends: the two round differently by a step at most.
+    static void AssertClose(Image expected, Image actual)
+    {
+        Assert.Equal(expected.Pixels.Length, actual.Pixels.Length);
+        int worst = 0;
+        for (int i = 0; i < expected.Pixels.Length; i++)
+            worst = Math.Max(worst, Math.Abs(expected.Pixels[i] - actual.Pixels[i]));
+        Assert.True(worst <= 1, $"a channel differs by {worst}");
+    }
+
     public static TheoryData<string> Ends => new()
     {
         "the fade lets go",
