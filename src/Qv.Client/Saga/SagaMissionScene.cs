@@ -19,7 +19,8 @@ namespace Qv.Client.Saga;
 /// The match controller of saga missions: every attempt is built afresh from a copy of the current
 /// definition (arena, theme, hazards, obstacles, collectables, the player's car, the enemy spawner,
 /// the boss car, power-ups and the clock); the rules of progress and victory are in the other part, the
-/// collectables in <see cref="SagaMissionCollectables"/>.
+/// collectables in <see cref="SagaMissionCollectables"/>, the obstacles in <see cref="SagaMissionObstacles"/>
+/// and the random power-ups in <see cref="SagaMissionPowerUps"/>.
 /// </summary>
 public partial class SagaMissionScene : BaseScene
 {
@@ -50,8 +51,6 @@ public partial class SagaMissionScene : BaseScene
     bool _pausingAllowed;
     Routine? _missionTimeRoutine;
     Routine? _enemySpawnRoutine;
-    Routine? _obstacleRoutine;
-    Routine? _powerUpRoutine;
     readonly List<SagaTrigger> _sagaTriggers = new();
     bool _firstAttempt = true;
     int _classicScoreP1;
@@ -100,7 +99,20 @@ public partial class SagaMissionScene : BaseScene
 
     public CarBehavior? GetBossCar() => _bossCar;
 
-    public SagaBossBehaviour? ScriptedBoss => _sagaBossBehaviour;
+    public SagaBossBehaviour? ScriptedBoss
+    {
+        get => _sagaBossBehaviour;
+        internal set => _sagaBossBehaviour = value;
+    }
+
+    SagaMissionObstacles? _obstacles;
+    SagaMissionPowerUps? _powerUps;
+
+    /// <summary>This attempt's obstacles.</summary>
+    public SagaMissionObstacles Obstacles => _obstacles ??= new SagaMissionObstacles(this);
+
+    /// <summary>This attempt's random power-ups.</summary>
+    public SagaMissionPowerUps PowerUps => _powerUps ??= new SagaMissionPowerUps(this);
 
     internal SagaSpecialBossCarBehaviour? SpecialBossCar => _specialBossCarBehaviour;
 
@@ -239,13 +251,13 @@ public partial class SagaMissionScene : BaseScene
         Collectables.LoadCollectables();
         Collectables.LoadPickUps();
         LoadSagaSuddenDeaths();
-        LoadObstacle();
+        Obstacles.LoadObstacle();
         SetUI();
         if (_info.WinCondition != SagaMissionWinCondition.Classic)
             _enemySpawnRoutine = StartRoutine(EnemySpawner(_firstAttempt));
         BossHealth.SetExternalHealth(_info.BossHitPoints);
         if (_info.RandomPowerUpRate > 0.01f)
-            _powerUpRoutine = StartRoutine(PowerUpRoutine());
+            PowerUps.Start();
         MatchSettings settings = Settings!;
         LoadPlayerCar(FirstCar(settings.GetP1Cars()), 1, settings.p1AIOn);
         bool classic = _info.WinCondition == SagaMissionWinCondition.Classic;
@@ -289,9 +301,9 @@ public partial class SagaMissionScene : BaseScene
         _sagaBossBehaviour = null;
         StopRoutine(_missionTimeRoutine);
         StopRoutine(_enemySpawnRoutine);
-        StopRoutine(_obstacleRoutine);
-        StopRoutine(_powerUpRoutine);
-        _missionTimeRoutine = _enemySpawnRoutine = _obstacleRoutine = _powerUpRoutine = null;
+        Obstacles.Reset();
+        PowerUps.Reset();
+        _missionTimeRoutine = _enemySpawnRoutine = null;
         _sagaTriggers.Clear();
         Scores.Reset();
         _latestEnemyToHit = null;
@@ -433,43 +445,8 @@ public partial class SagaMissionScene : BaseScene
         }
     }
 
-    void LoadObstacle()
-    {
-        SagaMissionInfo info = _info!;
-        foreach (SagaObstacleID id in info.Obstacle)
-        {
-            if (id == SagaObstacleID.None || AddObstacle(id) is not { } obstacle)
-                continue;
-            if (info.ObstacleDelay >= 1)
-            {
-                obstacle.SetActive(false);
-                _obstacleRoutine = StartRoutine(EnableLater(obstacle, info.ObstacleDelay));
-            }
-        }
-    }
-
-    IEnumerator EnableLater(SceneObject obstacle, int seconds)
-    {
-        yield return Wait.Seconds(seconds);
-        if (!obstacle.IsDestroyed)
-            obstacle.SetActive(true);
-    }
-
     /// <summary>Creates the obstacle of <paramref name="id"/> under the arena and starts it; none without a record.</summary>
-    public SceneObject? AddObstacle(SagaObstacleID id)
-    {
-        if (Level == null || ResourceManagerMono.Instance?.GetSagaObstacle(id) is not { } template)
-            return null;
-        SceneObject obstacle = TemplateLoader.Instantiate(template, World, Vector2.Zero, 0f, Level.Transform);
-        obstacle.GetComponent<SagaObstacleBehaviour>()?.Activate();
-        if (obstacle.GetComponentInChildren<SagaBossBehaviour>() is { } boss)
-        {
-            _sagaBossBehaviour = boss;
-            boss.SetScene(this);
-            boss.Init(_info!.BossRemainsImmune, _info.BossReturnRequiresTrigger);
-        }
-        return obstacle;
-    }
+    public SceneObject? AddObstacle(SagaObstacleID id) => Obstacles.AddObstacle(id);
 
     // ---- the HUD ----
 
@@ -738,33 +715,7 @@ public partial class SagaMissionScene : BaseScene
 
     // ---- power-ups ----
 
-    IEnumerator PowerUpRoutine()
-    {
-        float rate = _info!.RandomPowerUpRate;
-        yield return Wait.Seconds(GameRandom.Range(1f, 15f / rate + 1f));
-        SpawnRandomPowerUp();
-        while (true)
-        {
-            yield return Wait.Seconds(GameRandom.Range(1f, 10f / rate + 1f));
-            if (!roundOver)
-                SpawnRandomPowerUp();
-        }
-    }
-
-    public override void SpawnRandomPowerUp()
-    {
-        if (Level == null)
-            return;
-        List<Vector2> positions = Level.GetFreeSpawnPositions();
-        List<PowerUpContentInfoScriptable> pool = ResourceManagerMono.Instance?.GetClassicPowerUps() ?? [];
-        // Every spawn position may be taken by a hazard: then there is simply no power-up this time.
-        if (positions.Count == 0 || pool.Count == 0 || World.GetSystem<AssetStore>() is not { } assets)
-            return;
-        Vector2 at = positions[GameRandom.Range(0, positions.Count)];
-        PowerUpContentInfoScriptable powerUp = pool[GameRandom.Range(0, pool.Count)];
-        if (powerUp.PrefabPath.Length > 0 && assets.LoadResourceTemplate(powerUp.PrefabPath) is { } template)
-            TemplateLoader.Instantiate(template, World, at, 0f, Level.Transform);
-    }
+    public override void SpawnRandomPowerUp() => PowerUps.SpawnRandomPowerUp();
 
     // ---- the clock ----
 
