@@ -178,16 +178,7 @@ public partial class SagaMissionScene
     // A scripted boss's last hit: its death show runs before the victory.
     internal void DelayVictory() => _delayVictoryRoutine = true;
 
-    internal void ActivateBossTriggers(bool escape)
-    {
-        foreach (SagaTrigger trigger in _sagaTriggers)
-        {
-            if (trigger.IsDestroyed || !trigger.Object.ActiveInHierarchy)
-                continue;
-            if ((trigger.ActivateOnBossDamage && !escape) || (trigger.ActivateOnBossEscape && escape))
-                trigger.Activate();
-        }
-    }
+    internal void ActivateBossTriggers(bool escape) => Triggers.ActivateBossTriggers(escape);
 
     public void RemoveBossImmunity(bool isReturnTrigger)
     {
@@ -197,28 +188,13 @@ public partial class SagaMissionScene
         _bossCar.HelmetBehaviour?.SetImmunity(false, HelmetImmunitySource.SagaBossImmunity);
         if (_specialBossCarBehaviour != null && (!_info!.BossReturnRequiresTrigger || isReturnTrigger))
             _specialBossCarBehaviour.TriggerReturn();
-        foreach (SagaTrigger trigger in _sagaTriggers)
-        {
-            if (!trigger.IsDestroyed && trigger.Object.ActiveInHierarchy && trigger.IsScreenWideAttackTrigger())
-                trigger.CancelTrigger();
-        }
+        Triggers.CancelScreenWideAttacks();
     }
 
-    public void CancelAllTriggers(SagaTrigger? excludedTrigger)
-    {
-        foreach (SagaTrigger trigger in _sagaTriggers)
-        {
-            if (trigger != excludedTrigger && !trigger.IsDestroyed && trigger.Object.ActiveInHierarchy)
-                trigger.CancelTrigger();
-        }
-    }
+    public void CancelAllTriggers(SagaTrigger? excludedTrigger) => Triggers.CancelAllTriggers(excludedTrigger);
 
     /// <summary>Adds a trigger created at run time (a boss's bomb or obstacles) to the scene's list.</summary>
-    public void RegisterTrigger(SagaTrigger trigger)
-    {
-        trigger.Scene = this;
-        _sagaTriggers.Add(trigger);
-    }
+    public void RegisterTrigger(SagaTrigger trigger) => Triggers.Register(trigger);
 
     // ---- victory ----
 

@@ -19,7 +19,7 @@ namespace Qv.Client.Saga;
 /// The match controller of saga missions: every attempt is built afresh from a copy of the current
 /// definition (arena, theme, hazards, obstacles, collectables, the player's car, the enemy spawner,
 /// the boss car, power-ups and the clock); the rules of progress and victory are in the other part, the
-/// collectables in <see cref="SagaMissionCollectables"/>, the obstacles in <see cref="SagaMissionObstacles"/>
+/// collectables in <see cref="SagaMissionCollectables"/>, the obstacles in <see cref="SagaMissionObstacles"/>, the triggers in <see cref="SagaMissionTriggers"/>
 /// and the random power-ups in <see cref="SagaMissionPowerUps"/>.
 /// </summary>
 public partial class SagaMissionScene : BaseScene
@@ -51,7 +51,6 @@ public partial class SagaMissionScene : BaseScene
     bool _pausingAllowed;
     Routine? _missionTimeRoutine;
     Routine? _enemySpawnRoutine;
-    readonly List<SagaTrigger> _sagaTriggers = new();
     bool _firstAttempt = true;
     int _classicScoreP1;
     int _classicScoreP2;
@@ -88,7 +87,7 @@ public partial class SagaMissionScene : BaseScene
     public bool BossSpawned => _bossSpawned;
     public int ClassicScoreP1 => _classicScoreP1;
     public int ClassicScoreP2 => _classicScoreP2;
-    public IReadOnlyList<SagaTrigger> SagaTriggers => _sagaTriggers;
+    public IReadOnlyList<SagaTrigger> SagaTriggers => Triggers.All;
     public float AttemptDuration => _timer;
     public bool IsTimerMission => _isTimerMission;
 
@@ -106,7 +105,11 @@ public partial class SagaMissionScene : BaseScene
     }
 
     SagaMissionObstacles? _obstacles;
+    SagaMissionTriggers? _triggers;
     SagaMissionPowerUps? _powerUps;
+
+    /// <summary>This attempt's triggers.</summary>
+    public SagaMissionTriggers Triggers => _triggers ??= new SagaMissionTriggers(this);
 
     /// <summary>This attempt's obstacles.</summary>
     public SagaMissionObstacles Obstacles => _obstacles ??= new SagaMissionObstacles(this);
@@ -304,7 +307,7 @@ public partial class SagaMissionScene : BaseScene
         Obstacles.Reset();
         PowerUps.Reset();
         _missionTimeRoutine = _enemySpawnRoutine = null;
-        _sagaTriggers.Clear();
+        Triggers.Clear();
         Scores.Reset();
         _latestEnemyToHit = null;
         _p1Car = _p2Car = null;
@@ -395,8 +398,7 @@ public partial class SagaMissionScene : BaseScene
                 child.SetActive(group.ItemGroup == info.ItemGroup);
             if (child.GetComponent<SagaTrigger>() is { } trigger)
             {
-                _sagaTriggers.Add(trigger);
-                trigger.Scene = this;
+                Triggers.Register(trigger);
                 if (info.PropSpawnable != ArenaPropID.None)
                     trigger.SetPropId(info.PropSpawnable);
             }
@@ -658,7 +660,7 @@ public partial class SagaMissionScene : BaseScene
             ?? (info.BossEscapeMethod == SagaMissionInfo.EscapeMethod.FloatAtMiddle
                 ? boss.Object.AddComponent<SagaSpecialBossFloatEscape>()
                 : boss.Object.AddComponent<SagaSpecialBossGenericEscape>());
-        AddBossEscapeTriggers();
+        Triggers.AddBossEscapeTriggers();
         if (info.WinCondition == SagaMissionWinCondition.KillBoss)
         {
             Qv.Client.Audio.AudioManager.Instance?.FXPlayOneShot("bossEntrance");
@@ -672,28 +674,6 @@ public partial class SagaMissionScene : BaseScene
             EnlargeHelmet(boss.HelmetBehaviour.Object, info.BossHelmetScale);
         foreach (PowerUpId powerUp in info.BossPowerUps)
             ActivatePowerUp(powerUp, 2, false, false, boss);
-    }
-
-    // A boss that escapes leaves its bomb, and its obstacles, behind: both fire on the hit that makes it escape.
-    // The obstacles come without a bomb too: a mission may send saws after an escape and no countdown.
-    void AddBossEscapeTriggers()
-    {
-        SagaMissionInfo info = _info!;
-        if (Level == null)
-            return;
-        if (info.HitsPerBossEscape > 0 && info.BossEscapeTimeOut > 0)
-        {
-            var bomb = Level.Object.AddComponent<SagaTriggerDestroyEverything>();
-            bomb.SetDamage(info.BossExplosionDamageMultiplier);
-            bomb.SetToActivateOnBossEscape(info.BossEscapeTimeOut);
-            RegisterTrigger(bomb);
-        }
-        if (info.BossEscapeObstacles.Count == 0)
-            return;
-        var obstacles = Level.Object.AddComponent<SagaTriggerObstacle>();
-        obstacles.SetToActivateOnBossEscape(info.BossEscapeTimeOut);
-        obstacles.SetObstacleIds(info.BossEscapeObstacles);
-        RegisterTrigger(obstacles);
     }
 
     /// <summary>Climbs from <paramref name="start"/> in steps of 10 while the arena is in the way, at most a hundred steps.</summary>
