@@ -18,9 +18,9 @@ namespace Qv.Client.Saga;
 /// <summary>
 /// The match controller of saga missions: every attempt is built afresh from a copy of the current
 /// definition (arena, theme, hazards, obstacles, collectables, the player's car, the enemy spawner,
-/// the boss car, power-ups and the clock); the rules of progress and victory are in the other part, the
-/// collectables in <see cref="SagaMissionCollectables"/>, the obstacles in <see cref="SagaMissionObstacles"/>, the triggers in <see cref="SagaMissionTriggers"/>
-/// and the random power-ups in <see cref="SagaMissionPowerUps"/>.
+/// the boss car, power-ups and the clock); the rules of progress are in the other part. Its own classes:
+/// <see cref="SagaMissionCollectables"/>, <see cref="SagaMissionObstacles"/>, <see cref="SagaMissionTriggers"/>,
+/// <see cref="SagaMissionVictory"/>, <see cref="SagaMissionPowerUps"/>, <see cref="SagaMissionClock"/>.
 /// </summary>
 public partial class SagaMissionScene : BaseScene
 {
@@ -45,18 +45,15 @@ public partial class SagaMissionScene : BaseScene
     int _enemiesKilled;
     int _missionProgress;
     bool _damageTaken;
-    int _currentTime;
     float _timer;
     ISagaMissionHud? _sagaMissionUi;
     bool _pausingAllowed;
-    Routine? _missionTimeRoutine;
     Routine? _enemySpawnRoutine;
     bool _firstAttempt = true;
     int _classicScoreP1;
     int _classicScoreP2;
     SagaMissionBossHealth? _bossHealth;
     CarBehavior? _latestEnemyToHit;
-    bool _delayVictoryRoutine;
     bool _isTimerMission;
     SagaMissionScores? _scoreBook;
     readonly List<Collider> _overlapBuffer = new();
@@ -82,7 +79,7 @@ public partial class SagaMissionScene : BaseScene
     public int EnemiesSpawned => _sagaEnemiesSpawned;
     public int EnemiesKilled => _enemiesKilled;
     public int MissionProgress => _missionProgress;
-    public int CurrentTime => _currentTime;
+    public int CurrentTime => MissionClock.CurrentTime;
     public bool DamageTaken => _damageTaken;
     public bool BossSpawned => _bossSpawned;
     public int ClassicScoreP1 => _classicScoreP1;
@@ -106,6 +103,10 @@ public partial class SagaMissionScene : BaseScene
 
     SagaMissionObstacles? _obstacles;
     SagaMissionTriggers? _triggers;
+    SagaMissionClock? _clock;
+
+    /// <summary>This attempt's clock.</summary>
+    public SagaMissionClock MissionClock => _clock ??= new SagaMissionClock(this);
     SagaMissionPowerUps? _powerUps;
 
     /// <summary>This attempt's triggers.</summary>
@@ -295,18 +296,17 @@ public partial class SagaMissionScene : BaseScene
         _bossSpawned = false;
         _sagaEnemiesSpawned = 0;
         _enemiesKilled = 0;
-        _currentTime = 0;
         _timer = World.Clock.FixedTime;
-        _delayVictoryRoutine = false;
+        Victory.Reset();
         _damageTaken = false;
         Collectables.Reset();
         BossHealth.Reset();
         _sagaBossBehaviour = null;
-        StopRoutine(_missionTimeRoutine);
+        MissionClock.Reset();
         StopRoutine(_enemySpawnRoutine);
         Obstacles.Reset();
         PowerUps.Reset();
-        _missionTimeRoutine = _enemySpawnRoutine = null;
+        _enemySpawnRoutine = null;
         Triggers.Clear();
         Scores.Reset();
         _latestEnemyToHit = null;
@@ -495,7 +495,7 @@ public partial class SagaMissionScene : BaseScene
         if (car == null)
             return;
         if (player == 1)
-            _missionTimeRoutine = StartRoutine(MissionClock());
+            MissionClock.Start();
         if (info.WinCondition == SagaMissionWinCondition.Classic && (player == 2 || !info.MultiPlayerMode))
             car.HelmetBehaviour?.SetSagaHitPoints(info.PlayerHitPoints, false, false);
         EnlargeCar(car, info.PlayerSizeScale);
@@ -696,24 +696,4 @@ public partial class SagaMissionScene : BaseScene
     // ---- power-ups ----
 
     public override void SpawnRandomPowerUp() => PowerUps.SpawnRandomPowerUp();
-
-    // ---- the clock ----
-
-    IEnumerator MissionClock()
-    {
-        while (true)
-        {
-            yield return Wait.Seconds(1f);
-            if (_state == SagaMissionState.Ended)
-                yield break;
-            if (_p1Car == null || _p1Car.IsDestroyed)
-                continue;
-            if (!_p1Car.alive)
-                yield break;
-            _currentTime++;
-            HandleMissionProgress(SagaMissionWinCondition.Time);
-            IncreaseScore(SagaHighscoreType.TimeSurvived);
-            _sagaMissionUi?.SubstractTime();
-        }
-    }
 }
