@@ -6,7 +6,6 @@ using Qv.Client.Match;
 using Qv.Client.UI;
 using Qv.Engine;
 using Qv.Engine.Assets;
-using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 using Qv.Shared.Config;
@@ -55,10 +54,9 @@ public sealed class SagaMissionVictory
     {
         World world = _scene.World;
         SagaMissionInfo info = _scene.Info!;
-        Camera? camera = _scene.LevelCamera;
         CarBehavior? boss = _scene.GetBossCar();
         _scene.SetPausing(false);
-        System.Numerics.Vector2 remembered = camera?.Transform.Position ?? default;
+        System.Numerics.Vector2 remembered = _scene.LevelCamera?.Transform.Position ?? default;
         if (info.WinCondition == SagaMissionWinCondition.KillBoss && _scene.LatestEnemyToHit != null && _scene.LatestEnemyToHit == boss
             && boss.Body is { } bossBody && world.GetSystem<AssetStore>()?.LoadResourceTemplate(SagaMissionScene.BossDeathExplosion) is { } explosion)
             TemplateLoader.Instantiate(explosion, world, bossBody.Transform.Position, 0f, bossBody.Transform);
@@ -72,9 +70,9 @@ public sealed class SagaMissionVictory
         // The show rains over the view the camera has zoomed to, and keeps with it while it follows the winner.
         if (_scene.Level != null && world.GetSystem<AssetStore>()?.LoadResourceTemplate(SagaMissionScene.VictoryEffect) is { } show)
         {
-            SceneObject effect = TemplateLoader.Instantiate(show, world, camera?.Transform.Position ?? default, 0f, _scene.Level.Transform);
+            SceneObject effect = TemplateLoader.Instantiate(show, world, _scene.LevelCamera?.Transform.Position ?? default, 0f, _scene.Level.Transform);
             if (effect.GetComponent<TargetFollow>() is { } follow)
-                follow.Target = camera?.Transform;
+                follow.Target = _scene.LevelCamera?.Transform;
         }
         yield return Wait.RealSeconds(1f);
         _scene.Hud?.SetupMedals(info, _scene.Medals.NewAccomplishments);
