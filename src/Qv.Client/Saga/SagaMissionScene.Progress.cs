@@ -18,8 +18,8 @@ using Qv.Shared.Model;
 
 namespace Qv.Client.Saga;
 
-// The rules of a running saga mission: hits, progress, classic points, the boss triggers and the victory
-// sequence; the scores, the boss health and the medals are their own classes, reached from here.
+// The rules of a running saga mission: hits, progress, classic points and the bosses; the scores, the boss
+// health, the medals, the triggers and the victory sequence are their own classes, reached from here.
 public partial class SagaMissionScene
 {
     public const string EndedEventId = "gameplay_game_ended_roadtrip";
@@ -38,8 +38,13 @@ public partial class SagaMissionScene
     /// <summary>The medals the won attempt recorded for the first time.</summary>
     public IReadOnlyList<PlayerSagaMapChallengeType> NewAccomplishments => Medals.NewAccomplishments;
 
+    SagaMissionVictory? _victory;
+
+    /// <summary>This attempt's victory and its show.</summary>
+    public SagaMissionVictory Victory => _victory ??= new SagaMissionVictory(this);
+
     /// <summary>The victory sequence has shown the result screen.</summary>
-    public bool VictoryShown { get; private set; }
+    public bool VictoryShown => Victory.VictoryShown;
 
     // ---- hits ----
 
@@ -176,18 +181,9 @@ public partial class SagaMissionScene
     public SagaBossStatus DecreaseExternalBossHealth() => BossHealth.DecreaseExternalBossHealth();
 
     // A scripted boss's last hit: its death show runs before the victory.
-    internal void DelayVictory() => _delayVictoryRoutine = true;
+    internal void DelayVictory() => Victory.DelayVictory();
 
-    internal void ActivateBossTriggers(bool escape)
-    {
-        foreach (SagaTrigger trigger in _sagaTriggers)
-        {
-            if (trigger.IsDestroyed || !trigger.Object.ActiveInHierarchy)
-                continue;
-            if ((trigger.ActivateOnBossDamage && !escape) || (trigger.ActivateOnBossEscape && escape))
-                trigger.Activate();
-        }
-    }
+    internal void ActivateBossTriggers(bool escape) => Triggers.ActivateBossTriggers(escape);
 
     public void RemoveBossImmunity(bool isReturnTrigger)
     {
@@ -197,46 +193,25 @@ public partial class SagaMissionScene
         _bossCar.HelmetBehaviour?.SetImmunity(false, HelmetImmunitySource.SagaBossImmunity);
         if (_specialBossCarBehaviour != null && (!_info!.BossReturnRequiresTrigger || isReturnTrigger))
             _specialBossCarBehaviour.TriggerReturn();
-        foreach (SagaTrigger trigger in _sagaTriggers)
-        {
-            if (!trigger.IsDestroyed && trigger.Object.ActiveInHierarchy && trigger.IsScreenWideAttackTrigger())
-                trigger.CancelTrigger();
-        }
+        Triggers.CancelScreenWideAttacks();
     }
 
-    public void CancelAllTriggers(SagaTrigger? excludedTrigger)
-    {
-        foreach (SagaTrigger trigger in _sagaTriggers)
-        {
-            if (trigger != excludedTrigger && !trigger.IsDestroyed && trigger.Object.ActiveInHierarchy)
-                trigger.CancelTrigger();
-        }
-    }
+    public void CancelAllTriggers(SagaTrigger? excludedTrigger) => Triggers.CancelAllTriggers(excludedTrigger);
 
     /// <summary>Adds a trigger created at run time (a boss's bomb or obstacles) to the scene's list.</summary>
-    public void RegisterTrigger(SagaTrigger trigger)
-    {
-        trigger.Scene = this;
-        _sagaTriggers.Add(trigger);
-    }
+    public void RegisterTrigger(SagaTrigger trigger) => Triggers.Register(trigger);
 
     // ---- victory ----
 
-    void HandleVictory()
-    {
-        PlayerWon = true;
-        _timer = World.Clock.FixedTime - _timer;
-        GameManager.Instance?.HandleRateUsPopupWinstreak(true);
-        _state = SagaMissionState.Ended;
-        _p1Car?.HelmetBehaviour?.SetImmunity(true, HelmetImmunitySource.Mission);
-        Medals.ClearNew();
-        Medals.CheckStarConditions();
-        Medals.SaveAccomplishments();
-        if (Medals.NewAccomplishments.Count > 0)
-            CheckPlayAndWinQuests(true, LogicGameMode.SagaMap, true, true);
-        SendEndedEvent(true);
-        StartRoutine(VictorySequence());
-    }
+    void HandleVictory() => Victory.HandleVictory();
+
+    internal void StopAttemptClock() => _timer = World.Clock.FixedTime - _timer;
+
+    internal void MarkEnded() => _state = SagaMissionState.Ended;
+
+    internal Qv.Engine.Rendering.Camera? LevelCamera => _levelCamera;
+
+    internal CarBehavior? LatestEnemyToHit => _latestEnemyToHit;
 
     /// <summary>Whether the attempt meets the challenge: the first field that is set decides.</summary>
     public bool CheckChallenge(SagaMissionInfo.Challenge? challenge) => Medals.CheckChallenge(challenge);
@@ -244,7 +219,7 @@ public partial class SagaMissionScene
     /// <summary>The battle-pass experience of a medal's saga reward row, 0 without the row.</summary>
     public static int RewardTokens(SharedGameConfig config, string rewardRow) => SagaMissionMedals.RewardTokens(config, rewardRow);
 
-    void SendEndedEvent(bool won)
+    internal void SendEndedEvent(bool won)
     {
         if (DemoMode)
             return;
@@ -269,55 +244,6 @@ public partial class SagaMissionScene
 
     static int CarLevel(PlayerModel? player, int car) =>
         player != null && player.UnlockedCars.TryGetValue(LogicCarId.FromContentNumber(car), out LogicCar? owned) && owned != null ? owned.Level : 0;
-
-    IEnumerator VictorySequence()
-    {
-        SetPausing(false);
-        System.Numerics.Vector2 remembered = _levelCamera?.Transform.Position ?? default;
-        if (_info!.WinCondition == SagaMissionWinCondition.KillBoss && _latestEnemyToHit != null && _latestEnemyToHit == _bossCar
-            && _bossCar.Body is { } bossBody && World.GetSystem<AssetStore>()?.LoadResourceTemplate(BossDeathExplosion) is { } explosion)
-            TemplateLoader.Instantiate(explosion, World, bossBody.Transform.Position, 0f, bossBody.Transform);
-        if (_delayVictoryRoutine)
-            yield return Wait.RealSeconds(3f);
-        World.Clock.TimeScale = 0.4f;
-        VictoryCameraZoom();
-        if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(FullScreenFlash) is { } flash)
-            TemplateLoader.Instantiate(flash, World, remembered, 0f);
-        yield return Wait.RealSeconds(2f);
-        // The show rains over the view the camera has zoomed to, and keeps with it while it follows the winner.
-        if (Level != null && World.GetSystem<AssetStore>()?.LoadResourceTemplate(VictoryEffect) is { } show)
-        {
-            SceneObject effect = TemplateLoader.Instantiate(show, World, _levelCamera?.Transform.Position ?? default, 0f, Level.Transform);
-            if (effect.GetComponent<TargetFollow>() is { } follow)
-                follow.Target = _levelCamera?.Transform;
-        }
-        yield return Wait.RealSeconds(1f);
-        _sagaMissionUi?.SetupMedals(_info, Medals.NewAccomplishments);
-        _sagaMissionUi?.ShowRetryScreen(this, true, _isTimerMission ? _timer : 0f);
-        VictoryShown = true;
-        yield return Wait.RealSeconds(3f);
-    }
-
-    void VictoryCameraZoom()
-    {
-        if (_levelCamera?.Transform.Parent?.Object.GetComponent<CameraMovementController>() is not { } rig)
-            return;
-        switch (_info!.WinCondition)
-        {
-            case SagaMissionWinCondition.Kills or SagaMissionWinCondition.KillBoss:
-                if (_latestEnemyToHit is { IsDestroyed: false, Body: { } body })
-                    rig.FollowObject(body.Object, 0.7f);
-                break;
-            case SagaMissionWinCondition.Classic:
-                // The last duel's close-up: the arena's centre, a little closer than play.
-                rig.StartRoutine(rig.GoToPosition(System.Numerics.Vector2.Zero, 1.25f));
-                break;
-            default:
-                if (_p1Car?.Body is { } playerBody)
-                    rig.FollowObject(playerBody.Object, 1f);
-                break;
-        }
-    }
 
     // Each medal newly recorded on the node is news for the crew's feed, when the player is in a crew.
     void OnCompleteMission(LogicSagaMapNodeInfo info)

@@ -18,8 +18,9 @@ namespace Qv.Client.Saga;
 /// <summary>
 /// The match controller of saga missions: every attempt is built afresh from a copy of the current
 /// definition (arena, theme, hazards, obstacles, collectables, the player's car, the enemy spawner,
-/// the boss car, power-ups and the clock); the rules of progress and victory are in the other part, the
-/// collectables in <see cref="SagaMissionCollectables"/>.
+/// the boss car, power-ups and the clock); the rules of progress are in the other part. Its own classes:
+/// <see cref="SagaMissionCollectables"/>, <see cref="SagaMissionObstacles"/>, <see cref="SagaMissionTriggers"/>,
+/// <see cref="SagaMissionVictory"/>, <see cref="SagaMissionPowerUps"/>, <see cref="SagaMissionClock"/>.
 /// </summary>
 public partial class SagaMissionScene : BaseScene
 {
@@ -44,21 +45,15 @@ public partial class SagaMissionScene : BaseScene
     int _enemiesKilled;
     int _missionProgress;
     bool _damageTaken;
-    int _currentTime;
     float _timer;
     ISagaMissionHud? _sagaMissionUi;
     bool _pausingAllowed;
-    Routine? _missionTimeRoutine;
     Routine? _enemySpawnRoutine;
-    Routine? _obstacleRoutine;
-    Routine? _powerUpRoutine;
-    readonly List<SagaTrigger> _sagaTriggers = new();
     bool _firstAttempt = true;
     int _classicScoreP1;
     int _classicScoreP2;
     SagaMissionBossHealth? _bossHealth;
     CarBehavior? _latestEnemyToHit;
-    bool _delayVictoryRoutine;
     bool _isTimerMission;
     SagaMissionScores? _scoreBook;
     readonly List<Collider> _overlapBuffer = new();
@@ -84,12 +79,12 @@ public partial class SagaMissionScene : BaseScene
     public int EnemiesSpawned => _sagaEnemiesSpawned;
     public int EnemiesKilled => _enemiesKilled;
     public int MissionProgress => _missionProgress;
-    public int CurrentTime => _currentTime;
+    public int CurrentTime => MissionClock.CurrentTime;
     public bool DamageTaken => _damageTaken;
     public bool BossSpawned => _bossSpawned;
     public int ClassicScoreP1 => _classicScoreP1;
     public int ClassicScoreP2 => _classicScoreP2;
-    public IReadOnlyList<SagaTrigger> SagaTriggers => _sagaTriggers;
+    public IReadOnlyList<SagaTrigger> SagaTriggers => Triggers.All;
     public float AttemptDuration => _timer;
     public bool IsTimerMission => _isTimerMission;
 
@@ -100,7 +95,28 @@ public partial class SagaMissionScene : BaseScene
 
     public CarBehavior? GetBossCar() => _bossCar;
 
-    public SagaBossBehaviour? ScriptedBoss => _sagaBossBehaviour;
+    public SagaBossBehaviour? ScriptedBoss
+    {
+        get => _sagaBossBehaviour;
+        internal set => _sagaBossBehaviour = value;
+    }
+
+    SagaMissionObstacles? _obstacles;
+    SagaMissionTriggers? _triggers;
+    SagaMissionClock? _clock;
+
+    /// <summary>This attempt's clock.</summary>
+    public SagaMissionClock MissionClock => _clock ??= new SagaMissionClock(this);
+    SagaMissionPowerUps? _powerUps;
+
+    /// <summary>This attempt's triggers.</summary>
+    public SagaMissionTriggers Triggers => _triggers ??= new SagaMissionTriggers(this);
+
+    /// <summary>This attempt's obstacles.</summary>
+    public SagaMissionObstacles Obstacles => _obstacles ??= new SagaMissionObstacles(this);
+
+    /// <summary>This attempt's random power-ups.</summary>
+    public SagaMissionPowerUps PowerUps => _powerUps ??= new SagaMissionPowerUps(this);
 
     internal SagaSpecialBossCarBehaviour? SpecialBossCar => _specialBossCarBehaviour;
 
@@ -239,13 +255,13 @@ public partial class SagaMissionScene : BaseScene
         Collectables.LoadCollectables();
         Collectables.LoadPickUps();
         LoadSagaSuddenDeaths();
-        LoadObstacle();
+        Obstacles.LoadObstacle();
         SetUI();
         if (_info.WinCondition != SagaMissionWinCondition.Classic)
             _enemySpawnRoutine = StartRoutine(EnemySpawner(_firstAttempt));
         BossHealth.SetExternalHealth(_info.BossHitPoints);
         if (_info.RandomPowerUpRate > 0.01f)
-            _powerUpRoutine = StartRoutine(PowerUpRoutine());
+            PowerUps.Start();
         MatchSettings settings = Settings!;
         LoadPlayerCar(FirstCar(settings.GetP1Cars()), 1, settings.p1AIOn);
         bool classic = _info.WinCondition == SagaMissionWinCondition.Classic;
@@ -280,19 +296,18 @@ public partial class SagaMissionScene : BaseScene
         _bossSpawned = false;
         _sagaEnemiesSpawned = 0;
         _enemiesKilled = 0;
-        _currentTime = 0;
         _timer = World.Clock.FixedTime;
-        _delayVictoryRoutine = false;
+        Victory.Reset();
         _damageTaken = false;
         Collectables.Reset();
         BossHealth.Reset();
         _sagaBossBehaviour = null;
-        StopRoutine(_missionTimeRoutine);
+        MissionClock.Reset();
         StopRoutine(_enemySpawnRoutine);
-        StopRoutine(_obstacleRoutine);
-        StopRoutine(_powerUpRoutine);
-        _missionTimeRoutine = _enemySpawnRoutine = _obstacleRoutine = _powerUpRoutine = null;
-        _sagaTriggers.Clear();
+        Obstacles.Reset();
+        PowerUps.Reset();
+        _enemySpawnRoutine = null;
+        Triggers.Clear();
         Scores.Reset();
         _latestEnemyToHit = null;
         _p1Car = _p2Car = null;
@@ -383,8 +398,7 @@ public partial class SagaMissionScene : BaseScene
                 child.SetActive(group.ItemGroup == info.ItemGroup);
             if (child.GetComponent<SagaTrigger>() is { } trigger)
             {
-                _sagaTriggers.Add(trigger);
-                trigger.Scene = this;
+                Triggers.Register(trigger);
                 if (info.PropSpawnable != ArenaPropID.None)
                     trigger.SetPropId(info.PropSpawnable);
             }
@@ -433,43 +447,8 @@ public partial class SagaMissionScene : BaseScene
         }
     }
 
-    void LoadObstacle()
-    {
-        SagaMissionInfo info = _info!;
-        foreach (SagaObstacleID id in info.Obstacle)
-        {
-            if (id == SagaObstacleID.None || AddObstacle(id) is not { } obstacle)
-                continue;
-            if (info.ObstacleDelay >= 1)
-            {
-                obstacle.SetActive(false);
-                _obstacleRoutine = StartRoutine(EnableLater(obstacle, info.ObstacleDelay));
-            }
-        }
-    }
-
-    IEnumerator EnableLater(SceneObject obstacle, int seconds)
-    {
-        yield return Wait.Seconds(seconds);
-        if (!obstacle.IsDestroyed)
-            obstacle.SetActive(true);
-    }
-
     /// <summary>Creates the obstacle of <paramref name="id"/> under the arena and starts it; none without a record.</summary>
-    public SceneObject? AddObstacle(SagaObstacleID id)
-    {
-        if (Level == null || ResourceManagerMono.Instance?.GetSagaObstacle(id) is not { } template)
-            return null;
-        SceneObject obstacle = TemplateLoader.Instantiate(template, World, Vector2.Zero, 0f, Level.Transform);
-        obstacle.GetComponent<SagaObstacleBehaviour>()?.Activate();
-        if (obstacle.GetComponentInChildren<SagaBossBehaviour>() is { } boss)
-        {
-            _sagaBossBehaviour = boss;
-            boss.SetScene(this);
-            boss.Init(_info!.BossRemainsImmune, _info.BossReturnRequiresTrigger);
-        }
-        return obstacle;
-    }
+    public SceneObject? AddObstacle(SagaObstacleID id) => Obstacles.AddObstacle(id);
 
     // ---- the HUD ----
 
@@ -516,7 +495,7 @@ public partial class SagaMissionScene : BaseScene
         if (car == null)
             return;
         if (player == 1)
-            _missionTimeRoutine = StartRoutine(MissionClock());
+            MissionClock.Start();
         if (info.WinCondition == SagaMissionWinCondition.Classic && (player == 2 || !info.MultiPlayerMode))
             car.HelmetBehaviour?.SetSagaHitPoints(info.PlayerHitPoints, false, false);
         EnlargeCar(car, info.PlayerSizeScale);
@@ -681,7 +660,7 @@ public partial class SagaMissionScene : BaseScene
             ?? (info.BossEscapeMethod == SagaMissionInfo.EscapeMethod.FloatAtMiddle
                 ? boss.Object.AddComponent<SagaSpecialBossFloatEscape>()
                 : boss.Object.AddComponent<SagaSpecialBossGenericEscape>());
-        AddBossEscapeTriggers();
+        Triggers.AddBossEscapeTriggers();
         if (info.WinCondition == SagaMissionWinCondition.KillBoss)
         {
             Qv.Client.Audio.AudioManager.Instance?.FXPlayOneShot("bossEntrance");
@@ -695,28 +674,6 @@ public partial class SagaMissionScene : BaseScene
             EnlargeHelmet(boss.HelmetBehaviour.Object, info.BossHelmetScale);
         foreach (PowerUpId powerUp in info.BossPowerUps)
             ActivatePowerUp(powerUp, 2, false, false, boss);
-    }
-
-    // A boss that escapes leaves its bomb, and its obstacles, behind: both fire on the hit that makes it escape.
-    // The obstacles come without a bomb too: a mission may send saws after an escape and no countdown.
-    void AddBossEscapeTriggers()
-    {
-        SagaMissionInfo info = _info!;
-        if (Level == null)
-            return;
-        if (info.HitsPerBossEscape > 0 && info.BossEscapeTimeOut > 0)
-        {
-            var bomb = Level.Object.AddComponent<SagaTriggerDestroyEverything>();
-            bomb.SetDamage(info.BossExplosionDamageMultiplier);
-            bomb.SetToActivateOnBossEscape(info.BossEscapeTimeOut);
-            RegisterTrigger(bomb);
-        }
-        if (info.BossEscapeObstacles.Count == 0)
-            return;
-        var obstacles = Level.Object.AddComponent<SagaTriggerObstacle>();
-        obstacles.SetToActivateOnBossEscape(info.BossEscapeTimeOut);
-        obstacles.SetObstacleIds(info.BossEscapeObstacles);
-        RegisterTrigger(obstacles);
     }
 
     /// <summary>Climbs from <paramref name="start"/> in steps of 10 while the arena is in the way, at most a hundred steps.</summary>
@@ -738,51 +695,5 @@ public partial class SagaMissionScene : BaseScene
 
     // ---- power-ups ----
 
-    IEnumerator PowerUpRoutine()
-    {
-        float rate = _info!.RandomPowerUpRate;
-        yield return Wait.Seconds(GameRandom.Range(1f, 15f / rate + 1f));
-        SpawnRandomPowerUp();
-        while (true)
-        {
-            yield return Wait.Seconds(GameRandom.Range(1f, 10f / rate + 1f));
-            if (!roundOver)
-                SpawnRandomPowerUp();
-        }
-    }
-
-    public override void SpawnRandomPowerUp()
-    {
-        if (Level == null)
-            return;
-        List<Vector2> positions = Level.GetFreeSpawnPositions();
-        List<PowerUpContentInfoScriptable> pool = ResourceManagerMono.Instance?.GetClassicPowerUps() ?? [];
-        // Every spawn position may be taken by a hazard: then there is simply no power-up this time.
-        if (positions.Count == 0 || pool.Count == 0 || World.GetSystem<AssetStore>() is not { } assets)
-            return;
-        Vector2 at = positions[GameRandom.Range(0, positions.Count)];
-        PowerUpContentInfoScriptable powerUp = pool[GameRandom.Range(0, pool.Count)];
-        if (powerUp.PrefabPath.Length > 0 && assets.LoadResourceTemplate(powerUp.PrefabPath) is { } template)
-            TemplateLoader.Instantiate(template, World, at, 0f, Level.Transform);
-    }
-
-    // ---- the clock ----
-
-    IEnumerator MissionClock()
-    {
-        while (true)
-        {
-            yield return Wait.Seconds(1f);
-            if (_state == SagaMissionState.Ended)
-                yield break;
-            if (_p1Car == null || _p1Car.IsDestroyed)
-                continue;
-            if (!_p1Car.alive)
-                yield break;
-            _currentTime++;
-            HandleMissionProgress(SagaMissionWinCondition.Time);
-            IncreaseScore(SagaHighscoreType.TimeSurvived);
-            _sagaMissionUi?.SubstractTime();
-        }
-    }
+    public override void SpawnRandomPowerUp() => PowerUps.SpawnRandomPowerUp();
 }
