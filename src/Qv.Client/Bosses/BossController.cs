@@ -21,8 +21,6 @@ namespace Qv.Client.Bosses;
 /// </summary>
 public class BossController : Component
 {
-    [Dependency(Optional = true)] MissionManager? _missions = null;
-
     public const string MissingComponentWarning = "Some boss action is missing component, ignores action";
     public const float NoMissionEventTime = 60f;
     public const float FinalEscapeTime = 3f;
@@ -91,7 +89,7 @@ public class BossController : Component
         bossSounds ??= GetComponent<BossSounds>();
         bossHelmet ??= GetComponent<BossHelmet>();
         ResolveActionComponents();
-        MissionManager? missions = _missions;
+        MissionManager? missions = MissionManager.Instance;
         if (missions != null)
         {
             missions.SetEventTime(missions.Mission?.WinTime ?? NoMissionEventTime);
@@ -105,7 +103,7 @@ public class BossController : Component
 
     protected override void Update()
     {
-        float eventTime = _missions?.EventTime ?? NoMissionEventTime;
+        float eventTime = MissionManager.Instance?.EventTime ?? NoMissionEventTime;
         // Once per fight: a final-escape list may itself end the immunity that would otherwise hold it off.
         if (!_finalEscapeStarted && eventTime < FinalEscapeTime && !HeadImmune() && GetHealth() > 0)
             StartFinalEscape();
@@ -187,7 +185,7 @@ public class BossController : Component
     {
         SetImmunity(true, false);
         Sounds?.PlaySound(BossSound.Death);
-        _missions?.ToggleEventTimer(false);
+        MissionManager.Instance?.ToggleEventTimer(false);
         SetPlayerImmunity(true);
         if (Object.GetComponentInParent<CarBehavior>() is { } car)
             car.setController(null);
@@ -206,7 +204,7 @@ public class BossController : Component
     public void EndMission()
     {
         _endedMission = true;
-        _missions?.IncreaseConditionTypeBy(App.Missions.EndConditionType.KillBoss, 1);
+        MissionManager.Instance?.IncreaseConditionTypeBy(App.Missions.EndConditionType.KillBoss, 1);
         if (InBossHuntFight(out _))
             PlayerDataManager.Require().RaidBossDefeated();
     }
@@ -297,9 +295,9 @@ public class BossController : Component
     {
         Sounds?.PlaySound(BossSound.Escape);
         stopActions();
-        _missions?.ToggleEventTimer(false);
+        MissionManager.Instance?.ToggleEventTimer(false);
         yield return StartRoutine(ActionLoop(EscapeActions, false, false));
-        _missions?.ToggleEventTimer(true);
+        MissionManager.Instance?.ToggleEventTimer(true);
         Sounds?.PlaySound(BossSound.Return);
         StartContinuousActions();
     }

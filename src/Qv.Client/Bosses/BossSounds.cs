@@ -23,9 +23,12 @@ public sealed class BossSounds : Component
     public bool PlayAllBigExplosionsSameTime = true;
     public bool PlayHitSoundsSameTime;
 
-    [Dependency(Optional = true)] AudioManager? _audio = null;
+    AudioManager? _audio;
 
-    AudioManager? Audio => _audio;
+    protected override void Start() => _audio = AudioManager.Instance;
+
+    // Before the first frame a component may already ask for a sound.
+    AudioManager? Audio => _audio ??= AudioManager.Instance;
 
     /// <summary>The clip ids of a kind; empty for None or a value outside the kinds.</summary>
     public string[] SoundsOf(BossSound sound) => sound switch

@@ -9,11 +9,9 @@ namespace Qv.Client.Match;
 /// </summary>
 public sealed class DisableInEventMode : Component
 {
-    [Dependency(Optional = true)] MissionManager? _missions = null;
-
     protected override void OnEnable()
     {
-        if (Hides(MatchSettings.Instance, _missions))
+        if (Hides(MatchSettings.Instance, MissionManager.Instance))
             Object.SetActive(false);
     }
 

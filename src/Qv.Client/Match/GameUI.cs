@@ -18,11 +18,6 @@ namespace Qv.Client.Match;
 /// </summary>
 public sealed class GameUI : Component, ISpinnerAdHost
 {
-    [Dependency] InputManager _backKeys = null!;
-    [Dependency(Optional = true)] GameManager? _game = null;
-    [Dependency(Optional = true)] AudioManager? _audioManager = null;
-    [Dependency(Optional = true)] Content.ResourceManagerMono? _registry = null;
-
     public const string BackActionId = "GameUI";
 
     static readonly StateSlot<string> s_p1HorizontalVirtualAxisName = new(() => InputBindings.HorizontalP1);
@@ -240,7 +235,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         AdsHelper.CoinsEarned += PlayEarnedCoins;
         if (_input != null)
             _input.BackgroundChanged += OnWindowBackgroundChanged;
-        _backKeys.RegisterEscapeAction(new InputAction(BackActionId, () =>
+        InputManager.Require().RegisterEscapeAction(new InputAction(BackActionId, () =>
         {
             OnAndroidBackButtonClick();
             return false;
@@ -396,11 +391,11 @@ public sealed class GameUI : Component, ISpinnerAdHost
 
     public void OnClickBack()
     {
-        if (_game is { } gman)
+        if (GameManager.Instance is { } gman)
             gman.coinShowerEnabled = false;
         SceneScript?.Back();
         if (World.GetSystem<SettingsStore>()?.GetInt(AudioManager.SoundFxEnabledKey, 0) == 1)
-            _audioManager?.UnMuteFX();
+            AudioManager.Instance?.UnMuteFX();
     }
 
     /// <summary>Setup goes back to the lobby, like back.</summary>
@@ -411,7 +406,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
     // A plain retry plays without gold rush; the gold rush rematch keeps what its ad has just paid.
     void Retry(bool keepCoinShower)
     {
-        GameManager? gman = _game;
+        GameManager? gman = GameManager.Instance;
         if (gman != null && !keepCoinShower)
             gman.coinShowerEnabled = false;
         AnalyticsController.GenericAnalyticsEventV2("GameStarted", RetryAnalytics(gman));
@@ -476,7 +471,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
                 return;
             if (SceneScript is { } scene)
                 scene.LoadMenuScene();
-            else if (_game is { } gman)
+            else if (GameManager.Instance is { } gman)
                 gman.activeScene = GameManager.Scenes.Menu;
         };
     }
@@ -515,7 +510,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         return true;
     }
 
-    List<KeyValuePair<string, string>> RetryAnalytics(GameManager? gman)
+    static List<KeyValuePair<string, string>> RetryAnalytics(GameManager? gman)
     {
         MatchSettings? settings = Settings;
         string mode = settings == null ? "" : !settings.p2AIOn ? "2P Classic"
@@ -524,7 +519,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         int car = settings?.P1Car ?? 0;
         int arena = settings?.level ?? 0;
         int helmet = settings?.p1Helmet ?? 0;
-        Content.ResourceManagerMono? registry = _registry;
+        Content.ResourceManagerMono? registry = Content.ResourceManagerMono.Instance;
         return
         [
             new("game_id", gman?.GenerateMatchID() ?? ""),

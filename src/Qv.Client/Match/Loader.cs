@@ -12,8 +12,6 @@ namespace Qv.Client.Match;
 /// </summary>
 public sealed class Loader : Component
 {
-    [Dependency(Optional = true)] MissionManager? _missions = null;
-
     public const string SCENE_MANAGER_NAME = "SceneManager";
 
     static readonly StateSlot<Dictionary<GameMode, Func<SceneObject, BaseScene>>> s_controllers = new(() => []);
@@ -66,7 +64,7 @@ public sealed class Loader : Component
     {
         MatchSettings? settings = MatchSettings.Instance;
         // A mission plays in its own mode.
-        if (_missions?.Mission is { } mission && settings != null)
+        if (MissionManager.Instance?.Mission is { } mission && settings != null)
             settings.gameMode = mission.GameMode;
         GameMode mode = settings?.gameMode ?? GameMode.Classic;
         if (_createdNewManager && _sceneManager != null)

@@ -11,8 +11,6 @@ namespace Qv.Client.Match;
 /// </summary>
 public sealed class MultiplayerQuitButton : Component
 {
-    [Dependency(Optional = true)] LocalizationManager? _texts = null;
-
     public Sprite? quitInactiveUp;
     public Sprite? quitInactiveDown;
     public Sprite? quitActiveUp;
@@ -49,7 +47,7 @@ public sealed class MultiplayerQuitButton : Component
             World.FindComponent<GameUI>()?.OnClickBack();
             return;
         }
-        Show(quitActiveUp, quitActiveDown, _texts?.GetString("quit") ?? "quit");
+        Show(quitActiveUp, quitActiveDown, LocalizationManager.Instance?.GetString("quit") ?? "quit");
         _timer = activeDuration;
         _isActivated = true;
     }

@@ -13,8 +13,6 @@ namespace Qv.Client.Match;
 /// </summary>
 public sealed class PowerUpSelectionBehaviour : Component
 {
-    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
-
     /// <summary>The square an icon fits on its card, keeping the sprite's proportions.</summary>
     public float _maxIconSize = 25f;
 
@@ -63,7 +61,7 @@ public sealed class PowerUpSelectionBehaviour : Component
     protected override void OnEnable()
     {
         _selected = false;
-        List<PowerUpContentInfoScriptable> pool = _registry?.GetZaveVodezePowerUps() ?? [];
+        List<PowerUpContentInfoScriptable> pool = ResourceManagerMono.Instance?.GetZaveVodezePowerUps() ?? [];
         if (pool.Select(p => p.ID).Distinct().Count() < 2)
         {
             Log.Error("#PowerUpSelectionBehaviour - The timed survival pool needs two power-ups with different ids");

@@ -14,8 +14,6 @@ namespace Qv.Client.Match;
 /// </summary>
 public sealed class SliderPanel : Component
 {
-    [Dependency(Optional = true)] App.GameManager? _game = null;
-
     public static class Animations
     {
         public const string slideInFromLeft = "SlideInFromLeft";
@@ -92,7 +90,7 @@ public sealed class SliderPanel : Component
     void AllowReplayWhereRecorded()
     {
         if (_viewReplayButton != null)
-            _viewReplayButton.Interactable = _game?.VideoRecordingManager.IsSupported() == true;
+            _viewReplayButton.Interactable = App.GameManager.Instance?.VideoRecordingManager.IsSupported() == true;
     }
 
     float _slotsForHeight = -1f;

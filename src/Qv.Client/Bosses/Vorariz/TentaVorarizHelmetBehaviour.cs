@@ -19,8 +19,6 @@ namespace Qv.Client.Bosses.Vorariz;
 /// </summary>
 public sealed class TentaVorarizHelmetBehaviour : HelmetBehavior
 {
-    [Dependency(Optional = true)] MissionManager? _missions = null;
-
     public const int SmallJumpMissionVersion = 10;
     public const float LandingHeight = 59f;
     public const float RocketCeiling = 230f;
@@ -61,13 +59,13 @@ public sealed class TentaVorarizHelmetBehaviour : HelmetBehavior
             playerCar.tyreAngularVelocity *= 1.6f;
         }
         SetShieldLook(false);
-        if (_missions?.Mission != null)
+        if (MissionManager.Instance?.Mission != null)
             SpawningMinions(false);
         Thrusters(false);
         if (!isBossVorariz)
             return;
         StartRoutine(Landing());
-        if (_missions?.Mission is { MissionVersion: SmallJumpMissionVersion })
+        if (MissionManager.Instance?.Mission is { MissionVersion: SmallJumpMissionVersion })
             CallRepeating(DoSmallJump, 12f, 8f);
     }
 

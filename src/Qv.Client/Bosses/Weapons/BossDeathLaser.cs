@@ -16,8 +16,6 @@ namespace Qv.Client.Bosses.Weapons;
 /// </summary>
 public sealed class BossDeathLaser : BossComponent
 {
-    [Dependency(Optional = true)] AudioManager? _audioManager = null;
-
     public const float AimingLength = 150f;
 
     public LayerMask _beamCollisionLayer = LayerMask.All;
@@ -185,9 +183,9 @@ public sealed class BossDeathLaser : BossComponent
         }
     }
 
-    void PlaySound(string name, float volume, float pitch)
+    static void PlaySound(string name, float volume, float pitch)
     {
         if (name.Length > 0)
-            _audioManager?.FXPlayOneShot(name, volume, pitch, GameRandom.Range(0.9f, 1f));
+            AudioManager.Instance?.FXPlayOneShot(name, volume, pitch, GameRandom.Range(0.9f, 1f));
     }
 }

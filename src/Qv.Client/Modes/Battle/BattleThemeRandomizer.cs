@@ -17,11 +17,6 @@ namespace Qv.Client.Modes.Battle;
 /// </summary>
 public sealed class BattleThemeRandomizer : Component
 {
-    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
-    [Dependency(Optional = true)] AudioManager? _audioManager = null;
-    [Dependency(Optional = true)] UserStateManager? _users = null;
-    [Dependency(Optional = true)] LocalizationManager? _texts = null;
-
     public UIImage? themeImage;
     public UIText? themeName;
     public float randomizerDelay = 0.2f;
@@ -40,9 +35,9 @@ public sealed class BattleThemeRandomizer : Component
     public void StartRandomizer()
     {
         _themes.Clear();
-        if (_registry is { } registry)
+        if (ResourceManagerMono.Instance is { } registry)
             _themes.AddRange(registry.availableBattleArenaThemes);
-        _audioManager?.FXPlayOneShot("preview_boom");
+        AudioManager.Instance?.FXPlayOneShot("preview_boom");
         StopRoutine(_routine);
         _routine = null;
         // Asked before its screen shows, it starts cycling as the screen comes up.
@@ -74,7 +69,7 @@ public sealed class BattleThemeRandomizer : Component
     {
         while (true)
         {
-            if (_users != null && _themes.Count > 0)
+            if (UserStateManager.Instance != null && _themes.Count > 0)
                 SetTheme(_themes[GameRandom.Range(0, _themes.Count)]);
             float waited = 0f;
             do
@@ -94,7 +89,7 @@ public sealed class BattleThemeRandomizer : Component
         if (themeImage != null)
             themeImage.Sprite = theme.ThemeIcon;
         if (themeName != null)
-            themeName.Text = _texts?.GetString(theme.NameKey) ?? theme.NameKey;
+            themeName.Text = LocalizationManager.Instance?.GetString(theme.NameKey) ?? theme.NameKey;
         foreach (UIImage door in blastDoors)
             door.Sprite = theme.SpriteShapeMaterial;
         foreach (UIImage decoration in doorDecorations)

@@ -26,8 +26,6 @@ namespace Qv.Client.Modes.Classic;
 /// </summary>
 public class ClassicScene : BaseScene
 {
-    [Dependency] GameManager _game = null!;
-
     public const string CollectableCoinPath = "Level Items/CollectableCoin";
     public const string GameEndCoinSource = ClientGrantLimits.MatchEndSource;
     public const int UnicornCarId = 25;
@@ -145,7 +143,7 @@ public class ClassicScene : BaseScene
     {
         base.Update();
         RunPowerUpTimer();
-        if (_game is not { coinShowerEnabled: true })
+        if (GameManager.Instance is not { coinShowerEnabled: true })
             return;
         _collectableCoinSpawnDelay -= Clock.DeltaTime;
         if (_collectableCoinSpawnDelay <= 0f)
@@ -326,7 +324,7 @@ public class ClassicScene : BaseScene
 
     public void DestroyCollectableCoins()
     {
-        if (_game is not { coinShowerEnabled: true } || _collectableCoinsPool == null)
+        if (GameManager.Instance is not { coinShowerEnabled: true } || _collectableCoinsPool == null)
             return;
         Log.Info("DestroyCollectebleCoins " + _createdCollectableCoins.Count);
         _collectableCoinsPool.HidePoolItems();
@@ -387,7 +385,7 @@ public class ClassicScene : BaseScene
                 Run(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.Classic2P));
             }
         }
-        _game.HandleRateUsPopupWinstreak(p1Score > p2Score);
+        GameManager.Require().HandleRateUsPopupWinstreak(p1Score > p2Score);
     }
 
     // ---- end of match ----
@@ -400,7 +398,7 @@ public class ClassicScene : BaseScene
         MatchSettings? settings = Settings;
         bool p2Ai = settings?.p2AIOn ?? true;
         RemoteSettingsManager? remote = RemoteSettingsManager.Instance;
-        int multiplier = _game?.GetRewardMultiplier() ?? 1;
+        int multiplier = GameManager.Instance?.GetRewardMultiplier() ?? 1;
         SharedGameConfig? config = UserState?.PlayerModel?.GameConfig;
         int coins = 0;
         if (p2Ai && p1Score >= winLimit)
@@ -414,13 +412,13 @@ public class ClassicScene : BaseScene
                 CheckPlayAndWinQuests(true, LogicGameMode.Classic1P, true, true);
                 CheckContextualOffer(false, true);
             }
-            _game?.HandleRateUsPopupWinstreak(true);
+            GameManager.Instance?.HandleRateUsPopupWinstreak(true);
             Log.Info("player won: " + (playerData?.wonClassic ?? true));
         }
         else if (p2Ai && p2Score >= winLimit)
         {
             coins = (remote?.P1LossBaseCoinReward ?? 0) * multiplier;
-            _game?.HandleRateUsPopupWinstreak(false);
+            GameManager.Instance?.HandleRateUsPopupWinstreak(false);
             if (Mission == null)
             {
                 CheckPlayAndWinQuests(false, LogicGameMode.Classic1P, true, true);
@@ -467,7 +465,7 @@ public class ClassicScene : BaseScene
             return;
         string trigger = ContextualTriggerId(is2P, won);
         if (UserState?.PlayerModel is { } player)
-            _game.TryShowTriggeredContextualOffer(player, LogicContextualTriggerId.FromString(trigger));
+            GameManager.Require().TryShowTriggeredContextualOffer(player, LogicContextualTriggerId.FromString(trigger));
     }
 
     /// <summary>The trigger a match's end raises: "player_won_party_1P" and its siblings.</summary>

@@ -19,8 +19,6 @@ namespace Qv.Client.Modes.Raid;
 /// </summary>
 public sealed class RaidBossRules : Component
 {
-    [Dependency(Optional = true)] MissionManager? _missions = null;
-
     readonly BaseScene.GameStateChangedEventHandler _onState;
     bool _bossPending = true;
 
@@ -50,7 +48,7 @@ public sealed class RaidBossRules : Component
     {
         if (BaseScene.instance is not { Level: { } arena } match || match.roundOver)
             return;
-        MissionManager? missions = _missions;
+        MissionManager? missions = MissionManager.Instance;
         if (_bossPending)
         {
             _bossPending = false;
