@@ -1,3 +1,4 @@
+using Qv.Engine.Scenes;
 using System.Collections;
 using Qv.Client.App;
 using Qv.Client.Audio;
@@ -9,6 +10,7 @@ namespace Qv.Client.Bosses.Kit;
 /// <summary>Plays particle effects, with an optional screen shake, sound and time stop.</summary>
 public sealed class BossParticleEffectActivator : BossComponent
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
     public List<ParticleSystem> controlledParticleEffects = new();
     public float TimeStopDuration;
     public float TimeStopTimeScale;
@@ -24,7 +26,7 @@ public sealed class BossParticleEffectActivator : BossComponent
     {
         ToggleParticlesSystems(true);
         if (!DemoMatch.Running && !string.IsNullOrEmpty(_sound))
-            AudioManager.Instance?.FXPlayOneShot(_sound);
+            _audioManager?.FXPlayOneShot(_sound);
         if (_shake)
             CallLater(ShakeScreen, _delay);
         if (TimeStopDuration > 0.01f && Object.ActiveInHierarchy)

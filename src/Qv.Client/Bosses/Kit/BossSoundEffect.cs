@@ -1,3 +1,4 @@
+using Qv.Engine.Scenes;
 using Qv.Client.Audio;
 using Qv.Engine;
 
@@ -6,6 +7,7 @@ namespace Qv.Client.Bosses.Kit;
 /// <summary>Plays one of its sounds, picked at random, when activated.</summary>
 public sealed class BossSoundEffect : BossComponent
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
     public string[] _sounds = [];
     public float _pitchMin = 0.9f;
     public float _pitchMax = 1.1f;
@@ -16,6 +18,6 @@ public sealed class BossSoundEffect : BossComponent
     public void PlaySoundEffect()
     {
         if (_sounds is { Length: > 0 })
-            AudioManager.Instance?.PlayRandomFXOneShot(_sounds, _volume, GameRandom.Range(_pitchMin, _pitchMax), 0f);
+            _audioManager?.PlayRandomFXOneShot(_sounds, _volume, GameRandom.Range(_pitchMin, _pitchMax), 0f);
     }
 }
