@@ -32,6 +32,7 @@ public class BossBurstTurret : BossComponent
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
     [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public CarBehavior? _car;
     public AmmoID _ammoToUse = AmmoID.Bullet;
     public AmmoColor _ammoColor = AmmoColor.Automatic;

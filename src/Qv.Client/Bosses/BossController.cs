@@ -22,6 +22,7 @@ namespace Qv.Client.Bosses;
 public class BossController : Component
 {
     [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public const string MissingComponentWarning = "Some boss action is missing component, ignores action";
     public const float NoMissionEventTime = 60f;
     public const float FinalEscapeTime = 3f;

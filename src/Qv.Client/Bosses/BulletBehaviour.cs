@@ -21,6 +21,7 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
     [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public bool destroyOnCollision = true;
     public bool _destroyOnCarCollision;
     public float impactForce = 250000f;

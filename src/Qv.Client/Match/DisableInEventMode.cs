@@ -10,6 +10,7 @@ namespace Qv.Client.Match;
 public sealed class DisableInEventMode : Component
 {
     [Dependency(Optional = true)] MissionManager? _missions = null;
+
     protected override void OnEnable()
     {
         if (Hides(MatchSettings.Instance, _missions))

@@ -9,6 +9,7 @@ namespace Qv.Client.Match;
 public sealed class EffectOnDestroy : Component
 {
     [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public ParticleEffectID _particle = ParticleEffectID.None;
 
     protected override void OnDestroy()

@@ -11,6 +11,7 @@ namespace Qv.Client.Match;
 public sealed class GameOverPanel : Component
 {
     [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public SceneObject? buttonSetupObj;
     public SceneObject? buttonBackObj;
     public SceneObject? buttonPanelObj;

@@ -22,6 +22,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
     [Dependency(Optional = true)] GameManager? _game = null;
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
     [Dependency(Optional = true)] Content.ResourceManagerMono? _registry = null;
+
     public const string BackActionId = "GameUI";
 
     static readonly StateSlot<string> s_p1HorizontalVirtualAxisName = new(() => InputBindings.HorizontalP1);

@@ -19,6 +19,7 @@ public sealed class HudUI : Component
     [Dependency(Optional = true)] GameManager? _game = null;
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
     [Dependency(Optional = true)] App.Missions.MissionManager? _missions = null;
+
     public const string SuddenDeathKey = "sudden_death";
     public const string PausedKey = "paused";
     public const string GoKey = "go";

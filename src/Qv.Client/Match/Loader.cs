@@ -13,6 +13,7 @@ namespace Qv.Client.Match;
 public sealed class Loader : Component
 {
     [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public const string SCENE_MANAGER_NAME = "SceneManager";
 
     static readonly StateSlot<Dictionary<GameMode, Func<SceneObject, BaseScene>>> s_controllers = new(() => []);

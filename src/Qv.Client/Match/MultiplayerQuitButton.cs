@@ -12,6 +12,7 @@ namespace Qv.Client.Match;
 public sealed class MultiplayerQuitButton : Component
 {
     [Dependency(Optional = true)] LocalizationManager? _texts = null;
+
     public Sprite? quitInactiveUp;
     public Sprite? quitInactiveDown;
     public Sprite? quitActiveUp;

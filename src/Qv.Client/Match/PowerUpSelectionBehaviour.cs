@@ -14,6 +14,7 @@ namespace Qv.Client.Match;
 public sealed class PowerUpSelectionBehaviour : Component
 {
     [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     /// <summary>The square an icon fits on its card, keeping the sprite's proportions.</summary>
     public float _maxIconSize = 25f;
 

@@ -15,6 +15,7 @@ namespace Qv.Client.Match;
 public sealed class SliderPanel : Component
 {
     [Dependency(Optional = true)] App.GameManager? _game = null;
+
     public static class Animations
     {
         public const string slideInFromLeft = "SlideInFromLeft";

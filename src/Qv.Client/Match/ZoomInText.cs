@@ -9,6 +9,7 @@ namespace Qv.Client.Match;
 public sealed class ZoomInText : Component
 {
     [Dependency(Optional = true)] GameManager? _game = null;
+
     public Curve scaleEasing = Curve.FromPoints([(0f, 0f), (0.5f, 1.25f), (0.8f, 1f), (10f, 1f)]);
     public Curve scaleEasingAlternative = Curve.FromPoints([(0f, 0f), (0.6f, 1f), (10f, 1f)]);
     public Curve horizontalOffset = Curve.Constant(0f);

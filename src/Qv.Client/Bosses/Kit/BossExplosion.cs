@@ -15,6 +15,7 @@ namespace Qv.Client.Bosses.Kit;
 public sealed class BossExplosion : Component
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const int Explosions = 20;
     public const float ExplosionGap = 0.15f;
     public const float EffectLife = 3f;

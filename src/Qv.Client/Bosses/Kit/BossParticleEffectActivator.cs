@@ -1,8 +1,8 @@
-using Qv.Engine.Scenes;
 using System.Collections;
 using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 
 namespace Qv.Client.Bosses.Kit;
@@ -11,6 +11,7 @@ namespace Qv.Client.Bosses.Kit;
 public sealed class BossParticleEffectActivator : BossComponent
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public List<ParticleSystem> controlledParticleEffects = new();
     public float TimeStopDuration;
     public float TimeStopTimeScale;

@@ -1,6 +1,6 @@
-using Qv.Engine.Scenes;
 using Qv.Client.Audio;
 using Qv.Engine;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Bosses.Kit;
 
@@ -8,6 +8,7 @@ namespace Qv.Client.Bosses.Kit;
 public sealed class BossSoundEffect : BossComponent
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public string[] _sounds = [];
     public float _pitchMin = 0.9f;
     public float _pitchMax = 1.1f;

@@ -14,6 +14,7 @@ namespace Qv.Client.Bosses.Kit;
 public sealed class ExplosionProjector : BossComponent
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public LayerMask _rayCollisionLayer = LayerMask.All;
     public float _distance = 999f;
     public float _warmupDuration;

@@ -12,6 +12,7 @@ namespace Qv.Client.Bosses.Kit;
 public sealed class FlashFreezer : BossComponent
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public float _shootDuration = 0.25f;
     public float _freezeDuration = 1f;
     public Collider? _freezeTrigger;

@@ -9,6 +9,7 @@ namespace Qv.Client.Bosses.Kit;
 public sealed class FreezeField : Component, ITriggerListener
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public float _freezeDuration = 1f;
     public string _freezeSound = "";
     public List<Collider> _ignoreList = new();

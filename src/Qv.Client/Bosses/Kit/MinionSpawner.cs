@@ -7,6 +7,7 @@ namespace Qv.Client.Bosses.Kit;
 public sealed class MinionSpawner : Component
 {
     [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public float timeToSpawnMinions = 10f;
 
     float _timer;

@@ -22,6 +22,7 @@ namespace Qv.Client.Bosses.Monsters;
 public sealed class DragonMonsterHelmetBehaviour : HelmetBehavior
 {
     [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public const float FinalFlightSeconds = 3f;
     public const float HitShieldSeconds = 3f;
     public const float FlightShieldSeconds = 15f;

@@ -19,6 +19,7 @@ namespace Qv.Client.Bosses.Monsters;
 public sealed class MegaMonsterHelmet : HelmetBehavior
 {
     [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public const int BossMissionVersion = 1;
 
     public SpriteRenderer? energyShield;

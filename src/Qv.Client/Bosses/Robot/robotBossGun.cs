@@ -15,6 +15,7 @@ namespace Qv.Client.Bosses.Robot;
 public sealed class robotBossGun : Component
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     static readonly string[] s_shotSounds = ["robotboss_RocketThrust_2", "robotboss_RocketThrust_3"];
 
     public SceneObject? axisPoint;

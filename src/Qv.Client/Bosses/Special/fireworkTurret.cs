@@ -13,6 +13,7 @@ namespace Qv.Client.Bosses.Special;
 public sealed class fireworkTurret : Component
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     static readonly string[] s_thrustSounds = ["robotboss_RocketThrust_2", "robotboss_RocketThrust_3"];
 
     /// <summary>Where rockets start.</summary>

@@ -20,6 +20,7 @@ namespace Qv.Client.Bosses.Spider;
 public sealed class PumpkinSpider : Component
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const string TemplatePath = "SceneObjects/PumpkinSpider";
     public const float IgnoreBulletSeconds = 8f;
     public static readonly Vector2 ReturnPosition = new(-30f, 250f);

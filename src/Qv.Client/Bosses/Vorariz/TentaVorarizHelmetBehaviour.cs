@@ -20,6 +20,7 @@ namespace Qv.Client.Bosses.Vorariz;
 public sealed class TentaVorarizHelmetBehaviour : HelmetBehavior
 {
     [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public const int SmallJumpMissionVersion = 10;
     public const float LandingHeight = 59f;
     public const float RocketCeiling = 230f;

@@ -17,6 +17,7 @@ namespace Qv.Client.Bosses.Vorariz;
 public sealed class VorarizHelmetBehaviour : HelmetBehavior
 {
     [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public const int BossMissionVersion = 1;
     public const int BossMissionId = 124;
 

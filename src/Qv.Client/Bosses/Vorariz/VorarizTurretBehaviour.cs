@@ -20,6 +20,7 @@ namespace Qv.Client.Bosses.Vorariz;
 public sealed class VorarizTurretBehaviour : Component
 {
     [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public AmmoID _ammoToUse = AmmoID.Bullet;
     public string blueBulletImpactSmokePrefab = "";
     public ParticleSystem? turretSmoke;

@@ -17,6 +17,7 @@ namespace Qv.Client.Bosses.Weapons;
 public sealed class BossDeathLaser : BossComponent
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const float AimingLength = 150f;
 
     public LayerMask _beamCollisionLayer = LayerMask.All;

@@ -8,6 +8,7 @@ namespace Qv.Client.Bosses.Weapons;
 public sealed class BossItemSpawn : BossWeapon
 {
     [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public ObjectTemplate? _itemPrefab;
 
     /// <summary>The item template by resource path, for weapons written as data.</summary>

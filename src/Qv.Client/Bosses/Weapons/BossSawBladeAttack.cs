@@ -16,6 +16,7 @@ namespace Qv.Client.Bosses.Weapons;
 public sealed class BossSawBladeAttack : BossComponent
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public ObjectTemplate? BossSawBlade;
 
     /// <summary>The blade template by resource path, for attacks written as data.</summary>

@@ -20,6 +20,7 @@ public sealed class BossTurret : Component
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
     [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public AmmoID _ammoToUse = AmmoID.Bullet;
     public AmmoColor _ammoColor = AmmoColor.Automatic;
     public Transform? turretSmokeSpawnPoint;

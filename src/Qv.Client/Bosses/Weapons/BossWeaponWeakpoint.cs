@@ -8,6 +8,7 @@ namespace Qv.Client.Bosses.Weapons;
 public sealed class BossWeaponWeakpoint : Component, ITriggerListener
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const string SawTag = "TyreCuttingSaw";
 
     public ObjectTemplate? _effectPrefab;

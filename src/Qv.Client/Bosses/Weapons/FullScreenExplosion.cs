@@ -13,6 +13,7 @@ namespace Qv.Client.Bosses.Weapons;
 public sealed class FullScreenExplosion : Component
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const float Rearm = 10f;
 
     public ParticleSystem? _preparationEffects;

@@ -22,6 +22,7 @@ public sealed class MinigunBehaviour : BossWeapon
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
     [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     const string SpinningState = "spinning";
 
     public CarBehavior? _car;

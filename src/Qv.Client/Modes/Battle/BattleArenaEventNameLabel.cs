@@ -11,6 +11,7 @@ namespace Qv.Client.Modes.Battle;
 public sealed class BattleArenaEventNameLabel : Component
 {
     [Dependency(Optional = true)] LocalizationManager? _texts = null;
+
     public UIText? _label;
 
     readonly BattleEventManager.BattleEventUpdated _onUpdated;

@@ -13,6 +13,7 @@ namespace Qv.Client.Modes.Battle;
 public sealed class BattleArenaEventTimer : Component
 {
     [Dependency(Optional = true)] LocalizationManager? _texts = null;
+
     public UIText? _label;
     public List<SceneObject> _timerObjects = [];
     public int _timeLimit = 31_536_000;

@@ -9,6 +9,7 @@ namespace Qv.Client.Modes.Battle;
 public sealed class BattleThemeInfo : Component
 {
     [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public RectLayout? setIconParent;
     public float iconSize = 56f;
 

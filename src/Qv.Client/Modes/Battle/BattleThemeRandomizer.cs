@@ -21,6 +21,7 @@ public sealed class BattleThemeRandomizer : Component
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
     [Dependency(Optional = true)] UserStateManager? _users = null;
     [Dependency(Optional = true)] LocalizationManager? _texts = null;
+
     public UIImage? themeImage;
     public UIText? themeName;
     public float randomizerDelay = 0.2f;

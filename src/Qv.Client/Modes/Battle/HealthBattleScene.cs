@@ -19,6 +19,7 @@ namespace Qv.Client.Modes.Battle;
 public class HealthBattleScene : BattleScene
 {
     [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public const string CarLevelPreviewObject = "CarLevelPreview";
 
     public int p1Wins;

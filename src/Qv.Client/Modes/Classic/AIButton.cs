@@ -10,6 +10,7 @@ namespace Qv.Client.Modes.Classic;
 public sealed class AIButton : Component
 {
     [Dependency(Optional = true)] LocalizationManager? _texts = null;
+
     public const string Player1Key = "ArcadePlayer1AIEnabled";
     public const string Player2Key = "ArcadePlayer2AIEnabled";
     public const string Player1FirstTimeKey = "ArcadeP1IsFirstTime";

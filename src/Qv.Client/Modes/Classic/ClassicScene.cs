@@ -27,6 +27,7 @@ namespace Qv.Client.Modes.Classic;
 public class ClassicScene : BaseScene
 {
     [Dependency] GameManager _game = null!;
+
     public const string CollectableCoinPath = "Level Items/CollectableCoin";
     public const string GameEndCoinSource = ClientGrantLimits.MatchEndSource;
     public const int UnicornCarId = 25;

@@ -11,6 +11,7 @@ namespace Qv.Client.Modes.Classic;
 public sealed class Collectable2PItemBehaviour : Component, ITriggerListener
 {
     [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public delegate void PlayerCollectedCoin(int player, int value);
 
     static readonly StateSlot<PlayerCollectedCoin?> s_playerCollectedGoldRushCoin = new();

@@ -20,6 +20,7 @@ namespace Qv.Client.Modes.Raid;
 public sealed class RaidBossRules : Component
 {
     [Dependency(Optional = true)] MissionManager? _missions = null;
+
     readonly BaseScene.GameStateChangedEventHandler _onState;
     bool _bossPending = true;
 
