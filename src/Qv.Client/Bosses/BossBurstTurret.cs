@@ -30,6 +30,9 @@ public enum AmmoColor
 /// </summary>
 public class BossBurstTurret : BossComponent
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public CarBehavior? _car;
     public AmmoID _ammoToUse = AmmoID.Bullet;
     public AmmoColor _ammoColor = AmmoColor.Automatic;
@@ -130,14 +133,14 @@ public class BossBurstTurret : BossComponent
         }
         bool sounds = !WeaponKit.InDemonstration;
         if (sounds && soundWhenActivated.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(soundWhenActivated, _volume, 1f, 1f);
+            _audioManager?.FXPlayOneShot(soundWhenActivated, _volume, 1f, 1f);
         _turretSmokeParticles?.Play();
         for (int burst = 0; burst < _bursts; burst++)
         {
             _rigidBody?.AddForce(-Transform.Up * recoilForce);
             WeaponKit.PlayAll(_muzzleSmokes);
             if (sounds && cannonSoundName.Length > 0)
-                AudioManager.Instance?.FXPlayOneShot(cannonSoundName, _volume, 1f, 1f);
+                _audioManager?.FXPlayOneShot(cannonSoundName, _volume, 1f, 1f);
             if (_pool != null)
                 FireBurst(_pool);
             yield return Wait.Seconds(_timeBetweenShots);
@@ -147,7 +150,7 @@ public class BossBurstTurret : BossComponent
 
     DynamicGameObjectPool? BuildPool()
     {
-        AmmoContentInfoScriptable? ammo = ResourceManagerMono.Instance?.GetAmmoInfo(_ammoToUse);
+        AmmoContentInfoScriptable? ammo = _registry?.GetAmmoInfo(_ammoToUse);
         AssetStore? assets = World.GetSystem<AssetStore>();
         bool blue = _ammoColor == AmmoColor.Blue || (_ammoColor == AmmoColor.Automatic && Transform.LocalScale.X > 0f);
         ObjectTemplate? template = ammo == null || assets == null ? null : blue ? ammo.BluePrefab(assets) : ammo.RedPrefab(assets) ?? ammo.BluePrefab(assets);

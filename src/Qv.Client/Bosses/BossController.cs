@@ -21,6 +21,8 @@ namespace Qv.Client.Bosses;
 /// </summary>
 public class BossController : Component
 {
+    [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public const string MissingComponentWarning = "Some boss action is missing component, ignores action";
     public const float NoMissionEventTime = 60f;
     public const float FinalEscapeTime = 3f;
@@ -89,7 +91,7 @@ public class BossController : Component
         bossSounds ??= GetComponent<BossSounds>();
         bossHelmet ??= GetComponent<BossHelmet>();
         ResolveActionComponents();
-        MissionManager? missions = MissionManager.Instance;
+        MissionManager? missions = _missions;
         if (missions != null)
         {
             missions.SetEventTime(missions.Mission?.WinTime ?? NoMissionEventTime);
@@ -103,7 +105,7 @@ public class BossController : Component
 
     protected override void Update()
     {
-        float eventTime = MissionManager.Instance?.EventTime ?? NoMissionEventTime;
+        float eventTime = _missions?.EventTime ?? NoMissionEventTime;
         // Once per fight: a final-escape list may itself end the immunity that would otherwise hold it off.
         if (!_finalEscapeStarted && eventTime < FinalEscapeTime && !HeadImmune() && GetHealth() > 0)
             StartFinalEscape();
@@ -185,7 +187,7 @@ public class BossController : Component
     {
         SetImmunity(true, false);
         Sounds?.PlaySound(BossSound.Death);
-        MissionManager.Instance?.ToggleEventTimer(false);
+        _missions?.ToggleEventTimer(false);
         SetPlayerImmunity(true);
         if (Object.GetComponentInParent<CarBehavior>() is { } car)
             car.setController(null);
@@ -204,7 +206,7 @@ public class BossController : Component
     public void EndMission()
     {
         _endedMission = true;
-        MissionManager.Instance?.IncreaseConditionTypeBy(App.Missions.EndConditionType.KillBoss, 1);
+        _missions?.IncreaseConditionTypeBy(App.Missions.EndConditionType.KillBoss, 1);
         if (InBossHuntFight(out _))
             PlayerDataManager.Require().RaidBossDefeated();
     }
@@ -295,9 +297,9 @@ public class BossController : Component
     {
         Sounds?.PlaySound(BossSound.Escape);
         stopActions();
-        MissionManager.Instance?.ToggleEventTimer(false);
+        _missions?.ToggleEventTimer(false);
         yield return StartRoutine(ActionLoop(EscapeActions, false, false));
-        MissionManager.Instance?.ToggleEventTimer(true);
+        _missions?.ToggleEventTimer(true);
         Sounds?.PlaySound(BossSound.Return);
         StartContinuousActions();
     }

@@ -23,12 +23,9 @@ public sealed class BossSounds : Component
     public bool PlayAllBigExplosionsSameTime = true;
     public bool PlayHitSoundsSameTime;
 
-    AudioManager? _audio;
+    [Dependency(Optional = true)] AudioManager? _audio = null;
 
-    protected override void Start() => _audio = AudioManager.Instance;
-
-    // Before the first frame a component may already ask for a sound.
-    AudioManager? Audio => _audio ??= AudioManager.Instance;
+    AudioManager? Audio => _audio;
 
     /// <summary>The clip ids of a kind; empty for None or a value outside the kinds.</summary>
     public string[] SoundsOf(BossSound sound) => sound switch

@@ -19,6 +19,9 @@ namespace Qv.Client.Bosses;
 /// </summary>
 public sealed class BulletBehaviour : Component, ICollisionListener, ICarProjectile
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public bool destroyOnCollision = true;
     public bool _destroyOnCarCollision;
     public float impactForce = 250000f;
@@ -133,7 +136,7 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
             return;
         PlayImpactSmoke();
         if (_impactSound.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_impactSound);
+            _audioManager?.FXPlayOneShot(_impactSound);
         SceneObject other = collision.OtherObject;
         if (destroyOnCollision)
             Impact(collision.OtherBody);
@@ -179,7 +182,7 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
     {
         if (id == ParticleEffectID.None || World.GetSystem<AssetStore>() is not { } assets)
             return null;
-        return ResourceManagerMono.Instance?.GetParticleEffectInfo(id)?.BluePrefab(assets);
+        return _registry?.GetParticleEffectInfo(id)?.BluePrefab(assets);
     }
 
     void SpawnEffect(ParticleEffectID id)
@@ -197,7 +200,7 @@ public sealed class BulletBehaviour : Component, ICollisionListener, ICarProject
     {
         SpawnEffect(_explosionEffect);
         BossEffects.ShakeCameraFirstCurve(World, 0.4f, 66f, 3f);
-        AudioManager.Instance?.FXPlayOneShot("mine_explosion3", 1f, GameRandom.Range(0.7f, 1f), 0f);
+        _audioManager?.FXPlayOneShot("mine_explosion3", 1f, GameRandom.Range(0.7f, 1f), 0f);
         // A body right under the blast's lift point has no direction to go: it is left alone.
         _blast.Blast(World, Transform.Position, explosionRadius, explosionForce, skipZeroDirection: true);
         foreach ((RigidBody body, float distance) in _blast.Pushed)

@@ -337,6 +337,7 @@ public static class GameAssembly
         dependencies.Provide(() => GameManager.Instance);
         dependencies.Provide(() => UserStateManager.Instance);
         dependencies.Provide(() => App.Missions.MissionManager.Instance);
+        dependencies.Provide(() => InputManager.Instance);
     }
 
     static void EnsureBackKey(Scene scene, SceneLoadMode mode) => SingletonBase<InputManager>.Ensure(scene);

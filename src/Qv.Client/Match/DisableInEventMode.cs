@@ -9,9 +9,11 @@ namespace Qv.Client.Match;
 /// </summary>
 public sealed class DisableInEventMode : Component
 {
+    [Dependency(Optional = true)] MissionManager? _missions = null;
+
     protected override void OnEnable()
     {
-        if (Hides(MatchSettings.Instance, MissionManager.Instance))
+        if (Hides(MatchSettings.Instance, _missions))
             Object.SetActive(false);
     }
 

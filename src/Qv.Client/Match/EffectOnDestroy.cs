@@ -8,6 +8,8 @@ namespace Qv.Client.Match;
 /// <summary>Leaves a particle effect where the object was destroyed, in a match with an arena.</summary>
 public sealed class EffectOnDestroy : Component
 {
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public ParticleEffectID _particle = ParticleEffectID.None;
 
     protected override void OnDestroy()
@@ -16,7 +18,7 @@ public sealed class EffectOnDestroy : Component
             return;
         if (World.GetSystem<AssetStore>() is not { } assets)
             return;
-        if (ResourceManagerMono.Instance?.GetParticleEffectInfo(_particle)?.BluePrefab(assets) is { } template)
+        if (_registry?.GetParticleEffectInfo(_particle)?.BluePrefab(assets) is { } template)
             TemplateLoader.Instantiate(template, World, Transform.Position, 0f);
     }
 }

@@ -10,6 +10,8 @@ namespace Qv.Client.Match;
 /// <summary>The end-of-match panel: back to the lobby, retry, and setup; its buttons forward to the match screen.</summary>
 public sealed class GameOverPanel : Component
 {
+    [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public SceneObject? buttonSetupObj;
     public SceneObject? buttonBackObj;
     public SceneObject? buttonPanelObj;
@@ -40,7 +42,7 @@ public sealed class GameOverPanel : Component
             buttonSetupObj?.SetActive(false);
         // Missions are not played here yet, so the buttons always show; a mission would hide setup.
         buttonPanelObj?.SetActive(true);
-        if (MissionManager.Instance?.Mission != null)
+        if (_missions?.Mission != null)
             buttonSetupObj?.SetActive(false);
         if (infoText != null)
             infoText.Text = "";

@@ -18,6 +18,11 @@ namespace Qv.Client.Match;
 /// </summary>
 public sealed class GameUI : Component, ISpinnerAdHost
 {
+    [Dependency] InputManager _backKeys = null!;
+    [Dependency(Optional = true)] GameManager? _game = null;
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+    [Dependency(Optional = true)] Content.ResourceManagerMono? _registry = null;
+
     public const string BackActionId = "GameUI";
 
     static readonly StateSlot<string> s_p1HorizontalVirtualAxisName = new(() => InputBindings.HorizontalP1);
@@ -235,7 +240,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         AdsHelper.CoinsEarned += PlayEarnedCoins;
         if (_input != null)
             _input.BackgroundChanged += OnWindowBackgroundChanged;
-        InputManager.Require().RegisterEscapeAction(new InputAction(BackActionId, () =>
+        _backKeys.RegisterEscapeAction(new InputAction(BackActionId, () =>
         {
             OnAndroidBackButtonClick();
             return false;
@@ -391,11 +396,11 @@ public sealed class GameUI : Component, ISpinnerAdHost
 
     public void OnClickBack()
     {
-        if (GameManager.Instance is { } gman)
+        if (_game is { } gman)
             gman.coinShowerEnabled = false;
         SceneScript?.Back();
         if (World.GetSystem<SettingsStore>()?.GetInt(AudioManager.SoundFxEnabledKey, 0) == 1)
-            AudioManager.Instance?.UnMuteFX();
+            _audioManager?.UnMuteFX();
     }
 
     /// <summary>Setup goes back to the lobby, like back.</summary>
@@ -406,7 +411,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
     // A plain retry plays without gold rush; the gold rush rematch keeps what its ad has just paid.
     void Retry(bool keepCoinShower)
     {
-        GameManager? gman = GameManager.Instance;
+        GameManager? gman = _game;
         if (gman != null && !keepCoinShower)
             gman.coinShowerEnabled = false;
         AnalyticsController.GenericAnalyticsEventV2("GameStarted", RetryAnalytics(gman));
@@ -471,7 +476,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
                 return;
             if (SceneScript is { } scene)
                 scene.LoadMenuScene();
-            else if (GameManager.Instance is { } gman)
+            else if (_game is { } gman)
                 gman.activeScene = GameManager.Scenes.Menu;
         };
     }
@@ -510,7 +515,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         return true;
     }
 
-    static List<KeyValuePair<string, string>> RetryAnalytics(GameManager? gman)
+    List<KeyValuePair<string, string>> RetryAnalytics(GameManager? gman)
     {
         MatchSettings? settings = Settings;
         string mode = settings == null ? "" : !settings.p2AIOn ? "2P Classic"
@@ -519,7 +524,7 @@ public sealed class GameUI : Component, ISpinnerAdHost
         int car = settings?.P1Car ?? 0;
         int arena = settings?.level ?? 0;
         int helmet = settings?.p1Helmet ?? 0;
-        Content.ResourceManagerMono? registry = Content.ResourceManagerMono.Instance;
+        Content.ResourceManagerMono? registry = _registry;
         return
         [
             new("game_id", gman?.GenerateMatchID() ?? ""),

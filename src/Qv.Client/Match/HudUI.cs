@@ -16,6 +16,10 @@ namespace Qv.Client.Match;
 /// </summary>
 public sealed class HudUI : Component
 {
+    [Dependency(Optional = true)] GameManager? _game = null;
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+    [Dependency(Optional = true)] App.Missions.MissionManager? _missions = null;
+
     public const string SuddenDeathKey = "sudden_death";
     public const string PausedKey = "paused";
     public const string GoKey = "go";
@@ -58,7 +62,7 @@ public sealed class HudUI : Component
         BaseScene.MissionTimerTick += MissionTimerTick;
         BaseScene.GameStateChanged += GameStateChanged;
         _timerUsedForMissions = false;
-        if (GameManager.Instance is { selectedGameMode: GameMode.TimeAttack })
+        if (_game is { selectedGameMode: GameMode.TimeAttack })
         {
             HideTimer();
             if (suddenDeathTimer != null)
@@ -98,7 +102,7 @@ public sealed class HudUI : Component
         {
             suddenDeathTimer.Text = SecondsText(secondsLeft);
             if (!(MatchSettings.Instance?.demoMode ?? false))
-                AudioManager.Instance?.FXPlayOneShot("beep3", 0.3f, 1f, 0f);
+                _audioManager?.FXPlayOneShot("beep3", 0.3f, 1f, 0f);
         }
     }
 
@@ -124,11 +128,11 @@ public sealed class HudUI : Component
             _keepSuddenDeathTimerHidden = true;
             HideTimer();
         }
-        App.Missions.RuntimeMission? mission = App.Missions.MissionManager.Instance?.Mission;
+        App.Missions.RuntimeMission? mission = _missions?.Mission;
         if (suddenDeathTimer != null)
             suddenDeathTimer.Text = mission is { ShowTimer: true } && secondsLeft >= 0 ? SecondsText(secondsLeft) : "";
         // The end screens read how long the player held out from here.
-        if (mission != null && GameManager.Instance is { } gman)
+        if (mission != null && _game is { } gman)
             gman.secondsSurvided = (int)(mission.WinTime - secondsLeft);
     }
 

@@ -12,6 +12,8 @@ namespace Qv.Client.Match;
 /// </summary>
 public sealed class Loader : Component
 {
+    [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public const string SCENE_MANAGER_NAME = "SceneManager";
 
     static readonly StateSlot<Dictionary<GameMode, Func<SceneObject, BaseScene>>> s_controllers = new(() => []);
@@ -64,7 +66,7 @@ public sealed class Loader : Component
     {
         MatchSettings? settings = MatchSettings.Instance;
         // A mission plays in its own mode.
-        if (MissionManager.Instance?.Mission is { } mission && settings != null)
+        if (_missions?.Mission is { } mission && settings != null)
             settings.gameMode = mission.GameMode;
         GameMode mode = settings?.gameMode ?? GameMode.Classic;
         if (_createdNewManager && _sceneManager != null)

@@ -11,6 +11,8 @@ namespace Qv.Client.Match;
 /// </summary>
 public sealed class MultiplayerQuitButton : Component
 {
+    [Dependency(Optional = true)] LocalizationManager? _texts = null;
+
     public Sprite? quitInactiveUp;
     public Sprite? quitInactiveDown;
     public Sprite? quitActiveUp;
@@ -47,7 +49,7 @@ public sealed class MultiplayerQuitButton : Component
             World.FindComponent<GameUI>()?.OnClickBack();
             return;
         }
-        Show(quitActiveUp, quitActiveDown, LocalizationManager.Instance?.GetString("quit") ?? "quit");
+        Show(quitActiveUp, quitActiveDown, _texts?.GetString("quit") ?? "quit");
         _timer = activeDuration;
         _isActivated = true;
     }

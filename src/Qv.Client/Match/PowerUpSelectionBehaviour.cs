@@ -13,6 +13,8 @@ namespace Qv.Client.Match;
 /// </summary>
 public sealed class PowerUpSelectionBehaviour : Component
 {
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     /// <summary>The square an icon fits on its card, keeping the sprite's proportions.</summary>
     public float _maxIconSize = 25f;
 
@@ -61,7 +63,7 @@ public sealed class PowerUpSelectionBehaviour : Component
     protected override void OnEnable()
     {
         _selected = false;
-        List<PowerUpContentInfoScriptable> pool = ResourceManagerMono.Instance?.GetZaveVodezePowerUps() ?? [];
+        List<PowerUpContentInfoScriptable> pool = _registry?.GetZaveVodezePowerUps() ?? [];
         if (pool.Select(p => p.ID).Distinct().Count() < 2)
         {
             Log.Error("#PowerUpSelectionBehaviour - The timed survival pool needs two power-ups with different ids");

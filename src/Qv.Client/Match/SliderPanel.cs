@@ -14,6 +14,8 @@ namespace Qv.Client.Match;
 /// </summary>
 public sealed class SliderPanel : Component
 {
+    [Dependency(Optional = true)] App.GameManager? _game = null;
+
     public static class Animations
     {
         public const string slideInFromLeft = "SlideInFromLeft";
@@ -90,7 +92,7 @@ public sealed class SliderPanel : Component
     void AllowReplayWhereRecorded()
     {
         if (_viewReplayButton != null)
-            _viewReplayButton.Interactable = App.GameManager.Instance?.VideoRecordingManager.IsSupported() == true;
+            _viewReplayButton.Interactable = _game?.VideoRecordingManager.IsSupported() == true;
     }
 
     float _slotsForHeight = -1f;

@@ -8,6 +8,8 @@ namespace Qv.Client.Match;
 /// <summary>A text that zooms in and sways when shown, and clears itself when the next round starts.</summary>
 public sealed class ZoomInText : Component
 {
+    [Dependency(Optional = true)] GameManager? _game = null;
+
     public Curve scaleEasing = Curve.FromPoints([(0f, 0f), (0.5f, 1.25f), (0.8f, 1f), (10f, 1f)]);
     public Curve scaleEasingAlternative = Curve.FromPoints([(0f, 0f), (0.6f, 1f), (10f, 1f)]);
     public Curve horizontalOffset = Curve.Constant(0f);
@@ -24,7 +26,7 @@ public sealed class ZoomInText : Component
     {
         BaseScene.GameStateChanged += GameStateChanged;
         timePassed = 0f;
-        _selectedScaleEasing = GameManager.Instance?.selectedGameMode == GameMode.Multiplayer ? scaleEasingAlternative : scaleEasing;
+        _selectedScaleEasing = _game?.selectedGameMode == GameMode.Multiplayer ? scaleEasingAlternative : scaleEasing;
         Apply();
     }
 

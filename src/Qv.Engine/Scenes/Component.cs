@@ -11,7 +11,7 @@ namespace Qv.Engine.Scenes;
 /// <list type="bullet">
 /// <item><see cref="OnCreate"/>: once, synchronously inside <see cref="SceneObject.AddComponent{T}"/> or the
 /// template instantiation, as soon as the object is active in the hierarchy (a template's components are all
-/// attached and their fields set before the first <see cref="OnCreate"/> runs). Its <see cref="DependencyAttribute"/> fields are filled just before. Runs even when disabled.</item>
+/// attached and their fields set before the first <see cref="OnCreate"/> runs). Its <see cref="DependencyAttribute"/> fields are filled just before (on an inactive object, also when attached, with what runs then). Runs even when disabled.</item>
 /// <item><see cref="OnEnable"/> / <see cref="OnDisable"/>: whenever the component becomes enabled on an active
 /// object, or stops being so (disabled, object or ancestor deactivated, destroyed).</item>
 /// <item><see cref="Start"/>: once, before the first fixed or frame update after the first enable. A component
@@ -86,6 +86,8 @@ public abstract class Component
     internal bool IsDestroying { get; set; }
 
     internal bool HasStarted => _started;
+
+    internal bool IsCreated => _created;
 
     internal UpdateKinds Kinds { get; private set; }
 

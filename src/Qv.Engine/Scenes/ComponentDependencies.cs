@@ -24,14 +24,23 @@ public sealed class ComponentDependencies
     }
 
     /// <summary>Fills the dependency fields of <paramref name="component"/>; a required one with nothing to give throws.</summary>
-    internal void Fill(Component component)
+    internal void Fill(Component component) => Fill(component, strict: true);
+
+    /// <summary>
+    /// Fills the fields with what runs now and leaves the rest null, for a component attached to an object
+    /// that is not active yet: its owner may call it before it is created, and it must find the managers
+    /// that run then. Its creation fills them again, strictly.
+    /// </summary>
+    internal void FillAvailable(Component component) => Fill(component, strict: false);
+
+    void Fill(Component component, bool strict)
     {
         Field[] fields = s_fields.GetOrAdd(component.GetType(), FindFields);
         for (int i = 0; i < fields.Length; i++)
         {
             Field field = fields[i];
             object? value = _sources.TryGetValue(field.Type, out Func<object?>? source) ? source() : null;
-            if (value == null && !field.Optional)
+            if (value == null && strict && !field.Optional)
             {
                 throw new InvalidOperationException(
                     $"#{component.GetType().Name} - Needs a {field.Type.Name} (its field {field.Name}) and none runs: "

@@ -5,7 +5,8 @@ namespace Qv.Engine.Scenes;
 /// its <c>OnCreate</c>), from what the world's <see cref="ComponentDependencies"/> provide. A required
 /// one that nothing provides fails the creation with an error naming the component and the missing type;
 /// an <see cref="Optional"/> one is left null, for a component that runs on without it (no sound device,
-/// a scene run on its own) and checks it where it is used.
+/// a scene run on its own) and checks it where it is used. A component attached to an inactive object is
+/// also given what runs at once, without failing, since its owner may call it before the object first shows.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field, Inherited = true)]
 public sealed class DependencyAttribute : Attribute

@@ -301,6 +301,9 @@ public sealed class SceneObject
         ComponentVersion++;
         World.ComponentsChanged();
         component.RefreshState();
+        // Not created yet (an inactive object): what its owner calls before then still finds the managers.
+        if (!component.IsCreated)
+            World.Dependencies.FillAvailable(component);
     }
 
     /// <summary>Recomputes whether this object and its descendants are active in the hierarchy.</summary>

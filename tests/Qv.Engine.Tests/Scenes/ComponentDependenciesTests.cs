@@ -14,6 +14,7 @@ public sealed class ComponentDependenciesTests : IDisposable
         [Dependency] Registry _registry = null!;
         [Dependency(Optional = true)] Sounds? _sounds = null;
 
+        public Registry? Registry => _registry;
         public Registry? RegistryAtCreate { get; private set; }
         public Sounds? SoundsAtCreate { get; private set; }
         public int Created { get; private set; }
@@ -100,6 +101,42 @@ public sealed class ComponentDependenciesTests : IDisposable
         Assert.Equal(0, needy.Created);
         Assert.Throws<InvalidOperationException>(() => holder.SetActive(true));
         Assert.Equal(0, needy.Created);
+    }
+
+    // A screen's owner may call it before its object first shows: the call finds the manager running at
+    // attach, and the creation takes the one running then.
+    [Fact]
+    public void A_component_on_an_inactive_object_holds_the_running_managers_before_it_is_created()
+    {
+        var first = new Registry();
+        Registry current = first;
+        _world.Dependencies.Provide(() => current);
+        SceneObject holder = _world.CreateObject("A");
+        holder.SetActive(false);
+
+        Needy needy = holder.AddComponent<Needy>();
+
+        Assert.Equal(0, needy.Created);
+        Assert.Same(first, needy.Registry);
+        current = new Registry();
+        holder.SetActive(true);
+        Assert.Same(current, needy.RegistryAtCreate);
+    }
+
+    // A template's objects are built before they are active; their calls before creation find the managers too.
+    [Fact]
+    public void A_template_component_on_an_inactive_child_holds_the_running_managers()
+    {
+        var registry = new Registry();
+        _world.Dependencies.Provide(() => registry);
+        ObjectTemplate template = TemplateLoader.Parse(
+            """{ "name": "Screen", "children": [ { "name": "Panel", "active": false, "components": [ { "type": "DependencyTests.Needy" } ] } ] }""", "screen");
+
+        SceneObject screen = TemplateLoader.Instantiate(template, _world);
+
+        Needy needy = screen.Transform.GetChild(0).Object.GetComponent<Needy>()!;
+        Assert.Equal(0, needy.Created);
+        Assert.Same(registry, needy.Registry);
     }
 
     // The source is asked at each creation, so a manager made later reaches components made later.

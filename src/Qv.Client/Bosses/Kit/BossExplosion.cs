@@ -14,6 +14,8 @@ namespace Qv.Client.Bosses.Kit;
 /// <summary>Blows up a boss car at the end of a monster-boss mission: its drive stops, explosions run over it and its parts fly apart.</summary>
 public sealed class BossExplosion : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const int Explosions = 20;
     public const float ExplosionGap = 0.15f;
     public const float EffectLife = 3f;
@@ -73,7 +75,7 @@ public sealed class BossExplosion : Component
             carBehaviour.bodyTorqueFactorAir = 0f;
             carBehaviour.bodyTorqueFactorGround = 0f;
         }
-        AudioManager.Instance?.FXPlayOneShot("robotboss_RoBossShutDown", 1f, 1f, 0f);
+        _audioManager?.FXPlayOneShot("robotboss_RoBossShutDown", 1f, 1f, 0f);
         for (int i = 0; i < Explosions; i++)
         {
             if (explosionPrefab != null && carBody != null)
@@ -83,11 +85,11 @@ public sealed class BossExplosion : Component
                 blast.Transform.Position = at;
                 blast.Destroy(EffectLife);
             }
-            AudioManager.Instance?.FXPlayOneShot("mine_explosion3", 1f, GameRandom.Range(0.7f, 1f), 0f);
+            _audioManager?.FXPlayOneShot("mine_explosion3", 1f, GameRandom.Range(0.7f, 1f), 0f);
             yield return Wait.Seconds(ExplosionGap);
         }
         yield return Wait.Seconds(ExplosionGap);
-        AudioManager.Instance?.FXPlayOneShot("Explo_Medium_Vehicle4", 2f, GameRandom.Range(0.7f, 1f), 0f);
+        _audioManager?.FXPlayOneShot("Explo_Medium_Vehicle4", 2f, GameRandom.Range(0.7f, 1f), 0f);
         SpawnFinal();
         BreakApart();
         Exploded = true;

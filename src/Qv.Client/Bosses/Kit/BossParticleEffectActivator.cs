@@ -2,6 +2,7 @@ using System.Collections;
 using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Engine.Rendering;
+using Qv.Engine.Scenes;
 using Qv.Engine.Time;
 
 namespace Qv.Client.Bosses.Kit;
@@ -9,6 +10,8 @@ namespace Qv.Client.Bosses.Kit;
 /// <summary>Plays particle effects, with an optional screen shake, sound and time stop.</summary>
 public sealed class BossParticleEffectActivator : BossComponent
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public List<ParticleSystem> controlledParticleEffects = new();
     public float TimeStopDuration;
     public float TimeStopTimeScale;
@@ -24,7 +27,7 @@ public sealed class BossParticleEffectActivator : BossComponent
     {
         ToggleParticlesSystems(true);
         if (!DemoMatch.Running && !string.IsNullOrEmpty(_sound))
-            AudioManager.Instance?.FXPlayOneShot(_sound);
+            _audioManager?.FXPlayOneShot(_sound);
         if (_shake)
             CallLater(ShakeScreen, _delay);
         if (TimeStopDuration > 0.01f && Object.ActiveInHierarchy)

@@ -13,6 +13,8 @@ namespace Qv.Client.Bosses.Kit;
 /// <summary>After a warm-up, shoots a lightning line down its axis and sets off an impulse explosion where the line ends.</summary>
 public sealed class ExplosionProjector : BossComponent
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public LayerMask _rayCollisionLayer = LayerMask.All;
     public float _distance = 999f;
     public float _warmupDuration;
@@ -47,10 +49,10 @@ public sealed class ExplosionProjector : BossComponent
     {
         _warmupEffect?.Play();
         if (!string.IsNullOrEmpty(_warmUpSound))
-            AudioManager.Instance?.FXPlayOneShot(_warmUpSound, _warmUpSoundVolume, 1f, GameRandom.Range(0.9f, 1f));
+            _audioManager?.FXPlayOneShot(_warmUpSound, _warmUpSoundVolume, 1f, GameRandom.Range(0.9f, 1f));
         yield return Wait.Seconds(_warmupDuration);
         if (!string.IsNullOrEmpty(_explosionSound))
-            AudioManager.Instance?.FXPlayOneShot(_explosionSound, _explosionSoundVolume, 1f, GameRandom.Range(0.9f, 1f));
+            _audioManager?.FXPlayOneShot(_explosionSound, _explosionSoundVolume, 1f, GameRandom.Range(0.9f, 1f));
         _localShootEffect?.Play();
         Vector2 o = Transform.Position;
         Vector2 down = -Transform.Up;

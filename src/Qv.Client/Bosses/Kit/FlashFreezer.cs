@@ -11,6 +11,8 @@ namespace Qv.Client.Bosses.Kit;
 /// <summary>Opens a freeze trigger for a moment and freezes every freezable body that touches it.</summary>
 public sealed class FlashFreezer : BossComponent
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public float _shootDuration = 0.25f;
     public float _freezeDuration = 1f;
     public Collider? _freezeTrigger;
@@ -48,7 +50,7 @@ public sealed class FlashFreezer : BossComponent
         if (_pool == null && _freezeEffectPrefab != null)
             _pool = FreezeSupport.MakePool(_freezeEffectPrefab, World);
         if (!string.IsNullOrEmpty(_shootSound))
-            AudioManager.Instance?.FXPlayOneShot(_shootSound, _shootVolume, 1f, 1f);
+            _audioManager?.FXPlayOneShot(_shootSound, _shootVolume, 1f, 1f);
         if (_freezeTrigger != null)
             _freezeTrigger.Enabled = true;
         BossParticles.Play(_freezeParticles);
@@ -62,7 +64,7 @@ public sealed class FlashFreezer : BossComponent
         FreezeSupport.TryFreeze(collider, _freezeDuration, _pool);
         if (Clock.Time - _lastFreezeSound >= FreezeSupport.SoundGap && !string.IsNullOrEmpty(_freezeSound))
         {
-            AudioManager.Instance?.FXPlayOneShot(_freezeSound, _freezeVolume, 1f, 1f);
+            _audioManager?.FXPlayOneShot(_freezeSound, _freezeVolume, 1f, 1f);
             _lastFreezeSound = Clock.Time;
             FreezeSounds++;
         }

@@ -8,6 +8,8 @@ namespace Qv.Client.Bosses.Kit;
 /// <summary>The freeze trigger a freezing bullet carries: freezes what it touches, except the colliders it was told to ignore.</summary>
 public sealed class FreezeField : Component, ITriggerListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public float _freezeDuration = 1f;
     public string _freezeSound = "";
     public List<Collider> _ignoreList = new();
@@ -35,7 +37,7 @@ public sealed class FreezeField : Component, ITriggerListener
         FreezeSupport.TryFreeze(other, _freezeDuration, _pool);
         if (!string.IsNullOrEmpty(_freezeSound) && Clock.Time - _lastFreezeSound >= FreezeSupport.SoundGap && !DemoMatch.Running)
         {
-            AudioManager.Instance?.FXPlayOneShot(_freezeSound);
+            _audioManager?.FXPlayOneShot(_freezeSound);
             _lastFreezeSound = Clock.Time;
         }
     }

@@ -6,6 +6,8 @@ namespace Qv.Client.Bosses.Kit;
 /// <summary>Brings the mission's minions for <see cref="timeToSpawnMinions"/> seconds after each switch-on.</summary>
 public sealed class MinionSpawner : Component
 {
+    [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public float timeToSpawnMinions = 10f;
 
     float _timer;
@@ -19,7 +21,7 @@ public sealed class MinionSpawner : Component
 
     public void SpawnMinions(bool toggle)
     {
-        if (MissionManager.Instance?.Mission is not { } mission)
+        if (_missions?.Mission is not { } mission)
             return;
         mission.UseAlternativeCarPool = toggle;
         mission.UseCustomSpawnInterval = toggle;

@@ -21,6 +21,8 @@ namespace Qv.Client.Bosses.Monsters;
 /// </summary>
 public sealed class DragonMonsterHelmetBehaviour : HelmetBehavior
 {
+    [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public const float FinalFlightSeconds = 3f;
     public const float HitShieldSeconds = 3f;
     public const float FlightShieldSeconds = 15f;
@@ -51,7 +53,7 @@ public sealed class DragonMonsterHelmetBehaviour : HelmetBehavior
         _hitsTaken = 0;
         _immune = false;
         // Without a mission there is no time running out, so no final flight.
-        _playTime = MissionManager.Instance?.Mission?.WinTime ?? float.PositiveInfinity;
+        _playTime = _missions?.Mission?.WinTime ?? float.PositiveInfinity;
     }
 
     protected override void Update()

@@ -18,6 +18,8 @@ namespace Qv.Client.Bosses.Monsters;
 /// </summary>
 public sealed class MegaMonsterHelmet : HelmetBehavior
 {
+    [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public const int BossMissionVersion = 1;
 
     public SpriteRenderer? energyShield;
@@ -46,7 +48,7 @@ public sealed class MegaMonsterHelmet : HelmetBehavior
         _hp = 1;
         if (_car is { Player: 1 } playerCar)
             playerCar.tyreAngularVelocity *= 1.3f;
-        if (MissionManager.Instance?.Mission is { MissionVersion: BossMissionVersion })
+        if (_missions?.Mission is { MissionVersion: BossMissionVersion })
         {
             _isBoss = true;
             _hp = _maxHp;

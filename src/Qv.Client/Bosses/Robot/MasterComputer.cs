@@ -51,7 +51,7 @@ public sealed class MasterComputer : Component
     public Curve? sweeperBottomTween;
 
     BaseScene? _sceneScript;
-    AudioManager? _audioMan;
+    [Dependency(Optional = true)] AudioManager? _audioMan = null;
     Routine? _smallExplosions;
     bool _ready;
     Wait? _whilePaused;
@@ -66,7 +66,6 @@ public sealed class MasterComputer : Component
     protected override void Start()
     {
         _sceneScript = World.FindObject(HelmetBehavior.SceneManagerName)?.GetComponent<BaseScene>();
-        _audioMan = AudioManager.Instance;
         foreach (SceneObject? part in robotParts)
             part?.SetActive(false);
         foreach (SceneObject? model in new[] { bossExplosion1, fieryExplosionPrefab, afterGlowParticles })

@@ -14,6 +14,8 @@ namespace Qv.Client.Bosses.Robot;
 /// <summary>A robot arm's gun: keeps turning toward the player's driver head and, while shooting is on, fires pooled bullets.</summary>
 public sealed class robotBossGun : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     static readonly string[] s_shotSounds = ["robotboss_RocketThrust_2", "robotboss_RocketThrust_3"];
 
     public SceneObject? axisPoint;
@@ -70,7 +72,7 @@ public sealed class robotBossGun : Component
             behaviour.SetBulletVelocity(new Vector3(velocity, 0f));
         else if (shot.GetComponent<RigidBody>() is { } body)
             body.Velocity = velocity;
-        AudioManager.Instance?.PlayRandomFXOneShot(s_shotSounds, 0.6f, 1f, 0f);
+        _audioManager?.PlayRandomFXOneShot(s_shotSounds, 0.6f, 1f, 0f);
     }
 
     protected override void Update()

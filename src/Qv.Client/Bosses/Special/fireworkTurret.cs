@@ -12,6 +12,8 @@ namespace Qv.Client.Bosses.Special;
 /// <summary>A turret that keeps firing firework rockets from a pool at an uneven rhythm while it is enabled.</summary>
 public sealed class fireworkTurret : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     static readonly string[] s_thrustSounds = ["robotboss_RocketThrust_2", "robotboss_RocketThrust_3"];
 
     /// <summary>Where rockets start.</summary>
@@ -67,6 +69,6 @@ public sealed class fireworkTurret : Component
         Vector2 direction = Transform.LocalScale.X * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         Vector2 velocity = bulletVelocity * direction;
         rocket.GetComponent<chineseRocket>()?.SetBulletVelocity(new Vector3(velocity, 0f), lifeTime);
-        AudioManager.Instance?.PlayRandomFXOneShot(s_thrustSounds, 0.3f, 1f, 0f);
+        _audioManager?.PlayRandomFXOneShot(s_thrustSounds, 0.3f, 1f, 0f);
     }
 }

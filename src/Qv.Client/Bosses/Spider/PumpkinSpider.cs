@@ -19,6 +19,8 @@ namespace Qv.Client.Bosses.Spider;
 /// </summary>
 public sealed class PumpkinSpider : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const string TemplatePath = "SceneObjects/PumpkinSpider";
     public const float IgnoreBulletSeconds = 8f;
     public static readonly Vector2 ReturnPosition = new(-30f, 250f);
@@ -290,7 +292,7 @@ public sealed class PumpkinSpider : Component
         if (_chainsawSoundPlaying)
             return;
         string name = "halloween_Chainsaw" + (1 + (int)MathF.Round(GameRandom.Range(0f, 3f)));
-        if (AudioManager.Instance is not { } audio || audio.GetAudioClip(name) == null)
+        if (_audioManager is not { } audio || audio.GetAudioClip(name) == null)
             return;
         audio.FXPlayOneShot(name, 1f, 1f, 0f);
         _chainsawSoundPlaying = true;

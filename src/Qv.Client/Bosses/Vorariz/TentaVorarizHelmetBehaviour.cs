@@ -19,6 +19,8 @@ namespace Qv.Client.Bosses.Vorariz;
 /// </summary>
 public sealed class TentaVorarizHelmetBehaviour : HelmetBehavior
 {
+    [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public const int SmallJumpMissionVersion = 10;
     public const float LandingHeight = 59f;
     public const float RocketCeiling = 230f;
@@ -59,13 +61,13 @@ public sealed class TentaVorarizHelmetBehaviour : HelmetBehavior
             playerCar.tyreAngularVelocity *= 1.6f;
         }
         SetShieldLook(false);
-        if (MissionManager.Instance?.Mission != null)
+        if (_missions?.Mission != null)
             SpawningMinions(false);
         Thrusters(false);
         if (!isBossVorariz)
             return;
         StartRoutine(Landing());
-        if (MissionManager.Instance?.Mission is { MissionVersion: SmallJumpMissionVersion })
+        if (_missions?.Mission is { MissionVersion: SmallJumpMissionVersion })
             CallRepeating(DoSmallJump, 12f, 8f);
     }
 

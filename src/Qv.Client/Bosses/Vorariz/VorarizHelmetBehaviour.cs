@@ -16,6 +16,8 @@ namespace Qv.Client.Bosses.Vorariz;
 /// </summary>
 public sealed class VorarizHelmetBehaviour : HelmetBehavior
 {
+    [Dependency(Optional = true)] MissionManager? _missions = null;
+
     public const int BossMissionVersion = 1;
     public const int BossMissionId = 124;
 
@@ -39,7 +41,7 @@ public sealed class VorarizHelmetBehaviour : HelmetBehavior
     {
         base.Start();
         SetShieldLook(false);
-        if (MissionManager.Instance?.Mission is not { } mission)
+        if (_missions?.Mission is not { } mission)
             return;
         BossFx.Minions(false);
         _hp = 1;
@@ -87,7 +89,7 @@ public sealed class VorarizHelmetBehaviour : HelmetBehavior
     protected override void Update()
     {
         base.Update();
-        if (MissionManager.Instance?.Mission is not { } mission || !_isBossVorariz)
+        if (_missions?.Mission is not { } mission || !_isBossVorariz)
             return;
         float dt = Clock.DeltaTime;
         _minionSpawntimer -= dt;

@@ -19,6 +19,8 @@ namespace Qv.Client.Bosses.Vorariz;
 /// </summary>
 public sealed class VorarizTurretBehaviour : Component
 {
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public AmmoID _ammoToUse = AmmoID.Bullet;
     public string blueBulletImpactSmokePrefab = "";
     public ParticleSystem? turretSmoke;
@@ -82,7 +84,7 @@ public sealed class VorarizTurretBehaviour : Component
     protected override void Start()
     {
         _carBehavior ??= Object.GetComponentInParent<CarBehavior>();
-        AmmoContentInfoScriptable? ammo = ResourceManagerMono.Instance?.GetAmmoInfo(_ammoToUse);
+        AmmoContentInfoScriptable? ammo = _registry?.GetAmmoInfo(_ammoToUse);
         AssetStore? assets = World.GetSystem<AssetStore>();
         FiresRed = Transform.LossyScale.X < 0f;
         ObjectTemplate? template = ammo == null || assets == null ? null : FiresRed ? ammo.RedPrefab(assets) ?? ammo.BluePrefab(assets) : ammo.BluePrefab(assets);

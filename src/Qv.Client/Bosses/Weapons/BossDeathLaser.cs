@@ -16,6 +16,8 @@ namespace Qv.Client.Bosses.Weapons;
 /// </summary>
 public sealed class BossDeathLaser : BossComponent
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const float AimingLength = 150f;
 
     public LayerMask _beamCollisionLayer = LayerMask.All;
@@ -183,9 +185,9 @@ public sealed class BossDeathLaser : BossComponent
         }
     }
 
-    static void PlaySound(string name, float volume, float pitch)
+    void PlaySound(string name, float volume, float pitch)
     {
         if (name.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(name, volume, pitch, GameRandom.Range(0.9f, 1f));
+            _audioManager?.FXPlayOneShot(name, volume, pitch, GameRandom.Range(0.9f, 1f));
     }
 }

@@ -7,6 +7,8 @@ namespace Qv.Client.Bosses.Weapons;
 /// <summary>Puts a fresh item at the weapon in place of the one it put there before.</summary>
 public sealed class BossItemSpawn : BossWeapon
 {
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public ObjectTemplate? _itemPrefab;
 
     /// <summary>The item template by resource path, for weapons written as data.</summary>
@@ -26,7 +28,7 @@ public sealed class BossItemSpawn : BossWeapon
         if (_item != null && !_item.IsDestroyed)
             _item.Destroy();
         if (_spawnEffect != ParticleEffectID.None && World.GetSystem<AssetStore>() is { } assets
-            && ResourceManagerMono.Instance?.GetParticleEffectInfo(_spawnEffect)?.BluePrefab(assets) is { } effect)
+            && _registry?.GetParticleEffectInfo(_spawnEffect)?.BluePrefab(assets) is { } effect)
             TemplateLoader.Instantiate(effect, World, Transform.Position, 0f).Destroy(3f);
         _item = TemplateLoader.Instantiate(template, World, Transform.Position, 0f, Transform);
     }

@@ -15,6 +15,8 @@ namespace Qv.Client.Bosses.Weapons;
 /// </summary>
 public sealed class BossSawBladeAttack : BossComponent
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public ObjectTemplate? BossSawBlade;
 
     /// <summary>The blade template by resource path, for attacks written as data.</summary>
@@ -171,11 +173,11 @@ public sealed class BossSawBladeAttack : BossComponent
         _telegraph.Play();
     }
 
-    static IEnumerator PlayLater(List<string> names, float delay, float volume)
+    IEnumerator PlayLater(List<string> names, float delay, float volume)
     {
         if (delay > 0f)
             yield return Wait.Seconds(delay);
         int index = (int)MathF.Round(GameRandom.Range(0f, names.Count - 1), MidpointRounding.AwayFromZero);
-        AudioManager.Instance?.FXPlayOneShot(names[Math.Clamp(index, 0, names.Count - 1)], volume, 1f + GameRandom.Range(-0.1f, 0.1f), 0f);
+        _audioManager?.FXPlayOneShot(names[Math.Clamp(index, 0, names.Count - 1)], volume, 1f + GameRandom.Range(-0.1f, 0.1f), 0f);
     }
 }

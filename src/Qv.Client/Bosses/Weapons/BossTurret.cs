@@ -18,6 +18,9 @@ namespace Qv.Client.Bosses.Weapons;
 /// </summary>
 public sealed class BossTurret : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public AmmoID _ammoToUse = AmmoID.Bullet;
     public AmmoColor _ammoColor = AmmoColor.Automatic;
     public Transform? turretSmokeSpawnPoint;
@@ -81,7 +84,7 @@ public sealed class BossTurret : Component
 
     void BuildPool()
     {
-        AmmoContentInfoScriptable? ammo = ResourceManagerMono.Instance?.GetAmmoInfo(_ammoToUse);
+        AmmoContentInfoScriptable? ammo = _registry?.GetAmmoInfo(_ammoToUse);
         AssetStore? assets = World.GetSystem<AssetStore>();
         bool blue = _ammoColor == AmmoColor.Blue || (_ammoColor == AmmoColor.Automatic && !Mirrored);
         ObjectTemplate? template = ammo == null || assets == null ? null : blue ? ammo.BluePrefab(assets) : ammo.RedPrefab(assets) ?? ammo.BluePrefab(assets);
@@ -166,6 +169,6 @@ public sealed class BossTurret : Component
         }
         Shots++;
         if (!WeaponKit.InDemonstration && cannonSoundName.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(cannonSoundName);
+            _audioManager?.FXPlayOneShot(cannonSoundName);
     }
 }

@@ -7,6 +7,8 @@ namespace Qv.Client.Bosses.Weapons;
 /// <summary>A trigger on a weapon that a car's saw cuts: the weapon's attack is cancelled.</summary>
 public sealed class BossWeaponWeakpoint : Component, ITriggerListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const string SawTag = "TyreCuttingSaw";
 
     public ObjectTemplate? _effectPrefab;
@@ -32,6 +34,6 @@ public sealed class BossWeaponWeakpoint : Component, ITriggerListener
         if (_weapon != null && !_weapon.IsDestroyed)
             _weapon.Cancel();
         if (_soundString.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_soundString);
+            _audioManager?.FXPlayOneShot(_soundString);
     }
 }

@@ -12,6 +12,8 @@ namespace Qv.Client.Bosses.Weapons;
 /// <summary>Warns for a few seconds, then ends every car; goes off again 10 s later while the round lasts.</summary>
 public sealed class FullScreenExplosion : Component
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public const float Rearm = 10f;
 
     public ParticleSystem? _preparationEffects;
@@ -46,7 +48,7 @@ public sealed class FullScreenExplosion : Component
             preparation.Stop();
             dies.Play();
             if (_explosionSound.Length > 0)
-                AudioManager.Instance?.FXPlayOneShot(_explosionSound);
+                _audioManager?.FXPlayOneShot(_explosionSound);
             yield return Wait.Seconds(0.5f);
             Blasts++;
             _cars.Clear();
@@ -67,7 +69,7 @@ public sealed class FullScreenExplosion : Component
     {
         while (true)
         {
-            AudioManager.Instance?.FXPlayOneShot(_warningSound);
+            _audioManager?.FXPlayOneShot(_warningSound);
             yield return Wait.Seconds(MathF.Max(_warningSoundDuration, 0.05f));
         }
     }

@@ -20,6 +20,9 @@ namespace Qv.Client.Bosses.Weapons;
 /// </summary>
 public sealed class MinigunBehaviour : BossWeapon
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     const string SpinningState = "spinning";
 
     public CarBehavior? _car;
@@ -105,7 +108,7 @@ public sealed class MinigunBehaviour : BossWeapon
     {
         if (_minigunBulletPrefab == null)
         {
-            if (World.GetSystem<AssetStore>() is not { } assets || ResourceManagerMono.Instance?.GetAmmoInfo(_bulletID) is not { } ammo)
+            if (World.GetSystem<AssetStore>() is not { } assets || _registry?.GetAmmoInfo(_bulletID) is not { } ammo)
                 return null;
             return Player == 1 ? ammo.BluePrefab(assets) : ammo.RedPrefab(assets) ?? ammo.BluePrefab(assets);
         }
@@ -170,7 +173,7 @@ public sealed class MinigunBehaviour : BossWeapon
                     _startDelayEffect.Destroy();
                 _startDelayEffect = null;
                 if (_startDelay > 0.01f && World.GetSystem<AssetStore>() is { } assets
-                    && ResourceManagerMono.Instance?.GetParticleEffectInfo(_startDelayParticlesID)?.BluePrefab(assets) is { } warning)
+                    && _registry?.GetParticleEffectInfo(_startDelayParticlesID)?.BluePrefab(assets) is { } warning)
                     _startDelayEffect = TemplateLoader.Instantiate(warning, World, Transform.Position, 0f, Transform);
             }
             else
@@ -239,7 +242,7 @@ public sealed class MinigunBehaviour : BossWeapon
             _shootGroup?.Stop();
             _cooldownGroup?.Play();
             if (_overheatAudioString.Length > 0)
-                AudioManager.Instance?.FXPlayOneShot(_overheatAudioString, 1f, 1f, 0f);
+                _audioManager?.FXPlayOneShot(_overheatAudioString, 1f, 1f, 0f);
             h = 1f;
             if (_coolDownTime >= 0.01f)
             {
@@ -293,7 +296,7 @@ public sealed class MinigunBehaviour : BossWeapon
         if (_prefab == null)
             return;
         if (_audioString.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(_audioString, 1f, GameRandom.Range(0.8f, 1f), 0f);
+            _audioManager?.FXPlayOneShot(_audioString, 1f, GameRandom.Range(0.8f, 1f), 0f);
         // Taken out far above and out of play for a frame, so it touches nothing before it is placed.
         Vector2 away = Transform.Position + Vector2.UnitY * (5000f + GameRandom.Range(0f, 222f));
         // Bullets no longer in play are dropped first, so the one taken now is never listed twice.

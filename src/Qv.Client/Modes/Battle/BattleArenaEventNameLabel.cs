@@ -10,6 +10,8 @@ namespace Qv.Client.Modes.Battle;
 /// <summary>The lobby's name of the battle event running now, or of its current theme while it rotates.</summary>
 public sealed class BattleArenaEventNameLabel : Component
 {
+    [Dependency(Optional = true)] LocalizationManager? _texts = null;
+
     public UIText? _label;
 
     readonly BattleEventManager.BattleEventUpdated _onUpdated;
@@ -37,6 +39,6 @@ public sealed class BattleArenaEventNameLabel : Component
         if (index >= 0 && index < active.BattleThemes.Count
             && player.GameConfig.BattleThemeInfos.TryGetValue(active.BattleThemes[index], out LogicBattleThemeInfo? theme))
             key = theme.NameKey ?? key;
-        _label.Text = LocalizationManager.Instance?.GetString(key) ?? key;
+        _label.Text = _texts?.GetString(key) ?? key;
     }
 }

@@ -12,6 +12,8 @@ namespace Qv.Client.Modes.Battle;
 /// <summary>The lobby's countdown to the next change of arenas: a theme rotation, the event's end or the next event's start.</summary>
 public sealed class BattleArenaEventTimer : Component
 {
+    [Dependency(Optional = true)] LocalizationManager? _texts = null;
+
     public UIText? _label;
     public List<SceneObject> _timerObjects = [];
     public int _timeLimit = 31_536_000;
@@ -118,7 +120,7 @@ public sealed class BattleArenaEventTimer : Component
     {
         if (_label is null)
             return;
-        if (LocalizationManager.Instance is { } texts)
+        if (_texts is { } texts)
             _label.Text = texts.GetString("new_arenas_in") + " " + texts.GetLocalizedTimerWithTwoValues(now, end);
     }
 }

@@ -8,6 +8,8 @@ namespace Qv.Client.Modes.Battle;
 /// <summary>A strip of the running event's theme icons, rebuilt each time it shows.</summary>
 public sealed class BattleThemeInfo : Component
 {
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public RectLayout? setIconParent;
     public float iconSize = 56f;
 
@@ -18,7 +20,7 @@ public sealed class BattleThemeInfo : Component
         Transform parent = setIconParent.Transform;
         for (int i = parent.ChildCount - 1; i >= 0; i--)
             parent.GetChild(i).Object.Destroy();
-        if (ResourceManagerMono.Instance is not { } registry)
+        if (_registry is not { } registry)
             return;
         IReadOnlyList<BattleThemeInfoWrapper> themes = registry.availableBattleArenaThemes;
         for (int i = 0; i < themes.Count; i++)

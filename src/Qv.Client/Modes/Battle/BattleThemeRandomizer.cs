@@ -17,6 +17,11 @@ namespace Qv.Client.Modes.Battle;
 /// </summary>
 public sealed class BattleThemeRandomizer : Component
 {
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+    [Dependency(Optional = true)] UserStateManager? _users = null;
+    [Dependency(Optional = true)] LocalizationManager? _texts = null;
+
     public UIImage? themeImage;
     public UIText? themeName;
     public float randomizerDelay = 0.2f;
@@ -35,9 +40,9 @@ public sealed class BattleThemeRandomizer : Component
     public void StartRandomizer()
     {
         _themes.Clear();
-        if (ResourceManagerMono.Instance is { } registry)
+        if (_registry is { } registry)
             _themes.AddRange(registry.availableBattleArenaThemes);
-        AudioManager.Instance?.FXPlayOneShot("preview_boom");
+        _audioManager?.FXPlayOneShot("preview_boom");
         StopRoutine(_routine);
         _routine = null;
         // Asked before its screen shows, it starts cycling as the screen comes up.
@@ -69,7 +74,7 @@ public sealed class BattleThemeRandomizer : Component
     {
         while (true)
         {
-            if (UserStateManager.Instance != null && _themes.Count > 0)
+            if (_users != null && _themes.Count > 0)
                 SetTheme(_themes[GameRandom.Range(0, _themes.Count)]);
             float waited = 0f;
             do
@@ -89,7 +94,7 @@ public sealed class BattleThemeRandomizer : Component
         if (themeImage != null)
             themeImage.Sprite = theme.ThemeIcon;
         if (themeName != null)
-            themeName.Text = LocalizationManager.Instance?.GetString(theme.NameKey) ?? theme.NameKey;
+            themeName.Text = _texts?.GetString(theme.NameKey) ?? theme.NameKey;
         foreach (UIImage door in blastDoors)
             door.Sprite = theme.SpriteShapeMaterial;
         foreach (UIImage decoration in doorDecorations)

@@ -18,6 +18,8 @@ namespace Qv.Client.Modes.Battle;
 /// </summary>
 public class HealthBattleScene : BattleScene
 {
+    [Dependency(Optional = true)] ResourceManagerMono? _registry = null;
+
     public const string CarLevelPreviewObject = "CarLevelPreview";
 
     public int p1Wins;
@@ -45,7 +47,7 @@ public class HealthBattleScene : BattleScene
         if (World.Clock.Time - startTime < 1f)
             InitCarDamagePreview(car, player);
         if (player == 2 && Settings is { } settings && UserStateManager.TryGetPlayer(out _)
-            && ResourceManagerMono.Instance?.GetCarContentInfo(carID) is { } info)
+            && _registry?.GetCarContentInfo(carID) is { } info)
         {
             int level = OpponentLevel(settings);
             car.OverrideCarHealth(info.FullHealthForLevelWithHandicap(level));
@@ -92,7 +94,7 @@ public class HealthBattleScene : BattleScene
             return;
         ObjectSpawner.Spawnable pick = BattlePowerUps[GameRandom.Range(0, BattlePowerUps.Length)];
         // A power-up without a registered object drops nothing; the registry says which one.
-        if (ResourceManagerMono.Instance?.GetMultiplayerArenaObject(pick) is { } template)
+        if (_registry?.GetMultiplayerArenaObject(pick) is { } template)
             TemplateLoader.Instantiate(template, World, spot, 0f, Level?.Transform);
     }
 
@@ -102,7 +104,7 @@ public class HealthBattleScene : BattleScene
         SceneObject? head = car.Helmet?.Object;
         if (settings == null || head == null)
             return;
-        if (ResourceManagerMono.Instance is not { } registry)
+        if (_registry is not { } registry)
             return;
         int opponentLevel = OpponentLevel(settings);
         List<int> p1Cars = settings.GetP1Cars();

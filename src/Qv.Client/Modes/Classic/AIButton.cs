@@ -9,6 +9,8 @@ namespace Qv.Client.Modes.Classic;
 /// <summary>A lobby card's switch between a person and the computer driving that side; kept in the device settings.</summary>
 public sealed class AIButton : Component
 {
+    [Dependency(Optional = true)] LocalizationManager? _texts = null;
+
     public const string Player1Key = "ArcadePlayer1AIEnabled";
     public const string Player2Key = "ArcadePlayer2AIEnabled";
     public const string Player1FirstTimeKey = "ArcadeP1IsFirstTime";
@@ -60,7 +62,7 @@ public sealed class AIButton : Component
     {
         bool ai = IsAIEnabled();
         if (_playerTypeLabel != null)
-            _playerTypeLabel.Text = LocalizationManager.Instance?.GetString(ai ? "computer_player" : "human_player") ?? "";
+            _playerTypeLabel.Text = _texts?.GetString(ai ? "computer_player" : "human_player") ?? "";
         UpdateButtonGraphics(_toggleButton, ai ? _aiButtonUp : _playerButtonUp, ai ? _aiButtonDown : _playerButtonDown);
         UpdateButtonGraphics(_helmetButton, ai ? _aiHelmetUp : _playerHelmetUp, ai ? _aiHelmetDown : _playerHelmetDown);
         if (_icon != null)

@@ -26,6 +26,8 @@ namespace Qv.Client.Modes.Classic;
 /// </summary>
 public class ClassicScene : BaseScene
 {
+    [Dependency] GameManager _game = null!;
+
     public const string CollectableCoinPath = "Level Items/CollectableCoin";
     public const string GameEndCoinSource = ClientGrantLimits.MatchEndSource;
     public const int UnicornCarId = 25;
@@ -143,7 +145,7 @@ public class ClassicScene : BaseScene
     {
         base.Update();
         RunPowerUpTimer();
-        if (GameManager.Instance is not { coinShowerEnabled: true })
+        if (_game is not { coinShowerEnabled: true })
             return;
         _collectableCoinSpawnDelay -= Clock.DeltaTime;
         if (_collectableCoinSpawnDelay <= 0f)
@@ -324,7 +326,7 @@ public class ClassicScene : BaseScene
 
     public void DestroyCollectableCoins()
     {
-        if (GameManager.Instance is not { coinShowerEnabled: true } || _collectableCoinsPool == null)
+        if (_game is not { coinShowerEnabled: true } || _collectableCoinsPool == null)
             return;
         Log.Info("DestroyCollectebleCoins " + _createdCollectableCoins.Count);
         _collectableCoinsPool.HidePoolItems();
@@ -385,7 +387,7 @@ public class ClassicScene : BaseScene
                 Run(new LogicIncrementGameModeGamesPlayedCountDebugAction(LogicGameMode.Classic2P));
             }
         }
-        GameManager.Require().HandleRateUsPopupWinstreak(p1Score > p2Score);
+        _game.HandleRateUsPopupWinstreak(p1Score > p2Score);
     }
 
     // ---- end of match ----
@@ -398,7 +400,7 @@ public class ClassicScene : BaseScene
         MatchSettings? settings = Settings;
         bool p2Ai = settings?.p2AIOn ?? true;
         RemoteSettingsManager? remote = RemoteSettingsManager.Instance;
-        int multiplier = GameManager.Instance?.GetRewardMultiplier() ?? 1;
+        int multiplier = _game?.GetRewardMultiplier() ?? 1;
         SharedGameConfig? config = UserState?.PlayerModel?.GameConfig;
         int coins = 0;
         if (p2Ai && p1Score >= winLimit)
@@ -412,13 +414,13 @@ public class ClassicScene : BaseScene
                 CheckPlayAndWinQuests(true, LogicGameMode.Classic1P, true, true);
                 CheckContextualOffer(false, true);
             }
-            GameManager.Instance?.HandleRateUsPopupWinstreak(true);
+            _game?.HandleRateUsPopupWinstreak(true);
             Log.Info("player won: " + (playerData?.wonClassic ?? true));
         }
         else if (p2Ai && p2Score >= winLimit)
         {
             coins = (remote?.P1LossBaseCoinReward ?? 0) * multiplier;
-            GameManager.Instance?.HandleRateUsPopupWinstreak(false);
+            _game?.HandleRateUsPopupWinstreak(false);
             if (Mission == null)
             {
                 CheckPlayAndWinQuests(false, LogicGameMode.Classic1P, true, true);
@@ -465,7 +467,7 @@ public class ClassicScene : BaseScene
             return;
         string trigger = ContextualTriggerId(is2P, won);
         if (UserState?.PlayerModel is { } player)
-            GameManager.Require().TryShowTriggeredContextualOffer(player, LogicContextualTriggerId.FromString(trigger));
+            _game.TryShowTriggeredContextualOffer(player, LogicContextualTriggerId.FromString(trigger));
     }
 
     /// <summary>The trigger a match's end raises: "player_won_party_1P" and its siblings.</summary>

@@ -10,6 +10,8 @@ namespace Qv.Client.Modes.Classic;
 /// <summary>A gold rush coin: the first car to touch it collects it for its side; it is pooled, so it only hides.</summary>
 public sealed class Collectable2PItemBehaviour : Component, ITriggerListener
 {
+    [Dependency(Optional = true)] AudioManager? _audioManager = null;
+
     public delegate void PlayerCollectedCoin(int player, int value);
 
     static readonly StateSlot<PlayerCollectedCoin?> s_playerCollectedGoldRushCoin = new();
@@ -51,7 +53,7 @@ public sealed class Collectable2PItemBehaviour : Component, ITriggerListener
             return;
         _collected = true;
         if (audioEffectName.Length > 0)
-            AudioManager.Instance?.FXPlayOneShot(audioEffectName, 1f, 1f, 0f);
+            _audioManager?.FXPlayOneShot(audioEffectName, 1f, 1f, 0f);
         if (destroyEffect != null)
         {
             SceneObject effect = TemplateLoader.Instantiate(destroyEffect, World, Transform.Position, 0f);

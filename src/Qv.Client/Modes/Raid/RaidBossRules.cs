@@ -19,6 +19,8 @@ namespace Qv.Client.Modes.Raid;
 /// </summary>
 public sealed class RaidBossRules : Component
 {
+    [Dependency(Optional = true)] MissionManager? _missions = null;
+
     readonly BaseScene.GameStateChangedEventHandler _onState;
     bool _bossPending = true;
 
@@ -48,7 +50,7 @@ public sealed class RaidBossRules : Component
     {
         if (BaseScene.instance is not { Level: { } arena } match || match.roundOver)
             return;
-        MissionManager? missions = MissionManager.Instance;
+        MissionManager? missions = _missions;
         if (_bossPending)
         {
             _bossPending = false;

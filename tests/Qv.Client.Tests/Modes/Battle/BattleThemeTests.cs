@@ -74,6 +74,32 @@ public sealed class BattleThemeTests
         Assert.Same(last, roulette.Shown);
     }
 
+    // The lobby asks its roulette to start before the screen that holds it has ever shown.
+    [Fact]
+    public void A_roulette_started_on_a_screen_not_yet_shown_cycles_the_themes_once_it_shows()
+    {
+        using var world = new ClassicWorld();
+        List<BattleThemeInfoWrapper> themes = ShippedThemes(world);
+        SceneObject screen = world.World.CreateObject("Screen");
+        screen.KeepAcrossLoads();
+        screen.SetActive(false);
+        SceneObject obj = world.World.CreateObject("Roulette");
+        obj.Transform.SetParent(screen.Transform);
+        BattleThemeRandomizer roulette = obj.AddComponent<BattleThemeRandomizer>();
+
+        roulette.StartRandomizer();
+        Assert.True(roulette.IsCycling);
+        screen.SetActive(true);
+        var seen = new HashSet<BattleThemeInfoWrapper>();
+        for (int i = 0; i < 40; i++)
+        {
+            world.Host.StepFrames(13);
+            Assert.Contains(roulette.Shown, themes);
+            seen.Add(roulette.Shown!);
+        }
+        Assert.True(seen.Count > 1, "the roulette did not cycle");
+    }
+
     [Fact]
     public void Enabling_the_icon_strip_twice_leaves_one_icon_per_theme()
     {
