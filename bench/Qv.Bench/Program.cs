@@ -20,6 +20,9 @@ if (args.Length > 0 && args[0] == "start-trace")
 // Whole frames of one scene in a window, timed, with the area they draw (needs a display): ... -- frame-fill SCENE [frames]
 if (args.Length > 0 && args[0] == "frame-fill")
     return Qv.Bench.Rendering.FrameFillProbe.Run(args[1..]);
+// Every menu scene's frame-fill in fresh processes, as one table (needs a display): ... -- frame-table [frames] [SCENE...]
+if (args.Length > 0 && args[0] == "frame-table")
+    return Qv.Bench.Rendering.FrameTableProbe.Run(args[1..]);
 // The older-save readers against mutated inputs (plain run): ... -- legacy-save-fuzz [count] [seed]
 if (args.Length > 0 && args[0] == "legacy-save-fuzz")
     return Qv.Bench.Serialization.LegacySaveFuzz.Run(args[1..]);

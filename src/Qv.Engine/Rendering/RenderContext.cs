@@ -20,6 +20,14 @@ public sealed class RenderContext
     internal int HeldShadeIndex { get; set; }
     internal DarkenedBackend? Darkened { get; set; }
 
+    /// <summary>
+    /// A second black shade over the left-out one (a dialog opened from another), left out as well, with the
+    /// backend that darkens what lies between the two; null overlay when none.
+    /// </summary>
+    internal IScreenOverlay? UpperShade { get; set; }
+    internal int UpperShadeIndex { get; set; }
+    internal DarkenedBackend? BetweenShades { get; set; }
+
     /// <summary>The camera drawing now; null while the UI draws.</summary>
     public Camera? Camera { get; internal set; }
 

@@ -177,10 +177,15 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         // A black shade straight over the kept picture is left out: what is drawn between them is darkened as it
         // would be under it. Else two shades may still merge.
         int darkenAt = reuse && MergeShades && sameOrder ? DarkeningShade(holdOverlay) : -1;
+        int upperAt = -1;
+        int upperOverlay = darkenAt >= 0 ? UpperDarkeningShade(holdOverlay, darkenAt, out upperAt) : -1;
         _context.Shades = darkenAt < 0 && MergeShades && sameOrder && FindStackedShades(holdOverlay < 0 ? 0 : split) ? _shades : null;
         _context.HeldShade = darkenAt < 0 ? null : _overlays[holdOverlay];
         _context.HeldShadeIndex = darkenAt;
         _context.Darkened = darkenAt < 0 ? null : Darkener;
+        _context.UpperShade = upperOverlay < 0 ? null : _overlays[upperOverlay];
+        _context.UpperShadeIndex = upperAt;
+        _context.BetweenShades = upperOverlay < 0 ? null : BetweenDarkener;
         try
         {
             if (reuse && darkenAt >= 0)
@@ -196,7 +201,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 _context.CutHidden = CutHidden;
                 _context.SetCoversAbove(sameOrder ? _overlayCovers : null, i + 1 < _coversFrom.Count ? _coversFrom[i + 1] : _overlayCovers.Count);
                 // From the kept picture to the left-out shade, in its own overlay up to its place.
-                _context.Backend = darkenAt >= 0 && i <= holdOverlay ? Darkener : Backend;
+                _context.Backend = darkenAt >= 0 && i <= holdOverlay ? Darkener
+                    : upperOverlay >= 0 && i <= upperOverlay ? BetweenDarkener : Backend;
                 _overlays[i].DrawOverlay(_context);
                 _context.Backend = Backend;
                 if (!reuse && holdOverlay >= 0 && i + 1 == split)
@@ -208,6 +214,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             _context.Backend = Backend;
             _context.HeldShade = null;
             _context.Darkened = null;
+            _context.UpperShade = null;
+            _context.BetweenShades = null;
             _context.SetCoversAbove(null, 0);
             _context.Shades = null;
             _shades.Clear();
@@ -224,11 +232,16 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
     readonly StackedShade _shades = new();
     DarkenedBackend? _darkener;
+    DarkenedBackend? _betweenDarkener;
+    // The share each channel keeps under the left-out held shade, and the second black shade over it (clear for none).
+    float _heldKeep;
+    Color _upperColor, _heldDarkUpper;
     // The kept picture as the left-out shade leaves it, which picture it was made from, and the shade.
     RenderTexture? _heldDark;
     int _heldDarkOf = -1;
     Color _heldDarkShade, _darkColor;
     DarkenedBackend Darkener => _darkener ??= new DarkenedBackend(Backend);
+    DarkenedBackend BetweenDarkener => _betweenDarkener ??= new DarkenedBackend(Backend);
 
     // Where the held shade lies in its overlay when it is black: it only darkens what lies under it, so that can be
     // drawn darkened instead and the shade's screen of blending left out. -1 when it cannot.
@@ -238,9 +251,35 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         if (at < 0 || !StackedShade.Mergeable(color) || color.R8 != 0 || color.G8 != 0 || color.B8 != 0)
             return -1;
         _darkColor = color;
-        float keep = (255 - color.A8) / 255f;
-        Darkener.Keep = new Color(keep, keep, keep, 1f);
+        _heldKeep = (255 - color.A8) / 255f;
+        Darkener.Keep = new Color(_heldKeep, _heldKeep, _heldKeep, 1f);
         return at;
+    }
+
+    // The next full-screen shade over the left-out one, when it is black too (a dialog opened from another brings
+    // its own fade): left out as well, what lies between the two is drawn darkened by it alone and what lies
+    // under both by both. Its overlay, and its place there in `at`; -1 when there is none or it has colour.
+    int UpperDarkeningShade(int hold, int heldAt, out int at)
+    {
+        int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
+        _upperColor = default;
+        int overlay = hold;
+        at = _overlays[hold].FindShadeAfter(heldAt, width, height, out Color color);
+        for (int i = hold + 1; at < 0 && i < _overlays.Count; i++)
+        {
+            at = _overlays[i].FindShade(width, height, out color);
+            overlay = i;
+        }
+        if (at < 0 || !StackedShade.Mergeable(color) || color.R8 != 0 || color.G8 != 0 || color.B8 != 0)
+        {
+            at = -1;
+            return -1;
+        }
+        _upperColor = color;
+        float keep = (255 - color.A8) / 255f;
+        BetweenDarkener.Keep = new Color(keep, keep, keep, 1f);
+        Darkener.Keep = new Color(_heldKeep * keep, _heldKeep * keep, _heldKeep * keep, 1f);
+        return overlay;
     }
 
     /// <summary>
@@ -367,7 +406,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     {
         int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
         if (_heldDark is not null && _heldDark.Width == width && _heldDark.Height == height
-            && _heldDarkOf == HeldPicturesMade && _heldDarkShade == _darkColor)
+            && _heldDarkOf == HeldPicturesMade && _heldDarkShade == _darkColor && _heldDarkUpper == _upperColor)
         {
             DrawHeld(_heldDark);
             return;
@@ -384,6 +423,12 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         try
         {
             Backend.DrawTriangles(new DrawInfo(DrawKind.UIImage, 0, 0, _darkColor, "held screen shade"), shade);
+            if (_upperColor.A8 > 0)
+            {
+                for (int i = 0; i < 6; i++)
+                    shade[i] = shade[i] with { Color = _upperColor };
+                Backend.DrawTriangles(new DrawInfo(DrawKind.UIImage, 0, 0, _upperColor, "held screen upper shade"), shade);
+            }
         }
         finally
         {
@@ -400,6 +445,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         {
             _heldDarkOf = HeldPicturesMade;
             _heldDarkShade = _darkColor;
+            _heldDarkUpper = _upperColor;
         }
         else
             _heldDarkOf = -1;

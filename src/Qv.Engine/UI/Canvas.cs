@@ -381,11 +381,18 @@ public sealed class Canvas : Component, IScreenOverlay
             Rect? clip = null;
             int pass = ++_drawPass;
             bool darkening = ReferenceEquals(context.HeldShade, this);
+            bool upperDarkening = ReferenceEquals(context.UpperShade, this);
             for (int i = 0; i < _graphics.Count; i++)
             {
                 Graphic graphic = _graphics[i];
-                // The held black shade is left out: what came before it was drawn darkened, what follows is drawn as it is.
+                // The held black shade is left out: what came before it was drawn darkened, what follows is drawn as it is
+                // (or, under a second left-out shade, darkened by that one alone up to it).
                 if (darkening && i == context.HeldShadeIndex)
+                {
+                    context.Backend = context.BetweenShades ?? context.Darkened!.Inner;
+                    continue;
+                }
+                if (upperDarkening && i == context.UpperShadeIndex)
                 {
                     context.Backend = context.Darkened!.Inner;
                     continue;

@@ -155,14 +155,61 @@ public sealed class HeldShadeTests : IDisposable
         AssertClose(Whole(), changed);
     }
 
-    // A tint multiplies where the fade blends: the two round differently by a step at most.
-    static void AssertClose(Image expected, Image actual)
+    // A dialog opened from another brings its own fade, on the same canvas or on one above: a black one is left out
+    // too (what lies under both comes darkened by both, the first dialog's panel by the second fade alone); one
+    // with colour is drawn.
+    public static TheoryData<string, bool, bool> SecondFades => new()
+    {
+        { "#000000B0", false, true },
+        { "#000000B0", true, true },
+        { "#050A18A0", false, false },
+        { "#050A18A0", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SecondFades))]
+    public void A_second_black_fade_over_the_held_one_is_left_out_and_the_screen_stays_the_same(string fade, bool ownCanvas, bool leftOut)
+    {
+        _render.MergeShades = true;
+        _fade.Color = Color.Parse("#000000A0");
+        Canvas upper = ownCanvas ? NewCanvas("Upper", 600) : _dialogs;
+        UIImage second = Image(upper, "Fade2", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse(fade));
+        second.HoldsWhatIsBelow = true;
+        Image(upper, "Panel2", new Vector2(30f, 10f), new Vector2(100f, 50f), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse("#F0F4F8"));
+        Image whole = Whole();
+        Settle();
+        // The frame that makes the darkened picture.
+        _host.StepFrame();
+        AssertClose(whole, _backend.CaptureScreen(), leftOut ? 2 : 1);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            _host.StepFrame();
+            Assert.True(_render.ShowedHeldPicture);
+            string[] drawn = _backend.Draws.Select(d => d.Source ?? "").ToArray();
+            Assert.Equal(leftOut ? ["held screen darkened", "Strip", "Panel", "Panel2"] : ["held screen darkened", "Strip", "Panel", "Fade2", "Panel2"], drawn);
+            AssertClose(whole, _backend.CaptureScreen(), leftOut ? 2 : 1);
+        }
+        Assert.Equal(1, _render.HeldPicturesMade);
+
+        // The menu and the first panel still draw live under both; the second fade going has them drawn as they are.
+        _strip.Color = Color.Parse("#40C0F0");
+        _panel.Color = Color.Parse("#C0D0E0");
+        _host.StepFrame();
+        AssertClose(Whole(), _backend.CaptureScreen(), leftOut ? 2 : 1);
+        second.Object.SetActive(false);
+        _host.StepFrame();
+        Assert.Contains(_backend.Draws, d => d.Source == "Panel");
+        AssertClose(Whole(), _backend.CaptureScreen(), 1);
+    }
+
+    // A tint multiplies where the fade blends: the two round differently by a step at most (under two fades, at most one each).
+    static void AssertClose(Image expected, Image actual, int steps = 1)
     {
         Assert.Equal(expected.Pixels.Length, actual.Pixels.Length);
         int worst = 0;
         for (int i = 0; i < expected.Pixels.Length; i++)
             worst = Math.Max(worst, Math.Abs(expected.Pixels[i] - actual.Pixels[i]));
-        Assert.True(worst <= 1, $"a channel differs by {worst}");
+        Assert.True(worst <= steps, $"a channel differs by {worst}");
     }
 
     public static TheoryData<string> Ends => new()

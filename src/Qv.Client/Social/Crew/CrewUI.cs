@@ -95,7 +95,8 @@ public static class CrewUI
     public static SceneObject Window(SceneObject parent, string name, Vector2 size, string titleKey, Action onClose, out SceneObject card, out UIText title)
     {
         SceneObject dim = Fill(parent, name);
-        Image(dim, null, Color.Black.WithAlpha(0.6f), raycast: true);
+        // A modal window's fade: once it stands still, the fight behind it is kept as it stood.
+        Image(dim, null, Color.Black.WithAlpha(0.6f), raycast: true).HoldsWhatIsBelow = true;
         card = Card(dim, "Window", size, Vector2.Zero);
         card.AddComponent<WindowController>();
         title = Label(card, "Title", Text(titleKey), 34f, Gold, new Vector2(size.X - 260f, 52f), new Vector2(0f, size.Y / 2f - 40f));

@@ -1,0 +1,33 @@
+using Qv.Client.Tests.App;
+using Qv.Engine.Rendering;
+
+namespace Qv.Client.Tests.UI;
+
+/// <summary>
+/// A window opened over another's black fade brings its own (the emblem editor over the profile), and the crew
+/// windows' fade holds the fight behind them: once they stand still, neither the world nor any black fade is
+/// drawn, only the kept picture, darkened, and what lies over it.
+/// </summary>
+public sealed class HeldWindowDrawTests
+{
+    public static TheoryData<string, string[]> Scenes => new()
+    {
+        { "MenuEmblem", ["Sky", "StandBack", "Shade", "held screen"] },
+        { "CrewSearchDemo", ["Sky", "StandBack", "Shade", "AvailableCrews", "held screen"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Under_a_window_held_still_its_black_fades_and_the_world_are_not_drawn(string scene, string[] under)
+    {
+        using var session = new OfflineSession(scenes: true);
+        session.Host.Drawing = true;
+        session.Host.World.LoadScene(scene);
+        // The window opens half a second after the scene, its fade fades in, then stands still.
+        session.Host.StepFrames(240);
+        RenderSystem render = session.Host.World.GetSystem<RenderSystem>()!;
+        Assert.True(render.ShowedHeldPicture, $"{scene} showed no kept picture");
+        Assert.Equal("held screen darkened", session.Screen.Draws[0].Source);
+        Assert.DoesNotContain(session.Screen.Draws, d => under.Contains(d.Source));
+    }
+}
