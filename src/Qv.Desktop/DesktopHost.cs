@@ -57,22 +57,9 @@ public sealed class DesktopHost : IDisposable
         Task<IAudioBackend> sound = Task.Factory.StartNew(RaylibAudioBackend.OpenDevice, CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
-        // Beside the window's opening, which is mostly waiting on the display.
-        Task<Qv.Client.Content.ReadContent?> content = Qv.Client.Content.ContentWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot);
-        Task<Qv.Client.Localization.PreparedLanguage?> language = Qv.Client.Localization.LanguageWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot);
-        ShippedConfigImport shippedConfig = ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath);
-        if (DeploymentConfig.Instance.Selected.IsOfflineMode)
-            _ = OfflineServer.WarmUpStore();
-        // Meanwhile too: the component types the game's templates name, its scene classes (loaded by a
-        // registration of its own) and its sequence tracks, which the assembly registers; the text font the
-        // splash draws with; the hash the settings file is checked with; the framework code the first frame
-        // would compile.
-        _ = Task.Run(() => ComponentTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
-        _ = Task.Run(ClientScenes.WarmUp);
-        _ = Task.Run(() => Qv.Engine.Time.SequenceTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
-        _ = Task.Run(() => Qv.Engine.Rendering.Text.Font.Default);
-        _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
-        _ = Task.Run(FirstFrameWarmUp.Run);
+        // Beside the window's opening, which is mostly waiting on the display. Started from a worker:
+        // loading the classes they name kept the window from starting to open by tens of milliseconds.
+        Task<StartUpWork> startUp = Task.Run(StartUpWork.Begin);
         RaylibInputBackend.PrepareBeforeWindow();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -90,6 +77,7 @@ public sealed class DesktopHost : IDisposable
         _world.Clock.TargetFrameRate = TargetFps;
         // The assembly resets the game's state; the deployment the command line chose goes in with it.
         DeploymentConfig deployment = DeploymentConfig.Instance;
+        StartUpWork started = startUp.GetAwaiter().GetResult();
         AssembledGame game = GameAssembly.Assemble(_world, new GameOptions
         {
             Deployment = deployment,
@@ -103,9 +91,9 @@ public sealed class DesktopHost : IDisposable
             Sound = sound.GetAwaiter().GetResult(),
             DataFolder = dataFolder,
             SettingsWarning = line => Log.Warning(line),
-            ShippedConfig = shippedConfig,
-            Content = content,
-            Language = language,
+            ShippedConfig = started.ShippedConfig,
+            Content = started.Content,
+            Language = started.Language,
             // A fixed clock's runs count frames: the session then arrives on the same frame each run, not at a worker's pace.
             OfflineServerOnWorker = !options.FixedClock,
             HandshakeWithinFrame = !options.FixedClock,
@@ -119,6 +107,34 @@ public sealed class DesktopHost : IDisposable
 
         RegisterDesktopScenes(_world.SceneRegistry);
         Log.Info($"#DesktopHost - Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scenes: {string.Join(", ", _world.SceneRegistry.Names)}");
+    }
+
+    // What the start-up reads and prepares while the window opens; the assembly takes the first three.
+    sealed record StartUpWork(
+        Task<Qv.Client.Content.ReadContent?> Content,
+        Task<Qv.Client.Localization.PreparedLanguage?> Language,
+        ShippedConfigImport ShippedConfig)
+    {
+        public static StartUpWork Begin()
+        {
+            var work = new StartUpWork(
+                Qv.Client.Content.ContentWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot),
+                Qv.Client.Localization.LanguageWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot),
+                ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath));
+            if (DeploymentConfig.Instance.Selected.IsOfflineMode)
+                _ = OfflineServer.WarmUpStore();
+            // Meanwhile too: the component types the game's templates name, its scene classes (loaded by a
+            // registration of its own) and its sequence tracks, which the assembly registers; the text font the
+            // splash draws with; the hash the settings file is checked with; the framework code the first frame
+            // would compile.
+            _ = Task.Run(() => ComponentTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
+            _ = Task.Run(ClientScenes.WarmUp);
+            _ = Task.Run(() => Qv.Engine.Time.SequenceTypes.RegisterAssembly(typeof(GameAssembly).Assembly));
+            _ = Task.Run(() => Qv.Engine.Rendering.Text.Font.Default);
+            _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
+            _ = Task.Run(FirstFrameWarmUp.Run);
+            return work;
+        }
     }
 
     /// <summary>The scenes the desktop adds to the game's own.</summary>
