@@ -14,12 +14,12 @@ sealed class TierWatch : EventListener
     const EventKeywords Compiling = (EventKeywords)0x10;
     // Carries the first use of each precompiled method.
     const EventKeywords CompilationDiagnostic = (EventKeywords)0x2000000000;
-    // The load event's flags: the tier in bits 7 to 10, and whether precompiled code was turned down.
+    // The load event's flags: the tier in bits 7 to 9, and whether precompiled code was turned down.
     const int TierShift = 7;
-    const uint TierMask = 0xF;
+    const uint TierMask = 0x7;
     const uint PrecompiledRejected = 0x40;
 
-    static readonly string[] s_tiers = ["unknown", "minimal", "optimised at once", "quick (tier 0)", "optimised (tier 1)", "precompiled", "prejit", "quick instrumented", "tier 1 instrumented"];
+    static readonly string[] s_tiers = ["unknown", "minimal", "optimised at once", "quick (tier 0)", "optimised (tier 1)", "optimised inside a loop", "quick instrumented", "tier 1 instrumented"];
 
     readonly Lock _lock = new();
     readonly int[] _compiled = new int[s_tiers.Length];
@@ -42,7 +42,7 @@ sealed class TierWatch : EventListener
             uint tier = (flags >> TierShift) & TierMask;
             lock (_lock)
             {
-                _compiled[tier < _compiled.Length ? tier : 0]++;
+                _compiled[tier]++;
                 if ((flags & PrecompiledRejected) != 0)
                     _rejected++;
             }
