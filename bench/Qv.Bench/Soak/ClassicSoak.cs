@@ -12,12 +12,13 @@ namespace Qv.Bench.Soak;
 /// second, and every hundred matches the heap after a full collection, which must stay flat.
 /// </summary>
 /// <remarks>
-/// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- soak [matches] [--seed FIRST] [--drawing] [--trace DIR] [--no-warm-up]</c>.
+/// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- soak [matches] [--seed FIRST] [--drawing] [--trace DIR] [--no-warm-up] [--tiers]</c>.
 /// Match n plays seed FIRST + n - 1 (FIRST is 1 unless given) from game time zero, so a failing match
 /// replays alone with <c>soak 1 --seed N</c>; <c>--trace</c> writes each frame's score and car positions
 /// to a file per match, to find the first frame where two runs part. Warm-up matches of other seeds come
 /// first (<see cref="MatchWarmUp"/>), so every counted match runs on optimised code and none beside the
-/// compiler; <c>--no-warm-up</c> leaves them out, to see what a host that plays matches from cold (a test run) gets.
+/// compiler; <c>--no-warm-up</c> leaves them out, to see what a host that plays matches from cold (a test run) gets;
+/// <c>--tiers</c> adds a line a match naming what the runtime compiled during it and at which tier (<see cref="TierWatch"/>).
 /// </remarks>
 static class ClassicSoak
 {
@@ -45,7 +46,7 @@ static class ClassicSoak
         trace.WriteLine();
     }
 
-    const string Usage = "soak [matches] [--seed FIRST] [--drawing] [--trace DIR] [--no-warm-up]";
+    const string Usage = "soak [matches] [--seed FIRST] [--drawing] [--trace DIR] [--no-warm-up] [--tiers]";
 
     // A misspelt option would otherwise run a thousand matches without what was asked for.
     static bool ArgumentsKnown(string[] args)
@@ -54,7 +55,7 @@ static class ClassicSoak
         {
             switch (args[i])
             {
-                case "--drawing" or "--no-warm-up":
+                case "--drawing" or "--no-warm-up" or "--tiers":
                     break;
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out _):
                 case "--trace" when i + 1 < args.Length:
@@ -89,6 +90,8 @@ static class ClassicSoak
         bool ended = false;
         void Changed(GameStateEvent e) => ended |= e == GameStateEvent.GameEnded;
 
+        // Listening before the game is made, so the first match's line counts its loading too.
+        using TierWatch? tiers = args.Contains("--tiers") ? new TierWatch() : null;
         using var game = new HeadlessGame(seed: firstSeed, drawing);
         BaseScene.GameStateChanged += Changed;
         try
@@ -124,6 +127,8 @@ static class ClassicSoak
                 rates.Add(simulated / wall);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{match,5}  {seed,5}  {frames,6}  {Score(),5}  {simulated,11:F1}  {wall,6:F2}  {simulated / wall,11:F0}{(ended ? "" : "   did not end")}"));
+                if (tiers != null)
+                    Console.WriteLine("       " + tiers.Take());
                 if (match % 100 == 0)
                 {
                     GC.Collect();
