@@ -145,6 +145,49 @@ public sealed class IOWriter
         _offset += 2 + PutVarULong(ref Unsafe.Add(ref at, 2), ZigZag(value));
     }
 
+    /// <summary>A three-byte member header (see <see cref="WriteHeader3"/>), then <paramref name="value"/> as a VarInt, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMember3VarInt(uint header, int value)
+    {
+        ref byte at = ref Room(4 + 5);
+        PutLittleEndian(ref at, header);
+        _offset += 3 + PutVarUInt(ref Unsafe.Add(ref at, 3), ZigZag(value));
+    }
+
+    /// <summary>A two-byte member header, then one byte (a record's presence), with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMemberByte(ushort header, byte value)
+    {
+        ref byte at = ref Room(3);
+        PutLittleEndian(ref at, header);
+        Unsafe.Add(ref at, 2) = value;
+        _offset += 3;
+    }
+
+    /// <summary>A three-byte member header, then one byte (a record's presence), with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMember3Byte(uint header, byte value)
+    {
+        ref byte at = ref Room(4);
+        PutLittleEndian(ref at, header | (uint)value << 24);
+        _offset += 4;
+    }
+
+    /// <summary>A three-byte member header, then the text as <see cref="WriteString"/> writes it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMember3String(uint header, string? value)
+    {
+        if (value is not null && value.Length <= ShortText)
+        {
+            ref byte at = ref Room(4 + 1 + value.Length * 3);
+            PutLittleEndian(ref at, header);
+            _offset += 3 + PutShortString(ref Unsafe.Add(ref at, 3), value);
+            return;
+        }
+        WriteHeader3(header);
+        WriteString(value);
+    }
+
     /// <summary>A two-byte member header, then 1 or 0.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteMemberBoolean(ushort header, bool value)
