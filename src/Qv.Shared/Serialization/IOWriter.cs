@@ -74,7 +74,27 @@ public sealed class IOWriter
             at = (byte)value;
             return 1;
         }
-        return PutLongVarULong(ref at, value);
+        return value < 1UL << 56 ? PutSpreadVarULong(ref at, value) : PutLongVarULong(ref at, value);
+    }
+
+    // A VarInt of 2 to 8 bytes (a time in milliseconds takes 6) with one store and no branch on its
+    // length: each 7 bits move to a byte of their own and every byte but the last is marked as
+    // continued. The store is 8 bytes wide; what lies past the VarInt is in the caller's room and is
+    // written over next.
+    private static int PutSpreadVarULong(ref byte at, ulong value)
+    {
+        ulong spread = (value & 0x7F)
+            | ((value << 1) & 0x7F00)
+            | ((value << 2) & 0x7F_0000)
+            | ((value << 3) & 0x7F00_0000)
+            | ((value << 4) & 0x7F_0000_0000)
+            | ((value << 5) & 0x7F00_0000_0000)
+            | ((value << 6) & 0x7F_0000_0000_0000)
+            | ((value << 7) & 0x7F00_0000_0000_0000);
+        int length = (64 - System.Numerics.BitOperations.LeadingZeroCount(value) + 6) / 7;
+        spread |= 0x8080_8080_8080_8080UL & ((1UL << (8 * (length - 1))) - 1);
+        Unsafe.WriteUnaligned(ref at, BitConverter.IsLittleEndian ? spread : BinaryPrimitives.ReverseEndianness(spread));
+        return length;
     }
 
     private static int PutLongVarULong(ref byte at, ulong value)

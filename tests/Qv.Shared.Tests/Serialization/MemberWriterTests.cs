@@ -50,7 +50,7 @@ public sealed class MemberWriterTests
             yield return ($"int {value} of tag 100", w => w.WriteMember3VarInt(Header3(WireDataType.VarInt), value), Member3(WireDataType.VarInt, ZigZag(value)));
             yield return ($"int {value} of tag 8191", w => w.WriteMember3VarInt(Header3(WireDataType.VarInt, 8191), value), Member3(WireDataType.VarInt, ZigZag(value), 8191));
         }
-        foreach (long value in new[] { 0L, -1L, 1_700_000_000_000L, long.MaxValue, long.MinValue })
+        foreach (long value in new[] { 0L, -1L, 63L, 64L, -8193L, 1L << 48, 1_700_000_000_000L, (1L << 55) - 1, 1L << 55, long.MaxValue, long.MinValue })
         {
             yield return ($"long {value}", w => w.WriteMemberVarLong(Header(WireDataType.VarInt), value), Member(WireDataType.VarInt, ZigZag(value)));
             yield return ($"time {value}", w => TypeSerializer.Serialize_MetaTime(ref Context, w, MetaTime.FromMillisecondsSinceEpoch(value)), TagOneStruct(ZigZag(value)));
@@ -58,7 +58,7 @@ public sealed class MemberWriterTests
             yield return ($"time member {value}", w => w.WriteMemberTagOneVarIntStruct(Header(WireDataType.Struct), IOWriter.TagOneSigned(value)),
                 Member(WireDataType.Struct, TagOneStruct(ZigZag(value))));
         }
-        foreach (ulong raw in new[] { 0UL, 127UL, 128UL, ulong.MaxValue })
+        foreach (ulong raw in new[] { 0UL, 127UL, 128UL, (1UL << 14) - 1, 1UL << 14, 1UL << 49, (1UL << 56) - 1, 1UL << 56, ulong.MaxValue })
         {
             yield return ($"id {raw}", w => TypeSerializer.Serialize_EntityId(ref Context, w, EntityId.FromRaw(raw)), TagOneStruct(VarInt(raw)));
             yield return ($"ulong {raw}", w => w.WriteVarULong(raw), VarInt(raw));
