@@ -149,12 +149,7 @@ public sealed class IOWriter
 
     /// <summary>A two-byte member header, then <paramref name="value"/> as a VarInt, with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMemberVarInt(ushort header, int value)
-    {
-        ref byte at = ref Room(2 + 5);
-        PutLittleEndian(ref at, header);
-        _offset += 2 + PutVarUInt(ref Unsafe.Add(ref at, 2), ZigZag(value));
-    }
+    public void WriteMemberVarInt(ushort header, int value) => WriteHeadedVarInt(header, 2, value);
 
     /// <summary>A two-byte member header, then <paramref name="value"/> as a VarInt, with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -167,11 +162,15 @@ public sealed class IOWriter
 
     /// <summary>A three-byte member header (see <see cref="WriteHeader3"/>), then <paramref name="value"/> as a VarInt, with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMember3VarInt(uint header, int value)
+    public void WriteMember3VarInt(uint header, int value) => WriteHeadedVarInt(header, 3, value);
+
+    // A member header of headerLength bytes (2 or 3), stored four bytes wide, then the VarInt over its unused bytes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WriteHeadedVarInt(uint header, int headerLength, int value)
     {
         ref byte at = ref Room(4 + 5);
         PutLittleEndian(ref at, header);
-        _offset += 3 + PutVarUInt(ref Unsafe.Add(ref at, 3), ZigZag(value));
+        _offset += headerLength + PutVarUInt(ref Unsafe.Add(ref at, headerLength), ZigZag(value));
     }
 
     /// <summary>A two-byte member header, then one byte (a record's presence), with one room check.</summary>
@@ -195,18 +194,7 @@ public sealed class IOWriter
 
     /// <summary>A three-byte member header, then the text as <see cref="WriteString"/> writes it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMember3String(uint header, string? value)
-    {
-        if (value is not null && value.Length <= ShortText)
-        {
-            ref byte at = ref Room(4 + 1 + value.Length * 3);
-            PutLittleEndian(ref at, header);
-            _offset += 3 + PutShortString(ref Unsafe.Add(ref at, 3), value);
-            return;
-        }
-        WriteHeader3(header);
-        WriteString(value);
-    }
+    public void WriteMember3String(uint header, string? value) => WriteHeadedString(header, 3, value);
 
     /// <summary>A two-byte member header, then 1 or 0.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -269,16 +257,24 @@ public sealed class IOWriter
 
     /// <summary>A two-byte member header, then the text as <see cref="WriteString"/> writes it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMemberString(ushort header, string? value)
+    public void WriteMemberString(ushort header, string? value) => WriteHeadedString(header, 2, value);
+
+    // A member header of headerLength bytes (2 or 3), then the text. A short text shares the header's
+    // room check; the header is stored four bytes wide and the text is written over its unused bytes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WriteHeadedString(uint header, int headerLength, string? value)
     {
         if (value is not null && value.Length <= ShortText)
         {
-            ref byte at = ref Room(2 + 1 + value.Length * 3);
+            ref byte at = ref Room(4 + 1 + value.Length * 3);
             PutLittleEndian(ref at, header);
-            _offset += 2 + PutShortString(ref Unsafe.Add(ref at, 2), value);
+            _offset += headerLength + PutShortString(ref Unsafe.Add(ref at, headerLength), value);
             return;
         }
-        WriteHeader(header);
+        if (headerLength == 2)
+            WriteHeader((ushort)header);
+        else
+            WriteHeader3(header);
         WriteString(value);
     }
 
