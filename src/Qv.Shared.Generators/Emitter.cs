@@ -814,7 +814,23 @@ namespace Qv.Shared.Generators
             if (zigzag >= 0x4000)
                 return HeaderBytes(shape.Wire, tag) + " " + WriteCall(shape, value);
             if (zigzag >= 0x80)
-                return $"writer.WriteHeader3((uint)((int){Wire}.{shape.Wire} | 0x{(zigzag & 0x7F) | 0x80:X2} << 8 | 0x{zigzag >> 7:X2} << 16)); " + WriteCall(shape, value);
+            {
+                string header3 = $"(uint)((int){Wire}.{shape.Wire} | 0x{(zigzag & 0x7F) | 0x80:X2} << 8 | 0x{zigzag >> 7:X2} << 16)";
+                switch (shape.Kind)
+                {
+                    case ShapeKind.Builtin when shape.Builtin is "SByte" or "Int16" or "Int32":
+                        return $"writer.WriteMember3VarInt({header3}, {value});";
+                    case ShapeKind.Builtin when shape.Builtin == "String":
+                        return $"writer.WriteMember3String({header3}, {value});";
+                    case ShapeKind.Enum when !shape.LongEnum:
+                        return $"writer.WriteMember3VarInt({header3}, (int)({value}));";
+                    case ShapeKind.StringId:
+                        return $"writer.WriteMember3String({header3}, ({value})?.Value);";
+                    case ShapeKind.RecordClass:
+                        return PresentRecordWrite(shape, "WriteMember3Byte", header3, value);
+                }
+                return $"writer.WriteHeader3({header3}); " + WriteCall(shape, value);
+            }
             string header = $"(ushort)((int){Wire}.{shape.Wire} | 0x{zigzag:X2} << 8)";
             switch (shape.Kind)
             {
@@ -845,9 +861,16 @@ namespace Qv.Shared.Generators
                         : $"writer.WriteMemberVarInt({header}, (int)({value}));";
                 case ShapeKind.StringId:
                     return $"writer.WriteMemberString({header}, ({value})?.Value);";
+                case ShapeKind.RecordClass:
+                    return PresentRecordWrite(shape, "WriteMemberByte", header, value);
             }
             return $"writer.WriteHeader({header}); " + WriteCall(shape, value);
         }
+
+        // A record class member: its header and presence byte in one store, then its body; the same
+        // bytes as the header followed by the record's own MetaSerialize.
+        private static string PresentRecordWrite(Shape shape, string write, string header, string value) =>
+            $"{{ {shape.TypeName} member = {value}; if (member is null) {{ writer.{write}({header}, 0x00); }} else {{ writer.{write}({header}, 0x02); {shape.TypeName}.MetaSerializeMembers(ref context, writer, member); }} }}";
 
         private static string HeaderBytes(string wire, int tag)
         {

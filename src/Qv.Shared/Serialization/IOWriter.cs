@@ -74,7 +74,27 @@ public sealed class IOWriter
             at = (byte)value;
             return 1;
         }
-        return PutLongVarULong(ref at, value);
+        return value < 1UL << 56 ? PutSpreadVarULong(ref at, value) : PutLongVarULong(ref at, value);
+    }
+
+    // A VarInt of 2 to 8 bytes (a time in milliseconds takes 6) with one store and no branch on its
+    // length: each 7 bits move to a byte of their own and every byte but the last is marked as
+    // continued. The store is 8 bytes wide; what lies past the VarInt is in the caller's room and is
+    // written over next.
+    private static int PutSpreadVarULong(ref byte at, ulong value)
+    {
+        ulong spread = (value & 0x7F)
+            | ((value << 1) & 0x7F00)
+            | ((value << 2) & 0x7F_0000)
+            | ((value << 3) & 0x7F00_0000)
+            | ((value << 4) & 0x7F_0000_0000)
+            | ((value << 5) & 0x7F00_0000_0000)
+            | ((value << 6) & 0x7F_0000_0000_0000)
+            | ((value << 7) & 0x7F00_0000_0000_0000);
+        int length = (64 - System.Numerics.BitOperations.LeadingZeroCount(value) + 6) / 7;
+        spread |= 0x8080_8080_8080_8080UL & ((1UL << (8 * (length - 1))) - 1);
+        Unsafe.WriteUnaligned(ref at, BitConverter.IsLittleEndian ? spread : BinaryPrimitives.ReverseEndianness(spread));
+        return length;
     }
 
     private static int PutLongVarULong(ref byte at, ulong value)
@@ -129,12 +149,7 @@ public sealed class IOWriter
 
     /// <summary>A two-byte member header, then <paramref name="value"/> as a VarInt, with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMemberVarInt(ushort header, int value)
-    {
-        ref byte at = ref Room(2 + 5);
-        PutLittleEndian(ref at, header);
-        _offset += 2 + PutVarUInt(ref Unsafe.Add(ref at, 2), ZigZag(value));
-    }
+    public void WriteMemberVarInt(ushort header, int value) => WriteHeadedVarInt(header, 2, value);
 
     /// <summary>A two-byte member header, then <paramref name="value"/> as a VarInt, with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -144,6 +159,42 @@ public sealed class IOWriter
         PutLittleEndian(ref at, header);
         _offset += 2 + PutVarULong(ref Unsafe.Add(ref at, 2), ZigZag(value));
     }
+
+    /// <summary>A three-byte member header (see <see cref="WriteHeader3"/>), then <paramref name="value"/> as a VarInt, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMember3VarInt(uint header, int value) => WriteHeadedVarInt(header, 3, value);
+
+    // A member header of headerLength bytes (2 or 3), stored four bytes wide, then the VarInt over its unused bytes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WriteHeadedVarInt(uint header, int headerLength, int value)
+    {
+        ref byte at = ref Room(4 + 5);
+        PutLittleEndian(ref at, header);
+        _offset += headerLength + PutVarUInt(ref Unsafe.Add(ref at, headerLength), ZigZag(value));
+    }
+
+    /// <summary>A two-byte member header, then one byte (a record's presence), with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMemberByte(ushort header, byte value)
+    {
+        ref byte at = ref Room(3);
+        PutLittleEndian(ref at, header);
+        Unsafe.Add(ref at, 2) = value;
+        _offset += 3;
+    }
+
+    /// <summary>A three-byte member header, then one byte (a record's presence), with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMember3Byte(uint header, byte value)
+    {
+        ref byte at = ref Room(4);
+        PutLittleEndian(ref at, header | (uint)value << 24);
+        _offset += 4;
+    }
+
+    /// <summary>A three-byte member header, then the text as <see cref="WriteString"/> writes it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMember3String(uint header, string? value) => WriteHeadedString(header, 3, value);
 
     /// <summary>A two-byte member header, then 1 or 0.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -206,16 +257,24 @@ public sealed class IOWriter
 
     /// <summary>A two-byte member header, then the text as <see cref="WriteString"/> writes it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMemberString(ushort header, string? value)
+    public void WriteMemberString(ushort header, string? value) => WriteHeadedString(header, 2, value);
+
+    // A member header of headerLength bytes (2 or 3), then the text. A short text shares the header's
+    // room check; the header is stored four bytes wide and the text is written over its unused bytes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WriteHeadedString(uint header, int headerLength, string? value)
     {
         if (value is not null && value.Length <= ShortText)
         {
-            ref byte at = ref Room(2 + 1 + value.Length * 3);
+            ref byte at = ref Room(4 + 1 + value.Length * 3);
             PutLittleEndian(ref at, header);
-            _offset += 2 + PutShortString(ref Unsafe.Add(ref at, 2), value);
+            _offset += headerLength + PutShortString(ref Unsafe.Add(ref at, headerLength), value);
             return;
         }
-        WriteHeader(header);
+        if (headerLength == 2)
+            WriteHeader((ushort)header);
+        else
+            WriteHeader3(header);
         WriteString(value);
     }
 

@@ -36,14 +36,21 @@ public sealed class MemberWriterTests
 
     static byte[] Member(WireDataType wire, byte[] value) => [(byte)wire, Tag, .. value];
 
+    // Tag 100 (zigzag 200), the smallest of two VarInt bytes in the generated records, and tag 8191, the largest.
+    static uint Header3(WireDataType wire, int tag = 100) => (uint)wire | (uint)(((2 * tag) & 0x7F) | 0x80) << 8 | (uint)((2 * tag) >> 7) << 16;
+
+    static byte[] Member3(WireDataType wire, byte[] value, int tag = 100) => [(byte)wire, .. ZigZag(tag), .. value];
+
     static IEnumerable<(string Name, Action<IOWriter> Write, byte[] Expected)> Cases()
     {
         foreach (int value in new[] { 0, 1, -1, 63, -64, 64, -65, 8191, 8192, int.MaxValue, int.MinValue })
         {
             yield return ($"int {value}", w => w.WriteMemberVarInt(Header(WireDataType.VarInt), value), Member(WireDataType.VarInt, ZigZag(value)));
             yield return ($"varint {value}", w => w.WriteVarInt(value), ZigZag(value));
+            yield return ($"int {value} of tag 100", w => w.WriteMember3VarInt(Header3(WireDataType.VarInt), value), Member3(WireDataType.VarInt, ZigZag(value)));
+            yield return ($"int {value} of tag 8191", w => w.WriteMember3VarInt(Header3(WireDataType.VarInt, 8191), value), Member3(WireDataType.VarInt, ZigZag(value), 8191));
         }
-        foreach (long value in new[] { 0L, -1L, 1_700_000_000_000L, long.MaxValue, long.MinValue })
+        foreach (long value in new[] { 0L, -1L, 63L, 64L, -8193L, 1L << 48, 1_700_000_000_000L, (1L << 55) - 1, 1L << 55, long.MaxValue, long.MinValue })
         {
             yield return ($"long {value}", w => w.WriteMemberVarLong(Header(WireDataType.VarInt), value), Member(WireDataType.VarInt, ZigZag(value)));
             yield return ($"time {value}", w => TypeSerializer.Serialize_MetaTime(ref Context, w, MetaTime.FromMillisecondsSinceEpoch(value)), TagOneStruct(ZigZag(value)));
@@ -51,7 +58,7 @@ public sealed class MemberWriterTests
             yield return ($"time member {value}", w => w.WriteMemberTagOneVarIntStruct(Header(WireDataType.Struct), IOWriter.TagOneSigned(value)),
                 Member(WireDataType.Struct, TagOneStruct(ZigZag(value))));
         }
-        foreach (ulong raw in new[] { 0UL, 127UL, 128UL, ulong.MaxValue })
+        foreach (ulong raw in new[] { 0UL, 127UL, 128UL, (1UL << 14) - 1, 1UL << 14, 1UL << 49, (1UL << 56) - 1, 1UL << 56, ulong.MaxValue })
         {
             yield return ($"id {raw}", w => TypeSerializer.Serialize_EntityId(ref Context, w, EntityId.FromRaw(raw)), TagOneStruct(VarInt(raw)));
             yield return ($"ulong {raw}", w => w.WriteVarULong(raw), VarInt(raw));
@@ -68,6 +75,7 @@ public sealed class MemberWriterTests
         {
             yield return ($"text '{value}'", w => w.WriteString(value), Text(value));
             yield return ($"text member '{value}'", w => w.WriteMemberString(Header(WireDataType.String), value), Member(WireDataType.String, Text(value)));
+            yield return ($"text member '{value}' of tag 100", w => w.WriteMember3String(Header3(WireDataType.String), value), Member3(WireDataType.String, Text(value)));
         }
         foreach (int count in new[] { 0, 63, 64, MetaSerializationContext.MaxCollectionSize })
         {
@@ -76,6 +84,12 @@ public sealed class MemberWriterTests
                 [.. ZigZag(count), (byte)WireDataType.String, (byte)WireDataType.NullableStruct]);
         }
         yield return ("header", w => w.WriteHeader(Header(WireDataType.NullableStruct)), [(byte)WireDataType.NullableStruct, Tag]);
+        foreach (byte presence in new byte[] { 0x00, 0x02 })
+        {
+            yield return ($"record member {presence}", w => w.WriteMemberByte(Header(WireDataType.NullableStruct), presence), Member(WireDataType.NullableStruct, [presence]));
+            yield return ($"record member {presence} of tag 100", w => w.WriteMember3Byte(Header3(WireDataType.NullableStruct), presence), Member3(WireDataType.NullableStruct, [presence]));
+            yield return ($"record member {presence} of tag 8191", w => w.WriteMember3Byte(Header3(WireDataType.NullableStruct, 8191), presence), Member3(WireDataType.NullableStruct, [presence], 8191));
+        }
         // Tag 100 (zigzag 200) and tag 8191, the largest of two VarInt bytes.
         yield return ("header of tag 100", w => w.WriteHeader3((uint)WireDataType.VarInt | 0xC8 << 8 | 0x01 << 16), [(byte)WireDataType.VarInt, 0xC8, 0x01]);
         yield return ("header of tag 8191", w => w.WriteHeader3((uint)WireDataType.String | 0xFE << 8 | 0x7F << 16), [(byte)WireDataType.String, .. ZigZag(8191)]);
@@ -118,5 +132,37 @@ public sealed class MemberWriterTests
             (byte)WireDataType.EndStruct,
         ];
         Assert.Equal(Convert.ToHexString(expected), WireBytes.Body(new TestModel { Name = "hi" }));
+    }
+
+    public static TheoryData<string> WideTagModels => new() { "empty", "full", "long text" };
+
+    [Theory]
+    [MemberData(nameof(WideTagModels))]
+    public void A_records_members_of_two_byte_tags_are_each_members_own_encoding_after_its_header(string name)
+    {
+        var car = new TestCar { Level = 3, NumParts = -2, UnlockedAt = MetaTime.FromMillisecondsSinceEpoch(1_700_000_000_000L) };
+        TestWideTagModel model = name switch
+        {
+            "empty" => new TestWideTagModel(),
+            "full" => new TestWideTagModel { Near = car, Far = car, Count = -70, Rarity = TestRarity.Rare, Id = TestGeneratorId.FromString("gen_7"), Name = "赛车" },
+            _ => new TestWideTagModel { Far = car, Count = int.MinValue, Name = new string('n', 22) },
+        };
+        // A present record is its presence byte and body, as it encodes alone; an absent one is 0x00.
+        byte[] Record(TestCar? value) => value is null ? [0x00] : WireBytes.Parse(WireBytes.Body(value));
+        byte[] expected =
+        [
+            (byte)0x02,
+            (byte)WireDataType.NullableStruct, 0x04, .. Record(model.Near),
+            .. Member3(WireDataType.NullableStruct, Record(model.Far)),
+            .. Member3(WireDataType.VarInt, ZigZag(model.Count), 101),
+            .. Member3(WireDataType.VarInt, ZigZag((int)model.Rarity), 102),
+            .. Member3(WireDataType.String, Text(model.Id?.Value), 103),
+            .. Member3(WireDataType.String, Text(model.Name), 104),
+            (byte)WireDataType.EndStruct,
+        ];
+        string body = WireBytes.Body(model);
+        Assert.Equal(Convert.ToHexString(expected), body);
+        TestWideTagModel back = WireBytes.FromBody<TestWideTagModel>(body);
+        Assert.Equal(WireBytes.Body(model), WireBytes.Body(back));
     }
 }

@@ -246,3 +246,15 @@ public sealed partial class TestInventory
     [MetaMember(8)] public OrderedSet<int>? Broadcasts;
     [MetaMember(9)] public TestCarInfo? Car;
 }
+
+// Members of two-byte tags of every kind the encoder writes in one step, beside one-byte ones.
+[MetaSerializable]
+public sealed partial class TestWideTagModel
+{
+    [MetaMember(2)] public TestCar? Near;
+    [MetaMember(100)] public TestCar? Far;
+    [MetaMember(101)] public int Count;
+    [MetaMember(102)] public TestRarity Rarity;
+    [MetaMember(103)] public TestGeneratorId? Id;
+    [MetaMember(104)] public string? Name;
+}
