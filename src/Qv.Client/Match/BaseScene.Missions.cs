@@ -58,31 +58,16 @@ public abstract partial class BaseScene
     }
 
     // The mission clock counts game time while a mission runs (a raid boss's only while its event runs).
+    // A match without a mission never starts the clock, so it makes no mission round for it.
     void RunMissionClock(float dt)
     {
         float before = _gameTimer;
         if (Mission != null && (Mode != GameMode.RaidBoss || (MissionManager.Instance?.IsEventRunning ?? false)))
             _gameTimer += dt;
-        if (MissionRound.Clock.Advance(before, _gameTimer) && Mission is { } mission)
-            MissionTimeUp(mission);
+        if (_missionRound is { } round && round.Clock.Advance(before, _gameTimer) && Mission is { } mission)
+            round.TimeUp(mission);
     }
 
-    // The mission clock ran out: the side the mission names takes the round and the game.
-    void MissionTimeUp(RuntimeMission mission)
-    {
-        if (roundOver)
-            return;
-        if (mission.PlayerToWinByTime == 1)
-        {
-            IncreaseMissionEndCondition(EndConditionType.WinRounds, 1);
-            s_playerScored.Value?.Invoke(1, 0, true);
-            EndRound(true, "win");
-        }
-        else
-        {
-            IncreaseMissionEndCondition(EndConditionType.LoseRounds, 1);
-            s_playerScored.Value?.Invoke(2, 0, true);
-            EndRound(true, "lose");
-        }
-    }
+    /// <summary>Tells the listeners of a score without counting it as player 1's score of the match.</summary>
+    internal void AnnounceScore(int player, int score, bool playerWon) => s_playerScored.Value?.Invoke(player, score, playerWon);
 }

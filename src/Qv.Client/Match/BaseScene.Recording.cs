@@ -5,10 +5,6 @@ namespace Qv.Client.Match;
 // The match's video recording and the end screen's replay, told what the match does.
 public partial class BaseScene
 {
-    /// <summary>The rewarded advert placement the end screen's replay plays before it pays.</summary>
-    public const string RewardedReplayPlacement = MatchRecording.RewardedReplayPlacement;
-
-    public const string RewardedReplaySource = MatchRecording.RewardedReplaySource;
 
     MatchRecording? _recorder;
 

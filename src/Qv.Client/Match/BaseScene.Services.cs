@@ -14,16 +14,6 @@ using Pairs = List<KeyValuePair<string, string>>;
 // Quests, analytics records, interstitials and the way back to the menu.
 public partial class BaseScene : IInterstitialHost
 {
-    public const string MenuSceneName = MenuReturn.MenuSceneName;
-    public const string SagaMapSceneName = MenuReturn.SagaMapSceneName;
-    public const int MaxAnalyticsPairs = MatchAnalytics.MaxAnalyticsPairs;
-    public const string EventIDGameEnded = MatchAnalytics.EventIDGameEnded;
-    public const string EventIDGameEndedExtraParameters = MatchAnalytics.EventIDGameEndedExtraParameters;
-    public const string EventIDV2GameEndedKoth = MatchAnalytics.EventIDV2GameEndedKoth;
-    public const string EventIDV2GameEndedPartyMode = MatchAnalytics.EventIDV2GameEndedPartyMode;
-    public const string EventIDV2GameEndedMission = MatchAnalytics.EventIDV2GameEndedMission;
-    public const string EventIDV2GameEndedCalendar = MatchAnalytics.EventIDV2GameEndedCalendar;
-    public const string EventIDV2GameEndedBossHunt = MatchAnalytics.EventIDV2GameEndedBossHunt;
 
     MatchAnalytics? _analytics;
 
@@ -94,11 +84,6 @@ public partial class BaseScene : IInterstitialHost
         return Interstitial.TryShow(closeCallback, ignoreCooldown);
     }
 
-    /// <summary>The plate that shows nothing and lets the advertisement follow at once.</summary>
-    public const string EmptySponsorPlate = InterstitialBreak.EmptySponsorPlate;
-    public const string SponsorPlateFolder = InterstitialBreak.SponsorPlateFolder;
-    public const float SponsorPlateSeconds = InterstitialBreak.SponsorPlateSeconds;
-    public const float SponsorPlateLifetime = InterstitialBreak.SponsorPlateLifetime;
 
     InterstitialBreak? _interstitial;
 

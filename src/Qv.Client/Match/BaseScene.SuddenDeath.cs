@@ -11,8 +11,6 @@ namespace Qv.Client.Match;
 // framing; each part holds its own state.
 public partial class BaseScene
 {
-    public const string CarSpawnEffectPath = CarRescue.CarSpawnEffectPath;
-    public const float ParkedHeight = CarRescue.ParkedHeight;
 
     SuddenDeathCountdown? _suddenDeathCountdown;
     CarRescue? _carRescue;

@@ -411,7 +411,7 @@ public partial class BaseScene : Component, ICollectionShortcut
                 SetDefaultSuddenDeathSettings();
         }
         // A round without a stadium of its own (no arena) leaves the last one behind.
-        DropKeptBackground();
+        _field?.DropKept();
         if (Mission is { } played)
             PhysicsSystem.Of(World).Simulation.Gravity = new System.Numerics.Vector2(0f, played.Gravity * (Level?.customGravityMultiplier ?? 1f));
         else
@@ -428,15 +428,8 @@ public partial class BaseScene : Component, ICollectionShortcut
         }
         _driverBodyPool?.HidePoolItems();
         if (_arenaBackgroundScript != null)
-        {
             _stadiumScreen?.Keep();
-            KeepBackgroundForNextRound();
-        }
-        for (int i = 0; i < _arenaForeGroundObjects.Count; i++)
-        {
-            _arenaForeGroundObjects[i]?.Destroy();
-            _arenaForeGroundObjects[i] = null;
-        }
+        _field?.ClearRound();
     }
 
     /// <summary>The end of the match; modes run it from their own.</summary>
