@@ -24,6 +24,7 @@ public partial class BaseScene
 
     RoundField? _field;
     MatchPowerUps? _powerUps;
+    Func<int[]>? _availableLevels;
 
     /// <summary>The rounds' playing field around the arena, made at its first use.</summary>
     RoundField Field => _field ??= new RoundField(World);
@@ -76,7 +77,7 @@ public partial class BaseScene
     /// <summary>Creates the arena copy for <paramref name="levelId"/> (0 = random) and returns the arena id used.</summary>
     public virtual int LoadLevel(int levelId)
     {
-        if (!Field.TryBuildArena(levelId, GetAvailableLevels, _gman, out int id, out Arena? arena))
+        if (!Field.TryBuildArena(levelId, _availableLevels ??= GetAvailableLevels, _gman, out int id, out Arena? arena))
         {
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0} is null", id));
             return id;
