@@ -21,7 +21,6 @@ public partial class BaseScene
     public const string BgScreenPath = "Scene/BgScreen";
     public const float SpikeWallX = 295f;
 
-
     RoundField? _field;
     MatchPowerUps? _powerUps;
     Func<int[]>? _availableLevels;

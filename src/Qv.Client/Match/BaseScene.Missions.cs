@@ -15,9 +15,6 @@ public abstract partial class BaseScene
     /// <summary>How a mission sets up this match's rounds, with its clock and pickups.</summary>
     public MissionRound MissionRound => _missionRound ??= new MissionRound(this, OnMissionTimerTick);
 
-    /// <summary>The pickups of the mission's round, in layout order (destroyed ones drop out).</summary>
-    public IReadOnlyList<SceneObject> MissionCollectables => MissionRound.Pickups.Items;
-
     /// <summary>The game time at which the mission's clock runs out.</summary>
     public float MissionEndTime => MissionRound.Clock.EndTime;
 

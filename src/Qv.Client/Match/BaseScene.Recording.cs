@@ -5,7 +5,6 @@ namespace Qv.Client.Match;
 // The match's video recording and the end screen's replay, told what the match does.
 public partial class BaseScene
 {
-
     MatchRecording? _recorder;
 
     /// <summary>The match's recording and replay, made at their first use.</summary>
@@ -17,12 +16,6 @@ public partial class BaseScene
         get => Recorder.RewardedReplayWatched;
         set => Recorder.RewardedReplayWatched = value;
     }
-
-    /// <summary>Starts recording the game as it begins.</summary>
-    protected void StartRecordingGame() => MatchRecording.StartGame(Mode, DemoMode, Settings, Mission);
-
-    /// <summary>Starts recording a new round.</summary>
-    protected void StartRecordingRound() => MatchRecording.StartRound(Mode, DemoMode, Settings, Mission);
 
     protected void PauseRecordingWithMatch() => MatchRecording.Pause(DemoMode);
 

@@ -5,7 +5,6 @@ namespace Qv.Client.Match;
 // The stadium screen: made once for the match, told when rounds start and end.
 public partial class BaseScene
 {
-
     StadiumScreen? _stadiumScreen;
 
     /// <summary>The match's stadium screen, made at its first use.</summary>

@@ -14,7 +14,6 @@ using Pairs = List<KeyValuePair<string, string>>;
 // Quests, analytics records, interstitials and the way back to the menu.
 public partial class BaseScene : IInterstitialHost
 {
-
     MatchAnalytics? _analytics;
 
     /// <summary>The match's analytics records, made at their first use.</summary>
@@ -83,7 +82,6 @@ public partial class BaseScene : IInterstitialHost
             return false;
         return Interstitial.TryShow(closeCallback, ignoreCooldown);
     }
-
 
     InterstitialBreak? _interstitial;
 

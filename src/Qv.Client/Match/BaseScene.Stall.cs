@@ -6,32 +6,13 @@ namespace Qv.Client.Match;
 // The match's side of the round's watchdog (its own part): what a stalled round means and what ends it.
 public partial class BaseScene
 {
-
     RoundStallWatch? _roundStallWatch;
 
     /// <summary>The round's watchdog.</summary>
     public RoundStallWatch RoundWatch => _roundStallWatch ??= new RoundStallWatch(IsRoundStalled);
 
-    float _stalledSeconds
-    {
-        get => RoundWatch.StalledSeconds;
-        set => RoundWatch.StalledSeconds = value;
-    }
-
-    bool _roundInPlay
-    {
-        get => RoundWatch.RoundInPlay;
-        set => RoundWatch.RoundInPlay = value;
-    }
-
-    bool _nextRoundPending
-    {
-        get => RoundWatch.NextRoundPending;
-        set => RoundWatch.NextRoundPending = value;
-    }
-
     /// <summary>Real seconds the round has been stalled so far; 0 while it advances.</summary>
-    public float StalledSeconds => _stalledSeconds;
+    public float StalledSeconds => RoundWatch.StalledSeconds;
 
     /// <summary>
     /// True when the round is in play but cannot end by itself: a car of the round is a wreck and its side

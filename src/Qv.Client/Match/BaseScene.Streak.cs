@@ -6,7 +6,6 @@ namespace Qv.Client.Match;
 // The overcharge streak, run by its own part as a routine of the match.
 public partial class BaseScene
 {
-
     OverchargeStreak? _overchargeStreak;
 
     /// <summary>The overcharge streak of this match's cars.</summary>

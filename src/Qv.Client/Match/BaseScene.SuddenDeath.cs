@@ -11,7 +11,6 @@ namespace Qv.Client.Match;
 // framing; each part holds its own state.
 public partial class BaseScene
 {
-
     SuddenDeathCountdown? _suddenDeathCountdown;
     CarRescue? _carRescue;
     MatchCameraFraming? _cameraFraming;

@@ -2,6 +2,7 @@ using Qv.Client.App;
 using Qv.Client.Audio;
 using Qv.Client.Car;
 using Qv.Client.App.Missions;
+using Qv.Client.Match.Recording;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Physics;
@@ -272,10 +273,10 @@ public partial class BaseScene : Component, ICollectionShortcut
         ResetMatchAnalytics();
         OnGameStateChanged(GameStateEvent.GameStarted);
         _gman?.GenerateMatchID();
-        _roundInPlay = true;
+        RoundWatch.RoundInPlay = true;
         Unpause();
         CountPlayOfPlayer1Car();
-        StartRecordingGame();
+        MatchRecording.StartGame(Mode, DemoMode, Settings, Mission);
     }
 
     /// <summary>One more play of player 1's chosen car in the saved statistics (a random choice counts nothing).</summary>
@@ -363,7 +364,7 @@ public partial class BaseScene : Component, ICollectionShortcut
             else
             {
                 CallLater(RestartRound, newRoundDelay * slowmotionSpeed);
-                _nextRoundPending = true;
+                RoundWatch.NextRoundPending = true;
             }
         }
         AudioManager.Instance?.PlayRandomFXOneShot(s_roundEndHitSounds, 2f, 1f, 0f);
@@ -373,8 +374,8 @@ public partial class BaseScene : Component, ICollectionShortcut
     /// <summary>Sets up a round: clears the last one, loads the arena and its sudden death, and gravity. Modes load their cars after it.</summary>
     public virtual void RestartRound()
     {
-        _nextRoundPending = false;
-        _stalledSeconds = 0f;
+        RoundWatch.NextRoundPending = false;
+        RoundWatch.StalledSeconds = 0f;
         _roundTime = 0f;
         _enemiesSpawned = 0;
         _enemiesDied = 0;
@@ -389,8 +390,8 @@ public partial class BaseScene : Component, ICollectionShortcut
         Stadium.PlayRecordingNext();
         Settings?.ResetCarIndexes();
         OnGameStateChanged(GameStateEvent.RoundStarted);
-        if (_roundInPlay)
-            StartRecordingRound();
+        if (RoundWatch.RoundInPlay)
+            MatchRecording.StartRound(Mode, DemoMode, Settings, Mission);
         StopSlowMotion();
         AudioManager.Instance?.SetEffectFloat("ambientVol", 0f);
         if (Mission is { } mission)
