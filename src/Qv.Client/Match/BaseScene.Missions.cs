@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.App.Missions;
 using Qv.Client.Match.Missions;
+using Qv.Client.Match.Rounds;
 using Qv.Engine.Scenes;
 using Qv.Shared.Config;
 
@@ -66,5 +67,5 @@ public abstract partial class BaseScene
     }
 
     /// <summary>Tells the listeners of a score without counting it as player 1's score of the match.</summary>
-    internal void AnnounceScore(int player, int score, bool playerWon) => s_playerScored.Value?.Invoke(player, score, playerWon);
+    internal void AnnounceScore(int player, int score, bool playerWon) => RoundTracker.Announce(player, score, playerWon);
 }

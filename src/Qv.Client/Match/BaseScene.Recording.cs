@@ -26,7 +26,7 @@ public partial class BaseScene
     /// <summary>At a round's end: its length and result, then the recording stops once the slow motion has shown the hit.</summary>
     protected void RecordRoundEnd(string matchResult)
     {
-        if (MatchRecording.RoundEnded(matchResult, Mode, _gameTimer, _playerScore, Mission))
+        if (MatchRecording.RoundEnded(matchResult, Mode, _gameTimer, Tally.PlayerScore, Mission))
             CallLater(StopRecordingMatch, newRoundDelay * slowmotionSpeed * 0.25f);
     }
 

@@ -19,7 +19,7 @@ public partial class BaseScene : IInterstitialHost
     /// <summary>The match's analytics records, made at their first use.</summary>
     MatchAnalytics Analytics => _analytics ??= new MatchAnalytics(() => _gman, () => Settings, () => Mission);
 
-    MatchTotals Totals => new(_roundsWon, _roundsLost, _playerScore, _enemiesSpawnedTotal, _enemiesDiedTotal, _matchTime, _roundTimeShortest, _roundTimeLongest);
+    MatchTotals Totals => new(Tally.RoundsWon, Tally.RoundsLost, Tally.PlayerScore, _enemiesSpawnedTotal, _enemiesDiedTotal, Tally.MatchTime, Tally.RoundTimeShortest, Tally.RoundTimeLongest);
 
     /// <summary>
     /// Counts the play and win quests of a finished match for player 1's car: the battle pass's with

@@ -69,7 +69,7 @@ public partial class BaseScene
     protected void ClearRoundLeftovers()
     {
         StopAllRescues();
-        _driverBodyPool?.HidePoolItems();
+        _wrecks?.HideDriverBodies();
     }
 
     /// <summary>After a head hit: the rising water goes back fast and the countdown restarts short.</summary>

@@ -3,6 +3,8 @@ using Qv.Client.Audio;
 using Qv.Client.Car;
 using Qv.Client.App.Missions;
 using Qv.Client.Match.Recording;
+using Qv.Client.Match.Rounds;
+using Qv.Client.Match.Wrecks;
 using Qv.Engine;
 using Qv.Engine.Assets;
 using Qv.Engine.Physics;
@@ -23,9 +25,9 @@ using Arena = Qv.Client.Arena.Arena;
 /// </summary>
 public partial class BaseScene : Component, ICollectionShortcut
 {
-    public const string BlueCarExplosionPath = "Level Items/Car Explosions/CarExplosionBasic_blue";
-    public const string RedCarExplosionPath = "Level Items/Car Explosions/CarExplosionBasic_red";
-    public const string DriverBodyPath = "Level Items/Car Explosions/DriverBody";
+    public const string BlueCarExplosionPath = WreckPools.BlueCarExplosionPath;
+    public const string RedCarExplosionPath = WreckPools.RedCarExplosionPath;
+    public const string DriverBodyPath = WreckPools.DriverBodyPath;
     public const string MainCameraTag = GameObjectTags.MAIN_CAMERA;
 
     static readonly string[] s_roundEndHitSounds = ["hitsound1", "hitsound2", "hitsound3", "hitsound4"];
@@ -54,53 +56,23 @@ public partial class BaseScene : Component, ICollectionShortcut
         set => s_instance.Value = value;
     }
 
-    static readonly StateSlot<PlayerScoredEventHandler?> s_playerScored = new();
     /// <summary>A player's score changed; <c>playerWon</c> is true when that score won the match.</summary>
-    public static event PlayerScoredEventHandler? PlayerScored
-    {
-        add => s_playerScored.Value += value;
-        remove => s_playerScored.Value -= value;
-    }
+    public static event PlayerScoredEventHandler? PlayerScored { add => RoundTracker.PlayerScored.Value += value; remove => RoundTracker.PlayerScored.Value -= value; }
 
-    static readonly StateSlot<GameStateChangedEventHandler?> s_gameStateChanged = new();
     /// <summary>A round or the match started or ended.</summary>
-    public static event GameStateChangedEventHandler? GameStateChanged
-    {
-        add => s_gameStateChanged.Value += value;
-        remove => s_gameStateChanged.Value -= value;
-    }
+    public static event GameStateChangedEventHandler? GameStateChanged { add => RoundTracker.GameStateChanged.Value += value; remove => RoundTracker.GameStateChanged.Value -= value; }
 
-    static readonly StateSlot<CarAddedEventHandler?> s_carAdded = new();
     /// <summary>A car joined the match, after it was added to <see cref="cars"/>.</summary>
-    public static event CarAddedEventHandler? CarAdded
-    {
-        add => s_carAdded.Value += value;
-        remove => s_carAdded.Value -= value;
-    }
+    public static event CarAddedEventHandler? CarAdded { add => RoundTracker.CarAdded.Value += value; remove => RoundTracker.CarAdded.Value -= value; }
 
-    static readonly StateSlot<CarRemovedEventHandler?> s_carRemoved = new();
     /// <summary>A car left the match, after it was removed from <see cref="cars"/>.</summary>
-    public static event CarRemovedEventHandler? CarRemoved
-    {
-        add => s_carRemoved.Value += value;
-        remove => s_carRemoved.Value -= value;
-    }
+    public static event CarRemovedEventHandler? CarRemoved { add => RoundTracker.CarRemoved.Value += value; remove => RoundTracker.CarRemoved.Value -= value; }
 
-    static readonly StateSlot<SuddenDeathTimerEventHandler?> s_suddenDeathTimerTick = new();
     /// <summary>The whole seconds left before sudden death changed.</summary>
-    public static event SuddenDeathTimerEventHandler? SuddenDeathTimerTick
-    {
-        add => s_suddenDeathTimerTick.Value += value;
-        remove => s_suddenDeathTimerTick.Value -= value;
-    }
+    public static event SuddenDeathTimerEventHandler? SuddenDeathTimerTick { add => RoundTracker.SuddenDeathTimerTick.Value += value; remove => RoundTracker.SuddenDeathTimerTick.Value -= value; }
 
-    static readonly StateSlot<MissionTimerEventHandler?> s_missionTimerTick = new();
     /// <summary>The whole seconds left on the mission clock changed.</summary>
-    public static event MissionTimerEventHandler? MissionTimerTick
-    {
-        add => s_missionTimerTick.Value += value;
-        remove => s_missionTimerTick.Value -= value;
-    }
+    public static event MissionTimerEventHandler? MissionTimerTick { add => RoundTracker.MissionTimerTick.Value += value; remove => RoundTracker.MissionTimerTick.Value -= value; }
 
     /// <summary>Created at a head when it is hit; none means no effect.</summary>
     public ObjectTemplate? helmetHitEffect;
@@ -134,9 +106,7 @@ public partial class BaseScene : Component, ICollectionShortcut
     protected GameManager? _gman;
     protected float _originalFixedDeltaTime;
     protected bool _slowMotionActive;
-    DynamicGameObjectPool? _blueCarExplosionPool;
-    DynamicGameObjectPool? _redCarExplosionPool;
-    DynamicGameObjectPool? _driverBodyPool;
+    WreckPools? _wrecks;
     protected Camera? _levelCamera;
 
     /// <summary>Half the level height minus the camera's target half-height.</summary>
@@ -152,18 +122,16 @@ public partial class BaseScene : Component, ICollectionShortcut
 
     /// <summary>The round's sudden-death countdown has run out.</summary>
     public bool IsSuddenDeathActive => _suddenDeathActivated;
-    protected float _roundTime;
-    protected float _matchTime;
-    protected float _roundTimeShortest = 1_000_000f;
-    protected float _roundTimeLongest;
+    /// <summary>The round's and the match's times, rounds won and lost and player 1's score.</summary>
+    public RoundTracker Tally { get; } = new();
+    protected float _roundTime { get => Tally.RoundTime; set => Tally.RoundTime = value; }
+    protected float _matchTime => Tally.MatchTime;
     protected int _enemiesSpawned;
     protected int _enemiesDied;
     protected int _enemiesSpawnedTotal;
     protected int _enemiesDiedTotal;
     protected int _playerSpawnedAmount;
-    protected int _roundsWon;
-    protected int _roundsLost;
-    protected int _playerScore;
+    protected int _roundsWon { get => Tally.RoundsWon; set => Tally.RoundsWon = value; }
     protected FramesPerSecond? _fps;
 
     /// <summary>Damage one full hit deals, by player number (1 and 2; 0 is unused).</summary>
@@ -208,7 +176,7 @@ public partial class BaseScene : Component, ICollectionShortcut
     protected override void OnCreate()
     {
         instance = this;
-        CreatePools();
+        (_wrecks ??= new WreckPools(World)).Create();
     }
 
     // A match running hides what only the menus show (the crew chat). A background fight behind a
@@ -216,23 +184,6 @@ public partial class BaseScene : Component, ICollectionShortcut
     protected override void OnEnable() => (GetComponent<GameContextTrigger>() ?? Object.AddComponent<GameContextTrigger>()).SetGameContext(GameContext.MatchRunning);
 
     protected override void OnDisable() => GetComponent<GameContextTrigger>()?.UnsetGameContext(GameContext.MatchRunning);
-
-    void CreatePools()
-    {
-        _blueCarExplosionPool?.DestroyPool();
-        _redCarExplosionPool?.DestroyPool();
-        _driverBodyPool?.DestroyPool();
-        _blueCarExplosionPool = _redCarExplosionPool = _driverBodyPool = null;
-        AssetStore? assets = World.GetSystem<AssetStore>();
-        if (assets == null)
-            return;
-        _blueCarExplosionPool = Pool(assets, BlueCarExplosionPath);
-        _redCarExplosionPool = Pool(assets, RedCarExplosionPath);
-        _driverBodyPool = Pool(assets, DriverBodyPath);
-    }
-
-    DynamicGameObjectPool? Pool(AssetStore assets, string path) =>
-        assets.LoadResourceTemplate(path) is { } seed ? new DynamicGameObjectPool(seed, World, 2, 1, null) : null;
 
     protected override void Start()
     {
@@ -255,9 +206,7 @@ public partial class BaseScene : Component, ICollectionShortcut
 
     protected override void OnDestroy()
     {
-        _blueCarExplosionPool?.DestroyPool();
-        _redCarExplosionPool?.DestroyPool();
-        _driverBodyPool?.DestroyPool();
+        _wrecks?.Destroy();
         // Leaving the match must not leave the game frozen or slowed.
         if (!World.Clock.InFixedStep)
         {
@@ -297,8 +246,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         if (World.Clock.TimeScale == 0f)
             return;
         float dt = World.Clock.DeltaTime;
-        _roundTime += dt;
-        _matchTime += dt;
+        Tally.Advance(dt);
         if (RuntimeSettings.Instance is { } runtime)
             runtime.matchTime = _matchTime;
         _stadiumScreen?.Drive(dt / World.Clock.TimeScale, Mode);
@@ -334,14 +282,9 @@ public partial class BaseScene : Component, ICollectionShortcut
             GameManager.Instance?.AchievementManager.SetAchievementValue(Services.AchievementManager.AchievementType.SurviveTime, (int)_gameTimer);
         OnGameStateChanged(GameStateEvent.RoundEnded);
         StartSlowMotion();
-        _roundTimeLongest = MathF.Max(_roundTimeLongest, _roundTime);
-        _roundTimeShortest = MathF.Min(_roundTimeShortest, _roundTime);
-        if (matchResult == "win")
-            _roundsWon++;
-        else if (matchResult == "lose")
-            _roundsLost++;
+        Tally.EndRound(matchResult);
         bool scheduled = false;
-        if (gameOver || (Mode == GameMode.Koth && _playerScore == 0) || Mode == GameMode.RaidBoss)
+        if (gameOver || (Mode == GameMode.Koth && Tally.PlayerScore == 0) || Mode == GameMode.RaidBoss)
         {
             SendGameEndAnalytics(matchResult, gameOverExtraAnalyticsParameters);
             ResetMatchAnalytics();
@@ -376,7 +319,7 @@ public partial class BaseScene : Component, ICollectionShortcut
     {
         RoundWatch.NextRoundPending = false;
         RoundWatch.StalledSeconds = 0f;
-        _roundTime = 0f;
+        Tally.StartRound();
         _enemiesSpawned = 0;
         _enemiesDied = 0;
         _playerSpawnedAmount = 0;
@@ -427,7 +370,7 @@ public partial class BaseScene : Component, ICollectionShortcut
             Level.Object.Destroy();
             Level = null;
         }
-        _driverBodyPool?.HidePoolItems();
+        _wrecks?.HideDriverBodies();
         if (_arenaBackgroundScript != null)
             _stadiumScreen?.Keep();
         _field?.ClearRound();
@@ -454,14 +397,9 @@ public partial class BaseScene : Component, ICollectionShortcut
 
     public virtual void ResetMatchAnalytics()
     {
-        _roundsLost = 0;
-        _playerScore = 0;
-        _roundsWon = 0;
+        Tally.ResetMatch();
         _enemiesDiedTotal = 0;
-        _matchTime = 0f;
         _enemiesSpawnedTotal = 1;
-        _roundTimeShortest = 1_000_000f;
-        _roundTimeLongest = 0f;
         _fps?.ResetFPSCounter();
     }
 
@@ -482,30 +420,22 @@ public partial class BaseScene : Component, ICollectionShortcut
     }
 
     /// <summary>A wreck effect from the blue pool for player 1 and from the red pool for everyone else.</summary>
-    public SceneObject? GetCarExplosion(int player) =>
-        (player == 1 ? _blueCarExplosionPool : _redCarExplosionPool)?.AcquireObject();
+    public SceneObject? GetCarExplosion(int player) => _wrecks?.CarExplosion(player);
 
     /// <summary>A driver body from the pool, thrown out of a car that ended.</summary>
-    public SceneObject? GetDriverBody() => _driverBodyPool?.AcquireObject();
+    public SceneObject? GetDriverBody() => _wrecks?.DriverBody();
 
     // ---- events ----
 
-    protected void OnPlayerScored(int player, int score, bool playerWon)
-    {
-        if (s_playerScored.Value == null)
-            return;
-        s_playerScored.Value(player, score, playerWon);
-        if (player == 1)
-            _playerScore = score;
-    }
+    protected void OnPlayerScored(int player, int score, bool playerWon) => Tally.Scored(player, score, playerWon);
 
-    protected void OnGameStateChanged(GameStateEvent gameStateEvent) => s_gameStateChanged.Value?.Invoke(gameStateEvent);
+    protected void OnGameStateChanged(GameStateEvent gameStateEvent) => RoundTracker.StateChanged(gameStateEvent);
 
-    protected void OnCarAdded(CarBehavior car) => s_carAdded.Value?.Invoke(car);
+    protected void OnCarAdded(CarBehavior car) => RoundTracker.Added(car);
 
-    protected void OnCarRemoved(CarBehavior car) => s_carRemoved.Value?.Invoke(car);
+    protected void OnCarRemoved(CarBehavior car) => RoundTracker.Removed(car);
 
-    protected void OnSuddenDeathTimerTick(int secondsLeft) => s_suddenDeathTimerTick.Value?.Invoke(secondsLeft);
+    protected void OnSuddenDeathTimerTick(int secondsLeft) => RoundTracker.SuddenDeathTick(secondsLeft);
 
-    protected void OnMissionTimerTick(int secondsLeft) => s_missionTimerTick.Value?.Invoke(secondsLeft);
+    protected void OnMissionTimerTick(int secondsLeft) => RoundTracker.MissionTick(secondsLeft);
 }
