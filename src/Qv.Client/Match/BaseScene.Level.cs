@@ -21,7 +21,7 @@ public partial class BaseScene
     public const string BgScreenPath = "Scene/BgScreen";
     public const float SpikeWallX = 295f;
 
-    RoundField? _field;
+    internal RoundField? _field;
     MatchPowerUps? _powerUps;
     Func<int[]>? _availableLevels;
 
@@ -29,7 +29,7 @@ public partial class BaseScene
     RoundField Field => _field ??= new RoundField(World);
 
     /// <summary>The round's stadium.</summary>
-    protected ArenaBackground? _arenaBackgroundScript
+    protected internal ArenaBackground? _arenaBackgroundScript
     {
         get => _field?.Background;
         set => Field.Background = value;

@@ -29,7 +29,7 @@ public abstract partial class BaseScene
             _itemsCollected = 0;
     }
 
-    void SetUpMissionRound(RuntimeMission mission) => MissionRound.SetUp(mission);
+    internal void SetUpMissionRound(RuntimeMission mission) => MissionRound.SetUp(mission);
 
     /// <summary>The mission's camera turns: anchored to the rotating arena, or upside down.</summary>
     public void MissionBasedCameraSettings() => CameraFraming.ApplyMission(Mission, _levelCamera, Level);

@@ -24,7 +24,7 @@ public partial class BaseScene
     protected void StopRecordingMatch() => MatchRecording.Stop();
 
     /// <summary>At a round's end: its length and result, then the recording stops once the slow motion has shown the hit.</summary>
-    protected void RecordRoundEnd(string matchResult)
+    protected internal void RecordRoundEnd(string matchResult)
     {
         if (MatchRecording.RoundEnded(matchResult, Mode, _gameTimer, Tally.PlayerScore, Mission))
             CallLater(StopRecordingMatch, newRoundDelay * slowmotionSpeed * 0.25f);

@@ -5,10 +5,10 @@ namespace Qv.Client.Match;
 // The stadium screen: made once for the match, told when rounds start and end.
 public partial class BaseScene
 {
-    StadiumScreen? _stadiumScreen;
+    internal StadiumScreen? _stadiumScreen;
 
     /// <summary>The match's stadium screen, made at its first use.</summary>
-    StadiumScreen Stadium => _stadiumScreen ??= new StadiumScreen(World, cars, GetCarByTeam);
+    internal StadiumScreen Stadium => _stadiumScreen ??= new StadiumScreen(World, cars, GetCarByTeam);
 
     /// <summary>The stadium screen, or none before the first arena background.</summary>
     public BgScreen? ReplayScreen => _stadiumScreen?.Screen;

@@ -38,7 +38,7 @@ public partial class BaseScene : IInterstitialHost
 
     static bool IsOnline => OnlineManager.Instance is { IsConnected: true };
 
-    void SendGameEndAnalytics(string matchResult, Pairs? extra)
+    internal void SendGameEndAnalytics(string matchResult, Pairs? extra)
     {
         if (DemoMode)
             return;

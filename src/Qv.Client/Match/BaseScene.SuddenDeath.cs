@@ -30,7 +30,7 @@ public partial class BaseScene
         set => SuddenDeathClock.Timer = value;
     }
 
-    protected bool _suddenDeathActivated
+    protected internal bool _suddenDeathActivated
     {
         get => SuddenDeathClock.Activated;
         set => SuddenDeathClock.Activated = value;
@@ -85,7 +85,7 @@ public partial class BaseScene
 
     public void CancelRescueRoutine(CarBehavior car) => Rescue.CancelRescueRoutine(car);
 
-    void StopAllRescues() => Rescue.StopAllRescues();
+    internal void StopAllRescues() => Rescue.StopAllRescues();
 
     /// <summary>
     /// Takes a car out of play before it is moved away: its props, broken-off parts and bullets are let go

@@ -1,13 +1,10 @@
 using Qv.Client.App;
-using Qv.Client.Audio;
 using Qv.Client.Car;
 using Qv.Client.App.Missions;
 using Qv.Client.Match.Recording;
 using Qv.Client.Match.Rounds;
 using Qv.Client.Match.Wrecks;
 using Qv.Engine;
-using Qv.Engine.Assets;
-using Qv.Engine.Physics;
 using Qv.Engine.Rendering;
 using Qv.Engine.Scenes;
 using Qv.Client.UI;
@@ -29,9 +26,6 @@ public partial class BaseScene : Component, ICollectionShortcut
     public const string RedCarExplosionPath = WreckPools.RedCarExplosionPath;
     public const string DriverBodyPath = WreckPools.DriverBodyPath;
     public const string MainCameraTag = GameObjectTags.MAIN_CAMERA;
-
-    static readonly string[] s_roundEndHitSounds = ["hitsound1", "hitsound2", "hitsound3", "hitsound4"];
-    static readonly string[] s_roundEndCrowdSounds = ["CrowdSad", "Crowd_Goal_01", "Crowd_Goal_02", "Crowd_Miss_01"];
 
     public enum PauseReason
     {
@@ -93,7 +87,7 @@ public partial class BaseScene : Component, ICollectionShortcut
     public readonly List<CarBehavior> cars = new(2);
 
     /// <summary>This frame's head hits and the streaks they make.</summary>
-    protected readonly HeadHits _headHits = new();
+    protected internal readonly HeadHits _headHits = new();
     protected bool _helmet1Hit { get => _headHits.Side1Hit; set => _headHits.Side1Hit = value; }
     protected bool _helmet2Hit { get => _headHits.Side2Hit; set => _headHits.Side2Hit = value; }
     protected List<SceneObject> _aiHelmetsHit => _headHits.AiHeads;
@@ -102,11 +96,11 @@ public partial class BaseScene : Component, ICollectionShortcut
     protected bool _paused;
 
     /// <summary>The mission clock: game seconds since the round started, advanced only while a mission runs.</summary>
-    protected float _gameTimer;
+    protected internal float _gameTimer;
     protected GameManager? _gman;
     protected float _originalFixedDeltaTime;
     protected bool _slowMotionActive;
-    WreckPools? _wrecks;
+    internal WreckPools? _wrecks;
     protected Camera? _levelCamera;
 
     /// <summary>Half the level height minus the camera's target half-height.</summary>
@@ -118,12 +112,15 @@ public partial class BaseScene : Component, ICollectionShortcut
     public float previousMassKill { get => _headHits.PreviousMassKill; set => _headHits.PreviousMassKill = value; }
     public float massKillTimeLimit { get => _headHits.MassKillTimeLimit; set => _headHits.MassKillTimeLimit = value; }
 
-    protected bool _gameOver;
+    protected internal bool _gameOver;
 
     /// <summary>The round's sudden-death countdown has run out.</summary>
     public bool IsSuddenDeathActive => _suddenDeathActivated;
     /// <summary>The round's and the match's times, rounds won and lost and player 1's score.</summary>
     public RoundTracker Tally { get; } = new();
+    RoundFlow? _rounds;
+    /// <summary>The order of a round's end, the next round's set-up and the match's end.</summary>
+    RoundFlow Rounds => _rounds ??= new RoundFlow(this);
     protected float _roundTime { get => Tally.RoundTime; set => Tally.RoundTime = value; }
     protected float _matchTime => Tally.MatchTime;
     protected int _enemiesSpawned;
@@ -160,16 +157,16 @@ public partial class BaseScene : Component, ICollectionShortcut
 
     public float GetMatchTime() => _matchTime;
 
-    protected static MatchSettings? Settings => MatchSettings.Instance;
+    protected internal static MatchSettings? Settings => MatchSettings.Instance;
 
-    protected static GameMode Mode => Settings?.gameMode ?? GameMode.Classic;
+    protected internal static GameMode Mode => Settings?.gameMode ?? GameMode.Classic;
 
-    protected static bool DemoMode => Settings?.demoMode ?? false;
+    protected internal static bool DemoMode => Settings?.demoMode ?? false;
 
     /// <summary>Whether the cars wear the match's side markers and health bars; a match behind the menus draws none over them.</summary>
     protected virtual bool ShowsCarMarkers => true;
 
-    protected static RuntimeMission? Mission => MissionManager.Instance?.Mission;
+    protected internal static RuntimeMission? Mission => MissionManager.Instance?.Mission;
 
     // ---- lifecycle ----
 
@@ -271,129 +268,20 @@ public partial class BaseScene : Component, ICollectionShortcut
     }
 
     /// <summary>Ends the current round: slow motion, then the next round, a retry or the end of the match.</summary>
-    public void EndRound(bool gameOver, string matchResult, List<KeyValuePair<string, string>>? gameOverExtraAnalyticsParameters = null)
-    {
-        roundOver = true;
-        _gameOver = gameOver;
-        RecordRoundEnd(matchResult);
-        _stadiumScreen?.ShowRoundEnd();
-        StopAllRescues();
-        if (Mode == GameMode.Koth)
-            GameManager.Instance?.AchievementManager.SetAchievementValue(Services.AchievementManager.AchievementType.SurviveTime, (int)_gameTimer);
-        OnGameStateChanged(GameStateEvent.RoundEnded);
-        StartSlowMotion();
-        Tally.EndRound(matchResult);
-        bool scheduled = false;
-        if (gameOver || (Mode == GameMode.Koth && Tally.PlayerScore == 0) || Mode == GameMode.RaidBoss)
-        {
-            SendGameEndAnalytics(matchResult, gameOverExtraAnalyticsParameters);
-            ResetMatchAnalytics();
-            if (gameOver)
-            {
-                // A failed mission is played again from its start, not ended.
-                if (Mission != null && (MissionManager.Instance?.HasFailed() ?? false) && Mode != GameMode.RaidBoss)
-                    CallLater(Retry, newRoundDelay * slowmotionSpeed);
-                else
-                    EndGame();
-                scheduled = true;
-            }
-        }
-        if (!scheduled)
-        {
-            if (Mode == GameMode.RaidBoss)
-                EndGame();
-            else if (Mission != null && (MissionManager.Instance?.HasFailed() ?? false))
-                CallLater(Retry, newRoundDelay * slowmotionSpeed);
-            else
-            {
-                CallLater(RestartRound, newRoundDelay * slowmotionSpeed);
-                RoundWatch.NextRoundPending = true;
-            }
-        }
-        AudioManager.Instance?.PlayRandomFXOneShot(s_roundEndHitSounds, 2f, 1f, 0f);
-        AudioManager.Instance?.PlayRandomFXOneShot(s_roundEndCrowdSounds);
-    }
+    public void EndRound(bool gameOver, string matchResult, List<KeyValuePair<string, string>>? gameOverExtraAnalyticsParameters = null) =>
+        Rounds.End(gameOver, matchResult, gameOverExtraAnalyticsParameters);
 
     /// <summary>Sets up a round: clears the last one, loads the arena and its sudden death, and gravity. Modes load their cars after it.</summary>
     public virtual void RestartRound()
     {
-        RoundWatch.NextRoundPending = false;
-        RoundWatch.StalledSeconds = 0f;
-        Tally.StartRound();
         _enemiesSpawned = 0;
         _enemiesDied = 0;
         _playerSpawnedAmount = 0;
-        CleanUpScene();
-        roundOver = false;
-        _gameTimer = 0f;
-        _headHits.ResetStreaks();
-        _suddenDeathActivated = false;
-        MissionChangedSuddenDeathTime = false;
-        _gameOver = false;
-        Stadium.PlayRecordingNext();
-        Settings?.ResetCarIndexes();
-        OnGameStateChanged(GameStateEvent.RoundStarted);
-        if (RoundWatch.RoundInPlay)
-            MatchRecording.StartRound(Mode, DemoMode, Settings, Mission);
-        StopSlowMotion();
-        AudioManager.Instance?.SetEffectFloat("ambientVol", 0f);
-        if (Mission is { } mission)
-        {
-            Log.Info("THIS IS A MiSSioN");
-            SetMissionBasedSettings();
-            LoadLevel();
-            SetUpMissionRound(mission);
-        }
-        else
-        {
-            LoadLevel();
-            SetCameraDefaultSettings();
-            // Modes that play the arena's saga sudden deaths use them in place of the classic one.
-            if (Settings?.UseSagaSuddenDeaths ?? false)
-                LoadSagaSuddenDeaths();
-            else
-                SetDefaultSuddenDeathSettings();
-        }
-        // A round without a stadium of its own (no arena) leaves the last one behind.
-        _field?.DropKept();
-        if (Mission is { } played)
-            PhysicsSystem.Of(World).Simulation.Gravity = new System.Numerics.Vector2(0f, played.Gravity * (Level?.customGravityMultiplier ?? 1f));
-        else
-            PhysicsSystem.Of(World).Simulation.Gravity = LevelGravity;
-    }
-
-    void CleanUpScene()
-    {
-        CleanUpCars();
-        if (Level != null)
-        {
-            Level.Object.Destroy();
-            Level = null;
-        }
-        _wrecks?.HideDriverBodies();
-        if (_arenaBackgroundScript != null)
-            _stadiumScreen?.Keep();
-        _field?.ClearRound();
+        Rounds.Restart();
     }
 
     /// <summary>The end of the match; modes run it from their own.</summary>
-    public virtual void EndGame()
-    {
-        // A won mission is recorded once, with its cars, arenas and helmets, before the end is
-        // announced: the end screen's reward bar pays the amounts this completion reckons.
-        if (Mission is { } mission && MissionManager.Instance is { } missions && missions.IsCurrentlyComplete())
-        {
-            missions.CompleteMission(true);
-            missions.GiveRewards(mission, false);
-            PlayerDataManager.Require().SaveGame();
-            if (GameManager.Instance is { } gman)
-                gman.currentMissionType = GameManager.MissionType.None;
-        }
-        OnGameStateChanged(GameStateEvent.GameEnded);
-        UpdatePlayerStatistics();
-        Log.Info("Game ended!");
-        PlayerWasDamagedThisMatch = false;
-    }
+    public virtual void EndGame() => Rounds.EndMatch();
 
     public virtual void ResetMatchAnalytics()
     {
