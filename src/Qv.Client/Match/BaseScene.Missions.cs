@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.App.Missions;
 using Qv.Client.Match.Missions;
+using Qv.Client.Match.Rounds;
 using Qv.Engine.Scenes;
 using Qv.Shared.Config;
 
@@ -15,9 +16,6 @@ public abstract partial class BaseScene
     /// <summary>How a mission sets up this match's rounds, with its clock and pickups.</summary>
     public MissionRound MissionRound => _missionRound ??= new MissionRound(this, OnMissionTimerTick);
 
-    /// <summary>The pickups of the mission's round, in layout order (destroyed ones drop out).</summary>
-    public IReadOnlyList<SceneObject> MissionCollectables => MissionRound.Pickups.Items;
-
     /// <summary>The game time at which the mission's clock runs out.</summary>
     public float MissionEndTime => MissionRound.Clock.EndTime;
 
@@ -31,7 +29,7 @@ public abstract partial class BaseScene
             _itemsCollected = 0;
     }
 
-    void SetUpMissionRound(RuntimeMission mission) => MissionRound.SetUp(mission);
+    internal void SetUpMissionRound(RuntimeMission mission) => MissionRound.SetUp(mission);
 
     /// <summary>The mission's camera turns: anchored to the rotating arena, or upside down.</summary>
     public void MissionBasedCameraSettings() => CameraFraming.ApplyMission(Mission, _levelCamera, Level);
@@ -58,31 +56,16 @@ public abstract partial class BaseScene
     }
 
     // The mission clock counts game time while a mission runs (a raid boss's only while its event runs).
+    // A match without a mission never starts the clock, so it makes no mission round for it.
     void RunMissionClock(float dt)
     {
         float before = _gameTimer;
         if (Mission != null && (Mode != GameMode.RaidBoss || (MissionManager.Instance?.IsEventRunning ?? false)))
             _gameTimer += dt;
-        if (MissionRound.Clock.Advance(before, _gameTimer) && Mission is { } mission)
-            MissionTimeUp(mission);
+        if (_missionRound is { } round && round.Clock.Advance(before, _gameTimer) && Mission is { } mission)
+            round.TimeUp(mission);
     }
 
-    // The mission clock ran out: the side the mission names takes the round and the game.
-    void MissionTimeUp(RuntimeMission mission)
-    {
-        if (roundOver)
-            return;
-        if (mission.PlayerToWinByTime == 1)
-        {
-            IncreaseMissionEndCondition(EndConditionType.WinRounds, 1);
-            s_playerScored.Value?.Invoke(1, 0, true);
-            EndRound(true, "win");
-        }
-        else
-        {
-            IncreaseMissionEndCondition(EndConditionType.LoseRounds, 1);
-            s_playerScored.Value?.Invoke(2, 0, true);
-            EndRound(true, "lose");
-        }
-    }
+    /// <summary>Tells the listeners of a score without counting it as player 1's score of the match.</summary>
+    internal void AnnounceScore(int player, int score, bool playerWon) => RoundTracker.Announce(player, score, playerWon);
 }

@@ -5,11 +5,6 @@ namespace Qv.Client.Match;
 // The match's video recording and the end screen's replay, told what the match does.
 public partial class BaseScene
 {
-    /// <summary>The rewarded advert placement the end screen's replay plays before it pays.</summary>
-    public const string RewardedReplayPlacement = MatchRecording.RewardedReplayPlacement;
-
-    public const string RewardedReplaySource = MatchRecording.RewardedReplaySource;
-
     MatchRecording? _recorder;
 
     /// <summary>The match's recording and replay, made at their first use.</summary>
@@ -22,12 +17,6 @@ public partial class BaseScene
         set => Recorder.RewardedReplayWatched = value;
     }
 
-    /// <summary>Starts recording the game as it begins.</summary>
-    protected void StartRecordingGame() => MatchRecording.StartGame(Mode, DemoMode, Settings, Mission);
-
-    /// <summary>Starts recording a new round.</summary>
-    protected void StartRecordingRound() => MatchRecording.StartRound(Mode, DemoMode, Settings, Mission);
-
     protected void PauseRecordingWithMatch() => MatchRecording.Pause(DemoMode);
 
     protected void ResumeRecordingWithMatch() => MatchRecording.Resume(DemoMode);
@@ -35,9 +24,9 @@ public partial class BaseScene
     protected void StopRecordingMatch() => MatchRecording.Stop();
 
     /// <summary>At a round's end: its length and result, then the recording stops once the slow motion has shown the hit.</summary>
-    protected void RecordRoundEnd(string matchResult)
+    protected internal void RecordRoundEnd(string matchResult)
     {
-        if (MatchRecording.RoundEnded(matchResult, Mode, _gameTimer, _playerScore, Mission))
+        if (MatchRecording.RoundEnded(matchResult, Mode, _gameTimer, Tally.PlayerScore, Mission))
             CallLater(StopRecordingMatch, newRoundDelay * slowmotionSpeed * 0.25f);
     }
 

@@ -5,16 +5,10 @@ namespace Qv.Client.Match;
 // The stadium screen: made once for the match, told when rounds start and end.
 public partial class BaseScene
 {
-    /// <summary>Seconds a view is kept before the screen moves on to the next.</summary>
-    public const float ScreenViewSeconds = StadiumScreen.ViewSeconds;
-
-    /// <summary>Seconds the screen stays on a driver head flying above half the level's height.</summary>
-    public const float HighHeadSeconds = StadiumScreen.HighHeadSeconds;
-
-    StadiumScreen? _stadiumScreen;
+    internal StadiumScreen? _stadiumScreen;
 
     /// <summary>The match's stadium screen, made at its first use.</summary>
-    StadiumScreen Stadium => _stadiumScreen ??= new StadiumScreen(World, cars, GetCarByTeam);
+    internal StadiumScreen Stadium => _stadiumScreen ??= new StadiumScreen(World, cars, GetCarByTeam);
 
     /// <summary>The stadium screen, or none before the first arena background.</summary>
     public BgScreen? ReplayScreen => _stadiumScreen?.Screen;

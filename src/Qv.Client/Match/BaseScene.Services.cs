@@ -14,23 +14,12 @@ using Pairs = List<KeyValuePair<string, string>>;
 // Quests, analytics records, interstitials and the way back to the menu.
 public partial class BaseScene : IInterstitialHost
 {
-    public const string MenuSceneName = MenuReturn.MenuSceneName;
-    public const string SagaMapSceneName = MenuReturn.SagaMapSceneName;
-    public const int MaxAnalyticsPairs = MatchAnalytics.MaxAnalyticsPairs;
-    public const string EventIDGameEnded = MatchAnalytics.EventIDGameEnded;
-    public const string EventIDGameEndedExtraParameters = MatchAnalytics.EventIDGameEndedExtraParameters;
-    public const string EventIDV2GameEndedKoth = MatchAnalytics.EventIDV2GameEndedKoth;
-    public const string EventIDV2GameEndedPartyMode = MatchAnalytics.EventIDV2GameEndedPartyMode;
-    public const string EventIDV2GameEndedMission = MatchAnalytics.EventIDV2GameEndedMission;
-    public const string EventIDV2GameEndedCalendar = MatchAnalytics.EventIDV2GameEndedCalendar;
-    public const string EventIDV2GameEndedBossHunt = MatchAnalytics.EventIDV2GameEndedBossHunt;
-
     MatchAnalytics? _analytics;
 
     /// <summary>The match's analytics records, made at their first use.</summary>
     MatchAnalytics Analytics => _analytics ??= new MatchAnalytics(() => _gman, () => Settings, () => Mission);
 
-    MatchTotals Totals => new(_roundsWon, _roundsLost, _playerScore, _enemiesSpawnedTotal, _enemiesDiedTotal, _matchTime, _roundTimeShortest, _roundTimeLongest);
+    MatchTotals Totals => new(Tally.RoundsWon, Tally.RoundsLost, Tally.PlayerScore, _enemiesSpawnedTotal, _enemiesDiedTotal, Tally.MatchTime, Tally.RoundTimeShortest, Tally.RoundTimeLongest);
 
     /// <summary>
     /// Counts the play and win quests of a finished match for player 1's car: the battle pass's with
@@ -49,7 +38,7 @@ public partial class BaseScene : IInterstitialHost
 
     static bool IsOnline => OnlineManager.Instance is { IsConnected: true };
 
-    void SendGameEndAnalytics(string matchResult, Pairs? extra)
+    internal void SendGameEndAnalytics(string matchResult, Pairs? extra)
     {
         if (DemoMode)
             return;
@@ -93,12 +82,6 @@ public partial class BaseScene : IInterstitialHost
             return false;
         return Interstitial.TryShow(closeCallback, ignoreCooldown);
     }
-
-    /// <summary>The plate that shows nothing and lets the advertisement follow at once.</summary>
-    public const string EmptySponsorPlate = InterstitialBreak.EmptySponsorPlate;
-    public const string SponsorPlateFolder = InterstitialBreak.SponsorPlateFolder;
-    public const float SponsorPlateSeconds = InterstitialBreak.SponsorPlateSeconds;
-    public const float SponsorPlateLifetime = InterstitialBreak.SponsorPlateLifetime;
 
     InterstitialBreak? _interstitial;
 

@@ -6,34 +6,13 @@ namespace Qv.Client.Match;
 // The match's side of the round's watchdog (its own part): what a stalled round means and what ends it.
 public partial class BaseScene
 {
-    /// <summary>Real seconds a round in play may go on without a living car on one side before it is ended.</summary>
-    public const float RoundStallSeconds = RoundStallWatch.RoundStallSeconds;
-
     RoundStallWatch? _roundStallWatch;
 
     /// <summary>The round's watchdog.</summary>
     public RoundStallWatch RoundWatch => _roundStallWatch ??= new RoundStallWatch(IsRoundStalled);
 
-    float _stalledSeconds
-    {
-        get => RoundWatch.StalledSeconds;
-        set => RoundWatch.StalledSeconds = value;
-    }
-
-    bool _roundInPlay
-    {
-        get => RoundWatch.RoundInPlay;
-        set => RoundWatch.RoundInPlay = value;
-    }
-
-    bool _nextRoundPending
-    {
-        get => RoundWatch.NextRoundPending;
-        set => RoundWatch.NextRoundPending = value;
-    }
-
     /// <summary>Real seconds the round has been stalled so far; 0 while it advances.</summary>
-    public float StalledSeconds => _stalledSeconds;
+    public float StalledSeconds => RoundWatch.StalledSeconds;
 
     /// <summary>
     /// True when the round is in play but cannot end by itself: a car of the round is a wreck and its side
@@ -50,11 +29,11 @@ public partial class BaseScene
         switch (RoundWatch.Watch(World.Clock.UnscaledDeltaTime, roundOver, _gameOver, _paused, newRoundDelay))
         {
             case RoundStallWatch.Verdict.StartNextRound:
-                Log.Warning($"#BaseScene - The next round did not start within {RoundStallSeconds + newRoundDelay:0} s of the last one's end; starting it");
+                Log.Warning($"#BaseScene - The next round did not start within {RoundStallWatch.RoundStallSeconds + newRoundDelay:0} s of the last one's end; starting it");
                 RestartRound();
                 break;
             case RoundStallWatch.Verdict.EndStalledRound:
-                Log.Warning($"#BaseScene - The round made no progress for {RoundStallSeconds:0} s ({cars.Count} cars, time scale {World.Clock.TimeScale}); ending it");
+                Log.Warning($"#BaseScene - The round made no progress for {RoundStallWatch.RoundStallSeconds:0} s ({cars.Count} cars, time scale {World.Clock.TimeScale}); ending it");
                 OnRoundStalled();
                 break;
         }

@@ -6,10 +6,6 @@ namespace Qv.Client.Match;
 // The overcharge streak, run by its own part as a routine of the match.
 public partial class BaseScene
 {
-    public const string SlowStrikePath = OverchargeStreak.SlowStrikePath;
-    /// <summary>The streak effect's animation flag for its last two seconds.</summary>
-    public const string StreakBlink = OverchargeStreak.StreakBlink;
-
     OverchargeStreak? _overchargeStreak;
 
     /// <summary>The overcharge streak of this match's cars.</summary>

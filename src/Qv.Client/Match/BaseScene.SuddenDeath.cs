@@ -11,9 +11,6 @@ namespace Qv.Client.Match;
 // framing; each part holds its own state.
 public partial class BaseScene
 {
-    public const string CarSpawnEffectPath = CarRescue.CarSpawnEffectPath;
-    public const float ParkedHeight = CarRescue.ParkedHeight;
-
     SuddenDeathCountdown? _suddenDeathCountdown;
     CarRescue? _carRescue;
     MatchCameraFraming? _cameraFraming;
@@ -33,7 +30,7 @@ public partial class BaseScene
         set => SuddenDeathClock.Timer = value;
     }
 
-    protected bool _suddenDeathActivated
+    protected internal bool _suddenDeathActivated
     {
         get => SuddenDeathClock.Activated;
         set => SuddenDeathClock.Activated = value;
@@ -72,7 +69,7 @@ public partial class BaseScene
     protected void ClearRoundLeftovers()
     {
         StopAllRescues();
-        _driverBodyPool?.HidePoolItems();
+        _wrecks?.HideDriverBodies();
     }
 
     /// <summary>After a head hit: the rising water goes back fast and the countdown restarts short.</summary>
@@ -88,7 +85,7 @@ public partial class BaseScene
 
     public void CancelRescueRoutine(CarBehavior car) => Rescue.CancelRescueRoutine(car);
 
-    void StopAllRescues() => Rescue.StopAllRescues();
+    internal void StopAllRescues() => Rescue.StopAllRescues();
 
     /// <summary>
     /// Takes a car out of play before it is moved away: its props, broken-off parts and bullets are let go

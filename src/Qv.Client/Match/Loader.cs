@@ -84,8 +84,8 @@ public sealed class Loader : Component
             {
                 // A match without its mode would be a blank screen with no way out.
                 Log.Error("GameMode in main scene is not classic or koth or multiplayer");
-                if (World.SceneRegistry.Contains(BaseScene.MenuSceneName))
-                    World.LoadScene(BaseScene.MenuSceneName);
+                if (World.SceneRegistry.Contains(MenuReturn.MenuSceneName))
+                    World.LoadScene(MenuReturn.MenuSceneName);
             }
         }
         int level = settings?.level ?? 0;

@@ -645,8 +645,8 @@ public sealed class TutorialScene : HealthBattleScene
         PlayerDataManager.Require().SaveGame();
         if (GameManager.Instance is { } game)
             game.activeScene = GameManager.Scenes.Menu;
-        if (World.SceneRegistry.Contains(MenuSceneName))
-            World.LoadScene(MenuSceneName);
+        if (World.SceneRegistry.Contains(MenuReturn.MenuSceneName))
+            World.LoadScene(MenuReturn.MenuSceneName);
     }
 
     /// <summary>Shakes the closed chest left and right for as long as the scene lives.</summary>

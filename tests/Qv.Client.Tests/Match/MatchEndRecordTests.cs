@@ -34,9 +34,9 @@ public sealed class MatchEndRecordTests
         world.Ui.OnTutorialButtonClick();
         int rounds = world.Scene.winLimit;
         world.HitHeadEachRound(loser: 2, points: rounds, maxFrames: 60 * 10, ai: true, driveSeconds: 0.5f);
-        Assert.True(world.StepUntil(() => sent.Records.Any(r => r.Id == BaseScene.EventIDV2GameEndedPartyMode), 60 * 5), "no party record");
+        Assert.True(world.StepUntil(() => sent.Records.Any(r => r.Id == Qv.Client.Match.Analytics.MatchAnalytics.EventIDV2GameEndedPartyMode), 60 * 5), "no party record");
 
-        (string Id, List<KeyValuePair<string, string>> Pairs) ended = Assert.Single(sent.Records, r => r.Id == BaseScene.EventIDGameEnded);
+        (string Id, List<KeyValuePair<string, string>> Pairs) ended = Assert.Single(sent.Records, r => r.Id == Qv.Client.Match.Analytics.MatchAnalytics.EventIDGameEnded);
         Assert.Equal(["game_id", "rounds_won", "rounds_lost", "result", "score", "enemies_spawned", "enemies_defeated",
             "average_fps", "min_fps", "duration", "duration_lowest", "duration_highest"], ended.Pairs.Select(p => p.Key));
         Dictionary<string, string> totals = ended.Pairs.ToDictionary(p => p.Key, p => p.Value);
@@ -49,9 +49,9 @@ public sealed class MatchEndRecordTests
         float lowest = float.Parse(totals["duration_lowest"], System.Globalization.CultureInfo.InvariantCulture);
         float highest = float.Parse(totals["duration_highest"], System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(lowest, 0.4f, highest);
-        Assert.DoesNotContain(sent.Records, r => r.Id == BaseScene.EventIDGameEndedExtraParameters);
+        Assert.DoesNotContain(sent.Records, r => r.Id == Qv.Client.Match.Analytics.MatchAnalytics.EventIDGameEndedExtraParameters);
 
-        Dictionary<string, string> party = sent.Single(BaseScene.EventIDV2GameEndedPartyMode);
+        Dictionary<string, string> party = sent.Single(Qv.Client.Match.Analytics.MatchAnalytics.EventIDV2GameEndedPartyMode);
         Assert.Equal("False", party["ai_on_p1"]);
         Assert.Equal("True", party["ai_on_p2"]);
         Assert.Equal("19", party["car_selection_p1"]);
@@ -64,8 +64,8 @@ public sealed class MatchEndRecordTests
 
     [Theory]
     [InlineData(1, false)]
-    [InlineData(BaseScene.MaxAnalyticsPairs - 12, false)]
-    [InlineData(BaseScene.MaxAnalyticsPairs - 11, true)]
+    [InlineData(Qv.Client.Match.Analytics.MatchAnalytics.MaxAnalyticsPairs - 12, false)]
+    [InlineData(Qv.Client.Match.Analytics.MatchAnalytics.MaxAnalyticsPairs - 11, true)]
     public void Extras_that_would_overflow_the_totals_record_go_in_a_second_record_with_the_game_id(int count, bool overflows)
     {
         using var world = new ClassicWorld(seed: 8);
@@ -76,19 +76,19 @@ public sealed class MatchEndRecordTests
         List<KeyValuePair<string, string>> extra = Enumerable.Range(0, count).Select(i => new KeyValuePair<string, string>("x" + i, "v" + i)).ToList();
 
         world.Scene.EndRound(true, "lose", extra);
-        List<KeyValuePair<string, string>> totals = Assert.Single(sent.Records, r => r.Id == BaseScene.EventIDGameEnded).Pairs;
+        List<KeyValuePair<string, string>> totals = Assert.Single(sent.Records, r => r.Id == Qv.Client.Match.Analytics.MatchAnalytics.EventIDGameEnded).Pairs;
         Assert.Equal("lose", totals.Single(p => p.Key == "result").Value);
         Assert.Equal("1", totals.Single(p => p.Key == "rounds_lost").Value);
         if (overflows)
         {
             Assert.Equal(12, totals.Count);
-            List<KeyValuePair<string, string>> second = Assert.Single(sent.Records, r => r.Id == BaseScene.EventIDGameEndedExtraParameters).Pairs;
+            List<KeyValuePair<string, string>> second = Assert.Single(sent.Records, r => r.Id == Qv.Client.Match.Analytics.MatchAnalytics.EventIDGameEndedExtraParameters).Pairs;
             Assert.Equal([new("game_id", GameManager.Instance!.MatchId!), .. extra], second);
         }
         else
         {
             Assert.Equal(extra, totals.Skip(12));
-            Assert.DoesNotContain(sent.Records, r => r.Id == BaseScene.EventIDGameEndedExtraParameters);
+            Assert.DoesNotContain(sent.Records, r => r.Id == Qv.Client.Match.Analytics.MatchAnalytics.EventIDGameEndedExtraParameters);
         }
     }
 
@@ -102,7 +102,7 @@ public sealed class MatchEndRecordTests
 
         world.Scene.SendGameEndAnalyticsV2(GameMode.Koth, "lose", 3, 1, 4, 58, 71);
         (string Id, List<KeyValuePair<string, string>> Pairs) koth = Assert.Single(sent.Records);
-        Assert.Equal(BaseScene.EventIDV2GameEndedKoth, koth.Id);
+        Assert.Equal(Qv.Client.Match.Analytics.MatchAnalytics.EventIDV2GameEndedKoth, koth.Id);
         Assert.Equal(
             [new("car_selection_p1", "19"), new("helmet_selection", Text(GameManager.Instance!._activeP1Helmet)), new("arena_selection", "1"),
              new("enemies_defeated", "0"), new("game_duration", "71"), new("fps_variance", "4"), new("fps_average", "58")],

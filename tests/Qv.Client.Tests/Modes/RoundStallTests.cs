@@ -20,7 +20,7 @@ public sealed class RoundStallTests
 
         using var log = new LogCapture();
         scene.GetPlayerCar(2)!.alive = false;
-        world.Host.StepFrames((int)(BaseScene.RoundStallSeconds * 60) - 30);
+        world.Host.StepFrames((int)(Qv.Client.Match.Stall.RoundStallWatch.RoundStallSeconds * 60) - 30);
         Assert.False(scene.roundOver, "the round was ended before the bound");
         Assert.True(world.StepUntil(() => scene.roundOver, 60), "the stalled round was never ended");
         Assert.Contains(log.Warnings, w => w.Contains("no progress", StringComparison.Ordinal));

@@ -209,7 +209,7 @@ public sealed class TutorialSceneTests
 
         using var log = new Qv.Client.Tests.Content.LogCapture();
         scene.GetPlayerCar(2)!.alive = false;
-        world.Host.StepFrames((int)(BaseScene.RoundStallSeconds * 60) - 30);
+        world.Host.StepFrames((int)(Qv.Client.Match.Stall.RoundStallWatch.RoundStallSeconds * 60) - 30);
         Assert.False(scene.IsRestarting);
         Assert.True(world.StepUntil(() => scene.IsRestarting, 90), "the stalled stage was not ended");
         Assert.Contains(log.Warnings, w => w.Contains("stalled", StringComparison.Ordinal));

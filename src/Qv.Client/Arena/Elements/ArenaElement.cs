@@ -26,7 +26,7 @@ public sealed class ArenaElement : Component
         if (!registry.ArenaElementsLookUpTable.ContainsKey(_arenaElementID) || !registry.IsRestrictedArenaElement(_arenaElementID))
             return;
         if (registry.GetArenaElementInfo(_arenaElementID) is { } replacement
-            && World.GetSystem<AssetStore>()?.LoadResourceTemplate(BaseScene.ArenaElementFolder + replacement.ID) is { } template)
+            && World.GetSystem<AssetStore>()?.LoadResourceTemplate(Qv.Client.Match.PlayingField.ArenaLoader.ArenaElementFolder + replacement.ID) is { } template)
         {
             // Placed where the element stands in its parent, as the arena template lays it out.
             TemplateLoader.Instantiate(template, World, Transform.LocalPosition, 0f, Transform.Parent);

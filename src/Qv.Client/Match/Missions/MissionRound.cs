@@ -122,4 +122,23 @@ public sealed class MissionRound
         }
         Pickups.Place(World, layout, pickup, _scene.Level?.Object.Transform, _scene.LevelMirrored, mission.CollectablesSpawnInOrder);
     }
+
+    /// <summary>The mission clock ran out: the side the mission names takes the round and the game.</summary>
+    public void TimeUp(RuntimeMission mission)
+    {
+        if (_scene.roundOver)
+            return;
+        if (mission.PlayerToWinByTime == 1)
+        {
+            IncreaseEndCondition(EndConditionType.WinRounds, 1);
+            _scene.AnnounceScore(1, 0, true);
+            _scene.EndRound(true, "win");
+        }
+        else
+        {
+            IncreaseEndCondition(EndConditionType.LoseRounds, 1);
+            _scene.AnnounceScore(2, 0, true);
+            _scene.EndRound(true, "lose");
+        }
+    }
 }

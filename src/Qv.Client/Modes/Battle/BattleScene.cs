@@ -380,8 +380,8 @@ public class BattleScene : BaseScene
 
     public override void FinishLoadMenu()
     {
-        if (World.SceneRegistry.Contains(MenuSceneName))
-            World.LoadScene(MenuSceneName);
+        if (World.SceneRegistry.Contains(MenuReturn.MenuSceneName))
+            World.LoadScene(MenuReturn.MenuSceneName);
         if (GameManager.Instance is { } gman)
             gman.activeScene = GameManager.Scenes.Menu;
     }

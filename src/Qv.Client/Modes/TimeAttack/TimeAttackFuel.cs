@@ -156,7 +156,7 @@ public sealed class TimeAttackFuel
         streakActive = true;
         _fuelBar?.ToggleFuelBar(CarFuelBar.FuelBarShowingReason.OverCharge, true);
         AssetStore? assets = _scene.World.GetSystem<AssetStore>();
-        ObjectTemplate? strike = assets?.LoadResourceTemplate(TimeAttackScene.SlowStrikePath);
+        ObjectTemplate? strike = assets?.LoadResourceTemplate(Qv.Client.Match.Streak.OverchargeStreak.SlowStrikePath);
         _streakCars.Clear();
         foreach (CarBehavior car in _scene.playerCars)
         {
@@ -193,7 +193,7 @@ public sealed class TimeAttackFuel
         foreach (SceneObject? effect in _streakEffects)
         {
             if (effect is { IsDestroyed: false } && effect.GetComponentInChildren<Animator>() is { } animator)
-                animator.SetTrigger(TimeAttackScene.StreakBlink);
+                animator.SetTrigger(Qv.Client.Match.Streak.OverchargeStreak.StreakBlink);
         }
         yield return Wait.Seconds(2f);
         energy = maxEnergy * overchargeThreshold;

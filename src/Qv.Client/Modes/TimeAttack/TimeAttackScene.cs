@@ -748,7 +748,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         }
         if (settings.UseFuel)
             CreatePlayerFuelBar(fresh);
-        if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(CarSpawnEffectPath) is { } effect)
+        if (World.GetSystem<AssetStore>()?.LoadResourceTemplate(Qv.Client.Match.SuddenDeath.CarRescue.CarSpawnEffectPath) is { } effect)
             TemplateLoader.Instantiate(effect, World, at, 0f);
         if (fresh.Body != null)
             StartDefaultCameraSpanning([fresh.Body.Object]);

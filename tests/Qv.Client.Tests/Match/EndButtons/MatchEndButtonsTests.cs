@@ -66,6 +66,6 @@ public sealed class MatchEndButtonsTests
 
         Assert.False(world.Scene.SlowMotionActive);
         Assert.Equal(1f, world.World.Clock.TimeScale);
-        Assert.Contains(log.Errors, line => line.Contains("No scene \"" + BaseScene.MenuSceneName + "\" to return to", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, line => line.Contains("No scene \"" + Qv.Client.Match.MenuReturn.MenuSceneName + "\" to return to", StringComparison.Ordinal));
     }
 }

@@ -70,4 +70,32 @@ public sealed class MissionRoundTests
         Assert.Equal(expected, scene.SuddenDeathClock.Timer);
         Assert.Equal(held, scene.SuddenDeathClock.MissionChangedTime);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void When_the_clock_runs_out_the_side_the_mission_names_scores_and_the_round_ends_once(int winner)
+    {
+        using var world = new CarWorld(withFloor: false);
+        BaseScene scene = world.Scene;
+        scene.Initialize();
+        var round = new MissionRound(scene, _ => { });
+        var scored = new List<(int, int, bool)>();
+        BaseScene.PlayerScoredEventHandler listener = (player, score, won) => scored.Add((player, score, won));
+        BaseScene.PlayerScored += listener;
+        try
+        {
+            var mission = new RuntimeMission { PlayerToWinByTime = winner };
+            round.TimeUp(mission);
+            round.TimeUp(mission);
+        }
+        finally
+        {
+            BaseScene.PlayerScored -= listener;
+        }
+
+        Assert.Equal([(winner, 0, true)], scored);
+        Assert.True(scene.roundOver);
+        Assert.True(scene.GameOver);
+    }
 }

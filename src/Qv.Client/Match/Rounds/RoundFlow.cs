@@ -1,0 +1,153 @@
+using Qv.Client.App;
+using Qv.Client.App.Missions;
+using Qv.Client.Audio;
+using Qv.Client.Match.Recording;
+using Qv.Engine;
+using Qv.Engine.Physics;
+
+namespace Qv.Client.Match.Rounds;
+
+/// <summary>
+/// The order in which a match ends a round, sets up the next one and ends itself, played on the match
+/// that holds it. The modes' overrides of the scene's round methods still run: every step the scene
+/// lets modes change is called through the scene.
+/// </summary>
+public sealed class RoundFlow
+{
+    static readonly string[] s_roundEndHitSounds = ["hitsound1", "hitsound2", "hitsound3", "hitsound4"];
+    static readonly string[] s_roundEndCrowdSounds = ["CrowdSad", "Crowd_Goal_01", "Crowd_Goal_02", "Crowd_Miss_01"];
+
+    readonly BaseScene _scene;
+
+    public RoundFlow(BaseScene scene) => _scene = scene;
+
+    static GameMode Mode => BaseScene.Mode;
+
+    static RuntimeMission? Mission => BaseScene.Mission;
+
+    /// <summary>Ends the current round: slow motion, then the next round, a retry or the end of the match.</summary>
+    public void End(bool gameOver, string matchResult, List<KeyValuePair<string, string>>? gameOverExtraAnalyticsParameters)
+    {
+        BaseScene scene = _scene;
+        scene.roundOver = true;
+        scene._gameOver = gameOver;
+        scene.RecordRoundEnd(matchResult);
+        scene._stadiumScreen?.ShowRoundEnd();
+        scene.StopAllRescues();
+        if (Mode == GameMode.Koth)
+            GameManager.Instance?.AchievementManager.SetAchievementValue(Services.AchievementManager.AchievementType.SurviveTime, (int)scene._gameTimer);
+        RoundTracker.StateChanged(GameStateEvent.RoundEnded);
+        scene.StartSlowMotion();
+        scene.Tally.EndRound(matchResult);
+        bool scheduled = false;
+        if (gameOver || (Mode == GameMode.Koth && scene.Tally.PlayerScore == 0) || Mode == GameMode.RaidBoss)
+        {
+            scene.SendGameEndAnalytics(matchResult, gameOverExtraAnalyticsParameters);
+            scene.ResetMatchAnalytics();
+            if (gameOver)
+            {
+                // A failed mission is played again from its start, not ended.
+                if (Mission != null && (MissionManager.Instance?.HasFailed() ?? false) && Mode != GameMode.RaidBoss)
+                    scene.CallLater(scene.Retry, scene.newRoundDelay * scene.slowmotionSpeed);
+                else
+                    scene.EndGame();
+                scheduled = true;
+            }
+        }
+        if (!scheduled)
+        {
+            if (Mode == GameMode.RaidBoss)
+                scene.EndGame();
+            else if (Mission != null && (MissionManager.Instance?.HasFailed() ?? false))
+                scene.CallLater(scene.Retry, scene.newRoundDelay * scene.slowmotionSpeed);
+            else
+            {
+                scene.CallLater(scene.RestartRound, scene.newRoundDelay * scene.slowmotionSpeed);
+                scene.RoundWatch.NextRoundPending = true;
+            }
+        }
+        AudioManager.Instance?.PlayRandomFXOneShot(s_roundEndHitSounds, 2f, 1f, 0f);
+        AudioManager.Instance?.PlayRandomFXOneShot(s_roundEndCrowdSounds);
+    }
+
+    /// <summary>Sets up a round: clears the last one, loads the arena and its sudden death, and gravity.</summary>
+    public void Restart()
+    {
+        BaseScene scene = _scene;
+        scene.RoundWatch.NextRoundPending = false;
+        scene.RoundWatch.StalledSeconds = 0f;
+        scene.Tally.StartRound();
+        CleanUpScene();
+        scene.roundOver = false;
+        scene._gameTimer = 0f;
+        scene._headHits.ResetStreaks();
+        scene._suddenDeathActivated = false;
+        scene.MissionChangedSuddenDeathTime = false;
+        scene._gameOver = false;
+        scene.Stadium.PlayRecordingNext();
+        BaseScene.Settings?.ResetCarIndexes();
+        RoundTracker.StateChanged(GameStateEvent.RoundStarted);
+        if (scene.RoundWatch.RoundInPlay)
+            MatchRecording.StartRound(Mode, BaseScene.DemoMode, BaseScene.Settings, Mission);
+        scene.StopSlowMotion();
+        AudioManager.Instance?.SetEffectFloat("ambientVol", 0f);
+        if (Mission is { } mission)
+        {
+            Log.Info("THIS IS A MiSSioN");
+            scene.SetMissionBasedSettings();
+            scene.LoadLevel();
+            scene.SetUpMissionRound(mission);
+        }
+        else
+        {
+            scene.LoadLevel();
+            scene.SetCameraDefaultSettings();
+            // Modes that play the arena's saga sudden deaths use them in place of the classic one.
+            if (BaseScene.Settings?.UseSagaSuddenDeaths ?? false)
+                scene.LoadSagaSuddenDeaths();
+            else
+                scene.SetDefaultSuddenDeathSettings();
+        }
+        // A round without a stadium of its own (no arena) leaves the last one behind.
+        scene._field?.DropKept();
+        if (Mission is { } played)
+            PhysicsSystem.Of(scene.World).Simulation.Gravity = new System.Numerics.Vector2(0f, played.Gravity * (scene.Level?.customGravityMultiplier ?? 1f));
+        else
+            PhysicsSystem.Of(scene.World).Simulation.Gravity = scene.LevelGravity;
+    }
+
+    void CleanUpScene()
+    {
+        BaseScene scene = _scene;
+        scene.CleanUpCars();
+        if (scene.Level != null)
+        {
+            scene.Level.Object.Destroy();
+            scene.Level = null;
+        }
+        scene._wrecks?.HideDriverBodies();
+        if (scene._arenaBackgroundScript != null)
+            scene._stadiumScreen?.Keep();
+        scene._field?.ClearRound();
+    }
+
+    /// <summary>The end of the match: a won mission recorded and paid, the end announced, the player's statistics updated.</summary>
+    public void EndMatch()
+    {
+        BaseScene scene = _scene;
+        // A won mission is recorded once, with its cars, arenas and helmets, before the end is
+        // announced: the end screen's reward bar pays the amounts this completion reckons.
+        if (Mission is { } mission && MissionManager.Instance is { } missions && missions.IsCurrentlyComplete())
+        {
+            missions.CompleteMission(true);
+            missions.GiveRewards(mission, false);
+            PlayerDataManager.Require().SaveGame();
+            if (GameManager.Instance is { } gman)
+                gman.currentMissionType = GameManager.MissionType.None;
+        }
+        RoundTracker.StateChanged(GameStateEvent.GameEnded);
+        scene.UpdatePlayerStatistics();
+        Log.Info("Game ended!");
+        scene.PlayerWasDamagedThisMatch = false;
+    }
+}
