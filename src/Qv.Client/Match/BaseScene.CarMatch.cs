@@ -2,6 +2,7 @@ using System.Numerics;
 using Qv.Client.App;
 using Qv.Client.Car;
 using Qv.Client.Content;
+using Qv.Client.Match.Cars;
 using Qv.Client.App.Missions;
 using Qv.Client.Save;
 using Qv.Engine.Scenes;
@@ -14,24 +15,7 @@ public partial class BaseScene : ICarMatch
 {
     GameMode ICarMatch.Mode => Settings?.gameMode ?? GameMode.Classic;
 
-    CarMatchRules? ICarMatch.Rules => Settings is { } settings ? RulesOf(settings) : null;
-
-    static CarMatchRules RulesOf(MatchSettings settings) => new()
-    {
-        OneHitCars = settings.OneHitCars,
-        AfterHitImmunityDuration = settings.AfterHitImmunityDuration,
-        UseGraceMechanicForPlayers = settings.UseGraceMechanicForPlayers,
-        UseGraceMechanicForEnemies = settings.UseGraceMechanicForEnemies,
-        EndlessGraceForPlayer = settings.EndlessGraceForPlayer,
-        ShowHealthBarWhenDying = settings.ShowHealthBarWhenDying,
-        p2AIOn = settings.p2AIOn,
-        ReturnTeleportFromOffArena = settings.ReturnTeleportFromOffArena,
-        UfoRescuesFromWater = settings.UfoRescuesFromWater,
-        EnemyFriendlyFire = settings.EnemyFriendlyFire,
-        PlayerFriendlyFire = settings.PlayerFriendlyFire,
-        EnemyGroundDamage = settings.EnemyGroundDamage,
-        EnemiesTriggerRetract = settings.EnemiesTriggerRetract,
-    };
+    CarMatchRules? ICarMatch.Rules => Settings is { } settings ? MatchCarRules.Of(settings) : null;
 
     bool ICarMatch.RoundOver => roundOver;
 
@@ -62,23 +46,14 @@ public partial class BaseScene : ICarMatch
         users.ReportCrewQuestCondition(condition, QuestGameMode, progress);
     }
 
-    readonly List<CarBehavior> _carsWithRecords = new();
+    readonly CarRecordQueue _carRecords = new();
+    QuestRecordCounter? _countQuestRecord;
 
-    void ICarMatch.RecordsWaiting(CarBehavior car) => _carsWithRecords.Add(car);
+    void ICarMatch.RecordsWaiting(CarBehavior car) => _carRecords.RecordsWaiting(car);
 
     // Once the frame's physics steps and updates are done: each car's records in the order it made
     // them, the cars in the order they first recorded.
-    void ReadCarRecords()
-    {
-        for (int i = 0; i < _carsWithRecords.Count; i++)
-        {
-            CarStunts records = _carsWithRecords[i].Stunts;
-            for (int j = 0; j < records.Count; j++)
-                CountQuestRecord(records[j]);
-            records.Clear();
-        }
-        _carsWithRecords.Clear();
-    }
+    void ReadCarRecords() => _carRecords.ReadAll(_countQuestRecord ??= CountQuestRecord);
 
     /// <summary>A stunt or hit of a car counts for the player's quests in the match's mode.</summary>
     protected virtual void CountQuestRecord(in QuestRecord record) =>
@@ -117,14 +92,8 @@ public partial class BaseScene : ICarMatch
     /// <summary>The arena's normal gravity: downwards, scaled by the arena's factor.</summary>
     public Vector2 LevelGravity => new(0f, (Level?.customGravityMultiplier ?? 1f) * (DemoMode ? 1f : Settings?.Rules.Gravity ?? 1f) * -150f);
 
-    (bool Invisible, bool Immune)? ICarMatch.MissionHelmet(int player)
-    {
-        if (MissionManager.Instance?.Mission is not { } mission)
-            return null;
-        bool invisible = (player == 1 && mission.UseInvisibleHelmetForP1) || (player == 2 && mission.UseInvisibleHelmetForP2);
-        bool immune = (player == 1 && mission.UseImmuneHelmetP1) || (player == 2 && mission.UseImmuneHelmetP2);
-        return (invisible, immune);
-    }
+    (bool Invisible, bool Immune)? ICarMatch.MissionHelmet(int player) =>
+        MissionManager.Instance?.Mission is { } mission ? MatchCarRules.MissionHelmet(mission, player) : null;
 
     void ICarMatch.ShakeCamera(string preset) =>
         World.FindObjectWithTag(MainCameraTag)?.GetComponent<CameraPerlinShake>()?.ShakeWithPreset(preset);
