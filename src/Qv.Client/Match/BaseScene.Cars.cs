@@ -53,20 +53,7 @@ public partial class BaseScene
             || CarDressing.Spawn(World, assets, info, carID, player, spawnPosition) is not { } car)
             return null;
         car.InitCar(player, helmetID, ai, this);
-        // The arcade panel's car rules; the menus' background match plays without them.
-        if (!DemoMode && Settings?.Rules is { IsNeutral: false } rules)
-        {
-            CarDressing.ApplyRules(car, rules);
-            foreach (PowerUpId weapon in rules.StartingPowerUps)
-                AddStarterPowerups(car, weapon);
-        }
-        MatchDebugSettings.ApplyGodMode(car, player);
-        if (Mission is { } mission && ((player == 1 && mission.UseInvisibleCarForP1) || (player == 2 && mission.UseInvisibleCarForP2)))
-            CarDressing.FadeOutCar(car);
-        if (!string.IsNullOrEmpty(name))
-            CarDressing.AttachName(World, car, name, player);
-        if (player is 1 or 2 && !_loadingViewCar && ShowsCarMarkers)
-            SideMarker.Attach(car, player);
+        CarDressing.Dress(this, car, player, name, markers: !_loadingViewCar && ShowsCarMarkers);
         if (UserStateManager.TryGetPlayer(out _))
         {
             int level = info.UpgradeLevel;
@@ -75,9 +62,8 @@ public partial class BaseScene
         }
         else
             Log.Warning("#BaseScene - No player model: car " + carID + " keeps its template health and deals no health damage");
-        // Counted hits leave the car's health untouched, so a health bar would never move.
-        if (!(Settings?.OneHitCars ?? true) && car.HelmetBehaviour?.SagaHitPoints() is not > 0 && !_loadingViewCar && ShowsCarMarkers)
-            CarDressing.AttachHealthBar(World, car, player, Settings);
+        if (!_loadingViewCar && ShowsCarMarkers)
+            CarDressing.AttachHealthBarWhenHealthCounts(World, car, player, Settings);
         cars.Add(car);
         OnCarAdded(car);
         _carPicks.Remember(player, carID, helmetID, _gman);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qv.Client.App.Missions;
 using Qv.Client.Car;
 using Qv.Client.Content;
 using Qv.Engine.Assets;
@@ -27,6 +28,36 @@ public static class CarDressing
             root.Destroy();
         }
         return car;
+    }
+
+    /// <summary>
+    /// Dresses a car just built for <paramref name="scene"/>: the arcade rules and their starting power-ups,
+    /// god mode, a mission's fade, the name and, with <paramref name="markers"/>, the side marker.
+    /// </summary>
+    public static void Dress(BaseScene scene, CarBehavior car, int player, string? name, bool markers)
+    {
+        MatchSettings? settings = MatchSettings.Instance;
+        // The arcade panel's car rules; the menus' background match plays without them.
+        if (!(settings?.demoMode ?? false) && settings?.Rules is { IsNeutral: false } rules)
+        {
+            ApplyRules(car, rules);
+            foreach (PowerUpId weapon in rules.StartingPowerUps)
+                scene.AddStarterPowerups(car, weapon);
+        }
+        MatchDebugSettings.ApplyGodMode(car, player);
+        if (MissionManager.Instance?.Mission is { } mission && ((player == 1 && mission.UseInvisibleCarForP1) || (player == 2 && mission.UseInvisibleCarForP2)))
+            FadeOutCar(car);
+        if (!string.IsNullOrEmpty(name))
+            AttachName(scene.World, car, name, player);
+        if (player is 1 or 2 && markers)
+            SideMarker.Attach(car, player);
+    }
+
+    /// <summary>A health bar for a car whose hits take health; counted hits leave the health untouched, so a bar would never move.</summary>
+    public static void AttachHealthBarWhenHealthCounts(World world, CarBehavior car, int player, MatchSettings? settings)
+    {
+        if (!(settings?.OneHitCars ?? true) && car.HelmetBehaviour?.SagaHitPoints() is not > 0)
+            AttachHealthBar(world, car, player, settings);
     }
 
     /// <summary>The arcade panel's car rules but its starting power-ups, which the match hands over itself.</summary>
