@@ -162,3 +162,9 @@ public interface IFootballPitch
     SceneObject? Ball { get; }
     SceneObject? RedGoal { get; }
 }
+
+/// <summary>A scene that plays a match: how a part with no car of its own finds the match.</summary>
+public interface ICarMatchHost
+{
+    ICarMatch CarMatch { get; }
+}

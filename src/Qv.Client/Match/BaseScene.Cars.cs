@@ -22,7 +22,7 @@ public partial class BaseScene
     // The car each side last got, for the quests of a finished match.
     IReadOnlyList<int> _sideCars => _carPicks.SideCars;
     CarFinder? _carFinder;
-    CarFinder Finder => _carFinder ??= new CarFinder(cars);
+    internal CarFinder Finder => _carFinder ??= new CarFinder(cars);
 
     /// <summary>Counts the spawn and builds the car.</summary>
     public virtual CarBehavior? LoadCar(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name)
@@ -52,7 +52,7 @@ public partial class BaseScene
         if (_carPicks.Pick(registry, ref carID, ref helmetID, player, ai, withinSkill, cars) is not { } info
             || CarDressing.Spawn(World, assets, info, carID, player, spawnPosition) is not { } car)
             return null;
-        car.InitCar(player, helmetID, ai, this);
+        car.InitCar(player, helmetID, ai, CarMatch);
         CarDressing.Dress(this, car, player, name, markers: !_loadingViewCar && ShowsCarMarkers);
         if (UserStateManager.TryGetPlayer(out _))
         {
