@@ -21,6 +21,7 @@ public partial class BaseScene
     readonly CarPicks _carPicks = new();
     // The car each side last got, for the quests of a finished match.
     IReadOnlyList<int> _sideCars => _carPicks.SideCars;
+    internal float[] PlayerDamages => _playerDamage;
     CarFinder? _carFinder;
     internal CarFinder Finder => _carFinder ??= new CarFinder(cars);
 
@@ -183,21 +184,7 @@ public partial class BaseScene
         ArgumentNullException.ThrowIfNull(resultCar);
         if (car == null || car.IsDestroyed || car.HelmetBehaviour == null || !car.alive)
             return;
-        StartRoutine(TransformCarRoutine(car, resultCar, spawnPos));
-    }
-
-    System.Collections.IEnumerator TransformCarRoutine(CarBehavior car, CarContentInfoScriptable resultCar, Vector2 spawnPos)
-    {
-        CarKeepsake kept = CarKeepsake.Of(car, _playerDamage[car.Player]);
-        RemoveCarImmediately(car.Object);
-        yield return null;
-        if (LoadCar(resultCar.ID, kept.Helmet, kept.Player, kept.Ai, spawnPos, kept.Name) is not { } newCar)
-            yield break;
-        kept.RestoreDriver(newCar, World);
-        ReAddPowerUps();
-        if (kept.RestoreHealthBar(newCar))
-            _playerDamage[kept.Player] = kept.Damage;
-        CarTransformComplete(newCar);
+        StartRoutine(CarKeepsake.Swap(this, car, resultCar, spawnPos));
     }
 
     /// <summary>Hook run at the end of a car swap.</summary>

@@ -119,22 +119,9 @@ public partial class BaseScene
     public void Back(float delay)
     {
         if (delay <= 0f)
-        {
             Back();
-            return;
-        }
-        StartRoutine(BackAfter(delay));
-    }
-
-    System.Collections.IEnumerator BackAfter(float delay)
-    {
-        float waited = 0f;
-        while (waited < delay)
-        {
-            yield return null;
-            waited += World.Clock.UnscaledDeltaTime;
-        }
-        Back();
+        else
+            StartRoutine(MatchPause.AfterRealSeconds(World.Clock, delay, Back));
     }
 
     /// <summary>Leaves the match towards the menu.</summary>

@@ -47,6 +47,18 @@ public sealed class MatchPause
             StopSlowMotion(clock);
     }
 
+    /// <summary>Waits <paramref name="delay"/> real seconds, whatever the time scale, then runs <paramref name="then"/>.</summary>
+    public static System.Collections.IEnumerator AfterRealSeconds(Clock clock, float delay, Action then)
+    {
+        float waited = 0f;
+        while (waited < delay)
+        {
+            yield return null;
+            waited += clock.UnscaledDeltaTime;
+        }
+        then();
+    }
+
     /// <summary>Mutes or brings back the sound effects while the player has them on.</summary>
     public static void MuteSoundFx(SettingsStore? settings, bool muted)
     {

@@ -1,3 +1,4 @@
+using Qv.Client.Content;
 using Qv.Client.Car;
 using Qv.Engine;
 using Qv.Engine.Assets;
@@ -21,6 +22,24 @@ public sealed class CarKeepsake
     public bool Headlights { get; private init; }
     public float Damage { get; private init; }
     public string? Name { get; private init; }
+
+    /// <summary>
+    /// Takes <paramref name="car"/> out, and a frame later loads a car of <paramref name="resultCar"/> at
+    /// <paramref name="spawnPos"/> for the same driver, who keeps what <see cref="Of"/> recorded.
+    /// </summary>
+    internal static System.Collections.IEnumerator Swap(BaseScene scene, CarBehavior car, CarContentInfoScriptable resultCar, System.Numerics.Vector2 spawnPos)
+    {
+        CarKeepsake kept = Of(car, scene.PlayerDamages[car.Player]);
+        scene.RemoveCarImmediately(car.Object);
+        yield return null;
+        if (scene.LoadCar(resultCar.ID, kept.Helmet, kept.Player, kept.Ai, spawnPos, kept.Name) is not { } newCar)
+            yield break;
+        kept.RestoreDriver(newCar, scene.World);
+        scene.ReAddPowerUps();
+        if (kept.RestoreHealthBar(newCar))
+            scene.PlayerDamages[kept.Player] = kept.Damage;
+        scene.CarTransformComplete(newCar);
+    }
 
     /// <summary>What the driver of <paramref name="car"/> (which has a head) keeps; <paramref name="damage"/> is what its hits dealt.</summary>
     public static CarKeepsake Of(CarBehavior car, float damage)
