@@ -42,4 +42,27 @@ public sealed class MatchPauseTests
         Assert.Equal(Clock.DefaultFixedDeltaTime * resumedScale, _clock.FixedDeltaTime);
         Assert.Equal(slowMotion, _pause.SlowMotionActive);
     }
+
+    [Fact]
+    public void A_wait_in_real_seconds_runs_its_action_once_when_they_have_passed_with_time_stopped()
+    {
+        using var world = new Qv.Client.Tests.Car.CarWorld(withFloor: false);
+        Clock clock = world.World.Clock;
+        int ran = 0;
+        System.Collections.IEnumerator wait = MatchPause.AfterRealSeconds(clock, 0.5f, () => ran++);
+        _pause.Pause(clock);
+
+        Assert.True(wait.MoveNext());
+        for (int frame = 0; frame < 24; frame++)
+        {
+            world.Step();
+            Assert.True(wait.MoveNext());
+        }
+        Assert.Equal(0, ran);
+
+        for (int frame = 0; frame < 12 && wait.MoveNext(); frame++)
+            world.Step();
+        Assert.Equal(1, ran);
+        Assert.False(wait.MoveNext());
+    }
 }
