@@ -1,12 +1,10 @@
 using Qv.Client.App.Missions;
 using Qv.Client.App;
-using Qv.Client.Audio;
 using Qv.Client.Car;
 using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
-using Qv.Engine.Time;
 
 namespace Qv.Client.Match;
 
