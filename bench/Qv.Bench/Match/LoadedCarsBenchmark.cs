@@ -62,7 +62,7 @@ public class LoadedCarsBenchmark
     static void PlaceItems(ClassicScene scene)
     {
         ResourceManagerMono registry = ResourceManagerMono.Instance ?? throw new InvalidOperationException("No content registry");
-        Transform? arena = ((ICarMatch)scene).LevelRoot;
+        Transform? arena = scene.CarMatch.LevelRoot;
         float floor = scene.GetSpawnPositionByIndex(0).Y;
         for (int i = 0; i < 20; i++)
         {

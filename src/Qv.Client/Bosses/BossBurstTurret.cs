@@ -159,7 +159,7 @@ public class BossBurstTurret : BossComponent
             Log.Error("#BossBurstTurret - No template for ammo " + _ammoToUse);
             return null;
         }
-        Transform parent = (_car?.Match ?? Match.BaseScene.instance as ICarMatch)?.LevelRoot ?? Transform;
+        Transform parent = (_car?.Match ?? Match.BaseScene.instance?.CarMatch)?.LevelRoot ?? Transform;
         int size = PoolSizeFor(_bursts, _bulletsPerBurst);
         var pool = new DynamicGameObjectPool(template, World, size, 1, parent);
         if (_shootsFreezingBullets && WeaponKit.Template(World, _freezeEffect, _freezeEffectPath) is { } freeze)

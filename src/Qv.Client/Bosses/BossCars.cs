@@ -29,7 +29,7 @@ public static class BossCars
             root.Destroy();
             return null;
         }
-        car.InitCar(player, -1, true, match);
+        car.InitCar(player, -1, true, match.CarMatch);
         match.cars.Add(car);
         SideMarker.Attach(car, player);
         return car;

@@ -14,7 +14,7 @@ public delegate void CarAddedEventHandler(CarBehavior car);
 public delegate void CarRemovedEventHandler(CarBehavior car);
 
 /// <summary>
-/// What a car takes from the match it plays in. The match hands itself to each car it loads
+/// What a car takes from the match it plays in. The match hands one to each car it loads
 /// (<see cref="CarBehavior.InitCar"/>); a car outside a match (a menu's show car, the drive track)
 /// has none and plays by no match rules.
 /// </summary>
@@ -161,4 +161,10 @@ public interface IFootballPitch
 {
     SceneObject? Ball { get; }
     SceneObject? RedGoal { get; }
+}
+
+/// <summary>A scene that plays a match: how a part with no car of its own finds the match.</summary>
+public interface ICarMatchHost
+{
+    ICarMatch CarMatch { get; }
 }

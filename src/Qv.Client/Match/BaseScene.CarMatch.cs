@@ -1,131 +1,33 @@
 using System.Numerics;
-using Qv.Client.App;
 using Qv.Client.Car;
-using Qv.Client.Content;
-using Qv.Client.App.Missions;
-using Qv.Client.Save;
-using Qv.Engine.Scenes;
-using Qv.Client.UI.Effects;
+using Qv.Client.Match.Cars;
 
 namespace Qv.Client.Match;
 
 // What the match hands to each car it loads.
-public partial class BaseScene : ICarMatch
+public partial class BaseScene : ICarMatchHost
 {
-    GameMode ICarMatch.Mode => Settings?.gameMode ?? GameMode.Classic;
+    SceneCarMatch? _carMatch;
 
-    CarMatchRules? ICarMatch.Rules => Settings is { } settings ? RulesOf(settings) : null;
+    /// <summary>The match as its cars see it; handed to each car this scene loads.</summary>
+    public ICarMatch CarMatch => _carMatch ??= new SceneCarMatch(this);
 
-    static CarMatchRules RulesOf(MatchSettings settings) => new()
-    {
-        OneHitCars = settings.OneHitCars,
-        AfterHitImmunityDuration = settings.AfterHitImmunityDuration,
-        UseGraceMechanicForPlayers = settings.UseGraceMechanicForPlayers,
-        UseGraceMechanicForEnemies = settings.UseGraceMechanicForEnemies,
-        EndlessGraceForPlayer = settings.EndlessGraceForPlayer,
-        ShowHealthBarWhenDying = settings.ShowHealthBarWhenDying,
-        p2AIOn = settings.p2AIOn,
-        ReturnTeleportFromOffArena = settings.ReturnTeleportFromOffArena,
-        UfoRescuesFromWater = settings.UfoRescuesFromWater,
-        EnemyFriendlyFire = settings.EnemyFriendlyFire,
-        PlayerFriendlyFire = settings.PlayerFriendlyFire,
-        EnemyGroundDamage = settings.EnemyGroundDamage,
-        EnemiesTriggerRetract = settings.EnemiesTriggerRetract,
-    };
-
-    bool ICarMatch.RoundOver => roundOver;
-
-    IReadOnlyList<CarBehavior> ICarMatch.Cars => cars;
-
-    event CarAddedEventHandler? ICarMatch.CarAdded
-    {
-        add => CarAdded += value;
-        remove => CarAdded -= value;
-    }
-
-    event CarRemovedEventHandler? ICarMatch.CarRemoved
-    {
-        add => CarRemoved += value;
-        remove => CarRemoved -= value;
-    }
-
-    bool ICarMatch.PlayerSignedIn => UserStateManager.Instance != null;
-
-    bool ICarMatch.PlayerOnline => UserStateManager.Instance != null && IsOnline;
-
-    // A stunt, a head hit or an arena target counts for the player's quests and for the crew's.
-    void ICarMatch.ReportQuestCondition(Qv.Shared.Config.QuestCondition condition, Qv.Shared.Config.LogicCarId car, int progress)
-    {
-        if (UserStateManager.Instance is not { } users)
-            return;
-        users.ReportQuestCondition(condition, car, QuestGameMode, progress);
-        users.ReportCrewQuestCondition(condition, QuestGameMode, progress);
-    }
-
-    readonly List<CarBehavior> _carsWithRecords = new();
-
-    void ICarMatch.RecordsWaiting(CarBehavior car) => _carsWithRecords.Add(car);
+    internal CarRecordQueue CarRecords { get; } = new();
+    QuestRecordCounter? _countQuestRecord;
 
     // Once the frame's physics steps and updates are done: each car's records in the order it made
     // them, the cars in the order they first recorded.
-    void ReadCarRecords()
-    {
-        for (int i = 0; i < _carsWithRecords.Count; i++)
-        {
-            CarStunts records = _carsWithRecords[i].Stunts;
-            for (int j = 0; j < records.Count; j++)
-                CountQuestRecord(records[j]);
-            records.Clear();
-        }
-        _carsWithRecords.Clear();
-    }
+    void ReadCarRecords() => CarRecords.ReadAll(_countQuestRecord ??= CountQuestRecord);
 
     /// <summary>A stunt or hit of a car counts for the player's quests in the match's mode.</summary>
     protected virtual void CountQuestRecord(in QuestRecord record) =>
-        ((ICarMatch)this).ReportQuestCondition(record.Condition, Qv.Shared.Config.LogicCarId.FromContentNumber(record.Car.id), record.Progress);
+        CarMatch.ReportQuestCondition(record.Condition, Qv.Shared.Config.LogicCarId.FromContentNumber(record.Car.id), record.Progress);
 
     /// <summary>The mode the match's quest reports name: the mode of the match the model was told of at its start.</summary>
     protected virtual Qv.Shared.Config.LogicGameMode QuestGameMode => Settings?.GetGameMode() ?? Qv.Shared.Config.LogicGameMode.None;
 
-    Statistics? ICarMatch.PlayerStatistics => GameManager.Instance == null ? null : PlayerDataManager.Instance?.PlayerData?.statistics;
-
-    bool ICarMatch.EngineSounds =>
-        GameManager.Instance is not { activeScene: GameManager.Scenes.Menu } && Settings is not { gameMode: GameMode.Football };
-
-    string ICarMatch.LevelType => Level?.GetLevelType() ?? "";
-
-    bool ICarMatch.IsFootballArena => Level is { isFootballArena: true };
-
-    SceneObject? ICarMatch.FootballObject => Level?.FootballObject;
-
-    // An arena may name a theme for the dust; without one its own look applies.
-    LevelTheme ICarMatch.TyreDustTheme => (IsDestroyed ? null : Level) switch
-    {
-        { useDifferentThemeForTyredust: true } arena => arena.customTheme,
-        { } arena => arena.theme,
-        null => LevelTheme.Default,
-    };
-
-    Vector2? ICarMatch.LevelBorders => Level?.LevelBorders;
-
-    float? ICarMatch.MinWaterHeight => Level?.minWaterHeight;
-
-    Transform? ICarMatch.LevelRoot => Level?.Transform;
-
-    Vector2 ICarMatch.LevelGravity => LevelGravity;
+    internal Qv.Shared.Config.LogicGameMode QuestMode => QuestGameMode;
 
     /// <summary>The arena's normal gravity: downwards, scaled by the arena's factor.</summary>
     public Vector2 LevelGravity => new(0f, (Level?.customGravityMultiplier ?? 1f) * (DemoMode ? 1f : Settings?.Rules.Gravity ?? 1f) * -150f);
-
-    (bool Invisible, bool Immune)? ICarMatch.MissionHelmet(int player)
-    {
-        if (MissionManager.Instance?.Mission is not { } mission)
-            return null;
-        bool invisible = (player == 1 && mission.UseInvisibleHelmetForP1) || (player == 2 && mission.UseInvisibleHelmetForP2);
-        bool immune = (player == 1 && mission.UseImmuneHelmetP1) || (player == 2 && mission.UseImmuneHelmetP2);
-        return (invisible, immune);
-    }
-
-    void ICarMatch.ShakeCamera(string preset) =>
-        World.FindObjectWithTag(MainCameraTag)?.GetComponent<CameraPerlinShake>()?.ShakeWithPreset(preset);
 }

@@ -1,12 +1,10 @@
 using Qv.Client.App.Missions;
 using Qv.Client.App;
-using Qv.Client.Audio;
 using Qv.Client.Car;
 using Qv.Client.Services;
 using Qv.Engine;
 using Qv.Engine.Scenes;
 using Qv.Engine.Storage;
-using Qv.Engine.Time;
 
 namespace Qv.Client.Match;
 
@@ -71,46 +69,32 @@ public partial class BaseScene
 
     // ---- slow motion and pause ----
 
-    /// <summary>Slows the game to <see cref="slowmotionSpeed"/>; the physics step shrinks with it so physics keeps 50 steps per real second.</summary>
-    public void StartSlowMotion()
-    {
-        _slowMotionActive = true;
-        World.Clock.TimeScale = slowmotionSpeed;
-        World.Clock.FixedDeltaTime = Clock.DefaultFixedDeltaTime * slowmotionSpeed;
-    }
+    readonly MatchPause _pause = new();
+    protected bool _paused { get => _pause.Paused; set => _pause.Paused = value; }
+    protected bool _slowMotionActive { get => _pause.SlowMotionActive; set => _pause.SlowMotionActive = value; }
 
-    public void StopSlowMotion()
-    {
-        _slowMotionActive = false;
-        World.Clock.TimeScale = 1f;
-        World.Clock.FixedDeltaTime = Clock.DefaultFixedDeltaTime;
-    }
+    /// <summary>Slows the game to <see cref="slowmotionSpeed"/>; the physics step shrinks with it so physics keeps 50 steps per real second.</summary>
+    public void StartSlowMotion() => _pause.StartSlowMotion(World.Clock, slowmotionSpeed);
+
+    public void StopSlowMotion() => _pause.StopSlowMotion(World.Clock);
 
     public virtual bool CanPause => true;
 
     public virtual void Pause(PauseReason reason)
     {
         _ = reason;
-        _paused = true;
-        World.Clock.TimeScale = 0f;
+        _pause.Pause(World.Clock);
         PauseRecordingWithMatch();
-        if (SoundFxEnabled)
-            AudioManager.Instance?.MuteFX();
+        MatchPause.MuteSoundFx(World.GetSystem<SettingsStore>(), true);
     }
 
     public virtual void Unpause()
     {
         _paused = false;
         ResumeRecordingWithMatch();
-        if (_slowMotionActive)
-            StartSlowMotion();
-        else
-            StopSlowMotion();
-        if (SoundFxEnabled)
-            AudioManager.Instance?.UnMuteFX();
+        _pause.Resume(World.Clock, slowmotionSpeed);
+        MatchPause.MuteSoundFx(World.GetSystem<SettingsStore>(), false);
     }
-
-    bool SoundFxEnabled => World.GetSystem<SettingsStore>()?.GetInt(AudioManager.SoundFxEnabledKey, 0) == 1;
 
     public virtual void SetPausingAllowed(bool value)
     {
@@ -133,22 +117,9 @@ public partial class BaseScene
     public void Back(float delay)
     {
         if (delay <= 0f)
-        {
             Back();
-            return;
-        }
-        StartRoutine(BackAfter(delay));
-    }
-
-    System.Collections.IEnumerator BackAfter(float delay)
-    {
-        float waited = 0f;
-        while (waited < delay)
-        {
-            yield return null;
-            waited += World.Clock.UnscaledDeltaTime;
-        }
-        Back();
+        else
+            StartRoutine(MatchPause.AfterRealSeconds(World.Clock, delay, Back));
     }
 
     /// <summary>Leaves the match towards the menu.</summary>

@@ -93,13 +93,11 @@ public partial class BaseScene : Component, ICollectionShortcut
     protected List<SceneObject> _aiHelmetsHit => _headHits.AiHeads;
     protected SceneObject? _helmet1HitGameObject => _headHits.Side1Head;
     protected SceneObject? _helmet2HitGameObject => _headHits.Side2Head;
-    protected bool _paused;
 
     /// <summary>The mission clock: game seconds since the round started, advanced only while a mission runs.</summary>
     protected internal float _gameTimer;
     protected GameManager? _gman;
     protected float _originalFixedDeltaTime;
-    protected bool _slowMotionActive;
     internal WreckPools? _wrecks;
     protected Camera? _levelCamera;
 

@@ -116,12 +116,12 @@ public sealed class AIControllerTests
         CarBehavior driver = world.SpawnCar(19, 2, new Vector2(100f, 16f), ai: true);
         var states = new HashSet<AIController.State>();
         for (int i = 0; i < 40; i++)
-            states.Add(new AIController(driver.Object, world.Scene, levelType).CurrentState);
+            states.Add(new AIController(driver.Object, world.Scene.CarMatch, levelType).CurrentState);
 
         Assert.Contains(AIController.State.Passive, states);
         Assert.Equal(escapes, states.Contains(AIController.State.Escape));
         Assert.Equal(levelType is AIController.TowerLevelType or AIController.OutsideLevelType,
-            new AIController(driver.Object, world.Scene, levelType).IsDeadlyArena);
+            new AIController(driver.Object, world.Scene.CarMatch, levelType).IsDeadlyArena);
     }
 
     // Once the start wait ends (the head moved away from x = 0) the car tags decide the state.
@@ -219,11 +219,11 @@ public sealed class AIControllerTests
         CarBehavior rival = world.SpawnCar(19, 1, new Vector2(-150f, 16f));
         world.Scene.cars.Add(rival);
         world.Step(2);
-        Assert.Equal(1, zone!.GetDirection(2, world.Scene));
+        Assert.Equal(1, zone!.GetDirection(2, world.Scene.CarMatch));
 
         rival.Body!.Position = new Vector2(150f, 16f);
         world.Step();
-        Assert.Equal(-1, zone.GetDirection(2, world.Scene));
+        Assert.Equal(-1, zone.GetDirection(2, world.Scene.CarMatch));
     }
 
     // Player 2 pushes toward the red goal on the left. It drives on in full toward a ball on the ground

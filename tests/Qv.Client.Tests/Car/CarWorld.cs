@@ -139,7 +139,7 @@ sealed class CarWorld : IDisposable
     {
         SceneObject root = TemplateLoader.Instantiate(template, World, position, rotation);
         CarBehavior car = root.GetComponent<CarBehavior>()!;
-        car.InitCar(player, helmet, ai, Scene);
+        car.InitCar(player, helmet, ai, Scene.CarMatch);
         Scene.cars.Add(car);
         return car;
     }

@@ -27,7 +27,7 @@ public sealed class BreakableWithSaw : Component, ITriggerListener
             return;
         _destroyed = true;
         CarEffects.Spawn(World, _effectID, Transform.Position);
-        ((ICarMatch?)BaseScene.instance)?.ShakeCamera(CarScriptShakes.Gentle);
+        BaseScene.instance?.CarMatch.ShakeCamera(CarScriptShakes.Gentle);
         if (_audioString.Length > 0)
             _audioManager?.FXPlayOneShot(_audioString, false, false);
         if (_killCar is { IsDestroyed: false, alive: true, HelmetBehaviour: { } head })

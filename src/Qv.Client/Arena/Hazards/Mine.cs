@@ -61,7 +61,7 @@ public class Mine : Component, ICollisionListener, Qv.Client.Car.Gadgets.IMineHa
             return;
         blinkerObj?.SetActive(true);
         if (_screenShakeWhenTriggered)
-            ((Car.ICarMatch?)BaseScene.instance)?.ShakeCamera(CarScriptShakes.Gentle);
+            BaseScene.instance?.CarMatch.ShakeCamera(CarScriptShakes.Gentle);
         if (_triggerSound.Length > 0)
             _audioManager?.FXPlayOneShot(_triggerSound, 0.7f, 1f, 0f);
         _triggered = true;
@@ -85,7 +85,7 @@ public class Mine : Component, ICollisionListener, Qv.Client.Car.Gadgets.IMineHa
 
     void Explode()
     {
-        ((Car.ICarMatch?)BaseScene.instance)?.ShakeCamera(CarScriptShakes.Default);
+        BaseScene.instance?.CarMatch.ShakeCamera(CarScriptShakes.Default);
         CarEffects.Spawn(World, _explosionEffect, Transform.Position, Transform.Parent);
         _destroyTriggerScript?.Activate();
         if (_explosionSound.Length > 0)

@@ -22,7 +22,7 @@ public sealed class TimedDamageArea : Component
         yield return Wait.Seconds(_damageTriggerTime);
         if (BaseScene.instance is not { } scene)
             yield break;
-        ((ICarMatch)scene).ShakeCamera(CarScriptShakes.Default);
+        scene.CarMatch.ShakeCamera(CarScriptShakes.Default);
         if (_damageArea == null)
             yield break;
         Bounds area = _damageArea.Bounds;

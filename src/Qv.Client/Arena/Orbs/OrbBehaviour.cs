@@ -312,7 +312,7 @@ public sealed class OrbBehaviour : Component, ICollisionListener
     {
         if (IsDestroyed || Object.IsDestroying || _goneOff)
             return;
-        ICarMatch? match = BaseScene.instance;
+        ICarMatch? match = BaseScene.instance?.CarMatch;
         match?.ShakeCamera(CarScriptShakes.Default);
         CarEffects.Spawn(World, _explosionEffect, Transform.Position, match?.LevelRoot);
         if (!_kept)

@@ -22,7 +22,7 @@ public sealed class ConstantCrush : Component
 
     protected override void Update()
     {
-        _match ??= World.FindComponent<ICarMatch>();
+        _match ??= World.FindComponent<ICarMatchHost>()?.CarMatch;
         if (_match != null)
             Crushes += Crush.CrushNear(_match, Transform.Position, _crushRadius, _damageMultiplier, _player);
     }

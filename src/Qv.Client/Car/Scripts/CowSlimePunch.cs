@@ -61,7 +61,7 @@ public sealed class CowSlimePunch : CarTriggerScript, ITriggerListener
             return;
         _lastPunch = Clock.Time;
         _triggerScript?.Activate();
-        (_carScript?.Match ?? World.FindComponent<ICarMatch>())?.ShakeCamera(CarScriptShakes.Gentle);
+        (_carScript?.Match ?? World.FindComponent<ICarMatchHost>()?.CarMatch)?.ShakeCamera(CarScriptShakes.Gentle);
         CarEffects.Spawn(World, _punchEffect, Transform.Position);
         _downwardBody?.AddForce(new Vector2(0f, -_downWardForce * _downwardBody.Mass));
         if (_recoilBody != null)

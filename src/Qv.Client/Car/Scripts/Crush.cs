@@ -31,7 +31,7 @@ public sealed class Crush : CarTriggerScript
         _lastTime = Clock.Time;
         Vector2 point = _crushPosition ?? (_crushSource ?? Transform).Position;
         CarEffects.Spawn(World, _crushEffect, point);
-        ICarMatch? match = _carScript?.Match ?? World.FindComponent<ICarMatch>();
+        ICarMatch? match = _carScript?.Match ?? World.FindComponent<ICarMatchHost>()?.CarMatch;
         if (match == null)
             return;
         CrushNear(match, point, _crushRadius, _damageMultiplier, _carScript?.Player ?? NoPlayer);

@@ -31,7 +31,7 @@ public sealed class GiantDeathBallBehaviour : OpponentLocationReader
         _target = ClosestEnemyPosition();
         _diff = _target - Transform.Position;
         _aimed = true;
-        (_carScript?.Match ?? World.FindComponent<ICarMatch>())?.ShakeCamera(CarScriptShakes.Gentle);
+        (_carScript?.Match ?? World.FindComponent<ICarMatchHost>()?.CarMatch)?.ShakeCamera(CarScriptShakes.Gentle);
     }
 
     protected override void Update()

@@ -38,7 +38,7 @@ public class OpponentLocationReader : Component
     IEnumerator Follow()
     {
         yield return null;
-        _match = _carScript?.Match ?? World.FindComponent<ICarMatch>();
+        _match = _carScript?.Match ?? World.FindComponent<ICarMatchHost>()?.CarMatch;
         if (_match == null || IsDestroyed)
             yield break;
         foreach (CarBehavior car in _match.Cars)

@@ -46,6 +46,6 @@ public sealed class StaticVelocitySetter : Component, ITriggerListener
         if (_collisionAnimationState.Length > 0)
             _animator?.Play(_collisionAnimationState);
         if (_screenShakeOnHit)
-            (_carScript?.Match ?? World.FindComponent<ICarMatch>())?.ShakeCamera(CarScriptShakes.Gentle);
+            (_carScript?.Match ?? World.FindComponent<ICarMatchHost>()?.CarMatch)?.ShakeCamera(CarScriptShakes.Gentle);
     }
 }

@@ -73,7 +73,7 @@ public class HealthBattleScene : BattleScene
             return;
         CarBehavior? car = GetCarByTeam(1);
         if (car != null && car.AIControlled)
-            car.InitCar(1, settings.p1Helmet, false, this);
+            car.InitCar(1, settings.p1Helmet, false, CarMatch);
     }
 
     // The power-ups a battle drops, one drawn at random for each drop.

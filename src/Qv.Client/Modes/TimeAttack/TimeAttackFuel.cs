@@ -166,7 +166,7 @@ public sealed class TimeAttackFuel
             if (strike != null)
                 TemplateLoader.Instantiate(strike, _scene.World, car.Body.Transform.Position, 0f, _scene.Level?.Transform);
         }
-        ((ICarMatch)_scene).ShakeCamera("default");
+        _scene.CarMatch.ShakeCamera("default");
         AudioManager.Instance?.FXPlayOneShot("timeattack_energy", 1f, 1f, 0f);
         yield return Wait.RealSeconds(0.05f);
         // The level-up show may hold time still: the freeze gives back the scale it found.

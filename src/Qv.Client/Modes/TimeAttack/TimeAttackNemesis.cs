@@ -417,7 +417,7 @@ public sealed class ZaveVodezeItemBehaviour : Component
         if (_dead || Clock.Time - _startTime < _spawnInvulnerabilityTime)
             return;
         _dead = true;
-        if (BaseScene.instance is ICarMatch match)
+        if (BaseScene.instance?.CarMatch is { } match)
             match.ShakeCamera("gentle");
         if (World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets
             && ResourceManagerMono.Instance?.GetParticleEffectInfo(_killEffect)?.BluePrefab(assets) is { } effect)

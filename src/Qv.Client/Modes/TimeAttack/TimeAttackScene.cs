@@ -845,7 +845,7 @@ public partial class TimeAttackScene : BaseScene, IBossRage
         StopRoutine(specialPhase);
         specialPhase = null;
         forceStopStreak();
-        ((ICarMatch)this).ShakeCamera("default");
+        CarMatch.ShakeCamera("default");
         if (Fuel.collectableItem is { IsDestroyed: false } can)
             can.Destroy();
         Fuel.collectableItem = null;
