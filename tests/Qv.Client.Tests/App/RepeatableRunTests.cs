@@ -109,6 +109,7 @@ public sealed class RepeatableRunTests
         try
         {
             Func<ulong> seeded = () => 42UL;
+            GlobalOptions.Install();
             var config = new SharedGameConfig();
             Func<MetaTime> now = () => MetaTime.FromMillisecondsSinceEpoch(0);
             Assert.Same(seeded, OnlineManager.OfflineServerOptions(folder, config, now, seeded).CrewRandom);
