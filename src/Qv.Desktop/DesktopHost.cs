@@ -97,6 +97,7 @@ public sealed class DesktopHost : IDisposable
             // A fixed clock's runs count frames: the session then arrives on the same frame each run, not at a worker's pace.
             OfflineServerOnWorker = !options.FixedClock,
             HandshakeWithinFrame = !options.FixedClock,
+            LoadsWithinFrame = options.FixedClock,
             SplashBeforeManagers = (options.Scene ?? DefaultScene) == DefaultScene,
             Developer = options.Developer,
             LaunchLink = options.Link,

@@ -37,6 +37,13 @@ public sealed class ServerOptions
     /// </summary>
     public Func<ulong>? NewPlayerRandom { get; init; }
 
+    /// <summary>
+    /// Where crews' ids, their showcase members' ids and invite codes come from; null draws them from the
+    /// OS's secure source. An invite code lets its holder into the crew, so only an in-process server of a
+    /// run that must replay gives one.
+    /// </summary>
+    public Func<ulong>? CrewRandom { get; init; }
+
     /// <summary>A client may run this far ahead of the server's clock before its ticks are refused.</summary>
     public int MaxTicksAhead { get; init; } = 50;
 

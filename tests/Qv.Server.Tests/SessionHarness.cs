@@ -67,7 +67,8 @@ public sealed class ServerFixture : IServerUnderTest
     /// <param name="wrapStore">Puts a test's store in front of the real one, which it is given.</param>
     /// <param name="openStore">Opens the real store, given the server's log; by default SQLite in the fixture's folder.</param>
     public ServerFixture(TestClock clock, IReadOnlySet<EntityId>? developers = null, string? folder = null, ConnectionLimits? limits = null,
-        Func<IServerStore, IServerStore>? wrapStore = null, SharedGameConfig? config = null, Func<Action<string>, IServerStore>? openStore = null)
+        Func<IServerStore, IServerStore>? wrapStore = null, SharedGameConfig? config = null, Func<Action<string>, IServerStore>? openStore = null,
+        Func<ulong>? crewRandom = null)
     {
         GlobalOptions options = GlobalOptions.Install();
         _ownsFolder = folder == null;
@@ -86,6 +87,7 @@ public sealed class ServerFixture : IServerUnderTest
             Now = () => clock.Now,
             Log = _log.Enqueue,
             LogDebug = _debugLog.Enqueue,
+            CrewRandom = crewRandom,
         };
         IServerStore store = openStore?.Invoke(_log.Enqueue) ?? SqliteServerStore.Open(Folder, _log.Enqueue,
             bytes => PlayerStore.IsReadable(bytes, Config, options.MaxLogicVersion));

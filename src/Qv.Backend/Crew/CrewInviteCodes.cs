@@ -12,11 +12,15 @@ public static class CrewInviteCodes
     public const int Length = 12;
     private const string Alphabet = "23456789ABCDEFGHJKLMNPQRSTUVWXYZ";
 
-    public static string Generate()
+    public static string Generate() => Generate(() => (ulong)RandomNumberGenerator.GetInt32(Alphabet.Length));
+
+    /// <summary>A code whose letters come from <paramref name="random"/> (each value taken modulo the alphabet's 32 letters, so without bias).</summary>
+    public static string Generate(Func<ulong> random)
     {
+        ArgumentNullException.ThrowIfNull(random);
         Span<char> code = stackalloc char[Length];
         for (int i = 0; i < Length - 1; i++)
-            code[i] = Alphabet[RandomNumberGenerator.GetInt32(Alphabet.Length)];
+            code[i] = Alphabet[(int)(random() % (ulong)Alphabet.Length)];
         code[Length - 1] = CheckCharacter(code[..(Length - 1)]);
         return new string(code);
     }

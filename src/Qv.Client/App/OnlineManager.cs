@@ -279,6 +279,8 @@ public sealed partial class OnlineManager : SingletonBase<OnlineManager>
             MaxLogicVersion = options.MaxLogicVersion,
             Now = now,
             NewPlayerRandom = newPlayerRandom,
+            // In process only, on a run that must replay: the crews' ids and invite codes repeat too.
+            CrewRandom = newPlayerRandom,
             Log = line => Log.Info(line),
             // A developer's start lets the device's own player run the debug tools on its own server.
             DeveloperPlayers = DevelopmentBuild.DeveloperStart ? DevelopmentBuild.EveryPlayer : new HashSet<EntityId>(),

@@ -138,6 +138,9 @@ public sealed record GameOptions
     /// <summary>The session's handshake is not held to one step a frame (the window's start-up); off where runs count frames.</summary>
     public bool HandshakeWithinFrame { get; init; }
 
+    /// <summary>Loads that would finish on a worker at any frame (pictures, video answers, thumbnails) finish within the frame that asks; on where runs must draw the same frames.</summary>
+    public bool LoadsWithinFrame { get; init; }
+
     /// <summary>
     /// The splash scene's first frame is drawn before the start-up managers it does not draw with are
     /// made, and with <see cref="OfflineServerOnWorker"/> and <see cref="ShippedConfig"/> the offline
@@ -199,6 +202,7 @@ public static class GameAssembly
         s_clock.Value = options.Clock;
         s_seed.Value = options.Seed;
         s_newPlayerRandom.Value = options.NewPlayerSeed is { } playerSeed ? SeedSequence(playerSeed) : null;
+        App.RepeatableRun.Configure(options.Seed, options.LoadsWithinFrame);
         if (options.Deployment is { } deployment)
             DeploymentConfig.Instance = deployment;
         Services.DeepLinkService.Configure(options.LaunchLink, options.DataFolder);

@@ -46,7 +46,7 @@ public static class PictureDownloader
             request.Finish(null, error);
             return request;
         }
-        Task.Run(() =>
+        App.RepeatableRun.Load(() =>
         {
             try
             {

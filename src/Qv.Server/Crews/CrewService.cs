@@ -640,7 +640,7 @@ public sealed class CrewService
             {
                 if (crew.Model.MemberCount >= crew.Model.MaxNumMembers)
                     break;
-                EntityId playerId = EntityId.Create(EntityKinds.Player, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) & EntityId.ValueMask);
+                EntityId playerId = EntityId.Create(EntityKinds.Player, NextIdValue());
                 int instance = ++crew.Model.RunningMemberInstanceId;
                 if (!Apply(crew, new GuildMemberAdd { PlayerId = playerId, MemberInstanceId = instance, PlayerData = data, IsOnline = online, At = lastOnline }, EntityId.None))
                     break;
@@ -843,7 +843,7 @@ public sealed class CrewService
         }
         string code;
         do
-            code = CrewInviteCodes.Generate();
+            code = Options.CrewRandom is { } random ? CrewInviteCodes.Generate(random) : CrewInviteCodes.Generate();
         while (_invites.ContainsKey(code));
         int inviteId = ++crew.Model.RunningInviteId;
         long validity = Math.Min(request.ValiditySeconds, (long)TimeSpan.FromDays(30).TotalSeconds) * 1000;
@@ -1333,11 +1333,14 @@ public sealed class CrewService
     private LiveCrew? CrewOf(EntityId playerId) =>
         _memberships.TryGetValue(playerId, out EntityId guildId) && _crews.TryGetValue(guildId, out LiveCrew? crew) ? crew : null;
 
+    private ulong NextIdValue() =>
+        (Options.CrewRandom?.Invoke() ?? BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8))) & EntityId.ValueMask;
+
     private EntityId NewCrewId()
     {
         while (true)
         {
-            ulong value = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) & EntityId.ValueMask;
+            ulong value = NextIdValue();
             EntityId id = EntityId.Create(EntityKinds.Guild, value);
             if (value != 0 && !_crews.ContainsKey(id))
                 return id;

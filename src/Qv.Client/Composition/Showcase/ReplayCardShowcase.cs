@@ -52,12 +52,13 @@ public sealed class SharedReplaySeeder : Component
                 return;
             }
             int missionId = mission.MissionID;
-            _sharing = Task.Run(() =>
+            MetaTime sharedAt = OnlineManager.Instance.Now();
+            _sharing = RepeatableRun.Load(() =>
             {
                 VideoClip drawn = DrawnVideos.Make("daily_" + missionId);
                 var metadata = new EveryplayMetadata { missionId = missionId, missionCompleted = true, intGameTime = 41000, gameTime = 41000 }.ToDictionary();
                 var clip = new VideoClip(drawn.FrameRate, drawn.Width, drawn.Height, metadata, drawn.Frames);
-                server.Videos.Store.Add(EntityId.FromRaw(77), ReplayCardShowcase.AuthorName, "回放", clip, clip.ToBytes(), MetaTime.FromDateTime(DateTime.UtcNow));
+                server.Videos.Store.Add(EntityId.FromRaw(77), ReplayCardShowcase.AuthorName, "回放", clip, clip.ToBytes(), sharedAt);
             });
             return;
         }

@@ -144,7 +144,7 @@ public sealed class EveryplayVideoFetcher : Component
             if (json != null && JsonDocument.Parse(json).RootElement is { ValueKind: JsonValueKind.Array } results && results.GetArrayLength() > 0)
             {
                 int count = results.GetArrayLength();
-                int index = _topClipOnly ? 0 : Random.Shared.Next(count);
+                int index = _topClipOnly ? 0 : App.RepeatableRun.Next(count);
                 JsonElement node = results[index];
                 videoFound = true;
                 _node = node.Clone();
@@ -224,7 +224,7 @@ public sealed class EveryplayVideoFetcher : Component
                 Loaded();
                 return;
             }
-            _decoding = Task.Run(() => Png.Decode(png, "thumbnail of " + answer.VideoId));
+            _decoding = App.RepeatableRun.Load(() => Png.Decode(png, "thumbnail of " + answer.VideoId));
         });
         if (_request == 0)
             Loaded();

@@ -34,7 +34,11 @@ public class ThreadObject
     public virtual void Start()
     {
         _thread = new Thread(Run) { IsBackground = true, Name = nameof(ThreadObject) };
-        _thread.Start();
+        // A run that must repeat its frames has the job done now, so its result is there on the same frame each run.
+        if (App.RepeatableRun.LoadsWithinFrame)
+            Run();
+        else
+            _thread.Start();
     }
 
     /// <summary>Asks the worker to stop; threads cannot be killed, so its result is dropped instead.</summary>

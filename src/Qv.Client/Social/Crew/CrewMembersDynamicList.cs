@@ -141,7 +141,9 @@ public sealed class CrewMemberEntry : Component
         SetText(_memberName, memberData.DisplayName ?? "");
         if (_memberOnlineStatus != null)
         {
-            _memberOnlineStatus.Text = StatusOf(memberData, DateTime.UtcNow);
+            // The game's clock, which the members' last-seen times come from (a pinned one on a fixed-clock run).
+            DateTime now = App.OnlineManager.Instance?.Now().ToDateTime() ?? DateTime.UtcNow;
+            _memberOnlineStatus.Text = StatusOf(memberData, now);
             _memberOnlineStatus.Color = memberData.IsOnline ? _assets.OnLineStatusColor : _assets.OfflineStatusColor;
         }
         SetText(_memberTokenCount, CrewUI.Number(memberData.TotalTokensContributed));

@@ -48,7 +48,7 @@ public sealed class ReplayCard : Component
     public MissionReplayType currentMissionReplayType;
 
     /// <summary>Draws in [0, 1]; the shared generator unless a test sets its own.</summary>
-    public Func<float> Random { get; set; } = () => System.Random.Shared.NextSingle();
+    public Func<float> Random { get; set; } = App.RepeatableRun.NextSingle;
 
     /// <summary>The server-or-device time the day's progress is read from.</summary>
     public Func<DateTime> Now { get; set; } = () => GameManager.Instance is { } game ? game.GetServerOrDeviceTime() : DateTime.Now;

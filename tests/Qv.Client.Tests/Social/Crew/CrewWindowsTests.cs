@@ -377,6 +377,18 @@ public sealed class CrewWindowsTests : IDisposable
     }
 
     [Fact]
+    public void A_member_row_reads_the_last_seen_time_against_the_game_s_clock()
+    {
+        // A pinned game clock (a fixed-clock run's) far from the real time: the row's text follows the game's.
+        var pinned = new DateTime(2031, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        OnlineManager.Instance!.Now = () => MetaTime.FromDateTime(pinned);
+        Qv.Engine.UI.RectLayout parent = _game.Host.World.ActiveScene.CreateObject("Rows").AddComponent<Qv.Engine.UI.RectLayout>();
+        CrewMemberEntry row = CrewMemberEntry.Create(parent, new IntSize(400, 60));
+        row.UpdateCrewMemberInfo(new GuildMember { DisplayName = "mate", LastOnlineAt = MetaTime.FromDateTime(pinned.AddHours(-3).AddMinutes(-10)) });
+        Assert.Equal("3 " + T("hours"), row.StatusText);
+    }
+
+    [Fact]
     public void A_second_invite_code_is_not_shown_as_the_first_while_its_answer_is_missing()
     {
         FoundCrewOfFive();
