@@ -87,7 +87,7 @@ public sealed class DesktopHost : IDisposable
             Clock = options.FixedClock ? FixedGameTime : null,
             NewPlayerSeed = options.FixedClock ? FixedClockSeed : null,
             InputBackend = DesktopAutoplay.Wrap(new RaylibInputBackend(), options, _world, out _autoplay),
-            Screen = new RaylibRenderBackend(),
+            Screen = new RaylibRenderBackend { BakesGlyphsWithinFrame = options.FixedClock },
             Sound = sound.GetAwaiter().GetResult(),
             DataFolder = dataFolder,
             SettingsWarning = line => Log.Warning(line),
