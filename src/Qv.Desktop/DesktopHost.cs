@@ -172,6 +172,8 @@ public sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose() && !quit.Requested)
         {
             double wallAtFirstFrame = firstFrame ? clock.WallSeconds : 0;
+            if (!clock.AwaitReads(_world.GetSystem<Qv.Engine.Assets.AssetStore>()))
+                Log.Error("#DesktopHost - A content read outlasted the fixed clock's wait: this frame may differ between runs");
             double delta = clock.BeginFrame();
             double now = clock.Now;
             _world.RunFrame(delta);
