@@ -87,7 +87,7 @@ public sealed class DesktopHost : IDisposable
             Clock = options.FixedClock ? FixedGameTime : null,
             NewPlayerSeed = options.FixedClock ? FixedClockSeed : null,
             InputBackend = DesktopAutoplay.Wrap(new RaylibInputBackend(), options, _world, out _autoplay),
-            Screen = new RaylibRenderBackend(),
+            Screen = new RaylibRenderBackend { BakesGlyphsWithinFrame = options.FixedClock },
             Sound = sound.GetAwaiter().GetResult(),
             DataFolder = dataFolder,
             SettingsWarning = line => Log.Warning(line),
@@ -172,6 +172,8 @@ public sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose() && !quit.Requested)
         {
             double wallAtFirstFrame = firstFrame ? clock.WallSeconds : 0;
+            if (!clock.AwaitReads(_world.GetSystem<Qv.Engine.Assets.AssetStore>()))
+                Log.Error("#DesktopHost - A content read outlasted the fixed clock's wait: this frame may differ between runs");
             double delta = clock.BeginFrame();
             double now = clock.Now;
             _world.RunFrame(delta);

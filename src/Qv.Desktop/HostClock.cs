@@ -29,6 +29,16 @@ public sealed class HostClock
     /// <summary>Wall seconds since the host began, whichever time the frames get.</summary>
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
+    // Far longer than any read takes; a read that never ends costs one late frame, not a hung window.
+    static readonly TimeSpan ReadWait = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// With a fixed clock, waits until the content reads started so far are handed to the main thread, so
+    /// a menu or a stadium loaded in the background arrives on the same frame each run, not at the disk's
+    /// pace; the wall clock's frames never wait. False when a read outlasted the wait.
+    /// </summary>
+    public bool AwaitReads(Qv.Engine.Assets.AssetStore? assets) => !_fixed || assets is null || assets.WaitForReads(ReadWait);
+
     /// <summary>Begins a frame: its length in seconds, which <see cref="Now"/> now includes.</summary>
     public double BeginFrame()
     {

@@ -37,4 +37,47 @@ public class HostClockTests
         Assert.Equal(0.25, clock.BeginFrame());
         Assert.True(clock.Now >= 0.32);
     }
+
+    // A menu or a stadium read in the background must arrive on the same frame of every fixed-clock run:
+    // the frame waits for the read (a named pipe holds it as long as a loaded disk would); a wall-clock frame does not.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fixed_clock_frame_waits_for_a_slow_background_read_a_wall_clock_frame_goes_on(bool fixedStep)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "qv-reads-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "Assets"));
+        string pipe = Path.Combine(folder, "Assets", "Slow.txt");
+        try
+        {
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+            {
+                mkfifo.WaitForExit();
+                Assert.Equal(0, mkfifo.ExitCode);
+            }
+            var world = new Qv.Engine.Scenes.World();
+            var assets = new Qv.Engine.Assets.AssetStore(world, folder);
+            world.AddSystem(assets);
+            var clock = new HostClock(fixedStep);
+            var request = assets.LoadTextAsync("Assets/Slow");
+            var writer = new Thread(() =>
+            {
+                Thread.Sleep(300);
+                File.WriteAllText(pipe, "slow");
+            });
+            writer.Start();
+
+            Assert.True(clock.AwaitReads(assets));
+            world.RunFrame(clock.BeginFrame());
+
+            Assert.Equal(fixedStep, request.IsDone);
+            if (fixedStep)
+                Assert.Equal("slow", request.Result);
+            writer.Join();
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -72,6 +72,43 @@ public class GlyphAtlasTests
         }
     }
 
+    // A fixed clock's run draws the same frames each time only if no glyph's page depends on a worker's pace:
+    // the frame's update bakes and merges everything asked for, and a normal run's update only starts a bake.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_atlas_baking_within_the_frame_has_every_glyph_before_the_first_draw_a_normal_one_bakes_on_a_worker(bool withinFrame)
+    {
+        Font font = FreshFont();
+        font.Require("飞侠GO" + ChineseCharacters(font, 300));
+        var gpu = new FakeGpu();
+        using var atlas = new GlyphAtlas(font, BakeSize, gpu.Upload, gpu.Unload, withinFrame);
+
+        atlas.Update();
+
+        if (!withinFrame)
+        {
+            Assert.False(atlas.Settled);
+            Assert.Empty(gpu.Uploads);
+            Assert.False(atlas.TryGet('侠', out _));
+            return;
+        }
+        Assert.True(atlas.Settled);
+        uint merged = Assert.Single(gpu.Live);
+        // The same pages, in the same order, as a worker's bake reaches once it is done.
+        var worker = new FakeGpu();
+        using var background = new GlyphAtlas(font, BakeSize, worker.Upload, worker.Unload);
+        background.Finish();
+        Assert.Equal(worker.Uploads.Select(CodepointsOf), gpu.Uploads.Select(CodepointsOf));
+        foreach (int codepoint in font.Codepoints)
+        {
+            Assert.True(atlas.TryGet(codepoint, out GlyphAtlas.Glyph glyph), $"U+{codepoint:X4} not baked");
+            Assert.Equal(merged, glyph.TextureId);
+            Assert.True(background.TryGet(codepoint, out GlyphAtlas.Glyph other));
+            Assert.Equal(other.Rec, glyph.Rec);
+        }
+    }
+
     // A popup's title met on a frame while the language's characters bake in the background: some of its
     // characters sit on the page under way, the rest are not handed out yet. The draw before it shows
     // has every one, from one new page and the one it waited for.

@@ -39,18 +39,25 @@ sealed unsafe class GlyphAtlas : IDisposable
 
     readonly Func<Bake, Texture2D> _upload;
     readonly Action<Texture2D> _unload;
+    readonly bool _withinFrame;
 
-    public GlyphAtlas(Text.Font font, int bakeSize)
-        : this(font, bakeSize, Upload, Raylib_cs.Raylib.UnloadTexture)
+    /// <param name="withinFrame">
+    /// Every bake is finished by the <see cref="Update"/> that starts it, so which page holds a glyph
+    /// depends only on the draws, never on a worker's pace: runs that must draw the same frames ask for it.
+    /// </param>
+    public GlyphAtlas(Text.Font font, int bakeSize, bool withinFrame = false)
+        : this(font, bakeSize, Upload, Raylib_cs.Raylib.UnloadTexture, withinFrame)
     {
     }
 
-    internal GlyphAtlas(Text.Font font, int bakeSize, Func<Bake, Texture2D> upload, Action<Texture2D> unload)
+    internal GlyphAtlas(Text.Font font, int bakeSize, Func<Bake, Texture2D> upload, Action<Texture2D> unload,
+        bool withinFrame = false)
     {
         _font = font;
         _bakeSize = bakeSize;
         _upload = upload;
         _unload = unload;
+        _withinFrame = withinFrame;
     }
 
     public int BaseSize => _bakeSize;
@@ -133,8 +140,19 @@ sealed unsafe class GlyphAtlas : IDisposable
         }
     }
 
-    /// <summary>Takes in finished pages and starts the next bake. Main thread only.</summary>
+    /// <summary>
+    /// Takes in finished pages and starts the next bake; an atlas baking within the frame finishes
+    /// every bake there is to do first. Main thread only.
+    /// </summary>
     public void Update()
+    {
+        if (_withinFrame)
+            Finish();
+        else
+            Step();
+    }
+
+    void Step()
     {
         if (_failed)
             return;
@@ -164,9 +182,10 @@ sealed unsafe class GlyphAtlas : IDisposable
     {
         while (!_failed && !Settled)
         {
-            _bake?.Wait();
-            _merge?.Wait();
-            Update();
+            // A failed bake is taken in (and logged) by the step, not thrown here.
+            ((IAsyncResult?)_bake)?.AsyncWaitHandle.WaitOne();
+            ((IAsyncResult?)_merge)?.AsyncWaitHandle.WaitOne();
+            Step();
         }
     }
 
@@ -222,6 +241,17 @@ sealed unsafe class GlyphAtlas : IDisposable
     {
         byte[] data = _font.Metrics.DataArray;
         int size = _bakeSize;
+        if (_withinFrame)
+        {
+            try
+            {
+                return Task.FromResult(Rasterize(data, size, codepoints));
+            }
+            catch (InvalidOperationException e)
+            {
+                return Task.FromException<Bake>(e);
+            }
+        }
         return Task.Run(() => Rasterize(data, size, codepoints));
     }
 

@@ -169,6 +169,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     int _imagesDrawn;
     int _imagesNearest;
 
+    /// <summary>
+    /// Glyphs are baked within the frame that needs them rather than on workers, so runs that must draw
+    /// the same frames (a fixed clock's) place each glyph on the same page every run.
+    /// </summary>
+    public bool BakesGlyphsWithinFrame { get; init; }
+
     public void BeginFrame()
     {
         _vertices = 0;
@@ -1057,7 +1063,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     GlyphAtlas AtlasOf(Text.Font font)
     {
         if (!_fonts.TryGetValue(font, out GlyphAtlas? atlas))
-            _fonts[font] = atlas = new GlyphAtlas(font, BakeSize);
+            _fonts[font] = atlas = new GlyphAtlas(font, BakeSize, BakesGlyphsWithinFrame);
         return atlas;
     }
 
