@@ -18,7 +18,9 @@ public partial class BaseScene
     public const string BeamOfLightPath = "Effects/BeamOfLight";
 
     readonly SpawnPoints _spawnPoints = new();
-    readonly CarPicks _carPicks = new();
+    internal readonly CarPicks _carPicks = new();
+    SceneCarRoster? _roster;
+    SceneCarRoster Roster => _roster ??= new SceneCarRoster(this);
     // The car each side last got, for the quests of a finished match.
     IReadOnlyList<int> _sideCars => _carPicks.SideCars;
     internal float[] PlayerDamages => _playerDamage;
@@ -39,37 +41,8 @@ public partial class BaseScene
     }
 
     /// <summary>Builds <paramref name="player"/>'s car at <paramref name="spawnPosition"/> and puts it in play; 0 or -1 picks a random car.</summary>
-    public virtual CarBehavior? LoadCarInternal(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name)
-    {
-        _gman = GameManager.Instance;
-        ResourceManagerMono? registry = ResourceManagerMono.Instance;
-        AssetStore? assets = World.GetSystem<AssetStore>();
-        if (registry == null || assets == null)
-        {
-            Log.Error("#BaseScene - No content registry to build car " + carID);
-            return null;
-        }
-        bool withinSkill = player == 2 && (Settings?.p2AIOn ?? false) && Mission == null;
-        if (_carPicks.Pick(registry, ref carID, ref helmetID, player, ai, withinSkill, cars) is not { } info
-            || CarDressing.Spawn(World, assets, info, carID, player, spawnPosition) is not { } car)
-            return null;
-        car.InitCar(player, helmetID, ai, CarMatch);
-        CarDressing.Dress(this, car, player, name, markers: !_loadingViewCar && ShowsCarMarkers);
-        if (UserStateManager.TryGetPlayer(out _))
-        {
-            int level = info.UpgradeLevel;
-            car.SetHealth(info.FullHealthForLevel(level));
-            _playerDamage[player] = _originalPlayerDamage[player] = info.DamageForUpgradeLevel(level);
-        }
-        else
-            Log.Warning("#BaseScene - No player model: car " + carID + " keeps its template health and deals no health damage");
-        if (!_loadingViewCar && ShowsCarMarkers)
-            CarDressing.AttachHealthBarWhenHealthCounts(World, car, player, Settings);
-        cars.Add(car);
-        OnCarAdded(car);
-        _carPicks.Remember(player, carID, helmetID, _gman);
-        return car;
-    }
+    public virtual CarBehavior? LoadCarInternal(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name) =>
+        Roster.Load(carID, helmetID, player, ai, spawnPosition, name, markers: !_loadingViewCar && ShowsCarMarkers);
 
     /// <summary>The content records of the player's unlocked cars; every car when no player is known.</summary>
     public CarContentInfoScriptable[] GetAvailableCars() => CarPicks.AvailableCars();
@@ -118,27 +91,9 @@ public partial class BaseScene
     // ---- removing ----
 
     /// <summary>Takes the car out of play at once; it fades and its object is destroyed 2.5 s later.</summary>
-    public virtual void RemoveCar(SceneObject car, float delay)
-    {
-        _ = delay;
-        if (car.GetComponent<CarBehavior>() is not { } behaviour)
-            return;
-        behaviour.FadeOut(2f, 0.5f);
-        if (cars.Remove(behaviour))
-            OnCarRemoved(behaviour);
-        if (Level != null)
-            car.Transform.SetParent(Level.Transform);
-        car.Destroy(2.5f);
-    }
+    public virtual void RemoveCar(SceneObject car, float delay) => Roster.Remove(car);
 
-    public virtual void RemoveCarImmediately(SceneObject car)
-    {
-        if (car.GetComponent<CarBehavior>() is { } behaviour && cars.Remove(behaviour))
-            OnCarRemoved(behaviour);
-        if (Level != null)
-            car.Transform.SetParent(Level.Transform);
-        car.Destroy();
-    }
+    public virtual void RemoveCarImmediately(SceneObject car) => Roster.RemoveImmediately(car);
 
     bool _loadingViewCar;
 
@@ -165,15 +120,7 @@ public partial class BaseScene
     }
 
     /// <summary>Destroys every car of the round; <see cref="CarRemoved"/> is not raised for them.</summary>
-    public virtual void CleanUpCars()
-    {
-        foreach (CarBehavior car in cars)
-        {
-            if (!car.IsDestroyed)
-                car.Object.Destroy();
-        }
-        cars.Clear();
-    }
+    public virtual void CleanUpCars() => Roster.CleanUp();
 
     /// <summary>
     /// Swaps <paramref name="car"/> for a car of <paramref name="resultCar"/> at <paramref name="spawnPos"/>,

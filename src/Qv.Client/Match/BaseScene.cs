@@ -96,7 +96,7 @@ public partial class BaseScene : Component, ICollectionShortcut
 
     /// <summary>The mission clock: game seconds since the round started, advanced only while a mission runs.</summary>
     protected internal float _gameTimer;
-    protected GameManager? _gman;
+    protected internal GameManager? _gman;
     protected float _originalFixedDeltaTime;
     internal WreckPools? _wrecks;
     protected Camera? _levelCamera;
@@ -130,8 +130,8 @@ public partial class BaseScene : Component, ICollectionShortcut
     protected FramesPerSecond? _fps;
 
     /// <summary>Damage one full hit deals, by player number (1 and 2; 0 is unused).</summary>
-    protected readonly float[] _playerDamage = new float[3];
-    protected readonly float[] _originalPlayerDamage = new float[3];
+    protected internal readonly float[] _playerDamage = new float[3];
+    protected internal readonly float[] _originalPlayerDamage = new float[3];
 
     /// <summary>Set by the head of player 1's human car when anything touches it while online.</summary>
     public bool PlayerWasDamagedThisMatch { get; set; }
