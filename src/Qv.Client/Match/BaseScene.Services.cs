@@ -94,23 +94,9 @@ public partial class BaseScene : IInterstitialHost
     public bool TryShowAdRemovalOfferPopup() => false;
 
     /// <summary>Saves and goes back to the menu scene.</summary>
-    public void LoadMenu()
-    {
-        StopRecordingMatch();
-        // A match opened on its own (the demo scenes) has no player data to save.
-        PlayerDataManager.Instance?.SaveGame();
-        LoadMenuScene();
-        if (_gman != null)
-            _gman.activeScene = GameManager.Scenes.Menu;
-    }
+    public void LoadMenu() => Leaving.LoadMenu();
 
-    public virtual void LoadMenuScene()
-    {
-        new MenuReturn(World).Load(MenuReturn.SceneFor(Mode, Settings));
-        if (_gman != null)
-            _gman.activeScene = GameManager.Scenes.Menu;
-        FinishLoadMenu();
-    }
+    public virtual void LoadMenuScene() => Leaving.LoadMenuScene();
 
     public virtual void FinishLoadMenu()
     {

@@ -122,9 +122,9 @@ public partial class BaseScene : Component, ICollectionShortcut
     protected float _roundTime { get => Tally.RoundTime; set => Tally.RoundTime = value; }
     protected float _matchTime => Tally.MatchTime;
     protected int _enemiesSpawned;
-    protected int _enemiesDied;
+    protected internal int _enemiesDied;
     protected int _enemiesSpawnedTotal;
-    protected int _enemiesDiedTotal;
+    protected internal int _enemiesDiedTotal;
     protected int _playerSpawnedAmount;
     protected int _roundsWon { get => Tally.RoundsWon; set => Tally.RoundsWon = value; }
     protected FramesPerSecond? _fps;
@@ -224,7 +224,7 @@ public partial class BaseScene : Component, ICollectionShortcut
     }
 
     /// <summary>One more play of player 1's chosen car in the saved statistics (a random choice counts nothing).</summary>
-    protected void CountPlayOfPlayer1Car()
+    protected internal void CountPlayOfPlayer1Car()
     {
         if (Settings is { P1Car: not 0 and int car } && PlayerDataManager.Instance?.PlayerData?.statistics is { } statistics)
             statistics.IncreasePlayTimesToCar(car);

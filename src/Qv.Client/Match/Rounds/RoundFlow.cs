@@ -4,6 +4,7 @@ using Qv.Client.Audio;
 using Qv.Client.Match.Recording;
 using Qv.Engine;
 using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Match.Rounds;
 
@@ -149,5 +150,34 @@ public sealed class RoundFlow
         scene.UpdatePlayerStatistics();
         Log.Info("Game ended!");
         scene.PlayerWasDamagedThisMatch = false;
+    }
+
+    /// <summary>The head of <paramref name="player"/>'s car was hit to death; recorded for this frame's scoring.</summary>
+    public void HeadHit(int player, bool ai, SceneObject helmet)
+    {
+        BaseScene scene = _scene;
+        if (scene.helmetHitEffect != null)
+            TemplateLoader.Instantiate(scene.helmetHitEffect, scene.World, helmet.Transform.Position, 0f);
+        scene._headHits.Record(player, ai, helmet, scene.World.Clock.Time);
+        if (ai)
+        {
+            scene._enemiesDied++;
+            scene._enemiesDiedTotal++;
+        }
+        MatchRecording.HeadHit(scene.killStreak, scene.massKill);
+    }
+
+    /// <summary>Restarts the match from a new round; a paused match resumes.</summary>
+    public void Retry()
+    {
+        BaseScene scene = _scene;
+        MatchRecording.Stop();
+        scene.CountPlayOfPlayer1Car();
+        if (Mode is not (GameMode.Battle or GameMode.TimeAttack or GameMode.SagaMission))
+            scene.TryToShowInterstitialAndAdRemovalOffer(null, false);
+        scene.RestartRound();
+        RoundTracker.StateChanged(GameStateEvent.GameStarted);
+        if (scene.Paused)
+            scene.Unpause();
     }
 }
