@@ -30,13 +30,7 @@ public partial class BaseScene
     /// <summary>Counts the spawn and builds the car.</summary>
     public virtual CarBehavior? LoadCar(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name)
     {
-        if (player == 2 && ai)
-        {
-            _enemiesSpawned++;
-            _enemiesSpawnedTotal++;
-        }
-        else if ((player == 1 || player == 3) && !ai)
-            _playerSpawnedAmount++;
+        Roster.CountSpawn(player, ai);
         return LoadCarInternal(carID, helmetID, player, ai, spawnPosition, name);
     }
 

@@ -48,26 +48,12 @@ public partial class BaseScene
     }
 
     /// <summary>Builds the round's playing field.</summary>
-    public virtual void LoadLevel()
-    {
-        LoadLevel(Settings?.level ?? 0);
-        _arenaBackgroundScript = Level == null ? null : LoadLevelBackground(Level);
-        LoadBackgroundScreen();
-        if (Level != null && Mode != GameMode.Battle)
-        {
-            LoadArenaElement(ArenaElementID.LeftSpikeWall, new Vector2(-SpikeWallX, 0f));
-            LoadArenaElement(ArenaElementID.RightSpikeWall, new Vector2(SpikeWallX, 0f));
-        }
-        if (Level != null && Level.useForeground)
-            LoadLevelForeground(Level.OverrideForeground);
-        if (Match.MatchDebugSettings.PowerUpsEverywhere)
-            SpawnRandomPowerUp();
-    }
+    public virtual void LoadLevel() => Rounds.LoadField();
 
     /// <summary>The stadium theme behind the arena: its own, a mission's custom one, or the developer's chosen theme.</summary>
     public LevelTheme BackgroundTheme(Arena arena) => Field.Stadiums.ThemeFor(arena, Mission, Settings);
 
-    protected void LoadArenaElement(ArenaElementID id, Vector2 position)
+    protected internal void LoadArenaElement(ArenaElementID id, Vector2 position)
     {
         if (Level != null)
             Field.Arenas.LoadElement(id, position, Level);

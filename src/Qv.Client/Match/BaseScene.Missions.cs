@@ -44,16 +44,7 @@ public abstract partial class BaseScene
     public void AddToGameTimer(int add) => MissionRound.Clock.AddTime(add);
 
     /// <summary>A mission pickup was taken by the player: counted, and in an in-order mission the next one shows.</summary>
-    public void MissionCollectableTaken(SceneObject item)
-    {
-        ItemCollected(item);
-        MissionRound.Pickups.Taken(item, Mission is { CollectablesSpawnInOrder: true });
-        if (Mission is { WinByCollectingItems: true } mission && _itemsCollected >= mission.ItemsToCollect && !roundOver)
-        {
-            OnPlayerScored(1, 0, true);
-            EndRound(true, "win");
-        }
-    }
+    public void MissionCollectableTaken(SceneObject item) => MissionRound.CollectableTaken(item);
 
     // The mission clock counts game time while a mission runs (a raid boss's only while its event runs).
     // A match without a mission never starts the clock, so it makes no mission round for it.

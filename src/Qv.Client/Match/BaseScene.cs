@@ -121,13 +121,13 @@ public partial class BaseScene : Component, ICollectionShortcut
     RoundFlow Rounds => _rounds ??= new RoundFlow(this);
     protected float _roundTime { get => Tally.RoundTime; set => Tally.RoundTime = value; }
     protected float _matchTime => Tally.MatchTime;
-    protected int _enemiesSpawned;
+    protected internal int _enemiesSpawned;
     protected internal int _enemiesDied;
-    protected int _enemiesSpawnedTotal;
+    protected internal int _enemiesSpawnedTotal;
     protected internal int _enemiesDiedTotal;
-    protected int _playerSpawnedAmount;
+    protected internal int _playerSpawnedAmount;
     protected int _roundsWon { get => Tally.RoundsWon; set => Tally.RoundsWon = value; }
-    protected FramesPerSecond? _fps;
+    protected internal FramesPerSecond? _fps;
 
     /// <summary>Damage one full hit deals, by player number (1 and 2; 0 is unused).</summary>
     protected internal readonly float[] _playerDamage = new float[3];
@@ -211,17 +211,7 @@ public partial class BaseScene : Component, ICollectionShortcut
     }
 
     /// <summary>Begins play after the start screen.</summary>
-    public void StartGame()
-    {
-        _fps = new FramesPerSecond();
-        ResetMatchAnalytics();
-        OnGameStateChanged(GameStateEvent.GameStarted);
-        _gman?.GenerateMatchID();
-        RoundWatch.RoundInPlay = true;
-        Unpause();
-        CountPlayOfPlayer1Car();
-        MatchRecording.StartGame(Mode, DemoMode, Settings, Mission);
-    }
+    public void StartGame() => Rounds.StartMatch();
 
     /// <summary>One more play of player 1's chosen car in the saved statistics (a random choice counts nothing).</summary>
     protected internal void CountPlayOfPlayer1Car()
@@ -270,24 +260,12 @@ public partial class BaseScene : Component, ICollectionShortcut
         Rounds.End(gameOver, matchResult, gameOverExtraAnalyticsParameters);
 
     /// <summary>Sets up a round: clears the last one, loads the arena and its sudden death, and gravity. Modes load their cars after it.</summary>
-    public virtual void RestartRound()
-    {
-        _enemiesSpawned = 0;
-        _enemiesDied = 0;
-        _playerSpawnedAmount = 0;
-        Rounds.Restart();
-    }
+    public virtual void RestartRound() => Rounds.Restart();
 
     /// <summary>The end of the match; modes run it from their own.</summary>
     public virtual void EndGame() => Rounds.EndMatch();
 
-    public virtual void ResetMatchAnalytics()
-    {
-        Tally.ResetMatch();
-        _enemiesDiedTotal = 0;
-        _enemiesSpawnedTotal = 1;
-        _fps?.ResetFPSCounter();
-    }
+    public virtual void ResetMatchAnalytics() => Rounds.ResetMatchFigures();
 
     /// <summary>Hook: modes update the player's statistics at the end of the match.</summary>
     public virtual void UpdatePlayerStatistics()
@@ -295,15 +273,7 @@ public partial class BaseScene : Component, ICollectionShortcut
     }
 
     /// <summary>The first car of <paramref name="team"/>, or none.</summary>
-    public CarBehavior? GetCarByTeam(int team)
-    {
-        foreach (CarBehavior car in cars)
-        {
-            if (car.Player == team)
-                return car;
-        }
-        return null;
-    }
+    public CarBehavior? GetCarByTeam(int team) => Finder.ByTeam(team);
 
     /// <summary>A wreck effect from the blue pool for player 1 and from the red pool for everyone else.</summary>
     public SceneObject? GetCarExplosion(int player) => _wrecks?.CarExplosion(player);

@@ -76,4 +76,15 @@ public sealed class CarFinder
                 nearby.Add(car);
         }
     }
+
+    /// <summary>The first car of <paramref name="team"/>, or none.</summary>
+    public CarBehavior? ByTeam(int team)
+    {
+        foreach (CarBehavior car in _cars)
+        {
+            if (car.Player == team)
+                return car;
+        }
+        return null;
+    }
 }

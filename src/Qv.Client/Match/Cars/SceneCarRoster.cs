@@ -19,6 +19,18 @@ public sealed class SceneCarRoster
 
     public SceneCarRoster(BaseScene scene) => _scene = scene;
 
+    /// <summary>Counts a spawn: a computer opponent's, or a human player's on side 1 or 3.</summary>
+    public void CountSpawn(int player, bool ai)
+    {
+        if (player == 2 && ai)
+        {
+            _scene._enemiesSpawned++;
+            _scene._enemiesSpawnedTotal++;
+        }
+        else if ((player == 1 || player == 3) && !ai)
+            _scene._playerSpawnedAmount++;
+    }
+
     /// <summary>Builds <paramref name="player"/>'s car at <paramref name="spawnPosition"/> and puts it in play; 0 or -1 picks a random car. <paramref name="markers"/> gives it the side marker and health bar.</summary>
     public CarBehavior? Load(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name, bool markers)
     {

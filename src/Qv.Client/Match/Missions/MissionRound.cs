@@ -141,4 +141,17 @@ public sealed class MissionRound
             _scene.EndRound(true, "lose");
         }
     }
+
+    /// <summary>A mission pickup was taken by the player: counted, and in an in-order mission the next one shows.</summary>
+    public void CollectableTaken(SceneObject item)
+    {
+        BaseScene scene = _scene;
+        scene.ItemCollected(item);
+        Pickups.Taken(item, BaseScene.Mission is { CollectablesSpawnInOrder: true });
+        if (BaseScene.Mission is { WinByCollectingItems: true } won && scene.ItemsCollectedCount >= won.ItemsToCollect && !scene.roundOver)
+        {
+            scene.Tally.Scored(1, 0, true);
+            scene.EndRound(true, "win");
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using Qv.Client.App;
 using Qv.Client.App.Missions;
 using Qv.Client.Audio;
+using Qv.Client.Content;
 using Qv.Client.Match.Recording;
 using Qv.Engine;
 using Qv.Engine.Physics;
@@ -71,10 +72,55 @@ public sealed class RoundFlow
         AudioManager.Instance?.PlayRandomFXOneShot(s_roundEndCrowdSounds);
     }
 
+    /// <summary>Begins play after the start screen.</summary>
+    public void StartMatch()
+    {
+        BaseScene scene = _scene;
+        scene._fps = new FramesPerSecond();
+        scene.ResetMatchAnalytics();
+        RoundTracker.StateChanged(GameStateEvent.GameStarted);
+        scene._gman?.GenerateMatchID();
+        scene.RoundWatch.RoundInPlay = true;
+        scene.Unpause();
+        scene.CountPlayOfPlayer1Car();
+        MatchRecording.StartGame(Mode, BaseScene.DemoMode, BaseScene.Settings, Mission);
+    }
+
+    /// <summary>The match's totals back to their start, for a new match.</summary>
+    public void ResetMatchFigures()
+    {
+        BaseScene scene = _scene;
+        scene.Tally.ResetMatch();
+        scene._enemiesDiedTotal = 0;
+        scene._enemiesSpawnedTotal = 1;
+        scene._fps?.ResetFPSCounter();
+    }
+
+    /// <summary>Builds the round's playing field: the arena, its stadium and screen, the spike walls and the foreground.</summary>
+    public void LoadField()
+    {
+        BaseScene scene = _scene;
+        scene.LoadLevel(BaseScene.Settings?.level ?? 0);
+        scene._arenaBackgroundScript = scene.Level == null ? null : scene.LoadLevelBackground(scene.Level);
+        scene.LoadBackgroundScreen();
+        if (scene.Level != null && Mode != GameMode.Battle)
+        {
+            scene.LoadArenaElement(ArenaElementID.LeftSpikeWall, new System.Numerics.Vector2(-BaseScene.SpikeWallX, 0f));
+            scene.LoadArenaElement(ArenaElementID.RightSpikeWall, new System.Numerics.Vector2(BaseScene.SpikeWallX, 0f));
+        }
+        if (scene.Level != null && scene.Level.useForeground)
+            scene.LoadLevelForeground(scene.Level.OverrideForeground);
+        if (MatchDebugSettings.PowerUpsEverywhere)
+            scene.SpawnRandomPowerUp();
+    }
+
     /// <summary>Sets up a round: clears the last one, loads the arena and its sudden death, and gravity.</summary>
     public void Restart()
     {
         BaseScene scene = _scene;
+        scene._enemiesSpawned = 0;
+        scene._enemiesDied = 0;
+        scene._playerSpawnedAmount = 0;
         scene.RoundWatch.NextRoundPending = false;
         scene.RoundWatch.StalledSeconds = 0f;
         scene.Tally.StartRound();
