@@ -36,7 +36,7 @@ public partial class BaseScene
 
     /// <summary>Builds <paramref name="player"/>'s car at <paramref name="spawnPosition"/> and puts it in play; 0 or -1 picks a random car.</summary>
     public virtual CarBehavior? LoadCarInternal(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name) =>
-        Roster.Load(carID, helmetID, player, ai, spawnPosition, name, markers: !_loadingViewCar && ShowsCarMarkers);
+        Roster.Load(carID, helmetID, player, ai, spawnPosition, name, markers: !Roster.LoadingViewCar && ShowsCarMarkers);
 
     /// <summary>The content records of the player's unlocked cars; every car when no player is known.</summary>
     public CarContentInfoScriptable[] GetAvailableCars() => CarPicks.AvailableCars();
@@ -89,29 +89,12 @@ public partial class BaseScene
 
     public virtual void RemoveCarImmediately(SceneObject car) => Roster.RemoveImmediately(car);
 
-    bool _loadingViewCar;
-
     /// <summary>A person's car for a menu's car view, run by this scene like any other car.</summary>
     /// <remarks>A view car is filmed on its own: it gets no side arrow and no health bar.</remarks>
-    public CarBehavior? SpawnUIViewCar(int carID, int helmetID, Vector2 pos, int player)
-    {
-        _loadingViewCar = true;
-        try
-        {
-            return LoadCar(carID, helmetID, player, false, pos, "");
-        }
-        finally
-        {
-            _loadingViewCar = false;
-        }
-    }
+    public CarBehavior? SpawnUIViewCar(int carID, int helmetID, Vector2 pos, int player) => Roster.SpawnViewCar(carID, helmetID, pos, player);
 
     /// <summary>Takes a menu's view car away at once; other objects are left alone.</summary>
-    public void RemoveUIViewCar(SceneObject uiCar)
-    {
-        if (uiCar.GetComponent<CarBehavior>() != null)
-            RemoveCarImmediately(uiCar);
-    }
+    public void RemoveUIViewCar(SceneObject uiCar) => Roster.RemoveViewCar(uiCar);
 
     /// <summary>Destroys every car of the round; <see cref="CarRemoved"/> is not raised for them.</summary>
     public virtual void CleanUpCars() => Roster.CleanUp();
@@ -120,13 +103,7 @@ public partial class BaseScene
     /// Swaps <paramref name="car"/> for a car of <paramref name="resultCar"/> at <paramref name="spawnPos"/>,
     /// keeping its driver's health, grace, saga hit points, headlights, name and damage.
     /// </summary>
-    public void TransformCar(CarBehavior car, CarContentInfoScriptable resultCar, Vector2 spawnPos)
-    {
-        ArgumentNullException.ThrowIfNull(resultCar);
-        if (car == null || car.IsDestroyed || car.HelmetBehaviour == null || !car.alive)
-            return;
-        StartRoutine(CarKeepsake.Swap(this, car, resultCar, spawnPos));
-    }
+    public void TransformCar(CarBehavior car, CarContentInfoScriptable resultCar, Vector2 spawnPos) => Roster.Transform(car, resultCar, spawnPos);
 
     /// <summary>Hook run at the end of a car swap.</summary>
     public virtual void CarTransformComplete(CarBehavior newCar)

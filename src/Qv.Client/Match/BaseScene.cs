@@ -97,12 +97,12 @@ public partial class BaseScene : Component, ICollectionShortcut
     /// <summary>The mission clock: game seconds since the round started, advanced only while a mission runs.</summary>
     protected internal float _gameTimer;
     protected internal GameManager? _gman;
-    protected float _originalFixedDeltaTime;
+    protected internal float _originalFixedDeltaTime;
     internal WreckPools? _wrecks;
-    protected Camera? _levelCamera;
+    protected internal Camera? _levelCamera;
 
     /// <summary>Half the level height minus the camera's target half-height.</summary>
-    protected float _cameraHeight;
+    protected internal float _cameraHeight;
     public int killStreak { get => _headHits.KillStreak; set => _headHits.KillStreak = value; }
     public float previousKill { get => _headHits.PreviousKill; set => _headHits.PreviousKill = value; }
     public float streakTimeLimit { get => _headHits.StreakTimeLimit; set => _headHits.StreakTimeLimit = value; }
@@ -187,28 +187,9 @@ public partial class BaseScene : Component, ICollectionShortcut
         Pause(PauseReason.Start);
     }
 
-    public virtual void Initialize()
-    {
-        _gman = GameManager.Instance;
-        _originalFixedDeltaTime = Qv.Engine.Time.Clock.DefaultFixedDeltaTime;
-        _levelCamera = World.FindObjectWithTag(MainCameraTag)?.GetComponent<Camera>();
-        var (width, height) = DeviceScreen.Size(World);
-        float target = height > 0 ? CameraResizer.TargetOrthoHeight(width, height) : _levelCamera?.OrthographicSize ?? 0f;
-        _cameraHeight = Content.GlobalConstants.LevelHeightInPixels * 0.5f - target;
-        if (slowmotionSpeed == 0f)
-            slowmotionSpeed = 1f;
-    }
+    public virtual void Initialize() => Rounds.Initialize();
 
-    protected override void OnDestroy()
-    {
-        _wrecks?.Destroy();
-        // Leaving the match must not leave the game frozen or slowed.
-        if (!World.Clock.InFixedStep)
-        {
-            World.Clock.TimeScale = 1f;
-            World.Clock.FixedDeltaTime = Qv.Engine.Time.Clock.DefaultFixedDeltaTime;
-        }
-    }
+    protected override void OnDestroy() => Leaving.Destroyed();
 
     /// <summary>Begins play after the start screen.</summary>
     public void StartGame() => Rounds.StartMatch();
@@ -244,16 +225,8 @@ public partial class BaseScene : Component, ICollectionShortcut
         ReadCarRecords();
     }
 
-    // A paused match (the pause panel, a retry's start view) keeps its clock stopped whatever else sets
-    // time running meanwhile (an effect's freeze ending, an advert closing): play behind the panel or the
-    // start view would score, change arenas and start sudden death unseen.
-    void HoldPause()
-    {
-        if (!_paused || World.Clock.TimeScale == 0f || World.Clock.InFixedStep)
-            return;
-        Log.Warning($"#BaseScene - Time was set running (scale {World.Clock.TimeScale}) while the match is paused; stopping it again");
-        World.Clock.TimeScale = 0f;
-    }
+    // A paused match keeps its clock stopped whatever else sets time running meanwhile.
+    void HoldPause() => _pause.Hold(World.Clock);
 
     /// <summary>Ends the current round: slow motion, then the next round, a retry or the end of the match.</summary>
     public void EndRound(bool gameOver, string matchResult, List<KeyValuePair<string, string>>? gameOverExtraAnalyticsParameters = null) =>

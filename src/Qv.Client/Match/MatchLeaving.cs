@@ -63,4 +63,15 @@ public sealed class MatchLeaving
             _scene._gman.activeScene = GameManager.Scenes.Menu;
         _scene.FinishLoadMenu();
     }
+
+    /// <summary>The match's object is gone: its wreck pools too, and leaving must not leave the game frozen or slowed.</summary>
+    public void Destroyed()
+    {
+        _scene._wrecks?.Destroy();
+        if (!_scene.World.Clock.InFixedStep)
+        {
+            _scene.World.Clock.TimeScale = 1f;
+            _scene.World.Clock.FixedDeltaTime = Qv.Engine.Time.Clock.DefaultFixedDeltaTime;
+        }
+    }
 }

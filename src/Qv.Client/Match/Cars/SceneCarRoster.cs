@@ -97,4 +97,37 @@ public sealed class SceneCarRoster
         }
         _scene.cars.Clear();
     }
+
+    /// <summary>A menu's view car is being built: it gets no side marker and no health bar.</summary>
+    internal bool LoadingViewCar { get; private set; }
+
+    /// <summary>A person's car for a menu's car view, run by the scene like any other car.</summary>
+    public CarBehavior? SpawnViewCar(int carID, int helmetID, Vector2 pos, int player)
+    {
+        LoadingViewCar = true;
+        try
+        {
+            return _scene.LoadCar(carID, helmetID, player, false, pos, "");
+        }
+        finally
+        {
+            LoadingViewCar = false;
+        }
+    }
+
+    /// <summary>Takes a menu's view car away at once; other objects are left alone.</summary>
+    public void RemoveViewCar(SceneObject uiCar)
+    {
+        if (uiCar.GetComponent<CarBehavior>() != null)
+            _scene.RemoveCarImmediately(uiCar);
+    }
+
+    /// <summary>Swaps a living car for one of <paramref name="resultCar"/>, keeping what its driver had.</summary>
+    public void Transform(CarBehavior car, CarContentInfoScriptable resultCar, Vector2 spawnPos)
+    {
+        ArgumentNullException.ThrowIfNull(resultCar);
+        if (car == null || car.IsDestroyed || car.HelmetBehaviour == null || !car.alive)
+            return;
+        _scene.StartRoutine(CarKeepsake.Swap(_scene, car, resultCar, spawnPos));
+    }
 }

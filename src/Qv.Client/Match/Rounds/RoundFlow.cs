@@ -72,6 +72,20 @@ public sealed class RoundFlow
         AudioManager.Instance?.PlayRandomFXOneShot(s_roundEndCrowdSounds);
     }
 
+    /// <summary>The match's set-up before its first round: the manager, the camera and the camera's height, slow motion's speed.</summary>
+    public void Initialize()
+    {
+        BaseScene scene = _scene;
+        scene._gman = GameManager.Instance;
+        scene._originalFixedDeltaTime = Qv.Engine.Time.Clock.DefaultFixedDeltaTime;
+        scene._levelCamera = scene.World.FindObjectWithTag(BaseScene.MainCameraTag)?.GetComponent<Qv.Engine.Rendering.Camera>();
+        var (width, height) = DeviceScreen.Size(scene.World);
+        float target = height > 0 ? CameraResizer.TargetOrthoHeight(width, height) : scene._levelCamera?.OrthographicSize ?? 0f;
+        scene._cameraHeight = Content.GlobalConstants.LevelHeightInPixels * 0.5f - target;
+        if (scene.slowmotionSpeed == 0f)
+            scene.slowmotionSpeed = 1f;
+    }
+
     /// <summary>Begins play after the start screen.</summary>
     public void StartMatch()
     {
