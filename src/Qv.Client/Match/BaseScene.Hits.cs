@@ -83,13 +83,7 @@ public partial class BaseScene
     public virtual void Retry() => Rounds.Retry();
 
     /// <summary>Leaves the match after <paramref name="delay"/> real seconds.</summary>
-    public void Back(float delay)
-    {
-        if (delay <= 0f)
-            Back();
-        else
-            StartRoutine(MatchPause.AfterRealSeconds(World.Clock, delay, Back));
-    }
+    public void Back(float delay) => Leaving.Back(delay);
 
     /// <summary>Leaves the match towards the menu.</summary>
     public virtual void Back() => Leaving.Back();

@@ -26,16 +26,7 @@ public partial class BaseScene
 
     void WatchRoundProgress()
     {
-        switch (RoundWatch.Watch(World.Clock.UnscaledDeltaTime, roundOver, _gameOver, _paused, newRoundDelay))
-        {
-            case RoundStallWatch.Verdict.StartNextRound:
-                Log.Warning($"#BaseScene - The next round did not start within {RoundStallWatch.RoundStallSeconds + newRoundDelay:0} s of the last one's end; starting it");
-                RestartRound();
-                break;
-            case RoundStallWatch.Verdict.EndStalledRound:
-                Log.Warning($"#BaseScene - The round made no progress for {RoundStallWatch.RoundStallSeconds:0} s ({cars.Count} cars, time scale {World.Clock.TimeScale}); ending it");
-                OnRoundStalled();
-                break;
-        }
+        if (Rounds.WatchProgress())
+            OnRoundStalled();
     }
 }

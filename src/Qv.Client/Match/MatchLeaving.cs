@@ -31,6 +31,15 @@ public sealed class MatchLeaving
         MatchPause.MuteSoundFx(_scene.World.GetSystem<SettingsStore>(), false);
     }
 
+    /// <summary>Leaves the match after <paramref name="delay"/> real seconds.</summary>
+    public void Back(float delay)
+    {
+        if (delay <= 0f)
+            _scene.Back();
+        else
+            _scene.StartRoutine(MatchPause.AfterRealSeconds(_scene.World.Clock, delay, _scene.Back));
+    }
+
     /// <summary>Leaves the match towards the menu.</summary>
     public void Back()
     {

@@ -3,6 +3,7 @@ using Qv.Client.App.Missions;
 using Qv.Client.Audio;
 using Qv.Client.Content;
 using Qv.Client.Match.Recording;
+using Qv.Client.Match.Stall;
 using Qv.Engine;
 using Qv.Engine.Physics;
 using Qv.Engine.Scenes;
@@ -239,5 +240,35 @@ public sealed class RoundFlow
         RoundTracker.StateChanged(GameStateEvent.GameStarted);
         if (scene.Paused)
             scene.Unpause();
+    }
+
+    /// <summary>Runs the round's watchdog for this frame; true when a stalled round must be ended.</summary>
+    public bool WatchProgress()
+    {
+        BaseScene scene = _scene;
+        switch (scene.RoundWatch.Watch(scene.World.Clock.UnscaledDeltaTime, scene.roundOver, scene._gameOver, scene.Paused, scene.newRoundDelay))
+        {
+            case RoundStallWatch.Verdict.StartNextRound:
+                Log.Warning($"#BaseScene - The next round did not start within {RoundStallWatch.RoundStallSeconds + scene.newRoundDelay:0} s of the last one's end; starting it");
+                scene.RestartRound();
+                break;
+            case RoundStallWatch.Verdict.EndStalledRound:
+                Log.Warning($"#BaseScene - The round made no progress for {RoundStallWatch.RoundStallSeconds:0} s ({scene.cars.Count} cars, time scale {scene.World.Clock.TimeScale}); ending it");
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Creates the arena copy for <paramref name="levelId"/> (0 = random) and returns the arena id used.</summary>
+    public int LoadArena(int levelId)
+    {
+        BaseScene scene = _scene;
+        if (!scene.Field.TryBuildArena(levelId, scene._availableLevels ??= scene.GetAvailableLevels, scene._gman, out int id, out Arena.Arena? arena))
+        {
+            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0} is null", id));
+            return id;
+        }
+        scene.Level = arena;
+        return scene.Level?.id ?? id;
     }
 }
