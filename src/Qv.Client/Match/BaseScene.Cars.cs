@@ -72,12 +72,7 @@ public partial class BaseScene
 
     public bool CarsNearToPosition(Vector2 pos, CarBehavior? ignoreCar) => Finder.CarsNearToPosition(pos, ignoreCar, SpawnClearance);
 
-    public List<CarBehavior> GetNearbyCars(Vector2 pos, float distance)
-    {
-        var nearby = new List<CarBehavior>();
-        GetNearbyCars(pos, distance, nearby);
-        return nearby;
-    }
+    public List<CarBehavior> GetNearbyCars(Vector2 pos, float distance) => Finder.GetNearbyCars(pos, distance);
 
     /// <summary>Fills <paramref name="nearby"/> (cleared first) with the cars closer than <paramref name="distance"/>, for callers that look often and keep their list.</summary>
     public void GetNearbyCars(Vector2 pos, float distance, List<CarBehavior> nearby) => Finder.GetNearbyCars(pos, distance, nearby);

@@ -46,16 +46,7 @@ public abstract partial class BaseScene
     /// <summary>A mission pickup was taken by the player: counted, and in an in-order mission the next one shows.</summary>
     public void MissionCollectableTaken(SceneObject item) => MissionRound.CollectableTaken(item);
 
-    // The mission clock counts game time while a mission runs (a raid boss's only while its event runs).
-    // A match without a mission never starts the clock, so it makes no mission round for it.
-    void RunMissionClock(float dt)
-    {
-        float before = _gameTimer;
-        if (Mission != null && (Mode != GameMode.RaidBoss || (MissionManager.Instance?.IsEventRunning ?? false)))
-            _gameTimer += dt;
-        if (_missionRound is { } round && round.Clock.Advance(before, _gameTimer) && Mission is { } mission)
-            round.TimeUp(mission);
-    }
+    void RunMissionClock(float dt) => Qv.Client.Match.Missions.MissionRound.RunClock(this, _missionRound, dt);
 
     /// <summary>Tells the listeners of a score without counting it as player 1's score of the match.</summary>
     internal void AnnounceScore(int player, int score, bool playerWon) => RoundTracker.Announce(player, score, playerWon);

@@ -195,11 +195,7 @@ public partial class BaseScene : Component, ICollectionShortcut
     public void StartGame() => Rounds.StartMatch();
 
     /// <summary>One more play of player 1's chosen car in the saved statistics (a random choice counts nothing).</summary>
-    protected internal void CountPlayOfPlayer1Car()
-    {
-        if (Settings is { P1Car: not 0 and int car } && PlayerDataManager.Instance?.PlayerData?.statistics is { } statistics)
-            statistics.IncreasePlayTimesToCar(car);
-    }
+    protected internal void CountPlayOfPlayer1Car() => Rounds.CountPlayOfPlayer1Car();
 
     protected override void Update()
     {

@@ -67,6 +67,13 @@ public sealed class CarFinder
     }
 
     /// <summary>Fills <paramref name="nearby"/> (cleared first) with the cars closer than <paramref name="distance"/>, for callers that look often and keep their list.</summary>
+    public List<CarBehavior> GetNearbyCars(Vector2 pos, float distance)
+    {
+        var nearby = new List<CarBehavior>();
+        GetNearbyCars(pos, distance, nearby);
+        return nearby;
+    }
+
     public void GetNearbyCars(Vector2 pos, float distance, List<CarBehavior> nearby)
     {
         nearby.Clear();

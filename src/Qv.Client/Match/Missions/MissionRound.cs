@@ -154,4 +154,15 @@ public sealed class MissionRound
             scene.EndRound(true, "win");
         }
     }
+
+    // The mission clock counts game time while a mission runs (a raid boss's only while its event runs).
+    // A match without a mission never starts the clock, so it makes no mission round for it.
+    public static void RunClock(BaseScene scene, MissionRound? round, float dt)
+    {
+        float before = scene._gameTimer;
+        if (BaseScene.Mission != null && (BaseScene.Mode != GameMode.RaidBoss || (MissionManager.Instance?.IsEventRunning ?? false)))
+            scene._gameTimer += dt;
+        if (round is { } running && running.Clock.Advance(before, scene._gameTimer) && BaseScene.Mission is { } mission)
+            running.TimeUp(mission);
+    }
 }

@@ -271,4 +271,20 @@ public sealed class RoundFlow
         scene.Level = arena;
         return scene.Level?.id ?? id;
     }
+
+    /// <summary>One more play of player 1's chosen car in the saved statistics (a random choice counts nothing).</summary>
+    public void CountPlayOfPlayer1Car()
+    {
+        if (BaseScene.Settings is { P1Car: not 0 and int car } && PlayerDataManager.Instance?.PlayerData?.statistics is { } statistics)
+            statistics.IncreasePlayTimesToCar(car);
+    }
+
+    /// <summary>Runs the sudden-death countdown for this frame; the kinds that started now, or none while it does not run.</summary>
+    public List<Content.SuddenDeathType>? AdvanceSuddenDeath()
+    {
+        BaseScene scene = _scene;
+        if ((Mission == null && (BaseScene.Settings?.UseSagaSuddenDeaths ?? false)) || scene.roundOver)
+            return null;
+        return scene.SuddenDeathClock.Advance(scene.World.Clock.DeltaTime, scene.Level);
+    }
 }
