@@ -20,14 +20,9 @@ public partial class BaseScene
     public virtual void HelmetHit(int player, bool ai, SceneObject helmet) => Rounds.HeadHit(player, ai, helmet);
 
     /// <summary>A mission collectable was picked up; missions won by collecting count it.</summary>
-    public virtual void ItemCollected(SceneObject item)
-    {
-        _ = item;
-        _itemsCollected++;
-        IncreaseMissionEndCondition(EndConditionType.CollectItems, 1);
-    }
+    public virtual void ItemCollected(SceneObject item) => MissionRound.ItemCollected();
 
-    protected int _itemsCollected;
+    protected internal int _itemsCollected;
 
     /// <summary>Mission pick-ups taken this match.</summary>
     public int ItemsCollectedCount => _itemsCollected;
@@ -50,11 +45,7 @@ public partial class BaseScene
     public virtual float GetMinionRageReward() => 0f;
 
     /// <summary>The crowd cheers for <paramref name="duration"/> seconds.</summary>
-    public void AudienceCheer(float duration)
-    {
-        if (_arenaBackgroundScript != null)
-            _arenaBackgroundScript.cheerTimer = duration;
-    }
+    public void AudienceCheer(float duration) => _field?.Cheer(duration);
 
     // ---- slow motion and pause ----
 

@@ -11,7 +11,7 @@ namespace Qv.Client.Match;
 // to the mission manager's counters.
 public abstract partial class BaseScene
 {
-    MissionRound? _missionRound;
+    internal MissionRound? _missionRound;
 
     /// <summary>How a mission sets up this match's rounds, with its clock and pickups.</summary>
     public MissionRound MissionRound => _missionRound ??= new MissionRound(this, OnMissionTimerTick);
@@ -45,8 +45,6 @@ public abstract partial class BaseScene
 
     /// <summary>A mission pickup was taken by the player: counted, and in an in-order mission the next one shows.</summary>
     public void MissionCollectableTaken(SceneObject item) => MissionRound.CollectableTaken(item);
-
-    void RunMissionClock(float dt) => Qv.Client.Match.Missions.MissionRound.RunClock(this, _missionRound, dt);
 
     /// <summary>Tells the listeners of a score without counting it as player 1's score of the match.</summary>
     internal void AnnounceScore(int player, int score, bool playerWon) => RoundTracker.Announce(player, score, playerWon);

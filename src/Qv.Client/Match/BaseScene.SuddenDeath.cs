@@ -61,11 +61,7 @@ public partial class BaseScene
     public void ResetSuddenDeath() => SuddenDeathClock.Reset(SuddenDeathRuleTime, Level, GameWideSuddenDeathTime);
 
     /// <summary>Takes away what a round's end leaves behind without a new arena: saucer rescues and thrown drivers.</summary>
-    protected void ClearRoundLeftovers()
-    {
-        StopAllRescues();
-        _wrecks?.HideDriverBodies();
-    }
+    protected void ClearRoundLeftovers() => Rounds.ClearLeftovers();
 
     /// <summary>After a head hit: the rising water goes back fast and the countdown restarts short.</summary>
     public virtual void RetractWater() => SuddenDeathClock.Retract(Level, _sagaSuddenDeaths);

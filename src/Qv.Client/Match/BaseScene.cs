@@ -205,14 +205,7 @@ public partial class BaseScene : Component, ICollectionShortcut
         _headHits.ClearFrame();
         HandleSuddenDeath();
         WatchRoundProgress();
-        if (World.Clock.TimeScale == 0f)
-            return;
-        float dt = World.Clock.DeltaTime;
-        Tally.Advance(dt);
-        if (RuntimeSettings.Instance is { } runtime)
-            runtime.matchTime = _matchTime;
-        _stadiumScreen?.Drive(dt / World.Clock.TimeScale, Mode);
-        RunMissionClock(dt);
+        Rounds.AdvanceClocks();
     }
 
     protected override void LateUpdate()

@@ -83,4 +83,12 @@ public sealed class MatchLeaving
             _scene.World.Clock.FixedDeltaTime = Qv.Engine.Time.Clock.DefaultFixedDeltaTime;
         }
     }
+
+    // The HUD's pause when there is one (its menu waits under the replay), else the match's own.
+    public void PauseForReplay()
+    {
+        _scene.PauseGame();
+        if (!_scene.Paused)
+            _scene.Pause(BaseScene.PauseReason.PausePressed);
+    }
 }

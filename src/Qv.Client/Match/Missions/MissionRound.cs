@@ -165,4 +165,11 @@ public sealed class MissionRound
         if (round is { } running && running.Clock.Advance(before, scene._gameTimer) && BaseScene.Mission is { } mission)
             running.TimeUp(mission);
     }
+
+    /// <summary>A mission collectable was picked up; missions won by collecting count it.</summary>
+    public void ItemCollected()
+    {
+        _scene._itemsCollected++;
+        IncreaseEndCondition(EndConditionType.CollectItems, 1);
+    }
 }

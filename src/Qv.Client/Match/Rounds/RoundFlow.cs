@@ -287,4 +287,33 @@ public sealed class RoundFlow
             return null;
         return scene.SuddenDeathClock.Advance(scene.World.Clock.DeltaTime, scene.Level);
     }
+
+    /// <summary>At a round's end: its length and result, then the recording stops once the slow motion has shown the hit.</summary>
+    public void RecordRoundEnd(string matchResult)
+    {
+        BaseScene scene = _scene;
+        if (MatchRecording.RoundEnded(matchResult, Mode, scene._gameTimer, scene.Tally.PlayerScore, Mission))
+            scene.CallLater(MatchRecording.Stop, scene.newRoundDelay * scene.slowmotionSpeed * 0.25f);
+    }
+
+    /// <summary>Takes away what a round's end leaves behind without a new arena: saucer rescues and thrown drivers.</summary>
+    public void ClearLeftovers()
+    {
+        _scene.StopAllRescues();
+        _scene._wrecks?.HideDriverBodies();
+    }
+
+    /// <summary>The clocks of a frame that runs: the round's and match's times, the stadium screen and the mission clock.</summary>
+    public void AdvanceClocks()
+    {
+        BaseScene scene = _scene;
+        if (scene.World.Clock.TimeScale == 0f)
+            return;
+        float dt = scene.World.Clock.DeltaTime;
+        scene.Tally.Advance(dt);
+        if (RuntimeSettings.Instance is { } runtime)
+            runtime.matchTime = scene.Tally.MatchTime;
+        scene._stadiumScreen?.Drive(dt / scene.World.Clock.TimeScale, Mode);
+        Missions.MissionRound.RunClock(scene, scene._missionRound, dt);
+    }
 }
