@@ -28,11 +28,8 @@ public partial class BaseScene
     internal CarFinder Finder => _carFinder ??= new CarFinder(cars);
 
     /// <summary>Counts the spawn and builds the car.</summary>
-    public virtual CarBehavior? LoadCar(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name)
-    {
-        Roster.CountSpawn(player, ai);
-        return LoadCarInternal(carID, helmetID, player, ai, spawnPosition, name);
-    }
+    public virtual CarBehavior? LoadCar(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name) =>
+        Roster.LoadCounted(carID, helmetID, player, ai, spawnPosition, name);
 
     /// <summary>Builds <paramref name="player"/>'s car at <paramref name="spawnPosition"/> and puts it in play; 0 or -1 picks a random car.</summary>
     public virtual CarBehavior? LoadCarInternal(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name) =>

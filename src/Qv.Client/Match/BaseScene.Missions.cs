@@ -23,11 +23,7 @@ public abstract partial class BaseScene
     public void AddMissionTime(float seconds) => MissionRound.Clock.AddTime(seconds);
 
     /// <summary>The mission's mode, arena, cars, helmets, clock, gravity and headlights for the round.</summary>
-    public void SetMissionBasedSettings()
-    {
-        if (MissionRound.ApplySettings(Mission, Settings))
-            _itemsCollected = 0;
-    }
+    public void SetMissionBasedSettings() => MissionRound.ApplyMatchSettings();
 
     internal void SetUpMissionRound(RuntimeMission mission) => MissionRound.SetUp(mission);
 

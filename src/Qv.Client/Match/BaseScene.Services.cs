@@ -68,20 +68,12 @@ public partial class BaseScene : IInterstitialHost
         Analytics.AddRoundEnded(record, new RoundFigures(_suddenDeathActivated, _roundTime, _enemiesSpawned, _enemiesDied, _playerSpawnedAmount));
 
     /// <summary>The mode's own match-end record; modes without one send nothing.</summary>
-    public void SendGameEndAnalyticsV2(GameMode gameMode, string matchResult, int roundsPlayed, int roundsWon, int fpsVariance, int fpsAverage, int gameDuration)
-    {
-        _ = roundsPlayed;
-        _ = roundsWon;
+    public void SendGameEndAnalyticsV2(GameMode gameMode, string matchResult, int roundsPlayed, int roundsWon, int fpsVariance, int fpsAverage, int gameDuration) =>
         Analytics.SendModeEnded(gameMode, matchResult, Totals, fpsVariance, fpsAverage, gameDuration);
-    }
 
     /// <summary>True when an interstitial will show and run <paramref name="closeCallback"/> when it closes.</summary>
-    public virtual bool TryToShowInterstitialAndAdRemovalOffer(Action? closeCallback, bool ignoreCooldown)
-    {
-        if ((Settings?.showEndGameOffer ?? false) || Mode == GameMode.Multiplayer)
-            return false;
-        return Interstitial.TryShow(closeCallback, ignoreCooldown);
-    }
+    public virtual bool TryToShowInterstitialAndAdRemovalOffer(Action? closeCallback, bool ignoreCooldown) =>
+        !((Settings?.showEndGameOffer ?? false) || Mode == GameMode.Multiplayer) && Interstitial.TryShow(closeCallback, ignoreCooldown);
 
     InterstitialBreak? _interstitial;
 

@@ -31,6 +31,13 @@ public sealed class SceneCarRoster
             _scene._playerSpawnedAmount++;
     }
 
+    /// <summary>Counts the spawn and builds the car through the scene's own build.</summary>
+    public CarBehavior? LoadCounted(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name)
+    {
+        CountSpawn(player, ai);
+        return _scene.LoadCarInternal(carID, helmetID, player, ai, spawnPosition, name);
+    }
+
     /// <summary>Builds <paramref name="player"/>'s car at <paramref name="spawnPosition"/> and puts it in play; 0 or -1 picks a random car. <paramref name="markers"/> gives it the side marker and health bar.</summary>
     public CarBehavior? Load(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name, bool markers)
     {

@@ -172,4 +172,11 @@ public sealed class MissionRound
         _scene._itemsCollected++;
         IncreaseEndCondition(EndConditionType.CollectItems, 1);
     }
+
+    /// <summary>The mission's settings for the match; a mission that applies them starts its pickups' count again.</summary>
+    public void ApplyMatchSettings()
+    {
+        if (ApplySettings(BaseScene.Mission, BaseScene.Settings))
+            _scene._itemsCollected = 0;
+    }
 }
