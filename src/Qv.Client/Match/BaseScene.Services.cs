@@ -26,11 +26,8 @@ public partial class BaseScene : IInterstitialHost
     /// <paramref name="checkBattlePassQuests"/>, the crew's with <paramref name="checkGuildQuests"/>.
     /// Quests move only online with a player.
     /// </summary>
-    public void CheckPlayAndWinQuests(bool win, LogicGameMode gameMode, bool checkBattlePassQuests, bool checkGuildQuests)
-    {
-        if (Settings is { } settings)
-            Quests.Report(win, gameMode, _sideCars[1], settings.P1Car, checkBattlePassQuests, checkGuildQuests);
-    }
+    public void CheckPlayAndWinQuests(bool win, LogicGameMode gameMode, bool checkBattlePassQuests, bool checkGuildQuests) =>
+        Quests.ReportFor(Settings, win, gameMode, _sideCars, checkBattlePassQuests, checkGuildQuests);
 
     MatchQuests? _quests;
 
@@ -40,9 +37,8 @@ public partial class BaseScene : IInterstitialHost
 
     internal void SendGameEndAnalytics(string matchResult, Pairs? extra)
     {
-        if (DemoMode)
-            return;
-        Analytics.SendGameEnded(Mode, Totals, _fps, matchResult, extra);
+        if (!DemoMode)
+            Analytics.SendGameEnded(Mode, Totals, _fps, matchResult, extra);
     }
 
     /// <summary>A round-start record: <paramref name="extraArgs"/> first, then the match's own pairs.</summary>

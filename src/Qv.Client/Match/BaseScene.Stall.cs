@@ -1,5 +1,4 @@
 using Qv.Client.Match.Stall;
-using Qv.Engine;
 
 namespace Qv.Client.Match;
 
@@ -23,10 +22,4 @@ public partial class BaseScene
 
     /// <summary>What ends a stalled round; by default a drawn round, after which the next one is set up.</summary>
     protected virtual void OnRoundStalled() => EndRound(false, "draw");
-
-    void WatchRoundProgress()
-    {
-        if (Rounds.WatchProgress())
-            OnRoundStalled();
-    }
 }

@@ -204,7 +204,8 @@ public partial class BaseScene : Component, ICollectionShortcut
         HandleHits();
         _headHits.ClearFrame();
         HandleSuddenDeath();
-        WatchRoundProgress();
+        if (Rounds.WatchProgress())
+            OnRoundStalled();
         Rounds.AdvanceClocks();
     }
 
@@ -214,7 +215,6 @@ public partial class BaseScene : Component, ICollectionShortcut
         ReadCarRecords();
     }
 
-    // A paused match keeps its clock stopped whatever else sets time running meanwhile.
     void HoldPause() => _pause.Hold(World.Clock);
 
     /// <summary>Ends the current round: slow motion, then the next round, a retry or the end of the match.</summary>
