@@ -17,17 +17,8 @@ public partial class BaseScene
         set => Recorder.RewardedReplayWatched = value;
     }
 
-    protected void PauseRecordingWithMatch() => MatchRecording.Pause(DemoMode);
-
-    protected void ResumeRecordingWithMatch() => MatchRecording.Resume(DemoMode);
-
-    protected void StopRecordingMatch() => MatchRecording.Stop();
-
     /// <summary>At a round's end: its length and result, then the recording stops once the slow motion has shown the hit.</summary>
     protected internal void RecordRoundEnd(string matchResult) => Rounds.RecordRoundEnd(matchResult);
-
-    /// <summary>A head hit: the recording keeps the best kill streak and mass kill of the match.</summary>
-    protected void RecordHeadHit() => MatchRecording.HeadHit(killStreak, massKill);
 
     // The HUD's pause when there is one (its menu waits under the replay), else the match's own.
     void PauseForReplay() => Leaving.PauseForReplay();
