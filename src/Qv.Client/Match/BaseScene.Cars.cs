@@ -18,7 +18,9 @@ public partial class BaseScene
     public const string BeamOfLightPath = "Effects/BeamOfLight";
 
     readonly SpawnPoints _spawnPoints = new();
-    readonly CarPicks _carPicks = new();
+    internal readonly CarPicks _carPicks = new();
+    SceneCarRoster? _roster;
+    SceneCarRoster Roster => _roster ??= new SceneCarRoster(this);
     // The car each side last got, for the quests of a finished match.
     IReadOnlyList<int> _sideCars => _carPicks.SideCars;
     internal float[] PlayerDamages => _playerDamage;
@@ -26,50 +28,12 @@ public partial class BaseScene
     internal CarFinder Finder => _carFinder ??= new CarFinder(cars);
 
     /// <summary>Counts the spawn and builds the car.</summary>
-    public virtual CarBehavior? LoadCar(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name)
-    {
-        if (player == 2 && ai)
-        {
-            _enemiesSpawned++;
-            _enemiesSpawnedTotal++;
-        }
-        else if ((player == 1 || player == 3) && !ai)
-            _playerSpawnedAmount++;
-        return LoadCarInternal(carID, helmetID, player, ai, spawnPosition, name);
-    }
+    public virtual CarBehavior? LoadCar(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name) =>
+        Roster.LoadCounted(carID, helmetID, player, ai, spawnPosition, name);
 
     /// <summary>Builds <paramref name="player"/>'s car at <paramref name="spawnPosition"/> and puts it in play; 0 or -1 picks a random car.</summary>
-    public virtual CarBehavior? LoadCarInternal(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name)
-    {
-        _gman = GameManager.Instance;
-        ResourceManagerMono? registry = ResourceManagerMono.Instance;
-        AssetStore? assets = World.GetSystem<AssetStore>();
-        if (registry == null || assets == null)
-        {
-            Log.Error("#BaseScene - No content registry to build car " + carID);
-            return null;
-        }
-        bool withinSkill = player == 2 && (Settings?.p2AIOn ?? false) && Mission == null;
-        if (_carPicks.Pick(registry, ref carID, ref helmetID, player, ai, withinSkill, cars) is not { } info
-            || CarDressing.Spawn(World, assets, info, carID, player, spawnPosition) is not { } car)
-            return null;
-        car.InitCar(player, helmetID, ai, CarMatch);
-        CarDressing.Dress(this, car, player, name, markers: !_loadingViewCar && ShowsCarMarkers);
-        if (UserStateManager.TryGetPlayer(out _))
-        {
-            int level = info.UpgradeLevel;
-            car.SetHealth(info.FullHealthForLevel(level));
-            _playerDamage[player] = _originalPlayerDamage[player] = info.DamageForUpgradeLevel(level);
-        }
-        else
-            Log.Warning("#BaseScene - No player model: car " + carID + " keeps its template health and deals no health damage");
-        if (!_loadingViewCar && ShowsCarMarkers)
-            CarDressing.AttachHealthBarWhenHealthCounts(World, car, player, Settings);
-        cars.Add(car);
-        OnCarAdded(car);
-        _carPicks.Remember(player, carID, helmetID, _gman);
-        return car;
-    }
+    public virtual CarBehavior? LoadCarInternal(int carID, int helmetID, int player, bool ai, Vector2 spawnPosition, string? name) =>
+        Roster.Load(carID, helmetID, player, ai, spawnPosition, name, markers: !Roster.LoadingViewCar && ShowsCarMarkers);
 
     /// <summary>The content records of the player's unlocked cars; every car when no player is known.</summary>
     public CarContentInfoScriptable[] GetAvailableCars() => CarPicks.AvailableCars();
@@ -105,12 +69,7 @@ public partial class BaseScene
 
     public bool CarsNearToPosition(Vector2 pos, CarBehavior? ignoreCar) => Finder.CarsNearToPosition(pos, ignoreCar, SpawnClearance);
 
-    public List<CarBehavior> GetNearbyCars(Vector2 pos, float distance)
-    {
-        var nearby = new List<CarBehavior>();
-        GetNearbyCars(pos, distance, nearby);
-        return nearby;
-    }
+    public List<CarBehavior> GetNearbyCars(Vector2 pos, float distance) => Finder.GetNearbyCars(pos, distance);
 
     /// <summary>Fills <paramref name="nearby"/> (cleared first) with the cars closer than <paramref name="distance"/>, for callers that look often and keep their list.</summary>
     public void GetNearbyCars(Vector2 pos, float distance, List<CarBehavior> nearby) => Finder.GetNearbyCars(pos, distance, nearby);
@@ -118,74 +77,25 @@ public partial class BaseScene
     // ---- removing ----
 
     /// <summary>Takes the car out of play at once; it fades and its object is destroyed 2.5 s later.</summary>
-    public virtual void RemoveCar(SceneObject car, float delay)
-    {
-        _ = delay;
-        if (car.GetComponent<CarBehavior>() is not { } behaviour)
-            return;
-        behaviour.FadeOut(2f, 0.5f);
-        if (cars.Remove(behaviour))
-            OnCarRemoved(behaviour);
-        if (Level != null)
-            car.Transform.SetParent(Level.Transform);
-        car.Destroy(2.5f);
-    }
+    public virtual void RemoveCar(SceneObject car, float delay) => Roster.Remove(car);
 
-    public virtual void RemoveCarImmediately(SceneObject car)
-    {
-        if (car.GetComponent<CarBehavior>() is { } behaviour && cars.Remove(behaviour))
-            OnCarRemoved(behaviour);
-        if (Level != null)
-            car.Transform.SetParent(Level.Transform);
-        car.Destroy();
-    }
-
-    bool _loadingViewCar;
+    public virtual void RemoveCarImmediately(SceneObject car) => Roster.RemoveImmediately(car);
 
     /// <summary>A person's car for a menu's car view, run by this scene like any other car.</summary>
     /// <remarks>A view car is filmed on its own: it gets no side arrow and no health bar.</remarks>
-    public CarBehavior? SpawnUIViewCar(int carID, int helmetID, Vector2 pos, int player)
-    {
-        _loadingViewCar = true;
-        try
-        {
-            return LoadCar(carID, helmetID, player, false, pos, "");
-        }
-        finally
-        {
-            _loadingViewCar = false;
-        }
-    }
+    public CarBehavior? SpawnUIViewCar(int carID, int helmetID, Vector2 pos, int player) => Roster.SpawnViewCar(carID, helmetID, pos, player);
 
     /// <summary>Takes a menu's view car away at once; other objects are left alone.</summary>
-    public void RemoveUIViewCar(SceneObject uiCar)
-    {
-        if (uiCar.GetComponent<CarBehavior>() != null)
-            RemoveCarImmediately(uiCar);
-    }
+    public void RemoveUIViewCar(SceneObject uiCar) => Roster.RemoveViewCar(uiCar);
 
     /// <summary>Destroys every car of the round; <see cref="CarRemoved"/> is not raised for them.</summary>
-    public virtual void CleanUpCars()
-    {
-        foreach (CarBehavior car in cars)
-        {
-            if (!car.IsDestroyed)
-                car.Object.Destroy();
-        }
-        cars.Clear();
-    }
+    public virtual void CleanUpCars() => Roster.CleanUp();
 
     /// <summary>
     /// Swaps <paramref name="car"/> for a car of <paramref name="resultCar"/> at <paramref name="spawnPos"/>,
     /// keeping its driver's health, grace, saga hit points, headlights, name and damage.
     /// </summary>
-    public void TransformCar(CarBehavior car, CarContentInfoScriptable resultCar, Vector2 spawnPos)
-    {
-        ArgumentNullException.ThrowIfNull(resultCar);
-        if (car == null || car.IsDestroyed || car.HelmetBehaviour == null || !car.alive)
-            return;
-        StartRoutine(CarKeepsake.Swap(this, car, resultCar, spawnPos));
-    }
+    public void TransformCar(CarBehavior car, CarContentInfoScriptable resultCar, Vector2 spawnPos) => Roster.Transform(car, resultCar, spawnPos);
 
     /// <summary>Hook run at the end of a car swap.</summary>
     public virtual void CarTransformComplete(CarBehavior newCar)

@@ -17,28 +17,12 @@ public partial class BaseScene
     }
 
     /// <summary>The head of <paramref name="player"/>'s car was hit to death; recorded for this frame's scoring.</summary>
-    public virtual void HelmetHit(int player, bool ai, SceneObject helmet)
-    {
-        if (helmetHitEffect != null)
-            TemplateLoader.Instantiate(helmetHitEffect, World, helmet.Transform.Position, 0f);
-        _headHits.Record(player, ai, helmet, World.Clock.Time);
-        if (ai)
-        {
-            _enemiesDied++;
-            _enemiesDiedTotal++;
-        }
-        RecordHeadHit();
-    }
+    public virtual void HelmetHit(int player, bool ai, SceneObject helmet) => Rounds.HeadHit(player, ai, helmet);
 
     /// <summary>A mission collectable was picked up; missions won by collecting count it.</summary>
-    public virtual void ItemCollected(SceneObject item)
-    {
-        _ = item;
-        _itemsCollected++;
-        IncreaseMissionEndCondition(EndConditionType.CollectItems, 1);
-    }
+    public virtual void ItemCollected(SceneObject item) => MissionRound.ItemCollected();
 
-    protected int _itemsCollected;
+    protected internal int _itemsCollected;
 
     /// <summary>Mission pick-ups taken this match.</summary>
     public int ItemsCollectedCount => _itemsCollected;
@@ -61,15 +45,13 @@ public partial class BaseScene
     public virtual float GetMinionRageReward() => 0f;
 
     /// <summary>The crowd cheers for <paramref name="duration"/> seconds.</summary>
-    public void AudienceCheer(float duration)
-    {
-        if (_arenaBackgroundScript != null)
-            _arenaBackgroundScript.cheerTimer = duration;
-    }
+    public void AudienceCheer(float duration) => _field?.Cheer(duration);
 
     // ---- slow motion and pause ----
 
-    readonly MatchPause _pause = new();
+    internal readonly MatchPause _pause = new();
+    MatchLeaving? _leaving;
+    MatchLeaving Leaving => _leaving ??= new MatchLeaving(this);
     protected bool _paused { get => _pause.Paused; set => _pause.Paused = value; }
     protected bool _slowMotionActive { get => _pause.SlowMotionActive; set => _pause.SlowMotionActive = value; }
 
@@ -80,59 +62,20 @@ public partial class BaseScene
 
     public virtual bool CanPause => true;
 
-    public virtual void Pause(PauseReason reason)
-    {
-        _ = reason;
-        _pause.Pause(World.Clock);
-        PauseRecordingWithMatch();
-        MatchPause.MuteSoundFx(World.GetSystem<SettingsStore>(), true);
-    }
+    public virtual void Pause(PauseReason reason) => Leaving.Pause();
 
-    public virtual void Unpause()
-    {
-        _paused = false;
-        ResumeRecordingWithMatch();
-        _pause.Resume(World.Clock, slowmotionSpeed);
-        MatchPause.MuteSoundFx(World.GetSystem<SettingsStore>(), false);
-    }
+    public virtual void Unpause() => Leaving.Unpause();
 
     public virtual void SetPausingAllowed(bool value)
     {
     }
 
     /// <summary>Restarts the match from a new round; a paused match resumes.</summary>
-    public virtual void Retry()
-    {
-        StopRecordingMatch();
-        CountPlayOfPlayer1Car();
-        if (Mode is not (GameMode.Battle or GameMode.TimeAttack or GameMode.SagaMission))
-            TryToShowInterstitialAndAdRemovalOffer(null, false);
-        RestartRound();
-        OnGameStateChanged(GameStateEvent.GameStarted);
-        if (_paused)
-            Unpause();
-    }
+    public virtual void Retry() => Rounds.Retry();
 
     /// <summary>Leaves the match after <paramref name="delay"/> real seconds.</summary>
-    public void Back(float delay)
-    {
-        if (delay <= 0f)
-            Back();
-        else
-            StartRoutine(MatchPause.AfterRealSeconds(World.Clock, delay, Back));
-    }
+    public void Back(float delay) => Leaving.Back(delay);
 
     /// <summary>Leaves the match towards the menu.</summary>
-    public virtual void Back()
-    {
-        StopRecordingMatch();
-        StopSlowMotion();
-        if (Mode == GameMode.TimeAttack)
-            AdsHelper.TryToShowInterstitialAndAdRemovalOffer(this, LoadMenu, false);
-        else if (Mode != GameMode.Battle)
-            LoadMenu();
-        App.Missions.MissionManager.Require().SetNoMission();
-        if (Settings != null)
-            Settings.coopOn = false;
-    }
+    public virtual void Back() => Leaving.Back();
 }

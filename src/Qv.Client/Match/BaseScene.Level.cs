@@ -23,10 +23,10 @@ public partial class BaseScene
 
     internal RoundField? _field;
     MatchPowerUps? _powerUps;
-    Func<int[]>? _availableLevels;
+    internal Func<int[]>? _availableLevels;
 
     /// <summary>The rounds' playing field around the arena, made at its first use.</summary>
-    RoundField Field => _field ??= new RoundField(World);
+    internal RoundField Field => _field ??= new RoundField(World);
 
     /// <summary>The round's stadium.</summary>
     protected internal ArenaBackground? _arenaBackgroundScript
@@ -48,42 +48,19 @@ public partial class BaseScene
     }
 
     /// <summary>Builds the round's playing field.</summary>
-    public virtual void LoadLevel()
-    {
-        LoadLevel(Settings?.level ?? 0);
-        _arenaBackgroundScript = Level == null ? null : LoadLevelBackground(Level);
-        LoadBackgroundScreen();
-        if (Level != null && Mode != GameMode.Battle)
-        {
-            LoadArenaElement(ArenaElementID.LeftSpikeWall, new Vector2(-SpikeWallX, 0f));
-            LoadArenaElement(ArenaElementID.RightSpikeWall, new Vector2(SpikeWallX, 0f));
-        }
-        if (Level != null && Level.useForeground)
-            LoadLevelForeground(Level.OverrideForeground);
-        if (Match.MatchDebugSettings.PowerUpsEverywhere)
-            SpawnRandomPowerUp();
-    }
+    public virtual void LoadLevel() => Rounds.LoadField();
 
     /// <summary>The stadium theme behind the arena: its own, a mission's custom one, or the developer's chosen theme.</summary>
     public LevelTheme BackgroundTheme(Arena arena) => Field.Stadiums.ThemeFor(arena, Mission, Settings);
 
-    protected void LoadArenaElement(ArenaElementID id, Vector2 position)
+    protected internal void LoadArenaElement(ArenaElementID id, Vector2 position)
     {
         if (Level != null)
             Field.Arenas.LoadElement(id, position, Level);
     }
 
     /// <summary>Creates the arena copy for <paramref name="levelId"/> (0 = random) and returns the arena id used.</summary>
-    public virtual int LoadLevel(int levelId)
-    {
-        if (!Field.TryBuildArena(levelId, _availableLevels ??= GetAvailableLevels, _gman, out int id, out Arena? arena))
-        {
-            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0} is null", id));
-            return id;
-        }
-        Level = arena;
-        return Level?.id ?? id;
-    }
+    public virtual int LoadLevel(int levelId) => Rounds.LoadArena(levelId);
 
     /// <summary>The arena ids the player may play in this mode: the unlocked ones, or, with no player known, every arena offered for the mode.</summary>
     public virtual int[] GetAvailableLevels() => ArenaLoader.AvailableLevels(Mode);

@@ -11,7 +11,7 @@ namespace Qv.Client.Match;
 // to the mission manager's counters.
 public abstract partial class BaseScene
 {
-    MissionRound? _missionRound;
+    internal MissionRound? _missionRound;
 
     /// <summary>How a mission sets up this match's rounds, with its clock and pickups.</summary>
     public MissionRound MissionRound => _missionRound ??= new MissionRound(this, OnMissionTimerTick);
@@ -23,11 +23,7 @@ public abstract partial class BaseScene
     public void AddMissionTime(float seconds) => MissionRound.Clock.AddTime(seconds);
 
     /// <summary>The mission's mode, arena, cars, helmets, clock, gravity and headlights for the round.</summary>
-    public void SetMissionBasedSettings()
-    {
-        if (MissionRound.ApplySettings(Mission, Settings))
-            _itemsCollected = 0;
-    }
+    public void SetMissionBasedSettings() => MissionRound.ApplyMatchSettings();
 
     internal void SetUpMissionRound(RuntimeMission mission) => MissionRound.SetUp(mission);
 
@@ -44,27 +40,7 @@ public abstract partial class BaseScene
     public void AddToGameTimer(int add) => MissionRound.Clock.AddTime(add);
 
     /// <summary>A mission pickup was taken by the player: counted, and in an in-order mission the next one shows.</summary>
-    public void MissionCollectableTaken(SceneObject item)
-    {
-        ItemCollected(item);
-        MissionRound.Pickups.Taken(item, Mission is { CollectablesSpawnInOrder: true });
-        if (Mission is { WinByCollectingItems: true } mission && _itemsCollected >= mission.ItemsToCollect && !roundOver)
-        {
-            OnPlayerScored(1, 0, true);
-            EndRound(true, "win");
-        }
-    }
-
-    // The mission clock counts game time while a mission runs (a raid boss's only while its event runs).
-    // A match without a mission never starts the clock, so it makes no mission round for it.
-    void RunMissionClock(float dt)
-    {
-        float before = _gameTimer;
-        if (Mission != null && (Mode != GameMode.RaidBoss || (MissionManager.Instance?.IsEventRunning ?? false)))
-            _gameTimer += dt;
-        if (_missionRound is { } round && round.Clock.Advance(before, _gameTimer) && Mission is { } mission)
-            round.TimeUp(mission);
-    }
+    public void MissionCollectableTaken(SceneObject item) => MissionRound.CollectableTaken(item);
 
     /// <summary>Tells the listeners of a score without counting it as player 1's score of the match.</summary>
     internal void AnnounceScore(int player, int score, bool playerWon) => RoundTracker.Announce(player, score, playerWon);

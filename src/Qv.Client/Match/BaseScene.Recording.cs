@@ -17,29 +17,11 @@ public partial class BaseScene
         set => Recorder.RewardedReplayWatched = value;
     }
 
-    protected void PauseRecordingWithMatch() => MatchRecording.Pause(DemoMode);
-
-    protected void ResumeRecordingWithMatch() => MatchRecording.Resume(DemoMode);
-
-    protected void StopRecordingMatch() => MatchRecording.Stop();
-
     /// <summary>At a round's end: its length and result, then the recording stops once the slow motion has shown the hit.</summary>
-    protected internal void RecordRoundEnd(string matchResult)
-    {
-        if (MatchRecording.RoundEnded(matchResult, Mode, _gameTimer, Tally.PlayerScore, Mission))
-            CallLater(StopRecordingMatch, newRoundDelay * slowmotionSpeed * 0.25f);
-    }
-
-    /// <summary>A head hit: the recording keeps the best kill streak and mass kill of the match.</summary>
-    protected void RecordHeadHit() => MatchRecording.HeadHit(killStreak, massKill);
+    protected internal void RecordRoundEnd(string matchResult) => Rounds.RecordRoundEnd(matchResult);
 
     // The HUD's pause when there is one (its menu waits under the replay), else the match's own.
-    void PauseForReplay()
-    {
-        PauseGame();
-        if (!_paused)
-            Pause(PauseReason.PausePressed);
-    }
+    void PauseForReplay() => Leaving.PauseForReplay();
 
     /// <summary>Whether an end screen may offer a replay: matches are recorded and the recorder holds a clip.</summary>
     public static bool ReplayOffered => MatchRecording.ReplayOffered;

@@ -26,11 +26,8 @@ public partial class BaseScene : IInterstitialHost
     /// <paramref name="checkBattlePassQuests"/>, the crew's with <paramref name="checkGuildQuests"/>.
     /// Quests move only online with a player.
     /// </summary>
-    public void CheckPlayAndWinQuests(bool win, LogicGameMode gameMode, bool checkBattlePassQuests, bool checkGuildQuests)
-    {
-        if (Settings is { } settings)
-            Quests.Report(win, gameMode, _sideCars[1], settings.P1Car, checkBattlePassQuests, checkGuildQuests);
-    }
+    public void CheckPlayAndWinQuests(bool win, LogicGameMode gameMode, bool checkBattlePassQuests, bool checkGuildQuests) =>
+        Quests.ReportFor(Settings, win, gameMode, _sideCars, checkBattlePassQuests, checkGuildQuests);
 
     MatchQuests? _quests;
 
@@ -40,9 +37,8 @@ public partial class BaseScene : IInterstitialHost
 
     internal void SendGameEndAnalytics(string matchResult, Pairs? extra)
     {
-        if (DemoMode)
-            return;
-        Analytics.SendGameEnded(Mode, Totals, _fps, matchResult, extra);
+        if (!DemoMode)
+            Analytics.SendGameEnded(Mode, Totals, _fps, matchResult, extra);
     }
 
     /// <summary>A round-start record: <paramref name="extraArgs"/> first, then the match's own pairs.</summary>
@@ -68,20 +64,12 @@ public partial class BaseScene : IInterstitialHost
         Analytics.AddRoundEnded(record, new RoundFigures(_suddenDeathActivated, _roundTime, _enemiesSpawned, _enemiesDied, _playerSpawnedAmount));
 
     /// <summary>The mode's own match-end record; modes without one send nothing.</summary>
-    public void SendGameEndAnalyticsV2(GameMode gameMode, string matchResult, int roundsPlayed, int roundsWon, int fpsVariance, int fpsAverage, int gameDuration)
-    {
-        _ = roundsPlayed;
-        _ = roundsWon;
+    public void SendGameEndAnalyticsV2(GameMode gameMode, string matchResult, int roundsPlayed, int roundsWon, int fpsVariance, int fpsAverage, int gameDuration) =>
         Analytics.SendModeEnded(gameMode, matchResult, Totals, fpsVariance, fpsAverage, gameDuration);
-    }
 
     /// <summary>True when an interstitial will show and run <paramref name="closeCallback"/> when it closes.</summary>
-    public virtual bool TryToShowInterstitialAndAdRemovalOffer(Action? closeCallback, bool ignoreCooldown)
-    {
-        if ((Settings?.showEndGameOffer ?? false) || Mode == GameMode.Multiplayer)
-            return false;
-        return Interstitial.TryShow(closeCallback, ignoreCooldown);
-    }
+    public virtual bool TryToShowInterstitialAndAdRemovalOffer(Action? closeCallback, bool ignoreCooldown) =>
+        !((Settings?.showEndGameOffer ?? false) || Mode == GameMode.Multiplayer) && Interstitial.TryShow(closeCallback, ignoreCooldown);
 
     InterstitialBreak? _interstitial;
 
@@ -94,23 +82,9 @@ public partial class BaseScene : IInterstitialHost
     public bool TryShowAdRemovalOfferPopup() => false;
 
     /// <summary>Saves and goes back to the menu scene.</summary>
-    public void LoadMenu()
-    {
-        StopRecordingMatch();
-        // A match opened on its own (the demo scenes) has no player data to save.
-        PlayerDataManager.Instance?.SaveGame();
-        LoadMenuScene();
-        if (_gman != null)
-            _gman.activeScene = GameManager.Scenes.Menu;
-    }
+    public void LoadMenu() => Leaving.LoadMenu();
 
-    public virtual void LoadMenuScene()
-    {
-        new MenuReturn(World).Load(MenuReturn.SceneFor(Mode, Settings));
-        if (_gman != null)
-            _gman.activeScene = GameManager.Scenes.Menu;
-        FinishLoadMenu();
-    }
+    public virtual void LoadMenuScene() => Leaving.LoadMenuScene();
 
     public virtual void FinishLoadMenu()
     {

@@ -1,5 +1,4 @@
 using Qv.Client.Match.Stall;
-using Qv.Engine;
 
 namespace Qv.Client.Match;
 
@@ -23,19 +22,4 @@ public partial class BaseScene
 
     /// <summary>What ends a stalled round; by default a drawn round, after which the next one is set up.</summary>
     protected virtual void OnRoundStalled() => EndRound(false, "draw");
-
-    void WatchRoundProgress()
-    {
-        switch (RoundWatch.Watch(World.Clock.UnscaledDeltaTime, roundOver, _gameOver, _paused, newRoundDelay))
-        {
-            case RoundStallWatch.Verdict.StartNextRound:
-                Log.Warning($"#BaseScene - The next round did not start within {RoundStallWatch.RoundStallSeconds + newRoundDelay:0} s of the last one's end; starting it");
-                RestartRound();
-                break;
-            case RoundStallWatch.Verdict.EndStalledRound:
-                Log.Warning($"#BaseScene - The round made no progress for {RoundStallWatch.RoundStallSeconds:0} s ({cars.Count} cars, time scale {World.Clock.TimeScale}); ending it");
-                OnRoundStalled();
-                break;
-        }
-    }
 }

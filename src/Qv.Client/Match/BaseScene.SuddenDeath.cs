@@ -52,12 +52,7 @@ public partial class BaseScene
     float GameWideSuddenDeathTime => _gman?.suddenDeathTime ?? GameManager.DefaultSuddenDeathTime;
 
     /// <summary>Runs the sudden-death countdown for this frame; the kinds that started now, or none while it does not run.</summary>
-    public virtual List<SuddenDeathType>? HandleSuddenDeath()
-    {
-        if ((Mission == null && (Settings?.UseSagaSuddenDeaths ?? false)) || roundOver)
-            return null;
-        return SuddenDeathClock.Advance(World.Clock.DeltaTime, Level);
-    }
+    public virtual List<SuddenDeathType>? HandleSuddenDeath() => Rounds.AdvanceSuddenDeath();
 
     /// <summary>The countdown's start: the arena's own time when it sets one, else the game-wide time.</summary>
     public void SetDefaultSuddenDeathSettings() => SuddenDeathClock.SetDefault(SuddenDeathRuleTime, Level, GameWideSuddenDeathTime);
@@ -66,11 +61,7 @@ public partial class BaseScene
     public void ResetSuddenDeath() => SuddenDeathClock.Reset(SuddenDeathRuleTime, Level, GameWideSuddenDeathTime);
 
     /// <summary>Takes away what a round's end leaves behind without a new arena: saucer rescues and thrown drivers.</summary>
-    protected void ClearRoundLeftovers()
-    {
-        StopAllRescues();
-        _wrecks?.HideDriverBodies();
-    }
+    protected void ClearRoundLeftovers() => Rounds.ClearLeftovers();
 
     /// <summary>After a head hit: the rising water goes back fast and the countdown restarts short.</summary>
     public virtual void RetractWater() => SuddenDeathClock.Retract(Level, _sagaSuddenDeaths);

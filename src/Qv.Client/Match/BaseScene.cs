@@ -96,13 +96,13 @@ public partial class BaseScene : Component, ICollectionShortcut
 
     /// <summary>The mission clock: game seconds since the round started, advanced only while a mission runs.</summary>
     protected internal float _gameTimer;
-    protected GameManager? _gman;
-    protected float _originalFixedDeltaTime;
+    protected internal GameManager? _gman;
+    protected internal float _originalFixedDeltaTime;
     internal WreckPools? _wrecks;
-    protected Camera? _levelCamera;
+    protected internal Camera? _levelCamera;
 
     /// <summary>Half the level height minus the camera's target half-height.</summary>
-    protected float _cameraHeight;
+    protected internal float _cameraHeight;
     public int killStreak { get => _headHits.KillStreak; set => _headHits.KillStreak = value; }
     public float previousKill { get => _headHits.PreviousKill; set => _headHits.PreviousKill = value; }
     public float streakTimeLimit { get => _headHits.StreakTimeLimit; set => _headHits.StreakTimeLimit = value; }
@@ -121,17 +121,17 @@ public partial class BaseScene : Component, ICollectionShortcut
     RoundFlow Rounds => _rounds ??= new RoundFlow(this);
     protected float _roundTime { get => Tally.RoundTime; set => Tally.RoundTime = value; }
     protected float _matchTime => Tally.MatchTime;
-    protected int _enemiesSpawned;
-    protected int _enemiesDied;
-    protected int _enemiesSpawnedTotal;
-    protected int _enemiesDiedTotal;
-    protected int _playerSpawnedAmount;
+    protected internal int _enemiesSpawned;
+    protected internal int _enemiesDied;
+    protected internal int _enemiesSpawnedTotal;
+    protected internal int _enemiesDiedTotal;
+    protected internal int _playerSpawnedAmount;
     protected int _roundsWon { get => Tally.RoundsWon; set => Tally.RoundsWon = value; }
-    protected FramesPerSecond? _fps;
+    protected internal FramesPerSecond? _fps;
 
     /// <summary>Damage one full hit deals, by player number (1 and 2; 0 is unused).</summary>
-    protected readonly float[] _playerDamage = new float[3];
-    protected readonly float[] _originalPlayerDamage = new float[3];
+    protected internal readonly float[] _playerDamage = new float[3];
+    protected internal readonly float[] _originalPlayerDamage = new float[3];
 
     /// <summary>Set by the head of player 1's human car when anything touches it while online.</summary>
     public bool PlayerWasDamagedThisMatch { get; set; }
@@ -187,48 +187,15 @@ public partial class BaseScene : Component, ICollectionShortcut
         Pause(PauseReason.Start);
     }
 
-    public virtual void Initialize()
-    {
-        _gman = GameManager.Instance;
-        _originalFixedDeltaTime = Qv.Engine.Time.Clock.DefaultFixedDeltaTime;
-        _levelCamera = World.FindObjectWithTag(MainCameraTag)?.GetComponent<Camera>();
-        var (width, height) = DeviceScreen.Size(World);
-        float target = height > 0 ? CameraResizer.TargetOrthoHeight(width, height) : _levelCamera?.OrthographicSize ?? 0f;
-        _cameraHeight = Content.GlobalConstants.LevelHeightInPixels * 0.5f - target;
-        if (slowmotionSpeed == 0f)
-            slowmotionSpeed = 1f;
-    }
+    public virtual void Initialize() => Rounds.Initialize();
 
-    protected override void OnDestroy()
-    {
-        _wrecks?.Destroy();
-        // Leaving the match must not leave the game frozen or slowed.
-        if (!World.Clock.InFixedStep)
-        {
-            World.Clock.TimeScale = 1f;
-            World.Clock.FixedDeltaTime = Qv.Engine.Time.Clock.DefaultFixedDeltaTime;
-        }
-    }
+    protected override void OnDestroy() => Leaving.Destroyed();
 
     /// <summary>Begins play after the start screen.</summary>
-    public void StartGame()
-    {
-        _fps = new FramesPerSecond();
-        ResetMatchAnalytics();
-        OnGameStateChanged(GameStateEvent.GameStarted);
-        _gman?.GenerateMatchID();
-        RoundWatch.RoundInPlay = true;
-        Unpause();
-        CountPlayOfPlayer1Car();
-        MatchRecording.StartGame(Mode, DemoMode, Settings, Mission);
-    }
+    public void StartGame() => Rounds.StartMatch();
 
     /// <summary>One more play of player 1's chosen car in the saved statistics (a random choice counts nothing).</summary>
-    protected void CountPlayOfPlayer1Car()
-    {
-        if (Settings is { P1Car: not 0 and int car } && PlayerDataManager.Instance?.PlayerData?.statistics is { } statistics)
-            statistics.IncreasePlayTimesToCar(car);
-    }
+    protected internal void CountPlayOfPlayer1Car() => Rounds.CountPlayOfPlayer1Car();
 
     protected override void Update()
     {
@@ -237,15 +204,9 @@ public partial class BaseScene : Component, ICollectionShortcut
         HandleHits();
         _headHits.ClearFrame();
         HandleSuddenDeath();
-        WatchRoundProgress();
-        if (World.Clock.TimeScale == 0f)
-            return;
-        float dt = World.Clock.DeltaTime;
-        Tally.Advance(dt);
-        if (RuntimeSettings.Instance is { } runtime)
-            runtime.matchTime = _matchTime;
-        _stadiumScreen?.Drive(dt / World.Clock.TimeScale, Mode);
-        RunMissionClock(dt);
+        if (Rounds.WatchProgress())
+            OnRoundStalled();
+        Rounds.AdvanceClocks();
     }
 
     protected override void LateUpdate()
@@ -254,40 +215,19 @@ public partial class BaseScene : Component, ICollectionShortcut
         ReadCarRecords();
     }
 
-    // A paused match (the pause panel, a retry's start view) keeps its clock stopped whatever else sets
-    // time running meanwhile (an effect's freeze ending, an advert closing): play behind the panel or the
-    // start view would score, change arenas and start sudden death unseen.
-    void HoldPause()
-    {
-        if (!_paused || World.Clock.TimeScale == 0f || World.Clock.InFixedStep)
-            return;
-        Log.Warning($"#BaseScene - Time was set running (scale {World.Clock.TimeScale}) while the match is paused; stopping it again");
-        World.Clock.TimeScale = 0f;
-    }
+    void HoldPause() => _pause.Hold(World.Clock);
 
     /// <summary>Ends the current round: slow motion, then the next round, a retry or the end of the match.</summary>
     public void EndRound(bool gameOver, string matchResult, List<KeyValuePair<string, string>>? gameOverExtraAnalyticsParameters = null) =>
         Rounds.End(gameOver, matchResult, gameOverExtraAnalyticsParameters);
 
     /// <summary>Sets up a round: clears the last one, loads the arena and its sudden death, and gravity. Modes load their cars after it.</summary>
-    public virtual void RestartRound()
-    {
-        _enemiesSpawned = 0;
-        _enemiesDied = 0;
-        _playerSpawnedAmount = 0;
-        Rounds.Restart();
-    }
+    public virtual void RestartRound() => Rounds.Restart();
 
     /// <summary>The end of the match; modes run it from their own.</summary>
     public virtual void EndGame() => Rounds.EndMatch();
 
-    public virtual void ResetMatchAnalytics()
-    {
-        Tally.ResetMatch();
-        _enemiesDiedTotal = 0;
-        _enemiesSpawnedTotal = 1;
-        _fps?.ResetFPSCounter();
-    }
+    public virtual void ResetMatchAnalytics() => Rounds.ResetMatchFigures();
 
     /// <summary>Hook: modes update the player's statistics at the end of the match.</summary>
     public virtual void UpdatePlayerStatistics()
@@ -295,15 +235,7 @@ public partial class BaseScene : Component, ICollectionShortcut
     }
 
     /// <summary>The first car of <paramref name="team"/>, or none.</summary>
-    public CarBehavior? GetCarByTeam(int team)
-    {
-        foreach (CarBehavior car in cars)
-        {
-            if (car.Player == team)
-                return car;
-        }
-        return null;
-    }
+    public CarBehavior? GetCarByTeam(int team) => Finder.ByTeam(team);
 
     /// <summary>A wreck effect from the blue pool for player 1 and from the red pool for everyone else.</summary>
     public SceneObject? GetCarExplosion(int player) => _wrecks?.CarExplosion(player);

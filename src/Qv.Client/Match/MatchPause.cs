@@ -1,3 +1,4 @@
+using Qv.Engine;
 using Qv.Client.Audio;
 using Qv.Engine.Storage;
 using Qv.Engine.Time;
@@ -68,5 +69,16 @@ public sealed class MatchPause
             AudioManager.Instance?.MuteFX();
         else
             AudioManager.Instance?.UnMuteFX();
+    }
+
+    // A paused match (the pause panel, a retry's start view) keeps its clock stopped whatever else sets
+    // time running meanwhile (an effect's freeze ending, an advert closing): play behind the panel or the
+    // start view would score, change arenas and start sudden death unseen.
+    public void Hold(Clock clock)
+    {
+        if (!Paused || clock.TimeScale == 0f || clock.InFixedStep)
+            return;
+        Log.Warning($"#BaseScene - Time was set running (scale {clock.TimeScale}) while the match is paused; stopping it again");
+        clock.TimeScale = 0f;
     }
 }

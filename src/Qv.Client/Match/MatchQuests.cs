@@ -43,4 +43,11 @@ public sealed class MatchQuests
         }
         return true;
     }
+
+    /// <summary>Reports a finished match for player 1's car (side 1's last car); nothing without match settings.</summary>
+    public void ReportFor(MatchSettings? settings, bool win, LogicGameMode gameMode, IReadOnlyList<int> sideCars, bool checkBattlePassQuests, bool checkGuildQuests)
+    {
+        if (settings is { } known)
+            Report(win, gameMode, sideCars[1], known.P1Car, checkBattlePassQuests, checkGuildQuests);
+    }
 }

@@ -65,4 +65,18 @@ public sealed class MatchPauseTests
         Assert.Equal(1, ran);
         Assert.False(wait.MoveNext());
     }
+
+    // Whatever sets time running behind the pause panel is stopped again; outside a pause time is left as set.
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 0.5f)]
+    public void Holding_a_paused_clock_stops_time_set_running_only_while_paused(bool paused, float expectedScale)
+    {
+        _pause.Paused = paused;
+        _clock.TimeScale = 0.5f;
+
+        _pause.Hold(_clock);
+
+        Assert.Equal(expectedScale, _clock.TimeScale);
+    }
 }

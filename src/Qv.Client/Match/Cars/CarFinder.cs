@@ -67,6 +67,13 @@ public sealed class CarFinder
     }
 
     /// <summary>Fills <paramref name="nearby"/> (cleared first) with the cars closer than <paramref name="distance"/>, for callers that look often and keep their list.</summary>
+    public List<CarBehavior> GetNearbyCars(Vector2 pos, float distance)
+    {
+        var nearby = new List<CarBehavior>();
+        GetNearbyCars(pos, distance, nearby);
+        return nearby;
+    }
+
     public void GetNearbyCars(Vector2 pos, float distance, List<CarBehavior> nearby)
     {
         nearby.Clear();
@@ -75,5 +82,16 @@ public sealed class CarFinder
             if (!car.IsDestroyed && car.Body != null && Vector2.Distance(car.Body.Position, pos) < distance)
                 nearby.Add(car);
         }
+    }
+
+    /// <summary>The first car of <paramref name="team"/>, or none.</summary>
+    public CarBehavior? ByTeam(int team)
+    {
+        foreach (CarBehavior car in _cars)
+        {
+            if (car.Player == team)
+                return car;
+        }
+        return null;
     }
 }

@@ -141,4 +141,42 @@ public sealed class MissionRound
             _scene.EndRound(true, "lose");
         }
     }
+
+    /// <summary>A mission pickup was taken by the player: counted, and in an in-order mission the next one shows.</summary>
+    public void CollectableTaken(SceneObject item)
+    {
+        BaseScene scene = _scene;
+        scene.ItemCollected(item);
+        Pickups.Taken(item, BaseScene.Mission is { CollectablesSpawnInOrder: true });
+        if (BaseScene.Mission is { WinByCollectingItems: true } won && scene.ItemsCollectedCount >= won.ItemsToCollect && !scene.roundOver)
+        {
+            scene.Tally.Scored(1, 0, true);
+            scene.EndRound(true, "win");
+        }
+    }
+
+    // The mission clock counts game time while a mission runs (a raid boss's only while its event runs).
+    // A match without a mission never starts the clock, so it makes no mission round for it.
+    public static void RunClock(BaseScene scene, MissionRound? round, float dt)
+    {
+        float before = scene._gameTimer;
+        if (BaseScene.Mission != null && (BaseScene.Mode != GameMode.RaidBoss || (MissionManager.Instance?.IsEventRunning ?? false)))
+            scene._gameTimer += dt;
+        if (round is { } running && running.Clock.Advance(before, scene._gameTimer) && BaseScene.Mission is { } mission)
+            running.TimeUp(mission);
+    }
+
+    /// <summary>A mission collectable was picked up; missions won by collecting count it.</summary>
+    public void ItemCollected()
+    {
+        _scene._itemsCollected++;
+        IncreaseEndCondition(EndConditionType.CollectItems, 1);
+    }
+
+    /// <summary>The mission's settings for the match; a mission that applies them starts its pickups' count again.</summary>
+    public void ApplyMatchSettings()
+    {
+        if (ApplySettings(BaseScene.Mission, BaseScene.Settings))
+            _scene._itemsCollected = 0;
+    }
 }

@@ -89,4 +89,11 @@ public sealed class RoundField
 
     /// <summary>Destroys a kept stadium the new round did not take.</summary>
     public void DropKept() => _stadiums?.DropKept();
+
+    /// <summary>The crowd cheers for <paramref name="duration"/> seconds.</summary>
+    public void Cheer(float duration)
+    {
+        if (Background != null)
+            Background.cheerTimer = duration;
+    }
 }

@@ -1,9 +1,12 @@
 using Qv.Client.App;
 using Qv.Client.App.Missions;
 using Qv.Client.Audio;
+using Qv.Client.Content;
 using Qv.Client.Match.Recording;
+using Qv.Client.Match.Stall;
 using Qv.Engine;
 using Qv.Engine.Physics;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Match.Rounds;
 
@@ -70,10 +73,69 @@ public sealed class RoundFlow
         AudioManager.Instance?.PlayRandomFXOneShot(s_roundEndCrowdSounds);
     }
 
+    /// <summary>The match's set-up before its first round: the manager, the camera and the camera's height, slow motion's speed.</summary>
+    public void Initialize()
+    {
+        BaseScene scene = _scene;
+        scene._gman = GameManager.Instance;
+        scene._originalFixedDeltaTime = Qv.Engine.Time.Clock.DefaultFixedDeltaTime;
+        scene._levelCamera = scene.World.FindObjectWithTag(BaseScene.MainCameraTag)?.GetComponent<Qv.Engine.Rendering.Camera>();
+        var (width, height) = DeviceScreen.Size(scene.World);
+        float target = height > 0 ? CameraResizer.TargetOrthoHeight(width, height) : scene._levelCamera?.OrthographicSize ?? 0f;
+        scene._cameraHeight = Content.GlobalConstants.LevelHeightInPixels * 0.5f - target;
+        if (scene.slowmotionSpeed == 0f)
+            scene.slowmotionSpeed = 1f;
+    }
+
+    /// <summary>Begins play after the start screen.</summary>
+    public void StartMatch()
+    {
+        BaseScene scene = _scene;
+        scene._fps = new FramesPerSecond();
+        scene.ResetMatchAnalytics();
+        RoundTracker.StateChanged(GameStateEvent.GameStarted);
+        scene._gman?.GenerateMatchID();
+        scene.RoundWatch.RoundInPlay = true;
+        scene.Unpause();
+        scene.CountPlayOfPlayer1Car();
+        MatchRecording.StartGame(Mode, BaseScene.DemoMode, BaseScene.Settings, Mission);
+    }
+
+    /// <summary>The match's totals back to their start, for a new match.</summary>
+    public void ResetMatchFigures()
+    {
+        BaseScene scene = _scene;
+        scene.Tally.ResetMatch();
+        scene._enemiesDiedTotal = 0;
+        scene._enemiesSpawnedTotal = 1;
+        scene._fps?.ResetFPSCounter();
+    }
+
+    /// <summary>Builds the round's playing field: the arena, its stadium and screen, the spike walls and the foreground.</summary>
+    public void LoadField()
+    {
+        BaseScene scene = _scene;
+        scene.LoadLevel(BaseScene.Settings?.level ?? 0);
+        scene._arenaBackgroundScript = scene.Level == null ? null : scene.LoadLevelBackground(scene.Level);
+        scene.LoadBackgroundScreen();
+        if (scene.Level != null && Mode != GameMode.Battle)
+        {
+            scene.LoadArenaElement(ArenaElementID.LeftSpikeWall, new System.Numerics.Vector2(-BaseScene.SpikeWallX, 0f));
+            scene.LoadArenaElement(ArenaElementID.RightSpikeWall, new System.Numerics.Vector2(BaseScene.SpikeWallX, 0f));
+        }
+        if (scene.Level != null && scene.Level.useForeground)
+            scene.LoadLevelForeground(scene.Level.OverrideForeground);
+        if (MatchDebugSettings.PowerUpsEverywhere)
+            scene.SpawnRandomPowerUp();
+    }
+
     /// <summary>Sets up a round: clears the last one, loads the arena and its sudden death, and gravity.</summary>
     public void Restart()
     {
         BaseScene scene = _scene;
+        scene._enemiesSpawned = 0;
+        scene._enemiesDied = 0;
+        scene._playerSpawnedAmount = 0;
         scene.RoundWatch.NextRoundPending = false;
         scene.RoundWatch.StalledSeconds = 0f;
         scene.Tally.StartRound();
@@ -149,5 +211,109 @@ public sealed class RoundFlow
         scene.UpdatePlayerStatistics();
         Log.Info("Game ended!");
         scene.PlayerWasDamagedThisMatch = false;
+    }
+
+    /// <summary>The head of <paramref name="player"/>'s car was hit to death; recorded for this frame's scoring.</summary>
+    public void HeadHit(int player, bool ai, SceneObject helmet)
+    {
+        BaseScene scene = _scene;
+        if (scene.helmetHitEffect != null)
+            TemplateLoader.Instantiate(scene.helmetHitEffect, scene.World, helmet.Transform.Position, 0f);
+        scene._headHits.Record(player, ai, helmet, scene.World.Clock.Time);
+        if (ai)
+        {
+            scene._enemiesDied++;
+            scene._enemiesDiedTotal++;
+        }
+        MatchRecording.HeadHit(scene.killStreak, scene.massKill);
+    }
+
+    /// <summary>Restarts the match from a new round; a paused match resumes.</summary>
+    public void Retry()
+    {
+        BaseScene scene = _scene;
+        MatchRecording.Stop();
+        scene.CountPlayOfPlayer1Car();
+        if (Mode is not (GameMode.Battle or GameMode.TimeAttack or GameMode.SagaMission))
+            scene.TryToShowInterstitialAndAdRemovalOffer(null, false);
+        scene.RestartRound();
+        RoundTracker.StateChanged(GameStateEvent.GameStarted);
+        if (scene.Paused)
+            scene.Unpause();
+    }
+
+    /// <summary>Runs the round's watchdog for this frame; true when a stalled round must be ended.</summary>
+    public bool WatchProgress()
+    {
+        BaseScene scene = _scene;
+        switch (scene.RoundWatch.Watch(scene.World.Clock.UnscaledDeltaTime, scene.roundOver, scene._gameOver, scene.Paused, scene.newRoundDelay))
+        {
+            case RoundStallWatch.Verdict.StartNextRound:
+                Log.Warning($"#BaseScene - The next round did not start within {RoundStallWatch.RoundStallSeconds + scene.newRoundDelay:0} s of the last one's end; starting it");
+                scene.RestartRound();
+                break;
+            case RoundStallWatch.Verdict.EndStalledRound:
+                Log.Warning($"#BaseScene - The round made no progress for {RoundStallWatch.RoundStallSeconds:0} s ({scene.cars.Count} cars, time scale {scene.World.Clock.TimeScale}); ending it");
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Creates the arena copy for <paramref name="levelId"/> (0 = random) and returns the arena id used.</summary>
+    public int LoadArena(int levelId)
+    {
+        BaseScene scene = _scene;
+        if (!scene.Field.TryBuildArena(levelId, scene._availableLevels ??= scene.GetAvailableLevels, scene._gman, out int id, out Arena.Arena? arena))
+        {
+            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0} is null", id));
+            return id;
+        }
+        scene.Level = arena;
+        return scene.Level?.id ?? id;
+    }
+
+    /// <summary>One more play of player 1's chosen car in the saved statistics (a random choice counts nothing).</summary>
+    public void CountPlayOfPlayer1Car()
+    {
+        if (BaseScene.Settings is { P1Car: not 0 and int car } && PlayerDataManager.Instance?.PlayerData?.statistics is { } statistics)
+            statistics.IncreasePlayTimesToCar(car);
+    }
+
+    /// <summary>Runs the sudden-death countdown for this frame; the kinds that started now, or none while it does not run.</summary>
+    public List<Content.SuddenDeathType>? AdvanceSuddenDeath()
+    {
+        BaseScene scene = _scene;
+        if ((Mission == null && (BaseScene.Settings?.UseSagaSuddenDeaths ?? false)) || scene.roundOver)
+            return null;
+        return scene.SuddenDeathClock.Advance(scene.World.Clock.DeltaTime, scene.Level);
+    }
+
+    /// <summary>At a round's end: its length and result, then the recording stops once the slow motion has shown the hit.</summary>
+    public void RecordRoundEnd(string matchResult)
+    {
+        BaseScene scene = _scene;
+        if (MatchRecording.RoundEnded(matchResult, Mode, scene._gameTimer, scene.Tally.PlayerScore, Mission))
+            scene.CallLater(MatchRecording.Stop, scene.newRoundDelay * scene.slowmotionSpeed * 0.25f);
+    }
+
+    /// <summary>Takes away what a round's end leaves behind without a new arena: saucer rescues and thrown drivers.</summary>
+    public void ClearLeftovers()
+    {
+        _scene.StopAllRescues();
+        _scene._wrecks?.HideDriverBodies();
+    }
+
+    /// <summary>The clocks of a frame that runs: the round's and match's times, the stadium screen and the mission clock.</summary>
+    public void AdvanceClocks()
+    {
+        BaseScene scene = _scene;
+        if (scene.World.Clock.TimeScale == 0f)
+            return;
+        float dt = scene.World.Clock.DeltaTime;
+        scene.Tally.Advance(dt);
+        if (RuntimeSettings.Instance is { } runtime)
+            runtime.matchTime = scene.Tally.MatchTime;
+        scene._stadiumScreen?.Drive(dt / scene.World.Clock.TimeScale, Mode);
+        Missions.MissionRound.RunClock(scene, scene._missionRound, dt);
     }
 }
