@@ -59,10 +59,13 @@ public sealed class RepeatableRunTests
         Assert.Equal(withinFrame, RepeatableRun.LoadsWithinFrame);
         int caller = Environment.CurrentManagedThreadId;
         using var release = new ManualResetEventSlim(withinFrame);
+        using var loadStarted = new ManualResetEventSlim();
+        using var jobStarted = new ManualResetEventSlim();
 
         // A worker's load waits here until released, so a load that ran at once is told apart from one that ran elsewhere.
         Task<int> load = RepeatableRun.Load(() =>
         {
+            loadStarted.Set();
             release.Wait(TimeSpan.FromSeconds(30));
             return Environment.CurrentManagedThreadId;
         });
@@ -70,6 +73,7 @@ public sealed class RepeatableRunTests
         int jobThread = 0;
         job.AsyncCall += () =>
         {
+            jobStarted.Set();
             release.Wait(TimeSpan.FromSeconds(30));
             jobThread = Environment.CurrentManagedThreadId;
         };
@@ -85,6 +89,10 @@ public sealed class RepeatableRunTests
             Assert.Equal(caller, jobThread);
             return;
         }
+        // Both must have started elsewhere while this thread still runs the test: once it awaits, the pool
+        // may hand a work item that has not started yet to this same thread.
+        Assert.True(loadStarted.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(jobStarted.Wait(TimeSpan.FromSeconds(30)));
         release.Set();
         Assert.NotEqual(caller, await load);
         Assert.True(SpinWait.SpinUntil(() => job.IsDone && picture.IsDone, TimeSpan.FromSeconds(30)));
