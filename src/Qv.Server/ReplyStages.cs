@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using Qv.Shared.Values;
 
@@ -23,12 +22,22 @@ public sealed class ReplyStages(EntityId watched)
         Written,
     }
 
-    private readonly ConcurrentQueue<(Stage Stage, long At)> _noted = new();
+    // The socket's reader and writer note from their own threads: the time is taken under the
+    // lock so that the order noted is the order in time.
+    private readonly Lock _gate = new();
+    private readonly List<(Stage Stage, long At)> _noted = [];
 
     public EntityId Watched { get; } = watched;
 
     /// <summary>What was noted so far, oldest first.</summary>
-    public IReadOnlyList<(Stage Stage, long At)> Noted => _noted.ToArray();
+    public IReadOnlyList<(Stage Stage, long At)> Noted
+    {
+        get
+        {
+            lock (_gate)
+                return _noted.ToArray();
+        }
+    }
 
     public void Note(EntityId player, Stage stage)
     {
@@ -36,5 +45,9 @@ public sealed class ReplyStages(EntityId watched)
             Note(stage);
     }
 
-    public void Note(Stage stage) => _noted.Enqueue((stage, Stopwatch.GetTimestamp()));
+    public void Note(Stage stage)
+    {
+        lock (_gate)
+            _noted.Add((stage, Stopwatch.GetTimestamp()));
+    }
 }
