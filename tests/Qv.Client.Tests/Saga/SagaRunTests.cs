@@ -151,6 +151,9 @@ public abstract class SagaRunTests : IDisposable
             body.Velocity = System.Numerics.Vector2.Zero;
             body.AngularVelocity = 0f;
         }
+        // A quest moves only online: over a socket on a loaded machine the connection may read as
+        // unstable for a moment after frames stepped faster than the server answered.
+        Assert.True(Until(() => OnlineManager.Instance is { IsConnected: true }), "online at the mission's end");
         for (int kill = 0; kill < 5; kill++)
             mission.HandleMissionProgress(SagaMissionWinCondition.Kills);
         Assert.Equal((SagaMissionState.Ended, true), (mission.State, mission.PlayerWon));
