@@ -76,7 +76,7 @@ public sealed class MatchLeaving
     /// <summary>The match's object is gone: its wreck pools too, and leaving must not leave the game frozen or slowed.</summary>
     public void Destroyed()
     {
-        _scene._wrecks?.Destroy();
+        _scene._wrecks?.HandBack(_scene);
         if (!_scene.World.Clock.InFixedStep)
         {
             _scene.World.Clock.TimeScale = 1f;
