@@ -38,19 +38,25 @@ public static class StartAllocationProbe
         using AllocationSampler? sampler = profile ? new AllocationSampler() : null;
         try
         {
-            var loads = new List<long>();
-            // A match load as a seeded match does it, the first ones warming every path.
-            for (int i = 0; i < Math.Max(20, rounds / 10) + 3; i++)
+            // A match load as a seeded match does it, and its first frame, where the scene starts.
+            long LoadMatch(int seed, bool counted)
             {
                 if (sampler != null)
-                    sampler.Enabled = i >= 3;
+                    sampler.Enabled = counted;
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                game.StartMatch(ClassicMode.DemoSceneName, Seed + i);
-                // The scene loads in the next frame.
+                game.StartMatch(ClassicMode.DemoSceneName, seed);
                 game.Host.StepFrame();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (sampler != null)
                     sampler.Enabled = false;
+                return bytes;
+            }
+
+            var loads = new List<long>();
+            // The first ones warm every path.
+            for (int i = 0; i < Math.Max(20, rounds / 10) + 3; i++)
+            {
+                long bytes = LoadMatch(Seed + i, i >= 3);
                 if (i >= 3)
                     loads.Add(bytes);
                 game.Host.StepFrames(30);
@@ -65,15 +71,7 @@ public static class StartAllocationProbe
                 if (!game.Host.StepUntil(() => BaseScene.instance is ClassicScene { roundOver: true }, 60 * 120))
                     throw new InvalidOperationException("No round of the classic match ended");
                 game.Host.StepFrames(90);
-                if (sampler != null)
-                    sampler.Enabled = true;
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                game.StartMatch(ClassicMode.DemoSceneName, Seed + i);
-                game.Host.StepFrame();
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (sampler != null)
-                    sampler.Enabled = false;
-                afterPlay.Add(bytes);
+                afterPlay.Add(LoadMatch(Seed + i, true));
             }
             Report("match load after a round played", afterPlay);
             sampler?.Print(afterPlay.Sum());
