@@ -9,7 +9,7 @@ namespace Qv.Bench.Match;
 
 /// <summary>
 /// Bytes a classic round start and a classic match load allocate on the game's thread, each many
-/// times in one plain process (p50, p99, max), and with --profile the types the runtime's allocation
+/// times in one plain process (p50, p99, max), the load also after a round played to its end, and with --profile the types the runtime's allocation
 /// samples (one about every 100 KB) fall on, for finding where the bytes go.
 /// </summary>
 public static class StartAllocationProbe
@@ -38,25 +38,43 @@ public static class StartAllocationProbe
         using AllocationSampler? sampler = profile ? new AllocationSampler() : null;
         try
         {
-            var loads = new List<long>();
-            // A match load as a seeded match does it, the first ones warming every path.
-            for (int i = 0; i < Math.Max(20, rounds / 10) + 3; i++)
+            // A match load as a seeded match does it, and its first frame, where the scene starts.
+            long LoadMatch(int seed, bool counted)
             {
                 if (sampler != null)
-                    sampler.Enabled = i >= 3;
+                    sampler.Enabled = counted;
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                game.StartMatch(ClassicMode.DemoSceneName, Seed + i);
-                // The scene loads in the next frame.
+                game.StartMatch(ClassicMode.DemoSceneName, seed);
                 game.Host.StepFrame();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (sampler != null)
                     sampler.Enabled = false;
+                return bytes;
+            }
+
+            var loads = new List<long>();
+            // The first ones warm every path.
+            for (int i = 0; i < Math.Max(20, rounds / 10) + 3; i++)
+            {
+                long bytes = LoadMatch(Seed + i, i >= 3);
                 if (i >= 3)
                     loads.Add(bytes);
                 game.Host.StepFrames(30);
             }
             Report("match load (and its first frame)", loads);
             sampler?.Print(loads.Sum());
+
+            // The same after a round played to its end, so the match used wrecks and drivers that the next must not reuse as they are.
+            var afterPlay = new List<long>();
+            for (int i = 0; i < Math.Max(10, rounds / 20); i++)
+            {
+                if (!game.Host.StepUntil(() => BaseScene.instance is ClassicScene { roundOver: true }, 60 * 120))
+                    throw new InvalidOperationException("No round of the classic match ended");
+                game.Host.StepFrames(90);
+                afterPlay.Add(LoadMatch(Seed + i, true));
+            }
+            Report("match load after a round played", afterPlay);
+            sampler?.Print(afterPlay.Sum());
 
             game.Host.World.LoadScene(ClassicMode.DemoSceneName);
             if (!game.Host.StepUntil(() => BaseScene.instance is ClassicScene { Paused: false, cars.Count: 2 }, 600))

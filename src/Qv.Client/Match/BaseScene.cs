@@ -171,7 +171,7 @@ public partial class BaseScene : Component, ICollectionShortcut
     protected override void OnCreate()
     {
         instance = this;
-        (_wrecks ??= new WreckPools(World)).Create();
+        (_wrecks = WreckPools.Of(World)).Create(this);
     }
 
     // A match running hides what only the menus show (the crew chat). A background fight behind a

@@ -73,10 +73,10 @@ public sealed class MatchLeaving
         _scene.FinishLoadMenu();
     }
 
-    /// <summary>The match's object is gone: its wreck pools too, and leaving must not leave the game frozen or slowed.</summary>
+    /// <summary>The match's object is gone: what it took from the wreck pools too, and leaving must not leave the game frozen or slowed.</summary>
     public void Destroyed()
     {
-        _scene._wrecks?.Destroy();
+        _scene._wrecks?.HandBack(_scene);
         if (!_scene.World.Clock.InFixedStep)
         {
             _scene.World.Clock.TimeScale = 1f;

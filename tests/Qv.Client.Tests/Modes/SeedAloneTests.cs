@@ -4,6 +4,7 @@ using Qv.Client.Car;
 using Qv.Client.Match;
 using Qv.Client.Modes.Classic;
 using Qv.Client.Tests.Content;
+using Qv.Engine.Physics;
 
 namespace Qv.Client.Tests.Modes;
 
@@ -34,6 +35,69 @@ public sealed class SeedAloneTests
 
         Assert.Contains("GameEnded", alone, StringComparison.Ordinal);
         Assert.Equal(alone, after);
+    }
+
+    // Every body in the physics world, the thrown drivers among them, every frame: a pooled wreck or
+    // driver that one match left behind, in sight or in the physics world, would move the next match.
+    [Fact]
+    public void A_match_after_another_moves_every_body_as_it_does_alone()
+    {
+        const int seed = 2;
+        ulong alone;
+        using (var world = new ClassicWorld(seed: 100, session: false))
+            alone = TraceBodies(world, seed, out _);
+
+        ulong after;
+        int drivers;
+        using (var world = new ClassicWorld(seed: 100, session: false))
+        {
+            TraceBodies(world, 1, out drivers);
+            after = TraceBodies(world, seed, out _);
+        }
+
+        Assert.True(drivers > 0, "the first match threw no driver");
+        Assert.Equal(alone, after);
+    }
+
+    /// <summary>Plays a seeded match whole; every frame's bodies folded into one number, and the most thrown drivers at once.</summary>
+    static ulong TraceBodies(ClassicWorld world, int seed, out int drivers)
+    {
+        ulong hash = 14695981039346656037UL;
+        void Mix(float value) => hash = (hash ^ BitConverter.SingleToUInt32Bits(value)) * 1099511628211UL;
+        bool ended = false;
+        void Changed(GameStateEvent e) => ended |= e == GameStateEvent.GameEnded;
+        drivers = 0;
+        BaseScene.GameStateChanged += Changed;
+        try
+        {
+            SeededMatch.Start(world.World, ClassicMode.DemoSceneName, seed);
+            for (int frame = 1; !ended && frame <= MaxFrames; frame++)
+            {
+                world.Host.StepFrame();
+                if (world.World.GetSystem<PhysicsSystem>() is not { } physics)
+                    continue;
+                int thrown = 0;
+                foreach (RigidBody body in physics.Simulation.Bodies)
+                {
+                    Mix(body.Position.X);
+                    Mix(body.Position.Y);
+                    Mix(body.Rotation);
+                    Mix(body.Velocity.X);
+                    Mix(body.Velocity.Y);
+                    Mix(body.AngularVelocity);
+                    if (body.Object.Name.StartsWith("DriverBody", StringComparison.Ordinal))
+                        thrown++;
+                }
+                Mix(physics.Simulation.Bodies.Count);
+                drivers = Math.Max(drivers, thrown);
+            }
+        }
+        finally
+        {
+            BaseScene.GameStateChanged -= Changed;
+        }
+        Assert.True(ended, "the match did not end");
+        return hash;
     }
 
     static string PlayWhole(ClassicWorld world, int seed) =>
