@@ -14,9 +14,9 @@ namespace Qv.Bench.Soak;
 /// Without hosts it measures the three we ship: "bench" (its own settings and warm-up), "game" (the
 /// desktop's settings, no warm-up: the game has none) and "client-tests" (the client test project's
 /// settings, no warm-up, and no precompiled code, as that project's build has none). An "il" host is
-/// played without the precompiled code this program's folder carries, as a test host loads plain IL;
-/// the runtime's switch for that takes the framework's precompiled code away too, which a real test host
-/// keeps, so its first match here is slower than in the test host itself.
+/// played from a copy of this program's folder whose precompiled assemblies are replaced by their plain IL
+/// (kept beside them at build, in plain-il/), as a test host loads ours; the framework keeps its
+/// precompiled code, as in a real test host.
 /// </remarks>
 static class HostSoak
 {
@@ -106,15 +106,13 @@ static class HostSoak
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add("--runtimeconfig");
         start.ArgumentList.Add(host.RuntimeConfig);
-        start.ArgumentList.Add(typeof(HostSoak).Assembly.Location);
+        start.ArgumentList.Add(host.PlainIl ? PlainIlProgram() : typeof(HostSoak).Assembly.Location);
         start.ArgumentList.Add("soak");
         start.ArgumentList.Add(matches.ToString(CultureInfo.InvariantCulture));
         if (!host.WarmUp)
             start.ArgumentList.Add("--no-warm-up");
         // Settings a host's file leaves out must come from the file, not from this shell.
         Startup.GameLaunch.DropShellRuntimeSettings(start);
-        if (host.PlainIl)
-            start.Environment["DOTNET_ReadyToRun"] = "0";
         using Process child = Process.Start(start) ?? throw new InvalidOperationException("The soak did not start");
         var rates = new List<double>();
         while (child.StandardOutput.ReadLine() is { } line)
@@ -129,6 +127,49 @@ static class HostSoak
         if (child.ExitCode != 0 || rates.Count != matches)
             throw new InvalidOperationException($"The soak under {host.Name} ended with {child.ExitCode} after {rates.Count} of {matches} matches");
         return rates;
+    }
+
+    static string? s_plainIlFolder;
+
+    /// <summary>
+    /// This program in a folder of its own where every assembly the build precompiled is its plain IL: the
+    /// IL files are copied in, the rest of this folder (content, native libraries, other assemblies) is
+    /// linked. Made once a run, removed when the run ends.
+    /// </summary>
+    static string PlainIlProgram()
+    {
+        string here = AppContext.BaseDirectory;
+        string program = Path.GetFileName(typeof(HostSoak).Assembly.Location);
+        string plain = Path.Combine(here, "plain-il");
+        if (!Directory.Exists(plain))
+        {
+            // Built without precompiled code: this folder is plain IL already.
+            return typeof(HostSoak).Assembly.Location;
+        }
+        if (s_plainIlFolder == null)
+        {
+            string folder = Directory.CreateTempSubdirectory("qv-host-soak-il-").FullName;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
+            foreach (string entry in Directory.EnumerateFileSystemEntries(here))
+            {
+                string name = Path.GetFileName(entry);
+                if (name == "plain-il")
+                    continue;
+                string target = Path.Combine(folder, name);
+                string il = Path.Combine(plain, name);
+                // The program itself is copied, not linked: the runtime takes the folder a link points to as the program's own.
+                if (File.Exists(il))
+                    File.Copy(il, target);
+                else if (name == program)
+                    File.Copy(entry, target);
+                else if (Directory.Exists(entry))
+                    Directory.CreateSymbolicLink(target, entry);
+                else
+                    File.CreateSymbolicLink(target, entry);
+            }
+            s_plainIlFolder = folder;
+        }
+        return Path.Combine(s_plainIlFolder, program);
     }
 
     static double Median(List<double> values)
