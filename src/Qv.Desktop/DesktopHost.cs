@@ -59,7 +59,7 @@ public sealed class DesktopHost : IDisposable
 
         // Beside the window's opening, which is mostly waiting on the display. Started from a worker:
         // loading the classes they name kept the window from starting to open by tens of milliseconds.
-        Task<StartUpWork> startUp = Task.Run(StartUpWork.Begin);
+        Task<StartUpWork> startUp = Task.Run(() => StartUpWork.Begin(dataFolder));
         RaylibInputBackend.PrepareBeforeWindow();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -90,7 +90,8 @@ public sealed class DesktopHost : IDisposable
             Screen = new RaylibRenderBackend { BakesGlyphsWithinFrame = options.FixedClock },
             Sound = sound.GetAwaiter().GetResult(),
             DataFolder = dataFolder,
-            SettingsWarning = line => Log.Warning(line),
+            SettingsWarning = LogSettingsWarning,
+            OpeningSettings = started.Settings,
             ShippedConfig = started.ShippedConfig,
             Content = started.Content,
             Language = started.Language,
@@ -110,18 +111,23 @@ public sealed class DesktopHost : IDisposable
         Log.Info($"#DesktopHost - Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scenes: {string.Join(", ", _world.SceneRegistry.Names)}");
     }
 
-    // What the start-up reads and prepares while the window opens; the assembly takes the first three.
+    static void LogSettingsWarning(string line) => Log.Warning(line);
+
+    // What the start-up reads and prepares while the window opens; the assembly takes the first four.
     sealed record StartUpWork(
         Task<Qv.Client.Content.ReadContent?> Content,
         Task<Qv.Client.Localization.PreparedLanguage?> Language,
-        ShippedConfigImport ShippedConfig)
+        ShippedConfigImport ShippedConfig,
+        Task<Qv.Engine.Storage.SettingsStore> Settings)
     {
-        public static StartUpWork Begin()
+        public static StartUpWork Begin(string dataFolder)
         {
             var work = new StartUpWork(
                 Qv.Client.Content.ContentWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot),
                 Qv.Client.Localization.LanguageWarmUp.Start(Qv.Engine.Assets.AssetStore.DefaultContentRoot),
-                ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath));
+                ShippedConfigImport.Start(OnlineManager.DefaultShippedConfigPath),
+                // The device settings' file, read here rather than between the window's opening and its first frame.
+                Task.Run(() => Qv.Engine.Storage.SettingsStore.Open(dataFolder, LogSettingsWarning)));
             if (DeploymentConfig.Instance.Selected.IsOfflineMode)
                 _ = OfflineServer.WarmUpStore();
             // Meanwhile too: the component types the game's templates name, its scene classes (loaded by a
@@ -134,6 +140,9 @@ public sealed class DesktopHost : IDisposable
             _ = Task.Run(() => Qv.Engine.Rendering.Text.Font.Default);
             _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
             _ = Task.Run(FirstFrameWarmUp.Run);
+            // A throwaway physics world: loading the physics library's classes made the world's physics
+            // system cost the assembly 5 to 15 ms after the window had opened.
+            _ = Task.Run(() => new Qv.Engine.Physics.PhysicsWorld());
             return work;
         }
     }

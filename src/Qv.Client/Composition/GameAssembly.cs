@@ -93,6 +93,12 @@ public sealed record GameOptions
     /// <summary>Where the settings store reports lines it could not read.</summary>
     public Action<string>? SettingsWarning { get; init; }
 
+    /// <summary>
+    /// The store of <see cref="DataFolder"/> already being opened (the desktop reads it while its window
+    /// opens), taken instead of opening it again; its failure is raised here as an open of its own would be.
+    /// </summary>
+    public Task<SettingsStore>? OpeningSettings { get; init; }
+
     /// <summary>The content folder of the asset store; no asset store when null (or when <see cref="Templates"/> replaces it).</summary>
     public string? ContentRoot { get; init; } = AssetStore.DefaultContentRoot;
 
@@ -245,7 +251,9 @@ public static class GameAssembly
         if (options.DataFolder is { } folder)
         {
             // The device's key-value settings (lobby switches, last lobby, the unlock cache), kept in the data folder.
-            settings = SettingsStore.Open(folder, options.SettingsWarning);
+            settings = options.OpeningSettings?.GetAwaiter().GetResult() ?? SettingsStore.Open(folder, options.SettingsWarning);
+            if (!string.Equals(settings.FilePath, Path.Combine(Path.GetFullPath(folder), SettingsStore.FileName), StringComparison.Ordinal))
+                throw new ArgumentException($"The settings store opened for {settings.DataFolder} is not the data folder's, {folder}", nameof(options));
             world.AddSystem(settings);
             // The offline server's start overlaps the splash's first frames.
             if (options.SplashBeforeManagers && options.OfflineServerOnWorker && options.ShippedConfig is { } import

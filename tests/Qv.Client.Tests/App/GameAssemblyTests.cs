@@ -82,4 +82,42 @@ public sealed class GameAssemblyTests
         Assert.Equal(InputBindings.HorizontalP1, GameUI.P1HorizontalVirtualAxisName);
         Assert.Equal(seeded, new[] { GameRandom.Value, GameRandom.Value });
     }
+
+    // The desktop reads the settings file while its window opens: the game must keep that store, not open
+    // a second one on the same file, whose saves would overwrite the first's; one of another folder is refused.
+    [Fact]
+    public async Task A_settings_store_opened_ahead_is_the_games_own_and_must_be_the_data_folders()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "qv-assembly-settings-" + Guid.NewGuid().ToString("N"));
+        string other = folder + "-other";
+        try
+        {
+            Qv.Engine.Storage.SettingsStore written = Qv.Engine.Storage.SettingsStore.Open(folder);
+            written.SetInt("Answer", 42);
+            written.Save();
+            Assert.True(written.Flush());
+
+            Task<Qv.Engine.Storage.SettingsStore> opening = Task.Run(() => Qv.Engine.Storage.SettingsStore.Open(folder));
+            using (var host = new HeadlessHost())
+            {
+                AssembledGame game = GameAssembly.Assemble(host.World, Bare with { DataFolder = folder + Path.DirectorySeparatorChar, OpeningSettings = opening });
+                // Done by now (the assembly waited for it): the await goes on at once, on this thread.
+                Qv.Engine.Storage.SettingsStore opened = await opening;
+                Assert.Same(opened, game.Settings);
+                Assert.Same(opened, host.World.GetSystem<Qv.Engine.Storage.SettingsStore>());
+                Assert.Equal(42, game.Settings!.GetInt("Answer"));
+            }
+
+            using var elsewhere = new HeadlessHost();
+            var error = Assert.Throws<ArgumentException>(() => GameAssembly.Assemble(elsewhere.World,
+                Bare with { DataFolder = folder, OpeningSettings = Task.FromResult(Qv.Engine.Storage.SettingsStore.Open(other)) }));
+            Assert.Contains(other, error.Message, StringComparison.Ordinal);
+            Assert.Null(elsewhere.World.GetSystem<Qv.Engine.Storage.SettingsStore>());
+        }
+        finally
+        {
+            TestFolders.Delete(folder);
+            TestFolders.Delete(other);
+        }
+    }
 }
