@@ -196,16 +196,36 @@ namespace Qv.Shared.Generators
             if (!isStruct)
                 w.Line("[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
             w.Open($"public static void MetaSerializeMembers(ref {Ctx} context, {Writer} writer, {valueParam})");
+            // Members of a bounded size are written in runs under one room check, the position kept in a
+            // local: a member written through the writer reads and stores its position, and each store
+            // makes the next member wait for it.
+            List<string> run = new List<string>();
+            List<string> runRoom = new List<string>();
             foreach (Member member in members)
             {
-                bool guarded = member.Flags != 0;
-                if (guarded)
-                    w.Open($"if ((context.ExcludeFlags & (global::Qv.Shared.Serialization.MetaMemberFlags){member.Flags}) == 0)");
-                w.Line(MemberWrite(member.Shape, member.Tag, "value." + member.Name));
-                if (guarded)
-                    w.Close();
+                string? guard = member.Flags != 0 ? $"(context.ExcludeFlags & (global::Qv.Shared.Serialization.MetaMemberFlags){member.Flags}) == 0" : null;
+                RunStep? step = RunWrite(member.Shape, member.Tag, "value." + member.Name);
+                if (step is null)
+                {
+                    FlushRun(w, run, runRoom);
+                    if (guard is not null)
+                        w.Open($"if ({guard})");
+                    w.Line(MemberWrite(member.Shape, member.Tag, "value." + member.Name));
+                    if (guard is not null)
+                        w.Close();
+                    continue;
+                }
+                run.Add(guard is null ? $"n += {step.Put};" : $"if ({guard}) n += {step.Put};");
+                runRoom.Add(step.Room);
+                if (step.After is not null)
+                {
+                    FlushRun(w, run, runRoom);
+                    w.Line(guard is null ? step.After : $"if ({guard}) {step.After}");
+                }
             }
-            w.Line("writer.WriteByte(0x11);");
+            run.Add($"n += {Writer}.PutEndStruct(ref {RunAt});");
+            runRoom.Add($"{Writer}.EndStructRoom");
+            FlushRun(w, run, runRoom);
             w.Close();
             w.Line();
 
@@ -865,6 +885,103 @@ namespace Qv.Shared.Generators
                     return PresentRecordWrite(shape, "WriteMemberByte", header, value);
             }
             return $"writer.WriteHeader({header}); " + WriteCall(shape, value);
+        }
+
+        private const string RunAt = "global::System.Runtime.CompilerServices.Unsafe.Add(ref at, n)";
+
+        // A member inside a run: its Put form at the run's position, the room it may touch, and what
+        // follows once the run is closed (a present record's body).
+        private sealed class RunStep
+        {
+            public RunStep(string put, string room, string? after = null)
+            {
+                Put = put;
+                Room = room;
+                After = after;
+            }
+
+            public string Put { get; }
+            public string Room { get; }
+            public string? After { get; }
+        }
+
+        // The same bytes as MemberWrite for the members of a bounded size; null for the others.
+        private static RunStep? RunWrite(Shape shape, int tag, string value)
+        {
+            uint zigzag = (uint)((tag << 1) ^ (tag >> 31));
+            if (zigzag >= 0x4000)
+                return null;
+            if (zigzag >= 0x80)
+            {
+                string header3 = $"(uint)((int){Wire}.{shape.Wire} | 0x{(zigzag & 0x7F) | 0x80:X2} << 8 | 0x{zigzag >> 7:X2} << 16)";
+                switch (shape.Kind)
+                {
+                    case ShapeKind.Builtin when shape.Builtin is "SByte" or "Int16" or "Int32":
+                        return new RunStep($"{Writer}.PutMember3VarInt(ref {RunAt}, {header3}, {value})", $"{Writer}.MemberVarIntRoom");
+                    case ShapeKind.Enum when !shape.LongEnum:
+                        return new RunStep($"{Writer}.PutMember3VarInt(ref {RunAt}, {header3}, (int)({value}))", $"{Writer}.MemberVarIntRoom");
+                    case ShapeKind.RecordClass:
+                        return PresentRecordStep(shape, "PutMember3Byte", header3, value, $"{Writer}.Member3ByteRoom");
+                }
+                return null;
+            }
+            string header = $"(ushort)((int){Wire}.{shape.Wire} | 0x{zigzag:X2} << 8)";
+            switch (shape.Kind)
+            {
+                case ShapeKind.Builtin:
+                    switch (shape.Builtin)
+                    {
+                        case "SByte":
+                        case "Int16":
+                        case "Int32":
+                            return new RunStep($"{Writer}.PutMemberVarInt(ref {RunAt}, {header}, {value})", $"{Writer}.MemberVarIntRoom");
+                        case "Int64":
+                            return new RunStep($"{Writer}.PutMemberVarLong(ref {RunAt}, {header}, {value})", $"{Writer}.MemberVarLongRoom");
+                        case "Boolean":
+                            return new RunStep($"{Writer}.PutMemberBoolean(ref {RunAt}, {header}, {value})", $"{Writer}.MemberBooleanRoom");
+                        case "MetaTime":
+                            return new RunStep($"{Writer}.PutMemberTagOneVarIntStruct(ref {RunAt}, {header}, {Writer}.TagOneSigned(({value}).MillisecondsSinceEpoch))", $"{Writer}.MemberTagOneVarIntStructRoom");
+                        case "MetaDuration":
+                            return new RunStep($"{Writer}.PutMemberTagOneVarIntStruct(ref {RunAt}, {header}, {Writer}.TagOneSigned(({value}).Milliseconds))", $"{Writer}.MemberTagOneVarIntStructRoom");
+                        case "EntityId":
+                            return new RunStep($"{Writer}.PutMemberTagOneVarIntStruct(ref {RunAt}, {header}, ({value}).Raw)", $"{Writer}.MemberTagOneVarIntStructRoom");
+                    }
+                    return null;
+                case ShapeKind.Enum:
+                    return shape.LongEnum
+                        ? new RunStep($"{Writer}.PutMemberVarLong(ref {RunAt}, {header}, (long)({value}))", $"{Writer}.MemberVarLongRoom")
+                        : new RunStep($"{Writer}.PutMemberVarInt(ref {RunAt}, {header}, (int)({value}))", $"{Writer}.MemberVarIntRoom");
+                case ShapeKind.RecordClass:
+                    return PresentRecordStep(shape, "PutMemberByte", header, value, $"{Writer}.MemberByteRoom");
+                case ShapeKind.Nullable when shape.Element is { Kind: ShapeKind.Builtin, Builtin: "MetaTime" }:
+                    return new RunStep($"{Writer}.PutMemberOptionalTime(ref {RunAt}, {header}, {value})", $"{Writer}.MemberOptionalTagOneVarIntStructRoom");
+                case ShapeKind.Nullable when shape.Element is { Kind: ShapeKind.Builtin, Builtin: "MetaDuration" }:
+                    return new RunStep($"{Writer}.PutMemberOptionalDuration(ref {RunAt}, {header}, {value})", $"{Writer}.MemberOptionalTagOneVarIntStructRoom");
+            }
+            return null;
+        }
+
+        // A record class member ends its run with its header and presence byte; its body follows the run.
+        private static RunStep PresentRecordStep(Shape shape, string put, string header, string value, string room) =>
+            new RunStep(
+                $"{Writer}.{put}(ref {RunAt}, {header}, {value} is null ? (byte)0x00 : (byte)0x02)",
+                room,
+                $"{{ {shape.TypeName} member = {value}; if (member is not null) {shape.TypeName}.MetaSerializeMembers(ref context, writer, member); }}");
+
+        // Writes the run's members under one room check of their rooms' sum, then moves the writer on once.
+        private static void FlushRun(SourceWriter w, List<string> run, List<string> room)
+        {
+            if (run.Count == 0)
+                return;
+            w.Open("");
+            w.Line($"ref byte at = ref writer.RoomFor({string.Join(" + ", room)});");
+            w.Line("int n = 0;");
+            foreach (string line in run)
+                w.Line(line);
+            w.Line("writer.Advance(n);");
+            w.Close();
+            run.Clear();
+            room.Clear();
         }
 
         // A record class member: its header and presence byte in one store, then its body; the same

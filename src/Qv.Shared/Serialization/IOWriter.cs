@@ -147,50 +147,49 @@ public sealed class IOWriter
         _offset += 3;
     }
 
-    /// <summary>A two-byte member header, then <paramref name="value"/> as a VarInt, with one room check.</summary>
+    // Room each member form may touch (its stores are wider than what they keep), for generated
+    // records that write a run of members under one room check.
+    public const int MemberVarIntRoom = 4 + 5;
+    public const int MemberVarLongRoom = 2 + 10;
+    public const int MemberBooleanRoom = 3;
+    public const int MemberByteRoom = 3;
+    public const int Member3ByteRoom = 4;
+    public const int MemberTagOneVarIntStructRoom = 2 + 2 + 10 + 1;
+    public const int MemberOptionalTagOneVarIntStructRoom = 2 + 1 + 2 + 10 + 1;
+    public const int EndStructRoom = 1;
+
+    /// <summary>
+    /// The byte at the write position, with room for <paramref name="count"/> bytes after it. A
+    /// generated record writes a run of members there through the <c>Put</c> forms, keeping its
+    /// position in a local, then moves the writer on once with <see cref="Advance"/>: the writer's
+    /// fields are then read and stored once a run instead of once a member.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMemberVarInt(ushort header, int value) => WriteHeadedVarInt(header, 2, value);
+    public ref byte RoomFor(int count) => ref Room(count);
+
+    /// <summary>Moves the write position past <paramref name="count"/> bytes put in the room of <see cref="RoomFor"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Advance(int count) => _offset += count;
 
     /// <summary>A two-byte member header, then <paramref name="value"/> as a VarInt, with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMemberVarLong(ushort header, long value)
-    {
-        ref byte at = ref Room(2 + 10);
-        PutLittleEndian(ref at, header);
-        _offset += 2 + PutVarULong(ref Unsafe.Add(ref at, 2), ZigZag(value));
-    }
+    public void WriteMemberVarInt(ushort header, int value) => _offset += PutMemberVarInt(ref Room(MemberVarIntRoom), header, value);
+
+    /// <summary>A two-byte member header, then <paramref name="value"/> as a VarInt, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMemberVarLong(ushort header, long value) => _offset += PutMemberVarLong(ref Room(MemberVarLongRoom), header, value);
 
     /// <summary>A three-byte member header (see <see cref="WriteHeader3"/>), then <paramref name="value"/> as a VarInt, with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMember3VarInt(uint header, int value) => WriteHeadedVarInt(header, 3, value);
-
-    // A member header of headerLength bytes (2 or 3), stored four bytes wide, then the VarInt over its unused bytes.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void WriteHeadedVarInt(uint header, int headerLength, int value)
-    {
-        ref byte at = ref Room(4 + 5);
-        PutLittleEndian(ref at, header);
-        _offset += headerLength + PutVarUInt(ref Unsafe.Add(ref at, headerLength), ZigZag(value));
-    }
+    public void WriteMember3VarInt(uint header, int value) => _offset += PutMember3VarInt(ref Room(MemberVarIntRoom), header, value);
 
     /// <summary>A two-byte member header, then one byte (a record's presence), with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMemberByte(ushort header, byte value)
-    {
-        ref byte at = ref Room(3);
-        PutLittleEndian(ref at, header);
-        Unsafe.Add(ref at, 2) = value;
-        _offset += 3;
-    }
+    public void WriteMemberByte(ushort header, byte value) => _offset += PutMemberByte(ref Room(MemberByteRoom), header, value);
 
     /// <summary>A three-byte member header, then one byte (a record's presence), with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMember3Byte(uint header, byte value)
-    {
-        ref byte at = ref Room(4);
-        PutLittleEndian(ref at, header | (uint)value << 24);
-        _offset += 4;
-    }
+    public void WriteMember3Byte(uint header, byte value) => _offset += PutMember3Byte(ref Room(Member3ByteRoom), header, value);
 
     /// <summary>A three-byte member header, then the text as <see cref="WriteString"/> writes it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -198,37 +197,115 @@ public sealed class IOWriter
 
     /// <summary>A two-byte member header, then 1 or 0.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMemberBoolean(ushort header, bool value)
-    {
-        ref byte at = ref Room(3);
-        PutLittleEndian(ref at, header);
-        Unsafe.Add(ref at, 2) = value ? (byte)1 : (byte)0;
-        _offset += 3;
-    }
+    public void WriteMemberBoolean(ushort header, bool value) => _offset += PutMemberBoolean(ref Room(MemberBooleanRoom), header, value);
 
     /// <summary>
     /// The body of a struct with one 64-bit VarInt member of tag 1 (a time, a duration, an id): its
     /// header, the VarInt of <paramref name="raw"/> (already zigzagged where signed), the end.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteTagOneVarIntStruct(ulong raw)
-    {
-        ref byte at = ref Room(2 + 10 + 1);
-        PutLittleEndian(ref at, (ushort)((int)WireDataType.VarInt | 0x02 << 8));
-        int length = 2 + PutVarULong(ref Unsafe.Add(ref at, 2), raw);
-        Unsafe.Add(ref at, length) = (byte)WireDataType.EndStruct;
-        _offset += length + 1;
-    }
+    public void WriteTagOneVarIntStruct(ulong raw) => _offset += PutTagOneVarIntStruct(ref Room(2 + 10 + 1), raw);
 
     /// <summary>A two-byte member header, then <see cref="WriteTagOneVarIntStruct"/>, with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMemberTagOneVarIntStruct(ushort header, ulong raw)
+    public void WriteMemberTagOneVarIntStruct(ushort header, ulong raw) => _offset += PutMemberTagOneVarIntStruct(ref Room(MemberTagOneVarIntStructRoom), header, raw);
+
+    // The Put forms write at `at`, which has the form's room (the constants above), and return the
+    // bytes they keep.
+
+    /// <summary><see cref="WriteMemberVarInt"/> at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberVarInt(ref byte at, ushort header, int value) => PutHeadedVarInt(ref at, header, 2, value);
+
+    /// <summary><see cref="WriteMember3VarInt"/> at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMember3VarInt(ref byte at, uint header, int value) => PutHeadedVarInt(ref at, header, 3, value);
+
+    // A member header of headerLength bytes (2 or 3), stored four bytes wide, then the VarInt over its unused bytes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int PutHeadedVarInt(ref byte at, uint header, int headerLength, int value)
     {
-        ref byte at = ref Room(2 + 2 + 10 + 1);
+        PutLittleEndian(ref at, header);
+        return headerLength + PutVarUInt(ref Unsafe.Add(ref at, headerLength), ZigZag(value));
+    }
+
+    /// <summary><see cref="WriteMemberVarLong"/> at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberVarLong(ref byte at, ushort header, long value)
+    {
+        PutLittleEndian(ref at, header);
+        return 2 + PutVarULong(ref Unsafe.Add(ref at, 2), ZigZag(value));
+    }
+
+    /// <summary><see cref="WriteMemberByte"/> at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberByte(ref byte at, ushort header, byte value)
+    {
+        PutLittleEndian(ref at, header);
+        Unsafe.Add(ref at, 2) = value;
+        return 3;
+    }
+
+    /// <summary><see cref="WriteMember3Byte"/> at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMember3Byte(ref byte at, uint header, byte value)
+    {
+        PutLittleEndian(ref at, header | (uint)value << 24);
+        return 4;
+    }
+
+    /// <summary><see cref="WriteMemberBoolean"/> at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberBoolean(ref byte at, ushort header, bool value) => PutMemberByte(ref at, header, value ? (byte)1 : (byte)0);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int PutTagOneVarIntStruct(ref byte at, ulong raw)
+    {
+        PutLittleEndian(ref at, (ushort)((int)WireDataType.VarInt | 0x02 << 8));
+        int length = 2 + PutVarULong(ref Unsafe.Add(ref at, 2), raw);
+        Unsafe.Add(ref at, length) = (byte)WireDataType.EndStruct;
+        return length + 1;
+    }
+
+    /// <summary><see cref="WriteMemberTagOneVarIntStruct"/> at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberTagOneVarIntStruct(ref byte at, ushort header, ulong raw)
+    {
         PutLittleEndian(ref at, header | (uint)((int)WireDataType.VarInt | 0x02 << 8) << 16);
         int length = 4 + PutVarULong(ref Unsafe.Add(ref at, 4), raw);
         Unsafe.Add(ref at, length) = (byte)WireDataType.EndStruct;
-        _offset += length + 1;
+        return length + 1;
+    }
+
+    /// <summary>
+    /// A two-byte member header of an optional one-member struct (an optional time, duration or id):
+    /// presence 0, or presence 2 then the struct's body as <see cref="WriteTagOneVarIntStruct"/> writes it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberOptionalTagOneVarIntStruct(ref byte at, ushort header, bool present, ulong raw)
+    {
+        if (!present)
+            return PutMemberByte(ref at, header, 0x00);
+        PutMemberByte(ref at, header, 0x02);
+        return 3 + PutTagOneVarIntStruct(ref Unsafe.Add(ref at, 3), raw);
+    }
+
+    /// <summary>An optional time member at <paramref name="at"/> (room <see cref="MemberOptionalTagOneVarIntStructRoom"/>); returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberOptionalTime(ref byte at, ushort header, MetaTime? value) =>
+        PutMemberOptionalTagOneVarIntStruct(ref at, header, value.HasValue, ZigZag(value.GetValueOrDefault().MillisecondsSinceEpoch));
+
+    /// <summary>An optional duration member at <paramref name="at"/> (room <see cref="MemberOptionalTagOneVarIntStructRoom"/>); returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberOptionalDuration(ref byte at, ushort header, MetaDuration? value) =>
+        PutMemberOptionalTagOneVarIntStruct(ref at, header, value.HasValue, ZigZag(value.GetValueOrDefault().Milliseconds));
+
+    /// <summary>A record's end marker at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutEndStruct(ref byte at)
+    {
+        at = (byte)WireDataType.EndStruct;
+        return 1;
     }
 
     /// <summary>A collection's count as a VarInt, then its elements' wire type, with one room check.</summary>
