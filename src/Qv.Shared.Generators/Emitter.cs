@@ -779,7 +779,7 @@ namespace Qv.Shared.Generators
                 case ShapeKind.Enum:
                     return shape.LongEnum ? $"writer.WriteVarLong((long)({value}));" : $"writer.WriteVarInt((int)({value}));";
                 case ShapeKind.StringId:
-                    return $"writer.WriteString(({value})?.Value);";
+                    return $"writer.WriteEncodedString(({value})?.Encoded);";
                 case ShapeKind.RecordClass:
                 case ShapeKind.RecordStruct:
                     return $"{shape.TypeName}.MetaSerialize(ref context, writer, {value});";
@@ -845,7 +845,7 @@ namespace Qv.Shared.Generators
                     case ShapeKind.Enum when !shape.LongEnum:
                         return $"writer.WriteMember3VarInt({header3}, (int)({value}));";
                     case ShapeKind.StringId:
-                        return $"writer.WriteMember3String({header3}, ({value})?.Value);";
+                        return $"writer.WriteMember3EncodedString({header3}, ({value})?.Encoded);";
                     case ShapeKind.RecordClass:
                         return PresentRecordWrite(shape, "WriteMember3Byte", header3, value);
                 }
@@ -880,7 +880,7 @@ namespace Qv.Shared.Generators
                         ? $"writer.WriteMemberVarLong({header}, (long)({value}));"
                         : $"writer.WriteMemberVarInt({header}, (int)({value}));";
                 case ShapeKind.StringId:
-                    return $"writer.WriteMemberString({header}, ({value})?.Value);";
+                    return $"writer.WriteMemberEncodedString({header}, ({value})?.Encoded);";
                 case ShapeKind.RecordClass:
                     return PresentRecordWrite(shape, "WriteMemberByte", header, value);
             }

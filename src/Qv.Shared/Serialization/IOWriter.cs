@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 using Qv.Shared.Values;
 
@@ -81,6 +82,7 @@ public sealed class IOWriter
     // length: each 7 bits move to a byte of their own and every byte but the last is marked as
     // continued. The store is 8 bytes wide; what lies past the VarInt is in the caller's room and is
     // written over next.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int PutSpreadVarULong(ref byte at, ulong value)
     {
         ulong spread = (value & 0x7F)
@@ -335,6 +337,71 @@ public sealed class IOWriter
     /// <summary>A two-byte member header, then the text as <see cref="WriteString"/> writes it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteMemberString(ushort header, string? value) => WriteHeadedString(header, 2, value);
+
+    /// <summary>
+    /// A text already in its encoded form (an id's <see cref="StringId{TSelf}.Encoded"/>), copied as it
+    /// stands; null is the null text, as <see cref="WriteString"/> writes it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteEncodedString(byte[]? encoded)
+    {
+        if (encoded is null)
+        {
+            WriteByte(0x01);
+            return;
+        }
+        _offset += PutEncoded(ref Room(encoded.Length), encoded);
+    }
+
+    /// <summary>A two-byte member header, then <see cref="WriteEncodedString"/>, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMemberEncodedString(ushort header, byte[]? encoded) => WriteHeadedEncoded(header, 2, encoded);
+
+    /// <summary>A three-byte member header, then <see cref="WriteEncodedString"/>, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMember3EncodedString(uint header, byte[]? encoded) => WriteHeadedEncoded(header, 3, encoded);
+
+    // The header stored four bytes wide, then the encoded text over its unused bytes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WriteHeadedEncoded(uint header, int headerLength, byte[]? encoded)
+    {
+        if (encoded is null)
+        {
+            ref byte empty = ref Room(4);
+            PutLittleEndian(ref empty, header | 0x01u << (8 * headerLength));
+            _offset += headerLength + 1;
+            return;
+        }
+        ref byte at = ref Room(4 + encoded.Length);
+        PutLittleEndian(ref at, header);
+        _offset += headerLength + PutEncoded(ref Unsafe.Add(ref at, headerLength), encoded);
+    }
+
+    // Copies the bytes to `at` (room for all of them); an id's form is 2 to about 40 bytes, so the
+    // short lengths are two overlapping stores rather than a call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int PutEncoded(ref byte at, byte[] encoded)
+    {
+        int length = encoded.Length;
+        ref byte from = ref MemoryMarshal.GetArrayDataReference(encoded);
+        if (length > 32 || length < 8)
+            Unsafe.CopyBlockUnaligned(ref at, ref from, (uint)length);
+        else if (length > 16)
+        {
+            Vector128<byte> head = Vector128.LoadUnsafe(ref from);
+            Vector128<byte> tail = Vector128.LoadUnsafe(ref from, (nuint)(length - 16));
+            head.StoreUnsafe(ref at);
+            tail.StoreUnsafe(ref at, (nuint)(length - 16));
+        }
+        else
+        {
+            ulong head = Unsafe.ReadUnaligned<ulong>(ref from);
+            ulong tail = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref from, length - 8));
+            Unsafe.WriteUnaligned(ref at, head);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, length - 8), tail);
+        }
+        return length;
+    }
 
     // A member header of headerLength bytes (2 or 3), then the text. A short text shares the header's
     // room check; the header is stored four bytes wide and the text is written over its unused bytes.
