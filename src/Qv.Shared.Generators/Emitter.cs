@@ -848,6 +848,9 @@ namespace Qv.Shared.Generators
                         return $"writer.WriteMember3EncodedString({header3}, ({value})?.Encoded);";
                     case ShapeKind.RecordClass:
                         return PresentRecordWrite(shape, "WriteMember3Byte", header3, value);
+                    case ShapeKind.DirectRef when shape.Key!.Kind == ShapeKind.StringId:
+                    case ShapeKind.MetaRef when shape.Key!.Kind == ShapeKind.StringId:
+                        return $"writer.WriteMember3EncodedString({header3}, {RefKeyEncoded(shape, value)});";
                 }
                 return $"writer.WriteHeader3({header3}); " + WriteCall(shape, value);
             }
@@ -883,9 +886,19 @@ namespace Qv.Shared.Generators
                     return $"writer.WriteMemberEncodedString({header}, ({value})?.Encoded);";
                 case ShapeKind.RecordClass:
                     return PresentRecordWrite(shape, "WriteMemberByte", header, value);
+                case ShapeKind.DirectRef when shape.Key!.Kind == ShapeKind.StringId:
+                case ShapeKind.MetaRef when shape.Key!.Kind == ShapeKind.StringId:
+                    return $"writer.WriteMemberEncodedString({header}, {RefKeyEncoded(shape, value)});";
             }
             return $"writer.WriteHeader({header}); " + WriteCall(shape, value);
         }
+
+        // A reference by an id key, as its own Serialize writes it: no reference is -1, the null text's
+        // byte, so the member is its header and the key's text in one step.
+        private static string RefKeyEncoded(Shape shape, string value) =>
+            shape.Kind == ShapeKind.DirectRef
+                ? $"{value} is null ? null : ((({Ser}.IGameConfigData<{shape.Key!.TypeName}>){value}).ConfigKey)?.Encoded"
+                : $"{value} is null ? null : (({shape.Key!.TypeName}){value}.KeyObject)?.Encoded";
 
         private const string RunAt = "global::System.Runtime.CompilerServices.Unsafe.Add(ref at, n)";
 

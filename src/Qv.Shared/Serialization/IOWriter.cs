@@ -377,15 +377,32 @@ public sealed class IOWriter
         _offset += headerLength + PutEncoded(ref Unsafe.Add(ref at, headerLength), encoded);
     }
 
-    // Copies the bytes to `at` (room for all of them); an id's form is 2 to about 40 bytes, so the
-    // short lengths are two overlapping stores rather than a call.
+    // Copies the bytes to `at` (room for all of them); an id's form is 2 to about 40 bytes, so up to
+    // 32 bytes are two overlapping stores rather than a call.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int PutEncoded(ref byte at, byte[] encoded)
     {
         int length = encoded.Length;
         ref byte from = ref MemoryMarshal.GetArrayDataReference(encoded);
-        if (length > 32 || length < 8)
+        if (length > 32)
             Unsafe.CopyBlockUnaligned(ref at, ref from, (uint)length);
+        else if (length < 8)
+        {
+            if (length >= 4)
+            {
+                uint head = Unsafe.ReadUnaligned<uint>(ref from);
+                uint tail = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref from, length - 4));
+                Unsafe.WriteUnaligned(ref at, head);
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, length - 4), tail);
+            }
+            else if (length > 0)
+            {
+                at = from;
+                Unsafe.Add(ref at, length - 1) = Unsafe.Add(ref from, length - 1);
+                if (length == 3)
+                    Unsafe.Add(ref at, 1) = Unsafe.Add(ref from, 1);
+            }
+        }
         else if (length > 16)
         {
             Vector128<byte> head = Vector128.LoadUnsafe(ref from);
