@@ -217,6 +217,8 @@ namespace Qv.Shared.Generators
                 }
                 run.Add(guard is null ? $"n += {step.Put};" : $"if ({guard}) n += {step.Put};");
                 runRoom.Add(step.Room);
+                if (step.After is not null && InlineBody(member, guard, run, runRoom))
+                    continue;
                 if (step.After is not null)
                 {
                     FlushRun(w, run, runRoom);
@@ -980,6 +982,47 @@ namespace Qv.Shared.Generators
                 $"{Writer}.{put}(ref {RunAt}, {header}, {value} is null ? (byte)0x00 : (byte)0x02)",
                 room,
                 $"{{ {shape.TypeName} member = {value}; if (member is not null) {shape.TypeName}.MetaSerializeMembers(ref context, writer, member); }}");
+
+        // A present record member whose own members are all of a bounded size (a time and a count, an
+        // activation's dates) has its body written inside the run, as its MetaSerializeMembers writes
+        // it: no call and no room check of its own. False when a member of it is of another kind or
+        // cannot be reached from here.
+        private bool InlineBody(Member member, string? guard, List<string> run, List<string> runRoom)
+        {
+            if (member.Shape.Kind != ShapeKind.RecordClass || !(member.Shape.Type is INamedTypeSymbol type)
+                || !_members.TryGetValue(type, out List<Member>? inner) || !IsPartialAll(type))
+                return false;
+            List<string> lines = new List<string>();
+            List<string> rooms = new List<string>();
+            foreach (Member field in inner)
+            {
+                if (!Reachable(field.Symbol))
+                    return false;
+                RunStep? step = RunWrite(field.Shape, field.Tag, "member." + field.Name);
+                if (step is null || step.After is not null)
+                    return false;
+                string put = field.Flags != 0
+                    ? $"if ((context.ExcludeFlags & (global::Qv.Shared.Serialization.MetaMemberFlags){field.Flags}) == 0) n += {step.Put};"
+                    : $"n += {step.Put};";
+                lines.Add(put);
+                rooms.Add(step.Room);
+            }
+            lines.Add($"n += {Writer}.PutEndStruct(ref {RunAt});");
+            rooms.Add($"{Writer}.EndStructRoom");
+            string open = $"{{ {member.Shape.TypeName} member = value.{member.Name}; if (member is not null) {{ ";
+            run.Add((guard is null ? "" : $"if ({guard}) ") + open + string.Join(" ", lines) + " } }");
+            runRoom.AddRange(rooms);
+            return true;
+        }
+
+        // Written from another type's code: not private or protected, nor a property whose getter is.
+        private static bool Reachable(ISymbol symbol)
+        {
+            static bool Open(Accessibility access) => access == Accessibility.Public || access == Accessibility.Internal || access == Accessibility.ProtectedOrInternal;
+            if (!Open(symbol.DeclaredAccessibility))
+                return false;
+            return !(symbol is IPropertySymbol property) || (property.GetMethod is { } getter && Open(getter.DeclaredAccessibility));
+        }
 
         // Writes the run's members under one room check of their rooms' sum, then moves the writer on once.
         private static void FlushRun(SourceWriter w, List<string> run, List<string> room)
