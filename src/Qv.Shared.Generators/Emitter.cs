@@ -196,16 +196,38 @@ namespace Qv.Shared.Generators
             if (!isStruct)
                 w.Line("[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
             w.Open($"public static void MetaSerializeMembers(ref {Ctx} context, {Writer} writer, {valueParam})");
+            // Members of a bounded size are written in runs under one room check, the position kept in a
+            // local: a member written through the writer reads and stores its position, and each store
+            // makes the next member wait for it.
+            List<string> run = new List<string>();
+            List<string> runRoom = new List<string>();
             foreach (Member member in members)
             {
-                bool guarded = member.Flags != 0;
-                if (guarded)
-                    w.Open($"if ((context.ExcludeFlags & (global::Qv.Shared.Serialization.MetaMemberFlags){member.Flags}) == 0)");
-                w.Line(MemberWrite(member.Shape, member.Tag, "value." + member.Name));
-                if (guarded)
-                    w.Close();
+                string? guard = member.Flags != 0 ? $"(context.ExcludeFlags & (global::Qv.Shared.Serialization.MetaMemberFlags){member.Flags}) == 0" : null;
+                RunStep? step = RunWrite(member.Shape, member.Tag, "value." + member.Name);
+                if (step is null)
+                {
+                    FlushRun(w, run, runRoom);
+                    if (guard is not null)
+                        w.Open($"if ({guard})");
+                    w.Line(MemberWrite(member.Shape, member.Tag, "value." + member.Name));
+                    if (guard is not null)
+                        w.Close();
+                    continue;
+                }
+                run.Add(guard is null ? $"n += {step.Put};" : $"if ({guard}) n += {step.Put};");
+                runRoom.Add(step.Room);
+                if (step.After is not null && InlineBody(member, guard, run, runRoom))
+                    continue;
+                if (step.After is not null)
+                {
+                    FlushRun(w, run, runRoom);
+                    w.Line(guard is null ? step.After : $"if ({guard}) {step.After}");
+                }
             }
-            w.Line("writer.WriteByte(0x11);");
+            run.Add($"n += {Writer}.PutEndStruct(ref {RunAt});");
+            runRoom.Add($"{Writer}.EndStructRoom");
+            FlushRun(w, run, runRoom);
             w.Close();
             w.Line();
 
@@ -759,7 +781,7 @@ namespace Qv.Shared.Generators
                 case ShapeKind.Enum:
                     return shape.LongEnum ? $"writer.WriteVarLong((long)({value}));" : $"writer.WriteVarInt((int)({value}));";
                 case ShapeKind.StringId:
-                    return $"writer.WriteString(({value})?.Value);";
+                    return $"writer.WriteEncodedString(({value})?.Encoded);";
                 case ShapeKind.RecordClass:
                 case ShapeKind.RecordStruct:
                     return $"{shape.TypeName}.MetaSerialize(ref context, writer, {value});";
@@ -825,9 +847,12 @@ namespace Qv.Shared.Generators
                     case ShapeKind.Enum when !shape.LongEnum:
                         return $"writer.WriteMember3VarInt({header3}, (int)({value}));";
                     case ShapeKind.StringId:
-                        return $"writer.WriteMember3String({header3}, ({value})?.Value);";
+                        return $"writer.WriteMember3EncodedString({header3}, ({value})?.Encoded);";
                     case ShapeKind.RecordClass:
                         return PresentRecordWrite(shape, "WriteMember3Byte", header3, value);
+                    case ShapeKind.DirectRef when shape.Key!.Kind == ShapeKind.StringId:
+                    case ShapeKind.MetaRef when shape.Key!.Kind == ShapeKind.StringId:
+                        return $"writer.WriteMember3EncodedString({header3}, {RefKeyEncoded(shape, value)});";
                 }
                 return $"writer.WriteHeader3({header3}); " + WriteCall(shape, value);
             }
@@ -860,11 +885,159 @@ namespace Qv.Shared.Generators
                         ? $"writer.WriteMemberVarLong({header}, (long)({value}));"
                         : $"writer.WriteMemberVarInt({header}, (int)({value}));";
                 case ShapeKind.StringId:
-                    return $"writer.WriteMemberString({header}, ({value})?.Value);";
+                    return $"writer.WriteMemberEncodedString({header}, ({value})?.Encoded);";
                 case ShapeKind.RecordClass:
                     return PresentRecordWrite(shape, "WriteMemberByte", header, value);
+                case ShapeKind.DirectRef when shape.Key!.Kind == ShapeKind.StringId:
+                case ShapeKind.MetaRef when shape.Key!.Kind == ShapeKind.StringId:
+                    return $"writer.WriteMemberEncodedString({header}, {RefKeyEncoded(shape, value)});";
             }
             return $"writer.WriteHeader({header}); " + WriteCall(shape, value);
+        }
+
+        // A reference by an id key, as its own Serialize writes it: no reference is -1, the null text's
+        // byte, so the member is its header and the key's text in one step.
+        private static string RefKeyEncoded(Shape shape, string value) =>
+            shape.Kind == ShapeKind.DirectRef
+                ? $"{value} is null ? null : ((({Ser}.IGameConfigData<{shape.Key!.TypeName}>){value}).ConfigKey)?.Encoded"
+                : $"{value} is null ? null : (({shape.Key!.TypeName}){value}.KeyObject)?.Encoded";
+
+        private const string RunAt = "global::System.Runtime.CompilerServices.Unsafe.Add(ref at, n)";
+
+        // A member inside a run: its Put form at the run's position, the room it may touch, and what
+        // follows once the run is closed (a present record's body).
+        private sealed class RunStep
+        {
+            public RunStep(string put, string room, string? after = null)
+            {
+                Put = put;
+                Room = room;
+                After = after;
+            }
+
+            public string Put { get; }
+            public string Room { get; }
+            public string? After { get; }
+        }
+
+        // The same bytes as MemberWrite for the members of a bounded size; null for the others.
+        private static RunStep? RunWrite(Shape shape, int tag, string value)
+        {
+            uint zigzag = (uint)((tag << 1) ^ (tag >> 31));
+            if (zigzag >= 0x4000)
+                return null;
+            if (zigzag >= 0x80)
+            {
+                string header3 = $"(uint)((int){Wire}.{shape.Wire} | 0x{(zigzag & 0x7F) | 0x80:X2} << 8 | 0x{zigzag >> 7:X2} << 16)";
+                switch (shape.Kind)
+                {
+                    case ShapeKind.Builtin when shape.Builtin is "SByte" or "Int16" or "Int32":
+                        return new RunStep($"{Writer}.PutMember3VarInt(ref {RunAt}, {header3}, {value})", $"{Writer}.MemberVarIntRoom");
+                    case ShapeKind.Enum when !shape.LongEnum:
+                        return new RunStep($"{Writer}.PutMember3VarInt(ref {RunAt}, {header3}, (int)({value}))", $"{Writer}.MemberVarIntRoom");
+                    case ShapeKind.RecordClass:
+                        return PresentRecordStep(shape, "PutMember3Byte", header3, value, $"{Writer}.Member3ByteRoom");
+                }
+                return null;
+            }
+            string header = $"(ushort)((int){Wire}.{shape.Wire} | 0x{zigzag:X2} << 8)";
+            switch (shape.Kind)
+            {
+                case ShapeKind.Builtin:
+                    switch (shape.Builtin)
+                    {
+                        case "SByte":
+                        case "Int16":
+                        case "Int32":
+                            return new RunStep($"{Writer}.PutMemberVarInt(ref {RunAt}, {header}, {value})", $"{Writer}.MemberVarIntRoom");
+                        case "Int64":
+                            return new RunStep($"{Writer}.PutMemberVarLong(ref {RunAt}, {header}, {value})", $"{Writer}.MemberVarLongRoom");
+                        case "Boolean":
+                            return new RunStep($"{Writer}.PutMemberBoolean(ref {RunAt}, {header}, {value})", $"{Writer}.MemberBooleanRoom");
+                        case "MetaTime":
+                            return new RunStep($"{Writer}.PutMemberTagOneVarIntStruct(ref {RunAt}, {header}, {Writer}.TagOneSigned(({value}).MillisecondsSinceEpoch))", $"{Writer}.MemberTagOneVarIntStructRoom");
+                        case "MetaDuration":
+                            return new RunStep($"{Writer}.PutMemberTagOneVarIntStruct(ref {RunAt}, {header}, {Writer}.TagOneSigned(({value}).Milliseconds))", $"{Writer}.MemberTagOneVarIntStructRoom");
+                        case "EntityId":
+                            return new RunStep($"{Writer}.PutMemberTagOneVarIntStruct(ref {RunAt}, {header}, ({value}).Raw)", $"{Writer}.MemberTagOneVarIntStructRoom");
+                    }
+                    return null;
+                case ShapeKind.Enum:
+                    return shape.LongEnum
+                        ? new RunStep($"{Writer}.PutMemberVarLong(ref {RunAt}, {header}, (long)({value}))", $"{Writer}.MemberVarLongRoom")
+                        : new RunStep($"{Writer}.PutMemberVarInt(ref {RunAt}, {header}, (int)({value}))", $"{Writer}.MemberVarIntRoom");
+                case ShapeKind.RecordClass:
+                    return PresentRecordStep(shape, "PutMemberByte", header, value, $"{Writer}.MemberByteRoom");
+                case ShapeKind.Nullable when shape.Element is { Kind: ShapeKind.Builtin, Builtin: "MetaTime" }:
+                    return new RunStep($"{Writer}.PutMemberOptionalTime(ref {RunAt}, {header}, {value})", $"{Writer}.MemberOptionalTagOneVarIntStructRoom");
+                case ShapeKind.Nullable when shape.Element is { Kind: ShapeKind.Builtin, Builtin: "MetaDuration" }:
+                    return new RunStep($"{Writer}.PutMemberOptionalDuration(ref {RunAt}, {header}, {value})", $"{Writer}.MemberOptionalTagOneVarIntStructRoom");
+            }
+            return null;
+        }
+
+        // A record class member ends its run with its header and presence byte; its body follows the run.
+        private static RunStep PresentRecordStep(Shape shape, string put, string header, string value, string room) =>
+            new RunStep(
+                $"{Writer}.{put}(ref {RunAt}, {header}, {value} is null ? (byte)0x00 : (byte)0x02)",
+                room,
+                $"{{ {shape.TypeName} member = {value}; if (member is not null) {shape.TypeName}.MetaSerializeMembers(ref context, writer, member); }}");
+
+        // A present record member whose own members are all of a bounded size (a time and a count, an
+        // activation's dates) has its body written inside the run, as its MetaSerializeMembers writes
+        // it: no call and no room check of its own. False when a member of it is of another kind or
+        // cannot be reached from here.
+        private bool InlineBody(Member member, string? guard, List<string> run, List<string> runRoom)
+        {
+            if (member.Shape.Kind != ShapeKind.RecordClass || !(member.Shape.Type is INamedTypeSymbol type)
+                || !_members.TryGetValue(type, out List<Member>? inner) || !IsPartialAll(type))
+                return false;
+            List<string> lines = new List<string>();
+            List<string> rooms = new List<string>();
+            foreach (Member field in inner)
+            {
+                if (!Reachable(field.Symbol))
+                    return false;
+                RunStep? step = RunWrite(field.Shape, field.Tag, "member." + field.Name);
+                if (step is null || step.After is not null)
+                    return false;
+                string put = field.Flags != 0
+                    ? $"if ((context.ExcludeFlags & (global::Qv.Shared.Serialization.MetaMemberFlags){field.Flags}) == 0) n += {step.Put};"
+                    : $"n += {step.Put};";
+                lines.Add(put);
+                rooms.Add(step.Room);
+            }
+            lines.Add($"n += {Writer}.PutEndStruct(ref {RunAt});");
+            rooms.Add($"{Writer}.EndStructRoom");
+            string open = $"{{ {member.Shape.TypeName} member = value.{member.Name}; if (member is not null) {{ ";
+            run.Add((guard is null ? "" : $"if ({guard}) ") + open + string.Join(" ", lines) + " } }");
+            runRoom.AddRange(rooms);
+            return true;
+        }
+
+        // Written from another type's code: not private or protected, nor a property whose getter is.
+        private static bool Reachable(ISymbol symbol)
+        {
+            static bool Open(Accessibility access) => access == Accessibility.Public || access == Accessibility.Internal || access == Accessibility.ProtectedOrInternal;
+            if (!Open(symbol.DeclaredAccessibility))
+                return false;
+            return !(symbol is IPropertySymbol property) || (property.GetMethod is { } getter && Open(getter.DeclaredAccessibility));
+        }
+
+        // Writes the run's members under one room check of their rooms' sum, then moves the writer on once.
+        private static void FlushRun(SourceWriter w, List<string> run, List<string> room)
+        {
+            if (run.Count == 0)
+                return;
+            w.Open("");
+            w.Line($"ref byte at = ref writer.RoomFor({string.Join(" + ", room)});");
+            w.Line("int n = 0;");
+            foreach (string line in run)
+                w.Line(line);
+            w.Line("writer.Advance(n);");
+            w.Close();
+            run.Clear();
+            room.Clear();
         }
 
         // A record class member: its header and presence byte in one store, then its body; the same

@@ -67,6 +67,7 @@ public class FullModelBenchmark
     public uint Checksum() => WireProtocol.ComputeChecksum(_player);
 
     // How the checksum was made before it hashed inside the encoder's buffer: a copy of the encoding, then the hash.
+    // It shares today's encoder, so it speeds up with it: compare a change against an older build's figure too.
     [Benchmark]
     public uint ChecksumOverCopy()
     {

@@ -202,13 +202,24 @@ public sealed class OrderedDictionary<TKey, TValue> : IDictionary<TKey, TValue>,
             _slot = -1;
         }
 
-        public readonly KeyValuePair<TKey, TValue> Current => new(_owner._entries[_slot].Key, _owner._entries[_slot].Value);
+        // Inlined into the encoders' loops over a model's maps, where a call a step would cost more than the step.
+        public readonly KeyValuePair<TKey, TValue> Current
+        {
+            [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+            get
+            {
+                ref Entry entry = ref _owner._entries[_slot];
+                return new(entry.Key, entry.Value);
+            }
+        }
+
         readonly object IEnumerator.Current => Current;
 
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public bool MoveNext()
         {
             if (_version != _owner._version)
-                throw new InvalidOperationException("Collection was modified; enumeration operation may not execute.");
+                ThrowModified();
             while (++_slot < _owner._used)
             {
                 if (!_owner._entries[_slot].Removed)
@@ -216,6 +227,10 @@ public sealed class OrderedDictionary<TKey, TValue> : IDictionary<TKey, TValue>,
             }
             return false;
         }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        private static void ThrowModified() =>
+            throw new InvalidOperationException("Collection was modified; enumeration operation may not execute.");
 
         public void Reset() => _slot = -1;
         public readonly void Dispose() { }

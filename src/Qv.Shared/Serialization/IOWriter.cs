@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 using Qv.Shared.Values;
 
@@ -81,6 +82,7 @@ public sealed class IOWriter
     // length: each 7 bits move to a byte of their own and every byte but the last is marked as
     // continued. The store is 8 bytes wide; what lies past the VarInt is in the caller's room and is
     // written over next.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int PutSpreadVarULong(ref byte at, ulong value)
     {
         ulong spread = (value & 0x7F)
@@ -147,50 +149,49 @@ public sealed class IOWriter
         _offset += 3;
     }
 
-    /// <summary>A two-byte member header, then <paramref name="value"/> as a VarInt, with one room check.</summary>
+    // Room each member form may touch (its stores are wider than what they keep), for generated
+    // records that write a run of members under one room check.
+    public const int MemberVarIntRoom = 4 + 5;
+    public const int MemberVarLongRoom = 2 + 10;
+    public const int MemberBooleanRoom = 3;
+    public const int MemberByteRoom = 3;
+    public const int Member3ByteRoom = 4;
+    public const int MemberTagOneVarIntStructRoom = 2 + 2 + 10 + 1;
+    public const int MemberOptionalTagOneVarIntStructRoom = 2 + 1 + 2 + 10 + 1;
+    public const int EndStructRoom = 1;
+
+    /// <summary>
+    /// The byte at the write position, with room for <paramref name="count"/> bytes after it. A
+    /// generated record writes a run of members there through the <c>Put</c> forms, keeping its
+    /// position in a local, then moves the writer on once with <see cref="Advance"/>: the writer's
+    /// fields are then read and stored once a run instead of once a member.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMemberVarInt(ushort header, int value) => WriteHeadedVarInt(header, 2, value);
+    public ref byte RoomFor(int count) => ref Room(count);
+
+    /// <summary>Moves the write position past <paramref name="count"/> bytes put in the room of <see cref="RoomFor"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Advance(int count) => _offset += count;
 
     /// <summary>A two-byte member header, then <paramref name="value"/> as a VarInt, with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMemberVarLong(ushort header, long value)
-    {
-        ref byte at = ref Room(2 + 10);
-        PutLittleEndian(ref at, header);
-        _offset += 2 + PutVarULong(ref Unsafe.Add(ref at, 2), ZigZag(value));
-    }
+    public void WriteMemberVarInt(ushort header, int value) => _offset += PutMemberVarInt(ref Room(MemberVarIntRoom), header, value);
+
+    /// <summary>A two-byte member header, then <paramref name="value"/> as a VarInt, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMemberVarLong(ushort header, long value) => _offset += PutMemberVarLong(ref Room(MemberVarLongRoom), header, value);
 
     /// <summary>A three-byte member header (see <see cref="WriteHeader3"/>), then <paramref name="value"/> as a VarInt, with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMember3VarInt(uint header, int value) => WriteHeadedVarInt(header, 3, value);
-
-    // A member header of headerLength bytes (2 or 3), stored four bytes wide, then the VarInt over its unused bytes.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void WriteHeadedVarInt(uint header, int headerLength, int value)
-    {
-        ref byte at = ref Room(4 + 5);
-        PutLittleEndian(ref at, header);
-        _offset += headerLength + PutVarUInt(ref Unsafe.Add(ref at, headerLength), ZigZag(value));
-    }
+    public void WriteMember3VarInt(uint header, int value) => _offset += PutMember3VarInt(ref Room(MemberVarIntRoom), header, value);
 
     /// <summary>A two-byte member header, then one byte (a record's presence), with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMemberByte(ushort header, byte value)
-    {
-        ref byte at = ref Room(3);
-        PutLittleEndian(ref at, header);
-        Unsafe.Add(ref at, 2) = value;
-        _offset += 3;
-    }
+    public void WriteMemberByte(ushort header, byte value) => _offset += PutMemberByte(ref Room(MemberByteRoom), header, value);
 
     /// <summary>A three-byte member header, then one byte (a record's presence), with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMember3Byte(uint header, byte value)
-    {
-        ref byte at = ref Room(4);
-        PutLittleEndian(ref at, header | (uint)value << 24);
-        _offset += 4;
-    }
+    public void WriteMember3Byte(uint header, byte value) => _offset += PutMember3Byte(ref Room(Member3ByteRoom), header, value);
 
     /// <summary>A three-byte member header, then the text as <see cref="WriteString"/> writes it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -198,37 +199,115 @@ public sealed class IOWriter
 
     /// <summary>A two-byte member header, then 1 or 0.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMemberBoolean(ushort header, bool value)
-    {
-        ref byte at = ref Room(3);
-        PutLittleEndian(ref at, header);
-        Unsafe.Add(ref at, 2) = value ? (byte)1 : (byte)0;
-        _offset += 3;
-    }
+    public void WriteMemberBoolean(ushort header, bool value) => _offset += PutMemberBoolean(ref Room(MemberBooleanRoom), header, value);
 
     /// <summary>
     /// The body of a struct with one 64-bit VarInt member of tag 1 (a time, a duration, an id): its
     /// header, the VarInt of <paramref name="raw"/> (already zigzagged where signed), the end.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteTagOneVarIntStruct(ulong raw)
-    {
-        ref byte at = ref Room(2 + 10 + 1);
-        PutLittleEndian(ref at, (ushort)((int)WireDataType.VarInt | 0x02 << 8));
-        int length = 2 + PutVarULong(ref Unsafe.Add(ref at, 2), raw);
-        Unsafe.Add(ref at, length) = (byte)WireDataType.EndStruct;
-        _offset += length + 1;
-    }
+    public void WriteTagOneVarIntStruct(ulong raw) => _offset += PutTagOneVarIntStruct(ref Room(2 + 10 + 1), raw);
 
     /// <summary>A two-byte member header, then <see cref="WriteTagOneVarIntStruct"/>, with one room check.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteMemberTagOneVarIntStruct(ushort header, ulong raw)
+    public void WriteMemberTagOneVarIntStruct(ushort header, ulong raw) => _offset += PutMemberTagOneVarIntStruct(ref Room(MemberTagOneVarIntStructRoom), header, raw);
+
+    // The Put forms write at `at`, which has the form's room (the constants above), and return the
+    // bytes they keep.
+
+    /// <summary><see cref="WriteMemberVarInt"/> at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberVarInt(ref byte at, ushort header, int value) => PutHeadedVarInt(ref at, header, 2, value);
+
+    /// <summary><see cref="WriteMember3VarInt"/> at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMember3VarInt(ref byte at, uint header, int value) => PutHeadedVarInt(ref at, header, 3, value);
+
+    // A member header of headerLength bytes (2 or 3), stored four bytes wide, then the VarInt over its unused bytes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int PutHeadedVarInt(ref byte at, uint header, int headerLength, int value)
     {
-        ref byte at = ref Room(2 + 2 + 10 + 1);
+        PutLittleEndian(ref at, header);
+        return headerLength + PutVarUInt(ref Unsafe.Add(ref at, headerLength), ZigZag(value));
+    }
+
+    /// <summary><see cref="WriteMemberVarLong"/> at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberVarLong(ref byte at, ushort header, long value)
+    {
+        PutLittleEndian(ref at, header);
+        return 2 + PutVarULong(ref Unsafe.Add(ref at, 2), ZigZag(value));
+    }
+
+    /// <summary><see cref="WriteMemberByte"/> at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberByte(ref byte at, ushort header, byte value)
+    {
+        PutLittleEndian(ref at, header);
+        Unsafe.Add(ref at, 2) = value;
+        return 3;
+    }
+
+    /// <summary><see cref="WriteMember3Byte"/> at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMember3Byte(ref byte at, uint header, byte value)
+    {
+        PutLittleEndian(ref at, header | (uint)value << 24);
+        return 4;
+    }
+
+    /// <summary><see cref="WriteMemberBoolean"/> at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberBoolean(ref byte at, ushort header, bool value) => PutMemberByte(ref at, header, value ? (byte)1 : (byte)0);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int PutTagOneVarIntStruct(ref byte at, ulong raw)
+    {
+        PutLittleEndian(ref at, (ushort)((int)WireDataType.VarInt | 0x02 << 8));
+        int length = 2 + PutVarULong(ref Unsafe.Add(ref at, 2), raw);
+        Unsafe.Add(ref at, length) = (byte)WireDataType.EndStruct;
+        return length + 1;
+    }
+
+    /// <summary><see cref="WriteMemberTagOneVarIntStruct"/> at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberTagOneVarIntStruct(ref byte at, ushort header, ulong raw)
+    {
         PutLittleEndian(ref at, header | (uint)((int)WireDataType.VarInt | 0x02 << 8) << 16);
         int length = 4 + PutVarULong(ref Unsafe.Add(ref at, 4), raw);
         Unsafe.Add(ref at, length) = (byte)WireDataType.EndStruct;
-        _offset += length + 1;
+        return length + 1;
+    }
+
+    /// <summary>
+    /// A two-byte member header of an optional one-member struct (an optional time, duration or id):
+    /// presence 0, or presence 2 then the struct's body as <see cref="WriteTagOneVarIntStruct"/> writes it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberOptionalTagOneVarIntStruct(ref byte at, ushort header, bool present, ulong raw)
+    {
+        if (!present)
+            return PutMemberByte(ref at, header, 0x00);
+        PutMemberByte(ref at, header, 0x02);
+        return 3 + PutTagOneVarIntStruct(ref Unsafe.Add(ref at, 3), raw);
+    }
+
+    /// <summary>An optional time member at <paramref name="at"/> (room <see cref="MemberOptionalTagOneVarIntStructRoom"/>); returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberOptionalTime(ref byte at, ushort header, MetaTime? value) =>
+        PutMemberOptionalTagOneVarIntStruct(ref at, header, value.HasValue, ZigZag(value.GetValueOrDefault().MillisecondsSinceEpoch));
+
+    /// <summary>An optional duration member at <paramref name="at"/> (room <see cref="MemberOptionalTagOneVarIntStructRoom"/>); returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutMemberOptionalDuration(ref byte at, ushort header, MetaDuration? value) =>
+        PutMemberOptionalTagOneVarIntStruct(ref at, header, value.HasValue, ZigZag(value.GetValueOrDefault().Milliseconds));
+
+    /// <summary>A record's end marker at <paramref name="at"/>; returns its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PutEndStruct(ref byte at)
+    {
+        at = (byte)WireDataType.EndStruct;
+        return 1;
     }
 
     /// <summary>A collection's count as a VarInt, then its elements' wire type, with one room check.</summary>
@@ -258,6 +337,88 @@ public sealed class IOWriter
     /// <summary>A two-byte member header, then the text as <see cref="WriteString"/> writes it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteMemberString(ushort header, string? value) => WriteHeadedString(header, 2, value);
+
+    /// <summary>
+    /// A text already in its encoded form (an id's <see cref="StringId{TSelf}.Encoded"/>), copied as it
+    /// stands; null is the null text, as <see cref="WriteString"/> writes it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteEncodedString(byte[]? encoded)
+    {
+        if (encoded is null)
+        {
+            WriteByte(0x01);
+            return;
+        }
+        _offset += PutEncoded(ref Room(encoded.Length), encoded);
+    }
+
+    /// <summary>A two-byte member header, then <see cref="WriteEncodedString"/>, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMemberEncodedString(ushort header, byte[]? encoded) => WriteHeadedEncoded(header, 2, encoded);
+
+    /// <summary>A three-byte member header, then <see cref="WriteEncodedString"/>, with one room check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteMember3EncodedString(uint header, byte[]? encoded) => WriteHeadedEncoded(header, 3, encoded);
+
+    // The header stored four bytes wide, then the encoded text over its unused bytes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WriteHeadedEncoded(uint header, int headerLength, byte[]? encoded)
+    {
+        if (encoded is null)
+        {
+            ref byte empty = ref Room(4);
+            PutLittleEndian(ref empty, header | 0x01u << (8 * headerLength));
+            _offset += headerLength + 1;
+            return;
+        }
+        ref byte at = ref Room(4 + encoded.Length);
+        PutLittleEndian(ref at, header);
+        _offset += headerLength + PutEncoded(ref Unsafe.Add(ref at, headerLength), encoded);
+    }
+
+    // Copies the bytes to `at` (room for all of them); an id's form is 2 to about 40 bytes, so up to
+    // 32 bytes are two overlapping stores rather than a call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int PutEncoded(ref byte at, byte[] encoded)
+    {
+        int length = encoded.Length;
+        ref byte from = ref MemoryMarshal.GetArrayDataReference(encoded);
+        if (length > 32)
+            Unsafe.CopyBlockUnaligned(ref at, ref from, (uint)length);
+        else if (length < 8)
+        {
+            if (length >= 4)
+            {
+                uint head = Unsafe.ReadUnaligned<uint>(ref from);
+                uint tail = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref from, length - 4));
+                Unsafe.WriteUnaligned(ref at, head);
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, length - 4), tail);
+            }
+            else if (length > 0)
+            {
+                at = from;
+                Unsafe.Add(ref at, length - 1) = Unsafe.Add(ref from, length - 1);
+                if (length == 3)
+                    Unsafe.Add(ref at, 1) = Unsafe.Add(ref from, 1);
+            }
+        }
+        else if (length > 16)
+        {
+            Vector128<byte> head = Vector128.LoadUnsafe(ref from);
+            Vector128<byte> tail = Vector128.LoadUnsafe(ref from, (nuint)(length - 16));
+            head.StoreUnsafe(ref at);
+            tail.StoreUnsafe(ref at, (nuint)(length - 16));
+        }
+        else
+        {
+            ulong head = Unsafe.ReadUnaligned<ulong>(ref from);
+            ulong tail = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref from, length - 8));
+            Unsafe.WriteUnaligned(ref at, head);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, length - 8), tail);
+        }
+        return length;
+    }
 
     // A member header of headerLength bytes (2 or 3), then the text. A short text shares the header's
     // room check; the header is stored four bytes wide and the text is written over its unused bytes.

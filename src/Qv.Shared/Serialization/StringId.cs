@@ -21,6 +21,27 @@ public abstract class StringId<TSelf> : IEquatable<TSelf>, IComparable<TSelf>, I
 
     public string Value { get; }
 
+    // Written far more often than made (a model names the same ids in every checksum), and the text
+    // never changes: its encoded form is made at the first write and kept. Two threads making it at
+    // once make the same bytes.
+    private byte[]? _encoded;
+
+    /// <summary>The id as the encoding writes its text: the byte count as a VarInt, then the ASCII bytes.</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public byte[] Encoded
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => _encoded ?? MakeEncoded();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private byte[] MakeEncoded()
+    {
+        IOWriter writer = new(Value.Length + 6);
+        writer.WriteString(Value);
+        return _encoded = writer.ToArray();
+    }
+
     /// <summary>
     /// The id of a text: null for null; fails for an empty text, a text over 1,024 characters or one
     /// with a character outside ASCII.

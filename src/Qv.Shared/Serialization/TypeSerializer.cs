@@ -390,7 +390,7 @@ public static class TypeSerializer
     /// <summary>A typed string id: its text, a null id as the null string.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Serialize_StringId<TId>(ref MetaSerializationContext context, IOWriter writer, TId? value)
-        where TId : StringId<TId>, IStringIdFactory<TId> => writer.WriteString(value?.Value);
+        where TId : StringId<TId>, IStringIdFactory<TId> => writer.WriteEncodedString(value?.Encoded);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Deserialize_StringId<TId>(ref MetaSerializationContext context, IOReader reader, WireDataType wireType, out TId? value)

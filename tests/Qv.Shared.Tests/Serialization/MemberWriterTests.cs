@@ -77,6 +77,18 @@ public sealed class MemberWriterTests
             yield return ($"text member '{value}'", w => w.WriteMemberString(Header(WireDataType.String), value), Member(WireDataType.String, Text(value)));
             yield return ($"text member '{value}' of tag 100", w => w.WriteMember3String(Header3(WireDataType.String), value), Member3(WireDataType.String, Text(value)));
         }
+        // An id is copied from its kept form: every length of each copy's path (up to 7, 8-16, 17-32, over 32 bytes).
+        foreach (int length in Enumerable.Range(1, 40).Append(200))
+        {
+            string text = string.Concat(Enumerable.Range(0, length).Select(i => (char)('a' + i % 26)));
+            TestGeneratorId id = TestGeneratorId.FromString(text)!;
+            yield return ($"id of {length}", w => w.WriteEncodedString(id.Encoded), Text(text));
+            yield return ($"id member of {length}", w => w.WriteMemberEncodedString(Header(WireDataType.String), id.Encoded), Member(WireDataType.String, Text(text)));
+            yield return ($"id member of {length} of tag 100", w => w.WriteMember3EncodedString(Header3(WireDataType.String), id.Encoded), Member3(WireDataType.String, Text(text)));
+        }
+        yield return ("no id", w => w.WriteEncodedString(null), Text(null));
+        yield return ("no id member", w => w.WriteMemberEncodedString(Header(WireDataType.String), null), Member(WireDataType.String, Text(null)));
+        yield return ("no id member of tag 100", w => w.WriteMember3EncodedString(Header3(WireDataType.String), null), Member3(WireDataType.String, Text(null)));
         foreach (int count in new[] { 0, 63, 64, MetaSerializationContext.MaxCollectionSize })
         {
             yield return ($"collection of {count}", w => w.WriteCollectionHeader(count, WireDataType.String), [.. ZigZag(count), (byte)WireDataType.String]);
