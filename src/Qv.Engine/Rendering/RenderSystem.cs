@@ -173,9 +173,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             holdOverlay = -1;
             ForgetHeld();
         }
-        // Shades in the kept picture are drawn whole into it; two over it may still merge.
-        // A black shade straight over the kept picture is left out: what is drawn between them is darkened as it
-        // would be under it. Else two shades may still merge.
+        // Shades in the kept picture are drawn whole into it. A shade straight over the kept picture is left out:
+        // what is drawn between them is darkened and tinted as it would be under it. Else two shades may still merge.
         int darkenAt = reuse && MergeShades && sameOrder ? DarkeningShade(holdOverlay) : -1;
         int upperAt = -1;
         int upperOverlay = darkenAt >= 0 ? UpperDarkeningShade(holdOverlay, darkenAt, out upperAt) : -1;
@@ -233,8 +232,9 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     readonly StackedShade _shades = new();
     DarkenedBackend? _darkener;
     DarkenedBackend? _betweenDarkener;
-    // The share each channel keeps under the left-out held shade, and the second black shade over it (clear for none).
+    // What each channel keeps under the left-out held shade and what it adds, and the second shade over it (clear for none).
     float _heldKeep;
+    Color _heldOffset;
     Color _upperColor, _heldDarkUpper;
     // The kept picture as the left-out shade leaves it, which picture it was made from, and the shade.
     RenderTexture? _heldDark;
@@ -243,22 +243,35 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     DarkenedBackend Darkener => _darkener ??= new DarkenedBackend(Backend);
     DarkenedBackend BetweenDarkener => _betweenDarkener ??= new DarkenedBackend(Backend);
 
-    // Where the held shade lies in its overlay when it is black: it only darkens what lies under it, so that can be
-    // drawn darkened instead and the shade's screen of blending left out. -1 when it cannot.
+    // Where the held shade lies in its overlay: it only scales what lies under it and adds its colour, so that can
+    // be drawn so instead and the shade's screen of blending left out. -1 when it cannot.
     int DarkeningShade(int hold)
     {
         int at = _overlays[hold].FindHold(Backend.ScreenWidth, Backend.ScreenHeight, out Color color);
-        if (at < 0 || !StackedShade.Mergeable(color) || color.R8 != 0 || color.G8 != 0 || color.B8 != 0)
+        if (at < 0 || !Foldable(color))
             return -1;
         _darkColor = color;
         _heldKeep = (255 - color.A8) / 255f;
+        _heldOffset = OffsetOf(color);
         Darkener.Keep = new Color(_heldKeep, _heldKeep, _heldKeep, 1f);
+        Darkener.Offset = _heldOffset;
         return at;
     }
 
-    // The next full-screen shade over the left-out one, when it is black too (a dialog opened from another brings
-    // its own fade): left out as well, what lies between the two is drawn darkened by it alone and what lies
-    // under both by both. Its overlay, and its place there in `at`; -1 when there is none or it has colour.
+    // A see-through shade whose colour the backend can add; one that only darkens (black) needs no adding.
+    bool Foldable(Color color) =>
+        StackedShade.Mergeable(color) && (Backend.CanOffsetColors || (color.R8 == 0 && color.G8 == 0 && color.B8 == 0));
+
+    // What a shade adds over anything: its colour times its alpha, in the bytes it is drawn with.
+    static Color OffsetOf(Color shade)
+    {
+        float a = shade.A8 / 255f;
+        return new Color(shade.R8 / 255f * a, shade.G8 / 255f * a, shade.B8 / 255f * a, 0f);
+    }
+
+    // The next full-screen shade over the left-out one (a dialog opened from another brings its own fade): left
+    // out as well, what lies between the two is drawn as under it alone and what lies under both as under both.
+    // Its overlay, and its place there in `at`; -1 when there is none or its colour cannot be added.
     int UpperDarkeningShade(int hold, int heldAt, out int at)
     {
         int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
@@ -270,15 +283,19 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             at = _overlays[i].FindShade(width, height, out color);
             overlay = i;
         }
-        if (at < 0 || !StackedShade.Mergeable(color) || color.R8 != 0 || color.G8 != 0 || color.B8 != 0)
+        if (at < 0 || !Foldable(color))
         {
             at = -1;
             return -1;
         }
         _upperColor = color;
         float keep = (255 - color.A8) / 255f;
+        Color offset = OffsetOf(color);
         BetweenDarkener.Keep = new Color(keep, keep, keep, 1f);
+        BetweenDarkener.Offset = offset;
+        // Under both: the lower shade's sum, then the upper one's over it.
         Darkener.Keep = new Color(_heldKeep * keep, _heldKeep * keep, _heldKeep * keep, 1f);
+        Darkener.Offset = new Color(_heldOffset.R * keep + offset.R, _heldOffset.G * keep + offset.G, _heldOffset.B * keep + offset.B, 0f);
         return overlay;
     }
 
@@ -401,7 +418,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
     }
 
-    // The kept picture under the left-out black shade: once as the shade would leave it, then that copied back.
+    // The kept picture under the left-out shade: once as the shade would leave it, then that copied back.
     void DrawHeldDarkened()
     {
         int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
