@@ -64,7 +64,7 @@ public sealed class SceneDrawsTests
 
     // The lobby opens with its first-visit dialog: once its fade has stood still, the match, the stands, the
     // dim layer and the menus under it are copied from one kept picture instead of drawn, the fade's colour in it
-    // (the fade itself is not drawn again); closed, they draw again.
+    // (the fade itself is not drawn again); closed, the world draws again.
     [Fact]
     public void The_lobby_under_its_first_dialog_draws_only_the_kept_picture_and_the_dialog_until_it_closes()
     {
@@ -91,7 +91,9 @@ public sealed class SceneDrawsTests
             host.StepFrames(60);
             Assert.Null(Qv.Client.UI.QVDialogManager.Require().GetCurrentDialog());
             Assert.False(render.ShowedHeldPicture);
-            Assert.All(under, source => Assert.Contains(screen.Draws, d => d.Source == source));
+            // The world draws again, as under its dim layer, which is left out over it.
+            Assert.All(under[..2], source => Assert.Contains(screen.Draws, d => d.Source == source));
+            Assert.DoesNotContain(screen.Draws, d => d.Source == "Shade");
         }
         finally
         {

@@ -105,6 +105,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     {
         Backend.BeginFrame();
         ShowedHeldPicture = false;
+        _folding = null;
         // The screen is cleared when something first draws on it, unless that is a camera that clears
         // or covers the whole screen itself: under software GL a clear costs as much as a fill. The
         // frame's first view stays (empty), so views keep their numbers from frame to frame.
@@ -138,6 +139,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
         if (_screenHidden || reuse)
             _screenClearPending = false;
+        // Nothing held: a menu's dim layer straight over the cameras is left out, and they draw as under it.
+        int folded = _screenHidden || holdOverlay >= 0 || !MergeShades ? 0 : FoldShadesOverCameras();
 
         _sortedCameras.Clear();
         _sortedCameras.AddRange(_cameras);
@@ -159,7 +162,15 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
 
         _screenHidden = false;
-        ClearScreenIfPending();
+        // With no camera on the screen, its clear lies under the left-out shades too.
+        try
+        {
+            ClearScreenIfPending();
+        }
+        finally
+        {
+            _folding = null;
+        }
         // Sorted every frame: a canvas may change its order at any time. One that changed it while the
         // cameras drew has the canvases drawn without the covers found in the old order.
         StableSort.Sort(_overlays, s_byOverlayOrder);
@@ -178,7 +189,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         int darkenAt = reuse && MergeShades && sameOrder ? DarkeningShade(holdOverlay) : -1;
         int upperAt = -1;
         int upperOverlay = darkenAt >= 0 ? UpperDarkeningShade(holdOverlay, darkenAt, out upperAt) : -1;
-        _context.Shades = darkenAt < 0 && MergeShades && sameOrder && FindStackedShades(holdOverlay < 0 ? 0 : split) ? _shades : null;
+        _context.Shades = darkenAt < 0 && MergeShades && sameOrder && FindStackedShades(holdOverlay < 0 ? folded : split) ? _shades : null;
         _context.HeldShade = darkenAt < 0 ? null : _overlays[holdOverlay];
         _context.HeldShadeIndex = darkenAt;
         _context.Darkened = darkenAt < 0 ? null : Darkener;
@@ -195,6 +206,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 KeepHeld(split);
             for (int i = reuse ? split : 0; i < _overlays.Count; i++)
             {
+                if (folded > 0 && IsFolded(_overlays[i], folded))
+                    continue;
                 _context.Camera = null;
                 _context.PixelSize = 1f;
                 _context.CutHidden = CutHidden;
@@ -297,6 +310,49 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         Darkener.Keep = new Color(_heldKeep * keep, _heldKeep * keep, _heldKeep * keep, 1f);
         Darkener.Offset = new Color(_heldOffset.R * keep + offset.R, _heldOffset.G * keep + offset.G, _heldOffset.B * keep + offset.B, 0f);
         return overlay;
+    }
+
+    // The shades left out over the cameras this frame, and the backend the cameras draw through as under them.
+    readonly List<IScreenOverlay> _foldedShades = [];
+    DarkenedBackend? _shadeFolder;
+    IRenderBackend? _folding;
+    IRenderBackend CameraBackend => _folding ?? Backend;
+
+    // The first overlays, each only a see-through shade over the whole screen (a menu's dim layer): the cameras
+    // draw as under them (each colour scaled, the shades' colour added) and they are not drawn. How many.
+    int FoldShadesOverCameras()
+    {
+        _foldedShades.Clear();
+        int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
+        float keep = 1f;
+        Color offset = Color.Clear;
+        int count = 0;
+        while (count < _overlays.Count && _overlays[count].IsOnlyShade(width, height, out Color color) && Foldable(color))
+        {
+            float k = (255 - color.A8) / 255f;
+            Color o = OffsetOf(color);
+            keep *= k;
+            offset = new Color(offset.R * k + o.R, offset.G * k + o.G, offset.B * k + o.B, 0f);
+            _foldedShades.Add(_overlays[count]);
+            count++;
+        }
+        if (count == 0)
+            return 0;
+        _shadeFolder ??= new DarkenedBackend(Backend);
+        _shadeFolder.Keep = new Color(keep, keep, keep, 1f);
+        _shadeFolder.Offset = offset;
+        _folding = _shadeFolder;
+        return count;
+    }
+
+    bool IsFolded(IScreenOverlay overlay, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (ReferenceEquals(_foldedShades[i], overlay))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -606,6 +662,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
 
         _context.Camera = camera;
+        _context.Backend = CameraBackend;
         _context.PixelSize = 1f / MathF.Max(1e-6f, new Vector2(worldToPixels.M11, worldToPixels.M12).Length());
         Rect view = camera.ViewRect(width, height);
         bool partial = camera.PixelRect is not null;
@@ -649,15 +706,15 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             else
                 ClearScreenIfPending();
         }
-        Backend.BeginView(camera.TargetTexture, worldToPixels, partial ? null : clear);
+        CameraBackend.BeginView(camera.TargetTexture, worldToPixels, partial ? null : clear);
         try
         {
             if (partial)
             {
                 // Only the camera's own part of the target is touched, the clear included.
-                Backend.SetClip(view);
+                CameraBackend.SetClip(view);
                 if (clear is { } color)
-                    Backend.Clear(color);
+                    CameraBackend.Clear(color);
             }
             for (int i = 0; i < _visible.Count; i++)
             {
@@ -667,7 +724,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                     Renderer renderer = _visible[i];
                     hidden = OpaqueCover.HiddenUnder(renderer, i, _covers, worldToPixels, width, height, _hidden);
                     if (hidden > 0)
-                        Backend.SetHidden(_hidden.AsSpan(0, hidden));
+                        CameraBackend.SetHidden(_hidden.AsSpan(0, hidden));
                     if (i == under)
                         DrawAround(renderer, hole, width, height);
                     else if (!renderer.Cullable || (square ? renderer.Bounds.Overlaps(worldTarget) : renderer.Bounds.Transform(worldToPixels).Overlaps(target)))
@@ -680,17 +737,18 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 finally
                 {
                     if (hidden > 0)
-                        Backend.SetHidden([]);
+                        CameraBackend.SetHidden([]);
                 }
             }
         }
         finally
         {
             if (partial)
-                Backend.SetClip(null);
-            Backend.EndView();
+                CameraBackend.SetClip(null);
+            CameraBackend.EndView();
             _context.Camera = null;
             _context.CullRect = null;
+            _context.Backend = Backend;
         }
     }
 
@@ -702,8 +760,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         if (!_screenClearPending)
             return;
         _screenClearPending = false;
-        Backend.BeginView(null, Matrix3x2.Identity, ScreenClearColor);
-        Backend.EndView();
+        CameraBackend.BeginView(null, Matrix3x2.Identity, ScreenClearColor);
+        CameraBackend.EndView();
     }
 
     // Renderers keep their places from frame to frame, so the list is sorted already or nearly so:
@@ -754,13 +812,13 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
         finally
         {
-            Backend.SetClip(null);
+            CameraBackend.SetClip(null);
         }
     }
 
     void DrawClipped(Renderer renderer, Rect band)
     {
-        Backend.SetClip(band);
+        CameraBackend.SetClip(band);
         renderer.Draw(_context);
     }
 

@@ -201,6 +201,34 @@ public sealed class HeldShadeTests : IDisposable
         AssertClose(Whole(), _backend.CaptureScreen(), 1);
     }
 
+    // With nothing held, a dim layer straight over the world is left out too: the world is drawn as under it, live
+    // (and the screen's own clear, where no camera draws). The dialog's fade over the menu is drawn as it is.
+    [Theory]
+    [InlineData("#0B10204D", true)]
+    [InlineData("#00000080", true)]
+    [InlineData("#0B10204D", false)]
+    public void A_dim_layer_straight_over_the_world_is_left_out_and_the_screen_stays_the_same(string dim, bool camera)
+    {
+        _fade.HoldsWhatIsBelow = false;
+        _dim.Color = Color.Parse(dim);
+        _host.World.FindObject("camera")!.SetActive(camera);
+        _render.MergeShades = false;
+        Image whole = Whole();
+        _render.MergeShades = true;
+        for (int frame = 0; frame < 3; frame++)
+        {
+            _host.StepFrame();
+            Assert.Equal(camera ? ["Sky", "Strip", "Fade", "Panel"] : ["Strip", "Fade", "Panel"], _backend.Draws.Select(d => d.Source ?? ""));
+            AssertClose(whole, _backend.CaptureScreen());
+        }
+        // The world under it still moves.
+        _sky.Color = Color.Parse("#FF8040");
+        _host.StepFrame();
+        Image moved = _backend.CaptureScreen();
+        _render.MergeShades = false;
+        AssertClose(Whole(), moved);
+    }
+
     // A tint multiplies where the fade blends: the two round differently by a step at most (under two fades, at most one each).
     static void AssertClose(Image expected, Image actual, int steps = 1)
     {
