@@ -662,7 +662,6 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
 
         _context.Camera = camera;
-        _context.Backend = CameraBackend;
         _context.PixelSize = 1f / MathF.Max(1e-6f, new Vector2(worldToPixels.M11, worldToPixels.M12).Length());
         Rect view = camera.ViewRect(width, height);
         bool partial = camera.PixelRect is not null;
@@ -706,6 +705,9 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             else
                 ClearScreenIfPending();
         }
+        // A camera drawn on demand while a canvas draws hands the canvas its backend back.
+        IRenderBackend canvasBackend = _context.Backend;
+        _context.Backend = CameraBackend;
         CameraBackend.BeginView(camera.TargetTexture, worldToPixels, partial ? null : clear);
         try
         {
@@ -748,7 +750,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             CameraBackend.EndView();
             _context.Camera = null;
             _context.CullRect = null;
-            _context.Backend = Backend;
+            _context.Backend = canvasBackend;
         }
     }
 
