@@ -63,9 +63,10 @@ public sealed class SceneDrawsTests
     }
 
     // The lobby opens with its first-visit dialog: once its fade has stood still, the match, the stands, the
-    // dim layer and the menus under it are copied from one kept picture instead of drawn; closed, they draw again.
+    // dim layer and the menus under it are copied from one kept picture instead of drawn, the fade's colour in it
+    // (the fade itself is not drawn again); closed, the world draws again.
     [Fact]
-    public void The_lobby_under_its_first_dialog_draws_only_the_kept_picture_the_fade_and_the_dialog_until_it_closes()
+    public void The_lobby_under_its_first_dialog_draws_only_the_kept_picture_and_the_dialog_until_it_closes()
     {
         string folder = Directory.CreateTempSubdirectory("qv-draws-").FullName;
         Action<string>? sink = Log.Sink;
@@ -82,15 +83,17 @@ public sealed class SceneDrawsTests
             RenderSystem render = host.World.GetSystem<RenderSystem>()!;
             Assert.NotNull(Qv.Client.UI.QVDialogManager.Require().GetCurrentDialog());
             Assert.True(render.ShowedHeldPicture);
-            Assert.Equal("held screen", screen.Draws[0].Source);
+            Assert.Equal("held screen darkened", screen.Draws[0].Source);
             Assert.DoesNotContain(screen.Draws, d => under.Contains(d.Source));
-            Assert.Contains(screen.Draws, d => d.Source == "FadeBackground");
+            Assert.DoesNotContain(screen.Draws, d => d.Source == "FadeBackground");
 
             Qv.Client.UI.QVDialogManager.Require().CloseCurrentDialog();
             host.StepFrames(60);
             Assert.Null(Qv.Client.UI.QVDialogManager.Require().GetCurrentDialog());
             Assert.False(render.ShowedHeldPicture);
-            Assert.All(under, source => Assert.Contains(screen.Draws, d => d.Source == source));
+            // The world draws again, as under its dim layer, which is left out over it.
+            Assert.All(under[..2], source => Assert.Contains(screen.Draws, d => d.Source == source));
+            Assert.DoesNotContain(screen.Draws, d => d.Source == "Shade");
         }
         finally
         {

@@ -154,6 +154,7 @@ public sealed class FillMeter(IRenderBackend inner) : IRenderBackend
     public Image CaptureScreen() => Inner.CaptureScreen();
 
     public bool CanCaptureScreen => Inner.CanCaptureScreen;
+    public bool CanOffsetColors => Inner.CanOffsetColors;
 
     public void CaptureScreen(Image into) => Inner.CaptureScreen(into);
 

@@ -36,6 +36,9 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
 
+    /// <summary>A draw's offset is added to each filled pixel's colour after its tint, as the window's shaders add it.</summary>
+    public bool CanOffsetColors => true;
+
     /// <summary>Fill pixels in software too (slower); needed for <see cref="ReadPixels"/> and <see cref="CaptureScreen"/>.</summary>
     public bool Rasterize { get; set; }
 
@@ -144,10 +147,11 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         if (!Rasterize)
             return;
         Image pixels = Pixels();
+        Color offset = info.Offset;
         foreach (PixelBox? box in ClipBoxes())
         {
             for (int i = 0; i + 2 < triangles.Length; i += 3)
-                Raster.FillTriangle(pixels, Px(triangles[i]), Px(triangles[i + 1]), Px(triangles[i + 2]), box);
+                Raster.FillTriangle(pixels, Px(triangles[i], offset), Px(triangles[i + 1], offset), Px(triangles[i + 2], offset), box);
         }
     }
 
@@ -166,7 +170,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         foreach (PixelBox? box in ClipBoxes())
         {
             for (int i = 0; i + 2 < count; i += 3)
-                Raster.FillTriangle(pixels, Px(_placed[i]), Px(_placed[i + 1]), Px(_placed[i + 2]), box);
+                Raster.FillTriangle(pixels, Px(_placed[i], info.Offset), Px(_placed[i + 1], info.Offset), Px(_placed[i + 2], info.Offset), box);
         }
     }
 
@@ -186,7 +190,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
             Raster.FillTexturedQuad(Pixels(), source,
                 Vector2.Transform(corners[0], _worldToPixels), Vector2.Transform(corners[1], _worldToPixels),
                 Vector2.Transform(corners[2], _worldToPixels), Vector2.Transform(corners[3], _worldToPixels),
-                uvMin, uvMax, tint, box);
+                uvMin, uvMax, tint, box, info.Offset);
         }
     }
 
@@ -224,7 +228,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
                 Raster.FillTexturedQuad(Pixels(), source,
                     Vector2.Transform(draw.Corners[v + 1], _worldToPixels), Vector2.Transform(draw.Corners[v + 2], _worldToPixels),
                     Vector2.Transform(draw.Corners[v + 3], _worldToPixels), Vector2.Transform(draw.Corners[v], _worldToPixels),
-                    mesh.Uvs0[v + 1], mesh.Uvs0[v + 3], tint.WithAlpha(tint.A * alpha), box);
+                    mesh.Uvs0[v + 1], mesh.Uvs0[v + 3], tint.WithAlpha(tint.A * alpha), box, info.Offset);
             }
         }
     }
@@ -311,7 +315,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         return Rect.FromMinMax(min, max);
     }
 
-    RenderVertex Px(RenderVertex v) => v with { Position = Vector2.Transform(v.Position, _worldToPixels) };
+    RenderVertex Px(RenderVertex v, Color offset) => new(Vector2.Transform(v.Position, _worldToPixels), Raster.Add(v.Color, offset));
 
     Image Pixels() => _target is null ? _screen ??= new Image(ScreenWidth, ScreenHeight) : TargetImage(_target);
 

@@ -16,6 +16,12 @@ public interface IRenderBackend : IDisposable
 
     int ScreenHeight { get; }
 
+    /// <summary>
+    /// Whether this backend adds a draw's <see cref="DrawInfo.Offset"/> to the colour of each pixel it draws on
+    /// the screen; one that cannot is never handed a draw with an offset.
+    /// </summary>
+    bool CanOffsetColors => false;
+
     void BeginFrame();
 
     void EndFrame();

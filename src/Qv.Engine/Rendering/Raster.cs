@@ -49,7 +49,7 @@ static class Raster
 
     /// <summary>Fills the quad tl, tr, br, bl sampling <paramref name="texture"/> at the nearest texel.</summary>
     public static void FillTexturedQuad(Image image, Image texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
-        Vector2 uvMin, Vector2 uvMax, Color tint, PixelBox? clip = null)
+        Vector2 uvMin, Vector2 uvMax, Color tint, PixelBox? clip = null, Color offset = default)
     {
         Bounds(image, tl, tr, br, clip, out int x0, out int y0, out int x1, out int y1);
         Bounds(image, tl, bl, br, clip, out int ax0, out int ay0, out int ax1, out int ay1);
@@ -74,10 +74,14 @@ static class Raster
                 if (tv < 0f || tv > 1f) tv -= MathF.Floor(tv);
                 int tx = Math.Clamp((int)(tu * texture.Width), 0, texture.Width - 1);
                 int ty = Math.Clamp((int)(tv * texture.Height), 0, texture.Height - 1);
-                Blend(image, x, y, texture.GetPixel(tx, ty) * tint);
+                Blend(image, x, y, Add(texture.GetPixel(tx, ty) * tint, offset));
             }
         }
     }
+
+    /// <summary><paramref name="color"/> with <paramref name="offset"/>'s red, green and blue added (its alpha kept), as a shader adds it past the tint.</summary>
+    public static Color Add(Color color, Color offset) =>
+        offset == default ? color : new Color(MathF.Min(1f, color.R + offset.R), MathF.Min(1f, color.G + offset.G), MathF.Min(1f, color.B + offset.B), color.A);
 
     static void Blend(Image image, int x, int y, Color source)
     {

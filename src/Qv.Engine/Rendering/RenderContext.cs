@@ -13,16 +13,16 @@ public sealed class RenderContext
     public IRenderBackend Backend { get; internal set; }
 
     /// <summary>
-    /// This frame's black shade left out over the kept picture (its overlay and place there), with the backend that
-    /// darkens what lies between them instead; null overlay when none.
+    /// This frame's shade left out over the kept picture (its overlay and place there), with the backend that
+    /// darkens and tints what lies between them as the shade would instead; null overlay when none.
     /// </summary>
     internal IScreenOverlay? HeldShade { get; set; }
     internal int HeldShadeIndex { get; set; }
     internal DarkenedBackend? Darkened { get; set; }
 
     /// <summary>
-    /// A second black shade over the left-out one (a dialog opened from another), left out as well, with the
-    /// backend that darkens what lies between the two; null overlay when none.
+    /// A second shade over the left-out one (a dialog opened from another), left out as well, with the
+    /// backend that darkens and tints what lies between the two; null overlay when none.
     /// </summary>
     internal IScreenOverlay? UpperShade { get; set; }
     internal int UpperShadeIndex { get; set; }

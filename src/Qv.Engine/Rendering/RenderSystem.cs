@@ -105,6 +105,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     {
         Backend.BeginFrame();
         ShowedHeldPicture = false;
+        _folding = null;
         // The screen is cleared when something first draws on it, unless that is a camera that clears
         // or covers the whole screen itself: under software GL a clear costs as much as a fill. The
         // frame's first view stays (empty), so views keep their numbers from frame to frame.
@@ -138,6 +139,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
         if (_screenHidden || reuse)
             _screenClearPending = false;
+        // Nothing held: a menu's dim layer straight over the cameras is left out, and they draw as under it.
+        int folded = _screenHidden || holdOverlay >= 0 || !MergeShades ? 0 : FoldShadesOverCameras();
 
         _sortedCameras.Clear();
         _sortedCameras.AddRange(_cameras);
@@ -159,7 +162,15 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
 
         _screenHidden = false;
-        ClearScreenIfPending();
+        // With no camera on the screen, its clear lies under the left-out shades too.
+        try
+        {
+            ClearScreenIfPending();
+        }
+        finally
+        {
+            _folding = null;
+        }
         // Sorted every frame: a canvas may change its order at any time. One that changed it while the
         // cameras drew has the canvases drawn without the covers found in the old order.
         StableSort.Sort(_overlays, s_byOverlayOrder);
@@ -173,13 +184,12 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             holdOverlay = -1;
             ForgetHeld();
         }
-        // Shades in the kept picture are drawn whole into it; two over it may still merge.
-        // A black shade straight over the kept picture is left out: what is drawn between them is darkened as it
-        // would be under it. Else two shades may still merge.
+        // Shades in the kept picture are drawn whole into it. A shade straight over the kept picture is left out:
+        // what is drawn between them is darkened and tinted as it would be under it. Else two shades may still merge.
         int darkenAt = reuse && MergeShades && sameOrder ? DarkeningShade(holdOverlay) : -1;
         int upperAt = -1;
         int upperOverlay = darkenAt >= 0 ? UpperDarkeningShade(holdOverlay, darkenAt, out upperAt) : -1;
-        _context.Shades = darkenAt < 0 && MergeShades && sameOrder && FindStackedShades(holdOverlay < 0 ? 0 : split) ? _shades : null;
+        _context.Shades = darkenAt < 0 && MergeShades && sameOrder && FindStackedShades(holdOverlay < 0 ? folded : split) ? _shades : null;
         _context.HeldShade = darkenAt < 0 ? null : _overlays[holdOverlay];
         _context.HeldShadeIndex = darkenAt;
         _context.Darkened = darkenAt < 0 ? null : Darkener;
@@ -196,6 +206,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 KeepHeld(split);
             for (int i = reuse ? split : 0; i < _overlays.Count; i++)
             {
+                if (folded > 0 && IsFolded(_overlays[i], folded))
+                    continue;
                 _context.Camera = null;
                 _context.PixelSize = 1f;
                 _context.CutHidden = CutHidden;
@@ -233,8 +245,9 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     readonly StackedShade _shades = new();
     DarkenedBackend? _darkener;
     DarkenedBackend? _betweenDarkener;
-    // The share each channel keeps under the left-out held shade, and the second black shade over it (clear for none).
+    // What each channel keeps under the left-out held shade and what it adds, and the second shade over it (clear for none).
     float _heldKeep;
+    Color _heldOffset;
     Color _upperColor, _heldDarkUpper;
     // The kept picture as the left-out shade leaves it, which picture it was made from, and the shade.
     RenderTexture? _heldDark;
@@ -243,22 +256,35 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     DarkenedBackend Darkener => _darkener ??= new DarkenedBackend(Backend);
     DarkenedBackend BetweenDarkener => _betweenDarkener ??= new DarkenedBackend(Backend);
 
-    // Where the held shade lies in its overlay when it is black: it only darkens what lies under it, so that can be
-    // drawn darkened instead and the shade's screen of blending left out. -1 when it cannot.
+    // Where the held shade lies in its overlay: it only scales what lies under it and adds its colour, so that can
+    // be drawn so instead and the shade's screen of blending left out. -1 when it cannot.
     int DarkeningShade(int hold)
     {
         int at = _overlays[hold].FindHold(Backend.ScreenWidth, Backend.ScreenHeight, out Color color);
-        if (at < 0 || !StackedShade.Mergeable(color) || color.R8 != 0 || color.G8 != 0 || color.B8 != 0)
+        if (at < 0 || !Foldable(color))
             return -1;
         _darkColor = color;
         _heldKeep = (255 - color.A8) / 255f;
+        _heldOffset = OffsetOf(color);
         Darkener.Keep = new Color(_heldKeep, _heldKeep, _heldKeep, 1f);
+        Darkener.Offset = _heldOffset;
         return at;
     }
 
-    // The next full-screen shade over the left-out one, when it is black too (a dialog opened from another brings
-    // its own fade): left out as well, what lies between the two is drawn darkened by it alone and what lies
-    // under both by both. Its overlay, and its place there in `at`; -1 when there is none or it has colour.
+    // A see-through shade whose colour the backend can add; one that only darkens (black) needs no adding.
+    bool Foldable(Color color) =>
+        StackedShade.Mergeable(color) && (Backend.CanOffsetColors || (color.R8 == 0 && color.G8 == 0 && color.B8 == 0));
+
+    // What a shade adds over anything: its colour times its alpha, in the bytes it is drawn with.
+    static Color OffsetOf(Color shade)
+    {
+        float a = shade.A8 / 255f;
+        return new Color(shade.R8 / 255f * a, shade.G8 / 255f * a, shade.B8 / 255f * a, 0f);
+    }
+
+    // The next full-screen shade over the left-out one (a dialog opened from another brings its own fade): left
+    // out as well, what lies between the two is drawn as under it alone and what lies under both as under both.
+    // Its overlay, and its place there in `at`; -1 when there is none or its colour cannot be added.
     int UpperDarkeningShade(int hold, int heldAt, out int at)
     {
         int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
@@ -270,16 +296,63 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             at = _overlays[i].FindShade(width, height, out color);
             overlay = i;
         }
-        if (at < 0 || !StackedShade.Mergeable(color) || color.R8 != 0 || color.G8 != 0 || color.B8 != 0)
+        if (at < 0 || !Foldable(color))
         {
             at = -1;
             return -1;
         }
         _upperColor = color;
         float keep = (255 - color.A8) / 255f;
+        Color offset = OffsetOf(color);
         BetweenDarkener.Keep = new Color(keep, keep, keep, 1f);
+        BetweenDarkener.Offset = offset;
+        // Under both: the lower shade's sum, then the upper one's over it.
         Darkener.Keep = new Color(_heldKeep * keep, _heldKeep * keep, _heldKeep * keep, 1f);
+        Darkener.Offset = new Color(_heldOffset.R * keep + offset.R, _heldOffset.G * keep + offset.G, _heldOffset.B * keep + offset.B, 0f);
         return overlay;
+    }
+
+    // The shades left out over the cameras this frame, and the backend the cameras draw through as under them.
+    readonly List<IScreenOverlay> _foldedShades = [];
+    DarkenedBackend? _shadeFolder;
+    IRenderBackend? _folding;
+    IRenderBackend CameraBackend => _folding ?? Backend;
+
+    // The first overlays, each only a see-through shade over the whole screen (a menu's dim layer): the cameras
+    // draw as under them (each colour scaled, the shades' colour added) and they are not drawn. How many.
+    int FoldShadesOverCameras()
+    {
+        _foldedShades.Clear();
+        int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
+        float keep = 1f;
+        Color offset = Color.Clear;
+        int count = 0;
+        while (count < _overlays.Count && _overlays[count].IsOnlyShade(width, height, out Color color) && Foldable(color))
+        {
+            float k = (255 - color.A8) / 255f;
+            Color o = OffsetOf(color);
+            keep *= k;
+            offset = new Color(offset.R * k + o.R, offset.G * k + o.G, offset.B * k + o.B, 0f);
+            _foldedShades.Add(_overlays[count]);
+            count++;
+        }
+        if (count == 0)
+            return 0;
+        _shadeFolder ??= new DarkenedBackend(Backend);
+        _shadeFolder.Keep = new Color(keep, keep, keep, 1f);
+        _shadeFolder.Offset = offset;
+        _folding = _shadeFolder;
+        return count;
+    }
+
+    bool IsFolded(IScreenOverlay overlay, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (ReferenceEquals(_foldedShades[i], overlay))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -401,7 +474,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
     }
 
-    // The kept picture under the left-out black shade: once as the shade would leave it, then that copied back.
+    // The kept picture under the left-out shade: once as the shade would leave it, then that copied back.
     void DrawHeldDarkened()
     {
         int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
@@ -632,15 +705,18 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             else
                 ClearScreenIfPending();
         }
-        Backend.BeginView(camera.TargetTexture, worldToPixels, partial ? null : clear);
+        // A camera drawn on demand while a canvas draws hands the canvas its backend back.
+        IRenderBackend canvasBackend = _context.Backend;
+        _context.Backend = CameraBackend;
+        CameraBackend.BeginView(camera.TargetTexture, worldToPixels, partial ? null : clear);
         try
         {
             if (partial)
             {
                 // Only the camera's own part of the target is touched, the clear included.
-                Backend.SetClip(view);
+                CameraBackend.SetClip(view);
                 if (clear is { } color)
-                    Backend.Clear(color);
+                    CameraBackend.Clear(color);
             }
             for (int i = 0; i < _visible.Count; i++)
             {
@@ -650,7 +726,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                     Renderer renderer = _visible[i];
                     hidden = OpaqueCover.HiddenUnder(renderer, i, _covers, worldToPixels, width, height, _hidden);
                     if (hidden > 0)
-                        Backend.SetHidden(_hidden.AsSpan(0, hidden));
+                        CameraBackend.SetHidden(_hidden.AsSpan(0, hidden));
                     if (i == under)
                         DrawAround(renderer, hole, width, height);
                     else if (!renderer.Cullable || (square ? renderer.Bounds.Overlaps(worldTarget) : renderer.Bounds.Transform(worldToPixels).Overlaps(target)))
@@ -663,17 +739,18 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 finally
                 {
                     if (hidden > 0)
-                        Backend.SetHidden([]);
+                        CameraBackend.SetHidden([]);
                 }
             }
         }
         finally
         {
             if (partial)
-                Backend.SetClip(null);
-            Backend.EndView();
+                CameraBackend.SetClip(null);
+            CameraBackend.EndView();
             _context.Camera = null;
             _context.CullRect = null;
+            _context.Backend = canvasBackend;
         }
     }
 
@@ -685,8 +762,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         if (!_screenClearPending)
             return;
         _screenClearPending = false;
-        Backend.BeginView(null, Matrix3x2.Identity, ScreenClearColor);
-        Backend.EndView();
+        CameraBackend.BeginView(null, Matrix3x2.Identity, ScreenClearColor);
+        CameraBackend.EndView();
     }
 
     // Renderers keep their places from frame to frame, so the list is sorted already or nearly so:
@@ -737,13 +814,13 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
         finally
         {
-            Backend.SetClip(null);
+            CameraBackend.SetClip(null);
         }
     }
 
     void DrawClipped(Renderer renderer, Rect band)
     {
-        Backend.SetClip(band);
+        CameraBackend.SetClip(band);
         renderer.Draw(_context);
     }
 

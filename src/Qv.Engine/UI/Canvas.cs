@@ -385,7 +385,7 @@ public sealed class Canvas : Component, IScreenOverlay
             for (int i = 0; i < _graphics.Count; i++)
             {
                 Graphic graphic = _graphics[i];
-                // The held black shade is left out: what came before it was drawn darkened, what follows is drawn as it is
+                // The held shade is left out: what came before it was drawn as under it, what follows is drawn as it is
                 // (or, under a second left-out shade, darkened by that one alone up to it).
                 if (darkening && i == context.HeldShadeIndex)
                 {

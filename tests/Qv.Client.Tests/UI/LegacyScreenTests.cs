@@ -342,8 +342,9 @@ public sealed class LegacyScreenTests : IDisposable
             render.DrawFrame();
         }
         Assert.True(render.ShowedHeldPicture);
-        Assert.Equal("held screen", _world.Menus.Screen.Draws[0].Source);
-        Assert.Contains(_world.Menus.Screen.Draws, d => d.Source == "Dim");
+        // The dim layer's colour is in the kept picture as it leaves it: the dim layer is not drawn again.
+        Assert.Equal("held screen darkened", _world.Menus.Screen.Draws[0].Source);
+        Assert.DoesNotContain(_world.Menus.Screen.Draws, d => d.Source == "Dim");
         Assert.Contains(_world.Menus.Screen.Draws, d => d.Source == "Window");
 
         popup.Hide();

@@ -119,18 +119,18 @@ public sealed class HeldShadeTests : IDisposable
         Assert.Equal(Whole().Pixels, held.Pixels);
     }
 
-    // A black fade only darkens: it is left out, and the kept picture and the menu between come darkened instead.
-    // A coloured fade also adds its colour, so it is drawn as before.
+    // A fade only darkens what lies under it and adds its colour: it is left out, and the kept picture and the menu
+    // between come darkened and tinted instead (a backend that cannot add a colour: see the test below).
     public static TheoryData<string, bool> Fades => new()
     {
         { "#00000099", true },
         { "#000000D0", true },
-        { "#050A18A0", false },
+        { "#050A18A0", true },
     };
 
     [Theory]
     [MemberData(nameof(Fades))]
-    public void A_held_black_fade_is_left_out_and_the_screen_stays_the_same(string fade, bool leftOut)
+    public void A_held_fade_is_left_out_and_the_screen_stays_the_same(string fade, bool leftOut)
     {
         _render.MergeShades = true;
         _fade.Color = Color.Parse(fade);
@@ -155,20 +155,19 @@ public sealed class HeldShadeTests : IDisposable
         AssertClose(Whole(), changed);
     }
 
-    // A dialog opened from another brings its own fade, on the same canvas or on one above: a black one is left out
-    // too (what lies under both comes darkened by both, the first dialog's panel by the second fade alone); one
-    // with colour is drawn.
+    // A dialog opened from another brings its own fade, on the same canvas or on one above: it is left out too
+    // (what lies under both comes as under both, the first dialog's panel as under the second fade alone).
     public static TheoryData<string, bool, bool> SecondFades => new()
     {
         { "#000000B0", false, true },
         { "#000000B0", true, true },
-        { "#050A18A0", false, false },
-        { "#050A18A0", true, false },
+        { "#050A18A0", false, true },
+        { "#050A18A0", true, true },
     };
 
     [Theory]
     [MemberData(nameof(SecondFades))]
-    public void A_second_black_fade_over_the_held_one_is_left_out_and_the_screen_stays_the_same(string fade, bool ownCanvas, bool leftOut)
+    public void A_second_fade_over_the_held_one_is_left_out_and_the_screen_stays_the_same(string fade, bool ownCanvas, bool leftOut)
     {
         _render.MergeShades = true;
         _fade.Color = Color.Parse("#000000A0");
@@ -200,6 +199,34 @@ public sealed class HeldShadeTests : IDisposable
         _host.StepFrame();
         Assert.Contains(_backend.Draws, d => d.Source == "Panel");
         AssertClose(Whole(), _backend.CaptureScreen(), 1);
+    }
+
+    // With nothing held, a dim layer straight over the world is left out too: the world is drawn as under it, live
+    // (and the screen's own clear, where no camera draws). The dialog's fade over the menu is drawn as it is.
+    [Theory]
+    [InlineData("#0B10204D", true)]
+    [InlineData("#00000080", true)]
+    [InlineData("#0B10204D", false)]
+    public void A_dim_layer_straight_over_the_world_is_left_out_and_the_screen_stays_the_same(string dim, bool camera)
+    {
+        _fade.HoldsWhatIsBelow = false;
+        _dim.Color = Color.Parse(dim);
+        _host.World.FindObject("camera")!.SetActive(camera);
+        _render.MergeShades = false;
+        Image whole = Whole();
+        _render.MergeShades = true;
+        for (int frame = 0; frame < 3; frame++)
+        {
+            _host.StepFrame();
+            Assert.Equal(camera ? ["Sky", "Strip", "Fade", "Panel"] : ["Strip", "Fade", "Panel"], _backend.Draws.Select(d => d.Source ?? ""));
+            AssertClose(whole, _backend.CaptureScreen());
+        }
+        // The world under it still moves.
+        _sky.Color = Color.Parse("#FF8040");
+        _host.StepFrame();
+        Image moved = _backend.CaptureScreen();
+        _render.MergeShades = false;
+        AssertClose(Whole(), moved);
     }
 
     // A tint multiplies where the fade blends: the two round differently by a step at most (under two fades, at most one each).
@@ -279,7 +306,7 @@ public sealed class HeldShadeTests : IDisposable
     public void A_backend_that_cannot_copy_the_screen_draws_the_world_every_frame()
     {
         using var host = new HeadlessHost();
-        var backend = new NoCopyBackend(new HeadlessRenderBackend(Width, Height));
+        var backend = new LimitedBackend(new HeadlessRenderBackend(Width, Height));
         var render = new RenderSystem(backend);
         host.World.AddSystem(render);
         host.World.CreateObject("camera").AddComponent<Camera>().OrthographicSize = 90f;
@@ -296,9 +323,37 @@ public sealed class HeldShadeTests : IDisposable
         Assert.Equal(1, backend.CopiesAsked);
     }
 
-    sealed class NoCopyBackend(HeadlessRenderBackend inner) : IRenderBackend
+    // A window's GL without the shader that adds a colour: a held fade with colour is drawn, a black one still left out.
+    [Theory]
+    [InlineData("#050A18A0", false)]
+    [InlineData("#000000A0", true)]
+    public void A_backend_that_cannot_add_a_colour_has_a_coloured_held_fade_drawn(string fade, bool leftOut)
+    {
+        using var host = new HeadlessHost();
+        var backend = new LimitedBackend(new HeadlessRenderBackend(Width, Height) { Rasterize = true }) { Copies = true };
+        var render = new RenderSystem(backend);
+        host.World.AddSystem(render);
+        host.World.CreateObject("camera").AddComponent<Camera>().OrthographicSize = 90f;
+        host.World.CreateObject("Sky").AddComponent<SpriteRenderer>().Sprite = Sprite.Rectangle(400f, 200f, Color.Parse("#8FD3F7"), 0f);
+        Canvas dialogs = OverlayCoverTests.NewCanvas(host.World, "Dialogs", 500);
+        OverlayCoverTests.Image(dialogs, "Fade", Vector2.Zero, new Vector2(Width, Height), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse(fade))
+            .HoldsWhatIsBelow = true;
+        OverlayCoverTests.Image(dialogs, "Panel", Vector2.Zero, new Vector2(160f, 80f), Sprite.Rectangle(1f, 1f, Color.White, 0f), Color.Parse("#E0E8F0"));
+        render.HoldUnderShades = false;
+        host.StepFrame();
+        Image whole = backend.CaptureScreen();
+        render.HoldUnderShades = true;
+        host.StepFrames(RenderSystem.HoldAfterFrames + 3);
+        Assert.True(render.ShowedHeldPicture);
+        Assert.Equal(leftOut ? ["held screen darkened", "Panel"] : ["held screen", "Fade", "Panel"], backend.Inner.Draws.Select(d => d.Source ?? ""));
+        AssertClose(whole, backend.CaptureScreen());
+    }
+
+    // Stands for a window's backend that lacks something: by default it cannot copy its screen nor add a colour.
+    sealed class LimitedBackend(HeadlessRenderBackend inner) : IRenderBackend
     {
         public HeadlessRenderBackend Inner { get; } = inner;
+        public bool Copies { get; init; }
         public int CopiesAsked { get; private set; }
         public int ScreenWidth => Inner.ScreenWidth;
         public int ScreenHeight => Inner.ScreenHeight;
@@ -319,11 +374,12 @@ public sealed class HeldShadeTests : IDisposable
         public bool CopyScreen(RenderTexture into)
         {
             CopiesAsked++;
-            return false;
+            return Copies && Inner.CopyScreen(into);
         }
         public void Release(Texture texture) => Inner.Release(texture);
         public Image ReadPixels(RenderTexture target) => Inner.ReadPixels(target);
         public Image CaptureScreen() => Inner.CaptureScreen();
+        public bool CanCaptureScreen => Inner.CanCaptureScreen;
         public void Dispose() => Inner.Dispose();
     }
 }

@@ -57,6 +57,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly int _fillMvp;
     Shader _flatShader;
     readonly int _flatMvp;
+    // The same with a colour added past the tint (see DrawInfo.Offset): our batch's two, and one for rlgl's textured quads.
+    Shader _fillOffsetShader, _flatOffsetShader, _textureOffsetShader;
+    readonly int _fillOffsetMvp, _fillOffsetAt, _flatOffsetMvp, _flatOffsetAt, _textureOffsetAt;
+    // Whether what is queued now is drawn with an offset added, and which.
+    bool _offsetting;
+    Color _offset;
     RenderVertex[] _placing = new RenderVertex[1024];
     GpuVertex[] _scratch = new GpuVertex[1024];
     int _batchCount;
@@ -109,6 +115,86 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             _flatShader = default;
         else
             _flatMvp = Raylib_cs.Raylib.GetShaderLocation(_flatShader, "mvp");
+        string offsetFill = FillFragmentShader.Replace("out vec4 finalColor;", "out vec4 finalColor;\nuniform vec3 offset;")
+            .Replace("finalColor = fragColor;", "finalColor = vec4(fragColor.rgb + offset, fragColor.a);");
+        _fillOffsetShader = LoadOwnShader(FillVertexShader, offsetFill, out _fillOffsetMvp, out _fillOffsetAt);
+        _flatOffsetShader = LoadOwnShader(FillVertexShader.Replace("out vec4 fragColor", "flat out vec4 fragColor"),
+            offsetFill.Replace("in vec4 fragColor", "flat in vec4 fragColor"), out _flatOffsetMvp, out _flatOffsetAt);
+        _textureOffsetShader = LoadOwnShader(TextureVertexShader, TextureOffsetFragmentShader, out _, out _textureOffsetAt);
+    }
+
+    // A shader of ours, or default (id 0) when it did not build; its matrix's and its offset's places.
+    static Shader LoadOwnShader(string vertex, string fragment, out int mvp, out int offset)
+    {
+        Shader shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
+        mvp = offset = -1;
+        if (shader.Id == Rlgl.GetShaderIdDefault())
+            return default;
+        mvp = Raylib_cs.Raylib.GetShaderLocation(shader, "mvp");
+        offset = Raylib_cs.Raylib.GetShaderLocation(shader, "offset");
+        return shader;
+    }
+
+    /// <summary>rlgl's textured quads with the offset added past texel and tint; a premultiplied picture (offset.a 1) takes it times its alpha.</summary>
+    const string TextureVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string TextureOffsetFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 offset;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(texel.rgb + offset.rgb * mix(1.0, texel.a, offset.a), texel.a);
+        }
+        """;
+
+    /// <summary>Whether the shaders that add a draw's offset were built (not on GL without vertex arrays or GLSL 3.3).</summary>
+    public bool CanOffsetColors => _fillOffsetShader.Id != 0 && _flatOffsetShader.Id != 0 && _textureOffsetShader.Id != 0;
+
+    /// <summary>
+    /// The draw about to be queued adds this offset (none when it carries none): what is queued with another is drawn
+    /// first, and rlgl's quads switch to the shader that adds it.
+    /// </summary>
+    void UseOffset(in DrawInfo info)
+    {
+        bool on = info.Offsets && CanOffsetColors;
+        if (on == _offsetting && (!on || info.Offset == _offset))
+            return;
+        DrawPending();
+        _offsetting = on;
+        _offset = on ? info.Offset : Color.Clear;
+        if (on)
+        {
+            Raylib_cs.Raylib.BeginShaderMode(_textureOffsetShader);
+            SetTextureOffset();
+        }
+        else
+            Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    void SetTextureOffset()
+    {
+        var value = new Vector4(_offset.R, _offset.G, _offset.B, _blending == Blending.Premultiplied ? 1f : 0f);
+        Raylib_cs.Raylib.SetShaderValue(_textureOffsetShader, _textureOffsetAt, &value, ShaderUniformDataType.Vec4);
     }
 
     const string FillVertexShader = """
@@ -187,6 +273,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void EndFrame()
     {
         DrawPending();
+        UseOffset(default);
         SetBlending(Blending.Alpha);
         Raylib_cs.Raylib.EndDrawing();
         _rlglPending = false;
@@ -270,6 +357,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         int count = triangles.Length - triangles.Length % 3;
         if (count == 0)
             return;
+        UseOffset(info);
         _vertices += count;
         if (_vertexArray == 0)
         {
@@ -297,6 +385,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
     {
         ArgumentNullException.ThrowIfNull(mesh);
+        UseOffset(info);
         int parts = _hiddenCount == 0 || mesh.Triangles.IsEmpty ? -1 : PartsFor((info.Seen ?? mesh.Bounds(toWorld)).Transform(_worldToPixels));
         if (parts < 0)
         {
@@ -455,7 +544,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             into[i] = new GpuVertex(placed[i]);
         _batchCount = placed.Length;
         _vertices += placed.Length;
+        // The picture holds the mesh as it is; an offset is added when the picture is drawn.
+        bool offsetting = _offsetting;
+        _offsetting = false;
         FlushBatch();
+        _offsetting = offsetting;
         _worldToPixels = view;
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib_cs.Raylib.EndTextureMode();
@@ -597,6 +690,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (blending == Blending.Off)
             Rlgl.DisableColorBlend();
         _blending = blending;
+        if (_offsetting)
+            SetTextureOffset();
     }
 
     /// <summary>Whether every triangle of <paramref name="vertices"/> is of one colour, so a flat input shades it alike.</summary>
@@ -627,7 +722,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         // The batch is in world units: the view maps it to pixels, then rlgl's own matrices to the target.
         Matrix4x4 toClip = new Matrix4x4(_worldToPixels)
             * Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-        if (_fillShader.Id != 0)
+        if (_offsetting)
+        {
+            Rlgl.EnableShader(oneColour ? _flatOffsetShader.Id : _fillOffsetShader.Id);
+            Rlgl.SetUniformMatrix(oneColour ? _flatOffsetMvp : _fillOffsetMvp, Matrix4x4.Transpose(toClip));
+            var offset = new Vector3(_offset.R, _offset.G, _offset.B);
+            Rlgl.SetUniform(oneColour ? _flatOffsetAt : _fillOffsetAt, &offset, (int)ShaderUniformDataType.Vec3, 1);
+            Rlgl.EnableVertexArray(_vertexArray);
+            Rlgl.DrawVertexArray(_bufferOffset, _batchCount);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+        }
+        else if (_fillShader.Id != 0)
         {
             bool flat = oneColour && _flatShader.Id != 0;
             Rlgl.EnableShader(flat ? _flatShader.Id : _fillShader.Id);
@@ -689,6 +795,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         ArgumentNullException.ThrowIfNull(texture);
         if (corners.Length != 4)
             throw new ArgumentException($"A textured quad has 4 corners, got {corners.Length}", nameof(corners));
+        UseOffset(info);
         int parts = _hiddenCount == 0 ? -1 : PartsFor(Rect.Bounds(corners).Transform(_worldToPixels));
         if (parts < 0)
         {
@@ -817,7 +924,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         int width = gpu.Width, height = gpu.Height;
         // uv already flipped to the texture's bottom-up rows.
-        return _target is null && !_clipped && tint.R8 == 255 && tint.G8 == 255 && tint.B8 == 255 && tint.A8 == 255
+        return _target is null && !_clipped && !_offsetting && tint.R8 == 255 && tint.G8 == 255 && tint.B8 == 255 && tint.A8 == 255
             && uvMin == new Vector2(0f, 1f) && uvMax == new Vector2(1f, 0f)
             && width == Raylib_cs.Raylib.GetRenderWidth() && height == Raylib_cs.Raylib.GetRenderHeight()
             && width == ScreenWidth && height == ScreenHeight
@@ -831,6 +938,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (string.IsNullOrEmpty(text))
             return;
         font.Require(text);
+        UseOffset(info);
         Matrix3x2 toPixels = textToWorld * _worldToPixels;
         if (!GlyphAtlas.AllSettled(font, _fonts))
         {
@@ -870,6 +978,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(font);
+        UseOffset(info);
         Matrix3x2 toPixels = meshToWorld * _worldToPixels;
         if (mesh.Material != 0)
         {
@@ -1036,6 +1145,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (_flatShader.Id != 0)
             Raylib_cs.Raylib.UnloadShader(_flatShader);
         _flatShader = default;
+        foreach (Shader shader in (ReadOnlySpan<Shader>)[_fillOffsetShader, _flatOffsetShader, _textureOffsetShader])
+        {
+            if (shader.Id != 0)
+                Raylib_cs.Raylib.UnloadShader(shader);
+        }
+        _fillOffsetShader = _flatOffsetShader = _textureOffsetShader = default;
         if (_vertexArray != 0)
         {
             Rlgl.UnloadVertexBuffer(_vertexBuffer);
