@@ -5,11 +5,32 @@ namespace Qv.Engine.Rendering.Raylib;
 
 /// <summary>A vertex as the GPU reads it: world position and straight-alpha colour bytes.</summary>
 [StructLayout(LayoutKind.Sequential)]
-readonly struct GpuVertex(RenderVertex v)
+readonly struct GpuVertex
 {
-    public readonly float X = v.Position.X;
-    public readonly float Y = v.Position.Y;
-    public readonly byte R = v.Color.R8, G = v.Color.G8, B = v.Color.B8, A = v.Color.A8;
+    public readonly float X;
+    public readonly float Y;
+    public readonly byte R, G, B, A;
+
+    public GpuVertex(RenderVertex v)
+    {
+        X = v.Position.X;
+        Y = v.Position.Y;
+        R = v.Color.R8;
+        G = v.Color.G8;
+        B = v.Color.B8;
+        A = v.Color.A8;
+    }
+
+    /// <summary>At <paramref name="position"/>, with the colour bytes of <paramref name="colour"/>.</summary>
+    public GpuVertex(Vector2 position, in GpuVertex colour)
+    {
+        X = position.X;
+        Y = position.Y;
+        R = colour.R;
+        G = colour.G;
+        B = colour.B;
+        A = colour.A;
+    }
 
     public bool SameColour(in GpuVertex other) => R == other.R && G == other.G && B == other.B && A == other.A;
 }
@@ -88,6 +109,49 @@ sealed class PlacedCopies(PlacedCopyStore store)
     // The slot whose placement the last TryGet found back without vertices.
     PlacedCopy? _back;
 
+    // The fill's colours under the last tint, as the GPU reads them: a moving mesh is placed anew every
+    // frame, but its tint seldom changes, so only its positions need working out again.
+    GpuVertex[]? _fill;
+    Color _fillTint;
+    bool _fillKept;
+
+    /// <summary>
+    /// Writes into <paramref name="into"/> the vertices <see cref="TriangleMesh.Place"/> gives for
+    /// <paramref name="mesh"/>, as the GPU reads them, with <paramref name="edge"/> as room for the soft
+    /// edge on its way; the count written. <paramref name="into"/> and <paramref name="edge"/> hold at
+    /// least <see cref="TriangleMesh.MaxDrawnVertices"/>.
+    /// </summary>
+    public int Place(Span<GpuVertex> into, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge, Span<RenderVertex> edge)
+    {
+        ReadOnlySpan<RenderVertex> triangles = mesh.Triangles;
+        ReadOnlySpan<GpuVertex> colours = FillColours(mesh, tint);
+        for (int i = 0; i < triangles.Length; i++)
+            into[i] = new GpuVertex(Vector2.Transform(triangles[i].Position, toWorld), colours[i]);
+        int count = triangles.Length;
+        int written = SoftEdge.Write(edge, mesh.Rim, toWorld, softEdge, tint);
+        for (int i = 0; i < written; i++)
+            into[count + i] = new GpuVertex(edge[i]);
+        return count + written;
+    }
+
+    /// <summary>The colour bytes of each of <paramref name="mesh"/>'s filled vertices tinted by <paramref name="tint"/> (positions unset).</summary>
+    ReadOnlySpan<GpuVertex> FillColours(TriangleMesh mesh, Color tint)
+    {
+        ReadOnlySpan<RenderVertex> triangles = mesh.Triangles;
+        if (_fillKept && _fillTint == tint && _fill!.Length >= triangles.Length)
+            return _fill.AsSpan(0, triangles.Length);
+        if (_fill is null || _fill.Length < triangles.Length)
+        {
+            store.Return(_fill);
+            _fill = store.Rent(triangles.Length);
+        }
+        for (int i = 0; i < triangles.Length; i++)
+            _fill[i] = new GpuVertex(new RenderVertex(default, triangles[i].Color * tint));
+        _fillTint = tint;
+        _fillKept = true;
+        return _fill.AsSpan(0, triangles.Length);
+    }
+
     /// <summary>Forgets every placement and the picture's state; the arrays go back to the store, the picture's textures stay.</summary>
     public void Clear()
     {
@@ -99,6 +163,9 @@ sealed class PlacedCopies(PlacedCopyStore store)
             copy.Frame = int.MinValue;
         }
         _back = null;
+        store.Return(_fill);
+        _fill = null;
+        _fillKept = false;
         Image?.Reset();
         Mesh = null;
     }
