@@ -40,7 +40,7 @@ public sealed class PlacedCopiesPlaceTests
         var store = new PlacedCopyStore();
         int most = mesh.MaxDrawnVertices;
         var placed = new GpuVertex[most];
-        var edge = new RenderVertex[most];
+        var edge = new SoftEdge.Corner[most];
         var expected = new RenderVertex[most];
         for (int frame = 0; frame < Frames.Length; frame++)
         {
@@ -61,7 +61,7 @@ public sealed class PlacedCopiesPlaceTests
         TriangleMesh red = ShapeMesh.Build(Sprite.Circle(1f, Color.Parse("#FF0000")));
         TriangleMesh blue = ShapeMesh.Build(Sprite.Circle(1f, Color.Parse("#0000FF")));
         var placed = new GpuVertex[Math.Max(red.MaxDrawnVertices, blue.MaxDrawnVertices)];
-        var edge = new RenderVertex[placed.Length];
+        var edge = new SoftEdge.Corner[placed.Length];
         store.Of(red, 0).Place(placed, red, Matrix3x2.Identity, Color.White, 0f, edge);
         // The red mesh goes undrawn long enough for its copies to be taken back and lent to the blue one.
         store.ReleaseIdle(PlacedCopyStore.IdleFrames + 10);

@@ -109,7 +109,7 @@ sealed class PlacedCopies(PlacedCopyStore store)
     // The slot whose placement the last TryGet found back without vertices.
     PlacedCopy? _back;
 
-    // The fill's colours under the last tint, as the GPU reads them: a moving mesh is placed anew every
+    // The mesh's colours under the last tint, as the GPU reads them: a moving mesh is placed anew every
     // frame, but its tint seldom changes, so only its positions need working out again.
     GpuVertex[]? _fill;
     Color _fillTint;
@@ -118,38 +118,55 @@ sealed class PlacedCopies(PlacedCopyStore store)
     /// <summary>
     /// Writes into <paramref name="into"/> the vertices <see cref="TriangleMesh.Place"/> gives for
     /// <paramref name="mesh"/>, as the GPU reads them, with <paramref name="edge"/> as room for the soft
-    /// edge on its way; the count written. <paramref name="into"/> and <paramref name="edge"/> hold at
+    /// edge's corners on its way; the count written. <paramref name="into"/> and <paramref name="edge"/> hold at
     /// least <see cref="TriangleMesh.MaxDrawnVertices"/>.
     /// </summary>
-    public int Place(Span<GpuVertex> into, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge, Span<RenderVertex> edge)
+    public int Place(Span<GpuVertex> into, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge, Span<SoftEdge.Corner> edge)
     {
         ReadOnlySpan<RenderVertex> triangles = mesh.Triangles;
-        ReadOnlySpan<GpuVertex> colours = FillColours(mesh, tint);
+        ReadOnlySpan<GpuVertex> colours = Colours(mesh, tint);
         for (int i = 0; i < triangles.Length; i++)
             into[i] = new GpuVertex(Vector2.Transform(triangles[i].Position, toWorld), colours[i]);
         int count = triangles.Length;
-        int written = SoftEdge.Write(edge, mesh.Rim, toWorld, softEdge, tint);
+        int written = SoftEdge.Corners(edge, mesh.Rim, toWorld, softEdge);
+        // After the fill's colours: each rim point's, then each rim point's faded to clear.
+        ReadOnlySpan<GpuVertex> rim = colours[count..];
+        int points = mesh.Rim.Length;
         for (int i = 0; i < written; i++)
-            into[count + i] = new GpuVertex(edge[i]);
+        {
+            SoftEdge.Corner corner = edge[i];
+            into[count + i] = new GpuVertex(corner.Position, rim[corner.Outer ? points + corner.Rim : corner.Rim]);
+        }
         return count + written;
     }
 
-    /// <summary>The colour bytes of each of <paramref name="mesh"/>'s filled vertices tinted by <paramref name="tint"/> (positions unset).</summary>
-    ReadOnlySpan<GpuVertex> FillColours(TriangleMesh mesh, Color tint)
+    /// <summary>
+    /// The colour bytes, tinted by <paramref name="tint"/>, of each of <paramref name="mesh"/>'s filled vertices,
+    /// then of each rim point, then of each rim point at no alpha (positions unset).
+    /// </summary>
+    ReadOnlySpan<GpuVertex> Colours(TriangleMesh mesh, Color tint)
     {
         ReadOnlySpan<RenderVertex> triangles = mesh.Triangles;
-        if (_fillKept && _fillTint == tint && _fill!.Length >= triangles.Length)
-            return _fill.AsSpan(0, triangles.Length);
-        if (_fill is null || _fill.Length < triangles.Length)
+        ReadOnlySpan<RenderVertex> rim = mesh.Rim;
+        int length = triangles.Length + 2 * rim.Length;
+        if (_fillKept && _fillTint == tint && _fill!.Length >= length)
+            return _fill.AsSpan(0, length);
+        if (_fill is null || _fill.Length < length)
         {
             store.Return(_fill);
-            _fill = store.Rent(triangles.Length);
+            _fill = store.Rent(length);
         }
         for (int i = 0; i < triangles.Length; i++)
             _fill[i] = new GpuVertex(new RenderVertex(default, triangles[i].Color * tint));
+        for (int i = 0; i < rim.Length; i++)
+        {
+            Color colour = rim[i].Color * tint;
+            _fill[triangles.Length + i] = new GpuVertex(new RenderVertex(default, colour));
+            _fill[triangles.Length + rim.Length + i] = new GpuVertex(new RenderVertex(default, colour.WithAlpha(0f)));
+        }
         _fillTint = tint;
         _fillKept = true;
-        return _fill.AsSpan(0, triangles.Length);
+        return _fill.AsSpan(0, length);
     }
 
     /// <summary>Forgets every placement and the picture's state; the arrays go back to the store, the picture's textures stay.</summary>

@@ -59,6 +59,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly int _flatMvp;
     RenderVertex[] _placing = new RenderVertex[1024];
     GpuVertex[] _scratch = new GpuVertex[1024];
+    SoftEdge.Corner[] _corners = new SoftEdge.Corner[1024];
     int _batchCount;
     int _bufferOffset;
     bool _rlglPending;
@@ -525,11 +526,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         int most = mesh.MaxDrawnVertices;
         if (_scratch.Length < most)
             _scratch = new GpuVertex[Math.Max(most, _scratch.Length * 2)];
-        if (_placing.Length < most)
-            _placing = new RenderVertex[Math.Max(most, _placing.Length * 2)];
-        // The mesh's tinted fill colours are kept with its copies: a moving shape has only its positions worked out each frame.
+        if (_corners.Length < most)
+            _corners = new SoftEdge.Corner[Math.Max(most, _corners.Length * 2)];
+        // The mesh's tinted colours are kept with its copies: a moving shape has only its positions worked out each frame.
         Span<GpuVertex> placed = _scratch;
-        int count = copies.Place(placed, mesh, toWorld, tint, softEdge, _placing);
+        int count = copies.Place(placed, mesh, toWorld, tint, softEdge, _corners);
         Span<GpuVertex> into = copies.Keep(count, most);
         if (into.IsEmpty)
             return placed[..count];
