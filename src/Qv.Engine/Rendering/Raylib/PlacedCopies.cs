@@ -111,9 +111,9 @@ sealed class PlacedCopies(PlacedCopyStore store)
 
     // The mesh's colours under the last tint, as the GPU reads them: a moving mesh is placed anew every
     // frame, but its tint seldom changes, so only its positions need working out again.
-    GpuVertex[]? _fill;
-    Color _fillTint;
-    bool _fillKept;
+    GpuVertex[]? _colours;
+    Color _coloursTint;
+    bool _coloursKept;
 
     /// <summary>
     /// Writes into <paramref name="into"/> the vertices <see cref="TriangleMesh.Place"/> gives for
@@ -149,24 +149,24 @@ sealed class PlacedCopies(PlacedCopyStore store)
         ReadOnlySpan<RenderVertex> triangles = mesh.Triangles;
         ReadOnlySpan<RenderVertex> rim = mesh.Rim;
         int length = triangles.Length + 2 * rim.Length;
-        if (_fillKept && _fillTint == tint && _fill!.Length >= length)
-            return _fill.AsSpan(0, length);
-        if (_fill is null || _fill.Length < length)
+        if (_coloursKept && _coloursTint == tint && _colours!.Length >= length)
+            return _colours.AsSpan(0, length);
+        if (_colours is null || _colours.Length < length)
         {
-            store.Return(_fill);
-            _fill = store.Rent(length);
+            store.Return(_colours);
+            _colours = store.Rent(length);
         }
         for (int i = 0; i < triangles.Length; i++)
-            _fill[i] = new GpuVertex(new RenderVertex(default, triangles[i].Color * tint));
+            _colours[i] = new GpuVertex(new RenderVertex(default, triangles[i].Color * tint));
         for (int i = 0; i < rim.Length; i++)
         {
             Color colour = rim[i].Color * tint;
-            _fill[triangles.Length + i] = new GpuVertex(new RenderVertex(default, colour));
-            _fill[triangles.Length + rim.Length + i] = new GpuVertex(new RenderVertex(default, colour.WithAlpha(0f)));
+            _colours[triangles.Length + i] = new GpuVertex(new RenderVertex(default, colour));
+            _colours[triangles.Length + rim.Length + i] = new GpuVertex(new RenderVertex(default, colour.WithAlpha(0f)));
         }
-        _fillTint = tint;
-        _fillKept = true;
-        return _fill.AsSpan(0, length);
+        _coloursTint = tint;
+        _coloursKept = true;
+        return _colours.AsSpan(0, length);
     }
 
     /// <summary>Forgets every placement and the picture's state; the arrays go back to the store, the picture's textures stay.</summary>
@@ -180,9 +180,9 @@ sealed class PlacedCopies(PlacedCopyStore store)
             copy.Frame = int.MinValue;
         }
         _back = null;
-        store.Return(_fill);
-        _fill = null;
-        _fillKept = false;
+        store.Return(_colours);
+        _colours = null;
+        _coloursKept = false;
         Image?.Reset();
         Mesh = null;
     }
