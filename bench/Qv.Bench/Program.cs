@@ -29,6 +29,9 @@ if (args.Length > 0 && args[0] == "legacy-save-fuzz")
 // The classic and king-of-the-hill frames in one plain process, for interleaved and profiled runs: ... -- match-frames [rounds] [frames] [classic|koth] [off|on] [steady]
 if (args.Length > 0 && args[0] == "match-frames")
     return Qv.Bench.Match.MatchFrameProbe.Run(args[1..]);
+// What the classic and king-of-the-hill frames draw, by kind and object, with the vertices each can need: ... -- draw-census [--order | --outside]
+if (args.Length > 0 && args[0] == "draw-census")
+    return Qv.Bench.Rendering.DrawCensus.Run(args[1..]);
 // The classic frame and the six-car king-of-the-hill frame drawn in a window, with their ratio (needs a display): ... -- koth-ratio [frames] [rounds] [--shot DIR]
 if (args.Length > 0 && args[0] == "koth-ratio")
     return Qv.Bench.Rendering.KothRatioProbe.Run(args[1..]);

@@ -5,11 +5,32 @@ namespace Qv.Engine.Rendering.Raylib;
 
 /// <summary>A vertex as the GPU reads it: world position and straight-alpha colour bytes.</summary>
 [StructLayout(LayoutKind.Sequential)]
-readonly struct GpuVertex(RenderVertex v)
+readonly struct GpuVertex
 {
-    public readonly float X = v.Position.X;
-    public readonly float Y = v.Position.Y;
-    public readonly byte R = v.Color.R8, G = v.Color.G8, B = v.Color.B8, A = v.Color.A8;
+    public readonly float X;
+    public readonly float Y;
+    public readonly byte R, G, B, A;
+
+    public GpuVertex(RenderVertex v)
+    {
+        X = v.Position.X;
+        Y = v.Position.Y;
+        R = v.Color.R8;
+        G = v.Color.G8;
+        B = v.Color.B8;
+        A = v.Color.A8;
+    }
+
+    /// <summary>At <paramref name="position"/>, with the colour bytes of <paramref name="colour"/>.</summary>
+    public GpuVertex(Vector2 position, in GpuVertex colour)
+    {
+        X = position.X;
+        Y = position.Y;
+        R = colour.R;
+        G = colour.G;
+        B = colour.B;
+        A = colour.A;
+    }
 
     public bool SameColour(in GpuVertex other) => R == other.R && G == other.G && B == other.B && A == other.A;
 }
@@ -88,6 +109,66 @@ sealed class PlacedCopies(PlacedCopyStore store)
     // The slot whose placement the last TryGet found back without vertices.
     PlacedCopy? _back;
 
+    // The mesh's colours under the last tint, as the GPU reads them: a moving mesh is placed anew every
+    // frame, but its tint seldom changes, so only its positions need working out again.
+    GpuVertex[]? _colours;
+    Color _coloursTint;
+    bool _coloursKept;
+
+    /// <summary>
+    /// Writes into <paramref name="into"/> the vertices <see cref="TriangleMesh.Place"/> gives for
+    /// <paramref name="mesh"/>, as the GPU reads them, with <paramref name="edge"/> as room for the soft
+    /// edge's corners on its way; the count written. <paramref name="into"/> and <paramref name="edge"/> hold at
+    /// least <see cref="TriangleMesh.MaxDrawnVertices"/>.
+    /// </summary>
+    public int Place(Span<GpuVertex> into, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge, Span<SoftEdge.Corner> edge)
+    {
+        ReadOnlySpan<RenderVertex> triangles = mesh.Triangles;
+        ReadOnlySpan<GpuVertex> colours = Colours(mesh, tint);
+        for (int i = 0; i < triangles.Length; i++)
+            into[i] = new GpuVertex(Vector2.Transform(triangles[i].Position, toWorld), colours[i]);
+        int count = triangles.Length;
+        int written = SoftEdge.Corners(edge, mesh.Rim, toWorld, softEdge);
+        // After the fill's colours: each rim point's, then each rim point's faded to clear.
+        ReadOnlySpan<GpuVertex> rim = colours[count..];
+        int points = mesh.Rim.Length;
+        for (int i = 0; i < written; i++)
+        {
+            SoftEdge.Corner corner = edge[i];
+            into[count + i] = new GpuVertex(corner.Position, rim[corner.Outer ? points + corner.Rim : corner.Rim]);
+        }
+        return count + written;
+    }
+
+    /// <summary>
+    /// The colour bytes, tinted by <paramref name="tint"/>, of each of <paramref name="mesh"/>'s filled vertices,
+    /// then of each rim point, then of each rim point at no alpha (positions unset).
+    /// </summary>
+    ReadOnlySpan<GpuVertex> Colours(TriangleMesh mesh, Color tint)
+    {
+        ReadOnlySpan<RenderVertex> triangles = mesh.Triangles;
+        ReadOnlySpan<RenderVertex> rim = mesh.Rim;
+        int length = triangles.Length + 2 * rim.Length;
+        if (_coloursKept && _coloursTint == tint && _colours!.Length >= length)
+            return _colours.AsSpan(0, length);
+        if (_colours is null || _colours.Length < length)
+        {
+            store.Return(_colours);
+            _colours = store.Rent(length);
+        }
+        for (int i = 0; i < triangles.Length; i++)
+            _colours[i] = new GpuVertex(new RenderVertex(default, triangles[i].Color * tint));
+        for (int i = 0; i < rim.Length; i++)
+        {
+            Color colour = rim[i].Color * tint;
+            _colours[triangles.Length + i] = new GpuVertex(new RenderVertex(default, colour));
+            _colours[triangles.Length + rim.Length + i] = new GpuVertex(new RenderVertex(default, colour.WithAlpha(0f)));
+        }
+        _coloursTint = tint;
+        _coloursKept = true;
+        return _colours.AsSpan(0, length);
+    }
+
     /// <summary>Forgets every placement and the picture's state; the arrays go back to the store, the picture's textures stay.</summary>
     public void Clear()
     {
@@ -99,6 +180,9 @@ sealed class PlacedCopies(PlacedCopyStore store)
             copy.Frame = int.MinValue;
         }
         _back = null;
+        store.Return(_colours);
+        _colours = null;
+        _coloursKept = false;
         Image?.Reset();
         Mesh = null;
     }

@@ -65,6 +65,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     Color _offset;
     RenderVertex[] _placing = new RenderVertex[1024];
     GpuVertex[] _scratch = new GpuVertex[1024];
+    SoftEdge.Corner[] _corners = new SoftEdge.Corner[1024];
     int _batchCount;
     int _bufferOffset;
     bool _rlglPending;
@@ -615,17 +616,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         PlacedCopies copies = _copies.Of(mesh, _frame);
         if (copies.TryGet(toWorld, tint, softEdge, _frame, out ReadOnlySpan<GpuVertex> kept))
             return kept;
-        ReadOnlySpan<RenderVertex> placed = Place(mesh, toWorld, tint, softEdge);
-        Span<GpuVertex> into = copies.Keep(placed.Length, mesh.MaxDrawnVertices);
+        int most = mesh.MaxDrawnVertices;
+        if (_scratch.Length < most)
+            _scratch = new GpuVertex[Math.Max(most, _scratch.Length * 2)];
+        if (_corners.Length < most)
+            _corners = new SoftEdge.Corner[Math.Max(most, _corners.Length * 2)];
+        // The mesh's tinted colours are kept with its copies: a moving shape has only its positions worked out each frame.
+        Span<GpuVertex> placed = _scratch;
+        int count = copies.Place(placed, mesh, toWorld, tint, softEdge, _corners);
+        Span<GpuVertex> into = copies.Keep(count, most);
         if (into.IsEmpty)
-        {
-            if (_scratch.Length < placed.Length)
-                _scratch = new GpuVertex[Math.Max(placed.Length, _scratch.Length * 2)];
-            into = _scratch;
-        }
-        for (int i = 0; i < placed.Length; i++)
-            into[i] = new GpuVertex(placed[i]);
-        return into[..placed.Length];
+            return placed[..count];
+        placed[..count].CopyTo(into);
+        return into;
     }
 
     ReadOnlySpan<RenderVertex> Place(TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
