@@ -3,6 +3,7 @@ using System.Globalization;
 using Qv.Client.Match;
 using Qv.Engine.Rendering;
 using Qv.Engine.Rendering.Raylib;
+using Qv.Engine.Scenes;
 
 namespace Qv.Bench.Rendering;
 
@@ -14,6 +15,8 @@ namespace Qv.Bench.Rendering;
 /// One scene a process, under a virtual display and pinned to cores so builds compare on equal terms:
 /// <c>taskset -c 0-3 xvfb-run -a -s "-screen 0 1280x720x24" dotnet Qv.Bench.dll frame-fill MatchDemo 600</c>.
 /// <c>--shot PNG</c> saves the first frame after the warm-up. <c>--ab</c> turns the window's cut around hidden pixels on and off by turns instead; <c>--no-around-hidden</c> leaves it out.
+/// <c>--ab-off NAME</c> turns one scene object off and on by turns: what drawing it costs (with <c>background</c>, the
+/// menu's background match's camera: the match plays on, only its drawing stops).
 /// <c>--ab-unblended</c> turns by turns through the least area that opens an unblended run of opaque draws (never, and a few sizes). <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most.
 /// The frames are stepped at 60 per second of game time, so a match plays on as it would in the window.
 /// </remarks>
@@ -24,7 +27,10 @@ static class FrameFillProbe
     // A frame allocating this much is doing something once (loading, building, uploading), not drawing.
     const int SpikeBytes = 4096;
 
-    const string Usage = "usage: frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-unblended] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
+    const string Usage = "usage: frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-unblended] [--ab-off NAME|background] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
+
+    // The camera the menus' background match is drawn through (see MenuScene.AddBackgroundMatch).
+    const string BackgroundCamera = "Background Camera";
 
     // A misspelt option would otherwise measure something other than what was asked for.
     static bool ArgumentsKnown(string[] args)
@@ -37,7 +43,7 @@ static class FrameFillProbe
             {
                 case "--breakdown" or "--ab" or "--ab-unblended" or "--no-around-hidden":
                     break;
-                case "--shot" when i + 1 < args.Length:
+                case "--shot" or "--ab-off" when i + 1 < args.Length:
                     i++;
                     break;
                 default:
@@ -86,6 +92,19 @@ static class FrameFillProbe
                 game.Host.StepFrame();
             }
 
+            int off = Array.IndexOf(args, "--ab-off");
+            if (off >= 0)
+            {
+                string name = args[off + 1];
+                Action<bool>? show = Switch(game, name);
+                if (show is null)
+                {
+                    Console.Error.WriteLine($"No object named '{name}' in {scene}. " + Usage);
+                    return 2;
+                }
+                Alternate(game, scene, "--ab-off " + name, [("drawn", () => show(true)), ("off", () => show(false))]);
+                return 0;
+            }
             if (args.Contains("--ab"))
             {
                 Alternate(game, scene, "--ab",
@@ -242,6 +261,23 @@ static class FrameFillProbe
                 cases[0].Name, cases[c].Name, saved[0], Percentile(saved, 0.5), saved[^1]));
         }
         BaseScene.instance = null;
+    }
+
+    /// <summary>
+    /// Turns <paramref name="name"/> on and off: the background match's camera alone for <c>background</c> (the
+    /// match plays on undrawn), else the first active scene object of that name, updates and all. Null when there is none.
+    /// </summary>
+    static Action<bool>? Switch(HeadlessGame game, string name)
+    {
+        if (name == "background")
+        {
+            var cameras = new List<Camera>();
+            game.Host.World.FindComponents(cameras);
+            Camera? camera = cameras.Find(c => c.Object.Name == BackgroundCamera);
+            return camera is null ? null : on => camera.Enabled = on;
+        }
+        SceneObject? target = game.Host.World.FindObject(name);
+        return target is null ? null : on => target.SetActive(on);
     }
 
     /// <summary>A 1280x720 window with no frame-rate cap; false, told on the console, when there is no display.</summary>

@@ -218,13 +218,15 @@ public abstract class Component
                 _startQueued = true;
                 owner.World.QueueStart(this);
             }
-            owner.World.LayoutChanged();
+            if (owner.Transform.InUiTree)
+                owner.World.LayoutChanged();
             owner.World.Call(this, CallbackKind.Enable);
         }
         else if (!shouldBeEnabled && _enabledNow)
         {
             _enabledNow = false;
-            owner.World.LayoutChanged();
+            if (owner.Transform.InUiTree)
+                owner.World.LayoutChanged();
             owner.World.Call(this, CallbackKind.Disable);
         }
     }

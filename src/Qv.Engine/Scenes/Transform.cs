@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Qv.Engine.UI;
 
 namespace Qv.Engine.Scenes;
 
@@ -87,7 +88,7 @@ public sealed class Transform
         {
             Object.Scene.MoveRoot(Object, index);
         }
-        Object.World.LayoutChanged();
+        UiLayoutChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -170,7 +171,7 @@ public sealed class Transform
             _localScale = value;
             _localDirty = true;
             MarkWorldDirty();
-            Object.World.LayoutChanged();
+            UiLayoutChanged();
         }
     }
 
@@ -396,6 +397,7 @@ public sealed class Transform
         Vector2 position = Position;
         float rotation = Rotation;
         Vector2 scale = LossyScale;
+        bool leavesUi = InUiTree;
 
         Scene scene = Object.Scene;
         if (_parent != null)
@@ -428,15 +430,41 @@ public sealed class Transform
             _localDirty = true;
         }
         MarkWorldDirty();
-        Object.World.LayoutChanged();
+        if (leavesUi || InUiTree)
+            Object.World.LayoutChanged();
         Object.RefreshActiveInHierarchy();
     }
 
     internal void DetachForDestroy()
     {
+        bool inUi = InUiTree;
         _parent?._children.Remove(this);
         _parent = null;
-        Object.World.LayoutChanged();
+        if (inUi)
+            Object.World.LayoutChanged();
+    }
+
+    /// <summary>
+    /// Whether a canvas lays this transform out: the object or one above it holds a canvas. A prop that
+    /// scales or moves in the hierarchy every frame must not make the HUD lay itself out again.
+    /// </summary>
+    internal bool InUiTree
+    {
+        get
+        {
+            for (Transform? t = this; t != null; t = t._parent)
+            {
+                if (t.Object.GetComponent<Canvas>() != null)
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    void UiLayoutChanged()
+    {
+        if (InUiTree)
+            Object.World.LayoutChanged();
     }
 
     void MarkWorldDirty()
