@@ -140,6 +140,7 @@ public sealed class DesktopHost : IDisposable
             _ = Task.Run(() => Qv.Engine.Rendering.Text.Font.Default);
             _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
             _ = Task.Run(FirstFrameWarmUp.Run);
+            _ = Task.Run(ClientFirstFrameWarmUp.Run);
             // A throwaway physics world: loading the physics library's classes made the world's physics
             // system cost the assembly 5 to 15 ms after the window had opened.
             _ = Task.Run(() => new Qv.Engine.Physics.PhysicsWorld());
