@@ -253,6 +253,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// </summary>
     public bool DrawsEachAlone { get; set; }
 
+    /// <summary>
+    /// Shapes join the shape batch past textured quads queued before them when they share no pixel with them (the
+    /// batch is drawn first, so the picture is the same); off, each switch between the two draws what came before. On by default.
+    /// </summary>
+    public bool ShapesPassQuads { get; set; } = true;
+
     void DrawAloneIfAsked()
     {
         if (DrawsEachAlone)
@@ -687,14 +693,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// </summary>
     void QueueOwn(Blending blending, ReadOnlySpan<GpuVertex> vertices)
     {
-        if (_rlglPending && blending == _blending && _queuedQuads.Touches(WorldBounds(vertices).Transform(_worldToPixels)))
+        if (_rlglPending && (!ShapesPassQuads || blending == _blending && _queuedQuads.Touches(WorldBounds(vertices).Transform(_worldToPixels))))
             DrawPending(BatchEnd.QuadsToShapes);
         SetBlending(blending);
     }
 
     void QueueOwn(Blending blending, ReadOnlySpan<RenderVertex> vertices)
     {
-        if (_rlglPending && blending == _blending && _queuedQuads.Touches(WorldBounds(vertices).Transform(_worldToPixels)))
+        if (_rlglPending && (!ShapesPassQuads || blending == _blending && _queuedQuads.Touches(WorldBounds(vertices).Transform(_worldToPixels))))
             DrawPending(BatchEnd.QuadsToShapes);
         SetBlending(blending);
     }
@@ -731,6 +737,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// </summary>
     void QueueRlgl(Blending blending)
     {
+        if (!ShapesPassQuads)
+            FlushBatch(BatchEnd.ShapesToQuads);
         SetBlending(blending);
         // rlgl draws its batch by itself when it fills up: what ours holds must be drawn before that.
         if (_batchCount > 0 && (_rlglQuads >= RlglMostQuads || _rlglSegments >= RlglMostSegments))
