@@ -14,7 +14,7 @@ namespace Qv.Bench.Rendering;
 /// <remarks>
 /// One scene a process, under a virtual display and pinned to cores so builds compare on equal terms:
 /// <c>taskset -c 0-3 xvfb-run -a -s "-screen 0 1280x720x24" dotnet Qv.Bench.dll frame-fill MatchDemo 600</c>.
-/// <c>--shot PNG</c> saves the first frame after the warm-up. <c>--ab</c> turns the window's cut around hidden pixels on and off by turns instead; <c>--no-around-hidden</c> leaves it out.
+/// <c>--shot PNG</c> saves the first frame after the warm-up. <c>--ab-split</c> sends each draw to GL alone and batched by turns: what the draw calls batching saves cost. <c>--ab-pass</c> turns by turns whether shapes may join the shape batch past textured quads they share no pixel with. <c>--ab</c> turns the window's cut around hidden pixels on and off by turns instead; <c>--no-around-hidden</c> leaves it out.
 /// <c>--ab-off NAME</c> turns one scene object off and on by turns: what drawing it costs (with <c>background</c>, the
 /// menu's background match's camera: the match plays on, only its drawing stops).
 /// <c>--ab-unblended</c> turns by turns through the least area that opens an unblended run of opaque draws (never, and a few sizes). <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most.
@@ -27,7 +27,7 @@ static class FrameFillProbe
     // A frame allocating this much is doing something once (loading, building, uploading), not drawing.
     const int SpikeBytes = 4096;
 
-    const string Usage = "usage: frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-unblended] [--ab-off NAME|background] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
+    const string Usage = "usage: frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-split] [--ab-pass] [--ab-unblended] [--ab-off NAME|background] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
 
     // The camera the menus' background match is drawn through (see MenuScene.AddBackgroundMatch).
     const string BackgroundCamera = "Background Camera";
@@ -41,7 +41,7 @@ static class FrameFillProbe
         {
             switch (args[i])
             {
-                case "--breakdown" or "--ab" or "--ab-unblended" or "--no-around-hidden":
+                case "--breakdown" or "--ab" or "--ab-split" or "--ab-pass" or "--ab-unblended" or "--no-around-hidden":
                     break;
                 case "--shot" or "--ab-off" when i + 1 < args.Length:
                     i++;
@@ -105,6 +105,18 @@ static class FrameFillProbe
                 Alternate(game, scene, "--ab-off " + name, [("drawn", () => show(true)), ("off", () => show(false))]);
                 return 0;
             }
+            if (args.Contains("--ab-split"))
+            {
+                Alternate(game, scene, "--ab-split",
+                    [("batched", () => raylib.DrawsEachAlone = false), ("split", () => raylib.DrawsEachAlone = true)], raylib);
+                return 0;
+            }
+            if (args.Contains("--ab-pass"))
+            {
+                Alternate(game, scene, "--ab-pass",
+                    [("shapes wait", () => raylib.ShapesPassQuads = false), ("shapes pass", () => raylib.ShapesPassQuads = true)], raylib);
+                return 0;
+            }
             if (args.Contains("--ab"))
             {
                 Alternate(game, scene, "--ab",
@@ -153,6 +165,7 @@ static class FrameFillProbe
             double screens = 0, targets = 0, maxScreens = 0;
             long draws = 0, targetDraws = 0, vertices = 0, imagesMade = 0, imagesDrawn = 0, imagesNearest = 0;
             double unfilled = 0;
+            var glEnds = new long[BatchEnds.Kinds];
             var bySource = new Dictionary<string, (double Sum, double Max)>();
             for (int i = 0; i < frames; i++)
             {
@@ -167,6 +180,8 @@ static class FrameFillProbe
                 imagesDrawn += raylib.MeshImagesDrawnLastFrame;
                 imagesNearest += raylib.MeshImagesNearestLastFrame;
                 unfilled += raylib.UnfilledPixelsLastFrame;
+                for (int k = 0; k < glEnds.Length; k++)
+                    glEnds[k] += raylib.DrawCallsLastFrame[(BatchEnd)k];
                 foreach ((string source, double share) in meter.BySource)
                 {
                     (double sum, double max) = bySource.GetValueOrDefault(source);
@@ -204,6 +219,8 @@ static class FrameFillProbe
                 "  bytes allocated by frame: median {0:0} p90 {1:0} max {2:0}; frames allocating {3}, {4} of them {5} bytes or more with {6:0.0}% of the bytes",
                 Percentile(allocations, 0.5), Percentile(allocations, 0.9), allocations[^1], allocations.Count(b => b > 0), spikes, SpikeBytes,
                 100.0 * spikeBytes / Math.Max(1.0, allocations.Sum())));
+            Console.WriteLine(string.Format(c, "  GL draws a frame {0:0.0}; ended by ", glEnds.Sum() / (double)frames) + string.Join(", ", Enumerable.Range(0, glEnds.Length)
+                .Where(k => glEnds[k] > 0).OrderByDescending(k => glEnds[k]).Select(k => string.Format(c, "{0} {1:0.0}", (BatchEnd)k, glEnds[k] / (double)frames))));
             Console.WriteLine(string.Format(c, "  under a held shade: {0} of {1} frames showed the kept picture; pictures made {2}",
                 heldFrames, frames, renderSystem.HeldPicturesMade - heldMadeBefore));
             Console.WriteLine("  cpu ms a frame by thread: " + string.Join(", ", threadsAfter
@@ -229,10 +246,11 @@ static class FrameFillProbe
     /// The window's settings in <paramref name="cases"/> by turns in one process, block by block: the whole
     /// process's CPU a frame under each, free of the run-to-run swings between processes.
     /// </summary>
-    static void Alternate(HeadlessGame game, string scene, string mode, (string Name, Action Apply)[] cases)
+    static void Alternate(HeadlessGame game, string scene, string mode, (string Name, Action Apply)[] cases, RaylibRenderBackend? raylib = null)
     {
         const int Rounds = 12, Settle = 30, Block = 120;
         var cpu = new List<double>[cases.Length];
+        var glDraws = new long[cases.Length];
         for (int c = 0; c < cases.Length; c++)
             cpu[c] = [];
         for (int round = 0; round < Rounds; round++)
@@ -242,7 +260,11 @@ static class FrameFillProbe
                 cases[c].Apply();
                 game.Host.StepFrames(Settle);
                 TimeSpan before = Process.GetCurrentProcess().TotalProcessorTime;
-                game.Host.StepFrames(Block);
+                for (int f = 0; f < Block; f++)
+                {
+                    game.Host.StepFrame();
+                    glDraws[c] += raylib?.DrawCallsLastFrame.Total ?? 0;
+                }
                 cpu[c].Add((Process.GetCurrentProcess().TotalProcessorTime - before).TotalMilliseconds / Block);
             }
         }
@@ -251,7 +273,8 @@ static class FrameFillProbe
         for (int c = 0; c < cases.Length; c++)
         {
             double[] sorted = [.. cpu[c].Order()];
-            Console.WriteLine(string.Format(ci, "  {0,-14} {1:0.00} / {2:0.00} / {3:0.00}", cases[c].Name, sorted[0], Percentile(sorted, 0.5), sorted[^1]));
+            Console.WriteLine(string.Format(ci, "  {0,-14} {1:0.00} / {2:0.00} / {3:0.00}", cases[c].Name, sorted[0], Percentile(sorted, 0.5), sorted[^1])
+                + (raylib is null ? "" : string.Format(ci, "; GL draws a frame {0:0.0}", glDraws[c] / (double)(Rounds * Block))));
         }
         // Blocks next to each other see nearly the same load and play: their differences are steadier.
         for (int c = 1; c < cases.Length; c++)

@@ -31,7 +31,7 @@ static partial class FrameTableProbe
     const string Usage = "usage: frame-table [frames] [SCENE...]   (menu scenes: Menu, ArcadeRules, MenuProfile, Shop, BattlePass, CrewLobby, ...)";
     const double FrameBudgetMs = 1000.0 / 60.0;
 
-    [GeneratedRegex(@"(?<fps>[0-9.]+) fps;.*cpu ms a frame (?<cpu>[0-9.]+);.*screens drawn a frame (?<screens>[0-9.]+).*draws (?<draws>[0-9.]+) on screen.*vertices (?<vertices>[0-9]+);")]
+    [GeneratedRegex(@"(?<fps>[0-9.]+) fps;.*cpu ms a frame (?<cpu>[0-9.]+);.*screens drawn a frame (?<screens>[0-9.]+).*draws (?<draws>[0-9.]+) on screen.*vertices (?<vertices>[0-9]+);(?s:.*)GL draws a frame (?<gl>[0-9.]+);")]
     private static partial Regex FillLine();
 
     public static int Run(string[] args)
@@ -64,8 +64,8 @@ static partial class FrameTableProbe
         int failed = 0;
         Console.WriteLine(string.Format(c, "frame-table: {0} frames a scene, LP_NUM_THREADS={1}, {2} cores",
             frames, Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset", Environment.ProcessorCount));
-        Console.WriteLine(string.Format(c, "| {0,-22} | {1,12} | {2,6} | {3,6} | {4,8} | {5,7} |", "scene", "CPU ms/frame", "fps", "draws", "vertices", "screens"));
-        Console.WriteLine("|------------------------|--------------|--------|--------|----------|---------|");
+        Console.WriteLine(string.Format(c, "| {0,-22} | {1,12} | {2,6} | {3,6} | {4,8} | {5,8} | {6,7} |", "scene", "CPU ms/frame", "fps", "draws", "GL draws", "vertices", "screens"));
+        Console.WriteLine("|------------------------|--------------|--------|--------|----------|----------|---------|");
         foreach (string scene in scenes)
         {
             var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -86,9 +86,9 @@ static partial class FrameTableProbe
                 continue;
             }
             double cpu = double.Parse(m.Groups["cpu"].Value, c);
-            Console.WriteLine(string.Format(c, "| {0,-22} | {1,10:0.00}{2} | {3,6:0.0} | {4,6:0.0} | {5,8} | {6,7:0.000} |",
+            Console.WriteLine(string.Format(c, "| {0,-22} | {1,10:0.00}{2} | {3,6:0.0} | {4,6:0.0} | {5,8:0.0} | {6,8} | {7,7:0.000} |",
                 scene, cpu, cpu > FrameBudgetMs ? " !" : "  ", double.Parse(m.Groups["fps"].Value, c),
-                double.Parse(m.Groups["draws"].Value, c), m.Groups["vertices"].Value, double.Parse(m.Groups["screens"].Value, c)));
+                double.Parse(m.Groups["draws"].Value, c), double.Parse(m.Groups["gl"].Value, c), m.Groups["vertices"].Value, double.Parse(m.Groups["screens"].Value, c)));
         }
         Console.WriteLine($"  ! over {FrameBudgetMs:0.0} ms of CPU a frame (60 fps)" + (failed > 0 ? $"; {failed} scene(s) failed" : ""));
         return failed > 0 ? 1 : 0;

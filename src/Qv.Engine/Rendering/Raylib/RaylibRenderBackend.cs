@@ -69,6 +69,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     int _batchCount;
     int _bufferOffset;
     bool _rlglPending;
+    // The texture of rlgl's last queued quad (0 when nothing is queued there).
+    uint _rlglTexture;
+    readonly BatchEnds _ends = new();
+    // Where rlgl's queued quads lie, so shapes that miss them join our batch; a text's glyphs are noted as one.
+    readonly QueuedQuads _queuedQuads = new();
+    bool _joinQuads, _textQuads;
+    // Quads and texture changes queued in rlgl since it was drawn, kept below the limits at which it draws by
+    // itself (8192 quads, 256 draws in a batch), so that our batch always goes first.
+    int _rlglQuads, _rlglSegments;
+    const int RlglMostQuads = 4096, RlglMostSegments = 128;
     int _frame;
     Blending _blending;
     bool _batchFlat = true;
@@ -180,7 +190,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         bool on = info.Offsets && CanOffsetColors;
         if (on == _offsetting && (!on || info.Offset == _offset))
             return;
-        DrawPending();
+        DrawPending(BatchEnd.Offset);
         _offsetting = on;
         _offset = on ? info.Offset : Color.Clear;
         if (on)
@@ -234,6 +244,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// </summary>
     public float UnblendedMinPixels { get; set; } = OpaqueDraws.MinPixels;
 
+    /// <summary>GL draws of the last finished frame, by what ended each.</summary>
+    public BatchEnds DrawCallsLastFrame { get; } = new();
+
+    /// <summary>
+    /// Each draw goes to GL in calls of its own, nothing batched across draws: what the calls batching saves
+    /// cost (for measuring). Off by default.
+    /// </summary>
+    public bool DrawsEachAlone { get; set; }
+
+    /// <summary>
+    /// Shapes join the shape batch past textured quads queued before them when they share no pixel with them (the
+    /// batch is drawn first, so the picture is the same); off, each switch between the two draws what came before. On by default.
+    /// </summary>
+    public bool ShapesPassQuads { get; set; } = true;
+
+    void DrawAloneIfAsked()
+    {
+        if (DrawsEachAlone)
+            DrawPending(BatchEnd.Other);
+    }
+
     /// <summary>Vertices sent to the GPU in the last finished frame.</summary>
     public int VerticesLastFrame { get; private set; }
 
@@ -273,12 +304,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void EndFrame()
     {
-        DrawPending();
+        DrawPending(BatchEnd.View);
         UseOffset(default);
         SetBlending(Blending.Alpha);
         Raylib_cs.Raylib.EndDrawing();
         _rlglPending = false;
+        _rlglTexture = 0;
+        _rlglQuads = _rlglSegments = 0;
+        _queuedQuads.Clear();
         VerticesLastFrame = _vertices;
+        _ends.CopyTo(DrawCallsLastFrame);
+        _ends.Clear();
         MeshImagesMadeLastFrame = _imagesMade;
         MeshImagesDrawnLastFrame = _imagesDrawn;
         MeshImagesNearestLastFrame = _imagesNearest;
@@ -305,7 +341,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (clear is { } color)
         {
             // Clearing is immediate: what earlier views queued must reach the screen before it.
-            DrawPending();
+            DrawPending(BatchEnd.View);
             ClearColorOnly(color);
         }
     }
@@ -313,7 +349,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void EndView()
     {
         _hiddenCount = 0;
-        FlushBatch();
+        FlushBatch(BatchEnd.View);
         if (_target is not null)
             Raylib_cs.Raylib.EndTextureMode();
         _target = null;
@@ -322,7 +358,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void Clear(Color color)
     {
         // glClear honours the scissor box, so a clip clears only its part.
-        DrawPending();
+        DrawPending(BatchEnd.View);
         ClearColorOnly(color);
     }
 
@@ -340,7 +376,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void SetClip(Rect? pixels)
     {
         // Scissoring applies to whatever is batched, so the batches are drawn first.
-        DrawPending();
+        DrawPending(BatchEnd.Clip);
         _clipped = pixels is not null;
         if (pixels is not { } clip)
         {
@@ -355,6 +391,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles)
     {
+        DrawAloneIfAsked();
         int count = triangles.Length - triangles.Length % 3;
         if (count == 0)
             return;
@@ -367,11 +404,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         // Loose triangles (lines, trails, particles) are small: they join an unblended run, never start one.
         bool unblended = _blending == Blending.Off && OpaqueDraws.Vertices(triangles[..count]);
-        QueueOwn(unblended ? Blending.Off : Blending.Alpha);
+        QueueOwn(unblended ? Blending.Off : Blending.Alpha, triangles[..count]);
         for (int start = 0; start < count;)
         {
             if (_batchCount == BatchVertices)
-                FlushBatch();
+                FlushBatch(BatchEnd.Full);
             int take = Math.Min(count - start, BatchVertices - _batchCount);
             Span<GpuVertex> into = _batch.AsSpan(_batchCount, take);
             for (int i = 0; i < take; i++)
@@ -385,6 +422,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
     {
+        DrawAloneIfAsked();
         ArgumentNullException.ThrowIfNull(mesh);
         UseOffset(info);
         int parts = _hiddenCount == 0 || mesh.Triangles.IsEmpty ? -1 : PartsFor((info.Seen ?? mesh.Bounds(toWorld)).Transform(_worldToPixels));
@@ -428,14 +466,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (OpaqueDraws.Mesh(mesh, tint)
             && (_blending == Blending.Off || Covers((info.Seen ?? mesh.Bounds(toWorld)).Transform(_worldToPixels))))
         {
-            QueueOwn(Blending.Off);
+            QueueOwn(Blending.Off, placed);
             int fill = Math.Min(mesh.Triangles.Length, placed.Length);
             Append(placed[..fill]);
             placed = placed[fill..];
         }
         if (placed.IsEmpty)
             return;
-        QueueOwn(Blending.Alpha);
+        QueueOwn(Blending.Alpha, placed);
         Append(placed);
     }
 
@@ -445,7 +483,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         while (!placed.IsEmpty)
         {
             if (_batchCount == BatchVertices)
-                FlushBatch();
+                FlushBatch(BatchEnd.Full);
             int take = Math.Min(placed.Length, BatchVertices - _batchCount);
             placed[..take].CopyTo(_batch.AsSpan(_batchCount));
             if (_blending == Blending.Off)
@@ -491,8 +529,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             _imagesNearest++;
         if (point != page.PointFiltered)
         {
-            // Quads already queued read the page with its filter as it is when they are drawn.
-            Rlgl.DrawRenderBatchActive();
+            // Quads already queued read the page with its filter as it is when they are drawn; shapes queued go before them.
+            DrawPending(BatchEnd.Picture);
             Raylib_cs.Raylib.SetTextureFilter(page.Target.Texture, point ? TextureFilter.Point : TextureFilter.Bilinear);
             page.PointFiltered = point;
         }
@@ -513,7 +551,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     bool Bake(MeshPicture image, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge, in Matrix3x2 toPixels, Rect pixels)
     {
         (Vector2 origin, int width, int height) = MeshImage.Box(pixels);
-        DrawPending();
+        DrawPending(BatchEnd.Picture);
         SetBlending(Blending.Alpha);
         if (image.Cell is not { } cell || !cell.Holds(width, height))
         {
@@ -548,7 +586,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         // The picture holds the mesh as it is; an offset is added when the picture is drawn.
         bool offsetting = _offsetting;
         _offsetting = false;
-        FlushBatch();
+        FlushBatch(BatchEnd.Picture);
         _offsetting = offsetting;
         _worldToPixels = view;
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -587,8 +625,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (!_atlas.Release(image, out int closed))
             return;
         // Quads queued may still read the page.
-        Rlgl.DrawRenderBatchActive();
-        _rlglPending = false;
+        DrawPending(BatchEnd.Picture);
         Raylib_cs.Raylib.UnloadRenderTexture(_pages[closed]!.Target);
         _pages[closed] = null;
     }
@@ -650,31 +687,82 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Off,
     }
 
-    /// <summary>Our batch is about to take draws of this blending: what rlgl holds, or ours of another blending, is drawn first.</summary>
-    void QueueOwn(Blending blending)
+    /// <summary>
+    /// Our batch is about to take <paramref name="vertices"/> (world units) of this blending: ours of another
+    /// blending is drawn first, and what rlgl holds too when one of its quads may share a pixel with them.
+    /// </summary>
+    void QueueOwn(Blending blending, ReadOnlySpan<GpuVertex> vertices)
     {
-        if (_rlglPending)
-        {
-            Rlgl.DrawRenderBatchActive();
-            _rlglPending = false;
-        }
+        if (_rlglPending && (!ShapesPassQuads || blending == _blending && _queuedQuads.Touches(WorldBounds(vertices).Transform(_worldToPixels))))
+            DrawPending(BatchEnd.QuadsToShapes);
         SetBlending(blending);
     }
 
-    /// <summary>rlgl's batch is about to take a quad of this blending: ours, or rlgl's of another blending, is drawn first.</summary>
+    void QueueOwn(Blending blending, ReadOnlySpan<RenderVertex> vertices)
+    {
+        if (_rlglPending && (!ShapesPassQuads || blending == _blending && _queuedQuads.Touches(WorldBounds(vertices).Transform(_worldToPixels))))
+            DrawPending(BatchEnd.QuadsToShapes);
+        SetBlending(blending);
+    }
+
+    static Rect WorldBounds(ReadOnlySpan<GpuVertex> vertices)
+    {
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+        foreach (ref readonly GpuVertex v in vertices)
+        {
+            x0 = MathF.Min(x0, v.X);
+            y0 = MathF.Min(y0, v.Y);
+            x1 = MathF.Max(x1, v.X);
+            y1 = MathF.Max(y1, v.Y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    static Rect WorldBounds(ReadOnlySpan<RenderVertex> vertices)
+    {
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+        foreach (ref readonly RenderVertex v in vertices)
+        {
+            x0 = MathF.Min(x0, v.Position.X);
+            y0 = MathF.Min(y0, v.Position.Y);
+            x1 = MathF.Max(x1, v.Position.X);
+            y1 = MathF.Max(y1, v.Position.Y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// rlgl's batch is about to take a quad of this blending: ours, or rlgl's of another blending, is drawn
+    /// first. Our batch is always drawn before rlgl's, so shapes queued there may stay.
+    /// </summary>
     void QueueRlgl(Blending blending)
     {
-        FlushBatch();
+        if (!ShapesPassQuads)
+            FlushBatch(BatchEnd.ShapesToQuads);
         SetBlending(blending);
+        // rlgl draws its batch by itself when it fills up: what ours holds must be drawn before that.
+        if (_batchCount > 0 && (_rlglQuads >= RlglMostQuads || _rlglSegments >= RlglMostSegments))
+            DrawPending(BatchEnd.Full);
         _rlglPending = true;
     }
 
     /// <summary>Both batches drawn, under the blending they were queued with.</summary>
-    void DrawPending()
+    void DrawPending(BatchEnd why)
     {
-        FlushBatch();
+        FlushBatch(why);
+        FlushRlgl(why);
+    }
+
+    /// <summary>rlgl's batch drawn; what it held is counted as ended by <paramref name="why"/>.</summary>
+    void FlushRlgl(BatchEnd why)
+    {
+        if (_rlglPending)
+            _ends.Add(why);
         Rlgl.DrawRenderBatchActive();
         _rlglPending = false;
+        _rlglTexture = 0;
+        _rlglQuads = _rlglSegments = 0;
+        _queuedQuads.Clear();
     }
 
     /// <summary>Switches GL's blending, drawing first what was queued under the old one.</summary>
@@ -682,7 +770,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (blending == _blending)
             return;
-        DrawPending();
+        DrawPending(BatchEnd.Blending);
         if (_blending == Blending.Off)
             Rlgl.EnableColorBlend();
         // Blending off keeps the blend function, so straight alpha is restored for whatever follows.
@@ -712,10 +800,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// Draws the batched triangles through the view with our flat-colour shader, in one call, under the
     /// blending they were queued with; an unblended batch whose triangles are each one colour takes a flat input.
     /// </summary>
-    void FlushBatch()
+    void FlushBatch(BatchEnd why)
     {
         if (_batchCount == 0)
             return;
+        _ends.Add(why);
         bool oneColour = _blending == Blending.Off && _batchFlat;
         _batchFlat = true;
         if (_bufferOffset + _batchCount > BufferVertices)
@@ -795,6 +884,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void DrawTexture(in DrawInfo info, Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint)
     {
+        DrawAloneIfAsked();
         ArgumentNullException.ThrowIfNull(texture);
         if (corners.Length != 4)
             throw new ArgumentException($"A textured quad has 4 corners, got {corners.Length}", nameof(corners));
@@ -866,7 +956,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// <summary>What follows is drawn inside <paramref name="part"/> only; what was queued before is drawn first.</summary>
     void BeginPart(Rect part)
     {
-        DrawPending();
+        DrawPending(BatchEnd.Clip);
         // Kept as the clip, so that what restores the clip inside a draw (making a picture) restores this part.
         _clip = ((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
         _clipped = true;
@@ -875,7 +965,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     void EndParts((int X, int Y, int Width, int Height) clip, bool clipped)
     {
-        DrawPending();
+        DrawPending(BatchEnd.Clip);
         _clip = clip;
         _clipped = clipped;
         if (clipped)
@@ -901,7 +991,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (texture is RenderTexture { Opaque: true, BackendHandle: GpuTarget { WindowFormat: true } } && CopiesWhole(gpu, a, b, c, d, uvMin, uvMax, tint))
         {
             // The picture is the whole screen as it stands: copied, not shaded. What is queued goes first.
-            DrawPending();
+            DrawPending(BatchEnd.View);
             GpuTarget whole = TargetOf((RenderTexture)texture);
             if (whole.ShownStale)
             {
@@ -935,6 +1025,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     }
 
     public void DrawText(in DrawInfo info, Text.Font font, string text, float size, float spacing, TextAlignment alignment,
+        in Matrix3x2 textToWorld, Color color)
+    {
+        DrawAloneIfAsked();
+        // A text's quads are noted as one where they lie, for the shapes that may go before them.
+        _textQuads = true;
+        _joinQuads = false;
+        try
+        {
+            DrawGlyphs(info, font, text, size, spacing, alignment, textToWorld, color);
+        }
+        finally
+        {
+            _textQuads = _joinQuads = false;
+        }
+    }
+
+    void DrawGlyphs(in DrawInfo info, Text.Font font, string text, float size, float spacing, TextAlignment alignment,
         in Matrix3x2 textToWorld, Color color)
     {
         ArgumentNullException.ThrowIfNull(font);
@@ -978,6 +1085,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void DrawTextMesh(in DrawInfo info, TextMeshInfo mesh, Text.Font font, TextSpriteAtlas? atlas, in Matrix3x2 meshToWorld,
         float alpha, string text)
+    {
+        DrawAloneIfAsked();
+        _textQuads = true;
+        _joinQuads = false;
+        try
+        {
+            DrawTextMeshQuads(info, mesh, font, atlas, meshToWorld, alpha);
+        }
+        finally
+        {
+            _textQuads = _joinQuads = false;
+        }
+    }
+
+    void DrawTextMeshQuads(in DrawInfo info, TextMeshInfo mesh, Text.Font font, TextSpriteAtlas? atlas, in Matrix3x2 meshToWorld, float alpha)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(font);
@@ -1058,7 +1180,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (texture.BackendHandle is not IDisposable handle)
             return;
         // What is batched may still sample it.
-        DrawPending();
+        DrawPending(BatchEnd.Other);
         handle.Dispose();
         _owned.Remove(handle);
         texture.BackendHandle = null;
@@ -1071,7 +1193,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (!GlCopy.Available || _target is not null || into.Width != width || into.Height != height)
             return false;
         // What is queued belongs on the screen first.
-        DrawPending();
+        DrawPending(BatchEnd.View);
         GpuTarget gpu = TargetOf(into);
         GlCopy.CopyFromWindow(gpu.Target.Id, gpu.Shown.Id, width, height);
         gpu.ShownStale = false;
@@ -1082,7 +1204,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public Image ReadPixels(RenderTexture target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        DrawPending();
+        DrawPending(BatchEnd.Other);
         RlImage image = Raylib_cs.Raylib.LoadImageFromTexture(TargetOf(target).Target.Texture);
         Raylib_cs.Raylib.ImageFlipVertical(ref image);
         return CopyAndUnload(image);
@@ -1091,14 +1213,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public Image CaptureScreen()
     {
         // Draws are batched; send what is pending so the read-back sees the whole frame.
-        DrawPending();
+        DrawPending(BatchEnd.View);
         return CopyAndUnload(Raylib_cs.Raylib.LoadImageFromScreen());
     }
 
     public void CaptureScreen(Image into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        DrawPending();
+        DrawPending(BatchEnd.View);
         RlImage image = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
@@ -1166,6 +1288,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         // Back to front: our batch holds what came before this quad.
         QueueRlgl(blending);
+        // rlgl starts a draw of its own for each change of texture.
+        if (_rlglTexture != 0 && _rlglTexture != textureId)
+        {
+            _ends.Add(BatchEnd.Texture);
+            _rlglSegments++;
+        }
+        _rlglTexture = textureId;
+        _rlglQuads++;
+        _queuedQuads.Add(Rect.FromMinMax(Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl)), Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl))), _joinQuads);
+        _joinQuads = _textQuads;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -1190,7 +1322,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     void BakeWantedGlyphs()
     {
         // What is batched goes out first: an upload touches the GL state the batch draws with.
-        DrawPending();
+        DrawPending(BatchEnd.Other);
         foreach (GlyphAtlas atlas in _fonts.Values)
             atlas.BakeWanted();
     }
