@@ -57,8 +57,8 @@ public sealed class RoundMeshDetailTests
             curve.Add(centre + new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y));
         }
         // The curve never strays from the pieces, nor the pieces' corners from the curve.
-        float gap = curve.Max(p => DistanceToOutline(p, outline));
-        float reach = outline.Max(p => DistanceToOutline(p, curve));
+        float gap = curve.Max(p => MeshDrawingTests.DistanceToOutline(p, outline));
+        float reach = outline.Max(p => MeshDrawingTests.DistanceToOutline(p, curve));
         Assert.True(gap <= 0.16f && reach <= 0.16f, $"{name}: {gap:0.000} px inside, {reach:0.000} px outside the curve");
         // Pieces crossing the curve cover about its area; pieces cornered on it would lose a band along the rim.
         float area = 0f;
@@ -134,16 +134,4 @@ public sealed class RoundMeshDetailTests
     }
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
-
-    static float DistanceToOutline(Vector2 p, IReadOnlyList<Vector2> outline)
-    {
-        float best = float.PositiveInfinity;
-        for (int i = 0; i < outline.Count; i++)
-        {
-            Vector2 a = outline[i], b = outline[(i + 1) % outline.Count], ab = b - a;
-            float t = ab.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
-            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
-        }
-        return best;
-    }
 }
