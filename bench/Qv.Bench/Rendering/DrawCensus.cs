@@ -8,9 +8,10 @@ namespace Qv.Bench.Rendering;
 
 /// <summary>
 /// What the classic frame and the six-car king-of-the-hill frame hand the backend, by kind and scene
-/// object: draws and the vertices they can need at most (a mesh's fill and its whole soft edge), so that
-/// what each extra car costs can be read part by part. <c>--order</c> lists one frame's draws in order,
-/// view by view; <c>--outside</c> counts, over 20 frames, the draws that lie wholly outside their target.
+/// object: draws and the vertices they can need at most (a mesh's fill and its whole soft edge, of the
+/// mesh its size on the screen picks), so that what each extra car costs can be read part by part.
+/// <c>--order</c> lists one frame's draws in order, view by view; <c>--outside</c> counts, over 20
+/// frames, the draws that lie wholly outside their target.
 /// </summary>
 static class DrawCensus
 {
@@ -139,8 +140,12 @@ static class DrawCensus
         public void EndView() { }
         public void Clear(Color color) { }
         public void DrawTriangles(in DrawInfo info, ReadOnlySpan<RenderVertex> triangles) => Add(info, triangles.Length);
-        public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge) =>
-            Add(info, softEdge > 0f ? mesh.MaxDrawnVertices : mesh.Triangles.Length);
+        // The screen draws the mesh that the shape's size on it asks for.
+        public void DrawMesh(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
+        {
+            TriangleMesh drawn = mesh.ForDrawing(toWorld, softEdge);
+            Add(info, softEdge > 0f ? drawn.MaxDrawnVertices : drawn.Triangles.Length);
+        }
         public void DrawTexture(in DrawInfo info, Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint) => Add(info, 4);
         public void DrawText(in DrawInfo info, Font font, string text, float size, float spacing, TextAlignment alignment, in Matrix3x2 textToWorld, Color color) =>
             Add(info, 4 * text.Length, text);

@@ -126,9 +126,34 @@ static class ShapeMesh
     {
         if (sprite.Kind == ShapeKind.Texture)
             return TriangleMesh.Empty;
+        CheckArea(sprite);
+        return FromOutline(sprite, Outline(sprite, detail));
+    }
+
+    /// <summary>
+    /// The mesh of an ellipse sprite made of <paramref name="segments"/> straight pieces whose corners lie
+    /// <paramref name="reach"/> times its radii from the centre: a little outside the curve, so that the
+    /// pieces cross it and stray from it by half as much as pieces cornered on it would.
+    /// </summary>
+    internal static TriangleMesh BuildEllipse(Sprite sprite, int segments, float reach)
+    {
+        if (sprite.Kind != ShapeKind.Ellipse)
+            throw new ArgumentException($"Sprite {sprite.Kind} is not an ellipse", nameof(sprite));
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 3);
+        CheckArea(sprite);
+        var points = new List<Vector2>(segments);
+        AddEllipse(points, sprite.Bounds, segments, reach);
+        return FromOutline(sprite, points);
+    }
+
+    static void CheckArea(Sprite sprite)
+    {
         if (sprite.Kind == ShapeKind.Polygon ? sprite.Points.Count < 3 : !(sprite.Size.X > 0 && sprite.Size.Y > 0))
             throw new InvalidOperationException($"Sprite {sprite.Kind} of size {sprite.Size} with {sprite.Points.Count} points has no area");
-        List<Vector2> outline = Outline(sprite, detail);
+    }
+
+    static TriangleMesh FromOutline(Sprite sprite, List<Vector2> outline)
+    {
         Rect bounds = sprite.Bounds;
         var triangles = new List<RenderVertex>(outline.Count * 9);
         bool convex = sprite.Kind != ShapeKind.Polygon || IsConvex(outline);
@@ -174,16 +199,12 @@ static class ShapeMesh
         int ellipseSegments = Math.Max(8, EllipseSegments >> detail);
         int cornerSegments = Math.Max(1, CornerSegments >> detail);
         Rect box = sprite.Bounds;
-        Vector2 min = box.Min, size = box.Size, center = box.Center;
+        Vector2 min = box.Min, size = box.Size;
         var points = new List<Vector2>();
         switch (sprite.Kind)
         {
             case ShapeKind.Ellipse:
-                for (int i = 0; i < ellipseSegments; i++)
-                {
-                    float a = MathF.Tau * i / ellipseSegments;
-                    points.Add(center + new Vector2(MathF.Cos(a) * size.X / 2f, MathF.Sin(a) * size.Y / 2f));
-                }
+                AddEllipse(points, box, ellipseSegments, 1f);
                 break;
             case ShapeKind.Capsule:
                 AddRoundedRectangle(points, min, size, MathF.Min(size.X, size.Y) / 2f, cornerSegments);
@@ -198,6 +219,16 @@ static class ShapeMesh
                 break;
         }
         return points;
+    }
+
+    static void AddEllipse(List<Vector2> points, Rect box, int segments, float reach)
+    {
+        Vector2 center = box.Center, radii = box.Size / 2f * reach;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            points.Add(center + new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y));
+        }
     }
 
     static void AddRoundedRectangle(List<Vector2> points, Vector2 min, Vector2 size, float radius, int segments)

@@ -40,11 +40,21 @@ public sealed class TriangleMesh
     const float CurveTolerancePixels = 0.15f;
     const int CoarseLevels = 2;
 
+    // An ellipse gets the fewest segments, a multiple of four (its ends and sides stay on the axes), that
+    // keep it within the tolerance at its size on screen; never fewer than the floor, and never more than
+    // its full mesh has, which it keeps as it is.
+    internal const int MinEllipseSegments = 8;
+    const int EllipseSegmentStep = 4;
+
     Sprite? _shape;
     float _curveRadius;
     float _arc;
     int _arcSegments;
     TriangleMesh?[]? _coarser;
+
+    // The scale last asked for and the mesh it got: a shape keeps its size on screen over many frames.
+    float _lastPixelsPerUnit = float.NaN;
+    TriangleMesh? _lastForScale;
 
     /// <summary>Backend-owned data kept with the mesh (placed copies of its vertices).</summary>
     internal object? BackendData { get; set; }
@@ -69,6 +79,60 @@ public sealed class TriangleMesh
     {
         if (_shape is null || !(pixelsPerUnit > 0f) || !float.IsFinite(pixelsPerUnit))
             return this;
+        if (pixelsPerUnit == _lastPixelsPerUnit)
+            return _lastForScale!;
+        TriangleMesh chosen = _shape.Kind == ShapeKind.Ellipse ? EllipseForScale(pixelsPerUnit) : CornersForScale(pixelsPerUnit);
+        _lastPixelsPerUnit = pixelsPerUnit;
+        _lastForScale = chosen;
+        return chosen;
+    }
+
+    /// <summary>
+    /// The mesh a draw through <paramref name="toWorld"/> with a soft edge of <paramref name="softEdge"/>
+    /// world units (one pixel) shows: <see cref="ForScale"/> at the pixels a local unit covers there.
+    /// </summary>
+    internal TriangleMesh ForDrawing(in Matrix3x2 toWorld, float softEdge)
+    {
+        if (!(softEdge > 0f))
+            return this;
+        float scale = MathF.Max(new Vector2(toWorld.M11, toWorld.M12).Length(), new Vector2(toWorld.M21, toWorld.M22).Length());
+        return ForScale(scale / softEdge);
+    }
+
+    TriangleMesh EllipseForScale(float pixelsPerUnit)
+    {
+        int segments = EllipseSegmentsFor(_curveRadius * pixelsPerUnit, _arcSegments);
+        if (segments >= _arcSegments)
+            return this;
+        _coarser ??= new TriangleMesh?[_arcSegments / EllipseSegmentStep];
+        ref TriangleMesh? kept = ref _coarser[segments / EllipseSegmentStep - 1];
+        return kept ??= ShapeMesh.BuildEllipse(_shape!, segments, EllipseReach(segments));
+    }
+
+    /// <summary>
+    /// Segments for a round part of <paramref name="radiusPixels"/> on screen, its corners placed by
+    /// <see cref="EllipseReach"/>: the fewest that stay within the tolerance, from the floor up to
+    /// <paramref name="most"/>.
+    /// </summary>
+    internal static int EllipseSegmentsFor(float radiusPixels, int most)
+    {
+        float t = CurveTolerancePixels;
+        if (!(radiusPixels > t))
+            return Math.Min(MinEllipseSegments, most);
+        // Corners at r(1 + d) and chord middles at r(1 - d) when cos(pi / n) = (r - t) / (r + t).
+        double needed = Math.PI / Math.Acos((radiusPixels - t) / (radiusPixels + t));
+        if (!(needed < most))
+            return most;
+        int segments = (int)Math.Ceiling(needed / EllipseSegmentStep) * EllipseSegmentStep;
+        return Math.Clamp(segments, MinEllipseSegments, most);
+    }
+
+    /// <summary>How far out of the curve the corners of <paramref name="segments"/> pieces go, as a factor of its radii, for the pieces to cross it halfway.</summary>
+    internal static float EllipseReach(int segments) => 2f / (1f + MathF.Cos(MathF.PI / segments));
+
+    // Rounded corners keep halving their segments while a halving stays within the tolerance.
+    TriangleMesh CornersForScale(float pixelsPerUnit)
+    {
         float radius = _curveRadius * pixelsPerUnit;
         int level = 0;
         for (int next = 1; next <= CoarseLevels; next++)
@@ -82,7 +146,7 @@ public sealed class TriangleMesh
         if (level == 0)
             return this;
         _coarser ??= new TriangleMesh?[CoarseLevels];
-        return _coarser[level - 1] ??= ShapeMesh.Build(_shape, level);
+        return _coarser[level - 1] ??= ShapeMesh.Build(_shape!, level);
     }
 
     /// <summary>

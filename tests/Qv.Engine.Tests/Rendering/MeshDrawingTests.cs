@@ -201,7 +201,7 @@ public sealed class MeshDrawingTests : IDisposable
 
     static Rect Round(Rect r) => new(MathF.Round(r.X, 3), MathF.Round(r.Y, 3), MathF.Round(r.Width, 3), MathF.Round(r.Height, 3));
 
-    static float DistanceToOutline(Vector2 p, IReadOnlyList<Vector2> outline)
+    internal static float DistanceToOutline(Vector2 p, IReadOnlyList<Vector2> outline)
     {
         float best = float.PositiveInfinity;
         for (int i = 0; i < outline.Count; i++)

@@ -447,12 +447,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         // A tint of no alpha in bytes leaves every pixel as it was.
         if (mesh.Triangles.IsEmpty || tint.A8 == 0)
             return;
-        if (softEdge > 0f)
-        {
-            // The soft edge is one pixel: how many pixels a local unit covers picks the mesh's detail.
-            float scale = MathF.Max(new Vector2(toWorld.M11, toWorld.M12).Length(), new Vector2(toWorld.M21, toWorld.M22).Length());
-            mesh = mesh.ForScale(scale / softEdge);
-        }
+        // The soft edge is one pixel: how many pixels a local unit covers picks the mesh's detail.
+        mesh = mesh.ForDrawing(toWorld, softEdge);
         if (_vertexArray == 0)
         {
             DrawTriangles(info, Place(mesh, toWorld, tint, softEdge));
