@@ -41,6 +41,7 @@ internal sealed class ContactBuffer
         public float NormalImpulse1;
         public float TangentImpulse0;
         public float TangentImpulse1;
+        /// <summary>Of a collision only: a trigger's listeners are told the other collider alone.</summary>
         public Vector2 RelativeVelocity;
         /// <summary>Where the pair's contact stands in the order contacts are made; Aether updates and ends newer ones first.</summary>
         public long Order;
@@ -195,7 +196,6 @@ internal sealed class ContactBuffer
         pair.EnterEvent = _count;
         ref Event e = ref Add(Kind.Trigger, ContactPhase.Enter, a.Owner, b.Owner);
         e.HasImpulses = true;
-        e.RelativeVelocity = RelativeVelocity(a.Body, b.Body);
         e.Order = order;
     }
 
@@ -211,7 +211,6 @@ internal sealed class ContactBuffer
             return;
         _pairs.Remove(key);
         ref Event e = ref Add(Kind.Trigger, ContactPhase.Exit, a.Owner, b.Owner);
-        e.RelativeVelocity = RelativeVelocity(a.Body, b.Body);
         e.Order = order;
     }
 
@@ -307,7 +306,6 @@ internal sealed class ContactBuffer
             pair.StayStep = _step;
             ref Event e = ref Add(Kind.Trigger, ContactPhase.Stay, overlap.A.Owner, overlap.B.Owner);
             e.HasImpulses = true;
-            e.RelativeVelocity = RelativeVelocity(overlap.A.Body, overlap.B.Body);
             e.Order = overlap.Order;
         }
         return i;
