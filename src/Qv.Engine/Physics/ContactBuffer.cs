@@ -41,6 +41,7 @@ internal sealed class ContactBuffer
         public float NormalImpulse1;
         public float TangentImpulse0;
         public float TangentImpulse1;
+        /// <summary>Of a collision only: a trigger's listeners are told the other collider alone.</summary>
         public Vector2 RelativeVelocity;
         /// <summary>Where the pair's contact stands in the order contacts are made; Aether updates and ends newer ones first.</summary>
         public long Order;
@@ -195,7 +196,6 @@ internal sealed class ContactBuffer
         pair.EnterEvent = _count;
         ref Event e = ref Add(Kind.Trigger, ContactPhase.Enter, a.Owner, b.Owner);
         e.HasImpulses = true;
-        e.RelativeVelocity = RelativeVelocity(a.Body, b.Body);
         e.Order = order;
     }
 
@@ -211,7 +211,6 @@ internal sealed class ContactBuffer
             return;
         _pairs.Remove(key);
         ref Event e = ref Add(Kind.Trigger, ContactPhase.Exit, a.Owner, b.Owner);
-        e.RelativeVelocity = RelativeVelocity(a.Body, b.Body);
         e.Order = order;
     }
 
@@ -223,14 +222,14 @@ internal sealed class ContactBuffer
     {
         // Only touching trigger pairs have stays to put among the contacts' (the pairs are in the order
         // they were made); once none is left, no contact's place in that order needs looking up.
-        int trigger = LastTouching(triggers, triggers.Count - 1, receiver);
+        // The physics system keeps on each collider which stays it hears; while that is current it is read here
+        // without asking the system for every touching pair.
+        int epoch = receiver is PhysicsSystem system ? system.StayReadersEpoch : int.MinValue;
+        int trigger = LastTouching(triggers, triggers.Count - 1, receiver, epoch);
         // Without a contact's entry this step, a touching contact only matters for its stay; most pairs in play
         // (wheels on the ground, cars on each other) have no reader for it and are passed over before
         // their pair is looked up.
         bool entered = _enteredStep == _step;
-        // The physics system keeps on each collider which stays it hears; while that is current it is read here
-        // without asking the system for every touching pair.
-        int epoch = receiver is PhysicsSystem system ? system.StayReadersEpoch : int.MinValue;
         ContactListHead head = world.ContactList;
         for (Contact c = head.Next; c != head; c = c.Next)
         {
@@ -258,13 +257,13 @@ internal sealed class ContactBuffer
             // the head of its list, so the list runs newest first, and the trigger stays newer than a
             // contact passed over above come out here just as they would have there.
             if (trigger >= 0)
-                trigger = LastTouching(triggers, StayTriggers(triggers, trigger, OrderOf(c), receiver), receiver);
+                trigger = LastTouching(triggers, StayTriggers(triggers, trigger, OrderOf(c), receiver, epoch), receiver, epoch);
             ref Event e = ref Add(kind, ContactPhase.Stay, a, b);
             Capture(ref e, c, withImpulses: true);
             e.RelativeVelocity = RelativeVelocity(c.FixtureA.Body, c.FixtureB.Body);
         }
         if (trigger >= 0)
-            StayTriggers(triggers, trigger, long.MinValue, receiver);
+            StayTriggers(triggers, trigger, long.MinValue, receiver, epoch);
     }
 
     private static bool WantsCollisionStay(Collider c, IContactReceiver receiver, int epoch) =>
@@ -273,18 +272,25 @@ internal sealed class ContactBuffer
             : receiver.WantsCollisionStay(c);
 
     /// <summary>The newest touching trigger pair from <paramref name="from"/> down whose stay someone reads; -1 when there is none.</summary>
-    private static int LastTouching(TriggerOverlaps triggers, int from, IContactReceiver? receiver)
+    private static int LastTouching(TriggerOverlaps triggers, int from, IContactReceiver? receiver, int epoch)
     {
-        while (from >= 0 && !(triggers[from].Touching && ReadsStay(in triggers[from], receiver)))
+        while (from >= 0 && !(triggers[from].Touching && ReadsStay(in triggers[from], receiver, epoch)))
             from--;
         return from;
     }
 
-    private static bool ReadsStay(in TriggerOverlaps.Pair overlap, IContactReceiver? receiver) =>
-        receiver == null || receiver.WantsTriggerStay(overlap.A.Owner) || receiver.WantsTriggerStay(overlap.B.Owner);
+    private static bool ReadsStay(in TriggerOverlaps.Pair overlap, IContactReceiver? receiver, int epoch) =>
+        receiver == null || WantsTriggerStay(overlap.A.Owner, receiver, epoch) || WantsTriggerStay(overlap.B.Owner, receiver, epoch);
+
+    // Asked of every touching trigger pair twice a step (a zone under a car's wheels): the collider's kept
+    // answer is read here while current, as for collisions, rather than through the receiver.
+    private static bool WantsTriggerStay(Collider c, IContactReceiver receiver, int epoch) =>
+        c.StayReadersEpoch == epoch && c.StayReadersBody == c.AttachedBody
+            ? (c.StayReaders & PhysicsSystem.TriggerStayListeners) != 0
+            : receiver.WantsTriggerStay(c);
 
     /// <summary>Stays for the touching trigger pairs from <paramref name="from"/> down that are newer than <paramref name="than"/>; returns where it stopped.</summary>
-    private int StayTriggers(TriggerOverlaps triggers, int from, long than, IContactReceiver? receiver)
+    private int StayTriggers(TriggerOverlaps triggers, int from, long than, IContactReceiver? receiver, int epoch)
     {
         int i = from;
         for (; i >= 0; i--)
@@ -292,7 +298,7 @@ internal sealed class ContactBuffer
             ref TriggerOverlaps.Pair overlap = ref triggers[i];
             if (overlap.Order <= than)
                 break;
-            if (!overlap.Touching || !ReadsStay(in overlap, receiver))
+            if (!overlap.Touching || !ReadsStay(in overlap, receiver, epoch))
                 continue;
             ref PairState pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, Key(overlap.A.Owner, overlap.B.Owner));
             if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair) || pair.EnterStep == _step || pair.StayStep == _step)
@@ -300,7 +306,6 @@ internal sealed class ContactBuffer
             pair.StayStep = _step;
             ref Event e = ref Add(Kind.Trigger, ContactPhase.Stay, overlap.A.Owner, overlap.B.Owner);
             e.HasImpulses = true;
-            e.RelativeVelocity = RelativeVelocity(overlap.A.Body, overlap.B.Body);
             e.Order = overlap.Order;
         }
         return i;

@@ -87,7 +87,10 @@ public abstract class Joint : Component
             return;
         _active = active;
         if (active)
+        {
+            Simulation?.JointMayWait();
             TryCreate();
+        }
         else
             DestroyNative();
     }
@@ -234,6 +237,7 @@ public abstract class Joint : Component
         // Enabling a broken joint again is a deliberate repair.
         IsBroken = false;
         _active = true;
+        Simulation?.JointMayWait();
         PhysicsSystem.Of(World).Enable(this);
     }
 
@@ -254,5 +258,6 @@ public abstract class Joint : Component
         if (Native.World != null)
             Simulation?.Native.Remove(Native);
         Native = null;
+        Simulation?.JointMayWait();
     }
 }

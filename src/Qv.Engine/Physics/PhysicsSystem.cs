@@ -576,7 +576,7 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     private const byte CollisionListeners = 1;
     private const byte TriggerListeners = 2;
     internal const byte CollisionStayListeners = 4;
-    private const byte TriggerStayListeners = 8;
+    internal const byte TriggerStayListeners = 8;
 
     // Whether a listener type has a stay of its own rather than the interface's empty one.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_readsStays = new();
@@ -684,7 +684,11 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     {
         if (owner.IsDestroyed)
             return;
-        if ((ListenerKinds(owner) & CollisionListeners) == 0)
+        byte kinds = ListenerKinds(owner);
+        if ((kinds & CollisionListeners) == 0)
+            return;
+        // Of a stay, an object none of whose listeners reads it would only hear the interface's empty one.
+        if (phase == ContactPhase.Stay && (kinds & CollisionStayListeners) == 0)
             return;
         int version = owner.ComponentVersion;
         uint slots = owner.CollisionListenerSlots;
@@ -717,7 +721,11 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
     {
         if (owner.IsDestroyed)
             return;
-        if ((ListenerKinds(owner) & TriggerListeners) == 0)
+        byte kinds = ListenerKinds(owner);
+        if ((kinds & TriggerListeners) == 0)
+            return;
+        // Of a stay, an object none of whose listeners reads it would only hear the interface's empty one.
+        if (phase == ContactPhase.Stay && (kinds & TriggerStayListeners) == 0)
             return;
         int version = owner.ComponentVersion;
         uint slots = owner.TriggerListenerSlots;

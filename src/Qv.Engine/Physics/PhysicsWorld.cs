@@ -38,6 +38,8 @@ public sealed class PhysicsWorld
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Joint> _joints = new();
+    // Set whenever a joint of the world may have begun waiting for its bodies (see Joint.WaitsForBodies).
+    private bool _jointsMayWait;
     private readonly List<RigidBody> _forcedBodies = new();
     private readonly List<RigidBody> _finishedBodies = new();
     private readonly HashSet<long> _ignoredPairs = new();
@@ -326,9 +328,20 @@ public sealed class PhysicsWorld
         if (Native.IsLocked)
             throw new InvalidOperationException("The physics world is already stepping");
         _nativeUsed = true;
-        for (int i = 0; i < _joints.Count; i++)
-            if (_joints[i].WaitsForBodies)
-                _joints[i].TryCreate();
+        // Joints are looked over only while one may wait: nearly every step none does.
+        if (_jointsMayWait)
+        {
+            bool waiting = false;
+            for (int i = 0; i < _joints.Count; i++)
+            {
+                Joint joint = _joints[i];
+                if (!joint.WaitsForBodies)
+                    continue;
+                joint.TryCreate();
+                waiting |= joint.WaitsForBodies;
+            }
+            _jointsMayWait = waiting;
+        }
         ApplyMatrixChanges();
 
         // One pass readies each body and reads its speed (a body's preparation touches only its own
@@ -607,7 +620,14 @@ public sealed class PhysicsWorld
         _ignoredPairs.RemoveWhere(_forgetMatch ??= key => (int)(key >> 32) == _forgetId || (int)key == _forgetId);
     }
 
-    internal void AddJoint(Joint joint) => _joints.Add(joint);
+    internal void AddJoint(Joint joint)
+    {
+        _joints.Add(joint);
+        _jointsMayWait = true;
+    }
+
+    /// <summary>A joint of this world may have begun waiting for its bodies: lost its solver joint, or was switched on or repaired.</summary>
+    internal void JointMayWait() => _jointsMayWait = true;
 
     internal void RemoveJointRecord(Joint joint) => _joints.Remove(joint);
 
