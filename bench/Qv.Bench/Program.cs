@@ -3,7 +3,7 @@ using Qv.Bench.Soak;
 
 // Run one or all benchmarks: dotnet run -c Release --project bench/Qv.Bench -- --filter '*'
 // The first configuration import by phase, in fresh processes: ... -- first-import [launches]
-// The whole-match soak is a plain run, not a benchmark: dotnet run -c Release --project bench/Qv.Bench -- soak [matches] [--seed FIRST] [--drawing] [--trace DIR] [--no-warm-up]
+// The whole-match soak is a plain run, not a benchmark: dotnet run -c Release --project bench/Qv.Bench -- soak [matches] [--seed FIRST] [--drawing] [--trace DIR] [--no-warm-up] [--tiers [names]]
 // Our physics layer against the physics engine in real matches: ... -- physics-share [matches]
 if (args.Length > 0 && args[0] == "physics-share")
     return Qv.Bench.Physics.MatchPhysicsShare.Run(args[1..]);

@@ -12,13 +12,14 @@ namespace Qv.Bench.Soak;
 /// second, and every hundred matches the heap after a full collection, which must stay flat.
 /// </summary>
 /// <remarks>
-/// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- soak [matches] [--seed FIRST] [--drawing] [--trace DIR] [--no-warm-up] [--tiers]</c>.
+/// Run: <c>dotnet run -c Release --project bench/Qv.Bench -- soak [matches] [--seed FIRST] [--drawing] [--trace DIR] [--no-warm-up] [--tiers [names]]</c>.
 /// Match n plays seed FIRST + n - 1 (FIRST is 1 unless given) from game time zero, so a failing match
 /// replays alone with <c>soak 1 --seed N</c>; <c>--trace</c> writes each frame's score and car positions
 /// to a file per match, to find the first frame where two runs part. Warm-up matches of other seeds come
 /// first (<see cref="MatchWarmUp"/>), so every counted match runs on optimised code and none beside the
 /// compiler; <c>--no-warm-up</c> leaves them out, to see what a host that plays matches from cold (a test run) gets;
-/// <c>--tiers</c> adds a line a match naming what the runtime compiled during it and at which tier (<see cref="TierWatch"/>).
+/// <c>--tiers</c> adds a line a match naming what the runtime compiled during it and at which tier (<see cref="TierWatch"/>);
+/// <c>--tiers names</c> lists those methods too.
 /// </remarks>
 static class ClassicSoak
 {
@@ -46,7 +47,7 @@ static class ClassicSoak
         trace.WriteLine();
     }
 
-    const string Usage = "soak [matches] [--seed FIRST] [--drawing] [--trace DIR] [--no-warm-up] [--tiers]";
+    const string Usage = "soak [matches] [--seed FIRST] [--drawing] [--trace DIR] [--no-warm-up] [--tiers [names]]";
 
     // A misspelt option would otherwise run a thousand matches without what was asked for.
     static bool ArgumentsKnown(string[] args)
@@ -55,7 +56,11 @@ static class ClassicSoak
         {
             switch (args[i])
             {
-                case "--drawing" or "--no-warm-up" or "--tiers":
+                case "--drawing" or "--no-warm-up":
+                    break;
+                case "--tiers":
+                    if (i + 1 < args.Length && args[i + 1] == "names")
+                        i++;
                     break;
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out _):
                 case "--trace" when i + 1 < args.Length:
@@ -91,7 +96,7 @@ static class ClassicSoak
         void Changed(GameStateEvent e) => ended |= e == GameStateEvent.GameEnded;
 
         // Listening before the game is made, so the first match's line counts its loading too.
-        using TierWatch? tiers = args.Contains("--tiers") ? new TierWatch() : null;
+        using TierWatch? tiers = args.Contains("--tiers") ? new TierWatch(withNames: Option(args, "--tiers") == "names") : null;
         using var game = new HeadlessGame(seed: firstSeed, drawing);
         BaseScene.GameStateChanged += Changed;
         try

@@ -7,7 +7,8 @@ namespace Qv.Bench.Soak;
 /// Whole matches as each host we ship plays them: this program's soak started again in a fresh process
 /// under a host's own runtime settings (its runtimeconfig file, as its project writes it), in a rotating
 /// order a round so hosts compared meet the same minutes of the machine. Prints each run's rates from the
-/// second match on and, per host, the median and slowest over every run.
+/// second match on and, per host, the median and slowest over every run, and each match's median and
+/// slowest over the runs (which match of a run holds the host back).
 /// </summary>
 /// <remarks>
 /// Run: <c>dotnet bench/Qv.Bench/bin/Release/net10.0/Qv.Bench.dll host-soak [matches] [rounds] [--host NAME=RUNTIMECONFIG]... [--il-host NAME=RUNTIMECONFIG]...</c>.
@@ -55,6 +56,8 @@ static class HostSoak
         var later = hosts.ToDictionary(h => h.Name, _ => new List<double>());
         var firsts = hosts.ToDictionary(h => h.Name, _ => new List<double>());
         var medians = hosts.ToDictionary(h => h.Name, _ => new List<double>());
+        // Per host, match n's rates over the runs.
+        var byMatch = hosts.ToDictionary(h => h.Name, _ => Enumerable.Range(0, matches).Select(_ => new List<double>()).ToArray());
         foreach (Host host in hosts)
             Console.WriteLine($"{host.Name}: {host.RuntimeConfig}{(host.PlainIl ? ", plain IL" : "")}{(host.WarmUp ? ", with the bench's warm-up" : ", no warm-up")}");
         for (int round = 0; round < rounds; round++)
@@ -66,6 +69,8 @@ static class HostSoak
                 firsts[host.Name].Add(rates[0]);
                 later[host.Name].AddRange(rates.Skip(1));
                 medians[host.Name].Add(Median(rates.Skip(1).ToList()));
+                for (int m = 0; m < matches; m++)
+                    byMatch[host.Name][m].Add(rates[m]);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"round {round + 1} {host.Name,-14} first {rates[0],5:F0}x  then {string.Join(' ', rates.Skip(1).Select(r => r.ToString("F0", CultureInfo.InvariantCulture)))}  | load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
             }
@@ -76,6 +81,9 @@ static class HostSoak
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{host.Name,-14} matches 2..{matches}: median {Median(all):F0}x, slowest {all.Min():F0}x, fastest {all.Max():F0}x over {rounds} runs (run medians {string.Join(' ', medians[host.Name].Select(m => m.ToString("F0", CultureInfo.InvariantCulture)))}); first match median {Median(firsts[host.Name]):F0}x"));
         }
+        foreach (Host host in hosts)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{host.Name,-14} by match, median/slowest over the runs: {string.Join("  ", byMatch[host.Name].Select((r, m) => $"{m + 1}: {Median(r):F0}/{r.Min():F0}"))}"));
         Console.WriteLine($"{Environment.ProcessorCount} cores");
         return 0;
     }

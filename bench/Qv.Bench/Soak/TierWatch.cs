@@ -8,8 +8,10 @@ namespace Qv.Bench.Soak;
 /// since the last <see cref="Take"/>, by the tier the runtime compiled them at, and how many
 /// precompiled methods ran for the first time. A host whose later matches are slow shows here whether
 /// it still runs quick or precompiled code then, and in which match the optimised code arrives.
+/// With names on, <see cref="Take"/> also lists each of those methods and what it got: a method first run
+/// late keeps the runtime's call-counting delay going, which holds every method's optimised code back.
 /// </summary>
-sealed class TierWatch : EventListener
+sealed class TierWatch(bool withNames = false) : EventListener
 {
     const EventKeywords Compiling = (EventKeywords)0x10;
     // Carries the first use of each precompiled method.
@@ -25,6 +27,7 @@ sealed class TierWatch : EventListener
     readonly int[] _compiled = new int[s_tiers.Length];
     int _rejected;
     int _precompiledFirstUses;
+    readonly List<string> _names = [];
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -45,16 +48,28 @@ sealed class TierWatch : EventListener
                 _compiled[tier]++;
                 if ((flags & PrecompiledRejected) != 0)
                     _rejected++;
+                if (withNames)
+                    _names.Add(s_tiers[tier] + " " + MethodName(payload, e.PayloadNames));
             }
         }
         else if (e.EventName == "R2RGetEntryPoint")
         {
             lock (_lock)
+            {
                 _precompiledFirstUses++;
+                if (withNames)
+                    _names.Add("precompiled " + MethodName(payload, e.PayloadNames));
+            }
         }
     }
 
-    /// <summary>What was compiled and first run since the last call, as one line; the counts start again.</summary>
+    static string MethodName(System.Collections.ObjectModel.ReadOnlyCollection<object?> payload, System.Collections.ObjectModel.ReadOnlyCollection<string> names)
+    {
+        int type = names.IndexOf("MethodNamespace"), method = names.IndexOf("MethodName");
+        return (type >= 0 ? payload[type] + "::" : "") + (method >= 0 ? payload[method] : "?");
+    }
+
+    /// <summary>What was compiled and first run since the last call, as one line (and a line a method with names on); the counts start again.</summary>
     public string Take()
     {
         lock (_lock)
@@ -65,6 +80,9 @@ sealed class TierWatch : EventListener
                     parts.Add(string.Create(CultureInfo.InvariantCulture, $"{_compiled[tier]} {s_tiers[tier]}"));
             string line = string.Create(CultureInfo.InvariantCulture,
                 $"compiled {(parts.Count == 0 ? "nothing" : string.Join(", ", parts))}{(_rejected > 0 ? $" ({_rejected} turning precompiled code down)" : "")}; precompiled code first run {_precompiledFirstUses}");
+            if (_names.Count > 0)
+                line += Environment.NewLine + string.Join(Environment.NewLine, _names.Select(n => "         " + n));
+            _names.Clear();
             Array.Clear(_compiled);
             _rejected = 0;
             _precompiledFirstUses = 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Qv.Engine.UI;
 
@@ -224,6 +225,10 @@ public sealed class Transform
     /// <summary>This transform's own scale, rotation and translation.</summary>
     public Matrix3x2 LocalMatrix
     {
+        // Compiled optimised at its first call rather than precompiled: the precompiled form is among the
+        // hottest code of the first headless matches until the runtime's optimised copy arrives, and
+        // those matches run faster without it (bench host-soak, the game's settings).
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (_localDirty)
@@ -260,6 +265,8 @@ public sealed class Transform
         }
     }
 
+    // Optimised at its first call, as LocalMatrix.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RefreshWorld()
     {
         if (!_worldDirty)
