@@ -33,12 +33,8 @@ public sealed class QuestRecordChecksumTests
         CarBehavior red = world.SpawnCar(3, 2, new Vector2(60f, 16f), ai: true);
         world.Keys.Press(Key.D);
 
-        ulong hash = 14695981039346656037UL;
-        void Mix(float value)
-        {
-            hash ^= BitConverter.SingleToUInt32Bits(value);
-            hash *= 1099511628211UL;
-        }
+        ulong hash = BodyTrace.Start;
+        void Mix(float value) => BodyTrace.Mix(ref hash, value);
         PhysicsSystem physics = world.World.GetSystem<PhysicsSystem>()!;
         for (frame = 1; frame <= 60 * 15; frame++)
         {
@@ -47,12 +43,7 @@ public sealed class QuestRecordChecksumTests
             world.Step();
             foreach (RigidBody body in physics.Simulation.Bodies)
             {
-                Mix(body.Position.X);
-                Mix(body.Position.Y);
-                Mix(body.Rotation);
-                Mix(body.Velocity.X);
-                Mix(body.Velocity.Y);
-                Mix(body.AngularVelocity);
+                BodyTrace.Mix(ref hash, body);
             }
         }
         foreach ((int at, QuestCondition condition, int player, int progress) in records)

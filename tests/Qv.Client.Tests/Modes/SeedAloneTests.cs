@@ -62,8 +62,7 @@ public sealed class SeedAloneTests
     /// <summary>Plays a seeded match whole; every frame's bodies folded into one number, and the most thrown drivers at once.</summary>
     static ulong TraceBodies(ClassicWorld world, int seed, out int drivers)
     {
-        ulong hash = 14695981039346656037UL;
-        void Mix(float value) => hash = (hash ^ BitConverter.SingleToUInt32Bits(value)) * 1099511628211UL;
+        ulong hash = BodyTrace.Start;
         bool ended = false;
         void Changed(GameStateEvent e) => ended |= e == GameStateEvent.GameEnded;
         drivers = 0;
@@ -79,16 +78,11 @@ public sealed class SeedAloneTests
                 int thrown = 0;
                 foreach (RigidBody body in physics.Simulation.Bodies)
                 {
-                    Mix(body.Position.X);
-                    Mix(body.Position.Y);
-                    Mix(body.Rotation);
-                    Mix(body.Velocity.X);
-                    Mix(body.Velocity.Y);
-                    Mix(body.AngularVelocity);
+                    BodyTrace.Mix(ref hash, body);
                     if (body.Object.Name.StartsWith("DriverBody", StringComparison.Ordinal))
                         thrown++;
                 }
-                Mix(physics.Simulation.Bodies.Count);
+                BodyTrace.Mix(ref hash, physics.Simulation.Bodies.Count);
                 drivers = Math.Max(drivers, thrown);
             }
         }
