@@ -112,7 +112,7 @@ public sealed class TransformTests : IDisposable
     }
 
     /// <summary>
-    /// Random moves, rescales and re-parentings over a small tree, with only some transforms read in
+    /// Random moves, rescales, re-parentings and removals over a small tree, with only some transforms read in
     /// between so that kept values of every age meet every change. Each read must equal the world
     /// matrix composed afresh from the local values, and a change count seen unchanged (read with its
     /// parent fresh) must mean an unchanged world matrix, which physics relies on to skip poses.
@@ -132,8 +132,17 @@ public sealed class TransformTests : IDisposable
         for (int step = 0; step < 4000; step++)
         {
             Transform t = nodes[random.Next(nodes.Count)];
-            switch (random.Next(6))
+            switch (random.Next(7))
             {
+                case 6:
+                    // A branch or a sprite goes, leaving its parent perhaps childless; a new one takes its place.
+                    if (random.Next(5) != 0 || t.Parent == null)
+                        break;
+                    t.Object.Destroy();
+                    _world.RunFrame(1.0 / 60.0);
+                    nodes.RemoveAll(n => n.Object.IsDestroyed);
+                    nodes.Add(_world.CreateObject("n" + step, nodes[random.Next(nodes.Count)]).Transform);
+                    break;
                 case 0:
                     t.LocalPosition = new Vector2(random.Next(-4, 5), random.Next(-4, 5));
                     break;
