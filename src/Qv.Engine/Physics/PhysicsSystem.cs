@@ -56,6 +56,9 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         public Matrix3x2 ParentInverse;
         public float ParentRotation;
         public float ParentParity;
+        /// <summary>The parent the values above are of, and its change stamp when they were taken, it fresh.</summary>
+        public SceneTransform? ParentSeen;
+        public int ParentStamp;
         /// <summary>The transform's change stamp when the values above were last taken, its parent fresh.</summary>
         public int Stamp;
 
@@ -80,6 +83,9 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
         /// <summary>What putting a world pose under the parent takes, worked out once while the parent stays where it is.</summary>
         public void RememberParent(SceneTransform parent, in Matrix3x2 matrix)
         {
+            // The parent is fresh here (its matrix was just read), so while its stamp stays this one, it has not moved.
+            ParentSeen = parent;
+            ParentStamp = parent.ChangeStamp;
             if (matrix == ParentMatrix && ParentParity != 0f)
                 return;
             ParentMatrix = matrix;
@@ -97,7 +103,9 @@ public sealed class PhysicsSystem : IEngineSystem, IContactReceiver
                 t.SetLocalPose(position, rotation);
                 return;
             }
-            RememberParent(parent, parent.WorldMatrix);
+            // Nearly always the car or arena the body sits in, which has not moved since the last step.
+            if (!ReferenceEquals(parent, ParentSeen) || parent.ChangeStamp != ParentStamp)
+                RememberParent(parent, parent.WorldMatrix);
             t.SetLocalPose(Vector2.Transform(position, ParentInverse), (rotation - ParentRotation) * ParentParity);
         }
     }

@@ -20,6 +20,14 @@ public sealed class Transform
     // Most objects never have a child: they share one empty list, which is only ever read, until their first.
     static readonly List<Transform> s_noChildren = new(0);
     List<Transform> _children = s_noChildren;
+    // The children that have children of their own: a move marks only these. A childless child (a sprite
+    // under a body, most children) is not touched by its parent's moves; it compares its parent's change
+    // stamp with the one it last worked its world values out under.
+    List<Transform> _branchChildren = s_noChildren;
+    // True while this transform is among its parent's branch children and so is marked by its moves.
+    // Under a parent, a transform with children always is; one without may stay once it was.
+    bool _markedByParent;
+    int _parentStampSeen;
     Transform? _parent;
     Vector2 _localPosition;
     float _localRotation;
@@ -54,9 +62,21 @@ public sealed class Transform
     /// Seen while the parent's world matrix was fresh (read since it last changed), an unchanged count
     /// means nothing at or above this transform has changed since, so a reader can skip comparing poses.
     /// Unlike <see cref="WorldVersion"/> it is read without working out the world matrix, and a move
-    /// counts when it is made, not when the matrix is next needed.
+    /// counts when it is made, not when the matrix is next needed. It may also move on when nothing
+    /// did (a childless child counts every mark of its parent).
     /// </summary>
-    internal int ChangeStamp => _changeStamp;
+    internal int ChangeStamp => unchecked(_changeStamp + ParentStampPart);
+
+    // A childless child's own count leaves out its parent's, which it follows without being marked.
+    int ParentStampPart => _parent == null || _markedByParent ? 0 : _parent._changeStamp;
+
+    /// <summary>Whether the kept world values are out of date: marked, or a followed parent moved since.</summary>
+    bool WorldStale
+    {
+        // Asked on every read of a world value; inlined into the refresh so a fresh read stays one call.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _worldDirty || (_parent != null && !_markedByParent && _parent._changeStamp != _parentStampSeen);
+    }
 
     public int ChildCount => _children.Count;
 
@@ -269,7 +289,7 @@ public sealed class Transform
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RefreshWorld()
     {
-        if (!_worldDirty)
+        if (!WorldStale)
         {
             return;
         }
@@ -286,6 +306,7 @@ public sealed class Transform
             // The parent is fresh after its WorldMatrix read.
             _worldRotation = _parent._worldRotation + (_parent._mirrored ? -1f : 1f) * _localRotation;
             _lossyScale = _parent._lossyScale * _localScale;
+            _parentStampSeen = _parent._changeStamp;
         }
         _mirrored = _worldMatrix.GetDeterminant() < 0f;
         _inverseDirty = true;
@@ -405,11 +426,13 @@ public sealed class Transform
         float rotation = Rotation;
         Vector2 scale = LossyScale;
         bool leavesUi = InUiTree;
+        // The count goes on from where it was under the old parent, whichever way it is kept under the new.
+        int stamp = ChangeStamp;
 
         Scene scene = Object.Scene;
         if (_parent != null)
         {
-            _parent._children.Remove(this);
+            LeaveParent();
         }
         else
         {
@@ -418,14 +441,19 @@ public sealed class Transform
         _parent = parent;
         if (parent != null)
         {
+            // A childless child gaining its first child must be marked by its own parent from now on.
+            parent.FollowByMarks();
             if (ReferenceEquals(parent._children, s_noChildren))
                 parent._children = new List<Transform>();
             parent._children.Add(this);
+            if (_children.Count > 0)
+                JoinBranches(parent);
         }
         else
         {
             scene.AddRoot(Object);
         }
+        _changeStamp = unchecked(stamp - ParentStampPart);
         if (keepWorldPose)
         {
             Vector2 parentScale = parent?.LossyScale ?? Vector2.One;
@@ -445,7 +473,9 @@ public sealed class Transform
     internal void DetachForDestroy()
     {
         bool inUi = InUiTree;
-        _parent?._children.Remove(this);
+        _changeStamp = ChangeStamp;
+        if (_parent != null)
+            LeaveParent();
         _parent = null;
         if (inUi)
             Object.World.LayoutChanged();
@@ -468,6 +498,37 @@ public sealed class Transform
         }
     }
 
+    void LeaveParent()
+    {
+        _parent!._children.Remove(this);
+        if (_markedByParent)
+            _parent._branchChildren.Remove(this);
+        _markedByParent = false;
+    }
+
+    void JoinBranches(Transform parent)
+    {
+        if (ReferenceEquals(parent._branchChildren, s_noChildren))
+            parent._branchChildren = new List<Transform>();
+        parent._branchChildren.Add(this);
+        _markedByParent = true;
+    }
+
+    /// <summary>
+    /// Turns a childless child that follows its parent's stamp into one its parent marks, keeping its
+    /// staleness and its change count as they read: marks from above must now reach its children.
+    /// </summary>
+    void FollowByMarks()
+    {
+        if (_parent == null || _markedByParent)
+            return;
+        bool stale = WorldStale;
+        int stamp = ChangeStamp;
+        JoinBranches(_parent);
+        _worldDirty = stale;
+        _changeStamp = stamp;
+    }
+
     void UiLayoutChanged()
     {
         if (InUiTree)
@@ -478,27 +539,18 @@ public sealed class Transform
     {
         // Counted even when already dirty: a change to this transform itself must show in its stamp.
         _changeStamp++;
-        // A dirty transform always has dirty descendants, so the walk stops at the first dirty one.
+        // A dirty transform always has dirty (or, childless, stale) descendants, so the walk stops at the
+        // first dirty one. Childless children see the stamp above move and are not walked.
         if (_worldDirty)
         {
             return;
         }
         _worldDirty = true;
         // Nothing below changes the lists while they are walked; a span reads each list once.
-        ReadOnlySpan<Transform> children = CollectionsMarshal.AsSpan(_children);
-        for (int i = 0; i < children.Length; i++)
+        ReadOnlySpan<Transform> branches = CollectionsMarshal.AsSpan(_branchChildren);
+        for (int i = 0; i < branches.Length; i++)
         {
-            Transform child = children[i];
-            // Most objects under a moving body are leaves (sprites, effects), marked here without a call.
-            if (child._children.Count == 0)
-            {
-                child._changeStamp++;
-                child._worldDirty = true;
-            }
-            else
-            {
-                child.MarkWorldDirty();
-            }
+            branches[i].MarkWorldDirty();
         }
     }
 

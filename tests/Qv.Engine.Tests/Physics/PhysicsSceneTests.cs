@@ -226,6 +226,40 @@ public class PhysicsSceneTests
         Assert.InRange(Vector2.Distance(ballBody.Position, resting), 0f, 0.05f);
     }
 
+    // The outer body is written first; the inner one's local pose must then be taken under where the
+    // outer one has just gone, not where it was before the step, drawn between steps or not.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_inside_a_moving_body_has_its_transform_where_its_body_is_after_every_step(bool drawing)
+    {
+        using var host = new HeadlessHost(drawing: drawing);
+        SceneObject crate = host.World.CreateObject("Crate");
+        crate.Transform.LocalPosition = new Vector2(0f, 100f);
+        crate.AddComponent<BoxCollider>().Size = new Vector2(4f, 4f);
+        var crateBody = crate.AddComponent<RigidBody>();
+        crateBody.GravityScale = 0f;
+        crateBody.Velocity = new Vector2(0f, -30f);
+        crateBody.AngularVelocity = 20f;
+        SceneObject ball = host.World.CreateObject("Ball");
+        ball.Transform.SetParent(crate.Transform);
+        ball.Transform.LocalPosition = new Vector2(20f, 0f);
+        ball.AddComponent<CircleCollider>().Radius = 2f;
+        var ballBody = ball.AddComponent<RigidBody>();
+        ballBody.GravityScale = 0f;
+        ballBody.Velocity = new Vector2(5f, 0f);
+        // Both join at the first fixed step.
+        host.StepFrames(2);
+
+        for (int frame = 0; frame < 30; frame++)
+        {
+            host.StepFrame();
+            Assert.True(Vector2.Distance(ballBody.Position, ball.Transform.Position) < 1e-3f, $"frame {frame}: body {ballBody.Position} transform {ball.Transform.Position} crate {crateBody.Position} {crate.Transform.Position}");
+            Assert.InRange(ballBody.Rotation - ball.Transform.Rotation, -1e-3f, 1e-3f);
+        }
+        Assert.True(crateBody.Position.Y < 90f, $"the crate did not move: {crateBody.Position}");
+    }
+
     // Layers reach colliders when an object's layer changes, and a listener added at run time hears
     // the contacts from then on.
     [Fact]

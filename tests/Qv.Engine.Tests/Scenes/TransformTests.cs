@@ -111,6 +111,84 @@ public sealed class TransformTests : IDisposable
         Near(new Vector2(1, 0), leaf.Position);
     }
 
+    /// <summary>
+    /// Random moves, rescales, re-parentings and removals over a small tree, with only some transforms read in
+    /// between so that kept values of every age meet every change. Each read must equal the world
+    /// matrix composed afresh from the local values, and a change count seen unchanged (read with its
+    /// parent fresh) must mean an unchanged world matrix, which physics relies on to skip poses.
+    /// </summary>
+    [Fact]
+    public void Kept_world_values_and_change_counts_follow_any_order_of_moves_reparentings_and_reads()
+    {
+        var random = new Random(80);
+        var nodes = new List<Transform>();
+        for (int i = 0; i < 10; i++)
+        {
+            Transform? parent = i == 0 ? null : nodes[random.Next(nodes.Count)];
+            nodes.Add(_world.CreateObject("n" + i, parent).Transform);
+        }
+        var seen = new Dictionary<Transform, (int Stamp, Matrix3x2 World)>();
+
+        for (int step = 0; step < 4000; step++)
+        {
+            Transform t = nodes[random.Next(nodes.Count)];
+            switch (random.Next(7))
+            {
+                case 6:
+                    // A branch or a sprite goes, leaving its parent perhaps childless; a new one takes its place.
+                    if (random.Next(5) != 0 || t.Parent == null)
+                        break;
+                    t.Object.Destroy();
+                    _world.RunFrame(1.0 / 60.0);
+                    nodes.RemoveAll(n => n.Object.IsDestroyed);
+                    nodes.Add(_world.CreateObject("n" + step, nodes[random.Next(nodes.Count)]).Transform);
+                    break;
+                case 0:
+                    t.LocalPosition = new Vector2(random.Next(-4, 5), random.Next(-4, 5));
+                    break;
+                case 1:
+                    t.SetLocalPose(new Vector2(random.Next(-4, 5), random.Next(-4, 5)), random.Next(-2, 3) * 45);
+                    break;
+                case 2:
+                    t.LocalScale = new Vector2(random.Next(2) == 0 ? -1 : 1, random.Next(1, 3));
+                    break;
+                case 3:
+                    Transform other = nodes[random.Next(nodes.Count)];
+                    if (random.Next(4) == 0)
+                        t.SetParent(null, keepWorldPose: false);
+                    else if (!other.IsChildOf(t))
+                        t.SetParent(other, keepWorldPose: random.Next(2) == 0);
+                    break;
+                default:
+                    for (int i = random.Next(1, 4); i > 0; i--)
+                    {
+                        Transform read = nodes[random.Next(nodes.Count)];
+                        Matrix3x2 world = read.WorldMatrix;
+                        Assert.Equal(Composed(read), world);
+                        Assert.Equal(ComposedRotation(read), read.Rotation);
+                        Assert.Equal(world.GetDeterminant() < 0f, read.IsMirrored);
+                        int stamp = read.ChangeStamp;
+                        if (seen.TryGetValue(read, out var last) && last.Stamp == stamp)
+                            Assert.Equal(last.World, world);
+                        seen[read] = (stamp, world);
+                    }
+                    break;
+            }
+        }
+    }
+
+    static Matrix3x2 Composed(Transform t)
+    {
+        Matrix3x2 local = Matrix3x2.CreateScale(t.LocalScale)
+            * Matrix3x2.CreateRotation(t.LocalRotation * (MathF.PI / 180f))
+            * Matrix3x2.CreateTranslation(t.LocalPosition);
+        return t.Parent == null ? local : local * Composed(t.Parent);
+    }
+
+    static float ComposedRotation(Transform t) =>
+        t.Parent == null ? t.LocalRotation
+        : ComposedRotation(t.Parent) + (Composed(t.Parent).GetDeterminant() < 0f ? -1f : 1f) * t.LocalRotation;
+
     [Fact]
     public void A_negative_x_scale_mirrors_children_left_to_right()
     {
