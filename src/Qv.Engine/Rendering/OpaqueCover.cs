@@ -108,14 +108,30 @@ internal static class OpaqueCover
         if (world.M12 != 0f || world.M21 != 0f)
             return null;
         Rect pixels = shape.Bounds.Transform(worldToPixels);
-        // Rounded corners leave their corners open: the rectangle inset by the radius is covered whole,
-        // and a pixel more keeps off the edge's own smoothing.
+        // Rounded corners leave their corners open, but between them each side is straight: the shape covers
+        // whole the band inset by the radius across and the band inset by it down. A pixel more on every side
+        // keeps off the edge's own smoothing.
         float scale = MathF.Max(MathF.Abs(world.M11 * worldToPixels.M11), MathF.Abs(world.M22 * worldToPixels.M22));
-        float inset = MathF.Max(0f, sprite.CornerRadius) * scale + 1f;
-        float x0 = MathF.Max(0f, MathF.Ceiling(pixels.X + inset));
-        float y0 = MathF.Max(0f, MathF.Ceiling(pixels.Y + inset));
-        float x1 = MathF.Min(width, MathF.Floor(pixels.XMax - inset));
-        float y1 = MathF.Min(height, MathF.Floor(pixels.YMax - inset));
+        float round = MathF.Max(0f, sprite.CornerRadius) * scale;
+        if (round == 0f)
+            return Inset(pixels, 1f, 1f, width, height);
+        // A strip wider or taller than the view has its corners off it: the band that reaches them is the larger on the view.
+        Rect? tall = Inset(pixels, round + 1f, 1f, width, height);
+        Rect? wide = Inset(pixels, 1f, round + 1f, width, height);
+        if (tall is not { } t)
+            return wide;
+        if (wide is not { } w)
+            return tall;
+        return t.Width * t.Height >= w.Width * w.Height ? t : w;
+    }
+
+    // The whole pixels of the view inside `pixels` shrunk by `across` at the left and right and `down` at the top and bottom.
+    static Rect? Inset(Rect pixels, float across, float down, int width, int height)
+    {
+        float x0 = MathF.Max(0f, MathF.Ceiling(pixels.X + across));
+        float y0 = MathF.Max(0f, MathF.Ceiling(pixels.Y + down));
+        float x1 = MathF.Min(width, MathF.Floor(pixels.XMax - across));
+        float y1 = MathF.Min(height, MathF.Floor(pixels.YMax - down));
         return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
     }
 }

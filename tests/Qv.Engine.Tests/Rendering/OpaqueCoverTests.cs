@@ -125,4 +125,60 @@ public sealed class OpaqueCoverTests : IDisposable
             boardHidden |= r.X >= boardPixels.X && r.XMax <= boardPixels.XMax && r.Y >= boardPixels.Y && r.YMax <= boardPixels.YMax;
         Assert.Equal(hidden, boardHidden);
     }
+
+    public static TheoryData<string, int> Strips => new()
+    {
+        // Its corners lie off the view: every row but the smoothing pixel at the top and bottom is covered whole.
+        { "rounded, wider than the view", 38 },
+        // Square: the same rows.
+        { "square, wider than the view", 38 },
+        // Inside the view, the band between the corners reaches the full height too, if narrower.
+        { "rounded, inside the view", 38 },
+    };
+
+    /// <summary>
+    /// The sky is filled only where no stand drawn over it covers it whole, counted the way the window's meter
+    /// counts it, and the picture is the same as with every layer filled.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Strips))]
+    public void The_sky_is_not_filled_again_under_the_rows_a_stand_covers(string strip, int coveredRows)
+    {
+        using var host = new HeadlessHost();
+        var screen = new HeadlessRenderBackend(320, 180) { Rasterize = true };
+        var meter = new FillMeter(screen) { Breakdown = true };
+        var render = new RenderSystem(meter);
+        host.World.AddSystem(render);
+        host.World.CreateObject("camera").AddComponent<Camera>().OrthographicSize = 90f;
+        SpriteRenderer Add(string name, Vector2 at, Sprite sprite, int order)
+        {
+            SceneObject obj = host.World.CreateObject(name);
+            obj.Transform.Position = at;
+            SpriteRenderer renderer = obj.AddComponent<SpriteRenderer>();
+            renderer.Sprite = sprite;
+            renderer.SortingOrder = order;
+            return renderer;
+        }
+        Add("Sky", Vector2.Zero, Sprite.Rectangle(400f, 200f, Color.Parse("#8FD3F7"), 0f) with { GradientEnd = Color.Parse("#3D7CC4") }, -40);
+        // 40 rows tall, from row 50 to row 90.
+        Sprite look = strip switch
+        {
+            "rounded, wider than the view" => Sprite.Rectangle(400f, 40f, Color.Parse("#7C8AA8"), 12f) with { GradientEnd = Color.Parse("#5A6684") },
+            "square, wider than the view" => Sprite.Rectangle(400f, 40f, Color.Parse("#7C8AA8"), 0f),
+            _ => Sprite.Rectangle(280f, 40f, Color.Parse("#7C8AA8"), 12f) with { OutlineWidth = 1f, Outline = Color.Parse("#37474F") },
+        };
+        Add("Stand", new Vector2(0f, 20f), look, -32);
+
+        render.CutHidden = false;
+        host.StepFrame();
+        Image whole = screen.CaptureScreen();
+        Assert.Equal(1.0, meter.BySource["Sky"], 3);
+
+        render.CutHidden = true;
+        host.StepFrame();
+        Assert.Equal(whole.Pixels, screen.CaptureScreen().Pixels);
+        int width = strip == "rounded, inside the view" ? 280 - 2 * 13 : 320;
+        double expected = 1.0 - coveredRows * width / (320.0 * 180.0);
+        Assert.Equal(expected, meter.BySource["Sky"], 3);
+    }
 }
