@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Qv.Engine.Scenes;
 
@@ -71,14 +71,20 @@ public sealed class ComponentDependencies
         return found?.ToArray() ?? [];
     }
 
+    // Emitted directly rather than through an expression tree: the expression compiler's first use cost the
+    // first scene's first frame about 6 ms of loading and compiling on the main thread.
     static Action<Component, object?> CompileSetter(FieldInfo info)
     {
-        ParameterExpression target = Expression.Parameter(typeof(Component), "component");
-        ParameterExpression value = Expression.Parameter(typeof(object), "value");
-        BinaryExpression assign = Expression.Assign(
-            Expression.Field(Expression.Convert(target, info.DeclaringType!), info),
-            Expression.Convert(value, info.FieldType));
-        return Expression.Lambda<Action<Component, object?>>(assign, target, value).Compile();
+        var method = new DynamicMethod($"Set{info.DeclaringType!.Name}.{info.Name}", typeof(void),
+            [typeof(Component), typeof(object)], typeof(ComponentDependencies).Module, skipVisibility: true);
+        ILGenerator il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, info.DeclaringType);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, info.FieldType);
+        il.Emit(OpCodes.Stfld, info);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, object?>>();
     }
 
     readonly record struct Field(Type Type, bool Optional, string Name, Action<Component, object?> Set);
