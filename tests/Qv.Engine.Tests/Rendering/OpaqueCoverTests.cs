@@ -29,12 +29,18 @@ public sealed class OpaqueCoverTests : IDisposable
 
     SpriteRenderer Shape(string name, Vector2 at, Sprite sprite, int order)
     {
-        SceneObject obj = _host.World.CreateObject(name);
+        SpriteRenderer renderer = Place(_host, name, at, sprite, order);
+        _shapes.Add(renderer);
+        return renderer;
+    }
+
+    static SpriteRenderer Place(HeadlessHost host, string name, Vector2 at, Sprite sprite, int order)
+    {
+        SceneObject obj = host.World.CreateObject(name);
         obj.Transform.Position = at;
         SpriteRenderer renderer = obj.AddComponent<SpriteRenderer>();
         renderer.Sprite = sprite;
         renderer.SortingOrder = order;
-        _shapes.Add(renderer);
         return renderer;
     }
 
@@ -150,16 +156,7 @@ public sealed class OpaqueCoverTests : IDisposable
         var render = new RenderSystem(meter);
         host.World.AddSystem(render);
         host.World.CreateObject("camera").AddComponent<Camera>().OrthographicSize = 90f;
-        SpriteRenderer Add(string name, Vector2 at, Sprite sprite, int order)
-        {
-            SceneObject obj = host.World.CreateObject(name);
-            obj.Transform.Position = at;
-            SpriteRenderer renderer = obj.AddComponent<SpriteRenderer>();
-            renderer.Sprite = sprite;
-            renderer.SortingOrder = order;
-            return renderer;
-        }
-        Add("Sky", Vector2.Zero, Sprite.Rectangle(400f, 200f, Color.Parse("#8FD3F7"), 0f) with { GradientEnd = Color.Parse("#3D7CC4") }, -40);
+        Place(host, "Sky", Vector2.Zero, Sprite.Rectangle(400f, 200f, Color.Parse("#8FD3F7"), 0f) with { GradientEnd = Color.Parse("#3D7CC4") }, -40);
         // 40 rows tall, from row 50 to row 90.
         Sprite look = strip switch
         {
@@ -167,7 +164,7 @@ public sealed class OpaqueCoverTests : IDisposable
             "square, wider than the view" => Sprite.Rectangle(400f, 40f, Color.Parse("#7C8AA8"), 0f),
             _ => Sprite.Rectangle(280f, 40f, Color.Parse("#7C8AA8"), 12f) with { OutlineWidth = 1f, Outline = Color.Parse("#37474F") },
         };
-        Add("Stand", new Vector2(0f, 20f), look, -32);
+        Place(host, "Stand", new Vector2(0f, 20f), look, -32);
 
         render.CutHidden = false;
         host.StepFrame();
