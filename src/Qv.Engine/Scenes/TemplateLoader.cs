@@ -154,7 +154,7 @@ public static class TemplateLoader
                     {
                         if (member.TryGet(from, out object? value))
                         {
-                            member.Set(to, member.IsReference ? Remap(value, member, copies) : CopyValue(value, member.Type));
+                            member.Set(to, member.IsReference ? Remap(value, member, copies) : CopyValue(value, member));
                         }
                     }
                 }
@@ -237,14 +237,15 @@ public static class TemplateLoader
         || type == typeof(Material);
 
     /// <summary>A copy that shares nothing mutable with the original: plain values as they are, others through JSON.</summary>
-    static object? CopyValue(object? value, Type type)
+    static object? CopyValue(object? value, TemplateMember member)
     {
+        Type type = member.Type;
         if (value == null || type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)
             || type == typeof(Vector2) || type == typeof(Color) || value is Curve or Gradient or Material)
         {
             return value;
         }
-        return JsonSerializer.SerializeToElement(value, type, s_values).Deserialize(type, s_values);
+        return JsonSerializer.SerializeToElement(value, type, member.Values).Deserialize(type, member.Values);
     }
 
     static JsonSerializerOptions CreateValueOptions(bool skipReferences = false)
@@ -584,7 +585,7 @@ public static class TemplateLoader
                 object? converted;
                 try
                 {
-                    converted = value.Deserialize(member.Type, member.NestedReferences != null ? s_valuesWithoutReferences : s_values);
+                    converted = value.Deserialize(member.Type, member.ReadValues);
                 }
                 catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
                 {
@@ -681,7 +682,7 @@ public static class TemplateLoader
                 }
                 else
                 {
-                    json = JsonSerializer.SerializeToElement(value, member.Type, s_values);
+                    json = JsonSerializer.SerializeToElement(value, member.Type, member.Values);
                 }
                 if (member.TryGet(pristine, out object? initial) && IsSameValue(member, initial, json, root))
                 {
@@ -710,7 +711,7 @@ public static class TemplateLoader
         }
         else
         {
-            initialJson = JsonSerializer.SerializeToElement(initial, member.Type, s_values);
+            initialJson = JsonSerializer.SerializeToElement(initial, member.Type, member.Values);
         }
         return initialJson.GetRawText() == captured.GetRawText();
     }
@@ -863,7 +864,34 @@ public static class TemplateLoader
             IsReference = IsObjectReference(type) || (ElementType != null && IsObjectReference(ElementType));
             if (!IsReference)
                 NestedReferences = ReferenceFieldsOf(ElementType ?? type);
+            Values = s_values;
+            ReadValues = NestedReferences != null ? s_valuesWithoutReferences : s_values;
+            if (field != null && field.IsDefined(typeof(JsonConverterAttribute)) && field.GetCustomAttribute<JsonConverterAttribute>() is { } own)
+            {
+                JsonConverter converter = own.CreateConverter(type)
+                    ?? (JsonConverter)Activator.CreateInstance(own.ConverterType ?? throw new InvalidOperationException(
+                        $"Field {field.DeclaringType?.Name}.{name}: its [JsonConverter] names no converter type"))!;
+                Values = WithConverter(s_values, converter);
+                ReadValues = NestedReferences != null ? WithConverter(s_valuesWithoutReferences, converter) : Values;
+            }
         }
+
+        static JsonSerializerOptions WithConverter(JsonSerializerOptions rules, JsonConverter converter)
+        {
+            var options = new JsonSerializerOptions(rules);
+            options.Converters.Insert(0, converter);
+            options.MakeReadOnly(populateMissingResolver: true);
+            return options;
+        }
+
+        /// <summary>
+        /// The rules the member's values are written and copied with: the template value rules, with the
+        /// field's own <see cref="JsonConverterAttribute"/> first when it has one.
+        /// </summary>
+        public JsonSerializerOptions Values { get; }
+
+        /// <summary>The rules a template's value is read with: as <see cref="Values"/>, records' object references left for the reference pass.</summary>
+        public JsonSerializerOptions ReadValues { get; }
 
         // A record's list of objects of the tree (a list of emitters, say) waits for the tree like a single one.
         static Type ListItemType(Type type) =>
