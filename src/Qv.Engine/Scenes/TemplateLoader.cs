@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -585,7 +586,9 @@ public static class TemplateLoader
                 object? converted;
                 try
                 {
-                    converted = value.Deserialize(member.Type, member.ReadValues);
+                    converted = member.ReadsEnumNames && TryReadEnumName(value, member.Type, out object? named)
+                        ? named
+                        : value.Deserialize(member.Type, member.ReadValues);
                 }
                 catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
                 {
@@ -612,6 +615,20 @@ public static class TemplateLoader
             CreateTree(child, world, created.Transform, null, ChildPath(child, path), references, built);
         }
         return created;
+    }
+
+    // An enum value written as one of its declared names, as templates write them, read as the serializer's enum
+    // reader reads that name, but without it: that reader is compiled anew for every enum type (some thirty
+    // methods each), on the main thread when the first scene builds its arena. Anything else goes to the serializer.
+    static bool TryReadEnumName(JsonElement value, Type type, [NotNullWhen(true)] out object? result)
+    {
+        result = null;
+        if (value.ValueKind != JsonValueKind.String || value.GetString() is not { } name || !Enum.IsDefined(type, name))
+        {
+            return false;
+        }
+        result = Enum.Parse(type, name);
+        return true;
     }
 
     // A copy's objects are named by the same paths as the last copy's: the string is made once, not per object per copy.
@@ -866,6 +883,7 @@ public static class TemplateLoader
                 NestedReferences = ReferenceFieldsOf(ElementType ?? type);
             Values = s_values;
             ReadValues = NestedReferences != null ? s_valuesWithoutReferences : s_values;
+            ReadsEnumNames = type.IsEnum;
             if (field != null && field.IsDefined(typeof(JsonConverterAttribute)) && field.GetCustomAttribute<JsonConverterAttribute>() is { } own)
             {
                 JsonConverter converter = own.CreateConverter(type)
@@ -873,6 +891,7 @@ public static class TemplateLoader
                         $"Field {field.DeclaringType?.Name}.{name}: its [JsonConverter] names no converter type"))!;
                 Values = WithConverter(s_values, converter);
                 ReadValues = NestedReferences != null ? WithConverter(s_valuesWithoutReferences, converter) : Values;
+                ReadsEnumNames = false;
             }
         }
 
@@ -892,6 +911,9 @@ public static class TemplateLoader
 
         /// <summary>The rules a template's value is read with: as <see cref="Values"/>, records' object references left for the reference pass.</summary>
         public JsonSerializerOptions ReadValues { get; }
+
+        /// <summary>An enum field under the template rules, whose declared names are read without the serializer.</summary>
+        public bool ReadsEnumNames { get; }
 
         // A record's list of objects of the tree (a list of emitters, say) waits for the tree like a single one.
         static Type ListItemType(Type type) =>

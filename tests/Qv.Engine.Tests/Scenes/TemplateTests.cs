@@ -103,6 +103,47 @@ public sealed class TemplateTests : IDisposable
         protected override void OnCreate() => StopsSetAtCreate = stops.Count > 0 && stops.TrueForAll(static s => s.Marker != null);
     }
 
+    // The serializer's enum reader under the template rules is the judge: whatever it reads, a template reads alike,
+    // and what it refuses fails the load naming the field.
+    [Theory]
+    [InlineData("\"Spin\"")]
+    [InlineData("\"Roll\"")]
+    [InlineData("\"spin\"")]
+    [InlineData("\"SPIN\"")]
+    [InlineData("\" Spin\"")]
+    [InlineData("\"Spin, Roll\"")]
+    [InlineData("\"1\"")]
+    [InlineData("1")]
+    [InlineData("7")]
+    [InlineData("\"Fly\"")]
+    [InlineData("\"\"")]
+    [InlineData("null")]
+    [InlineData("true")]
+    public void An_enum_field_reads_as_the_serializers_enum_reader_reads_it(string mode)
+    {
+        Mode? expected;
+        try
+        {
+            expected = System.Text.Json.JsonSerializer.Deserialize<Mode>(mode, TemplateLoader.ValueOptions);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            expected = null;
+        }
+        ObjectTemplate template = TemplateLoader.Parse(
+            $$"""{ "name": "P", "components": [ { "type": "TemplateTests.Probe", "mode": {{mode}} } ] }""", "test");
+
+        if (expected is { } value)
+        {
+            Assert.Equal(value, TemplateLoader.Instantiate(template, _world).GetComponent<Probe>()!.mode);
+        }
+        else
+        {
+            var error = Assert.Throws<FormatException>(() => TemplateLoader.Instantiate(template, _world));
+            Assert.Contains("field 'mode' of TemplateTests.Probe", error.Message);
+        }
+    }
+
     // A record inside a component may name objects of the tree too: every copy's records name its own objects.
     [Fact]
     public void Records_inside_a_component_name_objects_of_their_own_copy_before_creation()
