@@ -7,9 +7,9 @@ namespace Qv.Engine;
 /// <summary>
 /// The framework's generic code over our value types that a first scene's first frame runs (ordering
 /// curve keys and points, sorting a mesh's hull, comparing mesh keys and colours, the lists and arrays
-/// the frame keeps, the backend's spare vertex arrays), and the transform's matrices, which are compiled
-/// optimised rather than precompiled. Precompiled images cannot hold it, so without
-/// this it is compiled on the main thread between the window's opening and the first frame. Run on a
+/// the frame keeps, the backend's spare vertex arrays). Precompiled images cannot hold it, so without
+/// this it is compiled on the main thread between the window's opening and the first frame; so would the
+/// transform's matrices, which are compiled optimised on purpose instead of precompiled. Run on a
 /// worker beside the window's opening; it builds throwaway values only and touches no cache or game state.
 /// </summary>
 public static class FirstFrameWarmUp

@@ -285,8 +285,8 @@ public sealed class Transform
         }
     }
 
-    // The two methods above compiled ahead of their first call, on a worker while the window opens: the
-    // optimising compiler takes a few milliseconds over each.
+    // LocalMatrix and RefreshWorld compiled ahead of their first call, on a worker while the window opens, so
+    // that the optimising compiler's work on them is not done on the main thread before the first frame.
     internal static void WarmUp()
     {
         const System.Reflection.BindingFlags instance = System.Reflection.BindingFlags.Instance
