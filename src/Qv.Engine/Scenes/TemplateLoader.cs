@@ -30,7 +30,8 @@ namespace Qv.Engine.Scenes;
 /// </code>
 /// Every key but "name" is optional. A component names its registered type (<see cref="ComponentTypes"/>);
 /// its other keys are field values, converted to the field's type (numbers, strings, booleans, enum
-/// names, [x, y] vectors, lists, nested records). A field whose type is <see cref="SceneObject"/>,
+/// names, [x, y] vectors, lists, nested records); a field marked with <see cref="JsonConverterAttribute"/>
+/// is read, written and copied through that converter. A field whose type is <see cref="SceneObject"/>,
 /// <see cref="Transform"/> or a component type takes a path of child names from the template's root
 /// ("Body/Tyre"; "." is the root itself) and is set once the whole tree exists. "layer" is a layer name
 /// or an index. Instantiation builds the whole tree and sets every field before the first component is

@@ -32,6 +32,7 @@ public sealed class TemplateTests : IDisposable
         ComponentTypes.Register<Rail>("TemplateTests.Rail");
         ComponentTypes.Register<Board>("TemplateTests.Board");
         ComponentTypes.Register<Spawner>("TemplateTests.Spawner");
+        ComponentTypes.Register<Tally>("TemplateTests.Tally");
         _world.Layers.Define(9, "Cars");
     }
 
@@ -73,6 +74,22 @@ public sealed class TemplateTests : IDisposable
         public bool ReferencesSetAtCreate { get; private set; }
 
         protected override void OnCreate() => ReferencesSetAtCreate = body != null && target != null;
+    }
+
+    // Counts written as a string of tally marks: a reader of its own that the general one would not match.
+    public sealed class TallyMarks : System.Text.Json.Serialization.JsonConverter<List<int>>
+    {
+        public override List<int> Read(ref System.Text.Json.Utf8JsonReader reader, Type typeToConvert, System.Text.Json.JsonSerializerOptions options) =>
+            [.. reader.GetString()!.Split(' ').Select(static marks => marks.Length)];
+
+        public override void Write(System.Text.Json.Utf8JsonWriter writer, List<int> value, System.Text.Json.JsonSerializerOptions options) =>
+            writer.WriteStringValue(string.Join(' ', value.Select(static count => new string('|', count))));
+    }
+
+    public sealed class Tally : Component
+    {
+        [System.Text.Json.Serialization.JsonConverter(typeof(TallyMarks))]
+        public List<int> counts = [];
     }
 
     public sealed class Looks : Component
@@ -142,6 +159,22 @@ public sealed class TemplateTests : IDisposable
             var error = Assert.Throws<FormatException>(() => TemplateLoader.Instantiate(template, _world));
             Assert.Contains("field 'mode' of TemplateTests.Probe", error.Message);
         }
+    }
+
+    [Fact]
+    public void A_field_with_its_own_converter_is_read_captured_and_copied_through_it()
+    {
+        ObjectTemplate template = TemplateLoader.Parse(
+            """{ "name": "T", "components": [ { "type": "TemplateTests.Tally", "counts": "||| | ||" } ] }""", "test");
+
+        SceneObject built = TemplateLoader.Instantiate(template, _world);
+        SceneObject copy = TemplateLoader.Clone(built);
+
+        Tally tally = built.GetComponent<Tally>()!, copied = copy.GetComponent<Tally>()!;
+        Assert.Equal([3, 1, 2], tally.counts);
+        Assert.Equal([3, 1, 2], copied.counts);
+        Assert.NotSame(tally.counts, copied.counts);
+        Assert.Contains("\"counts\": \"||| | ||\"", TemplateLoader.Write(TemplateLoader.Capture(built)));
     }
 
     // A record inside a component may name objects of the tree too: every copy's records name its own objects.
