@@ -1,14 +1,13 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Reflection.Emit;
 
 namespace Qv.Engine.Scenes;
 
 /// <summary>
 /// What a world hands to its components' <see cref="DependencyAttribute"/> fields when they are
 /// created. The composition root says where each type comes from (<see cref="Provide{T}"/>); the
-/// fields of a component type are found once per process and set through compiled setters, so a
-/// component's creation costs one table lookup, and nothing is looked up again while it runs.
+/// fields of a component type are found once per process, so a component's creation costs one table
+/// lookup and a field write per dependency, and nothing is looked up again while it runs.
 /// </summary>
 public sealed class ComponentDependencies
 {
@@ -46,11 +45,13 @@ public sealed class ComponentDependencies
                     $"#{component.GetType().Name} - Needs a {field.Type.Name} (its field {field.Name}) and none runs: "
                     + "the game makes its managers before it loads what uses them");
             }
-            field.Set(component, value);
+            field.Info.SetValue(component, value);
         }
     }
 
-    // The fields of the type and its base types, found and compiled once a type.
+    // The fields of the type and its base types, found once a type. They are set through reflection, which
+    // writes a reference field without compiling anything: an emitted setter cost a compile per field on the
+    // first scene's first frame, for writes made a few times a round.
     static Field[] FindFields(Type type)
     {
         List<Field>? found = null;
@@ -65,27 +66,11 @@ public sealed class ComponentDependencies
                     throw new InvalidOperationException(
                         $"#{type.Name} - Dependency field {info.Name} must be a writable field of a reference type");
                 }
-                (found ??= new()).Add(new Field(info.FieldType, attribute.Optional, info.Name, CompileSetter(info)));
+                (found ??= new()).Add(new Field(info.FieldType, attribute.Optional, info.Name, info));
             }
         }
         return found?.ToArray() ?? [];
     }
 
-    // Emitted directly rather than through an expression tree: the expression compiler's first use cost the
-    // first scene's first frame about 6 ms of loading and compiling on the main thread.
-    static Action<Component, object?> CompileSetter(FieldInfo info)
-    {
-        var method = new DynamicMethod($"Set{info.DeclaringType!.Name}.{info.Name}", typeof(void),
-            [typeof(Component), typeof(object)], typeof(ComponentDependencies).Module, skipVisibility: true);
-        ILGenerator il = method.GetILGenerator();
-        il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Castclass, info.DeclaringType);
-        il.Emit(OpCodes.Ldarg_1);
-        il.Emit(OpCodes.Castclass, info.FieldType);
-        il.Emit(OpCodes.Stfld, info);
-        il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<Action<Component, object?>>();
-    }
-
-    readonly record struct Field(Type Type, bool Optional, string Name, Action<Component, object?> Set);
+    sealed record Field(Type Type, bool Optional, string Name, FieldInfo Info);
 }

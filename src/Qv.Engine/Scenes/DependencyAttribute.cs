@@ -12,5 +12,9 @@ namespace Qv.Engine.Scenes;
 public sealed class DependencyAttribute : Attribute
 {
     /// <summary>Absence is normal: the field stays null instead of failing the creation.</summary>
-    public bool Optional { get; init; }
+    /// <remarks>
+    /// A field rather than a property: the runtime sets an attribute's named field directly, where it would
+    /// call a property's setter through a stub it compiles on the first scene's first frame.
+    /// </remarks>
+    public bool Optional;
 }

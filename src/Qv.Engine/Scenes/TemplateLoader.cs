@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -29,7 +30,8 @@ namespace Qv.Engine.Scenes;
 /// </code>
 /// Every key but "name" is optional. A component names its registered type (<see cref="ComponentTypes"/>);
 /// its other keys are field values, converted to the field's type (numbers, strings, booleans, enum
-/// names, [x, y] vectors, lists, nested records). A field whose type is <see cref="SceneObject"/>,
+/// names, [x, y] vectors, lists, nested records); a field marked with <see cref="JsonConverterAttribute"/>
+/// is read, written and copied through that converter. A field whose type is <see cref="SceneObject"/>,
 /// <see cref="Transform"/> or a component type takes a path of child names from the template's root
 /// ("Body/Tyre"; "." is the root itself) and is set once the whole tree exists. "layer" is a layer name
 /// or an index. Instantiation builds the whole tree and sets every field before the first component is
@@ -154,7 +156,7 @@ public static class TemplateLoader
                     {
                         if (member.TryGet(from, out object? value))
                         {
-                            member.Set(to, member.IsReference ? Remap(value, member, copies) : CopyValue(value, member.Type));
+                            member.Set(to, member.IsReference ? Remap(value, member, copies) : CopyValue(value, member));
                         }
                     }
                 }
@@ -237,14 +239,15 @@ public static class TemplateLoader
         || type == typeof(Material);
 
     /// <summary>A copy that shares nothing mutable with the original: plain values as they are, others through JSON.</summary>
-    static object? CopyValue(object? value, Type type)
+    static object? CopyValue(object? value, TemplateMember member)
     {
+        Type type = member.Type;
         if (value == null || type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)
             || type == typeof(Vector2) || type == typeof(Color) || value is Curve or Gradient or Material)
         {
             return value;
         }
-        return JsonSerializer.SerializeToElement(value, type, s_values).Deserialize(type, s_values);
+        return JsonSerializer.SerializeToElement(value, type, member.Values).Deserialize(type, member.Values);
     }
 
     static JsonSerializerOptions CreateValueOptions(bool skipReferences = false)
@@ -584,7 +587,9 @@ public static class TemplateLoader
                 object? converted;
                 try
                 {
-                    converted = value.Deserialize(member.Type, member.NestedReferences != null ? s_valuesWithoutReferences : s_values);
+                    converted = member.ReadsEnumNames && TryReadEnumName(value, member.Type, out object? named)
+                        ? named
+                        : value.Deserialize(member.Type, member.ReadValues);
                 }
                 catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
                 {
@@ -611,6 +616,20 @@ public static class TemplateLoader
             CreateTree(child, world, created.Transform, null, ChildPath(child, path), references, built);
         }
         return created;
+    }
+
+    // An enum value written as one of its declared names, as templates write them, read as the serializer's enum
+    // reader reads that name, but without it: that reader is compiled anew for every enum type (some thirty
+    // methods each), on the main thread when the first scene builds its arena. Anything else goes to the serializer.
+    static bool TryReadEnumName(JsonElement value, Type type, [NotNullWhen(true)] out object? result)
+    {
+        result = null;
+        if (value.ValueKind != JsonValueKind.String || value.GetString() is not { } name || !Enum.IsDefined(type, name))
+        {
+            return false;
+        }
+        result = Enum.Parse(type, name);
+        return true;
     }
 
     // A copy's objects are named by the same paths as the last copy's: the string is made once, not per object per copy.
@@ -681,7 +700,7 @@ public static class TemplateLoader
                 }
                 else
                 {
-                    json = JsonSerializer.SerializeToElement(value, member.Type, s_values);
+                    json = JsonSerializer.SerializeToElement(value, member.Type, member.Values);
                 }
                 if (member.TryGet(pristine, out object? initial) && IsSameValue(member, initial, json, root))
                 {
@@ -710,7 +729,7 @@ public static class TemplateLoader
         }
         else
         {
-            initialJson = JsonSerializer.SerializeToElement(initial, member.Type, s_values);
+            initialJson = JsonSerializer.SerializeToElement(initial, member.Type, member.Values);
         }
         return initialJson.GetRawText() == captured.GetRawText();
     }
@@ -863,7 +882,39 @@ public static class TemplateLoader
             IsReference = IsObjectReference(type) || (ElementType != null && IsObjectReference(ElementType));
             if (!IsReference)
                 NestedReferences = ReferenceFieldsOf(ElementType ?? type);
+            Values = s_values;
+            ReadValues = NestedReferences != null ? s_valuesWithoutReferences : s_values;
+            ReadsEnumNames = type.IsEnum;
+            if (field != null && field.IsDefined(typeof(JsonConverterAttribute)) && field.GetCustomAttribute<JsonConverterAttribute>() is { } own)
+            {
+                JsonConverter converter = own.CreateConverter(type)
+                    ?? (JsonConverter)Activator.CreateInstance(own.ConverterType ?? throw new InvalidOperationException(
+                        $"Field {field.DeclaringType?.Name}.{name}: its [JsonConverter] names no converter type"))!;
+                Values = WithConverter(s_values, converter);
+                ReadValues = NestedReferences != null ? WithConverter(s_valuesWithoutReferences, converter) : Values;
+                ReadsEnumNames = false;
+            }
         }
+
+        static JsonSerializerOptions WithConverter(JsonSerializerOptions rules, JsonConverter converter)
+        {
+            var options = new JsonSerializerOptions(rules);
+            options.Converters.Insert(0, converter);
+            options.MakeReadOnly(populateMissingResolver: true);
+            return options;
+        }
+
+        /// <summary>
+        /// The rules the member's values are written and copied with: the template value rules, with the
+        /// field's own <see cref="JsonConverterAttribute"/> first when it has one.
+        /// </summary>
+        public JsonSerializerOptions Values { get; }
+
+        /// <summary>The rules a template's value is read with: as <see cref="Values"/>, records' object references left for the reference pass.</summary>
+        public JsonSerializerOptions ReadValues { get; }
+
+        /// <summary>An enum field under the template rules, whose declared names are read without the serializer.</summary>
+        public bool ReadsEnumNames { get; }
 
         // A record's list of objects of the tree (a list of emitters, say) waits for the tree like a single one.
         static Type ListItemType(Type type) =>

@@ -285,6 +285,16 @@ public sealed class Transform
         }
     }
 
+    // LocalMatrix and RefreshWorld compiled ahead of their first call, on a worker while the window opens, so
+    // that the optimising compiler's work on them is not done on the main thread before the first frame.
+    internal static void WarmUp()
+    {
+        const System.Reflection.BindingFlags instance = System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        RuntimeHelpers.PrepareMethod(typeof(Transform).GetProperty(nameof(LocalMatrix), instance)!.GetMethod!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(Transform).GetMethod(nameof(RefreshWorld), instance)!.MethodHandle);
+    }
+
     // Optimised at its first call, as LocalMatrix.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RefreshWorld()

@@ -32,6 +32,7 @@ public sealed class TemplateTests : IDisposable
         ComponentTypes.Register<Rail>("TemplateTests.Rail");
         ComponentTypes.Register<Board>("TemplateTests.Board");
         ComponentTypes.Register<Spawner>("TemplateTests.Spawner");
+        ComponentTypes.Register<Tally>("TemplateTests.Tally");
         _world.Layers.Define(9, "Cars");
     }
 
@@ -75,6 +76,22 @@ public sealed class TemplateTests : IDisposable
         protected override void OnCreate() => ReferencesSetAtCreate = body != null && target != null;
     }
 
+    // Counts written as a string of tally marks: a reader of its own that the general one would not match.
+    public sealed class TallyMarks : System.Text.Json.Serialization.JsonConverter<List<int>>
+    {
+        public override List<int> Read(ref System.Text.Json.Utf8JsonReader reader, Type typeToConvert, System.Text.Json.JsonSerializerOptions options) =>
+            [.. reader.GetString()!.Split(' ').Select(static marks => marks.Length)];
+
+        public override void Write(System.Text.Json.Utf8JsonWriter writer, List<int> value, System.Text.Json.JsonSerializerOptions options) =>
+            writer.WriteStringValue(string.Join(' ', value.Select(static count => new string('|', count))));
+    }
+
+    public sealed class Tally : Component
+    {
+        [System.Text.Json.Serialization.JsonConverter(typeof(TallyMarks))]
+        public List<int> counts = [];
+    }
+
     public sealed class Looks : Component
     {
         public Qv.Engine.Rendering.Sprite? Sprite;
@@ -101,6 +118,63 @@ public sealed class TemplateTests : IDisposable
         public bool StopsSetAtCreate { get; private set; }
 
         protected override void OnCreate() => StopsSetAtCreate = stops.Count > 0 && stops.TrueForAll(static s => s.Marker != null);
+    }
+
+    // The serializer's enum reader under the template rules is the judge: whatever it reads, a template reads alike,
+    // and what it refuses fails the load naming the field.
+    [Theory]
+    [InlineData("\"Spin\"")]
+    [InlineData("\"Roll\"")]
+    [InlineData("\"spin\"")]
+    [InlineData("\"SPIN\"")]
+    [InlineData("\" Spin\"")]
+    [InlineData("\"Spin, Roll\"")]
+    [InlineData("\"1\"")]
+    [InlineData("1")]
+    [InlineData("7")]
+    [InlineData("\"Fly\"")]
+    [InlineData("\"\"")]
+    [InlineData("null")]
+    [InlineData("true")]
+    public void An_enum_field_reads_as_the_serializers_enum_reader_reads_it(string mode)
+    {
+        Mode? expected;
+        try
+        {
+            expected = System.Text.Json.JsonSerializer.Deserialize<Mode>(mode, TemplateLoader.ValueOptions);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            expected = null;
+        }
+        ObjectTemplate template = TemplateLoader.Parse(
+            $$"""{ "name": "P", "components": [ { "type": "TemplateTests.Probe", "mode": {{mode}} } ] }""", "test");
+
+        if (expected is { } value)
+        {
+            Assert.Equal(value, TemplateLoader.Instantiate(template, _world).GetComponent<Probe>()!.mode);
+        }
+        else
+        {
+            var error = Assert.Throws<FormatException>(() => TemplateLoader.Instantiate(template, _world));
+            Assert.Contains("field 'mode' of TemplateTests.Probe", error.Message);
+        }
+    }
+
+    [Fact]
+    public void A_field_with_its_own_converter_is_read_captured_and_copied_through_it()
+    {
+        ObjectTemplate template = TemplateLoader.Parse(
+            """{ "name": "T", "components": [ { "type": "TemplateTests.Tally", "counts": "||| | ||" } ] }""", "test");
+
+        SceneObject built = TemplateLoader.Instantiate(template, _world);
+        SceneObject copy = TemplateLoader.Clone(built);
+
+        Tally tally = built.GetComponent<Tally>()!, copied = copy.GetComponent<Tally>()!;
+        Assert.Equal([3, 1, 2], tally.counts);
+        Assert.Equal([3, 1, 2], copied.counts);
+        Assert.NotSame(tally.counts, copied.counts);
+        Assert.Contains("\"counts\": \"||| | ||\"", TemplateLoader.Write(TemplateLoader.Capture(built)));
     }
 
     // A record inside a component may name objects of the tree too: every copy's records name its own objects.

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Qv.Client.App;
 using Qv.Client.Content;
 using Qv.Engine;
@@ -211,6 +212,7 @@ public readonly record struct TimedFrame(Sprite? frame, float time);
 /// <summary>A frame animation in which every frame has its own time, the overshoot carried over.</summary>
 public class TimedSimpleFrameAnimation : Component
 {
+    [JsonConverter(typeof(TimedFramesJsonConverter))]
     public List<TimedFrame> _frames = [];
 
     int _nextFrame;
