@@ -14,7 +14,7 @@ namespace Qv.Bench.Rendering;
 /// <remarks>
 /// One scene a process, under a virtual display and pinned to cores so builds compare on equal terms:
 /// <c>taskset -c 0-3 xvfb-run -a -s "-screen 0 1280x720x24" dotnet Qv.Bench.dll frame-fill MatchDemo 600</c>.
-/// <c>--shot PNG</c> saves the first frame after the warm-up. <c>--ab-split</c> sends each draw to GL alone and batched by turns: what the draw calls batching saves cost. <c>--ab-pass</c> turns by turns whether shapes may join the shape batch past textured quads they share no pixel with. <c>--ab</c> turns the window's cut around hidden pixels on and off by turns instead; <c>--no-around-hidden</c> leaves it out.
+/// <c>--shot PNG</c> saves the first frame after the warm-up. <c>--ab-split</c> sends each draw to GL alone and batched by turns: what the draw calls batching saves cost. <c>--ab-cut</c> turns by turns whether each part of a draw filled around hidden pixels gets only the triangles that reach it. <c>--ab-pass</c> turns by turns whether shapes may join the shape batch past textured quads they share no pixel with. <c>--ab</c> turns the window's cut around hidden pixels on and off by turns instead; <c>--no-around-hidden</c> leaves it out.
 /// <c>--ab-off NAME</c> turns one scene object off and on by turns: what drawing it costs (with <c>background</c>, the
 /// menu's background match's camera: the match plays on, only its drawing stops).
 /// <c>--ab-unblended</c> turns by turns through the least area that opens an unblended run of opaque draws (never, and a few sizes). <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most, and those that sent the most vertices.
@@ -27,7 +27,7 @@ static class FrameFillProbe
     // A frame allocating this much is doing something once (loading, building, uploading), not drawing.
     const int SpikeBytes = 4096;
 
-    const string Usage = "usage: frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-split] [--ab-pass] [--ab-unblended] [--ab-off NAME|background] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
+    const string Usage = "usage: frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-split] [--ab-pass] [--ab-cut] [--ab-unblended] [--ab-off NAME|background] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
 
     // The camera the menus' background match is drawn through (see MenuScene.AddBackgroundMatch).
     const string BackgroundCamera = "Background Camera";
@@ -41,7 +41,7 @@ static class FrameFillProbe
         {
             switch (args[i])
             {
-                case "--breakdown" or "--ab" or "--ab-split" or "--ab-pass" or "--ab-unblended" or "--no-around-hidden":
+                case "--breakdown" or "--ab" or "--ab-split" or "--ab-pass" or "--ab-cut" or "--ab-unblended" or "--no-around-hidden":
                     break;
                 case "--shot" or "--ab-off" when i + 1 < args.Length:
                     i++;
@@ -111,6 +111,12 @@ static class FrameFillProbe
             {
                 Alternate(game, scene, "--ab-split",
                     [("batched", () => raylib.DrawsEachAlone = false), ("split", () => raylib.DrawsEachAlone = true)], raylib);
+                return 0;
+            }
+            if (args.Contains("--ab-cut"))
+            {
+                Alternate(game, scene, "--ab-cut",
+                    [("whole to parts", () => raylib.CutsMeshesToParts = false), ("cut to parts", () => raylib.CutsMeshesToParts = true)], raylib);
                 return 0;
             }
             if (args.Contains("--ab-pass"))
@@ -242,10 +248,11 @@ static class FrameFillProbe
                     double perFrame = counted.FramesCounted;
                     long sent = counted.BySource.Values.Sum(t => t.Sent);
                     Console.WriteLine(string.Format(c, "  vertices a frame by scene object (digits ending a name folded into *; full = a mesh's own with its whole soft edge), of {0:0} sent:", sent / perFrame));
-                    Console.WriteLine("      sent    share     full   draws  object");
+                    Console.WriteLine(string.Format(c, "  of which in triangles under a hundredth of a pixel (of the mesh drawn, placed whole): {0:0}", counted.BySource.Values.Sum(t => t.Degenerate) / perFrame));
+                    Console.WriteLine("      sent    share     full    flat   draws  object");
                     foreach ((string source, VertexCensus.Tally t) in counted.BySource.OrderByDescending(p => p.Value.Sent).Take(60))
-                        Console.WriteLine(string.Format(c, "  {0,8:0} {1,7:0.0}% {2,8:0} {3,7:0.0}  {4}",
-                            t.Sent / perFrame, 100.0 * t.Sent / Math.Max(1, sent), t.Full / perFrame, t.Draws / perFrame, source));
+                        Console.WriteLine(string.Format(c, "  {0,8:0} {1,7:0.0}% {2,8:0} {3,7:0} {4,7:0.0}  {5}",
+                            t.Sent / perFrame, 100.0 * t.Sent / Math.Max(1, sent), t.Full / perFrame, t.Degenerate / perFrame, t.Draws / perFrame, source));
                 }
             }
             BaseScene.instance = null;

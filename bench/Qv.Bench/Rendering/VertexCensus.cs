@@ -19,7 +19,7 @@ sealed class VertexCensus(RaylibRenderBackend inner) : IRenderBackend
     /// <summary>Draws, vertices sent and, for meshes, the full mesh's most vertices, summed over the frames counted.</summary>
     internal sealed class Tally
     {
-        public long Draws, Sent, Full;
+        public long Draws, Sent, Full, Degenerate;
     }
 
     public bool Counting { get; set; }
@@ -45,7 +45,11 @@ sealed class VertexCensus(RaylibRenderBackend inner) : IRenderBackend
             FramesCounted++;
     }
 
-    public void BeginView(RenderTexture? target, in Matrix3x2 worldToPixels, Color? clear) => inner.BeginView(target, worldToPixels, clear);
+    public void BeginView(RenderTexture? target, in Matrix3x2 worldToPixels, Color? clear)
+    {
+        _worldToPixels = worldToPixels;
+        inner.BeginView(target, worldToPixels, clear);
+    }
     public void EndView() => inner.EndView();
     public void SetClip(Rect? pixels) => Backend.SetClip(pixels);
     public void SetHidden(ReadOnlySpan<Rect> pixels) => Backend.SetHidden(pixels);
@@ -63,6 +67,28 @@ sealed class VertexCensus(RaylibRenderBackend inner) : IRenderBackend
         int before = inner.VerticesThisFrame;
         inner.DrawMesh(info, mesh, toWorld, tint, softEdge);
         Add(info, before, mesh.Triangles.IsEmpty ? 0 : softEdge > 0f ? mesh.MaxDrawnVertices : mesh.Triangles.Length);
+        if (Counting && !mesh.Triangles.IsEmpty)
+            _bySource[Key(info)].Degenerate += Degenerate(mesh.ForDrawing(toWorld, softEdge), toWorld, tint, softEdge);
+    }
+
+    RenderVertex[] _placed = new RenderVertex[1024];
+    Matrix3x2 _worldToPixels = Matrix3x2.Identity;
+
+    // Vertices of triangles of the mesh the backend picks that cover under a hundredth of a pixel.
+    int Degenerate(TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
+    {
+        if (_placed.Length < mesh.MaxDrawnVertices)
+            _placed = new RenderVertex[mesh.MaxDrawnVertices];
+        int count = mesh.Place(_placed, toWorld, tint, softEdge), flat = 0;
+        for (int i = 0; i + 2 < count; i += 3)
+        {
+            Vector2 a = Vector2.Transform(_placed[i].Position, _worldToPixels), b = Vector2.Transform(_placed[i + 1].Position, _worldToPixels);
+            Vector2 c = Vector2.Transform(_placed[i + 2].Position, _worldToPixels);
+            float twice = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            if (MathF.Abs(twice) < 0.02f)
+                flat += 3;
+        }
+        return flat;
     }
 
     public void DrawTexture(in DrawInfo info, Texture texture, ReadOnlySpan<Vector2> corners, Vector2 uvMin, Vector2 uvMax, Color tint)
@@ -95,14 +121,18 @@ sealed class VertexCensus(RaylibRenderBackend inner) : IRenderBackend
     public void CaptureScreen(Image into) => Backend.CaptureScreen(into);
     public void Dispose() => inner.Dispose();
 
+    // Scene objects of one name (a crowd's strips, a car's wheels) share a row, their draws counted.
+    static string Key(in DrawInfo info)
+    {
+        string key = (info.Source ?? info.Kind.ToString()).TrimEnd(Digits);
+        return key.Length < (info.Source?.Length ?? 0) ? key + "*" : key;
+    }
+
     void Add(in DrawInfo info, int before, int full)
     {
         if (!Counting)
             return;
-        // Scene objects of one name (a crowd's strips, a car's wheels) share a row, their draws counted.
-        string key = (info.Source ?? info.Kind.ToString()).TrimEnd(Digits);
-        if (key.Length < (info.Source?.Length ?? 0))
-            key += "*";
+        string key = Key(info);
         if (!_bySource.TryGetValue(key, out Tally? tally))
             _bySource[key] = tally = new Tally();
         tally.Draws++;

@@ -261,6 +261,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// </summary>
     public bool ShapesPassQuads { get; set; } = true;
 
+    /// <summary>
+    /// Inside each part of a draw filled around hidden pixels, only the triangles that reach the part are sent
+    /// (on by default; off sends the whole mesh to every part, to measure what the cut saves).
+    /// </summary>
+    public bool CutsMeshesToParts { get; set; } = true;
+
     void DrawAloneIfAsked()
     {
         if (DrawsEachAlone)
@@ -441,7 +447,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         for (int i = 0; i < parts; i++)
         {
             BeginPart(_parts[i]);
-            DrawMeshWhole(info, mesh, toWorld, tint, softEdge, new Rect(_clip.X, _clip.Y, _clip.Width, _clip.Height));
+            DrawMeshWhole(info, mesh, toWorld, tint, softEdge, CutsMeshesToParts ? new Rect(_clip.X, _clip.Y, _clip.Width, _clip.Height) : null);
         }
         if (parts > 0)
             EndParts(clip, clipped);
