@@ -14,10 +14,10 @@ namespace Qv.Bench.Rendering;
 /// <remarks>
 /// One scene a process, under a virtual display and pinned to cores so builds compare on equal terms:
 /// <c>taskset -c 0-3 xvfb-run -a -s "-screen 0 1280x720x24" dotnet Qv.Bench.dll frame-fill MatchDemo 600</c>.
-/// <c>--shot PNG</c> saves the first frame after the warm-up. <c>--ab-split</c> sends each draw to GL alone and batched by turns: what the draw calls batching saves cost. <c>--ab-pass</c> turns by turns whether shapes may join the shape batch past textured quads they share no pixel with. <c>--ab</c> turns the window's cut around hidden pixels on and off by turns instead; <c>--no-around-hidden</c> leaves it out.
+/// <c>--shot PNG</c> saves the first frame after the warm-up. <c>--ab-split</c> sends each draw to GL alone and batched by turns: what the draw calls batching saves cost. <c>--ab-cut</c> turns by turns whether each part of a draw filled around hidden pixels gets only the triangles that reach it. <c>--ab-pass</c> turns by turns whether shapes may join the shape batch past textured quads they share no pixel with. <c>--ab</c> turns the window's cut around hidden pixels on and off by turns instead; <c>--no-around-hidden</c> leaves it out.
 /// <c>--ab-off NAME</c> turns one scene object off and on by turns: what drawing it costs (with <c>background</c>, the
 /// menu's background match's camera: the match plays on, only its drawing stops).
-/// <c>--ab-unblended</c> turns by turns through the least area that opens an unblended run of opaque draws (never, and a few sizes). <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most.
+/// <c>--ab-unblended</c> turns by turns through the least area that opens an unblended run of opaque draws (never, and a few sizes). <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most, and those that sent the most vertices.
 /// The frames are stepped at 60 per second of game time, so a match plays on as it would in the window.
 /// </remarks>
 static class FrameFillProbe
@@ -27,7 +27,7 @@ static class FrameFillProbe
     // A frame allocating this much is doing something once (loading, building, uploading), not drawing.
     const int SpikeBytes = 4096;
 
-    const string Usage = "usage: frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-split] [--ab-pass] [--ab-unblended] [--ab-off NAME|background] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
+    const string Usage = "usage: frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-split] [--ab-pass] [--ab-cut] [--ab-unblended] [--ab-off NAME|background] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
 
     // The camera the menus' background match is drawn through (see MenuScene.AddBackgroundMatch).
     const string BackgroundCamera = "Background Camera";
@@ -41,7 +41,7 @@ static class FrameFillProbe
         {
             switch (args[i])
             {
-                case "--breakdown" or "--ab" or "--ab-split" or "--ab-pass" or "--ab-unblended" or "--no-around-hidden":
+                case "--breakdown" or "--ab" or "--ab-split" or "--ab-pass" or "--ab-cut" or "--ab-unblended" or "--no-around-hidden":
                     break;
                 case "--shot" or "--ab-off" when i + 1 < args.Length:
                     i++;
@@ -72,7 +72,9 @@ static class FrameFillProbe
         {
             FillAroundHidden = !args.Contains("--no-around-hidden"),
         };
-        var meter = new FillMeter(raylib) { Measuring = false };
+        // The census sits between the meter and the window only when asked for: timed runs pass through nothing extra.
+        VertexCensus? census = breakdown ? new VertexCensus(raylib) : null;
+        var meter = new FillMeter(census ?? (IRenderBackend)raylib) { Measuring = false };
         try
         {
             using var game = new HeadlessGame(Seed, backend: meter, session: true);
@@ -109,6 +111,12 @@ static class FrameFillProbe
             {
                 Alternate(game, scene, "--ab-split",
                     [("batched", () => raylib.DrawsEachAlone = false), ("split", () => raylib.DrawsEachAlone = true)], raylib);
+                return 0;
+            }
+            if (args.Contains("--ab-cut"))
+            {
+                Alternate(game, scene, "--ab-cut",
+                    [("whole to parts", () => raylib.CutsMeshesToParts = false), ("cut to parts", () => raylib.CutsMeshesToParts = true)], raylib);
                 return 0;
             }
             if (args.Contains("--ab-pass"))
@@ -162,6 +170,8 @@ static class FrameFillProbe
 
             meter.Measuring = true;
             meter.Breakdown = breakdown;
+            if (census is not null)
+                census.Counting = true;
             double screens = 0, targets = 0, maxScreens = 0;
             long draws = 0, targetDraws = 0, vertices = 0, imagesMade = 0, imagesDrawn = 0, imagesNearest = 0;
             double unfilled = 0;
@@ -191,6 +201,8 @@ static class FrameFillProbe
 
             // The same number of frames not drawn: what of a frame is not drawing.
             meter.Measuring = false;
+            if (census is not null)
+                census.Counting = false;
             game.Host.Drawing = false;
             var updates = new double[frames];
             for (int i = 0; i < frames; i++)
@@ -231,6 +243,17 @@ static class FrameFillProbe
                 Console.WriteLine("  screens a frame (mean, max) by scene object:");
                 foreach ((string source, (double sum, double max)) in bySource.OrderByDescending(p => p.Value.Sum).Take(25))
                     Console.WriteLine(string.Format(c, "  {0,8:0.000} {1,8:0.000}  {2}", sum / frames, max, source));
+                if (census is { FramesCounted: > 0 } counted)
+                {
+                    double perFrame = counted.FramesCounted;
+                    long sent = counted.BySource.Values.Sum(t => t.Sent);
+                    Console.WriteLine(string.Format(c, "  vertices a frame by scene object (digits ending a name folded into *; full = a mesh's own with its whole soft edge), of {0:0} sent:", sent / perFrame));
+                    Console.WriteLine(string.Format(c, "  of which in triangles under a hundredth of a pixel (of the mesh drawn, placed whole): {0:0}", counted.BySource.Values.Sum(t => t.Degenerate) / perFrame));
+                    Console.WriteLine("      sent    share     full    flat   draws  object");
+                    foreach ((string source, VertexCensus.Tally t) in counted.BySource.OrderByDescending(p => p.Value.Sent).Take(60))
+                        Console.WriteLine(string.Format(c, "  {0,8:0} {1,7:0.0}% {2,8:0} {3,7:0} {4,7:0.0}  {5}",
+                            t.Sent / perFrame, 100.0 * t.Sent / Math.Max(1, sent), t.Full / perFrame, t.Degenerate / perFrame, t.Draws / perFrame, source));
+                }
             }
             BaseScene.instance = null;
         }

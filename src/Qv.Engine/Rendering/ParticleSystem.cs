@@ -359,7 +359,9 @@ public sealed class ParticleSystem : Renderer
             return;
         Matrix3x2 toWorld = SimulationSpace == ParticleSpace.World ? Matrix3x2.Identity : Transform.WorldMatrix;
         float scale = SimulationSpace == ParticleSpace.World ? 1f : MathF.Sqrt(MathF.Abs(toWorld.GetDeterminant()));
-        ReadOnlySpan<RenderVertex> mesh = ParticleSprite is { Texture: null } sprite ? sprite.Mesh : default;
+        TriangleMesh? shape = ParticleSprite is { Texture: null } sprite ? sprite.Geometry : null;
+        // The shape's full mesh has the most triangles of any detail it is drawn at.
+        ReadOnlySpan<RenderVertex> mesh = shape is null ? default : shape.Triangles;
         int perParticle = mesh.IsEmpty ? DiscSegments * 9 : mesh.Length;
         Span<RenderVertex> vertices = context.Vertices(_count * perParticle);
         int written = 0;
@@ -390,6 +392,8 @@ public sealed class ParticleSystem : Renderer
             else
             {
                 float unit = size / MathF.Max(ParticleSprite!.Size.X, ParticleSprite.Size.Y);
+                // A round shape drawn a few pixels wide takes the coarser mesh a sprite of that size would.
+                mesh = shape!.ForScale(unit / context.PixelSize).Triangles;
                 int from = written;
                 if (p.Rotation == 0f)
                 {

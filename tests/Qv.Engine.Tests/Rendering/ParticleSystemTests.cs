@@ -214,6 +214,35 @@ public sealed class ParticleSystemTests : IDisposable
         }
     }
 
+    // Round sprite particles follow the rule sprites follow: a circle of radius 1 in a 600-pixel-high view
+    // is drawn as the fewest pieces that keep it within a fraction of a pixel of its curve, never the
+    // full 64 when it is small, and all 64 when it is large.
+    [Theory]
+    [InlineData(20f, 16)] // 15 px
+    [InlineData(150f, 8)] // 2 px
+    [InlineData(0.5f, 64)] // 600 px
+    public void A_small_round_sprite_particle_is_drawn_from_the_coarser_mesh_its_size_allows(float orthographicSize, int pieces)
+    {
+        var backend = new ScanningBackend();
+        _host.World.AddSystem(new RenderSystem(backend));
+        _host.World.CreateObject("camera").AddComponent<Camera>().OrthographicSize = orthographicSize;
+        Sprite circle = Sprite.Circle(1f, Color.White);
+        Emitter(p =>
+        {
+            p.EmissionRate = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, 3));
+            p.MinLifetime = p.MaxLifetime = 5f;
+            p.MinSize = p.MaxSize = 2f;
+            p.MinSpeed = p.MaxSpeed = 0f;
+            p.ParticleSprite = circle;
+        });
+
+        _host.StepSeconds(0.1);
+
+        Assert.Equal(64 * 3, circle.Mesh.Length);
+        Assert.Equal(3 * pieces * 3, backend.Drawn[^1].Length);
+    }
+
     [Fact]
     public void Pause_freezes_particles()
     {

@@ -65,6 +65,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     Color _offset;
     RenderVertex[] _placing = new RenderVertex[1024];
     GpuVertex[] _scratch = new GpuVertex[1024];
+    // What of a placed mesh reaches the part of the screen being filled.
+    GpuVertex[] _inPart = new GpuVertex[1024];
     SoftEdge.Corner[] _corners = new SoftEdge.Corner[1024];
     int _batchCount;
     int _bufferOffset;
@@ -259,6 +261,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// </summary>
     public bool ShapesPassQuads { get; set; } = true;
 
+    /// <summary>
+    /// Inside each part of a draw filled around hidden pixels, only the triangles that reach the part are sent
+    /// (on by default; off sends the whole mesh to every part, to measure what the cut saves).
+    /// </summary>
+    public bool CutsMeshesToParts { get; set; } = true;
+
     void DrawAloneIfAsked()
     {
         if (DrawsEachAlone)
@@ -267,6 +275,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     /// <summary>Vertices sent to the GPU in the last finished frame.</summary>
     public int VerticesLastFrame { get; private set; }
+
+    /// <summary>Vertices sent to the GPU so far in the current frame: what one draw sent is the change across it.</summary>
+    public int VerticesThisFrame => _vertices;
 
     int _vertices;
 
@@ -428,7 +439,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         int parts = _hiddenCount == 0 || mesh.Triangles.IsEmpty ? -1 : PartsFor((info.Seen ?? mesh.Bounds(toWorld)).Transform(_worldToPixels));
         if (parts < 0)
         {
-            DrawMeshWhole(info, mesh, toWorld, tint, softEdge);
+            DrawMeshWhole(info, mesh, toWorld, tint, softEdge, null);
             return;
         }
         (int X, int Y, int Width, int Height) clip = _clip;
@@ -436,13 +447,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         for (int i = 0; i < parts; i++)
         {
             BeginPart(_parts[i]);
-            DrawMeshWhole(info, mesh, toWorld, tint, softEdge);
+            DrawMeshWhole(info, mesh, toWorld, tint, softEdge, CutsMeshesToParts ? new Rect(_clip.X, _clip.Y, _clip.Width, _clip.Height) : null);
         }
         if (parts > 0)
             EndParts(clip, clipped);
     }
 
-    void DrawMeshWhole(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge)
+    /// <summary>Draws the mesh; inside one <paramref name="part"/> (pixels) of a draw filled around hidden pixels, only the triangles that reach it.</summary>
+    void DrawMeshWhole(in DrawInfo info, TriangleMesh mesh, in Matrix3x2 toWorld, Color tint, float softEdge, Rect? part)
     {
         // A tint of no alpha in bytes leaves every pixel as it was.
         if (mesh.Triangles.IsEmpty || tint.A8 == 0)
@@ -457,13 +469,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (softEdge > 0f && DrawnAsImage(mesh, toWorld, tint, softEdge))
             return;
         ReadOnlySpan<GpuVertex> placed = Placed(mesh, toWorld, tint, softEdge);
+        int fill = Math.Min(mesh.Triangles.Length, placed.Length);
+        if (part is { } box)
+        {
+            // Fill and soft edge are cut apart, so the fill stays first and may still go unblended.
+            if (_inPart.Length < placed.Length)
+                _inPart = new GpuVertex[Math.Max(placed.Length, _inPart.Length * 2)];
+            int keptFill = PartTriangles.Keep(placed[..fill], _inPart, _worldToPixels, box);
+            int keptEdge = PartTriangles.Keep(placed[fill..], _inPart.AsSpan(keptFill), _worldToPixels, box);
+            placed = _inPart.AsSpan(0, keptFill + keptEdge);
+            fill = keptFill;
+            if (placed.IsEmpty)
+                return;
+        }
         _vertices += placed.Length;
         // The fill of an opaque mesh may go unblended; its soft edge fades out and always blends.
         if (OpaqueDraws.Mesh(mesh, tint)
             && (_blending == Blending.Off || Covers((info.Seen ?? mesh.Bounds(toWorld)).Transform(_worldToPixels))))
         {
             QueueOwn(Blending.Off, placed);
-            int fill = Math.Min(mesh.Triangles.Length, placed.Length);
             Append(placed[..fill]);
             placed = placed[fill..];
         }
