@@ -198,14 +198,27 @@ static class ShowerFrameProbe
 
     const int MinFramesInPlay = 60;
 
-    public static int Run(string[] args)
+    internal const string Usage = "shower-frames [rounds] [frames] [level[,level...]] [off|on]";
+
+    internal sealed record Options(int Rounds, int Frames, IReadOnlyList<int> Levels, string Drawn);
+
+    internal static Options Parse(ProbeArguments a)
     {
-        int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
-        int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
-        int[] levels = args.Length > 2 && args[2].Length > 0
-            ? args[2].Split(',').Select(l => int.Parse(l, System.Globalization.CultureInfo.InvariantCulture)).ToArray()
+        int rounds = a.Count("rounds", 5);
+        int frames = a.Count("frames", 600);
+        // An empty list is the default one, so that a drawing setting can follow it.
+        int[] levels = a.Plain() is { Length: > 0 } list
+            ? list.Split(',').Select(l => ProbeArguments.Count(l, "level", min: 0)).ToArray()
             : [21, 97, 99, 98, 96, 25, 24, 23, 22];
-        string drawn = args.Length > 3 ? args[3] : "";
+        return new(rounds, frames, levels, a.Word("drawing", "off", "on") ?? "");
+    }
+
+    public static int Run(Options o)
+    {
+        int rounds = o.Rounds;
+        int frames = o.Frames;
+        IReadOnlyList<int> levels = o.Levels;
+        string drawn = o.Drawn;
         bool verbose = Environment.GetEnvironmentVariable("QV_PROBE_ROUNDS") == "1";
         foreach (bool drawing in new[] { false, true })
         {

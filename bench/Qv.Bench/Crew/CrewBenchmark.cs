@@ -105,10 +105,16 @@ public class CrewBenchmark
         return CrewWire.Checksum(_crew, 1) ^ (uint)update.Length;
     }
 
+    internal const string Usage = "crew-step [rounds]";
+
+    internal sealed record Options(int Rounds);
+
+    internal static Options Parse(ProbeArguments a) => new(a.Count("rounds", 20_000));
+
     /// <summary>The step's parts timed apart, pinned to one thread: where the time of one tick and shout goes.</summary>
-    public static int Probe(string[] args)
+    internal static int Probe(Options o)
     {
-        int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 20_000;
+        int rounds = o.Rounds;
         SharedGameConfig config = ShippedBenchConfig.Load();
         GuildModel guild = NewCrew(config, EntityId.Create(EntityKinds.Guild, 1), members: GuildModelConstants.MaxNumMembers);
         EntityId poster = guild.Members!.Keys.First();

@@ -152,16 +152,34 @@ public class BossWeaponsFrameBenchmark
         }
     }
 
+    internal const string Usage = "boss-weapons [frames] [group,group...]   (groups: none, cannons, minigun, laser, all, more: on as the group before)";
+
+    internal sealed record Options(int Frames, IReadOnlyList<string> Groups);
+
+    static readonly string[] s_groups = ["none", "cannons", "minigun", "laser", "all", "more"];
+
+    internal static Options Parse(ProbeArguments a)
+    {
+        int frames = a.Count("frames", 1200);
+        string[] groups = a.Plain() is { } list ? list.Split(',') : ["none", "cannons", "minigun", "laser", "all"];
+        foreach (string group in groups)
+        {
+            if (!s_groups.Contains(group))
+                throw ProbeArguments.Refuse($"group '{group}' is none of {string.Join(", ", s_groups)}");
+        }
+        return new(frames, groups);
+    }
+
     /// <summary>
     /// Bytes a frame by weapon, in one plain process: each group firing alone, then all together, each
     /// after a warm-up of its own ("more" measures on without switching): ... -- boss-weapons [frames] [groups, as all,more,minigun]
     /// </summary>
-    public static int Probe(string[] args)
+    internal static int Probe(Options o)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1200;
+        int frames = o.Frames;
         var bench = new BossWeaponsFrameBenchmark { Firing = true };
         bench.Setup();
-        string[] groups = args.Length > 1 ? args[1].Split(',') : ["none", "cannons", "minigun", "laser", "all"];
+        IReadOnlyList<string> groups = o.Groups;
         foreach (string group in groups)
         {
             // "more" goes on as the group before, without switching anything.

@@ -23,25 +23,21 @@ static class MatchFrameProbe
     /// <summary>With QV_PROBE_NULL_SCREEN=1 the frames draw into a screen that does nothing, to part the backend's cost from ours.</summary>
     public static IRenderBackend? Backend() => Environment.GetEnvironmentVariable("QV_PROBE_NULL_SCREEN") == "1" ? new NullRenderBackend() : null;
 
-    const string Usage = "usage: match-frames [rounds] [frames] [classic|koth] [off|on] [steady]";
+    internal const string Usage = "match-frames [rounds] [frames] [classic|koth] [off|on] [steady]";
 
-    static bool Count(string text, out int n) =>
-        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n) && n > 0;
+    /// <summary>The rounds and frames of each; <see cref="Only"/> and <see cref="Drawn"/> empty for both.</summary>
+    internal sealed record Options(int Rounds, int Frames, string Only, string Drawn, bool Steady);
 
-    public static int Run(string[] args)
+    internal static Options Parse(ProbeArguments a) => new(
+        a.Count("rounds", 5), a.Count("frames", 600), a.Word("match", "classic", "koth") ?? "", a.Word("drawing", "off", "on") ?? "",
+        a.Word("last value", "steady") != null);
+
+    public static int Run(Options o)
     {
-        // A misspelt argument would otherwise measure something other than what was asked for.
-        int rounds = 5, frames = 600;
-        if (args.Length > 5 || (args.Length > 0 && !Count(args[0], out rounds)) || (args.Length > 1 && !Count(args[1], out frames))
-            || (args.Length > 2 && args[2] is not ("classic" or "koth")) || (args.Length > 3 && args[3] is not ("off" or "on"))
-            || (args.Length > 4 && args[4] != "steady"))
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
-        string only = args.Length > 2 ? args[2] : "";
-        string drawn = args.Length > 3 ? args[3] : "";
-        s_steady = args.Length > 4;
+        int rounds = o.Rounds, frames = o.Frames;
+        string only = o.Only;
+        string drawn = o.Drawn;
+        s_steady = o.Steady;
         foreach (bool drawing in new[] { false, true })
         {
             if (drawn.Length > 0 && drawn != (drawing ? "on" : "off"))

@@ -13,10 +13,16 @@ namespace Qv.Bench.Match;
 /// </summary>
 static class MatchTraceProbe
 {
-    public static int Run(string[] args)
+    internal const string Usage = "match-trace [frames] [seed]";
+
+    internal sealed record Options(int Frames, int Seed);
+
+    internal static Options Parse(ProbeArguments a) =>
+        new(a.Count("frames", 60 * 90), a.Plain() is { } seed ? ProbeArguments.Seed(seed) : 3);
+
+    public static int Run(Options o)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60 * 90;
-        int seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+        int frames = o.Frames, seed = o.Seed;
         Trace("classic", frames, seed, game => game.StartMatch(ClassicMode.DemoSceneName, seed));
         Trace("koth", frames, seed, game =>
         {

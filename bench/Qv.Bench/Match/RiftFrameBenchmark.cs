@@ -100,10 +100,16 @@ public class RiftFrameBenchmark
     /// </summary>
     static long Solver() => BaseScene.instance?.World.GetSystem<Qv.Engine.Physics.PhysicsSystem>()?.Simulation.NativeStepAllocatedBytes ?? 0;
 
-    public static int Probe(string[] args)
+    internal const string Usage = "rift-frames [rounds] [frames]";
+
+    internal sealed record Options(int Rounds, int Frames);
+
+    internal static Options Parse(ProbeArguments a) => new(a.Count("rounds", 5), a.Count("frames", Frames));
+
+    internal static int Probe(Options o)
     {
-        int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
-        int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : Frames;
+        int rounds = o.Rounds;
+        int frames = o.Frames;
         var bench = new RiftFrameBenchmark();
         bench.Setup();
         using var ticks = Environment.GetEnvironmentVariable("QV_PROBE_TYPES") == "1" ? new AllocationTicks() : null;

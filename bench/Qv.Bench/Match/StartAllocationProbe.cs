@@ -14,25 +14,21 @@ namespace Qv.Bench.Match;
 /// </summary>
 public static class StartAllocationProbe
 {
-    public const string Usage = "start-allocs [rounds] [--profile]";
+    internal const string Usage = "start-allocs [rounds] [--profile]";
     const int Seed = 7;
 
-    public static int Run(string[] args)
+    internal sealed record Options(int Rounds, bool Profile);
+
+    internal static Options Parse(ProbeArguments a)
     {
-        int rounds = 200;
-        bool profile = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--profile")
-                profile = true;
-            else if (i == 0 && int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out int count) && count > 0)
-                rounds = count;
-            else
-            {
-                Console.Error.WriteLine("usage: " + Usage);
-                return 2;
-            }
-        }
+        bool profile = a.Flag("--profile");
+        return new(a.Count("rounds", 200), profile);
+    }
+
+    internal static int Run(Options o)
+    {
+        int rounds = o.Rounds;
+        bool profile = o.Profile;
         using var game = new HeadlessGame(Seed, drawing: false, MatchFrameProbe.Backend(), session: true);
         game.StartSession();
         using AllocationSampler? sampler = profile ? new AllocationSampler() : null;

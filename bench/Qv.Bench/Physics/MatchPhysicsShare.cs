@@ -21,21 +21,17 @@ namespace Qv.Bench.Physics;
 /// </remarks>
 static class MatchPhysicsShare
 {
-    private const string Usage = "usage: physics-share [matches (1-1000, default 6)] [off|on (drawing, default off)]";
+    internal const string Usage = "physics-share [matches (1-1000, default 6)] [off|on (drawing, default off)]";
 
-    public static int Run(string[] args)
+    internal sealed record Options(int Matches, bool Drawing);
+
+    internal static Options Parse(ProbeArguments a) =>
+        new(a.Count("matches", 6, 1, 1000), a.Word("drawing", "off", "on") == "on");
+
+    public static int Run(Options o)
     {
-        int matches = 6;
-        bool drawing = false;
-        if (args.Length > 2
-            || (args.Length > 0 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out matches) || matches < 1 || matches > 1000))
-            || (args.Length > 1 && args[1] is not ("off" or "on")))
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
-        if (args.Length > 1)
-            drawing = args[1] == "on";
+        int matches = o.Matches;
+        bool drawing = o.Drawing;
         bool ended = false;
         void Changed(GameStateEvent e) => ended |= e == GameStateEvent.GameEnded;
         using var game = new HeadlessGame(seed: 1, drawing: drawing);

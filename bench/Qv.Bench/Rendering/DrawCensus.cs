@@ -15,21 +15,24 @@ namespace Qv.Bench.Rendering;
 /// </summary>
 static class DrawCensus
 {
-    const string Usage = "usage: draw-census [--order | --outside]";
+    internal const string Usage = "draw-census [--order | --outside]";
 
-    public static int Run(string[] args)
+    internal sealed record Options(bool Order, bool Outside);
+
+    internal static Options Parse(ProbeArguments a)
     {
-        if (args.Length > 1 || (args.Length == 1 && args[0] is not ("--order" or "--outside")))
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+        bool order = a.Flag("--order"), outside = a.Flag("--outside");
+        return order && outside ? throw ProbeArguments.Refuse("--order and --outside are two runs: give one") : new(order, outside);
+    }
+
+    public static int Run(Options o)
+    {
         foreach (string name in new[] { "classic", "koth" })
         {
-            if (args is ["--outside"])
+            if (o.Outside)
                 Outside(name);
             else
-                Census(name, order: args is ["--order"]);
+                Census(name, o.Order);
         }
         return 0;
     }

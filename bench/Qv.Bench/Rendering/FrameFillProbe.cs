@@ -27,50 +27,43 @@ static class FrameFillProbe
     // A frame allocating this much is doing something once (loading, building, uploading), not drawing.
     const int SpikeBytes = 4096;
 
-    const string Usage = "usage: frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-split] [--ab-pass] [--ab-cut] [--ab-unblended] [--ab-off NAME|background] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
+    internal const string Usage = "frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-split] [--ab-pass] [--ab-cut] [--ab-unblended] [--ab-off NAME|background] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
 
     // The camera the menus' background match is drawn through (see MenuScene.AddBackgroundMatch).
     const string BackgroundCamera = "Background Camera";
 
-    // A misspelt option would otherwise measure something other than what was asked for.
-    static bool ArgumentsKnown(string[] args)
+    /// <summary>What to run; <see cref="Turns"/> is the one by-turns comparison asked for (the first of them, in the order they are tried), or null.</summary>
+    internal sealed record Options(string Scene, int Frames, bool Breakdown, string? Shot, string? Turns, string? Off, bool NoAroundHidden);
+
+    static readonly string[] s_turns = ["--ab-split", "--ab-cut", "--ab-pass", "--ab", "--ab-unblended"];
+
+    internal static Options Parse(ProbeArguments a)
     {
-        if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal))
-            return false;
-        for (int i = 1; i < args.Length; i++)
+        bool breakdown = a.Flag("--breakdown");
+        bool noAroundHidden = a.Flag("--no-around-hidden");
+        string? shot = a.Option("--shot") is { } png ? ProbeArguments.OutputFile(png, "--shot") : null;
+        string? off = a.Option("--ab-off");
+        string? turns = off != null ? "--ab-off" : null;
+        foreach (string name in s_turns)
         {
-            switch (args[i])
-            {
-                case "--breakdown" or "--ab" or "--ab-split" or "--ab-pass" or "--ab-cut" or "--ab-unblended" or "--no-around-hidden":
-                    break;
-                case "--shot" or "--ab-off" when i + 1 < args.Length:
-                    i++;
-                    break;
-                default:
-                    if (i != 1 || !int.TryParse(args[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int count) || count < 1)
-                        return false;
-                    break;
-            }
+            if (a.Flag(name))
+                turns ??= name;
         }
-        return true;
+        string scene = a.Required("SCENE");
+        return new(scene, a.Count("frames", 600), breakdown, shot, turns, off, noAroundHidden);
     }
 
-    public static int Run(string[] args)
+    public static int Run(Options o)
     {
-        if (!ArgumentsKnown(args))
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
-        string scene = args[0];
-        int frames = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 600;
-        bool breakdown = args.Contains("--breakdown");
+        string scene = o.Scene;
+        int frames = o.Frames;
+        bool breakdown = o.Breakdown;
 
         if (!OpenWindow("frame-fill"))
             return 1;
         var raylib = new RaylibRenderBackend
         {
-            FillAroundHidden = !args.Contains("--no-around-hidden"),
+            FillAroundHidden = !o.NoAroundHidden,
         };
         // The census sits between the meter and the window only when asked for: timed runs pass through nothing extra.
         VertexCensus? census = breakdown ? new VertexCensus(raylib) : null;
@@ -79,59 +72,50 @@ static class FrameFillProbe
         {
             using var game = new HeadlessGame(Seed, backend: meter, session: true);
             if (!game.Host.World.SceneRegistry.Contains(scene))
-            {
-                Console.Error.WriteLine($"No scene named '{scene}'. " + Usage);
-                return 2;
-            }
+                throw ProbeArguments.Refuse($"no scene named '{scene}'");
             game.StartSession();
             game.Host.World.LoadScene(scene);
             game.Host.StepFrames(WarmUpFrames);
-            int shot = Array.IndexOf(args, "--shot");
-            if (shot >= 0 && shot + 1 < args.Length)
+            if (o.Shot is { } shot)
             {
                 // The same frame of the same seed from two builds: compare the pictures.
-                game.Host.World.GetSystem<RenderSystem>()!.RequestScreenshot(args[shot + 1]);
+                game.Host.World.GetSystem<RenderSystem>()!.RequestScreenshot(shot);
                 game.Host.StepFrame();
             }
 
-            int off = Array.IndexOf(args, "--ab-off");
-            if (off >= 0)
+            if (o.Off is { } name)
             {
-                string name = args[off + 1];
                 Action<bool>? show = Switch(game, name);
                 if (show is null)
-                {
-                    Console.Error.WriteLine($"No object named '{name}' in {scene}. " + Usage);
-                    return 2;
-                }
+                    throw ProbeArguments.Refuse($"no object named '{name}' in {scene}");
                 Alternate(game, scene, "--ab-off " + name, [("drawn", () => show(true)), ("off", () => show(false))]);
                 return 0;
             }
-            if (args.Contains("--ab-split"))
+            if (o.Turns == "--ab-split")
             {
                 Alternate(game, scene, "--ab-split",
                     [("batched", () => raylib.DrawsEachAlone = false), ("split", () => raylib.DrawsEachAlone = true)], raylib);
                 return 0;
             }
-            if (args.Contains("--ab-cut"))
+            if (o.Turns == "--ab-cut")
             {
                 Alternate(game, scene, "--ab-cut",
                     [("whole to parts", () => raylib.CutsMeshesToParts = false), ("cut to parts", () => raylib.CutsMeshesToParts = true)], raylib);
                 return 0;
             }
-            if (args.Contains("--ab-pass"))
+            if (o.Turns == "--ab-pass")
             {
                 Alternate(game, scene, "--ab-pass",
                     [("shapes wait", () => raylib.ShapesPassQuads = false), ("shapes pass", () => raylib.ShapesPassQuads = true)], raylib);
                 return 0;
             }
-            if (args.Contains("--ab"))
+            if (o.Turns == "--ab")
             {
                 Alternate(game, scene, "--ab",
                     [("whole", () => raylib.FillAroundHidden = false), ("around hidden", () => raylib.FillAroundHidden = true)]);
                 return 0;
             }
-            if (args.Contains("--ab-unblended"))
+            if (o.Turns == "--ab-unblended")
             {
                 Alternate(game, scene, "--ab-unblended",
                     [("always blended", () => raylib.UnblendedMinPixels = float.PositiveInfinity),

@@ -28,35 +28,37 @@ static partial class FrameTableProbe
         "CollectionDemo", "CarUpgradeDemo", "TrophyRoadDemo", "LeaderboardDemo", "CommunityHubDemo",
     ];
 
-    const string Usage = "usage: frame-table [frames] [SCENE...]   (menu scenes: Menu, ArcadeRules, MenuProfile, Shop, BattlePass, CrewLobby, ...)";
+    internal const string Usage = "frame-table [frames] [SCENE...]   (menu scenes: Menu, ArcadeRules, MenuProfile, Shop, BattlePass, CrewLobby, ...)";
+
+    internal sealed record Options(int Frames, IReadOnlyList<string> Scenes);
+
+    internal static Options Parse(ProbeArguments a)
+    {
+        List<string> plain = a.Rest();
+        int frames = 300;
+        // A first value that starts with a digit is the frame count, not a scene.
+        if (plain.Count > 0 && plain[0].Length > 0 && char.IsAsciiDigit(plain[0][0]))
+        {
+            frames = ProbeArguments.Count(plain[0], "frames");
+            plain.RemoveAt(0);
+        }
+        // Measuring a screen nobody reaches (or a misspelt one) would put a row in the table that means nothing.
+        foreach (string scene in plain)
+        {
+            if (!MenuScenes.Contains(scene))
+                throw ProbeArguments.Refuse($"not a menu scene: '{scene}'");
+        }
+        return new(frames, plain.Count > 0 ? plain : MenuScenes);
+    }
     const double FrameBudgetMs = 1000.0 / 60.0;
 
     [GeneratedRegex(@"(?<fps>[0-9.]+) fps;.*cpu ms a frame (?<cpu>[0-9.]+);.*screens drawn a frame (?<screens>[0-9.]+).*draws (?<draws>[0-9.]+) on screen.*vertices (?<vertices>[0-9]+);(?s:.*)GL draws a frame (?<gl>[0-9.]+);")]
     private static partial Regex FillLine();
 
-    public static int Run(string[] args)
+    public static int Run(Options o)
     {
-        int frames = 300;
-        int first = 0;
-        if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) && char.IsAsciiDigit(args[0][0]))
-        {
-            if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1)
-            {
-                Console.Error.WriteLine(Usage);
-                return 2;
-            }
-            first = 1;
-        }
-        string[] scenes = args.Length > first ? args[first..] : MenuScenes;
-        // Measuring a screen nobody reaches (or a misspelt one) would put a row in the table that means nothing.
-        foreach (string scene in scenes)
-        {
-            if (!MenuScenes.Contains(scene))
-            {
-                Console.Error.WriteLine($"Not a menu scene: '{scene}'. " + Usage);
-                return 2;
-            }
-        }
+        int frames = o.Frames;
+        IReadOnlyList<string> scenes = o.Scenes;
 
         string self = typeof(FrameTableProbe).Assembly.Location;
         string host = Environment.ProcessPath ?? "dotnet";

@@ -18,31 +18,22 @@ namespace Qv.Bench.Rendering;
 /// </remarks>
 static class KothRatioProbe
 {
-    const string Usage = "usage: koth-ratio [frames] [rounds] [--shot DIR]";
+    internal const string Usage = "koth-ratio [frames] [rounds] [--shot DIR]";
 
     sealed record Figures(double Ms, double Cpu, double Own, double Draws, double Vertices, double Screens, int Cars);
 
-    public static int Run(string[] args)
+    internal sealed record Options(int Frames, int Rounds, string? Shots);
+
+    internal static Options Parse(ProbeArguments a)
     {
-        int frames = 600, rounds = 5;
-        string? shots = null;
-        for (int i = 0, plain = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--shot" && i + 1 < args.Length)
-                shots = args[++i];
-            else if (plain < 2 && int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
-            {
-                if (plain++ == 0)
-                    frames = n;
-                else
-                    rounds = n;
-            }
-            else
-            {
-                Console.Error.WriteLine(Usage);
-                return 2;
-            }
-        }
+        string? shots = a.Option("--shot") is { } folder ? ProbeArguments.ExistingFolder(folder, "--shot") : null;
+        return new(a.Count("frames", 600), a.Count("rounds", 5), shots);
+    }
+
+    public static int Run(Options o)
+    {
+        int frames = o.Frames, rounds = o.Rounds;
+        string? shots = o.Shots;
 
         if (!FrameFillProbe.OpenWindow("koth-ratio"))
             return 1;

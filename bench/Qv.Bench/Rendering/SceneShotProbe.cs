@@ -9,25 +9,29 @@ namespace Qv.Bench.Rendering;
 /// </summary>
 static class SceneShotProbe
 {
-    public static int Run(string[] args)
+    internal const string Usage = "scene-shot SCENE FRAMES OUT.png [seed]";
+
+    internal sealed record Options(string Scene, int Frames, string Output, int Seed);
+
+    internal static Options Parse(ProbeArguments a)
     {
-        if (args.Length < 3)
-        {
-            Console.Error.WriteLine("scene-shot SCENE FRAMES OUT.png [seed]");
-            return 2;
-        }
-        string scene = args[0];
-        int frames = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
-        string output = Path.GetFullPath(args[2]);
-        int seed = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 7;
+        string scene = a.Required("SCENE");
+        int frames = ProbeArguments.Count(a.Required("FRAMES"), "FRAMES");
+        string output = ProbeArguments.OutputFile(a.Required("OUT.png"), "OUT.png");
+        return new(scene, frames, output, a.Plain() is { } seed ? ProbeArguments.Seed(seed) : 7);
+    }
+
+    public static int Run(Options o)
+    {
+        string scene = o.Scene;
+        int frames = o.Frames;
+        string output = o.Output;
+        int seed = o.Seed;
         var screen = new HeadlessRenderBackend(1280, 720) { Rasterize = true };
         using var game = new HeadlessGame(seed, drawing: true, backend: screen);
         Qv.Desktop.DesktopHost.RegisterDesktopScenes(game.Host.World.SceneRegistry);
         if (!game.Host.World.SceneRegistry.Contains(scene))
-        {
-            Console.Error.WriteLine($"No scene named \"{scene}\"");
-            return 2;
-        }
+            throw ProbeArguments.Refuse($"no scene named '{scene}'");
         game.Host.World.LoadScene(scene);
         game.Host.StepFrames(frames);
         Png.Save(screen.CaptureScreen(), output);

@@ -146,10 +146,16 @@ public class SagaMissionFrameBenchmark
     [Benchmark(Description = "saga mission frame", OperationsPerInvoke = Frames)]
     public void Frame() => _game.Host.StepFrames(Frames);
 
+    internal const string Usage = "saga-frames [frames]";
+
+    internal sealed record Options(int Frames);
+
+    internal static Options Parse(ProbeArguments a) => new(a.Count("frames", 1200));
+
     /// <summary>Bytes and time a frame in one plain process: ... -- saga-frames [frames]</summary>
-    public static int Probe(string[] args)
+    internal static int Probe(Options o)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1200;
+        int frames = o.Frames;
         var bench = new SagaMissionFrameBenchmark();
         bench.Setup();
         for (int round = 0; round < 3; round++)

@@ -17,10 +17,17 @@ public static class LegacySaveFuzz
     private static readonly Type[] GraphReaderErrors =
         [typeof(SerializationException), typeof(EndOfStreamException), typeof(ArgumentException), typeof(InvalidCastException)];
 
-    public static int Run(string[] args)
+    internal const string Usage = "legacy-save-fuzz [count] [seed]";
+
+    internal sealed record Options(int Count, int Seed);
+
+    internal static Options Parse(ProbeArguments a) =>
+        new(a.Count("count", 100_000), a.Plain() is { } seed ? ProbeArguments.Seed(seed) : 20261229);
+
+    internal static int Run(Options o)
     {
-        int count = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 100_000;
-        int seed = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20261229;
+        int count = o.Count;
+        int seed = o.Seed;
         byte[] archive = LegacySaveFixtures.OlderSave();
         byte[][] messages = LegacySaveFixtures.RemotingMessages();
         int failures = 0;

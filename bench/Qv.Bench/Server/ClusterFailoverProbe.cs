@@ -21,12 +21,21 @@ static partial class ClusterFailoverProbe
     [GeneratedRegex(@"serving on 127\.0\.0\.1:(\d+)")]
     private static partial Regex ServingLine();
 
-    public static int Run(string[] args)
+    internal const string Usage = "cluster-failover [runs] [--flood]";
+
+    internal sealed record Options(int Runs, bool Flood);
+
+    internal static Options Parse(ProbeArguments a)
+    {
+        bool flood = a.Flag("--flood");
+        return new(a.Count("runs", 5), flood);
+    }
+
+    public static int Run(Options o)
     {
         // With --flood, players on the silos that stay flood them with actions meanwhile.
-        int flooders = args.Contains("--flood") ? 32 : 0;
-        args = [.. args.Where(a => !a.StartsWith("--", StringComparison.Ordinal))];
-        int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+        int flooders = o.Flood ? 32 : 0;
+        int runs = o.Runs;
         GlobalOptions options = GlobalOptions.Install();
         SharedGameConfig config = ShippedBenchConfig.Load();
         using var postgres = new PostgresFixture();

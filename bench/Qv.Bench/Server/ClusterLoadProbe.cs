@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
+using System.Text.RegularExpressions;
 using Qv.Server;
 using Qv.Server.Cluster;
 using Qv.Server.Tests.Stores;
@@ -25,39 +26,68 @@ namespace Qv.Bench.Server;
 /// <see cref="ProbeReplies"/> replies or <see cref="ProbeTime"/>, whichever comes first. [--backlog-ms=N] sets the silos' backlog commit
 /// interval (the store's default otherwise).
 /// </summary>
-static class ClusterLoadProbe
+static partial class ClusterLoadProbe
 {
     const int FloodWindow = 32;
     const int ProbeReplies = 200;
     static readonly TimeSpan ProbeTime = TimeSpan.FromSeconds(20);
 
-    public static int Run(string[] args)
+    internal const string Usage = "cluster-load [seconds] [clients...] [--setups=sqlite,1,3] [--client-cores=LIST] [--board-rows] [--trace=FOLDER] [--backlog-ms=N]";
+
+    /// <summary>What to run; <see cref="Others"/> is the command line less <c>--setups=</c>, for this program run again.</summary>
+    internal sealed record Options(double Seconds, IReadOnlyList<int> Clients, IReadOnlyList<string> Setups, string? ClientCores, bool BoardRows,
+        string? Trace, TimeSpan? BacklogInterval, IReadOnlyList<string> Others);
+
+    internal static Options Parse(ProbeArguments a)
     {
-        string[] setups = Option(args, "--setups")?.Split(',') ?? ["sqlite", "1", "3"];
+        string[] setups = a.Assigned("--setups")?.Split(',') ?? ["sqlite", "1", "3"];
+        foreach (string setup in setups)
+        {
+            if (setup != "sqlite")
+                ProbeArguments.Count(setup, "--setups silo count");
+        }
+        string? clientCores = a.Assigned("--client-cores");
+        // Handed to taskset as its CPU list.
+        if (clientCores != null && !CpuList().IsMatch(clientCores))
+            throw ProbeArguments.Refuse($"--client-cores '{clientCores}' is not a CPU list such as 5-9 or 1,3");
+        string? trace = a.Assigned("--trace") is { } folder ? ProbeArguments.OutputFolder(folder, "--trace") : null;
+        // The silos' backlog commit interval in milliseconds (fractions allowed); the store's default unless given.
+        TimeSpan? backlogInterval = a.Assigned("--backlog-ms") is { } backlogMs
+            ? TimeSpan.FromMilliseconds(ProbeArguments.Positive(backlogMs, "--backlog-ms")) : null;
+        bool boardRows = a.Flag("--board-rows");
+        double seconds = a.Plain() is { } text ? ProbeArguments.Positive(text, "seconds") : 10;
+        List<string> rest = a.Rest();
+        int[] counts = rest.Count > 0 ? [.. rest.Select(c => ProbeArguments.Count(c, "clients"))] : [64, 1000];
+        return new(seconds, counts, setups, clientCores, boardRows, trace, backlogInterval,
+            [.. a.Given.Where(arg => !arg.StartsWith("--setups=", StringComparison.Ordinal))]);
+    }
+
+    [GeneratedRegex(@"^[0-9]+(-[0-9]+)?(,[0-9]+(-[0-9]+)?)*$")]
+    private static partial Regex CpuList();
+
+    public static int Run(Options o)
+    {
+        IReadOnlyList<string> setups = o.Setups;
         string[] siloSetups = setups.Where(s => s != "sqlite").ToArray();
         // A silo collects its garbage with the server collector, as Qv.Server.Cluster ships, the
         // single server with the workstation one, as this process: the silos are measured in a
         // child process that runs the silo's collector (unless DOTNET_gcServer says which).
         if (siloSetups.Length > 0 && !GCSettings.IsServerGC && Environment.GetEnvironmentVariable("DOTNET_gcServer") == null)
         {
-            string[] others = args.Where(a => !a.StartsWith("--setups=", StringComparison.Ordinal)).ToArray();
             if (setups.Contains("sqlite"))
             {
-                int single = Run([.. others, "--setups=sqlite"]);
+                int single = Run(o with { Setups = ["sqlite"] });
                 if (single != 0)
                     return single;
             }
-            return RunWithServerCollector(["cluster-load", .. others, "--setups=" + string.Join(',', siloSetups)]);
+            return RunWithServerCollector(["cluster-load", .. o.Others, "--setups=" + string.Join(',', siloSetups)]);
         }
-        string? clientCores = Option(args, "--client-cores");
-        string? trace = Option(args, "--trace");
-        // The silos' backlog commit interval in milliseconds (fractions allowed); the store's default unless given.
-        TimeSpan? backlogInterval = Option(args, "--backlog-ms") is { } backlogMs
-            ? TimeSpan.FromMilliseconds(double.Parse(backlogMs, CultureInfo.InvariantCulture)) : null;
-        LoadClient.ChangesBoardRow = args.Contains("--board-rows");
-        args = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
-        double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
-        int[] counts = args.Length > 1 ? args[1..].Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [64, 1000];
+        string? clientCores = o.ClientCores;
+        string? trace = o.Trace;
+        TimeSpan? backlogInterval = o.BacklogInterval;
+        LoadClient.ChangesBoardRow = o.BoardRows;
+        double seconds = o.Seconds;
+        IReadOnlyList<int> counts = o.Clients;
         GlobalOptions options = GlobalOptions.Install();
         SharedGameConfig config = ShippedBenchConfig.Load();
         Console.WriteLine($"cores {Environment.ProcessorCount}, {seconds} s a run, clients {string.Join(", ", counts)}");
@@ -146,8 +176,6 @@ static class ClusterLoadProbe
         return sum;
     }
 
-    static string? Option(string[] args, string name) =>
-        args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..];
 
     internal static ClusterSiloOptions SiloOptions(string database, GlobalOptions options, SharedGameConfig config, TimeSpan? backlogInterval) => new()
     {
@@ -428,12 +456,24 @@ static class ClusterLoadProbe
         }
     }
 
-    /// <summary>The client side alone, driven by the measuring process: ... -- cluster-load-clients COUNT PORT[,PORT...] [--board-rows]</summary>
-    public static int RunClients(string[] args)
+    internal const string ClientsUsage = "cluster-load-clients COUNT PORT[,PORT...] [--board-rows]   (started by cluster-load)";
+
+    internal sealed record ClientOptions(int Count, IReadOnlyList<int> Ports, bool BoardRows);
+
+    internal static ClientOptions ParseClients(ProbeArguments a)
     {
-        LoadClient.ChangesBoardRow = args.Contains("--board-rows");
-        int count = int.Parse(args[0], CultureInfo.InvariantCulture);
-        int[] ports = args[1].Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        bool boardRows = a.Flag("--board-rows");
+        int count = ProbeArguments.Count(a.Required("COUNT"), "COUNT");
+        int[] ports = [.. a.Required("PORT").Split(',').Select(p => ProbeArguments.Count(p, "PORT", 1, 65535))];
+        return new(count, ports, boardRows);
+    }
+
+    /// <summary>The client side alone, driven by the measuring process: ... -- cluster-load-clients COUNT PORT[,PORT...] [--board-rows]</summary>
+    internal static int RunClients(ClientOptions o)
+    {
+        LoadClient.ChangesBoardRow = o.BoardRows;
+        int count = o.Count;
+        int[] ports = [.. o.Ports];
         GlobalOptions options = GlobalOptions.Install();
         SharedGameConfig config = ShippedBenchConfig.Load();
         var clients = new LoadClient[count];

@@ -26,12 +26,6 @@ static class ClassicSoak
     // A classic match to 5 that runs past a quarter of an hour of play is stuck, not long.
     const int MaxFramesPerMatch = 60 * 60 * 15;
 
-    static string? Option(string[] args, string name)
-    {
-        int at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
-    }
-
     static string Score() => BaseScene.instance is ClassicScene scene ? $"{scene.p1Score}:{scene.p2Score}" : "-";
 
     static void WriteTrace(StreamWriter trace, int frame)
@@ -47,48 +41,27 @@ static class ClassicSoak
         trace.WriteLine();
     }
 
-    const string Usage = "soak [matches] [--seed FIRST] [--drawing] [--trace DIR] [--no-warm-up] [--tiers [names]]";
+    internal const string Usage = "soak [matches] [--seed FIRST] [--drawing] [--trace DIR] [--no-warm-up] [--tiers [names]]";
 
-    // A misspelt option would otherwise run a thousand matches without what was asked for.
-    static bool ArgumentsKnown(string[] args)
+    internal sealed record Options(int Matches, int FirstSeed, bool Drawing, string? TraceFolder, bool NoWarmUp, bool Tiers, bool TierNames);
+
+    internal static Options Parse(ProbeArguments a)
     {
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--drawing" or "--no-warm-up":
-                    break;
-                case "--tiers":
-                    if (i + 1 < args.Length && args[i + 1] == "names")
-                        i++;
-                    break;
-                case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out _):
-                case "--trace" when i + 1 < args.Length:
-                    i++;
-                    break;
-                default:
-                    if (i > 0 || !int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1)
-                        return false;
-                    break;
-            }
-        }
-        return true;
+        bool drawing = a.Flag("--drawing");
+        bool noWarmUp = a.Flag("--no-warm-up");
+        (bool tiers, bool names) = a.FlagWithWord("--tiers", "names");
+        int firstSeed = a.Option("--seed") is { } seed ? ProbeArguments.Count(seed, "--seed", min: 0) : 1;
+        string? trace = a.Option("--trace") is { } folder ? ProbeArguments.OutputFolder(folder, "--trace") : null;
+        return new(a.Count("matches", 1000), firstSeed, drawing, trace, noWarmUp, tiers, names);
     }
 
-    public static int Run(string[] args)
+    public static int Run(Options o)
     {
-        if (!ArgumentsKnown(args))
-        {
-            Console.Error.WriteLine("usage: " + Usage);
-            return 2;
-        }
-        int matches = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal)
-            ? int.Parse(args[0], CultureInfo.InvariantCulture)
-            : 1000;
-        bool drawing = args.Contains("--drawing");
-        bool noWarmUp = args.Contains("--no-warm-up");
-        int firstSeed = Option(args, "--seed") is { } seedText ? int.Parse(seedText, CultureInfo.InvariantCulture) : 1;
-        string? traceFolder = Option(args, "--trace");
+        int matches = o.Matches;
+        bool drawing = o.Drawing;
+        bool noWarmUp = o.NoWarmUp;
+        int firstSeed = o.FirstSeed;
+        string? traceFolder = o.TraceFolder;
         if (traceFolder != null)
             Directory.CreateDirectory(traceFolder);
         var rates = new List<double>(matches);
@@ -96,7 +69,7 @@ static class ClassicSoak
         void Changed(GameStateEvent e) => ended |= e == GameStateEvent.GameEnded;
 
         // Listening before the game is made, so the first match's line counts its loading too.
-        using TierWatch? tiers = args.Contains("--tiers") ? new TierWatch(withNames: Option(args, "--tiers") == "names") : null;
+        using TierWatch? tiers = o.Tiers ? new TierWatch(withNames: o.TierNames) : null;
         using var game = new HeadlessGame(seed: firstSeed, drawing);
         BaseScene.GameStateChanged += Changed;
         try

@@ -21,35 +21,32 @@ namespace Qv.Bench.Soak;
 /// </remarks>
 static class HostSoak
 {
-    const string Usage = "host-soak [matches] [rounds] [--host NAME=RUNTIMECONFIG]... [--il-host NAME=RUNTIMECONFIG]...";
+    internal const string Usage = "host-soak [matches (at least 2)] [rounds] [--host NAME=RUNTIMECONFIG]... [--il-host NAME=RUNTIMECONFIG]...";
 
-    sealed record Host(string Name, string RuntimeConfig, bool PlainIl, bool WarmUp);
+    internal sealed record Host(string Name, string RuntimeConfig, bool PlainIl, bool WarmUp);
 
-    public static int Run(string[] args)
+    internal sealed record Options(int Matches, int Rounds, IReadOnlyList<Host> Hosts);
+
+    internal static Options Parse(ProbeArguments a)
     {
-        int matches = 8, rounds = 3;
-        int numbers = 0;
         var hosts = new List<Host>();
-        for (int i = 0; i < args.Length; i++)
+        foreach ((string option, string value) in a.Options("--host", "--il-host"))
         {
-            if (args[i] is "--host" or "--il-host" && i + 1 < args.Length && args[i + 1].Split('=', 2) is [{ Length: > 0 } name, { Length: > 0 } file] && File.Exists(file))
-            {
-                hosts.Add(new Host(name, Path.GetFullPath(file), args[i] == "--il-host", WarmUp: false));
-                i++;
-            }
-            else if (numbers < 2 && int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= (numbers == 0 ? 2 : 1))
-            {
-                if (numbers++ == 0)
-                    matches = n;
-                else
-                    rounds = n;
-            }
-            else
-            {
-                Console.Error.WriteLine("usage: " + Usage + " (matches at least 2; RUNTIMECONFIG an existing file)");
-                return 2;
-            }
+            if (value.Split('=', 2) is not [{ Length: > 0 } name, { Length: > 0 } file])
+                throw ProbeArguments.Refuse($"{option} '{value}' is not NAME=RUNTIMECONFIG");
+            if (hosts.Any(h => h.Name == name))
+                throw ProbeArguments.Refuse($"host '{name}' is named twice");
+            hosts.Add(new Host(name, ProbeArguments.InputFile(file, option + " " + name), option == "--il-host", WarmUp: false));
         }
+        int matches = a.Count("matches", 8, min: 2);
+        int rounds = a.Count("rounds", 3);
+        return new(matches, rounds, hosts);
+    }
+
+    public static int Run(Options o)
+    {
+        int matches = o.Matches, rounds = o.Rounds;
+        var hosts = o.Hosts.ToList();
         if (hosts.Count == 0 && !AddShippedHosts(hosts))
             return 2;
 

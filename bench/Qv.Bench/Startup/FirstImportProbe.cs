@@ -22,16 +22,32 @@ static class FirstImportProbe
     const string TraceArgument = "--trace";
     const string EntriesArgument = "--entries";
 
-    public static int Run(string[] args)
+    internal const string Usage = "first-import [launches | --trace | --entries]";
+
+    internal enum Mode { Launches, Child, Trace, Entries }
+
+    internal sealed record Options(Mode Run, int Launches);
+
+    internal static Options Parse(ProbeArguments a)
     {
-        if (args.Length > 0 && args[0] == ChildArgument)
+        Mode[] modes = [.. new[] { (ChildArgument, Mode.Child), (TraceArgument, Mode.Trace), (EntriesArgument, Mode.Entries) }
+            .Where(m => a.Flag(m.Item1)).Select(m => m.Item2)];
+        if (modes.Length > 1)
+            throw ProbeArguments.Refuse($"{TraceArgument} and {EntriesArgument} are two runs: give one");
+        // A launch count with a one-import run would be ignored: End refuses it as a value too many.
+        return modes is [Mode one] ? new(one, 1) : new(Mode.Launches, a.Count("launches", 10));
+    }
+
+    public static int Run(Options o)
+    {
+        if (o.Run == Mode.Child)
             return Measure(trace: false);
         // One traced import: the compiled methods and the type loads, on the error stream (the traced run is slower).
-        if (args.Length > 0 && args[0] == TraceArgument)
+        if (o.Run == Mode.Trace)
             return Measure(trace: true);
-        if (args.Length > 0 && args[0] == EntriesArgument)
+        if (o.Run == Mode.Entries)
             return MeasureEntries();
-        int launches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
+        int launches = o.Launches;
         var totals = new List<double>();
         for (int i = 0; i < launches; i++)
         {

@@ -38,24 +38,34 @@ static class StartTraceProbe
         ("loaded", "loading_finished after"),
     ];
 
-    public static int Run(string[] args)
+    internal const string Usage = "start-trace [launches] [--game NAME=FOLDER]...";
+
+    internal sealed record Options(bool BareWindow, int Launches, IReadOnlyList<(string Name, string? Folder)> Games);
+
+    internal static Options Parse(ProbeArguments a)
     {
-        if (args.Length > 0 && args[0] == BareChildArgument)
-            return BareWindow();
-        int launches = 10;
+        if (a.Flag(BareChildArgument))
+            return new(true, 0, []);
         var games = new List<(string Name, string? Folder)>();
-        for (int i = 0; i < args.Length; i++)
+        foreach ((_, string value) in a.Options("--game"))
         {
-            if (args[i] == "--game" && i + 1 < args.Length)
-            {
-                string[] parts = args[++i].Split('=', 2);
-                if (parts.Length != 2 || !File.Exists(Path.Combine(parts[1], "Qv.Desktop.dll")))
-                    throw new ArgumentException($"--game needs NAME=FOLDER of a built game, not \"{args[i]}\"");
-                games.Add((parts[0], Path.GetFullPath(parts[1])));
-            }
-            else
-                launches = int.Parse(args[i], CultureInfo.InvariantCulture);
+            if (value.Split('=', 2) is not [{ Length: > 0 } name, { Length: > 0 } folder])
+                throw ProbeArguments.Refuse($"--game '{value}' is not NAME=FOLDER");
+            if (folder.Contains('\0') || !File.Exists(Path.Combine(folder, "Qv.Desktop.dll")))
+                throw ProbeArguments.Refuse($"--game {name}: '{folder}' holds no built game (Qv.Desktop.dll)");
+            if (games.Any(g => g.Name == name))
+                throw ProbeArguments.Refuse($"game '{name}' is named twice");
+            games.Add((name, Path.GetFullPath(folder)));
         }
+        return new(false, a.Count("launches", 10), games);
+    }
+
+    public static int Run(Options o)
+    {
+        if (o.BareWindow)
+            return BareWindow();
+        int launches = o.Launches;
+        var games = o.Games.ToList();
         if (games.Count == 0)
             games.Add(("game", null));
 

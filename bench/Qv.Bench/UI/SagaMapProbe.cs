@@ -21,10 +21,16 @@ static class SagaMapProbe
     const int Nodes = 200;
     const string SceneName = "SagaMapBench";
 
-    public static int Run(string[] args)
+    internal const string Usage = "saga-map [builds] [frames]";
+
+    internal sealed record Options(int Builds, int Frames);
+
+    internal static Options Parse(ProbeArguments a) => new(a.Count("builds", 20), a.Count("frames", 1200));
+
+    public static int Run(Options o)
     {
-        int builds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
-        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1200;
+        int builds = o.Builds;
+        int frames = o.Frames;
         var input = new HeadlessInputBackend();
         // The managers the map scene runs with in the game.
         using var game = new HeadlessGame(seed: 1, drawing: true, session: true, input: input,
