@@ -111,7 +111,8 @@ public class GlyphAtlasTests
 
     // A popup's title met on a frame while the language's characters bake in the background: some of its
     // characters sit on the page under way, the rest are not handed out yet. The draw before it shows
-    // has every one, from one new page and the one it waited for.
+    // has every one from one new page, and does not wait for the page under way (a page of the language
+    // takes tens of milliseconds on a busy start): a character on it is baked again, and kept as drawn.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -121,9 +122,20 @@ public class GlyphAtlasTests
         Font font = FreshFont();
         string filler = new([.. ChineseCharacters(font, 260).Where(c => !title.Contains(c))]);
         var gpu = new FakeGpu();
-        using var atlas = new GlyphAtlas(font, BakeSize, gpu.Upload, gpu.Unload);
+        // Background pages are held until the title has drawn; a draw that waits for one gives up on it
+        // after a while, so the test fails rather than hangs.
+        using var released = new ManualResetEventSlim(initialState: true);
+        int drawThread = Environment.CurrentManagedThreadId;
+        GlyphAtlas.Bake Rasterize(byte[] data, int size, int[] codepoints)
+        {
+            if (Environment.CurrentManagedThreadId != drawThread)
+                released.Wait(TimeSpan.FromSeconds(3));
+            return GlyphAtlas.Rasterize(data, size, codepoints);
+        }
+        using var atlas = new GlyphAtlas(font, BakeSize, gpu.Upload, gpu.Unload, rasterize: Rasterize);
         atlas.Finish();
         gpu.Uploads.Clear();
+        released.Reset();
         font.Require((oneOnThePageUnderWay ? "礼" : "") + filler + title);
         atlas.Update();
         Assert.False(atlas.Settled);
@@ -133,22 +145,38 @@ public class GlyphAtlasTests
             all &= atlas.Want(c);
         Assert.False(all);
         atlas.BakeWanted();
-
+        var drawn = new Dictionary<char, GlyphAtlas.Glyph>();
         foreach (char c in title)
-            Assert.True(atlas.TryGet(c, out _), $"'{c}' is missing on the title's first frame");
-        string fresh = oneOnThePageUnderWay ? "送你一份物" : title;
-        // The page waited for, then the fresh characters together (a page's packer may leave its last one
-        // for a page of its own), not one bake a character.
-        List<GlyphAtlas.Bake> made = oneOnThePageUnderWay ? gpu.Uploads[1..] : gpu.Uploads;
-        if (oneOnThePageUnderWay)
-            Assert.Contains('礼', CodepointsOf(gpu.Uploads[0]));
-        Assert.Equal(fresh.Select(c => (int)c).Order(), made.SelectMany(CodepointsOf).Order());
+        {
+            Assert.True(atlas.TryGet(c, out GlyphAtlas.Glyph glyph), $"'{c}' is missing on the title's first frame");
+            drawn[c] = glyph;
+        }
+        List<GlyphAtlas.Bake> made = [.. gpu.Uploads];
+        released.Set();
+
+        // Only the title's characters, together (a page's packer may leave its last one for a page of its
+        // own), not one bake a character, and not the page under way.
+        Assert.Equal(title.Select(c => (int)c).Order(), made.SelectMany(CodepointsOf).Order());
         Assert.InRange(made.Count, 1, 2);
-        Assert.True(CodepointsOf(made[0]).Length >= fresh.Length - 1);
-        // Nothing is left to bake twice: the rest of the font still comes in and every character once.
+        Assert.True(CodepointsOf(made[0]).Length >= title.Length - 1);
+        // The page under way comes in later; the title keeps the glyphs it drew with until the pages merge.
+        while (!atlas.TryGet(filler[0], out _))
+        {
+            Thread.Sleep(1);
+            atlas.Update();
+        }
+        foreach (char c in title)
+        {
+            Assert.True(atlas.TryGet(c, out GlyphAtlas.Glyph glyph));
+            Assert.Equal(drawn[c], glyph);
+        }
+        // The rest of the font still comes in, every character once but the one baked again.
         atlas.Finish();
-        Assert.Equal(filler.Concat(title).Distinct().Select(c => (int)c).Order(),
+        string expected = filler + title + (oneOnThePageUnderWay ? "礼" : "");
+        Assert.Equal(expected.Select(c => (int)c).Order(),
             gpu.Uploads.Take(gpu.Uploads.Count - 1).SelectMany(CodepointsOf).Order());
+        foreach (char c in filler + title)
+            Assert.True(atlas.TryGet(c, out _), $"'{c}' is not baked");
     }
 
     [Fact]

@@ -10,7 +10,9 @@ namespace Qv.Engine.Rendering.Raylib;
 /// merged into one on a worker, so texts do not switch textures glyph by glyph.
 /// A draw that finds characters of its text missing has them baked at once, all it and earlier draws
 /// still wait for in one page (<see cref="Want"/>, <see cref="BakeWanted"/>), so a label is whole on
-/// the first frame it shows, however long the frame before it took.
+/// the first frame it shows, however long the frame before it took. Characters of it that sit on a page
+/// still being baked in the background are baked again in the draw's page rather than waited for: a page
+/// of the language's characters takes tens of milliseconds on a busy start, a few characters one or two.
 /// </summary>
 sealed unsafe class GlyphAtlas : IDisposable
 {
@@ -34,11 +36,10 @@ sealed unsafe class GlyphAtlas : IDisposable
     Task<Bake>? _merge;
     int _mergedPages;
     bool _failed;
-    // A wanted character was handed to the background bake under way before it was wanted.
-    bool _late;
 
     readonly Func<Bake, Texture2D> _upload;
     readonly Action<Texture2D> _unload;
+    readonly Func<byte[], int, int[], Bake> _rasterize;
     readonly bool _withinFrame;
 
     /// <param name="withinFrame">
@@ -51,12 +52,13 @@ sealed unsafe class GlyphAtlas : IDisposable
     }
 
     internal GlyphAtlas(Text.Font font, int bakeSize, Func<Bake, Texture2D> upload, Action<Texture2D> unload,
-        bool withinFrame = false)
+        bool withinFrame = false, Func<byte[], int, int[], Bake>? rasterize = null)
     {
         _font = font;
         _bakeSize = bakeSize;
         _upload = upload;
         _unload = unload;
+        _rasterize = rasterize ?? Rasterize;
         _withinFrame = withinFrame;
     }
 
@@ -99,38 +101,36 @@ sealed unsafe class GlyphAtlas : IDisposable
     {
         if (_glyphs.ContainsKey(codepoint))
             return true;
-        if (_handedOut.Add(codepoint))
+        // One on the background page under way is wanted again: the draw does not wait for that page.
+        if (_handedOut.Add(codepoint) || !_wanted.Contains(codepoint))
             _wanted.Add(codepoint);
-        else if (!_wanted.Contains(codepoint))
-            _late = true;
         return false;
     }
 
     /// <summary>
-    /// Bakes every character wanted and not baked yet, here and now, as one page; a page being baked in the
-    /// background with some of them is waited for first. Main thread only.
+    /// Bakes every character wanted and not baked yet, here and now, as one page. A background page that
+    /// has finished is taken in first; one still being baked is not waited for, its wanted characters are
+    /// baked again here. Main thread only.
     /// </summary>
     public void BakeWanted()
     {
         if (_failed)
             return;
-        // A character handed to the bake under way: that page is taken in rather than baked twice.
-        if (_late && _bake is { } running)
+        if (_bake is { IsCompleted: true } done)
         {
             _bake = null;
-            ((IAsyncResult)running).AsyncWaitHandle.WaitOne();
-            Take(running, merged: false);
+            Take(done, merged: false);
         }
-        _late = false;
         // Characters a page had no room for come back wanted; each round places at least one.
         while (!_failed && _wanted.Count > 0)
         {
-            int[] next = [.. _wanted];
-            _wanted.Clear();
+            int[] next = TakeWantedNotBaked();
+            if (next.Length == 0)
+                return;
             Task<Bake> bake;
             try
             {
-                bake = Task.FromResult(Rasterize(_font.Metrics.DataArray, _bakeSize, next));
+                bake = Task.FromResult(_rasterize(_font.Metrics.DataArray, _bakeSize, next));
             }
             catch (InvalidOperationException e)
             {
@@ -206,6 +206,20 @@ sealed unsafe class GlyphAtlas : IDisposable
         return [.. order];
     }
 
+    // The wanted characters that no page taken in holds yet; the wanted list is emptied.
+    int[] TakeWantedNotBaked()
+    {
+        int kept = 0;
+        for (int i = 0; i < _wanted.Count; i++)
+        {
+            if (!_glyphs.ContainsKey(_wanted[i]))
+                _wanted[kept++] = _wanted[i];
+        }
+        int[] next = [.. System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_wanted)[..kept]];
+        _wanted.Clear();
+        return next;
+    }
+
     void StartBake()
     {
         if (_codepointsVersion != _font.Version)
@@ -216,8 +230,9 @@ sealed unsafe class GlyphAtlas : IDisposable
         List<int> next;
         if (_wanted.Count > 0)
         {
-            next = [.. _wanted];
-            _wanted.Clear();
+            next = [.. TakeWantedNotBaked()];
+            if (next.Count == 0)
+                return;
         }
         else
         {
@@ -241,18 +256,19 @@ sealed unsafe class GlyphAtlas : IDisposable
     {
         byte[] data = _font.Metrics.DataArray;
         int size = _bakeSize;
+        Func<byte[], int, int[], Bake> rasterize = _rasterize;
         if (_withinFrame)
         {
             try
             {
-                return Task.FromResult(Rasterize(data, size, codepoints));
+                return Task.FromResult(rasterize(data, size, codepoints));
             }
             catch (InvalidOperationException e)
             {
                 return Task.FromException<Bake>(e);
             }
         }
-        return Task.Run(() => Rasterize(data, size, codepoints));
+        return Task.Run(() => rasterize(data, size, codepoints));
     }
 
     void Take(Task<Bake> task, bool merged)
@@ -281,12 +297,22 @@ sealed unsafe class GlyphAtlas : IDisposable
         }
         float width = texture.Width, height = texture.Height;
         foreach (BakedGlyph baked in bake.Glyphs)
-            _glyphs[baked.Codepoint] = new Glyph(texture.Id, width, height, baked.Rec, baked.OffsetX, baked.OffsetY);
+        {
+            // A character baked again while its background page was under way keeps the glyph texts drew
+            // with; the merged page takes every one in.
+            if (merged)
+                _glyphs[baked.Codepoint] = new Glyph(texture.Id, width, height, baked.Rec, baked.OffsetX, baked.OffsetY);
+            else
+                _glyphs.TryAdd(baked.Codepoint, new Glyph(texture.Id, width, height, baked.Rec, baked.OffsetX, baked.OffsetY));
+        }
         // Characters the page had no room for bake again in a page of their own; a merged page's
         // left-outs lose the pages they were on.
         foreach (int codepoint in bake.Unpacked)
         {
-            _glyphs.Remove(codepoint);
+            if (merged)
+                _glyphs.Remove(codepoint);
+            else if (_glyphs.ContainsKey(codepoint))
+                continue;
             _wanted.Add(codepoint);
         }
     }
@@ -310,7 +336,7 @@ sealed unsafe class GlyphAtlas : IDisposable
         return texture;
     }
 
-    static Bake Rasterize(byte[] data, int size, int[] codepoints)
+    internal static Bake Rasterize(byte[] data, int size, int[] codepoints)
     {
         GlyphInfo* glyphs;
         fixed (byte* file = data)
