@@ -20,7 +20,7 @@ if (args.Length > 0 && args[0] == "start-trace")
 // Whole frames of one scene in a window, timed, with the area they draw (needs a display): ... -- frame-fill SCENE [frames]
 if (args.Length > 0 && args[0] == "frame-fill")
     return Qv.Bench.Rendering.FrameFillProbe.Run(args[1..]);
-// The window's own cost under software GL: one full-screen opaque rectangle a frame, and one more layer of each kind (needs a display): ... -- frame-floor [rounds] [frames]
+// The window's own cost under software GL: one full-screen opaque rectangle a frame, one more layer of each kind, many small draws or triangles (needs a display): ... -- frame-floor [rounds] [frames]
 if (args.Length > 0 && args[0] == "frame-floor")
     return Qv.Bench.Rendering.FrameFloorProbe.Run(args[1..]);
 // Every menu scene's frame-fill in fresh processes, as one table (needs a display): ... -- frame-table [frames] [SCENE...]

@@ -7,8 +7,9 @@ namespace Qv.Bench.Rendering;
 /// <summary>
 /// What the window costs before the game draws anything: a frame of one full-screen opaque rectangle, and
 /// that frame with one more full-screen layer, opaque, blended, or a picture (a render texture, as the cached
-/// pictures are) sampled bilinearly or by nearest texel. Raw Raylib calls, no scene: under software GL this is
-/// the floor every menu frame stands on, and the price of each screen a frame fills.
+/// pictures are) sampled bilinearly or by nearest texel; and the price of many small GL draws and of many small
+/// triangles apart from the pixels they fill. Raw Raylib calls, no scene: under software GL this is the floor
+/// every menu frame stands on, and the price of each screen, draw and triangle a frame adds to it.
 /// </summary>
 /// <remarks>
 /// The cases take turns in blocks in one process, so they see the same load:
@@ -36,7 +37,13 @@ static class FrameFloorProbe
         void main() { finalColor = fragColor; }
         """;
 
-    enum Layer { None, Opaque, Blended, PictureBilinear, PictureNearest }
+    enum Layer { None, Opaque, Blended, PictureBilinear, PictureNearest, SmallDraws, SmallDrawsOneBlending, SmallTriangles }
+
+    // About the GL draws of a dressed menu frame, each ended by a change of blending as most of theirs are.
+    const int SmallDraws = 190, SmallSide = 32;
+
+    // About the triangles of a dressed menu frame, small ones over part of the screen, in a few GL draws.
+    const int Cells = 96, CellRows = 90, CellSide = 8;
 
     public static int Run(string[] args)
     {
@@ -49,6 +56,8 @@ static class FrameFloorProbe
         if (!FrameFillProbe.OpenWindow("frame-floor"))
             return 1;
         Shader fill = Raylib.LoadShaderFromMemory(FillVertex, FillFragment);
+        if (fill.Id == Rlgl.GetShaderIdDefault())
+            Console.Error.WriteLine("frame-floor: the colour-only shader did not compile; flat layers are measured with Raylib's textured default shader");
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         RenderTexture2D picture = Raylib.LoadRenderTexture(width, height);
         try
@@ -61,7 +70,7 @@ static class FrameFloorProbe
                     Raylib.DrawRectangle(x, y, 16, 16, new Color((byte)(x * 7), (byte)(y * 5), (byte)((x + y) * 3), (byte)(128 + (x ^ y) % 128)));
             Raylib.EndTextureMode();
 
-            Layer[] cases = [Layer.None, Layer.Opaque, Layer.Blended, Layer.PictureBilinear, Layer.PictureNearest];
+            Layer[] cases = [Layer.None, Layer.Opaque, Layer.Blended, Layer.PictureBilinear, Layer.PictureNearest, Layer.SmallDraws, Layer.SmallDrawsOneBlending, Layer.SmallTriangles];
             var cpu = new List<double>[cases.Length];
             var fps = new List<double>[cases.Length];
             var raster = new double[cases.Length];
@@ -97,7 +106,7 @@ static class FrameFloorProbe
                 double[] sorted = [.. cpu[c].Order()];
                 double[] rates = [.. fps[c].Order()];
                 string name = cases[c] == Layer.None ? "one opaque rectangle" : "+ " + Describe(cases[c]);
-                Console.WriteLine(string.Format(ci, "  {0,-38} {1:0.00} / {2:0.00} / {3:0.00} ms; {4:0.0} fps; other threads {5:0.00} ms",
+                Console.WriteLine(string.Format(ci, "  {0,-40} {1:0.00} / {2:0.00} / {3:0.00} ms; {4:0.0} fps; other threads {5:0.00} ms",
                     name, sorted[0], Median(sorted), sorted[^1], Median(rates), raster[c] / rounds));
                 if (c > 0)
                 {
@@ -122,6 +131,9 @@ static class FrameFloorProbe
         Layer.Blended => "full-screen translucent, blended",
         Layer.PictureBilinear => "full-screen picture, bilinear",
         Layer.PictureNearest => "full-screen picture, nearest texel",
+        Layer.SmallDraws => $"{SmallDraws} draws of {SmallSide}x{SmallSide}, blending on/off",
+        Layer.SmallDrawsOneBlending => $"{SmallDraws} draws of {SmallSide}x{SmallSide}, all blended",
+        Layer.SmallTriangles => $"{Cells * CellRows * 2} triangles of {CellSide}x{CellSide}/2 px, blended",
         _ => "nothing",
     };
 
@@ -141,6 +153,41 @@ static class FrameFloorProbe
             case Layer.Blended:
                 Rlgl.EnableColorBlend();
                 Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 128));
+                break;
+            case Layer.SmallDraws or Layer.SmallDrawsOneBlending:
+                // What a draw costs apart from its pixels, with and without a change of GL state between draws.
+                for (int i = 0; i < SmallDraws; i++)
+                {
+                    if (i % 2 == 0 || layer == Layer.SmallDrawsOneBlending)
+                        Rlgl.EnableColorBlend();
+                    else
+                        Rlgl.DisableColorBlend();
+                    int x = i * SmallSide % (width - SmallSide), y = i * SmallSide / (width - SmallSide) * SmallSide;
+                    Raylib.DrawRectangle(x, y, SmallSide, SmallSide, new Color(200, 100, 50, i % 2 == 0 ? 128 : 255));
+                    Rlgl.DrawRenderBatchActive();
+                }
+                break;
+            case Layer.SmallTriangles:
+                Rlgl.EnableColorBlend();
+                for (int row = 0; row < CellRows; row++)
+                {
+                    // rlgl draws its batch by itself when a row would not fit.
+                    Rlgl.CheckRenderBatchLimit(Cells * 6);
+                    Rlgl.Begin(DrawMode.Triangles);
+                    Rlgl.Color4ub(50, 200, 100, 160);
+                    float y = row * CellSide;
+                    for (int cell = 0; cell < Cells; cell++)
+                    {
+                        float x = cell * CellSide;
+                        Rlgl.Vertex2f(x, y);
+                        Rlgl.Vertex2f(x, y + CellSide);
+                        Rlgl.Vertex2f(x + CellSide, y);
+                        Rlgl.Vertex2f(x + CellSide, y);
+                        Rlgl.Vertex2f(x, y + CellSide);
+                        Rlgl.Vertex2f(x + CellSide, y + CellSide);
+                    }
+                    Rlgl.End();
+                }
                 break;
         }
         Rlgl.DrawRenderBatchActive();
