@@ -29,6 +29,8 @@ static class Probes
         Probe.Of("start-trace", StartTraceProbe.Usage, StartTraceProbe.Parse, StartTraceProbe.Run),
         // Whole frames of one scene in a window, timed, with the area they draw (needs a display).
         Probe.Of("frame-fill", FrameFillProbe.Usage, FrameFillProbe.Parse, FrameFillProbe.Run),
+        // The window's own cost under software GL: one full-screen opaque rectangle a frame, one more layer of each kind, many small draws or triangles (needs a display).
+        Probe.Of("frame-floor", FrameFloorProbe.Usage, FrameFloorProbe.Parse, FrameFloorProbe.Run),
         // Every menu scene's frame-fill in fresh processes, as one table (needs a display).
         Probe.Of("frame-table", FrameTableProbe.Usage, FrameTableProbe.Parse, FrameTableProbe.Run),
         // The older-save readers against mutated inputs.

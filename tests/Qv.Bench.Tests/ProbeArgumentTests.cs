@@ -43,6 +43,7 @@ public sealed class ProbeArgumentTests : IDisposable
         { "frame-fill", "" }, { "frame-fill", "--breakdown" }, { "frame-fill", "MatchDemo abc" }, { "frame-fill", "MatchDemo 0" }, { "frame-fill", "MatchDemo 10 --shot" },
         { "frame-fill", "MatchDemo --shot {missing}/x.png" }, { "frame-fill", "MatchDemo --shot {dir}" }, { "frame-fill", "MatchDemo --ab-off" },
         { "frame-fill", "MatchDemo --abb" }, { "frame-fill", "MatchDemo 10 20" },
+        { "frame-floor", "abc" }, { "frame-floor", "0" }, { "frame-floor", "8 0" }, { "frame-floor", "8 120 3" }, { "frame-floor", "--rounds 8" },
         { "frame-table", "0" }, { "frame-table", "12x" }, { "frame-table", "NotAScene" }, { "frame-table", "300 Menu Nope" }, { "frame-table", "--menu" },
         { "legacy-save-fuzz", "abc" }, { "legacy-save-fuzz", "0" }, { "legacy-save-fuzz", "5 x" }, { "legacy-save-fuzz", "5 1 2" },
         { "match-frames", "abc" }, { "match-frames", "0" }, { "match-frames", "5 0" }, { "match-frames", "5 600 both" }, { "match-frames", "5 600 koth maybe" },
@@ -112,6 +113,8 @@ public sealed class ProbeArgumentTests : IDisposable
     [InlineData("frame-fill", "MatchDemo", "Scene=MatchDemo Frames=600 Breakdown=False Shot=null Turns=null Off=null NoAroundHidden=False")]
     [InlineData("frame-fill", "Menu 120 --breakdown --ab --ab-split --no-around-hidden", "Scene=Menu Frames=120 Breakdown=True Shot=null Turns=--ab-split Off=null NoAroundHidden=True")]
     [InlineData("frame-fill", "Menu --ab --ab-off background --shot {dir}/a.png", "Scene=Menu Frames=600 Breakdown=False Shot={dir}/a.png Turns=--ab-off Off=background NoAroundHidden=False")]
+    [InlineData("frame-floor", "", "Rounds=8 Frames=120")]
+    [InlineData("frame-floor", "12 60", "Rounds=12 Frames=60")]
     [InlineData("frame-table", "Shop Menu", "Frames=300 Scenes=[Shop,Menu]")]
     [InlineData("frame-table", "60 Menu", "Frames=60 Scenes=[Menu]")]
     [InlineData("legacy-save-fuzz", "", "Count=100000 Seed=20261229")]
