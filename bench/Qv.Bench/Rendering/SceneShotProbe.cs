@@ -21,6 +21,30 @@ static class SceneShotProbe
         return new(scene, frames, output, a.Plain() is { } seed ? ProbeArguments.Seed(seed) : 7);
     }
 
+    /// <summary>
+    /// The seeded game with <paramref name="scene"/> loaded, as the desktop opens it: the menu-side scenes
+    /// play on the player's session (a match they start is opened on the player's model), so the offline
+    /// session is in before the scene loads.
+    /// </summary>
+    internal static HeadlessGame Open(int seed, HeadlessRenderBackend screen, string scene)
+    {
+        var game = new HeadlessGame(seed, drawing: true, backend: screen, session: true);
+        try
+        {
+            Qv.Desktop.DesktopHost.RegisterDesktopScenes(game.Host.World.SceneRegistry);
+            if (!game.Host.World.SceneRegistry.Contains(scene))
+                throw ProbeArguments.Refuse($"no scene named '{scene}'");
+            game.StartSession();
+            game.Host.World.LoadScene(scene);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     public static int Run(Options o)
     {
         string scene = o.Scene;
@@ -28,11 +52,7 @@ static class SceneShotProbe
         string output = o.Output;
         int seed = o.Seed;
         var screen = new HeadlessRenderBackend(1280, 720) { Rasterize = true };
-        using var game = new HeadlessGame(seed, drawing: true, backend: screen);
-        Qv.Desktop.DesktopHost.RegisterDesktopScenes(game.Host.World.SceneRegistry);
-        if (!game.Host.World.SceneRegistry.Contains(scene))
-            throw ProbeArguments.Refuse($"no scene named '{scene}'");
-        game.Host.World.LoadScene(scene);
+        using var game = Open(seed, screen, scene);
         game.Host.StepFrames(frames);
         Png.Save(screen.CaptureScreen(), output);
         using var draws = new StreamWriter(Path.ChangeExtension(output, ".draws.txt"));

@@ -5,6 +5,10 @@ using Qv.Client.Match.Background;
 using Qv.Client.UI;
 using Xunit.Abstractions;
 using Qv.Client.Screens;
+using Qv.Client.Screens.CarPartPools;
+using Qv.Client.Composition.Showcase;
+using Qv.Engine.Scenes;
+using Qv.Shared.Config;
 
 namespace Qv.Client.Tests.Modes;
 
@@ -50,5 +54,34 @@ public sealed class MenuAllocationTests(ITestOutputHelper output)
         Assert.Equal(FullMatch, scene.cars.Count);
         output.WriteLine($"The physics engine's solver allocated {solverBytes} B over {MeasuredFrames} frames");
         Assert.True(allocatingFrames.Count == 0, string.Join("; ", allocatingFrames));
+    }
+
+    // The battle lobby's pools button flips every few seconds while the lobby stands, showing the next
+    // rarity's pool count and whether the deck holds that rarity. Its background match's cars come and go,
+    // so the button's own callbacks are counted rather than whole frames.
+    [Fact]
+    public void The_battle_lobbys_pools_button_flips_through_the_rarities_without_allocating()
+    {
+        using var world = new ClassicWorld(seed: 2, session: true, drawing: true);
+        world.World.LoadScene(BattleShowcase.LobbyScene);
+        CarPartPoolsButton? pools = null;
+        Assert.True(world.StepUntil(() => (pools = world.World.FindComponent<CarPartPoolsButton>()) is { Object.ActiveInHierarchy: true }, 600),
+            "the battle lobby shows no pools button");
+        // One round of the five rarities makes their texts.
+        world.Host.StepSeconds(16);
+
+        var probe = new AllocationProbe();
+        var shown = new HashSet<LogicRarity>();
+        world.World.Allocations = probe;
+        for (int frame = 0; frame < MeasuredFrames; frame++)
+        {
+            world.Host.StepFrame();
+            shown.Add(pools!.CurrentRarity);
+        }
+        world.World.Allocations = null;
+
+        Assert.True(shown.Count >= 3, $"the pools button showed only {string.Join(", ", shown)}");
+        long bytes = probe.Bytes.Where(p => p.Key.Type == typeof(CarPartPoolsButton)).Sum(p => p.Value.Bytes);
+        Assert.Equal(0, bytes);
     }
 }

@@ -160,19 +160,31 @@ public sealed class CarPartPoolBar : Component
     }
 
     /// <summary>Whether the battle deck holds a car of the rarity, and whether one of them is at its top level.</summary>
-    public static void DeckRarity(PlayerModel player, LogicRarity rarity, out bool inDeck, out bool maxed)
+    public static void DeckRarity(PlayerModel player, LogicRarity rarity, out bool inDeck, out bool maxed) =>
+        maxed = ScanDeck(player, rarity, levels: true, out inDeck);
+
+    /// <summary>Whether the battle deck holds a car of the rarity (no level is looked up: each lookup makes a key).</summary>
+    public static bool DeckHolds(PlayerModel player, LogicRarity rarity)
+    {
+        ScanDeck(player, rarity, levels: false, out bool inDeck);
+        return inDeck;
+    }
+
+    // Whether a deck car of the rarity is at its top level, when levels are looked at.
+    static bool ScanDeck(PlayerModel player, LogicRarity rarity, bool levels, out bool inDeck)
     {
         ArgumentNullException.ThrowIfNull(player);
         inDeck = false;
-        maxed = false;
+        bool maxed = false;
         foreach (LogicCarId id in player.GameModes.GetBattleDeck(LogicGameMode.BattleArena))
         {
             if (!player.GameConfig.CarData.TryGetValue(id, out LogicCarInfo? info) || info.Rarity != rarity)
                 continue;
             inDeck = true;
-            if (player.Inventory.UnlockedCars.TryGetValue(id, out LogicCar? car) && car != null && car.IsMaxLevel(player.GameConfig))
+            if (levels && player.Inventory.UnlockedCars.TryGetValue(id, out LogicCar? car) && car != null && car.IsMaxLevel(player.GameConfig))
                 maxed = true;
         }
+        return maxed;
     }
 
     public void SetLocked(bool locked)

@@ -120,20 +120,27 @@ public sealed class CarPartPoolsButton : FadeFlipper
                 && player.GameConfig.CarPartPools.TryGetValue(rarity, out LogicCarPartPoolInfo? row) && row != null)
             {
                 int max = player.InApps.HasActiveBattlePassPremium(player) ? row.BattlePassPoolMax : row.PoolMax;
-                _partAmount.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", pool.NumCurrency, max);
+                _partAmount.Text = AmountText(rarity, pool.NumCurrency, max);
             }
             else
             {
                 _partAmount.Text = "--";
             }
         }
-        if (_partHighlight != null)
-        {
-            bool inDeck = false;
-            if (player != null)
-                CarPartPoolBar.DeckRarity(player, rarity, out inDeck, out _);
-            _partHighlight.SetActive(inDeck);
-        }
+        _partHighlight?.SetActive(player != null && CarPartPoolBar.DeckHolds(player, rarity));
+    }
+
+    // The button flips every few seconds while the lobby stands: each rarity's text is made again only
+    // when its pool's count or cap has changed.
+    readonly Dictionary<LogicRarity, (int Amount, int Max, string Text)> _amountTexts = new();
+
+    string AmountText(LogicRarity rarity, int amount, int max)
+    {
+        if (_amountTexts.TryGetValue(rarity, out (int Amount, int Max, string Text) shown) && shown.Amount == amount && shown.Max == max)
+            return shown.Text;
+        string text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", amount, max);
+        _amountTexts[rarity] = (amount, max, text);
+        return text;
     }
 
     protected override void OnFlip() => SetPartRarity(GetNextRarity());

@@ -776,8 +776,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// <summary>rlgl's batch drawn; what it held is counted as ended by <paramref name="why"/>.</summary>
     void FlushRlgl(BatchEnd why)
     {
-        if (_rlglPending)
-            _ends.Add(why);
+        // Every quad and triangle rlgl takes from us is queued through QueueRlgl, and raylib's own calls
+        // that switch a target, a shader or a clip draw the batch themselves: with nothing pending there is
+        // nothing to draw, and the call would still walk rlgl's draw list.
+        if (!_rlglPending)
+            return;
+        _ends.Add(why);
         Rlgl.DrawRenderBatchActive();
         _rlglPending = false;
         _rlglTexture = 0;
