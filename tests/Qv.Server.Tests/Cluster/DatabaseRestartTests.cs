@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.Metrics;
 using Qv.Backend.Protocol;
 using Qv.Backend.Session;
 using Qv.Server.Cluster;
@@ -13,21 +14,32 @@ public sealed class DatabaseRestartTests
 {
     static readonly TimeSpan Back = TimeSpan.FromSeconds(2);
 
-    // Every connection the pool held died with the server; a second later none of them is handed to a read.
+    // Every connection the pool held died with the server; once the pool's keepalives have found
+    // them dead (its idle count, as Npgsql reports it, is back to none) none of them is handed to a read.
     [SkippableFact]
     public async Task After_a_restart_the_store_s_pooled_connections_from_before_are_not_handed_out_again()
     {
         using var postgres = new PostgresFixture();
         Skip.If(postgres.SkipReason != null, postgres.SkipReason);
-        using PostgresServerStore store = PostgresServerStore.Open(postgres.NewDatabase());
+        string database = postgres.NewDatabase();
+        using PostgresServerStore store = PostgresServerStore.Open(database);
         await store.SaveAccount(new StoredAccount("device", EntityId.FromRaw(5), "hash"));
         const int Readers = 16;
         var options = new ParallelOptions { MaxDegreeOfParallelism = Readers };
         // Readers at once leave as many idle connections in the pool.
         Parallel.For(0, Readers, options, _ => store.LoadAccount("device"));
 
+        string[] pool = [$"Port={postgres.Port}", $"Database={new Npgsql.NpgsqlConnectionStringBuilder(database).Database}"];
+        Assert.True(IdleConnections(pool) >= 1, "no idle connection in the store's pool before the restart");
         postgres.Restart();
-        Thread.Sleep(TimeSpan.FromSeconds(1.5));
+        // A busy machine runs the keepalives late, not never: the wait is for them, with room to spare.
+        var waited = Stopwatch.StartNew();
+        int idle;
+        while ((idle = IdleConnections(pool)) > 0)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), $"the store's pool still holds {idle} idle connections from before the restart");
+            Thread.Sleep(20);
+        }
         int failed = 0;
         Parallel.For(0, Readers, options, _ =>
         {
@@ -116,6 +128,37 @@ public sealed class DatabaseRestartTests
         // Each refusal or failure is one line: no stack traces at the log's default level.
         string[] traced = cluster.Log.Where(line => line.Contains("\n   at ", StringComparison.Ordinal) || line.Contains(" at Qv.", StringComparison.Ordinal)).ToArray();
         Assert.True(traced.Length == 0, "lines with a stack trace: " + string.Join("\n----\n", traced.Take(3)));
+    }
+
+    // Idle connections in the pools whose names hold every one of the parts, as Npgsql's own metrics count them.
+    static int IdleConnections(string[] parts)
+    {
+        int idle = 0;
+        using var listener = new MeterListener();
+        listener.InstrumentPublished = (instrument, listening) =>
+        {
+            if (instrument.Meter.Name == "Npgsql" && instrument.Name == "db.client.connection.count")
+                listening.EnableMeasurementEvents(instrument);
+        };
+        void Count(long value, ReadOnlySpan<KeyValuePair<string, object?>> tags)
+        {
+            string? name = null;
+            string? state = null;
+            foreach (KeyValuePair<string, object?> tag in tags)
+            {
+                if (tag.Key == "db.client.connection.pool.name")
+                    name = tag.Value as string;
+                else if (tag.Key == "db.client.connection.state")
+                    state = tag.Value as string;
+            }
+            if (state == "idle" && name != null && parts.All(p => name.Contains(p, StringComparison.OrdinalIgnoreCase)))
+                idle += (int)value;
+        }
+        listener.SetMeasurementEventCallback<int>((_, value, tags, _) => Count(value, tags));
+        listener.SetMeasurementEventCallback<long>((_, value, tags, _) => Count(value, tags));
+        listener.Start();
+        listener.RecordObservableInstruments();
+        return idle;
     }
 
     static void Step(TestClient[] players)

@@ -34,34 +34,45 @@ public sealed class HungSiloTests(PostgresFixture postgres)
             var stopped = Stopwatch.StartNew();
             // The stranded client's clock keeps real time from here: its own watch on a quiet
             // server is what is tried, stepped between the other players' frames. It counts from
-            // the last answer, which came before the stop; a frame's slack on top.
+            // the last answer, which came before the stop; a frame's slack on top. The clock
+            // catches up in short frames, so when it noticed is read on its own clock, not on
+            // whenever a busy machine let the test look next.
             TimeSpan told = game.ReceiveSoftTimeout + TimeSpan.FromSeconds(0.5);
+            const long WatchFrameMs = 50;
             long shown = 0;
             TimeSpan? toldAt = null;
             void Watch()
             {
                 long now = stopped.ElapsedMilliseconds;
-                stranded.Frame(now - shown);
-                shown = now;
-                if (toldAt == null && !stranded.Connection.IsHealthy)
-                    toldAt = stopped.Elapsed;
+                while (shown < now)
+                {
+                    long step = Math.Min(WatchFrameMs, now - shown);
+                    stranded.Frame(step);
+                    shown += step;
+                    if (toldAt == null && !stranded.Connection.IsHealthy)
+                        toldAt = TimeSpan.FromMilliseconds(shown);
+                }
             }
 
             // Its player logs in on a silo that runs, as the game's reconnect does, and players new
-            // to the cluster are served on both.
-            TestClient moved = LogInWithin(cluster, 0, "stranded.credentials", stopped, Watch);
-            others.Add(moved);
-            Assert.True(moved.Model.Tutorial.HasSeenGuideItem("before"), "the acknowledged action is lost");
+            // to the cluster are served on both; all try at once, as players do, each within the
+            // stop's ten seconds.
+            var logins = new List<(int Silo, string Credentials)> { (0, "stranded.credentials") };
             for (int silo = 0; silo < 2; silo++)
             {
                 for (int p = 0; p < 3; p++)
-                    others.Add(LogInWithin(cluster, silo, $"new{silo}-{p}.credentials", stopped, Watch));
+                    logins.Add((silo, $"new{silo}-{p}.credentials"));
             }
-            while (toldAt == null)
+            others.AddRange(LogInWithin(cluster, logins, stopped, Watch));
+            TestClient moved = others[0];
+            Assert.True(moved.Model.Tutorial.HasSeenGuideItem("before"), "the acknowledged action is lost");
+            while (toldAt == null && TimeSpan.FromMilliseconds(shown) < told)
             {
-                Assert.True(stopped.Elapsed < told, $"the player on the hung silo heard nothing wrong in {told.TotalSeconds} s");
+                Thread.Sleep(1);
                 Watch();
             }
+            Assert.True(toldAt < told, $"the player on the hung silo heard nothing wrong in {told.TotalSeconds} s of its clock"
+                + (toldAt is { } at ? $" (told at {at.TotalSeconds:0.00} s)" : ""));
             moved.WaitForAck(moved.Context!.ExecuteAction(new LogicMarkGuideItemSeenAction("after")), "an action on the silo it moved to", msPerFrame: 1);
         }
         finally
@@ -74,23 +85,52 @@ public sealed class HungSiloTests(PostgresFixture postgres)
         }
     }
 
-    // Logins tried as a player would, again on each refusal, until one is served; the stop's ten seconds bound them all.
-    static TestClient LogInWithin(SiloSet cluster, int silo, string credentials, Stopwatch since, Action between)
+    // Logins tried as players would, each again on each refusal, until every one is served, in the
+    // order given; the stop's ten seconds bound them all.
+    static List<TestClient> LogInWithin(SiloSet cluster, List<(int Silo, string Credentials)> logins, Stopwatch since, Action between)
     {
-        while (true)
+        var attempts = new TestClient?[logins.Count];
+        var served = new TestClient?[logins.Count];
+        try
         {
-            Assert.True(since.Elapsed < Found, $"no session on silo {silo} for {credentials} within {Found.TotalSeconds} s of the hang: "
-                + string.Join(" | ", cluster.Log.Where(l => !l.Contains("#PlayerModel")).TakeLast(10)));
-            TestClient attempt = cluster.Client(silo, credentials);
-            attempt.Connection.Connect();
-            while (attempt.Sessions == 0 && !attempt.Connection.HasFailed && since.Elapsed < Found)
+            while (served.Any(s => s == null))
             {
-                attempt.Frame(1);
+                for (int i = 0; i < logins.Count; i++)
+                {
+                    if (served[i] != null)
+                        continue;
+                    (int silo, string credentials) = logins[i];
+                    Assert.True(since.Elapsed < Found, $"no session on silo {silo} for {credentials} within {Found.TotalSeconds} s of the hang: "
+                        + string.Join(" | ", cluster.Log.Where(l => !l.Contains("#PlayerModel")).TakeLast(10)));
+                    if (attempts[i] is { } attempt)
+                    {
+                        attempt.Frame(1);
+                        if (attempt.Sessions > 0)
+                        {
+                            served[i] = attempt;
+                            attempts[i] = null;
+                        }
+                        else if (attempt.Connection.HasFailed)
+                        {
+                            attempt.Dispose();
+                            attempts[i] = null;
+                        }
+                    }
+                    else
+                    {
+                        attempts[i] = cluster.Client(silo, credentials);
+                        attempts[i]!.Connection.Connect();
+                    }
+                }
                 between();
             }
-            if (attempt.Sessions > 0)
-                return attempt;
-            attempt.Dispose();
+            return served.Select(s => s!).ToList();
+        }
+        catch
+        {
+            foreach (TestClient? client in attempts.Concat(served))
+                client?.Dispose();
+            throw;
         }
     }
 

@@ -519,19 +519,25 @@ public sealed class PostgresStoreContractTests(PostgresFixture postgres) : Serve
     public void Only_the_backend_committing_the_backlogs_runs_lowered_on_this_machine()
     {
         Skip.If(OsPriority.CurrentThreadNice() == null, "no per-thread priorities on this system");
-        Store.SavePlayer(EntityId.FromRaw(5), [1], [], new StoredLeaderboardRow(EntityId.FromRaw(5), null, "", 1, 0, 0, 0, [1])).GetAwaiter().GetResult();
-        Assert.NotNull(Store.LoadPlayer(EntityId.FromRaw(5)));
+        IServerStore store = Store;
         using var connection = new Npgsql.NpgsqlConnection(_database);
         connection.Open();
         using var command = new Npgsql.NpgsqlCommand("SELECT pid FROM pg_stat_activity WHERE datname = current_database() AND pid <> pg_backend_pid()", connection);
+        // The writer, the express lane and the reader just used. The express lane connects at its
+        // first commit, and on a busy machine the first save may not be one of its own: saves are
+        // tried until all three have connected.
         var nices = new List<int>();
-        using (Npgsql.NpgsqlDataReader reader = command.ExecuteReader())
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (nices.Count < 3)
         {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), $"backends: {nices.Count}");
+            store.SavePlayer(EntityId.FromRaw(5), [1], [], new StoredLeaderboardRow(EntityId.FromRaw(5), null, "", 1, 0, 0, 0, [1])).GetAwaiter().GetResult();
+            Assert.NotNull(store.LoadPlayer(EntityId.FromRaw(5)));
+            nices.Clear();
+            using Npgsql.NpgsqlDataReader reader = command.ExecuteReader();
             while (reader.Read())
                 nices.Add(NiceOf(reader.GetInt32(0)));
         }
-        // The writer, the express lane and the reader just used.
-        Assert.True(nices.Count >= 3, $"backends: {nices.Count}");
         Assert.Single(nices, n => n == OsPriority.BacklogNice);
         Assert.All(nices.Where(n => n != OsPriority.BacklogNice), n => Assert.True(n < OsPriority.BacklogNice, $"a backend at {n}"));
     }

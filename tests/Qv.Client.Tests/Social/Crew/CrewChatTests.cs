@@ -40,10 +40,13 @@ public sealed class CrewChatTests : IDisposable
     sealed class ChatPlayer : IDisposable
     {
         readonly CrewPlayerGame _game;
+        readonly bool _realTime;
         CrewChatManager? _chat;
 
-        public ChatPlayer(string folder, Func<IMessageTransport> transport, SharedGameConfig config, GameManagers extra = GameManagers.None)
+        /// <param name="realTime">Over a socket the game's clock runs no faster than real time, as a player's does.</param>
+        public ChatPlayer(string folder, Func<IMessageTransport> transport, SharedGameConfig config, bool realTime, GameManagers extra = GameManagers.None)
         {
+            _realTime = realTime;
             _game = new CrewPlayerGame(folder, _ => transport(), config, GameManagers.Online | GameManagers.Localization | extra, dataFolder: true);
             Until(() => UserStateManager.Instance?.GuildClient?.Phase == CrewClientPhase.NoGuild, "the session and its crew client");
             In(() => { _chat = _game.Host.World.ActiveScene.CreateObject("Chat").AddComponent<CrewChatManager>(); });
@@ -59,11 +62,16 @@ public sealed class CrewChatTests : IDisposable
 
         public T Read<T>(Func<T> read) => _game.Read(read);
 
-        /// <summary>Steps this world (and the others given) until the condition holds, within 30 s of real time.</summary>
+        /// <summary>
+        /// Steps this world (and the others given) until the condition holds, within 30 s of real time.
+        /// Over a socket frames keep to real time: a game clock running ahead of a busy machine's
+        /// sockets would take a slow answer for a silent server and drop the session.
+        /// </summary>
         public void Until(Func<bool> condition, string what, params ChatPlayer[] others)
         {
             var real = System.Diagnostics.Stopwatch.StartNew();
             bool met = false;
+            double stepped = 0;
             while (real.Elapsed < TimeSpan.FromSeconds(30))
             {
                 In(() => met = condition());
@@ -72,7 +80,9 @@ public sealed class CrewChatTests : IDisposable
                 In(() => Host.StepFrame());
                 foreach (ChatPlayer other in others)
                     other.In(() => other.Host.StepFrame());
-                Thread.Sleep(1);
+                stepped += Host.FrameSeconds;
+                double ahead = _realTime ? stepped - real.Elapsed.TotalSeconds : 0;
+                Thread.Sleep(ahead > 0.001 ? TimeSpan.FromSeconds(ahead) : TimeSpan.FromMilliseconds(1));
             }
             Assert.True(met, what);
         }
@@ -88,7 +98,7 @@ public sealed class CrewChatTests : IDisposable
         Func<IMessageTransport> transport = road == Road.Tcp
             ? () => new TcpClientTransport("127.0.0.1", _server.TcpPort, TimeSpan.FromSeconds(10))
             : _server.InProcess;
-        var player = new ChatPlayer(Path.Combine(_server.Folder, name), transport, _server.Config, extra);
+        var player = new ChatPlayer(Path.Combine(_server.Folder, name), transport, _server.Config, realTime: road == Road.Tcp, extra);
         _players.Add(player);
         return player;
     }
