@@ -7,7 +7,7 @@ namespace Qv.Client.Tests.UI;
 /// A window opened over another's black fade brings its own (the emblem editor over the profile), and the crew
 /// windows' fade holds the fight behind them: once they stand still, neither the world nor any black fade is
 /// drawn, only the kept picture, darkened, and what lies over it. So do the offer dialogs over the lobby and the
-/// garage's modal windows (the helmet list, the trait window).
+/// garage's modal windows (the helmet list, the trait window) and the crew chat.
 /// </summary>
 public sealed class HeldWindowDrawTests
 {
@@ -19,6 +19,7 @@ public sealed class HeldWindowDrawTests
         { "ContextualOfferDemo", ["Sky", "StandBack", "held screen"] },
         { "HelmetSlotDemo", ["Sky", "StandBack", "ItemListOverlay", "held screen"] },
         { "TraitInfoDemo", ["Sky", "StandBack", "TraitInfoWindow", "held screen"] },
+        { "CrewChatDemo", ["Sky", "StandBack", "Backdrop", "held screen"] },
     };
 
     [Theory]
