@@ -125,6 +125,8 @@ public sealed class ItemListOverlay : Component
         root.AddComponent<CanvasRaycaster>();
         UIImage shade = Image(root, null, Color.Parse("#000000B0"), raycast: true);
         shade.Enabled = false;
+        // While the list is open its shade takes every touch: the world behind stands still, drawn once.
+        shade.HoldsWhatIsBelow = true;
         SceneObject container = Node(root, "Container", new Vector2(0.5f, 0.5f), new Vector2(760f, 640f));
         Image(container, Panel(Color.Parse("#1E2A47"), 24f, Color.Parse("#4FC3F7"), 3f), Color.White, raycast: true);
         Label(container, "Title", Text("item_list_title"), 32f, Gold, new Vector2(400f, 50f), new Vector2(0f, 285f));

@@ -111,7 +111,8 @@ public sealed class TraitInfoWindow : Component
     public static TraitInfoWindow Build(SceneObject parent)
     {
         SceneObject root = Fill(parent, "TraitInfoWindow");
-        Image(root, null, Color.Black.WithAlpha(0.6f), raycast: true);
+        // A modal window: the world behind it stands still, drawn once and then copied back each frame.
+        Image(root, null, Color.Black.WithAlpha(0.6f), raycast: true).HoldsWhatIsBelow = true;
         var window = root.AddComponent<TraitInfoWindow>();
         SceneObject panel = Node(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(900f, 560f));
         Image(panel, Panel(Color.Parse("#1A2540"), 24f, Gold, 3f), Color.White, raycast: true);

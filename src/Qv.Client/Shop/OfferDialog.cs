@@ -85,7 +85,8 @@ public class OfferDialog : Component
 
     protected virtual void Build()
     {
-        Image(Fill(Object, "Dim"), null, Color.Black.WithAlpha(0.65f), raycast: true);
+        // The dim takes every touch: what lies behind stands still, drawn once and then copied back each frame.
+        Image(Fill(Object, "Dim"), null, Color.Black.WithAlpha(0.65f), raycast: true).HoldsWhatIsBelow = true;
         SceneObject box = Node(Object, "Box", new Vector2(0.5f, 0.5f), new Vector2(820f, 560f));
         Box = box;
         Image(box, Sprite.Rectangle(1f, 1f, Color.Parse("#4527A0"), 30f) with { GradientEnd = Color.Parse("#1A237E"), OutlineWidth = 5f, Outline = Gold }, Color.White, raycast: true);

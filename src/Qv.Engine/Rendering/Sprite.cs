@@ -15,6 +15,34 @@ public sealed record Sprite
     TriangleMesh? _geometry;
     Rect? _polygonBounds;
 
+    // Equal by look: the mesh and bounds are caches that fill on first use and go when the shared table
+    // starts afresh, so a sprite must not stop equalling its own look because it has been drawn.
+    public bool Equals(Sprite? other) =>
+        ReferenceEquals(this, other) || (other is not null && Same(Kind, other.Kind) && Same(Size, other.Size) && Same(Pivot, other.Pivot)
+            && Same(Fill, other.Fill) && Same(GradientEnd, other.GradientEnd) && Same(GradientDirection, other.GradientDirection)
+            && Same(Outline, other.Outline) && Same(OutlineWidth, other.OutlineWidth) && Same(CornerRadius, other.CornerRadius)
+            && Same(Points, other.Points) && Same(Texture, other.Texture) && Same(TextureRect, other.TextureRect));
+
+    static bool Same<T>(T a, T b) => EqualityComparer<T>.Default.Equals(a, b);
+
+    public override int GetHashCode()
+    {
+        var hash = new HashCode();
+        hash.Add(Kind);
+        hash.Add(Size);
+        hash.Add(Pivot);
+        hash.Add(Fill);
+        hash.Add(GradientEnd);
+        hash.Add(GradientDirection);
+        hash.Add(Outline);
+        hash.Add(OutlineWidth);
+        hash.Add(CornerRadius);
+        hash.Add(Points);
+        hash.Add(Texture);
+        hash.Add(TextureRect);
+        return hash.ToHashCode();
+    }
+
     // A variant made with `with` builds its own mesh.
     Sprite(Sprite original)
     {

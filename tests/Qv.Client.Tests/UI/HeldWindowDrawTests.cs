@@ -6,7 +6,8 @@ namespace Qv.Client.Tests.UI;
 /// <summary>
 /// A window opened over another's black fade brings its own (the emblem editor over the profile), and the crew
 /// windows' fade holds the fight behind them: once they stand still, neither the world nor any black fade is
-/// drawn, only the kept picture, darkened, and what lies over it.
+/// drawn, only the kept picture, darkened, and what lies over it. So do the offer dialogs over the lobby and the
+/// garage's modal windows (the helmet list, the trait window) and the crew chat.
 /// </summary>
 public sealed class HeldWindowDrawTests
 {
@@ -14,6 +15,11 @@ public sealed class HeldWindowDrawTests
     {
         { "MenuEmblem", ["Sky", "StandBack", "Shade", "held screen"] },
         { "CrewSearchDemo", ["Sky", "StandBack", "Shade", "AvailableCrews", "held screen"] },
+        { "SidebarOfferDemo", ["Sky", "StandBack", "held screen"] },
+        { "ContextualOfferDemo", ["Sky", "StandBack", "held screen"] },
+        { "HelmetSlotDemo", ["Sky", "StandBack", "ItemListOverlay", "held screen"] },
+        { "TraitInfoDemo", ["Sky", "StandBack", "TraitInfoWindow", "held screen"] },
+        { "CrewChatDemo", ["Sky", "StandBack", "Backdrop", "held screen"] },
     };
 
     [Theory]
@@ -23,11 +29,12 @@ public sealed class HeldWindowDrawTests
         using var session = new OfflineSession(scenes: true);
         session.Host.Drawing = true;
         session.Host.World.LoadScene(scene);
-        // The window opens half a second after the scene, its fade fades in, then stands still.
-        session.Host.StepFrames(240);
+        // The window opens at most a few seconds after the scene, its fade fades in, then stands still.
+        session.Host.StepFrames(300);
         RenderSystem render = session.Host.World.GetSystem<RenderSystem>()!;
         Assert.True(render.ShowedHeldPicture, $"{scene} showed no kept picture");
-        Assert.Equal("held screen darkened", session.Screen.Draws[0].Source);
+        // A picture a camera draws into a texture for the dialog (an offer's car) is made first, off the screen.
+        Assert.Equal("held screen darkened", session.Screen.Draws.First(d => d.Target is null).Source);
         Assert.DoesNotContain(session.Screen.Draws, d => under.Contains(d.Source));
     }
 }

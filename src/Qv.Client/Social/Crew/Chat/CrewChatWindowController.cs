@@ -264,9 +264,10 @@ public sealed class CrewChatWindowController : Component
 
     void Build(SceneObject chat, CrewChatAssetsScriptable assets)
     {
-        // Taps beside the panel close the window.
+        // Taps beside the panel close the window. A plain shade tinted black, so that the world behind it stands
+        // still while the chat is open: drawn once and then copied back each frame.
         SceneObject backdrop = Fill(chat, "Backdrop");
-        Image(backdrop, Sprite.Rectangle(1f, 1f, Color.Black.WithAlpha(0.35f), 0f), Color.White, raycast: true);
+        Image(backdrop, null, Color.Black.WithAlpha(0.35f), raycast: true).HoldsWhatIsBelow = true;
         ClickButton(backdrop, () => _crewChatManager?.ToggleChatOnScreen());
 
         SceneObject panel = Node(chat, "Panel", new Vector2(1f, 0.5f), new Vector2(PanelWidth, PanelHeight), Vector2.Zero, new Vector2(0f, 0.5f));
