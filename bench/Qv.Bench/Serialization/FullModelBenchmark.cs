@@ -66,6 +66,19 @@ public class FullModelBenchmark
     [Benchmark]
     public uint Checksum() => WireProtocol.ComputeChecksum(_player);
 
+    // The checksum's encoding alone, into a writer kept between calls as the checksum's pooled one is:
+    // Checksum less this is what the hash costs in the same process, at the tier the runtime has
+    // reached for it (its vector code runs unoptimised until it is recompiled, after the encoder's).
+    [Benchmark]
+    public int EncodeForChecksum()
+    {
+        _checksumWriter.Reset();
+        MetaSerialization.SerializeObject<IPlayerModelBase>(_checksumWriter, _player, MetaSerializationFlags.ComputeChecksum, _player.LogicVersion);
+        return _checksumWriter.Offset;
+    }
+
+    private readonly IOWriter _checksumWriter = new(64 * 1024);
+
     // How the checksum was made before it hashed inside the encoder's buffer: a copy of the encoding, then the hash.
     // It shares today's encoder, so it speeds up with it: compare a change against an older build's figure too.
     [Benchmark]
