@@ -308,7 +308,8 @@ public static class MatchHud
     public static GameOverOffer FillGameOverOffer(SceneObject holder)
     {
         ArgumentNullException.ThrowIfNull(holder);
-        Image(holder, null, Color.Parse("#0B1020").WithAlpha(0.55f), raycast: true);
+        // Offered once the match is over: what lies behind is kept still under the shade.
+        Image(holder, null, Color.Parse("#0B1020").WithAlpha(0.55f), raycast: true).HoldsWhatIsBelow = true;
         GameOverOffer offer = holder.AddComponent<GameOverOffer>();
         SceneObject panel = Node(holder, "Panel", new Vector2(0.5f, 0.5f), new Vector2(560f, 340f));
         Image(panel, Panel(Color.Parse("#1E2A47"), 28f, Gold, 4f) with { GradientEnd = Color.Parse("#141C33") }, Color.White, raycast: true);

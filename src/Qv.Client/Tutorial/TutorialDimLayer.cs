@@ -40,6 +40,9 @@ public static class TutorialDimLayer
         SceneObject dim = UIBuild.Fill(root, "Dim");
         // The dim takes the touches that miss the lifted objects, so only those can be pressed.
         UIImage image = UIBuild.Image(dim, null, Shade, raycast: true);
+        // The menu's background match behind the dim is only scenery: kept still under it, while the menus, the lifted
+        // objects and the hint draw live.
+        image.HoldsWhatIsBelow = true;
         image.Enabled = false;
         HighlightDimmer dimmer = dim.AddComponent<HighlightDimmer>();
 

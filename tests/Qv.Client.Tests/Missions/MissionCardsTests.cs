@@ -375,7 +375,7 @@ public sealed class MissionCardsTests
         world.Host.StepFrames(30);
         var background = (Qv.Client.Match.Background.BackgroundScene)Qv.Client.Match.BaseScene.instance!;
         Assert.Same(background, menu.BgScene());
-        Assert.True(menu.Object.Transform.Find("Backdrop")!.Object.GetComponent<Qv.Engine.UI.UIImage>()!.Sprite!.Fill.A < 0.5f, "the backdrop lets the arena show");
+        Assert.True(menu.Object.Transform.Find("Backdrop")!.Object.GetComponent<Qv.Engine.UI.UIImage>()!.Color.A < 0.5f, "the backdrop lets the arena show");
         Assert.Equal((1, 1), (background.bgLevelID, Qv.Client.Match.MatchSettings.Instance!.level));
         Assert.NotNull(background.Level);
 

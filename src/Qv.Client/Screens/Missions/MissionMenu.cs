@@ -248,7 +248,7 @@ public sealed class MissionMenu : AsyncMenuBase
     {
         SceneObject root = Object;
         // See-through: the stadium's arena, set as the stadium was entered, runs behind the cards.
-        Image(Fill(root, "Backdrop"), Sprite.Rectangle(8, 8, MissionColours.SeeThroughBackdrop), Color.White, raycast: true);
+        MissionBackdrop.Build(root);
         UIText title = Label(root, "Title", Text(GameManager.Instance?.CurrentMissionPool?.nameKey ?? "missions"), 42f, Gold, new Vector2(700, 60));
         title.Object.GetComponent<RectLayout>()!.Place(new Vector2(0.5f, 1f), new Vector2(700, 60), new Vector2(0, -56), new Vector2(0.5f, 0.5f));
         SceneObject back = TextButton(root, "Back", "back", new Vector2(0f, 1f), new Vector2(150, 60), new Vector2(100, -56),

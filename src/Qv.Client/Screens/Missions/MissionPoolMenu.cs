@@ -166,7 +166,7 @@ public sealed class MissionPoolMenu : AsyncMenuBase
     {
         SceneObject root = Object;
         // See-through: the stadium's arena runs behind the ring.
-        Image(Fill(root, "Backdrop"), Sprite.Rectangle(8, 8, MissionColours.SeeThroughBackdrop), Color.White, raycast: true);
+        MissionBackdrop.Build(root);
         titleText = Label(root, "Title", "", 46f, Gold, new Vector2(900, 64));
         titleText.Object.GetComponent<RectLayout>()!.Place(new Vector2(0.5f, 1f), new Vector2(900, 64), new Vector2(0, -60), new Vector2(0.5f, 0.5f));
         Label(root, "Hint", Text("choose_stadium"), 24f, Color.Parse("#B8C7DD"), new Vector2(900, 36), new Vector2(0, 250));

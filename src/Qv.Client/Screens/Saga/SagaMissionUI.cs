@@ -233,7 +233,8 @@ public sealed class SagaMissionUI : Component, ISagaMissionHud
     void BuildResultScreen(SceneObject root)
     {
         _retryScreen = Fill(root, "Result");
-        Image(_retryScreen, null, Ink.WithAlpha(0.78f), raycast: true);
+        // Shown once the mission is over or paused: nothing moves behind it, so that is kept still under the shade.
+        Image(_retryScreen, null, Ink.WithAlpha(0.78f), raycast: true).HoldsWhatIsBelow = true;
         SceneObject card = Node(_retryScreen, "Card", new Vector2(0.5f, 0.5f), new Vector2(1100f, 560f));
         Image(card, Panel(Color.Parse("#26324A"), 30f, Gold), Color.White);
         _resultTitle = Label(card, "Title", "", 56f, Gold, new Vector2(760f, 80f), new Vector2(0f, 215f));

@@ -198,7 +198,8 @@ public sealed class TimeAttackUI : Component, ITimeAttackHud
     static SceneObject BuildPowerUpChoice(SceneObject root)
     {
         SceneObject panel = UIBuild.Fill(root, "PowerUpSelection");
-        Image(panel, null, Color.Black.WithAlpha(0.55f), raycast: true);
+        // The run is stopped while the player chooses, so the arena behind is kept still under the shade.
+        Image(panel, null, Color.Black.WithAlpha(0.55f), raycast: true).HoldsWhatIsBelow = true;
         Label(panel, "Title", Text("rift_choose_powerup"), 44f, Gold, new Vector2(900f, 70f), new Vector2(0f, 230f));
         PowerUpSelectionBehaviour choice = panel.AddComponent<PowerUpSelectionBehaviour>();
         choice._maxIconSize = 120f;

@@ -30,7 +30,8 @@ public sealed partial class RewardSpinnerLogic
     public static RewardSpinnerLogic Build(SceneObject parent)
     {
         SceneObject root = Fill(parent, "RewardSpinner");
-        Image(root, null, Ink.WithAlpha(0.78f), raycast: true);
+        // Spun once the match is over: what lies behind is kept still under the shade, the wheel drawn live.
+        Image(root, null, Ink.WithAlpha(0.78f), raycast: true).HoldsWhatIsBelow = true;
         RewardSpinnerLogic spinner = root.AddComponent<RewardSpinnerLogic>();
         var look = root.AddComponent<RewardSpinnerAppearance>();
         SceneObject title = Node(root, "Title", new Vector2(0.5f, 0.5f), new Vector2(900f, 60f), new Vector2(0f, 318f));

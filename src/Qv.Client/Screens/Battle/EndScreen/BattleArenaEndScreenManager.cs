@@ -59,7 +59,8 @@ public sealed class BattleArenaEndScreenManager : GameStateManager
     BAGameOverGameState BuildGameOver()
     {
         SceneObject o = Fill(Object, "GameOver");
-        Image(o, null, Ink.WithAlpha(0.8f));
+        // The battle is over behind its result: kept still under the shade.
+        Image(o, null, Ink.WithAlpha(0.8f)).HoldsWhatIsBelow = true;
         BAGameOverGameState state = o.AddComponent<BAGameOverGameState>();
         state.resultLabel = Label(o, "Result", "", 84f, Gold, new Vector2(1000f, 100f), new Vector2(0f, 280f));
 
