@@ -225,14 +225,19 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>
         }
     }
 
-    /// <summary>Player 2's current car; callers keep <see cref="P2CarIndex"/> inside the list.</summary>
+    /// <summary>
+    /// Player 2's current car, 0 (a random car) while no lobby has filled the list (the match scene opened
+    /// on its own) or once the index has passed its end.
+    /// </summary>
     public int P2Car
     {
         get
         {
+            if (_p2Cars.Count == 0)
+                return 0;
             if (randomizeCarForEachRound)
                 P2CarIndex = GameRandom.Range(0, _p2Cars.Count);
-            return _p2Cars[P2CarIndex];
+            return P2CarIndex < _p2Cars.Count ? _p2Cars[P2CarIndex] : 0;
         }
     }
 

@@ -42,6 +42,25 @@ public sealed class ClassicMatchTests
         Assert.True(world.Ui.panelGameOverMenu!.ActiveSelf);
     }
 
+    // The match scene opened with no lobby before it (straight from the command line) finds both car
+    // lists empty: each side gets a random car and the match plays.
+    [Fact]
+    public void The_match_scene_opened_on_its_own_plays_with_a_random_car_on_each_side()
+    {
+        using var world = new ClassicWorld(seed: 4);
+        world.World.LoadScene(GameScene.Name);
+        Assert.True(world.StepUntilLoaded(() => BaseScene.instance is ClassicScene { cars.Count: 2 } && world.World.FindComponent<GameUI>() != null),
+            "the classic match did not start");
+        Assert.Empty(world.Settings.GetP2Cars());
+        ClassicScene scene = world.Scene;
+        Assert.NotNull(scene.GetPlayerCar(1));
+        Assert.NotNull(scene.GetPlayerCar(2));
+        using var log = new EventLog();
+        world.Ui.OnTutorialButtonClick();
+        world.HitHeadEachRound(loser: 2, points: 1);
+        Assert.Contains("P1:1", log.Entries);
+    }
+
     // A tie scores nothing and the round starts again with both players' cars.
     [Fact]
     public void Both_heads_hit_in_one_frame_is_a_tie_that_restarts_the_round()

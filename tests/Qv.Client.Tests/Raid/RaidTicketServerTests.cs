@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using Qv.Backend.Protocol;
 using Qv.Client.App;
 using Qv.Client.Screens.Raid;
 using Qv.Client.Services;
@@ -19,11 +21,13 @@ public abstract class RaidTicketServerTests : IDisposable
 {
     readonly OfflineSession _game;
     readonly bool _tcp;
+    int _issuedViews;
 
     protected RaidTicketServerTests(bool tcp)
     {
         _tcp = tcp;
         _game = new OfflineSession(tcp);
+        _game.Users.Dispatcher!.AddHandler<AdViewIssued>(_ => _issuedViews++);
     }
 
     public void Dispose() => _game.Dispose();
@@ -36,6 +40,20 @@ public abstract class RaidTicketServerTests : IDisposable
         if (_tcp)
             Thread.Sleep(150);
         _game.Host.StepFrame();
+    }
+
+    // The server stamps an advert's start by the stepped clock of the moment its message lands, and the
+    // test steps an advert's length in a few milliseconds: the length is stepped only once the server
+    // has answered the start, however long the socket takes on a busy machine.
+    void WaitUntilTheServerIssued(int views)
+    {
+        var real = Stopwatch.StartNew();
+        while (_issuedViews < views && real.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            _game.Host.StepFrame();
+            Thread.Sleep(1);
+        }
+        Assert.True(_issuedViews >= views, $"the server answered {_issuedViews} of {views} advert starts");
     }
 
     void AssertModelsEqual()
@@ -66,7 +84,7 @@ public abstract class RaidTicketServerTests : IDisposable
         // The ad fails: no stamp, no tickets, the ad may be tried again at once.
         indicator.OnClickWatchAd();
         Assert.Equal(RaidTicketIndicator.RAID_TICKET_PLACEMENT, network.Shown);
-        LetMessagesArrive();
+        WaitUntilTheServerIssued(1);
         network.Finish(JadeportAdStatus.Failed);
         LetMessagesArrive();
         Assert.Equal(stamp, Player.Events.BossHuntTicketAdWatchTime);
@@ -77,12 +95,14 @@ public abstract class RaidTicketServerTests : IDisposable
         network.Shown = null;
         indicator.OnClickWatchAd();
         Assert.NotNull(network.Shown);
-        LetMessagesArrive();
+        WaitUntilTheServerIssued(2);
         _game.Host.StepSeconds(Qv.Client.Screens.Dialogs.HouseAdScreen.RewardedSeconds);
         network.Finish(JadeportAdStatus.Finished);
+        // The grant gives up on a view not recorded within its timeout of stepped time: over TCP the
+        // frames are paced as the game's are, so the timeout lasts the real seconds it lasts there.
         Assert.True(_game.Host.StepUntil(() =>
         {
-            Thread.Sleep(1);
+            Thread.Sleep(_tcp ? 16 : 1);
             return ads.PendingGrantCount == 0;
         }, 3000), "the server records the view");
         AssertModelsEqual();
