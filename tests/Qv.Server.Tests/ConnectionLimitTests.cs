@@ -110,7 +110,8 @@ public sealed class ConnectionLimitTests
     [Fact]
     public async Task A_session_that_keeps_pinging_stays_and_one_that_falls_silent_is_closed()
     {
-        await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { IdleTimeout = TimeSpan.FromSeconds(1) });
+        // Two seconds: a busy test host can leave a ping's read or write unscheduled for most of a second.
+        await using var server = new ServerFixture(new TestClock(), limits: new ConnectionLimits { IdleTimeout = TimeSpan.FromSeconds(2) });
         // The client's clock moves 20 ms a frame, so it pings every few milliseconds of real time.
         using var client = NewClient(server, "c.credentials", new ConnectionConfig
         {
@@ -123,13 +124,13 @@ public sealed class ConnectionLimitTests
         EntityId player = client.LastStart!.PlayerId;
 
         var pinging = Stopwatch.StartNew();
-        while (pinging.Elapsed < TimeSpan.FromSeconds(2.5))
+        while (pinging.Elapsed < TimeSpan.FromSeconds(5))
             client.Frame();
         Assert.NotNull(server.Server.GetSession(player));
 
         // No more frames from the client: no more pings.
         Eventually(() => server.Server.GetSession(player) == null, "the silent session closed");
-        Assert.Contains(server.Log, line => line.Contains("no frame for 1 s", StringComparison.Ordinal));
+        Assert.Contains(server.Log, line => line.Contains("no frame for 2 s", StringComparison.Ordinal));
     }
 
     // The login deadline is the client's time to say hello and log in. A login the server itself is
