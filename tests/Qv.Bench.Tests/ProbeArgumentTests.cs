@@ -41,7 +41,7 @@ public sealed class ProbeArgumentTests : IDisposable
         { "start-trace", "abc" }, { "start-trace", "0" }, { "start-trace", "--game" }, { "start-trace", "--game x=/nope" }, { "start-trace", "--game x" },
         { "start-trace", "--game x={dir}" }, { "start-trace", "--game a={here} --game a={here}" }, { "start-trace", "3 4" },
         { "frame-fill", "" }, { "frame-fill", "--breakdown" }, { "frame-fill", "MatchDemo abc" }, { "frame-fill", "MatchDemo 0" }, { "frame-fill", "MatchDemo 10 --shot" },
-        { "frame-fill", "MatchDemo --shot {missing}/x.png" }, { "frame-fill", "MatchDemo --shot {dir}" }, { "frame-fill", "MatchDemo --ab-off" },
+        { "frame-fill", "MatchDemo --shot {missing}/x.png" }, { "frame-fill", "MatchDemo --shot {dir}" }, { "frame-fill", "MatchDemo --ab-off" }, { "frame-fill", "MatchDemo --ab-own" },
         { "frame-fill", "MatchDemo --abb" }, { "frame-fill", "MatchDemo 10 20" },
         { "frame-floor", "abc" }, { "frame-floor", "0" }, { "frame-floor", "8 0" }, { "frame-floor", "8 120 3" }, { "frame-floor", "--rounds 8" },
         { "frame-table", "0" }, { "frame-table", "12x" }, { "frame-table", "NotAScene" }, { "frame-table", "300 Menu Nope" }, { "frame-table", "--menu" },
@@ -110,9 +110,10 @@ public sealed class ProbeArgumentTests : IDisposable
     [InlineData("start-trace", "", "BareWindow=False Launches=10 Games=[]")]
     [InlineData("start-trace", "--bare-window", "BareWindow=True Launches=0 Games=[]")]
     [InlineData("start-trace", "4 --game base={here}", "BareWindow=False Launches=4 Games=[(base, {here})]")]
-    [InlineData("frame-fill", "MatchDemo", "Scene=MatchDemo Frames=600 Breakdown=False Shot=null Turns=null Off=null NoAroundHidden=False")]
-    [InlineData("frame-fill", "Menu 120 --breakdown --ab --ab-split --no-around-hidden", "Scene=Menu Frames=120 Breakdown=True Shot=null Turns=--ab-split Off=null NoAroundHidden=True")]
-    [InlineData("frame-fill", "Menu --ab --ab-off background --shot {dir}/a.png", "Scene=Menu Frames=600 Breakdown=False Shot={dir}/a.png Turns=--ab-off Off=background NoAroundHidden=False")]
+    [InlineData("frame-fill", "MatchDemo", "Scene=MatchDemo Frames=600 Breakdown=False Shot=null Turns=null Off=null NoAroundHidden=False Own=null")]
+    [InlineData("frame-fill", "Menu 120 --breakdown --ab --ab-split --no-around-hidden", "Scene=Menu Frames=120 Breakdown=True Shot=null Turns=--ab-split Off=null NoAroundHidden=True Own=null")]
+    [InlineData("frame-fill", "Menu --ab --ab-off background --shot {dir}/a.png", "Scene=Menu Frames=600 Breakdown=False Shot={dir}/a.png Turns=--ab-off Off=background NoAroundHidden=False Own=null")]
+    [InlineData("frame-fill", "LobbyOfflineDemo --ab-own Middle", "Scene=LobbyOfflineDemo Frames=600 Breakdown=False Shot=null Turns=--ab-own Off=null NoAroundHidden=False Own=Middle")]
     [InlineData("frame-floor", "", "Rounds=8 Frames=120")]
     [InlineData("frame-floor", "12 60", "Rounds=12 Frames=60")]
     [InlineData("frame-table", "Shop Menu", "Frames=300 Scenes=[Shop,Menu]")]

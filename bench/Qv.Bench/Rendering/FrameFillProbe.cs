@@ -4,6 +4,7 @@ using Qv.Client.Match;
 using Qv.Engine.Rendering;
 using Qv.Engine.Rendering.Raylib;
 using Qv.Engine.Scenes;
+using Qv.Engine.UI;
 
 namespace Qv.Bench.Rendering;
 
@@ -16,7 +17,8 @@ namespace Qv.Bench.Rendering;
 /// <c>taskset -c 0-3 xvfb-run -a -s "-screen 0 1280x720x24" dotnet Qv.Bench.dll frame-fill MatchDemo 600</c>.
 /// <c>--shot PNG</c> saves the first frame after the warm-up. <c>--ab-split</c> sends each draw to GL alone and batched by turns: what the draw calls batching saves cost. <c>--ab-cut</c> turns by turns whether each part of a draw filled around hidden pixels gets only the triangles that reach it. <c>--ab-pass</c> turns by turns whether shapes may join the shape batch past textured quads they share no pixel with. <c>--ab</c> turns the window's cut around hidden pixels on and off by turns instead; <c>--no-around-hidden</c> leaves it out.
 /// <c>--ab-off NAME</c> turns one scene object off and on by turns: what drawing it costs (with <c>background</c>, the
-/// menu's background match's camera: the match plays on, only its drawing stops).
+/// menu's background match's camera: the match plays on, only its drawing stops). <c>--ab-own NAME</c> turns by turns only that
+/// object's own picture (its graphic) off, its children drawn: what a panel costs apart from what stands on it.
 /// <c>--ab-unblended</c> turns by turns through the least area that opens an unblended run of opaque draws (never, and a few sizes). <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most, and those that sent the most vertices.
 /// The frames are stepped at 60 per second of game time, so a match plays on as it would in the window.
 /// </remarks>
@@ -27,13 +29,13 @@ static class FrameFillProbe
     // A frame allocating this much is doing something once (loading, building, uploading), not drawing.
     const int SpikeBytes = 4096;
 
-    internal const string Usage = "frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-split] [--ab-pass] [--ab-cut] [--ab-unblended] [--ab-off NAME|background] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
+    internal const string Usage = "frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-split] [--ab-pass] [--ab-cut] [--ab-unblended] [--ab-off NAME|background] [--ab-own NAME] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
 
     // The camera the menus' background match is drawn through (see MenuScene.AddBackgroundMatch).
     const string BackgroundCamera = "Background Camera";
 
     /// <summary>What to run; <see cref="Turns"/> is the one by-turns comparison asked for (the first of them, in the order they are tried), or null.</summary>
-    internal sealed record Options(string Scene, int Frames, bool Breakdown, string? Shot, string? Turns, string? Off, bool NoAroundHidden);
+    internal sealed record Options(string Scene, int Frames, bool Breakdown, string? Shot, string? Turns, string? Off, bool NoAroundHidden, string? Own = null);
 
     static readonly string[] s_turns = ["--ab-split", "--ab-cut", "--ab-pass", "--ab", "--ab-unblended"];
 
@@ -43,14 +45,15 @@ static class FrameFillProbe
         bool noAroundHidden = a.Flag("--no-around-hidden");
         string? shot = a.Option("--shot") is { } png ? ProbeArguments.OutputFile(png, "--shot") : null;
         string? off = a.Option("--ab-off");
-        string? turns = off != null ? "--ab-off" : null;
+        string? own = a.Option("--ab-own");
+        string? turns = off != null ? "--ab-off" : own != null ? "--ab-own" : null;
         foreach (string name in s_turns)
         {
             if (a.Flag(name))
                 turns ??= name;
         }
         string scene = a.Required("SCENE");
-        return new(scene, a.Count("frames", 600), breakdown, shot, turns, off, noAroundHidden);
+        return new(scene, a.Count("frames", 600), breakdown, shot, turns, off, noAroundHidden, own);
     }
 
     public static int Run(Options o)
@@ -89,6 +92,14 @@ static class FrameFillProbe
                 if (show is null)
                     throw ProbeArguments.Refuse($"no object named '{name}' in {scene}");
                 Alternate(game, scene, "--ab-off " + name, [("drawn", () => show(true)), ("off", () => show(false))]);
+                return 0;
+            }
+            if (o.Turns == "--ab-own" && o.Own is { } ownName)
+            {
+                Graphic? graphic = game.Host.World.FindObject(ownName)?.GetComponent<Graphic>();
+                if (graphic is null)
+                    throw ProbeArguments.Refuse($"no object named '{ownName}' with a graphic in {scene}");
+                Alternate(game, scene, "--ab-own " + ownName, [("drawn", () => graphic.Enabled = true), ("own off", () => graphic.Enabled = false)]);
                 return 0;
             }
             if (o.Turns == "--ab-split")

@@ -23,19 +23,30 @@ static class Raster
         float area = Edge(a.Position, b.Position, c.Position);
         if (MathF.Abs(area) < 1e-6f)
             return;
-        Bounds(image, a.Position, b.Position, c.Position, clip, out int x0, out int y0, out int x1, out int y1);
         // Opaque corners give an opaque inside; interpolated, the weights' rounding would leave it a hair short
         // and let what lies beneath show in the last bit.
         bool opaque = a.Color.A >= 1f && b.Color.A >= 1f && c.Color.A >= 1f;
+        // One winding for every translucent triangle, so that two sharing an edge walk it in opposite directions.
+        if (area < 0f && !opaque)
+        {
+            (b, c) = (c, b);
+            area = -area;
+        }
+        Bounds(image, a.Position, b.Position, c.Position, clip, out int x0, out int y0, out int x1, out int y1);
         for (int y = y0; y <= y1; y++)
         {
             for (int x = x0; x <= x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                float wa = Edge(b.Position, c.Position, p) / area;
-                float wb = Edge(c.Position, a.Position, p) / area;
+                float ea = Edge(b.Position, c.Position, p), eb = Edge(c.Position, a.Position, p);
+                float wa = ea / area;
+                float wb = eb / area;
                 float wc = 1f - wa - wb;
-                if (wa < 0 || wb < 0 || wc < 0)
+                // A pixel centre on an edge two triangles share belongs to one of them, as on a GPU: blended
+                // twice, a translucent shape would show its inner edges. Opaque ones keep every edge, so a
+                // picture and its mirror image stay alike there.
+                if (opaque ? wa < 0 || wb < 0 || wc < 0
+                    : !Inside(ea, b.Position, c.Position) || !Inside(eb, c.Position, a.Position) || !Inside(Edge(a.Position, b.Position, p), a.Position, b.Position))
                     continue;
                 var color = new Color(
                     a.Color.R * wa + b.Color.R * wb + c.Color.R * wc,
@@ -100,6 +111,10 @@ static class Raster
             (source.B * source.A + under.B * under.A * (1 - source.A)) / a,
             a));
     }
+
+    // On the edge itself only for one of its two directions: of two triangles that share it, exactly one.
+    static bool Inside(float edge, Vector2 from, Vector2 to) =>
+        edge > 0f || edge == 0f && (to.Y > from.Y || to.Y == from.Y && to.X < from.X);
 
     static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 

@@ -159,7 +159,12 @@ static class ShapeMesh
         bool convex = sprite.Kind != ShapeKind.Polygon || IsConvex(outline);
         // A clear fill (an outline alone) would only cover the shape with invisible pixels.
         bool clear = sprite.Fill.A8 == 0 && (sprite.GradientEnd is not { } to || to.A8 == 0);
-        if (!clear && convex)
+        // One colour fills the same pixels whatever the triangles; a gradient keeps the fan, whose triangles
+        // its colours are interpolated across (a radial one needs the centre's own colour).
+        bool flat = sprite.GradientEnd is not { } end || end == sprite.Fill;
+        if (!clear && convex && flat)
+            FillShortCuts(sprite, outline, bounds, triangles);
+        else if (!clear && convex)
             FillFan(sprite, outline, bounds, triangles);
         else if (!clear)
             FillEars(sprite, outline, bounds, triangles);
@@ -282,6 +287,45 @@ static class ShapeMesh
             triangles.Add(new RenderVertex(a, FillAt(sprite, a, bounds, atCentre: false)));
             triangles.Add(new RenderVertex(b, FillAt(sprite, b, bounds, atCentre: false)));
         }
+    }
+
+    /// <summary>
+    /// Fills a convex outline with triangles cut along its shortest diagonals: a fan from the centre gives a
+    /// large rounded panel dozens of long slivers, and software GL shades every block that a long edge
+    /// crosses once for each triangle beside it, so the panel costs several times its area.
+    /// </summary>
+    static void FillShortCuts(Sprite sprite, List<Vector2> outline, Rect bounds, List<RenderVertex> triangles)
+    {
+        int n = outline.Count;
+        // Neighbours in a ring of the corners still left; each step cuts off the corner whose cut is shortest.
+        Span<int> previous = n <= 256 ? stackalloc int[n] : new int[n];
+        Span<int> next = n <= 256 ? stackalloc int[n] : new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            previous[i] = (i + n - 1) % n;
+            next[i] = (i + 1) % n;
+        }
+        int start = 0;
+        for (int left = n; left > 3; left--)
+        {
+            int best = start;
+            float shortest = float.PositiveInfinity;
+            int at = start;
+            for (int k = 0; k < left; k++, at = next[at])
+            {
+                float cut = Vector2.DistanceSquared(outline[previous[at]], outline[next[at]]);
+                if (cut < shortest)
+                {
+                    shortest = cut;
+                    best = at;
+                }
+            }
+            AddTriangle(sprite, bounds, triangles, outline[previous[best]], outline[best], outline[next[best]]);
+            next[previous[best]] = next[best];
+            previous[next[best]] = previous[best];
+            start = next[best];
+        }
+        AddTriangle(sprite, bounds, triangles, outline[previous[start]], outline[start], outline[next[start]]);
     }
 
     /// <summary>Ear clipping for simple polygons that are not convex.</summary>

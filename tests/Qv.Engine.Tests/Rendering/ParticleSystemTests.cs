@@ -239,8 +239,9 @@ public sealed class ParticleSystemTests : IDisposable
 
         _host.StepSeconds(0.1);
 
-        Assert.Equal(64 * 3, circle.Mesh.Length);
-        Assert.Equal(3 * pieces * 3, backend.Drawn[^1].Length);
+        // A convex outline of n pieces fills with n - 2 triangles.
+        Assert.Equal((64 - 2) * 3, circle.Mesh.Length);
+        Assert.Equal(3 * (pieces - 2) * 3, backend.Drawn[^1].Length);
     }
 
     [Fact]

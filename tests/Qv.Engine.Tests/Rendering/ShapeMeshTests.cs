@@ -147,4 +147,86 @@ public class ShapeMeshTests
         float stroke = Area(pill.Mesh) - Area(fillOnly.Mesh);
         Assert.Equal(expected, stroke, expected * 0.01f);
     }
+
+    // A software rasterizer shades a pixel block once for every triangle that reaches it, so long slivers
+    // meeting in the middle (a fan from the centre) make a large panel cost several times its area.
+    public static TheoryData<string, Sprite> FlatShapes => new()
+    {
+        { "tall rounded panel", Sprite.Rectangle(330f, 414f, Color.White.WithAlpha(0.8f), 26f) },
+        { "wide rounded panel", Sprite.Rectangle(380f, 290f, Color.White, 22f) },
+        { "pill", Sprite.Capsule(280f, 64f, Color.White) },
+        { "disc", Sprite.Circle(120f, Color.White) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlatShapes))]
+    public void A_flat_fill_covers_each_pixel_once_and_reaches_few_blocks_twice(string name, Sprite sprite)
+    {
+        ReadOnlySpan<RenderVertex> fill = sprite.Mesh;
+        Rect box = sprite.Bounds;
+        // Every sample inside is under exactly one triangle: nothing lost, nothing drawn twice.
+        for (float y = box.Y + 0.37f; y < box.YMax; y += 3f)
+        {
+            for (float x = box.X + 0.61f; x < box.XMax; x += 3f)
+            {
+                int under = 0;
+                for (int i = 0; i < fill.Length; i += 3)
+                {
+                    under += Side(fill[i].Position, fill[i + 1].Position, fill[i + 2].Position, new Vector2(x, y));
+                }
+                Assert.True(under <= 1, $"{name}: ({x}, {y}) lies under {under} triangles");
+            }
+        }
+        Assert.Equal(PolygonArea(ShapeMesh.Outline(sprite)), Area(fill), 1f);
+
+        // 4x4 blocks reached, summed over triangles, against the blocks the shape reaches at all.
+        var reached = new HashSet<(int, int)>();
+        int shaded = 0;
+        for (int i = 0; i < fill.Length; i += 3)
+        {
+            Vector2 a = fill[i].Position, b = fill[i + 1].Position, c = fill[i + 2].Position;
+            Vector2 min = Vector2.Min(a, Vector2.Min(b, c)), max = Vector2.Max(a, Vector2.Max(b, c));
+            for (int by = (int)MathF.Floor(min.Y / 4f); by * 4f < max.Y; by++)
+            {
+                for (int bx = (int)MathF.Floor(min.X / 4f); bx * 4f < max.X; bx++)
+                {
+                    if (!Reaches(a, b, c, new Vector2(bx * 4f, by * 4f)))
+                        continue;
+                    shaded++;
+                    reached.Add((bx, by));
+                }
+            }
+        }
+        Assert.True(shaded <= reached.Count * 1.4, $"{name}: {shaded} block shades for {reached.Count} blocks");
+    }
+
+    // 1 strictly inside the counter-clockwise triangle, 0 on or outside it.
+    static int Side(Vector2 a, Vector2 b, Vector2 c, Vector2 p) =>
+        Cross(b - a, p - a) > 0f && Cross(c - b, p - b) > 0f && Cross(a - c, p - c) > 0f ? 1 : 0;
+
+    // Whether the triangle overlaps the 4x4 block at origin: no edge of the triangle has the whole block outside it.
+    static bool Reaches(Vector2 a, Vector2 b, Vector2 c, Vector2 origin)
+    {
+        ReadOnlySpan<Vector2> corners = [origin, origin + new Vector2(4f, 0f), origin + new Vector2(4f, 4f), origin + new Vector2(0f, 4f)];
+        ReadOnlySpan<(Vector2 From, Vector2 To)> edges = [(a, b), (b, c), (c, a)];
+        foreach ((Vector2 from, Vector2 to) in edges)
+        {
+            bool allOutside = true;
+            foreach (Vector2 corner in corners)
+                allOutside &= Cross(to - from, corner - from) < 0f;
+            if (allOutside)
+                return false;
+        }
+        return true;
+    }
+
+    static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    static float PolygonArea(List<Vector2> outline)
+    {
+        float area = 0f;
+        for (int i = 0; i < outline.Count; i++)
+            area += Cross(outline[i], outline[(i + 1) % outline.Count]);
+        return area / 2f;
+    }
 }
