@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Qv.Backend.Protocol;
 using Qv.Client.App;
 using Qv.Client.Match;
 using Qv.Client.Progression;
@@ -21,11 +23,18 @@ public abstract class GrantSenderTests : IDisposable
 {
     readonly OfflineSession _game;
     readonly bool _tcp;
+    int _answeredStarts;
+    int _lastIssuedView;
 
     protected GrantSenderTests(bool tcp)
     {
         _tcp = tcp;
         _game = new OfflineSession(tcp);
+        _game.Users.Dispatcher!.AddHandler<AdViewIssued>(issued =>
+        {
+            _answeredStarts++;
+            _lastIssuedView = issued.ViewId;
+        });
     }
 
     public void Dispose() => _game.Dispose();
@@ -48,6 +57,20 @@ public abstract class GrantSenderTests : IDisposable
         if (_tcp)
             Thread.Sleep(150);
         _game.Host.StepFrame();
+    }
+
+    // The server stamps an advert's start by the stepped clock of the moment its message lands, and the
+    // test steps an advert's length in a few milliseconds: the length is stepped only once the server
+    // has answered the start, however long the socket takes on a busy machine.
+    void WaitUntilTheServerAnswered(int starts)
+    {
+        var real = Stopwatch.StartNew();
+        while (_answeredStarts < starts && real.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            _game.Host.StepFrame();
+            Thread.Sleep(1);
+        }
+        Assert.True(_answeredStarts >= starts, $"the server answered {_answeredStarts} of {starts} advert starts");
     }
 
     [Fact]
@@ -77,8 +100,9 @@ public abstract class GrantSenderTests : IDisposable
         // The next session starts from what the server stored; the hand-over run again pays nothing more.
         _game.Reconnect();
         AssertPrize(Player);
-        Player.Tutorial.SetTutorial(LogicTutorialStep.PlayBattleArena, 0);
-        _game.ServerModel.Tutorial.SetTutorial(LogicTutorialStep.PlayBattleArena, 0);
+        // Through the journal, so the server moves its copy in its turn: written on both copies from
+        // here, the server's would move ahead of the operations still on their way, whose checksums then differ.
+        Assert.NotNull(_game.Users.ExecuteAction(new LogicSetTutorialAction(LogicTutorialStep.PlayBattleArena, 0)));
         int operations = _game.Users.PlayerContext!.Journal.LastOperationIndex;
         Assert.Null(_game.Users.ExecuteAction(new LogicGiveCoinsDebugAction(TutorialScene.HandOverAmount, TutorialScene.HandOverSource)
         {
@@ -123,16 +147,18 @@ public abstract class GrantSenderTests : IDisposable
         return ads;
     }
 
-    // The shown advert plays its length and finishes; the server records its view and its grant goes out.
+    // The shown advert, the test's first, plays its length and finishes; the server records its view and its grant goes out.
     void WatchToTheEnd(AdsHelper ads, AdsHelperTests.ScriptedNetwork network, float seconds)
     {
         Assert.NotNull(network.Shown);
-        LetMessagesArrive();
+        WaitUntilTheServerAnswered(1);
         _game.Host.StepSeconds(seconds);
         network.Finish(JadeportAdStatus.Finished);
+        // The grant gives up on a view not recorded within its timeout of stepped time: over TCP the
+        // frames are paced as the game's are, so the timeout lasts the real seconds it lasts there.
         Assert.True(_game.Host.StepUntil(() =>
         {
-            Thread.Sleep(1);
+            Thread.Sleep(_tcp ? 16 : 1);
             return ads.PendingGrantCount == 0;
         }, 3000), "the server records the view");
         AssertModelsEqual();
@@ -232,7 +258,9 @@ public abstract class GrantSenderTests : IDisposable
         var network = new AdsHelperTests.ScriptedNetwork();
         AdsHelper ads = Ads(network);
         ads.ShowRewardedAd(AdRewardType.Coins, "EndScreen", 30, "endscreen", 0);
-        LetMessagesArrive();
+        // A view the server issued, so what pays nothing is the finish cut short, not a view unknown to it.
+        WaitUntilTheServerAnswered(1);
+        Assert.NotEqual(0, _lastIssuedView);
         _game.Host.StepSeconds(1);
         network.Finish(JadeportAdStatus.Finished);
         LetMessagesArrive();
