@@ -122,6 +122,21 @@ sealed class OfflineSession : IDisposable
         Assert.False(Users.PlayerContext!.IsDesynchronized);
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="answered"/> holds, for at most 20 s of real time, and says whether it did:
+    /// a server's answer over the socket may land late on a busy machine, so a test waits for it, not for a time.
+    /// </summary>
+    public bool StepUntilAnswered(Func<bool> answered)
+    {
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        while (!answered() && real.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Host.StepFrame();
+            Thread.Sleep(1);
+        }
+        return answered();
+    }
+
     /// <summary>Ends the session and waits for the next one to start and settle (on the same server).</summary>
     public void Reconnect()
     {

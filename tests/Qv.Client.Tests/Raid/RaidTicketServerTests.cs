@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Qv.Backend.Protocol;
 using Qv.Client.App;
@@ -45,16 +44,8 @@ public abstract class RaidTicketServerTests : IDisposable
     // The server stamps an advert's start by the stepped clock of the moment its message lands, and the
     // test steps an advert's length in a few milliseconds: the length is stepped only once the server
     // has answered the start, however long the socket takes on a busy machine.
-    void WaitUntilTheServerIssued(int views)
-    {
-        var real = Stopwatch.StartNew();
-        while (_issuedViews < views && real.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            _game.Host.StepFrame();
-            Thread.Sleep(1);
-        }
-        Assert.True(_issuedViews >= views, $"the server answered {_issuedViews} of {views} advert starts");
-    }
+    void WaitUntilTheServerIssued(int views) =>
+        Assert.True(_game.StepUntilAnswered(() => _issuedViews >= views), $"the server answered {_issuedViews} of {views} advert starts");
 
     void AssertModelsEqual()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Qv.Backend.Protocol;
 using Qv.Client.App;
 using Qv.Client.Match;
@@ -62,16 +61,8 @@ public abstract class GrantSenderTests : IDisposable
     // The server stamps an advert's start by the stepped clock of the moment its message lands, and the
     // test steps an advert's length in a few milliseconds: the length is stepped only once the server
     // has answered the start, however long the socket takes on a busy machine.
-    void WaitUntilTheServerAnswered(int starts)
-    {
-        var real = Stopwatch.StartNew();
-        while (_answeredStarts < starts && real.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            _game.Host.StepFrame();
-            Thread.Sleep(1);
-        }
-        Assert.True(_answeredStarts >= starts, $"the server answered {_answeredStarts} of {starts} advert starts");
-    }
+    void WaitUntilTheServerAnswered(int starts) =>
+        Assert.True(_game.StepUntilAnswered(() => _answeredStarts >= starts), $"the server answered {_answeredStarts} of {starts} advert starts");
 
     [Fact]
     public void The_first_battles_prize_and_the_hand_over_reach_the_server_once_and_stay_in_the_next_session()
