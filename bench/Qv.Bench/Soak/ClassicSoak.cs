@@ -84,7 +84,7 @@ static class ClassicSoak
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"warm-up: {warmUp.Matches} matches in {warmUp.Seconds:F2} s{(warmUp.CaughtUp ? "" : $", the compiler still busy ({warmUp.LastCompileShare * 100:F1}% of the last match): the first matches may run slow")}"));
             }
-            Console.WriteLine("match   seed  frames  score  simulated s  wall s  x real time");
+            Console.WriteLine("match   seed  frames  score  simulated s  wall s  x real time  load ms");
             for (int match = 1; match <= matches; match++)
             {
                 int seed = firstSeed + match - 1;
@@ -93,6 +93,7 @@ static class ClassicSoak
                 long start = Stopwatch.GetTimestamp();
                 int frames = 0;
                 game.StartMatch(ClassicMode.DemoSceneName, seed);
+                double load = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 while (!ended && frames < MaxFramesPerMatch)
                 {
                     game.Host.StepFrame();
@@ -104,7 +105,7 @@ static class ClassicSoak
                 double simulated = frames * game.Host.FrameSeconds;
                 rates.Add(simulated / wall);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{match,5}  {seed,5}  {frames,6}  {Score(),5}  {simulated,11:F1}  {wall,6:F2}  {simulated / wall,11:F0}{(ended ? "" : "   did not end")}"));
+                    $"{match,5}  {seed,5}  {frames,6}  {Score(),5}  {simulated,11:F1}  {wall,6:F2}  {simulated / wall,11:F0}  {load,7:F1}{(ended ? "" : "   did not end")}"));
                 if (tiers != null)
                     Console.WriteLine("       " + tiers.Take());
                 if (match % 100 == 0)

@@ -49,7 +49,7 @@ sealed class TierWatch(bool withNames = false) : EventListener
                 if ((flags & PrecompiledRejected) != 0)
                     _rejected++;
                 if (withNames)
-                    _names.Add(s_tiers[tier] + " " + MethodName(payload, e.PayloadNames));
+                    _names.Add(s_tiers[tier] + " " + MethodName(payload, e.PayloadNames) + ((flags & PrecompiledRejected) != 0 ? " (precompiled code turned down)" : ""));
             }
         }
         else if (e.EventName == "R2RGetEntryPoint")

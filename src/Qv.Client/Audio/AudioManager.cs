@@ -47,6 +47,8 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     string? _wantedMusic;
     // When the splash began holding back the clips nobody asked for.
     long _heldSince;
+    // Nothing is heard: the clips nobody asked for are never made.
+    bool _makeOnlyWanted;
     const double SplashHoldSeconds = 3;
 
     /// <summary>Where the mute choices are kept; the world's settings store when not given, and none means both stay on.</summary>
@@ -58,7 +60,8 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     /// <summary>
     /// Completes when every clip has been synthesized. Each clip is registered at the first frame after
     /// it is made, or at once, alone, when it is wanted before that; the music asked for meanwhile starts
-    /// at the first frame after its own clip is in.
+    /// at the first frame after its own clip is in. Without a sound to be heard (a silent device) a clip
+    /// is made only when it is wanted, so this completes only once every clip has been.
     /// </summary>
     public Task ClipsSynthesized => _synthesis;
 
@@ -84,9 +87,14 @@ public sealed class AudioManager : SingletonBase<AudioManager>
         // (a sound wanted early makes its own clip only), and during the start-up's splash the rest are
         // made only once the first screen is up, so they do not take the processor from the start's
         // own work. A splash held by a question to the player holds them no longer than a few seconds.
+        // With nothing heard (headless runs, no sound device) none is made ahead: a host that plays
+        // matches at many times real time on two cores lost a third of its speed to it in the first
+        // matches, for clips nobody hears. Each is made when wanted, as during the splash.
         _maker = ClipSynthesis.For(_recipes);
         _synthesis = _maker.Completion;
-        if (string.Equals(World.ActiveScene.Name, OnlineManager.SplashSceneName, StringComparison.OrdinalIgnoreCase))
+        if (_audio.IsSilent)
+            _makeOnlyWanted = true;
+        else if (string.Equals(World.ActiveScene.Name, OnlineManager.SplashSceneName, StringComparison.OrdinalIgnoreCase))
             _heldSince = Stopwatch.GetTimestamp();
         else
             _maker.StartAll();
@@ -103,7 +111,7 @@ public sealed class AudioManager : SingletonBase<AudioManager>
     {
         if (_unregistered == 0 || _maker == null)
             return;
-        if (!_maker.Started && (TimeManager.LoadingSeconds is not null
+        if (!_maker.Started && !_makeOnlyWanted && (TimeManager.LoadingSeconds is not null
             || Stopwatch.GetElapsedTime(_heldSince).TotalSeconds >= SplashHoldSeconds))
             _maker.StartAll();
         while (_maker.TryTakeFinished(out int i))

@@ -181,6 +181,45 @@ public class AudioManagerTests
         Assert.NotNull(managers.Host.World.GetSystem<AudioSystem>()!.FindClip("other"));
     }
 
+    // With nothing to be heard, no clip is made ahead, not even once the first screen is up: only the
+    // clips wanted are made (an effect by its caller, the music on the pool), and they play as usual.
+    [Fact]
+    public void A_silent_device_makes_only_the_clips_wanted()
+    {
+        using var managers = new Managers(silentSound: true);
+        int rendered = 0;
+        ClipRecipe other = new("other", () =>
+        {
+            Interlocked.Increment(ref rendered);
+            return SoundSynth.Tone(440, 440, 0.05f);
+        });
+        SceneObject holder = managers.Host.World.CreateObject("Audio");
+        holder.SetActive(false);
+        AudioManager audio = holder.AddComponent<AudioManager>();
+        audio.Clips = [Beep(ClipTable.MenuMusic, 1f), Beep("effect", 0.25f), other];
+        holder.SetActive(true);
+        TimeManager.MeasureLoadingTime();
+
+        for (int frame = 0; frame < 1000 && audio.CurrentMusicFile == ""; frame++)
+        {
+            managers.Host.StepFrame();
+            Thread.Sleep(10);
+        }
+        audio.FXPlayOneShot("effect", playInMenu: true);
+        managers.Host.StepFrame();
+
+        Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
+        Assert.Equal([ClipTable.MenuMusic, "effect"], managers.Sound.StartedClips);
+        Assert.Equal(0.25f, audio.GetSoundLength("effect"), 0.001f);
+        Assert.Equal(0, Volatile.Read(ref rendered));
+        Assert.Null(managers.Host.World.GetSystem<AudioSystem>()!.FindClip("other"));
+        Assert.False(audio.ClipsSynthesized.IsCompleted);
+
+        // Wanted at last, it is made then.
+        Assert.True(audio.GetSoundLength("other") > 0f);
+        Assert.Equal(1, rendered);
+    }
+
     // Whatever order the clips are made and registered in (some asked for early, others by the pool),
     // each ends registered with the very samples its recipe synthesizes.
     [Fact]

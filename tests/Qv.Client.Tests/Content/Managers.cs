@@ -14,8 +14,10 @@ sealed class Managers : IDisposable
 {
     readonly List<SceneObject> _objects = new();
 
-    public Managers()
+    /// <param name="silentSound">A sound device that says nothing is heard, as a headless run's or a machine's without one.</param>
+    public Managers(bool silentSound = false)
     {
+        Sound = new RecordingAudioBackend(silentSound);
         Host = new HeadlessHost();
         Assets = GameAssembly.Assemble(Host.World, new GameOptions
         {
@@ -33,7 +35,7 @@ sealed class Managers : IDisposable
 
     public HeadlessHost Host { get; }
     public AssetStore Assets { get; }
-    public RecordingAudioBackend Sound { get; } = new();
+    public RecordingAudioBackend Sound { get; }
     public PlayerDataManager PlayerData { get; }
     public ResourceManagerMono Registry { get; }
     public LocalizationManager Texts { get; }
