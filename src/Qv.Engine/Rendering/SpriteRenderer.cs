@@ -107,6 +107,27 @@ public sealed class SpriteRenderer : Renderer
         return placing;
     }
 
+    // What the drawing was made of when LooksAsBefore was last asked.
+    Sprite? _lookSprite;
+    Matrix3x2 _lookMatrix;
+    Color _lookColor;
+
+    internal override bool LooksAsBefore()
+    {
+        // A material's named parameters and a render texture's pixels change without a trace here.
+        if (Sprite is not { } sprite || Material is not null || sprite.Texture is RenderTexture)
+        {
+            _lookSprite = null;
+            return false;
+        }
+        Placing placing = Place(sprite);
+        bool same = ReferenceEquals(sprite, _lookSprite) && Same(placing.ToWorld, _lookMatrix) && Color == _lookColor;
+        _lookSprite = sprite;
+        _lookMatrix = placing.ToWorld;
+        _lookColor = Color;
+        return same;
+    }
+
     // Kept in the renderer itself: a picture's four corners, from the top-left, clockwise.
     [InlineArray(4)]
     struct Corners
