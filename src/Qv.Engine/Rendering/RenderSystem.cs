@@ -715,9 +715,9 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         // view may come from the kept picture.
         StillUse still = camera.TargetTexture is null && !partial && _inFrame && HoldStillParts && _screenClearPending
             && _cannotCopy != (width, height)
-            ? FindStill(camera, worldToPixels, square, worldTarget, target, width, height)
+            ? FindStill(camera, worldToPixels, square, worldTarget, target, width, height, clear ?? ScreenClearColor)
             : StillUse.None;
-        if (still == StillUse.None && _stillCamera == camera)
+        if (still == StillUse.None && _inFrame && _stillCamera == camera)
             _stillKept.Clear();
         if (camera.TargetTexture is null)
         {
@@ -837,27 +837,27 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     RenderTexture? _still;
     Camera? _stillCamera;
     Matrix3x2 _stillMatrix;
-    Color _stillKeep, _stillOffset;
-    // The view and folded shade of the frame before, for the steadiness of a set of still parts.
+    Color _stillKeep, _stillOffset, _stillClear;
+    // The view, folded shade and clear of the frame before, for the steadiness of a set of still parts.
     Matrix3x2 _viewBefore;
-    Color _keepBefore, _offsetBefore;
+    Color _keepBefore, _offsetBefore, _clearBefore;
     long _frame;
 
     // Which parts may come from the picture: those that stood still and lie under nothing drawn every frame
     // that comes before them (so over every pixel they are drawn before anything that moves); none past a
     // part whose drawing reaches beyond its bounds. A kept picture still shows while every part in it is so;
     // parts that could join it are drawn as they are until it is made again.
-    StillUse FindStill(Camera camera, in Matrix3x2 worldToPixels, bool square, Rect worldTarget, Rect target, int width, int height)
+    StillUse FindStill(Camera camera, in Matrix3x2 worldToPixels, bool square, Rect worldTarget, Rect target, int width, int height, Color clear)
     {
         (Color keep, Color offset) = _folding is DarkenedBackend folder ? (folder.Keep, folder.Offset) : (Color.White, Color.Clear);
         if (_still is not null && _stillKept.Count > 0 && _stillCamera == camera && _still.Width == width && _still.Height == height
-            && worldToPixels == _stillMatrix && keep == _stillKeep && offset == _stillOffset
+            && worldToPixels == _stillMatrix && keep == _stillKeep && offset == _stillOffset && clear == _stillClear
             && WalkParts(square ? worldTarget : target, square, worldToPixels, _stillKept))
             return StillUse.Show;
         _stillKept.Clear();
         WalkParts(square ? worldTarget : target, square, worldToPixels, null);
         // A view that keeps moving (a camera following the play) never has a picture made for it.
-        if (SameParts(_stillNow, _stillBefore) && worldToPixels == _viewBefore && keep == _keepBefore && offset == _offsetBefore)
+        if (SameParts(_stillNow, _stillBefore) && worldToPixels == _viewBefore && keep == _keepBefore && offset == _offsetBefore && clear == _clearBefore)
             _stillSteady++;
         else
         {
@@ -866,7 +866,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             _stillSteady = 1;
         }
         _viewBefore = worldToPixels;
-        (_keepBefore, _offsetBefore) = (keep, offset);
+        (_keepBefore, _offsetBefore, _clearBefore) = (keep, offset, clear);
         _stillCamera = camera;
         return _stillNow.Count >= MinStillParts && _stillSteady >= HoldAfterFrames ? StillUse.Make : StillUse.None;
     }
@@ -998,7 +998,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             _stillKept.AddRange(_stillNow);
             _stillCamera = camera;
             _stillMatrix = worldToPixels;
-            (_stillKeep, _stillOffset) = _folding is DarkenedBackend folder ? (folder.Keep, folder.Offset) : (Color.White, Color.Clear);
+            (_stillKeep, _stillOffset) = (_keepBefore, _offsetBefore);
+            _stillClear = _clearBefore;
             StillPicturesMade++;
         }
         else
