@@ -530,12 +530,12 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
     void DrawHeld(RenderTexture held)
     {
-        DrawPicture(held, []);
+        DrawPicture(held);
         ShowedHeldPicture = true;
     }
 
-    // A picture of the whole screen, copied back over it but for the pixels hidden under what follows.
-    void DrawPicture(RenderTexture held, ReadOnlySpan<Rect> hidden)
+    // A picture of the whole screen, copied back over it.
+    void DrawPicture(RenderTexture held)
     {
         int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
         Span<Vector2> corners = _context.Corners;
@@ -546,14 +546,10 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         Backend.BeginView(null, Matrix3x2.Identity, null);
         try
         {
-            if (!hidden.IsEmpty)
-                Backend.SetHidden(hidden);
             Backend.DrawTexture(new DrawInfo(DrawKind.UIImage, 0, 0, Color.White, held.Name), held, corners[..4], Vector2.Zero, Vector2.One, Color.White);
         }
         finally
         {
-            if (!hidden.IsEmpty)
-                Backend.SetHidden([]);
             Backend.EndView();
         }
     }
@@ -729,16 +725,10 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
         if (still == StillUse.Show)
         {
-            // The picture holds the colours as the folded shade left them.
+            // The picture holds the colours as the folded shade left them. It goes whole, under the canvases'
+            // opaque panels too: a whole copy is a copy of memory, where one cut around them is shaded.
             _stillUsedAt = _frame;
-            // What the canvases paint opaquely over it is left unfilled, as under the parts it holds.
-            int hidden = 0;
-            foreach ((int at, Rect cover) in _covers)
-            {
-                if (at == int.MaxValue && hidden < _hidden.Length)
-                    _hidden[hidden++] = cover;
-            }
-            DrawPicture(_still!, _hidden.AsSpan(0, hidden));
+            DrawPicture(_still!);
             StillPartsShown = _stillKept.Count;
             clear = null;
         }
