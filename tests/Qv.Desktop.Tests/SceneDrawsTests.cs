@@ -64,7 +64,7 @@ public sealed class SceneDrawsTests
 
     // The lobby opens with its first-visit dialog: once its fade has stood still, the match, the stands, the
     // dim layer and the menus under it are copied from one kept picture instead of drawn, the fade's colour in it
-    // (the fade itself is not drawn again); closed, the world draws again.
+    // (the fade itself is not drawn again); closed, the world draws again, its still stadium from a picture of its own.
     [Fact]
     public void The_lobby_under_its_first_dialog_draws_only_the_kept_picture_and_the_dialog_until_it_closes()
     {
@@ -91,8 +91,11 @@ public sealed class SceneDrawsTests
             host.StepFrames(60);
             Assert.Null(Qv.Client.UI.QVDialogManager.Require().GetCurrentDialog());
             Assert.False(render.ShowedHeldPicture);
-            // The world draws again, as under its dim layer, which is left out over it.
-            Assert.All(under[..2], source => Assert.Contains(screen.Draws, d => d.Source == source));
+            // The world draws again, as under its dim layer, which is left out over it: the stadium's sky and
+            // stands stand still, so they come from the picture of the still parts, made for the lit screen.
+            Assert.True(render.StillPartsShown > 0);
+            Assert.Equal("still parts", screen.Draws[0].Source);
+            Assert.Contains(screen.Draws, d => d.Source == "Cloud");
             Assert.DoesNotContain(screen.Draws, d => d.Source == "Shade");
         }
         finally
@@ -155,8 +158,9 @@ public sealed class SceneDrawsTests
             {
                 var world = host.World;
                 GameAssembly.Assemble(world, new GameOptions { Screen = screen, DataFolder = folder, Seed = 7 });
-                // Every layer drawn, under a dialog's fade too: the recording is of what each one draws.
+                // Every layer drawn, under a dialog's fade too, and every still part: the recording is of what each one draws.
                 world.GetSystem<RenderSystem>()!.HoldUnderShades = false;
+                world.GetSystem<RenderSystem>()!.HoldStillParts = false;
                 ShowcaseScene.Register(world.SceneRegistry);
                 world.LoadScene(scene);
                 // The host waits for templates read on workers before each frame, so a busy machine draws the same frames.

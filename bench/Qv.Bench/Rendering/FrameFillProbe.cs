@@ -19,7 +19,7 @@ namespace Qv.Bench.Rendering;
 /// <c>--ab-off NAME</c> turns one scene object off and on by turns: what drawing it costs (with <c>background</c>, the
 /// menu's background match's camera: the match plays on, only its drawing stops). <c>--ab-own NAME</c> turns by turns only that
 /// object's own picture (its graphic) off, its children drawn: what a panel costs apart from what stands on it.
-/// <c>--ab-unblended</c> turns by turns through the least area that opens an unblended run of opaque draws (never, and a few sizes). <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most, and those that sent the most vertices.
+/// <c>--ab-unblended</c> turns by turns through the least area that opens an unblended run of opaque draws (never, and a few sizes). <c>--ab-still</c> turns by turns whether the first camera keeps the parts of its view that stand still in a picture. <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most, and those that sent the most vertices.
 /// The frames are stepped at 60 per second of game time, so a match plays on as it would in the window.
 /// </remarks>
 static class FrameFillProbe
@@ -29,7 +29,7 @@ static class FrameFillProbe
     // A frame allocating this much is doing something once (loading, building, uploading), not drawing.
     const int SpikeBytes = 4096;
 
-    internal const string Usage = "frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-split] [--ab-pass] [--ab-cut] [--ab-unblended] [--ab-off NAME|background] [--ab-own NAME] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
+    internal const string Usage = "frame-fill SCENE [frames] [--breakdown] [--shot PNG] [--ab] [--ab-split] [--ab-pass] [--ab-cut] [--ab-unblended] [--ab-still] [--ab-off NAME|background] [--ab-own NAME] [--no-around-hidden]   (MatchDemo, ClassicDemo, BattlePass, ...)";
 
     // The camera the menus' background match is drawn through (see MenuScene.AddBackgroundMatch).
     const string BackgroundCamera = "Background Camera";
@@ -37,7 +37,7 @@ static class FrameFillProbe
     /// <summary>What to run; <see cref="Turns"/> is the one by-turns comparison asked for (the first of them, in the order they are tried), or null.</summary>
     internal sealed record Options(string Scene, int Frames, bool Breakdown, string? Shot, string? Turns, string? Off, bool NoAroundHidden, string? Own = null);
 
-    static readonly string[] s_turns = ["--ab-split", "--ab-cut", "--ab-pass", "--ab", "--ab-unblended"];
+    static readonly string[] s_turns = ["--ab-split", "--ab-cut", "--ab-pass", "--ab", "--ab-unblended", "--ab-still"];
 
     internal static Options Parse(ProbeArguments a)
     {
@@ -126,6 +126,13 @@ static class FrameFillProbe
                     [("whole", () => raylib.FillAroundHidden = false), ("around hidden", () => raylib.FillAroundHidden = true)]);
                 return 0;
             }
+            if (o.Turns == "--ab-still")
+            {
+                RenderSystem render = game.Host.World.GetSystem<RenderSystem>()!;
+                Alternate(game, scene, "--ab-still",
+                    [("drawn", () => render.HoldStillParts = false), ("still kept", () => render.HoldStillParts = true)]);
+                return 0;
+            }
             if (o.Turns == "--ab-unblended")
             {
                 Alternate(game, scene, "--ab-unblended",
@@ -145,6 +152,8 @@ static class FrameFillProbe
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             RenderSystem renderSystem = game.Host.World.GetSystem<RenderSystem>()!;
             int heldMadeBefore = renderSystem.HeldPicturesMade, heldFrames = 0;
+            int stillMadeBefore = renderSystem.StillPicturesMade, stillFrames = 0;
+            long stillParts = 0;
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++)
             {
@@ -153,6 +162,9 @@ static class FrameFillProbe
                 game.Host.StepFrame();
                 if (renderSystem.ShowedHeldPicture)
                     heldFrames++;
+                if (renderSystem.StillPartsShown > 0)
+                    stillFrames++;
+                stillParts += renderSystem.StillPartsShown;
                 allocations[i] = GC.GetAllocatedBytesForCurrentThread() - allocatedAt;
                 times[i] = Stopwatch.GetElapsedTime(before).TotalMilliseconds;
                 ends[i] = meter.EndFrameMilliseconds;
@@ -230,6 +242,8 @@ static class FrameFillProbe
                 .Where(k => glEnds[k] > 0).OrderByDescending(k => glEnds[k]).Select(k => string.Format(c, "{0} {1:0.0}", (BatchEnd)k, glEnds[k] / (double)frames))));
             Console.WriteLine(string.Format(c, "  under a held shade: {0} of {1} frames showed the kept picture; pictures made {2}",
                 heldFrames, frames, renderSystem.HeldPicturesMade - heldMadeBefore));
+            Console.WriteLine(string.Format(c, "  still parts: {0} of {1} frames showed the kept picture of the still parts, {2:0.0} parts a frame; pictures made {3}",
+                stillFrames, frames, stillParts / (double)frames, renderSystem.StillPicturesMade - stillMadeBefore));
             Console.WriteLine("  cpu ms a frame by thread: " + string.Join(", ", threadsAfter
                 .Select(p => (p.Key, Ms: (p.Value - threadsBefore.GetValueOrDefault(p.Key)) / frames))
                 .Where(p => p.Ms >= 0.005).OrderByDescending(p => p.Ms).Select(p => string.Format(c, "{0} {1:0.00}", p.Key, p.Ms))));

@@ -104,7 +104,9 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     public void DrawFrame()
     {
         Backend.BeginFrame();
+        _frame++;
         ShowedHeldPicture = false;
+        StillPartsShown = 0;
         _folding = null;
         // The screen is cleared when something first draws on it, unless that is a camera that clears
         // or covers the whole screen itself: under software GL a clear costs as much as a fill. The
@@ -234,6 +236,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         }
         if (holdOverlay < 0)
             ForgetHeld();
+        if (_still is not null && _frame - _stillUsedAt > StillAfterFrames)
+            ForgetStill();
 
         if (_screenshots.Count > 0)
             SaveScreenshots();
@@ -526,6 +530,13 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
     void DrawHeld(RenderTexture held)
     {
+        DrawPicture(held);
+        ShowedHeldPicture = true;
+    }
+
+    // A picture of the whole screen, copied back over it.
+    void DrawPicture(RenderTexture held)
+    {
         int width = Backend.ScreenWidth, height = Backend.ScreenHeight;
         Span<Vector2> corners = _context.Corners;
         corners[0] = Vector2.Zero;
@@ -541,7 +552,6 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         {
             Backend.EndView();
         }
-        ShowedHeldPicture = true;
     }
 
     void ForgetHeld()
@@ -697,18 +707,37 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                     _covers.Add((int.MaxValue, cover));
             }
         }
+        // The first camera on the whole screen starts from the clear alone: what stands still at the back of its
+        // view may come from the kept picture.
+        StillUse still = camera.TargetTexture is null && !partial && _inFrame && HoldStillParts && _screenClearPending
+            && _cannotCopy != (width, height)
+            ? FindStill(camera, worldToPixels, square, worldTarget, target, width, height, clear ?? ScreenClearColor)
+            : StillUse.None;
+        if (still == StillUse.None && _inFrame && _stillCamera == camera)
+            _stillKept.Clear();
         if (camera.TargetTexture is null)
         {
             // A camera over the whole screen that clears or covers it replaces the frame's own clear.
-            if (!partial && (covered || clear is not null))
+            if (still == StillUse.Show || (!partial && (covered || clear is not null)))
                 _screenClearPending = false;
             else
                 ClearScreenIfPending();
+        }
+        if (still == StillUse.Show)
+        {
+            // The picture holds the colours as the folded shade left them. It goes whole, under the canvases'
+            // opaque panels too: a whole copy is a copy of memory, where one cut around them is shaded.
+            _stillUsedAt = _frame;
+            DrawPicture(_still!);
+            StillPartsShown = _stillKept.Count;
+            clear = null;
         }
         // A camera drawn on demand while a canvas draws hands the canvas its backend back.
         IRenderBackend canvasBackend = _context.Backend;
         _context.Backend = CameraBackend;
         CameraBackend.BeginView(camera.TargetTexture, worldToPixels, partial ? null : clear);
+        if (still == StillUse.Make)
+            MakeStill(camera, worldToPixels, width, height);
         try
         {
             if (partial)
@@ -718,8 +747,15 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
                 if (clear is { } color)
                     CameraBackend.Clear(color);
             }
+            int nextStill = 0;
             for (int i = 0; i < _visible.Count; i++)
             {
+                // The still parts are in the picture (or were drawn just now), in the same order as here.
+                if (still != StillUse.None && nextStill < _stillNow.Count && ReferenceEquals(_visible[i], _stillNow[nextStill]))
+                {
+                    nextStill++;
+                    continue;
+                }
                 int hidden = 0;
                 try
                 {
@@ -756,6 +792,228 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
     bool _screenClearPending;
     bool _screenHidden;
+
+    /// <summary>
+    /// Lets the first camera on the screen keep what stands still at the back of its view (a stadium behind a
+    /// menu's match, the stands of a match) in a picture made once it has stood still, copied back each frame
+    /// with what moves drawn over it: the same pixels. On by default; off, every part is drawn every frame.
+    /// </summary>
+    public bool HoldStillParts { get; set; } = true;
+
+    /// <summary>How many times the picture of a camera's still parts has been made.</summary>
+    public int StillPicturesMade { get; private set; }
+
+    /// <summary>How many renderers the last frame took from the picture of still parts instead of drawing them (0 for none).</summary>
+    public int StillPartsShown { get; private set; }
+
+    // A part counts as still once it has looked the same this many frames: past the backend's own wait before
+    // it keeps a shape's picture, so the kept picture holds what later frames draw. A set of still parts is
+    // kept once it has been the same for HoldAfterFrames. A part that moves now and then (a sun that swells
+    // every few seconds) has the picture made again without it, and joins none until something else changes.
+    internal const int StillAfterFrames = 60;
+    // Fewer parts than this are not worth a screen's copy.
+    const int MinStillParts = 4;
+
+    enum StillUse { None, Make, Show }
+
+    // This frame's still parts in drawing order, last frame's, and those the picture holds.
+    readonly List<Renderer> _stillNow = [];
+    readonly List<Renderer> _stillBefore = [];
+    readonly List<Renderer> _stillKept = [];
+    // What the parts drawn every frame cover, before the next still one (world units, or pixels for a turned view),
+    // and whether each changed this frame.
+    readonly List<(Rect Area, bool Changed)> _moving = [];
+    int _stillSteady;
+    RenderTexture? _still;
+    Camera? _stillCamera;
+    Matrix3x2 _stillMatrix;
+    Color _stillKeep, _stillOffset, _stillClear;
+    // The view, folded shade and clear of the frame before, for the steadiness of a set of still parts.
+    Matrix3x2 _viewBefore;
+    Color _keepBefore, _offsetBefore, _clearBefore;
+    long _frame;
+
+    // Which parts may come from the picture: those that stood still and lie under nothing drawn every frame
+    // that comes before them (so over every pixel they are drawn before anything that moves); none past a
+    // part whose drawing reaches beyond its bounds. A kept picture still shows while every part in it is so;
+    // parts that could join it are drawn as they are until it is made again.
+    StillUse FindStill(Camera camera, in Matrix3x2 worldToPixels, bool square, Rect worldTarget, Rect target, int width, int height, Color clear)
+    {
+        (Color keep, Color offset) = _folding is DarkenedBackend folder ? (folder.Keep, folder.Offset) : (Color.White, Color.Clear);
+        if (_still is not null && _stillKept.Count > 0 && _stillCamera == camera && _still.Width == width && _still.Height == height
+            && worldToPixels == _stillMatrix && keep == _stillKeep && offset == _stillOffset && clear == _stillClear
+            && WalkParts(square ? worldTarget : target, square, worldToPixels, _stillKept))
+            return StillUse.Show;
+        _stillKept.Clear();
+        WalkParts(square ? worldTarget : target, square, worldToPixels, null);
+        // A view that keeps moving (a camera following the play) never has a picture made for it.
+        if (SameParts(_stillNow, _stillBefore) && worldToPixels == _viewBefore && keep == _keepBefore && offset == _offsetBefore && clear == _clearBefore)
+            _stillSteady++;
+        else
+        {
+            _stillBefore.Clear();
+            _stillBefore.AddRange(_stillNow);
+            _stillSteady = 1;
+        }
+        _viewBefore = worldToPixels;
+        (_keepBefore, _offsetBefore, _clearBefore) = (keep, offset, clear);
+        _stillCamera = camera;
+        return _stillNow.Count >= MinStillParts && _stillSteady >= HoldAfterFrames ? StillUse.Make : StillUse.None;
+    }
+
+    // A part that something changing lay under (a car passing behind the stands' rail) is left out of a new
+    // picture until it has been clear of such this many frames, so the picture is not made again each time.
+    internal const int ClearFramesToKeep = 120;
+
+    // One pass over the camera's renderers in drawing order, with `kept` whether those (in that order) may still
+    // come from the picture, else which may go into a new one: into _stillNow either way.
+    bool WalkParts(Rect view, bool square, in Matrix3x2 worldToPixels, List<Renderer>? kept)
+    {
+        _stillNow.Clear();
+        _moving.Clear();
+        float margin = square ? CullMargin * _context.PixelSize : CullMargin;
+        bool open = true;
+        int next = 0;
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            Renderer renderer = _visible[i];
+            if (renderer.StillAskedAt != _frame)
+            {
+                // A part seen for the first time has not changed: it only has no past.
+                bool first = renderer.StillAskedAt < 0;
+                renderer.StillAskedAt = _frame;
+                bool same = renderer.LooksAsBefore();
+                renderer.StillFrames = same ? renderer.StillFrames + 1 : 0;
+                if (!same && !first)
+                    renderer.ChangedAt = _frame;
+            }
+            bool isKept = kept is not null && next < kept.Count && ReferenceEquals(kept[next], renderer);
+            if (!renderer.Cullable)
+            {
+                open = false;
+                if (isKept)
+                    return false;
+                continue;
+            }
+            Rect area = square ? renderer.Bounds : renderer.Bounds.Transform(worldToPixels);
+            if (!area.Overlaps(view))
+            {
+                if (isKept)
+                    return false;
+                continue;
+            }
+            area = new Rect(area.X - margin, area.Y - margin, area.Width + 2f * margin, area.Height + 2f * margin);
+            bool under = OverlapsMoving(area, out bool changedOver);
+            if (changedOver)
+                renderer.CoveredAt = _frame;
+            if (kept is not null)
+            {
+                if (!isKept)
+                {
+                    _moving.Add((area, renderer.ChangedAt == _frame));
+                    continue;
+                }
+                if (!open || renderer.StillFrames == 0 || under)
+                    return false;
+                next++;
+                _stillNow.Add(renderer);
+            }
+            else if (open && renderer.StillFrames >= StillAfterFrames && !under && _frame - renderer.CoveredAt > ClearFramesToKeep)
+                _stillNow.Add(renderer);
+            else
+                _moving.Add((area, renderer.ChangedAt == _frame));
+        }
+        return kept is null || next == kept.Count;
+    }
+
+    // Whether a part drawn every frame lies over the area, and whether one that changed this frame does.
+    bool OverlapsMoving(Rect area, out bool changed)
+    {
+        bool any = false;
+        changed = false;
+        for (int i = 0; i < _moving.Count && !changed; i++)
+        {
+            if (_moving[i].Area.Overlaps(area))
+            {
+                any = true;
+                changed = _moving[i].Changed;
+            }
+        }
+        return any;
+    }
+
+    static bool SameParts(List<Renderer> a, List<Renderer> b)
+    {
+        if (a.Count != b.Count)
+            return false;
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (!ReferenceEquals(a[i], b[i]))
+                return false;
+        }
+        return true;
+    }
+
+    // Inside the camera's view begun with its clear: the still parts drawn whole (nothing over them may leave
+    // holes in the picture), the screen copied, and the view begun again for the rest.
+    void MakeStill(Camera camera, in Matrix3x2 worldToPixels, int width, int height)
+    {
+        try
+        {
+            for (int i = 0; i < _stillNow.Count; i++)
+            {
+                try
+                {
+                    _stillNow[i].Draw(_context);
+                }
+                catch (Exception e) when (!camera.World.RethrowErrors)
+                {
+                    Log.Error($"#RenderSystem - Drawing {_stillNow[i].GetType().Name} on '{_stillNow[i].Object.Name}' failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            CameraBackend.EndView();
+        }
+        _stillUsedAt = _frame;
+        if (_still is null || _still.Width != width || _still.Height != height)
+        {
+            ForgetStill();
+            _still = new RenderTexture(width, height, "still parts") { Opaque = true, Smooth = false };
+        }
+        if (Backend.CopyScreen(_still))
+        {
+            _stillKept.Clear();
+            _stillKept.AddRange(_stillNow);
+            _stillCamera = camera;
+            _stillMatrix = worldToPixels;
+            (_stillKeep, _stillOffset) = (_keepBefore, _offsetBefore);
+            _stillClear = _clearBefore;
+            StillPicturesMade++;
+        }
+        else
+        {
+            // Drawn every frame at this size. What is on the screen is the clear and the still parts: the rest follows.
+            _cannotCopy = (width, height);
+            ForgetStill();
+        }
+        CameraBackend.BeginView(null, worldToPixels, null);
+    }
+
+    // The picture is kept over short spells of change (a shake of the camera, a car passing behind a part), so
+    // making it again allocates nothing; a scene that has left it unused this long frees it.
+    long _stillUsedAt;
+
+    void ForgetStill()
+    {
+        _stillKept.Clear();
+        _stillCamera = null;
+        if (_still is null)
+            return;
+        Release(_still);
+        _still = null;
+    }
 
     void ClearScreenIfPending()
     {

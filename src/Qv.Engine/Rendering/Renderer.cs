@@ -66,6 +66,19 @@ public abstract class Renderer : Component
     /// </summary>
     internal virtual bool Cullable => false;
 
+    /// <summary>
+    /// Whether the drawing is what it was the last time this was asked (a camera asks once a frame). Only a kind
+    /// that compares everything its drawing reads says so; the rest count as moving.
+    /// </summary>
+    internal virtual bool LooksAsBefore() => false;
+
+    // The frame the render system last asked LooksAsBefore (-1 for never), and how many frames in a row it said yes.
+    internal long StillAskedAt = -1;
+    internal int StillFrames;
+    // The last frames it changed, and something that changed lay under it.
+    internal long ChangedAt = -1;
+    internal long CoveredAt = long.MinValue / 2;
+
     /// <summary>An empty rectangle at the object's position.</summary>
     protected Rect EmptyBounds => new(Transform.Position.X, Transform.Position.Y, 0f, 0f);
 

@@ -71,6 +71,10 @@ public sealed class SpriteRenderer : Renderer
         internal bool SeenKept;
         internal Rect Seen;
         internal TriangleMesh.HullHint Hint;
+        // What the drawing was made of when LooksAsBefore was last asked.
+        internal Sprite? LookSprite;
+        internal Matrix3x2 LookMatrix;
+        internal Color LookColor;
     }
 
     Placing Place(Sprite sprite)
@@ -105,6 +109,23 @@ public sealed class SpriteRenderer : Renderer
         _placedVersion = version;
         _placedFlips = flips;
         return placing;
+    }
+
+    internal override bool LooksAsBefore()
+    {
+        // A material's named parameters and a render texture's pixels change without a trace here.
+        if (Sprite is not { } sprite || Material is not null || sprite.Texture is RenderTexture)
+        {
+            if (_placing is not null)
+                _placing.LookSprite = null;
+            return false;
+        }
+        Placing placing = Place(sprite);
+        bool same = ReferenceEquals(sprite, placing.LookSprite) && Same(placing.ToWorld, placing.LookMatrix) && Color == placing.LookColor;
+        placing.LookSprite = sprite;
+        placing.LookMatrix = placing.ToWorld;
+        placing.LookColor = Color;
+        return same;
     }
 
     // Kept in the renderer itself: a picture's four corners, from the top-left, clockwise.
