@@ -21,6 +21,7 @@ namespace Qv.Bench.Rendering;
 /// object's own picture (its graphic) off, its children drawn: what a panel costs apart from what stands on it.
 /// <c>--ab-unblended</c> turns by turns through the least area that opens an unblended run of opaque draws (never, and a few sizes). <c>--ab-still</c> turns by turns whether the first camera keeps the parts of its view that stand still in a picture. <c>--breakdown</c> also lists the scene objects that drew the most of the screen, on average and at most, and those that sent the most vertices.
 /// The frames are stepped at 60 per second of game time, so a match plays on as it would in the window.
+/// With QV_PROBE_TYPES=1 the timed frames' sampled allocations are listed by type (<see cref="Match.AllocationTicks"/>).
 /// </remarks>
 static class FrameFillProbe
 {
@@ -150,6 +151,7 @@ static class FrameFillProbe
             TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             Dictionary<string, double> threadsBefore = ThreadTimes.Read();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            using var ticks = Environment.GetEnvironmentVariable("QV_PROBE_TYPES") == "1" ? new Match.AllocationTicks() : null;
             RenderSystem renderSystem = game.Host.World.GetSystem<RenderSystem>()!;
             int heldMadeBefore = renderSystem.HeldPicturesMade, heldFrames = 0;
             int stillMadeBefore = renderSystem.StillPicturesMade, stillFrames = 0;
@@ -170,6 +172,8 @@ static class FrameFillProbe
                 ends[i] = meter.EndFrameMilliseconds;
             }
             double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            ticks?.Dispose();
+            ticks?.Print();
             double allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
             // Every thread's time, the rasterizer's among them: steadier than the clock on a busy machine.
             double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
