@@ -877,15 +877,16 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         for (int i = 0; i < _visible.Count; i++)
         {
             Renderer renderer = _visible[i];
-            if (renderer.StillAskedAt != _frame)
+            StillMarks marks = renderer.Still ??= new StillMarks();
+            if (marks.AskedAt != _frame)
             {
                 // A part seen for the first time has not changed: it only has no past.
-                bool first = renderer.StillAskedAt < 0;
-                renderer.StillAskedAt = _frame;
+                bool first = marks.AskedAt < 0;
+                marks.AskedAt = _frame;
                 bool same = renderer.LooksAsBefore();
-                renderer.StillFrames = same ? renderer.StillFrames + 1 : 0;
+                marks.Frames = same ? marks.Frames + 1 : 0;
                 if (!same && !first)
-                    renderer.ChangedAt = _frame;
+                    marks.ChangedAt = _frame;
             }
             bool isKept = kept is not null && next < kept.Count && ReferenceEquals(kept[next], renderer);
             if (!renderer.Cullable)
@@ -905,23 +906,23 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             area = new Rect(area.X - margin, area.Y - margin, area.Width + 2f * margin, area.Height + 2f * margin);
             bool under = OverlapsMoving(area, out bool changedOver);
             if (changedOver)
-                renderer.CoveredAt = _frame;
+                marks.CoveredAt = _frame;
             if (kept is not null)
             {
                 if (!isKept)
                 {
-                    _moving.Add((area, renderer.ChangedAt == _frame));
+                    _moving.Add((area, marks.ChangedAt == _frame));
                     continue;
                 }
-                if (!open || renderer.StillFrames == 0 || under)
+                if (!open || marks.Frames == 0 || under)
                     return false;
                 next++;
                 _stillNow.Add(renderer);
             }
-            else if (open && renderer.StillFrames >= StillAfterFrames && !under && _frame - renderer.CoveredAt > ClearFramesToKeep)
+            else if (open && marks.Frames >= StillAfterFrames && !under && _frame - marks.CoveredAt > ClearFramesToKeep)
                 _stillNow.Add(renderer);
             else
-                _moving.Add((area, renderer.ChangedAt == _frame));
+                _moving.Add((area, marks.ChangedAt == _frame));
         }
         return kept is null || next == kept.Count;
     }

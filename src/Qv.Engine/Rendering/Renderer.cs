@@ -72,12 +72,12 @@ public abstract class Renderer : Component
     /// </summary>
     internal virtual bool LooksAsBefore() => false;
 
-    // The frame the render system last asked LooksAsBefore (-1 for never), and how many frames in a row it said yes.
-    internal long StillAskedAt = -1;
-    internal int StillFrames;
-    // The last frames it changed, and something that changed lay under it.
-    internal long ChangedAt = -1;
-    internal long CoveredAt = long.MinValue / 2;
+    /// <summary>
+    /// What the render system has seen of this part standing still; made the first time a camera that keeps still
+    /// parts walks it, so a renderer that is never drawn (a headless match's, each car's at a round start) carries
+    /// only the reference.
+    /// </summary>
+    internal StillMarks? Still;
 
     /// <summary>An empty rectangle at the object's position.</summary>
     protected Rect EmptyBounds => new(Transform.Position.X, Transform.Position.Y, 0f, 0f);
@@ -95,4 +95,15 @@ public abstract class Renderer : Component
     }
 
     protected override void OnDisable() => World.GetSystem<RenderSystem>()?.Remove(this);
+}
+
+/// <summary>A renderer's record for the picture of still parts, in frames of the render system.</summary>
+internal sealed class StillMarks
+{
+    // The frame LooksAsBefore was last asked (-1 for never), and how many frames in a row it said yes.
+    public long AskedAt = -1;
+    public int Frames;
+    // The last frames it changed, and something that changed lay under it.
+    public long ChangedAt = -1;
+    public long CoveredAt = long.MinValue / 2;
 }

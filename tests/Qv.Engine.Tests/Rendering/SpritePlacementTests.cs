@@ -24,7 +24,7 @@ public sealed class SpritePlacementTests : IDisposable
     static readonly Sprite Picture = Sprite.FromTexture(Texture.FromImage(new Image(4, 2)), new Vector2(3f, 1f)) with { Pivot = new Vector2(0.1f, 0.2f) };
 
     // A headless match makes many renderers that are never drawn: what a drawing works out is made
-    // at the first drawing or bounds, once.
+    // at the first drawing or bounds, once, and what the render system keeps of a still part at its first look.
     [Fact]
     public void A_sprite_carries_its_placing_only_once_it_is_drawn_or_measured()
     {
@@ -32,7 +32,7 @@ public sealed class SpritePlacementTests : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         var renderer = new SpriteRenderer();
         long made = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.InRange(made, 1, 192);
+        Assert.InRange(made, 1, 160);
 
         part.AddComponent<SpriteRenderer>().Sprite = Shape;
         SpriteRenderer placed = part.GetComponent<SpriteRenderer>()!;
