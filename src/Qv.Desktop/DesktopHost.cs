@@ -48,6 +48,9 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         _dataFolder = dataFolder;
+        // The start-up from the splash allocates what the game keeps; collections wait until it has opened the first screen.
+        if ((options.Scene ?? DefaultScene) == DefaultScene && !StartUpCollections.Hold())
+            Log.Info("#DesktopHost - The runtime would not hold collections off for the start-up");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device opens beside the window (it needs no window, and finding none takes tens of
@@ -191,6 +194,7 @@ public sealed class DesktopHost : IDisposable
             {
                 uncapped = false;
                 Raylib.SetTargetFPS(TargetFps);
+                StartUpCollections.Release();
             }
             if (firstFrame)
             {
@@ -245,6 +249,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        StartUpCollections.Release();
         _world.Dispose();
         if (_windowOpen)
         {

@@ -90,6 +90,15 @@ public sealed class CrewService
         }
     }
 
+    /// <summary>Reads the stored crews now, on the calling thread, rather than at their first use (the first session's start).</summary>
+    public void Load()
+    {
+        if (_remote != null)
+            return;
+        lock (_gate)
+            EnsureLoaded();
+    }
+
     /// <summary>Starts advancing the crews of members in session on the server's own clock.</summary>
     public void StartClock(TimeSpan period)
     {
