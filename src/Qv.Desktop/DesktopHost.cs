@@ -147,6 +147,8 @@ public sealed class DesktopHost : IDisposable
             // A throwaway physics world: loading the physics library's classes made the world's physics
             // system cost the assembly 5 to 15 ms after the window had opened.
             _ = Task.Run(() => new Qv.Engine.Physics.PhysicsWorld());
+            // The save file's class table, which the splash's save step built in its frame.
+            _ = Task.Run(() => Qv.Client.Save.SaveClasses.Registry);
             return work;
         }
     }
