@@ -48,6 +48,9 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         _dataFolder = dataFolder;
+        // The start-up from the splash allocates what the game keeps; collections wait until it has opened the first screen.
+        if ((options.Scene ?? DefaultScene) == DefaultScene && !StartUpCollections.Hold())
+            Log.Info("#DesktopHost - The runtime would not hold collections off for the start-up");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device opens beside the window (it needs no window, and finding none takes tens of
@@ -144,6 +147,8 @@ public sealed class DesktopHost : IDisposable
             // A throwaway physics world: loading the physics library's classes made the world's physics
             // system cost the assembly 5 to 15 ms after the window had opened.
             _ = Task.Run(() => new Qv.Engine.Physics.PhysicsWorld());
+            // The save file's class table, which the splash's save step built in its frame.
+            _ = Task.Run(() => Qv.Client.Save.SaveClasses.Registry);
             return work;
         }
     }
@@ -191,6 +196,7 @@ public sealed class DesktopHost : IDisposable
             {
                 uncapped = false;
                 Raylib.SetTargetFPS(TargetFps);
+                StartUpCollections.Release();
             }
             if (firstFrame)
             {
@@ -245,6 +251,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        StartUpCollections.Release();
         _world.Dispose();
         if (_windowOpen)
         {

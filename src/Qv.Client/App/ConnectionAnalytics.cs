@@ -53,7 +53,8 @@ public sealed class ConnectionAnalytics
 
     static void SendUserStateTick(UserStateManager users)
     {
-        if (UserStateTick(users) is { } tick)
+        // Gathering the figures walks the player's whole inventory and the configuration: not for an event nobody records.
+        if (AnalyticsController.Records && UserStateTick(users) is { } tick)
             AnalyticsController.GenericAnalyticsEventV2(AnalyticsController.EventIDV2UserState, tick);
     }
 

@@ -83,8 +83,21 @@ public sealed class GachaRemoteData
         new() { rarity = LogicRarity.Legendary, chance = 20 },
     ];
 
-    static int[] Ranges(params (int First, int Last)[] ranges) =>
-        [.. ranges.SelectMany(range => Enumerable.Range(range.First, range.Last - range.First + 1))];
+    // A plain loop: the tables are made during the start-up, where query operators over tuples compile at run time.
+    static int[] Ranges(params (int First, int Last)[] ranges)
+    {
+        int count = 0;
+        foreach ((int first, int last) in ranges)
+            count += last - first + 1;
+        var ids = new int[count];
+        int at = 0;
+        foreach ((int first, int last) in ranges)
+        {
+            for (int id = first; id <= last; id++)
+                ids[at++] = id;
+        }
+        return ids;
+    }
 
     /// <summary>Whether the prize machine's pools hold the item; the garage's locked items ask this.</summary>
     public static bool IsItemGachaReward(ItemType type, int id) =>

@@ -46,6 +46,9 @@ public sealed class PreparedOfflineServer
             ServerOptions options = OnlineManager.OfflineServerOptions(dataFolder, config, () => (_clock ?? RealTime)(), newPlayerRandom);
             return OfflineServer.Start(options, new CredentialStore(credentialsPath, line => Qv.Engine.Log.Error(line)), knownPlayer);
         });
+        // After the server is handed over, rather than in the splash's frame where the first session starts.
+        _ = _server.ContinueWith(static t => t.Result.Server.Crews.Load(), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         // Observed here: a failure is reported by the attempt that takes the server, or not at all.
         _ = _server.ContinueWith(static t => t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
     }

@@ -22,11 +22,13 @@ public sealed class ShippedConfigImport
             GlobalOptions.Install();
             ConfigArchive archive = ConfigArchive.FromFile(archivePath);
             SharedGameConfig config = SharedGameConfigImporter.Import(archive);
-            // The import registers only the types it meets; the rest are made here too, while the
-            // window opens, rather than on the main thread when the game is assembled.
-            Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted();
             return (config, archive.Entries.Count);
         });
+        // The import registers only the types it meets; the rest are made after it on a worker of their
+        // own, beside the offline server's start that waits for the configuration, rather than on the main
+        // thread when the game is assembled. A lookup that misses meanwhile waits for them.
+        _ = _import.ContinueWith(static _ => Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted(), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
     }
 
     /// <summary>Starts importing the archive at <paramref name="archivePath"/>.</summary>

@@ -155,10 +155,15 @@ public sealed class AnalyticsController : SingletonBase<AnalyticsController>
         false;
 #endif
 
+    /// <summary>Whether an event goes anywhere: to a debug build's log or to a recorder (tests and tools). Without either a sender need not gather its figures.</summary>
+    public static bool Records => LogsEvents || s_eventRecorded.Value is not null;
+
     /// <summary>The one working entry point; the value and the service switch have no effect here.</summary>
     public static void GenericAnalyticsEventV2(string id, IReadOnlyList<KeyValuePair<string, object?>>? data, float eventValue, bool useFirebase)
     {
         ArgumentException.ThrowIfNullOrEmpty(id);
+        if (!Records)
+            return;
         data ??= [];
         if (LogsEvents)
             Log.Info(EventText(id, data));
@@ -167,8 +172,12 @@ public sealed class AnalyticsController : SingletonBase<AnalyticsController>
     }
 
     /// <summary>An event whose values are texts.</summary>
-    public static void GenericAnalyticsEventV2(string id, IReadOnlyList<KeyValuePair<string, string>>? payload) =>
-        GenericAnalyticsEventV2(id, payload?.Select(pair => new KeyValuePair<string, object?>(pair.Key, pair.Value)).ToList(), 0f, false);
+    public static void GenericAnalyticsEventV2(string id, IReadOnlyList<KeyValuePair<string, string>>? payload)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        if (Records)
+            GenericAnalyticsEventV2(id, payload?.Select(pair => new KeyValuePair<string, object?>(pair.Key, pair.Value)).ToList(), 0f, false);
+    }
 
     /// <summary>The legacy entry point; nothing is sent through it.</summary>
     public static void GenericAnalyticsEvent(string id, IReadOnlyList<KeyValuePair<string, object?>>? data, float eventValue, bool useFirebase) { }

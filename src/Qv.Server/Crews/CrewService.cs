@@ -90,6 +90,25 @@ public sealed class CrewService
         }
     }
 
+    /// <summary>
+    /// Reads the stored crews now, on the calling thread, rather than at their first use (the first
+    /// session's start). A store that cannot be read is logged, as the crews' clock logs it.
+    /// </summary>
+    public void Load()
+    {
+        if (_remote != null)
+            return;
+        try
+        {
+            lock (_gate)
+                EnsureLoaded();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Options.Log($"#CrewService - The stored crews cannot be read: {e}");
+        }
+    }
+
     /// <summary>Starts advancing the crews of members in session on the server's own clock.</summary>
     public void StartClock(TimeSpan period)
     {
