@@ -59,7 +59,7 @@ public sealed class AchievementManager
         (AchievementType.HitByMine, 1), (AchievementType.DefeatBoss, 1), (AchievementType.DefeatBoss, 2), (AchievementType.DefeatBoss, 3),
     ];
 
-    readonly Achievement[] _achievements = [.. s_rows.Select((row, i) => new Achievement(AchievementKeys.All[i], row.Type, row.Required))];
+    readonly Achievement[] _achievements = CreateRows();
     readonly Dictionary<AchievementType, int> _reported = [];
 
     /// <summary>The 35 rows in table order.</summary>
@@ -71,6 +71,16 @@ public sealed class AchievementManager
     /// <summary>Where a row's percent goes: our server, through the session.</summary>
     public Action<string, double> ReportProgress { get; set; } = (key, percent) =>
         UserStateManager.Instance?.SendMessage(new AchievementProgressReport { Key = key, Percent = percent });
+
+    // A loop, not a LINQ projection: the projection over the value-tuple rows has no precompiled code,
+    // and the start-up compiled it on the main thread.
+    static Achievement[] CreateRows()
+    {
+        var rows = new Achievement[s_rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+            rows[i] = new Achievement(AchievementKeys.All[i], s_rows[i].Type, s_rows[i].Required);
+        return rows;
+    }
 
     public void Initialize()
     {

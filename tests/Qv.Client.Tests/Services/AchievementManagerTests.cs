@@ -48,4 +48,14 @@ public sealed class AchievementManagerTests
         Assert.Equal(35, _manager.Achievements.Count);
         Assert.Equal(35, _manager.Achievements.Select(a => a.achievementKey).Distinct().Count());
     }
+
+    [Theory]
+    [InlineData(1, "qv.achievement.01", AchievementType.KillUnicorns, 1)]
+    [InlineData(23, "qv.achievement.23", AchievementType.UnlockStadium, 3)]
+    [InlineData(35, "qv.achievement.35", AchievementType.DefeatBoss, 3)]
+    public void Each_row_carries_the_server_id_of_its_place_with_its_kind_and_amount(int row, string key, AchievementType type, int required)
+    {
+        Assert.Equal(new AchievementManager.Achievement(key, type, required), _manager.Achievements[row - 1]);
+        Assert.True(Qv.Backend.Protocol.AchievementKeys.IsKnown(key));
+    }
 }
