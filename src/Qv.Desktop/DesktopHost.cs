@@ -153,6 +153,13 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // The assembly leaves the serializers' tables to this host (it imports the configuration itself). The
+    // import and the start make the ones they meet, each by its own key; the rest are made on a worker
+    // once the start-up is over: beside it, they took a core from the work the splash waits for. A lookup
+    // that misses meanwhile waits for them.
+    static void RegisterSerializers() =>
+        _ = Task.Run(Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted);
+
     /// <summary>The scenes the desktop adds to the game's own.</summary>
     public static void RegisterDesktopScenes(SceneRegistry registry) => ShowcaseScene.Register(registry);
 
@@ -178,6 +185,8 @@ public sealed class DesktopHost : IDisposable
         bool uncapped = scene == DefaultScene;
         if (uncapped)
             Raylib.SetTargetFPS(0);
+        else
+            RegisterSerializers();
         var clock = _clock = new HostClock(_options.FixedClock);
         double? screenshotAt = _options.ScreenshotPath is null ? null : _options.QuitAfterSeconds ?? 1.0;
         bool screenshotRequested = false;
@@ -197,6 +206,7 @@ public sealed class DesktopHost : IDisposable
                 uncapped = false;
                 Raylib.SetTargetFPS(TargetFps);
                 StartUpCollections.Release();
+                RegisterSerializers();
             }
             if (firstFrame)
             {
