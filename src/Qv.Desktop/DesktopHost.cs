@@ -25,6 +25,9 @@ public sealed class DesktopHost : IDisposable
     // How long the start-up's frames may run unthrottled at most.
     const double UncappedStartSeconds = 3;
 
+    // How often the splash is redrawn at least while the start-up's steps run.
+    static readonly TimeSpan StartUpRedrawWithin = TimeSpan.FromSeconds(0.1);
+
     // The game starts in its splash scene, which logs in, loads the save and opens the first playable screen.
     const string DefaultScene = Qv.Client.Screens.Splash.SplashScene.Name;
 
@@ -184,7 +187,13 @@ public sealed class DesktopHost : IDisposable
         // connection dialog) is held to the frame rate again after a few seconds.
         bool uncapped = scene == DefaultScene;
         if (uncapped)
+        {
             Raylib.SetTargetFPS(0);
+            // Meanwhile the splash is drawn at least ten times a second, not after every step: a frame
+            // that only moved the start on need not be shown. A fixed clock's runs draw every frame.
+            if (!_options.FixedClock)
+                _render.SkipBusyFramesWithin = StartUpRedrawWithin;
+        }
         else
             RegisterSerializers();
         var clock = _clock = new HostClock(_options.FixedClock);
@@ -205,6 +214,7 @@ public sealed class DesktopHost : IDisposable
             {
                 uncapped = false;
                 Raylib.SetTargetFPS(TargetFps);
+                _render.SkipBusyFramesWithin = null;
                 StartUpCollections.Release();
                 RegisterSerializers();
             }
