@@ -25,6 +25,9 @@ public sealed class DesktopHost : IDisposable
     // How long the start-up's frames may run unthrottled at most.
     const double UncappedStartSeconds = 3;
 
+    // How often the splash is redrawn at least while the start-up's steps run.
+    static readonly TimeSpan StartUpRedrawWithin = TimeSpan.FromSeconds(0.1);
+
     // The game starts in its splash scene, which logs in, loads the save and opens the first playable screen.
     const string DefaultScene = Qv.Client.Screens.Splash.SplashScene.Name;
 
@@ -153,6 +156,13 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // The assembly leaves the serializers' tables to this host (it imports the configuration itself). The
+    // import and the start make the ones they meet, each by its own key; the rest are made on a worker
+    // once the start-up is over: beside it, they took a core from the work the splash waits for. A lookup
+    // that misses meanwhile waits for them.
+    static void RegisterSerializers() =>
+        _ = Task.Run(Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted);
+
     /// <summary>The scenes the desktop adds to the game's own.</summary>
     public static void RegisterDesktopScenes(SceneRegistry registry) => ShowcaseScene.Register(registry);
 
@@ -177,7 +187,15 @@ public sealed class DesktopHost : IDisposable
         // connection dialog) is held to the frame rate again after a few seconds.
         bool uncapped = scene == DefaultScene;
         if (uncapped)
+        {
             Raylib.SetTargetFPS(0);
+            // Meanwhile the splash is drawn at least ten times a second, not after every step: a frame
+            // that only moved the start on need not be shown. A fixed clock's runs draw every frame.
+            if (!_options.FixedClock)
+                _render.SkipBusyFramesWithin = StartUpRedrawWithin;
+        }
+        else
+            RegisterSerializers();
         var clock = _clock = new HostClock(_options.FixedClock);
         double? screenshotAt = _options.ScreenshotPath is null ? null : _options.QuitAfterSeconds ?? 1.0;
         bool screenshotRequested = false;
@@ -196,7 +214,9 @@ public sealed class DesktopHost : IDisposable
             {
                 uncapped = false;
                 Raylib.SetTargetFPS(TargetFps);
+                _render.SkipBusyFramesWithin = null;
                 StartUpCollections.Release();
+                RegisterSerializers();
             }
             if (firstFrame)
             {

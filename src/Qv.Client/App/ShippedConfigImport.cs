@@ -24,11 +24,6 @@ public sealed class ShippedConfigImport
             SharedGameConfig config = SharedGameConfigImporter.Import(archive);
             return (config, archive.Entries.Count);
         });
-        // The import registers only the types it meets; the rest are made after it on a worker of their
-        // own, beside the offline server's start that waits for the configuration, rather than on the main
-        // thread when the game is assembled. A lookup that misses meanwhile waits for them.
-        _ = _import.ContinueWith(static _ => Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted(), CancellationToken.None,
-            TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
     }
 
     /// <summary>Starts importing the archive at <paramref name="archivePath"/>.</summary>

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
+using Qv.Client.App;
 using Qv.Engine.Audio;
 
 namespace Qv.Client.Audio;
@@ -10,13 +10,11 @@ namespace Qv.Client.Audio;
 /// stand last, so the short effects are ready first. Each clip is made once, by whoever takes it first:
 /// a thread that needs one clip before it is in makes that one itself (<see cref="Make"/>), or waits
 /// for the worker already making it, and never for the others; a clip wanted soon but not at once
-/// (music) is made on the pool ahead of its turn (<see cref="Hurry"/>).
+/// (music) is made on a thread of its own ahead of its turn (<see cref="Hurry"/>).
 /// </summary>
 sealed class ClipSynthesis
 {
     const int Unstarted = 0, Making = 1, Made = 2;
-    // Low enough for the start-up's frames and pool work to win a shared core.
-    const int BackgroundNice = 10;
 
     readonly IReadOnlyList<ClipRecipe> _recipes;
     readonly AudioClip?[] _made;
@@ -83,14 +81,19 @@ sealed class ClipSynthesis
         return _made[index];
     }
 
-    /// <summary>Starts clip <paramref name="index"/> on the pool now, ahead of its turn, unless someone has taken it.</summary>
+    /// <summary>
+    /// Starts clip <paramref name="index"/> now, ahead of its turn, unless someone has taken it; on a thread
+    /// that gives way like the others: a music loop is tens of milliseconds of processor time, and on the
+    /// pool during the start-up it took a core from the work the splash waits for.
+    /// </summary>
     public void Hurry(int index)
     {
         if (Volatile.Read(ref _state[index]) == Unstarted)
-            _ = Task.Run(() =>
+            _ = BackgroundThreads.Run("Clip synthesis", () =>
             {
                 if (TryTake(index))
                     Build(index);
+                return true;
             });
     }
 
@@ -102,40 +105,13 @@ sealed class ClipSynthesis
 
     void Work()
     {
-        LowerThisThreadsPriority();
+        BackgroundThreads.LowerThisThreadsPriority();
         int i;
         while ((i = Interlocked.Increment(ref _next)) < _recipes.Count)
         {
             if (TryTake(i))
                 Build(i);
         }
-    }
-
-    // Thread priorities are a no-op on Linux; there a thread's own nice value is what the scheduler weighs.
-    static void LowerThisThreadsPriority()
-    {
-        if (!OperatingSystem.IsLinux())
-            return;
-        try
-        {
-            _ = NativeMethods.setpriority(NativeMethods.PriorityProcess, NativeMethods.gettid(), BackgroundNice);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // A libc without them: the clips are made at normal priority.
-        }
-    }
-
-    static class NativeMethods
-    {
-        // With a thread id, Linux applies it to that thread alone.
-        public const int PriorityProcess = 0;
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int setpriority(int which, int who, int priority);
-
-        [DllImport("libc")]
-        public static extern int gettid();
     }
 
     bool TryTake(int index) => Interlocked.CompareExchange(ref _state[index], Making, Unstarted) == Unstarted;

@@ -194,8 +194,8 @@ public static class GameAssembly
         AttachManagerScreens(world);
         AttachScreens();
         // The serializers' type tables are made before the first frame, not inside one. A host that
-        // imports its configuration on a worker has them made there, after the import: waiting here for
-        // that worker to let go of the tables cost the window its first frame.
+        // imports its configuration on a worker makes them itself (the desktop, once its start-up is
+        // over): waiting here for that worker to let go of the tables cost the window its first frame.
         if (options.ShippedConfig is null)
             Qv.Shared.Serialization.MetaSerializerTypeRegistry.RegisterEnlisted();
         s_shippedConfig.Value = options.ShippedConfig;

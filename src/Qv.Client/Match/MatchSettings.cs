@@ -21,11 +21,14 @@ public sealed class MatchSettings : SingletonBase<MatchSettings>
         MatchModeChoice.ModeChosen += OnModeChosen;
         // Reading the template builds the serializer's model of the whole mission type, the dearest step of
         // a cold start, and nothing on the splash needs it: it is read on a worker beside the start-up and
-        // joined where it is first used.
+        // joined where it is first used. From the window's splash, on a thread that gives way to the work
+        // the splash waits for: on the pool it took a core from it.
         if (_sagaTemplate == null && _sagaTemplateReading == null && World.GetSystem<Qv.Engine.Assets.AssetStore>() is { } assets)
         {
             string? text = assets.LoadResourceText(SagaMissionTemplate.Path);
-            _sagaTemplateReading = Task.Run(() => SagaMissionTemplate.Parse(text));
+            _sagaTemplateReading = string.Equals(World.ActiveScene.Name, OnlineManager.SplashSceneName, StringComparison.OrdinalIgnoreCase)
+                ? BackgroundThreads.Run("Saga template", () => SagaMissionTemplate.Parse(text))
+                : Task.Run(() => SagaMissionTemplate.Parse(text));
         }
     }
 

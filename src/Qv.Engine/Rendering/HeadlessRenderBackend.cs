@@ -51,6 +51,11 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <summary>How many frames have begun.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>How many frames were not drawn.</summary>
+    public int SkippedFrames { get; private set; }
+
+    public void SkipFrame() => SkippedFrames++;
+
     /// <summary>Changes the screen size, as a window resize would.</summary>
     public void Resize(int width, int height)
     {

@@ -26,6 +26,11 @@ public interface IRenderBackend : IDisposable
 
     void EndFrame();
 
+    /// <summary>A frame that is not drawn: nothing shows of it, but a window still takes in its input events.</summary>
+    void SkipFrame()
+    {
+    }
+
     /// <summary>
     /// Starts drawing into <paramref name="target"/> (the screen when null) through
     /// <paramref name="worldToPixels"/>, first clearing to <paramref name="clear"/> when given.

@@ -98,11 +98,56 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
     bool IEngineSystem.Draws => true;
 
+    void IEngineSystem.BeginFrame()
+    {
+        if (SkipBusyFramesWithin is not null)
+            _frameBegan = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
     void IEngineSystem.AfterLateUpdate() => DrawFrame();
+
+    /// <summary>
+    /// While set, a frame whose own work before drawing took longer than a display refresh is not drawn
+    /// unless the last frame drawn is at least this old (null: every frame is drawn). For a start-up that
+    /// moves on a step a frame: under software GL, drawing and showing a frame whose picture hardly
+    /// changed took a good part of each step.
+    /// </summary>
+    public TimeSpan? SkipBusyFramesWithin
+    {
+        get => _skipBusyFramesWithin;
+        set
+        {
+            _skipBusyFramesWithin = value;
+            _lastDrawn = 0;
+        }
+    }
+
+    TimeSpan? _skipBusyFramesWithin;
+
+    long _frameBegan;
+    long _lastDrawn;
+
+    static readonly TimeSpan s_displayRefresh = TimeSpan.FromSeconds(1.0 / 60);
+
+    // Never the first frame drawn while set: the one before it may be long gone.
+    bool SkipsThisFrame(TimeSpan within)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastDrawn != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_frameBegan, now) > s_displayRefresh
+            && System.Diagnostics.Stopwatch.GetElapsedTime(_lastDrawn, now) < within)
+            return true;
+        _lastDrawn = now;
+        return false;
+    }
 
     /// <summary>Draws a whole frame: cameras, then overlays, then pending screenshots.</summary>
     public void DrawFrame()
     {
+        if (SkipBusyFramesWithin is { } within && SkipsThisFrame(within))
+        {
+            Backend.SkipFrame();
+            return;
+        }
         Backend.BeginFrame();
         _frame++;
         ShowedHeldPicture = false;

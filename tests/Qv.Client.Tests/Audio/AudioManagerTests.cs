@@ -33,6 +33,14 @@ public class AudioManagerTests
 
     static ClipRecipe Beep(string name, float seconds = 0.1f) => new(name, () => SoundSynth.Tone(440, 440, seconds));
 
+    // The calling thread's nice value, the 19th field of its stat line (after the parenthesised name).
+    static int ThisThreadsNice()
+    {
+        string stat = File.ReadAllText("/proc/thread-self/stat");
+        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return int.Parse(fields[16], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     static float Db(Managers managers, string parameter)
     {
         managers.Host.World.GetSystem<AudioSystem>()!.Mixer.GetFloat(parameter, out float db);
@@ -137,12 +145,21 @@ public class AudioManagerTests
         Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
     }
 
-    // During the start-up's splash only the clips asked for are made (the music on the pool, an effect
-    // by its caller); the rest wait for the first screen, so they take nothing from the start's own work.
+    // During the start-up's splash only the clips asked for are made (the music on a thread of its own
+    // that gives way to the start's work, an effect by its caller); the rest wait for the first screen,
+    // so they take nothing from the start's own work.
     [Fact]
     public void During_the_splash_only_the_clips_asked_for_are_made_until_the_first_screen_is_up()
     {
         using var managers = new Managers();
+        bool? musicOnPool = null;
+        int musicNice = 0;
+        ClipRecipe music = new(ClipTable.MenuMusic, () =>
+        {
+            musicOnPool = Thread.CurrentThread.IsThreadPoolThread;
+            musicNice = OperatingSystem.IsLinux() ? ThisThreadsNice() : 10;
+            return SoundSynth.Tone(440, 440, 1f);
+        });
         int rendered = 0;
         ClipRecipe other = new("other", () =>
         {
@@ -155,7 +172,7 @@ public class AudioManagerTests
             SceneObject holder = scene.CreateObject("Audio");
             holder.SetActive(false);
             audio = holder.AddComponent<AudioManager>();
-            audio.Clips = [Beep(ClipTable.MenuMusic, 1f), Beep("effect"), other];
+            audio.Clips = [music, Beep("effect"), other];
             holder.SetActive(true);
         });
         managers.Host.World.LoadScene(SplashScene.Name);
@@ -170,6 +187,8 @@ public class AudioManagerTests
         }
         audio.FXPlayOneShot("effect", playInMenu: true);
         Assert.Equal(ClipTable.MenuMusic, audio.CurrentMusicFile);
+        Assert.False(musicOnPool);
+        Assert.Equal(10, musicNice);
         Assert.Contains("effect", managers.Sound.StartedClips);
         Assert.Equal(0, Volatile.Read(ref rendered));
         Assert.False(audio.ClipsSynthesized.IsCompleted);
@@ -182,7 +201,7 @@ public class AudioManagerTests
     }
 
     // With nothing to be heard, no clip is made ahead, not even once the first screen is up: only the
-    // clips wanted are made (an effect by its caller, the music on the pool), and they play as usual.
+    // clips wanted are made (an effect by its caller, the music on a thread of its own), and they play as usual.
     [Fact]
     public void A_silent_device_makes_only_the_clips_wanted()
     {

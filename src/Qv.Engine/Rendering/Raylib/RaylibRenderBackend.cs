@@ -313,6 +313,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Raylib_cs.Raylib.BeginDrawing();
     }
 
+    // Drawing ends with the window's events taken in; a frame that is not drawn still takes them, so a
+    // press is seen once, in the frame after it happened.
+    public void SkipFrame() => Raylib_cs.Raylib.PollInputEvents();
+
     public void EndFrame()
     {
         DrawPending(BatchEnd.View);
