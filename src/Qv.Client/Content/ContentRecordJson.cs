@@ -5,11 +5,12 @@ namespace Qv.Client.Content;
 
 /// <summary>
 /// Readers made at build time for the content records the start reads (the record list, each car,
-/// helmet and arena record): the first read in a process then builds no reflection metadata, emits
-/// no accessors and makes no per-enum converter while the splash waits. Members as the records'
-/// reflection reading has them (properties and included fields, enums by name through
-/// <see cref="EnumNameConverterFactory"/>, whose per-enum code is precompiled with ours). The records' included
-/// fields and setters are internal, not private: build-time readers cannot reach private members.
+/// helmet and arena record): the first read in a process then builds no reflection metadata and emits
+/// no accessors while the splash waits. Members as the records' reflection reading has them
+/// (properties and included fields, enums by name). Enums go through <see cref="EnumNameConverterFactory"/>,
+/// not the serializer's own by-name converter, whose generic code would be compiled at run time for
+/// each enum the records hold. The records' included fields and setters are internal, not private:
+/// build-time readers cannot reach private members.
 /// Sprites stay on reflection (<see cref="SpriteValueConverter"/>).
 /// </summary>
 [JsonSourceGenerationOptions(Converters = [typeof(EnumNameConverterFactory)])]
