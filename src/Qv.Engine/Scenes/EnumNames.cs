@@ -5,10 +5,9 @@ namespace Qv.Engine.Scenes;
 
 /// <summary>
 /// One enum's names and values for reading and writing it by name in JSON, the way the serializer's
-/// own by-name converter does: a name exactly as declared, else the one name that matches it
-/// ignoring case (an exact match decides between names that differ only in case); comma-separated
-/// names joined; integers, as numbers or in strings, taken as they are; surrounding white space
-/// ignored. Values are handled as their raw bits (the underlying integer zero-extended to 64 bits), so
+/// own by-name converter does: a name exactly as declared, else the first name that matches it
+/// ignoring case; comma-separated names joined; integers, as numbers or in strings, taken as they
+/// are; surrounding white space ignored. Values are handled as their raw bits (the underlying integer zero-extended to 64 bits), so
 /// this one non-generic table serves every enum and its code is precompiled with ours.
 /// </summary>
 sealed class EnumNames
@@ -37,8 +36,6 @@ sealed class EnumNames
         }
     }
 
-    public Type EnumType => _type;
-
     // The first name stays at the head: it is the one a case-blind spelling means.
     static Field Chained(Field? head, Field last) => head == null ? last : head with { Next = Chained(head.Next, last) };
 
@@ -52,7 +49,7 @@ sealed class EnumNames
         throw new JsonException();
     }
 
-    /// <summary>The value of a property name that holds a name, names or an integer.</summary>
+    /// <summary>The value of a string or property name that holds a name, names or an integer.</summary>
     public ulong ReadText(ref Utf8JsonReader reader)
     {
         int length = reader.HasValueSequence ? checked((int)reader.ValueSequence.Length) : reader.ValueSpan.Length;
