@@ -25,6 +25,8 @@ static class Probes
         Probe.Of("host-soak", HostSoak.Usage, HostSoak.Parse, HostSoak.Run),
         // The first configuration import by phase, in fresh processes.
         Probe.Of("first-import", FirstImportProbe.Usage, FirstImportProbe.Parse, FirstImportProbe.Run),
+        // The content records' first read, in fresh processes, for each build given.
+        Probe.Of("content-read", ContentReadProbe.Usage, ContentReadProbe.Parse, ContentReadProbe.Run),
         // A cold start by phase, in fresh game processes (needs a display).
         Probe.Of("start-trace", StartTraceProbe.Usage, StartTraceProbe.Parse, StartTraceProbe.Run),
         // Whole frames of one scene in a window, timed, with the area they draw (needs a display).

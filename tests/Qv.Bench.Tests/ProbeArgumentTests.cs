@@ -40,6 +40,8 @@ public sealed class ProbeArgumentTests : IDisposable
         { "first-import", "abc" }, { "first-import", "0" }, { "first-import", "--trace 3" }, { "first-import", "--trace --entries" }, { "first-import", "--tracee" },
         { "start-trace", "abc" }, { "start-trace", "0" }, { "start-trace", "--game" }, { "start-trace", "--game x=/nope" }, { "start-trace", "--game x" },
         { "start-trace", "--game x={dir}" }, { "start-trace", "--game a={here} --game a={here}" }, { "start-trace", "3 4" },
+        { "content-read", "abc" }, { "content-read", "0" }, { "content-read", "--game" }, { "content-read", "--game x={missing}" }, { "content-read", "--game x" },
+        { "content-read", "--game x={dir}" }, { "content-read", "--game a={here} --game a={here}" }, { "content-read", "3 4" },
         { "frame-fill", "" }, { "frame-fill", "--breakdown" }, { "frame-fill", "MatchDemo abc" }, { "frame-fill", "MatchDemo 0" }, { "frame-fill", "MatchDemo 10 --shot" },
         { "frame-fill", "MatchDemo --shot {missing}/x.png" }, { "frame-fill", "MatchDemo --shot {dir}" }, { "frame-fill", "MatchDemo --ab-off" }, { "frame-fill", "MatchDemo --ab-own" },
         { "frame-fill", "MatchDemo --abb" }, { "frame-fill", "MatchDemo 10 20" },
@@ -110,6 +112,8 @@ public sealed class ProbeArgumentTests : IDisposable
     [InlineData("start-trace", "", "BareWindow=False Launches=10 Games=[]")]
     [InlineData("start-trace", "--bare-window", "BareWindow=True Launches=0 Games=[]")]
     [InlineData("start-trace", "4 --game base={here}", "BareWindow=False Launches=4 Games=[(base, {here})]")]
+    [InlineData("content-read", "", "Launches=10 Games=[(game, {here})] Child=null")]
+    [InlineData("content-read", "4 --game base={here}", "Launches=4 Games=[(base, {here})] Child=null")]
     [InlineData("frame-fill", "MatchDemo", "Scene=MatchDemo Frames=600 Breakdown=False Shot=null Turns=null Off=null NoAroundHidden=False Own=null")]
     [InlineData("frame-fill", "Menu 120 --breakdown --ab --ab-split --no-around-hidden", "Scene=Menu Frames=120 Breakdown=True Shot=null Turns=--ab-split Off=null NoAroundHidden=True Own=null")]
     [InlineData("frame-fill", "Menu --ab --ab-off background --shot {dir}/a.png", "Scene=Menu Frames=600 Breakdown=False Shot={dir}/a.png Turns=--ab-off Off=background NoAroundHidden=False Own=null")]

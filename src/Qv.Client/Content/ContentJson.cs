@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Qv.Engine.Scenes;
 
 namespace Qv.Client.Content;
 
@@ -20,20 +21,27 @@ static class ContentJson
         Generated(StrictValueOptions, ContentValueJson.Default, new SpriteValueConverter(StrictValueOptions));
 
     /// <summary>
-    /// <paramref name="reflection"/>'s rules and converters over <paramref name="context"/>'s readers. The
-    /// context makes each enum's by-name converter itself, so the reflection factory is left out: it
-    /// would build every enum's converter by reflection again. Types the context lacks are refused.
+    /// <paramref name="reflection"/>'s rules and converters over <paramref name="context"/>'s readers. Enums
+    /// are read by name through <see cref="EnumNameConverterFactory"/> in place of the reflection factory,
+    /// which would compile the serializer's own generic enum converter for every enum at run time. Types
+    /// the context lacks are refused.
     /// </summary>
     internal static JsonSerializerOptions Generated(JsonSerializerOptions reflection, JsonSerializerContext context, params JsonConverter[] converters)
     {
         var options = new JsonSerializerOptions(reflection) { TypeInfoResolver = context };
         foreach (JsonConverter converter in converters)
             options.Converters.Add(converter);
+        // In the reflection factory's place, so converters before it still come first.
+        int enums = -1;
         for (int i = options.Converters.Count - 1; i >= 0; i--)
         {
             if (options.Converters[i] is JsonStringEnumConverter)
+            {
                 options.Converters.RemoveAt(i);
+                enums = i;
+            }
         }
+        options.Converters.Insert(enums < 0 ? options.Converters.Count : enums, new EnumNameConverterFactory());
         options.MakeReadOnly();
         return options;
     }

@@ -41,12 +41,13 @@ public class GeneratedContentJsonTests
     }
 
     [Fact]
-    public void The_generated_rules_use_the_build_time_readers_and_no_reflection_enum_factory()
+    public void The_generated_rules_use_the_build_time_readers_and_our_enum_factory()
     {
         foreach ((_, Type type, _, JsonSerializerOptions generated) in s_kinds)
         {
             Assert.IsAssignableFrom<System.Text.Json.Serialization.JsonSerializerContext>(generated.TypeInfoResolver);
             Assert.DoesNotContain(generated.Converters, c => c is System.Text.Json.Serialization.JsonStringEnumConverter);
+            Assert.Single(generated.Converters, c => c is Qv.Engine.Scenes.EnumNameConverterFactory);
             Assert.NotNull(generated.TypeInfoResolver!.GetTypeInfo(type, generated));
         }
     }

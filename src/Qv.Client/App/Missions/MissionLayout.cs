@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using Qv.Client.Save;
 using Qv.Engine;
 using Qv.Engine.Assets;
+using Qv.Engine.Scenes;
 using Qv.Shared.Model;
 
 namespace Qv.Client.App.Missions;
@@ -103,7 +104,7 @@ public sealed class MissionLayoutList
 /// Readers made at build time for the stadium and calendar layouts and their list, read at start:
 /// members as the reflection rules of <see cref="MissionLayout.Options"/> see them (fields, enums by name).
 /// </summary>
-[JsonSourceGenerationOptions(IncludeFields = true, UseStringEnumConverter = true)]
+[JsonSourceGenerationOptions(IncludeFields = true, Converters = [typeof(EnumNameConverterFactory)])]
 [JsonSerializable(typeof(MissionLayout))]
 [JsonSerializable(typeof(MissionLayoutList))]
 internal sealed partial class MissionLayoutJson : JsonSerializerContext;
