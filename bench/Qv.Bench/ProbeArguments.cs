@@ -199,6 +199,26 @@ sealed class ProbeArguments
         return full;
     }
 
+    /// <summary>
+    /// The game builds named by <c>--game NAME=FOLDER</c>, in the order given: each folder must hold
+    /// <paramref name="builtFile"/>, and a name may be given once.
+    /// </summary>
+    public List<(string Name, string Folder)> GameBuilds(string builtFile)
+    {
+        var games = new List<(string Name, string Folder)>();
+        foreach ((_, string value) in Options("--game"))
+        {
+            if (value.Split('=', 2) is not [{ Length: > 0 } name, { Length: > 0 } folder])
+                throw Refuse($"--game '{value}' is not NAME=FOLDER");
+            if (folder.Contains('\0') || !File.Exists(Path.Combine(folder, builtFile)))
+                throw Refuse($"--game {name}: '{folder}' holds no built game ({builtFile})");
+            if (games.Any(g => g.Name == name))
+                throw Refuse($"game '{name}' is named twice");
+            games.Add((name, Path.GetFullPath(folder)));
+        }
+        return games;
+    }
+
     /// <summary>A file the probe reads, which must exist.</summary>
     public static string InputFile(string text, string what)
     {

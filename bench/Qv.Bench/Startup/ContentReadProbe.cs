@@ -28,17 +28,7 @@ static class ContentReadProbe
     {
         if (a.Option(ChildArgument) is { } child)
             return new(1, [], child);
-        var games = new List<(string Name, string Folder)>();
-        foreach ((_, string value) in a.Options("--game"))
-        {
-            if (value.Split('=', 2) is not [{ Length: > 0 } name, { Length: > 0 } folder])
-                throw ProbeArguments.Refuse($"--game '{value}' is not NAME=FOLDER");
-            if (folder.Contains('\0') || !File.Exists(Path.Combine(folder, "Qv.Client.dll")))
-                throw ProbeArguments.Refuse($"--game {name}: '{folder}' holds no built game (Qv.Client.dll)");
-            if (games.Any(g => g.Name == name))
-                throw ProbeArguments.Refuse($"game '{name}' is named twice");
-            games.Add((name, Path.GetFullPath(folder)));
-        }
+        List<(string Name, string Folder)> games = a.GameBuilds("Qv.Client.dll");
         int launches = a.Count("launches", 10);
         if (games.Count == 0)
             games.Add(("game", AppContext.BaseDirectory));

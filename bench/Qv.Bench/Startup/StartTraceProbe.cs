@@ -46,17 +46,7 @@ static class StartTraceProbe
     {
         if (a.Flag(BareChildArgument))
             return new(true, 0, []);
-        var games = new List<(string Name, string? Folder)>();
-        foreach ((_, string value) in a.Options("--game"))
-        {
-            if (value.Split('=', 2) is not [{ Length: > 0 } name, { Length: > 0 } folder])
-                throw ProbeArguments.Refuse($"--game '{value}' is not NAME=FOLDER");
-            if (folder.Contains('\0') || !File.Exists(Path.Combine(folder, "Qv.Desktop.dll")))
-                throw ProbeArguments.Refuse($"--game {name}: '{folder}' holds no built game (Qv.Desktop.dll)");
-            if (games.Any(g => g.Name == name))
-                throw ProbeArguments.Refuse($"game '{name}' is named twice");
-            games.Add((name, Path.GetFullPath(folder)));
-        }
+        var games = a.GameBuilds("Qv.Desktop.dll").Select(g => (g.Name, (string?)g.Folder)).ToList();
         return new(false, a.Count("launches", 10), games);
     }
 
