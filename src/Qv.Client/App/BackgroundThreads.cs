@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Qv.Server;
 
 namespace Qv.Client.App;
 
@@ -30,31 +30,9 @@ static class BackgroundThreads
         return done.Task;
     }
 
-    /// <summary>Lowers the calling thread's priority for the rest of its life (a thread of its own, never a pool thread).</summary>
-    public static void LowerThisThreadsPriority()
-    {
-        // Thread priorities are a no-op on Linux; there a thread's own nice value is what the scheduler weighs.
-        if (!OperatingSystem.IsLinux())
-            return;
-        try
-        {
-            _ = NativeMethods.setpriority(NativeMethods.PriorityProcess, NativeMethods.gettid(), BackgroundNice);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // A libc without them: the work runs at normal priority.
-        }
-    }
-
-    static class NativeMethods
-    {
-        // With a thread id, Linux applies it to that thread alone.
-        public const int PriorityProcess = 0;
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int setpriority(int which, int who, int priority);
-
-        [DllImport("libc")]
-        public static extern int gettid();
-    }
+    /// <summary>
+    /// Lowers the calling thread's priority for the rest of its life (a thread of its own, never a pool
+    /// thread); where the system cannot, the work runs at normal priority.
+    /// </summary>
+    public static void LowerThisThreadsPriority() => OsPriority.LowerCurrentThread(BackgroundNice);
 }

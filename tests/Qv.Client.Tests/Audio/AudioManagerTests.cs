@@ -33,14 +33,6 @@ public class AudioManagerTests
 
     static ClipRecipe Beep(string name, float seconds = 0.1f) => new(name, () => SoundSynth.Tone(440, 440, seconds));
 
-    // The calling thread's nice value, the 19th field of its stat line (after the parenthesised name).
-    static int ThisThreadsNice()
-    {
-        string stat = File.ReadAllText("/proc/thread-self/stat");
-        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        return int.Parse(fields[16], System.Globalization.CultureInfo.InvariantCulture);
-    }
-
     static float Db(Managers managers, string parameter)
     {
         managers.Host.World.GetSystem<AudioSystem>()!.Mixer.GetFloat(parameter, out float db);
@@ -157,7 +149,7 @@ public class AudioManagerTests
         ClipRecipe music = new(ClipTable.MenuMusic, () =>
         {
             musicOnPool = Thread.CurrentThread.IsThreadPoolThread;
-            musicNice = OperatingSystem.IsLinux() ? ThisThreadsNice() : 10;
+            musicNice = Qv.Server.OsPriority.CurrentThreadNice() ?? 10;
             return SoundSynth.Tone(440, 440, 1f);
         });
         int rendered = 0;
